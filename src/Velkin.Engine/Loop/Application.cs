@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Velkin.Engine;
+
+/// <summary>The running program: identity, frame-rate target, focus and pause, quitting, opening web pages.</summary>
+public static class Application
+{
+    private static int targetFrameRateValue = -1;
+    private static bool quitRaised;
+
+    public static string productName { get; set; } = "Velkin";
+
+    public static string companyName { get; set; } = "Velkin";
+
+    public static string identifier { get; set; } = "com.velkin.game";
+
+    public static string version { get; set; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public static bool isMobilePlatform => false;
+
+    public static bool isPlaying => true;
+
+    public static bool isFocused { get; private set; } = true;
+
+    public static bool isPaused { get; private set; }
+
+    public static bool runInBackground { get; set; } = true;
+
+    /// <summary>Set by <see cref="Quit"/>; the host closes after the current frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>The last address handed to <see cref="OpenURL"/>, for tests and headless runs.</summary>
+    public static string? lastOpenedUrl { get; private set; }
+
+    public static int targetFrameRate
+    {
+        get => targetFrameRateValue;
+        set
+        {
+            targetFrameRateValue = value;
+            Runtime.Host.ApplyTargetFrameRate(value);
+        }
+    }
+
+    public static event Action? quitting;
+    public static event Action<bool>? focusChanged;
+    public static event Action<bool>? pauseChanged;
+
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Opens a web address in the user's browser; only http, https and mailto addresses are opened.</summary>
+    public static void OpenURL(string url)
+    {
+        lastOpenedUrl = url;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto")) return;
+        if (Runtime.isHeadless) return;
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+            info.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(info)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Application.OpenURL: could not open a browser: {e.Message}");
+        }
+    }
+
+    /// <summary>Hosts report window focus here; behaviours get OnApplicationFocus.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
+            Guard.Call(b, x => x.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Pause as a phone reports it (app sent to the background); behaviours get OnApplicationPause.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (isPaused == paused) return;
+        isPaused = paused;
+        pauseChanged?.Invoke(paused);
+        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
+            Guard.Call(b, x => x.OnApplicationPause(paused));
+    }
+
+    internal static void RaiseQuit()
+    {
+        if (quitRaised) return;
+        quitRaised = true;
+        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
+            Guard.Call(b, static x => x.OnApplicationQuit());
+        Guard.Call(() => quitting?.Invoke());
+    }
+
+    internal static void ResetState()
+    {
+        quitRaised = false;
+        quitRequested = false;
+        isFocused = true;
+        isPaused = false;
+        lastOpenedUrl = null;
+        targetFrameRateValue = -1;
+        quitting = null;
+        focusChanged = null;
+        pauseChanged = null;
+    }
+}

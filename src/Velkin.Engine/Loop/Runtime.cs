@@ -1,0 +1,128 @@
+namespace Velkin.Engine;
+
+/// <summary>
+/// The frame loop. One frame: begin (input, worker hand-back) → zero or more fixed steps (scaled-time
+/// accumulator; each: FixedUpdate, the physics step with its callbacks, then routines waiting on it)
+/// → Update → routines → LateUpdate → deferred destroys → draw (windowed) → end-of-frame routines
+/// → pending scene loads.
+/// </summary>
+public static class Runtime
+{
+    private static readonly List<EngineModule> Modules = new();
+    private static float accumulator;
+    private static float smoothedDelta = 1f / 60f;
+
+    internal static readonly Lifecycle Lifecycle = new();
+    internal static readonly StepLists Steps = new();
+    internal static readonly RoutineScheduler Routines = new();
+
+    public static IHost Host { get; private set; } = new HeadlessHost();
+
+    /// <summary>When set (tests), a component's exception propagates instead of being reported.</summary>
+    public static bool rethrowExceptions { get; set; }
+
+    /// <summary>Number of fixed steps in the last frame.</summary>
+    public static int lastFixedSteps { get; private set; }
+
+    public static bool isHeadless => Host.isHeadless;
+
+    internal static void RegisterModule(EngineModule module)
+    {
+        if (Modules.Contains(module)) return;
+        Modules.Add(module);
+        Modules.Sort(static (a, b) => a.order.CompareTo(b.order));
+    }
+
+    /// <summary>Clears every object, list, routine and clock, and installs a host (headless when none is given).</summary>
+    public static void Reset(IHost? host = null)
+    {
+        SceneManager.ResetAll();
+        Lifecycle.Clear();
+        Steps.Clear();
+        Routines.Clear();
+        foreach (var m in Modules.ToArray()) m.Reset();
+        Time.Reset();
+        Application.ResetState();
+        Host = host ?? new HeadlessHost();
+        accumulator = 0f;
+        smoothedDelta = 1f / 60f;
+        lastFixedSteps = 0;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public static void Frame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f) unscaledDelta = 0f;
+        if (Host is HeadlessHost headless) headless.Advance(unscaledDelta);
+
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
+
+        foreach (var m in Modules) Guard.Call(m.BeginFrame);
+        Steps.RunStarts();
+
+        // Fixed steps run on scaled time, so a time scale of 0 gives none.
+        int steps = 0;
+        float frameStartTime = Time.time;
+        accumulator += scaled;
+        float dt = Time.fixedDeltaTime;
+        Time.inFixedTimeStep = true;
+        while (accumulator >= dt - 1e-6f && Time.timeScale > 0f)
+        {
+            accumulator -= dt;
+            Time.fixedTime += dt;
+            Time.fixedUnscaledTime += dt / Time.timeScale;
+            Time.time = Time.fixedTime;
+            Time.deltaTime = dt;
+            Steps.RunFixedUpdate();
+            foreach (var m in Modules) m.FixedStep(dt);
+            Routines.StepAfterFixed();
+            Steps.RunStarts();
+            steps++;
+        }
+        Time.inFixedTimeStep = false;
+        if (accumulator < 0f) accumulator = 0f;
+        lastFixedSteps = steps;
+
+        Time.time = frameStartTime + scaled;
+        Time.deltaTime = scaled;
+        smoothedDelta += (scaled - smoothedDelta) * 0.2f;
+        Time.smoothDeltaTime = smoothedDelta;
+
+        Steps.RunUpdate();
+        Routines.StepFrame();
+        Steps.RunLateUpdate();
+        foreach (var m in Modules) Guard.Call(m.EndFrame);
+        Lifecycle.FlushDestroys();
+
+        if (!Host.isHeadless) Host.Present(RenderModules);
+        Routines.StepEndOfFrame();
+        SceneManager.ProcessPendingLoads();
+    }
+
+    private static void RenderModules()
+    {
+        foreach (var m in Modules) Guard.Call(m.Render);
+    }
+
+    public static void RunFrames(int count, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(frameTime);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public static bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame(frameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Raises the quit callbacks once; hosts call it before closing.</summary>
+    public static void Shutdown() => Application.RaiseQuit();
+}

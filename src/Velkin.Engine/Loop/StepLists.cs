@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// The per-frame and per-step lists of behaviours, in enable order (which, for a subtree enabled at once,
+/// is hierarchy order). Removal leaves a hole that is compacted after the walk, so a list never changes
+/// order under iteration and two identical runs make identical calls.
+/// </summary>
+internal sealed class StepLists
+{
+    private static readonly ConcurrentDictionary<Type, StepMask> Overrides = new();
+
+    private readonly SlotList update = new(static b => ref b.updateSlot);
+    private readonly SlotList fixedStep = new(static b => ref b.fixedSlot);
+    private readonly SlotList late = new(static b => ref b.lateSlot);
+    private readonly List<Behaviour> pendingStart = new();
+
+    public int updateCount => update.liveCount;
+
+    public void Register(Behaviour b)
+    {
+        if (b.steps == StepMask.Unknown) b.steps = Overrides.GetOrAdd(b.GetType(), FindOverrides);
+        if ((b.steps & StepMask.Update) != 0) update.Add(b);
+        if ((b.steps & StepMask.FixedUpdate) != 0) fixedStep.Add(b);
+        if ((b.steps & StepMask.LateUpdate) != 0) late.Add(b);
+        if (!b.started) pendingStart.Add(b);
+    }
+
+    public void Unregister(Behaviour b)
+    {
+        update.Remove(b);
+        fixedStep.Remove(b);
+        late.Remove(b);
+    }
+
+    /// <summary>Start, once, for every behaviour enabled since the last call and still enabled.</summary>
+    public void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.started || !b.isActiveAndEnabled) continue;
+                b.started = true;
+                if ((b.steps & StepMask.Start) != 0) Guard.Call(b, static x => x.Start());
+            }
+        }
+    }
+
+    public void RunUpdate() => update.Run(static b => b.Update());
+
+    public void RunFixedUpdate() => fixedStep.Run(static b => b.FixedUpdate());
+
+    public void RunLateUpdate() => late.Run(static b => b.LateUpdate());
+
+    public void Clear()
+    {
+        update.Clear();
+        fixedStep.Clear();
+        late.Clear();
+        pendingStart.Clear();
+    }
+
+    private static StepMask FindOverrides(Type type)
+    {
+        var mask = StepMask.None;
+        if (IsOverridden(type, "Update")) mask |= StepMask.Update;
+        if (IsOverridden(type, "FixedUpdate")) mask |= StepMask.FixedUpdate;
+        if (IsOverridden(type, "LateUpdate")) mask |= StepMask.LateUpdate;
+        if (IsOverridden(type, "Start")) mask |= StepMask.Start;
+        return mask;
+    }
+
+    private static bool IsOverridden(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+
+    internal delegate ref int SlotAccessor(Behaviour b);
+
+    private sealed class SlotList(SlotAccessor slot)
+    {
+        private readonly List<Behaviour?> items = new();
+        private int holes;
+        private int walking;
+
+        public int liveCount => items.Count - holes;
+
+        public void Add(Behaviour b)
+        {
+            ref int index = ref slot(b);
+            if (index >= 0) return;
+            index = items.Count;
+            items.Add(b);
+        }
+
+        public void Remove(Behaviour b)
+        {
+            ref int index = ref slot(b);
+            if (index < 0) return;
+            items[index] = null;
+            index = -1;
+            holes++;
+        }
+
+        public void Run(Action<Behaviour> call)
+        {
+            walking++;
+            int n = items.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = items[i];
+                if (b is null) continue;
+                try
+                {
+                    call(b);
+                }
+                catch (Exception e) when (!Runtime.rethrowExceptions)
+                {
+                    Debug.LogException(e, b);
+                }
+            }
+            walking--;
+            if (walking == 0 && holes > 0) Compact();
+        }
+
+        private void Compact()
+        {
+            int write = 0;
+            for (int read = 0; read < items.Count; read++)
+            {
+                var b = items[read];
+                if (b is null) continue;
+                items[write] = b;
+                slot(b) = write;
+                write++;
+            }
+            items.RemoveRange(write, items.Count - write);
+            holes = 0;
+        }
+
+        public void Clear()
+        {
+            foreach (var b in items)
+                if (b is not null) slot(b) = -1;
+            items.Clear();
+            holes = 0;
+        }
+    }
+}
