@@ -6,7 +6,7 @@ namespace Velkin.Engine;
 /// A component with an enabled switch and the per-frame steps. Only the steps a type overrides are
 /// registered with the loop, so idle behaviours cost nothing per frame.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabledFlag = true;
 

@@ -4,7 +4,7 @@ namespace Velkin.Engine;
 /// Something attached to a GameObject. Lifecycle, per component: Awake once at first activation,
 /// OnEnable/OnDisable as "active and enabled" changes, OnDestroy once if it was awoken.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private GameObject? owner;
 
