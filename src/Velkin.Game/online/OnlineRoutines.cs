@@ -1,0 +1,61 @@
+using System.Collections;
+
+namespace Velkin.Game.Online;
+
+/// <summary>
+/// Frame-stepped routines of the online layer (request completion, deferred deliveries). The
+/// application object either hands them to its own routine runner through <see cref="host"/> or
+/// calls <see cref="Poll"/> once per frame on the main thread.
+/// </summary>
+public static class OnlineRoutines
+{
+    private static readonly List<IEnumerator> running = new();
+
+    /// <summary>When set, routines run on this host instead of the local list.</summary>
+    public static Action<IEnumerator>? host { get; set; }
+
+    public static int Count => running.Count;
+
+    /// <summary>Runs the routine to its first yield at once, as a started coroutine does.</summary>
+    public static void Start(IEnumerator routine)
+    {
+        if (host != null)
+        {
+            host(routine);
+            return;
+        }
+        if (Step(routine))
+            running.Add(routine);
+    }
+
+    /// <summary>One step of every routine started before this call.</summary>
+    public static void Poll()
+    {
+        IEnumerator[] snapshot = running.ToArray();
+        running.Clear();
+        var kept = new List<IEnumerator>(snapshot.Length);
+        foreach (IEnumerator routine in snapshot)
+        {
+            if (Step(routine))
+                kept.Add(routine);
+        }
+        // Routines started during this poll were appended after the clear; they keep their place last.
+        running.InsertRange(0, kept);
+    }
+
+    /// <summary>Drops every routine; for tests that start from a clean slate.</summary>
+    public static void Clear() => running.Clear();
+
+    private static bool Step(IEnumerator routine)
+    {
+        try
+        {
+            return routine.MoveNext();
+        }
+        catch (Exception)
+        {
+            // A broken routine ends; the frame goes on.
+            return false;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Velkin.Game.Online;
+
+/// <summary>
+/// Settings of the online services. The defaults point at nothing reachable, so the game runs
+/// offline on its cached and built-in content until a real store is configured.
+/// </summary>
+public static class OnlineSettings
+{
+    /// <summary>Scheme and host of the remote configuration store, without a trailing slash.</summary>
+    public static string configEndpoint { get; set; } = "https://config.velkin.invalid";
+
+    /// <summary>
+    /// PEM text of the certificates trusted as anchors for the store, besides the platform's own
+    /// roots; empty for none.
+    /// </summary>
+    public static string trustAnchorsPem { get; set; } = "";
+
+    /// <summary>The two-character body that the store answers to the connectivity test.</summary>
+    public static string pingBody { get; set; } = "ok";
+
+    /// <summary>Largest response body accepted; bigger announced or received bodies fail.</summary>
+    public static int maxBodyBytes { get; set; } = 64 * 1024 * 1024;
+}
