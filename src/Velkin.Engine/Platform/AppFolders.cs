@@ -1,0 +1,79 @@
+namespace Velkin.Engine;
+
+/// <summary>
+/// The app's own folders: internal files, cache and external cache. By default they lie under the
+/// user's data and cache folders; <see cref="Configure"/> with a root puts all three under it (tests, portable runs).
+/// Each folder is created the first time it is asked for. Safe to read from worker threads.
+/// </summary>
+public static class AppFolders
+{
+    private const string AppName = "Velkin";
+    private static readonly object gate = new();
+    private static string? root;
+    private static string? files;
+    private static string? cache;
+    private static string? externalCache;
+
+    /// <summary>Null: the user's data and cache folders; otherwise "files", "cache" and "external-cache" under <paramref name="dataRoot"/>.</summary>
+    public static void Configure(string? dataRoot)
+    {
+        lock (gate)
+        {
+            root = dataRoot is null ? null : Path.GetFullPath(dataRoot);
+            files = cache = externalCache = null;
+        }
+    }
+
+    /// <summary>The folder of the app's own persistent files.</summary>
+    public static string filesDir => Get(ref files, () => root is null ? DefaultDataDir() : Path.Combine(root, "files"));
+
+    /// <summary>Regenerable files; the platform may clear it at any time.</summary>
+    public static string cacheDir => Get(ref cache, () => root is null ? DefaultCacheDir() : Path.Combine(root, "cache"));
+
+    /// <summary>The shared-storage cache stand-in.</summary>
+    public static string externalCacheDir => Get(ref externalCache, () => root is null ? Path.Combine(DefaultCacheDir(), "external") : Path.Combine(root, "external-cache"));
+
+    public static string persistentDataPath => filesDir;
+
+    private static string Get(ref string? slot, Func<string> locate)
+    {
+        lock (gate)
+        {
+            slot ??= locate();
+            // Created on every ask while missing, so a folder removed by the user or the platform comes back.
+            try
+            {
+                Directory.CreateDirectory(slot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"AppFolders: could not create {slot}: {e.Message}");
+            }
+            return slot;
+        }
+    }
+
+    private static string DefaultDataDir()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local)) local = Path.Combine(HomeDir(), ".local", "share");
+        return Path.Combine(local, AppName);
+    }
+
+    private static string DefaultCacheDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(DefaultDataDir(), "cache");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(HomeDir(), "Library", "Caches", AppName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(HomeDir(), ".cache");
+        return Path.Combine(baseDir, AppName);
+    }
+
+    private static string HomeDir()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+    }
+}

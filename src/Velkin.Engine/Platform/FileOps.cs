@@ -1,0 +1,101 @@
+namespace Velkin.Engine;
+
+/// <summary>File replacement, moves and deletion with failures as results; none of these throw.</summary>
+public static class FileOps
+{
+    /// <summary>
+    /// Puts <paramref name="source"/> in the place of <paramref name="destination"/> in one rename, so the
+    /// destination always holds either its old or its new content. With a <paramref name="backup"/> path the old
+    /// destination is kept there (an older backup is overwritten). When the destination does not exist the source
+    /// is simply moved there.
+    /// </summary>
+    public static bool Replace(string source, string destination, string? backup)
+    {
+        try
+        {
+            if (!File.Exists(source)) return false;
+            if (!File.Exists(destination))
+            {
+                File.Move(source, destination, overwrite: true);
+                return true;
+            }
+            File.Replace(source, destination, backup, ignoreMetadataErrors: true);
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Moves a file or a folder; a file may overwrite an existing file when <paramref name="overwrite"/> is set.</summary>
+    public static bool Move(string source, string destination, bool overwrite = false)
+    {
+        try
+        {
+            if (File.Exists(source))
+            {
+                File.Move(source, destination, overwrite);
+                return true;
+            }
+            if (Directory.Exists(source))
+            {
+                Directory.Move(source, destination);
+                return true;
+            }
+            return false;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Deletes a file, or a folder with everything in it. True when nothing is left at the path.</summary>
+    public static bool DeleteRecursive(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+                Directory.Delete(path, recursive: true);
+            else if (File.Exists(path))
+                File.Delete(path);
+            return !Directory.Exists(path) && !File.Exists(path);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Deletes one file; true when it is gone (a missing file counts as gone).</summary>
+    public static bool Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return !File.Exists(path);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Creates a folder and its parents; true when it exists afterwards.</summary>
+    public static bool EnsureDirectory(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
+    }
+
+    internal static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+}
