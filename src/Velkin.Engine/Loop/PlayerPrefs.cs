@@ -17,7 +17,7 @@ public static class PlayerPrefs
     private static bool dirty;
     private static bool mainFileIntact = true;
 
-    /// <summary>The file the preferences live in.</summary>
+    /// <summary>The file the preferences live in: set by <see cref="Configure"/>, else fixed at first use in <see cref="AppFolders.filesDir"/>.</summary>
     public static string filePath
     {
         get
@@ -26,12 +26,15 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Points the preferences at another file and forgets unsaved changes; it is read on next use.</summary>
-    public static void Configure(string path)
+    /// <summary>
+    /// Points the preferences at another file (null: the default) and forgets unsaved changes; the file
+    /// is read on next use.
+    /// </summary>
+    public static void Configure(string? path)
     {
         lock (gate)
         {
-            configuredPath = string.IsNullOrEmpty(path) ? null : path;
+            configuredPath = string.IsNullOrEmpty(path) ? null : Path.GetFullPath(path);
             entries.Clear();
             loaded = false;
             dirty = false;
@@ -122,6 +125,5 @@ public static class PlayerPrefs
         foreach (var (k, v) in saved) entries[k] = v;
     }
 
-    private static string DefaultPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Velkin", "files", FileName);
+    private static string DefaultPath() => Path.Combine(AppFolders.filesDir, FileName);
 }
