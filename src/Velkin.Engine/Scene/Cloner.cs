@@ -29,7 +29,7 @@ internal static class Cloner
         CopyTree(sourceRoot, staging, map);
         EngineObject Remap(EngineObject o) => map.TryGetValue(o, out var copy) ? copy : o;
         foreach (var (source, copy) in map.ToArray())
-            if (source is Component sc && copy is Component cc && source is not Transform)
+            if (source is Component sc && copy is Component cc)
                 CopyFields(sc, cc, Remap);
         foreach (var (source, copy) in map.ToArray())
             if (source is Component sc && copy is Component cc) cc.EngineAfterClone(sc);
@@ -58,6 +58,7 @@ internal static class Cloner
     private static void CopyTree(GameObject source, GameObject copy, Dictionary<EngineObject, EngineObject> map)
     {
         map[source] = copy;
+        if (source.transform.GetType() != typeof(Transform)) copy.AddComponent(source.transform.GetType());
         map[source.transform] = copy.transform;
         copy.tag = source.tag;
         copy.layer = source.layer;
@@ -89,7 +90,7 @@ internal static class Cloner
     private static FieldInfo[] CollectFields(Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(Transform); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(NotClonedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;

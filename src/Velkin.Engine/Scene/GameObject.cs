@@ -37,7 +37,7 @@ public sealed class GameObject : EngineObject
         foreach (var t in componentTypes) AddComponent(t);
     }
 
-    public Transform transform { get; }
+    public Transform transform { get; private set; }
 
     public GameObject gameObject => this;
 
@@ -89,10 +89,24 @@ public sealed class GameObject : EngineObject
     private Component AddComponentInstance(Component component)
     {
         if (isDestroyed) throw new InvalidOperationException($"GameObject.AddComponent: '{name}' is destroyed");
+        if (component is Transform replacement) return ReplaceTransform(replacement);
         component.Attach(this);
         components.Add(component);
         if (activeInHierarchy) Lifecycle.Activate(component);
         return component;
+    }
+
+    /// <summary>Swaps in a derived transform (RectTransform); an object that already has that kind keeps it.</summary>
+    private Transform ReplaceTransform(Transform replacement)
+    {
+        if (transform.GetType() == replacement.GetType()) return transform;
+        replacement.Attach(this);
+        var old = transform;
+        old.TransferTo(replacement);
+        components[components.IndexOf(old)] = replacement;
+        transform = replacement;
+        if (activeInHierarchy) Lifecycle.Activate(replacement);
+        return replacement;
     }
 
     internal void InsertClonedComponent(Component component)

@@ -42,6 +42,9 @@ public sealed class Scene
 
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 
+    // The root slot belongs to the object, so a swapped transform keeps it; only the scene link moves.
+    internal void ReplaceRoot(GameObject go, Transform replacement) => replacement.owningScene = this;
+
     internal void MoveRoot(GameObject go, int index)
     {
         if (!roots.Remove(go)) return;

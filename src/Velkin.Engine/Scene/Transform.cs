@@ -12,7 +12,7 @@ public enum Space
 /// Position, rotation and scale in the hierarchy. World poses are cached and invalidated down the
 /// subtree on every write; <see cref="poseStamp"/> tells the physics which bodies were moved by hand.
 /// </summary>
-public sealed class Transform : Component, IEnumerable<Transform>
+public class Transform : Component, IEnumerable<Transform>
 {
     private static long stampCounter;
 
@@ -302,6 +302,35 @@ public sealed class Transform : Component, IEnumerable<Transform>
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>
+    /// Hands this transform's place (pose, parent slot, children, scene root slot) to a replacement of a
+    /// derived type, as when a RectTransform is added to an object.
+    /// </summary>
+    internal void TransferTo(Transform replacement)
+    {
+        replacement.localPositionValue = localPositionValue;
+        replacement.localRotationValue = localRotationValue;
+        replacement.localScaleValue = localScaleValue;
+        replacement.parentTransform = parentTransform;
+        if (parentTransform is not null)
+        {
+            int index = parentTransform.children.IndexOf(this);
+            parentTransform.children[index] = replacement;
+        }
+        foreach (var child in children)
+        {
+            child.parentTransform = replacement;
+            replacement.children.Add(child);
+        }
+        children.Clear();
+        replacement.owningScene = owningScene;
+        owningScene?.ReplaceRoot(this.gameObject, replacement);
+        parentTransform = null;
+        owningScene = null;
+        isDestroyed = true;
+        replacement.MarkMoved();
+    }
 
     /// <summary>Links a freshly made object under a parent without any pose conversion.</summary>
     internal void AttachToParent(Transform parent)

@@ -107,4 +107,32 @@ public sealed class TransformTests
         Assert.Equal(own, p.transform.poseStamp);
         Near(new Vector3(3, 3, 3), c.transform.position);
     }
+
+    public sealed class PanelTransform : Transform
+    {
+        public float width;
+    }
+
+    [Fact]
+    public void Adding_a_derived_transform_swaps_it_in_place_and_clones_keep_it()
+    {
+        var parent = new GameObject("parent");
+        var go = new GameObject("ui", parent.transform);
+        var child = new GameObject("child", go.transform);
+        go.transform.localPosition = new Vector3(1, 2, 3);
+
+        var panel = go.AddComponent<PanelTransform>();
+        panel.width = 40;
+        Assert.Same(panel, go.transform);
+        Assert.Same(panel, go.GetComponent<Transform>());
+        Assert.Same(parent.transform, panel.parent);
+        Assert.Same(panel, parent.transform.GetChild(0));
+        Assert.Same(panel, child.transform.parent);
+        Assert.Equal(new Vector3(1, 2, 3), panel.localPosition);
+
+        var copy = EngineObject.Instantiate(go);
+        var copyPanel = Assert.IsType<PanelTransform>(copy.transform);
+        Assert.Equal(40, copyPanel.width);
+        Assert.Equal("child", copyPanel.GetChild(0).name);
+    }
 }
