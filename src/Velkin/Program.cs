@@ -1,6 +1,57 @@
+using Velkin.Engine;
+
 namespace Velkin;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Velkin: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        int faults = 0;
+        Debug.exceptionReported += (_, _) => faults++;
+        AppFolders.Configure(options.dataDir);
+        if (options.seed is int seed) Velkin.Engine.Random.InitState(seed);
+        var launch = new Game.App.LaunchSettings(options.television, options.simulateCutout);
+
+        if (options.headless)
+        {
+            Runtime.Reset(new HeadlessHost());
+            Game.App.GameLauncher.Boot(launch);
+            int frame = 0;
+            while (!Application.quitRequested && (options.frames is not int n || frame < n))
+            {
+                Runtime.Frame(1f / 60f);
+                frame++;
+            }
+            Runtime.Shutdown();
+        }
+        else
+        {
+            using var host = new WindowHost(1280, 720, Application.productName);
+            bool shotOk = options.screenshot is null;
+            host.screenshotWritten += (_, ok) => shotOk = ok;
+            Runtime.Reset(host);
+            Game.App.GameLauncher.Boot(launch);
+            int frame = 0;
+            host.Run(() =>
+            {
+                frame++;
+                if (options.screenshot is { } path && options.frames is int total && frame == total) host.CaptureScreenshot(path);
+                return options.frames is not int limit || frame <= limit;
+            });
+            if (options.screenshot is { } p && options.frames is null) Console.Error.WriteLine($"Velkin: --screenshot {p} needs --frames");
+            if (!shotOk) { Console.Error.WriteLine("Velkin: the screenshot could not be written"); return 1; }
+        }
+
+        PlayerPrefs.Save();
+        // Under automation a caught fault is a failure, so CI sees it.
+        return options.frames is not null && faults > 0 ? 1 : 0;
+    }
 }

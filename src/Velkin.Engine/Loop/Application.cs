@@ -54,6 +54,11 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
+    /// <summary>Internal files folder: saves and preferences live here.</summary>
+    public static string persistentDataPath => AppFolders.persistentDataPath;
+
+    public static string temporaryCachePath => AppFolders.cacheDir;
+
     /// <summary>Opens a web address in the user's browser; only http, https and mailto addresses are opened.</summary>
     public static void OpenURL(string url)
     {

@@ -60,6 +60,7 @@ public static class Runtime
         Time.unscaledTime += unscaledDelta;
         float scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
 
+        MainThread.RunPending();
         foreach (var m in Modules) Guard.Call(m.BeginFrame);
         Steps.RunStarts();
 

@@ -1,0 +1,67 @@
+namespace Velkin;
+
+/// <summary>Command-line options, mostly for automation: tests and CI never touch the user's folders.</summary>
+public sealed record LaunchOptions
+{
+    public bool headless { get; init; }
+    public int? frames { get; init; }
+    public string? screenshot { get; init; }
+    public int? seed { get; init; }
+    public string? dataDir { get; init; }
+    public bool television { get; init; }
+    public bool simulateCutout { get; init; }
+
+    public const string Usage =
+        "usage: Velkin [--headless] [--frames N] [--screenshot FILE] [--seed N] [--data-dir DIR] [--tv] [--cutout]";
+
+    /// <summary>Parses the arguments; on a bad one gives null and the reason.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    o = o with { headless = true };
+                    break;
+                case "--tv":
+                    o = o with { television = true };
+                    break;
+                case "--cutout":
+                    o = o with { simulateCutout = true };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out int frames) || frames < 1) { error = "--frames needs a positive number"; return null; }
+                    o = o with { frames = frames };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), out int seed)) { error = "--seed needs a number"; return null; }
+                    o = o with { seed = seed };
+                    break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { screenshot = shot };
+                    break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { dataDir = dir };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+        if (o.headless && o.screenshot is not null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        return o;
+    }
+}
