@@ -9,9 +9,9 @@ namespace Velkin.Game.Online;
 /// </summary>
 public static class OnlineHost
 {
-    public static Func<string> productName { get; set; } = () => "Velkin";
+    public static Func<string> productName { get; set; } = () => Application.productName;
 
-    public static Func<string> version { get; set; } = () => "1.0";
+    public static Func<string> version { get; set; } = () => Application.version;
 
     /// <summary>Name of the running platform, as the User-Agent and version lists carry it.</summary>
     public static Func<string> platform { get; set; } = DefaultPlatform;
@@ -26,22 +26,21 @@ public static class OnlineHost
     public static Func<string?> resourceRoot { get; set; } = () => null;
 
     /// <summary>A built-in text resource by path, or null.</summary>
-    public static Func<string, string?> loadTextResource { get; set; } = _ => null;
+    public static Func<string, string?> loadTextResource { get; set; } = path => Resources.Load<TextAsset>(path)?.text;
 
     /// <summary>A built-in raw resource by path, or null.</summary>
-    public static Func<string, byte[]?> loadBytesResource { get; set; } = _ => null;
+    public static Func<string, byte[]?> loadBytesResource { get; set; } = path => Resources.Load<TextAsset>(path)?.bytes;
 
     /// <summary>Two-letter country code of the device's locale.</summary>
     public static Func<string> countryCode { get; set; } = DefaultCountryCode;
 
-    private static string DefaultPlatform()
+    private static string DefaultPlatform() => Application.platform switch
     {
-        if (OperatingSystem.IsWindows())
-            return "Windows";
-        if (OperatingSystem.IsMacOS())
-            return "OSX";
-        return "Linux";
-    }
+        RuntimePlatform.Android => "Android",
+        RuntimePlatform.WindowsPlayer => "Windows",
+        RuntimePlatform.OSXPlayer => "OSX",
+        _ => "Linux",
+    };
 
     private static string DefaultCountryCode()
     {

@@ -31,5 +31,6 @@ internal static class Frames
     private static void Step()
     {
         OnlineRoutines.Poll();
+        MainThread.RunPending();
     }
 }

@@ -1,0 +1,163 @@
+namespace Velkin.Game.Online;
+
+public sealed partial class DownloadCache
+{
+    /// <summary>What the cache knows of one entry: where it came from, when it goes stale, which bytes it holds.</summary>
+    public sealed class CacheFileInfo
+    {
+        public const string FILE_EXT = ".info";
+
+        public CacheFileInfo(string filename)
+        {
+            this.filename = filename;
+        }
+
+        public string filename { get; }
+
+        public string? uri { get; set; }
+
+        /// <summary>Final address of the stored answer, set only when it differed from <see cref="uri"/>.</summary>
+        public string? responseUri { get; set; }
+
+        public string? contentType { get; set; }
+
+        public DateTime expiry { get; set; } = OnlineClock.Earliest;
+
+        /// <summary>False: the entry never goes stale.</summary>
+        public bool bExpires { get; set; }
+
+        public string? etag { get; set; }
+
+        public DateTime lastModified { get; set; } = OnlineClock.Earliest;
+
+        public int partialStart { get; set; }
+
+        /// <summary>Last stored byte, inclusive.</summary>
+        public int partialEnd { get; set; }
+
+        /// <summary>Full remote length; -1 when none was announced, 0 for a "*" total.</summary>
+        public int length { get; set; }
+
+        internal LinkedListNode<CacheFileInfo>? lruNode { get; set; }
+
+        public bool isComplete => partialStart == 0 && partialEnd == 0;
+
+        /// <summary>Writes the info file; through a temporary file, so a crash never leaves half a record.</summary>
+        public void SaveMeta(string path, bool encrypted)
+        {
+            string target = path + filename + FILE_EXT;
+            string temporary = target + ".tmp";
+            if (Json.Serialize(ToJson()) is not string json)
+                return;
+            if (Core.Persist.WriteAllText(temporary, json, encrypted))
+                FileOps.Move(temporary, target, overwrite: true);
+        }
+
+        /// <summary>Reads the info file; a missing one leaves the record as constructed.</summary>
+        public void LoadMeta(string path, bool encrypted)
+        {
+            string file = path + filename + FILE_EXT;
+            if (!File.Exists(file))
+                return;
+            if (Json.Parse(Core.Persist.ReadAllText(file, encrypted)) is not IReadOnlyDictionary<string, object?> map)
+            {
+                // A record that exists but cannot be read must not make its data count as fresh forever.
+                bExpires = true;
+                expiry = OnlineClock.Earliest;
+                return;
+            }
+            uri = map.GetValueOrDefault("uri") as string;
+            responseUri = map.GetValueOrDefault("responseUri") as string;
+            contentType = map.GetValueOrDefault("contentType") as string;
+            etag = map.GetValueOrDefault("etag") as string;
+            if (map.TryGetValue("expires", out object? expires))
+            {
+                bExpires = true;
+                if (expires is long fileTime)
+                {
+                    if (fileTime < 0 || fileTime > DateTime.MaxValue.ToFileTimeUtc())
+                        return;
+                    expiry = DateTime.FromFileTimeUtc(fileTime);
+                }
+                else
+                {
+                    TarvexHttp.TryParseDate(expires as string, out DateTime date);
+                    expiry = date;
+                }
+            }
+            if (map.TryGetValue("lastModified", out object? modified))
+            {
+                TarvexHttp.TryParseDate(modified as string, out DateTime date);
+                lastModified = date;
+            }
+            if (!ReadInt(map, "length", value => length = value) ||
+                !ReadInt(map, "partialStart", value => partialStart = value) ||
+                !ReadInt(map, "partialEnd", value => partialEnd = value))
+                return;
+        }
+
+        public bool HasExpired() => bExpires && OnlineClock.UtcNow >= expiry;
+
+        /// <summary>Whether the stored bytes cover <paramref name="start"/> to <paramref name="end"/>; 0 as end means to the end.</summary>
+        public bool CanSatisfyRange(int start, int end)
+        {
+            if (isComplete)
+                return true;
+            if (start < 0 || end < 0)
+                return false;
+            int last = length - 1;
+            if (end != 0 && (end < length || length <= 0))
+                last = end;
+            if (end == 0 && length == 0)
+                return false;
+            return start >= partialStart && last >= start && partialEnd >= last;
+        }
+
+        /// <summary>Resolves a requested range against the known length; <paramref name="end"/> becomes the last byte.</summary>
+        public bool TryConvertRange(int start, ref int end)
+        {
+            if (start < 0 || end < 0)
+                return false;
+            if (end != 0 && (length <= 0 || end < length))
+                return end >= start;
+            if (end == 0 && length == 0)
+                return false;
+            end = length - 1;
+            return end >= start;
+        }
+
+        internal Dictionary<string, object?> ToJson()
+        {
+            var map = new Dictionary<string, object?>();
+            if (uri != null)
+                map["uri"] = uri;
+            if (responseUri != null)
+                map["responseUri"] = responseUri;
+            if (contentType != null)
+                map["contentType"] = contentType;
+            if (bExpires)
+                map["expires"] = TarvexHttp.DateString(expiry);
+            if (etag != null)
+                map["etag"] = etag;
+            if (lastModified > OnlineClock.Earliest)
+                map["lastModified"] = TarvexHttp.DateString(lastModified);
+            if (length != 0)
+                map["length"] = (long)length;
+            if (partialStart != 0)
+                map["partialStart"] = (long)partialStart;
+            if (partialEnd != 0)
+                map["partialEnd"] = (long)partialEnd;
+            return map;
+        }
+
+        private static bool ReadInt(IReadOnlyDictionary<string, object?> map, string key, Action<int> store)
+        {
+            if (!map.TryGetValue(key, out object? value))
+                return true;
+            if (value is not long number || number < int.MinValue || number > int.MaxValue)
+                return false;
+            store((int)number);
+            return true;
+        }
+    }
+}

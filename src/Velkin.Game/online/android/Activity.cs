@@ -1,0 +1,24 @@
+namespace Velkin.Game.Online.android.app;
+
+/// <summary>The running activity, the entry to every platform call.</summary>
+public sealed class Activity : content.Context
+{
+    private static Activity? current_;
+
+    private Activity(object jo)
+        : base(jo)
+    {
+    }
+
+    public static Activity current => current_ ??= new Activity(new object());
+
+    /// <summary>The intent the app was started with; the host sets it from its command line.</summary>
+    public static content.Intent launchIntent { get; set; } = new(content.Intent.ACTION_MAIN);
+
+    /// <summary>Runs the callback on the UI thread, which on the desktop is the game's main thread.</summary>
+    public void runOnUiThread(Action callback) => MainThread.Post(callback);
+
+    public content.Intent getIntent() => launchIntent;
+
+    public void exitToHome() => startActivity(new content.Intent(content.Intent.ACTION_MAIN).addCategory(content.Intent.CATEGORY_HOME));
+}

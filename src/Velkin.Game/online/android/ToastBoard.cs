@@ -1,0 +1,27 @@
+namespace Velkin.Game.Online.android.widget;
+
+/// <summary>The toast being shown, for the overlay that draws it in the game window.</summary>
+public static class ToastBoard
+{
+    private static double until;
+
+    /// <summary>The text on show, or null.</summary>
+    public static string? current
+    {
+        get
+        {
+            if (text != null && OnlineClock.RealSeconds >= until)
+                text = null;
+            return text;
+        }
+    }
+
+    private static string? text;
+
+    /// <summary>Replaces any toast on show, as the platform does.</summary>
+    public static void Show(string message, float seconds)
+    {
+        text = message;
+        until = OnlineClock.RealSeconds + seconds;
+    }
+}
