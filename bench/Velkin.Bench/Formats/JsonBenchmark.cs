@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Velkin.Engine;
+
+namespace Velkin.Bench.Formats;
+
+/// <summary>
+/// Reading and writing a catalogue-shaped document of about 4 MB, with the runtime's own JSON
+/// parser as the reference point.
+/// </summary>
+[MemoryDiagnoser]
+public class JsonBenchmark
+{
+    private string text = "";
+    private object? parsed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var sb = new StringBuilder("{\"items\":[");
+        for (int i = 0; i < 20_000; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{{\"id\":{i},\"name\":\"item \\\"{i}\\\"\",\"price\":{i * 0.25},\"tags\":[\"a\",\"b\",\"c\"],\"unlocked\":{(i % 2 == 0 ? "true" : "false")},\"stats\":{{\"speed\":{i % 97},\"grip\":{i % 13}.5,\"note\":null}},\"desc\":\"{new string('x', 60)}\"}}");
+        }
+        sb.Append("]}");
+        text = sb.ToString();
+        parsed = Json.Parse(text);
+    }
+
+    [Benchmark(Baseline = true)]
+    public object? RuntimeParser() => System.Text.Json.JsonDocument.Parse(text);
+
+    [Benchmark]
+    public object? Parse() => Json.Parse(text);
+
+    [Benchmark]
+    public string? Serialize() => Json.Serialize(parsed);
+}
