@@ -157,6 +157,8 @@ public abstract class BaseRecordingStream
                 lastFrameInterpolationState = FrameInterpolationState.DURING_PLAYBACK;
             }
             IReadOnlyList<float> times = controller.frameTimestamps;
+            // Segments loaded from elsewhere may claim more frames than were timed or stored.
+            if (i + 1 >= times.Count) return;
             float t0 = times[i];
             float frametime = times[i + 1] - t0;
             int j = offset + i - firstTimeStampIdx;

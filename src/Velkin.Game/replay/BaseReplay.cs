@@ -169,7 +169,7 @@ public class BaseReplay
     {
         float elapsed = elapsedTime;
         int n = 0;
-        while (n < timestamps.Count && !(timestamps[n] > elapsed)) n++;
+        while (n < timestamps.Count && timestamps[n] <= elapsed) n++;
         if (frameIter < n - 1) frameIter++;
     }
 

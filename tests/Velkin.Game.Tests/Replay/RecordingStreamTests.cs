@@ -317,6 +317,36 @@ public class RecordingStreamTests
         Assert.Equal([new Played(0f, 1f, 0f, 0.125f), new Played(2f, 3f, 0f, 0.125f)], rig.played);
     }
 
+    private sealed class LoadedReplay(IReplayClock clock) : BaseReplay(clock)
+    {
+        public void Load(float[] times) => LoadFrameTimestamps(times);
+    }
+
+    [Fact]
+    public void LoadedSegmentsThatOutrunTheirDataStopPlayingAtTheData()
+    {
+        var clock = new ManualClock();
+        var replay = new LoadedReplay(clock);
+        var played = new List<(float, float)>();
+        var stream = new GenericRecordingStream<float, object>(2, (a, b, _, _) => played.Add((a, b)), null, null, null);
+        replay.AddRecorder(stream);
+        replay.Load([0f, 0.125f, 0.25f]);
+        stream.LoadValues([0f, 1f]);
+        stream.LoadSegments([0, 5]);
+        Assert.Throws<InvalidDataException>(() => stream.LoadSegments([0, 5, 6]));
+        Assert.Equal(3, replay.frameCount);
+
+        replay.state = BaseReplay.State.PLAYBACK;
+        replay.Start(0f);
+        for (int i = 0; i < 10; i++)
+        {
+            replay.Update();
+            clock.time += 0.125f;
+        }
+        Assert.Equal([(0f, 1f)], played);
+        Assert.Equal(2, replay.frameIter);
+    }
+
     [Fact]
     public void ClockAndEventListsFollowTheReplayTime()
     {
