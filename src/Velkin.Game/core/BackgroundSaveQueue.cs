@@ -1,0 +1,92 @@
+namespace Velkin.Game.Core;
+
+/// <summary>
+/// The one writer of background saves: captured payloads are written one at a time, in the order they were asked
+/// for, by a single worker at a time, so two saves never share a temporary file and the last one asked for wins.
+/// </summary>
+internal static class BackgroundSaveQueue
+{
+    private sealed record Item(string filePath, string tempPath, string backupPath, byte[] payload, bool encrypted);
+
+    private static readonly object gate = new();
+    private static readonly Queue<Item> queue = new();
+    private static bool draining;
+
+    static BackgroundSaveQueue()
+    {
+        // The quit save is itself a background save: it must reach the disk before the process ends.
+        Application.quitting += () => Flush(TimeSpan.FromSeconds(10));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(10));
+    }
+
+    public static bool Enqueue(string filePath, string tempPath, string backupPath, byte[] payload, bool encrypted)
+    {
+        if (filePath is null || tempPath is null || backupPath is null) return false;
+        lock (gate)
+        {
+            queue.Enqueue(new Item(filePath, tempPath, backupPath, payload, encrypted));
+            if (draining) return true;
+            draining = true;
+            try
+            {
+                WorkerPool.Run(Drain);
+                return true;
+            }
+            catch (Exception e) when (e is NotSupportedException or OutOfMemoryException or InvalidOperationException)
+            {
+                draining = false;
+                queue.Clear();
+                Monitor.PulseAll(gate);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Waits until the queue is empty and nothing is being written; false on timeout.</summary>
+    public static bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (draining || queue.Count > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
+                    return !draining && queue.Count == 0;
+            }
+            return true;
+        }
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            Item item;
+            lock (gate)
+            {
+                if (queue.Count == 0)
+                {
+                    draining = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                item = queue.Dequeue();
+            }
+            try
+            {
+                var payload = item.payload;
+                Persist.SaveDataWithBackupSync(item.filePath, item.tempPath, item.backupPath, stream =>
+                {
+                    stream.Write(payload);
+                    stream.Flush();
+                }, item.encrypted);
+            }
+            catch (Exception e)
+            {
+                // Nothing waits on a background save's result; keep the writer alive for the next one.
+                Debug.LogException(e);
+            }
+        }
+    }
+}

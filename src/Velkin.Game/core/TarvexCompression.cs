@@ -1,0 +1,129 @@
+using ZstdSharp;
+using ZstdSharp.Unsafe;
+
+namespace Velkin.Game.Core;
+
+/// <summary>
+/// Single Zstandard frames at level 20, which record the uncompressed size in their header, and their
+/// decompression. Compressing a byte range reports failure by null; the stream forms and decompression raise errors
+/// (argument errors, or <see cref="InvalidDataException"/> for data that is not a usable frame).
+/// </summary>
+public static class TarvexCompression
+{
+    public const int Level = 20;
+
+    private const ulong ContentSizeUnknown = ulong.MaxValue;
+    private const ulong ContentSizeError = ulong.MaxValue - 1;
+
+    private static long maxSize = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// The largest uncompressed size a frame may claim; the size comes from the data, so it is checked before the
+    /// output is allocated.
+    /// </summary>
+    public static long maxDecompressedSize
+    {
+        get => Interlocked.Read(ref maxSize);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Interlocked.Exchange(ref maxSize, Math.Min(value, Array.MaxLength));
+        }
+    }
+
+    /// <summary>The frame of bytes <paramref name="startIndex"/> to <paramref name="startIndex"/> + <paramref name="length"/> - 1; null when compression fails.</summary>
+    public static byte[]? Compress(byte[] inBuffer, int startIndex, int length)
+    {
+        ArgumentNullException.ThrowIfNull(inBuffer);
+        ArgumentOutOfRangeException.ThrowIfNegative(startIndex);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if ((long)startIndex + length > inBuffer.Length)
+            throw new ArgumentOutOfRangeException(nameof(length), $"TarvexCompression.Compress: {startIndex} + {length} is past the {inBuffer.Length}-byte array.");
+        return TryCompress(inBuffer.AsSpan(startIndex, length), dictionary: null);
+    }
+
+    /// <summary>Compresses the stream from its position to its end into one frame written to <paramref name="outStream"/>.</summary>
+    public static void Compress(Stream inStream, Stream outStream) => CompressStream(inStream, outStream, dictionary: null);
+
+    /// <summary>As <see cref="Compress(Stream, Stream)"/>, with a raw Zstandard dictionary.</summary>
+    public static void Compress(Stream inStream, Stream outStream, byte[] dictionary)
+    {
+        ArgumentNullException.ThrowIfNull(dictionary);
+        CompressStream(inStream, outStream, dictionary);
+    }
+
+    /// <summary>The bytes of one frame in a memory stream positioned at 0.</summary>
+    public static MemoryStream Decompress(byte[] inBuffer) => new(DecompressBytes(inBuffer), writable: false);
+
+    public static byte[] DecompressBytes(byte[] inBuffer)
+    {
+        ArgumentNullException.ThrowIfNull(inBuffer);
+        return DecompressFrame(inBuffer, dictionary: null);
+    }
+
+    /// <summary>Decompresses the frame held from the stream's position to its end.</summary>
+    public static MemoryStream Decompress(Stream inStream)
+    {
+        ArgumentNullException.ThrowIfNull(inStream);
+        return new MemoryStream(DecompressFrame(StreamRead.ToEnd(inStream), dictionary: null), writable: false);
+    }
+
+    public static MemoryStream Decompress(Stream inStream, byte[] dictionary)
+    {
+        ArgumentNullException.ThrowIfNull(inStream);
+        ArgumentNullException.ThrowIfNull(dictionary);
+        return new MemoryStream(DecompressFrame(StreamRead.ToEnd(inStream), dictionary), writable: false);
+    }
+
+    private static void CompressStream(Stream inStream, Stream outStream, byte[]? dictionary)
+    {
+        ArgumentNullException.ThrowIfNull(inStream);
+        ArgumentNullException.ThrowIfNull(outStream);
+        var frame = TryCompress(StreamRead.ToEnd(inStream), dictionary)
+            ?? throw new InvalidOperationException("TarvexCompression.Compress: the data could not be compressed.");
+        outStream.Write(frame);
+    }
+
+    private static byte[]? TryCompress(ReadOnlySpan<byte> source, byte[]? dictionary)
+    {
+        try
+        {
+            using var compressor = new Compressor(Level);
+            if (dictionary is not null) compressor.LoadDictionary(dictionary);
+            var output = new byte[Compressor.GetCompressBound(source.Length)];
+            var written = compressor.Wrap(source, output);
+            return output[..written];
+        }
+        catch (Exception e) when (e is ZstdException or OutOfMemoryException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[] DecompressFrame(byte[] frame, byte[]? dictionary)
+    {
+        var size = FrameContentSize(frame);
+        if (size == ContentSizeError) throw new InvalidDataException("TarvexCompression: the data is not a Zstandard frame.");
+        if (size == ContentSizeUnknown) throw new InvalidDataException("TarvexCompression: the frame does not record its uncompressed size.");
+        if (size > (ulong)maxDecompressedSize)
+            throw new InvalidDataException($"TarvexCompression: the frame claims {size} bytes, more than the {maxDecompressedSize} allowed.");
+        var output = new byte[(int)size];
+        try
+        {
+            using var decompressor = new Decompressor();
+            if (dictionary is not null) decompressor.LoadDictionary(dictionary);
+            var written = decompressor.Unwrap(frame, output);
+            return written == output.Length ? output : output[..written];
+        }
+        catch (ZstdException e)
+        {
+            throw new InvalidDataException($"TarvexCompression: the frame is damaged ({e.Message}).", e);
+        }
+    }
+
+    private static unsafe ulong FrameContentSize(byte[] frame)
+    {
+        fixed (byte* source = frame)
+            return Methods.ZSTD_getFrameContentSize(source, (nuint)frame.Length);
+    }
+}
