@@ -14,6 +14,7 @@ internal static class Conversions
         float x => x != 0,
         double x => x != 0,
         string text when bool.TryParse(text, out bool flag) => flag,
+        string text when double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double x) => x != 0,
         _ when IsNumber(v) => System.Convert.ToDouble(v, CultureInfo.InvariantCulture) != 0,
         _ => throw Fail(v, ValueType.Bool),
     };
