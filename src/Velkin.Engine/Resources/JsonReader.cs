@@ -18,6 +18,11 @@ internal sealed class JsonReader
     private string? error;
     private StringBuilder? scratch;
 
+    // Catalogues repeat the same member names thousands of times; one string each is enough.
+    private const int MaxSharedNames = 1024;
+    private const int MaxSharedNameLength = 48;
+    private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+
     public JsonReader(string text)
     {
         this.text = text;
@@ -59,7 +64,7 @@ internal sealed class JsonReader
             case '[':
                 return ReadArray(out value);
             case '"':
-                if (!ReadString(out string? s))
+                if (!ReadString(out string? s, isName: false))
                     return false;
                 value = s;
                 return true;
@@ -98,7 +103,7 @@ internal sealed class JsonReader
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != '"')
                 return Fail("expected a member name");
-            if (!ReadString(out string? key))
+            if (!ReadString(out string? key, isName: true))
                 return false;
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != ':')
@@ -163,7 +168,7 @@ internal sealed class JsonReader
         return true;
     }
 
-    private bool ReadString(out string? value)
+    private bool ReadString(out string? value, bool isName)
     {
         value = null;
         int start = ++pos;
@@ -172,7 +177,7 @@ internal sealed class JsonReader
             return Fail("unterminated string");
         if (text[end] == '"')
         {
-            value = text.Substring(start, end - start);
+            value = isName ? SharedName(start, end - start) : text.Substring(start, end - start);
             pos = end + 1;
             return true;
         }
@@ -222,6 +227,19 @@ internal sealed class JsonReader
             }
         }
         return Fail("unterminated string");
+    }
+
+    private string SharedName(int start, int length)
+    {
+        if (length > MaxSharedNameLength)
+            return text.Substring(start, length);
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text.AsSpan(start, length), out string? shared))
+            return shared;
+        string name = text.Substring(start, length);
+        if (names.Count < MaxSharedNames)
+            names[name] = name;
+        return name;
     }
 
     private static readonly char[] QuoteOrEscape = { '"', '\\' };
