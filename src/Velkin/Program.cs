@@ -50,7 +50,6 @@ public static class Program
             if (!shotOk) { Console.Error.WriteLine("Velkin: the screenshot could not be written"); return 1; }
         }
 
-        PlayerPrefs.Save();
         // Under automation a caught fault is a failure, so CI sees it.
         return options.frames is not null && faults > 0 ? 1 : 0;
     }

@@ -124,6 +124,10 @@ public static class Runtime
         return condition();
     }
 
-    /// <summary>Raises the quit callbacks once; hosts call it before closing.</summary>
-    public static void Shutdown() => Application.RaiseQuit();
+    /// <summary>Raises the quit callbacks once and saves preferences; hosts call it before closing.</summary>
+    public static void Shutdown()
+    {
+        Application.RaiseQuit();
+        PlayerPrefs.Save();
+    }
 }
