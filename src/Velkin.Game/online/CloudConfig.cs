@@ -54,8 +54,8 @@ public sealed class CloudConfig
     /// <summary>The default address: the configured store with the fixed path.</summary>
     public static string DEFAULT_MAIN_URI => OnlineSettings.configEndpoint + MAIN_PATH;
 
-    /// <summary>The platform's unique device identifier; the host supplies a random id kept on disk.</summary>
-    public static Func<string> deviceId { get; set; } = () => "";
+    /// <summary>The unique device identifier sent to the user-id service.</summary>
+    public static Func<string> deviceId { get; set; } = DeviceIdentity.Get;
 
     public bool valid { get; }
 
