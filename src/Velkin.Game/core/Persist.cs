@@ -237,29 +237,32 @@ public static class Persist
         Stream reading = inStream;
         Aes? aes = null;
         ICryptoTransform? decryptor = null;
-        bool result;
+        var result = false;
         try
         {
             if (encrypted)
             {
                 var iv = new byte[IvSize];
                 if (StreamRead.Fill(inStream, iv) < IvSize) return false;
+                // Padding makes at least one cipher block; without one the decryptor would yield an empty payload.
+                var firstBlock = new byte[IvSize];
+                if (StreamRead.Fill(inStream, firstBlock) < IvSize) return false;
                 aes = CreateCipher();
                 decryptor = aes.CreateDecryptor(key, iv);
-                reading = new CryptoStream(inStream, decryptor, CryptoStreamMode.Read, leaveOpen: false);
+                reading = new CryptoStream(new PrefixedReadStream(firstBlock, inStream), decryptor, CryptoStreamMode.Read, leaveOpen: false);
             }
             result = loadData(reading);
         }
         catch (Exception)
         {
+            result = false;
+        }
+        finally
+        {
             Close(reading, inStream);
             decryptor?.Dispose();
             aes?.Dispose();
-            return false;
         }
-        Close(reading, inStream);
-        decryptor?.Dispose();
-        aes?.Dispose();
         return result;
     }
 

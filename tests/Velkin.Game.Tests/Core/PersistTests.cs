@@ -1,0 +1,254 @@
+using System.Security.Cryptography;
+using System.Text;
+using Velkin.Game.Core;
+
+namespace Velkin.Game.Tests.Core;
+
+public sealed class PersistTests : IDisposable
+{
+    private readonly TempFolder dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private string Dat => dir["save.dat"];
+    private string Tmp => dir["save.tmp"];
+    private string Old => dir["save.old"];
+
+    private static Persist.SaveDataHandler Writes(string text) => stream => stream.Write(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Accepts only payloads that start with "ok:", recording each attempt's text.</summary>
+    private sealed class Reader
+    {
+        public readonly List<string> seen = [];
+
+        public string? last;
+
+        public bool Load(Stream stream)
+        {
+            using var reader = new StreamReader(stream, leaveOpen: true);
+            var text = reader.ReadToEnd();
+            seen.Add(text);
+            if (!text.StartsWith("ok:", StringComparison.Ordinal)) return false;
+            last = text;
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 32)]
+    [InlineData(15, 32)]
+    [InlineData(16, 48)]
+    [InlineData(168, 192)]
+    public void TheEnvelopeIsTheIvThenWholeBlocksAndRoundTrips(int payloadSize, int fileSize)
+    {
+        var payload = RandomNumberGenerator.GetBytes(payloadSize);
+
+        Assert.True(Persist.WriteAllBytes(Dat, payload, encrypted: true));
+
+        Assert.Equal(fileSize, new FileInfo(Dat).Length);
+        Assert.Equal(payload, Persist.ReadAllBytes(Dat, encrypted: true));
+        Assert.Equal(payload, Persist.ReadAllBytes(Dat, encrypted: true));
+    }
+
+    [Fact]
+    public void EveryWriteUsesAFreshIvAndTheEnvelopeIsStandardAesCbc()
+    {
+        var payload = Encoding.UTF8.GetBytes("the same payload twice");
+        var first = Persist.EncryptBytes(payload)!;
+        var second = Persist.EncryptBytes(payload)!;
+
+        Assert.NotEqual(first[..16], second[..16]);
+        using var aes = Aes.Create();
+        aes.Key = Persist.GetCryptoKey();
+        Assert.Equal(payload, aes.DecryptCbc(first.AsSpan(16), first.AsSpan(0, 16), PaddingMode.PKCS7));
+        Assert.True(Persist.LoadDataFromBytes(second, s => StreamEquals(s, payload), encrypted: true));
+    }
+
+    [Fact]
+    public void UnencryptedFilesHoldThePayloadAndTextHasNoByteOrderMark()
+    {
+        Assert.True(Persist.WriteAllText(Dat, "héllo", encrypted: false));
+
+        Assert.Equal(Encoding.UTF8.GetBytes("héllo"), File.ReadAllBytes(Dat));
+        Assert.Equal("héllo", Persist.ReadAllText(Dat, encrypted: false));
+        Assert.True(Persist.WriteAllText(Dat, "héllo", encrypted: true));
+        Assert.Equal("héllo", Persist.ReadAllText(Dat, encrypted: true));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        var good = Persist.EncryptBytes(Encoding.UTF8.GetBytes("ok:" + new string('x', 40)))!;
+        var flippedLast = (byte[])good.Clone();
+        flippedLast[^1] ^= 0x55;
+        using var other = Aes.Create();
+        other.GenerateKey();
+        var iv = RandomNumberGenerator.GetBytes(16);
+        var wrongKey = iv.Concat(other.EncryptCbc(Encoding.UTF8.GetBytes("ok:wrong key"), iv, PaddingMode.PKCS7)).ToArray();
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "shorter than the iv", good[..15] },
+            { "iv only", good[..16] },
+            { "cut inside a block", good[..40] },
+            { "cut at a block edge", good[..48] },
+            { "last block changed", flippedLast },
+            { "another key", wrongKey },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedOrForeignFilesFailWithoutErrors(string _, byte[] contents)
+    {
+        File.WriteAllBytes(Dat, contents);
+        var reader = new Reader();
+
+        Assert.False(Persist.LoadDataFromPath(Dat, reader.Load, encrypted: true));
+        Assert.Null(Persist.ReadAllBytes(Dat, encrypted: true));
+        Assert.Null(Persist.ReadAllText(Dat, encrypted: true));
+        Assert.False(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+    }
+
+    [Fact]
+    public void MissingFilesAndThrowingHandlersAreFailures()
+    {
+        Assert.False(Persist.LoadDataFromPath(Dat, _ => true, encrypted: true));
+        Assert.Null(Persist.ReadAllText(Dat, encrypted: false));
+        Assert.False(Persist.SaveDataToPath(Dat, _ => throw new InvalidOperationException(), encrypted: true));
+        Assert.False(Persist.SaveDataToPath(dir["no-such-folder/x"], Writes("ok:"), encrypted: false));
+        Assert.True(Persist.WriteAllText(Dat, "ok:", encrypted: true));
+        Assert.False(Persist.LoadDataFromPath(Dat, _ => throw new FormatException(), encrypted: true));
+        Assert.False(Persist.LoadDataFromBytes(null!, _ => true, encrypted: false));
+    }
+
+    [Fact]
+    public void TheBackedUpWriteKeepsThePreviousFileAsBackup()
+    {
+        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:1"), encrypted: true));
+        Assert.False(File.Exists(Old));
+        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:2"), encrypted: true));
+        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:3"), encrypted: true));
+
+        Assert.Equal("ok:3", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal("ok:2", Persist.ReadAllText(Old, encrypted: true));
+        Assert.False(File.Exists(Tmp));
+    }
+
+    [Fact]
+    public void AFailedTemporaryWriteLeavesTheFileAndBackupAlone()
+    {
+        Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:1"), encrypted: true);
+        Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:2"), encrypted: true);
+
+        Assert.False(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, _ => throw new IOException(), encrypted: true));
+
+        Assert.Equal("ok:2", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal("ok:1", Persist.ReadAllText(Old, encrypted: true));
+    }
+
+    [Fact]
+    public void ADamagedMainFileGivesWayToTheTemporaryFileWhichIsPromoted()
+    {
+        File.WriteAllBytes(Dat, [1, 2, 3]);
+        Persist.WriteAllText(Tmp, "ok:temp", encrypted: true);
+        Persist.WriteAllText(Old, "ok:old", encrypted: true);
+        var reader = new Reader();
+
+        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+
+        Assert.Equal("ok:temp", reader.last);
+        Assert.Equal("ok:temp", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Old));
+        Assert.False(File.Exists(Tmp));
+    }
+
+    [Fact]
+    public void TheBackupIsLoadedLastAndStaysWhereItIs()
+    {
+        Persist.WriteAllText(Dat, "bad main", encrypted: true);
+        Persist.WriteAllText(Tmp, "bad temp", encrypted: true);
+        Persist.WriteAllText(Old, "ok:old", encrypted: true);
+        var reader = new Reader();
+
+        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+
+        Assert.Equal(["bad main", "bad temp", "ok:old"], reader.seen);
+        Assert.True(File.Exists(Old));
+        Assert.Equal("bad main", Persist.ReadAllText(Dat, encrypted: true));
+    }
+
+    [Fact]
+    public void OnlyABackupIsEnoughAndNothingAtAllIsAFailure()
+    {
+        var reader = new Reader();
+        Assert.False(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Assert.Empty(reader.seen);
+
+        Persist.WriteAllText(Old, "ok:only backup", encrypted: true);
+        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Assert.Equal("ok:only backup", reader.last);
+        Assert.True(File.Exists(Old));
+        Assert.False(File.Exists(Dat));
+    }
+
+    [Fact]
+    public void APromotionThatFailsKeepsThePayloadAndIsReported()
+    {
+        // A folder where the main file should be: the temporary file can be read but not renamed over it.
+        Directory.CreateDirectory(Dat);
+        Persist.WriteAllText(Tmp, "ok:temp", encrypted: true);
+        var reader = new Reader();
+        var reported = new List<string>();
+        void Record(string path) => reported.Add(path);
+        Persist.promotionFailed += Record;
+        try
+        {
+            Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        }
+        finally
+        {
+            Persist.promotionFailed -= Record;
+        }
+
+        Assert.Equal("ok:temp", reader.last);
+        Assert.Contains(Tmp, reported);
+        Assert.True(File.Exists(Tmp));
+    }
+
+    [Fact]
+    public void BackgroundSavesAreWrittenInRequestOrderAndTheLastOneWins()
+    {
+        const int count = 40;
+        for (var i = 1; i <= count; i++)
+        {
+            var text = $"ok:{i}:" + new string('p', i * 97);
+            Assert.True(Persist.SaveDataWithBackup(Dat, Tmp, Old, Writes(text), encrypted: true));
+        }
+
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
+
+        Assert.StartsWith($"ok:{count}:", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.StartsWith($"ok:{count - 1}:", Persist.ReadAllText(Old, encrypted: true));
+        Assert.False(File.Exists(Tmp));
+    }
+
+    [Fact]
+    public void ABackgroundSaveFixesThePayloadAtTheCallAndRefusesAThrowingHandler()
+    {
+        var buffer = Encoding.UTF8.GetBytes("ok:first");
+        Assert.True(Persist.SaveDataWithBackup(Dat, Tmp, Old, buffer, encrypted: false));
+        buffer[3] = (byte)'X';
+        Assert.False(Persist.SaveDataWithBackup(Dat, Tmp, Old, _ => throw new InvalidOperationException(), encrypted: false));
+
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal("ok:first", File.ReadAllText(Dat));
+    }
+
+    private static bool StreamEquals(Stream stream, byte[] expected)
+    {
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray().AsSpan().SequenceEqual(expected);
+    }
+}
