@@ -1,0 +1,92 @@
+namespace Velkin.Game.Core;
+
+/// <summary>
+/// Idle instances of several templates, one stack per template, handed out by template index or name.
+/// Idle instances are inactive children of the pool's object; handed-out ones sit at the scene root.
+/// </summary>
+public sealed class ObjectPool : Behaviour
+{
+    public GameObject[] objects = Array.Empty<GameObject>();
+    private Dictionary<string, int> indexLookup = new();
+    private Stack<GameObject>[] pool = Array.Empty<Stack<GameObject>>();
+    private int[] checkoutCount = Array.Empty<int>();
+    private bool initialised;
+
+    protected override void Awake()
+    {
+        if (objects.Length > 0 && !initialised) Init(objects, false);
+    }
+
+    public void Init(GameObject[] objectArray, bool prewarm)
+    {
+        objects = objectArray;
+        pool = new Stack<GameObject>[objectArray.Length];
+        for (int i = 0; i < pool.Length; i++) pool[i] = new Stack<GameObject>();
+        indexLookup = new Dictionary<string, int>();
+        for (int i = 0; i < objectArray.Length; i++)
+        {
+            if (!indexLookup.TryAdd(objectArray[i].name, i))
+                throw new ArgumentException($"ObjectPool.Init: two templates are named '{objectArray[i].name}'");
+        }
+        checkoutCount = new int[objectArray.Length];
+        initialised = true;
+        if (!prewarm) return;
+        for (int i = 0; i < objectArray.Length; i++) ReleaseObject(GetObject(i));
+    }
+
+    public void Init(GameObject[][] objectArrays, bool prewarm) => Init(objectArrays.SelectMany(a => a).ToArray(), prewarm);
+
+    public int GetObjectIndex(string objectName) => indexLookup.TryGetValue(objectName, out int index) ? index : -1;
+
+    public int templateCount => objects.Length;
+
+    public int CheckedOut(int index) => checkoutCount[index];
+
+    public int IdleCount(int index) => pool[index].Count;
+
+    /// <summary>An inactive instance of the template; the caller places and activates it.</summary>
+    public GameObject GetObject(int index)
+    {
+        if (index < 0 || index >= pool.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), $"ObjectPool.GetObject: template index {index} is outside 0..{pool.Length - 1}");
+        GameObject instance;
+        if (pool[index].Count == 0)
+        {
+            instance = Instantiate(objects[index]);
+            instance.name = objects[index].name;
+            // A wake-up cycle now, so the copy's creation-time set-up runs before it is first handed out.
+            instance.SetActive(true);
+            instance.SetActive(false);
+        }
+        else
+        {
+            instance = pool[index].Pop();
+            instance.transform.SetParent(null, false);
+        }
+        checkoutCount[index]++;
+        return instance;
+    }
+
+    public GameObject? GetObject(string objectName)
+    {
+        int index = GetObjectIndex(objectName);
+        return index < 0 ? null : GetObject(index);
+    }
+
+    public void ReleaseObject(GameObject obj)
+    {
+        if (obj.activeSelf) obj.SetActive(false);
+        obj.transform.SetParent(transform, false);
+        int index = GetObjectIndex(obj.name);
+        if (index < 0)
+            throw new ArgumentException($"ObjectPool.ReleaseObject: '{obj.name}' is not a template of this pool");
+        pool[index].Push(obj);
+        checkoutCount[index]--;
+    }
+
+    /// <summary>Idle plus handed-out instances per template; the system writes no log, so nothing is output.</summary>
+    public void LogCounts(string label)
+    {
+        for (int i = 0; i < pool.Length; i++) _ = (pool[i].Count + checkoutCount[i]).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
