@@ -41,6 +41,11 @@ public sealed partial class VM
         };
         if (localCounts != null)
         {
+            if (localCounts.Count != 7)
+            {
+                throw new ArgumentException("one slot count per type from Bool to Var is needed", nameof(localCounts));
+            }
+
             currentLocals = ValueSet.Sized(localCounts.ToArray());
         }
     }

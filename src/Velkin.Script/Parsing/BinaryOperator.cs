@@ -2,23 +2,23 @@ namespace Velkin.Script;
 
 /// <summary>A two-operand operator: its level and the instruction for each allowed left operand type.</summary>
 internal sealed record BinaryOperator(
-    string Token, Precedence Level, Op? ForBool, Op? ForInt, Op? ForFloat, Op? ForString, bool GivesBool, bool Negated)
+    string Token, Parser.Precedence Level, Op? ForBool, Op? ForInt, Op? ForFloat, Op? ForString, bool GivesBool, bool Negated)
 {
     private static readonly Dictionary<string, BinaryOperator> Table = new BinaryOperator[]
     {
-        new("*", Precedence.MulDiv, null, Op.I_MUL, Op.F_MUL, null, false, false),
-        new("/", Precedence.MulDiv, null, Op.I_DIV, Op.F_DIV, null, false, false),
-        new("+", Precedence.AddSub, null, Op.I_ADD, Op.F_ADD, Op.S_ADD, false, false),
-        new("-", Precedence.AddSub, null, Op.I_SUB, Op.F_SUB, null, false, false),
-        new("<", Precedence.Comparison, null, Op.I_LT, Op.F_LT, null, true, false),
-        new(">", Precedence.Comparison, null, Op.I_GT, Op.F_GT, null, true, false),
-        new("<=", Precedence.Comparison, null, Op.I_GT, Op.F_GT, null, true, true),
-        new(">=", Precedence.Comparison, null, Op.I_LT, Op.F_LT, null, true, true),
-        new("==", Precedence.Equality, Op.B_EQ, Op.I_EQ, Op.F_EQ, Op.S_EQ, true, false),
-        new("!=", Precedence.Equality, Op.B_EQ, Op.I_EQ, Op.F_EQ, Op.S_EQ, true, true),
-        new("&", Precedence.And, Op.B_AND, null, null, null, true, false),
-        new("|", Precedence.Or, Op.B_OR, null, null, null, true, false),
-        new("^", Precedence.Or, Op.B_XOR, null, null, null, true, false),
+        new("*", Parser.Precedence.MulDiv, null, Op.I_MUL, Op.F_MUL, null, false, false),
+        new("/", Parser.Precedence.MulDiv, null, Op.I_DIV, Op.F_DIV, null, false, false),
+        new("+", Parser.Precedence.AddSub, null, Op.I_ADD, Op.F_ADD, Op.S_ADD, false, false),
+        new("-", Parser.Precedence.AddSub, null, Op.I_SUB, Op.F_SUB, null, false, false),
+        new("<", Parser.Precedence.Comparison, null, Op.I_LT, Op.F_LT, null, true, false),
+        new(">", Parser.Precedence.Comparison, null, Op.I_GT, Op.F_GT, null, true, false),
+        new("<=", Parser.Precedence.Comparison, null, Op.I_GT, Op.F_GT, null, true, true),
+        new(">=", Parser.Precedence.Comparison, null, Op.I_LT, Op.F_LT, null, true, true),
+        new("==", Parser.Precedence.Equality, Op.B_EQ, Op.I_EQ, Op.F_EQ, Op.S_EQ, true, false),
+        new("!=", Parser.Precedence.Equality, Op.B_EQ, Op.I_EQ, Op.F_EQ, Op.S_EQ, true, true),
+        new("&", Parser.Precedence.And, Op.B_AND, null, null, null, true, false),
+        new("|", Parser.Precedence.Or, Op.B_OR, null, null, null, true, false),
+        new("^", Parser.Precedence.Or, Op.B_XOR, null, null, null, true, false),
     }.ToDictionary(o => o.Token, StringComparer.Ordinal);
 
     public static BinaryOperator? Find(string token) => Table.GetValueOrDefault(token);

@@ -1,7 +1,7 @@
 namespace Velkin.Script;
 
 /// <summary>Turns tokens into typed syntax trees, declaring every name in the scope being parsed.</summary>
-public sealed class Parser
+public sealed partial class Parser
 {
     internal string[] token = [];
     internal int tp;
