@@ -1,0 +1,8 @@
+namespace Velkin.Engine;
+
+public enum AmbientMode
+{
+    Skybox = 0,
+    Trilight = 1,
+    Flat = 3,
+}

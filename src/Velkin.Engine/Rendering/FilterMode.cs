@@ -1,0 +1,8 @@
+namespace Velkin.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

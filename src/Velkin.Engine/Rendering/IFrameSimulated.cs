@@ -1,0 +1,7 @@
+namespace Velkin.Engine;
+
+/// <summary>An effect that advances once per frame after LateUpdate (particles, trails).</summary>
+internal interface IFrameSimulated
+{
+    void Simulate(float deltaTime, float unscaledDeltaTime);
+}

@@ -1,0 +1,9 @@
+namespace Velkin.Engine;
+
+/// <summary>Kept for the callers; the renderer draws no shadows.</summary>
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

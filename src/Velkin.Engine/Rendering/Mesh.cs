@@ -1,0 +1,280 @@
+namespace Velkin.Engine;
+
+/// <summary>
+/// Triangles with positions, normals, colours, two UV channels and 16-bit indices, kept on the CPU and
+/// uploaded on first draw (again after a change). Front faces wind clockwise as seen by the camera.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    /// <summary>Indices are 16-bit, so a mesh holds at most this many vertices.</summary>
+    public const int MaxVertices = 65535;
+
+    private Vector3[] positions = Array.Empty<Vector3>();
+    private Vector3[] normalValues = Array.Empty<Vector3>();
+    private Color32[] colorValues = Array.Empty<Color32>();
+    private Vector2[] uvValues = Array.Empty<Vector2>();
+    private Vector2[] uv2Values = Array.Empty<Vector2>();
+    private ushort[] indexValues = Array.Empty<ushort>();
+    private Bounds boundsValue;
+    private readonly List<(string name, float weight)> blendShapes = new();
+
+    [NotCloned] internal MeshGpu? gpu;
+
+    /// <summary>Bumped by every change, so the GPU copy knows when to refresh.</summary>
+    internal int version;
+
+    public Mesh() => name = "Mesh";
+
+    public bool isReadable => true;
+
+    /// <summary>A hint that the mesh changes often (trails, particles): its buffers are updated in place.</summary>
+    public void MarkDynamic() => dynamic = true;
+
+    internal bool dynamic { get; private set; }
+
+    public int vertexCount => positions.Length;
+
+    public int subMeshCount
+    {
+        get => 1;
+        set
+        {
+            if (value != 1) throw new ArgumentOutOfRangeException(nameof(value), $"Mesh.subMeshCount: only one sub-mesh is supported, got {value}");
+        }
+    }
+
+    /// <summary>Setting fewer vertices than the other channels hold drops those channels, as a new layout.</summary>
+    public Vector3[] vertices
+    {
+        get => (Vector3[])positions.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value, nameof(vertices));
+            if (value.Length > MaxVertices)
+                throw new ArgumentException($"Mesh.vertices: {value.Length} vertices exceed the 16-bit index limit of {MaxVertices}", nameof(value));
+            if (value.Length != positions.Length)
+            {
+                if (normalValues.Length != value.Length) normalValues = Array.Empty<Vector3>();
+                if (colorValues.Length != value.Length) colorValues = Array.Empty<Color32>();
+                if (uvValues.Length != value.Length) uvValues = Array.Empty<Vector2>();
+                if (uv2Values.Length != value.Length) uv2Values = Array.Empty<Vector2>();
+            }
+            positions = (Vector3[])value.Clone();
+            foreach (var i in indexValues)
+                if (i >= positions.Length) { indexValues = Array.Empty<ushort>(); break; }
+            Changed();
+            RecalculateBounds();
+        }
+    }
+
+    public Vector3[] normals
+    {
+        get => (Vector3[])normalValues.Clone();
+        set => normalValues = Channel(value, nameof(normals));
+    }
+
+    public Color32[] colors32
+    {
+        get => (Color32[])colorValues.Clone();
+        set => colorValues = Channel(value, nameof(colors32));
+    }
+
+    public Color[] colors
+    {
+        get => Array.ConvertAll(colorValues, static c => (Color)c);
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value, nameof(colors));
+            colorValues = Channel(Array.ConvertAll(value, static c => (Color32)c), nameof(colors));
+        }
+    }
+
+    public Vector2[] uv
+    {
+        get => (Vector2[])uvValues.Clone();
+        set => uvValues = Channel(value, nameof(uv));
+    }
+
+    public Vector2[] uv2
+    {
+        get => (Vector2[])uv2Values.Clone();
+        set => uv2Values = Channel(value, nameof(uv2));
+    }
+
+    /// <summary>Three indices per triangle.</summary>
+    public int[] triangles
+    {
+        get => Array.ConvertAll(indexValues, static i => (int)i);
+        set => SetTriangles(value, 0);
+    }
+
+    public int triangleCount => indexValues.Length / 3;
+
+    public Bounds bounds
+    {
+        get => boundsValue;
+        set => boundsValue = value;
+    }
+
+    internal ReadOnlySpan<Vector3> positionSpan => positions;
+    internal ReadOnlySpan<Vector3> normalSpan => normalValues;
+    internal ReadOnlySpan<Color32> colorSpan => colorValues;
+    internal ReadOnlySpan<Vector2> uvSpan => uvValues;
+    internal ReadOnlySpan<Vector2> uv2Span => uv2Values;
+    internal ReadOnlySpan<ushort> indexSpan => indexValues;
+
+    public int[] GetTriangles(int submesh)
+    {
+        CheckSubmesh(submesh, nameof(GetTriangles));
+        return triangles;
+    }
+
+    public int[] GetIndices(int submesh) => GetTriangles(submesh);
+
+    public void SetTriangles(int[] indices, int submesh, bool calculateBounds = true)
+    {
+        ArgumentNullException.ThrowIfNull(indices, nameof(indices));
+        CheckSubmesh(submesh, nameof(SetTriangles));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh.triangles: the index count {indices.Length} is not a multiple of 3", nameof(indices));
+        var copy = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int v = indices[i];
+            if ((uint)v >= (uint)positions.Length)
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Mesh.triangles: index {v} at {i} is outside the {positions.Length} vertices");
+            copy[i] = (ushort)v;
+        }
+        indexValues = copy;
+        Changed();
+        if (calculateBounds) RecalculateBounds();
+    }
+
+    public void SetVertices(IReadOnlyList<Vector3> values) => vertices = values.ToArray();
+
+    public void SetNormals(IReadOnlyList<Vector3> values) => normals = values.ToArray();
+
+    public void SetColors(IReadOnlyList<Color32> values) => colors32 = values.ToArray();
+
+    public void SetColors(IReadOnlyList<Color> values) => colors = values.ToArray();
+
+    public void SetUVs(int channel, IReadOnlyList<Vector2> values)
+    {
+        switch (channel)
+        {
+            case 0: uv = values.ToArray(); break;
+            case 1: uv2 = values.ToArray(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(channel), $"Mesh.SetUVs: channel {channel} is not 0 or 1");
+        }
+    }
+
+    /// <summary>Empties every channel.</summary>
+    public void Clear()
+    {
+        positions = Array.Empty<Vector3>();
+        normalValues = Array.Empty<Vector3>();
+        colorValues = Array.Empty<Color32>();
+        uvValues = Array.Empty<Vector2>();
+        uv2Values = Array.Empty<Vector2>();
+        indexValues = Array.Empty<ushort>();
+        boundsValue = default;
+        Changed();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (positions.Length == 0) { boundsValue = default; return; }
+        Vector3 min = positions[0], max = positions[0];
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        boundsValue = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>Area-weighted face normals summed per vertex; a clockwise triangle faces the viewer.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[positions.Length];
+        for (int i = 0; i + 2 < indexValues.Length; i += 3)
+        {
+            int a = indexValues[i], b = indexValues[i + 1], c = indexValues[i + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
+        }
+        normalValues = n;
+        Changed();
+    }
+
+    /// <summary>Blend shapes carry a name and a weight only: the content authors none with deltas.</summary>
+    public int blendShapeCount => blendShapes.Count;
+
+    public void AddBlendShapeFrame(string shapeName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shapeName, nameof(shapeName));
+        blendShapes.Add((shapeName, 0f));
+    }
+
+    public int GetBlendShapeIndex(string shapeName) => blendShapes.FindIndex(s => s.name == shapeName);
+
+    public string GetBlendShapeName(int index) => blendShapes[CheckShape(index, nameof(GetBlendShapeName))].name;
+
+    public float GetBlendShapeWeight(int index) => blendShapes[CheckShape(index, nameof(GetBlendShapeWeight))].weight;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        CheckShape(index, nameof(SetBlendShapeWeight));
+        blendShapes[index] = (blendShapes[index].name, weight);
+    }
+
+    /// <summary>Tells the GPU copy to refresh; for code that edits through the channel setters anyway.</summary>
+    public void UploadMeshData(bool markNoLongerReadable = false) => Changed();
+
+    private T[] Channel<T>(T[]? value, string member)
+    {
+        ArgumentNullException.ThrowIfNull(value, member);
+        if (value.Length != 0 && value.Length != positions.Length)
+            throw new ArgumentException($"Mesh.{member}: {value.Length} values for {positions.Length} vertices", member);
+        Changed();
+        return (T[])value.Clone();
+    }
+
+    private int CheckShape(int index, string member)
+    {
+        if ((uint)index >= (uint)blendShapes.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"Mesh.{member}: blend shape {index} of {blendShapes.Count}");
+        return index;
+    }
+
+    private static void CheckSubmesh(int submesh, string member)
+    {
+        if (submesh != 0) throw new ArgumentOutOfRangeException(nameof(submesh), $"Mesh.{member}: sub-mesh {submesh} does not exist (one sub-mesh)");
+    }
+
+    private void Changed() => version++;
+
+    /// <summary>A deep copy (Instantiate of a mesh, and a renderer's own mesh).</summary>
+    internal Mesh Copy()
+    {
+        var m = new Mesh
+        {
+            name = name,
+            positions = (Vector3[])positions.Clone(),
+            normalValues = (Vector3[])normalValues.Clone(),
+            colorValues = (Color32[])colorValues.Clone(),
+            uvValues = (Vector2[])uvValues.Clone(),
+            uv2Values = (Vector2[])uv2Values.Clone(),
+            indexValues = (ushort[])indexValues.Clone(),
+            boundsValue = boundsValue,
+            dynamic = dynamic,
+        };
+        m.blendShapes.AddRange(blendShapes);
+        return m;
+    }
+}

@@ -1,0 +1,363 @@
+using Raylib_cs;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// One camera pass: cull (layer mask, frustum, per-layer distance), sort (opaque by queue, shader,
+/// material and mesh to save state changes; blended back to front), then submit. Headless, the same
+/// pass runs and counts but makes no GL call.
+/// </summary>
+internal static unsafe class RenderPipeline
+{
+    private struct Item
+    {
+        public Renderer renderer;
+        public Mesh mesh;
+        public Material material;
+        public Shader shader;
+        public Matrix4x4 model;
+        public int queue;
+        public float distance;
+    }
+
+    private static readonly List<Item> Opaque = new();
+    private static readonly List<Item> Blended = new();
+    private static readonly Vector4[] Planes = new Vector4[6];
+    private static readonly Vector4[] PointPositions = new Vector4[4];
+    private static readonly Vector4[] PointColors = new Vector4[4];
+    private static readonly List<(float distance, Light light)> PointCandidates = new();
+    private static int passCounter;
+    private static Mesh? skyCube;
+
+    private static readonly Comparison<Item> OpaqueOrder = static (a, b) =>
+    {
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.shader.id.CompareTo(b.shader.id);
+        if (c != 0) return c;
+        c = a.material.id.CompareTo(b.material.id);
+        if (c != 0) return c;
+        return a.distance.CompareTo(b.distance);
+    };
+
+    private static readonly Comparison<Item> BlendedOrder = static (a, b) =>
+    {
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (c != 0) return c;
+        return b.distance.CompareTo(a.distance);
+    };
+
+    public static void RenderCamera(Camera camera)
+    {
+        var px = camera.pixelRect;
+        if (px.width < 1f || px.height < 1f) return;
+        var previous = Camera.current;
+        Camera.current = camera;
+        try
+        {
+            var view = camera.worldToCameraMatrix;
+            var viewProjection = view * camera.projectionMatrix;
+            Cull(camera, viewProjection, out int visible, out int culled);
+            Opaque.Sort(OpaqueOrder);
+            Blended.Sort(BlendedOrder);
+            bool gl = Gpu.available;
+            if (gl) BeginTarget(camera, px, viewProjection);
+            int draws = 0, triangles = 0, shaderChanges = 0, materialChanges = 0;
+            passCounter++;
+            Shader? lastShader = null;
+            Material? lastMaterial = null;
+            ShaderProgram? program = null;
+            foreach (var list in new[] { Opaque, Blended })
+            {
+                foreach (var item in list)
+                {
+                    if (!ReferenceEquals(item.shader, lastShader))
+                    {
+                        lastShader = item.shader;
+                        lastMaterial = null;
+                        shaderChanges++;
+                        if (gl)
+                        {
+                            program = ShaderProgram.For(item.shader);
+                            if (program is not null) BeginProgram(program, item.shader, camera);
+                        }
+                    }
+                    if (gl && program is null) continue;
+                    if (!ReferenceEquals(item.material, lastMaterial))
+                    {
+                        lastMaterial = item.material;
+                        materialChanges++;
+                        if (gl) SendMaterial(program!, item.material);
+                    }
+                    if (gl && !Draw(program!, item.mesh, item.model, viewProjection)) continue;
+                    draws++;
+                    triangles += item.mesh.triangleCount;
+                }
+            }
+            if (gl) EndTarget(camera);
+            Opaque.Clear();
+            Blended.Clear();
+            Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled));
+        }
+        finally
+        {
+            Camera.current = previous;
+        }
+    }
+
+    private static void Cull(Camera camera, Matrix4x4 vp, out int visible, out int culled)
+    {
+        visible = culled = 0;
+        ExtractPlanes(vp);
+        var t = camera.transform;
+        Vector3 eye = t.position, forward = t.forward;
+        int mask = camera.cullingMask;
+        bool spherical = camera.layerCullSpherical;
+        var renderers = Renderer.enabledRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            int layer = r.gameObject.layer;
+            if (((mask >> layer) & 1) == 0) continue;
+            var b = r.bounds;
+            if (!InFrustum(b))
+            {
+                culled++;
+                continue;
+            }
+            float limit = camera.CullDistance(layer);
+            float distance = spherical
+                ? Vector3.Distance(eye, b.ClosestPoint(eye))
+                : Vector3.Dot(b.center - eye, forward) - Vector3.Dot(Vector3.Abs(forward), b.extents);
+            if (limit > 0f && distance > limit)
+            {
+                culled++;
+                continue;
+            }
+            if (!r.PrepareDraw(camera, out var mesh, out var model)) continue;
+            visible++;
+            r.isVisible = true;
+            float depth = Vector3.DistanceSquared(eye, b.center);
+            var slots = r.materialSlots;
+            for (int m = 0; m < slots.Count; m++)
+            {
+                var material = slots[m];
+                if (material is null || !material) continue;
+                var shader = material.shader;
+                if (shader.isSky) continue;
+                var item = new Item { renderer = r, mesh = mesh, material = material, shader = shader, model = model, queue = material.renderQueue, distance = depth };
+                (item.queue >= 2500 ? Blended : Opaque).Add(item);
+            }
+        }
+    }
+
+    private static void ExtractPlanes(Matrix4x4 m)
+    {
+        // Rows of clip space in the row-vector convention are the matrix's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        Planes[0] = c4 + c1;
+        Planes[1] = c4 - c1;
+        Planes[2] = c4 + c2;
+        Planes[3] = c4 - c2;
+        Planes[4] = c4 + c3;
+        Planes[5] = c4 - c3;
+    }
+
+    private static bool InFrustum(Bounds b)
+    {
+        foreach (var p in Planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, b.center) + p.W + Vector3.Dot(Vector3.Abs(n), b.extents) < 0f) return false;
+        }
+        return true;
+    }
+
+    private static void BeginTarget(Camera camera, Rect px, Matrix4x4 viewProjection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var target = camera.targetTexture;
+        if (target is not null && target)
+        {
+            target.PrepareGpu();
+            Rlgl.EnableFramebuffer(target.framebufferId);
+        }
+        int x = (int)px.x, y = (int)px.y, w = (int)px.width, h = (int)px.height;
+        Rlgl.Viewport(x, y, w, h);
+        if (camera.clearFlags != CameraClearFlags.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            if (camera.clearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+            var bg = (Color32)camera.backgroundColor;
+            Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
+            Rlgl.EnableDepthMask();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+        }
+        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(camera, viewProjection);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Front faces wind clockwise on screen, GL's back faces.
+        Rlgl.SetCullFace(0);
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndTarget(Camera camera)
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTextureCubemap();
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (camera.targetTexture is { } t && t) Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private static void DrawSky(Camera camera, Matrix4x4 viewProjection)
+    {
+        var material = RenderSettings.skybox;
+        if (material is null || !material || !material.shader.isSky) return;
+        if (material.GetTexture("_Tex") is not Cubemap) return;
+        var program = ShaderProgram.For(material.shader);
+        if (program is null) return;
+        skyCube ??= MeshBuilder.Box(new Vector3(2f, 2f, 2f), Color.white);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(program.id);
+        SendMaterial(program, material);
+        float scale = Math.Max(1f, camera.nearClipPlane * 4f);
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(camera.transform.position);
+        Draw(program, skyCube, model, viewProjection);
+    }
+
+    private static void BeginProgram(ShaderProgram program, Shader shader, Camera camera)
+    {
+        Rlgl.EnableShader(program.id);
+        switch (shader.blend)
+        {
+            case ShaderBlend.Opaque:
+                Rlgl.DisableColorBlend();
+                Rlgl.EnableDepthMask();
+                break;
+            case ShaderBlend.Alpha:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                break;
+        }
+        if (program.globalsStamp == passCounter) return;
+        program.globalsStamp = passCounter;
+        var eye = camera.transform.position;
+        program.SetVector3("cameraPos", eye);
+        bool fog = RenderSettings.fog;
+        program.SetVector("fogParams", new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fog ? 1f : 0f, 0f));
+        program.SetVector("fogColor", RenderSettings.fogColor);
+        float k = RenderSettings.ambientIntensity;
+        bool flat = RenderSettings.ambientMode == AmbientMode.Flat;
+        var sky = RenderSettings.ambientSkyColor * k;
+        program.SetVector("ambientSky", sky);
+        program.SetVector("ambientEquator", flat ? sky : RenderSettings.ambientEquatorColor * k);
+        program.SetVector("ambientGround", flat ? sky : RenderSettings.ambientGroundColor * k);
+        var sun = Light.Sun();
+        program.SetVector3("lightDirection", sun is null ? Vector3.UnitY : -sun.transform.forward);
+        program.SetVector("lightColor", sun is null ? Color.black : sun.color * sun.intensity);
+        int count = GatherPointLights(eye);
+        program.SetInt("pointLightCount", count);
+        if (count > 0)
+        {
+            program.SetVectors("pointLightPosition", PointPositions.AsSpan(0, count));
+            program.SetVectors("pointLightColor", PointColors.AsSpan(0, count));
+        }
+    }
+
+    private static int GatherPointLights(Vector3 eye)
+    {
+        PointCandidates.Clear();
+        foreach (var l in Light.enabledLights)
+            if (l.type != LightType.Directional)
+                PointCandidates.Add((Vector3.DistanceSquared(eye, l.transform.position), l));
+        PointCandidates.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        int n = Math.Min(4, PointCandidates.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = PointCandidates[i].light;
+            PointPositions[i] = new Vector4(l.transform.position, l.range);
+            PointColors[i] = l.color * l.intensity;
+        }
+        return n;
+    }
+
+    private static void SendMaterial(ShaderProgram program, Material material)
+    {
+        int unit = 0;
+        foreach (var p in material.shader.declaredProperties)
+        {
+            switch (p.kind)
+            {
+                case ShaderPropertyKind.Float:
+                    if (material.TryGetValue(p.name, out var f)) program.SetFloat(p.name, f.X);
+                    break;
+                case ShaderPropertyKind.Vector:
+                    if (material.TryGetValue(p.name, out var v)) program.SetVector(p.name, v);
+                    break;
+                case ShaderPropertyKind.Texture2D:
+                {
+                    var tex = material.TextureFor(p.name);
+                    uint id = (tex is null || tex is Cubemap ? Texture2D.whiteTexture : tex).BindableId();
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTexture(id);
+                    program.SetInt(p.name, unit);
+                    unit++;
+                    break;
+                }
+                case ShaderPropertyKind.Cubemap:
+                {
+                    if (material.TextureFor(p.name) is not Cubemap cube) break;
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTextureCubemap(cube.BindableId());
+                    program.SetInt(p.name, unit);
+                    unit++;
+                    break;
+                }
+            }
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static bool Draw(ShaderProgram program, Mesh mesh, Matrix4x4 model, Matrix4x4 viewProjection)
+    {
+        if (!MeshGpu.Prepare(mesh, out var gpu)) return false;
+        ShaderProgram.SetMatrix(program.mvp, model * viewProjection);
+        ShaderProgram.SetMatrix(program.model, model);
+        if (program.normal >= 0)
+        {
+            Matrix4x4.Invert(model, out var inverse);
+            ShaderProgram.SetMatrix(program.normal, Matrix4x4.Transpose(inverse));
+        }
+        gpu.Bind();
+        Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);
+        return true;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Velkin.Engine;
+
+/// <summary>What the cameras submitted in one frame; the debug overlay and the benchmarks read it.</summary>
+public readonly record struct RenderStats(
+    int cameras,
+    int drawCalls,
+    int triangles,
+    int shaderChanges,
+    int materialChanges,
+    int visibleRenderers,
+    int culledRenderers)
+{
+    /// <summary>Program and material switches together: the state changes the sort tries to keep low.</summary>
+    public int stateChanges => shaderChanges + materialChanges;
+}

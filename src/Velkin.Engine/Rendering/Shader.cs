@@ -1,0 +1,175 @@
+namespace Velkin.Engine;
+
+/// <summary>
+/// A GLSL program with its declared properties and how it blends. The built-in ones are found by name;
+/// globals (fog and ambient come from <see cref="RenderSettings"/>; others like "globalColor" are set here)
+/// reach every shader that declares them.
+/// </summary>
+public sealed class Shader : EngineObject
+{
+    /// <summary>Vertex colour, three-colour ambient, one directional and up to four point lights, fog.</summary>
+    public const string LitName = "Velkin/Lit";
+
+    /// <summary>Vertex colour as baked, with fog: the road and its props.</summary>
+    public const string UnlitName = "Velkin/Unlit";
+
+    public const string TransparentName = "Velkin/Transparent";
+
+    public const string AdditiveName = "Velkin/Additive";
+
+    public const string CutoutName = "Velkin/Cutout";
+
+    /// <summary>A cube-map sky: "_Tex" (cube map), "_Tint", "_Exposure".</summary>
+    public const string SkyboxName = "Velkin/Skybox";
+
+    private static readonly Dictionary<string, Shader> BuiltIn = new(StringComparer.Ordinal);
+    // Names the game's own code asks for.
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
+    {
+        ["Custom/Skybox"] = SkyboxName,
+    };
+
+    private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly List<string> PropertyNames = new();
+    private static int shaderCounter;
+
+    private readonly ShaderProperty[] properties;
+
+    [NotCloned] internal ShaderProgram? program;
+
+    private Shader(string name, string vertexSource, string fragmentSource, ShaderBlend blend, int renderQueue, ShaderProperty[] properties)
+    {
+        this.name = name;
+        this.vertexSource = vertexSource;
+        this.fragmentSource = fragmentSource;
+        this.blend = blend;
+        this.renderQueue = renderQueue;
+        this.properties = properties;
+        id = ++shaderCounter;
+    }
+
+    internal string vertexSource { get; }
+
+    internal string fragmentSource { get; }
+
+    internal ShaderBlend blend { get; }
+
+    internal bool writesDepth => blend == ShaderBlend.Opaque;
+
+    internal bool isSky => name == SkyboxName;
+
+    internal int id { get; }
+
+    internal IReadOnlyList<ShaderProperty> declaredProperties => properties;
+
+    /// <summary>2000 for opaque, 2450 for cut-out, 3000 for blended shaders.</summary>
+    public int renderQueue { get; }
+
+    public bool isSupported => true;
+
+    /// <summary>A built-in shader by its name (or an alias the game uses); null when there is none.</summary>
+    public static Shader? Find(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        EnsureBuiltIns();
+        if (Aliases.TryGetValue(name, out var real)) name = real;
+        return BuiltIn.TryGetValue(name, out var s) ? s : null;
+    }
+
+    public static int PropertyToID(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (PropertyIds.TryGetValue(name, out int id)) return id;
+        id = PropertyNames.Count;
+        PropertyNames.Add(name);
+        PropertyIds[name] = id;
+        return id;
+    }
+
+    internal static string PropertyName(int id)
+    {
+        if ((uint)id >= (uint)PropertyNames.Count) throw new ArgumentOutOfRangeException(nameof(id), $"Shader: property id {id} was not made by Shader.PropertyToID");
+        return PropertyNames[id];
+    }
+
+    public static void SetGlobalFloat(string name, float value) => GlobalFloats[Key(name, nameof(SetGlobalFloat))] = value;
+
+    public static void SetGlobalFloat(int nameId, float value) => SetGlobalFloat(PropertyName(nameId), value);
+
+    public static float GetGlobalFloat(string name) => GlobalFloats.TryGetValue(name, out var v) ? v : 0f;
+
+    public static void SetGlobalColor(string name, Color value) => GlobalVectors[Key(name, nameof(SetGlobalColor))] = value;
+
+    public static void SetGlobalColor(int nameId, Color value) => SetGlobalColor(PropertyName(nameId), value);
+
+    public static Color GetGlobalColor(string name) => GlobalVectors.TryGetValue(name, out var v) ? v : Color.clear;
+
+    public static void SetGlobalVector(string name, Vector4 value) => GlobalVectors[Key(name, nameof(SetGlobalVector))] = value;
+
+    public static Vector4 GetGlobalVector(string name) => GlobalVectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    internal static bool TryGetGlobal(string name, out Vector4 value)
+    {
+        if (GlobalVectors.TryGetValue(name, out value)) return true;
+        if (GlobalFloats.TryGetValue(name, out float f)) { value = new Vector4(f, 0f, 0f, 0f); return true; }
+        return false;
+    }
+
+    internal static void ResetGlobals()
+    {
+        GlobalFloats.Clear();
+        GlobalVectors.Clear();
+    }
+
+    internal static IEnumerable<Shader> builtIns
+    {
+        get
+        {
+            EnsureBuiltIns();
+            return BuiltIn.Values;
+        }
+    }
+
+    internal ShaderProperty? FindProperty(string propertyName)
+    {
+        foreach (var p in properties)
+            if (p.name == propertyName) return p;
+        return null;
+    }
+
+    private static string Key(string name, string member)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException($"Shader.{member}: the property name is empty", nameof(name));
+        return name;
+    }
+
+    private static void EnsureBuiltIns()
+    {
+        if (BuiltIn.Count > 0) return;
+        var one = Vector4.One;
+        ShaderProperty[] Colored(params ShaderProperty[] extra) =>
+        [
+            new("_Color", ShaderPropertyKind.Vector, one),
+            new("_MainTex", ShaderPropertyKind.Texture2D, one),
+            new("_MainTex_ST", ShaderPropertyKind.Vector, new Vector4(1f, 1f, 0f, 0f)),
+            new("globalColor", ShaderPropertyKind.Vector, one),
+            .. extra,
+        ];
+        Add(new Shader(LitName, ShaderSources.LitVertex, ShaderSources.ColorFragment, ShaderBlend.Opaque, 2000, Colored()));
+        Add(new Shader(UnlitName, ShaderSources.UnlitVertex, ShaderSources.ColorFragment, ShaderBlend.Opaque, 2000, Colored()));
+        Add(new Shader(CutoutName, ShaderSources.UnlitVertex, ShaderSources.CutoutFragment, ShaderBlend.Opaque, 2450,
+            Colored(new ShaderProperty("_Cutoff", ShaderPropertyKind.Float, new Vector4(0.5f, 0f, 0f, 0f)))));
+        Add(new Shader(TransparentName, ShaderSources.UnlitVertex, ShaderSources.ColorFragment, ShaderBlend.Alpha, 3000, Colored()));
+        Add(new Shader(AdditiveName, ShaderSources.UnlitVertex, ShaderSources.ColorFragment, ShaderBlend.Additive, 3000, Colored()));
+        Add(new Shader(SkyboxName, ShaderSources.SkyVertex, ShaderSources.SkyFragment, ShaderBlend.Opaque, 1000,
+        [
+            new("_Tex", ShaderPropertyKind.Cubemap, Vector4.Zero),
+            new("_Tint", ShaderPropertyKind.Vector, one),
+            new("_Exposure", ShaderPropertyKind.Float, new Vector4(1f, 0f, 0f, 0f)),
+        ]));
+    }
+
+    private static void Add(Shader s) => BuiltIn[s.name] = s;
+}

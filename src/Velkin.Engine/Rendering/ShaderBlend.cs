@@ -1,0 +1,9 @@
+namespace Velkin.Engine;
+
+/// <summary>How a shader's output meets the target.</summary>
+internal enum ShaderBlend
+{
+    Opaque,
+    Alpha,
+    Additive,
+}

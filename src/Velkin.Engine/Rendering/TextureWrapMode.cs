@@ -1,0 +1,8 @@
+namespace Velkin.Engine;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}
