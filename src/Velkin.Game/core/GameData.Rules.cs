@@ -1,0 +1,260 @@
+namespace Velkin.Game.Core;
+
+/// <summary>The static queries and setters through which the game reads and changes progress. None of them saves.</summary>
+public sealed partial class GameData
+{
+    private static GameData Cur => current ?? throw new InvalidOperationException("GameData: no save record is loaded");
+
+    private static bool GetBit(byte[] bits, int index)
+    {
+        CheckIndex(index);
+        return (bits[index / 8] & (1 << (index % 8))) != 0;
+    }
+
+    private static void SetBit(byte[] bits, int index)
+    {
+        CheckIndex(index);
+        bits[index / 8] |= (byte)(1 << (index % 8));
+    }
+
+    private static void CheckIndex(int index)
+    {
+        if (index < 0 || index >= 128) throw new ArgumentOutOfRangeException(nameof(index), $"GameData: bit index {index} is outside 0..127");
+    }
+
+    private static bool AnyBit(byte[] bits) => bits.Any(b => b != 0);
+
+    // Flags
+    public static bool GetFlag(GameFlag flag) => (Cur.flags & (uint)flag) == (uint)flag;
+    public static void SetFlag(GameFlag flag) => Cur.flags |= (uint)flag;
+    public static void ClearFlag(GameFlag flag) => Cur.flags &= ~(uint)flag;
+
+    public static void SetFlag(GameFlag flag, bool state)
+    {
+        if (state) SetFlag(flag);
+        else ClearFlag(flag);
+    }
+
+    public static bool GetUnlockedFirstCostumeOrVehicle() => GetFlag(GameFlag.unlockedFirstCostumeOrVehicle);
+    public static void SetUnlockedFirstCostumeOrVehicle(bool state) => SetFlag(GameFlag.unlockedFirstCostumeOrVehicle, state);
+
+    // Driver and costumes
+    public static void SetDriver(int index) => Cur.driverIndex = index;
+    public static int GetDriver() => Cur.driverIndex;
+    public static void SetCostumeUnlocked(int index) => SetBit(Cur.costumesUnlocked, index);
+    public static bool GetCostumeUnlocked(int index) => GetBit(Cur.costumesUnlocked, index);
+    public static bool GetCostumePurchased(int index) => GetBit(costumesIAP, index);
+    public static void SetCostumePromo(int index) => costumePromo = index;
+    public static int GetCostumePromo() => costumePromo;
+    public static bool IsCostumeFree(int index) => index == costumePromo || index == QUIB_COSTUME;
+    public static bool GetCostumeAvailable(int index) => GetCostumeUnlocked(index) || GetCostumePurchased(index) || IsCostumeFree(index);
+    public static void SetCostume(int driver, int index) => Cur.costumeIndex[driver] = index;
+
+    /// <summary>The driver's costume, first put back to the driver's default when it is no longer available.</summary>
+    public static int GetCostume(int driver)
+    {
+        if (!GetCostumeAvailable(Cur.costumeIndex[driver]))
+            Cur.costumeIndex[driver] = driver == 0 ? DEFAULT_COSTUME_BROB : DEFAULT_COSTUME_ZEELA;
+        return Cur.costumeIndex[driver];
+    }
+
+    public static bool HasInAppPurchasedAnyCostume() => AnyBit(costumesIAP);
+
+    // Vehicles
+    public static void SetVehicleUnlocked(int index) => SetBit(Cur.vehiclesUnlocked, index);
+    public static bool GetVehicleUnlocked(int index) => GetBit(Cur.vehiclesUnlocked, index);
+    public static bool GetVehiclePurchased(int index) => GetBit(vehiclesIAP, index);
+    public static void SetVehiclePromo(int index) => vehiclePromo = index;
+    public static int GetVehiclePromo() => vehiclePromo;
+    public static bool IsVehicleFree(int index) => index == vehiclePromo;
+    public static bool GetVehicleAvailable(int index) => GetVehicleUnlocked(index) || GetVehiclePurchased(index) || IsVehicleFree(index);
+    public static void SetVehicle(int index) => Cur.vehicleIndex = index;
+
+    public static int GetPrimaryVehicle()
+    {
+        if (!GetVehicleAvailable(Cur.vehicleIndex)) Cur.vehicleIndex = DEFAULT_VEHICLE;
+        return Cur.vehicleIndex;
+    }
+
+    /// <summary>The vehicle to drive: the trial vehicle during a trial, else the chosen one.</summary>
+    public static int GetVehicle() => IsTrial() ? Cur.trialVehicleIndex : GetPrimaryVehicle();
+
+    public static bool HasInAppPurchasedAnyVehicle() => AnyBit(vehiclesIAP);
+    public static bool HasInAppPurchasedAnything() => HasInAppPurchasedAnyVehicle() || HasInAppPurchasedAnyCostume();
+
+    // Vehicle trials
+    public static bool IsTrial() => Cur.trialRunsRemaining > 0;
+    public static bool IsTrialAvailable() => Cur.trialOfferRunsTilNext <= 0;
+
+    public static void ActivateTrial(int index)
+    {
+        var c = Cur;
+        c.trialsUsed++;
+        c.trialOfferRunsTilNext = TRIAL_OFFER_INTERVAL;
+        c.trialRunsRemaining = TRIAL_RUNS;
+        c.trialVehicleIndex = index;
+    }
+
+    public static void RejectTrial() => Cur.trialOfferRunsTilNext = TRIAL_OFFER_INTERVAL;
+
+    public static void CancelTrial()
+    {
+        Cur.trialVehicleIndex = -1;
+        Cur.trialRunsRemaining = 0;
+    }
+
+    public static void ClearTrialVehicle() => Cur.trialVehicleIndex = -1;
+    public static bool IsTrialComplete() => !IsTrial() && Cur.trialVehicleIndex >= 0;
+    public static int GetTrialVehicle() => Cur.trialVehicleIndex;
+
+    // Coins
+    public static int GetCoinValue() => piggybankOwned ? 2 : 1;
+    public static void AddCollectedCoin() => coinsCollected += GetCoinValue();
+    public static void AddCoinsByAd(int count) => Cur.coinsByAd += count;
+    public static void AddPresentCoins(int count) => Cur.coinsByPresent += count;
+    public static void AddMissionCoins(int count) => Cur.coinsByMission += count;
+    public static void AddCoinsByCoinsForCars(int count) => Cur.coinsfromcarsforcoins += count;
+    public static void SpendCoinsOnPrize(int count) => Cur.coinsSpentPrizes += count;
+    public static void SpendCoinsOnProduct(int count) => Cur.coinsSpentProducts += count;
+
+    public static int GetTotalCoinCount()
+    {
+        var c = Cur;
+        return coinsCollected + c.coinsCollectedTotal + c.coinsByAd + c.coinsByPresent + c.coinsByMission + coinsFromIAP
+            + c.coinsfromcarsforcoins - c.coinsSpentPrizes - c.coinsSpentProducts;
+    }
+
+    public static int GetCoinEarnTotal()
+    {
+        var c = Cur;
+        return c.coinsCollectedTotal + c.coinsByAd + c.coinsByPresent + c.coinsByMission;
+    }
+
+    // Prizes and presents
+    public static void AddPrizeCollected() => Cur.prizesCollected++;
+    public static int GetFirstPrizeCost() => Cur.firstPrizeCost;
+    public static int GetSubsequentPrizeCost() => Cur.subsequentPrizeCost;
+    public static int GetFirstPresentValue() => Cur.firstPresentValue;
+    public static int GetSubsequentPresentValue() => Cur.subsequentPresentValue;
+    public static int GetBestDistanceReward() => Cur.bestDistanceReward;
+
+    public static void SetPresentCollected()
+    {
+        Cur.presentLastAwardedTime = utcNow();
+        Cur.presentsCollected++;
+    }
+
+    /// <summary>Zero before the first present; afterwards the time left of the six hours, negative when overdue.</summary>
+    public static TimeSpan TimeToNextPresent()
+    {
+        if (Cur.presentsCollected == 0) return TimeSpan.Zero;
+        return Cur.presentLastAwardedTime + TimeSpan.FromHours(PRESENT_INTERVAL_HOURS) - utcNow();
+    }
+
+    public static int GetPresentsCollected() => Cur.presentsCollected;
+
+    public static void SetPresentForSeasonCollected()
+    {
+        Cur.presentForSeasonLastAwardedTime = utcNow();
+        Cur.presentsForSeasonCollected++;
+    }
+
+    /// <summary>One seasonal gift per local calendar day.</summary>
+    public static bool EligibleForPresentForSeason()
+    {
+        if (Cur.presentsForSeasonCollected == 0) return true;
+        var localNow = TimeZoneInfo.ConvertTimeFromUtc(utcNow(), localZone);
+        var localMidnight = DateTime.SpecifyKind(localNow.Date, DateTimeKind.Unspecified);
+        var midnightUtc = TimeZoneInfo.ConvertTimeToUtc(localMidnight, localZone);
+        return Cur.presentForSeasonLastAwardedTime < midnightUtc;
+    }
+
+    public static int GetPresentsForSeasonCollected() => Cur.presentsForSeasonCollected;
+
+    // Run statistics
+    public static void ResetSessionStats()
+    {
+        travelledDistance = thrownDistance = thrownHeight = 0f;
+        carFlips = treesHit = coinsCollected = 0;
+    }
+
+    /// <summary>Merges the run into the record, once per run, before the save.</summary>
+    public static void ApplySessionStats()
+    {
+        var c = Cur;
+        c.travelledDistanceMax = MathF.Max(c.travelledDistanceMax, travelledDistance);
+        c.travelledDistanceTotal += travelledDistance;
+        c.thrownDistanceMax = MathF.Max(c.thrownDistanceMax, thrownDistance);
+        c.thrownDistanceTotal += thrownDistance;
+        c.thrownHeightMax = MathF.Max(c.thrownHeightMax, thrownHeight);
+        c.carFlipsMax = Math.Max(c.carFlipsMax, carFlips);
+        c.carFlipsTotal += carFlips;
+        c.treesHitTotal += treesHit;
+        c.coinsCollectedTotal += coinsCollected;
+        coinsCollected = 0;
+        if (IsTrial()) c.trialRunsRemaining--;
+        else c.trialOfferRunsTilNext--;
+    }
+
+    public static float GetTravelledDistanceMax() => Cur.travelledDistanceMax;
+    public static float GetTravelledDistanceTotal() => Cur.travelledDistanceTotal;
+    public static float GetThrownDistanceMax() => Cur.thrownDistanceMax;
+    public static float GetThrownDistanceTotal() => Cur.thrownDistanceTotal;
+    public static float GetThrownHeightMax() => Cur.thrownHeightMax;
+    public static int GetCarFlipsMax() => Cur.carFlipsMax;
+    public static int GetCarFlipsTotal() => Cur.carFlipsTotal;
+    public static int GetTreesHitTotal() => Cur.treesHitTotal;
+
+    /// <summary>Progress towards each achievement, clamped to 0..1, then one report of them all.</summary>
+    public static void ApplyAchievements()
+    {
+        var c = Cur;
+        float earned = GetCoinEarnTotal();
+        (string id, float progress)[] table =
+        {
+            ("distancebronze", c.travelledDistanceTotal / 500f),
+            ("distancesilver", c.travelledDistanceTotal / 5000f),
+            ("distancegold", c.travelledDistanceTotal / 50000f),
+            ("flybronze", c.thrownDistanceTotal / 100f),
+            ("flysilver", c.thrownDistanceTotal / 1000f),
+            ("flygold", c.thrownDistanceTotal / 10000f),
+            ("coinbronze", earned / 500f),
+            ("coinsilver", earned / 1500f),
+            ("coingold", earned / 5000f),
+        };
+        foreach (var (id, progress) in table) Online.Achievements.SetProgress(id, Mathf.Clamp01(progress));
+        Online.Achievements.ReportAll();
+    }
+
+    // Bought products
+    public static bool IsConsumable(string productId) => false;
+
+    public static void ApplyConsumable(string productId, long quantity) { }
+
+    public static void ApplyNonConsumable(string productId) => ApplyNonConsumable(productId, new HashSet<string>());
+
+    // The visited set stops a pack that lists itself (or a pack cycle) from recursing forever.
+    private static void ApplyNonConsumable(string productId, HashSet<string> visited)
+    {
+        if (!visited.Add(productId)) return;
+        int vehicle = Run.VehicleInfoSet.GetIndex(productId);
+        if (vehicle >= 0 && vehicle < 128 && !GetBit(vehiclesIAP, vehicle))
+        {
+            SetBit(vehiclesIAP, vehicle);
+            if (vehicle == PIGGYBANK_VEHICLE) piggybankOwned = true;
+            int bonus = Run.VehicleInfoSet.Get(vehicle)?.bonusCoins ?? 0;
+            if (bonus > 0) coinsFromIAP += bonus;
+        }
+        int costume = Run.CostumeInfoSet.GetIndex(productId);
+        if (costume >= 0 && costume < 128 && !GetBit(costumesIAP, costume))
+        {
+            SetBit(costumesIAP, costume);
+            int bonus = Run.CostumeInfoSet.Get(costume)?.bonusCoins ?? 0;
+            if (bonus > 0) coinsFromIAP += bonus;
+        }
+        var pack = Online.PurchasePacks.GetPackFromPackProductID(productId);
+        if (pack is not null)
+            foreach (var id in pack.productIDs)
+                if (id is not null) ApplyNonConsumable(id, visited);
+    }
+}

@@ -1,0 +1,74 @@
+using static Velkin.Game.Run.CatalogueJson;
+
+namespace Velkin.Game.Run;
+
+/// <summary>One costume. Its full id is "qz." + driver + "." + name, and five ids also end in ".cu".</summary>
+public sealed class CostumeItemInfo
+{
+    public int index;
+    public string id = "";
+    public bool premium;
+    public int driver;
+    public string label = "";
+    public string fbxName = "";
+    public string animName = "";
+    public int bonusCoins;
+    public Road.CrashEffect.Effect specialAbility = Road.CrashEffect.Effect.None;
+    public ObjectTrail.Trail objectTrail = ObjectTrail.Trail.None;
+    public float jetpackYOffset;
+    public float jetpackXRotation;
+    public int overrideCoinCost = -1;
+    public int overrideCanPurchaseCoins = -1;
+
+    /// <summary>The stored form of an id to its full form: the "qz." prefix, and ".cu" on the five listed ids.</summary>
+    public static string IdOnLoad(string stored)
+    {
+        if (stored.Length == 0) return stored;
+        string full = "qz." + stored;
+        foreach (var c in CostumeInfoSet.cockupArray)
+            if (full == c) return full + ".cu";
+        return full;
+    }
+
+    /// <summary>The inverse of <see cref="IdOnLoad"/>.</summary>
+    public static string IdOnSave(string full)
+    {
+        string id = full;
+        foreach (var c in CostumeInfoSet.cockupArray)
+            if (id.StartsWith(c, StringComparison.Ordinal)) { id = id[..^3]; break; }
+        if (id.StartsWith("qz.", StringComparison.Ordinal)) id = id[3..];
+        return id;
+    }
+
+    public string GetAnimationPath() => "Common/Costumes/Animations/" + animName;
+
+    public string GetDollPath() => "Common/Costumes/Doll" + (driver == 0 ? "Male" : "Female");
+
+    public int GetCoinsCost() => overrideCoinCost >= 0 ? overrideCoinCost : premium ? 400 : 100;
+
+    public bool GetCanPurchaseWithCoins() => overrideCanPurchaseCoins is -1 or 1;
+
+    /// <summary>The costume's mesh template: the project's folder first, then the common one.</summary>
+    public GameObject? LoadPrefab()
+    {
+        string first = DriverInfoSet.instance?.data.ElementAtOrDefault(driver)?.driverFirstName ?? "";
+        return Resources.Load<GameObject>(App.Global.ResourceRoot + "/Costumes/" + first + "/" + fbxName)
+            ?? Resources.Load<GameObject>("Common/Costumes/" + first + "/" + fbxName);
+    }
+
+    internal static CostumeItemInfo FromJson(IReadOnlyDictionary<string, object?> m) => new()
+    {
+        id = IdOnLoad(String(m, "id") ?? ""),
+        premium = Bool(m, "premium"),
+        driver = Int(m, "driver", 0),
+        fbxName = String(m, "fbxName") ?? "",
+        animName = String(m, "animName") ?? "",
+        bonusCoins = Int(m, "bonusCoins", 0),
+        specialAbility = Enum(m, "specialAbility", Road.CrashEffect.Effect.None),
+        objectTrail = Enum(m, "objectTrail", ObjectTrail.Trail.None),
+        jetpackYOffset = Float(m, "jetpackYOffset", 0f),
+        jetpackXRotation = Float(m, "jetpackXRotation", 0f),
+        overrideCoinCost = Int(m, "overrideCoinCost", -1),
+        overrideCanPurchaseCoins = Int(m, "overrideCanPurchaseCoins", -1),
+    };
+}

@@ -1,0 +1,11 @@
+namespace Velkin.Game.Run;
+
+public partial class ObjectTrail : Behaviour
+{
+    /// <summary>Trails of objects a costume leaves behind the flying driver.</summary>
+    public enum Trail
+    {
+        None = 0,
+        Christmas = 1,
+    }
+}

@@ -1,0 +1,102 @@
+using Velkin.Game.Core;
+
+namespace Velkin.Game.Tests.Core;
+
+[Collection("Runtime")]
+public sealed class GameDataRulesTests : IDisposable
+{
+    private DateTime now = new(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+
+    public GameDataRulesTests()
+    {
+        Runtime.Reset();
+        GameData.ResetStatics();
+        GameData.utcNow = () => now;
+        GameData.localZone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
+        GameData.current = new GameData();
+    }
+
+    public void Dispose()
+    {
+        GameData.utcNow = static () => DateTime.UtcNow;
+        GameData.localZone = TimeZoneInfo.Local;
+        GameData.ResetStatics();
+    }
+
+    [Fact]
+    public void First_present_is_due_at_once_then_every_six_hours()
+    {
+        Assert.Equal(TimeSpan.Zero, GameData.TimeToNextPresent());
+        GameData.SetPresentCollected();
+        Assert.Equal(TimeSpan.FromHours(6), GameData.TimeToNextPresent());
+        now = now.AddHours(6);
+        Assert.Equal(TimeSpan.Zero, GameData.TimeToNextPresent());
+        now = now.AddMinutes(1);
+        Assert.True(GameData.TimeToNextPresent() < TimeSpan.Zero);
+    }
+
+    [Fact]
+    public void Seasonal_gift_comes_once_per_local_calendar_day()
+    {
+        Assert.True(GameData.EligibleForPresentForSeason());
+        now = new DateTime(2026, 12, 24, 21, 59, 0, DateTimeKind.Utc); // 23:59 local
+        GameData.SetPresentForSeasonCollected();
+        Assert.False(GameData.EligibleForPresentForSeason());
+        now = new DateTime(2026, 12, 24, 22, 0, 0, DateTimeKind.Utc);  // 00:00 local, next day
+        Assert.True(GameData.EligibleForPresentForSeason());
+    }
+
+    [Fact]
+    public void Unavailable_choices_fall_back_to_defaults_and_promotions_count_as_available()
+    {
+        GameData.SetCostume(1, 9);
+        Assert.Equal(1, GameData.GetCostume(1));
+        GameData.SetCostume(0, 9);
+        Assert.Equal(0, GameData.GetCostume(0));
+        Assert.True(GameData.GetCostumeAvailable(GameData.QUIB_COSTUME));
+
+        GameData.vehiclePromo = GameData.CHRISTMAS_VEHICLE;
+        GameData.SetVehicle(44);
+        Assert.Equal(44, GameData.GetPrimaryVehicle());
+        GameData.vehiclePromo = -1;
+        Assert.Equal(0, GameData.GetPrimaryVehicle());
+    }
+
+    [Fact]
+    public void Session_merge_keeps_the_balance_and_counts_down_trials()
+    {
+        GameData.AddCollectedCoin();
+        GameData.AddCollectedCoin();
+        GameData.travelledDistance = 120f;
+        GameData.carFlips = 3;
+        int before = GameData.GetTotalCoinCount();
+        GameData.ActivateTrial(12);
+        GameData.current!.trialRunsRemaining = 1;
+
+        GameData.ApplySessionStats();
+        Assert.Equal(before, GameData.GetTotalCoinCount());
+        Assert.Equal(120f, GameData.GetTravelledDistanceMax());
+        Assert.Equal(3, GameData.GetCarFlipsMax());
+        Assert.False(GameData.IsTrial());
+        Assert.True(GameData.IsTrialComplete());
+        Assert.Equal(12, GameData.GetTrialVehicle());
+
+        GameData.ApplySessionStats();
+        Assert.Equal(GameData.TRIAL_OFFER_INTERVAL - 1, GameData.current.trialOfferRunsTilNext);
+    }
+
+    [Fact]
+    public void Piggy_bank_doubles_coins()
+    {
+        GameData.piggybankOwned = true;
+        GameData.AddCollectedCoin();
+        Assert.Equal(2, GameData.coinsCollected);
+    }
+
+    [Fact]
+    public void Bit_indices_outside_the_set_are_a_caller_error()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameData.SetVehicleUnlocked(128));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameData.GetCostumeUnlocked(-1));
+    }
+}
