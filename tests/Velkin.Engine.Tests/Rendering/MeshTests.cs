@@ -1,0 +1,96 @@
+namespace Velkin.Engine.Tests.Rendering;
+
+public sealed class MeshTests
+{
+    [Fact]
+    public void More_than_65535_vertices_are_refused()
+    {
+        var mesh = new Mesh();
+        var e = Assert.Throws<ArgumentException>(() => mesh.vertices = new Vector3[Mesh.MaxVertices + 1]);
+        Assert.Contains("Mesh.vertices", e.Message);
+        Assert.Contains("65536", e.Message);
+        mesh.vertices = new Vector3[Mesh.MaxVertices];
+        Assert.Equal(65535, mesh.vertexCount);
+    }
+
+    [Fact]
+    public void Channels_must_match_the_vertex_count_and_indices_must_be_in_range()
+    {
+        var mesh = new Mesh { vertices = new Vector3[3] };
+        Assert.Throws<ArgumentException>(() => mesh.normals = new Vector3[2]);
+        Assert.Throws<ArgumentException>(() => mesh.triangles = [0, 1]);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => mesh.triangles = [0, 1, 3]);
+        Assert.Contains("Mesh.triangles", e.Message);
+    }
+
+    [Fact]
+    public void Clockwise_triangle_faces_the_viewer_and_bounds_cover_the_vertices()
+    {
+        // Seen from −z with x right and y up, (0,0) → (0,1) → (1,0) runs clockwise.
+        var mesh = new Mesh { vertices = [new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 2)] };
+        mesh.triangles = [0, 1, 2];
+        mesh.RecalculateNormals();
+        Assert.True(mesh.normals[0].Z < 0f);
+        Assert.Equal(new Vector3(0f, 0f, 0f), mesh.bounds.min);
+        Assert.Equal(new Vector3(1f, 1f, 2f), mesh.bounds.max);
+    }
+
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "cone" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Built_shapes_face_outwards_with_normals_that_agree(string shape)
+    {
+        var c = new Color(0.2f, 0.4f, 0.6f);
+        var mesh = shape switch
+        {
+            "box" => MeshBuilder.Box(new Vector3(1f, 2f, 3f), c),
+            "sphere" => MeshBuilder.Sphere(1f, c),
+            "capsule" => MeshBuilder.Capsule(0.5f, 3f, c),
+            "cylinder" => MeshBuilder.Cylinder(1f, 2f, c),
+            _ => MeshBuilder.Cone(1f, 2f, c),
+        };
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var t = mesh.triangles;
+        Assert.NotEmpty(t);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0f, $"{shape}: triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, n[t[i]]) > 0f, $"{shape}: triangle {i / 3} disagrees with its vertex normal");
+        }
+        Assert.All(mesh.colors32, x => Assert.Equal((Color32)c, x));
+    }
+
+    [Fact]
+    public void Strip_follows_the_spline_and_faces_up()
+    {
+        var mesh = MeshBuilder.Strip([new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(5, 0, 20)], 4f, Color.white, samplesPerSegment: 4);
+        Assert.Equal(2 * 9, mesh.vertexCount);
+        Assert.All(mesh.normals, x => Assert.True(x.Y > 0.99f));
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Y > 0f, "strip triangles face up");
+        Assert.Equal(4f, Vector3.Distance(v[0], v[1]), 3);
+        Assert.Equal(new Vector3(5, 0, 20), (v[^1] + v[^2]) / 2f);
+    }
+
+    [Fact]
+    public void Extruded_profile_faces_away_from_its_centre()
+    {
+        Vector2[] square = [new(-1, -1), new(-1, 1), new(1, 1), new(1, -1)];
+        var mesh = MeshBuilder.Extrude(square, [Vector3.Zero, new Vector3(0, 0, 10)], Color.white, closedProfile: true);
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        Assert.Equal(8 * 3, t.Length);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid with { Z = 0f }) > 0f, $"side triangle {i / 3} faces inwards");
+        }
+    }
+}

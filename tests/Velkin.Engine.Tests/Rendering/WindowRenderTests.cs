@@ -1,0 +1,132 @@
+namespace Velkin.Engine.Tests.Rendering;
+
+[Collection("Window")]
+public sealed class WindowRenderTests
+{
+    private readonly WindowFixture window;
+
+    public WindowRenderTests(WindowFixture window)
+    {
+        this.window = window;
+        window.Reset();
+    }
+
+    [WindowFact]
+    public void Scene_with_fog_trilight_ambient_light_and_cube_sky_shows_the_expected_colours()
+    {
+        var sky = new Color32(0, 0, 255, 255);
+        var cube = RenderScene.SolidCube(
+            new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(255, 255, 0, 255),
+            new Color32(0, 255, 255, 255), sky, new Color32(255, 0, 255, 255));
+        var skyMaterial = new Material(Shader.Find("Custom/Skybox")!);
+        skyMaterial.SetTexture("_Tex", cube);
+        RenderSettings.skybox = skyMaterial;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(1f, 1f, 1f);
+        RenderSettings.fogStartDistance = 20f;
+        RenderSettings.fogEndDistance = 120f;
+        RenderSettings.ambientSkyColor = new Color(0f, 0f, 1f);
+        RenderSettings.ambientEquatorColor = new Color(0.5f, 0.25f, 0f);
+        RenderSettings.ambientGroundColor = new Color(0f, 1f, 0f);
+
+        var cam = RenderScene.Camera(Vector3.Zero);
+        cam.clearFlags = CameraClearFlags.Skybox;
+        var baked = RenderScene.Box(new Vector3(3f, 0f, 10f), new Color(1f, 0f, 0f));
+        var lit = RenderScene.Box(new Vector3(-3f, 0f, 10f), Color.white, Shader.LitName);
+        var far = RenderScene.Box(new Vector3(0f, 0f, 70f), new Color(0f, 1f, 0f));
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.color = new Color(0f, 0.5f, 0f);
+
+        var shot = Capture();
+
+        // +x is on the right half of the screen.
+        var red = cam.WorldToScreenPoint(baked.bounds.center);
+        Assert.True(red.X > shot.width / 2f);
+        RenderScene.AssertColor(new Color32(255, 0, 0, 255), Pixel(shot, red), 6, "unlit vertex colour, inside the fog start");
+        // The front face looks along −z: equator ambient plus the sun shining along +z.
+        RenderScene.AssertColor(new Color(0.5f, 0.75f, 0f), Pixel(shot, cam.WorldToScreenPoint(lit.bounds.center)), 8, "ambient equator + directional light");
+        // The far box's front face is 69 units away: fog factor (120 − 69) / 100.
+        var fogged = Color.Lerp(Color.white, new Color(0f, 1f, 0f), 0.51f);
+        RenderScene.AssertColor(fogged, Pixel(shot, cam.WorldToScreenPoint(far.bounds.center)), 10, "linear fog");
+        RenderScene.AssertColor(sky, shot.GetPixel(shot.width / 2, shot.height - 8), 4, "sky +z face");
+        Assert.True(Graphics.lastFrameStats.drawCalls >= 3);
+    }
+
+    [WindowFact]
+    public void Render_target_reads_back_what_the_camera_drew()
+    {
+        var target = new RenderTexture(64, 32);
+        var cam = RenderScene.Camera(new Vector3(0f, 0f, -5f));
+        cam.enabled = false;
+        cam.targetTexture = target;
+        cam.backgroundColor = new Color(0f, 0f, 1f);
+        RenderScene.Box(new Vector3(0f, 0f, 0f), new Color(1f, 0.5f, 0f), size: 1f);
+
+        cam.Render();
+        RenderTexture.active = target;
+        var read = new Texture2D(64, 32);
+        read.ReadPixels(new Rect(0, 0, 64, 32), 0, 0);
+        RenderTexture.active = null;
+
+        RenderScene.AssertColor(new Color32(255, 128, 0, 255), read.GetPixel(32, 16), 3, "box in the middle");
+        RenderScene.AssertColor(new Color32(0, 0, 255, 255), read.GetPixel(1, 1), 0, "background in the corner");
+        var jpeg = new Texture2D(2, 2);
+        Assert.True(jpeg.LoadImage(read.EncodeToJPG(90)));
+        RenderScene.AssertColor(new Color32(255, 128, 0, 255), jpeg.GetPixel(32, 16), 12, "photo JPEG");
+    }
+
+    [WindowFact]
+    public void A_mesh_of_65535_vertices_is_drawn()
+    {
+        // A 255×257 grid of vertices: one quad strip after another, facing the camera.
+        const int cols = 255, rows = 257;
+        var v = new Vector3[cols * rows];
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < cols; x++)
+                v[y * cols + x] = new Vector3(x / (cols - 1f) * 4f - 2f, y / (rows - 1f) * 4f - 2f, 0f);
+        var tris = new List<int>();
+        for (int y = 0; y < rows - 1; y++)
+            for (int x = 0; x < cols - 1; x++)
+            {
+                int a = y * cols + x;
+                tris.AddRange([a, a + cols, a + cols + 1, a, a + cols + 1, a + 1]);
+            }
+        var mesh = new Mesh { vertices = v };
+        mesh.triangles = tris.ToArray();
+        var colors = new Color32[v.Length];
+        Array.Fill(colors, new Color32(0, 200, 0, 255));
+        colors[^1] = new Color32(255, 255, 255, 255);
+        mesh.colors32 = colors;
+        Assert.Equal(Mesh.MaxVertices, mesh.vertexCount);
+
+        var cam = RenderScene.Camera(new Vector3(0f, 0f, -5f));
+        var go = new GameObject("Grid");
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.UnlitName)!);
+
+        var shot = Capture();
+        RenderScene.AssertColor(new Color32(0, 200, 0, 255), Pixel(shot, cam.WorldToScreenPoint(Vector3.Zero)), 2, "grid centre");
+        Assert.Equal(1, Graphics.lastFrameStats.drawCalls);
+        Assert.Equal(tris.Count / 3, Graphics.lastFrameStats.triangles);
+    }
+
+    private Texture2D Capture()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velkin-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            ScreenCapture.CaptureScreenshot(path);
+            Runtime.Frame(1f / 60f);
+            Runtime.Frame(1f / 60f);
+            var shot = new Texture2D(2, 2);
+            Assert.True(shot.LoadImage(File.ReadAllBytes(path)), "the screenshot is a PNG");
+            return shot;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static Color32 Pixel(Texture2D shot, Vector3 screen) => shot.GetPixel((int)screen.X, (int)screen.Y);
+}
