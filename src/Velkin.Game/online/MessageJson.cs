@@ -1,0 +1,51 @@
+namespace Velkin.Game.Online;
+
+/// <summary>Shared reads of the message records' JSON forms.</summary>
+internal static class MessageJson
+{
+    public static bool ParseObject(string text, Func<Dictionary<string, object?>?, bool> parse)
+    {
+        try
+        {
+            return Json.Parse(text) is Dictionary<string, object?> map && parse(map);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>An action object under <paramref name="key"/>: false when the value is null, a callback for an object.</summary>
+    public static bool ReadCallback(Dictionary<string, object?> map, string key, out Action? callback)
+    {
+        callback = null;
+        if (!map.TryGetValue(key, out var v)) return true;
+        if (v is null) return false;
+        if (v is Dictionary<string, object?> m) callback = new TarvexMessages.Action(m).Invoke;
+        return true;
+    }
+
+    /// <summary>Numbers round half to even, numeric text is parsed, null gives 0; anything else fails.</summary>
+    public static bool TryToInt32(object? value, out int result)
+    {
+        result = 0;
+        switch (value)
+        {
+            case null:
+                return true;
+            case long l when l is >= int.MinValue and <= int.MaxValue:
+                result = (int)l;
+                return true;
+            case double d when !double.IsNaN(d) && Math.Round(d, MidpointRounding.ToEven) is >= int.MinValue and <= int.MaxValue:
+                result = (int)Math.Round(d, MidpointRounding.ToEven);
+                return true;
+            case string s:
+                return int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out result);
+            case bool b:
+                result = b ? 1 : 0;
+                return true;
+            default:
+                return false;
+        }
+    }
+}

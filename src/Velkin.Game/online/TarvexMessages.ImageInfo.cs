@@ -1,0 +1,66 @@
+namespace Velkin.Game.Online;
+
+public static partial class TarvexMessages
+{
+    /// <summary>An image reference: a remote or "res:" address, or an in-memory picture, with tint and scale.</summary>
+    public struct ImageInfo
+    {
+        public string? url;
+        public object? image;
+        public bool sdf;
+        public Color color;
+        public float scale;
+
+        public ImageInfo(string url, bool sdf) : this(url, 1f, sdf, new Color(1f, 1f, 1f, 1f)) { }
+        public ImageInfo(string url, float scale, bool sdf) : this(url, scale, sdf, new Color(1f, 1f, 1f, 1f)) { }
+        public ImageInfo(string url, bool sdf, Color color) : this(url, 1f, sdf, color) { }
+
+        public ImageInfo(string url, float scale, bool sdf, Color color)
+        {
+            this.url = url;
+            image = null;
+            this.scale = scale;
+            this.sdf = sdf;
+            this.color = color;
+        }
+
+        public ImageInfo(object image, bool sdf) : this(image, 1f, sdf, new Color(1f, 1f, 1f, 1f)) { }
+        public ImageInfo(object image, float scale, bool sdf) : this(image, scale, sdf, new Color(1f, 1f, 1f, 1f)) { }
+        public ImageInfo(object image, bool sdf, Color color) : this(image, 1f, sdf, color) { }
+
+        public ImageInfo(object image, float scale, bool sdf, Color color)
+        {
+            url = "";
+            this.image = image;
+            this.scale = scale;
+            this.sdf = sdf;
+            this.color = color;
+        }
+
+        /// <summary>Fills from a JSON value; a wrong "sdf" or a null "color" makes the enclosing record invalid.</summary>
+        public bool Parse(object? value)
+        {
+            if (value is not Dictionary<string, object?> map) return true;
+            if (map.TryGetValue("url", out var u)) url = u as string;
+            if (map.TryGetValue("sdf", out var s))
+            {
+                if (s is not bool b) return false;
+                sdf = b;
+            }
+            else
+            {
+                sdf = false;
+            }
+            if (map.TryGetValue("color", out var c))
+            {
+                if (c is null) return false;
+                color = c is string text ? GetColorFromHex(text) : new Color(1f, 1f, 1f, 1f);
+            }
+            else
+            {
+                color = new Color(1f, 1f, 1f, 1f);
+            }
+            return true;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using Velkin.Game.Core;
+using Velkin.Game.Online;
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Progression;
+
+/// <summary>
+/// The two dated seasons built into the game: Christmas (theme, promoted vehicle, two costumes and a
+/// notification) and the Christmas gift days (a seasonal gift at the end of a run).
+/// </summary>
+public static partial class Seasons
+{
+    public const string CHRISTMAS_NOTIFICATION_ID = "xmas2016";
+    public const string CHRISTMAS_GIFTS_NOTIFICATION_ID = "xmasGifts2016";
+
+    private static readonly Color ChristmasTint = new(43f / 255f, 187f / 255f, 1f, 1f);
+    private static readonly Color GiftsTint = new(1f, 0.4f, 94f / 255f, 1f);
+
+    /// <summary>The device's local wall-clock time; tests put a fake one here.</summary>
+    public static Func<DateTime> localNow = static () => DateTime.Now;
+
+    public static readonly Season Christmas = new(
+        "Christmas", new DateTime(2016, 11, 1), new DateTime(2017, 1, 1), false,
+        ChristmasStart, ChristmasEnd, ChristmasSetup, ChristmasTeardown);
+
+    public static readonly Season ChristmasGifts = new(
+        "ChristmasGifts", new DateTime(2016, 12, 23), new DateTime(2016, 12, 27), true,
+        done => done(), done => done(), GiftsSetup, GiftsTeardown);
+
+    private static readonly Season[] All = { Christmas, ChristmasGifts };
+
+    public static IReadOnlyList<Season> seasons => All;
+
+    public static bool usingPresents => All.Any(s => s.active && s.hasPresents);
+
+    public static bool isSeasonActive => All.Any(s => s.active);
+
+    public static void Update()
+    {
+        foreach (var s in All) s.Update();
+    }
+
+    private static void ChristmasSetup()
+    {
+        GameData.vehiclePromo = GameData.CHRISTMAS_VEHICLE;
+        var icon = new TarvexMessages.ImageInfo { url = "res:Common/NotificationIcons/Christmas", sdf = true, color = ChristmasTint };
+        TarvexMessages.AddNotification(new TarvexMessages.Notification
+        {
+            id = CHRISTMAS_NOTIFICATION_ID,
+            title = "t9n:themename.christmas",
+            sub = "t9n:notification.expand",
+            icon = icon,
+            persist = true,
+            onTap = () => TarvexMessages.ShowPopup(new TarvexMessages.Popup
+            {
+                head = "t9n:themename.christmas",
+                body = "t9n:common.christmasSteepsMsg",
+                icon = icon,
+                buttons = new[] { new TarvexMessages.Popup.ButtonInfo("t9n:popup.okay") },
+            }),
+        });
+    }
+
+    private static void ChristmasTeardown()
+    {
+        if (GameData.vehiclePromo == GameData.CHRISTMAS_VEHICLE) GameData.vehiclePromo = -1;
+        TarvexMessages.RemoveNotification(CHRISTMAS_NOTIFICATION_ID);
+    }
+
+    private static void ChristmasStart(Action done)
+    {
+        ThemeInfo.SetThemePreference(ThemeInfo.CHRISTMAS_INDEX);
+        ThemeInfo.SetTheme(ThemeInfo.CHRISTMAS_INDEX);
+        WhenRecordLoaded(() =>
+        {
+            GameData.SetVehicle(GameData.CHRISTMAS_VEHICLE);
+            GameData.SetCostumeUnlocked(GameData.SANTA_COSTUME_M);
+            GameData.SetCostumeUnlocked(GameData.SANTA_COSTUME_F);
+            int driver = GameData.GetDriver();
+            if (driver == 0) GameData.SetCostume(0, GameData.SANTA_COSTUME_M);
+            else if (driver == 1) GameData.SetCostume(1, GameData.SANTA_COSTUME_F);
+            GameData.Save();
+            done();
+        });
+    }
+
+    private static void ChristmasEnd(Action done)
+    {
+        if (ThemeInfo.GetThemePreference() == ThemeInfo.CHRISTMAS_INDEX)
+        {
+            ThemeInfo.SetThemePreference(-1);
+            ThemeInfo.SetTheme(0);
+        }
+        WhenRecordLoaded(() =>
+        {
+            var record = GameData.current!;
+            int driver = GameData.GetDriver();
+            if (driver == 0 && record.costumeIndex[0] == GameData.SANTA_COSTUME_M) GameData.SetCostume(0, GameData.DEFAULT_COSTUME_BROB);
+            else if (driver == 1 && record.costumeIndex[1] == GameData.SANTA_COSTUME_F) GameData.SetCostume(1, GameData.DEFAULT_COSTUME_ZEELA);
+            GameData.Save();
+            done();
+        });
+    }
+
+    private static void GiftsSetup()
+    {
+        var icon = new TarvexMessages.ImageInfo { url = "res:Common/NotificationIcons/Gift", sdf = true, color = GiftsTint };
+        TarvexMessages.AddNotification(new TarvexMessages.Notification
+        {
+            id = CHRISTMAS_GIFTS_NOTIFICATION_ID,
+            title = "t9n:common.christmas",
+            sub = "t9n:notification.expand",
+            icon = icon,
+            persist = true,
+            onTap = () => TarvexMessages.ShowPopup(new TarvexMessages.Popup
+            {
+                head = "t9n:common.christmas",
+                body = "t9n:common.christmasGiftsMsg",
+                icon = icon,
+                buttons = new[] { new TarvexMessages.Popup.ButtonInfo("t9n:popup.okay") },
+            }),
+        });
+    }
+
+    private static void GiftsTeardown() => TarvexMessages.RemoveNotification(CHRISTMAS_GIFTS_NOTIFICATION_ID);
+
+    /// <summary>Runs at once on a loaded record, else once after the next load.</summary>
+    private static void WhenRecordLoaded(Action change)
+    {
+        if (GameData.IsLoaded())
+        {
+            change();
+            return;
+        }
+        void OnLoaded()
+        {
+            GameData.gameLoaded -= OnLoaded;
+            change();
+        }
+        GameData.gameLoaded += OnLoaded;
+    }
+
+    internal static void ResetState()
+    {
+        foreach (var s in All) s.ResetState();
+    }
+}

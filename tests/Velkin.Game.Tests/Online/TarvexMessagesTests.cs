@@ -1,0 +1,92 @@
+using Velkin.Game.Online;
+
+namespace Velkin.Game.Tests.Online;
+
+[Collection("Runtime")]
+public sealed class TarvexMessagesTests : IDisposable
+{
+    public TarvexMessagesTests() => TarvexMessages.ResetRegistry();
+
+    public void Dispose() => TarvexMessages.ResetRegistry();
+
+    [Theory]
+    [InlineData("FF8000", 1f, 0.502f, 0f, 1f)]
+    [InlineData("0xFF800080", 1f, 0.502f, 0f, 0.502f)]
+    [InlineData("FFF", 0f, 0.059f, 1f, 1f)]
+    [InlineData("ABC", 0f, 0.039f, 0.737f, 1f)]
+    [InlineData("#FF0000", 1f, 1f, 1f, 1f)]
+    [InlineData("0XFF0000", 1f, 1f, 1f, 1f)]
+    [InlineData(null, 1f, 1f, 1f, 1f)]
+    public void Colour_text(string? text, float r, float g, float b, float a)
+    {
+        var c = TarvexMessages.GetColorFromHex(text);
+        Assert.Equal(new[] { r, g, b, a }, new[] { c.r, c.g, c.b, c.a }, new ToleranceComparer(0.001f));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+        public int GetHashCode(float obj) => 0;
+    }
+
+    [Theory]
+    [InlineData("""{"id":"a","autoCancel":false,"persist":false}""", true)]
+    [InlineData("""{"title":"x"}""", false)]
+    [InlineData("""{"id":5}""", false)]
+    [InlineData("""{"id":""}""", false)]
+    [InlineData("""{"id":"a","image":{"sdf":1}}""", false)]
+    [InlineData("""{"id":"a","onTap":null}""", false)]
+    [InlineData("""[1,2]""", false)]
+    [InlineData("""not json""", false)]
+    public void Notification_parse_validity(string json, bool valid)
+    {
+        var n = new TarvexMessages.Notification();
+        Assert.Equal(valid, n.Parse(json));
+        if (valid) Assert.True(n.autoCancel && n.persist);
+    }
+
+    [Fact]
+    public void Popup_buttons_take_colours_from_their_own_objects_and_default_button_is_minus_one()
+    {
+        var p = new TarvexMessages.Popup();
+        Assert.True(p.Parse("""{"header":"h","color":"FF0000","buttons":[{"label":"ok","color":"00FF00"},7]}"""));
+        Assert.Equal(-1, p.defaultBtn);
+        Assert.Equal("ok", p.buttons![0].label);
+        Assert.Equal(new Color(0, 1, 0, 1), p.buttons[0].color);
+        Assert.Equal(new Color(0, 0, 0, 0), p.buttons[1].color);
+        Assert.Equal(0, new TarvexMessages.Popup().defaultBtn);
+    }
+
+    [Fact]
+    public void Registry_replaces_quietly_and_removes_in_order()
+    {
+        var order = new List<string>();
+        TarvexMessages.notificationAdded += n => order.Add("added " + n.id);
+        TarvexMessages.notificationRemoved += () => order.Add("removed");
+        Assert.Null(TarvexMessages.GetNotifications(false));
+
+        TarvexMessages.AddNotification(new TarvexMessages.Notification { id = "a" });
+        var replacement = new TarvexMessages.Notification { id = "a", priority = TarvexMessages.Notification.Priority.High };
+        replacement.onRemove += () => order.Add("own onRemove, still there: " + (TarvexMessages.GetNotification("a") is not null));
+        TarvexMessages.AddNotification(replacement);
+        Assert.Same(replacement, TarvexMessages.GetNotification("a"));
+        TarvexMessages.RemoveNotification("missing");
+        TarvexMessages.RemoveNotification("a");
+        Assert.Equal(new[] { "added a", "own onRemove, still there: True", "removed" }, order);
+
+        var second = TarvexMessages.GetNotifications(true);
+        Assert.Empty(second!);
+    }
+
+    [Fact]
+    public void Action_object_uses_its_last_entry()
+    {
+        var seen = new List<string>();
+        TarvexMessages.Action.AddActionDelegate("test.one", (a, on) => seen.Add("one"));
+        TarvexMessages.Action.AddActionDelegate("test.two", (a, on) => seen.Add("two:" + a.data!["k"]));
+        Assert.False(TarvexMessages.Action.AddActionDelegate("test.one", (a, on) => { }));
+        var action = new TarvexMessages.Action(new Dictionary<string, object?> { ["test.one"] = null, ["test.two"] = new Dictionary<string, object?> { ["k"] = "v" } });
+        action.Invoke();
+        Assert.Equal(new[] { "two:v" }, seen);
+    }
+}
