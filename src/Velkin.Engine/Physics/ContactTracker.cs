@@ -1,0 +1,159 @@
+using Jitter2.Dynamics;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// Turns Jitter2's arbiters into collider-pair contacts after each step and diffs them against the
+/// previous step: enter, stay, exit. Arbiters are per shape pair, so a body on a triangle mesh gives
+/// one collider pair with the points of all its triangles.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private const int MaxPoints = 16;
+
+    private sealed class Pair
+    {
+        public Collider a = null!, b = null!;
+        public readonly List<(Vector3 point, Vector3 normalTowardsA, float separation)> points = new();
+        public float normalImpulse;
+        public Vector3 relativeVelocityOfA;
+    }
+
+    private Dictionary<ulong, Pair> previous = new();
+    private Dictionary<ulong, Pair> current = new();
+    private readonly List<ulong> keys = new();
+    private readonly Stack<Pair> pool = new();
+
+    public void Clear()
+    {
+        previous.Clear();
+        current.Clear();
+    }
+
+    /// <summary>A collider leaving the world takes its pairs with it, without exit calls.</summary>
+    public void Forget(Collider c)
+    {
+        Remove(previous, c);
+        Remove(current, c);
+    }
+
+    private static void Remove(Dictionary<ulong, Pair> map, Collider c)
+    {
+        List<ulong>? doomed = null;
+        foreach (var (k, p) in map)
+            if (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)) (doomed ??= new()).Add(k);
+        if (doomed is not null)
+            foreach (var k in doomed) map.Remove(k);
+    }
+
+    public void Update(PhysicsWorld world)
+    {
+        foreach (var p in current.Values) pool.Push(p);
+        current.Clear();
+        foreach (var pb in world.bodyList)
+        {
+            if (pb.isStatic) continue;
+            foreach (var arbiter in pb.body.Contacts) Collect(world, pb, arbiter);
+        }
+        Deliver();
+        (previous, current) = (current, previous);
+    }
+
+    private void Collect(PhysicsWorld world, PhysicsBody from, Arbiter arbiter)
+    {
+        // Each arbiter is seen from both of its bodies; take it once, from its first non-static body.
+        if (!ReferenceEquals(arbiter.Body1, from.body) && arbiter.Body1.Tag is PhysicsBody first && !first.isStatic) return;
+        ref var data = ref arbiter.Handle.Data;
+        uint used = data.UsageMask & 0xF;
+        if (used == 0) return;
+        var c1 = world.OwnerOf(data.Key.Key1);
+        var c2 = world.OwnerOf(data.Key.Key2);
+        if (c1 is null || c2 is null) return;
+        if (!ReferenceEquals(c1.attachedBody?.body, arbiter.Body1)) (c1, c2) = (c2, c1);
+        var key = PairFilter.Key(c1.colliderId, c2.colliderId);
+        if (!current.TryGetValue(key, out var pair))
+        {
+            pair = pool.Count > 0 ? pool.Pop() : new Pair();
+            pair.points.Clear();
+            pair.normalImpulse = 0f;
+            bool firstIsA = c1.colliderId < c2.colliderId;
+            pair.a = firstIsA ? c1 : c2;
+            pair.b = firstIsA ? c2 : c1;
+            var va = pair.a.attachedBody is { isStatic: false } ba ? ba.preStepVelocity : Vector3.Zero;
+            var vb = pair.b.attachedBody is { isStatic: false } bb ? bb.preStepVelocity : Vector3.Zero;
+            pair.relativeVelocityOfA = va - vb;
+            current[key] = pair;
+        }
+        // Jitter2's normal points from body 1 towards body 2.
+        bool aIsBody1 = ReferenceEquals(pair.a, c1);
+        var origin = arbiter.Body1.Position.ToV();
+        for (int i = 0; i < 4; i++)
+        {
+            if ((used & (1u << i)) == 0) continue;
+            ref var contact = ref Slot(ref data, i);
+            pair.normalImpulse += contact.Impulse;
+            if (pair.points.Count >= MaxPoints) continue;
+            var n = contact.Normal.ToV();
+            var point = origin + contact.RelativePosition1.ToV();
+            pair.points.Add((point, aIsBody1 ? -n : n, 0f));
+        }
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData data, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private void Deliver()
+    {
+        keys.Clear();
+        keys.AddRange(current.Keys);
+        keys.Sort();
+        foreach (var k in keys)
+        {
+            if (!current.TryGetValue(k, out var p)) continue;
+            var kind = previous.ContainsKey(k) ? PhysicsCallback.CollisionStay : PhysicsCallback.CollisionEnter;
+            Send(p, kind);
+        }
+        keys.Clear();
+        foreach (var k in previous.Keys)
+            if (!current.ContainsKey(k)) keys.Add(k);
+        keys.Sort();
+        foreach (var k in keys)
+        {
+            if (!previous.TryGetValue(k, out var p)) continue;
+            if (p.a.isInWorld && p.b.isInWorld) Send(p, PhysicsCallback.CollisionExit);
+        }
+    }
+
+    private static void Send(Pair p, PhysicsCallback kind)
+    {
+        if ((PhysicsCallbacks.Wanted(p.a) & kind) != 0) PhysicsCallbacks.Collision(p.a, kind, Build(p, true, kind));
+        if (!p.b.isInWorld) return;
+        if ((PhysicsCallbacks.Wanted(p.b) & kind) != 0) PhysicsCallbacks.Collision(p.b, kind, Build(p, false, kind));
+    }
+
+    private static Collision Build(Pair p, bool forA, PhysicsCallback kind)
+    {
+        var self = forA ? p.a : p.b;
+        var other = forA ? p.b : p.a;
+        var points = kind == PhysicsCallback.CollisionExit ? Array.Empty<ContactPoint>() : new ContactPoint[p.points.Count];
+        var meanNormal = Vector3.Zero;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var (point, n, sep) = p.points[i];
+            var normal = forA ? n : -n;
+            meanNormal += normal;
+            points[i] = new ContactPoint(point, normal, sep, self, other);
+        }
+        var rel = forA ? p.relativeVelocityOfA : -p.relativeVelocityOfA;
+        var dir = meanNormal.LengthSquared() > 1e-12f ? Vector3.Normalize(meanNormal) : Vector3.Zero;
+        return new Collision(other, points, rel, dir * p.normalImpulse);
+    }
+}

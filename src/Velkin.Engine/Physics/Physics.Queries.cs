@@ -1,0 +1,188 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine;
+
+public static partial class Physics
+{
+    private const float Unbounded = 1e7f;
+
+    private static readonly QueryFilter Query = new();
+    private static readonly List<IDynamicTreeProxy> Candidates = new();
+    private static readonly SphereShape Probe = new(1f);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest hit along the ray; a shape that contains the origin is not hit.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        Query.Set(layerMask, queryTriggerInteraction, null, null);
+        return CastRay(origin, direction, maxDistance, out hitInfo);
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hitsScratch.Clear();
+        var world = PhysicsWorld.Instance.currentWorld;
+        float length = direction.Length();
+        if (world is null || length < 1e-12f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
+        var dir = direction / length;
+        float max = MathF.Min(maxDistance, Unbounded);
+        Query.Set(layerMask, queryTriggerInteraction, null, null);
+        Candidates.Clear();
+        world.DynamicTree.Query(Candidates, origin.ToJ(), dir.ToJ());
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        foreach (var proxy in Candidates)
+        {
+            if (!Query.Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda <= 0f || lambda > max) continue;
+            hitsScratch.Add(MakeHit(shape, origin + dir * lambda, normal.ToV(), lambda));
+        }
+        hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
+        return hitsScratch.ToArray();
+    }
+
+    private static readonly List<RaycastHit> hitsScratch = new();
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, out _, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest hit on the segment from start to end.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var delta = end - start;
+        return Raycast(start, delta, out hitInfo, delta.Length(), layerMask, queryTriggerInteraction);
+    }
+
+    public static RaycastHit[] LinecastAll(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var delta = end - start;
+        return RaycastAll(start, delta, delta.Length(), layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>The first hit of a sphere swept along the direction; shapes the sphere starts in are not hit.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"Physics.SphereCast: radius must be positive, got {radius}");
+        hitInfo = default;
+        var world = PhysicsWorld.Instance.currentWorld;
+        float length = direction.Length();
+        if (world is null || length < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = (direction / length).ToJ();
+        var o = origin.ToJ();
+        Query.Set(layerMask, queryTriggerInteraction, null, null);
+        if (!world.DynamicTree.SweepCastSphere(radius, o, dir, MathF.Min(maxDistance, Unbounded), Query.sweepPre, Query.sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        // Jitter2's sweep normal points into the hit shape; a hit normal faces the caster.
+        if (proxy is not RigidBodyShape shape) return false;
+        hitInfo = MakeHit(shape, pointB.ToV(), -normal.ToV(), lambda);
+        return true;
+    }
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        SphereCast(origin, radius, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>Every collider touching or inside the sphere, in creation order.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"Physics.OverlapSphere: radius must not be negative, got {radius}");
+        var world = PhysicsWorld.Instance.currentWorld;
+        if (world is null) return Array.Empty<Collider>();
+        Query.Set(layerMask, queryTriggerInteraction, null, null);
+        var box = new JBoundingBox((position - new Vector3(radius)).ToJ(), (position + new Vector3(radius)).ToJ());
+        Candidates.Clear();
+        world.DynamicTree.Query(Candidates, box);
+        Probe.Radius = MathF.Max(radius, 1e-4f);
+        var found = new List<Collider>();
+        var identity = JQuaternion.Identity;
+        var centre = position.ToJ();
+        foreach (var proxy in Candidates)
+        {
+            if (!Query.Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
+            var owner = ((IOwnedShape)proxy).owner;
+            if (found.Contains(owner)) continue;
+            var body = shape.RigidBody;
+            if (NarrowPhase.Overlap(Probe, shape, identity, body.Orientation, centre, body.Position)) found.Add(owner);
+        }
+        found.Sort(static (a, b) => a.colliderId.CompareTo(b.colliderId));
+        return found.ToArray();
+    }
+
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        OverlapSphere(position, radius, layerMask, queryTriggerInteraction).Length > 0;
+
+    /// <summary>Ray cast for a wheel: skips its own body's colliders and the pairs ignored with the wheel.</summary>
+    internal static bool WheelRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, WheelCollider wheel, out RaycastHit hitInfo)
+    {
+        Query.Set(layerMask, QueryTriggerInteraction.Ignore, wheel.attachedBody, wheel);
+        return CastRay(origin, direction, maxDistance, out hitInfo);
+    }
+
+    private static bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hitInfo)
+    {
+        hitInfo = default;
+        var world = PhysicsWorld.Instance.currentWorld;
+        float length = direction.Length();
+        if (world is null || length < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape) return false;
+        hitInfo = MakeHit(shape, origin + dir * lambda, normal.ToV(), lambda);
+        return true;
+    }
+
+    private static RaycastHit MakeHit(RigidBodyShape shape, Vector3 point, Vector3 normal, float distance) => new()
+    {
+        point = point,
+        normal = normal,
+        distance = distance,
+        hitCollider = ((IOwnedShape)shape).owner,
+        triangle = shape is TriangleShape t ? t.Index : -1,
+    };
+
+    /// <summary>One query's filter; queries run on the main thread, so one instance with cached delegates serves all.</summary>
+    private sealed class QueryFilter
+    {
+        private int mask;
+        private bool hitTriggers;
+        private PhysicsBody? skipBody;
+        private Collider? asker;
+
+        public readonly DynamicTree.RayCastFilterPre pre;
+        public readonly DynamicTree.RayCastFilterPost rayPost;
+        public readonly DynamicTree.SweepCastFilterPre sweepPre;
+        public readonly DynamicTree.SweepCastFilterPost sweepPost;
+
+        public QueryFilter()
+        {
+            pre = Accepts;
+            sweepPre = Accepts;
+            // A hit at zero distance means the origin is inside that shape: skip it.
+            rayPost = static r => r.Lambda > 0f;
+            sweepPost = static r => r.Lambda > 0f;
+        }
+
+        public void Set(int layerMask, QueryTriggerInteraction triggers, PhysicsBody? skip, Collider? from)
+        {
+            mask = layerMask;
+            hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+            skipBody = skip;
+            asker = from;
+        }
+
+        public bool Accepts(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not IOwnedShape owned) return false;
+            var c = owned.owner;
+            if ((mask & (1 << c.layerCached)) == 0) return false;
+            if (c.isTriggerValue && !hitTriggers) return false;
+            if (skipBody is not null && ReferenceEquals(c.attachedBody, skipBody)) return false;
+            if (asker is not null && PhysicsWorld.Instance.filter.IsIgnored(asker, c)) return false;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// One Jitter2 body and the colliders on it: either a <see cref="Rigidbody"/>'s body, or the static body
+/// of a collider with no rigid body above it. Jitter2's body position is the centre of mass; the
+/// engine's pivot is the transform, and <see cref="centerOfMass"/> is the offset between them.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly List<Collider> colliders = new();
+
+    public PhysicsBody(RigidBody body, int id, Transform transform, Rigidbody? rigidbody)
+    {
+        this.body = body;
+        this.id = id;
+        this.transform = transform;
+        this.rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public RigidBody body { get; }
+
+    public int id { get; }
+
+    public Transform transform { get; }
+
+    public Rigidbody? rigidbody { get; }
+
+    public IReadOnlyList<Collider> colliderList => colliders;
+
+    /// <summary>Centre of mass in the pivot's frame (unscaled).</summary>
+    public Vector3 centerOfMass;
+
+    public long syncedStamp = long.MinValue;
+
+    public Vector3 preStepVelocity, preStepAngularVelocity;
+
+    public bool detectCollisions = true;
+
+    /// <summary>Wheels on this body, counted each step to share the body's weight.</summary>
+    public int wheelCount;
+
+    public bool isStatic => rigidbody is null;
+
+    public void Add(Collider c) => colliders.Add(c);
+
+    public void Remove(Collider c) => colliders.Remove(c);
+
+    public Vector3 pivotPosition => body.Position.ToV() - Vector3.Transform(centerOfMass, body.Orientation.ToQ());
+
+    public Quaternion rotation => body.Orientation.ToQ();
+
+    /// <summary>Places the Jitter2 body so that its pivot lands on the given pose.</summary>
+    public void Teleport(Vector3 pivot, Quaternion rot)
+    {
+        body.Orientation = rot.ToJ();
+        body.Position = (pivot + Vector3.Transform(centerOfMass, rot)).ToJ();
+    }
+
+    public void TeleportToTransform()
+    {
+        Teleport(transform.position, transform.rotation);
+        syncedStamp = transform.poseStamp;
+    }
+
+    /// <summary>Velocity of a world point moving with the body, after the last step.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint)
+    {
+        var r = worldPoint - body.Position.ToV();
+        return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), r);
+    }
+
+    public void AddShape(RigidBodyShape shape) => body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+    public void RemoveShape(RigidBodyShape shape) => body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+
+    /// <summary>Depth in the hierarchy: write-back goes parents first, so a child's pose is written last.</summary>
+    public int Depth()
+    {
+        int d = 0;
+        for (var t = transform.parent; t is not null; t = t.parent) d++;
+        return d;
+    }
+
+    public static JBoundingBox Merge(JBoundingBox a, JBoundingBox b) => JBoundingBox.CreateMerged(a, b);
+}

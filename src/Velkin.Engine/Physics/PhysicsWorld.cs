@@ -1,0 +1,430 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// The engine module that owns the Jitter2 world. Each fixed step: bodies follow transforms written by
+/// hand (teleports), wheels and joints prepare, the world steps single-threaded (identical runs give
+/// identical results), dynamic poses are written back parents first, then contacts and triggers are
+/// delivered. Every list is walked in registration order; pairs are delivered in collider-id order.
+/// </summary>
+internal sealed class PhysicsWorld : EngineModule
+{
+    public static readonly PhysicsWorld Instance = new();
+
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> writeOrder = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<WheelCollider> wheels = new();
+    private readonly List<Joint> joints = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly List<(RigidBodyShape shape, Vector3 position, Quaternion rotation)> convexScratch = new();
+    private bool orderDirty = true;
+    private bool filtersDirty;
+    private bool registered;
+    private int idCounter;
+
+    private World? world;
+
+    public readonly PairFilter filter = new();
+    public readonly ContactTracker contacts = new();
+    public readonly TriggerTracker triggerTracker = new();
+
+    public override int order => 100;
+
+    public World? currentWorld => world;
+
+    public IReadOnlyList<PhysicsBody> bodyList => bodies;
+
+    public IReadOnlyList<Collider> triggerList => triggers;
+
+    public IReadOnlyList<WheelCollider> wheelList => wheels;
+
+    public static void EnsureRegistered()
+    {
+        if (Instance.registered) return;
+        Instance.registered = true;
+        Runtime.RegisterModule(Instance);
+    }
+
+    public World EnsureWorld()
+    {
+        EnsureRegistered();
+        if (world is not null) return world;
+        world = new World
+        {
+            BroadPhaseFilter = filter,
+            Gravity = Physics.gravity.ToJ(),
+            SubstepCount = Physics.substeps,
+        };
+        return world;
+    }
+
+    public int NextId() => ++idCounter;
+
+    public Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    public void FiltersChanged() => filtersDirty = true;
+
+    public void HierarchyChanged() => orderDirty = true;
+
+    public override void Reset()
+    {
+        world?.Dispose();
+        world = null;
+        bodies.Clear();
+        writeOrder.Clear();
+        triggers.Clear();
+        wheels.Clear();
+        joints.Clear();
+        shapeOwners.Clear();
+        filter.Clear();
+        contacts.Clear();
+        triggerTracker.Clear();
+        orderDirty = true;
+        filtersDirty = false;
+        idCounter = 0;
+        Layers.Reset();
+        Physics.ResetSettings();
+    }
+
+    // ---- colliders -------------------------------------------------------------------------
+
+    public void Attach(Collider c)
+    {
+        if (c.isInWorld) return;
+        var w = EnsureWorld();
+        if (c.colliderId == 0) c.colliderId = NextId();
+        c.layerCached = c.gameObject.layer;
+        c.syncedStamp = c.transform.poseStamp;
+        if (c is WheelCollider wheel)
+        {
+            c.attachedBody = FindRigidbody(c.transform)?.physicsBody;
+            if (!wheels.Contains(wheel)) wheels.Add(wheel);
+            return;
+        }
+
+        var rb = FindRigidbody(c.transform);
+        PhysicsBody pb;
+        if (rb?.physicsBody is { } owner)
+        {
+            pb = owner;
+            RelativePose(pb.transform, c.transform, out c.bodyPosition, out c.bodyRotation);
+            if (c.BuildTriangles(Vector3.One) is not null && !rb.isKinematic)
+                throw new InvalidOperationException($"MeshCollider on '{c.name}': a non-convex mesh cannot be part of the dynamic Rigidbody '{rb.name}'; set convex or make the body kinematic");
+        }
+        else
+        {
+            pb = new PhysicsBody(w.CreateRigidBody(), NextId(), c.transform, null);
+            pb.body.MotionType = MotionType.Static;
+            pb.TeleportToTransform();
+            bodies.Add(pb);
+            c.bodyPosition = Vector3.Zero;
+            c.bodyRotation = Quaternion.Identity;
+        }
+        c.attachedBody = pb;
+        pb.Add(c);
+        BuildShapes(c, pb);
+        if (c.isTriggerValue) triggers.Add(c);
+        if (pb.rigidbody is { } body) body.UpdateMassProperties();
+    }
+
+    public void Detach(Collider c)
+    {
+        if (c is WheelCollider wheel)
+        {
+            wheels.Remove(wheel);
+            c.attachedBody = null;
+            return;
+        }
+        var pb = c.attachedBody;
+        if (pb is null) return;
+        RemoveShapes(c, pb);
+        pb.Remove(c);
+        c.attachedBody = null;
+        triggers.Remove(c);
+        if (pb.isStatic)
+        {
+            bodies.Remove(pb);
+            world?.Remove(pb.body);
+        }
+        else if (pb.rigidbody!.physicsBody == pb)
+        {
+            pb.rigidbody.UpdateMassProperties();
+        }
+    }
+
+    /// <summary>Re-bakes a triangle mesh on a body after its centre of mass moved.</summary>
+    public void RebakeTriangles(Collider c)
+    {
+        var pb = c.attachedBody;
+        if (pb is null) return;
+        RemoveShapes(c, pb);
+        BuildShapes(c, pb);
+    }
+
+    private void BuildShapes(Collider c, PhysicsBody pb)
+    {
+        var scale = Collider.AbsScale(c.transform);
+        var soup = c.BuildTriangles(scale);
+        if (soup is not null)
+        {
+            if (soup.Length == 0) return;
+            var com = pb.centerOfMass;
+            for (int i = 0; i < soup.Length; i++)
+            {
+                ref var t = ref soup[i];
+                t = new JTriangle(ToBody(t.V0, c, com), ToBody(t.V1, c, com), ToBody(t.V2, c, com));
+            }
+            var mesh = new TriangleMesh(soup, true);
+            int count = mesh.Indices.Length;
+            for (int i = 0; i < count; i++) c.shapes.Add(new ColliderTriangle(c, mesh, i));
+        }
+        else
+        {
+            convexScratch.Clear();
+            c.BuildConvex(scale, convexScratch);
+            foreach (var (shape, position, rotation) in convexScratch)
+            {
+                var cs = new ColliderShape(c, shape, position, rotation);
+                cs.Place(c.bodyPosition, c.bodyRotation, pb.centerOfMass);
+                c.shapes.Add(cs);
+            }
+        }
+        foreach (var s in c.shapes)
+        {
+            pb.AddShape(s);
+            shapeOwners[s.ShapeId] = c;
+        }
+    }
+
+    private static JVector ToBody(JVector v, Collider c, Vector3 com) =>
+        (c.bodyPosition + Vector3.Transform(v.ToV(), c.bodyRotation) - com).ToJ();
+
+    private void RemoveShapes(Collider c, PhysicsBody pb)
+    {
+        foreach (var s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            pb.RemoveShape(s);
+        }
+        c.shapes.Clear();
+        contacts.Forget(c);
+        triggerTracker.Forget(c);
+    }
+
+    private static Rigidbody? FindRigidbody(Transform start)
+    {
+        for (Transform? t = start; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.physicsBody is not null) return rb;
+        }
+        return null;
+    }
+
+    private static void RelativePose(Transform body, Transform child, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(body.rotation);
+        position = Vector3.Transform(child.position - body.position, inv);
+        rotation = Quaternion.Normalize(inv * child.rotation);
+    }
+
+    // ---- rigid bodies ----------------------------------------------------------------------
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.physicsBody is not null) return;
+        var w = EnsureWorld();
+        if (rb.stableId == 0) rb.stableId = NextId();
+        var pb = new PhysicsBody(w.CreateRigidBody(), rb.stableId, rb.transform, rb);
+        rb.physicsBody = pb;
+        bodies.Add(pb);
+        orderDirty = true;
+        pb.TeleportToTransform();
+        rb.ApplySettings(pb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!c.isInWorld || ReferenceEquals(c.attachedBody, pb)) continue;
+            if (!ReferenceEquals(FindRigidbody(c.transform), rb)) continue;
+            Detach(c);
+            Attach(c);
+        }
+        rb.UpdateMassProperties();
+        foreach (var j in joints) j.BodiesChanged();
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var pb = rb.physicsBody;
+        if (pb is null) return;
+        var attached = pb.colliderList.ToArray();
+        rb.physicsBody = null;
+        foreach (var c in attached) Detach(c);
+        foreach (var wheel in wheels)
+            if (ReferenceEquals(wheel.attachedBody, pb)) wheel.attachedBody = null;
+        foreach (var j in joints) j.BodiesChanged();
+        bodies.Remove(pb);
+        orderDirty = true;
+        world?.Remove(pb.body);
+        foreach (var c in attached)
+            if (c.enabledNow && !c.isDestroyed) Attach(c);
+    }
+
+    public void AddJoint(Joint j)
+    {
+        EnsureWorld();
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    public void RemoveJoint(Joint j) => joints.Remove(j);
+
+    // ---- the step --------------------------------------------------------------------------
+
+    public override void FixedStep(float dt)
+    {
+        var w = world;
+        if (w is null || dt <= 0f) return;
+        if (filtersDirty) PurgeRejectedContacts();
+        SyncFromTransforms(dt);
+        foreach (var j in joints) j.EnsureBuilt(w);
+        foreach (var pb in bodies) pb.wheelCount = 0;
+        foreach (var wheel in wheels)
+            if (wheel.attachedBody is { } wb) wb.wheelCount++;
+        foreach (var wheel in wheels) wheel.PreStep(dt);
+        foreach (var pb in bodies)
+        {
+            if (pb.isStatic) continue;
+            pb.preStepVelocity = pb.body.Velocity.ToV();
+            pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
+        }
+        w.Gravity = Physics.gravity.ToJ();
+        w.SubstepCount = Physics.substeps;
+        w.Step(dt, false);
+        WriteBack();
+        foreach (var wheel in wheels) wheel.PostStep(dt);
+        contacts.Update(this);
+        triggerTracker.Update(this);
+    }
+
+    private void SyncFromTransforms(float dt)
+    {
+        foreach (var pb in bodies)
+        {
+            var t = pb.transform;
+            if (pb.isStatic)
+            {
+                if (t.poseStamp != pb.syncedStamp) pb.TeleportToTransform();
+                continue;
+            }
+            var rb = pb.rigidbody!;
+            rb.ApplyDamping(pb, dt);
+            if (t.poseStamp != pb.syncedStamp)
+            {
+                pb.TeleportToTransform();
+                pb.body.SetActivationState(true);
+            }
+            bool massDirty = false;
+            foreach (var c in pb.colliderList)
+            {
+                if (ReferenceEquals(c.transform, t) || c.transform.poseStamp == c.syncedStamp) continue;
+                c.syncedStamp = c.transform.poseStamp;
+                RelativePose(t, c.transform, out var p, out var q);
+                if (Vector3.DistanceSquared(p, c.bodyPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, c.bodyRotation)) > 1f - 1e-7f) continue;
+                c.bodyPosition = p;
+                c.bodyRotation = q;
+                massDirty = true;
+            }
+            if (massDirty) rb.UpdateMassProperties();
+            if (!rb.hasPendingMove) continue;
+            if (rb.isKinematic)
+            {
+                // Sweep over the step with a velocity, so dynamic bodies in the way are pushed.
+                var target = rb.pendingPosition + Vector3.Transform(pb.centerOfMass, rb.pendingRotation);
+                pb.body.Velocity = ((target - pb.body.Position.ToV()) / dt).ToJ();
+                var delta = Quaternion.Normalize(rb.pendingRotation * Quaternion.Inverse(pb.rotation));
+                if (delta.W < 0f) delta = Quaternion.Negate(delta);
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                float s = MathF.Sqrt(MathF.Max(1f - delta.W * delta.W, 0f));
+                var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+                pb.body.AngularVelocity = (axis * (angle / dt)).ToJ();
+                pb.body.SetActivationState(true);
+            }
+            else
+            {
+                rb.hasPendingMove = false;
+                pb.Teleport(rb.pendingPosition, rb.pendingRotation);
+                t.SetWorldPoseFromPhysics(rb.pendingPosition, rb.pendingRotation);
+                pb.syncedStamp = t.poseStamp;
+                pb.body.SetActivationState(true);
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        if (orderDirty)
+        {
+            writeOrder.Clear();
+            foreach (var pb in bodies)
+                if (!pb.isStatic) writeOrder.Add(pb);
+            var depths = writeOrder.ToDictionary(pb => pb, pb => pb.Depth());
+            writeOrder.Sort((a, b) => depths[a] != depths[b] ? depths[a].CompareTo(depths[b]) : a.id.CompareTo(b.id));
+            orderDirty = false;
+        }
+        foreach (var pb in writeOrder)
+        {
+            var rb = pb.rigidbody!;
+            var t = pb.transform;
+            if (rb.isKinematic)
+            {
+                if (rb.hasPendingMove)
+                {
+                    rb.hasPendingMove = false;
+                    pb.Teleport(rb.pendingPosition, rb.pendingRotation);
+                    rb.AfterKinematicMove(pb);
+                    t.SetWorldPoseFromPhysics(rb.pendingPosition, rb.pendingRotation);
+                    pb.syncedStamp = t.poseStamp;
+                }
+                else if (t.poseStamp != pb.syncedStamp)
+                {
+                    // Moved by an ancestor's write-back: follow now so queries after the step see it.
+                    pb.TeleportToTransform();
+                }
+                continue;
+            }
+            var b = pb.body;
+            var w = b.AngularVelocity.ToV();
+            float max = rb.maxAngularVelocity;
+            if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
+            if (!b.IsActive && t.poseStamp == pb.syncedStamp) continue;
+            t.SetWorldPoseFromPhysics(pb.pivotPosition, pb.rotation);
+            pb.syncedStamp = t.poseStamp;
+            foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+        }
+    }
+
+    /// <summary>After a matrix, layer or ignore change, drops contacts the filter now rejects, so nothing keeps pushing.</summary>
+    private void PurgeRejectedContacts()
+    {
+        filtersDirty = false;
+        var w = world;
+        if (w is null) return;
+        var doomed = new List<Arbiter>();
+        foreach (var pb in bodies)
+        {
+            if (pb.isStatic) continue;
+            foreach (var arbiter in pb.body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                var a = OwnerOf(data.Key.Key1);
+                var b = OwnerOf(data.Key.Key2);
+                if (a is not null && b is not null && !filter.Accepts(a, b)) doomed.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in doomed.Distinct()) w.Remove(arbiter);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Velkin.Engine;
+
+/// <summary>Contact and trigger callbacks, delivered after each physics step.</summary>
+public abstract partial class Behaviour
+{
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+}

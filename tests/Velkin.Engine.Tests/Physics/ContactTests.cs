@@ -1,0 +1,112 @@
+namespace Velkin.Engine.Tests.Physics;
+
+using Physics = Velkin.Engine.Physics;
+
+[Collection("Runtime")]
+public sealed class ContactTests
+{
+    public ContactTests()
+    {
+        Runtime.Reset();
+        Runtime.rethrowExceptions = true;
+    }
+
+    [Fact]
+    public void Enter_comes_after_the_solve_with_the_velocity_from_before_it()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 3f, 0f));
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        Vector3 velocityInHandler = default;
+        probe.onEnter = c => velocityInHandler = ball.velocity;
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 120));
+
+        var hit = probe.enters[0];
+        Assert.Equal("Ground", hit.gameObject.name);
+        Assert.Null(hit.rigidbody);
+        Assert.True(hit.contactCount > 0);
+        Assert.InRange(hit.GetContact(0).normal.Y, 0.99f, 1.01f);
+        Assert.InRange(hit.GetContact(0).point.Y, -0.05f, 0.05f);
+        // Falling at about -7 m/s before the solve; the solver has stopped it by the time the handler runs.
+        Assert.True(hit.relativeVelocity.Y < -5f, $"relative velocity {hit.relativeVelocity}");
+        Assert.True(MathF.Abs(velocityInHandler.Y) < 1f, $"velocity in handler {velocityInHandler}");
+    }
+
+    [Fact]
+    public void A_velocity_written_by_the_enter_handler_holds()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 2f, 0f));
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        probe.onEnter = _ => ball.velocity = new Vector3(0f, 6f, 0f);
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 120));
+        float y = ball.position.Y;
+        PhysicsKit.Steps(10);
+
+        Assert.True(ball.position.Y > y + 0.5f, $"ball should bounce up from {y}, is at {ball.position.Y}");
+    }
+
+    [Fact]
+    public void Enter_and_exit_reach_the_collider_object_and_the_body_object_once_each()
+    {
+        PhysicsKit.Ground();
+        var root = new GameObject("Car");
+        root.transform.position = new Vector3(0f, 2f, 0f);
+        var child = new GameObject("Hull", root.transform);
+        child.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 2f);
+        var rb = root.AddComponent<Rigidbody>();
+        var onBody = root.AddComponent<PhysicsProbe>();
+        var onCollider = child.AddComponent<PhysicsProbe>();
+
+        Assert.True(Runtime.RunUntil(() => onBody.enters.Count > 0, 120));
+        PhysicsKit.Steps(5);
+        rb.velocity = new Vector3(0f, 8f, 0f);
+        Assert.True(Runtime.RunUntil(() => onBody.Count("exit Ground") > 0, 60));
+
+        Assert.Equal(new[] { "enter Ground", "exit Ground" }, onBody.log);
+        Assert.Equal(new[] { "enter Ground", "exit Ground" }, onCollider.log);
+        Assert.Same(child.GetComponent<BoxCollider>(), onBody.enters[0].GetContact(0).thisCollider);
+    }
+
+    [Fact]
+    public void Layer_matrix_and_pair_ignore_let_bodies_pass_through()
+    {
+        PhysicsKit.Ground();
+        var ghost = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Ghost");
+        ghost.gameObject.layer = 9;
+        var faller = PhysicsKit.Ball(new Vector3(0f, 3f, 0f), name: "Faller");
+        faller.gameObject.layer = 8;
+        Physics.IgnoreLayerCollision(8, 9);
+
+        PhysicsKit.Steps(90);
+        Assert.True(faller.position.Y < 0.6f, $"faller should pass the ghost box, is at {faller.position.Y}");
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+
+        Physics.IgnoreLayerCollision(8, 9, false);
+        var other = PhysicsKit.Ball(new Vector3(3f, 3f, 0f), name: "Other");
+        var wall = PhysicsKit.Box(new Vector3(3f, 0.5f, 0f), Vector3.One, name: "Wall");
+        Physics.IgnoreCollision(other.GetComponent<Collider>()!, wall.GetComponent<Collider>()!);
+        PhysicsKit.Steps(90);
+        Assert.True(other.position.Y < 0.6f, $"ignored pair should pass, is at {other.position.Y}");
+        Assert.True(Physics.GetIgnoreCollision(wall.GetComponent<Collider>()!, other.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void Identical_runs_give_identical_results()
+    {
+        Vector3[] Run()
+        {
+            Runtime.Reset();
+            PhysicsKit.Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+                bodies.Add(PhysicsKit.Box(new Vector3(i % 3 * 0.4f, 1f + i * 1.1f, i % 2 * 0.3f), new Vector3(1f, 0.6f, 0.8f)));
+            PhysicsKit.Steps(180);
+            return bodies.Select(b => b.position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}
