@@ -85,11 +85,12 @@ internal static unsafe class RenderPipeline
                         }
                     }
                     if (gl && program is null) continue;
-                    if (!ReferenceEquals(item.material, lastMaterial))
+                    var overrideTexture = item.renderer.mainTextureOverride;
+                    if (!ReferenceEquals(item.material, lastMaterial) || overrideTexture is not null)
                     {
-                        lastMaterial = item.material;
+                        lastMaterial = overrideTexture is null ? item.material : null;
                         materialChanges++;
-                        if (gl) SendMaterial(program!, item.material);
+                        if (gl) SendMaterial(program!, item.material, overrideTexture);
                     }
                     if (gl && !Draw(program!, item.mesh, item.model, viewProjection)) continue;
                     draws++;
@@ -309,7 +310,7 @@ internal static unsafe class RenderPipeline
         return n;
     }
 
-    private static void SendMaterial(ShaderProgram program, Material material)
+    private static void SendMaterial(ShaderProgram program, Material material, Texture? mainTexture = null)
     {
         int unit = 0;
         foreach (var p in material.shader.declaredProperties)
@@ -324,7 +325,7 @@ internal static unsafe class RenderPipeline
                     break;
                 case ShaderPropertyKind.Texture2D:
                 {
-                    var tex = material.TextureFor(p.name);
+                    var tex = mainTexture is not null && p.name == "_MainTex" ? mainTexture : material.TextureFor(p.name);
                     uint id = (tex is null || tex is Cubemap ? Texture2D.whiteTexture : tex).BindableId();
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(id);

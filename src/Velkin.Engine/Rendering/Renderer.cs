@@ -102,6 +102,9 @@ public abstract class Renderer : Behaviour
 
     internal IReadOnlyList<Material?> materialSlots => materialList;
 
+    /// <summary>A texture bound as "_MainTex" instead of the material's (sprites).</summary>
+    internal virtual Texture? mainTextureOverride => null;
+
     /// <summary>Changes whenever the local bounds might have.</summary>
     internal abstract int sourceVersion { get; }
 

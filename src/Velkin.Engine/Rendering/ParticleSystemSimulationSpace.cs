@@ -1,0 +1,7 @@
+namespace Velkin.Engine;
+
+public enum ParticleSystemSimulationSpace
+{
+    Local,
+    World,
+}
