@@ -12,16 +12,20 @@ internal static class BackgroundSaveQueue
     private static readonly Queue<Item> queue = new();
     private static bool draining;
 
+    private static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(10);
+
     static BackgroundSaveQueue()
     {
-        // The quit save is itself a background save: it must reach the disk before the process ends.
-        Application.quitting += () => Flush(TimeSpan.FromSeconds(10));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(10));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(QuitFlushLimit);
     }
 
     public static bool Enqueue(string filePath, string tempPath, string backupPath, byte[] payload, bool encrypted)
     {
         if (filePath is null || tempPath is null || backupPath is null) return false;
+        // The quit save is itself a background save: it must reach the disk before the process ends. Subscribed
+        // on every save because an engine reset drops the application's subscribers.
+        Application.quitting -= FlushAtQuit;
+        Application.quitting += FlushAtQuit;
         lock (gate)
         {
             queue.Enqueue(new Item(filePath, tempPath, backupPath, payload, encrypted));
@@ -41,6 +45,8 @@ internal static class BackgroundSaveQueue
             }
         }
     }
+
+    private static void FlushAtQuit() => Flush(QuitFlushLimit);
 
     /// <summary>Waits until the queue is empty and nothing is being written; false on timeout.</summary>
     public static bool Flush(TimeSpan timeout)

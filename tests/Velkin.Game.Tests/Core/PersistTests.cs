@@ -75,38 +75,45 @@ public sealed class PersistTests : IDisposable
         Assert.Equal("héllo", Persist.ReadAllText(Dat, encrypted: true));
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles()
+    public static TheoryData<string, byte[], bool> DamagedFiles()
     {
         var good = Persist.EncryptBytes(Encoding.UTF8.GetBytes("ok:" + new string('x', 40)))!;
-        var flippedLast = (byte[])good.Clone();
-        flippedLast[^1] ^= 0x55;
+        // In CBC a byte of one cipher block flips the same byte of the next plain block: here the padding byte.
+        var badPadding = (byte[])good.Clone();
+        badPadding[^17] ^= 0x55;
+        var garbledStart = (byte[])good.Clone();
+        garbledStart[16] ^= 0x01;
         using var other = Aes.Create();
         other.GenerateKey();
         var iv = RandomNumberGenerator.GetBytes(16);
         var wrongKey = iv.Concat(other.EncryptCbc(Encoding.UTF8.GetBytes("ok:wrong key"), iv, PaddingMode.PKCS7)).ToArray();
-        return new TheoryData<string, byte[]>
+        // Damage to the layout always fails to decrypt; a foreign key mostly does, and otherwise yields
+        // garbage that only the payload's own handler can reject.
+        return new TheoryData<string, byte[], bool>
         {
-            { "empty", [] },
-            { "shorter than the iv", good[..15] },
-            { "iv only", good[..16] },
-            { "cut inside a block", good[..40] },
-            { "cut at a block edge", good[..48] },
-            { "last block changed", flippedLast },
-            { "another key", wrongKey },
+            { "empty", [], true },
+            { "shorter than the iv", good[..15], true },
+            { "iv only", good[..16], true },
+            { "cut inside a block", good[..40], true },
+            { "cut at a block edge", good[..48], true },
+            { "padding changed", badPadding, true },
+            { "first block changed", garbledStart, false },
+            { "another key", wrongKey, false },
         };
     }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedOrForeignFilesFailWithoutErrors(string _, byte[] contents)
+    public void DamagedOrForeignFilesFailWithoutErrors(string _, byte[] contents, bool undecryptable)
     {
         File.WriteAllBytes(Dat, contents);
         var reader = new Reader();
 
         Assert.False(Persist.LoadDataFromPath(Dat, reader.Load, encrypted: true));
+        Assert.False(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        if (!undecryptable) return;
         Assert.Null(Persist.ReadAllBytes(Dat, encrypted: true));
         Assert.Null(Persist.ReadAllText(Dat, encrypted: true));
-        Assert.False(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
     }
 
     [Fact]
