@@ -10,15 +10,15 @@ public static class OpTable
 
     private static readonly OpInfo[] Rows = Build();
 
-    private static readonly byte[] Sizes = Rows.Select(r => (byte)(1 + r.OperandBytes)).ToArray();
+    private static readonly byte[] Sizes = Enumerable.Range(0, 256).Select(n => (byte)(n < Rows.Length ? 1 + Rows[n].OperandBytes : 1)).ToArray();
 
     /// <summary>Every row, indexed by op number.</summary>
     public static IReadOnlyList<OpInfo> All => Rows;
 
     public static OpInfo Info(Op op) => Rows[(int)op];
 
-    /// <summary>Opcode plus operand bytes; for a byte that is not an op, 1.</summary>
-    internal static int Size(byte op) => op < Sizes.Length ? Sizes[op] : 1;
+    /// <summary>Opcode plus operand bytes for each of the 256 byte values; 1 for a byte that is not an op.</summary>
+    internal static ReadOnlySpan<byte> InstructionSizes => Sizes;
 
     private static OpInfo[] Build()
     {

@@ -80,6 +80,7 @@ public sealed partial class VM
         _ => 0,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(bool value)
     {
         if (spb == Top)
@@ -90,6 +91,7 @@ public sealed partial class VM
         bs[++spb] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(int value)
     {
         if (spi == Top)
@@ -100,6 +102,7 @@ public sealed partial class VM
         ist[++spi] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(float value)
     {
         if (spf == Top)
@@ -110,6 +113,7 @@ public sealed partial class VM
         fs[++spf] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(string? value)
     {
         if (sps == Top)
@@ -120,6 +124,7 @@ public sealed partial class VM
         ss[++sps] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(Dictionary<string, object?>? value)
     {
         if (spo == Top)
@@ -130,6 +135,7 @@ public sealed partial class VM
         os[++spo] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(List<object?>? value)
     {
         if (spa == Top)
@@ -140,6 +146,7 @@ public sealed partial class VM
         ars[++spa] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void StackPush(object? value)
     {
         if (spv == Top)
@@ -150,12 +157,16 @@ public sealed partial class VM
         vs[++spv] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool PopBool() => spb >= 0 ? bs[spb--] : throw Underflow(ValueType.Bool);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int PopInt() => spi >= 0 ? ist[spi--] : throw Underflow(ValueType.Int);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float PopFloat() => spf >= 0 ? fs[spf--] : throw Underflow(ValueType.Float);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public string? PopString()
     {
         if (sps < 0)
@@ -168,6 +179,7 @@ public sealed partial class VM
         return value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Dictionary<string, object?>? PopObject()
     {
         if (spo < 0)
@@ -180,6 +192,7 @@ public sealed partial class VM
         return value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public List<object?>? PopArray()
     {
         if (spa < 0)
@@ -192,6 +205,7 @@ public sealed partial class VM
         return value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? PopVar()
     {
         if (spv < 0)
