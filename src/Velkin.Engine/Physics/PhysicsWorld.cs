@@ -113,7 +113,7 @@ internal sealed class PhysicsWorld : EngineModule
         {
             pb = owner;
             RelativePose(pb.transform, c.transform, out c.bodyPosition, out c.bodyRotation);
-            if (c.BuildTriangles(Vector3.One) is not null && !rb.isKinematic)
+            if (c.BuildTriangles(Vector3.One) is { Length: > 0 } && !rb.isKinematic)
                 throw new InvalidOperationException($"MeshCollider on '{c.name}': a non-convex mesh cannot be part of the dynamic Rigidbody '{rb.name}'; set convex or make the body kinematic");
         }
         else
@@ -298,6 +298,7 @@ internal sealed class PhysicsWorld : EngineModule
         foreach (var pb in bodies)
         {
             if (pb.isStatic) continue;
+            pb.rigidbody!.ApplyForcesAndDrag(pb, dt);
             pb.preStepVelocity = pb.body.Velocity.ToV();
             pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
         }
@@ -321,7 +322,6 @@ internal sealed class PhysicsWorld : EngineModule
                 continue;
             }
             var rb = pb.rigidbody!;
-            rb.ApplyDamping(pb, dt);
             if (t.poseStamp != pb.syncedStamp)
             {
                 pb.TeleportToTransform();

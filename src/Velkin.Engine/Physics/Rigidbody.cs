@@ -34,7 +34,7 @@ public sealed class Rigidbody : Component
     [NotCloned] internal bool hasPendingMove;
     [NotCloned] internal Vector3 pendingPosition;
     [NotCloned] internal Quaternion pendingRotation = Quaternion.Identity;
-    [NotCloned] private float dampingStep = -1f;
+    [NotCloned] private Vector3 pendingForce, pendingTorque;
 
     public float mass
     {
@@ -54,7 +54,6 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"Rigidbody.drag must not be negative, got {value}");
             dragValue = value;
-            dampingStep = -1f;
         }
     }
 
@@ -65,7 +64,6 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"Rigidbody.angularDrag must not be negative, got {value}");
             angularDragValue = value;
-            dampingStep = -1f;
         }
     }
 
@@ -254,8 +252,8 @@ public sealed class Rigidbody : Component
         var b = pb.body;
         switch (mode)
         {
-            case ForceMode.Force: b.AddForce((force).ToJ()); break;
-            case ForceMode.Acceleration: b.AddForce((force * massValue).ToJ()); break;
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingForce += force * massValue; break;
             case ForceMode.Impulse: b.ApplyImpulse(force.ToJ()); break;
             case ForceMode.VelocityChange: b.Velocity = (b.Velocity.ToV() + force).ToJ(); b.SetActivationState(true); break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), $"Rigidbody.AddForce: unknown force mode {mode}");
@@ -274,8 +272,8 @@ public sealed class Rigidbody : Component
         var p = worldPosition.ToJ();
         switch (mode)
         {
-            case ForceMode.Force: b.AddForce(force.ToJ(), p); break;
-            case ForceMode.Acceleration: b.AddForce((force * massValue).ToJ(), p); break;
+            case ForceMode.Force: AccumulateAt(b, force, worldPosition); break;
+            case ForceMode.Acceleration: AccumulateAt(b, force * massValue, worldPosition); break;
             case ForceMode.Impulse: b.ApplyImpulse(force.ToJ(), p); break;
             case ForceMode.VelocityChange: b.ApplyImpulse((force * massValue).ToJ(), p); break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), $"Rigidbody.AddForceAtPosition: unknown force mode {mode}");
@@ -289,9 +287,9 @@ public sealed class Rigidbody : Component
         var b = pb.body;
         switch (mode)
         {
-            case ForceMode.Force: b.Torque = (b.Torque.ToV() + torque).ToJ(); break;
-            case ForceMode.Acceleration: b.Torque = (b.Torque.ToV() + WorldInertiaTimes(b, torque)).ToJ(); break;
-            case ForceMode.Impulse: b.AngularVelocity = (b.AngularVelocity.ToV() + JVector.Transform(torque.ToJ(), b.Data.InverseInertiaWorld).ToV()).ToJ(); break;
+            case ForceMode.Force: pendingTorque += torque; break;
+            case ForceMode.Acceleration: pendingTorque += WorldInertiaTimes(b, torque); break;
+            case ForceMode.Impulse: b.AngularVelocity = (b.AngularVelocity.ToV() + WorldInverseInertiaTimes(b, torque)).ToJ(); break;
             case ForceMode.VelocityChange: b.AngularVelocity = (b.AngularVelocity.ToV() + torque).ToJ(); break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), $"Rigidbody.AddTorque: unknown force mode {mode}");
         }
@@ -364,9 +362,9 @@ public sealed class Rigidbody : Component
         b.AffectedByGravity = useGravityValue;
         b.AllowedMotion = ToMotionAxes(constraintsValue);
         b.EnableCcd = collisionModeValue != CollisionDetectionMode.Discrete;
+        b.Damping = (0f, 0f);
         pb.detectCollisions = detectCollisionsValue;
         ApplySleepThreshold(pb);
-        dampingStep = -1f;
         ApplyMotionType(pb);
         if (!isKinematicValue)
         {
@@ -375,12 +373,42 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Jitter2 damps by a factor per step; drag is per second, so the factor follows the step length.</summary>
-    internal void ApplyDamping(PhysicsBody pb, float dt)
+    /// <summary>
+    /// Continuous forces and torques gathered since the last step, and drag, as velocity changes just
+    /// before the world steps. Jitter2 would apply its own accumulated force one step late.
+    /// </summary>
+    internal void ApplyForcesAndDrag(PhysicsBody pb, float dt)
     {
-        if (dampingStep == dt) return;
-        dampingStep = dt;
-        pb.body.Damping = (Math.Clamp(dragValue * dt, 0f, 1f), Math.Clamp(angularDragValue * dt, 0f, 1f));
+        var b = pb.body;
+        if (isKinematicValue)
+        {
+            pendingForce = pendingTorque = Vector3.Zero;
+            return;
+        }
+        bool pushed = pendingForce != Vector3.Zero || pendingTorque != Vector3.Zero;
+        if (!pushed && !b.IsActive) return;
+        var v = b.Velocity.ToV() + pendingForce * (dt / massValue);
+        var w = b.AngularVelocity.ToV() + WorldInverseInertiaTimes(b, pendingTorque) * dt;
+        pendingForce = pendingTorque = Vector3.Zero;
+        v *= MathF.Max(0f, 1f - dragValue * dt);
+        w *= MathF.Max(0f, 1f - angularDragValue * dt);
+        b.Velocity = v.ToJ();
+        b.AngularVelocity = w.ToJ();
+        if (pushed) b.SetActivationState(true);
+    }
+
+    private void AccumulateAt(RigidBody b, Vector3 force, Vector3 worldPosition)
+    {
+        pendingForce += force;
+        pendingTorque += Vector3.Cross(worldPosition - b.Position.ToV(), force);
+    }
+
+    private static Vector3 WorldInverseInertiaTimes(RigidBody b, Vector3 worldVector)
+    {
+        var q = b.Orientation.ToQ();
+        var local = Vector3.Transform(worldVector, Quaternion.Conjugate(q));
+        var scaled = JVector.Transform(local.ToJ(), b.InverseInertia).ToV();
+        return Vector3.Transform(scaled, q);
     }
 
     /// <summary>Centre of mass from the solid colliders (or the user's), inertia about it, the pivot kept where it was.</summary>
