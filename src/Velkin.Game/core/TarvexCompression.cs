@@ -53,7 +53,7 @@ public static class TarvexCompression
     }
 
     /// <summary>The bytes of one frame in a memory stream positioned at 0.</summary>
-    public static MemoryStream Decompress(byte[] inBuffer) => new(DecompressBytes(inBuffer), writable: false);
+    public static MemoryStream Decompress(byte[] inBuffer) => ReadOnly(DecompressBytes(inBuffer));
 
     public static byte[] DecompressBytes(byte[] inBuffer)
     {
@@ -65,15 +65,17 @@ public static class TarvexCompression
     public static MemoryStream Decompress(Stream inStream)
     {
         ArgumentNullException.ThrowIfNull(inStream);
-        return new MemoryStream(DecompressFrame(StreamRead.ToEnd(inStream), dictionary: null), writable: false);
+        return ReadOnly(DecompressFrame(StreamRead.ToEnd(inStream), dictionary: null));
     }
 
     public static MemoryStream Decompress(Stream inStream, byte[] dictionary)
     {
         ArgumentNullException.ThrowIfNull(inStream);
         ArgumentNullException.ThrowIfNull(dictionary);
-        return new MemoryStream(DecompressFrame(StreamRead.ToEnd(inStream), dictionary), writable: false);
+        return ReadOnly(DecompressFrame(StreamRead.ToEnd(inStream), dictionary));
     }
+
+    private static MemoryStream ReadOnly(byte[] bytes) => new(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
 
     private static void CompressStream(Stream inStream, Stream outStream, byte[]? dictionary)
     {
