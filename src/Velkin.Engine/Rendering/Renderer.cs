@@ -24,7 +24,7 @@ public abstract class Renderer : Behaviour
 
     public bool receiveShadows { get; set; } = true;
 
-    public bool castShadows { get; set; } = true;
+    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
 
     /// <summary>Order among blended renderers of one queue; higher draws later.</summary>
     public int sortingOrder { get; set; }

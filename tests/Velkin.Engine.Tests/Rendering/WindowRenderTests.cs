@@ -110,6 +110,39 @@ public sealed class WindowRenderTests
         Assert.Equal(tris.Count / 3, Graphics.lastFrameStats.triangles);
     }
 
+    [WindowFact]
+    public void Particles_and_sprites_draw_their_colours_frame_after_frame()
+    {
+        var cam = RenderScene.Camera(Vector3.Zero);
+        var fx = new GameObject("FX");
+        fx.SetActive(false);
+        fx.transform.position = new Vector3(-2f, 0f, 10f);
+        var ps = fx.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.startSpeed = 0f;
+        main.startSize = 3f;
+        main.startLifetime = 100f;
+        main.startColor = new Color(0f, 1f, 1f);
+        var emission = ps.emission;
+        emission.rateOverTime = 0f;
+        fx.SetActive(true);
+        ps.Emit(1);
+
+        var texture = new Texture2D(8, 8);
+        var red = new Color32[64];
+        Array.Fill(red, new Color32(255, 0, 0, 255));
+        texture.SetPixels32(red);
+        texture.Apply();
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprite.Create(texture, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 4f);
+        sprite.transform.position = new Vector3(2f, 0f, 10f);
+
+        Runtime.RunFrames(3);
+        var shot = Capture();
+        RenderScene.AssertColor(new Color32(0, 255, 255, 255), Pixel(shot, cam.WorldToScreenPoint(fx.transform.position)), 3, "particle");
+        RenderScene.AssertColor(new Color32(255, 0, 0, 255), Pixel(shot, cam.WorldToScreenPoint(sprite.transform.position)), 3, "sprite");
+    }
+
     private Texture2D Capture()
     {
         var path = Path.Combine(Path.GetTempPath(), $"velkin-shot-{Guid.NewGuid():N}.png");

@@ -1,0 +1,10 @@
+namespace Velkin.Engine;
+
+/// <summary>Kept for the callers; the renderer draws no shadows.</summary>
+public enum ShadowCastingMode
+{
+    Off,
+    On,
+    TwoSided,
+    ShadowsOnly,
+}
