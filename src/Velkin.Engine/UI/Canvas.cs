@@ -1,0 +1,114 @@
+namespace Velkin.Engine;
+
+/// <summary>
+/// The root of an interface tree. A root overlay canvas covers the screen in pixels divided by
+/// <see cref="scaleFactor"/>; a camera canvas is a plane at <see cref="planeDistance"/> in front of its
+/// camera; a world canvas is placed by hand. Root canvases draw by <see cref="sortingOrder"/>, a nested
+/// canvas draws inside its parent unless it overrides the sorting.
+/// </summary>
+public sealed class Canvas : UIBehaviour
+{
+    private float scaleFactorValue = 1f;
+
+    [NotCloned] internal bool registered;
+    [NotCloned] internal int enableSerial;
+
+    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    public Camera? worldCamera { get; set; }
+
+    public float planeDistance { get; set; } = 100f;
+
+    public int sortingOrder { get; set; }
+
+    public bool overrideSorting { get; set; }
+
+    public bool pixelPerfect { get; set; }
+
+    public float referencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>Screen pixels per canvas unit (root screen-space canvases); set by a scaler or by hand.</summary>
+    public float scaleFactor
+    {
+        get => isRootCanvas ? scaleFactorValue : rootCanvas.scaleFactor;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Canvas.scaleFactor must be a positive finite number");
+            scaleFactorValue = value;
+        }
+    }
+
+    public bool isRootCanvas => FindParentCanvas() is null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = FindParentCanvas(); p is not null; p = p.FindParentCanvas()) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The sorting order this canvas draws with: its own when root or overriding, else the parent's.</summary>
+    public int renderOrder => isRootCanvas || overrideSorting ? sortingOrder : FindParentCanvas()!.renderOrder;
+
+    /// <summary>The camera events and drawing go through: none for overlay, the world camera otherwise.</summary>
+    public Camera? eventCamera => rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : rootCanvas.worldCamera ?? Camera.main;
+
+    /// <summary>The screen area the canvas covers, in pixels.</summary>
+    public Rect pixelRect => new(0f, 0f, Screen.width, Screen.height);
+
+    internal Canvas? FindParentCanvas()
+    {
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c is not null && c.isActiveAndEnabled) return c;
+        }
+        return null;
+    }
+
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        UIModule.Register(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        UIModule.Unregister(this);
+        base.EngineDisable();
+    }
+
+    /// <summary>Brings every canvas's size, scalers and layout up to date now.</summary>
+    public static void ForceUpdateCanvases() => UIModule.UpdateCanvases();
+
+    /// <summary>Fits a root screen-space canvas to the screen: size, position and scale.</summary>
+    internal void FitToScreen()
+    {
+        if (!isRootCanvas || renderMode == RenderMode.WorldSpace) return;
+        var rt = rectTransform;
+        float s = scaleFactorValue;
+        int w = Screen.width, h = Screen.height;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.Zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(w / s, h / s);
+        if (renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && cam)
+        {
+            // The plane fills the camera's view at the plane distance.
+            float viewHeight = cam.orthographic ? cam.orthographicSize * 2f : 2f * planeDistance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float unit = viewHeight / h * s;
+            var ct = cam.transform;
+            transform.SetPositionAndRotation(ct.position + ct.forward * planeDistance, ct.rotation);
+            transform.localScale = new Vector3(unit, unit, unit);
+        }
+        else
+        {
+            transform.SetPositionAndRotation(new Vector3(w * 0.5f, h * 0.5f, 0f), Quaternion.Identity);
+            transform.localScale = new Vector3(s, s, s);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Velkin.Engine;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

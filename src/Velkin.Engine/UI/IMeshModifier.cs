@@ -1,0 +1,7 @@
+namespace Velkin.Engine;
+
+/// <summary>A component that rewrites the mesh of the graphic on its object after the graphic filled it.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(VertexHelper vh);
+}

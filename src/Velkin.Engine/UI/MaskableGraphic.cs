@@ -1,0 +1,7 @@
+namespace Velkin.Engine;
+
+/// <summary>A graphic that masks above it clip (every graphic here can be clipped; the name is what content code derives from).</summary>
+public abstract class MaskableGraphic : Graphic
+{
+    public bool maskable { get; set; } = true;
+}

@@ -1,0 +1,10 @@
+namespace Velkin.Engine;
+
+public enum MoveDirection
+{
+    Left,
+    Up,
+    Right,
+    Down,
+    None,
+}

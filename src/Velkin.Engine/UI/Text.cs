@@ -1,0 +1,169 @@
+namespace Velkin.Engine;
+
+/// <summary>
+/// A label: text laid out in the rectangle with the font's metrics (wrapping, alignment, line spacing,
+/// truncation, best fit), drawn from the shared glyph atlas. Layout and preferred sizes work headless.
+/// </summary>
+public class Text : MaskableGraphic, ILayoutElement
+{
+    private string textValue = "";
+    private Font? fontValue;
+    private int size = 14;
+    private FontStyle style;
+    private TextAnchor anchor = TextAnchor.UpperLeft;
+    private HorizontalWrapMode horizontal = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode vertical = VerticalWrapMode.Truncate;
+    private float spacing = 1f;
+    private bool rich = true, bestFit;
+    private int minSize = 10, maxSize = 40;
+
+    [NotCloned] private TextLayout.Result? layout;
+    [NotCloned] internal int atlasGeneration = -1;
+
+    public virtual string text
+    {
+        get => textValue;
+        set
+        {
+            value ??= "";
+            if (textValue == value) return;
+            textValue = value;
+            SetAllDirty();
+        }
+    }
+
+    public Font font { get => fontValue ?? Font.defaultFont; set { fontValue = value; SetAllDirty(); } }
+
+    public int fontSize
+    {
+        get => size;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Text.fontSize must not be negative");
+            if (size != value) { size = value; SetAllDirty(); }
+        }
+    }
+
+    public FontStyle fontStyle { get => style; set { style = value; SetAllDirty(); } }
+    public TextAnchor alignment { get => anchor; set { anchor = value; SetVerticesDirty(); } }
+    public HorizontalWrapMode horizontalOverflow { get => horizontal; set { horizontal = value; SetAllDirty(); } }
+    public VerticalWrapMode verticalOverflow { get => vertical; set { vertical = value; SetAllDirty(); } }
+    public float lineSpacing { get => spacing; set { spacing = value; SetAllDirty(); } }
+    public bool supportRichText { get => rich; set { rich = value; SetAllDirty(); } }
+    public bool resizeTextForBestFit { get => bestFit; set { bestFit = value; SetAllDirty(); } }
+    public int resizeTextMinSize { get => minSize; set { minSize = value; SetAllDirty(); } }
+    public int resizeTextMaxSize { get => maxSize; set { maxSize = value; SetAllDirty(); } }
+    public bool alignByGeometry { get; set; }
+
+    public override Texture mainTexture => GlyphAtlas.atlas;
+
+    /// <summary>Lines shown after the last layout.</summary>
+    public int lineCount => Generate().lineCount;
+
+    /// <summary>The size used after best fit.</summary>
+    public int fontSizeUsed => Generate().fontSizeUsed;
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float minWidth => 0f;
+    public virtual float preferredWidth => TextLayout.Measure(textValue, Settings(), float.PositiveInfinity).X;
+    public virtual float flexibleWidth => -1f;
+    public virtual float minHeight => 0f;
+    public virtual float preferredHeight => TextLayout.Measure(textValue, Settings(), horizontal == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity).Y;
+    public virtual float flexibleHeight => -1f;
+    public virtual int layoutPriority => 0;
+
+    public override void SetVerticesDirty()
+    {
+        layout = null;
+        base.SetVerticesDirty();
+    }
+
+    private TextLayout.Settings Settings() => new()
+    {
+        font = font,
+        fontSize = size,
+        lineSpacing = spacing,
+        alignment = anchor,
+        horizontalOverflow = horizontal,
+        verticalOverflow = vertical,
+        richText = rich,
+        bestFit = bestFit,
+        minSize = minSize,
+        maxSize = maxSize,
+    };
+
+    internal TextLayout.Result Generate()
+    {
+        if (layout is not null) return layout;
+        var r = new TextLayout.Result();
+        TextLayout.Generate(textValue, Settings(), rectTransform.rect, r);
+        return layout = r;
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var result = Generate();
+        Color32 c = color;
+        bool raster = Gpu.available;
+        float scale = canvas?.scaleFactor ?? 1f;
+        if (raster)
+        {
+            atlasGeneration = GlyphAtlas.generation;
+            foreach (var group in result.glyphs.Where(static g => g.face is not null).GroupBy(g => (g.face!, GlyphAtlas.BucketFor(g.size * scale))))
+                if (!GlyphAtlas.Ensure(group.Key.Item1, group.Key.Item2, group.Select(static g => g.codepoint)))
+                {
+                    // The atlas was refilled: everything placed before is gone, so place this text again.
+                    vh.Clear();
+                    OnPopulateMesh(vh);
+                    return;
+                }
+            atlasGeneration = GlyphAtlas.generation;
+        }
+        float inv = 1f / GlyphAtlas.Size;
+        foreach (var g in result.glyphs)
+        {
+            if (g.codepoint == ' ') continue;
+            float ascentPx = g.face is null ? g.size * 0.8f : g.size * g.face.ascent / (float)Math.Max(1, g.face.ascent - g.face.descent);
+            float lineTop = g.baseline + ascentPx;
+            if (g.face is null)
+            {
+                Box(vh, new Rect(g.x + g.advance * 0.1f, g.baseline, g.advance * 0.8f, g.size * 0.7f), MathF.Max(1f, g.size * 0.06f), c);
+                continue;
+            }
+            if (!raster)
+            {
+                Quad(vh, new Rect(g.x, g.baseline, g.advance, ascentPx), Vector2.Zero, Vector2.Zero, c);
+                continue;
+            }
+            int bucket = GlyphAtlas.BucketFor(g.size * scale);
+            if (!GlyphAtlas.TryGet(g.face, g.codepoint, bucket, out var e) || e.w == 0 || e.h == 0) continue;
+            float k = g.size / bucket;
+            float x0 = g.x + e.offsetX * k, top = lineTop - e.offsetY * k;
+            var box = new Rect(x0, top - e.h * k, e.w * k, e.h * k);
+            Quad(vh, box, new Vector2(e.x * inv, e.y * inv), new Vector2((e.x + e.w) * inv, (e.y + e.h) * inv), c);
+        }
+    }
+
+    private static void Quad(VertexHelper vh, Rect r, Vector2 uvMin, Vector2 uvMax, Color32 c)
+    {
+        int i = vh.currentVertCount;
+        vh.AddVert(new Vector3(r.xMin, r.yMin, 0f), c, new Vector2(uvMin.X, uvMin.Y));
+        vh.AddVert(new Vector3(r.xMin, r.yMax, 0f), c, new Vector2(uvMin.X, uvMax.Y));
+        vh.AddVert(new Vector3(r.xMax, r.yMax, 0f), c, new Vector2(uvMax.X, uvMax.Y));
+        vh.AddVert(new Vector3(r.xMax, r.yMin, 0f), c, new Vector2(uvMax.X, uvMin.Y));
+        vh.AddTriangle(i, i + 1, i + 2);
+        vh.AddTriangle(i + 2, i + 3, i);
+    }
+
+    // A hollow rectangle in place of a glyph no font has.
+    private static void Box(VertexHelper vh, Rect r, float t, Color32 c)
+    {
+        var w = GlyphAtlas.whiteUv;
+        Quad(vh, new Rect(r.xMin, r.yMin, r.width, t), w, w, c);
+        Quad(vh, new Rect(r.xMin, r.yMax - t, r.width, t), w, w, c);
+        Quad(vh, new Rect(r.xMin, r.yMin, t, r.height), w, w, c);
+        Quad(vh, new Rect(r.xMax - t, r.yMin, t, r.height), w, w, c);
+    }
+}
