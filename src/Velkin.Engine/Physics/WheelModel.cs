@@ -54,15 +54,22 @@ internal static class WheelModel
     public static (float force, float spin) ForwardForce(in WheelFrictionCurve curve, float spin, float forwardSpeed, float motorTorque, float brakeTorque,
         float radius, float inertia, float load, float massShare, float dt)
     {
-        float brakeDir = MathF.Abs(spin) > 1e-3f ? MathF.Sign(spin) : MathF.Sign(forwardSpeed);
-        float torque = motorTorque - brakeDir * brakeTorque;
-        float wanted = (spin * radius - forwardSpeed + torque * radius * dt / inertia) / (radius * radius * dt / inertia + dt / massShare);
         float peak = Peak(curve) * load;
         float slip = (spin * radius - forwardSpeed) / MathF.Max(MathF.Abs(forwardSpeed), 1f);
+        float rolling = MathF.Abs(forwardSpeed) > 1e-3f ? MathF.Sign(forwardSpeed) : MathF.Sign(spin);
+        float torque = motorTorque - rolling * brakeTorque;
+        float wanted = (spin * radius - forwardSpeed + torque * radius * dt / inertia) / (radius * radius * dt / inertia + dt / massShare);
         float limit = MathF.Abs(wanted) <= peak ? peak : Grip(curve, slip) * load;
         float force = Math.Clamp(wanted, -limit, limit);
         float next = spin + (torque - force * radius) * dt / inertia;
-        if (brakeTorque > 0f && brakeDir != 0f && MathF.Sign(next) != MathF.Sign(spin) && MathF.Abs(spin) > 1e-3f) next = 0f;
+        bool crossed = rolling == 0f || MathF.Sign(next) != rolling;
+        if (brakeTorque > MathF.Abs(motorTorque) && crossed)
+        {
+            // The brake holds the wheel: the tyre stops the wheel's share of the body, within its grip.
+            wanted = -forwardSpeed * massShare / dt;
+            limit = MathF.Abs(wanted) <= peak ? peak : Grip(curve, slip) * load;
+            return (Math.Clamp(wanted, -limit, limit), 0f);
+        }
         return (force, next);
     }
 

@@ -1,0 +1,170 @@
+namespace Velkin.Engine.Tests.Physics;
+
+using Physics = Velkin.Engine.Physics;
+
+[Collection("Runtime")]
+public sealed class VehicleTests
+{
+    public VehicleTests()
+    {
+        Runtime.Reset();
+        Runtime.rethrowExceptions = true;
+    }
+
+    /// <summary>Holds a forward speed with the drive wheels' motor torque (PI control), steers a fixed angle, and can keep a two-wheeler upright.</summary>
+    private sealed class Driver : Behaviour
+    {
+        public Rigidbody body = null!;
+        public WheelCollider[] drive = Array.Empty<WheelCollider>();
+        public WheelCollider[] steer = Array.Empty<WheelCollider>();
+        public float targetSpeed = 24f;
+        public float steerAngle;
+        public bool balance;
+        private float integral;
+
+        protected internal override void FixedUpdate()
+        {
+            var forward = body.transform.forward;
+            float speed = Vector3.Dot(body.velocity, forward);
+            float error = targetSpeed - speed;
+            integral = Math.Clamp(integral + error * Time.fixedDeltaTime, -50f, 50f);
+            float torque = Math.Clamp(900f * error + 300f * integral, -3000f, 3000f);
+            foreach (var w in drive) w.motorTorque = torque / drive.Length;
+            foreach (var w in steer) w.steerAngle = steerAngle;
+            if (!balance) return;
+            // Roll angle about the forward axis, pushed back towards upright.
+            var up = body.transform.up;
+            float roll = MathF.Asin(Math.Clamp(Vector3.Dot(Vector3.Cross(Vector3.UnitY, up), forward), -1f, 1f));
+            float rollRate = Vector3.Dot(body.angularVelocity, forward);
+            body.AddTorque(forward * (-4000f * roll - 600f * rollRate));
+        }
+    }
+
+    private static (Rigidbody body, WheelCollider[] wheels) Car(Vector3 position, bool bike = false)
+    {
+        var root = new GameObject(bike ? "Bike" : "Car");
+        root.transform.position = position;
+        var hull = new GameObject("Hull", root.transform);
+        hull.AddComponent<BoxCollider>().size = bike ? new Vector3(0.4f, 0.6f, 1.8f) : new Vector3(1.8f, 0.6f, 4f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = bike ? 250f : 1200f;
+        rb.angularDrag = 0.05f;
+        rb.centerOfMass = new Vector3(0f, -0.3f, 0f);
+        var spots = bike
+            ? new[] { new Vector3(0f, -0.2f, 0.8f), new Vector3(0f, -0.2f, -0.8f) }
+            : new[] { new Vector3(-0.8f, -0.2f, 1.3f), new Vector3(0.8f, -0.2f, 1.3f), new Vector3(-0.8f, -0.2f, -1.3f), new Vector3(0.8f, -0.2f, -1.3f) };
+        var wheels = new WheelCollider[spots.Length];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var w = new GameObject("Wheel" + i, root.transform);
+            w.transform.localPosition = spots[i];
+            var wc = w.AddComponent<WheelCollider>();
+            wc.radius = 0.35f;
+            wc.suspensionDistance = 0.3f;
+            if (bike) wc.suspensionSpring = new JointSpring(8000f, 1000f, 0.5f);
+            wheels[i] = wc;
+        }
+        rb.velocity = new Vector3(0f, 0f, 24f);
+        return (rb, wheels);
+    }
+
+    [Fact]
+    public void A_four_wheeled_body_cruises_straight_at_24_within_2_percent_for_30_seconds()
+    {
+        PhysicsKit.MeshRoad(40f, 1000f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f));
+        var driver = rb.gameObject.AddComponent<Driver>();
+        driver.body = rb;
+        driver.drive = wheels[2..];
+
+        PhysicsKit.Steps(120);
+        Assert.All(wheels, w => Assert.True(w.isGrounded));
+        float minSpeed = float.MaxValue, maxSpeed = 0f, maxDrift = 0f;
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            float speed = rb.velocity.Length();
+            minSpeed = MathF.Min(minSpeed, speed);
+            maxSpeed = MathF.Max(maxSpeed, speed);
+            maxDrift = MathF.Max(maxDrift, MathF.Abs(rb.position.X));
+        }
+        Assert.InRange(minSpeed, 24f * 0.98f, 24f * 1.02f);
+        Assert.InRange(maxSpeed, 24f * 0.98f, 24f * 1.02f);
+        Assert.True(maxDrift < 1f, $"drifted {maxDrift} m sideways");
+        Assert.True(rb.position.Z > 700f, $"covered {rb.position.Z} m");
+
+        Assert.True(wheels[0].GetGroundHit(out var hit));
+        Assert.Same(EngineObject.FindObjectOfType<MeshCollider>(), hit.collider);
+        Assert.InRange(wheels[0].rpm, 600f, 700f);
+        wheels[0].GetWorldPose(out var pos, out _);
+        Assert.InRange(pos.Y, 0.3f, 0.4f);
+    }
+
+    [Fact]
+    public void A_four_wheeled_body_steers_through_a_curve_without_tipping()
+    {
+        PhysicsKit.MeshRoad(600f, 600f, 20f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f));
+        var driver = rb.gameObject.AddComponent<Driver>();
+        driver.body = rb;
+        driver.drive = wheels[2..];
+        driver.steer = wheels[..2];
+        driver.targetSpeed = 15f;
+        PhysicsKit.Steps(60);
+
+        driver.steerAngle = 8f;
+        float minUp = 1f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            minUp = MathF.Min(minUp, rb.transform.up.Y);
+        }
+        float heading = MathF.Atan2(rb.transform.forward.X, rb.transform.forward.Z) * 180f / MathF.PI;
+        Assert.True(minUp > 0.9f, $"tipped to up.y = {minUp}");
+        Assert.True(MathF.Abs(heading) > 60f || rb.transform.forward.Z < 0f, $"turned only to heading {heading}");
+        Assert.All(wheels, w => Assert.True(w.isGrounded));
+    }
+
+    [Fact]
+    public void A_two_wheeled_body_with_a_roll_controller_stays_upright()
+    {
+        PhysicsKit.MeshRoad(400f, 1000f, 20f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f), bike: true);
+        var driver = rb.gameObject.AddComponent<Driver>();
+        driver.body = rb;
+        driver.drive = wheels[1..];
+        driver.balance = true;
+        rb.transform.rotation = Quaternion.Euler(0f, 0f, 5f);
+
+        float minUp = 1f;
+        for (int i = 0; i < 10 * 60; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            minUp = MathF.Min(minUp, rb.transform.up.Y);
+        }
+        Assert.True(minUp > 0.95f, $"fell to up.y = {minUp}");
+        Assert.All(wheels, w => Assert.True(w.isGrounded));
+        Assert.InRange(rb.velocity.Length(), 23f, 25f);
+    }
+
+    [Fact]
+    public void Wheels_ignore_their_own_body_and_ignored_pairs_and_brake_on_static_ground()
+    {
+        PhysicsKit.Ground(200f);
+        var plate = new GameObject("Plate");
+        plate.transform.position = new Vector3(0f, 0.2f, 0f);
+        plate.AddComponent<BoxCollider>().size = new Vector3(10f, 0.1f, 10f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f));
+        rb.velocity = Vector3.Zero;
+        foreach (var w in wheels) Physics.IgnoreCollision(w, plate.GetComponent<Collider>()!);
+        PhysicsKit.Steps(60);
+        Assert.True(wheels[0].GetGroundHit(out var hit));
+        Assert.Equal("Ground", hit.collider.gameObject.name);
+
+        rb.velocity = new Vector3(0f, 0f, 10f);
+        foreach (var w in wheels) w.brakeTorque = 3000f;
+        PhysicsKit.Steps(180);
+        Assert.True(rb.velocity.Length() < 0.2f, $"braked to {rb.velocity.Length()}");
+        Assert.Equal(0f, wheels[0].rpm, 1);
+    }
+}
