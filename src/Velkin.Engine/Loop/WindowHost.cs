@@ -31,6 +31,8 @@ public sealed class WindowHost : IHost, IDisposable
         // Escape belongs to the game (back and pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0f) Screen.dpi = 96f * scale.X;
         open = this;
     }
 
