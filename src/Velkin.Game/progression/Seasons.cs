@@ -43,18 +43,24 @@ public static partial class Seasons
     private static void ChristmasSetup()
     {
         GameData.vehiclePromo = GameData.CHRISTMAS_VEHICLE;
-        var icon = new TarvexMessages.ImageInfo { url = "res:Common/NotificationIcons/Christmas", sdf = true, color = ChristmasTint };
+        AddSeasonNotification(CHRISTMAS_NOTIFICATION_ID, "t9n:themename.christmas", "res:Common/NotificationIcons/Christmas", ChristmasTint, "t9n:common.christmasSteepsMsg");
+    }
+
+    /// <summary>A persistent notification whose tap shows a one-button popup with the same head and icon.</summary>
+    private static void AddSeasonNotification(string id, string title, string iconUrl, Color tint, string popupBody)
+    {
+        var icon = new TarvexMessages.ImageInfo { url = iconUrl, sdf = true, color = tint };
         TarvexMessages.AddNotification(new TarvexMessages.Notification
         {
-            id = CHRISTMAS_NOTIFICATION_ID,
-            title = "t9n:themename.christmas",
+            id = id,
+            title = title,
             sub = "t9n:notification.expand",
             icon = icon,
             persist = true,
             onTap = () => TarvexMessages.ShowPopup(new TarvexMessages.Popup
             {
-                head = "t9n:themename.christmas",
-                body = "t9n:common.christmasSteepsMsg",
+                head = title,
+                body = popupBody,
                 icon = icon,
                 buttons = new[] { new TarvexMessages.Popup.ButtonInfo("t9n:popup.okay") },
             }),
@@ -102,25 +108,8 @@ public static partial class Seasons
         });
     }
 
-    private static void GiftsSetup()
-    {
-        var icon = new TarvexMessages.ImageInfo { url = "res:Common/NotificationIcons/Gift", sdf = true, color = GiftsTint };
-        TarvexMessages.AddNotification(new TarvexMessages.Notification
-        {
-            id = CHRISTMAS_GIFTS_NOTIFICATION_ID,
-            title = "t9n:common.christmas",
-            sub = "t9n:notification.expand",
-            icon = icon,
-            persist = true,
-            onTap = () => TarvexMessages.ShowPopup(new TarvexMessages.Popup
-            {
-                head = "t9n:common.christmas",
-                body = "t9n:common.christmasGiftsMsg",
-                icon = icon,
-                buttons = new[] { new TarvexMessages.Popup.ButtonInfo("t9n:popup.okay") },
-            }),
-        });
-    }
+    private static void GiftsSetup() =>
+        AddSeasonNotification(CHRISTMAS_GIFTS_NOTIFICATION_ID, "t9n:common.christmas", "res:Common/NotificationIcons/Gift", GiftsTint, "t9n:common.christmasGiftsMsg");
 
     private static void GiftsTeardown() => TarvexMessages.RemoveNotification(CHRISTMAS_GIFTS_NOTIFICATION_ID);
 
