@@ -212,6 +212,75 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
+    /// <summary>
+    /// Replaces this mesh with the given meshes, each moved by its matrix (normals by its inverse transpose).
+    /// A channel missing from some of them gets defaults there (white, up, zero UVs); a channel none has stays empty.
+    /// </summary>
+    public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
+    {
+        ArgumentNullException.ThrowIfNull(combine, nameof(combine));
+        int total = 0;
+        bool anyNormals = false, anyColors = false, anyUv = false, anyUv2 = false;
+        foreach (var c in combine)
+        {
+            if (c.mesh is null || !c.mesh) throw new ArgumentException("Mesh.CombineMeshes: an entry has no mesh", nameof(combine));
+            total += c.mesh.vertexCount;
+            anyNormals |= c.mesh.normalValues.Length > 0;
+            anyColors |= c.mesh.colorValues.Length > 0;
+            anyUv |= c.mesh.uvValues.Length > 0;
+            anyUv2 |= c.mesh.uv2Values.Length > 0;
+        }
+        if (total > MaxVertices)
+            throw new ArgumentException($"Mesh.CombineMeshes: {total} vertices exceed the 16-bit index limit of {MaxVertices}", nameof(combine));
+        var p = new Vector3[total];
+        var n = anyNormals ? new Vector3[total] : Array.Empty<Vector3>();
+        var col = anyColors ? new Color32[total] : Array.Empty<Color32>();
+        var t0 = anyUv ? new Vector2[total] : Array.Empty<Vector2>();
+        var t1 = anyUv2 ? new Vector2[total] : Array.Empty<Vector2>();
+        var idx = new List<ushort>();
+        int at = 0;
+        foreach (var c in combine)
+        {
+            var m = c.mesh;
+            var matrix = useMatrices ? c.transform : Matrix4x4.Identity;
+            Matrix4x4.Invert(matrix, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            int count = m.vertexCount;
+            for (int i = 0; i < count; i++)
+            {
+                p[at + i] = Vector3.Transform(m.positions[i], matrix);
+                if (anyNormals)
+                    n[at + i] = m.normalValues.Length == count ? SafeNormalize(Vector3.TransformNormal(m.normalValues[i], normalMatrix)) : Vector3.UnitY;
+                if (anyColors) col[at + i] = m.colorValues.Length == count ? m.colorValues[i] : new Color32(255, 255, 255, 255);
+                if (anyUv && m.uvValues.Length == count) t0[at + i] = m.uvValues[i];
+                if (anyUv2 && m.uv2Values.Length == count) t1[at + i] = m.uv2Values[i];
+            }
+            // A mirroring matrix turns the winding inside out; flip it back so fronts stay fronts.
+            bool mirrored = matrix.GetDeterminant() < 0f;
+            for (int i = 0; i + 2 < m.indexValues.Length; i += 3)
+            {
+                idx.Add((ushort)(m.indexValues[i] + at));
+                idx.Add((ushort)(m.indexValues[mirrored ? i + 2 : i + 1] + at));
+                idx.Add((ushort)(m.indexValues[mirrored ? i + 1 : i + 2] + at));
+            }
+            at += count;
+        }
+        positions = p;
+        normalValues = n;
+        colorValues = col;
+        uvValues = t0;
+        uv2Values = t1;
+        indexValues = idx.ToArray();
+        Changed();
+        RecalculateBounds();
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 1e-12f ? v / len : Vector3.UnitY;
+    }
+
     /// <summary>Blend shapes carry a name and a weight only: the content authors none with deltas.</summary>
     public int blendShapeCount => blendShapes.Count;
 

@@ -94,3 +94,47 @@ public sealed class MeshTests
         }
     }
 }
+
+public sealed class CombineMeshesTests
+{
+    [Fact]
+    public void Combined_meshes_are_moved_keep_their_colours_and_face_outwards_even_when_mirrored()
+    {
+        var red = MeshBuilder.Box(Vector3.One, new Color(1f, 0f, 0f));
+        var green = MeshBuilder.Box(Vector3.One, new Color(0f, 1f, 0f));
+        var combined = new Mesh();
+        combined.CombineMeshes(
+        [
+            new CombineInstance { mesh = red, transform = Matrix4x4.CreateTranslation(-5f, 0f, 0f) },
+            new CombineInstance { mesh = green, transform = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(5f, 0f, 0f) },
+        ]);
+
+        Assert.Equal(48, combined.vertexCount);
+        Assert.Equal(new Vector3(-5.5f, -0.5f, -0.5f), combined.bounds.min);
+        Assert.Equal(new Vector3(5.5f, 0.5f, 0.5f), combined.bounds.max);
+        Assert.Equal(new Color32(255, 0, 0, 255), combined.colors32[0]);
+        Assert.Equal(new Color32(0, 255, 0, 255), combined.colors32[^1]);
+        var v = combined.vertices;
+        var n = combined.normals;
+        var t = combined.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var centre = v[t[i]].X < 0f ? new Vector3(-5f, 0f, 0f) : new Vector3(5f, 0f, 0f);
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(face, (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f - centre) > 0f, $"triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, n[t[i]]) > 0f, $"triangle {i / 3} disagrees with its normal");
+        }
+    }
+
+    [Fact]
+    public void Combining_past_the_16_bit_limit_is_refused()
+    {
+        var big = new Mesh { vertices = new Vector3[40000] };
+        var e = Assert.Throws<ArgumentException>(() => new Mesh().CombineMeshes(
+        [
+            new CombineInstance { mesh = big, transform = Matrix4x4.Identity },
+            new CombineInstance { mesh = big, transform = Matrix4x4.Identity },
+        ]));
+        Assert.Contains("Mesh.CombineMeshes", e.Message);
+    }
+}
