@@ -79,6 +79,12 @@ public class RunTests
         Assert.IsType<double>(got[2]);
     }
 
+    [Fact]
+    public void Json_of_a_lone_surrogate_is_a_script_error()
+    {
+        Assert.StartsWith("JSON: ", Scripts.RunError("string s = \"\ud800\"; var v = JsonParse(s);"));
+    }
+
     [Theory]
     [InlineData("string s = \"{\"; var v = JsonParse(s);")]
     [InlineData("array a = []; a[0] = a; string s = JsonStringify(a);")]

@@ -68,15 +68,15 @@ public class ScriptVsJintBenchmark
             import void out(var);
             string build(int n) { string s = ""; int i = 0; for (; i < n; i = i + 1) s = s + (i as string) + ","; return s; }
             int total = 0;
-            total = total + (build(100) as string).length; total = total + (build(100) as string).length;
-            total = total + (build(100) as string).length; total = total + (build(100) as string).length;
+            total = total + ((build(100) as string).length as int); total = total + ((build(100) as string).length as int);
+            total = total + ((build(100) as string).length as int); total = total + ((build(100) as string).length as int);
             out(total);
             """,
             """
             function build(n) { var s = ""; for (var i = 0; i < n; i = i + 1) s = s + String(i) + ","; return s; }
             var total = 0;
-            total = total + (build(100) as string).length; total = total + (build(100) as string).length;
-            total = total + (build(100) as string).length; total = total + (build(100) as string).length;
+            total = total + ((build(100) as string).length as int); total = total + ((build(100) as string).length as int);
+            total = total + ((build(100) as string).length as int); total = total + ((build(100) as string).length as int);
             total;
             """),
     };

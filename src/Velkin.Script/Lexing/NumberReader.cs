@@ -28,10 +28,4 @@ internal static class NumberReader
 
         return value;
     }
-
-    public static bool TryParseLong(string text, out long value) =>
-        long.TryParse(text, NumberStyles.Integer, Format, out value);
-
-    public static bool TryParseDouble(string text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, Format, out value);
 }

@@ -22,8 +22,9 @@ internal static class Json
             using JsonDocument doc = JsonDocument.Parse(text);
             return Convert(doc.RootElement);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // Malformed JSON, or a text with a lone surrogate that cannot be read as UTF-8.
             throw new ScriptException("JSON: " + e.Message);
         }
     }
