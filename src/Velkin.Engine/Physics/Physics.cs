@@ -9,6 +9,7 @@ public static partial class Physics
 
     private static Vector3 gravityValue = new(0f, -9.81f, 0f);
     private static int substepCount = 1;
+    private static int solverIterationCount = 6;
 
     public static Vector3 gravity
     {
@@ -28,6 +29,18 @@ public static partial class Physics
         }
     }
 
+    /// <summary>Constraint solver iterations per substep; more make stiff joint chains hold under hard hits.</summary>
+    public static int defaultSolverIterations
+    {
+        get => solverIterationCount;
+        set
+        {
+            if (value is < 1 or > 64) throw new ArgumentOutOfRangeException(nameof(value), $"Physics.defaultSolverIterations must be 1..64, got {value}");
+            PhysicsWorld.EnsureRegistered();
+            solverIterationCount = value;
+        }
+    }
+
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
@@ -42,6 +55,7 @@ public static partial class Physics
     {
         gravityValue = new Vector3(0f, -9.81f, 0f);
         substepCount = 1;
+        solverIterationCount = 6;
         queriesHitTriggers = true;
     }
 

@@ -304,6 +304,7 @@ internal sealed class PhysicsWorld : EngineModule
         }
         w.Gravity = Physics.gravity.ToJ();
         w.SubstepCount = Physics.substeps;
+        if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
         w.Step(dt, false);
         WriteBack();
         foreach (var wheel in wheels) wheel.PostStep(dt);
