@@ -1,0 +1,45 @@
+namespace Velkin.Engine;
+
+/// <summary>Advances every source that has something playing, once per frame after LateUpdate, in the order they started.</summary>
+internal sealed class AudioModule : EngineModule
+{
+    public static readonly AudioModule Instance = new();
+
+    private static bool registered;
+
+    private readonly List<AudioSource> active = new();
+
+    public override int order => 200;
+
+    public static void EnsureRegistered()
+    {
+        if (registered) return;
+        registered = true;
+        Runtime.RegisterModule(Instance);
+    }
+
+    public void Track(AudioSource source)
+    {
+        EnsureRegistered();
+        if (!active.Contains(source)) active.Add(source);
+    }
+
+    public override void EndFrame()
+    {
+        float dt = Time.unscaledDeltaTime;
+        foreach (var s in active.ToArray())
+        {
+            bool keep = false;
+            if (s) Guard.Call(() => keep = s.Advance(dt), s);
+            if (!keep) active.Remove(s);
+        }
+    }
+
+    public override void Reset()
+    {
+        foreach (var s in active.ToArray()) s.Stop();
+        active.Clear();
+        AudioListener.ResetAll();
+        AudioMixerGroup.master.volume = 1f;
+    }
+}

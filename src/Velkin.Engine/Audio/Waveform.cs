@@ -1,0 +1,9 @@
+namespace Velkin.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Sawtooth,
+}
