@@ -129,6 +129,7 @@ public sealed class RectTransform : Transform
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {
+        CheckCorners(corners, nameof(GetWorldCorners));
         GetLocalCorners(corners);
         var m = localToWorldMatrix;
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);

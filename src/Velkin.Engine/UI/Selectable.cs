@@ -146,7 +146,8 @@ public class Selectable : UIBehaviour, IMoveHandler, IPointerDownHandler, IPoint
             if (ReferenceEquals(s, this) || !s.IsInteractable() || s.navigationValue.mode == Navigation.Mode.None) continue;
             var v = Centre(s) - from;
             float along = Vector3.Dot(dir, v);
-            if (along <= 0f) continue;
+            // Only what lies within a cone around the direction, not what is merely a little that way.
+            if (along <= 0f || (v - dir * along).Length() > along * 2f) continue;
             // Favour what lies straight ahead over what is near but off to the side.
             float score = along / v.LengthSquared();
             if (score > best) { best = score; found = s; }

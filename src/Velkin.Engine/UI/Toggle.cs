@@ -52,11 +52,13 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         on = value;
         if (groupValue is not null && isActiveAndEnabled)
         {
-            if (on || (!groupValue.AnyTogglesOn() && !groupValue.allowSwitchOff))
+            if (!on && !groupValue.AnyTogglesOn() && !groupValue.allowSwitchOff)
             {
+                // The last toggle on in a group that needs one stays on.
                 on = true;
-                groupValue.NotifyToggleOn(this, notify);
+                return;
             }
+            if (on) groupValue.NotifyToggleOn(this, notify);
         }
         ShowCheckmark(toggleTransition == ToggleTransition.None);
         if (notify) changed.Invoke(on);
