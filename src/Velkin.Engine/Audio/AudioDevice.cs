@@ -8,7 +8,11 @@ namespace Velkin.Engine;
 /// </summary>
 internal static class AudioDevice
 {
-    private const int StreamBufferFrames = 8192;
+    /// <summary>
+    /// Raylib's stream sub-buffer size in frames. A stream update shorter than its sub-buffer is padded with
+    /// silence, so voices feed exactly this many frames each time (about 93 ms at 44.1 kHz, two buffered).
+    /// </summary>
+    public const int StreamChunkFrames = 4096;
 
     private static bool tried;
 
@@ -19,14 +23,14 @@ internal static class AudioDevice
 
     public static bool TryOpen()
     {
-        if (tried) return isReady;
         if (Runtime.isHeadless && !allowWithoutWindow) return false;
+        if (tried) return isReady;
         tried = true;
         try
         {
             Raylib.InitAudioDevice();
             isReady = Raylib.IsAudioDeviceReady();
-            if (isReady) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+            if (isReady) Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
             else Debug.LogWarning("audio: no output device; sounds are silent");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

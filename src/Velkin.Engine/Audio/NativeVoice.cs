@@ -8,13 +8,14 @@ namespace Velkin.Engine;
 /// </summary>
 internal sealed unsafe class NativeVoice : IDisposable
 {
-    private const int ChunkFrames = 4096;
+    private const int ChunkFrames = AudioDevice.StreamChunkFrames;
 
     private readonly AudioClip clip;
     private readonly float[] scratch;
     private AudioStream stream;
     private int cursor;
     private bool open;
+    private bool started;
 
     private NativeVoice(AudioClip clip, AudioStream stream)
     {
@@ -42,7 +43,10 @@ internal sealed unsafe class NativeVoice : IDisposable
     {
         if (!open) return;
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++) Feed(loop);
-        if (!Raylib.IsAudioStreamPlaying(stream)) Raylib.PlayAudioStream(stream);
+        // Play only once: Raylib's play rewinds the sub-buffer being read, which would repeat audio after a pause.
+        if (started) return;
+        started = true;
+        Raylib.PlayAudioStream(stream);
     }
 
     public void Apply(float volume, float pan, float pitch)
