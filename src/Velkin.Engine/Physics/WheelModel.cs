@@ -42,7 +42,7 @@ internal static class WheelModel
         float wanted = -sidewaysSpeed * massShare / dt;
         float slip = MathF.Atan2(MathF.Abs(sidewaysSpeed), MathF.Max(MathF.Abs(forwardSpeed), 1f));
         float peak = Peak(curve) * load;
-        float limit = MathF.Abs(wanted) <= peak ? peak : Grip(curve, slip) * load;
+        float limit = MathF.Abs(wanted) <= peak ? peak : Sliding(curve, slip) * load;
         return Math.Clamp(wanted, -limit, limit);
     }
 
@@ -59,7 +59,7 @@ internal static class WheelModel
         float rolling = MathF.Abs(forwardSpeed) > 1e-3f ? MathF.Sign(forwardSpeed) : MathF.Sign(spin);
         float torque = motorTorque - rolling * brakeTorque;
         float wanted = (spin * radius - forwardSpeed + torque * radius * dt / inertia) / (radius * radius * dt / inertia + dt / massShare);
-        float limit = MathF.Abs(wanted) <= peak ? peak : Grip(curve, slip) * load;
+        float limit = MathF.Abs(wanted) <= peak ? peak : Sliding(curve, slip) * load;
         float force = Math.Clamp(wanted, -limit, limit);
         float next = spin + (torque - force * radius) * dt / inertia;
         bool crossed = rolling == 0f || MathF.Sign(next) != rolling;
@@ -67,7 +67,7 @@ internal static class WheelModel
         {
             // The brake holds the wheel: the tyre stops the wheel's share of the body, within its grip.
             wanted = -forwardSpeed * massShare / dt;
-            limit = MathF.Abs(wanted) <= peak ? peak : Grip(curve, slip) * load;
+            limit = MathF.Abs(wanted) <= peak ? peak : Sliding(curve, slip) * load;
             return (Math.Clamp(wanted, -limit, limit), 0f);
         }
         return (force, next);
@@ -80,6 +80,9 @@ internal static class WheelModel
         float brake = brakeTorque * dt / inertia;
         return MathF.Abs(next) <= brake ? 0f : next - MathF.Sign(next) * brake;
     }
+
+    /// <summary>Grip once the tyre breaks away: never below the extremum's slip, so a wheel starting from rest still pulls.</summary>
+    private static float Sliding(in WheelFrictionCurve c, float slip) => Grip(c, MathF.Max(MathF.Abs(slip), c.extremumSlip));
 
     private static float Peak(in WheelFrictionCurve c) => MathF.Max(c.extremumValue, c.asymptoteValue) * c.stiffness;
 }
