@@ -17,8 +17,6 @@ internal static class InputAxisTable
 
     public static bool IsDefined(string? name) => name is not null && ByName.ContainsKey(name);
 
-    public static IReadOnlyList<string> stickNames => StickNames;
-
     public static InputAxis[] Get(string? name, string member)
     {
         if (name is null) throw new ArgumentNullException(nameof(name), $"Input.{member}: the axis name is null");
