@@ -85,6 +85,4 @@ internal sealed class PhysicsBody
         for (var t = transform.parent; t is not null; t = t.parent) d++;
         return d;
     }
-
-    public static JBoundingBox Merge(JBoundingBox a, JBoundingBox b) => JBoundingBox.CreateMerged(a, b);
 }
