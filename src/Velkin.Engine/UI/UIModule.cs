@@ -13,6 +13,7 @@ internal sealed class UIModule : EngineModule
 
     private static readonly List<Canvas> Canvases = new();
     private static readonly List<Graphic> Fading = new();
+    private static readonly List<ScrollRect> Scrolls = new();
     private static bool registered;
     private static int enableCounter;
 
@@ -50,6 +51,17 @@ internal sealed class UIModule : EngineModule
         if (!Fading.Contains(g)) Fading.Add(g);
     }
 
+    public static void TrackScroll(ScrollRect s)
+    {
+        EnsureRegistered();
+        if (!s.listed) { s.listed = true; Scrolls.Add(s); }
+    }
+
+    public static void UntrackScroll(ScrollRect s)
+    {
+        if (s.listed) { s.listed = false; Scrolls.Remove(s); }
+    }
+
     /// <summary>Root canvases in drawing order: sorting order, then the order they were enabled in.</summary>
     internal static List<Canvas> SortedRoots()
     {
@@ -85,6 +97,7 @@ internal sealed class UIModule : EngineModule
             var g = Fading[i];
             if (!g || !g.StepFade()) Fading.RemoveAt(i);
         }
+        foreach (var s in Scrolls.ToArray()) Guard.Call(() => s.Step(Time.unscaledDeltaTime), s);
         UpdateCanvases();
     }
 
@@ -94,6 +107,7 @@ internal sealed class UIModule : EngineModule
     {
         Canvases.Clear();
         Fading.Clear();
+        Scrolls.Clear();
         enableCounter = 0;
         LayoutRebuilder.Reset();
         EventSystem.ResetAll();
