@@ -1,6 +1,119 @@
+using Raylib_cs;
+
 namespace Velkin.Engine;
 
+/// <summary>
+/// Draws the canvases after the cameras, in one pass of batched triangles through rlgl: vertices go
+/// from each graphic's local space to screen pixels (overlay canvases directly, camera canvases through
+/// their camera), texture switches and mask rectangles (scissor) split the batch. Custom-shader
+/// attributes (UV1 to UV3, normal, tangent) stay in the mesh for graphics that bring their own material.
+/// </summary>
 internal static class UIRenderer
 {
-    public static void Draw(List<Canvas> roots) { }
+    private const int RlTriangles = 0x0004;
+    private static readonly List<DrawItem> Items = new();
+
+    public static void Draw(List<Canvas> roots)
+    {
+        if (!Gpu.available) return;
+        int screenH = Screen.height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Screen.width, screenH, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        uint boundTexture = uint.MaxValue;
+        Rect? scissor = null;
+        foreach (var canvas in roots)
+        {
+            if (!canvas.isActiveAndEnabled || canvas.renderMode == RenderMode.WorldSpace && canvas.worldCamera is null) continue;
+            var cam = canvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.eventCamera;
+            CanvasWalk.Collect(canvas, Items);
+            var rootToWorld = canvas.transform.localToWorldMatrix;
+            foreach (var item in Items)
+            {
+                if (item.hidden || item.alpha <= 0f) continue;
+                var g = item.graphic;
+                if (g is Text t && t.atlasGeneration != GlyphAtlas.generation) t.SetVerticesDirty();
+                var mesh = g.BuiltMesh();
+                if (mesh.currentIndexCount == 0) continue;
+
+                Rect? clip = item.clip is { } c ? ToScreen(c, rootToWorld, cam, screenH) : null;
+                if (clip != scissor)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (clip is { } s)
+                    {
+                        Rlgl.EnableScissorTest();
+                        Rlgl.Scissor((int)s.x, (int)(screenH - s.yMax), (int)MathF.Ceiling(s.width), (int)MathF.Ceiling(s.height));
+                    }
+                    else Rlgl.DisableScissorTest();
+                    scissor = clip;
+                }
+
+                uint tex = g.mainTexture.BindableId();
+                if (tex != boundTexture)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    boundTexture = tex;
+                }
+                var m = g.transform.localToWorldMatrix;
+                var tint = g.tint;
+                float a = tint.a * item.alpha;
+                var verts = mesh.vertexList;
+                var indices = mesh.indexList;
+                Rlgl.CheckRenderBatchLimit(indices.Count);
+                Rlgl.SetTexture(tex);
+                Rlgl.Begin(RlTriangles);
+                for (int i = 0; i < indices.Count; i++)
+                {
+                    var v = verts[indices[i]];
+                    var p = ToScreen(Vector3.Transform(v.position, m), cam, screenH);
+                    Rlgl.Color4ub(Mul(v.color.r, tint.r), Mul(v.color.g, tint.g), Mul(v.color.b, tint.b), Mul(v.color.a, a));
+                    // Texture rows are stored bottom row first; GL's t runs the same way.
+                    Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
+                    Rlgl.Vertex2f(p.X, p.Y);
+                }
+                Rlgl.End();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        if (scissor is not null) Rlgl.DisableScissorTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.EnableDepthTest();
+    }
+
+    // World to screen pixels with y down (rlgl's orthographic space).
+    private static Vector2 ToScreen(Vector3 world, Camera? cam, int screenH)
+    {
+        if (cam is null) return new Vector2(world.X, screenH - world.Y);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, screenH - s.Y);
+    }
+
+    private static Rect ToScreen(Rect rootLocal, Matrix4x4 rootToWorld, Camera? cam, int screenH)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var w = Vector3.Transform(new Vector3(i < 2 ? rootLocal.xMin : rootLocal.xMax, i % 2 == 0 ? rootLocal.yMin : rootLocal.yMax, 0f), rootToWorld);
+            var s = ToScreen(w, cam, screenH);
+            x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
+            y0 = MathF.Min(y0, screenH - s.Y); y1 = MathF.Max(y1, screenH - s.Y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    private static byte Mul(byte c, float f) => (byte)Math.Clamp((int)(c * f + 0.5f), 0, 255);
 }
