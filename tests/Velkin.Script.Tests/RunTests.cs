@@ -11,6 +11,8 @@ public class RunTests
     [InlineData("float z = 0.0; float n = z / z; out(n == n); out(n != n); out(n < n); out(n > n); out(n <= n); out(n >= n);", "[false,true,false,false,true,true]")]
     [InlineData("int a = 1; int b = 2; out(a < b); out(a <= b); out(a >= b); out(a > b); out(a == b); out(a != b);", "[true,true,false,false,false,true]")]
     [InlineData("bool t = true; bool f = false; out(t & f); out(t | f); out(t ^ t); out(!t == f); out(t == f);", "[false,true,false,true,false]")]
+    [InlineData("int a = 1; int b = 2; out(a < b as int); float x = 2.0; out(x == b as float); out((a + b as float) / 2.0);", "[1,true,1.5]")]
+    [InlineData("int x = x + 1; out(x);", "[1]")]
     public void Arithmetic_and_comparisons(string source, string expected)
     {
         Assert.Equal(expected, Scripts.RunJson(source));
