@@ -52,7 +52,7 @@ internal static class UIRenderer
                     if (clip is { } s)
                     {
                         Rlgl.EnableScissorTest();
-                        Rlgl.Scissor((int)s.x, (int)(screenH - s.yMax), (int)MathF.Ceiling(s.width), (int)MathF.Ceiling(s.height));
+                        Rlgl.Scissor((int)s.x, (int)s.y, (int)MathF.Ceiling(s.width), (int)MathF.Ceiling(s.height));
                     }
                     else Rlgl.DisableScissorTest();
                     scissor = clip;
@@ -70,8 +70,9 @@ internal static class UIRenderer
                 var verts = mesh.vertexList;
                 var indices = mesh.indexList;
                 Rlgl.CheckRenderBatchLimit(indices.Count);
-                Rlgl.SetTexture(tex);
+                // A mode change in Begin opens a draw with the default texture, so bind after it.
                 Rlgl.Begin(RlTriangles);
+                Rlgl.SetTexture(tex);
                 for (int i = 0; i < indices.Count; i++)
                 {
                     var v = verts[indices[i]];
