@@ -1,16 +1,17 @@
 using System.Globalization;
+using Velkin.Game.App;
 
 namespace Velkin.Game.Core;
 
 /// <summary>
-/// What the translation table needs from the application object and the device, as replaceable hooks:
-/// the application object installs its own when it is created (resource root, extra table lists, its
-/// existence), and tests swap them for fixtures.
+/// What the translation table needs from the application object and the device, as replaceable hooks
+/// (the application object's resource root and existence by default; its extra table lists when it has
+/// any), so tests can swap them for fixtures.
 /// </summary>
 public static class TranslationHost
 {
     /// <summary>The project's resource folder name (the application object's resource root), or null.</summary>
-    public static Func<string?> resourceRoot { get; set; } = DefaultResourceRoot;
+    public static Func<string?> resourceRoot { get; set; } = () => Global.ResourceRoot;
 
     /// <summary>Names of further common tables, in merge order, or null for none.</summary>
     public static Func<IReadOnlyList<string>?> additionalCommonTranslationFiles { get; set; } = () => null;
@@ -19,15 +20,13 @@ public static class TranslationHost
     public static Func<IReadOnlyList<string>?> additionalTranslationFiles { get; set; } = () => null;
 
     /// <summary>Whether the application object exists yet; translated texts wait for it.</summary>
-    public static Func<bool> applicationExists { get; set; } = () => false;
+    public static Func<bool> applicationExists { get; set; } = () => Global.instance != null;
 
     /// <summary>The device's system language as a culture name such as "de-DE" or "zh-Hant-TW".</summary>
     public static Func<string> systemLanguage { get; set; } = DefaultSystemLanguage;
 
     /// <summary>A built-in text resource by path, or null when there is none.</summary>
     public static Func<string, string?> loadTextResource { get; set; } = path => Resources.Load<TextAsset>(path)?.text;
-
-    private static string? DefaultResourceRoot() => Resources.Load<TextAsset>("ResourceRoot")?.text.Trim();
 
     private static string DefaultSystemLanguage()
     {
