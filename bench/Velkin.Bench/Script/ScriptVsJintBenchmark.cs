@@ -1,7 +1,7 @@
-using Acornima.Ast;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Jint;
+using JsEngine = Jint.Engine;
 using ScriptFunction = Velkin.Script.Function;
 using ScriptCompiler = Velkin.Script.Compiler;
 
@@ -75,15 +75,15 @@ public class ScriptVsJintBenchmark
             """
             function build(n) { var s = ""; for (var i = 0; i < n; i = i + 1) s = s + String(i) + ","; return s; }
             var total = 0;
-            total = total + ((build(100) as string).length as int); total = total + ((build(100) as string).length as int);
-            total = total + ((build(100) as string).length as int); total = total + ((build(100) as string).length as int);
+            total = total + build(100).length; total = total + build(100).length;
+            total = total + build(100).length; total = total + build(100).length;
             total;
             """),
     };
 
     private ScriptFunction module = null!;
     private Prepared<Acornima.Ast.Script> prepared;
-    private Engine engine = null!;
+    private JsEngine engine = null!;
     private object? last;
 
     [Params("SumOfRange", "NestedLoopsOverArray", "StringBuilding")]
@@ -94,8 +94,8 @@ public class ScriptVsJintBenchmark
     {
         (string tarvex, string js) = Programs[Program];
         module = Compile(tarvex);
-        prepared = Engine.PrepareScript(js);
-        engine = new Engine();
+        prepared = JsEngine.PrepareScript(js);
+        engine = new JsEngine();
         double expected = engine.Evaluate(prepared).AsNumber();
         module.Eval();
         if (Convert.ToDouble(last, System.Globalization.CultureInfo.InvariantCulture) != expected)
@@ -118,7 +118,7 @@ public class ScriptVsJintBenchmark
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("CompileAndRun")]
-    public double JintCompileAndRun() => new Engine().Evaluate(Programs[Program].Js).AsNumber();
+    public double JintCompileAndRun() => new JsEngine().Evaluate(Programs[Program].Js).AsNumber();
 
     [Benchmark]
     [BenchmarkCategory("CompileAndRun")]
