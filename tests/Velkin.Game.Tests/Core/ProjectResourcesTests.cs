@@ -13,8 +13,6 @@ public sealed class ProjectResourcesTests : IDisposable
     {
         Runtime.Reset();
         Runtime.rethrowExceptions = true;
-        Global.ResetResourceRoot();
-        Resources.Register("ResourceRoot", new TextAsset("Proj"));
         Seasons.localNow = () => new DateTime(2025, 6, 1);
         Seasons.Update();
     }
@@ -22,7 +20,6 @@ public sealed class ProjectResourcesTests : IDisposable
     public void Dispose()
     {
         Seasons.localNow = clock;
-        Global.ResetResourceRoot();
     }
 
     private static Sprite NewSprite() => Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
@@ -31,12 +28,13 @@ public sealed class ProjectResourcesTests : IDisposable
     public void Out_of_season_a_loader_shows_the_project_sprite_at_its_scene_pose()
     {
         Sprite logo = NewSprite();
-        Resources.Register("Proj/UI/Logo", logo);
-        Resources.Register("Proj/UI/LogoChristmas", NewSprite());
+        Assert.NotNull(Global.ResourceRoot);
+        Resources.Register(Global.ResourceRoot + "/Tests/LoaderLogo", logo);
+        Resources.Register(Global.ResourceRoot + "/Tests/LoaderLogoChristmas", NewSprite());
         var go = new GameObject("logo");
         var image = go.AddComponent<Image>();
         var loader = go.AddComponent<ProjectImageLoader>();
-        loader.path = "UI/Logo";
+        loader.path = "Tests/LoaderLogo";
         loader.seasonalScale = 2f;
         loader.offset = new Vector3(0, 5, 0);
         go.transform.localScale = new Vector3(1, 1, 1);
@@ -54,7 +52,7 @@ public sealed class ProjectResourcesTests : IDisposable
         var go = new GameObject("logo");
         var image = go.AddComponent<Image>();
         image.sprite = NewSprite();
-        go.AddComponent<ProjectImageLoader>().path = "UI/Nothing";
+        go.AddComponent<ProjectImageLoader>().path = "Tests/Nothing";
         Runtime.RunFrames(1);
         Assert.Null(image.sprite);
     }
