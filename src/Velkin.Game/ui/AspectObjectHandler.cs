@@ -1,0 +1,70 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.UI;
+
+/// <summary>Shows the landscape or the portrait object for the screen's orientation.</summary>
+public class AspectObjectHandler : Behaviour
+{
+    private const int Portrait = 1, Landscape = 3;
+
+    public bool manageOwnOrientationCheck;
+    public GameObject? portraitObject;
+    public GameObject? ladscapeObject;
+    private int orientation;
+    private Vector2 screenResolution;
+
+    // The run controller's orientation code: landscape when wider than high.
+    private static int RunOrientation => Screen.width > Screen.height ? Landscape : Portrait;
+
+    public void CheckOrientation()
+    {
+        int o = RunOrientation;
+        if (o == Portrait) Show(false);
+        else if (o == Landscape) Show(true);
+    }
+
+    public void CheckOwnOrientation(bool forceUpdate)
+    {
+        var size = new Vector2(Screen.width, Screen.height);
+        if (!forceUpdate && size == screenResolution) return;
+        bool sizeChanged = size != screenResolution;
+        screenResolution = size;
+        int previous = orientation;
+        orientation = size.X > size.Y ? Landscape : Portrait;
+        if (!forceUpdate && previous == orientation && !sizeChanged) return;
+        Show(size.X > size.Y);
+    }
+
+    private void Show(bool landscape)
+    {
+        if (ladscapeObject is not null && ladscapeObject) ladscapeObject.SetActive(landscape);
+        if (portraitObject is not null && portraitObject) portraitObject.SetActive(!landscape);
+    }
+
+    protected override void OnEnable()
+    {
+        if (manageOwnOrientationCheck)
+        {
+            CheckOwnOrientation(true);
+            return;
+        }
+        GameManager.onOrientationChanged += CheckOrientation;
+        if (GameManager.instance is not null) CheckOrientation();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!manageOwnOrientationCheck) GameManager.onOrientationChanged -= CheckOrientation;
+    }
+
+    protected override void Start()
+    {
+        if (GameManager.instance is not null) CheckOrientation();
+        else CheckOwnOrientation(true);
+    }
+
+    protected override void Update()
+    {
+        if (manageOwnOrientationCheck) CheckOwnOrientation(true);
+    }
+}
