@@ -127,7 +127,9 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     {
         if (Unfocused) return;
         base.ActivateModule();
-        var toSelect = eventSystem.currentSelectedGameObject ?? eventSystem.firstSelectedGameObject;
+        // Taking over from the touch module finds the selection cleared; the controller's first button stands in.
+        var toSelect = eventSystem.currentSelectedGameObject ?? eventSystem.firstSelectedGameObject
+            ?? (Gamepad.UsingGamepad() ? Gamepad.GetFirstButtonForNavigation()?.gameObject : null);
         eventSystem.SetSelectedGameObject(null, GetBaseEventData());
         eventSystem.SetSelectedGameObject(toSelect, GetBaseEventData());
     }

@@ -13,6 +13,8 @@ internal static class InputFixture
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
         Runtime.rethrowExceptions = true;
+        // Registers the engine's input before the first frame: registering inside a frame's module walk faults.
+        VirtualInput.SetMousePresent(true);
         UiProbe.Log.Clear();
         Gamepad.instance = null;
         Gamepad.bAlreadyDisabledInputModule = false;
