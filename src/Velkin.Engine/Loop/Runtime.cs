@@ -9,6 +9,9 @@ namespace Velkin.Engine;
 public static class Runtime
 {
     private static readonly List<EngineModule> Modules = new();
+
+    // Walked instead of the list, so a module that registers itself mid-frame doesn't break the walk.
+    private static EngineModule[] moduleWalk = Array.Empty<EngineModule>();
     private static float accumulator;
     private static float smoothedDelta = 1f / 60f;
 
@@ -31,6 +34,7 @@ public static class Runtime
         if (Modules.Contains(module)) return;
         Modules.Add(module);
         Modules.Sort(static (a, b) => a.order.CompareTo(b.order));
+        moduleWalk = Modules.ToArray();
     }
 
     /// <summary>Clears every object, list, routine and clock, and installs a host (headless when none is given).</summary>
@@ -40,7 +44,7 @@ public static class Runtime
         Lifecycle.Clear();
         Steps.Clear();
         Routines.Clear();
-        foreach (var m in Modules.ToArray()) m.Reset();
+        foreach (var m in moduleWalk) m.Reset();
         Time.Reset();
         Application.ResetState();
         Host = host ?? new HeadlessHost();
@@ -61,7 +65,7 @@ public static class Runtime
         float scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
 
         MainThread.RunPending();
-        foreach (var m in Modules) Guard.Call(m.BeginFrame);
+        foreach (var m in moduleWalk) Guard.Call(m.BeginFrame);
         Steps.RunStarts();
 
         // Fixed steps run on scaled time, so a time scale of 0 gives none.
@@ -78,7 +82,7 @@ public static class Runtime
             Time.time = Time.fixedTime;
             Time.deltaTime = dt;
             Steps.RunFixedUpdate();
-            foreach (var m in Modules) m.FixedStep(dt);
+            foreach (var m in moduleWalk) m.FixedStep(dt);
             Routines.StepAfterFixed();
             Steps.RunStarts();
             steps++;
@@ -95,7 +99,7 @@ public static class Runtime
         Steps.RunUpdate();
         Routines.StepFrame();
         Steps.RunLateUpdate();
-        foreach (var m in Modules) Guard.Call(m.EndFrame);
+        foreach (var m in moduleWalk) Guard.Call(m.EndFrame);
         Lifecycle.FlushDestroys();
 
         if (!Host.isHeadless) Host.Present(RenderModules);
@@ -105,7 +109,7 @@ public static class Runtime
 
     private static void RenderModules()
     {
-        foreach (var m in Modules) Guard.Call(m.Render);
+        foreach (var m in moduleWalk) Guard.Call(m.Render);
     }
 
     public static void RunFrames(int count, float frameTime = 1f / 60f)

@@ -51,11 +51,11 @@ internal sealed class StepLists
         }
     }
 
-    public void RunUpdate() => update.Run(static b => b.Update());
+    public void RunUpdate() => update.Run(StepKind.Update);
 
-    public void RunFixedUpdate() => fixedStep.Run(static b => b.FixedUpdate());
+    public void RunFixedUpdate() => fixedStep.Run(StepKind.FixedUpdate);
 
-    public void RunLateUpdate() => late.Run(static b => b.LateUpdate());
+    public void RunLateUpdate() => late.Run(StepKind.LateUpdate);
 
     public void Clear()
     {
@@ -83,6 +83,13 @@ internal sealed class StepLists
 
     internal delegate ref int SlotAccessor(Behaviour b);
 
+    private enum StepKind
+    {
+        Update,
+        FixedUpdate,
+        LateUpdate,
+    }
+
     private sealed class SlotList(SlotAccessor slot)
     {
         private readonly List<Behaviour?> items = new();
@@ -108,21 +115,33 @@ internal sealed class StepLists
             holes++;
         }
 
-        public void Run(Action<Behaviour> call)
+        public void Run(StepKind kind)
         {
             walking++;
             int n = items.Count;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            // One protected region around the whole walk, re-entered after a fault: a guard per call
+            // costs as much as the call itself.
+            while (i < n)
             {
-                var b = items[i];
-                if (b is null) continue;
                 try
                 {
-                    call(b);
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is null) continue;
+                        switch (kind)
+                        {
+                            case StepKind.Update: b.Update(); break;
+                            case StepKind.FixedUpdate: b.FixedUpdate(); break;
+                            default: b.LateUpdate(); break;
+                        }
+                    }
                 }
                 catch (Exception e) when (!Runtime.rethrowExceptions)
                 {
-                    Debug.LogException(e, b);
+                    Debug.LogException(e, items[i]);
+                    i++;
                 }
             }
             walking--;

@@ -42,4 +42,30 @@ public sealed class LoopTests
         Assert.Equal((int)MathF.Round(Time.maximumDeltaTime / Time.fixedDeltaTime), c.fixedSteps);
         Assert.Equal(Time.maximumDeltaTime, Time.deltaTime, 4);
     }
+
+    private sealed class LateModule : EngineModule
+    {
+        public int frames;
+        public override int order => 5;
+        public override void BeginFrame() => frames++;
+    }
+
+    private sealed class RegisteringBehaviour : Behaviour
+    {
+        public static LateModule? module;
+        protected internal override void Update()
+        {
+            module ??= new LateModule();
+            Runtime.RegisterModule(module);
+        }
+    }
+
+    [Fact]
+    public void A_module_registering_mid_frame_joins_from_the_next_frame()
+    {
+        new GameObject("r").AddComponent<RegisteringBehaviour>();
+        Runtime.Frame(1f / 60f);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(1, RegisteringBehaviour.module!.frames);
+    }
 }
