@@ -56,6 +56,24 @@ public sealed class CostumeItemInfo
             ?? Resources.Load<GameObject>("Common/Costumes/" + first + "/" + fbxName);
     }
 
+    /// <summary>
+    /// Dresses a display doll: its mesh filters outside the head take, by position, the meshes of the
+    /// costume template's filters. Extra template filters are ignored.
+    /// </summary>
+    public GameObject ApplyCostume(GameObject doll)
+    {
+        var targets = doll.GetComponentsInChildren<MeshFilter>(includeInactive: true)
+            .Where(f => f.transform.parent?.name != "Head")
+            .ToArray();
+        var template = LoadPrefab();
+        if (template is null) return doll;
+        var instance = EngineObject.Instantiate(template);
+        var sources = instance.GetComponentsInChildren<MeshFilter>(includeInactive: true);
+        for (int i = 0; i < targets.Length && i < sources.Length; i++) targets[i].sharedMesh = sources[i].sharedMesh;
+        EngineObject.DestroyImmediate(instance);
+        return doll;
+    }
+
     internal static CostumeItemInfo FromJson(IReadOnlyDictionary<string, object?> m) => new()
     {
         id = IdOnLoad(String(m, "id") ?? ""),

@@ -109,4 +109,29 @@ public sealed class CatalogueTests : IDisposable
         Assert.True(GameData.GetVehiclePurchased(GameData.PIGGYBANK_VEHICLE));
         Assert.Equal(VehicleInfoSet.instance.data[GameData.PIGGYBANK_VEHICLE].bonusCoins, GameData.coinsFromIAP);
     }
+
+    [Fact]
+    public void Dressing_a_doll_pairs_mesh_filters_by_position_and_keeps_the_head()
+    {
+        var doll = new GameObject("Doll");
+        var head = new GameObject("Head", doll.transform);
+        var face = new GameObject("Face", head.transform).AddComponent<MeshFilter>();
+        var body = new GameObject("Body", doll.transform).AddComponent<MeshFilter>();
+        var legs = new GameObject("Legs", doll.transform).AddComponent<MeshFilter>();
+        var faceMesh = new Mesh();
+        face.sharedMesh = faceMesh;
+
+        var template = GameObject.CreateTemplate("Brob_Test");
+        var coat = new Mesh();
+        new GameObject("Coat", template.transform).AddComponent<MeshFilter>().sharedMesh = coat;
+        Resources.Register(Global.ResourceRoot + "/Costumes/Brob/Brob_Test", template);
+        DriverInfoSet.instance = new DriverInfoSet { data = new[] { new DriverInfo { driverFirstName = "Brob" } } };
+
+        new CostumeItemInfo { driver = 0, fbxName = "Brob_Test" }.ApplyCostume(doll);
+        Assert.Same(faceMesh, face.sharedMesh);
+        Assert.Same(coat, body.sharedMesh);
+        Assert.Null(legs.sharedMesh);
+        Assert.Null(GameObject.Find("Brob_Test(Clone)"));
+        DriverInfoSet.instance = null;
+    }
 }
