@@ -6,6 +6,8 @@ public class TarvexCanvasScaler : UIBehaviour
     public Vector2 referenceResolution = new(1280f, 720f);
     private Canvas? m_Canvas;
     private Vector2 screenSize;
+    // A reference set after the component was added (as the bling canvas does) must still take effect.
+    private Vector2 handledReference;
 
     protected override void OnEnable()
     {
@@ -32,10 +34,11 @@ public class TarvexCanvasScaler : UIBehaviour
     {
         if (m_Canvas is null || !m_Canvas || !m_Canvas.isRootCanvas || m_Canvas.renderMode == RenderMode.WorldSpace) return;
         var screen = new Vector2(Screen.width, Screen.height);
-        if (screen == screenSize) return;
+        if (screen == screenSize && referenceResolution == handledReference) return;
         float scale = ScaleFor(screen.X, screen.Y, referenceResolution);
         if (!(scale > 0f)) return;
         m_Canvas.scaleFactor = scale;
         screenSize = screen;
+        handledReference = referenceResolution;
     }
 }
