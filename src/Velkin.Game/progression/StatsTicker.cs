@@ -11,7 +11,7 @@ public class StatsTicker : Behaviour
 
     private StatsTickerRow? row;
 
-    /// <summary>The canvas side: rectangle and templates. Set by whoever builds the ticker's object.</summary>
+    /// <summary>The canvas side: rectangle and templates; found among the ticker's children when not set.</summary>
     public ITickerTemplates? templates;
 
     public float spacing;
@@ -22,6 +22,7 @@ public class StatsTicker : Behaviour
 
     protected override void Awake()
     {
+        templates ??= CanvasTickerTemplates.TryCreate(transform);
         if (templates == null) return;
         templates.HideTemplates();
         row = new StatsTickerRow(templates);

@@ -121,6 +121,35 @@ public sealed class StatsTickerTests : IDisposable
         Assert.Empty(ticker.tickerRow!.shown);
     }
 
+    [Fact]
+    public void On_the_canvas_the_ticker_finds_its_templates_and_scrolls_copies_of_them()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var tickerObject = new GameObject("Ticker", canvas.transform);
+        var area = tickerObject.AddComponent<RectTransform>();
+        area.sizeDelta = new Vector2(300f, 40f);
+        foreach (var name in new[] { "NameText", "ValueText" })
+        {
+            var child = new GameObject(name, tickerObject.transform);
+            child.AddComponent<RectTransform>().anchoredPosition = new Vector2(0f, 3f);
+            child.AddComponent<Text>().text = name;
+        }
+        StatsTicker.GetTickerStatsFunc = () => ["Coins", "12", "Flips", "3"];
+        tickerObject.SetActive(false);
+        var ticker = tickerObject.AddComponent<StatsTicker>();
+        tickerObject.SetActive(true);
+
+        Assert.IsType<CanvasTickerTemplates>(ticker.templates);
+        Assert.False(tickerObject.transform.Find("NameText")!.gameObject.activeSelf);
+        var copies = tickerObject.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+        Assert.Contains("Coins", copies);
+        Assert.Contains("12", copies);
+        Runtime.RunFrames(10);
+        Assert.True(tickerObject.activeSelf);
+    }
+
     private sealed class FloatClose : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-3f;
