@@ -1,16 +1,26 @@
 using Velkin.Game.Content;
+using Velkin.Game.Online.android.os;
 
 namespace Velkin.Game.App;
 
 /// <summary>Registers the game's scenes and enters scene 0, for whichever host runs the loop.</summary>
 public static class GameLauncher
 {
+    /// <summary>Height in pixels of the simulated cut-out along the top edge.</summary>
+    public const int SimulatedCutoutPixels = 80;
+
     public static LaunchSettings settings { get; private set; } = new(false, false);
 
     public static void Boot(LaunchSettings launch)
     {
         settings = launch;
+        if (launch.simulateCutout)
+        {
+            // Cut-out insets exist from platform level 28 on, so the simulated device reports that level.
+            Build.platformSdk = static () => 28;
+            Screen.safeArea = new Rect(0, 0, Screen.width, Screen.height - SimulatedCutoutPixels);
+        }
         SceneCatalog.RegisterAll();
-        SceneManager.LoadSceneNow(0);
+        SceneManager.LoadSceneNow(SceneCatalog.Splash);
     }
 }

@@ -1,13 +1,43 @@
+using System.Collections;
+using Velkin.Game.Online;
+using Velkin.Game.Online.android.os;
+
 namespace Velkin.Game.App;
 
 /// <summary>
-/// The persistent application object. All its state is static; the instance carries the engine callbacks.
+/// The persistent application object. All its state is static; the instance carries the engine callbacks,
+/// hosts the frame-stepped routines of other parts and the persistent components they add to its object.
 /// </summary>
 public class Global : Behaviour
 {
+    public const string platform = "android";
+
     public static Global? instance;
 
+    /// <summary>Clear the interface's selection on every frame without touches.</summary>
+    public static bool autoDeselectWhenNotTouching = true;
+
     private static string? _ResourceRoot;
+    private static int dimmerCounter;
+    private static int activityIndicatorCounter;
+    private static int bUsingAndroidTV = -1;
+    private static float[]? safeMargins;
+    private static ScreenOrientation lastOrientation = ScreenOrientation.AutoRotation;
+    private static int sdkInt = -1;
+
+    /// <summary>The platform's television test; the desktop answers with the launch switch.</summary>
+    internal static Func<bool> televisionQuery = static () => GameLauncher.settings.television;
+
+    /// <summary>
+    /// The display cut-out insets (left, right, bottom, top) or null when the display has none. The desktop
+    /// reads them off the screen's safe area, which a simulated cut-out narrows.
+    /// </summary>
+    internal static Func<float[]?> cutoutQuery = DesktopCutout;
+
+    /// <summary>Whether the platform's activity indicator is showing (the desktop has none to show).</summary>
+    public static bool activityIndicatorShown { get; private set; }
+
+    public static int screenDimmerRequests => dimmerCounter;
 
     /// <summary>
     /// The project's resource folder name, read once from the text resource "ResourceRoot"; null (and
@@ -20,7 +50,7 @@ public class Global : Behaviour
             if (_ResourceRoot is null)
             {
                 var asset = Resources.Load<TextAsset>("ResourceRoot");
-                if (asset is not null) _ResourceRoot = asset.text;
+                if (asset is not null) _ResourceRoot = asset.text.Trim();
             }
             return _ResourceRoot;
         }
@@ -28,4 +58,209 @@ public class Global : Behaviour
 
     /// <summary>Forgets the cached resource root (tests that swap the resource folder).</summary>
     internal static void ResetResourceRoot() => _ResourceRoot = null;
+
+    /// <summary>Forgets the cached device answers and counters (tests that change the simulated device).</summary>
+    internal static void ResetDeviceState()
+    {
+        bUsingAndroidTV = -1;
+        sdkInt = -1;
+        safeMargins = null;
+        lastOrientation = ScreenOrientation.AutoRotation;
+        dimmerCounter = 0;
+        activityIndicatorCounter = 0;
+        activityIndicatorShown = false;
+    }
+
+    protected override void Awake()
+    {
+        instance = FindObjectOfType<Global>() ?? this;
+        DontDestroyOnLoad(instance.gameObject);
+        OnlineHost.resourceRoot = static () => ResourceRoot;
+        OnlineRoutines.host = HostRoutine;
+    }
+
+    protected override void Update()
+    {
+        CloudSettings.Refresh();
+        // Routines started before the object existed still wait in the online layer's own list.
+        OnlineRoutines.Poll();
+        if (autoDeselectWhenNotTouching && Input.touchCount == 0 && EventSystem.current is { } events && events)
+            events.SetSelectedGameObject(null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        OnlineRoutines.host = null;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Analytics.Flush();
+        else DeepLinks.ResumeApplication();
+    }
+
+    protected override void OnApplicationQuit() => Analytics.Flush();
+
+    private static void HostRoutine(IEnumerator routine)
+    {
+        if (instance is { } app && app) app.StartCoroutine(routine);
+    }
+
+    public void OnNewIntent(string action) => DeepLinks.ResumeApplication();
+
+    public virtual void MuteGame(string message) { }
+
+    public virtual void UnmuteGame(string message) { }
+
+    public virtual string[]? GetAdditionalCommonTranslationFiles() => null;
+
+    public virtual string[]? GetAdditionalTranslationFiles() => null;
+
+    public virtual int lowMemoryThreshold_ => 0;
+
+    public virtual string GetStoreURL() => "";
+
+    public static SemaphoreSlim CreateWaiter(Action callback) => CreateWaiter(callback, out _);
+
+    /// <summary>A 0/1 semaphore that a worker releases; its callback runs on the main thread at the next test.</summary>
+    public static SemaphoreSlim CreateWaiter(Action callback, out Coroutine? routine)
+    {
+        var semaphore = new SemaphoreSlim(0, 1);
+        routine = Host().StartCoroutine(WaitOnHandle(semaphore, callback));
+        return semaphore;
+    }
+
+    /// <summary>Tests the handle once per frame without blocking, the first time at once.</summary>
+    public static IEnumerator WaitOnHandle(SemaphoreSlim handle, Action callback)
+    {
+        while (!handle.Wait(0)) yield return null;
+        callback();
+    }
+
+    /// <summary>Releases the waiter once; safe from any thread, and a second release before the test is a no-op.</summary>
+    public static void ReleaseWaiter(SemaphoreSlim semaphore)
+    {
+        try
+        {
+            semaphore.Release();
+        }
+        catch (SemaphoreFullException)
+        {
+        }
+    }
+
+    public static Coroutine? After(AsyncOperation waitFor, Action callback) => Host().StartCoroutine(WaitForYieldInstruction(waitFor, callback));
+
+    public static Coroutine? After(YieldInstruction waitFor, Action callback) => Host().StartCoroutine(WaitForYieldInstruction(waitFor, callback));
+
+    public static Coroutine? After(CustomYieldInstruction waitFor, Action callback) => Host().StartCoroutine(WaitForYieldInstruction(waitFor, callback));
+
+    private static IEnumerator WaitForYieldInstruction(object waitFor, Action callback)
+    {
+        yield return waitFor;
+        callback();
+    }
+
+    private static Global Host() =>
+        instance is { } app && app ? app : throw new InvalidOperationException("Global: the application object does not exist yet");
+
+    public static bool UsingAndroidTV()
+    {
+        if (bUsingAndroidTV < 0) bUsingAndroidTV = televisionQuery() ? 1 : 0;
+        return bUsingAndroidTV == 1;
+    }
+
+    public static int GetSDKInt()
+    {
+        if (sdkInt < 0) sdkInt = Build.GetSdkVersion();
+        return sdkInt;
+    }
+
+    /// <summary>The cut-out insets [left, right, bottom, top] in pixels, as a copy the caller owns.</summary>
+    public static float[] GetSafeMargins()
+    {
+        if (safeMargins is null || Screen.orientation != lastOrientation)
+        {
+            safeMargins = new float[4];
+            if (GetSDKInt() > 27 && cutoutQuery() is { Length: >= 4 } insets)
+                Array.Copy(insets, safeMargins, 4);
+            lastOrientation = Screen.orientation;
+        }
+        return (float[])safeMargins.Clone();
+    }
+
+    private static float[]? DesktopCutout()
+    {
+        var area = Screen.safeArea;
+        float w = Screen.width, h = Screen.height;
+        float[] insets = [MathF.Max(0f, area.xMin), MathF.Max(0f, w - area.xMax), MathF.Max(0f, area.yMin), MathF.Max(0f, h - area.yMax)];
+        return insets.All(static v => v == 0f) ? null : insets;
+    }
+
+    public static int systemMemorySize => SystemInfo.systemMemorySize;
+
+    public static int lowMemoryThreshold => instance is { } app && app && app.lowMemoryThreshold_ > 0 ? app.lowMemoryThreshold_ : 2048;
+
+    public static bool lowMemoryDevice => systemMemorySize > 0 && systemMemorySize <= lowMemoryThreshold;
+
+    public static void DisableScreenDimmer()
+    {
+        dimmerCounter++;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+    }
+
+    public static void EnableScreenDimmer()
+    {
+        dimmerCounter = Math.Max(0, dimmerCounter - 1);
+        if (dimmerCounter == 0) Screen.sleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    public static void EnableActivityIndicator()
+    {
+        if (activityIndicatorCounter == 0) activityIndicatorShown = true;
+        activityIndicatorCounter++;
+    }
+
+    public static void DisableActivityIndicator()
+    {
+        activityIndicatorCounter = Math.Max(0, activityIndicatorCounter - 1);
+        if (activityIndicatorCounter == 0) activityIndicatorShown = false;
+    }
+
+    public static IEnumerator FadeInElement(Transform element, float seconds) => Fade(element, seconds, fadeIn: true);
+
+    public static IEnumerator FadeOutElement(Transform element, float seconds) => Fade(element, seconds, fadeIn: false);
+
+    private static IEnumerator Fade(Transform element, float seconds, bool fadeIn)
+    {
+        var group = element.GetComponent<CanvasGroup>();
+        if (group is null) yield break;
+        float t = fadeIn ? 0f : 1f;
+        group.alpha = t;
+        while (fadeIn ? t < 1f : t > 0f)
+        {
+            float step = seconds > 0f ? Time.unscaledDeltaTime / seconds : 1f;
+            t = Mathf.Clamp01(fadeIn ? t + step : t - step);
+            yield return null;
+            group.alpha = t;
+        }
+    }
+
+    /// <summary>Nothing to share through on the desktop; the request is dropped.</summary>
+    public static void Share(Transform? origin, string subject, string text, string imageFilePath) { }
+
+    public static void GoToStore(string extra)
+    {
+        if (instance is not { } app || !app) return;
+        string url = app.GetStoreURL();
+        if (string.IsNullOrEmpty(url)) return;
+        Application.OpenURL(string.IsNullOrEmpty(extra) ? url : url + extra);
+    }
+
+    /// <summary>The desktop grants storage access without asking.</summary>
+    public static void RequestStoragePermissions() { }
+
+    public static void AndroidQuit() => Online.android.app.Activity.current.exitToHome();
 }

@@ -1,6 +1,8 @@
+using Velkin.Game.App;
+
 namespace Velkin.Game.Content;
 
-/// <summary>The five scenes by index: splash, game, bridge, vehicle selection, costume selection.</summary>
+/// <summary>The five scenes by index: splash, game, bridge, vehicle selection, costume selection; and the content they load.</summary>
 public static class SceneCatalog
 {
     public const int Splash = 0;
@@ -11,10 +13,19 @@ public static class SceneCatalog
 
     public static void RegisterAll()
     {
-        SceneManager.RegisterScene(Splash, "Splash", _ => { });
-        SceneManager.RegisterScene(Game, "Game", _ => { });
-        SceneManager.RegisterScene(Bridge, "Bridge", _ => { });
-        SceneManager.RegisterScene(VehicleSelect, "VehicleSelect", _ => { });
-        SceneManager.RegisterScene(CostumeSelect, "CostumeSelect", _ => { });
+        RegisterContent();
+        SceneManager.RegisterScene(Splash, "Splash", SplashScene.Build);
+        SceneManager.RegisterScene(Game, "Game", GameScenePlaceholder.Build);
+        SceneManager.RegisterScene(Bridge, "Bridge", BridgeSceneBuilder.Build);
+        SceneManager.RegisterScene(VehicleSelect, "VehicleSelect", SelectionScenePlaceholder.Builder("Vehicle selection"));
+        SceneManager.RegisterScene(CostumeSelect, "CostumeSelect", SelectionScenePlaceholder.Builder("Costume selection"));
+    }
+
+    /// <summary>Resources built by code rather than read from files.</summary>
+    public static void RegisterContent()
+    {
+        if (Global.ResourceRoot is { } root)
+            Resources.RegisterFactory(root + "/" + SplashAudio.Name, SplashAudio.Build);
+        Resources.RegisterFactory(DefaultLoadingPicture.Path, DefaultLoadingPicture.Build);
     }
 }

@@ -1,0 +1,13 @@
+using Velkin.Game.App;
+
+namespace Velkin.Game.Content;
+
+/// <summary>Scene 2: only the bridge that frees memory and goes straight back to the game scene.</summary>
+internal static class BridgeSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        SceneParts.Camera("Camera", Vector3.Zero, Vector3.Zero, Color.black);
+        new GameObject("BridgeScene").AddComponent<BridgeScene>();
+    }
+}

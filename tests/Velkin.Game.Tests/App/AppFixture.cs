@@ -1,0 +1,56 @@
+using Velkin.Game.App;
+using Velkin.Game.Core;
+using Velkin.Game.Online;
+using Velkin.Game.Progression;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Tests.App;
+
+/// <summary>A clean headless runtime with private folders and preferences, and the application's statics forgotten.</summary>
+public abstract class AppFixture : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    protected AppFixture()
+    {
+        Runtime.Reset(new HeadlessHost(1280, 720));
+        Runtime.rethrowExceptions = true;
+        folder = Directory.CreateTempSubdirectory("velkin-app-").FullName;
+        AppFolders.Configure(folder);
+        PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
+        GameData.ResetStatics();
+        Seasons.ResetState();
+        TarvexMessages.ResetRegistry();
+        Global.instance = null;
+        Global.ResetDeviceState();
+        Gamepad.instance = null;
+        Gamepad.televisionMode = static () => false;
+        InputManager.instance = null;
+        GameManager.instance = null;
+        VelkinReplayManager.state = VelkinReplayManager.State.Idle;
+        WorldBuilder.preloadSectionNames = static () => [];
+    }
+
+    protected string folder { get; }
+
+    public virtual void Dispose()
+    {
+        Runtime.Reset();
+        WorldBuilder.preloadSectionNames = static () => [];
+        AppFolders.Configure(null);
+        PlayerPrefs.Configure(null);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    protected static bool StepUntil(Func<bool> condition, int maxFrames) => Runtime.RunUntil(condition, maxFrames, Step);
+}

@@ -1,0 +1,144 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Online;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Tests.App;
+
+[Collection("Runtime")]
+public sealed class StartupTests : AppFixture
+{
+    private static int ActiveIndex => SceneManager.GetActiveScene().buildIndex;
+
+    [Fact]
+    public void Boot_runs_splash_to_game_scene_and_sets_up_the_application_object_in_order()
+    {
+        Component[]? componentsAtNotification = null;
+        bool packsClearedFirst = false;
+        TarvexMessages.notificationAdded += n =>
+        {
+            if (n.id != VelkinGlobal.CodedNotificationId) return;
+            componentsAtNotification = Global.instance!.gameObject.Components.ToArray();
+            packsClearedFirst = PurchasePacks.GetAllPacks().Length == 0;
+        };
+        PurchasePacks.AddPack(new PurchasePacks.Pack("stale.pack"));
+
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+        var splash = EngineObject.FindObjectOfType<Splash>();
+        Assert.NotNull(splash);
+        Assert.NotNull(splash.sound?.clip);
+        Assert.Null(Global.instance);
+
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 600), "the game scene never activated");
+        Assert.True(splash.animComplete);
+        Assert.True(GameData.IsLoaded());
+
+        var app = Global.instance;
+        Assert.IsType<VelkinGlobal>(app);
+        Assert.Equal("Global", app.gameObject.name);
+        Assert.Equal(
+            [typeof(VelkinGlobal), typeof(Gamepad), typeof(TarvexAppsFlyer), typeof(InputManager), typeof(VelkinReplayManager)],
+            componentsAtNotification!.Select(c => c.GetType()).Where(t => t != typeof(Transform)));
+        Assert.True(packsClearedFirst, "the packs were not reloaded from the cache before the notification");
+        Assert.Same(app.gameObject.GetComponent<InputManager>(), InputManager.instance);
+        Assert.Equal("Global", TarvexAppsFlyer.instance!.conversionDataTarget);
+
+        // The splash survived the load up to the scene-loaded notice, then removed itself.
+        Runtime.Frame(Step);
+        Assert.False(splash);
+        Assert.Null(EngineObject.FindObjectOfType<Splash>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_scene_activates_only_once_both_preload_and_animation_end_have_happened(bool animationFirst)
+    {
+        bool preloadDone = false;
+        WorldBuilder.preloadSectionNames = () => WaitFor(() => preloadDone);
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        var splash = EngineObject.FindObjectOfType<Splash>()!;
+        splash.GetComponent<Animator>()!.enabled = false;
+
+        Runtime.RunFrames(30, Step);
+        if (animationFirst)
+        {
+            splash.LoadNextScene();
+            Runtime.RunFrames(30, Step);
+            Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+            Assert.Null(splash.sceneLoad);
+            preloadDone = true;
+        }
+        else
+        {
+            preloadDone = true;
+            Assert.True(StepUntil(() => splash.sceneLoad is { progress: >= 0.9f }, 30));
+            Runtime.RunFrames(60, Step);
+            Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+            Assert.False(splash.sceneLoad!.allowSceneActivation);
+            splash.LoadNextScene();
+        }
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 10));
+    }
+
+    [Fact]
+    public void Splash_without_its_end_event_still_lets_the_game_in_after_the_time_out()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        var splash = EngineObject.FindObjectOfType<Splash>()!;
+        splash.GetComponent<Animator>()!.enabled = false;
+
+        Runtime.RunFrames((int)(splash.activationTimeout / Step) - 10, Step);
+        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 30));
+    }
+
+    [Fact]
+    public void Game_scene_started_directly_creates_the_application_once_and_returns_to_the_splash()
+    {
+        SceneCatalog.RegisterAll();
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        var app = Global.instance;
+        Assert.NotNull(app);
+        Runtime.Frame(Step);
+        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 600));
+        SceneManager.LoadScene(SceneCatalog.Bridge);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 10), "the bridge did not go back to the game scene");
+        Assert.Same(app, Global.instance);
+        Assert.Single(EngineObject.FindObjectsOfType<Global>());
+        Assert.Single(app.gameObject.GetComponents<InputManager>());
+    }
+
+    [Fact]
+    public void Loading_object_dies_only_when_the_bridge_scene_loads()
+    {
+        SceneCatalog.RegisterAll();
+        GameData.Load();
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        var loading = new GameObject("Loading").AddComponent<LoadingObject>();
+        var kept = new GameObject("Kept").AddComponent<DontUnload>();
+
+        foreach (int scene in new[] { SceneCatalog.VehicleSelect, SceneCatalog.CostumeSelect, SceneCatalog.Game })
+        {
+            SceneManager.LoadScene(scene);
+            Runtime.RunFrames(2, Step);
+            Assert.True(loading, $"the loading object died on scene {scene}");
+        }
+        SceneManager.LoadScene(SceneCatalog.Bridge);
+        Runtime.RunFrames(2, Step);
+        Assert.False(loading);
+        Assert.True(kept);
+    }
+
+    private static IEnumerable<string> WaitFor(Func<bool> condition)
+    {
+        // Each name is one template load; a missing one finishes at once, so this holds the preload open.
+        while (!condition()) yield return "Missing";
+    }
+}
