@@ -20,6 +20,8 @@ public static class GameLauncher
             Build.platformSdk = static () => 28;
             Screen.safeArea = new Rect(0, 0, Screen.width, Screen.height - SimulatedCutoutPixels);
         }
+        // A phone holds the splash at its display rate; an uncapped desktop would race through it.
+        Application.targetFrameRate = 60;
         SceneCatalog.RegisterAll();
         SceneManager.LoadSceneNow(SceneCatalog.Splash);
     }

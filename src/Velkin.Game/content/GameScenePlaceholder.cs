@@ -27,13 +27,13 @@ internal static class GameScenePlaceholder
         RenderSettings.fog = true;
         RenderSettings.fogColor = Sky;
         RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 80f;
-        RenderSettings.fogEndDistance = 320f;
+        RenderSettings.fogStartDistance = 60f;
+        RenderSettings.fogEndDistance = 420f;
         SceneParts.Sun("MainLight", new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.15f);
 
         var world = new GameObject("WorldRoot").transform;
-        SceneParts.Mesh("Ground", MeshBuilder.Box(new Vector3(600f, 0.2f, RoadLength + 200f), Sand), world, new Vector3(0f, -0.12f, RoadLength / 2f));
-        SceneParts.Mesh("Road", MeshBuilder.Box(new Vector3(RoadWidth, 0.06f, RoadLength + 200f), Asphalt), world, new Vector3(0f, 0f, RoadLength / 2f));
+        SceneParts.Mesh("Ground", SceneParts.Flat(700f, RoadLength + 300f, 20f, Sand, "Ground"), world, new Vector3(0f, -0.02f, RoadLength / 2f));
+        SceneParts.Mesh("Road", SceneParts.Flat(RoadWidth, RoadLength + 300f, 10f, Asphalt, "Road"), world, new Vector3(0f, 0.02f, RoadLength / 2f));
         for (int i = 0; i < 2; i++)
         {
             float x = (i == 0 ? -1f : 1f) * (RoadWidth / 2f - 0.4f);
@@ -54,9 +54,9 @@ internal static class GameScenePlaceholder
         {
             float x = -260f + i * 85f + (float)rng.NextDouble() * 30f;
             float h = 50f + (float)rng.NextDouble() * 60f;
-            SceneParts.Mesh("Mountain", MeshBuilder.Cone(55f + (float)rng.NextDouble() * 30f, h, Mountain, 12), world, new Vector3(x, 0f, RoadLength + 40f));
+            SceneParts.Mesh("Mountain", MeshBuilder.Cone(55f + (float)rng.NextDouble() * 30f, h, Mountain, 12), world, new Vector3(x, -2f, RoadLength - 60f));
         }
-        SceneParts.Mesh("Sun", MeshBuilder.Sphere(22f, new Color(1f, 0.88f, 0.55f), 20, 14), world, new Vector3(70f, 95f, RoadLength + 120f), lit: false);
+        SceneParts.Mesh("Sun", MeshBuilder.Sphere(22f, new Color(1f, 0.88f, 0.55f), 20, 14), world, new Vector3(70f, 80f, RoadLength + 20f), lit: false);
 
         var rig = new GameObject("CarRig");
         rig.transform.position = new Vector3(1.8f, 0f, 10f);

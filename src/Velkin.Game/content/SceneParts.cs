@@ -38,6 +38,35 @@ internal static class SceneParts
         return go;
     }
 
+    /// <summary>
+    /// A flat, upward-facing rectangle centred on the origin, cut into cells so that per-vertex fog and
+    /// light fall off across it instead of being taken from four far corners.
+    /// </summary>
+    public static Mesh Flat(float width, float length, float cell, Color color, string name)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling(width / cell)), nz = Math.Max(1, (int)MathF.Ceiling(length / cell));
+        var vertices = new Vector3[(nx + 1) * (nz + 1)];
+        for (int z = 0; z <= nz; z++)
+            for (int x = 0; x <= nx; x++)
+                vertices[z * (nx + 1) + x] = new Vector3(-width / 2f + width * x / nx, 0f, -length / 2f + length * z / nz);
+        var triangles = new int[nx * nz * 6];
+        int t = 0;
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+            {
+                int p00 = z * (nx + 1) + x, p10 = p00 + 1, p01 = p00 + nx + 1, p11 = p01 + 1;
+                triangles[t++] = p00; triangles[t++] = p01; triangles[t++] = p11;
+                triangles[t++] = p00; triangles[t++] = p11; triangles[t++] = p10;
+            }
+        var normals = new Vector3[vertices.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var colors = new Color[vertices.Length];
+        Array.Fill(colors, color);
+        var mesh = new Mesh { name = name, vertices = vertices, normals = normals, colors = colors, triangles = triangles };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     public static Canvas OverlayCanvas(string name, int sortingOrder)
     {
         var go = new GameObject(name);
