@@ -1,7 +1,7 @@
 namespace Velkin.Engine;
 
 /// <summary>Quality knobs the game sets; the renderer draws no shadows, so the distance is only kept.</summary>
-public static class QualitySettings
+public static partial class QualitySettings
 {
     public static float shadowDistance { get; set; } = 150f;
 
