@@ -34,6 +34,9 @@ public class Global : Behaviour
     /// </summary>
     internal static Func<float[]?> cutoutQuery = DesktopCutout;
 
+    /// <summary>The platform's SDK level.</summary>
+    internal static Func<int> sdkQuery = Build.GetSdkVersion;
+
     /// <summary>Whether the platform's activity indicator is showing (the desktop has none to show).</summary>
     public static bool activityIndicatorShown { get; private set; }
 
@@ -62,6 +65,9 @@ public class Global : Behaviour
     /// <summary>Forgets the cached device answers and counters (tests that change the simulated device).</summary>
     internal static void ResetDeviceState()
     {
+        televisionQuery = static () => GameLauncher.settings.television;
+        cutoutQuery = DesktopCutout;
+        sdkQuery = Build.GetSdkVersion;
         bUsingAndroidTV = -1;
         sdkInt = -1;
         safeMargins = null;
@@ -84,7 +90,8 @@ public class Global : Behaviour
         CloudSettings.Refresh();
         // Routines started before the object existed still wait in the online layer's own list.
         OnlineRoutines.Poll();
-        if (autoDeselectWhenNotTouching && Input.touchCount == 0 && EventSystem.current is { } events && events)
+        // Only in touch mode: a controller or remote (and the desktop keyboard) navigates by the selection.
+        if (autoDeselectWhenNotTouching && !UI.Gamepad.UsingGamepad() && Input.touchCount == 0 && EventSystem.current is { } events && events)
             events.SetSelectedGameObject(null);
     }
 
@@ -174,7 +181,7 @@ public class Global : Behaviour
 
     public static int GetSDKInt()
     {
-        if (sdkInt < 0) sdkInt = Build.GetSdkVersion();
+        if (sdkInt < 0) sdkInt = sdkQuery();
         return sdkInt;
     }
 
