@@ -1,6 +1,7 @@
 using System.Collections;
 using Velkin.Game.Online;
 using Velkin.Game.Online.android.os;
+using Velkin.Game.UI;
 
 namespace Velkin.Game.App;
 

@@ -39,6 +39,7 @@ public abstract class AppFixture : IDisposable
     public virtual void Dispose()
     {
         Runtime.Reset();
+        Global.ResetDeviceState();
         WorldBuilder.preloadSectionNames = static () => [];
         AppFolders.Configure(null);
         PlayerPrefs.Configure(null);
