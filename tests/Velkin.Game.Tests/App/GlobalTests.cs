@@ -36,6 +36,18 @@ public sealed class GlobalTests : AppFixture
     }
 
     [Fact]
+    public void Selection_left_without_a_touch_or_a_controller_is_cleared_at_the_next_frame()
+    {
+        MakeApp();
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var button = new GameObject("Button");
+        button.AddComponent<RectTransform>();
+        events.SetSelectedGameObject(button);
+        Runtime.Frame(Step);
+        Assert.Null(events.currentSelectedGameObject);
+    }
+
+    [Fact]
     public void After_runs_the_callback_once_the_wait_is_over()
     {
         MakeApp();
