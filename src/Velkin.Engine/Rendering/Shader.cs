@@ -169,6 +169,8 @@ public sealed class Shader : EngineObject
             new("_Tint", ShaderPropertyKind.Vector, one),
             new("_Exposure", ShaderPropertyKind.Float, new Vector4(1f, 0f, 0f, 0f)),
         ]));
+        Add(new Shader(SdfShaderSource.Name, SdfShaderSource.Vertex, SdfShaderSource.Fragment, ShaderBlend.Alpha, 3000,
+            Colored(new ShaderProperty("_Gain", ShaderPropertyKind.Float, new Vector4(4f, 0f, 0f, 0f)))));
     }
 
     private static void Add(Shader s) => BuiltIn[s.name] = s;

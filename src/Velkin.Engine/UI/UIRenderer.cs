@@ -67,6 +67,13 @@ internal static class UIRenderer
                 var m = g.transform.localToWorldMatrix;
                 var tint = g.tint;
                 float a = tint.a * item.alpha;
+                // A graphic with its own interface shader (distance-field images) draws outside the batch.
+                if (UIMaterialDraw.Handles(g.materialForRendering)
+                    && UIMaterialDraw.Draw(g.materialForRendering!, mesh, p => ToScreen(Vector3.Transform(p, m), cam, screenH), tint, a, tex))
+                {
+                    boundTexture = uint.MaxValue;
+                    continue;
+                }
                 var verts = mesh.vertexList;
                 var indices = mesh.indexList;
                 Rlgl.CheckRenderBatchLimit(indices.Count);

@@ -6,6 +6,9 @@ namespace Velkin.Game.UI;
 /// </summary>
 public class SdfImage : Image
 {
+    /// <summary>The engine's distance-field interface shader, for the material these images draw with.</summary>
+    public const string shaderName = "Velkin/UI/DistanceField";
+
     private const float softness = 0.125f;
     private const float edge = 0.5f;
     private const float aaMax = 0.49f;

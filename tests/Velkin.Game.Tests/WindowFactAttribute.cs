@@ -1,0 +1,11 @@
+namespace Velkin.Game.Tests;
+
+/// <summary>A test that needs a display (run under xvfb-run); skipped with a reason where none exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+    }
+}
