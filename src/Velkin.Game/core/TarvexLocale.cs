@@ -29,12 +29,12 @@ public static class TarvexLocale
     /// <summary>The country of the device's locale; empty when the locale names none.</summary>
     public static string GetCountryCode() => DeviceLocale.country;
 
-    /// <summary>The continent of <paramref name="country"/> (the device's country when null or empty); an unknown code is refused with an error.</summary>
+    /// <summary>The continent of <paramref name="country"/> (the device's country when null or empty); an unknown code gives the empty string.</summary>
     public static string GetContinentCode(string? country)
     {
         if (string.IsNullOrEmpty(country)) country = GetCountryCode();
-        if (table.Value.TryGetValue(country, out var continent)) return continent;
-        throw new KeyNotFoundException($"TarvexLocale.GetContinentCode: \"{country}\" is not a known country code.");
+        // An unknown country has no continent rather than failing the caller.
+        return table.Value.TryGetValue(country, out var continent) ? continent : "";
     }
 
     /// <summary>The error-free form of <see cref="GetContinentCode"/> for callers that can carry on without a continent.</summary>

@@ -17,12 +17,12 @@ public sealed class TarvexLocaleTests
         Assert.Equal(continent, TarvexLocale.GetContinentCode(country));
 
     [Fact]
-    public void TheTableHoldsEveryCountryOnceAndRefusesUnknownCodes()
+    public void TheTableHoldsEveryCountryOnceAndUnknownCodesHaveNoContinent()
     {
         Assert.Equal(252, TarvexLocale.country_continent.Count);
         Assert.All(TarvexLocale.country_continent, pair => Assert.Equal(2, pair.Key.Length));
-        Assert.Throws<KeyNotFoundException>(() => TarvexLocale.GetContinentCode("ZZ"));
-        Assert.Throws<KeyNotFoundException>(() => TarvexLocale.GetContinentCode("tr"));
+        Assert.Equal("", TarvexLocale.GetContinentCode("ZZ"));
+        Assert.Equal("", TarvexLocale.GetContinentCode("tr"));
         Assert.False(TarvexLocale.TryGetContinentCode("ZZ", out _));
     }
 }
