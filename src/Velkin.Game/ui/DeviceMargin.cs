@@ -1,3 +1,5 @@
+using Velkin.Game.App;
+
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -68,18 +70,18 @@ public class DeviceMargin : Behaviour
     protected override void OnEnable()
     {
         onRefresh += ApplyMargins;
-        Run.GameManager.onOrientationChanged += UpdateSafeArea;
+        DeviceOrientation.onOrientationChanged += UpdateSafeArea;
     }
 
     protected override void OnDisable()
     {
         onRefresh -= ApplyMargins;
-        Run.GameManager.onOrientationChanged -= UpdateSafeArea;
+        DeviceOrientation.onOrientationChanged -= UpdateSafeArea;
     }
 
     protected override void Start() => ApplyMargins();
 
-    private void UpdateSafeArea() => ApplyMargins();
+    private void UpdateSafeArea(ScreenOrientation orientation) => ApplyMargins();
 
     /// <summary>Offsets (left, bottom, right, top) of a rectangle with these anchors for margins in canvas units.</summary>
     public static float[] Offsets(Vector2 aMin, Vector2 aMax, float left, float right, float bottom, float top)
@@ -96,7 +98,7 @@ public class DeviceMargin : Behaviour
 
     private void ApplyMargins()
     {
-        var margins = SafeMargins.Get();
+        var margins = Global.GetSafeMargins();
         float scale = targetCanvas is not null && targetCanvas ? 1f / targetCanvas.scaleFactor : 0.5f;
         float l = margins[0] * scale, r = margins[1] * scale, b = margins[2] * scale, t = margins[3] * scale;
         foreach (var listener in listeners) Apply(listener, l, r, b, t);

@@ -35,6 +35,18 @@ public sealed class AsyncImageTests : IDisposable
         Directory.Delete(folder, true);
     }
 
+    // Resource reads finish on another thread while headless frames take no time: yield between frames.
+    private static bool Loaded(Func<bool> condition)
+    {
+        for (int i = 0; i < 5000; i++)
+        {
+            Runtime.Frame(1f / 60f);
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
     private static (Image image, BaseAsyncResourceImageLoader loader) Loader(string objectName, string overrideName = "")
     {
         var go = new GameObject(objectName);
@@ -53,7 +65,7 @@ public sealed class AsyncImageTests : IDisposable
         var (image, _) = Loader("Banner");
         Runtime.Frame(1f / 60f);
         Assert.False(image.enabled);
-        Assert.True(Runtime.RunUntil(() => image.enabled, 200));
+        Assert.True(Loaded(() => image.enabled));
         var sprite = image.sprite!;
         Assert.Equal(new Rect(0, 0, 4, 2), sprite.rect);
         Assert.Equal(Vector2.Zero, sprite.pivot);
@@ -71,7 +83,7 @@ public sealed class AsyncImageTests : IDisposable
     {
         var (image, _) = Loader("Whatever", "Pictures/Other");
         var (missing, _) = Loader("Nothing");
-        Assert.True(Runtime.RunUntil(() => image.enabled, 200));
+        Assert.True(Loaded(() => image.enabled));
         Runtime.RunFrames(10);
         Assert.False(missing.enabled);
         Assert.False(BaseAsyncResourceImageLoader.IsCached("Nothing"));
@@ -83,7 +95,7 @@ public sealed class AsyncImageTests : IDisposable
         var (image, loader) = Loader("Banner");
         Runtime.Frame(1f / 60f);
         EngineObject.Destroy(image.gameObject);
-        Assert.True(Runtime.RunUntil(() => BaseAsyncResourceImageLoader.IsCached("Banner"), 200));
+        Assert.True(Loaded(() => BaseAsyncResourceImageLoader.IsCached("Banner")));
         Assert.False(loader);
     }
 
@@ -95,7 +107,7 @@ public sealed class AsyncImageTests : IDisposable
         var image = go.AddComponent<Image>();
         BaseAsyncResourceImageLoader.LoadImage(image, "Broken");
         Assert.False(image.enabled);
-        Assert.True(Runtime.RunUntil(() => image.enabled, 200));
+        Assert.True(Loaded(() => image.enabled));
         Assert.Equal(new Rect(0, 0, 2, 2), image.sprite!.rect);
     }
 
@@ -109,7 +121,7 @@ public sealed class AsyncImageTests : IDisposable
         go.SetActive(true);
         Runtime.Frame(1f / 60f);
         Assert.False(renderer.enabled);
-        Assert.True(Runtime.RunUntil(() => renderer.enabled, 200));
+        Assert.True(Loaded(() => renderer.enabled));
         var material = renderer.sharedMaterial!;
         Assert.Equal(Shader.UnlitName, material.shader.name);
         Assert.Equal(4, material.GetTexture("_MainTex")!.width);

@@ -1,3 +1,4 @@
+using Velkin.Game.App;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.Interface;
@@ -13,8 +14,16 @@ public sealed class DeviceMarginTests : IDisposable
 
     public void Dispose()
     {
-        SafeMargins.source = null;
+        Global.ResetDeviceState();
         Screen.ClearSafeAreaOverride();
+    }
+
+    /// <summary>A device of the given SDK level reporting these cut-out insets (pixels: left, right, bottom, top).</summary>
+    private static void Cutout(float[]? insets, int sdk = 28)
+    {
+        Global.ResetDeviceState();
+        Global.sdkQuery = () => sdk;
+        if (insets is not null) Global.cutoutQuery = () => insets;
     }
 
     private static RectTransform Governed(Transform parent, Vector2 anchorMin, Vector2 anchorMax, DeviceMargin.Edge edges)
@@ -46,7 +55,7 @@ public sealed class DeviceMarginTests : IDisposable
     [InlineData(0f, 1f, (DeviceMargin.Edge)0, 10f, 30f)]             // no constraints: unchanged
     public void A_simulated_cutout_moves_or_insets_rectangles_along_their_governed_edges(float aMin, float aMax, DeviceMargin.Edge edges, float left, float right)
     {
-        SafeMargins.source = () => [80f, 20f, 60f, 0f]; // pixels: left, right, bottom, top
+        Cutout([80f, 20f, 60f, 0f]);
         var canvas = Canvas(2f);
         var rt = Governed(canvas.transform, new Vector2(aMin, 0f), new Vector2(aMax, 0f), edges);
         canvas.gameObject.AddComponent<DeviceMargin>();
@@ -60,14 +69,13 @@ public sealed class DeviceMarginTests : IDisposable
     [Fact]
     public void Reapplying_starts_from_the_recorded_offsets_and_replaces_foreign_edits()
     {
-        float inset = 0f;
-        SafeMargins.source = () => [inset, 0f, 0f, 0f];
+        Cutout([0f, 0f, 0f, 0f]);
         var canvas = Canvas(1f);
         var rt = Governed(canvas.transform, Vector2.Zero, Vector2.Zero, DeviceMargin.Edge.Left);
         canvas.gameObject.AddComponent<DeviceMargin>();
         Runtime.RunFrames(1);
         Assert.Equal(new Vector2(10, 20), rt.offsetMin);
-        inset = 40f;
+        Cutout([40f, 0f, 0f, 0f]);
         DeviceMargin.Refresh();
         DeviceMargin.Refresh();
         Assert.Equal(new Vector2(50, 20), rt.offsetMin);
@@ -77,10 +85,10 @@ public sealed class DeviceMarginTests : IDisposable
     }
 
     [Fact]
-    public void Screen_safe_area_gives_the_insets_and_a_margin_without_canvas_halves_them()
+    public void Desktop_safe_area_gives_the_insets_and_a_margin_without_canvas_halves_them()
     {
+        Cutout(null);
         Screen.safeArea = new Rect(88, 0, 1280 - 88 - 20, 720);
-        Assert.Equal([88f, 20f, 0f, 0f], SafeMargins.Get());
         var holder = new GameObject("NoCanvas");
         holder.AddComponent<RectTransform>();
         var margin = holder.AddComponent<DeviceMargin>();
@@ -93,5 +101,16 @@ public sealed class DeviceMarginTests : IDisposable
         Runtime.RunFrames(1);
         Assert.Equal(new Vector2(44, 0), rt.offsetMin);
         Assert.Equal(new Vector2(-10, 0), rt.offsetMax);
+    }
+
+    [Fact]
+    public void Android_8_1_and_below_report_no_cutout()
+    {
+        Cutout([80f, 0f, 0f, 0f], sdk: 27);
+        var canvas = Canvas(1f);
+        var rt = Governed(canvas.transform, Vector2.Zero, Vector2.Zero, DeviceMargin.Edge.Horizontal);
+        canvas.gameObject.AddComponent<DeviceMargin>();
+        Runtime.RunFrames(1);
+        Assert.Equal(new Vector2(10, 20), rt.offsetMin);
     }
 }
