@@ -4,7 +4,7 @@ namespace Velkin.Game.Core;
 
 public static partial class TarvexExtensions
 {
-    /// <summary>The fill rule per exact interface element type: buttons and toggles gain a listener, images a sprite, texts a string.</summary>
+    /// <summary>The fill rule per exact interface element type: buttons and toggles gain a listener, images and distance-field images a sprite, texts a string.</summary>
     public static readonly IReadOnlyDictionary<Type, Action<object, object?>> UIFillRequests = new ReadOnlyDictionary<Type, Action<object, object?>>(new Dictionary<Type, Action<object, object?>>
     {
         [typeof(Button)] = (element, content) =>
@@ -18,6 +18,7 @@ public static partial class TarvexExtensions
                 ((Toggle)element).onValueChanged.AddListener(changed);
         },
         [typeof(Image)] = (element, content) => ((Image)element).sprite = content as Sprite,
+        [typeof(UI.SdfImage)] = (element, content) => ((UI.SdfImage)element).sprite = content as Sprite,
         [typeof(Text)] = (element, content) => ((Text)element).text = content as string ?? "",
     });
 

@@ -48,6 +48,11 @@ public sealed class TarvexUiExtensionsTests
         image.Set("not a sprite");
         Assert.Null(image.sprite);
 
+        var sdf = Element<Velkin.Game.UI.SdfImage>();
+        var sprite = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        sdf.Set(sprite);
+        Assert.Same(sprite, sdf.sprite);
+
         var text = Element<Text>();
         text.Set("hello");
         Assert.Equal("hello", text.text);
