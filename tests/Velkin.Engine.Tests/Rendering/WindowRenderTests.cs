@@ -1,3 +1,4 @@
+using Velkin.TestKit;
 namespace Velkin.Engine.Tests.Rendering;
 
 [Collection("Window")]
@@ -37,7 +38,7 @@ public sealed class WindowRenderTests
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.color = new Color(0f, 0.5f, 0f);
 
-        var shot = Capture();
+        var shot = Screenshots.Capture();
 
         // +x is on the right half of the screen.
         var red = cam.WorldToScreenPoint(baked.bounds.center);
@@ -104,7 +105,7 @@ public sealed class WindowRenderTests
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.UnlitName)!);
 
-        var shot = Capture();
+        var shot = Screenshots.Capture();
         RenderScene.AssertColor(new Color32(0, 200, 0, 255), Pixel(shot, cam.WorldToScreenPoint(Vector3.Zero)), 2, "grid centre");
         Assert.Equal(1, Graphics.lastFrameStats.drawCalls);
         Assert.Equal(tris.Count / 3, Graphics.lastFrameStats.triangles);
@@ -138,28 +139,11 @@ public sealed class WindowRenderTests
         sprite.transform.position = new Vector3(2f, 0f, 10f);
 
         Runtime.RunFrames(3);
-        var shot = Capture();
+        var shot = Screenshots.Capture();
         RenderScene.AssertColor(new Color32(0, 255, 255, 255), Pixel(shot, cam.WorldToScreenPoint(fx.transform.position)), 3, "particle");
         RenderScene.AssertColor(new Color32(255, 0, 0, 255), Pixel(shot, cam.WorldToScreenPoint(sprite.transform.position)), 3, "sprite");
     }
 
-    private Texture2D Capture()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"velkin-shot-{Guid.NewGuid():N}.png");
-        try
-        {
-            ScreenCapture.CaptureScreenshot(path);
-            Runtime.Frame(1f / 60f);
-            Runtime.Frame(1f / 60f);
-            var shot = new Texture2D(2, 2);
-            Assert.True(shot.LoadImage(File.ReadAllBytes(path)), "the screenshot is a PNG");
-            return shot;
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
 
     private static Color32 Pixel(Texture2D shot, Vector3 screen) => shot.GetPixel((int)screen.X, (int)screen.Y);
 }

@@ -1,3 +1,4 @@
+using Velkin.TestKit;
 using Velkin.Engine.Tests.Rendering;
 
 namespace Velkin.Engine.Tests.Canvas;
@@ -49,7 +50,7 @@ public sealed class CanvasScreenshotTests
         }
 
         Runtime.RunFrames(2);
-        var shot = Capture();
+        var shot = Screenshots.Capture();
 
         RenderScene.AssertColor(new Color32(255, 0, 0, 255), shot.GetPixel(80, 300), 3, "button");
         RenderScene.AssertColor(new Color32(0, 255, 0, 255), shot.GetPixel(300, 300), 3, "sliced centre");
@@ -71,21 +72,4 @@ public sealed class CanvasScreenshotTests
         return n;
     }
 
-    private static Texture2D Capture()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"velkin-canvas-{Guid.NewGuid():N}.png");
-        try
-        {
-            ScreenCapture.CaptureScreenshot(path);
-            Runtime.Frame(1f / 60f);
-            Runtime.Frame(1f / 60f);
-            var shot = new Texture2D(2, 2);
-            Assert.True(shot.LoadImage(File.ReadAllBytes(path)), "the screenshot is a PNG");
-            return shot;
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using Velkin.TestKit;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.Interface;
@@ -59,7 +60,7 @@ public sealed class GraphicsScreenshotTests
         UIBlinger.Bling(1, "Spark", new Vector2(320, 330), new Vector2(320, 0));
 
         Runtime.RunFrames(2);
-        var shot = Capture();
+        var shot = Screenshots.Capture();
 
         Expect(shot, 80, 260, Color.red, "distance-field disc centre");
         Expect(shot, 110, 260, Color.red, "inside its edge (radius 37.5)");
@@ -108,21 +109,4 @@ public sealed class GraphicsScreenshotTests
         Assert.True(diff <= 12, $"{what} at ({x}, {y}): expected {expected}, got {got}");
     }
 
-    private static Texture2D Capture()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"velkin-ui-{Guid.NewGuid():N}.png");
-        try
-        {
-            ScreenCapture.CaptureScreenshot(path);
-            Runtime.Frame(1f / 60f);
-            Runtime.Frame(1f / 60f);
-            var shot = new Texture2D(2, 2);
-            Assert.True(shot.LoadImage(File.ReadAllBytes(path)), "the screenshot is a PNG");
-            return shot;
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
 }

@@ -1,4 +1,6 @@
-namespace Velkin.Engine.Tests.Rendering;
+using Xunit;
+
+namespace Velkin.TestKit;
 
 /// <summary>A test that needs a display (run under xvfb-run); skipped with a reason where none exists.</summary>
 public sealed class WindowFactAttribute : FactAttribute

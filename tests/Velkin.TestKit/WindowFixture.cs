@@ -1,6 +1,11 @@
-namespace Velkin.Engine.Tests.Rendering;
+using Velkin.Engine;
 
-/// <summary>One window for the whole test run (Raylib allows one per process), opened on first use.</summary>
+namespace Velkin.TestKit;
+
+/// <summary>
+/// One window for a whole test run (Raylib allows one per process), opened on first use. Each test project
+/// shares it through its own "Window" collection definition.
+/// </summary>
 public sealed class WindowFixture : IDisposable
 {
     private WindowHost? host;
@@ -19,9 +24,4 @@ public sealed class WindowFixture : IDisposable
         host?.Close();
         Runtime.Reset();
     }
-}
-
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
-{
 }

@@ -1,0 +1,9 @@
+using Velkin.TestKit;
+
+namespace Velkin.Engine.Tests.Rendering;
+
+/// <summary>Every windowed test of this project, one at a time on the shared window.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+}
