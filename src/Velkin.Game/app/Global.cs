@@ -1,3 +1,5 @@
+using Velkin.Game.Core;
+using Velkin.Game.Progression;
 using System.Collections;
 using Velkin.Game.Online;
 using Velkin.Game.Online.android.os;
@@ -84,6 +86,12 @@ public class Global : Behaviour
         DontDestroyOnLoad(instance.gameObject);
         OnlineHost.resourceRoot = static () => ResourceRoot;
         OnlineRoutines.host = HostRoutine;
+        // The translation table lives as long as the game; the layers that run without it get it from here.
+        OnlineHost.language = static () => Translation.Language;
+        OnlineHost.translate = Translation.Get;
+        MissionsHost.translate = Translation.Str;
+        MissionsHost.resourceRoot = static () => ResourceRoot;
+        Run.CostumeInfoSet.translate = Translation.Get;
     }
 
     protected override void Update()
