@@ -93,8 +93,10 @@ public sealed class PersistWorkerTests : IDisposable
         Assert.Equal(32, builtIn.Length);
         Persist.WriteAllText(dir["a.dat"], "written with the built-in key", encrypted: true);
 
+        // The envelope carries no check of its own: a wrong key usually fails the padding, but one time in
+        // about 256 it decrypts to garbage, so the sound assertion is that the text is not recovered.
         Persist.cryptoKey = RandomNumberGenerator.GetBytes(32);
-        Assert.Null(Persist.ReadAllText(dir["a.dat"], encrypted: true));
+        Assert.NotEqual("written with the built-in key", Persist.ReadAllText(dir["a.dat"], encrypted: true));
         Persist.WriteAllText(dir["b.dat"], "written with another key", encrypted: true);
         Assert.Equal("written with another key", Persist.ReadAllText(dir["b.dat"], encrypted: true));
         Assert.Throws<ArgumentException>(() => Persist.cryptoKey = new byte[16]);
@@ -102,7 +104,7 @@ public sealed class PersistWorkerTests : IDisposable
         Persist.ResetCryptoKey();
         Assert.Equal(builtIn, Persist.GetCryptoKey());
         Assert.Equal("written with the built-in key", Persist.ReadAllText(dir["a.dat"], encrypted: true));
-        Assert.Null(Persist.ReadAllText(dir["b.dat"], encrypted: true));
+        Assert.NotEqual("written with another key", Persist.ReadAllText(dir["b.dat"], encrypted: true));
     }
 
     private static T? Deliver<T>(Func<Action<T?>, PersistReadHandle> start) where T : class
