@@ -98,6 +98,8 @@ internal static unsafe class GlyphAtlas
         return !cleared;
     }
 
+    public static bool Contains(FontFace face, int cp, int bucket) => Entries.ContainsKey((face, cp, bucket));
+
     public static bool TryGet(FontFace face, int cp, int bucket, out Entry entry) => Entries.TryGetValue((face, cp, bucket), out entry);
 
     private static bool Place(int w, int h, out int x, out int y)

@@ -111,14 +111,16 @@ public class Text : MaskableGraphic, ILayoutElement
         if (raster)
         {
             atlasGeneration = GlyphAtlas.generation;
-            foreach (var group in result.glyphs.Where(static g => g.face is not null).GroupBy(g => (g.face!, GlyphAtlas.BucketFor(g.size * scale))))
-                if (!GlyphAtlas.Ensure(group.Key.Item1, group.Key.Item2, group.Select(static g => g.codepoint)))
-                {
-                    // The atlas was refilled: everything placed before is gone, so place this text again.
-                    vh.Clear();
-                    OnPopulateMesh(vh);
-                    return;
-                }
+            // Usually every glyph is already in the atlas; only otherwise are the missing ones rasterised.
+            if (!AllInAtlas(result.glyphs, scale))
+                foreach (var group in result.glyphs.Where(static g => g.face is not null).GroupBy(g => (g.face!, GlyphAtlas.BucketFor(g.size * scale))))
+                    if (!GlyphAtlas.Ensure(group.Key.Item1, group.Key.Item2, group.Select(static g => g.codepoint)))
+                    {
+                        // The atlas was refilled: everything placed before is gone, so place this text again.
+                        vh.Clear();
+                        OnPopulateMesh(vh);
+                        return;
+                    }
             atlasGeneration = GlyphAtlas.generation;
         }
         float inv = 1f / GlyphAtlas.Size;
@@ -144,6 +146,13 @@ public class Text : MaskableGraphic, ILayoutElement
             var box = new Rect(x0, top - e.h * k, e.w * k, e.h * k);
             Quad(vh, box, new Vector2(e.x * inv, e.y * inv), new Vector2((e.x + e.w) * inv, (e.y + e.h) * inv), c);
         }
+    }
+
+    private static bool AllInAtlas(List<PlacedGlyph> glyphs, float scale)
+    {
+        foreach (var g in glyphs)
+            if (g.face is not null && !GlyphAtlas.Contains(g.face, g.codepoint, GlyphAtlas.BucketFor(g.size * scale))) return false;
+        return true;
     }
 
     private static void Quad(VertexHelper vh, Rect r, Vector2 uvMin, Vector2 uvMax, Color32 c)
