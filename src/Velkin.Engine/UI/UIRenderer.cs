@@ -5,12 +5,11 @@ namespace Velkin.Engine;
 /// <summary>
 /// Draws the canvases after the cameras, in one pass of batched triangles through rlgl: vertices go
 /// from each graphic's local space to screen pixels (overlay canvases directly, camera canvases through
-/// their camera), texture switches and mask rectangles (scissor) split the batch. Custom-shader
+/// their camera) into <see cref="UIBatch"/>; texture switches and mask rectangles (scissor) split the batch. Custom-shader
 /// attributes (UV1 to UV3, normal, tangent) stay in the mesh for graphics that bring their own material.
 /// </summary>
 internal static class UIRenderer
 {
-    private const int RlTriangles = 0x0004;
     private static readonly List<DrawItem> Items = new();
 
     public static void Draw(List<Canvas> roots)
@@ -29,7 +28,7 @@ internal static class UIRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        uint boundTexture = uint.MaxValue;
+        UIBatch.Begin();
         Rect? scissor = null;
         foreach (var canvas in roots)
         {
@@ -48,6 +47,7 @@ internal static class UIRenderer
                 Rect? clip = item.clip is { } c ? ToScreen(c, rootToWorld, cam, screenH) : null;
                 if (clip != scissor)
                 {
+                    UIBatch.Flush();
                     Rlgl.DrawRenderBatchActive();
                     if (clip is { } s)
                     {
@@ -59,39 +59,20 @@ internal static class UIRenderer
                 }
 
                 uint tex = g.mainTexture.BindableId();
-                if (tex != boundTexture)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    boundTexture = tex;
-                }
                 var m = g.transform.localToWorldMatrix;
                 var tint = g.tint;
                 float a = tint.a * item.alpha;
                 // A graphic with its own interface shader (distance-field images) draws outside the batch.
-                if (UIMaterialDraw.Handles(g.materialForRendering)
-                    && UIMaterialDraw.Draw(g.materialForRendering!, mesh, p => ToScreen(Vector3.Transform(p, m), cam, screenH), tint, a, tex))
+                if (UIMaterialDraw.Handles(g.materialForRendering))
                 {
-                    boundTexture = uint.MaxValue;
-                    continue;
+                    UIBatch.Flush();
+                    if (DrawWithMaterial(g, mesh, m, cam, screenH, tint, a, tex)) continue;
                 }
-                var verts = mesh.vertexList;
-                var indices = mesh.indexList;
-                Rlgl.CheckRenderBatchLimit(indices.Count);
-                // A mode change in Begin opens a draw with the default texture, so bind after it.
-                Rlgl.Begin(RlTriangles);
-                Rlgl.SetTexture(tex);
-                for (int i = 0; i < indices.Count; i++)
-                {
-                    var v = verts[indices[i]];
-                    var p = ToScreen(Vector3.Transform(v.position, m), cam, screenH);
-                    Rlgl.Color4ub(Mul(v.color.r, tint.r), Mul(v.color.g, tint.g), Mul(v.color.b, tint.b), Mul(v.color.a, a));
-                    // Texture rows are stored bottom row first; GL's t runs the same way.
-                    Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-                Rlgl.End();
+                UIBatch.SetTexture(tex);
+                Append(mesh, m, cam, screenH, tint, a);
             }
         }
+        UIBatch.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         if (scissor is not null) Rlgl.DisableScissorTest();
@@ -100,6 +81,40 @@ internal static class UIRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Rlgl.EnableDepthTest();
+    }
+
+    private static bool DrawWithMaterial(Graphic g, VertexHelper mesh, Matrix4x4 m, Camera? cam, int screenH, Color tint, float a, uint tex) =>
+        UIMaterialDraw.Draw(g.materialForRendering!, mesh, p => ToScreen(Vector3.Transform(p, m), cam, screenH), tint, a, tex);
+
+    // The mesh's triangles in screen pixels, coloured by the tint and alpha.
+    private static void Append(VertexHelper mesh, Matrix4x4 m, Camera? cam, int screenH, Color tint, float a)
+    {
+        var verts = mesh.vertexSpan;
+        var indices = mesh.indexSpan;
+        var output = UIBatch.Append(indices.Length);
+        // A white opaque tint leaves the colours as they are; Mul would return each byte unchanged.
+        bool plain = tint.r == 1f && tint.g == 1f && tint.b == 1f && a == 1f;
+        for (int i = 0; i < indices.Length; i++)
+        {
+            ref readonly var v = ref verts[indices[i]];
+            var world = Vector3.Transform(v.position, m);
+            ref var o = ref output[i];
+            if (cam is null)
+            {
+                o.x = world.X;
+                o.y = screenH - world.Y;
+            }
+            else
+            {
+                var p = ToScreen(world, cam, screenH);
+                o.x = p.X;
+                o.y = p.Y;
+            }
+            // Texture rows are stored bottom row first; GL's t runs the same way.
+            o.u = v.uv0.X;
+            o.v = v.uv0.Y;
+            o.color = plain ? v.color : new Color32(Mul(v.color.r, tint.r), Mul(v.color.g, tint.g), Mul(v.color.b, tint.b), Mul(v.color.a, a));
+        }
     }
 
     // World to screen pixels with y down (rlgl's orthographic space).

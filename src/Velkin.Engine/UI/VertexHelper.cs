@@ -14,6 +14,10 @@ public sealed class VertexHelper
 
     internal IReadOnlyList<int> indexList => indices;
 
+    internal ReadOnlySpan<UIVertex> vertexSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices);
+
+    internal ReadOnlySpan<int> indexSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
+
     public void Clear()
     {
         vertices.Clear();
