@@ -18,6 +18,7 @@ public class Text : MaskableGraphic, ILayoutElement
     private int minSize = 10, maxSize = 40;
 
     [NotCloned] private TextLayout.Result? layout;
+    [NotCloned] private TextLayout.Result? layoutBuffer;
     [NotCloned] internal int atlasGeneration = -1;
 
     public virtual string text
@@ -96,7 +97,7 @@ public class Text : MaskableGraphic, ILayoutElement
     internal TextLayout.Result Generate()
     {
         if (layout is not null) return layout;
-        var r = new TextLayout.Result();
+        var r = layoutBuffer ??= new TextLayout.Result();
         TextLayout.Generate(textValue, Settings(), rectTransform.rect, r);
         return layout = r;
     }
@@ -112,15 +113,13 @@ public class Text : MaskableGraphic, ILayoutElement
         {
             atlasGeneration = GlyphAtlas.generation;
             // Usually every glyph is already in the atlas; only otherwise are the missing ones rasterised.
-            if (!AllInAtlas(result.glyphs, scale))
-                foreach (var group in result.glyphs.Where(static g => g.face is not null).GroupBy(g => (g.face!, GlyphAtlas.BucketFor(g.size * scale))))
-                    if (!GlyphAtlas.Ensure(group.Key.Item1, group.Key.Item2, group.Select(static g => g.codepoint)))
-                    {
-                        // The atlas was refilled: everything placed before is gone, so place this text again.
-                        vh.Clear();
-                        OnPopulateMesh(vh);
-                        return;
-                    }
+            if (!AllInAtlas(result.glyphs, scale) && !EnsureInAtlas(result.glyphs, scale))
+            {
+                // The atlas was refilled: everything placed before is gone, so place this text again.
+                vh.Clear();
+                OnPopulateMesh(vh);
+                return;
+            }
             atlasGeneration = GlyphAtlas.generation;
         }
         float inv = 1f / GlyphAtlas.Size;
@@ -152,6 +151,14 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         foreach (var g in glyphs)
             if (g.face is not null && !GlyphAtlas.Contains(g.face, g.codepoint, GlyphAtlas.BucketFor(g.size * scale))) return false;
+        return true;
+    }
+
+    // False when the atlas had to be cleared on the way.
+    private static bool EnsureInAtlas(List<PlacedGlyph> glyphs, float scale)
+    {
+        foreach (var group in glyphs.Where(static g => g.face is not null).GroupBy(g => (g.face!, GlyphAtlas.BucketFor(g.size * scale))))
+            if (!GlyphAtlas.Ensure(group.Key.Item1, group.Key.Item2, group.Select(static g => g.codepoint))) return false;
         return true;
     }
 

@@ -37,6 +37,12 @@ internal static class TextLayout
         public float width, height;
     }
 
+    // Working lists reused between layouts; the layout never runs inside itself.
+    [ThreadStatic] private static Result? measureScratch, probeScratch;
+    [ThreadStatic] private static List<int>? codepointScratch;
+    [ThreadStatic] private static List<PlacedGlyph>? placedScratch;
+    [ThreadStatic] private static List<Line>? lineScratch;
+
     private struct Line
     {
         public int start, end;
@@ -46,7 +52,7 @@ internal static class TextLayout
     /// <summary>The size the text wants: the longest line and all lines, unwrapped when width is infinite.</summary>
     public static Vector2 Measure(string text, Settings s, float width)
     {
-        var r = new Result();
+        var r = measureScratch ??= new Result();
         Layout(text, s, new Rect(0f, 0f, width, float.PositiveInfinity), r, s.fontSize);
         return new Vector2(r.width, r.height);
     }
@@ -62,7 +68,7 @@ internal static class TextLayout
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                var probe = new Result();
+                var probe = probeScratch ??= new Result();
                 var fit = s;
                 fit.verticalOverflow = VerticalWrapMode.Overflow;
                 Layout(text, fit, rect, probe, mid);
@@ -83,8 +89,10 @@ internal static class TextLayout
         float lineHeight = size * s.lineSpacing * (metrics is null ? 1.2f : (float)(metrics.ascent - metrics.descent + metrics.lineGap) / Math.Max(1, metrics.ascent - metrics.descent));
         float ascentPx = metrics is null ? size * 0.8f : size * metrics.ascent / (float)Math.Max(1, metrics.ascent - metrics.descent);
 
-        var cps = Codepoints(text, s.richText);
-        var placed = new List<PlacedGlyph>(cps.Count);
+        var cps = codepointScratch ??= new List<int>();
+        Codepoints(text, s.richText, cps);
+        var placed = placedScratch ??= new List<PlacedGlyph>();
+        placed.Clear();
         foreach (int cp in cps)
         {
             var face = cp == '\n' ? null : font.FaceFor(cp);
@@ -93,7 +101,8 @@ internal static class TextLayout
         }
 
         bool wrap = s.horizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(rect.width);
-        var lines = BreakLines(placed, wrap ? rect.width : float.PositiveInfinity);
+        var lines = lineScratch ??= new List<Line>();
+        BreakLines(placed, wrap ? rect.width : float.PositiveInfinity, lines);
 
         int maxLines = lines.Count;
         if (s.verticalOverflow == VerticalWrapMode.Truncate && !float.IsInfinity(rect.height))
@@ -136,9 +145,9 @@ internal static class TextLayout
         }
     }
 
-    private static List<Line> BreakLines(List<PlacedGlyph> glyphs, float maxWidth)
+    private static void BreakLines(List<PlacedGlyph> glyphs, float maxWidth, List<Line> lines)
     {
-        var lines = new List<Line>();
+        lines.Clear();
         int start = 0, lastBreak = -1;
         float width = 0f;
         for (int i = 0; i < glyphs.Count; i++)
@@ -166,7 +175,6 @@ internal static class TextLayout
             width += adv;
         }
         lines.Add(new Line { start = start, end = glyphs.Count, width = TrimmedWidth(glyphs, start, glyphs.Count) });
-        return lines;
     }
 
     // Trailing spaces do not count towards alignment.
@@ -181,9 +189,9 @@ internal static class TextLayout
     internal static bool IsCjk(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 
-    private static List<int> Codepoints(string text, bool richText)
+    private static void Codepoints(string text, bool richText, List<int> list)
     {
-        var list = new List<int>(text.Length);
+        list.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -201,7 +209,6 @@ internal static class TextLayout
             }
             list.Add(c == '\t' ? ' ' : c);
         }
-        return list;
     }
 
     private static readonly string[] Tags = { "b", "i", "color", "size", "material", "quad" };
