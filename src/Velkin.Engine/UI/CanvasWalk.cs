@@ -27,6 +27,11 @@ internal static class CanvasWalk
         if (!root.isActiveAndEnabled) return;
         var toRoot = root.transform.worldToLocalMatrix;
         Visit(root.transform, root, toRoot, null, 1f, true, root.sortingOrder, items);
+        if (InOrder(items))
+        {
+            for (int i = 0; i < items.Count; i++) items[i].graphic.depth = i;
+            return;
+        }
         // Stable by sorting order: the walk order breaks ties.
         var order = new int[items.Count];
         for (int i = 0; i < order.Length; i++) order[i] = i;
@@ -37,6 +42,14 @@ internal static class CanvasWalk
             items[i] = copy[order[i]];
             items[i].graphic.depth = i;
         }
+    }
+
+    // Already sorted (no nested canvas reorders anything): the stable sort would leave the list as it is.
+    private static bool InOrder(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+            if (items[i].sortingOrder < items[i - 1].sortingOrder) return false;
+        return true;
     }
 
     private static void Visit(Transform t, Canvas root, Matrix4x4 toRoot, Rect? clip, float alpha, bool blocks, int order, List<DrawItem> items)

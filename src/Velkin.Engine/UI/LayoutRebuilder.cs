@@ -55,9 +55,9 @@ public static class LayoutRebuilder
         foreach (var child in t.childList) Calculate(child, horizontal);
         foreach (var c in t.gameObject.componentList)
         {
-            if (c is not ILayoutElement e || c is Behaviour { isActiveAndEnabled: false }) continue;
-            if (horizontal) Guard.Call(e.CalculateLayoutInputHorizontal, c);
-            else Guard.Call(e.CalculateLayoutInputVertical, c);
+            if (c is not ILayoutElement || c is Behaviour { isActiveAndEnabled: false }) continue;
+            if (horizontal) Guard.Call(c, static x => ((ILayoutElement)x).CalculateLayoutInputHorizontal());
+            else Guard.Call(c, static x => ((ILayoutElement)x).CalculateLayoutInputVertical());
         }
     }
 
@@ -68,10 +68,10 @@ public static class LayoutRebuilder
         for (int pass = 0; pass < 2; pass++)
             foreach (var c in t.gameObject.componentList)
             {
-                if (c is not ILayoutController lc || c is Behaviour { isActiveAndEnabled: false }) continue;
+                if (c is not ILayoutController || c is Behaviour { isActiveAndEnabled: false }) continue;
                 if ((pass == 0) != (c is ILayoutSelfController)) continue;
-                if (horizontal) Guard.Call(lc.SetLayoutHorizontal, c);
-                else Guard.Call(lc.SetLayoutVertical, c);
+                if (horizontal) Guard.Call(c, static x => ((ILayoutController)x).SetLayoutHorizontal());
+                else Guard.Call(c, static x => ((ILayoutController)x).SetLayoutVertical());
             }
         for (int i = 0; i < t.childList.Count; i++) Control(t.childList[i], horizontal);
     }
