@@ -21,8 +21,15 @@ public sealed partial class GameData
     {
         var (dat, tmp, old) = SaveFiles();
         current = null;
-        var record = new GameData();
-        bool read = Persist.LoadDataOrBackup(dat, tmp, old, record.LoadData, encrypted: true);
+        GameData record = new();
+        // Each attempt reads into a fresh record: a rejected file must leave nothing behind in the one accepted.
+        bool read = Persist.LoadDataOrBackup(dat, tmp, old, input =>
+        {
+            var attempt = new GameData();
+            if (!attempt.LoadData(input)) return false;
+            record = attempt;
+            return true;
+        }, encrypted: true);
         if (!read) record = new GameData();
         current = record;
         newSaveGame = !read;

@@ -156,4 +156,23 @@ public sealed class GameDataFormatTests : IDisposable
         Assert.Equal(-1, GameData.vehiclePromo);
         Assert.Equal(2, loads);
     }
+    [Theory]
+    [InlineData("savegame.old")]
+    [InlineData("savegame.tmp")]
+    public void A_rejected_main_file_leaves_nothing_in_the_record_loaded_from_another_file(string fallback)
+    {
+        // The main file reads to its end and is rejected only by its last word; the fallback is an older version.
+        Assert.True(Persist.WriteAllBytes(Path.Combine(dir, "savegame.dat"), Fixture(12, lastWord: 0xDEADBEEF), encrypted: true));
+        Assert.True(Persist.WriteAllBytes(Path.Combine(dir, fallback), Fixture(7, g => g.coinsByAd = 99), encrypted: true));
+
+        Assert.True(GameData.Load());
+        var loaded = GameData.current!;
+        Assert.Equal(99, loaded.coinsByAd);
+        Assert.Equal(0, loaded.coinsfromcarsforcoins);
+        Assert.Equal(0, loaded.coinsSpentProducts);
+        Assert.Equal(0, loaded.presentsForSeasonCollected);
+        Assert.Equal(T0, loaded.presentForSeasonLastAwardedTime);
+        Assert.Equal(new byte[8], loaded.costumesUnlocked[8..]);
+        Assert.Equal(new byte[4], loaded.vehiclesUnlocked[12..]);
+    }
 }
