@@ -11,6 +11,7 @@ internal static class BackgroundSaveQueue
     private static readonly object gate = new();
     private static readonly Queue<Item> queue = new();
     private static bool draining;
+    private static Item? writing;
 
     private static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(10);
 
@@ -64,6 +65,26 @@ internal static class BackgroundSaveQueue
         }
     }
 
+    /// <summary>
+    /// Waits until no queued or running save touches any of <paramref name="paths"/>; false on timeout. A load must
+    /// not read the files before the saves asked for ahead of it have replaced them.
+    /// </summary>
+    public static bool WaitFor(TimeSpan timeout, params string[] paths)
+    {
+        bool Touches(Item item) =>
+            paths.Any(p => p == item.filePath || p == item.tempPath || p == item.backupPath);
+        var deadline = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while ((writing is not null && Touches(writing)) || queue.Any(Touches))
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return false;
+            }
+            return true;
+        }
+    }
+
     private static void Drain()
     {
         while (true)
@@ -71,6 +92,7 @@ internal static class BackgroundSaveQueue
             Item item;
             lock (gate)
             {
+                writing = null;
                 if (queue.Count == 0)
                 {
                     draining = false;
@@ -78,6 +100,8 @@ internal static class BackgroundSaveQueue
                     return;
                 }
                 item = queue.Dequeue();
+                writing = item;
+                Monitor.PulseAll(gate);
             }
             try
             {

@@ -34,6 +34,8 @@ public static class Persist
 
     private static volatile byte[] key = BuiltInKey();
 
+    private static readonly TimeSpan PendingSaveWaitLimit = TimeSpan.FromSeconds(10);
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Raised with the temporary file's path when a load read it successfully but could not promote it.</summary>
@@ -196,6 +198,8 @@ public static class Persist
     /// </summary>
     public static bool LoadDataOrBackup(string filePath, string tempPath, string backupPath, LoadDataHandler loadData, bool encrypted)
     {
+        // A background save asked for earlier would otherwise be read stale, or half-written as the temporary file.
+        BackgroundSaveQueue.WaitFor(PendingSaveWaitLimit, filePath, tempPath, backupPath);
         if (LoadDataFromPath(filePath, loadData, encrypted)) return true;
         if (LoadDataFromPath(tempPath, loadData, encrypted))
         {
