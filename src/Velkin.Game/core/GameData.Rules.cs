@@ -17,6 +17,8 @@ public sealed partial class GameData
         bits[index / 8] |= (byte)(1 << (index % 8));
     }
 
+    private static bool InBitSet(int index) => index >= 0 && index < 128;
+
     private static void CheckIndex(int index)
     {
         if (index < 0 || index >= 128) throw new ArgumentOutOfRangeException(nameof(index), $"GameData: bit index {index} is outside 0..127");
@@ -53,7 +55,8 @@ public sealed partial class GameData
     /// <summary>The driver's costume, first put back to the driver's default when it is no longer available.</summary>
     public static int GetCostume(int driver)
     {
-        if (!GetCostumeAvailable(Cur.costumeIndex[driver]))
+        // A choice read from a damaged file may lie outside the bit set: repair it like any unavailable one.
+        if (!InBitSet(Cur.costumeIndex[driver]) || !GetCostumeAvailable(Cur.costumeIndex[driver]))
             Cur.costumeIndex[driver] = driver == 0 ? DEFAULT_COSTUME_BROB : DEFAULT_COSTUME_ZEELA;
         return Cur.costumeIndex[driver];
     }
@@ -72,7 +75,7 @@ public sealed partial class GameData
 
     public static int GetPrimaryVehicle()
     {
-        if (!GetVehicleAvailable(Cur.vehicleIndex)) Cur.vehicleIndex = DEFAULT_VEHICLE;
+        if (!InBitSet(Cur.vehicleIndex) || !GetVehicleAvailable(Cur.vehicleIndex)) Cur.vehicleIndex = DEFAULT_VEHICLE;
         return Cur.vehicleIndex;
     }
 
@@ -148,7 +151,8 @@ public sealed partial class GameData
     public static TimeSpan TimeToNextPresent()
     {
         if (Cur.presentsCollected == 0) return TimeSpan.Zero;
-        return Cur.presentLastAwardedTime + TimeSpan.FromHours(PRESENT_INTERVAL_HOURS) - utcNow();
+        // Difference first: a saved time near the calendar's end cannot take six more hours.
+        return Cur.presentLastAwardedTime - utcNow() + TimeSpan.FromHours(PRESENT_INTERVAL_HOURS);
     }
 
     public static int GetPresentsCollected() => Cur.presentsCollected;

@@ -99,4 +99,34 @@ public sealed class GameDataRulesTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => GameData.SetVehicleUnlocked(128));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameData.GetCostumeUnlocked(-1));
     }
+    [Fact]
+    public void A_saved_present_time_at_the_end_of_the_calendar_does_not_crash_the_countdown()
+    {
+        GameData.current!.presentsCollected = 1;
+        GameData.current.presentLastAwardedTime = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        Assert.Equal(DateTime.MaxValue - now + TimeSpan.FromHours(6), GameData.TimeToNextPresent());
+    }
+
+    [Theory]
+    [InlineData(0, 128, 0)]
+    [InlineData(1, -1, 1)]
+    [InlineData(0, int.MaxValue, 0)]
+    [InlineData(1, int.MinValue, 1)]
+    public void A_loaded_costume_choice_outside_the_bit_set_falls_back_to_the_default(int driver, int saved, int expected)
+    {
+        GameData.current!.costumeIndex[driver] = saved;
+        Assert.Equal(expected, GameData.GetCostume(driver));
+        Assert.Equal(expected, GameData.current.costumeIndex[driver]);
+    }
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_loaded_vehicle_choice_outside_the_bit_set_falls_back_to_vehicle_0(int saved)
+    {
+        GameData.current!.vehicleIndex = saved;
+        Assert.Equal(0, GameData.GetPrimaryVehicle());
+        Assert.Equal(0, GameData.GetVehicle());
+    }
 }
