@@ -129,7 +129,8 @@ internal sealed class StepLists
                     for (; i < n; i++)
                     {
                         var b = items[i];
-                        if (b is null) continue;
+                        // Enabled mid-frame (say in Update): its Start comes first, at the next start pass.
+                        if (b is null || !b.started) continue;
                         switch (kind)
                         {
                             case StepKind.Update: b.Update(); break;
