@@ -17,8 +17,8 @@ public sealed partial class DownloadCache
     public const string DATA_FILE_EXT = ".data";
     public const string RESOURCE_URI_PROTOCOL = "res:";
 
-    // Entry names come from data (digests, product ids): only this form ever reaches a path.
-    private static readonly Regex SafeName = new("^[A-Za-z0-9_-][A-Za-z0-9._-]{0,127}$", RegexOptions.CultureInvariant);
+    // Entry names come from data (digests, product ids): only this form ever reaches a path. "$" would let a trailing line feed through.
+    private static readonly Regex SafeName = new(@"\A[A-Za-z0-9_-][A-Za-z0-9._-]{0,127}\z", RegexOptions.CultureInvariant);
 
     private readonly Dictionary<string, CacheFileInfo> filesDict = new(StringComparer.Ordinal);
     private readonly LinkedList<CacheFileInfo>? filesLru;

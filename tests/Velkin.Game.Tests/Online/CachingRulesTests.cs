@@ -202,4 +202,16 @@ public sealed class CachingRulesTests : OnlineTestBase
 
         Assert.Equal(new Dictionary<string, string?> { ["public"] = null, ["max-age"] = "40", ["no-transform"] = null }, directives);
     }
+
+    [Theory]
+    [InlineData("master\n", false)]
+    [InlineData("a\n", false)]
+    [InlineData("..", false)]
+    [InlineData("../x", false)]
+    [InlineData("master", true)]
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    public void Only_plain_entry_names_reach_a_path(string name, bool safe)
+    {
+        Assert.Equal(safe, DownloadCache.IsSafeName(name));
+    }
 }
