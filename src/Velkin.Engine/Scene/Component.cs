@@ -10,6 +10,7 @@ public abstract partial class Component : EngineObject
 
     internal bool awoken;
     internal bool enabledNow;
+    internal bool destroying;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject");
 

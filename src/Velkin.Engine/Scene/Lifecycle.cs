@@ -164,7 +164,9 @@ internal sealed class Lifecycle
 
     private static void DestroyComponent(Component c)
     {
-        if (c.isDestroyed) return;
+        // A destroy asked for from the component's own OnDisable or OnDestroy must not run them again.
+        if (c.isDestroyed || c.destroying) return;
+        c.destroying = true;
         Deactivate(c);
         if (c is Behaviour b) Runtime.Routines.StopAll(b);
         if (c.awoken)
