@@ -37,6 +37,9 @@ internal static class Cloner
         var t = staging.transform;
         var sourceT = sourceRoot.transform;
         staging.transform.owningScene?.RemoveRoot(staging);
+        // Held inactive while placed, so SetParent does not wake the copy before its pose is set.
+        bool activeSelf = staging.activeSelf;
+        staging.SetActiveSelfRaw(false);
         if (parent is not null)
         {
             t.SetParent(parent, false);
@@ -50,6 +53,7 @@ internal static class Cloner
             if (pose is { } p) t.SetLocalPositionAndRotation(p.position, p.rotation);
             else t.SetLocalPositionAndRotation(sourceT.position, sourceT.rotation);
         }
+        staging.SetActiveSelfRaw(activeSelf);
         Lifecycle.RefreshActivation(staging);
 
         return original is GameObject ? (T)(EngineObject)staging : (T)map[original];
