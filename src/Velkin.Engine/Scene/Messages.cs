@@ -13,6 +13,16 @@ internal static class Messages
     public static bool Invoke(Component target, string methodName, object? value)
     {
         var methods = Cache.GetOrAdd((target.GetType(), methodName), static key => Lookup(key.Item1, key.Item2));
+        // Without an argument the parameterless overload wins over one that would be passed null.
+        if (value is null)
+        {
+            foreach (var m in methods)
+            {
+                if (m.GetParameters().Length != 0) continue;
+                Guard.Call(() => m.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null), target);
+                return true;
+            }
+        }
         foreach (var m in methods)
         {
             var parameters = m.GetParameters();
