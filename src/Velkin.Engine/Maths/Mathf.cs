@@ -89,7 +89,8 @@ public static class Mathf
         if (originalTo - current > 0f == output > originalTo)
         {
             output = originalTo;
-            currentVelocity = (output - originalTo) / deltaTime;
+            // (output - originalTo) / deltaTime is zero, but NaN on a paused frame.
+            currentVelocity = 0f;
         }
         return output;
     }

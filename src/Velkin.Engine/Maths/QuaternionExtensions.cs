@@ -48,6 +48,8 @@ public static class QuaternionExtensions
 
         public static Quaternion FromToRotation(Vector3 from, Vector3 to)
         {
+            // A zero vector has no direction; normalising it would give a NaN rotation.
+            if (from.LengthSquared() < 1e-18f || to.LengthSquared() < 1e-18f) return Quaternion.Identity;
             Vector3 a = Vector3.Normalize(from), b = Vector3.Normalize(to);
             float dot = Vector3.Dot(a, b);
             if (dot > 0.999999f) return Quaternion.Identity;
