@@ -89,22 +89,17 @@ public static class QuaternionExtensions
         {
             get
             {
-                Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
-                Vector3 r = Vector3.Transform(Vector3.UnitX, q);
-                Vector3 u = Vector3.Transform(Vector3.UnitY, q);
-                float sinX = Math.Clamp(-f.Y, -1f, 1f);
-                float x = MathF.Asin(sinX);
-                float y, z;
-                if (MathF.Abs(sinX) < 0.99999f)
-                {
-                    y = MathF.Atan2(f.X, f.Z);
-                    z = MathF.Atan2(r.Y, u.Y);
-                }
-                else
-                {
-                    y = MathF.Atan2(-r.Z, r.X);
-                    z = 0f;
-                }
+                // Read through the half-angle sums a = (y + z) / 2 and b = (y - z) / 2, which stay
+                // well-conditioned right up to the poles, where a split read from axis vectors is not.
+                float p = (q.W + q.X) * (q.W + q.X) + (q.Y - q.Z) * (q.Y - q.Z); // scales with 1 + sin x
+                float m = (q.W - q.X) * (q.W - q.X) + (q.Y + q.Z) * (q.Y + q.Z); // scales with 1 - sin x
+                float x = MathF.Atan2(p - m, 2f * MathF.Sqrt(p * m));
+                float a = MathF.Atan2(q.Y + q.Z, q.W - q.X);
+                float b = MathF.Atan2(q.Y - q.Z, q.W + q.X);
+                // At a pole only one of them is defined; z then reads 0.
+                if (m < 1e-12f) a = b;
+                else if (p < 1e-12f) b = a;
+                float y = a + b, z = a - b;
                 return new Vector3(Normalise(x * Mathf.Rad2Deg), Normalise(y * Mathf.Rad2Deg), Normalise(z * Mathf.Rad2Deg));
             }
         }
