@@ -6,8 +6,6 @@ namespace Velkin.Engine;
 public sealed unsafe class Cubemap : Texture
 {
     private readonly Color32[][] faces = new Color32[6][];
-    private int version, uploadedVersion = -1;
-    [NotCloned] private uint glId;
 
     public Cubemap(int size, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
@@ -58,7 +56,7 @@ public sealed unsafe class Cubemap : Texture
     internal override uint PrepareGpu()
     {
         if (!Gpu.available) return 0;
-        if (glId != 0 && uploadedVersion == version) return glId;
+        if (uploadIsCurrent) return glId;
         ReleaseGpu();
         int size = width, faceBytes = size * size * 4;
         var data = new byte[faceBytes * 6];
@@ -78,13 +76,7 @@ public sealed unsafe class Cubemap : Texture
         return glId;
     }
 
-    public override void ReleaseGpu()
-    {
-        Gpu.Untrack(this);
-        if (glId != 0 && Gpu.available) Rlgl.UnloadTexture(glId);
-        glId = 0;
-        uploadedVersion = -1;
-    }
+    public override void ReleaseGpu() => UnloadUploaded();
 
     private Color32[] Face(CubemapFace face, int length, string member)
     {

@@ -59,4 +59,19 @@ public abstract class Texture : EngineObject, IGpuResource
     public abstract void ReleaseGpu();
 
     protected void SamplingChanged() => samplingDirty = true;
+
+    // The GL copy of a CPU-side image (2D or cube), uploaded again when the image's version moves on.
+    [NotCloned] private protected uint glId;
+    private protected int version;
+    private protected int uploadedVersion = -1;
+
+    private protected bool uploadIsCurrent => glId != 0 && uploadedVersion == version;
+
+    private protected void UnloadUploaded()
+    {
+        Gpu.Untrack(this);
+        if (glId != 0 && Gpu.available) Rlgl.UnloadTexture(glId);
+        glId = 0;
+        uploadedVersion = -1;
+    }
 }

@@ -11,8 +11,7 @@ public sealed unsafe class Texture2D : Texture
     private static Texture2D? white, black;
 
     private Color32[] pixels;
-    private int version, uploadedVersion = -1, uploadedW, uploadedH;
-    [NotCloned] private uint glId;
+    private int uploadedW, uploadedH;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
@@ -155,7 +154,7 @@ public sealed unsafe class Texture2D : Texture
     internal override uint PrepareGpu()
     {
         if (!Gpu.available || width == 0) return 0;
-        if (glId != 0 && uploadedVersion == version) return glId;
+        if (uploadIsCurrent) return glId;
         fixed (Color32* p = pixels)
         {
             if (glId != 0 && uploadedW == width && uploadedH == height)
@@ -177,13 +176,7 @@ public sealed unsafe class Texture2D : Texture
         return glId;
     }
 
-    public override void ReleaseGpu()
-    {
-        Gpu.Untrack(this);
-        if (glId != 0 && Gpu.available) Rlgl.UnloadTexture(glId);
-        glId = 0;
-        uploadedVersion = -1;
-    }
+    public override void ReleaseGpu() => UnloadUploaded();
 
     private static Texture2D Solid(Color32 c, string textureName)
     {
