@@ -84,8 +84,7 @@ public static class Application
         if (isFocused == focused) return;
         isFocused = focused;
         focusChanged?.Invoke(focused);
-        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
-            Guard.Call(b, x => x.OnApplicationFocus(focused));
+        Broadcast(x => x.OnApplicationFocus(focused));
     }
 
     /// <summary>Pause as a phone reports it (app sent to the background); behaviours get OnApplicationPause.</summary>
@@ -94,17 +93,22 @@ public static class Application
         if (isPaused == paused) return;
         isPaused = paused;
         pauseChanged?.Invoke(paused);
-        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
-            Guard.Call(b, x => x.OnApplicationPause(paused));
+        Broadcast(x => x.OnApplicationPause(paused));
     }
 
     internal static void RaiseQuit()
     {
         if (quitRaised) return;
         quitRaised = true;
-        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
-            Guard.Call(b, static x => x.OnApplicationQuit());
+        Broadcast(static x => x.OnApplicationQuit());
         Guard.Call(() => quitting?.Invoke());
+    }
+
+    /// <summary>Calls every active behaviour, from a snapshot so handlers may add or remove objects.</summary>
+    private static void Broadcast(Action<Behaviour> call)
+    {
+        foreach (var b in SceneManager.EnumerateComponents<Behaviour>(includeInactive: false, includeTemplates: false).ToArray())
+            Guard.Call(b, call);
     }
 
     internal static void ResetState()
