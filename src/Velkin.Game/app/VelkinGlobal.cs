@@ -10,8 +10,6 @@ public sealed class VelkinGlobal : Global
 {
     public const string ObjectName = "Global";
 
-    /// <summary>Attribution settings of the build.</summary>
-    public const string AttributionDevKey = "Vk7Qm2Rx9Lp4Tz8Hn3Wd6B";
     public const string AppStoreId = "1583920476";
 
     public const string CodedNotificationId = "SPECIAL_CARS_FOR_COINS";
@@ -27,7 +25,7 @@ public sealed class VelkinGlobal : Global
     {
         base.Awake();
         Gamepad.Create();
-        TarvexAppsFlyer.Setup(AttributionDevKey, AppStoreId, Application.identifier);
+        TarvexAppsFlyer.Setup(OnlineSettings.attributionDevKey, AppStoreId, Application.identifier);
         InputManager.instance = gameObject.AddComponent<InputManager>();
         VelkinReplayManager.Create();
         PurchasePacks.LoadAllFromCache();

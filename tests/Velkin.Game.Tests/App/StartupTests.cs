@@ -45,7 +45,9 @@ public sealed class StartupTests : AppFixture
             componentsAtNotification!.Select(c => c.GetType()).Where(t => t != typeof(Transform)));
         Assert.True(packsClearedFirst, "the packs were not reloaded from the cache before the notification");
         Assert.Same(app.gameObject.GetComponent<InputManager>(), InputManager.instance);
-        Assert.Equal("Global", TarvexAppsFlyer.instance!.conversionDataTarget);
+        Assert.NotNull(TarvexAppsFlyer.instance);
+        Assert.Equal("Global", AppsFlyerClient.conversionDataTarget);
+        Assert.True(AppsFlyerClient.started && AppsFlyerClient.hasDevKey);
 
         // The splash survived the load up to the scene-loaded notice, then removed itself.
         Runtime.Frame(Step);

@@ -1,0 +1,27 @@
+namespace Velkin.Game.Online;
+
+/// <summary>
+/// The analytics client's scene component. Events are kept in memory only: nothing on the desktop sends them,
+/// so tests and the debug views can read what a session would have reported.
+/// </summary>
+public sealed class GoogleAnalyticsClient : Behaviour
+{
+    private static readonly List<Hit> hits = [];
+
+    public readonly record struct Hit(string category, string action, string label, long value);
+
+    public static GoogleAnalyticsClient? instance { get; private set; }
+
+    public static IReadOnlyList<Hit> recorded => hits;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void LogEvent(string category, string action, string label, long value) => hits.Add(new Hit(category, action, label, value));
+
+    internal static void ClearRecorded() => hits.Clear();
+}
