@@ -159,7 +159,7 @@ public sealed class WheelCollider : Collider
         float lateral = rb.isKinematic ? 0f : WheelModel.SidewaysForce(sidewaysFriction, vSide, vForward, load, share, dt);
         float drive;
         if (rb.isKinematic) { drive = 0f; spin = vForward / radiusValue; }
-        else (drive, spin) = WheelModel.ForwardForce(forwardFriction, spin, vForward, motorTorque, brakeTorqueValue, radiusValue, inertia, load, share, dt);
+        else (drive, spin) = WheelModel.ForwardForce(forwardFriction, spin, vForward, motorTorque, brakeTorqueValue, radiusValue, inertia, load, share, dt, wheelDampingRate);
 
         var force = up * load + forward * drive + side * lateral;
         var at = ray.point + up * forceAppPointDistance;

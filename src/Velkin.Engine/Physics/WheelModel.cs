@@ -49,15 +49,17 @@ internal static class WheelModel
     /// <summary>
     /// Forward force and the wheel's new spin. Solves the rolling condition (spin × radius = ground speed)
     /// for the force, with motor and brake acting on the wheel, and caps it by grip; a capped wheel spins
-    /// up or locks. A brake never turns the wheel backwards.
+    /// up or locks. A brake never turns the wheel backwards. The spin stays tied to the ground: the wheel
+    /// surface never slides faster than the curve's full-slide point, so surplus torque goes into the
+    /// sliding patch instead of an ever faster wheel, and a reversed torque bites at once.
     /// </summary>
     public static (float force, float spin) ForwardForce(in WheelFrictionCurve curve, float spin, float forwardSpeed, float motorTorque, float brakeTorque,
-        float radius, float inertia, float load, float massShare, float dt)
+        float radius, float inertia, float load, float massShare, float dt, float dampingRate = 0f)
     {
         float peak = Peak(curve) * load;
         float slip = (spin * radius - forwardSpeed) / MathF.Max(MathF.Abs(forwardSpeed), 1f);
         float rolling = MathF.Abs(forwardSpeed) > 1e-3f ? MathF.Sign(forwardSpeed) : MathF.Sign(spin);
-        float torque = motorTorque - rolling * brakeTorque;
+        float torque = motorTorque - rolling * brakeTorque - dampingRate * spin;
         float wanted = (spin * radius - forwardSpeed + torque * radius * dt / inertia) / (radius * radius * dt / inertia + dt / massShare);
         float limit = MathF.Abs(wanted) <= peak ? peak : Sliding(curve, slip) * load;
         float force = Math.Clamp(wanted, -limit, limit);
@@ -70,8 +72,13 @@ internal static class WheelModel
             limit = MathF.Abs(wanted) <= peak ? peak : Sliding(curve, slip) * load;
             return (Math.Clamp(wanted, -limit, limit), 0f);
         }
+        float band = MaxSlip(curve) * MathF.Max(MathF.Abs(forwardSpeed), 1f);
+        next = Math.Clamp(next, (forwardSpeed - band) / radius, (forwardSpeed + band) / radius);
         return (force, next);
     }
+
+    /// <summary>Slip ratio at which the tyre slides fully; beyond it the curve is flat.</summary>
+    private static float MaxSlip(in WheelFrictionCurve c) => MathF.Max(MathF.Max(c.asymptoteSlip, c.extremumSlip), 0.05f);
 
     /// <summary>Spin of a wheel in the air: motor, brake and bearing damping.</summary>
     public static float FreeSpin(float spin, float motorTorque, float brakeTorque, float dampingRate, float inertia, float dt)

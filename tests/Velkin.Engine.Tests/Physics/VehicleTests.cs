@@ -167,4 +167,50 @@ public sealed class VehicleTests
         Assert.True(rb.velocity.Length() < 0.2f, $"braked to {rb.velocity.Length()}");
         Assert.Equal(0f, wheels[0].rpm, 1);
     }
+
+    [Fact]
+    public void Drive_and_brake_torques_of_a_real_car_give_real_speeds_and_wheel_rates()
+    {
+        PhysicsKit.MeshRoad(40f, 2000f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f));
+        rb.velocity = Vector3.Zero;
+        PhysicsKit.Steps(30);
+        float maxRpm = 0f;
+        foreach (var w in wheels[2..]) w.motorTorque = 2000f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            maxRpm = MathF.Max(maxRpm, MathF.Abs(wheels[2].rpm));
+        }
+        float speed = rb.velocity.Z;
+        Assert.InRange(speed, 8f, 40f);
+        // Tied to the ground: the tyre slides, it does not spin up without bound.
+        float rolling = speed / 0.35f * 60f / (2f * MathF.PI);
+        Assert.True(maxRpm < 2f * rolling, $"rear wheel reached {maxRpm} rpm at a rolling {rolling} rpm");
+
+        foreach (var w in wheels[2..]) w.motorTorque = -2000f;
+        PhysicsKit.Steps(60);
+        Assert.True(rb.velocity.Z < speed - 2f, $"reverse torque left the car at {rb.velocity.Z} from {speed}");
+
+        foreach (var w in wheels) { w.motorTorque = 0f; w.brakeTorque = 3000f; }
+        PhysicsKit.Steps(5 * 60);
+        Assert.True(rb.velocity.Length() < 0.2f, $"braked to {rb.velocity.Length()}");
+    }
+
+    [Fact]
+    public void A_spinning_wheel_in_the_air_slows_by_its_damping_rate()
+    {
+        var (rb, wheels) = Car(new Vector3(0f, 50f, 0f));
+        rb.useGravity = false;
+        rb.velocity = Vector3.Zero;
+        wheels[0].motorTorque = 200f;
+        PhysicsKit.Steps(30);
+        wheels[0].motorTorque = 0f;
+        float before = wheels[0].rpm;
+        wheels[1].wheelDampingRate = 0f;
+        wheels[0].wheelDampingRate = 5f;
+        PhysicsKit.Steps(30);
+        Assert.True(before > 100f);
+        Assert.True(wheels[0].rpm < before * 0.8f && wheels[0].rpm > 0f, $"{before} -> {wheels[0].rpm}");
+    }
 }

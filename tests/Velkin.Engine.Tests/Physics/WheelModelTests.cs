@@ -48,6 +48,7 @@ public sealed class WheelModelTests
 
         var (spinForce, spinUp) = WheelModel.ForwardForce(Curve, 0f, 0f, 100000f, 0f, 0.5f, 2.5f, 1000f, 300f, 1f / 60f);
         Assert.True(spinForce > 0f && spinForce <= 2000f, $"capped by grip, got {spinForce}");
-        Assert.True(spinUp > 100f, $"an overdriven wheel spins up, got {spinUp}");
+        // Overdriven, it spins up to the full-slide point of the curve and no further.
+        Assert.Equal(0.8f / 0.5f, spinUp, 3);
     }
 }
