@@ -17,7 +17,13 @@ internal sealed class ContactTracker
         public readonly List<(Vector3 point, Vector3 normalTowardsA, float separation)> points = new();
         public float normalImpulse;
         public Vector3 relativeVelocityOfA;
+        public bool hasVelocity;
     }
+
+    private static Vector3 PreStepPointVelocity(Collider c, Vector3 point) =>
+        c.attachedBody is { isStatic: false } pb
+            ? pb.preStepVelocity + Vector3.Cross(pb.preStepAngularVelocity, point - pb.preStepCentre)
+            : Vector3.Zero;
 
     private Dictionary<ulong, Pair> previous = new();
     private Dictionary<ulong, Pair> current = new();
@@ -64,7 +70,13 @@ internal sealed class ContactTracker
         // Each arbiter is seen from both of its bodies; take it once, from its first non-static body.
         if (!ReferenceEquals(arbiter.Body1, from.body) && arbiter.Body1.Tag is PhysicsBody first && !first.isStatic) return;
         ref var data = ref arbiter.Handle.Data;
-        uint used = data.UsageMask & 0xF;
+        // Valid now, or solved in this step with a push: a predicted (continuous) contact that stopped a
+        // body short of the surface has broken again by the end of the step, but it was a hit.
+        uint valid = data.UsageMask & 0xF;
+        uint solved = (data.UsageMask >> 4) & 0xF & ~valid;
+        uint used = valid;
+        for (int i = 0; i < 4; i++)
+            if ((solved & (1u << i)) != 0 && Slot(ref data, i).Impulse > 0f) used |= 1u << i;
         if (used == 0) return;
         var c1 = world.OwnerOf(data.Key.Key1);
         var c2 = world.OwnerOf(data.Key.Key2);
@@ -79,9 +91,8 @@ internal sealed class ContactTracker
             bool firstIsA = c1.colliderId < c2.colliderId;
             pair.a = firstIsA ? c1 : c2;
             pair.b = firstIsA ? c2 : c1;
-            var va = pair.a.attachedBody is { isStatic: false } ba ? ba.preStepVelocity : Vector3.Zero;
-            var vb = pair.b.attachedBody is { isStatic: false } bb ? bb.preStepVelocity : Vector3.Zero;
-            pair.relativeVelocityOfA = va - vb;
+            pair.relativeVelocityOfA = Vector3.Zero;
+            pair.hasVelocity = false;
             current[key] = pair;
         }
         // Jitter2's normal points from body 1 towards body 2.
@@ -95,6 +106,12 @@ internal sealed class ContactTracker
             if (pair.points.Count >= MaxPoints) continue;
             var n = contact.Normal.ToV();
             var point = origin + contact.RelativePosition1.ToV();
+            if (!pair.hasVelocity)
+            {
+                // At the first contact point, from the velocities before the solver ran, spin included.
+                pair.hasVelocity = true;
+                pair.relativeVelocityOfA = PreStepPointVelocity(pair.a, point) - PreStepPointVelocity(pair.b, point);
+            }
             pair.points.Add((point, aIsBody1 ? -n : n, 0f));
         }
     }

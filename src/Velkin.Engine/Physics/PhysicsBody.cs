@@ -37,7 +37,7 @@ internal sealed class PhysicsBody
 
     public long syncedStamp = long.MinValue;
 
-    public Vector3 preStepVelocity, preStepAngularVelocity;
+    public Vector3 preStepVelocity, preStepAngularVelocity, preStepCentre;
 
     public bool detectCollisions = true;
 

@@ -301,6 +301,7 @@ internal sealed class PhysicsWorld : EngineModule
             pb.rigidbody!.ApplyForcesAndDrag(pb, dt);
             pb.preStepVelocity = pb.body.Velocity.ToV();
             pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
+            pb.preStepCentre = pb.body.Position.ToV();
         }
         w.Gravity = Physics.gravity.ToJ();
         w.SubstepCount = Physics.substeps;

@@ -109,4 +109,44 @@ public sealed class ContactTests
 
         Assert.Equal(Run(), Run());
     }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void A_fast_body_stopped_by_a_wall_gets_its_enter_with_the_speed_before_the_hit(CollisionDetectionMode mode, bool capsule)
+    {
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 0f, 10.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(14f, 3f, 1f);
+        var go = new GameObject("Shot");
+        if (capsule) go.AddComponent<CapsuleCollider>().radius = 0.15f;
+        else go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 5f;
+        rb.useGravity = false;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector3(0f, 0f, 30f);
+        var probe = go.AddComponent<PhysicsProbe>();
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 60), $"no enter; body at {rb.position}, velocity {rb.velocity}");
+        Assert.Equal("enter Wall", probe.log[0]);
+        Assert.InRange(probe.enters[0].relativeVelocity.Z, 29f, 31f);
+        Assert.True(probe.enters[0].contactCount > 0);
+        Assert.InRange(probe.enters[0].GetContact(0).normal.Z, -1.01f, -0.9f);
+    }
+
+    [Fact]
+    public void The_relative_velocity_of_a_contact_includes_the_spin_at_the_contact_point()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 0.6f, 0f));
+        ball.maxAngularVelocity = 100f;
+        ball.angularVelocity = new Vector3(20f, 0f, 0f);
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 60));
+        // Spin about +x at 20 rad/s moves the bottom point (r = -0.5 y) along -z at about 10 m/s.
+        Assert.True(probe.enters[0].relativeVelocity.Z < -8f, $"relative velocity {probe.enters[0].relativeVelocity}");
+    }
 }
