@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.App;
@@ -20,7 +21,7 @@ public sealed class TimeChecker : Behaviour
     /// <summary>The server whose "date" header is read.</summary>
     public static string serverUri { get; set; } = OnlineSettings.configEndpoint + "/";
 
-    internal static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+    private static DateTime utcNow() => WallClock.UtcNow;
 
     public TimeSpan cachedDifference { get; private set; }
 

@@ -52,12 +52,12 @@ internal static class BackgroundSaveQueue
     /// <summary>Waits until the queue is empty and nothing is being written; false on timeout.</summary>
     public static bool Flush(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (gate)
         {
             while (draining || queue.Count > 0)
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = timeout - waited.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
                     return !draining && queue.Count == 0;
             }
@@ -73,12 +73,12 @@ internal static class BackgroundSaveQueue
     {
         bool Touches(Item item) =>
             paths.Any(p => p == item.filePath || p == item.tempPath || p == item.backupPath);
-        var deadline = DateTime.UtcNow + timeout;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (gate)
         {
             while ((writing is not null && Touches(writing)) || queue.Any(Touches))
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = timeout - waited.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return false;
             }
             return true;

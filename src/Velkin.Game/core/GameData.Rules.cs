@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Core;
 
 /// <summary>The static queries and setters through which the game reads and changes progress. None of them saves.</summary>

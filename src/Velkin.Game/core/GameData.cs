@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Core;
 
 /// <summary>
@@ -88,11 +89,11 @@ public sealed partial class GameData
     /// <summary>Raised at the end of every <see cref="Load"/>, after <see cref="current"/> is set.</summary>
     public static event Action? gameLoaded;
 
-    /// <summary>The clock every time rule reads; tests put a fake one here.</summary>
-    public static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+    /// <summary>The clock every time rule reads: the game's wall clock, which tests replace.</summary>
+    private static DateTime utcNow() => WallClock.UtcNow;
 
-    /// <summary>Converts UTC to local time for the calendar-day rule; tests fix the zone here.</summary>
-    public static TimeZoneInfo localZone = TimeZoneInfo.Local;
+    /// <summary>Converts UTC to local time for the calendar-day rule: the wall clock's zone.</summary>
+    private static TimeZoneInfo localZone => WallClock.LocalZone;
 
     public GameData()
     {

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 using Velkin.Game.Online;
 
@@ -58,7 +59,7 @@ public sealed class Translation
         {
             if (_instance == null)
             {
-                _instance = new Translation(new TranslationPatchSource(() => cache), () => OnlineClock.UtcNow);
+                _instance = new Translation(new TranslationPatchSource(() => cache), static () => WallClock.UtcNow);
                 _instance.BuildTranslationTable();
             }
             else if (patchExpired)
@@ -77,7 +78,7 @@ public sealed class Translation
 
     /// <summary>False until the first patch has ended and while one runs; then whether its expiry has passed.</summary>
     public static bool patchExpired =>
-        patchContentExpires != OnlineClock.Earliest && !patching && (_instance?.utcNow() ?? OnlineClock.UtcNow) > patchContentExpires;
+        patchContentExpires != OnlineClock.Earliest && !patching && (_instance?.utcNow() ?? WallClock.UtcNow) > patchContentExpires;
 
     /// <summary>The text of <paramref name="key"/>: the current language's, else English, else the key.</summary>
     public static string Get(string key) => instance.Lookup(key);

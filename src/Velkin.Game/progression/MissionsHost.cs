@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Progression;
@@ -9,8 +10,12 @@ namespace Velkin.Game.Progression;
 /// </summary>
 public static class MissionsHost
 {
-    /// <summary>The wall clock every time rule of the engine reads.</summary>
-    public static TimeProvider clock { get; set; } = TimeProvider.System;
+    /// <summary>The wall clock every time rule of the engine reads: the game's one clock.</summary>
+    public static TimeProvider clock
+    {
+        get => WallClock.provider;
+        set => WallClock.provider = value;
+    }
 
     /// <summary>Seconds of scaled game time.</summary>
     public static Func<float> gameTime { get; set; } = () => Time.time;
@@ -33,7 +38,7 @@ public static class MissionsHost
     /// <summary>Where remote replacements of the configuration come from; made when the engine first needs it.</summary>
     public static Func<IMissionsConfigSource> configSource { get; set; } = () => new CloudMissionsConfigSource();
 
-    internal static DateTime UtcNow => clock.GetUtcNow().UtcDateTime;
+    internal static DateTime UtcNow => WallClock.UtcNow;
 
     private static string? DefaultResourceRoot() => loadTextResource("ResourceRoot")?.Trim();
 

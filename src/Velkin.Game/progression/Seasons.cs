@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Road;
@@ -16,8 +17,8 @@ public static partial class Seasons
     private static readonly Color ChristmasTint = new(43f / 255f, 187f / 255f, 1f, 1f);
     private static readonly Color GiftsTint = new(1f, 0.4f, 94f / 255f, 1f);
 
-    /// <summary>The device's local wall-clock time; tests put a fake one here.</summary>
-    public static Func<DateTime> localNow = static () => DateTime.Now;
+    /// <summary>The device's local wall-clock time, off the game's one clock.</summary>
+    private static DateTime localNow() => WallClock.LocalNow;
 
     public static readonly Season Christmas = new(
         "Christmas", new DateTime(2016, 11, 1), new DateTime(2017, 1, 1), false,

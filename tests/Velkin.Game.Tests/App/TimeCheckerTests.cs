@@ -7,11 +7,11 @@ public sealed class TimeCheckerTests : AppFixture
 {
     private static readonly DateTime Now = new(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc);
 
-    public TimeCheckerTests() => TimeChecker.utcNow = static () => Now;
+    public TimeCheckerTests() => TestClock.Use(static () => Now);
 
     public override void Dispose()
     {
-        TimeChecker.utcNow = static () => DateTime.UtcNow;
+        TestClock.Reset();
         base.Dispose();
     }
 

@@ -12,7 +12,7 @@ public sealed class GameDataFormatTests : IDisposable
     {
         Runtime.Reset();
         GameData.ResetStatics();
-        GameData.utcNow = () => T0;
+        TestClock.Use(() => T0);
         Directory.CreateDirectory(dir);
         GameData.androidSavePath = dir;
     }
@@ -20,7 +20,7 @@ public sealed class GameDataFormatTests : IDisposable
     public void Dispose()
     {
         Persist.FlushPendingSaves(TimeSpan.FromSeconds(5));
-        GameData.utcNow = static () => DateTime.UtcNow;
+        TestClock.Reset();
         GameData.ResetStatics();
         Directory.Delete(dir, true);
     }

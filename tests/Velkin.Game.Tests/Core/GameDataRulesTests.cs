@@ -11,15 +11,13 @@ public sealed class GameDataRulesTests : IDisposable
     {
         Runtime.Reset();
         GameData.ResetStatics();
-        GameData.utcNow = () => now;
-        GameData.localZone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
+        TestClock.Use(() => now, TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2"));
         GameData.current = new GameData();
     }
 
     public void Dispose()
     {
-        GameData.utcNow = static () => DateTime.UtcNow;
-        GameData.localZone = TimeZoneInfo.Local;
+        TestClock.Reset();
         GameData.ResetStatics();
     }
 

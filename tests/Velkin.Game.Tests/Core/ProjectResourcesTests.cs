@@ -7,19 +7,17 @@ namespace Velkin.Game.Tests.Core;
 [Collection("Runtime")]
 public sealed class ProjectResourcesTests : IDisposable
 {
-    private readonly Func<DateTime> clock = Seasons.localNow;
-
     public ProjectResourcesTests()
     {
         Runtime.Reset();
         Runtime.rethrowExceptions = true;
-        Seasons.localNow = () => new DateTime(2025, 6, 1);
+        TestClock.Use(static () => new DateTime(2025, 6, 1));
         Seasons.Update();
     }
 
     public void Dispose()
     {
-        Seasons.localNow = clock;
+        TestClock.Reset();
     }
 
     private static Sprite NewSprite() => Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));

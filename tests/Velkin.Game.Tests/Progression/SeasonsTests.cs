@@ -20,12 +20,12 @@ public sealed class SeasonsTests : IDisposable
         GameData.current = new GameData();
         TarvexMessages.ResetRegistry();
         Seasons.ResetState();
-        Seasons.localNow = () => now;
+        TestClock.Use(() => now);
     }
 
     public void Dispose()
     {
-        Seasons.localNow = static () => DateTime.Now;
+        TestClock.Reset();
         Seasons.ResetState();
         GameData.ResetStatics();
         TarvexMessages.ResetRegistry();

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Tests.Online;
+namespace Velkin.Game.Tests;
 
 /// <summary>A clock that moves only when told, for time-outs and expiry.</summary>
 internal sealed class ManualClock : TimeProvider

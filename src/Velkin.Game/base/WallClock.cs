@@ -1,0 +1,30 @@
+namespace Velkin.Game.Base;
+
+/// <summary>
+/// The game's one wall clock. Every read of the date and time (save rules, presents, seasons, cache expiry,
+/// missions, the time check, request time-outs) goes through <see cref="provider"/>, so a test that swaps in
+/// its own <see cref="TimeProvider"/> moves all of them together.
+/// </summary>
+public static class WallClock
+{
+    private static TimeProvider current = TimeProvider.System;
+
+    /// <summary>The clock behind every read; setting null goes back to the system clock.</summary>
+    public static TimeProvider provider
+    {
+        get => current;
+        set => current = value ?? TimeProvider.System;
+    }
+
+    public static DateTime UtcNow => current.GetUtcNow().UtcDateTime;
+
+    /// <summary>Local time in the clock's own zone (the device's zone, or the test clock's).</summary>
+    public static DateTime LocalNow => current.GetLocalNow().DateTime;
+
+    public static TimeZoneInfo LocalZone => current.LocalTimeZone;
+
+    /// <summary>Seconds of real time from an arbitrary origin; game time scaling and pauses never slow it.</summary>
+    public static double RealSeconds => current.GetTimestamp() / (double)current.TimestampFrequency;
+
+    public static void Reset() => current = TimeProvider.System;
+}
