@@ -20,7 +20,6 @@ public class Global : Behaviour
     /// <summary>Clear the interface's selection on every frame without touches.</summary>
     public static bool autoDeselectWhenNotTouching = true;
 
-    private static string? _ResourceRoot;
     private static int dimmerCounter;
     private static int activityIndicatorCounter;
     private static int bUsingAndroidTV = -1;
@@ -45,25 +44,11 @@ public class Global : Behaviour
 
     public static int screenDimmerRequests => dimmerCounter;
 
-    /// <summary>
-    /// The project's resource folder name, read once from the text resource "ResourceRoot"; null (and
-    /// asked again next time) while that resource is missing.
-    /// </summary>
-    public static string? ResourceRoot
-    {
-        get
-        {
-            if (_ResourceRoot is null)
-            {
-                var asset = Resources.Load<TextAsset>("ResourceRoot");
-                if (asset is not null) _ResourceRoot = asset.text.Trim();
-            }
-            return _ResourceRoot;
-        }
-    }
+    /// <summary>The project's resource folder name (see <see cref="Base.ResourceRoot"/>).</summary>
+    public static string? ResourceRoot => Base.ResourceRoot.name;
 
     /// <summary>Forgets the cached resource root (tests that swap the resource folder).</summary>
-    internal static void ResetResourceRoot() => _ResourceRoot = null;
+    internal static void ResetResourceRoot() => Base.ResourceRoot.Reset();
 
     /// <summary>Forgets the cached device answers and counters (tests that change the simulated device).</summary>
     internal static void ResetDeviceState()

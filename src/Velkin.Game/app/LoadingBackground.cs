@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.App;
@@ -11,7 +12,7 @@ public sealed class LoadingBackground : Behaviour
 {
     public const string CacheName = "LoadingScreenImages";
     public const int CacheCapacity = 10;
-    public const string DefaultImagePath = "Common/DefaultLoadingScreen.jpg";
+    public const string DefaultImagePath = ContentPaths.DefaultLoadingPicture;
 
     private static DownloadCache? cache;
     private static string[]? filenames;

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Collections;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
@@ -33,7 +34,7 @@ public sealed class Splash : Behaviour
         sound = GetComponentInChildren<AudioSource>();
         if (sound is not null)
         {
-            sound.clip = Resources.Load<AudioClip>(Global.ResourceRoot + "/SplashAudio");
+            sound.clip = Resources.Load<AudioClip>(ResourceRoot.Path(ContentPaths.SplashAudio) ?? "");
             if (sound.clip is not null) sound.Play();
         }
         DontDestroyOnLoad(gameObject);

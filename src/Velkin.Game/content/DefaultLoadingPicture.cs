@@ -1,9 +1,9 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Content;
 
 /// <summary>The built-in loading picture: a desert road running into a low sun, as JPEG bytes.</summary>
 internal static class DefaultLoadingPicture
 {
-    public const string Path = "Common/DefaultLoadingScreen.jpg";
     private const int Width = 320;
     private const int Height = 180;
 
@@ -11,7 +11,7 @@ internal static class DefaultLoadingPicture
     {
         var texture = new Texture2D(Width, Height);
         texture.SetPixels32(Pixels());
-        return new TextAsset(Path, texture.EncodeToJPG(85));
+        return new TextAsset(ContentPaths.DefaultLoadingPicture, texture.EncodeToJPG(85));
     }
 
     private static Color32[] Pixels()

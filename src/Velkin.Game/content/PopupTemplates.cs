@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
@@ -8,17 +9,23 @@ namespace Velkin.Game.Content;
 /// </summary>
 public static class PopupTemplates
 {
-    public const string PopupPath = "Popups/PopupDialog";
-    public const string DynamicDialogPath = "Popups/DynamicDialog";
     public const int DynamicDialogOptionSlots = 4;
     public const float OpenSeconds = 0.2f;
     public const float CloseSeconds = 0.2f;
 
-    public static void RegisterAll()
-    {
-        Resources.RegisterFactory(PopupPath, () => BuildPopup());
-        Resources.RegisterFactory(DynamicDialogPath, () => BuildDynamicDialog());
-    }
+    /// <summary>The manifest rows, with the child paths the dialogs look up.</summary>
+    public static readonly IReadOnlyList<ContentEntry> entries =
+    [
+        ContentEntry.Template(ContentPaths.PopupDialog, BuildPopup,
+            ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.HeaderText, ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.BodyText,
+            ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.Options + "/Yes", ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.Options + "/No"),
+        ContentEntry.Template(ContentPaths.DynamicDialog, BuildDynamicDialog,
+            ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.HeaderText,
+            ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.ContentText,
+            ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.ContentImage + "/" + ContentPaths.Popup.FieldImage,
+            ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.ContentImage + "/" + ContentPaths.Popup.FieldSdf,
+            ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.Options + "/Option0/" + ContentPaths.Popup.ImageField),
+    ];
 
     /// <summary>"Dialog" with "Header/HeaderText", "Body/Text" and "Options" holding "Yes" (result 1) and "No" (result 0).</summary>
     public static GameObject BuildPopup()

@@ -1,9 +1,9 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Content;
 
 /// <summary>The splash sting: an engine rev rising under a bright three-note chime.</summary>
 internal static class SplashAudio
 {
-    public const string Name = "SplashAudio";
 
     public static AudioClip Build()
     {
@@ -14,6 +14,6 @@ internal static class SplashAudio
         synth.Tone(Waveform.Triangle, 523.25f, 1.0f, 0.9f, 0.4f, Envelope.Pluck(0.9f));
         synth.Tone(Waveform.Triangle, 659.25f, 1.2f, 0.9f, 0.4f, Envelope.Pluck(0.9f));
         synth.Tone(Waveform.Triangle, 783.99f, 1.4f, 1.0f, 0.45f, Envelope.Pluck(1.0f));
-        return synth.LowPass(6000f).Normalize(0.8f).ToClip(Name);
+        return synth.LowPass(6000f).Normalize(0.8f).ToClip(ContentPaths.SplashAudio);
     }
 }

@@ -1,4 +1,3 @@
-using Velkin.Game.Base;
 namespace Velkin.Game.Core;
 
 /// <summary>The static queries and setters through which the game reads and changes progress. None of them saves.</summary>

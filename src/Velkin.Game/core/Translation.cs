@@ -110,9 +110,12 @@ public sealed class Translation
     }
 
     /// <summary>The text resource "ValidLanguages" split at every comma, or the built-in list of 18 codes.</summary>
+    /// <summary>The 18 language codes the game ships translations for.</summary>
+    public static string[] GetBuiltInLanguages() => (string[])BuiltInValidLanguages.Clone();
+
     public static string[] GetValidLanguages()
     {
-        string? listed = TranslationHost.loadTextResource("ValidLanguages");
+        string? listed = TranslationHost.loadTextResource(ContentPaths.ValidLanguages);
         return listed != null ? listed.Split(',') : (string[])BuiltInValidLanguages.Clone();
     }
 
@@ -216,19 +219,19 @@ public sealed class Translation
     private static Dictionary<string, string>? LoadTranslationTable(string language)
     {
         string? root = TranslationHost.resourceRoot();
-        Dictionary<string, string>? project = root == null ? null : TextAssetToTable(root + "/Translation/" + language);
-        Dictionary<string, string>? table = TextAssetToTable("Common/Translation/" + language);
+        Dictionary<string, string>? project = root == null ? null : TextAssetToTable(ContentPaths.UnderRoot(root, ContentPaths.ProjectTranslationFolder) + "/" + language);
+        Dictionary<string, string>? table = TextAssetToTable(ContentPaths.TranslationFolder + "/" + language);
         if (table == null)
             table = project;
         else if (project != null)
             UpdateTranslationTable(project, table);
 
         foreach (string name in TranslationHost.additionalCommonTranslationFiles() ?? [])
-            table = MergeInto(table, TextAssetToTable("Common/Translation/" + name + "/" + language));
+            table = MergeInto(table, TextAssetToTable(ContentPaths.TranslationFolder + "/" + name + "/" + language));
         if (root != null)
         {
             foreach (string name in TranslationHost.additionalTranslationFiles() ?? [])
-                table = MergeInto(table, TextAssetToTable(root + "/Translation/" + name + "/" + language));
+                table = MergeInto(table, TextAssetToTable(ContentPaths.UnderRoot(root, ContentPaths.ProjectTranslationFolder) + "/" + name + "/" + language));
         }
         return table;
     }

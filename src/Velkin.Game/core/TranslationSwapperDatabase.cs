@@ -1,9 +1,10 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Core;
 
 /// <summary>A data asset mapping fonts to replacement fonts, loaded from the resources on first use.</summary>
 public sealed class TranslationSwapperDatabase
 {
-    public const string RESOURCE_PATH = "Common/TranslationSwapperDatabase";
+    public const string RESOURCE_PATH = ContentPaths.TranslationSwapperDatabase;
 
     private static TranslationSwapperDatabase? _instance;
 

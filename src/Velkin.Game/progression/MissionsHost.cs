@@ -40,7 +40,7 @@ public static class MissionsHost
 
     internal static DateTime UtcNow => WallClock.UtcNow;
 
-    private static string? DefaultResourceRoot() => loadTextResource("ResourceRoot")?.Trim();
+    private static string? DefaultResourceRoot() => loadTextResource(ContentPaths.ResourceRootFile)?.Trim();
 
     // Without the translation table a key stands for itself.
     private static string DefaultTranslate(string? text)

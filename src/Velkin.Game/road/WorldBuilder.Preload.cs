@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Collections;
 using Velkin.Game.App;
 
@@ -14,7 +15,7 @@ public partial class WorldBuilder : Behaviour
     {
         foreach (string symbol in preloadSectionNames())
         {
-            var request = Resources.LoadAsync<GameObject>(Global.ResourceRoot + "/Sections/" + symbol);
+            var request = Resources.LoadAsync<GameObject>(ResourceRoot.name + "/" + ContentPaths.SectionsFolder + "/" + symbol);
             do yield return null;
             while (!request.isDone);
         }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Run;
 
 /// <summary>Every costume of both drivers, loaded once from "&lt;root&gt;/CostumeSet", with per-driver order lists.</summary>
@@ -22,7 +23,7 @@ public sealed class CostumeInfoSet
     {
         get
         {
-            if (_instance is null && CatalogueJson.Load(App.Global.ResourceRoot + "/CostumeSet") is Dictionary<string, object?> root)
+            if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.CostumeSet) ?? "") is Dictionary<string, object?> root)
             {
                 var set = new CostumeInfoSet
                 {

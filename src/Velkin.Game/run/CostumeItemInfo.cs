@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using static Velkin.Game.Run.CatalogueJson;
 
 namespace Velkin.Game.Run;
@@ -40,9 +41,9 @@ public sealed class CostumeItemInfo
         return id;
     }
 
-    public string GetAnimationPath() => "Common/Costumes/Animations/" + animName;
+    public string GetAnimationPath() => ContentPaths.CommonCostumesFolder + "/Animations/" + animName;
 
-    public string GetDollPath() => "Common/Costumes/Doll" + (driver == 0 ? "Male" : "Female");
+    public string GetDollPath() => ContentPaths.CommonCostumesFolder + "/Doll" + (driver == 0 ? "Male" : "Female");
 
     public int GetCoinsCost() => overrideCoinCost >= 0 ? overrideCoinCost : premium ? 400 : 100;
 
@@ -52,8 +53,8 @@ public sealed class CostumeItemInfo
     public GameObject? LoadPrefab()
     {
         string first = DriverInfoSet.instance?.data.ElementAtOrDefault(driver)?.driverFirstName ?? "";
-        return Resources.Load<GameObject>(App.Global.ResourceRoot + "/Costumes/" + first + "/" + fbxName)
-            ?? Resources.Load<GameObject>("Common/Costumes/" + first + "/" + fbxName);
+        return Resources.Load<GameObject>(ResourceRoot.name + "/" + ContentPaths.CostumesFolder + "/" + first + "/" + fbxName)
+            ?? Resources.Load<GameObject>(ContentPaths.CommonCostumesFolder + "/" + first + "/" + fbxName);
     }
 
     /// <summary>

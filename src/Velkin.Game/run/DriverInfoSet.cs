@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Run;
 
 /// <summary>The two drivers (0 Brob, 1 Zeela), loaded once from "&lt;root&gt;/DriverSet".</summary>
@@ -11,7 +12,7 @@ public sealed class DriverInfoSet
     {
         get
         {
-            if (_instance is null && CatalogueJson.Load(App.Global.ResourceRoot + "/DriverSet") is { } root)
+            if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.DriverSet) ?? "") is { } root)
             {
                 var set = new DriverInfoSet { data = CatalogueJson.Entries(root, "data").Select(DriverInfo.FromJson).ToArray() };
                 set.OnEnable();

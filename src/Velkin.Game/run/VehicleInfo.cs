@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using static Velkin.Game.Run.CatalogueJson;
 
 namespace Velkin.Game.Run;
@@ -20,9 +21,9 @@ public sealed class VehicleInfo
     public int overrideCoinCost = -1;
     public int overrideCanPurchaseCoins = -1;
 
-    public string GetPrefabPath() => App.Global.ResourceRoot + "/Vehicles/" + prefabName;
+    public string GetPrefabPath() => ResourceRoot.name + "/" + ContentPaths.VehiclesFolder + "/" + prefabName;
 
-    public string GetPrefabGhostPath() => App.Global.ResourceRoot + "/Vehicles/" + prefabNameGhost;
+    public string GetPrefabGhostPath() => ResourceRoot.name + "/" + ContentPaths.VehiclesFolder + "/" + prefabNameGhost;
 
     public int GetCoinsCost() => overrideCoinCost >= 0 ? overrideCoinCost : special ? 2000 : premium ? 1000 : 500;
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Run;
 
 /// <summary>
@@ -19,7 +20,7 @@ public sealed class VehicleInfoSet
     {
         get
         {
-            if (_instance is null && CatalogueJson.Load(App.Global.ResourceRoot + "/VehicleSet") is { } root)
+            if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.VehicleSet) ?? "") is { } root)
             {
                 var set = new VehicleInfoSet { data = CatalogueJson.Entries(root, "data").Select(VehicleInfo.FromJson).ToArray() };
                 set.OnEnable();

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -7,7 +8,7 @@ namespace Velkin.Game.UI;
 /// </summary>
 public static class DistanceFieldSprites
 {
-    public const string ResourceFolder = "UISdf";
+    public const string ResourceFolder = ContentPaths.DistanceFieldFolder;
     public const float Gain = 4f;
     private static readonly Dictionary<(DistanceFieldShape, int), Sprite> Cache = new();
 
@@ -20,13 +21,6 @@ public static class DistanceFieldSprites
         s.name = shape.ToString();
         Cache[(shape, size)] = s;
         return s;
-    }
-
-    /// <summary>Offers every shape as a resource at "UISdf/<i>Shape</i>".</summary>
-    public static void RegisterResources()
-    {
-        foreach (var shape in Enum.GetValues<DistanceFieldShape>())
-            Resources.RegisterFactory($"{ResourceFolder}/{shape}", () => Get(shape));
     }
 
     public static Texture2D Make(DistanceFieldShape shape, int size)

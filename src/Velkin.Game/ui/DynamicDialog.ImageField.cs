@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.UI;
 
 public partial class DynamicDialog
@@ -13,8 +14,8 @@ public partial class DynamicDialog
         {
             if (root is null) return;
             obj = root.gameObject;
-            img = root.Find("Image")?.GetComponent<Image>();
-            sdf = root.Find("SDF")?.GetComponent<Image>();
+            img = root.Find(ContentPaths.Popup.FieldImage)?.GetComponent<Image>();
+            sdf = root.Find(ContentPaths.Popup.FieldSdf)?.GetComponent<Image>();
             Clear();
         }
 

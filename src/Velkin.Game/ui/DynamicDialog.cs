@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 
@@ -22,19 +23,19 @@ public partial class DynamicDialog
     public DynamicDialog(Transform xForm)
     {
         popupDialog = xForm.GetComponent<PopupDialog>();
-        var body = xForm.Find("Margins/Dialog") ?? xForm.Find("Dialog");
-        var header = body?.Find("Header");
+        var body = xForm.Find(ContentPaths.Popup.MarginsDialog) ?? xForm.Find(ContentPaths.Popup.Dialog);
+        var header = body?.Find(ContentPaths.Popup.Header);
         headerObj = header?.gameObject;
         headerTxt = header?.GetComponentInChildren<Text>(true);
-        messageText = body?.Find("Content/Text")?.GetComponent<Text>();
-        messageImg = new ImageField(body?.Find("Content/ImageField"));
-        var options = body?.Find("Options");
+        messageText = body?.Find(ContentPaths.Popup.ContentText)?.GetComponent<Text>();
+        messageImg = new ImageField(body?.Find(ContentPaths.Popup.ContentImage));
+        var options = body?.Find(ContentPaths.Popup.Options);
         buttonBtns = options is null
             ? Array.Empty<Velkin.Engine.Button>()
             : options.GetComponentsInChildren<Velkin.Engine.Button>(true).Where(b => ActiveBelow(b.transform, options)).ToArray();
         buttonObjs = buttonBtns.Select(b => b.gameObject).ToArray();
         buttonTxts = buttonBtns.Select(b => b.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.gameObject.activeSelf)).ToArray();
-        buttonImgs = buttonBtns.Select(b => b.transform.Find("ImageField") is { } f ? new ImageField(f) : null).ToArray();
+        buttonImgs = buttonBtns.Select(b => b.transform.Find(ContentPaths.Popup.ImageField) is { } f ? new ImageField(f) : null).ToArray();
     }
 
     public bool active => popupDialog is { } p && p && p.gameObject.activeSelf;

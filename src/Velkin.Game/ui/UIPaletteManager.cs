@@ -1,9 +1,10 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.UI;
 
 /// <summary>Every palette under "UIPalettes" in one lookup keyed "PaletteName.ID"; made on first use.</summary>
 public class UIPaletteManager
 {
-    public const string Folder = "UIPalettes";
+    public const string Folder = ContentPaths.PaletteFolder;
 
     private static UIPaletteManager? _instance;
     private Dictionary<string, Color> colorLookup = new(StringComparer.Ordinal);

@@ -9,7 +9,7 @@ public sealed class LoadingBackgroundTests : AppFixture
     public LoadingBackgroundTests()
     {
         LoadingBackground.ResetState();
-        SceneCatalog.RegisterContent();
+        ContentManifest.RegisterAll();
         new GameObject("Global").AddComponent<Global>();
     }
 

@@ -1,0 +1,55 @@
+namespace Velkin.Game.Base;
+
+/// <summary>
+/// The resource paths and child paths that builders and the code that looks them up share, so a rename
+/// changes both sides. Paths under the project's resource root are named relative to it (see
+/// <see cref="UnderRoot"/>); the others are whole resource paths. Every path here has its entry in the
+/// content manifest (content/ContentManifest.cs), and the manifest test fails for one that has none.
+/// </summary>
+public static class ContentPaths
+{
+    /// <summary>The text resource naming the project's resource folder.</summary>
+    public const string ResourceRootFile = "ResourceRoot";
+
+    /// <summary>The text resource listing the valid language codes, comma-separated.</summary>
+    public const string ValidLanguages = "ValidLanguages";
+
+    public const string TranslationFolder = "Common/Translation";
+    public const string CommonCostumesFolder = "Common/Costumes";
+    public const string TranslationSwapperDatabase = "Common/TranslationSwapperDatabase";
+    public const string DefaultLoadingPicture = "Common/DefaultLoadingScreen.jpg";
+    public const string PaletteFolder = "UIPalettes";
+    public const string DistanceFieldFolder = "UISdf";
+    public const string PopupDialog = "Popups/PopupDialog";
+    public const string DynamicDialog = "Popups/DynamicDialog";
+
+    // Under the resource root.
+    public const string SplashAudio = "SplashAudio";
+    public const string VehicleSet = "VehicleSet";
+    public const string DriverSet = "DriverSet";
+    public const string CostumeSet = "CostumeSet";
+    public const string Missions = "missions";
+    public const string SectionsFolder = "Sections";
+    public const string VehiclesFolder = "Vehicles";
+    public const string CostumesFolder = "Costumes";
+    public const string ProjectTranslationFolder = "Translation";
+
+    /// <summary>A path below the project's resource root.</summary>
+    public static string UnderRoot(string root, string path) => root + "/" + path;
+
+    /// <summary>The child paths of the popup templates that the dialogs read.</summary>
+    public static class Popup
+    {
+        public const string Dialog = "Dialog";
+        public const string MarginsDialog = "Margins/Dialog";
+        public const string Header = "Header";
+        public const string HeaderText = "Header/HeaderText";
+        public const string BodyText = "Body/Text";
+        public const string ContentText = "Content/Text";
+        public const string ContentImage = "Content/ImageField";
+        public const string Options = "Options";
+        public const string ImageField = "ImageField";
+        public const string FieldImage = "Image";
+        public const string FieldSdf = "SDF";
+    }
+}

@@ -1,0 +1,96 @@
+using Velkin.Game.Base;
+using Velkin.Game.Core;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// Every resource the game loads, in one table of path → builder or file, and the scenes by index.
+/// <see cref="RegisterAll"/> is the one registration point; the launcher calls it before the first scene.
+/// </summary>
+/// <remarks>
+/// To add content:
+/// 1. Name its path in <see cref="ContentPaths"/> (base/), so the builder and the code that loads it share one constant.
+/// 2. Add its row to the list of its area below, or give a new area a list of its own (as <see cref="PopupTemplates.entries"/>)
+///    and splice it into <see cref="resources"/>: a template (<see cref="ContentEntry.Template"/>) with the child paths its
+///    users look up, a sprite, a sound, an asset built in code, or a data file or folder under resources/.
+/// 3. Build it with the kit in content/kit/: shared looks and meshes, the interface tree builder.
+/// The manifest test builds every row, loads every data file and checks every listed child path.
+/// </remarks>
+public static class ContentManifest
+{
+    /// <summary>The scenes by build index.</summary>
+    public static readonly IReadOnlyList<SceneEntry> scenes =
+    [
+        new(SceneCatalog.Splash, "Splash", SplashScene.Build),
+        new(SceneCatalog.Game, "Game", GameScenePlaceholder.Build),
+        new(SceneCatalog.Bridge, "Bridge", BridgeSceneBuilder.Build),
+        new(SceneCatalog.VehicleSelect, "VehicleSelect", SelectionScenePlaceholder.Builder("Vehicle selection")),
+        new(SceneCatalog.CostumeSelect, "CostumeSelect", SelectionScenePlaceholder.Builder("Costume selection")),
+    ];
+
+    private static readonly IReadOnlyList<ContentEntry> startup =
+    [
+        ContentEntry.File(ContentPaths.ResourceRootFile),
+        ContentEntry.Audio(ContentPaths.SplashAudio, SplashAudio.Build, underRoot: true),
+        ContentEntry.Built(ContentPaths.DefaultLoadingPicture, DefaultLoadingPicture.Build),
+    ];
+
+    private static readonly IReadOnlyList<ContentEntry> text =
+    [
+        ContentEntry.File(ContentPaths.ValidLanguages),
+        ContentEntry.Folder(ContentPaths.TranslationFolder, Translation.GetBuiltInLanguages()),
+        ContentEntry.Folder(ContentPaths.ProjectTranslationFolder, [], underRoot: true),
+        // One font covers every script, so nothing is swapped.
+        ContentEntry.Asset(ContentPaths.TranslationSwapperDatabase, static () => new TranslationSwapperDatabase([])),
+    ];
+
+    private static readonly IReadOnlyList<ContentEntry> interfaceLooks =
+    [
+        ContentEntry.Folder(ContentPaths.PaletteFolder, ["InGame", "Menu"]),
+        .. Enum.GetValues<DistanceFieldShape>().Select(static shape =>
+            ContentEntry.Sprite(ContentPaths.DistanceFieldFolder + "/" + shape, () => DistanceFieldSprites.Get(shape))),
+    ];
+
+    private static readonly IReadOnlyList<ContentEntry> catalogues =
+    [
+        ContentEntry.File(ContentPaths.VehicleSet, underRoot: true),
+        ContentEntry.File(ContentPaths.DriverSet, underRoot: true),
+        ContentEntry.File(ContentPaths.CostumeSet, underRoot: true),
+        ContentEntry.File(ContentPaths.Missions, underRoot: true),
+    ];
+
+    // Folders whose templates the road, vehicle and costume builders fill; each of their entries joins this table.
+    private static readonly IReadOnlyList<ContentEntry> runTemplates =
+    [
+        ContentEntry.Folder(ContentPaths.SectionsFolder, [], underRoot: true),
+        ContentEntry.Folder(ContentPaths.VehiclesFolder, [], underRoot: true),
+        ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
+        ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
+    ];
+
+    /// <summary>Every resource row, by area.</summary>
+    public static readonly IReadOnlyList<ContentEntry> resources =
+    [
+        .. startup,
+        .. text,
+        .. interfaceLooks,
+        .. PopupTemplates.entries,
+        .. catalogues,
+        .. runTemplates,
+    ];
+
+    /// <summary>Registers every built resource under its path and every scene under its index.</summary>
+    public static void RegisterAll()
+    {
+        string? root = ResourceRoot.name;
+        foreach (var entry in resources)
+        {
+            if (entry.build is not { } build) continue;
+            if (entry.underRoot && root is null) continue;
+            Resources.RegisterFactory(entry.Resolve(root), build);
+        }
+        foreach (var scene in scenes)
+            SceneManager.RegisterScene(scene.index, scene.name, scene.build);
+    }
+}
