@@ -58,6 +58,7 @@ public static class ContentManifest
         ContentEntry.File(ContentPaths.DriverSet, underRoot: true),
         ContentEntry.File(ContentPaths.CostumeSet, underRoot: true),
         ContentEntry.File(ContentPaths.Missions, underRoot: true),
+        ContentEntry.Folder(ContentPaths.SeasonsFolder, [], underRoot: true),
     ];
 
     // Folders whose templates the road, vehicle and costume builders fill; each of their entries joins this table.

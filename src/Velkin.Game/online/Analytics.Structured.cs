@@ -155,6 +155,5 @@ public static partial class Analytics
         lastScreenTime_ = pauseTime_ = null;
         onlineResult = null;
         structuredEventDropped = null;
-        utcNow = static () => DateTime.UtcNow;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 using Velkin.Game.Run;
 
@@ -10,7 +11,7 @@ namespace Velkin.Game.Online;
 public static partial class Analytics
 {
     /// <summary>UTC wall-clock time; tests put a fake one here.</summary>
-    public static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+    private static DateTime utcNow() => WallClock.UtcNow;
 
     public static void CoinsForProductEvent(string action, string product) =>
         GameEvent("CoinsForProduct", action, product, "CoinsForProduct", [new("product", product), new("action", action)]);

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -10,7 +11,7 @@ public sealed partial class OfferPopupController
     private readonly List<Offer> _offers = [];
 
     /// <summary>UTC wall-clock time; tests put a fake one here.</summary>
-    public static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+    private static DateTime utcNow() => WallClock.UtcNow;
 
     public static OfferPopupController instance => _instance ??= new OfferPopupController();
 
@@ -103,6 +104,5 @@ public sealed partial class OfferPopupController
     internal static void ResetState()
     {
         _instance = null;
-        utcNow = static () => DateTime.UtcNow;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 using Velkin.Game.Core;
 
@@ -30,7 +31,7 @@ public sealed partial class RewardChest
 
     public DateTime openDate { get; private set; }
 
-    private static DateTime utcNow => GameData.utcNow();
+    private static DateTime utcNow => WallClock.UtcNow;
 
     public bool isReady => utcNow > openDate;
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 
 namespace Velkin.Game.Progression;
@@ -15,7 +16,7 @@ public static partial class SeasonsBase
     private static readonly List<Season> seasonsToDeactivate = [];
 
     /// <summary>The device's local wall-clock time; tests put a fake one here.</summary>
-    public static Func<DateTime> localNow = static () => DateTime.Now;
+    private static DateTime localNow() => WallClock.LocalNow;
 
     public static IReadOnlyList<Season> seasons => _seasons;
 
@@ -33,7 +34,7 @@ public static partial class SeasonsBase
     /// </summary>
     public static bool Init(IEnumerable<Season>? codedSeasons, Func<bool>? saveFunction)
     {
-        var loaded = Global.ResourceRoot is { } root ? Resources.LoadAll<SeasonsObjectBase>(root + "/Seasons") : [];
+        var loaded = ResourceRoot.Path(ContentPaths.SeasonsFolder) is { } folder ? Resources.LoadAll<SeasonsObjectBase>(folder) : [];
         var all = new List<Season>(codedSeasons ?? []);
         foreach (var asset in loaded)
         {
@@ -91,6 +92,5 @@ public static partial class SeasonsBase
         _loadedSeasons = [];
         needsSave = false;
         saveHandler = null;
-        localNow = static () => DateTime.Now;
     }
 }

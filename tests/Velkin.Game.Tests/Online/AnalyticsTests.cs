@@ -17,7 +17,7 @@ public sealed class AnalyticsTests : IDisposable
         VehicleInfoSet.instance = null;
         CostumeInfoSet.instance = null;
         Analytics.ResetState();
-        Analytics.utcNow = () => now;
+        TestClock.Use(() => now);
         Analytics.structuredEventDropped += (name, pairs) => dropped.Add((name, pairs));
         AppsFlyerClient.Reset();
         GoogleAnalyticsClient.ClearRecorded();
@@ -25,6 +25,7 @@ public sealed class AnalyticsTests : IDisposable
 
     public void Dispose()
     {
+        TestClock.Reset();
         Analytics.ResetState();
         AppsFlyerClient.Reset();
         GoogleAnalyticsClient.ClearRecorded();

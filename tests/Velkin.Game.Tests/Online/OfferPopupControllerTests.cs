@@ -14,13 +14,14 @@ public sealed class OfferPopupControllerTests : IDisposable
         Runtime.Reset();
         TarvexMessages.ResetRegistry();
         OfferPopupController.ResetState();
-        OfferPopupController.utcNow = () => now;
+        TestClock.Use(() => now);
         TarvexMessages.showPopup += registryShown.Add;
         Random.InitState(7);
     }
 
     public void Dispose()
     {
+        TestClock.Reset();
         OfferPopupController.ResetState();
         TarvexMessages.ResetRegistry();
     }

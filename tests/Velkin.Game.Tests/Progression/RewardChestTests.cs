@@ -13,7 +13,7 @@ public sealed class RewardChestTests : IDisposable
     {
         Runtime.Reset();
         GameData.ResetStatics();
-        GameData.utcNow = () => now;
+        TestClock.Use(() => now);
         RewardChest.ResetStatics();
         RewardChestManager.ResetStatics();
         RewardChest.TierChestOpenTimeFunc = tier => TimeSpan.FromHours(tier);
@@ -25,6 +25,7 @@ public sealed class RewardChestTests : IDisposable
 
     public void Dispose()
     {
+        TestClock.Reset();
         RewardChest.ResetStatics();
         RewardChestManager.ResetStatics();
         GameData.ResetStatics();

@@ -16,11 +16,12 @@ public sealed class SeasonsBaseTests : IDisposable
         PlayerPrefs.Configure(prefs);
         PlayerPrefs.DeleteAll();
         SeasonsBase.ResetState();
-        SeasonsBase.localNow = () => now;
+        TestClock.Use(() => now);
     }
 
     public void Dispose()
     {
+        TestClock.Reset();
         SeasonsBase.ResetState();
         PlayerPrefs.DeleteAll();
         if (File.Exists(prefs)) File.Delete(prefs);
