@@ -5,11 +5,16 @@ using Jitter2.Dynamics.Constraints;
 namespace Velkin.Engine;
 
 /// <summary>
-/// A ball-socket with a twist range about <see cref="Joint.axis"/> and a swing cone around it, for
-/// ragdoll limbs. The cone takes the larger of the two swing limits.
+/// A ball-socket with a twist range about <see cref="Joint.axis"/> and two swing limits, for ragdoll
+/// limbs: <see cref="swing1Limit"/> about <see cref="swingAxis"/>, <see cref="swing2Limit"/> about the
+/// axis normal to both (an elliptical cone).
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
+    // Stiffer than Jitter2's defaults, so a limb pushed against a limit stops there at the default solver settings.
+    private const float LimitSoftness = 0.0001f;
+    private const float LimitBias = 0.4f;
+
     private Vector3 swingAxisValue = Vector3.UnitY;
     private SoftJointLimit lowTwist = new(-20f);
     private SoftJointLimit highTwist = new(70f);
@@ -52,15 +57,24 @@ public sealed class CharacterJoint : Joint
         socket.Initialize(worldAnchor.ToJ());
         output.Add(socket);
 
-        float swing = MathF.Max(swing1.limit, swing2.limit);
-        var cone = world.CreateConstraint<ConeLimit>(other, own);
-        cone.Initialize(worldAxis.ToJ(), AngularLimit.FromDegree(0f, MathF.Max(swing, 0.5f)));
+        // Swinging about the swing axis tilts the main axis along swingAxis × axis (swing 1); swinging
+        // about the third axis tilts it towards the swing axis (swing 2).
+        var swingWorld = Vector3.Transform(Vector3.Normalize(transform.TransformDirection(swingAxisValue)), Quaternion.Inverse(transform.rotation) * own.Orientation.ToQ());
+        var reference = swingWorld - worldAxis * Vector3.Dot(swingWorld, worldAxis);
+        if (reference.LengthSquared() < 1e-8f) reference = MathF.Abs(worldAxis.Y) < 0.9f ? Vector3.Cross(worldAxis, Vector3.UnitY) : Vector3.Cross(worldAxis, Vector3.UnitX);
+        var cone = world.CreateConstraint<EllipticalConeLimit>(other, own);
+        cone.Initialize(worldAxis.ToJ(), worldAxis.ToJ(), Vector3.Normalize(reference).ToJ(),
+            AngularLimit.FromDegree(0f, Math.Clamp(swing2.limit, 0.5f, 179f)), AngularLimit.FromDegree(0f, Math.Clamp(swing1.limit, 0.5f, 179f)));
+        cone.Softness = LimitSoftness;
+        cone.Bias = LimitBias;
         output.Add(cone);
 
         float low = MathF.Min(lowTwist.limit, highTwist.limit);
         float high = MathF.Max(lowTwist.limit, highTwist.limit);
         var twist = world.CreateConstraint<TwistAngle>(other, own);
         twist.Initialize(worldAxis.ToJ(), worldAxis.ToJ(), AngularLimit.FromDegree(low, high));
+        twist.Softness = LimitSoftness;
+        twist.Bias = LimitBias;
         output.Add(twist);
     }
 

@@ -6,9 +6,11 @@ namespace Velkin.Engine;
 
 /// <summary>
 /// Base of the joints between this object's <see cref="Rigidbody"/> and <see cref="connectedBody"/>
-/// (the world when null). The Jitter2 constraints are built at the first step both bodies exist, from
-/// their poses then, and rebuilt when either body is re-created. With <see cref="enableCollision"/> off
-/// the two bodies do not collide.
+/// (the world when null). The Jitter2 constraints are built at the first step both bodies exist; the
+/// relative pose of the two bodies then is kept, so a rebuild (either body re-created, a setting
+/// changed) uses the same frames however far the bodies have been pulled apart since. With
+/// <see cref="enableCollision"/> off the two bodies do not collide. Past <see cref="breakForce"/> or
+/// <see cref="breakTorque"/> the joint calls OnJointBreak on its object's behaviours and is destroyed.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -17,14 +19,55 @@ public abstract class Joint : Component
     private Vector3 axisValue = Vector3.UnitX;
     private bool enableCollisionValue;
 
+    private float breakForceValue = float.PositiveInfinity;
+    private float breakTorqueValue = float.PositiveInfinity;
+
     [NotCloned] private readonly List<Constraint> built = new();
     [NotCloned] private bool isBuilt;
+    [NotCloned] private bool broken;
     [NotCloned] private (int a, int b) ignoredPair;
+    [NotCloned] private RigidBody? builtOwn, builtOther;
+    [NotCloned] private bool hasFrame;
+    [NotCloned] private Vector3 framePosition;
+    [NotCloned] private Quaternion frameRotation = Quaternion.Identity;
+
+    /// <summary>Force in newtons past which the joint breaks; infinite by default.</summary>
+    public float breakForce
+    {
+        get => breakForceValue;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"{GetType().Name}.breakForce must not be negative, got {value}");
+            breakForceValue = value;
+        }
+    }
+
+    /// <summary>Torque in newton-metres past which the joint breaks; infinite by default.</summary>
+    public float breakTorque
+    {
+        get => breakTorqueValue;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"{GetType().Name}.breakTorque must not be negative, got {value}");
+            breakTorqueValue = value;
+        }
+    }
+
+    /// <summary>Force the joint applied in the last step (linear parts), in newtons.</summary>
+    public Vector3 currentForce { get; private set; }
+
+    /// <summary>Torque the joint applied in the last step (angular parts), in newton-metres.</summary>
+    public Vector3 currentTorque { get; private set; }
 
     public Rigidbody? connectedBody
     {
         get => connectedValue;
-        set { connectedValue = value; Invalidate(); }
+        set
+        {
+            connectedValue = value;
+            hasFrame = false;
+            Invalidate();
+        }
     }
 
     /// <summary>The joint's point in this object's local space.</summary>
@@ -66,24 +109,56 @@ public abstract class Joint : Component
         PhysicsWorld.Instance.RemoveJoint(this);
     }
 
-    internal override void EngineAfterClone(Component source) => isBuilt = false;
+    internal override void EngineAfterClone(Component source)
+    {
+        isBuilt = false;
+        hasFrame = false;
+    }
 
-    /// <summary>A body was made or removed: the constraints go and are rebuilt at the next step.</summary>
-    internal void BodiesChanged() => Drop();
+    /// <summary>A body was made or removed: when it is one of this joint's, the constraints are rebuilt at the next step.</summary>
+    internal void BodiesChanged(Rigidbody rb)
+    {
+        if (ReferenceEquals(rb, connectedValue) || ReferenceEquals(rb.gameObject, gameObject)) Drop();
+    }
 
     internal void EnsureBuilt(World world)
     {
-        if (isBuilt) return;
         var own = gameObject.GetComponent<Rigidbody>();
         if (own?.physicsBody is not { } a) return;
+        PhysicsBody? b = null;
         RigidBody other;
         if (connectedValue is null) other = world.NullBody;
-        else if (connectedValue.physicsBody is { } b) other = b.body;
+        else if (connectedValue.physicsBody is { } cb) { b = cb; other = cb.body; }
         else return;
+        if (isBuilt && ReferenceEquals(builtOwn, a.body) && ReferenceEquals(builtOther, other)) return;
+        if (isBuilt) Drop();
+
+        var otherPivot = b?.pivotPosition ?? Vector3.Zero;
+        var otherRotation = b?.rotation ?? Quaternion.Identity;
+        var ownPivot = a.pivotPosition;
+        var ownRotation = a.rotation;
+        if (!hasFrame)
+        {
+            var inv = Quaternion.Inverse(otherRotation);
+            framePosition = Vector3.Transform(ownPivot - otherPivot, inv);
+            frameRotation = Quaternion.Normalize(inv * ownRotation);
+            hasFrame = true;
+        }
+        // Build with this body placed where the first build found it relative to the other, then put it back:
+        // the constraints keep their first frames even when the bodies were pulled apart meanwhile.
+        var placedPivot = otherPivot + Vector3.Transform(framePosition, otherRotation);
+        var placedRotation = Quaternion.Normalize(otherRotation * frameRotation);
         var t = transform;
-        var worldAnchor = t.TransformPoint(anchorValue);
-        var worldAxis = Vector3.Normalize(t.TransformDirection(axisValue));
+        var toLocal = Quaternion.Inverse(t.rotation);
+        var anchorOffset = Vector3.Transform(t.TransformPoint(anchorValue) - t.position, toLocal);
+        var axisLocal = Vector3.Transform(t.TransformDirection(axisValue), toLocal);
+        var worldAnchor = placedPivot + Vector3.Transform(anchorOffset, placedRotation);
+        var worldAxis = Vector3.Normalize(Vector3.Transform(axisLocal, placedRotation));
+        a.Teleport(placedPivot, placedRotation);
         Build(world, a.body, other, worldAnchor, worldAxis, built);
+        a.Teleport(ownPivot, ownRotation);
+        builtOwn = a.body;
+        builtOther = other;
         if (!enableCollisionValue && connectedValue is not null)
         {
             ignoredPair = (own.stableId, connectedValue.stableId);
@@ -98,12 +173,45 @@ public abstract class Joint : Component
 
     private protected void Invalidate() => Drop();
 
+    /// <summary>After a step: the force and torque the constraints applied, and the break check.</summary>
+    internal void AfterStep(float substepDt)
+    {
+        if (!isBuilt || broken) return;
+        var linear = Vector3.Zero;
+        var angular = Vector3.Zero;
+        foreach (var c in built)
+        {
+            if (!c.IsValid) continue;
+            switch (c)
+            {
+                case BallSocket s: linear += s.Impulse.ToV(); break;
+                case FixedAngle f: angular += f.Impulse.ToV(); break;
+                case HingeAngle h: angular += h.Impulse.ToV(); break;
+                case ConeLimit k: angular += new Vector3((float)k.Impulse, 0f, 0f); break;
+                case EllipticalConeLimit e: angular += new Vector3((float)e.Impulse, 0f, 0f); break;
+                case TwistAngle w: angular += new Vector3((float)w.Impulse, 0f, 0f); break;
+            }
+        }
+        currentForce = linear / substepDt;
+        currentTorque = angular / substepDt;
+        float force = currentForce.Length();
+        float torque = currentTorque.Length();
+        if (force <= breakForceValue && torque <= breakTorqueValue) return;
+        broken = true;
+        Drop();
+        float reported = force > breakForceValue ? force : torque;
+        foreach (var c in gameObject.componentList.ToArray())
+            if (c is Behaviour behaviour && !behaviour.isDestroyed) Guard.Call(behaviour, x => x.OnJointBreak(reported));
+        DestroyImmediate(this);
+    }
+
     private void Drop()
     {
         var world = PhysicsWorld.Instance.currentWorld;
         foreach (var c in built)
             if (c.IsValid && world is not null) world.Remove(c);
         built.Clear();
+        builtOwn = builtOther = null;
         if (ignoredPair != default)
         {
             PhysicsWorld.Instance.filter.SetBodyPair(ignoredPair.a, ignoredPair.b, false);

@@ -254,7 +254,7 @@ internal sealed class PhysicsWorld : EngineModule
             Attach(c);
         }
         rb.UpdateMassProperties();
-        foreach (var j in joints) j.BodiesChanged();
+        foreach (var j in joints) j.BodiesChanged(rb);
     }
 
     public void RemoveRigidbody(Rigidbody rb)
@@ -266,7 +266,7 @@ internal sealed class PhysicsWorld : EngineModule
         foreach (var c in attached) Detach(c);
         foreach (var wheel in wheels)
             if (ReferenceEquals(wheel.attachedBody, pb)) wheel.attachedBody = null;
-        foreach (var j in joints) j.BodiesChanged();
+        foreach (var j in joints) j.BodiesChanged(rb);
         bodies.Remove(pb);
         orderDirty = true;
         world?.Remove(pb.body);
@@ -309,6 +309,12 @@ internal sealed class PhysicsWorld : EngineModule
         w.Step(dt, false);
         WriteBack();
         foreach (var wheel in wheels) wheel.PostStep(dt);
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            j.AfterStep(dt / w.SubstepCount);
+            if (i < joints.Count && !ReferenceEquals(joints[i], j)) i--;
+        }
         contacts.Update(this);
         triggerTracker.Update(this);
     }

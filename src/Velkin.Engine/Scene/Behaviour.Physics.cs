@@ -9,4 +9,7 @@ public abstract partial class Behaviour
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A joint on this object broke with the given force (or torque); the joint is destroyed after this call.</summary>
+    protected internal virtual void OnJointBreak(float breakForce) { }
 }
