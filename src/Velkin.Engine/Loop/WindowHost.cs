@@ -106,9 +106,11 @@ public sealed class WindowHost : IHost, IDisposable
 
     public void Dispose() => Close();
 
+    /// <summary>A minimised or unfocused window is the desktop's "sent to the background": it pauses the application.</summary>
     private void PollFocus()
     {
         bool focused = Raylib.IsWindowFocused();
+        Application.SetPaused(!focused || Raylib.IsWindowMinimized());
         if (focused == lastFocused) return;
         lastFocused = focused;
         Application.SetFocus(focused);

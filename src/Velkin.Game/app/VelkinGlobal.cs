@@ -30,6 +30,7 @@ public sealed class VelkinGlobal : Global
         VelkinReplayManager.Create();
         PurchasePacks.LoadAllFromCache();
         CodedNotifications();
+        gameObject.AddComponent<LocalNotificationsService>();
     }
 
     public override void MuteGame(string message) => GameManager.MuteGame();

@@ -1,42 +1,90 @@
 namespace Velkin.Game.Online;
 
 /// <summary>
-/// Achievement progress for the games-services facade. Only configured ids are kept; a value that grew is
-/// marked for reporting. The desktop build has no games service, so reporting walks the list and sends nothing.
+/// Achievement progress of the configured achievements, indexed by their ids; a value that rose is marked dirty.
+/// Nothing is submitted: the desktop has no games service.
 /// </summary>
 public static class Achievements
 {
-    private static readonly string[] Configured =
+    private static float[]? _progress;
+    private static bool[]? _dirty;
+    private static Action<IReadOnlyList<Social.AchievementProgress>>? refreshResult;
+
+    private static GameCenter_GPGSConfig config => GameCenter_GPGSConfig.instance;
+
+    public static IReadOnlyList<float> progress => _progress ??= new float[config.achievementSlots];
+
+    public static IReadOnlyList<bool> dirty => _dirty ??= new bool[config.achievementSlots];
+
+    public static bool IdIsValid(string name) => config.achievements.ContainsKey(name);
+
+    public static void SetProgress(int id, float progress)
     {
-        "distancebronze", "distancesilver", "distancegold",
-        "flybronze", "flysilver", "flygold",
-        "coinbronze", "coinsilver", "coingold",
-    };
-
-    private static readonly Dictionary<string, (float progress, bool dirty)> State = Configured.ToDictionary(id => id, _ => (0f, false));
-
-    public static IReadOnlyList<string> configuredIds => Configured;
-
-    public static void SetProgress(string id, float progress)
-    {
-        if (!State.TryGetValue(id, out var current)) return;
-        if (progress > current.progress) State[id] = (progress, true);
+        _ = Achievements.progress;
+        _ = dirty;
+        _dirty![id] = _progress![id] < progress;
+        _progress[id] = progress;
     }
 
-    public static void SetProgress(string id, int progress, int target) =>
-        SetProgress(id, target > 0 ? Math.Clamp((float)progress / target, 0f, 1f) : 0f);
+    public static void SetProgress(string name, float progress)
+    {
+        if (config.achievements.TryGetValue(name, out var achievement)) SetProgress(achievement.id, progress);
+    }
 
-    public static float GetProgress(string id) => State.TryGetValue(id, out var s) ? s.progress : 0f;
+    public static void SetProgress(string name, bool complete) => SetProgress(name, complete ? 1f : 0f);
 
-    public static bool IsMarkedForReport(string id) => State.TryGetValue(id, out var s) && s.dirty;
+    public static void SetProgress(string name, int progress, int target) =>
+        SetProgress(name, Math.Clamp((float)progress / target, 0f, 1f));
 
+    public static float GetProgress(string name) =>
+        config.achievements.TryGetValue(name, out var achievement) ? progress[achievement.id] : 0f;
+
+    public static void NoReport()
+    {
+        _ = dirty;
+        Array.Clear(_dirty!);
+    }
+
+    /// <summary>Reads each dirty flag as a report would; nothing is submitted and the flags stay.</summary>
     public static void ReportAll()
     {
-        foreach (var id in Configured) _ = State[id];
+        foreach (var achievement in config.achievements.Values) _ = dirty[achievement.id];
     }
 
-    internal static void Reset()
+    public static void Clear()
     {
-        foreach (var id in Configured) State[id] = (0f, false);
+        _progress = new float[config.achievementSlots];
+        _dirty = new bool[config.achievementSlots];
+    }
+
+    public static void Reset() => Clear();
+
+    public static void Refresh()
+    {
+        refreshResult ??= static loaded =>
+        {
+            Clear();
+            foreach (var entry in loaded)
+            {
+                if (GetAchievementFromGPGSID(entry.id) is { } achievement) SetProgress(achievement.id, (float)(entry.percentCompleted * 0.01));
+            }
+            NoReport();
+        };
+        Social.LoadAchievements(refreshResult);
+    }
+
+    public static void Show() => Social.ShowAchievementsUI();
+
+    public static GameCenter_GPGSConfig.Achievement? GetAchievementFromGPGSID(string id) =>
+        config.achievements.Values.FirstOrDefault(a => a.gpgsID == id);
+
+    public static GameCenter_GPGSConfig.Achievement? GetAchievementFromGCID(string id) =>
+        config.achievements.Values.FirstOrDefault(a => a.gamecenterID == id);
+
+    internal static void ResetState()
+    {
+        _progress = null;
+        _dirty = null;
+        refreshResult = null;
     }
 }

@@ -1,10 +1,85 @@
+using Velkin.Game.Core;
+
 namespace Velkin.Game.Online;
 
-/// <summary>Deep links: the launch intent is examined again after the app resumes or gets a new intent.</summary>
+/// <summary>
+/// The registry of deep-link commands and the dispatcher of the link the app was opened with (scheme://command/path?query).
+/// Each intent is stamped when it is taken, so a link runs at most once however often the app resumes.
+/// </summary>
 public static class DeepLinks
 {
-    /// <summary>Set when the launch intent should be examined again.</summary>
-    public static bool checkIntent { get; set; }
+    public const string DUMMY_VALUE = "DUMMY_VALUE";
+    public const string KEY_TIMESTAMP = "KEY_TIMESTAMP";
 
-    public static void ResumeApplication() => checkIntent = true;
+    private static readonly Dictionary<string, Action<string, IReadOnlyDictionary<string, string>?>> registeredDeeplinkTypes = new(StringComparer.Ordinal);
+
+    public static string? deeplinkProtocol { get; set; }
+
+    public static float lastDeeplinkTimestamp { get; private set; } = -1f;
+
+    public static bool bWaitingToCheckForDeeplinks { get; private set; } = true;
+
+    /// <summary>A command already registered keeps its first handler; false then.</summary>
+    public static bool RegisterDeeplinkHandler(string command, Action<string, IReadOnlyDictionary<string, string>?> handler)
+    {
+        if (registeredDeeplinkTypes.TryAdd(command, handler)) return true;
+        Debug.LogError("Deep-link command \"" + command + "\" is already registered");
+        return false;
+    }
+
+    public static void ResumeApplication() => bWaitingToCheckForDeeplinks = true;
+
+    public static void DoDeepPendingDeeplinks()
+    {
+        if (!bWaitingToCheckForDeeplinks) return;
+        bWaitingToCheckForDeeplinks = false;
+
+        var intent = android.app.Activity.current.getIntent();
+        string? data = intent.getDataString();
+        intent.extras.putString(DUMMY_VALUE, "");
+        var extras = intent.getExtras();
+        if (extras.containsKey(KEY_TIMESTAMP) && extras.getFloat(KEY_TIMESTAMP) <= lastDeeplinkTimestamp) return;
+        lastDeeplinkTimestamp = Time.time;
+        extras.putFloat(KEY_TIMESTAMP, lastDeeplinkTimestamp);
+
+        if (string.IsNullOrEmpty(data) || !Uri.TryCreate(data, UriKind.Absolute, out var uri)) return;
+        if (deeplinkProtocol is null || !TarvexString.Compare(uri.Scheme, deeplinkProtocol)) return;
+        IReadOnlyDictionary<string, string>? arguments = null;
+        if (uri.Query.Length > 1)
+        {
+            if (!TryParseQuery(uri.Query[1..], out arguments)) return;
+        }
+        ExecuteDeeplink(uri.Host, uri.AbsolutePath.TrimStart('/'), arguments);
+    }
+
+    public static void ExecuteDeeplink(string command, string path, IReadOnlyDictionary<string, string>? arguments)
+    {
+        if (registeredDeeplinkTypes.TryGetValue(command, out var handler)) handler(path, arguments);
+    }
+
+    /// <summary>
+    /// Splits at "=", "&amp;" and ";" alike: an odd number of pieces gives no arguments (the link still runs), a
+    /// repeated key drops the link (false).
+    /// </summary>
+    internal static bool TryParseQuery(string query, out IReadOnlyDictionary<string, string>? arguments)
+    {
+        arguments = null;
+        string[] pieces = query.Split('=', '&', ';');
+        if (pieces.Length % 2 != 0) return true;
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < pieces.Length; i += 2)
+        {
+            if (!map.TryAdd(pieces[i], pieces[i + 1])) return false;
+        }
+        arguments = map;
+        return true;
+    }
+
+    internal static void ResetState()
+    {
+        registeredDeeplinkTypes.Clear();
+        deeplinkProtocol = null;
+        lastDeeplinkTimestamp = -1f;
+        bWaitingToCheckForDeeplinks = true;
+    }
 }

@@ -18,6 +18,9 @@ public static class OnlineSettings
     /// <summary>The two-character body that the store answers to the connectivity test.</summary>
     public static string pingBody { get; set; } = "ok";
 
+    /// <summary>Scheme and host of the social graph service for install reports; empty: none configured, nothing is sent.</summary>
+    public static string graphHost { get; set; } = "";
+
     /// <summary>The attribution client's developer key; handed to the client only, never logged or sent.</summary>
     public static string attributionDevKey { get; set; } = "Qk8wRt3mNv5XbLc7Hy2Gpd";
 

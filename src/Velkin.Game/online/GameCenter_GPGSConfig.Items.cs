@@ -1,0 +1,8 @@
+namespace Velkin.Game.Online;
+
+public sealed partial class GameCenter_GPGSConfig
+{
+    public sealed record Achievement(string gamecenterID, string gpgsID, int id);
+
+    public sealed record Leaderboard(string gamecenterID, string gpgsID, int id);
+}

@@ -1,0 +1,45 @@
+using Velkin.Game.App;
+
+namespace Velkin.Game.Online;
+
+/// <summary>The cloud save: its operations fix the interface and store nothing.</summary>
+public sealed class TarvexCloudSave : Behaviour
+{
+    private static Dictionary<string, Action<byte[][]>>? _fileLoaders;
+
+    public static bool active { get; private set; }
+
+    public static IReadOnlyDictionary<string, Action<byte[][]>>? fileLoaders => _fileLoaders;
+
+    public static void Create()
+    {
+        if (Global.instance is { } app && app) app.gameObject.AddComponent<TarvexCloudSave>();
+        _fileLoaders = new Dictionary<string, Action<byte[][]>>(StringComparer.Ordinal);
+        GameCenter_GPGSManager.SignedInEvent += OnSignin;
+        active = true;
+    }
+
+    /// <summary>One handler per name; false before <see cref="Create"/> or for a name already taken.</summary>
+    public static bool AddFileHandler(string filename, Action<byte[][]> handler) => _fileLoaders?.TryAdd(filename, handler) ?? false;
+
+    public static void FetchFiles()
+    {
+    }
+
+    public static void OnSignin(bool signedIn)
+    {
+    }
+
+    public static bool SaveFile(string filename, byte[] data) => true;
+
+    public static bool DeleteFile(string filename) => true;
+
+    public static bool ResolveFile(string filename, byte[] data) => true;
+
+    internal static void ResetState()
+    {
+        if (active) GameCenter_GPGSManager.SignedInEvent -= OnSignin;
+        _fileLoaders = null;
+        active = false;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Collections;
+using Velkin.Game.App;
+
+namespace Velkin.Game.Online;
+
+/// <summary>The crash-report service: its operations fix the interface and report nothing.</summary>
+public sealed class TarvexCrashlytics : Behaviour
+{
+    public static TarvexCrashlytics? instance { get; private set; }
+
+    public static void Create()
+    {
+        if (Global.instance is { } app && app) instance = app.gameObject.AddComponent<TarvexCrashlytics>();
+    }
+
+    public static void Log(string message)
+    {
+    }
+
+    public static void SetCustomKey(string key, string value)
+    {
+    }
+
+    public static IEnumerator InitSystem()
+    {
+        yield return null;
+    }
+}
