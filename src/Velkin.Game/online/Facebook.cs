@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Velkin.Game.App;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 
@@ -56,7 +57,7 @@ public sealed class Facebook
         var activation = new List<KeyValuePair<string, string>>();
         FillFacebookTrackingData(activation, advertisingId, trackingEnabled);
         activation.Add(new("event", "CUSTOM_APP_EVENTS"));
-        int logTime = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        int logTime = (int)new DateTimeOffset(WallClock.UtcNow).ToUnixTimeSeconds();
         activation.Add(new("custom_events", "[{\"_eventName\":\"fb_mobile_activate_app\",\"_logTime\":" + logTime.ToString(CultureInfo.InvariantCulture) + "}]"));
         var activated = Post(address, activation);
         while (activated is { isDispatched: false }) yield return null;

@@ -13,14 +13,14 @@ public sealed class LocalNotificationsServiceTests : IDisposable
     {
         Runtime.Reset();
         OrivovirStandIn.instance.Clear();
-        LocalNotificationsService.localNow = () => now;
+        TestClock.Use(() => now);
         service = new GameObject("Notifications").AddComponent<LocalNotificationsService>();
         Runtime.Frame(1f / 60f);
     }
 
     public void Dispose()
     {
-        LocalNotificationsService.localNow = static () => DateTime.Now;
+        TestClock.Reset();
         AndroidJavaObject.SetDesktopClass(OrivovirStandIn.CLASS_NAME, static () => OrivovirStandIn.instance);
         OrivovirStandIn.instance.Clear();
         Runtime.Reset();
