@@ -10,6 +10,8 @@ public sealed class ObjectPool : Behaviour
     private Dictionary<string, int> indexLookup = new();
     private Stack<GameObject>[] pool = Array.Empty<Stack<GameObject>>();
     private int[] checkoutCount = Array.Empty<int>();
+    // Idle instances of all stacks: a second release of one would put it on its stack twice and hand it out twice.
+    private HashSet<GameObject> idle = new();
     private bool initialised;
 
     protected override void Awake()
@@ -23,6 +25,7 @@ public sealed class ObjectPool : Behaviour
         pool = new Stack<GameObject>[objectArray.Length];
         for (int i = 0; i < pool.Length; i++) pool[i] = new Stack<GameObject>();
         indexLookup = new Dictionary<string, int>();
+        idle = new HashSet<GameObject>();
         for (int i = 0; i < objectArray.Length; i++)
         {
             if (!indexLookup.TryAdd(objectArray[i].name, i))
@@ -61,6 +64,7 @@ public sealed class ObjectPool : Behaviour
         else
         {
             instance = pool[index].Pop();
+            idle.Remove(instance);
             instance.transform.SetParent(null, false);
         }
         checkoutCount[index]++;
@@ -75,12 +79,18 @@ public sealed class ObjectPool : Behaviour
 
     public void ReleaseObject(GameObject obj)
     {
+        if (idle.Contains(obj))
+        {
+            Debug.LogWarning($"ObjectPool.ReleaseObject: '{obj.name}' is already idle; the second release is ignored");
+            return;
+        }
         if (obj.activeSelf) obj.SetActive(false);
         obj.transform.SetParent(transform, false);
         int index = GetObjectIndex(obj.name);
         if (index < 0)
             throw new ArgumentException($"ObjectPool.ReleaseObject: '{obj.name}' is not a template of this pool");
         pool[index].Push(obj);
+        idle.Add(obj);
         checkoutCount[index]--;
     }
 

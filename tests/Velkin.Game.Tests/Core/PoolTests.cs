@@ -79,6 +79,22 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void A_second_release_of_an_idle_instance_is_ignored_so_it_is_never_handed_out_twice()
+    {
+        var pool = NewPool();
+        pool.Init(new[] { Template("a") }, false);
+        var one = pool.GetObject(0);
+        pool.ReleaseObject(one);
+        pool.ReleaseObject(one);
+        Assert.Equal(1, pool.IdleCount(0));
+        Assert.Equal(0, pool.CheckedOut(0));
+        var first = pool.GetObject(0);
+        var second = pool.GetObject(0);
+        Assert.Same(one, first);
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
     public void Dynamic_pool_reuses_inactive_instances_and_initialises_new_ones_once()
     {
         var template = new GameObject("t").AddComponent<Counter>();
