@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,11 +8,14 @@ namespace Velkin.Engine;
 /// The saved-preferences file: a header line carrying a hash of the body, then the entries as JSON.
 /// A save writes a temporary file, flushes it to the disk and renames it over the old one, which first
 /// becomes the backup; a load takes the newest file whose hash matches, so a save cut short by a crash
-/// or a kill leaves an earlier complete state, never a broken one.
+/// or a kill leaves an earlier complete state, never a broken one. Version 2 adds non-finite floats,
+/// which JSON cannot carry as numbers, as {"float": "NaN"} objects; version 1 files still read.
 /// </summary>
 internal static class PrefsFile
 {
-    private const string Magic = "velkin-prefs 1 ";
+    private const string Magic = "velkin-prefs 2 ";
+    private const string MagicV1 = "velkin-prefs 1 ";
+    private const string FloatKey = "float";
 
     public static string BackupOf(string path) => path + ".bak";
 
@@ -31,7 +35,10 @@ internal static class PrefsFile
     public static bool Write(string path, IReadOnlyDictionary<string, object> entries, bool keepBackup)
     {
         var body = new Dictionary<string, object?>(entries.Count, StringComparer.Ordinal);
-        foreach (var (k, v) in entries) body[k] = v;
+        foreach (var (k, v) in entries)
+            body[k] = v is float f && !float.IsFinite(f)
+                ? new Dictionary<string, object?> { [FloatKey] = f.ToString("R", CultureInfo.InvariantCulture) }
+                : v;
         string? json = Json.Serialize(body);
         if (json == null) return false;
         byte[] bodyBytes = Encoding.UTF8.GetBytes(json);
@@ -78,7 +85,7 @@ internal static class PrefsFile
         int newline = Array.IndexOf(raw, (byte)'\n');
         if (newline < 0) return null;
         string header = Encoding.ASCII.GetString(raw, 0, newline);
-        if (!header.StartsWith(Magic, StringComparison.Ordinal)) return null;
+        if (!header.StartsWith(Magic, StringComparison.Ordinal) && !header.StartsWith(MagicV1, StringComparison.Ordinal)) return null;
         ReadOnlySpan<byte> body = raw.AsSpan(newline + 1);
         if (!string.Equals(header[Magic.Length..], Convert.ToHexString(SHA256.HashData(body)), StringComparison.Ordinal))
             return null;
@@ -97,6 +104,10 @@ internal static class PrefsFile
                     break;
                 case string s:
                     entries[k] = s;
+                    break;
+                case Dictionary<string, object?> boxed when boxed.Count == 1 && boxed.GetValueOrDefault(FloatKey) is string text &&
+                        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float special):
+                    entries[k] = special;
                     break;
             }
         }

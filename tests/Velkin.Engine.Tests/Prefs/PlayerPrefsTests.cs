@@ -54,6 +54,35 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(-1, PlayerPrefs.GetInt("Whole", -1));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Non_finite_floats_survive_a_save_and_reload(float value)
+    {
+        PlayerPrefs.SetFloat("Odd", value);
+        PlayerPrefs.SetString("Text", "NaN");
+        Assert.True(PlayerPrefs.Save());
+        Reload(file);
+
+        Assert.Equal(value, PlayerPrefs.GetFloat("Odd", 7f));
+        Assert.Equal("NaN", PlayerPrefs.GetString("Text"));
+        Assert.Equal(7f, PlayerPrefs.GetFloat("Text", 7f));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_version_still_reads()
+    {
+        byte[] body = Encoding.UTF8.GetBytes("{\"Music\":0.5,\"Theme\":2}");
+        string hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(body));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(file, [.. Encoding.ASCII.GetBytes("velkin-prefs 1 " + hash + "\n"), .. body]);
+        Reload(file);
+
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("Music"));
+        Assert.Equal(2, PlayerPrefs.GetInt("Theme"));
+    }
+
     [Fact]
     public void Missing_keys_and_keys_of_another_kind_give_the_default()
     {
