@@ -42,7 +42,14 @@ public sealed partial class GameData
 
     // Driver and costumes
     public static void SetDriver(int index) => Cur.driverIndex = index;
-    public static int GetDriver() => Cur.driverIndex;
+
+    /// <summary>The chosen driver, first put back to the default when a damaged file left it outside the drivers.</summary>
+    public static int GetDriver()
+    {
+        if (Cur.driverIndex < 0 || Cur.driverIndex >= DRIVER_COUNT) Cur.driverIndex = DEFAULT_DRIVER;
+        return Cur.driverIndex;
+    }
+
     public static void SetCostumeUnlocked(int index) => SetBit(Cur.costumesUnlocked, index);
     public static bool GetCostumeUnlocked(int index) => GetBit(Cur.costumesUnlocked, index);
     public static bool GetCostumePurchased(int index) => GetBit(costumesIAP, index);
@@ -80,7 +87,22 @@ public sealed partial class GameData
     }
 
     /// <summary>The vehicle to drive: the trial vehicle during a trial, else the chosen one.</summary>
-    public static int GetVehicle() => IsTrial() ? Cur.trialVehicleIndex : GetPrimaryVehicle();
+    public static int GetVehicle()
+    {
+        RepairTrialVehicle();
+        return IsTrial() ? Cur.trialVehicleIndex : GetPrimaryVehicle();
+    }
+
+    // A trial vehicle read from a damaged file may lie outside the bit set: the trial is then dropped.
+    private static void RepairTrialVehicle()
+    {
+        var c = Cur;
+        if (!InBitSet(c.trialVehicleIndex) && (c.trialVehicleIndex != -1 || c.trialRunsRemaining > 0))
+        {
+            c.trialVehicleIndex = -1;
+            c.trialRunsRemaining = 0;
+        }
+    }
 
     public static bool HasInAppPurchasedAnyVehicle() => AnyBit(vehiclesIAP);
     public static bool HasInAppPurchasedAnything() => HasInAppPurchasedAnyVehicle() || HasInAppPurchasedAnyCostume();
@@ -107,8 +129,18 @@ public sealed partial class GameData
     }
 
     public static void ClearTrialVehicle() => Cur.trialVehicleIndex = -1;
-    public static bool IsTrialComplete() => !IsTrial() && Cur.trialVehicleIndex >= 0;
-    public static int GetTrialVehicle() => Cur.trialVehicleIndex;
+
+    public static bool IsTrialComplete()
+    {
+        RepairTrialVehicle();
+        return !IsTrial() && Cur.trialVehicleIndex >= 0;
+    }
+
+    public static int GetTrialVehicle()
+    {
+        RepairTrialVehicle();
+        return Cur.trialVehicleIndex;
+    }
 
     // Coins
     public static int GetCoinValue() => piggybankOwned ? 2 : 1;

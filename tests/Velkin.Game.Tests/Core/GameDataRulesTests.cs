@@ -127,4 +127,29 @@ public sealed class GameDataRulesTests : IDisposable
         Assert.Equal(0, GameData.GetPrimaryVehicle());
         Assert.Equal(0, GameData.GetVehicle());
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_loaded_driver_outside_the_drivers_falls_back_to_the_default(int saved)
+    {
+        GameData.current!.driverIndex = saved;
+        Assert.Equal(GameData.DEFAULT_DRIVER, GameData.GetDriver());
+        Assert.Equal(GameData.DEFAULT_DRIVER, GameData.current.driverIndex);
+    }
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_loaded_trial_vehicle_outside_the_bit_set_ends_the_trial(int saved)
+    {
+        GameData.current!.trialRunsRemaining = 2;
+        GameData.current.trialVehicleIndex = saved;
+        Assert.Equal(0, GameData.GetVehicle());
+        Assert.False(GameData.IsTrial());
+        Assert.False(GameData.IsTrialComplete());
+        Assert.Equal(-1, GameData.GetTrialVehicle());
+    }
 }
