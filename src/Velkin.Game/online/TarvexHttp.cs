@@ -245,6 +245,7 @@ public sealed class TarvexHttp
                     {
                         EnabledSslProtocols = SslProtocols.Tls12 | SslProtocols.Tls13,
                         RemoteCertificateValidationCallback = TarvexHttpCert.Validate,
+                        CertificateChainPolicy = TarvexHttpCert.ClientChainPolicy(),
                     },
                 })
                 {
@@ -351,21 +352,19 @@ public sealed class TarvexHttp
                     return;
                 }
                 stream = await answer.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-                using var buffer = new MemoryStream();
-                var chunk = new byte[16384];
-                int read;
-                while ((read = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
-                {
-                    if (buffer.Length + read > limit)
-                    {
-                        TooLarge();
-                        return;
-                    }
-                    buffer.Write(chunk, 0, read);
-                }
-                buffer.Position = 0;
+                using MemoryStream? buffer = await ReadToEndAsync(stream, limit).ConfigureAwait(false);
+                if (buffer == null)
+                    return;
                 using var reader = new StreamReader(buffer, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
                 text = await reader.ReadToEndAsync(cancel.Token).ConfigureAwait(false);
+            }
+            else if (length == null)
+            {
+                // Chunked, or ended by closing the connection: the body is whatever arrives before the end.
+                stream = await answer.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+                using MemoryStream? buffer = await ReadToEndAsync(stream, limit).ConfigureAwait(false);
+                if (buffer != null && buffer.Length > 0)
+                    bytes = buffer.ToArray();
             }
             else if (length >= 1)
             {
@@ -403,6 +402,26 @@ public sealed class TarvexHttp
         {
             stream?.Dispose();
         }
+    }
+
+    /// <summary>The whole stream, rewound; null (with the failure set) when it passes <paramref name="limit"/>.</summary>
+    private async Task<MemoryStream?> ReadToEndAsync(Stream stream, int limit)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit)
+            {
+                buffer.Dispose();
+                TooLarge();
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        buffer.Position = 0;
+        return buffer;
     }
 
     private void TooLarge()

@@ -12,7 +12,7 @@ public sealed class TarvexHttpTests : OnlineTestBase
     [InlineData("text/html", 5, true, Body.Text)]
     [InlineData("application/json", 5, false, Body.Text)]
     [InlineData("application/json; charset=utf-8", 5, false, Body.Bytes)]
-    [InlineData("application/json; charset=utf-8", 5, true, Body.None)]
+    [InlineData("application/json; charset=utf-8", 5, true, Body.Bytes)]
     [InlineData("application/octet-stream", 5, false, Body.Bytes)]
     [InlineData("application/octet-stream", 0, false, Body.None)]
     [InlineData("image/png", -1, false, Body.TooShort)]
@@ -51,6 +51,40 @@ public sealed class TarvexHttpTests : OnlineTestBase
                 Assert.Equal(TarvexHttpFailure.TooShort, http.failure);
                 Assert.Null(http.bytes);
                 break;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1000)]
+    [InlineData(false, 1000)]
+    [InlineData(true, 40)]
+    [InlineData(false, 40)]
+    public void A_binary_body_without_a_length_is_read_to_its_end_within_the_cap(bool chunked, int cap)
+    {
+        int saved = OnlineSettings.maxBodyBytes;
+        OnlineSettings.maxBodyBytes = cap;
+        try
+        {
+            using var server = new TestHttpsServer();
+            byte[] payload = Enumerable.Range(0, 100).Select(i => (byte)i).ToArray();
+            server.Route("/bin", new Reply(200, payload, [new("Content-Type", "application/octet-stream")]) { chunked = chunked, omitLength = true });
+
+            TarvexHttp http = Exchange(TarvexHttp.Request("GET", server.Uri("/bin"), new Dictionary<string, string>()));
+
+            if (cap >= payload.Length)
+            {
+                Assert.Null(http.errorMessage);
+                Assert.Equal(payload, http.bytes);
+            }
+            else
+            {
+                Assert.Equal(TarvexHttpFailure.TooLarge, http.failure);
+                Assert.Null(http.bytes);
+            }
+        }
+        finally
+        {
+            OnlineSettings.maxBodyBytes = saved;
         }
     }
 

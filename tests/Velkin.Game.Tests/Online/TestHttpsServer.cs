@@ -17,6 +17,9 @@ internal sealed record Reply(int status, byte[] body, IReadOnlyList<KeyValuePair
     /// <summary>Leave out Content-Length; the body then ends with the connection.</summary>
     public bool omitLength { get; init; }
 
+    /// <summary>Send the body in chunks, without a length.</summary>
+    public bool chunked { get; init; }
+
     /// <summary>Announce this length instead of the body's own.</summary>
     public int? announcedLength { get; init; }
 
@@ -109,7 +112,8 @@ internal sealed class TestHttpsServer : IDisposable
                 using var tls = new SslStream(client.GetStream());
                 await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions
                 {
-                    ServerCertificate = certificate,
+                    // Offline: the server sends what it has and never fetches a missing issuer itself.
+                    ServerCertificateContext = SslStreamCertificateContext.Create(certificate, null, offline: true),
                     EnabledSslProtocols = SslProtocols.Tls12 | SslProtocols.Tls13,
                 }, stop.Token);
                 RecordedRequest? request = await ReadRequest(tls);
@@ -171,11 +175,26 @@ internal sealed class TestHttpsServer : IDisposable
         text.Append("HTTP/1.1 ").Append(reply.status).Append(' ').Append(Reason(reply.status)).Append("\r\n");
         foreach (KeyValuePair<string, string> header in reply.headers)
             text.Append(header.Key).Append(": ").Append(header.Value).Append("\r\n");
-        if (!reply.omitLength)
+        if (reply.chunked)
+            text.Append("Transfer-Encoding: chunked\r\n");
+        else if (!reply.omitLength)
             text.Append("Content-Length: ").Append(reply.announcedLength ?? reply.body.Length).Append("\r\n");
         text.Append("Connection: close\r\n\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()));
-        await stream.WriteAsync(reply.body);
+        if (reply.chunked)
+        {
+            foreach (byte[] piece in reply.body.Chunk(7))
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(piece.Length.ToString("x") + "\r\n"));
+                await stream.WriteAsync(piece);
+                await stream.WriteAsync("\r\n"u8.ToArray());
+            }
+            await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+        }
+        else
+        {
+            await stream.WriteAsync(reply.body);
+        }
         await stream.FlushAsync();
     }
 
