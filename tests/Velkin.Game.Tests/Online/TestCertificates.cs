@@ -25,7 +25,30 @@ internal static class TestCertificates
     /// <summary>The right names, signed by an authority the client does not trust.</summary>
     public static X509Certificate2 ForeignLocal => foreignLocal.Value;
 
-    private static X509Certificate2 CreateAuthority(string subject)
+    /// <summary>The right names under <see cref="Authority"/>, with an RSA key of <paramref name="bits"/>.</summary>
+    public static X509Certificate2 RsaLocal(int bits)
+    {
+        using var key = RSA.Create(bits);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        return Sign(request, authority.Value, "localhost", IPAddress.Loopback, null, key);
+    }
+
+    /// <summary>
+    /// A leaf for 127.0.0.1 under an intermediate of <see cref="Authority"/> that is not sent, with the
+    /// intermediate's address named in the leaf for fetching.
+    /// </summary>
+    public static X509Certificate2 LocalUnderMissingIntermediate(string issuerAddress)
+    {
+        X509Certificate2 intermediate = CreateAuthority("CN=Velkin Test Intermediate", authority.Value);
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256);
+        return Sign(request, intermediate, "localhost", IPAddress.Loopback, issuerAddress, key);
+    }
+
+    /// <summary>The PEM text of the test authority.</summary>
+    public static string AuthorityPem => authority.Value.ExportCertificatePem();
+
+    private static X509Certificate2 CreateAuthority(string subject, X509Certificate2? issuer = null)
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest(subject, key, HashAlgorithmName.SHA256);
@@ -33,6 +56,12 @@ internal static class TestCertificates
         request.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.KeyCertSign | X509KeyUsageFlags.CrlSign, true));
         request.CertificateExtensions.Add(new X509SubjectKeyIdentifierExtension(request.PublicKey, false));
         DateTimeOffset now = DateTimeOffset.UtcNow;
+        if (issuer != null)
+        {
+            request.CertificateExtensions.Add(X509AuthorityKeyIdentifierExtension.CreateFromCertificate(issuer, true, false));
+            using X509Certificate2 signed = request.Create(issuer, now.AddDays(-1), now.AddDays(29), RandomNumberGenerator.GetBytes(8));
+            return signed.CopyWithPrivateKey(key);
+        }
         using X509Certificate2 made = request.CreateSelfSigned(now.AddDays(-1), now.AddDays(30));
         return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
     }
@@ -41,20 +70,36 @@ internal static class TestCertificates
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=" + dnsName, key, HashAlgorithmName.SHA256);
+        return Sign(request, issuer, dnsName, address, null, key);
+    }
+
+    private static X509Certificate2 Sign(CertificateRequest request, X509Certificate2 issuer, string dnsName, IPAddress? address,
+        string? issuerAddress, AsymmetricAlgorithm key)
+    {
         var names = new SubjectAlternativeNameBuilder();
         names.AddDnsName(dnsName);
         if (address != null)
             names.AddIpAddress(address);
         request.CertificateExtensions.Add(names.Build());
         request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, true));
-        request.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.DigitalSignature, true));
+        request.CertificateExtensions.Add(new X509KeyUsageExtension(key is RSA ? X509KeyUsageFlags.DigitalSignature | X509KeyUsageFlags.KeyEncipherment : X509KeyUsageFlags.DigitalSignature, true));
         request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension(new OidCollection { new Oid("1.3.6.1.5.5.7.3.1") }, false));
         request.CertificateExtensions.Add(X509AuthorityKeyIdentifierExtension.CreateFromCertificate(issuer, true, false));
+        if (issuerAddress != null)
+            request.CertificateExtensions.Add(new X509AuthorityInformationAccessExtension(null, [issuerAddress]));
         DateTimeOffset now = DateTimeOffset.UtcNow;
         byte[] serial = RandomNumberGenerator.GetBytes(12);
         serial[0] &= 0x7F;
-        using X509Certificate2 signed = request.Create(issuer, now.AddDays(-1), now.AddDays(29), serial);
-        using X509Certificate2 withKey = signed.CopyWithPrivateKey(key);
+        using ECDsa issuerKey = issuer.GetECDsaPrivateKey()!;
+        // The issuers are ECDSA: a leaf of another key kind is signed through a generator.
+        using X509Certificate2 signed = request.Create(issuer.SubjectName, X509SignatureGenerator.CreateForECDsa(issuerKey),
+            now.AddDays(-1), now.AddDays(29), serial);
+        using X509Certificate2 withKey = key switch
+        {
+            RSA rsa => signed.CopyWithPrivateKey(rsa),
+            ECDsa ec => signed.CopyWithPrivateKey(ec),
+            _ => throw new ArgumentException("unsupported key", nameof(key)),
+        };
         return X509CertificateLoader.LoadPkcs12(withKey.Export(X509ContentType.Pkcs12), null);
     }
 }
