@@ -21,7 +21,20 @@ public sealed partial class DownloadCache
 
         public string? contentType { get; set; }
 
-        public DateTime expiry { get; set; } = OnlineClock.Earliest;
+        /// <summary>The latest date: the expiry of an entry that never goes stale.</summary>
+        public static readonly DateTime NEVER = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+
+        private DateTime expiryDate = OnlineClock.Earliest;
+
+        /// <summary>
+        /// When the entry goes stale; <see cref="NEVER"/> while <see cref="bExpires"/> is false, so the record
+        /// reads the same in memory and after a reload (the file keeps no date for such an entry).
+        /// </summary>
+        public DateTime expiry
+        {
+            get => bExpires ? expiryDate : NEVER;
+            set => expiryDate = value;
+        }
 
         /// <summary>False: the entry never goes stale.</summary>
         public bool bExpires { get; set; }

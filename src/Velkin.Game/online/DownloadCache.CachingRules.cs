@@ -37,9 +37,10 @@ public sealed partial class DownloadCache
 
     /// <summary>
     /// The caching rules. With <paramref name="writeBody"/> the body is written to the temporary path
-    /// it is given first, and the entry changes only once that write succeeded.
+    /// it is given first, and the entry changes only once that write succeeded. A partial answer whose
+    /// <paramref name="bodyLength"/> (when known) differs from its range is not stored.
     /// </summary>
-    internal bool TryStoreCacheInfo(HttpResponseMessage response, string uri, string filename, Func<string, bool>? writeBody)
+    internal bool TryStoreCacheInfo(HttpResponseMessage response, string uri, string filename, Func<string, bool>? writeBody, long bodyLength = -1)
     {
         DateTime now = OnlineClock.UtcNow;
         int status = (int)response.StatusCode;
@@ -84,6 +85,9 @@ public sealed partial class DownloadCache
 
         int rangeStart = 0, rangeEnd = 0, total = 0;
         if (status == 206 && !TryParseContentRange(TarvexHttp.RawHeader(response, "Content-Range"), out rangeStart, out rangeEnd, out total))
+            return false;
+        // A body cut short would be stored, and later served, as the whole range.
+        if (status == 206 && bodyLength >= 0 && bodyLength != (long)rangeEnd - rangeStart + 1)
             return false;
 
         if (!EnsureDirectory())

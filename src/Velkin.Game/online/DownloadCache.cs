@@ -358,7 +358,8 @@ public sealed partial class DownloadCache
         {
             try
             {
-                TryStoreCacheInfo(http.response, uri, filename, path => WriteBody(path, http));
+                long bodyLength = http.bytes?.LongLength ?? Encoding.UTF8.GetByteCount(http.text ?? "");
+                TryStoreCacheInfo(http.response, uri, filename, path => WriteBody(path, http), bodyLength);
             }
             catch (Exception)
             {

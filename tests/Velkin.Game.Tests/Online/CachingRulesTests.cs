@@ -46,16 +46,16 @@ public sealed class CachingRulesTests : OnlineTestBase
 
     public static TheoryData<string?, string?, string?, bool, bool?, string?> Headers => new()
     {
-        // Cache-Control, Expires, Date, stored, bExpires, expiry (null: the earliest date)
+        // Cache-Control, Expires, Date, stored, bExpires, expiry (null: the earliest date; "never": the latest)
         { "max-age=60", null, "Wed, 01 May 2024 11:00:00 GMT", true, true, "2024-05-01T11:01:00Z" },
-        { "public, max-age=600, immutable", null, null, true, false, "2024-05-01T12:10:00Z" },
+        { "public, max-age=600, immutable", null, null, true, false, "never" },
         { "private", null, null, true, true, null },
         { "no-store", null, null, false, null, null },
         { "no-cache, max-age=60", null, null, false, null, null },
         { "must-revalidate", null, null, false, null, null },
         { "max-stale=10", null, null, false, null, null },
         { null, null, null, false, null, null },
-        { null, "Mon, 01 May 2034 12:00:00 GMT", null, true, false, "2034-05-01T12:00:00Z" },
+        { null, "Mon, 01 May 2034 12:00:00 GMT", null, true, false, "never" },
         { null, "Thu, 02 May 2024 12:00:00 GMT", null, true, true, "2024-05-02T12:00:00Z" },
         { null, "soon", null, true, true, null },
         { "MAX-AGE=\"30\"", null, null, true, true, "2024-05-01T12:00:30Z" },
@@ -90,11 +90,18 @@ public sealed class CachingRulesTests : OnlineTestBase
         Assert.NotNull(cfi);
         Assert.Equal("new", File.ReadAllText(cache.GetPath("e")));
         Assert.Equal(bExpires, cfi.bExpires);
-        Assert.Equal(expiry == null ? DateTime.MinValue : DateTime.Parse(expiry).ToUniversalTime(), cfi.expiry);
+        DateTime expected = expiry switch
+        {
+            null => DateTime.MinValue,
+            "never" => DateTime.MaxValue,
+            _ => DateTime.Parse(expiry).ToUniversalTime(),
+        };
+        Assert.Equal(expected, cfi.expiry);
         var reloaded = new DownloadCache.CacheFileInfo("e");
         reloaded.LoadMeta(cache.cachePath, false);
         Assert.Equal(cfi.bExpires, reloaded.bExpires);
-        Assert.Equal(cfi.bExpires ? cfi.expiry : DateTime.MinValue, reloaded.expiry);
+        // A restarted reader (the remote configuration) must see the same expiry as the one that stored it.
+        Assert.Equal(cfi.expiry, reloaded.expiry);
         Assert.False(File.Exists(cache.GetPath("e") + ".tmp"));
     }
 

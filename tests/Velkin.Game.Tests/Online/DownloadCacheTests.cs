@@ -230,5 +230,13 @@ public sealed class DownloadCacheTests : OnlineTestBase
 
         Assert.Equal("0123456789", Encoding.ASCII.GetString(Fetch("/bad", 100, 109)!));
         Assert.Null(cache.GetFileInfo(server.Uri("/bad"), true));
+
+        // A body shorter than its range is passed through, never stored as the whole range.
+        server.Route("/short", new Reply(206, Encoding.ASCII.GetBytes("01234"),
+            [new("Content-Type", "application/octet-stream"), new("Cache-Control", "max-age=60"), new("Content-Range", "bytes 100-109/1000")]));
+        Assert.Equal("01234", Encoding.ASCII.GetString(Fetch("/short", 100, 109)!));
+        Assert.Null(cache.GetFileInfo(server.Uri("/short"), true));
+        Assert.Equal("01234", Encoding.ASCII.GetString(Fetch("/short", 100, 109)!));
+        Assert.Equal(2, server.Count("/short"));
     }
 }
