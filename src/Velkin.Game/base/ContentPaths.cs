@@ -34,6 +34,7 @@ public static class ContentPaths
     public const string CostumesFolder = "Costumes";
     public const string ProjectTranslationFolder = "Translation";
     public const string SeasonsFolder = "Seasons";
+    public const string ThemeSet = "ThemeSet";
 
     /// <summary>A path below the project's resource root.</summary>
     public static string UnderRoot(string root, string path) => root + "/" + path;

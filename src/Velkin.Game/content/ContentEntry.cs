@@ -38,8 +38,8 @@ public sealed record ContentEntry
         new(path, ContentKind.Audio, typeof(AudioClip), build, underRoot);
 
     /// <summary>Any other asset built in code, loaded as a <typeparamref name="T"/>.</summary>
-    public static ContentEntry Asset<T>(string path, Func<T> build) where T : class =>
-        new(path, ContentKind.Data, typeof(T), build, false);
+    public static ContentEntry Asset<T>(string path, Func<T> build, bool underRoot = false) where T : class =>
+        new(path, ContentKind.Data, typeof(T), build, underRoot);
 
     /// <summary>A data asset made in code (bytes or text standing in for a file).</summary>
     public static ContentEntry Built(string path, Func<TextAsset> build) => new(path, ContentKind.Data, typeof(TextAsset), build, false);

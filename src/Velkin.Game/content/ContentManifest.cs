@@ -23,7 +23,7 @@ public static class ContentManifest
     public static readonly IReadOnlyList<SceneEntry> scenes =
     [
         new(SceneCatalog.Splash, "Splash", SplashScene.Build),
-        new(SceneCatalog.Game, "Game", GameScenePlaceholder.Build),
+        new(SceneCatalog.Game, "Game", GameSceneBuilder.Build),
         new(SceneCatalog.Bridge, "Bridge", BridgeSceneBuilder.Build),
         new(SceneCatalog.VehicleSelect, "VehicleSelect", SelectionScenePlaceholder.Builder("Vehicle selection")),
         new(SceneCatalog.CostumeSelect, "CostumeSelect", SelectionScenePlaceholder.Builder("Costume selection")),
@@ -59,6 +59,7 @@ public static class ContentManifest
         ContentEntry.File(ContentPaths.CostumeSet, underRoot: true),
         ContentEntry.File(ContentPaths.Missions, underRoot: true),
         ContentEntry.Folder(ContentPaths.SeasonsFolder, [], underRoot: true),
+        ContentEntry.Asset(ContentPaths.ThemeSet, ThemeSetStandIn.Build, underRoot: true),
     ];
 
     // Folders whose templates the road, vehicle and costume builders fill; each of their entries joins this table.
@@ -84,6 +85,7 @@ public static class ContentManifest
     /// <summary>Registers every built resource under its path and every scene under its index.</summary>
     public static void RegisterAll()
     {
+        GameLayers.Register();
         string? root = ResourceRoot.name;
         foreach (var entry in resources)
         {
@@ -93,5 +95,6 @@ public static class ContentManifest
         }
         foreach (var scene in scenes)
             SceneManager.RegisterScene(scene.index, scene.name, scene.build);
+        VehicleStandIn.Register();
     }
 }

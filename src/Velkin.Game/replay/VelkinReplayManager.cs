@@ -1,4 +1,7 @@
 using Velkin.Game.App;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
 
 namespace Velkin.Game.Replay;
 
@@ -50,8 +53,126 @@ public partial class VelkinReplayManager : Behaviour
         current = app.gameObject.AddComponent<VelkinReplayManager>();
     }
 
+    private VelkinReplay? currentRecord;
+    private VelkinReplay? ghostRecord;
+
+    /// <summary>Which ghost messages were shown in this run: start (or watching), defeated, wins.</summary>
+    public readonly bool[] HaveShownFeedback = new bool[3];
+
+    /// <summary>The record of the run being recorded or watched; null until the first run starts.</summary>
+    public static VelkinReplay? currentReplay => instance?.currentRecord;
+
+    /// <summary>The record raced in the current or last ghost race.</summary>
+    public static VelkinReplay? ghostReplay => instance?.ghostRecord;
+
     /// <summary>The theme the next run must use (a ghost's or a watched record's), or -1 for none.</summary>
-    public static int GetThemeForGhost() => -1;
+    public static int GetThemeForGhost()
+    {
+        if (bChallengeNext) return ghostReplay?.themeID ?? -1;
+        if (bReplayNext) return currentReplay?.themeID ?? -1;
+        return -1;
+    }
+
+    /// <summary>The road seed of the scene being built: the raced or watched record's, else -1 for a fresh one.</summary>
+    public static void ApplyWorldBuilderSeed()
+    {
+        if (bChallengeNext && ghostReplay is { } ghost) WorldBuilder.rngSeed = ghost.seed;
+        else if (bReplayNext && currentReplay is { } watched) WorldBuilder.rngSeed = watched.seed;
+        else WorldBuilder.rngSeed = -1;
+    }
+
+    public static void ViewThisReplayNext(VelkinReplay replay)
+    {
+        if (instance is not { } m) return;
+        m.currentRecord = replay;
+        replay.Reset();
+        bChallengeNext = false;
+        bReplayNext = true;
+    }
+
+    public static void ChallengeThisReplayNext(VelkinReplay replay)
+    {
+        if (instance is not { } m) return;
+        m.ghostRecord = replay;
+        replay.Reset();
+        bChallengeNext = true;
+        bReplayNext = false;
+    }
+
+    /// <summary>Chooses and prepares the mode of the run that starts: record, race a ghost, or watch.</summary>
+    public static void StartRun()
+    {
+        if (instance is not { } m) return;
+        if (bChallengeNext)
+        {
+            bool haveRecord = m.currentRecord is not null;
+            m.RecordSetup();
+            if (!haveRecord) m.ghostRecord = null;
+            else state = State.Challenging;
+        }
+        else if (bReplayNext && m.currentRecord is { } watched)
+        {
+            state = State.Playing;
+            watched.SetupPlayerVehicle(false, false);
+            m.ghostRecord = null;
+            if (HUDManager.instance is { } hud && hud) hud.currentScreen = HUDManager.Screen.Crashed;
+        }
+        else
+        {
+            m.RecordSetup();
+            m.ghostRecord = null;
+        }
+        Array.Clear(m.HaveShownFeedback);
+        bChallengeNext = false;
+        bReplayNext = false;
+    }
+
+    private void RecordSetup()
+    {
+        state = State.Recording;
+        currentRecord = new VelkinReplay();
+        currentRecord.SetupPlayerVehicle(true, false);
+    }
+
+    /// <summary>Starts the records' clocks when the run starts.</summary>
+    public static void NotifyOnGameStart()
+    {
+        if (instance is not { } m || m.currentRecord is not { } record) return;
+        if (state == State.Playing) record.Start(0f);
+        if (state is State.Recording or State.Challenging)
+        {
+            record.Start(0f);
+            record.ActivateVehicleRecorder();
+        }
+        if (state == State.Challenging && m.ghostRecord is { } ghost)
+        {
+            ghost.Start(0.5f);
+            record.Start(0f);
+        }
+    }
+
+    /// <summary>Ends recording and stops the records; every exit from the game scene calls it.</summary>
+    public static void NotifyOnGameEnd()
+    {
+        if (instance is not { } m) return;
+        if (state is State.Recording or State.Challenging) m.currentRecord?.DeactivateVehicleRecorder();
+        if (state is State.Recording or State.Playing or State.Challenging) m.currentRecord?.Stop();
+        if (state == State.Challenging) m.ghostRecord?.Stop();
+    }
+
+    protected override void OnEnable() => GameManager.onGameStarted += NotifyOnGameStart;
+
+    protected override void OnDisable() => GameManager.onGameStarted -= NotifyOnGameStart;
+
+    protected override void Update()
+    {
+        if (state is State.Recording or State.Playing) currentRecord?.Update();
+        else if (state == State.Challenging)
+        {
+            ghostRecord?.Update();
+            currentRecord?.Update();
+        }
+    }
 
     protected override void OnDestroy()
     {

@@ -41,9 +41,11 @@ internal static class InputFixture
     }
 
     /// <summary>A running game scene: a run controller with a player vehicle, the run started.</summary>
+    /// <remarks>The controller's object stays inactive, so it does not set up a scene of its own.</remarks>
     public static (GameManager manager, Vehicle vehicle) MakeRun()
     {
         var go = new GameObject("GameManager");
+        go.SetActive(false);
         var manager = go.AddComponent<GameManager>();
         var vehicle = new GameObject("Vehicle").AddComponent<Vehicle>();
         manager.playerVehicle = vehicle;

@@ -190,7 +190,7 @@ public sealed class SteeringInputTests
         Frames(1);
         Assert.True(Value < 0f);
         ((HeadlessHost)Runtime.Host).screenWidth = 800;
-        GameManager.RaiseOrientationChanged();
+        manager.CheckOrientation(true);
         InputManager.steeringInputValue = 0f;
         Frames(1);
         Assert.True(Value > 0f);

@@ -1,0 +1,28 @@
+namespace Velkin.Game.Content;
+
+/// <summary>The collision layers the game looks up by name, and which of them collide.</summary>
+public static class GameLayers
+{
+    public const int Vehicle = 8;
+    public const int Driver = 9;
+    public const int HamsterBall = 10;
+    public const int VehicleTraffic = 11;
+    public const int Destructible = 12;
+    public const int DestructibleSmall = 13;
+    public const int DestructibleTrigger = 14;
+    public const int Projectile = 15;
+    public const int Ground = 16;
+    public const int Shadows = 17;
+
+    private static readonly (int layer, string name)[] Names =
+    [
+        (Vehicle, "Vehicle"), (Driver, "Driver"), (HamsterBall, "HamsterBall"), (VehicleTraffic, "Vehicle_Traffic"),
+        (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
+        (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"),
+    ];
+
+    public static void Register()
+    {
+        foreach (var (layer, name) in Names) LayerMask.SetLayerName(layer, name);
+    }
+}

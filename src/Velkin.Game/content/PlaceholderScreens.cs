@@ -1,0 +1,93 @@
+using Velkin.Game.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The game scene's screens until the real ones exist: a title that starts the run, the run display with
+/// the distance, pause, and a crash screen that restarts. Action (Enter, Space, pad A, a tap) goes on,
+/// back (Escape, pad B) pauses.
+/// </summary>
+public sealed class PlaceholderScreens : Behaviour
+{
+    public const string StartScreenName = "StartScreen";
+    public const string GameScreenName = "GameScreen";
+    public const string PauseScreenName = "PauseScreen";
+    public const string CrashedScreenName = "CrashedScreen";
+    public const string ScreenshotScreenName = "ScreenshotScreen";
+
+    /// <summary>Real seconds the crash screen waits before it takes a restart, so the crash can be seen.</summary>
+    public float restartDelay = 1f;
+
+    public GameObject? startScreen;
+    public GameObject? gameScreen;
+    public GameObject? pauseScreen;
+    public GameObject? crashedScreen;
+    public Text? distanceLabel;
+
+    private float crashedAt = -1f;
+    private bool leaving;
+
+    public static void Build(Transform canvas)
+    {
+        var screens = canvas.gameObject.AddComponent<PlaceholderScreens>();
+        screens.startScreen = Screen(canvas, StartScreenName, "VELKIN", "Press Enter to drive", true);
+        screens.gameScreen = Screen(canvas, GameScreenName, "", "Arrows steer - Escape pauses", false);
+        screens.distanceLabel = SceneParts.Label(screens.gameScreen.transform, "Distance", "0 m", 40, Color.white, new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(500f, 60f));
+        screens.pauseScreen = Screen(canvas, PauseScreenName, "Paused", "Enter resumes", false);
+        screens.crashedScreen = Screen(canvas, CrashedScreenName, "Crashed!", "Press Enter to drive again", false);
+        Screen(canvas, ScreenshotScreenName, "", "", false);
+    }
+
+    private static GameObject Screen(Transform canvas, string name, string title, string hint, bool active)
+    {
+        var screen = SceneParts.Fill(canvas, name).gameObject;
+        if (title.Length > 0) SceneParts.Label(screen.transform, "Title", title, 72, Color.white, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 100f));
+        if (hint.Length > 0) SceneParts.Label(screen.transform, "Hint", hint, 30, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, title.Length > 0 ? 0.45f : 0.06f), Vector2.Zero, new Vector2(900f, 50f));
+        screen.SetActive(active);
+        return screen;
+    }
+
+    protected override void Update()
+    {
+        if (leaving || GameManager.instance is not { } gm || !gm) return;
+        bool action = Gamepad.GetButtonDown(Gamepad.Button.ACTION) || Input.GetMouseButtonDown(0);
+        var vehicle = gm.playerVehicle;
+        bool ended = vehicle is not null && vehicle && (vehicle.crashed || vehicle.cliffed);
+
+        if (GameManager.introMode && !GameManager.gameStarted)
+        {
+            Show(startScreen);
+            if (action) gm.StartGameIntro();
+            return;
+        }
+        if (!GameManager.gameStarted) return;
+        if (ended)
+        {
+            if (crashedAt < 0f) crashedAt = Time.unscaledTime;
+            Show(crashedScreen);
+            if (action && Time.unscaledTime - crashedAt >= restartDelay)
+            {
+                leaving = true;
+                gm.Restart(false, true, false);
+            }
+            return;
+        }
+        if (gm.paused)
+        {
+            Show(pauseScreen);
+            if (action || Gamepad.GetButtonDown(Gamepad.Button.BACK)) gm.Pause();
+            return;
+        }
+        Show(gameScreen);
+        if (distanceLabel is not null && vehicle is not null && vehicle)
+            distanceLabel.text = $"{MathF.Max(0f, vehicle.transform.position.Z - gm.startPos.Z):0} m";
+        if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) gm.Pause();
+    }
+
+    private void Show(GameObject? screen)
+    {
+        foreach (var s in new[] { startScreen, gameScreen, pauseScreen, crashedScreen })
+            if (s is not null && s && s.activeSelf != (s == screen)) s.SetActive(s == screen);
+    }
+}

@@ -1,0 +1,72 @@
+using Velkin.Game.Replay;
+using Velkin.Game.Screens;
+
+namespace Velkin.Game.Run;
+
+/// <summary>Starting a run: the intro (cutscene or straight start) and the launch.</summary>
+public partial class GameManager
+{
+    public const string RecordReplayPref = "RecordReplay";
+
+    /// <summary>Called by the title screen, on start and on a quick restart.</summary>
+    public void StartGameIntro()
+    {
+        var target = RoadTarget();
+        VelkinReplayManager.StartRun();
+        playerVehicle?.abilityManager?.SetupAbilities();
+        if (worldBuilder?.GetComponent<Road.WorldBuilder>() is { } road && target is not null) road.StartBuild(target);
+
+        // The driver listens with an empty handler, so listeners alone do not mean a cutscene will end the intro.
+        if (!StartScreen.quickRestart && HasCutSceneListeners && Cutscene.instance is { } cutscene && cutscene)
+        {
+            onStartCutScene?.Invoke();
+            return;
+        }
+        if (AudioManager.instance is { } audio && audio) audio.StartMusic(0f);
+        StartGame();
+    }
+
+    /// <summary>The driver's torso; the vehicle itself while no driver is seated.</summary>
+    private Transform? RoadTarget()
+    {
+        if (playerVehicle is not { } vehicle || !vehicle) return null;
+        if (vehicle.myDriver is { } driver && driver && driver.mainBody is { } torso) return torso.transform;
+        return vehicle.transform;
+    }
+
+    /// <summary>Launches the run: camera rig, start pose, forward speed, flags and <see cref="onGameStarted"/>.</summary>
+    public void StartGame()
+    {
+        if (playerVehicle is { } vehicle && vehicle)
+        {
+            var root = vehicle.transform;
+            vehicle.camTarget = root.Find("Body/CamTarget");
+            var cockpit = root.Find("Body/CockpitCameraPosition");
+            if (cameraManagerPrefab is not null && cameraSpawnPos is not null)
+            {
+                var rig = Instantiate(cameraManagerPrefab, cameraSpawnPos.position, cameraSpawnPos.rotation);
+                if (rig.GetComponent<CameraManager>() is { } cameras)
+                {
+                    cameras.myVehicle = vehicle;
+                    cameras.target = vehicle.camTarget;
+                    cameras.cockpitPosition = cockpit;
+                }
+                rig.transform.position = cameraSpawnPos.position;
+                rig.transform.rotation = cameraSpawnPos.rotation;
+            }
+            if (intro is not null && intro) intro.gameObject.SetActive(false);
+            vehicle.GameStarted();
+            root.position = spawnPos;
+            vehicle.MoveVehicle(startPos, startRot);
+            if (vehicle.rBody is { } body)
+            {
+                body.velocity = body.transform.forward * StartSpeed;
+                body.angularVelocity = Vector3.Zero;
+            }
+        }
+        introMode = false;
+        gameStarted = true;
+        if (PlayerPrefs.GetInt(RecordReplayPref, 0) != 0) ReplayManager.StartRecording(false);
+        onGameStarted?.Invoke();
+    }
+}
