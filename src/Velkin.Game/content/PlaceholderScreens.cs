@@ -51,7 +51,10 @@ public sealed class PlaceholderScreens : Behaviour
     protected override void Update()
     {
         if (leaving || GameManager.instance is not { } gm || !gm) return;
-        bool action = Gamepad.GetButtonDown(Gamepad.Button.ACTION) || Input.GetMouseButtonDown(0);
+        // The keys are read directly as well: the controller layer maps the keyboard only once it is the device in use.
+        bool action = Gamepad.GetButtonDown(Gamepad.Button.ACTION) || Input.GetMouseButtonDown(0)
+            || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
+        bool back = Gamepad.GetButtonDown(Gamepad.Button.BACK) || Input.GetKeyDown(KeyCode.Escape);
         var vehicle = gm.playerVehicle;
         bool ended = vehicle is not null && vehicle && (vehicle.crashed || vehicle.cliffed);
 
@@ -76,13 +79,13 @@ public sealed class PlaceholderScreens : Behaviour
         if (gm.paused)
         {
             Show(pauseScreen);
-            if (action || Gamepad.GetButtonDown(Gamepad.Button.BACK)) gm.Pause();
+            if (action || back) gm.Pause();
             return;
         }
         Show(gameScreen);
         if (distanceLabel is not null && vehicle is not null && vehicle)
-            distanceLabel.text = $"{MathF.Max(0f, vehicle.transform.position.Z - gm.startPos.Z):0} m";
-        if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) gm.Pause();
+            distanceLabel.text = $"{MathF.Max(0f, (vehicle.rBody?.position ?? vehicle.transform.position).Z - gm.startPos.Z):0} m";
+        if (back) gm.Pause();
     }
 
     private void Show(GameObject? screen)

@@ -45,7 +45,7 @@ internal static class StartStretch
                 lines.Add(Place(MeshBuilder.Box(new Vector3(0.22f, 0.04f, 3f), Paint), new Vector3(0f, 0.02f, z)));
             foreach (float x in new[] { -RoadWidth / 2f + 0.4f, RoadWidth / 2f - 0.4f })
                 lines.Add(Place(MeshBuilder.Box(new Vector3(0.2f, 0.04f, ChunkLength), Paint), new Vector3(x, 0.02f, z0 + ChunkLength / 2f)));
-            for (int i = 0; i < 14; i++)
+            for (int i = 0; i < 24; i++)
             {
                 float side = i % 2 == 0 ? -1f : 1f;
                 var at = new Vector3(side * (RoadWidth / 2f + 2.5f + (float)rng.NextDouble() * 30f), 0f, z0 + (float)rng.NextDouble() * ChunkLength);

@@ -1,0 +1,50 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.App;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>A loaded save record and the game scene built headless, with the run's statics forgotten.</summary>
+public abstract class RunFixture : AppFixture
+{
+    protected RunFixture()
+    {
+        GameManager.ResetStatics();
+        VelkinReplayManager.bReplayNext = false;
+        VelkinReplayManager.bChallengeNext = false;
+        StartScreen.quickRestart = false;
+        Cutscene.instance = null;
+        AudioManager.instance = null;
+        HUDManager.instance = null;
+        ThemeInfo.themeOverride = -1;
+        WorldBuilder.rngSeed = -1;
+        SystemInfo.ClearOverrides();
+    }
+
+    public override void Dispose()
+    {
+        SystemInfo.ClearOverrides();
+        Time.timeScale = 1f;
+        base.Dispose();
+    }
+
+    protected static int ActiveIndex => SceneManager.GetActiveScene().buildIndex;
+
+    protected static GameManager Manager => GameManager.instance!;
+
+    /// <summary>Registers the scenes, loads a save record and creates the game scene.</summary>
+    protected static GameManager LoadGameScene()
+    {
+        SceneCatalog.RegisterAll();
+        GameData.Load();
+        GameManager.ConfigureNextScene(true);
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        Runtime.Frame(Step);
+        return GameManager.instance!;
+    }
+}

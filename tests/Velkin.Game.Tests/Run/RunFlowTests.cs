@@ -1,0 +1,193 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Tests.Run;
+
+[Collection("Runtime")]
+public sealed class RunFlowTests : RunFixture
+{
+    [Fact]
+    public void A_run_is_created_started_crashed_in_slow_motion_and_left()
+    {
+        var gm = LoadGameScene();
+
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.Equal(20f, QualitySettings.shadowDistance);
+        Assert.True(GameManager.gameLoaded && GameManager.introMode);
+        Assert.False(GameManager.gameStarted || GameManager.gameOver);
+        var theme = ThemeInfo.current!;
+        Assert.Equal(theme.fogColor, RenderSettings.fogColor);
+        Assert.Equal(theme.fogEnd, RenderSettings.fogEndDistance);
+        Assert.Equal(theme.ambientGroundColor, RenderSettings.ambientGroundColor);
+        var vehicle = gm.playerVehicle!;
+        Assert.Same(VehicleInfoSet.Get(GameData.GetVehicle()), vehicle.vehicleInfo);
+        Assert.Equal(GameSceneBuilder.CarSpawn + new Vector3(0f, 0f, 1f), vehicle.transform.position);
+        Assert.False(vehicle.rBody!.isKinematic);
+        Assert.Same(GameObject.Find(GameManager.WorldRootName)!.transform, gm.worldRoot);
+        Assert.Equal(3, gm.orientation);
+
+        int started = 0;
+        GameManager.onGameStarted += () => started++;
+        gm.StartGameIntro();
+        Assert.Equal(1, started);
+        Assert.False(GameManager.introMode);
+        Assert.True(GameManager.gameStarted);
+        Assert.Equal(VelkinReplayManager.State.Recording, VelkinReplayManager.state);
+        Assert.Equal(GameSceneBuilder.RiderStart, vehicle.transform.position);
+        Assert.Equal(new Vector3(0f, 0f, 24f), vehicle.rBody.velocity);
+        Assert.Same(vehicle.transform.Find("Body/CamTarget"), vehicle.camTarget);
+        Assert.Same(vehicle.transform, WorldBuilder.instance?.target ?? gm.worldBuilder!.GetComponent<WorldBuilder>()!.target);
+
+        Runtime.RunFrames(30, Step);
+        Assert.True(vehicle.rBody.position.Z > GameSceneBuilder.RiderStart.Z + 8f, "the car did not drive on");
+
+        int crashed = 0;
+        Vehicle.onVehicleCrashed += () => crashed++;
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Assert.Equal(1, crashed);
+        float crashAt = Time.unscaledTime;
+        var scales = new List<(float t, float scale)>();
+        Runtime.RunUntil(() =>
+        {
+            scales.Add((Time.unscaledTime - crashAt, Time.timeScale));
+            return Time.unscaledTime - crashAt > 2.2f;
+        }, 200, Step);
+        Assert.All(scales.Where(s => s.t is > 0.3f and < 1.74f), s => Assert.Equal(0.25f, s.scale));
+        Assert.All(scales.Where(s => s.t is > 2.05f), s => Assert.Equal(1f, s.scale));
+        Assert.Contains(scales, s => s.t is > 1.8f and < 2f && s.scale is > 0.25f and < 1f);
+        Assert.False(TimeScaleController.instance!.timescaling);
+
+        var record = VelkinReplayManager.currentReplay!;
+        Assert.True(record.bActive);
+        GameData.travelledDistance = 50f;
+        gm.GoToScene(GameManager.BRIDGE_SCENE, false, false, false);
+        Assert.False(GameManager.gameStarted);
+        Assert.Equal(0f, GameData.travelledDistance);
+        Assert.False(record.bActive);
+        // The fade takes its 0.15 s (at most 1/30 s a step) before the bridge loads, which goes back to the game scene.
+        Runtime.RunFrames(5, Step);
+        Assert.Equal(SceneCatalog.Game, ActiveIndex);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 20));
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game && GameManager.instance is { } next && next != gm, 20));
+        Assert.True(GameManager.introMode);
+    }
+
+    [Theory]
+    [InlineData(GameManager.BRIDGE_SCENE, 513)]
+    [InlineData(GameManager.BRIDGE_SCENE, 512)]
+    [InlineData(GameManager.VEHICLE_SCENE, 513)]
+    [InlineData(GameManager.VEHICLE_SCENE, 512)]
+    [InlineData(GameManager.COSTUME_SCENE, 513)]
+    [InlineData(GameManager.COSTUME_SCENE, 512)]
+    public void Leaving_keeps_one_sky_by_the_memory_rule(int scene, int memory)
+    {
+        var gm = LoadGameScene();
+        SystemInfo.systemMemorySize = memory;
+        // The snow sky is loaded; changing the theme picks among the others or keeps snow by chance.
+        SkyboxRenderer.LoadFromResources(ThemeInfo.SNOW_INDEX, false, null);
+        gm.GoToScene(scene, false, true, true);
+        int kept = scene == GameManager.BRIDGE_SCENE ? ThemeInfo.currentIndex : 0;
+        int expected = memory > GameManager.LowMemoryLimit ? kept : kept == ThemeInfo.SNOW_INDEX ? ThemeInfo.SNOW_INDEX : -1;
+        Assert.Equal(expected, SkyboxRenderer.currentTheme);
+        Runtime.Frame(Step);
+        Assert.Equal(scene, ActiveIndex);
+    }
+
+    [Fact]
+    public void Creation_without_a_save_record_goes_back_to_the_splash_and_spawns_nothing()
+    {
+        SceneCatalog.RegisterAll();
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        Assert.Null(GameManager.instance);
+        Assert.Empty(EngineObject.FindObjectsOfType<Vehicle>());
+        Runtime.Frame(Step);
+        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_cutscene_plays_unless_it_is_a_quick_restart(bool quickRestart, bool expectCutscene)
+    {
+        var gm = LoadGameScene();
+        var cutscene = new GameObject("Cutscene").AddComponent<Cutscene>();
+        Cutscene.instance = cutscene;
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        AudioManager.instance = audio;
+        int cutscenes = 0, starts = 0;
+        Action onCut = () => cutscenes++;
+        GameManager.onStartCutScene += onCut;
+        GameManager.onGameStarted += () => starts++;
+        StartScreen.quickRestart = quickRestart;
+        try
+        {
+            gm.StartGameIntro();
+        }
+        finally
+        {
+            GameManager.onStartCutScene -= onCut;
+        }
+        Assert.Equal(expectCutscene ? 1 : 0, cutscenes);
+        Assert.Equal(expectCutscene ? 0 : 1, starts);
+        Assert.Equal(!expectCutscene, audio.musicPlaying);
+        Assert.Equal(!expectCutscene, GameManager.gameStarted);
+    }
+
+    [Fact]
+    public void A_listener_without_a_cutscene_does_not_hold_the_run()
+    {
+        var gm = LoadGameScene();
+        Action idle = () => { };
+        GameManager.onStartCutScene += idle;
+        try
+        {
+            gm.StartGameIntro();
+        }
+        finally
+        {
+            GameManager.onStartCutScene -= idle;
+        }
+        Assert.True(GameManager.gameStarted);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_starts_steers_crashes_and_restarts_a_run()
+    {
+        var gm = LoadGameScene();
+        Tap(KeyCode.Return);
+        Assert.True(GameManager.gameStarted);
+        var body = gm.playerVehicle!.rBody!;
+
+        VirtualInput.PressKey(KeyCode.LeftArrow);
+        Runtime.RunFrames(30, Step);
+        VirtualInput.ReleaseKey(KeyCode.LeftArrow);
+        Assert.True(body.position.X < -0.5f, $"the car did not steer left: x = {body.position.X}");
+
+        // Back on the middle of the road, heading down it: straight on, the crates across the road end the run.
+        gm.playerVehicle.MoveVehicle(new Vector3(0f, 0f, body.position.Z), Quaternion.Identity);
+        body.velocity = new Vector3(0f, 0f, 24f);
+        Runtime.Frame(Step);
+        Assert.Equal(0f, InputManager.steeringInputValue);
+        Assert.True(StepUntil(() => gm.playerVehicle.crashed, 60 * 60), "the car never crashed");
+        Assert.True(TimeScaleController.instance!.timescaling);
+
+        Runtime.RunFrames(70, Step);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 30), "the crash screen did not restart");
+        Assert.True(StepUntil(() => GameManager.instance is { } next && next != gm, 30));
+        Assert.True(GameManager.introMode);
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.Frame(Step);
+    }
+}
