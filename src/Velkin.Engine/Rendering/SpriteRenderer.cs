@@ -60,7 +60,8 @@ public sealed class SpriteRenderer : Renderer
     {
         builtFor = changes;
         var b = s.bounds;
-        Vector3 min = b.min, max = b.max;
+        var drawn = s.PaddedArea(Rect.MinMaxRect(b.min.X, b.min.Y, b.max.X, b.max.Y));
+        Vector2 min = drawn.min, max = drawn.max;
         var uv = s.outerUV;
         float u0 = flipXValue ? uv.Z : uv.X, u1 = flipXValue ? uv.X : uv.Z;
         float v0 = flipYValue ? uv.W : uv.Y, v1 = flipYValue ? uv.Y : uv.W;

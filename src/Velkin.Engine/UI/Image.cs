@@ -89,6 +89,7 @@ public class Image : MaskableGraphic, ILayoutElement
         }
         var r = DrawRect(s);
         var uv = s.outerUV;
+        var drawn = s.PaddedArea(r);
         Color32 c = color;
         switch (typeValue)
         {
@@ -97,10 +98,10 @@ public class Image : MaskableGraphic, ILayoutElement
                 if (hasBorder) { Sliced(vh, r, s, c); return; }
                 break;
             case Type.Filled:
-                Filled(vh, r, uv, c);
+                Filled(vh, drawn, uv, c);
                 return;
         }
-        Quad(vh, new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), c);
+        Quad(vh, new Vector2(drawn.xMin, drawn.yMin), new Vector2(drawn.xMax, drawn.yMax), new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), c);
     }
 
     // The rectangle shrunk to the sprite's aspect, around the pivot, when preserving it.
@@ -136,10 +137,12 @@ public class Image : MaskableGraphic, ILayoutElement
         var outer = s.outerUV;
         var inner = s.innerUV;
         var border = s.border / (pixelsPerUnit * ppuMultiplier);
+        var pad = s.padding / (pixelsPerUnit * ppuMultiplier);
         float sx = border.X + border.Z > r.width && border.X + border.Z > 0f ? r.width / (border.X + border.Z) : 1f;
         float sy = border.Y + border.W > r.height && border.Y + border.W > 0f ? r.height / (border.Y + border.W) : 1f;
-        float[] xs = { r.xMin, r.xMin + border.X * sx, r.xMax - border.Z * sx, r.xMax };
-        float[] ys = { r.yMin, r.yMin + border.Y * sy, r.yMax - border.W * sy, r.yMax };
+        // Borders run from the rectangle's edges; the padding inside them is left undrawn.
+        float[] xs = { r.xMin + pad.X * sx, r.xMin + border.X * sx, r.xMax - border.Z * sx, r.xMax - pad.Z * sx };
+        float[] ys = { r.yMin + pad.Y * sy, r.yMin + border.Y * sy, r.yMax - border.W * sy, r.yMax - pad.W * sy };
         float[] us = { outer.X, inner.X, inner.Z, outer.Z };
         float[] vs = { outer.Y, inner.Y, inner.W, outer.W };
         for (int x = 0; x < 3; x++)
