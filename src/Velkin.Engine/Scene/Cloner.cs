@@ -6,14 +6,15 @@ namespace Velkin.Engine;
 
 /// <summary>
 /// Instantiate: deep-copies an object tree with every component's fields; references to objects inside
-/// the tree point to their copies, references outside stay. The copy is named "name(Clone)" and wakes
-/// only after the whole tree is copied, so Awake sees remapped references.
+/// the tree point to their copies, references outside stay. The copy is named "name(Clone)" (or exactly
+/// "name" when the caller keeps the name) and wakes only after the whole tree is copied, so Awake sees
+/// remapped references and the final name.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static T Instantiate<T>(T original, Transform? parent, (Vector3 position, Quaternion rotation)? pose, bool worldSpace) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, (Vector3 position, Quaternion rotation)? pose, bool worldSpace, bool keepName = false) where T : EngineObject
     {
         if (original is null) throw new ArgumentNullException(nameof(original), "Instantiate: the original is null");
         GameObject sourceRoot = original switch
@@ -24,7 +25,7 @@ internal static class Cloner
         };
 
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var staging = new GameObject(sourceRoot.name + "(Clone)", (Transform?)null);
+        var staging = new GameObject(keepName ? sourceRoot.name : sourceRoot.name + "(Clone)", (Transform?)null);
         SceneManager.MoveToTemplates(staging);
         CopyTree(sourceRoot, staging, map);
         EngineObject Remap(EngineObject o) => map.TryGetValue(o, out var copy) ? copy : o;

@@ -41,6 +41,10 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent, bool instantiateInWorldSpace) where T : EngineObject =>
         Cloner.Instantiate(original, parent, null, instantiateInWorldSpace);
 
+    /// <summary>As the other forms; with <paramref name="keepName"/> the copy is named exactly as the original, with no "(Clone)".</summary>
+    public static T Instantiate<T>(T original, Transform? parent, bool instantiateInWorldSpace, bool keepName) where T : EngineObject =>
+        Cloner.Instantiate(original, parent, null, instantiateInWorldSpace, keepName);
+
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation) where T : EngineObject =>
         Cloner.Instantiate(original, null, (position, rotation), true);
 

@@ -84,4 +84,23 @@ public sealed class InstantiatePoseTests
         copy.SetActive(true);
         Assert.Equal(new[] { "t(Clone).Awake", "t(Clone).OnEnable" }, Probe.log);
     }
+
+    [Theory]
+    [InlineData(true, "t")]
+    [InlineData(false, "t(Clone)")]
+    public void A_copy_that_keeps_its_name_wakes_under_that_name(bool keepName, string expected)
+    {
+        var parent = new GameObject("p");
+        var source = GameObject.CreateTemplate("t");
+        var child = new GameObject("child", source.transform);
+        child.AddComponent<Probe>();
+        source.AddComponent<Probe>();
+        Probe.log.Clear();
+
+        var copy = EngineObject.Instantiate(source, parent.transform, false, keepName);
+
+        Assert.Equal(expected, copy.name);
+        Assert.Equal("child", copy.transform.GetChild(0).name);
+        Assert.Equal(new[] { expected + ".Awake", expected + ".OnEnable", "child.Awake", "child.OnEnable" }, Probe.log);
+    }
 }
