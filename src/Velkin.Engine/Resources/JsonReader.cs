@@ -1,11 +1,15 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Velkin.Engine;
 
 /// <summary>
 /// Single-pass recursive-descent reader. Strings without escapes are cut straight from the source,
-/// and integers are accumulated by hand, so multi-megabyte catalogues parse without extra copies.
+/// integers and short decimals are accumulated by hand, and members and items gather on a shared stack
+/// so each map and list is made once at its final size: multi-megabyte catalogues parse without extra
+/// copies or regrowth. Raw control characters inside strings are refused, as JSON requires.
 /// </summary>
 internal sealed class JsonReader
 {
@@ -22,6 +26,36 @@ internal sealed class JsonReader
     private const int MaxSharedNames = 1024;
     private const int MaxSharedNameLength = 48;
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+
+    // Short string values (tags, kinds, ids) repeat as often as names do.
+    private const int MaxSharedValueLength = 16;
+
+    // Members and items of the containers being read, innermost last.
+    private KeyValuePair<string, object?>[] members = new KeyValuePair<string, object?>[64];
+    private int memberCount;
+    private object?[] items = new object?[64];
+    private int itemCount;
+
+    private static readonly object True = true, False = false;
+
+    // Boxes of small integers are shared: values are read-only once parsed.
+    private const int BoxedIntegers = 1024;
+    private static readonly object[] SmallIntegers = MakeSmallIntegers();
+
+    private static object[] MakeSmallIntegers()
+    {
+        var boxes = new object[BoxedIntegers];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = (long)i;
+        return boxes;
+    }
+
+    private static readonly SearchValues<char> StringStops = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
+        + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
+
+    // Powers of ten that doubles hold exactly: a decimal of up to 15 digits divided by one is correctly rounded.
+    private static readonly double[] ExactPowers =
+        [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22];
 
     public JsonReader(string text)
     {
@@ -69,10 +103,10 @@ internal sealed class JsonReader
                 value = s;
                 return true;
             case 't':
-                value = true;
+                value = True;
                 return ReadLiteral("true");
             case 'f':
-                value = false;
+                value = False;
                 return ReadLiteral("false");
             case 'n':
                 return ReadLiteral("null");
@@ -89,15 +123,15 @@ internal sealed class JsonReader
         if (++depth > MaxDepth)
             return Fail("nesting too deep");
         pos++;
-        var map = new Dictionary<string, object?>();
         SkipWhitespace();
         if (pos < text.Length && text[pos] == '}')
         {
             pos++;
             depth--;
-            value = map;
+            value = new Dictionary<string, object?>();
             return true;
         }
+        int first = memberCount;
         while (true)
         {
             SkipWhitespace();
@@ -112,7 +146,9 @@ internal sealed class JsonReader
             SkipWhitespace();
             if (!ReadValue(out object? member))
                 return false;
-            map[key!] = member;
+            if (memberCount == members.Length)
+                Array.Resize(ref members, members.Length * 2);
+            members[memberCount++] = new KeyValuePair<string, object?>(key!, member);
             SkipWhitespace();
             if (pos >= text.Length)
                 return Fail("unterminated object");
@@ -125,6 +161,12 @@ internal sealed class JsonReader
                 return Fail("expected ',' or '}'");
             }
         }
+        var map = new Dictionary<string, object?>(memberCount - first);
+        // A repeated name keeps its first place and takes the last value, as assignment would.
+        for (int i = first; i < memberCount; i++)
+            map[members[i].Key] = members[i].Value;
+        Array.Clear(members, first, memberCount - first);
+        memberCount = first;
         depth--;
         value = map;
         return true;
@@ -136,21 +178,23 @@ internal sealed class JsonReader
         if (++depth > MaxDepth)
             return Fail("nesting too deep");
         pos++;
-        var list = new List<object?>();
         SkipWhitespace();
         if (pos < text.Length && text[pos] == ']')
         {
             pos++;
             depth--;
-            value = list;
+            value = new List<object?>();
             return true;
         }
+        int first = itemCount;
         while (true)
         {
             SkipWhitespace();
             if (!ReadValue(out object? item))
                 return false;
-            list.Add(item);
+            if (itemCount == items.Length)
+                Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = item;
             SkipWhitespace();
             if (pos >= text.Length)
                 return Fail("unterminated array");
@@ -163,6 +207,12 @@ internal sealed class JsonReader
                 return Fail("expected ',' or ']'");
             }
         }
+        int n = itemCount - first;
+        var list = new List<object?>(n);
+        CollectionsMarshal.SetCount(list, n);
+        items.AsSpan(first, n).CopyTo(CollectionsMarshal.AsSpan(list));
+        Array.Clear(items, first, n);
+        itemCount = first;
         depth--;
         value = list;
         return true;
@@ -172,22 +222,32 @@ internal sealed class JsonReader
     {
         value = null;
         int start = ++pos;
-        int end = text.IndexOfAny(QuoteOrEscape, start);
-        if (end < 0)
+        int stop = text.AsSpan(start).IndexOfAny(StringStops);
+        if (stop < 0)
             return Fail("unterminated string");
+        int end = start + stop;
         if (text[end] == '"')
         {
-            value = isName ? SharedName(start, end - start) : text.Substring(start, end - start);
+            value = isName || stop <= MaxSharedValueLength ? Shared(start, stop, isName ? MaxSharedNameLength : MaxSharedValueLength) : text.Substring(start, stop);
             pos = end + 1;
             return true;
+        }
+        if (text[end] != '\\')
+        {
+            pos = end;
+            return Fail("control character in a string");
         }
 
         var sb = scratch ??= new StringBuilder();
         sb.Clear();
-        sb.Append(text, start, end - start);
-        pos = end;
-        while (pos < text.Length)
+        pos = start;
+        while (true)
         {
+            int run = text.AsSpan(pos).IndexOfAny(StringStops);
+            if (run < 0)
+                break;
+            sb.Append(text, pos, run);
+            pos += run;
             char c = text[pos++];
             if (c == '"')
             {
@@ -196,8 +256,8 @@ internal sealed class JsonReader
             }
             if (c != '\\')
             {
-                sb.Append(c);
-                continue;
+                pos--;
+                return Fail("control character in a string");
             }
             if (pos >= text.Length)
                 break;
@@ -229,9 +289,9 @@ internal sealed class JsonReader
         return Fail("unterminated string");
     }
 
-    private string SharedName(int start, int length)
+    private string Shared(int start, int length, int maxLength)
     {
-        if (length > MaxSharedNameLength)
+        if (length > maxLength)
             return text.Substring(start, length);
         var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
         if (lookup.TryGetValue(text.AsSpan(start, length), out string? shared))
@@ -241,8 +301,6 @@ internal sealed class JsonReader
             names[name] = name;
         return name;
     }
-
-    private static readonly char[] QuoteOrEscape = { '"', '\\' };
 
     private bool ReadNumber(out object? value)
     {
@@ -273,16 +331,29 @@ internal sealed class JsonReader
         }
 
         bool integral = true;
+        int fraction = 0;
         if (pos < text.Length && text[pos] == '.')
         {
             integral = false;
             pos++;
-            if (!SkipDigits())
+            int fractionStart = pos;
+            while (pos < text.Length && text[pos] >= '0' && text[pos] <= '9')
+            {
+                if (magnitude <= (ulong.MaxValue - 9) / 10)
+                    magnitude = magnitude * 10 + (uint)(text[pos] - '0');
+                else
+                    overflow = true;
+                pos++;
+            }
+            fraction = pos - fractionStart;
+            if (fraction == 0)
                 return Fail("expected a digit after '.'");
         }
+        bool exponent = false;
         if (pos < text.Length && (text[pos] == 'e' || text[pos] == 'E'))
         {
             integral = false;
+            exponent = true;
             pos++;
             if (pos < text.Length && (text[pos] == '+' || text[pos] == '-'))
                 pos++;
@@ -294,7 +365,7 @@ internal sealed class JsonReader
         {
             if (!negative && magnitude <= long.MaxValue)
             {
-                value = (long)magnitude;
+                value = magnitude < BoxedIntegers ? SmallIntegers[magnitude] : (long)magnitude;
                 return true;
             }
             if (negative && magnitude <= (ulong)long.MaxValue + 1)
@@ -302,6 +373,13 @@ internal sealed class JsonReader
                 value = (long)(0 - magnitude);
                 return true;
             }
+        }
+        // Up to 15 significant digits and a short fraction: one exact division, the same double the full parse gives.
+        if (!integral && !exponent && !overflow && magnitude < 1UL << 53 && fraction < ExactPowers.Length && digits + fraction <= 15)
+        {
+            double d = magnitude / ExactPowers[fraction];
+            value = negative ? -d : d;
+            return true;
         }
         // Integers too wide for 64 bits fall back to the nearest double, as other readers do.
         if (!double.TryParse(text.AsSpan(start, pos - start), NumberStyles.Float, CultureInfo.InvariantCulture, out double d2))

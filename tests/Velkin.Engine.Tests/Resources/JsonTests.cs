@@ -87,6 +87,22 @@ public sealed class JsonTests
         Assert.Contains("line 1, column", error);
     }
 
+    // JSON forbids raw characters below U+0020 in strings; escaped they are fine.
+    [Theory]
+    [InlineData("\"tab\there\"", 5)]
+    [InlineData("\"line\nbreak\"", 6)]
+    [InlineData("[\"\u0000\"]", 3)]
+    [InlineData("{\"na\u001fme\": 1}", 5)]
+    [InlineData("\"after \\n an escape \r\"", 21)]
+    [InlineData("\"\u001b", 2)]
+    public void Raw_control_characters_in_strings_are_refused_where_they_stand(string text, int column)
+    {
+        Assert.False(Json.TryParse(text, out object? value, out string? error));
+        Assert.Null(value);
+        Assert.Equal($"control character in a string at line 1, column {column}", error);
+        Assert.Equal("tab\there \u007f", Json.Parse("\"tab\\there \u007f\""));
+    }
+
     [Fact]
     public void Errors_name_the_line_they_are_on()
     {
