@@ -86,20 +86,43 @@ public static class TarvexCompression
         outStream.Write(frame);
     }
 
+    // Sources up to this size reuse one compressor and output buffer per thread; a level-20 context for larger
+    // ones is big enough that keeping it for the life of the thread costs more than building it again.
+    private const int ReusedUpTo = 1 << 20;
+
+    [ThreadStatic] private static Compressor? sharedCompressor;
+    [ThreadStatic] private static byte[]? sharedOutput;
+    [ThreadStatic] private static Decompressor? sharedDecompressor;
+
     private static byte[]? TryCompress(ReadOnlySpan<byte> source, byte[]? dictionary)
     {
+        bool reuse = dictionary is null && source.Length <= ReusedUpTo;
+        Compressor? compressor = null;
         try
         {
-            using var compressor = new Compressor(Level);
+            compressor = reuse ? sharedCompressor ??= new Compressor(Level) : new Compressor(Level);
             if (dictionary is not null) compressor.LoadDictionary(dictionary);
-            var output = new byte[Compressor.GetCompressBound(source.Length)];
+            int bound = Compressor.GetCompressBound(source.Length);
+            var output = reuse ? sharedOutput is { } o && o.Length >= bound ? o : sharedOutput = new byte[bound] : new byte[bound];
             var written = compressor.Wrap(source, output);
             return output[..written];
         }
         catch (Exception e) when (e is ZstdException or OutOfMemoryException or ArgumentException)
         {
+            // A context that failed mid-frame is not trusted again.
+            if (reuse) DropShared(ref sharedCompressor);
             return null;
         }
+        finally
+        {
+            if (!reuse) compressor?.Dispose();
+        }
+    }
+
+    private static void DropShared<T>(ref T? shared) where T : class, IDisposable
+    {
+        shared?.Dispose();
+        shared = null;
     }
 
     private static byte[] DecompressFrame(byte[] frame, byte[]? dictionary)
@@ -110,16 +133,22 @@ public static class TarvexCompression
         if (size > (ulong)maxDecompressedSize)
             throw new InvalidDataException($"TarvexCompression: the frame claims {size} bytes, more than the {maxDecompressedSize} allowed.");
         var output = new byte[(int)size];
+        bool reuse = dictionary is null;
+        var decompressor = reuse ? sharedDecompressor ??= new Decompressor() : new Decompressor();
         try
         {
-            using var decompressor = new Decompressor();
             if (dictionary is not null) decompressor.LoadDictionary(dictionary);
             var written = decompressor.Unwrap(frame, output);
             return written == output.Length ? output : output[..written];
         }
         catch (ZstdException e)
         {
+            if (reuse) DropShared(ref sharedDecompressor);
             throw new InvalidDataException($"TarvexCompression: the frame is damaged ({e.Message}).", e);
+        }
+        finally
+        {
+            if (!reuse) decompressor.Dispose();
         }
     }
 

@@ -116,6 +116,29 @@ public sealed class TarvexCompressionTests
         Assert.Throws<InvalidDataException>(() => TarvexCompression.DecompressBytes(ClaimingSize(1L << 40)));
     }
 
+    [Fact]
+    public void RepeatedCallsOnOneOrManyThreadsKeepEveryFrameIntact()
+    {
+        var large = Sample(200_000);
+        var small = Sample(500);
+        var first = TarvexCompression.Compress(large, 0, large.Length)!;
+        var second = TarvexCompression.Compress(small, 0, small.Length)!;
+        // A dictionary or a damaged frame in between leaves nothing behind for the plain forms.
+        var dictionary = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("segment 7 ", 100)));
+        TarvexCompression.Compress(new MemoryStream(small), new MemoryStream(), dictionary);
+        Assert.Throws<InvalidDataException>(() => TarvexCompression.DecompressBytes(first[..(first.Length / 2)]));
+        var third = TarvexCompression.Compress(small, 0, small.Length)!;
+
+        Assert.Equal(large, TarvexCompression.DecompressBytes(first));
+        Assert.Equal(small, TarvexCompression.DecompressBytes(second));
+        Assert.Equal(second, third);
+
+        var inputs = Enumerable.Range(1, 16).Select(i => Sample(i * 3000)).ToArray();
+        var results = new byte[inputs.Length][];
+        Parallel.For(0, inputs.Length, i => results[i] = TarvexCompression.DecompressBytes(TarvexCompression.Compress(inputs[i], 0, inputs[i].Length)!));
+        for (int i = 0; i < inputs.Length; i++) Assert.Equal(inputs[i], results[i]);
+    }
+
     /// <summary>A frame header that claims <paramref name="size"/> bytes with nothing behind it.</summary>
     private static byte[] ClaimingSize(long size)
     {
