@@ -244,6 +244,67 @@ public sealed class Camera : Behaviour
     /// <summary>Draws this camera now, into its target texture or the window; headless it only culls and counts.</summary>
     public void Render() => RenderPipeline.RenderCamera(this);
 
+    /// <summary>
+    /// Draws the world from the camera's position into the faces of <paramref name="cubemap"/> chosen by
+    /// <paramref name="faceMask"/> (bit i for <see cref="CubemapFace"/> i), each a 90° square view; the camera's
+    /// own settings are kept. False, leaving the cube map as it was, where nothing can be drawn (headless).
+    /// </summary>
+    public bool RenderToCubemap(Cubemap cubemap, int faceMask = 63)
+    {
+        ArgumentNullException.ThrowIfNull(cubemap);
+        if (!Gpu.available) return false;
+        int size = cubemap.width;
+        var target = new RenderTexture(size, size);
+        var t = transform;
+        var (savedTarget, savedRotation, savedFov, savedAspect, savedViewport) = (targetTexture, t.rotation, fov, aspectOverride, viewport);
+        var faces = new Color32[6][];
+        try
+        {
+            targetTexture = target;
+            fov = 90f;
+            aspectOverride = 1f;
+            viewport = new Rect(0f, 0f, 1f, 1f);
+            for (int face = 0; face < 6; face++)
+            {
+                if ((faceMask & (1 << face)) == 0) continue;
+                t.rotation = FaceRotation((CubemapFace)face);
+                RenderPipeline.RenderCamera(this, withCanvases: false);
+                faces[face] = target.ReadBack()!;
+                if (faces[face] is null) return false;
+            }
+        }
+        finally
+        {
+            (targetTexture, fov, aspectOverride, viewport) = (savedTarget, savedFov, savedAspect, savedViewport);
+            t.rotation = savedRotation;
+            target.Release();
+            DestroyImmediate(target);
+        }
+        for (int face = 0; face < 6; face++)
+            if (faces[face] is { } pixels) cubemap.SetPixels32(pixels, (CubemapFace)face);
+        cubemap.Apply();
+        return true;
+    }
+
+    /// <summary>
+    /// The view of one face as the cube-map sampler reads it: forward along the face's axis, right and up
+    /// along the directions in which its texture's s grows and its t shrinks.
+    /// </summary>
+    internal static Quaternion FaceRotation(CubemapFace face)
+    {
+        var (right, up, forward) = face switch
+        {
+            CubemapFace.PositiveX => (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+            CubemapFace.NegativeX => (Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX),
+            CubemapFace.PositiveY => (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            CubemapFace.NegativeY => (Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY),
+            CubemapFace.PositiveZ => (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
+            _ => (-Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ),
+        };
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0f, up.X, up.Y, up.Z, 0f, forward.X, forward.Y, forward.Z, 0f, 0f, 0f, 0f, 1f);
+        return Quaternion.CreateFromRotationMatrix(m);
+    }
+
     internal (int width, int height) targetSize =>
         targetTexture is { } rt && rt ? (rt.width, rt.height) : (Math.Max(1, Screen.width), Math.Max(1, Screen.height));
 

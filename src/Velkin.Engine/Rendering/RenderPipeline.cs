@@ -49,7 +49,7 @@ internal static unsafe class RenderPipeline
         return b.distance.CompareTo(a.distance);
     };
 
-    public static void RenderCamera(Camera camera)
+    public static void RenderCamera(Camera camera, bool withCanvases = true)
     {
         var px = camera.pixelRect;
         if (px.width < 1f || px.height < 1f) return;
@@ -97,7 +97,11 @@ internal static unsafe class RenderPipeline
                     triangles += item.mesh.triangleCount;
                 }
             }
-            if (gl) EndTarget(camera);
+            if (gl)
+            {
+                EndTarget(camera);
+                if (withCanvases && camera.targetTexture is { } target && target) UIRenderer.DrawInto(camera, target);
+            }
             Opaque.Clear();
             Blended.Clear();
             Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled));

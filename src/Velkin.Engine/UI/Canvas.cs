@@ -57,8 +57,25 @@ public sealed class Canvas : UIBehaviour
     /// <summary>The camera events and drawing go through: none for overlay, the world camera otherwise.</summary>
     public Camera? eventCamera => rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : rootCanvas.worldCamera ?? Camera.main;
 
-    /// <summary>The screen area the canvas covers, in pixels.</summary>
-    public Rect pixelRect => new(0f, 0f, Screen.width, Screen.height);
+    /// <summary>The area the canvas covers, in pixels of the screen or of its camera's render target.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var (w, h) = renderSize;
+            return new Rect(0f, 0f, w, h);
+        }
+    }
+
+    /// <summary>
+    /// The camera whose render target this root canvas draws into: a camera canvas whose camera renders
+    /// off screen is drawn by that camera's pass, never on the screen.
+    /// </summary>
+    internal Camera? targetCamera =>
+        renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && cam && cam.targetTexture is { } t && t ? cam : null;
+
+    /// <summary>Pixels of what the canvas is fitted to: its camera's render target, or the screen.</summary>
+    internal (int width, int height) renderSize => rootCanvas.targetCamera is { } cam ? cam.targetSize : (Screen.width, Screen.height);
 
     internal Canvas? FindParentCanvas()
     {
@@ -91,7 +108,7 @@ public sealed class Canvas : UIBehaviour
         if (!isRootCanvas || renderMode == RenderMode.WorldSpace) return;
         var rt = rectTransform;
         float s = scaleFactorValue;
-        int w = Screen.width, h = Screen.height;
+        var (w, h) = renderSize;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);

@@ -95,7 +95,8 @@ public sealed class CanvasScaler : UIBehaviour
     {
         var canvas = GetComponent<Canvas>();
         if (canvas is null || !canvas.isRootCanvas || canvas.renderMode == RenderMode.WorldSpace) return;
-        float s = ComputeScaleFactor(Screen.width, Screen.height, Screen.dpi);
+        var (w, h) = canvas.renderSize;
+        float s = ComputeScaleFactor(w, h, Screen.dpi);
         if (s > 0f && !float.IsInfinity(s)) canvas.scaleFactor = s;
         canvas.referencePixelsPerUnit = uiScaleMode == ScaleMode.ConstantPhysicalSize
             ? referencePixelsPerUnit * UnitsPerInch(physicalUnit) / defaultSpriteDPI

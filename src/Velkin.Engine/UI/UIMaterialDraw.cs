@@ -18,7 +18,7 @@ internal static unsafe class UIMaterialDraw
     public static bool Handles(Material? material) => material is not null && material.shader is { } s && s.name == SdfShaderSource.Name;
 
     /// <summary>Draws the mesh; false (drawing nothing) when the material is not one of ours or its program is unusable.</summary>
-    public static bool Draw(Material material, VertexHelper mesh, Func<Vector3, Vector2> toScreen, Color tint, float alpha, uint texture)
+    public static bool Draw(Material material, VertexHelper mesh, Func<Vector3, Vector2> toScreen, Vector2 screen, Color tint, float alpha, uint texture)
     {
         if (!Handles(material) || !Gpu.available) return false;
         var program = ShaderProgram.For(material.shader);
@@ -48,7 +48,6 @@ internal static unsafe class UIMaterialDraw
         Upload(n);
         Rlgl.EnableShader(program.id);
         int loc = program.Location("screenSize");
-        var screen = new Vector2(Screen.width, Screen.height);
         if (loc >= 0) Rlgl.SetUniform(loc, &screen, (int)ShaderUniformDataType.Vec2, 1);
         float gain = material.TryGetValue("_Gain", out var gv) ? gv.X : 4f;
         program.SetFloat("_Gain", gain);

@@ -7,20 +7,47 @@ namespace Velkin.Engine;
 /// from each graphic's local space to screen pixels (overlay canvases directly, camera canvases through
 /// their camera) into <see cref="UIBatch"/>; texture switches and mask rectangles (scissor) split the batch. Custom-shader
 /// attributes (UV1 to UV3, normal, tangent) stay in the mesh for graphics that bring their own material.
+/// Camera canvases whose camera renders into a target are left out here and drawn into that target by the
+/// camera's own pass (<see cref="DrawInto"/>).
 /// </summary>
 internal static class UIRenderer
 {
     private static readonly List<DrawItem> Items = new();
+    private static readonly List<Canvas> Targeted = new();
 
+    /// <summary>The screen's canvases, after every camera.</summary>
     public static void Draw(List<Canvas> roots)
     {
         if (!Gpu.available) return;
-        int screenH = Screen.height;
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (roots[i].targetCamera is not null) roots.RemoveAt(i);
+        DrawPass(roots, Screen.width, Screen.height);
+    }
+
+    /// <summary>The canvases drawn through <paramref name="camera"/> into its render target, after its scene.</summary>
+    public static void DrawInto(Camera camera, RenderTexture target)
+    {
+        if (!Gpu.available) return;
+        Targeted.Clear();
+        foreach (var c in UIModule.SortedRoots())
+            if (ReferenceEquals(c.targetCamera, camera)) Targeted.Add(c);
+        if (Targeted.Count == 0 || target.PrepareGpu() == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.framebufferId);
+        Rlgl.Viewport(0, 0, target.width, target.height);
+        DrawPass(Targeted, target.width, target.height);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Targeted.Clear();
+    }
+
+    private static void DrawPass(List<Canvas> roots, int width, int screenH)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Screen.width, screenH, 0, -1, 1);
+        Rlgl.Ortho(0, width, screenH, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -66,7 +93,7 @@ internal static class UIRenderer
                 if (UIMaterialDraw.Handles(g.materialForRendering))
                 {
                     UIBatch.Flush();
-                    if (DrawWithMaterial(g, mesh, m, cam, screenH, tint, a, tex)) continue;
+                    if (DrawWithMaterial(g, mesh, m, cam, width, screenH, tint, a, tex)) continue;
                 }
                 UIBatch.SetTexture(tex);
                 Append(mesh, m, cam, screenH, tint, a);
@@ -83,8 +110,8 @@ internal static class UIRenderer
         Rlgl.EnableDepthTest();
     }
 
-    private static bool DrawWithMaterial(Graphic g, VertexHelper mesh, Matrix4x4 m, Camera? cam, int screenH, Color tint, float a, uint tex) =>
-        UIMaterialDraw.Draw(g.materialForRendering!, mesh, p => ToScreen(Vector3.Transform(p, m), cam, screenH), tint, a, tex);
+    private static bool DrawWithMaterial(Graphic g, VertexHelper mesh, Matrix4x4 m, Camera? cam, int width, int screenH, Color tint, float a, uint tex) =>
+        UIMaterialDraw.Draw(g.materialForRendering!, mesh, p => ToScreen(Vector3.Transform(p, m), cam, screenH), new Vector2(width, screenH), tint, a, tex);
 
     // The mesh's triangles in screen pixels, coloured by the tint and alpha.
     private static void Append(VertexHelper mesh, Matrix4x4 m, Camera? cam, int screenH, Color tint, float a)
