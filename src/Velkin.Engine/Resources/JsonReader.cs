@@ -28,7 +28,7 @@ internal sealed class JsonReader
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
 
     // Short string values (tags, kinds, ids) repeat as often as names do.
-    private const int MaxSharedValueLength = 16;
+    private const int MaxSharedValueLength = 64;
 
     // Members and items of the containers being read, innermost last.
     private KeyValuePair<string, object?>[] members = new KeyValuePair<string, object?>[64];
