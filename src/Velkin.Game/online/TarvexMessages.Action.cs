@@ -49,19 +49,20 @@ public static partial class TarvexMessages
         {
             if (!activate || a.data is null) return;
             object? url = a.data.TryGetValue("url-android", out var ua) ? ua : a.data.TryGetValue("url", out var u) ? u : null;
-            if (url is string text) Application.OpenURL(text);
+            // Message data may come from outside: only web pages are opened, never other schemes.
+            if (url is string text && Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https")
+                Application.OpenURL(text);
         }
 
         public static void Deeplink(Action a, bool activate)
         {
             if (!activate || a.data is null || !a.data.TryGetValue("command", out var c) || c is not string command) return;
             string? path = a.data.TryGetValue("path", out var p) ? p as string : "";
-            var args = a.data.TryGetValue("args", out var ar) ? ar as Dictionary<string, object?> : null;
-            executeDeeplink?.Invoke(command, path, args);
+            var args = a.data.TryGetValue("args", out var ar) && ar is Dictionary<string, object?> map
+                ? map.ToDictionary(e => e.Key, e => Convert.ToString(e.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "", StringComparer.Ordinal)
+                : null;
+            DeepLinks.ExecuteDeeplink(command, path ?? "", args);
         }
-
-        /// <summary>Where deep-link commands go once the deep-link handler exists.</summary>
-        public static Action<string, string?, Dictionary<string, object?>?>? executeDeeplink;
 
         public static void AddNotification(Action a, bool activate)
         {

@@ -77,6 +77,8 @@ public static partial class TarvexMessages
         var white = new Color(1f, 1f, 1f, 1f);
         if (text is null) return white;
         string s = text.StartsWith("0x", StringComparison.Ordinal) ? text[2..] : text;
+        // Surrounding space is allowed, so it must not count toward the eight digits of RRGGBBAA.
+        s = s.Trim();
         if (!uint.TryParse(s, System.Globalization.NumberStyles.AllowHexSpecifier | System.Globalization.NumberStyles.AllowLeadingWhite | System.Globalization.NumberStyles.AllowTrailingWhite,
                 System.Globalization.CultureInfo.InvariantCulture, out uint v))
             return white;

@@ -17,6 +17,8 @@ public sealed class TarvexMessagesTests : IDisposable
     [InlineData("#FF0000", 1f, 1f, 1f, 1f)]
     [InlineData("0XFF0000", 1f, 1f, 1f, 1f)]
     [InlineData(null, 1f, 1f, 1f, 1f)]
+    [InlineData(" FF000080 ", 1f, 0f, 0f, 0.502f)]
+    [InlineData("0x FF8000\t", 1f, 0.502f, 0f, 1f)]
     public void Colour_text(string? text, float r, float g, float b, float a)
     {
         var c = TarvexMessages.GetColorFromHex(text);
@@ -88,5 +90,32 @@ public sealed class TarvexMessagesTests : IDisposable
         var action = new TarvexMessages.Action(new Dictionary<string, object?> { ["test.one"] = null, ["test.two"] = new Dictionary<string, object?> { ["k"] = "v" } });
         action.Invoke();
         Assert.Equal(new[] { "two:v" }, seen);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page", "https://example.org/page")]
+    [InlineData("http://example.org/", "http://example.org/")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("drovla://vehicle/1", null)]
+    [InlineData("not an address", null)]
+    public void Open_link_opens_web_pages_only(string url, string? opened)
+    {
+        Application.OpenURL("about:none");
+        var action = new TarvexMessages.Action("x", new Dictionary<string, object?> { ["url"] = url });
+        TarvexMessages.Action.OpenLink(action, true);
+        Assert.Equal(opened ?? "about:none", Application.lastOpenedUrl);
+    }
+
+    [Fact]
+    public void Deeplink_action_reaches_the_registered_command()
+    {
+        DeepLinks.ResetState();
+        string? seen = null;
+        DeepLinks.RegisterDeeplinkHandler("vehicle", (path, args) => seen = path + "|" + string.Join(",", args!.Select(a => a.Key + "=" + a.Value)));
+        var data = new Dictionary<string, object?> { ["command"] = "vehicle", ["path"] = "3", ["args"] = new Dictionary<string, object?> { ["n"] = 2L, ["t"] = "x" } };
+        TarvexMessages.Action.Deeplink(new TarvexMessages.Action("x", data), true);
+        Assert.Equal("3|n=2,t=x", seen);
+        DeepLinks.ResetState();
     }
 }
