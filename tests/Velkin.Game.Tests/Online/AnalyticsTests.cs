@@ -117,9 +117,9 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(Analytics.KVP.Type.INTEGER, screen.pairs[1].type);
 
         // B is timed now; a 10 s pause inside a 12 s span counts 2 s.
-        Analytics.LastScreenPauseStatusChecker(true);
+        GameManager.onApplicationPause!(true);
         now = now.AddSeconds(10);
-        Analytics.LastScreenPauseStatusChecker(false);
+        GameManager.onApplicationPause!(false);
         now = now.AddSeconds(2);
         Analytics.OpenScreen("C");
         Assert.Equal(2, dropped[^1].pairs[1].GetInt());
