@@ -7,7 +7,7 @@ internal static class BridgeSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        SceneParts.Camera("Camera", Vector3.Zero, Vector3.Zero, Color.black);
+        SceneParts.Camera(null, "Camera", Vector3.Zero, Vector3.Zero, Color.black);
         new GameObject("BridgeScene").AddComponent<BridgeScene>();
     }
 }

@@ -32,7 +32,7 @@ internal static class GameSceneBuilder
         var root = new GameObject(RootName).transform;
         var managerObject = new GameObject("GameManager", root);
         managerObject.SetActive(false);
-        SceneParts.Sun(GameManager.MainLightName, new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.15f).transform.SetParent(root, true);
+        SceneParts.Sun(root, GameManager.MainLightName, new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.15f);
         var builder = new GameObject("WorldBuilder", root);
         builder.AddComponent<WorldBuilder>();
 
@@ -43,7 +43,7 @@ internal static class GameSceneBuilder
         Point(GameManager.CameraSpawnName, CameraSpawn, new Vector3(14f, 0f, 0f));
         ChaseCamera();
 
-        var canvas = SceneParts.OverlayCanvas(CanvasName, 0);
+        var canvas = SceneParts.OverlayCanvas(null, CanvasName, 0);
         canvas.gameObject.AddComponent<GraphicRaycaster>();
         PlaceholderScreens.Build(canvas.transform);
         EventSystemObject();
@@ -65,7 +65,7 @@ internal static class GameSceneBuilder
     /// <summary>Follows the vehicle's camera target until the run camera rig exists.</summary>
     private static void ChaseCamera()
     {
-        var cam = SceneParts.Camera("Main Camera", CameraSpawn, new Vector3(14f, 0f, 0f), Sky, 60f);
+        var cam = SceneParts.Camera(null, "Main Camera", CameraSpawn, new Vector3(14f, 0f, 0f), Sky, 60f);
         cam.gameObject.AddComponent<AudioListener>();
         var follow = cam.gameObject.AddComponent<OffsetFromOtherTransform>();
         follow.otherName = "CamTarget";
@@ -82,7 +82,7 @@ internal static class GameSceneBuilder
 
     private static void FaderObject()
     {
-        var canvas = SceneParts.OverlayCanvas("FaderCanvas", 100);
+        var canvas = SceneParts.OverlayCanvas(null, "FaderCanvas", 100);
         var rect = SceneParts.Fill(canvas.transform, FaderName);
         var image = rect.gameObject.AddComponent<Image>();
         image.color = Color.black;

@@ -33,7 +33,7 @@ public sealed class PlaceholderScreens : Behaviour
         var screens = canvas.gameObject.AddComponent<PlaceholderScreens>();
         screens.startScreen = Screen(canvas, StartScreenName, "VELKIN", "Press Enter to drive", true);
         screens.gameScreen = Screen(canvas, GameScreenName, "", "Arrows steer - Escape pauses", false);
-        screens.distanceLabel = SceneParts.Label(screens.gameScreen.transform, "Distance", "0 m", 40, Color.white, new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(500f, 60f));
+        screens.distanceLabel = SceneParts.Label(screens.gameScreen.transform, "Distance", new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(500f, 60f), "0 m", 40, Color.white);
         screens.pauseScreen = Screen(canvas, PauseScreenName, "Paused", "Enter resumes", false);
         screens.crashedScreen = Screen(canvas, CrashedScreenName, "Crashed!", "Press Enter to drive again", false);
         Screen(canvas, ScreenshotScreenName, "", "", false);
@@ -42,8 +42,8 @@ public sealed class PlaceholderScreens : Behaviour
     private static GameObject Screen(Transform canvas, string name, string title, string hint, bool active)
     {
         var screen = SceneParts.Fill(canvas, name).gameObject;
-        if (title.Length > 0) SceneParts.Label(screen.transform, "Title", title, 72, Color.white, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 100f));
-        if (hint.Length > 0) SceneParts.Label(screen.transform, "Hint", hint, 30, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, title.Length > 0 ? 0.45f : 0.06f), Vector2.Zero, new Vector2(900f, 50f));
+        if (title.Length > 0) SceneParts.Label(screen.transform, "Title", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 100f), title, 72, Color.white);
+        if (hint.Length > 0) SceneParts.Label(screen.transform, "Hint", new Vector2(0.5f, title.Length > 0 ? 0.45f : 0.06f), Vector2.Zero, new Vector2(900f, 50f), hint, 30, new Color(1f, 1f, 1f, 0.85f));
         screen.SetActive(active);
         return screen;
     }

@@ -30,15 +30,22 @@ public static class PopupTemplates
     /// <summary>"Dialog" with "Header/HeaderText", "Body/Text" and "Options" holding "Yes" (result 1) and "No" (result 0).</summary>
     public static GameObject BuildPopup()
     {
-        var root = Root("PopupDialog");
-        var dialog = Rect("Dialog", root.transform);
-        Label("HeaderText", Rect("Header", dialog.transform).transform);
-        Label("Text", Rect("Body", dialog.transform).transform);
-        var options = Rect("Options", dialog.transform);
-        var yes = OptionButton("Yes", options.transform, 1);
-        OptionButton("No", options.transform, 0);
+        var root = Root("PopupDialog", new UiNode(ContentPaths.Popup.Dialog)
+        {
+            anchor = UiAnchor.Center, size = new Vector2(640f, 340f), color = UiPalette.Panel,
+            children =
+            {
+                Header(),
+                new UiNode("Body")
+                {
+                    anchor = UiAnchor.Span(new Vector2(0f, 0.3f), new Vector2(1f, 0.78f)), size = new Vector2(-48f, 0f),
+                    children = { new UiNode("Text") { text = new UiText("", 28, UiPalette.SoftText) } },
+                },
+                Options(UiLayout.Row(32f, 16), OptionButton("Yes", "Yes", 1, UiPalette.Accept), OptionButton("No", "No", 0, UiPalette.Button)),
+            },
+        });
         var popup = root.GetComponent<PopupDialog>()!;
-        popup.firstSelected = yes;
+        popup.firstSelected = root.transform.Find(ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.Options + "/Yes")!.GetComponent<Velkin.Engine.Button>();
         popup.dismissIdx = 0;
         return root;
     }
@@ -46,23 +53,37 @@ public static class PopupTemplates
     /// <summary>"Margins/Dialog" with "Header", "Content/Text", "Content/ImageField" and "Options" of four buttons.</summary>
     public static GameObject BuildDynamicDialog()
     {
-        var root = Root("DynamicDialog");
-        var dialog = Rect("Dialog", Rect("Margins", root.transform).transform);
-        Label("HeaderText", Rect("Header", dialog.transform).transform);
-        var content = Rect("Content", dialog.transform);
-        Label("Text", content.transform);
-        ImageField(content.transform);
-        var options = Rect("Options", dialog.transform);
-        options.AddComponent<HorizontalLayoutGroup>();
-        Velkin.Engine.Button? first = null;
-        for (int i = 0; i < DynamicDialogOptionSlots; i++)
+        var options = Enumerable.Range(0, DynamicDialogOptionSlots)
+            .Select(i =>
+            {
+                var button = OptionButton("Option" + i, "", i, UiPalette.Button);
+                button.children.Add(ImageField());
+                return button;
+            })
+            .ToArray();
+        var root = Root("DynamicDialog", new UiNode("Margins")
         {
-            var button = OptionButton("Option" + i, options.transform, i);
-            ImageField(button.transform);
-            first ??= button;
-        }
+            size = new Vector2(-80f, -80f),
+            children =
+            {
+                new UiNode(ContentPaths.Popup.Dialog)
+                {
+                    anchor = UiAnchor.Center, size = new Vector2(760f, 440f), color = UiPalette.Panel,
+                    children =
+                    {
+                        Header(),
+                        new UiNode("Content")
+                        {
+                            anchor = UiAnchor.Span(new Vector2(0f, 0.26f), new Vector2(1f, 0.82f)), size = new Vector2(-48f, 0f),
+                            children = { new UiNode("Text") { text = new UiText("", 26, UiPalette.SoftText) }, ImageField() },
+                        },
+                        Options(UiLayout.Row(16f, 16), options),
+                    },
+                },
+            },
+        });
         var popup = root.GetComponent<PopupDialog>()!;
-        popup.firstSelected = first;
+        popup.firstSelected = root.transform.Find(ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.Options + "/Option0")!.GetComponent<Velkin.Engine.Button>();
         popup.dismissIdx = -1;
         return root;
     }
@@ -85,44 +106,62 @@ public static class PopupTemplates
         return controller;
     }
 
-    private static GameObject Root(string name)
+    /// <summary>The inactive, full-screen popup root with its fade, its dimmer and its dialog.</summary>
+    private static GameObject Root(string name, UiNode dialog)
     {
-        var root = Rect(name, null);
-        root.SetActive(false);
-        root.AddComponent<CanvasGroup>();
-        var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = BuildController();
-        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-        root.AddComponent<PopupDialog>();
-        return root;
+        var root = new UiNode(name)
+        {
+            active = false,
+            setup = static go =>
+            {
+                go.AddComponent<CanvasGroup>();
+                var animator = go.AddComponent<Animator>();
+                animator.runtimeAnimatorController = BuildController();
+                animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+                go.AddComponent<PopupDialog>();
+            },
+            children = { new UiNode("ScreenDimmer") { color = UiPalette.Dimmer }, dialog },
+        };
+        return root.Build(null);
     }
 
-    private static GameObject Rect(string name, Transform? parent)
+    private static UiNode Header() => new(ContentPaths.Popup.Header)
     {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        if (parent is not null) go.transform.SetParent(parent, false);
-        return go;
+        anchor = UiAnchor.TopBand, size = new Vector2(0f, 72f), color = UiPalette.Header,
+        children = { new UiNode("HeaderText") { text = new UiText("", 34, UiPalette.Text) } },
+    };
+
+    private static UiNode Options(UiLayout layout, params UiNode[] buttons)
+    {
+        var options = new UiNode(ContentPaths.Popup.Options)
+        {
+            anchor = UiAnchor.BottomBand, size = new Vector2(0f, 104f), layout = layout, navigation = UiNavigation.Row,
+        };
+        options.children.AddRange(buttons);
+        return options;
     }
 
-    private static Text Label(string name, Transform parent) => Rect(name, parent).AddComponent<Text>();
-
-    private static Velkin.Engine.Button OptionButton(string name, Transform parent, int result)
+    /// <summary>A button that closes its popup with <paramref name="result"/>, its label in the child "Text".</summary>
+    private static UiNode OptionButton(string name, string label, int result, Color color) => new(name)
     {
-        var go = Rect(name, parent);
-        go.AddComponent<Image>();
-        var button = go.AddComponent<Velkin.Engine.Button>();
-        var binding = go.AddComponent<PopupOptionButton>();
-        binding.result = result;
-        button.onClick.AddListener(binding.Choose);
-        Label("Text", go.transform);
-        return button;
-    }
+        color = color, preferred = new Vector2(220f, 68f),
+        setup = go =>
+        {
+            var button = go.AddComponent<Velkin.Engine.Button>();
+            var binding = go.AddComponent<PopupOptionButton>();
+            binding.result = result;
+            button.onClick.AddListener(binding.Choose);
+        },
+        children = { new UiNode("Text") { text = new UiText(label, 28, UiPalette.Text) } },
+    };
 
-    private static void ImageField(Transform parent)
+    /// <summary>An image slot: a plain "Image" and a distance-field "SDF", both empty until filled.</summary>
+    private static UiNode ImageField() => new(ContentPaths.Popup.ImageField)
     {
-        var field = Rect("ImageField", parent);
-        Rect("Image", field.transform).AddComponent<Image>();
-        Rect("SDF", field.transform).AddComponent<SdfImage>();
-    }
+        children =
+        {
+            new UiNode(ContentPaths.Popup.FieldImage) { setup = static go => go.AddComponent<Image>() },
+            new UiNode(ContentPaths.Popup.FieldSdf) { setup = static go => go.AddComponent<SdfImage>() },
+        },
+    };
 }

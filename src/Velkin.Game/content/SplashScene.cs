@@ -15,8 +15,8 @@ internal static class SplashScene
 
     public static void Build(Scene scene)
     {
-        SceneParts.Camera("Camera", new Vector3(0f, 0.6f, -9f), Vector3.Zero, Night, 50f);
-        SceneParts.Sun("Light", new Vector3(35f, -30f, 0f), Color.white, 1.1f);
+        SceneParts.Camera(null, "Camera", new Vector3(0f, 0.6f, -9f), Vector3.Zero, Night, 50f);
+        SceneParts.Sun(null, "Light", new Vector3(35f, -30f, 0f), Color.white, 1.1f);
 
         var splash = new GameObject("Splash");
         var audio = new GameObject("Audio", splash.transform).AddComponent<AudioSource>();
@@ -26,9 +26,9 @@ internal static class SplashScene
         splash.AddComponent<Splash>().nextScene = SceneCatalog.Game;
         splash.AddComponent<Animator>().runtimeAnimatorController = SplashAnimation.Build();
 
-        var canvas = SceneParts.OverlayCanvas("Canvas", 0);
-        SceneParts.Label(canvas.transform, "Title", "VELKIN", 112, Steel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 150f));
-        SceneParts.Label(canvas.transform, "Tagline", "drive fast. crash harder.", 30, Rim, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(900f, 50f));
+        var canvas = SceneParts.OverlayCanvas(null, "Canvas", 0);
+        SceneParts.Label(canvas.transform, "Title", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 150f), "VELKIN", 112, Steel);
+        SceneParts.Label(canvas.transform, "Tagline", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(900f, 50f), "drive fast. crash harder.", 30, Rim);
     }
 
     private static void BuildLogo(Transform parent)
@@ -38,16 +38,16 @@ internal static class SplashScene
         var wheel = new GameObject("Wheel", logo).transform;
         wheel.localPosition = new Vector3(0f, 1.2f, 0f);
         var axle = new Vector3(90f, 0f, 0f);
-        SceneParts.Mesh("Tyre", MeshBuilder.Cylinder(1.6f, 0.9f, Tyre, 32), wheel, Vector3.Zero, axle);
-        SceneParts.Mesh("Rim", MeshBuilder.Cylinder(1.05f, 0.95f, Steel, 32), wheel, Vector3.Zero, axle);
-        SceneParts.Mesh("Hub", MeshBuilder.Cylinder(0.35f, 1.0f, Rim, 20), wheel, Vector3.Zero, axle);
+        SceneParts.Mesh(wheel, "Tyre", Meshes.Cylinder(1.6f, 0.9f, Tyre, 32), Vector3.Zero, axle);
+        SceneParts.Mesh(wheel, "Rim", Meshes.Cylinder(1.05f, 0.95f, Steel, 32), Vector3.Zero, axle);
+        SceneParts.Mesh(wheel, "Hub", Meshes.Cylinder(0.35f, 1.0f, Rim, 20), Vector3.Zero, axle);
         for (int i = 0; i < 5; i++)
-            SceneParts.Mesh("Spoke" + i, MeshBuilder.Box(new Vector3(0.22f, 1.9f, 0.5f), Rim, "Spoke"), wheel, new Vector3(0f, 0f, -0.3f), new Vector3(0f, 0f, i * 72f));
+            SceneParts.Mesh(wheel, "Spoke" + i, Meshes.Box(new Vector3(0.22f, 1.9f, 0.5f), Rim), new Vector3(0f, 0f, -0.3f), new Vector3(0f, 0f, i * 72f));
 
-        SceneParts.Mesh("Road", MeshBuilder.Box(new Vector3(11f, 0.12f, 1.6f), Tyre), logo, new Vector3(0f, -0.45f, 0f));
+        SceneParts.Mesh(logo, "Road", Meshes.Box(new Vector3(11f, 0.12f, 1.6f), Tyre), new Vector3(0f, -0.45f, 0f));
         for (int i = 0; i < 4; i++)
-            SceneParts.Mesh("Dash" + i, MeshBuilder.Box(new Vector3(1.1f, 0.05f, 0.2f), Rim, "Dash"), logo, new Vector3(-4.2f + i * 2.8f, -0.37f, -0.5f), lit: false);
+            SceneParts.Mesh(logo, "Dash" + i, Meshes.Box(new Vector3(1.1f, 0.05f, 0.2f), Rim), new Vector3(-4.2f + i * 2.8f, -0.37f, -0.5f), look: Looks.Unlit);
         for (int i = 0; i < 3; i++)
-            SceneParts.Mesh("Streak" + i, MeshBuilder.Box(new Vector3(1.6f + i * 0.7f, 0.14f, 0.1f), Rim, "Streak"), logo, new Vector3(-2.8f - i * 0.45f, 0.6f + i * 0.6f, 0f), lit: false);
+            SceneParts.Mesh(logo, "Streak" + i, Meshes.Box(new Vector3(1.6f + i * 0.7f, 0.14f, 0.1f), Rim), new Vector3(-2.8f - i * 0.45f, 0.6f + i * 0.6f, 0f), look: Looks.Unlit);
     }
 }

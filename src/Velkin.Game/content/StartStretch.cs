@@ -24,12 +24,12 @@ internal static class StartStretch
     public static void Build(Transform world)
     {
         var section = new GameObject(GameSceneBuilder.StartSectionName, world).transform;
-        var lit = new Material(Shader.Find(Shader.LitName)!);
-        var unlit = new Material(Shader.Find(Shader.UnlitName)!);
+        var lit = Looks.Lit;
+        var unlit = Looks.Unlit;
 
-        var ground = Draw("Ground", SceneParts.Flat(GroundWidth, Length + 200f, 25f, Sand, "Ground"), section, lit);
+        var ground = Draw("Ground", Meshes.Flat(GroundWidth, Length + 200f, Sand, 25f), section, lit);
         ground.transform.localPosition = new Vector3(0f, -0.02f, Length / 2f - 50f);
-        var road = Draw("Road", SceneParts.Flat(RoadWidth, Length + 200f, 10f, Asphalt, "Road"), section, lit);
+        var road = Draw("Road", Meshes.Flat(RoadWidth, Length + 200f, Asphalt, 10f), section, lit);
         road.transform.localPosition = new Vector3(0f, 0f, Length / 2f - 50f);
         var floor = new GameObject("GroundCollider", section) { layer = GameLayers.Ground };
         var floorBox = floor.AddComponent<BoxCollider>();

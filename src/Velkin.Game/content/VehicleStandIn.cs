@@ -35,7 +35,7 @@ internal static class VehicleStandIn
         box.center = new Vector3(0f, 0.75f, 0f);
         box.size = new Vector3(1.9f, 1.0f, 4.2f);
 
-        var material = new Material(Shader.Find(Shader.LitName)!);
+        var material = Looks.Lit;
         var mesh = new GameObject("Mesh", body.transform);
         Part("Body", MeshBuilder.Box(new Vector3(1.9f, 0.6f, 4.2f), Paint), mesh.transform, new Vector3(0f, 0.75f, 0f), Vector3.Zero, material);
         Part("Cabin", MeshBuilder.Box(new Vector3(1.6f, 0.55f, 2f), Glass), mesh.transform, new Vector3(0f, 1.3f, -0.3f), Vector3.Zero, material);
