@@ -157,9 +157,19 @@ public class TimeScaleController : Behaviour
         }
         if (paused) return;
         if (timescaling) StepCycle(dt);
-        if (slowDown && Time.timeScale > minScale) Time.timeScale -= dt / manualDuration;
-        else if (speedUp && Time.timeScale < maxScale) Time.timeScale += dt / manualDuration;
-        else if (!timescaling && Time.timeScale != 1f) Time.timeScale = 1f;
+        // A held control keeps the scale where it passed its bound; only with neither held does it return to 1.
+        if (slowDown)
+        {
+            if (Time.timeScale > minScale) Time.timeScale -= dt / manualDuration;
+        }
+        else if (speedUp)
+        {
+            if (Time.timeScale < maxScale) Time.timeScale += dt / manualDuration;
+        }
+        else if (!timescaling && Time.timeScale != 1f)
+        {
+            Time.timeScale = 1f;
+        }
     }
 
     private void StepCycle(float dt)
