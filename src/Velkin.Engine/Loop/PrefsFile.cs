@@ -61,6 +61,7 @@ internal static class PrefsFile
                 else File.Delete(path);
             }
             File.Move(temp, path, overwrite: true);
+            FileOps.SyncFolderOf(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,8 +1,17 @@
+using System.Runtime.InteropServices;
+
 namespace Velkin.Engine;
 
-/// <summary>File replacement, moves and deletion with failures as results; none of these throw.</summary>
+/// <summary>
+/// File replacement, moves and deletion with failures as results; none of these throw. Replacements and
+/// file moves sync their folder afterwards where the platform allows it, so a rename reported done
+/// survives a power loss.
+/// </summary>
 public static class FileOps
 {
+    /// <summary>Told the folder of every sync that reached the disk; for tests.</summary>
+    internal static Action<string>? folderSynced;
+
     /// <summary>
     /// Puts <paramref name="source"/> in the place of <paramref name="destination"/> in one rename, so the
     /// destination always holds either its old or its new content. With a <paramref name="backup"/> path the old
@@ -15,11 +24,10 @@ public static class FileOps
         {
             if (!File.Exists(source)) return false;
             if (!File.Exists(destination))
-            {
                 File.Move(source, destination, overwrite: true);
-                return true;
-            }
-            File.Replace(source, destination, backup, ignoreMetadataErrors: true);
+            else
+                File.Replace(source, destination, backup, ignoreMetadataErrors: true);
+            SyncFolderOf(destination);
             return true;
         }
         catch (Exception e) when (IsFileError(e))
@@ -36,6 +44,7 @@ public static class FileOps
             if (File.Exists(source))
             {
                 File.Move(source, destination, overwrite);
+                SyncFolderOf(destination);
                 return true;
             }
             if (Directory.Exists(source))
@@ -94,6 +103,48 @@ public static class FileOps
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Makes the folder's entries (its renames) durable. False where the platform has no such sync
+    /// (Windows) or it failed; the rename itself stands either way.
+    /// </summary>
+    public static bool SyncFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(folder))
+            return false;
+        try
+        {
+            int descriptor = Native.open(folder, 0);
+            if (descriptor < 0) return false;
+            bool synced = Native.fsync(descriptor) == 0;
+            Native.close(descriptor);
+            if (synced) folderSynced?.Invoke(folder);
+            return synced;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Syncs the folder holding <paramref name="path"/>.</summary>
+    public static bool SyncFolderOf(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        return folder != null && SyncFolder(folder);
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int descriptor);
+
+        [DllImport("libc")]
+        public static extern int close(int descriptor);
     }
 
     internal static bool IsFileError(Exception e) =>

@@ -59,4 +59,42 @@ public sealed class FileOpsTests : IDisposable
         Assert.False(Directory.Exists(PathOf("tree")));
         Assert.False(File.Exists(PathOf("loose")));
     }
+
+    [Fact]
+    public void RenamesSyncTheirFolderWherePossible()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var synced = new List<string>();
+        FileOps.folderSynced = synced.Add;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a.tmp"), "new");
+            File.WriteAllText(Path.Combine(dir, "b.tmp"), "newer");
+            Assert.True(FileOps.Move(Path.Combine(dir, "a.tmp"), Path.Combine(dir, "a")));
+            Assert.True(FileOps.Replace(Path.Combine(dir, "b.tmp"), Path.Combine(dir, "a"), Path.Combine(dir, "a.old")));
+            Assert.Equal(new[] { dir, dir }, synced.Select(p => p.TrimEnd('/')));
+            Assert.False(FileOps.SyncFolder(Path.Combine(dir, "missing")));
+        }
+        finally
+        {
+            FileOps.folderSynced = null;
+        }
+    }
+
+    [Fact]
+    public void PreferencesSyncTheirFolderAfterTheRename()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var synced = new List<string>();
+        FileOps.folderSynced = synced.Add;
+        try
+        {
+            Assert.True(PrefsFile.Write(Path.Combine(dir, "p.prefs"), new Dictionary<string, object> { ["k"] = 1 }, keepBackup: true));
+            Assert.Contains(dir, synced.Select(p => p.TrimEnd('/')));
+        }
+        finally
+        {
+            FileOps.folderSynced = null;
+        }
+    }
 }
