@@ -175,4 +175,38 @@ public sealed class GameDataFormatTests : IDisposable
         Assert.Equal(new byte[8], loaded.costumesUnlocked[8..]);
         Assert.Equal(new byte[4], loaded.vehiclesUnlocked[12..]);
     }
+
+    [Fact]
+    public void A_save_after_the_main_file_was_refused_keeps_the_backup_that_was_loaded()
+    {
+        string dat = Path.Combine(dir, "savegame.dat"), old = Path.Combine(dir, "savegame.old");
+        byte[] good = Fixture(12, g => g.coinsByAd = 99);
+        Assert.True(Persist.WriteAllBytes(dat, Fixture(12, lastWord: 0xDEADBEEF), encrypted: true));
+        Assert.True(Persist.WriteAllBytes(old, good, encrypted: true));
+        Assert.True(GameData.Load());
+
+        GameData.current!.coinsByAd = 100;
+        Assert.True(GameData.Save());
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
+
+        Assert.Equal(good, Persist.ReadAllBytes(old, encrypted: true));
+        Assert.True(GameData.Load());
+        Assert.Equal(100, GameData.current!.coinsByAd);
+    }
+
+    [Fact]
+    public void The_record_is_written_again_after_its_folder_was_deleted()
+    {
+        GameData.Load();
+        Assert.True(GameData.Save());
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
+        Directory.Delete(dir, recursive: true);
+
+        GameData.current!.coinsByAd = 7;
+        Assert.True(GameData.Save());
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
+
+        Assert.True(GameData.Load());
+        Assert.Equal(7, GameData.current!.coinsByAd);
+    }
 }

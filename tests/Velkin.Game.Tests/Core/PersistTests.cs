@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velkin.Game.Core;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Core;
 
@@ -165,8 +166,78 @@ public sealed class PersistTests : IDisposable
 
         Assert.Equal("ok:temp", reader.last);
         Assert.Equal("ok:temp", Persist.ReadAllText(Dat, encrypted: true));
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(Old));
+        // The damaged main file never pushes out a backup that may be the good copy.
+        Assert.Equal("ok:old", Persist.ReadAllText(Old, encrypted: true));
         Assert.False(File.Exists(Tmp));
+    }
+
+    [Fact]
+    public void WithoutABackupTheDamagedMainFileIsKeptAsOne()
+    {
+        File.WriteAllBytes(Dat, [1, 2, 3]);
+        Persist.WriteAllText(Tmp, "ok:temp", encrypted: true);
+
+        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, new Reader().Load, encrypted: true));
+
+        Assert.Equal("ok:temp", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Old));
+    }
+
+    [Fact]
+    public void ASaveAfterALoadThatRefusedTheMainFileKeepsTheGoodBackup()
+    {
+        Persist.WriteAllText(Dat, "bad main", encrypted: true);
+        Persist.WriteAllText(Old, "ok:old", encrypted: true);
+        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, new Reader().Load, encrypted: true));
+
+        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:1"), encrypted: true));
+        Assert.Equal("ok:1", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal("ok:old", Persist.ReadAllText(Old, encrypted: true));
+
+        // Once the main file is good again, saves rotate as usual.
+        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:2"), encrypted: true));
+        Assert.Equal("ok:1", Persist.ReadAllText(Old, encrypted: true));
+    }
+
+    [Fact]
+    public void ASaveAfterTheFolderWasDeletedMakesTheFolderAgain()
+    {
+        string folder = dir["data"];
+        string dat = Path.Combine(folder, "save.dat"), tmp = Path.Combine(folder, "save.tmp"), old = Path.Combine(folder, "save.old");
+        Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes("ok:1"), encrypted: true));
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
+        Directory.Delete(folder, recursive: true);
+
+        Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes("ok:2"), encrypted: true));
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal("ok:2", Persist.ReadAllText(dat, encrypted: true));
+    }
+
+    [SmallDiskFact]
+    public void AFailedBackgroundSaveIsLoggedAndLeavesTheFilesAlone()
+    {
+        using var disk = new SmallDisk();
+        string dat = disk["save.dat"], tmp = disk["save.tmp"], old = disk["save.old"];
+        Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes("ok:1"), encrypted: true));
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
+        disk.MakeReadOnly();
+        var errors = new StringWriter();
+        TextWriter standardError = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes("ok:2"), encrypted: true));
+            Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
+        }
+        finally
+        {
+            Console.SetError(standardError);
+            disk.MakeWritable();
+        }
+
+        Assert.Contains("background save of save.dat failed", errors.ToString());
+        Assert.Equal("ok:1", Persist.ReadAllText(dat, encrypted: true));
     }
 
     [Fact]

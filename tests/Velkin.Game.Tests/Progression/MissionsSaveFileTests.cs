@@ -191,4 +191,23 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
         again.lastProcessed_ = MissionsSystem.utcNow;
         Assert.Equal(written.Length, Serialize(again).Length);
     }
+
+    [Fact]
+    public void A_save_after_the_current_file_was_refused_keeps_the_backup_that_was_loaded()
+    {
+        User backup = Sample();
+        backup.rankId_ = "from-old";
+        WriteFile(".dat", Encoding.ASCII.GetBytes("SAVEGAME-other-format"));
+        WriteFile(".old", Serialize(backup));
+        byte[] before = Persist.ReadAllBytes(FilePath(".old"), true)!;
+        TestMissions engine = CreateEngine(Ranked);
+        Assert.Equal("from-old", user.rankId_);
+
+        MissionsSystem.Save();
+        engine.Step();
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(before, Persist.ReadAllBytes(FilePath(".old"), true));
+        Assert.NotNull(ReadUser(new MemoryStream(Persist.ReadAllBytes(FilePath(".dat"), true)!)));
+    }
 }

@@ -106,15 +106,18 @@ internal static class BackgroundSaveQueue
             try
             {
                 var payload = item.payload;
-                Persist.SaveDataWithBackupSync(item.filePath, item.tempPath, item.backupPath, stream =>
+                bool written = Persist.SaveDataWithBackupSync(item.filePath, item.tempPath, item.backupPath, stream =>
                 {
                     stream.Write(payload);
                     stream.Flush();
                 }, item.encrypted);
+                // The caller had its answer when the save was queued; a failure here is only visible in the log.
+                if (!written)
+                    Debug.LogWarning($"Persist: the background save of {Path.GetFileName(item.filePath)} failed; the file keeps its earlier content");
             }
             catch (Exception e)
             {
-                // Nothing waits on a background save's result; keep the writer alive for the next one.
+                // Keep the writer alive for the next save.
                 Debug.LogException(e);
             }
         }

@@ -38,6 +38,10 @@ public static class Persist
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Main files (full paths) whose last load refused them: the next backed-up save must not rotate such a file
+    // into the backup, which is then the good copy.
+    private static readonly HashSet<string> refusedMains = new(StringComparer.Ordinal);
+
     /// <summary>Raised with the temporary file's path when a load read it successfully but could not promote it.</summary>
     public static event Action<string>? promotionFailed;
 
@@ -82,8 +86,14 @@ public static class Persist
     /// </summary>
     public static bool SaveDataWithBackupSync(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
     {
+        // The data folder may have been deleted while the game runs: make it again rather than lose the save.
+        if (!EnsureFolderOf(tempPath) || !EnsureFolderOf(filePath)) return false;
         if (!WriteFile(tempPath, saveData, encrypted, durable: true)) return false;
-        return FileOps.Replace(tempPath, filePath, backupPath);
+        bool refused = WasRefused(filePath);
+        // A main file that failed its load is dropped, not rotated: the backup it would push out is the good copy.
+        if (!FileOps.Replace(tempPath, filePath, refused ? null : backupPath)) return false;
+        if (refused) MarkRefused(filePath, false);
+        return true;
     }
 
     /// <summary>
@@ -116,21 +126,22 @@ public static class Persist
     /// <summary>Waits until every queued background save has been written; false when the timeout passed first. Called when the game quits.</summary>
     public static bool FlushPendingSaves(TimeSpan timeout) => BackgroundSaveQueue.Flush(timeout);
 
-    public static bool WriteAllBytes(string filePath, byte[] bytes, bool encrypted)
+    /// <summary>Writes the bytes; <paramref name="durable"/> flushes them to the disk, for a file that is renamed into place next.</summary>
+    public static bool WriteAllBytes(string filePath, byte[] bytes, bool encrypted, bool durable = false)
     {
         if (bytes is null) return false;
-        return SaveDataToPath(filePath, stream => stream.Write(bytes), encrypted);
+        return WriteFile(filePath, stream => stream.Write(bytes), encrypted, durable);
     }
 
-    /// <summary>Writes the text as UTF-8 without a byte-order mark.</summary>
-    public static bool WriteAllText(string filePath, string contents, bool encrypted)
+    /// <summary>Writes the text as UTF-8 without a byte-order mark; <paramref name="durable"/> as for <see cref="WriteAllBytes"/>.</summary>
+    public static bool WriteAllText(string filePath, string contents, bool encrypted, bool durable = false)
     {
         if (contents is null) return false;
-        return SaveDataToPath(filePath, stream =>
+        return WriteFile(filePath, stream =>
         {
             stream.Write(Utf8NoBom.GetBytes(contents));
             stream.Flush();
-        }, encrypted);
+        }, encrypted, durable);
     }
 
     /// <summary>The encrypted envelope of <paramref name="buffer"/> built in memory; null on any error.</summary>
@@ -192,26 +203,71 @@ public static class Persist
     // ---- Reading ----
 
     /// <summary>
-    /// Loads <paramref name="filePath"/>; failing that the temporary file, which is then promoted to the main file
-    /// (the damaged main file becoming the backup); failing that the backup, which stays where it is. All attempts
-    /// call the same handler, in that order.
+    /// Loads <paramref name="filePath"/>; failing that the temporary file, which is then promoted to the main file;
+    /// failing that the backup, which stays where it is. All attempts call the same handler, in that order. A
+    /// damaged main file never takes the place of an existing backup: the promotion drops it, and the next
+    /// backed-up save replaces it without rotating it.
     /// </summary>
     public static bool LoadDataOrBackup(string filePath, string tempPath, string backupPath, LoadDataHandler loadData, bool encrypted)
     {
         // A background save asked for earlier would otherwise be read stale, or half-written as the temporary file.
         BackgroundSaveQueue.WaitFor(PendingSaveWaitLimit, filePath, tempPath, backupPath);
-        if (LoadDataFromPath(filePath, loadData, encrypted)) return true;
+        bool mainExists = File.Exists(filePath);
+        if (LoadDataFromPath(filePath, loadData, encrypted))
+        {
+            MarkRefused(filePath, false);
+            return true;
+        }
         if (LoadDataFromPath(tempPath, loadData, encrypted))
         {
+            // Kept as the backup only when there is none: an existing backup may be the good copy.
+            string? keep = mainExists && File.Exists(backupPath) ? null : backupPath;
             // The payload is good whatever happens to the rename; losing it here would throw away the newest save.
-            if (!FileOps.Replace(tempPath, filePath, backupPath))
+            bool promoted = FileOps.Replace(tempPath, filePath, keep);
+            MarkRefused(filePath, mainExists && !promoted);
+            if (!promoted)
             {
                 Debug.LogWarning($"Persist: could not promote {Path.GetFileName(tempPath)}; its payload was loaded.");
                 promotionFailed?.Invoke(tempPath);
             }
             return true;
         }
+        MarkRefused(filePath, mainExists);
         return LoadDataFromPath(backupPath, loadData, encrypted);
+    }
+
+    private static bool EnsureFolderOf(string path)
+    {
+        string? folder = Path.GetDirectoryName(FullPath(path));
+        return string.IsNullOrEmpty(folder) || FileOps.EnsureDirectory(folder);
+    }
+
+    private static void MarkRefused(string filePath, bool refused)
+    {
+        string key = FullPath(filePath);
+        lock (refusedMains)
+        {
+            if (refused) refusedMains.Add(key);
+            else refusedMains.Remove(key);
+        }
+    }
+
+    private static bool WasRefused(string filePath)
+    {
+        string key = FullPath(filePath);
+        lock (refusedMains) return refusedMains.Contains(key);
+    }
+
+    private static string FullPath(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
     }
 
     /// <summary>False when the file is missing or cannot be opened; otherwise the stream load of it.</summary>
