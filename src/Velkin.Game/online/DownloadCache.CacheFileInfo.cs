@@ -55,15 +55,29 @@ public sealed partial class DownloadCache
 
         public bool isComplete => partialStart == 0 && partialEnd == 0;
 
-        /// <summary>Writes the info file; through a temporary file, so a crash never leaves half a record.</summary>
-        public void SaveMeta(string path, bool encrypted)
+        /// <summary>
+        /// Writes the info file through a temporary file flushed to the disk before its rename, so neither a crash
+        /// nor a power loss leaves half a record; false when the record on disk did not change.
+        /// </summary>
+        public bool SaveMeta(string path, bool encrypted)
         {
             string target = path + filename + FILE_EXT;
             string temporary = target + ".tmp";
             if (Json.Serialize(ToJson()) is not string json)
-                return;
-            if (Core.Persist.WriteAllText(temporary, json, encrypted))
-                FileOps.Move(temporary, target, overwrite: true);
+                return false;
+            if (Core.Persist.WriteAllText(temporary, json, encrypted, durable: true) && FileOps.Move(temporary, target, overwrite: true))
+                return true;
+            FileOps.Delete(temporary);
+            return false;
+        }
+
+        /// <summary>Puts the record back to what its info file says (as constructed when there is none).</summary>
+        internal void Reload(string path, bool encrypted)
+        {
+            (uri, responseUri, contentType, etag) = (null, null, null, null);
+            (expiryDate, bExpires, lastModified) = (OnlineClock.Earliest, false, OnlineClock.Earliest);
+            (partialStart, partialEnd, length) = (0, 0, 0);
+            LoadMeta(path, encrypted);
         }
 
         /// <summary>Reads the info file; a missing one leaves the record as constructed.</summary>

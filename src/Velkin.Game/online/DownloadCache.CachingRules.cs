@@ -100,6 +100,7 @@ public sealed partial class DownloadCache
             return false;
         }
 
+        bool known = filesDict.ContainsKey(filename);
         CacheFileInfo cfi = SetFileUsed(filename);
         cfi.uri = uri;
         string? final = response.RequestMessage?.RequestUri?.ToString();
@@ -136,7 +137,14 @@ public sealed partial class DownloadCache
         }
 
         if (writeBody != null && !SwapInData(cfi, temporary, dataPath))
+        {
+            // The old data is still in place: the record goes back to what the disk says of it.
+            if (known)
+                cfi.Reload(cachePath, encrypted);
+            else
+                RemoveFile(cfi);
             return false;
+        }
         cfi.SaveMeta(cachePath, encrypted);
         return true;
     }
@@ -154,8 +162,8 @@ public sealed partial class DownloadCache
         cfi.lastModified = OnlineClock.Earliest;
         cfi.bExpires = true;
         cfi.expiry = OnlineClock.Earliest;
-        cfi.SaveMeta(cachePath, encrypted);
-        if (!FileOps.Move(temporary, dataPath, overwrite: true))
+        // Without the stale record on disk, new data would sit under the old validators: no swap then.
+        if (!cfi.SaveMeta(cachePath, encrypted) || !FileOps.Move(temporary, dataPath, overwrite: true))
         {
             FileOps.Delete(temporary);
             return false;

@@ -387,7 +387,9 @@ public sealed partial class DownloadCache
     }
 
     private bool WriteBody(string path, TarvexHttp http) =>
-        http.bytes != null ? Persist.WriteAllBytes(path, http.bytes, encrypted) : Persist.WriteAllText(path, http.text ?? "", encrypted);
+        http.bytes != null
+            ? Persist.WriteAllBytes(path, http.bytes, encrypted, durable: true)
+            : Persist.WriteAllText(path, http.text ?? "", encrypted, durable: true);
 
     private static void Notify(Action<TarvexHttp?, bool>? handlers, TarvexHttp? http, bool useCached)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using Velkin.Game.Online;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Online;
 
@@ -238,5 +239,33 @@ public sealed class DownloadCacheTests : OnlineTestBase
         Assert.Null(cache.GetFileInfo(server.Uri("/short"), true));
         Assert.Equal("01234", Encoding.ASCII.GetString(Fetch("/short", 100, 109)!));
         Assert.Equal(2, server.Count("/short"));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_never_leaves_new_data_under_the_old_record()
+    {
+        using var disk = new SmallDisk(256);
+        using var server = new TestHttpsServer();
+        // An empty old body holds no page, so once the swap is done nothing is freed for the final record either.
+        (string body, string tag) answer = ("", "\"v1\"");
+        server.Route("/a", _ => Reply.Text(answer.body, "text/plain", ("Cache-Control", "max-age=60"), ("ETag", answer.tag)));
+        var cache = new DownloadCache("c", disk.path, -1, false);
+        string uri = server.Uri("/a");
+        Assert.Equal("", FetchText(cache, uri));
+
+        // The new body fits in the last free page; the stale record written before the swap does not.
+        answer = (new string('n', 4000), "\"v2\"");
+        clock.Advance(TimeSpan.FromSeconds(61));
+        disk.Fill(freePages: 1);
+        Assert.Equal(answer.body, FetchText(cache, uri));
+
+        var restarted = new DownloadCache("c", disk.path, -1, false);
+        string entry = restarted.GetHashFromUri(uri);
+        DownloadCache.CacheFileInfo? record = restarted.GetFileInfo(entry, false);
+        Assert.NotNull(record);
+        Assert.Equal("\"v1\"", record.etag);
+        Assert.Equal("", File.ReadAllText(restarted.GetPath(entry)));
+        Assert.Equal("\"v1\"", cache.GetFileInfo(entry, false)?.etag);
+        Assert.False(File.Exists(restarted.GetPath(entry) + ".tmp"));
     }
 }
