@@ -188,4 +188,27 @@ public sealed class SceneBehaviourTests : IDisposable
         Enter(owner, "Player", visitor => visitor.AddComponent<MessageProbe>());
         Assert.Equal(["Visitor", "First", "Second", "Receiver"], MessageProbe.Log);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Enable_object_on_game_start_sets_its_object_when_the_run_starts(bool state)
+    {
+        var target = new GameObject("Target");
+        target.SetActive(!state);
+        var enabler = new GameObject("Enabler").AddComponent<EnableObjectOnGameStart>();
+        enabler.theObject = target;
+        enabler.state = state;
+        var go = new GameObject("GameManager");
+        go.SetActive(false);
+        try
+        {
+            go.AddComponent<GameManager>().StartGame();
+            Assert.Equal(state, target.activeSelf);
+        }
+        finally
+        {
+            GameManager.gameStarted = false;
+        }
+    }
 }

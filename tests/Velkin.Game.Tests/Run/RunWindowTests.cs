@@ -1,0 +1,40 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Run;
+using Velkin.Game.Tests.App;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Run;
+
+[Collection("Window")]
+public sealed class RunWindowTests : AppFixture
+{
+    public RunWindowTests(WindowFixture window) => window.Reset();
+
+    [WindowFact]
+    public void A_started_run_shows_the_car_on_the_road_under_the_run_display()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 900), "the game scene never activated");
+        Runtime.RunFrames(5, Step);
+        GameManager.instance!.StartGameIntro();
+        Runtime.RunFrames(90, Step);
+
+        var shot = Screenshots.Capture();
+        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "run-in-game.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.WriteAllBytes(saved, shot.EncodeToPNG());
+
+        int red = 0, road = 0;
+        for (int y = 0; y < shot.height / 2; y += 2)
+            for (int x = shot.width / 4; x < shot.width * 3 / 4; x += 2)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (c.r > 150 && c.g < 90 && c.b < 90) red++;
+                if (Math.Abs(c.r - c.g) < 12 && c.b >= c.g && c.b - c.g < 40 && c.r is > 40 and < 120) road++;
+            }
+        Assert.True(red > 200, $"the car is not in the lower half ({red} red samples)");
+        Assert.True(road > 1000, $"the road is not in the lower half ({road} asphalt samples)");
+        Assert.True(GameManager.instance.playerVehicle!.rBody!.position.Z > 20f, "the car did not drive off");
+    }
+}
