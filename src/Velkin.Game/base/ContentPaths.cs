@@ -22,6 +22,8 @@ public static class ContentPaths
     public const string DistanceFieldFolder = "UISdf";
     public const string PopupDialog = "Popups/PopupDialog";
     public const string DynamicDialog = "Popups/DynamicDialog";
+    public const string CommonPropsFolder = "Common/Props";
+    public const string FilterRules = "Common/VertexFilters/filter_rules";
 
     // Under the resource root.
     public const string SplashAudio = "SplashAudio";
@@ -30,6 +32,9 @@ public static class ContentPaths
     public const string CostumeSet = "CostumeSet";
     public const string Missions = "missions";
     public const string SectionsFolder = "Sections";
+    public const string SectionRules = "rules";
+    public const string PropRules = "prop_rules";
+    public const string PropsFolder = "Props";
     public const string VehiclesFolder = "Vehicles";
     public const string CostumesFolder = "Costumes";
     public const string ProjectTranslationFolder = "Translation";

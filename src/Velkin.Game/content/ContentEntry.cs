@@ -22,7 +22,7 @@ public sealed record ContentEntry
     public Type assetType { get; }
     /// <summary>The builder, or null for a data file.</summary>
     public Func<object>? build { get; }
-    public bool underRoot { get; }
+    public bool underRoot { get; init; }
     public IReadOnlyList<string> children { get; init; } = [];
 
     /// <summary>The resource path the game loads it by.</summary>

@@ -80,6 +80,7 @@ public static class ContentManifest
         .. PopupTemplates.entries,
         .. catalogues,
         .. runTemplates,
+        .. RoadSections.entries,
     ];
 
     /// <summary>Registers every built resource under its path and every scene under its index.</summary>

@@ -1,0 +1,78 @@
+using Velkin.Game.Base;
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The section templates the section grammar names, the scene's start section, and their manifest rows.
+/// Lengths stay at or below one bake chunk (150 m) so each section draws as one mesh.
+/// </summary>
+public static class RoadSections
+{
+    /// <summary>Where the driver starts a run: score markers and the thrown hazards' idle line are measured from here.</summary>
+    public const float DriverStartZ = -2000f;
+
+    /// <summary>How much road the start section lays behind the driver's start, and its whole length.</summary>
+    public const float StartBehind = 250f, StartLength = 300f;
+
+    internal static readonly IReadOnlyList<SectionShape> shapes =
+    [
+        new("Straight", 100f, 0f, 0f, SectionFeatures.None),
+        new("StraightRails", 100f, 0f, 0f, SectionFeatures.Rails),
+        new("BendLeft", 120f, -14f, 0f, SectionFeatures.None),
+        new("BendRight", 120f, 14f, 0f, SectionFeatures.None),
+        new("Hill", 140f, 0f, 9f, SectionFeatures.None),
+        new("Bridge", 140f, 0f, 0f, SectionFeatures.Bridge),
+        new("Cliff", 140f, 0f, 0f, SectionFeatures.Cliff),
+        new("Tunnel", 150f, 0f, 0f, SectionFeatures.Tunnel),
+    ];
+
+    /// <summary>The child paths the road builder and the sections look up in each template.</summary>
+    private static readonly string[] templateChildren =
+    [
+        WorldSection.StartPointName, WorldSection.EndPointName,
+        SectionBuilder.RoadGroup + "/Deck", SectionBuilder.MeshesGroup + "/Ground", SectionBuilder.PropsGroup, SectionBuilder.CollisionName,
+    ];
+
+    /// <summary>Manifest rows: the three grammar files and every section template under the sections folder.</summary>
+    public static IReadOnlyList<ContentEntry> entries { get; } =
+    [
+        ContentEntry.File(ContentPaths.SectionRules, underRoot: true),
+        ContentEntry.File(ContentPaths.PropRules, underRoot: true),
+        ContentEntry.File(ContentPaths.FilterRules),
+        ContentEntry.Folder(ContentPaths.CommonPropsFolder, []),
+        ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
+        .. shapes.Select(static shape => ContentEntry.Template(
+            ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), templateChildren) with { underRoot = true }),
+    ];
+
+    /// <summary>
+    /// The scene's start section, named as the road builder finds it: a straight whose end lies less than the
+    /// builder's add distance ahead of the driver's start, with road behind the start for the intro.
+    /// </summary>
+    public static GameObject BuildStartSection()
+    {
+        var root = new GameObject(WorldBuilder.StartSectionName);
+        root.SetActive(false);
+        SectionBuilder.Build(new SectionShape(WorldBuilder.StartSectionName, StartLength, 0f, 0f, SectionFeatures.None), root);
+        root.transform.position = new Vector3(0f, 0f, DriverStartZ - StartBehind);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>
+    /// The road of a game scene: the start section and the builder, which makes its pools and its generator
+    /// as it wakes. <paramref name="sun"/> is the light the bake uses.
+    /// </summary>
+    public static WorldBuilder AddRoad(Light? sun)
+    {
+        BuildStartSection();
+        var holder = new GameObject(nameof(WorldBuilder));
+        holder.SetActive(false);
+        var builder = holder.AddComponent<WorldBuilder>();
+        builder.bakeMaterial = RoadLooks.bake;
+        builder.bakeLight = sun;
+        holder.SetActive(true);
+        return builder;
+    }
+}

@@ -1,0 +1,256 @@
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// Builds a section template from its shape: the markers, the road deck with its lane markings under "Road",
+/// the verges, rails and structures under "Meshes" (all drawn with the shared bake material, so the section
+/// bakes them into one chunk), a "Props" group for the roadside placers, and one static collision mesh.
+/// </summary>
+internal static class SectionBuilder
+{
+    public const string RoadGroup = "Road";
+    public const string MeshesGroup = "Meshes";
+    public const string PropsGroup = "Props";
+    public const string CollisionName = "Collision";
+
+    private const float RowSpacing = 4f;
+    private const float RailOffset = 5.1f;
+
+    // Lateral distance from the centreline and height of the standard verge, out to the hills.
+    private static readonly (float d, float h)[] Verge =
+    [
+        (SectionShape.HalfWidth, 0f), (5.3f, -0.06f), (6.5f, -0.5f), (8f, -0.3f), (12f, 0f),
+        (20f, 0.6f), (32f, 2.5f), (50f, 7f), (80f, 15f), (130f, 26f),
+    ];
+
+    public static GameObject Build(SectionShape shape) => Build(shape, GameObject.CreateTemplate(shape.name));
+
+    /// <summary>Fills <paramref name="root"/> (a template, or the scene's start section) with the section.</summary>
+    public static GameObject Build(SectionShape shape, GameObject root)
+    {
+        root.AddComponent<WorldSection>();
+        Marker(root.transform, WorldSection.StartPointName, Vector3.Zero);
+        Marker(root.transform, WorldSection.EndPointName, shape.end);
+
+        var road = new GameObject(RoadGroup, root.transform).transform;
+        var deck = DeckMesh(shape);
+        Show(road, "Deck", deck);
+        Show(road, "Lines", LinesMesh(shape));
+
+        var meshes = new GameObject(MeshesGroup, root.transform).transform;
+        var ground = GroundMesh(shape);
+        Show(meshes, "Ground", ground);
+        Mesh? structures = StructureMesh(shape);
+        if (structures is not null) Show(meshes, "Structures", structures);
+        if (shape.Has(SectionFeatures.Bridge)) Show(meshes, "River", RiverMesh(shape));
+
+        new GameObject(PropsGroup, root.transform);
+
+        var collision = new GameObject(CollisionName, root.transform);
+        int ground_ = LayerMask.NameToLayer("Ground");
+        if (ground_ >= 0) collision.layer = ground_;
+        var solid = new List<CombineInstance> { Whole(deck), Whole(ground) };
+        if (structures is not null) solid.Add(Whole(structures));
+        var combined = new Mesh { name = shape.name + "_Collision" };
+        combined.CombineMeshes(solid.ToArray());
+        collision.AddComponent<MeshCollider>().sharedMesh = combined;
+        return root;
+    }
+
+    private static CombineInstance Whole(Mesh mesh) => new() { mesh = mesh, transform = Matrix4x4.Identity };
+
+    private static void Marker(Transform parent, string name, Vector3 at) => new GameObject(name, parent).transform.localPosition = at;
+
+    private static void Show(Transform parent, string name, Mesh mesh)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = RoadLooks.bake;
+    }
+
+    private static Mesh DeckMesh(SectionShape shape)
+    {
+        var sweep = new RoadSweep();
+        float w = SectionShape.HalfWidth;
+        sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt)]);
+        if (shape.Has(SectionFeatures.Bridge))
+        {
+            // The deck's sides and underside over the gorge.
+            var span = shape.Rows(RowSpacing, 0.1f, 0.9f);
+            sweep.Sweep(shape, span, _ => [(new(-w, -1.2f), RoadLooks.Concrete), (new(-w, 0f), RoadLooks.Concrete)]);
+            sweep.Sweep(shape, span, _ => [(new(w, 0f), RoadLooks.Concrete), (new(w, -1.2f), RoadLooks.Concrete)]);
+            sweep.Sweep(shape, span, _ => [(new(w, -1.2f), RoadLooks.Concrete), (new(-w, -1.2f), RoadLooks.Concrete)]);
+        }
+        return sweep.Build(shape.name + "_Deck");
+    }
+
+    /// <summary>Edge lines both sides and a dashed centre line: 3 m of paint, 6 m of gap, starting at each section's start.</summary>
+    private static Mesh LinesMesh(SectionShape shape)
+    {
+        var sweep = new RoadSweep();
+        const float y = 0.02f;
+        foreach (float x in new[] { -4.05f, 4.05f })
+            sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
+        for (float z = 1.5f; z + 3f <= shape.length; z += 9f)
+            sweep.Sweep(shape, [z / shape.length, (z + 3f) / shape.length], _ => [(new(-0.1f, y), RoadLooks.CentrePaint), (new(0.1f, y), RoadLooks.CentrePaint)]);
+        return sweep.Build(shape.name + "_Lines");
+    }
+
+    private static Mesh GroundMesh(SectionShape shape)
+    {
+        var sweep = new RoadSweep();
+        var rows = shape.Rows(RowSpacing);
+        sweep.Sweep(shape, rows, t => VergeRow(shape, t, left: true), 1f);
+        sweep.Sweep(shape, rows, t => VergeRow(shape, t, left: false), 2f);
+        return sweep.Build(shape.name + "_Ground");
+    }
+
+    // One side's verge at t, read left to right so it faces up.
+    private static (Vector2, Color)[] VergeRow(SectionShape shape, float t, bool left)
+    {
+        var row = new (Vector2, Color)[Verge.Length];
+        for (int i = 0; i < Verge.Length; i++)
+        {
+            var (d, h) = Verge[i];
+            var (height, color) = VergePoint(shape, t, d, h, left, i);
+            int at = left ? Verge.Length - 1 - i : i;
+            row[at] = (new Vector2(left ? -d : d, height), color);
+        }
+        return row;
+    }
+
+    private static (float h, Color c) VergePoint(SectionShape shape, float t, float d, float h, bool left, int column)
+    {
+        Color c = column == 0 ? RoadLooks.Asphalt : column < 3 ? RoadLooks.Gravel : h > 6f ? RoadLooks.Dune : RoadLooks.Sand;
+        if (column >= 4 && column < 6 && (column + (left ? 1 : 0)) % 2 == 0) c = RoadLooks.Brush;
+        if (shape.Has(SectionFeatures.Bridge))
+        {
+            float w = SectionShape.Plateau(t, 0.12f, 0.3f, 0.7f, 0.88f) * Falloff(d, 45f, 90f);
+            if (w > 0f)
+            {
+                h += (-12f - h) * w;
+                if (w > 0.3f) c = RoadLooks.Rock;
+            }
+        }
+        if (shape.Has(SectionFeatures.Cliff))
+        {
+            float w = SectionShape.Plateau(t, 0.1f, 0.25f, 0.75f, 0.9f);
+            if (left && column >= 2)
+            {
+                h += (-45f - h) * w;
+                if (w > 0.2f) c = RoadLooks.CliffFace;
+            }
+            else if (!left && column >= 3)
+            {
+                h += 14f * w * MathF.Min(1f, (d - 6f) / 6f);
+                if (w > 0.2f) c = RoadLooks.Rock;
+            }
+        }
+        if (shape.Has(SectionFeatures.Tunnel) && column >= 3)
+        {
+            float w = SectionShape.Plateau(t, 0.1f, 0.24f, 0.76f, 0.9f);
+            h += (16f - h) * w * Falloff(d, 60f, 110f);
+            if (w > 0.4f && d < 12f) c = RoadLooks.Rock;
+        }
+        return (h, c);
+    }
+
+    private static float Falloff(float d, float full, float none) => d <= full ? 1f : d >= none ? 0f : (none - d) / (none - full);
+
+    private static Mesh? StructureMesh(SectionShape shape)
+    {
+        var sweep = new RoadSweep();
+        bool rails = shape.Has(SectionFeatures.Rails) || shape.Has(SectionFeatures.Bridge);
+        if (rails) Rail(sweep, shape, -1f, 0f, 1f);
+        if (rails) Rail(sweep, shape, 1f, 0f, 1f);
+        if (shape.Has(SectionFeatures.Cliff)) Rail(sweep, shape, -1f, 0.05f, 0.95f);
+        if (shape.Has(SectionFeatures.Bridge))
+        {
+            foreach (float t in new[] { 0.36f, 0.64f })
+                foreach (float x in new[] { -2.8f, 2.8f })
+                    sweep.Box(shape, t, new Vector3(x, -6.6f, 0f), new Vector3(1.6f, 10.8f, 2.4f), RoadLooks.Concrete);
+        }
+        if (shape.Has(SectionFeatures.Tunnel)) Tunnel(sweep, shape, 0.24f, 0.76f);
+        return sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_Structures");
+    }
+
+    // A guard rail: posts every 4 m and a beam, a closed box profile with hard corners.
+    private static void Rail(RoadSweep sweep, SectionShape shape, float side, float from, float to)
+    {
+        float x = side * RailOffset;
+        (Vector2, Color)[] Beam(float _) =>
+        [
+            (new(x + 0.08f, 0.5f), RoadLooks.Steel), (new(x - 0.08f, 0.5f), RoadLooks.Steel),
+            (new(x - 0.08f, 0.5f), RoadLooks.Steel), (new(x - 0.08f, 0.8f), RoadLooks.Steel),
+            (new(x - 0.08f, 0.8f), RoadLooks.Steel), (new(x + 0.08f, 0.8f), RoadLooks.Steel),
+            (new(x + 0.08f, 0.8f), RoadLooks.Steel), (new(x + 0.08f, 0.5f), RoadLooks.Steel),
+        ];
+        sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), Beam);
+        for (float z = from * shape.length + 2f; z < to * shape.length; z += 4f)
+            sweep.Box(shape, z / shape.length, new Vector3(x + side * 0.12f, 0.4f, 0f), new Vector3(0.14f, 0.8f, 0.14f), RoadLooks.Steel);
+    }
+
+    private const float TunnelHalfWidth = 6.2f, TunnelWallHeight = 4.2f, PortalHalfWidth = 9f, PortalTop = 16f;
+
+    // The bore, its lining, and a portal face at each end; the hill over it is the raised verge.
+    private static void Tunnel(RoadSweep sweep, SectionShape shape, float from, float to)
+    {
+        var (inner, outer) = PortalRings();
+        // The lining faces the road: read from the right foot up and over to the left foot.
+        sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => inner.Select(p => (p, RoadLooks.Concrete)).ToArray());
+        sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => [(new(-PortalHalfWidth, PortalTop), RoadLooks.Sand), (new(PortalHalfWidth, PortalTop), RoadLooks.Sand)]);
+        sweep.Face(shape, from, inner, outer, RoadLooks.Concrete, facingBack: false);
+        sweep.Face(shape, to, inner, outer, RoadLooks.Concrete, facingBack: true);
+    }
+
+    /// <summary>Points of the bore's outline and, along the same rays from inside it, of the portal's rectangle.</summary>
+    internal static (Vector2[] inner, Vector2[] outer) PortalRings()
+    {
+        var centre = new Vector2(0f, TunnelWallHeight * 0.6f);
+        var angles = new List<float>();
+        float start = MathF.Atan2(-centre.Y, TunnelHalfWidth), end = MathF.PI - start;
+        const int steps = 20;
+        for (int i = 0; i <= steps; i++) angles.Add(start + (end - start) * i / steps);
+        // Rays through the portal's top corners, so the face reaches them.
+        angles.Add(MathF.Atan2(PortalTop - centre.Y, PortalHalfWidth));
+        angles.Add(MathF.Atan2(PortalTop - centre.Y, -PortalHalfWidth));
+        angles.Sort();
+        var inner = new Vector2[angles.Count];
+        var outer = new Vector2[angles.Count];
+        for (int i = 0; i < angles.Count; i++)
+        {
+            var dir = new Vector2(MathF.Cos(angles[i]), MathF.Sin(angles[i]));
+            inner[i] = centre + dir * Reach(centre, dir, InsideBore);
+            outer[i] = centre + dir * Reach(centre, dir, p => MathF.Abs(p.X) <= PortalHalfWidth && p.Y >= 0f && p.Y <= PortalTop);
+        }
+        return (inner, outer);
+    }
+
+    private static bool InsideBore(Vector2 p)
+    {
+        if (p.Y < 0f || MathF.Abs(p.X) > TunnelHalfWidth) return false;
+        if (p.Y <= TunnelWallHeight) return true;
+        return p.X * p.X + (p.Y - TunnelWallHeight) * (p.Y - TunnelWallHeight) <= TunnelHalfWidth * TunnelHalfWidth;
+    }
+
+    // How far along the ray the region ends, by bisection.
+    private static float Reach(Vector2 from, Vector2 dir, Func<Vector2, bool> inside)
+    {
+        float lo = 0f, hi = 40f;
+        for (int i = 0; i < 32; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (inside(from + dir * mid)) lo = mid;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private static Mesh RiverMesh(SectionShape shape)
+    {
+        var sweep = new RoadSweep();
+        sweep.Sweep(shape, shape.Rows(RowSpacing, 0.22f, 0.78f), _ => [(new(-70f, -10.5f), RoadLooks.Water), (new(70f, -10.5f), RoadLooks.Water)]);
+        return sweep.Build(shape.name + "_River");
+    }
+}

@@ -1,0 +1,306 @@
+using Velkin.Game.Base;
+using Velkin.Game.Core;
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Road;
+
+/// <summary>
+/// The endless road: sections named by the section grammar, taken from a pool and laid end to end along +z
+/// ahead of <see cref="target"/>, and returned to the pool once far enough behind it. Everything the road's
+/// content draws is seeded from <see cref="rngSeed"/>, so a replay rebuilds the same road.
+/// </summary>
+public partial class WorldBuilder : Behaviour
+{
+    public const string LIGHTBAKE_VERSION = "13";
+    public const string StartSectionName = "StartSection";
+    public const string SectionPoolName = "Section_Pool";
+    public const string PropPoolName = "Prop_Pool";
+    public const char ReverseMark = '-';
+
+    public static WorldBuilder? instance;
+    public static string axiom = "Level";
+
+    public Transform? target;
+    public int minDistanceFromEnd = 140;
+    public int minDistanceFromStart = 120;
+    public Material? bakeMaterial;
+    public Light? bakeLight;
+
+    public static int bakedSectionTheme = -1;
+    public static Dictionary<string, Mesh[]?>?[]? bakedSectionMeshes;
+    public static ObjectPool? sectionsPool;
+    public static int sectionsPoolTheme = -1;
+    public static GenerationRules? rules;
+    public static int rngSeed = -1;
+    public static FileCache? cache;
+
+    [NotCloned] public WorldSection? firstSection;
+    [NotCloned] public WorldSection? lastSection;
+    [NotCloned] public SequenceProducer? sequence;
+    [NotCloned] public RandomSource? rng;
+    [NotCloned] public ObjectPool? propsPool;
+    [NotCloned] private bool reportedDry;
+
+    /// <summary>Number of themes whose bake tables the builder keeps.</summary>
+    public static int themeCount => ThemeInfo.MAX_THEMES + 1;
+
+    private static int currentTheme => Math.Max(0, ThemeInfo.currentIndex);
+
+    protected override void Awake()
+    {
+        instance = this;
+        cache ??= new FileCache("lightbake", LIGHTBAKE_VERSION);
+        bakedSectionMeshes ??= new Dictionary<string, Mesh[]?>?[themeCount];
+        bakedSectionMeshes[currentTheme] ??= new Dictionary<string, Mesh[]?>(StringComparer.Ordinal);
+
+        if (sectionsPool is not null && (!sectionsPool || sectionsPoolTheme != currentTheme))
+        {
+            if (sectionsPool && !RegeneratePool(sectionsPool)) DestroyImmediate(sectionsPool.gameObject);
+            if (!sectionsPool) sectionsPool = null;
+            sectionsPoolTheme = currentTheme;
+        }
+        if (sectionsPool is null) CreateSectionPool();
+
+        rules = LoadRules();
+        VelkinReplayManager.ApplyWorldBuilderSeed();
+        if (rngSeed < 0) rngSeed = RandomStreams.FreshSeed(RandomStream.Road);
+        rng = RandomStreams.Seeded(rngSeed);
+        sequence = new SequenceProducer(rules, axiom, rng, 0);
+        CreatePropPool();
+    }
+
+    // After every creation of the scene: the scene's own start section heads the chain.
+    protected override void Start()
+    {
+        if (GameObject.Find(StartSectionName) is { } start && start.GetComponent<WorldSection>() is { } section)
+            lastSection = section;
+    }
+
+    protected override void Update()
+    {
+        if (target is not null && target) UpdateSections();
+    }
+
+    protected override void OnDestroy()
+    {
+        CleanUpScene();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The section grammar, loaded once for the process.</summary>
+    public static GenerationRules LoadRules() =>
+        rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.SectionRules) ?? ContentPaths.SectionRules);
+
+    /// <summary>The current theme's table of baked section meshes.</summary>
+    public static Dictionary<string, Mesh[]?> CurrentSectionTable()
+    {
+        bakedSectionMeshes ??= new Dictionary<string, Mesh[]?>?[themeCount];
+        return bakedSectionMeshes[currentTheme] ??= new Dictionary<string, Mesh[]?>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Starts building ahead of <paramref name="newTarget"/>: the start section is generated, then the road filled to the add distance.</summary>
+    public void StartBuild(Transform newTarget)
+    {
+        target = newTarget;
+        var start = lastSection;
+        if (start is null || rng is null) return;
+        start.Generate(rng.Next());
+        float z0 = newTarget.position.Z;
+        // Symbols without a template add nothing; a grammar that names none at all must not hang the scene.
+        int misses = 0;
+        while (lastSection is not null && Ahead(lastSection, z0) < minDistanceFromEnd && !sequenceDry && misses < MaxMisses)
+        {
+            var before = lastSection;
+            AddSection();
+            misses = ReferenceEquals(before, lastSection) ? misses + 1 : 0;
+        }
+        firstSection = start.next;
+    }
+
+    /// <summary>Adds at most one section and returns at most one section.</summary>
+    public void UpdateSections()
+    {
+        if (target is null) return;
+        float z = target.position.Z;
+        if (lastSection is not null && Ahead(lastSection, z) < minDistanceFromEnd) AddSection();
+        if (firstSection is { } first && z - first.GetEndPoint().position.Z > minDistanceFromStart)
+        {
+            var following = first.next;
+            first.gameObject.SetActive(false);
+            first.TearDown();
+            first.next = null;
+            if (following is not null) following.previous = null;
+            sectionsPool?.ReleaseObject(first.gameObject);
+            firstSection = following;
+        }
+    }
+
+    // The whole-number part, truncated toward zero, of how far the section's end lies ahead of z.
+    private static int Ahead(WorldSection section, float z) => (int)(section.GetEndPoint().position.Z - z);
+
+    [NotCloned] private bool sequenceDry;
+    private const int MaxMisses = 1024;
+
+    /// <summary>Appends the next section of the grammar: placed start to end (or end to end, reversed), activated, generated.</summary>
+    public void AddSection()
+    {
+        if (sequence is null || rng is null || lastSection is null) return;
+        string? symbol = sequence.GetNextSymbol();
+        if (symbol is null)
+        {
+            sequenceDry = true;
+            if (!reportedDry) Debug.LogWarning($"WorldBuilder: the section grammar ran dry after '{lastSection.name}'; the road ends there");
+            reportedDry = true;
+            return;
+        }
+        bool reverse = symbol.StartsWith(ReverseMark);
+        if (reverse) symbol = symbol[1..];
+        if (sectionsPool?.GetObject(symbol) is not { } instanceObject) return;
+        var section = instanceObject.GetComponent<WorldSection>();
+        if (section is null)
+        {
+            sectionsPool.ReleaseObject(instanceObject);
+            return;
+        }
+        section.Setup();
+
+        Vector3 p = lastSection.GetEndPoint().position;
+        Transform root = instanceObject.transform;
+        if (!reverse)
+        {
+            root.SetPositionAndRotation(p - (section.startPoint?.localPosition ?? Vector3.Zero), Quaternion.Identity);
+        }
+        else
+        {
+            Vector3 e = section.endPoint?.localPosition ?? Vector3.Zero;
+            root.SetPositionAndRotation(new Vector3(p.X + e.X, p.Y - e.Y, p.Z + e.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        }
+        section.reversed = reverse;
+        section.previous = lastSection;
+        lastSection.next = section;
+        lastSection = section;
+        instanceObject.SetActive(true);
+        section.Generate(rng.Next());
+    }
+
+    /// <summary>Returns every section of the chain to the pool and forgets the chain.</summary>
+    public void CleanUpScene()
+    {
+        if (sectionsPool is null || !sectionsPool) return;
+        for (var section = firstSection; section is not null;)
+        {
+            var following = section.next;
+            section.previous = null;
+            section.next = null;
+            if (section)
+            {
+                section.gameObject.SetActive(false);
+                section.TearDown();
+                sectionsPool.ReleaseObject(section.gameObject);
+            }
+            section = following;
+        }
+        firstSection = null;
+        lastSection = null;
+        target = null;
+    }
+
+    /// <summary>Calls <paramref name="action"/> for each section from the first along the chain.</summary>
+    public void ForEachActiveSection(Action<WorldSection> action)
+    {
+        for (var section = firstSection; section is not null; section = section.next) action(section);
+    }
+
+    /// <summary>A live section count, from the first to the last of the chain.</summary>
+    public int activeSectionCount
+    {
+        get
+        {
+            int n = 0;
+            ForEachActiveSection(_ => n++);
+            return n;
+        }
+    }
+
+    /// <summary>An inactive instance of the prop template of that name, at the scene root; null for a name no template has.</summary>
+    public GameObject? GetProp(string propName) => propsPool is not null && propsPool ? propsPool.GetObject(propName) : null;
+
+    public void DespawnProp(GameObject prop)
+    {
+        if (propsPool is not null && propsPool) propsPool.ReleaseObject(prop);
+        else Destroy(prop);
+    }
+
+    /// <summary>Strips theme content from the pooled sections after a theme change, so the next builder re-dresses or rebuilds them.</summary>
+    public static void ThemeTearDown()
+    {
+        if (sectionsPool is null || !sectionsPool || sectionsPoolTheme == currentTheme) return;
+        foreach (Transform child in sectionsPool.transform)
+            child.GetComponent<WorldSection>()?.ThemeTearDown();
+        sectionsPoolTheme = -1;
+    }
+
+    /// <summary>Destroys the baked meshes of every theme but <paramref name="exceptTheme"/> and forgets their tables.</summary>
+    public static void UnloadSectionMeshes(int exceptTheme)
+    {
+        if (bakedSectionMeshes is null) return;
+        for (int theme = 0; theme < bakedSectionMeshes.Length; theme++)
+        {
+            if (theme == exceptTheme || bakedSectionMeshes[theme] is not { } table) continue;
+            foreach (Mesh[]? meshes in table.Values)
+                if (meshes is not null)
+                    foreach (Mesh mesh in meshes)
+                        if (mesh is not null) DestroyImmediate(mesh);
+            bakedSectionMeshes[theme] = null;
+        }
+    }
+
+    public void SetAxiom(string newAxiom) => axiom = newAxiom;
+
+    public void LogCounts()
+    {
+        sectionsPool?.LogCounts("sectionsPoolCounts");
+        propsPool?.LogCounts("propsPoolCounts");
+    }
+
+    /// <summary>Forgets everything the builder keeps for the process (tests and a fresh boot).</summary>
+    public static void ResetStatics()
+    {
+        if (sectionsPool is not null && sectionsPool) DestroyImmediate(sectionsPool.gameObject);
+        sectionsPool = null;
+        sectionsPoolTheme = -1;
+        bakedSectionMeshes = null;
+        bakedSectionTheme = -1;
+        rules = null;
+        rngSeed = -1;
+        axiom = "Level";
+        instance = null;
+        preloadSectionNames = SectionNames;
+    }
+
+    private static bool RegeneratePool(ObjectPool pool)
+    {
+        foreach (Transform child in pool.transform)
+            if (child.GetComponent<WorldSection>() is not { } section || !section.TryRegenerate()) return false;
+        return true;
+    }
+
+    private void CreateSectionPool()
+    {
+        var templates = Resources.LoadAll<GameObject>(ResourceRoot.Path(ContentPaths.SectionsFolder) ?? ContentPaths.SectionsFolder);
+        var holder = new GameObject(SectionPoolName);
+        DontDestroyOnLoad(holder);
+        sectionsPool = holder.AddComponent<ObjectPool>();
+        // Prewarming makes one instance of every template, and making one bakes its lighting.
+        sectionsPool.Init(templates, prewarm: true);
+        sectionsPoolTheme = currentTheme;
+    }
+
+    private void CreatePropPool()
+    {
+        var common = Resources.LoadAll<GameObject>(ContentPaths.CommonPropsFolder);
+        var own = Resources.LoadAll<GameObject>(ResourceRoot.Path(ContentPaths.PropsFolder) ?? ContentPaths.PropsFolder);
+        propsPool = new GameObject(PropPoolName).AddComponent<ObjectPool>();
+        propsPool.Init([common, own], prewarm: true);
+    }
+}

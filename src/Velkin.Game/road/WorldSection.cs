@@ -1,0 +1,254 @@
+using Velkin.Game.Base;
+using Velkin.Game.Online;
+
+namespace Velkin.Game.Road;
+
+/// <summary>
+/// The root of one road section: where it starts and ends (also when placed reversed), the seeded generator
+/// handed to its components in the order they registered, their tear-downs in the same order, and its static
+/// meshes baked into a few combined chunks along the road.
+/// </summary>
+public sealed class WorldSection : Behaviour
+{
+    public const string StartPointName = "StartPoint";
+    public const string EndPointName = "EndPoint";
+    public const string BakePrefix = "Bake_";
+    private const string CloneSuffix = "(Clone)";
+
+    /// <summary>Direct children whose meshes are baked.</summary>
+    public static readonly string[] bakedGroupPrefixes = ["Meshes", "Bumps", "Road", "Animated"];
+
+    /// <summary>Length of road, in z, that one baked chunk covers at most.</summary>
+    public const float ChunkLength = 150f;
+
+    public Transform? xForm;
+    public Transform? startPoint;
+    public Transform? endPoint;
+    public int sectionSteps;
+    public bool reversed;
+    [NotCloned] public WorldSection? previous;
+    [NotCloned] public WorldSection? next;
+    [NotCloned] public RandomSource? rng;
+    [NotCloned] private readonly Queue<Action<RandomSource>> generateQueue = new();
+    [NotCloned] private readonly Queue<Action> teardownQueue = new();
+    [NotCloned] public bool rulePropsGenerated;
+    [NotCloned] public bool lightingBaked;
+
+    public int pendingGenerateCount => generateQueue.Count;
+
+    public int pendingTearDownCount => teardownQueue.Count;
+
+    protected override void Awake() => Setup();
+
+    protected override void OnEnable() => Setup();
+
+    // A second chance for sections created before the road builder existed.
+    protected override void Start() => BakeLighting(false);
+
+    /// <summary>Once per object: finds the markers, measures the section and bakes it.</summary>
+    public void Setup()
+    {
+        if (xForm is not null && xForm) return;
+        xForm = transform;
+        startPoint = transform.Find(StartPointName);
+        endPoint = transform.Find(EndPointName);
+        if (startPoint is not null && endPoint is not null)
+            sectionSteps = Steps(endPoint.localPosition.Z - startPoint.localPosition.Z);
+        GenerateRuleProps();
+        BakeLighting(false);
+    }
+
+    /// <summary>The length in steps of 2: the z span rounded to the nearest whole number (halves to even), halved.</summary>
+    public static int Steps(float span) => (int)MathF.Round(span, MidpointRounding.ToEven) / 2;
+
+    /// <summary>The far end of the section as placed.</summary>
+    public Transform GetEndPoint() => (reversed ? startPoint : endPoint) ?? transform;
+
+    public Transform GetStartPoint() => (reversed ? endPoint : startPoint) ?? transform;
+
+    /// <summary>Calls back with the section's generator at once when it has one, otherwise at the next <see cref="Generate"/>.</summary>
+    public void OnGenerate(Action<RandomSource> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (rng is not null) callback(rng);
+        else generateQueue.Enqueue(callback);
+    }
+
+    public void OnTearDown(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        teardownQueue.Enqueue(callback);
+    }
+
+    /// <summary>Hands a generator seeded with <paramref name="seed"/> to every waiting callback, oldest first, then places score markers.</summary>
+    public void Generate(int seed)
+    {
+        var generator = RandomStreams.Seeded(seed);
+        // Callbacks registered while the queue drains join its end and run in this same pass.
+        while (generateQueue.TryDequeue(out var callback)) callback(generator);
+        rng = generator;
+        if (ScoreMarkerManager.instance is { } markers && markers) markers.AddMarkers(this);
+    }
+
+    public void TearDown()
+    {
+        while (teardownQueue.TryDequeue(out var callback)) callback();
+        rng = null;
+    }
+
+    /// <summary>Once per object: dresses the section's rule props.</summary>
+    public void GenerateRuleProps()
+    {
+        if (rulePropsGenerated) return;
+        rulePropsGenerated = true;
+        foreach (var prop in GetComponentsInChildren<IRuleProp>(includeInactive: true)) prop.Generate();
+    }
+
+    /// <summary>The section's key in the bake tables: its name without a trailing "(Clone)".</summary>
+    public static string TableKey(string name) => name.EndsWith(CloneSuffix, StringComparison.Ordinal) ? name[..^CloneSuffix.Length] : name;
+
+    /// <summary>Bakes the static meshes into chunk meshes, or takes them from the current theme's table.</summary>
+    public void BakeLighting(bool forceRebake)
+    {
+        if (WorldBuilder.instance is not { } builder || !builder) return;
+        if (lightingBaked && !forceRebake) return;
+        lightingBaked = true;
+        GenerateRuleProps();
+
+        var table = WorldBuilder.CurrentSectionTable();
+        string key = TableKey(name);
+        bool inTable = table.TryGetValue(key, out Mesh[]? meshes);
+        bool useTable = inTable && !forceRebake;
+        var material = builder.bakeMaterial;
+        var entries = new List<(float key, CombineInstance entry)>();
+        Matrix4x4 toSection = transform.worldToLocalMatrix;
+
+        foreach (Transform group in BakedGroups())
+        {
+            foreach (var prop in group.GetComponentsInChildren<IRuleProp>(includeInactive: true)) prop.isBaked = true;
+            // Switched-off parts of the template stay out unless forced; the section itself may still be waking.
+            foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (!forceRebake && !SwitchedOnBelow(renderer.transform)) continue;
+                if (material is null || !ReferenceEquals(renderer.sharedMaterial, material)) continue;
+                renderer.enabled = false;
+                if (useTable || renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+                Matrix4x4 t = renderer.transform.localToWorldMatrix * toSection;
+                Bounds b = mesh.bounds;
+                // The far z of the mesh in section space.
+                float farZ = MathF.Abs(Vector3.TransformNormal(b.extents, t).Z) + Vector3.Transform(b.center, t).Z;
+                entries.Add((farZ, new CombineInstance { mesh = mesh, transform = t }));
+            }
+        }
+
+        if (!useTable)
+        {
+            if (entries.Count > 0)
+            {
+                entries.Sort(static (a, b) => a.key.CompareTo(b.key));
+                var (chunks, per) = Chunking(entries.Count, entries[^1].key - entries[0].key);
+                meshes ??= new Mesh[chunks];
+                for (int i = 0; i < chunks && i < meshes.Length; i++)
+                {
+                    int from = i * per, to = Math.Min((i + 1) * per, entries.Count);
+                    var chunk = new CombineInstance[to - from];
+                    for (int j = from; j < to; j++) chunk[j - from] = entries[j].entry;
+                    var baked = SectionBake.bakeChunk(chunk, builder.bakeLight, meshes[i]);
+                    baked.name = key + "_B" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    meshes[i] = baked;
+                }
+            }
+            if (!inTable) table[key] = meshes;
+        }
+
+        if (meshes is not null && material is not null && transform.Find(BakeChunkName(0)) is null)
+            SetupBakedMeshRenderers(meshes, material);
+    }
+
+    /// <summary>
+    /// Chunks of at most <see cref="ChunkLength"/> along the road, and entries per chunk. The count is taken
+    /// again from the entries per chunk, so no chunk is left without an entry (9 entries over 4 chunks would
+    /// give 3, 3, 3 and an empty one).
+    /// </summary>
+    public static (int chunks, int per) Chunking(int entries, float spread)
+    {
+        int chunks = Math.Max(1, (int)MathF.Ceiling(spread / ChunkLength));
+        int per = (entries + chunks - 1) / chunks;
+        return ((entries + per - 1) / per, per);
+    }
+
+    public static string BakeChunkName(int index) => BakePrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>One child "Bake_i" per mesh, at the section's origin, drawing it with the bake material.</summary>
+    public void SetupBakedMeshRenderers(Mesh[] uberMeshs, Material bakeMaterial)
+    {
+        for (int i = 0; i < uberMeshs.Length; i++)
+        {
+            if (uberMeshs[i] is not { } mesh) continue;
+            var child = new GameObject(BakeChunkName(i), transform);
+            child.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            child.transform.localScale = Vector3.One;
+            child.layer = gameObject.layer;
+            child.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var renderer = child.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = bakeMaterial;
+            renderer.shadowCastingMode = ShadowCastingMode.Off;
+        }
+    }
+
+    /// <summary>Re-dresses a pooled section for the current theme from the theme's table; false when the table has no entry.</summary>
+    public bool TryRegenerate()
+    {
+        var table = WorldBuilder.CurrentSectionTable();
+        if (!table.TryGetValue(TableKey(name), out Mesh[]? meshes)) return false;
+        var material = WorldBuilder.instance?.bakeMaterial;
+        foreach (var prop in GetComponentsInChildren<IRuleProp>(includeInactive: true))
+        {
+            prop.TearDown();
+            prop.Generate();
+            if (!prop.isBaked || prop is not Component c) continue;
+            foreach (var renderer in c.GetComponentsInChildren<MeshRenderer>())
+                if (material is not null && ReferenceEquals(renderer.sharedMaterial, material)) renderer.enabled = false;
+        }
+        DestroyBakeChildren();
+        if (meshes is not null && material is not null) SetupBakedMeshRenderers(meshes, material);
+        return true;
+    }
+
+    /// <summary>Strips the theme's content: rule props and baked chunk renderers.</summary>
+    public void ThemeTearDown()
+    {
+        foreach (var prop in GetComponentsInChildren<IRuleProp>(includeInactive: true)) prop.TearDown();
+        DestroyBakeChildren();
+    }
+
+    private void DestroyBakeChildren()
+    {
+        for (int i = 0; transform.Find(BakeChunkName(i)) is { } child; i++)
+        {
+            child.SetParent(null, false);
+            DestroyImmediate(child.gameObject);
+        }
+    }
+
+    private bool SwitchedOnBelow(Transform t)
+    {
+        for (; t is not null && !ReferenceEquals(t, transform); t = t.parent!)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    private IEnumerable<Transform> BakedGroups()
+    {
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            Transform child = transform.GetChild(i);
+            foreach (string prefix in bakedGroupPrefixes)
+                if (child.name.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    yield return child;
+                    break;
+                }
+        }
+    }
+}

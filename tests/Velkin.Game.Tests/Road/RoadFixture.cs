@@ -1,0 +1,51 @@
+using Velkin.Game.Content;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.Tests.App;
+
+namespace Velkin.Game.Tests.Road;
+
+/// <summary>A headless game scene holding only the road: the start section, the builder and a body to drive along it.</summary>
+public abstract class RoadFixture : AppFixture
+{
+    protected RoadFixture()
+    {
+        WorldBuilder.ResetStatics();
+        VelkinReplayManager.recordedRoadSeed = -1;
+        VelkinReplayManager.bReplayNext = false;
+        ContentManifest.RegisterAll();
+    }
+
+    public override void Dispose()
+    {
+        WorldBuilder.ResetStatics();
+        VelkinReplayManager.recordedRoadSeed = -1;
+        VelkinReplayManager.bReplayNext = false;
+        base.Dispose();
+    }
+
+    /// <summary>A fresh scene with the road and a body at the driver's start; building starts after the first frame.</summary>
+    protected static (WorldBuilder builder, Transform body) StartRoad(int? seed = null)
+    {
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects()) EngineObject.DestroyImmediate(root);
+        if (seed is { } s)
+        {
+            VelkinReplayManager.recordedRoadSeed = s;
+            VelkinReplayManager.bReplayNext = true;
+        }
+        var builder = RoadSections.AddRoad(null);
+        var body = new GameObject("Body").transform;
+        body.position = new Vector3(0f, 1f, RoadSections.DriverStartZ);
+        Runtime.Frame(Step);
+        builder.StartBuild(body);
+        return (builder, body);
+    }
+
+    /// <summary>The chain from the start section's next, as name, reversal and where each root stands.</summary>
+    protected static List<(string name, bool reversed, Vector3 at)> Chain(WorldBuilder builder)
+    {
+        var chain = new List<(string, bool, Vector3)>();
+        builder.ForEachActiveSection(s => chain.Add((s.name, s.reversed, s.transform.position)));
+        return chain;
+    }
+}
