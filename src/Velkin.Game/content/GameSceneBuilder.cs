@@ -16,11 +16,11 @@ internal static class GameSceneBuilder
     public const string CanvasName = "Canvas";
     public const string FaderName = "Fader";
     public const string EventSystemName = "EventSystem";
-    public const string StartSectionName = "StartSection";
 
-    public static readonly Vector3 CarSpawn = Vector3.Zero;
-    public static readonly Vector3 RiderStart = new(0f, 0.05f, 4f);
-    public static readonly Vector3 CameraSpawn = new(0f, 4f, -9f);
+    // The run starts where score markers and the thrown hazards measure from.
+    public static readonly Vector3 CarSpawn = new(0f, 0f, RoadSections.DriverStartZ);
+    public static readonly Vector3 RiderStart = CarSpawn + new Vector3(0f, 0.05f, 4f);
+    public static readonly Vector3 CameraSpawn = CarSpawn + new Vector3(0f, 4f, -9f);
 
     private static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
 
@@ -32,12 +32,11 @@ internal static class GameSceneBuilder
         var root = new GameObject(RootName).transform;
         var managerObject = new GameObject("GameManager", root);
         managerObject.SetActive(false);
-        SceneParts.Sun(root, GameManager.MainLightName, new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.15f);
-        var builder = new GameObject("WorldBuilder", root);
-        builder.AddComponent<WorldBuilder>();
+        var sun = SceneParts.Sun(root, GameManager.MainLightName, new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.15f);
 
         var world = new GameObject(GameManager.WorldRootName).transform;
-        StartStretch.Build(world);
+        RoadSections.BuildStartSection().transform.SetParent(world, true);
+        var builder = RoadSections.AddBuilder(root, sun).gameObject;
         Point(GameManager.CarSpawnPointName, CarSpawn, Vector3.Zero);
         Point(GameManager.StartPositionName, RiderStart, Vector3.Zero);
         Point(GameManager.CameraSpawnName, CameraSpawn, new Vector3(14f, 0f, 0f));

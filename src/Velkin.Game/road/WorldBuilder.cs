@@ -34,6 +34,9 @@ public partial class WorldBuilder : Behaviour
     public static int rngSeed = -1;
     public static FileCache? cache;
 
+    /// <summary>Where the run's road seed comes from: the replay manager, which tests stand in for.</summary>
+    internal static Action applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
+
     [NotCloned] public WorldSection? firstSection;
     [NotCloned] public WorldSection? lastSection;
     [NotCloned] public SequenceProducer? sequence;
@@ -62,7 +65,7 @@ public partial class WorldBuilder : Behaviour
         if (sectionsPool is null) CreateSectionPool();
 
         rules = LoadRules();
-        VelkinReplayManager.ApplyWorldBuilderSeed();
+        applySeed();
         if (rngSeed < 0) rngSeed = RandomStreams.FreshSeed(RandomStream.Road);
         rng = RandomStreams.Seeded(rngSeed);
         sequence = new SequenceProducer(rules, axiom, rng, 0);
@@ -276,6 +279,7 @@ public partial class WorldBuilder : Behaviour
         axiom = "Level";
         instance = null;
         preloadSectionNames = SectionNames;
+        applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
     }
 
     private static bool RegeneratePool(ObjectPool pool)

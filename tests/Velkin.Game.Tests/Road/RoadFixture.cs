@@ -1,5 +1,4 @@
 using Velkin.Game.Content;
-using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Tests.App;
 
@@ -11,16 +10,12 @@ public abstract class RoadFixture : AppFixture
     protected RoadFixture()
     {
         WorldBuilder.ResetStatics();
-        VelkinReplayManager.recordedRoadSeed = -1;
-        VelkinReplayManager.bReplayNext = false;
         ContentManifest.RegisterAll();
     }
 
     public override void Dispose()
     {
         WorldBuilder.ResetStatics();
-        VelkinReplayManager.recordedRoadSeed = -1;
-        VelkinReplayManager.bReplayNext = false;
         base.Dispose();
     }
 
@@ -28,12 +23,9 @@ public abstract class RoadFixture : AppFixture
     protected static (WorldBuilder builder, Transform body) StartRoad(int? seed = null)
     {
         foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects()) EngineObject.DestroyImmediate(root);
-        if (seed is { } s)
-        {
-            VelkinReplayManager.recordedRoadSeed = s;
-            VelkinReplayManager.bReplayNext = true;
-        }
-        var builder = RoadSections.AddRoad(null);
+        WorldBuilder.applySeed = () => WorldBuilder.rngSeed = seed ?? -1;
+        RoadSections.BuildStartSection();
+        var builder = RoadSections.AddBuilder(null, null);
         var body = new GameObject("Body").transform;
         body.position = new Vector3(0f, 1f, RoadSections.DriverStartZ);
         Runtime.Frame(Step);

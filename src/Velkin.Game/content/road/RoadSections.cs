@@ -61,13 +61,12 @@ public static class RoadSections
     }
 
     /// <summary>
-    /// The road of a game scene: the start section and the builder, which makes its pools and its generator
-    /// as it wakes. <paramref name="sun"/> is the light the bake uses.
+    /// The road builder of a game scene, with the shared bake material and <paramref name="sun"/> as its bake
+    /// light set before it wakes, since waking makes (and bakes) the section pool.
     /// </summary>
-    public static WorldBuilder AddRoad(Light? sun)
+    public static WorldBuilder AddBuilder(Transform? parent, Light? sun)
     {
-        BuildStartSection();
-        var holder = new GameObject(nameof(WorldBuilder));
+        var holder = new GameObject(nameof(WorldBuilder), parent);
         holder.SetActive(false);
         var builder = holder.AddComponent<WorldBuilder>();
         builder.bakeMaterial = RoadLooks.bake;

@@ -47,9 +47,7 @@ internal static class SectionBuilder
 
         new GameObject(PropsGroup, root.transform);
 
-        var collision = new GameObject(CollisionName, root.transform);
-        int ground_ = LayerMask.NameToLayer("Ground");
-        if (ground_ >= 0) collision.layer = ground_;
+        var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         var solid = new List<CombineInstance> { Whole(deck), Whole(ground) };
         if (structures is not null) solid.Add(Whole(structures));
         var combined = new Mesh { name = shape.name + "_Collision" };
