@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
     [NotCloned] internal Vector3 bodyPosition;
     [NotCloned] internal Quaternion bodyRotation = Quaternion.Identity;
     [NotCloned] internal long syncedStamp;
+    [NotCloned] internal StaticMeshShape? meshShape;
 
     /// <summary>A trigger makes no contacts; it reports overlaps through the trigger callbacks.</summary>
     public bool isTrigger
@@ -39,6 +40,12 @@ public abstract class Collider : Behaviour
     {
         get
         {
+            if (meshShape is { } mesh)
+            {
+                var m = new Bounds();
+                m.SetMinMax(mesh.tree.bounds.Min.ToV(), mesh.tree.bounds.Max.ToV());
+                return m;
+            }
             if (shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
             var box = shapes[0].WorldBoundingBox;
             for (int i = 1; i < shapes.Count; i++) box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
@@ -56,6 +63,9 @@ public abstract class Collider : Behaviour
     }
 
     internal bool isInWorld => attachedBody is not null;
+
+    /// <summary>Triangles in the collider's own scaled frame with their source indices, for static meshes; false for convex colliders.</summary>
+    internal virtual bool BuildIndexedTriangles(Vector3 scale, List<(Vector3 a, Vector3 b, Vector3 c, int index)> output) => false;
 
     /// <summary>Convex shapes in the collider's own scaled frame: shape, position, rotation.</summary>
     internal virtual void BuildConvex(Vector3 scale, List<(RigidBodyShape shape, Vector3 position, Quaternion rotation)> output) { }

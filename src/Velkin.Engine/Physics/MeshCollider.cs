@@ -70,6 +70,20 @@ public class MeshCollider : Collider
         output.Add((new PointCloudShape((ReadOnlySpan<JVector>)points), Vector3.Zero, Quaternion.Identity));
     }
 
+    internal override bool BuildIndexedTriangles(Vector3 scale, List<(Vector3 a, Vector3 b, Vector3 c, int index)> output)
+    {
+        if (convexValue) return false;
+        for (int i = 0; i + 2 < triangleValues.Length; i += 3)
+        {
+            var a = vertexValues[triangleValues[i]] * scale;
+            var b = vertexValues[triangleValues[i + 1]] * scale;
+            var c = vertexValues[triangleValues[i + 2]] * scale;
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue;
+            output.Add((a, b, c, i / 3));
+        }
+        return true;
+    }
+
     internal override JTriangle[]? BuildTriangles(Vector3 scale)
     {
         if (convexValue) return null;

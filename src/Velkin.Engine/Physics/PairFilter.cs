@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Velkin.Engine;
 
@@ -16,8 +17,20 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Static meshes make their own contacts, triangle by triangle; Jitter2 never tests them itself.
+        if (proxyA is StaticMeshShape meshA) return CollideMesh(meshA, proxyB);
+        if (proxyB is StaticMeshShape meshB) return CollideMesh(meshB, proxyA);
         if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return true;
         return Accepts(sa.owner, sb.owner);
+    }
+
+    private bool CollideMesh(StaticMeshShape mesh, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IOwnedShape owned) return false;
+        if (!Accepts(mesh.owner, owned.owner)) return false;
+        var physics = PhysicsWorld.Instance;
+        if (physics.currentWorld is { } world) mesh.Collide(shape, world, physics.stepDt);
+        return false;
     }
 
     public bool Accepts(Collider a, Collider b)

@@ -37,9 +37,9 @@ public static partial class Physics
         var d = dir.ToJ();
         foreach (var proxy in Candidates)
         {
-            if (!Query.Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda <= 0f || lambda > max) continue;
-            hitsScratch.Add(MakeHit(shape, origin + dir * lambda, normal.ToV(), lambda));
+            if (!Query.Accepts(proxy) || proxy is not IRayCastable castable) continue;
+            if (!castable.RayCast(o, d, out var normal, out float lambda) || lambda <= 0f || lambda > max) continue;
+            hitsScratch.Add(MakeHit(proxy, origin + dir * lambda, normal.ToV(), lambda));
         }
         hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
         return hitsScratch.ToArray();
@@ -74,12 +74,29 @@ public static partial class Physics
         var dir = (direction / length).ToJ();
         var o = origin.ToJ();
         Query.Set(layerMask, queryTriggerInteraction, null, null);
-        if (!world.DynamicTree.SweepCastSphere(radius, o, dir, MathF.Min(maxDistance, Unbounded), Query.sweepPre, Query.sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        // Jitter2's sweep normal points into the hit shape; a hit normal faces the caster.
-        if (proxy is not RigidBodyShape shape) return false;
-        hitInfo = MakeHit(shape, pointB.ToV(), -normal.ToV(), lambda);
-        return true;
+        float max = MathF.Min(maxDistance, Unbounded);
+        bool found = false;
+        if (world.DynamicTree.SweepCastSphere(radius, o, dir, max, Query.sweepPre, Query.sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && proxy is RigidBodyShape shape)
+        {
+            // Jitter2's sweep normal points into the hit shape; a hit normal faces the caster.
+            hitInfo = MakeHit(shape, pointB.ToV(), -normal.ToV(), lambda);
+            max = lambda;
+            found = true;
+        }
+        Probe.Radius = radius;
+        var start = new JBoundingBox((origin - new Vector3(radius)).ToJ(), (origin + new Vector3(radius)).ToJ());
+        var identity = JQuaternion.Identity;
+        foreach (var mesh in PhysicsWorld.Instance.meshShapes)
+        {
+            if (!Query.Accepts(mesh)) continue;
+            // Normal from the triangle towards the sphere: already facing the caster.
+            if (!mesh.Sweep(Probe, start, identity, o, dir, max, out var point, out var n, out float distance)) continue;
+            hitInfo = MakeHit(mesh, point.ToV(), n.ToV(), distance);
+            max = distance;
+            found = true;
+        }
+        return found;
     }
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -101,9 +118,15 @@ public static partial class Physics
         var centre = position.ToJ();
         foreach (var proxy in Candidates)
         {
-            if (!Query.Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!Query.Accepts(proxy)) continue;
             var owner = ((IOwnedShape)proxy).owner;
             if (found.Contains(owner)) continue;
+            if (proxy is StaticMeshShape mesh)
+            {
+                if (mesh.Overlaps(Probe, box, identity, centre)) found.Add(owner);
+                continue;
+            }
+            if (proxy is not RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(Probe, shape, identity, body.Orientation, centre, body.Position)) found.Add(owner);
         }
@@ -130,18 +153,17 @@ public static partial class Physics
         var dir = direction / length;
         if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda))
             return false;
-        if (proxy is not RigidBodyShape shape) return false;
-        hitInfo = MakeHit(shape, origin + dir * lambda, normal.ToV(), lambda);
+        hitInfo = MakeHit(proxy!, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }
 
-    private static RaycastHit MakeHit(RigidBodyShape shape, Vector3 point, Vector3 normal, float distance) => new()
+    private static RaycastHit MakeHit(IDynamicTreeProxy shape, Vector3 point, Vector3 normal, float distance) => new()
     {
         point = point,
         normal = normal,
         distance = distance,
         hitCollider = ((IOwnedShape)shape).owner,
-        triangle = shape is TriangleShape t ? t.Index : -1,
+        triangle = shape is TriangleShape t ? t.Index : shape is StaticMeshShape m ? m.lastTriangle : -1,
     };
 
     /// <summary>One query's filter; queries run on the main thread, so one instance with cached delegates serves all.</summary>
@@ -160,7 +182,8 @@ public static partial class Physics
         public QueryFilter()
         {
             pre = Accepts;
-            sweepPre = Accepts;
+            // Static meshes are swept through their own trees, with the distance known.
+            sweepPre = p => p is not StaticMeshShape && Accepts(p);
             // A hit at zero distance means the origin is inside that shape: skip it.
             rayPost = static r => r.Lambda > 0f;
             sweepPost = static r => r.Lambda > 0f;

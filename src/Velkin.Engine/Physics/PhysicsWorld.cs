@@ -22,6 +22,12 @@ internal sealed class PhysicsWorld : EngineModule
     private readonly List<Joint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly List<(RigidBodyShape shape, Vector3 position, Quaternion rotation)> convexScratch = new();
+    private readonly List<(Vector3 a, Vector3 b, Vector3 c, int index)> meshScratch = new();
+    private readonly List<(JVector a, JVector b, JVector c, int index)> worldScratch = new();
+    private readonly Dictionary<ulong, StaticMeshShape> meshes = new();
+    private readonly List<StaticMeshShape> meshList = new();
+    private readonly List<Collider> movedMeshes = new();
+    private readonly MeshSeams seams = new();
     private bool orderDirty = true;
     private bool filtersDirty;
     private bool registered;
@@ -42,6 +48,12 @@ internal sealed class PhysicsWorld : EngineModule
     public IReadOnlyList<Collider> triggerList => triggers;
 
     public IReadOnlyList<WheelCollider> wheelList => wheels;
+
+    /// <summary>Static triangle meshes, in the order they were added.</summary>
+    public IReadOnlyList<StaticMeshShape> meshShapes => meshList;
+
+    /// <summary>Length of the step being taken, for speculative mesh contacts.</summary>
+    public float stepDt { get; private set; } = 1f / 60f;
 
     public static void EnsureRegistered()
     {
@@ -65,7 +77,11 @@ internal sealed class PhysicsWorld : EngineModule
 
     public int NextId() => ++idCounter;
 
-    public Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+    public Collider? OwnerOf(ulong shapeId)
+    {
+        if (StaticMeshShape.IsTriangleId(shapeId)) return meshes.TryGetValue(StaticMeshShape.SerialOf(shapeId), out var m) ? m.owner : null;
+        return shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+    }
 
     public void FiltersChanged() => filtersDirty = true;
 
@@ -81,6 +97,9 @@ internal sealed class PhysicsWorld : EngineModule
         wheels.Clear();
         joints.Clear();
         shapeOwners.Clear();
+        meshes.Clear();
+        meshList.Clear();
+        seams.Clear();
         filter.Clear();
         contacts.Clear();
         triggerTracker.Clear();
@@ -169,6 +188,15 @@ internal sealed class PhysicsWorld : EngineModule
     private void BuildShapes(Collider c, PhysicsBody pb)
     {
         var scale = Collider.AbsScale(c.transform);
+        if (pb.isStatic)
+        {
+            meshScratch.Clear();
+            if (c.BuildIndexedTriangles(scale, meshScratch))
+            {
+                if (meshScratch.Count > 0) AddMesh(c, pb);
+                return;
+            }
+        }
         var soup = c.BuildTriangles(scale);
         if (soup is not null)
         {
@@ -201,11 +229,36 @@ internal sealed class PhysicsWorld : EngineModule
         }
     }
 
+    /// <summary>A static mesh becomes one proxy over its own tree, joined at its borders to the meshes it meets.</summary>
+    private void AddMesh(Collider c, PhysicsBody pb)
+    {
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        worldScratch.Clear();
+        foreach (var (a, b, cc, index) in meshScratch)
+            worldScratch.Add(((position + Vector3.Transform(a, rotation)).ToJ(), (position + Vector3.Transform(b, rotation)).ToJ(), (position + Vector3.Transform(cc, rotation)).ToJ(), index));
+        var mesh = new StaticMeshShape(c, pb.body, new MeshTree(worldScratch));
+        c.meshShape = mesh;
+        meshes[mesh.serial] = mesh;
+        meshList.Add(mesh);
+        seams.Add(mesh);
+        world!.DynamicTree.AddProxy(mesh, false);
+    }
+
     private static JVector ToBody(JVector v, Collider c, Vector3 com) =>
         (c.bodyPosition + Vector3.Transform(v.ToV(), c.bodyRotation) - com).ToJ();
 
     private void RemoveShapes(Collider c, PhysicsBody pb)
     {
+        if (c.meshShape is { } mesh)
+        {
+            c.meshShape = null;
+            world?.DynamicTree.RemoveProxy(mesh);
+            seams.Remove(mesh);
+            meshes.Remove(mesh.serial);
+            meshList.Remove(mesh);
+        }
         foreach (var s in c.shapes)
         {
             shapeOwners.Remove(s.ShapeId);
@@ -288,6 +341,7 @@ internal sealed class PhysicsWorld : EngineModule
     {
         var w = world;
         if (w is null || dt <= 0f) return;
+        stepDt = dt / Math.Max(Physics.substeps, 1);
         if (filtersDirty) PurgeRejectedContacts();
         SyncFromTransforms(dt);
         foreach (var j in joints) j.EnsureBuilt(w);
@@ -306,6 +360,7 @@ internal sealed class PhysicsWorld : EngineModule
         w.Gravity = Physics.gravity.ToJ();
         w.SubstepCount = Physics.substeps;
         if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
+        ReachMeshes(w);
         w.Step(dt, false);
         WriteBack();
         foreach (var wheel in wheels) wheel.PostStep(dt);
@@ -319,14 +374,58 @@ internal sealed class PhysicsWorld : EngineModule
         triggerTracker.Update(this);
     }
 
+    /// <summary>
+    /// Jitter2 pairs a body with a mesh only once their boxes touch, too late for a body fast enough to
+    /// cross the surface within a step: such bodies get their speculative mesh contacts here, before it.
+    /// </summary>
+    private void ReachMeshes(World w)
+    {
+        if (meshList.Count == 0) return;
+        float dt = stepDt;
+        foreach (var pb in bodies)
+        {
+            if (pb.isStatic || !pb.body.IsActive || pb.body.MotionType != MotionType.Dynamic) continue;
+            float travel = pb.body.Velocity.Length() * dt;
+            if (travel < FastTravel) continue;
+            foreach (var c in pb.colliderList)
+            {
+                if (!c.isSolid) continue;
+                foreach (var shape in c.shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    var grown = new JVector(travel, travel, travel);
+                    var swept = new JBoundingBox(box.Min - grown, box.Max + grown);
+                    foreach (var mesh in meshList)
+                        if (Touch(mesh.WorldBoundingBox, swept) && filter.Accepts(mesh.owner, c)) mesh.Collide(shape, w, dt);
+                }
+            }
+        }
+    }
+
+    private const float FastTravel = 0.05f;
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
     private void SyncFromTransforms(float dt)
+    {
+        SyncBodies(dt);
+        // A moved static mesh is baked in world space: build it again where it now stands.
+        foreach (var c in movedMeshes) c.Rebuild();
+        movedMeshes.Clear();
+    }
+
+    private void SyncBodies(float dt)
     {
         foreach (var pb in bodies)
         {
             var t = pb.transform;
             if (pb.isStatic)
             {
-                if (t.poseStamp != pb.syncedStamp) pb.TeleportToTransform();
+                if (t.poseStamp == pb.syncedStamp) continue;
+                pb.TeleportToTransform();
+                foreach (var c in pb.colliderList)
+                    if (c.meshShape is not null) movedMeshes.Add(c);
                 continue;
             }
             var rb = pb.rigidbody!;

@@ -54,10 +54,15 @@ internal sealed class TriggerTracker
                 w.DynamicTree.Query(candidates, box);
                 foreach (var proxy in candidates)
                 {
-                    if (proxy is not IOwnedShape owned || proxy is not RigidBodyShape otherShape) continue;
+                    if (proxy is not IOwnedShape owned) continue;
                     var other = owned.owner;
                     if (!Allowed(world, trigger, other, out var key)) continue;
-                    if (Overlap(shape, otherShape)) Add(key, trigger, other);
+                    if (proxy is StaticMeshShape mesh)
+                    {
+                        var tb = shape.RigidBody;
+                        if (mesh.Overlaps(shape, box, tb.Orientation, tb.Position)) Add(key, trigger, other);
+                    }
+                    else if (proxy is RigidBodyShape otherShape && Overlap(shape, otherShape)) Add(key, trigger, other);
                 }
                 foreach (var wheel in world.wheelList)
                 {

@@ -149,4 +149,51 @@ public sealed class ContactTests
         // Spin about +x at 20 rad/s moves the bottom point (r = -0.5 y) along -z at about 10 m/s.
         Assert.True(probe.enters[0].relativeVelocity.Z < -8f, $"relative velocity {probe.enters[0].relativeVelocity}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boxes_slide_over_mesh_edges_and_section_seams_without_a_hop(bool twoSections)
+    {
+        var report = new List<string>();
+        foreach (float yaw in new[] { 0f, 35f, 40f, 45f, 50f })
+            foreach (float x in new[] { 0.3f, 0.9f })
+            {
+                Runtime.Reset();
+                if (twoSections)
+                {
+                    PhysicsKit.MeshSection(-20f, 20f, 30f, 2f, "A");
+                    PhysicsKit.MeshSection(10f, 20f, 30f, 2f, "B");
+                }
+                else PhysicsKit.MeshSection(-20f, 20f, 60f, 2f, "A");
+                var box = PhysicsKit.Box(new Vector3(x, 0.25f, 6f), new Vector3(1f, 0.5f, 1f), 5f);
+                // Turned, a corner leads across the seam at z = 10.
+                box.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+                PhysicsKit.Steps(30);
+                box.velocity = new Vector3(0f, 0f, 5f);
+                float worst = 0f;
+                for (int i = 0; i < 90; i++)
+                {
+                    Runtime.Frame(PhysicsKit.Step);
+                    worst = MathF.Max(worst, MathF.Abs(box.velocity.Y));
+                }
+                if (worst > 0.2f || box.position.Z < 10.6f) report.Add($"yaw {yaw} x {x}: |vy| {worst}, stopped at z {box.position.Z}");
+            }
+        Assert.Empty(report);
+    }
+
+    [Fact]
+    public void Bodies_rest_on_a_mesh_and_fast_ones_do_not_pass_through_it()
+    {
+        PhysicsKit.MeshSection(-20f, 40f, 40f, 5f);
+        var box = PhysicsKit.Box(new Vector3(1f, 1f, 1f), new Vector3(1f, 0.5f, 2f));
+        var ball = PhysicsKit.Ball(new Vector3(-3f, 20f, 4f), 0.1f);
+        ball.velocity = new Vector3(0f, -60f, 0f);
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        PhysicsKit.Steps(120);
+        Assert.InRange(box.position.Y, 0.22f, 0.27f);
+        Assert.True(box.velocity.Length() < 0.05f);
+        Assert.InRange(ball.position.Y, 0.05f, 0.15f);
+        Assert.Equal("enter Section", probe.log[0]);
+    }
 }

@@ -16,14 +16,17 @@ internal static class PhysicsKit
     }
 
     /// <summary>A flat triangle-mesh strip along +z, top at y = 0.</summary>
-    public static GameObject MeshRoad(float width = 40f, float length = 2000f, float cell = 10f)
+    public static GameObject MeshRoad(float width = 40f, float length = 2000f, float cell = 10f) => MeshSection(-50f, width, length, cell, "Road");
+
+    /// <summary>A flat grid of square cells from z = <paramref name="start"/>, centred on x = 0; neighbouring sections share their border vertices.</summary>
+    public static GameObject MeshSection(float start, float width, float length, float cell, string name = "Section")
     {
-        var go = new GameObject("Road");
+        var go = new GameObject(name);
         int nx = (int)(width / cell), nz = (int)(length / cell);
         var vertices = new List<Vector3>();
         for (int z = 0; z <= nz; z++)
             for (int x = 0; x <= nx; x++)
-                vertices.Add(new Vector3(-width / 2f + x * cell, 0f, -50f + z * cell));
+                vertices.Add(new Vector3(-width / 2f + x * cell, 0f, start + z * cell));
         var tris = new List<int>();
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)

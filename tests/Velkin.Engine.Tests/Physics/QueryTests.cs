@@ -95,6 +95,26 @@ public sealed class QueryTests
         Assert.True(Physics.Raycast(new Vector3(100f, 5f, 0f), Vector3.down));
     }
 
+    [Fact]
+    public void Rays_on_triangle_edges_vertices_and_section_borders_hit_the_mesh()
+    {
+        PhysicsKit.MeshSection(0f, 20f, 20f, 2f, "A");
+        PhysicsKit.MeshSection(20f, 20f, 20f, 2f, "B");
+        PhysicsKit.Steps(1);
+        int missed = 0, total = 0;
+        // Rows, columns, vertices, the border between the sections and the outer border, and cell middles.
+        foreach (float x in new[] { -10f, -4f, 0f, 0.5f, 1f, 2f, 9.99f, 10f })
+            foreach (float z in new[] { 0f, 1f, 2f, 3.5f, 20f, 21f, 38f, 40f })
+            {
+                total++;
+                if (!Physics.Raycast(new Vector3(x, 1f, z), Vector3.down, out var hit, 5f) || MathF.Abs(hit.distance - 1f) > 1e-3f) missed++;
+            }
+        Assert.Equal(0, missed);
+        Assert.True(total >= 48);
+        Assert.False(Physics.Raycast(new Vector3(10.1f, 1f, 5f), Vector3.down, 5f));
+        Assert.False(Physics.Raycast(new Vector3(0f, 1f, 40.1f), Vector3.down, 5f));
+    }
+
     private static string? Hit(Vector3 from, int mask, QueryTriggerInteraction triggers) =>
         Physics.Raycast(from, Vector3.down, out var hit, 100f, mask, triggers) ? hit.collider.gameObject.name : null;
 }

@@ -213,4 +213,24 @@ public sealed class VehicleTests
         Assert.True(before > 100f);
         Assert.True(wheels[0].rpm < before * 0.8f && wheels[0].rpm > 0f, $"{before} -> {wheels[0].rpm}");
     }
+
+    [Fact]
+    public void A_two_wheeler_over_a_vertex_column_keeps_the_ground()
+    {
+        PhysicsKit.MeshRoad(40f, 400f, 2f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f), bike: true);
+        var driver = rb.gameObject.AddComponent<Driver>();
+        driver.body = rb;
+        driver.drive = wheels[1..];
+        driver.balance = true;
+        PhysicsKit.Steps(30);
+        int lost = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            foreach (var w in wheels)
+                if (!w.isGrounded) lost++;
+        }
+        Assert.Equal(0, lost);
+    }
 }

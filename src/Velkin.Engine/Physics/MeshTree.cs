@@ -1,0 +1,274 @@
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// A static bounding-volume tree over the triangles of one mesh, in world space: built once by midpoint
+/// splits, leaves of up to four triangles, nodes in depth-first order (left child next, right child by
+/// index). Ray tests include the edges, and boxes that a ray runs along are handled axis by axis, so
+/// rays down a shared edge or a mesh border hit. Each triangle knows which of its edges a neighbour
+/// shares (within this mesh here, across meshes through <see cref="MeshSeams"/>).
+/// </summary>
+internal sealed class MeshTree
+{
+    private const int LeafSize = 4;
+    private const float EdgeTolerance = 1e-5f;
+
+    public readonly JVector[] v0, v1, v2;
+    public readonly JVector[] normals;
+    public readonly int[] source;
+    /// <summary>Bit i set: edge i (vertex i to vertex i+1) is shared with a neighbouring triangle.</summary>
+    public readonly byte[] sharedEdges;
+
+    private JVector[] nodeMin = Array.Empty<JVector>(), nodeMax = Array.Empty<JVector>();
+    private int[] nodeStart = Array.Empty<int>(), nodeCount = Array.Empty<int>(), nodeRight = Array.Empty<int>();
+    private int nodeTotal;
+
+    public MeshTree(List<(JVector a, JVector b, JVector c, int index)> triangles)
+    {
+        int n = triangles.Count;
+        v0 = new JVector[n];
+        v1 = new JVector[n];
+        v2 = new JVector[n];
+        normals = new JVector[n];
+        source = new int[n];
+        sharedEdges = new byte[n];
+        var order = new int[n];
+        var centres = new JVector[n];
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+            var (a, b, c, _) = triangles[i];
+            centres[i] = (a + b + c) * (1f / 3f);
+        }
+        int capacity = Math.Max(1, 2 * (n / LeafSize + 1));
+        nodeMin = new JVector[capacity];
+        nodeMax = new JVector[capacity];
+        nodeStart = new int[capacity];
+        nodeCount = new int[capacity];
+        nodeRight = new int[capacity];
+        if (n > 0) Build(triangles, order, centres, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var (a, b, c, index) = triangles[order[i]];
+            v0[i] = a;
+            v1[i] = b;
+            v2[i] = c;
+            source[i] = index;
+            var normal = JVector.Cross(b - a, c - a);
+            normals[i] = normal * (1f / normal.Length());
+        }
+        LinkEdges();
+    }
+
+    public int count => v0.Length;
+
+    public JBoundingBox bounds => nodeTotal > 0 ? new JBoundingBox(nodeMin[0], nodeMax[0]) : new JBoundingBox(JVector.Zero, JVector.Zero);
+
+    private int Build(List<(JVector a, JVector b, JVector c, int index)> triangles, int[] order, JVector[] centres, int start, int end)
+    {
+        int node = nodeTotal++;
+        if (node >= nodeMin.Length) Grow();
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var cmin = new JVector(float.MaxValue);
+        var cmax = new JVector(float.MinValue);
+        for (int i = start; i < end; i++)
+        {
+            var (a, b, c, _) = triangles[order[i]];
+            min = JVector.Min(min, JVector.Min(a, JVector.Min(b, c)));
+            max = JVector.Max(max, JVector.Max(a, JVector.Max(b, c)));
+            cmin = JVector.Min(cmin, centres[order[i]]);
+            cmax = JVector.Max(cmax, centres[order[i]]);
+        }
+        nodeMin[node] = min;
+        nodeMax[node] = max;
+        if (end - start <= LeafSize)
+        {
+            nodeStart[node] = start;
+            nodeCount[node] = end - start;
+            return node;
+        }
+        var extent = cmax - cmin;
+        int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        float split = Axis(cmin, axis) + Axis(extent, axis) * 0.5f;
+        int mid = start;
+        for (int i = start; i < end; i++)
+        {
+            if (Axis(centres[order[i]], axis) < split)
+            {
+                (order[i], order[mid]) = (order[mid], order[i]);
+                mid++;
+            }
+        }
+        if (mid == start || mid == end) mid = (start + end) / 2;
+        nodeCount[node] = 0;
+        Build(triangles, order, centres, start, mid);
+        // Build first: it may grow the arrays, and the store must go to the grown one.
+        int right = Build(triangles, order, centres, mid, end);
+        nodeRight[node] = right;
+        return node;
+    }
+
+    private void Grow()
+    {
+        int size = nodeMin.Length * 2;
+        Array.Resize(ref nodeMin, size);
+        Array.Resize(ref nodeMax, size);
+        Array.Resize(ref nodeStart, size);
+        Array.Resize(ref nodeCount, size);
+        Array.Resize(ref nodeRight, size);
+    }
+
+    private static float Axis(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>Triangles whose boxes touch the given box, appended to the list.</summary>
+    public void Query(in JBoundingBox box, List<int> output)
+    {
+        if (nodeTotal == 0) return;
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int node = stack[--top];
+            if (!Overlaps(nodeMin[node], nodeMax[node], box)) continue;
+            int n = nodeCount[node];
+            if (n > 0)
+            {
+                for (int i = nodeStart[node], e = i + n; i < e; i++)
+                    if (TriangleTouches(i, box)) output.Add(i);
+                continue;
+            }
+            if (top + 2 > stack.Length) continue;
+            stack[top++] = nodeRight[node];
+            stack[top++] = node + 1;
+        }
+    }
+
+    private bool TriangleTouches(int i, in JBoundingBox box)
+    {
+        var min = JVector.Min(v0[i], JVector.Min(v1[i], v2[i]));
+        var max = JVector.Max(v0[i], JVector.Max(v1[i], v2[i]));
+        return Overlaps(min, max, box);
+    }
+
+    private static bool Overlaps(in JVector min, in JVector max, in JBoundingBox box) =>
+        min.X <= box.Max.X && max.X >= box.Min.X && min.Y <= box.Max.Y && max.Y >= box.Min.Y && min.Z <= box.Max.Z && max.Z >= box.Min.Z;
+
+    /// <summary>Nearest triangle along the ray within <paramref name="maxLambda"/>; both faces count, edges included.</summary>
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, out int triangle, out float lambda, out JVector normal)
+    {
+        triangle = -1;
+        lambda = maxLambda;
+        normal = JVector.Zero;
+        if (nodeTotal == 0) return false;
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int node = stack[--top];
+            if (!RayBox(nodeMin[node], nodeMax[node], origin, direction, lambda)) continue;
+            int n = nodeCount[node];
+            if (n > 0)
+            {
+                for (int i = nodeStart[node], e = i + n; i < e; i++)
+                {
+                    if (!RayTriangle(i, origin, direction, out float t) || t > lambda) continue;
+                    lambda = t;
+                    triangle = i;
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length) continue;
+            stack[top++] = nodeRight[node];
+            stack[top++] = node + 1;
+        }
+        if (triangle < 0) return false;
+        normal = normals[triangle];
+        if (JVector.Dot(normal, direction) > 0f) normal = -normal;
+        return true;
+    }
+
+    private static bool RayBox(in JVector min, in JVector max, in JVector o, in JVector d, float maxT)
+    {
+        const float pad = 1e-4f;
+        float enter = 0f, exit = maxT;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = Axis(min, axis) - pad, hi = Axis(max, axis) + pad, oa = Axis(o, axis), da = Axis(d, axis);
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi) return false;
+                continue;
+            }
+            float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return true;
+    }
+
+    private bool RayTriangle(int i, in JVector o, in JVector d, out float t)
+    {
+        t = 0f;
+        var e1 = v1[i] - v0[i];
+        var e2 = v2[i] - v0[i];
+        var p = JVector.Cross(d, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - v0[i];
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(d, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        t = JVector.Dot(e2, q) * inv;
+        return t > 0f;
+    }
+
+    public void Vertex(int triangle, int corner, out JVector v) => v = corner == 0 ? v0[triangle] : corner == 1 ? v1[triangle] : v2[triangle];
+
+    /// <summary>Marks the edges two triangles of this mesh share (positions matched to a millimetre).</summary>
+    private void LinkEdges()
+    {
+        var open = new Dictionary<EdgeKey, int>(count * 2);
+        for (int t = 0; t < count; t++)
+        {
+            for (int e = 0; e < 3; e++)
+            {
+                var key = Edge(t, e);
+                if (open.Remove(key, out int other))
+                {
+                    sharedEdges[t] |= (byte)(1 << e);
+                    sharedEdges[other >> 2] |= (byte)(1 << (other & 3));
+                }
+                else open[key] = (t << 2) | e;
+            }
+        }
+    }
+
+    public EdgeKey Edge(int triangle, int edge)
+    {
+        Vertex(triangle, edge, out var a);
+        Vertex(triangle, (edge + 1) % 3, out var b);
+        return EdgeKey.Of(a, b);
+    }
+}
+
+/// <summary>An undirected edge by its end points rounded to a millimetre.</summary>
+internal readonly record struct EdgeKey(int ax, int ay, int az, int bx, int by, int bz)
+{
+    public static EdgeKey Of(in JVector p, in JVector q)
+    {
+        int px = Mm(p.X), py = Mm(p.Y), pz = Mm(p.Z), qx = Mm(q.X), qy = Mm(q.Y), qz = Mm(q.Z);
+        bool first = px != qx ? px < qx : py != qy ? py < qy : pz < qz;
+        return first ? new EdgeKey(px, py, pz, qx, qy, qz) : new EdgeKey(qx, qy, qz, px, py, pz);
+    }
+
+    private static int Mm(float v) => (int)MathF.Round(v * 1000f);
+}

@@ -1,0 +1,222 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine;
+
+/// <summary>
+/// A static triangle mesh as one proxy in Jitter2's tree, over its own <see cref="MeshTree"/>. Jitter2
+/// hands pairs with it to the broad-phase filter, which calls <see cref="Collide"/>: the triangles near
+/// the body are tested one by one and their contacts registered with the world, each triangle its own
+/// arbiter. At a shared edge or vertex the contact is pushed out along the triangle's face, so bodies
+/// slide over inner edges and section seams without catching on them; border edges keep their true normal.
+/// </summary>
+internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedShape
+{
+    private const ulong TriangleFlag = 1UL << 63;
+    private const float Slop = 0.02f;
+    private const float FeatureTolerance = 1e-3f;
+
+    private static ulong serialCounter;
+
+    private readonly List<int> candidates = new();
+
+    public StaticMeshShape(Collider owner, RigidBody body, MeshTree tree)
+    {
+        this.owner = owner;
+        this.body = body;
+        this.tree = tree;
+        serial = ++serialCounter;
+        var b = tree.bounds;
+        // Padded, so a ray along a border of the mesh never runs exactly in a face of the box.
+        var pad = new JVector(0.01f, 0.01f, 0.01f);
+        WorldBoundingBox = new JBoundingBox(b.Min - pad, b.Max + pad);
+    }
+
+    public Collider owner { get; }
+
+    public RigidBody body { get; }
+
+    public MeshTree tree { get; }
+
+    public ulong serial { get; }
+
+    /// <summary>Edges joined to neighbouring meshes: key, the other mesh's triangle and edge, this mesh's triangle and edge.</summary>
+    public readonly List<(EdgeKey key, StaticMeshShape other, int otherTriangle, int otherEdge, int ownTriangle, int ownEdge)> seams = new();
+
+    public int NodePtr { get; set; }
+
+    int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
+
+    public JVector Velocity => JVector.Zero;
+
+    public JBoundingBox WorldBoundingBox { get; }
+
+    /// <summary>Source index of the triangle the last ray or sweep hit.</summary>
+    public int lastTriangle { get; private set; } = -1;
+
+    public ulong TriangleId(int triangle) => TriangleFlag | (serial << 24) | (uint)triangle;
+
+    public static bool IsTriangleId(ulong id) => (id & TriangleFlag) != 0;
+
+    public static ulong SerialOf(ulong id) => (id & ~TriangleFlag) >> 24;
+
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        bool hit = tree.RayCast(origin, direction, 1e7f, out int triangle, out lambda, out normal);
+        lastTriangle = hit ? tree.source[triangle] : -1;
+        return hit;
+    }
+
+    /// <summary>Contacts between a convex shape of a dynamic body and the triangles near it.</summary>
+    public void Collide(RigidBodyShape shape, World world, float dt)
+    {
+        var rb = shape.RigidBody;
+        if (rb is null || rb.MotionType != MotionType.Dynamic) return;
+        var box = shape.WorldBoundingBox;
+        var centre = (box.Min + box.Max) * 0.5f;
+        float reach = (box.Max - box.Min).Length() * 0.5f;
+        // Speculative reach: what the body can cover in a step, so fast bodies meet the road instead of passing it.
+        float margin = (rb.Velocity.Length() + rb.AngularVelocity.Length() * reach) * dt + Slop;
+        var grown = new JVector(margin, margin, margin);
+        var query = new JBoundingBox(box.Min - grown, box.Max + grown);
+        candidates.Clear();
+        tree.Query(query, candidates);
+        if (candidates.Count == 0) return;
+        var q = rb.Orientation;
+        var position = rb.Position;
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        foreach (int t in candidates)
+        {
+            var triangle = new TriangleSupport(tree.v0[t], tree.v1[t], tree.v2[t]);
+            // Jitter2's convention: the normal points from the body's shape towards the triangle.
+            if (!NarrowPhase.Collision(shape, triangle, q, identity, position, zero, out var onShape, out var onTriangle, out var normal, out float depth)) continue;
+            if (depth < -margin) continue;
+            var face = tree.normals[t];
+            if (JVector.Dot(centre - tree.v0[t], face) < 0f) face = -face;
+            if (JVector.Dot(normal, face) > -0.999f && AtInnerFeature(t, onTriangle))
+            {
+                var down = -face;
+                Support(shape, q, position, down, out onShape);
+                depth = JVector.Dot(tree.v0[t] - onShape, face);
+                if (depth < -margin) continue;
+                onTriangle = onShape + face * depth;
+                // Beyond this triangle the neighbour gives the contact.
+                if (!Inside(t, onTriangle)) continue;
+                normal = down;
+            }
+            CollisionManifold manifold = default;
+            manifold.BuildManifold(shape, triangle, q, identity, position, zero, onShape, onTriangle, normal);
+            world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, normal, ref manifold);
+        }
+    }
+
+    /// <summary>Whether any triangle overlaps the convex shape at the given pose.</summary>
+    public bool Overlaps<T>(in T support, in JBoundingBox box, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        candidates.Clear();
+        tree.Query(box, candidates);
+        foreach (int t in candidates)
+        {
+            var triangle = new TriangleSupport(tree.v0[t], tree.v1[t], tree.v2[t]);
+            if (NarrowPhase.Overlap(triangle, support, orientation, position)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>First hit of a convex shape swept along <paramref name="direction"/> (unit) within <paramref name="maxDistance"/>.</summary>
+    public bool Sweep<T>(in T support, in JBoundingBox startBox, in JQuaternion orientation, in JVector position, in JVector direction, float maxDistance,
+        out JVector point, out JVector normal, out float distance) where T : ISupportMappable
+    {
+        point = normal = JVector.Zero;
+        distance = maxDistance;
+        var end = new JBoundingBox(startBox.Min + direction * maxDistance, startBox.Max + direction * maxDistance);
+        var swept = JBoundingBox.CreateMerged(startBox, end);
+        candidates.Clear();
+        tree.Query(swept, candidates);
+        bool found = false;
+        var sweep = direction * maxDistance;
+        foreach (int t in candidates)
+        {
+            var triangle = new TriangleSupport(tree.v0[t], tree.v1[t], tree.v2[t]);
+            if (!NarrowPhase.Sweep(triangle, support, orientation, position, sweep, out var onTriangle, out _, out var n, out float lambda)) continue;
+            float d = lambda * maxDistance;
+            if (!(d > 0f) || d >= distance) continue;
+            distance = d;
+            point = onTriangle + sweep * lambda;
+            normal = n;
+            lastTriangle = tree.source[t];
+            found = true;
+        }
+        return found;
+    }
+
+    private static void Support(RigidBodyShape shape, in JQuaternion q, in JVector position, in JVector worldDirection, out JVector worldPoint)
+    {
+        var local = JVector.ConjugatedTransform(worldDirection, q);
+        shape.SupportMap(local, out var p);
+        worldPoint = JVector.Transform(p, q) + position;
+    }
+
+    /// <summary>On an edge or vertex whose every edge a neighbour shares (or inside the face).</summary>
+    private bool AtInnerFeature(int t, in JVector p)
+    {
+        Barycentric(t, p, out float l0, out float l1, out float l2);
+        byte shared = tree.sharedEdges[t];
+        // Edge i runs from vertex i to vertex i + 1; it is near when the opposite vertex's weight is.
+        if (l2 < FeatureTolerance && (shared & 1) == 0) return false;
+        if (l0 < FeatureTolerance && (shared & 2) == 0) return false;
+        if (l1 < FeatureTolerance && (shared & 4) == 0) return false;
+        return true;
+    }
+
+    private bool Inside(int t, in JVector p)
+    {
+        Barycentric(t, p, out float l0, out float l1, out float l2);
+        return l0 >= -FeatureTolerance && l1 >= -FeatureTolerance && l2 >= -FeatureTolerance;
+    }
+
+    private void Barycentric(int t, in JVector p, out float l0, out float l1, out float l2)
+    {
+        var a = tree.v0[t];
+        var e0 = tree.v1[t] - a;
+        var e1 = tree.v2[t] - a;
+        var e2 = p - a;
+        float d00 = JVector.Dot(e0, e0), d01 = JVector.Dot(e0, e1), d11 = JVector.Dot(e1, e1);
+        float d20 = JVector.Dot(e2, e0), d21 = JVector.Dot(e2, e1);
+        float denom = d00 * d11 - d01 * d01;
+        if (MathF.Abs(denom) < 1e-20f)
+        {
+            l0 = 1f;
+            l1 = l2 = 0f;
+            return;
+        }
+        l1 = (d11 * d20 - d01 * d21) / denom;
+        l2 = (d00 * d21 - d01 * d20) / denom;
+        l0 = 1f - l1 - l2;
+    }
+}
+
+/// <summary>A world-space triangle as a support map for Jitter2's convex tests.</summary>
+internal readonly struct TriangleSupport : ISupportMappable
+{
+    private readonly JVector a, b, c;
+
+    public TriangleSupport(in JVector a, in JVector b, in JVector c)
+    {
+        this.a = a;
+        this.b = b;
+        this.c = c;
+    }
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        float da = JVector.Dot(a, direction), db = JVector.Dot(b, direction), dc = JVector.Dot(c, direction);
+        result = da >= db ? (da >= dc ? a : c) : (db >= dc ? b : c);
+    }
+
+    public void GetCenter(out JVector point) => point = (a + b + c) * (1f / 3f);
+}
