@@ -160,9 +160,23 @@ public partial class VelkinReplayManager : Behaviour
         if (state == State.Challenging) m.ghostRecord?.Stop();
     }
 
-    protected override void OnEnable() => GameManager.onGameStarted += NotifyOnGameStart;
+    protected override void OnEnable()
+    {
+        GameManager.onGameStarted += NotifyOnGameStart;
+        Vehicle.onVehicleCrashNotifyGhostRecording += RecordPlayerCrash;
+    }
 
-    protected override void OnDisable() => GameManager.onGameStarted -= NotifyOnGameStart;
+    protected override void OnDisable()
+    {
+        GameManager.onGameStarted -= NotifyOnGameStart;
+        Vehicle.onVehicleCrashNotifyGhostRecording -= RecordPlayerCrash;
+    }
+
+    /// <summary>Records a frame at the crash itself, so the record's streams have the crash moment.</summary>
+    public void RecordPlayerCrash() => currentRecord?.RecordFrame();
+
+    /// <summary>Stops the current record, so nothing is recorded once the driver has come to rest.</summary>
+    public void PlayerStop() => currentRecord?.Stop();
 
     protected override void Update()
     {

@@ -64,6 +64,9 @@ public sealed class RunFlowTests : RunFixture
 
         var record = VelkinReplayManager.currentReplay!;
         Assert.True(record.bActive);
+        // 10 frames a second of game time: about 8 frames in the half second before the crash, one at the crash, fewer in slow motion.
+        Assert.InRange(record.frameCount, 12, 20);
+        Assert.Equal(record.frameCount, record.steeringRecorder!.frames.Count);
         GameData.travelledDistance = 50f;
         gm.GoToScene(GameManager.BRIDGE_SCENE, false, false, false);
         Assert.False(GameManager.gameStarted);
