@@ -35,6 +35,6 @@ public sealed class RunWindowTests : AppFixture
             }
         Assert.True(red > 200, $"the car is not in the lower half ({red} red samples)");
         Assert.True(road > 1000, $"the road is not in the lower half ({road} asphalt samples)");
-        Assert.True(GameManager.instance.playerVehicle!.rBody!.position.Z > 20f, "the car did not drive off");
+        Assert.True(GameManager.instance.playerVehicle!.rBody!.position.Z > GameSceneBuilder.CarSpawn.Z + 20f, "the car did not drive off");
     }
 }
