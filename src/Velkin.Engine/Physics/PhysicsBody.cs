@@ -41,6 +41,9 @@ internal sealed class PhysicsBody
 
     public bool detectCollisions = true;
 
+    /// <summary>Placed, teleported or given a collider since the last trigger pass: its pairs are looked at again.</summary>
+    public bool moved = true;
+
     /// <summary>Wheels on this body, counted each step to share the body's weight.</summary>
     public int wheelCount;
 

@@ -39,11 +39,19 @@ internal static class PhysicsCallbacks
         if (rb is not null && !ReferenceEquals(rb.gameObject, receiver.gameObject)) Send(rb.gameObject, kind, collision, null);
     }
 
-    public static void Trigger(Collider receiver, PhysicsCallback kind, Collider other)
+    /// <summary>A trigger pair to the collider's own object; a collider on its body's object hears it through the body instead.</summary>
+    public static void TriggerToCollider(Collider receiver, PhysicsCallback kind, Collider other)
     {
-        Send(receiver.gameObject, kind, null, other);
-        var rb = receiver.attachedRigidbody;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, receiver.gameObject)) Send(rb.gameObject, kind, null, other);
+        var go = receiver.gameObject;
+        if (receiver.attachedRigidbody is { } rb && ReferenceEquals(rb.gameObject, go)) return;
+        if ((Of(go) & kind) != 0) Send(go, kind, null, other);
+    }
+
+    /// <summary>A trigger pair to a body's object, once per body whatever number of its colliders overlap.</summary>
+    public static void TriggerToBody(Rigidbody body, PhysicsCallback kind, Collider other)
+    {
+        var go = body.gameObject;
+        if ((Of(go) & kind) != 0) Send(go, kind, null, other);
     }
 
     private static PhysicsCallback Of(GameObject go)

@@ -145,6 +145,7 @@ internal sealed class PhysicsWorld : EngineModule
             c.bodyRotation = Quaternion.Identity;
         }
         c.attachedBody = pb;
+        pb.moved = true;
         pb.Add(c);
         BuildShapes(c, pb);
         if (c.isTriggerValue) triggers.Add(c);
@@ -316,6 +317,7 @@ internal sealed class PhysicsWorld : EngineModule
         if (pb is null) return;
         var attached = pb.colliderList.ToArray();
         rb.physicsBody = null;
+        triggerTracker.Forget(rb);
         foreach (var c in attached) Detach(c);
         foreach (var wheel in wheels)
             if (ReferenceEquals(wheel.attachedBody, pb)) wheel.attachedBody = null;
@@ -342,6 +344,7 @@ internal sealed class PhysicsWorld : EngineModule
         var w = world;
         if (w is null || dt <= 0f) return;
         stepDt = dt / Math.Max(Physics.substeps, 1);
+        bool refilter = filtersDirty;
         if (filtersDirty) PurgeRejectedContacts();
         SyncFromTransforms(dt);
         foreach (var j in joints) j.EnsureBuilt(w);
@@ -371,7 +374,7 @@ internal sealed class PhysicsWorld : EngineModule
             if (i < joints.Count && !ReferenceEquals(joints[i], j)) i--;
         }
         contacts.Update(this);
-        triggerTracker.Update(this);
+        triggerTracker.Update(this, refilter);
     }
 
     /// <summary>
@@ -424,6 +427,7 @@ internal sealed class PhysicsWorld : EngineModule
             {
                 if (t.poseStamp == pb.syncedStamp) continue;
                 pb.TeleportToTransform();
+                pb.moved = true;
                 foreach (var c in pb.colliderList)
                     if (c.meshShape is not null) movedMeshes.Add(c);
                 continue;
@@ -432,6 +436,7 @@ internal sealed class PhysicsWorld : EngineModule
             if (t.poseStamp != pb.syncedStamp)
             {
                 pb.TeleportToTransform();
+                pb.moved = true;
                 pb.body.SetActivationState(true);
             }
             bool massDirty = false;
@@ -447,6 +452,7 @@ internal sealed class PhysicsWorld : EngineModule
             }
             if (massDirty) rb.UpdateMassProperties();
             if (!rb.hasPendingMove) continue;
+            pb.moved = true;
             if (rb.isKinematic)
             {
                 // Sweep over the step with a velocity, so dynamic bodies in the way are pushed.
@@ -500,6 +506,7 @@ internal sealed class PhysicsWorld : EngineModule
                 {
                     // Moved by an ancestor's write-back: follow now so queries after the step see it.
                     pb.TeleportToTransform();
+                    pb.moved = true;
                 }
                 continue;
             }

@@ -110,4 +110,53 @@ public sealed class TriggerTests
         PhysicsKit.Steps(90);
         Assert.True(rb.position.Y < -2f, $"a trigger falls through the ground, is at {rb.position.Y}");
     }
+
+    [Fact]
+    public void A_body_of_several_colliders_enters_once_as_a_body_and_once_per_collider_elsewhere()
+    {
+        Physics.gravity = Vector3.Zero;
+        var zone = PhysicsKit.TriggerBox(new Vector3(0f, 0f, 10f), new Vector3(6f, 4f, 2f), "Coin");
+        var zoneProbe = zone.AddComponent<PhysicsProbe>();
+        var root = new GameObject("Car");
+        root.AddComponent<BoxCollider>().size = new Vector3(1.8f, 0.6f, 4f);
+        var wheels = new List<PhysicsProbe>();
+        foreach (float x in new[] { -0.8f, 0.8f })
+        {
+            var w = new GameObject("Wheel", root.transform);
+            w.transform.localPosition = new Vector3(x, -0.3f, 1.3f);
+            w.AddComponent<SphereCollider>().radius = 0.3f;
+            wheels.Add(w.AddComponent<PhysicsProbe>());
+        }
+        var rb = root.AddComponent<Rigidbody>();
+        var carProbe = root.AddComponent<PhysicsProbe>();
+        rb.velocity = new Vector3(0f, 0f, 10f);
+        PhysicsKit.Steps(150);
+
+        Assert.Equal(new[] { "trigger enter Coin", "trigger exit Coin" }, carProbe.log);
+        Assert.All(wheels, w => Assert.Equal(new[] { "trigger enter Coin", "trigger exit Coin" }, w.log));
+        Assert.Equal(3, zoneProbe.Count("trigger enter Car") + zoneProbe.Count("trigger enter Wheel"));
+        Assert.Equal(3, zoneProbe.Count("trigger exit Car") + zoneProbe.Count("trigger exit Wheel"));
+    }
+
+    [Fact]
+    public void Parked_pairs_keep_their_state_and_a_pooled_trigger_moved_onto_a_sleeper_enters()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 0.5f, 0f), name: "Ball");
+        var ballProbe = ball.gameObject.AddComponent<PhysicsProbe>();
+        var coins = new List<GameObject>();
+        for (int i = 0; i < 50; i++) coins.Add(PhysicsKit.TriggerBox(new Vector3(100f + i * 3f, 0.5f, 0f), Vector3.One, "Coin" + i));
+        var zone = PhysicsKit.TriggerBox(new Vector3(0f, 0.5f, 0f), new Vector3(3f, 3f, 3f), "Zone");
+        Assert.True(Runtime.RunUntil(() => ball.IsSleeping(), 600), "the ball never slept");
+        PhysicsKit.Steps(10);
+        List<string> Triggers() => ballProbe.log.Where(e => e.StartsWith("trigger")).ToList();
+        Assert.Equal(new[] { "trigger enter Zone" }, Triggers());
+
+        coins[7].transform.position = new Vector3(0.3f, 0.5f, 0f);
+        PhysicsKit.Steps(2);
+        Assert.Equal(new[] { "trigger enter Zone", "trigger enter Coin7" }, Triggers());
+        coins[7].transform.position = new Vector3(50f, 0.5f, 0f);
+        PhysicsKit.Steps(2);
+        Assert.Equal("trigger exit Coin7", Triggers()[^1]);
+    }
 }
