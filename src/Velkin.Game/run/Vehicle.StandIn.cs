@@ -13,6 +13,7 @@ public partial class Vehicle : Behaviour
     private const float TurnRate = 1.2f;
     private const float CrashVelocityLoss = 8f;
     private const float SqrStoppedSpeed = 100f;
+    private const float MaxYaw = 45f;
 
     public bool attractMode = true;
 
@@ -33,6 +34,7 @@ public partial class Vehicle : Behaviour
     public void MoveVehicle(Vector3 position, Quaternion rotation)
     {
         transform.position = position;
+        lastVelocity = Vector3.Zero;
         if (rBody is null) return;
         rBody.transform.localPosition = startBodyLocalPosition;
         rBody.transform.rotation = rotation;
@@ -60,6 +62,14 @@ public partial class Vehicle : Behaviour
             && MathF.Abs(dv.Y) - (MathF.Abs(dv.X) + MathF.Abs(dv.Y) + MathF.Abs(dv.Z)) / 3f < 4f)
         {
             Crash(rBody.position, Quaternion.Identity, false, false);
+            return;
+        }
+        // Turned too far from the road's direction: it rolls over, as a flip-roll vehicle does.
+        float yaw = rBody.transform.eulerAngles.Y;
+        if (yaw > MaxYaw && yaw < 360f - MaxYaw)
+        {
+            Crash(Vector3.Zero, Quaternion.Identity, true, true);
+            rBody.AddRelativeTorque(new Vector3(0f, 0f, yaw < 180f ? -1f : 1f) * rBody.mass * 6f, ForceMode.Impulse);
             return;
         }
         inputvalue = InputManager.steeringInputValue;

@@ -171,12 +171,17 @@ public sealed class RunFlowTests : RunFixture
         VirtualInput.ReleaseKey(KeyCode.LeftArrow);
         Assert.True(body.position.X < -0.5f, $"the car did not steer left: x = {body.position.X}");
 
-        // Back on the middle of the road, heading down it: straight on, the crates across the road end the run.
+        // Back on the middle of the road, heading down it, with a wall across the road ahead.
         gm.playerVehicle.MoveVehicle(new Vector3(0f, 0f, body.position.Z), Quaternion.Identity);
         body.velocity = new Vector3(0f, 0f, 24f);
-        Runtime.Frame(Step);
+        var wall = new GameObject("Wall").AddComponent<BoxCollider>();
+        wall.size = new Vector3(12f, 4f, 1f);
+        wall.transform.position = new Vector3(0f, 2f, body.position.Z + 40f);
+        Runtime.RunFrames(30, Step);
+        Assert.False(gm.playerVehicle.crashed, "the car crashed before the wall");
         Assert.Equal(0f, InputManager.steeringInputValue);
-        Assert.True(StepUntil(() => gm.playerVehicle.crashed, 60 * 60), "the car never crashed");
+        Assert.True(StepUntil(() => gm.playerVehicle.crashed, 4 * 60), "the car never crashed");
+        Assert.InRange(body.position.Z, wall.transform.position.Z - 5f, wall.transform.position.Z);
         Assert.True(TimeScaleController.instance!.timescaling);
 
         Runtime.RunFrames(70, Step);
