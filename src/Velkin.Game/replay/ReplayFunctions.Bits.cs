@@ -35,11 +35,11 @@ public static partial class ReplayFunctions
 
     public static int[] ReadNibbleArray(BinaryReader reader, int count)
     {
-        EnsureAvailable(reader, count < 0 ? -1 : (count + 1L) / 2);
+        BinaryReader data = ArrayBytes(reader, count < 0 ? -1 : (count + 1L) / 2);
         var nibbles = new int[count];
         for (int i = 0; i < count; i += 2)
         {
-            (int low, int high) = Read2Nibbles(reader);
+            (int low, int high) = Read2Nibbles(data);
             nibbles[i] = low;
             if (i + 1 < count) nibbles[i + 1] = high;
         }
@@ -50,10 +50,10 @@ public static partial class ReplayFunctions
     public static int[] ReadNibbleArray_legacy(BinaryReader reader)
     {
         int count = reader.ReadInt32();
-        EnsureAvailable(reader, count < 0 ? -1 : count / 2);
+        BinaryReader data = ArrayBytes(reader, count < 0 ? -1 : count / 2);
         var nibbles = new int[count];
         for (int i = 0; i + 1 < count; i += 2)
-            (nibbles[i], nibbles[i + 1]) = Read2Nibbles(reader);
+            (nibbles[i], nibbles[i + 1]) = Read2Nibbles(data);
         return nibbles;
     }
 
@@ -76,8 +76,8 @@ public static partial class ReplayFunctions
 
     public static bool[] ReadBooleanArray(BinaryReader reader, int count)
     {
-        EnsureAvailable(reader, count < 0 ? -1 : count / 8 + 1L);
-        byte[] bytes = reader.ReadBytes(count / 8 + 1);
+        BinaryReader data = ArrayBytes(reader, count < 0 ? -1 : count / 8 + 1L);
+        byte[] bytes = data.ReadBytes(count / 8 + 1);
         if (bytes.Length < count / 8 + 1)
             throw new EndOfStreamException("ReplayFunctions.ReadBooleanArray: the data ends before the array does.");
         var bools = new bool[count];

@@ -44,11 +44,11 @@ public static partial class ReplayFunctions
         float start = reader.ReadSingle();
         float span = reader.ReadSingle();
         float range = reader.ReadSingle();
-        EnsureAvailable(reader, 2L * count);
+        BinaryReader data = ArrayBytes(reader, 2L * count);
         float last = count - 1;
         var values = new float[count];
         for (int i = 0; i < count; i++)
-            values[i] = Dequantise16(start + span * (i / last), range, reader.ReadUInt16());
+            values[i] = Dequantise16(start + span * (i / last), range, data.ReadUInt16());
         return values;
     }
 
@@ -99,12 +99,12 @@ public static partial class ReplayFunctions
         Vector3 b = ReadVector3(reader, crushed: false);
         Vector3 r = ReadVector3(reader, crushed: false);
         int n = timestamps.Count;
-        EnsureAvailable(reader, 6L * n);
+        BinaryReader data = ArrayBytes(reader, 6L * n);
         var values = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
             Vector3 line = a + (b - a) * TimeFraction(timestamps, i);
-            ushort cx = reader.ReadUInt16(), cy = reader.ReadUInt16(), cz = reader.ReadUInt16();
+            ushort cx = data.ReadUInt16(), cy = data.ReadUInt16(), cz = data.ReadUInt16();
             values[i] = new Vector3(Dequantise16(line.X, r.X, cx), Dequantise16(line.Y, r.Y, cy), Dequantise16(line.Z, r.Z, cz));
         }
         return values;
@@ -137,12 +137,12 @@ public static partial class ReplayFunctions
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         Vector3 lo = ReadVector3(reader, crushed: false);
         Vector3 hi = ReadVector3(reader, crushed: false);
-        EnsureAvailable(reader, 6L * count);
+        BinaryReader data = ArrayBytes(reader, 6L * count);
         Vector3 width = hi - lo;
         var values = new Vector3[count];
         for (int i = 0; i < count; i++)
         {
-            ushort cx = reader.ReadUInt16(), cy = reader.ReadUInt16(), cz = reader.ReadUInt16();
+            ushort cx = data.ReadUInt16(), cy = data.ReadUInt16(), cz = data.ReadUInt16();
             values[i] = new Vector3(Dequantise16(lo.X, width.X, cx), Dequantise16(lo.Y, width.Y, cy), Dequantise16(lo.Z, width.Z, cz));
         }
         return values;

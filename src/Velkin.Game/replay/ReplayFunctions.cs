@@ -39,13 +39,38 @@ public static partial class ReplayFunctions
             throw new OverflowException($"ReplayFunctions: {count} elements do not fit a 16-bit count.");
     }
 
-    /// <summary>Fails early on an array count the remaining data cannot hold, before allocating it.</summary>
-    private static void EnsureAvailable(BinaryReader reader, long bytes)
+    // Chunk size for arrays read from a stream that cannot tell its length.
+    private const int ARRAY_CHUNK = 64 * 1024;
+
+    /// <summary>
+    /// A reader holding the next <paramref name="bytes"/> bytes of an array, before anything is allocated for
+    /// its elements: a seekable stream is checked against its length and read in place; any other stream is
+    /// read in chunks first, so a false count ends at the end of the data instead of allocating for it.
+    /// </summary>
+    private static BinaryReader ArrayBytes(BinaryReader reader, long bytes)
     {
         if (bytes < 0)
             throw new InvalidDataException("ReplayFunctions: negative element count.");
         Stream s = reader.BaseStream;
-        if (s.CanSeek && s.Length - s.Position < bytes)
-            throw new EndOfStreamException("ReplayFunctions: the data ends before the array does.");
+        if (s.CanSeek)
+        {
+            if (s.Length - s.Position < bytes)
+                throw new EndOfStreamException("ReplayFunctions: the data ends before the array does.");
+            return reader;
+        }
+        if (bytes > Array.MaxLength)
+            throw new InvalidDataException("ReplayFunctions: an array larger than any replay.");
+        var held = new MemoryStream();
+        var chunk = new byte[Math.Min(bytes, ARRAY_CHUNK)];
+        for (long left = bytes; left > 0;)
+        {
+            int read = reader.Read(chunk, 0, (int)Math.Min(left, chunk.Length));
+            if (read <= 0)
+                throw new EndOfStreamException("ReplayFunctions: the data ends before the array does.");
+            held.Write(chunk, 0, read);
+            left -= read;
+        }
+        held.Position = 0;
+        return new BinaryReader(held);
     }
 }
