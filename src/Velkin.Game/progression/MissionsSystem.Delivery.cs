@@ -73,16 +73,6 @@ public partial class MissionsSystem
             notify(record);
     }
 
-    // Nobody will ever be told of these rank-ups: grant them as a rank-up outside a round would be.
-    private static void GrantUnheardRankUps()
-    {
-        if (onRankUpNotification != null) return;
-        CompletionStubContainer[] records = pendingRankUps.ToArray();
-        pendingRankUps.Clear();
-        foreach (CompletionStubContainer record in records)
-            record.onComplete();
-    }
-
     private static string GetText(string? text) => MissionsHost.translate(text);
 
     /// <summary>The translated text with <paramref name="qty"/> as {0}; a text whose braces do not form a format is shown unformatted.</summary>

@@ -21,7 +21,6 @@ public partial class MissionsSystem
         instance?._EndRound();
         DoPendingMissionCompletes();
         DoPendingRankUps();
-        GrantUnheardRankUps();
         AddStatMod(STAT_ROUNDS, StatOp.Add, 1);
         // Still inside the round, so these reach the per-round statistics.
         ApplyStatMods();

@@ -189,20 +189,26 @@ public sealed class MissionsEngineTests : MissionsTestBase
     }
 
     [Fact]
-    public void A_rank_up_nobody_hears_grants_its_reward()
+    public void A_rank_up_nobody_hears_is_granted_outside_a_round_and_held_after_one()
     {
         TestMissions engine = CreateEngine(Ladder);
         Mod("xp", StatOp.Set, 300);
         MissionsSystem.Process();
         Assert.Equal(new[] { ("coins", 30) }, engine.grants);
 
-        // Held during a round; granted at its end when still nobody listens.
+        // Held during a round, and still held after it while nobody listens, like completions.
         user.rankId_ = "r0";
         engine.grants.Clear();
         MissionsSystem.StartRound();
         MissionsSystem.Process();
         Assert.Empty(engine.grants);
         MissionsSystem.EndRound();
+        Assert.Empty(engine.grants);
+        Assert.Single(MissionsSystem.PendingRankUps);
+
+        // A listener that arrives later is told, and its record grants the reward.
+        MissionsSystem.onRankUpNotification += record => record.onComplete();
+        MissionsSystem.DoPendingRankUps();
         Assert.Equal(new[] { ("coins", 30) }, engine.grants);
         Assert.Empty(MissionsSystem.PendingRankUps);
     }
