@@ -24,8 +24,23 @@ public partial class MissionsSystem
         utcNow = MissionsHost.UtcNow;
         year = utcNow.Year;
         day = utcNow.Ticks / TimeSpan.TicksPerDay;
-        week = year * 100L + calendar.GetWeekOfYear(utcNow, CalendarWeekRule.FirstDay, DayOfWeek.Sunday);
+        week = WeekNumber(year, calendar.GetWeekOfYear(utcNow, CalendarWeekRule.FirstDay, DayOfWeek.Sunday));
         month = utcNow.Month + 12L * year;
+    }
+
+    internal static long WeekNumber(int year, int weekOfYear) => year * 100L + weekOfYear;
+
+    /// <summary>
+    /// The day number of a stamp in the older numbering (day of the year + 365 × year), where 31 December of a
+    /// leap year and the next 1 January shared one value (read as the 1 January). Values that are no such
+    /// stamp (0: never stamped) stay as they are.
+    /// </summary>
+    internal static long DayFromOldNumbering(long old)
+    {
+        long yearOf = (old - 1) / 365;
+        if (old < 366 || yearOf > 9999) return old;
+        long dayOfYear = old - 365 * yearOf;
+        return new DateTime((int)yearOf, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddDays(dayOfYear - 1).Ticks / TimeSpan.TicksPerDay;
     }
 
     /// <summary>The calendar value a set of this recurrence is stamped with; 0 for the others.</summary>

@@ -1,3 +1,5 @@
+using Velkin.Game.Core;
+
 namespace Velkin.Game.Progression;
 
 public partial class MissionsSystem
@@ -8,7 +10,8 @@ public partial class MissionsSystem
         public const uint TAG = 0x47D2A6C1;
         public const string FRESH_UUID = "00000000000000000000000000000000";
 
-        private const byte VERSION = 2;
+        // Version 3: the body of version 2 with days counted from 1 January 0001 and weeks carrying their year.
+        private const byte VERSION = 3;
 
         internal readonly Dictionary<string, UserStat> stats = new(StringComparer.Ordinal);
         internal readonly Dictionary<string, UserAchSet> achs = new(StringComparer.Ordinal);
@@ -27,11 +30,13 @@ public partial class MissionsSystem
                     LoadV1(reader);
                     break;
                 case 2:
+                case 3:
                     LoadV2(reader);
                     break;
                 default:
                     throw RecordIO.UnknownVersion("user", version);
             }
+            if (version < 3) ConvertOldCalendarStamps();
         }
 
         public string uuid_ { get; set; } = FRESH_UUID;
@@ -121,6 +126,34 @@ public partial class MissionsSystem
             RecordIO.WriteTicks(writer, lastAssignedMissions_);
             writer.Write(rewardOwedStr);
             writer.Write(rewardOfferedStr);
+        }
+
+        /// <summary>
+        /// Versions 1 and 2 stamp days as day of the year + 365 × year and weeks by their week of the year alone;
+        /// left as they are, every streak would break and every daily and weekly set start again. Per-round
+        /// statistics are stamped with the round, and monthly sets kept their numbering.
+        /// </summary>
+        private void ConvertOldCalendarStamps()
+        {
+            foreach ((string name, UserStat stat) in stats)
+            {
+                if (!TarvexString.EndsWith(name, UserStat.PER_ROUND_SUFFIX))
+                    stat.roundDay_ = DayFromOldNumbering(stat.roundDay_);
+            }
+            // A weekly stamp was renewed by every processing pass, so it belongs to the year of the last one.
+            int weekYear = lastProcessed_ > LowestDate ? lastProcessed_.Year : MissionsHost.UtcNow.Year;
+            foreach ((string id, UserAchSet set) in achs)
+            {
+                switch (config_.achSets_.FirstOrDefault(s => s.id_ == id)?.recurs_)
+                {
+                    case Recurs.Daily:
+                        set.dayWeekMonth_ = DayFromOldNumbering(set.dayWeekMonth_);
+                        break;
+                    case Recurs.Weekly when set.dayWeekMonth_ is >= 1 and <= 54:
+                        set.dayWeekMonth_ = WeekNumber(weekYear, (int)set.dayWeekMonth_);
+                        break;
+                }
+            }
         }
 
         internal long StatValue(string? name) => name != null && stats.TryGetValue(name, out UserStat? s) ? s.value_ : 0;

@@ -16,7 +16,7 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
     private static readonly string Uuid = string.Concat(Enumerable.Repeat("30 ", 32));
 
     private static string CurrentFile => string.Join(" ",
-        "C1 A6 D2 47", "02",                      // tag, version
+        "C1 A6 D2 47", "03",                      // tag, version
         "20", Uuid,                               // uuid
         "02 72 31",                               // rank "r1"
         "03 00 00 00 00 00 00 00", "01",          // round 3, active
@@ -112,7 +112,7 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
 
     [Theory]
     [InlineData(0, "C2")]          // tag
-    [InlineData(4, "03")]          // user version
+    [InlineData(4, "04")]          // user version
     [InlineData(4, "00")]
     [InlineData(56, "02")]         // statistic version
     [InlineData(81, "06")]         // set version
@@ -209,5 +209,56 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
 
         Assert.Equal(before, Persist.ReadAllBytes(FilePath(".old"), true));
         Assert.NotNull(ReadUser(new MemoryStream(Persist.ReadAllBytes(FilePath(".dat"), true)!)));
+    }
+
+    private const string Recurring = """
+        { "stats": ["distance"],
+          "achSets": [
+            { "id": "d", "recurs": "Daily", "achievements": [ { "id": "a", "conditions": [ { "stat": "distance", "comparison": "GreaterEqual", "value": 1 } ] } ] },
+            { "id": "w", "recurs": "Weekly", "achievements": [ { "id": "b", "conditions": [ { "stat": "distance", "comparison": "GreaterEqual", "value": 1 } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void A_version_2_record_gets_its_day_and_week_stamps_renumbered_so_streaks_and_sets_carry_on()
+    {
+        // Written on 2024-06-12 (day 164 of the year, week 24) in the older numbering: day of the year + 365 × year.
+        const long today = 164 + 365 * 2024, yesterday = today - 1;
+        var old = new User { lastProcessed_ = When.AddHours(-1), round_ = 3 };
+        old.AddStat("distance", new UserStat { value_ = 50, roundDay_ = yesterday });
+        old.AddStat("distance_day_streak", new UserStat { value_ = 5, roundDay_ = yesterday });
+        old.AddStat("distance_days", new UserStat { value_ = 9, roundDay_ = yesterday });
+        old.AddStat("distance_per_round", new UserStat { value_ = 50, roundDay_ = 3 });
+        var daily = new UserAchSet { dayWeekMonth_ = today };
+        daily.completed["a"] = new UserAch { date_ = When.AddHours(-1) };
+        old.AddSet("d", daily);
+        var weekly = new UserAchSet { dayWeekMonth_ = 24 };
+        weekly.completed["b"] = new UserAch { date_ = When.AddHours(-1) };
+        old.AddSet("w", weekly);
+        byte[] payload = Serialize(old);
+        payload[4] = 2;
+        WriteFile(".dat", payload);
+
+        CreateEngine(Recurring);
+        Mod("distance", StatOp.Add, 1);
+        MissionsSystem.Process();
+
+        long newDay = new DateTime(2024, 6, 12).Ticks / TimeSpan.TicksPerDay;
+        Assert.Equal(newDay, user.stats_["distance"].roundDay_);
+        Assert.Equal((6L, 10L), (Stat("distance_day_streak"), Stat("distance_days")));
+        Assert.Equal(3L, user.stats_["distance_per_round"].roundDay_);
+        Assert.True(user.achs_["d"].completedAchs_.ContainsKey("a"));
+        Assert.True(user.achs_["w"].completedAchs_.ContainsKey("b"));
+        Assert.Equal((newDay, 202424L), (user.achs_["d"].dayWeekMonth_, user.achs_["w"].dayWeekMonth_));
+    }
+
+    [Theory]
+    [InlineData(0L, 0L)]
+    [InlineData(365L * 2024 + 1, 2024, 1, 1)]
+    [InlineData(365L * 2024 + 366, 2025, 1, 1)]   // 31 December 2024 shared its stamp with the next 1 January
+    [InlineData(365L * 2023 + 365, 2023, 12, 31)]
+    public void Older_day_stamps_map_to_days_since_the_first_year(long old, long yearOrSame, int month = 0, int day = 0)
+    {
+        long expected = month == 0 ? yearOrSame : new DateTime((int)yearOrSame, month, day).Ticks / TimeSpan.TicksPerDay;
+        Assert.Equal(expected, DayFromOldNumbering(old));
     }
 }
