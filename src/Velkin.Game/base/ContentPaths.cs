@@ -24,6 +24,8 @@ public static class ContentPaths
     public const string DynamicDialog = "Popups/DynamicDialog";
     public const string CommonPropsFolder = "Common/Props";
     public const string FilterRules = "Common/VertexFilters/filter_rules";
+    public const string SoundsFolder = "Common/Sounds";
+    public const string ChristmasMusic = "Common/Music_Christmas";
 
     // Under the resource root.
     public const string SplashAudio = "SplashAudio";
@@ -40,6 +42,8 @@ public static class ContentPaths
     public const string ProjectTranslationFolder = "Translation";
     public const string SeasonsFolder = "Seasons";
     public const string ThemeSet = "ThemeSet";
+    public const string Music = "Music";
+    public const string MusicOutro = "Music_Outro";
 
     /// <summary>A path below the project's resource root.</summary>
     public static string UnderRoot(string root, string path) => root + "/" + path;

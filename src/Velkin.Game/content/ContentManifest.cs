@@ -78,6 +78,7 @@ public static class ContentManifest
         .. text,
         .. interfaceLooks,
         .. PopupTemplates.entries,
+        .. AudioObjects.entries,
         .. catalogues,
         .. runTemplates,
         .. RoadSections.entries,

@@ -47,6 +47,9 @@ internal static class GameSceneBuilder
         PlaceholderScreens.Build(canvas.transform);
         EventSystemObject();
         FaderObject();
+        AudioObjects.Build(root, mainScene: true);
+        AudioObjects.Effects(root);
+        AudioObjects.Trail(root);
 
         managerObject.AddComponent<TimeScaleController>();
         var manager = managerObject.AddComponent<GameManager>();

@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace Velkin.Game.Run;
+
+/// <summary>One dropped trail object: lands only over ground, grows in, may live a while and shrink out, then goes back to the pool.</summary>
+public sealed class ObjectTrailObject : Behaviour
+{
+    public float lifeTime = -1f;
+    public float scalingSpeed = 2f;
+    public float scaleVariance;
+    public Mesh[] meshVariants = [];
+    public Transform? xForm;
+    public Transform? meshRoot;
+    public ObjectTrail? trail;
+
+    protected override void Awake()
+    {
+        xForm = transform;
+        meshRoot = transform.Find("Mesh");
+    }
+
+    public void Init(ObjectTrail t)
+    {
+        trail = t;
+        if (!Physics.Raycast(transform.position, -Vector3.UnitY, out _, float.PositiveInfinity))
+        {
+            t.Release(gameObject);
+            return;
+        }
+        if (meshVariants.Length > 0 && meshRoot?.GetComponent<MeshFilter>() is { } filter)
+            filter.sharedMesh = meshVariants[Random.Range(0, meshVariants.Length)];
+        if (scaleVariance > 0f)
+        {
+            float x = transform.localScale.X;
+            float scale = x + Random.Range(-x * scaleVariance, x * scaleVariance);
+            transform.localScale = new Vector3(scale, scale, scale);
+        }
+        StartCoroutine(GrowIn());
+    }
+
+    private IEnumerator GrowIn()
+    {
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.deltaTime * scalingSpeed;
+            SetMeshScale(t);
+            yield return null;
+        }
+        if (lifeTime <= -1f) yield break;
+        yield return new WaitForSeconds(lifeTime);
+        if (trail?.driver is { rested: true }) yield break;
+        t = 0f;
+        while (t < 1f)
+        {
+            t += Time.deltaTime * scalingSpeed;
+            SetMeshScale(1f - t);
+            yield return null;
+        }
+        trail?.Release(gameObject);
+    }
+
+    private void SetMeshScale(float s)
+    {
+        if (meshRoot is not null) meshRoot.localScale = new Vector3(s, s, s);
+    }
+}
