@@ -36,7 +36,30 @@ public sealed class PlaceholderScreens : Behaviour
         screens.distanceLabel = SceneParts.Label(screens.gameScreen.transform, "Distance", new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(500f, 60f), "0 m", 40, Color.white);
         screens.pauseScreen = Screen(canvas, PauseScreenName, "Paused", "Enter resumes", false);
         screens.crashedScreen = Screen(canvas, CrashedScreenName, "Crashed!", "Press Enter to drive again", false);
+        TimeButton(screens.crashedScreen.transform, "SlowButton", "Slow", new Vector2(-220f, 90f), TimeControlButton.Direction.Slow);
+        TimeButton(screens.crashedScreen.transform, "FastButton", "Fast", new Vector2(220f, 90f), TimeControlButton.Direction.Fast);
+        var again = PanelButton(screens.crashedScreen.transform, "AgainButton", "Drive again", new Vector2(0f, 90f), UiPalette.Accept);
+        again.gameObject.AddComponent<Button>().onClick.AddListener(screens.RestartFromCrash);
         Screen(canvas, ScreenshotScreenName, "", "", false);
+    }
+
+    /// <summary>A labelled panel near the bottom of a screen, offset from its middle.</summary>
+    private static RectTransform PanelButton(Transform screen, string name, string label, Vector2 offset, Color color)
+    {
+        var rect = SceneParts.Rect(screen, name, new Vector2(0.5f, 0f), offset, new Vector2(180f, 64f));
+        rect.gameObject.AddComponent<Image>().color = color;
+        SceneParts.Label(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 64f), label, 28, UiPalette.Text);
+        return rect;
+    }
+
+    private static void TimeButton(Transform screen, string name, string label, Vector2 offset, TimeControlButton.Direction direction) =>
+        PanelButton(screen, name, label, offset, UiPalette.Button).gameObject.AddComponent<TimeControlButton>().direction = direction;
+
+    private void RestartFromCrash()
+    {
+        if (leaving || GameManager.instance is not { } gm || !gm) return;
+        leaving = true;
+        gm.Restart(false, true, false);
     }
 
     private static GameObject Screen(Transform canvas, string name, string title, string hint, bool active)
@@ -52,8 +75,9 @@ public sealed class PlaceholderScreens : Behaviour
     {
         if (leaving || GameManager.instance is not { } gm || !gm) return;
         // The keys are read directly as well: the controller layer maps the keyboard only once it is the device in use.
-        bool action = Gamepad.GetButtonDown(Gamepad.Button.ACTION) || Input.GetMouseButtonDown(0)
+        bool keyAction = Gamepad.GetButtonDown(Gamepad.Button.ACTION)
             || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
+        bool action = keyAction || Input.GetMouseButtonDown(0);
         bool back = Gamepad.GetButtonDown(Gamepad.Button.BACK) || Input.GetKeyDown(KeyCode.Escape);
         var vehicle = gm.playerVehicle;
         bool ended = vehicle is not null && vehicle && (vehicle.crashed || vehicle.cliffed);
@@ -69,11 +93,8 @@ public sealed class PlaceholderScreens : Behaviour
         {
             if (crashedAt < 0f) crashedAt = Time.unscaledTime;
             Show(crashedScreen);
-            if (action && Time.unscaledTime - crashedAt >= restartDelay)
-            {
-                leaving = true;
-                gm.Restart(false, true, false);
-            }
+            // The mouse has the screen's buttons here, so only the keys and the pad restart.
+            if (keyAction && Time.unscaledTime - crashedAt >= restartDelay) RestartFromCrash();
             return;
         }
         if (gm.paused)

@@ -184,7 +184,19 @@ public sealed class RunFlowTests : RunFixture
         Assert.InRange(body.position.Z, wall.transform.position.Z - 5f, wall.transform.position.Z);
         Assert.True(TimeScaleController.instance!.timescaling);
 
-        Runtime.RunFrames(70, Step);
+        // The crash screen's slow control works with the mouse (bottom left of the middle), and holds while pressed.
+        Runtime.RunFrames(10, Step);
+        VirtualInput.MoveMouse(new Vector2(640f - 220f, 90f));
+        VirtualInput.PressMouseButton(0);
+        Runtime.RunFrames(3, Step);
+        Assert.True(TimeScaleController.instance.slowDown, "the slow button did not take the press");
+        VirtualInput.ReleaseMouseButton(0);
+        Runtime.RunFrames(3, Step);
+        Assert.False(TimeScaleController.instance.slowDown);
+        Assert.False(GameManager.instance!.paused);
+        Assert.Same(gm, GameManager.instance);
+
+        Runtime.RunFrames(60, Step);
         Tap(KeyCode.Return);
         Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 30), "the crash screen did not restart");
         Assert.True(StepUntil(() => GameManager.instance is { } next && next != gm, 30));
