@@ -15,6 +15,9 @@ internal abstract class EngineModule
     /// <summary>After FixedUpdate in each fixed step: the physics step and its callbacks.</summary>
     public virtual void FixedStep(float dt) { }
 
+    /// <summary>After the frame's fixed steps, before Update: <paramref name="alpha"/> is how far the frame has run into the next step (0..1).</summary>
+    public virtual void AfterFixedSteps(float alpha) { }
+
     /// <summary>After LateUpdate: bring derived state (audio timing, particles) up to date.</summary>
     public virtual void EndFrame() { }
 

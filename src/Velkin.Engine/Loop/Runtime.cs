@@ -90,6 +90,8 @@ public static class Runtime
         Time.inFixedTimeStep = false;
         if (accumulator < 0f) accumulator = 0f;
         lastFixedSteps = steps;
+        float alpha = dt > 0f ? Math.Clamp(accumulator / dt, 0f, 1f) : 0f;
+        foreach (var m in moduleWalk) Guard.Call(() => m.AfterFixedSteps(alpha));
 
         Time.time = frameStartTime + scaled;
         Time.deltaTime = scaled;

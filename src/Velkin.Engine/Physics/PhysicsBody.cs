@@ -47,6 +47,11 @@ internal sealed class PhysicsBody
     /// <summary>Wheels on this body, counted each step to share the body's weight.</summary>
     public int wheelCount;
 
+    /// <summary>Pivot pose before and after the last step, for interpolated transforms.</summary>
+    public Vector3 previousPivot, lastPivot;
+    public Quaternion previousRotation = Quaternion.Identity, lastRotation = Quaternion.Identity;
+    public bool hasPoses;
+
     public bool isStatic => rigidbody is null;
 
     public void Add(Collider c) => colliders.Add(c);

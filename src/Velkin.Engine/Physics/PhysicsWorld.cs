@@ -347,6 +347,13 @@ internal sealed class PhysicsWorld : EngineModule
         bool refilter = filtersDirty;
         if (filtersDirty) PurgeRejectedContacts();
         SyncFromTransforms(dt);
+        EnsureOrder();
+        foreach (var pb in writeOrder)
+        {
+            if (pb.rigidbody!.interpolation == RigidbodyInterpolation.None) continue;
+            pb.previousPivot = pb.pivotPosition;
+            pb.previousRotation = pb.rotation;
+        }
         foreach (var j in joints) j.EnsureBuilt(w);
         foreach (var pb in bodies) pb.wheelCount = 0;
         foreach (var wheel in wheels)
@@ -409,6 +416,38 @@ internal sealed class PhysicsWorld : EngineModule
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>Bodies that ask for it show a pose between (or past) their steps, so frames without a step still move.</summary>
+    public override void AfterFixedSteps(float alpha)
+    {
+        if (world is null) return;
+        EnsureOrder();
+        foreach (var pb in writeOrder)
+        {
+            var rb = pb.rigidbody!;
+            if (rb.interpolation == RigidbodyInterpolation.None || rb.isKinematic || !pb.hasPoses) continue;
+            var t = pb.transform;
+            if (t.poseStamp != pb.syncedStamp) continue;
+            Vector3 position;
+            Quaternion rotation;
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                position = Vector3.Lerp(pb.previousPivot, pb.lastPivot, alpha);
+                rotation = Quaternion.Slerp(pb.previousRotation, pb.lastRotation, alpha);
+            }
+            else
+            {
+                float ahead = alpha * Time.fixedDeltaTime;
+                position = pb.lastPivot + pb.body.Velocity.ToV() * ahead;
+                var w = pb.body.AngularVelocity.ToV();
+                float angle = w.Length() * ahead;
+                rotation = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * pb.lastRotation) : pb.lastRotation;
+            }
+            t.SetWorldPoseFromPhysics(position, rotation);
+            pb.syncedStamp = t.poseStamp;
+            foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+        }
+    }
 
     private void SyncFromTransforms(float dt)
     {
@@ -477,17 +516,20 @@ internal sealed class PhysicsWorld : EngineModule
         }
     }
 
+    private void EnsureOrder()
+    {
+        if (!orderDirty) return;
+        writeOrder.Clear();
+        foreach (var pb in bodies)
+            if (!pb.isStatic) writeOrder.Add(pb);
+        var depths = writeOrder.ToDictionary(pb => pb, pb => pb.Depth());
+        writeOrder.Sort((a, b) => depths[a] != depths[b] ? depths[a].CompareTo(depths[b]) : a.id.CompareTo(b.id));
+        orderDirty = false;
+    }
+
     private void WriteBack()
     {
-        if (orderDirty)
-        {
-            writeOrder.Clear();
-            foreach (var pb in bodies)
-                if (!pb.isStatic) writeOrder.Add(pb);
-            var depths = writeOrder.ToDictionary(pb => pb, pb => pb.Depth());
-            writeOrder.Sort((a, b) => depths[a] != depths[b] ? depths[a].CompareTo(depths[b]) : a.id.CompareTo(b.id));
-            orderDirty = false;
-        }
+        EnsureOrder();
         foreach (var pb in writeOrder)
         {
             var rb = pb.rigidbody!;
@@ -514,6 +556,17 @@ internal sealed class PhysicsWorld : EngineModule
             var w = b.AngularVelocity.ToV();
             float max = rb.maxAngularVelocity;
             if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
+            if (rb.interpolation != RigidbodyInterpolation.None)
+            {
+                pb.lastPivot = pb.pivotPosition;
+                pb.lastRotation = pb.rotation;
+                if (!pb.hasPoses)
+                {
+                    pb.previousPivot = pb.lastPivot;
+                    pb.previousRotation = pb.lastRotation;
+                    pb.hasPoses = true;
+                }
+            }
             if (!b.IsActive && t.poseStamp == pb.syncedStamp) continue;
             t.SetWorldPoseFromPhysics(pb.pivotPosition, pb.rotation);
             pb.syncedStamp = t.poseStamp;

@@ -213,4 +213,35 @@ public sealed class RigidbodyTests
         Runtime.Reset();
         Assert.Equal(-1, LayerMask.NameToLayer("Vehicle"));
     }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None)]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    [InlineData(RigidbodyInterpolation.Extrapolate)]
+    public void Interpolated_bodies_move_on_frames_without_a_step_under_slow_motion(RigidbodyInterpolation mode)
+    {
+        var rb = PhysicsKit.Ball(Vector3.Zero);
+        rb.useGravity = false;
+        rb.interpolation = mode;
+        rb.velocity = new Vector3(0f, 0f, 6f);
+        PhysicsKit.Steps(5);
+        Time.timeScale = 0.25f;
+        var deltas = new List<float>();
+        float last = rb.transform.position.Z;
+        for (int i = 0; i < 40; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            deltas.Add(rb.transform.position.Z - last);
+            last = rb.transform.position.Z;
+        }
+        Time.timeScale = 1f;
+        if (mode == RigidbodyInterpolation.None)
+        {
+            Assert.Contains(0f, deltas);
+            return;
+        }
+        // 6 m/s at a quarter speed is 0.025 m a frame, every frame.
+        Assert.All(deltas, d => Assert.InRange(d, 0.015f, 0.035f));
+        Assert.InRange(rb.transform.position.Z - rb.position.Z, -0.11f, 0.11f);
+    }
 }
