@@ -102,6 +102,54 @@ public static partial class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         SphereCast(origin, radius, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Every collider a sphere swept along the direction meets, nearest first, one hit each; shapes the sphere starts in are not hit.</summary>
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"Physics.SphereCastAll: radius must be positive, got {radius}");
+        hitsScratch.Clear();
+        var world = PhysicsWorld.Instance.currentWorld;
+        float length = direction.Length();
+        if (world is null || length < 1e-12f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
+        var dir = direction / length;
+        float max = MathF.Min(maxDistance, 1e4f);
+        Query.Set(layerMask, queryTriggerInteraction, null, null);
+        var start = new JBoundingBox((origin - new Vector3(radius)).ToJ(), (origin + new Vector3(radius)).ToJ());
+        var end = new JBoundingBox(start.Min + (dir * max).ToJ(), start.Max + (dir * max).ToJ());
+        Candidates.Clear();
+        world.DynamicTree.Query(Candidates, JBoundingBox.CreateMerged(start, end));
+        Probe.Radius = radius;
+        var identity = JQuaternion.Identity;
+        var o = origin.ToJ();
+        var sweep = (dir * max).ToJ();
+        var d = dir.ToJ();
+        foreach (var proxy in Candidates)
+        {
+            if (!Query.Accepts(proxy)) continue;
+            var owner = ((IOwnedShape)proxy).owner;
+            RaycastHit hit;
+            if (proxy is StaticMeshShape mesh)
+            {
+                if (!mesh.Sweep(Probe, start, identity, o, d, max, out var point, out var n, out float distance)) continue;
+                hit = MakeHit(mesh, point.ToV(), n.ToV(), distance);
+            }
+            else if (proxy is RigidBodyShape shape)
+            {
+                var body = shape.RigidBody;
+                var still = JVector.Zero;
+                if (!NarrowPhase.Sweep(Probe, shape, identity, body.Orientation, o, body.Position, sweep, still, out _, out var onShape, out var n, out float lambda)) continue;
+                if (!(lambda > 0f) || lambda > 1f) continue;
+                // The sweep normal points from the sphere into the shape; a hit normal faces the caster.
+                hit = MakeHit(shape, onShape.ToV(), -n.ToV(), lambda * max);
+            }
+            else continue;
+            int existing = hitsScratch.FindIndex(h => ReferenceEquals(h.hitCollider, owner));
+            if (existing < 0) hitsScratch.Add(hit);
+            else if (hit.distance < hitsScratch[existing].distance) hitsScratch[existing] = hit;
+        }
+        hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
+        return hitsScratch.ToArray();
+    }
+
     /// <summary>Every collider touching or inside the sphere, in creation order.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {

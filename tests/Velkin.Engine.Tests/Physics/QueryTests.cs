@@ -115,6 +115,27 @@ public sealed class QueryTests
         Assert.False(Physics.Raycast(new Vector3(0f, 1f, 40.1f), Vector3.down, 5f));
     }
 
+    [Fact]
+    public void Sphere_cast_all_finds_every_collider_on_the_way_nearest_first()
+    {
+        PhysicsKit.MeshRoad(20f, 100f);
+        foreach (float z in new[] { 10f, 20f, 30f })
+        {
+            var wall = new GameObject("Wall" + z);
+            wall.transform.position = new Vector3(0f, 1f, z);
+            wall.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 0.2f);
+        }
+        PhysicsKit.Steps(1);
+        var hits = Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 0.5f, Vector3.forward, 25f);
+        Assert.Equal(new[] { "Wall10", "Wall20" }, hits.Select(h => h.collider.gameObject.name));
+        Assert.Equal(9.4f, hits[0].distance, 1);
+        Assert.InRange(hits[0].normal.Z, -1.01f, -0.99f);
+
+        var down = Physics.SphereCastAll(new Vector3(5f, 3f, 40f), 0.5f, Vector3.down, 10f);
+        Assert.Equal("Road", Assert.Single(down).collider.gameObject.name);
+        Assert.Equal(2.5f, down[0].distance, 2);
+    }
+
     private static string? Hit(Vector3 from, int mask, QueryTriggerInteraction triggers) =>
         Physics.Raycast(from, Vector3.down, out var hit, 100f, mask, triggers) ? hit.collider.gameObject.name : null;
 }
