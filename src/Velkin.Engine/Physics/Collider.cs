@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     [NotCloned] internal Quaternion bodyRotation = Quaternion.Identity;
     [NotCloned] internal long syncedStamp;
     [NotCloned] internal StaticMeshShape? meshShape;
+    [NotCloned] internal int attachGeneration;
 
     /// <summary>A trigger makes no contacts; it reports overlaps through the trigger callbacks.</summary>
     public bool isTrigger

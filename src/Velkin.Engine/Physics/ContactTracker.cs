@@ -18,6 +18,7 @@ internal sealed class ContactTracker
         public float normalImpulse;
         public Vector3 relativeVelocityOfA;
         public bool hasVelocity;
+        public int generationA, generationB;
     }
 
     private static Vector3 PreStepPointVelocity(Collider c, Vector3 point) =>
@@ -36,21 +37,10 @@ internal sealed class ContactTracker
         current.Clear();
     }
 
-    /// <summary>A collider leaving the world takes its pairs with it, without exit calls.</summary>
-    public void Forget(Collider c)
-    {
-        Remove(previous, c);
-        Remove(current, c);
-    }
-
-    private static void Remove(Dictionary<ulong, Pair> map, Collider c)
-    {
-        List<ulong>? doomed = null;
-        foreach (var (k, p) in map)
-            if (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)) (doomed ??= new()).Add(k);
-        if (doomed is not null)
-            foreach (var k in doomed) map.Remove(k);
-    }
+    // A collider leaving the world takes its pairs with it, without exit calls: each pair remembers the
+    // attach generations of its colliders, and a pair from before a detach no longer counts. No scan of
+    // the pairs, so removing many touching bodies at once stays linear.
+    private static bool Live(Pair p) => p.a.attachGeneration == p.generationA && p.b.attachGeneration == p.generationB && p.a.isInWorld && p.b.isInWorld;
 
     public void Update(PhysicsWorld world)
     {
@@ -91,6 +81,8 @@ internal sealed class ContactTracker
             bool firstIsA = c1.colliderId < c2.colliderId;
             pair.a = firstIsA ? c1 : c2;
             pair.b = firstIsA ? c2 : c1;
+            pair.generationA = pair.a.attachGeneration;
+            pair.generationB = pair.b.attachGeneration;
             pair.relativeVelocityOfA = Vector3.Zero;
             pair.hasVelocity = false;
             current[key] = pair;
@@ -135,7 +127,7 @@ internal sealed class ContactTracker
         foreach (var k in keys)
         {
             if (!current.TryGetValue(k, out var p)) continue;
-            var kind = previous.ContainsKey(k) ? PhysicsCallback.CollisionStay : PhysicsCallback.CollisionEnter;
+            var kind = previous.TryGetValue(k, out var old) && old.generationA == p.generationA && old.generationB == p.generationB ? PhysicsCallback.CollisionStay : PhysicsCallback.CollisionEnter;
             Send(p, kind);
         }
         keys.Clear();
@@ -145,7 +137,7 @@ internal sealed class ContactTracker
         foreach (var k in keys)
         {
             if (!previous.TryGetValue(k, out var p)) continue;
-            if (p.a.isInWorld && p.b.isInWorld) Send(p, PhysicsCallback.CollisionExit);
+            if (Live(p)) Send(p, PhysicsCallback.CollisionExit);
         }
     }
 

@@ -44,6 +44,9 @@ internal sealed class PhysicsBody
     /// <summary>Placed, teleported or given a collider since the last trigger pass: its pairs are looked at again.</summary>
     public bool moved = true;
 
+    /// <summary>Steps a kinematic body has stood still.</summary>
+    public int idleSteps;
+
     /// <summary>Wheels on this body, counted each step to share the body's weight.</summary>
     public int wheelCount;
 

@@ -266,7 +266,7 @@ internal sealed class PhysicsWorld : EngineModule
             pb.RemoveShape(s);
         }
         c.shapes.Clear();
-        contacts.Forget(c);
+        c.attachGeneration++;
         triggerTracker.Forget(c);
     }
 
@@ -550,6 +550,13 @@ internal sealed class PhysicsWorld : EngineModule
                     pb.TeleportToTransform();
                     pb.moved = true;
                 }
+                else if (!pb.moved && pb.body.IsActive && ++pb.idleSteps > 2)
+                {
+                    // A kinematic body left standing sleeps like the static world: parked pools at one
+                    // point then cost the broad phase nothing. Moving it wakes it.
+                    pb.body.SetActivationState(false);
+                }
+                if (pb.moved) pb.idleSteps = 0;
                 continue;
             }
             var b = pb.body;
