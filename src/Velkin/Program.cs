@@ -25,7 +25,7 @@ public static class Program
         if (options.headless)
         {
             Runtime.Reset(new HeadlessHost());
-            Game.App.GameLauncher.Boot(launch);
+            Game.GameLauncher.Boot(launch);
             int frame = 0;
             while (!Application.quitRequested && (options.frames is not int n || frame < n))
             {
@@ -40,7 +40,7 @@ public static class Program
             bool shotOk = options.screenshot is null;
             host.screenshotWritten += (_, ok) => shotOk = ok;
             Runtime.Reset(host);
-            Game.App.GameLauncher.Boot(launch);
+            Game.GameLauncher.Boot(launch);
             int frame = 0;
             host.Run(() =>
             {

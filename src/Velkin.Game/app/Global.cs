@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using System.Collections;
@@ -15,29 +16,25 @@ public class Global : Behaviour
 {
     public const string platform = "android";
 
-    public static Global? instance;
+    /// <summary>The application object (also offered to the lower layers as <see cref="AppHost.current"/>).</summary>
+    public static Global? instance
+    {
+        get => AppHost.current as Global;
+        set => AppHost.current = value;
+    }
 
     /// <summary>Clear the interface's selection on every frame without touches.</summary>
     public static bool autoDeselectWhenNotTouching = true;
 
     private static int dimmerCounter;
     private static int activityIndicatorCounter;
-    private static int bUsingAndroidTV = -1;
-    private static float[]? safeMargins;
-    private static ScreenOrientation lastOrientation = ScreenOrientation.AutoRotation;
-    private static int sdkInt = -1;
 
-    /// <summary>The platform's television test; the desktop answers with the launch switch.</summary>
-    internal static Func<bool> televisionQuery = static () => GameLauncher.settings.television;
+    /// <summary>The device queries (see <see cref="Device"/>).</summary>
+    internal static Func<bool> televisionQuery { get => Device.televisionQuery; set => Device.televisionQuery = value; }
 
-    /// <summary>
-    /// The display cut-out insets (left, right, bottom, top) or null when the display has none. The desktop
-    /// reads them off the screen's safe area, which a simulated cut-out narrows.
-    /// </summary>
-    internal static Func<float[]?> cutoutQuery = DesktopCutout;
+    internal static Func<float[]?> cutoutQuery { get => Device.cutoutQuery; set => Device.cutoutQuery = value; }
 
-    /// <summary>The platform's SDK level.</summary>
-    internal static Func<int> sdkQuery = Build.GetSdkVersion;
+    internal static Func<int> sdkQuery { get => Device.sdkQuery; set => Device.sdkQuery = value; }
 
     /// <summary>Whether the platform's activity indicator is showing (the desktop has none to show).</summary>
     public static bool activityIndicatorShown { get; private set; }
@@ -53,13 +50,7 @@ public class Global : Behaviour
     /// <summary>Forgets the cached device answers and counters (tests that change the simulated device).</summary>
     internal static void ResetDeviceState()
     {
-        televisionQuery = static () => GameLauncher.settings.television;
-        cutoutQuery = DesktopCutout;
-        sdkQuery = Build.GetSdkVersion;
-        bUsingAndroidTV = -1;
-        sdkInt = -1;
-        safeMargins = null;
-        lastOrientation = ScreenOrientation.AutoRotation;
+        Device.Reset();
         dimmerCounter = 0;
         activityIndicatorCounter = 0;
         activityIndicatorShown = false;
@@ -167,38 +158,12 @@ public class Global : Behaviour
     private static Global Host() =>
         instance is { } app && app ? app : throw new InvalidOperationException("Global: the application object does not exist yet");
 
-    public static bool UsingAndroidTV()
-    {
-        if (bUsingAndroidTV < 0) bUsingAndroidTV = televisionQuery() ? 1 : 0;
-        return bUsingAndroidTV == 1;
-    }
+    public static bool UsingAndroidTV() => Device.UsingTelevision();
 
-    public static int GetSDKInt()
-    {
-        if (sdkInt < 0) sdkInt = sdkQuery();
-        return sdkInt;
-    }
+    public static int GetSDKInt() => Device.GetSDKInt();
 
     /// <summary>The cut-out insets [left, right, bottom, top] in pixels, as a copy the caller owns.</summary>
-    public static float[] GetSafeMargins()
-    {
-        if (safeMargins is null || Screen.orientation != lastOrientation)
-        {
-            safeMargins = new float[4];
-            if (GetSDKInt() > 27 && cutoutQuery() is { Length: >= 4 } insets)
-                Array.Copy(insets, safeMargins, 4);
-            lastOrientation = Screen.orientation;
-        }
-        return (float[])safeMargins.Clone();
-    }
-
-    private static float[]? DesktopCutout()
-    {
-        var area = Screen.safeArea;
-        float w = Screen.width, h = Screen.height;
-        float[] insets = [MathF.Max(0f, area.xMin), MathF.Max(0f, w - area.xMax), MathF.Max(0f, area.yMin), MathF.Max(0f, h - area.yMax)];
-        return insets.All(static v => v == 0f) ? null : insets;
-    }
+    public static float[] GetSafeMargins() => Device.GetSafeMargins();
 
     public static int systemMemorySize => SystemInfo.systemMemorySize;
 

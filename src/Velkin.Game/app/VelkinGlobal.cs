@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.Game.Replay;
 using Velkin.Game.Run;
@@ -8,7 +9,7 @@ namespace Velkin.Game.App;
 /// <summary>The game's application object: created once, when the first game scene starts, and set up in a fixed order.</summary>
 public sealed class VelkinGlobal : Global
 {
-    public const string ObjectName = "Global";
+    public const string ObjectName = AppHost.ObjectName;
 
     public const string AppStoreId = "1583920476";
 

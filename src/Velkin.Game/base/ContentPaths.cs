@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Base;
 
 /// <summary>
@@ -41,6 +42,9 @@ public static class ContentPaths
     public const string CostumesFolder = "Costumes";
     public const string ProjectTranslationFolder = "Translation";
     public const string SeasonsFolder = "Seasons";
+    public const string Intro = "Intro";
+    /// <summary>The games-service configuration (absent in the desktop build, which signs in nowhere).</summary>
+    public const string GamesServiceConfig = "config";
     public const string ThemeSet = "ThemeSet";
     public const string Music = "Music";
     public const string MusicOutro = "Music_Outro";

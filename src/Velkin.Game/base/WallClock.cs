@@ -26,5 +26,8 @@ public static class WallClock
     /// <summary>Seconds of real time from an arbitrary origin; game time scaling and pauses never slow it.</summary>
     public static double RealSeconds => current.GetTimestamp() / (double)current.TimestampFrequency;
 
+    /// <summary>The earliest representable date, in UTC; stands for "no date".</summary>
+    public static readonly DateTime Earliest = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+
     public static void Reset() => current = TimeProvider.System;
 }

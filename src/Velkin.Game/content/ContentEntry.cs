@@ -24,6 +24,8 @@ public sealed record ContentEntry
     public Func<object>? build { get; }
     public bool underRoot { get; init; }
     public IReadOnlyList<string> children { get; init; } = [];
+    /// <summary>A path the code asks for and copes without (a platform's file, content not yet authored).</summary>
+    public bool optional { get; init; }
 
     /// <summary>The resource path the game loads it by.</summary>
     public string Resolve(string? root) => underRoot ? (root ?? "") + "/" + path : path;
@@ -46,6 +48,10 @@ public sealed record ContentEntry
 
     /// <summary>A data file under resources/.</summary>
     public static ContentEntry File(string path, bool underRoot = false) => new(path, ContentKind.Data, typeof(TextAsset), null, underRoot);
+
+    /// <summary>A path the code looks up and does without while nothing is there.</summary>
+    public static ContentEntry Optional(string path, Type assetType, bool underRoot = false) =>
+        new(path, ContentKind.Data, assetType, null, underRoot) { optional = true };
 
     /// <summary>A folder of data files under resources/, of which each of <paramref name="names"/> must exist.</summary>
     public static ContentEntry Folder(string path, IReadOnlyList<string> names, bool underRoot = false) =>

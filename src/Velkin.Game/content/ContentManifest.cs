@@ -58,6 +58,7 @@ public static class ContentManifest
         ContentEntry.File(ContentPaths.DriverSet, underRoot: true),
         ContentEntry.File(ContentPaths.CostumeSet, underRoot: true),
         ContentEntry.File(ContentPaths.Missions, underRoot: true),
+        ContentEntry.Optional(ContentPaths.GamesServiceConfig, typeof(TextAsset), underRoot: true),
         ContentEntry.Folder(ContentPaths.SeasonsFolder, [], underRoot: true),
         ContentEntry.Asset(ContentPaths.ThemeSet, ThemeSetStandIn.Build, underRoot: true),
     ];
@@ -69,6 +70,7 @@ public static class ContentManifest
         ContentEntry.Folder(ContentPaths.VehiclesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
+        ContentEntry.Optional(ContentPaths.Intro, typeof(GameObject), underRoot: true),
     ];
 
     /// <summary>Every resource row, by area.</summary>

@@ -46,6 +46,13 @@ public static class Achievements
     }
 
     /// <summary>Reads each dirty flag as a report would; nothing is submitted and the flags stay.</summary>
+    /// <summary>Takes a table of progress values (id, 0..1) and reports them all.</summary>
+    public static void ApplyProgress(IReadOnlyList<(string id, float progress)> table)
+    {
+        foreach (var (id, progress) in table) SetProgress(id, progress);
+        ReportAll();
+    }
+
     public static void ReportAll()
     {
         foreach (var achievement in config.achievements.Values) _ = dirty[achievement.id];

@@ -31,7 +31,7 @@ public sealed class Facebook
         bool newInstall = !PlayerPrefs.HasKey(INSTALLED_KEY);
         requestAdvertisingId((advertisingId, trackingEnabled, _) =>
         {
-            if (Global.instance is { } app && app)
+            if (AppHost.current is { } app && app)
                 app.StartCoroutine(instance.OnLaunchReportToFacebook(appId, newInstall, advertisingId, trackingEnabled));
         });
     }
@@ -83,7 +83,7 @@ public sealed class Facebook
 
     public void LoadFacebookAvatar(string url, Image destinationImage)
     {
-        if (Global.instance is { } app && app) app.StartCoroutine(LoadAvatar(url, destinationImage));
+        if (AppHost.current is { } app && app) app.StartCoroutine(LoadAvatar(url, destinationImage));
     }
 
     private static IEnumerator LoadAvatar(string url, Image destinationImage)

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 
 namespace Velkin.Game.Online;
@@ -21,7 +22,7 @@ public sealed partial class GameCenter_GPGSConfig
 
     private static GameCenter_GPGSConfig Load()
     {
-        var text = Global.ResourceRoot is { } root ? Resources.Load<TextAsset>(root + "/config")?.text : null;
+        var text = ResourceRoot.Path(ContentPaths.GamesServiceConfig) is { } path ? Resources.Load<TextAsset>(path)?.text : null;
         var json = text is null ? null : Json.Parse(text) as IReadOnlyDictionary<string, object?>;
         return new GameCenter_GPGSConfig(
             ReadGroup(json, "achievements", static (gc, gp, id) => new Achievement(gc, gp, id)),

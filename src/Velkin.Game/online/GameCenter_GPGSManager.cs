@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 
 namespace Velkin.Game.Online;
@@ -29,7 +30,7 @@ public sealed class GameCenter_GPGSManager : Behaviour
     public static void Create()
     {
         if (instance is { } existing && existing) return;
-        if (Global.instance is { } app && app) instance = app.gameObject.AddComponent<GameCenter_GPGSManager>();
+        if (AppHost.current is { } app && app) instance = app.gameObject.AddComponent<GameCenter_GPGSManager>();
     }
 
     public static void SignIn()

@@ -21,5 +21,5 @@ public static class OnlineClock
     public static double RealSeconds => WallClock.RealSeconds;
 
     /// <summary>The earliest representable date, in UTC; stands for "no date".</summary>
-    public static readonly DateTime Earliest = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+    public static readonly DateTime Earliest = WallClock.Earliest;
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 using Velkin.Game.App;
 
@@ -11,10 +12,10 @@ public class TarvexAppsFlyer : Behaviour
     /// <summary>The store id (<paramref name="IOS_APP_ID"/>) is not used: the service knows the app by its package.</summary>
     public static void Setup(string DEV_ID, string IOS_APP_ID, string ANDROID_PACKAGE_NAME)
     {
-        if (Global.instance is { } app && app) instance = app.gameObject.AddComponent<TarvexAppsFlyer>();
+        if (AppHost.current is { } app && app) instance = app.gameObject.AddComponent<TarvexAppsFlyer>();
         AppsFlyerClient.setAppsFlyerKey(DEV_ID);
         AppsFlyerClient.setAppID(ANDROID_PACKAGE_NAME);
-        AppsFlyerClient.getConversionData(VelkinGlobal.ObjectName);
+        AppsFlyerClient.getConversionData(AppHost.ObjectName);
         AppsFlyerClient.initSDK(DEV_ID);
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 
 namespace Velkin.Game.Online;
@@ -13,7 +14,7 @@ public sealed class TarvexCloudSave : Behaviour
 
     public static void Create()
     {
-        if (Global.instance is { } app && app) app.gameObject.AddComponent<TarvexCloudSave>();
+        if (AppHost.current is { } app && app) app.gameObject.AddComponent<TarvexCloudSave>();
         _fileLoaders = new Dictionary<string, Action<byte[][]>>(StringComparer.Ordinal);
         GameCenter_GPGSManager.SignedInEvent += OnSignin;
         active = true;

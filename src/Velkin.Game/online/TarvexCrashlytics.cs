@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Collections;
 using Velkin.Game.App;
 
@@ -10,7 +11,7 @@ public sealed class TarvexCrashlytics : Behaviour
 
     public static void Create()
     {
-        if (Global.instance is { } app && app) instance = app.gameObject.AddComponent<TarvexCrashlytics>();
+        if (AppHost.current is { } app && app) instance = app.gameObject.AddComponent<TarvexCrashlytics>();
     }
 
     public static void Log(string message)

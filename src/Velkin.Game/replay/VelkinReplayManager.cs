@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
@@ -49,7 +50,7 @@ public partial class VelkinReplayManager : Behaviour
     public static void Create()
     {
         if (current is { } existing && existing) return;
-        if (Global.instance is not { } app || !app) return;
+        if (AppHost.current is not { } app || !app) return;
         current = app.gameObject.AddComponent<VelkinReplayManager>();
     }
 

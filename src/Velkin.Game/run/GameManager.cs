@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
@@ -23,7 +24,7 @@ public partial class GameManager : Behaviour
     public const string StartPositionName = "StartPositionRider";
     public const string CameraSpawnName = "CameraSpawnPositionRider";
     public const string MainLightName = "MainLight";
-    public const string IntroResource = "/Intro";
+    public const string IntroResource = "/" + ContentPaths.Intro;
 
     private const int TargetFrameRate = 60;
     private const float ShadowDistance = 20f;

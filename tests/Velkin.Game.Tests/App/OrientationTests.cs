@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 
 namespace Velkin.Game.Tests.App;

@@ -1,3 +1,4 @@
+using Velkin.Game.Run;
 using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Core;

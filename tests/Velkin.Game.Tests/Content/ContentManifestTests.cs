@@ -33,6 +33,7 @@ public sealed partial class ContentManifestTests : AppFixture
             return;
         }
         object? asset = Resources.Load(resolved, entry.assetType);
+        if (entry.optional && asset is null) return;
         Assert.True(asset is not null, $"{resolved} does not load as a {entry.assetType.Name}");
         if (asset is GameObject template)
         {
@@ -53,7 +54,7 @@ public sealed partial class ContentManifestTests : AppFixture
         Assert.Equal(rows.Count, ContentManifest.resources.Count);
     }
 
-    [GeneratedRegex(@"Resources\.(Load|LoadAll|LoadAsync)(<[^>]+>)?\(\s*""[^""]*""|[Rr]oot\w*\)?\s*\+\s*""/[A-Z]")]
+    [GeneratedRegex(@"Resources\.(Load|LoadAll|LoadAsync)(<[^>]+>)?\(\s*""[^""]*""|[Rr]oot\w*\)?\s*\+\s*""/[A-Za-z]")]
     private static partial Regex LiteralLoad();
 
     [Fact]

@@ -53,10 +53,6 @@ internal sealed class TranslationFixture : IDisposable
     {
         private readonly List<Action> waiting = [];
 
-        public FakePatchSource() : base(() => throw new InvalidOperationException("no cache in tests"))
-        {
-        }
-
         public string? patchListAddress { get; set; }
 
         public Dictionary<string, string> texts { get; } = new(StringComparer.Ordinal);

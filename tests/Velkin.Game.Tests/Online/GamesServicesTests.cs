@@ -1,3 +1,4 @@
+using Velkin.Game.App;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 
@@ -13,6 +14,7 @@ public sealed class GamesServicesTests : IDisposable
         Achievements.ResetState();
         GameCenter_GPGSManager.ResetState();
         Social.Reset();
+        SaveRecordProducts.Connect();
     }
 
     public void Dispose()

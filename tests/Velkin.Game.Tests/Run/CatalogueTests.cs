@@ -101,6 +101,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void Buying_the_piggy_bank_twice_credits_it_once()
     {
+        SaveRecordProducts.Connect();
         GameData.current = new GameData();
         string piggy = VehicleInfoSet.instance!.data[GameData.PIGGYBANK_VEHICLE].id;
         GameData.ApplyNonConsumable(piggy);

@@ -258,8 +258,7 @@ public sealed partial class GameData
             ("coinsilver", earned / 1500f),
             ("coingold", earned / 5000f),
         };
-        foreach (var (id, progress) in table) Online.Achievements.SetProgress(id, Mathf.Clamp01(progress));
-        Online.Achievements.ReportAll();
+        achievementsReported?.Invoke(table.Select(static t => (t.id, Mathf.Clamp01(t.progress))).ToArray());
     }
 
     // Bought products
@@ -273,24 +272,21 @@ public sealed partial class GameData
     private static void ApplyNonConsumable(string productId, HashSet<string> visited)
     {
         if (!visited.Add(productId)) return;
-        int vehicle = Run.VehicleInfoSet.GetIndex(productId);
+        var (vehicle, vehicleBonus) = products.Vehicle(productId);
         if (vehicle >= 0 && vehicle < 128 && !GetBit(vehiclesIAP, vehicle))
         {
             SetBit(vehiclesIAP, vehicle);
             if (vehicle == PIGGYBANK_VEHICLE) piggybankOwned = true;
-            int bonus = Run.VehicleInfoSet.Get(vehicle)?.bonusCoins ?? 0;
-            if (bonus > 0) coinsFromIAP += bonus;
+            if (vehicleBonus > 0) coinsFromIAP += vehicleBonus;
         }
-        int costume = Run.CostumeInfoSet.GetIndex(productId);
+        var (costume, costumeBonus) = products.Costume(productId);
         if (costume >= 0 && costume < 128 && !GetBit(costumesIAP, costume))
         {
             SetBit(costumesIAP, costume);
-            int bonus = Run.CostumeInfoSet.Get(costume)?.bonusCoins ?? 0;
-            if (bonus > 0) coinsFromIAP += bonus;
+            if (costumeBonus > 0) coinsFromIAP += costumeBonus;
         }
-        var pack = Online.PurchasePacks.GetPackFromPackProductID(productId);
-        if (pack is not null)
-            foreach (var id in pack.productIDs)
+        if (products.PackContents(productId) is { } contents)
+            foreach (var id in contents)
                 if (id is not null) ApplyNonConsumable(id, visited);
     }
 }

@@ -86,6 +86,19 @@ public sealed partial class GameData
     public static int coinsCollected;
     public static string? androidSavePath;
 
+    /// <summary>What bought products unlock; the application wires the catalogues and packs (none until then).</summary>
+    public static IProductCatalogue products { get; set; } = new NoProducts();
+
+    /// <summary>Achievement progress (id, 0..1) from <see cref="ApplyAchievements"/>, for the games service to take.</summary>
+    public static event Action<IReadOnlyList<(string id, float progress)>>? achievementsReported;
+
+    private sealed class NoProducts : IProductCatalogue
+    {
+        public (int index, int bonusCoins) Vehicle(string productId) => (-1, 0);
+        public (int index, int bonusCoins) Costume(string productId) => (-1, 0);
+        public IReadOnlyList<string?>? PackContents(string productId) => null;
+    }
+
     /// <summary>Raised at the end of every <see cref="Load"/>, after <see cref="current"/> is set.</summary>
     public static event Action? gameLoaded;
 

@@ -1,6 +1,5 @@
 using Velkin.Game.Base;
 using System.Globalization;
-using Velkin.Game.Online;
 
 namespace Velkin.Game.Core;
 
@@ -23,7 +22,6 @@ public sealed class Translation
     private static readonly TimeSpan ShortestPatchLife = TimeSpan.FromMinutes(5);
 
     private static Translation? _instance;
-    private static DownloadCache? _cache;
 
     private readonly TranslationPatchSource patchSource;
     private readonly Func<DateTime> utcNow;
@@ -44,13 +42,16 @@ public sealed class Translation
     public static event Action? onUpdateTranslationTable;
 
     /// <summary>When the applied patch expires (UTC); the earliest date until the first patch has ended.</summary>
-    public static DateTime patchContentExpires { get; private set; } = OnlineClock.Earliest;
+    public static DateTime patchContentExpires { get; private set; } = WallClock.Earliest;
 
     /// <summary>Whether a patch is under way.</summary>
     public static bool patching { get; private set; }
 
-    /// <summary>The download cache "translations" in the app's files folder, unlimited and unencrypted.</summary>
-    public static DownloadCache cache => _cache ??= new DownloadCache(CACHE_NAME, false, -1, false);
+    /// <summary>
+    /// Where the table's patches come from. The online layer hands its source in at start-up; until then (and in
+    /// tests) there are none. The table knows no online type.
+    /// </summary>
+    public static TranslationPatchSource patches { get; set; } = new();
 
     /// <summary>The table, created on first use; every use starts a new patch once the last one expired.</summary>
     public static Translation instance
@@ -59,7 +60,7 @@ public sealed class Translation
         {
             if (_instance == null)
             {
-                _instance = new Translation(new TranslationPatchSource(() => cache), static () => WallClock.UtcNow);
+                _instance = new Translation(patches, static () => WallClock.UtcNow);
                 _instance.BuildTranslationTable();
             }
             else if (patchExpired)
@@ -78,7 +79,7 @@ public sealed class Translation
 
     /// <summary>False until the first patch has ended and while one runs; then whether its expiry has passed.</summary>
     public static bool patchExpired =>
-        patchContentExpires != OnlineClock.Earliest && !patching && (_instance?.utcNow() ?? WallClock.UtcNow) > patchContentExpires;
+        patchContentExpires != WallClock.Earliest && !patching && (_instance?.utcNow() ?? WallClock.UtcNow) > patchContentExpires;
 
     /// <summary>The text of <paramref name="key"/>: the current language's, else English, else the key.</summary>
     public static string Get(string key) => instance.Lookup(key);
@@ -159,7 +160,7 @@ public sealed class Translation
     {
         _instance = null;
         patching = false;
-        patchContentExpires = OnlineClock.Earliest;
+        patchContentExpires = WallClock.Earliest;
         _instance = new Translation(patchSource, utcNow);
         _instance.BuildTranslationTable();
         return _instance;
@@ -170,7 +171,7 @@ public sealed class Translation
     {
         _instance = null;
         patching = false;
-        patchContentExpires = OnlineClock.Earliest;
+        patchContentExpires = WallClock.Earliest;
         onUpdateTranslationTable = null;
     }
 

@@ -1,5 +1,5 @@
+using Velkin.Game.Base;
 using System.Globalization;
-using Velkin.Game.App;
 
 namespace Velkin.Game.Core;
 
@@ -11,7 +11,7 @@ namespace Velkin.Game.Core;
 public static class TranslationHost
 {
     /// <summary>The project's resource folder name (the application object's resource root), or null.</summary>
-    public static Func<string?> resourceRoot { get; set; } = () => Global.ResourceRoot;
+    public static Func<string?> resourceRoot { get; set; } = static () => ResourceRoot.name;
 
     /// <summary>Names of further common tables, in merge order, or null for none.</summary>
     public static Func<IReadOnlyList<string>?> additionalCommonTranslationFiles { get; set; } = () => null;
@@ -20,7 +20,7 @@ public static class TranslationHost
     public static Func<IReadOnlyList<string>?> additionalTranslationFiles { get; set; } = () => null;
 
     /// <summary>Whether the application object exists yet; translated texts wait for it.</summary>
-    public static Func<bool> applicationExists { get; set; } = () => Global.instance != null;
+    public static Func<bool> applicationExists { get; set; } = static () => AppHost.current is not null;
 
     /// <summary>The device's system language as a culture name such as "de-DE" or "zh-Hant-TW".</summary>
     public static Func<string> systemLanguage { get; set; } = DefaultSystemLanguage;

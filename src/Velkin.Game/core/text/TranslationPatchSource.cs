@@ -1,25 +1,18 @@
-using Velkin.Game.Online;
-
 namespace Velkin.Game.Core;
 
 /// <summary>
-/// Where translation patches come from: the patch-list address named by the remote master configuration,
-/// and texts fetched through the "translations" download cache. Answers may arrive at once or on a later
-/// frame, always on the main thread. Tests derive their own.
+/// Where translation patches come from: a patch-list address and the texts it names. This base offers none;
+/// the online layer derives the remote source and hands it to <see cref="Translation.patches"/>. Answers may
+/// arrive at once or on a later frame, always on the main thread. Tests derive their own.
 /// </summary>
 public class TranslationPatchSource
 {
-    private readonly Func<DownloadCache> cache;
+    /// <summary>Delivers the patch-list address, or null.</summary>
+    public virtual void GetPatchListAddress(Action<string?> answer) => answer(null);
 
-    public TranslationPatchSource(Func<DownloadCache> cache) => this.cache = cache;
+    /// <summary>Delivers the fetched text, or null.</summary>
+    public virtual void FetchText(string uri, Action<string?> answer) => answer(null);
 
-    /// <summary>Delivers the patch-list address of the current master configuration, or null.</summary>
-    public virtual void GetPatchListAddress(Action<string?> answer) =>
-        CloudConfig.GetCurrent(config => answer(config?.translationPatchConfigUri));
-
-    /// <summary>Delivers the fetched text, the cached copy when the fetch fails or nothing changed, or null.</summary>
-    public virtual void FetchText(string uri, Action<string?> answer) => cache().FetchText(uri, answer);
-
-    /// <summary>Expiry of the cache's entry for the address, or null when it keeps none.</summary>
-    public virtual DateTime? GetExpiry(string uri) => cache().GetFileInfo(uri, true)?.expiry;
+    /// <summary>Expiry of the kept copy of the address, or null when none is kept.</summary>
+    public virtual DateTime? GetExpiry(string uri) => null;
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 
 namespace Velkin.Game.UI;
@@ -11,7 +12,7 @@ internal static class AsyncResourceBytes
     public static void Load(Behaviour requester, Dictionary<string, byte[]> cache, string path, Action<byte[]> onLoaded)
     {
         // The application object outlives scenes; without one the requester runs the routine itself.
-        Behaviour host = Global.instance is { } g && g ? g : requester;
+        Behaviour host = AppHost.current is { } g && g ? g : requester;
         host.StartCoroutine(Routine(cache, path, onLoaded));
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.UI;
 
 /// <summary>Shows a picture from the built-in resources on the image beside it once it has loaded; hidden until then.</summary>
@@ -32,7 +33,7 @@ public class BaseAsyncResourceImageLoader : Behaviour
 
     public static void LoadTextureAsync(string str, Action<byte[]> onLoaded)
     {
-        var host = App.Global.instance;
+        var host = AppHost.current;
         if (host is null || !host) return;
         AsyncResourceBytes.Load(host, data, str, onLoaded);
     }

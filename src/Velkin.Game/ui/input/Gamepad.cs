@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.App;
 using Velkin.Game.Core;
 
@@ -18,7 +19,7 @@ public partial class Gamepad : Behaviour
     public static bool bListenForTarvexSecretCode;
 
     /// <summary>Whether the television remote is listed; the desktop reads the launch switch.</summary>
-    internal static Func<bool> televisionMode = static () => GameLauncher.settings.television;
+    internal static Func<bool> televisionMode = static () => Device.televisionQuery();
 
     public TarvexStandaloneInputModule.CustomDirectionLogic? axisLogic1;
     public TarvexStandaloneInputModule.CustomDirectionLogic? axisLogic2;
@@ -45,7 +46,7 @@ public partial class Gamepad : Behaviour
     public static void Create()
     {
         if (instance is not null && instance) return;
-        if (Global.instance is not { } app || !app) return;
+        if (AppHost.current is not { } app || !app) return;
         instance = app.gameObject.AddComponent<Gamepad>();
     }
 

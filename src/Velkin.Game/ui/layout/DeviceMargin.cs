@@ -1,4 +1,4 @@
-using Velkin.Game.App;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.UI;
 
@@ -98,7 +98,7 @@ public class DeviceMargin : Behaviour
 
     private void ApplyMargins()
     {
-        var margins = Global.GetSafeMargins();
+        var margins = Device.GetSafeMargins();
         float scale = targetCanvas is not null && targetCanvas ? 1f / targetCanvas.scaleFactor : 0.5f;
         float l = margins[0] * scale, r = margins[1] * scale, b = margins[2] * scale, t = margins[3] * scale;
         foreach (var listener in listeners) Apply(listener, l, r, b, t);

@@ -1,6 +1,6 @@
-using Velkin.Game.Run;
+using Velkin.Game.UI;
 
-namespace Velkin.Game.UI;
+namespace Velkin.Game.Run;
 
 /// <summary>
 /// Turns touches, the controller's pad and stick and the device tilt into the run's steering value and

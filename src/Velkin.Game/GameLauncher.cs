@@ -1,7 +1,11 @@
+using Velkin.Game.Base;
+using Velkin.Game.App;
 using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Online;
 using Velkin.Game.Online.android.os;
 
-namespace Velkin.Game.App;
+namespace Velkin.Game;
 
 /// <summary>Registers the game's scenes and enters scene 0, for whichever host runs the loop.</summary>
 public static class GameLauncher
@@ -14,6 +18,11 @@ public static class GameLauncher
     public static void Boot(LaunchSettings launch)
     {
         settings = launch;
+        Device.televisionQuery = () => launch.television;
+        Device.sdkQuery = Build.GetSdkVersion;
+        // The online layer supplies the translation patches; the table itself knows no online type.
+        Translation.patches = new CloudTranslationPatchSource();
+        SaveRecordProducts.Connect();
         if (launch.simulateCutout)
         {
             // Cut-out insets exist from platform level 28 on, so the simulated device reports that level.

@@ -1,4 +1,4 @@
-namespace Velkin.Game.App;
+namespace Velkin.Game.Base;
 
 /// <summary>
 /// Raises <see cref="onOrientationChanged"/> when its rectangle turns between portrait (taller or square)

@@ -1,7 +1,6 @@
-using Velkin.Game.App;
-using Velkin.Game.Progression;
+using Velkin.Game.Base;
 
-namespace Velkin.Game.Core;
+namespace Velkin.Game.Progression;
 
 /// <summary>Loads its image's sprite from the project's resource folder when it starts, with the seasonal variant, size and place while a season runs.</summary>
 public sealed class ProjectImageLoader : Behaviour
@@ -17,7 +16,7 @@ public sealed class ProjectImageLoader : Behaviour
 
     protected override void Start()
     {
-        string p = Global.ResourceRoot + "/" + path;
+        string p = ResourceRoot.name + "/" + path;
         if (Seasons.isSeasonActive)
         {
             if (Seasons.Christmas.active)

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Core;
+namespace Velkin.Game.Progression;
 
 /// <summary>Activates this project's objects when it starts; the sibling project's list is kept but never touched.</summary>
 public sealed class ProjectObjectEnabler : Behaviour
