@@ -187,4 +187,45 @@ public sealed class RunControllerTogglesTests : RunFixture
         Assert.True(GameManager.instance.playerVehicle!.bGhost);
         Assert.False(VelkinReplayManager.bReplayNext);
     }
+
+    [Fact]
+    public void The_orientation_event_comes_once_per_screen_size_change()
+    {
+        var gm = LoadGameScene();
+        int raised = 0;
+        GameManager.onOrientationChanged += () => raised++;
+        Runtime.RunFrames(3, Step);
+        Assert.Equal(0, raised);
+        var host = (HeadlessHost)Runtime.Host;
+        host.screenWidth = 600;
+        host.screenHeight = 900;
+        Runtime.RunFrames(3, Step);
+        Assert.Equal(1, raised);
+        Assert.Equal(1, gm.orientation);
+        gm.CheckOrientation(true);
+        Assert.Equal(2, raised);
+    }
+
+    [Fact]
+    public void The_display_vehicle_stands_scaled_on_its_stand_with_its_crate_and_hides_with_it()
+    {
+        var gm = LoadGameScene();
+        var stand = GameObject.CreateTemplate("Stand");
+        var root = new GameObject("VehicleRoot", stand.transform);
+        new GameObject("CarCrate", root.transform).SetActive(false);
+        gm.UIVehiclePrefab = stand;
+        gm.CreatUIVehicle(0, true);
+
+        var car = gm.currentUICar!;
+        Assert.Same(gm.currentUIVehicleRoot!.transform.Find("VehicleRoot"), car.transform.parent);
+        Assert.Equal(new Vector3(1.25f, 1.25f, 1.25f), car.transform.localScale);
+        Assert.True(car.GetComponentInChildren<Rigidbody>()!.isKinematic);
+        Assert.All(car.GetComponentsInChildren<MeshRenderer>(), m => Assert.Equal(LayerMask.NameToLayer("UI"), m.gameObject.layer));
+        Assert.True(gm.currentUIVehicleRoot.transform.Find("VehicleRoot/CarCrate")!.gameObject.activeSelf);
+        gm.HideUIVehicle();
+        Assert.False(gm.currentUIVehicleRoot.activeSelf);
+
+        var ghost = GameManager.CreateGhost(stand);
+        Assert.Equal(gm.spawnPos, ghost.transform.position);
+    }
 }
