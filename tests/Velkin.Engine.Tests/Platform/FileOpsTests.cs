@@ -60,41 +60,43 @@ public sealed class FileOpsTests : IDisposable
         Assert.False(File.Exists(PathOf("loose")));
     }
 
-    [Fact]
-    public void RenamesSyncTheirFolderWherePossible()
+    /// <summary>The folders synced while <paramref name="act"/> ran.</summary>
+    private static List<string> SyncsDuring(Action act)
     {
-        if (OperatingSystem.IsWindows()) return;
         var synced = new List<string>();
-        FileOps.folderSynced = synced.Add;
+        FileOps.folderSynced = folder => synced.Add(folder.TrimEnd('/'));
         try
         {
-            File.WriteAllText(Path.Combine(dir, "a.tmp"), "new");
-            File.WriteAllText(Path.Combine(dir, "b.tmp"), "newer");
-            Assert.True(FileOps.Move(Path.Combine(dir, "a.tmp"), Path.Combine(dir, "a")));
-            Assert.True(FileOps.Replace(Path.Combine(dir, "b.tmp"), Path.Combine(dir, "a"), Path.Combine(dir, "a.old")));
-            Assert.Equal(new[] { dir, dir }, synced.Select(p => p.TrimEnd('/')));
-            Assert.False(FileOps.SyncFolder(Path.Combine(dir, "missing")));
+            act();
         }
         finally
         {
             FileOps.folderSynced = null;
         }
+        return synced;
+    }
+
+    [Fact]
+    public void RenamesSyncTheirFolderWherePossible()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(PathOf("a.tmp"), "new");
+        File.WriteAllText(PathOf("b.tmp"), "newer");
+        List<string> synced = SyncsDuring(() =>
+        {
+            Assert.True(FileOps.Move(PathOf("a.tmp"), PathOf("a")));
+            Assert.True(FileOps.Replace(PathOf("b.tmp"), PathOf("a"), PathOf("a.old")));
+            Assert.False(FileOps.SyncFolder(PathOf("missing")));
+        });
+        Assert.Equal(new[] { dir, dir }, synced);
     }
 
     [Fact]
     public void PreferencesSyncTheirFolderAfterTheRename()
     {
         if (OperatingSystem.IsWindows()) return;
-        var synced = new List<string>();
-        FileOps.folderSynced = synced.Add;
-        try
-        {
-            Assert.True(PrefsFile.Write(Path.Combine(dir, "p.prefs"), new Dictionary<string, object> { ["k"] = 1 }, keepBackup: true));
-            Assert.Contains(dir, synced.Select(p => p.TrimEnd('/')));
-        }
-        finally
-        {
-            FileOps.folderSynced = null;
-        }
+        List<string> synced = SyncsDuring(() =>
+            Assert.True(PrefsFile.Write(PathOf("p.prefs"), new Dictionary<string, object> { ["k"] = 1 }, keepBackup: true)));
+        Assert.Contains(dir, synced);
     }
 }

@@ -222,21 +222,14 @@ public sealed class PersistTests : IDisposable
         Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes("ok:1"), encrypted: true));
         Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
         disk.MakeReadOnly();
-        var errors = new StringWriter();
-        TextWriter standardError = Console.Error;
-        Console.SetError(errors);
-        try
+        string warnings = StandardError.During(() =>
         {
             Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes("ok:2"), encrypted: true));
             Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
-        }
-        finally
-        {
-            Console.SetError(standardError);
-            disk.MakeWritable();
-        }
+        });
+        disk.MakeWritable();
 
-        Assert.Contains("background save of save.dat failed", errors.ToString());
+        Assert.Contains("background save of save.dat failed", warnings);
         Assert.Equal("ok:1", Persist.ReadAllText(dat, encrypted: true));
     }
 

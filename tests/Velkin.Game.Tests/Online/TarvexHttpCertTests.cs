@@ -3,6 +3,7 @@ using System.Net.Security;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using Velkin.Game.Online;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Online;
 
@@ -97,21 +98,13 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
     {
         string damaged = "-----BEGIN CERTIFICATE-----\nTm90IGEgY2VydGlmaWNhdGU=\n-----END CERTIFICATE-----\n" +
             "-----BEGIN CERTIFICATE-----\n%%%\n-----END CERTIFICATE-----\n";
-        var errors = new StringWriter();
-        TextWriter standardError = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            X509Certificate2Collection anchors = TarvexHttpCert.ReadAnchors(damaged + TestCertificates.AuthorityPem);
-            X509Certificate2 only = Assert.Single(anchors);
-            Assert.Equal(TestCertificates.Authority.Thumbprint, only.Thumbprint);
-        }
-        finally
-        {
-            Console.SetError(standardError);
-        }
-        Assert.Contains("trust anchor 1", errors.ToString());
-        Assert.Contains("trust anchor 2", errors.ToString());
+        X509Certificate2Collection? anchors = null;
+        string warnings = StandardError.During(() => anchors = TarvexHttpCert.ReadAnchors(damaged + TestCertificates.AuthorityPem));
+
+        X509Certificate2 only = Assert.Single(anchors!);
+        Assert.Equal(TestCertificates.Authority.Thumbprint, only.Thumbprint);
+        Assert.Contains("trust anchor 1", warnings);
+        Assert.Contains("trust anchor 2", warnings);
     }
 
     [Fact]
