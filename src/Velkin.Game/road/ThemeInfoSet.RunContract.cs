@@ -11,4 +11,7 @@ public sealed partial class ThemeInfoSet
 
     public static ThemeInfoSet? instance =>
         _instance ??= ResourceRoot.name is { } root ? Resources.Load<ThemeInfoSet>(ContentPaths.UnderRoot(root, ContentPaths.ThemeSet)) : null;
+
+    /// <summary>Puts a theme list in place of the loaded one (null loads it again on next use); for tests and tools.</summary>
+    internal static void Use(ThemeInfoSet? set) => _instance = set;
 }

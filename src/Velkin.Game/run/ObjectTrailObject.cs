@@ -22,7 +22,8 @@ public sealed class ObjectTrailObject : Behaviour
     public void Init(ObjectTrail t)
     {
         trail = t;
-        if (!Physics.Raycast(transform.position, -Vector3.UnitY, out _, float.PositiveInfinity))
+        // The object's own collider may still stand where the pool left it, so it never counts as ground.
+        if (!Physics.RaycastAll(transform.position, -Vector3.UnitY).Any(hit => !hit.transform.IsChildOf(transform)))
         {
             t.Release(gameObject);
             return;
