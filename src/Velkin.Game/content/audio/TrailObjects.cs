@@ -7,7 +7,8 @@ internal static class TrailObjects
 {
     private static GameObject[]? presents;
 
-    public static GameObject[] Presents() => presents ??=
+    // Templates live as long as the runtime; a reset runtime makes them again.
+    public static GameObject[] Presents() => presents is { } made && made.All(static t => t) ? made : presents =
     [
         Present("Present_Red", new Color(0.85f, 0.15f, 0.15f), new Color(1f, 0.85f, 0.2f)),
         Present("Present_Green", new Color(0.15f, 0.6f, 0.25f), new Color(0.95f, 0.2f, 0.2f)),
