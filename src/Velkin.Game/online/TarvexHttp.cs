@@ -21,6 +21,7 @@ public sealed class TarvexHttp
 
     private static readonly object clientGate = new();
     private static HttpClient? client;
+    private static int clientAnchors;
     private static string? userAgent_;
 
     private readonly CancellationTokenSource cancel = new();
@@ -235,6 +236,13 @@ public sealed class TarvexHttp
         {
             lock (clientGate)
             {
+                // Pooled connections were checked against the anchors of their handshake: after a change the
+                // client is replaced, so the next request makes a new connection. The old one is left to finish
+                // its requests in flight and close its idle connections.
+                int anchors = TarvexHttpCert.anchorsGeneration;
+                if (client != null && clientAnchors != anchors)
+                    client = null;
+                clientAnchors = anchors;
                 return client ??= new HttpClient(new SocketsHttpHandler
                 {
                     AllowAutoRedirect = true,

@@ -28,6 +28,10 @@ public static class TarvexHttpCert
     private static X509Certificate2Collection trusted = new();
     private static bool bInited;
     private static string? readPem;
+    private static int generation;
+
+    /// <summary>Counts the replacements of the anchor set, so connections checked against an older set can be retired.</summary>
+    internal static int anchorsGeneration => Volatile.Read(ref generation);
 
     /// <summary>
     /// Runs the set-up: the built-in and configured anchors. Runs again whenever the configured text has
@@ -47,6 +51,7 @@ public static class TarvexHttpCert
                 anchors.Add(X509CertificateLoader.LoadCertificate(Munge(scrambled)));
             anchors.AddRange(ReadAnchors(configured));
             trusted = anchors;
+            Interlocked.Increment(ref generation);
         }
     }
 
@@ -61,6 +66,7 @@ public static class TarvexHttpCert
             foreach (X509Certificate2 anchor in anchors)
                 set.Add(anchor);
             trusted = set;
+            Interlocked.Increment(ref generation);
         }
     }
 

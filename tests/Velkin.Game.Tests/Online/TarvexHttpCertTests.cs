@@ -132,4 +132,28 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
             TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
         }
     }
+
+    [Fact]
+    public void A_withdrawn_anchor_is_not_kept_alive_by_a_pooled_connection()
+    {
+        string saved = OnlineSettings.trustAnchorsPem;
+        try
+        {
+            using var server = new TestHttpsServer(TestCertificates.Local);
+            server.Route("/t", Reply.Text("secret") with { keepAlive = true });
+            OnlineSettings.trustAnchorsPem = TestCertificates.AuthorityPem;
+            TarvexHttp trusted = Exchange(TarvexHttp.Request("GET", server.Uri("/t"), new Dictionary<string, string>()));
+
+            OnlineSettings.trustAnchorsPem = "";
+            TarvexHttp withdrawn = Exchange(TarvexHttp.Request("GET", server.Uri("/t"), new Dictionary<string, string>()));
+
+            Assert.Equal("secret", trusted.text);
+            Assert.Equal(TarvexHttpFailure.Tls, withdrawn.failure);
+        }
+        finally
+        {
+            OnlineSettings.trustAnchorsPem = saved;
+            TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
+        }
+    }
 }

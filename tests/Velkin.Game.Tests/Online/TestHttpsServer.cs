@@ -17,6 +17,9 @@ internal sealed record Reply(int status, byte[] body, IReadOnlyList<KeyValuePair
     /// <summary>Leave out Content-Length; the body then ends with the connection.</summary>
     public bool omitLength { get; init; }
 
+    /// <summary>Keep the connection open for the next request instead of closing it.</summary>
+    public bool keepAlive { get; init; }
+
     /// <summary>Send the body in chunks, without a length.</summary>
     public bool chunked { get; init; }
 
@@ -80,6 +83,11 @@ internal sealed class TestHttpsServer : IDisposable
 
     public int Count(string path) => received.Count(r => r.path == path);
 
+    /// <summary>TLS handshakes completed, one per connection.</summary>
+    public int handshakes => Volatile.Read(ref handshakes_);
+
+    private int handshakes_;
+
     public void Dispose()
     {
         stop.Cancel();
@@ -116,19 +124,25 @@ internal sealed class TestHttpsServer : IDisposable
                     ServerCertificateContext = SslStreamCertificateContext.Create(certificate, null, offline: true),
                     EnabledSslProtocols = SslProtocols.Tls12 | SslProtocols.Tls13,
                 }, stop.Token);
-                RecordedRequest? request = await ReadRequest(tls);
-                if (request == null)
-                    return;
-                received.Enqueue(request);
-                Reply reply = routes.TryGetValue(request.path, out Func<RecordedRequest, Reply>? script)
-                    ? script(request)
-                    : Reply.Status(404);
-                if (reply.silent)
+                Interlocked.Increment(ref handshakes_);
+                while (true)
                 {
-                    await Task.Delay(Timeout.Infinite, stop.Token);
-                    return;
+                    RecordedRequest? request = await ReadRequest(tls);
+                    if (request == null)
+                        return;
+                    received.Enqueue(request);
+                    Reply reply = routes.TryGetValue(request.path, out Func<RecordedRequest, Reply>? script)
+                        ? script(request)
+                        : Reply.Status(404);
+                    if (reply.silent)
+                    {
+                        await Task.Delay(Timeout.Infinite, stop.Token);
+                        return;
+                    }
+                    await Write(tls, reply);
+                    if (!reply.keepAlive)
+                        return;
                 }
-                await Write(tls, reply);
             }
             catch (Exception)
             {
@@ -179,7 +193,7 @@ internal sealed class TestHttpsServer : IDisposable
             text.Append("Transfer-Encoding: chunked\r\n");
         else if (!reply.omitLength)
             text.Append("Content-Length: ").Append(reply.announcedLength ?? reply.body.Length).Append("\r\n");
-        text.Append("Connection: close\r\n\r\n");
+        text.Append(reply.keepAlive ? "\r\n" : "Connection: close\r\n\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()));
         if (reply.chunked)
         {
