@@ -4,8 +4,7 @@ namespace Velkin.Game.Core;
 
 public static partial class TarvexExtensions
 {
-    /// <summary>The fill rule per exact interface element type: buttons and toggles gain a listener, images and distance-field images a sprite, texts a string.</summary>
-    public static readonly IReadOnlyDictionary<Type, Action<object, object?>> UIFillRequests = new ReadOnlyDictionary<Type, Action<object, object?>>(new Dictionary<Type, Action<object, object?>>
+    private static readonly Dictionary<Type, Action<object, object?>> fillRules = new()
     {
         [typeof(Button)] = (element, content) =>
         {
@@ -18,9 +17,17 @@ public static partial class TarvexExtensions
                 ((Toggle)element).onValueChanged.AddListener(changed);
         },
         [typeof(Image)] = (element, content) => ((Image)element).sprite = content as Sprite,
-        [typeof(UI.SdfImage)] = (element, content) => ((UI.SdfImage)element).sprite = content as Sprite,
         [typeof(Text)] = (element, content) => ((Text)element).text = content as string ?? "",
-    });
+    };
+
+    /// <summary>
+    /// The fill rule per exact interface element type: buttons and toggles gain a listener, images (and the
+    /// toolkit's image kinds that register themselves, such as distance-field images) a sprite, texts a string.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Type, Action<object, object?>> UIFillRequests = new ReadOnlyDictionary<Type, Action<object, object?>>(fillRules);
+
+    /// <summary>Adds the fill rule of an element type from a layer above (its static constructor calls this).</summary>
+    public static void RegisterFillRule(Type elementType, Action<object, object?> fill) => fillRules[elementType] = fill;
 
     /// <summary>Fills the element by its exact type's rule; any other type is left unchanged.</summary>
     public static void Set(this UIBehaviour element, object? content)

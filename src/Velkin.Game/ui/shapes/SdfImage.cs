@@ -1,3 +1,4 @@
+using Velkin.Game.Core;
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -12,6 +13,9 @@ public class SdfImage : Image
     private const float softness = 0.125f;
     private const float edge = 0.5f;
     private const float aaMax = 0.49f;
+    // Registered before the first distance-field image exists, so every one can be filled by element type.
+    static SdfImage() => TarvexExtensions.RegisterFillRule(typeof(SdfImage), static (element, content) => ((SdfImage)element).sprite = content as Sprite);
+
     private static readonly Vector4 s_DefaultTangent = new(1f, 0f, 0f, -1f);
     private static readonly Vector3 s_DefaultNormal = new(0f, 0f, -1f);
 
