@@ -10,6 +10,10 @@ public sealed class Function
     internal byte[]? code;
     internal Function[]? table;
 
+    private Body? decoded;
+    private ValueSet? spareFrame;
+    private VM? spareMachine;
+
     internal Function(string name, ValueType resultType, ValueType[] arguments, int[] localCounts)
     {
         this.name = name;
@@ -46,20 +50,63 @@ public sealed class Function
         Function[]? functions = null, string name = ModuleName) =>
         new(name, resultType, [], localCounts ?? new int[7]) { code = code, consts = consts, table = functions };
 
-    /// <summary>Runs the body on a fresh machine and drops its result.</summary>
+    /// <summary>The body decoded for the machine, made at the first run and kept; code is not changed after.</summary>
+    internal Body Decoded => decoded ??= Body.Of(this);
+
+    /// <summary>Runs the body on a clean machine and drops its result.</summary>
     public void Eval()
     {
-        var vm = new VM(counts);
-        vm.Execute(code ?? [], consts, table);
-        vm.StackPop(resultType);
+        VM vm = TakeMachine();
+        try
+        {
+            vm.RunBody(this);
+            vm.StackPop(resultType);
+        }
+        finally
+        {
+            GiveMachine(vm);
+        }
     }
 
-    /// <summary>Runs the body on a fresh machine and returns its result as a host value.</summary>
+    /// <summary>Runs the body on a clean machine and returns its result as a host value.</summary>
     public T? Eval<T>()
     {
-        var vm = new VM(counts);
-        vm.Execute(code ?? [], consts, table);
-        return vm.StackPopAs<T>(resultType);
+        VM vm = TakeMachine();
+        try
+        {
+            vm.RunBody(this);
+            return vm.StackPopAs<T>(resultType);
+        }
+        finally
+        {
+            GiveMachine(vm);
+        }
+    }
+
+    /// <summary>
+    /// Slots for one call: the kept frame when no other call holds it (another thread, or a hook running
+    /// the function again), else a new one. Null when the function has no slots.
+    /// </summary>
+    internal ValueSet? TakeFrame(Body body) =>
+        body.HasSlots ? Interlocked.Exchange(ref spareFrame, null) ?? ValueSet.Sized(body.counts) : null;
+
+    /// <summary>Clears the slots of a finished call and keeps them for the next one.</summary>
+    internal void GiveFrame(ValueSet? frame)
+    {
+        if (frame != null)
+        {
+            frame.Clear();
+            Volatile.Write(ref spareFrame, frame);
+        }
+    }
+
+    // One machine is kept per module and reused run after run; a run that finds it taken gets its own.
+    private VM TakeMachine() => Interlocked.Exchange(ref spareMachine, null) ?? new VM();
+
+    private void GiveMachine(VM vm)
+    {
+        vm.Reset();
+        Volatile.Write(ref spareMachine, vm);
     }
 
     /// <summary>This function and every function reachable through the function tables, each once.</summary>

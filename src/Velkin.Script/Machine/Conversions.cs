@@ -5,6 +5,13 @@ namespace Velkin.Script;
 /// <summary>Value conversions of a var to the other types (the V_TO_ instructions).</summary>
 internal static class Conversions
 {
+    // Boxes of the small ints, shared: a var's identity is never observable, only its value.
+    private const int BoxedLow = -128;
+    private static readonly object[] Boxed = Enumerable.Range(BoxedLow, 1152).Select(n => (object)n).ToArray();
+
+    /// <summary>An int as a var, without allocating for the small ones.</summary>
+    public static object Box(int n) => (uint)(n - BoxedLow) < (uint)Boxed.Length ? Boxed[n - BoxedLow] : n;
+
     public static bool ToBool(object? v) => v switch
     {
         null => false,
@@ -49,6 +56,7 @@ internal static class Conversions
     {
         null => "",
         string text => text,
+        int n => n.ToString(CultureInfo.InvariantCulture),
         bool flag => flag ? "true" : "false",
         IDictionary<string, object?> or IList<object?> => Json.Stringify(v),
         IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),

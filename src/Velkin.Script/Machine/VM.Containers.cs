@@ -3,9 +3,9 @@ namespace Velkin.Script;
 public sealed partial class VM
 {
     // The object, array and JSON instructions; kept apart from the hot arithmetic loop.
-    private void ExecuteContainerOp(byte opByte, int arg, int pc)
+    private void ExecuteContainerOp(int code, int arg)
     {
-        switch ((Op)opByte)
+        switch ((Op)code)
         {
             case Op.O_NEW:
                 StackPush(NewObject(arg));
@@ -137,7 +137,7 @@ public sealed partial class VM
                 StackPush(Json.Parse(PopString()));
                 break;
             default:
-                throw new ScriptException($"invalid instruction {opByte} at {pc}");
+                throw new ScriptException($"invalid instruction {code}");
         }
     }
 

@@ -8,73 +8,76 @@ public sealed partial class VM
     /// Runs one body: at most 2001 instructions, ending at RETURN or when the next address is at or past
     /// the end. Pool operands index <paramref name="pools"/>, CALL operands <paramref name="table"/>.
     /// </summary>
-    public void Execute(byte[] code, ValueSet? pools, Function[]? table)
+    public void Execute(byte[] code, ValueSet? pools, Function[]? table) =>
+        Run(Body.Of(code, pools, table, currentLocals));
+
+    /// <summary>
+    /// Runs decoded code. The bool, int and float stacks live in locals; the reference stacks stay in the
+    /// fields. An instruction whose stacks do not hold what it needs goes to <see cref="ExecuteCold"/>,
+    /// which checks and fails one step at a time exactly as the plain instruction does.
+    /// </summary>
+    internal void Run(Body body)
     {
-        // The bool, int and float stacks live in locals here; every other instruction goes through the
-        // fields, so they are written back before it and read again after.
-        ReadOnlySpan<byte> sizes = OpTable.InstructionSizes;
+        Instruction[] code = body.code;
         bool[] bstack = bs;
         int[] istack = ist;
         float[] fstack = fs;
+        string?[] sstack = ss;
+        object?[] vstack = vs;
         int sb = spb, si = spi, sf = spf;
         ValueSet? slots = currentLocals;
         bool[]? lb = slots?.b;
         int[]? li = slots?.i;
         float[]? lf = slots?.f;
-        int[]? pi = pools?.i;
-        float[]? pf = pools?.f;
+        string?[]? ls = slots?.s;
+        Dictionary<string, object?>?[]? lo = slots?.o;
+        List<object?>?[]? la = slots?.a;
+        object?[]? lv = slots?.v;
         int pc = 0;
-        int count = 0;
-        while (pc < code.Length)
+        int budget = Limits.Instructions;
+        ScriptException fault;
+        while ((uint)pc < (uint)code.Length)
         {
-            if (count == Limits.Instructions)
+            if (budget == 0)
             {
-                spb = sb;
-                spi = si;
-                spf = sf;
-                throw new ScriptException("script failed to halt");
+                fault = new ScriptException("script failed to halt");
+                goto fail;
             }
 
-            byte opByte = code[pc];
-            int next = pc + sizes[opByte];
-            if (next > code.Length)
+            budget--;
+            int at = pc;
+            ref Instruction ins = ref code[pc];
+        dispatch:
+            pc = ins.Next;
+            switch (ins.Code)
             {
-                spb = sb;
-                spi = si;
-                spf = sf;
-                throw new ScriptException($"instruction at {pc} is cut off by the end of the code");
-            }
-
-            int arg = next - pc == 2 ? code[pc + 1] : 0;
-            switch ((Op)opByte)
-            {
-                case Op.NOP:
+                case (int)Op.NOP:
                     break;
-                case Op.B_NOT:
+                case (int)Op.B_NOT:
                     if (sb < 0) goto underB;
                     bstack[sb] = !bstack[sb];
                     break;
-                case Op.B_AND:
+                case (int)Op.B_AND:
                     if (sb < 1) goto underB;
                     bstack[sb - 1] &= bstack[sb];
                     sb--;
                     break;
-                case Op.B_OR:
+                case (int)Op.B_OR:
                     if (sb < 1) goto underB;
                     bstack[sb - 1] |= bstack[sb];
                     sb--;
                     break;
-                case Op.B_XOR:
+                case (int)Op.B_XOR:
                     if (sb < 1) goto underB;
                     bstack[sb - 1] ^= bstack[sb];
                     sb--;
                     break;
-                case Op.I_MUL:
+                case (int)Op.I_MUL:
                     if (si < 1) goto underI;
                     istack[si - 1] = unchecked(istack[si - 1] * istack[si]);
                     si--;
                     break;
-                case Op.I_DIV:
+                case (int)Op.I_DIV:
                 {
                     if (si < 1) goto underI;
                     int y = istack[si];
@@ -84,275 +87,473 @@ public sealed partial class VM
                     break;
                 }
 
-                case Op.I_ADD:
+                case (int)Op.I_ADD:
                     if (si < 1) goto underI;
                     istack[si - 1] = unchecked(istack[si - 1] + istack[si]);
                     si--;
                     break;
-                case Op.I_SUB:
+                case (int)Op.I_SUB:
                     if (si < 1) goto underI;
                     istack[si - 1] = unchecked(istack[si - 1] - istack[si]);
                     si--;
                     break;
-                case Op.I_NEG:
+                case (int)Op.I_NEG:
                     if (si < 0) goto underI;
                     istack[si] = unchecked(-istack[si]);
                     break;
-                case Op.F_MUL:
+                case (int)Op.F_MUL:
                     if (sf < 1) goto underF;
                     fstack[sf - 1] *= fstack[sf];
                     sf--;
                     break;
-                case Op.F_DIV:
+                case (int)Op.F_DIV:
                     if (sf < 1) goto underF;
                     fstack[sf - 1] /= fstack[sf];
                     sf--;
                     break;
-                case Op.F_ADD:
+                case (int)Op.F_ADD:
                     if (sf < 1) goto underF;
                     fstack[sf - 1] += fstack[sf];
                     sf--;
                     break;
-                case Op.F_SUB:
+                case (int)Op.F_SUB:
                     if (sf < 1) goto underF;
                     fstack[sf - 1] -= fstack[sf];
                     sf--;
                     break;
-                case Op.F_NEG:
+                case (int)Op.F_NEG:
                     if (sf < 0) goto underF;
                     fstack[sf] = -fstack[sf];
                     break;
-                case Op.B_EQ:
+                case (int)Op.S_ADD:
+                {
+                    if (sps < 1) goto default;
+                    string? y = sstack[sps];
+                    sstack[sps--] = null;
+                    string? x = sstack[sps];
+                    string joined = string.Concat(x, y);
+                    if (joined.Length > Limits.TextLength)
+                    {
+                        sstack[sps--] = null;
+                        fault = new ScriptException("text too long");
+                        goto fail;
+                    }
+
+                    sstack[sps] = joined;
+                    break;
+                }
+
+                case (int)Op.B_EQ:
                     if (sb < 1) goto underB;
                     bstack[sb - 1] = bstack[sb - 1] == bstack[sb];
                     sb--;
                     break;
-                case Op.I_EQ:
-                case Op.I_LT:
-                case Op.I_GT:
-                {
+                case (int)Op.I_EQ:
                     if (si < 1) goto underI;
                     if (sb == Top) goto overB;
-                    int x = istack[si - 1];
-                    int y = istack[si];
+                    bstack[++sb] = istack[si - 1] == istack[si];
                     si -= 2;
-                    bstack[++sb] = opByte == (byte)Op.I_EQ ? x == y : opByte == (byte)Op.I_LT ? x < y : x > y;
                     break;
-                }
-
-                case Op.F_EQ:
-                case Op.F_LT:
-                case Op.F_GT:
-                {
+                case (int)Op.I_LT:
+                    if (si < 1) goto underI;
+                    if (sb == Top) goto overB;
+                    bstack[++sb] = istack[si - 1] < istack[si];
+                    si -= 2;
+                    break;
+                case (int)Op.I_GT:
+                    if (si < 1) goto underI;
+                    if (sb == Top) goto overB;
+                    bstack[++sb] = istack[si - 1] > istack[si];
+                    si -= 2;
+                    break;
+                case (int)Op.F_EQ:
                     if (sf < 1) goto underF;
                     if (sb == Top) goto overB;
-                    float x = fstack[sf - 1];
-                    float y = fstack[sf];
+                    bstack[++sb] = fstack[sf - 1] == fstack[sf];
                     sf -= 2;
-                    bstack[++sb] = opByte == (byte)Op.F_EQ ? x == y : opByte == (byte)Op.F_LT ? x < y : x > y;
                     break;
-                }
-
-                case Op.B_TRUE:
-                case Op.B_FALSE:
+                case (int)Op.F_LT:
+                    if (sf < 1) goto underF;
                     if (sb == Top) goto overB;
-                    bstack[++sb] = opByte == (byte)Op.B_TRUE;
+                    bstack[++sb] = fstack[sf - 1] < fstack[sf];
+                    sf -= 2;
                     break;
-                case Op.I_U8:
+                case (int)Op.F_GT:
+                    if (sf < 1) goto underF;
+                    if (sb == Top) goto overB;
+                    bstack[++sb] = fstack[sf - 1] > fstack[sf];
+                    sf -= 2;
+                    break;
+                case (int)Op.S_EQ:
+                    if (sps < 1 || sb == Top) goto default;
+                    bstack[++sb] = string.Equals(sstack[sps - 1], sstack[sps], StringComparison.Ordinal);
+                    sstack[sps--] = null;
+                    sstack[sps--] = null;
+                    break;
+                case (int)Op.S_LEN:
+                    if (sps < 0 || si == Top) goto default;
+                    istack[++si] = sstack[sps]?.Length ?? 0;
+                    sstack[sps--] = null;
+                    break;
+                case (int)Op.B_TRUE:
+                    if (sb == Top) goto overB;
+                    bstack[++sb] = true;
+                    break;
+                case (int)Op.B_FALSE:
+                    if (sb == Top) goto overB;
+                    bstack[++sb] = false;
+                    break;
+                case (int)Op.V_NULL:
+                    if (spv == Top) goto default;
+                    vstack[++spv] = null;
+                    break;
+                case (int)Op.I_U8:
+                case (int)Op.I_CONST:
                     if (si == Top) goto overI;
-                    istack[++si] = arg;
+                    istack[++si] = ins.Arg;
                     break;
-                case Op.I_CONST:
-                    if (si == Top) goto overI;
-                    istack[++si] = Pool(pi, arg);
-                    break;
-                case Op.F_CONST:
+                case (int)Op.F_CONST:
                     if (sf == Top) goto overF;
-                    fstack[++sf] = Pool(pf, arg);
+                    fstack[++sf] = BitConverter.Int32BitsToSingle(ins.Arg);
                     break;
-                case Op.RETURN:
-                    spb = sb;
-                    spi = si;
-                    spf = sf;
-                    return;
-                case Op.IF:
+                case (int)Op.S_CONST:
+                    if (sps == Top) goto default;
+                    sstack[++sps] = Unsafe.As<string>(ins.Ref);
+                    break;
+                case (int)Op.CALL:
+                    (spb, spi, spf) = (sb, si, sf);
+                    Call(Unsafe.As<Function>(ins.Ref!));
+                    (sb, si, sf) = (spb, spi, spf);
+                    break;
+                case (int)Op.RETURN:
+                    goto done;
+                case (int)Op.IF:
+                case (int)Op.LONG_IF:
                     if (sb < 0) goto underB;
                     if (!bstack[sb--])
                     {
-                        next = pc + 3 + arg;
+                        pc = ins.Arg;
                     }
 
                     break;
-                case Op.ELSE:
-                    next = pc + 3 + arg;
+                case (int)Op.ELSE:
+                case (int)Op.CONTINUE:
+                case (int)Op.LONG_JUMP:
+                    pc = ins.Arg;
                     break;
-                case Op.CONTINUE:
-                    next = Target(pc - 5 - arg);
-                    break;
-                case Op.LONG_IF:
-                    if (sb < 0) goto underB;
-                    if (!bstack[sb--])
-                    {
-                        next = Target(pc + 3 + Offset16(code, pc));
-                    }
-
-                    break;
-                case Op.LONG_JUMP:
-                    next = Target(pc + 3 + Offset16(code, pc));
-                    break;
-                case Op.B_LOAD:
+                case (int)Op.B_LOAD:
                     if (sb == Top) goto overB;
-                    bstack[++sb] = Slots(lb, arg)[arg];
+                    bstack[++sb] = lb![ins.Arg];
                     break;
-                case Op.I_LOAD:
+                case (int)Op.I_LOAD:
                     if (si == Top) goto overI;
-                    istack[++si] = Slots(li, arg)[arg];
+                    istack[++si] = li![ins.Arg];
                     break;
-                case Op.F_LOAD:
+                case (int)Op.F_LOAD:
                     if (sf == Top) goto overF;
-                    fstack[++sf] = Slots(lf, arg)[arg];
+                    fstack[++sf] = lf![ins.Arg];
                     break;
-                case Op.B_STORE:
+                case (int)Op.S_LOAD:
+                    if (sps == Top) goto default;
+                    sstack[++sps] = ls![ins.Arg];
+                    break;
+                case (int)Op.O_LOAD:
+                    if (spo == Top) goto default;
+                    os[++spo] = lo![ins.Arg];
+                    break;
+                case (int)Op.A_LOAD:
+                    if (spa == Top) goto default;
+                    ars[++spa] = la![ins.Arg];
+                    break;
+                case (int)Op.V_LOAD:
+                    if (spv == Top) goto default;
+                    vstack[++spv] = lv![ins.Arg];
+                    break;
+                case (int)Op.B_STORE:
                     if (sb < 0) goto underB;
-                    Slots(lb, arg)[arg] = bstack[sb--];
+                    lb![ins.Arg] = bstack[sb--];
                     break;
-                case Op.I_STORE:
+                case (int)Op.I_STORE:
                     if (si < 0) goto underI;
-                    Slots(li, arg)[arg] = istack[si--];
+                    li![ins.Arg] = istack[si--];
                     break;
-                case Op.F_STORE:
+                case (int)Op.F_STORE:
                     if (sf < 0) goto underF;
-                    Slots(lf, arg)[arg] = fstack[sf--];
+                    lf![ins.Arg] = fstack[sf--];
                     break;
-                case Op.B_POP:
+                case (int)Op.S_STORE:
+                    if (sps < 0) goto default;
+                    ls![ins.Arg] = sstack[sps];
+                    sstack[sps--] = null;
+                    break;
+                case (int)Op.O_STORE:
+                    if (spo < 0) goto default;
+                    lo![ins.Arg] = os[spo];
+                    os[spo--] = null;
+                    break;
+                case (int)Op.A_STORE:
+                    if (spa < 0) goto default;
+                    la![ins.Arg] = ars[spa];
+                    ars[spa--] = null;
+                    break;
+                case (int)Op.V_STORE:
+                    if (spv < 0) goto default;
+                    lv![ins.Arg] = vstack[spv];
+                    vstack[spv--] = null;
+                    break;
+                case (int)Op.B_POP:
                     if (sb < 0) goto underB;
                     sb--;
                     break;
-                case Op.I_POP:
+                case (int)Op.I_POP:
                     if (si < 0) goto underI;
                     si--;
                     break;
-                case Op.F_POP:
+                case (int)Op.F_POP:
                     if (sf < 0) goto underF;
                     sf--;
                     break;
-                case Op.B_DUP:
+                case (int)Op.B_DUP:
                     if (sb < 0) goto underB;
                     if (sb == Top) goto overB;
                     bstack[sb + 1] = bstack[sb];
                     sb++;
                     break;
-                case Op.I_DUP:
+                case (int)Op.I_DUP:
                     if (si < 0) goto underI;
                     if (si == Top) goto overI;
                     istack[si + 1] = istack[si];
                     si++;
                     break;
-                case Op.F_DUP:
+                case (int)Op.F_DUP:
                     if (sf < 0) goto underF;
                     if (sf == Top) goto overF;
                     fstack[sf + 1] = fstack[sf];
                     sf++;
                     break;
+                case (int)Op.I_TO_V:
+                    if (si < 0 || spv == Top) goto default;
+                    vstack[++spv] = Conversions.Box(istack[si--]);
+                    break;
+                case (int)Op.V_TO_I:
+                {
+                    if (spv < 0 || si == Top) goto default;
+                    object? value = vstack[spv];
+                    vstack[spv--] = null;
+                    (spb, spi, spf) = (sb, si, sf);
+                    istack[++si] = value is int n ? n : Conversions.ToInt(value);
+                    break;
+                }
+
+                case (int)Op.V_TO_S:
+                {
+                    if (spv < 0 || sps == Top) goto default;
+                    object? value = vstack[spv];
+                    vstack[spv--] = null;
+                    (spb, spi, spf) = (sb, si, sf);
+                    sstack[++sps] = Conversions.ToText(value);
+                    break;
+                }
+
+                case (int)Op.O_GET:
+                {
+                    if (spo < 0 || sps < 0 || spv == Top || os[spo] is not { } map || sstack[sps] is not { } key) goto default;
+                    os[spo--] = null;
+                    sstack[sps--] = null;
+                    map.TryGetValue(key, out object? value);
+                    vstack[++spv] = value;
+                    break;
+                }
+
+                case (int)Op.O_SET:
+                    if (spo < 0 || sps < 0 || spv < 0 || os[spo] is not { } target || sstack[sps] is not { } name) goto default;
+                    os[spo--] = null;
+                    sstack[sps--] = null;
+                    target[name] = vstack[spv];
+                    vstack[spv--] = null;
+                    break;
+                case (int)Op.A_LEN:
+                    if (spa < 0 || si == Top) goto default;
+                    istack[++si] = ars[spa]?.Count ?? 0;
+                    ars[spa--] = null;
+                    break;
+                case (int)Op.A_GET:
+                {
+                    if (spa < 0 || si < 0 || spv == Top || ars[spa] is not { } list) goto default;
+                    ars[spa--] = null;
+                    int index = istack[si--];
+                    vstack[++spv] = (uint)index < (uint)list.Count ? list[index] : null;
+                    break;
+                }
+
+                case (int)Op.A_SET:
+                {
+                    // Setting inside the list or appending at its end; growing by more, or a negative index, is cold.
+                    if (spa < 0 || si < 0 || spv < 0 || ars[spa] is not { } list) goto default;
+                    int index = istack[si];
+                    if ((uint)index > (uint)list.Count || index >= Limits.ArrayLength) goto default;
+                    ars[spa--] = null;
+                    si--;
+                    if (index == list.Count)
+                    {
+                        list.Add(vstack[spv]);
+                    }
+                    else
+                    {
+                        list[index] = vstack[spv];
+                    }
+
+                    vstack[spv--] = null;
+                    break;
+                }
+
+                // Fused runs: the whole run when the budget and the stacks allow it, else its first instruction.
+                case Body.FusedCompare:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    if (li![ins.Arg] >= li[ins.Arg2]) pc = ins.Arg3;
+                    break;
+                case Body.FusedCompare + 1:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    if (li![ins.Arg] >= ins.Arg2) pc = ins.Arg3;
+                    break;
+                case Body.FusedCompare + 2:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    if (li![ins.Arg] <= li[ins.Arg2]) pc = ins.Arg3;
+                    break;
+                case Body.FusedCompare + 3:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    if (li![ins.Arg] <= ins.Arg2) pc = ins.Arg3;
+                    break;
+                case Body.FusedCompare + 4:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    if (li![ins.Arg] != li[ins.Arg2]) pc = ins.Arg3;
+                    break;
+                case Body.FusedCompare + 5:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    if (li![ins.Arg] != ins.Arg2) pc = ins.Arg3;
+                    break;
+                case Body.FusedArithmetic:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    li![ins.Arg3] = unchecked(li[ins.Arg] + li[ins.Arg2]);
+                    break;
+                case Body.FusedArithmetic + 1:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    li![ins.Arg3] = unchecked(li[ins.Arg] + ins.Arg2);
+                    break;
+                case Body.FusedArithmetic + 2:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    li![ins.Arg3] = unchecked(li[ins.Arg] - li[ins.Arg2]);
+                    break;
+                case Body.FusedArithmetic + 3:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    li![ins.Arg3] = unchecked(li[ins.Arg] - ins.Arg2);
+                    break;
+                case Body.FusedArithmetic + 4:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    li![ins.Arg3] = unchecked(li[ins.Arg] * li[ins.Arg2]);
+                    break;
+                case Body.FusedArithmetic + 5:
+                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
+                    budget -= Body.FusedLength - 1;
+                    li![ins.Arg3] = unchecked(li[ins.Arg] * ins.Arg2);
+                    break;
+                plain:
+                    ins = ref body.plain[at];
+                    goto dispatch;
+                case Body.Fault:
+                    fault = new ScriptException(Unsafe.As<string>(ins.Ref!));
+                    goto fail;
+                case Body.BadOperand:
+                    // The stack checks the plain instruction makes before it reaches its operand come first.
+                    switch ((Op)ins.Arg)
+                    {
+                        case Op.B_LOAD:
+                            if (sb == Top) goto overB;
+                            break;
+                        case Op.I_LOAD or Op.I_CONST:
+                            if (si == Top) goto overI;
+                            break;
+                        case Op.F_LOAD or Op.F_CONST:
+                            if (sf == Top) goto overF;
+                            break;
+                        case Op.B_STORE:
+                            if (sb < 0) goto underB;
+                            break;
+                        case Op.I_STORE:
+                            if (si < 0) goto underI;
+                            break;
+                        case Op.F_STORE:
+                            if (sf < 0) goto underF;
+                            break;
+                    }
+
+                    fault = new ScriptException(Unsafe.As<string>(ins.Ref!));
+                    goto fail;
+                case Body.LongIfBefore:
+                    if (sb < 0) goto underB;
+                    if (!bstack[sb--])
+                    {
+                        fault = new ScriptException(Unsafe.As<string>(ins.Ref!));
+                        goto fail;
+                    }
+
+                    break;
                 default:
-                    spb = sb;
-                    spi = si;
-                    spf = sf;
-                    ExecuteCold(opByte, arg, pc, pools, table);
-                    sb = spb;
-                    si = spi;
-                    sf = spf;
+                    (spb, spi, spf) = (sb, si, sf);
+                    ExecuteCold(ins.Code, ins.Arg, ins.Ref);
+                    (sb, si, sf) = (spb, spi, spf);
                     break;
             }
-
-            count++;
-            pc = next;
         }
 
-        spb = sb;
-        spi = si;
-        spf = sf;
+    done:
+        (spb, spi, spf) = (sb, si, sf);
         return;
 
     underB:
-        (spb, spi, spf) = (sb, si, sf);
-        throw Underflow(ValueType.Bool);
+        fault = Underflow(ValueType.Bool);
+        goto fail;
     underI:
-        (spb, spi, spf) = (sb, si, sf);
-        throw Underflow(ValueType.Int);
+        fault = Underflow(ValueType.Int);
+        goto fail;
     underF:
-        (spb, spi, spf) = (sb, si, sf);
-        throw Underflow(ValueType.Float);
+        fault = Underflow(ValueType.Float);
+        goto fail;
     overB:
-        (spb, spi, spf) = (sb, si, sf);
-        throw Overflow(ValueType.Bool);
+        fault = Overflow(ValueType.Bool);
+        goto fail;
     overI:
-        (spb, spi, spf) = (sb, si, sf);
-        throw Overflow(ValueType.Int);
+        fault = Overflow(ValueType.Int);
+        goto fail;
     overF:
+        fault = Overflow(ValueType.Float);
+    fail:
         (spb, spi, spf) = (sb, si, sf);
-        throw Overflow(ValueType.Float);
+        throw fault;
     }
 
-    // Text, reference-typed, conversion, call and container instructions, on the field-held stacks.
-    private void ExecuteCold(byte opByte, int arg, int pc, ValueSet? pools, Function[]? table)
+    // Every instruction the loop above leaves to the fields: each value taken and given through the checked
+    // pops and pushes, so a fault leaves the stacks as the failing step found them.
+    private void ExecuteCold(int code, int arg, object? operand)
     {
-        switch ((Op)opByte)
+        switch ((Op)code)
         {
             case Op.S_ADD:
             {
                 string? y = PopString();
                 string? x = PopString();
                 StackPush(CheckText(string.Concat(x, y)));
-                break;
-            }
-
-            case Op.B_EQ:
-            {
-                bool y = PopBool();
-                StackPush(PopBool() == y);
-                break;
-            }
-
-            case Op.I_EQ:
-            {
-                int y = PopInt();
-                StackPush(PopInt() == y);
-                break;
-            }
-
-            case Op.I_LT:
-            {
-                int y = PopInt();
-                StackPush(PopInt() < y);
-                break;
-            }
-
-            case Op.I_GT:
-            {
-                int y = PopInt();
-                StackPush(PopInt() > y);
-                break;
-            }
-
-            case Op.F_EQ:
-            {
-                float y = PopFloat();
-                StackPush(PopFloat() == y);
-                break;
-            }
-
-            case Op.F_LT:
-            {
-                float y = PopFloat();
-                StackPush(PopFloat() < y);
-                break;
-            }
-
-            case Op.F_GT:
-            {
-                float y = PopFloat();
-                StackPush(PopFloat() > y);
                 break;
             }
 
@@ -398,10 +599,7 @@ public sealed partial class VM
                 StackPush((object?)null);
                 break;
             case Op.S_CONST:
-                StackPush(Pool(pools?.s, arg));
-                break;
-            case Op.CALL:
-                Call(table != null && arg < table.Length ? table[arg] : throw new ScriptException($"no function {arg} in the function table"));
+                StackPush((string?)operand);
                 break;
             case Op.S_LOAD:
                 StackPush(Slots(currentLocals?.s, arg)[arg]);
@@ -443,7 +641,7 @@ public sealed partial class VM
                 StackPush((object?)PopBool());
                 break;
             case Op.I_TO_V:
-                StackPush((object?)PopInt());
+                StackPush(Conversions.Box(PopInt()));
                 break;
             case Op.F_TO_V:
                 StackPush((object?)PopFloat());
@@ -479,25 +677,17 @@ public sealed partial class VM
             case Op.O_POP:
             case Op.A_POP:
             case Op.V_POP:
-                StackPop((ValueType)(opByte - (int)Op.B_POP + 1));
+                StackPop((ValueType)(code - (int)Op.B_POP + 1));
                 break;
             default:
-                ExecuteContainerOp(opByte, arg, pc);
+                ExecuteContainerOp(code, arg);
                 break;
         }
     }
 
-    private static int Offset16(byte[] code, int pc) => (short)(code[pc + 1] | (code[pc + 2] << 8));
-
-    private static int Target(int address) =>
-        address >= 0 ? address : throw new ScriptException($"jump to {address}, before the start of the code");
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static T[] Slots<T>(T[]? slots, int slot) =>
         slots != null && slot < slots.Length ? slots : throw new ScriptException($"no {typeof(T).Name} slot {slot}");
-
-    private static T Pool<T>(T[]? pool, int index) =>
-        pool != null && index < pool.Length ? pool[index] : throw new ScriptException($"no {typeof(T).Name} constant {index}");
 
     private static T Peek<T>(T[] entries, int sp, ValueType type) => sp >= 0 ? entries[sp] : throw Underflow(type);
 

@@ -10,9 +10,13 @@ public sealed partial class VM
 {
     private const int Top = Limits.StackDepth - 1;
 
+    // Call depth up to which the thread's stack is not checked.
+    private const int ShallowCalls = 32;
+
     internal readonly ValueSet stack;
     internal ValueSet? currentLocals;
     internal int spb = -1, spi = -1, spf = -1, sps = -1, spo = -1, spa = -1, spv = -1;
+    private int depth;
 
     private readonly bool[] bs;
     private readonly int[] ist;
@@ -288,16 +292,26 @@ public sealed partial class VM
         return (T)converted;
     }
 
-    /// <summary>Runs a function for the CALL instruction: arguments move from the stacks into its slots.</summary>
+    /// <summary>
+    /// Runs a function for the CALL instruction: arguments move from the stacks into its slots, which are
+    /// the function's kept frame, cleared when it returns.
+    /// </summary>
     internal void Call(Function function)
     {
-        Limits.EnsureStack();
+        Body body = function.Decoded;
         ValueSet? caller = currentLocals;
-        ValueSet? callee = ValueSet.Sized(function.counts);
-        MoveArguments(function, callee);
-        currentLocals = callee;
+        ValueSet? callee = function.TakeFrame(body);
+        depth++;
         try
         {
+            // Scripts cannot recurse, so only native hooks that run code again nest deeply.
+            if (depth > ShallowCalls)
+            {
+                Limits.EnsureStack();
+            }
+
+            MoveArguments(body, callee);
+            currentLocals = callee;
             if (function.execute != null)
             {
                 RunNative(function);
@@ -308,13 +322,44 @@ public sealed partial class VM
             }
             else
             {
-                Execute(function.code, function.consts, function.table);
+                Run(body);
             }
         }
         finally
         {
+            depth--;
             currentLocals = caller;
+            function.GiveFrame(callee);
         }
+    }
+
+    /// <summary>Runs a function's body as <see cref="Function.Eval()"/> does, in the function's own frame.</summary>
+    internal void RunBody(Function function)
+    {
+        Body body = function.Decoded;
+        ValueSet? frame = function.TakeFrame(body);
+        currentLocals = frame;
+        try
+        {
+            Run(body);
+        }
+        finally
+        {
+            currentLocals = null;
+            function.GiveFrame(frame);
+        }
+    }
+
+    /// <summary>Empties the stacks for the next run of a kept machine.</summary>
+    internal void Reset()
+    {
+        System.Array.Clear(ss);
+        System.Array.Clear(os);
+        System.Array.Clear(ars);
+        System.Array.Clear(vs);
+        spb = spi = spf = sps = spo = spa = spv = -1;
+        currentLocals = null;
+        depth = 0;
     }
 
     private void RunNative(Function function)
@@ -330,33 +375,10 @@ public sealed partial class VM
     }
 
     // The k-th parameter of a type takes the k-th argument of that type; the first argument lies deepest.
-    private void MoveArguments(Function function, ValueSet? slots)
+    private void MoveArguments(Body body, ValueSet? slots)
     {
-        Span<int> perType = stackalloc int[7];
-        foreach (ValueType t in function.args)
+        foreach ((ValueType type, int n) in body.Moves)
         {
-            if (t is <= ValueType.Void or >= ValueType.Count)
-            {
-                throw new ScriptException($"function '{function.name}' has a parameter of type {t}");
-            }
-
-            perType[(int)t - 1]++;
-        }
-
-        for (int t = 0; t < 7; t++)
-        {
-            int n = perType[t];
-            if (n == 0)
-            {
-                continue;
-            }
-
-            var type = (ValueType)(t + 1);
-            if (slots == null || slots.Count(type) < n)
-            {
-                throw new ScriptException($"function '{function.name}' has too few {type} slots for its arguments");
-            }
-
             if (Depth(type) < n)
             {
                 throw Underflow(type);
@@ -365,35 +387,44 @@ public sealed partial class VM
             switch (type)
             {
                 case ValueType.Bool:
-                    spb = Move(bs, spb, slots.b!, n);
+                    spb = Move(bs, spb, slots!.b!, n);
                     break;
                 case ValueType.Int:
-                    spi = Move(ist, spi, slots.i!, n);
+                    spi = Move(ist, spi, slots!.i!, n);
                     break;
                 case ValueType.Float:
-                    spf = Move(fs, spf, slots.f!, n);
+                    spf = Move(fs, spf, slots!.f!, n);
                     break;
                 case ValueType.String:
-                    sps = Move(ss, sps, slots.s!, n);
+                    sps = Move(ss, sps, slots!.s!, n);
                     break;
                 case ValueType.Object:
-                    spo = Move(os, spo, slots.o!, n);
+                    spo = Move(os, spo, slots!.o!, n);
                     break;
                 case ValueType.Array:
-                    spa = Move(ars, spa, slots.a!, n);
+                    spa = Move(ars, spa, slots!.a!, n);
                     break;
                 default:
-                    spv = Move(vs, spv, slots.v!, n);
+                    spv = Move(vs, spv, slots!.v!, n);
                     break;
             }
+        }
+
+        if (body.ArgumentFault != null)
+        {
+            throw new ScriptException(body.ArgumentFault);
         }
     }
 
     private static int Move<T>(T[] from, int sp, T[] to, int n)
     {
         int first = sp - n + 1;
-        System.Array.Copy(from, first, to, 0, n);
-        System.Array.Clear(from, first, n);
+        for (int k = 0; k < n; k++)
+        {
+            to[k] = from[first + k];
+            from[first + k] = default!;
+        }
+
         return first - 1;
     }
 

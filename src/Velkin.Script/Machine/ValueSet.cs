@@ -38,6 +38,18 @@ public sealed class ValueSet
         };
     }
 
+    /// <summary>Every entry back to false, 0, 0.0 or null.</summary>
+    internal void Clear()
+    {
+        Wipe(b);
+        Wipe(i);
+        Wipe(f);
+        Wipe(s);
+        Wipe(o);
+        Wipe(a);
+        Wipe(v);
+    }
+
     internal static ValueSet Pools(int[]? ints, float[]? floats, string[]? texts) => new() { i = ints, f = floats, s = texts };
 
     /// <summary>Number of entries of a type.</summary>
@@ -66,6 +78,14 @@ public sealed class ValueSet
     public List<object?>? GetArray(int index) => Entry(a, index);
 
     public object? GetVar(int index) => Entry(v, index);
+
+    private static void Wipe<T>(T[]? entries)
+    {
+        if (entries != null)
+        {
+            System.Array.Clear(entries);
+        }
+    }
 
     private static T[]? Make<T>(int count) => count == 0 ? null : new T[count];
 
