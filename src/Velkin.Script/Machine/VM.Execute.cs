@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velkin.Script;
 
@@ -205,7 +206,7 @@ public sealed partial class VM
                     break;
                 case (int)Op.V_NULL:
                     if (spv == Top) goto default;
-                    vstack[++spv] = null;
+                    Put(vstack, ++spv, null);
                     break;
                 case (int)Op.I_U8:
                 case (int)Op.I_CONST:
@@ -259,15 +260,15 @@ public sealed partial class VM
                     break;
                 case (int)Op.O_LOAD:
                     if (spo == Top) goto default;
-                    os[++spo] = lo![ins.Arg];
+                    Put(os, ++spo, lo![ins.Arg]);
                     break;
                 case (int)Op.A_LOAD:
                     if (spa == Top) goto default;
-                    ars[++spa] = la![ins.Arg];
+                    Put(ars, ++spa, la![ins.Arg]);
                     break;
                 case (int)Op.V_LOAD:
                     if (spv == Top) goto default;
-                    vstack[++spv] = lv![ins.Arg];
+                    Put(vstack, ++spv, lv![ins.Arg]);
                     break;
                 case (int)Op.B_STORE:
                     if (sb < 0) goto underB;
@@ -288,17 +289,17 @@ public sealed partial class VM
                     break;
                 case (int)Op.O_STORE:
                     if (spo < 0) goto default;
-                    lo![ins.Arg] = os[spo];
+                    Put(lo!, ins.Arg, os[spo]);
                     os[spo--] = null;
                     break;
                 case (int)Op.A_STORE:
                     if (spa < 0) goto default;
-                    la![ins.Arg] = ars[spa];
+                    Put(la!, ins.Arg, ars[spa]);
                     ars[spa--] = null;
                     break;
                 case (int)Op.V_STORE:
                     if (spv < 0) goto default;
-                    lv![ins.Arg] = vstack[spv];
+                    Put(lv!, ins.Arg, vstack[spv]);
                     vstack[spv--] = null;
                     break;
                 case (int)Op.B_POP:
@@ -333,7 +334,7 @@ public sealed partial class VM
                     break;
                 case (int)Op.I_TO_V:
                     if (si < 0 || spv == Top) goto default;
-                    vstack[++spv] = Conversions.Box(istack[si--]);
+                    Put(vstack, ++spv, Conversions.Box(istack[si--]));
                     break;
                 case (int)Op.V_TO_I:
                 {
@@ -361,7 +362,7 @@ public sealed partial class VM
                     os[spo--] = null;
                     sstack[sps--] = null;
                     map.TryGetValue(key, out object? value);
-                    vstack[++spv] = value;
+                    Put(vstack, ++spv, value);
                     break;
                 }
 
@@ -382,7 +383,7 @@ public sealed partial class VM
                     if (spa < 0 || si < 0 || spv == Top || ars[spa] is not { } list) goto default;
                     ars[spa--] = null;
                     int index = istack[si--];
-                    vstack[++spv] = (uint)index < (uint)list.Count ? list[index] : null;
+                    Put(vstack, ++spv, (uint)index < (uint)list.Count ? list[index] : null);
                     break;
                 }
 
@@ -467,6 +468,109 @@ public sealed partial class VM
                     if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
                     budget -= Body.FusedLength - 1;
                     li![ins.Arg3] = unchecked(li[ins.Arg] * ins.Arg2);
+                    break;
+                case Body.FusedEntry:
+                case Body.FusedEntry + 1:
+                {
+                    if (budget < ins.Arg3 - 1 || spo == Top || sps == Top || spv == Top || si == Top || ins.Ref == null || lo![ins.Arg] is not { } map) goto plain;
+                    budget -= ins.Arg3 - 1;
+                    map.TryGetValue(Unsafe.As<string>(ins.Ref!), out object? value);
+                    if (ins.Code == Body.FusedEntry)
+                    {
+                        Put(vstack, ++spv, value);
+                        break;
+                    }
+
+                    (spb, spi, spf) = (sb, si, sf);
+                    istack[++si] = value is int n ? n : Conversions.ToInt(value);
+                    break;
+                }
+
+                case Body.FusedElement:
+                case Body.FusedElement + 1:
+                {
+                    if (budget < ins.Arg3 - 1 || spa == Top || si > Top - 1 || spv == Top || la![ins.Arg] is not { } list) goto plain;
+                    budget -= ins.Arg3 - 1;
+                    int index = li![ins.Arg2];
+                    object? value = (uint)index < (uint)list.Count ? list[index] : null;
+                    if (ins.Code == Body.FusedElement)
+                    {
+                        Put(vstack, ++spv, value);
+                        break;
+                    }
+
+                    (spb, spi, spf) = (sb, si, sf);
+                    istack[++si] = value is int n ? n : Conversions.ToInt(value);
+                    break;
+                }
+
+                case Body.FusedObjectKey:
+                    if (budget == 0 || spo == Top || sps == Top) goto plain;
+                    budget--;
+                    Put(os, ++spo, lo![ins.Arg]);
+                    sstack[++sps] = Unsafe.As<string>(ins.Ref);
+                    break;
+                case Body.FusedIntSet:
+                {
+                    if (budget == 0 || si < 0 || spv == Top || spo < 0 || sps < 0 || os[spo] is not { } into || sstack[sps] is not { } field) goto plain;
+                    budget--;
+                    os[spo--] = null;
+                    sstack[sps--] = null;
+                    into[field] = Conversions.Box(istack[si--]);
+                    break;
+                }
+
+                case Body.FusedIntSet + 1:
+                {
+                    // The int stored is above the index on the int stack.
+                    if (budget == 0 || si < 1 || spv == Top || spa < 0 || ars[spa] is not { } list) goto plain;
+                    int index = istack[si - 1];
+                    if ((uint)index > (uint)list.Count || index >= Limits.ArrayLength) goto plain;
+                    budget--;
+                    ars[spa--] = null;
+                    object value = Conversions.Box(istack[si]);
+                    si -= 2;
+                    if (index == list.Count)
+                    {
+                        list.Add(value);
+                    }
+                    else
+                    {
+                        list[index] = value;
+                    }
+
+                    break;
+                }
+
+                case Body.FusedOperate:
+                    if (budget == 0 || si < 0 || si == Top) goto plain;
+                    budget--;
+                    istack[si] = unchecked(istack[si] + li![ins.Arg]);
+                    break;
+                case Body.FusedOperate + 1:
+                    if (budget == 0 || si < 0 || si == Top) goto plain;
+                    budget--;
+                    istack[si] = unchecked(istack[si] + ins.Arg);
+                    break;
+                case Body.FusedOperate + 2:
+                    if (budget == 0 || si < 0 || si == Top) goto plain;
+                    budget--;
+                    istack[si] = unchecked(istack[si] - li![ins.Arg]);
+                    break;
+                case Body.FusedOperate + 3:
+                    if (budget == 0 || si < 0 || si == Top) goto plain;
+                    budget--;
+                    istack[si] = unchecked(istack[si] - ins.Arg);
+                    break;
+                case Body.FusedOperate + 4:
+                    if (budget == 0 || si < 0 || si == Top) goto plain;
+                    budget--;
+                    istack[si] = unchecked(istack[si] * li![ins.Arg]);
+                    break;
+                case Body.FusedOperate + 5:
+                    if (budget == 0 || si < 0 || si == Top) goto plain;
+                    budget--;
+                    istack[si] = unchecked(istack[si] * ins.Arg);
                     break;
                 plain:
                     ins = ref body.plain[at];
@@ -684,6 +788,13 @@ public sealed partial class VM
                 break;
         }
     }
+
+    // A store without the array-covariance check: the machine's stacks and frames hold exactly their element
+    // type, and every index here has been checked against the stack's top or the slot counts.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put<T>(T[] entries, int index, T value)
+        where T : class? =>
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(entries), index) = value;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static T[] Slots<T>(T[]? slots, int slot) =>
