@@ -71,15 +71,9 @@ public class DecodedRunTests
     [InlineData("object o = {k: 2}; out(o.k); out((o.k as int) * 3); out(o.none); o.k = 7; out(o.k);", "[2,6,null,7]")]
     [InlineData("array a = [4]; int i; out(a[i]); out((a[i] as int) - 1); i = 3; out(a[i]); a[i] = 9; out(a);", "[4,3,null,[4,null,null,9]]")]
     [InlineData("int a = 6; int b = 4; out(a - b); out(a * b); out(a - 1); out(b * 3); out(a < b); out(a > b); out(a == 6);", "[2,24,5,12,false,true,true]")]
-    [InlineData("var v = \"x\"; object o = {k: v}; out((o.k as int));", null)]
-    public void Fused_lookups_and_arithmetic_give_the_plain_results(string source, string? expected)
+    [InlineData("string s; int i; for (; i < 4; i = i + 1) s = s + (i as string) + \",\"; out(s); int n = -5; out(n as string); n = 1500; out(n as string);", "[\"0,1,2,3,\",\"-5\",\"1500\"]")]
+    public void Fused_lookups_arithmetic_and_texts_give_the_plain_results(string source, string expected)
     {
-        if (expected == null)
-        {
-            Assert.Equal("can't convert 'x' to Int", Scripts.RunError(source));
-            return;
-        }
-
         Assert.Equal(expected, Scripts.RunJson(source));
     }
 
@@ -87,7 +81,9 @@ public class DecodedRunTests
     [InlineData("array a; int i; var v = a[i];", "can't read an element of a null array")]
     [InlineData("object o; o.k = 1;", "can't set a key of a null object")]
     [InlineData("array a; a[0] = 1;", "can't set an element of a null array")]
-    public void Fused_runs_on_null_containers_fail_with_the_plain_messages(string source, string message)
+    [InlineData("var v = \"x\"; object o = {k: v}; int n = o.k as int;", "can't convert 'x' to Int")]
+    [InlineData("string s = \"ab\"; int i = 0; for (; i < 40; i = i + 1) s = s + s + \"x\";", "text too long")]
+    public void Fused_runs_that_cannot_finish_fail_with_the_plain_messages(string source, string message)
     {
         Assert.Equal(message, Scripts.RunError(source));
     }

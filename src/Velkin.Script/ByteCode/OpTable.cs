@@ -1,8 +1,8 @@
 namespace Velkin.Script;
 
 /// <summary>
-/// The single definition of every instruction: the compiler, the disassembler and the machine read their
-/// operand layout from here.
+/// The single definition of every instruction: the compiler, the disassembler and the machine's decoder
+/// read their operand layout from here.
 /// </summary>
 public static class OpTable
 {
@@ -10,15 +10,10 @@ public static class OpTable
 
     private static readonly OpInfo[] Rows = Build();
 
-    private static readonly byte[] Sizes = Enumerable.Range(0, 256).Select(n => (byte)(n < Rows.Length ? 1 + Rows[n].OperandBytes : 1)).ToArray();
-
     /// <summary>Every row, indexed by op number.</summary>
     public static IReadOnlyList<OpInfo> All => Rows;
 
     public static OpInfo Info(Op op) => Rows[(int)op];
-
-    /// <summary>Opcode plus operand bytes for each of the 256 byte values; 1 for a byte that is not an op.</summary>
-    internal static ReadOnlySpan<byte> InstructionSizes => Sizes;
 
     private static OpInfo[] Build()
     {

@@ -9,8 +9,17 @@ internal static class Conversions
     private const int BoxedLow = -128;
     private static readonly object[] Boxed = Enumerable.Range(BoxedLow, 1152).Select(n => (object)n).ToArray();
 
+    // Texts of the small non-negative ints, made on first use; like boxes, texts are compared by value only.
+    private static readonly string?[] Texts = new string?[1024];
+
     /// <summary>An int as a var, without allocating for the small ones.</summary>
     public static object Box(int n) => (uint)(n - BoxedLow) < (uint)Boxed.Length ? Boxed[n - BoxedLow] : n;
+
+    /// <summary>The text form of an int (what V_TO_S gives for a var holding it).</summary>
+    public static string Text(int n) =>
+        (uint)n < (uint)Texts.Length
+            ? Texts[n] ??= n.ToString(CultureInfo.InvariantCulture)
+            : n.ToString(CultureInfo.InvariantCulture);
 
     public static bool ToBool(object? v) => v switch
     {
@@ -56,7 +65,7 @@ internal static class Conversions
     {
         null => "",
         string text => text,
-        int n => n.ToString(CultureInfo.InvariantCulture),
+        int n => Text(n),
         bool flag => flag ? "true" : "false",
         IDictionary<string, object?> or IList<object?> => Json.Stringify(v),
         IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),

@@ -572,6 +572,30 @@ public sealed partial class VM
                     budget--;
                     istack[si] = unchecked(istack[si] * ins.Arg);
                     break;
+                case Body.FusedIntText:
+                    if (budget == 0 || si < 0 || spv == Top || sps == Top) goto plain;
+                    budget--;
+                    sstack[++sps] = Conversions.Text(istack[si--]);
+                    break;
+                case Body.FusedConcat:
+                {
+                    // A first join over the limit must fail on its own, as the plain S_ADD does.
+                    if (budget < 2 || sps < 1 || (long)(sstack[sps]?.Length ?? 0) + (sstack[sps - 1]?.Length ?? 0) > Limits.TextLength) goto plain;
+                    budget -= 2;
+                    string? y = sstack[sps];
+                    sstack[sps--] = null;
+                    string joined = string.Concat(sstack[sps], y, Unsafe.As<string>(ins.Ref));
+                    if (joined.Length > Limits.TextLength)
+                    {
+                        sstack[sps--] = null;
+                        fault = new ScriptException("text too long");
+                        goto fail;
+                    }
+
+                    sstack[sps] = joined;
+                    break;
+                }
+
                 plain:
                     ins = ref body.plain[at];
                     goto dispatch;
