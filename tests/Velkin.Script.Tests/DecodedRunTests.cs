@@ -72,6 +72,7 @@ public class DecodedRunTests
     [InlineData("array a = [4]; int i; out(a[i]); out((a[i] as int) - 1); i = 3; out(a[i]); a[i] = 9; out(a);", "[4,3,null,[4,null,null,9]]")]
     [InlineData("int a = 6; int b = 4; out(a - b); out(a * b); out(a - 1); out(b * 3); out(a < b); out(a > b); out(a == 6);", "[2,24,5,12,false,true,true]")]
     [InlineData("string s; int i; for (; i < 4; i = i + 1) s = s + (i as string) + \",\"; out(s); int n = -5; out(n as string); n = 1500; out(n as string);", "[\"0,1,2,3,\",\"-5\",\"1500\"]")]
+    [InlineData("object o = {a: 1, b: 2.5}; int i = 3; o.a = (o.a as int) + i; o.a = (o.a as int) * 2; o.b = (o.b as int) - 1; o.c = (o.c as int) + 5; out(JsonStringify(o));", "[\"{\\\"a\\\":8,\\\"b\\\":1,\\\"c\\\":5}\"]")]
     public void Fused_lookups_arithmetic_and_texts_give_the_plain_results(string source, string expected)
     {
         Assert.Equal(expected, Scripts.RunJson(source));

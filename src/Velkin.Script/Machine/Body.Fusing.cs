@@ -45,6 +45,16 @@ internal sealed partial class Body
     /// <summary>S_ADD, S_CONST text, S_ADD: two texts and a constant joined at once.</summary>
     public const int FusedConcat = FusedIntText + 1;
 
+    /// <summary>
+    /// O_LOAD o, S_CONST key, O_LOAD o, S_CONST key, O_GET, V_TO_I, I_LOAD b or a constant, I_ADD, I_SUB or
+    /// I_MUL, I_TO_V, O_SET: an int entry of a local object updated in place (+ 2 x operation + 1 for a
+    /// constant), with one look-up of the key instead of two.
+    /// </summary>
+    public const int FusedEntryUpdate = FusedConcat + 1;
+
+    /// <summary>Instructions in a fused entry update.</summary>
+    public const int EntryUpdateLength = 10;
+
     private static Instruction[] Fuse(Instruction[] plain)
     {
         var code = (Instruction[])plain.Clone();
@@ -54,7 +64,8 @@ internal sealed partial class Body
             {
                 (int)Op.I_LOAD => FuseIntRun(plain, pc) ?? FuseOperate(plain, pc),
                 (int)Op.I_U8 or (int)Op.I_CONST => FuseOperate(plain, pc),
-                (int)Op.O_LOAD or (int)Op.A_LOAD => FuseLookup(plain, pc),
+                (int)Op.O_LOAD => FuseEntryUpdate(plain, pc) ?? FuseLookup(plain, pc),
+                (int)Op.A_LOAD => FuseLookup(plain, pc),
                 (int)Op.I_TO_V => FuseIntSet(plain, pc) ?? FuseIntText(plain, pc),
                 (int)Op.S_ADD => FuseConcat(plain, pc),
                 _ => null,
@@ -148,6 +159,48 @@ internal sealed partial class Body
         return store < 0
             ? null
             : new Instruction { Code = FusedIntSet + (plain[store].Code == (int)Op.A_SET ? 1 : 0), Next = plain[store].Next };
+    }
+
+    private static Instruction? FuseEntryUpdate(Instruction[] plain, int pc)
+    {
+        Span<int> at = stackalloc int[EntryUpdateLength];
+        ReadOnlySpan<int> operand = [(int)Op.I_LOAD, (int)Op.I_U8, (int)Op.I_CONST];
+        ReadOnlySpan<int> operation = [(int)Op.I_ADD, (int)Op.I_SUB, (int)Op.I_MUL];
+        at[0] = pc;
+        for (int n = 1; n < EntryUpdateLength; n++)
+        {
+            at[n] = n switch
+            {
+                1 or 3 => After(plain, at[n - 1], (int)Op.S_CONST),
+                2 => After(plain, at[n - 1], (int)Op.O_LOAD),
+                4 => After(plain, at[n - 1], (int)Op.O_GET),
+                5 => After(plain, at[n - 1], (int)Op.V_TO_I),
+                6 => After(plain, at[n - 1], operand),
+                7 => After(plain, at[n - 1], operation),
+                8 => After(plain, at[n - 1], (int)Op.I_TO_V),
+                _ => After(plain, at[n - 1], (int)Op.O_SET),
+            };
+            if (at[n] < 0)
+            {
+                return null;
+            }
+        }
+
+        // The same object and the same key on both sides of the assignment.
+        if (plain[at[2]].Arg != plain[pc].Arg || plain[at[3]].Arg != plain[at[1]].Arg)
+        {
+            return null;
+        }
+
+        int kind = (Op)plain[at[7]].Code switch { Op.I_ADD => 0, Op.I_SUB => 2, _ => 4 };
+        return new Instruction
+        {
+            Code = FusedEntryUpdate + kind + (plain[at[6]].Code == (int)Op.I_LOAD ? 0 : 1),
+            Next = plain[at[9]].Next,
+            Arg = plain[pc].Arg,
+            Arg2 = plain[at[6]].Arg,
+            Ref = plain[at[1]].Ref,
+        };
     }
 
     private static Instruction? FuseIntText(Instruction[] plain, int pc)

@@ -596,6 +596,20 @@ public sealed partial class VM
                     break;
                 }
 
+                case >= Body.FusedEntryUpdate and < Body.FusedEntryUpdate + 6:
+                {
+                    const int rest = Body.EntryUpdateLength - 1;
+                    if (budget < rest || spo > Top - 2 || sps > Top - 2 || spv == Top || si > Top - 2 || ins.Ref == null
+                        || lo![ins.Arg] is not { } map) goto plain;
+                    ref object? entry = ref CollectionsMarshal.GetValueRefOrNullRef(map, Unsafe.As<string>(ins.Ref));
+                    if (Unsafe.IsNullRef(ref entry) || entry is not int current) goto plain;
+                    budget -= rest;
+                    int kind = ins.Code - Body.FusedEntryUpdate;
+                    int operand = (kind & 1) == 0 ? li![ins.Arg2] : ins.Arg2;
+                    entry = Conversions.Box(unchecked(kind < 2 ? current + operand : kind < 4 ? current - operand : current * operand));
+                    break;
+                }
+
                 plain:
                     ins = ref body.plain[at];
                     goto dispatch;
