@@ -150,41 +150,26 @@ public sealed partial class VM
                     sb--;
                     break;
                 case (int)Op.I_EQ:
-                    if (si < 1) goto underI;
-                    if (sb == Top) goto overB;
-                    bstack[++sb] = istack[si - 1] == istack[si];
-                    si -= 2;
-                    break;
                 case (int)Op.I_LT:
-                    if (si < 1) goto underI;
-                    if (sb == Top) goto overB;
-                    bstack[++sb] = istack[si - 1] < istack[si];
-                    si -= 2;
-                    break;
                 case (int)Op.I_GT:
                     if (si < 1) goto underI;
                     if (sb == Top) goto overB;
-                    bstack[++sb] = istack[si - 1] > istack[si];
+                    bstack[++sb] = Compare(ins.Code - (int)Op.I_LT, istack[si - 1], istack[si]);
                     si -= 2;
                     break;
                 case (int)Op.F_EQ:
-                    if (sf < 1) goto underF;
-                    if (sb == Top) goto overB;
-                    bstack[++sb] = fstack[sf - 1] == fstack[sf];
-                    sf -= 2;
-                    break;
                 case (int)Op.F_LT:
-                    if (sf < 1) goto underF;
-                    if (sb == Top) goto overB;
-                    bstack[++sb] = fstack[sf - 1] < fstack[sf];
-                    sf -= 2;
-                    break;
                 case (int)Op.F_GT:
+                {
                     if (sf < 1) goto underF;
                     if (sb == Top) goto overB;
-                    bstack[++sb] = fstack[sf - 1] > fstack[sf];
+                    float x = fstack[sf - 1];
+                    float y = fstack[sf];
+                    bstack[++sb] = ins.Code == (int)Op.F_EQ ? x == y : ins.Code == (int)Op.F_LT ? x < y : x > y;
                     sf -= 2;
                     break;
+                }
+
                 case (int)Op.S_EQ:
                     if (sps < 1 || sb == Top) goto default;
                     bstack[++sb] = string.Equals(sstack[sps - 1], sstack[sps], StringComparison.Ordinal);
@@ -410,65 +395,37 @@ public sealed partial class VM
 
                 // Fused runs: the whole run when the budget and the stacks allow it, else its first instruction.
                 case Body.FusedCompare:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    if (li![ins.Arg] >= li[ins.Arg2]) pc = ins.Arg3;
-                    break;
                 case Body.FusedCompare + 1:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    if (li![ins.Arg] >= ins.Arg2) pc = ins.Arg3;
-                    break;
                 case Body.FusedCompare + 2:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    if (li![ins.Arg] <= li[ins.Arg2]) pc = ins.Arg3;
-                    break;
                 case Body.FusedCompare + 3:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    if (li![ins.Arg] <= ins.Arg2) pc = ins.Arg3;
-                    break;
                 case Body.FusedCompare + 4:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    if (li![ins.Arg] != li[ins.Arg2]) pc = ins.Arg3;
-                    break;
                 case Body.FusedCompare + 5:
+                {
                     if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
                     budget -= Body.FusedLength - 1;
-                    if (li![ins.Arg] != ins.Arg2) pc = ins.Arg3;
+                    int kind = ins.Code - Body.FusedCompare;
+                    if (!Compare(kind >> 1, li![ins.Arg], (kind & 1) == 0 ? li[ins.Arg2] : ins.Arg2))
+                    {
+                        pc = ins.Arg3;
+                    }
+
                     break;
+                }
+
                 case Body.FusedArithmetic:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    li![ins.Arg3] = unchecked(li[ins.Arg] + li[ins.Arg2]);
-                    break;
                 case Body.FusedArithmetic + 1:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    li![ins.Arg3] = unchecked(li[ins.Arg] + ins.Arg2);
-                    break;
                 case Body.FusedArithmetic + 2:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    li![ins.Arg3] = unchecked(li[ins.Arg] - li[ins.Arg2]);
-                    break;
                 case Body.FusedArithmetic + 3:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    li![ins.Arg3] = unchecked(li[ins.Arg] - ins.Arg2);
-                    break;
                 case Body.FusedArithmetic + 4:
-                    if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
-                    budget -= Body.FusedLength - 1;
-                    li![ins.Arg3] = unchecked(li[ins.Arg] * li[ins.Arg2]);
-                    break;
                 case Body.FusedArithmetic + 5:
+                {
                     if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
                     budget -= Body.FusedLength - 1;
-                    li![ins.Arg3] = unchecked(li[ins.Arg] * ins.Arg2);
+                    int kind = ins.Code - Body.FusedArithmetic;
+                    li![ins.Arg3] = Operate(kind >> 1, li[ins.Arg], (kind & 1) == 0 ? li[ins.Arg2] : ins.Arg2);
                     break;
+                }
+
                 case Body.FusedEntry:
                 case Body.FusedEntry + 1:
                 {
@@ -543,35 +500,19 @@ public sealed partial class VM
                 }
 
                 case Body.FusedOperate:
-                    if (budget == 0 || si < 0 || si == Top) goto plain;
-                    budget--;
-                    istack[si] = unchecked(istack[si] + li![ins.Arg]);
-                    break;
                 case Body.FusedOperate + 1:
-                    if (budget == 0 || si < 0 || si == Top) goto plain;
-                    budget--;
-                    istack[si] = unchecked(istack[si] + ins.Arg);
-                    break;
                 case Body.FusedOperate + 2:
-                    if (budget == 0 || si < 0 || si == Top) goto plain;
-                    budget--;
-                    istack[si] = unchecked(istack[si] - li![ins.Arg]);
-                    break;
                 case Body.FusedOperate + 3:
-                    if (budget == 0 || si < 0 || si == Top) goto plain;
-                    budget--;
-                    istack[si] = unchecked(istack[si] - ins.Arg);
-                    break;
                 case Body.FusedOperate + 4:
-                    if (budget == 0 || si < 0 || si == Top) goto plain;
-                    budget--;
-                    istack[si] = unchecked(istack[si] * li![ins.Arg]);
-                    break;
                 case Body.FusedOperate + 5:
+                {
                     if (budget == 0 || si < 0 || si == Top) goto plain;
                     budget--;
-                    istack[si] = unchecked(istack[si] * ins.Arg);
+                    int kind = ins.Code - Body.FusedOperate;
+                    istack[si] = Operate(kind >> 1, istack[si], (kind & 1) == 0 ? li![ins.Arg] : ins.Arg);
                     break;
+                }
+
                 case Body.FusedIntText:
                     if (budget == 0 || si < 0 || spv == Top || sps == Top) goto plain;
                     budget--;
@@ -596,7 +537,12 @@ public sealed partial class VM
                     break;
                 }
 
-                case >= Body.FusedEntryUpdate and < Body.FusedEntryUpdate + 6:
+                case Body.FusedEntryUpdate:
+                case Body.FusedEntryUpdate + 1:
+                case Body.FusedEntryUpdate + 2:
+                case Body.FusedEntryUpdate + 3:
+                case Body.FusedEntryUpdate + 4:
+                case Body.FusedEntryUpdate + 5:
                 {
                     const int rest = Body.EntryUpdateLength - 1;
                     if (budget < rest || spo > Top - 2 || sps > Top - 2 || spv == Top || si > Top - 2 || ins.Ref == null
@@ -605,8 +551,7 @@ public sealed partial class VM
                     if (Unsafe.IsNullRef(ref entry) || entry is not int current) goto plain;
                     budget -= rest;
                     int kind = ins.Code - Body.FusedEntryUpdate;
-                    int operand = (kind & 1) == 0 ? li![ins.Arg2] : ins.Arg2;
-                    entry = Conversions.Box(unchecked(kind < 2 ? current + operand : kind < 4 ? current - operand : current * operand));
+                    entry = Conversions.Box(Operate(kind >> 1, current, (kind & 1) == 0 ? li![ins.Arg2] : ins.Arg2));
                     break;
                 }
 
@@ -826,6 +771,14 @@ public sealed partial class VM
                 break;
         }
     }
+
+    // The comparisons by kind: 0 less, 1 greater, any other equal (I_LT, I_GT and I_EQ less I_LT are 0, 1, -1).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Compare(int kind, int x, int y) => kind == 0 ? x < y : kind == 1 ? x > y : x == y;
+
+    // The int operations by kind: 0 add, 1 subtract, 2 multiply, all wrapping.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Operate(int kind, int x, int y) => unchecked(kind == 0 ? x + y : kind == 1 ? x - y : x * y);
 
     // A store without the array-covariance check: the machine's stacks and frames hold exactly their element
     // type, and every index here has been checked against the stack's top or the slot counts.
