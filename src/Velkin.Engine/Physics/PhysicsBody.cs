@@ -30,7 +30,7 @@ internal sealed class PhysicsBody
 
     public Rigidbody? rigidbody { get; }
 
-    public IReadOnlyList<Collider> colliderList => colliders;
+    public List<Collider> colliderList => colliders;
 
     /// <summary>Centre of mass in the pivot's frame (unscaled).</summary>
     public Vector3 centerOfMass;

@@ -43,14 +43,15 @@ internal sealed class PhysicsWorld : EngineModule
 
     public World? currentWorld => world;
 
-    public IReadOnlyList<PhysicsBody> bodyList => bodies;
+    // Concrete lists, so walking them each step boxes no enumerator.
+    public List<PhysicsBody> bodyList => bodies;
 
-    public IReadOnlyList<Collider> triggerList => triggers;
+    public List<Collider> triggerList => triggers;
 
-    public IReadOnlyList<WheelCollider> wheelList => wheels;
+    public List<WheelCollider> wheelList => wheels;
 
     /// <summary>Static triangle meshes, in the order they were added.</summary>
-    public IReadOnlyList<StaticMeshShape> meshShapes => meshList;
+    public List<StaticMeshShape> meshShapes => meshList;
 
     /// <summary>Length of the step being taken, for speculative mesh contacts.</summary>
     public float stepDt { get; private set; } = 1f / 60f;
@@ -518,7 +519,12 @@ internal sealed class PhysicsWorld : EngineModule
 
     private void EnsureOrder()
     {
-        if (!orderDirty) return;
+        if (orderDirty) RebuildOrder();
+    }
+
+    // Apart from EnsureOrder: the sort's closure would otherwise be allocated on every call.
+    private void RebuildOrder()
+    {
         writeOrder.Clear();
         foreach (var pb in bodies)
             if (!pb.isStatic) writeOrder.Add(pb);

@@ -79,7 +79,8 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         var centre = (box.Min + box.Max) * 0.5f;
         float reach = (box.Max - box.Min).Length() * 0.5f;
         // Speculative reach: what the body can cover in a step, so fast bodies meet the road instead of passing it.
-        float margin = (rb.Velocity.Length() + rb.AngularVelocity.Length() * reach) * dt + Slop;
+        float spin = rb.AngularVelocity.Length() * reach;
+        float margin = (rb.Velocity.Length() + spin) * dt + Slop;
         var grown = new JVector(margin, margin, margin);
         var query = new JBoundingBox(box.Min - grown, box.Max + grown);
         candidates.Clear();
@@ -94,7 +95,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             var triangle = new TriangleSupport(tree.v0[t], tree.v1[t], tree.v2[t]);
             // Jitter2's convention: the normal points from the body's shape towards the triangle.
             if (!NarrowPhase.Collision(shape, triangle, q, identity, position, zero, out var onShape, out var onTriangle, out var normal, out float depth)) continue;
-            if (depth < -margin) continue;
+            if (depth < -Reach(rb, normal, spin, dt)) continue;
             var face = tree.normals[t];
             if (JVector.Dot(centre - tree.v0[t], face) < 0f) face = -face;
             if (JVector.Dot(normal, face) > -0.999f && AtInnerFeature(t, onTriangle))
@@ -102,7 +103,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 var down = -face;
                 Support(shape, q, position, down, out onShape);
                 depth = JVector.Dot(tree.v0[t] - onShape, face);
-                if (depth < -margin) continue;
+                if (depth < -Reach(rb, down, spin, dt)) continue;
                 onTriangle = onShape + face * depth;
                 // Beyond this triangle the neighbour gives the contact.
                 if (!Inside(t, onTriangle)) continue;
@@ -153,6 +154,10 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         }
         return found;
     }
+
+    /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
+    private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>
+        (MathF.Max(JVector.Dot(rb.Velocity, normal), 0f) + spin) * dt + Slop;
 
     private static void Support(RigidBodyShape shape, in JQuaternion q, in JVector position, in JVector worldDirection, out JVector worldPoint)
     {
