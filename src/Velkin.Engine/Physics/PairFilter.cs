@@ -29,7 +29,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (other is not RigidBodyShape shape || other is not IOwnedShape owned) return false;
         if (!Accepts(mesh.owner, owned.owner)) return false;
         var physics = PhysicsWorld.Instance;
-        if (physics.currentWorld is { } world) mesh.Collide(shape, world, physics.stepDt);
+        if (physics.currentWorld is { } world && physics.FirstMeshVisit(shape, mesh)) mesh.Collide(shape, world, physics.stepDt);
         return false;
     }
 

@@ -41,6 +41,19 @@ public static partial class Physics
         }
     }
 
+    /// <summary>Sliding friction of bodies made from now on (0.6, like rubber or cloth on asphalt; Jitter2's own 0.2 lets a thrown body slide a hundred metres).</summary>
+    public static float defaultFriction
+    {
+        get => frictionValue;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), $"Physics.defaultFriction must be a finite non-negative number, got {value}");
+            frictionValue = value;
+        }
+    }
+
+    private static float frictionValue = 0.6f;
+
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
@@ -57,6 +70,7 @@ public static partial class Physics
         substepCount = 1;
         solverIterationCount = 6;
         queriesHitTriggers = true;
+        frictionValue = 0.6f;
     }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)

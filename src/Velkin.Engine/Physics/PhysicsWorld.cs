@@ -28,6 +28,7 @@ internal sealed class PhysicsWorld : EngineModule
     private readonly List<StaticMeshShape> meshList = new();
     private readonly List<Collider> movedMeshes = new();
     private readonly MeshSeams seams = new();
+    private readonly HashSet<(ulong shape, ulong mesh)> meshVisits = new();
     private bool orderDirty = true;
     private bool filtersDirty;
     private bool registered;
@@ -72,6 +73,8 @@ internal sealed class PhysicsWorld : EngineModule
             BroadPhaseFilter = filter,
             Gravity = Physics.gravity.ToJ(),
             SubstepCount = Physics.substeps,
+            // Mesh contacts are speculative already; more passes cost far more than they catch here.
+            CcdIterations = 1,
         };
         return world;
     }
@@ -140,6 +143,7 @@ internal sealed class PhysicsWorld : EngineModule
         {
             pb = new PhysicsBody(w.CreateRigidBody(), NextId(), c.transform, null);
             pb.body.MotionType = MotionType.Static;
+            pb.body.Friction = Physics.defaultFriction;
             pb.TeleportToTransform();
             bodies.Add(pb);
             c.bodyPosition = Vector3.Zero;
@@ -340,10 +344,17 @@ internal sealed class PhysicsWorld : EngineModule
 
     // ---- the step --------------------------------------------------------------------------
 
+    /// <summary>
+    /// A shape meets a mesh once a step: the pre-step reach and Jitter2's passes (continuous collision
+    /// runs several) would otherwise test the same triangles again.
+    /// </summary>
+    public bool FirstMeshVisit(RigidBodyShape shape, StaticMeshShape mesh) => meshVisits.Add((shape.ShapeId, mesh.serial));
+
     public override void FixedStep(float dt)
     {
         var w = world;
         if (w is null || dt <= 0f) return;
+        meshVisits.Clear();
         stepDt = dt / Math.Max(Physics.substeps, 1);
         bool refilter = filtersDirty;
         if (filtersDirty) PurgeRejectedContacts();
@@ -407,7 +418,7 @@ internal sealed class PhysicsWorld : EngineModule
                     var grown = new JVector(travel, travel, travel);
                     var swept = new JBoundingBox(box.Min - grown, box.Max + grown);
                     foreach (var mesh in meshList)
-                        if (Touch(mesh.WorldBoundingBox, swept) && filter.Accepts(mesh.owner, c)) mesh.Collide(shape, w, dt);
+                        if (Touch(mesh.WorldBoundingBox, swept) && filter.Accepts(mesh.owner, c) && FirstMeshVisit(shape, mesh)) mesh.Collide(shape, w, dt);
                 }
             }
         }

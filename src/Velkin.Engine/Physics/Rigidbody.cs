@@ -363,6 +363,7 @@ public sealed class Rigidbody : Component
         b.AllowedMotion = ToMotionAxes(constraintsValue);
         b.EnableCcd = collisionModeValue != CollisionDetectionMode.Discrete;
         b.Damping = (0f, 0f);
+        b.Friction = Physics.defaultFriction;
         pb.detectCollisions = detectCollisionsValue;
         ApplySleepThreshold(pb);
         ApplyMotionType(pb);

@@ -80,9 +80,12 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         float reach = (box.Max - box.Min).Length() * 0.5f;
         // Speculative reach: what the body can cover in a step, so fast bodies meet the road instead of passing it.
         float spin = rb.AngularVelocity.Length() * reach;
-        float margin = (rb.Velocity.Length() + spin) * dt + Slop;
-        var grown = new JVector(margin, margin, margin);
-        var query = new JBoundingBox(box.Min - grown, box.Max + grown);
+        float pad = spin * dt + Slop;
+        var grown = new JVector(pad, pad, pad);
+        var ahead = rb.Velocity * dt;
+        // The box swept along the step's motion, not grown every way.
+        var query = new JBoundingBox(JVector.Min(box.Min, box.Min + ahead) - grown, JVector.Max(box.Max, box.Max + ahead) + grown);
+        float margin = ahead.Length() + pad;
         candidates.Clear();
         tree.Query(query, candidates);
         if (candidates.Count == 0) return;
@@ -92,6 +95,8 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         var zero = JVector.Zero;
         foreach (int t in candidates)
         {
+            // Far from the triangle's plane (beyond the shape's reach and the step's motion): nothing to test.
+            if (MathF.Abs(JVector.Dot(centre - tree.v0[t], tree.normals[t])) > reach + margin) continue;
             var triangle = new TriangleSupport(tree.v0[t], tree.v1[t], tree.v2[t]);
             // Jitter2's convention: the normal points from the body's shape towards the triangle.
             if (!NarrowPhase.Collision(shape, triangle, q, identity, position, zero, out var onShape, out var onTriangle, out var normal, out float depth)) continue;

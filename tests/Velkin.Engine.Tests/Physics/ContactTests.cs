@@ -160,6 +160,8 @@ public sealed class ContactTests
             foreach (float x in new[] { 0.3f, 0.9f })
             {
                 Runtime.Reset();
+                // Low friction, so the box slides well past the seam at z = 10.
+                Physics.defaultFriction = 0.2f;
                 if (twoSections)
                 {
                     PhysicsKit.MeshSection(-20f, 20f, 30f, 2f, "A");
