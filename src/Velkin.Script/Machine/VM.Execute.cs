@@ -428,29 +428,25 @@ public sealed partial class VM
 
                 case Body.FusedEntry:
                 case Body.FusedEntry + 1:
-                {
-                    if (budget < ins.Arg3 - 1 || spo == Top || sps == Top || spv == Top || si == Top || ins.Ref == null || lo![ins.Arg] is not { } map) goto plain;
-                    budget -= ins.Arg3 - 1;
-                    map.TryGetValue(Unsafe.As<string>(ins.Ref!), out object? value);
-                    if (ins.Code == Body.FusedEntry)
-                    {
-                        Put(vstack, ++spv, value);
-                        break;
-                    }
-
-                    (spb, spi, spf) = (sb, si, sf);
-                    istack[++si] = value is int n ? n : Conversions.ToInt(value);
-                    break;
-                }
-
                 case Body.FusedElement:
                 case Body.FusedElement + 1:
                 {
-                    if (budget < ins.Arg3 - 1 || spa == Top || si > Top - 1 || spv == Top || la![ins.Arg] is not { } list) goto plain;
+                    if (budget < ins.Arg3 - 1 || spv == Top || si == Top) goto plain;
+                    object? value;
+                    if (ins.Code < Body.FusedElement)
+                    {
+                        if (spo == Top || sps == Top || ins.Ref == null || lo![ins.Arg] is not { } map) goto plain;
+                        map.TryGetValue(Unsafe.As<string>(ins.Ref), out value);
+                    }
+                    else
+                    {
+                        if (spa == Top || la![ins.Arg] is not { } list) goto plain;
+                        int index = li![ins.Arg2];
+                        value = (uint)index < (uint)list.Count ? list[index] : null;
+                    }
+
                     budget -= ins.Arg3 - 1;
-                    int index = li![ins.Arg2];
-                    object? value = (uint)index < (uint)list.Count ? list[index] : null;
-                    if (ins.Code == Body.FusedElement)
+                    if (((ins.Code - Body.FusedEntry) & 1) == 0)
                     {
                         Put(vstack, ++spv, value);
                         break;
