@@ -95,12 +95,16 @@ public abstract class Graphic : UIBehaviour
 
     public Rect GetPixelAdjustedRect() => rectTransform.rect;
 
+    /// <summary>How many meshes have been filled since start-up (tests and benchmarks read it).</summary>
+    internal static long meshFills;
+
     /// <summary>Refills the mesh now if it is dirty and returns it.</summary>
     internal VertexHelper BuiltMesh()
     {
         built ??= new VertexHelper();
         if (!verticesDirty) return built;
         verticesDirty = false;
+        meshFills++;
         built.Clear();
         OnPopulateMesh(built);
         foreach (var c in gameObject.componentList)

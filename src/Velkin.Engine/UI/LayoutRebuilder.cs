@@ -11,9 +11,27 @@ public static class LayoutRebuilder
 
     internal static bool dirty { get; private set; } = true;
 
+    /// <summary>
+    /// Marks the layout dirty when the change can move anything: the rect carries a layout controller or
+    /// sits under one. A score text changing every frame in a plain panel costs no layout pass.
+    /// </summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
+        if (rebuilding || dirty) return;
+        if (rect is null || HasController(rect) || rect.parent is { } parent && HasController(parent)) dirty = true;
+    }
+
+    /// <summary>Marks the whole layout dirty (a canvas appeared).</summary>
+    internal static void MarkAll()
+    {
         if (!rebuilding) dirty = true;
+    }
+
+    private static bool HasController(Transform t)
+    {
+        foreach (var c in t.gameObject.componentList)
+            if (c is ILayoutController && c is not Behaviour { isActiveAndEnabled: false }) return true;
+        return false;
     }
 
     /// <summary>Runs the layout pass over <paramref name="layoutRoot"/> now.</summary>

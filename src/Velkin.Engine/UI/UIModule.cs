@@ -35,7 +35,7 @@ internal sealed class UIModule : EngineModule
         canvas.registered = true;
         canvas.enableSerial = ++enableCounter;
         Canvases.Add(canvas);
-        LayoutRebuilder.MarkLayoutForRebuild(canvas.rectTransform);
+        LayoutRebuilder.MarkAll();
     }
 
     public static void Unregister(Canvas canvas)
