@@ -26,6 +26,12 @@ internal sealed class JsonReader
     private const int MaxSharedNames = 1024;
     private const int MaxSharedNameLength = 48;
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> nameLookup;
+
+    // Objects of one kind list the same names in the same order: the name last read at a depth and position
+    // is checked first, before any hashing.
+    private const int PredictedDepths = 32, PredictedMembers = 16;
+    private readonly string?[] predicted = new string?[PredictedDepths * PredictedMembers];
 
     // Short string values (tags, kinds, ids) repeat as often as names do.
     private const int MaxSharedValueLength = 64;
@@ -49,6 +55,10 @@ internal sealed class JsonReader
         return boxes;
     }
 
+    // Short decimals (prices, multipliers, 0.5 steps) repeat as well; their boxes are made on first sight.
+    private const int BoxedDecimalDigits = 2;
+    private static readonly object?[] SmallDecimals = new object?[(BoxedDecimalDigits + 1) * BoxedIntegers];
+
     private static readonly SearchValues<char> StringStops = SearchValues.Create(
         "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
         + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
@@ -60,6 +70,7 @@ internal sealed class JsonReader
     public JsonReader(string text)
     {
         this.text = text;
+        nameLookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
         // A byte-order mark survives some editors' saves.
         if (text.Length > 0 && text[0] == '\uFEFF')
             pos = 1;
@@ -137,7 +148,9 @@ internal sealed class JsonReader
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != '"')
                 return Fail("expected a member name");
-            if (!ReadString(out string? key, isName: true))
+            int index = memberCount - first;
+            int slot = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
+            if (!ReadString(out string? key, isName: true, slot))
                 return false;
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != ':')
@@ -218,7 +231,7 @@ internal sealed class JsonReader
         return true;
     }
 
-    private bool ReadString(out string? value, bool isName)
+    private bool ReadString(out string? value, bool isName, int slot = -1)
     {
         value = null;
         int start = ++pos;
@@ -228,8 +241,18 @@ internal sealed class JsonReader
         int end = start + stop;
         if (text[end] == '"')
         {
-            value = isName || stop <= MaxSharedValueLength ? Shared(start, stop, isName ? MaxSharedNameLength : MaxSharedValueLength) : text.Substring(start, stop);
             pos = end + 1;
+            if (slot >= 0)
+            {
+                if (predicted[slot] is { } guess && text.AsSpan(start, stop).SequenceEqual(guess))
+                {
+                    value = guess;
+                    return true;
+                }
+                value = predicted[slot] = Shared(start, stop, MaxSharedNameLength);
+                return true;
+            }
+            value = isName || stop <= MaxSharedValueLength ? Shared(start, stop, isName ? MaxSharedNameLength : MaxSharedValueLength) : text.Substring(start, stop);
             return true;
         }
         if (text[end] != '\\')
@@ -293,8 +316,7 @@ internal sealed class JsonReader
     {
         if (length > maxLength)
             return text.Substring(start, length);
-        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(text.AsSpan(start, length), out string? shared))
+        if (nameLookup.TryGetValue(text.AsSpan(start, length), out string? shared))
             return shared;
         string name = text.Substring(start, length);
         if (names.Count < MaxSharedNames)
@@ -377,6 +399,12 @@ internal sealed class JsonReader
         // Up to 15 significant digits and a short fraction: one exact division, the same double the full parse gives.
         if (!integral && !exponent && !overflow && magnitude < 1UL << 53 && fraction < ExactPowers.Length && digits + fraction <= 15)
         {
+            if (!negative && fraction <= BoxedDecimalDigits && magnitude < BoxedIntegers)
+            {
+                int key = fraction * BoxedIntegers + (int)magnitude;
+                value = SmallDecimals[key] ??= magnitude / ExactPowers[fraction];
+                return true;
+            }
             double d = magnitude / ExactPowers[fraction];
             value = negative ? -d : d;
             return true;

@@ -51,6 +51,24 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void Repeated_names_and_values_read_right_whatever_their_order()
+    {
+        const string text = "[{\"a\":1,\"b\":0.5},{\"b\":12.25,\"a\":\"x\"},{\"a\":{\"a\":-0.5,\"ab\":1023}},{\"a\\u0062\":1024,\"a\":0.50}]";
+
+        var list = Assert.IsType<List<object?>>(Json.Parse(text));
+
+        var maps = list.Cast<Dictionary<string, object?>>().ToArray();
+        Assert.Equal(new[] { "a", "b" }, maps[0].Keys);
+        Assert.Equal(new[] { "b", "a" }, maps[1].Keys);
+        Assert.Equal(new object?[] { 1L, 0.5, 12.25, "x" }, new[] { maps[0]["a"], maps[0]["b"], maps[1]["b"], maps[1]["a"] });
+        var inner = Assert.IsType<Dictionary<string, object?>>(maps[2]["a"]);
+        Assert.Equal(new[] { "a", "ab" }, inner.Keys);
+        Assert.Equal(new object?[] { -0.5, 1023L }, inner.Values);
+        Assert.Equal(new[] { "ab", "a" }, maps[3].Keys);
+        Assert.Equal(new object?[] { 1024L, 0.5 }, maps[3].Values);
+    }
+
+    [Fact]
     public void String_escapes_decode()
     {
         object? value = Json.Parse("\"q\\\" b\\\\ s\\/ \\b\\f\\n\\r\\t \\u00e9 \\ud83d\\ude97 end\"");
