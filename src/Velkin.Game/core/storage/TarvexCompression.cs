@@ -105,7 +105,9 @@ public static class TarvexCompression
             int bound = Compressor.GetCompressBound(source.Length);
             var output = reuse ? sharedOutput is { } o && o.Length >= bound ? o : sharedOutput = new byte[bound] : new byte[bound];
             var written = compressor.Wrap(source, output);
-            return output[..written];
+            var frame = GC.AllocateUninitializedArray<byte>(written);
+            output.AsSpan(0, written).CopyTo(frame);
+            return frame;
         }
         catch (Exception e) when (e is ZstdException or OutOfMemoryException or ArgumentException)
         {
@@ -132,7 +134,8 @@ public static class TarvexCompression
         if (size == ContentSizeUnknown) throw new InvalidDataException("TarvexCompression: the frame does not record its uncompressed size.");
         if (size > (ulong)maxDecompressedSize)
             throw new InvalidDataException($"TarvexCompression: the frame claims {size} bytes, more than the {maxDecompressedSize} allowed.");
-        var output = new byte[(int)size];
+        // Every byte is written by the decoder (a short frame is trimmed below), so the array need not be zeroed first.
+        var output = GC.AllocateUninitializedArray<byte>((int)size);
         bool reuse = dictionary is null;
         var decompressor = reuse ? sharedDecompressor ??= new Decompressor() : new Decompressor();
         try
