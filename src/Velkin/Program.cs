@@ -40,6 +40,8 @@ public static class Program
             bool shotOk = options.screenshot is null;
             host.screenshotWritten += (_, ok) => shotOk = ok;
             Runtime.Reset(host);
+            // The interface path is compiled now, while the window opens, not in the first frames of a screen.
+            Canvas.WarmUp();
             Game.GameLauncher.Boot(launch);
             int frame = 0;
             host.Run(() =>

@@ -10,7 +10,8 @@ namespace Velkin.Bench.UI;
 /// The first 120 frames (two seconds at 60 a second) of the run overlay in a fresh process, before the JIT has
 /// settled: each launch is a new process, so the figure includes every first call. The jobs compare the
 /// runtime's default tiering with the executable's settings (quick JIT off: methods are optimised when first
-/// called) and with tiering off. Each launch prints its per-second frame times. Run under Xvfb.
+/// called) and with tiering off; <see cref="warmUp"/> runs <see cref="Canvas.WarmUp"/> first, as the executable
+/// does before its splash. Each launch prints its per-second frame times. Run under Xvfb.
 /// </summary>
 [Config(typeof(Jobs))]
 public class FirstSecondsBenchmark
@@ -18,6 +19,9 @@ public class FirstSecondsBenchmark
     private const int Frames = 120;
     private WindowHost? host;
     private RunOverlay? overlay;
+
+    [Params(false, true)]
+    public bool warmUp;
 
     private sealed class Jobs : ManualConfig
     {
@@ -35,6 +39,7 @@ public class FirstSecondsBenchmark
     {
         host = new WindowHost(1280, 720, "Velkin first seconds benchmark", resizable: false);
         Runtime.Reset(host);
+        if (warmUp) Canvas.WarmUp();
         overlay = new RunOverlay();
     }
 

@@ -99,6 +99,12 @@ public sealed class Canvas : UIBehaviour
         base.EngineDisable();
     }
 
+    /// <summary>
+    /// Runs the interface's drawing path once off screen and leaves nothing behind: call it while a splash shows,
+    /// so the first frames of the first real screen do not stall on compiling it.
+    /// </summary>
+    public static void WarmUp() => CanvasWarmUp.Run();
+
     /// <summary>Brings every canvas's size, scalers and layout up to date now.</summary>
     public static void ForceUpdateCanvases() => UIModule.UpdateCanvases();
 

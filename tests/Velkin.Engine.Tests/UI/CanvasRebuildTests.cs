@@ -50,4 +50,17 @@ public sealed class CanvasRebuildTests
         Runtime.Frame(1f / 60f);
         Assert.NotEqual(third, cells[2].rectTransform.anchoredPosition);
     }
+
+    [Fact]
+    public void The_warm_up_leaves_no_object_camera_or_canvas_behind()
+    {
+        var kept = new GameObject("Kept");
+
+        Velkin.Engine.Canvas.WarmUp();
+        Runtime.Frame(1f / 60f);
+
+        Assert.Equal(new[] { kept }, SceneManager.GetActiveScene().GetRootGameObjects());
+        Assert.Empty(Camera.allCameras);
+        Assert.Empty(UIModule.enabledCanvases);
+    }
 }
