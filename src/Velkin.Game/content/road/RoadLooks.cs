@@ -22,5 +22,5 @@ internal static class RoadLooks
     public static readonly Color Concrete = new(0.68f, 0.67f, 0.64f);
     public static readonly Color Steel = new(0.78f, 0.80f, 0.82f);
     public static readonly Color Water = new(0.22f, 0.45f, 0.62f);
-    public static readonly Color Brush = new(0.56f, 0.58f, 0.34f);
+    public static readonly Color Brush = new(0.76f, 0.68f, 0.45f);
 }

@@ -1,0 +1,81 @@
+using Velkin.Game.Content;
+using Velkin.Game.Road;
+using Velkin.Game.Tests.App;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Road;
+
+[Collection("Window")]
+public sealed class RoadWindowTests : AppFixture
+{
+    private static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
+
+    public RoadWindowTests(WindowFixture window)
+    {
+        window.Reset();
+        WorldBuilder.ResetStatics();
+        ContentManifest.RegisterAll();
+    }
+
+    public override void Dispose()
+    {
+        WorldBuilder.ResetStatics();
+        base.Dispose();
+    }
+
+    [WindowFact]
+    public void The_road_reads_as_a_road_through_each_kind_of_section_within_the_draw_budget()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = Sky;
+        RenderSettings.fogStartDistance = 75f;
+        RenderSettings.fogEndDistance = 350f;
+        RenderSettings.ambientSkyColor = new Color(0.55f, 0.58f, 0.65f);
+        RenderSettings.ambientEquatorColor = new Color(0.5f, 0.48f, 0.45f);
+        RenderSettings.ambientGroundColor = new Color(0.35f, 0.3f, 0.25f);
+        var sun = SceneParts.Sun(null, "Sun", new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.0f);
+        RoadSections.BuildStartSection();
+        WorldBuilder.applySeed = static () => WorldBuilder.rngSeed = 2026;
+        var builder = RoadSections.AddBuilder(null, sun);
+        var body = new GameObject("Body").transform;
+        body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
+        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, new Vector3(8f, 0f, 0f), Sky, 60f);
+        Runtime.Frame(Step);
+        builder.StartBuild(body);
+
+        var wanted = new HashSet<string>(["Straight", "Bridge", "Tunnel", "Cliff", "Hill"]);
+        string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        for (int frame = 0; frame < 6000 && wanted.Count > 0; frame++)
+        {
+            body.position += new Vector3(0f, 0f, 2f);
+            Runtime.Frame(Step);
+            WorldSection? shown = null;
+            builder.ForEachActiveSection(s =>
+            {
+                float into = body.position.Z - Math.Min(s.GetStartPoint().position.Z, s.GetEndPoint().position.Z);
+                if (shown is null && wanted.Contains(s.name) && into is > -40f and < -30f) shown = s;
+            });
+            if (shown is null) continue;
+            wanted.Remove(shown.name);
+
+            var start = shown.GetStartPoint().position;
+            cam.transform.position = start + new Vector3(0f, 4.5f, -14f);
+            var shot = Screenshots.Capture();
+            File.WriteAllBytes(Path.Combine(folder, "road-" + shown.name.ToLowerInvariant() + ".png"), shot.EncodeToPNG());
+
+            int asphalt = 0;
+            for (int y = 0; y < shot.height / 3; y += 2)
+                for (int x = shot.width / 3; x < shot.width * 2 / 3; x += 2)
+                {
+                    Color32 c = shot.GetPixel(x, y);
+                    if (Math.Abs(c.r - c.g) < 14 && Math.Abs(c.b - c.g) < 24 && c.r is > 30 and < 130) asphalt++;
+                }
+            Assert.True(asphalt > 300, $"{shown.name}: no road below the camera ({asphalt} asphalt samples)");
+            // One merged mesh per section in view.
+            Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 8);
+        }
+        Assert.Empty(wanted);
+    }
+}
