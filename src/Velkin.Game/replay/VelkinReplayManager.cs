@@ -116,7 +116,8 @@ public partial class VelkinReplayManager : Behaviour
             state = State.Playing;
             watched.SetupPlayerVehicle(false, false);
             m.ghostRecord = null;
-            if (HUDManager.instance is { } hud && hud) hud.currentScreen = HUDManager.Screen.Crashed;
+            if (HUDManager.instance is { } hud && hud) hud.GoToScreen(HUDManager.Screen.Crashed);
+            if (CommonScreen.instance is { } overlay && overlay) overlay.HideUI();
         }
         else
         {

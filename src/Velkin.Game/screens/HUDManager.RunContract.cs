@@ -8,4 +8,7 @@ public partial class HUDManager : Behaviour
 
     /// <summary>The screen shown.</summary>
     public Screen currentScreen = Screen.None;
+
+    /// <summary>Shows a screen.</summary>
+    public void GoToScreen(Screen screen) => currentScreen = screen;
 }
