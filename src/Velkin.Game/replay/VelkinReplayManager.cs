@@ -117,7 +117,6 @@ public partial class VelkinReplayManager : Behaviour
             watched.SetupPlayerVehicle(false, false);
             m.ghostRecord = null;
             if (HUDManager.instance is { } hud && hud) hud.GoToScreen(HUDManager.Screen.Crashed);
-            if (CommonScreen.instance is { } overlay && overlay) overlay.HideUI();
         }
         else
         {
