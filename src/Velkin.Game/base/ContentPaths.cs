@@ -27,6 +27,8 @@ public static class ContentPaths
     public const string FilterRules = "Common/VertexFilters/filter_rules";
     public const string SoundsFolder = "Common/Sounds";
     public const string ChristmasMusic = "Common/Music_Christmas";
+    /// <summary>The crash debris' material, tinted with each vehicle's paint.</summary>
+    public const string CarPaintMaterial = "Materials/CarPaint";
 
     // Under the resource root.
     public const string SplashAudio = "SplashAudio";

@@ -34,6 +34,10 @@ public sealed record ContentEntry
     public static ContentEntry Template(string path, Func<GameObject> build, params string[] children) =>
         new(path, ContentKind.Template, typeof(GameObject), build, false) { children = children };
 
+    /// <summary>A template under the project's resource root.</summary>
+    public static ContentEntry RootTemplate(string path, Func<GameObject> build, params string[] children) =>
+        new(path, ContentKind.Template, typeof(GameObject), build, true) { children = children };
+
     public static ContentEntry Sprite(string path, Func<Sprite> build) => new(path, ContentKind.Sprite, typeof(Sprite), build, false);
 
     public static ContentEntry Audio(string path, Func<AudioClip> build, bool underRoot = false) =>

@@ -67,7 +67,6 @@ public static class ContentManifest
     private static readonly IReadOnlyList<ContentEntry> runTemplates =
     [
         ContentEntry.Folder(ContentPaths.SectionsFolder, [], underRoot: true),
-        ContentEntry.Folder(ContentPaths.VehiclesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
         ContentEntry.Optional(ContentPaths.Intro, typeof(GameObject), underRoot: true),
@@ -84,6 +83,7 @@ public static class ContentManifest
         .. catalogues,
         .. runTemplates,
         .. RoadSections.entries,
+        .. VehicleTemplates.entries,
     ];
 
     /// <summary>Registers every built resource under its path and every scene under its index.</summary>
@@ -99,6 +99,5 @@ public static class ContentManifest
         }
         foreach (var scene in scenes)
             SceneManager.RegisterScene(scene.index, scene.name, scene.build);
-        VehicleStandIn.Register();
     }
 }

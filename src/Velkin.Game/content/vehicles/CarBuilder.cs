@@ -1,0 +1,98 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>Builds a car-like vehicle template (cars, trucks, three-wheelers and the special shapes) from its look.</summary>
+public static class CarBuilder
+{
+    private static readonly Color Glass = new(0.22f, 0.32f, 0.42f);
+    private static readonly Color Bumper = new(0.18f, 0.18f, 0.2f);
+    private static readonly Color HeadLight = new(1f, 0.97f, 0.8f);
+    private static readonly Color TailLight = new(0.85f, 0.08f, 0.06f);
+
+    public static GameObject Build(CarLook look, bool ghost = false)
+    {
+        var h = look.hull;
+        bool hasCabin = look.cabin.Y > 0f;
+        float hullTop = look.hullLift + h.Y;
+        float roof = hullTop + (hasCabin ? look.cabin.Y : 0f);
+        var w = look.wheels;
+        var material = ghost ? VehicleKit.Ghost : VehicleKit.Solid;
+
+        var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, MathF.Max(0.3f, w.radius * 0.8f), 0f), ghost);
+        vehicle.paintColor = look.paint;
+        vehicle.flipRoll = look.flipRoll;
+        VehicleFrame.Tune(vehicle, look.mass);
+
+        var parts = new List<VehiclePart>();
+        if (look.hullShown)
+        {
+            parts.Add(VehiclePart.Box(h.X, h.Y, h.Z, 0f, look.hullLift + h.Y / 2f, 0f, look.paint));
+            parts.Add(VehiclePart.Box(h.X + 0.06f, 0.16f, 0.14f, 0f, look.hullLift + 0.1f, h.Z / 2f + 0.04f, Bumper));
+            parts.Add(VehiclePart.Box(h.X + 0.06f, 0.16f, 0.14f, 0f, look.hullLift + 0.1f, -h.Z / 2f - 0.04f, Bumper));
+            var lamp = VehiclePart.Box(0.26f, 0.12f, 0.04f, h.X / 2f - 0.22f, hullTop - 0.14f, h.Z / 2f + 0.01f, HeadLight);
+            parts.Add(lamp);
+            parts.Add(lamp.Mirrored());
+            var tail = lamp with { color = TailLight, at = lamp.at with { Z = -h.Z / 2f - 0.01f } };
+            parts.Add(tail);
+            parts.Add(tail.Mirrored());
+        }
+        if (hasCabin) parts.Add(VehiclePart.Box(look.cabin.X, look.cabin.Y, look.cabin.Z, 0f, hullTop + look.cabin.Y / 2f, look.cabinZ, look.cabinPaint ?? look.paint));
+        parts.AddRange(look.extras);
+        var meshRoot = body.Find("Mesh")!;
+        VehicleKit.Model("Body", meshRoot, VehicleKit.Combine(look.prefab, parts), material);
+        if (hasCabin) VehicleKit.Model("Glass", meshRoot, GlassMesh(look, hullTop), material);
+
+        var collision = look.hullShown ? h : look.collision;
+        VehicleFrame.Collider(body, "COL_Body", collision, new Vector3(0f, look.hullLift + collision.Y / 2f, 0f));
+        if (hasCabin) VehicleFrame.Collider(body, "COL_Cabin", look.cabin, new Vector3(0f, hullTop + look.cabin.Y / 2f, look.cabinZ));
+        float top = look.hullShown ? roof : look.hullLift + collision.Y;
+        if (!hasCabin) top += 0.8f;
+        VehicleFrame.CrashTrigger(body, new Vector3(collision.X * 0.7f, 0.3f, MathF.Max(1f, (hasCabin ? look.cabin.Z : collision.Z * 0.5f)) * 0.8f), new Vector3(0f, top + 0.2f, hasCabin ? look.cabinZ : 0f));
+
+        var seat = new Vector3(-collision.X * 0.2f, look.hullLift + 0.3f, (hasCabin ? look.cabinZ : 0f) - 0.1f);
+        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f);
+        VehicleFrame.EffectsAndSound(body, new Vector3(collision.X * 0.3f, look.hullLift + 0.1f, -collision.Z / 2f - 0.05f),
+            new Vector3(0f, look.hullLift + collision.Y * 0.5f, collision.Z * 0.35f), look.paint);
+        AddWheels(body, look, material);
+        return root;
+    }
+
+    private static void AddWheels(Transform body, CarLook look, Material material)
+    {
+        var w = look.wheels;
+        float sprung = look.mass / w.count;
+        var front = w.visible ? VehicleFrame.WheelMesh(w.radius, w.width, w.tyre, w.hub) : null;
+        var rear = w.visible ? (w.Rear == w.radius ? front : VehicleFrame.WheelMesh(w.Rear, w.width * 1.3f, w.tyre, w.hub)) : null;
+        float fz = w.wheelBase / 2f, rz = -w.wheelBase / 2f, x = w.track / 2f;
+        if (w.count == 3) VehicleFrame.Wheel(body, "WheelF", 0f, fz, w.radius, w.suspension, sprung, front, material, true, w.allDrive);
+        else
+        {
+            VehicleFrame.Wheel(body, "WheelFL", -x, fz, w.radius, w.suspension, sprung, front, material, true, w.allDrive);
+            VehicleFrame.Wheel(body, "WheelFR", x, fz, w.radius, w.suspension, sprung, front, material, true, w.allDrive);
+        }
+        VehicleFrame.Wheel(body, "WheelRL", -x, rz, w.Rear, w.suspension, sprung, rear, material, false, true);
+        VehicleFrame.Wheel(body, "WheelRR", x, rz, w.Rear, w.suspension, sprung, rear, material, false, true);
+        if (w.count == 6)
+        {
+            float mz = rz + w.Rear * 2.2f;
+            VehicleFrame.Wheel(body, "WheelML", -x, mz, w.Rear, w.suspension, sprung, rear, material, false, true);
+            VehicleFrame.Wheel(body, "WheelMR", x, mz, w.Rear, w.suspension, sprung, rear, material, false, true);
+        }
+    }
+
+    /// <summary>The windscreen, rear window and side windows, just proud of the cabin.</summary>
+    private static Mesh GlassMesh(CarLook look, float hullTop)
+    {
+        var c = look.cabin;
+        float y = hullTop + c.Y * 0.55f, gh = c.Y * 0.6f;
+        var side = VehiclePart.Box(0.03f, gh, c.Z * 0.8f, c.X / 2f + 0.01f, y, look.cabinZ, Glass);
+        return VehicleKit.Combine("Glass",
+        [
+            VehiclePart.Box(c.X * 0.85f, gh, 0.03f, 0f, y, look.cabinZ + c.Z / 2f + 0.01f, Glass),
+            VehiclePart.Box(c.X * 0.8f, gh * 0.9f, 0.03f, 0f, y, look.cabinZ - c.Z / 2f - 0.01f, Glass),
+            side,
+            side.Mirrored(),
+        ]);
+    }
+}

@@ -1,0 +1,82 @@
+namespace Velkin.Game.Content;
+
+/// <summary>The vehicles' particle effects: exhaust, smoke, crash debris, explosion, and the wheels' sprays.</summary>
+internal static class VehicleEffects
+{
+    private static GameObject? groundSpray, waterSpray;
+
+    /// <summary>Dust thrown up behind a wheel.</summary>
+    public static GameObject GroundSpray => groundSpray ??= SprayTemplate("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
+
+    public static GameObject WaterSpray => waterSpray ??= SprayTemplate("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
+
+    private static GameObject SprayTemplate(string name, Color color)
+    {
+        var go = GameObject.CreateTemplate(name);
+        Configure(go, color, rate: 25f, life: 0.4f, speed: 1.5f, size: 0.25f, loop: true, play: false);
+        return go;
+    }
+
+    public static GameObject Exhaust(Transform fx, Vector3 at) =>
+        System(fx, "ExhaustFX", at, new Color(0.55f, 0.55f, 0.55f, 0.35f), rate: 12f, life: 0.6f, speed: 0.6f, size: 0.15f, loop: true, play: true);
+
+    public static GameObject EngineSmoke(Transform fx, Vector3 at) =>
+        System(fx, "EngineSmokeFX", at, new Color(0.12f, 0.12f, 0.12f, 0.6f), rate: 20f, life: 1.6f, speed: 1.5f, size: 0.5f, loop: true, play: true);
+
+    public static GameObject Debris(Transform fx, Vector3 at, Color paint)
+    {
+        var go = System(fx, "CrashFX", at, paint, rate: 0f, life: 1.2f, speed: 6f, size: 0.12f, loop: false, play: false, burst: 30);
+        var main = go.GetComponent<ParticleSystem>()!.main;
+        main.gravityModifier = 1f;
+        return go;
+    }
+
+    public static GameObject Explosion(Transform fx, Vector3 at) =>
+        System(fx, "Explosion", at, new Color(1f, 0.55f, 0.1f, 0.9f), rate: 0f, life: 0.8f, speed: 8f, size: 0.9f, loop: false, play: true, burst: 60);
+
+    public static GameObject ExplosionSmoke(Transform fx, Vector3 at) =>
+        System(fx, "ExplosionSmokeFX", at, new Color(0.15f, 0.15f, 0.15f, 0.7f), rate: 15f, life: 2.5f, speed: 2f, size: 1.2f, loop: true, play: true);
+
+    public static GameObject ExplosionLight(Transform fx, Vector3 at)
+    {
+        var go = new GameObject("ExplosionLight", fx);
+        go.transform.localPosition = at + new Vector3(0f, 1f, 0f);
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.6f, 0.2f);
+        light.intensity = 3f;
+        light.range = 12f;
+        return go;
+    }
+
+    private static GameObject System(Transform fx, string name, Vector3 at, Color color, float rate, float life, float speed, float size, bool loop, bool play, int burst = 0)
+    {
+        var go = new GameObject(name, fx);
+        go.transform.localPosition = at;
+        Configure(go, color, rate, life, speed, size, loop, play, burst);
+        return go;
+    }
+
+    private static void Configure(GameObject go, Color color, float rate, float life, float speed, float size, bool loop, bool play, int burst = 0)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.loop = loop;
+        main.playOnAwake = play;
+        main.duration = loop ? 1f : 0.2f;
+        main.startLifetime = new MinMaxCurve(life * 0.7f, life);
+        main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
+        main.startSize = new MinMaxCurve(size * 0.7f, size);
+        main.startColor = color;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.maxParticles = Math.Max(32, burst * 2);
+        var emission = ps.emission;
+        emission.rateOverTime = rate;
+        if (burst > 0) emission.SetBursts([new ParticleBurst(0f, burst)]);
+        var fade = ps.colorOverLifetime;
+        fade.enabled = true;
+        fade.startColor = Color.white;
+        fade.endColor = new Color(1f, 1f, 1f, 0f);
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = VehicleKit.Particles;
+    }
+}

@@ -1,0 +1,145 @@
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// What every vehicle template shares, whatever it looks like: the root with its <see cref="Vehicle"/>, the
+/// body with its rigid body and impact judge, and the named children the vehicle, the run and the driver look up.
+/// </summary>
+internal static class VehicleFrame
+{
+    public const string WheelsName = "Wheels";
+
+    public static (GameObject root, Transform body, Vehicle vehicle) Create(string name, float mass, Vector3 com, bool ghost)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.tag = "Player";
+        var vehicle = root.AddComponent<Vehicle>();
+        root.AddComponent<VehicleAbilityManager>();
+        var body = new GameObject("Body", root.transform) { layer = GameLayers.Vehicle, tag = "Player" };
+        var rb = body.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.angularDrag = 0.5f;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        if (ghost) rb.isKinematic = true;
+        else body.AddComponent<CollisionManager>();
+        VehicleKit.Anchor(body.transform, "COM", com);
+        new GameObject("Mesh", body.transform);
+        new GameObject("Collision", body.transform);
+        return (root, body.transform, vehicle);
+    }
+
+    /// <summary>A box collider on the vehicle layer under "Collision".</summary>
+    public static void Collider(Transform body, string name, Vector3 size, Vector3 at)
+    {
+        var go = new GameObject(name, body.Find("Collision")!) { layer = GameLayers.Vehicle };
+        go.transform.localPosition = at;
+        go.AddComponent<BoxCollider>().size = size;
+    }
+
+    /// <summary>A trigger over the roof that crashes the vehicle when it meets the ground.</summary>
+    public static void CrashTrigger(Transform body, Vector3 size, Vector3 at)
+    {
+        var go = new GameObject("CrashTrigger", body) { layer = GameLayers.Vehicle };
+        go.transform.localPosition = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        go.AddComponent<CrashTrigger>();
+    }
+
+    /// <summary>The seat (with the steering wheel and its hand anchors), cameras and weapon mounts.</summary>
+    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ)
+    {
+        var driver = VehicleKit.Anchor(body, "DriverPosition", seat);
+        var wheel = VehicleKit.Anchor(driver, "SteeringWheelRoot", steeringWheel - seat);
+        VehicleKit.Anchor(wheel, Vehicle.LeftHandAnchorName, new Vector3(-0.18f, 0f, 0f));
+        VehicleKit.Anchor(wheel, Vehicle.RightHandAnchorName, new Vector3(0.18f, 0f, 0f));
+        VehicleKit.Anchor(body, "CamTarget", new Vector3(0f, roofY * 0.6f, 0f));
+        VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, 0.65f, 0.1f));
+        var weapons = VehicleKit.Anchor(body, "Weapons", Vector3.Zero);
+        VehicleKit.Anchor(weapons, "Launcher_Ref", new Vector3(0f, roofY + 0.1f, rearZ * 0.4f));
+        var lmg = VehicleKit.Anchor(weapons, "LMG_Ref", new Vector3(0f, roofY * 0.6f, frontZ));
+        VehicleKit.Anchor(lmg, "MachineGun_ref_L", new Vector3(-0.6f, 0f, 0f));
+        VehicleKit.Anchor(lmg, "MachineGun_ref_R", new Vector3(0.6f, 0f, 0f));
+    }
+
+    /// <summary>A wheel collider whose tyre rests on the ground at y = 0, with its model under "Mesh".</summary>
+    public static Wheel Wheel(Transform body, string name, float x, float z, float radius, float suspension, float sprungMass,
+        Mesh? model, Material material, bool steer, bool drive)
+    {
+        var wheels = body.Find(WheelsName) ?? VehicleKit.Anchor(body, WheelsName, Vector3.Zero);
+        var go = new GameObject(name, wheels) { layer = GameLayers.Vehicle };
+        go.transform.localPosition = new Vector3(x, radius + suspension * 0.5f, z);
+        var collider = go.AddComponent<WheelCollider>();
+        collider.radius = radius;
+        collider.suspensionDistance = suspension;
+        collider.mass = MathF.Max(5f, sprungMass * 0.05f);
+        // Bearing drag grows with spin, so small wheels get less of it to roll as freely at the same speed.
+        collider.wheelDampingRate = 2.2f * radius * radius;
+        collider.suspensionSpring = new JointSpring(sprungMass * 40f, sprungMass * 4f, 0.5f);
+        collider.forwardFriction = new WheelFrictionCurve(0.4f, 1.2f, 0.8f, 0.8f, 1f);
+        collider.sidewaysFriction = new WheelFrictionCurve(0.2f, 1.3f, 0.5f, 1f, 1f);
+        if (model is not null)
+        {
+            var mesh = VehicleKit.Model(Run.Wheel.MeshName, go.transform, model, material);
+            mesh.transform.localPosition = new Vector3(0f, -suspension * 0.5f, 0f);
+        }
+        new GameObject(Run.Wheel.GroundFXName, go.transform);
+        new GameObject(Run.Wheel.WaterFXName, go.transform);
+        var wheel = go.AddComponent<Wheel>();
+        wheel.steeringWheel = steer;
+        wheel.driveWheel = drive;
+        wheel.createTrails = model is not null;
+        wheel.trailMaterial = VehicleKit.TyreMark;
+        wheel.groundFXTemplate = VehicleEffects.GroundSpray;
+        wheel.waterFXTemplate = VehicleEffects.WaterSpray;
+        return wheel;
+    }
+
+    /// <summary>A tyre (across x) with a hub and a spoke bar, so its spin shows.</summary>
+    public static Mesh WheelMesh(float radius, float width, Color tyre, Color hub) => VehicleKit.Combine("Wheel",
+    [
+        VehiclePart.Axle(radius * 2f, width, 0f, 0f, 0f, tyre),
+        VehiclePart.Axle(radius * 1.2f, width + 0.02f, 0f, 0f, 0f, hub),
+        VehiclePart.Box(width + 0.04f, radius * 1.5f, radius * 0.25f, 0f, 0f, 0f, hub),
+    ]);
+
+    /// <summary>The effects and sound sources under "FX" and "Sound".</summary>
+    public static void EffectsAndSound(Transform body, Vector3 exhaust, Vector3 engine, Color paint)
+    {
+        var fx = VehicleKit.Anchor(body, "FX", Vector3.Zero);
+        VehicleEffects.Exhaust(fx, exhaust);
+        VehicleEffects.EngineSmoke(fx, engine).SetActive(false);
+        VehicleEffects.Debris(fx, engine, paint);
+        VehicleEffects.Explosion(fx, engine).SetActive(false);
+        VehicleEffects.ExplosionSmoke(fx, engine).SetActive(false);
+        VehicleEffects.ExplosionLight(fx, engine).SetActive(false);
+        var sound = VehicleKit.Anchor(body, "Sound", engine);
+        Source(sound, "EngineSoundSource");
+        Source(sound, "RoadNoiseSoundSource");
+    }
+
+    private static void Source(Transform parent, string name)
+    {
+        var source = new GameObject(name, parent).AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.spatialBlend = 1f;
+    }
+
+    /// <summary>Driving values scaled to the vehicle's mass, so every vehicle handles alike.</summary>
+    public static void Tune(Vehicle v, float mass)
+    {
+        v.motorTorque = v.currentTorque = v.currentBreakTorque = mass * 0.4f;
+        v.steerTorque = mass * 1.2f;
+        v.afterTouchForce = mass * 0.04f;
+        v.downForce = mass * 2f;
+        v.airborneDownForce = mass * 1f;
+        v.pitchTorque = mass * 0.3f;
+        v.angularInertiaResistence = 5f;
+        v.flipTorquesPerAxis = Vector3.One * mass;
+    }
+}

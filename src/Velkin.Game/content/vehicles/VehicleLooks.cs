@@ -1,0 +1,23 @@
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The wheels of a four-, three- or six-wheeler: sizes and placement (track across, base along), colours,
+/// whether they show, and which of them drive. A rear radius of 0 is the front radius.
+/// </summary>
+public sealed record WheelLook(float radius, float width, float track, float wheelBase, Color tyre, Color hub,
+    int count = 4, float rearRadius = 0f, bool visible = true, bool allDrive = false, float suspension = 0.25f)
+{
+    public float Rear => rearRadius > 0f ? rearRadius : radius;
+}
+
+/// <summary>
+/// A car-like vehicle: a painted hull box lifted off the ground, an optional cabin with glass, the wheels and
+/// extra parts that make it what it is. Without a hull the extras alone are the model (special shapes);
+/// <see cref="collision"/> then gives the body's box.
+/// </summary>
+public sealed record CarLook(string prefab, Color paint, Vector3 hull, float hullLift, Vector3 cabin, float cabinZ, WheelLook wheels,
+    VehiclePart[] extras, float mass = 1000f, bool flipRoll = false, bool hullShown = true, Vector3 collision = default, Color? cabinPaint = null);
+
+/// <summary>A two-wheeler (or a unicycle): wheels, frame and paint, seat height and extras such as fairings or boxes.</summary>
+public sealed record BikeLook(string prefab, Color paint, Color frame, float wheelRadius, float wheelBase, float seatHeight,
+    VehiclePart[] extras, float mass = 250f, bool unicycle = false, float tyreWidth = 0.14f);

@@ -1,0 +1,49 @@
+namespace Velkin.Game.Run;
+
+/// <summary>
+/// Judges the impacts on a vehicle's body by the velocity change they caused: a large change that is not
+/// mostly vertical crashes the vehicle; any smaller bump or landing gets its speed back.
+/// </summary>
+public class CollisionManager : Behaviour
+{
+    private const float VerticalDominance = 4f;
+
+    /// <summary>A flip trigger has just started rolling a vehicle: the next contact is ignored.</summary>
+    public static bool flipping;
+
+    public Rigidbody? rBody;
+    public Vehicle? myVehicle;
+
+    protected override void Awake()
+    {
+        rBody = GetComponent<Rigidbody>();
+        myVehicle = GetComponentInParent<Vehicle>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || collision.contactCount == 0) return;
+        var contact = collision.GetContact(0);
+        Impact(vehicle, contact.point, Quaternion.FromToRotation(Vector3.UnitY, contact.normal));
+    }
+
+    private void Impact(Vehicle vehicle, Vector3 point, Quaternion rotation)
+    {
+        var before = vehicle.lastvelocity;
+        if (flipping)
+        {
+            flipping = false;
+            return;
+        }
+        if (vehicle.crashed || rBody is null) return;
+        if (CountsAsCrash(before - rBody.velocity)) vehicle.Crash(point, rotation, false, false);
+        else rBody.velocity = before;
+    }
+
+    /// <summary>A velocity change above 8 that is not dominated by its vertical part (a hard landing).</summary>
+    public static bool CountsAsCrash(Vector3 dv)
+    {
+        float x = MathF.Abs(dv.X), y = MathF.Abs(dv.Y), z = MathF.Abs(dv.Z);
+        return dv.Length() > Vehicle.crashVelocityLossMin && y - (x + y + z) / 3f < VerticalDominance;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Velkin.Game.Run;
+
+/// <summary>A trigger volume of the vehicle (over its roof) that must not touch the ground.</summary>
+public class CrashTrigger : Behaviour
+{
+    public Vehicle? myVehicle;
+    public int groundLayer;
+
+    protected override void Awake()
+    {
+        myVehicle = GetComponentInParent<Vehicle>();
+        groundLayer = LayerMask.NameToLayer("Ground");
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (myVehicle is not { } vehicle || other.gameObject.layer != groundLayer) return;
+        if (vehicle.CouldSurviveHit()) vehicle.TakeHit();
+        else vehicle.Crash(transform.position, transform.rotation, false, false);
+    }
+}
