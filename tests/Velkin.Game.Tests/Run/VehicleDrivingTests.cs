@@ -45,5 +45,84 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.InRange(min, Vehicle.maxVelocityCutoff * 0.98f, Vehicle.maxVelocityCutoff * 1.02f);
         Assert.InRange(max, Vehicle.maxVelocityCutoff * 0.98f, Vehicle.maxVelocityCutoff * 1.02f);
         Assert.True(minUp > 0.9f, $"{prefab} tipped to up.y {minUp}");
+        Assert.True(maxX < 5f, $"{prefab} drifted {maxX} m across the road");
+    }
+
+    [Theory]
+    [MemberData(nameof(VehicleRig.AllVehicles), MemberType = typeof(VehicleRig))]
+    public void Every_vehicle_steers_left_and_right(string prefab)
+    {
+        foreach (float input in (float[])[-1f, 1f])
+        {
+            VehicleRig.Boot();
+            VehicleRig.Road();
+            var vehicle = VehicleRig.Spawn(prefab);
+            VehicleRig.Launch(vehicle);
+            VehicleRig.Run(0.5f);
+            InputManager.steeringInputValue = input;
+            VehicleRig.Run(2f);
+            InputManager.steeringInputValue = 0f;
+            float x = vehicle.rBody!.position.X;
+            output.WriteLine($"{prefab} input {input}: x {x:F2} yaw {vehicle.rBody.transform.eulerAngles.Y:F1} crashed {vehicle.crashed}");
+            Assert.True(MathF.Sign(x) == MathF.Sign(input) && MathF.Abs(x) > 1f, $"{prefab} steered {input} but moved to x {x}");
+            if (!vehicle.flipRoll) Assert.False(vehicle.crashed, prefab + " crashed while steering");
+        }
+    }
+
+    [Fact]
+    public void Full_left_input_turns_a_car_and_its_steering_wheel()
+    {
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        InputManager.steeringInputValue = -1f;
+        VehicleRig.Run(VehicleRig.Frame);
+        Assert.Equal(-15f, vehicle.steeringAngle);
+        Assert.Equal(Vehicle.SteeringDirection.Left, vehicle.steerDirection);
+        Assert.Equal(30f, vehicle.steeringWheelRoot!.localEulerAngles.Z, 2);
+        Assert.All(vehicle.wheels.Where(w => w.steeringWheel), w => Assert.Equal(-15f, w.wheel!.steerAngle));
+    }
+
+    [Fact]
+    public void Wheels_brake_before_the_run_and_run_free_after_it()
+    {
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        VehicleRig.Run(0.2f);
+        Assert.All(vehicle.wheels, w => Assert.Equal(vehicle.currentBreakTorque, w.wheel!.brakeTorque));
+        VehicleRig.Launch(vehicle);
+        VehicleRig.Run(0.2f);
+        Assert.All(vehicle.wheels, w => Assert.Equal(0f, w.wheel!.brakeTorque));
+    }
+
+    [Theory]
+    [InlineData("Vehicle_Sedan", -0.5f, 8f)]
+    [InlineData("Vehicle_Sedan", 0.5f, -8f)]
+    [InlineData("Vehicle_Dirtbike", -0.5f, 16f)]
+    public void Attract_mode_creeps_back_to_the_spawn_point(string prefab, float offset, float divider)
+    {
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn(prefab);
+        GameManager.introMode = true;
+        GameManager.instance!.spawnPos = new Vector3(0f, 0f, -offset);
+        VehicleRig.Run(VehicleRig.Frame);
+        Assert.Equal(vehicle.motorTorque / divider, vehicle.currentTorque, 3);
+        Assert.Equal(0f, vehicle.currentBreakTorque);
+        VehicleRig.Run(4f);
+        Assert.InRange(vehicle.rBody!.position.Z - GameManager.instance.spawnPos.Z, -0.6f, 0.6f);
+    }
+
+    [Fact]
+    public void A_two_wheeler_keeps_its_front_wheel_straight_until_it_leans_into_the_turn()
+    {
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Dirtbike");
+        VehicleRig.Launch(vehicle);
+        VehicleRig.Run(0.5f);
+        InputManager.steeringInputValue = 1f;
+        VehicleRig.Run(VehicleRig.Frame);
+        Assert.Equal(0f, vehicle.steeringAngle);
+        bool leaned = false;
+        VehicleRig.Run(1.5f, () => leaned |= vehicle.leanedRight && vehicle.steeringAngle == 15f);
+        Assert.True(leaned, "never leaned into the turn and steered");
     }
 }
