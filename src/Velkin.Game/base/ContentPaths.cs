@@ -41,6 +41,7 @@ public static class ContentPaths
     public const string PropRules = "prop_rules";
     public const string PropsFolder = "Props";
     public const string VehiclesFolder = "Vehicles";
+    public const string DriversFolder = "Drivers";
     public const string CostumesFolder = "Costumes";
     public const string ProjectTranslationFolder = "Translation";
     public const string SeasonsFolder = "Seasons";

@@ -84,6 +84,7 @@ public static class ContentManifest
         .. runTemplates,
         .. RoadSections.entries,
         .. VehicleTemplates.entries,
+        .. DriverStandIn.entries,
     ];
 
     /// <summary>Registers every built resource under its path and every scene under its index.</summary>
