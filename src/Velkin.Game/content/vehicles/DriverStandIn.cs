@@ -19,7 +19,12 @@ internal static class DriverStandIn
     private static GameObject Build(string name, Color suit)
     {
         var root = GameObject.CreateTemplate(name);
-        root.AddComponent<Driver>();
+        var driver = root.AddComponent<Driver>();
+        // The road is laid ahead of the driver's torso; this one rides along kinematically.
+        var torso = new GameObject("Pelvis", root.transform);
+        driver.mainBody = torso.AddComponent<Rigidbody>();
+        driver.mainBody.isKinematic = true;
+        driver.mainBody.useGravity = false;
         var skin = new Color(0.95f, 0.78f, 0.62f);
         var legs = new Color(0.2f, 0.25f, 0.45f);
         VehicleKit.Model("Figure", root.transform, VehicleKit.Combine(name,
