@@ -41,7 +41,7 @@ public sealed class RunFlowTests : RunFixture
         Assert.Equal(GameSceneBuilder.RiderStart, vehicle.transform.position);
         Assert.Equal(new Vector3(0f, 0f, 24f), vehicle.rBody.velocity);
         Assert.Same(vehicle.transform.Find("Body/CamTarget"), vehicle.camTarget);
-        Assert.Same(vehicle.transform, WorldBuilder.instance?.target ?? gm.worldBuilder!.GetComponent<WorldBuilder>()!.target);
+        Assert.Same(vehicle.myDriver?.mainBody?.transform ?? vehicle.transform, WorldBuilder.instance?.target ?? gm.worldBuilder!.GetComponent<WorldBuilder>()!.target);
 
         Runtime.RunFrames(30, Step);
         Assert.True(vehicle.rBody.position.Z > GameSceneBuilder.RiderStart.Z + 8f, "the car did not drive on");

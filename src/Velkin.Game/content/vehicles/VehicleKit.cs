@@ -16,7 +16,7 @@ public static class VehicleKit
     /// <summary>The crash debris' base material; each vehicle tints a copy with its paint.</summary>
     public static Material CarPaint => paint ??= new Material(Shader.Find(Shader.LitName)!) { name = "CarPaint" };
 
-    public static Material TyreMark => tyreMark ??= new Material(Shader.Find(Shader.TransparentName)!) { name = "TyreMark", color = new Color(0.05f, 0.05f, 0.05f, 0.55f) };
+    public static Material TyreMark => tyreMark ??= new Material(Shader.Find(Shader.TransparentName)!) { name = "TyreMark", color = new Color(0.05f, 0.05f, 0.05f, 0.3f) };
 
     public static Material Particles => particles ??= new Material(Shader.Find(Shader.TransparentName)!) { name = "VehicleParticles" };
 

@@ -21,7 +21,7 @@ public static class VehicleLookTable
 
     public static readonly IReadOnlyList<CarLook> cars =
     [
-        new("Vehicle_Rustbucket", Hex(0xB04A2A), new(1.7f, 0.55f, 3.8f), 0.32f, new(1.5f, 0.5f, 1.9f), -0.2f, Wheels(),
+        new("Vehicle_Rustbucket", Hex(0xA8321E), new(1.7f, 0.55f, 3.8f), 0.32f, new(1.5f, 0.5f, 1.9f), -0.2f, Wheels(),
             [Box(0.6f, 0.02f, 0.5f, 0.3f, 0.88f, 1.2f, Hex(0x5C3A20)), Box(0.4f, 0.3f, 0.02f, -0.86f, 0.6f, -0.8f, Hex(0x6B6B6B)), Box(0.5f, 0.02f, 0.4f, -0.2f, 1.38f, -0.4f, Hex(0x5C3A20))]),
         new("Vehicle_Hatchback", Hex(0x3FA34D), new(1.7f, 0.55f, 3.6f), 0.32f, new(1.55f, 0.55f, 2.1f), -0.45f, Wheels(wheelBase: 2.4f), none),
         new("Vehicle_Pickup", Hex(0x2F5DA8), new(1.85f, 0.6f, 4.8f), 0.45f, new(1.7f, 0.6f, 1.5f), 0.6f, Wheels(0.4f, 1.62f, 3.1f),
