@@ -21,7 +21,6 @@ internal static class VehicleFrame
         var rb = body.AddComponent<Rigidbody>();
         rb.mass = mass;
         rb.angularDrag = 0.5f;
-        rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         if (ghost) rb.isKinematic = true;
         else body.AddComponent<CollisionManager>();
