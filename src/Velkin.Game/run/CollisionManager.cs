@@ -24,10 +24,10 @@ public class CollisionManager : Behaviour
     {
         if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || collision.contactCount == 0) return;
         var contact = collision.GetContact(0);
-        Impact(vehicle, contact.point, Quaternion.FromToRotation(Vector3.UnitY, contact.normal));
+        Impact(vehicle, contact.point, contact.normal);
     }
 
-    private void Impact(Vehicle vehicle, Vector3 point, Quaternion rotation)
+    private void Impact(Vehicle vehicle, Vector3 point, Vector3 normal)
     {
         var before = vehicle.lastvelocity;
         if (flipping)
@@ -36,8 +36,18 @@ public class CollisionManager : Behaviour
             return;
         }
         if (vehicle.crashed || rBody is null) return;
-        if (CountsAsCrash(before - rBody.velocity)) vehicle.Crash(point, rotation, false, false);
-        else rBody.velocity = before;
+        if (CountsAsCrash(before - rBody.velocity)) vehicle.Crash(point, Quaternion.FromToRotation(Vector3.UnitY, normal), false, false);
+        else rBody.velocity = Restored(before, normal);
+    }
+
+    /// <summary>
+    /// The velocity from before the contact, less its part into the surface: given back whole, a landing's fall
+    /// would drive the body straight back into the ground it has just met.
+    /// </summary>
+    public static Vector3 Restored(Vector3 before, Vector3 normal)
+    {
+        float into = Vector3.Dot(before, normal);
+        return into < 0f ? before - normal * into : before;
     }
 
     /// <summary>A velocity change above 8 that is not dominated by its vertical part (a hard landing).</summary>

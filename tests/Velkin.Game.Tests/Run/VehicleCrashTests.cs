@@ -43,6 +43,15 @@ public sealed class VehicleCrashTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, -12f, 24f, 0f, 1f, 0f, 0f, 0f, 24f)]
+    [InlineData(2f, 3f, 24f, 0f, 1f, 0f, 2f, 3f, 24f)]
+    [InlineData(-5f, 0f, 24f, 1f, 0f, 0f, 0f, 0f, 24f)]
+    public void A_survived_bump_gives_back_the_speed_along_the_surface_only(float ux, float uy, float uz, float nx, float ny, float nz, float vx, float vy, float vz)
+    {
+        Assert.Equal(new Vector3(vx, vy, vz), CollisionManager.Restored(new Vector3(ux, uy, uz), new Vector3(nx, ny, nz)));
+    }
+
+    [Theory]
     [MemberData(nameof(VehicleRig.AllVehicles), MemberType = typeof(VehicleRig))]
     public void Every_vehicle_crashes_into_a_wall(string prefab)
     {

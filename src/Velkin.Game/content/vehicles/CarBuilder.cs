@@ -19,7 +19,7 @@ public static class CarBuilder
         var w = look.wheels;
         var material = ghost ? VehicleKit.Ghost : VehicleKit.Solid;
 
-        var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, MathF.Max(0.3f, w.radius * 0.8f), 0f), ghost);
+        var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, MathF.Max(0.3f, w.radius * 0.8f), w.count == 3 ? -w.wheelBase / 6f : 0f), ghost);
         vehicle.paintColor = look.paint;
         vehicle.flipRoll = look.flipRoll;
         VehicleFrame.Tune(vehicle, look.mass);
