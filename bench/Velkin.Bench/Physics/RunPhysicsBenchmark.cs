@@ -128,12 +128,16 @@ public class RagdollBenchmark
         parts[1].angularVelocity = new Vector3(6f, 0f, 2f);
         var clock = Stopwatch.StartNew();
         float worstGap = 0f, rest = -1f;
+        string worstAt = "";
         int frames;
         for (frames = 0; frames < 8 * 60; frames++)
         {
             Runtime.Frame(RunScenes.Step);
             foreach (var (child, parent, onParent) in joints)
-                worstGap = MathF.Max(worstGap, Vector3.Distance(child.position, parent.TransformPoint(onParent)));
+            {
+                float gap = Vector3.Distance(child.position, parent.TransformPoint(onParent));
+                if (gap > worstGap) { worstGap = gap; worstAt = $"{child.name} at frame {frames}"; }
+            }
             if (frames > 30 && parts.All(p => p.velocity.Length() < 0.1f && p.angularVelocity.Length() < 0.2f))
             {
                 rest = frames * RunScenes.Step;
@@ -141,7 +145,7 @@ public class RagdollBenchmark
             }
         }
         double wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"// ragdoll: {(rest >= 0f ? $"rests after {rest:0.00} s" : "still moving after 8 s")}, worst joint gap {worstGap * 100f:0.00} cm, slid to z {parts[0].position.Z:0.0} m; {frames * RunScenes.Step / wall:0}x real time");
+        Console.WriteLine($"// ragdoll: {(rest >= 0f ? $"rests after {rest:0.00} s" : "still moving after 8 s")}, worst joint gap {worstGap * 100f:0.00} cm ({worstAt}), slid to z {parts[0].position.Z:0.0} m; {frames * RunScenes.Step / wall:0}x real time");
         Runtime.Reset();
         return worstGap;
     }

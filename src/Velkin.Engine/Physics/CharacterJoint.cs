@@ -14,6 +14,8 @@ public sealed class CharacterJoint : Joint
     // Stiffer than Jitter2's defaults, so a limb pushed against a limit stops there at the default solver settings.
     private const float LimitSoftness = 0.0001f;
     private const float LimitBias = 0.4f;
+    private const float SocketSoftness = 0f;
+    private const float SocketBias = 0.5f;
 
     private Vector3 swingAxisValue = Vector3.UnitY;
     private SoftJointLimit lowTwist = new(-20f);
@@ -55,6 +57,8 @@ public sealed class CharacterJoint : Joint
     {
         var socket = world.CreateConstraint<BallSocket>(other, own);
         socket.Initialize(worldAnchor.ToJ());
+        socket.Softness = SocketSoftness;
+        socket.Bias = SocketBias;
         output.Add(socket);
 
         // Swinging about the swing axis tilts the main axis along swingAxis × axis (swing 1); swinging

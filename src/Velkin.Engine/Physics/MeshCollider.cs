@@ -49,6 +49,7 @@ public class MeshCollider : Collider
     public int triangleCount => triangleValues.Length / 3;
 
     /// <summary>Sets the geometry from raw arrays (three indices per triangle).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void SetTriangles(Vector3[] vertices, int[] triangles)
     {
         ArgumentNullException.ThrowIfNull(vertices, nameof(vertices));
@@ -70,6 +71,7 @@ public class MeshCollider : Collider
         output.Add((new PointCloudShape((ReadOnlySpan<JVector>)points), Vector3.Zero, Quaternion.Identity));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal override bool BuildIndexedTriangles(Vector3 scale, List<(Vector3 a, Vector3 b, Vector3 c, int index)> output)
     {
         if (convexValue) return false;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velkin.Engine;
 
 /// <summary>
@@ -6,10 +8,28 @@ namespace Velkin.Engine;
 /// </summary>
 internal sealed class MeshSeams
 {
-    private readonly Dictionary<EdgeKey, (StaticMeshShape mesh, int triangle, int edge)> open = new();
+    private readonly Dictionary<ulong, OpenEdge> open = new();
+
+    private sealed class OpenEdge
+    {
+        public StaticMeshShape mesh = null!;
+        public int triangle, edge;
+    }
+
+    private readonly Stack<OpenEdge> spare = new();
 
     public void Clear() => open.Clear();
 
+    private OpenEdge Open(StaticMeshShape mesh, int triangle, int edge)
+    {
+        var o = spare.Count > 0 ? spare.Pop() : new OpenEdge();
+        o.mesh = mesh;
+        o.triangle = triangle;
+        o.edge = edge;
+        return o;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(StaticMeshShape mesh)
     {
         var tree = mesh.tree;
@@ -21,16 +41,18 @@ internal sealed class MeshSeams
                 var key = tree.Edge(t, e);
                 if (open.Remove(key, out var other))
                 {
+                    spare.Push(other);
                     tree.sharedEdges[t] |= (byte)(1 << e);
                     other.mesh.tree.sharedEdges[other.triangle] |= (byte)(1 << other.edge);
                     mesh.seams.Add((key, other.mesh, other.triangle, other.edge, t, e));
                     other.mesh.seams.Add((key, mesh, t, e, other.triangle, other.edge));
                 }
-                else open[key] = (mesh, t, e);
+                else open[key] = Open(mesh, t, e);
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(StaticMeshShape mesh)
     {
         var tree = mesh.tree;
@@ -40,7 +62,11 @@ internal sealed class MeshSeams
             {
                 if ((tree.sharedEdges[t] & (1 << e)) != 0) continue;
                 var key = tree.Edge(t, e);
-                if (open.TryGetValue(key, out var entry) && ReferenceEquals(entry.mesh, mesh)) open.Remove(key);
+                if (open.TryGetValue(key, out var entry) && ReferenceEquals(entry.mesh, mesh))
+                {
+                    open.Remove(key);
+                    spare.Push(entry);
+                }
             }
         }
         // The neighbours' edges at this mesh's border are borders again.
@@ -49,7 +75,7 @@ internal sealed class MeshSeams
             other.tree.sharedEdges[otherTriangle] &= (byte)~(1 << otherEdge);
             tree.sharedEdges[ownTriangle] &= (byte)~(1 << ownEdge);
             other.seams.RemoveAll(s => ReferenceEquals(s.other, mesh));
-            open[key] = (other, otherTriangle, otherEdge);
+            open[key] = Open(other, otherTriangle, otherEdge);
         }
         mesh.seams.Clear();
     }

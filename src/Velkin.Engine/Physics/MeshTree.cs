@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Velkin.Engine;
@@ -24,6 +25,9 @@ internal sealed class MeshTree
     private int[] nodeStart = Array.Empty<int>(), nodeCount = Array.Empty<int>(), nodeRight = Array.Empty<int>();
     private int nodeTotal;
 
+    // Sections are built a few times a minute: too rarely for the JIT to get past its first tier, so
+    // the build paths ask for optimised code at once (unoptimised, a 5,600-triangle build took 17 ms).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshTree(List<(JVector a, JVector b, JVector c, int index)> triangles)
     {
         int n = triangles.Count;
@@ -63,8 +67,12 @@ internal sealed class MeshTree
 
     public int count => v0.Length;
 
+    // Built on the main thread only; kept so each section does not allocate a large table anew.
+    private static readonly Dictionary<ulong, int> LinkScratch = new();
+
     public JBoundingBox bounds => nodeTotal > 0 ? new JBoundingBox(nodeMin[0], nodeMax[0]) : new JBoundingBox(JVector.Zero, JVector.Zero);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Build(List<(JVector a, JVector b, JVector c, int index)> triangles, int[] order, JVector[] centres, int start, int end)
     {
         int node = nodeTotal++;
@@ -234,9 +242,12 @@ internal sealed class MeshTree
     public void Vertex(int triangle, int corner, out JVector v) => v = corner == 0 ? v0[triangle] : corner == 1 ? v1[triangle] : v2[triangle];
 
     /// <summary>Marks the edges two triangles of this mesh share (positions matched to a millimetre).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkEdges()
     {
-        var open = new Dictionary<EdgeKey, int>(count * 2);
+        var open = LinkScratch;
+        open.Clear();
+        open.EnsureCapacity(count * 2);
         for (int t = 0; t < count; t++)
         {
             for (int e = 0; e < 3; e++)
@@ -252,7 +263,7 @@ internal sealed class MeshTree
         }
     }
 
-    public EdgeKey Edge(int triangle, int edge)
+    public ulong Edge(int triangle, int edge)
     {
         Vertex(triangle, edge, out var a);
         Vertex(triangle, (edge + 1) % 3, out var b);
@@ -260,14 +271,26 @@ internal sealed class MeshTree
     }
 }
 
-/// <summary>An undirected edge by its end points rounded to a millimetre.</summary>
-internal readonly record struct EdgeKey(int ax, int ay, int az, int bx, int by, int bz)
+/// <summary>
+/// An undirected edge as a 64-bit key from its end points rounded to a millimetre. A plain integer key
+/// keeps the tables on the runtime's precompiled code; two different edges sharing a key is a
+/// one-in-2^64 chance that would only smooth one border edge.
+/// </summary>
+internal static class EdgeKey
 {
-    public static EdgeKey Of(in JVector p, in JVector q)
+    public static ulong Of(in JVector p, in JVector q)
     {
-        int px = Mm(p.X), py = Mm(p.Y), pz = Mm(p.Z), qx = Mm(q.X), qy = Mm(q.Y), qz = Mm(q.Z);
-        bool first = px != qx ? px < qx : py != qy ? py < qy : pz < qz;
-        return first ? new EdgeKey(px, py, pz, qx, qy, qz) : new EdgeKey(qx, qy, qz, px, py, pz);
+        ulong a = Point(p), b = Point(q);
+        if (a > b) (a, b) = (b, a);
+        return a * 0x9E3779B97F4A7C15UL ^ (b << 23 | b >> 41) * 0xC2B2AE3D27D4EB4FUL;
+    }
+
+    private static ulong Point(in JVector v)
+    {
+        ulong h = (ulong)(uint)Mm(v.X) * 0x9E3779B97F4A7C15UL;
+        h = (h ^ (h >> 31)) + (ulong)(uint)Mm(v.Y) * 0xC2B2AE3D27D4EB4FUL;
+        h = (h ^ (h >> 29)) + (ulong)(uint)Mm(v.Z) * 0x165667B19E3779F9UL;
+        return h ^ (h >> 32);
     }
 
     private static int Mm(float v) => (int)MathF.Round(v * 1000f);

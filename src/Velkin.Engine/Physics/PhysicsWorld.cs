@@ -236,6 +236,7 @@ internal sealed class PhysicsWorld : EngineModule
     }
 
     /// <summary>A static mesh becomes one proxy over its own tree, joined at its borders to the meshes it meets.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void AddMesh(Collider c, PhysicsBody pb)
     {
         var t = c.transform;

@@ -44,7 +44,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     public ulong serial { get; }
 
     /// <summary>Edges joined to neighbouring meshes: key, the other mesh's triangle and edge, this mesh's triangle and edge.</summary>
-    public readonly List<(EdgeKey key, StaticMeshShape other, int otherTriangle, int otherEdge, int ownTriangle, int ownEdge)> seams = new();
+    public readonly List<(ulong key, StaticMeshShape other, int otherTriangle, int otherEdge, int ownTriangle, int ownEdge)> seams = new();
 
     public int NodePtr { get; set; }
 
