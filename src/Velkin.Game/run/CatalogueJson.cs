@@ -1,31 +1,35 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
-/// <summary>Field reads for the catalogue data files: a missing or mistyped field keeps its default.</summary>
+/// <summary>
+/// Field reads for the catalogue data files, through the typed data reader: a missing field keeps its
+/// default; a mistyped or unknown one keeps it too and is reported.
+/// </summary>
 internal static class CatalogueJson
 {
-    public static string? String(IReadOnlyDictionary<string, object?> map, string key) =>
-        map.TryGetValue(key, out var v) && v is string s ? s : null;
+    public static string? String(DataRecord m, string key) => m.String(key);
 
-    public static int Int(IReadOnlyDictionary<string, object?> map, string key, int fallback) =>
-        map.TryGetValue(key, out var v) ? v switch { long l => (int)l, double d => (int)d, _ => fallback } : fallback;
+    public static int Int(DataRecord m, string key, int fallback) => m.Int(key, fallback);
 
-    public static float Float(IReadOnlyDictionary<string, object?> map, string key, float fallback) =>
-        map.TryGetValue(key, out var v) ? v switch { long l => l, double d => (float)d, _ => fallback } : fallback;
+    public static float Float(DataRecord m, string key, float fallback) => m.Float(key, fallback);
 
-    public static bool Bool(IReadOnlyDictionary<string, object?> map, string key) =>
-        map.TryGetValue(key, out var v) && v is true;
+    public static bool Bool(DataRecord m, string key) => m.Bool(key);
 
-    public static TEnum Enum<TEnum>(IReadOnlyDictionary<string, object?> map, string key, TEnum fallback) where TEnum : struct, System.Enum =>
-        String(map, key) is { } name && System.Enum.TryParse<TEnum>(name, out var value) ? value : fallback;
+    public static TEnum Enum<TEnum>(DataRecord m, string key, TEnum fallback) where TEnum : struct, System.Enum => m.Enum(key, fallback);
 
-    public static string[] Strings(IReadOnlyDictionary<string, object?> map, string key) =>
-        map.TryGetValue(key, out var v) && v is List<object?> list ? list.OfType<string>().ToArray() : Array.Empty<string>();
+    public static string[] Strings(DataRecord m, string key) => m.Strings(key);
 
-    public static IEnumerable<Dictionary<string, object?>> Entries(object? root, string key) =>
-        root is Dictionary<string, object?> map && map.TryGetValue(key, out var v) && v is List<object?> list
-            ? list.OfType<Dictionary<string, object?>>()
-            : Enumerable.Empty<Dictionary<string, object?>>();
+    /// <summary>The records of the list under the key, each read by <paramref name="read"/> and then closed.</summary>
+    public static T[] Entries<T>(DataRecord root, string key, Func<DataRecord, T> read) =>
+        root.Records(key).Select(m =>
+        {
+            T item = read(m);
+            m.Done();
+            return item;
+        }).ToArray();
 
-    /// <summary>The parsed data file at the resource path, or null when it is missing or not JSON.</summary>
-    public static object? Load(string path) => Resources.Load<TextAsset>(path) is { } asset ? Json.Parse(asset.text) : null;
+    /// <summary>The data file at the resource path as a record, or null when it is missing or not a JSON object.</summary>
+    public static DataRecord? Load(string path) =>
+        Resources.Load<TextAsset>(path) is { } asset && Json.Parse(asset.text) is Dictionary<string, object?> map ? new DataRecord(map, path) : null;
 }

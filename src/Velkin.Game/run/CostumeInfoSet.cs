@@ -23,13 +23,14 @@ public sealed class CostumeInfoSet
     {
         get
         {
-            if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.CostumeSet) ?? "") is Dictionary<string, object?> root)
+            if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.CostumeSet) ?? "") is { } root)
             {
                 var set = new CostumeInfoSet
                 {
-                    data = CatalogueJson.Entries(root, "data").Select(CostumeItemInfo.FromJson).ToArray(),
+                    data = CatalogueJson.Entries(root, "data", CostumeItemInfo.FromJson),
                     orderLists = new[] { CatalogueJson.String(root, "orderList0") ?? "", CatalogueJson.String(root, "orderList1") ?? "" },
                 };
+                root.Done();
                 set.OnEnable();
                 foreach (var c in set.data) c.label = translate(c.id);
                 _instance = set;

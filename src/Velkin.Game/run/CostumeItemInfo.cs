@@ -75,7 +75,7 @@ public sealed class CostumeItemInfo
         return doll;
     }
 
-    internal static CostumeItemInfo FromJson(IReadOnlyDictionary<string, object?> m) => new()
+    internal static CostumeItemInfo FromJson(Base.DataRecord m) => new()
     {
         id = IdOnLoad(String(m, "id") ?? ""),
         premium = Bool(m, "premium"),

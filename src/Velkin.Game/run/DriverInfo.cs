@@ -14,7 +14,7 @@ public sealed class DriverInfo
     public string[] screams = Array.Empty<string>();
     public string[] hurtSounds = Array.Empty<string>();
 
-    internal static DriverInfo FromJson(IReadOnlyDictionary<string, object?> m) => new()
+    internal static DriverInfo FromJson(Base.DataRecord m) => new()
     {
         driverFirstName = String(m, "driverFirstName") ?? "",
         driverLastName = String(m, "driverLastName") ?? "",

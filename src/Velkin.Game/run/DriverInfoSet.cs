@@ -14,7 +14,8 @@ public sealed class DriverInfoSet
         {
             if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.DriverSet) ?? "") is { } root)
             {
-                var set = new DriverInfoSet { data = CatalogueJson.Entries(root, "data").Select(DriverInfo.FromJson).ToArray() };
+                var set = new DriverInfoSet { data = CatalogueJson.Entries(root, "data", DriverInfo.FromJson) };
+                root.Done();
                 set.OnEnable();
                 _instance = set;
             }

@@ -29,7 +29,7 @@ public sealed class VehicleInfo
 
     public bool GetCanPurchaseWithCoins() => overrideCanPurchaseCoins == -1 ? special : overrideCanPurchaseCoins == 1;
 
-    internal static VehicleInfo FromJson(IReadOnlyDictionary<string, object?> m) => new()
+    internal static VehicleInfo FromJson(Base.DataRecord m) => new()
     {
         id = String(m, "id") ?? "",
         groupId = String(m, "groupId") ?? "",

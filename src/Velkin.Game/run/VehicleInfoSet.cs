@@ -22,7 +22,8 @@ public sealed class VehicleInfoSet
         {
             if (_instance is null && CatalogueJson.Load(ResourceRoot.Path(ContentPaths.VehicleSet) ?? "") is { } root)
             {
-                var set = new VehicleInfoSet { data = CatalogueJson.Entries(root, "data").Select(VehicleInfo.FromJson).ToArray() };
+                var set = new VehicleInfoSet { data = CatalogueJson.Entries(root, "data", VehicleInfo.FromJson) };
+                root.Done();
                 set.OnEnable();
                 _instance = set;
             }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 
 namespace Velkin.Game.UI;
@@ -33,16 +34,25 @@ public class UIPaletteData
 
     public void RefreshMain() => UIPaletteManager.Refresh();
 
-    /// <summary>Reads a palette file; null when it is not one. Entries without an identifier or a readable colour are skipped.</summary>
+    /// <summary>
+    /// Reads a palette file; null when it is not one. Entries without an identifier or a readable colour are
+    /// skipped and reported, like unknown keys.
+    /// </summary>
     public static UIPaletteData? FromJson(string name, string text)
     {
-        if (Json.Parse(text) is not Dictionary<string, object?> root || root.GetValueOrDefault("colors") is not List<object?> list) return null;
+        if (Json.Parse(text) is not Dictionary<string, object?> map || !map.ContainsKey("colors")) return null;
+        var root = new DataRecord(map, ContentPaths.PaletteFolder + "/" + name);
         var colors = new List<PaletteColor>();
-        foreach (var entry in list)
+        foreach (var e in root.Records("colors"))
         {
-            if (entry is not Dictionary<string, object?> e || e.GetValueOrDefault("ID") is not string id || id.Length == 0) continue;
-            if (e.GetValueOrDefault("color") is string hex && TryParseHex(hex, out var c)) colors.Add(new PaletteColor(id, c));
+            string? id = e.String("ID");
+            string? hex = e.String("color");
+            e.Done();
+            if (string.IsNullOrEmpty(id)) DataReport.Report(e.where, "an entry without \"ID\"");
+            else if (hex is null || !TryParseHex(hex, out var c)) DataReport.Report(e.where, $"\"{id}\" has no readable \"color\"");
+            else colors.Add(new PaletteColor(id, c));
         }
+        root.Done();
         return new UIPaletteData { name = name, colors = colors.ToArray() };
     }
 
