@@ -16,6 +16,8 @@ internal static class VehicleFrame
         var root = GameObject.CreateTemplate(name);
         root.tag = "Player";
         var vehicle = root.AddComponent<Vehicle>();
+        vehicle.idleClip = SoundBank.EngineIdle();
+        vehicle.runningClip = SoundBank.EngineRunning();
         root.AddComponent<VehicleAbilityManager>();
         var body = new GameObject("Body", root.transform) { layer = GameLayers.Vehicle, tag = "Player" };
         var rb = body.AddComponent<Rigidbody>();
@@ -117,13 +119,14 @@ internal static class VehicleFrame
         VehicleEffects.ExplosionSmoke(fx, engine).SetActive(false);
         VehicleEffects.ExplosionLight(fx, engine).SetActive(false);
         var sound = VehicleKit.Anchor(body, "Sound", engine);
-        Source(sound, "EngineSoundSource");
-        Source(sound, "RoadNoiseSoundSource");
+        Source(sound, "EngineSoundSource", null);
+        Source(sound, "RoadNoiseSoundSource", SoundBank.RoadNoise());
     }
 
-    private static void Source(Transform parent, string name)
+    private static void Source(Transform parent, string name, AudioClip? clip)
     {
         var source = new GameObject(name, parent).AddComponent<AudioSource>();
+        source.clip = clip;
         source.playOnAwake = false;
         source.loop = true;
         source.spatialBlend = 1f;
