@@ -1,24 +1,23 @@
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The shared looks of every vehicle: one lit vertex-coloured material for all solid parts (so the renderer
-/// batches them), one ghost material, and primitive meshes combined into one mesh per model piece.
+/// The vehicles' use of the content kit: the kit's lit look for every solid part (so the renderer batches
+/// them), a ghost look, and the kit's unit shapes combined into one mesh per model piece.
 /// </summary>
 public static class VehicleKit
 {
-    private static Material? solid, ghost, paint, tyreMark, particles;
-    private static readonly Dictionary<(PartShape, Color32), Mesh> unitShapes = new();
+    private static Material? paint;
 
-    public static Material Solid => solid ??= new Material(Shader.Find(Shader.LitName)!) { name = "VehicleSolid" };
+    public static Material Solid => Looks.Lit;
 
-    public static Material Ghost => ghost ??= new Material(Shader.Find(Shader.TransparentName)!) { name = "VehicleGhost", color = new Color(0.6f, 0.85f, 1f, 0.45f) };
+    public static Material Ghost => Looks.Get(Shader.TransparentName, new Color(0.6f, 0.85f, 1f, 0.45f));
 
     /// <summary>The crash debris' base material; each vehicle tints a copy with its paint.</summary>
-    public static Material CarPaint => paint ??= new Material(Shader.Find(Shader.LitName)!) { name = "CarPaint" };
+    public static Material CarPaint => paint is { } made && made ? made : paint = new Material(Shader.Find(Shader.LitName)!) { name = "CarPaint" };
 
-    public static Material TyreMark => tyreMark ??= new Material(Shader.Find(Shader.TransparentName)!) { name = "TyreMark", color = new Color(0.05f, 0.05f, 0.05f, 0.3f) };
+    public static Material TyreMark => Looks.Get(Shader.TransparentName, new Color(0.05f, 0.05f, 0.05f, 0.3f));
 
-    public static Material Particles => particles ??= new Material(Shader.Find(Shader.TransparentName)!) { name = "VehicleParticles" };
+    public static Material Particles => Looks.Get(Shader.TransparentName, Color.white);
 
     /// <summary>Builds every part into one mesh.</summary>
     public static Mesh Combine(string name, IReadOnlyList<VehiclePart> parts)
@@ -40,20 +39,13 @@ public static class VehicleKit
     }
 
     // Unit shapes per colour: a box of side 1, and cylinders, spheres and cones of diameter and height 1.
-    private static Mesh Tinted(PartShape shape, Color color)
+    private static Mesh Tinted(PartShape shape, Color color) => shape switch
     {
-        var key = (shape, (Color32)color);
-        if (unitShapes.TryGetValue(key, out var mesh)) return mesh;
-        mesh = shape switch
-        {
-            PartShape.Box => MeshBuilder.Box(Vector3.One, color),
-            PartShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, color, 14),
-            PartShape.Sphere => MeshBuilder.Sphere(0.5f, color, 14, 10),
-            _ => MeshBuilder.Cone(0.5f, 1f, color, 14),
-        };
-        unitShapes[key] = mesh;
-        return mesh;
-    }
+        PartShape.Box => Meshes.Box(Vector3.One, color),
+        PartShape.Cylinder => Meshes.Cylinder(0.5f, 1f, color, 14),
+        PartShape.Sphere => Meshes.Sphere(0.5f, color, 14, 10),
+        _ => Meshes.Cone(0.5f, 1f, color, 14),
+    };
 
     public static GameObject Model(string name, Transform parent, Mesh mesh, Material material)
     {
