@@ -19,17 +19,14 @@ public class RoadPhysicsBenchmark
     public int Triangles;
 
     private Rigidbody car = null!;
-    private readonly Queue<GameObject> sections = new();
-    private float nextStart;
+    private RunScenes.StreamedRoad road = null!;
     private (Vector3[] vertices, int[] triangles) spare;
 
     [GlobalSetup]
     public void Setup()
     {
         Runtime.Reset();
-        nextStart = -SectionLengthBehind;
-        sections.Clear();
-        for (int i = 0; i < 5; i++) AddSection();
+        road = new RunScenes.StreamedRoad(Triangles);
         car = RunScenes.Car(new Vector3(0f, 1.2f, 0f), 30f).body;
         spare = RunScenes.SectionMesh(-5000f, Triangles);
         for (int i = 0; i < 120; i++) Frame();
@@ -38,22 +35,10 @@ public class RoadPhysicsBenchmark
     [GlobalCleanup]
     public void Cleanup() => Runtime.Reset();
 
-    private const float SectionLengthBehind = RunScenes.SectionLength;
-
-    private void AddSection()
-    {
-        sections.Enqueue(RunScenes.Section(nextStart, Triangles));
-        nextStart += RunScenes.SectionLength;
-    }
-
     /// <summary>One frame; the road ahead is streamed in as the car advances, the road behind taken away.</summary>
     private void Frame()
     {
-        if (car.position.Z > nextStart - 3f * RunScenes.SectionLength)
-        {
-            AddSection();
-            EngineObject.DestroyImmediate(sections.Dequeue());
-        }
+        road.Advance(car.position.Z);
         Runtime.Frame(RunScenes.Step);
     }
 
@@ -81,9 +66,7 @@ public class DriveBenchmark
     public int Drive5Km()
     {
         Runtime.Reset();
-        var sections = new Queue<GameObject>();
-        float next = -RunScenes.SectionLength;
-        for (int i = 0; i < 5; i++, next += RunScenes.SectionLength) sections.Enqueue(RunScenes.Section(next, Triangles));
+        var road = new RunScenes.StreamedRoad(Triangles);
         var (car, _) = RunScenes.Car(new Vector3(0f, 1.2f, 0f), 30f);
         var clock = Stopwatch.StartNew();
         double worstStream = 0, worstFrame = 0;
@@ -91,14 +74,7 @@ public class DriveBenchmark
         while (car.position.Z < 5000f && frames < 20000)
         {
             long start = Stopwatch.GetTimestamp();
-            bool streamed = false;
-            if (car.position.Z > next - 3f * RunScenes.SectionLength)
-            {
-                sections.Enqueue(RunScenes.Section(next, Triangles));
-                next += RunScenes.SectionLength;
-                EngineObject.DestroyImmediate(sections.Dequeue());
-                streamed = true;
-            }
+            bool streamed = road.Advance(car.position.Z);
             Runtime.Frame(RunScenes.Step);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (streamed) worstStream = Math.Max(worstStream, ms);
@@ -157,15 +133,13 @@ public class RagdollBenchmark
 public class CoinTriggerBenchmark
 {
     private Rigidbody car = null!;
-    private float nextStart;
-    private readonly Queue<GameObject> sections = new();
+    private RunScenes.StreamedRoad road = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         Runtime.Reset();
-        nextStart = -RunScenes.SectionLength;
-        for (int i = 0; i < 5; i++) AddSection();
+        road = new RunScenes.StreamedRoad(1400);
         car = RunScenes.Car(new Vector3(0f, 1.2f, 0f), 30f).body;
         RunScenes.Coins(2000, 2.4f);
         for (int i = 0; i < 60; i++) Frame();
@@ -178,19 +152,9 @@ public class CoinTriggerBenchmark
         Runtime.Reset();
     }
 
-    private void AddSection()
-    {
-        sections.Enqueue(RunScenes.Section(nextStart, 1400));
-        nextStart += RunScenes.SectionLength;
-    }
-
     private void Frame()
     {
-        if (car.position.Z > nextStart - 3f * RunScenes.SectionLength)
-        {
-            AddSection();
-            EngineObject.DestroyImmediate(sections.Dequeue());
-        }
+        road.Advance(car.position.Z);
         Runtime.Frame(RunScenes.Step);
     }
 

@@ -55,6 +55,35 @@ internal static class RunScenes
         return go;
     }
 
+    /// <summary>Road laid ahead of a car and taken away behind it: five sections, three of them ahead.</summary>
+    public sealed class StreamedRoad
+    {
+        private readonly Queue<GameObject> sections = new();
+        private readonly int triangles;
+        private float next = -SectionLength;
+
+        public StreamedRoad(int triangles)
+        {
+            this.triangles = triangles;
+            for (int i = 0; i < 5; i++) Add();
+        }
+
+        /// <summary>Lays one section ahead and removes the last behind when the car needs it; true when it did.</summary>
+        public bool Advance(float carZ)
+        {
+            if (carZ <= next - 3f * SectionLength) return false;
+            Add();
+            EngineObject.DestroyImmediate(sections.Dequeue());
+            return true;
+        }
+
+        private void Add()
+        {
+            sections.Enqueue(Section(next, triangles));
+            next += SectionLength;
+        }
+    }
+
     /// <summary>A 1,200 kg car: hull, four wheels, rear drive held at the target speed.</summary>
     public static (Rigidbody body, Cruise cruise) Car(Vector3 position, float speed)
     {

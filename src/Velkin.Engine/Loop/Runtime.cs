@@ -91,7 +91,18 @@ public static class Runtime
         if (accumulator < 0f) accumulator = 0f;
         lastFixedSteps = steps;
         float alpha = dt > 0f ? Math.Clamp(accumulator / dt, 0f, 1f) : 0f;
-        foreach (var m in moduleWalk) Guard.Call(() => m.AfterFixedSteps(alpha));
+        foreach (var m in moduleWalk)
+        {
+            // Inline rather than through a closure: this runs every frame and should allocate nothing.
+            try
+            {
+                m.AfterFixedSteps(alpha);
+            }
+            catch (Exception e) when (!rethrowExceptions)
+            {
+                Debug.LogException(e);
+            }
+        }
 
         Time.time = frameStartTime + scaled;
         Time.deltaTime = scaled;

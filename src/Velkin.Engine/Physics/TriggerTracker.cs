@@ -49,23 +49,17 @@ internal sealed class TriggerTracker
             previous.Remove(k);
             current.Remove(k);
         }
-        doomed.Clear();
-        foreach (var (k, s) in bodySides)
-            if (ReferenceEquals(s.collider, c)) doomed.Add(k);
-        foreach (var k in doomed)
-        {
-            bodySides.Remove(k);
-            bodyPrevious.Remove(k);
-            bodyCurrent.Remove(k);
-        }
+        ForgetBodyPairs(c, null);
     }
 
     /// <summary>A body leaving the world takes its body-level pairs with it, without exit calls.</summary>
-    public void Forget(Rigidbody rb)
+    public void Forget(Rigidbody rb) => ForgetBodyPairs(null, rb);
+
+    private void ForgetBodyPairs(Collider? c, Rigidbody? rb)
     {
         doomed.Clear();
         foreach (var (k, s) in bodySides)
-            if (ReferenceEquals(s.body, rb)) doomed.Add(k);
+            if (ReferenceEquals(s.collider, c) || ReferenceEquals(s.body, rb)) doomed.Add(k);
         foreach (var k in doomed)
         {
             bodySides.Remove(k);
