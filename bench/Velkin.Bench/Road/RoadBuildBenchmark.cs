@@ -8,7 +8,8 @@ namespace Velkin.Bench.Road;
 /// <summary>
 /// The road builder headless: one section laid and one returned (pool hand-out, placement, activation with
 /// its static collision mesh, generation, tear-down), a frame of driving at 45 m/s at 60 frames a second,
-/// and a frame in which the builder lays and returns a section, against the 16.7 ms of a 60 fps frame.
+/// a frame in which the builder lays and returns a section, against the 16.7 ms of a 60 fps frame, and the
+/// making of the first builder of a process (its section pool, every template baked once).
 /// </summary>
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 12)]
 public class RoadBuildBenchmark
@@ -64,6 +65,19 @@ public class RoadBuildBenchmark
 
     [Benchmark(Description = "frame driving at 45 m/s")]
     public void DrivingFrame() => Drive(45f * Step);
+
+    [Benchmark(Description = "first builder of a process: pool made, every template baked, start built")]
+    public void FirstBuilder()
+    {
+        // The old road goes back to the old pool, which then goes with everything the builder kept.
+        EngineObject.DestroyImmediate(builder.gameObject);
+        WorldBuilder.ResetStatics();
+        WorldBuilder.applySeed = static () => WorldBuilder.rngSeed = 2026;
+        builder = RoadSections.AddBuilder(null, null);
+        Runtime.Frame(Step);
+        body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
+        builder.StartBuild(body);
+    }
 
     [Benchmark(Description = "frame that lays and returns a section")]
     public void BuildingFrame()
