@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
+using Velkin.Game.Core;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Tests.Road;
@@ -139,6 +140,46 @@ public sealed class RoadBuilderTests : RoadFixture
         });
         var table = WorldBuilder.CurrentSectionTable();
         Assert.All(RoadSections.shapes, shape => Assert.Single(table[shape.name]!));
+    }
+
+    [Fact]
+    public void A_theme_change_rebuilds_or_redresses_the_pool_and_unloading_keeps_one_table()
+    {
+        static bool Dressed(ObjectPool pool) => pool.transform.Cast<Transform>().All(t => t.Find(WorldSection.BakeChunkName(0)) is not null);
+        try
+        {
+            ThemeInfo.SetTheme(0);
+            StartRoad(seed: 8);
+            var desertPool = WorldBuilder.sectionsPool!;
+            Assert.NotEmpty(WorldBuilder.bakedSectionMeshes![0]!);
+
+            // A theme without a table cannot redress the pool: it is made again and baked for that theme.
+            ThemeInfo.SetTheme(1);
+            StartRoad(seed: 8);
+            var fieldsPool = WorldBuilder.sectionsPool!;
+            Assert.False(desertPool);
+            Assert.NotEmpty(WorldBuilder.bakedSectionMeshes[1]!);
+
+            // Torn down for a change back to a theme whose table is kept, the same pool is redressed from it.
+            ThemeInfo.SetTheme(0);
+            WorldBuilder.ThemeTearDown();
+            Assert.Equal(-1, WorldBuilder.sectionsPoolTheme);
+            Assert.DoesNotContain(fieldsPool.transform.Cast<Transform>(), t => t.Find(WorldSection.BakeChunkName(0)) is not null);
+            StartRoad(seed: 8);
+            Assert.Same(fieldsPool, WorldBuilder.sectionsPool);
+            Assert.True(Dressed(fieldsPool));
+            var desert = WorldBuilder.bakedSectionMeshes[0]!;
+            Assert.All(fieldsPool.transform.Cast<Transform>(), t =>
+                Assert.Same(desert[t.name]![0], t.Find(WorldSection.BakeChunkName(0))!.GetComponent<MeshFilter>()!.sharedMesh));
+
+            WorldBuilder.UnloadSectionMeshes(0);
+            Assert.NotNull(WorldBuilder.bakedSectionMeshes[0]);
+            Assert.Null(WorldBuilder.bakedSectionMeshes[1]);
+        }
+        finally
+        {
+            ThemeInfo.SetTheme(0);
+        }
     }
 
     [Fact]
