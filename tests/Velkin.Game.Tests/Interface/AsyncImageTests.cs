@@ -35,10 +35,12 @@ public sealed class AsyncImageTests : IDisposable
         Directory.Delete(folder, true);
     }
 
-    // Resource reads finish on another thread while headless frames take no time: yield between frames.
+    // Resource reads finish on another thread while headless frames take no time: yield between frames. The bound
+    // is in real time, since a machine busy with other builds can starve the worker for seconds.
     private static bool Loaded(Func<bool> condition)
     {
-        for (int i = 0; i < 5000; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Runtime.Frame(1f / 60f);
             if (condition()) return true;

@@ -7,7 +7,8 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>Every synthesised sound is rendered to a WAV file and measured: long enough, audible, unclipped, and loops that join cleanly.</summary>
 public sealed class SynthesisedSoundsTests
 {
-    private static readonly string renders = Path.Combine(Path.GetTempPath(), "velkin-sound-renders");
+    // One folder per test process: several runs on one machine must not write the same file.
+    private static readonly string renders = Path.Combine(Path.GetTempPath(), "velkin-sound-renders-" + Environment.ProcessId);
 
     public static TheoryData<string, float, float, bool> Sounds()
     {
