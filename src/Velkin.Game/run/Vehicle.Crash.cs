@@ -26,6 +26,7 @@ public partial class Vehicle
             crashed = true;
             myDriver?.Eject(false);
             engineSoundSource?.Stop();
+            PlaySound(AudioManager.SoundType.Crash, true);
             PlaceDebris(position, rotation, false);
             return;
         }
@@ -35,6 +36,7 @@ public partial class Vehicle
         crashed = true;
         RaiseCrashed();
         if (!bGhost) RaiseCrashNotifyGhostRecording();
+        StopMusic();
         if (flipCrash)
         {
             myDriver?.Eject(false);
@@ -42,6 +44,7 @@ public partial class Vehicle
         }
         else myDriver?.Eject(true);
         engineSoundSource?.Stop();
+        PlaySound(AudioManager.SoundType.Crash, true);
         PlaceDebris(position, rotation, speedCrash);
         SetAnimated(false);
     }
@@ -53,7 +56,18 @@ public partial class Vehicle
         if (crashFX is not { } debris) return;
         if (local) debris.transform.SetLocalPositionAndRotation(position, rotation);
         else debris.transform.SetPositionAndRotation(position, rotation);
+        if (FXManager.instance is { } fx && fx) fx.CreateFX(FXManager.FXType.Spark, debris.transform.position, debris.transform.rotation);
         debris.Play();
+    }
+
+    private void PlaySound(AudioManager.SoundType sound, bool atBody)
+    {
+        if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(sound, atBody, false, atBody ? rBodyXform : null);
+    }
+
+    private static void StopMusic()
+    {
+        if (AudioManager.instance is { } audio && audio) audio.StopMusic();
     }
 
     /// <summary>A running vehicle under 10 m/s has stopped and crashes.</summary>
@@ -85,6 +99,7 @@ public partial class Vehicle
         if (cliffed) return;
         cliffed = true;
         if (bGhost) return;
+        StopMusic();
         timeToDisable = Time.time + cliffedTimeDisable;
         RaiseCliffed();
     }
@@ -93,6 +108,7 @@ public partial class Vehicle
     {
         if (!crashed) myDriver?.Eject(true);
         if (rBody is not null) rBody.isKinematic = true;
+        PlaySound(AudioManager.SoundType.DistantExplosion, false);
         roadNoiseSoundSource?.Stop();
         engineSoundSource?.Stop();
         exhaustFX?.SetActive(false);

@@ -157,6 +157,8 @@ public partial class Vehicle : Behaviour
         }
         engineSoundSource = root.Find(EngineSoundPath)?.GetComponent<AudioSource>();
         roadNoiseSoundSource = root.Find(RoadNoiseSoundPath)?.GetComponent<AudioSource>();
+        if (roadNoiseSoundSource is not null && roadNoiseSoundSource.GetComponent<TimeScalePitch>() is null)
+            roadNoiseSoundSource.gameObject.AddComponent<TimeScalePitch>();
         windscreen = root.Find(WindscreenPath)?.gameObject;
         windscreenCollider = root.Find(WindscreenColliderPath)?.gameObject;
 
@@ -173,6 +175,11 @@ public partial class Vehicle : Behaviour
 
     protected override void Start()
     {
+        if (AudioSourcePool.instance is { } pool && pool)
+        {
+            if (engineSoundSource is not null) engineSoundSource.outputAudioMixerGroup = pool.mixerGroup;
+            if (roadNoiseSoundSource is not null) roadNoiseSoundSource.outputAudioMixerGroup = pool.mixerGroup;
+        }
         bool seated = myDriver is not null;
         PlayEngine(seated ? runningClip : idleClip, seated ? runningVolume : idleVolume);
     }
