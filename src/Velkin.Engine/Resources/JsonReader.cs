@@ -37,10 +37,16 @@ internal sealed class JsonReader
     private const int MaxSharedValueLength = 64;
 
     // Members and items of the containers being read, innermost last.
-    private KeyValuePair<string, object?>[] members = new KeyValuePair<string, object?>[64];
+    private KeyValuePair<string, object?>[] members;
     private int memberCount;
-    private object?[] items = new object?[64];
+    private object?[] items;
     private int itemCount;
+
+    // The stacks stay with their thread between documents, so a large catalogue does not regrow them
+    // (on the large-object heap) every time it is read.
+    private const int MaxSpare = 1 << 16;
+    [ThreadStatic] private static KeyValuePair<string, object?>[]? spareMembers;
+    [ThreadStatic] private static object?[]? spareItems;
 
     private static readonly object True = true, False = false;
 
@@ -71,12 +77,32 @@ internal sealed class JsonReader
     {
         this.text = text;
         nameLookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        members = spareMembers ?? new KeyValuePair<string, object?>[64];
+        items = spareItems ?? new object?[64];
+        spareMembers = null;
+        spareItems = null;
         // A byte-order mark survives some editors' saves.
         if (text.Length > 0 && text[0] == '\uFEFF')
             pos = 1;
     }
 
     public bool ReadDocument(out object? value, out string? message)
+    {
+        try
+        {
+            return Read(out value, out message);
+        }
+        finally
+        {
+            // A failed read leaves members and items behind on the stacks; none may outlive the reader.
+            Array.Clear(members, 0, memberCount);
+            Array.Clear(items, 0, itemCount);
+            if (members.Length <= MaxSpare) spareMembers = members;
+            if (items.Length <= MaxSpare) spareItems = items;
+        }
+    }
+
+    private bool Read(out object? value, out string? message)
     {
         SkipWhitespace();
         if (!ReadValue(out value))

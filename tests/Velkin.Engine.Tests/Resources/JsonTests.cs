@@ -55,6 +55,8 @@ public sealed class JsonTests
     {
         const string text = "[{\"a\":1,\"b\":0.5},{\"b\":12.25,\"a\":\"x\"},{\"a\":{\"a\":-0.5,\"ab\":1023}},{\"a\\u0062\":1024,\"a\":0.50}]";
 
+        // A read that fails half way leaves nothing on the stacks the next read reuses.
+        Assert.Null(Json.Parse("[{\"a\":[1,2,{\"b\":3,\"c\""));
         var list = Assert.IsType<List<object?>>(Json.Parse(text));
 
         var maps = list.Cast<Dictionary<string, object?>>().ToArray();
