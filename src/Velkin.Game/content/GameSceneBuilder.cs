@@ -50,6 +50,7 @@ internal static class GameSceneBuilder
         AudioObjects.Build(root, mainScene: true);
         AudioObjects.Effects(root);
         AudioObjects.Trail(root);
+        ScoreMarkerObjects.Build(root, builder.GetComponent<WorldBuilder>()!);
 
         managerObject.AddComponent<TimeScaleController>();
         var manager = managerObject.AddComponent<GameManager>();

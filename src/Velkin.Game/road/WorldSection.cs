@@ -8,7 +8,7 @@ namespace Velkin.Game.Road;
 /// handed to its components in the order they registered, their tear-downs in the same order, and its static
 /// meshes baked into a few combined chunks along the road.
 /// </summary>
-public sealed class WorldSection : Behaviour
+public sealed class WorldSection : Behaviour, IScoreMarkerSection
 {
     public const string StartPointName = "StartPoint";
     public const string EndPointName = "EndPoint";

@@ -36,7 +36,6 @@ public sealed class FolderDependencyTests
         ("Online.Analytics", "Run.CostumeItemInfo"),
         ("Online.Analytics", "Run.VehicleInfo"),
         ("Online.Analytics", "Run.VehicleInfoSet"),
-        ("Online.ScoreMarkerManager", "Road.WorldSection"),
         ("Progression.Seasons", "Road.ThemeInfo"),
         ("Replay.VelkinReplay", "Road.ThemeInfo"),
         ("Replay.VelkinReplay", "Road.WorldBuilder"),
