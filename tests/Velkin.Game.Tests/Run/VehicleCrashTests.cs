@@ -158,6 +158,52 @@ public sealed class VehicleCrashTests : IDisposable
     }
 
     [Fact]
+    public void A_flip_trigger_rolls_one_vehicle_while_in_range_and_ignores_its_first_contact()
+    {
+        VehicleRig.Road();
+        var zone = new GameObject("FlipZone");
+        zone.transform.position = new Vector3(0f, 1f, 30f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(20f, 2f, 2f);
+        box.isTrigger = true;
+        var flip = zone.AddComponent<FlipCarTrigger>();
+        flip.torqueDirection = new Vector3(0f, 0f, 40f);
+        flip.deactivateDistance = 12f;
+        flip.dampenCameraHeight = true;
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        VehicleRig.Launch(vehicle);
+        bool rolled = false, flagged = false;
+        float maxRollRate = 0f;
+        VehicleRig.Run(3f, () =>
+        {
+            rolled |= FlipCarTrigger.inRoll;
+            flagged |= CollisionManager.flipping;
+            if (FlipCarTrigger.inRoll) maxRollRate = MathF.Max(maxRollRate, MathF.Abs(Vector3.Dot(vehicle.rBody!.angularVelocity, vehicle.rBody.transform.forward)));
+        });
+        Assert.True(rolled && flagged, "the trigger never rolled the car");
+        Assert.True(maxRollRate > 0.5f, $"rolled at only {maxRollRate} rad/s");
+        Assert.False(FlipCarTrigger.inRoll, "still rolling out of range");
+        Assert.False(CollisionManager.flipping);
+        Assert.True(FlipCarTrigger.dampCamHeight);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(20f, 1f - 20f / 360f)]
+    [InlineData(-20f, 1f + 20f / 360f)]
+    public void The_entry_angle_correction_adds_the_turn_between_vehicle_and_trigger_to_the_base_torque(float yaw, float expectedY)
+    {
+        var flip = new GameObject("FlipZone").AddComponent<FlipCarTrigger>();
+        flip.torqueDirection = new Vector3(0f, 1f, 0f);
+        var car = new GameObject("Car").transform;
+        car.rotation = Quaternion.Euler(0f, yaw, 0f);
+        var torque = flip.EntryAngleTorque(car);
+        Assert.Equal(0f, torque.X);
+        Assert.Equal(expectedY, torque.Y, 3);
+        Assert.Equal(0f, torque.Z);
+    }
+
+    [Fact]
     public void A_crash_happens_once_and_a_ghost_vehicle_raises_no_run_events()
     {
         VehicleRig.Road();
