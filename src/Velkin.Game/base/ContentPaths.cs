@@ -46,6 +46,7 @@ public static class ContentPaths
     public const string ProjectTranslationFolder = "Translation";
     public const string SeasonsFolder = "Seasons";
     public const string Intro = "Intro";
+    public const string CameraRig = "CameraRig";
     /// <summary>The games-service configuration (absent in the desktop build, which signs in nowhere).</summary>
     public const string GamesServiceConfig = "config";
     public const string ThemeSet = "ThemeSet";

@@ -70,6 +70,7 @@ public static class ContentManifest
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
         ContentEntry.Optional(ContentPaths.Intro, typeof(GameObject), underRoot: true),
+        CameraRigBuilder.entry,
     ];
 
     /// <summary>Every resource row, by area.</summary>

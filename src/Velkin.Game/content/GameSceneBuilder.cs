@@ -1,12 +1,14 @@
 using Velkin.Game.Road;
+using Velkin.Game.Base;
 using Velkin.Game.Run;
+using Velkin.Game.Screens;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
 
 /// <summary>
 /// Scene 1, the game scene: the run controller with the time scale, the road's world root and start
-/// stretch, the spawn points, a chase camera, the interface canvas with its screens, the event system
+/// stretch, the spawn points, the title camera and the intro cutscene, the interface canvas with its screens, the event system
 /// with both input modules and the fader. The run controller is switched on last, once every object it
 /// looks up exists.
 /// </summary>
@@ -22,7 +24,7 @@ internal static class GameSceneBuilder
     public static readonly Vector3 RiderStart = CarSpawn + new Vector3(0f, 0.05f, 4f);
     public static readonly Vector3 CameraSpawn = CarSpawn + new Vector3(0f, 4f, -9f);
 
-    private static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
+    private static Color Sky => CameraRigBuilder.Sky;
 
     public static void Build(Scene scene)
     {
@@ -40,7 +42,7 @@ internal static class GameSceneBuilder
         Point(GameManager.CarSpawnPointName, CarSpawn, Vector3.Zero);
         Point(GameManager.StartPositionName, RiderStart, Vector3.Zero);
         Point(GameManager.CameraSpawnName, CameraSpawn, new Vector3(14f, 0f, 0f));
-        ChaseCamera();
+        var titleCamera = TitleCamera();
 
         var canvas = SceneParts.OverlayCanvas(null, CanvasName, 0);
         canvas.gameObject.AddComponent<GraphicRaycaster>();
@@ -52,9 +54,16 @@ internal static class GameSceneBuilder
         AudioObjects.Trail(root);
         ScoreMarkerObjects.Build(root, builder.GetComponent<WorldBuilder>()!);
 
+        IntroCutsceneBuilder.Build(root, CarSpawn, titleCamera.gameObject);
+        var handOver = managerObject.AddComponent<EnableObjectOnGameStart>();
+        handOver.theObject = titleCamera.gameObject;
+        handOver.state = false;
+        CameraManager.runCameraHidden = RunCameraHidden;
+
         managerObject.AddComponent<TimeScaleController>();
         var manager = managerObject.AddComponent<GameManager>();
         manager.worldBuilder = builder;
+        manager.cameraManagerPrefab = Resources.Load<GameObject>(ContentPaths.CameraRig);
         managerObject.SetActive(true);
     }
 
@@ -65,15 +74,21 @@ internal static class GameSceneBuilder
         t.eulerAngles = euler;
     }
 
-    /// <summary>Follows the vehicle's camera target until the run camera rig exists.</summary>
-    private static void ChaseCamera()
+    /// <summary>The title screen's view of the vehicle; the run camera rig replaces it when a run starts.</summary>
+    private static Camera TitleCamera()
     {
         var cam = SceneParts.Camera(null, "Main Camera", CameraSpawn, new Vector3(14f, 0f, 0f), Sky, 60f);
         cam.gameObject.AddComponent<AudioListener>();
         var follow = cam.gameObject.AddComponent<OffsetFromOtherTransform>();
         follow.otherName = "CamTarget";
         follow.offset = new Vector3(0f, 3f, -9f);
+        return cam;
     }
+
+    /// <summary>The trial, present, gift and prize screens cover the run; its camera rests meanwhile.</summary>
+    private static bool RunCameraHidden() =>
+        HUDManager.instance is { } hud && hud && hud.currentScreen is HUDManager.Screen.VehicleTrial or HUDManager.Screen.PresentCollect
+            or HUDManager.Screen.GiftCollect or HUDManager.Screen.Prize;
 
     private static void EventSystemObject()
     {

@@ -47,4 +47,11 @@ public abstract class RunFixture : AppFixture
         Runtime.Frame(Step);
         return GameManager.instance!;
     }
+
+    /// <summary>Takes the intro cutscene out of the game scene, so that a run starts at once.</summary>
+    protected static void RemoveIntroCutscene()
+    {
+        if (Cutscene.instance is { } cutscene && cutscene) EngineObject.DestroyImmediate(cutscene.gameObject);
+        Cutscene.instance = null;
+    }
 }

@@ -33,6 +33,7 @@ public sealed class RunFlowTests : RunFixture
 
         int started = 0;
         GameManager.onGameStarted += () => started++;
+        RemoveIntroCutscene();
         gm.StartGameIntro();
         Assert.Equal(1, started);
         Assert.False(GameManager.introMode);
@@ -118,10 +119,8 @@ public sealed class RunFlowTests : RunFixture
     public void The_cutscene_plays_unless_it_is_a_quick_restart(bool quickRestart, bool expectCutscene)
     {
         var gm = LoadGameScene();
-        var cutscene = new GameObject("Cutscene").AddComponent<Cutscene>();
-        Cutscene.instance = cutscene;
-        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
-        AudioManager.instance = audio;
+        Assert.NotNull(Cutscene.instance);
+        var audio = AudioManager.instance!;
         int cutscenes = 0, starts = 0;
         Action onCut = () => cutscenes++;
         GameManager.onStartCutScene += onCut;
@@ -145,6 +144,7 @@ public sealed class RunFlowTests : RunFixture
     public void A_listener_without_a_cutscene_does_not_hold_the_run()
     {
         var gm = LoadGameScene();
+        RemoveIntroCutscene();
         Action idle = () => { };
         GameManager.onStartCutScene += idle;
         try
@@ -162,6 +162,7 @@ public sealed class RunFlowTests : RunFixture
     public void The_keyboard_alone_starts_steers_crashes_and_restarts_a_run()
     {
         var gm = LoadGameScene();
+        RemoveIntroCutscene();
         Tap(KeyCode.Return);
         Assert.True(GameManager.gameStarted);
         var body = gm.playerVehicle!.rBody!;

@@ -18,6 +18,7 @@ public sealed class RunWindowTests : AppFixture
         Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 900), "the game scene never activated");
         Runtime.RunFrames(5, Step);
         GameManager.instance!.StartGameIntro();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
         Runtime.RunFrames(90, Step);
 
         var shot = Screenshots.Capture();

@@ -1,0 +1,66 @@
+using Velkin.Game.Base;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The run camera rig template: the rig root (the chase camera's pose) with the chase camera and its sway,
+/// the cockpit camera that looks down the road past the driver's head, and the crash camera.
+/// </summary>
+public static class CameraRigBuilder
+{
+    public const string ChaseCameraName = "Camera";
+    public const string CockpitCameraName = "CockpitCamera";
+    public const string CrashCameraName = "CrashCamera";
+
+    public static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
+
+    public static ContentEntry entry { get; } =
+        ContentEntry.Template(ContentPaths.CameraRig, Build, ChaseCameraName, CockpitCameraName, CrashCameraName);
+
+    public static GameObject Build()
+    {
+        var root = GameObject.CreateTemplate("CameraRig");
+        var chase = RunCamera(root.transform, ChaseCameraName, 70f);
+        var noise = chase.gameObject.AddComponent<CameraNoise>();
+        noise.heightScale = 0.25f;
+        noise.yfrequency = 0.6f;
+
+        var cockpit = RunCamera(root.transform, CockpitCameraName, 65f);
+        cockpit.nearClipPlane = 0.05f;
+        // The head is hidden in this view; looking past it down the road keeps the bonnet and the road in frame.
+        var look = cockpit.gameObject.AddComponent<Lookat>();
+        look.useOffset = true;
+        look.offset = new Vector3(0f, -0.4f, 12f);
+        var fit = cockpit.gameObject.AddComponent<DynamicFOV>();
+        fit.fovHeight = 2f;
+        cockpit.gameObject.SetActive(false);
+
+        var crash = RunCamera(root.transform, CrashCameraName, 60f);
+        var crashCam = crash.gameObject.AddComponent<CrashCam>();
+        crashCam.groundMask = 1 << GameLayers.Ground | 1;
+        crashCam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible | 1;
+        crashCam.targetOffset = new Vector3(0f, 0.5f, 0f);
+
+        var rig = root.AddComponent<CameraManager>();
+        rig.stateSettings =
+        [
+            new CameraSettings { state = CameraManager.CameraState.Grounded },
+            new CameraSettings { state = CameraManager.CameraState.Airborne, portraitDistance = 10f, landscapeDistance = 10f, portraitHeight = 9f, landscapeHeight = 7f, heightDamping = 2f },
+        ];
+        rig.crashCam = crash.gameObject;
+        rig.cockpitCam = cockpit.gameObject;
+        rig.landscapeOffsetVector = new Vector3(0f, 1f, 0f);
+        crashCam.myManager = rig;
+        return root;
+    }
+
+    private static Camera RunCamera(Transform parent, string name, float fov)
+    {
+        var cam = SceneParts.Camera(parent, name, Vector3.Zero, Vector3.Zero, Sky, fov);
+        cam.depth = 1f;
+        cam.gameObject.AddComponent<AudioListener>();
+        return cam;
+    }
+}

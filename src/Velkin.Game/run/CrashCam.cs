@@ -1,0 +1,168 @@
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
+
+/// <summary>
+/// Films the thrown driver: waits ahead of the flight beside the road, re-places itself when the driver gets
+/// too far ahead or out of sight, drifts along behind and above the ground, fits its field of view to the
+/// head and turns smoothly towards it. A watched run uses the ghost settings.
+/// </summary>
+public class CrashCam : Behaviour
+{
+    public const float SightLineLength = 20f, GroundProbeLength = 250f, ReplaceInterval = 1f;
+
+    public static CrashCam? instance;
+
+    public CameraManager? myManager;
+    public float courseWidth = 20f;
+    public float minGroundHeight = 5f, maxGroundHeight = 5f, minGhostGroundHeight = 3f;
+    public float minTrackDistance = 5f;
+    public float maxDistance = 50f, maxGhostDistance = 50f;
+    public float crashZOffset = 25f, ghostZOffset = 25f;
+    public float ghostXOffset = 5f;
+    public float fovHeight = 2f, ghostFOVHeight = 2f;
+    public float minFov = 35f, maxFov = 65f;
+    public float minGhostFov = 20f, maxGhostFov = 75f;
+    public float yOffset = 2f, ghostYOffset = 5f;
+    public float trackRate = 1f, restedTrackRate = 0.25f, ghostTrackRate = 0.5f;
+    public float lookAtRate = 5f, restedLookAtRate = 1f, ghostLookAtRate = 10f;
+    public LayerMask groundMask = ~0, lineOfSightmask = ~0;
+    /// <summary>What the camera films: the driver's head.</summary>
+    public Transform? target;
+    public Transform? xForm;
+    public Camera? myCamera;
+    public Vector3 targetVector;
+    public Vector3 targetOffset;
+    public float lastTransition;
+    public float descendRate = 0.5f;
+
+    private static bool Watching => VelkinReplayManager.PlayingReplay();
+
+    private static Driver? PlayerDriver => GameManager.instance is { } gm && gm && gm.playerVehicle is { } v && v ? v.myDriver : null;
+
+    private Transform? RigTransform => CameraManager.instance is { } rig && rig ? rig.xForm : null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        xForm = transform;
+        myCamera = GetComponent<Camera>();
+        target ??= CameraManager.DriverHead(PlayerDriver);
+        ghostLookAtRate *= 2f;
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Watching)
+        {
+            minFov = minGhostFov;
+            maxFov = maxGhostFov;
+            minGroundHeight = minGhostGroundHeight;
+            fovHeight = ghostFOVHeight;
+        }
+        if (target is null) return;
+        targetVector = target.position;
+        UpdatePosition(true);
+        UpdateFov();
+        UpdateLookAt();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target is null || !target) return;
+        bool watching = Watching;
+        float max = watching ? maxGhostDistance : maxDistance;
+        var t = target.position;
+        bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask) && Time.time - lastTransition > ReplaceInterval;
+        var driver = PlayerDriver;
+        bool driverCliffed = driver is not null && driver.cliffed;
+        if (CrashCamZone.inCrashCamZone) xForm.position = CrashCamZone.crashCamPos;
+        else if ((blocked || t.Z - xForm.position.Z > max) && !driverCliffed)
+        {
+            lastTransition = Time.time;
+            UpdatePosition(blocked);
+        }
+        bool vehicleCliffed = myManager?.myVehicle is { } v && v && v.cliffed;
+        if (!vehicleCliffed && !driverCliffed) UpdateTrackPos();
+        UpdateFov();
+        UpdateLookAt();
+    }
+
+    /// <summary>Stands the camera ahead of the target, beside the road, above the ground there.</summary>
+    public void UpdatePosition(bool force)
+    {
+        if (target is null) return;
+        bool watching = Watching;
+        var t = target.position;
+        float x = watching ? (t.X > 0f ? -ghostXOffset : ghostXOffset) : t.X;
+        x = Mathf.Clamp(x, -courseWidth, courseWidth);
+        float y = t.Y;
+        float z = t.Z + (watching ? ghostZOffset : crashZOffset);
+        bool clear = !Physics.Linecast(t, new Vector3(x, t.Y, t.Z + SightLineLength), lineOfSightmask);
+        var rig = RigTransform;
+
+        if (watching || force)
+        {
+            xForm!.position = clear || rig is null ? new Vector3(x, y, z) : rig.position;
+            return;
+        }
+        var driver = PlayerDriver;
+        if (clear || driver is { rested: true })
+        {
+            if (Physics.Raycast(new Vector3(x, y, z), -Vector3.UnitY, out var hit, GroundProbeLength, groundMask))
+                y = hit.point.Y + minGroundHeight + 3f;
+            xForm!.position = new Vector3(x, y, z);
+        }
+        else if (rig is not null) xForm!.position = rig.position;
+    }
+
+    /// <summary>Drifts towards a point behind and above the target, keeping clear of the ground.</summary>
+    public void UpdateTrackPos()
+    {
+        if (target is null) return;
+        bool watching = Watching;
+        float yo = watching ? ghostYOffset : yOffset;
+        float rate = watching ? ghostTrackRate : PlayerDriver is { starsCreated: true } ? restedTrackRate : trackRate;
+        var t = target.position;
+        var trackPoint = new Vector3(t.X, t.Y + yo, t.Z - minTrackDistance);
+        float step = Mathf.Clamp01(rate * Time.deltaTime);
+        var pos = Vector3.Lerp(xForm!.position, trackPoint, step);
+        xForm.position = pos;
+
+        if (!Physics.Raycast(pos, -Vector3.UnitY, out var hit, GroundProbeLength, groundMask))
+        {
+            if (RigTransform is { } rig) xForm.position = rig.position;
+            return;
+        }
+        if (hit.distance < minGroundHeight) pos.Y = hit.point.Y + minGroundHeight;
+        bool vehicleCrashed = GameManager.instance is { } gm && gm && gm.playerVehicle is { crashed: true };
+        if (hit.distance > maxGroundHeight && watching && !vehicleCrashed && !Physics.Linecast(pos, trackPoint, lineOfSightmask))
+            pos.Y = Mathf.Lerp(pos.Y, hit.point.Y, descendRate * Time.smoothDeltaTime);
+        xForm.position = pos;
+    }
+
+    public void UpdateFov()
+    {
+        if (target is null || myCamera is null) return;
+        float fov = DynamicFOV.Unclamped(target.position - xForm!.position, xForm.forward, fovHeight);
+        myCamera.fieldOfView = CrashCamZone.inCrashCamZone ? Limit(fov, CrashCamZone.sMinFOV, CrashCamZone.sMaxFOV) : Limit(fov, minFov, maxFov);
+    }
+
+    private static float Limit(float fov, float min, float max) => fov > max ? max : fov < min ? min : fov;
+
+    public void UpdateLookAt()
+    {
+        if (target is null) return;
+        float rate = Watching ? ghostLookAtRate : PlayerDriver is { starsCreated: true } ? restedLookAtRate : lookAtRate;
+        float step = Mathf.Clamp01(rate * Time.deltaTime);
+        targetVector = Vector3.Lerp(targetVector, target.position + targetOffset, step);
+        var look = targetVector - xForm!.position;
+        if (look.LengthSquared() > 1e-8f) xForm.rotation = Quaternion.LookRotation(look);
+    }
+}
