@@ -60,7 +60,7 @@ public static class ContentManifest
         ContentEntry.File(ContentPaths.Missions, underRoot: true),
         ContentEntry.Optional(ContentPaths.GamesServiceConfig, typeof(TextAsset), underRoot: true),
         ContentEntry.Folder(ContentPaths.SeasonsFolder, [], underRoot: true),
-        ContentEntry.Asset(ContentPaths.ThemeSet, ThemeSetStandIn.Build, underRoot: true),
+        ContentEntry.Asset(ContentPaths.ThemeSet, ThemeSetAsset.Build, underRoot: true),
     ];
 
     // Folders whose templates the road, vehicle and costume builders fill; each of their entries joins this table.

@@ -13,12 +13,14 @@ public static class GameLayers
     public const int Projectile = 15;
     public const int Ground = 16;
     public const int Shadows = 17;
+    /// <summary>Roadside props: drawn only within their cull distance.</summary>
+    public const int Props = 18;
 
     private static readonly (int layer, string name)[] Names =
     [
         (Vehicle, "Vehicle"), (Driver, "Driver"), (HamsterBall, "HamsterBall"), (VehicleTraffic, "Vehicle_Traffic"),
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
-        (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"),
+        (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"),
     ];
 
     public static void Register()

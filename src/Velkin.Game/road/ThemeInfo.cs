@@ -1,28 +1,82 @@
+using Velkin.Game.Progression;
+using Velkin.Game.Run;
+
 namespace Velkin.Game.Road;
 
-/// <summary>The theme in use and the saved theme preference ("ThemeIndex"; -1 means a random theme per level).</summary>
+/// <summary>
+/// One theme of the road: fog, ambient and directional light, the state labels that steer the prop and
+/// colour-filter grammars, wheel effects, ambience, effect overrides and the sky's asset name.
+/// </summary>
 public sealed partial class ThemeInfo
 {
-    public const int MAX_THEMES = 3;
-    public const int SNOW_INDEX = 2;
-    public const int CHRISTMAS_INDEX = 3;
+    public const int NEVADA_INDEX = 0;
 
-    /// <summary>A forced theme, or -1.</summary>
-    public static int themeOverride = -1;
+    /// <summary>The asset's name: the sky folder under "SkyBox" and the bake cache file are named after it.</summary>
+    public string name = "";
+    public string themeUIname = "";
+    public Color themeIconBGColor = new(0f, 0f, 1f, 1f);
+    public string[] stateFlags = [];
+    public Color fogColor = new(71f / 255f, 111f / 255f, 64f / 255f, 1f);
+    public float fogStart = 75f;
+    public float fogEnd = 350f;
+    public Color ambientSkyColor = Color.white;
+    public Color ambientEquatorColor = Color.white;
+    public Color ambientGroundColor = Color.white;
+    public bool overrideLighting;
+    public Vector3 lightRotation = new(-26.72953f, -63.81067f, 56.5094f);
+    public Color lightColor = Color.white;
+    public float lightIntensity = 1.03f;
+    public float slowTimeIntensityScale = 1f;
 
-    public static int currentIndex { get; private set; } = -1;
+    /// <summary>Effect replacements of this theme, read once when the game scene's effects are made.</summary>
+    public FXOverride[] fxOverrides = [];
 
-    public static int GetThemePreference() => themeOverride >= 0 ? themeOverride : PlayerPrefs.GetInt("ThemeIndex", 0);
+    /// <summary>The ambience sound's name under "Common/Sounds/"; empty for none.</summary>
+    public string ambienceSound = "";
 
-    public static void SetThemePreference(int index) => PlayerPrefs.SetInt("ThemeIndex", index);
+    /// <summary>Tyre-mark material, wheel dust and splash templates; null keeps the vehicle's own.</summary>
+    public Material? wheelTrail;
+    public GameObject? wheelGroundFX;
+    public GameObject? wheelWaterFX;
 
-    public static void SetTheme(int index)
+    public string envScene = "Skybox";
+    public Color envFogColor = new(64f / 255f, 111f / 255f, 85f / 255f, 1f);
+    public float envFogStart = -37.72f;
+    public float envFogEnd = 403.33f;
+
+    /// <summary>Whether <see cref="stateFlags"/> holds exactly <paramref name="stateName"/>.</summary>
+    public bool GetState(string stateName) => Array.IndexOf(stateFlags, stateName) >= 0;
+
+    /// <summary>The rendered environment scene is an alternative to the picture sky that the game does not ship; nothing calls this.</summary>
+    public void LoadEnvScene() => Debug.LogWarning($"ThemeInfo: no environment scene \"{envScene}\" is shipped; the sky comes from its pictures");
+
+    /// <summary>The current theme, chosen first when none is.</summary>
+    public static ThemeInfo? current
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), $"ThemeInfo.SetTheme: {index} is not a theme index");
-        currentIndex = index;
-        themeChanged?.Invoke(index);
+        get
+        {
+            var themes = ThemeInfoSet.instance?.data ?? [];
+            if (currentIndex < 0)
+            {
+                int preference = GetThemePreference();
+                if (preference >= 0 && preference < themes.Length) SetTheme(preference);
+                else SetRandomTheme();
+            }
+            return currentIndex < themes.Length ? themes[currentIndex] : null;
+        }
     }
 
-    /// <summary>Lets the theme list follow the index once it is loaded.</summary>
-    public static event Action<int>? themeChanged;
+    /// <summary>Desert, fields or snow from the shared random source; snow becomes Christmas while that season runs.</summary>
+    public static void SetRandomTheme()
+    {
+        int draw = Velkin.Engine.Random.Range(0, 3);
+        SetTheme(draw == SNOW_INDEX && Seasons.Christmas.active ? CHRISTMAS_INDEX : draw);
+    }
+
+    public void ApplyAmbientLightSettings()
+    {
+        RenderSettings.ambientSkyColor = ambientSkyColor;
+        RenderSettings.ambientEquatorColor = ambientEquatorColor;
+        RenderSettings.ambientGroundColor = ambientGroundColor;
+    }
 }

@@ -279,6 +279,7 @@ public partial class WorldBuilder : Behaviour
         axiom = "Level";
         instance = null;
         preloadSectionNames = SectionNames;
+        PropRules.ResetStatics();
         applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
     }
 

@@ -133,7 +133,9 @@ public sealed class RoadBuilderTests : RoadFixture
 
         builder.ForEachActiveSection(s =>
         {
-            var drawn = s.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToArray();
+            // The roadside props draw apart from the bake, merged per section by their own batch.
+            var props = s.transform.Find(SectionBuilder.PropsGroup);
+            var drawn = s.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled && !r.transform.IsChildOf(props!)).ToArray();
             Assert.Single(drawn);
             Assert.Equal(WorldSection.BakeChunkName(0), drawn[0].name);
             Assert.Same(builder.bakeMaterial, drawn[0].sharedMaterial);

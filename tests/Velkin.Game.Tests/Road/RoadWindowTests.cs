@@ -73,8 +73,8 @@ public sealed class RoadWindowTests : AppFixture
                     if (Math.Abs(c.r - c.g) < 14 && Math.Abs(c.b - c.g) < 24 && c.r is > 30 and < 130) asphalt++;
                 }
             Assert.True(asphalt > 300, $"{shown.name}: no road below the camera ({asphalt} asphalt samples)");
-            // One merged mesh per section in view.
-            Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 8);
+            // One baked mesh and one merged prop mesh per section in view.
+            Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 12);
         }
         Assert.Empty(wanted);
     }

@@ -19,6 +19,15 @@ public sealed class MeshBatch
         return this;
     }
 
+    /// <summary>Every piece in one mesh (the pieces must stay below the 16-bit vertex limit together).</summary>
+    public Mesh Merge(string name)
+    {
+        var mesh = new Mesh { name = name };
+        mesh.CombineMeshes(pieces.ToArray());
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>One object named <paramref name="name"/> with a child per merged mesh (usually one), all drawn with <paramref name="look"/>.</summary>
     public GameObject Build(Transform? parent, string name, Material look)
     {

@@ -41,6 +41,7 @@ public static class RoadSections
         ContentEntry.File(ContentPaths.PropRules, underRoot: true),
         ContentEntry.File(ContentPaths.FilterRules),
         ContentEntry.Folder(ContentPaths.CommonPropsFolder, []),
+        .. PropTemplates.entries,
         ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
         .. shapes.Select(static shape => ContentEntry.Template(
             ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), templateChildren) with { underRoot = true }),

@@ -45,7 +45,9 @@ internal static class SectionBuilder
         if (structures is not null) Show(meshes, "Structures", structures);
         if (shape.Has(SectionFeatures.Bridge)) Show(meshes, "River", RiverMesh(shape));
 
-        new GameObject(PropsGroup, root.transform);
+        var props = new GameObject(PropsGroup, root.transform);
+        RoadsideProps.Place(shape, props.transform);
+        props.AddComponent<SectionPropBatch>();
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         var solid = new List<CombineInstance> { Whole(deck), Whole(ground) };
@@ -117,6 +119,12 @@ internal static class SectionBuilder
         }
         return row;
     }
+
+    /// <summary>The ground's height at a verge column (0 at the road's edge) on row <paramref name="t"/>.</summary>
+    internal static float GroundHeight(SectionShape shape, float t, int column, bool left) =>
+        VergePoint(shape, t, Verge[column].d, Verge[column].h, left, column).h;
+
+    internal static float VergeDistance(int column) => Verge[column].d;
 
     private static (float h, Color c) VergePoint(SectionShape shape, float t, float d, float h, bool left, int column)
     {

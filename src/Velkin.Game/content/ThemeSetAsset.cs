@@ -1,0 +1,45 @@
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The theme list: desert, fields, snow and Christmas, in index order. Asset names name each theme's sky
+/// folder under "SkyBox" and its bake cache file; the state labels steer the prop and colour-filter grammars.
+/// </summary>
+internal static class ThemeSetAsset
+{
+    public static readonly string[] assetNames = ["Desert", "Fields", "Snow", "Christmas"];
+
+    public static ThemeInfoSet Build() => new()
+    {
+        data =
+        [
+            Theme(0, "Desert", ["desert"], fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
+                ground: new Color(0.80f, 0.66f, 0.50f), MusicBank.DESERT_AMBIENCE, light: new Color(1f, 0.95f, 0.84f), intensity: 1.1f),
+            Theme(1, "Fields", ["fields"], fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
+                ground: new Color(0.42f, 0.50f, 0.32f), MusicBank.FIELDS_AMBIENCE, light: new Color(1f, 0.97f, 0.90f), intensity: 1.03f),
+            Theme(2, "Snow", ["snow"], fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
+                ground: new Color(0.74f, 0.78f, 0.86f), MusicBank.SNOW_AMBIENCE, light: new Color(0.95f, 0.97f, 1f), intensity: 0.95f),
+            Theme(3, "Christmas", ["snow", "xmas"], fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
+                ground: new Color(0.70f, 0.70f, 0.84f), MusicBank.SNOW_AMBIENCE, light: new Color(1f, 0.90f, 0.80f), intensity: 0.9f),
+        ],
+    };
+
+    private static ThemeInfo Theme(int index, string ui, string[] flags, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
+    {
+        name = assetNames[index],
+        themeUIname = ui,
+        stateFlags = flags,
+        ambienceSound = ambience,
+        fogColor = fog,
+        fogStart = 70f,
+        fogEnd = 340f,
+        ambientSkyColor = sky,
+        ambientEquatorColor = Color.Lerp(sky, ground, 0.5f),
+        ambientGroundColor = ground,
+        overrideLighting = true,
+        lightRotation = index == 3 ? new Vector3(22f, -50f, 0f) : new Vector3(45f, -35f, 0f),
+        lightColor = light,
+        lightIntensity = intensity,
+    };
+}

@@ -1,0 +1,207 @@
+using Velkin.Game.Base;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The roadside props the prop grammar names, each one merged vertex-coloured mesh drawn with the shared lit
+/// look (one draw per prop), on the props layer so the camera drops them past their cull distance. The
+/// buildings are rule props: drawn with the road's bake material, they merge into their section's chunks.
+/// </summary>
+internal static class PropTemplates
+{
+    public const float CullDistance = 220f;
+
+    private static readonly Color Bark = new(0.42f, 0.30f, 0.20f);
+    private static readonly Color Leaf = new(0.28f, 0.52f, 0.22f);
+    private static readonly Color LeafLight = new(0.40f, 0.62f, 0.26f);
+    private static readonly Color Pine = new(0.16f, 0.36f, 0.22f);
+    private static readonly Color SnowWhite = new(0.94f, 0.96f, 1f);
+    private static readonly Color CactusGreen = new(0.36f, 0.55f, 0.30f);
+    private static readonly Color Stone = new(0.56f, 0.52f, 0.48f);
+    private static readonly Color RedStone = new(0.70f, 0.45f, 0.32f);
+    private static readonly Color Wood = new(0.58f, 0.42f, 0.26f);
+    private static readonly Color Hay = new(0.86f, 0.74f, 0.38f);
+    private static readonly Color SignYellow = new(0.98f, 0.80f, 0.12f);
+    private static readonly Color Dark = new(0.12f, 0.12f, 0.13f);
+    private static readonly Color Red = new(0.80f, 0.14f, 0.12f);
+    private static readonly Color White = new(0.96f, 0.96f, 0.94f);
+    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
+    private static readonly Color Orange = new(0.95f, 0.50f, 0.12f);
+    private static readonly Color Grass = new(0.46f, 0.62f, 0.24f);
+    private static readonly Color Adobe = new(0.84f, 0.64f, 0.44f);
+    private static readonly Color Roof = new(0.55f, 0.22f, 0.18f);
+    private static readonly Color Plank = new(0.50f, 0.34f, 0.22f);
+    private static readonly Color Window = new(0.30f, 0.42f, 0.55f);
+
+    private static readonly (string name, Action<MeshBatch> build)[] roadside =
+    [
+        ("Cactus_A", b => Cactus(b, 3.2f, [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)])),
+        ("Cactus_B", b => Cactus(b, 2.2f, [(0.6f, 1.1f, 0.7f)])),
+        ("Rock_A", b => Rock(b, 1.1f, RedStone)),
+        ("Rock_B", b => Rock(b, 2.0f, RedStone)),
+        ("Rock_Snow", b => { Rock(b, 1.6f, Stone); b.Add(Meshes.Sphere(1.2f, SnowWhite, 8, 5), new Vector3(0f, 1.25f, 0f), scale: new Vector3(1.1f, 0.35f, 1f)); }),
+        ("Sign_Curve", Sign),
+        ("Tree_Oak", Oak),
+        ("Bush_A", b => { b.Add(Meshes.Sphere(0.9f, Leaf, 8, 6), new Vector3(0f, 0.6f, 0f)); b.Add(Meshes.Sphere(0.6f, LeafLight, 8, 6), new Vector3(0.6f, 0.5f, 0.3f)); }),
+        ("Fence_Post", Fence),
+        ("Hay_Bale", b => b.Add(Meshes.Cylinder(0.8f, 1.2f, Hay, 12), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 90f))),
+        ("Tree_Pine", b => PineTree(b, false)),
+        ("Tree_PineSnow", b => PineTree(b, true)),
+        ("Xmas_Tree", XmasTree),
+        ("Snowman", Snowman),
+        ("Grass_Tuft", b =>
+        {
+            for (int i = 0; i < 3; i++)
+                b.Add(Meshes.Cone(0.12f, 0.9f, Grass, 5), new Vector3(0.2f * (i - 1), 0.45f, 0.1f * i), new Vector3(10f * (i - 1), 0f, 8f * (1 - i)));
+        }),
+        ("Marker_Post", b => MarkerPost(b, White)),
+        ("Marker_Post_Snow", b => MarkerPost(b, Orange)),
+    ];
+
+    private static readonly (string name, Action<MeshBatch> build)[] buildings =
+    [
+        ("Adobe_House", AdobeHouse),
+        ("Farm_House", FarmHouse),
+        ("Log_Cabin", b => Cabin(b, false)),
+        ("Xmas_Cabin", b => Cabin(b, true)),
+    ];
+
+    public static IReadOnlyList<string> names => roadside.Select(static p => p.name).Concat(buildings.Select(static p => p.name)).ToArray();
+
+    public static IEnumerable<ContentEntry> entries =>
+        roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.Lit, GameLayers.Props)))
+            .Concat(buildings.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, RoadLooks.bake, 0))));
+
+    private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.SetActive(false);
+        root.layer = layer;
+        var batch = new MeshBatch();
+        build(batch);
+        var mesh = batch.Merge(name);
+        root.AddComponent<MeshFilter>().sharedMesh = mesh;
+        root.AddComponent<MeshRenderer>().sharedMaterial = look;
+        return root;
+    }
+
+    private static void Cactus(MeshBatch b, float height, (float x, float y, float h)[] arms)
+    {
+        b.Add(Meshes.Capsule(0.28f, height, CactusGreen, 8, 6), new Vector3(0f, height / 2f, 0f));
+        foreach (var (x, y, h) in arms)
+        {
+            b.Add(Meshes.Capsule(0.18f, Math.Abs(x) + 0.2f, CactusGreen, 6, 4), new Vector3(x / 2f, y, 0f), new Vector3(0f, 0f, 90f));
+            b.Add(Meshes.Capsule(0.18f, h, CactusGreen, 6, 4), new Vector3(x, y + h / 2f - 0.1f, 0f));
+        }
+    }
+
+    private static void Rock(MeshBatch b, float size, Color color)
+    {
+        b.Add(Meshes.Sphere(size, color, 7, 5), new Vector3(0f, size * 0.45f, 0f), new Vector3(8f, 20f, 5f), new Vector3(1.2f, 0.75f, 1f));
+        b.Add(Meshes.Sphere(size * 0.55f, color * 0.9f, 6, 4), new Vector3(size * 0.8f, size * 0.25f, size * 0.2f), new Vector3(0f, 40f, 12f), new Vector3(1f, 0.8f, 1.1f));
+    }
+
+    private static void Sign(MeshBatch b)
+    {
+        b.Add(Meshes.Cylinder(0.05f, 2.2f, Dark, 6), new Vector3(0f, 1.1f, 0f));
+        b.Add(Meshes.Box(new Vector3(1.1f, 1.1f, 0.05f), SignYellow), new Vector3(0f, 2.1f, 0f), new Vector3(0f, 0f, 45f));
+        b.Add(Meshes.Box(new Vector3(0.5f, 0.14f, 0.06f), Dark), new Vector3(-0.05f, 2.2f, -0.01f), new Vector3(0f, 0f, 20f));
+        b.Add(Meshes.Box(new Vector3(0.14f, 0.4f, 0.06f), Dark), new Vector3(0.15f, 2.0f, -0.01f));
+    }
+
+    private static void Oak(MeshBatch b)
+    {
+        b.Add(Meshes.Cylinder(0.25f, 3f, Bark, 8), new Vector3(0f, 1.5f, 0f));
+        b.Add(Meshes.Sphere(1.8f, Leaf, 10, 7), new Vector3(0f, 3.8f, 0f));
+        b.Add(Meshes.Sphere(1.2f, LeafLight, 8, 6), new Vector3(1.1f, 3.3f, 0.4f));
+        b.Add(Meshes.Sphere(1.1f, Leaf, 8, 6), new Vector3(-0.9f, 3.5f, -0.6f));
+    }
+
+    private static void Fence(MeshBatch b)
+    {
+        for (int i = 0; i < 3; i++) b.Add(Meshes.Box(new Vector3(0.14f, 1.2f, 0.14f), Wood), new Vector3(0f, 0.6f, -1.2f + 1.2f * i));
+        b.Add(Meshes.Box(new Vector3(0.06f, 0.14f, 2.6f), Wood), new Vector3(0.08f, 0.95f, 0f));
+        b.Add(Meshes.Box(new Vector3(0.06f, 0.14f, 2.6f), Wood), new Vector3(0.08f, 0.5f, 0f));
+    }
+
+    private static void PineTree(MeshBatch b, bool snow)
+    {
+        b.Add(Meshes.Cylinder(0.2f, 1.6f, Bark, 6), new Vector3(0f, 0.8f, 0f));
+        for (int i = 0; i < 3; i++)
+        {
+            float r = 1.7f - 0.45f * i, y = 2.1f + 1.2f * i;
+            b.Add(Meshes.Cone(r, 2.2f, Pine, 10), new Vector3(0f, y, 0f));
+            if (snow) b.Add(Meshes.Cone(r * 0.55f, 1.0f, SnowWhite, 10), new Vector3(0f, y + 0.65f, 0f));
+        }
+    }
+
+    private static void XmasTree(MeshBatch b)
+    {
+        PineTree(b, false);
+        b.Add(Meshes.Sphere(0.3f, Gold, 6, 4), new Vector3(0f, 5.5f, 0f));
+        Color[] baubles = [Red, Gold, White, new Color(0.2f, 0.4f, 0.9f)];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * 2.4f, y = 1.6f + 0.35f * i, r = 1.5f - 0.11f * i;
+            b.Add(Meshes.Sphere(0.16f, baubles[i % 4], 6, 4), new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
+        }
+    }
+
+    private static void Snowman(MeshBatch b)
+    {
+        b.Add(Meshes.Sphere(0.75f, SnowWhite, 10, 7), new Vector3(0f, 0.7f, 0f));
+        b.Add(Meshes.Sphere(0.52f, SnowWhite, 10, 7), new Vector3(0f, 1.75f, 0f));
+        b.Add(Meshes.Sphere(0.36f, SnowWhite, 10, 7), new Vector3(0f, 2.5f, 0f));
+        b.Add(Meshes.Cone(0.07f, 0.4f, Orange, 6), new Vector3(0f, 2.5f, -0.5f), new Vector3(-90f, 0f, 0f));
+        b.Add(Meshes.Cylinder(0.3f, 0.05f, Dark, 10), new Vector3(0f, 2.82f, 0f));
+        b.Add(Meshes.Cylinder(0.2f, 0.35f, Dark, 10), new Vector3(0f, 3.0f, 0f));
+        b.Add(Meshes.Box(new Vector3(0.75f, 0.12f, 0.75f), Red), new Vector3(0f, 2.18f, 0f));
+    }
+
+    private static void MarkerPost(MeshBatch b, Color band)
+    {
+        b.Add(Meshes.Box(new Vector3(0.12f, 1.1f, 0.12f), White), new Vector3(0f, 0.55f, 0f));
+        b.Add(Meshes.Box(new Vector3(0.13f, 0.2f, 0.13f), band == White ? Dark : band), new Vector3(0f, 0.95f, 0f));
+    }
+
+    private static void AdobeHouse(MeshBatch b)
+    {
+        b.Add(Meshes.Box(new Vector3(7f, 3.2f, 5f), Adobe), new Vector3(0f, 1.6f, 0f));
+        b.Add(Meshes.Box(new Vector3(7.3f, 0.3f, 5.3f), Adobe * 0.9f), new Vector3(0f, 3.3f, 0f));
+        b.Add(Meshes.Box(new Vector3(1.1f, 2f, 0.1f), Plank), new Vector3(-1f, 1f, -2.52f));
+        b.Add(Meshes.Box(new Vector3(1f, 0.9f, 0.1f), Window), new Vector3(1.8f, 1.9f, -2.52f));
+        for (int i = 0; i < 5; i++) b.Add(Meshes.Cylinder(0.1f, 0.8f, Plank, 5), new Vector3(-3f + 1.5f * i, 2.8f, -2.8f), new Vector3(90f, 0f, 0f));
+    }
+
+    private static void FarmHouse(MeshBatch b)
+    {
+        b.Add(Meshes.Box(new Vector3(6f, 3.5f, 5f), new Color(0.85f, 0.82f, 0.74f)), new Vector3(0f, 1.75f, 0f));
+        Roof2(b, 6.6f, 5.6f, 3.5f, 2.2f, Roof);
+        b.Add(Meshes.Box(new Vector3(1.1f, 2.1f, 0.1f), Plank), new Vector3(0f, 1.05f, -2.52f));
+        b.Add(Meshes.Box(new Vector3(1f, 1f, 0.1f), Window), new Vector3(-1.9f, 2f, -2.52f));
+        b.Add(Meshes.Box(new Vector3(1f, 1f, 0.1f), Window), new Vector3(1.9f, 2f, -2.52f));
+        b.Add(Meshes.Box(new Vector3(0.6f, 1.6f, 0.6f), RedStone), new Vector3(1.8f, 5.2f, 1f));
+    }
+
+    private static void Cabin(MeshBatch b, bool festive)
+    {
+        for (int i = 0; i < 6; i++) b.Add(Meshes.Cylinder(0.25f, 6f, Plank, 8), new Vector3(0f, 0.25f + 0.5f * i, -2f), new Vector3(0f, 0f, 90f));
+        for (int i = 0; i < 6; i++) b.Add(Meshes.Cylinder(0.25f, 6f, Plank, 8), new Vector3(0f, 0.25f + 0.5f * i, 2f), new Vector3(0f, 0f, 90f));
+        b.Add(Meshes.Box(new Vector3(5.6f, 3f, 4f), Plank * 0.85f), new Vector3(0f, 1.5f, 0f));
+        Roof2(b, 6.6f, 5.2f, 3f, 1.8f, SnowWhite);
+        b.Add(Meshes.Box(new Vector3(1f, 1f, 0.1f), new Color(1f, 0.85f, 0.45f)), new Vector3(1.4f, 1.6f, -2.3f));
+        b.Add(Meshes.Box(new Vector3(1.1f, 2f, 0.1f), Bark), new Vector3(-1f, 1f, -2.3f));
+        if (!festive) return;
+        Color[] lights = [Red, Gold, new Color(0.2f, 0.8f, 0.3f), new Color(0.2f, 0.4f, 0.95f)];
+        for (int i = 0; i < 12; i++) b.Add(Meshes.Sphere(0.12f, lights[i % 4], 5, 3), new Vector3(-3.2f + 0.58f * i, 3.0f, -2.75f));
+    }
+
+    // A pitched roof of two slabs over a box of width w and depth d standing h high.
+    private static void Roof2(MeshBatch b, float w, float d, float h, float rise, Color color)
+    {
+        float half = d / 2f, slope = MathF.Sqrt(half * half + rise * rise), angle = MathF.Atan2(rise, half) * 180f / MathF.PI;
+        b.Add(Meshes.Box(new Vector3(w, 0.2f, slope), color), new Vector3(0f, h + rise / 2f, -half / 2f), new Vector3(-angle, 0f, 0f));
+        b.Add(Meshes.Box(new Vector3(w, 0.2f, slope), color), new Vector3(0f, h + rise / 2f, half / 2f), new Vector3(angle, 0f, 0f));
+        b.Add(Meshes.Box(new Vector3(w - 0.6f, rise, d * 0.5f), color * 0.8f), new Vector3(0f, h + rise * 0.35f, 0f));
+    }
+}

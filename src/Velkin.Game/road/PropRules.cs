@@ -1,0 +1,39 @@
+using Velkin.Game.Base;
+
+namespace Velkin.Game.Road;
+
+/// <summary>The prop grammar and its state bits for the current theme, shared by every placer.</summary>
+public static class PropRules
+{
+    public static GenerationRules? rules;
+    public static int rulesState;
+    public static int themeIndex = -1;
+
+    /// <summary>Loads the grammar once and recomputes the theme's state bits when the theme changed.</summary>
+    public static GenerationRules Load()
+    {
+        rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.PropRules) ?? ContentPaths.PropRules);
+        if (themeIndex != ThemeInfo.currentIndex)
+        {
+            rulesState = rules.GetLogicState(ThemeInfo.current?.stateFlags ?? []);
+            themeIndex = ThemeInfo.currentIndex;
+        }
+        return rules;
+    }
+
+    /// <summary>Strips a leading rotation mark from <paramref name="name"/>; '\0' when there is none.</summary>
+    public static char TakeMark(ref string name, string marks)
+    {
+        if (name.Length == 0 || marks.IndexOf(name[0]) < 0) return '\0';
+        char mark = name[0];
+        name = name[1..];
+        return mark;
+    }
+
+    internal static void ResetStatics()
+    {
+        rules = null;
+        rulesState = 0;
+        themeIndex = -1;
+    }
+}

@@ -1,0 +1,88 @@
+using Velkin.Game.Base;
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Tests.Road;
+
+[Collection("Runtime")]
+public sealed class PropTests : RoadFixture
+{
+    [Fact]
+    public void A_free_set_removes_splits_and_counts_its_columns()
+    {
+        var set = new TileRangeSet(0, 10);
+        set.Remove(3, 5);
+        Assert.Equal([0, 2, 6, 10], set.ranges);
+        Assert.Equal(8, set.total);
+        Assert.Equal(6, set.GetTile(3));
+        Assert.Equal(-1, set.GetTile(8));
+
+        set.Remove(-5, 0);
+        set.Remove(9, 20);
+        set.Remove(6, 7);
+        Assert.Equal([1, 2, 8, 8], set.ranges);
+        Assert.Equal(3, set.total);
+        Assert.Equal(8, set.GetTile(2));
+    }
+
+    [Theory]
+    [InlineData(false, 9, 90)]
+    [InlineData(true, 9, -1)]
+    public void A_boxless_field_fills_section_steps_rows_of_nine_columns(bool spacedOut, int perRow, int expected)
+    {
+        StartRoad(seed: 5);
+        PropRules.rules = new GenerationRules();
+        PropRules.rules.Parse("Clutter\n+Rock_A\n", "test");
+
+        var root = new GameObject("FieldSection");
+        root.SetActive(false);
+        new GameObject(WorldSection.StartPointName, root.transform);
+        new GameObject(WorldSection.EndPointName, root.transform).transform.localPosition = new Vector3(0f, 0f, 20f);
+        var section = root.AddComponent<WorldSection>();
+        var fieldObject = new GameObject("Field", root.transform);
+        fieldObject.transform.localPosition = new Vector3(3f, 0f, 10f);
+        var field = fieldObject.AddComponent<RandomPropField>();
+        (field.axiom, field.min, field.max, field.spacedOut) = ("Clutter", perRow, perRow, spacedOut);
+        root.SetActive(true);
+        section.Generate(11);
+
+        Assert.Equal(10, section.sectionSteps);
+        // Spaced out, each prop takes its cell and both neighbours, in its row and in the next.
+        if (expected >= 0) Assert.Equal(expected, field.props.Length);
+        var rows = field.props.GroupBy(p => p.transform.position.Z).OrderBy(g => g.Key).ToList();
+        var rowZ = Enumerable.Range(0, 10).Select(r => 11f + 2f * r).ToList();
+        if (spacedOut) Assert.InRange(rows[0].Count(), 3, 5);
+        if (spacedOut) Assert.Subset(rowZ.ToHashSet(), rows.Select(g => g.Key).ToHashSet());
+        else Assert.Equal(rowZ, rows.Select(g => g.Key));
+        Assert.All(rows, row =>
+        {
+            // Picks may sit two cells apart and share a blocked neighbour, so 3 to 5 of 9 fit.
+            Assert.True(row.Count() <= (spacedOut ? 5 : 9));
+            Assert.All(row, p => Assert.InRange(p.transform.position.X, 3f - 6f, 3f + 10f));
+        });
+    }
+
+    [Fact]
+    public void The_same_seed_dresses_the_road_with_the_same_props()
+    {
+        static List<(string, Vector3)> Props(WorldBuilder builder)
+        {
+            var props = new List<(string, Vector3)>();
+            builder.ForEachActiveSection(s =>
+            {
+                foreach (var placer in s.GetComponentsInChildren<RandomProp>())
+                    foreach (Transform prop in placer.transform) props.Add((prop.name, prop.position - s.transform.position));
+                foreach (var field in s.GetComponentsInChildren<RandomPropField>())
+                    foreach (var prop in field.props) props.Add((prop.name, prop.transform.position - s.transform.position));
+            });
+            return props;
+        }
+
+        var (first, _) = StartRoad(seed: 4242);
+        var dressed = Props(first);
+        Assert.True(dressed.Count > 10, $"only {dressed.Count} props");
+        var (second, _) = StartRoad(seed: 4242);
+        Assert.Equal(dressed, Props(second));
+        var (third, _) = StartRoad(seed: 4243);
+        Assert.NotEqual(dressed, Props(third));
+    }
+}
