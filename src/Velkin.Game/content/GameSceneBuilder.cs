@@ -59,6 +59,7 @@ internal static class GameSceneBuilder
         handOver.theObject = titleCamera.gameObject;
         handOver.state = false;
         CameraManager.runCameraHidden = RunCameraHidden;
+        PickupTemplates.AddPool(root);
 
         managerObject.AddComponent<TimeScaleController>();
         var manager = managerObject.AddComponent<GameManager>();

@@ -1,3 +1,4 @@
+using Velkin.Game.Run;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Content;
@@ -12,6 +13,10 @@ internal static class SectionBuilder
     public const string RoadGroup = "Road";
     public const string MeshesGroup = "Meshes";
     public const string PropsGroup = "Props";
+    public const string PickupSpawnsGroup = "PickupSpawns";
+    public const string PickupSpawnName = "PickupSpawn";
+    public const float PickupSpacing = 25f;
+    private static readonly float[] PickupWeave = [0f, -1.6f, 0f, 1.6f];
     public const string CollisionName = "Collision";
 
     private const float RowSpacing = 4f;
@@ -24,7 +29,27 @@ internal static class SectionBuilder
         (20f, 0.6f), (32f, 2.5f), (50f, 7f), (80f, 15f), (130f, 26f),
     ];
 
-    public static GameObject Build(SectionShape shape) => Build(shape, GameObject.CreateTemplate(shape.name));
+    public static GameObject Build(SectionShape shape)
+    {
+        var root = Build(shape, GameObject.CreateTemplate(shape.name));
+        AddPickupSpawns(shape, root.transform);
+        return root;
+    }
+
+    /// <summary>One pickup spawn point about every <see cref="PickupSpacing"/> metres, weaving across the lane.</summary>
+    private static void AddPickupSpawns(SectionShape shape, Transform root)
+    {
+        var group = new GameObject(PickupSpawnsGroup, root).transform;
+        int n = Math.Max(1, (int)MathF.Round(shape.length / PickupSpacing));
+        for (int i = 0; i < n; i++)
+        {
+            var (centre, right) = shape.Frame((i + 0.5f) / n);
+            float across = PickupWeave[i % PickupWeave.Length];
+            var spawn = new GameObject(PickupSpawnName, group);
+            spawn.transform.localPosition = centre + right * across;
+            spawn.AddComponent<PickupSpawn>();
+        }
+    }
 
     /// <summary>Fills <paramref name="root"/> (a template, or the scene's start section) with the section.</summary>
     public static GameObject Build(SectionShape shape, GameObject root)

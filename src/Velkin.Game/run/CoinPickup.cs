@@ -1,0 +1,34 @@
+using Velkin.Game.Core;
+
+namespace Velkin.Game.Run;
+
+/// <summary>A gold coin: adds to the run's coins unless a ghost took it, and bursts into its pooled effect.</summary>
+public class CoinPickup : Pickup
+{
+    public static event Action? onCoinCollected;
+
+    /// <summary>Starts the coin animation at a world position with an amount; set by whoever owns the run display.</summary>
+    public static Action<Vector3, int>? spawnBling;
+
+    public override void OnCollected(Collider other)
+    {
+        int layer = other.gameObject.layer;
+        bool counts = true;
+        if (layer == vehicleLayer) counts = other.GetComponentInParent<Vehicle>() is not { bGhost: true };
+        else if (layer == driverLayer) counts = PickupManager.PlayerVehicle()?.myDriver is not { bGhost: true };
+        else if (layer == hamsterLayer) counts = other.GetComponent<HamsterBall>() is not { wasDriverGhost: true };
+        if (counts)
+        {
+            GameData.AddCollectedCoin();
+            spawnBling?.Invoke(transform.position, GameData.GetCoinValue());
+            onCoinCollected?.Invoke();
+        }
+        Rigidbody? body = layer == vehicleLayer ? other.transform.root.GetComponent<Vehicle>()?.rBody : other.GetComponent<Rigidbody>();
+        if (body is not null && body && FXManager.instance is { } fx && fx)
+        {
+            var v = body.velocity;
+            fx.CreateFX(FXManager.FXType.CoinCollect, transform.position, Quaternion.Identity, new Vector3(v.X * 5f, MathF.Max(v.Y, 5f), v.Z));
+        }
+        base.OnCollected(other);
+    }
+}

@@ -1,0 +1,58 @@
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
+
+/// <summary>A floating pickup on the road: collected by touch, grants its ability, returns to the pool.</summary>
+public class Pickup : Behaviour
+{
+    public Vehicle.Ability abilityType = Vehicle.Ability.None;
+    public AudioManager.SoundType soundEffect = AudioManager.SoundType.CoinPickup;
+    public LayerMask collectLayers;
+    public int driverLayer;
+    public int hamsterLayer;
+    public int vehicleLayer;
+    public int index;
+    public Transform? xForm;
+    public Rigidbody? carRB;
+
+    protected override void Awake()
+    {
+        driverLayer = LayerMask.NameToLayer("Driver");
+        hamsterLayer = LayerMask.NameToLayer("HamsterBall");
+        vehicleLayer = LayerMask.NameToLayer("Vehicle");
+        xForm = transform;
+        carRB = PickupManager.PlayerVehicle()?.rBody;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var owner = other.GetComponentInParent<Vehicle>();
+        if (owner is not null && owner.bGhost && VelkinReplayManager.ChallengingReplay()) return;
+        if ((collectLayers.value & (1 << other.gameObject.layer)) != 0) OnCollected(other);
+    }
+
+    public virtual void OnCollected(Collider other)
+    {
+        AudioManager.instance?.PlaySoundEffect(soundEffect, true, false, transform);
+        var abilities = PickupManager.PlayerVehicle()?.abilityManager;
+        if (abilityType != Vehicle.Ability.None) abilities?.ActivateAbility(abilityType);
+        if (VelkinReplayManager.RecordingReplay() || VelkinReplayManager.ChallengingReplay())
+        {
+            float duration = abilityType == Vehicle.Ability.None ? 0f : abilities?.GetAbilityDuration(abilityType) ?? 0f;
+            VelkinReplayManager.instance?.AddClaimedPickupToCurrent(index, duration);
+        }
+        ReturnToPool();
+    }
+
+    protected override void Update()
+    {
+        carRB ??= PickupManager.PlayerVehicle()?.rBody;
+        if (carRB is { } body && body && body.position.Z - transform.position.Z > PickupPool.pickupDespawnDistance) ReturnToPool();
+    }
+
+    public void ReturnToPool()
+    {
+        if (PickupPool.instance is { } pool && pool) pool.ReleasePickup(gameObject);
+        else gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,144 @@
+using Velkin.Game.Base;
+using Velkin.Game.Core;
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Run;
+
+/// <summary>
+/// Chooses the kind of pickup each road spawn point gets: weighted by fixed chances and held back per kind
+/// (not twice in a row, not while one is on the road, not before a distance, not while already held).
+/// All its state is static and lives for the process; the scene component only resets it per run.
+/// </summary>
+public partial class PickupManager : Behaviour
+{
+    public delegate int HandlePercentilesBefore();
+    public delegate void HandlePercentilesAfter(int id);
+
+    public static PickupInfo[]? pickups;
+
+    public static readonly Vehicle.Ability[] vehicleAbilityByPickupType =
+    [
+        Vehicle.Ability.None, Vehicle.Ability.None, Vehicle.Ability.Armor, Vehicle.Ability.Shield,
+        Vehicle.Ability.LMG, Vehicle.Ability.Missiles, Vehicle.Ability.Hourglass, Vehicle.Ability.None,
+    ];
+
+    public static readonly PickupType[] pickupTypebyVehicleAbility =
+    [
+        PickupType.LauncherPickup, PickupType.ShieldPickup, PickupType.ArmorPickup, PickupType.LMGPickup, PickupType.HourglassPickup,
+    ];
+
+    public static HandlePercentilesBefore? onHandlePercentilesBefore;
+    public static HandlePercentilesAfter? onHandlePercentilesAfter;
+
+    public static readonly float[] spawnChances = [1f, 0.05f, 0.1f, 0.1f, 0.1f, 0f, 0.1f];
+    public static readonly float[] rangeLimits = [0f, 1000f, 500f, 1000f, 750f, 750f, 500f];
+
+    public static PickupType lastSpawnType = PickupType.CoinPickup;
+
+    private static RandomSource? random;
+
+    /// <summary>Draws for the pickups come from their own stream, so the road's draws never shift them.</summary>
+    internal static RandomSource source => random ??= RandomStreams.Fresh(RandomStream.Pickups);
+
+    /// <summary>Uniform between both ends, both included.</summary>
+    internal static Func<float, float, float> rangeInclusive = (min, max) =>
+        min + (max - min) * (float)(source.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
+
+    private static float RangeInclusive(float min, float max) => rangeInclusive(min, max);
+
+    protected override void Start() => Prepare();
+
+    /// <summary>First time in the process: fresh records with random first distances; later runs: reset.</summary>
+    public static void Prepare()
+    {
+        if (pickups is null)
+        {
+            pickups = new PickupInfo[spawnChances.Length];
+            for (int i = 0; i < pickups.Length; i++) pickups[i] = new PickupInfo((PickupType)i, spawnChances[i], rangeLimits[i]);
+            return;
+        }
+        foreach (var info in pickups) info.Reset();
+        lastSpawnType = PickupType.CoinPickup;
+    }
+
+    /// <summary>Forgets the process's records, as before the first run; for tests.</summary>
+    internal static void ForgetForTests()
+    {
+        pickups = null;
+        lastSpawnType = PickupType.CoinPickup;
+        onHandlePercentilesBefore = null;
+        onHandlePercentilesAfter = null;
+    }
+
+    public static void RequestSpawn(Vector3 pos)
+    {
+        if (PickupPool.instance is not { } pool || !pool) return;
+        if (pickups is null) Prepare();
+        var infos = pickups!;
+        if (onHandlePercentilesBefore is { } before)
+        {
+            int forced = before();
+            // A hook value past the kinds would index out of the tables; such a value lets the chooser decide.
+            if (forced >= 0 && forced < infos.Length)
+            {
+                infos[forced].Spawn(pos);
+                return;
+            }
+        }
+        var chosen = Choose(infos, RangeInclusive);
+        lastSpawnType = chosen.type;
+        chosen.SetNextSpawnDistance();
+        chosen.Spawn(pos);
+        onHandlePercentilesAfter?.Invoke((int)chosen.type);
+    }
+
+    /// <summary>The weighted walk over the eligible kinds; a remainder left by float rounding takes the last eligible kind.</summary>
+    internal static PickupInfo Choose(PickupInfo[] infos, Func<float, float, float> draw)
+    {
+        var eligible = new List<bool>(infos.Length);
+        float sum = 0f;
+        foreach (var info in infos)
+        {
+            bool ok = info.isEligible;
+            eligible.Add(ok);
+            if (ok) sum += info.chance;
+        }
+        float r = draw(0f, sum);
+        PickupInfo? last = null;
+        for (int i = 0; i < infos.Length; i++)
+        {
+            if (!eligible[i]) continue;
+            last = infos[i];
+            r -= infos[i].chance;
+            if (r <= 0f) return infos[i];
+        }
+        return last ?? infos[0];
+    }
+
+    public static void ReleasePickup(int index)
+    {
+        if (pickups is { } infos && index >= 0 && index < infos.Length) infos[index].onField = false;
+    }
+
+    public static void SetNextPickupDistance(Vehicle.Ability type)
+    {
+        if (pickups is not { } infos) return;
+        for (int i = (int)PickupType.ArmorPickup; i < infos.Length; i++)
+        {
+            if (vehicleAbilityByPickupType[i] != type) continue;
+            infos[i].SetNextSpawnDistance();
+            return;
+        }
+    }
+
+    public static void ApplyPickup(int index, float duration)
+    {
+        if (index < 0 || index >= vehicleAbilityByPickupType.Length) return;
+        var ability = vehicleAbilityByPickupType[index];
+        if (ability == Vehicle.Ability.None) return;
+        PlayerVehicle()?.abilityManager?.ActivateAbilityForReplay(ability, duration);
+    }
+
+    internal static Vehicle? PlayerVehicle() =>
+        GameManager.instance is { } gm && gm && gm.playerVehicle is { } v && v ? v : null;
+}

@@ -1,0 +1,28 @@
+using Velkin.Game.Base;
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Run;
+
+/// <summary>A spawn point in a road section: asks for one pickup each time its section is generated.</summary>
+public class PickupSpawn : Behaviour
+{
+    public WorldSection? section;
+
+    protected override void Awake()
+    {
+        if (GetComponent<MeshRenderer>() is { } marker) marker.enabled = false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (section is not null) return;
+        section = GetComponentInParent<WorldSection>(true);
+        section?.OnGenerate(Spawn);
+    }
+
+    public void Spawn(RandomSource rng)
+    {
+        section = null;
+        PickupManager.RequestSpawn(transform.position);
+    }
+}
