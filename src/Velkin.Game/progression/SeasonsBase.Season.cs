@@ -80,6 +80,8 @@ public static partial class SeasonsBase
             if (wasActive) onTeardown();
         }
 
+        internal void ResetState() => active = activating = deactivating = false;
+
         public static long IdentifierOf(string name)
         {
             Span<byte> digest = stackalloc byte[16];

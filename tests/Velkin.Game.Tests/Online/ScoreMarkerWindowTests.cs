@@ -1,27 +1,16 @@
 using Velkin.Game.Content;
 using Velkin.Game.Online;
 using Velkin.Game.Road;
-using Velkin.Game.Tests.App;
+using Velkin.Game.Tests.Road;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Online;
 
 [Collection("Window")]
-public sealed class ScoreMarkerWindowTests : AppFixture
+public sealed class ScoreMarkerWindowTests : RoadWindowFixture
 {
-    private static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
-
-    public ScoreMarkerWindowTests(WindowFixture window)
+    public ScoreMarkerWindowTests(WindowFixture window) : base(window)
     {
-        window.Reset();
-        WorldBuilder.ResetStatics();
-        ContentManifest.RegisterAll();
-    }
-
-    public override void Dispose()
-    {
-        WorldBuilder.ResetStatics();
-        base.Dispose();
     }
 
     [WindowFact]
@@ -31,15 +20,7 @@ public sealed class ScoreMarkerWindowTests : AppFixture
         RenderSettings.ambientSkyColor = new Color(0.6f, 0.62f, 0.7f);
         RenderSettings.ambientEquatorColor = new Color(0.55f, 0.52f, 0.5f);
         RenderSettings.ambientGroundColor = new Color(0.4f, 0.35f, 0.3f);
-        var sun = SceneParts.Sun(null, "Sun", new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.0f);
-        RoadSections.BuildStartSection();
-        WorldBuilder.applySeed = static () => WorldBuilder.rngSeed = 11;
-        var builder = RoadSections.AddBuilder(null, sun);
-        var body = new GameObject("Body").transform;
-        body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
-        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, new Vector3(10f, 0f, 0f), Sky, 60f);
-        Runtime.Frame(Step);
-        builder.StartBuild(body);
+        var (builder, _, cam) = LayRoad(11, new Vector3(10f, 0f, 0f));
 
         var go = new GameObject("Markers");
         go.SetActive(false);

@@ -6,21 +6,10 @@ using Velkin.TestKit;
 namespace Velkin.Game.Tests.Road;
 
 [Collection("Window")]
-public sealed class RoadWindowTests : AppFixture
+public sealed class RoadWindowTests : RoadWindowFixture
 {
-    private static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
-
-    public RoadWindowTests(WindowFixture window)
+    public RoadWindowTests(WindowFixture window) : base(window)
     {
-        window.Reset();
-        WorldBuilder.ResetStatics();
-        ContentManifest.RegisterAll();
-    }
-
-    public override void Dispose()
-    {
-        WorldBuilder.ResetStatics();
-        base.Dispose();
     }
 
     [WindowFact]
@@ -34,15 +23,7 @@ public sealed class RoadWindowTests : AppFixture
         RenderSettings.ambientSkyColor = new Color(0.55f, 0.58f, 0.65f);
         RenderSettings.ambientEquatorColor = new Color(0.5f, 0.48f, 0.45f);
         RenderSettings.ambientGroundColor = new Color(0.35f, 0.3f, 0.25f);
-        var sun = SceneParts.Sun(null, "Sun", new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.0f);
-        RoadSections.BuildStartSection();
-        WorldBuilder.applySeed = static () => WorldBuilder.rngSeed = 2026;
-        var builder = RoadSections.AddBuilder(null, sun);
-        var body = new GameObject("Body").transform;
-        body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
-        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, new Vector3(8f, 0f, 0f), Sky, 60f);
-        Runtime.Frame(Step);
-        builder.StartBuild(body);
+        var (builder, body, cam) = LayRoad(2026, new Vector3(8f, 0f, 0f));
 
         var wanted = new HashSet<string>(["Straight", "Bridge", "Tunnel", "Cliff", "Hill"]);
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
