@@ -6,8 +6,8 @@ using Velkin.Engine;
 namespace Velkin.Bench.Formats;
 
 /// <summary>
-/// Reading and writing a catalogue-shaped document of about 4 MB, with the runtime's own JSON
-/// parser as the reference point.
+/// Reading and writing a catalogue-shaped document, with the runtime's own JSON parser as the reference
+/// point: 20,000 items make about 4 MB, 50 items about 10 KB, the size of the game's own data files.
 /// </summary>
 [MemoryDiagnoser]
 public class JsonBenchmark
@@ -15,11 +15,14 @@ public class JsonBenchmark
     private string text = "";
     private object? parsed;
 
+    [Params(50, 20_000)]
+    public int items;
+
     [GlobalSetup]
     public void Setup()
     {
         var sb = new StringBuilder("{\"items\":[");
-        for (int i = 0; i < 20_000; i++)
+        for (int i = 0; i < items; i++)
         {
             if (i > 0) sb.Append(',');
             sb.Append(CultureInfo.InvariantCulture,
