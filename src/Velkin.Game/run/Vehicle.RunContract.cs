@@ -28,7 +28,7 @@ public partial class Vehicle
     public Driver? myDriver;
 
     /// <summary>The abilities of this vehicle.</summary>
-    public Road.VehicleAbilityManager? abilityManager;
+    public VehicleAbilityManager? abilityManager;
 
     /// <summary>Steering value of this frame, -1 to 1; a replay writes it for a replay-driven vehicle.</summary>
     public float inputvalue;

@@ -48,7 +48,6 @@ public sealed class FolderDependencyTests
         ("Replay.VelkinReplayManager", "Screens.HUDManager"),
         ("Road.IntroController", "Run.Vehicle"),
         ("Road.ThemeInfo", "Run.FXOverride"),
-        ("Road.VehicleAbilityManager", "Run.Vehicle"),
         ("Run.GameManager", "App.Global"),
         ("Run.GameManager", "App.VelkinGlobal"),
         ("Run.GameManager", "Screens.HUDManager"),

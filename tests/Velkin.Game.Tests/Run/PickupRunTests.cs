@@ -74,10 +74,10 @@ public sealed class PickupRunTests : RunFixture
             var pickup = OnRoad().Single(p => p.index == kind && (p.transform.position - at).Length() < 0.01f);
             Assert.True(PickupManager.pickups[kind].onField);
             var ability = PickupManager.vehicleAbilityByPickupType[kind];
-            int had = ability == Vehicle.Ability.None ? 0 : abilities.ActiveCount(ability);
+            int had = ability == Vehicle.Ability.None ? 0 : (ability == Vehicle.Ability.Armor ? abilities.GetCurrentArmorPoints() : abilities.IsAbilityActive(ability) ? 1 : 0);
             Collect(body, pickup);
             Assert.False(PickupManager.pickups[kind].onField);
-            if (ability != Vehicle.Ability.None) Assert.Equal(had + 1, abilities.ActiveCount(ability));
+            if (ability != Vehicle.Ability.None) Assert.Equal(had + 1, (ability == Vehicle.Ability.Armor ? abilities.GetCurrentArmorPoints() : abilities.IsAbilityActive(ability) ? 1 : 0));
         }
         Assert.NotEqual(CrashEffect.Effect.None, vehicle.myDriver!.crashEffect);
         var claimed = record.pickups!.pickupsClaimed.Select(c => c.pickupIndex).ToArray();

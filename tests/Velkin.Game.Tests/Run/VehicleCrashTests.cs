@@ -138,7 +138,7 @@ public sealed class VehicleCrashTests : IDisposable
         ground.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.1f, 0.2f);
         VehicleRig.Run(0.2f);
         Assert.Equal(crashes, vehicle.crashed);
-        Assert.Equal(armourLeft, abilities.ActiveCount(Vehicle.Ability.Armor));
+        Assert.Equal(armourLeft, abilities.GetCurrentArmorPoints());
     }
 
     [Fact]
