@@ -6,7 +6,7 @@ namespace Velkin.Game.Replay;
 /// <see cref="Start"/> and then <see cref="Update"/> once per frame. Times are seconds since
 /// <see cref="timestampAtStart"/>.
 /// </summary>
-public class BaseReplay
+public partial class BaseReplay
 {
     public enum State
     {

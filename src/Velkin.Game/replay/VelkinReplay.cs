@@ -8,7 +8,7 @@ namespace Velkin.Game.Replay;
 /// The record of one run: what it needs to be repeated (vehicle, driver, costume, theme and road seed)
 /// and the streams recorded along it. Recorded on the player's vehicle, or played back on it for watching.
 /// </summary>
-public class VelkinReplay : BaseReplay
+public partial class VelkinReplay : BaseReplay
 {
     public const string DefaultGhostName = "Ghost";
     private const int DriveFrames = 6000;

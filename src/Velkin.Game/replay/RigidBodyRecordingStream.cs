@@ -1,0 +1,144 @@
+namespace Velkin.Game.Replay;
+
+/// <summary>
+/// One rigid body's pose and velocities per frame. Playback poses the body kinematically through
+/// <see cref="onSetPose"/>; at the end it hands the last velocities back to physics.
+/// </summary>
+public sealed class RigidBodyRecordingStream : BaseRecordingStream
+{
+    public const int SAVE_FILE_VERSION = 1;
+
+    public readonly record struct Pose(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity);
+
+    public sealed class RigidBodyFrame(Pose pose) : Frame
+    {
+        public Pose pose { get; } = pose;
+    }
+
+    public RigidBodyRecordingStream(int framesToAllocate) : base(framesToAllocate)
+    {
+    }
+
+    public bool bUsingVelocity { get; set; } = true;
+
+    public Func<Pose>? onGetPose { get; set; }
+
+    public Action<Pose>? onSetPose { get; set; }
+
+    /// <summary>Gives the body back to the simulation with the given linear and angular velocity.</summary>
+    public Action<Vector3, Vector3>? onReturnPhysics { get; set; }
+
+    public Pose? lastPlayedPose { get; private set; }
+
+    public Pose GetPose(int frame) => ((RigidBodyFrame)frames[frame]).pose;
+
+    public override void RecordFrame()
+    {
+        if (onGetPose is null) return;
+        base.RecordFrame();
+        AddFrame(new RigidBodyFrame(onGetPose()));
+    }
+
+    public override void Interpolate(Frame fr1, Frame fr2, float interpolation, float frametime)
+    {
+        Pose a = ((RigidBodyFrame)fr1).pose, b = ((RigidBodyFrame)fr2).pose;
+        float t = Math.Clamp(interpolation, 0f, 1f);
+        var pose = new Pose(
+            Vector3.Lerp(a.position, b.position, t),
+            Quaternion.Slerp(a.rotation, b.rotation, t),
+            Vector3.Lerp(a.velocity, b.velocity, t),
+            Vector3.Lerp(a.angularVelocity, b.angularVelocity, t));
+        lastPlayedPose = pose;
+        onSetPose?.Invoke(pose);
+    }
+
+    public override void FinishedPlayback()
+    {
+        if (frames.Count > 0)
+        {
+            Pose last = GetPose(frames.Count - 1);
+            lastPlayedPose = last;
+            onSetPose?.Invoke(last);
+        }
+        if (bReturnPhysics) ReturnPhysics();
+        base.FinishedPlayback();
+    }
+
+    public override void ReturnPhysics()
+    {
+        if (lastPlayedPose is { } p) onReturnPhysics?.Invoke(p.velocity, p.angularVelocity);
+    }
+
+    public override void Write(BinaryWriter writer)
+    {
+        PushAnyPendingFrameIndexes();
+        writer.Write((ushort)SAVE_FILE_VERSION);
+        ReplayFunctions.WriteUInt16List(writer, startStopFrames);
+        List<float> times = GetLocalTimestamps();
+        int n = Math.Min(times.Count, frames.Count);
+        if (n == 0) return;
+        var poses = new Pose[n];
+        for (int i = 0; i < n; i++) poses[i] = GetPose(i);
+        ReplayFunctions.EncodePositions(writer, times.GetRange(0, n), poses.Select(p => p.position).ToArray());
+        if (bUsingVelocity)
+        {
+            ReplayFunctions.EncodeVelocities(writer, poses.Select(p => p.velocity).ToArray());
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(-float.MaxValue);
+            foreach (Pose p in poses) ReplayFunctions.MinMax(ref min, ref max, p.angularVelocity);
+            WriteBox(writer, min, max);
+            foreach (Pose p in poses) ReplayFunctions.EncodeRotAndAngVel(writer, p.rotation, p.angularVelocity, min, max);
+        }
+        else
+        {
+            ReplayFunctions.EncodeRotations(writer, times.GetRange(0, n), poses.Select(p => p.rotation).ToArray());
+        }
+    }
+
+    public override void Read(BinaryReader reader)
+    {
+        int version = reader.ReadUInt16();
+        if (version != SAVE_FILE_VERSION)
+            throw new InvalidDataException($"RigidBodyRecordingStream: unknown version {version}.");
+        var segments = new List<int>();
+        ReplayFunctions.ReadUInt16List(reader, segments);
+        LoadSegments(segments);
+        List<float> times = GetLocalTimestamps();
+        int n = times.Count;
+        var loaded = new List<Frame>(n);
+        if (n > 0)
+        {
+            Vector3[] positions = ReplayFunctions.DecodePositions(reader, times);
+            if (bUsingVelocity)
+            {
+                Vector3[] velocities = ReplayFunctions.DecodeVelocities(reader, n);
+                (Vector3 min, Vector3 max) = ReadBox(reader);
+                for (int i = 0; i < n; i++)
+                {
+                    (Quaternion rot, Vector3 ang) = ReplayFunctions.DecodeRotAndAngVel(reader, min, max);
+                    loaded.Add(new RigidBodyFrame(new Pose(positions[i], rot, velocities[i], ang)));
+                }
+            }
+            else
+            {
+                Quaternion[] rotations = ReplayFunctions.DecodeRotations(reader, times);
+                for (int i = 0; i < n; i++)
+                    loaded.Add(new RigidBodyFrame(new Pose(positions[i], rotations[i], Vector3.Zero, Vector3.Zero)));
+            }
+        }
+        ReplaceFrames(loaded, n);
+    }
+
+    internal static void WriteBox(BinaryWriter writer, Vector3 min, Vector3 max)
+    {
+        writer.Write(min.X); writer.Write(min.Y); writer.Write(min.Z);
+        writer.Write(max.X); writer.Write(max.Y); writer.Write(max.Z);
+    }
+
+    internal static (Vector3 min, Vector3 max) ReadBox(BinaryReader reader)
+    {
+        var min = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        var max = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        return (min, max);
+    }
+}
