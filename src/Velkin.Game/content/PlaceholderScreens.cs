@@ -82,6 +82,12 @@ public sealed class PlaceholderScreens : Behaviour
         var vehicle = gm.playerVehicle;
         bool ended = vehicle is not null && vehicle && (vehicle.crashed || vehicle.cliffed);
 
+        // The intro cutscene has the screen to itself, and a press there is its skip, not a second start.
+        if (Cutscene.instance is { playing: true } cutscene && cutscene)
+        {
+            Show(null);
+            return;
+        }
         if (GameManager.introMode && !GameManager.gameStarted)
         {
             Show(startScreen);
