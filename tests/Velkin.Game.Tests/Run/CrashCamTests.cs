@@ -1,0 +1,144 @@
+using Velkin.Game.Content;
+using Velkin.Game.Replay;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Tests.Run;
+
+public sealed class CrashCamTests : RunFixture
+{
+    private Transform target = null!;
+
+    /// <summary>A crash camera over flat ground whose top is at y = 0, filming <see cref="target"/>.</summary>
+    private CrashCam MakeCamera(Vector3 targetAt)
+    {
+        var ground = new GameObject("Ground") { layer = GameLayers.Ground }.AddComponent<BoxCollider>();
+        ground.size = new Vector3(200f, 2f, 600f);
+        ground.transform.position = new Vector3(0f, -1f, 200f);
+        target = new GameObject("Head").transform;
+        target.position = targetAt;
+        var go = new GameObject("CrashCamera");
+        go.AddComponent<Camera>();
+        var cam = go.AddComponent<CrashCam>();
+        Assert.False(go.activeSelf);
+        cam.target = target;
+        cam.groundMask = 1 << GameLayers.Ground;
+        cam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible;
+        Runtime.Frame(Step);
+        return cam;
+    }
+
+    private static BoxCollider Wall(float z)
+    {
+        var wall = new GameObject("Wall") { layer = GameLayers.Destructible }.AddComponent<BoxCollider>();
+        wall.size = new Vector3(200f, 100f, 1f);
+        wall.transform.position = new Vector3(0f, 0f, z);
+        return wall;
+    }
+
+    [Fact]
+    public void A_driver_sixty_ahead_in_clear_sight_gets_the_camera_twenty_five_ahead_and_eight_above_the_ground()
+    {
+        var cam = MakeCamera(new Vector3(2f, 10f, 0f));
+        cam.gameObject.SetActive(true);
+        Assert.Equal(new Vector3(2f, 10f, 25f), cam.transform.position);
+        Assert.Equal(20f, cam.ghostLookAtRate);
+
+        target.position = new Vector3(2f, 10f, 85f);
+        Runtime.Frame(Step);
+        var p = cam.transform.position;
+        Assert.Equal(2f, p.X, 3);
+        // 25 ahead of the driver at 5 + 3 over the ground, then one small tracking step towards (2, 12, 80).
+        Assert.InRange(p.Z, 110f - 0.6f, 110f - 0.4f);
+        Assert.InRange(p.Y, 8f, 8.1f);
+        Assert.True(Vector3.Dot(cam.transform.forward, Vector3.Normalize(target.position - p)) > 0.5f);
+    }
+
+    [Fact]
+    public void With_the_sight_line_blocked_it_re_places_at_most_once_a_second()
+    {
+        var cam = MakeCamera(new Vector3(0f, 3f, 0f));
+        cam.gameObject.SetActive(true);
+        Wall(12f);
+        // Held in place, so the wall stays in the way.
+        cam.trackRate = 0f;
+        int moves = 0;
+        float last = cam.lastTransition;
+        for (int i = 0; i < 150; i++)
+        {
+            Runtime.Frame(Step);
+            if (cam.lastTransition != last) moves++;
+            last = cam.lastTransition;
+        }
+        Assert.Equal(2, moves);
+    }
+
+    [Theory]
+    [InlineData(3f, -5f)]
+    [InlineData(-3f, 5f)]
+    public void A_watched_run_films_from_the_other_side_of_the_road(float driverX, float cameraX)
+    {
+        var cam = MakeCamera(new Vector3(driverX, 4f, 10f));
+        VelkinReplayManager.state = VelkinReplayManager.State.Playing;
+        cam.UpdatePosition(true);
+        Assert.Equal(new Vector3(cameraX, 4f, 35f), cam.transform.position);
+    }
+
+    [Theory]
+    [InlineData(false, false, 65f)]
+    [InlineData(true, false, 75f)]
+    [InlineData(false, true, 50f)]
+    public void A_target_one_unit_ahead_is_fitted_within_the_limits(bool watching, bool inZone, float fov)
+    {
+        var cam = MakeCamera(new Vector3(0f, 1f, 1f));
+        if (watching) VelkinReplayManager.state = VelkinReplayManager.State.Playing;
+        CrashCamZone.inCrashCamZone = inZone;
+        CrashCamZone.sMaxFOV = 50f;
+        cam.gameObject.SetActive(true);
+        cam.transform.SetPositionAndRotation(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        cam.UpdateFov();
+        Assert.Equal(fov, cam.myCamera!.fieldOfView, 3);
+        CrashCamZone.inCrashCamZone = false;
+    }
+
+    /// <summary>A kinematic box placed away from the zone; <paramref name="root"/> gets the components the zone examines.</summary>
+    private static GameObject Visitor(string name, Action<GameObject>? root = null)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(0f, 0f, 50f);
+        root?.Invoke(go);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    [Fact]
+    public void The_first_exit_of_any_collider_clears_the_zone()
+    {
+        var zoneObject = new GameObject("Zone");
+        zoneObject.SetActive(false);
+        new GameObject(CrashCamZone.CamXFormName, zoneObject.transform).transform.position = new Vector3(4f, 6f, 30f);
+        var volume = zoneObject.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(4f, 4f, 4f);
+        var zone = zoneObject.AddComponent<CrashCamZone>();
+        zone.maxFOV = 40f;
+        zoneObject.SetActive(true);
+        var ghost = Visitor("Ghost", go => go.AddComponent<Vehicle>().bGhost = true);
+        var a = Visitor("A");
+        var b = Visitor("B");
+        Runtime.RunFrames(3, Step);
+
+        ghost.transform.position = Vector3.Zero;
+        Runtime.RunFrames(3, Step);
+        Assert.False(CrashCamZone.inCrashCamZone);
+        a.transform.position = Vector3.Zero;
+        b.transform.position = Vector3.Zero;
+        Runtime.RunFrames(3, Step);
+        Assert.True(CrashCamZone.inCrashCamZone && zone.iAmActive);
+        Assert.Equal(new Vector3(4f, 6f, 30f), CrashCamZone.crashCamPos);
+        Assert.Equal(40f, CrashCamZone.sMaxFOV);
+        a.transform.position = new Vector3(0f, 0f, 50f);
+        Runtime.RunFrames(3, Step);
+        Assert.False(CrashCamZone.inCrashCamZone || zone.iAmActive);
+    }
+}
