@@ -8,7 +8,7 @@ namespace Velkin.Game.Content;
 
 /// <summary>
 /// Scene 1, the game scene: the run controller with the time scale, the road's world root and start
-/// stretch, the spawn points, the title camera and the intro cutscene, the interface canvas with its screens, the event system
+/// stretch, the spawn points, the title camera and the intro cutscene, the interface canvas with its screens and overlay, the event system
 /// with both input modules and the fader. The run controller is switched on last, once every object it
 /// looks up exists.
 /// </summary>
@@ -46,7 +46,7 @@ internal static class GameSceneBuilder
 
         var canvas = SceneParts.OverlayCanvas(null, CanvasName, 0);
         canvas.gameObject.AddComponent<GraphicRaycaster>();
-        PlaceholderScreens.Build(canvas.transform);
+        GameScreensBuilder.Build(canvas.transform);
         EventSystemObject();
         FaderObject();
         AudioObjects.Build(root, mainScene: true);
@@ -62,6 +62,7 @@ internal static class GameSceneBuilder
         PickupTemplates.AddPool(root);
 
         managerObject.AddComponent<TimeScaleController>();
+        managerObject.AddComponent<DriverStandIn>();
         var manager = managerObject.AddComponent<GameManager>();
         manager.worldBuilder = builder;
         manager.cameraManagerPrefab = Resources.Load<GameObject>(ContentPaths.CameraRig);

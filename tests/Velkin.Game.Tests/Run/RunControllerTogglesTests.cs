@@ -52,6 +52,8 @@ public sealed class RunControllerTogglesTests : RunFixture
     public void Mute_and_unmute_pair_up(int mutes, int unmutes, bool pausedBefore, int frameRate, bool timePaused, float volume)
     {
         LoadGameScene();
+        // The title fades the picture and the sound in first.
+        Runtime.RunFrames(20, Step);
         var time = TimeScaleController.instance!;
         if (pausedBefore) time.Pause();
         for (int i = 0; i < mutes; i++) GameManager.MuteGame();

@@ -163,8 +163,9 @@ public sealed class RunFlowTests : RunFixture
     {
         var gm = LoadGameScene();
         RemoveIntroCutscene();
+        Runtime.RunFrames(20, Step);
         Tap(KeyCode.Return);
-        Assert.True(GameManager.gameStarted);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 30), "Enter did not start the run");
         var body = gm.playerVehicle!.rBody!;
 
         VirtualInput.PressKey(KeyCode.LeftArrow);
@@ -185,9 +186,9 @@ public sealed class RunFlowTests : RunFixture
         Assert.InRange(body.position.Z, wall.transform.position.Z - 5f, wall.transform.position.Z);
         Assert.True(TimeScaleController.instance!.timescaling);
 
-        // The crash screen's slow control works with the mouse (bottom left of the middle), and holds while pressed.
+        // The crash screen's slow control works with the mouse (bottom left), and holds while pressed.
         Runtime.RunFrames(10, Step);
-        VirtualInput.MoveMouse(new Vector2(640f - 220f, 90f));
+        VirtualInput.MoveMouse(new Vector2(128f, 66f));
         VirtualInput.PressMouseButton(0);
         Runtime.RunFrames(3, Step);
         Assert.True(TimeScaleController.instance.slowDown, "the slow button did not take the press");
@@ -197,11 +198,16 @@ public sealed class RunFlowTests : RunFixture
         Assert.False(GameManager.instance!.paused);
         Assert.Same(gm, GameManager.instance);
 
+        // Enter goes on from the crash screen to the game-over screen, and there drives again at once.
         Runtime.RunFrames(60, Step);
         Tap(KeyCode.Return);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 30), "the crash screen did not restart");
+        Assert.True(StepUntil(() => HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver, 60), "the crash screen did not go on");
+        Runtime.RunFrames(30, Step);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 30), "the game-over screen did not restart");
         Assert.True(StepUntil(() => GameManager.instance is { } next && next != gm, 30));
-        Assert.True(GameManager.introMode);
+        Runtime.RunFrames(3, Step);
+        Assert.True(GameManager.gameStarted, "the quick restart did not start the next run");
     }
 
     private static void Tap(KeyCode key)

@@ -11,4 +11,9 @@ public enum DistanceFieldShape
     Plus,
     Check,
     Arrow,
+    Speaker,
+    SpeakerMuted,
+    Wheel,
+    Car,
+    Note,
 }

@@ -52,8 +52,30 @@ public static class DistanceFieldSprites
         DistanceFieldShape.Heart => MathF.Max(MathF.Max(0.36f - (p - new Vector2(-0.32f, 0.28f)).Length(), 0.36f - (p - new Vector2(0.32f, 0.28f)).Length()), Polygon(p, HeartPoint)),
         DistanceFieldShape.Plus => MathF.Max(RoundedBox(p, new Vector2(0.75f, 0.22f), 0.05f), RoundedBox(p, new Vector2(0.22f, 0.75f), 0.05f)),
         DistanceFieldShape.Check => MathF.Max(Capsule(p, new Vector2(-0.6f, 0.05f), new Vector2(-0.2f, -0.4f), 0.14f), Capsule(p, new Vector2(-0.2f, -0.4f), new Vector2(0.65f, 0.5f), 0.14f)),
+        DistanceFieldShape.Speaker => MathF.Max(Polygon(p, SpeakerPoints), MathF.Max(Arc(p, 0.42f), Arc(p, 0.7f))),
+        DistanceFieldShape.SpeakerMuted => MathF.Max(Polygon(p, SpeakerPoints),
+            MathF.Max(Capsule(p, new Vector2(0.38f, -0.28f), new Vector2(0.82f, 0.28f), 0.09f), Capsule(p, new Vector2(0.38f, 0.28f), new Vector2(0.82f, -0.28f), 0.09f))),
+        DistanceFieldShape.Wheel => MathF.Max(MathF.Max(0.12f - MathF.Abs(p.Length() - 0.62f), 0.17f - p.Length()),
+            MathF.Max(Capsule(p, new Vector2(-0.62f, 0.05f), new Vector2(0.62f, 0.05f), 0.08f), Capsule(p, Vector2.Zero, new Vector2(0f, -0.62f), 0.08f))),
+        DistanceFieldShape.Car => MathF.Max(MathF.Max(RoundedBox(p - new Vector2(0f, -0.08f), new Vector2(0.85f, 0.22f), 0.1f), Polygon(p, CabinPoints)),
+            MathF.Max(0.2f - (p - new Vector2(-0.45f, -0.32f)).Length(), 0.2f - (p - new Vector2(0.45f, -0.32f)).Length())),
+        DistanceFieldShape.Note => MathF.Max(MathF.Max(0.2f - (p - new Vector2(-0.36f, -0.46f)).Length(), 0.2f - (p - new Vector2(0.4f, -0.32f)).Length()),
+            MathF.Max(MathF.Max(Capsule(p, new Vector2(-0.18f, -0.46f), new Vector2(-0.18f, 0.52f), 0.07f), Capsule(p, new Vector2(0.58f, -0.32f), new Vector2(0.58f, 0.66f), 0.07f)),
+                Capsule(p, new Vector2(-0.18f, 0.52f), new Vector2(0.58f, 0.66f), 0.1f))),
         _ => Polygon(p, ArrowPoints),
     };
+
+    private static readonly Vector2[] SpeakerPoints =
+        [new(-0.75f, -0.22f), new(-0.35f, -0.22f), new(0.1f, -0.62f), new(0.1f, 0.62f), new(-0.35f, 0.22f), new(-0.75f, 0.22f)];
+
+    private static readonly Vector2[] CabinPoints = [new(-0.5f, 0.12f), new(-0.28f, 0.5f), new(0.3f, 0.5f), new(0.52f, 0.12f)];
+
+    // A sound wave: a thin arc of a circle about the speaker's mouth, right of it only.
+    private static float Arc(Vector2 p, float radius)
+    {
+        var q = p - new Vector2(0.05f, 0f);
+        return MathF.Min(0.08f - MathF.Abs(q.Length() - radius), q.X - 0.25f);
+    }
 
     private static readonly Vector2[] StarPoints = Star(5, 0.85f, 0.38f);
 

@@ -1,0 +1,30 @@
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+
+namespace Velkin.Game.Content;
+
+/// <summary>The crash screen over the slow-motion crash: its title, the way on, and the slow and fast time controls.</summary>
+internal static class CrashScreenBuilder
+{
+    public const string SlowButtonName = "SlowButton";
+    public const string FastButtonName = "FastButton";
+
+    public static UiNode Tree()
+    {
+        var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Crashed]);
+        screen.children.Add(ScreenKit.Label("Title", "crashscreen.title", "", 96, ScreenKit.Danger, UiAnchor.At(0.5f, 0.66f), Vector2.Zero, new Vector2(900f, 120f), shadow: true));
+        screen.children.Add(ScreenKit.Button(SlowButtonName, "crashscreen.slow", ScreenKit.Pill, UiAnchor.BottomLeft, new Vector2(28f, 28f), new Vector2(200f, 76f), 28));
+        screen.children.Add(ScreenKit.Button(CrashScreen.EndButtonPath, "crashscreen.end", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 96f), 38));
+        screen.children.Add(ScreenKit.Button(FastButtonName, "crashscreen.fast", ScreenKit.Pill, UiAnchor.BottomRight, new Vector2(-28f, 28f), new Vector2(200f, 76f), 28));
+        return screen;
+    }
+
+    public static void Finish(GameObject screen)
+    {
+        var t = screen.transform;
+        var (slow, end, fast) = (ScreenNavigation.Button(t, SlowButtonName), ScreenNavigation.Button(t, CrashScreen.EndButtonPath), ScreenNavigation.Button(t, FastButtonName));
+        slow!.gameObject.AddComponent<TimeControlButton>().direction = TimeControlButton.Direction.Slow;
+        fast!.gameObject.AddComponent<TimeControlButton>().direction = TimeControlButton.Direction.Fast;
+        ScreenNavigation.Row([slow, end, fast], null, null);
+    }
+}

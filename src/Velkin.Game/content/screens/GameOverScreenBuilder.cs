@@ -1,0 +1,107 @@
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The game-over screen: settings and home at the top left, the run's distance large in the middle with the
+/// best under it, three banner slots below (the prize or ghost banner takes the first; the others are kept
+/// for the end-of-run banners placed later), and the ways on along the bottom with "drive again" at the right.
+/// </summary>
+internal static class GameOverScreenBuilder
+{
+    private static readonly Vector2 BannerSize = new(660f, 84f);
+
+    public static UiNode Tree()
+    {
+        var screen = new UiNode(HUDManager.screenNames[(int)HUDManager.Screen.GameOver]) { active = false, setup = static go => go.AddComponent<CanvasGroup>() };
+        screen.children.Add(ScreenKit.Label("Title", "gameoverscreen.title", "", 40, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(600f, 56f), shadow: true));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(270f, -22f), new Vector2(190f, 64f), 26));
+        screen.children.Add(Distances());
+        for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
+            screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))
+            {
+                anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 300f - 94f * i), size = BannerSize,
+                children = { new UiNode("Root") { size = Vector2.Zero } },
+            });
+        screen.children.Add(PrizeBanner());
+        screen.children.Add(Banner(GameOverScreen.GhostBannerPath, new Color(0.36f, 0.30f, 0.62f, 1f), DistanceFieldShape.Arrow,
+            ScreenKit.Label("Text", "gameoverscreen.ghostbanner", "", 32, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true)));
+        screen.children.Add(new UiNode("Present")
+        {
+            anchor = UiAnchor.TopRight, offset = new Vector2(-24f, -98f), size = new Vector2(420f, 40f),
+            children = { ScreenKit.Label("Text", null, "", 26, ScreenKit.Gold, align: TextAnchor.MiddleRight, shadow: true) },
+        });
+        screen.children.Add(BottomRow());
+        return screen;
+    }
+
+    private static UiNode Distances()
+    {
+        var number = ScreenKit.Label("Last", null, "0", 120, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 30f), new Vector2(600f, 140f), shadow: true);
+        return new UiNode("Distances")
+        {
+            anchor = UiAnchor.At(0.5f, 0.72f), size = new Vector2(760f, 260f),
+            children =
+            {
+                ScreenKit.Label("Caption", "gameoverscreen.distance", "", 30, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, 0f), new Vector2(600f, 40f), shadow: true),
+                number,
+                ScreenKit.Label("Unit", "common.metres", "m", 48, UiPalette.SoftText, UiAnchor.Center, new Vector2(250f, 6f), new Vector2(80f, 60f), TextAnchor.MiddleLeft, shadow: true),
+                ScreenKit.Label("Best", null, "", 34, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(600f, 48f), shadow: true),
+                new UiNode("BestDistanceReward")
+                {
+                    anchor = UiAnchor.Right, offset = new Vector2(30f, 60f), size = new Vector2(230f, 60f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 30f),
+                    children = { ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, shadow: true) },
+                },
+            },
+        };
+    }
+
+    /// <summary>A banner is itself a button; its content is centred beside an icon at the left.</summary>
+    private static UiNode Banner(string name, Color color, DistanceFieldShape icon, params UiNode[] content)
+    {
+        var banner = new UiNode(name) { anchor = UiAnchor.Center, size = BannerSize, setup = ScreenKit.ButtonSetup(color, 26f) };
+        banner.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Left, new Vector2(20f, 0f), 52f));
+        banner.children.AddRange(content);
+        return banner;
+    }
+
+    private static UiNode PrizeBanner() => Banner(GameOverScreen.PrizeBannerPath, ScreenKit.GoldDark, DistanceFieldShape.Star,
+        new UiNode(GameOverScreen.NextRewardPath)
+        {
+            children = { ScreenKit.Label("Text", null, "", 32, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true) },
+        },
+        new UiNode(GameOverScreen.RewardReadyPath)
+        {
+            active = false,
+            children = { ScreenKit.Label("Text", "gameoverscreen.prizeready", "", 34, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true) },
+        });
+
+    private static UiNode BottomRow() => new(GameOverScreen.BottomRowPath)
+    {
+        anchor = UiAnchor.BottomBand, offset = new Vector2(0f, 22f), size = new Vector2(0f, 96f),
+        layout = UiLayout.Row(22f, 0, TextAnchor.MiddleCenter, false),
+        children =
+        {
+            ScreenKit.Button("VehicleButton", "titlescreen.vehicles", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 80f), 26),
+            ScreenKit.Button("CostumeButton", "titlescreen.costumes", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 80f), 26),
+            ScreenKit.Button("GhostChallengeButton", "gameoverscreen.ghost", new Color(0.36f, 0.30f, 0.62f, 1f), UiAnchor.Center, Vector2.Zero, new Vector2(250f, 80f), 26),
+            ScreenKit.Button("RestartButton", "gameoverscreen.restart", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(300f, 96f), 34),
+        },
+    };
+
+    /// <summary>After the tree is built: explicit moves between the rows; the screen relinks the banners when it opens.</summary>
+    public static void Finish(GameObject screen)
+    {
+        var t = screen.transform;
+        var top = new Selectable?[] { ScreenNavigation.Button(t, GameOverScreen.SettingsPath), ScreenNavigation.Button(t, GameOverScreen.HomePath) };
+        var bottom = new Selectable?[]
+        {
+            ScreenNavigation.Button(t, GameOverScreen.VehicleButtonPath), ScreenNavigation.Button(t, GameOverScreen.CostumeButtonPath),
+            ScreenNavigation.Button(t, GameOverScreen.GhostChallengeButtonPath), ScreenNavigation.Button(t, GameOverScreen.RestartButtonPath),
+        };
+        ScreenNavigation.Row(top, null, bottom[^1]);
+        ScreenNavigation.Row(bottom, top[1], null);
+    }
+}

@@ -1,0 +1,62 @@
+using Velkin.Game.Progression;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// Puts the game scene's interface on its canvas: the run overlay underneath, every screen as a direct
+/// child, the coin-reward burst on top, and the screen switcher last, once every screen it looks up exists.
+/// Screens built elsewhere (prize, presents, gift, trial, photo mode) are added by their own builders.
+/// </summary>
+internal static class GameScreensBuilder
+{
+    public const string BlingerName = "CoinBlinger";
+    public const float BlingCoinSize = 30f;
+
+    public static void Build(Transform canvas)
+    {
+        RunOverlayBuilder.Build(canvas);
+        Add<StartScreen>(canvas, TitleScreenBuilder.Tree(), TitleScreenBuilder.Finish);
+        Add<GameScreen>(canvas, RunDisplayBuilder.Tree(), null);
+        Add<PauseScreen>(canvas, PauseScreenBuilder.Tree(), PauseScreenBuilder.Finish);
+        Add<CrashScreen>(canvas, CrashScreenBuilder.Tree(), CrashScreenBuilder.Finish);
+        Add<GameOverScreen>(canvas, GameOverScreenBuilder.Tree(), GameOverScreenBuilder.Finish);
+        Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
+        Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), null);
+        Blinger(canvas);
+
+        // The costume trails and the coin sounds live below the screens, so they are joined here.
+        GameOverScreen.onDisplayed -= ObjectTrail.OnGameOverDisplayed;
+        GameOverScreen.onDisplayed += ObjectTrail.OnGameOverDisplayed;
+        CoinBlinger.playSoundEffect = static id =>
+        {
+            if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect((AudioManager.SoundType)id);
+        };
+        canvas.gameObject.AddComponent<HUDManager>();
+    }
+
+    /// <summary>Builds a screen, then adds its component: a screen binds its children when it is first shown.</summary>
+    private static void Add<T>(Transform canvas, UiNode tree, Action<GameObject>? finish) where T : Behaviour, new()
+    {
+        var go = tree.Build(canvas);
+        go.AddComponent<T>();
+        finish?.Invoke(go);
+    }
+
+    /// <summary>The burst at the canvas origin, with its coin template and its landing sound.</summary>
+    private static void Blinger(Transform canvas)
+    {
+        var go = new UiNode(BlingerName) { anchor = UiAnchor.Center, size = Vector2.Zero }.Build(canvas);
+        var template = ScreenKit.Coin("BlingCoin", UiAnchor.Center, Vector2.Zero, BlingCoinSize).Build(null);
+        template.AddComponent<BlingCoin>();
+        template.SetActive(false);
+        template.transform.SetParent(go.transform, false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = SoundBank.Clips(AudioManager.SoundType.PresentAwardLarge)[0];
+        var blinger = go.AddComponent<CoinBlinger>();
+        blinger.blingCoin = template;
+    }
+}

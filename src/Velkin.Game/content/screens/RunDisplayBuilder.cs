@@ -1,0 +1,94 @@
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The run display: the pause button at the top left, the armour row under it, three ability slots down
+/// the left edge and the pickup line across the middle. The abilities wait hidden under "Root" until a
+/// pickup puts them into a slot.
+/// </summary>
+internal static class RunDisplayBuilder
+{
+    private static readonly (DistanceFieldShape shape, Color color, float angle)[] AbilityLooks =
+    [
+        (DistanceFieldShape.Arrow, new Color(0.90f, 0.30f, 0.22f, 1f), 90f),
+        (DistanceFieldShape.Circle, new Color(0.25f, 0.62f, 0.98f, 1f), 0f),
+        (DistanceFieldShape.Plus, new Color(0.70f, 0.74f, 0.80f, 1f), 0f),
+        (DistanceFieldShape.Star, new Color(0.98f, 0.58f, 0.16f, 1f), 0f),
+        (DistanceFieldShape.Ring, new Color(0.66f, 0.42f, 0.95f, 1f), 0f),
+    ];
+
+    public static UiNode Tree()
+    {
+        var root = new UiNode(GameScreen.RootPath) { active = false };
+        for (int i = 0; i < GameScreen.abilityNames.Count; i++) root.children.Add(Ability(GameScreen.abilityNames[i], AbilityLooks[i]));
+        for (int i = 0; i < GameScreen.ItemSlotCount; i++)
+            root.children.Add(new UiNode(GameScreen.ItemSlotName(i)) { anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(70f, -118f * i), size = new Vector2(96f, 96f) });
+        root.children.Add(ArmorRow());
+        root.children.Add(new UiNode(GameScreen.PowerupHintPath)
+        {
+            anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(150f, 0f), size = new Vector2(60f, 60f), active = false,
+            children = { ScreenKit.Icon("Arrow", DistanceFieldShape.Arrow, ScreenKit.Gold, UiAnchor.Center, Vector2.Zero, 56f) },
+        });
+        root.children.Add(new UiNode(GameScreen.PickupNamePath)
+        {
+            anchor = UiAnchor.At(0.5f, 0.7f), size = new Vector2(800f, 64f),
+            children = { ScreenKit.Label("Text", null, "", 46, ScreenKit.Gold, shadow: true, active: false) },
+        });
+
+        var pause = new UiNode(GameScreen.PausePath)
+        {
+            anchor = UiAnchor.TopLeft, offset = new Vector2(24f, -22f), size = new Vector2(68f, 68f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 20f),
+            children = { ScreenKit.Bar("BarL", new Vector2(-10f, 0f), new Vector2(12f, 34f), UiPalette.Text), ScreenKit.Bar("BarR", new Vector2(10f, 0f), new Vector2(12f, 34f), UiPalette.Text) },
+        };
+        var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Game]);
+        screen.children.Add(root);
+        screen.children.Add(pause);
+        return screen;
+    }
+
+    /// <summary>A round badge: "Image" the ring that empties with the time left, "Icon" the button that fires it when stored.</summary>
+    private static UiNode Ability(string name, (DistanceFieldShape shape, Color color, float angle) look) => new(name)
+    {
+        anchor = UiAnchor.At(0f, 0.64f), size = new Vector2(96f, 96f), active = false,
+        setup = static go => go.AddComponent<Road.OscillatingMover>(),
+        children =
+        {
+            ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 124f),
+            new UiNode("Image")
+            {
+                anchor = UiAnchor.Center, size = new Vector2(96f, 96f), color = look.color,
+                setup = static go =>
+                {
+                    var image = go.GetComponent<Image>()!;
+                    image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
+                    image.type = Image.Type.Filled;
+                    image.fillMethod = Image.FillMethod.Radial360;
+                    image.raycastTarget = false;
+                },
+            },
+            new UiNode("Icon")
+            {
+                anchor = UiAnchor.Center, size = new Vector2(52f, 52f),
+                setup = go =>
+                {
+                    var image = go.AddComponent<SdfImage>();
+                    image.sprite = DistanceFieldSprites.Get(look.shape);
+                    image.color = look.color;
+                    image.raycastTarget = false;
+                    go.transform.localEulerAngles = new Vector3(0f, 0f, look.angle);
+                    go.AddComponent<Velkin.Engine.Button>().enabled = false;
+                },
+            },
+        },
+    };
+
+    private static UiNode ArmorRow()
+    {
+        var row = new UiNode(GameScreen.ArmorDisplayPath) { anchor = UiAnchor.TopLeft, offset = new Vector2(40f, -128f), size = new Vector2(168f, 56f) };
+        for (int i = 0; i < GameScreen.ArmorIconCount; i++)
+            row.children.Add(ScreenKit.Icon(i.ToString(System.Globalization.CultureInfo.InvariantCulture), DistanceFieldShape.Plus, new Color(0.78f, 0.82f, 0.88f, 1f), UiAnchor.Left, new Vector2(28f + 56f * i, 0f), 48f));
+        return row;
+    }
+}

@@ -1,0 +1,100 @@
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The run overlay under every screen: the distance at the top, the thrown distance below it, the coin
+/// counter at the top right, the crash-effect panel at the top left (it slides down into view when its timer
+/// starts), the effect's message, the ghost-race line and the end screens' backdrop.
+/// </summary>
+internal static class RunOverlayBuilder
+{
+    public const string Name = "CommonScreen";
+
+    /// <summary>Where the crash-effect panel waits, above the screen, before it slides down to -130.</summary>
+    public const float CrashPanelStartY = 110f;
+
+    public static GameObject Build(Transform canvas)
+    {
+        var root = new UiNode(Name)
+        {
+            children =
+            {
+                new UiNode(CommonScreen.EndScreenFadePath) { color = ScreenKit.Shade, active = false },
+                DistancePill(),
+                ScreenKit.Label(CommonScreen.DriverDistancePath, null, "", 44, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -112f), new Vector2(360f, 56f), shadow: true, active: false),
+                CoinCounter(),
+                CrashEffectPanel(),
+                new UiNode(CommonScreen.CrashEffectNamePath)
+                {
+                    anchor = UiAnchor.Top, offset = new Vector2(0f, -176f), size = new Vector2(700f, 50f), active = true,
+                    children = { ScreenKit.Label("Text", null, "", 34, ScreenKit.Gold, shadow: true, active: false) },
+                },
+                new UiNode(CommonScreen.FeedbackPath)
+                {
+                    anchor = UiAnchor.At(0.5f, 0.7f), size = new Vector2(900f, 50f), active = false,
+                    children = { ScreenKit.Label("Text", null, "", 32, UiPalette.Text, shadow: true) },
+                },
+            },
+        }.Build(canvas);
+        root.AddComponent<CommonScreen>();
+        return root;
+    }
+
+    private static UiNode DistancePill()
+    {
+        var pill = ScreenKit.Label(CommonScreen.DistancePath, null, "", 58, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -18f), new Vector2(300f, 84f), shadow: true);
+        pill.children.Add(ScreenKit.Label("Unit", "common.metres", "m", 30, UiPalette.SoftText, UiAnchor.Right, new Vector2(-28f, -10f), new Vector2(60f, 40f), TextAnchor.MiddleLeft, shadow: true));
+        return pill;
+    }
+
+    private static UiNode CoinCounter() => new(CommonScreen.CoinRootPath)
+    {
+        anchor = UiAnchor.TopRight, offset = new Vector2(-24f, -22f), size = new Vector2(210f, 68f), setup = ScreenKit.Rounded(ScreenKit.Pill, 34f),
+        children =
+        {
+            ScreenKit.Icon("CoinGlow", DistanceFieldShape.Circle, new Color(1f, 0.85f, 0.3f, 0.45f), UiAnchor.Left, new Vector2(-6f, 0f), 96f, active: false),
+            new UiNode("Coin")
+            {
+                anchor = UiAnchor.Left, offset = new Vector2(10f, 0f), size = new Vector2(50f, 50f),
+                children =
+                {
+                    ScreenKit.Coin("Image", UiAnchor.Center, Vector2.Zero, 40f),
+                    ScreenKit.Label("Text", null, "0", 38, UiPalette.Text, UiAnchor.Left, new Vector2(62f, 0f), new Vector2(130f, 56f), TextAnchor.MiddleLeft, shadow: true),
+                },
+            },
+        },
+    };
+
+    private static UiNode CrashEffectPanel() => new(CommonScreen.CrashEffectUIPath)
+    {
+        anchor = UiAnchor.TopLeft, offset = new Vector2(30f, CrashPanelStartY), size = new Vector2(104f, 104f),
+        setup = static go => go.AddComponent<Road.OscillatingMover>().enabled = false,
+        children =
+        {
+            new UiNode(CommonScreen.TimerUIPath)
+            {
+                anchor = UiAnchor.Center, size = new Vector2(104f, 104f), active = false,
+                children =
+                {
+                    ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 138f),
+                    new UiNode("Timer")
+                    {
+                        anchor = UiAnchor.Center, size = new Vector2(100f, 100f), color = ScreenKit.Gold,
+                        setup = static go =>
+                        {
+                            var image = go.GetComponent<Image>()!;
+                            image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
+                            image.type = Image.Type.Filled;
+                            image.fillMethod = Image.FillMethod.Radial360;
+                            image.fillAmount = 1f;
+                            image.raycastTarget = false;
+                        },
+                    },
+                },
+            },
+            new UiNode(CommonScreen.EffectIconPath) { anchor = UiAnchor.Center, size = new Vector2(64f, 64f), color = Color.white },
+        },
+    };
+}

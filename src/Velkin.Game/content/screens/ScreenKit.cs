@@ -1,0 +1,131 @@
+using Velkin.Game.Core;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The shared parts of the game scene's screens: rounded panels and buttons, translated labels with a drop
+/// shadow for reading over the road, and distance-field icons. One look for every screen.
+/// </summary>
+internal static class ScreenKit
+{
+    public static readonly Color Gold = new(1f, 0.80f, 0.18f, 1f);
+    public static readonly Color GoldDark = new(0.78f, 0.52f, 0.05f, 1f);
+    public static readonly Color Danger = new(0.86f, 0.26f, 0.22f, 1f);
+    public static readonly Color Sky = new(0.20f, 0.56f, 0.92f, 1f);
+    public static readonly Color Pill = new(0.08f, 0.10f, 0.15f, 0.72f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Pressed, selected and disabled tints over a button's own colour; selection reads brighter than rest.</summary>
+    public static ColorBlock ButtonColors => new()
+    {
+        normalColor = new Color(0.86f, 0.86f, 0.86f, 1f),
+        highlightedColor = Color.white,
+        selectedColor = Color.white,
+        pressedColor = new Color(0.68f, 0.68f, 0.68f, 1f),
+        disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.8f),
+        colorMultiplier = 1f,
+        fadeDuration = 0.08f,
+    };
+
+    /// <summary>A full-screen, inactive screen root.</summary>
+    public static UiNode Screen(string name) => new(name) { active = false };
+
+    public static Action<GameObject> Rounded(Color color, float radius) => go =>
+    {
+        var rect = go.AddComponent<UIRoundedRect>();
+        rect.color = color;
+        rect.cornerRadii = [radius, radius, radius, radius];
+    };
+
+    /// <summary>A rounded panel.</summary>
+    public static UiNode Panel(string name, UiAnchor anchor, Vector2 offset, Vector2 size, Color color, float radius = 18f) =>
+        new(name) { anchor = anchor, offset = offset, size = size, setup = Rounded(color, radius) };
+
+    /// <summary>A label; with a key it is filled from the translation table when shown.</summary>
+    public static UiNode Label(string name, string? key, string text, int size, Color color, UiAnchor? anchor = null, Vector2 offset = default,
+        Vector2? box = null, TextAnchor align = TextAnchor.MiddleCenter, bool shadow = false, bool active = true) => new(name)
+    {
+        anchor = anchor ?? UiAnchor.Stretch,
+        active = active,
+        offset = offset,
+        size = box ?? Vector2.Zero,
+        text = new UiText(key is null ? text : Translated(key), size, color, align),
+        setup = go =>
+        {
+            if (key is not null) go.AddComponent<TranslationText>().key = key;
+            if (shadow) AddShadow(go);
+        },
+    };
+
+    public static void AddShadow(GameObject go)
+    {
+        var s = go.AddComponent<Shadow>();
+        s.effectColor = new Color(0f, 0f, 0f, 0.55f);
+        s.effectDistance = new Vector2(2f, -3f);
+    }
+
+    /// <summary>The table's text when it is loaded, else the key; the label fills itself again when shown.</summary>
+    private static string Translated(string key) => Translation.Has(key) ? Translation.Get(key) : key;
+
+    /// <summary>A rounded button with a translated caption in its child "Label".</summary>
+    public static UiNode Button(string name, string key, Color color, UiAnchor anchor, Vector2 offset, Vector2 size, int fontSize = 30)
+    {
+        var node = new UiNode(name) { anchor = anchor, offset = offset, size = size, preferred = size, setup = ButtonSetup(color, size.Y * 0.3f) };
+        node.children.Add(Label("Label", key, "", fontSize, UiPalette.Text, shadow: true));
+        return node;
+    }
+
+    /// <summary>A round button showing a distance-field icon in its child "Image".</summary>
+    public static UiNode IconButton(string name, DistanceFieldShape icon, Color color, UiAnchor anchor, Vector2 offset, float size)
+    {
+        var node = new UiNode(name) { anchor = anchor, offset = offset, size = new Vector2(size, size), preferred = new Vector2(size, size), setup = ButtonSetup(color, size * 0.5f) };
+        node.children.Add(Icon("Image", icon, UiPalette.Text, UiAnchor.Center, Vector2.Zero, size * 0.56f));
+        return node;
+    }
+
+    public static Action<GameObject> ButtonSetup(Color color, float radius) => go =>
+    {
+        Rounded(color, radius)(go);
+        var button = go.AddComponent<Velkin.Engine.Button>();
+        button.colors = ButtonColors;
+    };
+
+    public static UiNode Icon(string name, DistanceFieldShape shape, Color color, UiAnchor anchor, Vector2 offset, float size, bool active = true) => new(name)
+    {
+        anchor = anchor, offset = offset, size = new Vector2(size, size), active = active,
+        setup = go =>
+        {
+            var image = go.AddComponent<SdfImage>();
+            image.sprite = DistanceFieldSprites.Get(shape);
+            image.color = color;
+            image.raycastTarget = false;
+        },
+    };
+
+    /// <summary>A plain bar of colour, for icons drawn from strokes.</summary>
+    public static UiNode Bar(string name, Vector2 offset, Vector2 size, Color color, float angle = 0f) => new(name)
+    {
+        anchor = UiAnchor.Center, offset = offset, size = size,
+        setup = go =>
+        {
+            Rounded(color, MathF.Min(size.X, size.Y) * 0.5f)(go);
+            go.GetComponent<UIRoundedRect>()!.raycastTarget = false;
+            if (angle != 0f) go.transform.localEulerAngles = new Vector3(0f, 0f, angle);
+        },
+    };
+
+    /// <summary>A gold coin: a rim, a face and a star.</summary>
+    public static UiNode Coin(string name, UiAnchor anchor, Vector2 offset, float size)
+    {
+        var coin = Icon(name, DistanceFieldShape.Circle, GoldDark, anchor, offset, size * 1.33f);
+        coin.children.Add(Icon("Face", DistanceFieldShape.Circle, Gold, UiAnchor.Center, Vector2.Zero, size * 1.15f));
+        coin.children.Add(Icon("Star", DistanceFieldShape.Star, GoldDark, UiAnchor.Center, Vector2.Zero, size * 0.62f));
+        return coin;
+    }
+
+    public static UiNode Dimmer(string name = "Dimmer") => new(name)
+    {
+        color = UiPalette.Dimmer, setup = static go => go.GetComponent<Image>()!.raycastTarget = true,
+    };
+}

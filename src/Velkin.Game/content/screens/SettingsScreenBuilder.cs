@@ -1,0 +1,65 @@
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>The settings: four tiles (camera, sound, music, credits) on a panel, and the way back.</summary>
+internal static class SettingsScreenBuilder
+{
+    private static readonly Vector2 TileSize = new(150f, 150f);
+
+    public static UiNode Tree()
+    {
+        var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Settings]);
+        screen.children.Add(ScreenKit.Dimmer());
+        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, 20f), new Vector2(820f, 420f), UiPalette.Panel, 28f);
+        panel.children.Add(ScreenKit.Label("Title", "settings.title", "", 50, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(700f, 64f), shadow: true));
+        screen.children.Add(panel);
+        screen.children.Add(new UiNode("Grid")
+        {
+            anchor = UiAnchor.Center, offset = new Vector2(0f, 0f), size = new Vector2(720f, 190f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false),
+            navigation = UiNavigation.Row,
+            children =
+            {
+                Tile("Camera", "settings.camera", ScreenKit.Icon("Image", DistanceFieldShape.Car, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 76f)),
+                Tile("Sound", "settings.sound",
+                    ScreenKit.Icon("Off", DistanceFieldShape.SpeakerMuted, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 14f), 76f),
+                    ScreenKit.Icon("On", DistanceFieldShape.Speaker, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 76f)),
+                Tile("Music", "settings.music", MusicOff(), ScreenKit.Icon("On", DistanceFieldShape.Note, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 70f)),
+                Tile("Credits", "settings.credits", ScreenKit.Icon("Image", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, 14f), 72f)),
+            },
+        });
+        screen.children.Add(ScreenKit.Button(SettingsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.Center, new Vector2(0f, -150f), new Vector2(260f, 76f), 30));
+        screen.children.Add(ScreenKit.Label(SettingsScreen.PurchasesNotePath, "settings.purchasesrestored", "", 26, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, -230f), new Vector2(600f, 40f), shadow: true, active: false));
+        return screen;
+    }
+
+    /// <summary>The music's off icon: the note, dimmed and struck through.</summary>
+    private static UiNode MusicOff()
+    {
+        var off = ScreenKit.Icon("Off", DistanceFieldShape.Note, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 14f), 70f);
+        off.children.Add(ScreenKit.Bar("Strike", Vector2.Zero, new Vector2(86f, 9f), ScreenKit.Danger, -45f));
+        return off;
+    }
+
+    /// <summary>A tile button: its icons first (the toggles read children 0 and 1), its caption last.</summary>
+    private static UiNode Tile(string name, string captionKey, params UiNode[] icons)
+    {
+        var tile = new UiNode(name) { size = TileSize, preferred = TileSize, setup = ScreenKit.ButtonSetup(UiPalette.Button, 26f) };
+        tile.children.AddRange(icons);
+        tile.children.Add(ScreenKit.Label("Caption", captionKey, "", 24, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(150f, 32f)));
+        return tile;
+    }
+
+    public static void Finish(GameObject screen)
+    {
+        var settings = screen.GetComponent<SettingsScreen>()!;
+        settings.cameraPerspectiveMorvo = [DistanceFieldSprites.Get(DistanceFieldShape.Wheel), DistanceFieldSprites.Get(DistanceFieldShape.Car)];
+        settings.cameraPerspectiveVelkin = settings.cameraPerspectiveMorvo;
+        var t = screen.transform;
+        var back = ScreenNavigation.Button(t, SettingsScreen.BackPath);
+        var grid = new Selectable?[] { ScreenNavigation.Button(t, "Grid/Camera"), ScreenNavigation.Button(t, "Grid/Sound"), ScreenNavigation.Button(t, "Grid/Music"), ScreenNavigation.Button(t, "Grid/Credits") };
+        ScreenNavigation.Row(grid, back, back);
+        ScreenNavigation.Link(back, null, null, grid[0], grid[0]);
+    }
+}

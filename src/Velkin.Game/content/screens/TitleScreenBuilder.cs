@@ -1,0 +1,156 @@
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The title screen over the waiting car: the name and its line at the top, the drive button in the middle
+/// with vehicles and costumes beside it, settings at the top left and the road-theme button with its menu at
+/// the bottom left. The splash panel and the quit question wait hidden.
+/// </summary>
+internal static class TitleScreenBuilder
+{
+    public const string GameTitle = "VELKIN";
+    public const int ThemeMenuSlots = 3;
+
+    public static UiNode Tree()
+    {
+        var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Start]);
+        screen.children.Add(Main());
+        screen.children.Add(Splash());
+        screen.children.Add(QuitDialog());
+        return screen;
+    }
+
+    private static UiNode Main()
+    {
+        var main = new UiNode(StartScreen.MainPath)
+        {
+            children =
+            {
+                new UiNode("Vignette") { anchor = UiAnchor.TopBand, size = new Vector2(0f, 300f), color = new Color(0f, 0f, 0f, 0.28f) },
+                ScreenKit.Label("Title", null, GameTitle, 132, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -70f), new Vector2(900f, 150f), shadow: true),
+                ScreenKit.Label("Tagline", "titlescreen.tagline", "", 34, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(900f, 50f), shadow: true),
+                ScreenKit.Button(StartScreen.VehicleButtonPath, "titlescreen.vehicles", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(-340f, 0f), new Vector2(270f, 88f)),
+                ScreenKit.Button(StartScreen.StartButtonPath, "titlescreen.start", UiPalette.Accept, UiAnchor.At(0.5f, 0.2f), Vector2.Zero, new Vector2(340f, 116f), 56),
+                ScreenKit.Button(StartScreen.CostumeButtonPath, "titlescreen.costumes", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(340f, 0f), new Vector2(270f, 88f)),
+                ScreenKit.Button(StartScreen.SettingsButtonPath, "settings.title", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(240f, 64f), 26),
+                ScreenKit.Button(StartScreen.AutoRecordButtonPath, "ghosts.replay", UiPalette.Button, UiAnchor.TopLeft, new Vector2(24f, -100f), new Vector2(200f, 56f), 24),
+                ThemeButton(),
+                ScreenKit.Label(StartScreen.ThemeNamePath, null, "", 30, UiPalette.Text, UiAnchor.BottomLeft, new Vector2(160f, 52f), new Vector2(320f, 48f), TextAnchor.MiddleLeft, shadow: true),
+                ThemeMenu(),
+            },
+        };
+        return main;
+    }
+
+    private static UiNode ThemeButton()
+    {
+        var button = new UiNode(StartScreen.ThemeButtonPath)
+        {
+            anchor = UiAnchor.BottomLeft, offset = new Vector2(28f, 28f), size = new Vector2(116f, 116f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 30f),
+        };
+        button.children.Add(ScreenKit.Icon("Icon", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, 10f), 62f));
+        button.children.Add(ScreenKit.Label("Label", "titlescreen.theme", "", 22, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 6f), new Vector2(110f, 28f)));
+        return button;
+    }
+
+    /// <summary>A row above the theme button: up to three themes, then the random one; the background is sized by the screen.</summary>
+    private static UiNode ThemeMenu()
+    {
+        var menu = new UiNode(StartScreen.ThemeMenuPath)
+        {
+            anchor = UiAnchor.BottomLeft, offset = new Vector2(28f, 160f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
+            children =
+            {
+                new UiNode("Background") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f) },
+            },
+        };
+        var row = new UiNode("Row") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), layout = UiLayout.Row(12f, 10, TextAnchor.MiddleLeft, false), navigation = UiNavigation.Row };
+        for (int i = 0; i < ThemeMenuSlots; i++) row.children.Add(ThemeSlot("Theme" + i, DistanceFieldShape.Circle));
+        row.children.Add(ThemeSlot("Random", DistanceFieldShape.Star, "titlescreen.random"));
+        menu.children.Add(row);
+        return menu;
+    }
+
+    /// <summary>A coloured holder whose child "Button" carries the theme's distance-field icon.</summary>
+    private static UiNode ThemeSlot(string name, DistanceFieldShape shape, string? captionKey = null)
+    {
+        var slot = new UiNode(name) { preferred = new Vector2(100f, 100f), size = new Vector2(100f, 100f), color = UiPalette.Button };
+        var button = new UiNode("Button") { size = Vector2.Zero, setup = ScreenKit.ButtonSetup(new Color(1f, 1f, 1f, 0.08f), 16f) };
+        button.children.Add(ScreenKit.Icon("Icon", shape, UiPalette.Text, UiAnchor.Center, new Vector2(0f, captionKey is null ? 0f : 10f), 54f));
+        if (captionKey is not null) button.children.Add(ScreenKit.Label("Label", captionKey, "", 18, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(96f, 24f)));
+        slot.children.Add(button);
+        return slot;
+    }
+
+    private static UiNode Splash() => new(StartScreen.SplashPath)
+    {
+        active = false,
+        children =
+        {
+            new UiNode("TapIcon")
+            {
+                anchor = UiAnchor.At(0.5f, 0.3f), size = new Vector2(420f, 90f),
+                children = { ScreenKit.Button("ControllerButton", "titlescreen.tapicon", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(420f, 90f), 36) },
+            },
+            new UiNode("Present")
+            {
+                anchor = UiAnchor.At(0.5f, 0.14f), size = new Vector2(600f, 50f),
+                children = { ScreenKit.Label("Text", null, "", 30, ScreenKit.Gold, shadow: true) },
+            },
+        },
+    };
+
+    /// <summary>"Dialog" with the question and "ConfirmQuit", "DismissQuit" and the corner "CloseQuit".</summary>
+    private static UiNode QuitDialog() => new(StartScreen.QuitDialogPath)
+    {
+        active = false,
+        setup = static go =>
+        {
+            go.AddComponent<CanvasGroup>();
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = PopupTemplates.BuildController();
+            animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+            go.AddComponent<PopupDialog>();
+        },
+        children =
+        {
+            ScreenKit.Dimmer(),
+            new UiNode("Dialog")
+            {
+                anchor = UiAnchor.Center, size = new Vector2(640f, 340f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f), navigation = UiNavigation.Row,
+                children =
+                {
+                    ScreenKit.Label("Header", "titlescreen.quit.title", "", 44, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 60f)),
+                    ScreenKit.Label("Body", "titlescreen.quit.body", "", 28, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(560f, 90f)),
+                    ScreenKit.Button("DismissQuit", "common.no", UiPalette.Button, UiAnchor.Bottom, new Vector2(-130f, 34f), new Vector2(220f, 72f)),
+                    ScreenKit.Button("ConfirmQuit", "common.yes", ScreenKit.Danger, UiAnchor.Bottom, new Vector2(130f, 34f), new Vector2(220f, 72f)),
+                    CloseButton(),
+                },
+            },
+        },
+    };
+
+    private static UiNode CloseButton() => new("CloseQuit")
+    {
+        anchor = UiAnchor.TopRight, offset = new Vector2(-14f, -14f), size = new Vector2(56f, 56f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 28f),
+        children = { ScreenKit.Bar("A", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, 45f), ScreenKit.Bar("B", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, -45f) },
+    };
+
+    /// <summary>After the tree is built: the quit question opens on "No".</summary>
+    public static void Finish(GameObject screen)
+    {
+        if (screen.transform.Find(StartScreen.QuitDialogPath) is not { } quit || quit.GetComponent<PopupDialog>() is not { } popup) return;
+        popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.Button>();
+        popup.dismissIdx = 0;
+        var main = screen.transform.Find(StartScreen.MainPath)!;
+        Velkin.Engine.Button? B(string path) => main.Find(path)?.GetComponent<Velkin.Engine.Button>();
+        var (vehicle, start, costume, settings, theme) = (B(StartScreen.VehicleButtonPath), B(StartScreen.StartButtonPath), B(StartScreen.CostumeButtonPath), B(StartScreen.SettingsButtonPath), B(StartScreen.ThemeButtonPath));
+        ScreenNavigation.Link(start, left: vehicle, right: costume, up: settings, down: null);
+        ScreenNavigation.Link(vehicle, left: theme, right: start, up: settings, down: theme);
+        ScreenNavigation.Link(costume, left: start, right: null, up: settings, down: null);
+        ScreenNavigation.Link(settings, left: null, right: null, up: null, down: start);
+        ScreenNavigation.Link(theme, left: null, right: vehicle, up: vehicle, down: null);
+    }
+}

@@ -1,0 +1,65 @@
+using Velkin.Game.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Screens;
+
+/// <summary>Shown from the crash until the end-of-run screen: the end button, photo mode and the controller's time controls.</summary>
+public class CrashScreen : Behaviour
+{
+    public const string EndButtonPath = "EndButton";
+
+    public Button? endButton;
+
+    protected override void Awake() => endButton = ScreenChild.Button(transform, EndButtonPath, OnEndClicked);
+
+    protected override void OnEnable()
+    {
+        EnableInteraction(true);
+        Gamepad.SetFirstButtonForNavigation(endButton);
+    }
+
+    public void OnEndClicked()
+    {
+        if (endButton is not null && !endButton.interactable) return;
+        EnableInteraction(false);
+        HUDManager.instance?.GoToEndScreen();
+        ScreenChild.Sound(AudioManager.SoundType.UI_Select);
+    }
+
+    public void EnableInteraction(bool enable) => ScreenChild.SetInteractable(endButton, enable);
+
+    protected override void Update()
+    {
+        if (Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT) && CameraManager.instance is { } cameras && cameras && GameManager.instance is { } gm && gm)
+        {
+            gm.ScreenshotMode();
+            ScreenChild.Sound(AudioManager.SoundType.UI_Select);
+        }
+        UpdateTimeControls();
+    }
+
+    /// <summary>The slow and fast controls held with the controller's action button; shared with photo mode.</summary>
+    public static void UpdateTimeControls()
+    {
+        if (!Gamepad.UsingGamepad() || Gamepad.GetCurrentlySelected() is not { } selected || TimeScaleController.instance is not { } time || !time) return;
+        if (selected.GetComponent<TimeControlButton>() is not { } control)
+        {
+            time.SlowButtonUp();
+            time.FastButtonUp();
+            return;
+        }
+        bool slow = control.direction == TimeControlButton.Direction.Slow;
+        if (Gamepad.GetButtonDown(Gamepad.Button.ACTION))
+        {
+            if (slow) time.SlowButtonDown();
+            else time.FastButtonDown();
+        }
+        if (Gamepad.GetButtonUp(Gamepad.Button.ACTION))
+        {
+            if (slow) time.SlowButtonUp();
+            else time.FastButtonUp();
+        }
+        if (slow) time.FastButtonUp();
+        else time.SlowButtonUp();
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+using Velkin.Game.Core;
+using Velkin.Game.Progression;
+using Velkin.Game.Replay;
+using Velkin.Game.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Screens;
+
+/// <summary>
+/// The screen switcher on the game scene's canvas. Every screen is a direct child of the canvas; exactly one is
+/// active. Follows the run's crash, cliff, pause and photo events and, once the driver rests, picks the
+/// end-of-run screen that follows the crash screen.
+/// </summary>
+public partial class HUDManager : Behaviour
+{
+    public const float endScreenDelay = 3f;
+    public const float EndScreenFadeTime = 0.2f;
+
+    /// <summary>The screen switcher of the game scene, or null outside it.</summary>
+    public static HUDManager? instance;
+
+    /// <summary>The canvas children of the screens, in value order 0 to 13.</summary>
+    public static readonly IReadOnlyList<string> screenNames = Array.AsReadOnly(new[]
+    {
+        "VehicleTrialScreen", "PresentCollectScreen", "GiftCollectScreen", "StartScreen", "GameScreen", "PauseScreen",
+        "CrashScreen", "GameOverScreen", "PrizeScreen", "SettingsScreen", "CreditsScreen", "TarvexScreen",
+        "ScreenshotScreen", "PlayGamesScreen",
+    });
+
+    private readonly GameObject?[] screens = new GameObject?[14];
+
+    /// <summary>The screen shown.</summary>
+    public Screen currentScreen = Screen.None;
+
+    /// <summary>The screen shown before <see cref="currentScreen"/>.</summary>
+    public Screen lastScreen = Screen.None;
+
+    /// <summary>The fade towards the gift or coin-present screen is running.</summary>
+    public bool fadingToEndScreen;
+
+    protected override void Awake()
+    {
+        instance = this;
+        for (int i = 0; i < screens.Length; i++)
+        {
+            var child = transform.Find(screenNames[i]);
+            screens[i] = child?.gameObject;
+        }
+    }
+
+    protected override void Start() => GoToScreen(Screen.Start);
+
+    protected override void OnEnable()
+    {
+        Vehicle.onVehicleCrashed += ShowCrashedScreen;
+        Vehicle.onVehicleCliffed += ShowCrashedScreen;
+        GameManager.onPaused += Paused;
+        GameManager.onUnPaused += Paused;
+        GameManager.onScreenShotToggled += Screenshot;
+    }
+
+    protected override void OnDisable()
+    {
+        Vehicle.onVehicleCrashed -= ShowCrashedScreen;
+        Vehicle.onVehicleCliffed -= ShowCrashedScreen;
+        GameManager.onPaused -= Paused;
+        GameManager.onUnPaused -= Paused;
+        GameManager.onScreenShotToggled -= Screenshot;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>
+    /// Enter or Space with nothing selected presses the shown screen's first button: the controller layer
+    /// takes the keyboard as its device only after a key has been used, and a player should not need two presses.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!(Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))) return;
+        if (Gamepad.GetCurrentlySelected() is { activeInHierarchy: true }) return;
+        if (Gamepad.GetFirstButtonForNavigation() is not { } first || !first.isActiveAndEnabled || !first.IsInteractable()) return;
+        if (GetScreenObject(currentScreen) is not { } shown || !first.transform.IsChildOf(shown.transform)) return;
+        first.onClick.Invoke();
+    }
+
+    /// <summary>The object of a screen, or null when the canvas has none of that name.</summary>
+    public GameObject? GetScreenObject(Screen screen) => screen >= 0 && (int)screen < screens.Length ? screens[(int)screen] : null;
+
+    public Screen GetCurrentScreen() => currentScreen;
+
+    public Screen GetLastScreen() => lastScreen;
+
+    public void GoToScreen(Screen screen)
+    {
+        if (screen == currentScreen) return;
+        // The hidden screen's own work runs while currentScreen still names it.
+        if (GetScreenObject(currentScreen) is { } old && old) old.SetActive(false);
+        lastScreen = currentScreen;
+        currentScreen = screen;
+        if (screen < 0) return;
+        if (GetScreenObject(screen) is { } shown && shown) shown.SetActive(true);
+        else Debug.LogWarning($"HUDManager: the canvas has no \"{screenNames[(int)screen]}\"; {screen} shows nothing");
+    }
+
+    public void ShowCrashedScreen()
+    {
+        if (GameManager.instance is { } gm && gm && gm.screenshotMode) return;
+        if (currentScreen == Screen.Game) GoToScreen(Screen.Crashed);
+    }
+
+    public void Paused()
+    {
+        bool paused = GameManager.instance is { } gm && gm && gm.paused;
+        GoToScreen(paused ? Screen.Pause : Screen.Game);
+    }
+
+    public void Screenshot()
+    {
+        var gm = GameManager.instance;
+        if (gm is not null && gm && gm.screenshotMode)
+        {
+            GoToScreen(Screen.Screenshot);
+            return;
+        }
+        bool crashed = gm?.playerVehicle is { } vehicle && vehicle && vehicle.crashed;
+        GoToScreen(crashed || VelkinReplayManager.PlayingReplay() ? Screen.Crashed : Screen.Game);
+    }
+
+    /// <summary>Waits <see cref="endScreenDelay"/> s of game time, leaves photo mode, then picks the end screen if the crash screen still shows.</summary>
+    public void ShowDelayedGameOverScreen() => StartCoroutine(DelayedEndScreen());
+
+    private IEnumerator DelayedEndScreen()
+    {
+        yield return new WaitForSeconds(endScreenDelay);
+        if (GameManager.instance is { } gm && gm && gm.screenshotMode) gm.ScreenshotMode();
+        if (instance is { } hud && hud && hud.currentScreen == Screen.Crashed) GoToEndScreen();
+    }
+
+    public void GoToEndScreen()
+    {
+        if (fadingToEndScreen) return;
+        if (CommonScreen.instance is { } overlay && overlay) overlay.CloseEffectUI();
+        Screen target;
+        if (Seasons.usingPresents && GameData.EligibleForPresentForSeason()) target = Screen.GiftCollect;
+        else if (GameData.TimeToNextPresent() > TimeSpan.Zero)
+        {
+            GoToScreen(Screen.GameOver);
+            return;
+        }
+        else target = Screen.PresentCollect;
+
+        // A fade towards a screen the scene lacks would leave the view dark for good.
+        if (GetScreenObject(target) is null)
+        {
+            Debug.LogWarning($"HUDManager: no \"{screenNames[(int)target]}\"; the run ends on the game-over screen");
+            GoToScreen(Screen.GameOver);
+            return;
+        }
+        fadingToEndScreen = true;
+        void Arrive()
+        {
+            fadingToEndScreen = false;
+            if (instance is { } hud && hud) hud.GoToScreen(target);
+        }
+        if (Fader.instance is { } fader && fader && fader.isActiveAndEnabled) fader.FadeOut(EndScreenFadeTime, false, Arrive);
+        else Arrive();
+    }
+}

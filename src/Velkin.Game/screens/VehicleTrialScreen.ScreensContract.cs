@@ -1,0 +1,11 @@
+namespace Velkin.Game.Screens;
+
+/// <summary>The vehicle trial offer's events that the run overlay follows.</summary>
+public partial class VehicleTrialScreen : Behaviour
+{
+    public static event Action? onTrialOpened;
+    public static event Action? onTrialClosed;
+
+    protected static void RaiseOpened() => onTrialOpened?.Invoke();
+    protected static void RaiseClosed() => onTrialClosed?.Invoke();
+}
