@@ -62,7 +62,7 @@ internal static class GameSceneBuilder
         PickupTemplates.AddPool(root);
 
         managerObject.AddComponent<TimeScaleController>();
-        managerObject.AddComponent<DriverStandIn>();
+        managerObject.AddComponent<RunBookkeepingStandIn>();
         var manager = managerObject.AddComponent<GameManager>();
         manager.worldBuilder = builder;
         manager.cameraManagerPrefab = Resources.Load<GameObject>(ContentPaths.CameraRig);

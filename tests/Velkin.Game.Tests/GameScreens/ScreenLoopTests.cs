@@ -55,7 +55,7 @@ public sealed class ScreenLoopTests : RunFixture
 
         float crashToEnd = DriveToGameOver(fromTitle: true);
         // The car rests, then the wait of 3 s of game time; the slow motion after the crash stretches it.
-        Assert.InRange(crashToEnd, HUDManager.endScreenDelay, HUDManager.endScreenDelay + DriverStandIn.GiveUpSeconds + 0.1f);
+        Assert.InRange(crashToEnd, HUDManager.endScreenDelay, HUDManager.endScreenDelay + RunBookkeepingStandIn.GiveUpSeconds + 0.1f);
         Assert.Equal(HUDManager.Screen.Crashed, hud.lastScreen);
         Assert.True(GameManager.gameOver);
         float run = GameData.GetTravelledDistanceMax();

@@ -5,11 +5,11 @@ using Velkin.Game.Screens;
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// Stand-in for the ragdoll driver's run bookkeeping while the player's vehicle has no driver seated: writes
-/// the run's distance each frame and, once the crashed car has come to rest, asks for the end of the run.
-/// A seated driver does both itself, so this stays quiet then.
+/// Stand-in for the ragdoll driver's run bookkeeping until the driver does it itself: writes the run's
+/// distance from the vehicle's body each frame and, once the crashed car has come to rest, asks for the end
+/// of the run. A second request from the driver finds the crash screen gone and does nothing.
 /// </summary>
-public sealed class DriverStandIn : Behaviour
+public sealed class RunBookkeepingStandIn : Behaviour
 {
     /// <summary>Below this speed (units a second) the crashed car counts as resting.</summary>
     public float restSpeed = 1.5f;
@@ -25,7 +25,6 @@ public sealed class DriverStandIn : Behaviour
     protected override void Update()
     {
         if (GameManager.instance is not { } gm || !gm || gm.playerVehicle is not { } vehicle || !vehicle) return;
-        if (vehicle.myDriver is { } driver && driver) return;
         var body = vehicle.rBody;
         bool ended = vehicle.crashed || vehicle.cliffed;
         if (GameManager.gameStarted && !ended && body is not null)
