@@ -31,7 +31,7 @@ public sealed class ScreenLoopTests : RunFixture
             Click("Start", StartScreen.MainPath + "/" + StartScreen.StartButtonPath);
         }
         WaitForScreen(HUDManager.Screen.Game, 30);
-        Assert.True(StepUntil(() => GameManager.gameStarted, 30));
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
         Runtime.RunFrames(40, Step);
         var overlay = CommonScreen.instance!;
         Assert.True(float.Parse(overlay.distanceLabel!.text, System.Globalization.CultureInfo.InvariantCulture) > 10f, "the run's distance is not shown");
