@@ -38,6 +38,14 @@ public sealed class WindowHost : IHost, IDisposable
 
     public bool isHeadless => false;
 
+    /// <summary>Sets the window's size in screen pixels; the next frame lays out for it.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"WindowHost.Resize: the window size must be positive, got {width}×{height}");
+        if (!closed) Raylib.SetWindowSize(width, height);
+    }
+
     public double RealTime => Raylib.GetTime();
 
     public int screenWidth => closed ? 0 : Raylib.GetRenderWidth();

@@ -238,6 +238,8 @@ public partial class StartScreen : Behaviour
         {
             HUDManager.instance?.GoToScreen(HUDManager.Screen.Game);
             GameManager.instance?.StartGameIntro();
+            // The intro cutscene fades the picture back in; a run that started without one would stay dark.
+            if (GameManager.gameStarted && Fader.instance is { } fader && fader) fader.FadeIn(StartFadeTime, true, null);
         }
         if (Fader.instance is { } fader && fader) fader.FadeOut(StartFadeTime, true, Go);
         else Go();

@@ -95,14 +95,16 @@ public sealed class ShapeMeshTests
     }
 
     [Fact]
-    public void Corners_on_a_pivot_edge_count_their_zero_sign_as_positive()
+    public void Corners_round_inward_wherever_the_pivot_lies()
     {
         var rr = UiTestKit.Add<UIRoundedRect>(canvas.transform, new Vector2(100, 100), new Vector2(40, 40), pivot: Vector2.Zero);
         rr.SetRadiiUnclamped(10, 10, 10, 10);
         rr.cornerResolution = 1;
         var (verts, _) = UiTestKit.Mesh(rr);
-        // The bottom-left corner is at (0, 0): mirrored, its arc centre is at (-10, -10).
-        Assert.Equal(new Vector3(-10, -10, 0), verts[2].position);
+        // The bottom-left corner is at (0, 0) and the top-right at (40, 40): their arc centres lie inside the rectangle.
+        Assert.Equal(new Vector3(10, 10, 0), verts[2].position);
+        Assert.Equal(new Vector3(30, 30, 0), verts[10].position);
+        Assert.All(verts, v => Assert.InRange(v.position.X, 0f, 40f));
     }
 
     [Fact]

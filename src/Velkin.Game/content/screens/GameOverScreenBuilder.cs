@@ -10,7 +10,7 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class GameOverScreenBuilder
 {
-    private static readonly Vector2 BannerSize = new(660f, 84f);
+    private static readonly Vector2 BannerSize = new(640f, 70f);
 
     public static UiNode Tree()
     {
@@ -22,7 +22,7 @@ internal static class GameOverScreenBuilder
         for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
             screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))
             {
-                anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 300f - 94f * i), size = BannerSize,
+                anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 292f - 78f * i), size = BannerSize,
                 children = { new UiNode("Root") { size = Vector2.Zero } },
             });
         screen.children.Add(PrizeBanner());
@@ -39,19 +39,19 @@ internal static class GameOverScreenBuilder
 
     private static UiNode Distances()
     {
-        var number = ScreenKit.Label("Last", null, "0", 120, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 30f), new Vector2(600f, 140f), shadow: true);
+        var number = ScreenKit.Label("Last", null, "0", 120, UiPalette.Text, UiAnchor.Center, new Vector2(-200f, 20f), new Vector2(480f, 140f), TextAnchor.MiddleRight, shadow: true);
         return new UiNode("Distances")
         {
-            anchor = UiAnchor.At(0.5f, 0.72f), size = new Vector2(760f, 260f),
+            anchor = UiAnchor.At(0.5f, 0.655f), size = new Vector2(760f, 220f),
             children =
             {
                 ScreenKit.Label("Caption", "gameoverscreen.distance", "", 30, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, 0f), new Vector2(600f, 40f), shadow: true),
                 number,
-                ScreenKit.Label("Unit", "common.metres", "m", 48, UiPalette.SoftText, UiAnchor.Center, new Vector2(250f, 6f), new Vector2(80f, 60f), TextAnchor.MiddleLeft, shadow: true),
-                ScreenKit.Label("Best", null, "", 34, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(600f, 48f), shadow: true),
+                ScreenKit.Label("Unit", "common.metres", "m", 48, UiPalette.SoftText, UiAnchor.Center, new Vector2(90f, 0f), new Vector2(80f, 60f), TextAnchor.MiddleLeft, shadow: true),
+                ScreenKit.Label("Best", null, "", 32, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(600f, 44f), shadow: true),
                 new UiNode("BestDistanceReward")
                 {
-                    anchor = UiAnchor.Right, offset = new Vector2(30f, 60f), size = new Vector2(230f, 60f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 30f),
+                    anchor = UiAnchor.Right, offset = new Vector2(-10f, 20f), size = new Vector2(220f, 56f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
                     children = { ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, shadow: true) },
                 },
             },
@@ -80,14 +80,14 @@ internal static class GameOverScreenBuilder
 
     private static UiNode BottomRow() => new(GameOverScreen.BottomRowPath)
     {
-        anchor = UiAnchor.BottomBand, offset = new Vector2(0f, 22f), size = new Vector2(0f, 96f),
+        anchor = UiAnchor.BottomBand, offset = new Vector2(0f, 14f), size = new Vector2(0f, 86f),
         layout = UiLayout.Row(22f, 0, TextAnchor.MiddleCenter, false),
         children =
         {
-            ScreenKit.Button("VehicleButton", "titlescreen.vehicles", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 80f), 26),
-            ScreenKit.Button("CostumeButton", "titlescreen.costumes", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 80f), 26),
-            ScreenKit.Button("GhostChallengeButton", "gameoverscreen.ghost", new Color(0.36f, 0.30f, 0.62f, 1f), UiAnchor.Center, Vector2.Zero, new Vector2(250f, 80f), 26),
-            ScreenKit.Button("RestartButton", "gameoverscreen.restart", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(300f, 96f), 34),
+            ScreenKit.Button("VehicleButton", "titlescreen.vehicles", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 74f), 26),
+            ScreenKit.Button("CostumeButton", "titlescreen.costumes", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 74f), 26),
+            ScreenKit.Button("GhostChallengeButton", "gameoverscreen.ghost", new Color(0.36f, 0.30f, 0.62f, 1f), UiAnchor.Center, Vector2.Zero, new Vector2(250f, 74f), 26),
+            ScreenKit.Button("RestartButton", "gameoverscreen.restart", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(300f, 86f), 34),
         },
     };
 

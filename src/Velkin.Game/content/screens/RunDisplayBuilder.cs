@@ -75,6 +75,7 @@ internal static class RunDisplayBuilder
                 {
                     var image = go.AddComponent<SdfImage>();
                     image.sprite = DistanceFieldSprites.Get(look.shape);
+                    image.material = ScreenKit.SdfLook;
                     image.color = look.color;
                     image.raycastTarget = false;
                     go.transform.localEulerAngles = new Vector3(0f, 0f, look.angle);

@@ -44,8 +44,10 @@ internal static class RunOverlayBuilder
 
     private static UiNode DistancePill()
     {
-        var pill = ScreenKit.Label(CommonScreen.DistancePath, null, "", 58, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -18f), new Vector2(300f, 84f), shadow: true);
-        pill.children.Add(ScreenKit.Label("Unit", "common.metres", "m", 30, UiPalette.SoftText, UiAnchor.Right, new Vector2(-28f, -10f), new Vector2(60f, 40f), TextAnchor.MiddleLeft, shadow: true));
+        // Right-aligned against the middle, so the unit follows the last digit however long the number grows.
+        var pill = ScreenKit.Label(CommonScreen.DistancePath, null, "", 62, UiPalette.Text, UiAnchor.Top, new Vector2(-110f, -14f), new Vector2(260f, 84f), TextAnchor.MiddleRight, shadow: true);
+        pill.children.Add(ScreenKit.Label("Unit", "common.metres", "m", 32, UiPalette.SoftText, ScreenKit.AfterRight, new Vector2(8f, -8f), new Vector2(60f, 40f),
+            TextAnchor.MiddleLeft, shadow: true, also: static go => go.AddComponent<ShowWithText>()));
         return pill;
     }
 

@@ -44,7 +44,7 @@ internal static class ScreenKit
 
     /// <summary>A label; with a key it is filled from the translation table when shown.</summary>
     public static UiNode Label(string name, string? key, string text, int size, Color color, UiAnchor? anchor = null, Vector2 offset = default,
-        Vector2? box = null, TextAnchor align = TextAnchor.MiddleCenter, bool shadow = false, bool active = true) => new(name)
+        Vector2? box = null, TextAnchor align = TextAnchor.MiddleCenter, bool shadow = false, bool active = true, Action<GameObject>? also = null) => new(name)
     {
         anchor = anchor ?? UiAnchor.Stretch,
         active = active,
@@ -55,6 +55,7 @@ internal static class ScreenKit
         {
             if (key is not null) go.AddComponent<TranslationText>().key = key;
             if (shadow) AddShadow(go);
+            also?.Invoke(go);
         },
     };
 
@@ -98,10 +99,17 @@ internal static class ScreenKit
         {
             var image = go.AddComponent<SdfImage>();
             image.sprite = DistanceFieldSprites.Get(shape);
+            image.material = SdfLook;
             image.color = color;
             image.raycastTarget = false;
         },
     };
+
+    /// <summary>The one distance-field material every icon shares, so the icons batch.</summary>
+    public static Material SdfLook => Looks.Get(SdfImage.shaderName, Color.white);
+
+    /// <summary>Anchored at the right middle of the parent, growing rightwards: a unit after a right-aligned number.</summary>
+    public static UiAnchor AfterRight => new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
 
     /// <summary>A plain bar of colour, for icons drawn from strokes.</summary>
     public static UiNode Bar(string name, Vector2 offset, Vector2 size, Color color, float angle = 0f) => new(name)

@@ -69,7 +69,9 @@ public class UIRoundedRect : MaskableGraphic
         {
             float r = _r[corner];
             var point = new Vector2(corners[corner].X, corners[corner].Y);
-            var s = new Vector2(point.X < 0f ? -1f : 1f, point.Y < 0f ? -1f : 1f);
+            // Outward by the corner's place (bottom-left, top-left, top-right, bottom-right), not by the sign of its
+            // position, which only matches with the pivot at the centre.
+            var s = new Vector2(corner < 2 ? -1f : 1f, corner is 1 or 2 ? 1f : -1f);
             var centre = point - new Vector2(s.X * r, s.Y * r);
             for (int k = 1; k <= n; k++)
             {
