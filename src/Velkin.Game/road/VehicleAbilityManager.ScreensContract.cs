@@ -2,7 +2,7 @@ using Velkin.Game.Run;
 
 namespace Velkin.Game.Road;
 
-/// <summary>The stored abilities, timers and armour points that the run display shows and fires.</summary>
+/// <summary>The stored abilities and timers that the run display shows and fires.</summary>
 public partial class VehicleAbilityManager
 {
     /// <summary>An ability was put into (true) or taken from (false) its stored slot.</summary>
@@ -10,8 +10,6 @@ public partial class VehicleAbilityManager
 
     /// <summary>1 while stored, else the remaining share of the ability's duration.</summary>
     public float GetNormalizedTimeRemaining(int index) => 0f;
-
-    public int GetCurrentArmorPoints() => 0;
 
     public void UseStoredAbility(int index) { }
 
