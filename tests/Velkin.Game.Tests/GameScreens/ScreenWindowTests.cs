@@ -18,13 +18,21 @@ public sealed class ScreenWindowTests : AppFixture
     {
         this.window = window;
         window.Reset();
-        window.Host.Resize(1280, 720);
+        Resize(1280, 720);
     }
 
     public override void Dispose()
     {
-        window.Host.Resize(640, 360);
+        // The window server applies a size a few frames late; the next window test must find its own size.
+        Resize(640, 360);
         base.Dispose();
+    }
+
+    private void Resize(int width, int height)
+    {
+        window.Host.Resize(width, height);
+        StepUntil(() => Screen.width == width && Screen.height == height, 60);
+        Runtime.RunFrames(2, Step);
     }
 
     private static HUDManager Hud => HUDManager.instance!;
