@@ -4,6 +4,7 @@ using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
+using Velkin.Game.UI;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.GameScreens;
@@ -40,6 +41,7 @@ public sealed class ScreenWindowTests : AppFixture
     /// <summary>Saves the window as a PNG and checks the screen's texts and that a colour fills part of a region.</summary>
     private static Texture2D Shoot(string name, HUDManager.Screen screen, string[] texts)
     {
+        StepUntil(() => Fader.instance is not { isFading: true }, 120);
         var shot = Screenshots.Capture();
         string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "screen-" + name + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
