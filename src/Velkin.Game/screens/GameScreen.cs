@@ -235,7 +235,7 @@ public class GameScreen : Behaviour
         for (int i = 0; i < abilityRoots.Length; i++)
         {
             if (i == (int)Vehicle.Ability.Armor || !Shown(abilityRoots[i]) || abilityFillIcons[i] is not { } fill) continue;
-            fill.fillAmount = abilities.GetNormalizedTimeRemaining(i);
+            fill.fillAmount = abilities.GetNormalizedTimeRemaining((Vehicle.Ability)i);
             fill.enabled = fill.fillAmount > 0f;
         }
         int points = abilities.GetCurrentArmorPoints();
