@@ -56,18 +56,7 @@ internal static class RunDisplayBuilder
         children =
         {
             ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 124f),
-            new UiNode("Image")
-            {
-                anchor = UiAnchor.Center, size = new Vector2(96f, 96f), color = look.color,
-                setup = static go =>
-                {
-                    var image = go.GetComponent<Image>()!;
-                    image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
-                    image.type = Image.Type.Filled;
-                    image.fillMethod = Image.FillMethod.Radial360;
-                    image.raycastTarget = false;
-                },
-            },
+            ScreenKit.TimerRing("Image", 96f, look.color),
             new UiNode("Icon")
             {
                 anchor = UiAnchor.Center, size = new Vector2(52f, 52f),

@@ -81,19 +81,7 @@ internal static class RunOverlayBuilder
                 children =
                 {
                     ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 138f),
-                    new UiNode("Timer")
-                    {
-                        anchor = UiAnchor.Center, size = new Vector2(100f, 100f), color = ScreenKit.Gold,
-                        setup = static go =>
-                        {
-                            var image = go.GetComponent<Image>()!;
-                            image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
-                            image.type = Image.Type.Filled;
-                            image.fillMethod = Image.FillMethod.Radial360;
-                            image.fillAmount = 1f;
-                            image.raycastTarget = false;
-                        },
-                    },
+                    ScreenKit.TimerRing("Timer", 100f, ScreenKit.Gold),
                 },
             },
             new UiNode(CommonScreen.EffectIconPath) { anchor = UiAnchor.Center, size = new Vector2(64f, 64f), color = Color.white },

@@ -111,6 +111,21 @@ internal static class ScreenKit
     /// <summary>Anchored at the right middle of the parent, growing rightwards: a unit after a right-aligned number.</summary>
     public static UiAnchor AfterRight => new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
 
+    /// <summary>A ring that empties clockwise as its fill amount falls: the time left of an ability or an effect.</summary>
+    public static UiNode TimerRing(string name, float size, Color color) => new(name)
+    {
+        anchor = UiAnchor.Center, size = new Vector2(size, size), color = color,
+        setup = static go =>
+        {
+            var image = go.GetComponent<Image>()!;
+            image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
+            image.type = Image.Type.Filled;
+            image.fillMethod = Image.FillMethod.Radial360;
+            image.fillAmount = 1f;
+            image.raycastTarget = false;
+        },
+    };
+
     /// <summary>A plain bar of colour, for icons drawn from strokes.</summary>
     public static UiNode Bar(string name, Vector2 offset, Vector2 size, Color color, float angle = 0f) => new(name)
     {
