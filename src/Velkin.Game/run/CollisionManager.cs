@@ -24,10 +24,10 @@ public class CollisionManager : Behaviour
     {
         if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || collision.contactCount == 0) return;
         var contact = collision.GetContact(0);
-        Impact(vehicle, contact.point, contact.normal);
+        Impact(vehicle, contact.point, contact.normal, collision.gameObject.GetComponentInParent<VehicleTraffic>());
     }
 
-    private void Impact(Vehicle vehicle, Vector3 point, Vector3 normal)
+    private void Impact(Vehicle vehicle, Vector3 point, Vector3 normal, VehicleTraffic? traffic)
     {
         var before = vehicle.lastvelocity;
         if (flipping)
@@ -36,8 +36,28 @@ public class CollisionManager : Behaviour
             return;
         }
         if (vehicle.crashed || rBody is null) return;
-        if (CountsAsCrash(before - rBody.velocity)) vehicle.Crash(point, Quaternion.FromToRotation(Vector3.UnitY, normal), false, false);
-        else rBody.velocity = Restored(before, normal);
+        bool survives = traffic is not null && vehicle.CouldSurviveHit();
+        if (CountsAsCrash(before - rBody.velocity))
+        {
+            if (traffic is not null)
+            {
+                traffic.Crash(survives);
+                if (survives)
+                {
+                    rBody.velocity = before;
+                    vehicle.TakeHit();
+                    return;
+                }
+            }
+            vehicle.Crash(point, Quaternion.FromToRotation(Vector3.UnitY, normal), false, false);
+            return;
+        }
+        if (survives)
+        {
+            traffic!.Crash(true);
+            vehicle.TakeHit();
+        }
+        rBody.velocity = Restored(before, normal);
     }
 
     /// <summary>

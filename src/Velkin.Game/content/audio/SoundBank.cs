@@ -11,7 +11,7 @@ internal static class SoundBank
 {
     private const int RATE = 44100;
     private static readonly Dictionary<SoundType, AudioClip[]> cache = [];
-    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat;
+    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn;
 
     /// <summary>The types of the sound table, in enumeration order.</summary>
     public static IEnumerable<SoundType> tableTypes => Enum.GetValues<SoundType>().Where(t => t != SoundType.None);
@@ -47,6 +47,9 @@ internal static class SoundBank
     public static AudioClip RoadNoise() => roadNoise ??= NoiseLoop("RoadNoise", 2f, 900f, 60f, 11);
 
     public static AudioClip HeartBeat() => heartBeat ??= BuildHeartBeat();
+
+    /// <summary>A car horn: two square-wave notes a third apart, held, for the traffic cars.</summary>
+    public static AudioClip Horn() => horn ??= BuildHorn();
 
     private static AudioClip[] Build(SoundType type) => type switch
     {
@@ -183,6 +186,15 @@ internal static class SoundBank
     {
         var s = new AudioSynth(seconds + 0.5f, RATE, seed).Noise(0f, seconds + 0.5f, 0.8f, new Envelope(0f, 0f, 1f, 0f), 2).LowPass(lowPass).HighPass(highPass).Normalize(0.6f);
         return LoopClip.Make(s, seconds, 0.5f, name);
+    }
+
+    private static AudioClip BuildHorn()
+    {
+        var s = new AudioSynth(1.25f, RATE, 9);
+        s.Tone(Waveform.Square, 400f, 0f, 1.25f, 0.4f, new Envelope(0f, 0f, 1f, 0f))
+            .Tone(Waveform.Square, 500f, 0f, 1.25f, 0.35f, new Envelope(0f, 0f, 1f, 0f))
+            .LowPass(2200f).Normalize(0.6f);
+        return LoopClip.Make(s, 1f, 0.25f, "Horn", correlated: true);
     }
 
     private static AudioClip BuildHeartBeat()

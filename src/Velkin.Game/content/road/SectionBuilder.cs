@@ -73,6 +73,7 @@ internal static class SectionBuilder
         var props = new GameObject(PropsGroup, root.transform);
         RoadsideProps.Place(shape, props.transform);
         props.AddComponent<SectionPropBatch>();
+        if (shape.Has(SectionFeatures.Traffic)) TrafficCrossing.Add(shape, root.transform);
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         var solid = new List<CombineInstance> { Whole(deck), Whole(ground) };

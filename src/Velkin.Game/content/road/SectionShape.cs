@@ -13,6 +13,8 @@ internal enum SectionFeatures
     Cliff = 4,
     /// <summary>The road runs under a hill.</summary>
     Tunnel = 8,
+    /// <summary>A crossing halfway along: traffic cars drive across the road from alternate sides.</summary>
+    Traffic = 16,
 }
 
 /// <summary>
