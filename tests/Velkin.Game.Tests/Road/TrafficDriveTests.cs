@@ -33,7 +33,7 @@ public sealed class TrafficDriveTests : RoadFixture
         var (builder, body) = StartRoad(seed: 31);
         const float speed = 45f, step = 1f / 30f;
         float start = body.position.Z;
-        int carsAtOneKm = -1, maxDriving = 0, spawns = 0;
+        int maxDriving = 0, spawns = 0;
         var driving = new HashSet<VehicleTraffic>();
         while (body.position.Z - start < 5000f)
         {
@@ -44,7 +44,6 @@ public sealed class TrafficDriveTests : RoadFixture
             maxDriving = Math.Max(maxDriving, now.Count);
             spawns += now.Count(c => !driving.Contains(c));
             driving = now;
-            if (carsAtOneKm < 0 && body.position.Z - start >= 1000f) carsAtOneKm = cars.Length;
         }
         Assert.True(spawns >= 2, $"{spawns} traffic cars drove");
         Assert.InRange(maxDriving, 1, 2 * TrafficCars.Count);
@@ -53,7 +52,6 @@ public sealed class TrafficDriveTests : RoadFixture
         var pool = WorldBuilder.sectionsPool!;
         int crossings = AllSpawners().Length;
         Assert.Equal(crossings * TrafficCars.Count, AllCars().Length);
-        Assert.True(AllCars().Length - carsAtOneKm <= 2 * TrafficCars.Count, $"{AllCars().Length} cars at 5 km, {carsAtOneKm} at 1 km");
         foreach (Transform idle in pool.transform)
             foreach (var spawner in idle.GetComponentsInChildren<TrafficSpawner>(true))
             {

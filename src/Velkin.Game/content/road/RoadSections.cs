@@ -17,9 +17,8 @@ public static class RoadSections
 
     internal static readonly IReadOnlyList<SectionShape> shapes =
     [
-        new("Straight", 100f, 0f, 0f, SectionFeatures.None),
+        new("Straight", 100f, 0f, 0f, SectionFeatures.Traffic),
         new("StraightRails", 100f, 0f, 0f, SectionFeatures.Rails),
-        new("Crossing", 100f, 0f, 0f, SectionFeatures.Traffic),
         new("BendLeft", 120f, -14f, 0f, SectionFeatures.None),
         new("BendRight", 120f, 14f, 0f, SectionFeatures.None),
         new("Hill", 140f, 0f, 9f, SectionFeatures.None),

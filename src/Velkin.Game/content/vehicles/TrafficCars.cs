@@ -5,13 +5,12 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// The traffic car templates, built from the vehicle kit: a saloon, a van and a pickup, each a root with its
 /// traffic car and path controller, a body with its rigid body, "Mesh", "LookAhead" and "Collision", and four
-/// wheels whose models sit under "Mesh".
+/// wheel colliders whose tyres are drawn with the body.
 /// </summary>
 public static class TrafficCars
 {
     private static readonly Color Glass = new(0.22f, 0.32f, 0.42f);
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.08f);
-    private static readonly Color Hub = new(0.6f, 0.6f, 0.62f);
     private static readonly Color Flame = new(1f, 0.55f, 0.1f);
 
     /// <summary>Name, hull (width, height, length), cabin (width, height, length, z), paint.</summary>
@@ -40,8 +39,12 @@ public static class TrafficCars
         VehicleKit.Anchor(body.transform, "LookAhead", new Vector3(0f, lift, hull.Z / 2f));
         var meshRoot = new GameObject("Mesh", body.transform).transform;
         float top = lift + hull.Y;
+        float x = hull.X / 2f - 0.15f, z = hull.Z / 2f - 0.8f;
+        var corners = new[] { ("WheelFL", -x, z, true), ("WheelFR", x, z, true), ("WheelRL", -x, -z, false), ("WheelRR", x, -z, false) };
+        // The tyres are part of the one body mesh, so a car costs a single draw call.
         VehicleKit.Model("Body", meshRoot, VehicleKit.Combine(name,
         [
+            .. corners.Select(c => VehiclePart.Axle(wheelRadius * 2f, 0.25f, c.Item2, wheelRadius, c.Item3, Tyre)),
             VehiclePart.Box(hull.X, hull.Y, hull.Z, 0f, lift + hull.Y / 2f, 0f, paint),
             VehiclePart.Box(cabin.X, cabin.Y, cabin.Z, 0f, top + cabin.Y / 2f, cabin.W, paint),
             VehiclePart.Box(cabin.X * 0.9f, cabin.Y * 0.6f, 0.03f, 0f, top + cabin.Y * 0.5f, cabin.W + cabin.Z / 2f + 0.01f, Glass),
@@ -52,10 +55,8 @@ public static class TrafficCars
         var explosion = VehicleKit.Model("Explosion", body.transform, VehicleKit.Combine("Blast",
             [VehiclePart.Ball(3f, 2.5f, 4.5f, 0f, top, 0f, Flame)]), VehicleKit.Solid);
         explosion.SetActive(false);
-        var wheelMesh = VehicleFrame.WheelMesh(wheelRadius, 0.25f, Tyre, Hub);
-        float x = hull.X / 2f - 0.15f, z = hull.Z / 2f - 0.8f;
-        foreach (var (wheelName, wx, wz, steer) in new[] { ("WheelFL", -x, z, true), ("WheelFR", x, z, true), ("WheelRL", -x, -z, false), ("WheelRR", x, -z, false) })
-            Wheel(body.transform, wheelName, wx, wz, wheelRadius, suspension, mass / 4f, wheelMesh, steer);
+        foreach (var (wheelName, wx, wz, steer) in corners)
+            Wheel(body.transform, wheelName, wx, wz, wheelRadius, suspension, mass / 4f, steer);
         var traffic = root.AddComponent<VehicleTraffic>();
         traffic.engineSound = SoundBank.EngineRunning();
         traffic.hornSound = SoundBank.Horn();
@@ -64,7 +65,7 @@ public static class TrafficCars
         return root;
     }
 
-    private static void Wheel(Transform body, string name, float x, float z, float radius, float suspension, float sprungMass, Mesh model, bool steer)
+    private static void Wheel(Transform body, string name, float x, float z, float radius, float suspension, float sprungMass, bool steer)
     {
         var go = new GameObject(name, body) { layer = GameLayers.VehicleTraffic };
         go.transform.localPosition = new Vector3(x, radius + suspension * 0.5f, z);
@@ -73,8 +74,6 @@ public static class TrafficCars
         collider.suspensionDistance = suspension;
         collider.mass = 20f;
         collider.suspensionSpring = new JointSpring(sprungMass * 40f, sprungMass * 4f, 0.5f);
-        var mesh = VehicleKit.Model("Mesh", go.transform, model, VehicleKit.Solid);
-        mesh.transform.localPosition = new Vector3(0f, -suspension * 0.5f, 0f);
         go.AddComponent<WheelTraffic>().steeringWheel = steer;
     }
 }
