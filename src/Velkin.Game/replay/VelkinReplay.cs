@@ -40,12 +40,14 @@ public partial class VelkinReplay : BaseReplay
         {
             if (!bGhost) distance = GameData.travelledDistance;
         };
+        onAfterPlayFrame += AfterPlayFrame;
     }
 
     public override void Reset()
     {
         base.Reset();
         ghostVehicle = null;
+        ResetCursors();
     }
 
     public bool UsingDefaultName() => name == DefaultGhostName;
@@ -65,7 +67,10 @@ public partial class VelkinReplay : BaseReplay
             if (!isPlaying) seed = WorldBuilder.rngSeed;
             themeID = ThemeInfo.currentIndex;
             bBigHead = target?.myDriver is { } driver && driver && driver.bBigHead;
+            crashEffectReplayPickups.Clear();
             state = State.RECORDING;
+            CreateVehicleRecorder(VehicleFrames);
+            CreateRagdollRecorder(RagdollFrames);
             CreateSteeringRecorder(DriveFrames);
             SetGhost(target, false);
         }
@@ -75,12 +80,20 @@ public partial class VelkinReplay : BaseReplay
             state = State.PLAYBACK;
             SetGhost(target, true);
         }
-        if (target is not null) steeringRecorder?.SetTargets(target);
+        if (target is not null) SetRecorderTargets(target);
     }
 
-    public void ActivateVehicleRecorder() => steeringRecorder?.StartRecording();
+    public void ActivateVehicleRecorder()
+    {
+        vehicleRecorder?.StartRecording();
+        steeringRecorder?.StartRecording();
+    }
 
-    public void DeactivateVehicleRecorder() => steeringRecorder?.EndRecording();
+    public void DeactivateVehicleRecorder()
+    {
+        vehicleRecorder?.EndRecording();
+        steeringRecorder?.EndRecording();
+    }
 
     public void CreateSteeringRecorder(int numFrames)
     {

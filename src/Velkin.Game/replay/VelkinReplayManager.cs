@@ -109,7 +109,11 @@ public partial class VelkinReplayManager : Behaviour
             bool haveRecord = m.currentRecord is not null;
             m.RecordSetup();
             if (!haveRecord) m.ghostRecord = null;
-            else state = State.Challenging;
+            else
+            {
+                m.ghostRecord?.SetupGhostVehicle();
+                state = State.Challenging;
+            }
         }
         else if (bReplayNext && m.currentRecord is { } watched)
         {
@@ -156,7 +160,11 @@ public partial class VelkinReplayManager : Behaviour
     public static void NotifyOnGameEnd()
     {
         if (instance is not { } m) return;
-        if (state is State.Recording or State.Challenging) m.currentRecord?.DeactivateVehicleRecorder();
+        if (state is State.Recording or State.Challenging)
+        {
+            m.currentRecord?.DeactivateRagdollRecorder();
+            m.currentRecord?.DeactivateVehicleRecorder();
+        }
         if (state is State.Recording or State.Playing or State.Challenging) m.currentRecord?.Stop();
         if (state == State.Challenging) m.ghostRecord?.Stop();
     }
@@ -165,16 +173,22 @@ public partial class VelkinReplayManager : Behaviour
     {
         GameManager.onGameStarted += NotifyOnGameStart;
         Vehicle.onVehicleCrashNotifyGhostRecording += RecordPlayerCrash;
+        SubscribeHooks(true);
     }
 
     protected override void OnDisable()
     {
         GameManager.onGameStarted -= NotifyOnGameStart;
         Vehicle.onVehicleCrashNotifyGhostRecording -= RecordPlayerCrash;
+        SubscribeHooks(false);
     }
 
     /// <summary>Records a frame at the crash itself, so the record's streams have the crash moment.</summary>
-    public void RecordPlayerCrash() => currentRecord?.RecordFrame();
+    public void RecordPlayerCrash()
+    {
+        currentRecord?.ActivateRagdollRecorder();
+        currentRecord?.RecordFrame();
+    }
 
     /// <summary>Stops the current record, so nothing is recorded once the driver has come to rest.</summary>
     public void PlayerStop() => currentRecord?.Stop();

@@ -1,0 +1,137 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Replay;
+
+/// <summary>The record's consumed sequences with their read cursors, the watched run's events and the ghost's set-up.</summary>
+public partial class VelkinReplay
+{
+    public int pickupOnFieldCurrent;
+    public int pickupClaimedCurrent;
+    public int trafficSeedCurrent;
+    public int crashEffectReplayPickupsCurrent;
+    public bool bTorsoRested;
+
+    private void ResetCursors()
+    {
+        pickupOnFieldCurrent = 0;
+        pickupClaimedCurrent = 0;
+        trafficSeedCurrent = 0;
+        crashEffectReplayPickupsCurrent = 0;
+        bTorsoRested = false;
+    }
+
+    private static int Next(List<int> list, ref int cursor) => cursor < list.Count ? list[cursor++] : -1;
+
+    /// <summary>The next recorded pickup kind; the base's own pickup list is a different one.</summary>
+    public new int GetNextPickup() => Next(pickupsOnField, ref pickupOnFieldCurrent);
+
+    public int GetNextTrafficSeed() => Next(trafficSeeds, ref trafficSeedCurrent);
+
+    public int GetNextCrashEffectPickup() => Next(crashEffectReplayPickups, ref crashEffectReplayPickupsCurrent);
+
+    public new void AddPickup(int value)
+    {
+        pickupsOnField.Add(value);
+        pickupOnFieldCurrent++;
+    }
+
+    public void AddTrafficSeed(int value)
+    {
+        trafficSeeds.Add(value);
+        trafficSeedCurrent++;
+    }
+
+    public void AddCrashEffectPickup(int value)
+    {
+        crashEffectReplayPickups.Add(value);
+        crashEffectReplayPickupsCurrent++;
+    }
+
+    public new void AddClaimedPickup(int pickupid, float duration)
+    {
+        pickupsClaimed.Add(new PickupRecordingSystem.PickupItem(elapsedTime, pickupid, duration));
+        pickupClaimedCurrent++;
+    }
+
+    /// <summary>Applies every claimed pickup now due, in recorded order; one due exactly now waits a frame.</summary>
+    public new void UpdateClaimedPickups()
+    {
+        float now = elapsedTime;
+        while (pickupClaimedCurrent < pickupsClaimed.Count && now > pickupsClaimed[pickupClaimedCurrent].timestamp)
+        {
+            PickupRecordingSystem.PickupItem p = pickupsClaimed[pickupClaimedCurrent++];
+            applyClaimedPickup(p.pickupIndex, p.duration);
+        }
+    }
+
+    /// <summary>Where a watched run's claimed pickups go; the player's vehicle unless replaced.</summary>
+    public Action<int, float> applyClaimedPickup = PickupManager.ApplyPickup;
+
+    /// <summary>Raised once per watched playback when the recorded torso rest is reached.</summary>
+    public Action onTorsoRested = () => Driver.OnBecameRested?.Invoke();
+
+    private void AfterPlayFrame()
+    {
+        if (bGhost) return;
+        UpdateClaimedPickups();
+        if (!bTorsoRested && torsoRestedTimestamp > 0f && torsoRestedTimestamp < elapsedTime)
+        {
+            bTorsoRested = true;
+            onTorsoRested();
+        }
+    }
+
+    /// <summary>Creates the ghost vehicle that plays this record; it never touches the player.</summary>
+    public void SetupGhostVehicle()
+    {
+        if (VehicleInfoSet.Get(vehicleID) is not { } info || Resources.Load<GameObject>(info.GetPrefabGhostPath()) is not { } template) return;
+        GameObject go = GameManager.CreateGhost(template);
+        if (go.GetComponent<Vehicle>() is not { } ghost) return;
+        ghostVehicle = ghost;
+        ghost.SetDriverIndex(driverID);
+        if (ghost.isBike) ghost.vehicleInfo = info;
+        if (GameManager.instance is { } gm && gm)
+        {
+            ghost.transform.position = gm.startPos;
+            ghost.MoveVehicle(gm.startPos, gm.startRot);
+        }
+        if (ghost.rBody is { } body) body.isKinematic = true;
+        if (ghost.transform.Find("Body/Collision") is { } collision) collision.gameObject.SetActive(false);
+        Collider[] player = PlayerColliders();
+        foreach (WheelCollider wheel in ghost.GetComponentsInChildren<WheelCollider>(true))
+        {
+            wheel.enabled = true;
+            IgnoreAll(wheel, player);
+        }
+        if (ghost.transform.Find("Body/FX/ShieldFX") is { } shield) shield.gameObject.SetActive(false);
+        SetGhost(ghost, true);
+        if (ghost.myDriver is { } driver && driver)
+            foreach (Collider c in driver.GetComponentsInChildren<Collider>(true)) c.enabled = false;
+        state = State.PLAYBACK;
+        SetRecorderTargets(ghost);
+        if (vehicleRecorder is { } vs)
+        {
+            Action? regain = vs.OnFinishedPlayback;
+            vs.OnFinishedPlayback = () =>
+            {
+                regain?.Invoke();
+                foreach (Collider c in ghost.GetComponentsInChildren<Collider>(true)) IgnoreAll(c, PlayerColliders());
+            };
+        }
+        if (ragdollRecorder is { } rs && rs.onReturnPhysics is { } handBack && ghost.myDriver is { } ghostDriver && ghostDriver)
+            rs.onReturnPhysics = finals =>
+            {
+                // The ghost driver's colliders come back on here: keep them off the player as the vehicle's are.
+                handBack(finals);
+                foreach (Collider c in ghostDriver.GetComponentsInChildren<Collider>(true)) IgnoreAll(c, PlayerColliders());
+            };
+    }
+
+    private static Collider[] PlayerColliders() =>
+        GameManager.instance is { } gm && gm && gm.playerVehicle is { } p && p ? p.GetComponentsInChildren<Collider>(true) : [];
+
+    private static void IgnoreAll(Collider c, Collider[] others)
+    {
+        foreach (Collider o in others) Physics.IgnoreCollision(c, o, true);
+    }
+}
