@@ -22,18 +22,9 @@ public partial class VelkinReplay
 
     private static int Next(List<int> list, ref int cursor) => cursor < list.Count ? list[cursor++] : -1;
 
-    /// <summary>The next recorded pickup kind; the base's own pickup list is a different one.</summary>
-    public new int GetNextPickup() => Next(pickupsOnField, ref pickupOnFieldCurrent);
-
     public int GetNextTrafficSeed() => Next(trafficSeeds, ref trafficSeedCurrent);
 
     public int GetNextCrashEffectPickup() => Next(crashEffectReplayPickups, ref crashEffectReplayPickupsCurrent);
-
-    public new void AddPickup(int value)
-    {
-        pickupsOnField.Add(value);
-        pickupOnFieldCurrent++;
-    }
 
     public void AddTrafficSeed(int value)
     {
@@ -47,14 +38,8 @@ public partial class VelkinReplay
         crashEffectReplayPickupsCurrent++;
     }
 
-    public new void AddClaimedPickup(int pickupid, float duration)
-    {
-        pickupsClaimed.Add(new PickupRecordingSystem.PickupItem(elapsedTime, pickupid, duration));
-        pickupClaimedCurrent++;
-    }
-
     /// <summary>Applies every claimed pickup now due, in recorded order; one due exactly now waits a frame.</summary>
-    public new void UpdateClaimedPickups()
+    public void ApplyDueClaimedPickups()
     {
         float now = elapsedTime;
         while (pickupClaimedCurrent < pickupsClaimed.Count && now > pickupsClaimed[pickupClaimedCurrent].timestamp)
@@ -65,7 +50,9 @@ public partial class VelkinReplay
     }
 
     /// <summary>Where a watched run's claimed pickups go; the player's vehicle unless replaced.</summary>
-    public Action<int, float> applyClaimedPickup = PickupManager.ApplyPickup;
+    public static Action<int, float> applyClaimedPickupDefault = (_, _) => { };
+
+    public Action<int, float> applyClaimedPickup = (k, d) => applyClaimedPickupDefault(k, d);
 
     /// <summary>Raised once per watched playback when the recorded torso rest is reached.</summary>
     public Action onTorsoRested = () => Driver.OnBecameRested?.Invoke();
@@ -73,7 +60,7 @@ public partial class VelkinReplay
     private void AfterPlayFrame()
     {
         if (bGhost) return;
-        UpdateClaimedPickups();
+        ApplyDueClaimedPickups();
         if (!bTorsoRested && torsoRestedTimestamp > 0f && torsoRestedTimestamp < elapsedTime)
         {
             bTorsoRested = true;
@@ -81,15 +68,21 @@ public partial class VelkinReplay
         }
     }
 
+    /// <summary>The ghost template of a catalogue vehicle; set by whoever knows the catalogue.</summary>
+    public static Func<int, GameObject?>? loadGhostTemplate;
+
+    /// <summary>Gives a created ghost its catalogue data (a bike's vehicle info).</summary>
+    public static Action<Vehicle, int>? prepareGhostVehicle;
+
     /// <summary>Creates the ghost vehicle that plays this record; it never touches the player.</summary>
     public void SetupGhostVehicle()
     {
-        if (VehicleInfoSet.Get(vehicleID) is not { } info || Resources.Load<GameObject>(info.GetPrefabGhostPath()) is not { } template) return;
+        if (loadGhostTemplate?.Invoke(vehicleID) is not { } template) return;
         GameObject go = GameManager.CreateGhost(template);
         if (go.GetComponent<Vehicle>() is not { } ghost) return;
         ghostVehicle = ghost;
         ghost.SetDriverIndex(driverID);
-        if (ghost.isBike) ghost.vehicleInfo = info;
+        prepareGhostVehicle?.Invoke(ghost, vehicleID);
         if (GameManager.instance is { } gm && gm)
         {
             ghost.transform.position = gm.startPos;

@@ -43,16 +43,10 @@ public partial class VelkinReplayManager
     {
         if (on)
         {
-            CrashEffectPickup.onHandleGetSeedForCrashEffectPickup += HandleGetSeedForCrashEffectPickup;
-            CrashEffectPickup.onHandleGetReplayCrashEffect += HandleGetReplayCrashEffect;
-            CrashEffectPickup.onHandleSetReplayCrashEffect += AddCrashEffectPickupToCurrent;
             Driver.OnBecameRested += NotifyOnRested;
         }
         else
         {
-            CrashEffectPickup.onHandleGetSeedForCrashEffectPickup -= HandleGetSeedForCrashEffectPickup;
-            CrashEffectPickup.onHandleGetReplayCrashEffect -= HandleGetReplayCrashEffect;
-            CrashEffectPickup.onHandleSetReplayCrashEffect -= AddCrashEffectPickupToCurrent;
             Driver.OnBecameRested -= NotifyOnRested;
         }
     }

@@ -117,10 +117,10 @@ public class RunRecordPlaybackTests
         r.applyClaimedPickup = (k, d) => applied.Add((k, d));
         r.Start(0f);
         clock.time = 0.5f;
-        r.UpdateClaimedPickups();
+        r.ApplyDueClaimedPickups();
         Assert.Equal([(3, 12f), (1, 3f)], applied);
         clock.time = 0.51f;
-        r.UpdateClaimedPickups();
+        r.ApplyDueClaimedPickups();
         Assert.Equal(3, applied.Count);
     }
 }
