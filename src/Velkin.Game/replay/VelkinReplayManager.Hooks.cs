@@ -1,5 +1,3 @@
-using Velkin.Game.Run;
-
 namespace Velkin.Game.Replay;
 
 /// <summary>Answers the crash-effect hooks from the records so a re-run repeats its crash effects, and notes the rest.</summary>
@@ -43,11 +41,9 @@ public partial class VelkinReplayManager
     {
         if (on)
         {
-            Driver.OnBecameRested += NotifyOnRested;
         }
         else
         {
-            Driver.OnBecameRested -= NotifyOnRested;
         }
     }
 }
