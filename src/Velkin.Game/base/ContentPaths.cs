@@ -47,11 +47,18 @@ public static class ContentPaths
     public const string SeasonsFolder = "Seasons";
     public const string Intro = "Intro";
     public const string CameraRig = "CameraRig";
+    public const string IntroRoadSection = "IntroRoadSection";
+    public const string SkyBoxFolder = "SkyBox";
+    public const string BakeCacheExtension = ".vfm";
     /// <summary>The games-service configuration (absent in the desktop build, which signs in nowhere).</summary>
     public const string GamesServiceConfig = "config";
     public const string ThemeSet = "ThemeSet";
     public const string Music = "Music";
     public const string MusicOutro = "Music_Outro";
+
+    /// <summary>One face (0..5: +x, −x, +y, −y, +z, −z) of a theme's sky, below the resource root.</summary>
+    public static string SkyFace(string themeAsset, int face) =>
+        SkyBoxFolder + "/" + themeAsset + "/" + face.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".jpg";
 
     /// <summary>A path below the project's resource root.</summary>
     public static string UnderRoot(string root, string path) => root + "/" + path;

@@ -59,6 +59,7 @@ public static class CameraRigBuilder
     private static Camera RunCamera(Transform parent, string name, float fov)
     {
         var cam = SceneParts.Camera(parent, name, Vector3.Zero, Vector3.Zero, Sky, fov);
+        cam.clearFlags = CameraClearFlags.Skybox;
         cam.depth = 1f;
         cam.gameObject.AddComponent<AudioListener>();
         return cam;

@@ -61,6 +61,7 @@ public static class ContentManifest
         ContentEntry.Optional(ContentPaths.GamesServiceConfig, typeof(TextAsset), underRoot: true),
         ContentEntry.Folder(ContentPaths.SeasonsFolder, [], underRoot: true),
         ContentEntry.Asset(ContentPaths.ThemeSet, ThemeSetAsset.Build, underRoot: true),
+        .. SkyFaces.entries,
     ];
 
     // Folders whose templates the road, vehicle and costume builders fill; each of their entries joins this table.

@@ -80,6 +80,7 @@ internal static class GameSceneBuilder
     private static Camera TitleCamera()
     {
         var cam = SceneParts.Camera(null, "Main Camera", CameraSpawn, new Vector3(14f, 0f, 0f), Sky, 60f);
+        cam.clearFlags = CameraClearFlags.Skybox;
         cam.gameObject.AddComponent<AudioListener>();
         var follow = cam.gameObject.AddComponent<OffsetFromOtherTransform>();
         follow.otherName = "CamTarget";

@@ -13,7 +13,7 @@ public partial class CameraManager : Behaviour
 {
     public const string CockpitViewPref = "CockpitView";
     public const string CurrentTargetName = "CurrentCameraTarget";
-    public const float DestructibleCullDistance = 300f, DestructibleSmallCullDistance = 200f, ShadowsCullDistance = 125f;
+    public const float DestructibleCullDistance = 300f, DestructibleSmallCullDistance = 200f, ShadowsCullDistance = 125f, PropsCullDistance = 220f;
     public const float OffRunShadowDistance = 30f, PhotoShadowDistance = 12f;
     public const float CrashShadowMargin = 4f, ChaseShadowMargin = 3f;
     public const float CourseHalfWidth = 20f;
@@ -166,6 +166,8 @@ public partial class CameraManager : Behaviour
         distances[LayerMask.NameToLayer("Destructible")] = DestructibleCullDistance;
         distances[LayerMask.NameToLayer("DestructibleSmall")] = DestructibleSmallCullDistance;
         distances[LayerMask.NameToLayer("Shadows")] = ShadowsCullDistance;
+        // Roadside props fade into the fog well before the road does.
+        if (LayerMask.NameToLayer("Props") is >= 0 and var props) distances[props] = PropsCullDistance;
         return distances;
     }
 

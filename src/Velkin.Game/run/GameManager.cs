@@ -184,6 +184,7 @@ public partial class GameManager : Behaviour
         RenderSettings.fogStartDistance = theme.fogStart;
         RenderSettings.fogEndDistance = theme.fogEnd;
         theme.ApplyAmbientLightSettings();
+        SkyboxRenderer.ApplySkybox(-1);
         if (!theme.overrideLighting) return;
         if (transform.parent?.Find(MainLightName) is not { } lightXForm) return;
         lightXForm.localEulerAngles = theme.lightRotation;

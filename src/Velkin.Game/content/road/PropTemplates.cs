@@ -9,8 +9,6 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class PropTemplates
 {
-    public const float CullDistance = 220f;
-
     private static readonly Color Bark = new(0.42f, 0.30f, 0.20f);
     private static readonly Color Leaf = new(0.28f, 0.52f, 0.22f);
     private static readonly Color LeafLight = new(0.40f, 0.62f, 0.26f);

@@ -1,0 +1,127 @@
+using Velkin.Game.Base;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The themes' sky pictures, painted in code and stored as JPEG like shipped photographs: six 1024-pixel
+/// faces per theme (+x, −x, +y, −y, +z, −z), with a graded sky, a sun, soft clouds and far hills on the
+/// horizon that fade into the theme's fog.
+/// </summary>
+internal static class SkyFaces
+{
+    public const int FaceSize = 1024;
+
+    private sealed record Palette(Color zenith, Color horizon, Color below, Color hills, Color sun, Color cloud, float cloudCover, bool stars);
+
+    private static readonly Palette[] palettes =
+    [
+        new(new Color(0.30f, 0.55f, 0.92f), new Color(0.90f, 0.82f, 0.70f), new Color(0.86f, 0.74f, 0.58f), new Color(0.72f, 0.52f, 0.42f), new Color(1f, 0.97f, 0.85f), new Color(1f, 0.97f, 0.94f), 0.25f, false),
+        new(new Color(0.26f, 0.50f, 0.90f), new Color(0.74f, 0.85f, 0.92f), new Color(0.62f, 0.74f, 0.64f), new Color(0.36f, 0.50f, 0.42f), new Color(1f, 0.98f, 0.90f), new Color(1f, 1f, 1f), 0.5f, false),
+        new(new Color(0.44f, 0.60f, 0.86f), new Color(0.86f, 0.90f, 0.96f), new Color(0.82f, 0.87f, 0.93f), new Color(0.62f, 0.68f, 0.80f), new Color(1f, 1f, 0.96f), new Color(0.95f, 0.96f, 1f), 0.65f, false),
+        new(new Color(0.10f, 0.12f, 0.32f), new Color(0.78f, 0.60f, 0.72f), new Color(0.62f, 0.66f, 0.82f), new Color(0.30f, 0.32f, 0.50f), new Color(1f, 0.80f, 0.60f), new Color(0.80f, 0.72f, 0.86f), 0.35f, true),
+    ];
+
+    /// <summary>Manifest rows: every face of every theme as a JPEG binary under the resource root.</summary>
+    public static IEnumerable<ContentEntry> entries =>
+        from theme in Enumerable.Range(0, ThemeSetAsset.assetNames.Length)
+        from face in Enumerable.Range(0, 6)
+        let path = ContentPaths.SkyFace(ThemeSetAsset.assetNames[theme], face)
+        select ContentEntry.Asset(path, () => new TextAsset(path, Jpeg(theme, face)), underRoot: true);
+
+    public static byte[] Jpeg(int theme, int face)
+    {
+        var picture = new Texture2D(FaceSize, FaceSize);
+        picture.SetPixels32(Paint(theme, face, FaceSize));
+        byte[] bytes = picture.EncodeToJPG(88);
+        EngineObject.DestroyImmediate(picture);
+        return bytes;
+    }
+
+    /// <summary>One face's pixels, bottom row first.</summary>
+    public static Color32[] Paint(int theme, int face, int size)
+    {
+        var p = palettes[theme];
+        var set = ThemeSetAsset.Build().data[theme];
+        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(set.lightRotation));
+        sunDir = Vector3.Normalize(sunDir.Y < 0.15f ? new Vector3(sunDir.X, 0.25f, sunDir.Z) : sunDir);
+        var pixels = new Color32[size * size];
+        Parallel.For(0, size, y =>
+        {
+            float v = 2f * (y + 0.5f) / size - 1f;
+            for (int x = 0; x < size; x++)
+            {
+                float u = 2f * (x + 0.5f) / size - 1f;
+                var d = Vector3.Normalize(Direction(face, u, v));
+                pixels[y * size + x] = (Color32)Shade(p, d, sunDir, theme);
+            }
+        });
+        return pixels;
+    }
+
+    // The cube map's direction for face coordinates u (right) and v (up), faces in the order +x, −x, +y, −y, +z, −z.
+    private static Vector3 Direction(int face, float u, float v) => face switch
+    {
+        0 => new Vector3(1f, v, -u),
+        1 => new Vector3(-1f, v, u),
+        2 => new Vector3(u, 1f, -v),
+        3 => new Vector3(u, -1f, v),
+        4 => new Vector3(u, v, 1f),
+        _ => new Vector3(-u, v, -1f),
+    };
+
+    private static Color Shade(Palette p, Vector3 d, Vector3 sun, int theme)
+    {
+        float e = d.Y;
+        float azimuth = MathF.Atan2(d.X, d.Z);
+        // Far hills: a ridge line of a few sines, lower and paler behind.
+        float ridge = 0.035f + 0.03f * Fbm(azimuth * 3f + theme * 7f, 0.5f) + 0.02f * MathF.Sin(azimuth * 2f + theme);
+        if (e < 0f) return Color.Lerp(p.hills, p.below, Math.Clamp(-e * 3f, 0f, 1f));
+        if (e < ridge)
+        {
+            float haze = e / ridge;
+            return Color.Lerp(p.hills, Color.Lerp(p.hills, p.horizon, 0.45f), haze * haze);
+        }
+        float t = MathF.Pow(Math.Clamp(e, 0f, 1f), 0.55f);
+        var c = Color.Lerp(p.horizon, p.zenith, t);
+        float s = Math.Max(0f, Vector3.Dot(d, sun));
+        c += p.sun * (MathF.Pow(s, 600f) * 3f + MathF.Pow(s, 24f) * 0.25f);
+        if (p.stars && e > 0.15f)
+        {
+            float h = Hash(MathF.Floor(d.X * 300f), MathF.Floor(d.Y * 300f) + MathF.Floor(d.Z * 300f) * 17f);
+            if (h > 0.996f) c = Color.Lerp(c, Color.white, (h - 0.996f) * 250f * Math.Clamp(e * 2f, 0f, 1f));
+        }
+        // Clouds on a plane above, thinning toward the horizon.
+        float k = 1f / Math.Max(e, 0.04f);
+        float n = Fbm(d.X * k * 1.3f + theme * 3.1f, d.Z * k * 1.3f);
+        float cover = Math.Clamp((n - (1f - p.cloudCover)) * 3f, 0f, 1f) * Math.Clamp(e * 6f, 0f, 1f);
+        return Color.Lerp(c, p.cloud, cover * 0.85f) with { a = 1f };
+    }
+
+    private static float Fbm(float x, float y)
+    {
+        float sum = 0f, amp = 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            sum += amp * Noise(x, y);
+            x = x * 2.03f + 1.7f;
+            y = y * 2.03f + 9.2f;
+            amp *= 0.5f;
+        }
+        return sum / 0.9375f;
+    }
+
+    private static float Noise(float x, float y)
+    {
+        float ix = MathF.Floor(x), iy = MathF.Floor(y), fx = x - ix, fy = y - iy;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float a = Hash(ix, iy), b = Hash(ix + 1f, iy), c = Hash(ix, iy + 1f), d = Hash(ix + 1f, iy + 1f);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static float Hash(float x, float y)
+    {
+        float h = MathF.Sin(x * 127.1f + y * 311.7f) * 43758.5453f;
+        return h - MathF.Floor(h);
+    }
+}

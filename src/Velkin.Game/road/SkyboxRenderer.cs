@@ -1,0 +1,204 @@
+using System.Collections;
+using Velkin.Game.Base;
+using Velkin.Game.Core;
+
+namespace Velkin.Game.Road;
+
+/// <summary>
+/// The process-wide sky: one cube map filled from the current theme's six face pictures and shown through
+/// one sky material. Loads run one at a time on a holder that survives scene loads; a request made while
+/// one runs is kept (the last one wins) and runs when it ends, so two loads never fill the cube map at once.
+/// </summary>
+public partial class SkyboxRenderer : Behaviour
+{
+    public const string SkyShader = "Custom/Skybox";
+    public const string SkyMaterialName = "NewSky";
+    public const string TextureProperty = "_Tex";
+    public const string CACHE_VERSION = "0";
+    public const int FaceSize = 1024;
+    public const int LowMemoryLimit = 768;
+
+    public bool writeToDisk;
+    public bool proceedToGame = true;
+    public int faceSize = FaceSize;
+    public int forceTheme = -1;
+    public Camera? camera;
+    public bool rendered;
+
+    public static bool asyncLoadInProgress { get; private set; }
+    public static Cubemap? currentTex { get; private set; }
+    public static Material? skyMaterial { get; private set; }
+
+    /// <summary>Theme whose sky is loaded; -1 for none.</summary>
+    public static int currentTheme { get; private set; } = -1;
+
+    public static FileCache? cache;
+
+    private static Loader? loader;
+    // A request that arrived while a load ran: the theme, its mode and its callback.
+    private static (int theme, bool async, Action? onLoaded)? pending;
+    // The theme the running load fills.
+    private static int loadingTheme = -1;
+
+    /// <summary>Loads a theme's sky (-1 for the current one); a theme already loaded does nothing.</summary>
+    public static void LoadFromResources(int theme, bool loadAsync, Action? onLoaded)
+    {
+        // Nothing is ever stored in the sky cache; opening it without a version clears what an old build left.
+        cache ??= new FileCache("skybake", null);
+        if (theme < 0)
+        {
+            _ = ThemeInfo.current;
+            theme = Math.Max(0, ThemeInfo.currentIndex);
+        }
+        if (asyncLoadInProgress)
+        {
+            pending = theme == loadingTheme ? null : (theme, loadAsync, onLoaded);
+            return;
+        }
+        if (theme == currentTheme) return;
+        if (!loadAsync)
+        {
+            RunToEnd(Load(theme, false, onLoaded));
+            return;
+        }
+        loader ??= CreateLoader();
+        loader.StartCoroutine(Load(theme, true, onLoaded));
+    }
+
+    /// <summary>Shows the sky, loading <paramref name="theme"/>'s at once when none is loaded or loading.</summary>
+    public static void ApplySkybox(int theme)
+    {
+        if (currentTex is null && !asyncLoadInProgress) LoadFromResources(theme, false, null);
+        if (skyMaterial is not null) RenderSettings.skybox = skyMaterial;
+    }
+
+    /// <summary>Drops the loaded sky unless it is <paramref name="exceptTheme"/>'s (-1 for the current theme).</summary>
+    public static void Unload(int exceptTheme)
+    {
+        if (exceptTheme < 0) exceptTheme = ThemeInfo.currentIndex;
+        if (exceptTheme == currentTheme) return;
+        skyMaterial?.SetTexture(TextureProperty, null);
+        if (currentTex is not null) DestroyImmediate(currentTex);
+        currentTex = null;
+        currentTheme = -1;
+    }
+
+    /// <summary>Mirrors a square face top to bottom in place.</summary>
+    public static void FlipFace(Color32[] colors, int faceSize)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (faceSize < 2) return;
+        for (int r = 0; r < faceSize / 2; r++)
+        {
+            var top = colors.AsSpan(r * faceSize, faceSize);
+            var bottom = colors.AsSpan((faceSize - 1 - r) * faceSize, faceSize);
+            for (int i = 0; i < faceSize; i++) (top[i], bottom[i]) = (bottom[i], top[i]);
+        }
+    }
+
+    /// <summary>Low memory means 1 to 768 MB: a 512-pixel sky from each picture's half-size level.</summary>
+    public static bool lowMemory => SystemInfo.systemMemorySize is >= 1 and <= LowMemoryLimit;
+
+    /// <summary>Forgets the sky (tests and a fresh boot).</summary>
+    public static void ResetStatics()
+    {
+        if (currentTex is not null) DestroyImmediate(currentTex);
+        currentTex = null;
+        skyMaterial = null;
+        currentTheme = -1;
+        asyncLoadInProgress = false;
+        pending = null;
+        loadingTheme = -1;
+        if (loader is not null && loader) DestroyImmediate(loader.gameObject);
+        loader = null;
+    }
+
+    private static IEnumerator Load(int theme, bool loadAsync, Action? onLoaded)
+    {
+        asyncLoadInProgress = true;
+        loadingTheme = theme;
+        if (skyMaterial is null || !skyMaterial)
+            skyMaterial = Shader.Find(SkyShader) is { } shader ? new Material(shader) { name = SkyMaterialName } : null;
+        else skyMaterial.SetTexture(TextureProperty, null);
+
+        bool low = lowMemory;
+        int size = low ? FaceSize / 2 : FaceSize;
+        if (currentTex is null || !currentTex || currentTex.width != size)
+        {
+            if (currentTex is not null) DestroyImmediate(currentTex);
+            // The engine keeps every texture as 8-bit RGBA, so the low-memory sky saves by its size alone.
+            currentTex = new Cubemap(size, TextureFormat.RGB24, mipChain: false);
+        }
+        string asset = ThemeInfoSet.instance is { } set && theme < set.data.Length ? set.data[theme].name : "";
+        for (int face = 0; face < 6; face++)
+        {
+            string path = ResourceRoot.Path(ContentPaths.SkyFace(asset, face)) ?? ContentPaths.SkyFace(asset, face);
+            TextAsset? bytes;
+            if (loadAsync)
+            {
+                var request = Resources.LoadAsync<TextAsset>(path);
+                yield return request;
+                bytes = request.asset as TextAsset;
+            }
+            else bytes = Resources.Load<TextAsset>(path);
+            var picture = new Texture2D(2, 2);
+            if (bytes is null || !picture.LoadImage(bytes.bytes) || picture.width != picture.height)
+            {
+                Debug.LogWarning($"SkyboxRenderer: sky face {path} is missing or not a square picture");
+                DestroyImmediate(picture);
+                continue;
+            }
+            currentTex.SetPixels32(Fit(picture.GetPixels32(), picture.width, size), (CubemapFace)face);
+            DestroyImmediate(picture);
+        }
+        currentTex.Apply(false);
+        currentTheme = theme;
+        skyMaterial?.SetTexture(TextureProperty, currentTex);
+        asyncLoadInProgress = false;
+        loadingTheme = -1;
+        onLoaded?.Invoke();
+
+        // The last request made while this one ran.
+        if (pending is { } next)
+        {
+            pending = null;
+            LoadFromResources(next.theme, next.async, next.onLoaded);
+        }
+    }
+
+    // The picture at the cube map's size: itself, or its half-size level (2×2 averages) per step down.
+    private static Color32[] Fit(Color32[] pixels, int width, int size)
+    {
+        while (width > size && width % 2 == 0)
+        {
+            int half = width / 2;
+            var smaller = new Color32[half * half];
+            for (int y = 0; y < half; y++)
+                for (int x = 0; x < half; x++)
+                {
+                    Color32 a = pixels[2 * y * width + 2 * x], b = pixels[2 * y * width + 2 * x + 1];
+                    Color32 c = pixels[(2 * y + 1) * width + 2 * x], d = pixels[(2 * y + 1) * width + 2 * x + 1];
+                    smaller[y * half + x] = new Color32((byte)((a.r + b.r + c.r + d.r + 2) / 4), (byte)((a.g + b.g + c.g + d.g + 2) / 4),
+                        (byte)((a.b + b.b + c.b + d.b + 2) / 4), 255);
+                }
+            pixels = smaller;
+            width = half;
+        }
+        return width == size ? pixels : new Color32[size * size];
+    }
+
+    private static void RunToEnd(IEnumerator routine)
+    {
+        while (routine.MoveNext()) { }
+    }
+
+    private static Loader CreateLoader()
+    {
+        var holder = new GameObject("SkyLoader");
+        DontDestroyOnLoad(holder);
+        return holder.AddComponent<Loader>();
+    }
+
+    /// <summary>Runs the frame-stepped loads; lives across scene loads.</summary>
+    private sealed class Loader : Behaviour;
+}
