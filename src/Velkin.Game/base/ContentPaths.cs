@@ -25,6 +25,7 @@ public static class ContentPaths
     public const string DynamicDialog = "Popups/DynamicDialog";
     public const string CommonPropsFolder = "Common/Props";
     public const string FilterRules = "Common/VertexFilters/filter_rules";
+    public const string VertexFiltersFolder = "Common/VertexFilters";
     public const string SoundsFolder = "Common/Sounds";
     public const string ChristmasMusic = "Common/Music_Christmas";
     /// <summary>The crash debris' material, tinted with each vehicle's paint.</summary>
@@ -47,9 +48,7 @@ public static class ContentPaths
     public const string SeasonsFolder = "Seasons";
     public const string Intro = "Intro";
     public const string CameraRig = "CameraRig";
-    public const string IntroRoadSection = "IntroRoadSection";
     public const string SkyBoxFolder = "SkyBox";
-    public const string BakeCacheExtension = ".vfm";
     /// <summary>The games-service configuration (absent in the desktop build, which signs in nowhere).</summary>
     public const string GamesServiceConfig = "config";
     public const string ThemeSet = "ThemeSet";

@@ -1,15 +1,18 @@
 namespace Velkin.Game.Road;
 
 /// <summary>
-/// How a chunk of a section's static meshes becomes one mesh. Until the colour-filtered light bake is set
-/// here, a chunk is its meshes merged as they are (lit at draw time by the bake material).
+/// How a chunk of a section's static meshes becomes one mesh: the current theme's colour filters and light
+/// baked into its vertex colours (drawn unlit), or, for tools, <see cref="Merge"/> as they are.
 /// </summary>
 public static class SectionBake
 {
     /// <summary>The meshes with their section-space transforms, the bake light, and a mesh to reuse (or null) → the chunk mesh.</summary>
     public delegate Mesh ChunkBaker(CombineInstance[] entries, Light? light, Mesh? reuse);
 
-    public static ChunkBaker bakeChunk { get; set; } = Merge;
+    public static ChunkBaker bakeChunk { get; set; } = Bake;
+
+    public static Mesh Bake(CombineInstance[] entries, Light? light, Mesh? reuse) =>
+        VertexFilter.BakeLighting(entries, light, VertexFilter.GetFlags(ThemeInfo.currentIndex >= 0 ? ThemeInfo.current?.stateFlags : null), reuse);
 
     public static Mesh Merge(CombineInstance[] entries, Light? light, Mesh? reuse)
     {

@@ -53,8 +53,8 @@ public partial class WorldBuilder : Behaviour
     {
         instance = this;
         cache ??= new FileCache("lightbake", LIGHTBAKE_VERSION);
-        bakedSectionMeshes ??= new Dictionary<string, Mesh[]?>?[themeCount];
-        bakedSectionMeshes[currentTheme] ??= new Dictionary<string, Mesh[]?>(StringComparer.Ordinal);
+        LoadBakeTables();
+        int cached = CurrentSectionTable().Count;
 
         if (sectionsPool is not null && (!sectionsPool || sectionsPoolTheme != currentTheme))
         {
@@ -70,6 +70,8 @@ public partial class WorldBuilder : Behaviour
         rng = RandomStreams.Seeded(rngSeed);
         sequence = new SequenceProducer(rules, axiom, rng, 0);
         CreatePropPool();
+        // The pool's prewarming has baked every template by now: store them once for later starts.
+        if (cached == 0) StoreCacheFile();
     }
 
     // After every creation of the scene: the scene's own start section heads the chain.
@@ -280,6 +282,7 @@ public partial class WorldBuilder : Behaviour
         instance = null;
         preloadSectionNames = SectionNames;
         PropRules.ResetStatics();
+        VertexFilter.ResetStatics();
         applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
     }
 

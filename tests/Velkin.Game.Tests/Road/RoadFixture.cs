@@ -11,6 +11,9 @@ public abstract class RoadFixture : AppFixture
     {
         WorldBuilder.ResetStatics();
         ContentManifest.RegisterAll();
+        // Each test bakes afresh unless it stores a cache file itself.
+        string bakes = Velkin.Game.Core.FileCache.GetParentCacheDir() + "/lightbake";
+        if (Directory.Exists(bakes)) Directory.Delete(bakes, recursive: true);
     }
 
     public override void Dispose()

@@ -8,8 +8,8 @@ internal static class RoadLooks
 {
     private static Material? bakeMaterial;
 
-    /// <summary>Vertex-coloured and lit; shared by every section so the chunks batch.</summary>
-    public static Material bake => bakeMaterial ??= new Material(Shader.Find(Shader.LitName)!) { name = "RoadBake" };
+    /// <summary>Vertex-coloured and unlit (the light is baked into the colours); shared by every section so the chunks batch.</summary>
+    public static Material bake => bakeMaterial ??= new Material(Shader.Find(Shader.UnlitName)!) { name = "RoadBake" };
 
     public static readonly Color Asphalt = new(0.24f, 0.24f, 0.26f);
     public static readonly Color Paint = new(0.95f, 0.93f, 0.86f);

@@ -40,6 +40,7 @@ public static class RoadSections
         ContentEntry.File(ContentPaths.SectionRules, underRoot: true),
         ContentEntry.File(ContentPaths.PropRules, underRoot: true),
         ContentEntry.File(ContentPaths.FilterRules),
+        ContentEntry.Folder(ContentPaths.VertexFiltersFolder, ["FieldGrassFilter", "FieldLushFilter", "SnowSandFilter", "FrostFilter"]),
         ContentEntry.Folder(ContentPaths.CommonPropsFolder, []),
         .. PropTemplates.entries,
         ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
