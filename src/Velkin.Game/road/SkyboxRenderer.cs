@@ -61,7 +61,10 @@ public partial class SkyboxRenderer : Behaviour
             RunToEnd(Load(theme, false, onLoaded));
             return;
         }
-        loader ??= CreateLoader();
+        if (loader is null || !loader) loader = CreateLoader();
+        // Marked at once: the routine's first step may wait for the next frame.
+        asyncLoadInProgress = true;
+        loadingTheme = theme;
         loader.StartCoroutine(Load(theme, true, onLoaded));
     }
 

@@ -40,7 +40,8 @@ public sealed class RunCameraTests : RunFixture
             Assert.Equal(300f, cull[GameLayers.Destructible]);
             Assert.Equal(200f, cull[GameLayers.DestructibleSmall]);
             Assert.Equal(125f, cull[GameLayers.Shadows]);
-            Assert.Equal(3, cull.Count(d => d != 0f));
+            Assert.Equal(220f, cull[GameLayers.Props]);
+            Assert.Equal(4, cull.Count(d => d != 0f));
         }
     }
 

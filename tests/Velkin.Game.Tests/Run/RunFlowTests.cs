@@ -97,6 +97,8 @@ public sealed class RunFlowTests : RunFixture
         gm.GoToScene(scene, false, true, true);
         int kept = scene == GameManager.BRIDGE_SCENE ? ThemeInfo.currentIndex : 0;
         int expected = memory > GameManager.LowMemoryLimit ? kept : kept == ThemeInfo.SNOW_INDEX ? ThemeInfo.SNOW_INDEX : -1;
+        // With memory to spare the next sky loads in the background, a face a frame.
+        for (int i = 0; i < 30 && SkyboxRenderer.asyncLoadInProgress; i++) Runtime.Frame(Step);
         Assert.Equal(expected, SkyboxRenderer.currentTheme);
         Runtime.Frame(Step);
         Assert.Equal(scene, ActiveIndex);

@@ -1,0 +1,62 @@
+using Velkin.Game.Road;
+
+namespace Velkin.Game.Tests.Road;
+
+[Collection("Runtime")]
+public sealed class SkyboxTests : RoadFixture
+{
+    public SkyboxTests() => SkyboxRenderer.ResetStatics();
+
+    public override void Dispose()
+    {
+        SkyboxRenderer.ResetStatics();
+        SystemInfo.ClearOverrides();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(768, 512)]
+    [InlineData(769, 1024)]
+    public void A_sky_loads_once_per_theme_at_the_size_memory_allows(int memory, int size)
+    {
+        SystemInfo.systemMemorySize = memory;
+        ThemeInfo.SetTheme(1);
+        int calls = 0;
+        SkyboxRenderer.LoadFromResources(-1, false, () => calls++);
+        SkyboxRenderer.LoadFromResources(1, false, () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Equal(1, SkyboxRenderer.currentTheme);
+        Assert.Equal(size, SkyboxRenderer.currentTex!.width);
+        // The sky's horizon is brighter than straight down at the ground haze's darkest.
+        Assert.NotEqual(SkyboxRenderer.currentTex.GetPixel(CubemapFace.PositiveY, size / 2, size / 2), SkyboxRenderer.currentTex.GetPixel(CubemapFace.NegativeY, size / 2, size / 2));
+
+        SkyboxRenderer.Unload(-1);
+        Assert.Equal(1, SkyboxRenderer.currentTheme);
+        SkyboxRenderer.Unload(0);
+        Assert.Equal(-1, SkyboxRenderer.currentTheme);
+        Assert.Null(SkyboxRenderer.currentTex);
+    }
+
+    [Fact]
+    public void Loads_asked_for_one_after_another_end_on_the_last_theme()
+    {
+        var done = new List<int>();
+        SkyboxRenderer.LoadFromResources(0, true, () => done.Add(0));
+        SkyboxRenderer.LoadFromResources(2, true, () => done.Add(2));
+        SkyboxRenderer.LoadFromResources(3, true, () => done.Add(3));
+        for (int i = 0; i < 60 && SkyboxRenderer.asyncLoadInProgress; i++) Runtime.Frame(Step);
+        // A request made while a load runs waits for it and replaces any request still waiting.
+        Assert.Equal(0, done[0]);
+        Assert.Equal(3, done[^1]);
+        Assert.Equal(done.Distinct(), done);
+        Assert.Equal(3, SkyboxRenderer.currentTheme);
+    }
+
+    [Fact]
+    public void Flipping_a_face_swaps_its_rows()
+    {
+        var face = new Color32[] { new(1, 0, 0, 255), new(2, 0, 0, 255), new(3, 0, 0, 255), new(4, 0, 0, 255) };
+        SkyboxRenderer.FlipFace(face, 2);
+        Assert.Equal([3, 4, 1, 2], face.Select(c => (int)c.r));
+    }
+}
