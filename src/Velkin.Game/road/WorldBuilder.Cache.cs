@@ -84,8 +84,9 @@ public partial class WorldBuilder
         return true;
     }
 
+    // A theme without an asset name still gets a file of its own.
     private static string CacheFileName(int theme) =>
-        (ThemeInfoSet.instance is { } set && theme < set.data.Length ? set.data[theme].name : "Theme" + theme) + CacheFileExtension;
+        (ThemeInfoSet.instance is { } set && theme < set.data.Length && set.data[theme].name.Length > 0 ? set.data[theme].name : "Theme" + theme) + CacheFileExtension;
 
     // Set-up steps of the tables: every theme's file with memory to spare, else the current theme's only.
     private static void LoadBakeTables()

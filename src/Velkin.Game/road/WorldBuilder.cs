@@ -276,6 +276,7 @@ public partial class WorldBuilder : Behaviour
         sectionsPoolTheme = -1;
         bakedSectionMeshes = null;
         bakedSectionTheme = -1;
+        cache = null;
         rules = null;
         rngSeed = -1;
         axiom = "Level";
