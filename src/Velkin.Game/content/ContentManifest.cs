@@ -86,7 +86,7 @@ public static class ContentManifest
         .. runTemplates,
         .. RoadSections.entries,
         .. VehicleTemplates.entries,
-        .. DriverStandIn.entries,
+        .. DriverRigs.entries,
     ];
 
     /// <summary>Registers every built resource under its path and every scene under its index.</summary>
