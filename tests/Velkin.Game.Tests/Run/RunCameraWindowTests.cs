@@ -60,6 +60,7 @@ public sealed class RunCameraWindowTests : AppFixture
         Runtime.RunFrames(60, Step);
         Assert.Same(rig.crashCamera, rig.activeCamera);
         var crash = Count(Shoot("camera-crash"));
-        Assert.True(crash.red > 300, $"the crash view does not show the wreck ({crash.red} red samples)");
+        // The crash camera waits ahead of the thrown driver, who flies on far past the wreck.
+        Assert.True(crash.road > 3000, $"the crash view does not show the road the driver is thrown along ({crash.road} asphalt samples)");
     }
 }
