@@ -18,7 +18,8 @@ public partial class Driver
         if (unparentNextFrame && transform.parent is not null) transform.SetParent(null, true);
         if (currentExpresion == FaceExpression.Wince && Time.time > endWinceTime)
             ChangeExpression(starsCreated ? FaceExpression.Relief : FaceExpression.Shock);
-        if (mainBody is null) return;
+        // Once the stars are out the run's books are closed: measuring on would reopen them.
+        if (mainBody is null || starsCreated) return;
 
         var p = mainBody.transform.position;
         if (!bGhost) GameData.travelledDistance = p.Z - startPos.Z;
