@@ -19,7 +19,7 @@ public partial class Driver
         if (currentExpresion == FaceExpression.Wince && Time.time > endWinceTime)
             ChangeExpression(starsCreated ? FaceExpression.Relief : FaceExpression.Shock);
         // Once the stars are out the run's books are closed: measuring on would reopen them.
-        if (mainBody is null || starsCreated) return;
+        if (mainBody is null || starsCreated || GameManager.gameOver) return;
 
         var p = mainBody.transform.position;
         if (!bGhost) GameData.travelledDistance = p.Z - startPos.Z;
