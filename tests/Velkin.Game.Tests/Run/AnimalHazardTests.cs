@@ -1,0 +1,136 @@
+using Velkin.Game.Run;
+using Ability = Velkin.Game.Run.Vehicle.Ability;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>The roadside animal: flee when the vehicle is protected, the pivot and charge gates, the ram.</summary>
+[Collection("Runtime")]
+public sealed class AnimalHazardTests
+{
+    private const float Frame = VehicleRig.Frame;
+
+    /// <summary>A still player vehicle at <paramref name="at"/> and an animal beside the road at the origin facing +x.</summary>
+    private static (Vehicle vehicle, AnimalHazard animal) Scene(Vector3 at, bool ghost = false)
+    {
+        VehicleRig.Boot();
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan", at);
+        vehicle.rBody!.isKinematic = true;
+        vehicle.bGhost = ghost;
+        var root = new GameObject("Animal_Test");
+        new GameObject("FleePoint", root.transform).transform.position = new Vector3(-30f, 0f, 0f);
+        var points = new GameObject("PatrolPoints", root.transform);
+        new GameObject("0", points.transform).transform.position = Vector3.Zero;
+        new GameObject("1", points.transform).transform.position = new Vector3(0f, 0f, -10f);
+        var body = new GameObject("Animal", root.transform);
+        body.transform.rotation = Quaternion.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        foreach (var fx in new[] { "Rearing", "Notice", "Charge" })
+        {
+            var go = new GameObject(fx, (body.transform.Find("FX") ?? new GameObject("FX", body.transform).transform));
+            go.SetActive(false);
+        }
+        var animal = body.AddComponent<AnimalHazard>();
+        animal.noticePlayerDistance = 60f;
+        animal.beginChargeDistance = 45f;
+        animal.chargeCountdownTime = 1f;
+        animal.facingRate = 60f;
+        return (vehicle, animal);
+    }
+
+    private static void Frames(int n, Action? each = null)
+    {
+        for (int i = 0; i < n; i++) { Runtime.Frame(Frame); each?.Invoke(); }
+    }
+
+    [Fact]
+    public void A_shielded_vehicle_sends_the_animal_to_its_flee_point_where_it_stays()
+    {
+        var (vehicle, animal) = Scene(new Vector3(0f, 1f, 30f));
+        vehicle.abilityManager!.ActivateAbility(Ability.Shield);
+        Frames(1);
+        Assert.True(animal.isFleeing);
+        Assert.False(animal.isPivoting);
+        vehicle.abilityManager.DeactivateAbility(Ability.Shield);
+        Frames(300);
+        Assert.False(animal.isFleeing || animal.isPivoting || animal.isCharging || animal.isPatrolling);
+        Assert.True(Vector3.Distance(animal.transform.position, new Vector3(-30f, 0f, 0f)) <= 0.25f + 0.5f);
+        Assert.False(vehicle.crashed);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]   // within the charge distance: charges once aligned and the countdown is over
+    [InlineData(50f, false)]  // noticed (under 60 m) but beyond the 45 m charge distance: keeps pivoting
+    public void The_charge_waits_for_alignment_the_countdown_and_the_charge_distance(float z, bool charges)
+    {
+        var (vehicle, animal) = Scene(new Vector3(0f, 1f, z));
+        Frames(1);
+        Assert.True(animal.isPivoting);
+        Assert.True(animal.rearingFX!.activeSelf);
+        float t = 0f, noticeAt = -1f, chargeAt = -1f;
+        Frames(120, () =>
+        {
+            t += Frame;
+            var com = vehicle.comXForm!.position;
+            var fwd = animal.transform.forward; fwd.Y = 0f;
+            var to = com - animal.transform.position; to.Y = 0f;
+            float a = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to)), -1f, 1f)) * 180f / MathF.PI;
+            if (noticeAt < 0f && animal.noticeFX!.activeSelf) { noticeAt = t; Assert.True(a <= 20f + 2f, $"notice at {a}"); }
+            if (chargeAt < 0f && animal.isCharging) { chargeAt = t; Assert.True(a < 5f, $"charge at {a}"); }
+        });
+        Assert.True(noticeAt > 0f);
+        if (charges)
+        {
+            Assert.True(chargeAt >= 1f, $"charged at {chargeAt}");
+            Assert.True(chargeAt >= noticeAt);
+        }
+        else
+        {
+            Assert.True(chargeAt < 0f);
+            Assert.True(animal.isPivoting);
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_further_along_the_road_ends_the_charge_without_a_hit()
+    {
+        var (vehicle, animal) = Scene(new Vector3(0f, 1f, 30f));
+        Frames(90, () => { });
+        Assert.True(animal.isCharging || !animal.isPivoting);
+        vehicle.rBody!.position = new Vector3(0f, 1f, 40f);
+        vehicle.transform.position = new Vector3(0f, 1f, 40f);
+        animal.transform.position = new Vector3(0f, 0f, 50f);
+        animal.isPivoting = false;
+        animal.isCharging = true;
+        Frames(2);
+        Assert.False(animal.isCharging);
+        Assert.False(vehicle.crashed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ram_is_a_flip_crash_throwing_vehicle_and_driver_along_the_animal_but_never_a_ghost(bool ghost)
+    {
+        var (vehicle, animal) = Scene(new Vector3(0f, 1f, 30f), ghost);
+        Frames(1);
+        var limb = new GameObject("Pelvis", vehicle.myDriver!.transform).AddComponent<Rigidbody>();
+        limb.isKinematic = true;
+        vehicle.rBody!.isKinematic = false;
+        animal.transform.rotation = Quaternion.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+        animal.ramForce = 20f;
+        animal.isPivoting = false;
+        animal.isCharging = true;
+        animal.hitStarted = true;
+        animal.CrashTarget();
+        Assert.False(animal.isCharging || animal.hitStarted);
+        Assert.Equal(!ghost, vehicle.crashed);
+        Assert.Equal(!ghost, vehicle.myDriver.wasRammed);
+        if (ghost) return;
+        Assert.True(Vector3.Distance(new Vector3(0f, 10f, 10f), vehicle.rBody.velocity) < 1e-3f, vehicle.rBody.velocity.ToString());
+        Assert.False(limb.isKinematic);
+        Assert.True(Vector3.Distance(new Vector3(0f, 20f, 20f), limb.velocity) < 1e-3f);
+        Frames(1);
+        Assert.True(animal.playerCrashed);
+        Assert.False(animal.chargeFX!.activeSelf || animal.rearingFX!.activeSelf || animal.noticeFX!.activeSelf);
+    }
+}
