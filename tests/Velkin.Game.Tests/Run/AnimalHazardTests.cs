@@ -134,3 +134,35 @@ public sealed class AnimalHazardTests
         Assert.False(animal.chargeFX!.activeSelf || animal.rearingFX!.activeSelf || animal.noticeFX!.activeSelf);
     }
 }
+
+/// <summary>The bull template and its spawner: a fresh animal each time its section is laid, none kept when returned.</summary>
+[Collection("Runtime")]
+public sealed class AnimalSpawnTests
+{
+    [Fact]
+    public void The_bull_is_spawned_per_enable_finds_its_points_and_is_destroyed_when_its_section_goes()
+    {
+        VehicleRig.Boot();
+        var section = new GameObject("Section");
+        section.SetActive(false);
+        var spawn = new GameObject("AnimalSpawn", section.transform).AddComponent<Velkin.Game.Road.SpawnOnEnable>();
+        spawn.template = Velkin.Game.Content.AnimalTemplates.Bull;
+        section.SetActive(true);
+        Runtime.Frame(VehicleRig.Frame);
+        var first = section.GetComponentsInChildren<AnimalHazard>(true);
+        Assert.Single(first);
+        Assert.Equal(2, first[0].patrolAnchors.Count);
+        Assert.NotNull(first[0].fleePoint);
+        Assert.NotNull(first[0].impactPoint);
+        Assert.NotNull(first[0].chargeFX);
+        Assert.NotNull(first[0].movementSound);
+        section.SetActive(false);
+        Runtime.Frame(VehicleRig.Frame);
+        Assert.False(first[0]);
+        section.SetActive(true);
+        Runtime.Frame(VehicleRig.Frame);
+        var second = section.GetComponentsInChildren<AnimalHazard>(true);
+        Assert.Single(second);
+        Assert.NotSame(first[0], second[0]);
+    }
+}

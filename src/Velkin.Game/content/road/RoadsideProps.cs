@@ -31,7 +31,17 @@ internal static class RoadsideProps
         {
             Field(props, shape, left: false);
             Building(props, shape);
+            Animal(props, shape);
         }
+    }
+
+    // A bull patrolling the open verge opposite the field, spawned afresh each time the section is laid.
+    private static void Animal(Transform props, SectionShape shape)
+    {
+        float d = 16f, h = SectionBuilder.GroundHeight(shape, 0.5f, 4, true);
+        var go = new GameObject("AnimalSpawn", props);
+        go.transform.localPosition = new Vector3(-d, h, shape.length * 0.5f);
+        go.AddComponent<SpawnOnEnable>().template = AnimalTemplates.Bull;
     }
 
     // On a column of the verge, where the ground's height is exact.

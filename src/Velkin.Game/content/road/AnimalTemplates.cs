@@ -1,0 +1,51 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The roadside animal: a bull built from merged vertex-coloured shapes (body, head, horns, legs, tail), its
+/// effect, voice and hoof-sound children, the horn tips as its impact point, and beside it a flee point and a
+/// patrol of two points along the verge.
+/// </summary>
+internal static class AnimalTemplates
+{
+    private static readonly Color Hide = new(0.30f, 0.20f, 0.14f);
+    private static readonly Color Muzzle = new(0.22f, 0.15f, 0.12f);
+    private static readonly Color Horn = new(0.93f, 0.89f, 0.78f);
+    private static GameObject? bull;
+
+    public static GameObject Bull => bull is not null && bull ? bull : bull = BuildBull();
+
+    private static GameObject BuildBull()
+    {
+        var root = GameObject.CreateTemplate("Animal_Bull");
+        new GameObject("FleePoint", root.transform).transform.localPosition = new Vector3(-14f, 0f, -6f);
+        var points = new GameObject("PatrolPoints", root.transform);
+        new GameObject("0", points.transform).transform.localPosition = new Vector3(0f, 0f, -8f);
+        new GameObject("1", points.transform).transform.localPosition = new Vector3(0f, 0f, 8f);
+        var animal = new GameObject("Animal", root.transform);
+        var b = new MeshBatch();
+        b.Add(Meshes.Capsule(0.75f, 2.6f, Hide, 10, 6), new Vector3(0f, 1.45f, 0f), new Vector3(90f, 0f, 0f));
+        b.Add(Meshes.Box(new Vector3(0.7f, 0.7f, 0.8f), Hide), new Vector3(0f, 1.6f, 1.55f));
+        b.Add(Meshes.Box(new Vector3(0.55f, 0.4f, 0.3f), Muzzle), new Vector3(0f, 1.4f, 2.0f));
+        b.Add(Meshes.Cone(0.09f, 0.6f, Horn, 6), new Vector3(0.5f, 1.95f, 1.6f), new Vector3(0f, 0f, -70f));
+        b.Add(Meshes.Cone(0.09f, 0.6f, Horn, 6), new Vector3(-0.5f, 1.95f, 1.6f), new Vector3(0f, 0f, 70f));
+        foreach (var (x, z) in new[] { (0.4f, 0.9f), (-0.4f, 0.9f), (0.4f, -0.9f), (-0.4f, -0.9f) })
+            b.Add(Meshes.Cylinder(0.13f, 1.0f, Muzzle, 6), new Vector3(x, 0.5f, z));
+        b.Add(Meshes.Cylinder(0.05f, 0.8f, Muzzle, 4), new Vector3(0f, 1.3f, -1.35f), new Vector3(20f, 0f, 0f));
+        b.Build(animal.transform, "Body", Looks.Lit);
+        new GameObject("Impact", animal.transform).transform.localPosition = new Vector3(0f, 1.6f, 2.1f);
+        var fx = new GameObject("FX", animal.transform);
+        foreach (var name in new[] { "Rearing", "Notice", "Charge" })
+        {
+            var go = new GameObject(name, fx.transform);
+            go.SetActive(false);
+        }
+        new GameObject("Voice", animal.transform).AddComponent<AudioSource>();
+        new GameObject("MovementSound", animal.transform).AddComponent<AudioSource>().loop = true;
+        var hazard = animal.AddComponent<AnimalHazard>();
+        hazard.impactPoint = animal.transform.Find("Impact");
+        hazard.chargePointGroundingMask = 1 << GameLayers.Ground;
+        return root;
+    }
+}
