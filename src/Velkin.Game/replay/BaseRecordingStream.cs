@@ -214,6 +214,27 @@ public abstract class BaseRecordingStream
         frameList.AddRange(loaded);
     }
 
+    /// <summary>Closes any open segment and writes the version and segments every pose stream starts with; the local timestamps follow.</summary>
+    protected List<float> WriteHeader(BinaryWriter writer, int version)
+    {
+        PushAnyPendingFrameIndexes();
+        writer.Write((ushort)version);
+        ReplayFunctions.WriteUInt16List(writer, startStopFrames);
+        return GetLocalTimestamps();
+    }
+
+    /// <summary>Reads what <see cref="WriteHeader"/> wrote, refusing any other version; the local timestamps of the loaded segments.</summary>
+    protected List<float> ReadHeader(BinaryReader reader, int version, string streamName)
+    {
+        int found = reader.ReadUInt16();
+        if (found != version)
+            throw new InvalidDataException($"{streamName}: unknown version {found}.");
+        var pairs = new List<int>();
+        ReplayFunctions.ReadUInt16List(reader, pairs);
+        LoadSegments(pairs);
+        return GetLocalTimestamps();
+    }
+
     /// <summary>Sets the closed segments of a loaded stream; any open segment is dropped.</summary>
     internal void LoadSegments(IReadOnlyList<int> pairs)
     {

@@ -68,10 +68,7 @@ public sealed class RagdollRecordingStream : BaseRecordingStream
 
     public override void Write(BinaryWriter writer)
     {
-        PushAnyPendingFrameIndexes();
-        writer.Write((ushort)SAVE_FILE_VERSION);
-        ReplayFunctions.WriteUInt16List(writer, startStopFrames);
-        List<float> times = GetLocalTimestamps();
+        List<float> times = WriteHeader(writer, SAVE_FILE_VERSION);
         int n = Math.Min(times.Count, frames.Count);
         if (n == 0) return;
         var fs = new RagdollFrame[n];
@@ -94,13 +91,7 @@ public sealed class RagdollRecordingStream : BaseRecordingStream
 
     public override void Read(BinaryReader reader)
     {
-        int version = reader.ReadUInt16();
-        if (version != SAVE_FILE_VERSION)
-            throw new InvalidDataException($"RagdollRecordingStream: unknown version {version}.");
-        var segments = new List<int>();
-        ReplayFunctions.ReadUInt16List(reader, segments);
-        LoadSegments(segments);
-        List<float> times = GetLocalTimestamps();
+        List<float> times = ReadHeader(reader, SAVE_FILE_VERSION, "RagdollRecordingStream");
         int n = times.Count;
         var loaded = new List<Frame>(n);
         if (n > 0)
