@@ -21,6 +21,10 @@ public sealed class SaveRecordProducts : IProductCatalogue
 
     public IReadOnlyList<string?>? PackContents(string productId) => PurchasePacks.GetPackFromPackProductID(productId)?.productIDs;
 
+    public string? VehicleId(int index) => VehicleInfoSet.Get(index)?.id;
+
+    public string? CostumeId(int index) => CostumeInfoSet.Get(index)?.id;
+
     /// <summary>Gives the save record its product view and sends its achievement progress to the games service.</summary>
     public static void Connect()
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 
 namespace Velkin.Game.Online;
 
@@ -32,7 +32,7 @@ public static partial class Analytics
     /// <summary>Times the screen shown; a screen left within a quarter second is not reported at all.</summary>
     public static void OpenScreen(string screenName)
     {
-        if (lastScreen is null) GameManager.onApplicationPause += LastScreenPauseStatusChecker;
+        if (lastScreen is null) RunSignals.applicationPause += LastScreenPauseStatusChecker;
         if (lastScreen is not null && !TarvexString.Compare(lastScreen, screenName))
         {
             TimeSpan elapsed = utcNow() - lastScreenTime;
@@ -157,6 +157,6 @@ public static partial class Analytics
         lastScreenTime_ = pauseTime_ = null;
         onlineResult = null;
         structuredEventDropped = null;
-        GameManager.onApplicationPause -= LastScreenPauseStatusChecker;
+        RunSignals.applicationPause -= LastScreenPauseStatusChecker;
     }
 }

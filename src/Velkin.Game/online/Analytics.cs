@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 using System.Globalization;
-using Velkin.Game.Run;
+using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;
 
@@ -104,7 +104,7 @@ public static partial class Analytics
         TarvexAppsFlyer.Event(eventName, values);
     }
 
-    private static string VehicleId(int index) => VehicleInfoSet.instance!.data[index].id;
+    private static string VehicleId(int index) => GameData.products.VehicleId(index) ?? "";
 
-    private static string CostumeId(int index) => CostumeInfoSet.instance!.data[index].id;
+    private static string CostumeId(int index) => GameData.products.CostumeId(index) ?? "";
 }

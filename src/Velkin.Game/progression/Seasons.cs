@@ -1,7 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
-using Velkin.Game.Road;
 
 namespace Velkin.Game.Progression;
 
@@ -76,8 +75,8 @@ public static partial class Seasons
 
     private static void ChristmasStart(Action done)
     {
-        ThemeInfo.SetThemePreference(ThemeInfo.CHRISTMAS_INDEX);
-        ThemeInfo.SetTheme(ThemeInfo.CHRISTMAS_INDEX);
+        ThemeChoice.SetThemePreference(ThemeChoice.CHRISTMAS_INDEX);
+        ThemeChoice.SetTheme(ThemeChoice.CHRISTMAS_INDEX);
         WhenRecordLoaded(() =>
         {
             GameData.SetVehicle(GameData.CHRISTMAS_VEHICLE);
@@ -93,10 +92,10 @@ public static partial class Seasons
 
     private static void ChristmasEnd(Action done)
     {
-        if (ThemeInfo.GetThemePreference() == ThemeInfo.CHRISTMAS_INDEX)
+        if (ThemeChoice.GetThemePreference() == ThemeChoice.CHRISTMAS_INDEX)
         {
-            ThemeInfo.SetThemePreference(-1);
-            ThemeInfo.SetTheme(0);
+            ThemeChoice.SetThemePreference(-1);
+            ThemeChoice.SetTheme(0);
         }
         WhenRecordLoaded(() =>
         {

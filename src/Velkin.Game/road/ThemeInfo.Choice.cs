@@ -1,28 +1,33 @@
+using Velkin.Game.Core;
+
 namespace Velkin.Game.Road;
 
-/// <summary>The theme in use and the saved theme preference ("ThemeIndex"; -1 means a random theme per level).</summary>
+/// <summary>The theme in use and the saved theme preference, as the road names them (held by <see cref="ThemeChoice"/>).</summary>
 public sealed partial class ThemeInfo
 {
     public const int MAX_THEMES = 3;
     public const int SNOW_INDEX = 2;
-    public const int CHRISTMAS_INDEX = 3;
+    public const int CHRISTMAS_INDEX = ThemeChoice.CHRISTMAS_INDEX;
 
     /// <summary>A forced theme, or -1.</summary>
-    public static int themeOverride = -1;
-
-    public static int currentIndex { get; private set; } = -1;
-
-    public static int GetThemePreference() => themeOverride >= 0 ? themeOverride : PlayerPrefs.GetInt("ThemeIndex", 0);
-
-    public static void SetThemePreference(int index) => PlayerPrefs.SetInt("ThemeIndex", index);
-
-    public static void SetTheme(int index)
+    public static int themeOverride
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), $"ThemeInfo.SetTheme: {index} is not a theme index");
-        currentIndex = index;
-        themeChanged?.Invoke(index);
+        get => ThemeChoice.themeOverride;
+        set => ThemeChoice.themeOverride = value;
     }
 
+    public static int currentIndex => ThemeChoice.currentIndex;
+
+    public static int GetThemePreference() => ThemeChoice.GetThemePreference();
+
+    public static void SetThemePreference(int index) => ThemeChoice.SetThemePreference(index);
+
+    public static void SetTheme(int index) => ThemeChoice.SetTheme(index);
+
     /// <summary>Lets the theme list follow the index once it is loaded.</summary>
-    public static event Action<int>? themeChanged;
+    public static event Action<int>? themeChanged
+    {
+        add => ThemeChoice.themeChanged += value;
+        remove => ThemeChoice.themeChanged -= value;
+    }
 }

@@ -2,6 +2,7 @@ using Velkin.Game.Base;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
+using Velkin.Game.UI;
 
 namespace Velkin.Game.Run;
 
@@ -44,6 +45,7 @@ public partial class AudioManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        Fader.soundOn = SoundOn;
         music = transform.Find("Music")?.gameObject;
         ambience = transform.Find("Ambience")?.gameObject;
         musicSource = music?.GetComponent<AudioSource>();
@@ -114,6 +116,8 @@ public partial class AudioManager : Behaviour
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    private static bool SoundOn() => instance is { } audio && audio && audio.soundEnabled;
 
     /// <summary>Types outside the table, without an entry or without clips play nothing.</summary>
     public void PlaySoundEffect(SoundType type, bool spatial3D = false, bool attach = false, Transform? parentSource = null)

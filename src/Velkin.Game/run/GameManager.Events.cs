@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>The static run events; raising one with no listener does nothing.</summary>
@@ -16,10 +18,18 @@ public partial class GameManager
     public static event Action? onScreenShotToggled;
 
     /// <summary>Raised when the screen size changes.</summary>
-    public static event Action? onOrientationChanged;
+    public static event Action? onOrientationChanged
+    {
+        add => RunSignals.orientationChanged += value;
+        remove => RunSignals.orientationChanged -= value;
+    }
 
     /// <summary>Nothing raises it; analytics subscribes.</summary>
-    public static Action<bool>? onApplicationPause;
+    public static Action<bool>? onApplicationPause
+    {
+        get => RunSignals.applicationPause;
+        set => RunSignals.applicationPause = value;
+    }
 
     private static bool HasCutSceneListeners => onStartCutScene is not null;
 }

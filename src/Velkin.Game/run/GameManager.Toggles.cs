@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>Pause, photo mode, muting around adverts and the counted switch of vehicle-prop collisions.</summary>
@@ -93,6 +95,7 @@ public partial class GameManager
     internal static void ResetStatics()
     {
         instance = null;
+        RunSignals.runControllerPresent = false;
         gameLoaded = gameStarted = gameOver = introMode = false;
         muted = false;
         bPausedBeforeMute = false;

@@ -108,6 +108,7 @@ public partial class GameManager : Behaviour
         gameOver = false;
         introMode = true;
         instance = this;
+        RunSignals.runControllerPresent = true;
         Application.targetFrameRate = TargetFrameRate;
         QualitySettings.shadowDistance = ShadowDistance;
         gameLoaded = true;
@@ -141,7 +142,9 @@ public partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        RunSignals.runControllerPresent = false;
     }
 
     protected override void OnApplicationQuit()
@@ -174,7 +177,7 @@ public partial class GameManager : Behaviour
         if (!forceUpdate && size == screenResolution) return;
         screenResolution = size;
         orientation = size.X > size.Y ? 3 : 1;
-        onOrientationChanged?.Invoke();
+        RunSignals.RaiseOrientationChanged();
     }
 
     private void ApplyTheme()

@@ -29,14 +29,6 @@ public sealed class FolderDependencyTests
     // Type-level links against the grain, still to be turned into events or moved. Remove a row when its link goes.
     private static readonly HashSet<(string user, string used)> Pending =
     [
-        ("UI.AspectObjectHandler", "Run.GameManager"),
-        ("UI.Fader", "Run.AudioManager"),
-        ("Online.Analytics", "Run.GameManager"),
-        ("Online.Analytics", "Run.CostumeInfoSet"),
-        ("Online.Analytics", "Run.CostumeItemInfo"),
-        ("Online.Analytics", "Run.VehicleInfo"),
-        ("Online.Analytics", "Run.VehicleInfoSet"),
-        ("Progression.Seasons", "Road.ThemeInfo"),
         ("Replay.VelkinReplay", "Road.ThemeInfo"),
         ("Replay.VelkinReplay", "Road.WorldBuilder"),
         ("Replay.VelkinReplay", "Run.Driver"),

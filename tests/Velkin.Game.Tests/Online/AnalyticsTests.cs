@@ -17,6 +17,7 @@ public sealed class AnalyticsTests : IDisposable
         VehicleInfoSet.instance = null;
         CostumeInfoSet.instance = null;
         Analytics.ResetState();
+        SaveRecordProducts.Connect();
         TestClock.Use(() => now);
         Analytics.structuredEventDropped += (name, pairs) => dropped.Add((name, pairs));
         AppsFlyerClient.Reset();

@@ -97,6 +97,8 @@ public sealed partial class GameData
         public (int index, int bonusCoins) Vehicle(string productId) => (-1, 0);
         public (int index, int bonusCoins) Costume(string productId) => (-1, 0);
         public IReadOnlyList<string?>? PackContents(string productId) => null;
+        public string? VehicleId(int index) => null;
+        public string? CostumeId(int index) => null;
     }
 
     /// <summary>Raised at the end of every <see cref="Load"/>, after <see cref="current"/> is set.</summary>

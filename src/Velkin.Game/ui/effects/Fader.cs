@@ -1,5 +1,4 @@
 using System.Collections;
-using Velkin.Game.Run;
 
 namespace Velkin.Game.UI;
 
@@ -14,6 +13,9 @@ public class Fader : Behaviour
 
     /// <summary>The fader of the current scene, or null.</summary>
     public static Fader? instance;
+
+    /// <summary>Whether a sound manager plays with sound on; the fade leaves the volume alone otherwise.</summary>
+    public static Func<bool>? soundOn;
 
     private Image? image;
     private bool fadeInProgress;
@@ -90,7 +92,7 @@ public class Fader : Behaviour
 
     private void ApplyLevel(float level)
     {
-        if (fadeVolume && AudioManager.instance is { } audio && audio && audio.soundEnabled) AudioListener.volume = 1f - level;
+        if (fadeVolume && soundOn?.Invoke() == true) AudioListener.volume = 1f - level;
         if (image is not null) image.color = new Color(0f, 0f, 0f, level);
     }
 

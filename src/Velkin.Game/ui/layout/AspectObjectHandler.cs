@@ -1,4 +1,4 @@
-using Velkin.Game.Run;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.UI;
 
@@ -48,18 +48,18 @@ public class AspectObjectHandler : Behaviour
             CheckOwnOrientation(true);
             return;
         }
-        GameManager.onOrientationChanged += CheckOrientation;
-        if (GameManager.instance is not null) CheckOrientation();
+        RunSignals.orientationChanged += CheckOrientation;
+        if (RunSignals.runControllerPresent) CheckOrientation();
     }
 
     protected override void OnDisable()
     {
-        if (!manageOwnOrientationCheck) GameManager.onOrientationChanged -= CheckOrientation;
+        if (!manageOwnOrientationCheck) RunSignals.orientationChanged -= CheckOrientation;
     }
 
     protected override void Start()
     {
-        if (GameManager.instance is not null) CheckOrientation();
+        if (RunSignals.runControllerPresent) CheckOrientation();
         else CheckOwnOrientation(true);
     }
 
