@@ -11,7 +11,7 @@ internal static class SoundBank
 {
     private const int RATE = 44100;
     private static readonly Dictionary<SoundType, AudioClip[]> cache = [];
-    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn;
+    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter;
 
     /// <summary>The types of the sound table, in enumeration order.</summary>
     public static IEnumerable<SoundType> tableTypes => Enum.GetValues<SoundType>().Where(t => t != SoundType.None);
@@ -47,6 +47,13 @@ internal static class SoundBank
     public static AudioClip RoadNoise() => roadNoise ??= NoiseLoop("RoadNoise", 2f, 900f, 60f, 11);
 
     public static AudioClip HeartBeat() => heartBeat ??= BuildHeartBeat();
+
+    /// <summary>A camera shutter: a sharp click, a short filtered rush, and the second click of the blind closing.</summary>
+    public static AudioClip Shutter() => shutter ??= One("Shutter", 0.16f, s => s
+        .Noise(0f, 0.012f, 0.9f, Envelope.Pluck(0.012f))
+        .Noise(0.012f, 0.07f, 0.35f, Envelope.Pluck(0.07f))
+        .Noise(0.095f, 0.015f, 0.7f, Envelope.Pluck(0.015f))
+        .HighPass(1500f));
 
     /// <summary>A car horn: two square-wave notes a third apart, held, for the traffic cars.</summary>
     public static AudioClip Horn() => horn ??= BuildHorn();

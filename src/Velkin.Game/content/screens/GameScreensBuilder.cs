@@ -8,7 +8,7 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// Puts the game scene's interface on its canvas: the run overlay underneath, every screen as a direct
 /// child, the coin-reward burst on top, and the screen switcher last, once every screen it looks up exists.
-/// Screens built elsewhere (prize, presents, gift, trial, photo mode) are added by their own builders.
+/// Screens built elsewhere (prize, presents, gift, trial) are added by their own builders.
 /// </summary>
 internal static class GameScreensBuilder
 {
@@ -25,6 +25,7 @@ internal static class GameScreensBuilder
         Add<GameOverScreen>(canvas, GameOverScreenBuilder.Tree(), GameOverScreenBuilder.Finish);
         Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
         Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), null);
+        Add<ScreenshotScreen>(canvas, PhotoModeBuilder.Tree(), PhotoModeBuilder.Finish);
         Blinger(canvas);
 
         // The costume trails and the coin sounds live below the screens, so they are joined here.

@@ -16,4 +16,5 @@ public enum DistanceFieldShape
     Wheel,
     Car,
     Note,
+    Camera,
 }

@@ -62,11 +62,20 @@ public static class DistanceFieldSprites
         DistanceFieldShape.Note => MathF.Max(MathF.Max(0.2f - (p - new Vector2(-0.36f, -0.46f)).Length(), 0.2f - (p - new Vector2(0.4f, -0.32f)).Length()),
             MathF.Max(MathF.Max(Capsule(p, new Vector2(-0.18f, -0.46f), new Vector2(-0.18f, 0.52f), 0.07f), Capsule(p, new Vector2(0.58f, -0.32f), new Vector2(0.58f, 0.66f), 0.07f)),
                 Capsule(p, new Vector2(-0.18f, 0.52f), new Vector2(0.58f, 0.66f), 0.1f))),
+        DistanceFieldShape.Camera => CameraBody(p),
         _ => Polygon(p, ArrowPoints),
     };
 
     private static readonly Vector2[] SpeakerPoints =
         [new(-0.75f, -0.22f), new(-0.35f, -0.22f), new(0.1f, -0.62f), new(0.1f, 0.62f), new(-0.35f, 0.22f), new(-0.75f, 0.22f)];
+
+    // A body with a viewfinder bump, its lens a ring around a dot.
+    private static float CameraBody(Vector2 p)
+    {
+        var lens = p - new Vector2(0f, -0.1f);
+        float body = MathF.Max(RoundedBox(p - new Vector2(0f, -0.1f), new Vector2(0.82f, 0.52f), 0.14f), RoundedBox(p - new Vector2(-0.34f, 0.46f), new Vector2(0.22f, 0.12f), 0.05f));
+        return MathF.Max(MathF.Min(body, lens.Length() - 0.34f), 0.2f - lens.Length());
+    }
 
     private static readonly Vector2[] CabinPoints = [new(-0.5f, 0.12f), new(-0.28f, 0.5f), new(0.3f, 0.5f), new(0.52f, 0.12f)];
 

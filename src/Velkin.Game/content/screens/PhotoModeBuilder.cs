@@ -1,0 +1,164 @@
+using Velkin.Game.App;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// Photo mode's parts: the screen (a square preview between the two button sets, landscape beside it and
+/// portrait under it), the orbit rig with its photo camera, the capture canvas drawn into every picture
+/// through its own camera, the flash with the picture just taken, and the shutter sound.
+/// </summary>
+internal static class PhotoModeBuilder
+{
+    public const string RigName = "PhotoCameraRig";
+    public const string CaptureCanvasName = "PhotoCaptureCanvas";
+    public const string CaptureCameraName = "PhotoCaptureCamera";
+    public const string FlashName = "Flash";
+    public const string PreviewName = "Picture";
+    public const string WhiteName = "White";
+    public const string Wordmark = "VELKIN";
+
+    private const float Margin = 24f;
+
+    public static UiNode Tree()
+    {
+        var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Screenshot]);
+        screen.children.Add(new UiNode(ScreenshotScreen.RectPath)
+        {
+            anchor = UiAnchor.Stretch,
+            setup = static go =>
+            {
+                var fit = go.AddComponent<AspectRatioFitter>();
+                fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
+                fit.aspectRatio = 1f;
+            },
+        });
+        screen.children.Add(Flash());
+        screen.children.Add(ScreenKit.Button(ScreenshotScreen.ResumePath, "screenshot.resume", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(Margin, -Margin), new Vector2(190f, 72f), 28));
+        screen.children.Add(ButtonSet(ScreenshotScreen.LandscapePath, landscape: true));
+        screen.children.Add(ButtonSet(ScreenshotScreen.PortraitPath, landscape: false));
+        return screen;
+    }
+
+    /// <summary>The picture just taken over the preview, under a white flash that fades.</summary>
+    private static UiNode Flash()
+    {
+        var flash = new UiNode(FlashName) { anchor = UiAnchor.Stretch, active = false };
+        flash.children.Add(new UiNode(PreviewName)
+        {
+            anchor = UiAnchor.Stretch,
+            setup = static go =>
+            {
+                go.AddComponent<RawImage>().raycastTarget = false;
+                var fit = go.AddComponent<AspectRatioFitter>();
+                fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
+                fit.aspectRatio = 1f;
+            },
+        });
+        flash.children.Add(new UiNode(WhiteName) { anchor = UiAnchor.Stretch, color = Color.white, setup = static go => go.GetComponent<Image>()!.raycastTarget = false });
+        return flash;
+    }
+
+    /// <summary>Camera, share, advance and discard: a column at the right in landscape, a row at the bottom in portrait.</summary>
+    private static UiNode ButtonSet(string name, bool landscape)
+    {
+        var set = new UiNode(name) { anchor = UiAnchor.Stretch };
+        Vector2 At(float along) => landscape ? new Vector2(-Margin - 95f, along) : new Vector2(along, Margin + 95f);
+        var anchor = landscape ? UiAnchor.Right : UiAnchor.Bottom;
+        var shutter = ScreenKit.IconButton(ScreenshotScreen.CameraButton, DistanceFieldShape.Camera, UiPalette.Accept, anchor, At(0f), 150f);
+        set.children.Add(shutter);
+        set.children.Add(ScreenKit.Button(ScreenshotScreen.AdvanceButton, "screenshot.advance", ScreenKit.Pill, anchor, landscape ? At(-150f) : At(-260f), new Vector2(190f, 64f), 24));
+        set.children.Add(ScreenKit.Button(ScreenshotScreen.ShareButton, "screenshot.share", UiPalette.Accept, anchor, landscape ? At(60f) : At(-120f), new Vector2(190f, 80f), 30));
+        set.children.Add(ScreenKit.Button(ScreenshotScreen.DiscardButton, "screenshot.discard", UiPalette.Button, anchor, landscape ? At(-60f) : At(120f), new Vector2(190f, 80f), 30));
+        return set;
+    }
+
+    /// <summary>After the tree is built: the rig, the capture canvas and camera, the flash and the sound, and the moves between the controls.</summary>
+    public static void Finish(GameObject screen)
+    {
+        var t = screen.transform;
+        var photo = screen.GetComponent<ScreenshotScreen>()!;
+        var rig = Rig();
+        var (canvas, captureCamera) = CaptureCanvas();
+        EnvSystemCameraController.photoCamera = static () => ScreenShotCameraController.camXForm;
+        photo.renderCameraRoot = rig.gameObject;
+        photo.cameraRootXForm = rig.transform;
+        photo.mainCamera = rig.cam;
+        photo.renderCameraCanvas = canvas;
+        photo.UICamera = captureCamera;
+        var flash = t.Find(FlashName)!;
+        photo.flash = flash.gameObject;
+        photo.capturedImagePreview = flash.Find(PreviewName)!.GetComponent<RawImage>();
+        flash.gameObject.AddComponent<PhotoFlash>().white = flash.Find(WhiteName)!.GetComponent<Image>();
+        var source = screen.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = SoundBank.Shutter();
+        photo.sound = source;
+
+        var orientation = screen.AddComponent<EnableObjectOnOrientation>();
+        orientation.landscapeObjects = [t.Find(ScreenshotScreen.LandscapePath)!.gameObject];
+        orientation.portraitObjects = [t.Find(ScreenshotScreen.PortraitPath)!.gameObject];
+
+        var resume = ScreenNavigation.Button(t, ScreenshotScreen.ResumePath);
+        foreach (string set in new[] { ScreenshotScreen.LandscapePath, ScreenshotScreen.PortraitPath })
+        {
+            var (camera, advance, share, discard) = (ScreenNavigation.Button(t, set + "/" + ScreenshotScreen.CameraButton), ScreenNavigation.Button(t, set + "/" + ScreenshotScreen.AdvanceButton),
+                ScreenNavigation.Button(t, set + "/" + ScreenshotScreen.ShareButton), ScreenNavigation.Button(t, set + "/" + ScreenshotScreen.DiscardButton));
+            // Share and discard wait for a picture.
+            share!.gameObject.SetActive(false);
+            discard!.gameObject.SetActive(false);
+            // Holding "advance" lets frozen time creep on, as the slow control does in photo mode.
+            advance!.gameObject.AddComponent<TimeControlButton>().direction = TimeControlButton.Direction.Slow;
+            ScreenNavigation.Link(camera, resume, null, resume, advance);
+            ScreenNavigation.Link(advance, resume, null, camera, resume);
+            ScreenNavigation.Link(share, resume, null, resume, discard);
+            ScreenNavigation.Link(discard, resume, null, share, resume);
+        }
+        ScreenNavigation.Link(resume, null, ScreenNavigation.Button(t, ScreenshotScreen.LandscapePath + "/" + ScreenshotScreen.CameraButton), null, null);
+    }
+
+    /// <summary>The orbit rig, left active so its first frame hides it and the objects it keeps out of the picture.</summary>
+    private static ScreenShotCameraController Rig()
+    {
+        var root = new GameObject(RigName);
+        var pivot = new GameObject(ScreenShotCameraController.PivotName, root.transform);
+        var cam = SceneParts.Camera(pivot.transform, ScreenShotCameraController.CameraName, Vector3.Zero, Vector3.Zero, CameraRigBuilder.Sky, 60f);
+        cam.tag = "Untagged";
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.nearClipPlane = 0.1f;
+        cam.depth = 2f;
+        cam.layerCullDistances = CameraManager.CullDistances();
+        var rig = root.AddComponent<ScreenShotCameraController>();
+        rig.collisionMask = 1 | 1 << GameLayers.Ground | 1 << GameLayers.Destructible;
+        return rig;
+    }
+
+    /// <summary>The canvas drawn over every picture (the game's name in a corner) and the camera that draws it into the picture.</summary>
+    private static (GameObject canvas, Camera camera) CaptureCanvas()
+    {
+        var camObject = new GameObject(CaptureCameraName);
+        var cam = camObject.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Nothing;
+        cam.cullingMask = 0;
+        cam.orthographic = true;
+        // Drawn only on demand, into the picture.
+        cam.enabled = false;
+        camObject.SetActive(false);
+
+        var canvasObject = new GameObject(CaptureCanvasName);
+        canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        canvas.planeDistance = 1f;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1024f, 1024f);
+        ScreenKit.Label("Wordmark", null, Wordmark, 56, ScreenKit.Gold, UiAnchor.BottomRight, new Vector2(-28f, 20f), new Vector2(320f, 80f), TextAnchor.LowerRight, shadow: true)
+            .Build(canvasObject.transform);
+        canvasObject.SetActive(false);
+        return (canvasObject, cam);
+    }
+}

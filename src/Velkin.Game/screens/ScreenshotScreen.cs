@@ -1,0 +1,305 @@
+using System.Collections;
+using Velkin.Game.Core;
+using Velkin.Game.Online;
+using Velkin.Game.Online.android.app;
+using Velkin.Game.Online.android.widget;
+using Velkin.Game.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Screens;
+
+/// <summary>
+/// Photo mode: the photo camera renders into the preview rectangle; the camera button captures it with the
+/// capture canvas into a 1024×1024 picture written as JPEG to the cache folder, then share or discard it.
+/// Leaving deletes the picture and drops the render target.
+/// </summary>
+public class ScreenshotScreen : Behaviour
+{
+    public const string FileName = "/ZindyVelkin.jpg";
+    public const int PictureSize = 1024;
+    public const int JpegQuality = 90;
+    public const string RectPath = "Rect";
+    public const string ResumePath = "Resume";
+    public const string LandscapePath = "LandscapeButtons";
+    public const string PortraitPath = "PortraitButtons";
+    public const string CameraButton = "Camera", ShareButton = "Share", AdvanceButton = "Advance", DiscardButton = "Discard";
+    public const string SavedKey = "screenshot.saved";
+
+    public static ScreenshotScreen? instance;
+
+    /// <summary>A picture has been taken and is on show; camera input stops.</summary>
+    public static bool shareState;
+
+    /// <summary>A capture is running.</summary>
+    public static bool takingShot;
+
+    public RectTransform? previewRect;
+    public Canvas? myCanvas;
+    public Button? resumeButton;
+    public GameObject? landscapeRoot, portraitRoot;
+    public Button? cameraButton_LS, shareButton_LS, advanceButton_LS, discardButton_LS;
+    public Button? cameraButton_PT, shareButton_PT, advanceButton_PT, discardButton_PT;
+
+    public GameObject? renderCameraRoot;
+    public GameObject? renderCameraCanvas;
+    public GameObject? flash;
+    public RawImage? capturedImagePreview;
+    public Camera? mainCamera;
+    public Camera? UICamera;
+    public AudioSource? sound;
+    public float followRate = 1f;
+
+    public Transform? driverHead;
+    public Transform? cameraRootXForm;
+    public Rect pixelRect;
+    public RenderTexture? renderTarget;
+
+    private string? externalCacheDir;
+    private Coroutine? capture;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var t = transform;
+        previewRect = ScreenChild.Get<RectTransform>(t, RectPath);
+        myCanvas = GetComponentInParent<Canvas>();
+        resumeButton = ScreenChild.Button(t, ResumePath, Resume);
+        landscapeRoot = ScreenChild.Object(t, LandscapePath);
+        portraitRoot = ScreenChild.Object(t, PortraitPath);
+        (cameraButton_LS, shareButton_LS, advanceButton_LS, discardButton_LS) = BindSet(LandscapePath);
+        (cameraButton_PT, shareButton_PT, advanceButton_PT, discardButton_PT) = BindSet(PortraitPath);
+        cameraRootXForm = renderCameraRoot?.transform;
+    }
+
+    private (Button?, Button?, Button?, Button?) BindSet(string root) => (
+        ScreenChild.Button(transform, root + "/" + CameraButton, TakeShot),
+        ScreenChild.Button(transform, root + "/" + ShareButton, OnShareClicked),
+        ScreenChild.Get<Button>(transform, root + "/" + AdvanceButton),
+        ScreenChild.Button(transform, root + "/" + DiscardButton, Discard));
+
+    private IEnumerable<Button?> AllButtons =>
+    [
+        resumeButton, cameraButton_LS, shareButton_LS, advanceButton_LS, discardButton_LS,
+        cameraButton_PT, shareButton_PT, advanceButton_PT, discardButton_PT,
+    ];
+
+    protected override void OnEnable()
+    {
+        renderTarget = new RenderTexture(PictureSize, PictureSize, 24) { antiAliasing = 4 };
+        GameManager.onOrientationChanged += UpdateCameraRect;
+        if (AudioManager.instance is { } audio && audio) audio.StopMusic();
+        ShowButton(shareButton_LS, false);
+        ShowButton(shareButton_PT, false);
+        driverHead = GameManager.instance?.playerVehicle?.myDriver?.driversHead?.transform;
+        cameraRootXForm ??= renderCameraRoot?.transform;
+        if (renderCameraRoot is not null && renderCameraRoot)
+        {
+            if (driverHead is not null && driverHead && cameraRootXForm is not null) cameraRootXForm.position = driverHead.position;
+            renderCameraRoot.SetActive(true);
+        }
+        ScreenChild.SetActive(renderCameraCanvas, false);
+        UpdateCameraRect();
+        Gamepad.SetFirstButtonForNavigation(resumeButton);
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.onOrientationChanged -= UpdateCameraRect;
+        // A capture cut short by leaving must not block every later one.
+        if (capture is not null) StopCoroutine(capture);
+        capture = null;
+        if (takingShot) EndCapture(null);
+        bool crashed = GameManager.instance?.playerVehicle is { } vehicle && vehicle && vehicle.crashed;
+        if (!crashed && AudioManager.instance is { } audio && audio) audio.StartMusic(0f);
+        if (renderCameraRoot is not null && renderCameraRoot)
+        {
+            Discard();
+            renderCameraRoot.SetActive(false);
+        }
+        ClearPreview();
+        string path = GetFilePath();
+        if (File.Exists(path)) File.Delete(path);
+        if (renderTarget is not null)
+        {
+            renderTarget.Release();
+            DestroyImmediate(renderTarget);
+            renderTarget = null;
+        }
+        GC.Collect();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (Gamepad.GetButtonDown(Gamepad.Button.BACK) || Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT))
+        {
+            Resume();
+            return;
+        }
+        CrashScreen.UpdateTimeControls();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (shareState || driverHead is null || !driverHead || cameraRootXForm is null) return;
+        float t = Math.Min(1f, Time.unscaledDeltaTime * followRate);
+        cameraRootXForm.position = Vector3.Lerp(cameraRootXForm.position, driverHead.position, t);
+    }
+
+    public void TakeShot()
+    {
+        if (takingShot || renderTarget is null || mainCamera is null) return;
+        capture = StartCoroutine(Capture());
+    }
+
+    /// <summary>Renders the photo camera, then the capture canvas over it, into the target over two frames; reads it back and writes the file.</summary>
+    private IEnumerator Capture()
+    {
+        takingShot = true;
+        var previous = RenderTexture.active;
+        var target = renderTarget!;
+        var photo = mainCamera!;
+        RenderTexture.active = target;
+        photo.enabled = true;
+        photo.targetTexture = target;
+        photo.rect = new Rect(0f, 0f, 1f, 1f);
+        ScreenChild.SetActive(renderCameraCanvas, true);
+        if (UICamera is not null)
+        {
+            ScreenChild.SetActive(UICamera.gameObject, true);
+            UICamera.targetTexture = target;
+        }
+        Canvas.ForceUpdateCanvases();
+        photo.Render();
+        yield return null;
+
+        UICamera?.Render();
+        photo.targetTexture = null;
+        if (UICamera is not null)
+        {
+            UICamera.targetTexture = null;
+            ScreenChild.SetActive(UICamera.gameObject, false);
+        }
+        ScreenChild.SetActive(renderCameraCanvas, false);
+        RenderTexture.active = target;
+        var picture = new Texture2D(PictureSize, PictureSize, TextureFormat.RGB24, false) { name = "Photo" };
+        picture.ReadPixels(new Rect(0f, 0f, PictureSize, PictureSize), 0, 0, false);
+        picture.Apply();
+        ClearPreview();
+        if (capturedImagePreview is not null) capturedImagePreview.texture = picture;
+
+        try
+        {
+            Directory.CreateDirectory(GetFileDir());
+            File.WriteAllBytes(GetFilePath(), picture.EncodeToJPG(JpegQuality));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Analytics.LogException(e, false);
+            Toast.showText("Error: " + e.Message, Toast.LENGTH_LONG);
+        }
+        capture = null;
+        EndCapture(previous);
+        if (sound is not null && sound) sound.Play();
+        ScreenChild.SetActive(flash, true);
+        SetButtonsReadyToShare(true);
+    }
+
+    private void EndCapture(RenderTexture? previous)
+    {
+        RenderTexture.active = previous;
+        takingShot = false;
+        if (mainCamera is not null && mainCamera)
+        {
+            mainCamera.targetTexture = null;
+            mainCamera.enabled = false;
+        }
+        if (UICamera is not null && UICamera) UICamera.targetTexture = null;
+    }
+
+    private void ClearPreview()
+    {
+        if (capturedImagePreview is null || !capturedImagePreview) return;
+        if (capturedImagePreview.texture is Texture2D old && old) Destroy(old);
+        capturedImagePreview.texture = null;
+    }
+
+    /// <summary>On the desktop the picture goes nowhere: a toast says where it was saved.</summary>
+    public void OnShareClicked()
+    {
+        string path = GetFilePath();
+        Toast.showText(string.Format(Translation.Get(SavedKey), path), Toast.LENGTH_LONG);
+    }
+
+    public void Discard()
+    {
+        SetButtonsReadyToShare(false);
+        ScreenChild.SetActive(flash, false);
+        shareState = false;
+        if (mainCamera is not null && mainCamera) mainCamera.enabled = true;
+        UpdateCameraRect();
+    }
+
+    public void Resume()
+    {
+        GameManager.instance?.ScreenshotMode();
+        ScreenChild.Sound(AudioManager.SoundType.UI_Button_Back);
+    }
+
+    public void SetButtonsReadyToShare(bool state)
+    {
+        shareState = state;
+        foreach (var (camera, share, advance, discard) in new[] { (cameraButton_LS, shareButton_LS, advanceButton_LS, discardButton_LS), (cameraButton_PT, shareButton_PT, advanceButton_PT, discardButton_PT) })
+        {
+            ShowButton(share, state);
+            ShowButton(discard, state);
+            ShowButton(camera, !state);
+            ShowButton(advance, !state);
+        }
+    }
+
+    private static void ShowButton(Button? button, bool show) => ScreenChild.SetActive(button?.gameObject, show);
+
+    public void UpdateCameraRect()
+    {
+        if (takingShot) return;
+        pixelRect = GetPreviewRect();
+        if (mainCamera is not null && mainCamera)
+        {
+            mainCamera.targetTexture = null;
+            mainCamera.pixelRect = pixelRect;
+        }
+        if (renderCameraRoot?.GetComponent<ScreenShotCameraController>() is { } rig) rig.previewRect = pixelRect;
+    }
+
+    public bool InputInsidePreviewRect(Vector2 point) => GetPreviewRect().Contains(point);
+
+    /// <summary>The preview rectangle on the screen, in pixels from the bottom left as cameras and touches count them.</summary>
+    public Rect GetPreviewRect()
+    {
+        if (previewRect is null || !previewRect) return new Rect(0f, 0f, Screen.width, Screen.height);
+        var corners = new Vector3[4];
+        previewRect.GetWorldCorners(corners);
+        var cam = myCanvas is { } c && c && c.renderMode != RenderMode.ScreenSpaceOverlay ? c.worldCamera : null;
+        Vector2 min = RectTransformUtility.WorldToScreenPoint(cam, corners[0]), max = RectTransformUtility.WorldToScreenPoint(cam, corners[2]);
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
+    public string GetFilePath() => GetFileDir() + FileName;
+
+    public string GetFileDir() => externalCacheDir ??= Activity.current.getExternalCacheDir();
+
+    public void EnableInteraction(bool enable)
+    {
+        foreach (var b in AllButtons) ScreenChild.SetInteractable(b, enable);
+    }
+
+    public void ResetCamera()
+    {
+        if (renderCameraRoot?.GetComponent<ScreenShotCameraController>() is { } rig) rig.ResetCamera();
+    }
+}
