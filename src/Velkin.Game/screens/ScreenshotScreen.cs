@@ -145,6 +145,8 @@ public class ScreenshotScreen : Behaviour
 
     protected override void LateUpdate()
     {
+        // The preview is laid out by the canvas pass after the screen shows, and again when the window changes size.
+        if (!takingShot && GetPreviewRect() != pixelRect) UpdateCameraRect();
         if (shareState || driverHead is null || !driverHead || cameraRootXForm is null) return;
         float t = Math.Min(1f, Time.unscaledDeltaTime * followRate);
         cameraRootXForm.position = Vector3.Lerp(cameraRootXForm.position, driverHead.position, t);

@@ -46,7 +46,7 @@ internal static class PhotoModeBuilder
     private static UiNode Flash()
     {
         var flash = new UiNode(FlashName) { anchor = UiAnchor.Stretch, active = false };
-        flash.children.Add(new UiNode(PreviewName)
+        var picture = new UiNode(PreviewName)
         {
             anchor = UiAnchor.Stretch,
             setup = static go =>
@@ -56,8 +56,9 @@ internal static class PhotoModeBuilder
                 fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
                 fit.aspectRatio = 1f;
             },
-        });
-        flash.children.Add(new UiNode(WhiteName) { anchor = UiAnchor.Stretch, color = Color.white, setup = static go => go.GetComponent<Image>()!.raycastTarget = false });
+        };
+        picture.children.Add(new UiNode(WhiteName) { anchor = UiAnchor.Stretch, color = Color.white, setup = static go => go.GetComponent<Image>()!.raycastTarget = false });
+        flash.children.Add(picture);
         return flash;
     }
 
@@ -91,7 +92,7 @@ internal static class PhotoModeBuilder
         var flash = t.Find(FlashName)!;
         photo.flash = flash.gameObject;
         photo.capturedImagePreview = flash.Find(PreviewName)!.GetComponent<RawImage>();
-        flash.gameObject.AddComponent<PhotoFlash>().white = flash.Find(WhiteName)!.GetComponent<Image>();
+        flash.gameObject.AddComponent<PhotoFlash>().white = flash.Find(PreviewName + "/" + WhiteName)!.GetComponent<Image>();
         var source = screen.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.clip = SoundBank.Shutter();
