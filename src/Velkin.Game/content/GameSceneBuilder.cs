@@ -28,6 +28,7 @@ internal static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
+        ReplaySceneHooks.Connect();
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
 

@@ -21,6 +21,8 @@ public sealed class RagdollRecordingStream : BaseRecordingStream
     {
     }
 
+    public ReplayFunctions.InterpolateMode interpolateMode { get; set; } = ReplayFunctions.InterpolateMode.Parabolic;
+
     public Func<RagdollFrame>? onGetFrame { get; set; }
 
     public Action<RagdollFrame>? onSetFrame { get; set; }
@@ -51,9 +53,9 @@ public sealed class RagdollRecordingStream : BaseRecordingStream
         int l = Math.Min(a.limbs.Length, b.limbs.Length);
         var limbs = new Limb[l];
         for (int i = 0; i < l; i++)
-            limbs[i] = new Limb(Quaternion.Slerp(a.limbs[i].rotation, b.limbs[i].rotation, t),
+            limbs[i] = new Limb(ReplayFunctions.Interpolate(a.limbs[i].rotation, a.limbs[i].angularVelocity, b.limbs[i].rotation, b.limbs[i].angularVelocity, t),
                 Vector3.Lerp(a.limbs[i].angularVelocity, b.limbs[i].angularVelocity, t));
-        onSetFrame?.Invoke(new RagdollFrame(Vector3.Lerp(a.rootPosition, b.rootPosition, t),
+        onSetFrame?.Invoke(new RagdollFrame(ReplayFunctions.Interpolate(interpolateMode, a.rootPosition, a.rootVelocity, b.rootPosition, b.rootVelocity, t),
             Vector3.Lerp(a.rootVelocity, b.rootVelocity, t), limbs));
     }
 

@@ -21,6 +21,8 @@ public sealed class RigidBodyRecordingStream : BaseRecordingStream
 
     public bool bUsingVelocity { get; set; } = true;
 
+    public ReplayFunctions.InterpolateMode interpolateMode { get; set; } = ReplayFunctions.InterpolateMode.Parabolic;
+
     public Func<Pose>? onGetPose { get; set; }
 
     public Action<Pose>? onSetPose { get; set; }
@@ -44,8 +46,8 @@ public sealed class RigidBodyRecordingStream : BaseRecordingStream
         Pose a = ((RigidBodyFrame)fr1).pose, b = ((RigidBodyFrame)fr2).pose;
         float t = Math.Clamp(interpolation, 0f, 1f);
         var pose = new Pose(
-            Vector3.Lerp(a.position, b.position, t),
-            Quaternion.Slerp(a.rotation, b.rotation, t),
+            ReplayFunctions.Interpolate(interpolateMode, a.position, a.velocity, b.position, b.velocity, t),
+            ReplayFunctions.Interpolate(a.rotation, a.angularVelocity, b.rotation, b.angularVelocity, t),
             Vector3.Lerp(a.velocity, b.velocity, t),
             Vector3.Lerp(a.angularVelocity, b.angularVelocity, t));
         lastPlayedPose = pose;

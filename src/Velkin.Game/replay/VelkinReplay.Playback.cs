@@ -99,7 +99,13 @@ public partial class VelkinReplay
         if (ghost.transform.Find("Body/FX/ShieldFX") is { } shield) shield.gameObject.SetActive(false);
         SetGhost(ghost, true);
         if (ghost.myDriver is { } driver && driver)
-            foreach (Collider c in driver.GetComponentsInChildren<Collider>(true)) c.enabled = false;
+        {
+            // Dressed again now that it is replay-driven: the ghost figure instead of the player's costume.
+            driver.ApplyCostume();
+            if (bBigHead) driver.BigHeadMode(false);
+            Transform colliders = driver.pelvis is { } pelvis ? pelvis.transform : driver.transform;
+            foreach (Collider c in colliders.GetComponentsInChildren<Collider>(true)) c.enabled = false;
+        }
         state = State.PLAYBACK;
         SetRecorderTargets(ghost);
         if (vehicleRecorder is { } vs)

@@ -19,8 +19,8 @@ public partial class VelkinReplay
         if (vehicleRecorder is { } vs && vehicle.rBody is { } body) BindRigidBody(vs, body);
         if (ragdollRecorder is { } rs && vehicle.myDriver is { } driver && driver)
         {
-            Rigidbody[] bodies = driver.GetComponentsInChildren<Rigidbody>(true);
-            if (bodies.Length > 0) BindRagdoll(rs, bodies[0], bodies);
+            Rigidbody[] bodies = driver.limbs.Length > 0 ? driver.limbs : driver.GetComponentsInChildren<Rigidbody>(true);
+            if (bodies.Length > 0) BindRagdoll(rs, driver.pelvis ?? bodies[0], bodies);
         }
         steeringRecorder?.SetTargets(vehicle);
         AttachStreamCallbacks();

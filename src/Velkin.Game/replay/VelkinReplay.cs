@@ -77,6 +77,7 @@ public partial class VelkinReplay : BaseReplay
         else
         {
             if (target?.rBody is { } body) body.isKinematic = true;
+            if (bBigHead && target?.myDriver is { } driver && driver) driver.BigHeadMode(false);
             state = State.PLAYBACK;
             SetGhost(target, true);
         }

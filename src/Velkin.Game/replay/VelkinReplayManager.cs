@@ -121,6 +121,7 @@ public partial class VelkinReplayManager : Behaviour
             watched.SetupPlayerVehicle(false, false);
             m.ghostRecord = null;
             if (HUDManager.instance is { } hud && hud) hud.GoToScreen(HUDManager.Screen.Crashed);
+            hideRunUI?.Invoke();
         }
         else
         {
@@ -193,8 +194,13 @@ public partial class VelkinReplayManager : Behaviour
     /// <summary>Stops the current record, so nothing is recorded once the driver has come to rest.</summary>
     public void PlayerStop() => currentRecord?.Stop();
 
+    /// <summary>Stops the ghost record.</summary>
+    public void GhostStop() => ghostRecord?.Stop();
+
     protected override void Update()
     {
+        if (state == State.Challenging && ghostRecord is { } raced) UpdateGhostMessages(raced);
+        else if (state == State.Playing) UpdateWatchMessage();
         if (state is State.Recording or State.Playing) currentRecord?.Update();
         else if (state == State.Challenging)
         {

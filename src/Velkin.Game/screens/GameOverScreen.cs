@@ -254,13 +254,8 @@ public class GameOverScreen : Behaviour
     public void GhostRetryLast()
     {
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
-        bool ghostRace = VelkinReplayManager.ChallengingReplay();
-        bool ownRun = VelkinReplayManager.RecordingReplay() || VelkinReplayManager.PlayingReplay();
         VelkinReplayManager.NotifyOnGameEnd();
-        var current = VelkinReplayManager.currentReplay;
-        var ghost = VelkinReplayManager.ghostReplay;
-        var race = ownRun || !ghostRace ? current : current is not null && ghost is not null && current.distance > ghost.distance ? current : ghost ?? current;
-        if (race is not null) VelkinReplayManager.ChallengeThisReplayNext(race);
+        if (VelkinReplayManager.NextGhost() is { } race) VelkinReplayManager.ChallengeThisReplayNext(race);
         Restart(true);
     }
 
