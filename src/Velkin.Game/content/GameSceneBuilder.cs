@@ -1,3 +1,4 @@
+using Velkin.Game.App;
 using Velkin.Game.Road;
 using Velkin.Game.Base;
 using Velkin.Game.Run;
@@ -60,6 +61,8 @@ internal static class GameSceneBuilder
         handOver.theObject = titleCamera.gameObject;
         handOver.state = false;
         CameraManager.runCameraHidden = RunCameraHidden;
+        GameManager.createGlobal = VelkinGlobal.Create;
+        GameManager.runDisplayShown = RunDisplayShown;
         PickupTemplates.AddPool(root);
 
         managerObject.AddComponent<TimeScaleController>();
@@ -90,6 +93,8 @@ internal static class GameSceneBuilder
     }
 
     /// <summary>The trial, present, gift and prize screens cover the run; its camera rests meanwhile.</summary>
+    private static bool RunDisplayShown() => HUDManager.instance is { } hud && hud && hud.currentScreen == HUDManager.Screen.Game;
+
     private static bool RunCameraHidden() =>
         HUDManager.instance is { } hud && hud && hud.currentScreen is HUDManager.Screen.VehicleTrial or HUDManager.Screen.PresentCollect
             or HUDManager.Screen.GiftCollect or HUDManager.Screen.Prize;

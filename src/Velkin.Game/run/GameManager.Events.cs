@@ -24,6 +24,15 @@ public partial class GameManager
         remove => RunSignals.orientationChanged -= value;
     }
 
+    /// <summary>Makes the process-wide object (input, replays, gamepad) unless it exists; the scene's builder sets it.</summary>
+    public static Action? createGlobal;
+
+    /// <summary>Whether the run display is the screen shown; going to the background pauses only from there.</summary>
+    public static Func<bool>? runDisplayShown;
+
+    /// <summary>Set by the game-over screen's quick restart; cleared by the title screen after it starts the run.</summary>
+    public static bool quickRestart;
+
     /// <summary>Nothing raises it; analytics subscribes.</summary>
     public static Action<bool>? onApplicationPause
     {

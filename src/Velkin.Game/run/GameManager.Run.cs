@@ -1,5 +1,4 @@
 using Velkin.Game.Replay;
-using Velkin.Game.Screens;
 
 namespace Velkin.Game.Run;
 
@@ -17,7 +16,7 @@ public partial class GameManager
         if (worldBuilder?.GetComponent<Road.WorldBuilder>() is { } road && target is not null) road.StartBuild(target);
 
         // The driver listens with an empty handler, so listeners alone do not mean a cutscene will end the intro.
-        if (!StartScreen.quickRestart && HasCutSceneListeners && Cutscene.instance is { } cutscene && cutscene)
+        if (!quickRestart && HasCutSceneListeners && Cutscene.instance is { } cutscene && cutscene)
         {
             onStartCutScene?.Invoke();
             return;

@@ -1,9 +1,7 @@
 using Velkin.Game.Base;
-using Velkin.Game.App;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Screens;
 
 namespace Velkin.Game.Run;
 
@@ -97,7 +95,7 @@ public partial class GameManager : Behaviour
         // ended would otherwise leave its pair off for good.
         SetPropCollisionPairs(true);
 
-        VelkinGlobal.Create();
+        createGlobal?.Invoke();
         if (!GameData.IsLoaded())
         {
             SceneManager.LoadScene(0);
@@ -167,7 +165,7 @@ public partial class GameManager : Behaviour
     {
         // Only from the run display; an already paused game stays paused rather than being toggled back.
         if (!created || paused) return;
-        if (HUDManager.instance is { } hud && hud && hud.currentScreen == HUDManager.Screen.Game) Pause();
+        if (runDisplayShown?.Invoke() == true) Pause();
     }
 
     /// <summary>Raises <see cref="onOrientationChanged"/> when forced or when the screen size changed.</summary>
@@ -251,7 +249,7 @@ public partial class GameManager : Behaviour
 
     private void SpawnIntro()
     {
-        if (Resources.Load<GameObject>(Global.ResourceRoot + IntroResource) is not { } template) return;
+        if (Resources.Load<GameObject>(ResourceRoot.name + IntroResource) is not { } template) return;
         var loop = Instantiate(template, spawnPos, Quaternion.Identity);
         loop.transform.SetParent(worldRoot, true);
         intro = loop.GetComponent<IntroController>();

@@ -46,7 +46,11 @@ public partial class StartScreen : Behaviour
     public const float ThemeMenuHeight = 128f;
 
     /// <summary>Set by the game-over screen's quick restart; cleared by the title screen after it starts the run.</summary>
-    public static bool quickRestart;
+    public static bool quickRestart
+    {
+        get => GameManager.quickRestart;
+        set => GameManager.quickRestart = value;
+    }
 
     /// <summary>The player has just picked a theme; the next main menu plays the theme name.</summary>
     public static bool manualThemeChange;

@@ -40,10 +40,6 @@ public sealed class FolderDependencyTests
         ("Replay.VelkinReplayManager", "Screens.HUDManager"),
         ("Road.IntroController", "Run.Vehicle"),
         ("Road.ThemeInfo", "Run.FXOverride"),
-        ("Run.GameManager", "App.Global"),
-        ("Run.GameManager", "App.VelkinGlobal"),
-        ("Run.GameManager", "Screens.HUDManager"),
-        ("Run.GameManager", "Screens.StartScreen"),
     ];
 
     private const string Prefix = "Velkin.Game.";
