@@ -12,6 +12,9 @@ internal abstract class EngineModule
     /// <summary>Before any step of the frame: polling input, handing back worker results.</summary>
     public virtual void BeginFrame() { }
 
+    /// <summary>Before the first FixedUpdate of a frame that steps: undo what was only shown (interpolated poses).</summary>
+    public virtual void BeforeFixedSteps() { }
+
     /// <summary>After FixedUpdate in each fixed step: the physics step and its callbacks.</summary>
     public virtual void FixedStep(float dt) { }
 

@@ -81,6 +81,8 @@ public static class Runtime
             Time.fixedUnscaledTime += dt / Time.timeScale;
             Time.time = Time.fixedTime;
             Time.deltaTime = dt;
+            if (steps == 0)
+                foreach (var m in moduleWalk) m.BeforeFixedSteps();
             Steps.RunFixedUpdate();
             foreach (var m in moduleWalk) m.FixedStep(dt);
             Routines.StepAfterFixed();

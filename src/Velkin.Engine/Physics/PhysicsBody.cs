@@ -55,6 +55,12 @@ internal sealed class PhysicsBody
     public Quaternion previousRotation = Quaternion.Identity, lastRotation = Quaternion.Identity;
     public bool hasPoses;
 
+    /// <summary>The transform shows a pose between steps, not the body's own.</summary>
+    public bool shownBetweenSteps;
+
+    /// <summary>Scratch of the pose passes: the transform was not moved by hand since the physics last wrote it.</summary>
+    public bool untouched;
+
     public bool isStatic => rigidbody is null;
 
     public void Add(Collider c) => colliders.Add(c);

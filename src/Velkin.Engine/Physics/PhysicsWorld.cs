@@ -430,17 +430,24 @@ internal sealed class PhysicsWorld : EngineModule
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    /// <summary>Bodies that ask for it show a pose between (or past) their steps, so frames without a step still move.</summary>
+    /// <summary>
+    /// Bodies that ask for it show a pose between (or past) their steps, so frames without a step still move.
+    /// What is shown is presentation only: <see cref="BeforeFixedSteps"/> puts the simulated poses back.
+    /// </summary>
     public override void AfterFixedSteps(float alpha)
     {
         if (world is null) return;
-        EnsureOrder();
+        MarkUntouched();
         foreach (var pb in writeOrder)
         {
             var rb = pb.rigidbody!;
-            if (rb.interpolation == RigidbodyInterpolation.None || rb.isKinematic || !pb.hasPoses) continue;
-            var t = pb.transform;
-            if (t.poseStamp != pb.syncedStamp) continue;
+            if (!pb.untouched || rb.isKinematic) continue;
+            if (rb.interpolation == RigidbodyInterpolation.None || !pb.hasPoses)
+            {
+                // Carried along by an interpolated ancestor: it stays where the simulation has it.
+                if (pb.transform.poseStamp != pb.syncedStamp) WritePose(pb, pb.pivotPosition, pb.rotation);
+                continue;
+            }
             Vector3 position;
             Quaternion rotation;
             if (rb.interpolation == RigidbodyInterpolation.Interpolate)
@@ -456,10 +463,42 @@ internal sealed class PhysicsWorld : EngineModule
                 float angle = w.Length() * ahead;
                 rotation = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * pb.lastRotation) : pb.lastRotation;
             }
-            t.SetWorldPoseFromPhysics(position, rotation);
-            pb.syncedStamp = t.poseStamp;
-            foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+            WritePose(pb, position, rotation);
+            pb.shownBetweenSteps = true;
         }
+    }
+
+    /// <summary>
+    /// Before a frame's steps, transforms that show a pose between steps (and bodies they carry) return to the
+    /// simulated pose, so FixedUpdate, wheels, triggers and the hand-move check all read the simulation.
+    /// </summary>
+    public override void BeforeFixedSteps()
+    {
+        if (world is null) return;
+        MarkUntouched();
+        foreach (var pb in writeOrder)
+        {
+            bool shown = pb.shownBetweenSteps;
+            pb.shownBetweenSteps = false;
+            if (!pb.untouched || pb.rigidbody!.isKinematic) continue;
+            if (!shown && pb.transform.poseStamp == pb.syncedStamp) continue;
+            WritePose(pb, pb.pivotPosition, pb.rotation);
+        }
+    }
+
+    // Decided for every body before any is written: writing a parent changes its children's stamps.
+    private void MarkUntouched()
+    {
+        EnsureOrder();
+        foreach (var pb in writeOrder) pb.untouched = pb.transform.poseStamp == pb.syncedStamp;
+    }
+
+    private static void WritePose(PhysicsBody pb, Vector3 position, Quaternion rotation)
+    {
+        var t = pb.transform;
+        t.SetWorldPoseFromPhysics(position, rotation);
+        pb.syncedStamp = t.poseStamp;
+        foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
     }
 
     private void SyncFromTransforms(float dt)
