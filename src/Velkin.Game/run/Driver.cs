@@ -215,10 +215,7 @@ public partial class Driver : Behaviour
     {
         foreach (var limb in limbs)
         {
-            // Limbs stay uninterpolated whatever is asked: interpolated bodies nested under one another are shown
-            // apart by up to a frame's travel, which at throw speed opens every joint by metres on screen.
-            limb.interpolation = RigidbodyInterpolation.None;
-            _ = interpolate;
+            limb.interpolation = interpolate ? RigidbodyInterpolation.Interpolate : RigidbodyInterpolation.None;
             limb.detectCollisions = collision;
             // A kinematic body keeps no velocity: set it once the limb is free, so each limb leaves with it.
             if (!kinematic) limb.isKinematic = false;

@@ -50,8 +50,9 @@ public sealed class DriverTests : IDisposable
         Assert.True(worstGap < 0.6f, $"a joint opened by {worstGap} m");
         Assert.True(lowest > -0.2f, $"a limb went through the road to {lowest}");
         Assert.True(GameData.thrownDistance > 50f && GameData.thrownHeight > 2f, $"thrown only {GameData.thrownDistance} m, {GameData.thrownHeight} m high");
-        Assert.Equal(GameData.thrownDistance, driver.mainBody!.position.Z - driver.ejectedPos.Z, 1);
-        Assert.Equal(GameData.travelledDistance, driver.mainBody.position.Z - driver.startPos.Z, 1);
+        // The run measures the torso as shown, which may sit a few centimetres short of its simulated pose.
+        Assert.InRange(GameData.thrownDistance - (driver.mainBody!.position.Z - driver.ejectedPos.Z), -0.1f, 0.1f);
+        Assert.InRange(GameData.travelledDistance - (driver.mainBody.position.Z - driver.startPos.Z), -0.1f, 0.1f);
     }
 
     [Fact]

@@ -27,6 +27,8 @@ internal static class VehicleRig
         FlipCarTrigger.inRoll = false;
         CollisionManager.flipping = false;
         GameData.carFlips = 0;
+        // Steering is process-wide input: a test that steered must not steer the next one's vehicle.
+        InputManager.steeringInputValue = 0f;
     }
 
     /// <summary>A long flat road, its top at y = 0.</summary>

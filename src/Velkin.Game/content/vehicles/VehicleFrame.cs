@@ -25,7 +25,12 @@ internal static class VehicleFrame
         rb.angularDrag = 0.5f;
         rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         if (ghost) rb.isKinematic = true;
-        else body.AddComponent<CollisionManager>();
+        else
+        {
+            // Shown between physics steps so the chase camera sees smooth motion at any frame rate.
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            body.AddComponent<CollisionManager>();
+        }
         VehicleKit.Anchor(body.transform, "COM", com);
         new GameObject("Mesh", body.transform);
         new GameObject("Collision", body.transform);
