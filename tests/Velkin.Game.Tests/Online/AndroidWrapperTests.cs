@@ -42,6 +42,8 @@ public sealed class AndroidWrapperTests : OnlineTestBase
     public void Toasts_show_from_the_ui_thread_and_intents_open_only_https_addresses()
     {
         OnlineClock.provider = new ManualClock();
+        // Another test's toast (the photo's saved place, say) may still be on show.
+        ToastBoard.Clear();
         Toast.showText("Error: disk full", Toast.LENGTH_SHORT);
         Assert.Null(ToastBoard.current);
         MainThread.RunPending();

@@ -24,4 +24,10 @@ public static class ToastBoard
         text = message;
         until = OnlineClock.RealSeconds + seconds;
     }
+
+    internal static void Clear()
+    {
+        text = null;
+        until = 0;
+    }
 }
