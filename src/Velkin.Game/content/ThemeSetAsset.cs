@@ -15,15 +15,21 @@ internal static class ThemeSetAsset
         data =
         [
             Theme(0, "Desert", ["desert"], fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
-                ground: new Color(0.80f, 0.66f, 0.50f), MusicBank.DESERT_AMBIENCE, light: new Color(1f, 0.95f, 0.84f), intensity: 1.1f),
+                ground: new Color(0.80f, 0.66f, 0.50f), MusicBank.DESERT_AMBIENCE, light: new Color(1f, 0.95f, 0.84f), intensity: 0.8f),
             Theme(1, "Fields", ["fields"], fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
-                ground: new Color(0.42f, 0.50f, 0.32f), MusicBank.FIELDS_AMBIENCE, light: new Color(1f, 0.97f, 0.90f), intensity: 1.03f),
+                ground: new Color(0.42f, 0.50f, 0.32f), MusicBank.FIELDS_AMBIENCE, light: new Color(1f, 0.97f, 0.90f), intensity: 0.78f),
             Theme(2, "Snow", ["snow"], fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
-                ground: new Color(0.74f, 0.78f, 0.86f), MusicBank.SNOW_AMBIENCE, light: new Color(0.95f, 0.97f, 1f), intensity: 0.95f),
+                ground: new Color(0.74f, 0.78f, 0.86f), MusicBank.SNOW_AMBIENCE, light: new Color(0.95f, 0.97f, 1f), intensity: 0.72f),
             Theme(3, "Christmas", ["snow", "xmas"], fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
-                ground: new Color(0.70f, 0.70f, 0.84f), MusicBank.SNOW_AMBIENCE, light: new Color(1f, 0.90f, 0.80f), intensity: 0.9f),
+                ground: new Color(0.70f, 0.70f, 0.84f), MusicBank.SNOW_AMBIENCE, light: new Color(1f, 0.90f, 0.80f), intensity: 0.7f),
         ],
     };
+
+    /// <summary>
+    /// How much of the sky and ground colours reaches a face as ambient light: with the sun on top, a face that
+    /// looks up gets about its own colour back, not a washed-out one.
+    /// </summary>
+    private const float AmbientShare = 0.55f;
 
     private static ThemeInfo Theme(int index, string ui, string[] flags, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
     {
@@ -34,12 +40,14 @@ internal static class ThemeSetAsset
         fogColor = fog,
         fogStart = 70f,
         fogEnd = 340f,
-        ambientSkyColor = sky,
-        ambientEquatorColor = Color.Lerp(sky, ground, 0.5f),
-        ambientGroundColor = ground,
+        ambientSkyColor = Opaque(sky * AmbientShare),
+        ambientEquatorColor = Opaque(Color.Lerp(sky, ground, 0.5f) * AmbientShare),
+        ambientGroundColor = Opaque(ground * AmbientShare),
         overrideLighting = true,
         lightRotation = index == 3 ? new Vector3(22f, -50f, 0f) : new Vector3(45f, -35f, 0f),
         lightColor = light,
         lightIntensity = intensity,
     };
+
+    private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);
 }

@@ -12,7 +12,7 @@ public static class SectionBake
     public static ChunkBaker bakeChunk { get; set; } = Bake;
 
     public static Mesh Bake(CombineInstance[] entries, Light? light, Mesh? reuse) =>
-        VertexFilter.BakeLighting(entries, light, VertexFilter.GetFlags(ThemeInfo.currentIndex >= 0 ? ThemeInfo.current?.stateFlags : null), reuse);
+        VertexFilter.BakeLighting(entries, light, VertexFilter.GetFlags(ThemeInfo.current?.stateFlags), reuse);
 
     public static Mesh Merge(CombineInstance[] entries, Light? light, Mesh? reuse)
     {

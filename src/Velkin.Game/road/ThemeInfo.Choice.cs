@@ -24,6 +24,9 @@ public sealed partial class ThemeInfo
 
     public static void SetTheme(int index) => ThemeChoice.SetTheme(index);
 
+    /// <summary>Forgets the chosen theme, as at process start (tests).</summary>
+    internal static void ForgetChoice() => ThemeChoice.ForgetChoice();
+
     /// <summary>Lets the theme list follow the index once it is loaded.</summary>
     public static event Action<int>? themeChanged
     {

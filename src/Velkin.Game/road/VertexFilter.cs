@@ -122,8 +122,9 @@ public static class VertexFilter
     public static Mesh BakeLighting(CombineInstance[] instances, Light? light, int flags, Mesh? uberMesh)
     {
         LoadFilters();
-        var theme = ThemeInfo.currentIndex >= 0 ? ThemeInfo.current : null;
-        // The scene's ambient follows the theme; a bake made before the scene applied it still takes the theme's.
+        // The pool bakes before the run controller applies the theme to the scene, and the start section after:
+        // both take the theme (chosen now when none is), so the road is lit alike on both sides of that seam.
+        var theme = ThemeInfo.current;
         Color sky = ToLinear(theme?.ambientSkyColor ?? RenderSettings.ambientSkyColor);
         Color equator = ToLinear(theme?.ambientEquatorColor ?? RenderSettings.ambientEquatorColor);
         Color ground = ToLinear(theme?.ambientGroundColor ?? RenderSettings.ambientGroundColor);

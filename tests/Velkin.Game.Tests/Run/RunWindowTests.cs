@@ -9,7 +9,12 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class RunWindowTests : AppFixture
 {
-    public RunWindowTests(WindowFixture window) => window.Reset();
+    public RunWindowTests(WindowFixture window)
+    {
+        window.Reset();
+        // The colour checks below are for the first theme, the one a fresh start picks.
+        Velkin.Game.Road.ThemeInfo.ForgetChoice();
+    }
 
     [WindowFact]
     public void A_started_run_shows_the_car_on_the_road_under_the_run_display()

@@ -25,4 +25,11 @@ public static class ThemeChoice
     }
 
     public static event Action<int>? themeChanged;
+
+    /// <summary>Forgets the chosen theme and any forced one, as at process start (tests).</summary>
+    internal static void ForgetChoice()
+    {
+        currentIndex = -1;
+        themeOverride = -1;
+    }
 }
