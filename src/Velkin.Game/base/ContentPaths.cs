@@ -47,6 +47,9 @@ public static class ContentPaths
     public const string ProjectTranslationFolder = "Translation";
     public const string SeasonsFolder = "Seasons";
     public const string Intro = "Intro";
+    public const string IntroRoadSection = "IntroRoadSection";
+    /// <summary>Templates the title-screen backdrop spawns by theme.</summary>
+    public const string LandmarksFolder = "Landmarks";
     public const string CameraRig = "CameraRig";
     public const string SkyBoxFolder = "SkyBox";
     /// <summary>The games-service configuration (absent in the desktop build, which signs in nowhere).</summary>

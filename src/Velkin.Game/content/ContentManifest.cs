@@ -70,7 +70,6 @@ public static class ContentManifest
         ContentEntry.Folder(ContentPaths.SectionsFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
-        ContentEntry.Optional(ContentPaths.Intro, typeof(GameObject), underRoot: true),
         CameraRigBuilder.entry,
     ];
 
@@ -85,6 +84,7 @@ public static class ContentManifest
         .. catalogues,
         .. runTemplates,
         .. RoadSections.entries,
+        .. IntroTemplates.entries,
         .. VehicleTemplates.entries,
         .. DriverRigs.entries,
     ];

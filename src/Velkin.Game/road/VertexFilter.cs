@@ -14,6 +14,7 @@ public static class VertexFilter
     public const string SnowLabel = "snow";
 
     public static Dictionary<string, Mesh>? rebakedMeshes;
+    private static Dictionary<Mesh, Mesh> rebakeSources = new(ReferenceEqualityComparer.Instance);
     public static Dictionary<string, VertexFilterSettings> filters = new(StringComparer.Ordinal);
     public static GenerationRules? rules;
     public static int snowState;
@@ -95,13 +96,19 @@ public static class VertexFilter
         }
     }
 
-    /// <summary>Gives <paramref name="filter"/> a re-coloured copy of its mesh, made once per source mesh.</summary>
+    /// <summary>
+    /// Gives <paramref name="filter"/> a re-coloured copy of its mesh, made once per source mesh and flags. A copy
+    /// is always made from the original mesh, and kept per flags: a copy made for one theme is not the next
+    /// theme's, and re-colouring a copy again would stack the filters.
+    /// </summary>
     public static void RebakeMesh(MeshFilter filter, int flags)
     {
         LoadFilters();
         rebakedMeshes ??= new Dictionary<string, Mesh>(StringComparer.Ordinal);
         if (filter.sharedMesh is not { } source) return;
-        string key = source.name + "_rebake";
+        if (rebakeSources.TryGetValue(source, out var original) && original) source = original;
+        string name = source.name + "_rebake";
+        string key = name + "#" + flags.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (rebakedMeshes.TryGetValue(key, out var made) && made)
         {
             filter.sharedMesh = made;
@@ -110,11 +117,12 @@ public static class VertexFilter
         var normals = source.normals;
         var colors = source.colors;
         ApplyColorFilters(source.name, flags, colors, normals);
-        var copy = new Mesh { name = key, vertices = source.vertices, normals = normals, colors = colors };
+        var copy = new Mesh { name = name, vertices = source.vertices, normals = normals, colors = colors };
         copy.subMeshCount = source.subMeshCount;
         for (int s = 0; s < source.subMeshCount; s++) copy.SetTriangles(source.GetTriangles(s), s);
         copy.UploadMeshData(false);
         rebakedMeshes[key] = copy;
+        rebakeSources[copy] = source;
         filter.sharedMesh = copy;
     }
 
@@ -196,6 +204,7 @@ public static class VertexFilter
     internal static void ResetStatics()
     {
         rebakedMeshes = null;
+        rebakeSources = new Dictionary<Mesh, Mesh>(ReferenceEqualityComparer.Instance);
         filters = new Dictionary<string, VertexFilterSettings>(StringComparer.Ordinal);
         rules = null;
         snowState = 0;

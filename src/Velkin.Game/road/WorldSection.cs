@@ -18,6 +18,9 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     /// <summary>Direct children whose meshes are baked.</summary>
     public static readonly string[] bakedGroupPrefixes = ["Meshes", "Bumps", "Road", "Animated"];
 
+    /// <summary>Direct children whose meshes <see cref="Reskin"/> re-colours.</summary>
+    public static readonly string[] reskinGroupPrefixes = ["Meshes", "Bumps", "Road"];
+
     /// <summary>Length of road, in z, that one baked chunk covers at most.</summary>
     public const float ChunkLength = 150f;
 
@@ -123,7 +126,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
         var entries = new List<(float key, CombineInstance entry)>();
         Matrix4x4 toSection = transform.worldToLocalMatrix;
 
-        foreach (Transform group in BakedGroups())
+        foreach (Transform group in Groups(bakedGroupPrefixes))
         {
             foreach (var prop in group.GetComponentsInChildren<IRuleProp>(includeInactive: true)) prop.isBaked = true;
             // Switched-off parts of the template stay out unless forced; the section itself may still be waking.
@@ -183,17 +186,30 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     public void SetupBakedMeshRenderers(Mesh[] uberMeshs, Material bakeMaterial)
     {
         for (int i = 0; i < uberMeshs.Length; i++)
-        {
-            if (uberMeshs[i] is not { } mesh) continue;
-            var child = new GameObject(BakeChunkName(i), transform);
-            child.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-            child.transform.localScale = Vector3.One;
-            child.layer = gameObject.layer;
-            child.AddComponent<MeshFilter>().sharedMesh = mesh;
-            var renderer = child.AddComponent<MeshRenderer>();
-            renderer.sharedMaterial = bakeMaterial;
-            renderer.shadowCastingMode = ShadowCastingMode.Off;
-        }
+            if (uberMeshs[i] is { } mesh) ShowBakedMesh(transform, i, mesh, bakeMaterial);
+    }
+
+    /// <summary>The child "Bake_<paramref name="index"/>" of <paramref name="owner"/>, at its origin, drawing <paramref name="mesh"/> without shadows.</summary>
+    public static void ShowBakedMesh(Transform owner, int index, Mesh mesh, Material bakeMaterial)
+    {
+        var child = new GameObject(BakeChunkName(index), owner);
+        child.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        child.transform.localScale = Vector3.One;
+        child.layer = owner.gameObject.layer;
+        child.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = bakeMaterial;
+        renderer.shadowCastingMode = ShadowCastingMode.Off;
+    }
+
+    /// <summary>Re-colours the meshes of the section's mesh groups with the current theme's colour filters (nothing when it has none).</summary>
+    public void Reskin()
+    {
+        int flags = VertexFilter.GetFlags(ThemeInfo.current?.stateFlags);
+        if (flags == 0) return;
+        foreach (Transform group in Groups(reskinGroupPrefixes))
+            foreach (var filter in group.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+                VertexFilter.RebakeMesh(filter, flags);
     }
 
     /// <summary>Re-dresses a pooled section for the current theme from the theme's table; false when the table has no entry.</summary>
@@ -238,12 +254,12 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
         return true;
     }
 
-    private IEnumerable<Transform> BakedGroups()
+    private IEnumerable<Transform> Groups(string[] prefixes)
     {
         for (int i = 0; i < transform.childCount; i++)
         {
             Transform child = transform.GetChild(i);
-            foreach (string prefix in bakedGroupPrefixes)
+            foreach (string prefix in prefixes)
                 if (child.name.StartsWith(prefix, StringComparison.Ordinal))
                 {
                     yield return child;

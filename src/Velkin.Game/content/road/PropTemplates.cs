@@ -70,6 +70,11 @@ internal static class PropTemplates
         roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.Lit, GameLayers.Props)))
             .Concat(buildings.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, RoadLooks.bake, 0))));
 
+    public static IReadOnlyList<string> buildingNames => buildings.Select(static p => p.name).ToArray();
+
+    /// <summary>A building as its prop template is made: one merged mesh drawn with the bake material.</summary>
+    public static GameObject Building(string name) => Build(name, buildings.First(p => p.name == name).build, RoadLooks.bake, 0);
+
     private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer)
     {
         var root = GameObject.CreateTemplate(name);

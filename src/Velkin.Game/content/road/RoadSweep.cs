@@ -31,7 +31,9 @@ internal sealed class RoadSweep
                 var (p, c) = row[k];
                 var at = centre + right * p.X + Vector3.UnitY * p.Y;
                 positions.Add(at);
-                colors.Add(Shade(c, at, seed));
+                // The noise is keyed to the section's own coordinates, so two sections' shared edge row would
+                // take two different values and draw a step at the seam: both end rows keep the plain colour.
+                colors.Add(ts[r] <= 0f || ts[r] >= 1f ? Shade(c, at, seed, 0f) : Shade(c, at, seed));
             }
             if (r == 0) continue;
             for (int k = 0; k + 1 < columns; k++)
@@ -88,13 +90,13 @@ internal sealed class RoadSweep
     }
 
     // A little value noise in the colours, fixed by position, so long surfaces do not read as flat paint.
-    private static Color Shade(Color c, Vector3 at, float seed)
+    private static Color Shade(Color c, Vector3 at, float seed, float amount = 1f)
     {
         uint h = unchecked((uint)(MathF.Round(at.X * 0.5f) * 73856093f) ^ (uint)(MathF.Round(at.Z * 0.5f + seed) * 19349663f));
         h ^= h >> 13;
         h *= 0x5bd1e995;
         h ^= h >> 15;
-        float k = 0.94f + (h & 0xFF) / 255f * 0.12f;
+        float k = 1f + ((h & 0xFF) / 255f - 0.5f) * 0.12f * amount;
         return new Color(Math.Min(1f, c.r * k), Math.Min(1f, c.g * k), Math.Min(1f, c.b * k), 1f);
     }
 }

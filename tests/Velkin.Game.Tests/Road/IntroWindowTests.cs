@@ -1,0 +1,82 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Tests.App;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Road;
+
+/// <summary>The title screen over its road loop, and a run across the seam where the start section meets the built road.</summary>
+[Collection("Window")]
+public sealed class IntroWindowTests : AppFixture
+{
+    private readonly WindowFixture window;
+
+    public IntroWindowTests(WindowFixture window)
+    {
+        this.window = window;
+        window.Reset();
+        ThemeInfo.ForgetChoice();
+        Resize(1280, 720);
+    }
+
+    public override void Dispose()
+    {
+        Resize(640, 360);
+        ThemeInfo.ForgetChoice();
+        base.Dispose();
+    }
+
+    private void Resize(int width, int height)
+    {
+        window.Host.Resize(width, height);
+        StepUntil(() => Screen.width == width && Screen.height == height, 60);
+        Runtime.RunFrames(2, Step);
+    }
+
+    private static Texture2D Shoot(string name)
+    {
+        var shot = Screenshots.Capture();
+        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.WriteAllBytes(saved, shot.EncodeToPNG());
+        return shot;
+    }
+
+    [WindowFact]
+    public void The_title_screen_shows_the_road_scrolling_under_the_standing_car_then_a_run_crosses_the_start_seam()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 900), "the game scene never activated");
+        Runtime.RunFrames(60, Step);
+        var intro = GameManager.instance!.intro!;
+        Assert.Equal(4, intro.sections.Length);
+        float carZ = GameManager.instance.playerVehicle!.rBody!.position.Z;
+
+        var first = Shoot("title-road-loop");
+        Runtime.RunFrames(7, Step);
+        var second = Shoot("title-road-loop-later");
+        // The lane paint moves down the screen while the car stays put.
+        int changed = 0;
+        for (int y = 0; y < first.height / 3; y += 2)
+            for (int x = first.width * 2 / 5; x < first.width * 3 / 5; x += 2)
+            {
+                Color32 a = first.GetPixel(x, y), b = second.GetPixel(x, y);
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 60) changed++;
+            }
+        Assert.True(changed > 50, $"the road does not scroll ({changed} changed samples)");
+        Assert.Equal(carZ, GameManager.instance.playerVehicle.rBody.position.Z, 0);
+
+        Velkin.Game.Screens.HUDManager.instance!.GoToScreen(Velkin.Game.Screens.HUDManager.Screen.Game);
+        GameManager.instance.StartGameIntro();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
+        Assert.False(intro.gameObject.activeSelf);
+        var body = GameManager.instance.playerVehicle.rBody;
+        float seam = RoadSections.DriverStartZ - RoadSections.StartBehind + RoadSections.StartLength;
+        Assert.True(StepUntil(() => body.position.Z > seam - 15f, 600), "the car never neared the seam");
+        Shoot("run-start-seam");
+        Assert.True(StepUntil(() => body.position.Z > seam + 5f, 600), "the car never crossed the seam");
+        Shoot("run-past-start-seam");
+    }
+}
