@@ -14,13 +14,13 @@ internal static class ThemeSetAsset
     {
         data =
         [
-            Theme(0, "Desert", ["desert"], fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
+            Theme(0, "Desert", ["desert"], dust: new Color(0.80f, 0.66f, 0.48f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
                 ground: new Color(0.80f, 0.66f, 0.50f), MusicBank.DESERT_AMBIENCE, light: new Color(1f, 0.95f, 0.84f), intensity: 0.8f),
-            Theme(1, "Fields", ["fields"], fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
+            Theme(1, "Fields", ["fields"], dust: new Color(0.46f, 0.38f, 0.26f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
                 ground: new Color(0.42f, 0.50f, 0.32f), MusicBank.FIELDS_AMBIENCE, light: new Color(1f, 0.97f, 0.90f), intensity: 0.78f),
-            Theme(2, "Snow", ["snow"], fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
+            Theme(2, "Snow", ["snow"], dust: SnowPowder, marks: SnowRuts, fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
                 ground: new Color(0.74f, 0.78f, 0.86f), MusicBank.SNOW_AMBIENCE, light: new Color(0.95f, 0.97f, 1f), intensity: 0.72f),
-            Theme(3, "Christmas", ["snow", "xmas"], fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
+            Theme(3, "Christmas", ["snow", "xmas"], dust: SnowPowder, marks: SnowRuts, fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
                 ground: new Color(0.70f, 0.70f, 0.84f), MusicBank.SNOW_AMBIENCE, light: new Color(1f, 0.90f, 0.80f), intensity: 0.7f),
         ],
     };
@@ -31,7 +31,12 @@ internal static class ThemeSetAsset
     /// </summary>
     private const float AmbientShare = 0.55f;
 
-    private static ThemeInfo Theme(int index, string ui, string[] flags, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
+    private static readonly Color SnowPowder = new(0.95f, 0.97f, 1f, 0.7f);
+
+    /// <summary>Tyre marks pressed into snow: bluish grey rather than rubber black.</summary>
+    private static Material SnowRuts => Looks.Get(Shader.TransparentName, new Color(0.36f, 0.40f, 0.48f, 0.35f));
+
+    private static ThemeInfo Theme(int index, string ui, string[] flags, Color dust, Material marks, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
     {
         name = assetNames[index],
         themeUIname = ui,
@@ -47,6 +52,9 @@ internal static class ThemeSetAsset
         lightRotation = index == 3 ? new Vector3(22f, -50f, 0f) : new Vector3(45f, -35f, 0f),
         lightColor = light,
         lightIntensity = intensity,
+        wheelGroundFX = VehicleEffects.GroundSprayOf("GroundSpray_" + assetNames[index], dust),
+        wheelWaterFX = VehicleEffects.WaterSpray,
+        wheelTrail = marks,
     };
 
     private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);

@@ -34,6 +34,9 @@ public sealed class IntroController : Behaviour
     [NotCloned] public SectionLink[] sections = [];
     public float roadHalfLength;
 
+    /// <summary>Whether the body shake is held (the game muted or paused); the run controller sets it.</summary>
+    [NotCloned] public Func<bool> shakeHeld = static () => false;
+
     /// <summary>Share of the body shake a two-wheeler takes.</summary>
     private const float BikeShakeShare = 1f / 8f;
 
@@ -89,8 +92,8 @@ public sealed class IntroController : Behaviour
         }
 
         if (vehicle is not null && vehicle)
-            foreach (var wheel in vehicle.wheels)
-                if (wheel.wheelMeshxForm is { } mesh) mesh.localRotation = Quaternion.Euler(Velkin.Engine.Random.Range(0, 360), 0f, 0f);
+            foreach (var mesh in vehicle.wheelMeshes)
+                mesh.localRotation = Quaternion.Euler(Velkin.Engine.Random.Range(0, 360), 0f, 0f);
     }
 
     protected override void Update()
@@ -111,10 +114,9 @@ public sealed class IntroController : Behaviour
         }
 
         float turn = Time.smoothDeltaTime * vehicleWheelSpeed;
-        foreach (var wheel in vehicle.wheels)
-            wheel.wheelMeshxForm?.Rotate(turn, 0f, 0f, Space.Self);
+        foreach (var mesh in vehicle.wheelMeshes) mesh.Rotate(turn, 0f, 0f, Space.Self);
 
-        if (GameManager.muted || (GameManager.instance is { } game && game && game.paused)) return;
+        if (shakeHeld()) return;
         if (vehicle.rBody is not { } body) return;
         float n = Mathf.PerlinNoise(Time.time * NoiseRate, 0f);
         float scale = vehicleVibrationScale * (vehicle.isBike ? BikeShakeShare : 1f);

@@ -253,6 +253,8 @@ public partial class GameManager : Behaviour
         var loop = Instantiate(template, spawnPos, Quaternion.Identity);
         loop.transform.SetParent(worldRoot, true);
         intro = loop.GetComponent<IntroController>();
-        if (intro is not null) intro.vehicle = playerVehicle;
+        if (intro is null) return;
+        intro.vehicle = playerVehicle;
+        intro.shakeHeld = () => muted || paused;
     }
 }

@@ -95,6 +95,16 @@ public partial class Vehicle : Behaviour
     public Transform? steeringWheelRoot;
     public Transform? rBodyXform;
     public Wheel[] wheels = Array.Empty<Wheel>();
+
+    /// <summary>The visible wheel models.</summary>
+    public IEnumerable<Transform> wheelMeshes
+    {
+        get
+        {
+            foreach (var wheel in wheels)
+                if (wheel.wheelMeshxForm is { } mesh) yield return mesh;
+        }
+    }
     public MeshRenderer[] meshes = Array.Empty<MeshRenderer>();
     public Animator[] animators = Array.Empty<Animator>();
     public float lastInputvalue;

@@ -1,3 +1,4 @@
+using Velkin.Game.Road;
 namespace Velkin.Game.Run;
 
 /// <summary>
@@ -58,8 +59,11 @@ public class Wheel : Behaviour
         surfaceMask = (groundLayer >= 0 ? 1 << groundLayer : 0) | (waterLayer >= 0 ? 1 << waterLayer : 0);
         wheelMeshxForm = transform.Find(MeshName);
         wheel = GetComponent<WheelCollider>();
-        groundFX = MakeSpray(groundFXTemplate, GroundFXName);
-        waterFX = MakeSpray(waterFXTemplate, WaterFXName);
+        // The theme's sprays and tyre marks; a theme that sets none keeps the vehicle's own.
+        var theme = ThemeInfo.current;
+        groundFX = MakeSpray(theme?.wheelGroundFX ?? groundFXTemplate, GroundFXName);
+        waterFX = MakeSpray(theme?.wheelWaterFX ?? waterFXTemplate, WaterFXName);
+        var markMaterial = theme?.wheelTrail ?? trailMaterial;
         activeFX = groundFX;
         surfaceCastOffset = new Vector3(0f, 3f, 0f);
         groundCheckRayLength = (wheel?.radius ?? 0f) + SurfaceRayExtra;
@@ -76,7 +80,7 @@ public class Wheel : Behaviour
             trailEmitter = trailEmitterObject.AddComponent<TrailRenderer>();
             trailEmitter.startWidth = trailEmitter.endWidth = wheelWidth;
             trailEmitter.emitting = false;
-            if (trailMaterial is not null) trailEmitter.sharedMaterial = trailMaterial;
+            if (markMaterial is not null) trailEmitter.sharedMaterial = markMaterial;
         }
         wheelRadius -= MarkLift;
         if (wheel is not null)

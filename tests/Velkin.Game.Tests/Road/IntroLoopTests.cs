@@ -102,12 +102,8 @@ public sealed class IntroLoopTests : IDisposable
     [InlineData(true)]
     public void Paused_the_road_scrolls_and_the_wheels_turn_but_the_body_is_not_shaken(bool paused)
     {
-        var host = new GameObject("RunController");
-        host.SetActive(false);
-        var game = host.AddComponent<GameManager>();
-        game.paused = paused;
-        GameManager.instance = game;
         var (intro, vehicle) = Loop(100f);
+        intro.shakeHeld = () => paused;
         Runtime.Frame(0f);
         var wheel = vehicle.wheels[0].wheelMeshxForm!;
         var before = wheel.localRotation;

@@ -10,6 +10,15 @@ internal static class VehicleEffects
 
     public static GameObject WaterSpray => waterSpray ??= SprayTemplate("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
 
+    private static readonly Dictionary<string, GameObject> themeSprays = new(StringComparer.Ordinal);
+
+    /// <summary>A theme's wheel dust, one template per name.</summary>
+    public static GameObject GroundSprayOf(string name, Color color)
+    {
+        if (!themeSprays.TryGetValue(name, out var spray) || !spray) themeSprays[name] = spray = SprayTemplate(name, color);
+        return spray;
+    }
+
     private static GameObject SprayTemplate(string name, Color color)
     {
         var go = GameObject.CreateTemplate(name);

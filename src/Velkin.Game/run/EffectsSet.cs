@@ -1,6 +1,4 @@
-using Velkin.Game.Run;
-
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Run;
 
 /// <summary>The effect, tint, material and sound a destructible prop plays, and where.</summary>
 public sealed class EffectsSet
