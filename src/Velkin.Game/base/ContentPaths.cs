@@ -17,6 +17,11 @@ public static class ContentPaths
 
     public const string TranslationFolder = "Common/Translation";
     public const string CommonCostumesFolder = "Common/Costumes";
+    /// <summary>The display dolls of the two drivers, dressed with a costume's meshes.</summary>
+    public const string DollMale = CommonCostumesFolder + "/DollMale";
+    public const string DollFemale = CommonCostumesFolder + "/DollFemale";
+    /// <summary>The folder of the costumes' display animations, one controller per animation name.</summary>
+    public const string CostumeAnimationsFolder = CommonCostumesFolder + "/Animations";
     public const string TranslationSwapperDatabase = "Common/TranslationSwapperDatabase";
     public const string DefaultLoadingPicture = "Common/DefaultLoadingScreen.jpg";
     public const string PaletteFolder = "UIPalettes";
@@ -57,6 +62,14 @@ public static class ContentPaths
     public const string ThemeSet = "ThemeSet";
     public const string Music = "Music";
     public const string MusicOutro = "Music_Outro";
+    /// <summary>The prize screen's stage of three crates.</summary>
+    public const string PrizeSystem = "UIPrizeSystem";
+    /// <summary>The smaller floor and roof of the crates that costumes come in.</summary>
+    public const string CostumeCrate = CostumesFolder + "/CostumeCrate";
+    /// <summary>The seasonal gift's box, stand and camera.</summary>
+    public const string GiftSystem = "UIGiftSystem";
+    /// <summary>The coin present's box and camera.</summary>
+    public const string CoinPresent = "UICoinPresent";
 
     /// <summary>One face (0..5: +x, −x, +y, −y, +z, −z) of a theme's sky, below the resource root.</summary>
     public static string SkyFace(string themeAsset, int face) =>

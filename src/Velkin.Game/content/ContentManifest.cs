@@ -87,6 +87,9 @@ public static class ContentManifest
         .. IntroTemplates.entries,
         .. VehicleTemplates.entries,
         .. DriverRigs.entries,
+        .. DisplayDolls.entries,
+        .. PrizeStageBuilder.entries,
+        .. PresentBoxBuilder.entries,
     ];
 
     /// <summary>Registers every built resource under its path and every scene under its index.</summary>

@@ -41,9 +41,9 @@ public sealed class CostumeItemInfo
         return id;
     }
 
-    public string GetAnimationPath() => ContentPaths.CommonCostumesFolder + "/Animations/" + animName;
+    public string GetAnimationPath() => ContentPaths.CostumeAnimationsFolder + "/" + animName;
 
-    public string GetDollPath() => ContentPaths.CommonCostumesFolder + "/Doll" + (driver == 0 ? "Male" : "Female");
+    public string GetDollPath() => driver == 0 ? ContentPaths.DollMale : ContentPaths.DollFemale;
 
     public int GetCoinsCost() => overrideCoinCost >= 0 ? overrideCoinCost : premium ? 400 : 100;
 

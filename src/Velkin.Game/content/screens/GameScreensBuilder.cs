@@ -8,7 +8,7 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// Puts the game scene's interface on its canvas: the run overlay underneath, every screen as a direct
 /// child, the coin-reward burst on top, and the screen switcher last, once every screen it looks up exists.
-/// Screens built elsewhere (prize, presents, gift, trial) are added by their own builders.
+/// The trial offer is added by its own builder.
 /// </summary>
 internal static class GameScreensBuilder
 {
@@ -26,6 +26,9 @@ internal static class GameScreensBuilder
         Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
         Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), null);
         Add<ScreenshotScreen>(canvas, PhotoModeBuilder.Tree(), PhotoModeBuilder.Finish);
+        Add<PrizeScreen>(canvas, PrizeScreenBuilder.Tree(), PrizeScreenBuilder.Finish);
+        Add<GiftScreen>(canvas, GiftScreenBuilder.Tree(), GiftScreenBuilder.Finish);
+        Add<CoinPresentScreen>(canvas, CoinPresentScreenBuilder.Tree(), CoinPresentScreenBuilder.Finish);
         Blinger(canvas);
 
         // The costume trails and the coin sounds live below the screens, so they are joined here.

@@ -1,0 +1,133 @@
+using Velkin.Game.Core;
+using Velkin.Game.Progression;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.GameScreens;
+
+/// <summary>The coin present, the seasonal gift and the prize screen in the game scene, headless, on a test clock.</summary>
+[Collection("Runtime")]
+public sealed class RewardScreenTests : RunFixture
+{
+    private DateTime now = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
+
+    public RewardScreenTests()
+    {
+        TestClock.Use(() => now);
+    }
+
+    public override void Dispose()
+    {
+        TestClock.Reset();
+        base.Dispose();
+    }
+
+    private static HUDManager Hud => HUDManager.instance!;
+
+    private static T Screen<T>(HUDManager.Screen screen) where T : Component => Hud.GetScreenObject(screen)!.GetComponent<T>()!;
+
+    private static void Click(HUDManager.Screen screen, string path)
+    {
+        var button = Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!;
+        Assert.True(button.isActiveAndEnabled && button.IsInteractable(), $"{screen}/{path} cannot be pressed");
+        button.onClick.Invoke();
+    }
+
+    private static void EndRun()
+    {
+        Hud.GoToEndScreen();
+        StepUntil(() => !Hud.fadingToEndScreen, 60);
+    }
+
+    /// <summary>Reads a value from the record as saved on disk, then carries on with that record.</summary>
+    private static T Saved<T>(Func<T> read)
+    {
+        GameData.current = null;
+        Assert.True(GameData.Load());
+        return read();
+    }
+
+    private static string Shown(HUDManager.Screen screen, string path) => Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_first_present_comes_at_once_then_every_six_hours_and_its_burst_ends_once()
+    {
+        LoadGameScene();
+        int finished = 0;
+        void Count() => finished++;
+        CoinBlinger.onFinishedBling += Count;
+        try
+        {
+            EndRun();
+            Assert.Equal(HUDManager.Screen.PresentCollect, Hud.currentScreen);
+            var screen = Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect);
+            Assert.NotNull(screen.present);
+
+            Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+            Assert.True(screen.collecting);
+            // A second press while the box opens does nothing.
+            screen.CollectPresent();
+            Assert.True(screen.collecting && !screen.collected);
+            Assert.True(StepUntil(() => screen.collected, 120), "the box never opened");
+            Assert.Equal(25, GameData.GetTotalCoinCount());
+            Assert.Equal("You got 25 coins!", Shown(HUDManager.Screen.PresentCollect, "RewardBanner/Root/Text"));
+            Assert.True(screen.rewardBanner!.gameObject.activeSelf);
+            Assert.False(screen.prizeBanner!.gameObject.activeSelf);
+
+            Assert.True(StepUntil(() => finished > 0, 300), "the coins never landed");
+            Runtime.RunFrames(60, Step);
+            Assert.Equal(1, finished);
+            Assert.Equal(25, CommonScreen.instance!.coinCount);
+            Assert.Equal(Vector3.One, screen.coinIcon!.localScale);
+
+            Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+            Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+            Assert.Null(screen.present);
+            Assert.Equal((25, 1), Saved(() => (GameData.GetTotalCoinCount(), GameData.GetPresentsCollected())));
+        }
+        finally
+        {
+            CoinBlinger.onFinishedBling -= Count;
+        }
+
+        now = now.AddHours(6).AddSeconds(-1);
+        Assert.True(GameData.TimeToNextPresent() > TimeSpan.Zero);
+        now = now.AddSeconds(1);
+        Assert.True(GameData.TimeToNextPresent() <= TimeSpan.Zero);
+    }
+
+    [Theory]
+    [InlineData(false, 25, 0, HUDManager.Screen.GameOver)]
+    [InlineData(false, 25, 25, HUDManager.Screen.Prize)]
+    [InlineData(true, 15, 10, HUDManager.Screen.Prize)]
+    public void A_present_worth_its_value_offers_the_prize_when_the_coins_cover_one(bool hadPrize, int worth, int coinsBefore, HUDManager.Screen next)
+    {
+        LoadGameScene();
+        GameData.SetUnlockedFirstCostumeOrVehicle(hadPrize);
+        GameData.AddPresentCoins(coinsBefore);
+        GameData.SetPresentCollected();
+        now = now.AddHours(7);
+        EndRun();
+        var screen = Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect);
+        screen.CollectPresent();
+        Assert.True(StepUntil(() => screen.collected, 120));
+        Assert.Equal(coinsBefore + worth, GameData.GetTotalCoinCount());
+        Assert.Equal(2, GameData.GetPresentsCollected());
+        bool offered = next == HUDManager.Screen.Prize;
+        Assert.Equal(offered, screen.prizeBanner!.gameObject.activeSelf);
+        Assert.Equal(!offered, screen.rewardBanner!.gameObject.activeSelf);
+        if (!offered)
+        {
+            Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+            Assert.Equal(next, Hud.currentScreen);
+            return;
+        }
+        Assert.Same(screen.prizeBanner.Find(CoinPresentScreen.PrizeButtonPath)!.GetComponent<Button>(), UI.Gamepad.GetFirstButtonForNavigation());
+        Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.PrizeBannerPath + "/" + CoinPresentScreen.PrizeButtonPath);
+        Assert.Equal(next, Hud.currentScreen);
+        string price = (hadPrize ? 25 : 50).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(price, Shown(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/RewardCar/Button/" + PrizeScreen.CarPricePath));
+        Assert.Equal(price, Shown(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/RewardCostume/Button/" + PrizeScreen.CostumePricePath));
+    }
+}
