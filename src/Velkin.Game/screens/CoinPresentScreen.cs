@@ -26,6 +26,8 @@ public class CoinPresentScreen : Behaviour
     public const string AudioPath = "Audio";
     public const string OpenTrigger = "Open";
     public const float CoinGrowSeconds = 0.25f;
+    public const string OpenKey = "presentscreen.open";
+    public const string ContinueKey = "crashscreen.end";
 
     public Transform? rewardBanner;
     public Transform? prizeBanner;
@@ -75,6 +77,7 @@ public class CoinPresentScreen : Behaviour
         if (present is null || !present) CreatePresent();
         collecting = false;
         collected = false;
+        Caption(OpenKey);
         ScreenChild.SetActive(rewardBanner?.gameObject, false);
         ScreenChild.SetActive(prizeBanner?.gameObject, false);
         ScreenChild.SetActive(coinIcon?.gameObject, false);
@@ -118,6 +121,7 @@ public class CoinPresentScreen : Behaviour
         if (collected) return;
         collecting = false;
         collected = true;
+        Caption(ContinueKey);
         bool subsequent = GameData.GetUnlockedFirstCostumeOrVehicle();
         int value = PresentValue();
         ScreenChild.Sound(subsequent ? AudioManager.SoundType.PresentAwardMedium : AudioManager.SoundType.PresentAwardLarge);
@@ -140,6 +144,14 @@ public class CoinPresentScreen : Behaviour
         }
         if (rewardText is not null) rewardText.text = string.Format(Translation.CultureInfo, Translation.Get("gameoverscreen.bling"), value);
         ScreenChild.SetActive(rewardBanner?.gameObject, true);
+    }
+
+    /// <summary>Once the box is open the same button goes on, and says so.</summary>
+    private void Caption(string key)
+    {
+        if (backButton?.GetComponentInChildren<TranslationText>(true) is not { } caption) return;
+        caption.key = key;
+        caption.UpdateText();
     }
 
     /// <summary>Grows the coin icon from nothing over a quarter second, then lets it pulse.</summary>

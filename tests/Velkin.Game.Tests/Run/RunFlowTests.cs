@@ -164,6 +164,8 @@ public sealed class RunFlowTests : RunFixture
     public void The_keyboard_alone_starts_steers_crashes_and_restarts_a_run()
     {
         var gm = LoadGameScene();
+        // The first coin present would come between the crash and the game-over screen.
+        GameData.SetPresentCollected();
         RemoveIntroCutscene();
         Runtime.RunFrames(20, Step);
         Tap(KeyCode.Return);

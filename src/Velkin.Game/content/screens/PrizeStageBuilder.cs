@@ -15,8 +15,8 @@ namespace Velkin.Game.Content;
 /// </summary>
 public static class PrizeStageBuilder
 {
-    public const float CrateWidth = 6.4f;
-    public const float CrateHeight = 4.4f;
+    public const float CrateWidth = 5.8f;
+    public const float CrateHeight = 4.2f;
     public const float SlotSpacing = 8.6f;
     public const float CameraPitch = 23f;
     public const float OpenSeconds = 1.4f;
@@ -40,6 +40,7 @@ public static class PrizeStageBuilder
         ContentEntry.RootTemplate(ContentPaths.CostumeCrate, BuildCostumeCrate),
     ];
 
+    /// <summary>The parts the stage looks up whatever the orientation; the crate roots move between the slots.</summary>
     private static IEnumerable<string> StageChildren()
     {
         for (int i = 0; i < Stage.PRIZE_COUNT; i++)
@@ -47,11 +48,6 @@ public static class PrizeStageBuilder
             yield return Stage.LandscapeSlotName(i);
             yield return Stage.PortraitSlotName(i);
             yield return Stage.TargetName(i);
-            string root = Stage.CrateRootName(i);
-            yield return root + "/" + Stage.CarCratePath;
-            yield return root + "/" + Stage.CarCratePath + "/" + Stage.FloorPath;
-            yield return root + "/" + Stage.CarCratePath + "/" + Stage.RoofPath;
-            yield return root + "/" + Stage.TouchColliderPath;
         }
         yield return Stage.FXPath;
         yield return Stage.AudioPath;
@@ -78,7 +74,7 @@ public static class PrizeStageBuilder
         SceneParts.Mesh(t, "StageRim", Meshes.Cylinder(SlotSpacing * 2.1f + 0.4f, 0.3f, StageRim, 40), new Vector3(0f, -0.3f, 0f)).layer = ui;
 
         var fx = new GameObject(Stage.FXPath, t);
-        var burst = SceneParts.Mesh(fx.transform, "Burst", BurstMesh(), new Vector3(0f, 2.2f, 3.6f), new Vector3(CameraPitch - 90f, 0f, 0f), Looks.Unlit);
+        var burst = SceneParts.Mesh(fx.transform, "Burst", BurstMesh(), new Vector3(0f, 1.6f, 4.5f), new Vector3(CameraPitch - 90f, 0f, 0f), Looks.Unlit);
         burst.layer = ui;
         var spin = burst.AddComponent<Rotator>();
         spin.yRotationSpeed = 40;
@@ -201,7 +197,7 @@ public static class PrizeStageBuilder
         for (int i = 0; i < rays; i++)
         {
             float a = i * 360f / rays, r = a * MathF.PI / 180f;
-            parts.Add(Box(0.9f, 0.02f, 9f, MathF.Sin(r) * 4.5f, 0f, MathF.Cos(r) * 4.5f, i % 2 == 0 ? Burst : Burst * 0.85f, 0f, a, 0f));
+            parts.Add(Box(0.55f, 0.02f, 4.6f, MathF.Sin(r) * 2.6f, 0f, MathF.Cos(r) * 2.6f, i % 2 == 0 ? Burst : Burst * 0.85f, 0f, a, 0f));
         }
         return VehicleKit.Combine("PrizeBurst", parts);
     }

@@ -2,54 +2,13 @@ using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Velkin.Game.Tests.Run;
 
 namespace Velkin.Game.Tests.GameScreens;
 
-/// <summary>The coin present, the seasonal gift and the prize screen in the game scene, headless, on a test clock.</summary>
+/// <summary>The coin present at the end of a run, headless, on a test clock.</summary>
 [Collection("Runtime")]
-public sealed class RewardScreenTests : RunFixture
+public sealed class CoinPresentScreenTests : RewardScreenFixture
 {
-    private DateTime now = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
-
-    public RewardScreenTests()
-    {
-        TestClock.Use(() => now);
-    }
-
-    public override void Dispose()
-    {
-        TestClock.Reset();
-        base.Dispose();
-    }
-
-    private static HUDManager Hud => HUDManager.instance!;
-
-    private static T Screen<T>(HUDManager.Screen screen) where T : Component => Hud.GetScreenObject(screen)!.GetComponent<T>()!;
-
-    private static void Click(HUDManager.Screen screen, string path)
-    {
-        var button = Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!;
-        Assert.True(button.isActiveAndEnabled && button.IsInteractable(), $"{screen}/{path} cannot be pressed");
-        button.onClick.Invoke();
-    }
-
-    private static void EndRun()
-    {
-        Hud.GoToEndScreen();
-        StepUntil(() => !Hud.fadingToEndScreen, 60);
-    }
-
-    /// <summary>Reads a value from the record as saved on disk, then carries on with that record.</summary>
-    private static T Saved<T>(Func<T> read)
-    {
-        GameData.current = null;
-        Assert.True(GameData.Load());
-        return read();
-    }
-
-    private static string Shown(HUDManager.Screen screen, string path) => Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Text>()!.text;
-
     [Fact]
     public void The_first_present_comes_at_once_then_every_six_hours_and_its_burst_ends_once()
     {
@@ -91,10 +50,14 @@ public sealed class RewardScreenTests : RunFixture
             CoinBlinger.onFinishedBling -= Count;
         }
 
+        // The next run's end: no present a second before six hours have passed, the present at six hours.
         now = now.AddHours(6).AddSeconds(-1);
-        Assert.True(GameData.TimeToNextPresent() > TimeSpan.Zero);
+        EndRun();
+        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
         now = now.AddSeconds(1);
-        Assert.True(GameData.TimeToNextPresent() <= TimeSpan.Zero);
+        EndRun();
+        Assert.Equal(HUDManager.Screen.PresentCollect, Hud.currentScreen);
+        Assert.NotNull(Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect).present);
     }
 
     [Theory]

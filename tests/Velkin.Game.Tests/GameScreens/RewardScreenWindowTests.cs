@@ -1,0 +1,123 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.App;
+using Velkin.Game.UI;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.GameScreens;
+
+/// <summary>The gift, coin-present and prize screens photographed in a 1280×720 window on a gift day.</summary>
+[Collection("Window")]
+public sealed class RewardScreenWindowTests : AppFixture
+{
+    private readonly WindowFixture window;
+    private DateTime now = new(2016, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+
+    public RewardScreenWindowTests(WindowFixture window)
+    {
+        this.window = window;
+        window.Reset();
+        Resize(1280, 720);
+        TestClock.Use(() => now);
+    }
+
+    public override void Dispose()
+    {
+        TestClock.Reset();
+        Resize(640, 360);
+        base.Dispose();
+    }
+
+    private void Resize(int width, int height)
+    {
+        window.Host.Resize(width, height);
+        StepUntil(() => Screen.width == width && Screen.height == height, 60);
+        Runtime.RunFrames(2, Step);
+    }
+
+    private static HUDManager Hud => HUDManager.instance!;
+
+    private static Texture2D Shoot(string name)
+    {
+        StepUntil(() => Fader.instance is not { isFading: true }, 120);
+        Runtime.RunFrames(2, Step);
+        var shot = Screenshots.Capture();
+        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "reward-" + name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.WriteAllBytes(saved, shot.EncodeToPNG());
+        return shot;
+    }
+
+    /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>
+    private static float Share(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
+    {
+        int hit = 0, all = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2, all++)
+                if (match(shot.GetPixel(x, y))) hit++;
+        return hit / (float)Math.Max(1, all);
+    }
+
+    private static bool Red(Color32 c) => c.r > 140 && c.g < 70 && c.b < 70;
+    private static bool Green(Color32 c) => c.g > 100 && c.g > c.r + 40 && c.g > c.b + 20;
+    private static bool Wood(Color32 c) => c.r > 100 && c.r > c.g + 25 && c.g > c.b + 15;
+
+    private static void Press(HUDManager.Screen screen, string path) =>
+        Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
+
+    [WindowFact]
+    public void The_gift_present_and_prize_screens_show_their_boxes_crates_and_prizes()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 900), "the game scene never activated");
+        Runtime.RunFrames(30, Step);
+
+        Hud.GoToScreen(HUDManager.Screen.Crashed);
+        Hud.GoToEndScreen();
+        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.GiftCollect, 120));
+        var gift = Shoot("gift-closed");
+        Assert.True(Share(gift, 560, 230, 720, 400, Red) > 0.3f, "the red gift box is not in the middle");
+        var giftScreen = Hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
+        Press(HUDManager.Screen.GiftCollect, GiftScreen.OpenGiftPath);
+        Assert.True(StepUntil(() => giftScreen.zoomed, 300));
+        Runtime.RunFrames(30, Step);
+        Shoot("gift-open");
+
+        Press(HUDManager.Screen.GiftCollect, GiftScreen.BackPath);
+        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.PresentCollect, 120));
+        var present = Shoot("present-closed");
+        Assert.True(Share(present, 560, 230, 720, 400, Green) > 0.3f, "the green present is not in the middle");
+        var presentScreen = Hud.GetScreenObject(HUDManager.Screen.PresentCollect)!.GetComponent<CoinPresentScreen>()!;
+        Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Assert.True(StepUntil(() => presentScreen.collected, 120));
+        Runtime.RunFrames(12, Step);
+        Shoot("present-open");
+
+        GameData.AddPresentCoins(70);
+        Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Hud.GoToScreen(HUDManager.Screen.Prize);
+        Runtime.RunFrames(5, Step);
+        Shoot("prize-kind");
+        Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        Runtime.RunFrames(10, Step);
+        var crates = Shoot("prize-crates");
+        Assert.True(Share(crates, 100, 250, 1180, 500, Wood) > 0.25f, "three wooden crates do not stand across the middle");
+        var stage = PrizeScreenCameraController.instance!;
+        stage.Pick(1);
+        Runtime.RunFrames(60, Step);
+        Shoot("prize-opening");
+        Assert.True(StepUntil(() => stage.sequenceComplete, 600));
+        Runtime.RunFrames(20, Step);
+        Shoot("prize-won");
+
+        Press(HUDManager.Screen.Prize, PrizeScreen.BackPath);
+        Hud.GoToScreen(HUDManager.Screen.Prize);
+        Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CostumeButtonPath);
+        PrizeScreenCameraController.instance!.Pick(0);
+        Assert.True(StepUntil(() => PrizeScreenCameraController.instance!.sequenceComplete, 600));
+        Runtime.RunFrames(20, Step);
+        Shoot("prize-costume");
+    }
+}
