@@ -60,9 +60,10 @@ public sealed class RewardScreenWindowTests : AppFixture
         return hit / (float)Math.Max(1, all);
     }
 
-    private static bool Red(Color32 c) => c.r > 140 && c.g < 70 && c.b < 70;
-    private static bool Green(Color32 c) => c.g > 100 && c.g > c.r + 40 && c.g > c.b + 20;
-    private static bool Wood(Color32 c) => c.r > 100 && c.r > c.g + 25 && c.g > c.b + 15;
+    // The stage is lit by the theme's sun and ambient, so the colours are judged by their balance, not their brightness.
+    private static bool Red(Color32 c) => c.r > 80 && c.r > c.g + 50 && c.r > c.b + 50;
+    private static bool Green(Color32 c) => c.g > 60 && c.g > c.r + 25 && c.g > c.b + 10;
+    private static bool Wood(Color32 c) => c.r > 70 && c.r > c.g + 15 && c.g > c.b + 8;
 
     private static void Press(HUDManager.Screen screen, string path) =>
         Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
