@@ -62,6 +62,8 @@ internal static class GameSceneBuilder
         handOver.state = false;
         CameraManager.runCameraHidden = RunCameraHidden;
         GameManager.createGlobal = VelkinGlobal.Create;
+        StartScreen.onEasterEggHatched -= Driver.HatchEasterEgg;
+        StartScreen.onEasterEggHatched += Driver.HatchEasterEgg;
         GameManager.runDisplayShown = RunDisplayShown;
         PickupTemplates.AddPool(root);
 

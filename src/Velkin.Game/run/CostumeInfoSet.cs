@@ -64,5 +64,7 @@ public sealed class CostumeInfoSet
 
     public CostumeItemInfo? GetCostume(int index) => index >= 0 && index < data.Length ? data[index] : null;
 
-    public CostumeItemInfo GetDriverCostume(int driver, int index) => data[driverSet[driver][index]];
+    /// <summary>The costume at a place in the driver's list; null for a driver, place or list entry outside the catalogue.</summary>
+    public CostumeItemInfo? GetDriverCostume(int driver, int index) =>
+        driver >= 0 && driver < driverSet.Length && index >= 0 && index < driverSet[driver].Length ? GetCostume(driverSet[driver][index]) : null;
 }

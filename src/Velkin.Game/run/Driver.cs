@@ -149,9 +149,15 @@ public partial class Driver : Behaviour
         ApplyCostume();
     }
 
+    private static event Action? easterEggHatched;
+
+    /// <summary>The title screen's hidden egg: every enabled driver gets the big head (the scene connects the screen's event).</summary>
+    public static void HatchEasterEgg() => easterEggHatched?.Invoke();
+
     protected override void OnEnable()
     {
         Gamepad.OnTarvexSecretCodeCode += BigHeadMode;
+        easterEggHatched += BigHeadMode;
         GameManager.onGameStarted += OnGameStarted;
         HandClipsToSoundManager();
     }
@@ -159,6 +165,7 @@ public partial class Driver : Behaviour
     protected override void OnDisable()
     {
         Gamepad.OnTarvexSecretCodeCode -= BigHeadMode;
+        easterEggHatched -= BigHeadMode;
         GameManager.onGameStarted -= OnGameStarted;
     }
 

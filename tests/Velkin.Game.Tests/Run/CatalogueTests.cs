@@ -79,6 +79,12 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(new[] { 0, -1 }, set.driverSet[1]);
         Assert.Null(set.GetCostume(-1));
         Assert.Null(set.GetCostume(2));
+        // A driver's list is walked by screens with their own counters: outside it, or on an unknown id, no costume.
+        Assert.Equal("qz.brob.b", set.GetDriverCostume(0, 0)?.id);
+        Assert.Null(set.GetDriverCostume(1, 1));
+        Assert.Null(set.GetDriverCostume(0, 2));
+        Assert.Null(set.GetDriverCostume(0, -1));
+        Assert.Null(set.GetDriverCostume(2, 0));
         Assert.Equal(400, new CostumeItemInfo { premium = true }.GetCoinsCost());
         Assert.Equal(0, new CostumeItemInfo { premium = true, overrideCoinCost = 0 }.GetCoinsCost());
         Assert.False(new CostumeItemInfo { overrideCanPurchaseCoins = 0 }.GetCanPurchaseWithCoins());

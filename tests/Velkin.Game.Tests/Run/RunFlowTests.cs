@@ -221,4 +221,17 @@ public sealed class RunFlowTests : RunFixture
         VirtualInput.ReleaseKey(key);
         Runtime.Frame(Step);
     }
+
+    [Fact]
+    public void The_title_screens_hidden_egg_gives_the_seated_driver_the_big_head()
+    {
+        var gm = LoadGameScene();
+        var driver = gm.playerVehicle!.myDriver!;
+        var title = EngineObject.FindObjectOfType<StartScreen>(true)!;
+        Assert.False(driver.bBigHead);
+        for (int i = 0; i < StartScreen.TAP_COUNT_REQUIRED; i++) title.RegisterEggTap(10f + i * 0.1f);
+        Assert.True(title.eggHatched);
+        Assert.True(driver.bBigHead);
+        Assert.Equal(new Vector3(2f, 2f, 2f), driver.driversHead!.transform.localScale);
+    }
 }
