@@ -5,6 +5,8 @@ namespace Velkin.Game.Content;
 /// <summary>Builds a car-like vehicle template (cars, trucks, three-wheelers and the special shapes) from its look.</summary>
 public static class CarBuilder
 {
+    private const float SeatToHeadTop = 1.03f;
+
     private static readonly Color Glass = new(0.22f, 0.32f, 0.42f);
     private static readonly Color Bumper = new(0.18f, 0.18f, 0.2f);
     private static readonly Color HeadLight = new(1f, 0.97f, 0.8f);
@@ -50,7 +52,9 @@ public static class CarBuilder
         if (!hasCabin) top += 0.8f;
         VehicleFrame.CrashTrigger(body, new Vector3(collision.X * 0.7f, 0.3f, MathF.Max(1f, (hasCabin ? look.cabin.Z : collision.Z * 0.5f)) * 0.8f), new Vector3(0f, top + 0.2f, hasCabin ? look.cabinZ : 0f));
 
-        var seat = new Vector3(-collision.X * 0.2f, look.hullLift + 0.3f, (hasCabin ? look.cabinZ : 0f) - 0.1f);
+        // Under a roof the seat sits low enough that the driver's head (about a metre above it) stays inside.
+        float seatY = hasCabin ? MathF.Max(look.hullLift + 0.1f, MathF.Min(look.hullLift + 0.3f, roof - SeatToHeadTop)) : look.hullLift + 0.3f;
+        var seat = new Vector3(-collision.X * 0.2f, seatY, (hasCabin ? look.cabinZ : 0f) - 0.1f);
         VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f);
         VehicleFrame.EffectsAndSound(body, new Vector3(collision.X * 0.3f, look.hullLift + 0.1f, -collision.Z / 2f - 0.05f),
             new Vector3(0f, look.hullLift + collision.Y * 0.5f, collision.Z * 0.35f), look.paint);

@@ -1,0 +1,116 @@
+using Velkin.Game.Content;
+using Velkin.Game.Run;
+using Velkin.Game.Tests.App;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>The two rigs seated, every costume standing in rows, and a driver thrown from a crash, as a player sees them.</summary>
+[Collection("Window")]
+public sealed class DriverWindowTests : AppFixture
+{
+    private static readonly Color Sky = new(0.56f, 0.74f, 0.94f);
+
+    public DriverWindowTests(WindowFixture window)
+    {
+        window.Reset();
+        // The rigs' own boot resets the runtime, which would close the window: register what they need here.
+        ContentManifest.RegisterAll();
+        GameLayers.Register();
+        foreach (var entry in DriverRigs.entries)
+            if (entry.build is { } build) Resources.RegisterFactory(entry.Resolve(Velkin.Game.App.Global.ResourceRoot), build);
+        GameManager.gameStarted = GameManager.introMode = false;
+    }
+
+    private static void Lights()
+    {
+        RenderSettings.ambientSkyColor = new Color(0.55f, 0.58f, 0.65f);
+        RenderSettings.ambientEquatorColor = new Color(0.5f, 0.48f, 0.45f);
+        RenderSettings.ambientGroundColor = new Color(0.35f, 0.3f, 0.25f);
+        SceneParts.Sun(null, "Sun", new Vector3(40f, -150f, 0f), new Color(1f, 0.96f, 0.88f), 1f);
+    }
+
+    private static string Save(string name)
+    {
+        var shot = Screenshots.Capture();
+        string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+        return path;
+    }
+
+    // Samples that are neither sky nor grey ground: paint, skin, cloth.
+    private static int Painted(Texture2D shot)
+    {
+        int painted = 0;
+        for (int y = 0; y < shot.height; y += 3)
+            for (int x = 0; x < shot.width; x += 3)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 50 && !(c.b > c.r && c.b > 180)) painted++;
+            }
+        return painted;
+    }
+
+    [WindowFact]
+    public void Both_rigs_sit_in_their_vehicles_and_every_costume_stands_in_rows()
+    {
+        Lights();
+        VehicleRig.Road(200f, 200f);
+        var car = DriverRig.Seated("Vehicle_Sedan", 0);
+        var bike = DriverRig.Seated("Vehicle_Dirtbike", 1);
+        bike.transform.position = new Vector3(3.5f, 0f, 0f);
+        foreach (var v in new[] { car, bike }) v.rBody!.isKinematic = true;
+        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, Vector3.Zero, Sky, 40f);
+        cam.transform.position = new Vector3(6.5f, 1.5f, 4.5f);
+        cam.transform.LookAt(new Vector3(1.8f, 0.9f, 0f));
+        Runtime.RunFrames(20, Step);
+        Assert.NotNull(car.myDriver);
+        Assert.NotNull(bike.myDriver);
+        Save("drivers-seated.png");
+        Assert.True(Painted(Screenshots.Capture()) > 150, "the seated drivers are not in view");
+        EngineObject.Destroy(car.gameObject);
+        EngineObject.Destroy(bike.gameObject);
+
+        var costumes = CostumeInfoSet.instance!.data;
+        const int PerRow = 16;
+        for (int i = 0; i < costumes.Length; i++)
+        {
+            var template = costumes[i].LoadPrefab();
+            Assert.True(template is not null, $"costume {costumes[i].id} has no figure");
+            var doll = EngineObject.Instantiate(template!, new Vector3((i % PerRow) * 0.9f, 0f, (i / PerRow) * 1.4f), Quaternion.Euler(0f, 200f, 0f));
+            doll.name = costumes[i].id;
+        }
+        int rows = (costumes.Length + PerRow - 1) / PerRow;
+        cam.transform.position = new Vector3(PerRow * 0.45f - 0.45f, 3.2f, -6.5f);
+        cam.transform.LookAt(new Vector3(PerRow * 0.45f - 0.45f, 0.6f, rows * 0.5f));
+        Runtime.RunFrames(10, Step);
+        Save("driver-costumes.png");
+        Assert.True(Painted(Screenshots.Capture()) > 2000, "the costume rows are not in view");
+        Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 1500);
+    }
+
+    [WindowFact]
+    public void A_driver_thrown_from_a_crash_flies_in_one_piece()
+    {
+        Lights();
+        VehicleRig.Road(3000f);
+        var barrier = new GameObject("Barrier") { layer = GameLayers.Ground };
+        barrier.transform.position = new Vector3(0f, 0.5f, 40f);
+        barrier.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 1f);
+        var vehicle = DriverRig.Seated("Vehicle_Sedan");
+        var driver = vehicle.myDriver!;
+        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, Vector3.Zero, Sky, 50f);
+        VehicleRig.Run(0.2f);
+        VehicleRig.Launch(vehicle);
+        Assert.True(Runtime.RunUntil(() => driver.ejected && driver.mainBody!.position.Y > 3f, 600, VehicleRig.Frame), "the driver was never thrown high");
+        // Aimed where the torso will be when the picture is taken, three frames on.
+        var torso = driver.mainBody!.transform.position + driver.mainBody.velocity * (3f / 60f);
+        cam.transform.position = torso + new Vector3(6f, 1f, -2f);
+        cam.transform.LookAt(torso);
+        Runtime.RunFrames(1, Step);
+        Save("driver-thrown.png");
+        Assert.True(Painted(Screenshots.Capture()) > 40, "the thrown driver is not in view");
+    }
+}
