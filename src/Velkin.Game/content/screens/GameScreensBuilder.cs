@@ -30,6 +30,9 @@ internal static class GameScreensBuilder
         Add<GiftScreen>(canvas, GiftScreenBuilder.Tree(), GiftScreenBuilder.Finish);
         Add<CoinPresentScreen>(canvas, CoinPresentScreenBuilder.Tree(), CoinPresentScreenBuilder.Finish);
         Blinger(canvas);
+        DebugMenuBuilder.Build(canvas);
+        AgeEntryBuilder.Build(canvas);
+        PhotoModeBuilder.Toast(canvas);
 
         // The costume trails and the coin sounds live below the screens, so they are joined here.
         GameOverScreen.onDisplayed -= ObjectTrail.OnGameOverDisplayed;

@@ -19,6 +19,7 @@ internal static class PhotoModeBuilder
     public const string PreviewName = "Picture";
     public const string WhiteName = "White";
     public const string Wordmark = "VELKIN";
+    public const string ToastName = "Toast";
 
     private const float Margin = 24f;
 
@@ -118,6 +119,24 @@ internal static class PhotoModeBuilder
             ScreenNavigation.Link(discard, resume, null, share, resume);
         }
         ScreenNavigation.Link(resume, null, ScreenNavigation.Button(t, ScreenshotScreen.LandscapePath + "/" + ScreenshotScreen.CameraButton), null, null);
+    }
+
+    /// <summary>The toast over everything, where sharing says where the picture was saved.</summary>
+    public static void Toast(Transform canvas)
+    {
+        var toast = new UiNode(ToastName)
+        {
+            anchor = UiAnchor.Stretch,
+            children =
+            {
+                new UiNode(ToastOverlay.PanelPath)
+                {
+                    anchor = UiAnchor.Bottom, offset = new Vector2(0f, 140f), size = new Vector2(900f, 70f), active = false, setup = ScreenKit.Rounded(ScreenKit.Shade, 35f),
+                    children = { new UiNode("Text") { anchor = UiAnchor.Stretch, size = new Vector2(-40f, 0f), text = new UiText("", 22, UiPalette.Text) } },
+                },
+            },
+        }.Build(canvas);
+        toast.AddComponent<ToastOverlay>();
     }
 
     /// <summary>The orbit rig, left active so its first frame hides it and the objects it keeps out of the picture.</summary>
