@@ -19,17 +19,18 @@ internal static class DebugMenuBuilder
 
     public static void Build(Transform canvas)
     {
-        Overlay(canvas, LoadingOverlayName, new Vector2(16f, -110f)).AddComponent<LoadingDebugger>();
-        Overlay(canvas, AdsOverlayName, new Vector2(16f, -260f)).AddComponent<AdsDebugger>();
-        if (QualityDebugger.instance is not { } quality || !quality)
-        {
-            var own = SceneParts.OverlayCanvas(null, QualityCanvasName, 5);
-            var overlay = Overlay(own.transform, QualityOverlayName, new Vector2(16f, -16f));
-            overlay.AddComponent<QualityDebugger>().text = overlay.transform.Find("Text")!.GetComponent<Text>();
-        }
         var menu = Menu().Build(canvas);
         FinishToggles(menu.transform);
         menu.AddComponent<DebuggerScreen>();
+        // After the menu, so the overlays it switches on show over it.
+        Overlay(canvas, LoadingOverlayName, new Vector2(16f, -170f)).AddComponent<LoadingDebugger>();
+        Overlay(canvas, AdsOverlayName, new Vector2(16f, -320f)).AddComponent<AdsDebugger>();
+        if (QualityDebugger.instance is not { } quality || !quality)
+        {
+            var own = SceneParts.OverlayCanvas(null, QualityCanvasName, 5);
+            var overlay = Overlay(own.transform, QualityOverlayName, new Vector2(16f, -20f));
+            overlay.AddComponent<QualityDebugger>().text = overlay.transform.Find("Text")!.GetComponent<Text>();
+        }
     }
 
     /// <summary>A dark box at the top left holding the overlay's "Text".</summary>
