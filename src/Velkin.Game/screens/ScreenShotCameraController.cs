@@ -95,15 +95,19 @@ public class ScreenShotCameraController : Behaviour
     {
         if (ScreenshotScreen.shareState) return;
         var mouse = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        if (Gamepad.UsingGamepad())
+        var stick = Gamepad.UsingGamepad()
+            ? PhotoRigMath.StickMove(new Vector2(Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_X), Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_Y)), PreviewSize)
+            : null;
+        if (stick is { } move)
         {
-            if (PhotoRigMath.StickMove(new Vector2(Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_X), Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_Y)), PreviewSize) is { } move) Rotate(move);
+            Rotate(move);
         }
+        // On the desktop the keyboard counts as a controller once used; the mouse must still frame the picture then.
         else if (!Application.isMobilePlatform)
         {
             MouseInput(mouse);
         }
-        else
+        else if (!Gamepad.UsingGamepad())
         {
             int count = Input.touchCount;
             if (Pinch(count, count > 0 ? Input.GetTouch(0) : default, count > 1 ? Input.GetTouch(1) : default)) return;

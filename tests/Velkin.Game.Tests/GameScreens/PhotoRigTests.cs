@@ -145,6 +145,44 @@ public sealed class PhotoRigTests : AppFixture
     }
 
     [Fact]
+    public void On_the_desktop_the_mouse_orbits_from_inside_the_picture_and_the_wheel_zooms()
+    {
+        ScreenshotScreen.shareState = false;
+        var rig = Rig();
+        void Frame() => Runtime.Frame(Step);
+        // The rig hides itself on its first frame until photo mode shows it.
+        Frame();
+        Assert.False(rig.gameObject.activeSelf);
+        rig.gameObject.SetActive(true);
+        VirtualInput.MoveMouse(new Vector2(300f, 250f));
+        Frame();
+        VirtualInput.PressMouseButton(0);
+        Frame();
+        VirtualInput.MoveMouse(new Vector2(260f, 250f));
+        Frame();
+        VirtualInput.ReleaseMouseButton(0);
+        Frame();
+        // The mouse moves by the last position less the current one: 40 px of 400 is 18 degrees.
+        Assert.Equal(18f, rig.yaw, 3);
+
+        // Pressed beside the picture, over a button: the view stays.
+        VirtualInput.MoveMouse(new Vector2(40f, 250f));
+        Frame();
+        VirtualInput.PressMouseButton(0);
+        Frame();
+        VirtualInput.MoveMouse(new Vector2(90f, 250f));
+        Frame();
+        VirtualInput.ReleaseMouseButton(0);
+        Frame();
+        Assert.Equal(18f, rig.yaw, 3);
+
+        VirtualInput.MoveMouse(new Vector2(300f, 250f));
+        VirtualInput.Scroll(new Vector2(0f, 2f));
+        Frame();
+        Assert.Equal(48f, rig.cam!.fieldOfView, 3);
+    }
+
+    [Fact]
     public void A_drag_that_starts_outside_the_preview_does_nothing()
     {
         var rig = Rig();
