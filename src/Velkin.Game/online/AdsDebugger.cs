@@ -1,15 +1,11 @@
+using Velkin.Game.Core;
+
 namespace Velkin.Game.Online;
 
-/// <summary>
-/// An overlay of text about adverts that the debug menu switches on and off. The switch lives for the process, so
-/// an overlay made later, in a scene loaded afterwards, follows it when it becomes active.
-/// </summary>
-public sealed class AdsDebugger : Behaviour
+/// <summary>An overlay of text about adverts that the debug menu switches on and off.</summary>
+public sealed class AdsDebugger : SwitchedOverlay<AdsDebugger>
 {
     public const string TextPath = "Text";
-
-    public static AdsDebugger? instance;
-    public static bool debugMode;
 
     /// <summary>The source of the main text; nothing feeds it on this platform.</summary>
     public static Func<string>? getText;
@@ -19,40 +15,17 @@ public sealed class AdsDebugger : Behaviour
 
     public Text? text;
 
+    protected override Text? overlayText => text;
+
     protected override void Awake()
     {
         text = transform.Find(TextPath)?.GetComponent<Text>();
-        instance = this;
-    }
-
-    protected override void OnEnable() => Init();
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
+        base.Awake();
     }
 
     protected override void Update()
     {
         if (getText is { } source && text is { } t && t) t.text = lastInterResult + "\n" + lastError + "\n\n" + source();
-    }
-
-    public void Init()
-    {
-        gameObject.SetActive(debugMode);
-        if (text is { } t && t) t.gameObject.SetActive(true);
-    }
-
-    public static void Activate()
-    {
-        debugMode = true;
-        if (instance is { } d && d) d.Init();
-    }
-
-    public static void DeActivate()
-    {
-        debugMode = false;
-        if (instance is { } d && d) d.Init();
     }
 
     /// <summary>Forgets the process-wide switch and results, for a fresh start.</summary>
