@@ -10,31 +10,16 @@ namespace Velkin.Game.Tests.GameScreens;
 
 /// <summary>The gift, coin-present and prize screens photographed in a 1280×720 window on a gift day.</summary>
 [Collection("Window")]
-public sealed class RewardScreenWindowTests : AppFixture
+public sealed class RewardScreenWindowTests : GameWindowFixture
 {
-    private readonly WindowFixture window;
     private DateTime now = new(2016, 12, 24, 10, 0, 0, DateTimeKind.Utc);
 
-    public RewardScreenWindowTests(WindowFixture window)
-    {
-        this.window = window;
-        window.Reset();
-        Resize(1280, 720);
-        TestClock.Use(() => now);
-    }
+    public RewardScreenWindowTests(WindowFixture window) : base(window) => TestClock.Use(() => now);
 
     public override void Dispose()
     {
         TestClock.Reset();
-        Resize(640, 360);
         base.Dispose();
-    }
-
-    private void Resize(int width, int height)
-    {
-        window.Host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
     }
 
     private static HUDManager Hud => HUDManager.instance!;
@@ -43,21 +28,7 @@ public sealed class RewardScreenWindowTests : AppFixture
     {
         StepUntil(() => Fader.instance is not { isFading: true }, 120);
         Runtime.RunFrames(2, Step);
-        var shot = Screenshots.Capture();
-        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "reward-" + name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
-        File.WriteAllBytes(saved, shot.EncodeToPNG());
-        return shot;
-    }
-
-    /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>
-    private static float Share(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
-    {
-        int hit = 0, all = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2, all++)
-                if (match(shot.GetPixel(x, y))) hit++;
-        return hit / (float)Math.Max(1, all);
+        return Photograph("reward-" + name);
     }
 
     // The stage is lit by the theme's sun and ambient, so the colours are judged by their balance, not their brightness.
@@ -71,8 +42,7 @@ public sealed class RewardScreenWindowTests : AppFixture
     [WindowFact]
     public void The_gift_present_and_prize_screens_show_their_boxes_crates_and_prizes()
     {
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 900), "the game scene never activated");
+        BootToGameScene();
         Runtime.RunFrames(30, Step);
 
         Hud.GoToScreen(HUDManager.Screen.Crashed);

@@ -11,57 +11,22 @@ namespace Velkin.Game.Tests.GameScreens;
 
 /// <summary>Each screen of the game scene photographed in a 1280×720 window, with its texts and its main colours checked.</summary>
 [Collection("Window")]
-public sealed class ScreenWindowTests : AppFixture
+public sealed class ScreenWindowTests : GameWindowFixture
 {
-    private readonly WindowFixture window;
-
-    public ScreenWindowTests(WindowFixture window)
-    {
-        this.window = window;
-        window.Reset();
-        Resize(1280, 720);
-    }
-
-    public override void Dispose()
-    {
-        // The window server applies a size a few frames late; the next window test must find its own size.
-        Resize(640, 360);
-        base.Dispose();
-    }
-
-    private void Resize(int width, int height)
-    {
-        window.Host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
-    }
+    public ScreenWindowTests(WindowFixture window) : base(window) { }
 
     private static HUDManager Hud => HUDManager.instance!;
 
-    /// <summary>Saves the window as a PNG and checks the screen's texts and that a colour fills part of a region.</summary>
+    /// <summary>Saves the window as a PNG and checks the screen's texts.</summary>
     private static Texture2D Shoot(string name, HUDManager.Screen screen, string[] texts)
     {
-        StepUntil(() => Fader.instance is not { isFading: true }, 120);
-        var shot = Screenshots.Capture();
-        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "screen-" + name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
-        File.WriteAllBytes(saved, shot.EncodeToPNG());
+        var shot = Photograph("screen-" + name);
         Assert.Equal(1280, shot.width);
         Assert.Equal(720, shot.height);
         var shown = Hud.GetScreenObject(screen)!.GetComponentsInChildren<Text>(false).Select(t => t.text)
             .Concat(CommonScreen.instance!.GetComponentsInChildren<Text>(false).Select(t => t.text)).ToList();
         foreach (string text in texts) Assert.True(shown.Exists(s => s.Contains(text, StringComparison.Ordinal)), $"{name} does not show \"{text}\" (shows: {string.Join(" | ", shown)})");
         return shot;
-    }
-
-    /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>
-    private static float Share(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
-    {
-        int hit = 0, all = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2, all++)
-                if (match(shot.GetPixel(x, y))) hit++;
-        return hit / (float)Math.Max(1, all);
     }
 
     private static bool Green(Color32 c) => c.g > 120 && c.g > c.r + 40 && c.g > c.b + 30;
@@ -71,8 +36,7 @@ public sealed class ScreenWindowTests : AppFixture
     [WindowFact]
     public void Every_screen_shows_its_texts_and_looks_in_a_1280x720_window()
     {
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 900), "the game scene never activated");
+        BootToGameScene();
         GameData.SetPresentCollected();
         Runtime.RunFrames(30, Step);
 
