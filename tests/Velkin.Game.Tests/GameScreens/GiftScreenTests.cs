@@ -83,6 +83,24 @@ public sealed class GiftScreenTests : RewardScreenFixture
     }
 
     [Fact]
+    public void Turning_the_screen_after_the_zoom_frames_the_gift_at_once_for_the_new_shape()
+    {
+        var host = new HeadlessHost(1280, 720);
+        Runtime.Reset(host);
+        Runtime.rethrowExceptions = true;
+        GiftScreen.randomValue = static () => 0.2;
+        LoadGameScene();
+        EndRun();
+        var screen = Screen<GiftScreen>(HUDManager.Screen.GiftCollect);
+        screen.CollectGift();
+        Assert.True(StepUntil(() => screen.zoomed, 240));
+        Assert.Equal((6f, 2.5f), (screen.cam!.orthographicSize, screen.camXForm!.position.Y));
+        (host.screenWidth, host.screenHeight) = (720, 1280);
+        Runtime.RunFrames(2, Step);
+        Assert.Equal((7f, 2f), (screen.cam.orthographicSize, screen.camXForm.position.Y));
+    }
+
+    [Fact]
     public void A_costume_gift_taken_into_use_selects_its_driver_and_restarts()
     {
         GiftScreen.randomValue = static () => 0.99;

@@ -164,6 +164,84 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.True(screen.pickCostumeButton!.IsInteractable());
     }
 
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.RunFrames(2, Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(2, Step);
+    }
+
+    [Fact]
+    public void An_action_held_as_the_stage_comes_up_picks_nothing_until_pressed_again_and_the_arrows_move_the_highlight()
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        // Enter chooses the car prize and is still held as the crates come up.
+        VirtualInput.PressKey(KeyCode.Return);
+        Runtime.RunFrames(20, Step);
+        Assert.NotNull(screen.prizeScreenSystem);
+        var stage = StageOf(screen);
+        Assert.True(stage.selectingEnabled);
+        Assert.Equal(-1, stage.selectedPrizeIndex);
+        Assert.True(stage.prizeScalers[1] > 1.05f && stage.prizeScalers[0] < 0.95f, "the middle crate is not highlighted");
+        VirtualInput.ReleaseKey(KeyCode.Return);
+        Runtime.RunFrames(2, Step);
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal(2, stage.gamepadSelectedPrize);
+        Assert.Equal(-1, stage.selectedPrizeIndex);
+        Tap(KeyCode.Return);
+        Assert.Equal(2, stage.selectedPrizeIndex);
+        Assert.Equal(stage.prizeInfo[2].index, screen.selection);
+    }
+
+    [Fact]
+    public void A_touch_picks_the_crate_it_begins_on_and_a_moving_touch_picks_nothing()
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        screen.Init(true);
+        var stage = StageOf(screen);
+        Runtime.RunFrames(2, Step);
+        var on = stage.cam!.WorldToScreenPoint(stage.crateRoots[0]!.position + new Vector3(0f, 2f, 0f));
+        var crate = new Vector2(on.X, on.Y);
+        VirtualInput.TouchDown(0, new Vector2(5f, 5f));
+        Runtime.RunFrames(2, Step);
+        VirtualInput.TouchDown(0, crate);
+        Runtime.RunFrames(3, Step);
+        Assert.Equal(-1, stage.selectedPrizeIndex);
+        VirtualInput.TouchUp(0);
+        Runtime.RunFrames(2, Step);
+        VirtualInput.TouchDown(0, crate);
+        Runtime.RunFrames(2, Step);
+        VirtualInput.TouchUp(0);
+        Assert.Equal(0, stage.selectedPrizeIndex);
+    }
+
+    [Fact]
+    public void Turning_the_screen_after_the_camera_move_frames_the_costume_for_the_new_shape()
+    {
+        var host = new HeadlessHost(1280, 720);
+        Runtime.Reset(host);
+        Runtime.rethrowExceptions = true;
+        LoadGameScene();
+        var screen = Open(50);
+        screen.Init(false);
+        var stage = StageOf(screen);
+        stage.Pick(0);
+        Assert.True(StepUntil(() => stage.sequenceComplete, 600));
+        Assert.Equal(3.5f, stage.cam!.orthographicSize, 3);
+        Assert.Equal(0.7f, stage.cam.transform.localPosition.Y, 3);
+
+        (host.screenWidth, host.screenHeight) = (720, 1280);
+        Runtime.RunFrames(2, Step);
+        Assert.Equal(1, Manager.orientation);
+        Assert.Equal(2.25f, stage.cam.orthographicSize, 3);
+        Assert.Equal(0.93f, stage.cam.transform.localPosition.Y, 3);
+        Assert.Same(stage.cameraTargets[0], stage.cam.transform.parent);
+    }
+
     [Theory]
     [InlineData(0, new[] { 0, 1, 2 })]
     [InlineData(1, new[] { 1, 0, 2 })]
