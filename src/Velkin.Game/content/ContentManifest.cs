@@ -71,6 +71,7 @@ public static class ContentManifest
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
         CameraRigBuilder.entry,
+        .. CrashEffectTemplates.entries,
     ];
 
     /// <summary>Every resource row, by area.</summary>

@@ -26,5 +26,9 @@ public static class GameLayers
     public static void Register()
     {
         foreach (var (layer, name) in Names) LayerMask.SetLayerName(layer, name);
+        // Missiles and cartridge cases leave from the vehicle: they pass its body, its driver and each other.
+        foreach (int other in new[] { Vehicle, Driver, HamsterBall, Projectile }) Physics.IgnoreLayerCollision(Projectile, other);
+        // The ragdoll rides inside the ball on the ball's layer.
+        Physics.IgnoreLayerCollision(HamsterBall, HamsterBall);
     }
 }

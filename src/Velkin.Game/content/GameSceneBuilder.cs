@@ -72,6 +72,8 @@ internal static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.worldBuilder = builder;
         manager.cameraManagerPrefab = Resources.Load<GameObject>(ContentPaths.CameraRig);
+        WeaponTemplates.Configure(manager);
+        PickupHookWiring.Connect();
         managerObject.SetActive(true);
     }
 

@@ -14,7 +14,7 @@ public sealed class CostumeItemInfo
     public string fbxName = "";
     public string animName = "";
     public int bonusCoins;
-    public Road.CrashEffect.Effect specialAbility = Road.CrashEffect.Effect.None;
+    public CrashEffect.Effect specialAbility = CrashEffect.Effect.None;
     public ObjectTrail.Trail objectTrail = ObjectTrail.Trail.None;
     public float jetpackYOffset;
     public float jetpackXRotation;
@@ -83,7 +83,7 @@ public sealed class CostumeItemInfo
         fbxName = String(m, "fbxName") ?? "",
         animName = String(m, "animName") ?? "",
         bonusCoins = Int(m, "bonusCoins", 0),
-        specialAbility = Enum(m, "specialAbility", Road.CrashEffect.Effect.None),
+        specialAbility = Enum(m, "specialAbility", CrashEffect.Effect.None),
         objectTrail = Enum(m, "objectTrail", ObjectTrail.Trail.None),
         jetpackYOffset = Float(m, "jetpackYOffset", 0f),
         jetpackXRotation = Float(m, "jetpackXRotation", 0f),

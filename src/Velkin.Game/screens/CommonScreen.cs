@@ -121,6 +121,9 @@ public class CommonScreen : Behaviour
         VehicleTrialScreen.onTrialClosed += ShowUI;
         PrizeScreen.onPrizeScreenOpened += HideUI;
         PrizeScreen.onPrizeScreenClosed += ShowUI;
+        Driver.onCrashEffectAdded += EnableCrashEffectIcon;
+        CrashEffect.onShowTimer += ShowCrashEffectTimer;
+        CrashEffect.onTimerStarted += ActivateCrashEffectTimer;
     }
 
     protected override void OnDisable()
@@ -136,6 +139,9 @@ public class CommonScreen : Behaviour
         VehicleTrialScreen.onTrialClosed -= ShowUI;
         PrizeScreen.onPrizeScreenOpened -= HideUI;
         PrizeScreen.onPrizeScreenClosed -= ShowUI;
+        Driver.onCrashEffectAdded -= EnableCrashEffectIcon;
+        CrashEffect.onShowTimer -= ShowCrashEffectTimer;
+        CrashEffect.onTimerStarted -= ActivateCrashEffectTimer;
     }
 
     private void OnGameOverDisplayed()

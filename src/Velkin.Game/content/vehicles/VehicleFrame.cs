@@ -123,6 +123,7 @@ internal static class VehicleFrame
         VehicleEffects.Explosion(fx, engine).SetActive(false);
         VehicleEffects.ExplosionSmoke(fx, engine).SetActive(false);
         VehicleEffects.ExplosionLight(fx, engine).SetActive(false);
+        WeaponTemplates.ShieldBubble(fx, body);
         var sound = VehicleKit.Anchor(body, "Sound", engine);
         Source(sound, "EngineSoundSource", null);
         Source(sound, "RoadNoiseSoundSource", SoundBank.RoadNoise());

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Run;
 
 public partial class CrashEffect : Behaviour
 {

@@ -1,0 +1,222 @@
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using static Velkin.Game.Content.VehiclePart;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The weapons the run controller fits to the player's vehicle: a roof launcher with its missile, a pair of machine
+/// guns on a bar with their cartridge cases, and the armour plates around the body. Each model is one mesh.
+/// </summary>
+internal static class WeaponTemplates
+{
+    public const float OpenSeconds = 0.3f;
+    public const float CloseSeconds = 0.35f;
+    public const float LaunchPitch = 10f;
+
+    private static GameObject? launcher, missile, guns, gun, casing, armour;
+
+    /// <summary>Gives the run controller its three weapon templates.</summary>
+    public static void Configure(GameManager manager)
+    {
+        manager.missileLauncherPrefab = Launcher();
+        manager.LMGPrefab = Guns();
+        manager.armorEffectsPrefab = Armour();
+    }
+
+    private static int Mask(params string[] layers) => LayerMask.GetMask(layers);
+
+    /// <summary>Everything a blast or a bullet can reach: the ground, traffic, destructible props and the vehicles.</summary>
+    public static int HitMask => Mask("Default", "Ground", "Vehicle", "Vehicle_Traffic", "Destructible", "DestructibleSmall", "DestructibleTrigger");
+
+    public static GameObject Launcher()
+    {
+        if (launcher is { } made && made) return made;
+        var root = GameObject.CreateTemplate("MissileLauncher");
+        var base_ = new GameObject(MissileLauncher.BaseName, root.transform).transform;
+        WeaponKit.Model(base_, "Pod", Vector3.Zero,
+            Box(0.9f, 0.12f, 1.1f, 0f, 0.06f, 0f, WeaponKit.Gunmetal),
+            Box(0.16f, 0.35f, 0.5f, 0f, 0.25f, -0.2f, WeaponKit.Gunmetal),
+            Tube(0.38f, 1.2f, 0f, 0.52f, 0.05f, WeaponKit.Olive, pitch: 90f),
+            Tube(0.42f, 0.1f, 0f, 0.52f, 0.65f, WeaponKit.Gunmetal, pitch: 90f),
+            Box(0.5f, 0.06f, 0.9f, 0f, 0.74f, 0.05f, WeaponKit.Olive));
+        var mount = new GameObject("MissileMount", base_).transform;
+        mount.localPosition = new Vector3(0f, 0.52f, 0.35f);
+        // Nose up a little, so a missile carries some 30 m down the road before it falls onto it.
+        mount.localEulerAngles = new Vector3(-LaunchPitch, 0f, 0f);
+        var component = root.AddComponent<MissileLauncher>();
+        component.missilePrefab = Missile();
+        component.missileRef = mount;
+        var animator = root.AddComponent<Animator>();
+        string path = MissileLauncher.BaseName;
+        // The pod rises out of the roof to open and sinks back to close.
+        var down = new Vector3(0f, -0.6f, 0f);
+        animator.runtimeAnimatorController = WeaponKit.OpenFireClose("Launcher",
+            WeaponKit.PoseClip("LauncherClosed", path, "localPosition", down, down, 0.05f),
+            WeaponKit.PoseClip("LauncherOpening", path, "localPosition", down, Vector3.Zero, OpenSeconds),
+            WeaponKit.PoseClip("LauncherOpen", path, "localPosition", Vector3.Zero, Vector3.Zero, 0.05f),
+            WeaponKit.RecoilClip("LauncherFire", path, Vector3.Zero, 0.12f, 0.25f),
+            WeaponKit.PoseClip("LauncherClosing", path, "localPosition", Vector3.Zero, down, CloseSeconds, nameof(MissileLauncher.DisableBase)));
+        return launcher = root;
+    }
+
+    public static GameObject Missile()
+    {
+        if (missile is { } made && made) return made;
+        var root = GameObject.CreateTemplate("Missile");
+        root.layer = GameLayers.Projectile;
+        WeaponKit.Model(root.transform, "Body", Vector3.Zero,
+            Barrel(0.2f, 1.1f, 0f, 0f, 0f, new Color(0.93f, 0.93f, 0.9f)),
+            Spike(0.2f, 0.3f, 0f, 0f, 0.7f, WeaponKit.Red, pitch: 90f),
+            Box(0.5f, 0.03f, 0.22f, 0f, 0f, -0.45f, WeaponKit.Red),
+            Box(0.03f, 0.5f, 0.22f, 0f, 0f, -0.45f, WeaponKit.Red),
+            Barrel(0.21f, 0.08f, 0f, 0f, 0.3f, WeaponKit.Red));
+        var exhaust = new GameObject("Exhaust", root.transform);
+        exhaust.transform.localPosition = new Vector3(0f, 0f, -0.6f);
+        WeaponKit.Glow(exhaust.transform, "Flame", Vector3.Zero, Spike(0.17f, 0.5f, 0f, 0f, -0.2f, WeaponKit.Flame, pitch: -90f));
+        WeaponKit.Particles(exhaust.transform, "Smoke", Vector3.Zero, new Color(1f, 0.7f, 0.3f, 0.8f), new Color(0.7f, 0.7f, 0.7f, 0.5f),
+            rate: 40f, burst: 0, life: 0.5f, speed: 1f, size: 0.35f, loop: true, play: true, glow: false);
+        exhaust.SetActive(false);
+        var trailObject = new GameObject("Trail", root.transform);
+        trailObject.transform.localPosition = new Vector3(0f, 0f, -0.6f);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = 0.6f;
+        trail.startWidth = 0.3f;
+        trail.endWidth = 0.05f;
+        trail.startColor = new Color(1f, 1f, 1f, 0.8f);
+        trail.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
+        trail.sharedMaterial = Looks.Get(Shader.TransparentName, Color.white);
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = 5f;
+        body.isKinematic = true;
+        body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.isTrigger = true;
+        collider.radius = 0.15f;
+        collider.height = 1.3f;
+        collider.direction = 2;
+        root.AddComponent<Missile>().explosionMask = HitMask;
+        return missile = root;
+    }
+
+    public static GameObject Guns()
+    {
+        if (guns is { } made && made) return made;
+        var root = GameObject.CreateTemplate("LightMachineGuns");
+        var base_ = new GameObject(LightMachineGuns.BaseName, root.transform).transform;
+        WeaponKit.Model(base_, "Bar", Vector3.Zero,
+            Box(1.3f, 0.06f, 0.12f, 0f, 0f, 0f, WeaponKit.Gunmetal),
+            Box(0.1f, 0.2f, 0.1f, -0.3f, -0.1f, 0f, WeaponKit.Gunmetal),
+            Box(0.1f, 0.2f, 0.1f, 0.3f, -0.1f, 0f, WeaponKit.Gunmetal));
+        base_.gameObject.SetActive(false);
+        var tracer = root.AddComponent<LineRenderer>();
+        tracer.useWorldSpace = true;
+        tracer.startWidth = 0.06f;
+        tracer.endWidth = 0.02f;
+        tracer.startColor = new Color(1f, 0.95f, 0.6f, 1f);
+        tracer.endColor = new Color(1f, 0.7f, 0.2f, 0.6f);
+        tracer.sharedMaterial = Looks.Get(Shader.AdditiveName, Color.white);
+        tracer.positionCount = 2;
+        tracer.enabled = false;
+        var pool = root.AddComponent<ObjectPool>();
+        pool.objects = [Casing()];
+        var set = root.AddComponent<LightMachineGuns>();
+        set.gunPrefab = Gun();
+        set.bulletTravelMask = HitMask & ~Mask("Vehicle");
+        return guns = root;
+    }
+
+    public static GameObject Gun()
+    {
+        if (gun is { } made && made) return made;
+        var root = GameObject.CreateTemplate("MachineGun");
+        WeaponKit.Model(root.transform, "Body", Vector3.Zero,
+            Box(0.2f, 0.22f, 0.55f, 0f, 0.08f, -0.05f, WeaponKit.Gunmetal),
+            Box(0.08f, 0.18f, 0.12f, 0f, -0.08f, -0.2f, WeaponKit.Gunmetal),
+            Box(0.12f, 0.16f, 0.14f, 0.13f, 0.06f, -0.05f, WeaponKit.Brass));
+        var barrel = new GameObject("Barrel", root.transform).transform;
+        barrel.localPosition = new Vector3(0f, 0.1f, 0.2f);
+        WeaponKit.Model(barrel, "Tube", Vector3.Zero,
+            Barrel(0.07f, 0.7f, 0f, 0f, 0.35f, WeaponKit.Steel),
+            Barrel(0.11f, 0.12f, 0f, 0f, 0.66f, WeaponKit.Gunmetal));
+        var firePoint = new GameObject("Fire_Point", barrel).transform;
+        firePoint.localPosition = new Vector3(0f, 0f, 0.75f);
+        WeaponKit.Glow(firePoint, "Flash", Vector3.Zero,
+            Spike(0.09f, 0.12f, 0f, 0f, 0.06f, new Color(1f, 0.85f, 0.35f), pitch: 90f),
+            Box(0.16f, 0.02f, 0.02f, 0f, 0f, 0.02f, new Color(1f, 0.95f, 0.6f)),
+            Box(0.02f, 0.16f, 0.02f, 0f, 0f, 0.02f, new Color(1f, 0.95f, 0.6f)));
+        firePoint.gameObject.SetActive(false);
+        var source = root.AddComponent<AudioSource>();
+        source.clip = SoundBank.Clips(AudioManager.SoundType.LMG).FirstOrDefault();
+        source.playOnAwake = false;
+        source.spatialBlend = 1f;
+        root.AddComponent<AE_DisableObject>();
+        root.AddComponent<MachineGun>();
+        var animator = root.AddComponent<Animator>();
+        // The guns swing up from pointing at the road to open and back down to close.
+        var lowered = new Vector3(75f, 0f, 0f);
+        animator.runtimeAnimatorController = WeaponKit.OpenFireClose("MachineGun",
+            WeaponKit.PoseClip("GunClosed", "", "localEulerAngles", lowered, lowered, 0.05f),
+            WeaponKit.PoseClip("GunOpening", "", "localEulerAngles", lowered, Vector3.Zero, OpenSeconds),
+            WeaponKit.PoseClip("GunOpen", "", "localEulerAngles", Vector3.Zero, Vector3.Zero, 0.05f),
+            WeaponKit.RecoilClip("GunFire", "Barrel", barrel.localPosition, 0.06f, 0.1f),
+            WeaponKit.PoseClip("GunClosing", "", "localEulerAngles", Vector3.Zero, lowered, CloseSeconds, nameof(AE_DisableObject.DisableObject)));
+        return gun = root;
+    }
+
+    public static GameObject Casing()
+    {
+        if (casing is { } made && made) return made;
+        var root = GameObject.CreateTemplate("Casing");
+        root.layer = GameLayers.Projectile;
+        WeaponKit.Model(root.transform, "Case", Vector3.Zero, Tube(0.04f, 0.12f, 0f, 0f, 0f, WeaponKit.Brass, roll: 90f));
+        var body = root.AddComponent<Rigidbody>();
+        // A force over one 60 Hz step then changes the case's velocity by the force's own size.
+        body.mass = 1f / 60f;
+        body.maxAngularVelocity = 60f;
+        var box = root.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.12f, 0.04f, 0.04f);
+        root.AddComponent<TimedDisableOnEnable>().delay = 2f;
+        return casing = root;
+    }
+
+    /// <summary>Three steel bands around a unit box; the controller scales the whole to the vehicle's body.</summary>
+    public static GameObject Armour()
+    {
+        if (armour is { } made && made) return made;
+        var root = GameObject.CreateTemplate("ArmorEffects");
+        var rings = new List<GameObject>();
+        foreach (float z in new[] { 0f, 0.38f, -0.38f })
+        {
+            var ring = WeaponKit.Model(root.transform, "ArmorRing", new Vector3(0f, 0f, z),
+                Box(1f, 0.08f, 0.12f, 0f, 0.5f, 0f, WeaponKit.Steel),
+                Box(1f, 0.08f, 0.12f, 0f, -0.5f, 0f, WeaponKit.Steel),
+                Box(0.08f, 1f, 0.12f, 0.5f, 0f, 0f, WeaponKit.Steel),
+                Box(0.08f, 1f, 0.12f, -0.5f, 0f, 0f, WeaponKit.Steel),
+                Box(0.1f, 0.1f, 0.14f, 0.5f, 0.5f, 0f, WeaponKit.Gunmetal),
+                Box(0.1f, 0.1f, 0.14f, -0.5f, 0.5f, 0f, WeaponKit.Gunmetal));
+            ring.SetActive(false);
+            rings.Add(ring);
+        }
+        root.AddComponent<ArmorEffectsController>().armorRings = [.. rings];
+        return armour = root;
+    }
+
+    /// <summary>The shield bubble under the vehicle's "FX", sized to its body mesh: "ShieldFX" with "ShieldMesh" and "Particle System".</summary>
+    public static void ShieldBubble(Transform fx, Transform body)
+    {
+        var bounds = body.Find("Mesh/Body")?.GetComponent<MeshFilter>()?.sharedMesh?.bounds ?? new Bounds(new Vector3(0f, 0.8f, 0f), new Vector3(2f, 1.6f, 4f));
+        var shield = new GameObject("ShieldFX", fx).transform;
+        var centre = fx.InverseTransformPoint(body.Find("Mesh/Body")?.TransformPoint(bounds.center) ?? bounds.center);
+        shield.localPosition = centre;
+        var mesh = SceneParts.Mesh(shield, "ShieldMesh", Meshes.Sphere(0.5f, new Color(0.45f, 0.78f, 1f, 0.3f), 20, 14), Vector3.Zero, null,
+            Looks.Get(Shader.TransparentName, Color.white));
+        mesh.transform.localScale = bounds.size * 1.35f + new Vector3(0.3f, 0.3f, 0.3f);
+        mesh.SetActive(false);
+        var particles = WeaponKit.Particles(shield, "Particle System", Vector3.Zero, new Color(0.5f, 0.85f, 1f, 0.9f), new Color(1f, 1f, 1f, 0.6f),
+            rate: 30f, burst: 0, life: 0.6f, speed: 1.5f, size: 0.15f, loop: true, play: false);
+        var controller = shield.gameObject.AddComponent<ShieldFXController>();
+        controller.fx = particles;
+        controller.mesh = mesh;
+    }
+}

@@ -1,0 +1,80 @@
+using Velkin.Game.Content;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>The game scene with a run started, the player's vehicle held still where a test wants it, and small targets.</summary>
+public abstract class WeaponFixture : RunFixture
+{
+    protected WeaponFixture() => PickupManager.ForgetForTests();
+
+    public override void Dispose()
+    {
+        PickupManager.ForgetForTests();
+        base.Dispose();
+    }
+
+    protected static Vehicle StartRun()
+    {
+        var gm = LoadGameScene();
+        RemoveIntroCutscene();
+        gm.StartGameIntro();
+        Runtime.Frame(Step);
+        return gm.playerVehicle!;
+    }
+
+    /// <summary>Holds the vehicle (kinematic) at a point facing down the road.</summary>
+    protected static void Hold(Vehicle vehicle, Vector3 at)
+    {
+        var body = vehicle.rBody!;
+        body.isKinematic = true;
+        body.position = at;
+        body.rotation = Quaternion.Identity;
+        Runtime.Frame(Step);
+    }
+
+    /// <summary>A traffic car stand-in: a box on the traffic layer under a car that can be blown up.</summary>
+    protected static VehicleTraffic TrafficCar(Vector3 at)
+    {
+        var root = new GameObject("TrafficCar");
+        var body = new GameObject("Body", root.transform);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var collision = new GameObject("Collision", body.transform) { layer = GameLayers.VehicleTraffic };
+        collision.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.4f, 4f);
+        var car = root.AddComponent<VehicleTraffic>();
+        root.transform.position = at;
+        return car;
+    }
+
+    /// <summary>A box on the given layer; a trigger volume when asked.</summary>
+    protected static BoxCollider Block(Vector3 at, Vector3 size, int layer = 0, bool trigger = false)
+    {
+        var go = new GameObject("Block") { layer = layer };
+        go.transform.position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    /// <summary>Frames until <paramref name="seconds"/> of game time have passed (slow motion included).</summary>
+    protected static void GameSeconds(float seconds, Action? each = null)
+    {
+        float end = Time.time + seconds;
+        for (int guard = 0; Time.time < end && guard < 20000; guard++)
+        {
+            Runtime.Frame(Step);
+            each?.Invoke();
+        }
+    }
+
+    protected static void Frames(float seconds, Action? each = null)
+    {
+        for (float t = 0f; t < seconds; t += Step)
+        {
+            Runtime.Frame(Step);
+            each?.Invoke();
+        }
+    }
+}
