@@ -116,7 +116,8 @@ public sealed class CrashEffectTests : WeaponFixture
         GameObject? photo = null;
         var (driver, rocket) = Thrown<RocketPack>(CrashEffect.Effect.RocketPack, () =>
         {
-            photo = new GameObject("ScreenshotScreen", GameObject.Find("Canvas")!.transform);
+            var canvas = GameObject.Find("Canvas")!.transform;
+            photo = canvas.Find("ScreenshotScreen")?.gameObject ?? new GameObject("ScreenshotScreen", canvas);
             photo.SetActive(false);
         });
         var body = driver.mainBody!;

@@ -100,7 +100,7 @@ internal static class CrashEffectTemplates
                 rate: 45f, burst: 0, life: 0.6f, speed: 2f, size: 0.3f, loop: true, play: true, glow: false);
         }
         var effect = Setup<Run.RocketPack>(root, Effect.RocketPack, 5f, DistanceFieldShape.Arrow);
-        effect.rocketForce = 28f;
+        effect.rocketForce = 60f;
         effect.ascendInfluence = 1.2f;
         effect.centerOnTrackInfluence = 0.4f;
         effect.progressForwardInfluence = 1.5f;

@@ -1,0 +1,97 @@
+using Velkin.Game.Run;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>Missiles and machine guns in flight, and each crash effect on the thrown driver, seen in a window.</summary>
+[Collection("Window")]
+public sealed class WeaponWindowTests : WeaponFixture
+{
+    public WeaponWindowTests(WindowFixture window) => window.Reset();
+
+    /// <summary>A camera of the test's own at <paramref name="eye"/> looking at <paramref name="target"/>, the others and the interface put away.</summary>
+    private static void Look(Vector3 eye, Vector3 target)
+    {
+        foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
+        GameObject.Find("Canvas")?.SetActive(false);
+        var cam = GameObject.Find("TestCamera")?.GetComponent<Camera>()
+            ?? Velkin.Game.Content.SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
+        cam.enabled = true;
+        cam.depth = 100f;
+        cam.transform.position = eye;
+        cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(target - eye));
+    }
+
+    private static string Save(string name)
+    {
+        var shot = Screenshots.Capture();
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+        Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 300);
+        return path;
+    }
+
+    [WindowFact]
+    public void Missiles_and_machine_guns_fire_down_the_road_with_tracers_flashes_and_explosions()
+    {
+        var vehicle = StartRun();
+        var abilities = vehicle.abilityManager!;
+        abilities.ActivateAbility(Vehicle.Ability.Missiles);
+        abilities.ActivateAbility(Vehicle.Ability.LMG);
+        abilities.ActivateAbility(Vehicle.Ability.Shield);
+        abilities.ActivateAbility(Vehicle.Ability.Armor);
+        var missile = vehicle.GetComponentInChildren<MissileLauncher>(true)!.missile!;
+        Assert.True(StepUntil(() => missile.launched, 120));
+        Runtime.RunFrames(12, Step);
+        var car = vehicle.rBody!.position;
+        Look(car + new Vector3(-4f, 2.2f, 5f), car + new Vector3(0f, 1f, 2f));
+        Runtime.Frame(Step);
+        Save("weapons-firing");
+        int blasts = 0;
+        var at = Vector3.Zero;
+        Missile.onExploded += Count;
+        try
+        {
+            Assert.True(StepUntil(() => blasts > 0, 240));
+        }
+        finally
+        {
+            Missile.onExploded -= Count;
+        }
+        Runtime.RunFrames(6, Step);
+        Look(at + new Vector3(-6f, 4f, -12f), at);
+        Runtime.Frame(Step);
+        Save("weapons-explosion");
+        void Count(Vector3 point)
+        {
+            blasts++;
+            at = point;
+        }
+    }
+
+    [WindowFact]
+    public void Each_crash_effect_shows_on_the_thrown_driver()
+    {
+        for (var effect = CrashEffect.Effect.HamsterBall; effect <= CrashEffect.Effect.BombBoost; effect++)
+        {
+            var vehicle = StartRun();
+            Runtime.RunFrames(20, Step);
+            var driver = vehicle.myDriver!;
+            driver.AddCrashEffect(effect.ToString(), false);
+            vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+            GameSeconds(1.2f);
+            if (effect == CrashEffect.Effect.BombBoost)
+            {
+                Driver.OnBecameRested?.Invoke();
+                GameSeconds(1.5f);
+            }
+            Assert.True(CrashEffect.GetEffectData(effect)!.gameObject.activeInHierarchy);
+            var body = driver.mainBody!.position;
+            var subject = effect == CrashEffect.Effect.BombBoost ? ((BombBoost)CrashEffect.GetEffectData(effect)!).bomb!.position : body;
+            Look(subject + new Vector3(-3f, 1.8f, -4.5f), subject);
+            Runtime.Frame(Step);
+            Save("crash-effect-" + effect);
+        }
+    }
+}
