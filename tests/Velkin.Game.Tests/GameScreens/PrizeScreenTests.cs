@@ -266,6 +266,6 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.DoesNotContain(1, costumes);
         Assert.DoesNotContain(6, costumes);
         Assert.Contains(4, costumes);
-        Assert.All(CostumeInfoSet.instance!.data.Where(c => c.specialAbility != Velkin.Game.Road.CrashEffect.Effect.None), c => Assert.DoesNotContain(c.index, costumes));
+        Assert.All(CostumeInfoSet.instance!.data.Where(c => c.specialAbility != Velkin.Game.Run.CrashEffect.Effect.None), c => Assert.DoesNotContain(c.index, costumes));
     }
 }
