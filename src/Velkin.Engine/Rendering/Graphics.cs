@@ -14,7 +14,8 @@ public static class Graphics
         var c = currentFrameStats;
         currentFrameStats = new RenderStats(
             c.cameras + s.cameras, c.drawCalls + s.drawCalls, c.triangles + s.triangles, c.shaderChanges + s.shaderChanges,
-            c.materialChanges + s.materialChanges, c.visibleRenderers + s.visibleRenderers, c.culledRenderers + s.culledRenderers);
+            c.materialChanges + s.materialChanges, c.visibleRenderers + s.visibleRenderers, c.culledRenderers + s.culledRenderers,
+            c.canvasDrawCalls + s.canvasDrawCalls);
     }
 
     internal static void EndFrame()

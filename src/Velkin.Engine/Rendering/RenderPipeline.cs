@@ -71,6 +71,13 @@ internal static unsafe class RenderPipeline
             ShaderProgram? program = null;
             foreach (var list in new[] { Opaque, Blended })
             {
+                // The sky after the opaque queue: depth-tested at the far plane it shades only the pixels
+                // nothing covers, instead of the whole screen before everything is drawn over it.
+                if (gl && ReferenceEquals(list, Blended) && camera.clearFlags == CameraClearFlags.Skybox && DrawSky(camera, viewProjection))
+                {
+                    lastShader = null;
+                    lastMaterial = null;
+                }
                 foreach (var item in list)
                 {
                     if (!ReferenceEquals(item.shader, lastShader))
@@ -206,7 +213,6 @@ internal static unsafe class RenderPipeline
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
-        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(camera, viewProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -233,15 +239,16 @@ internal static unsafe class RenderPipeline
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private static void DrawSky(Camera camera, Matrix4x4 viewProjection)
+    /// <summary>The sky cube at the far plane behind what the opaque queue drew; false when there is no sky to draw.</summary>
+    private static bool DrawSky(Camera camera, Matrix4x4 viewProjection)
     {
         var material = RenderSettings.skybox;
-        if (material is null || !material || !material.shader.isSky) return;
-        if (material.GetTexture("_Tex") is not Cubemap) return;
+        if (material is null || !material || !material.shader.isSky) return false;
+        if (material.GetTexture("_Tex") is not Cubemap) return false;
         var program = ShaderProgram.For(material.shader);
-        if (program is null) return;
+        if (program is null) return false;
         skyCube ??= MeshBuilder.Box(new Vector3(2f, 2f, 2f), Color.white);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -250,6 +257,10 @@ internal static unsafe class RenderPipeline
         float scale = Math.Max(1f, camera.nearClipPlane * 4f);
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(camera.transform.position);
         Draw(program, skyCube, model, viewProjection);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        return true;
     }
 
     private static void BeginProgram(ShaderProgram program, Shader shader, Camera camera)

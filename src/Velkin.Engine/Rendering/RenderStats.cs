@@ -8,8 +8,12 @@ public readonly record struct RenderStats(
     int shaderChanges,
     int materialChanges,
     int visibleRenderers,
-    int culledRenderers)
+    int culledRenderers,
+    int canvasDrawCalls = 0)
 {
+    /// <summary>The scene's draws and the interface's together: what the frame budget counts.</summary>
+    public int allDrawCalls => drawCalls + canvasDrawCalls;
+
     /// <summary>Program and material switches together: the state changes the sort tries to keep low.</summary>
     public int stateChanges => shaderChanges + materialChanges;
 }

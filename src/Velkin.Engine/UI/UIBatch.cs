@@ -76,6 +76,7 @@ internal static unsafe class UIBatch
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        Graphics.Add(new RenderStats(0, 0, 0, 0, 0, 0, 0, Runs.Count));
         Runs.Clear();
         drawn = count;
     }

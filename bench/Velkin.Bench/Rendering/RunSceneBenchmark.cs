@@ -1,0 +1,101 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Velkin.Game;
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+
+namespace Velkin.Bench.Rendering;
+
+/// <summary>
+/// A whole frame of the game in a 1280×720 window (simulation, road, props, sky, the interface, present):
+/// the title screen over its road loop, and a run launched from it, uncapped so the figure is the frame's
+/// cost. Run under Xvfb for the software-GL figure; each benchmark runs in its own process and window.
+/// The draw calls and triangles of the last frame measured are printed at the end of each process.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 20, invocationCount: 15)]
+public class RunSceneBenchmark
+{
+    private const float Step = 1f / 60f;
+    private WindowHost? host;
+    private string folder = "";
+    private RenderStats worst;
+
+    private void Boot(bool run)
+    {
+        folder = Directory.CreateTempSubdirectory("velkin-scene-bench-").FullName;
+        AppFolders.Configure(folder);
+        host = new WindowHost(1280, 720, "Velkin run scene benchmark", resizable: false);
+        Runtime.Reset(host);
+        Canvas.WarmUp();
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        for (int i = 0; i < 1200 && SceneManager.GetActiveScene().buildIndex != SceneCatalog.Game; i++) Runtime.Frame(Step);
+        if (GameManager.instance is not { } game) throw new InvalidOperationException("the game scene never came");
+        Frames(60);
+        if (run)
+        {
+            HUDManager.instance?.GoToScreen(HUDManager.Screen.Game);
+            game.StartGameIntro();
+            for (int i = 0; i < 900 && !GameManager.gameStarted; i++) Runtime.Frame(Step);
+            if (!GameManager.gameStarted) throw new InvalidOperationException("the run never started");
+            Frames(30);
+        }
+        // The game holds 60 frames a second; uncapped, a frame takes what it costs.
+        Application.targetFrameRate = -1;
+    }
+
+    private static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Runtime.Frame(Step);
+    }
+
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmpty()
+    {
+        folder = Directory.CreateTempSubdirectory("velkin-scene-bench-").FullName;
+        host = new WindowHost(1280, 720, "Velkin run scene benchmark", resizable: false);
+        Runtime.Reset(host);
+        new GameObject("Camera").AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
+        Frames(30);
+    }
+
+    [GlobalSetup(Target = nameof(TitleFrame))]
+    public void SetupTitle() => Boot(run: false);
+
+    [GlobalSetup(Target = nameof(RunFrame))]
+    public void SetupRun() => Boot(run: true);
+
+    [Benchmark(Baseline = true, Description = "an empty window: one camera clearing, present")]
+    public void EmptyFrame() => Frame();
+
+    [Benchmark(Description = "title screen over the road loop")]
+    public void TitleFrame() => Frame();
+
+    [Benchmark(Description = "run, from the launch on")]
+    public void RunFrame() => Frame();
+
+    private void Frame()
+    {
+        Runtime.Frame(Step);
+        var stats = Graphics.lastFrameStats;
+        if (stats.allDrawCalls > worst.allDrawCalls) worst = stats;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// most draw calls in a measured frame: {worst.allDrawCalls} ({worst.drawCalls} scene, {worst.canvasDrawCalls} interface; {worst.triangles} scene triangles, {worst.cameras} cameras)");
+        host?.Close();
+        host = null;
+        Runtime.Reset();
+        AppFolders.Configure(null);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
