@@ -1,0 +1,149 @@
+using Velkin.Game.Base;
+using Velkin.Game.Content;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Tests.Run;
+using Xunit.Abstractions;
+
+namespace Velkin.Game.Tests.Replay;
+
+/// <summary>A recorded run in the game scene, raced as a ghost and watched: the same road, traffic and pickups, the same poses.</summary>
+[Collection("Runtime")]
+public sealed class GhostRaceTests : RunFixture
+{
+    private readonly ITestOutputHelper output;
+
+    public GhostRaceTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        PickupManager.ForgetForTests();
+    }
+
+    public override void Dispose()
+    {
+        RandomStreams.Seed(null);
+        PickupManager.ForgetForTests();
+        base.Dispose();
+    }
+
+    private const float RunStep = 1f / 30f;
+
+    /// <summary>What a run met, in the order it met it: sections, each section's props, each crossing's first cars, the pickups.</summary>
+    private sealed class Met
+    {
+        public readonly List<string> sections = [];
+        public readonly SortedDictionary<string, SortedSet<string>> props = new(StringComparer.Ordinal);
+        public readonly List<string> traffic = [];
+        public readonly List<string> pickups = [];
+        private readonly HashSet<string> seen = [];
+
+        private static string At(Vector3 p) => $"{MathF.Round(p.X, 1)},{MathF.Round(p.Z, 1)}";
+
+        public void Look(GameManager gm)
+        {
+            var road = gm.worldBuilder!.GetComponent<WorldBuilder>()!;
+            for (var s = road.firstSection; s is not null; s = s.next)
+            {
+                string key = s.name + "@" + At(s.transform.position);
+                if (seen.Add(key)) sections.Add(key);
+                if (!props.TryGetValue(key, out var set)) props[key] = set = new SortedSet<string>(StringComparer.Ordinal);
+                foreach (var r in s.GetComponentsInChildren<MeshRenderer>(false))
+                    if (r.GetComponentInParent<Pickup>() is null && r.GetComponentInParent<VehicleTraffic>() is null)
+                        set.Add(r.gameObject.name + "@" + At(r.transform.position));
+                foreach (var spawner in s.GetComponentsInChildren<TrafficSpawner>(false))
+                {
+                    var cars = spawner.vehicles.Where(c => c.activeSelf).Select(c => c.name).Order().ToArray();
+                    if (cars.Length > 0 && seen.Add("traffic@" + At(spawner.transform.position)))
+                        traffic.Add(At(spawner.transform.position) + ": " + string.Join(" ", cars) + (spawner.leftSide ? " then left" : " then right"));
+                }
+            }
+            foreach (var p in EngineObject.FindObjectsOfType<Pickup>().Where(p => p.gameObject.activeInHierarchy).OrderBy(p => p.transform.position.Z))
+                if (seen.Add("pickup@" + At(p.transform.position))) pickups.Add(p.name + "@" + At(p.transform.position));
+        }
+    }
+
+    private Met Drive(GameManager gm, int frames, int crashAt)
+    {
+        var met = new Met();
+        for (int f = 0; f < frames; f++)
+        {
+            if (f == crashAt) gm.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+            Runtime.Frame(RunStep);
+            met.Look(gm);
+        }
+        output.WriteLine($"{met.sections.Count} sections, {met.props.Values.Sum(p => p.Count)} props, {met.traffic.Count} cars, {met.pickups.Count} pickups, z {gm.playerVehicle!.rBody!.position.Z}");
+        return met;
+    }
+
+    private static GameManager NextGameScene(GameManager gm)
+    {
+        gm.GoToScene(GameManager.BRIDGE_SCENE, false, false, true);
+        Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != gm && ActiveIndex == SceneCatalog.Game, 60));
+        Runtime.Frame(Step);
+        RemoveIntroCutscene();
+        return GameManager.instance!;
+    }
+
+    /// <summary>A run on road seed 3 (two straights with crossings first), recorded from the game scene's start to a crash.</summary>
+    private (GameManager gm, Met met, VelkinReplay record) RecordRun()
+    {
+        RandomStreams.Seed(5);
+        WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 3;
+        var gm = LoadGameScene();
+        WorldBuilder.applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
+        RemoveIntroCutscene();
+        gm.StartGameIntro();
+        Assert.Equal(VelkinReplayManager.State.Recording, VelkinReplayManager.state);
+        var met = Drive(gm, 300, 240);
+        VelkinReplayManager.NotifyOnGameEnd();
+        return (gm, met, VelkinReplayManager.currentReplay!);
+    }
+
+    [Fact]
+    public void A_recorded_run_raced_as_a_ghost_meets_the_same_road_props_traffic_and_pickups_with_the_ghost_ahead()
+    {
+        var (gm, recorded, record) = RecordRun();
+        VelkinReplayManager.ChallengeThisReplayNext(VelkinReplayManager.NextGhost()!);
+        // Whatever the replay does not repeat now draws differently.
+        RandomStreams.Seed(6);
+        gm = NextGameScene(gm);
+        gm.StartGameIntro();
+        Assert.Equal(VelkinReplayManager.State.Challenging, VelkinReplayManager.state);
+        Assert.Same(record, VelkinReplayManager.ghostReplay);
+
+        // The ghost: the catalogue's ghost template, kinematic, its body's collision off, its rider in the ghost figure.
+        var ghost = record.ghostVehicle!;
+        Assert.Contains(VehicleInfoSet.Get(record.vehicleID)!.prefabNameGhost, ghost.name);
+        Assert.True(ghost.bGhost && ghost.rBody!.isKinematic);
+        Assert.False(ghost.transform.Find("Body/Collision")!.gameObject.activeSelf);
+        var rider = ghost.myDriver!;
+        Assert.True(rider.bGhost);
+        Assert.Same(CostumeInfoSet.instance!.GetCostume(0), rider.costume);
+        Assert.All(rider.pelvis!.GetComponentsInChildren<Collider>(true), c => Assert.False(c.enabled));
+        var player = gm.playerVehicle!;
+        Assert.All(ghost.GetComponentsInChildren<WheelCollider>(true), w =>
+            Assert.All(player.GetComponentsInChildren<Collider>(true), c => Assert.True(Physics.GetIgnoreCollision(w, c))));
+
+        var raced = new Met();
+        for (int f = 0; f < 300; f++)
+        {
+            if (f == 240) player.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+            Runtime.Frame(RunStep);
+            raced.Look(gm);
+            // Half a second of recorded driving ahead: about 12 m at the start speed.
+            if (f is > 30 and < 230)
+                Assert.InRange(ghost.rBody.position.Z - player.rBody!.position.Z, 8f, 16f);
+        }
+
+        Assert.Equal(recorded.sections, raced.sections);
+        Assert.Equal(recorded.props, raced.props);
+        Assert.Equal(recorded.traffic, raced.traffic);
+        var seeds = VelkinReplayManager.currentReplay!.trafficSeeds;
+        Assert.True(seeds.Count >= 2, "no traffic crossing was met");
+        Assert.Equal(record.trafficSeeds.Take(seeds.Count), seeds.Take(record.trafficSeeds.Count));
+        // Where the pickups stand comes from the road; which kind each is comes from the pickup hook, once connected.
+        Assert.Equal(recorded.pickups.Select(p => p[p.IndexOf('@')..]), raced.pickups.Select(p => p[p.IndexOf('@')..]));
+        if (PickupManager.onHandlePercentilesBefore is not null) Assert.Equal(recorded.pickups, raced.pickups);
+    }
+}
