@@ -3,6 +3,7 @@ using Velkin.Game.Content;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
+using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
 
@@ -145,5 +146,54 @@ public sealed class GhostRaceTests : RunFixture
         // Where the pickups stand comes from the road; which kind each is comes from the pickup hook, once connected.
         Assert.Equal(recorded.pickups.Select(p => p[p.IndexOf('@')..]), raced.pickups.Select(p => p[p.IndexOf('@')..]));
         if (PickupManager.onHandlePercentilesBefore is not null) Assert.Equal(recorded.pickups, raced.pickups);
+    }
+
+    [Fact]
+    public void A_saved_run_watched_again_drives_the_players_vehicle_through_the_recorded_poses_and_crashes_it_when_the_flight_starts()
+    {
+        var (gm, _, record) = RecordRun();
+        var loaded = new VelkinReplay();
+        Assert.True(loaded.LoadDataFromMemory(record.SaveDataToMemory()!, false));
+        VelkinReplayManager.ViewThisReplayNext(loaded);
+        gm = NextGameScene(gm);
+        gm.StartGameIntro();
+        Assert.Equal(VelkinReplayManager.State.Playing, VelkinReplayManager.state);
+        Assert.Equal(HUDManager.Screen.Crashed, HUDManager.instance!.currentScreen);
+        var vehicle = gm.playerVehicle!;
+        var body = vehicle.rBody!;
+        Assert.True(vehicle.bGhost && body.isKinematic);
+
+        // Each frame the body sits where the recorded frames put it at the replay's time, within the stored precision.
+        var original = record.vehicleRecorder!;
+        IReadOnlyList<float> times = record.frameTimestamps;
+        float worstMove = 0f, worstTurn = 0f;
+        int compared = 0, crashedAt = -1;
+        for (int f = 0; f < 300 && loaded.vehicleRecorder!.lastFrameInterpolationState != BaseRecordingStream.FrameInterpolationState.AFTER_PLAYBACK; f++)
+        {
+            Runtime.Frame(RunStep);
+            int i = loaded.GetCurrentFrameIter();
+            if (crashedAt < 0 && vehicle.crashed)
+            {
+                // The crash moves the body's centre of mass after this frame's pose was set: the next pose uses the new one.
+                crashedAt = i;
+                continue;
+            }
+            if (i + 1 >= original.frames.Count) continue;
+            float t = Math.Clamp((loaded.elapsedTime - times[i]) / (times[i + 1] - times[i]), 0f, 1f);
+            var a = original.GetPose(i);
+            var b = original.GetPose(i + 1);
+            // The pose as the frame shows it: the transform the stream set (the simulation picks it up at its next step).
+            var shown = body.transform;
+            var centre = shown.position + Vector3.Transform(body.centerOfMass, shown.rotation);
+            worstMove = MathF.Max(worstMove, Vector3.Distance(Vector3.Lerp(a.position, b.position, t), centre));
+            worstTurn = MathF.Max(worstTurn, 1f - MathF.Abs(Quaternion.Dot(Quaternion.Lerp(a.rotation, b.rotation, t), shown.rotation)));
+            compared++;
+        }
+        output.WriteLine($"{compared} frames, worst {worstMove} m, {worstTurn} turn");
+        Assert.True(compared > 200, $"only {compared} frames were compared");
+        Assert.True(worstMove < 0.01f, $"the body strayed {worstMove} m from the recording");
+        Assert.True(worstTurn < 1e-4f, $"the body turned {worstTurn} away from the recording");
+        // The ragdoll stream starts at the crash frame, and its start crashes the watched vehicle.
+        Assert.Equal(record.ragdollRecorder!.startStopFrames[0], crashedAt);
     }
 }
