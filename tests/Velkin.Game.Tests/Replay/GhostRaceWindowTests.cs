@@ -1,0 +1,76 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Replay;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.App;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Replay;
+
+[Collection("Window")]
+public sealed class GhostRaceWindowTests : AppFixture
+{
+    public GhostRaceWindowTests(WindowFixture window) => window.Reset();
+
+    private static bool InGameScene(GameManager? old) =>
+        SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && GameManager.instance is { } gm && gm && gm != old;
+
+    [WindowFact]
+    public void A_ghost_race_shows_the_recorded_ghost_ahead_of_the_player()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => InGameScene(null), 900), "the game scene never activated");
+        Runtime.RunFrames(20, Step);
+        var first = GameManager.instance!;
+        Drive(first);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
+        Runtime.RunFrames(150, Step);
+        first.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(60, Step);
+
+        VelkinReplayManager.NotifyOnGameEnd();
+        VelkinReplayManager.ChallengeThisReplayNext(VelkinReplayManager.NextGhost()!);
+        first.GoToScene(GameManager.BRIDGE_SCENE, false, false, true);
+        Assert.True(StepUntil(() => InGameScene(first), 900), "the game scene did not come back");
+        Runtime.RunFrames(20, Step);
+        var gm = GameManager.instance!;
+        Drive(gm);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
+        Runtime.RunFrames(40, Step);
+
+        Assert.True(VelkinReplayManager.ChallengingReplay());
+        var feedback = CommonScreen.instance!.feedbackText!;
+        Assert.Equal(Translation.Get(VelkinReplayManager.YourGhostStartKey), feedback.text);
+        Assert.True(feedback.gameObject.activeInHierarchy, "the feedback line is hidden");
+        Assert.True(feedback.GetComponentInParent<CanvasGroup>()!.alpha > 0.9f, "the feedback line has not faded in");
+        var ghost = VelkinReplayManager.ghostReplay!.ghostVehicle!;
+        var player = gm.playerVehicle!;
+        Assert.InRange(ghost.rBody!.position.Z - player.rBody!.position.Z, 6f, 20f);
+
+        var shot = Screenshots.Capture();
+        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "ghost-race.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.WriteAllBytes(saved, shot.EncodeToPNG());
+
+        // The see-through pale blue ghost stands on the road ahead of the player's car, around its place on screen.
+        var at = Camera.main!.WorldToScreenPoint(ghost.rBody.position);
+        int ghostly = 0;
+        for (int y = (int)at.Y - 60; y < (int)at.Y + 60; y += 2)
+            for (int x = (int)at.X - 80; x < (int)at.X + 80; x += 2)
+            {
+                if (x < 0 || y < 0 || x >= shot.width || y >= shot.height) continue;
+                Color32 c = shot.GetPixel(x, y);
+                if (c.b > 120 && c.b > c.r + 25 && c.g > c.r) ghostly++;
+            }
+        Assert.True(ghostly > 40, $"no ghost around {at} ({ghostly} pale blue samples)");
+    }
+
+    /// <summary>What the title screen's drive control does: the run display, then the intro.</summary>
+    private static void Drive(GameManager gm)
+    {
+        HUDManager.instance!.GoToScreen(HUDManager.Screen.Game);
+        gm.StartGameIntro();
+    }
+}
