@@ -22,6 +22,30 @@ public partial class VelkinReplay
 
     private static int Next(List<int> list, ref int cursor) => cursor < list.Count ? list[cursor++] : -1;
 
+    // The record's own lists, not the base's optional event list that a run record never creates: a record that fed
+    // that list would race and watch with chance pickups and save without its claimed pickups.
+
+    /// <summary>The next pickup kind placed in the recorded run, -1 past the end.</summary>
+    public new int GetNextPickup() => Next(pickupsOnField, ref pickupOnFieldCurrent);
+
+    public new void AddPickup(int value)
+    {
+        pickupsOnField.Add(value);
+        pickupOnFieldCurrent++;
+    }
+
+    /// <summary>A pickup the player claimed now (kind and ability duration), at the record's time.</summary>
+    public new void AddClaimedPickup(int pickupid, float duration)
+    {
+        // The vehicle's own armour is claimed as the run is set up, before the clock starts: it counts from the start.
+        float now = float.IsNaN(elapsedTime) ? 0f : elapsedTime;
+        pickupsClaimed.Add(new PickupRecordingSystem.PickupItem(now, pickupid, duration));
+        pickupClaimedCurrent++;
+    }
+
+    /// <summary>Applies the claimed pickups now due; see <see cref="ApplyDueClaimedPickups"/>.</summary>
+    public new void UpdateClaimedPickups() => ApplyDueClaimedPickups();
+
     public int GetNextTrafficSeed() => Next(trafficSeeds, ref trafficSeedCurrent);
 
     public int GetNextCrashEffectPickup() => Next(crashEffectReplayPickups, ref crashEffectReplayPickupsCurrent);

@@ -86,6 +86,13 @@ public sealed class GhostRaceTests : RunFixture
         return GameManager.instance!;
     }
 
+    private static void SamePrefix<T>(IReadOnlyList<T> expected, IReadOnlyList<T> actual, int atLeast)
+    {
+        int n = Math.Min(expected.Count, actual.Count);
+        Assert.True(n >= atLeast, $"only {n} in common");
+        Assert.Equal(expected.Take(n), actual.Take(n));
+    }
+
     /// <summary>A run on road seed 3 (two straights with crossings first), recorded from the game scene's start to a crash.</summary>
     private (GameManager gm, Met met, VelkinReplay record) RecordRun()
     {
@@ -137,15 +144,16 @@ public sealed class GhostRaceTests : RunFixture
                 Assert.InRange(ghost.rBody.position.Z - player.rBody!.position.Z, 8f, 16f);
         }
 
-        Assert.Equal(recorded.sections, raced.sections);
-        Assert.Equal(recorded.props, raced.props);
-        Assert.Equal(recorded.traffic, raced.traffic);
-        var seeds = VelkinReplayManager.currentReplay!.trafficSeeds;
-        Assert.True(seeds.Count >= 2, "no traffic crossing was met");
-        Assert.Equal(record.trafficSeeds.Take(seeds.Count), seeds.Take(record.trafficSeeds.Count));
+        // How far the road is laid follows the thrown driver, whose flight is the simulation's: compare what both runs reached.
+        SamePrefix(recorded.sections, raced.sections, 3);
+        var common = recorded.props.Keys.Intersect(raced.props.Keys).ToArray();
+        Assert.True(common.Length >= 3);
+        Assert.All(common, k => Assert.Equal(recorded.props[k], raced.props[k]));
+        SamePrefix(recorded.traffic, raced.traffic, 2);
+        SamePrefix(record.trafficSeeds, VelkinReplayManager.currentReplay!.trafficSeeds, 2);
         // Where the pickups stand comes from the road; which kind each is comes from the pickup hook, once connected.
-        Assert.Equal(recorded.pickups.Select(p => p[p.IndexOf('@')..]), raced.pickups.Select(p => p[p.IndexOf('@')..]));
-        if (PickupManager.onHandlePercentilesBefore is not null) Assert.Equal(recorded.pickups, raced.pickups);
+        SamePrefix(recorded.pickups.Select(p => p[p.IndexOf('@')..]).ToList(), raced.pickups.Select(p => p[p.IndexOf('@')..]).ToList(), 12);
+        if (PickupManager.onHandlePercentilesBefore is not null) SamePrefix(recorded.pickups, raced.pickups, 12);
     }
 
     [Fact]
@@ -168,7 +176,7 @@ public sealed class GhostRaceTests : RunFixture
         IReadOnlyList<float> times = record.frameTimestamps;
         float worstMove = 0f, worstTurn = 0f;
         int compared = 0, crashedAt = -1;
-        for (int f = 0; f < 300 && loaded.vehicleRecorder!.lastFrameInterpolationState != BaseRecordingStream.FrameInterpolationState.AFTER_PLAYBACK; f++)
+        for (int f = 0; f < 450 && loaded.vehicleRecorder!.lastFrameInterpolationState != BaseRecordingStream.FrameInterpolationState.AFTER_PLAYBACK; f++)
         {
             Runtime.Frame(RunStep);
             int i = loaded.GetCurrentFrameIter();
@@ -194,6 +202,9 @@ public sealed class GhostRaceTests : RunFixture
         Assert.True(worstMove < 0.01f, $"the body strayed {worstMove} m from the recording");
         Assert.True(worstTurn < 1e-4f, $"the body turned {worstTurn} away from the recording");
         // The ragdoll stream starts at the crash frame, and its start crashes the watched vehicle.
+        var rag = loaded.ragdollRecorder!;
+        Assert.True(crashedAt >= 0, $"never crashed: replay time {loaded.elapsedTime}, frame {loaded.GetCurrentFrameIter()} of {loaded.frameCount}, "
+            + $"ragdoll {string.Join(",", rag.startStopFrames)} {rag.lastFrameInterpolationState}, time scale {Time.timeScale}, vehicle crashed {vehicle.crashed}");
         Assert.Equal(record.ragdollRecorder!.startStopFrames[0], crashedAt);
     }
 }

@@ -123,4 +123,34 @@ public class RunRecordPlaybackTests
         r.ApplyDueClaimedPickups();
         Assert.Equal(3, applied.Count);
     }
+
+    [Fact]
+    public void Placed_and_claimed_pickups_go_to_the_records_own_lists_and_survive_the_container()
+    {
+        var clock = new ManualClock();
+        var (r, _) = RecordedBody(clock, 4);
+        // Claimed while the run is set up (before any clock) and during it.
+        var fresh = new VelkinReplay(clock);
+        fresh.AddClaimedPickup(2, 3f);
+        Assert.Equal(0f, fresh.pickupsClaimed[0].timestamp);
+        r.AddPickup(0);
+        r.AddPickup(4);
+        r.Start(0f);
+        clock.time += 1.25f;
+        r.AddClaimedPickup(4, 12f);
+        Assert.Null(r.pickups);
+
+        var loaded = new VelkinReplay(clock);
+        Assert.True(loaded.LoadDataFromMemory(r.SaveDataToMemory()!, false));
+        Assert.Equal([0, 4, -1, -1], new[] { loaded.GetNextPickup(), loaded.GetNextPickup(), loaded.GetNextPickup(), loaded.GetNextPickup() });
+        var applied = new List<(int, float)>();
+        loaded.applyClaimedPickup = (k, d) => applied.Add((k, d));
+        loaded.Start(0f);
+        clock.time += 1.2f;
+        loaded.UpdateClaimedPickups();
+        Assert.Empty(applied);
+        clock.time += 0.1f;
+        loaded.UpdateClaimedPickups();
+        Assert.Equal([(4, 12f)], applied);
+    }
 }

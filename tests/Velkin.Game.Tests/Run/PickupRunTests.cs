@@ -64,7 +64,6 @@ public sealed class PickupRunTests : RunFixture
     {
         var (_, vehicle, pool) = StartRun();
         var record = VelkinReplayManager.currentReplay!;
-        if (record.pickups is null) record.AddPickupRecordingSystem((_, _) => { });
         var abilities = vehicle.abilityManager!;
         var body = vehicle.rBody!;
         for (int kind = 0; kind < 7; kind++)
@@ -80,9 +79,11 @@ public sealed class PickupRunTests : RunFixture
             if (ability != Vehicle.Ability.None) Assert.Equal(had + 1, (ability == Vehicle.Ability.Armor ? abilities.GetCurrentArmorPoints() : abilities.IsAbilityActive(ability) ? 1 : 0));
         }
         Assert.NotEqual(CrashEffect.Effect.None, vehicle.myDriver!.crashEffect);
-        var claimed = record.pickups!.pickupsClaimed.Select(c => c.pickupIndex).ToArray();
+        // Claims go to the record's own list, the one its container stores and a watched run applies.
+        var claimed = record.pickupsClaimed.Select(c => c.pickupIndex).ToArray();
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], claimed);
-        Assert.Equal(0f, record.pickups.pickupsClaimed[0].duration);
+        Assert.Equal(0f, record.pickupsClaimed[0].duration);
+        Assert.Null(record.pickups);
     }
 
     [Theory]
