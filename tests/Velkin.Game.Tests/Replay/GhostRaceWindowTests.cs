@@ -21,11 +21,7 @@ public sealed class GhostRaceWindowTests : AppFixture
     public void A_ghost_race_shows_the_recorded_ghost_ahead_of_the_player()
     {
         GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => InGameScene(null), 900), "the game scene never activated");
-        Runtime.RunFrames(20, Step);
-        var first = GameManager.instance!;
-        Drive(first);
-        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
+        var first = StartRun(null);
         Runtime.RunFrames(150, Step);
         first.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Runtime.RunFrames(60, Step);
@@ -33,11 +29,7 @@ public sealed class GhostRaceWindowTests : AppFixture
         VelkinReplayManager.NotifyOnGameEnd();
         VelkinReplayManager.ChallengeThisReplayNext(VelkinReplayManager.NextGhost()!);
         first.GoToScene(GameManager.BRIDGE_SCENE, false, false, true);
-        Assert.True(StepUntil(() => InGameScene(first), 900), "the game scene did not come back");
-        Runtime.RunFrames(20, Step);
-        var gm = GameManager.instance!;
-        Drive(gm);
-        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
+        var gm = StartRun(first);
         Runtime.RunFrames(40, Step);
 
         Assert.True(VelkinReplayManager.ChallengingReplay());
@@ -67,10 +59,15 @@ public sealed class GhostRaceWindowTests : AppFixture
         Assert.True(ghostly > 40, $"no ghost around {at} ({ghostly} pale blue samples)");
     }
 
-    /// <summary>What the title screen's drive control does: the run display, then the intro.</summary>
-    private static void Drive(GameManager gm)
+    /// <summary>Waits for a new game scene, then does what the title screen's drive control does and waits out the intro.</summary>
+    private static GameManager StartRun(GameManager? old)
     {
+        Assert.True(StepUntil(() => InGameScene(old), 900), "the game scene never activated");
+        Runtime.RunFrames(20, Step);
+        var gm = GameManager.instance!;
         HUDManager.instance!.GoToScreen(HUDManager.Screen.Game);
         gm.StartGameIntro();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the intro cutscene never ended");
+        return gm;
     }
 }
