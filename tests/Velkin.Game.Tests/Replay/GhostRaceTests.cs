@@ -151,9 +151,10 @@ public sealed class GhostRaceTests : RunFixture
         Assert.All(common, k => Assert.Equal(recorded.props[k], raced.props[k]));
         SamePrefix(recorded.traffic, raced.traffic, 2);
         SamePrefix(record.trafficSeeds, VelkinReplayManager.currentReplay!.trafficSeeds, 2);
-        // Where the pickups stand comes from the road; which kind each is comes from the pickup hook, once connected.
-        SamePrefix(recorded.pickups.Select(p => p[p.IndexOf('@')..]).ToList(), raced.pickups.Select(p => p[p.IndexOf('@')..]).ToList(), 12);
-        if (PickupManager.onHandlePercentilesBefore is not null) SamePrefix(recorded.pickups, raced.pickups, 12);
+        // Where the pickups stand comes from the road, which kind each is from the pickup hook: the second run of the
+        // process would otherwise draw ability pickups where the first had only coins.
+        SamePrefix(recorded.pickups, raced.pickups, 12);
+        SamePrefix(record.pickupsOnField, VelkinReplayManager.currentReplay.pickupsOnField, 12);
     }
 
     [Fact]
