@@ -18,8 +18,12 @@ public static class Debug
         if (enabled) Console.Error.WriteLine("warning: " + message);
     }
 
+    /// <summary>Every error logged, whether or not it is printed: harnesses count them.</summary>
+    public static event Action<string>? errorLogged;
+
     public static void LogError(object? message)
     {
+        errorLogged?.Invoke(message?.ToString() ?? "");
         if (enabled) Console.Error.WriteLine("error: " + message);
     }
 

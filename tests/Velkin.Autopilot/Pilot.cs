@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Numerics;
+using Velkin.Engine;
+using Velkin.Game;
+using Velkin.Game.App;
+using Velkin.Game.Core;
+using Velkin.Game.Replay;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Debug = Velkin.Engine.Debug;
+
+namespace Velkin.Autopilot;
+
+/// <summary>
+/// Plays the real game through its input layer as a player would: Enter on the title screen, the arrow keys
+/// to follow the road, a turn off it to crash once a chosen distance is reached, Enter through the screens
+/// that follow the crash, Enter again on the game-over screen for the next run. The host (headless or a
+/// window) is the caller's; the pilot only steps frames.
+/// </summary>
+public sealed class Pilot : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly System.Random random;
+    private readonly Stopwatch clock = new();
+    private WorldSection[] sections = [];
+    private KeyCode held = KeyCode.None;
+
+    public Pilot(int seed)
+    {
+        random = new System.Random(seed);
+        Debug.exceptionReported += OnException;
+        Debug.errorLogged += OnError;
+    }
+
+    public SessionSummary summary { get; } = new();
+
+    /// <summary>Shortest and longest distance driven before the pilot turns off the road.</summary>
+    public (float min, float max) crashAfter { get; set; } = (120f, 500f);
+
+    public static HUDManager.Screen shown => HUDManager.instance is { } hud && hud ? hud.currentScreen : HUDManager.Screen.None;
+
+    public void Dispose()
+    {
+        Debug.exceptionReported -= OnException;
+        Debug.errorLogged -= OnError;
+        Release();
+    }
+
+    private void OnException(Exception e, EngineObject? context) => summary.exceptions.Add($"{context}: {e.GetType().Name}: {e.Message}");
+
+    private void OnError(string message) => summary.errors.Add(message);
+
+    public void Frame()
+    {
+        clock.Restart();
+        try
+        {
+            Runtime.Frame(Step);
+        }
+        catch (Exception e)
+        {
+            summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
+        }
+        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    public bool Until(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Frame();
+        VirtualInput.ReleaseKey(key);
+        Frame();
+    }
+
+    /// <summary>Clicks the middle of an interface element with the mouse.</summary>
+    public void Click(RectTransform target)
+    {
+        var corners = new Vector3[4];
+        target.GetWorldCorners(corners);
+        var canvas = target.GetComponentInParent<Canvas>();
+        var camera = canvas is { renderMode: RenderMode.ScreenSpaceOverlay } ? null : canvas?.worldCamera;
+        var middle = (RectTransformUtility.WorldToScreenPoint(camera, corners[0]) + RectTransformUtility.WorldToScreenPoint(camera, corners[2])) / 2f;
+        VirtualInput.MoveMouse(middle);
+        Frame();
+        VirtualInput.PressMouseButton(0);
+        Frame();
+        VirtualInput.ReleaseMouseButton(0);
+        Frame();
+    }
+
+    /// <summary>Starts the game from its first scene and waits for the title screen.</summary>
+    public bool Boot()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        return Until(() => shown == HUDManager.Screen.Start && GameManager.instance is { } gm && gm && GameManager.introMode, 1800);
+    }
+
+    /// <summary>One run from the title or game-over screen to the next game-over screen.</summary>
+    public RunRecord PlayRun()
+    {
+        int index = summary.runs.Count;
+        var before = GameManager.instance;
+        // Enter presses the shown screen's first button: drive on the title screen, drive again on the game-over screen.
+        Tap(KeyCode.Return);
+        bool started = Until(() => GameManager.gameStarted && GameManager.instance is { } gm && gm && (before is null || gm != before || !GameManager.gameOver), 60 * 30);
+        var vehicle = GameManager.instance?.playerVehicle;
+        int coins = 0, pickups = 0;
+        if (started && vehicle is not null)
+        {
+            float turnOffAt = crashAfter.min + (float)random.NextDouble() * (crashAfter.max - crashAfter.min);
+            var turn = random.Next(2) == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow;
+            for (int frame = 0; frame < 60 * 120 && !vehicle.crashed && !GameManager.gameOver; frame++)
+            {
+                if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
+                // Past the chosen distance: a hard turn held until the vehicle rolls or stalls off the road (the
+                // verges hold little that stops a car head-on).
+                Hold(GameData.travelledDistance < turnOffAt ? FollowRoad(vehicle) : turn);
+                Frame();
+                coins = Math.Max(coins, GameData.coinsCollected);
+                pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickups?.pickupsClaimed.Count ?? 0);
+            }
+            Release();
+        }
+        bool over = GoOnToGameOver(out float travelled, out float thrown);
+        Frames(45);
+        var record = new RunRecord(index, over, travelled, thrown, coins, pickups, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true));
+        summary.runs.Add(record);
+        return record;
+    }
+
+    /// <summary>Enter through the crash screen and whatever follows it (present, gift, prize, trial offer).</summary>
+    private bool GoOnToGameOver(out float travelled, out float thrown)
+    {
+        var last = HUDManager.Screen.None;
+        int onScreen = 0;
+        travelled = thrown = 0f;
+        for (int frame = 0; frame < 60 * 90; frame++)
+        {
+            var now = shown;
+            if (now == HUDManager.Screen.GameOver) return true;
+            // The run's figures as the game-over screen takes them into the record (and clears them) when it shows.
+            travelled = GameData.travelledDistance;
+            thrown = GameData.thrownDistance;
+            onScreen = now == last ? onScreen + 1 : 0;
+            last = now;
+            // Each screen gets a moment to play its entry before the key; one that keeps it is left with Escape.
+            if (now != HUDManager.Screen.Game && onScreen > 0 && onScreen % 50 == 0) Tap(onScreen > 50 * 12 ? KeyCode.Escape : KeyCode.Return);
+            else Frame();
+        }
+        return false;
+    }
+
+    // Aims at the end of the section under the car (or the next one, close to its end), with the arrow keys.
+    private KeyCode FollowRoad(Vehicle vehicle)
+    {
+        if (vehicle.rBody is not { } body) return KeyCode.None;
+        var at = body.position;
+        Vector3? aim = null;
+        float best = float.MaxValue;
+        foreach (var section in sections)
+        {
+            if (section is null || !section || !section.gameObject.activeInHierarchy) continue;
+            var end = section.GetEndPoint().position;
+            float ahead = Vector3.Dot(end - at, vehicle.transform.forward);
+            if (ahead < 15f || ahead > best) continue;
+            best = ahead;
+            aim = end;
+        }
+        if (aim is not { } target) return KeyCode.None;
+        var to = target - at;
+        to.Y = 0f;
+        var forward = body.transform.forward;
+        forward.Y = 0f;
+        if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-4f) return KeyCode.None;
+        float side = Vector3.Cross(Vector3.Normalize(forward), Vector3.Normalize(to)).Y;
+        return side > 0.03f ? KeyCode.RightArrow : side < -0.03f ? KeyCode.LeftArrow : KeyCode.None;
+    }
+
+    private void Hold(KeyCode key)
+    {
+        if (key == held) return;
+        Release();
+        if (key != KeyCode.None) VirtualInput.PressKey(key);
+        held = key;
+    }
+
+    private void Release()
+    {
+        if (held != KeyCode.None) VirtualInput.ReleaseKey(held);
+        held = KeyCode.None;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Text;
+
+namespace Velkin.Autopilot;
+
+/// <summary>Runs, faults and frame figures of an autopilot session.</summary>
+public sealed class SessionSummary
+{
+    private readonly List<double> frameMilliseconds = new();
+    private readonly List<int> drawCalls = new();
+
+    public List<RunRecord> runs { get; } = new();
+
+    public List<string> exceptions { get; } = new();
+
+    public List<string> errors { get; } = new();
+
+    public int frames => frameMilliseconds.Count;
+
+    public void AddFrame(double milliseconds, int draws)
+    {
+        frameMilliseconds.Add(milliseconds);
+        drawCalls.Add(draws);
+    }
+
+    /// <summary>Starts the frame figures afresh, so that loading and warm-up are not measured.</summary>
+    public void ClearFrames()
+    {
+        frameMilliseconds.Clear();
+        drawCalls.Clear();
+    }
+
+    public double FramePercentile(double p) => Percentile(frameMilliseconds, p);
+
+    public double DrawCallPercentile(double p) => Percentile(drawCalls.Select(d => (double)d).ToList(), p);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    public override string ToString()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, exceptions {exceptions.Count}, errors {errors.Count}");
+        foreach (var r in runs)
+            text.AppendLine(c, $"  run {r.index}: travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
+        text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
+        foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);
+        return text.ToString();
+    }
+}
