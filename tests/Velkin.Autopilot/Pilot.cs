@@ -30,6 +30,7 @@ public sealed class Pilot : IDisposable
     public Pilot(int seed)
     {
         random = new System.Random(seed);
+        VirtualInput.drivesWindow = true;
         Debug.exceptionReported += OnException;
         Debug.errorLogged += OnError;
     }
@@ -46,6 +47,7 @@ public sealed class Pilot : IDisposable
         Debug.exceptionReported -= OnException;
         Debug.errorLogged -= OnError;
         Release();
+        VirtualInput.drivesWindow = false;
     }
 
     private void OnException(Exception e, EngineObject? context) => summary.exceptions.Add($"{context}: {e.GetType().Name}: {e.Message}");
@@ -117,8 +119,10 @@ public sealed class Pilot : IDisposable
     {
         int index = summary.runs.Count;
         var before = GameManager.instance;
-        // Enter presses the shown screen's first button: drive on the title screen, drive again on the game-over screen.
-        Tap(KeyCode.Return);
+        // The title screen's drive button by the mouse; on the game-over screen Enter drives again.
+        if (shown == HUDManager.Screen.Start && HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)?.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath) is RectTransform drive)
+            Click(drive);
+        else Tap(KeyCode.Return);
         bool started = Until(() => GameManager.gameStarted && GameManager.instance is { } gm && gm && (before is null || gm != before || !GameManager.gameOver), 60 * 30);
         var vehicle = GameManager.instance?.playerVehicle;
         int coins = 0, pickups = 0;

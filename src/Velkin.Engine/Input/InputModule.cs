@@ -2,7 +2,7 @@ namespace Velkin.Engine;
 
 /// <summary>
 /// Polls the devices once at the start of each frame, so every query in the frame sees the same reading
-/// and down/up edges last exactly one frame. Headless runs read <see cref="VirtualInput"/>, windowed runs Raylib.
+/// and down/up edges last exactly one frame. Headless runs (and windows a harness drives) read <see cref="VirtualInput"/>, windowed runs Raylib.
 /// </summary>
 internal sealed class InputModule : EngineModule
 {
@@ -33,7 +33,7 @@ internal sealed class InputModule : EngineModule
     public override void BeginFrame()
     {
         before.CopyFrom(now);
-        if (Runtime.isHeadless) VirtualInput.ReadInto(now);
+        if (Runtime.isHeadless || VirtualInput.drivesWindow) VirtualInput.ReadInto(now);
         else RaylibInputSource.Read(now);
         now.DeriveAnyJoystickButtons();
 

@@ -114,10 +114,17 @@ public static class VirtualInput
         Device.typed = "";
     }
 
+    /// <summary>
+    /// A harness playing the game in a window: the frame then reads these scripted devices instead of the
+    /// window's own (headless runs always do). Cleared with the runtime.
+    /// </summary>
+    public static bool drivesWindow { get; set; }
+
     internal static void Clear()
     {
         Device.Clear();
         AxisOverrides.Clear();
+        drivesWindow = false;
     }
 
     private static void Register() => InputModule.EnsureRegistered();
