@@ -105,7 +105,7 @@ public sealed class MissileTests : WeaponFixture
         var at = blasts[0];
         var near = TrafficCar(at + new Vector3(8f, 0f, 0f));
         var far = TrafficCar(at + new Vector3(-11.95f, 0f, 0f));
-        var crate = Block(at + new Vector3(0f, 0f, -4f), Vector3.One, GameLayers.DestructibleSmall).gameObject.AddComponent<Rigidbody>();
+        var crate = Block(at + new Vector3(-4f, 0f, -1.5f), Vector3.One, GameLayers.DestructibleSmall).gameObject.AddComponent<Rigidbody>();
         crate.useGravity = false;
         Assert.True(StepUntil(() => blasts.Count == 2, 120));
         Runtime.Frame(Step);

@@ -43,6 +43,8 @@ public abstract class WeaponFixture : RunFixture
         var collision = new GameObject("Collision", body.transform) { layer = GameLayers.VehicleTraffic };
         collision.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.4f, 4f);
         var car = root.AddComponent<VehicleTraffic>();
+        // Parked: a fresh car would drive off at its cruising speed.
+        rb.isKinematic = true;
         root.transform.position = at;
         return car;
     }

@@ -83,8 +83,10 @@ public sealed class WeaponWindowTests : WeaponFixture
             GameSeconds(1.2f);
             if (effect == CrashEffect.Effect.BombBoost)
             {
-                Driver.OnBecameRested?.Invoke();
+                // Brought to rest at once: the driver's own rest check drops the bomb beside it.
+                driver.SetPhysicsState(true, Vector3.Zero, true, false);
                 GameSeconds(1.5f);
+                Assert.True(((BombBoost)CrashEffect.GetEffectData(effect)!).firing);
             }
             Assert.True(CrashEffect.GetEffectData(effect)!.gameObject.activeInHierarchy);
             var body = driver.mainBody!.position;

@@ -12,7 +12,7 @@ internal static class WeaponTemplates
 {
     public const float OpenSeconds = 0.3f;
     public const float CloseSeconds = 0.35f;
-    public const float LaunchPitch = 10f;
+    public const float LaunchPitch = 20f;
 
     private static GameObject? launcher, missile, guns, gun, casing, armour;
 
@@ -42,7 +42,7 @@ internal static class WeaponTemplates
             Box(0.5f, 0.06f, 0.9f, 0f, 0.74f, 0.05f, WeaponKit.Olive));
         var mount = new GameObject("MissileMount", base_).transform;
         mount.localPosition = new Vector3(0f, 0.52f, 0.35f);
-        // Nose up a little, so a missile carries some 30 m down the road before it falls onto it.
+        // Nose up: a missile leaves at 30 m/s, barely faster than the car, and arcs some 50 m down the road before it lands.
         mount.localEulerAngles = new Vector3(-LaunchPitch, 0f, 0f);
         var component = root.AddComponent<MissileLauncher>();
         component.missilePrefab = Missile();
@@ -209,14 +209,32 @@ internal static class WeaponTemplates
         var shield = new GameObject("ShieldFX", fx).transform;
         var centre = fx.InverseTransformPoint(body.Find("Mesh/Body")?.TransformPoint(bounds.center) ?? bounds.center);
         shield.localPosition = centre;
-        var mesh = SceneParts.Mesh(shield, "ShieldMesh", Meshes.Sphere(0.5f, new Color(0.45f, 0.78f, 1f, 0.3f), 20, 14), Vector3.Zero, null,
+        // A clear shell with three glowing hoops, so the bubble reads against any background.
+        var mesh = new GameObject("ShieldMesh", shield);
+        SceneParts.Mesh(mesh.transform, "Shell", Meshes.Sphere(0.5f, new Color(0.45f, 0.78f, 1f, 0.28f), 20, 14), Vector3.Zero, null,
             Looks.Get(Shader.TransparentName, Color.white));
-        mesh.transform.localScale = bounds.size * 1.35f + new Vector3(0.3f, 0.3f, 0.3f);
+        WeaponKit.Glow(mesh.transform, "Hoops", Vector3.Zero, [.. Hoops(new Color(0.55f, 0.85f, 1f))]);
+        mesh.transform.localScale = bounds.size * 1.2f + new Vector3(0.4f, 0.6f, 0.4f);
         mesh.SetActive(false);
         var particles = WeaponKit.Particles(shield, "Particle System", Vector3.Zero, new Color(0.5f, 0.85f, 1f, 0.9f), new Color(1f, 1f, 1f, 0.6f),
             rate: 30f, burst: 0, life: 0.6f, speed: 1.5f, size: 0.15f, loop: true, play: false);
         var controller = shield.gameObject.AddComponent<ShieldFXController>();
         controller.fx = particles;
         controller.mesh = mesh;
+    }
+
+    /// <summary>Three rings of short bars on a sphere of diameter 1: around the middle, over the top lengthwise and across.</summary>
+    private static IEnumerable<VehiclePart> Hoops(Color color)
+    {
+        const int Segments = 28;
+        float bar = MathF.PI / Segments * 1.05f;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = i * 2f * MathF.PI / Segments, deg = a * 180f / MathF.PI;
+            float c = 0.5f * MathF.Cos(a), s = 0.5f * MathF.Sin(a);
+            yield return Box(bar, 0.025f, 0.025f, c, 0f, s, color, yaw: -deg + 90f);
+            yield return Box(0.025f, bar, 0.025f, 0f, s, c, color, pitch: -deg);
+            yield return Box(bar, 0.025f, 0.025f, c, s, 0f, color, roll: deg + 90f);
+        }
     }
 }
