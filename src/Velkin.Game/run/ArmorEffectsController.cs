@@ -48,6 +48,7 @@ public class ArmorEffectsController : Behaviour
 
     public void UpdateState()
     {
+        if (!this) return;
         foreach (var ring in armorRings) ring.SetActive(false);
         if (playerAbilities is not { } abilities || !abilities || !abilities.IsAbilityActive(Vehicle.Ability.Armor)) return;
         foreach (var ring in armorRings) ring.SetActive(true);
@@ -57,7 +58,7 @@ public class ArmorEffectsController : Behaviour
 
     public void TurnOff()
     {
-        if (playerAbilities is not { } abilities || !abilities) return;
+        if (!this || playerAbilities is not { } abilities || !abilities) return;
         // Each call takes one point; a crash leaves none.
         for (int guard = 0; abilities.GetCurrentArmorPoints() > 0 && guard < 16; guard++) abilities.DeactivateAbility(Vehicle.Ability.Armor);
     }

@@ -41,6 +41,12 @@ public class BombBoost : CrashEffect
 
     public void ActivateBomb()
     {
+        // A bomb whose scene went away without disabling it lets go, so the driver can rest.
+        if (!this)
+        {
+            Driver.OnBecameRested -= ActivateBomb;
+            return;
+        }
         if (firing || driver is not { } d || !d || d.mainBody is not { } body) return;
         bomb = transform.Find("Bomb");
         if (bomb is null) return;

@@ -58,14 +58,14 @@ public class LightMachineGuns : Behaviour
 
     public void ToggleLMGs(Vehicle.Ability type, bool isOn)
     {
-        if (type != Vehicle.Ability.LMG) return;
+        if (!this || type != Vehicle.Ability.LMG) return;
         if (isOn) firing = true;
         else DisableLMGs();
     }
 
     public void DisableLMGs()
     {
-        if (!firing) return;
+        if (!this || !firing) return;
         foreach (var gun in gunList) gun.Disable();
         fireTimer = 0f;
         gunIndex = 0;

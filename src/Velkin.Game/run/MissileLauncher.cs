@@ -39,7 +39,7 @@ public class MissileLauncher : Behaviour
 
     public void ToggleLauncher(Vehicle.Ability type, bool isOn)
     {
-        if (type != Vehicle.Ability.Missiles) return;
+        if (!this || type != Vehicle.Ability.Missiles) return;
         if (isOn)
         {
             baseObject?.SetActive(true);
@@ -48,7 +48,10 @@ public class MissileLauncher : Behaviour
         else animator?.SetTrigger("Disable");
     }
 
-    public void DisableLauncher() => animator?.SetTrigger("Disable");
+    public void DisableLauncher()
+    {
+        if (this) animator?.SetTrigger("Disable");
+    }
 
     /// <summary>Called by the end of the closing animation.</summary>
     public void DisableBase() => baseObject?.SetActive(false);

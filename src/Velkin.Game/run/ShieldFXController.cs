@@ -40,7 +40,7 @@ public class ShieldFXController : Behaviour
 
     public void ToggleShield(Vehicle.Ability type, bool isOn)
     {
-        if (type != Vehicle.Ability.Shield || !isOn) return;
+        if (!this || type != Vehicle.Ability.Shield || !isOn) return;
         // Every vehicle's bubble hears the announcement; only the player's shows it.
         var player = GameManager.instance?.playerVehicle;
         if (player is null || !player || GetComponentInParent<Vehicle>() != player) return;
@@ -60,7 +60,7 @@ public class ShieldFXController : Behaviour
 
     public void TurnOff()
     {
-        if (!on) return;
+        if (!this || !on) return;
         on = false;
         fx?.Stop();
         AudioManager.instance?.PlaySoundEffect(AudioManager.SoundType.ShieldPickupOff);

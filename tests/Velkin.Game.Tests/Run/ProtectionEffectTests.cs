@@ -32,6 +32,8 @@ public sealed class ProtectionEffectTests : WeaponFixture
     public void A_crash_five_seconds_into_the_shield_shrinks_it_at_once_and_props_collide_again_a_second_later()
     {
         var vehicle = StartRun();
+        // Held still, so nothing on the road crashes it before the test does.
+        Hold(vehicle, vehicle.rBody!.position);
         var shield = Shield(vehicle);
         var abilities = vehicle.abilityManager!;
         abilities.ActivateAbility(Vehicle.Ability.Shield);
