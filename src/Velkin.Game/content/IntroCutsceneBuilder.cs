@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;

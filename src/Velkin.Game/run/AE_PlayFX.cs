@@ -1,3 +1,5 @@
+using Velkin.Game.Road;
+
 namespace Velkin.Game.Run;
 
 /// <summary>Lets an animation event play a sound and an effect, then send a message by name.</summary>

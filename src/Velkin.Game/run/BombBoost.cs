@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
 

@@ -1,4 +1,5 @@
 using Velkin.Game.Core;
+using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
 

@@ -1,3 +1,5 @@
+using Velkin.Game.Road;
+
 namespace Velkin.Game.Run;
 
 /// <summary>An object's own impact sound, louder for harder hits, with an effect above a threshold.</summary>

@@ -1,3 +1,4 @@
+using Velkin.Game.Road;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Run;

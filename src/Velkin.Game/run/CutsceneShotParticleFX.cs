@@ -1,3 +1,5 @@
+using Velkin.Game.Road;
+
 namespace Velkin.Game.Run;
 
 /// <summary>A pooled effect cue of a shot, at seconds into the shot.</summary>

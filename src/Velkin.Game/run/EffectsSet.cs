@@ -1,3 +1,5 @@
+using Velkin.Game.Road;
+
 namespace Velkin.Game.Run;
 
 /// <summary>The effect, tint, material and sound a destructible prop plays, and where.</summary>

@@ -1,3 +1,5 @@
+using Velkin.Game.Road;
+
 namespace Velkin.Game.Run;
 
 /// <summary>Plays an effect and a sound when its body hits the ground or a destructible prop hard enough, at most every <see cref="maxRate"/> seconds.</summary>

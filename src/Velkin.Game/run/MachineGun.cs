@@ -1,3 +1,5 @@
+using Velkin.Game.Road;
+
 namespace Velkin.Game.Run;
 
 /// <summary>One gun of the set: an instant 100 m shot with a tracer, a muzzle flash, an impact and an ejected case.</summary>

@@ -1,5 +1,6 @@
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
+using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
 

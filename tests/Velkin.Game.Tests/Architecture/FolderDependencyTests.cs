@@ -38,8 +38,6 @@ public sealed class FolderDependencyTests
         ("Replay.VelkinReplayManager", "Run.GameManager"),
         ("Replay.VelkinReplayManager", "Run.Vehicle"),
         ("Replay.VelkinReplayManager", "Screens.HUDManager"),
-        ("Road.IntroController", "Run.Vehicle"),
-        ("Road.ThemeInfo", "Run.FXOverride"),
     ];
 
     private const string Prefix = "Velkin.Game.";

@@ -1,4 +1,5 @@
 using Velkin.Game.Content;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.TestKit;
 

@@ -1,7 +1,7 @@
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
-using FXType = Velkin.Game.Run.FXManager.FXType;
+using FXType = Velkin.Game.Road.FXManager.FXType;
 using SoundType = Velkin.Game.Run.AudioManager.SoundType;
 
 namespace Velkin.Game.Tests.Run;

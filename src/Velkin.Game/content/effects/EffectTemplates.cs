@@ -1,5 +1,6 @@
+using Velkin.Game.Road;
 using Velkin.Game.Run;
-using FXType = Velkin.Game.Run.FXManager.FXType;
+using FXType = Velkin.Game.Road.FXManager.FXType;
 
 namespace Velkin.Game.Content;
 

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Road;
 
 public sealed partial class FXManager
 {

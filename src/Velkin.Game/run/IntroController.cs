@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
+using Velkin.Game.Road;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Run;
 
 /// <summary>
 /// The road behind the title screen: a ring of copies of one intro section scrolls towards the camera under

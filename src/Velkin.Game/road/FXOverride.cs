@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Road;
 
 /// <summary>A theme's replacement of one effect type's template.</summary>
 public sealed class FXOverride

@@ -1,6 +1,4 @@
-using Velkin.Game.Road;
-
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Road;
 
 /// <summary>
 /// The game scene's pooled particle effects: a fixed pool per type made at creation, handed out in cyclic order
