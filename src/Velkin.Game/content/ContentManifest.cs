@@ -25,7 +25,7 @@ public static class ContentManifest
         new(SceneCatalog.Splash, "Splash", SplashScene.Build),
         new(SceneCatalog.Game, "Game", GameSceneBuilder.Build),
         new(SceneCatalog.Bridge, "Bridge", BridgeSceneBuilder.Build),
-        new(SceneCatalog.VehicleSelect, "VehicleSelect", SelectionScenePlaceholder.Builder("Vehicle selection")),
+        new(SceneCatalog.VehicleSelect, "VehicleSelect", VehicleSelectionSceneBuilder.Build),
         new(SceneCatalog.CostumeSelect, "CostumeSelect", SelectionScenePlaceholder.Builder("Costume selection")),
     ];
 

@@ -103,7 +103,7 @@ internal static class GameSceneBuilder
         HUDManager.instance is { } hud && hud && hud.currentScreen is HUDManager.Screen.VehicleTrial or HUDManager.Screen.PresentCollect
             or HUDManager.Screen.GiftCollect or HUDManager.Screen.Prize;
 
-    private static void EventSystemObject()
+    internal static void EventSystemObject()
     {
         var go = new GameObject(EventSystemName);
         go.AddComponent<EventSystem>();
@@ -111,7 +111,7 @@ internal static class GameSceneBuilder
         go.AddComponent<TarvexStandaloneInputModule>();
     }
 
-    private static void FaderObject()
+    internal static void FaderObject()
     {
         var canvas = SceneParts.OverlayCanvas(null, "FaderCanvas", 100);
         var rect = SceneParts.Fill(canvas.transform, FaderName);

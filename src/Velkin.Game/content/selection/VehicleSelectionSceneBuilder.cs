@@ -1,0 +1,133 @@
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+using Screen = Velkin.Game.Screens.VehicleScreen;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// Scene 3, vehicle selection: the turntable stage with the display on its plate, and over it the category tabs
+/// along the top with back at the top left, the arrows at the sides, the vehicle's name and position at the
+/// bottom and "use" (or the locked note) at the bottom right.
+/// </summary>
+internal static class VehicleSelectionSceneBuilder
+{
+    public const string ScreenName = "VehicleScreen";
+    public const string DisplayName = "CarSelection";
+    /// <summary>The length a displayed vehicle is scaled towards: a family car stays as built.</summary>
+    public const float DisplayLength = 4.6f;
+
+    private static readonly string[] categoryKeys = ["vehicleselect.standard", "vehicleselect.premium", "vehicleselect.special", "vehicleselect.mycars"];
+    private static readonly Vector2 TabSize = new(196f, 66f);
+    private const float TabSpacing = 212f;
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.fog = false;
+        var stage = SelectionStageBuilder.Build();
+        stage.camera.clearFlags = CameraClearFlags.Skybox;
+        Display(stage.pose);
+        var canvas = SelectionSceneShell.Build(stage.root);
+        var screen = Tree().Build(canvas.transform);
+        Finish(screen);
+        screen.AddComponent<Screen>();
+    }
+
+    /// <summary>The display with the scene's launcher, machine guns and armour, hidden until a vehicle carries them.</summary>
+    private static void Display(Transform pose)
+    {
+        var go = new GameObject(DisplayName, pose);
+        go.SetActive(false);
+        var display = go.AddComponent<CarSelection>();
+        display.fitLength = DisplayLength;
+        display.launcher = ShowPiece(WeaponTemplates.Launcher(), go.transform);
+        display.launcher.transform.Find(MissileLauncher.BaseName)?.gameObject.SetActive(true);
+        display.lmg_left = ShowPiece(WeaponTemplates.Gun(), go.transform);
+        display.lmg_right = ShowPiece(WeaponTemplates.Gun(), go.transform);
+        display.armorEffects = Velkin.Engine.EngineObject.Instantiate(WeaponTemplates.Armour(), go.transform);
+        display.armorEffects.SetActive(false);
+        go.SetActive(true);
+    }
+
+    /// <summary>A weapon model without its behaviour: standing open, never firing.</summary>
+    private static GameObject ShowPiece(GameObject template, Transform parent)
+    {
+        var piece = Velkin.Engine.EngineObject.Instantiate(template, parent);
+        foreach (var behaviour in piece.GetComponents<Behaviour>()) Velkin.Engine.EngineObject.DestroyImmediate(behaviour);
+        if (piece.GetComponent<Animator>() is { } animator) Velkin.Engine.EngineObject.DestroyImmediate(animator);
+        piece.SetActive(false);
+        return piece;
+    }
+
+    public static UiNode Tree()
+    {
+        var screen = new UiNode(ScreenName);
+        screen.children.Add(new UiNode(Screen.SelectionHighlightPath)
+        {
+            anchor = UiAnchor.Top, offset = new Vector2(0f, -18f), size = TabSize + new Vector2(16f, 16f),
+            setup = go =>
+            {
+                ScreenKit.Rounded(UiPalette.Text, 14f)(go);
+                var follow = go.AddComponent<CopyTransform>();
+                follow.copyRotation = false;
+            },
+        });
+        for (int i = 0; i < Screen.CATEGORY_COUNT; i++) screen.children.Add(Tab(i));
+        screen.children.Add(ScreenKit.Button(Screen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -24f), new Vector2(170f, 64f), 26));
+        screen.children.Add(Arrow(Screen.PreviousPath, UiAnchor.Left, new Vector2(36f, 30f)));
+        screen.children.Add(Arrow(Screen.NextPath, UiAnchor.Right, new Vector2(-36f, 30f)));
+
+        screen.children.Add(ScreenKit.Label(Screen.HearseNotePath, "vehicleselect.hearsenote", "", 26, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 170f), new Vector2(800f, 40f), shadow: true, active: false));
+        screen.children.Add(ScreenKit.Label(Screen.OrderPath, null, "1/1", 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 126f), new Vector2(240f, 40f), shadow: true));
+        screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(520f, 88f), color = ScreenKit.Sky });
+        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(500f, 88f), shadow: true));
+
+        screen.children.Add(ScreenKit.Button(Screen.UsePath, "vehicleselect.use", UiPalette.Accept, UiAnchor.BottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36));
+        var buy = ScreenKit.Button(Screen.BuyPath, "vehicleselect.buy", ScreenKit.GoldDark, UiAnchor.BottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36);
+        screen.children.Add(new UiNode(buy.name) { anchor = buy.anchor, offset = buy.offset, size = buy.size, setup = buy.setup, active = false, children = { ScreenKit.Label("Price", null, "", 36, UiPalette.Text, shadow: true) } });
+        screen.children.Add(new UiNode(Screen.AvailabilityNotePath)
+        {
+            anchor = UiAnchor.BottomRight, offset = new Vector2(-28f, 30f), size = new Vector2(330f, 88f), setup = ScreenKit.Rounded(ScreenKit.Shade, 22f), active = false,
+            children =
+            {
+                ScreenKit.Label("Locked", "vehicleselect.locked", "", 32, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(320f, 42f), shadow: true),
+                ScreenKit.Label("Hint", "vehicleselect.unlockhint", "", 22, UiPalette.SoftText, UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(320f, 34f)),
+            },
+        });
+        screen.children.Add(new UiNode(Screen.TransactionStatusPath)
+        {
+            anchor = UiAnchor.Center, offset = new Vector2(0f, 40f), size = new Vector2(560f, 90f), setup = ScreenKit.Rounded(ScreenKit.Shade, 24f), active = false,
+            children = { ScreenKit.Label("Text", null, "", 36, UiPalette.Text, shadow: true) },
+        });
+        screen.children.Add(new UiNode(Screen.PurchaseDialogPath) { active = false });
+        return screen;
+    }
+
+    /// <summary>A category tab: a coloured plate whose colour follows the controller's selection, with its caption.</summary>
+    private static UiNode Tab(int index)
+    {
+        var tab = new UiNode(Screen.categoryButtonPaths[index])
+        {
+            anchor = UiAnchor.Top, offset = new Vector2((index - 1.5f) * TabSpacing, -26f), size = TabSize, color = Color.white,
+            setup = go =>
+            {
+                go.AddComponent<Button>().colors = ScreenKit.ButtonColors;
+                go.AddComponent<SelectionCategoryContainer>();
+            },
+        };
+        tab.children.Add(ScreenKit.Label("Label", categoryKeys[index], "", 28, UiPalette.Text, shadow: true));
+        return tab;
+    }
+
+    private static UiNode Arrow(string name, UiAnchor anchor, Vector2 offset) =>
+        ScreenKit.IconButton(name, DistanceFieldShape.Arrow, ScreenKit.Pill, anchor, offset, 104f);
+
+    /// <summary>No button navigates by direction: the arrows browse and up and down change category.</summary>
+    private static void Finish(GameObject screen)
+    {
+        foreach (var selectable in screen.GetComponentsInChildren<Selectable>(true))
+            selectable.navigation = new Navigation { mode = Navigation.Mode.None };
+        // One arrow shape serves both sides.
+        if (screen.transform.Find(Screen.PreviousPath + "/Image") is { } back) back.localEulerAngles = new Vector3(0f, 0f, 180f);
+    }
+}

@@ -1,0 +1,139 @@
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Screens;
+
+/// <summary>
+/// The display of vehicle selection: one vehicle template standing at this object's pose, fitted with its
+/// special weapon, shield or armour so the player sees what it carries. The weapon models belong to the scene
+/// and move from vehicle to vehicle.
+/// </summary>
+public class CarSelection : Behaviour
+{
+    public const string LauncherPath = "Body/Weapons/Launcher_Ref";
+    public const string LeftGunPath = "Body/Weapons/LMG_Ref/MachineGun_ref_L";
+    public const string RightGunPath = "Body/Weapons/LMG_Ref/MachineGun_ref_R";
+    public const string ShieldMeshPath = "Body/FX/ShieldFX/ShieldMesh";
+    public const string ShieldParticlesPath = "Body/FX/ShieldFX/Particle System";
+    public const string BodyMeshPath = "Body/Mesh/Body";
+    public const float ShadowDistance = 15f;
+
+    public static CarSelection? instance;
+
+    public GameObject? launcher;
+    public GameObject? lmg_left;
+    public GameObject? lmg_right;
+    public GameObject? armorEffects;
+    public int carIndex = -1;
+    public GameObject? currentCar;
+
+    /// <summary>
+    /// The length the display scales a vehicle towards so a unicycle and a bus both read on the stage (0: as built);
+    /// the scale stays within <see cref="minScale"/> and <see cref="maxScale"/>.
+    /// </summary>
+    public float fitLength;
+    public float minScale = 0.6f;
+    public float maxScale = 1.6f;
+
+    protected override void Awake()
+    {
+        Time.timeScale = 1f;
+        Application.targetFrameRate = 60;
+        QualitySettings.shadowDistance = ShadowDistance;
+        instance = this;
+        if (!GameData.IsLoaded()) return;
+        if (GameData.IsTrialComplete()) SetCar(GameData.GetTrialVehicle());
+        else if (VehicleScreen.showThisVehicle >= 0) SetCar(VehicleScreen.showThisVehicle);
+        else SetCar(GameData.GetVehicle());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void SetCar(int index)
+    {
+        if (index == carIndex) return;
+        foreach (var part in new[] { launcher, lmg_left, lmg_right, armorEffects })
+        {
+            if (part is null || !part) continue;
+            part.transform.SetParent(transform, false);
+            part.SetActive(false);
+        }
+        if (currentCar is not null && currentCar) Destroy(currentCar);
+        currentCar = null;
+        carIndex = index;
+        if (VehicleInfoSet.Get(index) is not { } info || Resources.Load<GameObject>(info.GetPrefabPath()) is not { } template) return;
+
+        var car = Instantiate(template, transform.position, transform.rotation, transform);
+        currentCar = car;
+        foreach (var body in car.GetComponentsInChildren<Rigidbody>(true))
+        {
+            body.isKinematic = true;
+            body.interpolation = RigidbodyInterpolation.None;
+        }
+        car.GetComponent<Vehicle>()?.DisableEffects();
+        var root = car.transform;
+        Fit(root);
+        switch (info.specialAbility)
+        {
+            case Vehicle.Ability.Missiles:
+                Mount(launcher, root.Find(LauncherPath), false);
+                break;
+            case Vehicle.Ability.LMG:
+                Mount(lmg_left, root.Find(LeftGunPath), true);
+                Mount(lmg_right, root.Find(RightGunPath), true);
+                break;
+            case Vehicle.Ability.Shield:
+                if (root.Find(ShieldMeshPath) is { } shield)
+                {
+                    shield.localScale = shield.GetComponentInParent<ShieldFXController>()?.initScale ?? shield.localScale;
+                    shield.gameObject.SetActive(true);
+                }
+                root.Find(ShieldParticlesPath)?.GetComponent<ParticleSystem>()?.Play();
+                break;
+            case Vehicle.Ability.Armor:
+                if (armorEffects is not null && armorEffects && root.Find(BodyMeshPath) is { } bodyMesh)
+                {
+                    armorEffects.SetActive(true);
+                    armorEffects.GetComponent<ArmorEffectsController>()?.SetScale(bodyMesh);
+                    armorEffects.transform.localRotation = Quaternion.Identity;
+                    foreach (var ring in armorEffects.GetComponent<ArmorEffectsController>()?.armorRings ?? []) ring.SetActive(true);
+                }
+                break;
+        }
+    }
+
+    private static void Mount(GameObject? part, Transform? at, bool unitScale)
+    {
+        if (part is null || !part || at is null) return;
+        part.transform.SetParent(at, false);
+        part.transform.localPosition = Vector3.Zero;
+        part.transform.localRotation = Quaternion.Identity;
+        if (unitScale) part.transform.localScale = Vector3.One;
+        part.SetActive(true);
+    }
+
+    /// <summary>Scales the vehicle so its longest horizontal extent nears <see cref="fitLength"/>.</summary>
+    private void Fit(Transform car)
+    {
+        if (fitLength <= 0f) return;
+        var renderers = car.GetComponentsInChildren<MeshRenderer>(true);
+        if (renderers.Length == 0) return;
+        // Measured square to the world, so the turntable's angle does not change the size.
+        var turned = car.rotation;
+        car.rotation = Quaternion.Identity;
+        var bounds = renderers[0].bounds;
+        foreach (var r in renderers)
+        {
+            bounds.Encapsulate(r.bounds.min);
+            bounds.Encapsulate(r.bounds.max);
+        }
+        car.rotation = turned;
+        float length = MathF.Max(bounds.size.X, bounds.size.Z);
+        if (length <= 0.01f) return;
+        float scale = Math.Clamp(fitLength / length, minScale, maxScale);
+        car.localScale = new Vector3(scale, scale, scale);
+    }
+}
