@@ -115,18 +115,29 @@ public sealed class Pilot : IDisposable
     }
 
     /// <summary>One run from the title or game-over screen to the next game-over screen.</summary>
-    public RunRecord PlayRun()
+    public RunRecord PlayRun(RunKind kind = RunKind.Drive)
     {
         int index = summary.runs.Count;
         var before = GameManager.instance;
-        // The title screen's drive button by the mouse; on the game-over screen Enter drives again.
-        if (shown == HUDManager.Screen.Start && HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)?.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath) is RectTransform drive)
-            Click(drive);
-        else Tap(KeyCode.Return);
+        if (!Start(kind))
+        {
+            var refused = new RunRecord(index, kind, false, 0f, 0f, 0f, 0, 0, false, 0, 0);
+            summary.errors.Add($"run {index}: could not start a {kind} from {shown}");
+            summary.runs.Add(refused);
+            return refused;
+        }
         bool started = Until(() => GameManager.gameStarted && GameManager.instance is { } gm && gm && (before is null || gm != before || !GameManager.gameOver), 60 * 30);
         var vehicle = GameManager.instance?.playerVehicle;
         int coins = 0, pickups = 0;
-        if (started && vehicle is not null)
+        bool ghostSeen = false;
+        float crashedAt = 0f;
+        if (started && vehicle is not null && kind == RunKind.Watch)
+        {
+            // Watching: the record drives the car; the pilot only waits for its crash.
+            Until(() => vehicle.crashed || GameManager.gameOver, 60 * 120);
+            crashedAt = vehicle.rBody?.position.Z ?? 0f;
+        }
+        else if (started && vehicle is not null)
         {
             float turnOffAt = crashAfter.min + (float)random.NextDouble() * (crashAfter.max - crashAfter.min);
             var turn = random.Next(2) == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow;
@@ -138,16 +149,48 @@ public sealed class Pilot : IDisposable
                 Hold(GameData.travelledDistance < turnOffAt ? FollowRoad(vehicle) : turn);
                 Frame();
                 coins = Math.Max(coins, GameData.coinsCollected);
+                if (kind == RunKind.GhostRace && frame % 30 == 0) ghostSeen |= GhostOnTheRoad();
                 pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickups?.pickupsClaimed.Count ?? 0);
             }
             Release();
+            crashedAt = vehicle.rBody?.position.Z ?? 0f;
         }
         bool over = GoOnToGameOver(out float travelled, out float thrown);
         Frames(45);
-        var record = new RunRecord(index, over, travelled, thrown, coins, pickups, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true));
+        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true));
         summary.runs.Add(record);
         return record;
     }
+
+    // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
+    // race by the mouse on the game-over screen's ghost button; watching by handing the last record to the replay
+    // manager (the game has no button for it on the desktop) and driving again.
+    private bool Start(RunKind kind)
+    {
+        var hud = HUDManager.instance;
+        switch (kind)
+        {
+            case RunKind.GhostRace:
+                if (shown != HUDManager.Screen.GameOver || hud!.GetScreenObject(HUDManager.Screen.GameOver)?.GetComponent<GameOverScreen>()?.raceGhostButton is not { } race
+                    || !race.gameObject.activeInHierarchy || !race.interactable)
+                    return false;
+                Click((RectTransform)race.transform);
+                return true;
+            case RunKind.Watch:
+                if (shown != HUDManager.Screen.GameOver || VelkinReplayManager.currentReplay is not { } last) return false;
+                VelkinReplayManager.ViewThisReplayNext(last);
+                Tap(KeyCode.Return);
+                return true;
+            default:
+                if (shown == HUDManager.Screen.Start && hud!.GetScreenObject(HUDManager.Screen.Start)?.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath) is RectTransform drive)
+                    Click(drive);
+                else Tap(KeyCode.Return);
+                return true;
+        }
+    }
+
+    private static bool GhostOnTheRoad() =>
+        VelkinReplayManager.ChallengingReplay() && EngineObject.FindObjectsOfType<Vehicle>().Any(v => v && v.bGhost && v.gameObject.activeInHierarchy);
 
     /// <summary>Enter through the crash screen and whatever follows it (present, gift, prize, trial offer).</summary>
     private bool GoOnToGameOver(out float travelled, out float thrown)
@@ -158,6 +201,7 @@ public sealed class Pilot : IDisposable
         for (int frame = 0; frame < 60 * 90; frame++)
         {
             var now = shown;
+            summary.screensSeen.Add(now.ToString());
             if (now == HUDManager.Screen.GameOver) return true;
             // The run's figures as the game-over screen takes them into the record (and clears them) when it shows.
             travelled = GameData.travelledDistance;

@@ -15,6 +15,9 @@ public sealed class SessionSummary
 
     public List<string> errors { get; } = new();
 
+    /// <summary>Screens shown between a crash and the game-over screen (present, gift, prize and the like).</summary>
+    public SortedSet<string> screensSeen { get; } = new();
+
     public int frames => frameMilliseconds.Count;
 
     public void AddFrame(double milliseconds, int draws)
@@ -48,8 +51,9 @@ public sealed class SessionSummary
         var text = new StringBuilder();
         text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, exceptions {exceptions.Count}, errors {errors.Count}");
         foreach (var r in runs)
-            text.AppendLine(c, $"  run {r.index}: travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
+            text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
+        text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);
         return text.ToString();
     }

@@ -15,23 +15,29 @@ public sealed class AutopilotSessionTests : AppFixture
     public AutopilotSessionTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void Three_runs_from_the_title_screen_end_on_the_game_over_screen_and_add_up_in_the_save_record()
+    public void A_drive_a_ghost_race_and_a_watched_run_end_on_the_game_over_screen_and_add_up_in_the_save_record()
     {
         using var pilot = new Pilot(seed: 7) { crashAfter = (80f, 220f) };
         Assert.True(pilot.Boot(), "the title screen never came");
         var record = GameData.current!;
         (int coins, float travelled, float thrown) start = (record.coinsCollectedTotal, record.travelledDistanceTotal, record.thrownDistanceTotal);
 
-        for (int i = 0; i < 3; i++) pilot.PlayRun();
+        pilot.PlayRun(RunKind.Drive);
+        pilot.PlayRun(RunKind.GhostRace);
+        pilot.PlayRun(RunKind.Watch);
         output.WriteLine(pilot.summary.ToString());
 
         Assert.Empty(pilot.summary.exceptions);
         Assert.Empty(pilot.summary.errors);
         Assert.All(pilot.summary.runs, r => Assert.True(r.reachedGameOver && r.travelled > 40f, $"run {r.index}: {r}"));
         Assert.Equal(HUDManager.Screen.GameOver, Pilot.shown);
+        Assert.True(pilot.summary.runs[1].ghostSeen, "no ghost on the road in the ghost race");
+        // Watching the ghost race again crashes the car where it crashed then.
+        Assert.InRange(pilot.summary.runs[2].crashedAt - pilot.summary.runs[1].crashedAt, -1f, 1f);
 
-        // What the runs earned is what the record holds, in memory and once read back from its files.
-        var runs = pilot.summary.runs;
+        // What the runs earned is what the record holds, in memory and once read back from its files; watching a
+        // run again earns nothing.
+        var runs = pilot.summary.runs.Where(r => r.kind != RunKind.Watch).ToList();
         var now = GameData.current!;
         Assert.Equal(start.coins + runs.Sum(r => r.coins), now.coinsCollectedTotal);
         Assert.InRange(now.travelledDistanceTotal - start.travelled - runs.Sum(r => r.travelled), -1f, 1f);
@@ -41,7 +47,7 @@ public sealed class AutopilotSessionTests : AppFixture
         Assert.Equal(now.travelledDistanceTotal, GameData.current.travelledDistanceTotal);
 
         // The second and third runs leave the same scene behind: nothing piles up from run to run.
-        Assert.InRange(runs[2].liveObjects - runs[1].liveObjects, -200, 20);
-        Assert.True(runs[2].managedBytes - runs[1].managedBytes < 16 << 20, $"managed memory grew by {(runs[2].managedBytes - runs[1].managedBytes) >> 20} MB");
+        Assert.InRange(pilot.summary.runs[2].liveObjects - runs[1].liveObjects, -200, 20);
+        Assert.True(pilot.summary.runs[2].managedBytes - runs[1].managedBytes < 16 << 20, $"managed memory grew by {(pilot.summary.runs[2].managedBytes - runs[1].managedBytes) >> 20} MB");
     }
 }
