@@ -124,7 +124,18 @@ public sealed class ScreenTourWindowTests : AppFixture
         Visit(HUDManager.Screen.GameOver, "game-over");
         Visit(HUDManager.Screen.PresentCollect, "coin-present");
         Visit(HUDManager.Screen.GiftCollect, "gift");
+        // The prize screen sends a player who cannot pay back at once; the tour pays, picks a car and a crate.
+        Velkin.Game.Core.GameData.AddPresentCoins(500);
         Visit(HUDManager.Screen.Prize, "prize");
+        if (Hud.currentScreen == HUDManager.Screen.Prize)
+        {
+            pilot.Tap(KeyCode.Return);
+            pilot.Frames(90);
+            Shoot("prize-crates", Hud.GetScreenObject(HUDManager.Screen.Prize), needsText: false);
+            pilot.Tap(KeyCode.Return);
+            pilot.Frames(60 * 5);
+            Shoot("prize-revealed", Hud.GetScreenObject(HUDManager.Screen.Prize));
+        }
         Visit(HUDManager.Screen.VehicleTrial, "trial-offer");
         Visit(HUDManager.Screen.Settings, "settings");
         Visit(HUDManager.Screen.Credits, "credits");

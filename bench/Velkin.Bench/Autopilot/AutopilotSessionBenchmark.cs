@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Velkin.Autopilot;
+using Velkin.Game.Core;
+
+namespace Velkin.Bench.Autopilot;
+
+/// <summary>
+/// Whole sessions of the game played by the autopilot: 100 runs headless (drives, with a ghost race and a watched
+/// run every tenth), and five runs in a 1280×720 window, uncapped, for the run scene's frame times under software
+/// GL. Each prints its session summary (runs, faults, live objects and memory after each run, frame-time and
+/// draw-call percentiles) and whether the save record holds what the runs earned.
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class AutopilotSessionBenchmark
+{
+    [Benchmark(Description = "100 runs, headless")]
+    public void HundredRunsHeadless() => Session(new HeadlessHost(1280, 720), 100);
+
+    [Benchmark(Description = "five runs in a 1280x720 window")]
+    public void FiveRunsInTheWindow() => Session(new WindowHost(1280, 720, "Velkin autopilot", resizable: false), 5);
+
+    private static void Session(Velkin.Engine.IHost host, int runs)
+    {
+        string folder = Directory.CreateTempSubdirectory("velkin-autopilot-").FullName;
+        AppFolders.Configure(folder);
+        PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
+        Runtime.Reset(host);
+        if (host is WindowHost) Canvas.WarmUp();
+        using var pilot = new Pilot(seed: 11);
+        if (!pilot.Boot()) throw new InvalidOperationException("the title screen never came");
+        Application.targetFrameRate = -1;
+        var start = GameData.current!;
+        (int coins, float travelled) before = (start.coinsCollectedTotal, start.travelledDistanceTotal);
+        pilot.summary.ClearFrames();
+        for (int i = 0; i < runs; i++)
+        {
+            var kind = runs >= 10 && i % 10 == 8 ? RunKind.GhostRace : runs >= 10 && i % 10 == 9 ? RunKind.Watch : RunKind.Drive;
+            pilot.PlayRun(kind);
+        }
+        var earned = pilot.summary.runs.Where(r => r.kind != RunKind.Watch).ToList();
+        var now = GameData.current!;
+        Console.WriteLine(pilot.summary);
+        Console.WriteLine($"save record: coins {now.coinsCollectedTotal - before.coins} against {earned.Sum(r => r.coins)} earned; "
+            + $"travelled {now.travelledDistanceTotal - before.travelled:F0} m against {earned.Sum(r => r.travelled):F0} m");
+        Runtime.Reset();
+        AppFolders.Configure(null);
+        PlayerPrefs.Configure(null);
+    }
+}
