@@ -1,13 +1,14 @@
 using Velkin.Game.Replay;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// Connects the replay manager and the run record to the run's vehicles, driver, traffic and overlay, which
-/// the replay code may not name: the ghost template of a catalogue vehicle, the ghost bike's catalogue entry,
-/// the driver's rest and stop-recording events, the traffic seed hook and the overlay's messages.
+/// Connects the replay manager and the run record to the game scene: the ghost template of a catalogue vehicle,
+/// the ghost bike's catalogue entry, the driver's rest and stop-recording events, the road and traffic seed
+/// hooks, and the screens and overlay messages, which the run code may not name.
 /// Connecting again replaces the same handlers, so each game scene may call it.
 /// </summary>
 public static class ReplaySceneHooks
@@ -22,10 +23,12 @@ public static class ReplaySceneHooks
         Driver.onStopRecordingGhost -= StopRecording;
         Driver.onStopRecordingGhost += StopRecording;
 
+        WorldBuilder.replaySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
         TrafficSpawner.onGetSeed = VelkinReplayManager.HandleGetTrafficSeed;
         TrafficSpawner.onSetSeed = VelkinReplayManager.AddTrafficSeedToCurrent;
 
         VelkinReplayManager.displayFeedbackText = DisplayFeedbackText;
+        VelkinReplayManager.showCrashedScreen = ShowCrashedScreen;
         VelkinReplayManager.hideRunUI = HideRunUI;
         VelkinReplayManager.playerStarsCreated = PlayerStarsCreated;
     }
@@ -48,6 +51,11 @@ public static class ReplaySceneHooks
     private static void DisplayFeedbackText(string text)
     {
         if (CommonScreen.instance is { } overlay && overlay) overlay.DisplayFeedbackText(text);
+    }
+
+    private static void ShowCrashedScreen()
+    {
+        if (HUDManager.instance is { } hud && hud) hud.GoToScreen(HUDManager.Screen.Crashed);
     }
 
     private static void HideRunUI()

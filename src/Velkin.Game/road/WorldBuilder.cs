@@ -1,6 +1,5 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Replay;
 
 namespace Velkin.Game.Road;
 
@@ -34,8 +33,11 @@ public partial class WorldBuilder : Behaviour
     public static int rngSeed = -1;
     public static FileCache? cache;
 
-    /// <summary>Where the run's road seed comes from: the replay manager, which tests stand in for.</summary>
-    internal static Action applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
+    /// <summary>Where the run's road seed comes from: the connected replay seed, which tests stand in for.</summary>
+    internal static Action applySeed = ApplyReplaySeed;
+
+    /// <summary>Sets the raced or watched record's seed, if any; the game scene connects the replay manager's.</summary>
+    public static Action? replaySeed;
 
     [NotCloned] public WorldSection? firstSection;
     [NotCloned] public WorldSection? lastSection;
@@ -284,7 +286,14 @@ public partial class WorldBuilder : Behaviour
         preloadSectionNames = SectionNames;
         PropRules.ResetStatics();
         VertexFilter.ResetStatics();
-        applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
+        applySeed = ApplyReplaySeed;
+    }
+
+    // Without a connected replay manager every run draws a fresh road.
+    private static void ApplyReplaySeed()
+    {
+        rngSeed = -1;
+        replaySeed?.Invoke();
     }
 
     private static bool RegeneratePool(ObjectPool pool)

@@ -4,10 +4,8 @@ namespace Velkin.Game.Tests.Architecture;
 
 /// <summary>
 /// The game's folders depend one way. Each folder (its namespace, Velkin.Game.X) may use only the folders
-/// listed for it below; the assembly root (the launcher) may use every folder. The gameplay folders (replay,
-/// road, run, screens) still hold some links against the grain where the run controller, the road builder,
-/// the replay manager and the screens call each other: those are listed type by type, so no new one can
-/// appear, and a listed link that is gone fails the test until its row is removed.
+/// listed for it below; the assembly root (the launcher) may use every folder. A lower folder reaches a higher
+/// one only through an event or a hook it declares and the higher one connects.
 /// </summary>
 public sealed class FolderDependencyTests
 {
@@ -26,19 +24,9 @@ public sealed class FolderDependencyTests
         ["Content"] = ["Base", "Core", "Online", "UI", "Progression", "Replay", "Road", "Run", "Screens", "App"],
     };
 
-    // Type-level links against the grain, still to be turned into events or moved. Remove a row when its link goes.
-    private static readonly HashSet<(string user, string used)> Pending =
-    [
-        ("Replay.VelkinReplay", "Road.ThemeInfo"),
-        ("Replay.VelkinReplay", "Road.WorldBuilder"),
-        ("Replay.VelkinReplay", "Run.Driver"),
-        ("Replay.VelkinReplay", "Run.GameManager"),
-        ("Replay.VelkinReplay", "Run.Vehicle"),
-        ("Replay.VelkinReplayManager", "Road.WorldBuilder"),
-        ("Replay.VelkinReplayManager", "Run.GameManager"),
-        ("Replay.VelkinReplayManager", "Run.Vehicle"),
-        ("Replay.VelkinReplayManager", "Screens.HUDManager"),
-    ];
+    // Type-level links against the grain, each waiting to be turned into an event or moved; none is left, and a
+    // row added here fails once its link is gone.
+    private static readonly HashSet<(string user, string used)> Pending = [];
 
     private const string Prefix = "Velkin.Game.";
 

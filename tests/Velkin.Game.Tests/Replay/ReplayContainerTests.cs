@@ -1,4 +1,5 @@
 using Velkin.Game.Replay;
+using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Replay;
 

@@ -4,7 +4,7 @@ using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
-using State = Velkin.Game.Replay.VelkinReplayManager.State;
+using State = Velkin.Game.Run.VelkinReplayManager.State;
 
 namespace Velkin.Game.Tests.Replay;
 

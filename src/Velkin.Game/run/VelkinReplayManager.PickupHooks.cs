@@ -1,4 +1,6 @@
-namespace Velkin.Game.Replay;
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
 
 /// <summary>The pickup chooser's hooks: a re-run places the recorded kinds, and every run records the kinds it placed.</summary>
 public partial class VelkinReplayManager

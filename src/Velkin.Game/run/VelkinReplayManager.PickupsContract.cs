@@ -1,4 +1,6 @@
-namespace Velkin.Game.Replay;
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
 
 public partial class VelkinReplayManager
 {

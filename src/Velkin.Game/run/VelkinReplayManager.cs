@@ -1,10 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.App;
+using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
-using Velkin.Game.Screens;
 
-namespace Velkin.Game.Replay;
+namespace Velkin.Game.Run;
 
 /// <summary>
 /// The replay manager on the application object: records each run, plays a recorded run back or races
@@ -120,7 +118,7 @@ public partial class VelkinReplayManager : Behaviour
             state = State.Playing;
             watched.SetupPlayerVehicle(false, false);
             m.ghostRecord = null;
-            if (HUDManager.instance is { } hud && hud) hud.GoToScreen(HUDManager.Screen.Crashed);
+            showCrashedScreen?.Invoke();
             hideRunUI?.Invoke();
         }
         else

@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
+using Velkin.Game.Replay;
 
-namespace Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
 
 /// <summary>Binds the record's streams to a vehicle's body and its driver's ragdoll, and their hand-back to physics.</summary>
 public partial class VelkinReplay

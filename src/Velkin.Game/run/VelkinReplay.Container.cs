@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Replay;
 
-namespace Velkin.Game.Replay;
+namespace Velkin.Game.Run;
 
 /// <summary>The run record's container layout: header, body and footer marker.</summary>
 public partial class VelkinReplay

@@ -1,7 +1,7 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Replay;
 
-namespace Velkin.Game.Replay;
+namespace Velkin.Game.Run;
 
 /// <summary>The ghost race's messages and the watching message on the run overlay, each at most once a run.</summary>
 public partial class VelkinReplayManager
@@ -16,6 +16,9 @@ public partial class VelkinReplayManager
 
     /// <summary>Shows a text on the run overlay's feedback line; the game scene connects it.</summary>
     public static Action<string>? displayFeedbackText;
+
+    /// <summary>Switches the screens to the crashed screen when a watch starts; the game scene connects it.</summary>
+    public static Action? showCrashedScreen;
 
     /// <summary>Hides the overlay's distance, coins and end fade while a run is watched; the game scene connects it.</summary>
     public static Action? hideRunUI;

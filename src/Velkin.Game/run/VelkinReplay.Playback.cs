@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
+using Velkin.Game.Replay;
 
-namespace Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
 
 /// <summary>The record's consumed sequences with their read cursors, the watched run's events and the ghost's set-up.</summary>
 public partial class VelkinReplay

@@ -1,4 +1,6 @@
-namespace Velkin.Game.Replay;
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
 
 /// <summary>Answers the crash-effect hooks from the records so a re-run repeats its crash effects, and notes the rest.</summary>
 public partial class VelkinReplayManager

@@ -1,8 +1,8 @@
 using Velkin.Game.Core;
+using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 
-namespace Velkin.Game.Replay;
+namespace Velkin.Game.Run;
 
 /// <summary>
 /// The record of one run: what it needs to be repeated (vehicle, driver, costume, theme and road seed)

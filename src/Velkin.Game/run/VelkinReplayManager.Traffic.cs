@@ -1,4 +1,6 @@
-namespace Velkin.Game.Replay;
+using Velkin.Game.Replay;
+
+namespace Velkin.Game.Run;
 
 /// <summary>Answers the traffic seed hook from the records, so a re-run meets the same traffic.</summary>
 public partial class VelkinReplayManager
