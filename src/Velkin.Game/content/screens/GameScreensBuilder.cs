@@ -25,6 +25,7 @@ internal static class GameScreensBuilder
         Add<GameOverScreen>(canvas, GameOverScreenBuilder.Tree(), GameOverScreenBuilder.Finish);
         Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
         Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), null);
+        Add<TarvexScreen>(canvas, TarvexScreenBuilder.Tree(), TarvexScreenBuilder.Finish);
         Add<ScreenshotScreen>(canvas, PhotoModeBuilder.Tree(), PhotoModeBuilder.Finish);
         Add<PrizeScreen>(canvas, PrizeScreenBuilder.Tree(), PrizeScreenBuilder.Finish);
         Add<GiftScreen>(canvas, GiftScreenBuilder.Tree(), GiftScreenBuilder.Finish);

@@ -1,23 +1,28 @@
+using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
 
-/// <summary>The settings: four tiles (camera, sound, music, credits) on a panel, and the way back.</summary>
+/// <summary>The settings: five tiles (camera, sound, music, credits, the maker's other games) on a panel, and the way back.</summary>
 internal static class SettingsScreenBuilder
 {
     private static readonly Vector2 TileSize = new(150f, 150f);
+
+    /// <summary>The tile that opens the maker's page, whose back leads here.</summary>
+    public const string MoreGamesName = "MoreGames";
+    public const string MoreGamesPath = "Grid/" + MoreGamesName;
 
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Settings]);
         screen.children.Add(ScreenKit.Dimmer());
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, 20f), new Vector2(820f, 420f), UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, 20f), new Vector2(960f, 420f), UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "settings.title", "", 50, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(700f, 64f), shadow: true));
         screen.children.Add(panel);
         screen.children.Add(new UiNode("Grid")
         {
-            anchor = UiAnchor.Center, offset = new Vector2(0f, 0f), size = new Vector2(720f, 190f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false),
+            anchor = UiAnchor.Center, offset = new Vector2(0f, 0f), size = new Vector2(880f, 190f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false),
             navigation = UiNavigation.Row,
             children =
             {
@@ -27,6 +32,7 @@ internal static class SettingsScreenBuilder
                     ScreenKit.Icon("On", DistanceFieldShape.Speaker, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 76f)),
                 Tile("Music", "settings.music", MusicOff(), ScreenKit.Icon("On", DistanceFieldShape.Note, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 70f)),
                 Tile("Credits", "settings.credits", ScreenKit.Icon("Image", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, 14f), 72f)),
+                Tile(MoreGamesName, "settings.moregames", ScreenKit.Icon("Image", DistanceFieldShape.Plus, ScreenKit.Sky, UiAnchor.Center, new Vector2(0f, 14f), 66f)),
             },
         });
         screen.children.Add(ScreenKit.Button(SettingsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.Center, new Vector2(0f, -150f), new Vector2(260f, 76f), 30));
@@ -58,7 +64,13 @@ internal static class SettingsScreenBuilder
         settings.cameraPerspectiveVelkin = settings.cameraPerspectiveMorvo;
         var t = screen.transform;
         var back = ScreenNavigation.Button(t, SettingsScreen.BackPath);
-        var grid = new Selectable?[] { ScreenNavigation.Button(t, "Grid/Camera"), ScreenNavigation.Button(t, "Grid/Sound"), ScreenNavigation.Button(t, "Grid/Music"), ScreenNavigation.Button(t, "Grid/Credits") };
+        var moreGames = ScreenNavigation.Button(t, MoreGamesPath)!;
+        moreGames.onClick.AddListener(static () =>
+        {
+            if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.UI_Select);
+            HUDManager.instance?.GoToScreen(HUDManager.Screen.Tarvex);
+        });
+        var grid = new Selectable?[] { ScreenNavigation.Button(t, "Grid/Camera"), ScreenNavigation.Button(t, "Grid/Sound"), ScreenNavigation.Button(t, "Grid/Music"), ScreenNavigation.Button(t, "Grid/Credits"), moreGames };
         ScreenNavigation.Row(grid, back, back);
         ScreenNavigation.Link(back, null, null, grid[0], grid[0]);
     }

@@ -1,0 +1,13 @@
+namespace Velkin.Game.Online;
+
+/// <summary>The games-service platform, made on first use. The desktop has no such service: it holds no player details.</summary>
+public sealed class PlayGamesPlatform
+{
+    private static PlayGamesPlatform? _instance;
+
+    public static PlayGamesPlatform Instance => _instance ??= new PlayGamesPlatform();
+
+    internal static bool created => _instance is not null;
+
+    internal static void ResetState() => _instance = null;
+}

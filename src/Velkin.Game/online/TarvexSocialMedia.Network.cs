@@ -1,0 +1,11 @@
+namespace Velkin.Game.Online;
+
+public static partial class TarvexSocialMedia
+{
+    public enum Network
+    {
+        Facebook = 0,
+        Twitter = 1,
+        Instagram = 2,
+    }
+}
