@@ -189,6 +189,45 @@ public sealed class Pilot : IDisposable
         }
     }
 
+    /// <summary>
+    /// From the title or game-over screen by the mouse on its vehicles or costumes button into that selection scene,
+    /// the right key a few times to browse, Escape back to the game scene's title screen.
+    /// </summary>
+    public bool VisitSelection(bool vehicles, int browse = 3)
+    {
+        var hud = HUDManager.instance;
+        Button? button = shown switch
+        {
+            HUDManager.Screen.GameOver => hud!.GetScreenObject(HUDManager.Screen.GameOver)?.GetComponent<GameOverScreen>() is { } over ? vehicles ? over.vehicleButton : over.costumeButton : null,
+            HUDManager.Screen.Start => hud!.GetScreenObject(HUDManager.Screen.Start)?.GetComponent<StartScreen>() is { } start ? vehicles ? start.vehicleButton : start.costumeButton : null,
+            _ => null,
+        };
+        string name = vehicles ? "vehicle selection" : "costume selection";
+        if (button is null || !button.gameObject.activeInHierarchy)
+        {
+            summary.errors.Add($"no {name} button on {shown}");
+            return false;
+        }
+        int scene = vehicles ? GameManager.VEHICLE_SCENE : GameManager.COSTUME_SCENE;
+        Click((RectTransform)button.transform);
+        if (!Until(() => SceneManager.GetActiveScene().buildIndex == scene, 60 * 20))
+        {
+            summary.errors.Add($"{name} never opened");
+            return false;
+        }
+        Frames(60);
+        for (int i = 0; i < browse; i++)
+        {
+            Tap(KeyCode.RightArrow);
+            Frames(20);
+        }
+        Tap(KeyCode.Escape);
+        bool back = Until(() => shown == HUDManager.Screen.Start && GameManager.instance is { } gm && gm && GameManager.introMode, 60 * 30);
+        if (!back) summary.errors.Add($"Escape in the {name} did not lead back to the title screen (on {shown})");
+        else summary.scenesVisited.Add(name);
+        return back;
+    }
+
     private static bool GhostOnTheRoad() =>
         VelkinReplayManager.ChallengingReplay() && EngineObject.FindObjectsOfType<Vehicle>().Any(v => v && v.bGhost && v.gameObject.activeInHierarchy);
 

@@ -18,6 +18,9 @@ public sealed class SessionSummary
     /// <summary>Screens shown between a crash and the game-over screen (present, gift, prize and the like).</summary>
     public SortedSet<string> screensSeen { get; } = new();
 
+    /// <summary>Scenes other than the game scene that the session went into and came back from.</summary>
+    public List<string> scenesVisited { get; } = new();
+
     public int frames => frameMilliseconds.Count;
 
     public void AddFrame(double milliseconds, int draws)
@@ -54,6 +57,7 @@ public sealed class SessionSummary
             text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
+        if (scenesVisited.Count > 0) text.AppendLine("scenes visited: " + string.Join(", ", scenesVisited));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);
         return text.ToString();
     }

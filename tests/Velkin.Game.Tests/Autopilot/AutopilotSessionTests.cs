@@ -47,6 +47,11 @@ public sealed class AutopilotSessionTests : AppFixture
         Assert.Equal(now.travelledDistanceTotal, GameData.current.travelledDistanceTotal);
 
         // The second and third runs leave the same scene behind: nothing piles up from run to run.
+        // Out to the selection scenes and back, then a drive from the title screen again.
+        Assert.True(pilot.VisitSelection(vehicles: true), string.Join("; ", pilot.summary.errors));
+        Assert.True(pilot.PlayRun().reachedGameOver, "no game over after the selection scenes");
+        Assert.Empty(pilot.summary.errors);
+
         Assert.InRange(pilot.summary.runs[2].liveObjects - runs[1].liveObjects, -200, 20);
         Assert.True(pilot.summary.runs[2].managedBytes - runs[1].managedBytes < 16 << 20, $"managed memory grew by {(pilot.summary.runs[2].managedBytes - runs[1].managedBytes) >> 20} MB");
     }
