@@ -11,7 +11,7 @@ public sealed class ScreenLayoutTests : RunFixture
     public static readonly HUDManager.Screen[] Shown =
     [
         HUDManager.Screen.Start, HUDManager.Screen.Game, HUDManager.Screen.Pause, HUDManager.Screen.Crashed,
-        HUDManager.Screen.GameOver, HUDManager.Screen.Settings, HUDManager.Screen.Credits, HUDManager.Screen.Tarvex,
+        HUDManager.Screen.GameOver, HUDManager.Screen.Settings, HUDManager.Screen.Credits, HUDManager.Screen.Tarvex, HUDManager.Screen.PlayGames,
     ];
 
     /// <summary>Smallest text height, in window pixels, that reads at arm's length on a 720-line window.</summary>

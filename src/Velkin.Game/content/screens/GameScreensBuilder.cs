@@ -26,6 +26,7 @@ internal static class GameScreensBuilder
         Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
         Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), null);
         Add<TarvexScreen>(canvas, TarvexScreenBuilder.Tree(), TarvexScreenBuilder.Finish);
+        Add<PlayGamesScreen>(canvas, PlayGamesBuilder.Tree(), PlayGamesBuilder.Finish);
         Add<ScreenshotScreen>(canvas, PhotoModeBuilder.Tree(), PhotoModeBuilder.Finish);
         Add<PrizeScreen>(canvas, PrizeScreenBuilder.Tree(), PrizeScreenBuilder.Finish);
         Add<GiftScreen>(canvas, GiftScreenBuilder.Tree(), GiftScreenBuilder.Finish);

@@ -6,7 +6,7 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// The title screen over the waiting car: the name and its line at the top, the drive button in the middle
 /// with vehicles and costumes beside it, settings at the top left and the road-theme button with its menu at
-/// the bottom left. The splash panel and the quit question wait hidden.
+/// the bottom left, the games-service corner at the bottom right. The splash panel and the quit question wait hidden.
 /// </summary>
 internal static class TitleScreenBuilder
 {
@@ -39,6 +39,7 @@ internal static class TitleScreenBuilder
                 ThemeButton(),
                 ScreenKit.Label(StartScreen.ThemeNamePath, null, "", 30, UiPalette.Text, UiAnchor.BottomLeft, new Vector2(160f, 52f), new Vector2(320f, 48f), TextAnchor.MiddleLeft, shadow: true),
                 ThemeMenu(),
+                PlayGamesBuilder.Widget(),
             },
         };
         return main;
@@ -149,7 +150,10 @@ internal static class TitleScreenBuilder
         var (vehicle, start, costume, settings, theme) = (B(StartScreen.VehicleButtonPath), B(StartScreen.StartButtonPath), B(StartScreen.CostumeButtonPath), B(StartScreen.SettingsButtonPath), B(StartScreen.ThemeButtonPath));
         ScreenNavigation.Link(start, left: vehicle, right: costume, up: settings, down: null);
         ScreenNavigation.Link(vehicle, left: theme, right: start, up: settings, down: theme);
-        ScreenNavigation.Link(costume, left: start, right: null, up: settings, down: null);
+        PlayGamesBuilder.FinishWidget(main.Find(PlayGamesBuilder.WidgetName)!);
+        var signIn = B(PlayGamesBuilder.WidgetName + "/" + PlayGamesWidget.SignInButtonPath);
+        ScreenNavigation.Link(costume, left: start, right: null, up: settings, down: signIn);
+        ScreenNavigation.Link(signIn, left: start, right: null, up: costume, down: null);
         ScreenNavigation.Link(settings, left: null, right: null, up: null, down: start);
         ScreenNavigation.Link(theme, left: null, right: vehicle, up: vehicle, down: null);
     }

@@ -1,0 +1,79 @@
+using Velkin.Game.Online;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Screens;
+
+/// <summary>
+/// The games-service corner of the title: a sign-in button while no player is signed in, the player's button once
+/// one is. The desktop never signs in, so the sign-in button shows and, once pressed, stays disabled.
+/// </summary>
+public class PlayGamesWidget : Behaviour
+{
+    public const string SignInButtonPath = "SignInButton";
+    public const string UserButtonPath = "UserButton";
+
+    public static PlayGamesWidget? instance;
+
+    public Transform? signInButtonXform;
+    public Button? signInButton;
+    public Transform? userButtonXform;
+    public Button? userButton;
+
+    protected override void Awake()
+    {
+        GameCenter_GPGSManager.SignedInEvent += OnSignInResult;
+        var t = transform;
+        signInButton = ScreenChild.Button(t, SignInButtonPath, OnSignInPressed);
+        signInButtonXform = signInButton?.transform;
+        userButton = ScreenChild.Button(t, UserButtonPath, OnUserPressed);
+        userButtonXform = userButton?.transform;
+        instance = this;
+    }
+
+    protected override void OnEnable() =>
+        ShowSignedIn(GameCenter_GPGSManager.UserSignInComplete && GameCenter_GPGSManager.UserSignedIn);
+
+    protected override void OnDestroy()
+    {
+        GameCenter_GPGSManager.SignedInEvent -= OnSignInResult;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Both buttons interactable or not, when a widget exists.</summary>
+    public static void EnableInteraction(bool enable)
+    {
+        if (instance is not { } widget || !widget) return;
+        ScreenChild.SetInteractable(widget.signInButton, enable);
+        ScreenChild.SetInteractable(widget.userButton, enable);
+    }
+
+    /// <summary>Makes sure the platform exists; it holds no details to show here.</summary>
+    public void FetchUserDetails() => _ = PlayGamesPlatform.Instance;
+
+    private void OnSignInResult(bool signedIn)
+    {
+        ScreenChild.SetInteractable(signInButton, true);
+        ScreenChild.SetInteractable(userButton, true);
+        ShowSignedIn(signedIn);
+    }
+
+    private void ShowSignedIn(bool signedIn)
+    {
+        if (signedIn) FetchUserDetails();
+        ScreenChild.SetActive(userButtonXform?.gameObject, signedIn);
+        ScreenChild.SetActive(signInButtonXform?.gameObject, !signedIn);
+    }
+
+    /// <summary>No answer ever comes on the desktop, so the button stays disabled until the widget is made again.</summary>
+    private void OnSignInPressed()
+    {
+        ScreenChild.SetInteractable(signInButton, false);
+        GameCenter_GPGSManager.SignIn();
+    }
+
+    private static void OnUserPressed()
+    {
+        ScreenChild.Sound(AudioManager.SoundType.UI_Select);
+        HUDManager.instance?.GoToScreen(HUDManager.Screen.PlayGames);
+    }
+}
