@@ -88,22 +88,30 @@ public class DriveBenchmark
     }
 }
 
-/// <summary>The thrown driver: a ragdoll hitting the ground at 30 m/s, simulated until it rests, at the default solver settings.</summary>
+/// <summary>
+/// The thrown driver: a ragdoll hitting the ground at 30 m/s (a crash at cruise speed) or landing at 65 m/s
+/// (a hard launch), simulated until it rests, at the default solver settings.
+/// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class RagdollBenchmark
 {
-    [Benchmark(Description = "Ragdoll crash at 30 m/s until rest")]
+    [Params(30f, 65f)]
+    public float Speed = 30f;
+
+    [Benchmark(Description = "Ragdoll crash until rest")]
     public float Crash()
     {
         Runtime.Reset();
         for (int i = 0; i < 3; i++) RunScenes.Section(-20f + i * RunScenes.SectionLength, 5600);
         var (parts, joints) = RunScenes.Ragdoll(new Vector3(0f, 1.6f, 0f));
         Runtime.Frame(RunScenes.Step);
-        foreach (var rb in parts) rb.velocity = new Vector3(0.5f, -4f, 30f);
+        // At 65 m/s it comes down steeply, as after a launch.
+        var launch = Speed > 40f ? new Vector3(0.5f, -20f, 62f) : new Vector3(0.5f, -4f, 30f);
+        foreach (var rb in parts) rb.velocity = launch;
         parts[1].angularVelocity = new Vector3(6f, 0f, 2f);
         var clock = Stopwatch.StartNew();
-        float worstGap = 0f, rest = -1f;
+        float worstGap = 0f, rest = -1f, lowest = float.MaxValue;
         string worstAt = "";
         int frames;
         for (frames = 0; frames < 8 * 60; frames++)
@@ -114,6 +122,7 @@ public class RagdollBenchmark
                 float gap = Vector3.Distance(child.position, parent.TransformPoint(onParent));
                 if (gap > worstGap) { worstGap = gap; worstAt = $"{child.name} at frame {frames}"; }
             }
+            foreach (var p in parts) lowest = MathF.Min(lowest, p.position.Y - RunScenes.Height(p.position.X, p.position.Z));
             if (frames > 30 && parts.All(p => p.velocity.Length() < 0.1f && p.angularVelocity.Length() < 0.2f))
             {
                 rest = frames * RunScenes.Step;
@@ -121,7 +130,7 @@ public class RagdollBenchmark
             }
         }
         double wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"// ragdoll: {(rest >= 0f ? $"rests after {rest:0.00} s" : "still moving after 8 s")}, worst joint gap {worstGap * 100f:0.00} cm ({worstAt}), slid to z {parts[0].position.Z:0.0} m; {frames * RunScenes.Step / wall:0}x real time");
+        Console.WriteLine($"// ragdoll at {Speed:0} m/s: {(rest >= 0f ? $"rests after {rest:0.00} s" : "still moving after 8 s")}, worst joint gap {worstGap * 100f:0.00} cm ({worstAt}), slid to z {parts[0].position.Z:0.0} m, lowest joint pivot {lowest:0.00} m over the road; {frames * RunScenes.Step / wall:0}x real time");
         Runtime.Reset();
         return worstGap;
     }

@@ -11,6 +11,8 @@ namespace Velkin.Engine;
 /// changed) uses the same frames however far the bodies have been pulled apart since. With
 /// <see cref="enableCollision"/> off the two bodies do not collide. Past <see cref="breakForce"/> or
 /// <see cref="breakTorque"/> the joint calls OnJointBreak on its object's behaviours and is destroyed.
+/// A socket pulled further apart than <see cref="projectionDistance"/> in a step (a limb stopped dead by
+/// the ground while the body it hangs from flies on) has this body moved back onto it after the step.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -21,6 +23,7 @@ public abstract class Joint : Component
 
     private float breakForceValue = float.PositiveInfinity;
     private float breakTorqueValue = float.PositiveInfinity;
+    private float projectionDistanceValue = 0.01f;
 
     [NotCloned] private readonly List<Constraint> built = new();
     [NotCloned] private bool isBuilt;
@@ -30,6 +33,8 @@ public abstract class Joint : Component
     [NotCloned] private bool hasFrame;
     [NotCloned] private Vector3 framePosition;
     [NotCloned] private Quaternion frameRotation = Quaternion.Identity;
+    [NotCloned] private PhysicsBody? projectOwn, projectOther;
+    [NotCloned] private Vector3 socketOnOwn, socketOnOther;
 
     /// <summary>Force in newtons past which the joint breaks; infinite by default.</summary>
     public float breakForce
@@ -50,6 +55,20 @@ public abstract class Joint : Component
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"{GetType().Name}.breakTorque must not be negative, got {value}");
             breakTorqueValue = value;
+        }
+    }
+
+    /// <summary>
+    /// How far in metres the two halves of the socket may be apart after a step before this body is put
+    /// back onto it (the solver alone lets a hard hit open a chain for a frame); infinite turns it off.
+    /// </summary>
+    public float projectionDistance
+    {
+        get => projectionDistanceValue;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"{GetType().Name}.projectionDistance must not be negative, got {value}");
+            projectionDistanceValue = value;
         }
     }
 
@@ -157,6 +176,10 @@ public abstract class Joint : Component
         a.Teleport(placedPivot, placedRotation);
         Build(world, a.body, other, worldAnchor, worldAxis, built);
         a.Teleport(ownPivot, ownRotation);
+        projectOwn = a;
+        projectOther = b;
+        socketOnOwn = anchorOffset;
+        socketOnOther = framePosition + Vector3.Transform(anchorOffset, frameRotation);
         builtOwn = a.body;
         builtOther = other;
         if (!enableCollisionValue && connectedValue is not null)
@@ -205,6 +228,40 @@ public abstract class Joint : Component
         DestroyImmediate(this);
     }
 
+    /// <summary>After a step, before poses are written: a socket opened past the projection distance is closed by moving this body.</summary>
+    internal void Project()
+    {
+        if (!isBuilt || broken || projectOwn is not { } a || a.rigidbody is not { isKinematic: false }) return;
+        float limit = projectionDistanceValue;
+        if (float.IsPositiveInfinity(limit)) return;
+        var own = a.pivotPosition;
+        var rotation = a.rotation;
+        var onOwn = own + Vector3.Transform(socketOnOwn, rotation);
+        var onOther = projectOther is { } b ? b.pivotPosition + Vector3.Transform(socketOnOther, b.rotation) : socketOnOther;
+        var gap = onOther - onOwn;
+        float length = gap.Length();
+        if (length <= limit) return;
+        // Never through the static world: the centre stops short of a surface it would cross from the front
+        // (one pressed in from below is let out).
+        var centre = a.body.Position.ToV();
+        if (Physics.StaticRayEnters(centre, gap, length + ClearanceOnProjection, a, out var hit))
+            gap *= MathF.Max(hit.distance - ClearanceOnProjection, 0f) / length;
+        a.Teleport(own + gap, rotation);
+    }
+
+    private const float ClearanceOnProjection = 0.02f;
+
+    /// <summary>Depth of this joint's object, so chains are projected from the root outwards.</summary>
+    internal int depth
+    {
+        get
+        {
+            int d = 0;
+            for (var t = transform.parent; t is not null; t = t.parent) d++;
+            return d;
+        }
+    }
+
     private void Drop()
     {
         var world = PhysicsWorld.Instance.currentWorld;
@@ -212,6 +269,7 @@ public abstract class Joint : Component
             if (c.IsValid && world is not null) world.Remove(c);
         built.Clear();
         builtOwn = builtOther = null;
+        projectOwn = projectOther = null;
         if (ignoredPair != default)
         {
             PhysicsWorld.Instance.filter.SetBodyPair(ignoredPair.a, ignoredPair.b, false);

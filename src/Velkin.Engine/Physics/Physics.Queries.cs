@@ -192,6 +192,18 @@ public static partial class Physics
         return CastRay(origin, direction, maxDistance, out hitInfo);
     }
 
+    /// <summary>
+    /// Ray cast against the static world alone (solid colliders, no triggers), for moves the solver does not
+    /// see; true only where the ray enters a surface from its front (a mesh is hit from either side).
+    /// </summary>
+    internal static bool StaticRayEnters(Vector3 origin, Vector3 direction, float maxDistance, PhysicsBody skip, out RaycastHit hitInfo)
+    {
+        Query.Set(AllLayers, QueryTriggerInteraction.Ignore, skip, null, staticOnly: true);
+        if (!CastRay(origin, direction, maxDistance, out hitInfo)) return false;
+        if (hitInfo.hitCollider?.meshShape is not { lastFace: >= 0 } mesh) return true;
+        return Vector3.Dot(mesh.tree.normals[mesh.lastFace].ToV(), direction) < 0f;
+    }
+
     private static bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hitInfo)
     {
         hitInfo = default;
@@ -221,6 +233,7 @@ public static partial class Physics
         private bool hitTriggers;
         private PhysicsBody? skipBody;
         private Collider? asker;
+        private bool staticOnly;
 
         public readonly DynamicTree.RayCastFilterPre pre;
         public readonly DynamicTree.RayCastFilterPost rayPost;
@@ -237,8 +250,9 @@ public static partial class Physics
             sweepPost = static r => r.Lambda > 0f;
         }
 
-        public void Set(int layerMask, QueryTriggerInteraction triggers, PhysicsBody? skip, Collider? from)
+        public void Set(int layerMask, QueryTriggerInteraction triggers, PhysicsBody? skip, Collider? from, bool staticOnly = false)
         {
+            this.staticOnly = staticOnly;
             mask = layerMask;
             hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
             skipBody = skip;
@@ -252,6 +266,7 @@ public static partial class Physics
             if ((mask & (1 << c.layerCached)) == 0) return false;
             if (c.isTriggerValue && !hitTriggers) return false;
             if (skipBody is not null && ReferenceEquals(c.attachedBody, skipBody)) return false;
+            if (staticOnly && c.attachedBody is not { isStatic: true }) return false;
             if (asker is not null && PhysicsWorld.Instance.filter.IsIgnored(asker, c)) return false;
             return true;
         }

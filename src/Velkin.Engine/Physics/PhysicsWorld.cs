@@ -20,6 +20,8 @@ internal sealed class PhysicsWorld : EngineModule
     private readonly List<Collider> triggers = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly List<Joint> joints = new();
+    private readonly List<Joint> projectionOrder = new();
+    private bool jointsDirty = true;
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly List<(RigidBodyShape shape, Vector3 position, Quaternion rotation)> convexScratch = new();
     private readonly List<(Vector3 a, Vector3 b, Vector3 c, int index)> meshScratch = new();
@@ -100,6 +102,8 @@ internal sealed class PhysicsWorld : EngineModule
         triggers.Clear();
         wheels.Clear();
         joints.Clear();
+        projectionOrder.Clear();
+        jointsDirty = true;
         shapeOwners.Clear();
         meshes.Clear();
         meshList.Clear();
@@ -339,9 +343,14 @@ internal sealed class PhysicsWorld : EngineModule
     {
         EnsureWorld();
         if (!joints.Contains(j)) joints.Add(j);
+        jointsDirty = true;
     }
 
-    public void RemoveJoint(Joint j) => joints.Remove(j);
+    public void RemoveJoint(Joint j)
+    {
+        joints.Remove(j);
+        jointsDirty = true;
+    }
 
     // ---- the step --------------------------------------------------------------------------
 
@@ -385,6 +394,7 @@ internal sealed class PhysicsWorld : EngineModule
         if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
         ReachMeshes(w);
         w.Step(dt, false);
+        ProjectJoints();
         WriteBack();
         foreach (var wheel in wheels) wheel.PostStep(dt);
         for (int i = 0; i < joints.Count; i++)
@@ -582,6 +592,27 @@ internal sealed class PhysicsWorld : EngineModule
         var depths = writeOrder.ToDictionary(pb => pb, pb => pb.Depth());
         writeOrder.Sort((a, b) => depths[a] != depths[b] ? depths[a].CompareTo(depths[b]) : a.id.CompareTo(b.id));
         orderDirty = false;
+        jointsDirty = true;
+    }
+
+    /// <summary>Sockets opened by a hard hit are closed root first, so a limb lands on its parent's corrected pose.</summary>
+    private void ProjectJoints()
+    {
+        if (joints.Count == 0) return;
+        if (jointsDirty) RebuildProjectionOrder();
+        foreach (var j in projectionOrder) j.Project();
+    }
+
+    private void RebuildProjectionOrder()
+    {
+        projectionOrder.Clear();
+        projectionOrder.AddRange(joints);
+        var depths = projectionOrder.ToDictionary(j => j, j => j.depth);
+        // Stable: equal depths keep the order they were added in.
+        var ordered = projectionOrder.OrderBy(j => depths[j]).ToList();
+        projectionOrder.Clear();
+        projectionOrder.AddRange(ordered);
+        jointsDirty = false;
     }
 
     private void WriteBack()

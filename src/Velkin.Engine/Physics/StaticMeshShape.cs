@@ -57,6 +57,9 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     /// <summary>Source index of the triangle the last ray or sweep hit.</summary>
     public int lastTriangle { get; private set; } = -1;
 
+    /// <summary>The tree's own index of that triangle, whose face normal says which side the ray came from.</summary>
+    public int lastFace { get; private set; } = -1;
+
     public ulong TriangleId(int triangle) => TriangleFlag | (serial << 24) | (uint)triangle;
 
     public static bool IsTriangleId(ulong id) => (id & TriangleFlag) != 0;
@@ -67,6 +70,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     {
         bool hit = tree.RayCast(origin, direction, 1e7f, out int triangle, out lambda, out normal);
         lastTriangle = hit ? tree.source[triangle] : -1;
+        lastFace = hit ? triangle : -1;
         return hit;
     }
 

@@ -100,6 +100,37 @@ public sealed class RagdollTests
         Assert.True(settled, $"still moving after 10 s: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value.velocity.Length():0.000}"))}");
     }
 
+    [Theory]
+    [InlineData(0.5f, -4f, 30f, 0.02f)]
+    // A steep landing at 65 m/s: a limb pinned under its parent's end by the road keeps a few centimetres.
+    [InlineData(0.5f, -20f, 62f, 0.12f)]
+    public void At_the_default_solver_settings_a_ragdoll_hitting_the_road_holds_its_sockets_and_stays_above_it(float vx, float vy, float vz, float allowedGap)
+    {
+        PhysicsKit.MeshRoad();
+        var joints = new List<(Transform child, Vector3 anchorOnChild, Transform parent, Vector3 anchorOnParent)>();
+        var parts = Build(new Vector3(0f, 1.6f, 0f), joints);
+        PhysicsKit.Steps(1);
+        foreach (var rb in parts.Values) rb.velocity = new Vector3(vx, vy, vz);
+        parts[Part.Chest].angularVelocity = new Vector3(6f, 0f, 2f);
+
+        float worstGap = 0f, lowest = float.MaxValue;
+        string worstAt = "", lowestAt = "";
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            foreach (var (child, onChild, parent, onParent) in joints)
+            {
+                float gap = Vector3.Distance(child.TransformPoint(onChild), parent.TransformPoint(onParent));
+                if (gap > worstGap) (worstGap, worstAt) = (gap, $"{child.name} at frame {frame}");
+            }
+            foreach (var rb in parts.Values)
+                if (rb.worldCenterOfMass.Y < lowest) (lowest, lowestAt) = (rb.worldCenterOfMass.Y, $"{rb.name} at frame {frame}");
+        }
+
+        Assert.True(worstGap < allowedGap, $"a socket opened by {worstGap} m ({worstAt})");
+        Assert.True(lowest > -0.02f, $"a part's centre went under the road to y = {lowest} ({lowestAt})");
+    }
+
     [Fact]
     public void A_kinematic_rig_follows_its_transforms_and_neighbouring_parts_do_not_collide()
     {

@@ -91,6 +91,47 @@ public sealed class DriverWindowTests : AppFixture
         Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 1500);
     }
 
+    /// <summary>Pixels that differ clearly between two shots of the same size.</summary>
+    private static int Differing(Texture2D a, Texture2D b)
+    {
+        int differing = 0;
+        for (int y = 0; y < a.height; y += 2)
+            for (int x = 0; x < a.width; x += 2)
+            {
+                Color32 p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 40) differing++;
+            }
+        return differing;
+    }
+
+    [WindowFact]
+    public void The_seated_driver_is_seen_through_the_windows_from_the_chase_camera()
+    {
+        Lights();
+        VehicleRig.Road(200f, 200f);
+        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, Vector3.Zero, Sky, 70f);
+        foreach (var prefab in new[] { "Vehicle_Sedan", "Vehicle_Hatchback" })
+        {
+            var car = DriverRig.Seated(prefab, 0);
+            car.rBody!.isKinematic = true;
+            var target = car.transform.Find("Body/CamTarget")!;
+            // Where the grounded chase settles behind a car, a little off its line as in a lane change.
+            cam.transform.position = target.position + new Vector3(1.2f, 2.4f, -4.2f);
+            cam.transform.LookAt(target);
+            Runtime.RunFrames(20, Step);
+            Assert.NotNull(car.myDriver);
+            Save($"driver-through-glass-{prefab}.png");
+            var seen = Screenshots.Capture();
+
+            var renderers = car.myDriver!.GetComponentsInChildren<Renderer>();
+            foreach (var r in renderers) r.enabled = false;
+            Runtime.RunFrames(2, Step);
+            int showing = Differing(seen, Screenshots.Capture());
+            Assert.True(showing > 80, $"the driver in the {prefab} is hidden by its cabin ({showing} samples show him)");
+            EngineObject.DestroyImmediate(car.gameObject);
+        }
+    }
+
     [WindowFact]
     public void A_driver_thrown_from_a_crash_flies_in_one_piece()
     {

@@ -7,7 +7,13 @@ public static class CarBuilder
 {
     private const float SeatToHeadTop = 1.03f;
 
-    private static readonly Color Glass = new(0.22f, 0.32f, 0.42f);
+    // The glass's tint is its material's, so every vehicle's windows share one look.
+    private static readonly Color Glass = Color.white;
+
+    // The window band of a cabin, as fractions of its height from the hull top, and its pillars' thickness.
+    private const float SillTop = 0.25f;
+    private const float RoofBottom = 0.85f;
+    private const float Pillar = 0.08f;
     private static readonly Color Bumper = new(0.18f, 0.18f, 0.2f);
     private static readonly Color HeadLight = new(1f, 0.97f, 0.8f);
     private static readonly Color TailLight = new(0.85f, 0.08f, 0.06f);
@@ -39,11 +45,11 @@ public static class CarBuilder
             parts.Add(tail);
             parts.Add(tail.Mirrored());
         }
-        if (hasCabin) parts.Add(VehiclePart.Box(look.cabin.X, look.cabin.Y, look.cabin.Z, 0f, hullTop + look.cabin.Y / 2f, look.cabinZ, look.cabinPaint ?? look.paint));
+        if (hasCabin) parts.AddRange(CabinFrame(look, hullTop));
         parts.AddRange(look.extras);
         var meshRoot = body.Find("Mesh")!;
         VehicleKit.Model("Body", meshRoot, VehicleKit.Combine(look.prefab, parts), material);
-        if (hasCabin) VehicleKit.Model("Glass", meshRoot, GlassMesh(look, hullTop), material);
+        if (hasCabin) VehicleKit.Model("Glass", meshRoot, GlassMesh(look, hullTop), ghost ? material : VehicleKit.Glass);
 
         var collision = look.hullShown ? h : look.collision;
         VehicleFrame.Collider(body, "COL_Body", collision, new Vector3(0f, look.hullLift + collision.Y / 2f, 0f));
@@ -85,18 +91,48 @@ public static class CarBuilder
         }
     }
 
-    /// <summary>The windscreen, rear window and side windows, just proud of the cabin.</summary>
+    /// <summary>
+    /// The cabin as a shell around its windows (sill, the rim of a glass roof and four corner pillars), so the
+    /// seated driver is seen through the glass, from the chase camera above and behind as well.
+    /// </summary>
+    private static IEnumerable<VehiclePart> CabinFrame(CarLook look, float hullTop)
+    {
+        var c = look.cabin;
+        var paint = look.cabinPaint ?? look.paint;
+        float sill = c.Y * SillTop, roof = c.Y * (1f - RoofBottom), band = c.Y - sill - roof;
+        float p = PillarOf(c);
+        yield return VehiclePart.Box(c.X, sill, c.Z, 0f, hullTop + sill / 2f, look.cabinZ, paint);
+        float roofY = hullTop + c.Y - roof / 2f;
+        var rimEnd = VehiclePart.Box(c.X, roof, 2f * p, 0f, roofY, look.cabinZ + c.Z / 2f - p, paint);
+        yield return rimEnd;
+        yield return rimEnd with { at = rimEnd.at with { Z = look.cabinZ - c.Z / 2f + p } };
+        var rimSide = VehiclePart.Box(p, roof, c.Z, c.X / 2f - p / 2f, roofY, look.cabinZ, paint);
+        yield return rimSide;
+        yield return rimSide.Mirrored();
+        var pillar = VehiclePart.Box(p, band, p, c.X / 2f - p / 2f, hullTop + sill + band / 2f, look.cabinZ + c.Z / 2f - p / 2f, paint);
+        yield return pillar;
+        yield return pillar.Mirrored();
+        var rear = pillar with { at = pillar.at with { Z = look.cabinZ - c.Z / 2f + p / 2f } };
+        yield return rear;
+        yield return rear.Mirrored();
+    }
+
+    private static float PillarOf(Vector3 cabin) => MathF.Min(Pillar, MathF.Min(cabin.X, cabin.Z) / 4f);
+
+    /// <summary>The windscreen, rear window and side windows filling the cabin's window band, and the roof inside its rim.</summary>
     private static Mesh GlassMesh(CarLook look, float hullTop)
     {
         var c = look.cabin;
-        float y = hullTop + c.Y * 0.55f, gh = c.Y * 0.6f;
-        var side = VehiclePart.Box(0.03f, gh, c.Z * 0.8f, c.X / 2f + 0.01f, y, look.cabinZ, Glass);
+        float sill = c.Y * SillTop, gh = c.Y * (RoofBottom - SillTop), roof = c.Y * (1f - RoofBottom);
+        float y = hullTop + sill + gh / 2f, t = 0.02f, p = PillarOf(c);
+        var side = VehiclePart.Box(t, gh, c.Z, c.X / 2f - t / 2f, y, look.cabinZ, Glass);
         return VehicleKit.Combine("Glass",
         [
-            VehiclePart.Box(c.X * 0.85f, gh, 0.03f, 0f, y, look.cabinZ + c.Z / 2f + 0.01f, Glass),
-            VehiclePart.Box(c.X * 0.8f, gh * 0.9f, 0.03f, 0f, y, look.cabinZ - c.Z / 2f - 0.01f, Glass),
+            VehiclePart.Box(c.X, gh, t, 0f, y, look.cabinZ + c.Z / 2f - t / 2f, Glass),
+            VehiclePart.Box(c.X, gh, t, 0f, y, look.cabinZ - c.Z / 2f + t / 2f, Glass),
             side,
             side.Mirrored(),
+            VehiclePart.Box(c.X - 2f * p, t, c.Z - 4f * p, 0f, hullTop + c.Y - roof / 2f, look.cabinZ, Glass),
         ]);
     }
 }

@@ -15,6 +15,9 @@ public static class VehicleKit
     /// <summary>The crash debris' base material; each vehicle tints a copy with its paint.</summary>
     public static Material CarPaint => paint is { } made && made ? made : paint = new Material(Shader.Find(Shader.LitName)!) { name = "CarPaint" };
 
+    /// <summary>Window glass of every vehicle: one see-through look, drawn after the solid parts.</summary>
+    public static Material Glass => Looks.Get(Shader.TransparentName, new Color(0.5f, 0.68f, 0.85f, 0.42f));
+
     public static Material TyreMark => Looks.Get(Shader.TransparentName, new Color(0.05f, 0.05f, 0.05f, 0.3f));
 
     public static Material Particles => Looks.Get(Shader.TransparentName, Color.white);
