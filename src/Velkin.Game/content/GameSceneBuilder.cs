@@ -73,6 +73,7 @@ internal static class GameSceneBuilder
         manager.worldBuilder = builder;
         manager.cameraManagerPrefab = Resources.Load<GameObject>(ContentPaths.CameraRig);
         WeaponTemplates.Configure(manager);
+        manager.UIVehiclePrefab = TrialOfferBuilder.Display();
         PickupHookWiring.Connect();
         managerObject.SetActive(true);
     }

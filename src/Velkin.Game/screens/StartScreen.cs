@@ -337,6 +337,7 @@ public partial class StartScreen : Behaviour
         if (bDeeplinksRegistered) return;
         DeepLinks.deeplinkProtocol = DeeplinkScheme;
         Facebook.RegisterDeeplinkHandlers();
+        VehicleScreen.RegisterDeeplinkHandlers();
         bDeeplinksRegistered = true;
     }
 

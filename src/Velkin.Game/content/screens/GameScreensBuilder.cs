@@ -8,7 +8,6 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// Puts the game scene's interface on its canvas: the run overlay underneath, every screen as a direct
 /// child, the coin-reward burst on top, and the screen switcher last, once every screen it looks up exists.
-/// The trial offer is added by its own builder.
 /// </summary>
 internal static class GameScreensBuilder
 {
@@ -31,6 +30,7 @@ internal static class GameScreensBuilder
         Add<PrizeScreen>(canvas, PrizeScreenBuilder.Tree(), PrizeScreenBuilder.Finish);
         Add<GiftScreen>(canvas, GiftScreenBuilder.Tree(), GiftScreenBuilder.Finish);
         Add<CoinPresentScreen>(canvas, CoinPresentScreenBuilder.Tree(), CoinPresentScreenBuilder.Finish);
+        Add<VehicleTrialScreen>(canvas, TrialOfferBuilder.Tree(), TrialOfferBuilder.Finish);
         Blinger(canvas);
         DebugMenuBuilder.Build(canvas);
         AgeEntryBuilder.Build(canvas);
