@@ -336,6 +336,7 @@ public partial class StartScreen : Behaviour
     {
         if (bDeeplinksRegistered) return;
         DeepLinks.deeplinkProtocol = DeeplinkScheme;
+        LeaderboardsScreen.RegisterDeeplinkHandlers();
         Facebook.RegisterDeeplinkHandlers();
         VehicleScreen.RegisterDeeplinkHandlers();
         bDeeplinksRegistered = true;

@@ -31,6 +31,8 @@ internal static class GameScreensBuilder
         Add<GiftScreen>(canvas, GiftScreenBuilder.Tree(), GiftScreenBuilder.Finish);
         Add<CoinPresentScreen>(canvas, CoinPresentScreenBuilder.Tree(), CoinPresentScreenBuilder.Finish);
         Add<VehicleTrialScreen>(canvas, TrialOfferBuilder.Tree(), TrialOfferBuilder.Finish);
+        // Hidden, and shown by nothing yet.
+        LeaderboardsScreenBuilder.Tree().Build(canvas).AddComponent<LeaderboardsScreen>();
         Blinger(canvas);
         DebugMenuBuilder.Build(canvas);
         AgeEntryBuilder.Build(canvas);

@@ -1,0 +1,195 @@
+using Velkin.Game.Road;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The leaderboards screen, kept hidden on the canvas: the social connect button, the leaderboard popup with one
+/// collapsible distance panel of rows, the entry and name sign-up popups, the feedback line and the working spinner.
+/// </summary>
+internal static class LeaderboardsScreenBuilder
+{
+    public const string ScreenName = "LeaderboardsScreen";
+    public const string BoardHolderPath = LeaderboardsScreen.LeaderboardDialogPath + "/Dialog/Board0";
+    public const string PanelPath = BoardHolderPath + "/Panel";
+    public const int RowCount = 8;
+    private const float RowHeight = 46f;
+
+    private static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
+
+    public static UiNode Tree() => new(ScreenName)
+    {
+        active = false,
+        children =
+        {
+            ScreenKit.Button(LeaderboardsScreen.ConnectFacebookPath, "leaderboards.connect", ScreenKit.Sky, UiAnchor.TopRight, new Vector2(-24f, -110f), new Vector2(300f, 64f), 24),
+            Popup(LeaderboardsScreen.LeaderboardDialogPath, BoardDialog()),
+            Popup(LeaderboardsScreen.LeaderboardEntryDialogPath, EntryDialog()),
+            Popup(LeaderboardsScreen.SignUpDialogPath, SignUpDialog()),
+            Feedback(),
+            Spinner(),
+        },
+    };
+
+    /// <summary>An inactive popup root with its fade, its dimmer and its dialog.</summary>
+    private static UiNode Popup(string name, UiNode dialog) => new(name)
+    {
+        active = false,
+        setup = static go =>
+        {
+            go.AddComponent<CanvasGroup>();
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = PopupTemplates.BuildController();
+            animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+            go.AddComponent<PopupDialog>();
+        },
+        children = { new UiNode("ScreenDimmer") { color = UiPalette.Dimmer }, dialog },
+    };
+
+    private static UiNode BoardDialog() => new("Dialog")
+    {
+        anchor = UiAnchor.Center, size = new Vector2(760f, 600f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
+        children =
+        {
+            ScreenKit.Label("Title", "leaderboards.title", "", 44, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -20f), new Vector2(700f, 58f), shadow: true),
+            new UiNode("Board0") { anchor = UiAnchor.Top, offset = new Vector2(0f, -92f), size = new Vector2(700f, 480f), children = { Panel() } },
+        },
+    };
+
+    /// <summary>The distance panel: a header that folds it, and its rows under "EntriesScrollview/Viewport/Entries".</summary>
+    private static UiNode Panel()
+    {
+        var entries = new UiNode("Entries") { anchor = UiAnchor.Stretch, layout = UiLayout.Column(6f, 0, TextAnchor.UpperCenter, false) };
+        for (int i = 0; i < RowCount; i++) entries.children.Add(Row(i));
+        var header = new UiNode(LeaderboardsScreen.LeaderboardItem.HeaderPath)
+        {
+            anchor = UiAnchor.TopBand, size = new Vector2(0f, 60f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 18f),
+            children =
+            {
+                ScreenKit.Icon("Icon", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Left, new Vector2(16f, 0f), 36f),
+                ScreenKit.Label("Label", "leaderboards.distance", "", 28, UiPalette.Text, UiAnchor.Left, new Vector2(66f, 0f), new Vector2(560f, 50f), TextAnchor.MiddleLeft, shadow: true),
+            },
+        };
+        return new UiNode("Panel")
+        {
+            anchor = UiAnchor.Stretch,
+            setup = static go => go.AddComponent<Animator>().runtimeAnimatorController = FoldController(),
+            children =
+            {
+                header,
+                new UiNode("EntriesScrollview")
+                {
+                    anchor = UiAnchor.Stretch, offset = new Vector2(0f, -36f), size = new Vector2(0f, -72f),
+                    setup = static go => go.AddComponent<CanvasGroup>(),
+                    children = { new UiNode("Viewport") { anchor = UiAnchor.Stretch, setup = static go => go.AddComponent<RectMask2D>(), children = { entries } } },
+                },
+            },
+        };
+    }
+
+    /// <summary>One row: rank, the player's social button, name and distance; hidden until filled.</summary>
+    private static UiNode Row(int index) => new("Entry" + index)
+    {
+        size = new Vector2(680f, RowHeight), preferred = new Vector2(680f, RowHeight), active = false, setup = static go =>
+        {
+            ScreenKit.Rounded(RowColor, 12f)(go);
+            go.AddComponent<LeaderboardEntry>();
+        },
+        children =
+        {
+            ScreenKit.Label(LeaderboardEntry.RankPath, null, "", 26, ScreenKit.Gold, UiAnchor.Left, new Vector2(12f, 0f), new Vector2(70f, 40f), TextAnchor.MiddleRight),
+            new UiNode(LeaderboardEntry.SocialButtonPath)
+            {
+                anchor = UiAnchor.Left, offset = new Vector2(96f, 0f), size = new Vector2(36f, 36f), setup = ScreenKit.ButtonSetup(ScreenKit.Sky, 18f),
+                children = { ScreenKit.Icon("Icon", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Center, Vector2.Zero, 16f) },
+            },
+            ScreenKit.Label(LeaderboardEntry.NamePath, null, "", 26, UiPalette.Text, UiAnchor.Left, new Vector2(146f, 0f), new Vector2(360f, 40f), TextAnchor.MiddleLeft),
+            ScreenKit.Label(LeaderboardEntry.DistancePath, null, "", 26, UiPalette.Text, UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(160f, 40f), TextAnchor.MiddleRight),
+        },
+    };
+
+    /// <summary>"Open" unfolds the rows and "Close" folds them away.</summary>
+    private static AnimatorController FoldController()
+    {
+        var controller = new AnimatorController("LeaderboardPanel");
+        controller.AddParameter("Open", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("Close", AnimatorControllerParameterType.Trigger);
+        var closedClip = new AnimationClip("PanelClosed");
+        closedClip.SetCurve("EntriesScrollview", typeof(CanvasGroup), "alpha", AnimationCurve.Constant(0f, 0.1f, 0f));
+        closedClip.SetCurve("EntriesScrollview", typeof(Transform), "localScale.y", AnimationCurve.Constant(0f, 0.1f, 0f));
+        var openClip = new AnimationClip("PanelOpen");
+        openClip.SetCurve("EntriesScrollview", typeof(CanvasGroup), "alpha", AnimationCurve.EaseInOut(0f, 0f, 0.25f, 1f));
+        openClip.SetCurve("EntriesScrollview", typeof(Transform), "localScale.y", AnimationCurve.EaseInOut(0f, 0f, 0.25f, 1f));
+        var closed = controller.AddState("Closed", closedClip);
+        var open = controller.AddState("Open", openClip);
+        controller.defaultState = closed;
+        controller.AddAnyStateTransition(open).AddCondition(AnimatorConditionMode.If, 0f, "Open");
+        controller.AddAnyStateTransition(closed).AddCondition(AnimatorConditionMode.If, 0f, "Close");
+        return controller;
+    }
+
+    private static UiNode EntryDialog() => new("Dialog")
+    {
+        anchor = UiAnchor.Center, size = new Vector2(560f, 300f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
+        children =
+        {
+            ScreenKit.Label("Title", "leaderboards.entry", "", 38, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(500f, 52f), shadow: true),
+            ScreenKit.Label("Name", null, "", 30, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(500f, 44f)),
+            ScreenKit.Label("Distance", null, "", 30, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, -30f), new Vector2(500f, 44f)),
+        },
+    };
+
+    private static UiNode SignUpDialog() => new("Dialog")
+    {
+        anchor = UiAnchor.Center, size = new Vector2(600f, 340f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
+        children =
+        {
+            ScreenKit.Label("Title", "leaderboards.signup", "", 36, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(540f, 52f), shadow: true),
+            new UiNode("FieldBox") { anchor = UiAnchor.Center, offset = new Vector2(0f, 10f), size = new Vector2(480f, 70f), setup = ScreenKit.Rounded(new Color(1f, 1f, 1f, 0.12f), 14f) },
+            ScreenKit.Label("InputField", "leaderboards.name", "", 30, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 10f), new Vector2(440f, 60f), TextAnchor.MiddleLeft),
+            ScreenKit.Button("Submit", "leaderboards.submit", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(240f, 68f), 28),
+        },
+    };
+
+    /// <summary>The feedback line: fades in at each "Reset", holds and fades out.</summary>
+    private static UiNode Feedback() => new("Feedback")
+    {
+        anchor = UiAnchor.At(0.5f, 0.12f), size = new Vector2(900f, 56f),
+        setup = static go =>
+        {
+            go.AddComponent<CanvasGroup>().alpha = 0f;
+            go.AddComponent<Animator>().runtimeAnimatorController = FeedbackController();
+        },
+        children = { ScreenKit.Label("Text", null, "", 30, UiPalette.Text, shadow: true) },
+    };
+
+    private static AnimatorController FeedbackController()
+    {
+        var controller = new AnimatorController("LeaderboardFeedback");
+        controller.AddParameter("Reset", AnimatorControllerParameterType.Trigger);
+        var hidden = new AnimationClip("FeedbackHidden");
+        hidden.SetCurve("", typeof(CanvasGroup), "alpha", AnimationCurve.Constant(0f, 0.1f, 0f));
+        var shown = new AnimationClip("FeedbackShown");
+        shown.SetCurve("", typeof(CanvasGroup), "alpha",
+            new AnimationCurve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.25f, 1f, 0f, 0f), new Keyframe(2.5f, 1f, 0f, 0f), new Keyframe(3f, 0f, -2f, -2f)));
+        var idle = controller.AddState("Hidden", hidden);
+        var show = controller.AddState("Shown", shown);
+        controller.defaultState = idle;
+        controller.AddAnyStateTransition(show).AddCondition(AnimatorConditionMode.If, 0f, "Reset");
+        return controller;
+    }
+
+    /// <summary>A ring with a dot that circles while work is under way.</summary>
+    private static UiNode Spinner() => new(LeaderboardsScreen.SpinnerPath)
+    {
+        anchor = UiAnchor.TopRight, offset = new Vector2(-40f, -200f), size = new Vector2(64f, 64f), active = false,
+        setup = static go =>
+        {
+            var rotator = go.AddComponent<Rotator>();
+            rotator.useUnscaledTime = true;
+            rotator.zRotationSpeed = -270;
+        },
+        children = { ScreenKit.Icon("Ring", DistanceFieldShape.Ring, ScreenKit.Gold, UiAnchor.Center, Vector2.Zero, 64f), ScreenKit.Icon("Dot", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 27f), 18f) },
+    };
+}
