@@ -22,6 +22,9 @@ public sealed class DataRecord
 
     public bool Has(string key) => map.ContainsKey(key);
 
+    /// <summary>How many present keys had the wrong type so far, for readers that refuse a record with any.</summary>
+    public int mistyped { get; private set; }
+
     public string? String(string key) => Read(key, "text", static v => v is string s ? s : null);
 
     public int Int(string key, int fallback) =>
@@ -82,7 +85,9 @@ public sealed class DataRecord
         read.Add(key);
         if (!map.TryGetValue(key, out object? value)) return default;
         T? converted = convert(value);
-        if (converted is null) DataReport.Report(where, $"\"{key}\" should be {expected}, not {Describe(value)}");
+        if (converted is not null) return converted;
+        mistyped++;
+        DataReport.Report(where, $"\"{key}\" should be {expected}, not {Describe(value)}");
         return converted;
     }
 

@@ -1,11 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Progression;
 
 public partial class MissionsSystem
 {
-    /// <summary>Reads the missions document into new objects; any malformed element rejects the whole document.</summary>
+    /// <summary>
+    /// Reads the missions document into new objects; any malformed element rejects the whole document. Keys the
+    /// document does not know are reported, and so are malformed elements before they reject it.
+    /// </summary>
     internal static class ConfigReader
     {
         internal sealed class Document
@@ -20,44 +24,48 @@ public partial class MissionsSystem
             public Version? maximumVersion;
         }
 
+        private const string Where = "missions";
+
         private sealed class MalformedException(string message) : Exception(message);
 
         public static bool TryRead(IReadOnlyDictionary<string, object?> root, [NotNullWhen(true)] out Document? document)
         {
             try
             {
-                document = Read(root);
+                document = Read(new DataRecord(root, Where));
                 return true;
             }
-            catch (Exception e) when (e is MalformedException or OverflowException)
+            // Under strict reporting a report is raised as invalid data: it rejects the document the same way.
+            catch (Exception e) when (e is MalformedException or OverflowException or InvalidDataException)
             {
                 document = null;
                 return false;
             }
         }
 
-        private static Document Read(IReadOnlyDictionary<string, object?> root)
+        private static Document Read(DataRecord root)
         {
             var doc = new Document();
             // Ranks first: the single-reward form of achievements expands against them.
             if (TopList(root, "ranks") is { } ranks)
-                doc.ranks = ranks.Select(e => ReadRank(Obj(e))).ToList();
+                doc.ranks = ranks.Select(ReadRank).ToList();
             if (TopList(root, "rewards") is { } rewards)
-                doc.rewards = rewards.Select(e => ReadReward(Obj(e))).ToList();
+                doc.rewards = rewards.Select(ReadReward).ToList();
             if (TopList(root, "rewardSets") is { } sets)
-                doc.rewardSets = sets.Select(e => ReadRewardSet(Obj(e))).ToList();
+                doc.rewardSets = sets.Select(ReadRewardSet).ToList();
             if (TopList(root, "achSets") is { } achSets)
-                doc.achSets.AddRange(achSets.Select(e => ReadAchievementSet(Obj(e), doc.ranks)));
-            if (TopList(root, "stats") is { } stats)
-                doc.stats.AddRange(stats.Select(e => e as string ?? throw new MalformedException("stat name")));
-            if (root.TryGetValue("updated", out object? updated))
-                doc.updated = ParseDate(Text(updated, "updated"));
+                doc.achSets.AddRange(achSets.Select(e => ReadAchievementSet(e, doc.ranks)));
+            if (root.Raw("stats") is not null)
+                doc.stats.AddRange(Must(root, "stats", () => root.Strings("stats")));
+            if (OptText(root, "updated") is { } updated)
+                doc.updated = ParseDate(updated);
             doc.minimumVersion = ReadVersion(root, "minimum-version");
             doc.maximumVersion = ReadVersion(root, "maximum-version");
+            root.Done();
             return doc;
         }
 
-        private static Rank ReadRank(IReadOnlyDictionary<string, object?> o)
+        private static Rank ReadRank(DataRecord o)
         {
             string id = RequiredText(o, "id");
             var rank = new Rank
@@ -71,33 +79,37 @@ public partial class MissionsSystem
                 qty_ = OptLong(o, "qty") ?? 0,
                 image_ = OptText(o, "image"),
             };
-            switch (o.GetValueOrDefault("multiplier"))
-            {
-                case long l:
-                    rank.multiplier = l;
-                    break;
-                case double d:
-                    rank.multiplier = d;
-                    break;
-            }
+            // A multiplier of another kind is reported and ignored.
+            rank.multiplier = o.Double("multiplier", rank.multiplier);
+            o.Done();
             return rank;
         }
 
-        private static Reward ReadReward(IReadOnlyDictionary<string, object?> o) =>
-            new() { id_ = OptText(o, "id"), title_ = OptText(o, "title") };
-
-        private static RewardSet ReadRewardSet(IReadOnlyDictionary<string, object?> o)
+        private static Reward ReadReward(DataRecord o)
         {
-            string id = RequiredText(o, "id");
-            if (!o.TryGetValue("rewards", out object? list) || list is not List<object?> entries)
-                throw new MalformedException("reward set without rewards");
-            return new RewardSet(id, entries.Select(e => ReadAchReward(Obj(e))).ToList());
+            var reward = new Reward { id_ = OptText(o, "id"), title_ = OptText(o, "title") };
+            o.Done();
+            return reward;
         }
 
-        private static AchReward ReadAchReward(IReadOnlyDictionary<string, object?> o) =>
-            new(OptText(o, "rankId"), OptText(o, "rewardId"), OptLong(o, "qty") ?? 0);
+        private static RewardSet ReadRewardSet(DataRecord o)
+        {
+            string id = RequiredText(o, "id");
+            if (!o.Has("rewards"))
+                throw Malformed(o, "no \"rewards\"");
+            var set = new RewardSet(id, Must(o, "rewards", () => o.Records("rewards").ToList()).Select(ReadAchReward).ToList());
+            o.Done();
+            return set;
+        }
 
-        private static AchievementSet ReadAchievementSet(IReadOnlyDictionary<string, object?> o, List<Rank>? ranks)
+        private static AchReward ReadAchReward(DataRecord o)
+        {
+            var reward = new AchReward(OptText(o, "rankId"), OptText(o, "rewardId"), OptLong(o, "qty") ?? 0);
+            o.Done();
+            return reward;
+        }
+
+        private static AchievementSet ReadAchievementSet(DataRecord o, List<Rank>? ranks)
         {
             var set = new AchievementSet
             {
@@ -106,22 +118,18 @@ public partial class MissionsSystem
             };
             if (OptText(o, "starts") is { } starts) set.starts_ = ParseDate(starts);
             if (OptText(o, "ends") is { } ends) set.ends_ = ParseDate(ends);
-            if (o.TryGetValue("recurs", out object? recurs)) set.recurs_ = ParseEnum<Recurs>(recurs, "recurs");
-            switch (o.GetValueOrDefault("number-active"))
-            {
-                case long l:
-                    set.activeCount_ = checked((int)l);
-                    break;
-                case double d:
-                    set.activeCount_ = checked((int)Math.Truncate(d));
-                    break;
-            }
+            if (OptText(o, "recurs") is { } recurs) set.recurs_ = ParseEnum<Recurs>(o, recurs, "recurs");
+            // A whole or floating count, cut toward zero; a count of another kind is reported and ignored.
+            double active = o.Double("number-active", double.NaN);
+            if (!double.IsNaN(active))
+                set.activeCount_ = checked((int)Math.Truncate(active));
             if (OptList(o, "achievements") is { } list)
-                set.SetAchievements(list.Select(e => ReadAchievement(Obj(e), ranks)).ToList());
+                set.SetAchievements(list.Select(e => ReadAchievement(e, ranks)).ToList());
+            o.Done();
             return set;
         }
 
-        private static Achievement ReadAchievement(IReadOnlyDictionary<string, object?> o, List<Rank>? ranks)
+        private static Achievement ReadAchievement(DataRecord o, List<Rank>? ranks)
         {
             string id = RequiredText(o, "id");
             var ach = new Achievement
@@ -132,18 +140,22 @@ public partial class MissionsSystem
                 image_ = OptText(o, "image") ?? "",
             };
             if (OptList(o, "conditions") is { } conditions)
-                ach.SetConditions(conditions.Select(e => ReadCondition(Obj(e), ach)).ToList());
+                ach.SetConditions(conditions.Select(e => ReadCondition(e, ach)).ToList());
             if (OptList(o, "rewards") is { } rewards)
-                ach.SetRewards(rewards.Select(e => ReadAchReward(Obj(e))).ToList());
-            else if (o.TryGetValue("reward", out object? single))
-                ach.SetRewards(ExpandPerRank(Obj(single), ranks));
+                ach.SetRewards(rewards.Select(ReadAchReward).ToList());
+            else if (o.Has("reward"))
+                ach.SetRewards(ExpandPerRank(Must(o, "reward", () => o.Record("reward"))!, ranks));
+            // The older single-reward form is ignored beside a reward list.
+            o.Skip("reward");
+            o.Done();
             return ach;
         }
 
-        private static List<AchReward> ExpandPerRank(IReadOnlyDictionary<string, object?> o, List<Rank>? ranks)
+        private static List<AchReward> ExpandPerRank(DataRecord o, List<Rank>? ranks)
         {
             string rewardId = OptText(o, "rewardId") ?? "";
             long qty = OptLong(o, "qty") ?? 0;
+            o.Done();
             var list = new List<AchReward>();
             if (ranks == null) return list;
             foreach (Rank rank in ranks)
@@ -151,64 +163,67 @@ public partial class MissionsSystem
             return list;
         }
 
-        private static Condition ReadCondition(IReadOnlyDictionary<string, object?> o, Achievement parent)
+        private static Condition ReadCondition(DataRecord o, Achievement parent)
         {
             string stat = RequiredText(o, "stat");
-            Comparison comparison = o.TryGetValue("comparison", out object? c) ? ParseEnum<Comparison>(c, "comparison") : Comparison.Equal;
-            long[] values = o.GetValueOrDefault("value") switch
+            Comparison comparison = OptText(o, "comparison") is { } c ? ParseEnum<Comparison>(o, c, "comparison") : Comparison.Equal;
+            long[] values = o.Raw("value") switch
             {
                 long single => [single],
                 // An empty list has no goal for any tier.
-                List<object?> { Count: > 0 } many => many.Select(v => v is long l ? l : throw new MalformedException("condition value")).ToArray(),
-                _ => throw new MalformedException("condition value"),
+                List<object?> { Count: > 0 } many => many.Select(v => v is long l ? l : throw Malformed(o, "\"value\" should be an integer or a list of integers")).ToArray(),
+                _ => throw Malformed(o, "\"value\" should be an integer or a list of integers"),
             };
+            o.Done();
             return new Condition(parent, stat, comparison, values);
         }
 
-        private static List<object?>? TopList(IReadOnlyDictionary<string, object?> o, string key)
+        // Absent or null: no list.
+        private static List<DataRecord>? TopList(DataRecord o, string key) =>
+            o.Raw(key) is null ? null : Must(o, key, () => o.Records(key).ToList());
+
+        // Absent: no list; null is malformed.
+        private static List<DataRecord>? OptList(DataRecord o, string key) =>
+            o.Has(key) ? Must(o, key, () => o.Records(key).ToList()) : null;
+
+        private static string? OptText(DataRecord o, string key) =>
+            o.Has(key) ? Must(o, key, () => o.String(key)) : null;
+
+        private static string RequiredText(DataRecord o, string key) =>
+            OptText(o, key) ?? throw Malformed(o, $"no \"{key}\"");
+
+        private static long? OptLong(DataRecord o, string key) =>
+            o.Has(key) ? Must(o, key, () => o.Long(key, 0)) : null;
+
+        /// <summary>The read's value; a mistyped value (already reported) rejects the document.</summary>
+        private static T Must<T>(DataRecord o, string key, Func<T> read)
         {
-            if (!o.TryGetValue(key, out object? v) || v == null) return null;
-            return v as List<object?> ?? throw new MalformedException(key);
+            int before = o.mistyped;
+            T value = read();
+            return o.mistyped == before ? value : throw new MalformedException($"{o.where}: {key}");
         }
 
-        private static List<object?>? OptList(IReadOnlyDictionary<string, object?> o, string key)
+        private static MalformedException Malformed(DataRecord o, string what)
         {
-            if (!o.TryGetValue(key, out object? v)) return null;
-            return v as List<object?> ?? throw new MalformedException(key);
+            DataReport.Report(o.where, what);
+            return new MalformedException($"{o.where}: {what}");
         }
 
-        private static IReadOnlyDictionary<string, object?> Obj(object? element) =>
-            element as Dictionary<string, object?> ?? throw new MalformedException("list element is not an object");
-
-        private static string Text(object? v, string key) => v as string ?? throw new MalformedException(key);
-
-        private static string? OptText(IReadOnlyDictionary<string, object?> o, string key) =>
-            o.TryGetValue(key, out object? v) ? Text(v, key) : null;
-
-        private static string RequiredText(IReadOnlyDictionary<string, object?> o, string key) =>
-            OptText(o, key) ?? throw new MalformedException("missing " + key);
-
-        private static long? OptLong(IReadOnlyDictionary<string, object?> o, string key)
+        private static TEnum ParseEnum<TEnum>(DataRecord o, string text, string key) where TEnum : struct, Enum
         {
-            if (!o.TryGetValue(key, out object? v)) return null;
-            return v is long l ? l : throw new MalformedException(key);
-        }
-
-        private static TEnum ParseEnum<TEnum>(object? v, string key) where TEnum : struct, Enum
-        {
-            string text = Text(v, key);
             foreach (TEnum member in Enum.GetValues<TEnum>())
             {
                 if (text == member.ToString() || text == Convert.ToInt32(member, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture))
                     return member;
             }
-            throw new MalformedException(key);
+            throw Malformed(o, $"\"{key}\" should be one of {string.Join(", ", Enum.GetNames<TEnum>())}, not \"{text}\"");
         }
 
-        private static Version? ReadVersion(IReadOnlyDictionary<string, object?> o, string key)
+        private static Version? ReadVersion(DataRecord o, string key)
         {
-            if (!o.TryGetValue(key, out object? v) || v == null) return null;
-            return ParseVersion(Text(v, key)) ?? throw new MalformedException(key);
+            if (o.Raw(key) is null) return null;
+            string? text = OptText(o, key);
+            return ParseVersion(text) ?? throw Malformed(o, $"\"{key}\" should be a version, not \"{text}\"");
         }
     }
 

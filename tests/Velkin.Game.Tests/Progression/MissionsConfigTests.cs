@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 using static Velkin.Game.Progression.MissionsSystem;
 
@@ -39,6 +40,7 @@ public sealed class MissionsConfigTests
     [Fact]
     public void Defaults_and_number_rules()
     {
+        using var reports = DataReport.Collect(out var problems);
         Config config = Read("""
             { "ranks": [ { "id": "rookie" } ],
               "achSets": [
@@ -61,6 +63,8 @@ public sealed class MissionsConfigTests
         Assert.Equal(DateTime.MinValue, config.lastUpdated_);
         Assert.Null(config.rewardSets);
         Assert.False(config.usingRewardSets);
+        // A count of another kind is ignored, and said.
+        Assert.Equal(["missions achSets[1]: \"number-active\" should be number, not the text \"3\""], problems);
     }
 
     [Theory]
@@ -84,7 +88,12 @@ public sealed class MissionsConfigTests
     public void Any_malformed_element_rejects_the_whole_document(string json)
     {
         var config = new Config();
-        Assert.False(config.Setup(json));
+        using (DataReport.Collect(out var problems))
+        {
+            Assert.False(config.Setup(json));
+            // The reason is said, as of every faulty data file.
+            Assert.Single(problems);
+        }
         Assert.Empty(config.achSets_);
         Assert.Null(config.ranks_);
         Assert.Null(config.rawJson);

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 using static Velkin.Game.Progression.MissionsSystem;
 
@@ -157,7 +158,12 @@ public sealed class MissionsEngineTests : MissionsTestBase
     [Fact]
     public void A_set_is_dropped_after_its_end_and_not_recreated()
     {
-        CreateEngine(OneSet("Never", """{ "stat": "x", "value": 0 }""", "\"x-unused\": 0,").Replace("\"recurs\": \"Never\"", "\"recurs\": \"Never\", \"ends\": \"2024-06-13T00:00:00Z\""));
+        // A key this version does not know is said and otherwise ignored.
+        using (DataReport.Collect(out var problems))
+        {
+            CreateEngine(OneSet("Never", """{ "stat": "x", "value": 0 }""", "\"x-unused\": 0,").Replace("\"recurs\": \"Never\"", "\"recurs\": \"Never\", \"ends\": \"2024-06-13T00:00:00Z\""));
+            Assert.Equal(["missions: unknown key \"x-unused\""], problems);
+        }
         Assert.True(user.achs_.ContainsKey("s"));
         SetUtc(2024, 6, 14);
         MissionsSystem.Process();
