@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 public sealed partial class DownloadCache
@@ -93,33 +95,49 @@ public sealed partial class DownloadCache
                 expiry = OnlineClock.Earliest;
                 return;
             }
-            uri = map.GetValueOrDefault("uri") as string;
-            responseUri = map.GetValueOrDefault("responseUri") as string;
-            contentType = map.GetValueOrDefault("contentType") as string;
-            etag = map.GetValueOrDefault("etag") as string;
-            if (map.TryGetValue("expires", out object? expires))
+            var record = new DataRecord(map, filename + FILE_EXT);
+            Read(record);
+            // Keys after a field that stopped the read are not unknown.
+            record.Skip(Keys);
+            record.Done();
+        }
+
+        private static readonly string[] Keys = ["uri", "responseUri", "contentType", "expires", "etag", "lastModified", "length", "partialStart", "partialEnd"];
+
+        private void Read(DataRecord record)
+        {
+            uri = record.String("uri");
+            responseUri = record.String("responseUri");
+            contentType = record.String("contentType");
+            etag = record.String("etag");
+            if (record.Has("expires"))
             {
                 bExpires = true;
+                object? expires = record.Raw("expires");
                 if (expires is long fileTime)
                 {
                     if (fileTime < 0 || fileTime > DateTime.MaxValue.ToFileTimeUtc())
+                    {
+                        DataReport.Report(record.where, $"\"expires\" is no file time: {fileTime}");
                         return;
+                    }
                     expiry = DateTime.FromFileTimeUtc(fileTime);
                 }
                 else
                 {
+                    if (expires is not string) DataReport.Report(record.where, "\"expires\" should be a date or a file time");
                     TarvexHttp.TryParseDate(expires as string, out DateTime date);
                     expiry = date;
                 }
             }
-            if (map.TryGetValue("lastModified", out object? modified))
+            if (record.Has("lastModified"))
             {
-                TarvexHttp.TryParseDate(modified as string, out DateTime date);
+                TarvexHttp.TryParseDate(record.String("lastModified"), out DateTime date);
                 lastModified = date;
             }
-            if (!ReadInt(map, "length", value => length = value) ||
-                !ReadInt(map, "partialStart", value => partialStart = value) ||
-                !ReadInt(map, "partialEnd", value => partialEnd = value))
+            if (!ReadInt(record, "length", value => length = value) ||
+                !ReadInt(record, "partialStart", value => partialStart = value) ||
+                !ReadInt(record, "partialEnd", value => partialEnd = value))
                 return;
         }
 
@@ -177,12 +195,19 @@ public sealed partial class DownloadCache
             return map;
         }
 
-        private static bool ReadInt(IReadOnlyDictionary<string, object?> map, string key, Action<int> store)
+        // A field that is no 32-bit integer stops the read there.
+        private static bool ReadInt(DataRecord record, string key, Action<int> store)
         {
-            if (!map.TryGetValue(key, out object? value))
+            if (!record.Has(key))
                 return true;
-            if (value is not long number || number < int.MinValue || number > int.MaxValue)
+            long number = record.Long(key, long.MinValue);
+            if (number == long.MinValue)
                 return false;
+            if (number is < int.MinValue or > int.MaxValue)
+            {
+                DataReport.Report(record.where, $"\"{key}\" is out of range: {number}");
+                return false;
+            }
             store((int)number);
             return true;
         }

@@ -1,4 +1,5 @@
 using System.Net;
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Tests.Online;
@@ -191,7 +192,11 @@ public sealed class CachingRulesTests : OnlineTestBase
         long fileTime = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToFileTimeUtc();
         File.WriteAllText(folder + "f.info", "{\"expires\":" + fileTime + ",\"length\":\"bad\",\"partialEnd\":5}");
         var fromFileTime = new DownloadCache.CacheFileInfo("f");
-        fromFileTime.LoadMeta(folder, false);
+        using (DataReport.Collect(out var problems))
+        {
+            fromFileTime.LoadMeta(folder, false);
+            Assert.Equal(["f.info: \"length\" should be integer, not the text \"bad\""], problems);
+        }
         Assert.True(fromFileTime.bExpires);
         Assert.Equal(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc), fromFileTime.expiry);
         Assert.Equal(0, fromFileTime.partialEnd);
@@ -200,6 +205,23 @@ public sealed class CachingRulesTests : OnlineTestBase
         var broken = new DownloadCache.CacheFileInfo("g");
         broken.LoadMeta(folder, false);
         Assert.True(broken.HasExpired());
+    }
+
+    [Theory]
+    [InlineData("""{"uri": 5, "etag": "x"}""", "\"uri\" should be text, not the number 5", false)]
+    [InlineData("""{"etag": "x", "age": 3}""", "unknown key \"age\"", false)]
+    [InlineData("""{"etag": "x", "expires": true}""", "\"expires\" should be a date or a file time", true)]
+    public void A_faulty_info_record_is_said_and_keeps_what_it_can(string json, string problem, bool stale)
+    {
+        string folder = temp + "/";
+        File.WriteAllText(folder + "h.info", json);
+        var info = new DownloadCache.CacheFileInfo("h");
+        using (DataReport.Collect(out var problems))
+        {
+            info.LoadMeta(folder, false);
+            Assert.Equal(["h.info: " + problem], problems);
+        }
+        Assert.Equal(("x", stale), (info.etag, info.HasExpired()));
     }
 
     [Fact]
