@@ -23,7 +23,8 @@ internal static class LeaderboardsScreenBuilder
         active = false,
         children =
         {
-            ScreenKit.Button(LeaderboardsScreen.ConnectFacebookPath, "leaderboards.connect", ScreenKit.Sky, UiAnchor.TopRight, new Vector2(-24f, -110f), new Vector2(300f, 64f), 24),
+            // Under the coin counter, clear of the leaderboard popup.
+            ScreenKit.Button(LeaderboardsScreen.ConnectFacebookPath, "leaderboards.connect", ScreenKit.Sky, UiAnchor.TopRight, new Vector2(-24f, -110f), new Vector2(230f, 64f), 20),
             Popup(LeaderboardsScreen.LeaderboardDialogPath, BoardDialog()),
             Popup(LeaderboardsScreen.LeaderboardEntryDialogPath, EntryDialog()),
             Popup(LeaderboardsScreen.SignUpDialogPath, SignUpDialog()),
@@ -183,7 +184,8 @@ internal static class LeaderboardsScreenBuilder
     /// <summary>A ring with a dot that circles while work is under way.</summary>
     private static UiNode Spinner() => new(LeaderboardsScreen.SpinnerPath)
     {
-        anchor = UiAnchor.TopRight, offset = new Vector2(-40f, -200f), size = new Vector2(64f, 64f), active = false,
+        // Pivoted at its middle, so it turns in place under the connect button.
+        anchor = new UiAnchor(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f)), offset = new Vector2(-139f, -222f), size = new Vector2(64f, 64f), active = false,
         setup = static go =>
         {
             var rotator = go.AddComponent<Rotator>();

@@ -34,9 +34,10 @@ internal static class TarvexScreenBuilder
 
     private static UiNode Layout(string name, bool landscape)
     {
-        var panelSize = landscape ? new Vector2(1040f, 560f) : new Vector2(560f, 1000f);
+        var panelSize = landscape ? new Vector2(1040f, 500f) : new Vector2(560f, 1000f);
         var layout = new UiNode(name) { anchor = UiAnchor.Stretch };
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, 40f), panelSize, UiPalette.Panel, 28f);
+        // Low enough to leave the coin counter at the top right in view.
+        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, landscape ? 10f : 40f), panelSize, UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "maker.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(panelSize.X - 60f, 60f), shadow: true));
         panel.children.Add(ScreenKit.Label("Note", "maker.note", "", 26, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -84f), new Vector2(panelSize.X - 60f, 40f)));
         layout.children.Add(panel);
@@ -51,12 +52,12 @@ internal static class TarvexScreenBuilder
         layout.children.Add(new UiNode("Scroll View")
         {
             anchor = UiAnchor.Center,
-            offset = landscape ? new Vector2(0f, 70f) : new Vector2(0f, 150f),
-            size = landscape ? new Vector2(960f, 250f) : new Vector2(480f, 560f),
+            offset = landscape ? new Vector2(0f, 20f) : new Vector2(0f, 150f),
+            size = landscape ? new Vector2(960f, 220f) : new Vector2(480f, 560f),
             children = { viewport },
         });
 
-        float socialY = landscape ? -150f : -240f;
+        float socialY = landscape ? -165f : -240f;
         layout.children.Add(ScreenKit.Label("Follow", "maker.follow", "", 28, UiPalette.Text, UiAnchor.Center, new Vector2(0f, socialY + 62f), new Vector2(500f, 40f), shadow: true));
         layout.children.Add(Social(TarvexScreen.TwitterPath, "Twitter", TwitterBlue, new Vector2(-150f, socialY)));
         layout.children.Add(Social(TarvexScreen.FacebookPath, "Facebook", FacebookBlue, new Vector2(150f, socialY)));
@@ -66,13 +67,13 @@ internal static class TarvexScreenBuilder
     /// <summary>One game: a holder named by its code with the button that opens the game's page.</summary>
     private static UiNode Card(string code, string title, DistanceFieldShape icon, Color color, bool landscape)
     {
-        var size = landscape ? new Vector2(216f, 240f) : new Vector2(460f, 120f);
+        var size = landscape ? new Vector2(216f, 210f) : new Vector2(460f, 120f);
         var button = new UiNode("Button") { anchor = UiAnchor.Stretch, setup = ScreenKit.ButtonSetup(color, 24f) };
         if (landscape)
         {
-            button.children.Add(ScreenKit.Icon("Backdrop", DistanceFieldShape.Circle, new Color(1f, 1f, 1f, 0.22f), UiAnchor.Center, new Vector2(0f, 30f), 150f));
-            button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 30f), 96f));
-            button.children.Add(ScreenKit.Label("Name", null, title, 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 16f), new Vector2(200f, 44f), shadow: true));
+            button.children.Add(ScreenKit.Icon("Backdrop", DistanceFieldShape.Circle, new Color(1f, 1f, 1f, 0.22f), UiAnchor.Center, new Vector2(0f, 24f), 130f));
+            button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 24f), 84f));
+            button.children.Add(ScreenKit.Label("Name", null, title, 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(200f, 44f), shadow: true));
         }
         else
         {
