@@ -324,4 +324,92 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.False(GameData.GetVehicleAvailable(Rocketcar));
         Assert.Equal(Translation.Get(VehicleScreen.NotEnoughKey), screen.transactionStatusText!.text);
     }
+
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.Frame(Step);
+    }
+
+    private static void Push(int axis, float value)
+    {
+        // A push lasts a few frames, as a thumb's does.
+        VirtualInput.SetJoystickAxis(1, axis, value);
+        Runtime.RunFrames(8, Step);
+        VirtualInput.SetJoystickAxis(1, axis, 0f);
+        Runtime.RunFrames(8, Step);
+    }
+
+    private static void Click(string path)
+    {
+        var target = (RectTransform)Screen.transform.Find(path)!;
+        var corners = new Vector3[4];
+        target.GetWorldCorners(corners);
+        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
+        Runtime.Frame(Step);
+        VirtualInput.PressMouseButton(0);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseMouseButton(0);
+        Runtime.Frame(Step);
+    }
+
+    private static VehicleScreen OpenFromTheGame()
+    {
+        LoadGameScene();
+        Manager.LoadVehicleSelectionScene(false, false);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        return Screen;
+    }
+
+    [Fact]
+    public void The_keyboard_browses_with_the_arrows_changes_category_up_and_down_and_uses_with_enter()
+    {
+        var screen = OpenFromTheGame();
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal((VehicleScreen.STANDARD, 2), (screen.category, screen.selection));
+        Tap(KeyCode.LeftArrow);
+        Assert.Equal(1, screen.selection);
+        Tap(KeyCode.DownArrow);
+        Assert.Equal(VehicleScreen.PREMIUM, screen.category);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(VehicleScreen.MYCARS, screen.category);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "enter did not take the vehicle into use");
+    }
+
+    [Fact]
+    public void A_controller_browses_with_pad_and_stick_and_its_back_button_leaves()
+    {
+        var screen = OpenFromTheGame();
+        VirtualInput.SetJoystickNames("Xbox Wireless Controller");
+        Runtime.RunFrames(2, Step);
+        Push(4, 1f);
+        Push(0, 0.9f);
+        Assert.Equal(2, screen.selection);
+        Push(0, -0.9f);
+        Assert.Equal(1, screen.selection);
+        // A pad reads down as positive.
+        Push(5, 1f);
+        Assert.Equal(VehicleScreen.PREMIUM, screen.category);
+        Tap(KeyCode.JoystickButton1);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "the controller's back did not leave");
+    }
+
+    [Fact]
+    public void The_mouse_clicks_the_arrows_the_tabs_and_back()
+    {
+        var screen = OpenFromTheGame();
+        Click(VehicleScreen.NextPath);
+        Assert.Equal(1, screen.selection);
+        Click(VehicleScreen.categoryButtonPaths[VehicleScreen.SPECIAL]);
+        Assert.Equal(VehicleScreen.SPECIAL, screen.category);
+        Click(VehicleScreen.PreviousPath);
+        Assert.Equal(screen.categorySet[VehicleScreen.SPECIAL].Length - 1, screen.selection);
+        Click(VehicleScreen.BackPath);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "back did not leave");
+    }
 }

@@ -123,4 +123,21 @@ public sealed class VehicleTrialScreenTests : RunFixture
         Assert.Equal(!accept, StartScreen.quickRestart);
         Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge || (ActiveIndex == SceneCatalog.Game && HUDManager.instance is { } h && h && !h.GetScreenObject(HUDManager.Screen.VehicleTrial)!.activeSelf), 200), "the game did not restart");
     }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.JoystickButton1)]
+    public void Back_on_the_keyboard_or_a_controller_declines(KeyCode back)
+    {
+        ShowOffer();
+        if (back != KeyCode.Escape) VirtualInput.SetJoystickNames("Xbox Wireless Controller");
+        Runtime.RunFrames(2, Step);
+        int used = GameData.current!.trialsUsed;
+        VirtualInput.PressKey(back);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(back);
+        Runtime.Frame(Step);
+        Assert.Equal(-1, VehicleTrialScreen.trialVehicle);
+        Assert.Equal((used, 0, GameData.TRIAL_OFFER_INTERVAL), (GameData.current!.trialsUsed, GameData.current.trialRunsRemaining, GameData.current.trialOfferRunsTilNext));
+    }
 }
