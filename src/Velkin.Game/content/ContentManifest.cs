@@ -26,7 +26,7 @@ public static class ContentManifest
         new(SceneCatalog.Game, "Game", GameSceneBuilder.Build),
         new(SceneCatalog.Bridge, "Bridge", BridgeSceneBuilder.Build),
         new(SceneCatalog.VehicleSelect, "VehicleSelect", VehicleSelectionSceneBuilder.Build),
-        new(SceneCatalog.CostumeSelect, "CostumeSelect", SelectionScenePlaceholder.Builder("Costume selection")),
+        new(SceneCatalog.CostumeSelect, "CostumeSelect", CostumeSceneBuilder.Build),
     ];
 
     private static readonly IReadOnlyList<ContentEntry> startup =

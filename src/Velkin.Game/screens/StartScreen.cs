@@ -337,6 +337,7 @@ public partial class StartScreen : Behaviour
         if (bDeeplinksRegistered) return;
         DeepLinks.deeplinkProtocol = DeeplinkScheme;
         LeaderboardsScreen.RegisterDeeplinkHandlers();
+        CostumeScreen.RegisterDeeplinkHandlers();
         Facebook.RegisterDeeplinkHandlers();
         VehicleScreen.RegisterDeeplinkHandlers();
         bDeeplinksRegistered = true;

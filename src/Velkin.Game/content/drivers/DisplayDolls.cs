@@ -5,11 +5,15 @@ namespace Velkin.Game.Content;
 
 /// <summary>
 /// The standing display dolls of the two drivers, which a costume dresses by swapping meshes, and the
-/// costumes' display animations: a looping pose per animation name, and a jump for joy on "OnCostumeWon".
+/// costumes' display animations: a looping pose per animation name, a jump for joy on "OnCostumeWon", and a
+/// hop with a turn on "OnNewCostume" when a costume is put on.
 /// </summary>
 public static class DisplayDolls
 {
     public const string WonTrigger = "OnCostumeWon";
+    public const string NewCostumeTrigger = "OnNewCostume";
+    public const string PresentState = "Present";
+    public const float PresentSeconds = 0.6f;
     public const string IdleState = "Idle";
     public const string WonState = "Won";
     public const float PelvisHeight = 0.9f;
@@ -88,12 +92,23 @@ public static class DisplayDolls
         won.SetCurve(Arm + "Right", typeof(Transform), "localEulerAngles.z", new AnimationCurve(new Keyframe(0f, right), new Keyframe(0.3f, 165f), new Keyframe(JumpSeconds, right)));
         won.SetCurve(Arm + "Left", typeof(Transform), "localEulerAngles.z", new AnimationCurve(new Keyframe(0f, -pose.upper), new Keyframe(0.3f, -165f), new Keyframe(JumpSeconds, -pose.upper)));
 
+        // Putting a costume on: a small hop with a full turn, so the new look is seen from every side.
+        var present = new AnimationClip(name + "_Present") { wrapMode = WrapMode.Once };
+        present.SetCurve(Driver.PelvisPath, typeof(Transform), "localPosition.y",
+            new AnimationCurve(new Keyframe(0f, PelvisHeight), new Keyframe(0.08f, PelvisHeight - 0.06f), new Keyframe(0.3f, PelvisHeight + 0.18f), new Keyframe(PresentSeconds, PelvisHeight)));
+        present.SetCurve(Driver.PelvisPath, typeof(Transform), "localEulerAngles.y", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(PresentSeconds, 360f)));
+
         var controller = new AnimatorController(name);
         controller.AddParameter(WonTrigger, AnimatorControllerParameterType.Trigger);
+        controller.AddParameter(NewCostumeTrigger, AnimatorControllerParameterType.Trigger);
         var idleState = controller.AddState(IdleState, idle);
         var wonState = controller.AddState(WonState, won);
+        var presentState = controller.AddState(PresentState, present);
         idleState.AddTransition(wonState).AddCondition(AnimatorConditionMode.If, 0f, WonTrigger);
+        idleState.AddTransition(presentState).AddCondition(AnimatorConditionMode.If, 0f, NewCostumeTrigger);
+        presentState.AddTransition(presentState).AddCondition(AnimatorConditionMode.If, 0f, NewCostumeTrigger);
         wonState.AddTransition(idleState, hasExitTime: true);
+        presentState.AddTransition(idleState, hasExitTime: true);
         return controller;
     }
 }

@@ -33,6 +33,7 @@ internal static class GameScreensBuilder
         Add<VehicleTrialScreen>(canvas, TrialOfferBuilder.Tree(), TrialOfferBuilder.Finish);
         // Hidden, and shown by nothing yet.
         LeaderboardsScreenBuilder.Tree().Build(canvas).AddComponent<LeaderboardsScreen>();
+        PackScreensBuilder.Build(canvas);
         Blinger(canvas);
         DebugMenuBuilder.Build(canvas);
         AgeEntryBuilder.Build(canvas);

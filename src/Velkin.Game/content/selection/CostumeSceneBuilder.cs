@@ -1,0 +1,212 @@
+using Velkin.Game.Base;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// Scene 4, costume selection: both drivers' display dolls on the turning stage, the crash-effect and trail
+/// previews, and the costume screen with its category tabs on the left, arrows either side of the doll, the
+/// costume's name under it and "use" below, with the pack screens and the purchase dialog beside it.
+/// </summary>
+internal static class CostumeSceneBuilder
+{
+    public const string ScreenName = "CostumeScreen";
+    public const string EffectsWindowName = "SpecialEffects";
+
+    public static readonly Color MaleTab = new(0.20f, 0.45f, 0.85f, 1f);
+    public static readonly Color FemaleTab = new(0.78f, 0.30f, 0.62f, 1f);
+    public static readonly Color OwnedTab = new(0.85f, 0.62f, 0.12f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.fog = false;
+        var stage = Stage();
+        foreach (var (name, path) in new[] { (CostumeScreen.MaleDollName, ContentPaths.DollMale), (CostumeScreen.FemaleDollName, ContentPaths.DollFemale) })
+        {
+            if (Resources.Load<GameObject>(path) is not { } template) continue;
+            var doll = EngineObject.Instantiate(template, stage.position, stage.rotation, stage);
+            // Both stay active until the screen has found them; it then shows the one of the costume on display.
+            doll.name = name;
+        }
+        Previews(stage.parent!);
+
+        var canvas = SceneParts.OverlayCanvas(null, GameSceneBuilder.CanvasName, 0);
+        canvas.gameObject.AddComponent<GraphicRaycaster>();
+        var screen = Tree().Build(canvas.transform);
+        Finish(screen);
+        screen.transform.Find(EffectsWindowName)!.gameObject.AddComponent<CostumeSpecialEffectsWindow>();
+        PackScreensBuilder.Build(canvas.transform);
+        GameSceneBuilder.EventSystemObject();
+        GameSceneBuilder.FaderObject();
+        screen.AddComponent<CostumeScreen>();
+    }
+
+    /// <summary>Camera, lights and a slowly turning disc; returns the spot on the disc where a doll stands.</summary>
+    private static Transform Stage()
+    {
+        var root = new GameObject("Stage").transform;
+        var cam = SceneParts.Camera(null, "Main Camera", new Vector3(0f, 1.35f, 4.2f), new Vector3(8f, 180f, 0f), new Color(0.16f, 0.20f, 0.30f), 40f);
+        cam.gameObject.AddComponent<AudioListener>();
+        SceneParts.Sun(root, "MainLight", new Vector3(38f, 150f, 0f), new Color(1f, 0.96f, 0.9f), 1.1f);
+        var fill = new GameObject("FillLight", root).AddComponent<Light>();
+        fill.type = LightType.Directional;
+        fill.color = new Color(0.55f, 0.65f, 0.9f);
+        fill.intensity = 0.45f;
+        fill.transform.eulerAngles = new Vector3(20f, -140f, 0f);
+        SceneParts.Mesh(root, "Floor", Meshes.Cylinder(9f, 0.05f, new Color(0.22f, 0.25f, 0.33f), 48), new Vector3(0f, -0.08f, 0f));
+        var turntable = SceneParts.Mesh(root, "Turntable", Meshes.Cylinder(1.1f, 0.12f, new Color(0.85f, 0.62f, 0.15f), 40), new Vector3(0f, -0.06f, 0f));
+        var spin = turntable.AddComponent<Rotator>();
+        spin.yRotationSpeed = 24;
+        spin.useUnscaledTime = true;
+        var spot = new GameObject("DollSpot", turntable.transform).transform;
+        spot.localPosition = new Vector3(0f, 0.06f, 0f);
+        return spot;
+    }
+
+    /// <summary>Crash-effect previews and the trail preview, hidden until a costume shows one.</summary>
+    private static void Previews(Transform root)
+    {
+        var effects = new GameObject(CostumeSpecialEffectsWindow.CrashEffectsPreviewName, root).transform;
+        effects.localPosition = new Vector3(0f, 1f, 0f);
+        var effectLooks = new (string name, Mesh mesh)[]
+        {
+            ("HamsterBall", Meshes.Sphere(1.15f, new Color(0.7f, 0.9f, 1f, 0.35f), 24, 16)),
+            ("LowGravity", Meshes.Cylinder(0.9f, 0.04f, new Color(0.6f, 0.4f, 1f), 32)),
+            ("RocketPack", Meshes.Capsule(0.14f, 0.6f, new Color(0.85f, 0.2f, 0.15f))),
+            ("BombBoost", Meshes.Sphere(0.25f, new Color(0.12f, 0.12f, 0.14f))),
+        };
+        foreach (var (name, mesh) in effectLooks) SceneParts.Mesh(effects, name, mesh, Vector3.Zero).SetActive(false);
+        var trails = new GameObject(CostumeSpecialEffectsWindow.ObjectTrailPreviewName, root).transform;
+        SceneParts.Mesh(trails, "Christmas", Meshes.Cone(0.3f, 0.7f, new Color(0.15f, 0.55f, 0.2f)), new Vector3(0.9f, 0.2f, 0f)).SetActive(false);
+    }
+
+    public static UiNode Tree()
+    {
+        var screen = new UiNode(ScreenName);
+        screen.children.Add(new UiNode("Vignette") { anchor = UiAnchor.TopBand, size = new Vector2(0f, 140f), color = new Color(0f, 0f, 0f, 0.25f) });
+        screen.children.Add(ScreenKit.Label("Title", "titlescreen.costumes", "", 56, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -24f), new Vector2(600f, 70f), shadow: true));
+        screen.children.Add(ScreenKit.Button(CostumeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(200f, 64f), 28));
+        screen.children.Add(CoinsPill());
+
+        // The highlight sits behind the tabs and follows the chosen one.
+        screen.children.Add(new UiNode(CostumeScreen.SelectionHighlightPath)
+        {
+            anchor = UiAnchor.Left, offset = new Vector2(16f, 110f), size = new Vector2(276f, 96f), setup = go =>
+            {
+                ScreenKit.Rounded(ScreenKit.Gold, 30f)(go);
+                go.GetComponent<UIRoundedRect>()!.raycastTarget = false;
+                go.AddComponent<CopyTransform>().copyRotation = false;
+            },
+        });
+        screen.children.Add(Tab(CostumeScreen.ToMalePath, "costumescreen.male", MaleTab, 110f));
+        screen.children.Add(Tab(CostumeScreen.ToFemalePath, "costumescreen.female", FemaleTab, 0f));
+        screen.children.Add(Tab(CostumeScreen.ToOwnedPath, "costumescreen.owned", OwnedTab, -110f));
+
+        screen.children.Add(Arrow(CostumeScreen.BodyPreviousPath, -250f, 180f));
+        screen.children.Add(Arrow(CostumeScreen.BodyNextPath, 250f, 0f));
+
+        screen.children.Add(new UiNode(CostumeScreen.GradientPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 128f), size = new Vector2(600f, 96f), setup = ScreenKit.Rounded(MaleTab, 30f) });
+        var name = ScreenKit.Label(CostumeScreen.CostumeNamePath, null, "", 44, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 148f), new Vector2(580f, 60f), shadow: true);
+        name.children.Add(ScreenKit.Label("Order", null, "", 24, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, -26f), new Vector2(200f, 30f)));
+        screen.children.Add(name);
+
+        screen.children.Add(ScreenKit.Button(CostumeScreen.UsePath, "costumescreen.use", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 22f), new Vector2(320f, 92f), 40));
+        screen.children.Add(ScreenKit.Label(CostumeScreen.AvailabilityNotePath, "costumescreen.notavailable", "", 28, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 40f), new Vector2(760f, 60f), shadow: true, active: false));
+        // The store button: its first child is the price; nothing shows it in this build.
+        screen.children.Add(new UiNode(CostumeScreen.BuyPath)
+        {
+            anchor = UiAnchor.BottomRight, offset = new Vector2(-24f, 22f), size = new Vector2(220f, 80f), active = false, setup = ScreenKit.ButtonSetup(ScreenKit.Sky, 24f),
+            children = { ScreenKit.Label("Text", null, "", 30, UiPalette.Text) },
+        });
+        screen.children.Add(new UiNode(CostumeScreen.TransactionStatusPath)
+        {
+            anchor = UiAnchor.Center, offset = new Vector2(0f, 230f), size = new Vector2(600f, 64f), active = false, setup = ScreenKit.Rounded(ScreenKit.Pill, 24f),
+            children = { ScreenKit.Label("Text", null, "", 30, UiPalette.Text) },
+        });
+        screen.children.Add(new UiNode(CostumeScreen.PackWindowPath)
+        {
+            anchor = UiAnchor.Right, offset = new Vector2(-24f, -120f), size = new Vector2(300f, 110f), active = false, setup = ScreenKit.Rounded(UiPalette.Panel, 20f),
+            children =
+            {
+                ScreenKit.Label(CostumeScreen.PackTextPath, null, "", 24, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -8f), new Vector2(280f, 40f)),
+                ScreenKit.Button("Button", "packs.title", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(200f, 52f), 24),
+            },
+        });
+        screen.children.Add(EffectsWindow());
+        screen.children.Add(PackScreensBuilder.PurchaseDialog(CostumeScreen.PurchaseDialogPath));
+        return screen;
+    }
+
+    private static UiNode Tab(string path, string key, Color color, float y) => new(path)
+    {
+        anchor = UiAnchor.Left, offset = new Vector2(24f, y), size = new Vector2(260f, 84f), preferred = new Vector2(260f, 84f),
+        setup = go =>
+        {
+            ScreenKit.ButtonSetup(color, 26f)(go);
+            var tab = go.AddComponent<SelectionCategoryContainer>();
+            tab.BGColor = color;
+            tab.BGHighlightedColor = Color.Lerp(color, Color.white, 0.35f);
+        },
+        children = { ScreenKit.Label("Label", key, "", 32, UiPalette.Text, shadow: true) },
+    };
+
+    private static UiNode Arrow(string path, float x, float angle)
+    {
+        var button = ScreenKit.IconButton(path, DistanceFieldShape.Arrow, ScreenKit.Pill, UiAnchor.Center, new Vector2(x, 10f), 96f);
+        var icon = button.children[0];
+        button.children[0] = new UiNode(icon.name)
+        {
+            anchor = icon.anchor, offset = icon.offset, size = icon.size,
+            setup = go =>
+            {
+                icon.setup?.Invoke(go);
+                go.transform.localEulerAngles = new Vector3(0f, 0f, angle);
+            },
+        };
+        return button;
+    }
+
+    private static UiNode CoinsPill() => new(CostumeScreen.CoinsPath)
+    {
+        anchor = UiAnchor.TopRight, offset = new Vector2(-24f, -22f), size = new Vector2(200f, 64f), setup = ScreenKit.Rounded(ScreenKit.Pill, 32f),
+        children =
+        {
+            ScreenKit.Coin("Coin", UiAnchor.Left, new Vector2(14f, 0f), 30f),
+            ScreenKit.Label("Text", null, "", 32, ScreenKit.Gold, UiAnchor.Right, new Vector2(-20f, 0f), new Vector2(130f, 50f), TextAnchor.MiddleRight),
+        },
+    };
+
+    /// <summary>A panel per crash effect, named after it, with the effect's name; the window shows the one in use.</summary>
+    private static UiNode EffectsWindow()
+    {
+        var window = new UiNode(EffectsWindowName) { anchor = UiAnchor.Right, offset = new Vector2(-24f, 60f), size = new Vector2(280f, 80f) };
+        foreach (var (effect, key) in new[] { ("HamsterBall", "game.pickup.hamsterball"), ("LowGravity", "game.pickup.lowgravity"), ("RocketPack", "game.pickup.rocketpack"), ("BombBoost", "game.pickup.bombboost") })
+            window.children.Add(new UiNode(effect)
+            {
+                size = Vector2.Zero, active = false, setup = ScreenKit.Rounded(ScreenKit.Pill, 20f),
+                children = { ScreenKit.Label("Text", key, "", 28, ScreenKit.Gold) },
+            });
+        return window;
+    }
+
+    /// <summary>Up and down go through back, the three tabs and "use"; left and right are the screen's own browsing.</summary>
+    private static void Finish(GameObject screen)
+    {
+        var t = screen.transform;
+        var back = ScreenNavigation.Button(t, CostumeScreen.BackPath);
+        var male = ScreenNavigation.Button(t, CostumeScreen.ToMalePath);
+        var female = ScreenNavigation.Button(t, CostumeScreen.ToFemalePath);
+        var owned = ScreenNavigation.Button(t, CostumeScreen.ToOwnedPath);
+        var use = ScreenNavigation.Button(t, CostumeScreen.UsePath);
+        ScreenNavigation.Link(back, null, null, use, male);
+        ScreenNavigation.Link(male, null, null, back, female);
+        ScreenNavigation.Link(female, null, null, male, owned);
+        ScreenNavigation.Link(owned, null, null, female, use);
+        ScreenNavigation.Link(use, null, null, owned, back);
+        foreach (var path in new[] { CostumeScreen.BodyNextPath, CostumeScreen.BodyPreviousPath, CostumeScreen.BuyPath })
+            ScreenNavigation.Link(ScreenNavigation.Button(t, path), null, null, owned, use);
+    }
+}

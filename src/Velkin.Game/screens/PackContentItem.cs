@@ -1,0 +1,6 @@
+namespace Velkin.Game.Screens;
+
+/// <summary>One cell of the pack contents screen; it has no behaviour of its own.</summary>
+public class PackContentItem : Behaviour
+{
+}

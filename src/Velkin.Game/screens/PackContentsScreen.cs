@@ -1,0 +1,6 @@
+namespace Velkin.Game.Screens;
+
+/// <summary>The pack contents screen: shown and hidden as an object; it has no behaviour of its own.</summary>
+public class PackContentsScreen : Behaviour
+{
+}

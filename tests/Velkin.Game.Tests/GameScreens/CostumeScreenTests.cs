@@ -1,0 +1,250 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Online;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.GameScreens;
+
+/// <summary>Scene 4 headless: the three costume lists, the dolls, taking a costume into use and the "costume" link.</summary>
+[Collection("Runtime")]
+public sealed class CostumeScreenTests : RunFixture
+{
+    public CostumeScreenTests()
+    {
+        CostumeScreen.showThisCostume = -1;
+        DeepLinks.ResetState();
+    }
+
+    public override void Dispose()
+    {
+        CostumeScreen.showThisCostume = -1;
+        DeepLinks.ResetState();
+        CostumeInfoSet.instance = null;
+        base.Dispose();
+    }
+
+    private static int Costume(string id) => CostumeInfoSet.GetIndex(id);
+
+    /// <summary>The save record as given, then scene 4 after its fade-in.</summary>
+    private static CostumeScreen OpenScene(Action? prepare = null)
+    {
+        LoadGameScene();
+        prepare?.Invoke();
+        SceneManager.LoadSceneNow(SceneCatalog.CostumeSelect);
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        Runtime.Frame(Step);
+        Assert.True(StepUntil(() => !screen.inTransition, 60), "the costume screen never faded in");
+        return screen;
+    }
+
+    private static string Shown(CostumeScreen screen, string path) => screen.transform.Find(path)!.GetComponent<Text>()!.text;
+
+    private static bool Visible(CostumeScreen screen, string path) => screen.transform.Find(path)!.gameObject.activeSelf;
+
+    /// <summary>The meshes the doll wears outside the head's children, in order.</summary>
+    private static Mesh?[] Worn(CostumeScreen screen, int driver) => screen.driverMeshes[driver].Select(f => f.sharedMesh).ToArray();
+
+    private static Mesh?[] TemplateMeshes(int costume)
+    {
+        var template = CostumeInfoSet.Get(costume)!.LoadPrefab()!;
+        return template.GetComponentsInChildren<MeshFilter>(true).Select(f => f.sharedMesh).Take(16).ToArray();
+    }
+
+    [Theory]
+    [InlineData(0, "qz.brob.chef")]
+    [InlineData(1, "qz.zeela.pirate")]
+    public void Opens_on_the_current_drivers_list_at_the_costume_that_driver_wears(int driver, string worn)
+    {
+        var screen = OpenScene(() =>
+        {
+            GameData.SetCostumeUnlocked(Costume(worn));
+            GameData.SetCostume(driver, Costume(worn));
+            GameData.SetDriver(driver);
+        });
+
+        Assert.Equal(driver, screen.category);
+        Assert.Equal(Costume(worn), screen.ShownCostume!.index);
+        Assert.Equal(CostumeInfoSet.Get(Costume(worn))!.label, Shown(screen, CostumeScreen.CostumeNamePath));
+        int place = Array.IndexOf(CostumeInfoSet.instance!.driverSet[driver], Costume(worn));
+        Assert.Equal($"{place + 1}/{screen.categorySet[driver].Length}", Shown(screen, CostumeScreen.OrderPath));
+        Assert.True(Visible(screen, CostumeScreen.UsePath));
+        Assert.False(Visible(screen, CostumeScreen.AvailabilityNotePath));
+        Assert.False(Visible(screen, CostumeScreen.BuyPath));
+        Assert.True(screen.driverDolls[driver]!.activeSelf);
+        Assert.False(screen.driverDolls[1 - driver]!.activeSelf);
+        Assert.Equal(TemplateMeshes(Costume(worn)).Take(Worn(screen, driver).Length), Worn(screen, driver));
+        Assert.Equal(CostumeInfoSet.Get(Costume(worn))!.animName, screen.driverModels[driver]!.runtimeAnimatorController!.name);
+
+        // The owned list opens at the same costume.
+        screen.SetCategory(CostumeScreen.OwnedCategory, false);
+        Assert.Equal(Costume(worn), screen.ShownCostume!.index);
+        // Back on the driver's list, the place was remembered; the doll already wore it, so nothing changed.
+        screen.SelectionCycle(1);
+        var other = screen.ShownCostume!.index;
+        screen.SetCategory(driver, false);
+        Assert.Equal(Costume(worn), screen.ShownCostume!.index);
+        screen.SetCategory(CostumeScreen.OwnedCategory, false);
+        Assert.Equal(other, screen.ShownCostume!.index);
+    }
+
+    [Theory]
+    [InlineData(CostumeScreen.MaleCategory)]
+    [InlineData(CostumeScreen.FemaleCategory)]
+    [InlineData(CostumeScreen.OwnedCategory)]
+    public void Browsing_wraps_around_at_both_ends_of_each_list(int category)
+    {
+        var screen = OpenScene(() => GameData.SetCostumeUnlocked(Costume("qz.zeela.racer")));
+        screen.SetCategory(category, false);
+        var list = screen.categorySet[category];
+        Assert.True(list.Length >= 2, $"list {category} has {list.Length} costumes");
+        screen.selection = 0;
+        screen.SelectionCycle(-1);
+        Assert.Equal(list[^1], screen.ShownCostume!.index);
+        Assert.Equal($"{list.Length}/{list.Length}", Shown(screen, CostumeScreen.OrderPath));
+        screen.SelectionCycle(1);
+        Assert.Equal(list[0], screen.ShownCostume!.index);
+        Assert.Equal($"1/{list.Length}", Shown(screen, CostumeScreen.OrderPath));
+        if (category == CostumeScreen.OwnedCategory)
+        {
+            var labels = list.Select(i => CostumeInfoSet.Get(i)!.label).ToArray();
+            Assert.Equal(labels.Order(StringComparer.Create(Translation.CultureInfo, true)), labels);
+            Assert.All(list, i => Assert.True(GameData.GetCostumeAvailable(i)));
+        }
+    }
+
+    [Fact]
+    public void A_locked_costume_shows_the_note_instead_of_use_and_the_keys_browse_and_leave()
+    {
+        var screen = OpenScene();
+        int locked = Costume("qz.brob.knight");
+        Assert.False(GameData.GetCostumeAvailable(locked));
+        screen.GoToCostume(locked);
+        Assert.Equal(locked, screen.ShownCostume!.index);
+        Assert.False(Visible(screen, CostumeScreen.UsePath));
+        Assert.True(Visible(screen, CostumeScreen.AvailabilityNotePath));
+        Assert.False(Visible(screen, CostumeScreen.BuyPath));
+        // The doll wears even a locked costume, so the player sees what there is to win.
+        Assert.Equal(TemplateMeshes(locked).Take(Worn(screen, 0).Length), Worn(screen, 0));
+        screen.OnUseClicked();
+        Assert.False(screen.inTransition);
+
+        int place = screen.selection;
+        Tap(KeyCode.RightArrow);
+        Assert.Equal(place + 1, screen.selection);
+        Tap(KeyCode.LeftArrow);
+        Tap(KeyCode.LeftArrow);
+        Assert.Equal(place - 1, screen.selection);
+        Tap(KeyCode.Escape);
+        Assert.True(screen.inTransition);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 60), "Escape did not go back to the game scene");
+        Assert.Equal(GameData.DEFAULT_COSTUME_BROB, GameData.GetCostume(0));
+    }
+
+    [Fact]
+    public void Using_a_costume_of_the_other_driver_switches_the_driver_saves_and_returns()
+    {
+        int costume = Costume("qz.zeela.viking");
+        var screen = OpenScene(() =>
+        {
+            GameData.SetDriver(0);
+            GameData.SetCostumeUnlocked(costume);
+        });
+        Assert.Equal(CostumeScreen.MaleCategory, screen.category);
+        screen.transform.Find(CostumeScreen.ToFemalePath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
+        Assert.True(screen.driverDolls[1]!.activeSelf && !screen.driverDolls[0]!.activeSelf);
+        screen.GoToCostume(costume);
+        var animator = screen.driverModels[1]!;
+
+        Tap(KeyCode.Return);
+        Assert.True(screen.inTransition, "Enter did not take the costume into use");
+        Assert.Equal(1, GameData.GetDriver());
+        Assert.Equal(costume, GameData.GetCostume(1));
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 60), "the scene did not go back to the game scene");
+        GameData.current = null;
+        Assert.True(GameData.Load());
+        Assert.Equal((1, costume), (GameData.GetDriver(), GameData.GetCostume(1)));
+        Assert.NotNull(animator);
+    }
+
+    [Theory]
+    [InlineData("3", 3)]
+    [InlineData("qz.zeela.chef", -2)]
+    [InlineData("-1", -1)]
+    [InlineData("64", -1)]
+    [InlineData("99999999999", -1)]
+    [InlineData("", -1)]
+    [InlineData("qz.nobody.chef", -1)]
+    [InlineData("../3", -1)]
+    public void The_costume_link_takes_an_index_inside_the_catalogue_or_a_costume_id(string path, int expected)
+    {
+        LoadGameScene();
+        if (expected == -2) expected = Costume(path);
+        Assert.Equal(64, CostumeInfoSet.instance!.data.Length);
+        Assert.Equal(expected, CostumeScreen.CostumeFromLink(path));
+        Assert.Equal(expected >= 0, CostumeScreen.OpenCostumeLink(path));
+        Assert.Equal(expected, CostumeScreen.showThisCostume);
+    }
+
+    [Fact]
+    public void A_link_to_a_female_costume_opens_her_list_at_it_whoever_drives_and_is_used_once()
+    {
+        LoadGameScene();
+        GameData.SetDriver(0);
+        CostumeScreen.RegisterDeeplinkHandlers();
+        int chef = Costume("qz.zeela.chef");
+        DeepLinks.ExecuteDeeplink("costume", "qz.zeela.chef", null);
+        Assert.Equal(chef, CostumeScreen.showThisCostume);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect, 60), "the link did not open the costume scene");
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        Runtime.Frame(Step);
+        Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
+        Assert.Equal(chef, screen.ShownCostume!.index);
+        Assert.Equal(-1, CostumeScreen.showThisCostume);
+        Assert.True(screen.driverDolls[1]!.activeSelf);
+
+        // A bad link leaves everything as it was.
+        DeepLinks.ExecuteDeeplink("costume", "1000", null);
+        Assert.Equal(-1, CostumeScreen.showThisCostume);
+
+        // The next visit opens on the driver's own costume again.
+        SceneManager.LoadSceneNow(SceneCatalog.CostumeSelect);
+        screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        Runtime.Frame(Step);
+        Assert.Equal((CostumeScreen.MaleCategory, GameData.GetCostume(0)), (screen.category, screen.ShownCostume!.index));
+    }
+
+    [Fact]
+    public void An_empty_list_shows_nothing_and_browsing_it_is_harmless()
+    {
+        LoadGameScene();
+        var set = CostumeInfoSet.instance!;
+        CostumeInfoSet.instance = new CostumeInfoSet { data = set.data, driverSet = [set.driverSet[0], []] };
+        SceneManager.LoadSceneNow(SceneCatalog.CostumeSelect);
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        Runtime.Frame(Step);
+        Assert.True(StepUntil(() => !screen.inTransition, 60));
+
+        screen.SetCategory(CostumeScreen.FemaleCategory, false);
+        Assert.Null(screen.ShownCostume);
+        screen.SelectionCycle(1);
+        screen.SelectionCycle(-1);
+        screen.OnUseClicked();
+        Assert.Equal("0/0", Shown(screen, CostumeScreen.OrderPath));
+        Assert.False(Visible(screen, CostumeScreen.UsePath));
+        Assert.False(screen.inTransition);
+        // The other lists still work.
+        screen.SetCategory(CostumeScreen.MaleCategory, false);
+        Assert.Equal(GameData.GetCostume(0), screen.ShownCostume!.index);
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.Frame(Step);
+    }
+}
