@@ -55,10 +55,10 @@ internal static class PackScreensBuilder
     public static UiNode OverviewRow(string name, UiAnchor anchor, Vector2 offset)
     {
         var root = new UiNode(PackOverviewItem.RootPath) { size = Vector2.Zero, setup = ScreenKit.Rounded(UiPalette.Button, 20f) };
-        root.children.Add(ScreenKit.Label(PackOverviewItem.LabelPath, null, "", 32, UiPalette.Text, UiAnchor.Left, new Vector2(24f, 0f), new Vector2(320f, 50f), TextAnchor.MiddleLeft));
-        root.children.Add(ScreenKit.Label(PackOverviewItem.PricePath, null, "", 30, ScreenKit.Gold, UiAnchor.Right, new Vector2(-200f, 0f), new Vector2(140f, 50f), TextAnchor.MiddleRight));
+        root.children.Add(ScreenKit.Label(PackOverviewItem.LabelPath, null, "", 32, UiPalette.Text, UiAnchor.Left, new Vector2(24f, 0f), new Vector2(250f, 50f), TextAnchor.MiddleLeft));
+        root.children.Add(ScreenKit.Label(PackOverviewItem.PricePath, null, "", 30, ScreenKit.Gold, UiAnchor.Right, new Vector2(-185f, 0f), new Vector2(120f, 50f), TextAnchor.MiddleRight));
         root.children.Add(ScreenKit.Button("Button", "popup.okay", UiPalette.Accept, UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(160f, 64f), 26));
-        var abilities = new UiNode(PackOverviewItem.SpecialAbilitiesPath) { anchor = UiAnchor.Center, offset = new Vector2(60f, 0f), size = new Vector2(220f, 50f), layout = UiLayout.Row(6f, 0, TextAnchor.MiddleCenter, false) };
+        var abilities = new UiNode(PackOverviewItem.SpecialAbilitiesPath) { anchor = UiAnchor.Left, offset = new Vector2(280f, 0f), size = new Vector2(170f, 50f), layout = UiLayout.Row(6f, 0, TextAnchor.MiddleCenter, false) };
         abilities.children.Add(AbilityIcon(PackOverviewItem.MoneyIconName));
         foreach (var ability in new[] { Vehicle.Ability.Missiles, Vehicle.Ability.Shield, Vehicle.Ability.Armor, Vehicle.Ability.LMG, Vehicle.Ability.Hourglass })
             abilities.children.Add(AbilityIcon(ability.ToString()));
@@ -117,7 +117,7 @@ internal static class PackScreensBuilder
             ScreenKit.Dimmer(),
             new UiNode("Dialog")
             {
-                anchor = UiAnchor.Center, size = new Vector2(760f, 440f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
+                anchor = UiAnchor.Center, size = new Vector2(760f, 380f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
                 children =
                 {
                     new UiNode("Header")
@@ -127,7 +127,7 @@ internal static class PackScreensBuilder
                     },
                     new UiNode("Body")
                     {
-                        anchor = UiAnchor.Center, offset = new Vector2(0f, -30f), size = new Vector2(700f, 280f),
+                        anchor = UiAnchor.Center, offset = new Vector2(0f, -20f), size = new Vector2(700f, 260f),
                         children = { CoinPart(), ScreenKit.Label("Or", "purchase.or", "", 30, UiPalette.SoftText, UiAnchor.Center, Vector2.Zero, new Vector2(80f, 50f)), CashPart() },
                     },
                     CloseButton(),

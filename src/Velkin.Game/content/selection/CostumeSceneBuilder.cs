@@ -16,6 +16,9 @@ internal static class CostumeSceneBuilder
     public const string ScreenName = "CostumeScreen";
     public const string EffectsWindowName = "SpecialEffects";
 
+    public static readonly Vector3 DollCamera = new(0f, 2.05f, -5.8f);
+    public static readonly Vector3 DollCameraEuler = new(9f, 0f, 0f);
+
     public static readonly Color MaleTab = new(0.20f, 0.45f, 0.85f, 1f);
     public static readonly Color FemaleTab = new(0.78f, 0.30f, 0.62f, 1f);
     public static readonly Color OwnedTab = new(0.85f, 0.62f, 0.12f, 1f);
@@ -23,47 +26,26 @@ internal static class CostumeSceneBuilder
     public static void Build(Scene scene)
     {
         RenderSettings.fog = false;
-        var stage = Stage();
+        var stage = SelectionStageBuilder.Build();
+        stage.camera.clearFlags = CameraClearFlags.Skybox;
+        // A driver is a third of a car's length: the camera comes closer and looks at the doll's chest.
+        stage.camera.transform.localPosition = DollCamera;
+        stage.camera.transform.localEulerAngles = DollCameraEuler;
         foreach (var (name, path) in new[] { (CostumeScreen.MaleDollName, ContentPaths.DollMale), (CostumeScreen.FemaleDollName, ContentPaths.DollFemale) })
         {
             if (Resources.Load<GameObject>(path) is not { } template) continue;
-            var doll = EngineObject.Instantiate(template, stage.position, stage.rotation, stage);
+            var doll = EngineObject.Instantiate(template, stage.pose.position, stage.pose.rotation, stage.pose);
             // Both stay active until the screen has found them; it then shows the one of the costume on display.
             doll.name = name;
         }
-        Previews(stage.parent!);
+        Previews(stage.pose);
 
-        var canvas = SceneParts.OverlayCanvas(null, GameSceneBuilder.CanvasName, 0);
-        canvas.gameObject.AddComponent<GraphicRaycaster>();
+        var canvas = SelectionSceneShell.Build(stage.root);
         var screen = Tree().Build(canvas.transform);
         Finish(screen);
         screen.transform.Find(EffectsWindowName)!.gameObject.AddComponent<CostumeSpecialEffectsWindow>();
         PackScreensBuilder.Build(canvas.transform);
-        GameSceneBuilder.EventSystemObject();
-        GameSceneBuilder.FaderObject();
         screen.AddComponent<CostumeScreen>();
-    }
-
-    /// <summary>Camera, lights and a slowly turning disc; returns the spot on the disc where a doll stands.</summary>
-    private static Transform Stage()
-    {
-        var root = new GameObject("Stage").transform;
-        var cam = SceneParts.Camera(null, "Main Camera", new Vector3(0f, 1.35f, 4.2f), new Vector3(8f, 180f, 0f), new Color(0.16f, 0.20f, 0.30f), 40f);
-        cam.gameObject.AddComponent<AudioListener>();
-        SceneParts.Sun(root, "MainLight", new Vector3(38f, 150f, 0f), new Color(1f, 0.96f, 0.9f), 1.1f);
-        var fill = new GameObject("FillLight", root).AddComponent<Light>();
-        fill.type = LightType.Directional;
-        fill.color = new Color(0.55f, 0.65f, 0.9f);
-        fill.intensity = 0.45f;
-        fill.transform.eulerAngles = new Vector3(20f, -140f, 0f);
-        SceneParts.Mesh(root, "Floor", Meshes.Cylinder(9f, 0.05f, new Color(0.22f, 0.25f, 0.33f), 48), new Vector3(0f, -0.08f, 0f));
-        var turntable = SceneParts.Mesh(root, "Turntable", Meshes.Cylinder(1.1f, 0.12f, new Color(0.85f, 0.62f, 0.15f), 40), new Vector3(0f, -0.06f, 0f));
-        var spin = turntable.AddComponent<Rotator>();
-        spin.yRotationSpeed = 24;
-        spin.useUnscaledTime = true;
-        var spot = new GameObject("DollSpot", turntable.transform).transform;
-        spot.localPosition = new Vector3(0f, 0.06f, 0f);
-        return spot;
     }
 
     /// <summary>Crash-effect previews and the trail preview, hidden until a costume shows one.</summary>
@@ -94,7 +76,8 @@ internal static class CostumeSceneBuilder
         // The highlight sits behind the tabs and follows the chosen one.
         screen.children.Add(new UiNode(CostumeScreen.SelectionHighlightPath)
         {
-            anchor = UiAnchor.Left, offset = new Vector2(16f, 110f), size = new Vector2(276f, 96f), setup = go =>
+            // Pivoted so that, standing on a tab's pivot (its left middle), it rims the tab by 8 px all round.
+            anchor = new UiAnchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f / 276f, 0.5f)), offset = new Vector2(24f, 110f), size = new Vector2(276f, 100f), setup = go =>
             {
                 ScreenKit.Rounded(ScreenKit.Gold, 30f)(go);
                 go.GetComponent<UIRoundedRect>()!.raycastTarget = false;
