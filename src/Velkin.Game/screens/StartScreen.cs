@@ -338,8 +338,8 @@ public partial class StartScreen : Behaviour
         DeepLinks.deeplinkProtocol = DeeplinkScheme;
         LeaderboardsScreen.RegisterDeeplinkHandlers();
         CostumeScreen.RegisterDeeplinkHandlers();
-        Facebook.RegisterDeeplinkHandlers();
         VehicleScreen.RegisterDeeplinkHandlers();
+        Facebook.RegisterDeeplinkHandlers();
         bDeeplinksRegistered = true;
     }
 

@@ -30,6 +30,7 @@ internal static class VehicleSelectionSceneBuilder
         var canvas = SelectionSceneShell.Build(stage.root);
         var screen = Tree().Build(canvas.transform);
         Finish(screen);
+        PackScreensBuilder.Build(canvas.transform);
         screen.AddComponent<Screen>();
     }
 
@@ -99,7 +100,7 @@ internal static class VehicleSelectionSceneBuilder
             anchor = UiAnchor.Center, offset = new Vector2(0f, 40f), size = new Vector2(560f, 90f), setup = ScreenKit.Rounded(ScreenKit.Shade, 24f), active = false,
             children = { ScreenKit.Label("Text", null, "", 36, UiPalette.Text, shadow: true) },
         });
-        screen.children.Add(new UiNode(Screen.PurchaseDialogPath) { active = false });
+        screen.children.Add(PackScreensBuilder.PurchaseDialog(Screen.PurchaseDialogPath));
         return screen;
     }
 
