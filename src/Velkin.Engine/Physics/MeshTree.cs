@@ -38,12 +38,27 @@ internal sealed class MeshTree
         source = new int[n];
         sharedEdges = new byte[n];
         var order = new int[n];
-        var centres = new JVector[n];
+        // Each triangle's box and centre once, in flat arrays: the splits read them at every level.
+        var boxes = BoxScratch.Length >= n * 9 ? BoxScratch : BoxScratch = new float[Math.Max(n * 9, BoxScratch.Length * 2)];
+        var rootMin = new JVector(float.MaxValue);
+        var rootMax = new JVector(float.MinValue);
         for (int i = 0; i < n; i++)
         {
             order[i] = i;
             var (a, b, c, _) = triangles[i];
-            centres[i] = (a + b + c) * (1f / 3f);
+            int k = i * 9;
+            boxes[k] = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            boxes[k + 1] = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+            boxes[k + 2] = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
+            boxes[k + 3] = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            boxes[k + 4] = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            boxes[k + 5] = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+            boxes[k + 6] = (a.X + b.X + c.X) * (1f / 3f);
+            boxes[k + 7] = (a.Y + b.Y + c.Y) * (1f / 3f);
+            boxes[k + 8] = (a.Z + b.Z + c.Z) * (1f / 3f);
+            var centre = new JVector(boxes[k + 6], boxes[k + 7], boxes[k + 8]);
+            rootMin = JVector.Min(rootMin, centre);
+            rootMax = JVector.Max(rootMax, centre);
         }
         int capacity = Math.Max(1, 2 * (n / LeafSize + 1));
         nodeMin = new JVector[capacity];
@@ -51,7 +66,7 @@ internal sealed class MeshTree
         nodeStart = new int[capacity];
         nodeCount = new int[capacity];
         nodeRight = new int[capacity];
-        if (n > 0) Build(triangles, order, centres, 0, n);
+        if (n > 0) Build(boxes, order, 0, n, rootMin, rootMax);
         for (int i = 0; i < n; i++)
         {
             var (a, b, c, index) = triangles[order[i]];
@@ -67,32 +82,38 @@ internal sealed class MeshTree
 
     public int count => v0.Length;
 
-    // Built on the main thread only; kept so each section does not allocate a large table anew.
-    private static readonly Dictionary<ulong, int> LinkScratch = new();
+    // Built on the main thread only; kept so each section does not allocate large tables anew.
+    private static ulong[] LinkKeys = Array.Empty<ulong>();
+    private static int[] LinkCodes = Array.Empty<int>();
+    private static float[] BoxScratch = Array.Empty<float>();
 
     public JBoundingBox bounds => nodeTotal > 0 ? new JBoundingBox(nodeMin[0], nodeMax[0]) : new JBoundingBox(JVector.Zero, JVector.Zero);
 
+    /// <summary>
+    /// One node over order[start..end) whose centres span the given box. A split's pass sorts the triangles
+    /// to either side and gathers each side's centre box at once; node boxes are made from the children's.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Build(List<(JVector a, JVector b, JVector c, int index)> triangles, int[] order, JVector[] centres, int start, int end)
+    private int Build(float[] boxes, int[] order, int start, int end, JVector cmin, JVector cmax)
     {
         int node = nodeTotal++;
         if (node >= nodeMin.Length) Grow();
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        var cmin = new JVector(float.MaxValue);
-        var cmax = new JVector(float.MinValue);
-        for (int i = start; i < end; i++)
-        {
-            var (a, b, c, _) = triangles[order[i]];
-            min = JVector.Min(min, JVector.Min(a, JVector.Min(b, c)));
-            max = JVector.Max(max, JVector.Max(a, JVector.Max(b, c)));
-            cmin = JVector.Min(cmin, centres[order[i]]);
-            cmax = JVector.Max(cmax, centres[order[i]]);
-        }
-        nodeMin[node] = min;
-        nodeMax[node] = max;
         if (end - start <= LeafSize)
         {
+            float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+            float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+            for (int i = start; i < end; i++)
+            {
+                int k = order[i] * 9;
+                minX = MathF.Min(minX, boxes[k]);
+                minY = MathF.Min(minY, boxes[k + 1]);
+                minZ = MathF.Min(minZ, boxes[k + 2]);
+                maxX = MathF.Max(maxX, boxes[k + 3]);
+                maxY = MathF.Max(maxY, boxes[k + 4]);
+                maxZ = MathF.Max(maxZ, boxes[k + 5]);
+            }
+            nodeMin[node] = new JVector(minX, minY, minZ);
+            nodeMax[node] = new JVector(maxX, maxY, maxZ);
             nodeStart[node] = start;
             nodeCount[node] = end - start;
             return node;
@@ -100,21 +121,45 @@ internal sealed class MeshTree
         var extent = cmax - cmin;
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
         float split = Axis(cmin, axis) + Axis(extent, axis) * 0.5f;
+        int offset = 6 + axis;
         int mid = start;
+        var leftMin = new JVector(float.MaxValue);
+        var leftMax = new JVector(float.MinValue);
+        var rightMin = leftMin;
+        var rightMax = leftMax;
         for (int i = start; i < end; i++)
         {
-            if (Axis(centres[order[i]], axis) < split)
+            int t = order[i];
+            int k = t * 9;
+            var centre = new JVector(boxes[k + 6], boxes[k + 7], boxes[k + 8]);
+            if (boxes[k + offset] < split)
             {
-                (order[i], order[mid]) = (order[mid], order[i]);
+                order[i] = order[mid];
+                order[mid] = t;
                 mid++;
+                leftMin = JVector.Min(leftMin, centre);
+                leftMax = JVector.Max(leftMax, centre);
+            }
+            else
+            {
+                rightMin = JVector.Min(rightMin, centre);
+                rightMax = JVector.Max(rightMax, centre);
             }
         }
-        if (mid == start || mid == end) mid = (start + end) / 2;
+        if (mid == start || mid == end)
+        {
+            // All centres on one side (they coincide along the axis): halve by count, both halves spanning the whole.
+            mid = (start + end) / 2;
+            leftMin = rightMin = cmin;
+            leftMax = rightMax = cmax;
+        }
         nodeCount[node] = 0;
-        Build(triangles, order, centres, start, mid);
+        int left = Build(boxes, order, start, mid, leftMin, leftMax);
         // Build first: it may grow the arrays, and the store must go to the grown one.
-        int right = Build(triangles, order, centres, mid, end);
+        int right = Build(boxes, order, mid, end, rightMin, rightMax);
         nodeRight[node] = right;
+        nodeMin[node] = JVector.Min(nodeMin[left], nodeMin[right]);
+        nodeMax[node] = JVector.Max(nodeMax[left], nodeMax[right]);
         return node;
     }
 
@@ -245,23 +290,52 @@ internal sealed class MeshTree
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkEdges()
     {
-        var open = LinkScratch;
-        open.Clear();
-        open.EnsureCapacity(count * 2);
+        // An open-addressing table of edge keys: the keys are well mixed already, and a section's build
+        // then costs a fraction of what a dictionary's hashing and removals did.
+        int size = 1;
+        while (size < count * 6) size <<= 1;
+        if (LinkKeys.Length < size)
+        {
+            LinkKeys = new ulong[size];
+            LinkCodes = new int[size];
+        }
+        var keys = LinkKeys;
+        var codes = LinkCodes;
+        Array.Clear(codes, 0, size);
+        int mask = size - 1;
         for (int t = 0; t < count; t++)
         {
+            // Each corner rounded and hashed once, not once per edge it ends.
+            ulong p0 = EdgeKey.Point(v0[t]), p1 = EdgeKey.Point(v1[t]), p2 = EdgeKey.Point(v2[t]);
             for (int e = 0; e < 3; e++)
             {
-                var key = Edge(t, e);
-                if (open.Remove(key, out int other))
+                var key = e == 0 ? EdgeKey.Of(p0, p1) : e == 1 ? EdgeKey.Of(p1, p2) : EdgeKey.Of(p2, p0);
+                int slot = (int)(key >> 40) & mask;
+                while (true)
                 {
-                    sharedEdges[t] |= (byte)(1 << e);
-                    sharedEdges[other >> 2] |= (byte)(1 << (other & 3));
+                    int code = codes[slot];
+                    if (code == 0)
+                    {
+                        keys[slot] = key;
+                        codes[slot] = ((t << 2) | e) + 1;
+                        break;
+                    }
+                    // A matched pair stays in the table as taken, so a third triangle on the edge waits on its own.
+                    if (code > 0 && keys[slot] == key)
+                    {
+                        int other = code - 1;
+                        sharedEdges[t] |= (byte)(1 << e);
+                        sharedEdges[other >> 2] |= (byte)(1 << (other & 3));
+                        codes[slot] = Taken;
+                        break;
+                    }
+                    slot = (slot + 1) & mask;
                 }
-                else open[key] = (t << 2) | e;
             }
         }
     }
+
+    private const int Taken = -1;
 
     public ulong Edge(int triangle, int edge)
     {
@@ -278,14 +352,15 @@ internal sealed class MeshTree
 /// </summary>
 internal static class EdgeKey
 {
-    public static ulong Of(in JVector p, in JVector q)
+    public static ulong Of(in JVector p, in JVector q) => Of(Point(p), Point(q));
+
+    public static ulong Of(ulong a, ulong b)
     {
-        ulong a = Point(p), b = Point(q);
         if (a > b) (a, b) = (b, a);
         return a * 0x9E3779B97F4A7C15UL ^ (b << 23 | b >> 41) * 0xC2B2AE3D27D4EB4FUL;
     }
 
-    private static ulong Point(in JVector v)
+    public static ulong Point(in JVector v)
     {
         ulong h = (ulong)(uint)Mm(v.X) * 0x9E3779B97F4A7C15UL;
         h = (h ^ (h >> 31)) + (ulong)(uint)Mm(v.Y) * 0xC2B2AE3D27D4EB4FUL;
