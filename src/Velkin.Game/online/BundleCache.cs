@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Security.Cryptography;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;
@@ -50,24 +51,34 @@ public sealed partial class BundleCache
         neededSize = 0;
         neededItems = 0;
 
-        if (Json.Parse(config) is not IReadOnlyDictionary<string, object?> root) return;
-        if (root.TryGetValue("src", out object? src)) sourceUri = src as string;
-        if (root.GetValueOrDefault("items") is not IReadOnlyList<object?> list) return;
+        if (Json.Parse(config) is not IReadOnlyDictionary<string, object?> map) return;
+        var root = new DataRecord(map, "bundle list");
+        if (root.Has("src")) sourceUri = root.String("src");
+        object? listed = root.Raw("items");
+        root.Done();
+        if (listed is not IReadOnlyList<object?> list)
+        {
+            if (listed is not null) DataReport.Report(root.where, "\"items\" should be a list");
+            return;
+        }
 
         var loaded = new Item[list.Count];
         for (int i = 0; i < list.Count; i++)
         {
-            var entry = list[i] as IReadOnlyDictionary<string, object?>;
-            string name = entry?.GetValueOrDefault("name") as string ?? "";
-            string source = entry?.GetValueOrDefault("src") as string ?? "";
+            // An element that is no object still takes its place in the list, as an item without a name.
+            var entry = new DataRecord(list[i] as IReadOnlyDictionary<string, object?> ?? Empty, $"{root.where} items[{i}]");
+            if (list[i] is not IReadOnlyDictionary<string, object?>) DataReport.Report(entry.where, "an item that is no object");
+            string name = entry.String("name") ?? "";
+            string source = entry.String("src") ?? "";
             loaded[i] = new Item
             {
                 fullName = name,
                 source = source.Length == 0 ? name : source,
-                size = ToInt(entry?.GetValueOrDefault("size")),
-                md5 = entry?.GetValueOrDefault("md5") as string ?? "",
-                crc = ToInt(entry?.GetValueOrDefault("crc")),
+                size = ToInt(entry.Long("size", 0)),
+                md5 = entry.String("md5") ?? "",
+                crc = ToInt(entry.Long("crc", 0)),
             };
+            entry.Done();
             if (!loaded[i].hasValidMd5) Debug.LogWarning("Bundle item \"" + name + "\" has no usable MD5 and will never be stored");
             neededSize += loaded[i].size;
             itemLookup[name] = i;
@@ -76,7 +87,9 @@ public sealed partial class BundleCache
         neededItems = loaded.Length;
     }
 
-    private static int ToInt(object? value) => value is long n ? (int)Math.Clamp(n, int.MinValue, int.MaxValue) : 0;
+    private static readonly Dictionary<string, object?> Empty = [];
+
+    private static int ToInt(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
 
     public bool Exists() => Directory.Exists(cachePath);
 

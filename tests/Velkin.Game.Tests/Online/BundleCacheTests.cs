@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Tests.Online;
@@ -127,6 +128,26 @@ public sealed class BundleCacheTests : OnlineTestBase
         Assert.False(Run(cache), what);
         Assert.Equal(1, cache.neededItems);
         Assert.Empty(Directory.Exists(cache.cachePath) ? Directory.GetFiles(cache.cachePath) : []);
+    }
+
+    [Fact]
+    public void A_faulty_list_is_said_and_keeps_every_place()
+    {
+        var cache = new BundleCache("faulty");
+        using (DataReport.Collect(out var problems))
+        {
+            cache.SetConfig("""{"src": 3, "items": [5, {"name": "a", "size": "big", "md5": "x", "age": 1}]}""", "https://store.invalid/");
+            Assert.Equal(
+            [
+                "bundle list: \"src\" should be text, not the number 3",
+                "bundle list items[0]: an item that is no object",
+                "bundle list items[1]: \"size\" should be integer, not the text \"big\"",
+                "bundle list items[1]: unknown key \"age\"",
+            ], problems);
+        }
+        Assert.Null(cache.sourceUri);
+        Assert.Equal(["", "a"], cache.itemList.Select(i => i.fullName));
+        Assert.Equal((2, 0), (cache.neededItems, cache.neededSize));
     }
 
     [Fact]
