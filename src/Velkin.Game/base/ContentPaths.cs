@@ -30,6 +30,8 @@ public static class ContentPaths
     public const string DistanceFieldFolder = "UISdf";
     public const string PopupDialog = "Popups/PopupDialog";
     public const string DynamicDialog = "Popups/DynamicDialog";
+    /// <summary>The game-over screen's end-of-run banners, one object per banner id.</summary>
+    public const string EndOfRunBanners = "Interface/EndOfRunBanners";
     public const string CommonPropsFolder = "Common/Props";
     public const string FilterRules = "Common/VertexFilters/filter_rules";
     public const string VertexFiltersFolder = "Common/VertexFilters";

@@ -81,6 +81,7 @@ public static class ContentManifest
         .. text,
         .. interfaceLooks,
         .. PopupTemplates.entries,
+        .. EndOfRunBannersBuilder.entries,
         .. AudioObjects.entries,
         .. catalogues,
         .. runTemplates,

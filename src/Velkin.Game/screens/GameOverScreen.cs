@@ -37,6 +37,8 @@ public class GameOverScreen : Behaviour
     public const string PresentTextPath = "Present/Text";
     public const string PresentReadyText = "READY!";
     public const int BannerSlotCount = 3;
+    /// <summary>The end-of-run banners' system, holding the banners not in a slot.</summary>
+    public const string BannerSystemPath = "EndOfRunBanners";
     private const int PoorPlayerCoins = 14;
     private const int HeldBackShows = 2;
     private const float ShowAnywayChance = 0.3f;
@@ -82,6 +84,7 @@ public class GameOverScreen : Behaviour
     public Button? leaderboardsButton;
     public Button? shareReplayButton;
     public Button? replayKitButton;
+    public BannerSystem? bannerSystem;
 
     public bool hasBeenEnabled;
     public float travelledDistanceLastRound;
@@ -116,8 +119,8 @@ public class GameOverScreen : Behaviour
             HUDManager.instance?.GoToScreen(HUDManager.Screen.Settings);
         });
         homeButton = ScreenChild.Button(t, HomePath, () => Restart(false));
-        vehicleButton = ScreenChild.Button(t, VehicleButtonPath, () => LeaveFor(GameManager.VEHICLE_SCENE));
-        costumeButton = ScreenChild.Button(t, CostumeButtonPath, () => LeaveFor(GameManager.COSTUME_SCENE));
+        vehicleButton = ScreenChild.Button(t, VehicleButtonPath, OpenVehicles);
+        costumeButton = ScreenChild.Button(t, CostumeButtonPath, OpenCostumes);
         raceGhostButton = ScreenChild.Button(t, GhostChallengeButtonPath, GhostRetryLast);
         restartButton = ScreenChild.Button(t, RestartButtonPath, () => Restart(true));
         for (int i = 0; i < BannerSlotCount; i++)
@@ -143,6 +146,14 @@ public class GameOverScreen : Behaviour
         ghostBannerButton?.onClick.AddListener(GhostRetryLast);
         presentNextRewardText = ScreenChild.Get<Text>(t, PresentTextPath);
         group = GetComponent<CanvasGroup>();
+        // The banner system shares the screen's slot holders, so the prize or ghost banner takes its place
+        // among them and the system fills what is left.
+        bannerSystem = ScreenChild.Get<BannerSystem>(t, BannerSystemPath);
+        if (bannerSystem is not null)
+        {
+            bannerSystem.Setup(bannerSlot_ContentRoot);
+            EndOfRunBanners.Register(this, bannerSystem);
+        }
     }
 
     protected override void OnEnable()
@@ -176,6 +187,7 @@ public class GameOverScreen : Behaviour
             prizeBannerNotShownCounter++;
         }
         ShowAllBanners();
+        if (bannerSystem is { filled: false } banners) banners.FillComplete(Analytics.GameOverBannerDisplayed);
         ApplyEntrance();
     }
 
@@ -236,6 +248,10 @@ public class GameOverScreen : Behaviour
         ScreenChild.SetActive(gpgSignInImage, !signedIn);
     }
 
+    public void OpenVehicles() => LeaveFor(GameManager.VEHICLE_SCENE);
+
+    public void OpenCostumes() => LeaveFor(GameManager.COSTUME_SCENE);
+
     private void LeaveFor(int scene)
     {
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
@@ -279,6 +295,11 @@ public class GameOverScreen : Behaviour
     /// <summary>Chains the banners' buttons between the top and the bottom row for controllers.</summary>
     private void LinkBanners()
     {
+        if (bannerSystem is not null)
+        {
+            bannerSystem.RefreshControllerNavigation(topRowOfButtons, bottomRowOfButtons);
+            return;
+        }
         var taken = new List<Button>();
         foreach (var holder in bannerSlot_ContentRoot)
         {
@@ -341,6 +362,8 @@ public class GameOverScreen : Behaviour
             banner.SetParent(holder, false);
             banner.localPosition = Vector3.Zero;
             banner.gameObject.SetActive(true);
+            // The banners' entry hides a holder it found empty; a banner placed there later must still show.
+            holder.gameObject.SetActive(true);
             return;
         }
     }

@@ -26,7 +26,7 @@ public abstract class GameWindowFixture : AppFixture
         base.Dispose();
     }
 
-    private void Resize(int width, int height)
+    protected void Resize(int width, int height)
     {
         window.Host.Resize(width, height);
         StepUntil(() => Screen.width == width && Screen.height == height, 60);

@@ -1,3 +1,6 @@
+using Velkin.Game.Base;
+using Velkin.Game.Online;
+using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 
@@ -5,8 +8,8 @@ namespace Velkin.Game.Content;
 
 /// <summary>
 /// The game-over screen: settings and home at the top left, the run's distance large in the middle with the
-/// best under it, three banner slots below (the prize or ghost banner takes the first; the others are kept
-/// for the end-of-run banners placed later), and the ways on along the bottom with "drive again" at the right.
+/// best under it, three banner slots below (the prize or ghost banner takes the first; the end-of-run
+/// banners fill the others), and the ways on along the bottom with "drive again" at the right.
 /// </summary>
 internal static class GameOverScreenBuilder
 {
@@ -17,7 +20,7 @@ internal static class GameOverScreenBuilder
         var screen = new UiNode(HUDManager.screenNames[(int)HUDManager.Screen.GameOver]) { active = false, setup = static go => go.AddComponent<CanvasGroup>() };
         screen.children.Add(ScreenKit.Label("Title", "gameoverscreen.title", "", 40, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(600f, 56f), shadow: true));
         screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(270f, -22f), new Vector2(190f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(268f, -22f), new Vector2(165f, 64f), 26));
         screen.children.Add(Distances());
         for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
             screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))
@@ -25,6 +28,7 @@ internal static class GameOverScreenBuilder
                 anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 292f - 78f * i), size = BannerSize,
                 children = { new UiNode("Root") { size = Vector2.Zero } },
             });
+        screen.children.Add(new UiNode(GameOverScreen.BannerSystemPath) { anchor = UiAnchor.Center, size = Vector2.Zero });
         screen.children.Add(PrizeBanner());
         screen.children.Add(Banner(GameOverScreen.GhostBannerPath, new Color(0.36f, 0.30f, 0.62f, 1f), DistanceFieldShape.Arrow,
             ScreenKit.Label("Text", "gameoverscreen.ghostbanner", "", 32, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true)));
@@ -95,6 +99,7 @@ internal static class GameOverScreenBuilder
     public static void Finish(GameObject screen)
     {
         var t = screen.transform;
+        AddBannerSystem(t);
         var top = new Selectable?[] { ScreenNavigation.Button(t, GameOverScreen.SettingsPath), ScreenNavigation.Button(t, GameOverScreen.HomePath) };
         var bottom = new Selectable?[]
         {
@@ -103,5 +108,24 @@ internal static class GameOverScreenBuilder
         };
         ScreenNavigation.Row(top, null, bottom[^1]);
         ScreenNavigation.Row(bottom, top[1], null);
+    }
+
+    /// <summary>The banner holder from the content table under the system, which takes the screen's slot holders as its slots.</summary>
+    private static void AddBannerSystem(Transform screen)
+    {
+        var node = screen.Find(GameOverScreen.BannerSystemPath)!;
+        if (Resources.Load<GameObject>(ContentPaths.EndOfRunBanners) is { } template)
+            EngineObject.Instantiate(template, node, false, true).name = BannerSystem.BannerRootName;
+        else Debug.LogWarning($"GameOverScreen: no \"{ContentPaths.EndOfRunBanners}\"; the screen shows no end-of-run banners");
+        var system = node.gameObject.AddComponent<BannerSystem>();
+        system.Setup([.. Enumerable.Range(0, GameOverScreen.BannerSlotCount).Select(i => screen.Find(GameOverScreen.BannerSlotName(i) + "/Root"))]);
+        BannerSystem.playEntrySound = static () =>
+        {
+            if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.UI_WooshIn);
+        };
+        BannerSystem.colourCycleEnd = static (icon, color) =>
+        {
+            if (icon.GetComponent<ImageColourCycle>() is { } cycle) cycle.colorEnd = color;
+        };
     }
 }

@@ -1,0 +1,103 @@
+using Velkin.Game.Base;
+using Velkin.Game.Online;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+using Banner = Velkin.Game.Online.BannerSystem.Banner;
+using Type = Velkin.Game.Online.BannerSystem.BannerType;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The holder of the end-of-run banners: per id a coloured bar the size of the prize banner, with a round
+/// badge and icon at the left, a title and a short line, and a round go button at the right. Earn banners
+/// are green, spend banners blue and promotions teal, so a group reads at a glance; earn banners also carry
+/// the "done" face they turn to once used.
+/// </summary>
+internal static class EndOfRunBannersBuilder
+{
+    public static readonly Vector2 BannerSize = new(640f, 70f);
+    public const string DoneKey = "banners.done";
+
+    private static readonly Color EarnColor = new(0.18f, 0.55f, 0.30f, 1f);
+    private static readonly Color SpendColor = new(0.17f, 0.40f, 0.72f, 1f);
+    private static readonly Color PromoColor = new(0.10f, 0.50f, 0.55f, 1f);
+
+    public static readonly IReadOnlyList<ContentEntry> entries =
+    [
+        ContentEntry.Template(ContentPaths.EndOfRunBanners, Build, [.. EndOfRunBanners.all.SelectMany(ChildPaths)]),
+    ];
+
+    private static IEnumerable<string> ChildPaths((string id, Type type) banner)
+    {
+        yield return banner.id + "/" + Banner.OnAppearPath + "/" + Banner.TextName;
+        yield return banner.id + "/" + Banner.ButtonIconPath;
+        if (banner.type == Type.Earn) yield return banner.id + "/" + Banner.OnConsumePath + "/" + Banner.TextName;
+    }
+
+    /// <summary>The holder "Banners" with every banner inactive inside it.</summary>
+    public static GameObject Build()
+    {
+        var root = GameObject.CreateTemplate(BannerSystem.BannerRootName);
+        var rect = root.AddComponent<RectTransform>();
+        rect.sizeDelta = Vector2.Zero;
+        foreach (var (id, type) in EndOfRunBanners.all) Tree(id, type).Build(root.transform);
+        return root;
+    }
+
+    private static UiNode Tree(string id, Type type)
+    {
+        var color = type switch { Type.Earn => EarnColor, Type.Spend => SpendColor, _ => PromoColor };
+        var banner = new UiNode(id) { anchor = UiAnchor.Center, size = BannerSize, active = false, setup = ScreenKit.ButtonSetup(color, 26f) };
+        banner.children.Add(Badge(id, color));
+        banner.children.Add(new UiNode(Banner.OnAppearPath)
+        {
+            children =
+            {
+                ScreenKit.Label("Title", EndOfRunBanners.TitleKey(id), "", 27, UiPalette.Text, UiAnchor.Span(new Vector2(0f, 0.5f), Vector2.One),
+                    new Vector2(6f, 1f), new Vector2(-186f, 0f), TextAnchor.LowerLeft, shadow: true),
+                ScreenKit.Label(Banner.TextName, EndOfRunBanners.TextKey(id), "", 20, UiPalette.SoftText, UiAnchor.Span(Vector2.Zero, new Vector2(1f, 0.5f)),
+                    new Vector2(6f, -2f), new Vector2(-186f, 0f), TextAnchor.UpperLeft),
+                GoButton(color),
+            },
+        });
+        if (type == Type.Earn)
+            banner.children.Add(new UiNode(Banner.OnConsumePath)
+            {
+                active = false,
+                children = { ScreenKit.Label(Banner.TextName, DoneKey, "", 28, UiPalette.Text, UiAnchor.Stretch, new Vector2(6f, 0f), new Vector2(-186f, 0f), shadow: true) },
+            });
+        return banner;
+    }
+
+    /// <summary>A darker disc at the left with the banner's picture on it.</summary>
+    private static UiNode Badge(string id, Color color)
+    {
+        var badge = ScreenKit.Icon("Icon", DistanceFieldShape.Circle, Color.Lerp(color, Color.black, 0.35f), UiAnchor.Left, new Vector2(40f, 0f), 56f);
+        badge.children.Add(id switch
+        {
+            EndOfRunBanners.CoinRun => ScreenKit.Coin("Picture", UiAnchor.Center, Vector2.Zero, 30f),
+            _ => ScreenKit.Icon("Picture", Picture(id), id == EndOfRunBanners.FreePresent ? ScreenKit.Gold : UiPalette.Text, UiAnchor.Center, Vector2.Zero, 34f),
+        });
+        return badge;
+    }
+
+    private static DistanceFieldShape Picture(string id) => id switch
+    {
+        // A gold cross reads as the present's ribbon.
+        EndOfRunBanners.FreePresent => DistanceFieldShape.Plus,
+        EndOfRunBanners.Garage => DistanceFieldShape.Car,
+        EndOfRunBanners.Wardrobe => DistanceFieldShape.Heart,
+        EndOfRunBanners.Settings => DistanceFieldShape.Speaker,
+        EndOfRunBanners.PhotoMode => DistanceFieldShape.Camera,
+        EndOfRunBanners.Leaderboard => DistanceFieldShape.Star,
+        _ => DistanceFieldShape.Check,
+    };
+
+    /// <summary>The round go button at the right: a light disc with an arrow in the banner's colour.</summary>
+    private static UiNode GoButton(Color color)
+    {
+        var button = ScreenKit.Icon("Button", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Right, new Vector2(-44f, 0f), 50f);
+        button.children.Add(ScreenKit.Icon("Image", DistanceFieldShape.Arrow, color, UiAnchor.Center, new Vector2(2f, 0f), 28f));
+        return button;
+    }
+}

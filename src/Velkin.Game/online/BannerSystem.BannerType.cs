@@ -1,0 +1,12 @@
+namespace Velkin.Game.Online;
+
+public sealed partial class BannerSystem
+{
+    /// <summary>The group a banner rotates in.</summary>
+    public enum BannerType
+    {
+        Earn = 0,
+        Spend = 1,
+        Promo = 2,
+    }
+}
