@@ -15,6 +15,8 @@ public static class GameLayers
     public const int Shadows = 17;
     /// <summary>Roadside props: drawn only within their cull distance.</summary>
     public const int Props = 18;
+    /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
+    public const int Water = 4;
 
     private static readonly (int layer, string name)[] Names =
     [

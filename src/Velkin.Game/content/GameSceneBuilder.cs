@@ -66,6 +66,7 @@ internal static class GameSceneBuilder
         StartScreen.onEasterEggHatched += Driver.HatchEasterEgg;
         GameManager.runDisplayShown = RunDisplayShown;
         PickupTemplates.AddPool(root);
+        HazardTemplates.AddScenePools(root);
 
         managerObject.AddComponent<TimeScaleController>();
         managerObject.AddComponent<RunBookkeepingStandIn>();

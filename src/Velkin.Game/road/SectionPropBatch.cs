@@ -32,6 +32,7 @@ public class SectionPropBatch : Behaviour
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
             if (!renderer.enabled || renderer.sharedMaterial is not { } material || renderer.name.StartsWith(BatchPrefix, StringComparison.Ordinal)) continue;
+            if (renderer.GetComponentInParent<Unbatched>(includeInactive: true) is not null || renderer.GetComponentInParent<DestructibleRoot>(includeInactive: true) is not null) continue;
             if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             var key = (material, renderer.gameObject.layer);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<CombineInstance>();

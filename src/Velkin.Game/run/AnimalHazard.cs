@@ -196,9 +196,12 @@ public class AnimalHazard : Behaviour
             xForm.position = hit.point;
         if (Vector3.Distance(ImpactPosition, com) <= impactRange)
         {
-            animator?.Play("Hit", 0, 0.25f);
             isCharging = false;
             movementSound?.Stop();
+            // The hit clip's impact frame calls HitTarget; an animal without an animator strikes at once.
+            if (animator is { } clips) clips.Play("Hit", 0, 0.25f);
+            else HitTarget();
+            return;
         }
         if (chargeProgression >= chargeDuration || com.Z > xForm.position.Z)
         {

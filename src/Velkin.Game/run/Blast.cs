@@ -10,4 +10,21 @@ public static class Blast
         car.Crash(true);
         return true;
     }
+
+    /// <summary>
+    /// Blows apart the breakable prop a collider of it belongs to (the prop is found among the children of the
+    /// collider's parent); false when there is none.
+    /// </summary>
+    public static bool BreakProp(Collider hit, Collider? source)
+    {
+        if (PropOf(hit) is not { } prop) return false;
+        prop.Destruct(source, true);
+        return true;
+    }
+
+    public static DestructibleProp? PropOf(Collider hit)
+    {
+        var holder = hit.transform.parent ?? hit.transform;
+        return holder.GetComponentInChildren<DestructibleProp>();
+    }
 }

@@ -85,6 +85,12 @@ public class BombBoost : CrashEffect
         FXManager.instance?.CreateFX(FXManager.FXType.Explosion, at, Quaternion.Identity);
         FXManager.instance?.CreateFX(FXManager.FXType.Spark, at, Quaternion.Identity);
         if (!bGhost) driver?.SetPhysicsState(false, force * LaunchDirection, true, true);
+        var bombCollider = bomb.GetComponent<Collider>();
+        foreach (var hit in Physics.OverlapSphere(at, radius, forceMask, QueryTriggerInteraction.Collide))
+        {
+            int layer = hit.gameObject.layer;
+            if (hit && (layer == destructableLayer || layer == destructableSmallLayer)) Blast.BreakProp(hit, bombCollider);
+        }
         if (debris is { } d)
         {
             d.transform.SetParent(null, true);

@@ -3,7 +3,7 @@ using Velkin.Game.Road;
 namespace Velkin.Game.Run;
 
 /// <summary>The effect, tint, material and sound a destructible prop plays, and where.</summary>
-public sealed class EffectsSet
+public sealed class EffectsSet : ICloneRemapped
 {
     public FXManager.FXType effect;
     public Color particleTint = Color.white;
@@ -11,4 +11,15 @@ public sealed class EffectsSet
     public AudioManager.SoundType sound;
     public Transform? location;
     public bool useTransformRotation;
+
+    // A copied prop plays at its own copy of the location, not at the template's.
+    public object CloneRemapped(Func<EngineObject, EngineObject> remap) => new EffectsSet
+    {
+        effect = effect,
+        particleTint = particleTint,
+        material = material,
+        sound = sound,
+        location = location is null ? null : (Transform)remap(location),
+        useTransformRotation = useTransformRotation,
+    };
 }

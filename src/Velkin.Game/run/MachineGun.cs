@@ -78,8 +78,13 @@ public class MachineGun : Behaviour
             int layer = target.gameObject.layer;
             var shot = Vector3.Normalize(hit.point - from);
             if (layer == trafficLayer) Blast.ExplodeTraffic(target);
+            else if ((layer == destructibleTriggerLayer || layer == destructibleSmallLayer) && target.GetComponent<DestructibleProp>() is { } prop)
+                prop.Shot(shot, ShotForce);
             if (layer == waterLayer && waterLayer >= 0)
-                FXManager.instance?.CreateFX(FXManager.FXType.WaterSplash, hit.point, Quaternion.Identity);
+            {
+                if (target.GetComponentInParent<WaterZone>() is { } water) water.CreateSplash(hit.point);
+                else FXManager.instance?.CreateFX(FXManager.FXType.WaterSplash, hit.point, Quaternion.Identity);
+            }
             else
             {
                 FXManager.instance?.CreateFX(FXManager.FXType.SmallDustImpact, hit.point - shot,

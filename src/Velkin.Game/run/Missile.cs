@@ -192,6 +192,7 @@ public class Missile : Behaviour
                 body.AddExplosionForce(force, point, explosionRadius, 3f);
             int layer = hit.gameObject.layer;
             if (layer == trafficLayer) Blast.ExplodeTraffic(hit);
+            else if (layer == destructibleTriggerLayer || layer == destructibleSmallLayer) Blast.BreakProp(hit, myCollider);
         }
     }
 

@@ -47,6 +47,7 @@ public partial class Vehicle
         engineSoundSource?.Stop();
         PlaySound(AudioManager.SoundType.Crash, true);
         PlaceDebris(position, rotation, speedCrash);
+        GetComponentInChildren<PropEjector>(true)?.Eject(lastvelocity);
         SetAnimated(false);
     }
 

@@ -108,8 +108,13 @@ public class VehicleTraffic : Behaviour
     {
         if (explode)
         {
-            explosion?.SetActive(true);
-            if (mesh is not null) mesh.SetActive(false);
+            // The explosive part also ends the wreck's collisions; a car without one only shows its blast.
+            if (GetComponentInChildren<ExplosionTrigger>(true) is { } trigger) trigger.Explode();
+            else
+            {
+                explosion?.SetActive(true);
+                if (mesh is not null) mesh.SetActive(false);
+            }
         }
         else if (isActiveAndEnabled) horn = StartCoroutine(Horn());
         crashed = true;

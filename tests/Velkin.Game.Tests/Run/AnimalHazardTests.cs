@@ -94,10 +94,12 @@ public sealed class AnimalHazardTests
     public void A_vehicle_further_along_the_road_ends_the_charge_without_a_hit()
     {
         var (vehicle, animal) = Scene(new Vector3(0f, 1f, 30f));
-        Frames(90, () => { });
-        Assert.True(animal.isCharging || !animal.isPivoting);
-        vehicle.rBody!.position = new Vector3(0f, 1f, 40f);
-        vehicle.transform.position = new Vector3(0f, 1f, 40f);
+        // Until the charge starts: left longer, the charge now reaches the still vehicle and rams it.
+        for (int i = 0; i < 90 && !animal.isCharging; i++) Frames(1);
+        Assert.True(animal.isCharging);
+        Assert.False(vehicle.crashed);
+        // Past the animal along the road (the body rides with the root: moving both would carry it twice as far).
+        vehicle.transform.position = new Vector3(0f, 1f, 60f);
         animal.transform.position = new Vector3(0f, 0f, 50f);
         animal.isPivoting = false;
         animal.isCharging = true;

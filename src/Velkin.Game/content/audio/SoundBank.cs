@@ -11,7 +11,7 @@ internal static class SoundBank
 {
     private const int RATE = 44100;
     private static readonly Dictionary<SoundType, AudioClip[]> cache = [];
-    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter;
+    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter, caw;
 
     /// <summary>The types of the sound table, in enumeration order.</summary>
     public static IEnumerable<SoundType> tableTypes => Enum.GetValues<SoundType>().Where(t => t != SoundType.None);
@@ -54,6 +54,13 @@ internal static class SoundBank
         .Noise(0.012f, 0.07f, 0.35f, Envelope.Pluck(0.07f))
         .Noise(0.095f, 0.015f, 0.7f, Envelope.Pluck(0.015f))
         .HighPass(1500f));
+
+    /// <summary>A crow's caw: a harsh falling sawtooth cry with a rasp of noise, filtered to a throat.</summary>
+    public static AudioClip Caw() => caw ??= One("Caw", 0.4f, st => st
+        .Tone(Waveform.Sawtooth, 720f, 520f, 0f, 0.32f, 0.6f, new Envelope(0.01f, 0.1f, 0.7f, 0.18f))
+        .Tone(Waveform.Square, 1440f, 1040f, 0f, 0.3f, 0.15f, new Envelope(0.01f, 0.1f, 0.5f, 0.15f))
+        .Noise(0f, 0.34f, 0.3f, new Envelope(0.01f, 0.1f, 0.6f, 0.2f), 2)
+        .LowPass(2600f).HighPass(350f), 5);
 
     /// <summary>A car horn: two square-wave notes a third apart, held, for the traffic cars.</summary>
     public static AudioClip Horn() => horn ??= BuildHorn();

@@ -43,6 +43,7 @@ public static class RoadSections
         ContentEntry.Folder(ContentPaths.VertexFiltersFolder, ["FieldGrassFilter", "FieldLushFilter", "SnowSandFilter", "FrostFilter"]),
         ContentEntry.Folder(ContentPaths.CommonPropsFolder, []),
         .. PropTemplates.entries,
+        .. HazardTemplates.entries,
         ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
         .. shapes.Select(static shape => ContentEntry.Template(
             ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), templateChildren) with { underRoot = true }),

@@ -27,6 +27,7 @@ internal static class RoadsideProps
                 if (i % 2 == 1) Spot(props, shape, t, 6, left, "Roadside");
             }
         }
+        Hazards(props, shape);
         if (shape.features == SectionFeatures.None && shape.shift == 0f && shape.rise == 0f)
         {
             Field(props, shape, left: false);
@@ -42,6 +43,31 @@ internal static class RoadsideProps
         var go = new GameObject("AnimalSpawn", props);
         go.transform.localPosition = new Vector3(-d, h, shape.length * 0.5f);
         go.AddComponent<SpawnOnEnable>().template = AnimalTemplates.Bull;
+    }
+
+    /// <summary>How far from the centreline the shoulder's breakables stand: inside the edge line, in a drifting car's way.</summary>
+    public const float ShoulderOffset = 3.4f;
+
+    private const float HazardSpacing = 40f;
+
+    // Breakables on the shoulder and, across the road, a hazard on the near verge (a breakable tree, a thrower,
+    // perched crows), alternating sides; the prop grammar picks each one (or none) from the props stream.
+    private static void Hazards(Transform props, SectionShape shape)
+    {
+        bool tunnel = shape.Has(SectionFeatures.Tunnel), cliff = shape.Has(SectionFeatures.Cliff), bridge = shape.Has(SectionFeatures.Bridge);
+        int n = Math.Max(1, (int)MathF.Round(shape.length / HazardSpacing));
+        for (int k = 0; k < n; k++)
+        {
+            float t = (k + 0.5f) / n;
+            if (tunnel && t > 0.18f && t < 0.82f) continue;
+            bool left = k % 2 == 0;
+            var (centre, right) = shape.Frame(t);
+            var shoulder = new GameObject("Breakable", props);
+            shoulder.transform.localPosition = centre + right * (left ? -ShoulderOffset : ShoulderOffset);
+            shoulder.AddComponent<RandomProp>().axiom = "Breakable";
+            if ((bridge && t > 0.2f && t < 0.8f) || (cliff && !left)) continue;
+            Spot(props, shape, t, 2, !left, "VergeHazard");
+        }
     }
 
     // On a column of the verge, where the ground's height is exact.

@@ -74,6 +74,7 @@ internal static class SectionBuilder
         RoadsideProps.Place(shape, props.transform);
         props.AddComponent<SectionPropBatch>();
         if (shape.Has(SectionFeatures.Traffic)) TrafficCrossing.Add(shape, root.transform);
+        SectionZones.Add(shape, root.transform);
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         var solid = new List<CombineInstance> { Whole(deck), Whole(ground) };

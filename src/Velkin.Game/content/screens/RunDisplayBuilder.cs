@@ -52,7 +52,7 @@ internal static class RunDisplayBuilder
     private static UiNode Ability(string name, (DistanceFieldShape shape, Color color, float angle) look) => new(name)
     {
         anchor = UiAnchor.At(0f, 0.64f), size = new Vector2(96f, 96f), active = false,
-        setup = static go => go.AddComponent<Road.OscillatingMover>(),
+        setup = static go => ScreenKit.Pulse(go, true),
         children =
         {
             ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 124f),

@@ -94,7 +94,7 @@ internal static class RunOverlayBuilder
     private static UiNode CrashEffectPanel() => new(CommonScreen.CrashEffectUIPath)
     {
         anchor = UiAnchor.TopLeft, offset = new Vector2(30f, CrashPanelStartY), size = new Vector2(104f, 104f),
-        setup = static go => go.AddComponent<Road.OscillatingMover>().enabled = false,
+        setup = static go => ScreenKit.Pulse(go, false),
         children =
         {
             new UiNode(CommonScreen.TimerUIPath)

@@ -9,6 +9,18 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class ScreenKit
 {
+    /// <summary>A gentle pulse of an interface element's scale around 1, switched on and off by its screen.</summary>
+    public static Road.OscillatingMover Pulse(GameObject go, bool enabled)
+    {
+        var mover = go.AddComponent<Road.OscillatingMover>();
+        mover.applyToScale = true;
+        mover.posOffset = Vector3.One;
+        mover.height = 0.16f;
+        mover.speed = 2f;
+        mover.enabled = enabled;
+        return mover;
+    }
+
     public static readonly Color Gold = new(1f, 0.80f, 0.18f, 1f);
     public static readonly Color GoldDark = new(0.78f, 0.52f, 0.05f, 1f);
     public static readonly Color Danger = new(0.86f, 0.26f, 0.22f, 1f);

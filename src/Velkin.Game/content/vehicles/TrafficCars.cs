@@ -61,6 +61,9 @@ public static class TrafficCars
         traffic.engineSound = SoundBank.EngineRunning();
         traffic.hornSound = SoundBank.Horn();
         traffic.explosion = explosion;
+        var explosive = body.AddComponent<ExplosionTrigger>();
+        explosive.FX = explosion;
+        explosive.meshToHide = meshRoot.gameObject;
         root.AddComponent<VehicleTrafficPathController>();
         return root;
     }

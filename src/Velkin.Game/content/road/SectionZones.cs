@@ -1,0 +1,49 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The trigger zones a section shape brings: the river under a bridge is water that splashes, and the drop
+/// beside a cliff road marks whatever goes over the edge.
+/// </summary>
+internal static class SectionZones
+{
+    public const string WaterName = "Water", CliffEdgeName = "CliffEdge";
+
+    /// <summary>The river's surface height under the road, as the section's river mesh lies.</summary>
+    public const float RiverLevel = -10.5f;
+
+    public static void Add(SectionShape shape, Transform root)
+    {
+        if (shape.Has(SectionFeatures.Bridge)) Water(shape, root);
+        if (shape.Has(SectionFeatures.Cliff)) CliffEdge(shape, root);
+    }
+
+    private static void Water(SectionShape shape, Transform root)
+    {
+        var go = new GameObject(WaterName, root) { layer = GameLayers.Water };
+        go.SetActive(false);
+        var (centre, _) = shape.Frame(0.5f);
+        float from = 0.22f, to = 0.78f, length = shape.length * (to - from);
+        go.transform.localPosition = new Vector3(centre.X, RiverLevel - 1.5f, shape.length * (from + to) / 2f);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(140f, 3f, length);
+        var surface = new GameObject(WaterZone.SurfacePointName, go.transform).transform;
+        surface.localPosition = new Vector3(0f, 1.5f - 0.05f, 0f);
+        go.AddComponent<WaterZone>().surfacePoint = surface;
+        go.SetActive(true);
+    }
+
+    // The left side drops away between a quarter and three quarters of the way along.
+    private static void CliffEdge(SectionShape shape, Transform root)
+    {
+        var go = new GameObject(CliffEdgeName, root);
+        var (centre, _) = shape.Frame(0.5f);
+        go.transform.localPosition = new Vector3(centre.X - 34f, -26f, shape.length * 0.5f);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(52f, 46f, shape.length * 0.5f);
+        go.AddComponent<CliffCamZone>();
+    }
+}

@@ -1,0 +1,46 @@
+using Velkin.Game.Core;
+
+namespace Velkin.Game.Run;
+
+/// <summary>The scene's flying crows: pooled, and a lone crow at most once per 1 to 5 seconds.</summary>
+public class CrowSpawner : Behaviour
+{
+    public const string CrowName = "Crow";
+
+    public static CrowSpawner? instance;
+
+    public ObjectPool? crowPool;
+    public float minSpawnDelayRate = 1f;
+    public float maxSpawnDelayRate = 5f;
+    public float nextCrowTime;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => crowPool = GetComponent<ObjectPool>();
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void SpawnCrowImmediate(Vector3 position)
+    {
+        var pool = crowPool ??= GetComponent<ObjectPool>();
+        if (pool?.GetObject(CrowName) is not { } crow) return;
+        crow.transform.position = position;
+        crow.SetActive(true);
+        nextCrowTime = Time.time + Random.Range(minSpawnDelayRate, maxSpawnDelayRate);
+    }
+
+    public void SpawnCrow(Vector3 position)
+    {
+        if (Time.time < nextCrowTime) return;
+        SpawnCrowImmediate(position);
+    }
+
+    public void ReleaseCrow(GameObject crow)
+    {
+        if (crowPool is { } pool && pool) pool.ReleaseObject(crow);
+        else crow.SetActive(false);
+    }
+}

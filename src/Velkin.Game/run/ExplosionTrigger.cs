@@ -1,0 +1,50 @@
+namespace Velkin.Game.Run;
+
+/// <summary>
+/// The explosive part of a traffic car: set off by a protected vehicle or the hamster ball running into it,
+/// and by weapons and the car's own crash; once spent (its effect showing) it waits for the car's next use.
+/// </summary>
+public class ExplosionTrigger : Behaviour
+{
+    public GameObject? meshToHide;
+    public Rigidbody? rbody;
+    public GameObject? FX;
+    public int vehicleLayer, hamsterLayer;
+
+    protected override void Awake()
+    {
+        vehicleLayer = LayerMask.NameToLayer("Vehicle");
+        hamsterLayer = LayerMask.NameToLayer("HamsterBall");
+        rbody = GetComponentInParent<Rigidbody>(includeInactive: true);
+    }
+
+    protected override void OnEnable() => FX?.SetActive(false);
+
+    public bool spent => FX is not null && FX.activeSelf;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (spent) return;
+        int layer = other.gameObject.layer;
+        if (layer == vehicleLayer)
+        {
+            if (GameManager.instance?.playerVehicle is not { } vehicle || !vehicle || !vehicle.CouldSurviveHit()) return;
+            Explode();
+            vehicle.TakeHit();
+        }
+        else if (layer == hamsterLayer) Explode();
+    }
+
+    public void Explode()
+    {
+        HeartBeatLightController.instance?.Flash();
+        FX?.SetActive(true);
+        meshToHide?.SetActive(false);
+        if (rbody is { } body)
+        {
+            body.isKinematic = true;
+            body.detectCollisions = false;
+        }
+        if (GetComponentInParent<VehicleTraffic>() is { } car && car.colliderRoot is { } colliders) colliders.SetActive(false);
+    }
+}

@@ -1,0 +1,44 @@
+namespace Velkin.Game.Run;
+
+/// <summary>
+/// One of the volumes along a loop that press the vehicle onto the track: the volume entered last pushes, once
+/// per physics step, into the track surface (the negated mean of its mesh's normals).
+/// </summary>
+public class LoopStickingVolume : Behaviour
+{
+    public const float PushForce = 10000f;
+
+    public static int currentForceMeshIndex = -1;
+
+    public int siblingIndex;
+    public bool processedStay;
+    public Vector3 normalAverage;
+    public Rigidbody? carRB;
+    [NotCloned] private int vehicleLayer;
+
+    protected override void Awake()
+    {
+        vehicleLayer = LayerMask.NameToLayer("Vehicle");
+        siblingIndex = transform.GetSiblingIndex();
+        var sum = Vector3.Zero;
+        if (GetComponent<MeshFilter>()?.sharedMesh is { } mesh)
+            foreach (var n in mesh.normals) sum += transform.TransformDirection(n);
+        normalAverage = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(-sum) : Vector3.Zero;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.layer != vehicleLayer) return;
+        carRB = other.GetComponentInParent<Rigidbody>();
+        currentForceMeshIndex = siblingIndex;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.gameObject.layer != vehicleLayer || currentForceMeshIndex != siblingIndex || processedStay || carRB is null) return;
+        carRB.AddForce(normalAverage * PushForce);
+        processedStay = true;
+    }
+
+    protected override void FixedUpdate() => processedStay = false;
+}
