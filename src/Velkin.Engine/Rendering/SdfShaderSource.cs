@@ -64,7 +64,9 @@ internal static class SdfShaderSource
             // The outline widens the shape outward by its relative width in field units.
             float outlineEdge = 0.5 - fragOutline.w * _Gain;
             float outline = fragOutline.w > 0.0 ? smoothstep(outlineEdge - bandHalf, outlineEdge + bandHalf, d) : 0.0;
-            vec4 body = vec4(mix(fragOutline.rgb, fragColor.rgb, fill), fragColor.a * max(fill, outline));
+            // A negative width is the mesh's default tangent (no outline data at all): the soft edge keeps the fill colour.
+            vec3 edge = fragOutline.w < 0.0 ? fragColor.rgb : fragOutline.rgb;
+            vec4 body = vec4(mix(edge, fragColor.rgb, fill), fragColor.a * max(fill, outline));
             // The shadow is the shape sampled against its offset (relative to the diagonal of a square sprite), softened by its spread.
             float s = texture(texture0, fragUv - fragShadowOffset * 1.41421356).a;
             float shadow = smoothstep(lo - fragShadow.x, hi, s) * fragShadow.y;

@@ -33,6 +33,7 @@ public static class ContentPaths
     /// <summary>The game-over screen's end-of-run banners, one object per banner id.</summary>
     public const string EndOfRunBanners = "Interface/EndOfRunBanners";
     public const string CommonPropsFolder = "Common/Props";
+    public const string NotificationIconsFolder = "Common/NotificationIcons";
     public const string FilterRules = "Common/VertexFilters/filter_rules";
     public const string VertexFiltersFolder = "Common/VertexFilters";
     public const string SoundsFolder = "Common/Sounds";

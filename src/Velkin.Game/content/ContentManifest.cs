@@ -50,6 +50,7 @@ public static class ContentManifest
         ContentEntry.Folder(ContentPaths.PaletteFolder, ["InGame", "Menu"]),
         .. Enum.GetValues<DistanceFieldShape>().Select(static shape =>
             ContentEntry.Sprite(ContentPaths.DistanceFieldFolder + "/" + shape, () => DistanceFieldSprites.Get(shape))),
+        .. NotificationIcons.entries,
     ];
 
     private static readonly IReadOnlyList<ContentEntry> catalogues =

@@ -36,6 +36,8 @@ public partial class StartScreen : Behaviour
     public const string PackContentsScreenName = "PackContentsScreen";
     public const string AllPacksScreenName = "AllPacksScreen";
     public const string EasterEggTriggerName = "EasterEggTrigger";
+    public const string NotificationAreaPath = "NotificationArea";
+    public const string NotificationPopupPath = "NotificationPopup";
     public const string DeeplinkScheme = "drovla";
     public const float TAP_TIME_WINDOW = 0.25f;
     public const int TAP_COUNT_REQUIRED = 7;
@@ -63,6 +65,8 @@ public partial class StartScreen : Behaviour
     public GameObject? mainUI;
     public GameObject? splashUI;
     public PopupDialog? reallyQuitDialog;
+    public NotificationPopup? notificationPopup;
+    public NotificationArea? notificationArea;
     public Button? enterMainButton;
     public Button? settingsButton;
     public Animator? themeNameAnimator;
@@ -101,6 +105,7 @@ public partial class StartScreen : Behaviour
             ScreenChild.Button(dialog.transform, DismissQuitPath, dialog.Dismiss);
             ScreenChild.Button(dialog.transform, CloseQuitPath, dialog.Dismiss);
         }
+        notificationPopup = ScreenChild.Get<NotificationPopup>(t, NotificationPopupPath);
         enterMainButton = ScreenChild.Get<Button>(t, EnterMainButtonPath);
         enterMainButton?.onClick.AddListener(EnterMain);
         if (splashUI is not null) presentText = ScreenChild.Get<Text>(splashUI.transform, SplashPresentTextPath);
@@ -129,6 +134,7 @@ public partial class StartScreen : Behaviour
             themeNameAnimator = themeName.GetComponent<Animator>();
             themeNameDisplay = themeName.GetComponentInChildren<Text>(true);
         }
+        notificationArea = ScreenChild.Get<NotificationArea>(main, NotificationAreaPath);
         themeMenu = ScreenChild.Object(main, ThemeMenuPath);
         if (themeMenu is not null) BindThemeMenu(themeMenu.transform, ScreenChild.Get<RectTransform>(main, ThemeMenuBackgroundPath));
         themeButton = ScreenChild.Button(main, ThemeButtonPath, ToggleThemeMenu);
@@ -204,12 +210,20 @@ public partial class StartScreen : Behaviour
         SetFirstButtonForNavigation();
         if (CommonScreen.instance is { distanceLabel: { } label } overlay && overlay) label.text = "";
         AllPacksScreen.onPackDeeplink += GoToPack;
+        TarvexMessages.showPopup += ShowMessagePopup;
     }
 
     protected override void OnDisable()
     {
         Gamepad.bListenForTarvexSecretCode = false;
         AllPacksScreen.onPackDeeplink -= GoToPack;
+        TarvexMessages.showPopup -= ShowMessagePopup;
+    }
+
+    /// <summary>A tapped notification's popup is shown here, over the title screen.</summary>
+    private void ShowMessagePopup(TarvexMessages.Popup popup)
+    {
+        if (notificationPopup is { } view && view) view.Show(popup);
     }
 
     /// <summary>The present line: the ready text when due, else hours and minutes to go.</summary>

@@ -19,6 +19,7 @@ internal static class TitleScreenBuilder
         screen.children.Add(Main());
         screen.children.Add(Splash());
         screen.children.Add(QuitDialog());
+        screen.children.Add(NotificationPopupBuilder.Tree());
         return screen;
     }
 
@@ -40,6 +41,7 @@ internal static class TitleScreenBuilder
                 ScreenKit.Label(StartScreen.ThemeNamePath, null, "", 30, UiPalette.Text, UiAnchor.BottomLeft, new Vector2(160f, 52f), new Vector2(320f, 48f), TextAnchor.MiddleLeft, shadow: true),
                 ThemeMenu(),
                 PlayGamesBuilder.Widget(),
+                NotificationAreaBuilder.Tree(UiAnchor.TopRight, new Vector2(-16f, -232f)),
             },
         };
         return main;
@@ -139,9 +141,11 @@ internal static class TitleScreenBuilder
         children = { ScreenKit.Bar("A", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, 45f), ScreenKit.Bar("B", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, -45f) },
     };
 
-    /// <summary>After the tree is built: the quit question opens on "No".</summary>
+    /// <summary>After the tree is built: the quit question opens on "No"; the notifications and their popup get their components.</summary>
     public static void Finish(GameObject screen)
     {
+        if (screen.transform.Find(StartScreen.MainPath + "/" + StartScreen.NotificationAreaPath) is { } area) NotificationAreaBuilder.Finish(area.gameObject);
+        if (screen.transform.Find(StartScreen.NotificationPopupPath) is { } messagePopup) NotificationPopupBuilder.Finish(messagePopup.gameObject);
         if (screen.transform.Find(StartScreen.QuitDialogPath) is not { } quit || quit.GetComponent<PopupDialog>() is not { } popup) return;
         popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.Button>();
         popup.dismissIdx = 0;
@@ -152,7 +156,8 @@ internal static class TitleScreenBuilder
         ScreenNavigation.Link(vehicle, left: theme, right: start, up: settings, down: theme);
         PlayGamesBuilder.FinishWidget(main.Find(PlayGamesBuilder.WidgetName)!);
         var signIn = B(PlayGamesBuilder.WidgetName + "/" + PlayGamesWidget.SignInButtonPath);
-        ScreenNavigation.Link(costume, left: start, right: null, up: settings, down: signIn);
+        // Found by direction: "up" reaches the notifications when any are shown and the settings otherwise, "down" the sign-in.
+        if (costume is not null) costume.navigation = Navigation.defaultNavigation;
         ScreenNavigation.Link(signIn, left: start, right: null, up: costume, down: null);
         ScreenNavigation.Link(settings, left: null, right: null, up: null, down: start);
         ScreenNavigation.Link(theme, left: null, right: vehicle, up: vehicle, down: null);

@@ -23,7 +23,10 @@ public static class DistanceFieldSprites
         return s;
     }
 
-    public static Texture2D Make(DistanceFieldShape shape, int size)
+    public static Texture2D Make(DistanceFieldShape shape, int size) => Make(p => Distance(shape, p), size);
+
+    /// <summary>A field texture from any signed distance (shape units, positive inside, -1..1 across).</summary>
+    public static Texture2D Make(Func<Vector2, float> distance, int size)
     {
         var texture = new Texture2D(size, size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         var px = new Color32[size * size];
@@ -33,7 +36,7 @@ public static class DistanceFieldSprites
             {
                 // Shape space: -1..1 across the texture, y up; distances scale back to texels.
                 var p = new Vector2((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f);
-                float d = Distance(shape, p) * size * 0.5f;
+                float d = distance(p) * size * 0.5f;
                 float v = Math.Clamp(0.5f + d / diagonal * Gain, 0f, 1f);
                 px[y * size + x] = new Color32(255, 255, 255, (byte)MathF.Round(v * 255f));
             }
@@ -105,14 +108,14 @@ public static class DistanceFieldSprites
         return v;
     }
 
-    private static float RoundedBox(Vector2 p, Vector2 half, float radius)
+    internal static float RoundedBox(Vector2 p, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p) - half + new Vector2(radius, radius);
         float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
         return -outside;
     }
 
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    internal static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
@@ -120,7 +123,7 @@ public static class DistanceFieldSprites
     }
 
     // Distance to the nearest edge, signed by the even-odd rule.
-    private static float Polygon(Vector2 p, Vector2[] v)
+    internal static float Polygon(Vector2 p, Vector2[] v)
     {
         float best = float.MaxValue;
         bool inside = false;
