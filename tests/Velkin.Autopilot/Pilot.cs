@@ -150,16 +150,42 @@ public sealed class Pilot : IDisposable
                 Frame();
                 coins = Math.Max(coins, GameData.coinsCollected);
                 if (kind == RunKind.GhostRace && frame % 30 == 0) ghostSeen |= GhostOnTheRoad();
-                pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickups?.pickupsClaimed.Count ?? 0);
+                pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0);
             }
             Release();
             crashedAt = vehicle.rBody?.position.Z ?? 0f;
         }
         bool over = GoOnToGameOver(out float travelled, out float thrown);
+        if (!over) Recover(index, kind);
         Frames(45);
         var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true));
         summary.runs.Add(record);
         return record;
+    }
+
+    // A run that never reached the game-over screen: what the game was doing is kept, then the pilot does what a
+    // player would, pausing and restarting, and plays on from the title screen of the next run's scene.
+    private void Recover(int index, RunKind kind)
+    {
+        var gm = GameManager.instance;
+        var vehicle = gm?.playerVehicle;
+        var driver = vehicle?.myDriver;
+        summary.errors.Add($"run {index} ({kind}) stuck on {shown}: started {GameManager.gameStarted}, over {GameManager.gameOver}, "
+            + $"crashed {vehicle?.crashed}, ejected {driver?.ejected}, rested {driver?.rested}, stars {driver?.starsCreated}, "
+            + $"time scale {Time.timeScale:F2}, paused {gm?.paused}, replay {VelkinReplayManager.state}, "
+            + $"vehicle at {vehicle?.rBody?.position}, driver at {driver?.transform.position}");
+        if (shown != HUDManager.Screen.Pause) Tap(KeyCode.Escape);
+        if (shown == HUDManager.Screen.Pause && HUDManager.instance!.GetScreenObject(HUDManager.Screen.Pause)?.transform.Find(PauseScreen.RestartPath) is RectTransform restart)
+            Click(restart);
+        else gm?.GoToScene(GameManager.BRIDGE_SCENE, false, true, false);
+        Until(() => GameManager.gameStarted && GameManager.instance is { } next && next && next != gm, 60 * 30);
+        if (GameManager.instance?.playerVehicle is { } again)
+        {
+            Hold(KeyCode.LeftArrow);
+            Until(() => again.crashed, 60 * 60);
+            Release();
+        }
+        GoOnToGameOver(out _, out _);
     }
 
     // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
