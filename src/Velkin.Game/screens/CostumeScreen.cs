@@ -66,7 +66,8 @@ public class CostumeScreen : Behaviour
     public readonly GameObject?[] driverDolls = new GameObject?[2];
     public readonly List<MeshFilter>[] driverMeshes = [new(), new()];
     public readonly List<string> prices = new();
-    public bool inTransition;
+    /// <summary>Set from the start: the screen is locked until its fade-in ends.</summary>
+    public bool inTransition = true;
     public bool isTransacting;
 
     /// <summary>The pack that offers the shown costume; nothing sets one, so the pack tab stays hidden.</summary>
@@ -92,8 +93,6 @@ public class CostumeScreen : Behaviour
     public GameObject? packWindow;
     public GameObject? packContentsScreen;
     public AllPacksScreen? allPacksScreen;
-
-    private float lastStick;
 
     protected override void Awake()
     {
@@ -343,42 +342,39 @@ public class CostumeScreen : Behaviour
         if (enable) SetFirstButtonForNavigation();
     }
 
-    /// <summary>Enter takes the shown costume into use, so "Use" leads the controller when it is there; else "Back".</summary>
+    /// <summary>
+    /// The action key takes the shown costume into use, so "Use" leads the controller while it is shown; else
+    /// nothing is selected (back has its own key) and the action key does nothing.
+    /// </summary>
     public void SetFirstButtonForNavigation()
     {
-        var first = useButton is { } use && use.gameObject.activeSelf ? use : backButton;
-        Gamepad.SetFirstButtonForNavigation(first);
-        if (Gamepad.UsingGamepad()) Gamepad.SetCurrentlySelected(first);
+        var use = useButton is { } b && b.gameObject.activeSelf ? b : null;
+        Gamepad.SetFirstButtonForNavigation(use);
     }
 
     private bool Browsing => !inTransition && !isTransacting && !PopupDialog.anInstanceIsActive && !(packContentsScreen is not null && packContentsScreen.activeSelf);
 
     protected override void Update()
     {
+        // The pad and stick directions (a keyboard's arrows make its pad), acted on once per push.
+        int x = Direction(Gamepad.Axis.D_PAD_X, Gamepad.Axis.L_JOYSTICK_X), y = Direction(Gamepad.Axis.D_PAD_Y, Gamepad.Axis.L_JOYSTICK_Y);
+        bool newX = x != heldX, newY = y != heldY;
+        heldX = x;
+        heldY = y;
         if (!Browsing) return;
-        if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(Gamepad.Button.BACK))
-        {
-            OnBackClicked();
-            return;
-        }
-        int step = 0;
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) step = -1;
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) step = 1;
-        float stick = Gamepad.GetAxis(Gamepad.Axis.D_PAD_X);
-        if (MathF.Abs(stick) < StickThreshold) stick = Gamepad.GetAxis(Gamepad.Axis.L_JOYSTICK_X);
-        if (step == 0 && MathF.Abs(stick) >= StickThreshold && MathF.Abs(lastStick) < StickThreshold && !Input.GetKey(KeyCode.LeftArrow) && !Input.GetKey(KeyCode.RightArrow))
-            step = stick > 0f ? 1 : -1;
-        lastStick = stick;
-        if (step != 0)
-        {
-            ScreenChild.Sound(AudioManager.SoundType.UI_Select);
-            SelectionCycle(step);
-        }
-        else if (Gamepad.GetCurrentlySelected() is null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && useButton is { } use && use.gameObject.activeSelf)
-        {
-            // Nothing is highlighted after the mouse was used; Enter still means "use".
-            OnUseClicked();
-        }
+        if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
+        else if (newX && x != 0) Clicked(() => SelectionCycle(x), true);
+        else if (newY && y != 0) Clicked(() => SetCategory((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT, false), true);
+        // A selected button takes the action key itself through the input module.
+        else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
+    }
+
+    private int heldX, heldY;
+
+    private static int Direction(Gamepad.Axis pad, Gamepad.Axis stick)
+    {
+        float v = Gamepad.GetAxis(pad) + Gamepad.GetAxis(stick);
+        return v > StickThreshold ? 1 : v < -StickThreshold ? -1 : 0;
     }
 
     public void UpdateCoinDisplay()

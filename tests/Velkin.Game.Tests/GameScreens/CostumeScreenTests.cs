@@ -77,6 +77,15 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.Equal(TemplateMeshes(Costume(worn)).Take(Worn(screen, driver).Length), Worn(screen, driver));
         Assert.Equal(CostumeInfoSet.Get(Costume(worn))!.animName, screen.driverModels[driver]!.runtimeAnimatorController!.name);
 
+        // A step to another costume of the same driver dresses the doll anew and plays its putting-on.
+        Runtime.RunFrames(60, Step);
+        screen.SelectionCycle(1);
+        var next = screen.ShownCostume!.index;
+        Assert.Equal(TemplateMeshes(next).Take(Worn(screen, driver).Length), Worn(screen, driver));
+        Runtime.Frame(Step);
+        Assert.True(screen.driverModels[driver]!.GetCurrentAnimatorStateInfo(0).IsName(DisplayDolls.PresentState), "the new costume was not presented");
+        screen.SelectionCycle(-1);
+
         // The owned list opens at the same costume.
         screen.SetCategory(CostumeScreen.OwnedCategory, false);
         Assert.Equal(Costume(worn), screen.ShownCostume!.index);
@@ -130,12 +139,18 @@ public sealed class CostumeScreenTests : RunFixture
         screen.OnUseClicked();
         Assert.False(screen.inTransition);
 
+        // The arrows browse left and right and change the list up and down; Escape leaves without using.
         int place = screen.selection;
         Tap(KeyCode.RightArrow);
         Assert.Equal(place + 1, screen.selection);
         Tap(KeyCode.LeftArrow);
         Tap(KeyCode.LeftArrow);
         Assert.Equal(place - 1, screen.selection);
+        Tap(KeyCode.DownArrow);
+        Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(CostumeScreen.OwnedCategory, screen.category);
         Tap(KeyCode.Escape);
         Assert.True(screen.inTransition);
         Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 60), "Escape did not go back to the game scene");
@@ -238,6 +253,82 @@ public sealed class CostumeScreenTests : RunFixture
         // The other lists still work.
         screen.SetCategory(CostumeScreen.MaleCategory, false);
         Assert.Equal(GameData.GetCostume(0), screen.ShownCostume!.index);
+    }
+
+    private static void Push(int axis, float value)
+    {
+        // A push lasts a few frames, as a thumb's does.
+        VirtualInput.SetJoystickAxis(1, axis, value);
+        Runtime.RunFrames(8, Step);
+        VirtualInput.SetJoystickAxis(1, axis, 0f);
+        Runtime.RunFrames(8, Step);
+    }
+
+    private static void Click(CostumeScreen screen, string path)
+    {
+        var target = (RectTransform)screen.transform.Find(path)!;
+        var corners = new Vector3[4];
+        target.GetWorldCorners(corners);
+        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
+        Runtime.Frame(Step);
+        VirtualInput.PressMouseButton(0);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseMouseButton(0);
+        Runtime.Frame(Step);
+    }
+
+    [Fact]
+    public void A_controller_browses_changes_list_and_uses_and_its_back_is_held_while_the_pack_screen_shows()
+    {
+        var screen = OpenScene(() => GameData.SetCostumeUnlocked(Costume("qz.zeela.racer")));
+        VirtualInput.SetJoystickNames("Xbox Wireless Controller");
+        Runtime.RunFrames(2, Step);
+        Push(4, 1f);
+        Push(0, 0.9f);
+        Assert.Equal(2, screen.selection);
+        Push(0, -0.9f);
+        Assert.Equal(1, screen.selection);
+        // A pad reads down as positive: the next list.
+        Push(5, 1f);
+        Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
+        // Her list opens at what she wears; the racer is next.
+        Push(4, 1f);
+        Assert.Equal(Costume("qz.zeela.racer"), screen.ShownCostume!.index);
+
+        screen.allPacksScreen!.GoToPack("");
+        Tap(KeyCode.JoystickButton1);
+        Assert.False(screen.inTransition, "back left while the pack contents screen was up");
+        screen.packContentsScreen!.SetActive(false);
+
+        Tap(KeyCode.JoystickButton0);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "the controller's action did not take the costume into use");
+        Assert.Equal((1, Costume("qz.zeela.racer")), (GameData.GetDriver(), GameData.GetCostume(1)));
+    }
+
+    [Fact]
+    public void The_mouse_clicks_the_arrows_and_tabs_and_the_title_and_game_over_buttons_lead_here_and_back()
+    {
+        LoadGameScene();
+        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!;
+        title.GetComponent<StartScreen>()!.EnterMain();
+        title.transform.Find(StartScreen.MainPath + "/" + StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+
+        int place = screen.selection;
+        Click(screen, CostumeScreen.BodyNextPath);
+        Assert.Equal(place + 1, screen.selection);
+        Click(screen, CostumeScreen.ToOwnedPath);
+        Assert.Equal(CostumeScreen.OwnedCategory, screen.category);
+        Click(screen, CostumeScreen.BodyPreviousPath);
+        Click(screen, CostumeScreen.BackPath);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 200), "back did not go to the game scene");
+
+        HUDManager.instance!.GoToScreen(HUDManager.Screen.GameOver);
+        Runtime.RunFrames(30, Step);
+        var gameOver = HUDManager.instance.GetScreenObject(HUDManager.Screen.GameOver)!;
+        gameOver.transform.Find(GameOverScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect, 200), "the game-over screen did not open the costume scene");
     }
 
     private static void Tap(KeyCode key)

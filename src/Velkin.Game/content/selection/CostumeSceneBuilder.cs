@@ -175,21 +175,14 @@ internal static class CostumeSceneBuilder
         return window;
     }
 
-    /// <summary>Up and down go through back, the three tabs and "use"; left and right are the screen's own browsing.</summary>
+    /// <summary>
+    /// The screen reads the directions itself (left and right browse, up and down change the list), so no
+    /// button moves the controller's selection. The purchase dialog keeps its own moves.
+    /// </summary>
     private static void Finish(GameObject screen)
     {
-        var t = screen.transform;
-        var back = ScreenNavigation.Button(t, CostumeScreen.BackPath);
-        var male = ScreenNavigation.Button(t, CostumeScreen.ToMalePath);
-        var female = ScreenNavigation.Button(t, CostumeScreen.ToFemalePath);
-        var owned = ScreenNavigation.Button(t, CostumeScreen.ToOwnedPath);
-        var use = ScreenNavigation.Button(t, CostumeScreen.UsePath);
-        ScreenNavigation.Link(back, null, null, use, male);
-        ScreenNavigation.Link(male, null, null, back, female);
-        ScreenNavigation.Link(female, null, null, male, owned);
-        ScreenNavigation.Link(owned, null, null, female, use);
-        ScreenNavigation.Link(use, null, null, owned, back);
-        foreach (var path in new[] { CostumeScreen.BodyNextPath, CostumeScreen.BodyPreviousPath, CostumeScreen.BuyPath })
-            ScreenNavigation.Link(ScreenNavigation.Button(t, path), null, null, owned, use);
+        var dialog = screen.transform.Find(CostumeScreen.PurchaseDialogPath);
+        foreach (var selectable in screen.GetComponentsInChildren<Selectable>(true).Where(s => dialog is null || !s.transform.IsChildOf(dialog)))
+            selectable.navigation = new Navigation { mode = Navigation.Mode.None };
     }
 }
