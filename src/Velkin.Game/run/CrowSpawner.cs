@@ -16,7 +16,19 @@ public class CrowSpawner : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => crowPool = GetComponent<ObjectPool>();
+    /// <summary>Crows made when the scene starts, so none is built mid-run.</summary>
+    public int prewarmCount = 9;
+
+    protected override void Start()
+    {
+        crowPool = GetComponent<ObjectPool>();
+        if (crowPool is null || crowPool.GetObjectIndex(CrowName) < 0) return;
+        var made = new List<GameObject>();
+        for (int i = 0; i < prewarmCount; i++) made.Add(crowPool.GetObject(crowPool.GetObjectIndex(CrowName)));
+        foreach (var crow in made) crowPool.ReleaseObject(crow);
+        // Making them woke each one; the cawing order starts with the first crow that flies.
+        Crow.cawIndex = 0;
+    }
 
     protected override void OnDestroy()
     {
