@@ -134,7 +134,7 @@ public class CostumeScreen : Behaviour
             driverMeshes[d].AddRange(doll.GetComponentsInChildren<MeshFilter>(true).Where(f => f.transform.parent?.name != HeadName));
         }
 
-        if (SkyboxRenderer.currentTheme < 0) SkyboxRenderer.ApplySkybox(0);
+        SkyboxRenderer.ApplySkybox(0);
         ThemeInfoSet.instance?.data.FirstOrDefault()?.ApplyAmbientLightSettings();
     }
 

@@ -255,6 +255,38 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.Equal(GameData.GetCostume(0), screen.ShownCostume!.index);
     }
 
+    [Fact]
+    public void A_coin_purchase_locks_the_screen_for_its_time_then_unlocks_the_costume_only_when_the_coins_cover_it()
+    {
+        var screen = OpenScene();
+        int knight = Costume("qz.brob.knight");
+        screen.GoToCostume(knight);
+        int cost = CostumeInfoSet.Get(knight)!.GetCoinsCost();
+        GameData.AddPresentCoins(cost - 1 - GameData.GetTotalCoinCount());
+
+        screen.CoinsForProductTransaction(knight);
+        Assert.True(screen.isTransacting);
+        Assert.False(screen.backButton!.IsInteractable());
+        Assert.Equal(Translation.Get("iap.purchasing"), screen.transactionStatusText!.text);
+        Tap(KeyCode.Escape);
+        Assert.False(screen.inTransition, "back left during a purchase");
+        Assert.True(StepUntil(() => !screen.isTransacting, 4 * 60));
+        Assert.Equal(Translation.Get("coinsforcars.notenough"), screen.transactionStatusText.text);
+        Assert.True(screen.transactionStatus!.activeSelf);
+        Assert.False(GameData.GetCostumeAvailable(knight));
+
+        // Exactly the price is enough, and no bonus coins come with a costume.
+        GameData.AddPresentCoins(1);
+        screen.CoinsForProductTransaction(knight);
+        Assert.True(StepUntil(() => !screen.isTransacting, 4 * 60));
+        Assert.Equal(Translation.Get("iap.purchasesuccessful"), screen.transactionStatusText.text);
+        Assert.True(GameData.GetCostumeUnlocked(knight));
+        Assert.Equal(0, GameData.GetTotalCoinCount());
+        Assert.True(screen.backButton.IsInteractable());
+        Assert.True(Visible(screen, CostumeScreen.UsePath));
+        Assert.False(Visible(screen, CostumeScreen.AvailabilityNotePath));
+    }
+
     private static void Push(int axis, float value)
     {
         // A push lasts a few frames, as a thumb's does.
