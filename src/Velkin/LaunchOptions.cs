@@ -11,8 +11,14 @@ public sealed record LaunchOptions
     public bool television { get; init; }
     public bool simulateCutout { get; init; }
 
+    /// <summary>A link to open (scheme://command/path), given as the one plain argument.</summary>
+    public string? link { get; init; }
+
+    /// <summary>Each scene load is written to standard output, for harnesses that watch a running copy.</summary>
+    public bool logScenes { get; init; }
+
     public const string Usage =
-        "usage: Velkin [--headless] [--frames N] [--screenshot FILE] [--seed N] [--data-dir DIR] [--tv] [--cutout]";
+        "usage: Velkin [--headless] [--frames N] [--screenshot FILE] [--seed N] [--data-dir DIR] [--tv] [--cutout] [--log-scenes] [LINK]";
 
     /// <summary>Parses the arguments; on a bad one gives null and the reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -38,6 +44,9 @@ public sealed record LaunchOptions
                 case "--cutout":
                     o = o with { simulateCutout = true };
                     break;
+                case "--log-scenes":
+                    o = o with { logScenes = true };
+                    break;
                 case "--frames":
                     if (!int.TryParse(Next(), out int frames) || frames < 1) { error = "--frames needs a positive number"; return null; }
                     o = o with { frames = frames };
@@ -55,6 +64,10 @@ public sealed record LaunchOptions
                     var dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     o = o with { dataDir = dir };
+                    break;
+                case var plain when !plain.StartsWith('-') && o.link is null:
+                    if (!Uri.TryCreate(plain, UriKind.Absolute, out var uri) || uri.IsFile) { error = $"'{plain}' is not a link"; return null; }
+                    o = o with { link = plain };
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -14,6 +14,14 @@ public static class Program
             return 2;
         }
 
+        // A copy already running takes the link and this start ends here.
+        string? channelPath = SingleInstanceChannel.DefaultPath();
+        if (options.link is { } link && channelPath is not null && SingleInstanceChannel.TryHandOver(channelPath, link))
+        {
+            Console.Error.WriteLine("Velkin: the running game opens the link");
+            return 0;
+        }
+
         int faults = 0;
         Debug.exceptionReported += (_, _) => faults++;
         AppFolders.Configure(options.dataDir);
@@ -21,10 +29,18 @@ public static class Program
         // A fixed seed fixes the game's own streams too (road, props, traffic, pickups), so a run repeats.
         Game.Base.RandomStreams.Seed(options.seed);
         var launch = new Game.App.LaunchSettings(options.television, options.simulateCutout);
+        Game.App.LinkIntents.Launch(options.link);
+        // After the runtime's reset, which forgets every subscriber.
+        void WatchScenes()
+        {
+            if (options.logScenes) SceneManager.sceneLoaded += (scene, _) => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
+        }
+        using var channel = channelPath is null ? null : SingleInstanceChannel.Listen(channelPath, Game.App.LinkIntents.Arrive);
 
         if (options.headless)
         {
             Runtime.Reset(new HeadlessHost());
+            WatchScenes();
             Game.GameLauncher.Boot(launch);
             int frame = 0;
             while (!Application.quitRequested && (options.frames is not int n || frame < n))
@@ -42,6 +58,7 @@ public static class Program
             Runtime.Reset(host);
             // The interface path is compiled now, while the window opens, not in the first frames of a screen.
             Canvas.WarmUp();
+            WatchScenes();
             Game.GameLauncher.Boot(launch);
             int frame = 0;
             host.Run(() =>
