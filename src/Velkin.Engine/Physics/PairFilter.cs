@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Velkin.Engine;
 
@@ -14,6 +15,23 @@ internal sealed class PairFilter : IBroadPhaseFilter
     private volatile HashSet<ulong> bodyPairs = new();
 
     public static ulong Key(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    /// <summary>
+    /// The tree's own filter, before a pair is even kept: shapes of one body, and pairs neither of whose
+    /// bodies the solver moves (static, kinematic, a static mesh), never make a contact. Keeping them out
+    /// means a pool of bodies parked at one point costs nothing per step. A body whose motion type changes
+    /// has its shapes put in again (<see cref="Rigidbody"/>), so its pairs are looked at anew.
+    /// </summary>
+    public static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = (proxyA as RigidBodyShape)?.RigidBody;
+        var b = (proxyB as RigidBodyShape)?.RigidBody;
+        if (a is not null && ReferenceEquals(a, b)) return false;
+        bool movedA = a is { MotionType: MotionType.Dynamic }, movedB = b is { MotionType: MotionType.Dynamic };
+        if (movedA || movedB) return true;
+        // Neither is a dynamic body: only a proxy of some other kind (none is made today) may still pair.
+        return (a is null && proxyA is not StaticMeshShape) || (b is null && proxyB is not StaticMeshShape);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -78,6 +78,7 @@ internal sealed class PhysicsWorld : EngineModule
             // Mesh contacts are speculative already; more passes cost far more than they catch here.
             CcdIterations = 1,
         };
+        world.DynamicTree.Filter = PairFilter.TreeFilter;
         return world;
     }
 

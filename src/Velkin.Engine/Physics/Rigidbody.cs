@@ -474,6 +474,21 @@ public sealed class Rigidbody : Component
     private void ApplyMotionType(PhysicsBody pb)
     {
         var b = pb.body;
+        var wanted = isKinematicValue ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.MotionType != wanted && b.Shapes.Count > 0)
+        {
+            // The tree keeps pairs by motion type: take the shapes out under the old one, put them back under the new.
+            var shapes = b.Shapes.ToArray();
+            foreach (var s in shapes) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            SetMotion(b);
+            foreach (var s in shapes) b.AddShape(s, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        SetMotion(b);
+    }
+
+    private void SetMotion(RigidBody b)
+    {
         if (isKinematicValue)
         {
             b.MotionType = MotionType.Kinematic;

@@ -91,6 +91,38 @@ public sealed class RigidbodyTests
         Assert.True(rb.angularVelocity.Y > 0f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bodies_parked_at_one_point_keep_no_pairs_and_one_let_go_lands_on_the_ground(bool onMesh)
+    {
+        if (onMesh) PhysicsKit.MeshRoad();
+        else PhysicsKit.Ground();
+        var parked = new List<Rigidbody>();
+        for (int i = 0; i < 200; i++)
+        {
+            // Made dynamic, then parked: the pairs it made while dynamic go with the change.
+            var rb = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: $"Pooled{i}");
+            rb.isKinematic = true;
+            parked.Add(rb);
+        }
+        var resting = PhysicsKit.Box(new Vector3(3f, 0.5f, 3f), Vector3.One, name: "Resting");
+        resting.isKinematic = true;
+        PhysicsKit.Steps(5);
+        var tree = PhysicsWorld.Instance.currentWorld!.DynamicTree;
+        Assert.Equal(0, tree.HashSetInfo.Count);
+
+        // Let go where it stands on the ground: it must meet the ground at once, not after sinking into it.
+        resting.isKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            PhysicsKit.Steps(1);
+            lowest = MathF.Min(lowest, resting.position.Y);
+        }
+        Assert.True(lowest > 0.48f, $"the box sank to {lowest} before the ground held it");
+    }
+
     [Fact]
     public void A_kinematic_body_keeps_a_set_velocity_without_moving_and_leaves_with_it()
     {
