@@ -13,6 +13,7 @@ namespace Velkin.Game.Content;
 internal static class TrialOfferBuilder
 {
     public const string StandName = "VehicleRoot";
+    public const float ExitSeconds = 0.25f;
     /// <summary>Far below the road, so nothing of the world shares the display's space.</summary>
     public static readonly Vector3 StandOffset = new(0f, -300f, 0f);
     public static readonly Color Backdrop = new(0.12f, 0.16f, 0.3f, 1f);
@@ -42,6 +43,24 @@ internal static class TrialOfferBuilder
     {
         var t = screen.transform;
         ScreenNavigation.Row([ScreenNavigation.Button(t, Trial.DeclinePath), ScreenNavigation.Button(t, Trial.AcceptPath)], null, null);
+        screen.AddComponent<CanvasGroup>();
+        screen.AddComponent<Animator>().runtimeAnimatorController = ExitController();
+    }
+
+    /// <summary>The offer shows at full strength until its answer, then fades away while the game restarts.</summary>
+    private static AnimatorController ExitController()
+    {
+        var controller = new AnimatorController("TrialOffer");
+        controller.AddParameter(Trial.ExitTrigger, AnimatorControllerParameterType.Trigger);
+        var shown = new AnimationClip("TrialOfferShown") { wrapMode = WrapMode.Loop };
+        shown.SetCurve("", typeof(CanvasGroup), "alpha", AnimationCurve.Constant(0f, 0.1f, 1f));
+        var exit = new AnimationClip("TrialOfferExit") { wrapMode = WrapMode.Once };
+        exit.SetCurve("", typeof(CanvasGroup), "alpha", OpeningAnimation.Move(1f, 0f, 0f, ExitSeconds));
+        var idle = controller.AddState("Shown", shown);
+        var leaving = controller.AddState("Exit", exit);
+        controller.defaultState = idle;
+        idle.AddTransition(leaving).AddCondition(AnimatorConditionMode.If, 0f, Trial.ExitTrigger);
+        return controller;
     }
 
     /// <summary>The menu vehicle template: the stand the vehicle is put on, a plate under it and the display camera.</summary>
