@@ -43,7 +43,7 @@ public partial class VehicleScreen
         EnableInteraction(!inTransition);
         if (VehicleInfoSet.Get(vehicleIndex) is not { } info) return;
         int cost = info.GetCoinsCost();
-        if (!CoinPurchase.CanAfford(GameData.GetTotalCoinCount(), cost)) SetStatus(NotEnoughKey);
+        if (!PurchaseDialog.CanAfford(GameData.GetTotalCoinCount(), cost)) SetStatus(NotEnoughKey);
         else
         {
             SetStatus(SuccessKey);

@@ -113,6 +113,8 @@ public sealed class VehicleTrialScreenTests : RunFixture
         // A second answer, either way, changes nothing.
         screen.TrialResponse(!accept);
         screen.TrialResponse(accept);
+        Runtime.RunFrames(4, Step);
+        Assert.True(screen.GetComponent<CanvasGroup>()!.alpha < 0.95f, "the offer did not start fading out");
 
         GameData.current = null;
         Assert.True(GameData.Load());
