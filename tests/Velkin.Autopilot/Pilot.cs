@@ -54,8 +54,14 @@ public sealed class Pilot : IDisposable
 
     private void OnError(string message) => summary.errors.Add(message);
 
+    /// <summary>Frames as fast as they go (a benchmark's choice; the game holds 60 a second, and a scene load sets it again).</summary>
+    public bool uncapped { get; set; }
+
+    private bool driving;
+
     public void Frame()
     {
+        if (uncapped) Application.targetFrameRate = -1;
         clock.Restart();
         try
         {
@@ -65,7 +71,7 @@ public sealed class Pilot : IDisposable
         {
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
-        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls);
+        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving);
     }
 
     public void Frames(int count)
@@ -147,7 +153,9 @@ public sealed class Pilot : IDisposable
                 // Past the chosen distance: a hard turn held until the vehicle rolls or stalls off the road (the
                 // verges hold little that stops a car head-on).
                 Hold(GameData.travelledDistance < turnOffAt ? FollowRoad(vehicle) : turn);
+                driving = true;
                 Frame();
+                driving = false;
                 coins = Math.Max(coins, GameData.coinsCollected);
                 if (kind == RunKind.GhostRace && frame % 30 == 0) ghostSeen |= GhostOnTheRoad();
                 pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0);

@@ -8,6 +8,8 @@ public sealed class SessionSummary
 {
     private readonly List<double> frameMilliseconds = new();
     private readonly List<int> drawCalls = new();
+    private readonly List<double> drivingMilliseconds = new();
+    private readonly List<int> drivingDrawCalls = new();
 
     public List<RunRecord> runs { get; } = new();
 
@@ -23,10 +25,14 @@ public sealed class SessionSummary
 
     public int frames => frameMilliseconds.Count;
 
-    public void AddFrame(double milliseconds, int draws)
+    /// <summary>A frame's time and draw calls; <paramref name="driving"/> marks the frames of a run being driven.</summary>
+    public void AddFrame(double milliseconds, int draws, bool driving = false)
     {
         frameMilliseconds.Add(milliseconds);
         drawCalls.Add(draws);
+        if (!driving) return;
+        drivingMilliseconds.Add(milliseconds);
+        drivingDrawCalls.Add(draws);
     }
 
     /// <summary>Starts the frame figures afresh, so that loading and warm-up are not measured.</summary>
@@ -34,11 +40,17 @@ public sealed class SessionSummary
     {
         frameMilliseconds.Clear();
         drawCalls.Clear();
+        drivingMilliseconds.Clear();
+        drivingDrawCalls.Clear();
     }
 
     public double FramePercentile(double p) => Percentile(frameMilliseconds, p);
 
     public double DrawCallPercentile(double p) => Percentile(drawCalls.Select(d => (double)d).ToList(), p);
+
+    public double DrivingFramePercentile(double p) => Percentile(drivingMilliseconds, p);
+
+    public double DrivingDrawCallPercentile(double p) => Percentile(drivingDrawCalls.Select(d => (double)d).ToList(), p);
 
     private static double Percentile(List<double> values, double p)
     {
@@ -56,6 +68,7 @@ public sealed class SessionSummary
         foreach (var r in runs)
             text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
+        text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
         if (scenesVisited.Count > 0) text.AppendLine("scenes visited: " + string.Join(", ", scenesVisited));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);

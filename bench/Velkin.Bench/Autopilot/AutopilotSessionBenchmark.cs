@@ -27,9 +27,8 @@ public class AutopilotSessionBenchmark
         PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
         Runtime.Reset(host);
         if (host is WindowHost) Canvas.WarmUp();
-        using var pilot = new Pilot(seed: 11);
+        using var pilot = new Pilot(seed: 11) { uncapped = true };
         if (!pilot.Boot()) throw new InvalidOperationException("the title screen never came");
-        Application.targetFrameRate = -1;
         var start = GameData.current!;
         (int coins, float travelled) before = (start.coinsCollectedTotal, start.travelledDistanceTotal);
         pilot.summary.ClearFrames();
