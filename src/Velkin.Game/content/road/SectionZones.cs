@@ -4,11 +4,18 @@ namespace Velkin.Game.Content;
 
 /// <summary>
 /// The trigger zones a section shape brings: the river under a bridge is water that splashes, and the drop
-/// beside a cliff road marks whatever goes over the edge.
+/// beside a cliff road marks whatever goes over the edge. Under every section the world ends in a drop that
+/// counts as a cliff and, below it, a floor, so nothing that leaves the ground over its far ridge falls forever
+/// (a vehicle that never crashes or a driver that never rests would never end the run).
 /// </summary>
 internal static class SectionZones
 {
-    public const string WaterName = "Water", CliffEdgeName = "CliffEdge";
+    public const string WaterName = "Water", CliffEdgeName = "CliffEdge", WorldEdgeName = "WorldEdge", FloorName = "Floor";
+
+    /// <summary>Top of the drop under the world, well below the lowest ground, river or gorge a section has.</summary>
+    public const float WorldEdgeTop = -50f;
+
+    private const float WorldWidth = 1200f, WorldEdgeDepth = 40f, FloorDepth = 10f;
 
     /// <summary>The river's surface height under the road, as the section's river mesh lies.</summary>
     public const float RiverLevel = -10.5f;
@@ -17,6 +24,22 @@ internal static class SectionZones
     {
         if (shape.Has(SectionFeatures.Bridge)) Water(shape, root);
         if (shape.Has(SectionFeatures.Cliff)) CliffEdge(shape, root);
+        WorldEdge(shape, root);
+    }
+
+    private static void WorldEdge(SectionShape shape, Transform root)
+    {
+        var (centre, _) = shape.Frame(0.5f);
+        var edge = new GameObject(WorldEdgeName, root);
+        edge.transform.localPosition = new Vector3(centre.X, WorldEdgeTop - WorldEdgeDepth / 2f, shape.length * 0.5f);
+        var zone = edge.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(WorldWidth, WorldEdgeDepth, shape.length);
+        edge.AddComponent<CliffCamZone>();
+
+        var floor = new GameObject(FloorName, root) { layer = GameLayers.Ground };
+        floor.transform.localPosition = new Vector3(centre.X, WorldEdgeTop - WorldEdgeDepth - FloorDepth / 2f, shape.length * 0.5f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(WorldWidth, FloorDepth, shape.length);
     }
 
     private static void Water(SectionShape shape, Transform root)
