@@ -79,6 +79,19 @@ public sealed unsafe class Texture2D : Texture
 
     public bool Resize(int newWidth, int newHeight) => Reinitialize(newWidth, newHeight);
 
+    /// <summary>
+    /// Shrinks the image by a whole factor (dividing both sides), each pixel the mean of its factor × factor
+    /// block in linear light: renders read back at a multiple of their size come out with smooth edges.
+    /// </summary>
+    public void Downsample(int factor)
+    {
+        var reduced = ImageDownsample.Box(pixels, width, height, factor);
+        width /= factor;
+        height /= factor;
+        pixels = reduced;
+        version++;
+    }
+
     /// <summary>Replaces the image with a decoded PNG or JPEG; false (and unchanged) when the bytes are not one.</summary>
     public bool LoadImage(byte[] data, bool markNonReadable = false)
     {

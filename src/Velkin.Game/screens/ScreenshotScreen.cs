@@ -11,13 +11,18 @@ namespace Velkin.Game.Screens;
 /// <summary>
 /// Photo mode: the photo camera renders into the preview rectangle; the camera button captures it with the
 /// capture canvas into a 1024×1024 picture written as JPEG to the cache folder, then share or discard it.
-/// Leaving deletes the picture and drops the render target.
+/// The target has no multisampling, so the capture renders at twice the size and is filtered down for smooth
+/// edges. Leaving deletes the picture and drops the render target.
 /// </summary>
 public class ScreenshotScreen : Behaviour
 {
     public const string FileName = "/ZindyVelkin.jpg";
     public const int PictureSize = 1024;
     public const int JpegQuality = 90;
+
+    /// <summary>Each picture pixel is the mean of this many pixels across and down of the capture.</summary>
+    public const int Supersample = 2;
+    public const int CaptureSize = PictureSize * Supersample;
     public const string RectPath = "Rect";
     public const string ResumePath = "Resume";
     public const string LandscapePath = "LandscapeButtons";
@@ -85,7 +90,7 @@ public class ScreenshotScreen : Behaviour
 
     protected override void OnEnable()
     {
-        renderTarget = new RenderTexture(PictureSize, PictureSize, 24) { antiAliasing = 4 };
+        renderTarget = new RenderTexture(CaptureSize, CaptureSize, 24) { antiAliasing = 4 };
         GameManager.onOrientationChanged += UpdateCameraRect;
         if (AudioManager.instance is { } audio && audio) audio.StopMusic();
         ShowButton(shareButton_LS, false);
@@ -188,8 +193,11 @@ public class ScreenshotScreen : Behaviour
         }
         ScreenChild.SetActive(renderCameraCanvas, false);
         RenderTexture.active = target;
-        var picture = new Texture2D(PictureSize, PictureSize, TextureFormat.RGB24, false) { name = "Photo" };
-        picture.ReadPixels(new Rect(0f, 0f, PictureSize, PictureSize), 0, 0, false);
+        var picture = new Texture2D(CaptureSize, CaptureSize, TextureFormat.RGB24, false) { name = "Photo" };
+        picture.ReadPixels(new Rect(0f, 0f, CaptureSize, CaptureSize), 0, 0, false);
+        // The big target's memory is given back now; the next capture allocates it again.
+        target.Release();
+        picture.Downsample(Supersample);
         picture.Apply();
         ClearPreview();
         if (capturedImagePreview is not null) capturedImagePreview.texture = picture;

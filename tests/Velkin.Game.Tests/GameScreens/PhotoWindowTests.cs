@@ -63,6 +63,8 @@ public sealed class PhotoWindowTests : AppFixture
         Assert.Equal(new Rect(280f, 0f, 720f, 720f), photo.mainCamera!.pixelRect);
         photo.TakeShot();
         Assert.True(StepUntil(() => ScreenshotScreen.shareState, 10), "the capture never finished");
+        // The capture renders at a multiple of the picture's size; that big target is given back as soon as it is read.
+        Assert.False(photo.renderTarget!.IsCreated(), "the capture target still holds its memory");
         Runtime.RunFrames(40, Step);
         Save("photo-taken", Screenshots.Capture());
 
