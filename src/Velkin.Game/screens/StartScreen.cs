@@ -382,7 +382,8 @@ public partial class StartScreen : Behaviour
     {
         if (!eggHatched) UpdateBigHeadEasterEgg();
         bool main = mainUI is not null && mainUI.activeSelf && !(splashUI is not null && splashUI.activeSelf);
-        if (main && Input.GetKeyDown(KeyCode.Escape) && reallyQuitDialog is { } dialog && !dialog.gameObject.activeSelf) dialog.Show();
+        // The back key closes an open popup (the message popup) rather than asking to quit behind it.
+        if (main && Input.GetKeyDown(KeyCode.Escape) && reallyQuitDialog is { } dialog && !dialog.gameObject.activeSelf && !PopupDialog.anInstanceIsActive) dialog.Show();
         if (Gamepad.UsingGamepad() && themeMenu is not null && themeMenu.activeSelf)
         {
             var selected = Gamepad.GetCurrentlySelected();

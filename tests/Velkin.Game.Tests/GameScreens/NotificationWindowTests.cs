@@ -43,10 +43,73 @@ public sealed class NotificationWindowTests : GameWindowFixture
         Assert.True(Share(shot, 837, 436, 845, 448, Light) > 0.6f, "no icon disc on the first card");
         Assert.True(Share(shot, 837, 344, 845, 356, Light) > 0.6f, "no icon disc on the second card");
 
-        area.stubsShown[1].stubButton!.onClick.Invoke();
-        Assert.True(StepUntil(() => title.notificationPopup is { } p && p.gameObject.activeSelf && p.sdfImage!.enabled, 120), "the tap opened no popup");
-        Runtime.RunFrames(20, Step);
-        Photograph("title-notification-popup");
-        Assert.Equal(Translation.Get("common.christmas"), title.notificationPopup!.headerText!.text);
+        var popup = title.notificationPopup!;
+        VirtualInput.drivesWindow = true;
+        try
+        {
+            // The mouse: a click on the second card opens its popup, Escape closes it.
+            Click(area.stubsShown[1].stubButton!.GetComponent<RectTransform>()!);
+            Assert.True(StepUntil(() => popup.gameObject.activeSelf && popup.sdfImage!.enabled, 120), "a click on the card opened no popup");
+            Runtime.RunFrames(20, Step);
+            Photograph("title-notification-popup");
+            Assert.Equal(Translation.Get("common.christmas"), popup.headerText!.text);
+            Tap(KeyCode.Escape);
+            Assert.True(StepUntil(() => !popup.gameObject.activeSelf, 60), "Escape left the popup open");
+            Assert.False(title.reallyQuitDialog!.gameObject.activeSelf, "Escape on the popup also asked to quit");
+
+            // A controller: its first push wakes the selection on the drive button; then right to the costumes,
+            // up to the nearest card and the one above it, and its first button taps it.
+            VirtualInput.SetJoystickNames(PadName);
+            var events = EventSystem.current!;
+            Push(1f, 0f);
+            if (events.currentSelectedGameObject == title.startButton!.gameObject) Push(1f, 0f);
+            Assert.Same(title.costumeButton!.gameObject, events.currentSelectedGameObject);
+            Push(0f, -1f);
+            Assert.Same(area.stubsShown[1].stubButton!.gameObject, events.currentSelectedGameObject);
+            Push(0f, -1f);
+            Assert.Same(area.stubsShown[0].stubButton!.gameObject, events.currentSelectedGameObject);
+            Tap(KeyCode.JoystickButton0);
+            Assert.True(StepUntil(() => popup.gameObject.activeSelf, 60), "the controller's button on the card opened no popup");
+            Assert.Equal(Translation.Get("specialcarsviacoins.title"), popup.headerText!.text);
+        }
+        finally
+        {
+            VirtualInput.ReleaseAll();
+            VirtualInput.drivesWindow = false;
+        }
+    }
+
+    private const string PadName = "Xbox Wireless Controller";
+
+    /// <summary>The controller's left stick pushed one way and let go.</summary>
+    private static void Push(float x, float y)
+    {
+        VirtualInput.SetJoystickAxis(1, 0, x);
+        VirtualInput.SetJoystickAxis(1, 1, y);
+        Runtime.RunFrames(4, Step);
+        VirtualInput.SetJoystickAxis(1, 0, 0f);
+        VirtualInput.SetJoystickAxis(1, 1, 0f);
+        Runtime.RunFrames(4, Step);
+    }
+
+    /// <summary>A short press, held long enough for the arrow axes to rise (and too short to repeat).</summary>
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.RunFrames(6, Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(6, Step);
+    }
+
+    private static void Click(RectTransform target)
+    {
+        var corners = new Vector3[4];
+        target.GetWorldCorners(corners);
+        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
+        Runtime.RunFrames(1, Step);
+        VirtualInput.PressMouseButton(0);
+        Runtime.RunFrames(1, Step);
+        VirtualInput.ReleaseMouseButton(0);
+        Runtime.RunFrames(1, Step);
     }
 }
