@@ -18,8 +18,10 @@ internal static class VehicleSelectionSceneBuilder
     public const float DisplayLength = 4.6f;
 
     private static readonly string[] categoryKeys = ["vehicleselect.standard", "vehicleselect.premium", "vehicleselect.special", "vehicleselect.mycars"];
-    private static readonly Vector2 TabSize = new(196f, 66f);
-    private const float TabSpacing = 212f;
+    private static readonly Vector2 TabSize = new(180f, 62f);
+    private const float TabSpacing = 190f;
+    /// <summary>The tab row sits right of the middle, clear of back at the top left down to 4:3.</summary>
+    private const float TabRowShift = 80f;
 
     public static void Build(Scene scene)
     {
@@ -65,7 +67,7 @@ internal static class VehicleSelectionSceneBuilder
         var screen = new UiNode(ScreenName);
         screen.children.Add(new UiNode(Screen.SelectionHighlightPath)
         {
-            anchor = UiAnchor.Top, offset = new Vector2(0f, -18f), size = TabSize + new Vector2(16f, 16f),
+            anchor = UiAnchor.Top, offset = new Vector2(TabRowShift, -18f), size = TabSize + new Vector2(16f, 16f),
             setup = go =>
             {
                 ScreenKit.Rounded(UiPalette.Text, 14f)(go);
@@ -80,19 +82,19 @@ internal static class VehicleSelectionSceneBuilder
 
         screen.children.Add(ScreenKit.Label(Screen.HearseNotePath, "vehicleselect.hearsenote", "", 26, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 170f), new Vector2(800f, 40f), shadow: true, active: false));
         screen.children.Add(ScreenKit.Label(Screen.OrderPath, null, "1/1", 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 126f), new Vector2(240f, 40f), shadow: true));
-        screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(520f, 88f), color = ScreenKit.Sky });
-        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(500f, 88f), shadow: true));
+        screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(480f, 88f), color = ScreenKit.Sky });
+        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(460f, 88f), shadow: true, also: BestFit));
 
         screen.children.Add(ScreenKit.Button(Screen.UsePath, "vehicleselect.use", UiPalette.Accept, UiAnchor.BottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36));
         var buy = ScreenKit.Button(Screen.BuyPath, "vehicleselect.buy", ScreenKit.GoldDark, UiAnchor.BottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36);
         screen.children.Add(new UiNode(buy.name) { anchor = buy.anchor, offset = buy.offset, size = buy.size, setup = buy.setup, active = false, children = { ScreenKit.Label("Price", null, "", 36, UiPalette.Text, shadow: true) } });
         screen.children.Add(new UiNode(Screen.AvailabilityNotePath)
         {
-            anchor = UiAnchor.BottomRight, offset = new Vector2(-28f, 30f), size = new Vector2(330f, 88f), setup = ScreenKit.Rounded(ScreenKit.Shade, 22f), active = false,
+            anchor = UiAnchor.BottomRight, offset = new Vector2(-28f, 30f), size = new Vector2(280f, 88f), setup = ScreenKit.Rounded(ScreenKit.Shade, 22f), active = false,
             children =
             {
-                ScreenKit.Label("Locked", "vehicleselect.locked", "", 32, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(320f, 42f), shadow: true),
-                ScreenKit.Label("Hint", "vehicleselect.unlockhint", "", 22, UiPalette.SoftText, UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(320f, 34f)),
+                ScreenKit.Label("Locked", "vehicleselect.locked", "", 30, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(264f, 42f), shadow: true, also: BestFit),
+                ScreenKit.Label("Hint", "vehicleselect.unlockhint", "", 21, UiPalette.SoftText, UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(264f, 34f), also: BestFit),
             },
         });
         screen.children.Add(new UiNode(Screen.TransactionStatusPath)
@@ -109,15 +111,24 @@ internal static class VehicleSelectionSceneBuilder
     {
         var tab = new UiNode(Screen.categoryButtonPaths[index])
         {
-            anchor = UiAnchor.Top, offset = new Vector2((index - 1.5f) * TabSpacing, -26f), size = TabSize, color = Color.white,
+            anchor = UiAnchor.Top, offset = new Vector2(TabRowShift + (index - 1.5f) * TabSpacing, -26f), size = TabSize, color = Color.white,
             setup = go =>
             {
                 go.AddComponent<Button>().colors = ScreenKit.ButtonColors;
                 go.AddComponent<SelectionCategoryContainer>();
             },
         };
-        tab.children.Add(ScreenKit.Label("Label", categoryKeys[index], "", 28, UiPalette.Text, shadow: true));
+        tab.children.Add(ScreenKit.Label("Label", categoryKeys[index], "", 26, UiPalette.Text, UiAnchor.Stretch, Vector2.Zero, new Vector2(-12f, 0f), shadow: true, also: BestFit));
         return tab;
+    }
+
+    /// <summary>Long words in other languages shrink to fit their box instead of wrapping out of it.</summary>
+    private static void BestFit(GameObject go)
+    {
+        var text = go.GetComponent<Text>()!;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 12;
+        text.resizeTextMaxSize = text.fontSize;
     }
 
     private static UiNode Arrow(string name, UiAnchor anchor, Vector2 offset) =>
