@@ -56,7 +56,11 @@ public partial class VehicleTrialScreen
     protected override void OnEnable()
     {
         if (header is not null) header.text = Translation.Get(HeaderKey);
-        if (footer is not null) footer.text = (VehicleInfoSet.Get(trialVehicle)?.label ?? "").ToUpper(Translation.CultureInfo);
+        var offered = VehicleInfoSet.Get(trialVehicle);
+        if (footer is not null) footer.text = (offered?.label ?? "").ToUpper(Translation.CultureInfo);
+        // Without an offer there is no name to show and nothing to accept.
+        ScreenChild.SetActive(transform.Find(FooterPath)?.gameObject, offered is not null);
+        ScreenChild.SetInteractable(accept, offered is not null);
         if (GameManager.instance is { } gm && gm) gm.CreatUIVehicle(trialVehicle, false);
         RaiseOpened();
         Gamepad.SetFirstButtonForNavigation(accept);

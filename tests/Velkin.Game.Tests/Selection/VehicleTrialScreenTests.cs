@@ -142,4 +142,20 @@ public sealed class VehicleTrialScreenTests : RunFixture
         Assert.Equal(-1, VehicleTrialScreen.trialVehicle);
         Assert.Equal((used, 0, GameData.TRIAL_OFFER_INTERVAL), (GameData.current!.trialsUsed, GameData.current.trialRunsRemaining, GameData.current.trialOfferRunsTilNext));
     }
+
+    [Fact]
+    public void Shown_without_an_offer_it_names_nothing_and_cannot_be_accepted()
+    {
+        LoadGameScene();
+        VehicleTrialScreen.trialVehicle = -1;
+        var hud = HUDManager.instance!;
+        hud.GoToScreen(HUDManager.Screen.VehicleTrial);
+        Runtime.Frame(Step);
+        var screen = hud.GetScreenObject(HUDManager.Screen.VehicleTrial)!.GetComponent<VehicleTrialScreen>()!;
+        Assert.False(screen.transform.Find(VehicleTrialScreen.FooterPath)!.gameObject.activeSelf);
+        Assert.False(screen.accept!.interactable);
+        int due = GameData.current!.trialOfferRunsTilNext;
+        screen.TrialResponse(true);
+        Assert.Equal((due, 0), (GameData.current.trialOfferRunsTilNext, GameData.current.trialsUsed));
+    }
 }
