@@ -49,6 +49,7 @@ public sealed class AutopilotSessionTests : AppFixture
         // The second and third runs leave the same scene behind: nothing piles up from run to run.
         // Out to the selection scenes and back, then a drive from the title screen again.
         Assert.True(pilot.VisitSelection(vehicles: true), string.Join("; ", pilot.summary.errors));
+        Assert.True(pilot.VisitSelection(vehicles: false), string.Join("; ", pilot.summary.errors));
         Assert.True(pilot.PlayRun().reachedGameOver, "no game over after the selection scenes");
         Assert.Empty(pilot.summary.errors);
 

@@ -1,5 +1,6 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
+using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
@@ -105,6 +106,31 @@ public sealed class ScreenTourWindowTests : AppFixture
         Assert.True(pilot.Boot(), "the title screen never came");
         Shoot("title", Hud.GetScreenObject(HUDManager.Screen.Start));
 
+        // Two notifications on the title (the seasons' own and one more), and the popup a tap opens.
+        var title = Hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+        var gift = new TarvexMessages.ImageInfo("res:Common/NotificationIcons/Gift", true, new Color(1f, 0.4f, 0.37f, 1f));
+        foreach (string id in new[] { "tour-a", "tour-b" })
+            TarvexMessages.AddNotification(new TarvexMessages.Notification
+            {
+                id = id, title = "t9n:common.christmas", sub = "t9n:notification.expand", persist = true, icon = gift,
+                onTap = () => TarvexMessages.ShowPopup(new TarvexMessages.Popup { head = "t9n:common.christmas", body = "t9n:common.christmasGiftsMsg", icon = gift }),
+            });
+        if (StepUntil(() => title.notificationArea is { } area && area.stubsShown.Count >= 2, 600))
+        {
+            Runtime.RunFrames(30, Step);
+            Shoot("title-notifications", title.notificationArea!.gameObject);
+            title.notificationArea!.stubsShown[0].stubButton!.onClick.Invoke();
+            if (StepUntil(() => title.notificationPopup is { } p && p.gameObject.activeSelf, 120))
+            {
+                Runtime.RunFrames(20, Step);
+                Shoot("notification-popup", title.notificationPopup!.gameObject);
+                title.notificationPopup.gameObject.SetActive(false);
+            }
+            else missing.Add("notification popup");
+        }
+        else missing.Add("notifications");
+        foreach (string id in new[] { "tour-a", "tour-b" }) TarvexMessages.RemoveNotification(id);
+
         // A run as the player starts it, paused, resumed and crashed.
         var drive = (RectTransform)Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
         pilot.Click(drive);
@@ -140,7 +166,23 @@ public sealed class ScreenTourWindowTests : AppFixture
         Visit(HUDManager.Screen.Settings, "settings");
         Visit(HUDManager.Screen.Credits, "credits");
         Visit(HUDManager.Screen.Tarvex, "maker");
-        Visit(HUDManager.Screen.PlayGames, "leaderboards");
+        Visit(HUDManager.Screen.PlayGames, "games-services");
+
+        // Nothing in the game opens the leaderboards on the desktop; the tour shows it over the title with three runs.
+        Hud.GoToScreen(HUDManager.Screen.Start);
+        var board = Hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)?.gameObject;
+        board?.SetActive(true);
+        Runtime.RunFrames(2, Step);
+        if (board is not null && LeaderboardsScreen.instance is { } boards)
+        {
+            boards.leaderboardsDialog!.Show();
+            new LeaderboardsScreen.LeaderboardItem(board.transform.Find(LeaderboardsScreenBuilder.PanelPath)!, () => { })
+                .Fill([new() { name = "Ada", distance = 2412f, rank = 0 }, new() { name = "Bo", distance = 1876f, rank = 1 }, new() { name = "Cy", distance = 903f, rank = 2 }]);
+            Runtime.RunFrames(30, Step);
+            Shoot("leaderboards", board);
+            board.SetActive(false);
+        }
+        else missing.Add("leaderboards");
 
         // The popup template the messages use, over the game-over screen.
         if (Resources.Load<GameObject>(Velkin.Game.Base.ContentPaths.PopupDialog) is { } popupTemplate)
@@ -152,6 +194,15 @@ public sealed class ScreenTourWindowTests : AppFixture
         }
         else missing.Add("popup");
 
+        // The age question the adverts ask once.
+        if (AgeEntry.TryToShow())
+        {
+            Runtime.RunFrames(30, Step);
+            Shoot("age-entry", AgeEntry.instance!.gameObject);
+            AgeEntry.instance.gameObject.SetActive(false);
+        }
+        else missing.Add("age entry");
+
         // The selection scenes, each a scene of its own.
         foreach (var (scene, name) in new[] { (SceneCatalog.VehicleSelect, "vehicle-selection"), (SceneCatalog.CostumeSelect, "costume-selection") })
         {
@@ -160,6 +211,23 @@ public sealed class ScreenTourWindowTests : AppFixture
             var root = SceneManager.GetActiveScene().GetRootGameObjects().FirstOrDefault(g => g.GetComponentInChildren<Canvas>() is not null);
             Shoot(name, root, needsText: root is not null);
         }
+
+        // The costume scene's purchase dialog and a pack's contents.
+        if (EngineObject.FindObjectOfType<CostumeScreen>() is { } costumes && costumes.purchaseDialog is { } dialog && costumes.allPacksScreen is { } packs)
+        {
+            Velkin.Game.Core.GameData.AddPresentCoins(250);
+            dialog.Show(true, true, 100, "2,99", CostumeInfoSet.Get(costumes.currentCostume)!.label, null);
+            Runtime.RunFrames(30, Step);
+            Shoot("purchase-dialog", dialog.gameObject);
+            dialog.popupDialog!.Dismiss();
+            Runtime.RunFrames(30, Step);
+            var contents = costumes.transform.parent!.Find(AllPacksScreen.PackContentsScreenName)!;
+            contents.Find("Panel/Overview")!.GetComponent<PackOverviewItem>()!.Show(["v.piggybank", "v.jeep", "v.tank"], "Heavy metal", static () => { });
+            packs.GoToPack("pack.demo");
+            Runtime.RunFrames(30, Step);
+            Shoot("pack-contents", contents.gameObject);
+        }
+        else missing.Add("purchase dialog and packs");
 
         output.WriteLine("visited:\n  " + string.Join("\n  ", visited));
         output.WriteLine("not there: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
