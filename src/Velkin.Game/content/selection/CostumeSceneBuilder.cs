@@ -88,8 +88,8 @@ internal static class CostumeSceneBuilder
         screen.children.Add(Tab(CostumeScreen.ToFemalePath, "costumescreen.female", FemaleTab, 0f));
         screen.children.Add(Tab(CostumeScreen.ToOwnedPath, "costumescreen.owned", OwnedTab, -110f));
 
-        screen.children.Add(Arrow(CostumeScreen.BodyPreviousPath, -250f, 180f));
-        screen.children.Add(Arrow(CostumeScreen.BodyNextPath, 250f, 0f));
+        screen.children.Add(Arrow(CostumeScreen.BodyPreviousPath, -200f, 180f));
+        screen.children.Add(Arrow(CostumeScreen.BodyNextPath, 200f, 0f));
 
         screen.children.Add(new UiNode(CostumeScreen.GradientPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 128f), size = new Vector2(600f, 96f), setup = ScreenKit.Rounded(MaleTab, 30f) });
         var name = ScreenKit.Label(CostumeScreen.CostumeNamePath, null, "", 44, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 148f), new Vector2(580f, 60f), shadow: true);
