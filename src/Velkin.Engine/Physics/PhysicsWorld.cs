@@ -261,7 +261,7 @@ internal sealed class PhysicsWorld : EngineModule
     private static JVector ToBody(JVector v, Collider c, Vector3 com) =>
         (c.bodyPosition + Vector3.Transform(v.ToV(), c.bodyRotation) - com).ToJ();
 
-    private void RemoveShapes(Collider c, PhysicsBody pb)
+    private void RemoveShapes(Collider c, PhysicsBody pb, bool keepTriggerPairs = false)
     {
         if (c.meshShape is { } mesh)
         {
@@ -278,7 +278,7 @@ internal sealed class PhysicsWorld : EngineModule
         }
         c.shapes.Clear();
         c.attachGeneration++;
-        triggerTracker.Forget(c);
+        if (!keepTriggerPairs) triggerTracker.Forget(c);
     }
 
     private static Rigidbody? FindRigidbody(Transform start)
@@ -515,8 +515,14 @@ internal sealed class PhysicsWorld : EngineModule
     private void SyncFromTransforms(float dt)
     {
         SyncBodies(dt);
-        // A moved static mesh is baked in world space: build it again where it now stands.
-        foreach (var c in movedMeshes) c.Rebuild();
+        // A moved static mesh is baked in world space: build it again where it now stands. Its trigger pairs
+        // stay, so the pass after the step sees what it left and sends the exits.
+        foreach (var c in movedMeshes)
+        {
+            if (c.attachedBody is not { } pb) continue;
+            RemoveShapes(c, pb, keepTriggerPairs: true);
+            BuildShapes(c, pb);
+        }
         movedMeshes.Clear();
     }
 

@@ -76,7 +76,10 @@ internal sealed class TriggerTracker
         if (everything)
         {
             foreach (var trigger in world.triggerList)
+            {
                 foreach (var shape in trigger.shapes) QueryFrom(world, w, trigger, shape);
+                if (trigger.meshShape is { } mesh) QueryFromMesh(world, w, trigger, mesh);
+            }
         }
         else
         {
@@ -84,7 +87,10 @@ internal sealed class TriggerTracker
             {
                 if (!Moving(pb)) continue;
                 foreach (var c in pb.colliderList)
+                {
                     foreach (var shape in c.shapes) QueryFrom(world, w, c, shape);
+                    if (c.isTriggerValue && c.meshShape is { } mesh) QueryFromMesh(world, w, c, mesh);
+                }
             }
             foreach (var wheel in world.wheelList)
                 if (Moving(wheel.attachedBody)) QueryFromWheel(world, w, wheel);
@@ -139,6 +145,22 @@ internal sealed class TriggerTracker
             probe.Radius = radius;
             var identity = JQuaternion.Identity;
             if (NarrowPhase.Overlap(probe, shape, identity, body.Orientation, centre.ToJ(), body.Position)) Add(key, c, wheel);
+        }
+    }
+
+    /// <summary>A static mesh trigger placed or moved (or looked at again after a filter change) finds the shapes in it itself.</summary>
+    private void QueryFromMesh(PhysicsWorld world, Jitter2.World w, Collider trigger, StaticMeshShape mesh)
+    {
+        var bounds = mesh.WorldBoundingBox;
+        candidates.Clear();
+        w.DynamicTree.Query(candidates, bounds);
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape shape || proxy is not IOwnedShape owned) continue;
+            var other = owned.owner;
+            if (!Allowed(world, trigger, other, out var key)) continue;
+            var body = shape.RigidBody;
+            if (mesh.Overlaps(shape, shape.WorldBoundingBox, body.Orientation, body.Position)) Add(key, trigger, other);
         }
     }
 

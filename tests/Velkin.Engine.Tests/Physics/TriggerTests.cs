@@ -159,4 +159,26 @@ public sealed class TriggerTests
         PhysicsKit.Steps(2);
         Assert.Equal("trigger exit Coin7", Triggers()[^1]);
     }
+
+    [Fact]
+    public void A_static_mesh_trigger_placed_over_or_moved_off_a_sleeping_body_enters_and_exits()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 0.5f, 0f), name: "Ball");
+        var ballProbe = ball.gameObject.AddComponent<PhysicsProbe>();
+        Assert.True(Runtime.RunUntil(() => ball.IsSleeping(), 600), "the ball never slept");
+        List<string> Triggers() => ballProbe.log.Where(e => e.StartsWith("trigger")).ToList();
+
+        // A sheet of triangles cutting through the ball, made while it sleeps.
+        var zone = PhysicsKit.MeshSection(-5f, 10f, 10f, 2f, "Zone");
+        zone.transform.position = new Vector3(0f, 0.4f, 0f);
+        zone.GetComponent<MeshCollider>()!.isTrigger = true;
+        PhysicsKit.Steps(2);
+        Assert.Equal(new[] { "trigger enter Zone" }, Triggers());
+        Assert.True(ball.IsSleeping(), "the trigger woke the ball");
+
+        zone.transform.position = new Vector3(0f, 3f, 0f);
+        PhysicsKit.Steps(2);
+        Assert.Equal(new[] { "trigger enter Zone", "trigger exit Zone" }, Triggers());
+    }
 }
