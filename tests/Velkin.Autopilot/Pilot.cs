@@ -163,7 +163,7 @@ public sealed class Pilot : IDisposable
             Release();
             crashedAt = vehicle.rBody?.position.Z ?? 0f;
         }
-        bool over = GoOnToGameOver(out float travelled, out float thrown);
+        bool over = GoOnToGameOver(out float travelled, out float thrown, ref coins);
         if (!over) Recover(index, kind);
         Frames(45);
         var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true));
@@ -193,7 +193,8 @@ public sealed class Pilot : IDisposable
             Until(() => again.crashed, 60 * 60);
             Release();
         }
-        GoOnToGameOver(out _, out _);
+        int ignored = 0;
+        GoOnToGameOver(out _, out _, ref ignored);
     }
 
     // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
@@ -266,7 +267,7 @@ public sealed class Pilot : IDisposable
         VelkinReplayManager.ChallengingReplay() && EngineObject.FindObjectsOfType<Vehicle>().Any(v => v && v.bGhost && v.gameObject.activeInHierarchy);
 
     /// <summary>Enter through the crash screen and whatever follows it (present, gift, prize, trial offer).</summary>
-    private bool GoOnToGameOver(out float travelled, out float thrown)
+    private bool GoOnToGameOver(out float travelled, out float thrown, ref int coins)
     {
         var last = HUDManager.Screen.None;
         int onScreen = 0;
@@ -279,6 +280,8 @@ public sealed class Pilot : IDisposable
             // The run's figures as the game-over screen takes them into the record (and clears them) when it shows.
             travelled = GameData.travelledDistance;
             thrown = GameData.thrownDistance;
+            // Coins the wreck or the thrown driver picks up after the crash count too.
+            coins = Math.Max(coins, GameData.coinsCollected);
             onScreen = now == last ? onScreen + 1 : 0;
             last = now;
             // Each screen gets a moment to play its entry before the key; one that keeps it is left with Escape.
