@@ -1,3 +1,4 @@
+using Velkin.Autopilot;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
@@ -115,5 +116,34 @@ public sealed class GameOverBannerTests : RunFixture
         else Assert.Equal(0, loads);
 
         void Loaded(Scene s, LoadSceneMode mode) => loads++;
+    }
+
+    [Fact]
+    public void Keys_move_through_the_banners_and_a_mouse_click_opens_one()
+    {
+        using var pilot = new Pilot(seed: 5) { crashAfter = (40f, 80f) };
+        Assert.True(pilot.Boot(), "the title screen never came");
+        Assert.True(pilot.PlayRun().reachedGameOver, "the run never reached the game-over screen");
+        pilot.Frames(60);
+        var screen = HUDManager.instance!.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        var events = EventSystem.current!;
+        var spend = screen.bannerSlot_ContentRoot[2]!.GetChild(0);
+        Assert.Same(screen.restartButton!.gameObject, events.currentSelectedGameObject);
+        void Press(KeyCode key)
+        {
+            pilot.Tap(key);
+            pilot.Frames(30);
+        }
+        Press(KeyCode.UpArrow);
+        Assert.Same(spend.gameObject, events.currentSelectedGameObject);
+        Press(KeyCode.UpArrow);
+        Assert.Equal(EndOfRunBanners.CoinRun, events.currentSelectedGameObject?.name);
+        Press(KeyCode.DownArrow);
+        Assert.Same(spend.gameObject, events.currentSelectedGameObject);
+
+        pilot.Click((RectTransform)spend);
+        int wanted = spend.name == EndOfRunBanners.Garage ? GameManager.VEHICLE_SCENE : GameManager.COSTUME_SCENE;
+        Assert.True(pilot.Until(() => ActiveIndex == wanted, 600), $"{spend.name} led to scene {ActiveIndex}");
+        Assert.Empty(pilot.summary.exceptions);
     }
 }
