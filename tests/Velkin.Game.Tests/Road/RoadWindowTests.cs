@@ -54,9 +54,14 @@ public sealed class RoadWindowTests : RoadWindowFixture
                     if (Math.Abs(c.r - c.g) < 14 && Math.Abs(c.b - c.g) < 24 && c.r is > 30 and < 130) asphalt++;
                 }
             Assert.True(asphalt > 300, $"{shown.name}: no road below the camera ({asphalt} asphalt samples)");
-            // One baked mesh and one merged prop mesh per section in view.
-            Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 12);
+            // One baked mesh and one merged prop mesh per section in view, and one draw per roadside hazard
+            // (breakables, throwers, perched crows: they break, turn or fly off, so they stay out of the merge).
+            Assert.InRange(Graphics.lastFrameStats.drawCalls - HazardDraws(), 1, 12);
         }
         Assert.Empty(wanted);
     }
+
+    private static int HazardDraws() =>
+        EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.enabled && r.isVisible
+            && (r.GetComponentInParent<Unbatched>(includeInactive: true) is not null || r.GetComponentInParent<DestructibleRoot>(includeInactive: true) is not null));
 }

@@ -1,0 +1,138 @@
+using Velkin.Game.App;
+using Velkin.Game.Base;
+using Velkin.Game.Content;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>The roadside hazards in the game scene, seen in a window: breakables hit, a thrower and crows, the river's splash.</summary>
+[Collection("Window")]
+public sealed class HazardWindowTests : WeaponFixture
+{
+    public HazardWindowTests(WindowFixture window) => window.Reset();
+
+    private static void Look(Vector3 eye, Vector3 target)
+    {
+        foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
+        GameObject.Find("Canvas")?.SetActive(false);
+        var cam = GameObject.Find("TestCamera")?.GetComponent<Camera>()
+            ?? SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
+        cam.enabled = true;
+        cam.depth = 100f;
+        cam.transform.position = eye;
+        cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(target - eye));
+    }
+
+    private static Color32[] Save(string name)
+    {
+        var shot = Screenshots.Capture();
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+        Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 300);
+        return shot.GetPixels32();
+    }
+
+    private static GameObject Place(string name, Vector3 at, float yaw = 0f)
+    {
+        var template = (GameObject)HazardTemplates.entries.First(e => e.path.EndsWith("/" + name, StringComparison.Ordinal)).build!();
+        var go = EngineObject.Instantiate(template, at, Quaternion.Euler(new Vector3(0f, yaw, 0f)));
+        go.SetActive(true);
+        return go;
+    }
+
+    private static int Count(Color32[] pixels, Func<Color32, bool> match) => pixels.Count(match);
+
+    [WindowFact]
+    public void The_vehicle_bursts_through_a_crate_stack_and_a_barrel_in_splinters()
+    {
+        var vehicle = StartRun();
+        Assert.True(StepUntil(() => vehicle.rBody!.velocity.Length() > 15f, 300));
+        var p = vehicle.rBody!.position;
+        var ahead = new Vector3(p.X, 0f, p.Z + 30f);
+        var stack = Place(HazardTemplates.CrateStackName, ahead);
+        var barrel = Place("Barrel_Red", ahead + new Vector3(1.6f, 0f, 4f));
+        Runtime.Frame(Step);
+        Look(ahead + new Vector3(-7f, 3f, -9f), ahead + new Vector3(0f, 1f, 0f));
+        Runtime.RunFrames(2, Step);
+        Save("hazard-breakables-whole");
+        Assert.True(StepUntil(() => !stack.activeSelf, 240), "the stack was never reached");
+        Runtime.RunFrames(3, Step);
+        Look(ahead + new Vector3(-5f, 2.5f, -5f), ahead + new Vector3(0f, 1f, 2f));
+        Runtime.Frame(Step);
+        var shot = Save("hazard-breakables-hit");
+        Assert.False(vehicle.crashed);
+        // Splinters of wood fill part of the view where the stack stood.
+        Assert.True(Count(shot, c => c.r > 120 && c.g > 70 && c.g < 150 && c.b < 90) > 50, "no splinters in view");
+        _ = barrel;
+    }
+
+    [WindowFact]
+    public void A_blast_throws_a_barrels_debris_away_and_up()
+    {
+        var vehicle = StartRun();
+        Hold(vehicle, vehicle.rBody!.position);
+        var at = vehicle.rBody!.position + new Vector3(9f, -vehicle.rBody.position.Y, 20f);
+        var barrel = Place("Barrel_Red", at);
+        var tree = Place("Tree_Break", at + new Vector3(3f, 0f, 3f));
+        var blast = Block(at + new Vector3(-2f, 0.5f, -2f), Vector3.One, GameLayers.Projectile, trigger: true);
+        Runtime.Frame(Step);
+        FXManager.instance!.CreateFX(FXManager.FXType.Explosion, blast.transform.position, Quaternion.Identity);
+        Blast.BreakProp(barrel.GetComponentInChildren<Collider>()!, blast);
+        Blast.BreakProp(tree.transform.Find(HazardTemplates.TriggerName)!.GetComponent<Collider>()!, blast);
+        Runtime.RunFrames(4, Step);
+        Look(at + new Vector3(-5f, 3f, -10f), at + new Vector3(1f, 1.5f, 0f));
+        Runtime.Frame(Step);
+        Save("hazard-blast");
+        Assert.False(barrel.activeSelf || tree.activeSelf);
+    }
+
+    [WindowFact]
+    public void A_snowball_thrower_turns_and_throws_while_crows_fly_up_from_their_rail()
+    {
+        var vehicle = StartRun();
+        // Throwers keep still on the first stretch after the start.
+        Assert.True(StepUntil(() => vehicle.rBody!.position.Z > ThrowingHazardProp.IdleBelowZ + 20f, 900), "the vehicle never left the start");
+        var start = vehicle.rBody!.position;
+        Hold(vehicle, start);
+        var thrower = Place(HazardTemplates.ThrowerName, new Vector3(start.X + 7f, 0f, start.Z + 22f), 90f).GetComponent<ThrowingHazardProp>()!;
+        var perch = Place(HazardTemplates.CrowPerchName, new Vector3(start.X - 6.5f, 0f, start.Z + 14f));
+        Runtime.Frame(Step);
+        // The vehicle rolls up to the rail.
+        for (int i = 0; i < 60 && !perch.GetComponent<CrowTrigger>()!.spawned; i++) Hold(vehicle, vehicle.rBody!.position + new Vector3(0f, 0f, 0.4f));
+        Assert.True(perch.GetComponent<CrowTrigger>()!.spawned);
+        Assert.True(StepUntil(() => thrower.lastThrow > 0f, 120), "no throw");
+        Runtime.RunFrames(10, Step);
+        var p = vehicle.rBody!.position;
+        Look(p + new Vector3(-6f, 3.5f, -7f), p + new Vector3(2f, 2.5f, 9f));
+        Runtime.Frame(Step);
+        var shot = Save("hazard-thrower-crows");
+        Assert.True(thrower.AngleTo(vehicle.comXForm!.position) < thrower.throwAngleMax);
+        // The crows are black against the sky.
+        Assert.True(Count(shot, c => c.r < 30 && c.g < 30 && c.b < 35) > 30, "no crows in view");
+    }
+
+    [WindowFact]
+    public void The_thrown_driver_falling_in_the_river_under_a_bridge_splashes_and_ripples()
+    {
+        var vehicle = StartRun();
+        Hold(vehicle, vehicle.rBody!.position);
+        var template = Resources.Load<GameObject>(Global.ResourceRoot + "/" + ContentPaths.SectionsFolder + "/Bridge")!;
+        var bridge = EngineObject.Instantiate(template, new Vector3(400f, 0f, 0f), Quaternion.Identity);
+        bridge.SetActive(true);
+        var water = bridge.GetComponentInChildren<WaterZone>()!;
+        var surface = water.surfacePoint!.position;
+        var body = Block(new Vector3(surface.X + 8f, surface.Y + 6f, surface.Z), new Vector3(0.6f, 1.2f, 0.5f), GameLayers.Driver).gameObject.AddComponent<Rigidbody>();
+        body.mass = 20f;
+        int ripples = WaterRipplePool.instance!.rippleIndex;
+        Assert.True(StepUntil(() => WaterRipplePool.instance.rippleIndex != ripples, 120), "no splash");
+        Runtime.RunFrames(3, Step);
+        Look(surface + new Vector3(2f, 3f, -7f), surface + new Vector3(8f, 0.5f, 0f));
+        Runtime.Frame(Step);
+        var shot = Save("hazard-water-splash");
+        // Spray and the ring stand out pale against the river's blue.
+        Assert.True(Count(shot, c => c.r > 190 && c.g > 200 && c.b > 215) > 40, "no splash in view");
+    }
+}
