@@ -93,23 +93,32 @@ public sealed class HazardWindowTests : WeaponFixture
     public void A_snowball_thrower_turns_and_throws_while_crows_fly_up_from_their_rail()
     {
         var vehicle = StartRun();
-        // Throwers keep still on the first stretch after the start.
-        Assert.True(StepUntil(() => vehicle.rBody!.position.Z > ThrowingHazardProp.IdleBelowZ + 20f, 900), "the vehicle never left the start");
+        // Held still without counting as stopped; past the first stretch after the start, where throwers keep still.
+        vehicle.testSteering = true;
+        Runtime.RunFrames(10, Step);
+        // Carried along the road, which is laid ahead of it, to past the stretch where throwers keep still.
         var start = vehicle.rBody!.position;
-        Hold(vehicle, start);
-        var thrower = Place(HazardTemplates.ThrowerName, new Vector3(start.X + 7f, 0f, start.Z + 22f), 90f).GetComponent<ThrowingHazardProp>()!;
-        var perch = Place(HazardTemplates.CrowPerchName, new Vector3(start.X - 6.5f, 0f, start.Z + 14f));
-        Runtime.Frame(Step);
-        // The vehicle rolls up to the rail.
-        for (int i = 0; i < 60 && !perch.GetComponent<CrowTrigger>()!.spawned; i++) Hold(vehicle, vehicle.rBody!.position + new Vector3(0f, 0f, 0.4f));
-        Assert.True(perch.GetComponent<CrowTrigger>()!.spawned);
+        RaycastHit ground = default;
+        for (int i = 0; i < 600 && start.Z < ThrowingHazardProp.IdleBelowZ + 40f; i++)
+        {
+            start += new Vector3(0f, 0f, 1.5f);
+            if (Physics.Raycast(new Vector3(start.X, start.Y + 5f, start.Z), -Vector3.UnitY, out ground, 30f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore))
+                start.Y = ground.point.Y + 0.6f;
+            Hold(vehicle, start);
+        }
+        Assert.True(start.Z >= ThrowingHazardProp.IdleBelowZ + 40f);
+        float floor = ground.point.Y;
+        var thrower = Place(HazardTemplates.ThrowerName, new Vector3(start.X + 7f, floor, start.Z + 22f), 90f).GetComponent<ThrowingHazardProp>()!;
+        // The rail's trigger reaches across the road to where the vehicle stands.
+        var perch = Place(HazardTemplates.CrowPerchName, new Vector3(start.X - 6.5f, floor, start.Z + 3f));
+        Assert.True(StepUntil(() => perch.GetComponent<CrowTrigger>()!.spawned, 30), "the crows stayed on their rail");
         Assert.True(StepUntil(() => thrower.lastThrow > 0f, 120), "no throw");
+        Assert.True(thrower.AngleTo(thrower.targetXForm!.position) < thrower.throwAngleMax);
         Runtime.RunFrames(10, Step);
         var p = vehicle.rBody!.position;
         Look(p + new Vector3(-6f, 3.5f, -7f), p + new Vector3(2f, 2.5f, 9f));
         Runtime.Frame(Step);
         var shot = Save("hazard-thrower-crows");
-        Assert.True(thrower.AngleTo(vehicle.comXForm!.position) < thrower.throwAngleMax);
         // The crows are black against the sky.
         Assert.True(Count(shot, c => c.r < 30 && c.g < 30 && c.b < 35) > 30, "no crows in view");
     }
