@@ -146,6 +146,7 @@ public partial class Driver
             currentRiderAirborneBlendValue = Mathf.Lerp(currentRiderAirborneBlendValue, vehicle.airborne ? 1f : -1f, 5f * dt);
             myAnimator?.SetFloat("RiderPosition", currentRiderBlendValue);
             myAnimator?.SetFloat("Airborne", currentRiderAirborneBlendValue);
+            if (!RidesAnimated) LeanOverBars(torso);
             return;
         }
         var body = vehicle.rBody?.transform;
@@ -161,6 +162,18 @@ public partial class Driver
             driversHead.transform.localEulerAngles = new Vector3(pitch, torso.localEulerAngles.Y, lean);
         }
     }
+
+    /// <summary>
+    /// A bike rider without a riding animation crouches over the bars: leaning forward from the seated pose,
+    /// further when the throttle is open, sitting up a little on the brake and in the air.
+    /// </summary>
+    private void LeanOverBars(Transform torso)
+    {
+        float lean = RidingLean + RidingLeanThrottle * currentRiderBlendValue - RidingLeanAirborne * MathF.Max(currentRiderAirborneBlendValue, 0f);
+        torso.localEulerAngles = startBodyAngle + new Vector3(lean, 0f, 0f);
+    }
+
+    public const float RidingLean = 22f, RidingLeanThrottle = 8f, RidingLeanAirborne = 10f;
 
     /// <summary>The seated car driver's roll for a vehicle yaw (0..360): held within the lean angle either way.</summary>
     public static float SeatedLean(float yaw, float maxLean) => yaw < 180f ? MathF.Min(yaw, maxLean) : MathF.Max(yaw, 360f - maxLean);

@@ -182,14 +182,14 @@ public partial class Driver : Behaviour
                 myAnimator.SetTrigger("Riding");
                 myAnimator.SetFloat("Airborne", -1f);
             }
-            SetArmIK(false);
+            // Without a riding animation the hands hold the bars through the arm solver.
+            HoldBars();
+            SetArmIK(!RidesAnimated);
             SetCollisionState(false);
         }
         else
         {
-            var wheel = myVehicle?.steeringWheelRoot;
-            if (leftArmIK is not null) leftArmIK.target ??= wheel?.Find(Vehicle.LeftHandAnchorName);
-            if (rightArmIK is not null) rightArmIK.target ??= wheel?.Find(Vehicle.RightHandAnchorName);
+            HoldBars();
             SetArmIK(true);
         }
         HandClipsToSoundManager();
@@ -206,9 +206,20 @@ public partial class Driver : Behaviour
             myAnimator.enabled = bike;
             if (bike) myAnimator.SetTrigger("Riding");
         }
-        SetArmIK(!bike);
+        SetArmIK(!bike || !RidesAnimated);
         if (mainBody is not null) startPos = mainBody.transform.position;
         if (objectTrail != ObjectTrail.Trail.None && ObjectTrail.instance is { } trail && trail) trail.Init(objectTrail);
+    }
+
+    /// <summary>A bike rider whose animator has a riding controller: the animation poses the arms.</summary>
+    private bool RidesAnimated => myAnimator is { runtimeAnimatorController: not null };
+
+    // The hand anchors on the steering wheel, or on a bike's bars.
+    private void HoldBars()
+    {
+        var wheel = myVehicle?.steeringWheelRoot;
+        if (leftArmIK is not null) leftArmIK.target ??= wheel?.Find(Vehicle.LeftHandAnchorName);
+        if (rightArmIK is not null) rightArmIK.target ??= wheel?.Find(Vehicle.RightHandAnchorName);
     }
 
     private void SetArmIK(bool on)

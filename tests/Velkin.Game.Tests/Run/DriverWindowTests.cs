@@ -133,6 +133,32 @@ public sealed class DriverWindowTests : AppFixture
     }
 
     [WindowFact]
+    public void A_bike_rider_holds_the_bars_and_leans_over_them()
+    {
+        Lights();
+        VehicleRig.Road(200f, 200f);
+        var bike = DriverRig.Seated("Vehicle_Dirtbike", 0);
+        bike.rBody!.isKinematic = true;
+        // The run's camera rig, which the seated pose follows; placed beside the bike.
+        var rig = EngineObject.Instantiate(CameraRigBuilder.Build());
+        rig.transform.position = new Vector3(3.2f, 1.3f, 0.4f);
+        rig.transform.LookAt(new Vector3(0f, 0.9f, 0.2f));
+        Runtime.RunFrames(30, Step);
+        Save("bike-rider.png");
+
+        var driver = bike.myDriver!;
+        var torso = driver.mainBody!.transform;
+        float forward = MathF.Asin(Math.Clamp(Vector3.Dot(torso.up, bike.transform.forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(forward is > 12f and < 40f, $"the rider leans {forward:0} degrees forward");
+        var bars = bike.steeringWheelRoot!;
+        foreach (var (hand, anchor) in new[] { (driver.leftHand!, Vehicle.LeftHandAnchorName), (driver.rightHand!, Vehicle.RightHandAnchorName) })
+        {
+            float gap = Vector3.Distance(hand.position, bars.Find(anchor)!.position);
+            Assert.True(gap < 0.12f, $"{hand.name} is {gap:0.00} m off the bars");
+        }
+    }
+
+    [WindowFact]
     public void A_driver_thrown_from_a_crash_flies_in_one_piece()
     {
         Lights();
