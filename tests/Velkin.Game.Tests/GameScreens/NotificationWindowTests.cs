@@ -57,20 +57,30 @@ public sealed class NotificationWindowTests : GameWindowFixture
             Assert.True(StepUntil(() => !popup.gameObject.activeSelf, 60), "Escape left the popup open");
             Assert.False(title.reallyQuitDialog!.gameObject.activeSelf, "Escape on the popup also asked to quit");
 
-            // A controller: its first push wakes the selection on the drive button; then right to the costumes,
-            // up to the nearest card and the one above it, and its first button taps it.
-            VirtualInput.SetJoystickNames(PadName);
+            // The keyboard: its first presses wake the selection on the drive button; then right to the costumes,
+            // up to the nearest card and the one above it, and Enter taps it.
             var events = EventSystem.current!;
-            Push(1f, 0f);
-            if (events.currentSelectedGameObject == title.startButton!.gameObject) Push(1f, 0f);
+            for (int i = 0; i < 3 && events.currentSelectedGameObject != title.costumeButton!.gameObject; i++) Tap(KeyCode.RightArrow);
             Assert.Same(title.costumeButton!.gameObject, events.currentSelectedGameObject);
-            Push(0f, -1f);
+            Tap(KeyCode.UpArrow);
             Assert.Same(area.stubsShown[1].stubButton!.gameObject, events.currentSelectedGameObject);
+            Tap(KeyCode.UpArrow);
+            Assert.Same(area.stubsShown[0].stubButton!.gameObject, events.currentSelectedGameObject);
+            Tap(KeyCode.Return);
+            Assert.True(StepUntil(() => popup.gameObject.activeSelf, 60), "Enter on the card opened no popup");
+            Assert.Equal(Translation.Get("specialcarsviacoins.title"), popup.headerText!.text);
+            Tap(KeyCode.Escape);
+            Assert.True(StepUntil(() => !popup.gameObject.activeSelf, 60), "Escape left the popup open");
+
+            // A controller: the same way with its stick and its first button.
+            VirtualInput.SetJoystickNames(PadName);
+            for (int i = 0; i < 4 && events.currentSelectedGameObject != title.costumeButton.gameObject; i++) Push(1f, 0f);
+            Assert.Same(title.costumeButton.gameObject, events.currentSelectedGameObject);
+            Push(0f, -1f);
             Push(0f, -1f);
             Assert.Same(area.stubsShown[0].stubButton!.gameObject, events.currentSelectedGameObject);
             Tap(KeyCode.JoystickButton0);
             Assert.True(StepUntil(() => popup.gameObject.activeSelf, 60), "the controller's button on the card opened no popup");
-            Assert.Equal(Translation.Get("specialcarsviacoins.title"), popup.headerText!.text);
         }
         finally
         {
