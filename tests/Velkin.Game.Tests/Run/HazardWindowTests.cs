@@ -11,7 +11,18 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class HazardWindowTests : WeaponFixture
 {
-    public HazardWindowTests(WindowFixture window) => window.Reset();
+    public HazardWindowTests(WindowFixture window)
+    {
+        window.Reset();
+        // One road and one traffic for every run of these shots.
+        RandomStreams.Seed(2031);
+    }
+
+    public override void Dispose()
+    {
+        RandomStreams.Seed(null);
+        base.Dispose();
+    }
 
     private static void Look(Vector3 eye, Vector3 target)
     {
