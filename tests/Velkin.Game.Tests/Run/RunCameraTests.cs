@@ -50,7 +50,8 @@ public sealed class RunCameraTests : RunFixture
     {
         var rig = StartRun();
         var vehicle = rig.myVehicle!;
-        vehicle.MoveVehicle(new Vector3(60f, 0f, vehicle.transform.position.Z), Quaternion.Identity);
+        // Far out to the side and high above the ground, so it is still falling through the air at the end.
+        vehicle.MoveVehicle(new Vector3(60f, 200f, vehicle.transform.position.Z), Quaternion.Identity);
         Runtime.RunFrames(240, Step);
         Assert.Equal(20f, rig.transform.position.X);
 
