@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>Shared reads of the message records' JSON forms.</summary>
@@ -16,12 +18,30 @@ internal static class MessageJson
     }
 
     /// <summary>An action object under <paramref name="key"/>: false when the value is null, a callback for an object.</summary>
-    public static bool ReadCallback(Dictionary<string, object?> map, string key, out Action? callback)
+    public static bool ReadCallback(DataRecord record, string key, out Action? callback)
     {
         callback = null;
-        if (!map.TryGetValue(key, out var v)) return true;
-        if (v is null) return false;
-        if (v is Dictionary<string, object?> m) callback = new TarvexMessages.Action(m).Invoke;
+        if (!record.Has(key)) return true;
+        if (record.Raw(key) is Dictionary<string, object?> map)
+        {
+            callback = new TarvexMessages.Action(map).Invoke;
+            return true;
+        }
+        bool isNull = record.Raw(key) is null;
+        // Says what the value is instead; any other kind is then ignored.
+        _ = record.Record(key);
+        return !isNull;
+    }
+
+    /// <summary>A colour text under <paramref name="key"/>: white when absent or no text, false when null.</summary>
+    public static bool ReadColor(DataRecord record, string key, out Color color)
+    {
+        color = new Color(1f, 1f, 1f, 1f);
+        if (!record.Has(key)) return true;
+        bool isNull = record.Raw(key) is null;
+        string? text = record.String(key);
+        if (isNull) return false;
+        color = TarvexMessages.GetColorFromHex(text);
         return true;
     }
 

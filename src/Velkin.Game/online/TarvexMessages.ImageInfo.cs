@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 public static partial class TarvexMessages
@@ -38,28 +40,22 @@ public static partial class TarvexMessages
         }
 
         /// <summary>Fills from a JSON value; a wrong "sdf" or a null "color" makes the enclosing record invalid.</summary>
-        public bool Parse(object? value)
+        public bool Parse(object? value) => Parse(value, "message image");
+
+        internal bool Parse(object? value, string where)
         {
-            if (value is not Dictionary<string, object?> map) return true;
-            if (map.TryGetValue("url", out var u)) url = u as string;
-            if (map.TryGetValue("sdf", out var s))
+            if (value is not Dictionary<string, object?> map)
             {
-                if (s is not bool b) return false;
-                sdf = b;
+                DataReport.Report(where, "an image that is no object");
+                return true;
             }
-            else
-            {
-                sdf = false;
-            }
-            if (map.TryGetValue("color", out var c))
-            {
-                if (c is null) return false;
-                color = c is string text ? GetColorFromHex(text) : new Color(1f, 1f, 1f, 1f);
-            }
-            else
-            {
-                color = new Color(1f, 1f, 1f, 1f);
-            }
+            var record = new DataRecord(map, where);
+            if (record.Has("url")) url = record.String("url");
+            int mistyped = record.mistyped;
+            sdf = record.Bool("sdf");
+            if (record.mistyped > mistyped) return false;
+            if (!MessageJson.ReadColor(record, "color", out color)) return false;
+            record.Done();
             return true;
         }
     }

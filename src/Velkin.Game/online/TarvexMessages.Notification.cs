@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 public static partial class TarvexMessages
@@ -39,19 +41,32 @@ public static partial class TarvexMessages
 
         public bool Parse(Dictionary<string, object?>? map)
         {
-            if (map is null || !map.TryGetValue("id", out var idValue)) return false;
-            if (idValue is not string idText || idText.Length == 0) return false;
+            if (map is null) return false;
+            var record = new DataRecord(map, "notification");
+            if (!record.Has("id"))
+            {
+                DataReport.Report(record.where, "no \"id\"");
+                return false;
+            }
+            if (record.String("id") is not { Length: > 0 } idText)
+            {
+                // Another kind of value was said already.
+                if (record.mistyped == 0) DataReport.Report(record.where, "an empty \"id\"");
+                return false;
+            }
             id = idText;
-            if (map.TryGetValue("title", out var t)) title = t as string;
-            if (map.TryGetValue("subtitle", out var s)) sub = s as string;
-            if (map.TryGetValue("image", out var image) && !icon.Parse(image)) return false;
-            if (!MessageJson.ReadCallback(map, "onTap", out var tap)) return false;
+            if (record.Has("title")) title = record.String("title");
+            if (record.Has("subtitle")) sub = record.String("subtitle");
+            if (record.Has("image") && !icon.Parse(record.Raw("image"), record.where + " image")) return false;
+            if (!MessageJson.ReadCallback(record, "onTap", out var tap)) return false;
             if (tap is not null) onTap = tap;
-            if (!MessageJson.ReadCallback(map, "onDismiss", out var dismiss)) return false;
+            if (!MessageJson.ReadCallback(record, "onDismiss", out var dismiss)) return false;
             if (dismiss is not null) onDismiss = dismiss;
             // Presence alone sets these, whatever the value.
-            if (map.ContainsKey("autoCancel")) autoCancel = true;
-            if (map.ContainsKey("persist")) persist = true;
+            if (record.Has("autoCancel")) autoCancel = true;
+            if (record.Has("persist")) persist = true;
+            record.Skip("autoCancel", "persist");
+            record.Done();
             return true;
         }
     }

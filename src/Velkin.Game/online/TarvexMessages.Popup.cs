@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 public static partial class TarvexMessages
@@ -25,44 +27,56 @@ public static partial class TarvexMessages
         public bool Parse(Dictionary<string, object?>? map)
         {
             if (map is null) return false;
-            if (map.TryGetValue("header", out var h)) head = h as string;
-            if (map.TryGetValue("body", out var b)) body = b as string;
-            if (map.TryGetValue("template", out var t)) template = t as string;
-            if (map.TryGetValue("image", out var image) && !icon.Parse(image)) return false;
-            if (map.TryGetValue("buttons", out var list))
+            var record = new DataRecord(map, "popup");
+            if (record.Has("header")) head = record.String("header");
+            if (record.Has("body")) body = record.String("body");
+            if (record.Has("template")) template = record.String("template");
+            if (record.Has("image") && !icon.Parse(record.Raw("image"), record.where + " image")) return false;
+            if (record.Has("buttons"))
             {
-                if (list is null) return false;
-                if (list is List<object?> items)
+                object? list = record.Raw("buttons");
+                if (list is not List<object?> items)
                 {
-                    buttons = new ButtonInfo[items.Count];
-                    for (int i = 0; i < items.Count; i++)
-                    {
-                        var button = new ButtonInfo();
-                        buttons[i] = button;
-                        if (items[i] is not Dictionary<string, object?> bm) continue;
-                        if (bm.TryGetValue("label", out var label)) button.label = label as string;
-                        if (bm.TryGetValue("action", out var action) && action is Dictionary<string, object?> am) button.action = new Action(am).Invoke;
-                        if (bm.TryGetValue("color", out var color))
-                        {
-                            if (color is null) return false;
-                            button.color = color is string text ? GetColorFromHex(text) : new Color(1f, 1f, 1f, 1f);
-                        }
-                        else
-                        {
-                            button.color = new Color(1f, 1f, 1f, 1f);
-                        }
-                    }
+                    DataReport.Report(record.where, "\"buttons\" should be a list");
+                    if (list is null) return false;
                 }
+                else if (!ReadButtons(items)) return false;
             }
             defaultBtn = -1;
-            if (map.TryGetValue("defaultBtn", out var d))
+            if (record.Has("defaultBtn") && !MessageJson.TryToInt32(record.Raw("defaultBtn"), out defaultBtn))
             {
-                if (!MessageJson.TryToInt32(d, out defaultBtn)) return false;
+                DataReport.Report(record.where, "\"defaultBtn\" is no button number");
+                return false;
             }
-            if (!MessageJson.ReadCallback(map, "onAbort", out var abort)) return false;
+            if (!MessageJson.ReadCallback(record, "onAbort", out var abort)) return false;
             if (abort is not null) onAbort = abort;
-            if (!MessageJson.ReadCallback(map, "onClose", out var close)) return false;
+            if (!MessageJson.ReadCallback(record, "onClose", out var close)) return false;
             if (close is not null) onClose = close;
+            record.Done();
+            return true;
+        }
+
+        private bool ReadButtons(List<object?> items)
+        {
+            buttons = new ButtonInfo[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                var button = new ButtonInfo();
+                buttons[i] = button;
+                string where = $"popup buttons[{i}]";
+                // An element that is no object leaves an empty button in its place.
+                if (items[i] is not Dictionary<string, object?> map)
+                {
+                    DataReport.Report(where, "a button that is no object");
+                    continue;
+                }
+                var record = new DataRecord(map, where);
+                if (record.Has("label")) button.label = record.String("label");
+                // A null action is no error here: the button just has none.
+                _ = MessageJson.ReadCallback(record, "action", out button.action);
+                if (!MessageJson.ReadColor(record, "color", out button.color)) return false;
+                record.Done();
+            }
             return true;
         }
 

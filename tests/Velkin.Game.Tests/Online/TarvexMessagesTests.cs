@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Tests.Online;
@@ -32,26 +33,35 @@ public sealed class TarvexMessagesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"id":"a","autoCancel":false,"persist":false}""", true)]
-    [InlineData("""{"title":"x"}""", false)]
-    [InlineData("""{"id":5}""", false)]
-    [InlineData("""{"id":""}""", false)]
-    [InlineData("""{"id":"a","image":{"sdf":1}}""", false)]
-    [InlineData("""{"id":"a","onTap":null}""", false)]
-    [InlineData("""[1,2]""", false)]
-    [InlineData("""not json""", false)]
-    public void Notification_parse_validity(string json, bool valid)
+    [InlineData("""{"id":"a","autoCancel":false,"persist":false}""", true, null)]
+    [InlineData("""{"title":"x"}""", false, "notification: no \"id\"")]
+    [InlineData("""{"id":5}""", false, "notification: \"id\" should be text, not the number 5")]
+    [InlineData("""{"id":""}""", false, "notification: an empty \"id\"")]
+    [InlineData("""{"id":"a","image":{"sdf":1}}""", false, "notification image: \"sdf\" should be true or false, not the number 1")]
+    [InlineData("""{"id":"a","onTap":null}""", false, "notification: \"onTap\" should be object, not null")]
+    [InlineData("""{"id":"a","icon":"x"}""", true, "notification: unknown key \"icon\"")]
+    [InlineData("""[1,2]""", false, null)]
+    [InlineData("""not json""", false, null)]
+    public void Notification_parse_validity(string json, bool valid, string? said)
     {
         var n = new TarvexMessages.Notification();
-        Assert.Equal(valid, n.Parse(json));
-        if (valid) Assert.True(n.autoCancel && n.persist);
+        using (DataReport.Collect(out var problems))
+        {
+            Assert.Equal(valid, n.Parse(json));
+            Assert.Equal(said is null ? [] : [said], problems);
+        }
+        if (valid && said is null) Assert.True(n.autoCancel && n.persist);
     }
 
     [Fact]
     public void Popup_buttons_take_colours_from_their_own_objects_and_default_button_is_minus_one()
     {
         var p = new TarvexMessages.Popup();
-        Assert.True(p.Parse("""{"header":"h","color":"FF0000","buttons":[{"label":"ok","color":"00FF00"},7]}"""));
+        using (DataReport.Collect(out var problems))
+        {
+            Assert.True(p.Parse("""{"header":"h","color":"FF0000","buttons":[{"label":"ok","color":"00FF00"},7]}"""));
+            Assert.Equal(["popup buttons[1]: a button that is no object", "popup: unknown key \"color\""], problems);
+        }
         Assert.Equal(-1, p.defaultBtn);
         Assert.Equal("ok", p.buttons![0].label);
         Assert.Equal(new Color(0, 1, 0, 1), p.buttons[0].color);
