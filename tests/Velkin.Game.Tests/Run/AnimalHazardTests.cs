@@ -137,6 +137,32 @@ public sealed class AnimalHazardTests
     }
 }
 
+/// <summary>The bull met in a drive: no animator plays its hit, yet its charge ends in the ram.</summary>
+[Collection("Runtime")]
+public sealed class AnimalChargeInPlayTests
+{
+    [Theory]
+    [InlineData(24f)]
+    [InlineData(34f)]
+    public void A_bull_beside_the_road_charges_a_passing_vehicle_and_rams_it(float speed)
+    {
+        VehicleRig.Boot();
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        var bull = EngineObject.Instantiate(Velkin.Game.Content.AnimalTemplates.Bull, new Vector3(-16f, 0f, 110f), Quaternion.Identity);
+        bull.SetActive(true);
+        var animal = bull.GetComponentInChildren<AnimalHazard>()!;
+        Assert.Null(animal.animator);
+        VehicleRig.Launch(vehicle, speed);
+        bool charged = false;
+        VehicleRig.Run(8f, () => charged |= animal.isCharging);
+        Assert.True(charged);
+        Assert.True(vehicle.crashed);
+        Assert.True(vehicle.myDriver!.wasRammed);
+        Assert.True(animal.playerCrashed);
+    }
+}
+
 /// <summary>The bull template and its spawner: a fresh animal each time its section is laid, none kept when returned.</summary>
 [Collection("Runtime")]
 public sealed class AnimalSpawnTests

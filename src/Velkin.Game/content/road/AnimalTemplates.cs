@@ -46,6 +46,9 @@ internal static class AnimalTemplates
         var hazard = animal.AddComponent<AnimalHazard>();
         hazard.impactPoint = animal.transform.Find("Impact");
         hazard.chargePointGroundingMask = 1 << GameLayers.Ground;
+        // Aimed well ahead and quick off the mark, so a charge meets a car passing at speed instead of trailing it.
+        hazard.playerPredictionScale = 30f;
+        hazard.chargeSpeed = 18f;
         return root;
     }
 }
