@@ -62,6 +62,8 @@ public sealed class Pilot : IDisposable
     public void Frame()
     {
         if (uncapped) Application.targetFrameRate = -1;
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        var lastSection = WorldBuilder.instance?.lastSection;
         clock.Restart();
         try
         {
@@ -72,6 +74,8 @@ public sealed class Pilot : IDisposable
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving);
+        if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
+            summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
     }
 
     public void Frames(int count)

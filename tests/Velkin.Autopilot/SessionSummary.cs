@@ -25,6 +25,20 @@ public sealed class SessionSummary
 
     public int frames => frameMilliseconds.Count;
 
+    /// <summary>A driving frame slower than this (two 60 Hz frames) is looked at for what happened in it.</summary>
+    public const double SlowFrameMilliseconds = 33.4;
+
+    private int slowFrames, slowWithCollection, slowWithFullCollection, slowWithSection;
+
+    /// <summary>A slow driving frame: whether the collector ran (at all, or a full collection) and whether a road section was laid.</summary>
+    public void AddSlowFrame(bool collected, bool fullCollection, bool sectionLaid)
+    {
+        slowFrames++;
+        if (collected) slowWithCollection++;
+        if (fullCollection) slowWithFullCollection++;
+        if (sectionLaid) slowWithSection++;
+    }
+
     /// <summary>A frame's time and draw calls; <paramref name="driving"/> marks the frames of a run being driven.</summary>
     public void AddFrame(double milliseconds, int draws, bool driving = false)
     {
@@ -69,6 +83,7 @@ public sealed class SessionSummary
             text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
+        text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
         text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
         if (scenesVisited.Count > 0) text.AppendLine("scenes visited: " + string.Join(", ", scenesVisited));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);

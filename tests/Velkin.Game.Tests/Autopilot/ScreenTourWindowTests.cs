@@ -162,6 +162,8 @@ public sealed class ScreenTourWindowTests : AppFixture
             pilot.Frames(60 * 5);
             Shoot("prize-revealed", Hud.GetScreenObject(HUDManager.Screen.Prize));
         }
+        // The trial offer only shows a vehicle once one has been chosen for it.
+        VehicleTrialScreen.SetupTrialOffer();
         Visit(HUDManager.Screen.VehicleTrial, "trial-offer");
         Visit(HUDManager.Screen.Settings, "settings");
         Visit(HUDManager.Screen.Credits, "credits");
