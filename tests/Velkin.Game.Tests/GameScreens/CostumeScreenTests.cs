@@ -4,6 +4,7 @@ using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Tests.Selection;
 
 namespace Velkin.Game.Tests.GameScreens;
 
@@ -287,27 +288,9 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.False(Visible(screen, CostumeScreen.AvailabilityNotePath));
     }
 
-    private static void Push(int axis, float value)
-    {
-        // A push lasts a few frames, as a thumb's does.
-        VirtualInput.SetJoystickAxis(1, axis, value);
-        Runtime.RunFrames(8, Step);
-        VirtualInput.SetJoystickAxis(1, axis, 0f);
-        Runtime.RunFrames(8, Step);
-    }
+    private static void Push(int axis, float value) => SelectionInput.Push(axis, value);
 
-    private static void Click(CostumeScreen screen, string path)
-    {
-        var target = (RectTransform)screen.transform.Find(path)!;
-        var corners = new Vector3[4];
-        target.GetWorldCorners(corners);
-        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
-        Runtime.Frame(Step);
-        VirtualInput.PressMouseButton(0);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseMouseButton(0);
-        Runtime.Frame(Step);
-    }
+    private static void Click(CostumeScreen screen, string path) => SelectionInput.Click(screen.transform, path);
 
     [Fact]
     public void A_controller_browses_changes_list_and_uses_and_its_back_is_held_while_the_pack_screen_shows()
@@ -363,11 +346,5 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect, 200), "the game-over screen did not open the costume scene");
     }
 
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.Frame(Step);
-    }
+    private static void Tap(KeyCode key) => SelectionInput.Tap(key);
 }

@@ -3,6 +3,7 @@ using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Tests.Selection;
 
 namespace Velkin.Game.Tests.GameScreens;
 
@@ -17,13 +18,7 @@ public sealed class CostumeSelectionLayoutTests : RunFixture
     [InlineData(800, 600)]
     public void The_controls_lie_inside_the_window_apart_from_each_other(int width, int height)
     {
-        Runtime.Reset(new HeadlessHost(width, height));
-        Runtime.rethrowExceptions = true;
-        SceneCatalog.RegisterAll();
-        GameData.Load();
-        SceneManager.LoadSceneNow(SceneCatalog.CostumeSelect);
-        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 120));
-        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        var screen = ControlLayout.Open<CostumeScreen>(SceneCatalog.CostumeSelect, width, height, s => !s.inTransition);
         var problems = new List<string>();
         string[] always = ["Title", CostumeScreen.BackPath, .. CostumeScreen.CategoryPaths, CostumeScreen.BodyPreviousPath, CostumeScreen.BodyNextPath, CostumeScreen.GradientPath];
 
@@ -33,22 +28,6 @@ public sealed class CostumeSelectionLayoutTests : RunFixture
         Check([.. always, CostumeScreen.AvailabilityNotePath]);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
-        void Check(string[] paths)
-        {
-            var boxes = new List<(string path, float minX, float minY, float maxX, float maxY)>();
-            var corners = new Vector3[4];
-            foreach (string path in paths)
-            {
-                var rect = (RectTransform)screen.transform.Find(path)!;
-                Assert.True(rect.gameObject.activeInHierarchy, path + " is not shown");
-                rect.GetWorldCorners(corners);
-                var box = (path, corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
-                if (box.Item2 < -1f || box.Item3 < -1f || box.Item4 > width + 1f || box.Item5 > height + 1f) problems.Add($"{path} leaves the {width}x{height} window");
-                foreach (var other in boxes)
-                    if (box.Item2 < other.maxX && other.minX < box.Item4 && box.Item3 < other.maxY && other.minY < box.Item5)
-                        problems.Add($"{path} covers {other.path} in {width}x{height}");
-                boxes.Add(box);
-            }
-        }
+        void Check(string[] paths) => ControlLayout.Check(screen.transform, paths, width, height, problems);
     }
 }

@@ -325,35 +325,11 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.Equal(Translation.Get(VehicleScreen.NotEnoughKey), screen.transactionStatusText!.text);
     }
 
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.Frame(Step);
-    }
+    private static void Tap(KeyCode key) => SelectionInput.Tap(key);
 
-    private static void Push(int axis, float value)
-    {
-        // A push lasts a few frames, as a thumb's does.
-        VirtualInput.SetJoystickAxis(1, axis, value);
-        Runtime.RunFrames(8, Step);
-        VirtualInput.SetJoystickAxis(1, axis, 0f);
-        Runtime.RunFrames(8, Step);
-    }
+    private static void Push(int axis, float value) => SelectionInput.Push(axis, value);
 
-    private static void Click(string path)
-    {
-        var target = (RectTransform)Screen.transform.Find(path)!;
-        var corners = new Vector3[4];
-        target.GetWorldCorners(corners);
-        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
-        Runtime.Frame(Step);
-        VirtualInput.PressMouseButton(0);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseMouseButton(0);
-        Runtime.Frame(Step);
-    }
+    private static void Click(string path) => SelectionInput.Click(Screen.transform, path);
 
     private static VehicleScreen OpenFromTheGame()
     {

@@ -16,13 +16,7 @@ public sealed class VehicleSelectionLayoutTests : RunFixture
     [InlineData(800, 600)]
     public void The_controls_lie_inside_the_window_apart_from_each_other(int width, int height)
     {
-        Runtime.Reset(new HeadlessHost(width, height));
-        Runtime.rethrowExceptions = true;
-        SceneCatalog.RegisterAll();
-        GameData.Load();
-        SceneManager.LoadSceneNow(SceneCatalog.VehicleSelect);
-        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 120));
-        var screen = EngineObject.FindObjectOfType<VehicleScreen>()!;
+        var screen = ControlLayout.Open<VehicleScreen>(SceneCatalog.VehicleSelect, width, height, s => !s.inTransition);
         var problems = new List<string>();
         string[] always = [VehicleScreen.BackPath, .. VehicleScreen.categoryButtonPaths, VehicleScreen.PreviousPath, VehicleScreen.NextPath, VehicleScreen.CarNameBGPath, VehicleScreen.OrderPath];
 
@@ -33,22 +27,6 @@ public sealed class VehicleSelectionLayoutTests : RunFixture
         Check([.. always, VehicleScreen.AvailabilityNotePath]);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
-        void Check(string[] paths)
-        {
-            var boxes = new List<(string path, float minX, float minY, float maxX, float maxY)>();
-            var corners = new Vector3[4];
-            foreach (string path in paths)
-            {
-                var rect = (RectTransform)screen.transform.Find(path)!;
-                Assert.True(rect.gameObject.activeInHierarchy, path + " is not shown");
-                rect.GetWorldCorners(corners);
-                var box = (path, corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
-                if (box.Item2 < -1f || box.Item3 < -1f || box.Item4 > width + 1f || box.Item5 > height + 1f) problems.Add($"{path} leaves the {width}x{height} window");
-                foreach (var other in boxes)
-                    if (box.Item2 < other.maxX && other.minX < box.Item4 && box.Item3 < other.maxY && other.minY < box.Item5)
-                        problems.Add($"{path} covers {other.path} in {width}x{height}");
-                boxes.Add(box);
-            }
-        }
+        void Check(string[] paths) => ControlLayout.Check(screen.transform, paths, width, height, problems);
     }
 }
