@@ -9,13 +9,16 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class ScreenKit
 {
-    /// <summary>A gentle pulse of an interface element's scale around 1, switched on and off by its screen.</summary>
+    /// <summary>
+    /// A gentle pulse of an interface element's scale between 0.88 and 1, switched on and off by its screen; it
+    /// never grows past its laid-out size, so an element at the window's edge stays inside.
+    /// </summary>
     public static Road.OscillatingMover Pulse(GameObject go, bool enabled)
     {
         var mover = go.AddComponent<Road.OscillatingMover>();
         mover.applyToScale = true;
-        mover.posOffset = Vector3.One;
-        mover.height = 0.16f;
+        mover.posOffset = Vector3.One * 0.94f;
+        mover.height = 0.12f;
         mover.speed = 2f;
         mover.enabled = enabled;
         return mover;
