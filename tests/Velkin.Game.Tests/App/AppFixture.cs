@@ -32,6 +32,9 @@ public abstract class AppFixture : IDisposable
         GameManager.instance = null;
         VelkinReplayManager.state = VelkinReplayManager.State.Idle;
         WorldBuilder.preloadSectionNames = static () => [];
+        // A replay or a themed test before this one leaves its road chosen.
+        WorldBuilder.rngSeed = -1;
+        ThemeInfo.themeOverride = -1;
     }
 
     protected string folder { get; }

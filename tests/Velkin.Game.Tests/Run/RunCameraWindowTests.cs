@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
@@ -9,7 +10,20 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class RunCameraWindowTests : AppFixture
 {
-    public RunCameraWindowTests(WindowFixture window) => window.Reset();
+    public RunCameraWindowTests(WindowFixture window)
+    {
+        window.Reset();
+        // The pictures are judged by how much road they show: one road, whatever ran before, so a tunnel or a
+        // bend drawn at random cannot hide it.
+        Random.InitState(2029);
+        RandomStreams.Seed(2029);
+    }
+
+    public override void Dispose()
+    {
+        RandomStreams.Seed(null);
+        base.Dispose();
+    }
 
     private static Texture2D Shoot(string name)
     {
