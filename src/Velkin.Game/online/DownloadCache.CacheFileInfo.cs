@@ -138,7 +138,13 @@ public sealed partial class DownloadCache
             if (!ReadInt(record, "length", value => length = value) ||
                 !ReadInt(record, "partialStart", value => partialStart = value) ||
                 !ReadInt(record, "partialEnd", value => partialEnd = value))
-                return;
+            {
+                // The record no longer says how much of the data it holds, so a partial download would pass for a
+                // whole one: it goes stale at once and loses its validators, so the next fetch takes it in full.
+                (etag, lastModified) = (null, OnlineClock.Earliest);
+                bExpires = true;
+                expiry = OnlineClock.Earliest;
+            }
         }
 
         public bool HasExpired() => bExpires && OnlineClock.UtcNow >= expiry;

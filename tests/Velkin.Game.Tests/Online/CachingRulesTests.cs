@@ -190,16 +190,18 @@ public sealed class CachingRulesTests : OnlineTestBase
         Assert.Equivalent(written.ToJson(), read.ToJson(), strict: true);
 
         long fileTime = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToFileTimeUtc();
-        File.WriteAllText(folder + "f.info", "{\"expires\":" + fileTime + ",\"length\":\"bad\",\"partialEnd\":5}");
+        File.WriteAllText(folder + "f.info", "{\"expires\":" + fileTime + ",\"etag\":\"e1\",\"length\":\"bad\",\"partialEnd\":5}");
         var fromFileTime = new DownloadCache.CacheFileInfo("f");
         using (DataReport.Collect(out var problems))
         {
             fromFileTime.LoadMeta(folder, false);
             Assert.Equal(["f.info: \"length\" should be integer, not the text \"bad\""], problems);
         }
-        Assert.True(fromFileTime.bExpires);
-        Assert.Equal(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc), fromFileTime.expiry);
+        // Sizes it cannot read leave the record unable to say how much data it holds (the read stops, so the
+        // entry would look complete): it is stale at once and has nothing to revalidate with.
         Assert.Equal(0, fromFileTime.partialEnd);
+        Assert.True(fromFileTime.HasExpired());
+        Assert.Null(fromFileTime.etag);
 
         File.WriteAllText(folder + "g.info", "{\"uri\":");
         var broken = new DownloadCache.CacheFileInfo("g");
