@@ -29,6 +29,8 @@ public sealed class AsyncImageTests : IDisposable
 
     public void Dispose()
     {
+        // Destroyed, not only forgotten: its OnDestroy stops naming it as the online routines' host.
+        if (Global.instance is { } app && app) EngineObject.DestroyImmediate(app.gameObject);
         Global.instance = null;
         Resources.rootDirectory = originalRoot;
         BaseAsyncResourceImageLoader.ClearCacheForTests();

@@ -16,6 +16,8 @@ public abstract class OnlineTestBase : IDisposable
     protected OnlineTestBase()
     {
         OnlineRoutines.Clear();
+        // An application object of an earlier test may still be named as the routines' host.
+        OnlineRoutines.host = null;
         OnlineClock.provider = TimeProvider.System;
         TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
         temp = Path.Combine(Path.GetTempPath(), "velkin-online-" + Guid.NewGuid().ToString("N"));
