@@ -106,24 +106,25 @@ public static class PopupTemplates
         return controller;
     }
 
-    /// <summary>The inactive, full-screen popup root with its fade, its dimmer and its dialog.</summary>
-    private static GameObject Root(string name, UiNode dialog)
+    /// <summary>The fade group, its animator on unscaled time and the popup behaviour that every popup root carries.</summary>
+    public static void AddPopupParts(GameObject go)
     {
-        var root = new UiNode(name)
-        {
-            active = false,
-            setup = static go =>
-            {
-                go.AddComponent<CanvasGroup>();
-                var animator = go.AddComponent<Animator>();
-                animator.runtimeAnimatorController = BuildController();
-                animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-                go.AddComponent<PopupDialog>();
-            },
-            children = { new UiNode("ScreenDimmer") { color = UiPalette.Dimmer }, dialog },
-        };
-        return root.Build(null);
+        go.AddComponent<CanvasGroup>();
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = BuildController();
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        go.AddComponent<PopupDialog>();
     }
+
+    /// <summary>An inactive, full-screen popup root with its fade, its dimmer and its dialog.</summary>
+    public static UiNode RootNode(string name, UiNode dialog) => new(name)
+    {
+        active = false,
+        setup = AddPopupParts,
+        children = { new UiNode("ScreenDimmer") { color = UiPalette.Dimmer }, dialog },
+    };
+
+    private static GameObject Root(string name, UiNode dialog) => RootNode(name, dialog).Build(null);
 
     private static UiNode Header() => new(ContentPaths.Popup.Header)
     {

@@ -34,19 +34,7 @@ internal static class LeaderboardsScreenBuilder
     };
 
     /// <summary>An inactive popup root with its fade, its dimmer and its dialog.</summary>
-    private static UiNode Popup(string name, UiNode dialog) => new(name)
-    {
-        active = false,
-        setup = static go =>
-        {
-            go.AddComponent<CanvasGroup>();
-            var animator = go.AddComponent<Animator>();
-            animator.runtimeAnimatorController = PopupTemplates.BuildController();
-            animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-            go.AddComponent<PopupDialog>();
-        },
-        children = { new UiNode("ScreenDimmer") { color = UiPalette.Dimmer }, dialog },
-    };
+    private static UiNode Popup(string name, UiNode dialog) => PopupTemplates.RootNode(name, dialog);
 
     private static UiNode BoardDialog() => new("Dialog")
     {

@@ -105,11 +105,7 @@ internal static class PackScreensBuilder
         active = false,
         setup = static go =>
         {
-            go.AddComponent<CanvasGroup>();
-            var animator = go.AddComponent<Animator>();
-            animator.runtimeAnimatorController = PopupTemplates.BuildController();
-            animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-            go.AddComponent<PopupDialog>();
+            PopupTemplates.AddPopupParts(go);
             go.AddComponent<Screens.PurchaseDialog>();
         },
         children =

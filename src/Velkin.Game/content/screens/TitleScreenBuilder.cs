@@ -109,14 +109,7 @@ internal static class TitleScreenBuilder
     private static UiNode QuitDialog() => new(StartScreen.QuitDialogPath)
     {
         active = false,
-        setup = static go =>
-        {
-            go.AddComponent<CanvasGroup>();
-            var animator = go.AddComponent<Animator>();
-            animator.runtimeAnimatorController = PopupTemplates.BuildController();
-            animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-            go.AddComponent<PopupDialog>();
-        },
+        setup = PopupTemplates.AddPopupParts,
         children =
         {
             ScreenKit.Dimmer(),
