@@ -73,6 +73,20 @@ public sealed class DestructibleTests : IDisposable
 
     public enum Guard { None, Shield, Armor }
 
+    /// <summary>A sedan with no guard, two armour, or a shield over two armour.</summary>
+    private static Vehicle GuardedSedan(Guard guard)
+    {
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        var abilities = vehicle.abilityManager!;
+        if (guard == Guard.Shield) abilities.ActivateAbility(Ability.Shield);
+        if (guard != Guard.None)
+        {
+            abilities.ActivateAbility(Ability.Armor);
+            abilities.ActivateAbility(Ability.Armor);
+        }
+        return vehicle;
+    }
+
     [Theory]
     [InlineData("Fence_Break", Guard.None, true, false, 0)]
     [InlineData("Tree_Break", Guard.None, false, true, 0)]
@@ -83,14 +97,7 @@ public sealed class DestructibleTests : IDisposable
         var fx = Effects();
         VehicleRig.Road();
         var target = Prop(prop, new Vector3(0f, 0f, 14f));
-        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
-        var abilities = vehicle.abilityManager!;
-        if (guard == Guard.Shield) abilities.ActivateAbility(Ability.Shield);
-        if (guard != Guard.None)
-        {
-            abilities.ActivateAbility(Ability.Armor);
-            abilities.ActivateAbility(Ability.Armor);
-        }
+        var vehicle = GuardedSedan(guard);
         VehicleRig.Launch(vehicle);
         float z = 0f;
         var seen = Vector3.Zero;
@@ -183,14 +190,7 @@ public sealed class DestructibleTests : IDisposable
         car.SetActive(true);
         var traffic = car.GetComponent<VehicleTraffic>()!;
         traffic.rBody!.velocity = Vector3.Zero;
-        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
-        var abilities = vehicle.abilityManager!;
-        if (guard == Guard.Shield) abilities.ActivateAbility(Ability.Shield);
-        if (guard != Guard.None)
-        {
-            abilities.ActivateAbility(Ability.Armor);
-            abilities.ActivateAbility(Ability.Armor);
-        }
+        var vehicle = GuardedSedan(guard);
         VehicleRig.Launch(vehicle);
         VehicleRig.Run(1.5f);
         Assert.True(traffic.crashed);
