@@ -108,7 +108,7 @@ public sealed class DestructibleTests : IDisposable
         });
         Assert.Equal(breaks, !target.activeSelf);
         Assert.Equal(crashes, vehicle.crashed);
-        Assert.Equal(armourLeft, abilities.GetCurrentArmorPoints());
+        Assert.Equal(armourLeft, vehicle.abilityManager!.GetCurrentArmorPoints());
         Assert.Equal(prop == "Tree_Break" && breaks ? 1 : 0, GameData.treesHit);
         if (prop != "Fence_Break") return;
         // The splinters leave with the vehicle, and 3 m/s up.
@@ -199,7 +199,7 @@ public sealed class DestructibleTests : IDisposable
         Assert.Equal(explodes, !traffic.mesh!.activeSelf);
         // A blown-up car's collisions end, so the vehicle drives on through the wreck.
         Assert.Equal(explodes, !traffic.colliderRoot!.activeSelf);
-        Assert.Equal(armourLeft, abilities.GetCurrentArmorPoints());
+        Assert.Equal(armourLeft, vehicle.abilityManager!.GetCurrentArmorPoints());
         if (explodes) Assert.True(vehicle.rBody!.position.Z > 26f, $"stopped at {vehicle.rBody.position.Z}");
 
         // Put back in its lane, the car is whole and solid again.
