@@ -50,8 +50,9 @@ public sealed class ScreenLayoutTests : RunFixture
         {
             foreach (var rect in root.GetComponentsInChildren<RectTransform>(false))
             {
-                // The crash-effect panel waits above the window until its timer slides it down.
-                if (rect.name == CommonScreen.CrashEffectUIPath || rect.GetComponent<Graphic>() is not { enabled: true } graphic) continue;
+                // The crash-effect panel waits above the window until its timer slides it down, with the icon of an
+                // effect picked up on the road already in it.
+                if (InCrashEffectPanel(rect) || rect.GetComponent<Graphic>() is not { enabled: true } graphic) continue;
                 rect.GetWorldCorners(corners);
                 float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
                 if (minX < -1f || minY < -1f || maxX > width + 1f || maxY > height + 1f)
@@ -60,6 +61,13 @@ public sealed class ScreenLayoutTests : RunFixture
                     problems.Add($"{screen}: {Path(rect, root)} is {text.fontSize * canvas.scaleFactor:0.0} px high");
             }
         }
+    }
+
+    private static bool InCrashEffectPanel(Transform t)
+    {
+        for (var x = t; x is not null; x = x.parent)
+            if (x.name == CommonScreen.CrashEffectUIPath) return true;
+        return false;
     }
 
     private static string Path(Transform t, Transform root)
