@@ -27,7 +27,7 @@ public class CostumeScreen : Behaviour
     public const float FadeTime = 0.15f;
     public const float ShadowDistance = 10f;
     public const float PurchaseSeconds = 3f;
-    public const float StickThreshold = 0.5f;
+    public const float StickThreshold = PushedDirections.Threshold;
 
     public const string CostumeNamePath = "CostumeName";
     public const string OrderPath = "CostumeName/Order";
@@ -356,26 +356,16 @@ public class CostumeScreen : Behaviour
 
     protected override void Update()
     {
-        // The pad and stick directions (a keyboard's arrows make its pad), acted on once per push.
-        int x = Direction(Gamepad.Axis.D_PAD_X, Gamepad.Axis.L_JOYSTICK_X), y = Direction(Gamepad.Axis.D_PAD_Y, Gamepad.Axis.L_JOYSTICK_Y);
-        bool newX = x != heldX, newY = y != heldY;
-        heldX = x;
-        heldY = y;
+        var (x, y) = directions.Read();
         if (!Browsing) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
-        else if (newX && x != 0) Clicked(() => SelectionCycle(x), true);
-        else if (newY && y != 0) Clicked(() => SetCategory((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT, false), true);
+        else if (x != 0) Clicked(() => SelectionCycle(x), true);
+        else if (y != 0) Clicked(() => SetCategory((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT, false), true);
         // A selected button takes the action key itself through the input module.
         else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
     }
 
-    private int heldX, heldY;
-
-    private static int Direction(Gamepad.Axis pad, Gamepad.Axis stick)
-    {
-        float v = Gamepad.GetAxis(pad) + Gamepad.GetAxis(stick);
-        return v > StickThreshold ? 1 : v < -StickThreshold ? -1 : 0;
-    }
+    private PushedDirections directions;
 
     public void UpdateCoinDisplay()
     {

@@ -151,27 +151,17 @@ public partial class VehicleScreen : Behaviour
 
     protected override void Update()
     {
-        // The pad and stick directions (a keyboard's arrows make its pad), acted on once per push.
-        int x = Direction(Gamepad.Axis.D_PAD_X, Gamepad.Axis.L_JOYSTICK_X), y = Direction(Gamepad.Axis.D_PAD_Y, Gamepad.Axis.L_JOYSTICK_Y);
-        bool newX = x != heldX, newY = y != heldY;
-        heldX = x;
-        heldY = y;
+        var (x, y) = directions.Read();
         if (inTransition) return;
         if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
         else if (isTransacting) return;
-        else if (newX && x != 0) Browse(x);
-        else if (newY && y != 0) OnCategoryClicked((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT);
+        else if (x != 0) Browse(x);
+        else if (y != 0) OnCategoryClicked((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT);
         // A selected button takes the action key itself through the input module.
         else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
     }
 
-    private int heldX, heldY;
-
-    private static int Direction(Gamepad.Axis pad, Gamepad.Axis stick)
-    {
-        float v = Gamepad.GetAxis(pad) + Gamepad.GetAxis(stick);
-        return v > 0.5f ? 1 : v < -0.5f ? -1 : 0;
-    }
+    private PushedDirections directions;
 
     /// <summary>A vehicle's own category: special, else premium, else standard.</summary>
     public static int OwnCategory(int index) => VehicleInfoSet.Get(index) is not { } info ? STANDARD : info.special ? SPECIAL : info.premium ? PREMIUM : STANDARD;
