@@ -20,6 +20,8 @@ public sealed class SeasonsTests : IDisposable
         GameData.current = new GameData();
         TarvexMessages.ResetRegistry();
         Seasons.ResetState();
+        // A run before this one may have forced a theme, which the preference would report instead of the saved one.
+        ThemeInfo.ForgetChoice();
         TestClock.Use(() => now);
     }
 
@@ -27,6 +29,7 @@ public sealed class SeasonsTests : IDisposable
     {
         TestClock.Reset();
         Seasons.ResetState();
+        ThemeInfo.ForgetChoice();
         GameData.ResetStatics();
         TarvexMessages.ResetRegistry();
         PlayerPrefs.DeleteAll();
