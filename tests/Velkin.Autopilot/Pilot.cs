@@ -59,6 +59,9 @@ public sealed class Pilot : IDisposable
 
     private bool driving;
 
+    /// <summary>Called after every frame the pilot steps (a test's probe of the game between its frames).</summary>
+    public Action? afterFrame { get; set; }
+
     public void Frame()
     {
         if (uncapped) Application.targetFrameRate = -1;
@@ -76,6 +79,7 @@ public sealed class Pilot : IDisposable
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
             summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
+        afterFrame?.Invoke();
     }
 
     public void Frames(int count)
@@ -166,6 +170,8 @@ public sealed class Pilot : IDisposable
             }
             Release();
             crashedAt = vehicle.rBody?.position.Z ?? 0f;
+            // The sections belong to this run's scene: held here, they would keep it from being collected.
+            sections = [];
         }
         bool over = GoOnToGameOver(out float travelled, out float thrown, ref coins);
         if (!over) Recover(index, kind);

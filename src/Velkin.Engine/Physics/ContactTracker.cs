@@ -44,7 +44,7 @@ internal sealed class ContactTracker
 
     public void Update(PhysicsWorld world)
     {
-        foreach (var p in current.Values) pool.Push(p);
+        foreach (var p in current.Values) Recycle(p);
         current.Clear();
         foreach (var pb in world.bodyList)
         {
@@ -53,6 +53,14 @@ internal sealed class ContactTracker
         }
         Deliver();
         (previous, current) = (current, previous);
+    }
+
+    // A pooled pair forgets its colliders: they may be destroyed, and would keep their scene alive.
+    private void Recycle(Pair p)
+    {
+        p.a = p.b = null!;
+        p.points.Clear();
+        pool.Push(p);
     }
 
     private void Collect(PhysicsWorld world, PhysicsBody from, Arbiter arbiter)

@@ -18,7 +18,18 @@ internal sealed class MeshSeams
 
     private readonly Stack<OpenEdge> spare = new();
 
-    public void Clear() => open.Clear();
+    // A spare entry forgets its mesh: the mesh may be gone, and with it the scene it stood in.
+    private void Spare(OpenEdge entry)
+    {
+        entry.mesh = null!;
+        spare.Push(entry);
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in open.Values) Spare(entry);
+        open.Clear();
+    }
 
     private OpenEdge Open(StaticMeshShape mesh, int triangle, int edge)
     {
@@ -41,11 +52,11 @@ internal sealed class MeshSeams
                 var key = tree.Edge(t, e);
                 if (open.Remove(key, out var other))
                 {
-                    spare.Push(other);
                     tree.sharedEdges[t] |= (byte)(1 << e);
                     other.mesh.tree.sharedEdges[other.triangle] |= (byte)(1 << other.edge);
                     mesh.seams.Add((key, other.mesh, other.triangle, other.edge, t, e));
                     other.mesh.seams.Add((key, mesh, t, e, other.triangle, other.edge));
+                    Spare(other);
                 }
                 else open[key] = Open(mesh, t, e);
             }
@@ -65,7 +76,7 @@ internal sealed class MeshSeams
                 if (open.TryGetValue(key, out var entry) && ReferenceEquals(entry.mesh, mesh))
                 {
                     open.Remove(key);
-                    spare.Push(entry);
+                    Spare(entry);
                 }
             }
         }

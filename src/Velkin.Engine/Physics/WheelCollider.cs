@@ -102,7 +102,17 @@ public sealed class WheelCollider : Collider
         travel = suspensionDistanceValue;
         lastCompression = -1f;
         grounded = false;
+        hit = default;
         base.EngineEnable();
+    }
+
+    // The last hit names the collider touched: a wheel off the ground or switched off keeps none of it, so a
+    // car kept across scenes does not hold the scene it last drove in.
+    internal override void EngineDisable()
+    {
+        grounded = false;
+        hit = default;
+        base.EngineDisable();
     }
 
     internal bool TryGetWheelSphere(out Vector3 centre, out float r)
@@ -116,6 +126,7 @@ public sealed class WheelCollider : Collider
     {
         var pb = attachedBody ??= FindBody();
         grounded = false;
+        hit = default;
         float inertia = 0.5f * massValue * radiusValue * radiusValue;
         if (pb is null || pb.rigidbody is not { } rb)
         {

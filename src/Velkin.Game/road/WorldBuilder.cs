@@ -135,6 +135,9 @@ public partial class WorldBuilder : Behaviour
             var following = first.next;
             first.gameObject.SetActive(false);
             first.TearDown();
+            // An idle section links to nothing: the one before it may be the scene's own start section, which
+            // would keep the whole scene alive after it unloads.
+            first.previous = null;
             first.next = null;
             if (following is not null) following.previous = null;
             sectionsPool?.ReleaseObject(first.gameObject);

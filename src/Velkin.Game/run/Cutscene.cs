@@ -64,7 +64,10 @@ public partial class Cutscene : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        // The shot camera belongs to this scene; kept, it would hold the scene after it unloads.
+        activeCameraXForm = null;
     }
 
     protected override void Start()
