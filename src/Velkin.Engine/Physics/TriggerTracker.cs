@@ -137,6 +137,8 @@ internal sealed class TriggerTracker
             };
             if (overlap) Add(key, trigger, rest);
         }
+        // The found shapes are not kept past the query: one destroyed later would keep its scene alive.
+        candidates.Clear();
         if (!c.isTriggerValue) return;
         foreach (var wheel in world.wheelList)
         {
@@ -162,6 +164,7 @@ internal sealed class TriggerTracker
             var body = shape.RigidBody;
             if (mesh.Overlaps(shape, shape.WorldBoundingBox, body.Orientation, body.Position)) Add(key, trigger, other);
         }
+        candidates.Clear();
     }
 
     private void QueryFromWheel(PhysicsWorld world, Jitter2.World w, WheelCollider wheel)
@@ -180,6 +183,7 @@ internal sealed class TriggerTracker
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(probe, shape, identity, body.Orientation, centre.ToJ(), body.Position)) Add(key, trigger, wheel);
         }
+        candidates.Clear();
     }
 
     private bool Allowed(PhysicsWorld world, Collider trigger, Collider other, out ulong key)
