@@ -42,6 +42,19 @@ public static class SceneParts
         return light;
     }
 
+    /// <summary>A point light at a local position.</summary>
+    public static Light PointLight(Transform? parent, string name, Vector3 position, Color color, float intensity, float range)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = color;
+        light.intensity = intensity;
+        light.range = range;
+        return light;
+    }
+
     /// <summary>An object drawing a shared mesh with a shared material (<see cref="Looks.Lit"/> unless given).</summary>
     public static GameObject Mesh(Transform? parent, string name, Mesh mesh, Vector3 localPosition, Vector3? localEuler = null, Material? look = null)
     {

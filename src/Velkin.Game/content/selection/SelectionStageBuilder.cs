@@ -41,8 +41,8 @@ public static class SelectionStageBuilder
         camera.gameObject.AddComponent<AudioListener>();
         camera.farClipPlane = 120f;
         var sun = SceneParts.Sun(root, SunName, new Vector3(38f, -30f, 0f), new Color(1f, 0.96f, 0.9f), 1.05f);
-        PointLight(root, "KeyLight", new Vector3(-5.5f, 4.5f, -5f), WarmLight, 0.9f, 16f);
-        PointLight(root, "RimLight", new Vector3(6f, 3.5f, 4.5f), CoolLight, 1.1f, 14f);
+        SceneParts.PointLight(root, "KeyLight", new Vector3(-5.5f, 4.5f, -5f), WarmLight, 0.9f, 16f);
+        SceneParts.PointLight(root, "RimLight", new Vector3(6f, 3.5f, 4.5f), CoolLight, 1.1f, 14f);
 
         SceneParts.Mesh(root, "Floor", Meshes.Cylinder(26f, 0.1f, Floor, 48), new Vector3(0f, -0.05f, 0f));
         SceneParts.Mesh(root, "Backdrop", BackdropMesh(), Vector3.Zero);
@@ -61,17 +61,6 @@ public static class SelectionStageBuilder
         var pose = new GameObject("Pose", turntable).transform;
         pose.localPosition = new Vector3(0f, PlateTop - turntable.localPosition.Y, 0f);
         return new SelectionStage(root, turntable, pose, camera, sun);
-    }
-
-    private static void PointLight(Transform parent, string name, Vector3 position, Color color, float intensity, float range)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        var light = go.AddComponent<Light>();
-        light.type = LightType.Point;
-        light.color = color;
-        light.intensity = intensity;
-        light.range = range;
     }
 
     /// <summary>Spokes of a lighter grey on the plate, so its turning shows even while nothing stands on it.</summary>

@@ -46,17 +46,8 @@ internal static class VehicleEffects
     public static GameObject ExplosionSmoke(Transform fx, Vector3 at) =>
         System(fx, "ExplosionSmokeFX", at, new Color(0.15f, 0.15f, 0.15f, 0.7f), rate: 15f, life: 2.5f, speed: 2f, size: 1.2f, loop: true, play: true);
 
-    public static GameObject ExplosionLight(Transform fx, Vector3 at)
-    {
-        var go = new GameObject("ExplosionLight", fx);
-        go.transform.localPosition = at + new Vector3(0f, 1f, 0f);
-        var light = go.AddComponent<Light>();
-        light.type = LightType.Point;
-        light.color = new Color(1f, 0.6f, 0.2f);
-        light.intensity = 3f;
-        light.range = 12f;
-        return go;
-    }
+    public static GameObject ExplosionLight(Transform fx, Vector3 at) =>
+        SceneParts.PointLight(fx, "ExplosionLight", at + new Vector3(0f, 1f, 0f), new Color(1f, 0.6f, 0.2f), 3f, 12f).gameObject;
 
     private static GameObject System(Transform fx, string name, Vector3 at, Color color, float rate, float life, float speed, float size, bool loop, bool play, int burst = 0)
     {
