@@ -12,10 +12,7 @@ namespace Velkin.Game.Tests.GameScreens;
 public sealed class CostumeSelectionLayoutTests : RunFixture
 {
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(800, 600)]
+    [MemberData(nameof(ControlLayout.Windows), MemberType = typeof(ControlLayout))]
     public void The_controls_lie_inside_the_window_apart_from_each_other(int width, int height)
     {
         var screen = ControlLayout.Open<CostumeScreen>(SceneCatalog.CostumeSelect, width, height, s => !s.inTransition);
