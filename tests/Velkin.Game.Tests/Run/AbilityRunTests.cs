@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 using Kind = Velkin.Game.Run.PickupManager.PickupType;
 
@@ -6,6 +7,20 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>A run that collects every pickup kind, fires every ability at a car ahead and then crashes into its crash effect.</summary>
 public sealed class AbilityRunTests : WeaponFixture
 {
+    public AbilityRunTests()
+    {
+        // One road for every run: on a random one, coins or a roadside prop between the gun and the car ahead
+        // could take every bullet.
+        Random.InitState(3);
+        RandomStreams.Seed(3);
+    }
+
+    public override void Dispose()
+    {
+        RandomStreams.Seed(null);
+        base.Dispose();
+    }
+
     private static void Collect(Vehicle vehicle, int kind)
     {
         var body = vehicle.rBody!;
