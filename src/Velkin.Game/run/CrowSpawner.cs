@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Run;
@@ -13,6 +14,12 @@ public class CrowSpawner : Behaviour
     public float minSpawnDelayRate = 1f;
     public float maxSpawnDelayRate = 5f;
     public float nextCrowTime;
+
+    /// <summary>
+    /// The crows' draws: looks only, so they come from the cosmetic stream and leave the engine's shared source,
+    /// whose order a replayed run must meet again, untouched.
+    /// </summary>
+    [NotCloned] public RandomSource random = RandomStreams.Fresh(RandomStream.Cosmetic);
 
     protected override void Awake() => instance = this;
 
@@ -41,7 +48,7 @@ public class CrowSpawner : Behaviour
         if (pool?.GetObject(CrowName) is not { } crow) return;
         crow.transform.position = position;
         crow.SetActive(true);
-        nextCrowTime = Time.time + Random.Range(minSpawnDelayRate, maxSpawnDelayRate);
+        nextCrowTime = Time.time + random.Range(minSpawnDelayRate, maxSpawnDelayRate);
     }
 
     public void SpawnCrow(Vector3 position)

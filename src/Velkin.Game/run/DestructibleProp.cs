@@ -51,6 +51,8 @@ public class DestructibleProp : Behaviour
 
     private void VehicleEntered(Collider other)
     {
+        // A ghost leaves the roadside as it finds it, so the racing player meets every prop its own run met.
+        if (other.GetComponentInParent<Vehicle>() is { bGhost: true }) return;
         if (!canStopCar)
         {
             Destruct(other, false);

@@ -24,11 +24,14 @@ public class ExplosionTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (spent) return;
+        // Only a body running into the car counts: another trigger volume (a vehicle's roof sensor) or a ghost's
+        // body passing through would set it off and charge the player's armour for a hit that never was.
+        if (spent || other.isTrigger) return;
         int layer = other.gameObject.layer;
         if (layer == vehicleLayer)
         {
             if (GameManager.instance?.playerVehicle is not { } vehicle || !vehicle || !vehicle.CouldSurviveHit()) return;
+            if (!ReferenceEquals(other.GetComponentInParent<Vehicle>(), vehicle)) return;
             Explode();
             vehicle.TakeHit();
         }

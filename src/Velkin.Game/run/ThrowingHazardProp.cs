@@ -29,6 +29,8 @@ public class ThrowingHazardProp : Behaviour
     public Transform? targetXForm;
     public float throwAngleMax = 50f;
     public bool vehicleCrashed;
+    // Snowballs of this thrower still in the air.
+    [NotCloned] private readonly List<GameObject> thrown = new();
 
     protected override void Awake()
     {
@@ -49,6 +51,16 @@ public class ThrowingHazardProp : Behaviour
         }
         xForm!.rotation = startRotation;
         fxRoot?.gameObject.SetActive(true);
+        // A thrower laid again starts afresh, so a replayed run meets the same throws.
+        lastThrow = 0f;
+    }
+
+    // Its snowballs go back with it, rather than flying on into whatever comes next.
+    protected override void OnDisable()
+    {
+        foreach (var ball in thrown)
+            if (ball && ball.activeSelf && pool is { } p && p) p.ReleaseObject(ball);
+        thrown.Clear();
     }
 
     private void Idle() => fxRoot?.gameObject.SetActive(false);
@@ -87,7 +99,9 @@ public class ThrowingHazardProp : Behaviour
     private void Throw(Transform from)
     {
         if (pool is null || pool.templateCount == 0) return;
+        thrown.RemoveAll(static b => !b || !b.activeSelf);
         var go = pool.GetObject(0);
+        thrown.Add(go);
         go.transform.SetPositionAndRotation(from.position, from.rotation);
         var projectile = go.GetComponent<ThrowingHazardPropProjectile>();
         if (projectile is not null) projectile.pool = pool;

@@ -40,6 +40,8 @@ public class ThrowingHazardPropProjectile : Behaviour
     {
         int layer = col.gameObject.layer;
         if ((burstMask.value & (1 << layer)) == 0 || !gameObject.activeSelf) return;
+        // A ghost's body is a picture of a past run: snowballs fly through it, so a race meets what its run met.
+        if (layer == vehicleLayer && col.GetComponentInParent<Vehicle>() is { bGhost: true }) return;
         var at = transform.position;
         if (layer == vehicleLayer)
         {

@@ -58,6 +58,9 @@ internal static class HazardTemplates
 
     /// <summary>The nested crate stack: breaking the stack breaks its top crate first.</summary>
     public const string CrateStackName = "Crate_Stack", CrateTopName = "Top";
+    /// <summary>The engine's layer that ray casts skip.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
     public const string ThrowerName = "Snowball_Thrower", SnowballName = "Snowball", CrowPerchName = "Crow_Perch";
 
     public static IReadOnlyList<string> names => [.. breakables.Select(static b => b.name), CrateStackName, ThrowerName, CrowPerchName];
@@ -329,7 +332,9 @@ internal static class HazardTemplates
             return p;
         }).ToArray();
 
-        // Wide enough to reach across the road from either verge.
+        // Wide enough to reach across the road from either verge; on the layer ray casts pass through, so the
+        // wheels' ground probes and other casts across the road never meet it.
+        root.layer = IgnoreRaycastLayer;
         var box = root.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 1.5f, 0f);
