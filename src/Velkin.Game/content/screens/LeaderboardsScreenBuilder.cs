@@ -153,21 +153,7 @@ internal static class LeaderboardsScreenBuilder
         children = { ScreenKit.Label("Text", null, "", 30, UiPalette.Text, shadow: true) },
     };
 
-    private static AnimatorController FeedbackController()
-    {
-        var controller = new AnimatorController("LeaderboardFeedback");
-        controller.AddParameter("Reset", AnimatorControllerParameterType.Trigger);
-        var hidden = new AnimationClip("FeedbackHidden");
-        hidden.SetCurve("", typeof(CanvasGroup), "alpha", AnimationCurve.Constant(0f, 0.1f, 0f));
-        var shown = new AnimationClip("FeedbackShown");
-        shown.SetCurve("", typeof(CanvasGroup), "alpha",
-            new AnimationCurve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.25f, 1f, 0f, 0f), new Keyframe(2.5f, 1f, 0f, 0f), new Keyframe(3f, 0f, -2f, -2f)));
-        var idle = controller.AddState("Hidden", hidden);
-        var show = controller.AddState("Shown", shown);
-        controller.defaultState = idle;
-        controller.AddAnyStateTransition(show).AddCondition(AnimatorConditionMode.If, 0f, "Reset");
-        return controller;
-    }
+    private static AnimatorController FeedbackController() => ScreenKit.FeedbackController("LeaderboardFeedback");
 
     /// <summary>A ring with a dot that circles while work is under way.</summary>
     private static UiNode Spinner() => new(LeaderboardsScreen.SpinnerPath)

@@ -47,22 +47,7 @@ internal static class RunOverlayBuilder
         return root;
     }
 
-    /// <summary>The feedback line fades in at each "Reset", holds, and fades out again.</summary>
-    private static AnimatorController FeedbackController()
-    {
-        var controller = new AnimatorController("Feedback");
-        controller.AddParameter("Reset", AnimatorControllerParameterType.Trigger);
-        var hidden = new AnimationClip("FeedbackHidden");
-        hidden.SetCurve("", typeof(CanvasGroup), "alpha", AnimationCurve.Constant(0f, 0.1f, 0f));
-        var shown = new AnimationClip("FeedbackShown");
-        shown.SetCurve("", typeof(CanvasGroup), "alpha",
-            new AnimationCurve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.25f, 1f, 0f, 0f), new Keyframe(2.5f, 1f, 0f, 0f), new Keyframe(3f, 0f, -2f, -2f)));
-        var idle = controller.AddState("Hidden", hidden);
-        var show = controller.AddState("Shown", shown);
-        controller.defaultState = idle;
-        controller.AddAnyStateTransition(show).AddCondition(AnimatorConditionMode.If, 0f, "Reset");
-        return controller;
-    }
+    private static AnimatorController FeedbackController() => ScreenKit.FeedbackController("Feedback");
 
     private static UiNode DistancePill()
     {

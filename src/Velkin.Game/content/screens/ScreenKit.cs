@@ -43,6 +43,23 @@ internal static class ScreenKit
         fadeDuration = 0.08f,
     };
 
+    /// <summary>A feedback line's fade: in at each "Reset", a hold, and out again.</summary>
+    public static AnimatorController FeedbackController(string name)
+    {
+        var controller = new AnimatorController(name);
+        controller.AddParameter("Reset", AnimatorControllerParameterType.Trigger);
+        var hidden = new AnimationClip("FeedbackHidden");
+        hidden.SetCurve("", typeof(CanvasGroup), "alpha", AnimationCurve.Constant(0f, 0.1f, 0f));
+        var shown = new AnimationClip("FeedbackShown");
+        shown.SetCurve("", typeof(CanvasGroup), "alpha",
+            new AnimationCurve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.25f, 1f, 0f, 0f), new Keyframe(2.5f, 1f, 0f, 0f), new Keyframe(3f, 0f, -2f, -2f)));
+        var idle = controller.AddState("Hidden", hidden);
+        var show = controller.AddState("Shown", shown);
+        controller.defaultState = idle;
+        controller.AddAnyStateTransition(show).AddCondition(AnimatorConditionMode.If, 0f, "Reset");
+        return controller;
+    }
+
     /// <summary>A full-screen, inactive screen root.</summary>
     public static UiNode Screen(string name) => new(name) { active = false };
 
