@@ -143,6 +143,8 @@ public class RunTests
     [InlineData("array a = [" + "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1" + "];", "stack overflow: more than 32 Var values")]
     [InlineData("array a = []; a[2000000] = 1;", "array too long: 2000001 elements")]
     [InlineData("string s = \"ab\"; int i = 0; for (; i < 40; i = i + 1) s = s + s;", "text too long")]
+    // Each round doubles the escapes: without a bound while writing, the host ran out of memory.
+    [InlineData("var v = \"ab\" as var; int i = 0; for (; i < 40; i = i + 1) v = JsonStringify(v) as var;", "JSON: text too long")]
     public void Run_faults_raise_script_errors(string source, string message)
     {
         Assert.Equal(message, Scripts.RunError(source));

@@ -33,6 +33,11 @@ internal static class Json
     {
         var sb = new StringBuilder();
         Write(sb, value, 0);
+        if (sb.Length > Limits.TextLength)
+        {
+            throw new ScriptException("JSON: text too long");
+        }
+
         return sb.ToString();
     }
 
@@ -152,8 +157,15 @@ internal static class Json
     private static void WriteString(StringBuilder sb, string text)
     {
         sb.Append('"');
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
+            // Escapes grow a text up to six times, so a long one is measured as it is written, not only after.
+            if ((i & 4095) == 0 && sb.Length > Limits.TextLength)
+            {
+                throw new ScriptException("JSON: text too long");
+            }
+
+            char c = text[i];
             switch (c)
             {
                 case '"':
