@@ -176,7 +176,7 @@ public sealed class Pilot : IDisposable
         bool over = GoOnToGameOver(out float travelled, out float thrown, ref coins);
         if (!over) Recover(index, kind);
         Frames(45);
-        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true));
+        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes);
         summary.runs.Add(record);
         return record;
     }

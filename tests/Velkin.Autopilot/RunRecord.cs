@@ -1,6 +1,6 @@
 namespace Velkin.Autopilot;
 
-/// <summary>What one run of a session earned and left behind.</summary>
+/// <summary>What one run of a session earned and left behind: live transforms, and the managed heap without the session's own frame figures.</summary>
 public sealed record RunRecord(
     int index,
     RunKind kind,

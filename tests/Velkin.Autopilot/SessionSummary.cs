@@ -25,6 +25,10 @@ public sealed class SessionSummary
 
     public int frames => frameMilliseconds.Count;
 
+    /// <summary>What the per-frame figures themselves take of the managed heap; they grow with every frame played.</summary>
+    public long frameFigureBytes =>
+        (frameMilliseconds.Capacity + drivingMilliseconds.Capacity) * (long)sizeof(double) + (drawCalls.Capacity + drivingDrawCalls.Capacity) * (long)sizeof(int);
+
     /// <summary>A driving frame slower than this (two 60 Hz frames) is looked at for what happened in it.</summary>
     public const double SlowFrameMilliseconds = 33.4;
 
