@@ -122,7 +122,9 @@ internal static class WeaponTemplates
         pool.objects = [Casing()];
         var set = root.AddComponent<LightMachineGuns>();
         set.gunPrefab = Gun();
-        set.bulletTravelMask = HitMask & ~Mask("Vehicle");
+        // Not the player's vehicle, and not the default layer of the coins and pickups: their triggers stopped the
+        // shots short of the car ahead.
+        set.bulletTravelMask = HitMask & ~Mask("Vehicle", "Default");
         return guns = root;
     }
 
