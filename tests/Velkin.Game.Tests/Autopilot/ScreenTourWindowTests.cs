@@ -4,6 +4,7 @@ using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Tests.GameScreens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 using Xunit.Abstractions;
@@ -15,34 +16,14 @@ namespace Velkin.Game.Tests.Autopilot;
 /// each checked for the texts its own screen shows.
 /// </summary>
 [Collection("Window")]
-public sealed class ScreenTourWindowTests : AppFixture
+public sealed class ScreenTourWindowTests : GameWindowFixture
 {
     private static readonly (int width, int height)[] Sizes = [(1280, 720), (1024, 768)];
 
-    private readonly WindowFixture window;
     private readonly ITestOutputHelper output;
     private readonly List<string> visited = new(), missing = new();
 
-    public ScreenTourWindowTests(WindowFixture window, ITestOutputHelper output)
-    {
-        this.window = window;
-        this.output = output;
-        window.Reset();
-        Resize(1280, 720);
-    }
-
-    public override void Dispose()
-    {
-        Resize(640, 360);
-        base.Dispose();
-    }
-
-    private void Resize(int width, int height)
-    {
-        window.Host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
-    }
+    public ScreenTourWindowTests(WindowFixture window, ITestOutputHelper output) : base(window) => this.output = output;
 
     private static HUDManager Hud => HUDManager.instance!;
 

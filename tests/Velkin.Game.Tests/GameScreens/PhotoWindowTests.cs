@@ -11,29 +11,9 @@ namespace Velkin.Game.Tests.GameScreens;
 
 /// <summary>A photo taken in a running game in a window: the JPEG it leaves, and its removal on leaving photo mode.</summary>
 [Collection("Window")]
-public sealed class PhotoWindowTests : AppFixture
+public sealed class PhotoWindowTests : GameWindowFixture
 {
-    private readonly WindowFixture window;
-
-    public PhotoWindowTests(WindowFixture window)
-    {
-        this.window = window;
-        window.Reset();
-        Resize(1280, 720);
-    }
-
-    public override void Dispose()
-    {
-        Resize(640, 360);
-        base.Dispose();
-    }
-
-    private void Resize(int width, int height)
-    {
-        window.Host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
-    }
+    public PhotoWindowTests(WindowFixture window) : base(window) { }
 
     private static void Save(string name, Texture2D picture)
     {
