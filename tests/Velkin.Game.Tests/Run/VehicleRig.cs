@@ -18,6 +18,8 @@ internal static class VehicleRig
     {
         Runtime.Reset();
         Runtime.rethrowExceptions = true;
+        // The engine's shared random starts from the clock; a fixed seed keeps every vehicle and ragdoll test repeatable.
+        Velkin.Engine.Random.InitState(1);
         GameLayers.Register();
         Physics.UseStepRate(thirtyHertz: true);
         VehicleTemplates.RegisterAll(Global.ResourceRoot);
