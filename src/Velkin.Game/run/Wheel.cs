@@ -18,6 +18,7 @@ public class Wheel : Behaviour
     private const float MarkMinSpeed = 1f;
     private const float SprayMinRpm = 1f;
     private const float TrailDecay = 3f;
+    private const float TrailRoughness = 2f;
 
     public bool calculatePosition = true;
     public bool steeringWheel;
@@ -48,7 +49,7 @@ public class Wheel : Behaviour
     public float groundCheckRayLength;
     public float wheelWidth, wheelRadius;
     public GameObject? trailEmitterObject;
-    public TrailRenderer? trailEmitter;
+    public MeshTrailEmitter? trailEmitter;
     public Vector3 suspensionUpperLimit, suspensionLowerLimit;
 
     protected override void Awake()
@@ -77,9 +78,10 @@ public class Wheel : Behaviour
             }
             trailEmitterObject = new GameObject(TrailName, wheelMeshxForm);
             trailEmitterObject.transform.SetPositionAndRotation(wheelMeshxForm.position - Vector3.UnitY * wheelRadius, Quaternion.Euler(0f, 0f, 90f));
-            trailEmitter = trailEmitterObject.AddComponent<TrailRenderer>();
-            trailEmitter.startWidth = trailEmitter.endWidth = wheelWidth;
-            trailEmitter.emitting = false;
+            trailEmitter = trailEmitterObject.AddComponent<MeshTrailEmitter>();
+            trailEmitter.width = wheelWidth;
+            trailEmitter.roughness = TrailRoughness;
+            trailEmitter.softSourceEnd = true;
             if (markMaterial is not null) trailEmitter.sharedMaterial = markMaterial;
         }
         wheelRadius -= MarkLift;
@@ -103,8 +105,9 @@ public class Wheel : Behaviour
     protected override void Start()
     {
         if (!createTrails || trailEmitter is null) return;
-        trailEmitter.time = TrailDecay;
-        if (myVehicle is { isBike: true }) trailEmitter.startWidth = trailEmitter.endWidth = wheelWidth * 0.5f;
+        trailEmitter.decayTime = TrailDecay;
+        trailEmitter.roughness = TrailRoughness;
+        if (myVehicle is { isBike: true }) trailEmitter.width = wheelWidth * 0.5f;
     }
 
     protected override void Update()
@@ -153,17 +156,22 @@ public class Wheel : Behaviour
         if (trailEmitter is not { } emitter || wheel is null || wheelMeshxForm is null || parentRigidbody is null) return;
         if (parentRigidbody.velocity.LengthSquared() < MarkMinSpeed * MarkMinSpeed)
         {
-            emitter.emitting = false;
+            emitter.EndTrail();
             return;
         }
         bool onWater = surfaceIndex == waterLayer;
-        if (wheel.isGrounded && !emitter.emitting && !onWater) emitter.emitting = true;
-        else if (emitter.emitting && (onWater || !wheel.isGrounded)) emitter.emitting = false;
-        if (!emitter.emitting) return;
+        if (!wheel.isGrounded || onWater)
+        {
+            // In the air or on water the mark ends, so the next one starts apart from it.
+            emitter.EndTrail();
+            return;
+        }
+        // Placed before a new trail starts, so its first point lies on the ground, not at the hub.
         var from = wheelMeshxForm.position;
-        trailEmitterObject!.transform.position = Physics.Raycast(from, Vector3.down, out trailHit, groundCheckRayLength, surfaceMask, QueryTriggerInteraction.Collide)
-            ? trailHit.point + Vector3.UnitY * MarkLift
-            : from - Vector3.UnitY * wheelRadius;
+        bool hit = Physics.Raycast(from, Vector3.down, out trailHit, groundCheckRayLength, surfaceMask, QueryTriggerInteraction.Collide);
+        trailEmitterObject!.transform.position = hit ? trailHit.point + Vector3.UnitY * MarkLift : from - Vector3.UnitY * wheelRadius;
+        emitter.groundNormal = hit && trailHit.normal.LengthSquared() > 0.5f ? trailHit.normal : Vector3.UnitY;
+        emitter.StartTrail();
     }
 
     protected override void FixedUpdate()

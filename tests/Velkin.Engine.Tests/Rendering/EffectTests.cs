@@ -136,6 +136,54 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void Mesh_trail_breaks_where_emission_stops_lies_flat_and_fades_with_age()
+    {
+        var go = new GameObject("Mark");
+        var mark = go.AddComponent<MeshTrailEmitter>();
+        mark.width = 0.4f;
+        mark.decayTime = 2f;
+        mark.minVertexDistance = 0.5f;
+        void DriveTo(float fromZ, float toZ)
+        {
+            for (float z = fromZ; z <= toZ + 1e-3f; z += 0.5f)
+            {
+                go.transform.position = new Vector3(0f, 0f, z);
+                Runtime.Frame(0.05f);
+            }
+        }
+        go.transform.position = Vector3.Zero;
+        mark.StartTrail();
+        DriveTo(0f, 4f);
+        mark.EndTrail();
+        DriveTo(4.5f, 7.5f);                // in the air: nothing is laid
+        go.transform.position = new Vector3(0f, 0f, 8f);
+        mark.StartTrail();
+        DriveTo(8.5f, 12f);
+
+        Assert.Equal(2, mark.trailCount);
+        int second = Enumerable.Range(0, mark.pointCount).Single(i => i > 0 && mark.StartsTrail(i));
+        Assert.Equal(4f, mark.GetPosition(second - 1).Z, 3);
+        Assert.Equal(8f, mark.GetPosition(second).Z, 3);
+
+        Assert.True(mark.PrepareDraw(RenderScene.Camera(new Vector3(0f, 5f, -5f)), out var mesh, out _));
+        var v = mesh.vertices;
+        var c = mesh.colors32;
+        for (int q = 0; q < v.Length; q += 4)
+        {
+            var zs = v.Skip(q).Take(4).Select(p => p.Z).ToArray();
+            Assert.False(zs.Min() < 4.5f && zs.Max() > 7.5f, $"quad {q / 4} bridges the jump: z {zs.Min()}..{zs.Max()}");
+            Assert.All(v.Skip(q).Take(4), p => Assert.Equal(0f, p.Y, 4));
+            Assert.Equal(0.4f, MathF.Abs(v[q].X - v[q + 3].X), 3);
+        }
+        Assert.True(c[0].a < c[^2].a, "older points should be fainter than newer ones");
+
+        mark.EndTrail();
+        Runtime.RunFrames(45, 0.05f);         // past the decay time
+        Assert.Equal(0, mark.pointCount);
+        Assert.False(mark.PrepareDraw(RenderScene.Camera(new Vector3(0f, 5f, -5f)), out _, out _));
+    }
+
+    [Fact]
     public void Line_positions_are_checked_and_bounds_cover_them()
     {
         var line = new GameObject("Line").AddComponent<LineRenderer>();

@@ -83,6 +83,35 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
+    public void A_jump_breaks_every_wheels_tyre_mark_and_the_marks_lie_on_the_road()
+    {
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        VehicleRig.Launch(vehicle);
+        VehicleRig.Run(1f);
+        var body = vehicle.rBody!;
+        float takeOff = body.position.Z;
+        body.position += new Vector3(0f, 1.5f, 0f);
+        bool airborne = false;
+        VehicleRig.Run(1.5f, () => airborne |= vehicle.wheels.All(w => !w.wheel!.isGrounded));
+        Assert.True(airborne, "the lifted car never had all wheels off the road");
+        Assert.False(vehicle.crashed);
+
+        foreach (var wheel in vehicle.wheels)
+        {
+            var mark = wheel.trailEmitter!;
+            Assert.True(mark.isTrailActive, wheel.name + " lays no mark after landing");
+            Assert.Equal(2, mark.trailCount);
+            int second = Enumerable.Range(1, mark.pointCount - 1).Single(mark.StartsTrail);
+            float gap = mark.GetPosition(second).Z - mark.GetPosition(second - 1).Z;
+            output.WriteLine($"{wheel.name}: gap {gap:F1} m from z {mark.GetPosition(second - 1).Z:F1}, take-off {takeOff:F1}");
+            Assert.True(gap > 5f, $"{wheel.name}: the mark breaks for only {gap} m");
+            for (int i = 0; i < mark.pointCount; i++)
+                Assert.InRange(mark.GetPosition(i).Y, 0f, 0.1f);
+        }
+    }
+
+    [Fact]
     public void Wheels_brake_before_the_run_and_run_free_after_it()
     {
         VehicleRig.Road();
