@@ -40,6 +40,8 @@ public static class ContentPaths
     public const string ChristmasMusic = "Common/Music_Christmas";
     /// <summary>The crash debris' material, tinted with each vehicle's paint.</summary>
     public const string CarPaintMaterial = "Materials/CarPaint";
+    /// <summary>The game scene's sun that beats in slow motion and flashes at explosions.</summary>
+    public const string HeartBeatLight = "Common/HeartBeatLight";
 
     // Under the resource root.
     public const string SplashAudio = "SplashAudio";

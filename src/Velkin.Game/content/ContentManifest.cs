@@ -72,6 +72,7 @@ public static class ContentManifest
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CommonCostumesFolder, []),
         CameraRigBuilder.entry,
+        HeartBeatLightTemplate.entry,
         .. CrashEffectTemplates.entries,
     ];
 

@@ -36,7 +36,7 @@ internal static class GameSceneBuilder
         var root = new GameObject(RootName).transform;
         var managerObject = new GameObject("GameManager", root);
         managerObject.SetActive(false);
-        var sun = SceneParts.Sun(root, GameManager.MainLightName, new Vector3(40f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.15f);
+        var sun = HeartBeatLightTemplate.Place(root, GameManager.MainLightName, new Vector3(40f, -35f, 0f));
 
         var world = new GameObject(GameManager.WorldRootName).transform;
         RoadSections.BuildStartSection().transform.SetParent(world, true);

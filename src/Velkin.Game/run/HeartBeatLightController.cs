@@ -4,12 +4,17 @@ namespace Velkin.Game.Run;
 
 /// <summary>
 /// The scene's light through slow motion and explosions: while slow time is on, the world's global colour
-/// beats with the light; an explosion flashes it. Without an animator the flash is a short coded burst.
+/// beats with the light; an explosion flashes it. Without an animator the beat and the flash are coded: a
+/// double thump of warmth and brightness in real time, and a short burst.
 /// </summary>
 public class HeartBeatLightController : Behaviour
 {
     public const string GlobalColorName = "globalColor";
     private const float FlashSeconds = 0.35f, FlashBoost = 1.8f;
+    /// <summary>Seconds of real time per heartbeat: slow motion slows the world, not the pulse.</summary>
+    public const float BeatSeconds = 0.85f;
+    private const float BeatDim = 0.75f, BeatRise = 0.45f, BeatWarmth = 0.55f;
+    private static readonly Color BeatColor = new(1f, 0.45f, 0.38f);
 
     public static HeartBeatLightController? instance;
 
@@ -19,6 +24,7 @@ public class HeartBeatLightController : Behaviour
     public float originalIntensity = 1f;
     public bool on;
     public float flashUntil;
+    private float beatStart;
 
     protected override void Start()
     {
@@ -74,10 +80,28 @@ public class HeartBeatLightController : Behaviour
                 lightAnimator.SetTrigger("Reset");
             }
             on = true;
+            beatStart = Time.unscaledTime;
         }
+        if (lightAnimator is null) CodedBeat();
         float scale = ThemeInfo.current?.slowTimeIntensityScale ?? 1f;
         float k = MathF.Max(originalIntensity, originalIntensity > 0f ? light.intensity / originalIntensity * scale : 0f);
         Shader.SetGlobalColor(GlobalColorName, light.color * k);
+    }
+
+    /// <summary>The beat's strength 0..1 at <paramref name="seconds"/> into a beat: a strong thump, then a weaker one.</summary>
+    public static float Beat(float seconds)
+    {
+        float t = seconds - MathF.Floor(seconds / BeatSeconds) * BeatSeconds;
+        static float Thump(float x, float at, float width) => MathF.Exp(-(x - at) * (x - at) / (width * width));
+        return MathF.Min(1f, Thump(t, 0.08f, 0.06f) + 0.6f * Thump(t, 0.3f, 0.06f));
+    }
+
+    private void CodedBeat()
+    {
+        float b = Beat(Time.unscaledTime - beatStart);
+        float flash = MathF.Max(0f, flashUntil - Time.unscaledTime) / FlashSeconds;
+        light!.color = Color.Lerp(originalColor, BeatColor, BeatWarmth * (0.4f + 0.6f * b));
+        light.intensity = originalIntensity * (BeatDim + BeatRise * b) * (1f + (FlashBoost - 1f) * flash);
     }
 
     // The light's intensity eased from a boost back to its own over the flash.
