@@ -8,7 +8,7 @@ namespace Velkin.Engine;
 /// GameObject track: "active" (set when the value is above 0.5). Components: any float, int, bool, vector,
 /// quaternion or colour field or property by name.
 /// </summary>
-public sealed class AnimationClip : EngineObject
+public sealed class AnimationClip : Motion
 {
     private readonly List<AnimationTrack> tracks = new();
     private readonly List<AnimationEvent> eventList = new();
@@ -39,7 +39,22 @@ public sealed class AnimationClip : EngineObject
 
     public WrapMode wrapMode { get; set; } = WrapMode.Once;
 
-    public bool isLooping => wrapMode == WrapMode.Loop;
+    public override bool isLooping => wrapMode == WrapMode.Loop;
+
+    public override float averageDuration => length;
+
+    /// <summary>A state's time in seconds as a time within the clip, by its wrap mode.</summary>
+    internal float WrapTime(float time)
+    {
+        float end = length;
+        if (end <= 0f) return 0f;
+        return wrapMode switch
+        {
+            WrapMode.Loop => Mathf.Repeat(time, end),
+            WrapMode.PingPong => Mathf.PingPong(time, end),
+            _ => Mathf.Clamp(time, 0f, end),
+        };
+    }
 
     public float frameRate { get; set; } = 60f;
 

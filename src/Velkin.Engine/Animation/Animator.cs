@@ -2,9 +2,11 @@ namespace Velkin.Engine;
 
 /// <summary>
 /// Plays a controller's states on its object: each frame (after LateUpdate) the current state's time
-/// advances by the frame time × <see cref="speed"/> × the state's speed, the clip is sampled, the events
-/// passed over fire once each, and then at most one transition is taken. Parameters are per animator.
-/// Unknown parameters and states are reported as warnings and ignored, as content may lag behind code.
+/// advances by the frame time × <see cref="speed"/> × the state's speed, the motion is sampled (a blend tree
+/// by its parameters' weights), the events passed over fire once each, and then at most one transition is taken.
+/// After each sample, enabled behaviours on the animator's object get <see cref="Behaviour.OnAnimatorIK"/>, so a
+/// solver can correct the animated pose in the same frame. Parameters are per animator. Unknown parameters and
+/// states are reported as warnings and ignored, as content may lag behind code.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -12,6 +14,8 @@ public sealed class Animator : Behaviour
 
     [NotCloned] private Dictionary<int, ParameterSlot> parameterValues = new();
     [NotCloned] private Dictionary<AnimationClip, ClipBinding> bindings = new();
+    [NotCloned] private Dictionary<BlendTree, TreeBinding> treeBindings = new();
+    [NotCloned] private Func<int, float>? floatReader;
     [NotCloned] private AnimatorState? current;
     [NotCloned] private float stateTime;
     [NotCloned] private bool entered;
@@ -26,6 +30,7 @@ public sealed class Animator : Behaviour
             if (ReferenceEquals(controller, value)) return;
             controller = value;
             bindings.Clear();
+            treeBindings.Clear();
             ResetParameters();
             LeaveState();
         }
@@ -120,6 +125,7 @@ public sealed class Animator : Behaviour
         ResetParameters();
         LeaveState();
         bindings.Clear();
+        treeBindings.Clear();
     }
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
@@ -130,7 +136,8 @@ public sealed class Animator : Behaviour
         float length = ClipLength(state);
         float stateSpeed = StateSpeed(state);
         float normalized = length > 0f ? (entered ? stateTime : 0f) / length : 0f;
-        float shown = stateSpeed != 0f ? length / MathF.Abs(stateSpeed) : float.PositiveInfinity;
+        float seconds = state.motion is BlendTree tree ? TreeSeconds(tree) : length;
+        float shown = stateSpeed != 0f ? seconds / MathF.Abs(stateSpeed) : float.PositiveInfinity;
         return new AnimatorStateInfo(state, normalized, shown, stateSpeed, state.motion?.isLooping ?? false);
     }
 
@@ -165,6 +172,8 @@ public sealed class Animator : Behaviour
     {
         parameterValues = new Dictionary<int, ParameterSlot>();
         bindings = new Dictionary<AnimationClip, ClipBinding>();
+        treeBindings = new Dictionary<BlendTree, TreeBinding>();
+        floatReader = null;
         if (source is Animator a)
             foreach (var (hash, slot) in a.parameterValues) parameterValues[hash] = slot with { };
     }
@@ -184,7 +193,7 @@ public sealed class Animator : Behaviour
 
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         float from = stateTime;
-        stateTime += dt * speed * StateSpeed(state);
+        stateTime += dt * speed * StateSpeed(state) * Pace(state);
         int version = stateVersion;
 
         Sample(state, stateTime);
@@ -243,34 +252,62 @@ public sealed class Animator : Behaviour
 
     private void Sample(AnimatorState state, float time)
     {
-        var clip = state.motion;
-        if (clip is null) return;
-        if (!bindings.TryGetValue(clip, out var binding))
+        switch (state.motion)
         {
-            binding = ClipBinding.Bind(clip, gameObject);
-            bindings[clip] = binding;
+            case AnimationClip clip:
+                if (!bindings.TryGetValue(clip, out var binding))
+                {
+                    binding = ClipBinding.Bind(clip, gameObject);
+                    bindings[clip] = binding;
+                }
+                binding.Apply(clip.WrapTime(time));
+                break;
+            case BlendTree tree:
+                var treeBinding = TreeBindingOf(tree);
+                treeBinding.Weigh(tree, FloatReader);
+                treeBinding.Apply(time);
+                break;
+            default:
+                return;
         }
-        binding.Apply(LocalTime(clip, time));
+        AnimatorIK();
     }
 
-    private static float LocalTime(AnimationClip clip, float time)
+    // A tree state's time runs in passes (1 per pass), so its weighted length sets the pace.
+    private float Pace(AnimatorState state)
     {
-        float length = clip.length;
-        if (length <= 0f) return 0f;
-        return clip.wrapMode switch
+        if (state.motion is not BlendTree tree) return 1f;
+        float seconds = TreeSeconds(tree);
+        return seconds > 0f ? 1f / seconds : 0f;
+    }
+
+    private float TreeSeconds(BlendTree tree) => BlendTree.Length(TreeBindingOf(tree).Weigh(tree, FloatReader));
+
+    private TreeBinding TreeBindingOf(BlendTree tree)
+    {
+        if (!treeBindings.TryGetValue(tree, out var binding))
         {
-            WrapMode.Loop => Mathf.Repeat(time, length),
-            WrapMode.PingPong => Mathf.PingPong(time, length),
-            _ => Mathf.Clamp(time, 0f, length),
-        };
+            binding = TreeBinding.Bind(tree, gameObject);
+            treeBindings[tree] = binding;
+        }
+        return binding;
+    }
+
+    private Func<int, float> FloatReader => floatReader ??= hash => parameterValues.TryGetValue(hash, out var slot) ? slot.f : 0f;
+
+    private void AnimatorIK()
+    {
+        var components = gameObject.componentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !ReferenceEquals(b, this) && b.isActiveAndEnabled)
+                Guard.Call(b, static x => x.OnAnimatorIK(0));
     }
 
     // Events with a time in (from, to], or [from, to] on the first step in a state; a looping clip's
     // events fire once per pass, however many passes one frame covers.
     private void FireEvents(AnimatorState state, float from, float to, int version, bool includeStart)
     {
-        var clip = state.motion;
-        if (clip is null || !fireEvents || clip.eventsInOrder.Count == 0 || to < from) return;
+        if (state.motion is not AnimationClip clip || !fireEvents || clip.eventsInOrder.Count == 0 || to < from) return;
         float length = clip.length;
         var events = clip.eventsInOrder.ToArray();
         if (clip.isLooping && length > 0f)
@@ -356,7 +393,13 @@ public sealed class Animator : Behaviour
         return s;
     }
 
-    private static float ClipLength(AnimatorState state) => state.motion?.length ?? 0f;
+    // A tree's state time is counted in passes.
+    private static float ClipLength(AnimatorState state) => state.motion switch
+    {
+        AnimationClip clip => clip.length,
+        BlendTree => 1f,
+        _ => 0f,
+    };
 
     private void ResetParameters()
     {

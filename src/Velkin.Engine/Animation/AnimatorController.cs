@@ -34,7 +34,17 @@ public sealed class AnimatorController : RuntimeAnimatorController
         }
     }
 
-    public override AnimationClip[] animationClips => stateList.Select(s => s.motion).OfType<AnimationClip>().Distinct().ToArray();
+    public override AnimationClip[] animationClips
+    {
+        get
+        {
+            var clips = new List<AnimationClip>();
+            foreach (var s in stateList)
+                if (s.motion is AnimationClip clip) { if (!clips.Contains(clip)) clips.Add(clip); }
+                else if (s.motion is BlendTree tree) tree.CollectClips(clips);
+            return clips.ToArray();
+        }
+    }
 
     internal IReadOnlyList<AnimatorControllerParameter> parameterEntries => parameterList;
     internal IReadOnlyList<AnimatorStateTransition> anyStateInOrder => anyStateList;
@@ -49,7 +59,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
         return p;
     }
 
-    public AnimatorState AddState(string name, AnimationClip? clip = null)
+    public AnimatorState AddState(string name, Motion? clip = null)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("AnimatorController.AddState: the name is empty", nameof(name));
         if (stateList.Exists(s => s.name == name))

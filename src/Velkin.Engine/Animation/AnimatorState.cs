@@ -1,11 +1,11 @@
 namespace Velkin.Engine;
 
-/// <summary>A state of a controller: a clip (or none), its playback speed and its outgoing transitions in order.</summary>
+/// <summary>A state of a controller: a motion (a clip, a blend tree or none), its playback speed and its outgoing transitions in order.</summary>
 public sealed class AnimatorState
 {
     private readonly List<AnimatorStateTransition> transitionList = new();
 
-    internal AnimatorState(string name, AnimationClip? clip)
+    internal AnimatorState(string name, Motion? clip)
     {
         this.name = name;
         motion = clip;
@@ -16,7 +16,7 @@ public sealed class AnimatorState
     public string name { get; }
     public int nameHash { get; }
     public int fullPathHash { get; }
-    public AnimationClip? motion { get; set; }
+    public Motion? motion { get; set; }
     public float speed { get; set; } = 1f;
 
     /// <summary>A float parameter multiplying <see cref="speed"/>, or null.</summary>

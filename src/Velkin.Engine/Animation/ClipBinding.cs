@@ -22,14 +22,19 @@ internal sealed class ClipBinding
         foreach (var group in clip.trackList.GroupBy(t => (t.path, t.type, Base(t.property))))
         {
             var (path, type, property) = group.Key;
-            var target = path.Length == 0 ? root.transform : root.transform.Find(path);
-            if (target is null) continue;
-            var accessor = Resolve(target, type, property);
+            var accessor = Resolve(root, path, type, property);
             if (accessor is null) continue;
             var curves = group.Select(t => (Index(t.property), t.curve)).ToArray();
             binding.groups.Add((accessor.Value.read, accessor.Value.write, curves));
         }
         return binding;
+    }
+
+    /// <summary>The read and write of one animated property under <paramref name="root"/>, or null when the child or member is missing.</summary>
+    internal static (Func<Vector4> read, Action<Vector4> write)? Resolve(GameObject root, string path, Type type, string property)
+    {
+        var target = path.Length == 0 ? root.transform : root.transform.Find(path);
+        return target is null ? null : Resolve(target, type, property);
     }
 
     public void Apply(float time)
@@ -42,13 +47,15 @@ internal sealed class ClipBinding
         }
     }
 
-    private static string Base(string property)
+    /// <summary>The property name without its component suffix.</summary>
+    internal static string Base(string property)
     {
         int dot = property.LastIndexOf('.');
         return dot > 0 && Suffix(property[(dot + 1)..]) >= 0 ? property[..dot] : property;
     }
 
-    private static int Index(string property)
+    /// <summary>The vector component a property's suffix names (0 without one).</summary>
+    internal static int Index(string property)
     {
         int dot = property.LastIndexOf('.');
         return dot > 0 ? Math.Max(0, Suffix(property[(dot + 1)..])) : 0;

@@ -38,6 +38,9 @@ public abstract partial class Behaviour : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }
 
+    /// <summary>Called after an animator on the same object has written its pose, before it is drawn.</summary>
+    protected internal virtual void OnAnimatorIK(int layerIndex) { }
+
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
