@@ -97,13 +97,17 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         var position = rb.Position;
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
+        bool sphere = IsSphere(shape, q, position, out var sphereCentre, out float radius);
         foreach (int t in candidates)
         {
             // Far from the triangle's plane (beyond the shape's reach and the step's motion): nothing to test.
             if (MathF.Abs(JVector.Dot(centre - tree.v0[t], tree.normals[t])) > reach + margin) continue;
             var triangle = new TriangleSupport(tree.v0[t], tree.v1[t], tree.v2[t]);
             // Jitter2's convention: the normal points from the body's shape towards the triangle.
-            if (!NarrowPhase.Collision(shape, triangle, q, identity, position, zero, out var onShape, out var onTriangle, out var normal, out float depth)) continue;
+            JVector onShape, onTriangle, normal;
+            float depth;
+            if (!(sphere && SphereContact(t, sphereCentre, radius, out onShape, out onTriangle, out normal, out depth))
+                && !ConvexContact(shape, triangle, q, position, out onShape, out onTriangle, out normal, out depth)) continue;
             if (depth < -Reach(rb, normal, spin, dt)) continue;
             var face = tree.normals[t];
             if (JVector.Dot(centre - tree.v0[t], face) < 0f) face = -face;
@@ -122,6 +126,81 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             manifold.BuildManifold(shape, triangle, q, identity, position, zero, onShape, onTriangle, normal);
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, normal, ref manifold);
         }
+    }
+
+    /// <summary>
+    /// Where the shapes overlap, MPR costs a fraction of the full GJK-and-EPA search; the full search still
+    /// gives the separated pairs, whose closest points a ragdoll's hard landings are sensitive to.
+    /// </summary>
+    private static bool ConvexContact(RigidBodyShape shape, in TriangleSupport triangle, in JQuaternion q, in JVector position,
+        out JVector onShape, out JVector onTriangle, out JVector normal, out float depth)
+    {
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        if (NarrowPhase.MprEpa(shape, triangle, q, identity, position, zero, out onShape, out onTriangle, out normal, out depth, EpaThreshold)) return true;
+        return NarrowPhase.Collision(shape, triangle, q, identity, position, zero, out onShape, out onTriangle, out normal, out depth);
+    }
+
+    // Penetrations deeper than this get EPA's exact normal; shallower ones keep MPR's.
+    private const float EpaThreshold = 0.04f;
+
+    private static bool IsSphere(RigidBodyShape shape, in JQuaternion q, in JVector position, out JVector centre, out float radius)
+    {
+        if (shape is TransformedShape { OriginalShape: SphereShape inner } placed)
+        {
+            centre = position + JVector.Transform(placed.Translation, q);
+            radius = inner.Radius;
+            return true;
+        }
+        centre = position;
+        radius = 0f;
+        return false;
+    }
+
+    /// <summary>Sphere against triangle in closed form: the closest point of the triangle to the centre.</summary>
+    private bool SphereContact(int t, in JVector centre, float radius, out JVector onShape, out JVector onTriangle, out JVector normal, out float depth) =>
+        SphereTriangle(centre, radius, tree.v0[t], tree.v1[t], tree.v2[t], out onShape, out onTriangle, out normal, out depth);
+
+    internal static bool SphereTriangle(in JVector centre, float radius, in JVector a, in JVector b, in JVector c,
+        out JVector onShape, out JVector onTriangle, out JVector normal, out float depth)
+    {
+        onTriangle = ClosestOnTriangle(centre, a, b, c);
+        var towards = onTriangle - centre;
+        float distance = towards.Length();
+        if (distance < 1e-5f)
+        {
+            // The centre lies in the triangle: no direction to push along, the general search decides.
+            onShape = normal = JVector.Zero;
+            depth = 0f;
+            return false;
+        }
+        normal = towards * (1f / distance);
+        onShape = centre + normal * radius;
+        depth = radius - distance;
+        return true;
+    }
+
+    private static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = JVector.Dot(ab, ap), d2 = JVector.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = JVector.Dot(ab, bp), d4 = JVector.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = JVector.Dot(ab, cp), d6 = JVector.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
     /// <summary>Whether any triangle overlaps the convex shape at the given pose.</summary>
