@@ -96,6 +96,8 @@ public partial class Driver : Behaviour
     public float winceDuration = 0.25f;
     public float endWinceTime;
     public Animator? myAnimator;
+    /// <summary>Fits the animated rider's hands and feet to the two-wheeler's grips and footrests.</summary>
+    public RidingController? riding;
     public float currentRiderBlendValue;
     public float currentRiderAirborneBlendValue;
     /// <summary>Driven by a replay.</summary>
@@ -117,6 +119,7 @@ public partial class Driver : Behaviour
         if (headShadow is not null && head?.GetComponent<MeshFilter>() is { } headMesh) headShadow.sharedMesh = headMesh.sharedMesh;
 
         myAnimator = GetComponentInChildren<Animator>(true);
+        riding = GetComponent<RidingController>();
         limbs = GetComponentsInChildren<Rigidbody>(true);
         pelvis = root.Find(PelvisPath)?.GetComponent<Rigidbody>() ?? pelvis;
         mainBody = root.Find(TorsoPath)?.GetComponent<Rigidbody>() ?? mainBody;
@@ -185,6 +188,8 @@ public partial class Driver : Behaviour
             // Without a riding animation the hands hold the bars through the arm solver.
             HoldBars();
             SetArmIK(!RidesAnimated);
+            if (riding is not null && RidesAnimated) riding.Fit(myVehicle);
+            SetRiding(true);
             SetCollisionState(false);
         }
         else
@@ -207,6 +212,7 @@ public partial class Driver : Behaviour
             if (bike) myAnimator.SetTrigger("Riding");
         }
         SetArmIK(!bike || !RidesAnimated);
+        SetRiding(bike);
         if (mainBody is not null) startPos = mainBody.transform.position;
         if (objectTrail != ObjectTrail.Trail.None && ObjectTrail.instance is { } trail && trail) trail.Init(objectTrail);
     }
@@ -220,6 +226,12 @@ public partial class Driver : Behaviour
         var wheel = myVehicle?.steeringWheelRoot;
         if (leftArmIK is not null) leftArmIK.target ??= wheel?.Find(Vehicle.LeftHandAnchorName);
         if (rightArmIK is not null) rightArmIK.target ??= wheel?.Find(Vehicle.RightHandAnchorName);
+    }
+
+    // The riding fit bends the limbs after the riding animation's sample; it has no part in a car or in flight.
+    private void SetRiding(bool on)
+    {
+        if (riding is not null) riding.enabled = on && RidesAnimated && riding.vehicle is not null && !ejected;
     }
 
     private void SetArmIK(bool on)
@@ -257,6 +269,7 @@ public partial class Driver : Behaviour
         ejectedWithVector = useEjectVector;
         if (myAnimator is not null) myAnimator.enabled = false;
         SetArmIK(false);
+        SetRiding(false);
         if (leftHand is not null) leftHand.localEulerAngles = new Vector3(0f, 0f, 90f);
         if (rightHand is not null) rightHand.localEulerAngles = new Vector3(0f, 0f, 270f);
         PlaySound(AudioManager.SoundType.PlayerScream, true);

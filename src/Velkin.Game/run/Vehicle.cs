@@ -39,6 +39,8 @@ public partial class Vehicle : Behaviour
     public const string DriverPositionPath = "Body/DriverPosition";
     public const string SteeringWheelRootPath = "Body/DriverPosition/SteeringWheelRoot";
     public const string LeftHandAnchorName = "LeftHandAnchor";
+    /// <summary>A two-wheeler's ankle rests (pegs, floorboard or pedals), found by name anywhere under the vehicle.</summary>
+    public const string LeftFootAnchorName = "LeftFootAnchor", RightFootAnchorName = "RightFootAnchor";
     public const string RightHandAnchorName = "RightHandAnchor";
     public const string CamTargetPath = "Body/CamTarget";
     public const string CockpitCameraPath = "Body/CockpitCameraPosition";

@@ -25,6 +25,7 @@ public static class DriverRigs
         ContentEntry.RootTemplate(ContentPaths.DriversFolder + "/Zeela", () => Rig("Zeela", 1, DriverFigure.Zeela, CostumeLooks.Default(1)), RigChildren),
         ContentEntry.RootTemplate(Driver.GhostMeshPath, () => Figure("GhostBlue_M", DriverFigure.Brob, CostumeLooks.Ghost, false)),
         ContentEntry.RootTemplate(DizzyStarsPath, Stars),
+        .. RidingAnimation.entries,
         .. Costumes(),
     ];
 
@@ -53,6 +54,9 @@ public static class DriverRigs
     private static GameObject Rig(string name, int index, DriverFigure.Build build, DriverLook look)
     {
         var root = Figure(name, build, look, true);
+        // Off until the rider sits on a two-wheeler, which gives it the riding animation and its fit.
+        root.AddComponent<Animator>().enabled = false;
+        root.AddComponent<RidingController>().enabled = false;
         var driver = root.AddComponent<Driver>();
         driver.myInfo = DriverInfoSet.instance?.data.ElementAtOrDefault(index);
         driver.ejectVector = new Vector3(0f, 4f, 0f);

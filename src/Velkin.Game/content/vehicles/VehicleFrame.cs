@@ -56,13 +56,13 @@ internal static class VehicleFrame
         go.AddComponent<CrashTrigger>();
     }
 
-    /// <summary>The seat (with the steering wheel and its hand anchors), cameras and weapon mounts.</summary>
-    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ)
+    /// <summary>The seat (with the steering wheel or bars and their hand anchors), cameras and weapon mounts.</summary>
+    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ, float gripHalfWidth = 0.18f)
     {
         var driver = VehicleKit.Anchor(body, "DriverPosition", seat);
         var wheel = VehicleKit.Anchor(driver, "SteeringWheelRoot", steeringWheel - seat);
-        VehicleKit.Anchor(wheel, Vehicle.LeftHandAnchorName, new Vector3(-0.18f, 0f, 0f));
-        VehicleKit.Anchor(wheel, Vehicle.RightHandAnchorName, new Vector3(0.18f, 0f, 0f));
+        VehicleKit.Anchor(wheel, Vehicle.LeftHandAnchorName, new Vector3(-gripHalfWidth, 0f, 0f));
+        VehicleKit.Anchor(wheel, Vehicle.RightHandAnchorName, new Vector3(gripHalfWidth, 0f, 0f));
         VehicleKit.Anchor(body, "CamTarget", new Vector3(0f, roofY * 0.6f, 0f));
         VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, 0.65f, 0.1f));
         var weapons = VehicleKit.Anchor(body, "Weapons", Vector3.Zero);

@@ -97,13 +97,20 @@ public static class VehicleLookTable
 
     public static readonly IReadOnlyList<BikeLook> bikes =
     [
-        new("Vehicle_Scooter", Hex(0x6CC4A1), Hex(0x6CC4A1), 0.24f, 1.25f, 0.75f, [Box(0.4f, 0.08f, 0.8f, 0f, 0.32f, 0f, Hex(0x6CC4A1)), Box(0.35f, 0.5f, 0.5f, 0f, 0.55f, -0.3f, Hex(0x6CC4A1)), Box(0.4f, 0.6f, 0.1f, 0f, 0.7f, 0.45f, Hex(0x6CC4A1), pitch: -15f)], 150f),
-        new("Vehicle_Dirtbike", Hex(0xF07818), Dark, 0.38f, 1.45f, 0.95f, [Box(0.2f, 0.05f, 0.5f, 0f, 0.85f, 0.8f, Hex(0xF07818), pitch: -20f), Box(0.32f, 0.22f, 0.05f, 0f, 1.2f, 0.82f, White), Box(0.02f, 0.18f, 0.18f, 0.17f, 0.8f, -0.2f, White)], 180f, tyreWidth: 0.16f),
-        new("Vehicle_Chopper", Black, Chrome, 0.36f, 1.9f, 0.7f, [Box(0.05f, 0.05f, 0.9f, 0.1f, 0.85f, 0.9f, Chrome, pitch: -35f), Box(0.05f, 0.05f, 0.9f, -0.1f, 0.85f, 0.9f, Chrome, pitch: -35f), .. Pair(Tube(0.04f, 0.5f, 0.3f, 1.4f, 0.5f, Chrome)), Box(0.3f, 0.5f, 0.05f, 0f, 1.05f, -0.6f, Chrome), .. Pair(Box(0.02f, 0.1f, 0.4f, 0.15f, 0.9f, 0.3f, Hex(0xD03020)))], 280f),
-        new("Vehicle_Moped", Hex(0xE8D44D), Hex(0x444444), 0.28f, 1.2f, 0.8f, [Box(0.45f, 0.3f, 0.35f, 0f, 0.65f, -0.35f, Hex(0x444444)), Box(0.3f, 0.5f, 0.1f, 0f, 0.6f, 0.4f, Hex(0xE8D44D), pitch: -15f)], 140f),
-        new("Vehicle_Sportster", Hex(0xC01030), Dark, 0.34f, 1.45f, 0.85f, [Box(0.45f, 0.5f, 0.7f, 0f, 0.85f, 0.45f, Hex(0xC01030), pitch: -20f), Box(0.3f, 0.25f, 0.05f, 0f, 1.2f, 0.7f, Hex(0x9FC4E0), pitch: -35f), Box(0.46f, 0.3f, 0.4f, 0f, 0.95f, -0.5f, Hex(0xC01030)), .. Pair(Box(0.02f, 0.2f, 0.7f, 0.23f, 0.8f, 0.2f, White))], 220f),
-        new("Vehicle_Pizzabike", Hex(0xD9262B), Hex(0xD9262B), 0.24f, 1.25f, 0.75f, [Box(0.4f, 0.08f, 0.8f, 0f, 0.32f, 0f, Hex(0xD9262B)), Box(0.55f, 0.45f, 0.55f, 0f, 1.1f, -0.55f, White), Box(0.56f, 0.1f, 0.56f, 0f, 1.22f, -0.55f, Hex(0x2F8F3A)), Box(0.3f, 0.3f, 0.02f, 0f, 1.1f, -0.83f, Hex(0xF2B90F))], 150f),
-        new("Vehicle_Unicycle", Hex(0x3050E0), Chrome, 0.4f, 0f, 1.15f, none, 160f, unicycle: true, tyreWidth: 0.1f),
+        new("Vehicle_Scooter", Hex(0x6CC4A1), Hex(0x6CC4A1), 0.24f, 1.25f, 0.75f, [Box(0.4f, 0.08f, 0.8f, 0f, 0.32f, 0f, Hex(0x6CC4A1)), Box(0.35f, 0.5f, 0.5f, 0f, 0.55f, -0.3f, Hex(0x6CC4A1)), Box(0.4f, 0.6f, 0.1f, 0f, 0.7f, 0.45f, Hex(0x6CC4A1), pitch: -15f)], 150f,
+            grips: new(0.26f, 0.4f, 0.6f), footrests: new(0.11f, -0.38f, 0.4f), floorboard: true),
+        new("Vehicle_Dirtbike", Hex(0xF07818), Dark, 0.38f, 1.45f, 0.95f, [Box(0.2f, 0.05f, 0.5f, 0f, 0.85f, 0.8f, Hex(0xF07818), pitch: -20f), Box(0.32f, 0.22f, 0.05f, 0f, 1.2f, 0.82f, White), Box(0.02f, 0.18f, 0.18f, 0.17f, 0.8f, -0.2f, White)], 180f, tyreWidth: 0.16f,
+            grips: new(0.32f, 0.36f, 0.56f), footrests: new(0.2f, -0.52f, 0.14f)),
+        new("Vehicle_Chopper", Black, Chrome, 0.36f, 1.9f, 0.7f, [Box(0.05f, 0.05f, 0.9f, 0.1f, 0.85f, 0.9f, Chrome, pitch: -35f), Box(0.05f, 0.05f, 0.9f, -0.1f, 0.85f, 0.9f, Chrome, pitch: -35f), Box(0.3f, 0.5f, 0.05f, 0f, 1.05f, -0.6f, Chrome), .. Pair(Box(0.02f, 0.1f, 0.4f, 0.15f, 0.9f, 0.3f, Hex(0xD03020)))], 280f,
+            grips: new(0.34f, 0.58f, 0.5f), footrests: new(0.22f, -0.4f, 0.46f)),
+        new("Vehicle_Moped", Hex(0xE8D44D), Hex(0x444444), 0.28f, 1.2f, 0.8f, [Box(0.45f, 0.3f, 0.35f, 0f, 0.65f, -0.35f, Hex(0x444444)), Box(0.3f, 0.5f, 0.1f, 0f, 0.6f, 0.4f, Hex(0xE8D44D), pitch: -15f)], 140f,
+            grips: new(0.27f, 0.4f, 0.56f), footrests: new(0.17f, -0.44f, 0.3f)),
+        new("Vehicle_Sportster", Hex(0xC01030), Dark, 0.34f, 1.45f, 0.85f, [Box(0.45f, 0.5f, 0.7f, 0f, 0.85f, 0.45f, Hex(0xC01030), pitch: -20f), Box(0.3f, 0.25f, 0.05f, 0f, 1.2f, 0.7f, Hex(0x9FC4E0), pitch: -35f), Box(0.46f, 0.3f, 0.4f, 0f, 0.95f, -0.5f, Hex(0xC01030)), .. Pair(Box(0.02f, 0.2f, 0.7f, 0.23f, 0.8f, 0.2f, White))], 220f,
+            grips: new(0.27f, 0.24f, 0.56f), footrests: new(0.2f, -0.4f, 0.02f)),
+        new("Vehicle_Pizzabike", Hex(0xD9262B), Hex(0xD9262B), 0.24f, 1.25f, 0.75f, [Box(0.4f, 0.08f, 0.8f, 0f, 0.32f, 0f, Hex(0xD9262B)), Box(0.55f, 0.45f, 0.55f, 0f, 1.1f, -0.55f, White), Box(0.56f, 0.1f, 0.56f, 0f, 1.22f, -0.55f, Hex(0x2F8F3A)), Box(0.3f, 0.3f, 0.02f, 0f, 1.1f, -0.83f, Hex(0xF2B90F))], 150f,
+            grips: new(0.26f, 0.4f, 0.6f), footrests: new(0.11f, -0.38f, 0.4f), floorboard: true),
+        // The seat sits low enough for the rider's feet to follow the pedals round; the hands go out for balance.
+        new("Vehicle_Unicycle", Hex(0x3050E0), Chrome, 0.4f, 0f, 0.9f, none, 160f, unicycle: true, tyreWidth: 0.1f, grips: new(0.5f, 0.3f, 0.1f)),
     ];
 
     /// <summary>The shared ghost of every car and of every two-wheeler.</summary>

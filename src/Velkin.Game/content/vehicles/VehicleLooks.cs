@@ -18,6 +18,11 @@ public sealed record WheelLook(float radius, float width, float track, float whe
 public sealed record CarLook(string prefab, Color paint, Vector3 hull, float hullLift, Vector3 cabin, float cabinZ, WheelLook wheels,
     VehiclePart[] extras, float mass = 1000f, bool flipRoll = false, bool hullShown = true, Vector3 collision = default, Color? cabinPaint = null);
 
-/// <summary>A two-wheeler (or a unicycle): wheels, frame and paint, seat height and extras such as fairings or boxes.</summary>
+/// <summary>
+/// A two-wheeler (or a unicycle): wheels, frame and paint, seat height and extras such as fairings or boxes.
+/// <see cref="grips"/> and <see cref="footrests"/> place the rider's hands and feet from the seat: x is the
+/// half-width between the pair, y and z the offset up and forward; without them the builder's sporty defaults apply.
+/// </summary>
 public sealed record BikeLook(string prefab, Color paint, Color frame, float wheelRadius, float wheelBase, float seatHeight,
-    VehiclePart[] extras, float mass = 250f, bool unicycle = false, float tyreWidth = 0.14f);
+    VehiclePart[] extras, float mass = 250f, bool unicycle = false, float tyreWidth = 0.14f, Vector3? grips = null, Vector3? footrests = null,
+    bool floorboard = false);
