@@ -133,28 +133,44 @@ public sealed class DriverWindowTests : AppFixture
     }
 
     [WindowFact]
-    public void A_bike_rider_holds_the_bars_and_leans_over_them()
+    public void Bike_riders_hold_the_bars_lean_into_turns_and_stand_up_in_the_air()
     {
         Lights();
         VehicleRig.Road(200f, 200f);
-        var bike = DriverRig.Seated("Vehicle_Dirtbike", 0);
-        bike.rBody!.isKinematic = true;
-        // The run's camera rig, which the seated pose follows; placed beside the bike.
-        var rig = EngineObject.Instantiate(CameraRigBuilder.Build());
-        rig.transform.position = new Vector3(3.2f, 1.3f, 0.4f);
-        rig.transform.LookAt(new Vector3(0f, 0.9f, 0.2f));
-        Runtime.RunFrames(30, Step);
-        Save("bike-rider.png");
-
-        var driver = bike.myDriver!;
-        var torso = driver.mainBody!.transform;
-        float forward = MathF.Asin(Math.Clamp(Vector3.Dot(torso.up, bike.transform.forward), -1f, 1f)) * 180f / MathF.PI;
-        Assert.True(forward is > 12f and < 40f, $"the rider leans {forward:0} degrees forward");
-        var bars = bike.steeringWheelRoot!;
-        foreach (var (hand, anchor) in new[] { (driver.leftHand!, Vehicle.LeftHandAnchorName), (driver.rightHand!, Vehicle.RightHandAnchorName) })
+        var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, Vector3.Zero, Sky, 30f);
+        foreach (var prefab in new[] { "Vehicle_Dirtbike", "Vehicle_Chopper", "Vehicle_Scooter", "Vehicle_Sportster", "Vehicle_Unicycle" })
         {
-            float gap = Vector3.Distance(hand.position, bars.Find(anchor)!.position);
-            Assert.True(gap < 0.12f, $"{hand.name} is {gap:0.00} m off the bars");
+            var bike = DriverRig.Seated(prefab, 0);
+            bike.vehicleInfo = VehicleInfoSet.instance!.data.First(v => v.prefabName == prefab);
+            bike.rBody!.isKinematic = true;
+            var driver = bike.myDriver!;
+            var torso = driver.mainBody!.transform;
+            var bars = bike.steeringWheelRoot!;
+            Runtime.RunFrames(2, Step);
+            var animator = driver.myAnimator!;
+            // The lean and airborne values as the seated rider sets them from the bike's steering and flight.
+            foreach (var (pose, position, airborne) in new[] { ("cruise", 0f, -1f), ("left", -1f, -1f), ("right", 1f, -1f), ("air", 0f, 1f) })
+            {
+                // From ahead and to the side, where a lean and a crouch both show.
+                cam.transform.position = new Vector3(2.2f, 1.7f, 3.4f);
+                cam.transform.LookAt(new Vector3(0f, 0.95f, 0f));
+                for (int frame = 0; frame < 30; frame++)
+                {
+                    animator.SetFloat(RidingAnimation.RiderPosition, position);
+                    animator.SetFloat(RidingAnimation.Airborne, airborne);
+                    Runtime.Frame(Step);
+                }
+                Save($"rider-{prefab}-{pose}.png");
+
+                float forward = MathF.Asin(Math.Clamp(Vector3.Dot(torso.up, bike.transform.forward), -1f, 1f)) * 180f / MathF.PI;
+                Assert.True(forward is > -10f and < 70f, $"on the {prefab} ({pose}) the rider leans {forward:0} degrees forward");
+                foreach (var (hand, anchor) in new[] { (driver.leftHand!, Vehicle.LeftHandAnchorName), (driver.rightHand!, Vehicle.RightHandAnchorName) })
+                {
+                    float gap = Vector3.Distance(hand.position, bars.Find(anchor)!.position);
+                    Assert.True(gap < 0.03f, $"on the {prefab} ({pose}) {hand.name} is {gap:0.00} m off the bars");
+                }
+            }
+            EngineObject.DestroyImmediate(bike.gameObject);
         }
     }
 

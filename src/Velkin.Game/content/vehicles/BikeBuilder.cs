@@ -81,6 +81,7 @@ public static class BikeBuilder
         {
             // The seen wheel steers under the seat; a hidden drive roller behind it keeps the rider from pitching over.
             var seen = VehicleFrame.Wheel(body, "WheelF", 0f, 0f, r, 0.2f, look.mass / 2f, wheel, material, true, false);
+            VehicleFrame.Wheel(body, "WheelR", 0f, -UnicycleRollerOffset, r, 0.2f, look.mass / 2f, null, material, false, true);
             Pedals(seen.transform.Find(Run.Wheel.MeshName)!, look, material);
         }
         else
