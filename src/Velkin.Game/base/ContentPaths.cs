@@ -34,6 +34,8 @@ public static class ContentPaths
     public const string EndOfRunBanners = "Interface/EndOfRunBanners";
     public const string CommonPropsFolder = "Common/Props";
     public const string NotificationIconsFolder = "Common/NotificationIcons";
+    /// <summary>The theme menu's pictures, one per theme and one for the random choice.</summary>
+    public const string ThemeIconsFolder = "Common/ThemeIcons";
     public const string FilterRules = "Common/VertexFilters/filter_rules";
     public const string VertexFiltersFolder = "Common/VertexFilters";
     public const string SoundsFolder = "Common/Sounds";

@@ -51,6 +51,7 @@ public static class ContentManifest
         .. Enum.GetValues<DistanceFieldShape>().Select(static shape =>
             ContentEntry.Sprite(ContentPaths.DistanceFieldFolder + "/" + shape, () => DistanceFieldSprites.Get(shape))),
         .. NotificationIcons.entries,
+        .. ThemeIcons.entries,
     ];
 
     private static readonly IReadOnlyList<ContentEntry> catalogues =

@@ -14,13 +14,13 @@ internal static class ThemeSetAsset
     {
         data =
         [
-            Theme(0, "Desert", ["desert"], dust: new Color(0.80f, 0.66f, 0.48f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
+            Theme(0, "Desert", ["desert"], icon: new Color(0.93f, 0.62f, 0.30f), dust: new Color(0.80f, 0.66f, 0.48f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
                 ground: new Color(0.80f, 0.66f, 0.50f), MusicBank.DESERT_AMBIENCE, light: new Color(1f, 0.95f, 0.84f), intensity: 0.8f),
-            Theme(1, "Fields", ["fields"], dust: new Color(0.46f, 0.38f, 0.26f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
+            Theme(1, "Fields", ["fields"], icon: new Color(0.36f, 0.62f, 0.30f), dust: new Color(0.46f, 0.38f, 0.26f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
                 ground: new Color(0.42f, 0.50f, 0.32f), MusicBank.FIELDS_AMBIENCE, light: new Color(1f, 0.97f, 0.90f), intensity: 0.78f),
-            Theme(2, "Snow", ["snow"], dust: SnowPowder, marks: SnowRuts, fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
+            Theme(2, "Snow", ["snow"], icon: new Color(0.52f, 0.70f, 0.94f), dust: SnowPowder, marks: SnowRuts, fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
                 ground: new Color(0.74f, 0.78f, 0.86f), MusicBank.SNOW_AMBIENCE, light: new Color(0.95f, 0.97f, 1f), intensity: 0.72f),
-            Theme(3, "Christmas", ["snow", "xmas"], dust: SnowPowder, marks: SnowRuts, fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
+            Theme(3, "Christmas", ["snow", "xmas"], icon: new Color(0.82f, 0.18f, 0.22f), dust: SnowPowder, marks: SnowRuts, fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
                 ground: new Color(0.70f, 0.70f, 0.84f), MusicBank.SNOW_AMBIENCE, light: new Color(1f, 0.90f, 0.80f), intensity: 0.7f),
         ],
     };
@@ -36,10 +36,12 @@ internal static class ThemeSetAsset
     /// <summary>Tyre marks pressed into snow: bluish grey rather than rubber black.</summary>
     private static Material SnowRuts => Looks.Get(Shader.TransparentName, new Color(0.36f, 0.40f, 0.48f, 0.35f));
 
-    private static ThemeInfo Theme(int index, string ui, string[] flags, Color dust, Material marks, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
+    private static ThemeInfo Theme(int index, string ui, string[] flags, Color icon, Color dust, Material marks, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
     {
         name = assetNames[index],
-        themeUIname = ui,
+        themeUIname = "themename." + ui.ToLowerInvariant(),
+        themeIcon = ThemeIcons.Get(assetNames[index]),
+        themeIconBGColor = icon,
         stateFlags = flags,
         ambienceSound = ambience,
         fogColor = fog,

@@ -30,6 +30,8 @@ public partial class StartScreen : Behaviour
     public const string ThemeMenuPath = "ThemeMenu";
     public const string ThemeMenuBackgroundPath = "ThemeMenu/Background";
     public const string ThemeButtonPath = "ThemeButton";
+    /// <summary>The picture under the theme button and under each theme menu button.</summary>
+    public const string ThemeIconPath = "Icon";
     public const string VehicleButtonPath = "VehicleButton";
     public const string StartButtonPath = "StartButton";
     public const string CostumeButtonPath = "CostumeButton";
@@ -74,7 +76,7 @@ public partial class StartScreen : Behaviour
     public GameObject? themeMenu;
     public readonly List<Button> themeMenuButtons = new();
     public Button? themeButton;
-    public SdfImage? themeImage;
+    public Image? themeImage;
     public Sprite? randomThemeIcon;
     public Button? vehicleButton;
     public Button? startButton;
@@ -138,7 +140,7 @@ public partial class StartScreen : Behaviour
         themeMenu = ScreenChild.Object(main, ThemeMenuPath);
         if (themeMenu is not null) BindThemeMenu(themeMenu.transform, ScreenChild.Get<RectTransform>(main, ThemeMenuBackgroundPath));
         themeButton = ScreenChild.Button(main, ThemeButtonPath, ToggleThemeMenu);
-        themeImage = themeButton?.GetComponentInChildren<SdfImage>(true);
+        themeImage = IconOf(themeButton);
         randomThemeIcon = themeImage?.sprite;
         if (Seasons.Christmas.active) ReplaceThemeButtonIndex(ThemeInfo.CHRISTMAS_INDEX, ThemeInfo.SNOW_INDEX);
         vehicleButton = ScreenChild.Button(main, VehicleButtonPath, () =>
@@ -158,7 +160,9 @@ public partial class StartScreen : Behaviour
 
     private void BindThemeMenu(Transform menu, RectTransform? background)
     {
-        foreach (var b in menu.GetComponentsInChildren<Button>(false)) themeMenuButtons.Add(b);
+        // The menu waits closed, so its own state is not asked: a button counts when it and its holders under the menu are active.
+        foreach (var b in menu.GetComponentsInChildren<Button>(true))
+            if (ActiveBelow(b.transform, menu)) themeMenuButtons.Add(b);
         int themes = Math.Min(ThemeInfo.MAX_THEMES, ThemeInfoSet.instance?.data.Length ?? 0);
         int used = 0;
         for (int j = 0; j + 1 < themeMenuButtons.Count; j++)
@@ -181,7 +185,16 @@ public partial class StartScreen : Behaviour
     {
         if (ThemeInfoSet.instance?.data is not { } data || theme < 0 || theme >= data.Length) return;
         if (button.transform.parent?.GetComponent<Image>() is { } bg) bg.color = data[theme].themeIconBGColor;
-        if (button.GetComponentInChildren<SdfImage>(true) is { } icon && data[theme].themeIcon is { } sprite) icon.sprite = sprite;
+        if (IconOf(button) is { } icon && data[theme].themeIcon is { } sprite) icon.sprite = sprite;
+    }
+
+    private static Image? IconOf(Button? button) => button?.transform.Find(ThemeIconPath)?.GetComponent<Image>();
+
+    private static bool ActiveBelow(Transform t, Transform root)
+    {
+        for (var at = t; at is not null && at != root; at = at.parent)
+            if (!at.gameObject.activeSelf) return false;
+        return true;
     }
 
     public void ReplaceThemeButtonIndex(int new_index, int old_index)

@@ -53,7 +53,7 @@ internal static class TitleScreenBuilder
         {
             anchor = UiAnchor.BottomLeft, offset = new Vector2(28f, 28f), size = new Vector2(116f, 116f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 30f),
         };
-        button.children.Add(ScreenKit.Icon("Icon", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, 10f), 62f));
+        button.children.Add(Picture(StartScreen.ThemeIconPath, ThemeIcons.Random, new Vector2(0f, 12f), 70f));
         button.children.Add(ScreenKit.Label("Label", "titlescreen.theme", "", 22, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 6f), new Vector2(110f, 28f)));
         return button;
     }
@@ -70,22 +70,34 @@ internal static class TitleScreenBuilder
             },
         };
         var row = new UiNode("Row") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), layout = UiLayout.Row(12f, 10, TextAnchor.MiddleLeft, false), navigation = UiNavigation.Row };
-        for (int i = 0; i < ThemeMenuSlots; i++) row.children.Add(ThemeSlot("Theme" + i, DistanceFieldShape.Circle));
-        row.children.Add(ThemeSlot("Random", DistanceFieldShape.Star, "titlescreen.random"));
+        for (int i = 0; i < ThemeMenuSlots; i++) row.children.Add(ThemeSlot("Theme" + i, ThemeIcons.names[i]));
+        row.children.Add(ThemeSlot("Random", ThemeIcons.Random, "titlescreen.random"));
         menu.children.Add(row);
         return menu;
     }
 
-    /// <summary>A coloured holder whose child "Button" carries the theme's distance-field icon.</summary>
-    private static UiNode ThemeSlot(string name, DistanceFieldShape shape, string? captionKey = null)
+    /// <summary>A holder in the theme's colour whose child "Button" carries the theme's picture.</summary>
+    private static UiNode ThemeSlot(string name, string picture, string? captionKey = null)
     {
         var slot = new UiNode(name) { preferred = new Vector2(100f, 100f), size = new Vector2(100f, 100f), color = UiPalette.Button };
         var button = new UiNode("Button") { size = Vector2.Zero, setup = ScreenKit.ButtonSetup(new Color(1f, 1f, 1f, 0.08f), 16f) };
-        button.children.Add(ScreenKit.Icon("Icon", shape, UiPalette.Text, UiAnchor.Center, new Vector2(0f, captionKey is null ? 0f : 10f), 54f));
+        button.children.Add(Picture(StartScreen.ThemeIconPath, picture, new Vector2(0f, captionKey is null ? 0f : 10f), captionKey is null ? 84f : 66f));
         if (captionKey is not null) button.children.Add(ScreenKit.Label("Label", captionKey, "", 18, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(96f, 24f)));
         slot.children.Add(button);
         return slot;
     }
+
+    /// <summary>A theme picture, drawn as it is (the pictures carry their own colours).</summary>
+    private static UiNode Picture(string name, string picture, Vector2 offset, float size) => new(name)
+    {
+        anchor = UiAnchor.Center, offset = offset, size = new Vector2(size, size),
+        setup = go =>
+        {
+            var image = go.AddComponent<Image>();
+            image.sprite = ThemeIcons.Get(picture);
+            image.raycastTarget = false;
+        },
+    };
 
     private static UiNode Splash() => new(StartScreen.SplashPath)
     {
