@@ -77,4 +77,14 @@ public sealed class NotificationPopupTests
         Assert.True(Runtime.RunUntil(() => !popup.gameObject.activeSelf, 60));
         Assert.Equal(expected, result);
     }
+
+    [Fact]
+    public void Once_open_the_panel_hides_what_stands_behind_it()
+    {
+        popup.Show(Record("Head", ""));
+        // Well past the opening fade.
+        Runtime.RunFrames((int)(PopupTemplates.OpenSeconds * 60f) + 30);
+        Assert.Equal(1f, popup.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(1f, popup.transform.Find("Dialog")!.GetComponent<Graphic>()!.color.a);
+    }
 }
