@@ -55,6 +55,34 @@ public sealed class PhotoModeTests : RunFixture
         Assert.False(audio.musicPlaying);
     }
 
+    private static void Press(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.RunFrames(3, Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(3, Step);
+    }
+
+    [Fact]
+    public void P_opens_photo_mode_in_the_run_and_after_the_crash_and_P_or_Escape_leaves_it()
+    {
+        StartRun();
+        Press(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        Press(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Game, Hud.currentScreen);
+
+        Manager.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(5, Step);
+        Press(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        // Escape drops the keyboard back to touch mode, where it still reads as back; P then works again.
+        Press(KeyCode.Escape);
+        Assert.Equal(HUDManager.Screen.Crashed, Hud.currentScreen);
+        Press(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+    }
+
     [Fact]
     public void A_picture_is_written_shared_as_a_toast_and_deleted_on_leaving_and_a_capture_cut_short_blocks_nothing()
     {

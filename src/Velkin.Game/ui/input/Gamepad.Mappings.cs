@@ -28,10 +28,10 @@ public partial class Gamepad
         NB, NB, NB, NB, KeyCode.JoystickButton0, KeyCode.JoystickButton1, KeyCode.JoystickButton3, KeyCode.Menu, KeyCode.JoystickButton2,
     });
 
-    /// <summary>The desktop keyboard: the remote's keys with Enter as ACTION.</summary>
+    /// <summary>The desktop keyboard: the remote's keys with Enter as ACTION, and P (for photo) as the controller's photo button.</summary>
     public static IReadOnlyList<KeyCode> keyMappingsKeyboard { get; } = Array.AsReadOnly(new[]
     {
-        KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Return, KeyCode.Escape, NB, KeyCode.Menu, NB,
+        KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Return, KeyCode.Escape, NB, KeyCode.Menu, KeyCode.P,
     });
 
     /// <summary>Joystick axes 1 to 6 of the engine's input configuration.</summary>
