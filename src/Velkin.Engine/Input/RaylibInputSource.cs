@@ -73,7 +73,8 @@ internal static class RaylibInputSource
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             (text ??= new StringBuilder()).Append(char.ConvertFromUtf32(c));
         // Editing keys are not characters to Raylib; the text stream carries them as control characters.
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) (text ??= new StringBuilder()).Append('\b');
+        // A held backspace repeats at the system's rate, as in any text box.
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) (text ??= new StringBuilder()).Append('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) (text ??= new StringBuilder()).Append('\n');
         return text?.ToString() ?? "";
     }

@@ -80,7 +80,7 @@ public class Text : MaskableGraphic, ILayoutElement
         base.SetVerticesDirty();
     }
 
-    private TextLayout.Settings Settings() => new()
+    internal TextLayout.Settings Settings() => new()
     {
         font = font,
         fontSize = size,
