@@ -24,13 +24,19 @@ public partial class LeaderboardsScreen : Behaviour
     public PopupDialog? leaderboardsDialog;
     public PopupDialog? leaderboardEntryDialog;
     public PopupDialog? signUpDialog;
-    public Text? nameInputField;
+    public InputField? nameInputField;
     public Button? submitNameButton;
     public Text? feedbackText;
     public Animator? feedbackTextAnimator;
     public Transform? spinnerTransform;
     public int leaderboardCount = 1;
     public int currentLeaderboard = -1;
+
+    /// <summary>The name last submitted in the sign-up dialog; empty until one is. Kept in memory only.</summary>
+    public string playerName = "";
+
+    /// <summary>Raised with a valid name when the player submits it.</summary>
+    public event Action<string>? onNameSubmitted;
 
     protected override void Awake()
     {
@@ -40,9 +46,18 @@ public partial class LeaderboardsScreen : Behaviour
         leaderboardsDialog = ScreenChild.Get<PopupDialog>(t, LeaderboardDialogPath);
         leaderboardEntryDialog = ScreenChild.Get<PopupDialog>(t, LeaderboardEntryDialogPath);
         signUpDialog = ScreenChild.Get<PopupDialog>(t, SignUpDialogPath);
-        nameInputField = ScreenChild.Get<Text>(t, NameInputFieldPath);
+        nameInputField = ScreenChild.Get<InputField>(t, NameInputFieldPath);
         submitNameButton = ScreenChild.Get<Button>(t, SubmitNamePath);
         ScreenChild.SetActive(submitNameButton?.gameObject, false);
+        if (nameInputField is { } field)
+        {
+            field.characterLimit = PlayerName.MaxLength;
+            field.characterFilter = PlayerName.Allowed;
+            // The submit button stands only while the name would be taken.
+            field.onValueChanged.AddListener(name => ScreenChild.SetActive(submitNameButton?.gameObject, PlayerName.IsValid(name)));
+            field.onSubmit.AddListener(_ => SubmitName());
+        }
+        submitNameButton?.onClick.AddListener(SubmitName);
         feedbackText = ScreenChild.Get<Text>(t, FeedbackTextPath);
         feedbackTextAnimator = feedbackText?.GetComponentInParent<Animator>(true);
         spinnerTransform = ScreenChild.Find(t, SpinnerPath);
@@ -51,6 +66,15 @@ public partial class LeaderboardsScreen : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Takes the typed name when it is valid and closes the sign-up dialog; an invalid one stays to be mended.</summary>
+    public void SubmitName()
+    {
+        if (nameInputField is not { } field || !PlayerName.IsValid(field.text)) return;
+        playerName = field.text;
+        signUpDialog?.Dismiss();
+        onNameSubmitted?.Invoke(playerName);
     }
 
     /// <summary>The screen answers no deep-link command.</summary>

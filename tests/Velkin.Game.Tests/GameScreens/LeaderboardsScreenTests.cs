@@ -87,4 +87,80 @@ public sealed class LeaderboardsScreenTests : RunFixture
         item.Show();
         Assert.True(panel.parent.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData("Ada", true)]
+    [InlineData("Zoë_99.x", true)]
+    [InlineData("Ёжик", true)]
+    [InlineData("名前です", true)]
+    [InlineData("Jo Smith", true)]
+    [InlineData("Al", false)]
+    [InlineData("A234567890123456", true)]
+    [InlineData("A2345678901234567", false)]
+    [InlineData("Jo  Smith", false)]
+    [InlineData("Ada ", false)]
+    [InlineData(" Ada", false)]
+    [InlineData("-Ada", false)]
+    [InlineData("../etc", false)]
+    [InlineData("a;rm -rf", false)]
+    [InlineData("Ada\n", false)]
+    [InlineData("<b>Ada</b>", false)]
+    public void Player_names_are_letters_digits_and_a_few_marks_of_a_sensible_length(string name, bool valid) =>
+        Assert.Equal(valid, PlayerName.IsValid(name));
+
+    private static void Type(string text)
+    {
+        VirtualInput.Type(text);
+        Runtime.RunFrames(1, Step);
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.RunFrames(1, Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(1, Step);
+    }
+
+    [Fact]
+    public void The_sign_up_field_keeps_out_what_a_name_may_not_hold_and_takes_a_valid_name_on_enter()
+    {
+        LoadGameScene();
+        var go = ScreenObject();
+        go.SetActive(true);
+        var screen = LeaderboardsScreen.instance!;
+        screen.signUpDialog!.Show();
+        Runtime.RunFrames(20, Step);
+        var field = screen.nameInputField!;
+        var submit = screen.submitNameButton!.gameObject;
+        string? taken = null;
+        screen.onNameSubmitted += n => taken = n;
+
+        field.OnPointerClick(new PointerEventData(EventSystem.current!) { button = PointerEventData.InputButton.Left });
+        Runtime.RunFrames(1, Step);
+        Assert.True(field.isFocused);
+        Type("../Ad a;|");
+        Assert.Equal("..Ad a", field.text);
+        Assert.False(submit.activeSelf);
+        // Enter on an invalid name keeps the dialog up and takes nothing.
+        Type("\n");
+        Assert.Null(taken);
+        Assert.Equal("", screen.playerName);
+        Assert.True(screen.signUpDialog.gameObject.activeSelf);
+
+        field.OnPointerClick(new PointerEventData(EventSystem.current!) { button = PointerEventData.InputButton.Left });
+        Runtime.RunFrames(1, Step);
+        Tap(KeyCode.Home);
+        Tap(KeyCode.Delete);
+        Tap(KeyCode.Delete);
+        Assert.Equal("Ad a", field.text);
+        Assert.True(submit.activeSelf);
+        Tap(KeyCode.End);
+        Type("bcdefghijklmnopqrstuvwxyz");
+        Assert.Equal(PlayerName.MaxLength, field.text.Length);
+        Type("\n");
+        Assert.Equal(field.text, taken);
+        Assert.Equal(field.text, screen.playerName);
+        Assert.True(Runtime.RunUntil(() => !screen.signUpDialog.gameObject.activeSelf, 60, Step), "the sign-up dialog stayed open");
+    }
 }

@@ -32,7 +32,9 @@ internal static class GameScreensBuilder
         Add<CoinPresentScreen>(canvas, CoinPresentScreenBuilder.Tree(), CoinPresentScreenBuilder.Finish);
         Add<VehicleTrialScreen>(canvas, TrialOfferBuilder.Tree(), TrialOfferBuilder.Finish);
         // Hidden, and shown by nothing yet.
-        LeaderboardsScreenBuilder.Tree().Build(canvas).AddComponent<LeaderboardsScreen>();
+        var leaderboards = LeaderboardsScreenBuilder.Tree().Build(canvas);
+        LeaderboardsScreenBuilder.FinishNameField(leaderboards.transform);
+        leaderboards.AddComponent<LeaderboardsScreen>();
         PackScreensBuilder.Build(canvas);
         Blinger(canvas);
         DebugMenuBuilder.Build(canvas);

@@ -135,10 +135,53 @@ internal static class LeaderboardsScreenBuilder
         children =
         {
             ScreenKit.Label("Title", "leaderboards.signup", "", 36, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(540f, 52f), shadow: true),
-            new UiNode("FieldBox") { anchor = UiAnchor.Center, offset = new Vector2(0f, 10f), size = new Vector2(480f, 70f), setup = ScreenKit.Rounded(new Color(1f, 1f, 1f, 0.12f), 14f) },
-            ScreenKit.Label("InputField", "leaderboards.name", "", 30, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 10f), new Vector2(440f, 60f), TextAnchor.MiddleLeft),
+            NameField(),
             ScreenKit.Button("Submit", "leaderboards.submit", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(240f, 68f), 28),
         },
+    };
+
+    /// <summary>
+    /// "InputField": a light box holding the typed name ("Text"), the grey prompt while it is empty
+    /// ("Placeholder") and the caret; the box lights up while it has the keyboard.
+    /// </summary>
+    private static UiNode NameField() => new("InputField")
+    {
+        anchor = UiAnchor.Center, offset = new Vector2(0f, 10f), size = new Vector2(480f, 70f), preferred = new Vector2(480f, 70f),
+        setup = static go =>
+        {
+            ScreenKit.Rounded(new Color(1f, 1f, 1f, 1f), 14f)(go);
+            var field = go.AddComponent<InputField>();
+            field.colors = FieldColors;
+        },
+        children =
+        {
+            ScreenKit.Label("Placeholder", "leaderboards.name", "", 30, UiPalette.SoftText, UiAnchor.Center, Vector2.Zero, new Vector2(440f, 60f), TextAnchor.MiddleLeft),
+            ScreenKit.Label("Text", null, "", 30, UiPalette.Text, UiAnchor.Center, Vector2.Zero, new Vector2(440f, 60f), TextAnchor.MiddleLeft),
+        },
+    };
+
+    /// <summary>After the tree is built: the field finds its text, prompt and caret.</summary>
+    public static void FinishNameField(Transform screen)
+    {
+        if (screen.Find(LeaderboardsScreen.NameInputFieldPath) is not { } box || box.GetComponent<InputField>() is not { } field) return;
+        var text = box.Find("Text")!.GetComponent<Text>()!;
+        var caretObject = new GameObject("Caret", text.transform);
+        var rt = caretObject.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(3f, 38f);
+        var caret = caretObject.AddComponent<Image>();
+        caret.color = UiPalette.Text;
+        caret.raycastTarget = false;
+        caret.enabled = false;
+        field.textComponent = text;
+        field.placeholder = box.Find("Placeholder")!.GetComponent<Text>();
+        field.caret = caret;
+        field.targetGraphic = box.GetComponent<Graphic>();
+    }
+
+    private static readonly ColorBlock FieldColors = new()
+    {
+        normalColor = new Color(1f, 1f, 1f, 0.12f), highlightedColor = new Color(1f, 1f, 1f, 0.18f), pressedColor = new Color(1f, 1f, 1f, 0.24f),
+        selectedColor = new Color(1f, 1f, 1f, 0.22f), disabledColor = new Color(1f, 1f, 1f, 0.06f), colorMultiplier = 1f, fadeDuration = 0.1f,
     };
 
     /// <summary>The feedback line: fades in at each "Reset", holds and fades out.</summary>
