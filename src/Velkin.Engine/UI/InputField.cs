@@ -215,18 +215,14 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler
         if (caret is null || !caret) return;
         caret.enabled = visible;
         if (!visible || shown is null || !shown) return;
-        var settings = shown.Settings();
-        float before = TextLayout.Measure(value[..caretPosition], settings, float.PositiveInfinity).X;
-        float all = TextLayout.Measure(value, settings, float.PositiveInfinity).X;
+        // After the glyph before the caret, as the text placed it; an empty line starts where its alignment puts it.
+        var glyphs = shown.Generate().glyphs;
         var area = shown.rectTransform.rect;
-        // Where the line starts inside the text's rectangle, by the alignment's column.
-        float start = (int)shown.alignment % 3 switch
-        {
-            0 => area.xMin,
-            1 => area.center.X - all * 0.5f,
-            _ => area.xMax - all,
-        };
-        var world = shown.rectTransform.TransformPoint(new Vector3(start + before, area.center.Y, 0f));
+        int before = Math.Min(caretPosition, glyphs.Count);
+        float x = before > 0 ? glyphs[before - 1].x + glyphs[before - 1].advance
+            : glyphs.Count > 0 ? glyphs[0].x
+            : (int)shown.alignment % 3 switch { 0 => area.xMin, 1 => area.center.X, _ => area.xMax };
+        var world = shown.rectTransform.TransformPoint(new Vector3(x, area.center.Y, 0f));
         var rt = caret.rectTransform;
         if (rt.parent is { } parent) rt.localPosition = parent.InverseTransformPoint(world);
     }

@@ -80,7 +80,7 @@ public class Text : MaskableGraphic, ILayoutElement
         base.SetVerticesDirty();
     }
 
-    internal TextLayout.Settings Settings() => new()
+    private TextLayout.Settings Settings() => new()
     {
         font = font,
         fontSize = size,

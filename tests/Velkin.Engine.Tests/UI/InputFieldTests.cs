@@ -81,6 +81,8 @@ public sealed class InputFieldTests
         Runtime.Frame(0.1f);
         Type("abc");
         float atEnd = caret.rectTransform.localPosition.X;
+        // The caret stands where the typed line ends.
+        Assert.Equal(shown.rectTransform.rect.xMin + shown.preferredWidth, atEnd, 1f);
         Tap(KeyCode.LeftArrow);
         Tap(KeyCode.LeftArrow);
         Assert.True(caret.rectTransform.localPosition.X < atEnd, "the caret did not move left with it");

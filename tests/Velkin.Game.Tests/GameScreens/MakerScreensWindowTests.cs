@@ -64,5 +64,36 @@ public sealed class MakerScreensWindowTests : GameWindowFixture
         Runtime.RunFrames(30, Step);
         Photograph("maker-leaderboards");
         AssertShows(board, "LEADERBOARDS", "Longest throws", "1.", "Ada", "2412m", "3.", "Cy", "903m", "Scores updated", "CONNECT ACCOUNT");
+
+        // The sign-up dialog: a click on the field, a name typed with a mark it may not hold, its caret after it.
+        screen.leaderboardsDialog.Dismiss();
+        screen.signUpDialog!.Show();
+        Runtime.RunFrames(20, Step);
+        var field = screen.nameInputField!;
+        AssertShows(screen.signUpDialog.gameObject, Translation.Get("leaderboards.name"));
+        VirtualInput.drivesWindow = true;
+        try
+        {
+            var corners = new Vector3[4];
+            field.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
+            Runtime.RunFrames(1, Step);
+            VirtualInput.PressMouseButton(0);
+            Runtime.RunFrames(1, Step);
+            VirtualInput.ReleaseMouseButton(0);
+            Runtime.RunFrames(1, Step);
+            Assert.True(field.isFocused, "a click on the name field did not give it the keyboard");
+            VirtualInput.Type("Ada Love/lace");
+            Runtime.RunFrames(12, Step);
+        }
+        finally
+        {
+            VirtualInput.ReleaseAll();
+            VirtualInput.drivesWindow = false;
+        }
+        Photograph("leaderboards-sign-up");
+        Assert.Equal("Ada Lovelace", field.text);
+        Assert.True(field.caret!.enabled, "no caret in the focused field");
+        AssertShows(screen.signUpDialog.gameObject, "Ada Lovelace", "SUBMIT");
     }
 }
