@@ -51,7 +51,11 @@ public sealed class NotificationWindowTests : GameWindowFixture
             Click(area.stubsShown[1].stubButton!.GetComponent<RectTransform>()!);
             Assert.True(StepUntil(() => popup.gameObject.activeSelf && popup.sdfImage!.enabled, 120), "a click on the card opened no popup");
             Runtime.RunFrames(20, Step);
-            Photograph("title-notification-popup");
+            var popupShot = Photograph("title-notification-popup");
+            // The panel is one flat colour down its left margin, whatever stands behind it.
+            var panel = (Color32)Velkin.Game.Content.UiPalette.Panel;
+            Assert.True(Share(popupShot, 258, 170, 290, 550, c => Math.Abs(c.r - panel.r) <= 1 && Math.Abs(c.g - panel.g) <= 1 && Math.Abs(c.b - panel.b) <= 1) > 0.98f,
+                "the screen shows through the popup's panel");
             Assert.Equal(Translation.Get("common.christmas"), popup.headerText!.text);
             Tap(KeyCode.Escape);
             Assert.True(StepUntil(() => !popup.gameObject.activeSelf, 60), "Escape left the popup open");
