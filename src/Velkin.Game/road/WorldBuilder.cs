@@ -24,6 +24,11 @@ public partial class WorldBuilder : Behaviour
     public int minDistanceFromStart = 120;
     public Material? bakeMaterial;
     public Light? bakeLight;
+    /// <summary>
+    /// The world's end behind the laid road (a drop and a floor reaching back), kept at the start of the oldest
+    /// laid section: behind it the ground is gone, and a car that went back or round past it would fall forever.
+    /// </summary>
+    public Transform? backEdge;
 
     public static int bakedSectionTheme = -1;
     public static Dictionary<string, Mesh[]?>?[]? bakedSectionMeshes;
@@ -80,7 +85,15 @@ public partial class WorldBuilder : Behaviour
     protected override void Start()
     {
         if (GameObject.Find(StartSectionName) is { } start && start.GetComponent<WorldSection>() is { } section)
+        {
             lastSection = section;
+            PlaceBackEdge(section);
+        }
+    }
+
+    private void PlaceBackEdge(WorldSection oldest)
+    {
+        if (backEdge is not null && backEdge) backEdge.SetPositionAndRotation(oldest.GetStartPoint().position, Quaternion.Identity);
     }
 
     protected override void Update()
@@ -142,6 +155,7 @@ public partial class WorldBuilder : Behaviour
             if (following is not null) following.previous = null;
             sectionsPool?.ReleaseObject(first.gameObject);
             firstSection = following;
+            if (following is not null) PlaceBackEdge(following);
         }
     }
 

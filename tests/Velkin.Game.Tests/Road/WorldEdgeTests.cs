@@ -1,11 +1,16 @@
 using Velkin.Autopilot;
+using Velkin.Game.Content;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 
 namespace Velkin.Game.Tests.Road;
 
-/// <summary>Leaving the ground over its far ridge ends the run like a cliff fall, in the real game scene.</summary>
+/// <summary>
+/// Leaving the ground over its far ridge, or past either end of the laid road behind the car, ends the run like
+/// a cliff fall, in the real game scene.
+/// </summary>
 [Collection("Runtime")]
 public sealed class WorldEdgeTests : AppFixture
 {
@@ -29,6 +34,60 @@ public sealed class WorldEdgeTests : AppFixture
         Assert.True(pilot.Until(() => HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver || HUDManager.instance.currentScreen == HUDManager.Screen.PresentCollect, 60 * 60),
             $"no end screen; on {HUDManager.instance!.currentScreen}, driver at {vehicle.myDriver?.transform.position}");
         Assert.True(vehicle.myDriver!.transform.position.Y > -120f, "the driver fell through the floor");
+        Assert.Empty(pilot.summary.exceptions);
+    }
+
+    public static TheoryData<bool, float, float, float> OffTheLaidRoad => new()
+    {
+        // Before the start section, reversing straight back along the road.
+        { false, 0f, 0f, -20f },
+        // Before the start section, off to the side of the road's line.
+        { false, 31f, 0f, -14f },
+        // Behind the oldest section still laid, once one behind it has gone back to the pool.
+        { true, 0f, 0f, -20f },
+        { true, -31f, -15f, -5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffTheLaidRoad))]
+    public void A_vehicle_off_the_laid_road_behind_it_falls_into_the_drop_and_the_run_ends(bool afterReturn, float side, float vx, float vz)
+    {
+        using var pilot = new Pilot(seed: 5);
+        Assert.True(pilot.Boot(), "the title screen never came");
+        pilot.Tap(KeyCode.Return);
+        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
+        pilot.Frames(60);
+        var vehicle = GameManager.instance!.playerVehicle!;
+        var body = vehicle.rBody!;
+        var road = WorldBuilder.instance!;
+        var oldest = road.firstSection!.previous!;
+        if (afterReturn)
+        {
+            // Carried along above the road until the builder returns a section behind the car to the pool.
+            var first = road.firstSection;
+            Assert.True(pilot.Until(() =>
+            {
+                var p = body.position + new Vector3(0f, 0f, 40f * Pilot.Step);
+                float ground = Physics.Raycast(new Vector3(p.X, 500f, p.Z), -Vector3.UnitY, out var hit, 1000f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) ? hit.point.Y : p.Y;
+                body.position = new Vector3(0f, ground + 15f, p.Z);
+                body.rotation = Quaternion.Identity;
+                body.velocity = new Vector3(0f, 0f, 40f);
+                body.angularVelocity = Vector3.Zero;
+                return !ReferenceEquals(road.firstSection, first);
+            }, 60 * 60), "no section went back to the pool");
+            oldest = road.firstSection!;
+        }
+        var start = oldest.GetStartPoint().position;
+        body.position = new Vector3(start.X + side, start.Y + 3f, start.Z - 40f);
+        body.rotation = Quaternion.Identity;
+        body.velocity = new Vector3(vx, 0f, vz);
+        body.angularVelocity = Vector3.Zero;
+
+        Assert.True(pilot.Until(() => vehicle.cliffed, 60 * 10), $"never cliffed; at {body.position}");
+        Assert.True(pilot.Until(() => HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver || HUDManager.instance.currentScreen == HUDManager.Screen.PresentCollect, 60 * 60),
+            $"no end screen; on {HUDManager.instance!.currentScreen}, car at {body.position}, driver at {vehicle.myDriver?.transform.position}");
+        Assert.True(body.position.Y > start.Y - 120f, $"the car fell through the floor; at {body.position}");
+        Assert.True(vehicle.myDriver!.transform.position.Y > start.Y - 120f, "the driver fell through the floor");
         Assert.Empty(pilot.summary.exceptions);
     }
 }

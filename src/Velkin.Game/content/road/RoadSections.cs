@@ -65,7 +65,8 @@ public static class RoadSections
 
     /// <summary>
     /// The road builder of a game scene, with the shared bake material and <paramref name="sun"/> as its bake
-    /// light set before it wakes, since waking makes (and bakes) the section pool.
+    /// light set before it wakes, since waking makes (and bakes) the section pool, and the world's edge behind
+    /// the laid road.
     /// </summary>
     public static WorldBuilder AddBuilder(Transform? parent, Light? sun)
     {
@@ -74,6 +75,7 @@ public static class RoadSections
         var builder = holder.AddComponent<WorldBuilder>();
         builder.bakeMaterial = RoadLooks.bake;
         builder.bakeLight = sun;
+        builder.backEdge = SectionZones.BackEdge(holder.transform);
         holder.SetActive(true);
         return builder;
     }

@@ -6,16 +6,21 @@ namespace Velkin.Game.Content;
 /// The trigger zones a section shape brings: the river under a bridge is water that splashes, and the drop
 /// beside a cliff road marks whatever goes over the edge. Under every section the world ends in a drop that
 /// counts as a cliff and, below it, a floor, so nothing that leaves the ground over its far ridge falls forever
-/// (a vehicle that never crashes or a driver that never rests would never end the run).
+/// (a vehicle that never crashes or a driver that never rests would never end the run). The same drop and floor
+/// reach back from the oldest laid section, where the road's ground ends.
 /// </summary>
 internal static class SectionZones
 {
     public const string WaterName = "Water", CliffEdgeName = "CliffEdge", WorldEdgeName = "WorldEdge", FloorName = "Floor";
+    public const string BackEdgeName = "WorldBackEdge";
 
     /// <summary>Top of the drop under the world, well below the lowest ground, river or gorge a section has.</summary>
     public const float WorldEdgeTop = -50f;
 
     private const float WorldWidth = 1200f, WorldEdgeDepth = 40f, FloorDepth = 10f;
+
+    /// <summary>How far the drop behind the laid road reaches back: well past anywhere a car could get to.</summary>
+    public const float BackEdgeLength = 4000f;
 
     /// <summary>The river's surface height under the road, as the section's river mesh lies.</summary>
     public const float RiverLevel = -10.5f;
@@ -40,6 +45,26 @@ internal static class SectionZones
         var floor = new GameObject(FloorName, root) { layer = GameLayers.Ground };
         floor.transform.localPosition = new Vector3(centre.X, WorldEdgeTop - WorldEdgeDepth - FloorDepth / 2f, shape.length * 0.5f);
         floor.AddComponent<BoxCollider>().size = new Vector3(WorldWidth, FloorDepth, shape.length);
+    }
+
+    /// <summary>
+    /// The drop and floor behind the laid road, its origin at the start of the oldest laid section: with the
+    /// sections behind it back in the pool (or before the scene's start section), nothing else is there.
+    /// </summary>
+    public static Transform BackEdge(Transform? parent)
+    {
+        var root = new GameObject(BackEdgeName, parent).transform;
+        var edge = new GameObject(WorldEdgeName, root);
+        edge.transform.localPosition = new Vector3(0f, WorldEdgeTop - WorldEdgeDepth / 2f, -BackEdgeLength / 2f);
+        var zone = edge.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(WorldWidth, WorldEdgeDepth, BackEdgeLength);
+        edge.AddComponent<CliffCamZone>();
+
+        var floor = new GameObject(FloorName, root) { layer = GameLayers.Ground };
+        floor.transform.localPosition = new Vector3(0f, WorldEdgeTop - WorldEdgeDepth - FloorDepth / 2f, -BackEdgeLength / 2f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(WorldWidth, FloorDepth, BackEdgeLength);
+        return root;
     }
 
     private static void Water(SectionShape shape, Transform root)
