@@ -3,6 +3,7 @@ using System.Numerics;
 using Velkin.Engine;
 using Velkin.Game;
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
@@ -16,7 +17,8 @@ namespace Velkin.Autopilot;
 /// Plays the real game through its input layer as a player would: Enter on the title screen, the arrow keys
 /// to follow the road, a turn off it to crash once a chosen distance is reached, Enter through the screens
 /// that follow the crash, Enter again on the game-over screen for the next run. The host (headless or a
-/// window) is the caller's; the pilot only steps frames.
+/// window) is the caller's; the pilot only steps frames. Its seed also seeds the game's per-subsystem streams
+/// and the engine's shared random source, so a session played again with the same seed draws the same.
 /// </summary>
 public sealed class Pilot : IDisposable
 {
@@ -26,10 +28,14 @@ public sealed class Pilot : IDisposable
     private readonly Stopwatch clock = new();
     private WorldSection[] sections = [];
     private KeyCode held = KeyCode.None;
+    private readonly int? streamsBefore = RandomStreams.seed;
+    private readonly (uint, uint, uint, uint) sharedBefore = Velkin.Engine.Random.state;
 
     public Pilot(int seed)
     {
         random = new System.Random(seed);
+        RandomStreams.Seed(seed);
+        Velkin.Engine.Random.InitState(seed);
         VirtualInput.drivesWindow = true;
         Debug.exceptionReported += OnException;
         Debug.errorLogged += OnError;
@@ -48,6 +54,8 @@ public sealed class Pilot : IDisposable
         Debug.errorLogged -= OnError;
         Release();
         VirtualInput.drivesWindow = false;
+        RandomStreams.Seed(streamsBefore);
+        Velkin.Engine.Random.state = sharedBefore;
     }
 
     private void OnException(Exception e, EngineObject? context) => summary.exceptions.Add($"{context}: {e.GetType().Name}: {e.Message}");

@@ -16,11 +16,17 @@ public abstract class AppFixture : IDisposable
 
     protected AppFixture()
     {
+        folder = Directory.CreateTempSubdirectory("velkin-app-").FullName;
+        StartAfresh(folder);
+    }
+
+    /// <summary>A new headless runtime over <paramref name="data"/>'s saves and preferences, as if the process had just started.</summary>
+    protected static void StartAfresh(string data)
+    {
         Runtime.Reset(new HeadlessHost(1280, 720));
         Runtime.rethrowExceptions = true;
-        folder = Directory.CreateTempSubdirectory("velkin-app-").FullName;
-        AppFolders.Configure(folder);
-        PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
+        AppFolders.Configure(data);
+        PlayerPrefs.Configure(Path.Combine(data, "prefs.json"));
         GameData.ResetStatics();
         Seasons.ResetState();
         TarvexMessages.ResetRegistry();

@@ -1,5 +1,7 @@
 using Velkin.Autopilot;
 using Velkin.Game.Core;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Xunit.Abstractions;
@@ -55,5 +57,31 @@ public sealed class AutopilotSessionTests : AppFixture
 
         Assert.InRange(pilot.summary.runs[2].liveObjects - runs[1].liveObjects, -200, 20);
         Assert.True(pilot.summary.runs[2].managedBytes - runs[1].managedBytes < 16 << 20, $"managed memory grew by {(pilot.summary.runs[2].managedBytes - runs[1].managedBytes) >> 20} MB");
+    }
+
+    [Fact]
+    public void A_session_started_again_with_the_same_seed_lays_the_same_road_and_draws_the_same_numbers()
+    {
+        var first = SeededStart(11, "first");
+        var again = SeededStart(11, "again");
+        var other = SeededStart(12, "other");
+        output.WriteLine(first.ToString());
+        Assert.Equal(first, again);
+        Assert.NotEqual(first.road, other.road);
+        Assert.NotEqual(first.shared, other.shared);
+    }
+
+    // Boots a fresh game with empty saves, starts a run and reads the road it laid and the shared source's next number.
+    private (int roadSeed, string road, float shared) SeededStart(int seed, string name)
+    {
+        StartAfresh(Directory.CreateDirectory(Path.Combine(folder, name)).FullName);
+        using var pilot = new Pilot(seed);
+        Assert.True(pilot.Boot(), "the title screen never came");
+        pilot.Tap(KeyCode.Return);
+        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
+        pilot.Frames(30);
+        var laid = new List<string>();
+        WorldBuilder.instance!.ForEachActiveSection(s => laid.Add((s.reversed ? "-" : "") + s.name));
+        return (WorldBuilder.rngSeed, string.Join(" ", laid), Velkin.Engine.Random.value);
     }
 }
