@@ -6,8 +6,8 @@ using Velkin.Game.Core;
 namespace Velkin.Bench.Autopilot;
 
 /// <summary>
-/// Whole sessions of the game played by the autopilot: 100 runs headless (drives, with a ghost race and a watched
-/// run every tenth), and five runs in a 1280×720 window, uncapped, for the run scene's frame times under software
+/// Whole sessions of the game played by the autopilot: 100 and 300 runs headless (drives, with a ghost race and a
+/// watched run every tenth), and five runs in a 1280×720 window, uncapped, for the run scene's frame times under software
 /// GL. Each prints its session summary (runs, faults, live objects and memory after each run, frame-time and
 /// draw-call percentiles) and whether the save record holds what the runs earned.
 /// </summary>
@@ -16,6 +16,9 @@ public class AutopilotSessionBenchmark
 {
     [Benchmark(Description = "100 runs, headless")]
     public void HundredRunsHeadless() => Session(new HeadlessHost(1280, 720), 100);
+
+    [Benchmark(Description = "300 runs, headless")]
+    public void LongSessionOf300Runs() => Session(new HeadlessHost(1280, 720), 300);
 
     [Benchmark(Description = "five runs in a 1280x720 window")]
     public void FiveRunsInTheWindow() => Session(new WindowHost(1280, 720, "Velkin autopilot", resizable: false), 5);
@@ -30,7 +33,7 @@ public class AutopilotSessionBenchmark
         using var pilot = new Pilot(seed: 11) { uncapped = true };
         if (!pilot.Boot()) throw new InvalidOperationException("the title screen never came");
         var start = GameData.current!;
-        (int coins, float travelled) before = (start.coinsCollectedTotal, start.travelledDistanceTotal);
+        (int coins, float travelled, float thrown) before = (start.coinsCollectedTotal, start.travelledDistanceTotal, start.thrownDistanceTotal);
         pilot.summary.ClearFrames();
         for (int i = 0; i < runs; i++)
         {
@@ -41,7 +44,8 @@ public class AutopilotSessionBenchmark
         var now = GameData.current!;
         Console.WriteLine(pilot.summary);
         Console.WriteLine($"save record: coins {now.coinsCollectedTotal - before.coins} against {earned.Sum(r => r.coins)} earned; "
-            + $"travelled {now.travelledDistanceTotal - before.travelled:F0} m against {earned.Sum(r => r.travelled):F0} m");
+            + $"travelled {now.travelledDistanceTotal - before.travelled:F0} m against {earned.Sum(r => r.travelled):F0} m; "
+            + $"thrown {now.thrownDistanceTotal - before.thrown:F0} m against {earned.Sum(r => r.thrown):F0} m");
         Runtime.Reset();
         AppFolders.Configure(null);
         PlayerPrefs.Configure(null);
