@@ -141,9 +141,10 @@ public sealed class Pilot : IDisposable
     {
         int index = summary.runs.Count;
         var before = GameManager.instance;
+        var totals = Totals();
         if (!Start(kind))
         {
-            var refused = new RunRecord(index, kind, false, 0f, 0f, 0f, 0, 0, false, 0, 0);
+            var refused = new RunRecord(index, kind, false, 0f, 0f, 0f, 0, 0, false, 0, 0, false);
             summary.errors.Add($"run {index}: could not start a {kind} from {shown}");
             summary.runs.Add(refused);
             return refused;
@@ -151,8 +152,10 @@ public sealed class Pilot : IDisposable
         bool started = Until(() => GameManager.gameStarted && GameManager.instance is { } gm && gm && (before is null || gm != before || !GameManager.gameOver), 60 * 30);
         var vehicle = GameManager.instance?.playerVehicle;
         int coins = 0, pickups = 0;
+        float travelled = 0f, thrown = 0f;
         bool ghostSeen = false;
         float crashedAt = 0f;
+        bool cliffed = false;
         if (started && vehicle is not null && kind == RunKind.Watch)
         {
             // Watching: the record drives the car; the pilot only waits for its crash.
@@ -173,6 +176,11 @@ public sealed class Pilot : IDisposable
                 Frame();
                 driving = false;
                 coins = Math.Max(coins, GameData.coinsCollected);
+                // A car over a drop ends the run without a crash: the game-over screen may come in this loop, and it
+                // takes the run's figures (and clears them) in the frame it shows.
+                if (!GameManager.gameOver) (travelled, thrown) = (GameData.travelledDistance, GameData.thrownDistance);
+                if (vehicle.cliffed && !cliffed) NoteDrop(index, vehicle);
+                cliffed = vehicle.cliffed;
                 if (kind == RunKind.GhostRace && frame % 30 == 0) ghostSeen |= GhostOnTheRoad();
                 pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0);
             }
@@ -181,12 +189,35 @@ public sealed class Pilot : IDisposable
             // The sections belong to this run's scene: held here, they would keep it from being collected.
             sections = [];
         }
-        bool over = GoOnToGameOver(out float travelled, out float thrown, ref coins);
+        bool over = GoOnToGameOver(ref travelled, ref thrown, ref coins);
         if (!over) Recover(index, kind);
         Frames(45);
-        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes);
+        if (over) CheckRecord(index, kind, totals, coins, travelled, thrown);
+        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes, cliffed);
         summary.runs.Add(record);
         return record;
+    }
+
+    // Where the car went over: which drop it was comes from where it stood against the road still laid.
+    private void NoteDrop(int index, Vehicle vehicle)
+    {
+        var at = vehicle.rBody?.position ?? vehicle.transform.position;
+        float? oldest = WorldBuilder.instance?.firstSection?.GetStartPoint().position.Z;
+        summary.drops.Add($"run {index}: over a drop at {at}, {(oldest is { } z && at.Z < z ? $"{z - at.Z:F0} m behind" : "on")} the laid road");
+    }
+
+    private static (int coins, float travelled, float thrown) Totals() =>
+        GameData.current is { } record ? (record.coinsCollectedTotal, record.travelledDistanceTotal, record.thrownDistanceTotal) : default;
+
+    // The save record takes what the run earned, and nothing for a watched run.
+    private void CheckRecord(int index, RunKind kind, (int coins, float travelled, float thrown) before, int coins, float travelled, float thrown)
+    {
+        var now = Totals();
+        if (kind == RunKind.Watch) coins = 0;
+        if (kind == RunKind.Watch) travelled = thrown = 0f;
+        if (now.coins - before.coins == coins && MathF.Abs(now.travelled - before.travelled - travelled) < 1f && MathF.Abs(now.thrown - before.thrown - thrown) < 1f) return;
+        summary.errors.Add($"run {index} ({kind}): the save record took {now.coins - before.coins} coins, {now.travelled - before.travelled:F1} m travelled and "
+            + $"{now.thrown - before.thrown:F1} m thrown for {coins}, {travelled:F1} m and {thrown:F1} m");
     }
 
     // A run that never reached the game-over screen: what the game was doing is kept, then the pilot does what a
@@ -212,7 +243,8 @@ public sealed class Pilot : IDisposable
             Release();
         }
         int ignored = 0;
-        GoOnToGameOver(out _, out _, ref ignored);
+        float none = 0f, nothing = 0f;
+        GoOnToGameOver(ref none, ref nothing, ref ignored);
     }
 
     // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
@@ -285,11 +317,10 @@ public sealed class Pilot : IDisposable
         VelkinReplayManager.ChallengingReplay() && EngineObject.FindObjectsOfType<Vehicle>().Any(v => v && v.bGhost && v.gameObject.activeInHierarchy);
 
     /// <summary>Enter through the crash screen and whatever follows it (present, gift, prize, trial offer).</summary>
-    private bool GoOnToGameOver(out float travelled, out float thrown, ref int coins)
+    private bool GoOnToGameOver(ref float travelled, ref float thrown, ref int coins)
     {
         var last = HUDManager.Screen.None;
         int onScreen = 0;
-        travelled = thrown = 0f;
         for (int frame = 0; frame < 60 * 90; frame++)
         {
             var now = shown;

@@ -1,6 +1,9 @@
 namespace Velkin.Autopilot;
 
-/// <summary>What one run of a session earned and left behind: live transforms, and the managed heap without the session's own frame figures.</summary>
+/// <summary>
+/// What one run of a session earned and left behind: live transforms, and the managed heap without the session's own
+/// frame figures; <see cref="cliffed"/> when the car went over a drop instead of crashing.
+/// </summary>
 public sealed record RunRecord(
     int index,
     RunKind kind,
@@ -12,4 +15,5 @@ public sealed record RunRecord(
     int pickups,
     bool ghostSeen,
     int liveObjects,
-    long managedBytes);
+    long managedBytes,
+    bool cliffed);

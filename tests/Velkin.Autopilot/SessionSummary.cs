@@ -17,6 +17,9 @@ public sealed class SessionSummary
 
     public List<string> errors { get; } = new();
 
+    /// <summary>Where cars went over a drop instead of crashing, and whether that was behind the laid road.</summary>
+    public List<string> drops { get; } = new();
+
     /// <summary>Screens shown between a crash and the game-over screen (present, gift, prize and the like).</summary>
     public SortedSet<string> screensSeen { get; } = new();
 
@@ -82,15 +85,16 @@ public sealed class SessionSummary
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, exceptions {exceptions.Count}, errors {errors.Count}");
+        text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, over a drop {runs.Count(r => r.cliffed)}, exceptions {exceptions.Count}, errors {errors.Count}");
         foreach (var r in runs)
-            text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
+            text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects}, managed {r.managedBytes / 1048576.0:F1} MB");
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
         text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
         if (scenesVisited.Count > 0) text.AppendLine("scenes visited: " + string.Join(", ", scenesVisited));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);
+        foreach (string d in drops) text.AppendLine("  " + d);
         return text.ToString();
     }
 }
