@@ -36,6 +36,15 @@ public class JsonBenchmark
     [Benchmark(Baseline = true)]
     public object? RuntimeParser() => System.Text.Json.JsonDocument.Parse(text);
 
+    // The document handed back at once returns its pooled buffers, as a reader that is done with it would.
+    [Benchmark]
+    public object? RuntimeParserDisposed()
+    {
+        var document = System.Text.Json.JsonDocument.Parse(text);
+        document.Dispose();
+        return document;
+    }
+
     [Benchmark]
     public object? Parse() => Json.Parse(text);
 

@@ -90,7 +90,7 @@ internal static class PrefsFile
         ReadOnlySpan<byte> body = raw.AsSpan(newline + 1);
         if (!string.Equals(header[Magic.Length..], Convert.ToHexString(SHA256.HashData(body)), StringComparison.Ordinal))
             return null;
-        if (Json.Parse(Encoding.UTF8.GetString(body)) is not Dictionary<string, object?> map) return null;
+        if (Json.Parse(Encoding.UTF8.GetString(body)) is not IReadOnlyDictionary<string, object?> map) return null;
 
         var entries = new Dictionary<string, object>(map.Count, StringComparer.Ordinal);
         foreach (var (k, v) in map)
@@ -106,7 +106,7 @@ internal static class PrefsFile
                 case string s:
                     entries[k] = s;
                     break;
-                case Dictionary<string, object?> boxed when boxed.Count == 1 && boxed.GetValueOrDefault(FloatKey) is string text &&
+                case IReadOnlyDictionary<string, object?> boxed when boxed.Count == 1 && boxed.GetValueOrDefault(FloatKey) is string text &&
                         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float special):
                     entries[k] = special;
                     break;

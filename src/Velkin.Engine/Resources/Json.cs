@@ -1,9 +1,11 @@
 namespace Velkin.Engine;
 
 /// <summary>
-/// JSON in the engine's value model: objects are <see cref="Dictionary{TKey,TValue}"/> of string to value
-/// in document order, arrays are <see cref="List{T}"/>, numbers written without '.', 'e' or 'E' that fit
-/// 64 bits are <see cref="long"/>, every other number is <see cref="double"/>, then string, bool and null.
+/// JSON in the engine's value model: objects are read-only <see cref="JsonMap"/>s of string to value in
+/// document order (read them as <see cref="IReadOnlyDictionary{TKey,TValue}"/>), arrays are read-only
+/// <see cref="JsonList"/>s (<see cref="IReadOnlyList{T}"/>), numbers written without '.', 'e' or 'E' that
+/// fit 64 bits are <see cref="long"/>, every other number is <see cref="double"/>, then string, bool and
+/// null. Parsed values are shared between the places that hold equal ones, so they are never changed.
 /// Bad input is reported as a result, never thrown.
 /// </summary>
 public static class Json

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Velkin.Engine;
@@ -8,8 +7,9 @@ namespace Velkin.Engine;
 /// <summary>
 /// Single-pass recursive-descent reader. Strings without escapes are cut straight from the source,
 /// integers and short decimals are accumulated by hand, and members and items gather on a shared stack
-/// so each map and list is made once at its final size: multi-megabyte catalogues parse without extra
-/// copies or regrowth. Raw control characters inside strings are refused, as JSON requires.
+/// so each map and list is made once at its final size, over a slice of block storage: multi-megabyte
+/// catalogues parse without extra copies or regrowth, and leave the collector few objects to trace.
+/// Raw control characters inside strings are refused, as JSON requires.
 /// </summary>
 internal sealed class JsonReader
 {
@@ -36,17 +36,30 @@ internal sealed class JsonReader
     // Short string values (tags, kinds, ids) repeat as often as names do.
     private const int MaxSharedValueLength = 64;
 
-    // Members and items of the containers being read, innermost last.
-    private KeyValuePair<string, object?>[] members;
-    private int memberCount;
-    private object?[] items;
-    private int itemCount;
+    // Values of the containers being read, innermost last; an object's member names sit beside its values.
+    private object?[] stack;
+    private string?[] stackNames;
+    private int top, highWater;
 
     // The stacks stay with their thread between documents, so a large catalogue does not regrow them
     // (on the large-object heap) every time it is read.
     private const int MaxSpare = 1 << 16;
-    [ThreadStatic] private static KeyValuePair<string, object?>[]? spareMembers;
-    [ThreadStatic] private static object?[]? spareItems;
+    [ThreadStatic] private static object?[]? spareStack;
+    [ThreadStatic] private static string?[]? spareNames;
+
+    // Shapes met so far, by hash of their names, and the one last made at each depth (the next object
+    // there is most likely of the same kind).
+    private readonly Dictionary<int, JsonShape> shapes = [];
+    private readonly JsonShape?[] lastShapes = new JsonShape?[PredictedDepths];
+
+    // Values are handed out as slices of shared blocks rather than an array each: fewer, larger objects
+    // for the collector to trace, and a big document's blocks sit on the large-object heap, which it does
+    // not copy. Small documents take small blocks so a kept value holds little else alive.
+    private const int LargeDocument = 512 * 1024;
+    private const int LargeBlock = 16 * 1024;
+    private readonly int blockSize;
+    private object?[]? block;
+    private int blockUsed;
 
     private static readonly object True = true, False = false;
 
@@ -77,10 +90,11 @@ internal sealed class JsonReader
     {
         this.text = text;
         nameLookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
-        members = spareMembers ?? new KeyValuePair<string, object?>[64];
-        items = spareItems ?? new object?[64];
-        spareMembers = null;
-        spareItems = null;
+        stack = spareStack ?? new object?[64];
+        stackNames = spareNames ?? new string?[stack.Length];
+        spareStack = null;
+        spareNames = null;
+        blockSize = text.Length >= LargeDocument ? LargeBlock : Math.Clamp(text.Length / 16, 16, 1024);
         // A byte-order mark survives some editors' saves.
         if (text.Length > 0 && text[0] == '\uFEFF')
             pos = 1;
@@ -94,11 +108,14 @@ internal sealed class JsonReader
         }
         finally
         {
-            // A failed read leaves members and items behind on the stacks; none may outlive the reader.
-            Array.Clear(members, 0, memberCount);
-            Array.Clear(items, 0, itemCount);
-            if (members.Length <= MaxSpare) spareMembers = members;
-            if (items.Length <= MaxSpare) spareItems = items;
+            // Whatever the read left on the stacks (all of it, when it failed) may not outlive the reader.
+            Array.Clear(stack, 0, highWater);
+            Array.Clear(stackNames, 0, highWater);
+            if (stack.Length <= MaxSpare)
+            {
+                spareStack = stack;
+                spareNames = stackNames;
+            }
         }
     }
 
@@ -165,16 +182,16 @@ internal sealed class JsonReader
         {
             pos++;
             depth--;
-            value = new Dictionary<string, object?>();
+            value = JsonMap.Empty;
             return true;
         }
-        int first = memberCount;
+        int first = top;
         while (true)
         {
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != '"')
                 return Fail("expected a member name");
-            int index = memberCount - first;
+            int index = top - first;
             int slot = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
             if (!ReadString(out string? key, isName: true, slot))
                 return false;
@@ -185,9 +202,7 @@ internal sealed class JsonReader
             SkipWhitespace();
             if (!ReadValue(out object? member))
                 return false;
-            if (memberCount == members.Length)
-                Array.Resize(ref members, members.Length * 2);
-            members[memberCount++] = new KeyValuePair<string, object?>(key!, member);
+            Push(key, member);
             SkipWhitespace();
             if (pos >= text.Length)
                 return Fail("unterminated object");
@@ -200,14 +215,13 @@ internal sealed class JsonReader
                 return Fail("expected ',' or '}'");
             }
         }
-        var map = new Dictionary<string, object?>(memberCount - first);
-        // A repeated name keeps its first place and takes the last value, as assignment would.
-        for (int i = first; i < memberCount; i++)
-            map[members[i].Key] = members[i].Value;
-        Array.Clear(members, first, memberCount - first);
-        memberCount = first;
+        JsonShape shape = ShapeOf(first);
+        int n = shape.Count;
+        object?[] store = Take(n, out int start);
+        stack.AsSpan(first, n).CopyTo(store.AsSpan(start, n));
+        top = first;
         depth--;
-        value = map;
+        value = new JsonMap(shape, store, start);
         return true;
     }
 
@@ -222,18 +236,16 @@ internal sealed class JsonReader
         {
             pos++;
             depth--;
-            value = new List<object?>();
+            value = JsonList.Empty;
             return true;
         }
-        int first = itemCount;
+        int first = top;
         while (true)
         {
             SkipWhitespace();
             if (!ReadValue(out object? item))
                 return false;
-            if (itemCount == items.Length)
-                Array.Resize(ref items, items.Length * 2);
-            items[itemCount++] = item;
+            Push(null, item);
             SkipWhitespace();
             if (pos >= text.Length)
                 return Fail("unterminated array");
@@ -246,15 +258,153 @@ internal sealed class JsonReader
                 return Fail("expected ',' or ']'");
             }
         }
-        int n = itemCount - first;
-        var list = new List<object?>(n);
-        CollectionsMarshal.SetCount(list, n);
-        items.AsSpan(first, n).CopyTo(CollectionsMarshal.AsSpan(list));
-        Array.Clear(items, first, n);
-        itemCount = first;
+        int n = top - first;
+        object?[] store = Take(n, out int start);
+        stack.AsSpan(first, n).CopyTo(store.AsSpan(start, n));
+        top = first;
         depth--;
-        value = list;
+        value = new JsonList(store, start, n);
         return true;
+    }
+
+    private void Push(string? name, object? value)
+    {
+        if (top == stack.Length)
+        {
+            Array.Resize(ref stack, stack.Length * 2);
+            Array.Resize(ref stackNames, stack.Length);
+        }
+        stackNames[top] = name;
+        stack[top++] = value;
+        if (top > highWater)
+            highWater = top;
+    }
+
+    // Room for n values: a slice of the current block, or an array of its own for a large container.
+    private object?[] Take(int n, out int start)
+    {
+        start = 0;
+        if (n > blockSize / 4)
+            return new object?[n];
+        if (block == null || blockUsed + n > block.Length)
+        {
+            block = new object?[blockSize];
+            blockUsed = 0;
+        }
+        start = blockUsed;
+        blockUsed += n;
+        return block;
+    }
+
+    // The shape of the object whose members sit on the stack from first to the top; repeated names are
+    // folded into their first place first, keeping the last value.
+    private JsonShape ShapeOf(int first)
+    {
+        int n = top - first;
+        ReadOnlySpan<string?> names = stackNames.AsSpan(first, n);
+        JsonShape? last = depth < PredictedDepths ? lastShapes[depth] : null;
+        if (last != null && SameNames(last, names))
+            return last;
+
+        int hash = Hash(names);
+        JsonShape? shape = Find(hash, names);
+        if (shape == null)
+        {
+            if (FoldRepeats(first))
+            {
+                n = top - first;
+                names = stackNames.AsSpan(first, n);
+                hash = Hash(names);
+                shape = Find(hash, names);
+            }
+            if (shape == null)
+            {
+                var owned = new string[n];
+                for (int i = 0; i < n; i++)
+                    owned[i] = names[i]!;
+                shape = new JsonShape(owned, hash);
+                shape.nextInTable = shapes.GetValueOrDefault(hash);
+                shapes[hash] = shape;
+            }
+        }
+        if (depth < PredictedDepths)
+            lastShapes[depth] = shape;
+        return shape;
+    }
+
+    private JsonShape? Find(int hash, ReadOnlySpan<string?> names)
+    {
+        for (JsonShape? s = shapes.GetValueOrDefault(hash); s != null; s = s.nextInTable)
+            if (s.hash == hash && SameNames(s, names))
+                return s;
+        return null;
+    }
+
+    // Names of one document are shared instances, so shapes are told apart by reference; two equal names
+    // that were not shared only cost a second shape.
+    private static bool SameNames(JsonShape shape, ReadOnlySpan<string?> names)
+    {
+        string[] known = shape.names;
+        if (known.Length != names.Length)
+            return false;
+        for (int i = 0; i < known.Length; i++)
+            if (!ReferenceEquals(known[i], names[i]))
+                return false;
+        return true;
+    }
+
+    private static int Hash(ReadOnlySpan<string?> names)
+    {
+        var hash = new HashCode();
+        foreach (string? name in names)
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(name));
+        return hash.ToHashCode();
+    }
+
+    // A repeated name keeps its first place and takes the last value, as assignment would. Says whether
+    // there was any repeat.
+    private bool FoldRepeats(int first)
+    {
+        int n = top - first;
+        if (n < 2)
+            return false;
+        if (!HasRepeats(stackNames.AsSpan(first, n)))
+            return false;
+        var places = new Dictionary<string, int>(n, StringComparer.Ordinal);
+        int kept = first;
+        for (int i = first; i < top; i++)
+        {
+            string name = stackNames[i]!;
+            if (places.TryGetValue(name, out int at))
+            {
+                stack[at] = stack[i];
+                continue;
+            }
+            places[name] = kept;
+            stackNames[kept] = name;
+            stack[kept++] = stack[i];
+        }
+        Array.Clear(stack, kept, top - kept);
+        Array.Clear(stackNames, kept, top - kept);
+        top = kept;
+        return true;
+    }
+
+    private static bool HasRepeats(ReadOnlySpan<string?> names)
+    {
+        if (names.Length <= 16)
+        {
+            for (int i = 1; i < names.Length; i++)
+                for (int j = 0; j < i; j++)
+                    if (string.Equals(names[i], names[j]))
+                        return true;
+            return false;
+        }
+        var seen = new HashSet<string>(names.Length, StringComparer.Ordinal);
+        foreach (string? name in names)
+            if (!seen.Add(name!))
+                return true;
+        return false;
     }
 
     private bool ReadString(out string? value, bool isName, int slot = -1)

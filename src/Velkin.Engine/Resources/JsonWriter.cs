@@ -69,8 +69,12 @@ internal sealed class JsonWriter
             case short or ushort or byte or sbyte or uint or ulong or decimal:
                 sb.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
                 return true;
+            case JsonMap members:
+                return WriteMembers(members);
             case IDictionary map:
                 return WriteObject(map);
+            case IReadOnlyDictionary<string, object?> members:
+                return WriteMembers(members);
             case IEnumerable items:
                 return WriteArray(items);
             default:
@@ -107,6 +111,26 @@ internal sealed class JsonWriter
             WriteString(entry.Key as string ?? Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
             sb.Append(indented ? ": " : ":");
             if (!WriteValue(entry.Value))
+                return false;
+        }
+        return Leave('}', first);
+    }
+
+    private bool WriteMembers(IEnumerable<KeyValuePair<string, object?>> members)
+    {
+        if (!Enter())
+            return false;
+        sb.Append('{');
+        bool first = true;
+        foreach (var (key, member) in members)
+        {
+            if (!first)
+                sb.Append(',');
+            first = false;
+            NewLine();
+            WriteString(key);
+            sb.Append(indented ? ": " : ":");
+            if (!WriteValue(member))
                 return false;
         }
         return Leave('}', first);

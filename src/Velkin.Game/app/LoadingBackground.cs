@@ -76,13 +76,13 @@ public sealed class LoadingBackground : Behaviour
     private static void OnListText(string? text)
     {
         // Anything but an array of objects leaves the default picture, rather than a set-up that never ends.
-        if (Json.Parse(text) is not List<object?> entries || entries.Any(e => e is not Dictionary<string, object?>))
+        if (Json.Parse(text) is not IReadOnlyList<object?> entries || entries.Any(e => e is not IReadOnlyDictionary<string, object?>))
         {
             Disable();
             return;
         }
         var uris = new List<string>();
-        foreach (var entry in entries.Cast<Dictionary<string, object?>>())
+        foreach (var entry in entries.Cast<IReadOnlyDictionary<string, object?>>())
             if (entry.TryGetValue("uri", out object? value)) uris.Add(value as string ?? "");
         if (uris.Count == 0)
         {

@@ -46,19 +46,19 @@ public sealed class DataRecord
             static v => v is string s && System.Enum.TryParse<TEnum>(s, out var e) && System.Enum.IsDefined(e) ? e : null) ?? fallback;
 
     public string[] Strings(string key) =>
-        Read(key, "list of texts", static v => v is List<object?> list && list.All(static i => i is string) ? list.Cast<string>().ToArray() : null) ?? [];
+        Read(key, "list of texts", static v => v is IReadOnlyList<object?> list && list.All(static i => i is string) ? list.Cast<string>().ToArray() : null) ?? [];
 
     /// <summary>The objects of the list under the key, each a record of its own.</summary>
     public IEnumerable<DataRecord> Records(string key)
     {
-        var list = Read(key, "list of objects", static v => v is List<object?> l && l.All(static i => i is Dictionary<string, object?>) ? l : null);
+        var list = Read(key, "list of objects", static v => v is IReadOnlyList<object?> l && l.All(static i => i is IReadOnlyDictionary<string, object?>) ? l : null);
         if (list is null) yield break;
-        for (int i = 0; i < list.Count; i++) yield return new DataRecord((Dictionary<string, object?>)list[i]!, $"{where} {key}[{i}]");
+        for (int i = 0; i < list.Count; i++) yield return new DataRecord((IReadOnlyDictionary<string, object?>)list[i]!, $"{where} {key}[{i}]");
     }
 
     /// <summary>The object under the key as a record, or null when it is absent or no object.</summary>
     public DataRecord? Record(string key) =>
-        Read(key, "object", static v => v as Dictionary<string, object?>) is { } m ? new DataRecord(m, where + " " + key) : null;
+        Read(key, "object", static v => v as IReadOnlyDictionary<string, object?>) is { } m ? new DataRecord(m, where + " " + key) : null;
 
     /// <summary>The raw value, for the few fields of free form.</summary>
     public object? Raw(string key)
@@ -97,8 +97,8 @@ public sealed class DataRecord
         string s => $"the text \"{s}\"",
         bool b => b ? "true" : "false",
         long or double => "the number " + Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture),
-        List<object?> => "a list",
-        Dictionary<string, object?> => "an object",
+        IReadOnlyList<object?> => "a list",
+        IReadOnlyDictionary<string, object?> => "an object",
         _ => value.GetType().Name,
     };
 }

@@ -281,15 +281,15 @@ public sealed class CloudConfig
         try
         {
             object? parsed = Json.Parse(text);
-            if (parsed is List<object?> versions)
+            if (parsed is IReadOnlyList<object?> versions)
                 return ListContainsOurVersion(versions) ? VersionCheckResult.Valid : VersionCheckResult.UpdateRequired;
             if (parsed is IReadOnlyDictionary<string, object?> lists)
             {
-                if (ListContainsOurVersion(lists.GetValueOrDefault("current") as List<object?>))
+                if (ListContainsOurVersion(lists.GetValueOrDefault("current") as IReadOnlyList<object?>))
                     return VersionCheckResult.Valid;
-                if (ListContainsOurVersion(lists.GetValueOrDefault("blacklisted") as List<object?>))
+                if (ListContainsOurVersion(lists.GetValueOrDefault("blacklisted") as IReadOnlyList<object?>))
                     return VersionCheckResult.Blacklisted;
-                if (lists.GetValueOrDefault("whitelisted") is not List<object?> whitelisted || ListContainsOurVersion(whitelisted))
+                if (lists.GetValueOrDefault("whitelisted") is not IReadOnlyList<object?> whitelisted || ListContainsOurVersion(whitelisted))
                     return VersionCheckResult.UpdateRequired;
                 return VersionCheckResult.Blacklisted;
             }
@@ -301,7 +301,7 @@ public sealed class CloudConfig
         return VersionCheckResult.Valid;
     }
 
-    private static bool ListContainsOurVersion(List<object?>? versions)
+    private static bool ListContainsOurVersion(IReadOnlyList<object?>? versions)
     {
         if (versions == null || versions.Count == 0)
             return false;

@@ -5,11 +5,11 @@ namespace Velkin.Game.Online;
 /// <summary>Shared reads of the message records' JSON forms.</summary>
 internal static class MessageJson
 {
-    public static bool ParseObject(string text, Func<Dictionary<string, object?>?, bool> parse)
+    public static bool ParseObject(string text, Func<IReadOnlyDictionary<string, object?>?, bool> parse)
     {
         try
         {
-            return Json.Parse(text) is Dictionary<string, object?> map && parse(map);
+            return Json.Parse(text) is IReadOnlyDictionary<string, object?> map && parse(map);
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
         {
@@ -22,7 +22,7 @@ internal static class MessageJson
     {
         callback = null;
         if (!record.Has(key)) return true;
-        if (record.Raw(key) is Dictionary<string, object?> map)
+        if (record.Raw(key) is IReadOnlyDictionary<string, object?> map)
         {
             callback = new TarvexMessages.Action(map).Invoke;
             return true;

@@ -120,7 +120,7 @@ public static partial class PurchasePacks
             title = map.GetValueOrDefault("title") as string ?? "",
             description = map.GetValueOrDefault("description") as string,
         };
-        if (map.GetValueOrDefault("items") is List<object?> items)
+        if (map.GetValueOrDefault("items") is IReadOnlyList<object?> items)
             pack.productIDs = items.Select(i => i as string).ToArray();
         bool hasFrom = map.TryGetValue("availableFrom", out object? from);
         bool hasTo = map.TryGetValue("availableTo", out object? to);

@@ -10,22 +10,22 @@ public static partial class TarvexMessages
         private static Dictionary<string, Handler>? lookup;
 
         public Handler? actionDelegate;
-        public Dictionary<string, object?>? data;
+        public IReadOnlyDictionary<string, object?>? data;
 
         public static IReadOnlyDictionary<string, Handler> delegateLookup => lookup ??= new Dictionary<string, Handler>();
 
-        public Action(string type, Dictionary<string, object?>? data)
+        public Action(string type, IReadOnlyDictionary<string, object?>? data)
         {
             this.data = data;
             actionDelegate = delegateLookup.TryGetValue(type, out var h) ? h : null;
         }
 
         /// <summary>The action-object form: each entry names a type with its data; the last entry decides.</summary>
-        public Action(Dictionary<string, object?> map)
+        public Action(IReadOnlyDictionary<string, object?> map)
         {
             foreach (var (type, value) in map)
             {
-                data = value as Dictionary<string, object?>;
+                data = value as IReadOnlyDictionary<string, object?>;
                 actionDelegate = delegateLookup.TryGetValue(type, out var h) ? h : null;
             }
         }
@@ -41,8 +41,8 @@ public static partial class TarvexMessages
             return lookup.TryAdd(type, handler);
         }
 
-        public static Action[] ParseArray(Dictionary<string, object?> map) =>
-            map.Select(e => new Action(e.Key, e.Value as Dictionary<string, object?>)).ToArray();
+        public static Action[] ParseArray(IReadOnlyDictionary<string, object?> map) =>
+            map.Select(e => new Action(e.Key, e.Value as IReadOnlyDictionary<string, object?>)).ToArray();
 
         // Built-in handlers, available for registration under names of the caller's choice.
         public static void OpenLink(Action a, bool activate)
@@ -58,7 +58,7 @@ public static partial class TarvexMessages
         {
             if (!activate || a.data is null || !a.data.TryGetValue("command", out var c) || c is not string command) return;
             string? path = a.data.TryGetValue("path", out var p) ? p as string : "";
-            var args = a.data.TryGetValue("args", out var ar) && ar is Dictionary<string, object?> map
+            var args = a.data.TryGetValue("args", out var ar) && ar is IReadOnlyDictionary<string, object?> map
                 ? map.ToDictionary(e => e.Key, e => Convert.ToString(e.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "", StringComparer.Ordinal)
                 : null;
             DeepLinks.ExecuteDeeplink(command, path ?? "", args);

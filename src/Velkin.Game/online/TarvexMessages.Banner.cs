@@ -7,27 +7,27 @@ public static partial class TarvexMessages
     {
         public string id = "";
         public string template = "";
-        public Dictionary<string, object?>? data;
+        public IReadOnlyDictionary<string, object?>? data;
         public Dictionary<string, ImageInfo> images = new();
         public Dictionary<string, Color> colors = new();
         public System.Action? action;
 
-        public bool Parse(Dictionary<string, object?>? map)
+        public bool Parse(IReadOnlyDictionary<string, object?>? map)
         {
             if (map is null || !map.TryGetValue("id", out var i) || !map.TryGetValue("template", out var t)) return false;
             if (i is not string idText || idText.Length == 0 || t is not string templateText || templateText.Length == 0) return false;
             id = idText;
             template = templateText;
             data = map;
-            if (map.TryGetValue("onTap", out var tap) && tap is Dictionary<string, object?> tm) action = new Action(tm).Invoke;
-            if (map.TryGetValue("images", out var im) && im is Dictionary<string, object?> imageMap)
+            if (map.TryGetValue("onTap", out var tap) && tap is IReadOnlyDictionary<string, object?> tm) action = new Action(tm).Invoke;
+            if (map.TryGetValue("images", out var im) && im is IReadOnlyDictionary<string, object?> imageMap)
                 foreach (var (name, value) in imageMap)
                 {
                     var info = new ImageInfo();
                     info.Parse(value);
                     images[name] = info;
                 }
-            if (map.TryGetValue("colors", out var cm) && cm is Dictionary<string, object?> colorMap)
+            if (map.TryGetValue("colors", out var cm) && cm is IReadOnlyDictionary<string, object?> colorMap)
                 foreach (var (name, value) in colorMap) colors[name] = GetColorFromHex(value as string);
             return true;
         }

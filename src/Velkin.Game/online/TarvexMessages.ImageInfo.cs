@@ -44,7 +44,7 @@ public static partial class TarvexMessages
 
         internal bool Parse(object? value, string where)
         {
-            if (value is not Dictionary<string, object?> map)
+            if (value is not IReadOnlyDictionary<string, object?> map)
             {
                 DataReport.Report(where, "an image that is no object");
                 return true;

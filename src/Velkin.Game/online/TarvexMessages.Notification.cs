@@ -39,7 +39,7 @@ public static partial class TarvexMessages
 
         public bool Parse(string text) => MessageJson.ParseObject(text, Parse);
 
-        public bool Parse(Dictionary<string, object?>? map)
+        public bool Parse(IReadOnlyDictionary<string, object?>? map)
         {
             if (map is null) return false;
             var record = new DataRecord(map, "notification");

@@ -24,7 +24,7 @@ public static partial class TarvexMessages
 
         public bool Parse(string text) => MessageJson.ParseObject(text, Parse);
 
-        public bool Parse(Dictionary<string, object?>? map)
+        public bool Parse(IReadOnlyDictionary<string, object?>? map)
         {
             if (map is null) return false;
             var record = new DataRecord(map, "popup");
@@ -35,7 +35,7 @@ public static partial class TarvexMessages
             if (record.Has("buttons"))
             {
                 object? list = record.Raw("buttons");
-                if (list is not List<object?> items)
+                if (list is not IReadOnlyList<object?> items)
                 {
                     DataReport.Report(record.where, "\"buttons\" should be a list");
                     if (list is null) return false;
@@ -56,7 +56,7 @@ public static partial class TarvexMessages
             return true;
         }
 
-        private bool ReadButtons(List<object?> items)
+        private bool ReadButtons(IReadOnlyList<object?> items)
         {
             buttons = new ButtonInfo[items.Count];
             for (int i = 0; i < items.Count; i++)
@@ -65,7 +65,7 @@ public static partial class TarvexMessages
                 buttons[i] = button;
                 string where = $"popup buttons[{i}]";
                 // An element that is no object leaves an empty button in its place.
-                if (items[i] is not Dictionary<string, object?> map)
+                if (items[i] is not IReadOnlyDictionary<string, object?> map)
                 {
                     DataReport.Report(where, "a button that is no object");
                     continue;

@@ -42,7 +42,7 @@ public partial class MissionsSystem
         /// <summary>Reads a JSON text; false when it is not a JSON object or cannot be read completely.</summary>
         public bool Setup(string? jsonstring)
         {
-            if (Json.Parse(jsonstring) is not Dictionary<string, object?> root)
+            if (Json.Parse(jsonstring) is not IReadOnlyDictionary<string, object?> root)
                 return false;
             if (!Setup(root))
                 return false;

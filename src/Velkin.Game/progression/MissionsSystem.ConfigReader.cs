@@ -171,7 +171,7 @@ public partial class MissionsSystem
             {
                 long single => [single],
                 // An empty list has no goal for any tier.
-                List<object?> { Count: > 0 } many => many.Select(v => v is long l ? l : throw Malformed(o, "\"value\" should be an integer or a list of integers")).ToArray(),
+                IReadOnlyList<object?> { Count: > 0 } many => many.Select(v => v is long l ? l : throw Malformed(o, "\"value\" should be an integer or a list of integers")).ToArray(),
                 _ => throw Malformed(o, "\"value\" should be an integer or a list of integers"),
             };
             o.Done();

@@ -34,7 +34,7 @@ public sealed class VertexFilterSettings
     /// <summary>A filter from its JSON asset (the twelve numbers by field name); null when it is not an object.</summary>
     public static VertexFilterSettings? FromJson(string assetName, string json)
     {
-        if (Json.Parse(json) is not Dictionary<string, object?> map) return null;
+        if (Json.Parse(json) is not IReadOnlyDictionary<string, object?> map) return null;
         var f = new VertexFilterSettings
         {
             name = assetName.EndsWith(NameSuffix, StringComparison.Ordinal) ? assetName[..^NameSuffix.Length] : assetName,

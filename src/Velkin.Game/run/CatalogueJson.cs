@@ -31,5 +31,5 @@ internal static class CatalogueJson
 
     /// <summary>The data file at the resource path as a record, or null when it is missing or not a JSON object.</summary>
     public static DataRecord? Load(string path) =>
-        Resources.Load<TextAsset>(path) is { } asset && Json.Parse(asset.text) is Dictionary<string, object?> map ? new DataRecord(map, path) : null;
+        Resources.Load<TextAsset>(path) is { } asset && Json.Parse(asset.text) is IReadOnlyDictionary<string, object?> map ? new DataRecord(map, path) : null;
 }

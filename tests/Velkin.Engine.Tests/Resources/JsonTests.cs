@@ -39,15 +39,15 @@ public sealed class JsonTests
     {
         const string text = "\uFEFF { \"zeta\": 1, \"alpha\": [true, false, null, 2.5, \"s\"],\n\t\"mid\": {\"b\": {}, \"a\": []} }";
 
-        var root = Assert.IsType<Dictionary<string, object?>>(Json.Parse(text));
+        var root = Assert.IsType<JsonMap>(Json.Parse(text));
 
         Assert.Equal(new[] { "zeta", "alpha", "mid" }, root.Keys);
-        var list = Assert.IsType<List<object?>>(root["alpha"]);
+        var list = Assert.IsType<JsonList>(root["alpha"]);
         Assert.Equal(new object?[] { true, false, null, 2.5, "s" }, list);
-        var mid = Assert.IsType<Dictionary<string, object?>>(root["mid"]);
+        var mid = Assert.IsType<JsonMap>(root["mid"]);
         Assert.Equal(new[] { "b", "a" }, mid.Keys);
-        Assert.Empty(Assert.IsType<Dictionary<string, object?>>(mid["b"]));
-        Assert.Empty(Assert.IsType<List<object?>>(mid["a"]));
+        Assert.Empty(Assert.IsType<JsonMap>(mid["b"]));
+        Assert.Empty(Assert.IsType<JsonList>(mid["a"]));
     }
 
     [Fact]
@@ -57,13 +57,13 @@ public sealed class JsonTests
 
         // A read that fails half way leaves nothing on the stacks the next read reuses.
         Assert.Null(Json.Parse("[{\"a\":[1,2,{\"b\":3,\"c\""));
-        var list = Assert.IsType<List<object?>>(Json.Parse(text));
+        var list = Assert.IsType<JsonList>(Json.Parse(text));
 
-        var maps = list.Cast<Dictionary<string, object?>>().ToArray();
+        var maps = list.Cast<JsonMap>().ToArray();
         Assert.Equal(new[] { "a", "b" }, maps[0].Keys);
         Assert.Equal(new[] { "b", "a" }, maps[1].Keys);
         Assert.Equal(new object?[] { 1L, 0.5, 12.25, "x" }, new[] { maps[0]["a"], maps[0]["b"], maps[1]["b"], maps[1]["a"] });
-        var inner = Assert.IsType<Dictionary<string, object?>>(maps[2]["a"]);
+        var inner = Assert.IsType<JsonMap>(maps[2]["a"]);
         Assert.Equal(new[] { "a", "ab" }, inner.Keys);
         Assert.Equal(new object?[] { -0.5, 1023L }, inner.Values);
         Assert.Equal(new[] { "ab", "a" }, maps[3].Keys);

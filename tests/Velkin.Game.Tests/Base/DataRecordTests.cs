@@ -7,7 +7,7 @@ namespace Velkin.Game.Tests.Base;
 [Collection("Runtime")]
 public sealed class DataRecordTests
 {
-    private static DataRecord Record(string json) => new((Dictionary<string, object?>)Json.Parse(json)!, "test");
+    private static DataRecord Record(string json) => new((IReadOnlyDictionary<string, object?>)Json.Parse(json)!, "test");
 
     [Theory]
     [InlineData("""{"n": 3}""", 3, null)]

@@ -9,7 +9,7 @@ public class ReplayMetaDataTests
          "vehicle": 4, "driver": 2, "costume": 7, "user": {"name": "Ann"}}
         """;
 
-    private static Dictionary<string, object?> Entry() => (Dictionary<string, object?>)Json.Parse(EntryJson)!;
+    private static Dictionary<string, object?> Entry() => new((IReadOnlyDictionary<string, object?>)Json.Parse(EntryJson)!);
 
     [Fact]
     public void An_entry_read_by_the_json_reader_parses_into_its_texts()

@@ -255,7 +255,7 @@ public sealed class Translation
     /// <remarks>Members whose value is not a string are left out, so their keys fall back like missing ones.</remarks>
     internal static Dictionary<string, string>? JsonToTable(string js)
     {
-        if (Json.Parse(js) is not Dictionary<string, object?> members) return null;
+        if (Json.Parse(js) is not IReadOnlyDictionary<string, object?> members) return null;
         var table = new Dictionary<string, string>(members.Count, StringComparer.Ordinal);
         foreach (KeyValuePair<string, object?> member in members)
         {
@@ -306,7 +306,7 @@ public sealed class Translation
         DateTime? entryExpiry = patchSource.GetExpiry(address);
         patchContentExpires = entryExpiry is { } expiry && expiry > earliest ? expiry : earliest;
 
-        if (Json.Parse(list) is not Dictionary<string, object?> patchList || !patchList.TryGetValue("Tables", out object? tables) || tables is not List<object?> entries)
+        if (Json.Parse(list) is not IReadOnlyDictionary<string, object?> patchList || !patchList.TryGetValue("Tables", out object? tables) || tables is not IReadOnlyList<object?> entries)
         {
             EndPatch(utcNow() + FailedPatchRetry);
             return;

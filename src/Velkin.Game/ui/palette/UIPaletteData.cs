@@ -40,7 +40,7 @@ public class UIPaletteData
     /// </summary>
     public static UIPaletteData? FromJson(string name, string text)
     {
-        if (Json.Parse(text) is not Dictionary<string, object?> map || !map.ContainsKey("colors")) return null;
+        if (Json.Parse(text) is not IReadOnlyDictionary<string, object?> map || !map.ContainsKey("colors")) return null;
         var root = new DataRecord(map, ContentPaths.PaletteFolder + "/" + name);
         var colors = new List<PaletteColor>();
         foreach (var e in root.Records("colors"))
