@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Velkin.Engine;
 
@@ -9,34 +10,35 @@ namespace Velkin.Engine;
 /// </summary>
 public sealed class JsonMap : IReadOnlyDictionary<string, object?>
 {
-    public static readonly JsonMap Empty = new(JsonShape.Empty, [], 0);
+    public static readonly JsonMap Empty = new([JsonShape.Empty], 0);
 
-    private readonly JsonShape shape;
+    // The slice opens with the shape and goes on with the values, which keeps the map itself to two fields.
     private readonly object?[] store;
     private readonly int start;
 
-    internal JsonMap(JsonShape shape, object?[] store, int start)
+    internal JsonMap(object?[] store, int start)
     {
-        this.shape = shape;
         this.store = store;
         this.start = start;
     }
 
+    private JsonShape shape => Unsafe.As<JsonShape>(store[start])!;
+
     public int Count => shape.names.Length;
 
     public object? this[string key] =>
-        shape.IndexOf(key) is var at and >= 0 ? store[start + at] : throw new KeyNotFoundException($"no member \"{key}\"");
+        shape.IndexOf(key) is var at and >= 0 ? store[start + 1 + at] : throw new KeyNotFoundException($"no member \"{key}\"");
 
     public IEnumerable<string> Keys => shape.Keys;
 
-    public IEnumerable<object?> Values => new JsonList(store, start, shape.names.Length);
+    public IEnumerable<object?> Values => new JsonList(store, start + 1, shape.names.Length);
 
     public bool ContainsKey(string key) => shape.IndexOf(key) >= 0;
 
     public bool TryGetValue(string key, out object? value)
     {
         int at = shape.IndexOf(key);
-        value = at >= 0 ? store[start + at] : null;
+        value = at >= 0 ? store[start + 1 + at] : null;
         return at >= 0;
     }
 
@@ -57,7 +59,7 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
             at = -1;
         }
 
-        public readonly KeyValuePair<string, object?> Current => new(map.shape.names[at], map.store[map.start + at]);
+        public readonly KeyValuePair<string, object?> Current => new(map.shape.names[at], map.store[map.start + 1 + at]);
 
         readonly object IEnumerator.Current => Current;
 

@@ -32,8 +32,9 @@ internal sealed class JsonReader
     // is checked first, before any hashing.
     private const int PredictedDepths = 32, PredictedMembers = 16;
     private readonly string?[] predicted = new string?[PredictedDepths * PredictedMembers];
+    private readonly string?[] predictedValues = new string?[PredictedDepths * PredictedMembers];
 
-    // Short string values (tags, kinds, ids) repeat as often as names do.
+    // Short string values (tags, kinds, ids) repeat as often as names do, mostly in the same places.
     private const int MaxSharedValueLength = 64;
 
     // Values of the containers being read, innermost last; an object's member names sit beside its values.
@@ -139,7 +140,7 @@ internal sealed class JsonReader
         return true;
     }
 
-    private bool ReadValue(out object? value)
+    private bool ReadValue(out object? value, int slot = -1)
     {
         value = null;
         if (pos >= text.Length)
@@ -152,7 +153,7 @@ internal sealed class JsonReader
             case '[':
                 return ReadArray(out value);
             case '"':
-                if (!ReadString(out string? s, isName: false))
+                if (!ReadString(out string? s, isName: false, slot))
                     return false;
                 value = s;
                 return true;
@@ -200,7 +201,7 @@ internal sealed class JsonReader
                 return Fail("expected ':'");
             pos++;
             SkipWhitespace();
-            if (!ReadValue(out object? member))
+            if (!ReadValue(out object? member, slot))
                 return false;
             Push(key, member);
             SkipWhitespace();
@@ -217,11 +218,12 @@ internal sealed class JsonReader
         }
         JsonShape shape = ShapeOf(first);
         int n = shape.Count;
-        object?[] store = Take(n, out int start);
-        stack.AsSpan(first, n).CopyTo(store.AsSpan(start, n));
+        object?[] store = Take(n + 1, out int start);
+        store[start] = shape;
+        stack.AsSpan(first, n).CopyTo(store.AsSpan(start + 1, n));
         top = first;
         depth--;
-        value = new JsonMap(shape, store, start);
+        value = new JsonMap(store, start);
         return true;
     }
 
@@ -243,7 +245,9 @@ internal sealed class JsonReader
         while (true)
         {
             SkipWhitespace();
-            if (!ReadValue(out object? item))
+            int index = top - first;
+            int slot = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
+            if (!ReadValue(out object? item, slot))
                 return false;
             Push(null, item);
             SkipWhitespace();
@@ -418,17 +422,25 @@ internal sealed class JsonReader
         if (text[end] == '"')
         {
             pos = end + 1;
-            if (slot >= 0)
+            // A long value is most likely unique; a name is shared whatever its length, shapes rest on that.
+            if (!isName && stop > MaxSharedValueLength)
             {
-                if (predicted[slot] is { } guess && text.AsSpan(start, stop).SequenceEqual(guess))
-                {
-                    value = guess;
-                    return true;
-                }
-                value = predicted[slot] = Shared(start, stop, MaxSharedNameLength);
+                value = text.Substring(start, stop);
                 return true;
             }
-            value = isName || stop <= MaxSharedValueLength ? Shared(start, stop, isName ? MaxSharedNameLength : MaxSharedValueLength) : text.Substring(start, stop);
+            int maxShared = isName ? MaxSharedNameLength : MaxSharedValueLength;
+            if (slot < 0)
+            {
+                value = Shared(start, stop, maxShared);
+                return true;
+            }
+            string?[] guesses = isName ? predicted : predictedValues;
+            if (guesses[slot] is { } guess && text.AsSpan(start, stop).SequenceEqual(guess))
+            {
+                value = guess;
+                return true;
+            }
+            value = guesses[slot] = Shared(start, stop, maxShared);
             return true;
         }
         if (text[end] != '\\')
