@@ -10,6 +10,8 @@ namespace Velkin.Game.Content;
 internal static class VehicleFrame
 {
     public const string WheelsName = "Wheels";
+    private const float CockpitEyeHeight = 0.9f;
+    private const float RoofClearance = 0.12f;
 
     public static (GameObject root, Transform body, Vehicle vehicle) Create(string name, float mass, Vector3 com, bool ghost)
     {
@@ -64,7 +66,8 @@ internal static class VehicleFrame
         VehicleKit.Anchor(wheel, Vehicle.LeftHandAnchorName, new Vector3(-gripHalfWidth, 0f, 0f));
         VehicleKit.Anchor(wheel, Vehicle.RightHandAnchorName, new Vector3(gripHalfWidth, 0f, 0f));
         VehicleKit.Anchor(body, "CamTarget", new Vector3(0f, roofY * 0.6f, 0f));
-        VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, 0.65f, 0.1f));
+        // At the seated driver's eyes (about 0.9 m over the seat), under the roof: lower, the hood and sills hide the road.
+        VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, MathF.Min(CockpitEyeHeight, roofY - RoofClearance - seat.Y), 0.1f));
         var weapons = VehicleKit.Anchor(body, "Weapons", Vector3.Zero);
         VehicleKit.Anchor(weapons, "Launcher_Ref", new Vector3(0f, roofY + 0.1f, rearZ * 0.4f));
         var lmg = VehicleKit.Anchor(weapons, "LMG_Ref", new Vector3(0f, roofY * 0.6f, frontZ));
