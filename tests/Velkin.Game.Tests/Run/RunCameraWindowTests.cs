@@ -2,6 +2,7 @@ using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Run;
+using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
 
@@ -57,7 +58,12 @@ public sealed class RunCameraWindowTests : AppFixture
         if (Cutscene.instance is { } intro && intro) EngineObject.DestroyImmediate(intro.gameObject);
         Cutscene.instance = null;
         Runtime.RunFrames(5, Step);
+        // As the title's drive button starts a run: the title screen goes first. Left up, its dark panels pass for
+        // asphalt, and how many of them show hangs on which of its notes have come in by then.
+        HUDManager.instance!.GoToScreen(HUDManager.Screen.Game);
         GameManager.instance!.StartGameIntro();
+        Assert.True(StepUntil(() => HUDManager.instance.currentScreen == HUDManager.Screen.Game && !HUDManager.instance.GetScreenObject(HUDManager.Screen.Start)!.activeInHierarchy, 120),
+            "the title screen stayed up");
         Runtime.RunFrames(90, Step);
         var rig = CameraManager.instance!;
 
