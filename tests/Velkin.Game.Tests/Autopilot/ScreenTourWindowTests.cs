@@ -1,5 +1,6 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
+using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
@@ -63,32 +64,62 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         return seen.Count > 12;
     }
 
-    private void Visit(HUDManager.Screen screen, string name)
+    /// <summary>
+    /// <see cref="Shoot"/>, and the translations of <paramref name="keys"/> must stand among the texts drawn under
+    /// <paramref name="root"/>, so each picture is of its own screen.
+    /// </summary>
+    private void Expect(string name, GameObject? root, params string[] keys)
     {
-        if (Hud.GetScreenObject(screen) is not { } shown)
+        Shoot(name, root, needsText: keys.Length > 0);
+        string[] texts = root is null ? [] : Texts(root);
+        foreach (string key in keys)
         {
-            missing.Add(name);
-            return;
+            string wanted = Translation.Get(key).Trim();
+            Assert.True(texts.Any(t => t.Contains(wanted, StringComparison.OrdinalIgnoreCase)), $"{name} does not show \"{wanted}\" ({key}); it shows {string.Join(" | ", texts)}");
         }
+    }
+
+    private static GameObject ScreenOf(HUDManager.Screen screen) => Hud.GetScreenObject(screen)!;
+
+    /// <summary>Clicks a button with the mouse and waits for the screen it leads to.</summary>
+    private bool ClickTo(Pilot pilot, Component? button, HUDManager.Screen screen, string name)
+    {
+        if (button is null || !button.gameObject.activeInHierarchy)
+        {
+            missing.Add($"{name} (no button to it on {Hud.currentScreen})");
+            return false;
+        }
+        pilot.Click((RectTransform)button.transform);
+        if (pilot.Until(() => Hud.currentScreen == screen, 120)) return true;
+        missing.Add($"{name} (the button left {Hud.currentScreen} up)");
+        return false;
+    }
+
+    /// <summary>Shows a screen that nothing in the game leads to on the desktop through the screen switcher.</summary>
+    private bool Switch(HUDManager.Screen screen, string name)
+    {
         Hud.GoToScreen(screen);
         if (!StepUntil(() => Hud.currentScreen == screen, 120))
         {
             missing.Add(name + " (would not show)");
-            return;
+            return false;
         }
+        switched.Add(name);
         Runtime.RunFrames(30, Step);
-        Shoot(name, shown);
+        return true;
     }
+
+    private readonly List<string> switched = new();
 
     [WindowFact]
     public void Every_screen_and_scene_is_pictured_at_two_sizes_with_its_texts()
     {
         using var pilot = new Pilot(seed: 3) { crashAfter = (60f, 90f) };
         Assert.True(pilot.Boot(), "the title screen never came");
-        Shoot("title", Hud.GetScreenObject(HUDManager.Screen.Start));
+        var title = ScreenOf(HUDManager.Screen.Start).GetComponent<StartScreen>()!;
+        Expect("title", title.gameObject, "titlescreen.tagline", "titlescreen.start", "titlescreen.vehicles", "titlescreen.costumes");
 
-        // Two notifications on the title (the seasons' own and one more), and the popup a tap opens.
-        var title = Hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+        // Two notifications on the title (the seasons' own and one more), and the popup a click on one opens.
         var gift = new TarvexMessages.ImageInfo("res:Common/NotificationIcons/Gift", true, new Color(1f, 0.4f, 0.37f, 1f));
         foreach (string id in new[] { "tour-a", "tour-b" })
             TarvexMessages.AddNotification(new TarvexMessages.Notification
@@ -99,60 +130,149 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         if (StepUntil(() => title.notificationArea is { } area && area.stubsShown.Count >= 2, 600))
         {
             Runtime.RunFrames(30, Step);
-            Shoot("title-notifications", title.notificationArea!.gameObject);
-            title.notificationArea!.stubsShown[0].stubButton!.onClick.Invoke();
-            if (StepUntil(() => title.notificationPopup is { } p && p.gameObject.activeSelf, 120))
+            Expect("title-notifications", title.notificationArea!.gameObject, "common.christmas", "notification.expand");
+            var stub = title.notificationArea!.stubsShown.Last().stubButton!;
+            pilot.Click((RectTransform)stub.transform);
+            if (pilot.Until(() => title.notificationPopup is { } p && p.gameObject.activeSelf, 120))
             {
                 Runtime.RunFrames(20, Step);
-                Shoot("notification-popup", title.notificationPopup!.gameObject);
+                Expect("notification-popup", title.notificationPopup!.gameObject, "popup.okay");
                 title.notificationPopup.gameObject.SetActive(false);
             }
-            else missing.Add("notification popup");
+            else missing.Add("notification popup (a click on its note did not open it)");
         }
         else missing.Add("notifications");
         foreach (string id in new[] { "tour-a", "tour-b" }) TarvexMessages.RemoveNotification(id);
 
-        // A run as the player starts it, paused, resumed and crashed.
-        var drive = (RectTransform)Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
+        // Settings from the title's button, the credits and the maker's screen from there, and back each time.
+        if (ClickTo(pilot, title.settingsButton, HUDManager.Screen.Settings, "settings"))
+        {
+            var settings = ScreenOf(HUDManager.Screen.Settings);
+            Runtime.RunFrames(30, Step);
+            Expect("settings", settings, "settings.title", "settings.credits", "settings.moregames");
+            if (ClickTo(pilot, settings.transform.Find(SettingsScreen.CreditsPath), HUDManager.Screen.Credits, "credits"))
+            {
+                Runtime.RunFrames(30, Step);
+                Expect("credits", ScreenOf(HUDManager.Screen.Credits), "credits.title", "credits.createdby");
+                ClickTo(pilot, ScreenOf(HUDManager.Screen.Credits).GetComponent<CreditsScreen>()!.backButton, HUDManager.Screen.Settings, "settings from the credits");
+            }
+            if (ClickTo(pilot, settings.transform.Find(SettingsScreenBuilder.MoreGamesPath), HUDManager.Screen.Tarvex, "maker"))
+            {
+                Runtime.RunFrames(30, Step);
+                Expect("maker", ScreenOf(HUDManager.Screen.Tarvex), "maker.title", "maker.note");
+                ClickTo(pilot, ScreenOf(HUDManager.Screen.Tarvex).GetComponent<TarvexScreen>()!.backButton, HUDManager.Screen.Settings, "settings from the maker's screen");
+            }
+            ClickTo(pilot, settings.GetComponent<SettingsScreen>()!.backButton, HUDManager.Screen.Start, "title from the settings");
+        }
+        // The games-service screen opens from the signed-in player's button, and the desktop never signs in.
+        if (Switch(HUDManager.Screen.PlayGames, "games-services"))
+            Expect("games-services", ScreenOf(HUDManager.Screen.PlayGames), "playgames.title", "playgames.note");
+        Hud.GoToScreen(HUDManager.Screen.Start);
+        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.Start, 120), "the title did not come back");
+        Runtime.RunFrames(30, Step);
+
+        // A run as the player starts it, paused and resumed by Escape, driven off the road into a crash.
+        var drive = (RectTransform)ScreenOf(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
         pilot.Click(drive);
         Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), $"the run never started (on {Hud.currentScreen})");
         pilot.Frames(120);
         // The run's distance and coins stand on the bar shared by the screens.
-        Shoot("run", Hud.gameObject);
+        Expect("run", Hud.gameObject, "common.metres");
         pilot.Tap(KeyCode.Escape);
-        if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Pause, 60)) Shoot("pause", Hud.GetScreenObject(HUDManager.Screen.Pause));
+        if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Pause, 60))
+            Expect("pause", ScreenOf(HUDManager.Screen.Pause), "pausescreen.title", "pausescreen.resume", "pausescreen.restart");
         else missing.Add("pause (Escape did not pause)");
         pilot.Tap(KeyCode.Escape);
         Assert.True(pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Game, 60), "Escape did not resume the run");
-        GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-        if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Crashed, 60 * 5)) Shoot("crash", Hud.GetScreenObject(HUDManager.Screen.Crashed));
-        else missing.Add("crash");
-        Visit(HUDManager.Screen.Screenshot, "photo-mode");
-        Visit(HUDManager.Screen.GameOver, "game-over");
-        Visit(HUDManager.Screen.PresentCollect, "coin-present");
-        Visit(HUDManager.Screen.GiftCollect, "gift");
-        // The prize screen sends a player who cannot pay back at once; the tour pays, picks a car and a crate.
-        Velkin.Game.Core.GameData.AddPresentCoins(500);
-        Visit(HUDManager.Screen.Prize, "prize");
-        if (Hud.currentScreen == HUDManager.Screen.Prize)
+        var vehicle = GameManager.instance!.playerVehicle!;
+        VirtualInput.PressKey(KeyCode.LeftArrow);
+        bool crashed = pilot.Until(() => vehicle.crashed || vehicle.cliffed, 60 * 30);
+        VirtualInput.ReleaseKey(KeyCode.LeftArrow);
+        if (!crashed)
         {
+            missing.Add("a crash off the road (crashed in code)");
+            vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        }
+        if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Crashed, 60 * 10))
+        {
+            Expect("crash", ScreenOf(HUDManager.Screen.Crashed), "crashscreen.title", "crashscreen.end");
+            // The photo button (P) opens photo mode after the crash, and leaves it.
+            pilot.Tap(KeyCode.P);
+            if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Screenshot, 60))
+            {
+                Runtime.RunFrames(30, Step);
+                Expect("photo-mode", ScreenOf(HUDManager.Screen.Screenshot), "screenshot.advance");
+                pilot.Tap(KeyCode.P);
+                if (!pilot.Until(() => Hud.currentScreen != HUDManager.Screen.Screenshot, 60)) missing.Add("leaving photo mode by P");
+            }
+            else missing.Add("photo mode (P did not open it)");
+        }
+        else missing.Add("crash");
+
+        // Enter through what follows the crash (the present, the season's gift) to the game-over screen.
+        var seen = new HashSet<HUDManager.Screen>();
+        for (int frame = 0; frame < 60 * 60 && Hud.currentScreen != HUDManager.Screen.GameOver; frame++)
+        {
+            var now = Hud.currentScreen;
+            if (seen.Add(now))
+            {
+                pilot.Frames(40);
+                if (now == HUDManager.Screen.PresentCollect) Expect("coin-present", ScreenOf(now), "presentscreen.title", "presentscreen.open");
+                if (now == HUDManager.Screen.GiftCollect) Expect("gift", ScreenOf(now), "giftscreen.greeting", "giftscreen.open");
+            }
+            if (now is not (HUDManager.Screen.Game or HUDManager.Screen.Crashed) && frame % 60 == 59) pilot.Tap(KeyCode.Return);
+            else pilot.Frame();
+        }
+        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Runtime.RunFrames(30, Step);
+        var over = ScreenOf(HUDManager.Screen.GameOver);
+        Expect("game-over", over, "gameoverscreen.title", "gameoverscreen.distance", "gameoverscreen.restart");
+        // Screens the crash did not lead to this time (the gift is once a day in a season that gives them).
+        foreach (var (screen, name, keys) in new[]
+        {
+            (HUDManager.Screen.PresentCollect, "coin-present", new[] { "presentscreen.title", "presentscreen.open" }),
+            (HUDManager.Screen.GiftCollect, "gift", new[] { "giftscreen.greeting", "giftscreen.open" }),
+        })
+            if (!seen.Contains(screen) && Switch(screen, name)) Expect(name, ScreenOf(screen), keys);
+        if (Hud.currentScreen != HUDManager.Screen.GameOver)
+        {
+            Hud.GoToScreen(HUDManager.Screen.GameOver);
+            StepUntil(() => Hud.currentScreen == HUDManager.Screen.GameOver, 120);
+        }
+
+        // The prize from the game-over screen's banner, once the coins for it are there: a car, a crate, the car won.
+        Velkin.Game.Core.GameData.AddPresentCoins(500);
+        var overScreen = over.GetComponent<GameOverScreen>()!;
+        overScreen.UpdatePrizeBanner();
+        Runtime.RunFrames(10, Step);
+        if (ClickTo(pilot, overScreen.prizeClaimButton is { interactable: true } claim ? claim : null, HUDManager.Screen.Prize, "prize"))
+        {
+            var prize = ScreenOf(HUDManager.Screen.Prize);
+            Runtime.RunFrames(30, Step);
+            Expect("prize", prize, "prizescreen.choose", "prizescreen.car");
             pilot.Tap(KeyCode.Return);
             pilot.Frames(90);
-            Shoot("prize-crates", Hud.GetScreenObject(HUDManager.Screen.Prize), needsText: false);
+            Expect("prize-crates", prize, "prizescreen.pickacar");
             pilot.Tap(KeyCode.Return);
             pilot.Frames(60 * 5);
-            Shoot("prize-revealed", Hud.GetScreenObject(HUDManager.Screen.Prize));
+            Expect("prize-revealed", prize, "prizescreen.youwon", "prizescreen.use");
         }
-        // The trial offer only shows a vehicle once one has been chosen for it.
+        // The trial offer only shows a vehicle once one has been chosen for it; nothing on the desktop leads to it.
+        // Its answer restarts the game through the bridge scene, back to the title.
         VehicleTrialScreen.SetupTrialOffer();
-        Visit(HUDManager.Screen.VehicleTrial, "trial-offer");
-        Visit(HUDManager.Screen.Settings, "settings");
-        Visit(HUDManager.Screen.Credits, "credits");
-        Visit(HUDManager.Screen.Tarvex, "maker");
-        Visit(HUDManager.Screen.PlayGames, "games-services");
+        if (Switch(HUDManager.Screen.VehicleTrial, "trial-offer"))
+        {
+            var trial = ScreenOf(HUDManager.Screen.VehicleTrial);
+            Expect("trial-offer", trial, "trialscreen.trialthiscar", "trialscreen.decline", "trialscreen.accept");
+            var before = GameManager.instance;
+            pilot.Click((RectTransform)trial.GetComponent<VehicleTrialScreen>()!.decline!.transform);
+            Assert.True(pilot.Until(() => GameManager.instance is { } next && next && next != before && Hud.currentScreen == HUDManager.Screen.Start && GameManager.introMode, 60 * 30),
+                $"declining the trial did not lead back to the title (on {Hud.currentScreen})");
+            Runtime.RunFrames(60, Step);
+        }
+        else Hud.GoToScreen(HUDManager.Screen.Start);
 
         // Nothing in the game opens the leaderboards on the desktop; the tour shows it over the title with three runs.
-        Hud.GoToScreen(HUDManager.Screen.Start);
         var board = Hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)?.gameObject;
         board?.SetActive(true);
         Runtime.RunFrames(2, Step);
@@ -162,37 +282,42 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             new LeaderboardsScreen.LeaderboardItem(board.transform.Find(LeaderboardsScreenBuilder.PanelPath)!, () => { })
                 .Fill([new() { name = "Ada", distance = 2412f, rank = 0 }, new() { name = "Bo", distance = 1876f, rank = 1 }, new() { name = "Cy", distance = 903f, rank = 2 }]);
             Runtime.RunFrames(30, Step);
-            Shoot("leaderboards", board);
+            switched.Add("leaderboards");
+            Expect("leaderboards", board, "leaderboards.title", "leaderboards.distance");
             board.SetActive(false);
         }
         else missing.Add("leaderboards");
-
-        // The popup template the messages use, over the game-over screen.
-        if (Resources.Load<GameObject>(Velkin.Game.Base.ContentPaths.PopupDialog) is { } popupTemplate)
-        {
-            var popup = EngineObject.Instantiate(popupTemplate);
-            Runtime.RunFrames(20, Step);
-            Shoot("popup", popup, needsText: false);
-            EngineObject.Destroy(popup);
-        }
-        else missing.Add("popup");
 
         // The age question the adverts ask once.
         if (AgeEntry.TryToShow())
         {
             Runtime.RunFrames(30, Step);
-            Shoot("age-entry", AgeEntry.instance!.gameObject);
+            switched.Add("age-entry");
+            Expect("age-entry", AgeEntry.instance!.gameObject, "ageeantry.title", "ageeantry.note");
             AgeEntry.instance.gameObject.SetActive(false);
         }
         else missing.Add("age entry");
 
-        // The selection scenes, each a scene of its own.
-        foreach (var (scene, name) in new[] { (SceneCatalog.VehicleSelect, "vehicle-selection"), (SceneCatalog.CostumeSelect, "costume-selection") })
+        // The selection scenes, each a scene of its own, by the title's buttons; Escape leads back from the vehicles.
+        foreach (var (vehicles, scene, name, keys) in new[]
         {
-            SceneManager.LoadSceneNow(scene);
+            (true, SceneCatalog.VehicleSelect, "vehicle-selection", new[] { "vehicleselect.standard", "vehicleselect.premium", "vehicleselect.mycars" }),
+            (false, SceneCatalog.CostumeSelect, "costume-selection", new[] { "costumescreen.male", "costumescreen.female", "costumescreen.owned" }),
+        })
+        {
+            var start = ScreenOf(HUDManager.Screen.Start).GetComponent<StartScreen>()!;
+            var button = vehicles ? start.vehicleButton : start.costumeButton;
+            Assert.True(button is not null && button.gameObject.activeInHierarchy, $"no {name} button on the title");
+            pilot.Click((RectTransform)button.transform);
+            Assert.True(pilot.Until(() => SceneManager.GetActiveScene().buildIndex == scene, 60 * 20), $"the {name} never opened");
             Runtime.RunFrames(60, Step);
             var root = SceneManager.GetActiveScene().GetRootGameObjects().FirstOrDefault(g => g.GetComponentInChildren<Canvas>() is not null);
-            Shoot(name, root, needsText: root is not null);
+            Expect(name, root, keys);
+            if (!vehicles) break;
+            pilot.Tap(KeyCode.Escape);
+            Assert.True(pilot.Until(() => HUDManager.instance is { } h && h && h.currentScreen == HUDManager.Screen.Start && GameManager.introMode, 60 * 30),
+                $"Escape in the {name} did not lead back to the title");
+            Runtime.RunFrames(30, Step);
         }
 
         // The costume scene's purchase dialog and a pack's contents.
@@ -201,19 +326,23 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             Velkin.Game.Core.GameData.AddPresentCoins(250);
             dialog.Show(true, true, 100, "2,99", CostumeInfoSet.Get(costumes.currentCostume)!.label, null);
             Runtime.RunFrames(30, Step);
-            Shoot("purchase-dialog", dialog.gameObject);
+            switched.Add("purchase-dialog");
+            Expect("purchase-dialog", dialog.gameObject, "purchase.yourcoins", "purchase.or");
             dialog.popupDialog!.Dismiss();
             Runtime.RunFrames(30, Step);
             var contents = costumes.transform.parent!.Find(AllPacksScreen.PackContentsScreenName)!;
             contents.Find("Panel/Overview")!.GetComponent<PackOverviewItem>()!.Show(["v.piggybank", "v.jeep", "v.tank"], "Heavy metal", static () => { });
             packs.GoToPack("pack.demo");
             Runtime.RunFrames(30, Step);
-            Shoot("pack-contents", contents.gameObject);
+            switched.Add("pack-contents");
+            Expect("pack-contents", contents.gameObject, "packs.title");
         }
         else missing.Add("purchase dialog and packs");
 
         output.WriteLine("visited:\n  " + string.Join("\n  ", visited));
+        output.WriteLine("opened through the screen switcher or in code (nothing in the game leads there on the desktop): " + string.Join(", ", switched));
         output.WriteLine("not there: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
+        Assert.Empty(missing);
         Assert.Empty(pilot.summary.exceptions);
         Assert.Empty(pilot.summary.errors);
     }
