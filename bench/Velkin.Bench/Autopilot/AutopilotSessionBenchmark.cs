@@ -9,7 +9,8 @@ namespace Velkin.Bench.Autopilot;
 /// Whole sessions of the game played by the autopilot: 100 and 300 runs headless (drives, with a ghost race and a
 /// watched run every tenth), and five runs in a 1280×720 window, uncapped, for the run scene's frame times under software
 /// GL. Each prints its session summary (runs, faults, live objects and memory after each run, frame-time and
-/// draw-call percentiles) and whether the save record holds what the runs earned.
+/// draw-call percentiles) and whether the save record holds what the runs earned. The pilot's seed is 11, or
+/// VELKIN_AUTOPILOT_SEED's when set, to play other sessions.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class AutopilotSessionBenchmark
@@ -30,7 +31,8 @@ public class AutopilotSessionBenchmark
         PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
         Runtime.Reset(host);
         if (host is WindowHost) Canvas.WarmUp();
-        using var pilot = new Pilot(seed: 11) { uncapped = true };
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("VELKIN_AUTOPILOT_SEED"), out int chosen) ? chosen : 11;
+        using var pilot = new Pilot(seed) { uncapped = true };
         if (!pilot.Boot()) throw new InvalidOperationException("the title screen never came");
         var start = GameData.current!;
         (int coins, float travelled, float thrown) before = (start.coinsCollectedTotal, start.travelledDistanceTotal, start.thrownDistanceTotal);
@@ -42,6 +44,7 @@ public class AutopilotSessionBenchmark
         }
         var earned = pilot.summary.runs.Where(r => r.kind != RunKind.Watch).ToList();
         var now = GameData.current!;
+        Console.WriteLine($"seed {seed}");
         Console.WriteLine(pilot.summary);
         Console.WriteLine($"save record: coins {now.coinsCollectedTotal - before.coins} against {earned.Sum(r => r.coins)} earned; "
             + $"travelled {now.travelledDistanceTotal - before.travelled:F0} m against {earned.Sum(r => r.travelled):F0} m; "
