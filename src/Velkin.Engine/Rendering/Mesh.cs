@@ -16,6 +16,8 @@ public sealed class Mesh : EngineObject
     private Vector2[] uv2Values = Array.Empty<Vector2>();
     private ushort[] indexValues = Array.Empty<ushort>();
     private Bounds boundsValue;
+    // A batch mesh draws only the front of its channels (see SetBatch); -1 is all of them.
+    private int activeVertices = -1, activeIndices = -1;
     private readonly List<(string name, float weight)> blendShapes = new();
 
     [NotCloned] internal MeshGpu? gpu;
@@ -108,7 +110,12 @@ public sealed class Mesh : EngineObject
         set => SetTriangles(value, 0);
     }
 
-    public int triangleCount => indexValues.Length / 3;
+    public int triangleCount => drawIndexCount / 3;
+
+    /// <summary>The vertices and indices a draw uses: all of them, or the filled front of a batch's channels.</summary>
+    internal int drawVertexCount => activeVertices < 0 ? positions.Length : activeVertices;
+
+    internal int drawIndexCount => activeIndices < 0 ? indexValues.Length : activeIndices;
 
     public Bounds bounds
     {
@@ -326,7 +333,47 @@ public sealed class Mesh : EngineObject
         if (submesh != 0) throw new ArgumentOutOfRangeException(nameof(submesh), $"Mesh.{member}: sub-mesh {submesh} does not exist (one sub-mesh)");
     }
 
-    private void Changed() => version++;
+    private void Changed()
+    {
+        version++;
+        activeVertices = activeIndices = -1;
+    }
+
+    /// <summary>
+    /// Fills positions, colours, first UVs and indices from a batch that is rebuilt every frame (particles, trails,
+    /// lines). The channels keep a capacity rounded up to a power of two and only their front is drawn, so the mesh
+    /// allocates only when the batch outgrows them and its GPU buffers are refreshed in place; normals and second UVs
+    /// are left empty. The padding past the front is left as it was and no index points at it.
+    /// </summary>
+    internal void SetBatch(ReadOnlySpan<Vector3> p, ReadOnlySpan<Color32> c, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> indices)
+    {
+        int n = p.Length;
+        int vertexCapacity = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 64)), MaxVertices);
+        int indexCapacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices.Length, 96));
+        if (positions.Length != vertexCapacity || colorValues.Length != vertexCapacity || uvValues.Length != vertexCapacity)
+        {
+            positions = new Vector3[vertexCapacity];
+            colorValues = new Color32[vertexCapacity];
+            uvValues = new Vector2[vertexCapacity];
+        }
+        normalValues = Array.Empty<Vector3>();
+        uv2Values = Array.Empty<Vector2>();
+        if (indexValues.Length != indexCapacity) indexValues = new ushort[indexCapacity];
+        p.CopyTo(positions);
+        c.CopyTo(colorValues);
+        uv.CopyTo(uvValues);
+        indices.CopyTo(indexValues);
+        Changed();
+        activeVertices = n;
+        activeIndices = indices.Length;
+        Vector3 min = p[0], max = p[0];
+        foreach (var v in p)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        boundsValue = new Bounds((min + max) * 0.5f, max - min);
+    }
 
     /// <summary>A deep copy (Instantiate of a mesh, and a renderer's own mesh).</summary>
     internal Mesh Copy()
@@ -342,6 +389,8 @@ public sealed class Mesh : EngineObject
             indexValues = (ushort[])indexValues.Clone(),
             boundsValue = boundsValue,
             dynamic = dynamic,
+            activeVertices = activeVertices,
+            activeIndices = activeIndices,
         };
         m.blendShapes.AddRange(blendShapes);
         return m;

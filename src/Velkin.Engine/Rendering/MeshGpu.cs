@@ -13,13 +13,15 @@ internal sealed unsafe class MeshGpu : IGpuResource
 
     private readonly Mesh owner;
     private uint vao, positionVbo, uvVbo, normalVbo, colorVbo, uv2Vbo, indexVbo;
-    private int uploadedVertices, uploadedIndices, uploadedVersion = -1;
+    private int uploadedVertices, uploadedIndices, drawIndices, uploadedVersion = -1;
+    // The channels the buffers were last filled from; one the mesh lacks then and now still holds its defaults.
+    private int filledChannels;
 
     private MeshGpu(Mesh owner) => this.owner = owner;
 
     public bool ownerDestroyed => owner.isDestroyed;
 
-    public int indexCount => uploadedIndices;
+    public int indexCount => drawIndices;
 
     /// <summary>Uploads or refreshes the mesh; false when it has nothing to draw.</summary>
     public static bool Prepare(Mesh mesh, out MeshGpu gpu)
@@ -31,7 +33,7 @@ internal sealed unsafe class MeshGpu : IGpuResource
         }
         gpu = mesh.gpu;
         if (gpu.uploadedVersion != mesh.version) gpu.Upload();
-        return gpu.vao != 0 && gpu.uploadedIndices > 0;
+        return gpu.vao != 0 && gpu.drawIndices > 0;
     }
 
     public void Bind() => Rlgl.EnableVertexArray(vao);
@@ -43,59 +45,86 @@ internal sealed unsafe class MeshGpu : IGpuResource
         uploadedVersion = m.version;
         if (n == 0 || indices == 0)
         {
-            uploadedIndices = 0;
+            drawIndices = 0;
             return;
         }
-        // Same sizes: refresh in place (trails and particles change every frame).
+        // Same sizes: refresh in place (trails and particles change every frame), only the part that is drawn.
         if (vao != 0 && n == uploadedVertices && indices == uploadedIndices)
         {
             Rlgl.DisableVertexArray();
-            Fill(n, (ptr, bytes, slot) => Rlgl.UpdateVertexBuffer(Vbo(slot), ptr, bytes, 0));
-            fixed (ushort* ip = m.indexSpan) Rlgl.UpdateVertexBufferElements(indexVbo, ip, indices * 2, 0);
+            Fill(m.drawVertexCount, create: false);
+            drawIndices = m.drawIndexCount;
+            fixed (ushort* ip = m.indexSpan) Rlgl.UpdateVertexBufferElements(indexVbo, ip, drawIndices * 2, 0);
             return;
         }
         ReleaseGpu();
         Gpu.Track(this);
-        bool dynamic = m.dynamic;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        Fill(n, (ptr, bytes, slot) =>
-        {
-            uint id = Rlgl.LoadVertexBuffer(ptr, bytes, dynamic);
-            SetVbo(slot, id);
-            bool isColor = slot == ColorSlot;
-            int size = slot is PositionSlot or NormalSlot ? 3 : isColor ? 4 : 2;
-            Rlgl.SetVertexAttribute(slot, size, isColor ? GlUnsignedByte : GlFloat, isColor, 0, 0);
-            Rlgl.EnableVertexAttribute(slot);
-        });
-        fixed (ushort* ip = m.indexSpan) indexVbo = Rlgl.LoadVertexBufferElement(ip, indices * 2, dynamic);
+        Fill(n, create: true);
+        fixed (ushort* ip = m.indexSpan) indexVbo = Rlgl.LoadVertexBufferElement(ip, indices * 2, m.dynamic);
         Rlgl.DisableVertexArray();
         uploadedVertices = n;
         uploadedIndices = indices;
+        drawIndices = m.drawIndexCount;
     }
 
-    private delegate void BufferAction(void* data, int bytes, uint slot);
-
-    private void Fill(int n, BufferAction action)
+    // Writes the first n vertices of every channel; a new buffer is sized for the whole mesh.
+    private void Fill(int n, bool create)
     {
         var m = owner;
-        fixed (Vector3* p = m.positionSpan) action(p, n * 12, PositionSlot);
-        WithDefault(m.uvSpan, n, default(Vector2), 8, UvSlot, action);
-        WithDefault(m.normalSpan, n, Vector3.UnitY, 12, NormalSlot, action);
-        WithDefault(m.colorSpan, n, new Color32(255, 255, 255, 255), 4, ColorSlot, action);
-        WithDefault(m.uv2Span, n, default(Vector2), 8, Uv2Slot, action);
+        int all = m.vertexCount, had = filledChannels;
+        filledChannels = 0;
+        fixed (Vector3* p = m.positionSpan) Write(PositionSlot, p, n * 12, all * 12, create);
+        Channel(m.uvSpan, n, all, default(Vector2), 8, UvSlot, 1, had, create);
+        Channel(m.normalSpan, n, all, Vector3.UnitY, 12, NormalSlot, 2, had, create);
+        Channel(m.colorSpan, n, all, new Color32(255, 255, 255, 255), 4, ColorSlot, 4, had, create);
+        Channel(m.uv2Span, n, all, default(Vector2), 8, Uv2Slot, 8, had, create);
     }
 
-    private static void WithDefault<T>(ReadOnlySpan<T> values, int n, T fallback, int stride, uint slot, BufferAction action) where T : unmanaged
+    private void Channel<T>(ReadOnlySpan<T> values, int n, int all, T fallback, int stride, uint slot, int bit, int had, bool create) where T : unmanaged
     {
-        if (values.Length == n)
+        if (values.Length == all)
         {
-            fixed (T* p = values) action(p, n * stride, slot);
+            filledChannels |= bit;
+            fixed (T* p = values) Write(slot, p, n * stride, all * stride, create);
             return;
         }
-        var filled = new T[n];
-        Array.Fill(filled, fallback);
-        fixed (T* p = filled) action(p, n * stride, slot);
+        // A missing channel refreshed in place still holds the defaults it was filled with.
+        if (!create && (had & bit) == 0) return;
+        var filled = Defaults<T>.Of(all, fallback);
+        fixed (T* p = filled) Write(slot, p, (create ? all : n) * stride, all * stride, create);
+    }
+
+    private void Write(uint slot, void* data, int bytes, int createBytes, bool create)
+    {
+        if (!create)
+        {
+            if (bytes > 0) Rlgl.UpdateVertexBuffer(Vbo(slot), data, bytes, 0);
+            return;
+        }
+        uint id = Rlgl.LoadVertexBuffer(data, createBytes, owner.dynamic);
+        SetVbo(slot, id);
+        bool isColor = slot == ColorSlot;
+        int size = slot is PositionSlot or NormalSlot ? 3 : isColor ? 4 : 2;
+        Rlgl.SetVertexAttribute(slot, size, isColor ? GlUnsignedByte : GlFloat, isColor, 0, 0);
+        Rlgl.EnableVertexAttribute(slot);
+    }
+
+    // Default-filled channels, shared and grown as meshes need them (each type has one default).
+    private static class Defaults<T> where T : unmanaged
+    {
+        private static T[] values = Array.Empty<T>();
+
+        public static T[] Of(int n, T fallback)
+        {
+            if (values.Length < n)
+            {
+                values = new T[Math.Max(n, values.Length * 2)];
+                Array.Fill(values, fallback);
+            }
+            return values;
+        }
     }
 
     private uint Vbo(uint slot) => slot switch
@@ -130,7 +159,8 @@ internal sealed unsafe class MeshGpu : IGpuResource
             Rlgl.UnloadVertexArray(vao);
         }
         vao = positionVbo = uvVbo = normalVbo = colorVbo = uv2Vbo = indexVbo = 0;
-        uploadedVertices = uploadedIndices = 0;
+        uploadedVertices = uploadedIndices = drawIndices = 0;
         uploadedVersion = -1;
+        filledChannels = 0;
     }
 }

@@ -17,8 +17,10 @@ public sealed class ParticleSystemRenderer : EffectRenderer
         scratch.Clear();
         float size = 0f;
         var m = transform.localToWorldMatrix;
-        foreach (var p in s.particles)
+        var particles = s.particles;
+        for (int i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             scratch.Add(s.worldSpace ? p.position : Vector3.Transform(p.position, m));
             size = MathF.Max(size, s.SizeAt(p));
         }
@@ -33,8 +35,10 @@ public sealed class ParticleSystemRenderer : EffectRenderer
         var ct = camera.transform;
         Vector3 right = ct.right, up = ct.up;
         var m = transform.localToWorldMatrix;
-        foreach (var p in s.particles)
+        var particles = s.particles;
+        for (int i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var c = s.worldSpace ? p.position : Vector3.Transform(p.position, m);
             float half = s.SizeAt(p) * 0.5f;
             var r = right * half;

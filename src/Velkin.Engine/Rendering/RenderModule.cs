@@ -33,10 +33,19 @@ internal sealed class RenderModule : EngineModule
 
     public override void EndFrame()
     {
+        float dt = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
         for (int i = 0; i < Simulated.Count; i++)
         {
+            // Inline rather than through a closure: this runs for every effect every frame and should allocate nothing.
             var s = Simulated[i];
-            Guard.Call(() => s.Simulate(Time.deltaTime, Time.unscaledDeltaTime));
+            try
+            {
+                s.Simulate(dt, unscaled);
+            }
+            catch (Exception e) when (!Runtime.rethrowExceptions)
+            {
+                Debug.LogException(e, s as EngineObject);
+            }
         }
     }
 
@@ -45,20 +54,36 @@ internal sealed class RenderModule : EngineModule
         foreach (var r in Renderer.enabledRenderers) r.isVisible = false;
         Order.Clear();
         Order.AddRange(Camera.enabledCameras);
-        // Stable: equal depths keep their enable order.
-        var sorted = Order
-            .Select((c, i) => (c, i))
-            .OrderBy(p => p.c.targetTexture is { } t && t ? 0 : 1)
-            .ThenBy(p => p.c.depth)
-            .ThenBy(p => p.i)
-            .Select(p => p.c)
-            .ToArray();
-        foreach (var c in sorted)
+        // Cameras with a target first, then by depth; an insertion sort keeps equal ones in enable order.
+        for (int i = 1; i < Order.Count; i++)
         {
-            var cam = c;
-            Guard.Call(() => RenderPipeline.RenderCamera(cam));
+            var c = Order[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(Order[j], c))
+            {
+                Order[j + 1] = Order[j];
+                j--;
+            }
+            Order[j + 1] = c;
+        }
+        foreach (var c in Order)
+        {
+            try
+            {
+                RenderPipeline.RenderCamera(c);
+            }
+            catch (Exception e) when (!Runtime.rethrowExceptions)
+            {
+                Debug.LogException(e, c);
+            }
         }
         Gpu.SweepDestroyed();
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        int ta = a.targetTexture is { } t && t ? 0 : 1, tb = b.targetTexture is { } u && u ? 0 : 1;
+        return ta != tb ? ta > tb : a.depth > b.depth;
     }
 
     public override void Reset()

@@ -22,6 +22,7 @@ internal static unsafe class RenderPipeline
 
     private static readonly List<Item> Opaque = new();
     private static readonly List<Item> Blended = new();
+    private static readonly List<Item>[] Queues = { Opaque, Blended };
     private static readonly Vector4[] Planes = new Vector4[6];
     private static readonly Vector4[] PointPositions = new Vector4[4];
     private static readonly Vector4[] PointColors = new Vector4[4];
@@ -69,7 +70,7 @@ internal static unsafe class RenderPipeline
             Shader? lastShader = null;
             Material? lastMaterial = null;
             ShaderProgram? program = null;
-            foreach (var list in new[] { Opaque, Blended })
+            foreach (var list in Queues)
             {
                 // The sky after the opaque queue: depth-tested at the far plane it shades only the pixels
                 // nothing covers, instead of the whole screen before everything is drawn over it.

@@ -117,6 +117,44 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void A_rebuilt_effect_draws_only_its_live_quads_and_reuses_its_mesh_storage()
+    {
+        var cam = RenderScene.Camera(Vector3.Zero);
+        var ps = Particles(m => { m.startLifetime = 5f; m.simulationSpace = ParticleSystemSimulationSpace.World; });
+        ps.transform.position = new Vector3(0f, 0f, 10f);
+        var emission = ps.emission;
+        emission.rateOverTime = 0f;
+        ps.gameObject.SetActive(true);
+        int Triangles()
+        {
+            var before = Graphics.currentFrameStats;
+            cam.Render();
+            return Graphics.currentFrameStats.triangles - before.triangles;
+        }
+
+        ps.Emit(50);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(100, Triangles());
+        // Fewer quads than last frame: the storage stays, only the live part is drawn.
+        ps.Clear();
+        ps.Emit(30);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(60, Triangles());
+        ps.Emit(10);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(80, Triangles());
+        Runtime.Frame(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(80, Triangles());
+        // Copying the 40 quads out anew would take about 5 KB a render.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 1024);
+        // Past the storage: it grows and every quad is drawn.
+        ps.Emit(200);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(480, Triangles());
+    }
+
+    [Fact]
     public void Trail_lays_points_as_it_moves_and_forgets_them_after_its_time()
     {
         var go = new GameObject("Trail");
