@@ -2,16 +2,16 @@ using System.Collections;
 
 namespace Velkin.Engine;
 
-/// <summary>A read-only JSON array over a slice of storage the reader hands out, exactly its items long.</summary>
+/// <summary>A read-only JSON array over its items' run of a parsed document's slots; items are made on first read.</summary>
 public sealed class JsonList : IReadOnlyList<object?>
 {
-    public static readonly JsonList Empty = new([], 0, 0);
+    public static readonly JsonList Empty = new(JsonStore.Empty, 0, 0);
 
-    private readonly object?[] store;
+    private readonly JsonStore store;
     private readonly int start;
     private readonly int count;
 
-    internal JsonList(object?[] store, int start, int count)
+    internal JsonList(JsonStore store, int start, int count)
     {
         this.store = store;
         this.start = start;
@@ -21,9 +21,9 @@ public sealed class JsonList : IReadOnlyList<object?>
     public int Count => count;
 
     public object? this[int index] =>
-        (uint)index < (uint)count ? store[start + index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"the list holds {count} items");
+        (uint)index < (uint)count ? store.Value(start + index) : throw new ArgumentOutOfRangeException(nameof(index), index, $"the list holds {count} items");
 
-    public ReadOnlySpan<object?> AsSpan() => new(store, start, count);
+    public ReadOnlySpan<object?> AsSpan() => store.Values(start, count);
 
     public Enumerator GetEnumerator() => new(this);
 
@@ -42,7 +42,7 @@ public sealed class JsonList : IReadOnlyList<object?>
             at = -1;
         }
 
-        public readonly object? Current => list.store[list.start + at];
+        public readonly object? Current => list.store.Value(list.start + at);
 
         readonly object? IEnumerator.Current => Current;
 

@@ -1,44 +1,42 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 
 namespace Velkin.Engine;
 
 /// <summary>
 /// A read-only JSON object: members in document order, a repeated name in its first place with its last
 /// value. Its names live in a <see cref="JsonShape"/> shared with the document's other objects of the same
-/// names, its values in a slice of storage the reader hands out, so an object costs one small allocation.
+/// names, its values in a run of the document's slots, made on first read.
 /// </summary>
 public sealed class JsonMap : IReadOnlyDictionary<string, object?>
 {
-    public static readonly JsonMap Empty = new([JsonShape.Empty], 0);
+    public static readonly JsonMap Empty = new(JsonStore.Empty, JsonShape.Empty, 0);
 
-    // The slice opens with the shape and goes on with the values, which keeps the map itself to two fields.
-    private readonly object?[] store;
+    private readonly JsonStore store;
+    private readonly JsonShape shape;
     private readonly int start;
 
-    internal JsonMap(object?[] store, int start)
+    internal JsonMap(JsonStore store, JsonShape shape, int start)
     {
         this.store = store;
+        this.shape = shape;
         this.start = start;
     }
-
-    private JsonShape shape => Unsafe.As<JsonShape>(store[start])!;
 
     public int Count => shape.names.Length;
 
     public object? this[string key] =>
-        shape.IndexOf(key) is var at and >= 0 ? store[start + 1 + at] : throw new KeyNotFoundException($"no member \"{key}\"");
+        shape.IndexOf(key) is var at and >= 0 ? store.Value(start + at) : throw new KeyNotFoundException($"no member \"{key}\"");
 
     public IEnumerable<string> Keys => shape.Keys;
 
-    public IEnumerable<object?> Values => new JsonList(store, start + 1, shape.names.Length);
+    public IEnumerable<object?> Values => new JsonList(store, start, shape.names.Length);
 
     public bool ContainsKey(string key) => shape.IndexOf(key) >= 0;
 
     public bool TryGetValue(string key, out object? value)
     {
         int at = shape.IndexOf(key);
-        value = at >= 0 ? store[start + 1 + at] : null;
+        value = at >= 0 ? store.Value(start + at) : null;
         return at >= 0;
     }
 
@@ -59,7 +57,7 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
             at = -1;
         }
 
-        public readonly KeyValuePair<string, object?> Current => new(map.shape.names[at], map.store[map.start + 1 + at]);
+        public readonly KeyValuePair<string, object?> Current => new(map.shape.names[at], map.store.Value(map.start + at));
 
         readonly object IEnumerator.Current => Current;
 

@@ -1,15 +1,15 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 
 namespace Velkin.Engine;
 
 /// <summary>
-/// Single-pass recursive-descent reader. Strings without escapes are cut straight from the source,
-/// integers and short decimals are accumulated by hand, and members and items gather on a shared stack
-/// so each map and list is made once at its final size, over a slice of block storage: multi-megabyte
-/// catalogues parse without extra copies or regrowth, and leave the collector few objects to trace.
-/// Raw control characters inside strings are refused, as JSON requires.
+/// Single-pass recursive-descent reader. Values are read into <see cref="JsonSlot"/>s: numbers in place,
+/// strings as where they stand in the text (checked, not copied), and the items of each map and list
+/// gather on a stack and are laid side by side once the container closes. A document is then one array
+/// without references plus its member names and shapes, so even a multi-megabyte catalogue leaves the
+/// collector almost nothing to trace or copy while it is read; its maps, lists and strings are made when
+/// first read. Raw control characters inside strings are refused, as JSON requires.
 /// </summary>
 internal sealed class JsonReader
 {
@@ -20,7 +20,6 @@ internal sealed class JsonReader
     private int pos;
     private int depth;
     private string? error;
-    private StringBuilder? scratch;
 
     // Catalogues repeat the same member names thousands of times; one string each is enough.
     private const int MaxSharedNames = 1024;
@@ -32,52 +31,22 @@ internal sealed class JsonReader
     // is checked first, before any hashing.
     private const int PredictedDepths = 32, PredictedMembers = 16;
     private readonly string?[] predicted = new string?[PredictedDepths * PredictedMembers];
-    private readonly string?[] predictedValues = new string?[PredictedDepths * PredictedMembers];
 
-    // Short string values (tags, kinds, ids) repeat as often as names do, mostly in the same places.
-    private const int MaxSharedValueLength = 64;
-
-    // Values of the containers being read, innermost last; an object's member names sit beside its values.
-    private object?[] stack;
+    // Items of the containers being read, innermost last; an object's member names sit beside its values.
+    // Both are pooled scratch, handed back when the document is read.
+    private JsonSlot[] stack;
     private string?[] stackNames;
     private int top, highWater;
 
-    // The stacks stay with their thread between documents, so a large catalogue does not regrow them
-    // (on the large-object heap) every time it is read.
-    private const int MaxSpare = 1 << 16;
-    [ThreadStatic] private static object?[]? spareStack;
-    [ThreadStatic] private static string?[]? spareNames;
+    // The finished items of every container, side by side; copied to a document-sized array at the end.
+    private JsonSlot[] laid;
+    private int laidCount;
 
     // Shapes met so far, by hash of their names, and the one last made at each depth (the next object
     // there is most likely of the same kind).
     private readonly Dictionary<int, JsonShape> shapes = [];
+    private readonly List<JsonShape> shapeList = [];
     private readonly JsonShape?[] lastShapes = new JsonShape?[PredictedDepths];
-
-    // Values are handed out as slices of shared blocks rather than an array each: fewer, larger objects
-    // for the collector to trace, and a big document's blocks sit on the large-object heap, which it does
-    // not copy. Small documents take small blocks so a kept value holds little else alive.
-    private const int LargeDocument = 512 * 1024;
-    private const int LargeBlock = 16 * 1024;
-    private readonly int blockSize;
-    private object?[]? block;
-    private int blockUsed;
-
-    private static readonly object True = true, False = false;
-
-    // Boxes of small integers are shared: values are read-only once parsed.
-    private const int BoxedIntegers = 1024;
-    private static readonly object[] SmallIntegers = MakeSmallIntegers();
-
-    private static object[] MakeSmallIntegers()
-    {
-        var boxes = new object[BoxedIntegers];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = (long)i;
-        return boxes;
-    }
-
-    // Short decimals (prices, multipliers, 0.5 steps) repeat as well; their boxes are made on first sight.
-    private const int BoxedDecimalDigits = 2;
-    private static readonly object?[] SmallDecimals = new object?[(BoxedDecimalDigits + 1) * BoxedIntegers];
 
     private static readonly SearchValues<char> StringStops = SearchValues.Create(
         "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
@@ -91,11 +60,10 @@ internal sealed class JsonReader
     {
         this.text = text;
         nameLookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
-        stack = spareStack ?? new object?[64];
-        stackNames = spareNames ?? new string?[stack.Length];
-        spareStack = null;
-        spareNames = null;
-        blockSize = text.Length >= LargeDocument ? LargeBlock : Math.Clamp(text.Length / 16, 16, 1024);
+        stack = ArrayPool<JsonSlot>.Shared.Rent(64);
+        stackNames = ArrayPool<string?>.Shared.Rent(64);
+        // Catalogue-like text holds a value every dozen characters or so.
+        laid = ArrayPool<JsonSlot>.Shared.Rent(Math.Max(64, text.Length / 12));
         // A byte-order mark survives some editors' saves.
         if (text.Length > 0 && text[0] == '\uFEFF')
             pos = 1;
@@ -105,34 +73,38 @@ internal sealed class JsonReader
     {
         try
         {
-            return Read(out value, out message);
+            if (!Read(out JsonSlot root, out message))
+            {
+                value = null;
+                return false;
+            }
+            JsonSlot[] slots = GC.AllocateUninitializedArray<JsonSlot>(laidCount);
+            laid.AsSpan(0, laidCount).CopyTo(slots);
+            // The root is held by nobody else, so it is made here rather than kept in a slot.
+            value = new JsonStore(text, slots, [.. shapeList]).Make(root);
+            return true;
         }
         finally
         {
-            // Whatever the read left on the stacks (all of it, when it failed) may not outlive the reader.
-            Array.Clear(stack, 0, highWater);
+            // The name stack may not keep this document's strings alive once it is back in the pool.
             Array.Clear(stackNames, 0, highWater);
-            if (stack.Length <= MaxSpare)
-            {
-                spareStack = stack;
-                spareNames = stackNames;
-            }
+            ArrayPool<string?>.Shared.Return(stackNames);
+            ArrayPool<JsonSlot>.Shared.Return(stack);
+            ArrayPool<JsonSlot>.Shared.Return(laid);
         }
     }
 
-    private bool Read(out object? value, out string? message)
+    private bool Read(out JsonSlot value, out string? message)
     {
         SkipWhitespace();
         if (!ReadValue(out value))
         {
-            value = null;
             message = error;
             return false;
         }
         SkipWhitespace();
         if (pos < text.Length)
         {
-            value = null;
             message = Describe("unexpected text after the value");
             return false;
         }
@@ -140,9 +112,9 @@ internal sealed class JsonReader
         return true;
     }
 
-    private bool ReadValue(out object? value, int slot = -1)
+    private bool ReadValue(out JsonSlot value)
     {
-        value = null;
+        value = JsonSlot.Null;
         if (pos >= text.Length)
             return Fail("unexpected end of text");
         char c = text[pos];
@@ -153,15 +125,15 @@ internal sealed class JsonReader
             case '[':
                 return ReadArray(out value);
             case '"':
-                if (!ReadString(out string? s, isName: false, slot))
+                if (!ScanString(out int start, out int length, out bool escaped))
                     return false;
-                value = s;
+                value = JsonSlot.String(start, length, escaped);
                 return true;
             case 't':
-                value = True;
+                value = JsonSlot.Bool(true);
                 return ReadLiteral("true");
             case 'f':
-                value = False;
+                value = JsonSlot.Bool(false);
                 return ReadLiteral("false");
             case 'n':
                 return ReadLiteral("null");
@@ -172,9 +144,9 @@ internal sealed class JsonReader
         }
     }
 
-    private bool ReadObject(out object? value)
+    private bool ReadObject(out JsonSlot value)
     {
-        value = null;
+        value = JsonSlot.Null;
         if (++depth > MaxDepth)
             return Fail("nesting too deep");
         pos++;
@@ -183,7 +155,7 @@ internal sealed class JsonReader
         {
             pos++;
             depth--;
-            value = JsonMap.Empty;
+            value = JsonSlot.Map(0, 0, 0);
             return true;
         }
         int first = top;
@@ -194,14 +166,14 @@ internal sealed class JsonReader
                 return Fail("expected a member name");
             int index = top - first;
             int slot = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
-            if (!ReadString(out string? key, isName: true, slot))
+            if (!ReadName(out string? key, slot))
                 return false;
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != ':')
                 return Fail("expected ':'");
             pos++;
             SkipWhitespace();
-            if (!ReadValue(out object? member, slot))
+            if (!ReadValue(out JsonSlot member))
                 return false;
             Push(key, member);
             SkipWhitespace();
@@ -218,18 +190,15 @@ internal sealed class JsonReader
         }
         JsonShape shape = ShapeOf(first);
         int n = shape.Count;
-        object?[] store = Take(n + 1, out int start);
-        store[start] = shape;
-        stack.AsSpan(first, n).CopyTo(store.AsSpan(start + 1, n));
+        value = JsonSlot.Map(Lay(first, n), n, shape.place);
         top = first;
         depth--;
-        value = new JsonMap(store, start);
         return true;
     }
 
-    private bool ReadArray(out object? value)
+    private bool ReadArray(out JsonSlot value)
     {
-        value = null;
+        value = JsonSlot.Null;
         if (++depth > MaxDepth)
             return Fail("nesting too deep");
         pos++;
@@ -238,16 +207,14 @@ internal sealed class JsonReader
         {
             pos++;
             depth--;
-            value = JsonList.Empty;
+            value = JsonSlot.List(0, 0);
             return true;
         }
         int first = top;
         while (true)
         {
             SkipWhitespace();
-            int index = top - first;
-            int slot = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
-            if (!ReadValue(out object? item, slot))
+            if (!ReadValue(out JsonSlot item))
                 return false;
             Push(null, item);
             SkipWhitespace();
@@ -263,20 +230,18 @@ internal sealed class JsonReader
             }
         }
         int n = top - first;
-        object?[] store = Take(n, out int start);
-        stack.AsSpan(first, n).CopyTo(store.AsSpan(start, n));
+        value = JsonSlot.List(Lay(first, n), n);
         top = first;
         depth--;
-        value = new JsonList(store, start, n);
         return true;
     }
 
-    private void Push(string? name, object? value)
+    private void Push(string? name, JsonSlot value)
     {
         if (top == stack.Length)
         {
-            Array.Resize(ref stack, stack.Length * 2);
-            Array.Resize(ref stackNames, stack.Length);
+            Grow(ref stack, top);
+            Grow(ref stackNames, top, clear: true);
         }
         stackNames[top] = name;
         stack[top++] = value;
@@ -284,20 +249,25 @@ internal sealed class JsonReader
             highWater = top;
     }
 
-    // Room for n values: a slice of the current block, or an array of its own for a large container.
-    private object?[] Take(int n, out int start)
+    // Lays the n items from first on the stack side by side with the other finished ones; says where they start.
+    private int Lay(int first, int n)
     {
-        start = 0;
-        if (n > blockSize / 4)
-            return new object?[n];
-        if (block == null || blockUsed + n > block.Length)
-        {
-            block = new object?[blockSize];
-            blockUsed = 0;
-        }
-        start = blockUsed;
-        blockUsed += n;
-        return block;
+        if (laidCount + n > laid.Length)
+            Grow(ref laid, laidCount, laidCount + n);
+        int start = laidCount;
+        stack.AsSpan(first, n).CopyTo(laid.AsSpan(start));
+        laidCount += n;
+        return start;
+    }
+
+    private static void Grow<T>(ref T[] array, int used, int needed = 0, bool clear = false)
+    {
+        T[] larger = ArrayPool<T>.Shared.Rent(Math.Max(needed, array.Length * 2));
+        array.AsSpan(0, used).CopyTo(larger);
+        if (clear)
+            Array.Clear(array, 0, used);
+        ArrayPool<T>.Shared.Return(array);
+        array = larger;
     }
 
     // The shape of the object whose members sit on the stack from first to the top; repeated names are
@@ -305,30 +275,31 @@ internal sealed class JsonReader
     private JsonShape ShapeOf(int first)
     {
         int n = top - first;
-        ReadOnlySpan<string?> names = stackNames.AsSpan(first, n);
+        ReadOnlySpan<string?> memberNames = stackNames.AsSpan(first, n);
         JsonShape? last = depth < PredictedDepths ? lastShapes[depth] : null;
-        if (last != null && SameNames(last, names))
+        if (last != null && SameNames(last, memberNames))
             return last;
 
-        int hash = Hash(names);
-        JsonShape? shape = Find(hash, names);
+        int hash = Hash(memberNames);
+        JsonShape? shape = Find(hash, memberNames);
         if (shape == null)
         {
             if (FoldRepeats(first))
             {
                 n = top - first;
-                names = stackNames.AsSpan(first, n);
-                hash = Hash(names);
-                shape = Find(hash, names);
+                memberNames = stackNames.AsSpan(first, n);
+                hash = Hash(memberNames);
+                shape = Find(hash, memberNames);
             }
             if (shape == null)
             {
                 var owned = new string[n];
                 for (int i = 0; i < n; i++)
-                    owned[i] = names[i]!;
-                shape = new JsonShape(owned, hash);
+                    owned[i] = memberNames[i]!;
+                shape = new JsonShape(owned, hash, shapeList.Count);
                 shape.nextInTable = shapes.GetValueOrDefault(hash);
                 shapes[hash] = shape;
+                shapeList.Add(shape);
             }
         }
         if (depth < PredictedDepths)
@@ -336,31 +307,31 @@ internal sealed class JsonReader
         return shape;
     }
 
-    private JsonShape? Find(int hash, ReadOnlySpan<string?> names)
+    private JsonShape? Find(int hash, ReadOnlySpan<string?> memberNames)
     {
         for (JsonShape? s = shapes.GetValueOrDefault(hash); s != null; s = s.nextInTable)
-            if (s.hash == hash && SameNames(s, names))
+            if (s.hash == hash && SameNames(s, memberNames))
                 return s;
         return null;
     }
 
     // Names of one document are shared instances, so shapes are told apart by reference; two equal names
     // that were not shared only cost a second shape.
-    private static bool SameNames(JsonShape shape, ReadOnlySpan<string?> names)
+    private static bool SameNames(JsonShape shape, ReadOnlySpan<string?> memberNames)
     {
         string[] known = shape.names;
-        if (known.Length != names.Length)
+        if (known.Length != memberNames.Length)
             return false;
         for (int i = 0; i < known.Length; i++)
-            if (!ReferenceEquals(known[i], names[i]))
+            if (!ReferenceEquals(known[i], memberNames[i]))
                 return false;
         return true;
     }
 
-    private static int Hash(ReadOnlySpan<string?> names)
+    private static int Hash(ReadOnlySpan<string?> memberNames)
     {
         var hash = new HashCode();
-        foreach (string? name in names)
+        foreach (string? name in memberNames)
             hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(name));
         return hash.ToHashCode();
     }
@@ -388,121 +359,152 @@ internal sealed class JsonReader
             stackNames[kept] = name;
             stack[kept++] = stack[i];
         }
-        Array.Clear(stack, kept, top - kept);
         Array.Clear(stackNames, kept, top - kept);
         top = kept;
         return true;
     }
 
-    private static bool HasRepeats(ReadOnlySpan<string?> names)
+    private static bool HasRepeats(ReadOnlySpan<string?> memberNames)
     {
-        if (names.Length <= 16)
+        if (memberNames.Length <= 16)
         {
-            for (int i = 1; i < names.Length; i++)
+            for (int i = 1; i < memberNames.Length; i++)
                 for (int j = 0; j < i; j++)
-                    if (string.Equals(names[i], names[j]))
+                    if (string.Equals(memberNames[i], memberNames[j]))
                         return true;
             return false;
         }
-        var seen = new HashSet<string>(names.Length, StringComparer.Ordinal);
-        foreach (string? name in names)
+        var seen = new HashSet<string>(memberNames.Length, StringComparer.Ordinal);
+        foreach (string? name in memberNames)
             if (!seen.Add(name!))
                 return true;
         return false;
     }
 
-    private bool ReadString(out string? value, bool isName, int slot = -1)
+    // A member name, made at once: shapes rest on names being shared instances.
+    private bool ReadName(out string? value, int slot)
     {
         value = null;
-        int start = ++pos;
-        int stop = text.AsSpan(start).IndexOfAny(StringStops);
-        if (stop < 0)
-            return Fail("unterminated string");
-        int end = start + stop;
-        if (text[end] == '"')
+        if (!ScanString(out int start, out int length, out bool escaped))
+            return false;
+        if (escaped)
         {
-            pos = end + 1;
-            // A long value is most likely unique; a name is shared whatever its length, shapes rest on that.
-            if (!isName && stop > MaxSharedValueLength)
-            {
-                value = text.Substring(start, stop);
-                return true;
-            }
-            int maxShared = isName ? MaxSharedNameLength : MaxSharedValueLength;
-            if (slot < 0)
-            {
-                value = Shared(start, stop, maxShared);
-                return true;
-            }
-            string?[] guesses = isName ? predicted : predictedValues;
-            if (guesses[slot] is { } guess && text.AsSpan(start, stop).SequenceEqual(guess))
-            {
-                value = guess;
-                return true;
-            }
-            value = guesses[slot] = Shared(start, stop, maxShared);
+            value = Shared(Unescape(text.AsSpan(start, length)));
             return true;
         }
-        if (text[end] != '\\')
+        if (slot >= 0 && predicted[slot] is { } guess && text.AsSpan(start, length).SequenceEqual(guess))
         {
-            pos = end;
-            return Fail("control character in a string");
+            value = guess;
+            return true;
         }
+        value = Shared(start, length);
+        if (slot >= 0)
+            predicted[slot] = value;
+        return true;
+    }
 
-        var sb = scratch ??= new StringBuilder();
-        sb.Clear();
-        pos = start;
+    // Finds the end of the string that opens at pos and checks its escapes, without copying it.
+    private bool ScanString(out int start, out int length, out bool escaped)
+    {
+        start = ++pos;
+        length = 0;
+        escaped = false;
+        int at = start;
         while (true)
         {
-            int run = text.AsSpan(pos).IndexOfAny(StringStops);
+            int run = text.AsSpan(at).IndexOfAny(StringStops);
             if (run < 0)
-                break;
-            sb.Append(text, pos, run);
-            pos += run;
-            char c = text[pos++];
+            {
+                pos = text.Length;
+                return Fail("unterminated string");
+            }
+            at += run;
+            char c = text[at];
             if (c == '"')
             {
-                value = sb.ToString();
+                pos = at + 1;
+                length = at - start;
                 return true;
             }
             if (c != '\\')
             {
-                pos--;
+                pos = at;
                 return Fail("control character in a string");
             }
-            if (pos >= text.Length)
-                break;
-            char e = text[pos++];
+            escaped = true;
+            if (at + 1 >= text.Length)
+            {
+                pos = text.Length;
+                return Fail("unterminated string");
+            }
+            char e = text[at + 1];
             switch (e)
             {
-                case '"': sb.Append('"'); break;
-                case '\\': sb.Append('\\'); break;
-                case '/': sb.Append('/'); break;
-                case 'b': sb.Append('\b'); break;
-                case 'f': sb.Append('\f'); break;
-                case 'n': sb.Append('\n'); break;
-                case 'r': sb.Append('\r'); break;
-                case 't': sb.Append('\t'); break;
+                case '"' or '\\' or '/' or 'b' or 'f' or 'n' or 'r' or 't':
+                    at += 2;
+                    break;
                 case 'u':
-                    if (pos + 4 > text.Length
-                        || !int.TryParse(text.AsSpan(pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code))
+                    if (at + 6 > text.Length || !IsHex(text.AsSpan(at + 2, 4)))
                     {
+                        pos = at + 2;
                         return Fail("bad \\u escape");
                     }
-                    sb.Append((char)code);
-                    pos += 4;
+                    at += 6;
                     break;
                 default:
-                    pos--;
+                    pos = at + 1;
                     return Fail($"bad escape '\\{e}'");
             }
         }
-        return Fail("unterminated string");
     }
 
-    private string Shared(int start, int length, int maxLength)
+    private static bool IsHex(ReadOnlySpan<char> digits)
     {
-        if (length > maxLength)
+        foreach (char c in digits)
+            if (!char.IsAsciiHexDigit(c))
+                return false;
+        return true;
+    }
+
+    // The text of a string whose escapes were checked when it was read.
+    internal static string Unescape(ReadOnlySpan<char> raw)
+    {
+        // Every escape is longer than the character it stands for.
+        char[]? rented = raw.Length > 256 ? ArrayPool<char>.Shared.Rent(raw.Length) : null;
+        Span<char> buffer = rented ?? stackalloc char[256];
+        int n = 0;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            char c = raw[i];
+            if (c != '\\')
+            {
+                buffer[n++] = c;
+                continue;
+            }
+            char e = raw[++i];
+            switch (e)
+            {
+                case 'b': buffer[n++] = '\b'; break;
+                case 'f': buffer[n++] = '\f'; break;
+                case 'n': buffer[n++] = '\n'; break;
+                case 'r': buffer[n++] = '\r'; break;
+                case 't': buffer[n++] = '\t'; break;
+                case 'u':
+                    buffer[n++] = (char)int.Parse(raw.Slice(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+                    i += 4;
+                    break;
+                default: buffer[n++] = e; break;
+            }
+        }
+        string value = new(buffer[..n]);
+        if (rented != null)
+            ArrayPool<char>.Shared.Return(rented);
+        return value;
+    }
+
+    private string Shared(int start, int length)
+    {
+        if (length > MaxSharedNameLength)
             return text.Substring(start, length);
         if (nameLookup.TryGetValue(text.AsSpan(start, length), out string? shared))
             return shared;
@@ -512,9 +514,18 @@ internal sealed class JsonReader
         return name;
     }
 
-    private bool ReadNumber(out object? value)
+    private string Shared(string name)
     {
-        value = null;
+        if (names.TryGetValue(name, out string? shared))
+            return shared;
+        if (names.Count < MaxSharedNames && name.Length <= MaxSharedNameLength)
+            names[name] = name;
+        return name;
+    }
+
+    private bool ReadNumber(out JsonSlot value)
+    {
+        value = JsonSlot.Null;
         int start = pos;
         bool negative = text[pos] == '-';
         if (negative)
@@ -575,32 +586,26 @@ internal sealed class JsonReader
         {
             if (!negative && magnitude <= long.MaxValue)
             {
-                value = magnitude < BoxedIntegers ? SmallIntegers[magnitude] : (long)magnitude;
+                value = JsonSlot.Integer((long)magnitude);
                 return true;
             }
             if (negative && magnitude <= (ulong)long.MaxValue + 1)
             {
-                value = (long)(0 - magnitude);
+                value = JsonSlot.Integer((long)(0 - magnitude));
                 return true;
             }
         }
         // Up to 15 significant digits and a short fraction: one exact division, the same double the full parse gives.
         if (!integral && !exponent && !overflow && magnitude < 1UL << 53 && fraction < ExactPowers.Length && digits + fraction <= 15)
         {
-            if (!negative && fraction <= BoxedDecimalDigits && magnitude < BoxedIntegers)
-            {
-                int key = fraction * BoxedIntegers + (int)magnitude;
-                value = SmallDecimals[key] ??= magnitude / ExactPowers[fraction];
-                return true;
-            }
             double d = magnitude / ExactPowers[fraction];
-            value = negative ? -d : d;
+            value = JsonSlot.Double(negative ? -d : d);
             return true;
         }
         // Integers too wide for 64 bits fall back to the nearest double, as other readers do.
         if (!double.TryParse(text.AsSpan(start, pos - start), NumberStyles.Float, CultureInfo.InvariantCulture, out double d2))
             return Fail("bad number");
-        value = d2;
+        value = JsonSlot.Double(d2);
         return true;
     }
 

@@ -70,11 +70,46 @@ public sealed class JsonTests
         Assert.Equal(new object?[] { 1024L, 0.5 }, maps[3].Values);
     }
 
-    [Fact]
-    public void String_escapes_decode()
+    [Theory]
+    [InlineData(1)]
+    // Long enough that decoding cannot use a small buffer.
+    [InlineData(40)]
+    public void String_escapes_decode_wherever_the_string_stands(int repeats)
     {
-        object? value = Json.Parse("\"q\\\" b\\\\ s\\/ \\b\\f\\n\\r\\t \\u00e9 \\ud83d\\ude97 end\"");
-        Assert.Equal("q\" b\\ s/ \b\f\n\r\t é 🚗 end", value);
+        string escaped = string.Concat(Enumerable.Repeat("q\\\" b\\\\ s\\/ \\b\\f\\n\\r\\t \\u00e9 \\ud83d\\ude97 end", repeats));
+        string expected = string.Concat(Enumerable.Repeat("q\" b\\ s/ \b\f\n\r\t é 🚗 end", repeats));
+
+        Assert.Equal(expected, Json.Parse($"\"{escaped}\""));
+        var list = Assert.IsType<JsonList>(Json.Parse($"[\"{escaped}\",{{\"k\":\"{escaped}\"}}]"));
+        Assert.Equal(expected, list[0]);
+        Assert.Equal(expected, Assert.IsType<JsonMap>(list[1])["k"]);
+    }
+
+    [Fact]
+    public void A_value_read_again_is_the_same_object_however_it_is_reached()
+    {
+        var root = Assert.IsType<JsonMap>(Json.Parse("{\"list\":[\"text\",123456,2.5,{\"a\":[]},null,true]}"));
+        var list = Assert.IsType<JsonList>(root["list"]);
+
+        Assert.Same(list, root["list"]);
+        Assert.Same(list, root.Values.Single());
+        ReadOnlySpan<object?> items = list.AsSpan();
+        Assert.Equal(list.Count, items.Length);
+        for (int i = 0; i < list.Count; i++)
+        {
+            Assert.Same(list[i], items[i]);
+            Assert.Same(list[i], list.ElementAt(i));
+        }
+        Assert.Equal(new object?[] { "text", 123456L, 2.5 }, list.Take(3));
+        Assert.Null(items[4]);
+
+        // Readers on several threads that meet a value first at the same moment still get one instance.
+        var many = Assert.IsType<JsonList>(Json.Parse("[" + string.Join(",", Enumerable.Range(0, 2000).Select(i => $"\"s{i}\"")) + "]"));
+        var seen = new object?[8][];
+        Parallel.For(0, seen.Length, t => seen[t] = Enumerable.Range(0, many.Count).Select(i => many[i]).ToArray());
+        for (int t = 1; t < seen.Length; t++)
+            for (int i = 0; i < many.Count; i++)
+                Assert.Same(seen[0][i], seen[t][i]);
     }
 
     [Theory]
@@ -98,6 +133,10 @@ public sealed class JsonTests
     [InlineData("\"open")]
     [InlineData("\"bad \\x escape\"")]
     [InlineData("\"short \\u12\"")]
+    // Escapes inside containers are checked while reading, though their text is made only when read.
+    [InlineData("{\"a\":[\"ok\",\"\\u12g4\"]}")]
+    [InlineData("[\"ok\",\"bad \\q\"]")]
+    [InlineData("[\"ends in \\")]
     [InlineData("[1] 2")]
     public void Bad_text_gives_null_and_a_located_message(string text)
     {
