@@ -50,4 +50,51 @@ public class JsonBenchmark
 
     [Benchmark]
     public string? Serialize() => Json.Serialize(parsed);
+
+    // Reading every value once, strings made: what a loader pays, whichever reader makes its values when.
+    [Benchmark]
+    public long ParseAndReadAll() => Walk(Json.Parse(text));
+
+    [Benchmark]
+    public long RuntimeParserAndReadAll()
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(text);
+        return Walk(document.RootElement);
+    }
+
+    private static long Walk(object? value) => value switch
+    {
+        IReadOnlyDictionary<string, object?> map => map.Sum(member => member.Key.Length + Walk(member.Value)),
+        IReadOnlyList<object?> list => list.Sum(Walk),
+        string s => s.Length,
+        long l => l,
+        double d => (long)d,
+        bool b => b ? 1 : 0,
+        _ => 0,
+    };
+
+    private static long Walk(System.Text.Json.JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Object:
+                long inMap = 0;
+                foreach (var member in value.EnumerateObject())
+                    inMap += member.Name.Length + Walk(member.Value);
+                return inMap;
+            case System.Text.Json.JsonValueKind.Array:
+                long inList = 0;
+                foreach (var item in value.EnumerateArray())
+                    inList += Walk(item);
+                return inList;
+            case System.Text.Json.JsonValueKind.String:
+                return value.GetString()!.Length;
+            case System.Text.Json.JsonValueKind.Number:
+                return value.TryGetInt64(out long l) ? l : (long)value.GetDouble();
+            case System.Text.Json.JsonValueKind.True:
+                return 1;
+            default:
+                return 0;
+        }
+    }
 }

@@ -415,7 +415,7 @@ internal sealed class JsonReader
             int run = text.AsSpan(at).IndexOfAny(StringStops);
             if (run < 0)
             {
-                pos = text.Length;
+                pos = start;
                 return Fail("unterminated string");
             }
             at += run;
@@ -434,7 +434,7 @@ internal sealed class JsonReader
             escaped = true;
             if (at + 1 >= text.Length)
             {
-                pos = text.Length;
+                pos = start;
                 return Fail("unterminated string");
             }
             char e = text[at + 1];
