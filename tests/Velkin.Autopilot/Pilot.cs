@@ -193,7 +193,8 @@ public sealed class Pilot : IDisposable
         if (!over) Recover(index, kind);
         Frames(45);
         if (over) CheckRecord(index, kind, totals, coins, travelled, thrown);
-        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes, cliffed);
+        var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes, cliffed,
+            EngineObject.FindObjectsOfType<WorldSection>(true).Sum(s => s.GetComponentsInChildren<Transform>(true).Length));
         summary.runs.Add(record);
         return record;
     }
