@@ -22,7 +22,8 @@ public class CollisionManager : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || collision.contactCount == 0) return;
+        // A record-driven vehicle crashes at its record's crash moment only, never from its own contacts.
+        if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || vehicle.bGhost || collision.contactCount == 0) return;
         var contact = collision.GetContact(0);
         Impact(vehicle, contact.point, contact.normal, collision.gameObject.GetComponentInParent<VehicleTraffic>());
     }

@@ -14,7 +14,8 @@ public class CrashTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (myVehicle is not { } vehicle || other.gameObject.layer != groundLayer) return;
+        // A record-driven vehicle's roof may graze the ground between recorded poses: its crash is the record's.
+        if (myVehicle is not { } vehicle || vehicle.bGhost || other.gameObject.layer != groundLayer) return;
         if (vehicle.CouldSurviveHit()) vehicle.TakeHit();
         else vehicle.Crash(transform.position, transform.rotation, false, false);
     }

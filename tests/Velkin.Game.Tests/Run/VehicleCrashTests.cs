@@ -141,6 +141,33 @@ public sealed class VehicleCrashTests : IDisposable
         Assert.Equal(armourLeft, abilities.GetCurrentArmorPoints());
     }
 
+    public enum Contact { Wall, Roof }
+
+    /// <summary>A vehicle driven by a record (watched or raced) meets what crashed the recorded one only through its record.</summary>
+    [Theory]
+    [InlineData(Contact.Wall)]
+    [InlineData(Contact.Roof)]
+    public void A_record_driven_vehicle_is_not_crashed_by_its_own_contacts(Contact contact)
+    {
+        VehicleRig.Road();
+        if (contact == Contact.Wall) VehicleRig.Wall(40f);
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        vehicle.bGhost = true;
+        if (contact == Contact.Wall) VehicleRig.Launch(vehicle);
+        VehicleRig.Run(0.5f);
+        if (contact == Contact.Roof)
+        {
+            var roof = vehicle.transform.Find("Body/CrashTrigger")!;
+            var ground = new GameObject("Rock") { layer = Velkin.Game.Content.GameLayers.Ground };
+            ground.transform.position = roof.position;
+            ground.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.1f, 0.2f);
+        }
+        VehicleRig.Run(2.5f);
+        Assert.False(vehicle.crashed, $"crashed by the {contact}");
+        Assert.False(vehicle.myDriver!.ejected);
+        Assert.Equal(0, crashes);
+    }
+
     [Fact]
     public void A_roll_over_vehicle_turned_too_far_flips_and_counts_one_flip()
     {
