@@ -97,12 +97,15 @@ public sealed class WheelCollider : Collider
         quat = bodyRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
     }
 
+    // A wheel switched on again starts still: a pooled car must not set off on the spin of its last use.
     internal override void EngineEnable()
     {
         travel = suspensionDistanceValue;
         lastCompression = -1f;
         grounded = false;
         hit = default;
+        spin = 0f;
+        spinAngle = 0f;
         base.EngineEnable();
     }
 

@@ -101,6 +101,24 @@ public sealed class VehicleTests
     }
 
     [Fact]
+    public void A_wheel_switched_off_and_on_again_starts_still_as_it_did_when_new()
+    {
+        PhysicsKit.MeshRoad(40f, 1000f);
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f, 0f));
+        PhysicsKit.Steps(60);
+        Assert.True(wheels[0].rpm > 100f, $"rolling at {wheels[0].rpm} rpm");
+        wheels[0].GetWorldPose(out _, out var rolled);
+
+        // Switched off and on with its car, as a pooled car is between two uses.
+        rb.gameObject.SetActive(false);
+        rb.gameObject.SetActive(true);
+        Assert.All(wheels, w => Assert.Equal(0f, w.rpm));
+        wheels[0].GetWorldPose(out _, out var fresh);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(rb.rotation, fresh)), 4);
+        Assert.NotEqual(1f, MathF.Abs(Quaternion.Dot(rb.rotation, rolled)), 4);
+    }
+
+    [Fact]
     public void A_four_wheeled_body_steers_through_a_curve_without_tipping()
     {
         PhysicsKit.MeshRoad(600f, 600f, 20f);
