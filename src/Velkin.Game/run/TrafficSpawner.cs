@@ -1,5 +1,6 @@
 using System.Collections;
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 
 namespace Velkin.Game.Run;
 
@@ -62,6 +63,8 @@ public class TrafficSpawner : Behaviour
 
     protected override void OnEnable()
     {
+        // A pool's wake-up of a fresh section is no use of the crossing: it must not take one of a record's seeds.
+        if (ObjectPool.wakingUp) return;
         rng = MakeGenerator();
         leftSide = rng.NextDouble() >= 0.5;
         foreach (var car in vehicles) car.SetActive(false);

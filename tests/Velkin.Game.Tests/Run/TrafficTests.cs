@@ -143,16 +143,24 @@ public sealed class TrafficTests : AppFixture
         Assert.True(MathF.Sign(startX) != MathF.Sign(car.xForm.position.X), "the car crossed the road");
     }
 
-    /// <summary>Every spawn as (frame, car, side) over 30 s of a three-car spawner whose seed the replay hook gives.</summary>
-    private List<(int frame, string car, int side)> Record(int seed, int templates, List<int>? told = null)
+    /// <summary>
+    /// Every spawn as (frame, car, side) over 30 s of a three-car spawner whose seed the replay hook gives;
+    /// <paramref name="hold"/>, when given, keeps the first car on the road until that frame.
+    /// </summary>
+    private List<(int frame, string car, int side)> Record(int seed, int templates, List<int>? told = null, int hold = 0, int cap = 0)
     {
         TrafficSpawner.onGetSeed = () => seed;
         TrafficSpawner.onSetSeed = s => told?.Add(s);
         var spawner = Lane(templates, z: 100f);
+        if (cap > 0) spawner.maxActiveVehicles = cap;
         var seen = new List<(int, string, int)>();
         var was = new bool[spawner.vehicles.Length];
+        VehicleTraffic? held = null;
         for (int f = 0; f < 900; f++)
         {
+            // A crashed car is not ended at its lane's end: it stays until it is ended by hand.
+            if (f == 1 && hold > 0) (held = Active(spawner)!).crashed = true;
+            if (f == hold && held is not null) held.EndLife();
             Runtime.Frame(Frame);
             for (int i = 0; i < was.Length; i++)
             {
@@ -178,6 +186,20 @@ public sealed class TrafficTests : AppFixture
         Record(-1, 3, told);
         Assert.Single(told);
         Assert.True(told[0] >= 0);
+    }
+
+    [Fact]
+    public void A_crossing_a_pool_makes_takes_its_seed_when_it_is_laid_not_when_it_is_made()
+    {
+        int asked = 0;
+        TrafficSpawner.onGetSeed = () => { asked++; return 7; };
+        var template = Lane(3, start: false).gameObject;
+        var pool = new GameObject("Pool").AddComponent<Velkin.Game.Core.ObjectPool>();
+        pool.Init([template], prewarm: true);
+        var copy = pool.GetObject(0);
+        Assert.Equal(0, asked);
+        copy.SetActive(true);
+        Assert.Equal(1, asked);
     }
 
     [Fact]

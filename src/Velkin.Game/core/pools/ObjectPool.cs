@@ -41,6 +41,12 @@ public sealed class ObjectPool : Behaviour
 
     public int GetObjectIndex(string objectName) => indexLookup.TryGetValue(objectName, out int index) ? index : -1;
 
+    /// <summary>
+    /// True while a fresh copy goes through its wake-up cycle: it is not in use yet, so what a component does
+    /// for its use (such as taking a recorded seed) must wait for its real activation.
+    /// </summary>
+    public static bool wakingUp { get; private set; }
+
     public int templateCount => objects.Length;
 
     public int CheckedOut(int index) => checkoutCount[index];
@@ -55,11 +61,20 @@ public sealed class ObjectPool : Behaviour
         GameObject instance;
         if (pool[index].Count == 0)
         {
-            instance = Instantiate(objects[index]);
-            instance.name = objects[index].name;
-            // A wake-up cycle now, so the copy's creation-time set-up runs before it is first handed out.
-            instance.SetActive(true);
-            instance.SetActive(false);
+            // A wake-up cycle now (the copy of an active template wakes as it is made), so the copy's
+            // creation-time set-up runs before it is first handed out.
+            wakingUp = true;
+            try
+            {
+                instance = Instantiate(objects[index]);
+                instance.name = objects[index].name;
+                instance.SetActive(true);
+                instance.SetActive(false);
+            }
+            finally
+            {
+                wakingUp = false;
+            }
         }
         else
         {
