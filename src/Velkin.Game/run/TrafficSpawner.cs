@@ -6,7 +6,9 @@ namespace Velkin.Game.Run;
 
 /// <summary>
 /// A road section's traffic: one pooled car per template, sent across the road between two lane start points
-/// in turn, or along the section's node paths, with its draws seeded through the replay hooks.
+/// in turn, or along the section's node paths, with its draws seeded through the replay hooks. The pauses and
+/// the car picks come from streams of their own, drawn at every turn whether a car comes or not, so a car that
+/// leaves the road a little earlier or later in a re-run cannot shift the crossing's later draws.
 /// </summary>
 public class TrafficSpawner : Behaviour
 {
@@ -29,6 +31,7 @@ public class TrafficSpawner : Behaviour
     public static Action<int>? onSetSeed;
 
     [NotCloned] public RandomSource? rng;
+    [NotCloned] private RandomSource? pauses, picks;
     public int pathIndex;
     [NotCloned] private Coroutine? routine;
 
@@ -65,7 +68,10 @@ public class TrafficSpawner : Behaviour
     {
         // A pool's wake-up of a fresh section is no use of the crossing: it must not take one of a record's seeds.
         if (ObjectPool.wakingUp) return;
-        rng = MakeGenerator();
+        int seed = SpawnSeed();
+        rng = RandomStreams.Seeded(seed);
+        pauses = RandomStreams.Seeded(RandomStreams.StreamSeed(seed, 1));
+        picks = RandomStreams.Seeded(RandomStreams.StreamSeed(seed, 2));
         leftSide = rng.NextDouble() >= 0.5;
         foreach (var car in vehicles) car.SetActive(false);
         activeVehicles = 0;
@@ -97,14 +103,14 @@ public class TrafficSpawner : Behaviour
         routine = null;
     }
 
-    private RandomSource MakeGenerator()
+    private int SpawnSeed()
     {
-        if (onGetSeed is not { } get || bNoReplayRecording) return RandomStreams.Fresh(RandomStream.Traffic);
+        if (onGetSeed is not { } get || bNoReplayRecording) return RandomStreams.FreshSeed(RandomStream.Traffic);
         int seed = get();
-        if (seed != -1) return RandomStreams.Seeded(seed);
+        if (seed != -1) return seed;
         int fresh = RandomStreams.FreshSeed(RandomStream.Traffic);
         onSetSeed?.Invoke(fresh);
-        return RandomStreams.Seeded(fresh);
+        return fresh;
     }
 
     private IEnumerator Spawn()
@@ -117,18 +123,18 @@ public class TrafficSpawner : Behaviour
         while (spawning)
         {
             if (!justEnabled && !prePopulate)
-                yield return new WaitForSeconds(minSpawnDelay + (maxSpawnDelay - minSpawnDelay) * (float)rng!.NextDouble());
+                yield return new WaitForSeconds(minSpawnDelay + (maxSpawnDelay - minSpawnDelay) * (float)pauses!.NextDouble());
             justEnabled = false;
-            if (activeVehicles < maxActiveVehicles) SpawnOne();
+            int pick = picks!.Next(0, vehicles.Length);
+            if (activeVehicles < maxActiveVehicles) SpawnOne(pick);
             else if (!prePopulate) continue;
             if (prePopulate) yield return null;
         }
     }
 
-    private void SpawnOne()
+    private void SpawnOne(int start)
     {
         int count = vehicles.Length;
-        int start = rng!.Next(0, count);
         GameObject? car = null;
         for (int k = 0; k < count && car is null; k++)
             if (!vehicles[(start + k) % count].activeSelf) car = vehicles[(start + k) % count];
@@ -138,7 +144,7 @@ public class TrafficSpawner : Behaviour
             if (!prePopulate)
             {
                 controller.pathNodes = GetNextPath();
-                controller.currentNodeIndex = controller.GetEmptyNode(rng);
+                controller.currentNodeIndex = controller.GetEmptyNode(rng!);
                 controller.startNodePreset = true;
             }
             if (controller.currentNodeIndex < 1 || controller.pathNodes.Length == 0)

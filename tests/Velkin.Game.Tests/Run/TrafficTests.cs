@@ -189,6 +189,23 @@ public sealed class TrafficTests : AppFixture
     }
 
     [Fact]
+    public void A_car_left_on_the_road_longer_costs_only_the_turns_it_blocked_and_later_turns_bring_the_same_cars()
+    {
+        // One car on the road at a time from a pool of three, as on a crossing.
+        var free = Record(1234, 3, cap: 1);
+        var held = Record(1234, 3, hold: 150, cap: 1);
+        Assert.Equal(free[0], held[0]);
+        // Each turn draws its pause and its car whether a car comes or not: the held run keeps the free run's turns,
+        // and at every turn where both runs send a car it is the same car (the sides alternate by spawn).
+        var later = held.Skip(1).ToArray();
+        Assert.Contains(free, f => f.frame > 1 && f.frame < 150);
+        Assert.DoesNotContain(later, h => h.frame < 150);
+        var both = later.Where(h => free.Any(f => f.frame == h.frame)).ToArray();
+        Assert.True(both.Length >= 5, $"{both.Length} turns in common: free {string.Join(" ", free)}; held {string.Join(" ", held)}");
+        Assert.All(both, h => Assert.Contains(free, f => f.frame == h.frame && f.car == h.car));
+    }
+
+    [Fact]
     public void A_crossing_a_pool_makes_takes_its_seed_when_it_is_laid_not_when_it_is_made()
     {
         int asked = 0;
