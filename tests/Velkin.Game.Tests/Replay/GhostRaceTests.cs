@@ -29,6 +29,7 @@ public sealed class GhostRaceTests : RunFixture
     }
 
     private const float RunStep = 1f / 30f;
+    private const int CrashFrame = 240;
 
     /// <summary>What a run met, in the order it met it: sections, each section's props, each crossing's first cars, the pickups.</summary>
     private sealed class Met
@@ -37,6 +38,12 @@ public sealed class GhostRaceTests : RunFixture
         public readonly SortedDictionary<string, SortedSet<string>> props = new(StringComparer.Ordinal);
         public readonly List<string> traffic = [];
         public readonly List<string> pickups = [];
+        /// <summary>Each frame's cars on each crossing, by frame and crossing: name and body position.</summary>
+        public readonly Dictionary<(int frame, string crossing), (string car, Vector3 at)[]> carsAt = [];
+        /// <summary>Every car that came onto a crossing: frame, crossing, car, side.</summary>
+        public readonly List<(int frame, string crossing, string car, int side)> spawns = [];
+        private readonly Dictionary<string, string[]> onRoad = [];
+        public int frame;
         private readonly HashSet<string> seen = [];
 
         private static string At(Vector3 p) => $"{MathF.Round(p.X, 1)},{MathF.Round(p.Z, 1)}";
@@ -54,6 +61,13 @@ public sealed class GhostRaceTests : RunFixture
                         set.Add(r.gameObject.name + "@" + At(r.transform.position));
                 foreach (var spawner in s.GetComponentsInChildren<TrafficSpawner>(false))
                 {
+                    string crossing = At(spawner.transform.position);
+                    var now = spawner.vehicles.Where(c => c.activeSelf).Select(c => (c.name, c.GetComponent<VehicleTraffic>()!.xForm!.position)).OrderBy(c => c.name, StringComparer.Ordinal).ToArray();
+                    carsAt[(frame, crossing)] = now;
+                    var before = onRoad.GetValueOrDefault(crossing) ?? [];
+                    foreach (var (car, at) in now)
+                        if (!before.Contains(car)) spawns.Add((frame, crossing, car, MathF.Sign(at.X - spawner.transform.position.X)));
+                    onRoad[crossing] = now.Select(c => c.name).ToArray();
                     var cars = spawner.vehicles.Where(c => c.activeSelf).Select(c => c.name).Order().ToArray();
                     if (cars.Length > 0 && seen.Add("traffic@" + At(spawner.transform.position)))
                         traffic.Add(At(spawner.transform.position) + ": " + string.Join(" ", cars) + (spawner.leftSide ? " then left" : " then right"));
@@ -64,14 +78,16 @@ public sealed class GhostRaceTests : RunFixture
         }
     }
 
-    private Met Drive(GameManager gm, int frames, int crashAt)
+    private Met Drive(GameManager gm, int frames, int crashAt, Action? each = null)
     {
         var met = new Met();
         for (int f = 0; f < frames; f++)
         {
             if (f == crashAt) gm.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
             Runtime.Frame(RunStep);
+            met.frame = f;
             met.Look(gm);
+            each?.Invoke();
         }
         output.WriteLine($"{met.sections.Count} sections, {met.props.Values.Sum(p => p.Count)} props, {met.traffic.Count} cars, {met.pickups.Count} pickups, z {gm.playerVehicle!.rBody!.position.Z}");
         return met;
@@ -93,6 +109,9 @@ public sealed class GhostRaceTests : RunFixture
         Assert.Equal(expected.Take(n), actual.Take(n));
     }
 
+    /// <summary>How far the recorded rider had come at the record's last frame.</summary>
+    private float recordedEnd = float.NaN;
+
     /// <summary>A run on road seed 3 (two straights with crossings first), recorded from the game scene's start to a crash.</summary>
     private (GameManager gm, Met met, VelkinReplay record) RecordRun()
     {
@@ -103,9 +122,17 @@ public sealed class GhostRaceTests : RunFixture
         RemoveIntroCutscene();
         gm.StartGameIntro();
         Assert.Equal(VelkinReplayManager.State.Recording, VelkinReplayManager.state);
-        var met = Drive(gm, 300, 240);
+        var record = VelkinReplayManager.currentReplay!;
+        int frames = 0;
+        var driver = gm.playerVehicle!.myDriver!;
+        var met = Drive(gm, 300, CrashFrame, () =>
+        {
+            if (record.frameTimestamps.Count == frames) return;
+            frames = record.frameTimestamps.Count;
+            recordedEnd = driver.mainBody!.transform.position.Z - driver.startPos.Z;
+        });
         VelkinReplayManager.NotifyOnGameEnd();
-        return (gm, met, VelkinReplayManager.currentReplay!);
+        return (gm, met, record);
     }
 
     [Fact]
@@ -207,5 +234,113 @@ public sealed class GhostRaceTests : RunFixture
         Assert.True(crashedAt >= 0, $"never crashed: replay time {loaded.elapsedTime}, frame {loaded.GetCurrentFrameIter()} of {loaded.frameCount}, "
             + $"ragdoll {string.Join(",", rag.startStopFrames)} {rag.lastFrameInterpolationState}, time scale {Time.timeScale}, vehicle crashed {vehicle.crashed}");
         Assert.Equal(record.ragdollRecorder!.startStopFrames[0], crashedAt);
+    }
+
+    /// <summary>
+    /// The same cars on the same crossings, each at its recorded spawn frame and where the recorded run had it at
+    /// every frame both runs reached. A crossing starts when its section is laid, which follows the shown rider: a
+    /// watched rider is shown at the record's pose, the recorded one a physics step behind it, so a crossing may
+    /// run one frame early.
+    /// </summary>
+    private void SameTraffic(Met recorded, Met replayed, string run, int last)
+    {
+        // Where both runs had the crossing on the road: how far each laid the road at the end follows its rider's flight.
+        bool Seen(Met m, (int frame, string crossing, string, int) e) =>
+            e.frame < last && (m.carsAt.ContainsKey((e.frame - 1, e.crossing)) || m.carsAt.ContainsKey((e.frame + 1, e.crossing)));
+        var expected = recorded.spawns.Where(e => Seen(replayed, e)).ToArray();
+        var actual = replayed.spawns.Where(e => Seen(recorded, e)).ToArray();
+        string Show(IEnumerable<(int frame, string crossing, string car, int side)> list) => string.Join("; ", list);
+        Assert.True(expected.Length == actual.Length, $"{run}: recorded {Show(expected)}\nreplayed {Show(actual)}");
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var (e, a) = (expected[i], actual[i]);
+            Assert.True(e.crossing == a.crossing && e.car == a.car && e.side == a.side && Math.Abs(e.frame - a.frame) <= 1,
+                $"{run}: car {i} was {e}, now {a}");
+        }
+        // More than the first car of each crossing.
+        Assert.True(expected.Length - expected.Select(e => e.crossing).Distinct().Count() >= 3, $"{run}: only {Show(expected)}");
+
+        // Each recorded car against the same car in the other run at that frame or one frame either side.
+        float worst = 0f;
+        int compared = 0, unmatched = 0;
+        foreach (var (key, cars) in recorded.carsAt)
+        {
+            if (key.frame >= last || !replayed.carsAt.TryGetValue(key, out var other)) continue;
+            foreach (var (car, at) in cars)
+            {
+                float nearest = float.MaxValue;
+                for (int d = -1; d <= 1; d++)
+                    if (replayed.carsAt.TryGetValue((key.frame + d, key.crossing), out var near))
+                        foreach (var c in near)
+                            if (c.car == car) nearest = MathF.Min(nearest, Vector3.Distance(at, c.at));
+                if (nearest == float.MaxValue) { unmatched++; continue; }
+                worst = MathF.Max(worst, nearest);
+                compared++;
+            }
+            unmatched += other.Count(c => !cars.Any(r => r.car == c.car));
+        }
+        output.WriteLine($"{run}: {expected.Length} cars, {compared} car frames, {unmatched} unmatched, worst {worst} m");
+        Assert.True(compared > 300, $"{run}: only {compared} car frames compared");
+        // A car may come or go a frame apart: at most once at each end of its crossing.
+        Assert.True(unmatched <= 2 * expected.Length, $"{run}: {unmatched} car frames on one side only");
+        Assert.True(worst < 0.5f, $"{run}: a car strayed {worst} m from where the recorded run had it");
+    }
+
+    /// <summary>The same sections in the same places, the same props on each section both runs laid, the same pickups.</summary>
+    private static void SameRoad(Met recorded, Met replayed)
+    {
+        SamePrefix(recorded.sections, replayed.sections, 3);
+        var common = recorded.props.Keys.Intersect(replayed.props.Keys).ToArray();
+        Assert.True(common.Length >= 3, $"only {common.Length} sections in common");
+        Assert.All(common, k => Assert.Equal(recorded.props[k], replayed.props[k]));
+        SamePrefix(recorded.pickups, replayed.pickups, 12);
+    }
+
+    /// <summary>
+    /// How far a record-driven rider had come from its start, as the run's distance counts it, when its record's
+    /// flight ended (after that the body is the simulation's again); NaN until then.
+    /// </summary>
+    private static Action RiderDistanceAtEnd(VelkinReplay record, Vehicle vehicle, Action<float> seen)
+    {
+        bool done = false;
+        return () =>
+        {
+            if (done || record.ragdollRecorder!.lastFrameInterpolationState != BaseRecordingStream.FrameInterpolationState.AFTER_PLAYBACK) return;
+            done = true;
+            seen(vehicle.myDriver!.mainBody!.transform.position.Z - vehicle.myDriver.startPos.Z);
+        };
+    }
+
+    [Fact]
+    public void A_watched_run_and_then_a_ghost_race_meet_the_recorded_road_and_traffic_car_for_car_and_come_as_far()
+    {
+        var (gm, recorded, record) = RecordRun();
+        output.WriteLine($"recorded {recordedEnd} m, seeds {string.Join(",", record.trafficSeeds)}");
+
+        VelkinReplayManager.ViewThisReplayNext(VelkinReplayManager.currentReplay!);
+        RandomStreams.Seed(6);
+        gm = NextGameScene(gm);
+        gm.StartGameIntro();
+        Assert.Equal(VelkinReplayManager.State.Playing, VelkinReplayManager.state);
+        float watchedDistance = float.NaN;
+        var watched = Drive(gm, 300, -1, RiderDistanceAtEnd(record, gm.playerVehicle!, d => watchedDistance = d));
+        SameRoad(recorded, watched);
+        // A watched crash has no slow motion: game time runs on at the frame rate from there.
+        SameTraffic(recorded, watched, "watched", CrashFrame);
+        // Within a frame of the flight: a watched crash has no slow motion, so its frames are four times as long.
+        Assert.Equal(recordedEnd, watchedDistance, 1f);
+        VelkinReplayManager.NotifyOnGameEnd();
+
+        VelkinReplayManager.ChallengeThisReplayNext(VelkinReplayManager.NextGhost()!);
+        RandomStreams.Seed(7);
+        gm = NextGameScene(gm);
+        gm.StartGameIntro();
+        Assert.Equal(VelkinReplayManager.State.Challenging, VelkinReplayManager.state);
+        Assert.Same(record, VelkinReplayManager.ghostReplay);
+        float ghostDistance = float.NaN;
+        var raced = Drive(gm, 300, CrashFrame, RiderDistanceAtEnd(record, record.ghostVehicle!, d => ghostDistance = d));
+        SameRoad(recorded, raced);
+        SameTraffic(recorded, raced, "raced", 299);
+        Assert.Equal(recordedEnd, ghostDistance, 1f);
     }
 }
