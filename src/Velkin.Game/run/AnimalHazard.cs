@@ -4,6 +4,8 @@ namespace Velkin.Game.Run;
 /// A large roadside animal: walks its patrol, and when the player's vehicle comes near either flees (the vehicle
 /// is protected) or rears up, turns to face where the vehicle is heading and charges; a hit rams the vehicle
 /// into a flip crash. After any crash it stands facing the wreck. Destroyed, not pooled, when disabled.
+/// The patrol walks in fixed steps of game time from when the animal appears, so a run and its re-run see the
+/// same walk at the same time whatever their frame rates.
 /// </summary>
 public class AnimalHazard : Behaviour
 {
@@ -45,6 +47,11 @@ public class AnimalHazard : Behaviour
     public bool playerCrashed;
     public float chargeProgression;
 
+    /// <summary>The game-time step of the patrol walk, counted from when the animal appears.</summary>
+    public const float PatrolStep = 1f / 60f;
+    [NotCloned] private float patrolStart = -1f;
+    [NotCloned] private int patrolSteps;
+
     protected override void Awake()
     {
         xForm = transform;
@@ -69,6 +76,8 @@ public class AnimalHazard : Behaviour
 
     protected override void OnEnable()
     {
+        // The walk's clock starts where the animal appears.
+        if (patrolStart < 0f) patrolStart = Time.time;
         if (GameManager.instance is not { } gm || !gm) return;
         vehicle = gm.playerVehicle;
         vehicleCOM = vehicle?.comXForm;
@@ -103,7 +112,7 @@ public class AnimalHazard : Behaviour
         }
         if (isPatrolling)
         {
-            Patrol(dt);
+            WalkPatrol();
             if (Vector3.Distance(com, xForm.position) < noticePlayerDistance)
             {
                 if (IsPlayerDangerous())
@@ -166,6 +175,13 @@ public class AnimalHazard : Behaviour
     {
         Vector3 v = vehicle?.rBody?.velocity ?? Vector3.Zero;
         return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    // Every patrol step due by now: how many depends on the game time since the animal appeared, not on the frames.
+    private void WalkPatrol()
+    {
+        int due = (int)MathF.Floor((Time.time - patrolStart) / PatrolStep + 1e-3f);
+        for (; patrolSteps < due; patrolSteps++) Patrol(PatrolStep);
     }
 
     private void Patrol(float dt)

@@ -42,6 +42,38 @@ public sealed class AnimalHazardTests
         for (int i = 0; i < n; i++) { Runtime.Frame(Frame); each?.Invoke(); }
     }
 
+    /// <summary>Where the animal stands every 0.1 s of game time over 12 s, stepped in frames of the given pattern (0.1 s each round).</summary>
+    private static List<(Vector3 at, Quaternion facing)> Patrol(float[] pattern)
+    {
+        var (_, animal) = Scene(new Vector3(0f, 1f, 400f));
+        var seen = new List<(Vector3, Quaternion)>();
+        for (int k = 0; k < 120; k++)
+        {
+            foreach (float dt in pattern) Runtime.Frame(dt);
+            Assert.True(animal.isPatrolling);
+            seen.Add((animal.transform.position, animal.transform.rotation));
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_patrol_walks_the_same_way_at_any_frame_rate()
+    {
+        var even = Patrol([1f / 30f, 1f / 30f, 1f / 30f]);
+        var uneven = Patrol([0.05f, 1f / 30f, 1f / 60f]);
+        // It walked: turned from facing across the verge and went to the far point and back.
+        Assert.Contains(even, p => p.at.Z < -7f);
+        Assert.True(even[^1].at.Z > even.Min(p => p.at.Z) + 3f);
+        float worstMove = 0f, worstTurn = 0f;
+        for (int i = 0; i < even.Count; i++)
+        {
+            worstMove = MathF.Max(worstMove, Vector3.Distance(even[i].at, uneven[i].at));
+            worstTurn = MathF.Max(worstTurn, 1f - MathF.Abs(Quaternion.Dot(even[i].facing, uneven[i].facing)));
+        }
+        Assert.True(worstMove < 1e-3f, $"the walks parted by {worstMove} m");
+        Assert.True(worstTurn < 1e-6f, $"the walks turned apart by {worstTurn}");
+    }
+
     [Fact]
     public void A_shielded_vehicle_sends_the_animal_to_its_flee_point_where_it_stays()
     {
