@@ -18,6 +18,7 @@ internal static unsafe class RenderPipeline
         public Matrix4x4 model;
         public int queue;
         public float distance;
+        public bool untextured;
     }
 
     private static readonly List<Item> Opaque = new();
@@ -35,6 +36,8 @@ internal static unsafe class RenderPipeline
         int c = a.queue.CompareTo(b.queue);
         if (c != 0) return c;
         c = a.shader.id.CompareTo(b.shader.id);
+        if (c != 0) return c;
+        c = a.untextured.CompareTo(b.untextured);
         if (c != 0) return c;
         c = a.material.id.CompareTo(b.material.id);
         if (c != 0) return c;
@@ -68,6 +71,7 @@ internal static unsafe class RenderPipeline
             int draws = 0, triangles = 0, shaderChanges = 0, materialChanges = 0;
             passCounter++;
             Shader? lastShader = null;
+            bool lastUntextured = false;
             Material? lastMaterial = null;
             ShaderProgram? program = null;
             foreach (var list in Queues)
@@ -81,14 +85,15 @@ internal static unsafe class RenderPipeline
                 }
                 foreach (var item in list)
                 {
-                    if (!ReferenceEquals(item.shader, lastShader))
+                    if (!ReferenceEquals(item.shader, lastShader) || item.untextured != lastUntextured)
                     {
                         lastShader = item.shader;
+                        lastUntextured = item.untextured;
                         lastMaterial = null;
                         shaderChanges++;
                         if (gl)
                         {
-                            program = ShaderProgram.For(item.shader);
+                            program = ShaderProgram.For(item.shader, item.untextured);
                             if (program is not null) BeginProgram(program, item.shader, camera);
                         }
                     }
@@ -160,10 +165,22 @@ internal static unsafe class RenderPipeline
                 if (material is null || !material) continue;
                 var shader = material.shader;
                 if (shader.isSky) continue;
-                var item = new Item { renderer = r, mesh = mesh, material = material, shader = shader, model = model, queue = material.renderQueue, distance = depth };
+                var item = new Item
+                {
+                    renderer = r, mesh = mesh, material = material, shader = shader, model = model, queue = material.renderQueue, distance = depth,
+                    untextured = Untextured(r, material),
+                };
                 (item.queue >= 2500 ? Blended : Opaque).Add(item);
             }
         }
+    }
+
+    // No texture of its own to sample: the white texture it would get multiplies by exactly 1.
+    private static bool Untextured(Renderer r, Material material)
+    {
+        if (r.mainTextureOverride is not null) return false;
+        var tex = material.TextureFor("_MainTex");
+        return tex is null || tex is Cubemap || ReferenceEquals(tex, Texture2D.whiteTexture);
     }
 
     private static void ExtractPlanes(Matrix4x4 m)
@@ -341,6 +358,8 @@ internal static unsafe class RenderPipeline
                     break;
                 case ShaderPropertyKind.Texture2D:
                 {
+                    // A sampler the program does not use (its untextured variant) needs nothing bound.
+                    if (program.Location(p.name) < 0) break;
                     var tex = mainTexture is not null && p.name == "_MainTex" ? mainTexture : material.TextureFor(p.name);
                     uint id = (tex is null || tex is Cubemap ? Texture2D.whiteTexture : tex).BindableId();
                     Rlgl.ActiveTextureSlot(unit);

@@ -39,11 +39,15 @@ public sealed class Shader : EngineObject
 
     [NotCloned] internal ShaderProgram? program;
 
+    // The same program without the main texture's fetch, for materials that have none (see ShaderSources.Untextured).
+    [NotCloned] internal ShaderProgram? untexturedProgram;
+
     private Shader(string name, string vertexSource, string fragmentSource, ShaderBlend blend, int renderQueue, ShaderProperty[] properties)
     {
         this.name = name;
         this.vertexSource = vertexSource;
         this.fragmentSource = fragmentSource;
+        untexturedFragmentSource = ShaderSources.Untextured(fragmentSource);
         this.blend = blend;
         this.renderQueue = renderQueue;
         this.properties = properties;
@@ -53,6 +57,9 @@ public sealed class Shader : EngineObject
     internal string vertexSource { get; }
 
     internal string fragmentSource { get; }
+
+    /// <summary>The fragment stage with white in place of the main texture; null for shaders that do not sample it.</summary>
+    internal string? untexturedFragmentSource { get; }
 
     internal ShaderBlend blend { get; }
 

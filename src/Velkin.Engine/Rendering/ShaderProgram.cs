@@ -9,7 +9,13 @@ internal sealed unsafe class ShaderProgram : IGpuResource
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     private Raylib_cs.Shader handle;
 
-    private ShaderProgram(Shader owner) => this.owner = owner;
+    private readonly bool untextured;
+
+    private ShaderProgram(Shader owner, bool untextured)
+    {
+        this.owner = owner;
+        this.untextured = untextured;
+    }
 
     public bool ownerDestroyed => owner.isDestroyed;
 
@@ -22,19 +28,24 @@ internal sealed unsafe class ShaderProgram : IGpuResource
 
     public int mvp, model, normal;
 
-    /// <summary>The program for a shader, compiled on first use; null when it does not compile.</summary>
-    public static ShaderProgram? For(Shader shader)
+    /// <summary>
+    /// The program for a shader, compiled on first use; null when it does not compile. <paramref name="untextured"/>
+    /// asks for its variant without the main texture, where the shader has one.
+    /// </summary>
+    public static ShaderProgram? For(Shader shader, bool untextured = false)
     {
-        if (shader.program is { } p) return p.valid ? p : null;
-        p = new ShaderProgram(shader);
-        shader.program = p;
+        untextured &= shader.untexturedFragmentSource is not null;
+        if ((untextured ? shader.untexturedProgram : shader.program) is { } p) return p.valid ? p : null;
+        p = new ShaderProgram(shader, untextured);
+        if (untextured) shader.untexturedProgram = p;
+        else shader.program = p;
         p.Compile();
         return p.valid ? p : null;
     }
 
     private void Compile()
     {
-        handle = Raylib.LoadShaderFromMemory(owner.vertexSource, owner.fragmentSource);
+        handle = Raylib.LoadShaderFromMemory(owner.vertexSource, untextured ? owner.untexturedFragmentSource : owner.fragmentSource);
         valid = handle.Id != 0 && handle.Id != Rlgl.GetShaderIdDefault();
         if (!valid)
         {
@@ -100,5 +111,6 @@ internal sealed unsafe class ShaderProgram : IGpuResource
         valid = false;
         locations.Clear();
         if (ReferenceEquals(owner.program, this)) owner.program = null;
+        if (ReferenceEquals(owner.untexturedProgram, this)) owner.untexturedProgram = null;
     }
 }

@@ -116,6 +116,16 @@ internal static class ShaderSources
         }
         """;
 
+    private const string MainTextureFetch = "texture(_MainTex, fragUv)";
+
+    /// <summary>
+    /// The fragment stage for a material without a main texture: the white texture it would sample gives exactly 1,
+    /// so the colour is the same, and under software GL the fetch is a large part of every fragment's cost.
+    /// Null where the stage samples no main texture.
+    /// </summary>
+    public static string? Untextured(string fragment) =>
+        fragment.Contains(MainTextureFetch, StringComparison.Ordinal) ? fragment.Replace(MainTextureFetch, "vec4(1.0)", StringComparison.Ordinal) : null;
+
     /// <summary>The sky: a unit cube around the camera, pushed to the far plane, sampled by direction.</summary>
     public const string SkyVertex = """
         #version 330

@@ -54,6 +54,34 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void Materials_with_and_without_a_main_texture_of_one_shader_each_show_their_colour()
+    {
+        var cam = RenderScene.Camera(Vector3.Zero);
+        var blue = new Texture2D(4, 4);
+        var px = new Color32[16];
+        Array.Fill(px, new Color32(0, 0, 255, 255));
+        blue.SetPixels32(px);
+        blue.Apply();
+        // Untextured, textured, the white texture set by hand, and textured again: each switch of program in one frame.
+        (Vector3 at, Color vertex, Texture2D? texture, Color32 expected, string what)[] cases =
+        [
+            (new Vector3(-4.5f, 0f, 12f), new Color(1f, 0.5f, 0f), null, new Color32(255, 128, 0, 255), "no texture: the vertex colour"),
+            (new Vector3(-1.5f, 0f, 12f), Color.white, blue, new Color32(0, 0, 255, 255), "a texture is still sampled"),
+            (new Vector3(1.5f, 0f, 12f), new Color(0f, 1f, 0f), Texture2D.whiteTexture, new Color32(0, 255, 0, 255), "the white texture"),
+            (new Vector3(4.5f, 0f, 12f), new Color(1f, 0f, 0f), blue, new Color32(0, 0, 0, 255), "red vertices times a blue texture"),
+        ];
+        foreach (var c in cases)
+        {
+            var box = RenderScene.Box(c.at, c.vertex, size: 2f);
+            if (c.texture is not null) box.sharedMaterial!.SetTexture("_MainTex", c.texture);
+        }
+
+        var shot = Screenshots.Capture();
+
+        foreach (var c in cases) RenderScene.AssertColor(c.expected, Pixel(shot, cam.WorldToScreenPoint(c.at)), 3, c.what);
+    }
+
+    [WindowFact]
     public void Render_target_reads_back_what_the_camera_drew()
     {
         var target = new RenderTexture(64, 32);
