@@ -43,7 +43,7 @@ public class RandomProp : Behaviour
         float drop;
         if (areaBox is not null && areaBox)
         {
-            var b = areaBox.bounds;
+            var b = PlacementArea.WorldBounds(areaBox);
             basePoint = b.min;
             drop = b.size.Y;
         }

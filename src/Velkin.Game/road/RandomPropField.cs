@@ -43,7 +43,7 @@ public class RandomPropField : Behaviour
         float x0, y0, z0, drop;
         if (areaBox is not null && areaBox)
         {
-            var b = areaBox.bounds;
+            var b = PlacementArea.WorldBounds(areaBox);
             firstColumn = 0;
             lastColumn = (int)MathF.Round(b.size.X - gridSize) / gridSize;
             rows = (int)MathF.Round(b.size.Z) / gridSize;

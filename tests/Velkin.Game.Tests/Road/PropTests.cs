@@ -62,6 +62,47 @@ public sealed class PropTests : RoadFixture
     }
 
     [Fact]
+    public void A_section_moved_and_dressed_in_one_frame_puts_its_props_in_its_areas_where_it_now_is()
+    {
+        StartRoad(seed: 5);
+        PropRules.rules = new GenerationRules();
+        PropRules.rules.Parse("Clutter\n+Rock_A\n", "test");
+
+        var root = new GameObject("MovedSection");
+        root.SetActive(false);
+        new GameObject(WorldSection.StartPointName, root.transform);
+        new GameObject(WorldSection.EndPointName, root.transform).transform.localPosition = new Vector3(0f, 0f, 20f);
+        var section = root.AddComponent<WorldSection>();
+        var fieldObject = new GameObject("Field", root.transform);
+        fieldObject.transform.localPosition = new Vector3(17f, 1.2f, 10f);
+        var fieldBox = fieldObject.AddComponent<BoxCollider>();
+        (fieldBox.isTrigger, fieldBox.size) = (true, new Vector3(8f, 2f, 16f));
+        var field = fieldObject.AddComponent<RandomPropField>();
+        (field.axiom, field.min, field.max) = ("Clutter", 1, 1);
+        var spotObject = new GameObject("Spot", root.transform);
+        spotObject.transform.localPosition = new Vector3(-10f, 1f, 5f);
+        var spotBox = spotObject.AddComponent<BoxCollider>();
+        (spotBox.isTrigger, spotBox.size) = (true, new Vector3(2f, 2f, 2f));
+        var spot = spotObject.AddComponent<RandomProp>();
+        spot.axiom = "Clutter";
+        root.SetActive(true);
+        // Moved from where its colliders were made, with no physics step before it is dressed.
+        var at = new Vector3(0f, 0f, -500f);
+        root.transform.position = at;
+        section.Generate(11);
+
+        Assert.NotEmpty(field.props);
+        Assert.All(field.props, p =>
+        {
+            var local = p.transform.position - at;
+            Assert.InRange(local.X, 13f, 21f);
+            Assert.InRange(local.Z, 2f, 18f);
+        });
+        var placed = Assert.Single(spotObject.transform.Cast<Transform>());
+        Assert.True(Vector3.Distance(new Vector3(-11f, 0f, 4f), placed.position - at) < 0.01f, $"the spot's prop stands at {placed.position}");
+    }
+
+    [Fact]
     public void The_same_seed_dresses_the_road_with_the_same_props()
     {
         static List<(string, Vector3)> Props(WorldBuilder builder)
