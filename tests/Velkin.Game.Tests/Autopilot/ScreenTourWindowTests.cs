@@ -33,13 +33,14 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         root.GetComponentsInChildren<Text>(false).Where(t => t.isActiveAndEnabled && t.color.a > 0.1f && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text.Trim()).ToArray();
 
     /// <summary>Pictures of what is shown now at both sizes; the texts of <paramref name="root"/> must be there.</summary>
-    private void Shoot(string name, GameObject? root, bool needsText = true)
+    private void Shoot(string name, GameObject? root, bool needsText = true, Action<int, int>? atEachSize = null)
     {
         foreach (var (width, height) in Sizes)
         {
             Resize(width, height);
             StepUntil(() => Fader.instance is not { isFading: true }, 120);
             Runtime.RunFrames(3, Step);
+            atEachSize?.Invoke(width, height);
             var shot = Screenshots.Capture();
             string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "tour", $"{name}-{width}x{height}.png");
             Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
@@ -51,6 +52,27 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         if (needsText) Assert.True(texts.Length > 0, $"{name} shows no text");
         visited.Add($"{name}: {string.Join(" | ", texts.Take(6))}");
     }
+
+    /// <summary>Where a rectangle of the interface stands on the screen: left, bottom, right, top in pixels.</summary>
+    private static (float x0, float y0, float x1, float y1) OnScreen(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    /// <summary>The part of a label its glyphs cover, centred in its box as the title's labels are.</summary>
+    private static (float x0, float y0, float x1, float y1) Glyphs(Text label)
+    {
+        var (x0, y0, x1, y1) = OnScreen(label.rectTransform);
+        float scale = label.rectTransform.lossyScale.X;
+        float w = label.preferredWidth * scale / 2f, h = label.preferredHeight * scale / 2f;
+        var (cx, cy) = ((x0 + x1) / 2f, (y0 + y1) / 2f);
+        return (cx - w, cy - h, cx + w, cy + h);
+    }
+
+    private static bool Overlap((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
 
     private static bool Varied(Texture2D shot)
     {
@@ -68,9 +90,11 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
     /// <see cref="Shoot"/>, and the translations of <paramref name="keys"/> must stand among the texts drawn under
     /// <paramref name="root"/>, so each picture is of its own screen.
     /// </summary>
-    private void Expect(string name, GameObject? root, params string[] keys)
+    private void Expect(string name, GameObject? root, params string[] keys) => Expect(name, root, null, keys);
+
+    private void Expect(string name, GameObject? root, Action<int, int>? atEachSize, params string[] keys)
     {
-        Shoot(name, root, needsText: keys.Length > 0);
+        Shoot(name, root, needsText: keys.Length > 0, atEachSize);
         string[] texts = root is null ? [] : Texts(root);
         foreach (string key in keys)
         {
@@ -130,7 +154,19 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         if (StepUntil(() => title.notificationArea is { } area && area.stubsShown.Count >= 2, 600))
         {
             Runtime.RunFrames(30, Step);
-            Expect("title-notifications", title.notificationArea!.gameObject, "common.christmas", "notification.expand");
+            // The notes stand clear of the tagline above and the buttons below at both sizes: at 4:3 the screen is
+            // narrower, not the panels.
+            var tagline = title.transform.Find(StartScreen.MainPath + "/Tagline")!.GetComponent<Text>()!;
+            Expect("title-notifications", title.notificationArea!.gameObject, (width, height) =>
+            {
+                foreach (var shown in title.notificationArea!.stubsShown)
+                {
+                    var note = OnScreen((RectTransform)shown.transform.Find(NotificationStub.RootPath)!);
+                    Assert.False(Overlap(Glyphs(tagline), note), $"a note covers the tagline at {width}×{height}");
+                    foreach (var button in new[] { title.vehicleButton, title.startButton, title.costumeButton })
+                        Assert.False(Overlap(OnScreen((RectTransform)button!.transform), note), $"a note covers {button.name} at {width}×{height}");
+                }
+            }, "common.christmas", "notification.expand");
             var stub = title.notificationArea!.stubsShown.Last().stubButton!;
             pilot.Click((RectTransform)stub.transform);
             if (pilot.Until(() => title.notificationPopup is { } p && p.gameObject.activeSelf, 120))

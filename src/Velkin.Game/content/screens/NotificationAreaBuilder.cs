@@ -19,11 +19,16 @@ internal static class NotificationAreaBuilder
     private static readonly UiAnchor IconAnchor = new(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f));
     private static readonly Vector2 IconCentre = new(44f, 0f);
 
-    public static UiNode Tree(UiAnchor anchor, Vector2 offset)
+    /// <summary>The area and its stubs; <paramref name="scale"/> shrinks the whole column where room is short.</summary>
+    public static UiNode Tree(UiAnchor anchor, Vector2 offset, float scale = 1f)
     {
         var root = new UiNode(NotificationArea.RootPath) { anchor = UiAnchor.TopRight, size = new Vector2(StubSize.X, StubSize.Y * Stubs) };
         for (int i = 0; i < Stubs; i++) root.children.Add(Stub("Stub" + i));
-        return new UiNode(AreaName) { anchor = anchor, offset = offset, size = new Vector2(StubSize.X, StubSize.Y * Stubs), children = { root } };
+        return new UiNode(AreaName)
+        {
+            anchor = anchor, offset = offset, size = new Vector2(StubSize.X, StubSize.Y * Stubs), children = { root },
+            setup = scale == 1f ? null : go => go.transform.localScale = new Vector3(scale, scale, 1f),
+        };
     }
 
     private static UiNode Stub(string name) => new(name)

@@ -41,7 +41,9 @@ internal static class TitleScreenBuilder
                 ScreenKit.Label(StartScreen.ThemeNamePath, null, "", 30, UiPalette.Text, UiAnchor.BottomLeft, new Vector2(160f, 52f), new Vector2(320f, 48f), TextAnchor.MiddleLeft, shadow: true),
                 ThemeMenu(),
                 PlayGamesBuilder.Widget(),
-                NotificationAreaBuilder.Tree(UiAnchor.TopRight, new Vector2(-16f, -232f)),
+                // Three notes between the tagline and the buttons: level with the tagline, they reach in under its
+                // end on a 4:3 screen (or under a longer translation on any).
+                NotificationAreaBuilder.Tree(UiAnchor.TopRight, new Vector2(-16f, -258f), 0.88f),
             },
         };
         return main;
