@@ -39,9 +39,15 @@ public sealed class NotificationWindowTests : GameWindowFixture
         var texts = area.stubsShown.Select(s => s.message!.text + " / " + s.tapMessage!.text).ToArray();
         Assert.Equal(2, texts.Length);
         Assert.All(texts, t => Assert.DoesNotContain("t9n:", t, StringComparison.Ordinal));
-        // The icon discs: light circles at the left end of each card (sampled beside the icon).
-        Assert.True(Share(shot, 837, 436, 845, 448, Light) > 0.6f, "no icon disc on the first card");
-        Assert.True(Share(shot, 837, 344, 845, 356, Light) > 0.6f, "no icon disc on the second card");
+        // The icon discs: light circles at the left end of each card (sampled beside the icon, where the disc stands).
+        foreach (var (stub, which) in area.stubsShown.Zip(new[] { "first", "second" }))
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)stub.transform.Find(NotificationStub.RootPath + "/IconDisc")!).GetWorldCorners(corners);
+            float w = corners[2].X - corners[0].X, cy = (corners[0].Y + corners[2].Y) / 2f;
+            int x0 = (int)(corners[0].X + w * 0.125f), x1 = (int)(corners[0].X + w * 0.21f);
+            Assert.True(Share(shot, x0, (int)cy - 6, x1, (int)cy + 6, Light) > 0.6f, $"no icon disc on the {which} card");
+        }
 
         var popup = title.notificationPopup!;
         VirtualInput.drivesWindow = true;
