@@ -6,7 +6,8 @@ namespace Velkin.Engine;
 /// <see cref="JsonList"/>s (<see cref="IReadOnlyList{T}"/>), numbers written without '.', 'e' or 'E' that
 /// fit 64 bits are <see cref="long"/>, every other number is <see cref="double"/>, then string, bool and
 /// null. Parsed values are shared between the places that hold equal ones, so they are never changed.
-/// Bad input is reported as a result, never thrown.
+/// A document's maps, lists and strings are made when first read and then kept, so any one of them held
+/// keeps its whole document alive. Bad input is reported as a result, never thrown.
 /// </summary>
 public static class Json
 {
