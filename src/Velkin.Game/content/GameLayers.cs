@@ -15,6 +15,8 @@ public static class GameLayers
     public const int Shadows = 17;
     /// <summary>Roadside props: drawn only within their cull distance.</summary>
     public const int Props = 18;
+    /// <summary>Loose solid pieces (a broken prop's, a vehicle's cargo): they meet the ground and each other only.</summary>
+    public const int Debris = 19;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;
 
@@ -22,7 +24,7 @@ public static class GameLayers
     [
         (Vehicle, "Vehicle"), (Driver, "Driver"), (HamsterBall, "HamsterBall"), (VehicleTraffic, "Vehicle_Traffic"),
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
-        (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"),
+        (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"), (Debris, "Debris"),
     ];
 
     public static void Register()
@@ -32,5 +34,8 @@ public static class GameLayers
         foreach (int other in new[] { Vehicle, Driver, HamsterBall, Projectile }) Physics.IgnoreLayerCollision(Projectile, other);
         // The ragdoll rides inside the ball on the ball's layer.
         Physics.IgnoreLayerCollision(HamsterBall, HamsterBall);
+        // A piece that met the vehicle would count as an impact; one under a wheel would jolt it.
+        foreach (int other in new[] { Vehicle, Driver, HamsterBall, VehicleTraffic, Projectile, DestructibleSmall, DestructibleTrigger })
+            Physics.IgnoreLayerCollision(Debris, other);
     }
 }

@@ -67,6 +67,7 @@ internal static class GameSceneBuilder
         GameManager.runDisplayShown = RunDisplayShown;
         PickupTemplates.AddPool(root);
         HazardTemplates.AddScenePools(root);
+        DebrisTemplates.AddPool(root);
 
         managerObject.AddComponent<TimeScaleController>();
         managerObject.AddComponent<RunBookkeepingStandIn>();

@@ -92,10 +92,15 @@ public class DestructibleProp : Behaviour
         return new Vector3(f * n.X, f * 0.5f, f * n.Z);
     }
 
+    /// <summary>Where a break came from and the velocity of what ran through (the first body of its top object).</summary>
+    public static (Vector3 source, Vector3 through) BreakSource(Collider? other, Transform self) =>
+        other is not null && other
+            ? (other.transform.position, other.transform.root.GetComponentInChildren<Rigidbody>(true)?.velocity ?? Vector3.Zero)
+            : (self.position, Vector3.Zero);
+
     public void OnDestruct(Collider? other, bool blasted)
     {
-        var source = other is not null && other ? other.transform.position : transform.position;
-        var through = other is not null && other ? other.transform.root.GetComponentInChildren<Rigidbody>(true)?.velocity ?? Vector3.Zero : Vector3.Zero;
+        var (source, through) = BreakSource(other, transform);
         foreach (var set in effects)
         {
             var at = set.location ?? transform;

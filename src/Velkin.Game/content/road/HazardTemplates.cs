@@ -41,19 +41,20 @@ internal static class HazardTemplates
 
     /// <summary>A breakable prop: how it looks, the size of its trigger, and whether it is solid (and a tree).</summary>
     private sealed record Breakable(string name, Action<MeshBatch> look, Vector3 trigger, float effectHeight, FXType[] debris,
-        AudioManager.SoundType sound, Color tint, Vector3? solid = null, bool isTree = false);
+        AudioManager.SoundType sound, Color tint, Vector3? solid = null, bool isTree = false, DebrisKind pieces = DebrisKind.None,
+        (Vector3 at, float yaw)[]? pieceAt = null);
 
     private static readonly Breakable[] breakables =
     [
-        new("Barrel_Red", Barrel, new(1.2f, 1.4f, 1.2f), 0.7f, [FXType.Fence, FXType.Spark], AudioManager.SoundType.SmallDustImpact, BarrelRed),
-        new("Cone_Row", Cones, new(3.2f, 1f, 0.9f), 0.4f, [FXType.SmallDustImpact], AudioManager.SoundType.SmallDustImpact, ConeOrange),
-        new("Fence_Break", FenceSection, new(0.8f, 1.4f, 3f), 0.7f, [FXType.Fence], AudioManager.SoundType.TreeHit, Color.white),
+        new("Barrel_Red", Barrel, new(1.2f, 1.4f, 1.2f), 0.7f, [FXType.Fence, FXType.Spark], AudioManager.SoundType.SmallDustImpact, BarrelRed, pieces: DebrisKind.Staves),
+        new("Cone_Row", Cones, new(3.2f, 1f, 0.9f), 0.4f, [FXType.SmallDustImpact], AudioManager.SoundType.SmallDustImpact, ConeOrange, pieces: DebrisKind.Cones),
+        new("Fence_Break", FenceSection, new(0.8f, 1.4f, 3f), 0.7f, [FXType.Fence], AudioManager.SoundType.TreeHit, Color.white, pieces: DebrisKind.Rails),
         new("Hay_Break", HayBale, new(1.8f, 1.6f, 1.4f), 0.8f, [FXType.Grass, FXType.Fence], AudioManager.SoundType.GrassHit, new Color(1f, 0.9f, 0.5f)),
         new("Snowman_Break", Snowman, new(1.6f, 2.6f, 1.6f), 1.2f, [FXType.SnowballBurst], AudioManager.SoundType.GrassHit, Color.white),
         new("Tree_Break", Oak, new(1.6f, 3f, 1.6f), 1.5f, [FXType.TreeTrunk, FXType.Foliage], AudioManager.SoundType.TreeHit, Color.white,
-            solid: new(0.6f, 3f, 0.6f), isTree: true),
+            solid: new(0.6f, 3f, 0.6f), isTree: true, pieces: DebrisKind.Logs),
         new("Pine_Break", SnowPine, new(1.6f, 3f, 1.6f), 1.5f, [FXType.TreeTrunk, FXType.Foliage], AudioManager.SoundType.TreeHit, new Color(0.7f, 0.9f, 0.8f),
-            solid: new(0.5f, 3f, 0.5f), isTree: true),
+            solid: new(0.5f, 3f, 0.5f), isTree: true, pieces: DebrisKind.Logs),
     ];
 
     /// <summary>The nested crate stack: breaking the stack breaks its top crate first.</summary>
@@ -110,6 +111,18 @@ internal static class HazardTemplates
             sound = i == 0 ? b.sound : AudioManager.SoundType.None,
         }).ToArray();
 
+        // Solid pieces leave from each whole thing the prop shows (the prop itself unless it names them).
+        if (b.pieces != DebrisKind.None)
+            foreach (var (at, yaw) in b.pieceAt ?? [(Vector3.Zero, 0f)])
+            {
+                var from = new GameObject("Pieces", root).transform;
+                from.localPosition = at;
+                from.localEulerAngles = new Vector3(0f, yaw, 0f);
+                var pieces = trigger.AddComponent<BreakPieces>();
+                pieces.kind = b.pieces;
+                pieces.location = from;
+            }
+
         if (b.solid is { } size)
         {
             var solid = new GameObject(SolidName, root) { layer = GameLayers.Destructible };
@@ -128,12 +141,14 @@ internal static class HazardTemplates
         {
             Crate(b, new Vector3(-0.55f, 0.5f, 0f), 8f);
             Crate(b, new Vector3(0.55f, 0.5f, 0.1f), -6f);
-        }, new(2.4f, 1.2f, 1.4f), 0.5f, [FXType.Fence], AudioManager.SoundType.TreeHit, Color.white));
+        }, new(2.4f, 1.2f, 1.4f), 0.5f, [FXType.Fence], AudioManager.SoundType.TreeHit, Color.white,
+            pieces: DebrisKind.Planks, pieceAt: [(new Vector3(-0.55f, 0f, 0f), 8f), (new Vector3(0.55f, 0f, 0.1f), -6f)]));
         var top = new GameObject(CrateTopName, root.transform);
         top.transform.localPosition = new Vector3(0f, 1f, 0f);
         top.AddComponent<DestructibleRoot>();
         Dress(top.transform, new Breakable(CrateStackName + "_" + CrateTopName, b => Crate(b, new Vector3(0f, 0.5f, 0f), 20f),
-            new(1.2f, 1.1f, 1.2f), 0.5f, [FXType.Fence], AudioManager.SoundType.None, new Color(1f, 0.9f, 0.8f)));
+            new(1.2f, 1.1f, 1.2f), 0.5f, [FXType.Fence], AudioManager.SoundType.None, new Color(1f, 0.9f, 0.8f),
+            pieces: DebrisKind.Planks, pieceAt: [(Vector3.Zero, 20f)]));
         return root;
     }
 

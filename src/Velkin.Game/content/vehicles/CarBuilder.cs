@@ -65,6 +65,7 @@ public static class CarBuilder
         VehicleFrame.EffectsAndSound(body, new Vector3(collision.X * 0.3f, look.hullLift + 0.1f, -collision.Z / 2f - 0.05f),
             new Vector3(0f, look.hullLift + collision.Y * 0.5f, collision.Z * 0.35f), look.paint);
         AddWheels(body, look, material);
+        if (!ghost) CargoLoads.Load(body, look.prefab);
         return root;
     }
 
