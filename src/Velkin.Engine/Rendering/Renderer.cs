@@ -86,7 +86,8 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            long stamp = transform.poseStamp;
+            // The move stamp, not the pose stamp: a body's own renderer must follow the physics' writes too.
+            long stamp = transform.moveStamp;
             int v = sourceVersion;
             if (stamp != boundsStamp || v != boundsVersion || stamp == 0)
             {

@@ -30,6 +30,8 @@ public class Transform : Component, IEnumerable<Transform>
 
     /// <summary>Raised when the world pose of this transform changes through a write (not through physics write-back).</summary>
     internal long poseStamp;
+    /// <summary>Bumped on every move, the physics' own included (which keeps <see cref="poseStamp"/>): what cached world bounds follow.</summary>
+    internal long moveStamp;
 
     public bool hasChanged { get; set; }
 
@@ -373,6 +375,7 @@ public class Transform : Component, IEnumerable<Transform>
     private static void Invalidate(Transform t, long stamp)
     {
         t.poseStamp = stamp;
+        t.moveStamp = stamp;
         t.worldDirty = true;
         foreach (var child in t.children) Invalidate(child, stamp);
     }

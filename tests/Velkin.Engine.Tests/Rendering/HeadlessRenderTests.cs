@@ -104,6 +104,18 @@ public sealed class HeadlessRenderTests
     }
 
     [Fact]
+    public void A_falling_bodys_own_renderer_has_its_bounds_where_the_physics_put_it()
+    {
+        var box = RenderScene.Box(new Vector3(0f, 10f, 0f), Color.white, size: 1f);
+        box.gameObject.AddComponent<BoxCollider>();
+        box.gameObject.AddComponent<Rigidbody>();
+        Assert.Equal(10f, box.bounds.center.Y, 4);
+        for (int i = 0; i < 30; i++) Runtime.Frame(1f / 60f);
+        Assert.True(box.transform.position.Y < 9f);
+        Assert.Equal(box.transform.position.Y, box.bounds.center.Y, 4);
+    }
+
+    [Fact]
     public void Material_instances_are_per_renderer_and_shared_materials_are_shared()
     {
         var shared = new Material(Shader.Find(Shader.LitName)!) { color = Color.red };
