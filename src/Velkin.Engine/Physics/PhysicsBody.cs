@@ -38,6 +38,12 @@ internal sealed class PhysicsBody
     public long syncedStamp = long.MinValue;
 
     public Vector3 preStepVelocity, preStepAngularVelocity, preStepCentre;
+    /// <summary>
+    /// Which side of each nearby mesh triangle the body is on, and the step it was last near it: a thin body
+    /// pressed into a face keeps being pushed back out the side it came from, even once its middle has crossed.
+    /// Forgotten when the body is put somewhere by hand (not when a joint projects it).
+    /// </summary>
+    public readonly Dictionary<ulong, MeshSide> meshSides = new();
 
     public bool detectCollisions = true;
 
@@ -82,6 +88,7 @@ internal sealed class PhysicsBody
     {
         Teleport(transform.position, transform.rotation);
         syncedStamp = transform.poseStamp;
+        meshSides.Clear();
     }
 
     /// <summary>Velocity of a world point moving with the body, after the last step.</summary>

@@ -389,10 +389,12 @@ internal sealed class PhysicsWorld : EngineModule
             pb.preStepVelocity = pb.body.Velocity.ToV();
             pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
             pb.preStepCentre = pb.body.Position.ToV();
+            if (pb.meshSides.Count > MeshSidesKept) ForgetOldSides(pb);
         }
         w.Gravity = Physics.gravity.ToJ();
         w.SubstepCount = Physics.substeps;
         if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
+        StaticMeshShape.step++;
         ReachMeshes(w);
         w.Step(dt, false);
         ProjectJoints();
@@ -437,6 +439,15 @@ internal sealed class PhysicsWorld : EngineModule
     }
 
     private const float FastTravel = 0.05f;
+
+    private const int MeshSidesKept = 64;
+
+    private static void ForgetOldSides(PhysicsBody pb)
+    {
+        long now = StaticMeshShape.step;
+        foreach (var (key, side) in pb.meshSides)
+            if (now - side.step > StaticMeshShape.SideMemorySteps) pb.meshSides.Remove(key);
+    }
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;

@@ -221,6 +221,7 @@ public sealed class Rigidbody : Component
             pb.Teleport(value, pb.rotation);
             transform.SetWorldPoseFromPhysics(value, pb.rotation);
             pb.syncedStamp = transform.poseStamp;
+            pb.meshSides.Clear();
         }
     }
 
@@ -236,6 +237,7 @@ public sealed class Rigidbody : Component
             pb.Teleport(pivot, q);
             transform.SetWorldPoseFromPhysics(pivot, q);
             pb.syncedStamp = transform.poseStamp;
+            pb.meshSides.Clear();
         }
     }
 

@@ -19,6 +19,12 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     private const float Slop = 0.02f;
     private const float FeatureTolerance = 1e-3f;
 
+    /// <summary>The physics step count, for the sides bodies were last seen on.</summary>
+    internal static long step;
+
+    /// <summary>Steps a body may be away from a triangle and still have the side it was on remembered.</summary>
+    internal const int SideMemorySteps = 2;
+
     private static ulong serialCounter;
 
     private readonly List<int> candidates = new();
@@ -110,8 +116,10 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 && !ConvexContact(shape, triangle, q, position, out onShape, out onTriangle, out normal, out depth)) continue;
             if (depth < -Reach(rb, normal, spin, dt)) continue;
             var face = tree.normals[t];
-            if (JVector.Dot(centre - tree.v0[t], face) < 0f) face = -face;
-            if (JVector.Dot(normal, face) > -0.999f && AtInnerFeature(t, onTriangle))
+            if (SideOf(rb, t, centre, dt)) face = -face;
+            // A push towards the back of the face the body is in front of is never right, at a border edge either.
+            float along = JVector.Dot(normal, face);
+            if (along > -0.999f && (along > 0f || AtInnerFeature(t, onTriangle)))
             {
                 var down = -face;
                 Support(shape, q, position, down, out onShape);
@@ -242,6 +250,45 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         }
         return found;
     }
+
+    /// <summary>
+    /// Whether the body is on the back of the triangle: the side it was on when it came near this triangle or a
+    /// neighbour in its plane a step or two ago, else where its middle is and was a step ago (its middle may since
+    /// have been pressed through a face it rests or slides on).
+    /// </summary>
+    private bool SideOf(RigidBody rb, int t, in JVector centre, float dt)
+    {
+        // Met for the first time: behind only if its middle is behind now and was a step ago, so a fast body
+        // already half through is not sent on, nor one leaving the face turned back.
+        var n = tree.normals[t];
+        bool below = JVector.Dot(centre - tree.v0[t], n) < 0f && JVector.Dot(centre - rb.Velocity * dt - tree.v0[t], n) < 0f;
+        if (rb.Tag is not PhysicsBody pb) return below;
+        ulong key = TriangleId(t);
+        var normal = n.ToV();
+        float offset = JVector.Dot(tree.v0[t], n);
+        if (pb.meshSides.TryGetValue(key, out var seen) && step - seen.step <= SideMemorySteps) below = seen.below;
+        else if (SideInPlane(pb, normal, offset, out bool inPlane)) below = inPlane;
+        pb.meshSides[key] = new MeshSide(below, step, normal, offset);
+        return below;
+    }
+
+    /// <summary>A body sliding onto a triangle keeps the side it had on a recent one in the same plane (of this mesh or the next section's).</summary>
+    private static bool SideInPlane(PhysicsBody pb, Vector3 normal, float offset, out bool below)
+    {
+        foreach (var seen in pb.meshSides.Values)
+        {
+            if (step - seen.step > SideMemorySteps) continue;
+            float along = Vector3.Dot(seen.normal, normal);
+            if (MathF.Abs(along) < CoplanarDot || MathF.Abs(seen.offset - offset * MathF.Sign(along)) > CoplanarGap) continue;
+            below = seen.below == along > 0f;
+            return true;
+        }
+        below = false;
+        return false;
+    }
+
+    private const float CoplanarGap = 0.05f;
+    private const float CoplanarDot = 0.99f;
 
     /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
     private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>

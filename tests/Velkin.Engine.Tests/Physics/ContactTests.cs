@@ -198,4 +198,26 @@ public sealed class ContactTests
         Assert.InRange(ball.position.Y, 0.05f, 0.15f);
         Assert.Equal("enter Section", probe.log[0]);
     }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(10f)]
+    public void Thin_tumbling_boards_thrown_onto_a_mesh_come_to_rest_on_it(float cell)
+    {
+        Random.InitState(3);
+        PhysicsKit.MeshSection(-50f, 40f, 200f, cell);
+        var boards = new List<Rigidbody>();
+        for (int i = 0; i < 100; i++)
+        {
+            var b = PhysicsKit.Box(new Vector3(i % 10 * 3f - 15f, 0.6f + Random.Range(0f, 2f), i / 10 * 3f), new Vector3(1f, 0.22f, 0.14f), 3f);
+            b.rotation = Random.rotation;
+            b.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            b.velocity = new Vector3(Random.Range(-3f, 3f), Random.Range(-2f, 4f), Random.Range(5f, 15f));
+            b.angularVelocity = new Vector3(Random.Range(-3f, 3f), Random.Range(-3f, 3f), Random.Range(-3f, 3f));
+            boards.Add(b);
+        }
+        PhysicsKit.Steps(300);
+        var through = boards.Where(static b => b.position.Y < 0f).Select(static b => b.position).ToArray();
+        Assert.True(through.Length == 0, $"{through.Length} boards went through: {string.Join(", ", through.Take(5))}");
+    }
 }
