@@ -16,6 +16,8 @@ public sealed class HazardWindowTests : WeaponFixture
         window.Reset();
         // One road and one traffic for every run of these shots.
         RandomStreams.Seed(2031);
+        // And one scatter of the thrown pieces.
+        Velkin.Engine.Random.InitState(2031);
     }
 
     public override void Dispose()
@@ -78,6 +80,20 @@ public sealed class HazardWindowTests : WeaponFixture
         // Splinters of wood fill part of the view where the stack stood.
         Assert.True(Count(shot, c => c.r > 120 && c.g > 70 && c.g < 150 && c.b < 90) > 50, "no splinters in view");
         _ = barrel;
+
+        // The stack's boards and the barrel's staves come down and lie on the road.
+        GameSeconds(5f);
+        var pool = DebrisPool.instance!;
+        var pieces = pool.Pieces(DebrisKind.Planks).Concat(pool.Pieces(DebrisKind.Staves)).Where(static b => b.gameObject.activeInHierarchy).ToArray();
+        Assert.Equal(3 * 6 + 8, pieces.Length);
+        Assert.All(pieces, b => Assert.True(b.velocity.Length() < 0.5f && b.position.Y < 1.5f, $"{b.name} at {b.position} moving {b.velocity}"));
+        var lying = pieces.Aggregate(Vector3.Zero, static (s, b) => s + b.position) / pieces.Length;
+        Look(lying + new Vector3(-6f, 4f, -9f), lying);
+        Runtime.RunFrames(3, Step);
+        Save("hazard-breakables-rest");
+        Look(lying + new Vector3(0f, 8f, -2f), lying);
+        Runtime.RunFrames(3, Step);
+        Save("hazard-breakables-rest-top");
     }
 
     [WindowFact]

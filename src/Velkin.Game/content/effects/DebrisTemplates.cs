@@ -21,6 +21,7 @@ internal static class DebrisTemplates
     private static readonly Color ConeOrange = new(0.98f, 0.45f, 0.08f);
 
     private static readonly Dictionary<DebrisKind, GameObject> made = [];
+    private const float MinThickness = 0.18f;
 
     /// <summary>The templates in kind order, as the pool takes them.</summary>
     public static GameObject?[] All() => [.. Enum.GetValues<DebrisKind>().Where(static k => k != DebrisKind.None).Select(static k => (GameObject?)Get(k))];
@@ -63,11 +64,13 @@ internal static class DebrisTemplates
         go.transform.localRotation = Quaternion.Euler(euler);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
-        go.AddComponent<BoxCollider>().size = box;
+        // No thinner than a hand: a board's own thickness slips between the road's triangles.
+        go.AddComponent<BoxCollider>().size = Vector3.Max(box, new Vector3(MinThickness));
         var body = go.AddComponent<Rigidbody>();
         body.mass = mass;
-        body.drag = 0.05f;
-        body.angularDrag = 0.4f;
+        // Wood on asphalt: a piece skids a few metres, not down the road.
+        body.drag = 0.3f;
+        body.angularDrag = 1f;
         // Thin and fast: swept, so a board never passes through the road.
         body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         return go;
