@@ -12,7 +12,8 @@ namespace Velkin.Bench.Rendering;
 /// A whole frame of the game in a 1280×720 window (simulation, road, props, sky, the interface, present):
 /// the title screen over its road loop, and a run launched from it, uncapped so the figure is the frame's
 /// cost. Run under Xvfb for the software-GL figure; each benchmark runs in its own process and window.
-/// The draw calls and triangles of the last frame measured are printed at the end of each process.
+/// The draw calls and triangles of the last frame measured are printed at the end of each process, and the median and
+/// 99th percentile of single frames (an iteration's figure is the mean of its frames, which hides a slow one).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 20, invocationCount: 15)]
 public class RunSceneBenchmark
@@ -21,6 +22,8 @@ public class RunSceneBenchmark
     private WindowHost? host;
     private string folder = "";
     private RenderStats worst;
+    private readonly List<double> frameMilliseconds = new();
+    private readonly System.Diagnostics.Stopwatch clock = new();
 
     private void Boot(bool run)
     {
@@ -77,7 +80,9 @@ public class RunSceneBenchmark
 
     private void Frame()
     {
+        clock.Restart();
         Runtime.Frame(Step);
+        frameMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
         var stats = Graphics.lastFrameStats;
         if (stats.allDrawCalls > worst.allDrawCalls) worst = stats;
     }
@@ -85,6 +90,12 @@ public class RunSceneBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (frameMilliseconds.Count > 0)
+        {
+            var sorted = frameMilliseconds.Order().ToArray();
+            double Percentile(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+            Console.WriteLine($"// single frames, warm-up included: {sorted.Length}, median {Percentile(50):F2} ms, 99th percentile {Percentile(99):F2} ms, slowest {sorted[^1]:F2} ms");
+        }
         Console.WriteLine($"// most draw calls in a measured frame: {worst.allDrawCalls} ({worst.drawCalls} scene, {worst.canvasDrawCalls} interface; {worst.triangles} scene triangles, {worst.cameras} cameras)");
         host?.Close();
         host = null;
