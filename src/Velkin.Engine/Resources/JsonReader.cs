@@ -32,6 +32,20 @@ internal sealed class JsonReader
     private const int PredictedDepths = 32, PredictedMembers = 16;
     private readonly string?[] predicted = new string?[PredictedDepths * PredictedMembers];
 
+    // Short string values (tags, kinds, ids) repeat in the same places as well. The one last read at a
+    // place is remembered by where it stands; when the next one there has the same text, it is made once
+    // and shared by both and all that follow, so a value met only once is never made while reading.
+    private const int MaxSharedValueLength = 64, MaxSharedValues = 1024;
+    private readonly ValueGuess[] valueGuesses = new ValueGuess[PredictedDepths * PredictedMembers];
+    private readonly List<string> sharedValues = [];
+
+    private struct ValueGuess
+    {
+        public int start;
+        public int lengthPlusOne;
+        public int sharedPlusOne;
+    }
+
     // Items of the containers being read, innermost last; an object's member names sit beside its values.
     // Both are pooled scratch, handed back when the document is read.
     private JsonSlot[] stack;
@@ -81,7 +95,7 @@ internal sealed class JsonReader
             JsonSlot[] slots = GC.AllocateUninitializedArray<JsonSlot>(laidCount);
             laid.AsSpan(0, laidCount).CopyTo(slots);
             // The root is held by nobody else, so it is made here rather than kept in a slot.
-            value = new JsonStore(text, slots, [.. shapeList]).Make(root);
+            value = new JsonStore(text, slots, [.. shapeList], [.. sharedValues]).Make(root);
             return true;
         }
         finally
@@ -112,7 +126,7 @@ internal sealed class JsonReader
         return true;
     }
 
-    private bool ReadValue(out JsonSlot value)
+    private bool ReadValue(out JsonSlot value, int place = -1)
     {
         value = JsonSlot.Null;
         if (pos >= text.Length)
@@ -127,7 +141,9 @@ internal sealed class JsonReader
             case '"':
                 if (!ScanString(out int start, out int length, out bool escaped))
                     return false;
-                value = JsonSlot.String(start, length, escaped);
+                value = place >= 0 && !escaped && length <= MaxSharedValueLength
+                    ? GuessedString(place, start, length)
+                    : JsonSlot.String(start, length, escaped);
                 return true;
             case 't':
                 value = JsonSlot.Bool(true);
@@ -165,15 +181,15 @@ internal sealed class JsonReader
             if (pos >= text.Length || text[pos] != '"')
                 return Fail("expected a member name");
             int index = top - first;
-            int slot = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
-            if (!ReadName(out string? key, slot))
+            int place = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
+            if (!ReadName(out string? key, place))
                 return false;
             SkipWhitespace();
             if (pos >= text.Length || text[pos] != ':')
                 return Fail("expected ':'");
             pos++;
             SkipWhitespace();
-            if (!ReadValue(out JsonSlot member))
+            if (!ReadValue(out JsonSlot member, place))
                 return false;
             Push(key, member);
             SkipWhitespace();
@@ -214,7 +230,9 @@ internal sealed class JsonReader
         while (true)
         {
             SkipWhitespace();
-            if (!ReadValue(out JsonSlot item))
+            int index = top - first;
+            int place = depth < PredictedDepths && index < PredictedMembers ? depth * PredictedMembers + index : -1;
+            if (!ReadValue(out JsonSlot item, place))
                 return false;
             Push(null, item);
             SkipWhitespace();
@@ -401,6 +419,26 @@ internal sealed class JsonReader
         if (slot >= 0)
             predicted[slot] = value;
         return true;
+    }
+
+    private JsonSlot GuessedString(int place, int start, int length)
+    {
+        ref ValueGuess guess = ref valueGuesses[place];
+        if (guess.lengthPlusOne == length + 1 && text.AsSpan(guess.start, length).SequenceEqual(text.AsSpan(start, length)))
+        {
+            if (guess.sharedPlusOne == 0)
+            {
+                if (sharedValues.Count == MaxSharedValues)
+                    return JsonSlot.String(start, length, escaped: false);
+                sharedValues.Add(text.Substring(start, length));
+                guess.sharedPlusOne = sharedValues.Count;
+            }
+            return JsonSlot.SharedString(guess.sharedPlusOne - 1);
+        }
+        guess.start = start;
+        guess.lengthPlusOne = length + 1;
+        guess.sharedPlusOne = 0;
+        return JsonSlot.String(start, length, escaped: false);
     }
 
     // Finds the end of the string that opens at pos and checks its escapes, without copying it.

@@ -16,6 +16,7 @@ internal readonly struct JsonSlot
         Double,
         String,
         EscapedString,
+        SharedString,
         Map,
         List,
     }
@@ -36,6 +37,7 @@ internal readonly struct JsonSlot
     public static JsonSlot Integer(long value) => new(Kind.Integer, value);
     public static JsonSlot Double(double value) => new(Kind.Double, BitConverter.DoubleToInt64Bits(value));
     public static JsonSlot String(int start, int length, bool escaped) => new(escaped ? Kind.EscapedString : Kind.String, Pack(start, length));
+    public static JsonSlot SharedString(int index) => new(Kind.SharedString, 0, index);
     public static JsonSlot Map(int start, int count, int shape) => new(Kind.Map, Pack(start, count), shape);
     public static JsonSlot List(int start, int count) => new(Kind.List, Pack(start, count));
 

@@ -7,7 +7,7 @@ namespace Velkin.Engine;
 /// </summary>
 internal sealed class JsonStore
 {
-    public static readonly JsonStore Empty = new("", [], [JsonShape.Empty]);
+    public static readonly JsonStore Empty = new("", [], [JsonShape.Empty], []);
 
     private static readonly object True = true, False = false;
 
@@ -19,11 +19,15 @@ internal sealed class JsonStore
     private readonly JsonSlot[] slots;
     private readonly JsonShape[] shapes;
 
+    // Short strings met more than once in one place, made once while reading.
+    private readonly string[] sharedStrings;
+
     // The values made so far, by slot; made on first use, as most of a document may never be read.
     private object?[]? made;
 
-    public JsonStore(string text, JsonSlot[] slots, JsonShape[] shapes)
+    public JsonStore(string text, JsonSlot[] slots, JsonShape[] shapes, string[] sharedStrings)
     {
+        this.sharedStrings = sharedStrings;
         this.text = text;
         this.slots = slots;
         this.shapes = shapes;
@@ -64,6 +68,8 @@ internal sealed class JsonStore
                 return BitConverter.Int64BitsToDouble(slot.bits);
             case JsonSlot.Kind.String:
                 return text.Substring(slot.Start, slot.Length);
+            case JsonSlot.Kind.SharedString:
+                return sharedStrings[slot.extra];
             case JsonSlot.Kind.EscapedString:
                 return JsonReader.Unescape(text.AsSpan(slot.Start, slot.Length));
             case JsonSlot.Kind.Map:

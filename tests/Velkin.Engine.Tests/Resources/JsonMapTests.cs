@@ -97,6 +97,20 @@ public sealed class JsonMapTests
     }
 
     [Fact]
+    public void Short_values_repeated_in_one_place_are_shared_without_mixing_up_their_neighbours()
+    {
+        string wide = new('w', 65);
+        var items = Assert.IsType<JsonList>(Json.Parse(
+            $"[{{\"k\":\"ab\"}},{{\"k\":\"ab\"}},{{\"k\":\"ab\"}},{{\"k\":\"ac\"}},{{\"k\":\"a\\u0062\"}},{{\"k\":\"{wide}\"}},{{\"k\":\"{wide}\"}}]"));
+
+        object?[] values = items.Cast<JsonMap>().Select(item => item["k"]).ToArray();
+        Assert.Equal(new object?[] { "ab", "ab", "ab", "ac", "ab", wide, wide }, values);
+        Assert.Same(values[1], values[2]);
+        var tags = Assert.IsType<JsonList>(Json.Parse("[\"x\",\"x\",\"y\",\"x\"]"));
+        Assert.Equal(new object?[] { "x", "x", "y", "x" }, tags);
+    }
+
+    [Fact]
     public void A_list_refuses_indices_outside_its_items()
     {
         var list = Assert.IsType<JsonList>(Json.Parse("[[1,2],[3]]"));
