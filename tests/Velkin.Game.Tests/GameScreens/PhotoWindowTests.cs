@@ -9,7 +9,10 @@ using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.GameScreens;
 
-/// <summary>A photo taken in a running game in a window: the JPEG it leaves, and its removal on leaving photo mode.</summary>
+/// <summary>
+/// A photo taken in a running game in a window: the JPEG it leaves, its removal on leaving photo mode, and the
+/// preview's place beside or under the buttons at every window shape.
+/// </summary>
 [Collection("Window")]
 public sealed class PhotoWindowTests : GameWindowFixture
 {
@@ -22,11 +25,10 @@ public sealed class PhotoWindowTests : GameWindowFixture
         File.WriteAllBytes(saved, picture.EncodeToPNG());
     }
 
-    [WindowFact]
-    public void A_photo_of_the_run_is_a_1024_square_jpeg_of_the_scene_and_leaving_deletes_it()
+    /// <summary>Boots, starts a run and switches photo mode on.</summary>
+    private ScreenshotScreen PhotoModeInARun()
     {
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 900), "the game scene never activated");
+        BootToGameScene();
         GameData.SetPresentCollected();
         Runtime.RunFrames(30, Step);
         var hud = HUDManager.instance!;
@@ -37,8 +39,23 @@ public sealed class PhotoWindowTests : GameWindowFixture
         GameManager.instance!.ScreenshotMode();
         Runtime.RunFrames(10, Step);
         Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
+        return hud.GetScreenObject(HUDManager.Screen.Screenshot)!.GetComponent<ScreenshotScreen>()!;
+    }
+
+    /// <summary>Left, bottom, right and top of a rectangle of the interface in window pixels.</summary>
+    private static Rect OnScreen(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    [WindowFact]
+    public void A_photo_of_the_run_is_a_1024_square_jpeg_of_the_scene_and_leaving_deletes_it()
+    {
+        var photo = PhotoModeInARun();
+        var hud = HUDManager.instance!;
         Save("photo-mode", Screenshots.Capture());
-        var photo = hud.GetScreenObject(HUDManager.Screen.Screenshot)!.GetComponent<ScreenshotScreen>()!;
         // The photo camera draws only into the square preview between the button sets.
         Assert.Equal(new Rect(280f, 0f, 720f, 720f), photo.mainCamera!.pixelRect);
         photo.TakeShot();
@@ -60,9 +77,55 @@ public sealed class PhotoWindowTests : GameWindowFixture
         for (int i = 0; i < pixels.Length; i += 97) colours.Add(pixels[i].r >> 3 << 10 | pixels[i].g >> 3 << 5 | pixels[i].b >> 3);
         Assert.True(colours.Count > 50, $"the picture has only {colours.Count} colours");
 
-        GameManager.instance.ScreenshotMode();
+        GameManager.instance!.ScreenshotMode();
         Runtime.RunFrames(2, Step);
         Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
         Assert.False(File.Exists(path));
+    }
+
+    /// <summary>Within a pixel on every edge (a camera's rectangle is whole pixels).</summary>
+    private static bool Near(Rect a, Rect b) =>
+        Math.Abs(a.xMin - b.xMin) <= 1f && Math.Abs(a.yMin - b.yMin) <= 1f && Math.Abs(a.xMax - b.xMax) <= 1f && Math.Abs(a.yMax - b.yMax) <= 1f;
+
+    [WindowFact]
+    public void The_preview_is_the_square_clear_of_every_shown_button_wide_narrow_and_upright()
+    {
+        var photo = PhotoModeInARun();
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768), (720, 1280) })
+        {
+            Resize(width, height);
+            Runtime.RunFrames(3, Step);
+            foreach (bool taken in new[] { false, true })
+            {
+                if (taken)
+                {
+                    photo.TakeShot();
+                    Assert.True(StepUntil(() => ScreenshotScreen.shareState, 10), "the capture never finished");
+                    Runtime.RunFrames(40, Step);
+                }
+                string at = $"at {width}×{height}" + (taken ? " with a picture taken" : "");
+                Save($"photo-layout-{width}x{height}" + (taken ? "-taken" : ""), Screenshots.Capture());
+                var preview = photo.GetPreviewRect();
+                Assert.True(Math.Abs(preview.width - preview.height) < 1f, $"the preview is {preview.width}×{preview.height} {at}");
+                // Nearly as big as the room the buttons leave: at least half the window's short side.
+                Assert.True(preview.width > Math.Min(width, height) / 2f, $"the preview is only {preview.width} wide {at}");
+                Assert.True(preview.xMin >= 0f && preview.yMin >= 0f && preview.xMax <= width + 0.5f && preview.yMax <= height + 0.5f, $"the preview {preview} leaves the window {at}");
+                // The photo camera draws into the preview while framing; with a picture taken it is off.
+                if (!taken) Assert.True(Near(photo.mainCamera!.pixelRect, preview), $"the photo camera draws into {photo.mainCamera.pixelRect}, the preview is {preview} {at}");
+                var buttons = photo.GetComponentsInChildren<Button>(false).Where(b => b.gameObject.activeInHierarchy).ToArray();
+                // Resume, and the shutter and advance or share and discard.
+                Assert.Equal(3, buttons.Length);
+                foreach (var button in buttons)
+                    Assert.False(OnScreen((RectTransform)button.transform).Overlaps(preview), $"{button.transform.parent!.name}/{button.name} at {OnScreen((RectTransform)button.transform)} covers the preview {preview} {at}");
+                if (taken)
+                {
+                    // The picture just taken stands exactly where the preview was.
+                    var shown = OnScreen(photo.capturedImagePreview!.rectTransform);
+                    Assert.True(Near(shown, preview), $"the picture stands at {shown}, the preview at {preview} {at}");
+                    photo.Discard();
+                    Runtime.RunFrames(3, Step);
+                }
+            }
+        }
     }
 }

@@ -6,8 +6,8 @@ using Velkin.Game.UI;
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// Photo mode's parts: the screen (a square preview between the two button sets, landscape beside it and
-/// portrait under it), the orbit rig with its photo camera, the capture canvas drawn into every picture
+/// Photo mode's parts: the screen (a square preview clear of its buttons, the landscape set beside it and
+/// the portrait set under it), the orbit rig with its photo camera, the capture canvas drawn into every picture
 /// through its own camera, the flash with the picture just taken, and the shutter sound.
 /// </summary>
 internal static class PhotoModeBuilder
@@ -23,24 +23,41 @@ internal static class PhotoModeBuilder
 
     private const float Margin = 24f;
 
+    /// <summary>The width of the resume button and of the sets' buttons; the shutter is a round button.</summary>
+    private const float ButtonWidth = 190f;
+    private const float ShutterSize = 150f;
+    private static readonly Vector2 ResumeSize = new(ButtonWidth, 72f);
+
+    /// <summary>How far the middle of a button set stands from its edge of the screen.</summary>
+    private const float SetLine = Margin + ButtonWidth / 2f;
+
+    // What the preview keeps clear of: the resume button and the button set, with a margin on both sides.
+    private const float ColumnBand = SetLine + ButtonWidth / 2f + Margin;
+    private const float RowBand = SetLine + ShutterSize / 2f + Margin;
+    private static readonly float ResumeBand = Margin + ResumeSize.Y + Margin;
+
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Screenshot]);
-        screen.children.Add(new UiNode(ScreenshotScreen.RectPath)
-        {
-            anchor = UiAnchor.Stretch,
-            setup = static go =>
-            {
-                var fit = go.AddComponent<AspectRatioFitter>();
-                fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
-                fit.aspectRatio = 1f;
-            },
-        });
+        screen.children.Add(new UiNode(ScreenshotScreen.RectPath) { anchor = UiAnchor.Stretch, setup = FitPreview });
         screen.children.Add(Flash());
-        screen.children.Add(ScreenKit.Button(ScreenshotScreen.ResumePath, "screenshot.resume", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(Margin, -Margin), new Vector2(190f, 72f), 28));
+        screen.children.Add(ScreenKit.Button(ScreenshotScreen.ResumePath, "screenshot.resume", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(Margin, -Margin), ResumeSize, 28));
         screen.children.Add(ButtonSet(ScreenshotScreen.LandscapePath, landscape: true));
         screen.children.Add(ButtonSet(ScreenshotScreen.PortraitPath, landscape: false));
         return screen;
+    }
+
+    /// <summary>
+    /// The preview (and the picture shown over it) as the largest square clear of the buttons: between the
+    /// resume button and the button column in landscape, between the resume button and the button row in portrait.
+    /// </summary>
+    private static void FitPreview(GameObject go)
+    {
+        var fit = go.AddComponent<PhotoPreviewFitter>();
+        fit.landscapeLeft = ColumnBand;
+        fit.landscapeRight = ColumnBand;
+        fit.portraitTop = ResumeBand;
+        fit.portraitBottom = RowBand;
     }
 
     /// <summary>The picture just taken over the preview, under a white flash that fades.</summary>
@@ -53,9 +70,7 @@ internal static class PhotoModeBuilder
             setup = static go =>
             {
                 go.AddComponent<RawImage>().raycastTarget = false;
-                var fit = go.AddComponent<AspectRatioFitter>();
-                fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
-                fit.aspectRatio = 1f;
+                FitPreview(go);
             },
         };
         picture.children.Add(new UiNode(WhiteName) { anchor = UiAnchor.Stretch, color = Color.white, setup = static go => go.GetComponent<Image>()!.raycastTarget = false });
@@ -67,13 +82,14 @@ internal static class PhotoModeBuilder
     private static UiNode ButtonSet(string name, bool landscape)
     {
         var set = new UiNode(name) { anchor = UiAnchor.Stretch };
-        Vector2 At(float along) => landscape ? new Vector2(-Margin - 95f, along) : new Vector2(along, Margin + 95f);
         var anchor = landscape ? UiAnchor.Right : UiAnchor.Bottom;
-        var shutter = ScreenKit.IconButton(ScreenshotScreen.CameraButton, DistanceFieldShape.Camera, UiPalette.Accept, anchor, At(0f), 150f);
-        set.children.Add(shutter);
-        set.children.Add(ScreenKit.Button(ScreenshotScreen.AdvanceButton, "screenshot.advance", ScreenKit.Pill, anchor, landscape ? At(-150f) : At(-260f), new Vector2(190f, 64f), 24));
-        set.children.Add(ScreenKit.Button(ScreenshotScreen.ShareButton, "screenshot.share", UiPalette.Accept, anchor, landscape ? At(60f) : At(-120f), new Vector2(190f, 80f), 30));
-        set.children.Add(ScreenKit.Button(ScreenshotScreen.DiscardButton, "screenshot.discard", UiPalette.Button, anchor, landscape ? At(-60f) : At(120f), new Vector2(190f, 80f), 30));
+        // The anchor pivots on the screen's edge: each button stands centred on the set's line, whatever its size.
+        Vector2 At(Vector2 size, float along) => landscape ? new Vector2(-(SetLine - size.X / 2f), along) : new Vector2(along, SetLine - size.Y / 2f);
+        Vector2 pill = new(ButtonWidth, 64f), wide = new(ButtonWidth, 80f);
+        set.children.Add(ScreenKit.IconButton(ScreenshotScreen.CameraButton, DistanceFieldShape.Camera, UiPalette.Accept, anchor, At(new Vector2(ShutterSize), 0f), ShutterSize));
+        set.children.Add(ScreenKit.Button(ScreenshotScreen.AdvanceButton, "screenshot.advance", ScreenKit.Pill, anchor, At(pill, landscape ? -150f : -260f), pill, 24));
+        set.children.Add(ScreenKit.Button(ScreenshotScreen.ShareButton, "screenshot.share", UiPalette.Accept, anchor, At(wide, landscape ? 60f : -120f), wide, 30));
+        set.children.Add(ScreenKit.Button(ScreenshotScreen.DiscardButton, "screenshot.discard", UiPalette.Button, anchor, At(wide, landscape ? -60f : 120f), wide, 30));
         return set;
     }
 
