@@ -11,13 +11,14 @@ namespace Velkin.Game.Content;
 internal static class PrizeScreenBuilder
 {
     private static readonly Vector2 KindSize = new(300f, 260f);
+    private static readonly Color HeadlineEdge = new(0.22f, 0.1f, 0.02f, 1f);
 
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Prize]);
         screen.children.Add(ScreenKit.Button(PrizeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(190f, 64f), 26));
         screen.children.Add(Coins(PrizeScreen.CoinsPath[..PrizeScreen.CoinsPath.IndexOf('/')], UiAnchor.TopRight, new Vector2(-24f, -22f)));
-        screen.children.Add(ScreenKit.Label(PrizeScreen.YouWonPath, "prizescreen.youwon", "", 72, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -30f), new Vector2(900f, 96f), shadow: true, active: false));
+        screen.children.Add(ScreenKit.Label(PrizeScreen.YouWonPath, "prizescreen.youwon", "", 72, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -30f), new Vector2(900f, 96f), active: false, also: Headline));
         screen.children.Add(new UiNode(PrizeScreen.BannerPath)
         {
             anchor = UiAnchor.Bottom, offset = new Vector2(0f, 130f), size = new Vector2(720f, 84f), active = false, setup = ScreenKit.Rounded(ScreenKit.Shade, 30f),
@@ -39,6 +40,15 @@ internal static class PrizeScreenBuilder
             },
         });
         return screen;
+    }
+
+    /// <summary>The gold headline stands on the reveal's gold rays: a dark outline and a drop shadow keep it readable.</summary>
+    private static void Headline(GameObject go)
+    {
+        var outline = go.AddComponent<Outline>();
+        outline.effectColor = HeadlineEdge;
+        outline.effectDistance = new Vector2(3f, 3f);
+        ScreenKit.AddShadow(go);
     }
 
     /// <summary>A coin and its count, right-aligned in a pill.</summary>
