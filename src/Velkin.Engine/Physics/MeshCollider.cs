@@ -14,6 +14,12 @@ public class MeshCollider : Collider
     private int[] triangleValues = Array.Empty<int>();
     private bool convexValue;
 
+    /// <summary>
+    /// For a static triangle mesh, the friction of every contact made with it, in place of the pair's combined
+    /// value (which takes the larger of the two); null keeps the combined value.
+    /// </summary>
+    public float? contactFriction;
+
     /// <summary>The mesh whose vertices and triangles are read when the collider is built.</summary>
     public Mesh? sharedMesh
     {

@@ -133,6 +133,9 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             CollisionManifold manifold = default;
             manifold.BuildManifold(shape, triangle, q, identity, position, zero, onShape, onTriangle, normal);
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, normal, ref manifold);
+            // A mesh of its own friction: the pair's combined value is replaced, whatever the body's own.
+            if (owner is MeshCollider { contactFriction: float friction } && world.GetArbiter(shape.ShapeId, TriangleId(t), out var arbiter))
+                arbiter.Handle.Data.Friction = friction;
         }
     }
 

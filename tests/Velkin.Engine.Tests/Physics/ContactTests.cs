@@ -11,6 +11,29 @@ public sealed class ContactTests
         Runtime.rethrowExceptions = true;
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_static_mesh_with_its_own_contact_friction_lets_a_box_slide_on_and_a_copy_keeps_it(bool own, bool copied)
+    {
+        var road = PhysicsKit.MeshRoad();
+        if (own) road.GetComponent<MeshCollider>()!.contactFriction = 0f;
+        if (copied)
+        {
+            var copy = EngineObject.Instantiate(road);
+            EngineObject.DestroyImmediate(road);
+            Assert.Equal(0f, copy.GetComponent<MeshCollider>()!.contactFriction);
+        }
+        var box = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One);
+        PhysicsKit.Steps(10);
+        box.velocity = new Vector3(0f, 0f, 10f);
+        PhysicsKit.Steps(60);
+        // At the default friction of 0.6 a second's slide takes about 6 m/s off.
+        if (own) Assert.InRange(box.velocity.Z, 9.8f, 10.1f);
+        else Assert.InRange(box.velocity.Z, 0f, 6f);
+    }
+
     [Fact]
     public void Enter_comes_after_the_solve_with_the_velocity_from_before_it()
     {
