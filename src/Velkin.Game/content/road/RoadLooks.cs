@@ -23,4 +23,8 @@ internal static class RoadLooks
     public static readonly Color Steel = new(0.78f, 0.80f, 0.82f);
     public static readonly Color Water = new(0.22f, 0.45f, 0.62f);
     public static readonly Color Brush = new(0.76f, 0.68f, 0.45f);
+    public static readonly Color LoopPaint = new(0.86f, 0.20f, 0.14f);
+    public static readonly Color GateFrame = new(0.20f, 0.18f, 0.30f);
+    public static readonly Color PortalCore = new(0.80f, 0.97f, 1.00f);
+    public static readonly Color PortalEdge = new(0.52f, 0.22f, 0.95f);
 }

@@ -25,6 +25,12 @@ public static class RoadSections
         new("Bridge", 140f, 0f, 0f, SectionFeatures.Bridge),
         new("Cliff", 140f, 0f, 0f, SectionFeatures.Cliff),
         new("Tunnel", 150f, 0f, 0f, SectionFeatures.Tunnel),
+        new("Loop", 150f, LoopTrack.Shift, 0f, SectionFeatures.Loop)
+        {
+            easeFrom = (LoopTrack.EntryZ - LoopTrack.DriftRamp) / 150f,
+            easeTo = (LoopTrack.ExitZ + LoopTrack.DriftRamp) / 150f,
+        },
+        new("Teleport", 150f, 0f, 0f, SectionFeatures.Teleport),
     ];
 
     /// <summary>The child paths the road builder and the sections look up in each template.</summary>

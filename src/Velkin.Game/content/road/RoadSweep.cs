@@ -19,21 +19,37 @@ internal sealed class RoadSweep
     /// </summary>
     public void Sweep(SectionShape shape, IReadOnlyList<float> ts, Func<float, IReadOnlyList<(Vector2 p, Color c)>> profile, float seed = 0f)
     {
-        int first = positions.Count, columns = -1;
+        var frames = new RoadFrame[ts.Count];
         for (int r = 0; r < ts.Count; r++)
         {
-            var row = profile(ts[r]);
+            var (centre, right) = shape.Frame(ts[r]);
+            frames[r] = new RoadFrame(centre, right, Vector3.UnitY);
+        }
+        Sweep(frames, r => profile(ts[r]), seed, r => ts[r] <= 0f || ts[r] >= 1f);
+    }
+
+    /// <summary>
+    /// One swept surface over explicit frames (a road that leaves the ground); rows for which
+    /// <paramref name="plain"/> holds keep the plain colour, as a section's end rows must.
+    /// </summary>
+    public void Sweep(IReadOnlyList<RoadFrame> frames, Func<int, IReadOnlyList<(Vector2 p, Color c)>> profile, float seed = 0f, Func<int, bool>? plain = null)
+    {
+        int first = positions.Count, columns = -1;
+        for (int r = 0; r < frames.Count; r++)
+        {
+            var row = profile(r);
             if (columns < 0) columns = row.Count;
             else if (row.Count != columns) throw new InvalidOperationException("RoadSweep.Sweep: every row needs the same number of points");
-            var (centre, right) = shape.Frame(ts[r]);
+            var f = frames[r];
+            bool keepPlain = plain?.Invoke(r) ?? false;
             for (int k = 0; k < row.Count; k++)
             {
                 var (p, c) = row[k];
-                var at = centre + right * p.X + Vector3.UnitY * p.Y;
+                var at = f.centre + f.right * p.X + f.up * p.Y;
                 positions.Add(at);
                 // The noise is keyed to the section's own coordinates, so two sections' shared edge row would
                 // take two different values and draw a step at the seam: both end rows keep the plain colour.
-                colors.Add(ts[r] <= 0f || ts[r] >= 1f ? Shade(c, at, seed, 0f) : Shade(c, at, seed));
+                colors.Add(keepPlain ? Shade(c, at, seed, 0f) : Shade(c, at, seed));
             }
             if (r == 0) continue;
             for (int k = 0; k + 1 < columns; k++)
@@ -79,6 +95,20 @@ internal sealed class RoadSweep
             if (facingBack) { triangles.Add(a); triangles.Add(b); triangles.Add(d); triangles.Add(a); triangles.Add(d); triangles.Add(c); }
             else { triangles.Add(a); triangles.Add(d); triangles.Add(b); triangles.Add(a); triangles.Add(c); triangles.Add(d); }
         }
+    }
+
+    /// <summary>A box placed and turned freely (in the section's space), for what stands off the road's frame.</summary>
+    public void Box(Vector3 centre, Quaternion rotation, Vector3 size, Color color)
+    {
+        var box = MeshBuilder.Box(size, color);
+        int first = positions.Count;
+        foreach (var v in box.vertices)
+        {
+            var at = centre + Vector3.Transform(v, rotation);
+            positions.Add(at);
+            colors.Add(Shade(color, at, 0f));
+        }
+        foreach (int i in box.triangles) triangles.Add(first + i);
     }
 
     public Mesh Build(string name)

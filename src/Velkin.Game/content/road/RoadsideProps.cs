@@ -20,6 +20,12 @@ internal static class RoadsideProps
             foreach (bool left in new[] { true, false })
             {
                 if (tunnel && t > 0.18f && t < 0.82f) continue;
+                // Beside the loop and over the chasm only the far roadside is dressed.
+                if (Special(shape, t))
+                {
+                    if (i % 2 == 1) Spot(props, shape, t, 6, left, "Roadside");
+                    continue;
+                }
                 // Near the road the edge markers, farther out the themed roadside.
                 if (i % 3 == 1 && !(cliff && left)) Spot(props, shape, t, 3, left, "RoadEdge");
                 if (bridge && t > 0.2f && t < 0.8f) continue;
@@ -59,7 +65,7 @@ internal static class RoadsideProps
         for (int k = 0; k < n; k++)
         {
             float t = (k + 0.5f) / n;
-            if (tunnel && t > 0.18f && t < 0.82f) continue;
+            if ((tunnel && t > 0.18f && t < 0.82f) || Special(shape, t)) continue;
             bool left = k % 2 == 0;
             var (centre, right) = shape.Frame(t);
             var shoulder = new GameObject("Breakable", props);
@@ -68,6 +74,15 @@ internal static class RoadsideProps
             if ((bridge && t > 0.2f && t < 0.8f) || (cliff && !left)) continue;
             Spot(props, shape, t, 2, !left, "VergeHazard");
         }
+    }
+
+    // Where the road leaves its frame (drifting round the loop) or breaks off (at the gates and over the chasm).
+    private static bool Special(SectionShape shape, float t)
+    {
+        float z = t * shape.length;
+        if (shape.Has(SectionFeatures.Loop)) return z > LoopTrack.EntryZ - LoopTrack.DriftRamp - 4f && z < LoopTrack.ExitZ + LoopTrack.DriftRamp + 4f;
+        if (shape.Has(SectionFeatures.Teleport)) return z > TeleportGates.EntryGateZ - 6f && z < TeleportGates.ExitGateZ + 6f;
+        return false;
     }
 
     // On a column of the verge, where the ground's height is exact.

@@ -40,13 +40,27 @@ internal static class SectionBuilder
     private static void AddPickupSpawns(SectionShape shape, Transform root)
     {
         var group = new GameObject(PickupSpawnsGroup, root).transform;
-        int n = Math.Max(1, (int)MathF.Round(shape.length / PickupSpacing));
+        bool loop = shape.Has(SectionFeatures.Loop);
+        float along = loop ? LoopTrack.UnrolledLength(shape.length) : shape.length;
+        int n = Math.Max(1, (int)MathF.Round(along / PickupSpacing));
         for (int i = 0; i < n; i++)
         {
-            var (centre, right) = shape.Frame((i + 0.5f) / n);
+            float t = (i + 0.5f) / n;
+            // Over the chasm there is no road to hold a pickup; round the loop they ride its deck.
+            if (shape.Has(SectionFeatures.Teleport) && t * shape.length > TeleportGates.BreakZ - 4f && t * shape.length < TeleportGates.ResumeZ + 2f) continue;
             float across = PickupWeave[i % PickupWeave.Length];
             var spawn = new GameObject(PickupSpawnName, group);
-            spawn.transform.localPosition = centre + right * across;
+            if (loop)
+            {
+                var f = LoopTrack.At(t * along);
+                spawn.transform.localPosition = f.centre + f.right * across;
+                spawn.transform.localRotation = Quaternion.LookRotation(f.forward, f.up);
+            }
+            else
+            {
+                var (centre, right) = shape.Frame(t);
+                spawn.transform.localPosition = centre + right * across;
+            }
             spawn.AddComponent<PickupSpawn>();
         }
     }
@@ -69,16 +83,20 @@ internal static class SectionBuilder
         Mesh? structures = StructureMesh(shape);
         if (structures is not null) Show(meshes, "Structures", structures);
         if (shape.Has(SectionFeatures.Bridge)) Show(meshes, "River", RiverMesh(shape));
+        if (shape.Has(SectionFeatures.Teleport)) Show(meshes, "Portals", TeleportGates.Portals(shape));
 
         var props = new GameObject(PropsGroup, root.transform);
         RoadsideProps.Place(shape, props.transform);
         props.AddComponent<SectionPropBatch>();
         if (shape.Has(SectionFeatures.Traffic)) TrafficCrossing.Add(shape, root.transform);
         SectionZones.Add(shape, root.transform);
+        if (shape.Has(SectionFeatures.Loop)) LoopTrack.Volumes(root.transform);
+        if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Zones(shape, root.transform);
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
-        var solid = new List<CombineInstance> { Whole(deck), Whole(ground) };
-        if (structures is not null) solid.Add(Whole(structures));
+        if (shape.Has(SectionFeatures.Loop)) LoopTrack.Collision(collision.transform, shape.length);
+        var solid = new List<CombineInstance> { Whole(shape.Has(SectionFeatures.Loop) ? LoopTrack.GroundDeck(shape.length) : deck), Whole(ground) };
+        if (structures is not null && !shape.Has(SectionFeatures.Loop)) solid.Add(Whole(structures));
         var combined = new Mesh { name = shape.name + "_Collision" };
         combined.CombineMeshes(solid.ToArray());
         collision.AddComponent<MeshCollider>().sharedMesh = combined;
@@ -100,6 +118,17 @@ internal static class SectionBuilder
     {
         var sweep = new RoadSweep();
         float w = SectionShape.HalfWidth;
+        if (shape.Has(SectionFeatures.Loop))
+        {
+            LoopTrack.Deck(sweep, shape.length);
+            return sweep.Build(shape.name + "_Deck");
+        }
+        if (shape.Has(SectionFeatures.Teleport))
+        {
+            foreach (var (from, to) in new[] { (0f, TeleportGates.BreakT(shape)), (TeleportGates.ResumeT(shape), 1f) })
+                sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => [(new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt)]);
+            return sweep.Build(shape.name + "_Deck");
+        }
         sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt)]);
         if (shape.Has(SectionFeatures.Bridge))
         {
@@ -117,10 +146,22 @@ internal static class SectionBuilder
     {
         var sweep = new RoadSweep();
         const float y = 0.02f;
+        if (shape.Has(SectionFeatures.Loop))
+        {
+            LoopTrack.Lines(sweep, shape.length);
+            return sweep.Build(shape.name + "_Lines");
+        }
+        bool broken = shape.Has(SectionFeatures.Teleport);
         foreach (float x in new[] { -4.05f, 4.05f })
-            sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
+        {
+            if (!broken) sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
+            else
+                foreach (var (from, to) in new[] { (0f, TeleportGates.BreakT(shape)), (TeleportGates.ResumeT(shape), 1f) })
+                    sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
+        }
         for (float z = 1.5f; z + 3f <= shape.length; z += 9f)
-            sweep.Sweep(shape, [z / shape.length, (z + 3f) / shape.length], _ => [(new(-0.1f, y), RoadLooks.CentrePaint), (new(0.1f, y), RoadLooks.CentrePaint)]);
+            if (!broken || z + 3f < TeleportGates.BreakZ || z > TeleportGates.ResumeZ)
+                sweep.Sweep(shape, [z / shape.length, (z + 3f) / shape.length], _ => [(new(-0.1f, y), RoadLooks.CentrePaint), (new(0.1f, y), RoadLooks.CentrePaint)]);
         return sweep.Build(shape.name + "_Lines");
     }
 
@@ -180,6 +221,26 @@ internal static class SectionBuilder
                 if (w > 0.2f) c = RoadLooks.Rock;
             }
         }
+        if (shape.Has(SectionFeatures.Loop) && column <= 4)
+        {
+            // A flat pad under the loop and the drifting road, a little below the deck so it shows its edges.
+            float from = (LoopTrack.EntryZ - LoopTrack.DriftRamp - 6f) / shape.length, to = (LoopTrack.ExitZ + LoopTrack.DriftRamp + 6f) / shape.length;
+            float w = SectionShape.Plateau(t, from, from + 0.04f, to - 0.04f, to);
+            if (w > 0f)
+            {
+                h += (-0.3f - h) * w;
+                if (w > 0.5f) c = column == 0 ? RoadLooks.Concrete : RoadLooks.Gravel;
+            }
+        }
+        if (shape.Has(SectionFeatures.Teleport))
+        {
+            float w = TeleportGates.ChasmWeight(shape, t);
+            if (w > 0f)
+            {
+                h += (-TeleportGates.ChasmDepth - h) * w;
+                if (w > 0.2f) c = RoadLooks.CliffFace;
+            }
+        }
         if (shape.Has(SectionFeatures.Tunnel) && column >= 3)
         {
             float w = SectionShape.Plateau(t, 0.1f, 0.24f, 0.76f, 0.9f);
@@ -205,6 +266,17 @@ internal static class SectionBuilder
                     sweep.Box(shape, t, new Vector3(x, -6.6f, 0f), new Vector3(1.6f, 10.8f, 2.4f), RoadLooks.Concrete);
         }
         if (shape.Has(SectionFeatures.Tunnel)) Tunnel(sweep, shape, 0.24f, 0.76f);
+        if (shape.Has(SectionFeatures.Loop)) LoopTrack.Walls(sweep, shape.length);
+        if (shape.Has(SectionFeatures.Teleport))
+        {
+            // Rails lead into the gate, so the road's one way on is through it, and lead away from the other.
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Rail(sweep, shape, side, 0.12f, (TeleportGates.EntryGateZ - 1f) / shape.length);
+                Rail(sweep, shape, side, (TeleportGates.ExitGateZ + 1f) / shape.length, 0.88f);
+            }
+            TeleportGates.Structures(sweep, shape);
+        }
         return sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_Structures");
     }
 

@@ -15,22 +15,31 @@ internal enum SectionFeatures
     Tunnel = 8,
     /// <summary>A crossing halfway along: traffic cars drive across the road from alternate sides.</summary>
     Traffic = 16,
+    /// <summary>The road rises into a loop-the-loop and comes down beside where it went up.</summary>
+    Loop = 32,
+    /// <summary>The road breaks off over a chasm; a gate before it sends the player's vehicle to a gate beyond it.</summary>
+    Teleport = 64,
 }
 
 /// <summary>
 /// The parameters of one section template: its length, how far its end sits across and above its start
 /// (an S-shaped eased centreline, so the road always leaves a section heading along +z), and its features.
+/// The ease runs between <see cref="easeFrom"/> and <see cref="easeTo"/> of the way along, the whole length unless set.
 /// </summary>
 internal sealed record SectionShape(string name, float length, float shift, float rise, SectionFeatures features)
 {
     public const float HalfWidth = 4.5f;
+
+    public float easeFrom { get; init; }
+    public float easeTo { get; init; } = 1f;
 
     public bool Has(SectionFeatures f) => (features & f) != 0;
 
     /// <summary>The centreline point at <paramref name="t"/> in 0..1 and the horizontal unit vector across the road there.</summary>
     public (Vector3 centre, Vector3 right) Frame(float t)
     {
-        float s = t * t * (3f - 2f * t), ds = 6f * t * (1f - t);
+        float span = easeTo - easeFrom, u = Math.Clamp((t - easeFrom) / span, 0f, 1f);
+        float s = u * u * (3f - 2f * u), ds = t < easeFrom || t > easeTo ? 0f : 6f * u * (1f - u) / span;
         var centre = new Vector3(shift * s, rise * s, length * t);
         var right = Vector3.Normalize(new Vector3(length, 0f, -shift * ds));
         return (centre, right);

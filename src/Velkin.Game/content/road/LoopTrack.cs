@@ -1,0 +1,282 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The loop-the-loop section's road. The loop is a closed curve in the upright plane along the road, its
+/// curvature eased in and out so the suspension is loaded gradually, extruded across the road: a surface that
+/// unrolls flat, so a car that does not steer keeps a straight line on it. The road crosses the loop on such a
+/// line, drifting sideways at a fixed rate, so it comes down beside where it went up; on the ground before and
+/// after, the drift is eased in and out again. Everything here is measured along <c>u</c>, the road's length
+/// with the loop unrolled.
+/// </summary>
+internal static class LoopTrack
+{
+    /// <summary>Where the road leaves the ground into the loop.</summary>
+    public const float EntryZ = 50f;
+
+    /// <summary>The tightest radius of the loop, over its top, and the length over which the curvature eases in.</summary>
+    public const float Radius = 8.5f, Ease = 14f;
+
+    /// <summary>How far the road drifts across per metre through the loop: enough to clear the climbing half where it comes down.</summary>
+    public const float Drift = 0.21f;
+
+    /// <summary>The ground road's length over which the drift eases in before the loop and out after it.</summary>
+    public const float DriftRamp = 40f;
+
+    /// <summary>The wall along each edge of the loop, which keeps a drifting car on it.</summary>
+    public const float WallHeight = 0.8f;
+
+    private const float DeckDepth = 0.35f, Step = 0.05f;
+
+    /// <summary>The curve's length.</summary>
+    public static readonly float loopLength = 2f * Ease + (2f * MathF.PI - Ease / Radius) * Radius;
+
+    // The curve in the upright plane, (forward, up) every Step metres along it.
+    private static readonly Vector2[] curve = Integrate();
+
+    /// <summary>How far ahead of where it went up the road comes down.</summary>
+    public static float loopAdvance => curve[^1].X;
+
+    public static float ExitZ => EntryZ + loopAdvance;
+
+    /// <summary>How far across the road ends, which the section's shape carries.</summary>
+    public static float Shift => Drift * (loopLength + DriftRamp);
+
+    /// <summary>The section's road unrolled, for one of length <paramref name="length"/>.</summary>
+    public static float UnrolledLength(float length) => length + loopLength - loopAdvance;
+
+    /// <summary>The top of the loop, above the ground.</summary>
+    public static float Height => curve.Max(p => p.Y);
+
+    private static Vector2[] Integrate()
+    {
+        int n = (int)MathF.Ceiling(loopLength / Step);
+        var points = new Vector2[n + 1];
+        double z = 0, y = 0;
+        for (int i = 1; i <= n; i++)
+        {
+            float s = (i - 0.5f) * loopLength / n;
+            float angle = Angle(s);
+            z += Math.Cos(angle) * loopLength / n;
+            y += Math.Sin(angle) * loopLength / n;
+            points[i] = new Vector2((float)z, (float)y);
+        }
+        // Symmetry closes it at the ground; the last point is set there exactly.
+        points[n] = new Vector2(points[n].X, 0f);
+        return points;
+    }
+
+    /// <summary>How far the loop's road has turned up and over at <paramref name="s"/> along it.</summary>
+    public static float Angle(float s)
+    {
+        float k = 1f / Radius, rampAngle = Ease * k / 2f;
+        if (s <= 0f) return 0f;
+        if (s >= loopLength) return 2f * MathF.PI;
+        if (s < Ease) return k * s * s / (2f * Ease);
+        if (s > loopLength - Ease) return 2f * MathF.PI - k * (loopLength - s) * (loopLength - s) / (2f * Ease);
+        return rampAngle + k * (s - Ease);
+    }
+
+    /// <summary>Whether <paramref name="u"/> lies on the loop rather than on the ground.</summary>
+    public static bool OnLoop(float u) => u > EntryZ && u < EntryZ + loopLength;
+
+    /// <summary>The road's frame at <paramref name="u"/> along the unrolled road.</summary>
+    public static RoadFrame At(float u)
+    {
+        float x = Across(u), slope = Drift * DriftWeight(u);
+        Vector3 centre;
+        float angle = 0f;
+        if (u <= EntryZ) centre = new Vector3(x, 0f, u);
+        else if (u >= EntryZ + loopLength) centre = new Vector3(x, 0f, u - loopLength + loopAdvance);
+        else
+        {
+            float s = u - EntryZ;
+            angle = Angle(s);
+            float at = s / loopLength * (curve.Length - 1);
+            int i = Math.Min((int)at, curve.Length - 2);
+            var p = Vector2.Lerp(curve[i], curve[i + 1], at - i);
+            centre = new Vector3(x, p.Y, EntryZ + p.X);
+        }
+        var up = new Vector3(0f, MathF.Cos(angle), -MathF.Sin(angle));
+        var tangent = Vector3.Normalize(new Vector3(slope, MathF.Sin(angle), MathF.Cos(angle)));
+        var right = Vector3.Normalize(Vector3.Cross(up, tangent));
+        return new RoadFrame(centre, right, up);
+    }
+
+    // The drift rate's share: eased in over the ground before the loop, whole on it, eased out after.
+    private static float DriftWeight(float u)
+    {
+        float into = (u - (EntryZ - DriftRamp)) / DriftRamp, outOf = (u - (EntryZ + loopLength)) / DriftRamp;
+        if (into <= 0f || outOf >= 1f) return 0f;
+        if (into < 1f) return Smooth(into);
+        if (outOf > 0f) return 1f - Smooth(outOf);
+        return 1f;
+    }
+
+    private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    // The integral of the smooth step from 0 to t.
+    private static float SmoothArea(float t) => t * t * t - t * t * t * t / 2f;
+
+    /// <summary>How far across the road's centre is at <paramref name="u"/>: the integral of the drift rate.</summary>
+    public static float Across(float u)
+    {
+        float start = EntryZ - DriftRamp, end = EntryZ + loopLength;
+        if (u <= start) return 0f;
+        if (u <= EntryZ) return Drift * DriftRamp * SmoothArea((u - start) / DriftRamp);
+        float half = Drift * DriftRamp / 2f;
+        if (u <= end) return half + Drift * (u - EntryZ);
+        float t = MathF.Min(1f, (u - end) / DriftRamp);
+        return half + Drift * loopLength + Drift * DriftRamp * (t - SmoothArea(t));
+    }
+
+    /// <summary>Rows along the unrolled road: every 4 m on the ground, every metre on the loop.</summary>
+    public static float[] Rows(float length, float from = 0f, float to = float.PositiveInfinity)
+    {
+        float total = UnrolledLength(length);
+        to = MathF.Min(to, total);
+        var rows = new List<float>();
+        for (float u = from; u < to - 1e-3f; u += OnLoop(u + 0.5f) || OnLoop(u + 3.5f) ? 1f : 4f) rows.Add(u);
+        rows.Add(to);
+        return rows.ToArray();
+    }
+
+    public static RoadFrame[] Frames(float[] rows) => rows.Select(At).ToArray();
+
+    /// <summary>
+    /// The deck over the whole section: asphalt on top and, on the loop, its sides and underside in the loop's
+    /// paint (concrete where it lies on the ground), each face with hard edges.
+    /// </summary>
+    public static void Deck(RoadSweep sweep, float length, float from = 0f, float to = float.PositiveInfinity)
+    {
+        var rows = Rows(length, from, to);
+        var frames = Frames(rows);
+        float w = SectionShape.HalfWidth, d = DeckDepth, total = UnrolledLength(length);
+        sweep.Sweep(frames, r =>
+        {
+            var side = OnLoop(rows[r]) ? RoadLooks.LoopPaint : RoadLooks.Concrete;
+            return
+            [
+                (new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt),
+                (new(w, 0f), side), (new(w, -d), side),
+                (new(w, -d), side), (new(-w, -d), side),
+                (new(-w, -d), side), (new(-w, 0f), side),
+            ];
+        }, 0f, r => rows[r] <= 0f || rows[r] >= total);
+    }
+
+    /// <summary>
+    /// How much the loop's steel deck and walls resist a body sliding on them. No suspension carries the load of
+    /// the turn up into the loop at cruising speed, so the vehicle's underside rides the deck there; at the
+    /// road's friction that slide would stop it before the top.
+    /// </summary>
+    public const float TrackFriction = 0.02f;
+
+    public const string TrackCollisionName = "LoopTrack";
+
+    /// <summary>The deck where it lies on the ground, before and after the loop, for the section's own collision mesh.</summary>
+    public static Mesh GroundDeck(float length)
+    {
+        var sweep = new RoadSweep();
+        Deck(sweep, length, 0f, EntryZ);
+        Deck(sweep, length, EntryZ + loopLength, float.PositiveInfinity);
+        return sweep.Build("Loop_GroundDeck");
+    }
+
+    /// <summary>The loop's deck and walls as a collision mesh of their own, with the track's low friction.</summary>
+    public static void Collision(Transform parent, float length)
+    {
+        var sweep = new RoadSweep();
+        Deck(sweep, length, EntryZ, EntryZ + loopLength);
+        Walls(sweep, length);
+        var go = new GameObject(TrackCollisionName, parent) { layer = parent.gameObject.layer };
+        var collider = go.AddComponent<MeshCollider>();
+        collider.contactFriction = TrackFriction;
+        collider.sharedMesh = sweep.Build("Loop_TrackCollision");
+    }
+
+    /// <summary>Edge lines and the dashed centre line, as on every road, carried round the loop.</summary>
+    public static void Lines(RoadSweep sweep, float length)
+    {
+        const float y = 0.02f;
+        float total = UnrolledLength(length);
+        var rows = Rows(length);
+        var frames = Frames(rows);
+        foreach (float x in new[] { -4.05f, 4.05f })
+            sweep.Sweep(frames, _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
+        for (float u = 1.5f; u + 3f <= total; u += 9f)
+            sweep.Sweep(Frames([u, u + 1f, u + 2f, u + 3f]), _ => [(new(-0.1f, y), RoadLooks.CentrePaint), (new(0.1f, y), RoadLooks.CentrePaint)]);
+    }
+
+    /// <summary>A wall along each edge of the loop, from a little before it leaves the ground to a little after it comes down.</summary>
+    public static void Walls(RoadSweep sweep, float length)
+    {
+        var frames = Frames(Rows(length, EntryZ - 2f, EntryZ + loopLength + 2f));
+        float h = WallHeight;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float inner = side * (SectionShape.HalfWidth + 0.02f), outer = side * (SectionShape.HalfWidth + 0.32f);
+            float l = MathF.Min(inner, outer), r = MathF.Max(inner, outer);
+            sweep.Sweep(frames, _ =>
+            [
+                (new(r, 0f), RoadLooks.Paint), (new(l, 0f), RoadLooks.Paint),
+                (new(l, 0f), RoadLooks.Paint), (new(l, h), RoadLooks.Paint),
+                (new(l, h), RoadLooks.LoopPaint), (new(r, h), RoadLooks.LoopPaint),
+                (new(r, h), RoadLooks.Paint), (new(r, 0f), RoadLooks.Paint),
+            ]);
+        }
+    }
+
+    public const string VolumesName = "LoopVolumes", VolumeName = "LoopVolume";
+
+    /// <summary>How far round (from the ground) the sticking volumes begin and end, and the length of each.</summary>
+    public const float VolumeFromAngle = 0.35f, VolumeLength = 4f, VolumeHeight = 3f;
+
+    /// <summary>
+    /// The sticking volumes in order round the loop, each a trigger over its patch of the deck, the patch its
+    /// mesh (so its normals say which way the track's surface lies).
+    /// </summary>
+    public static void Volumes(Transform root)
+    {
+        var group = new GameObject(VolumesName, root).transform;
+        float from = FirstAtAngle(VolumeFromAngle), to = loopLength - from;
+        int n = Math.Max(1, (int)MathF.Round((to - from) / VolumeLength));
+        float each = (to - from) / n, w = SectionShape.HalfWidth;
+        for (int i = 0; i < n; i++)
+        {
+            float u0 = EntryZ + from + i * each, u1 = u0 + each;
+            var mid = At((u0 + u1) / 2f);
+            var rotation = Quaternion.LookRotation(mid.forward, mid.up);
+            var inverse = Quaternion.Inverse(rotation);
+            var a = At(u0);
+            var b = At(u1);
+            Vector3 Local(Vector3 p) => Vector3.Transform(p - mid.centre, inverse);
+            var patch = new Mesh
+            {
+                name = VolumeName,
+                vertices = [Local(a.centre - a.right * w), Local(a.centre + a.right * w), Local(b.centre - b.right * w), Local(b.centre + b.right * w)],
+                triangles = [0, 2, 3, 0, 3, 1],
+            };
+            patch.RecalculateNormals();
+            patch.RecalculateBounds();
+
+            var go = new GameObject(VolumeName, group);
+            go.transform.SetLocalPositionAndRotation(mid.centre, rotation);
+            go.AddComponent<MeshFilter>().sharedMesh = patch;
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(2f * w, VolumeHeight, Vector3.Distance(a.centre, b.centre) + 0.4f);
+            box.center = new Vector3(0f, VolumeHeight / 2f, 0f);
+            go.AddComponent<LoopStickingVolume>();
+        }
+    }
+
+    // The distance along the loop at which it has turned up by the angle.
+    private static float FirstAtAngle(float angle)
+    {
+        float s = 0f;
+        while (Angle(s) < angle) s += 0.05f;
+        return s;
+    }
+}

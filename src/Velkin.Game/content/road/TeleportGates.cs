@@ -1,0 +1,117 @@
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Content;
+
+/// <summary>
+/// The teleport section: the road runs into a glowing gate at the brink of a chasm and breaks off; across the
+/// chasm it starts again out of a second gate. The first gate's opening is a trigger that moves the player's
+/// vehicle to just past the second; whatever else goes on falls into the chasm, which counts as a cliff.
+/// </summary>
+internal static class TeleportGates
+{
+    public const string TriggerName = "TeleportGate", TargetName = "TeleportTarget", ChasmName = "Chasm";
+
+    /// <summary>Where the gates stand along the section, and where the road breaks off and starts again.</summary>
+    public const float EntryGateZ = 50f, ExitGateZ = 100f, BreakZ = 53f, ResumeZ = 97f;
+
+    /// <summary>The opening of a gate: across the road between its posts, and up to its lintel.</summary>
+    public const float OpeningHalfWidth = 5.6f, OpeningHeight = 6.5f;
+
+    /// <summary>How far past the second gate the vehicle comes out, a little above the road.</summary>
+    public const float TargetPastGate = 2f, TargetHeight = 0.15f;
+
+    /// <summary>How deep the chasm's floor lies.</summary>
+    public const float ChasmDepth = 40f;
+
+    public static float BreakT(SectionShape shape) => BreakZ / shape.length;
+
+    public static float ResumeT(SectionShape shape) => ResumeZ / shape.length;
+
+    /// <summary>How much of the ground falls into the chasm at <paramref name="t"/>: all of it between the broken ends.</summary>
+    public static float ChasmWeight(SectionShape shape, float t) =>
+        SectionShape.Plateau(t, BreakT(shape) - 0.005f, BreakT(shape) + 0.03f, ResumeT(shape) - 0.03f, ResumeT(shape) + 0.005f);
+
+    /// <summary>The gates' posts and lintels, and a cliff face under each broken end of the road.</summary>
+    public static void Structures(RoadSweep sweep, SectionShape shape)
+    {
+        foreach (float z in new[] { EntryGateZ, ExitGateZ })
+        {
+            float t = z / shape.length;
+            foreach (float x in new[] { -OpeningHalfWidth - 0.5f, OpeningHalfWidth + 0.5f })
+                sweep.Box(shape, t, new Vector3(x, OpeningHeight / 2f, 0f), new Vector3(1f, OpeningHeight, 1.2f), RoadLooks.GateFrame);
+            sweep.Box(shape, t, new Vector3(0f, OpeningHeight + 0.6f, 0f), new Vector3(2f * OpeningHalfWidth + 2.4f, 1.2f, 1.4f), RoadLooks.GateFrame);
+        }
+        // The broken road's ends stand on walls of rock down into the chasm.
+        sweep.Box(shape, (BreakZ - 1f) / shape.length, new Vector3(0f, -ChasmDepth / 2f, 0f), new Vector3(2f * SectionShape.HalfWidth + 1f, ChasmDepth, 2f), RoadLooks.CliffFace);
+        sweep.Box(shape, (ResumeZ + 1f) / shape.length, new Vector3(0f, -ChasmDepth / 2f, 0f), new Vector3(2f * SectionShape.HalfWidth + 1f, ChasmDepth, 2f), RoadLooks.CliffFace);
+    }
+
+    /// <summary>
+    /// The glowing sheets in the two openings, seen from both sides: bright at the middle, violet at the edge.
+    /// They are drawn only; nothing collides with them.
+    /// </summary>
+    public static Mesh Portals(SectionShape shape)
+    {
+        var positions = new List<Vector3>();
+        var colors = new List<Color>();
+        var triangles = new List<int>();
+        const int around = 24;
+        foreach (float z in new[] { EntryGateZ, ExitGateZ })
+        {
+            var (centre, right) = shape.Frame(z / shape.length);
+            var middle = centre + Vector3.UnitY * (OpeningHeight / 2f);
+            foreach (bool back in new[] { false, true })
+            {
+                int first = positions.Count;
+                positions.Add(middle);
+                colors.Add(RoadLooks.PortalCore);
+                for (int i = 0; i < around; i++)
+                {
+                    // An oval fitted to the opening, on the gate's plane.
+                    float a = i * 2f * MathF.PI / around;
+                    var at = middle + right * (MathF.Cos(a) * (OpeningHalfWidth - 0.05f)) + Vector3.UnitY * (MathF.Sin(a) * (OpeningHeight / 2f - 0.05f));
+                    positions.Add(at);
+                    colors.Add(RoadLooks.PortalEdge);
+                }
+                for (int i = 0; i < around; i++)
+                {
+                    int p = first + 1 + i, q = first + 1 + (i + 1) % around;
+                    if (back) { triangles.Add(first); triangles.Add(p); triangles.Add(q); }
+                    else { triangles.Add(first); triangles.Add(q); triangles.Add(p); }
+                }
+            }
+        }
+        var mesh = new Mesh { name = shape.name + "_Portals", vertices = positions.ToArray(), colors = colors.ToArray(), triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>The entry gate's trigger with its target past the exit gate, and the chasm's cliff zone.</summary>
+    public static void Zones(SectionShape shape, Transform root)
+    {
+        var (exitCentre, exitRight) = shape.Frame((ExitGateZ + TargetPastGate) / shape.length);
+        var target = new GameObject(TargetName, root).transform;
+        target.localPosition = exitCentre + Vector3.UnitY * TargetHeight;
+        target.localRotation = Quaternion.LookRotation(Vector3.Cross(exitRight, Vector3.UnitY), Vector3.UnitY);
+
+        var (entryCentre, entryRight) = shape.Frame(EntryGateZ / shape.length);
+        var gate = new GameObject(TriggerName, root);
+        gate.SetActive(false);
+        gate.transform.localPosition = entryCentre + Vector3.UnitY * (OpeningHeight / 2f);
+        gate.transform.localRotation = Quaternion.LookRotation(Vector3.Cross(entryRight, Vector3.UnitY), Vector3.UnitY);
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f * OpeningHalfWidth, OpeningHeight, 1.5f);
+        gate.AddComponent<Teleport>().refPoint = target;
+        gate.SetActive(true);
+
+        var chasm = new GameObject(ChasmName, root);
+        var (middle, _) = shape.Frame((BreakZ + ResumeZ) / 2f / shape.length);
+        chasm.transform.localPosition = new Vector3(middle.X, -ChasmDepth / 2f - 4f, (BreakZ + ResumeZ) / 2f);
+        var fall = chasm.AddComponent<BoxCollider>();
+        fall.isTrigger = true;
+        fall.size = new Vector3(120f, ChasmDepth - 6f, ResumeZ - BreakZ - 2f);
+        chasm.AddComponent<CliffCamZone>();
+    }
+}
