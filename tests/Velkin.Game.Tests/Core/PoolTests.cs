@@ -39,6 +39,23 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void An_idle_instance_destroyed_after_its_release_is_never_handed_out()
+    {
+        var pool = NewPool();
+        pool.Init(new[] { Template("a") }, prewarm: false);
+        var kept = pool.GetObject(0);
+        var lost = pool.GetObject(0);
+        pool.ReleaseObject(kept);
+        pool.ReleaseObject(lost);
+        // Released into the pool, then destroyed with the scene it had stood in.
+        EngineObject.DestroyImmediate(lost);
+        Assert.Same(kept, pool.GetObject(0));
+        var fresh = pool.GetObject(0);
+        Assert.True(fresh && fresh != lost);
+        Assert.Equal(2, pool.CheckedOut(0));
+    }
+
+    [Fact]
     public void Hand_outs_are_named_like_the_template_inactive_and_reused_last_in_first_out()
     {
         var pool = NewPool();

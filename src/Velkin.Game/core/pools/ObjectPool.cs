@@ -58,6 +58,8 @@ public sealed class ObjectPool : Behaviour
     {
         if (index < 0 || index >= pool.Length)
             throw new ArgumentOutOfRangeException(nameof(index), $"ObjectPool.GetObject: template index {index} is outside 0..{pool.Length - 1}");
+        // A copy released here and then destroyed with the scene it stood in is dropped, not handed out.
+        while (pool[index].Count > 0 && !pool[index].Peek()) idle.Remove(pool[index].Pop());
         GameObject instance;
         if (pool[index].Count == 0)
         {
