@@ -35,6 +35,32 @@ public sealed class RoadBuilderTests : RoadFixture
     }
 
     [Fact]
+    public void Loops_and_teleports_come_up_every_few_kilometres_and_a_seeded_rerun_meets_them_at_the_same_places()
+    {
+        List<(string, Vector3)> Drive()
+        {
+            var (builder, body) = StartRoad(seed: 2024);
+            var met = new List<(string, Vector3)>();
+            for (int i = 0; i < 2500; i++)
+            {
+                body.position += new Vector3(0f, 0f, 4f);
+                Runtime.Frame(Step);
+                builder.ForEachActiveSection(s =>
+                {
+                    if ((s.name == "Loop" || s.name == "Teleport") && !met.Contains((s.name, s.transform.position))) met.Add((s.name, s.transform.position));
+                    Assert.False(s.reversed && (s.name == "Loop" || s.name == "Teleport"), "a loop or teleport laid turned round");
+                });
+            }
+            return met;
+        }
+        var first = Drive();
+        // Ten kilometres: each kind about every two to four.
+        Assert.InRange(first.Count(m => m.Item1 == "Loop"), 2, 8);
+        Assert.InRange(first.Count(m => m.Item1 == "Teleport"), 2, 8);
+        Assert.Equal(first, Drive());
+    }
+
+    [Fact]
     public void Sections_meet_end_to_end_and_a_reversed_one_ends_at_its_start_marker()
     {
         var (builder, body) = StartRoad(seed: 99);
