@@ -10,6 +10,8 @@ public sealed class RoadWindowTests : RoadWindowFixture
 {
     public RoadWindowTests(WindowFixture window) : base(window)
     {
+        // The asphalt colours below are the first theme's; a test before may have left another in use.
+        ThemeInfo.SetTheme(0);
     }
 
     [WindowFact]
