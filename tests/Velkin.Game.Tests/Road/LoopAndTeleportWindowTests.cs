@@ -12,8 +12,8 @@ namespace Velkin.Game.Tests.Road;
 
 /// <summary>
 /// The loop and the teleport gates met in the game scene at cruising speed, pictured from the chase camera. The
-/// road seeds lay each one a few hundred metres after the start, on straight road; the test steers the car along
-/// the road as a player would.
+/// road seeds lay each one as the first section after the start, so no traffic crossing comes before it; the
+/// test steers the car along the road as a player would.
 /// </summary>
 [Collection("Window")]
 public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutputHelper output) : GameWindowFixture(window)
@@ -48,10 +48,10 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
     }
 
     [WindowFact]
-    public void The_car_rides_the_loop_in_the_game_scene() => Drive(35, "loop");
+    public void The_car_rides_the_loop_in_the_game_scene() => Drive(11, "loop");
 
     [WindowFact]
-    public void The_car_comes_out_of_the_far_gate_in_the_game_scene() => Drive(3, "gate");
+    public void The_car_comes_out_of_the_far_gate_in_the_game_scene() => Drive(16, "gate");
 
     private void Drive(int seed, string kind)
     {
@@ -90,7 +90,7 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
                     Save("gate-after");
                 }
                 lastZ = body.position.Z;
-                if (GameData.travelledDistance > 650f) break;
+                if (GameData.travelledDistance > 260f) break;
             }
             output.WriteLine($"{kind} seed {seed}: at {body.position}, crashed {vehicle.crashed}, cliffed {vehicle.cliffed}, upside down {upsideDown}, jumped {jumped}, shots {string.Join(", ", shots)}");
             Assert.False(vehicle.crashed || vehicle.cliffed, $"{kind}: the car did not drive on");
