@@ -55,6 +55,9 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
 
     private void Drive(int seed, string kind)
     {
+        // The road's seed hook is process-wide: the tests after this one must draw their own roads again.
+        var before = WorldBuilder.applySeed;
+        try
         {
             WorldBuilder.applySeed = () => WorldBuilder.rngSeed = seed;
             using var pilot = new Pilot(seed);
@@ -96,6 +99,10 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
             Assert.False(vehicle.crashed || vehicle.cliffed, $"{kind}: the car did not drive on");
             if (kind == "loop") Assert.True(upsideDown, "the car never rode over the top of the loop");
             else Assert.True(jumped, "the car never went through the gates");
+        }
+        finally
+        {
+            WorldBuilder.applySeed = before;
         }
     }
 }
