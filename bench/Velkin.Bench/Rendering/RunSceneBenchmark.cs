@@ -13,16 +13,19 @@ namespace Velkin.Bench.Rendering;
 /// the title screen over its road loop, and a run launched from it, uncapped so the figure is the frame's
 /// cost. Run under Xvfb for the software-GL figure; each benchmark runs in its own process and window.
 /// The draw calls and triangles of the last frame measured are printed at the end of each process, and the median and
-/// 99th percentile of single frames (an iteration's figure is the mean of its frames, which hides a slow one).
+/// 99th percentile of single frames (an iteration's figure is the mean of its frames, which hides a slow one), both over
+/// the measured iterations only, as the iteration figures are, and over every frame run, warm-up included.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 20, invocationCount: 15)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: Measured, invocationCount: 15)]
 public class RunSceneBenchmark
 {
     private const float Step = 1f / 60f;
+    private const int Measured = 20;
     private WindowHost? host;
     private string folder = "";
     private RenderStats worst;
-    private readonly List<double> frameMilliseconds = new();
+    // One list per iteration, warm-up ones first; the measured ones are the last.
+    private readonly List<List<double>> iterations = new();
     private readonly System.Diagnostics.Stopwatch clock = new();
 
     private void Boot(bool run)
@@ -78,23 +81,33 @@ public class RunSceneBenchmark
     [Benchmark(Description = "run, from the launch on")]
     public void RunFrame() => Frame();
 
+    [IterationSetup]
+    public void StartIteration() => iterations.Add(new List<double>());
+
     private void Frame()
     {
         clock.Restart();
         Runtime.Frame(Step);
-        frameMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
+        iterations[^1].Add(clock.Elapsed.TotalMilliseconds);
         var stats = Graphics.lastFrameStats;
         if (stats.allDrawCalls > worst.allDrawCalls) worst = stats;
+    }
+
+    private static void Report(string which, IEnumerable<List<double>> frames)
+    {
+        var sorted = frames.SelectMany(f => f).Order().ToArray();
+        if (sorted.Length == 0) return;
+        double Percentile(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+        Console.WriteLine($"// single frames, {which}: {sorted.Length}, median {Percentile(50):F2} ms, 99th percentile {Percentile(99):F2} ms, slowest {sorted[^1]:F2} ms");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (frameMilliseconds.Count > 0)
+        if (iterations.Count > 0)
         {
-            var sorted = frameMilliseconds.Order().ToArray();
-            double Percentile(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
-            Console.WriteLine($"// single frames, warm-up included: {sorted.Length}, median {Percentile(50):F2} ms, 99th percentile {Percentile(99):F2} ms, slowest {sorted[^1]:F2} ms");
+            Report("measured iterations", iterations.Skip(Math.Max(0, iterations.Count - Measured)));
+            Report("warm-up included", iterations);
         }
         Console.WriteLine($"// most draw calls in a measured frame: {worst.allDrawCalls} ({worst.drawCalls} scene, {worst.canvasDrawCalls} interface; {worst.triangles} scene triangles, {worst.cameras} cameras)");
         host?.Close();
