@@ -67,6 +67,16 @@ public sealed class Pilot : IDisposable
 
     private bool driving;
 
+    // Where the frames being stepped fall, for the slowest-frame log.
+    private string phase = "title";
+    private int phaseFrame;
+
+    private void Phase(string name)
+    {
+        phase = name;
+        phaseFrame = 0;
+    }
+
     /// <summary>Called after every frame the pilot steps (a test's probe of the game between its frames).</summary>
     public Action? afterFrame { get; set; }
 
@@ -85,6 +95,7 @@ public sealed class Pilot : IDisposable
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving);
+        summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
             summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
         afterFrame?.Invoke();
@@ -142,6 +153,7 @@ public sealed class Pilot : IDisposable
         int index = summary.runs.Count;
         var before = GameManager.instance;
         var totals = Totals();
+        Phase("launch");
         if (!Start(kind))
         {
             var refused = new RunRecord(index, kind, false, 0f, 0f, 0f, 0, 0, false, 0, 0, false);
@@ -156,6 +168,7 @@ public sealed class Pilot : IDisposable
         bool ghostSeen = false;
         float crashedAt = 0f;
         bool cliffed = false;
+        Phase("driving");
         if (started && vehicle is not null && kind == RunKind.Watch)
         {
             // Watching: the record drives the car; the pilot only waits for its crash.
@@ -189,6 +202,7 @@ public sealed class Pilot : IDisposable
             // The sections belong to this run's scene: held here, they would keep it from being collected.
             sections = [];
         }
+        Phase("after the crash");
         bool over = GoOnToGameOver(ref travelled, ref thrown, ref coins);
         if (!over) Recover(index, kind);
         Frames(45);

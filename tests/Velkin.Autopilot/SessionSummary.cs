@@ -37,6 +37,20 @@ public sealed class SessionSummary
 
     private int slowFrames, slowWithCollection, slowWithFullCollection, slowWithSection;
 
+    /// <summary>How many of the session's slowest frames are kept with where in a run they fell.</summary>
+    public const int SlowestKept = 12;
+
+    private readonly List<(double milliseconds, int run, string phase, int frame)> slowest = new();
+
+    /// <summary>A frame's time with where it fell: the run, its phase (launch, driving, after the crash) and the frame within it.</summary>
+    public void NoteFrame(double milliseconds, int run, string phase, int frame)
+    {
+        if (slowest.Count == SlowestKept && milliseconds <= slowest[^1].milliseconds) return;
+        int at = slowest.FindIndex(s => s.milliseconds < milliseconds);
+        slowest.Insert(at < 0 ? slowest.Count : at, (milliseconds, run, phase, frame));
+        if (slowest.Count > SlowestKept) slowest.RemoveAt(slowest.Count - 1);
+    }
+
     /// <summary>A slow driving frame: whether the collector ran (at all, or a full collection) and whether a road section was laid.</summary>
     public void AddSlowFrame(bool collected, bool fullCollection, bool sectionLaid)
     {
@@ -63,6 +77,7 @@ public sealed class SessionSummary
         drawCalls.Clear();
         drivingMilliseconds.Clear();
         drivingDrawCalls.Clear();
+        slowest.Clear();
     }
 
     public double FramePercentile(double p) => Percentile(frameMilliseconds, p);
@@ -91,6 +106,7 @@ public sealed class SessionSummary
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
+        text.AppendLine("slowest frames: " + string.Join("; ", slowest.Select(f => string.Create(c, $"{f.milliseconds:F1} ms run {f.run} {f.phase} frame {f.frame}"))));
         text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
         if (scenesVisited.Count > 0) text.AppendLine("scenes visited: " + string.Join(", ", scenesVisited));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);
