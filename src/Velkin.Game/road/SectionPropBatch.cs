@@ -5,11 +5,15 @@ namespace Velkin.Game.Road;
 /// <summary>
 /// Merges the pooled props its section's placers put below it into one mesh per material once the section is
 /// generated, so a dressed section draws a couple of meshes instead of one per prop; the props' own renderers
-/// come back when the section is torn down and the props return to the pool.
+/// come back when the section is torn down and the props return to the pool. Each mesh holds the props of one stretch
+/// of the section's length, so the part of a long section behind the camera is culled instead of drawn whole.
 /// </summary>
 public class SectionPropBatch : Behaviour
 {
     public const string BatchPrefix = "PropBatch_";
+
+    /// <summary>The length of a stretch of the section (along its own forward axis) whose props share a mesh, in metres.</summary>
+    public const float ChunkMetres = 80f;
 
     [NotCloned] private WorldSection? section;
     [NotCloned] private readonly List<MeshRenderer> hidden = new();
@@ -23,24 +27,25 @@ public class SectionPropBatch : Behaviour
         section?.OnTearDown(Split);
     }
 
-    /// <summary>Every enabled prop renderer below, merged per material and layer into child meshes.</summary>
+    /// <summary>Every enabled prop renderer below, merged per material, layer and stretch into child meshes.</summary>
     public void Merge()
     {
         Split();
         Matrix4x4 toLocal = transform.worldToLocalMatrix;
-        var groups = new Dictionary<(Material material, int layer), List<CombineInstance>>();
+        var groups = new Dictionary<(Material material, int layer, int stretch), List<CombineInstance>>();
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
             if (!renderer.enabled || renderer.sharedMaterial is not { } material || renderer.name.StartsWith(BatchPrefix, StringComparison.Ordinal)) continue;
             if (renderer.GetComponentInParent<Unbatched>(includeInactive: true) is not null || renderer.GetComponentInParent<DestructibleRoot>(includeInactive: true) is not null) continue;
             if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
-            var key = (material, renderer.gameObject.layer);
+            var local = renderer.transform.localToWorldMatrix * toLocal;
+            var key = (material, renderer.gameObject.layer, Stretch(local.Translation.Z));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<CombineInstance>();
-            list.Add(new CombineInstance { mesh = mesh, transform = renderer.transform.localToWorldMatrix * toLocal });
+            list.Add(new CombineInstance { mesh = mesh, transform = local });
             renderer.enabled = false;
             hidden.Add(renderer);
         }
-        foreach (var ((material, layer), pieces) in groups)
+        foreach (var ((material, layer, _), pieces) in groups)
         {
             int start = 0;
             while (start < pieces.Count)
@@ -59,6 +64,8 @@ public class SectionPropBatch : Behaviour
             }
         }
     }
+
+    private static int Stretch(float metres) => (int)MathF.Floor(metres / ChunkMetres);
 
     /// <summary>Gives the props their own renderers back and drops the merged meshes.</summary>
     public void Split()
