@@ -138,14 +138,5 @@ public sealed class AudioSynth
         _ => 2f * phase - 1f,
     };
 
-    // xorshift32: small, fast and the same on every platform.
-    private float NextNoise()
-    {
-        uint x = noiseState;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        noiseState = x;
-        return x / 2147483648f - 1f;
-    }
+    private float NextNoise() => Xorshift.Step(ref noiseState) / 2147483648f - 1f;
 }

@@ -193,14 +193,6 @@ public sealed class MeshTrailEmitter : EffectRenderer, IFrameSimulated
         }
     }
 
-    /// <summary>Xorshift, so identical runs lay identical marks.</summary>
-    private float Next()
-    {
-        uint x = seed;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        seed = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    // Seeded, so identical runs lay identical marks.
+    private float Next() => Xorshift.Unit(ref seed);
 }

@@ -278,16 +278,8 @@ public sealed partial class ParticleSystem : Component, IFrameSimulated
         }
     }
 
-    /// <summary>Xorshift, seeded per system, so identical runs emit identically.</summary>
-    private float Next()
-    {
-        uint x = seed;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        seed = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    // Seeded per system, so identical runs emit identically.
+    private float Next() => Xorshift.Unit(ref seed);
 
     internal Color ColorAt(in Particle p)
     {

@@ -26,28 +26,6 @@ public sealed class HazardWindowTests : WeaponFixture
         base.Dispose();
     }
 
-    private static void Look(Vector3 eye, Vector3 target)
-    {
-        foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
-        GameObject.Find("Canvas")?.SetActive(false);
-        var cam = GameObject.Find("TestCamera")?.GetComponent<Camera>()
-            ?? SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
-        cam.enabled = true;
-        cam.depth = 100f;
-        cam.transform.position = eye;
-        cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(target - eye));
-    }
-
-    private static Color32[] Save(string name)
-    {
-        var shot = Screenshots.Capture();
-        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, shot.EncodeToPNG());
-        Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 300);
-        return shot.GetPixels32();
-    }
-
     private static GameObject Place(string name, Vector3 at, float yaw = 0f)
     {
         var template = (GameObject)HazardTemplates.entries.First(e => e.path.EndsWith("/" + name, StringComparison.Ordinal)).build!();

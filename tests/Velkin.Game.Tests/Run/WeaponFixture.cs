@@ -1,5 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Run;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -12,6 +13,30 @@ public abstract class WeaponFixture : RunFixture
     {
         PickupManager.ForgetForTests();
         base.Dispose();
+    }
+
+    /// <summary>A camera of the test's own at <paramref name="eye"/> looking at <paramref name="target"/>, the others and the interface put away.</summary>
+    protected static void Look(Vector3 eye, Vector3 target)
+    {
+        foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
+        GameObject.Find("Canvas")?.SetActive(false);
+        var cam = GameObject.Find("TestCamera")?.GetComponent<Camera>()
+            ?? SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
+        cam.enabled = true;
+        cam.depth = 100f;
+        cam.transform.position = eye;
+        cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(target - eye));
+    }
+
+    /// <summary>Writes the window's picture under the test output's screenshots and checks the frame kept to the draw-call budget.</summary>
+    protected static Color32[] Save(string name)
+    {
+        var shot = Screenshots.Capture();
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+        Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 300);
+        return shot.GetPixels32();
     }
 
     protected static Vehicle StartRun()

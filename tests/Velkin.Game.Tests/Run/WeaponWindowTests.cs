@@ -9,29 +9,6 @@ public sealed class WeaponWindowTests : WeaponFixture
 {
     public WeaponWindowTests(WindowFixture window) => window.Reset();
 
-    /// <summary>A camera of the test's own at <paramref name="eye"/> looking at <paramref name="target"/>, the others and the interface put away.</summary>
-    private static void Look(Vector3 eye, Vector3 target)
-    {
-        foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
-        GameObject.Find("Canvas")?.SetActive(false);
-        var cam = GameObject.Find("TestCamera")?.GetComponent<Camera>()
-            ?? Velkin.Game.Content.SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
-        cam.enabled = true;
-        cam.depth = 100f;
-        cam.transform.position = eye;
-        cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(target - eye));
-    }
-
-    private static string Save(string name)
-    {
-        var shot = Screenshots.Capture();
-        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, shot.EncodeToPNG());
-        Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 300);
-        return path;
-    }
-
     [WindowFact]
     public void Missiles_and_machine_guns_fire_down_the_road_with_tracers_flashes_and_explosions()
     {
