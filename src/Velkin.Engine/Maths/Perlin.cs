@@ -12,8 +12,7 @@ internal static class Perlin
         uint state = 0x9E3779B9u;
         for (int i = 255; i > 0; i--)
         {
-            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-            int j = (int)(state % (uint)(i + 1));
+            int j = (int)(Xorshift.Step(ref state) % (uint)(i + 1));
             (p[i], p[j]) = (p[j], p[i]);
         }
         var doubled = new int[512];
