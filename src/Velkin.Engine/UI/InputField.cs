@@ -60,7 +60,7 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler
         get => value;
         set
         {
-            var clean = Clean(value ?? "", 0);
+            var clean = Clean(value ?? "");
             caretPosition = Math.Min(caretPosition, clean.Length);
             Change(clean);
         }
@@ -184,12 +184,12 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler
         if (at != caretPosition || Input.anyKeyDown) lastEdit = Time.unscaledTime;
     }
 
-    private string Clean(string s, int room)
+    private string Clean(string s)
     {
         var kept = new System.Text.StringBuilder(s.Length);
         foreach (char c in s)
         {
-            if (characterLimit > 0 && kept.Length + room >= characterLimit) break;
+            if (characterLimit > 0 && kept.Length >= characterLimit) break;
             if (Allows(c)) kept.Append(c);
         }
         return kept.ToString();
