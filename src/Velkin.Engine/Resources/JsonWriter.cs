@@ -69,8 +69,6 @@ internal sealed class JsonWriter
             case short or ushort or byte or sbyte or uint or ulong or decimal:
                 sb.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
                 return true;
-            case JsonMap members:
-                return WriteMembers(members);
             case IDictionary map:
                 return WriteObject(map);
             case IReadOnlyDictionary<string, object?> members:
