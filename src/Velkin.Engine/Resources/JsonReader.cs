@@ -314,7 +314,7 @@ internal sealed class JsonReader
                 var owned = new string[n];
                 for (int i = 0; i < n; i++)
                     owned[i] = memberNames[i]!;
-                shape = new JsonShape(owned, hash, shapeList.Count);
+                shape = new JsonShape(owned, shapeList.Count);
                 shape.nextInTable = shapes.GetValueOrDefault(hash);
                 shapes[hash] = shape;
                 shapeList.Add(shape);
@@ -328,7 +328,7 @@ internal sealed class JsonReader
     private JsonShape? Find(int hash, ReadOnlySpan<string?> memberNames)
     {
         for (JsonShape? s = shapes.GetValueOrDefault(hash); s != null; s = s.nextInTable)
-            if (s.hash == hash && SameNames(s, memberNames))
+            if (SameNames(s, memberNames))
                 return s;
         return null;
     }

@@ -12,24 +12,22 @@ internal sealed class JsonShape
     // Up to this many names a scan beats hashing; past it the shape builds an index on first lookup.
     private const int ScannedNames = 8;
 
-    public static readonly JsonShape Empty = new([], 0, 0);
+    public static readonly JsonShape Empty = new([], 0);
 
     public readonly string[] names;
-    public readonly int hash;
 
     // Its place among its document's shapes, which is what a map's slot records.
     public readonly int place;
 
-    // Shapes of one document whose hashes collide, for the reader's table.
+    // Shapes of one document whose names hash alike, chained under that hash in the reader's table.
     public JsonShape? nextInTable;
 
     private Dictionary<string, int>? index;
     private ReadOnlyCollection<string>? keys;
 
-    public JsonShape(string[] names, int hash, int place)
+    public JsonShape(string[] names, int place)
     {
         this.names = names;
-        this.hash = hash;
         this.place = place;
     }
 
