@@ -68,8 +68,8 @@ public sealed class JsonMapTests
         Assert.Equal(new object?[] { 4611686018427387905L, -1L, 1023L, 1024L }, Assert.IsType<JsonList>(map["list"]));
     }
 
-    // Objects of one shape share their names, and a big document shares storage blocks between its
-    // containers: no object may see another's values, across block ends included.
+    // Objects of one shape share their names, and every container's items lie side by side in one slot
+    // array: no object may see its neighbours' values, in a small document or a big one.
     [Theory]
     [InlineData(40)]
     [InlineData(12_000)]
