@@ -33,20 +33,9 @@ internal sealed class RenderModule : EngineModule
 
     public override void EndFrame()
     {
-        float dt = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
+        // Static lambdas capture nothing: this runs for every effect every frame and should allocate nothing.
         for (int i = 0; i < Simulated.Count; i++)
-        {
-            // Inline rather than through a closure: this runs for every effect every frame and should allocate nothing.
-            var s = Simulated[i];
-            try
-            {
-                s.Simulate(dt, unscaled);
-            }
-            catch (Exception e) when (!Runtime.rethrowExceptions)
-            {
-                Debug.LogException(e, s as EngineObject);
-            }
-        }
+            Guard.Call(Simulated[i], static s => s.Simulate(Time.deltaTime, Time.unscaledDeltaTime));
     }
 
     public override void Render()
@@ -66,17 +55,7 @@ internal sealed class RenderModule : EngineModule
             }
             Order[j + 1] = c;
         }
-        foreach (var c in Order)
-        {
-            try
-            {
-                RenderPipeline.RenderCamera(c);
-            }
-            catch (Exception e) when (!Runtime.rethrowExceptions)
-            {
-                Debug.LogException(e, c);
-            }
-        }
+        foreach (var c in Order) Guard.Call(c, static cam => RenderPipeline.RenderCamera(cam));
         Gpu.SweepDestroyed();
     }
 

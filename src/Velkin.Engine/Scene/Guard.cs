@@ -6,7 +6,7 @@ namespace Velkin.Engine;
 /// </summary>
 internal static class Guard
 {
-    public static void Call<T>(T target, Action<T> call) where T : Component
+    public static void Call<T>(T target, Action<T> call) where T : class
     {
         try
         {
@@ -14,7 +14,7 @@ internal static class Guard
         }
         catch (Exception e) when (!Runtime.rethrowExceptions)
         {
-            Debug.LogException(e, target);
+            Debug.LogException(e, target as EngineObject);
         }
     }
 
