@@ -190,9 +190,10 @@ public sealed class Mesh : EngineObject
 
     public void RecalculateBounds()
     {
-        if (positions.Length == 0) { boundsValue = default; return; }
-        Vector3 min = positions[0], max = positions[0];
-        foreach (var p in positions)
+        var drawn = positions.AsSpan(0, drawVertexCount);
+        if (drawn.Length == 0) { boundsValue = default; return; }
+        Vector3 min = drawn[0], max = drawn[0];
+        foreach (var p in drawn)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
@@ -366,13 +367,7 @@ public sealed class Mesh : EngineObject
         Changed();
         activeVertices = n;
         activeIndices = indices.Length;
-        Vector3 min = p[0], max = p[0];
-        foreach (var v in p)
-        {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
-        boundsValue = new Bounds((min + max) * 0.5f, max - min);
+        RecalculateBounds();
     }
 
     /// <summary>A deep copy (Instantiate of a mesh, and a renderer's own mesh).</summary>
