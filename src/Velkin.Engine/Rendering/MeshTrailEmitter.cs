@@ -55,7 +55,7 @@ public sealed class MeshTrailEmitter : EffectRenderer, IFrameSimulated
         {
             int n = 0;
             for (int i = 0; i < points.Count; i++)
-                if (i == 0 || points[i].trail != points[i - 1].trail) n++;
+                if (StartsTrail(i)) n++;
             return n;
         }
     }
