@@ -96,8 +96,8 @@ public sealed class EffectTests
         Assert.False(ps.isPlaying);
     }
 
-    [Fact]
-    public void A_particle_system_is_one_draw_of_camera_facing_quads()
+    // A world-space system ten metres in front of the camera that emits only when told to.
+    private static (Camera cam, ParticleSystem ps) OnDemandEffect()
     {
         var cam = RenderScene.Camera(Vector3.Zero);
         var ps = Particles(m => { m.startLifetime = 5f; m.simulationSpace = ParticleSystemSimulationSpace.World; });
@@ -105,6 +105,13 @@ public sealed class EffectTests
         var emission = ps.emission;
         emission.rateOverTime = 0f;
         ps.gameObject.SetActive(true);
+        return (cam, ps);
+    }
+
+    [Fact]
+    public void A_particle_system_is_one_draw_of_camera_facing_quads()
+    {
+        var (cam, ps) = OnDemandEffect();
         ps.Emit(50);
         Runtime.Frame(1f / 60f);
 
@@ -119,12 +126,7 @@ public sealed class EffectTests
     [Fact]
     public void A_rebuilt_effect_draws_only_its_live_quads_and_reuses_its_mesh_storage()
     {
-        var cam = RenderScene.Camera(Vector3.Zero);
-        var ps = Particles(m => { m.startLifetime = 5f; m.simulationSpace = ParticleSystemSimulationSpace.World; });
-        ps.transform.position = new Vector3(0f, 0f, 10f);
-        var emission = ps.emission;
-        emission.rateOverTime = 0f;
-        ps.gameObject.SetActive(true);
+        var (cam, ps) = OnDemandEffect();
         int Triangles()
         {
             var before = Graphics.currentFrameStats;
