@@ -9,22 +9,8 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>A loaded pickup crashing in the game scene, seen in a window: its cargo and the broken props' pieces on the road.</summary>
 [Collection("Window")]
-public sealed class CargoWindowTests : WeaponFixture
+public sealed class CargoWindowTests(WindowFixture window) : SeededWindowFixture(window)
 {
-    public CargoWindowTests(WindowFixture window)
-    {
-        window.Reset();
-        RandomStreams.Seed(2031);
-        // And one scatter of the thrown pieces.
-        Velkin.Engine.Random.InitState(2031);
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
     private static Vehicle StartRunIn(string prefab)
     {
         SceneCatalog.RegisterAll();

@@ -22,10 +22,10 @@ public sealed class DestructibleTests : IDisposable
         GameData.treesHit = 0;
     }
 
-    internal static GameObject Prop(string name, Vector3 at)
+    internal static GameObject Prop(string name, Vector3 at, float yaw = 0f)
     {
         var template = (GameObject)HazardTemplates.entries.First(e => e.path.EndsWith("/" + name, StringComparison.Ordinal)).build!();
-        var prop = EngineObject.Instantiate(template, at, Quaternion.Identity);
+        var prop = EngineObject.Instantiate(template, at, Quaternion.Euler(new Vector3(0f, yaw, 0f)));
         prop.SetActive(true);
         return prop;
     }

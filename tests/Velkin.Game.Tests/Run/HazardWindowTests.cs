@@ -9,31 +9,8 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>The roadside hazards in the game scene, seen in a window: breakables hit, a thrower and crows, the river's splash.</summary>
 [Collection("Window")]
-public sealed class HazardWindowTests : WeaponFixture
+public sealed class HazardWindowTests(WindowFixture window) : SeededWindowFixture(window)
 {
-    public HazardWindowTests(WindowFixture window)
-    {
-        window.Reset();
-        // One road and one traffic for every run of these shots.
-        RandomStreams.Seed(2031);
-        // And one scatter of the thrown pieces.
-        Velkin.Engine.Random.InitState(2031);
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
-    private static GameObject Place(string name, Vector3 at, float yaw = 0f)
-    {
-        var template = (GameObject)HazardTemplates.entries.First(e => e.path.EndsWith("/" + name, StringComparison.Ordinal)).build!();
-        var go = EngineObject.Instantiate(template, at, Quaternion.Euler(new Vector3(0f, yaw, 0f)));
-        go.SetActive(true);
-        return go;
-    }
-
     private static int Count(Color32[] pixels, Func<Color32, bool> match) => pixels.Count(match);
 
     [WindowFact]
@@ -43,8 +20,8 @@ public sealed class HazardWindowTests : WeaponFixture
         Assert.True(StepUntil(() => vehicle.rBody!.velocity.Length() > 15f, 300));
         var p = vehicle.rBody!.position;
         var ahead = new Vector3(p.X, 0f, p.Z + 30f);
-        var stack = Place(HazardTemplates.CrateStackName, ahead);
-        var barrel = Place("Barrel_Red", ahead + new Vector3(1.6f, 0f, 4f));
+        var stack = DestructibleTests.Prop(HazardTemplates.CrateStackName, ahead);
+        var barrel = DestructibleTests.Prop("Barrel_Red", ahead + new Vector3(1.6f, 0f, 4f));
         Runtime.Frame(Step);
         Look(ahead + new Vector3(-7f, 3f, -9f), ahead + new Vector3(0f, 1f, 0f));
         Runtime.RunFrames(2, Step);
@@ -80,8 +57,8 @@ public sealed class HazardWindowTests : WeaponFixture
         var vehicle = StartRun();
         Hold(vehicle, vehicle.rBody!.position);
         var at = vehicle.rBody!.position + new Vector3(9f, -vehicle.rBody.position.Y, 20f);
-        var barrel = Place("Barrel_Red", at);
-        var tree = Place("Tree_Break", at + new Vector3(3f, 0f, 3f));
+        var barrel = DestructibleTests.Prop("Barrel_Red", at);
+        var tree = DestructibleTests.Prop("Tree_Break", at + new Vector3(3f, 0f, 3f));
         var blast = Block(at + new Vector3(-2f, 0.5f, -2f), Vector3.One, GameLayers.Projectile, trigger: true);
         Runtime.Frame(Step);
         FXManager.instance!.CreateFX(FXManager.FXType.Explosion, blast.transform.position, Quaternion.Identity);
@@ -113,9 +90,9 @@ public sealed class HazardWindowTests : WeaponFixture
         }
         Assert.True(start.Z >= ThrowingHazardProp.IdleBelowZ + 40f);
         float floor = ground.point.Y;
-        var thrower = Place(HazardTemplates.ThrowerName, new Vector3(start.X + 7f, floor, start.Z + 22f), 90f).GetComponent<ThrowingHazardProp>()!;
+        var thrower = DestructibleTests.Prop(HazardTemplates.ThrowerName, new Vector3(start.X + 7f, floor, start.Z + 22f), 90f).GetComponent<ThrowingHazardProp>()!;
         // The rail's trigger reaches across the road to where the vehicle stands.
-        var perch = Place(HazardTemplates.CrowPerchName, new Vector3(start.X - 6.5f, floor, start.Z + 3f));
+        var perch = DestructibleTests.Prop(HazardTemplates.CrowPerchName, new Vector3(start.X - 6.5f, floor, start.Z + 3f));
         Assert.True(StepUntil(() => perch.GetComponent<CrowTrigger>()!.spawned, 30), "the crows stayed on their rail");
         Assert.True(StepUntil(() => thrower.lastThrow > 0f, 120), "no throw");
         Assert.True(thrower.AngleTo(thrower.targetXForm!.position) < thrower.throwAngleMax);
