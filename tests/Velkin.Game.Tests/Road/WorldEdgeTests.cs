@@ -14,24 +14,32 @@ namespace Velkin.Game.Tests.Road;
 [Collection("Runtime")]
 public sealed class WorldEdgeTests : AppFixture
 {
+    private static Vehicle StartRun(Pilot pilot)
+    {
+        Assert.True(pilot.Boot(), "the title screen never came");
+        pilot.Tap(KeyCode.Return);
+        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
+        pilot.Frames(60);
+        return GameManager.instance!.playerVehicle!;
+    }
+
+    private static bool EndScreenShown() =>
+        HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver || HUDManager.instance.currentScreen == HUDManager.Screen.PresentCollect;
+
     [Theory]
     [InlineData(-160f)]
     [InlineData(170f)]
     public void A_vehicle_past_the_ridge_falls_into_the_drop_and_the_run_ends(float side)
     {
         using var pilot = new Pilot(seed: 5);
-        Assert.True(pilot.Boot(), "the title screen never came");
-        pilot.Tap(KeyCode.Return);
-        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
-        pilot.Frames(60);
-        var vehicle = GameManager.instance!.playerVehicle!;
+        var vehicle = StartRun(pilot);
         var body = vehicle.rBody!;
         // Out beyond the ground's outer ridge, still moving along the road.
         body.position = new Vector3(side, 40f, body.position.Z);
         body.velocity = new Vector3(0f, 0f, 20f);
 
         Assert.True(pilot.Until(() => vehicle.cliffed, 60 * 10), $"never cliffed; at {body.position}");
-        Assert.True(pilot.Until(() => HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver || HUDManager.instance.currentScreen == HUDManager.Screen.PresentCollect, 60 * 60),
+        Assert.True(pilot.Until(EndScreenShown, 60 * 60),
             $"no end screen; on {HUDManager.instance!.currentScreen}, driver at {vehicle.myDriver?.transform.position}");
         Assert.True(vehicle.myDriver!.transform.position.Y > -120f, "the driver fell through the floor");
         Assert.Empty(pilot.summary.exceptions);
@@ -53,11 +61,7 @@ public sealed class WorldEdgeTests : AppFixture
     public void A_vehicle_off_the_laid_road_behind_it_falls_into_the_drop_and_the_run_ends(bool afterReturn, float side, float vx, float vz)
     {
         using var pilot = new Pilot(seed: 5);
-        Assert.True(pilot.Boot(), "the title screen never came");
-        pilot.Tap(KeyCode.Return);
-        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
-        pilot.Frames(60);
-        var vehicle = GameManager.instance!.playerVehicle!;
+        var vehicle = StartRun(pilot);
         var body = vehicle.rBody!;
         var road = WorldBuilder.instance!;
         var oldest = road.firstSection!.previous!;
@@ -84,7 +88,7 @@ public sealed class WorldEdgeTests : AppFixture
         body.angularVelocity = Vector3.Zero;
 
         Assert.True(pilot.Until(() => vehicle.cliffed, 60 * 10), $"never cliffed; at {body.position}");
-        Assert.True(pilot.Until(() => HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver || HUDManager.instance.currentScreen == HUDManager.Screen.PresentCollect, 60 * 60),
+        Assert.True(pilot.Until(EndScreenShown, 60 * 60),
             $"no end screen; on {HUDManager.instance!.currentScreen}, car at {body.position}, driver at {vehicle.myDriver?.transform.position}");
         Assert.True(body.position.Y > start.Y - 120f, $"the car fell through the floor; at {body.position}");
         Assert.True(vehicle.myDriver!.transform.position.Y > start.Y - 120f, "the driver fell through the floor");
