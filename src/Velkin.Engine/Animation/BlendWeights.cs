@@ -41,7 +41,7 @@ internal static class BlendWeights
                 var edge = points[j] - points[i];
                 float len2 = edge.LengthSquared();
                 if (len2 < 1e-12f) continue;
-                w = MathF.Min(w, Clamp01(1f - Vector2.Dot(p - points[i], edge) / len2));
+                w = MathF.Min(w, Mathf.Clamp01(1f - Vector2.Dot(p - points[i], edge) / len2));
             }
             weights[i] = w;
         }
@@ -67,7 +67,7 @@ internal static class BlendWeights
                 var toP = new Vector2((mp - mi) / mean, angled && mp > 1e-6f ? AngleWeight * SignedAngle(points[i], p) : 0f);
                 float len2 = edge.LengthSquared();
                 if (len2 < 1e-12f) continue;
-                w = MathF.Min(w, Clamp01(1f - Vector2.Dot(toP, edge) / len2));
+                w = MathF.Min(w, Mathf.Clamp01(1f - Vector2.Dot(toP, edge) / len2));
             }
             weights[i] = w;
         }
@@ -159,6 +159,4 @@ internal static class BlendWeights
 
     // Counter-clockwise angle from a to b, in (-π, π].
     private static float SignedAngle(Vector2 a, Vector2 b) => MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b));
-
-    private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 }
