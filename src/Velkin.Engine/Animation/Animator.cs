@@ -196,7 +196,8 @@ public sealed class Animator : Behaviour
         stateTime += dt * speed * StateSpeed(state) * Pace(state);
         int version = stateVersion;
 
-        Sample(state, stateTime);
+        // Pace has just weighed a tree state at these parameters.
+        Sample(state, stateTime, weighed: true);
         FireEvents(state, from, stateTime, version, includeStart: firstStepInState);
         firstStepInState = false;
         if (version != stateVersion || !isActiveAndEnabled) return;
@@ -250,7 +251,7 @@ public sealed class Animator : Behaviour
         Enter(state, normalizedTime * ClipLength(state));
     }
 
-    private void Sample(AnimatorState state, float time)
+    private void Sample(AnimatorState state, float time, bool weighed = false)
     {
         switch (state.motion)
         {
@@ -264,7 +265,7 @@ public sealed class Animator : Behaviour
                 break;
             case BlendTree tree:
                 var treeBinding = TreeBindingOf(tree);
-                treeBinding.Weigh(tree, FloatReader);
+                if (!weighed) treeBinding.Weigh(tree, FloatReader);
                 treeBinding.Apply(time);
                 break;
             default:
