@@ -21,6 +21,7 @@ internal sealed class TreeBinding
     private readonly List<Group> groups = new();
     private readonly List<BlendLeaf> leaves = new();
     private readonly List<int> leafClips = new();
+    private readonly List<float> leafTimes = new();
 
     private TreeBinding() { }
 
@@ -59,6 +60,8 @@ internal sealed class TreeBinding
         float total = 0f;
         foreach (var leaf in leaves) total += leaf.weight;
         if (total <= 0f) return;
+        leafTimes.Clear();
+        foreach (var leaf in leaves) leafTimes.Add(leaf.clip.WrapTime(normalizedTime * leaf.clip.length));
         foreach (var g in groups)
         {
             var sum = Vector4.Zero;
@@ -69,10 +72,7 @@ internal sealed class TreeBinding
                 int c = leafClips[l];
                 var v = g.rest;
                 if (c >= 0)
-                {
-                    float time = leaf.clip.WrapTime(normalizedTime * leaf.clip.length);
-                    foreach (var (index, curve) in g.curves[c]) v[index] = curve.Evaluate(time);
-                }
+                    foreach (var (index, curve) in g.curves[c]) v[index] = curve.Evaluate(leafTimes[l]);
                 if (g.rotation)
                 {
                     if (l == 0) first = v;
