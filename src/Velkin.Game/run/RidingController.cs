@@ -77,13 +77,13 @@ public sealed class RidingController : Behaviour
         var side = transform.right;
         var up = transform.up;
         var forward = transform.forward;
-        if (leftFootrest is not null && rightFootrest is not null && legs.All(l => l is not null))
+        if (leftFootrest is not null && rightFootrest is not null && AllFound(legs))
         {
             LowerHips(up);
             TwoBoneIK.Solve(legs[0]!, legs[1]!, legs[2]!, leftFootrest.position, forward - side * 0.3f + up * 0.2f);
             TwoBoneIK.Solve(legs[3]!, legs[4]!, legs[5]!, rightFootrest.position, forward + side * 0.3f + up * 0.2f);
         }
-        if (leftGrip is not null && rightGrip is not null && arms.All(a => a is not null))
+        if (leftGrip is not null && rightGrip is not null && AllFound(arms))
         {
             LeanToBars();
             TwoBoneIK.Solve(arms[0]!, arms[1]!, arms[2]!, leftGrip.position, -side - up * 0.6f - forward * 0.4f);
@@ -94,17 +94,27 @@ public sealed class RidingController : Behaviour
     // Standing up on the pegs in the air must not lift the feet off them: the hips drop until both legs reach.
     private void LowerHips(Vector3 up)
     {
-        float reach = legLength * LegReach, drop = 0f;
-        foreach (var (hip, rest) in new[] { (legs[0]!, leftFootrest!), (legs[3]!, rightFootrest!) })
-        {
-            var v = rest.position - hip.position;
-            if (v.Length() <= reach) continue;
-            float vertical = Vector3.Dot(v, up);
-            float across2 = v.LengthSquared() - vertical * vertical;
-            float allowed = MathF.Sqrt(MathF.Max(reach * reach - across2, 0f));
-            drop = MathF.Max(drop, MathF.Abs(vertical) - allowed);
-        }
+        float reach = legLength * LegReach;
+        float drop = MathF.Max(Drop(legs[0]!, leftFootrest!, up, reach), Drop(legs[3]!, rightFootrest!, up, reach));
         if (drop > 0f) pelvis!.position -= up * drop;
+    }
+
+    // How far a hip must come down along up for its foot to reach its rest; none when it already does.
+    private static float Drop(Transform hip, Transform rest, Vector3 up, float reach)
+    {
+        var v = rest.position - hip.position;
+        if (v.Length() <= reach) return 0f;
+        float vertical = Vector3.Dot(v, up);
+        float across2 = v.LengthSquared() - vertical * vertical;
+        float allowed = MathF.Sqrt(MathF.Max(reach * reach - across2, 0f));
+        return MathF.Max(0f, MathF.Abs(vertical) - allowed);
+    }
+
+    private static bool AllFound(Transform?[] limb)
+    {
+        foreach (var bone in limb)
+            if (bone is null) return false;
+        return true;
     }
 
     // A pose that carries a shoulder away from its grip (sitting up in the air, hanging into a turn) turns the
