@@ -1,6 +1,7 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
+using Velkin.Game.Tests.Selection;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.GameScreens;
@@ -74,14 +75,7 @@ public sealed class MakerScreensWindowTests : GameWindowFixture
         VirtualInput.drivesWindow = true;
         try
         {
-            var corners = new Vector3[4];
-            field.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-            VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
-            Runtime.RunFrames(1, Step);
-            VirtualInput.PressMouseButton(0);
-            Runtime.RunFrames(1, Step);
-            VirtualInput.ReleaseMouseButton(0);
-            Runtime.RunFrames(1, Step);
+            SelectionInput.Click(field.GetComponent<RectTransform>()!);
             Assert.True(field.isFocused, "a click on the name field did not give it the keyboard");
             VirtualInput.Type("Ada Love/lace");
             Runtime.RunFrames(12, Step);

@@ -2,6 +2,7 @@ using Velkin.Game.App;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Screens;
+using Velkin.Game.Tests.Selection;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 
@@ -54,7 +55,7 @@ public sealed class NotificationWindowTests : GameWindowFixture
         try
         {
             // The mouse: a click on the second card opens its popup, Escape closes it.
-            Click(area.stubsShown[1].stubButton!.GetComponent<RectTransform>()!);
+            SelectionInput.Click(area.stubsShown[1].stubButton!.GetComponent<RectTransform>()!);
             Assert.True(StepUntil(() => popup.gameObject.activeSelf && popup.sdfImage!.enabled, 120), "a click on the card opened no popup");
             Runtime.RunFrames(20, Step);
             var popupShot = Photograph("title-notification-popup");
@@ -119,17 +120,5 @@ public sealed class NotificationWindowTests : GameWindowFixture
         Runtime.RunFrames(6, Step);
         VirtualInput.ReleaseKey(key);
         Runtime.RunFrames(6, Step);
-    }
-
-    private static void Click(RectTransform target)
-    {
-        var corners = new Vector3[4];
-        target.GetWorldCorners(corners);
-        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
-        Runtime.RunFrames(1, Step);
-        VirtualInput.PressMouseButton(0);
-        Runtime.RunFrames(1, Step);
-        VirtualInput.ReleaseMouseButton(0);
-        Runtime.RunFrames(1, Step);
     }
 }

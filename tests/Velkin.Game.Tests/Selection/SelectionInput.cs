@@ -23,9 +23,11 @@ public static class SelectionInput
     }
 
     /// <summary>Moves the mouse to the middle of the control at <paramref name="path"/> and clicks it.</summary>
-    public static void Click(Transform screen, string path)
+    public static void Click(Transform screen, string path) => Click((RectTransform)screen.Find(path)!);
+
+    /// <summary>Moves the mouse to the middle of <paramref name="target"/> and clicks it.</summary>
+    public static void Click(RectTransform target)
     {
-        var target = (RectTransform)screen.Find(path)!;
         var corners = new Vector3[4];
         target.GetWorldCorners(corners);
         VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
