@@ -125,7 +125,7 @@ internal static class SectionBuilder
         }
         if (shape.Has(SectionFeatures.Teleport))
         {
-            foreach (var (from, to) in new[] { (0f, TeleportGates.BreakT(shape)), (TeleportGates.ResumeT(shape), 1f) })
+            foreach (var (from, to) in TeleportGates.RoadSpans(shape))
                 sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => [(new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt)]);
             return sweep.Build(shape.name + "_Deck");
         }
@@ -156,7 +156,7 @@ internal static class SectionBuilder
         {
             if (!broken) sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
             else
-                foreach (var (from, to) in new[] { (0f, TeleportGates.BreakT(shape)), (TeleportGates.ResumeT(shape), 1f) })
+                foreach (var (from, to) in TeleportGates.RoadSpans(shape))
                     sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => [(new(x - 0.1f, y), RoadLooks.Paint), (new(x + 0.1f, y), RoadLooks.Paint)]);
         }
         for (float z = 1.5f; z + 3f <= shape.length; z += 9f)

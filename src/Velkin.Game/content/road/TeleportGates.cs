@@ -27,6 +27,9 @@ internal static class TeleportGates
 
     public static float ResumeT(SectionShape shape) => ResumeZ / shape.length;
 
+    /// <summary>The stretches (as 0..1 along the section) where the road stands: before the break and after it resumes.</summary>
+    public static (float from, float to)[] RoadSpans(SectionShape shape) => [(0f, BreakT(shape)), (ResumeT(shape), 1f)];
+
     /// <summary>How much of the ground falls into the chasm at <paramref name="t"/>: all of it between the broken ends.</summary>
     public static float ChasmWeight(SectionShape shape, float t) =>
         SectionShape.Plateau(t, BreakT(shape) - 0.005f, BreakT(shape) + 0.03f, ResumeT(shape) - 0.03f, ResumeT(shape) + 0.005f);
