@@ -162,7 +162,7 @@ public partial class StartScreen : Behaviour
     {
         // The menu waits closed, so its own state is not asked: a button counts when it and its holders under the menu are active.
         foreach (var b in menu.GetComponentsInChildren<Button>(true))
-            if (ActiveBelow(b.transform, menu)) themeMenuButtons.Add(b);
+            if (SwitchedOn.Below(b.transform, menu)) themeMenuButtons.Add(b);
         int themes = Math.Min(ThemeInfo.MAX_THEMES, ThemeInfoSet.instance?.data.Length ?? 0);
         int used = 0;
         for (int j = 0; j + 1 < themeMenuButtons.Count; j++)
@@ -189,13 +189,6 @@ public partial class StartScreen : Behaviour
     }
 
     private static Image? IconOf(Button? button) => button?.transform.Find(ThemeIconPath)?.GetComponent<Image>();
-
-    private static bool ActiveBelow(Transform t, Transform root)
-    {
-        for (var at = t; at is not null && at != root; at = at.parent)
-            if (!at.gameObject.activeSelf) return false;
-        return true;
-    }
 
     public void ReplaceThemeButtonIndex(int new_index, int old_index)
     {

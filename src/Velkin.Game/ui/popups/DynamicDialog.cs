@@ -32,7 +32,7 @@ public partial class DynamicDialog
         var options = body?.Find(ContentPaths.Popup.Options);
         buttonBtns = options is null
             ? Array.Empty<Velkin.Engine.Button>()
-            : options.GetComponentsInChildren<Velkin.Engine.Button>(true).Where(b => ActiveBelow(b.transform, options)).ToArray();
+            : options.GetComponentsInChildren<Velkin.Engine.Button>(true).Where(b => SwitchedOn.Below(b.transform, options)).ToArray();
         buttonObjs = buttonBtns.Select(b => b.gameObject).ToArray();
         buttonTxts = buttonBtns.Select(b => b.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.gameObject.activeSelf)).ToArray();
         buttonImgs = buttonBtns.Select(b => b.transform.Find(ContentPaths.Popup.ImageField) is { } f ? new ImageField(f) : null).ToArray();
@@ -103,12 +103,5 @@ public partial class DynamicDialog
         else popup.onAbort?.Invoke();
         popup.onClose?.Invoke();
         onClosedCallback?.Invoke(r);
-    }
-
-    private static bool ActiveBelow(Transform t, Transform root)
-    {
-        for (var x = t; x is not null && x != root; x = x.parent)
-            if (!x.gameObject.activeSelf) return false;
-        return true;
     }
 }
