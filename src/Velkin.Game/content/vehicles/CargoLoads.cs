@@ -79,7 +79,7 @@ public static class CargoLoads
         switch (item.shape)
         {
             case Shape.Crate:
-                Crate(b, s, Vector3.Zero, item.color);
+                Crate(b, s, item.color);
                 break;
             case Shape.Barrel:
                 b.Add(Meshes.Cylinder(s.X / 2f, s.Y, item.color, 12), Vector3.Zero);
@@ -87,7 +87,7 @@ public static class CargoLoads
                 break;
             case Shape.Parcel:
                 b.Add(Meshes.Box(s, item.color), Vector3.Zero);
-                b.Add(Meshes.Box(new Vector3(s.X + 0.01f, s.Y * 0.12f, s.Z + 0.01f) with { Y = 0.012f }, Tape), new Vector3(0f, s.Y / 2f, 0f));
+                b.Add(Meshes.Box(new Vector3(s.X + 0.01f, 0.012f, s.Z + 0.01f), Tape), new Vector3(0f, s.Y / 2f, 0f));
                 b.Add(Meshes.Box(new Vector3(s.X * 0.15f, s.Y + 0.01f, s.Z + 0.01f), Tape), Vector3.Zero);
                 break;
             default:
@@ -100,13 +100,13 @@ public static class CargoLoads
     }
 
     // A slatted crate: the box with darker boards across each side.
-    private static void Crate(MeshBatch b, Vector3 s, Vector3 at, Color color)
+    private static void Crate(MeshBatch b, Vector3 s, Color color)
     {
-        b.Add(Meshes.Box(s, color), at);
+        b.Add(Meshes.Box(s, color), Vector3.Zero);
         foreach (float y in new[] { -0.3f, 0.3f })
         {
-            b.Add(Meshes.Box(new Vector3(s.X + 0.02f, s.Y * 0.14f, s.Z + 0.02f), WoodDark), at + new Vector3(0f, y * s.Y, 0f));
+            b.Add(Meshes.Box(new Vector3(s.X + 0.02f, s.Y * 0.14f, s.Z + 0.02f), WoodDark), new Vector3(0f, y * s.Y, 0f));
         }
-        b.Add(Meshes.Box(new Vector3(s.X * 0.12f, s.Y + 0.02f, s.Z + 0.02f), WoodDark), at);
+        b.Add(Meshes.Box(new Vector3(s.X * 0.12f, s.Y + 0.02f, s.Z + 0.02f), WoodDark), Vector3.Zero);
     }
 }
