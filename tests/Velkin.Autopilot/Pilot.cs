@@ -228,8 +228,7 @@ public sealed class Pilot : IDisposable
     private void CheckRecord(int index, RunKind kind, (int coins, float travelled, float thrown) before, int coins, float travelled, float thrown)
     {
         var now = Totals();
-        if (kind == RunKind.Watch) coins = 0;
-        if (kind == RunKind.Watch) travelled = thrown = 0f;
+        if (kind == RunKind.Watch) (coins, travelled, thrown) = (0, 0f, 0f);
         if (now.coins - before.coins == coins && MathF.Abs(now.travelled - before.travelled - travelled) < 1f && MathF.Abs(now.thrown - before.thrown - thrown) < 1f) return;
         summary.errors.Add($"run {index} ({kind}): the save record took {now.coins - before.coins} coins, {now.travelled - before.travelled:F1} m travelled and "
             + $"{now.thrown - before.thrown:F1} m thrown for {coins}, {travelled:F1} m and {thrown:F1} m");
