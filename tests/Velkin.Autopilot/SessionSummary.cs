@@ -88,7 +88,8 @@ public sealed class SessionSummary
 
     public double DrivingDrawCallPercentile(double p) => Percentile(drivingDrawCalls.Select(d => (double)d).ToList(), p);
 
-    private static double Percentile(List<double> values, double p)
+    /// <summary>The nearest-rank percentile of <paramref name="values"/>; 0 when there are none.</summary>
+    public static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0) return 0;
         var sorted = values.Order().ToArray();

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Velkin.Autopilot;
 using Velkin.Game;
 using Velkin.Game.App;
 using Velkin.Game.Content;
@@ -95,10 +96,9 @@ public class RunSceneBenchmark
 
     private static void Report(string which, IEnumerable<List<double>> frames)
     {
-        var sorted = frames.SelectMany(f => f).Order().ToArray();
-        if (sorted.Length == 0) return;
-        double Percentile(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
-        Console.WriteLine($"// single frames, {which}: {sorted.Length}, median {Percentile(50):F2} ms, 99th percentile {Percentile(99):F2} ms, slowest {sorted[^1]:F2} ms");
+        var all = frames.SelectMany(f => f).ToList();
+        if (all.Count == 0) return;
+        Console.WriteLine($"// single frames, {which}: {all.Count}, median {SessionSummary.Percentile(all, 50):F2} ms, 99th percentile {SessionSummary.Percentile(all, 99):F2} ms, slowest {all.Max():F2} ms");
     }
 
     [GlobalCleanup]
