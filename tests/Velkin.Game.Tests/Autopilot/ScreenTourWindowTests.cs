@@ -54,17 +54,16 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
     }
 
     /// <summary>Where a rectangle of the interface stands on the screen: left, bottom, right, top in pixels.</summary>
-    private static (float x0, float y0, float x1, float y1) OnScreen(RectTransform rect)
+    private static (float x0, float y0, float x1, float y1) Box(RectTransform rect)
     {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+        var r = OnScreen(rect);
+        return (r.xMin, r.yMin, r.xMax, r.yMax);
     }
 
     /// <summary>The part of a label its glyphs cover, centred in its box as the title's labels are.</summary>
     private static (float x0, float y0, float x1, float y1) Glyphs(Text label)
     {
-        var (x0, y0, x1, y1) = OnScreen(label.rectTransform);
+        var (x0, y0, x1, y1) = Box(label.rectTransform);
         float scale = label.rectTransform.lossyScale.X;
         float w = label.preferredWidth * scale / 2f, h = label.preferredHeight * scale / 2f;
         var (cx, cy) = ((x0 + x1) / 2f, (y0 + y1) / 2f);
@@ -161,10 +160,10 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             {
                 foreach (var shown in title.notificationArea!.stubsShown)
                 {
-                    var note = OnScreen((RectTransform)shown.transform.Find(NotificationStub.RootPath)!);
+                    var note = Box((RectTransform)shown.transform.Find(NotificationStub.RootPath)!);
                     Assert.False(Overlap(Glyphs(tagline), note), $"a note covers the tagline at {width}×{height}");
                     foreach (var button in new[] { title.vehicleButton, title.startButton, title.costumeButton })
-                        Assert.False(Overlap(OnScreen((RectTransform)button!.transform), note), $"a note covers {button.name} at {width}×{height}");
+                        Assert.False(Overlap(Box((RectTransform)button!.transform), note), $"a note covers {button.name} at {width}×{height}");
                 }
             }, "common.christmas", "notification.expand");
             var stub = title.notificationArea!.stubsShown.Last().stubButton!;

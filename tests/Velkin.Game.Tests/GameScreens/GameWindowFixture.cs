@@ -51,6 +51,14 @@ public abstract class GameWindowFixture : AppFixture
         return shot;
     }
 
+    /// <summary>Left, bottom, right and top of a rectangle of the interface in window pixels.</summary>
+    protected static Rect OnScreen(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
     /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>
     protected static float Share(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
     {

@@ -42,14 +42,6 @@ public sealed class PhotoWindowTests : GameWindowFixture
         return hud.GetScreenObject(HUDManager.Screen.Screenshot)!.GetComponent<ScreenshotScreen>()!;
     }
 
-    /// <summary>Left, bottom, right and top of a rectangle of the interface in window pixels.</summary>
-    private static Rect OnScreen(RectTransform rect)
-    {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
-    }
-
     [WindowFact]
     public void A_photo_of_the_run_is_a_1024_square_jpeg_of_the_scene_and_leaving_deletes_it()
     {

@@ -28,19 +28,10 @@ public sealed class ThemeMenuWindowTests : GameWindowFixture
         var expected = new[] { 0, 1, 2, ThemeIcons.names.Length - 1 };
         for (int j = 0; j < title.themeMenuButtons.Count; j++)
         {
-            var seen = Mean(shot, ScreenRect(title.themeMenuButtons[j].transform.Find(StartScreen.ThemeIconPath)!.GetComponent<RectTransform>()!));
+            var seen = Mean(shot, OnScreen(title.themeMenuButtons[j].transform.Find(StartScreen.ThemeIconPath)!.GetComponent<RectTransform>()!));
             int nearest = Enumerable.Range(0, pictures.Length).Where(k => k != 3).MinBy(k => Vector3.Distance(pictures[k], seen));
             Assert.True(nearest == expected[j], $"button {j} looks most like {ThemeIcons.names[nearest]}");
         }
-    }
-
-    private static Rect ScreenRect(RectTransform rt)
-    {
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
-        var a = RectTransformUtility.WorldToScreenPoint(null, corners[0]);
-        var b = RectTransformUtility.WorldToScreenPoint(null, corners[2]);
-        return Rect.MinMaxRect(a.X, a.Y, b.X, b.Y);
     }
 
     // The mean colour of the middle of a picture (its rounded corners left out).
