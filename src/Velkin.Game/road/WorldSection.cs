@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Road;
@@ -132,7 +133,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
             // Switched-off parts of the template stay out unless forced; the section itself may still be waking.
             foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
-                if (!forceRebake && !SwitchedOnBelow(renderer.transform)) continue;
+                if (!forceRebake && !SwitchedOn.Below(renderer.transform, transform)) continue;
                 if (material is null || !ReferenceEquals(renderer.sharedMaterial, material)) continue;
                 renderer.enabled = false;
                 if (useTable || renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
@@ -245,13 +246,6 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
             child.SetParent(null, false);
             DestroyImmediate(child.gameObject);
         }
-    }
-
-    private bool SwitchedOnBelow(Transform t)
-    {
-        for (; t is not null && !ReferenceEquals(t, transform); t = t.parent!)
-            if (!t.gameObject.activeSelf) return false;
-        return true;
     }
 
     private IEnumerable<Transform> Groups(string[] prefixes)

@@ -1,4 +1,4 @@
-namespace Velkin.Game.UI;
+namespace Velkin.Game.Core;
 
 /// <summary>Whether an object would show once its root does: templates and closed menus wait switched off themselves.</summary>
 public static class SwitchedOn
