@@ -14,6 +14,8 @@ public sealed class TrafficTests : AppFixture
         GameLayers.Register();
         Physics.UseStepRate(thirtyHertz: true);
         GameManager.gameStarted = true;
+        // A crossing without a replay seed draws a fresh one from the traffic stream, which starts from the clock.
+        RandomStreams.Seed(2027);
         TrafficSpawner.onGetSeed = null;
         TrafficSpawner.onSetSeed = null;
         var ground = new GameObject("Ground") { layer = GameLayers.Ground };
@@ -26,6 +28,7 @@ public sealed class TrafficTests : AppFixture
         TrafficSpawner.onGetSeed = null;
         TrafficSpawner.onSetSeed = null;
         GameManager.gameStarted = false;
+        RandomStreams.Seed(null);
         base.Dispose();
     }
 
