@@ -16,15 +16,17 @@ public sealed partial class GenerationRules
     }
 
     /// <summary>
-    /// Parses <paramref name="input"/> into the rules. Every fault of the format, a number it cannot hold,
-    /// and a rule that can reach itself before emitting any terminal (which would expand forever without a
-    /// symbol) raise a <see cref="GrammarException"/> naming <paramref name="fileName"/> and the line.
+    /// Parses <paramref name="input"/> into the rules. Every fault of the format, a number it cannot hold, a
+    /// negative weight or a choice among weights that are all zero, and an expansion that could run without end
+    /// (<see cref="CheckExpansion"/>) raise a <see cref="GrammarException"/> naming <paramref name="fileName"/>
+    /// and the line.
     /// </summary>
     public void Parse(string input, string fileName)
     {
         ArgumentNullException.ThrowIfNull(input);
         fileName ??= "";
         var reader = new StringReader(input);
+        var heads = new Dictionary<string, int>(StringComparer.Ordinal);
         RuleDraft? draft = null;
         int lineNumber = 0;
         for (string? line = reader.ReadLine(); line is not null; line = reader.ReadLine())
@@ -35,6 +37,7 @@ public sealed partial class GenerationRules
                 if (line.Length == 0 || line[0] == '#') continue;
                 if (rules.ContainsKey(line)) throw new GrammarException(fileName, lineNumber, $"rule '{line}' is defined twice");
                 draft = new RuleDraft(line, lineNumber);
+                heads[line] = lineNumber;
                 continue;
             }
             if (line.Length == 0)
@@ -47,7 +50,7 @@ public sealed partial class GenerationRules
             ReadProduction(draft, line, fileName, lineNumber);
         }
         if (draft is not null) Finish(draft, fileName);
-        CheckProductive(fileName);
+        CheckExpansion(fileName, heads);
     }
 
     /// <summary>Reads the condition at the front of <paramref name="symbols"/>; returns how many tokens it used.</summary>
@@ -158,6 +161,11 @@ public sealed partial class GenerationRules
             draft.productions.ToArray());
         if (!float.IsFinite(rule.probabilityTotal))
             throw new GrammarException(fileName, draft.line, $"rule '{draft.symbol}': the weights add up beyond the float range");
+        if (draft.weights.Any(w => w < 0f))
+            throw new GrammarException(fileName, draft.line, $"rule '{draft.symbol}': a weight is negative");
+        // Weights choose only among unconditional productions; with all of them zero the first would always win.
+        if (rule.conditions is null && draft.productions.Count > 1 && rule.probabilityTotal == 0f)
+            throw new GrammarException(fileName, draft.line, $"rule '{draft.symbol}': every weight is zero");
         rules.Add(draft.symbol, rule);
     }
 }

@@ -17,11 +17,24 @@ public sealed partial class GenerationRules
     /// <summary>Condition labels by their state bit; null until the first label.</summary>
     public IReadOnlyDictionary<string, int>? stateLabels => states;
 
+    /// <summary>The most terminals one expansion of a grammar that must end gives (one placement's props or filters).</summary>
+    public const int MaxSymbolsPerExpansion = 64;
+
+    /// <summary>
+    /// Whether every expansion must end: no rule may name itself, however far down, and one expansion gives at most
+    /// <see cref="MaxSymbolsPerExpansion"/> terminals. The prop and filter grammars are read this way; the section
+    /// grammar is not, since its axiom names itself to make the endless road. Set before <see cref="Parse"/>.
+    /// </summary>
+    public bool mustEnd { get; init; }
+
+    /// <summary>Terminals one expansion may give; 0 for no limit.</summary>
+    public int symbolLimit => mustEnd ? MaxSymbolsPerExpansion : 0;
+
     /// <summary>Loads and parses the text resource at <paramref name="path"/>; the grammars are required, so a missing one is an error.</summary>
-    public static GenerationRules FromResource(string path)
+    public static GenerationRules FromResource(string path, bool mustEnd = false)
     {
         var text = Resources.Load<TextAsset>(path) ?? throw new GrammarException(path, 0, "the grammar resource is missing");
-        var parsed = new GenerationRules();
+        var parsed = new GenerationRules { mustEnd = mustEnd };
         parsed.Parse(text.text, path);
         return parsed;
     }

@@ -12,7 +12,7 @@ public static class PropRules
     /// <summary>Loads the grammar once and recomputes the theme's state bits when the theme changed.</summary>
     public static GenerationRules Load()
     {
-        rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.PropRules) ?? ContentPaths.PropRules);
+        rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.PropRules) ?? ContentPaths.PropRules, mustEnd: true);
         if (themeIndex != ThemeInfo.currentIndex)
         {
             rulesState = rules.GetLogicState(ThemeInfo.current?.stateFlags ?? []);

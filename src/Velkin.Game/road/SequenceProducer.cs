@@ -8,7 +8,15 @@ namespace Velkin.Game.Road;
 /// </summary>
 public sealed class SequenceProducer
 {
+    /// <summary>
+    /// Steps of the expansion with no terminal in between after which it is given up as ended: repeats of rules
+    /// that produce nothing, nested, could otherwise hold the main thread for minutes.
+    /// </summary>
+    public const int MaxStepsWithoutSymbol = 100_000;
+
     private readonly Stack<ProductionContext> contextStack = new();
+    private int emitted;
+    private static bool reportedCut;
 
     /// <param name="nrng">The generator of every draw; null takes a fresh one from the road's stream.</param>
     public SequenceProducer(GenerationRules rules, string axiom, RandomSource? nrng, int state)
@@ -31,8 +39,12 @@ public sealed class SequenceProducer
     /// <summary>The next terminal symbol, or null when the expansion is complete.</summary>
     public string? GetNextSymbol()
     {
+        int limit = rules.symbolLimit;
+        if (limit > 0 && emitted >= limit && contextStack.Count > 0) return Cut($"gave {limit} symbols, the most one expansion may");
+        int steps = 0;
         while (contextStack.Count > 0)
         {
+            if (++steps > MaxStepsWithoutSymbol) return Cut($"ran {MaxStepsWithoutSymbol} steps without a symbol");
             ProductionContext top = contextStack.Peek();
             string? symbol = top.GetNextSymbol(rng);
             if (symbol is null)
@@ -40,7 +52,11 @@ public sealed class SequenceProducer
                 contextStack.Pop();
                 continue;
             }
-            if (!rules.TryGetRule(symbol, out ProductionRule? rule)) return symbol;
+            if (!rules.TryGetRule(symbol, out ProductionRule? rule))
+            {
+                emitted++;
+                return symbol;
+            }
             float value = (float)rng.NextDouble();
             // A rule named last in its production replaces that production rather than nesting in it, so a
             // rule that ends by naming itself (the endless road) runs at a constant depth.
@@ -58,8 +74,21 @@ public sealed class SequenceProducer
         Start(axiom);
     }
 
+    // Ends the expansion here; reported once a process, since a grammar that needs it is a fault of the file.
+    private string? Cut(string why)
+    {
+        contextStack.Clear();
+        if (!reportedCut)
+        {
+            reportedCut = true;
+            Debug.LogWarning($"SequenceProducer: an expansion {why}; it ends there");
+        }
+        return null;
+    }
+
     private void Start(string axiom)
     {
+        emitted = 0;
         if (!rules.TryGetRule(axiom, out ProductionRule? rule)) return;
         float value = (float)rng.NextDouble();
         contextStack.Push(new ProductionContext(rule.GetProduction(value, state)));

@@ -24,7 +24,7 @@ public static class VertexFilter
     {
         if (rules is null)
         {
-            rules = GenerationRules.FromResource(ContentPaths.FilterRules);
+            rules = GenerationRules.FromResource(ContentPaths.FilterRules, mustEnd: true);
             snowState = rules.GetLogicState([SnowLabel]);
         }
         if (filtersLoaded) return;

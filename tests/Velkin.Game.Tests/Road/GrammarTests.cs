@@ -177,4 +177,76 @@ public sealed class GrammarTests
         for (int i = 0; i < 100_000; i++) Assert.NotNull(producer.GetNextSymbol());
         Assert.True(producer.depth <= 1, $"depth {producer.depth}");
     }
+
+    private static GenerationRules ParseFinite(string text)
+    {
+        var rules = new GenerationRules { mustEnd = true };
+        rules.Parse(text, "test");
+        return rules;
+    }
+
+    [Theory]
+    [InlineData("Desert\n+Cactus_A Desert\n")]
+    [InlineData("Default\nKeep Default\n")]
+    [InlineData("Roadside\n(desert) Desert\nField\n\nDesert\n%3 +Cactus_A\n%1 Field\n\nField\n+Grass_Tuft Roadside\n")]
+    public void A_prop_or_filter_grammar_whose_rules_name_themselves_is_refused_at_load(string text)
+    {
+        var e = Assert.Throws<GrammarException>(() => ParseFinite(text));
+        Assert.Contains("names itself", e.Message);
+        // The road's grammar recurses on purpose: the same text is an endless road there.
+        Assert.NotEmpty(Expand(Parse(text), text[..text.IndexOf('\n')], 1));
+    }
+
+    [Fact]
+    public void One_placement_gives_at_most_the_cap_however_large_the_count()
+    {
+        var rules = ParseFinite("Desert\n+Cactus_A:2000000000\n");
+        var producer = new SequenceProducer(rules, "Desert", new RandomSource(3), 0);
+        int n = 0;
+        while (producer.GetNextSymbol() is not null) n++;
+        Assert.Equal(GenerationRules.MaxSymbolsPerExpansion, n);
+        producer.Reset("Desert", new RandomSource(3));
+        Assert.Equal("+Cactus_A", producer.GetNextSymbol());
+    }
+
+    [Fact]
+    public void Repeats_of_a_rule_that_produces_nothing_are_capped()
+    {
+        // Directly: refused at load, naming the rule's line.
+        var e = Assert.Throws<GrammarException>(() => Parse("Level\nStraight E:2000000000 Level\n\nE\n(a) Bend\n"));
+        Assert.Equal(1, e.line);
+        Assert.Contains("can produce nothing", e.Message);
+        // Nested below the cap at each level, a million empty steps: the expansion is given up, not run.
+        var rules = Parse("Level\nStraight E:1000 Level\n\nE\nF:1000\n\nF\n(a) Bend\n");
+        var producer = new SequenceProducer(rules, "Level", new RandomSource(5), 0);
+        Assert.Equal("Straight", producer.GetNextSymbol());
+        Assert.Null(producer.GetNextSymbol());
+        Assert.Equal(0, producer.depth);
+    }
+
+    [Fact]
+    public void A_chain_of_sixteen_thousand_rules_is_read_through()
+    {
+        // Whether the chain's far end can produce nothing decides the refusal at its head, 16,000 rules up.
+        var text = new System.Text.StringBuilder("Top\nR0:2000 x\n\n");
+        for (int i = 0; i < 16_000; i++) text.Append('R').Append(i).Append('\n').Append('R').Append(i + 1).Append("\n\n");
+        string chain = text.ToString();
+        Assert.Contains("can produce nothing", Assert.Throws<GrammarException>(() => Parse(chain + "R16000\n(a) x\n")).Message);
+        var rules = Parse(chain + "R16000\nx\n");
+        Assert.Equal(16_002, rules.ruleSet.Count);
+        Assert.Equal(["x"], Expand(rules, "R0", 1));
+        Assert.Equal(["x", "x", "x"], Expand(rules, "Top", 1, limit: 3));
+    }
+
+    [Theory]
+    [InlineData("R\n%-1 a\n%2 b\n", "negative")]
+    [InlineData("R\n%0 a\n%0 b\n", "every weight is zero")]
+    [InlineData("R\n%-0.5 a\n", "negative")]
+    public void Negative_or_all_zero_weights_are_reported(string text, string message)
+    {
+        var e = Assert.Throws<GrammarException>(() => Parse(text));
+        Assert.Equal(1, e.line);
+        Assert.Contains(message, e.Message);
+        Assert.Equal("b", Parse("R\n%0 a\n%1 b\n").ruleSet["R"].GetProduction(0.5f, 0)[0].symbol);
+    }
 }
