@@ -14,7 +14,7 @@ public partial class MissionsSystem
         User? loaded = null;
         bool ok = Persist.LoadDataOrBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream =>
         {
-            loaded = ReadUser(stream);
+            loaded = ReadSealedUser(stream);
             return loaded != null;
         }, true);
         return ok && loaded != null ? loaded : FreshUser();
@@ -34,9 +34,21 @@ public partial class MissionsSystem
         }
     }
 
+    /// <summary>
+    /// One file's user record: sealed with a matching digest, or written before the seal and holding the record and
+    /// nothing after it; null for anything else (the next file is tried). The next save writes it sealed.
+    /// </summary>
+    internal static User? ReadSealedUser(Stream stream)
+    {
+        if (PayloadSeal.Open(stream, out byte[] payload) == PayloadSeal.Kind.Damaged) return null;
+        using var body = new MemoryStream(payload, writable: false);
+        var user = ReadUser(body);
+        return user != null && body.Position == body.Length ? user : null;
+    }
+
     internal static User FreshUser() => new() { rankId_ = config_.usingRanks ? config_.ranks_![0].id_ : "" };
 
-    /// <summary>The user record's payload, as written inside the encrypted file.</summary>
+    /// <summary>The user record's payload, as written inside the encrypted file before its seal.</summary>
     internal static byte[] Serialize(User user)
     {
         using var buffer = new MemoryStream();
@@ -51,6 +63,7 @@ public partial class MissionsSystem
         bSavingRequired = false;
         if (user_ == null) return;
         byte[] payload = Serialize(user_);
-        Persist.SaveDataWithBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream => stream.Write(payload), true);
+        byte[] sealedPayload = PayloadSeal.Seal(payload);
+        Persist.SaveDataWithBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream => stream.Write(sealedPayload), true);
     }
 }

@@ -146,7 +146,8 @@ public sealed class GameDataFormatTests : IDisposable
         GameData.vehiclePromo = 3;
         Assert.True(GameData.Save());
         Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
-        Assert.Equal(192, new FileInfo(Path.Combine(dir, "savegame.dat")).Length);
+        // The 168-byte record and its 40-byte seal, encrypted: 16 + 14 × 16 bytes.
+        Assert.Equal(240, new FileInfo(Path.Combine(dir, "savegame.dat")).Length);
 
         GameData.vehiclePromo = -1;
         Assert.True(GameData.Load());
@@ -208,5 +209,81 @@ public sealed class GameDataFormatTests : IDisposable
 
         Assert.True(GameData.Load());
         Assert.Equal(7, GameData.current!.coinsByAd);
+    }
+
+    private static byte[] RecordBytes(GameData g)
+    {
+        var bytes = new MemoryStream();
+        g.SaveData(bytes);
+        return bytes.ToArray();
+    }
+
+    [Fact]
+    public void No_single_bit_flip_of_the_save_file_loads_and_the_backup_is_read_instead()
+    {
+        string dat = Path.Combine(dir, "savegame.dat"), old = Path.Combine(dir, "savegame.old");
+        GameData.Load();
+        GameData.current!.coinsByAd = 11;
+        GameData.SetVehicleUnlocked(5);
+        Assert.True(GameData.Save());
+        byte[] backup = RecordBytes(GameData.current);
+        GameData.current.coinsByAd = 22;
+        GameData.current.flags = 1;
+        Assert.True(GameData.Save());
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
+        byte[] sound = File.ReadAllBytes(dat);
+
+        int fellBack = 0;
+        for (int bit = 0; bit < sound.Length * 8; bit++)
+        {
+            var flipped = (byte[])sound.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(dat, flipped);
+            Assert.True(GameData.Load());
+            Assert.True(backup.AsSpan().SequenceEqual(RecordBytes(GameData.current!)), $"bit {bit} loaded a changed record");
+            fellBack++;
+        }
+        Assert.Equal(240 * 8, fellBack);
+
+        // The next save keeps the good backup rather than rotating the damaged file into its place.
+        GameData.current!.coinsByAd = 33;
+        Assert.True(GameData.Save());
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
+        Assert.Equal(11, GameData.ReadSealed(new MemoryStream(Persist.ReadAllBytes(old, encrypted: true)!))!.coinsByAd);
+    }
+
+    [Fact]
+    public void A_file_from_before_the_seal_loads_and_the_next_save_seals_it()
+    {
+        string dat = Path.Combine(dir, "savegame.dat");
+        Assert.True(Persist.WriteAllBytes(dat, Fixture(12, g => g.coinsByAd = 99), encrypted: true));
+        Assert.Equal(192, new FileInfo(dat).Length);
+        Assert.True(GameData.Load());
+        Assert.Equal(99, GameData.current!.coinsByAd);
+
+        Assert.True(GameData.Save());
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(5)));
+        byte[] payload = Persist.ReadAllBytes(dat, encrypted: true)!;
+        Assert.Equal(PayloadSeal.Kind.Sealed, PayloadSeal.Open(payload, out int recordLength));
+        Assert.Equal(Fixture(12, g => g.coinsByAd = 99), payload[..recordLength]);
+        Assert.True(GameData.Load());
+        Assert.Equal(99, GameData.current!.coinsByAd);
+    }
+
+    [Theory]
+    [InlineData("bytes after the record")]
+    [InlineData("a seal of another version")]
+    [InlineData("a seal over other bytes")]
+    public void A_record_with_anything_but_its_own_seal_after_it_is_refused(string damage)
+    {
+        byte[] record = Fixture(12);
+        byte[] file = damage switch
+        {
+            "bytes after the record" => [.. record, 0],
+            "a seal of another version" => PayloadSeal.Seal(record).Select((b, i) => i == record.Length + 4 ? (byte)2 : b).ToArray(),
+            _ => [.. record, .. PayloadSeal.Seal(Fixture(12, g => g.coinsByAd = 1))[^PayloadSeal.TrailerSize..]],
+        };
+        Assert.Null(GameData.ReadSealed(new MemoryStream(file)));
+        Assert.NotNull(GameData.ReadSealed(new MemoryStream(PayloadSeal.Seal(record))));
     }
 }

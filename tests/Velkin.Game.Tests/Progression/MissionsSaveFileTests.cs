@@ -211,6 +211,55 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
         Assert.NotNull(ReadUser(new MemoryStream(Persist.ReadAllBytes(FilePath(".dat"), true)!)));
     }
 
+    [Fact]
+    public void No_single_bit_flip_of_the_sealed_file_loads_and_the_backup_is_read_instead()
+    {
+        User current = Sample(), backup = Sample();
+        current.rankId_ = "from-dat";
+        backup.rankId_ = "from-old";
+        WriteFile(".dat", PayloadSeal.Seal(Serialize(current)));
+        WriteFile(".old", PayloadSeal.Seal(Serialize(backup)));
+        byte[] sound = File.ReadAllBytes(FilePath(".dat"));
+        Assert.Equal("from-dat", ReadSealedUser(new MemoryStream(Persist.ReadAllBytes(FilePath(".dat"), true)!))!.rankId_);
+
+        int accepted = 0;
+        for (int bit = 0; bit < sound.Length * 8; bit++)
+        {
+            var flipped = (byte[])sound.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(FilePath(".dat"), flipped);
+            if (Persist.LoadDataFromPath(FilePath(".dat"), stream => ReadSealedUser(stream) is not null, true)) accepted++;
+        }
+        Assert.Equal(0, accepted);
+
+        // Through the engine's own load: a flip in the middle of the file reads the backup.
+        var damaged = (byte[])sound.Clone();
+        damaged[damaged.Length / 2] ^= 0x10;
+        File.WriteAllBytes(FilePath(".dat"), damaged);
+        CreateEngine(Ranked);
+        Assert.Equal("from-old", user.rankId_);
+    }
+
+    [Fact]
+    public void A_file_from_before_the_seal_loads_strictly_and_the_next_save_seals_it()
+    {
+        User old = Sample();
+        old.rankId_ = "unsealed";
+        WriteFile(".dat", [.. Serialize(old), 0]);
+        Assert.Null(ReadSealedUser(new MemoryStream(Persist.ReadAllBytes(FilePath(".dat"), true)!)));
+        WriteFile(".dat", Serialize(old));
+        TestMissions engine = CreateEngine(Ranked);
+        Assert.Equal("unsealed", user.rankId_);
+
+        MissionsSystem.Save();
+        engine.Step();
+        Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(10)));
+        Assert.Equal(PayloadSeal.Kind.Sealed, PayloadSeal.Open(Persist.ReadAllBytes(FilePath(".dat"), true)!, out _));
+        MissionsSystem.ResetStatics();
+        CreateEngine(Ranked);
+        Assert.Equal("unsealed", user.rankId_);
+    }
+
     private const string Recurring = """
         { "stats": ["distance"],
           "achSets": [

@@ -1,6 +1,6 @@
 namespace Velkin.Game.Core;
 
-/// <summary>The record's binary format (version 0.12 written; 0.0 to 0.12 read) and its save files.</summary>
+/// <summary>The record's binary format (version 0.12 written; 0.0 to 0.12 read) and its sealed save files.</summary>
 public sealed partial class GameData
 {
     public static bool IsLoaded() => current is not null;
@@ -25,8 +25,7 @@ public sealed partial class GameData
         // Each attempt reads into a fresh record: a rejected file must leave nothing behind in the one accepted.
         bool read = Persist.LoadDataOrBackup(dat, tmp, old, input =>
         {
-            var attempt = new GameData();
-            if (!attempt.LoadData(input)) return false;
+            if (ReadSealed(input) is not { } attempt) return false;
             record = attempt;
             return true;
         }, encrypted: true);
@@ -42,7 +41,28 @@ public sealed partial class GameData
     {
         if (current is null) return false;
         var (dat, tmp, old) = SaveFiles();
-        return Persist.SaveDataWithBackup(dat, tmp, old, current.SaveData, encrypted: true);
+        return Persist.SaveDataWithBackup(dat, tmp, old, WriteSealed, encrypted: true);
+    }
+
+    // The record's bytes, then the seal's digest of them: a file that a flipped bit left readable is still refused.
+    private static void WriteSealed(Stream output)
+    {
+        using var record = new MemoryStream();
+        current!.SaveData(record);
+        output.Write(PayloadSeal.Seal(record.GetBuffer().AsSpan(0, (int)record.Length)));
+    }
+
+    /// <summary>
+    /// One save file's record: a sealed one whose digest matches, or one written before the seal that holds the
+    /// record and nothing after it; null for anything else. The next save writes it sealed.
+    /// </summary>
+    internal static GameData? ReadSealed(Stream input)
+    {
+        if (PayloadSeal.Open(input, out byte[] payload) == PayloadSeal.Kind.Damaged) return null;
+        using var body = new MemoryStream(payload, writable: false);
+        var attempt = new GameData();
+        if (!attempt.LoadData(body) || body.Position != body.Length) return null;
+        return attempt;
     }
 
     public void SaveData(Stream output)

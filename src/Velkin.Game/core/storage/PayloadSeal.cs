@@ -1,0 +1,75 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+
+namespace Velkin.Game.Core;
+
+/// <summary>
+/// A digest written after a payload inside its file, so damage that still parses (a flipped bit that changes a
+/// counter, a flag or an unlock) is found on load and the backup read instead. The payload's own bytes are left
+/// as they are; a file written before the seal existed has none and is read as it stands.
+/// </summary>
+public static class PayloadSeal
+{
+    /// <summary>Marks the trailer: tag, version, reserved zero, then SHA-256 over the payload and those eight bytes.</summary>
+    public const uint TAG = 0x5E41D167;
+    public const ushort VERSION = 1;
+    public const int TrailerSize = 8 + 32;
+
+    /// <summary>The largest sealed file read whole into memory; the save record and the missions file stay far below.</summary>
+    public const int MaxPayload = 16 * 1024 * 1024;
+
+    public enum Kind
+    {
+        /// <summary>A trailer whose digest matches: the payload is whole.</summary>
+        Sealed,
+        /// <summary>No trailer: a file from before the seal, which the caller reads strictly.</summary>
+        Unsealed,
+        /// <summary>A trailer whose digest or version does not match, or a payload too large to be one.</summary>
+        Damaged,
+    }
+
+    /// <summary>The payload followed by its trailer.</summary>
+    public static byte[] Seal(ReadOnlySpan<byte> payload)
+    {
+        var sealedBytes = new byte[payload.Length + TrailerSize];
+        payload.CopyTo(sealedBytes);
+        var trailer = sealedBytes.AsSpan(payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer, TAG);
+        BinaryPrimitives.WriteUInt16LittleEndian(trailer[4..], VERSION);
+        SHA256.HashData(sealedBytes.AsSpan(0, payload.Length + 8), trailer[8..]);
+        return sealedBytes;
+    }
+
+    /// <summary>Reads the whole stream and tells whether it is sealed; <paramref name="payload"/> is what the caller parses.</summary>
+    public static Kind Open(Stream input, out byte[] payload)
+    {
+        payload = [];
+        using var copy = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        for (int read; (read = input.Read(chunk)) > 0;)
+        {
+            if (copy.Length + read > MaxPayload + TrailerSize) return Kind.Damaged;
+            copy.Write(chunk, 0, read);
+        }
+        var bytes = copy.GetBuffer().AsSpan(0, (int)copy.Length);
+        var kind = Open(bytes, out int payloadLength);
+        if (kind != Kind.Damaged) payload = bytes[..payloadLength].ToArray();
+        return kind;
+    }
+
+    /// <summary>The kind of <paramref name="data"/> and how many of its bytes are the payload.</summary>
+    public static Kind Open(ReadOnlySpan<byte> data, out int payloadLength)
+    {
+        payloadLength = data.Length;
+        int start = data.Length - TrailerSize;
+        if (start < 0 || BinaryPrimitives.ReadUInt32LittleEndian(data[start..]) != TAG) return Kind.Unsealed;
+        payloadLength = 0;
+        var trailer = data[start..];
+        if (BinaryPrimitives.ReadUInt16LittleEndian(trailer[4..]) != VERSION || BinaryPrimitives.ReadUInt16LittleEndian(trailer[6..]) != 0) return Kind.Damaged;
+        Span<byte> digest = stackalloc byte[32];
+        SHA256.HashData(data[..(start + 8)], digest);
+        if (!CryptographicOperations.FixedTimeEquals(digest, trailer[8..])) return Kind.Damaged;
+        payloadLength = start;
+        return Kind.Sealed;
+    }
+}
