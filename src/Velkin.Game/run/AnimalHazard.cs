@@ -51,6 +51,7 @@ public class AnimalHazard : Behaviour
     public const float PatrolStep = 1f / 60f;
     [NotCloned] private float patrolStart = -1f;
     [NotCloned] private int patrolSteps;
+    [NotCloned] private bool armed;
 
     protected override void Awake()
     {
@@ -78,12 +79,29 @@ public class AnimalHazard : Behaviour
     {
         // The walk's clock starts where the animal appears.
         if (patrolStart < 0f) patrolStart = Time.time;
+        armed = GameManager.gameStarted;
+        if (armed) TakeVehicle();
+    }
+
+    protected override void OnDisable() => EngineObject.Destroy(gameObject);
+
+    // The vehicle parked behind the title is no target: an animal laid before the run (also before the vehicle
+    // existed) takes it when the run starts, and its walk's clock starts then, so a re-run meets the same walk
+    // however long the title was shown.
+    private void ArmAtRunStart()
+    {
+        armed = true;
+        patrolStart = Time.time;
+        patrolSteps = 0;
+        TakeVehicle();
+    }
+
+    private void TakeVehicle()
+    {
         if (GameManager.instance is not { } gm || !gm) return;
         vehicle = gm.playerVehicle;
         vehicleCOM = vehicle?.comXForm;
     }
-
-    protected override void OnDisable() => EngineObject.Destroy(gameObject);
 
     /// <summary>True when armour, machine guns, missiles or a shield is running on the vehicle.</summary>
     public bool IsPlayerDangerous()
@@ -95,6 +113,8 @@ public class AnimalHazard : Behaviour
 
     protected override void Update()
     {
+        if (!GameManager.gameStarted) return;
+        if (!armed) ArmAtRunStart();
         if (playerCrashed || vehicle is null || !vehicle || xForm is null || vehicleCOM is null) return;
         float dt = Time.deltaTime;
         Vector3 com = vehicleCOM.position;
@@ -239,7 +259,7 @@ public class AnimalHazard : Behaviour
     {
         isCharging = false;
         hitStarted = false;
-        if (vehicle is null || !vehicle || vehicle.bGhost || xForm is null) return;
+        if (!GameManager.gameStarted || vehicle is null || !vehicle || vehicle.bGhost || xForm is null) return;
         Quaternion rot = vehicle.rBody?.rotation ?? Quaternion.Identity;
         vehicle.Crash(vehicleCOM?.position ?? vehicle.transform.position, rot, false, true);
         Vector3 f = xForm.forward;

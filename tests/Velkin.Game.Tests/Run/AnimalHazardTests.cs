@@ -17,6 +17,9 @@ public sealed class AnimalHazardTests
         var vehicle = VehicleRig.Spawn("Vehicle_Sedan", at);
         vehicle.rBody!.isKinematic = true;
         vehicle.bGhost = ghost;
+        // A run in progress (before it an animal leaves the vehicle alone), with the held car's stall check off.
+        GameManager.gameStarted = true;
+        vehicle.testSteering = true;
         var root = new GameObject("Animal_Test");
         new GameObject("FleePoint", root.transform).transform.position = new Vector3(-30f, 0f, 0f);
         var points = new GameObject("PatrolPoints", root.transform);
@@ -192,6 +195,33 @@ public sealed class AnimalChargeInPlayTests
         Assert.True(vehicle.crashed);
         Assert.True(vehicle.myDriver!.wasRammed);
         Assert.True(animal.playerCrashed);
+    }
+
+    [Fact]
+    public void A_bull_laid_before_the_run_leaves_the_parked_vehicle_alone_and_takes_it_when_the_run_starts()
+    {
+        VehicleRig.Boot();
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
+        var bull = EngineObject.Instantiate(Velkin.Game.Content.AnimalTemplates.Bull, new Vector3(-16f, 0f, 60f), Quaternion.Identity);
+        bull.SetActive(true);
+        var animal = bull.GetComponentInChildren<AnimalHazard>()!;
+        VehicleRig.Run(20f);
+        Assert.True(Vector3.Distance(animal.transform.position, vehicle.comXForm!.position) < animal.noticePlayerDistance);
+        Assert.Null(animal.vehicle);
+        Assert.True(animal.isPatrolling);
+        Assert.False(vehicle.crashed);
+        animal.CrashTarget();
+        Assert.False(vehicle.crashed);
+
+        // The run starts the car from further back, as the run start moves it to its start pose.
+        vehicle.MoveVehicle(new Vector3(0f, 0f, -40f), Quaternion.Identity);
+        VehicleRig.Launch(vehicle);
+        bool charged = false;
+        VehicleRig.Run(8f, () => charged |= animal.isCharging);
+        Assert.Same(vehicle, animal.vehicle);
+        Assert.True(charged);
+        Assert.True(vehicle.crashed);
     }
 }
 
