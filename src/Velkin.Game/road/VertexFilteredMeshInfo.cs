@@ -29,9 +29,40 @@ public sealed class VertexFilteredMeshInfo
         indicies.Length > 0 && positions.Length > 0 && positions.Length <= ushort.MaxValue && colors.Length == positions.Length
         && indicies.All(i => i >= 0 && i < positions.Length);
 
+    /// <summary>How far from a section's origin a baked vertex may stand at most, whatever the section.</summary>
+    public const float MaxCoordinate = 10_000f;
+
+    /// <summary>
+    /// Whether a record read from a file can be drawn as it claims: whole triangles, every index among the
+    /// vertices, fewer than 65,536 vertices, and every position finite and within <see cref="MaxCoordinate"/>.
+    /// The section's own bounds are checked where the mesh is used.
+    /// </summary>
+    public bool sound
+    {
+        get
+        {
+            if (!storable || indicies.Length % 3 != 0 || positions.Length > Mesh.MaxVertices) return false;
+            foreach (var p in positions)
+                if (!(MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>A new mesh of the record; a record the mesh refuses leaves nothing behind.</summary>
     public Mesh ToMesh()
     {
-        var mesh = new Mesh { name = name, vertices = positions, colors32 = colors, triangles = indicies };
+        var mesh = new Mesh { name = name };
+        try
+        {
+            mesh.vertices = positions;
+            mesh.colors32 = colors;
+            mesh.triangles = indicies;
+        }
+        catch (ArgumentException)
+        {
+            EngineObject.DestroyImmediate(mesh);
+            throw;
+        }
         mesh.RecalculateBounds();
         mesh.UploadMeshData(true);
         return mesh;

@@ -59,6 +59,7 @@ public partial class WorldBuilder : Behaviour
     protected override void Awake()
     {
         instance = this;
+        bakeTableChanged = false;
         cache ??= new FileCache("lightbake", LIGHTBAKE_VERSION);
         LoadBakeTables();
         int cached = CurrentSectionTable().Count;
@@ -77,8 +78,10 @@ public partial class WorldBuilder : Behaviour
         rng = RandomStreams.Seeded(rngSeed);
         sequence = new SequenceProducer(rules, axiom, rng, 0);
         CreatePropPool();
-        // The pool's prewarming has baked every template by now: store them once for later starts.
-        if (cached == 0) StoreCacheFile();
+        // The pool's prewarming has baked every template by now: store them when the file lacked some or held
+        // refused ones, for later starts.
+        if (cached == 0 || bakeTableChanged) StoreCacheFile();
+        bakeTableChanged = false;
     }
 
     // After every creation of the scene: the scene's own start section heads the chain.

@@ -136,13 +136,21 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
                 if (!forceRebake && !SwitchedOn.Below(renderer.transform, transform)) continue;
                 if (material is null || !ReferenceEquals(renderer.sharedMaterial, material)) continue;
                 renderer.enabled = false;
-                if (useTable || renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+                if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
                 Matrix4x4 t = renderer.transform.localToWorldMatrix * toSection;
                 Bounds b = mesh.bounds;
                 // The far z of the mesh in section space.
                 float farZ = MathF.Abs(Vector3.TransformNormal(b.extents, t).Z) + Vector3.Transform(b.center, t).Z;
                 entries.Add((farZ, new CombineInstance { mesh = mesh, transform = t }));
             }
+        }
+
+        // Meshes from the cache file must lie where this section's own geometry lies; else the entry is baked again.
+        if (useTable && !BakeCacheCheck.Fits(meshes, entries.Select(e => e.entry)))
+        {
+            BakeCacheCheck.Refuse(table, key);
+            meshes = null;
+            useTable = inTable = false;
         }
 
         if (!useTable)
@@ -162,7 +170,15 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
                     meshes[i] = baked;
                 }
             }
-            if (!inTable) table[key] = meshes;
+            if (!inTable)
+            {
+                table[key] = meshes;
+                if (meshes is { Length: > 0 })
+                {
+                    BakeCacheCheck.Trust(meshes);
+                    WorldBuilder.bakeTableChanged = true;
+                }
+            }
         }
 
         if (meshes is not null && material is not null && transform.Find(BakeChunkName(0)) is null)
@@ -227,9 +243,26 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
             foreach (var renderer in c.GetComponentsInChildren<MeshRenderer>())
                 if (material is not null && ReferenceEquals(renderer.sharedMaterial, material)) renderer.enabled = false;
         }
+        if (material is not null && !BakeCacheCheck.Fits(meshes, BakeSources(material)))
+        {
+            // The pool is made again, and this section's template baked afresh.
+            BakeCacheCheck.Refuse(table, TableKey(name));
+            return false;
+        }
         DestroyBakeChildren();
         if (meshes is not null && material is not null) SetupBakedMeshRenderers(meshes, material);
         return true;
+    }
+
+    // The switched-on meshes that a bake with this material merges, in section space.
+    private IEnumerable<CombineInstance> BakeSources(Material material)
+    {
+        Matrix4x4 toSection = transform.worldToLocalMatrix;
+        foreach (Transform group in Groups(bakedGroupPrefixes))
+            foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                if (SwitchedOn.Below(renderer.transform, transform) && ReferenceEquals(renderer.sharedMaterial, material)
+                    && renderer.GetComponent<MeshFilter>()?.sharedMesh is { } mesh)
+                    yield return new CombineInstance { mesh = mesh, transform = renderer.transform.localToWorldMatrix * toSection };
     }
 
     /// <summary>Strips the theme's content: rule props and baked chunk renderers.</summary>

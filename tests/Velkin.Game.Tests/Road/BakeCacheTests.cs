@@ -1,3 +1,4 @@
+using Velkin.Game.Core;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Tests.Road;
@@ -32,6 +33,11 @@ public sealed class BakeCacheTests : RoadFixture
         return (ok, WorldBuilder.bakedSectionMeshes[2]);
     }
 
+    // The file's body without its digest, and the body sealed again: damage behind a digest that matches.
+    private static byte[] Body(byte[] file) => file[..^PayloadSeal.TrailerSize];
+
+    private static byte[] Sealed(byte[] body) => PayloadSeal.Seal(body);
+
     [Fact]
     public void A_saved_table_reads_back_whole_with_opaque_colours()
     {
@@ -42,8 +48,8 @@ public sealed class BakeCacheTests : RoadFixture
         });
         var (ok, table) = Loaded(bytes);
         Assert.True(ok);
-        Assert.Equal(["Straight", "Empty"], table!.Keys);
-        Assert.Empty(table["Empty"]!);
+        // A section with nothing baked has nothing to keep.
+        Assert.Equal(["Straight"], table!.Keys);
         var back = table["Straight"]!;
         Assert.Equal(["Straight_B0", "Straight_B1"], back.Select(m => m.name));
         var original = Chunk("x", 9);
@@ -90,11 +96,52 @@ public sealed class BakeCacheTests : RoadFixture
     }
 
     [Fact]
-    public void A_flipped_colour_byte_still_loads_since_the_trailer_seals_only_the_length()
+    public void A_flipped_colour_byte_is_found_by_the_digest_over_the_content()
     {
         var bytes = Saved(new Dictionary<string, Mesh[]?> { ["Hill"] = [Chunk("Hill_B0", 3)] });
-        bytes[^5] ^= 0xFF;
         Assert.True(Loaded(bytes).ok);
+        // The record's own trailer seals only its length: the last colour byte before it changes nothing there.
+        bytes[^(PayloadSeal.TrailerSize + 5)] ^= 0xFF;
+        Assert.True(Loaded(Sealed(Body(bytes))).ok);
+        Assert.False(Loaded(bytes).ok);
+    }
+
+    [Theory]
+    [InlineData("a Straight entry of no meshes")]
+    [InlineData("an index past the vertices")]
+    [InlineData("a broken triangle")]
+    [InlineData("a NaN position")]
+    [InlineData("an infinite position")]
+    [InlineData("a position 20 km out")]
+    [InlineData("a key twice")]
+    [InlineData("bytes after the entries")]
+    [InlineData("no digest")]
+    public void Damaged_content_is_refused_even_behind_a_matching_digest(string damage)
+    {
+        var bytes = Body(Saved(new Dictionary<string, Mesh[]?> { ["Hill"] = [Chunk("Hill_B0", 6)] }));
+        // Layout: count (4), key "Hill" (5), n (1), tag (4), name "Hill_B0" (8), i (4), v (4), 6 indices, 6 positions.
+        const int indices = 30, positions = indices + 12;
+        switch (damage)
+        {
+            case "a Straight entry of no meshes": bytes = [1, 0, 0, 0, 8, .. "Straight"u8, 0]; break;
+            case "an index past the vertices": BitConverter.GetBytes((ushort)6).CopyTo(bytes, indices + 2); break;
+            case "a broken triangle":
+                BitConverter.GetBytes(5).CopyTo(bytes, 22);
+                bytes = [.. bytes[..(indices + 10)], .. bytes[(indices + 12)..]];
+                BitConverter.GetBytes((uint)VertexFilteredMeshInfo.BodyLength(5, 6) ^ VertexFilteredMeshInfo.MAGIC_NONCE1).CopyTo(bytes, bytes.Length - 4);
+                break;
+            case "a NaN position": BitConverter.GetBytes(float.NaN).CopyTo(bytes, positions + 4); break;
+            case "an infinite position": BitConverter.GetBytes(float.NegativeInfinity).CopyTo(bytes, positions); break;
+            case "a position 20 km out": BitConverter.GetBytes(20_000f).CopyTo(bytes, positions + 8); break;
+            case "a key twice": bytes = [2, 0, 0, 0, .. bytes[4..], .. bytes[4..]]; break;
+            case "bytes after the entries": bytes = [.. bytes, 0]; break;
+        }
+        bool ok = false;
+        Dictionary<string, Mesh[]?>? table = null;
+        var escaped = Record.Exception(() => (ok, table) = Loaded(damage == "no digest" ? bytes : Sealed(bytes)));
+        Assert.Null(escaped);
+        Assert.False(ok);
+        Assert.Empty(table!);
     }
 
     [Fact]
@@ -120,7 +167,49 @@ public sealed class BakeCacheTests : RoadFixture
         StartRoad(seed: 3);
         var read = WorldBuilder.CurrentSectionTable();
         Assert.Equal(baked.Keys.Order(), read.Keys.Order());
-        Assert.All(baked, e => Assert.Equal(e.Value, read[e.Key]!.Select(m => m.vertices.Length)));
+        // The start section is baked after the file is written, with rule props of its own drawing.
+        Assert.All(baked.Where(e => e.Key != WorldBuilder.StartSectionName), e => Assert.Equal(e.Value, read[e.Key]!.Select(m => m.vertices.Length)));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(file));
+    }
+
+    private static string ThemeFile() =>
+        WorldBuilder.cache!.GetPath() + "/" + ThemeInfoSet.instance!.data[Math.Max(0, ThemeInfo.currentIndex)].name + ".vfm";
+
+    [Theory]
+    [InlineData("the crafted 14-byte file")]
+    [InlineData("Straight moved 1 km, sealed again")]
+    public void A_refused_cache_is_baked_again_written_again_and_every_straight_draws(string damage)
+    {
+        StartRoad(seed: 3);
+        string file = ThemeFile();
+        byte[] bad;
+        if (damage == "the crafted 14-byte file") bad = [1, 0, 0, 0, 8, .. "Straight"u8, 0];
+        else
+        {
+            var (ok, table) = Loaded(File.ReadAllBytes(file));
+            Assert.True(ok);
+            foreach (var mesh in table!["Straight"]!) mesh.vertices = mesh.vertices.Select(v => v + new Vector3(1000f, 0f, 0f)).ToArray();
+            bad = Saved(table);
+        }
+        File.WriteAllBytes(file, bad);
+
+        WorldBuilder.ResetStatics();
+        var (builder, _) = StartRoad(seed: 3);
+        var straight = WorldBuilder.CurrentSectionTable()["Straight"]!;
+        Assert.NotEmpty(straight);
+        Assert.All(straight, m => Assert.InRange(m.bounds.max.X, 0f, 200f));
+        int straights = 0;
+        builder.ForEachActiveSection(s =>
+        {
+            if (WorldSection.TableKey(s.name) != "Straight") return;
+            straights++;
+            Assert.Same(straight[0], s.transform.Find(WorldSection.BakeChunkName(0))?.GetComponent<MeshFilter>()?.sharedMesh);
+        });
+        Assert.True(straights > 0, "no straight was laid");
+
+        // Written again, whole: the next start reads it and bakes nothing.
+        byte[] rewritten = File.ReadAllBytes(file);
+        Assert.NotEqual(bad, rewritten);
+        Assert.True(Loaded(rewritten).ok);
     }
 }
