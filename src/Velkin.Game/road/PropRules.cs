@@ -13,9 +13,11 @@ public static class PropRules
     public static GenerationRules Load()
     {
         rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.PropRules) ?? ContentPaths.PropRules, mustEnd: true);
+        // Asking for the theme first chooses one when none is yet, so a first road is not laid with no theme's bits.
+        var theme = ThemeInfo.current;
         if (themeIndex != ThemeInfo.currentIndex)
         {
-            rulesState = rules.GetLogicState(ThemeInfo.current?.stateFlags ?? []);
+            rulesState = rules.GetLogicState(theme?.stateFlags ?? []);
             themeIndex = ThemeInfo.currentIndex;
         }
         return rules;

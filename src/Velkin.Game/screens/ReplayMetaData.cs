@@ -62,14 +62,9 @@ public sealed class ReplayMetaData
 
     public string GetRank() => rank < 0 ? "" : (rank + 1).ToString(CultureInfo.InvariantCulture) + ".";
 
-    public string GetVehicle() => VehicleInfoSet.Get(vehicleID)?.label ?? "";
+    public string GetVehicle() => VelkinReplay.VehicleName(vehicleID);
 
-    public string GetCostume() => CostumeInfoSet.Get(costumeID)?.label ?? "";
+    public string GetCostume() => VelkinReplay.CostumeName(costumeID);
 
-    public string GetTheme()
-    {
-        if (themeID == -1) return "Random";
-        ThemeInfo[] themes = ThemeInfoSet.instance?.data ?? [];
-        return themeID >= 0 && themeID < themes.Length ? Translation.Get(themes[themeID].themeUIname) : "";
-    }
+    public string GetTheme() => VelkinReplay.ThemeName(themeID);
 }

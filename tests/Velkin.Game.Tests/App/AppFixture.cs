@@ -40,7 +40,8 @@ public abstract class AppFixture : IDisposable
         WorldBuilder.preloadSectionNames = static () => [];
         // A replay or a themed test before this one leaves its road chosen.
         WorldBuilder.rngSeed = -1;
-        ThemeInfo.themeOverride = -1;
+        // A seasonal test switches to the Christmas theme, which a later run would otherwise record under.
+        ThemeInfo.ForgetChoice();
     }
 
     protected string folder { get; }

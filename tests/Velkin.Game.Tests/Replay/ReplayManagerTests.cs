@@ -108,6 +108,20 @@ public sealed class ReplayManagerTests : AppFixture
     }
 
     [Fact]
+    public void A_records_forwarders_make_it_the_next_ghost_or_the_next_watched_run()
+    {
+        var record = Record(50f);
+        record.ChallengeNext();
+        Assert.Same(record, VelkinReplayManager.ghostReplay);
+        Assert.True(VelkinReplayManager.bChallengeNext && !VelkinReplayManager.bReplayNext);
+        record.ViewNext();
+        Assert.Same(record, VelkinReplayManager.currentReplay);
+        Assert.True(VelkinReplayManager.bReplayNext && !VelkinReplayManager.bChallengeNext);
+        // A record that let each level choose its theme names none.
+        Assert.Equal("Random", record.GetThemeName());
+    }
+
+    [Fact]
     public void A_ghost_race_without_a_recorded_run_falls_back_to_recording_and_drops_the_ghost()
     {
         GameData.Load();
