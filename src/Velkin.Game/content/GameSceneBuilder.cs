@@ -65,12 +65,12 @@ internal static class GameSceneBuilder
         StartScreen.onEasterEggHatched -= Driver.HatchEasterEgg;
         StartScreen.onEasterEggHatched += Driver.HatchEasterEgg;
         GameManager.runDisplayShown = RunDisplayShown;
+        Driver.showDelayedGameOverScreen = ShowDelayedGameOverScreen;
         PickupTemplates.AddPool(root);
         HazardTemplates.AddScenePools(root);
         DebrisTemplates.AddPool(root);
 
         managerObject.AddComponent<TimeScaleController>();
-        managerObject.AddComponent<RunBookkeepingStandIn>();
         var manager = managerObject.AddComponent<GameManager>();
         manager.worldBuilder = builder;
         manager.cameraManagerPrefab = Resources.Load<GameObject>(ContentPaths.CameraRig);
@@ -97,6 +97,12 @@ internal static class GameSceneBuilder
         follow.otherName = "CamTarget";
         follow.offset = new Vector3(0f, 3f, -9f);
         return cam;
+    }
+
+    /// <summary>The driver's stars end the run only while the crash or photo screen shows: a player who went on already has left it.</summary>
+    private static void ShowDelayedGameOverScreen()
+    {
+        if (HUDManager.instance is { } hud && hud && hud.currentScreen is HUDManager.Screen.Crashed or HUDManager.Screen.Screenshot) hud.ShowDelayedGameOverScreen();
     }
 
     /// <summary>The trial, present, gift and prize screens cover the run; its camera rests meanwhile.</summary>

@@ -58,17 +58,8 @@ public class CollisionManager : Behaviour
             traffic!.Crash(true);
             vehicle.TakeHit();
         }
-        rBody.velocity = Restored(before, normal);
-    }
-
-    /// <summary>
-    /// The velocity from before the contact, less its part into the surface: given back whole, a landing's fall
-    /// would drive the body straight back into the ground it has just met.
-    /// </summary>
-    public static Vector3 Restored(Vector3 before, Vector3 normal)
-    {
-        float into = Vector3.Dot(before, normal);
-        return into < 0f ? before - normal * into : before;
+        // Bumps and landings cost no speed: the whole velocity from before the contact comes back.
+        rBody.velocity = before;
     }
 
     /// <summary>A velocity change above 8 that is not dominated by its vertical part (a hard landing).</summary>

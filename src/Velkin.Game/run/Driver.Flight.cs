@@ -19,7 +19,7 @@ public partial class Driver
         if (currentExpresion == FaceExpression.Wince && Time.time > endWinceTime)
             ChangeExpression(starsCreated ? FaceExpression.Relief : FaceExpression.Shock);
         // Once the stars are out the run's books are closed: measuring on would reopen them.
-        if (mainBody is null || starsCreated || GameManager.gameOver) return;
+        if (mainBody is null || starsCreated) return;
 
         var p = mainBody.transform.position;
         if (!bGhost) GameData.travelledDistance = p.Z - startPos.Z;
@@ -81,10 +81,28 @@ public partial class Driver
         torso.AddForce(new Vector3(torso.velocity.Z * InputManager.tiltInput * afterTouchForce, 0f, 0f));
     }
 
+    /// <summary>
+    /// Game seconds a thrown torso may go without resting before it counts as resting anyway: a body that keeps
+    /// jittering, or keeps being put back over a road it has left, would otherwise hold the run open for good.
+    /// </summary>
+    public const float RestGiveUpSeconds = 30f;
+
+    /// <summary>This driver's run ended on <see cref="RestGiveUpSeconds"/> rather than a torso at rest.</summary>
+    public bool restGivenUp;
+
+    // Game time of the throw, or of the last rest a listener held: the give-up counts from there.
+    private float unrestedSince;
+
     /// <summary>The rest test: at or below <see cref="restMag"/> the rest events are raised and <see cref="rested"/> set.</summary>
     public bool TorsoAtRest()
     {
-        if (mainBody is null || mainBody.velocity.Length() > restMag) return false;
+        if (mainBody is null) return false;
+        if (mainBody.velocity.Length() > restMag)
+        {
+            if (!ejected || Time.time - unrestedSince < RestGiveUpSeconds) return false;
+            restGivenUp = true;
+        }
+        unrestedSince = Time.time;
         OnBecameRested?.Invoke();
         OnBecameRestedForGhost?.Invoke();
         rested = true;

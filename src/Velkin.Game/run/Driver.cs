@@ -267,6 +267,7 @@ public partial class Driver : Behaviour
     {
         ejected = true;
         ejectedWithVector = useEjectVector;
+        unrestedSince = Time.time;
         if (myAnimator is not null) myAnimator.enabled = false;
         SetArmIK(false);
         SetRiding(false);

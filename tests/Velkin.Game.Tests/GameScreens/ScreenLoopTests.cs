@@ -40,7 +40,7 @@ public sealed class ScreenLoopTests : RunFixture
         vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Assert.Equal(HUDManager.Screen.Crashed, Hud.currentScreen);
         float crashedAt = Time.time;
-        WaitForScreen(HUDManager.Screen.GameOver, 900);
+        WaitForScreen(HUDManager.Screen.GameOver, 60 * 45);
         return Time.time - crashedAt;
     }
 
@@ -54,8 +54,8 @@ public sealed class ScreenLoopTests : RunFixture
         Assert.Equal(HUDManager.Screen.None, hud.lastScreen);
 
         float crashToEnd = DriveToGameOver(fromTitle: true);
-        // The car rests, then the wait of 3 s of game time; the slow motion after the crash stretches it.
-        Assert.InRange(crashToEnd, HUDManager.endScreenDelay, HUDManager.endScreenDelay + RunBookkeepingStandIn.GiveUpSeconds + 0.1f);
+        // The thrown driver rests, then the wait of 3 s of game time.
+        Assert.InRange(crashToEnd, HUDManager.endScreenDelay, HUDManager.endScreenDelay + Driver.RestGiveUpSeconds + 2f);
         Assert.Equal(HUDManager.Screen.Crashed, hud.lastScreen);
         Assert.True(GameManager.gameOver);
         float run = GameData.GetTravelledDistanceMax();

@@ -1,0 +1,115 @@
+using Velkin.Game.Base;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Xunit.Abstractions;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>
+/// The thrown driver ends the run, in the game scene started from the title's drive button, headless: a barrier at
+/// cruising speed, a cliff fall, the bomb boost, a plain crash, and a light bump that ends nothing.
+/// </summary>
+[Collection("Runtime")]
+public sealed class RunEndTests : RunFixture
+{
+    private readonly ITestOutputHelper output;
+
+    public RunEndTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        PickupManager.ForgetForTests();
+    }
+
+    public override void Dispose()
+    {
+        RandomStreams.Seed(null);
+        PickupManager.ForgetForTests();
+        base.Dispose();
+    }
+
+    /// <summary>
+    /// The game scene with its road seeded, a run started as a player starts one (the title's drive button, then the
+    /// intro), the coin present already collected so the game-over screen follows the crash screen.
+    /// </summary>
+    public static Vehicle StartFromTitle(int seed)
+    {
+        RandomStreams.Seed(seed);
+        LoadGameScene();
+        GameData.SetPresentCollected();
+        var hud = HUDManager.instance!;
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 10), "no title screen");
+        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
+        Assert.True(drive.IsInteractable());
+        drive.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "the run never started");
+        return GameManager.instance!.playerVehicle!;
+    }
+
+    /// <summary>Straight down the middle of the road at cruising speed, a block across the road <paramref name="ahead"/> metres on.</summary>
+    private static GameObject Barrier(Vehicle vehicle, float ahead, float height = 1.2f)
+    {
+        var body = vehicle.rBody!;
+        vehicle.MoveVehicle(new Vector3(0f, body.position.Y, body.position.Z), Quaternion.Identity);
+        body.velocity = new Vector3(0f, 0f, 24f);
+        body.angularVelocity = Vector3.Zero;
+        var block = new GameObject("Barrier");
+        block.AddComponent<BoxCollider>().size = new Vector3(14f, height, 1f);
+        block.transform.position = new Vector3(0f, Ground(body.position) + height / 2f, body.position.Z + ahead);
+        return block;
+    }
+
+    private static float Ground(Vector3 at) =>
+        Physics.Raycast(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 50f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) ? hit.point.Y : 0f;
+
+    private static RunEndProbe Follow(Vehicle vehicle, int seconds = 60)
+    {
+        var probe = new RunEndProbe();
+        Assert.Same(vehicle, probe.vehicle);
+        Assert.True(probe.RunToGameOver(() => Runtime.Frame(Step), 60 * seconds), $"no game-over screen; on {HUDManager.instance?.currentScreen}; {probe}");
+        return probe;
+    }
+
+    public static TheoryData<int> Seeds => new() { 3, 17, 29, 41, 58, 64, 77, 85, 92, 101 };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void A_barrier_at_cruising_speed_ends_the_run_when_the_thrown_driver_rests(int seed)
+    {
+        var vehicle = StartFromTitle(seed);
+        Runtime.RunFrames(30, Step);
+        var probe = new RunEndProbe();
+        Barrier(vehicle, 30f);
+        Assert.True(probe.RunToGameOver(() => Runtime.Frame(Step), 60 * 60), $"no game-over screen; on {HUDManager.instance?.currentScreen}; {probe}");
+        output.WriteLine($"seed {seed}: {probe}");
+        Assert.True(vehicle.crashed && !vehicle.cliffed);
+        probe.AssertEndedByTheDriver();
+        // The throw carries the driver well past the wreck.
+        Assert.True(probe.restDistance > probe.carDistance + 5f, probe.ToString());
+        Assert.True(GameManager.gameOver);
+        Assert.Equal(0f, GameData.travelledDistance);
+    }
+
+    [Fact]
+    public void A_plain_crash_rests_the_driver_then_the_recording_stops_before_the_game_over_screen()
+    {
+        var vehicle = StartFromTitle(5);
+        Runtime.RunFrames(40, Step);
+        var record = VelkinReplayManager.currentReplay!;
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        var probe = new RunEndProbe();
+        bool stoppedBeforeEnd = false;
+        Assert.True(probe.RunToGameOver(() =>
+        {
+            Runtime.Frame(Step);
+            if (probe.endScreenAt < 0f && probe.starsAt >= 0f) stoppedBeforeEnd = !record.bActive;
+        }, 60 * 60), probe.ToString());
+        output.WriteLine(probe.ToString());
+        probe.AssertEndedByTheDriver();
+        Assert.True(stoppedBeforeEnd, "the recording ran on to the game-over screen");
+        Assert.False(record.bActive);
+        // What the record keeps is the run's own distance, not the statistics the game-over screen cleared.
+        Assert.InRange(record.distance, probe.restDistance - 1f, probe.restDistance + 1f);
+    }
+}
