@@ -15,8 +15,8 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays the real game through its input layer as a player would: Enter on the title screen, the arrow keys
-/// to follow the road, a turn off it to crash once a chosen distance is reached, Enter through the screens
-/// that follow the crash, Enter again on the game-over screen for the next run. The host (headless or a
+/// to follow the road, a turn off it to crash once a chosen distance is reached, a wait on the crash screen for
+/// the thrown driver to end the run, Enter through the screens that follow, Enter again on the game-over screen for the next run. The host (headless or a
 /// window) is the caller's; the pilot only steps frames. Its seed also seeds the game's per-subsystem streams
 /// and the engine's shared random source, so a session played again with the same seed draws the same.
 /// </summary>
@@ -203,12 +203,14 @@ public sealed class Pilot : IDisposable
             sections = [];
         }
         Phase("after the crash");
-        bool over = GoOnToGameOver(ref travelled, ref thrown, ref coins);
+        bool over = GoOnToGameOver(ref travelled, ref thrown, ref coins, out var endedBy);
+        var driver = vehicle?.myDriver;
+        if (endedBy == RunEnd.Rest && driver is not null && driver.restGivenUp) endedBy = RunEnd.GiveUp;
         if (!over) Recover(index, kind);
         Frames(45);
         if (over) CheckRecord(index, kind, totals, coins, travelled, thrown);
         var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes, cliffed,
-            EngineObject.FindObjectsOfType<WorldSection>(true).Sum(s => s.GetComponentsInChildren<Transform>(true).Length));
+            EngineObject.FindObjectsOfType<WorldSection>(true).Sum(s => s.GetComponentsInChildren<Transform>(true).Length), over ? endedBy : RunEnd.None);
         summary.runs.Add(record);
         return record;
     }
@@ -258,7 +260,7 @@ public sealed class Pilot : IDisposable
         }
         int ignored = 0;
         float none = 0f, nothing = 0f;
-        GoOnToGameOver(ref none, ref nothing, ref ignored);
+        GoOnToGameOver(ref none, ref nothing, ref ignored, out _);
     }
 
     // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
@@ -330,15 +332,26 @@ public sealed class Pilot : IDisposable
     private static bool GhostOnTheRoad() =>
         VelkinReplayManager.ChallengingReplay() && EngineObject.FindObjectsOfType<Vehicle>().Any(v => v && v.bGhost && v.gameObject.activeInHierarchy);
 
-    /// <summary>Enter through the crash screen and whatever follows it (present, gift, prize, trial offer).</summary>
-    private bool GoOnToGameOver(ref float travelled, ref float thrown, ref int coins)
+    /// <summary>
+    /// Frames of the crash screen the pilot waits, as a player watching the throw would, before its key goes on:
+    /// longer than the driver's give-up bound and the end screen's wait together.
+    /// </summary>
+    public const int CrashScreenPatience = (int)((Driver.RestGiveUpSeconds + HUDManager.endScreenDelay + 5f) * 60f);
+
+    /// <summary>
+    /// Waits on the crash screen for the driver to end the run, then Enter through whatever follows it (present,
+    /// gift, prize, trial offer); <paramref name="endedBy"/> says whether the driver's stars or the pilot's key left the crash screen.
+    /// </summary>
+    private bool GoOnToGameOver(ref float travelled, ref float thrown, ref int coins, out RunEnd endedBy)
     {
         var last = HUDManager.Screen.None;
         int onScreen = 0;
-        for (int frame = 0; frame < 60 * 90; frame++)
+        endedBy = RunEnd.None;
+        for (int frame = 0; frame < 60 * 90 + CrashScreenPatience; frame++)
         {
             var now = shown;
             summary.screensSeen.Add(now.ToString());
+            if (endedBy == RunEnd.None && last == HUDManager.Screen.Crashed && now != HUDManager.Screen.Crashed) endedBy = RunEnd.Rest;
             if (now == HUDManager.Screen.GameOver) return true;
             // The run's figures as the game-over screen takes them into the record (and clears them) when it shows.
             travelled = GameData.travelledDistance;
@@ -347,8 +360,18 @@ public sealed class Pilot : IDisposable
             coins = Math.Max(coins, GameData.coinsCollected);
             onScreen = now == last ? onScreen + 1 : 0;
             last = now;
+            // The crash screen is the driver's to end; the key goes on only once the driver has had all its time.
+            if (now == HUDManager.Screen.Crashed)
+            {
+                if (onScreen < CrashScreenPatience) Frame();
+                else
+                {
+                    endedBy = RunEnd.Key;
+                    Tap(KeyCode.Return);
+                }
+            }
             // Each screen gets a moment to play its entry before the key; one that keeps it is left with Escape.
-            if (now != HUDManager.Screen.Game && onScreen > 0 && onScreen % 50 == 0) Tap(onScreen > 50 * 12 ? KeyCode.Escape : KeyCode.Return);
+            else if (now != HUDManager.Screen.Game && onScreen > 0 && onScreen % 50 == 0) Tap(onScreen > 50 * 12 ? KeyCode.Escape : KeyCode.Return);
             else Frame();
         }
         return false;

@@ -3,7 +3,8 @@ namespace Velkin.Autopilot;
 /// <summary>
 /// What one run of a session earned and left behind: live transforms, and the managed heap without the session's own
 /// frame figures; <see cref="cliffed"/> when the car went over a drop instead of crashing; <see cref="sectionObjects"/>
-/// the transforms of road sections (laid or waiting in the pool) among the live ones.
+/// the transforms of road sections (laid or waiting in the pool) among the live ones; <see cref="endedBy"/> what took the
+/// run from the crash screen on: the resting driver's stars, the driver's give-up bound, or the pilot's key after waiting.
 /// </summary>
 public sealed record RunRecord(
     int index,
@@ -18,4 +19,5 @@ public sealed record RunRecord(
     int liveObjects,
     long managedBytes,
     bool cliffed,
-    int sectionObjects = 0);
+    int sectionObjects = 0,
+    RunEnd endedBy = RunEnd.None);

@@ -28,6 +28,9 @@ public sealed class SessionSummary
 
     public int frames => frameMilliseconds.Count;
 
+    /// <summary>Runs whose driver never came to rest and ended on the give-up bound: the goal is none.</summary>
+    public int restGiveUps => runs.Count(r => r.endedBy == RunEnd.GiveUp);
+
     /// <summary>What the per-frame figures themselves take of the managed heap; they grow with every frame played.</summary>
     public long frameFigureBytes =>
         (frameMilliseconds.Capacity + drivingMilliseconds.Capacity) * (long)sizeof(double) + (drawCalls.Capacity + drivingDrawCalls.Capacity) * (long)sizeof(int);
@@ -102,8 +105,9 @@ public sealed class SessionSummary
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, over a drop {runs.Count(r => r.cliffed)}, exceptions {exceptions.Count}, errors {errors.Count}");
+        text.AppendLine(c, $"ends: driver at rest {runs.Count(r => r.endedBy == RunEnd.Rest)}, rest given up (fallback) {restGiveUps}, by the pilot's key {runs.Count(r => r.endedBy == RunEnd.Key)}");
         foreach (var r in runs)
-            text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");
+            text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}{(r.endedBy is RunEnd.GiveUp or RunEnd.Key ? $", ended by {r.endedBy}" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");

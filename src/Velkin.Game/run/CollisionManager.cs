@@ -25,10 +25,11 @@ public class CollisionManager : Behaviour
         // A record-driven vehicle crashes at its record's crash moment only, never from its own contacts.
         if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || vehicle.bGhost || collision.contactCount == 0) return;
         var contact = collision.GetContact(0);
-        Impact(vehicle, contact.point, contact.normal, collision.gameObject.GetComponentInParent<VehicleTraffic>());
+        bool loose = collision.rigidbody is { isKinematic: false };
+        Impact(vehicle, contact.point, contact.normal, collision.gameObject.GetComponentInParent<VehicleTraffic>(), loose);
     }
 
-    private void Impact(Vehicle vehicle, Vector3 point, Vector3 normal, VehicleTraffic? traffic)
+    private void Impact(Vehicle vehicle, Vector3 point, Vector3 normal, VehicleTraffic? traffic, bool loose)
     {
         var before = vehicle.lastvelocity;
         if (flipping)
@@ -58,8 +59,18 @@ public class CollisionManager : Behaviour
             traffic!.Crash(true);
             vehicle.TakeHit();
         }
-        // Bumps and landings cost no speed: the whole velocity from before the contact comes back.
-        rBody.velocity = before;
+        // Bumps and landings cost no speed. Against a loose body (a box, a barrel, debris) the whole velocity
+        // from before the contact comes back and the body is shoved aside. Against the fixed world (the road, a
+        // loop, a wall) the part into the surface is left out: given back, it drives the body into what it has
+        // just met, where the contact wedges it (the wheels lose the road).
+        rBody.velocity = loose ? before : AlongSurface(before, normal);
+    }
+
+    /// <summary>The velocity from before a contact with the fixed world, less its part into the surface.</summary>
+    public static Vector3 AlongSurface(Vector3 before, Vector3 normal)
+    {
+        float into = Vector3.Dot(before, normal);
+        return into < 0f ? before - normal * into : before;
     }
 
     /// <summary>A velocity change above 8 that is not dominated by its vertical part (a hard landing).</summary>

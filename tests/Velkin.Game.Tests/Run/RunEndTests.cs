@@ -112,4 +112,81 @@ public sealed class RunEndTests : RunFixture
         // What the record keeps is the run's own distance, not the statistics the game-over screen cleared.
         Assert.InRange(record.distance, probe.restDistance - 1f, probe.restDistance + 1f);
     }
+
+    [Fact]
+    public void A_cliff_fall_scores_the_explosions_throw()
+    {
+        var vehicle = StartFromTitle(5);
+        Runtime.RunFrames(30, Step);
+        var probe = new RunEndProbe();
+        var body = vehicle.rBody!;
+        // Out past the ground's outer ridge, falling: the drop beyond takes the car.
+        body.position = new Vector3(-160f, 40f, body.position.Z);
+        body.velocity = new Vector3(0f, -15f, 12f);
+        float seatedAtThrow = float.NaN;
+        Assert.True(probe.RunToGameOver(() =>
+        {
+            Runtime.Frame(Step);
+            if (float.IsNaN(seatedAtThrow) && vehicle.myDriver!.ejected) seatedAtThrow = vehicle.myDriver.ejectedPos.Z - vehicle.myDriver.startPos.Z;
+        }, 60 * 60), probe.ToString());
+        output.WriteLine($"{probe}; thrown from {seatedAtThrow:F1} m");
+        Assert.True(vehicle.cliffed && !vehicle.crashed);
+        // The explosion throws the driver 7 s after the fall began, and the run ends on that throw.
+        Assert.InRange(probe.ejectedAt - probe.crashedAt, 7f - 0.1f, 7f + 0.1f);
+        probe.AssertEndedByTheDriver();
+        Assert.True(probe.restDistance > seatedAtThrow + 5f, $"the throw scored nothing: {probe}");
+    }
+
+    [Fact]
+    public void The_bomb_boost_holds_the_end_until_its_blast_has_thrown_the_driver_on_and_the_driver_rests_again()
+    {
+        var vehicle = StartFromTitle(5);
+        Runtime.RunFrames(30, Step);
+        var driver = vehicle.myDriver!;
+        // As the crash-effect pickup hands it over.
+        driver.AddCrashEffect(nameof(CrashEffect.Effect.BombBoost), false);
+        var bomb = (BombBoost)CrashEffect.GetEffectData(CrashEffect.Effect.BombBoost)!;
+        var probe = new RunEndProbe();
+        Barrier(vehicle, 30f);
+        float firstRest = -1f, blast = -1f, restZ = float.NaN;
+        Assert.True(probe.RunToGameOver(() =>
+        {
+            Runtime.Frame(Step);
+            if (firstRest < 0f && bomb.firing)
+            {
+                firstRest = Time.time;
+                restZ = driver.mainBody!.position.Z - driver.startPos.Z;
+            }
+            if (blast < 0f && bomb.firing && bomb.bomb is { } b && !b.gameObject.activeSelf) blast = Time.time;
+        }, 60 * 60), probe.ToString());
+        output.WriteLine($"{probe}; first rest {firstRest:F2} at {restZ:F1} m, blast {blast:F2}");
+        Assert.True(firstRest >= 0f && blast > firstRest, "the bomb never went off");
+        Assert.InRange(blast - firstRest, bomb.duration - 2 * Step, bomb.duration + 3 * Step);
+        Assert.True(probe.starsAt > blast && probe.restAt > blast, $"the stars came before the blast: {probe}");
+        probe.AssertEndedByTheDriver();
+        Assert.True(probe.restDistance > restZ + 5f, $"the blast carried the driver nowhere: {probe}");
+    }
+
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(200f)]
+    [InlineData(600f)]
+    public void A_light_bump_into_a_loose_box_keeps_the_car_running(float mass)
+    {
+        var vehicle = StartFromTitle(5);
+        Runtime.RunFrames(30, Step);
+        var body = vehicle.rBody!;
+        Barrier(vehicle, 25f).SetActive(false);
+        var box = new GameObject("Box");
+        box.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+        var rb = box.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        box.transform.position = new Vector3(0f, Ground(body.position) + 0.5f, body.position.Z + 25f);
+        float boxStart = box.transform.position.Z;
+        Assert.True(StepUntil(() => box.transform.position.Z > boxStart + 0.5f || vehicle.crashed, 60 * 3), "the car never reached the box");
+        Runtime.RunFrames(30, Step);
+        Assert.False(vehicle.crashed, $"a {mass} kg box ended the run");
+        Assert.True(body.velocity.Z > 15f, $"the car came out of the bump at {body.velocity}");
+        Assert.Equal(HUDManager.Screen.Game, HUDManager.instance!.currentScreen);
+    }
 }

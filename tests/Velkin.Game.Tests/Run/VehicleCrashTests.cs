@@ -43,6 +43,15 @@ public sealed class VehicleCrashTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, -12f, 24f, 0f, 1f, 0f, 0f, 0f, 24f)]
+    [InlineData(2f, 3f, 24f, 0f, 1f, 0f, 2f, 3f, 24f)]
+    [InlineData(-5f, 0f, 24f, 1f, 0f, 0f, 0f, 0f, 24f)]
+    public void A_survived_bump_on_the_fixed_world_gives_back_the_speed_along_the_surface_only(float ux, float uy, float uz, float nx, float ny, float nz, float vx, float vy, float vz)
+    {
+        Assert.Equal(new Vector3(vx, vy, vz), CollisionManager.AlongSurface(new Vector3(ux, uy, uz), new Vector3(nx, ny, nz)));
+    }
+
+    [Theory]
     [MemberData(nameof(VehicleRig.AllVehicles), MemberType = typeof(VehicleRig))]
     public void Every_vehicle_crashes_into_a_wall(string prefab)
     {
@@ -60,7 +69,7 @@ public sealed class VehicleCrashTests : IDisposable
     }
 
     [Fact]
-    public void A_hard_landing_is_no_crash_and_the_car_drives_on()
+    public void A_hard_landing_costs_no_speed_and_no_crash()
     {
         VehicleRig.Road();
         var vehicle = VehicleRig.Spawn("Vehicle_Sedan", new Vector3(0f, 7f, 0f));
@@ -68,8 +77,7 @@ public sealed class VehicleCrashTests : IDisposable
         VehicleRig.Run(3f);
         Assert.False(vehicle.crashed);
         Assert.False(vehicle.airborne);
-        // The landing gets the velocity from before it back, fall included: the ground's grip on that costs some speed.
-        Assert.InRange(Vector3.Dot(vehicle.rBody!.velocity, Vector3.UnitZ), 15f, 25.5f);
+        Assert.InRange(Vector3.Dot(vehicle.rBody!.velocity, Vector3.UnitZ), 23f, 25.5f);
     }
 
     [Fact]
