@@ -31,7 +31,10 @@ public sealed class AutopilotSessionTests : AppFixture
 
         Assert.Empty(pilot.summary.exceptions);
         Assert.Empty(pilot.summary.errors);
-        Assert.All(pilot.summary.runs, r => Assert.True(r.reachedGameOver && r.travelled > 40f, $"run {r.index}: {r}"));
+        // A watched run measures nothing: its distance is the record's, not the statistics'.
+        Assert.All(pilot.summary.runs, r => Assert.True(r.reachedGameOver && (r.kind == RunKind.Watch ? r.travelled == 0f : r.travelled > 40f), $"run {r.index}: {r}"));
+        // The thrown driver ends the runs it is thrown in; the pilot's key is only its last resort.
+        Assert.All(pilot.summary.runs.Where(r => r.kind != RunKind.Watch), r => Assert.True(r.endedBy is RunEnd.Rest or RunEnd.GiveUp, $"run {r.index}: {r}"));
         Assert.Equal(HUDManager.Screen.GameOver, Pilot.shown);
         Assert.True(pilot.summary.runs[1].ghostSeen, "no ghost on the road in the ghost race");
         // Watching the ghost race again crashes the car where it crashed then.
