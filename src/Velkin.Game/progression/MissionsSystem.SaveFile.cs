@@ -9,15 +9,19 @@ public partial class MissionsSystem
     internal static string SavePath(string ending) => MissionsHost.persistentDataPath() + SAVE_BASE_NAME + ending;
 
     /// <summary>The current, temporary, then backup file; a fresh record when none reads.</summary>
-    private static User LoadUser()
+    private static User LoadUser() => ReadUserFiles() ?? FreshUser();
+
+    /// <summary>The user record of the current, temporary or backup file; null when none reads.</summary>
+    internal static User? ReadUserFiles()
     {
         User? loaded = null;
+        bool unsealedAllowed = !PayloadSeal.AnySealed(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"));
         bool ok = Persist.LoadDataOrBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream =>
         {
-            loaded = ReadSealedUser(stream);
+            loaded = ReadSealedUser(stream, unsealedAllowed);
             return loaded != null;
         }, true);
-        return ok && loaded != null ? loaded : FreshUser();
+        return ok ? loaded : null;
     }
 
     /// <summary>One user record from a payload stream; null when the tag, a version or the body is not readable.</summary>
@@ -35,12 +39,14 @@ public partial class MissionsSystem
     }
 
     /// <summary>
-    /// One file's user record: sealed with a matching digest, or written before the seal and holding the record and
-    /// nothing after it; null for anything else (the next file is tried). The next save writes it sealed.
+    /// One file's user record: sealed with a matching digest, or, when <paramref name="unsealedAllowed"/>, written
+    /// before the seal and holding the record and nothing after it; null for anything else (the next file is
+    /// tried). The next save writes it sealed.
     /// </summary>
-    internal static User? ReadSealedUser(Stream stream)
+    internal static User? ReadSealedUser(Stream stream, bool unsealedAllowed = true)
     {
-        if (PayloadSeal.Open(stream, out byte[] payload) == PayloadSeal.Kind.Damaged) return null;
+        var kind = PayloadSeal.Open(stream, out byte[] payload);
+        if (kind == PayloadSeal.Kind.Damaged || (kind == PayloadSeal.Kind.Unsealed && !unsealedAllowed)) return null;
         using var body = new MemoryStream(payload, writable: false);
         var user = ReadUser(body);
         return user != null && body.Position == body.Length ? user : null;

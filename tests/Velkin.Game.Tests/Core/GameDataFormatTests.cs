@@ -286,4 +286,20 @@ public sealed class GameDataFormatTests : IDisposable
         Assert.Null(GameData.ReadSealed(new MemoryStream(file)));
         Assert.NotNull(GameData.ReadSealed(new MemoryStream(PayloadSeal.Seal(record))));
     }
+
+    [Fact]
+    public void Once_a_sealed_save_exists_a_record_cut_off_before_its_seal_is_damage_not_an_older_save()
+    {
+        string dat = Path.Combine(dir, "savegame.dat"), old = Path.Combine(dir, "savegame.old");
+        // The current file lost its seal and a counter with it; the backup beside it is sealed.
+        Assert.True(Persist.WriteAllBytes(dat, Fixture(12, g => g.coinsByAd = 9999), encrypted: true));
+        Assert.True(Persist.WriteAllBytes(old, PayloadSeal.Seal(Fixture(12, g => g.coinsByAd = 99)), encrypted: true));
+        Assert.True(GameData.Load());
+        Assert.Equal(99, GameData.current!.coinsByAd);
+
+        // With no sealed file at all it is taken for a save from before the seal.
+        File.Delete(old);
+        Assert.True(GameData.Load());
+        Assert.Equal(9999, GameData.current!.coinsByAd);
+    }
 }

@@ -23,9 +23,10 @@ public sealed partial class GameData
         current = null;
         GameData record = new();
         // Each attempt reads into a fresh record: a rejected file must leave nothing behind in the one accepted.
+        bool unsealedAllowed = !PayloadSeal.AnySealed(dat, tmp, old);
         bool read = Persist.LoadDataOrBackup(dat, tmp, old, input =>
         {
-            if (ReadSealed(input) is not { } attempt) return false;
+            if (ReadSealed(input, unsealedAllowed) is not { } attempt) return false;
             record = attempt;
             return true;
         }, encrypted: true);
@@ -53,12 +54,14 @@ public sealed partial class GameData
     }
 
     /// <summary>
-    /// One save file's record: a sealed one whose digest matches, or one written before the seal that holds the
-    /// record and nothing after it; null for anything else. The next save writes it sealed.
+    /// One save file's record: a sealed one whose digest matches, or, when <paramref name="unsealedAllowed"/>, one
+    /// written before the seal that holds the record and nothing after it; null for anything else. The next save
+    /// writes it sealed.
     /// </summary>
-    internal static GameData? ReadSealed(Stream input)
+    internal static GameData? ReadSealed(Stream input, bool unsealedAllowed = true)
     {
-        if (PayloadSeal.Open(input, out byte[] payload) == PayloadSeal.Kind.Damaged) return null;
+        var kind = PayloadSeal.Open(input, out byte[] payload);
+        if (kind == PayloadSeal.Kind.Damaged || (kind == PayloadSeal.Kind.Unsealed && !unsealedAllowed)) return null;
         using var body = new MemoryStream(payload, writable: false);
         var attempt = new GameData();
         if (!attempt.LoadData(body) || body.Position != body.Length) return null;

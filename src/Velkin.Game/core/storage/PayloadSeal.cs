@@ -28,6 +28,19 @@ public static class PayloadSeal
         Damaged,
     }
 
+    /// <summary>
+    /// Whether any of the encrypted files holds a sealed payload whose digest matches. Once one does, the game has
+    /// written sealed saves, and a file without a seal beside it is damage (a record cut off before its seal), not
+    /// an older save. Waits for background saves of those files first, as their load does.
+    /// </summary>
+    public static bool AnySealed(params string[] encryptedPaths)
+    {
+        BackgroundSaveQueue.WaitFor(TimeSpan.FromSeconds(10), encryptedPaths);
+        foreach (string path in encryptedPaths)
+            if (Persist.LoadDataFromPath(path, stream => Open(stream, out _) == Kind.Sealed, encrypted: true)) return true;
+        return false;
+    }
+
     /// <summary>The payload followed by its trailer.</summary>
     public static byte[] Seal(ReadOnlySpan<byte> payload)
     {
