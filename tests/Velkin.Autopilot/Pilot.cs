@@ -377,6 +377,19 @@ public sealed class Pilot : IDisposable
         return false;
     }
 
+    /// <summary>Follows the road with the arrow keys for up to <paramref name="frames"/> frames, or until the vehicle crashes.</summary>
+    public void FollowRoadFor(Vehicle vehicle, int frames)
+    {
+        for (int frame = 0; frame < frames && !vehicle.crashed; frame++)
+        {
+            if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
+            Hold(FollowRoad(vehicle));
+            Frame();
+        }
+        Release();
+        sections = [];
+    }
+
     // Aims at the end of the section under the car (or the next one, close to its end), with the arrow keys.
     private KeyCode FollowRoad(Vehicle vehicle)
     {

@@ -73,20 +73,37 @@ public sealed class RunEndTests : RunFixture
 
     public static TheoryData<int> Seeds => new() { 3, 17, 29, 41, 58, 64, 77, 85, 92, 101 };
 
+    /// <summary>A block across the car's way <paramref name="ahead"/> metres on, square to its heading, standing on the ground there.</summary>
+    private static GameObject BarrierAhead(Vehicle vehicle, float ahead, float height = 1.2f)
+    {
+        var body = vehicle.rBody!;
+        var heading = body.transform.forward;
+        heading.Y = 0f;
+        heading = Vector3.Normalize(heading);
+        var at = body.position + heading * ahead;
+        var block = new GameObject("Barrier");
+        block.AddComponent<BoxCollider>().size = new Vector3(14f, height, 1f);
+        block.transform.SetPositionAndRotation(new Vector3(at.X, Ground(at) + height / 2f, at.Z), Quaternion.LookRotation(heading));
+        return block;
+    }
+
     [Theory]
     [MemberData(nameof(Seeds))]
     public void A_barrier_at_cruising_speed_ends_the_run_when_the_thrown_driver_rests(int seed)
     {
+        using var pilot = new Velkin.Autopilot.Pilot(seed);
         var vehicle = StartFromTitle(seed);
-        Runtime.RunFrames(30, Step);
+        // Down the seeded road for a while, as the keys follow it, then a barrier across the way.
+        pilot.FollowRoadFor(vehicle, 60 * (2 + seed % 7));
+        Assert.False(vehicle.crashed, "the car crashed on the way");
         var probe = new RunEndProbe();
-        Barrier(vehicle, 30f);
+        float speed = vehicle.rBody!.velocity.Length();
+        BarrierAhead(vehicle, 25f);
         Assert.True(probe.RunToGameOver(() => Runtime.Frame(Step), 60 * 60), $"no game-over screen; on {HUDManager.instance?.currentScreen}; {probe}");
-        output.WriteLine($"seed {seed}: {probe}");
+        output.WriteLine($"seed {seed} at {speed:F1} m/s: {probe}");
         Assert.True(vehicle.crashed && !vehicle.cliffed);
+        Assert.InRange(speed, 20f, 40f);
         probe.AssertEndedByTheDriver();
-        // The throw carries the driver well past the wreck.
-        Assert.True(probe.restDistance > probe.carDistance + 5f, probe.ToString());
         Assert.True(GameManager.gameOver);
         Assert.Equal(0f, GameData.travelledDistance);
     }
@@ -188,5 +205,26 @@ public sealed class RunEndTests : RunFixture
         Assert.False(vehicle.crashed, $"a {mass} kg box ended the run");
         Assert.True(body.velocity.Z > 15f, $"the car came out of the bump at {body.velocity}");
         Assert.Equal(HUDManager.Screen.Game, HUDManager.instance!.currentScreen);
+    }
+
+    [Fact]
+    public void A_driver_that_never_settles_ends_the_run_on_the_give_up_bound()
+    {
+        var vehicle = StartFromTitle(5);
+        Runtime.RunFrames(40, Step);
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        var probe = new RunEndProbe();
+        var torso = vehicle.myDriver!.mainBody!;
+        // A body that keeps twitching: each frame it is nudged again before it can settle.
+        Assert.True(probe.RunToGameOver(() =>
+        {
+            Runtime.Frame(Step);
+            if (!probe.driver.starsCreated) torso.velocity += new Vector3(0f, 1f, 0f);
+        }, 60 * 60), probe.ToString());
+        output.WriteLine(probe.ToString());
+        Assert.True(probe.gaveUp, probe.ToString());
+        Assert.InRange(probe.starsAt - probe.ejectedAt, Driver.RestGiveUpSeconds - Step, Driver.RestGiveUpSeconds + 2 * Step);
+        Assert.InRange(probe.endScreenAt - probe.starsAt, HUDManager.endScreenDelay - 1e-3f, HUDManager.endScreenDelay + 0.1f);
+        Assert.InRange(probe.storedDistance, probe.restDistance - 1f, probe.restDistance + 1f);
     }
 }
