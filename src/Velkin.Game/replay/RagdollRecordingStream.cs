@@ -122,4 +122,17 @@ public sealed class RagdollRecordingStream : BaseRecordingStream
         }
         ReplaceFrames(loaded, n);
     }
+
+    /// <summary>Every loaded frame and final velocity is finite and within the world's bounds.</summary>
+    public bool InWorld()
+    {
+        for (int i = 0; i < frames.Count; i++)
+        {
+            RagdollFrame f = GetFrame(i);
+            if (!ReplayBounds.Position(f.rootPosition) || !ReplayBounds.Velocity(f.rootVelocity)) return false;
+            foreach (Limb limb in f.limbs)
+                if (!ReplayBounds.Rotation(limb.rotation) || !ReplayBounds.AngularVelocity(limb.angularVelocity)) return false;
+        }
+        return finalVelocities.All(ReplayBounds.Velocity);
+    }
 }

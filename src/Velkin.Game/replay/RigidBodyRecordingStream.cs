@@ -122,6 +122,18 @@ public sealed class RigidBodyRecordingStream : BaseRecordingStream
         ReplaceFrames(loaded, n);
     }
 
+    /// <summary>Every loaded pose is finite and within the world's bounds.</summary>
+    public bool InWorld()
+    {
+        for (int i = 0; i < frames.Count; i++)
+        {
+            Pose p = GetPose(i);
+            if (!ReplayBounds.Position(p.position) || !ReplayBounds.Rotation(p.rotation) || !ReplayBounds.Velocity(p.velocity)
+                || !ReplayBounds.AngularVelocity(p.angularVelocity)) return false;
+        }
+        return true;
+    }
+
     internal static void WriteBox(BinaryWriter writer, Vector3 min, Vector3 max)
     {
         writer.Write(min.X); writer.Write(min.Y); writer.Write(min.Z);

@@ -128,6 +128,8 @@ public partial class VelkinReplay
         CrashEffectPickupStartIter = reader.ReadInt16();
         ReplayFunctions.ReadInt16List(reader, pickupsOnField);
         int claimed = reader.ReadInt16();
+        // Read back signed, as the frame count is: a count past 32767 is outside the format, not an empty list.
+        if (claimed < 0) return false;
         for (int i = 0; i < claimed; i++)
         {
             int kind = reader.ReadInt16();
@@ -146,8 +148,15 @@ public partial class VelkinReplay
         for (int i = 0; i < frames; i++) steering[i] = ReplayFunctions.ReadFixedPoint(reader);
         steeringRecorder!.LoadValues(steering);
         steeringRecorder.LoadSegments([0, frames]);
-        return ReadStream(reader, ragdollRecorder);
+        return ReadStream(reader, ragdollRecorder) && InWorld();
     }
+
+    /// <summary>A signed body may still hold values no run writes: non-finite times, poses far outside the world.</summary>
+    private bool InWorld() =>
+        ReplayBounds.Finite(distance) && MathF.Abs(distance) <= ReplayBounds.MaxCoordinate
+        && ReplayBounds.Finite(crashTimestamp) && ReplayBounds.Finite(torsoRestedTimestamp)
+        && frameTimestamps.All(ReplayBounds.Finite) && pickupsClaimed.All(p => ReplayBounds.Finite(p.timestamp))
+        && vehicleRecorder!.InWorld() && ragdollRecorder!.InWorld();
 
     // Hundredths of a second: exact for the durations pickups use, up to 655.35 s.
     private static ushort EncodeDuration(float seconds) =>

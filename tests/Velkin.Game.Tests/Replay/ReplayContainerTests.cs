@@ -142,6 +142,54 @@ public class ReplayContainerTests
         Assert.True(new VelkinReplay(new ManualClock()).LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false));
     }
 
+    [Theory]
+    [InlineData(0x0000, true)]
+    [InlineData(0x8000, false)]
+    [InlineData(0xFFFF, false)]
+    public void A_claimed_pickup_count_read_back_negative_is_refused_as_the_frame_count_is(int count, bool loads)
+    {
+        VelkinReplay r = Recorded();
+        r.pickupsClaimed.Clear();
+        byte[] good = Saved(r);
+        byte[] body = Velkin.Game.Core.TarvexCompression.DecompressBytes(good[24..^36]);
+        int claimed = 1 + 4 + 2 + 4 + 4 + 2 + 2 + 2 * r.pickupsOnField.Count;
+        Assert.Equal(0, BitConverter.ToUInt16(body, claimed));
+        BitConverter.GetBytes((ushort)count).CopyTo(body, claimed);
+        var loaded = new VelkinReplay(new ManualClock());
+        Assert.Equal(loads, loaded.LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false));
+
+        // The frame count beside it, for comparison.
+        int frames = IndexOfVehicleStream(r) - 2 - Bytes.Of(w => ReplayFunctions.EncodeTimestamps(w, r.frameTimestamps)).Length;
+        BitConverter.GetBytes((ushort)0).CopyTo(body, claimed);
+        BitConverter.GetBytes((ushort)0x8000).CopyTo(body, frames);
+        Assert.False(new VelkinReplay(new ManualClock()).LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false));
+    }
+
+    public static TheoryData<string, int, float> OutOfWorld => new()
+    {
+        { "vehicle position far out", 0, 5e24f },
+        { "vehicle position not a number", 0, float.NaN },
+        { "vehicle position infinite", 4, float.PositiveInfinity },
+        { "vehicle position just outside", 8, 1_000_001f },
+        { "vehicle velocity far out", 36 + 6 * Frames, -1e30f },
+        { "vehicle angular velocity box not a number", 36 + 6 * Frames + 24 + 6 * Frames, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfWorld))]
+    public void A_signed_body_with_non_finite_or_out_of_world_poses_is_refused(string what, int offset, float value)
+    {
+        VelkinReplay r = Recorded();
+        byte[] good = Saved(r);
+        byte[] body = Velkin.Game.Core.TarvexCompression.DecompressBytes(good[24..^36]);
+        // The vehicle stream: its version, its segments, then the positions' line and range, codes, velocities, box.
+        int stream = IndexOfVehicleStream(r) + 2 + 2 + 2 * r.vehicleRecorder!.startStopFrames.Count;
+        Assert.True(new VelkinReplay(new ManualClock()).LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false));
+        BitConverter.GetBytes(value).CopyTo(body, stream + offset);
+        var loaded = new VelkinReplay(new ManualClock());
+        Assert.False(loaded.LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false), what);
+    }
+
     [Fact]
     public void Saving_over_a_longer_stream_signs_and_keeps_only_the_container()
     {
