@@ -32,7 +32,10 @@ public sealed partial class BundleCache
 
     public string? sourceUri { get; private set; }
 
-    public int neededSize { get; private set; }
+    /// <summary>Bytes still to download; a list of absurd sizes tops out rather than wrapping to negative.</summary>
+    public int neededSize => (int)Math.Min(remainingBytes, int.MaxValue);
+
+    private long remainingBytes;
 
     public int neededItems { get; private set; }
 
@@ -44,11 +47,16 @@ public sealed partial class BundleCache
 
     public void SetConfig(string config, string? defaultUri)
     {
+        // A new list ends a run of the old one: its requests no longer count against the six, and whoever waits hears.
+        var running = currentReq.ToArray();
+        currentReq.Clear();
+        foreach (var http in running) http.Abort();
+        SendCompletionResult(false);
         sourceUri = defaultUri;
         items = null;
         itemLookup.Clear();
         unused = null;
-        neededSize = 0;
+        remainingBytes = 0;
         neededItems = 0;
 
         if (Json.Parse(config) is not IReadOnlyDictionary<string, object?> map) return;
@@ -80,7 +88,8 @@ public sealed partial class BundleCache
             };
             entry.Done();
             if (!loaded[i].hasValidMd5) Debug.LogWarning("Bundle item \"" + name + "\" has no usable MD5 and will never be stored");
-            neededSize += loaded[i].size;
+            if (loaded[i].size < 0) DataReport.Report(entry.where, "a negative \"size\"");
+            remainingBytes += Math.Max(loaded[i].size, 0);
             itemLookup[name] = i;
         }
         items = loaded;
@@ -242,7 +251,12 @@ public sealed partial class BundleCache
         var config = items;
         http.onResponse = done =>
         {
-            if (!ReferenceEquals(config, items)) return;
+            // An answer for a list since replaced: its request was already dropped.
+            if (!ReferenceEquals(config, items))
+            {
+                currentReq.Remove(http);
+                return;
+            }
             ref Item item = ref items[index];
             item.downloading = false;
             bool ok = done.errorMessage is null && done.bytes is { } bytes && bytes.Length == item.size
@@ -301,7 +315,7 @@ public sealed partial class BundleCache
     {
         if (item.exists) return;
         item.exists = true;
-        neededSize -= item.size;
+        remainingBytes -= Math.Max(item.size, 0);
         neededItems -= 1;
     }
 

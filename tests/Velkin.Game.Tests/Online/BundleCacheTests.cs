@@ -151,6 +151,40 @@ public sealed class BundleCacheTests : OnlineTestBase
     }
 
     [Fact]
+    public void A_list_loaded_while_downloads_run_drops_their_requests_and_a_later_download_starts_and_reports()
+    {
+        for (int i = 0; i < 12; i++) server.Route("/files/android/item" + i, Reply.Silent());
+        for (int i = 0; i < 3; i++) server.Route("/fresh/android/item" + i, new Reply(200, Content(i), []));
+        var cache = new BundleCache("bundles");
+        cache.SetConfig(List(12), null);
+        var first = new List<bool>();
+        cache.DownloadAll(first.Add);
+        Assert.Equal(6, cache.requestsUnderWay);
+
+        cache.SetConfig(List(3).Replace("/files/", "/fresh/", StringComparison.Ordinal), null);
+        Assert.Equal(0, cache.requestsUnderWay);
+        // The replaced list's run ends, and says so once.
+        Assert.Equal([false], first);
+        bool? result = Run(cache);
+        Assert.True(result);
+        Assert.True(cache.IsReady());
+        Assert.Equal([false], first);
+    }
+
+    [Fact]
+    public void Absurd_item_sizes_never_wrap_the_size_still_needed()
+    {
+        var cache = new BundleCache("bundles");
+        using (DataReport.Collect(out var problems))
+        {
+            cache.SetConfig(List(4, size: i => i == 3 ? -5 : int.MaxValue), null);
+            Assert.Equal(["bundle list items[3]: a negative \"size\""], problems);
+        }
+        Assert.Equal(int.MaxValue, cache.neededSize);
+        Assert.Equal(4, cache.neededItems);
+    }
+
+    [Fact]
     public void Nothing_missing_reports_success_at_once()
     {
         var cache = new BundleCache("bundles");
