@@ -23,8 +23,9 @@ public static partial class TarvexMessages
             if (map.TryGetValue("images", out var im) && im is IReadOnlyDictionary<string, object?> imageMap)
                 foreach (var (name, value) in imageMap)
                 {
+                    // A wrong "sdf" or a null "color" makes the banner invalid, as it does any other record.
                     var info = new ImageInfo();
-                    info.Parse(value);
+                    if (!info.Parse(value, $"banner images.{name}")) return false;
                     images[name] = info;
                 }
             if (map.TryGetValue("colors", out var cm) && cm is IReadOnlyDictionary<string, object?> colorMap)

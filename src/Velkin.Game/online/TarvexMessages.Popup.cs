@@ -48,6 +48,12 @@ public static partial class TarvexMessages
                 DataReport.Report(record.where, "\"defaultBtn\" is no button number");
                 return false;
             }
+            // -1 is no default; anything else names one of the buttons, which a view will index with it.
+            if (defaultBtn != -1 && (defaultBtn < 0 || defaultBtn >= (buttons?.Length ?? 0)))
+            {
+                DataReport.Report(record.where, $"\"defaultBtn\" {defaultBtn} names no button");
+                return false;
+            }
             if (!MessageJson.ReadCallback(record, "onAbort", out var abort)) return false;
             if (abort is not null) onAbort = abort;
             if (!MessageJson.ReadCallback(record, "onClose", out var close)) return false;

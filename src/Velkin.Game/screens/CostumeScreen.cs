@@ -376,7 +376,8 @@ public class CostumeScreen : Behaviour
     public static int CostumeFromLink(string path)
     {
         int count = CostumeInfoSet.instance?.data.Length ?? 0;
-        int index = int.TryParse(path, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) ? number : CostumeInfoSet.GetIndex(path);
+        // Digits only, as the vehicle link reads them: no sign, no spaces.
+        int index = int.TryParse(path, NumberStyles.None, CultureInfo.InvariantCulture, out int number) ? number : CostumeInfoSet.GetIndex(path);
         return index >= 0 && index < count ? index : -1;
     }
 

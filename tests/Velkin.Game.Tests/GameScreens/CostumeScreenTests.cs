@@ -194,6 +194,9 @@ public sealed class CostumeScreenTests : RunFixture
     [InlineData("", -1)]
     [InlineData("qz.nobody.chef", -1)]
     [InlineData("../3", -1)]
+    [InlineData("+3", -1)]
+    [InlineData("3 ", -1)]
+    [InlineData(" 3", -1)]
     public void The_costume_link_takes_an_index_inside_the_catalogue_or_a_costume_id(string path, int expected)
     {
         LoadGameScene();

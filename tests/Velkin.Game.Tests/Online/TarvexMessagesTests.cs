@@ -69,6 +69,34 @@ public sealed class TarvexMessagesTests : IDisposable
         Assert.Equal(0, new TarvexMessages.Popup().defaultBtn);
     }
 
+    [Theory]
+    [InlineData("""{"buttons":[{},{}],"defaultBtn":1}""", true)]
+    [InlineData("""{"buttons":[{},{}],"defaultBtn":-1}""", true)]
+    [InlineData("""{"buttons":[{},{}],"defaultBtn":2}""", false)]
+    [InlineData("""{"buttons":[{},{}],"defaultBtn":-2}""", false)]
+    [InlineData("""{"defaultBtn":0}""", false)]
+    public void Popup_default_button_names_one_of_its_buttons_or_none(string json, bool valid)
+    {
+        using (DataReport.Collect(out var problems))
+        {
+            Assert.Equal(valid, new TarvexMessages.Popup().Parse(json));
+            Assert.Equal(valid ? 0 : 1, problems.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"sdf":true,"color":"FF0000"}""", true)]
+    [InlineData("""{"url":"res:x"}""", true)]
+    [InlineData("""{"sdf":1}""", false)]
+    [InlineData("""{"sdf":null}""", false)]
+    [InlineData("""{"color":null}""", false)]
+    public void A_banner_with_a_bad_image_is_invalid(string image, bool valid)
+    {
+        var map = (IReadOnlyDictionary<string, object?>)Json.Parse("""{"id":"b","template":"t","images":{"icon":""" + image + "}}")!;
+        using (DataReport.Collect(out _))
+            Assert.Equal(valid, new TarvexMessages.Banner().Parse(map));
+    }
+
     [Fact]
     public void Registry_replaces_quietly_and_removes_in_order()
     {
