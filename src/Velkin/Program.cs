@@ -14,12 +14,20 @@ public static class Program
             return 2;
         }
 
-        // A copy already running takes the link and this start ends here.
+        // One copy per user: a later start gives the running copy its link, or only learns that it runs, and ends,
+        // so two copies never write one save.
         string? channelPath = SingleInstanceChannel.DefaultPath();
-        if (options.link is { } link && channelPath is not null && SingleInstanceChannel.TryHandOver(channelPath, link))
+        var answer = channelPath is null
+            ? new ChannelAnswer(ChannelOutcome.First)
+            : SingleInstanceChannel.Start(channelPath, options.link, Game.App.LinkIntents.Arrive, SingleInstanceChannel.DefaultPatience);
+        using var channel = answer.channel;
+        if (answer.anotherCopyRuns) return SecondStart(answer);
+
+        // Opening a window with no display would crash inside the window library.
+        if (!options.headless && WindowHost.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Velkin: the running game opens the link");
-            return 0;
+            Console.Error.WriteLine($"Velkin: no window can be opened: {noDisplay}; run with --headless to play without one");
+            return 1;
         }
 
         int faults = 0;
@@ -35,7 +43,6 @@ public static class Program
         {
             if (options.logScenes) SceneManager.sceneLoaded += (scene, _) => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
         }
-        using var channel = channelPath is null ? null : SingleInstanceChannel.Listen(channelPath, Game.App.LinkIntents.Arrive);
 
         if (options.headless)
         {
@@ -73,5 +80,27 @@ public static class Program
 
         // Under automation a caught fault is a failure, so CI sees it.
         return options.frames is not null && faults > 0 ? 1 : 0;
+    }
+
+    private static int SecondStart(ChannelAnswer answer)
+    {
+        switch (answer.outcome)
+        {
+            case ChannelOutcome.LinkTaken:
+                Console.Error.WriteLine("Velkin: the running game opens the link");
+                return 0;
+            case ChannelOutcome.LinkRefused:
+                Console.Error.WriteLine($"Velkin: the running game refused the link: {answer.reason}");
+                return 1;
+            case ChannelOutcome.AlreadyRunning:
+                Console.Error.WriteLine("Velkin: the game is already running; this start ends");
+                return 1;
+            case ChannelOutcome.NoAnswer:
+                Console.Error.WriteLine($"Velkin: the game is already running but does not answer ({answer.reason}); this start ends");
+                return 1;
+            default:
+                Console.Error.WriteLine($"Velkin: the game's channel is not this user's ({answer.reason}); this start ends");
+                return 1;
+        }
     }
 }

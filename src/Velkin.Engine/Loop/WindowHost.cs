@@ -20,6 +20,7 @@ public sealed class WindowHost : IHost, IDisposable
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"WindowHost: the window size must be positive, got {width}×{height}");
         if (open is not null) throw new InvalidOperationException("WindowHost: a window is already open in this process");
+        if (DisplayProblem() is { } why) throw new InvalidOperationException("WindowHost: no window can be opened: " + why);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -35,6 +36,9 @@ public sealed class WindowHost : IHost, IDisposable
         if (scale.X > 0f) Screen.dpi = 96f * scale.X;
         open = this;
     }
+
+    /// <summary>Null when a window can be opened here; otherwise why not, in words for the player.</summary>
+    public static string? DisplayProblem() => DisplayCheck.Problem();
 
     public bool isHeadless => false;
 

@@ -1,71 +1,185 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Velkin.Game.Tests.Content;
+using System.Net.Sockets;
+using System.Text;
 
 namespace Velkin.Game.Tests.App;
 
-/// <summary>The real executable started twice: the second start hands its link to the first and leaves.</summary>
-public sealed class SecondStartTests : IDisposable
+/// <summary>
+/// The real executable started twice: a later start hands its link to the running copy, or learns why it was
+/// refused, and always leaves; it never boots a second game on the same data folder.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClassFixture<SecondStartTests.RunningCopy>
 {
-    private readonly string root = Directory.CreateTempSubdirectory("velkin-second-start-").FullName;
-
-    public void Dispose() => Directory.Delete(root, recursive: true);
-
-    /// <summary>The executable built beside these tests, in the same configuration.</summary>
-    private static string Executable()
+    /// <summary>One headless copy for the whole class, in its own runtime and data folders.</summary>
+    public sealed class RunningCopy : IDisposable
     {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string dll = Path.Combine(ContentManifestTests.RepoRoot(), "src", "Velkin", "bin", output.Parent!.Name, output.Name, "Velkin.dll");
-        Assert.True(File.Exists(dll), dll + " is not built");
-        return dll;
+        public readonly string root = Directory.CreateTempSubdirectory("velkin-second-start-").FullName;
+        public readonly BlockingCollection<string> scenes = new();
+        public readonly string runtime;
+        public readonly string data;
+        public readonly Process process;
+
+        public RunningCopy()
+        {
+            runtime = Directory.CreateDirectory(Path.Combine(root, "runtime"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute).FullName;
+            data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+            process = Start(runtime, "--headless", "--data-dir", data, "--log-scenes");
+            process.OutputDataReceived += (_, e) => { if (e.Data is { } line) scenes.Add(line); };
+            process.BeginOutputReadLine();
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            reachedGame = WaitFor(scenes, "scene 1 ", TimeSpan.FromSeconds(90));
+        }
+
+        public readonly bool reachedGame;
+
+        public string socket => Path.Combine(runtime, "velkin.sock");
+
+        public void AssertRunning()
+        {
+            Assert.True(reachedGame, "the first copy never reached the game scene");
+            Assert.False(process.HasExited, "the first copy stopped");
+            Assert.True(File.Exists(socket), "the first copy does not listen");
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+            process.Dispose();
+            Directory.Delete(root, recursive: true);
+        }
     }
 
-    private static Process Start(string runtimeFolder, params string[] args)
+    private static Process Start(string runtimeFolder, params string[] args) =>
+        GameExecutable.Start(new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtimeFolder }, args);
+
+    /// <summary>A later start, run to its end: its exit code, what it said, and what it printed (scene loads, were it to boot).</summary>
+    private (int code, string said, string printed) SecondStart(params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        using var later = Start(copy.runtime, args);
+        var printed = later.StandardOutput.ReadToEndAsync();
+        string said = later.StandardError.ReadToEnd();
+        if (!later.WaitForExit(60_000))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Executable());
-        foreach (string a in args) info.ArgumentList.Add(a);
-        info.Environment["XDG_RUNTIME_DIR"] = runtimeFolder;
-        return Process.Start(info)!;
+            later.Kill(entireProcessTree: true);
+            Assert.Fail("the second start did not leave: " + said);
+        }
+        return (later.ExitCode, said, printed.Result);
     }
 
     [Fact]
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_second_start_with_a_vehicle_link_makes_the_running_game_open_the_vehicle_selection()
     {
-        string runtime = Directory.CreateDirectory(Path.Combine(root, "runtime"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute).FullName;
-        string first = Directory.CreateDirectory(Path.Combine(root, "first")).FullName;
-        string second = Directory.CreateDirectory(Path.Combine(root, "second")).FullName;
-        var scenes = new BlockingCollection<string>();
-        using var running = Start(runtime, "--headless", "--data-dir", first, "--log-scenes");
+        copy.AssertRunning();
+        string second = Directory.CreateDirectory(Path.Combine(copy.root, "second")).FullName;
+        var (code, said, _) = SecondStart("--data-dir", second, "drovla://vehicle/0");
+        Assert.Equal(0, code);
+        Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(second));
+        Assert.True(WaitFor(copy.scenes, "scene 3 ", TimeSpan.FromSeconds(60)), "the running copy never opened the vehicle selection");
+    }
+
+    public static TheoryData<string, string, bool> RefusedLinks => new()
+    {
+        { "drovla://vehicle/\t3", "the link holds a tab", true },
+        { "drovla://vehicle/\t3", "the link holds a tab", false },
+        { "drovla://vehicle/" + new string('7', 4096 - "drovla://vehicle/".Length), "the link is longer than 4095 bytes", true },
+        { "drovla://vehicle/" + new string('7', 4096 - "drovla://vehicle/".Length), "the link is longer than 4095 bytes", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLinks))]
+    public void A_second_start_on_the_same_data_folder_whose_link_is_refused_says_why_and_leaves(string link, string reason, bool headless)
+    {
+        copy.AssertRunning();
+        string[] args = headless ? ["--headless", "--data-dir", copy.data, "--log-scenes", link] : ["--data-dir", copy.data, "--log-scenes", link];
+        var (code, said, printed) = SecondStart(args);
+        Assert.Equal(1, code);
+        Assert.Contains("refused the link: " + reason, said, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene ", printed, StringComparison.Ordinal);
+        copy.AssertRunning();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_start_without_a_link_leaves_the_game_to_the_running_copy(bool headless)
+    {
+        copy.AssertRunning();
+        string[] args = headless ? ["--headless", "--data-dir", copy.data, "--log-scenes"] : ["--data-dir", copy.data, "--log-scenes"];
+        var (code, said, printed) = SecondStart(args);
+        Assert.Equal(1, code);
+        Assert.Contains("already running", said, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene ", printed, StringComparison.Ordinal);
+        copy.AssertRunning();
+    }
+
+    [Fact]
+    public async Task A_peer_trickling_bytes_is_cut_off_and_a_second_start_is_still_answered()
+    {
+        copy.AssertRunning();
+        using var trickler = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) { ReceiveTimeout = 10_000 };
+        trickler.Connect(new UnixDomainSocketEndPoint(copy.socket));
+        var clock = Stopwatch.StartNew();
+        var cut = Task.Run(() =>
+        {
+            try
+            {
+                foreach (byte b in "drovla://vehicle/0"u8.ToArray())
+                {
+                    trickler.Send([b]);
+                    if (trickler.Poll(1_500_000, SelectMode.SelectRead)) return clock.Elapsed;
+                }
+            }
+            catch (SocketException)
+            {
+                return clock.Elapsed;
+            }
+            return TimeSpan.MaxValue;
+        });
+        var (code, said, _) = SecondStart("--headless", "--data-dir", copy.data, "drovla://vehicle/0");
+        Assert.Equal(0, code);
+        Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
+        var held = await cut.WaitAsync(TimeSpan.FromSeconds(40));
+        Assert.True(held < TimeSpan.FromSeconds(6), $"the trickling peer held its connection for {held}");
+        copy.AssertRunning();
+    }
+
+    [Fact]
+    public async Task Two_hundred_simultaneous_second_starts_all_hand_over_and_leave()
+    {
+        copy.AssertRunning();
+        var starts = new List<Process>();
         try
         {
-            running.OutputDataReceived += (_, e) => { if (e.Data is { } line) scenes.Add(line); };
-            running.BeginOutputReadLine();
-            running.ErrorDataReceived += (_, _) => { };
-            running.BeginErrorReadLine();
-            Assert.True(WaitFor(scenes, "scene 1 ", TimeSpan.FromSeconds(90)), "the first copy never reached the game scene");
-            Assert.True(File.Exists(Path.Combine(runtime, "velkin.sock")), "the first copy does not listen");
-
-            using var later = Start(runtime, "--data-dir", second, "drovla://vehicle/0");
-            string said = later.StandardError.ReadToEnd();
-            Assert.True(later.WaitForExit(30_000), "the second start did not leave");
-            Assert.Equal(0, later.ExitCode);
-            Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
-            Assert.Empty(Directory.EnumerateFileSystemEntries(second));
-
-            Assert.True(WaitFor(scenes, "scene 3 ", TimeSpan.FromSeconds(60)), "the running copy never opened the vehicle selection");
+            for (int i = 0; i < 200; i++) starts.Add(Start(copy.runtime, "--headless", "--data-dir", copy.data, "--log-scenes", "drovla://vehicle/0"));
+            var ends = starts.Select(async p =>
+            {
+                var printed = p.StandardOutput.ReadToEndAsync();
+                string said = await p.StandardError.ReadToEndAsync();
+                await p.WaitForExitAsync();
+                return (code: p.ExitCode, said, printed: await printed);
+            }).ToArray();
+            var results = await Task.WhenAll(ends).WaitAsync(TimeSpan.FromMinutes(4));
+            Assert.All(results, r =>
+            {
+                Assert.True(r.code == 0, r.said);
+                Assert.Contains("running game opens the link", r.said, StringComparison.Ordinal);
+                Assert.DoesNotContain("scene ", r.printed, StringComparison.Ordinal);
+            });
         }
         finally
         {
-            if (!running.HasExited) running.Kill(entireProcessTree: true);
-            running.WaitForExit(10_000);
+            foreach (var p in starts)
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                p.Dispose();
+            }
         }
+        copy.AssertRunning();
     }
 
     private static bool WaitFor(BlockingCollection<string> lines, string prefix, TimeSpan limit)

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Velkin.Game.Tests.Content;
+
+namespace Velkin.Game.Tests.App;
+
+/// <summary>The game's executable, built with these tests in the same configuration, started as a player would.</summary>
+internal static class GameExecutable
+{
+    public static string Path()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar));
+        string dll = System.IO.Path.Combine(ContentManifestTests.RepoRoot(), "src", "Velkin", "bin", output.Parent!.Name, output.Name, "Velkin.dll");
+        Assert.True(File.Exists(dll), dll + " is not built");
+        return dll;
+    }
+
+    /// <summary>Starts it with <paramref name="args"/>; a null value in <paramref name="environment"/> removes that variable.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path());
+        foreach (string a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+        return Process.Start(info)!;
+    }
+}
