@@ -146,13 +146,21 @@ public sealed class SingleInstanceChannel : IDisposable
         held.Dispose();
     }
 
-    private static SingleInstanceChannel Bind(FileStream lockFile, string socketPath, Action<string> onMessage)
+    /// <summary>Null when, locks being off, a copy still answers on the socket: this start then speaks to it.</summary>
+    private static SingleInstanceChannel? Bind(FileStream lockFile, string socketPath, Action<string> onMessage)
     {
         // Whoever holds the lock is the copy; without a socket it still keeps later starts from running.
         if (!Socket.OSSupportsUnixDomainSockets) return new SingleInstanceChannel(lockFile, null, socketPath, onMessage);
-        // A socket file under a free lock was left by a copy that died, unless locking is off and one still answers.
-        if (File.Exists(socketPath) && (Answers(socketPath) || !FileOps.Delete(socketPath)))
-            return new SingleInstanceChannel(lockFile, null, socketPath, onMessage);
+        // A socket file under a free lock was left by a copy that died.
+        if (File.Exists(socketPath))
+        {
+            if (Answers(socketPath))
+            {
+                lockFile.Dispose();
+                return null;
+            }
+            if (!FileOps.Delete(socketPath)) return new SingleInstanceChannel(lockFile, null, socketPath, onMessage);
+        }
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
@@ -180,7 +188,10 @@ public sealed class SingleInstanceChannel : IDisposable
             if (onMessage is not null)
             {
                 if (TryLock(socketPath, out state) is { } lockFile)
-                    return new ChannelAnswer(ChannelOutcome.First, null, Bind(lockFile, socketPath, onMessage));
+                {
+                    if (Bind(lockFile, socketPath, onMessage) is { } channel) return new ChannelAnswer(ChannelOutcome.First, null, channel);
+                    state = LockState.Unusable;
+                }
             }
             else
             {
