@@ -35,6 +35,9 @@ public sealed class RunEndProbe
     public float starsAt { get; private set; } = -1f;
     public float endScreenAt { get; private set; } = -1f;
 
+    /// <summary>A dizzy-stars object circles over this driver's head from the frame the stars came.</summary>
+    public bool starsOverHead { get; private set; }
+
     /// <summary>The torso's speed in the frame the stars came.</summary>
     public float speedAtStars { get; private set; } = float.NaN;
 
@@ -72,6 +75,8 @@ public sealed class RunEndProbe
                 speedAtStars = torso.velocity.Length();
                 restDistance = torso.transform.position.Z - driver.startPos.Z;
                 carDistance = (vehicle.rBody?.position ?? vehicle.transform.position).Z - driver.startPos.Z;
+                var head = driver.dizzyStarsPos ?? driver.driversHead?.transform;
+                starsOverHead = EngineObject.FindObjectsOfType<DizzyStars>().Any(d => d.head is not null && ReferenceEquals(d.head, head));
             }
         }
         if (HUDManager.instance is not { } hud || !hud) return;
@@ -108,6 +113,7 @@ public sealed class RunEndProbe
     {
         Assert.True(starsAt >= 0f, $"no stars; {this}");
         Assert.False(gaveUp, $"the run ended on the give-up bound; {this}");
+        Assert.True(starsOverHead, "no dizzy stars over the driver's head");
         Assert.True(restAt >= 0f && restAt <= starsAt, $"the stars came before the torso rested; {this}");
         Assert.True(speedAtStars <= driver.restMag, $"the torso moved at {speedAtStars} m/s under the stars; {this}");
         // The wait follows game time; the frame that reaches it shows the screen.
