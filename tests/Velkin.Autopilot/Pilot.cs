@@ -179,7 +179,8 @@ public sealed class Pilot : IDisposable
         {
             float turnOffAt = crashAfter.min + (float)random.NextDouble() * (crashAfter.max - crashAfter.min);
             var turn = random.Next(2) == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow;
-            for (int frame = 0; frame < 60 * 120 && !vehicle.crashed && !GameManager.gameOver; frame++)
+            // Until the car crashes or goes over a drop: from there the thrown driver has the run.
+            for (int frame = 0; frame < 60 * 120 && !vehicle.crashed && !vehicle.cliffed && !GameManager.gameOver; frame++)
             {
                 if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
                 // Past the chosen distance: a hard turn held until the vehicle rolls or stalls off the road (the
@@ -189,8 +190,6 @@ public sealed class Pilot : IDisposable
                 Frame();
                 driving = false;
                 coins = Math.Max(coins, GameData.coinsCollected);
-                // A car over a drop ends the run without a crash: the game-over screen may come in this loop, and it
-                // takes the run's figures (and clears them) in the frame it shows.
                 if (!GameManager.gameOver) (travelled, thrown) = (GameData.travelledDistance, GameData.thrownDistance);
                 if (vehicle.cliffed && !cliffed) NoteDrop(index, vehicle);
                 cliffed = vehicle.cliffed;
