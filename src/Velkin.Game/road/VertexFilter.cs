@@ -82,8 +82,8 @@ public static class VertexFilter
             {
                 if (!list[f].Matches(h, s, v)) continue;
                 list[f].ApplyHSV(ref h, ref s, ref v);
-                // A filter lets the next one test its result only when that next one is chained after it.
-                if (f + 1 >= list.Count || !chained[f + 1]) break;
+                // A chained filter ("+" in front of it) lets the ones after it test its result; any other stops here.
+                if (!chained[f]) break;
             }
             c = HsvToColor(h, s, v);
             if (snow && normals is not null && i < normals.Length && normals[i].Y > 0.5f)

@@ -34,10 +34,12 @@ public sealed class VertexFilterTests : RoadFixture
     [Theory]
     [InlineData("Apart", 0.22f)]
     [InlineData("Chained", 0.24f)]
+    [InlineData("ChainedLast", 0.22f)]
+    [InlineData("ChainedMissing", 0.24f)]
     [InlineData("Missing", 0.2f)]
-    public void Only_a_chained_filter_tests_the_one_before_it(string mesh, float hue)
+    public void A_matching_filter_lets_the_next_test_its_result_only_when_it_is_chained_itself(string mesh, float hue)
     {
-        UseGrammar("Apart\nF1 F2\n\nChained\nF1 +F2\n\nMissing\nNoSuchFilter\n",
+        UseGrammar("Apart\nF1 F2\n\nChained\n+F1 F2\n\nChainedLast\nF1 +F2\n\nChainedMissing\n+NoSuchFilter F1 F2\n\nMissing\nNoSuchFilter\n",
             new VertexFilterSettings { name = "F1", hueAdd = 0.02f }, new VertexFilterSettings { name = "F2", hueAdd = 0.02f });
         var c = Filtered(mesh, VertexFilter.HsvToColor(0.2f, 0.8f, 0.5f), Vector3.UnitY);
         VertexFilter.ColorToHsv(c, out float h, out _, out _);
