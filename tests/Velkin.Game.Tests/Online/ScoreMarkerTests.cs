@@ -63,6 +63,37 @@ public sealed class ScoreMarkerTests : RoadFixture
     }
 
     [Fact]
+    public void A_score_past_a_loop_stands_on_the_road_at_x_0_since_the_bend_after_the_loop_brings_the_road_back()
+    {
+        var (builder, body) = StartRoad(seed: 2031);
+        WorldSection? back = null;
+        for (int i = 0; i < 3000 && back is null; i++)
+        {
+            body.position += new Vector3(0f, 0f, 4f);
+            Runtime.Frame(Step);
+            builder.ForEachActiveSection(s =>
+            {
+                if (back is null && s.name == RoadSections.LoopReturnName && s.GetStartPoint().position.Z > body.position.Z) back = s;
+            });
+        }
+        Assert.NotNull(back);
+        float z = back!.GetEndPoint().position.Z + 3f;
+        var markers = Manager(builder);
+        markers.OnScoresReceived([Score("past", (long)((z + 2000f) * 1000f))]);
+        Drive(body, z - 100f);
+        var marker = Markers().Single(m => m.displayText!.text == "past");
+        Assert.Equal(0f, marker.transform.position.X);
+        Assert.Equal(z, marker.transform.position.Z, 1);
+        // The road there: the section that holds z starts where the bend back ended, on the centre line.
+        float centre = float.NaN;
+        builder.ForEachActiveSection(s =>
+        {
+            if (s.GetStartPoint().position.Z <= z && s.GetEndPoint().position.Z >= z) centre = s.GetStartPoint().position.X;
+        });
+        Assert.InRange(centre, -0.05f, 0.05f);
+    }
+
+    [Fact]
     public void Scores_are_placed_nearest_first_and_the_ghost_joins_them()
     {
         var (builder, body) = StartRoad(seed: 3);

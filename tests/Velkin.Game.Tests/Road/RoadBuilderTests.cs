@@ -60,6 +60,36 @@ public sealed class RoadBuilderTests : RoadFixture
         Assert.Equal(first, Drive());
     }
 
+    [Theory]
+    [InlineData(2024)]
+    [InlineData(7)]
+    [InlineData(31337)]
+    public void The_bend_after_every_loop_brings_the_road_back_so_it_never_strays_further_than_one_loop_from_the_centre_line(int seed)
+    {
+        var (builder, body) = StartRoad(seed);
+        var laid = new List<(string name, Vector3 start, Vector3 end)>();
+        var seen = new HashSet<WorldSection>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 2500; i++)
+        {
+            body.position += new Vector3(0f, 0f, 4f);
+            Runtime.Frame(Step);
+            builder.ForEachActiveSection(s =>
+            {
+                if (seen.Add(s)) laid.Add((s.name, s.GetStartPoint().position, s.GetEndPoint().position));
+            });
+        }
+        Assert.True(laid.Count(l => l.name == "Loop") >= 2, $"{laid.Count(l => l.name == "Loop")} loops in 10 km");
+        for (int i = 0; i < laid.Count; i++)
+        {
+            if (laid[i].name != "Loop") continue;
+            Assert.True(i + 1 < laid.Count, "the road ends on a loop");
+            Assert.Equal(RoadSections.LoopReturnName, laid[i + 1].name);
+            Assert.Equal(laid[i].start.X, laid[i + 1].end.X, 2);
+        }
+        float widest = laid.Max(l => MathF.Abs(l.end.X));
+        Assert.True(widest <= LoopTrack.Shift + 0.05f, $"the road strayed {widest} m from the centre line");
+    }
+
     [Fact]
     public void Sections_meet_end_to_end_and_a_reversed_one_ends_at_its_start_marker()
     {
@@ -112,6 +142,7 @@ public sealed class RoadBuilderTests : RoadFixture
         const float speed = 45f, step = 1f / 30f;
         int maxLive = 0;
         long atOneKm = 0;
+        var laid = new HashSet<WorldSection>(ReferenceEqualityComparer.Instance);
         float start = body.position.Z;
         while (body.position.Z - start < 5000f)
         {
@@ -119,6 +150,7 @@ public sealed class RoadBuilderTests : RoadFixture
             Runtime.Frame(step);
             int live = builder.activeSectionCount;
             maxLive = Math.Max(maxLive, live);
+            builder.ForEachActiveSection(s => laid.Add(s));
             float ahead = builder.lastSection!.GetEndPoint().position.Z - body.position.Z;
             Assert.True(ahead >= builder.minDistanceFromEnd - speed * step, $"only {ahead} m of road ahead");
             Assert.True(body.position.Z - builder.firstSection!.GetEndPoint().position.Z <= builder.minDistanceFromStart + speed * step);
@@ -139,6 +171,8 @@ public sealed class RoadBuilderTests : RoadFixture
             Assert.Null(section.rng);
             Assert.Null(section.previous);
             Assert.Null(section.next);
+            // A copy made by prewarming and never laid keeps what its wake-up registered until its first use.
+            if (!laid.Contains(section)) continue;
             Assert.Equal(0, section.pendingGenerateCount);
             Assert.Equal(0, section.pendingTearDownCount);
         }

@@ -31,7 +31,12 @@ public static class RoadSections
             easeTo = (LoopTrack.ExitZ + LoopTrack.DriftRamp) / 150f,
         },
         new("Teleport", 150f, 0f, 0f, SectionFeatures.Teleport),
+        // The long bend that brings the road back across after a loop, so the road's centre stays at x = 0.
+        new(LoopReturnName, 150f, -LoopTrack.Shift, 0f, SectionFeatures.None),
     ];
+
+    /// <summary>The section the grammar lays after every loop.</summary>
+    public const string LoopReturnName = "LoopReturn";
 
     /// <summary>The child paths the road builder and the sections look up in each template.</summary>
     private static readonly string[] templateChildren =
