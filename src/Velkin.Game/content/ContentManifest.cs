@@ -27,6 +27,7 @@ public static class ContentManifest
         new(SceneCatalog.Bridge, "Bridge", BridgeSceneBuilder.Build),
         new(SceneCatalog.VehicleSelect, "VehicleSelect", VehicleSelectionSceneBuilder.Build),
         new(SceneCatalog.CostumeSelect, "CostumeSelect", CostumeSceneBuilder.Build),
+        new(SceneCatalog.Environment, "Skybox", EnvironmentSceneBuilder.Build),
     ];
 
     private static readonly IReadOnlyList<ContentEntry> startup =

@@ -47,6 +47,10 @@ internal static class ThemeSetAsset
         fogColor = fog,
         fogStart = 70f,
         fogEnd = 340f,
+        // The environment scene's haze over its hills, far enough out to leave the dome its colour.
+        envFogColor = fog,
+        envFogStart = 150f,
+        envFogEnd = 900f,
         ambientSkyColor = Opaque(sky * AmbientShare),
         ambientEquatorColor = Opaque(Color.Lerp(sky, ground, 0.5f) * AmbientShare),
         ambientGroundColor = Opaque(ground * AmbientShare),

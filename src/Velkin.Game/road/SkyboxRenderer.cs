@@ -202,6 +202,69 @@ public partial class SkyboxRenderer : Behaviour
         return holder.AddComponent<Loader>();
     }
 
+    /// <summary>The environment scene's child holding the camera that draws the sky.</summary>
+    public const string FrontName = "Front";
+
+    /// <summary>The environment scene's object whose meshes take the theme's colour filters.</summary>
+    public const string MeshesName = "Meshes";
+
+    /// <summary>The scene the environment scene goes on to once the sky is drawn.</summary>
+    public const string GameSceneName = "Game";
+
+    public const float EnvShadowDistance = 350f;
+
+    // As the environment scene's renderer: set the scene up for the theme, then draw the sky on the first frame.
+    protected override void Awake()
+    {
+        if (forceTheme >= 0) ThemeInfo.SetTheme(forceTheme);
+        var front = transform.Find(FrontName);
+        camera ??= front?.GetComponent<Camera>();
+        front?.gameObject.SetActive(false);
+        if (ThemeInfo.current is not { } theme) return;
+        RenderSettings.fogColor = theme.envFogColor;
+        RenderSettings.fogStartDistance = theme.envFogStart;
+        RenderSettings.fogEndDistance = theme.envFogEnd;
+        if (theme.envSky is { } sky && sky) RenderSettings.skybox = sky;
+        QualitySettings.shadowDistance = EnvShadowDistance;
+        int flags = VertexFilter.GetFlags(theme.stateFlags);
+        if (flags != 0 && GameObject.Find(MeshesName) is { } meshes)
+            foreach (var filter in meshes.GetComponentsInChildren<MeshFilter>(includeInactive: true)) VertexFilter.RebakeMesh(filter, flags);
+    }
+
+    protected override void Update()
+    {
+        if (rendered) return;
+        RenderEnvironment();
+        if (proceedToGame) SceneManager.LoadScene(GameSceneName);
+    }
+
+    /// <summary>Draws the scene around the camera into the sky's cube map and shows it; without a picture the sky is cleared.</summary>
+    public void RenderEnvironment()
+    {
+        if (camera is not null && camera) camera.gameObject.SetActive(true);
+        var cube = currentTex is not null && currentTex ? currentTex : new Cubemap(faceSize, TextureFormat.RGB24, mipChain: false);
+        if (camera is not null && camera && camera.RenderToCubemap(cube))
+        {
+            currentTex = cube;
+            currentTheme = ThemeInfo.currentIndex;
+        }
+        else
+        {
+            DestroyImmediate(cube);
+            currentTex = null;
+            currentTheme = -1;
+        }
+        if (currentTex is not null)
+        {
+            if (skyMaterial is null || !skyMaterial)
+                skyMaterial = Shader.Find(SkyShader) is { } shader ? new Material(shader) { name = SkyMaterialName } : null;
+            skyMaterial?.SetTexture(TextureProperty, currentTex);
+        }
+        else skyMaterial?.SetTexture(TextureProperty, null);
+        if (camera is not null && camera) camera.gameObject.SetActive(false);
+        rendered = true;
+    }
+
     /// <summary>Runs the frame-stepped loads; lives across scene loads.</summary>
     private sealed class Loader : Behaviour;
 }

@@ -44,11 +44,14 @@ public sealed partial class ThemeInfo
     public float envFogStart = -37.72f;
     public float envFogEnd = 403.33f;
 
+    /// <summary>The environment scene's sky material; none keeps the scene's own.</summary>
+    public Material? envSky;
+
     /// <summary>Whether <see cref="stateFlags"/> holds exactly <paramref name="stateName"/>.</summary>
     public bool GetState(string stateName) => Array.IndexOf(stateFlags, stateName) >= 0;
 
-    /// <summary>The rendered environment scene is an alternative to the picture sky that the game does not ship; nothing calls this.</summary>
-    public void LoadEnvScene() => Debug.LogWarning($"ThemeInfo: no environment scene \"{envScene}\" is shipped; the sky comes from its pictures");
+    /// <summary>Loads the theme's environment scene, which draws the sky around its camera and goes on to the game; an alternative to the picture sky.</summary>
+    public void LoadEnvScene() => SceneManager.LoadScene(envScene);
 
     /// <summary>The current theme, chosen first when none is.</summary>
     public static ThemeInfo? current

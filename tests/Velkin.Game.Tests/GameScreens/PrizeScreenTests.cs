@@ -1,3 +1,4 @@
+using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
@@ -90,6 +91,35 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.Equal(-1, GameData.GetTrialVehicle());
         Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != first, 120), "the game was not restarted");
         Assert.Equal(won, GameData.GetVehicle());
+    }
+
+    [Fact]
+    public void The_backdrop_fills_the_stage_cameras_view_while_it_zooms_to_the_prize()
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        Click(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        var stage = StageOf(screen);
+        var cam = stage.cam!;
+        var backdrop = cam.transform.Find(PrizeStageBuilder.BackdropName)!;
+        Assert.Same(cam, backdrop.GetComponent<OrthoGraphicQuadScale>()!.myCamera);
+        var sizes = new HashSet<float>();
+        void Fills()
+        {
+            float s = cam.orthographicSize, aspect = (float)Velkin.Engine.Screen.width / Velkin.Engine.Screen.height;
+            Assert.Equal(new Vector3(aspect * 2f * s, 2f * s, 1f), backdrop.localScale);
+            sizes.Add(s);
+        }
+        Runtime.Frame(Step);
+        Fills();
+        stage.Pick(1);
+        Assert.True(StepUntil(() =>
+        {
+            Fills();
+            return stage.sequenceComplete;
+        }, 600), "the camera never reached the prize");
+        Fills();
+        Assert.True(sizes.Count > 2, "the camera did not zoom");
     }
 
     [Fact]

@@ -23,9 +23,8 @@ internal static class VehicleRig
         GameLayers.Register();
         Physics.UseStepRate(thirtyHertz: true);
         VehicleTemplates.RegisterAll(Global.ResourceRoot);
-        GameManager.gameStarted = false;
-        GameManager.introMode = false;
-        GameManager.instance = null;
+        // A guard of the last test (a shield, armour) must not hold the prop-collision switch off for this one.
+        GameManager.ResetStatics();
         FlipCarTrigger.inRoll = false;
         CollisionManager.flipping = false;
         GameData.carFlips = 0;

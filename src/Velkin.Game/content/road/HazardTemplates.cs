@@ -64,7 +64,10 @@ internal static class HazardTemplates
 
     public const string ThrowerName = "Snowball_Thrower", SnowballName = "Snowball", CrowPerchName = "Crow_Perch";
 
-    public static IReadOnlyList<string> names => [.. breakables.Select(static b => b.name), CrateStackName, ThrowerName, CrowPerchName];
+    /// <summary>A loose traffic drum: knocked once by the player's vehicle, then passed through.</summary>
+    public const string LooseDrumName = "Loose_Drum";
+
+    public static IReadOnlyList<string> names => [.. breakables.Select(static b => b.name), CrateStackName, ThrowerName, CrowPerchName, LooseDrumName];
 
     public static IEnumerable<ContentEntry> entries =>
     [
@@ -72,6 +75,7 @@ internal static class HazardTemplates
         ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + CrateStackName, CrateStack, MeshName, TriggerName, CrateTopName + "/" + TriggerName),
         ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + ThrowerName, Thrower, ThrowingHazardProp.FxName, ThrowingHazardProp.ThrowPointName),
         ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + CrowPerchName, CrowPerch, CrowTrigger.MeshName),
+        ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + LooseDrumName, LooseDrum, MeshName),
         ContentEntry.Template(CrowPath, Crow, "Voice"),
         ContentEntry.Template(RipplePath, RippleRing),
     ];
@@ -128,8 +132,31 @@ internal static class HazardTemplates
             var solid = new GameObject(SolidName, root) { layer = GameLayers.Destructible };
             solid.transform.localPosition = new Vector3(0f, size.Y / 2f, 0f);
             solid.AddComponent<BoxCollider>().size = size;
+            // Laid while a shield, armour or the ball is up, the prop lets the vehicle through it.
+            if (root.GetComponent<DisableCollidersOnShieldActive>() is null) root.gameObject.AddComponent<DisableCollidersOnShieldActive>();
         }
         return prop;
+    }
+
+    // An orange and white drum on a black foot, light enough to be knocked over and sent rolling.
+    private static GameObject LooseDrum()
+    {
+        var root = GameObject.CreateTemplate(LooseDrumName);
+        root.SetActive(false);
+        var batch = new MeshBatch();
+        batch.Add(Meshes.Cylinder(0.36f, 0.08f, new Color(0.1f, 0.1f, 0.11f), 12), new Vector3(0f, 0.04f, 0f));
+        for (int i = 0; i < 4; i++) batch.Add(Meshes.Cylinder(0.3f, 0.2f, i % 2 == 0 ? ConeOrange : White, 12), new Vector3(0f, 0.18f + 0.2f * i, 0f));
+        batch.Add(Meshes.Cylinder(0.24f, 0.06f, ConeOrange, 12), new Vector3(0f, 0.91f, 0f));
+        var mesh = new GameObject(MeshName, root.transform) { layer = GameLayers.Props };
+        mesh.AddComponent<MeshFilter>().sharedMesh = batch.Merge(LooseDrumName);
+        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        var box = root.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.62f, 0.94f, 0.62f);
+        box.center = new Vector3(0f, 0.47f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = 8f;
+        root.AddComponent<DisableCollisionWithOther>();
+        return root;
     }
 
     private static GameObject CrateStack()

@@ -118,7 +118,7 @@ internal static class IntroTemplates
     }
 
     /// <summary>Rows of hills all round the loop, sandy below and rocky on top, facing inwards.</summary>
-    private static Mesh RingMesh()
+    internal static Mesh RingMesh()
     {
         int rows = RingRows.Length, n = RingSegments;
         var vertices = new Vector3[rows * (n + 1)];

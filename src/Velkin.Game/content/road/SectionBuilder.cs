@@ -92,6 +92,7 @@ internal static class SectionBuilder
         SectionZones.Add(shape, root.transform);
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Volumes(root.transform);
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Zones(shape, root.transform);
+        if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Movers(shape, root.transform);
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Collision(collision.transform, shape.length);

@@ -1,3 +1,4 @@
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
@@ -10,6 +11,14 @@ namespace Velkin.Game.Content;
 internal static class TeleportGates
 {
     public const string TriggerName = "TeleportGate", TargetName = "TeleportTarget", ChasmName = "Chasm";
+
+    /// <summary>The moving parts over the gates: the beam that spans the chasm between the lintels, and a beacon on each.</summary>
+    public const string MoversName = "Movers", LightsName = "Lights", BeamName = "Beam", BeamFromName = "BeamFrom", BeamToName = "BeamTo", BeaconName = "Beacon";
+
+    /// <summary>The gate's approach: the zone that lights the beam and beacons, and the spots of the loose drums beside it.</summary>
+    public const string ApproachName = "GateApproach", DrumSpotName = "GateDrums", DrumAxiom = "GateDrums";
+
+    public const float ApproachZ = 30f;
 
     /// <summary>Where the gates stand along the section, and where the road breaks off and starts again.</summary>
     public const float EntryGateZ = 50f, ExitGateZ = 100f, BreakZ = 53f, ResumeZ = 97f;
@@ -88,6 +97,95 @@ internal static class TeleportGates
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>
+    /// A beam of light from the entry gate's lintel to the exit gate's, stretched between its two ends each frame,
+    /// and over each lintel a beacon, a glowing diamond that turns to face the camera. They light up when the
+    /// vehicle comes into the gate's approach (a trigger zone) and go out when the section is put away. Loose
+    /// drums line the approach.
+    /// </summary>
+    public static void Movers(SectionShape shape, Transform root)
+    {
+        var group = new GameObject(MoversName, root).transform;
+        var lights = new GameObject(LightsName, group);
+        lights.SetActive(false);
+        Vector3 Lintel(float z) => shape.Frame(z / shape.length).centre + Vector3.UnitY * (OpeningHeight + 1.6f);
+        var from = new GameObject(BeamFromName, group).transform;
+        from.localPosition = Lintel(EntryGateZ);
+        var to = new GameObject(BeamToName, group).transform;
+        to.localPosition = Lintel(ExitGateZ);
+
+        // The beam's mesh runs one unit along z from its origin, so stretching z makes it reach the target.
+        var beam = new GameObject(BeamName, lights.transform);
+        var batch = new MeshBatch();
+        batch.Add(Meshes.Box(new Vector3(1f, 1f, 1f), Color.Lerp(RoadLooks.PortalEdge, RoadLooks.PortalCore, 0.45f)), new Vector3(0f, 0f, 0.5f));
+        beam.AddComponent<MeshFilter>().sharedMesh = batch.Merge(shape.name + "_Beam");
+        beam.AddComponent<MeshRenderer>().sharedMaterial = Looks.Unlit;
+        var stretch = beam.AddComponent<ScalingLengthLookAt>();
+        stretch.anchor = from;
+        stretch.target = to;
+        stretch.useParentUp = false;
+        stretch.widthScale = 0.22f;
+        stretch.heightScale = 0.22f;
+
+        foreach (var end in new[] { from, to })
+        {
+            var beacon = new GameObject(BeaconName, lights.transform);
+            beacon.transform.localPosition = end.localPosition + Vector3.UnitY * 0.9f;
+            beacon.AddComponent<MeshFilter>().sharedMesh = BeaconMesh();
+            beacon.AddComponent<MeshRenderer>().sharedMaterial = Looks.Unlit;
+            beacon.AddComponent<CameraFacingQuad>();
+        }
+
+        var lightSwitch = group.gameObject.AddComponent<ObjectSwitch>();
+        lightSwitch.objects = [lights];
+        var approach = new GameObject(ApproachName, group);
+        approach.SetActive(false);
+        var (centre, _) = shape.Frame(ApproachZ / shape.length);
+        approach.transform.localPosition = centre + Vector3.UnitY * 2f;
+        var box = approach.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f * OpeningHalfWidth + 6f, 6f, 8f);
+        var zone = approach.AddComponent<TriggerZone>();
+        zone.detectionLayer = 1 << GameLayers.Vehicle;
+        zone.detectOnlyOnce = true;
+        zone.onOccupied.AddListener(lightSwitch.Show);
+        zone.onReset.AddListener(lightSwitch.Hide);
+        approach.SetActive(true);
+
+        // Drums just outside the edge lines, where a car that drifts wide knocks them.
+        for (float z = 16f; z < EntryGateZ - 6f; z += 8f)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var (c, right) = shape.Frame(z / shape.length);
+                var spot = new GameObject(DrumSpotName, group);
+                spot.transform.localPosition = c + right * (side * (SectionShape.HalfWidth + 0.05f));
+                spot.AddComponent<RandomProp>().axiom = DrumAxiom;
+            }
+    }
+
+    private static Mesh? beaconMesh;
+
+    // A flat diamond in the quad's plane (facing -z, so a quad that looks at the camera shows it), bright at its heart.
+    private static Mesh BeaconMesh()
+    {
+        if (beaconMesh is not null && beaconMesh) return beaconMesh;
+        Vector3[] rim = [new(0f, 1.1f, 0f), new(0.7f, 0f, 0f), new(0f, -1.1f, 0f), new(-0.7f, 0f, 0f)];
+        var positions = new List<Vector3> { Vector3.Zero };
+        var colors = new List<Color> { RoadLooks.PortalCore };
+        positions.AddRange(rim);
+        colors.AddRange(rim.Select(_ => RoadLooks.PortalEdge));
+        var triangles = new List<int>();
+        for (int i = 0; i < rim.Length; i++)
+        {
+            int p = 1 + i, q = 1 + (i + 1) % rim.Length;
+            triangles.AddRange([0, p, q, 0, q, p]);
+        }
+        beaconMesh = new Mesh { name = "Teleport_Beacon", vertices = positions.ToArray(), colors = colors.ToArray(), triangles = triangles.ToArray() };
+        beaconMesh.RecalculateNormals();
+        beaconMesh.RecalculateBounds();
+        return beaconMesh;
     }
 
     /// <summary>The entry gate's trigger with its target past the exit gate, and the chasm's cliff zone.</summary>

@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
@@ -40,6 +41,7 @@ internal static class PhotoModeBuilder
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Screenshot]);
         screen.children.Add(new UiNode(ScreenshotScreen.RectPath) { anchor = UiAnchor.Stretch, setup = FitPreview });
+        screen.children.Add(TwistGuide());
         screen.children.Add(Flash());
         screen.children.Add(ScreenKit.Button(ScreenshotScreen.ResumePath, "screenshot.resume", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(Margin, -Margin), ResumeSize, 28));
         screen.children.Add(ButtonSet(ScreenshotScreen.LandscapePath, landscape: true));
@@ -58,6 +60,20 @@ internal static class PhotoModeBuilder
         fit.landscapeRight = ColumnBand;
         fit.portraitTop = ResumeBand;
         fit.portraitBottom = RowBand;
+    }
+
+    public const string TwistGuideName = "TwistGuide";
+
+    /// <summary>A faint line through the middle of the preview that follows the line between two fingers, as they twist the camera's roll.</summary>
+    private static UiNode TwistGuide()
+    {
+        var guide = new UiNode(TwistGuideName) { anchor = UiAnchor.Center, size = new Vector2(2f, 2f), setup = static go => go.AddComponent<TwistRotate>().rotationScale = 180f / MathF.PI };
+        guide.children.Add(new UiNode("Line")
+        {
+            anchor = UiAnchor.Center, size = new Vector2(420f, 3f), color = new Color(1f, 1f, 1f, 0.45f),
+            setup = static go => go.GetComponent<Image>()!.raycastTarget = false,
+        });
+        return guide;
     }
 
     /// <summary>The picture just taken over the preview, under a white flash that fades.</summary>
@@ -101,6 +117,7 @@ internal static class PhotoModeBuilder
         var rig = Rig();
         var (canvas, captureCamera) = CaptureCanvas();
         EnvSystemCameraController.photoCamera = static () => ScreenShotCameraController.camXForm;
+        CameraFacingQuad.photoCamera = static () => ScreenShotCameraController.camXForm;
         photo.renderCameraRoot = rig.gameObject;
         photo.cameraRootXForm = rig.transform;
         photo.mainCamera = rig.cam;

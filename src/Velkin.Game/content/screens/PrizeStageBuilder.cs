@@ -26,6 +26,35 @@ public static class PrizeStageBuilder
     /// <summary>Where a camera target sits from its crate: the camera's offset, lowered so the prize fills the middle.</summary>
     public static readonly Vector3 TargetOffset = new(0f, 7.1f, -16f);
     public static readonly Color Backdrop = new(0.16f, 0.12f, 0.32f, 1f);
+    public const string BackdropName = "Backdrop";
+    private static readonly Color BackdropGlow = new(0.42f, 0.30f, 0.62f, 1f);
+
+    // A unit quad facing the camera: the backdrop's colour at the edges, a glow across its middle.
+    private static Mesh BackdropMesh()
+    {
+        var positions = new List<Vector3>();
+        var colors = new List<Color>();
+        var triangles = new List<int>();
+        float[] ys = [-0.5f, -0.1f, 0.15f, 0.5f];
+        Color[] row = [Backdrop, BackdropGlow, BackdropGlow, Backdrop * 0.8f];
+        for (int r = 0; r < ys.Length; r++)
+        {
+            positions.Add(new Vector3(-0.5f, ys[r], 0f));
+            positions.Add(new Vector3(0.5f, ys[r], 0f));
+            colors.Add(row[r]);
+            colors.Add(row[r]);
+        }
+        for (int r = 0; r + 1 < ys.Length; r++)
+        {
+            int a = 2 * r;
+            triangles.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
+            triangles.AddRange([a, a + 1, a + 2, a + 1, a + 3, a + 2]);
+        }
+        var mesh = new Mesh { name = "PrizeBackdrop", vertices = positions.ToArray(), colors = colors.ToArray(), triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 
     private static readonly Color Wood = new(0.72f, 0.48f, 0.24f);
     private static readonly Color WoodDark = new(0.5f, 0.31f, 0.14f);
@@ -96,6 +125,10 @@ public static class PrizeStageBuilder
         cam.depth = 5f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 80f;
+        // A glow behind the stage that fills the camera's view however far it zooms.
+        var backdrop = SceneParts.Mesh(cam.transform, BackdropName, BackdropMesh(), new Vector3(0f, 0f, 60f), null, Looks.Unlit);
+        backdrop.layer = ui;
+        backdrop.AddComponent<OrthoGraphicQuadScale>().myCamera = cam;
 
         var controller = root.AddComponent<Stage>();
         controller.buttonMask = 1 << ui;

@@ -1,0 +1,115 @@
+using Velkin.Autopilot;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.Game.Tests.GameScreens;
+using Velkin.TestKit;
+using Xunit.Abstractions;
+
+namespace Velkin.Game.Tests.Road;
+
+/// <summary>
+/// A run of the snow theme in the window through a loop (the road seed lays it first), pictured on its deck,
+/// then on along the bend that brings the road back, where the driver is thrown with the rocket pack lit.
+/// </summary>
+[Collection("Window")]
+public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper output) : GameWindowFixture(window)
+{
+    public override void Dispose()
+    {
+        InputManager.steeringInputValue = 0f;
+        base.Dispose();
+    }
+
+    private static void Save(string name)
+    {
+        var shot = Screenshots.Capture();
+        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.WriteAllBytes(saved, shot.EncodeToPNG());
+    }
+
+    // The road's centre and across-vector near p: round the loop from its own path, elsewhere from the section's shape.
+    private static (Vector3 centre, Vector3 right) RoadAt(Vector3 p)
+    {
+        (Vector3, Vector3)? found = null;
+        WorldBuilder.instance!.ForEachActiveSection(s =>
+        {
+            if (found is not null) return;
+            var local = p - s.transform.position;
+            var shape = RoadSections.shapes.FirstOrDefault(x => x.name == s.name);
+            if (shape is null || s.reversed || local.Z < -2f || local.Z > shape.length) return;
+            if (s.name == "Loop")
+            {
+                var near = LoopTrack.Frames(LoopTrack.Rows(shape.length)).MinBy(f => Vector3.DistanceSquared(f.centre, local));
+                found = (near.centre + s.transform.position, near.right);
+                return;
+            }
+            var (centre, right) = shape.Frame(Math.Clamp(local.Z / shape.length, 0f, 1f));
+            found = (centre + s.transform.position, right);
+        });
+        return found ?? (new Vector3(0f, p.Y, p.Z), Vector3.UnitX);
+    }
+
+    [WindowFact]
+    public void The_snow_loop_keeps_its_asphalt_and_after_the_bend_back_the_rocket_pack_flies_the_driver_down_the_road()
+    {
+        var before = WorldBuilder.applySeed;
+        try
+        {
+            WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 11;
+            ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
+            using var pilot = new Pilot(11);
+            Assert.True(pilot.Boot(), "the title screen never came");
+            Assert.Equal(ThemeInfo.SNOW_INDEX, ThemeInfo.currentIndex);
+            pilot.Tap(KeyCode.Return);
+            Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
+            EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
+            var vehicle = GameManager.instance!.playerVehicle!;
+            var body = vehicle.rBody!;
+            var shots = new HashSet<string>();
+            WorldSection? back = null;
+            for (int frame = 0; frame < 60 * 60 && !vehicle.crashed && !vehicle.cliffed; frame++)
+            {
+                var p = body.position;
+                var (centre, right) = RoadAt(p);
+                float across = Vector3.Dot(p - centre, right), heading = Vector3.Dot(body.transform.forward, right);
+                InputManager.steeringInputValue = Math.Clamp(-(0.25f * across + 2.5f * heading), -1f, 1f);
+                pilot.Frame();
+                WorldBuilder.instance!.ForEachActiveSection(s =>
+                {
+                    float z = body.position.Z - s.transform.position.Z;
+                    if (s.name == "Loop" && z is > LoopTrack.EntryZ - 40f and < LoopTrack.EntryZ - 30f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
+                    if (s.name == RoadSections.LoopReturnName) back ??= s;
+                });
+                if (back is not null && body.position.Z > back.GetEndPoint().position.Z + 4f) break;
+            }
+            Assert.Contains("snow-loop-deck", shots);
+            Assert.NotNull(back);
+            Assert.False(vehicle.crashed || vehicle.cliffed, "the car did not make it round the loop and the bend back");
+            float endX = back!.GetEndPoint().position.X;
+            output.WriteLine($"past the bend back at {body.position}, its end at x = {endX}");
+
+            var driver = vehicle.myDriver!;
+            driver.AddCrashEffect(nameof(CrashEffect.Effect.RocketPack), false);
+            vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+            var thrown = driver.mainBody!;
+            float widest = 0f;
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                pilot.Frame();
+                widest = MathF.Max(widest, MathF.Abs(thrown.position.X));
+                if (frame == 70) Save("rocket-after-loop");
+            }
+            output.WriteLine($"the driver at {thrown.position}, at most {widest} m from x = 0");
+            // The pack pulls towards x = 0, which is where the road runs again once the bend back has ended.
+            Assert.InRange(endX, -0.05f, 0.05f);
+            Assert.True(widest < 10f, $"the rocket pack took the driver {widest} m off the centre line");
+        }
+        finally
+        {
+            WorldBuilder.applySeed = before;
+        }
+    }
+}
