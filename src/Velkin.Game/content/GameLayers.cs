@@ -17,6 +17,8 @@ public static class GameLayers
     public const int Props = 18;
     /// <summary>Loose solid pieces (a broken prop's, a vehicle's cargo): they meet the ground and each other only.</summary>
     public const int Debris = 19;
+    /// <summary>The end triggers of traffic paths: only traffic car bodies reach them.</summary>
+    public const int TrafficEnd = 20;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;
 
@@ -25,6 +27,7 @@ public static class GameLayers
         (Vehicle, "Vehicle"), (Driver, "Driver"), (HamsterBall, "HamsterBall"), (VehicleTraffic, "Vehicle_Traffic"),
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
         (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"), (Debris, "Debris"),
+        (TrafficEnd, "TrafficEnd"),
     ];
 
     public static void Register()
@@ -37,5 +40,6 @@ public static class GameLayers
         // A piece that met the vehicle would count as an impact; one under a wheel would jolt it.
         foreach (int other in new[] { Vehicle, Driver, HamsterBall, VehicleTraffic, Projectile, DestructibleSmall, DestructibleTrigger })
             Physics.IgnoreLayerCollision(Debris, other);
+        for (int other = 0; other < 32; other++) Physics.IgnoreLayerCollision(TrafficEnd, other, other != VehicleTraffic);
     }
 }

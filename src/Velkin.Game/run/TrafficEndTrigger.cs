@@ -7,6 +7,7 @@ public class TrafficEndTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (mySpawner is { } spawner && spawner) spawner.EndTriggerReached(other.gameObject);
+        // A car's colliders sit below its body: the body is what the spawner ends.
+        if (mySpawner is { } spawner && spawner) spawner.EndTriggerReached(other.attachedRigidbody?.gameObject ?? other.gameObject);
     }
 }

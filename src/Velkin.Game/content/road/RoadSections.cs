@@ -19,6 +19,7 @@ public static class RoadSections
     [
         new("Straight", 100f, 0f, 0f, SectionFeatures.Traffic),
         new("StraightRails", 100f, 0f, 0f, SectionFeatures.Rails),
+        new("StraightTraffic", 140f, 0f, 0f, SectionFeatures.Paths),
         new("BendLeft", 120f, -14f, 0f, SectionFeatures.None),
         new("BendRight", 120f, 14f, 0f, SectionFeatures.None),
         new("Hill", 140f, 0f, 9f, SectionFeatures.None),

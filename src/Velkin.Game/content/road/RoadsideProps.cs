@@ -34,20 +34,47 @@ internal static class RoadsideProps
             }
         }
         Hazards(props, shape);
-        if (shape.features == SectionFeatures.None && shape.shift == 0f && shape.rise == 0f)
+        Farmland(props, shape);
+    }
+
+    private const SectionFeatures OpenVerges = SectionFeatures.Rails | SectionFeatures.Traffic | SectionFeatures.Paths;
+
+    /// <summary>A straight with open verges on both sides: the start, the title's loop and the plain straights.</summary>
+    public static bool IsOpenStraight(SectionShape shape) =>
+        shape.shift == 0f && shape.rise == 0f && (shape.features & ~OpenVerges) == 0;
+
+    // Farmland where the verges are open: a straight has its house with its yard and its animal on the left and
+    // a field on the right; a bend has a field on its outside, following the road round.
+    private static void Farmland(Transform props, SectionShape shape)
+    {
+        if (IsOpenStraight(shape))
         {
-            Field(props, shape, left: false);
-            Building(props, shape);
-            Animal(props, shape);
+            // Clear of a crossing's cars, which start 20 m out halfway along.
+            bool crossing = shape.Has(SectionFeatures.Traffic);
+            Field(props, shape, left: false, 0f, 1f);
+            float house = crossing ? 0.75f : 0.5f;
+            Building(props, shape, house);
+            // The yard beside the house, towards the road's start so the house hides none of it.
+            float yz = shape.length * house - 11f;
+            FarmYard.Add(props, new Vector3(-BuildingOffset + 2f, YardHeight(shape, yz / shape.length), yz), 100f);
+            Animal(props, shape, crossing ? 0.25f : 0.5f);
+        }
+        else if (shape.shift != 0f && shape.rise == 0f && shape.features == SectionFeatures.None)
+        {
+            const int pieces = 4;
+            for (int k = 0; k < pieces; k++) Field(props, shape, left: shape.shift > 0f, k / (float)pieces, (k + 1) / (float)pieces);
         }
     }
 
+    /// <summary>Where a straight's animal patrols from the centreline, and its house stands.</summary>
+    public const float AnimalOffset = 16f, BuildingOffset = 30f;
+
     // A bull patrolling the open verge opposite the field, spawned afresh each time the section is laid.
-    private static void Animal(Transform props, SectionShape shape)
+    private static void Animal(Transform props, SectionShape shape, float t)
     {
-        float d = 16f, h = SectionBuilder.GroundHeight(shape, 0.5f, 4, true);
+        float h = SectionBuilder.GroundHeight(shape, t, 4, true);
         var go = new GameObject("AnimalSpawn", props);
-        go.transform.localPosition = new Vector3(-d, h, shape.length * 0.5f);
+        go.transform.localPosition = new Vector3(-AnimalOffset, h, shape.length * t);
         go.AddComponent<SpawnOnEnable>().template = AnimalTemplates.Bull;
     }
 
@@ -96,26 +123,39 @@ internal static class RoadsideProps
         go.AddComponent<RandomProp>().axiom = axiom;
     }
 
-    private static void Field(Transform props, SectionShape shape, bool left)
+    /// <summary>How far a field reaches from the centreline, and its width.</summary>
+    public const float FieldNear = 13f, FieldWidth = 8f;
+
+    // A field of clutter between from and to of the way along, its near edge FieldNear from the road there.
+    private static void Field(Transform props, SectionShape shape, bool left, float from, float to)
     {
         var go = new GameObject("Field", props);
-        float x = left ? -21f : 13f;
-        go.transform.localPosition = new Vector3(x + 4f, 1.2f, shape.length / 2f);
+        var (centre, right) = shape.Frame((from + to) / 2f);
+        float d = FieldNear + FieldWidth / 2f;
+        float length = (to - from) * shape.length;
+        go.transform.localPosition = new Vector3(centre.X + right.X * (left ? -d : d), 1.2f, (from + to) / 2f * shape.length);
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(8f, 2f, shape.length - 4f);
+        box.size = new Vector3(FieldWidth, 2f, length - 2f);
         var field = go.AddComponent<RandomPropField>();
         field.axiom = "Field";
         field.min = 0;
         field.max = 1;
     }
 
-    private static void Building(Transform props, SectionShape shape)
+    private static float YardHeight(SectionShape shape, float t)
+    {
+        float h5 = SectionBuilder.GroundHeight(shape, t, 5, true), h6 = SectionBuilder.GroundHeight(shape, t, 6, true);
+        float d5 = SectionBuilder.VergeDistance(5), d6 = SectionBuilder.VergeDistance(6), d = BuildingOffset - 2f;
+        return h5 + (h6 - h5) * (d - d5) / (d6 - d5) - 0.05f;
+    }
+
+    private static void Building(Transform props, SectionShape shape, float t)
     {
         var go = new GameObject("Building", props.parent!.Find(SectionBuilder.MeshesGroup));
-        float h5 = SectionBuilder.GroundHeight(shape, 0.5f, 5, true), h6 = SectionBuilder.GroundHeight(shape, 0.5f, 6, true);
-        float d5 = SectionBuilder.VergeDistance(5), d6 = SectionBuilder.VergeDistance(6), d = 30f;
-        go.transform.localPosition = new Vector3(-d, h5 + (h6 - h5) * (d - d5) / (d6 - d5) - 0.2f, shape.length * 0.5f);
+        float h5 = SectionBuilder.GroundHeight(shape, t, 5, true), h6 = SectionBuilder.GroundHeight(shape, t, 6, true);
+        float d5 = SectionBuilder.VergeDistance(5), d6 = SectionBuilder.VergeDistance(6), d = BuildingOffset;
+        go.transform.localPosition = new Vector3(-d, h5 + (h6 - h5) * (d - d5) / (d6 - d5) - 0.2f, shape.length * t);
         go.transform.localEulerAngles = new Vector3(0f, 100f, 0f);
         go.AddComponent<RuleProp>().axiom = "Building";
     }

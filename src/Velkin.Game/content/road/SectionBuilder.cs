@@ -89,6 +89,7 @@ internal static class SectionBuilder
         RoadsideProps.Place(shape, props.transform);
         props.AddComponent<SectionPropBatch>();
         if (shape.Has(SectionFeatures.Traffic)) TrafficCrossing.Add(shape, root.transform);
+        if (shape.Has(SectionFeatures.Paths)) PathTraffic.Add(shape, root.transform);
         SectionZones.Add(shape, root.transform);
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Volumes(root.transform);
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Zones(shape, root.transform);

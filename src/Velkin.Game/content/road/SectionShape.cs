@@ -19,6 +19,8 @@ internal enum SectionFeatures
     Loop = 32,
     /// <summary>The road breaks off over a chasm; a gate before it sends the player's vehicle to a gate beyond it.</summary>
     Teleport = 64,
+    /// <summary>Cars follow node paths down both lanes: one lane oncoming, one going the player's way.</summary>
+    Paths = 128,
 }
 
 /// <summary>

@@ -1,0 +1,81 @@
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Road;
+
+/// <summary>The farm beside a traffic straight in the window: its house and yard, its bull and the cars in both lanes.</summary>
+[Collection("Window")]
+public sealed class FarmWindowTests : RoadWindowFixture
+{
+    public FarmWindowTests(WindowFixture window) : base(window)
+    {
+        ThemeInfo.SetTheme(1);
+        TrafficSpawner.onGetSeed = null;
+        TrafficSpawner.onSetSeed = null;
+        Velkin.Game.Base.RandomStreams.Seed(48);
+        // A run is under way: traffic drives at its own speeds, not the title road's.
+        GameManager.gameStarted = true;
+    }
+
+    public override void Dispose()
+    {
+        GameManager.gameStarted = false;
+        Velkin.Game.Base.RandomStreams.Seed(null);
+        ThemeInfo.SetTheme(0);
+        base.Dispose();
+    }
+
+    [WindowFact]
+    public void A_traffic_straight_shows_its_house_its_bull_and_cars_in_both_lanes()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = Sky;
+        RenderSettings.fogStartDistance = 90f;
+        RenderSettings.fogEndDistance = 400f;
+        RenderSettings.ambientSkyColor = new Color(0.55f, 0.58f, 0.65f);
+        RenderSettings.ambientEquatorColor = new Color(0.5f, 0.48f, 0.45f);
+        RenderSettings.ambientGroundColor = new Color(0.35f, 0.3f, 0.25f);
+        var (builder, body, cam) = LayRoad(48, new Vector3(8f, -32f, 0f));
+
+        WorldSection? shown = null;
+        for (int frame = 0; frame < 8000 && shown is null; frame++)
+        {
+            body.position += new Vector3(0f, 0f, 2f);
+            Runtime.Frame(Step);
+            builder.ForEachActiveSection(s =>
+            {
+                float ahead = s.GetStartPoint().position.Z - body.position.Z;
+                if (shown is null && s.name == "StraightTraffic" && ahead is > 30f and < 40f) shown = s;
+            });
+        }
+        Assert.NotNull(shown);
+        // The spawner fills its lanes and the cars settle on their wheels.
+        Runtime.RunFrames(90, Step);
+
+        var start = shown.GetStartPoint().position;
+        cam.transform.position = start + new Vector3(5f, 5f, 38f);
+        var shot = Screenshots.Capture();
+        string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "road-farm-traffic.png"), shot.EncodeToPNG());
+
+        var animal = shown.GetComponentInChildren<AnimalHazard>();
+        var house = shown.GetComponentsInChildren<RuleProp>().Single(r => r.axiom == "Building").prop;
+        var cars = shown.GetComponentsInChildren<VehicleTraffic>().Where(c => c.usingPath).ToArray();
+        Assert.NotNull(animal);
+        Assert.NotNull(house);
+        Assert.Contains(cars, c => c.transform.Find("Body")!.position.X < start.X);
+        Assert.Contains(cars, c => c.transform.Find("Body")!.position.X > start.X);
+        Assert.True(OnScreen(cam, animal.transform.position + Vector3.UnitY), "the bull is out of the picture");
+        Assert.True(OnScreen(cam, house!.transform.position + Vector3.UnitY * 2f), "the house is out of the picture");
+        Assert.All(cars, c => Assert.True(OnScreen(cam, c.transform.Find("Body")!.position), $"{c.name} is out of the picture"));
+    }
+
+    private static bool OnScreen(Camera cam, Vector3 p)
+    {
+        var v = cam.WorldToViewportPoint(p);
+        return v.Z > 0f && v.X is > 0f and < 1f && v.Y is > 0f and < 1f;
+    }
+}
