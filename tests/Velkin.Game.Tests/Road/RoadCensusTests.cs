@@ -84,8 +84,9 @@ public sealed class RoadCensusTests : RunFixture
         vehicle.bGhost = true;
 
         var census = new Census();
-        var animals = new Dictionary<AnimalHazard, bool>();
-        const float speed = 40f, step = 1f / 30f;
+        var animals = new Dictionary<AnimalHazard, (bool charged, bool fled, bool noticed)>();
+        // At the car's cruising speed, as a player drives the road.
+        const float speed = Vehicle.maxVelocityCutoff, step = 1f / 30f;
         var car = vehicle.transform;
         float start = car.position.Z;
         int frame = 0;
@@ -102,7 +103,10 @@ public sealed class RoadCensusTests : RunFixture
             Assert.False(vehicle.crashed, $"the carried car crashed at {car.position.Z - start:F0} m");
 
             foreach (var a in EngineObject.FindObjectsOfType<AnimalHazard>())
-                animals[a] = animals.GetValueOrDefault(a) | a.isCharging | a.hitStarted;
+            {
+                var seen = animals.GetValueOrDefault(a);
+                animals[a] = (seen.charged | a.isCharging | a.hitStarted, seen.fled | a.isFleeing, seen.noticed | !a.isPatrolling);
+            }
             if (frame++ % 5 != 0) continue;
 
             static T[] Live<T>() where T : class => EngineObject.FindObjectsOfType<T>();
@@ -125,14 +129,17 @@ public sealed class RoadCensusTests : RunFixture
             foreach (var group in Live<Pickup>().GroupBy(PickupKind)) census.Appearances("pickup " + group.Key, group);
         }
         census.Add("animals", animals.Count);
-        census.Add("animals charged", animals.Count(a => a.Value));
+        census.Add("animals charged", animals.Count(a => a.Value.charged));
+        census.Add("animals fled", animals.Count(a => a.Value.fled));
+        census.Add("animals that noticed the car", animals.Count(a => a.Value.noticed));
 
         output.WriteLine($"theme {theme} ({ThemeInfo.current?.name}), 5 km:");
         foreach (var (key, n) in census.counts.OrderBy(k => k.Key, StringComparer.Ordinal)) output.WriteLine($"  {key,-40} {n,6}");
 
-        // About one straight in four carries its farm: every 5 km meets animals, houses, fields and path cars.
-        Assert.True(census["animals"] >= 5, $"{census["animals"]} animals");
-        Assert.True(census["animals charged"] >= 1, "no animal charged the car");
+        // About one section in three is an open straight with its farm, and one farm in three has its bull.
+        Assert.True(census["animals"] >= 2, $"{census["animals"]} animals");
+        // A bull charges an unprotected car and flees one with armour, machine guns, missiles or a shield running.
+        Assert.True(census["animals charged"] + census["animals fled"] >= 1, "no animal reacted to the car");
         Assert.True(census["houses"] >= 5, $"{census["houses"]} houses");
         Assert.True(census["yards"] >= 5, $"{census["yards"]} yards");
         Assert.True(census["fields"] >= 10, $"{census["fields"]} fields");

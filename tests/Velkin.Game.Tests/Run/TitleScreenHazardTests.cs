@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
@@ -29,11 +30,11 @@ public sealed class TitleScreenHazardTests : RunFixture
         GameData.SetPresentCollected();
         var vehicle = gm.playerVehicle!;
         var driver = vehicle.myDriver!;
-        // The title's own road carries an animal too: it is scenery until a run starts.
-        // Settled on its wheels.
+        // Settled on its wheels, with a bull on the verge beside it besides any the title's road lays: animals
+        // are scenery until a run starts.
         Runtime.RunFrames(120, Step);
         var parked = vehicle.rBody!.position;
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<AnimalHazard>());
+        EngineObject.Instantiate(AnimalTemplates.Bull, parked + new Vector3(-14f, -0.5f, 20f), Quaternion.Identity).SetActive(true);
 
         float worstDrift = 0f, worstSide = 0f;
         for (int frame = 120; frame < 60 * 60; frame++)

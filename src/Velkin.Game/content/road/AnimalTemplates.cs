@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
@@ -5,10 +7,27 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// The roadside animal: a bull built from merged vertex-coloured shapes (body, head, horns, legs, tail), its
 /// effect, voice and hoof-sound children, the horn tips as its impact point, and beside it a flee point and a
-/// patrol of two points along the verge.
+/// patrol of two points along the verge. The prop grammar places it through a pooled holder prop that spawns a
+/// fresh bull each time it is laid (an animal is destroyed, not reused, when its section goes).
 /// </summary>
 internal static class AnimalTemplates
 {
+    /// <summary>The holder prop the "Animal" rule names.</summary>
+    public const string BullProp = "Animal_Bull";
+
+    public static IReadOnlyList<ContentEntry> entries { get; } =
+        [ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + BullProp, BuildHolder)];
+
+    private static GameObject BuildHolder()
+    {
+        var root = GameObject.CreateTemplate(BullProp);
+        root.SetActive(false);
+        root.AddComponent<SpawnOnEnable>().template = Bull;
+        // It walks and charges: the section's merged prop mesh must not hold a still copy of it.
+        root.AddComponent<Unbatched>();
+        return root;
+    }
+
     private static readonly Color Hide = new(0.30f, 0.20f, 0.14f);
     private static readonly Color Muzzle = new(0.22f, 0.15f, 0.12f);
     private static readonly Color Horn = new(0.93f, 0.89f, 0.78f);
@@ -18,7 +37,8 @@ internal static class AnimalTemplates
 
     private static GameObject BuildBull()
     {
-        var root = GameObject.CreateTemplate("Animal_Bull");
+        var root = GameObject.CreateTemplate("Bull");
+        root.AddComponent<Unbatched>();
         new GameObject("FleePoint", root.transform).transform.localPosition = new Vector3(-14f, 0f, -6f);
         var points = new GameObject("PatrolPoints", root.transform);
         new GameObject("0", points.transform).transform.localPosition = new Vector3(0f, 0f, -8f);

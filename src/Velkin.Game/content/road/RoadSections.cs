@@ -56,6 +56,7 @@ public static class RoadSections
         ContentEntry.Folder(ContentPaths.CommonPropsFolder, []),
         .. PropTemplates.entries,
         .. HazardTemplates.entries,
+        .. AnimalTemplates.entries,
         ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
         .. shapes.Select(static shape => ContentEntry.Template(
             ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), templateChildren) with { underRoot = true }),

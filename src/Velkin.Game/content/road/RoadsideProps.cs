@@ -69,13 +69,13 @@ internal static class RoadsideProps
     /// <summary>Where a straight's animal patrols from the centreline, and its house stands.</summary>
     public const float AnimalOffset = 16f, BuildingOffset = 30f;
 
-    // A bull patrolling the open verge opposite the field, spawned afresh each time the section is laid.
+    // Now and then a bull patrolling the open verge opposite the field: the prop grammar chooses, from the section's seed.
     private static void Animal(Transform props, SectionShape shape, float t)
     {
         float h = SectionBuilder.GroundHeight(shape, t, 4, true);
-        var go = new GameObject("AnimalSpawn", props);
+        var go = new GameObject("Animal", props);
         go.transform.localPosition = new Vector3(-AnimalOffset, h, shape.length * t);
-        go.AddComponent<SpawnOnEnable>().template = AnimalTemplates.Bull;
+        go.AddComponent<RandomProp>().axiom = "Animal";
     }
 
     /// <summary>How far from the centreline the shoulder's breakables stand: inside the edge line, in a drifting car's way.</summary>
