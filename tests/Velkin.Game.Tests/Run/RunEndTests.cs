@@ -93,6 +93,8 @@ public sealed class RunEndTests : RunFixture
     {
         using var pilot = new Velkin.Autopilot.Pilot(seed);
         var vehicle = StartFromTitle(seed);
+        // The barrier is what ends these runs: the bulls on the road laid ahead are taken off it.
+        foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
         // Down the seeded road for a while, as the keys follow it, then a barrier across the way.
         pilot.FollowRoadFor(vehicle, 60 * (2 + seed % 7));
         Assert.False(vehicle.crashed, "the car crashed on the way");
