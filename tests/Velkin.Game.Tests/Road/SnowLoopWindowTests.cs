@@ -112,4 +112,48 @@ public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper 
             WorldBuilder.applySeed = before;
         }
     }
+
+    [WindowFact]
+    public void Past_its_approach_the_teleport_gate_shows_its_beam_across_the_chasm_and_a_beacon_on_each_lintel()
+    {
+        var before = WorldBuilder.applySeed;
+        try
+        {
+            // This seed lays the teleport first.
+            WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 16;
+            using var pilot = new Pilot(16);
+            Assert.True(pilot.Boot(), "the title screen never came");
+            pilot.Tap(KeyCode.Return);
+            Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
+            EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
+            var body = GameManager.instance!.playerVehicle!.rBody!;
+            WorldSection? gate = null;
+            for (int frame = 0; frame < 60 * 30 && gate is null; frame++)
+            {
+                var (centre, right) = RoadAt(body.position);
+                InputManager.steeringInputValue = Math.Clamp(-(0.25f * Vector3.Dot(body.position - centre, right) + 2.5f * Vector3.Dot(body.transform.forward, right)), -1f, 1f);
+                pilot.Frame();
+                WorldBuilder.instance!.ForEachActiveSection(s =>
+                {
+                    if (s.name == "Teleport" && body.position.Z - s.transform.position.Z > TeleportGates.ApproachZ + 6f) gate = s;
+                });
+            }
+            Assert.NotNull(gate);
+            var lights = gate!.transform.Find(TeleportGates.MoversName + "/" + TeleportGates.LightsName)!;
+            Assert.True(lights.gameObject.activeSelf, "the gate did not light up");
+
+            // The run camera follows on; a camera of the test's own looks at the gates from the side.
+            foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
+            var eye = gate.transform.position + new Vector3(-38f, 9f, 60f);
+            var cam = SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
+            cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(gate.transform.position + new Vector3(0f, 6f, 75f) - eye));
+            cam.depth = 100f;
+            pilot.Frames(3);
+            Save("teleport-beam");
+        }
+        finally
+        {
+            WorldBuilder.applySeed = before;
+        }
+    }
 }
