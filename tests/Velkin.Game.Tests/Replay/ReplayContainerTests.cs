@@ -190,6 +190,23 @@ public class ReplayContainerTests
         Assert.False(loaded.LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false), what);
     }
 
+    [Theory]
+    [InlineData(5e24f)]
+    [InlineData(float.NaN)]
+    public void A_signed_body_whose_driver_is_thrown_out_of_the_world_is_refused(float value)
+    {
+        VelkinReplay r = Recorded();
+        byte[] good = Saved(r);
+        byte[] body = Velkin.Game.Core.TarvexCompression.DecompressBytes(good[24..^36]);
+        // The ragdoll stream closes the body: its version, segments, box and limb count, then the root positions' line.
+        var rag = r.ragdollRecorder!;
+        int stream = body.Length - Bytes.Of(rag.Write).Length;
+        int root = stream + 2 + 2 + 2 * rag.startStopFrames.Count + 24 + 2;
+        Assert.Equal(Limbs, BitConverter.ToUInt16(body, root - 2));
+        BitConverter.GetBytes(value).CopyTo(body, root);
+        Assert.False(new VelkinReplay(new ManualClock()).LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false));
+    }
+
     [Fact]
     public void Saving_over_a_longer_stream_signs_and_keeps_only_the_container()
     {
