@@ -347,10 +347,18 @@ public partial class Driver : Behaviour
         Hand(audio, myInfo.hurtSounds, AudioManager.SoundType.PlayerHurt);
     }
 
-    // The catalogue names its clips; where none of them exists the sound table keeps its own voices.
+    private static readonly HashSet<string> reportedMissingClips = [];
+
+    // The catalogue names its clips; a name with nothing behind it is reported (once), and where none of them
+    // exists the sound table keeps its own voices.
     private static void Hand(AudioManager audio, string[] names, AudioManager.SoundType type)
     {
-        var clips = names.Select(n => Resources.Load<AudioClip>(ContentPaths.SoundsFolder + "/" + n)).OfType<AudioClip>().ToArray();
-        if (clips.Length > 0) audio.SetClipArray(clips, type);
+        var clips = new List<AudioClip>(names.Length);
+        foreach (var name in names)
+        {
+            if (Resources.Load<AudioClip>(ContentPaths.SoundsFolder + "/" + name) is { } clip) clips.Add(clip);
+            else if (reportedMissingClips.Add(name)) Debug.LogWarning($"Driver: the voice clip \"{name}\" ({type}) is missing; the driver goes without it");
+        }
+        if (clips.Count > 0) audio.SetClipArray([.. clips], type);
     }
 }

@@ -19,6 +19,7 @@ internal static class AudioObjects
         ContentEntry.Audio(ContentPaths.ChristmasMusic, MusicBank.ChristmasMusic),
         .. new[] { MusicBank.DESERT_AMBIENCE, MusicBank.FIELDS_AMBIENCE, MusicBank.SNOW_AMBIENCE }
             .Select(static name => ContentEntry.Audio(ContentPaths.SoundsFolder + "/" + name, () => MusicBank.Ambience(name))),
+        .. DriverVoices.entries,
     ];
 
     public static AudioManager Build(Transform? parent, bool mainScene)

@@ -11,7 +11,7 @@ internal static class SoundBank
 {
     private const int RATE = 44100;
     private static readonly Dictionary<SoundType, AudioClip[]> cache = [];
-    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter, caw;
+    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter, caw, dizzyStars;
 
     /// <summary>The types of the sound table, in enumeration order.</summary>
     public static IEnumerable<SoundType> tableTypes => Enum.GetValues<SoundType>().Where(t => t != SoundType.None);
@@ -61,6 +61,9 @@ internal static class SoundBank
         .Tone(Waveform.Square, 1440f, 1040f, 0f, 0.3f, 0.15f, new Envelope(0.01f, 0.1f, 0.5f, 0.15f))
         .Noise(0f, 0.34f, 0.3f, new Envelope(0.01f, 0.1f, 0.6f, 0.2f), 2)
         .LowPass(2600f).HighPass(350f), 5);
+
+    /// <summary>The dizzy stars' loop: high chimes circling round, two seconds a turn.</summary>
+    public static AudioClip DizzyStars() => dizzyStars ??= BuildDizzyStars();
 
     /// <summary>A car horn: two square-wave notes a third apart, held, for the traffic cars.</summary>
     public static AudioClip Horn() => horn ??= BuildHorn();
@@ -139,7 +142,7 @@ internal static class SoundBank
         .Noise(0.05f, 0.6f, 0.35f, Envelope.Pluck(0.6f), 1).LowPass(5500f), seed);
 
     /// <summary>A vowel-like cry: a gliding sawtooth with vibrato, filtered like a throat.</summary>
-    private static AudioClip Voice(string name, float seconds, float fromHz, float toHz, uint seed)
+    internal static AudioClip Voice(string name, float seconds, float fromHz, float toHz, uint seed)
     {
         var s = new AudioSynth(seconds, RATE, seed);
         const int steps = 24;
@@ -209,6 +212,24 @@ internal static class SoundBank
             .Tone(Waveform.Square, 500f, 0f, 1.25f, 0.35f, new Envelope(0f, 0f, 1f, 0f))
             .LowPass(2200f).Normalize(0.6f);
         return LoopClip.Make(s, 1f, 0.25f, "Horn", correlated: true);
+    }
+
+    private static AudioClip BuildDizzyStars()
+    {
+        const float turn = 2f;
+        float[] notes = [1568f, 1760f, 2093f, 1760f, 1568f, 1319f, 1568f, 2093f];
+        var s = new AudioSynth(turn + 0.4f, RATE, 13);
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float at = i * turn / notes.Length;
+            s.Tone(Waveform.Sine, notes[i], at, 0.4f, 0.35f, Envelope.Pluck(0.4f))
+                .Tone(Waveform.Triangle, notes[i] * 2f, at, 0.2f, 0.1f, Envelope.Pluck(0.2f));
+        }
+        // A soft whistle rising and falling under the chimes, once a turn.
+        s.Tone(Waveform.Sine, 900f, 1300f, 0f, turn / 2f, 0.08f, new Envelope(0.2f, 0f, 1f, 0.2f))
+            .Tone(Waveform.Sine, 1300f, 900f, turn / 2f, turn / 2f + 0.4f, 0.08f, new Envelope(0.2f, 0f, 1f, 0.4f));
+        s.Normalize(0.6f);
+        return LoopClip.Make(s, turn, 0.4f, "DizzyStars");
     }
 
     private static AudioClip BuildHeartBeat()

@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
@@ -112,6 +113,7 @@ public static class DriverRigs
             if (!physics) continue;
             go.layer = GameLayers.Driver;
             if (limb.kind != ColliderKind.None) AddBody(go, limb, parent);
+            Landing(go, limb.name);
             if (limb.name == "Head") Faces(go.transform);
         }
         if (physics)
@@ -183,6 +185,29 @@ public static class DriverRigs
         joint.swing2Limit = new SoftJointLimit(limb.swing2);
     }
 
+    /// <summary>
+    /// The thrown driver's landings: the trunk raises dust with a thud, and a hard knock of the head draws the
+    /// driver's own groan; each makes the driver wince.
+    /// </summary>
+    private static void Landing(GameObject limb, string name)
+    {
+        if (name is not ("Pelvis" or "MiddleSpine" or "Head")) return;
+        var impact = limb.AddComponent<ImpactEffect>();
+        if (name == "Head")
+        {
+            impact.fxType = FXManager.FXType.None;
+            impact.soundType = AudioManager.SoundType.PlayerHurt;
+            impact.impactMagnitude = HeadKnockSpeed;
+            impact.maxRate = 0.6f;
+            return;
+        }
+        impact.fxType = FXManager.FXType.SmallDustImpact;
+        impact.soundType = AudioManager.SoundType.SmallDustImpact;
+    }
+
+    /// <summary>Least speed of a knock of the head that draws a groan.</summary>
+    public const float HeadKnockSpeed = 4f;
+
     private static void Faces(Transform head)
     {
         VehicleKit.Anchor(head, Driver.DizzyStarsPosName, new Vector3(0f, 0.36f, 0f));
@@ -207,6 +232,7 @@ public static class DriverRigs
         }
         VehicleKit.Model("Stars", root.transform, VehicleKit.Combine("DizzyStars", parts), VehicleKit.Solid);
         var source = root.AddComponent<AudioSource>();
+        source.clip = SoundBank.DizzyStars();
         source.loop = true;
         source.playOnAwake = true;
         root.AddComponent<DizzyStars>().sound = source;

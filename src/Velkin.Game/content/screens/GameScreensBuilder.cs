@@ -41,9 +41,11 @@ internal static class GameScreensBuilder
         AgeEntryBuilder.Build(canvas);
         PhotoModeBuilder.Toast(canvas);
 
-        // The costume trails and the coin sounds live below the screens, so they are joined here.
+        // The costume trails, the dizzy stars and the coin sounds live below the screens, so they are joined here.
         GameOverScreen.onDisplayed -= ObjectTrail.OnGameOverDisplayed;
         GameOverScreen.onDisplayed += ObjectTrail.OnGameOverDisplayed;
+        DizzyStars.collectScreenShowing = static () =>
+            HUDManager.instance is { } hud && hud && hud.currentScreen is HUDManager.Screen.PresentCollect or HUDManager.Screen.GiftCollect;
         CoinBlinger.playSoundEffect = static id =>
         {
             if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect((AudioManager.SoundType)id);

@@ -6,9 +6,10 @@ internal static class VehicleEffects
     private static GameObject? groundSpray, waterSpray;
 
     /// <summary>Dust thrown up behind a wheel.</summary>
-    public static GameObject GroundSpray => groundSpray ??= SprayTemplate("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
+    public static GameObject GroundSpray => groundSpray is { } made && made ? made : groundSpray = SprayTemplate("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
 
-    public static GameObject WaterSpray => waterSpray ??= SprayTemplate("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
+    // A template the engine has destroyed (a new runtime) is made again, as the theme sprays are.
+    public static GameObject WaterSpray => waterSpray is { } made && made ? made : waterSpray = SprayTemplate("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
 
     private static readonly Dictionary<string, GameObject> themeSprays = new(StringComparer.Ordinal);
 

@@ -1,0 +1,50 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>A run begun as a player begins it: the game scene's title, its drive button, and a barrier down the road.</summary>
+public abstract class TitleRunFixture : WeaponFixture
+{
+    // The theme catalogue of an earlier runtime holds effect templates that runtime destroyed.
+    protected TitleRunFixture() => Velkin.Game.Road.ThemeInfoSet.Use(null);
+
+    protected static HUDManager Hud => HUDManager.instance!;
+
+    /// <summary>
+    /// Loads the game scene (with <paramref name="record"/> first changing the loaded save record), presses the
+    /// title's drive button and waits for the run to start.
+    /// </summary>
+    protected static Vehicle DriveFromTitle(Action? record = null)
+    {
+        SceneCatalog.RegisterAll();
+        GameData.Load();
+        record?.Invoke();
+        GameManager.ConfigureNextScene(true);
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        Runtime.Frame(Step);
+        Assert.Equal(HUDManager.Screen.Start, Hud.currentScreen);
+        var drive = Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
+        Assert.True(drive.IsInteractable());
+        drive.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        return GameManager.instance!.playerVehicle!;
+    }
+
+    /// <summary>A wall across the road <paramref name="ahead"/> metres in front of the vehicle, and frames until it has crashed.</summary>
+    protected static void CrashIntoBarrier(Vehicle vehicle, float ahead = 25f)
+    {
+        var at = vehicle.rBody!.position;
+        Block(new Vector3(0f, at.Y + 1f, at.Z + ahead), new Vector3(30f, 3f, 1f));
+        Assert.True(StepUntil(() => vehicle.crashed, 600), "the car never crashed into the barrier");
+    }
+
+    protected static void WaitForScreen(HUDManager.Screen screen, int frames) =>
+        Assert.True(StepUntil(() => HUDManager.instance is { } h && h && h.currentScreen == screen, frames), $"{screen} never showed (on {HUDManager.instance?.currentScreen})");
+
+    /// <summary>The clips of the pooled effect sources that play now, by name.</summary>
+    protected static IEnumerable<string> PlayingClips() =>
+        AudioSourcePool.instance!.sources.Where(s => s.source.isPlaying && s.source.clip is not null).Select(s => s.source.clip!.name);
+}
