@@ -109,6 +109,7 @@ public partial class Vehicle : Behaviour
     }
     public MeshRenderer[] meshes = Array.Empty<MeshRenderer>();
     public Animator[] animators = Array.Empty<Animator>();
+    public Rotator[] rotators = Array.Empty<Rotator>();
     public float lastInputvalue;
     public Vector3 start_rBodyLocalPosition;
     public float sqrMaxVelocity;
@@ -182,6 +183,7 @@ public partial class Vehicle : Behaviour
         }
         meshes = GetComponentsInChildren<MeshRenderer>(true);
         animators = GetComponentsInChildren<Animator>(true);
+        rotators = GetComponentsInChildren<Rotator>(true);
         steeringWheelRoot = root.Find(SteeringWheelRootPath);
     }
 
@@ -286,6 +288,7 @@ public partial class Vehicle : Behaviour
     private void SetAnimated(bool on)
     {
         foreach (var animator in animators) animator.enabled = on;
+        foreach (var rotator in rotators) rotator.enabled = on;
     }
 
     /// <summary>Holds each constrained Euler angle within its range, stopping the body's rotation when it clamps.</summary>

@@ -197,6 +197,8 @@ public class Wheel : Behaviour
             : groundLayer;
         if (surfaceIndex == lastSurfaceIndex) return;
         activeFX?.Stop();
+        if (surfaceIndex == waterLayer && surfaceHit.collider?.GetComponentInParent<WaterZone>() is { } water && wheelMeshxForm is not null)
+            water.CreateSplash(wheelMeshxForm);
         activeFX = surfaceIndex == waterLayer ? waterFX : groundFX;
         effectPlaying = false;
         lastSurfaceIndex = surfaceIndex;

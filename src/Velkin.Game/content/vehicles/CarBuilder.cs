@@ -1,3 +1,4 @@
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
@@ -50,6 +51,7 @@ public static class CarBuilder
         var meshRoot = body.Find("Mesh")!;
         VehicleKit.Model("Body", meshRoot, VehicleKit.Combine(look.prefab, parts), material);
         if (hasCabin) VehicleKit.Model("Glass", meshRoot, GlassMesh(look, hullTop), ghost ? material : VehicleKit.Glass);
+        foreach (var spinner in look.spinners ?? []) Spinner(meshRoot, look.prefab, spinner, material);
 
         var collision = look.hullShown ? h : look.collision;
         VehicleFrame.Collider(body, "COL_Body", collision, new Vector3(0f, look.hullLift + collision.Y / 2f, 0f));
@@ -67,6 +69,15 @@ public static class CarBuilder
         AddWheels(body, look, material);
         if (!ghost) CargoLoads.Load(body, look.prefab);
         return root;
+    }
+
+    private static void Spinner(Transform meshRoot, string prefab, SpinnerLook look, Material material)
+    {
+        var go = VehicleKit.Model(look.name, meshRoot, VehicleKit.Combine(prefab + look.name, look.parts), material);
+        go.transform.localPosition = look.at;
+        go.transform.localEulerAngles = look.euler;
+        var spin = go.AddComponent<Rotator>();
+        (spin.xRotationSpeed, spin.yRotationSpeed, spin.zRotationSpeed) = look.speed;
     }
 
     private static void AddWheels(Transform body, CarLook look, Material material)

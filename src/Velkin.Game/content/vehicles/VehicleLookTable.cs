@@ -19,6 +19,13 @@ public static class VehicleLookTable
 
     private static readonly VehiclePart[] none = [];
 
+    // Three white bands along the mixer's drum, so its turning shows.
+    private static IEnumerable<VehiclePart> DrumStripes() => Enumerable.Range(0, 3).Select(i =>
+    {
+        float a = i * 120f, rad = a * MathF.PI / 180f;
+        return Box(0.16f, 3.3f, 0.05f, 0.9f * MathF.Cos(rad), 0f, 0.9f * MathF.Sin(rad), White, yaw: 90f - a);
+    });
+
     public static readonly IReadOnlyList<CarLook> cars =
     [
         new("Vehicle_Rustbucket", Hex(0xA8321E), new(1.7f, 0.55f, 3.8f), 0.32f, new(1.5f, 0.5f, 1.9f), -0.2f, Wheels(),
@@ -72,7 +79,8 @@ public static class VehicleLookTable
         new("Vehicle_Monster", Hex(0x22AA22), new(2.0f, 0.7f, 4.2f), 1.25f, new(1.7f, 0.6f, 1.6f), -0.3f, Wheels(0.85f, 2.6f, 3.0f, 0.7f, allDrive: true, hub: Hex(0xE0E0E0)),
             [.. Pair(Box(0.1f, 0.9f, 0.1f, 0.7f, 0.95f, 1.5f, Chrome)), .. Pair(Box(0.1f, 0.9f, 0.1f, 0.7f, 0.95f, -1.5f, Chrome)), Axle(0.14f, 2.2f, 0f, 0.85f, 1.5f, Dark), Axle(0.14f, 2.2f, 0f, 0.85f, -1.5f, Dark), .. Pair(Box(0.02f, 0.3f, 3.0f, 1.01f, 1.6f, 0f, Hex(0xF0F020)))], mass: 1600f),
         new("Vehicle_Cement", Hex(0xEEEEEE), new(2.2f, 0.5f, 7.0f), 0.6f, new(2.2f, 1.2f, 1.7f), 2.4f, Wheels(0.48f, 1.8f, 4.8f, 0.34f, count: 6, hub: Red),
-            [Barrel(1.8f, 3.6f, 0f, 2.0f, -1.1f, Orange) with { euler = new Vector3(80f, 0f, 0f) }, Spike(1.2f, 0.8f, 0f, 2.4f, -3.2f, Orange, pitch: -100f), .. Pair(Box(0.02f, 1.4f, 0.12f, 0.9f, 2.0f, -1.1f, White, pitch: 10f)), Box(0.5f, 0.4f, 0.6f, 0f, 1.3f, 0.8f, Dark)], mass: 2200f),
+            [Spike(1.2f, 0.8f, 0f, 2.4f, -3.2f, Orange, pitch: -100f), .. Pair(Box(0.02f, 1.4f, 0.12f, 0.9f, 2.0f, -1.1f, White, pitch: 10f)), Box(0.5f, 0.4f, 0.6f, 0f, 1.3f, 0.8f, Dark)], mass: 2200f,
+            spinners: [new("Drum", new(0f, 2.0f, -1.1f), new(80f, 0f, 0f), (0, 90, 0), [Tube(1.8f, 3.6f, 0f, 0f, 0f, Orange), .. DrumStripes()])]),
         new("Vehicle_Forklift", Yellow, new(1.2f, 0.7f, 2.2f), 0.3f, default, 0f, Wheels(0.32f, 1.0f, 1.5f, 0.26f),
             [.. Pair(Box(0.1f, 2.6f, 0.12f, 0.4f, 1.5f, 1.2f, Dark)), Box(0.9f, 0.1f, 0.1f, 0f, 2.75f, 1.2f, Dark), .. Pair(Box(0.12f, 0.06f, 1.1f, 0.3f, 0.25f, 1.8f, Steel)), .. Pair(Box(0.06f, 1.2f, 0.06f, 0.55f, 1.6f, 0.3f, Black)), .. Pair(Box(0.06f, 1.2f, 0.06f, 0.55f, 1.6f, -0.7f, Black)), Box(1.2f, 0.06f, 1.1f, 0f, 2.2f, -0.2f, Black), Box(0.5f, 0.4f, 0.5f, 0f, 1.2f, -0.4f, Black), Box(1.1f, 0.6f, 0.4f, 0f, 0.7f, -1.2f, Dark)], mass: 900f),
         new("Vehicle_Lawnmower", Hex(0x1E8C2A), new(1.0f, 0.35f, 1.8f), 0.25f, default, 0f, Wheels(0.2f, 1.0f, 1.3f, 0.2f, rear: 0.3f, hub: Yellow),
@@ -84,7 +92,8 @@ public static class VehicleLookTable
         new("Vehicle_Rocketcar", Hex(0xC0C0C8), new(1.3f, 0.45f, 4.4f), 0.25f, default, 0f, Wheels(0.3f, 1.5f, 3.0f),
             [Spike(1.0f, 1.2f, 0f, 0.48f, 2.8f, Hex(0xC0C0C8), pitch: 90f), Barrel(0.6f, 1.6f, 0f, 0.95f, -0.8f, Red), .. Pair(Barrel(0.4f, 1.2f, 0.5f, 0.6f, -1.6f, Red)), .. Pair(Spike(0.45f, 0.3f, 0.5f, 0.6f, -2.35f, Orange, pitch: 90f)), Spike(0.65f, 0.35f, 0f, 0.95f, -1.75f, Orange, pitch: 90f), Box(0.06f, 0.9f, 0.8f, 0f, 1.3f, -1.8f, Red), Box(0.5f, 0.3f, 0.7f, 0f, 0.85f, 0.4f, Hex(0x9FC4E0))], mass: 900f),
         new("Vehicle_Hovercraft", Hex(0x2A7AB8), new(2.2f, 0.5f, 4.0f), 0.45f, new(1.5f, 0.6f, 1.6f), 0.5f, Wheels(0.3f, 1.6f, 2.6f, visible: false),
-            [Box(2.5f, 0.45f, 4.3f, 0f, 0.25f, 0f, Black), Axle(1.9f, 0.3f, 0f, 1.8f, -1.6f, Dark) with { euler = new Vector3(90f, 0f, 0f), size = new Vector3(1.9f, 0.25f, 1.9f) }, Box(1.6f, 0.1f, 0.1f, 0f, 1.8f, -1.6f, Steel), Box(0.1f, 1.6f, 0.1f, 0f, 1.8f, -1.6f, Steel), .. Pair(Box(0.1f, 1.1f, 0.1f, 0.9f, 1.4f, -1.6f, Dark))], mass: 900f),
+            [Box(2.5f, 0.45f, 4.3f, 0f, 0.25f, 0f, Black), Axle(1.9f, 0.3f, 0f, 1.8f, -1.6f, Dark) with { euler = new Vector3(90f, 0f, 0f), size = new Vector3(1.9f, 0.25f, 1.9f) }, .. Pair(Box(0.1f, 1.1f, 0.1f, 0.9f, 1.4f, -1.6f, Dark))], mass: 900f,
+            spinners: [new("Fan", new(0f, 1.8f, -1.8f), Vector3.Zero, (0, 0, 600), [Box(1.6f, 0.14f, 0.06f, 0f, 0f, 0f, Steel), Box(0.14f, 1.6f, 0.06f, 0f, 0f, 0f, Steel), Ball(0.26f, 0.26f, 0.12f, 0f, 0f, 0f, Dark)])]),
         new("Vehicle_Tank", Hex(0x5B6B3A), new(2.2f, 0.7f, 4.6f), 0.35f, default, 0f, Wheels(0.35f, 2.0f, 3.2f, visible: false, allDrive: true),
             [.. Pair(Box(0.55f, 0.7f, 4.9f, 1.3f, 0.35f, 0f, Hex(0x2C2C2C))), .. Enumerable.Range(0, 5).SelectMany(i => Pair(Axle(0.5f, 0.58f, 1.3f, 0.3f, -1.8f + i * 0.9f, Hex(0x555555)))), Box(1.6f, 0.6f, 2.0f, 0f, 1.35f, -0.3f, Hex(0x4E5C31)), Barrel(0.2f, 2.6f, 0f, 1.4f, 1.9f, Hex(0x4E5C31)), Tube(0.45f, 0.25f, 0f, 1.75f, -0.6f, Hex(0x4E5C31))], mass: 2500f, collision: new(3.0f, 0.9f, 4.9f)),
         new("Vehicle_Shoppingcart", Chrome, new(0.8f, 0.05f, 1.1f), 0.3f, default, 0f, Wheels(0.14f, 0.65f, 0.85f, 0.08f, hub: Red),

@@ -16,7 +16,15 @@ public sealed record WheelLook(float radius, float width, float track, float whe
 /// <see cref="collision"/> then gives the body's box.
 /// </summary>
 public sealed record CarLook(string prefab, Color paint, Vector3 hull, float hullLift, Vector3 cabin, float cabinZ, WheelLook wheels,
-    VehiclePart[] extras, float mass = 1000f, bool flipRoll = false, bool hullShown = true, Vector3 collision = default, Color? cabinPaint = null);
+    VehiclePart[] extras, float mass = 1000f, bool flipRoll = false, bool hullShown = true, Vector3 collision = default, Color? cabinPaint = null,
+    SpinnerLook[]? spinners = null);
+
+/// <summary>
+/// A part that spins while the vehicle runs (a mixer's drum, a fan): its own model at <see cref="at"/>, turned by
+/// <see cref="euler"/> degrees, whose <see cref="parts"/> are in its own space and which turns about its own axes
+/// at <see cref="speed"/> degrees per second.
+/// </summary>
+public sealed record SpinnerLook(string name, Vector3 at, Vector3 euler, (int x, int y, int z) speed, VehiclePart[] parts);
 
 /// <summary>
 /// A two-wheeler (or a unicycle): wheels, frame and paint, seat height and extras such as fairings or boxes.

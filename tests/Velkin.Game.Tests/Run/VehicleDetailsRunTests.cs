@@ -1,0 +1,80 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+using FXType = Velkin.Game.Road.FXManager.FXType;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>The vehicle's spinning parts and its wheels' splash on water, in the game scene.</summary>
+[Collection("Runtime")]
+public sealed class VehicleDetailsRunTests : TitleRunFixture
+{
+    private static Vehicle GameSceneWith(string vehicleId)
+    {
+        LoadGameScene();
+        int index = VehicleInfoSet.GetIndex(vehicleId);
+        GameData.SetVehicleUnlocked(index);
+        GameData.SetVehicle(index);
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        Runtime.Frame(Step);
+        var vehicle = GameManager.instance!.playerVehicle!;
+        Assert.Same(VehicleInfoSet.Get(index), vehicle.vehicleInfo);
+        return vehicle;
+    }
+
+    [Theory]
+    [InlineData("v.cement", "Drum")]
+    [InlineData("v.hovercraft", "Fan")]
+    public void A_vehicle_collects_its_spinning_parts_which_turn_until_its_effects_are_off(string id, string part)
+    {
+        var vehicle = GameSceneWith(id);
+        var spinner = Assert.Single(vehicle.rotators);
+        Assert.Equal(part, spinner.name);
+        var before = spinner.transform.localRotation;
+        Runtime.RunFrames(10, Step);
+        Assert.True(Quaternion.Dot(before, spinner.transform.localRotation) < 0.9999f, $"the {part} did not turn");
+
+        vehicle.DisableEffects();
+        Assert.False(spinner.enabled);
+        before = spinner.transform.localRotation;
+        Runtime.RunFrames(10, Step);
+        Assert.Equal(before, spinner.transform.localRotation);
+    }
+
+    [Fact]
+    public void A_driving_wheel_that_meets_water_splashes_there_and_takes_the_water_spray()
+    {
+        var vehicle = DriveFromTitle();
+        var body = vehicle.rBody!;
+        // A shallow ford across the road ahead: water over the road's surface, a splash zone like a river's.
+        var ford = new GameObject("Ford") { layer = GameLayers.Water };
+        ford.SetActive(false);
+        float road = vehicle.wheels[0].wheelMeshxForm!.position.Y - vehicle.wheels[0].wheel!.radius;
+        ford.transform.position = new Vector3(0f, road, body.position.Z + 30f);
+        var box = ford.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(30f, 0.5f, 8f);
+        var surface = new GameObject(WaterZone.SurfacePointName, ford.transform).transform;
+        surface.localPosition = new Vector3(0f, 0.2f, 0f);
+        ford.AddComponent<WaterZone>();
+        ford.SetActive(true);
+
+        var splashes = FXManager.instance!.effectPools[(int)FXType.WaterSplash - 1];
+        var drive = vehicle.wheels.Where(w => w.driveWheel).ToArray();
+        Assert.NotEmpty(drive);
+        var seen = new List<Vector3>();
+        bool sprayed = false;
+        Assert.True(StepUntil(() =>
+        {
+            seen.AddRange(splashes.Where(s => s.isPlaying).Select(s => s.transform.position));
+            sprayed |= drive.Any(w => w.activeFX == w.waterFX && w.waterFX is not null);
+            return body.position.Z > ford.transform.position.Z + 8f;
+        }, 300), "the car never crossed the ford");
+        Assert.True(sprayed, "no driving wheel took the water spray");
+        float surfaceY = surface.position.Y;
+        Assert.Contains(seen, p => MathF.Abs(p.Y - surfaceY) < 0.01f && drive.Any(w => MathF.Abs(w.wheelMeshxForm!.position.X - p.X) < 0.3f));
+        Runtime.RunFrames(30, Step);
+        Assert.All(drive, w => Assert.Same(w.groundFX, w.activeFX));
+    }
+}
