@@ -19,6 +19,8 @@ public static class GameLayers
     public const int Debris = 19;
     /// <summary>The end triggers of traffic paths: only traffic car bodies reach them.</summary>
     public const int TrafficEnd = 20;
+    /// <summary>The title screen's hidden tap zone: only its own ray finds it, and it meets nothing.</summary>
+    public const int EasterEgg = 21;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;
 
@@ -27,12 +29,13 @@ public static class GameLayers
         (Vehicle, "Vehicle"), (Driver, "Driver"), (HamsterBall, "HamsterBall"), (VehicleTraffic, "Vehicle_Traffic"),
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
         (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"), (Debris, "Debris"),
-        (TrafficEnd, "TrafficEnd"),
+        (TrafficEnd, "TrafficEnd"), (EasterEgg, "EasterEgg"),
     ];
 
     public static void Register()
     {
         foreach (var (layer, name) in Names) LayerMask.SetLayerName(layer, name);
+        for (int other = 0; other < 32; other++) Physics.IgnoreLayerCollision(EasterEgg, other);
         // Missiles and cartridge cases leave from the vehicle: they pass its body, its driver and each other.
         foreach (int other in new[] { Vehicle, Driver, HamsterBall, Projectile }) Physics.IgnoreLayerCollision(Projectile, other);
         // The ragdoll rides inside the ball on the ball's layer.

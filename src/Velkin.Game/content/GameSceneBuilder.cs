@@ -45,6 +45,7 @@ internal static class GameSceneBuilder
         Point(GameManager.StartPositionName, RiderStart, Vector3.Zero);
         Point(GameManager.CameraSpawnName, CameraSpawn, new Vector3(14f, 0f, 0f));
         var titleCamera = TitleCamera();
+        EasterEggTriggerBuilder.Build(CarSpawn);
 
         var canvas = SceneParts.OverlayCanvas(null, CanvasName, 0);
         canvas.gameObject.AddComponent<GraphicRaycaster>();

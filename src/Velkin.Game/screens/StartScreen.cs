@@ -378,7 +378,8 @@ public partial class StartScreen : Behaviour
     public void UpdateBigHeadEasterEgg()
     {
         Vector3? tap = null;
-        if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended) tap = new Vector3(Input.GetTouch(0).position, 0f);
+        // A click also reaches the game as a touch that ends when the button comes up: that end is the same tap.
+        if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended && !Input.GetMouseButtonUp(0)) tap = new Vector3(Input.GetTouch(0).position, 0f);
         if (Input.GetMouseButtonDown(0)) tap = Input.mousePosition;
         if (tap is not { } point || Camera.main is not { } cam) return;
         if (Physics.Raycast(cam.ScreenPointToRay(point), EGG_RAY_DISTANCE, easterEggMask)) RegisterEggTap(Time.unscaledTime);
@@ -389,6 +390,7 @@ public partial class StartScreen : Behaviour
         if (!eggHatched) UpdateBigHeadEasterEgg();
         bool main = mainUI is not null && mainUI.activeSelf && !(splashUI is not null && splashUI.activeSelf);
         // The back key closes an open popup (the message popup) rather than asking to quit behind it.
+        if (main) UpdateRewardButtons();
         if (main && Input.GetKeyDown(KeyCode.Escape) && reallyQuitDialog is { } dialog && !dialog.gameObject.activeSelf && !PopupDialog.anInstanceIsActive) dialog.Show();
         if (Gamepad.UsingGamepad() && themeMenu is not null && themeMenu.activeSelf)
         {

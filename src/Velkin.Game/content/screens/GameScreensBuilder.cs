@@ -17,7 +17,11 @@ internal static class GameScreensBuilder
     public static void Build(Transform canvas)
     {
         RunOverlayBuilder.Build(canvas);
-        Add<StartScreen>(canvas, TitleScreenBuilder.Tree(), TitleScreenBuilder.Finish);
+        Add<StartScreen>(canvas, TitleScreenBuilder.Tree(), static go =>
+        {
+            go.GetComponent<StartScreen>()!.easterEggMask = EasterEggTriggerBuilder.Mask;
+            TitleScreenBuilder.Finish(go);
+        });
         Add<GameScreen>(canvas, RunDisplayBuilder.Tree(), null);
         Add<PauseScreen>(canvas, PauseScreenBuilder.Tree(), PauseScreenBuilder.Finish);
         Add<CrashScreen>(canvas, CrashScreenBuilder.Tree(), CrashScreenBuilder.Finish);
