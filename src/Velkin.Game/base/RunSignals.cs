@@ -16,10 +16,16 @@ public static class RunSignals
 
     public static void RaiseOrientationChanged() => orientationChanged?.Invoke();
 
+    /// <summary>The game-over screen's shown event (its <c>onDisplayed</c> is this one), heard by the road's traffic below it.</summary>
+    public static event Action? gameOverScreenDisplayed;
+
+    public static void RaiseGameOverScreenDisplayed() => gameOverScreenDisplayed?.Invoke();
+
     internal static void ResetState()
     {
         runControllerPresent = false;
         orientationChanged = null;
+        gameOverScreenDisplayed = null;
         applicationPause = null;
     }
 }

@@ -94,10 +94,13 @@ public class TrafficSpawner : Behaviour
             prePopulate = true;
         }
         routine = StartCoroutine(Spawn());
+        RunSignals.gameOverScreenDisplayed -= ResetNodeStates;
+        RunSignals.gameOverScreenDisplayed += ResetNodeStates;
     }
 
     protected override void OnDisable()
     {
+        RunSignals.gameOverScreenDisplayed -= ResetNodeStates;
         spawning = false;
         if (routine is not null) StopCoroutine(routine);
         routine = null;

@@ -46,8 +46,12 @@ public class GameOverScreen : Behaviour
     /// <summary>The slot names: "BannerSlot_0" followed by 1, 2 and 3.</summary>
     public static string BannerSlotName(int i) => "BannerSlot_0" + (i + 1);
 
-    /// <summary>Raised each time the screen becomes active.</summary>
-    public static event Action? onDisplayed;
+    /// <summary>Raised each time the screen becomes active; kept in the base folder so the traffic below the screens can hear it.</summary>
+    public static event Action? onDisplayed
+    {
+        add => RunSignals.gameOverScreenDisplayed += value;
+        remove => RunSignals.gameOverScreenDisplayed -= value;
+    }
 
     /// <summary>Declared for listeners of the screen's coins; nothing raises it.</summary>
     public static event Action? onCoinsChanged;
@@ -159,7 +163,7 @@ public class GameOverScreen : Behaviour
     protected override void OnEnable()
     {
         CoinBlinger.onFinishedBling += EvaluatePrizeBanner;
-        onDisplayed?.Invoke();
+        RunSignals.RaiseGameOverScreenDisplayed();
         var hud = HUDManager.instance;
         bool fromCrash = hud is not null && hud && hud.lastScreen == HUDManager.Screen.Crashed;
         EnableInteraction(false);

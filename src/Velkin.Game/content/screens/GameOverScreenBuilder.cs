@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Online;
+using Velkin.Game.Progression;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
@@ -55,8 +56,13 @@ internal static class GameOverScreenBuilder
                 ScreenKit.Label("Best", null, "", 32, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(600f, 44f), shadow: true),
                 new UiNode("BestDistanceReward")
                 {
-                    anchor = UiAnchor.Right, offset = new Vector2(-10f, 20f), size = new Vector2(220f, 56f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
-                    children = { ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, shadow: true) },
+                    anchor = UiAnchor.Right, offset = new Vector2(-10f, 20f), size = new Vector2(220f, 104f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
+                    children =
+                    {
+                        ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -4f), new Vector2(210f, 48f), shadow: true),
+                        ScreenKit.Coin(BestRewardCoinName, UiAnchor.Bottom, new Vector2(-30f, 28f), 30f),
+                        ScreenKit.Label(AE_CoinBlingBestDistance.RewardTextName, null, "", 34, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(30f, 28f), new Vector2(90f, 44f), TextAnchor.MiddleLeft, shadow: true),
+                    },
                 },
             },
         };
@@ -95,11 +101,18 @@ internal static class GameOverScreenBuilder
         },
     };
 
+    /// <summary>The coin beside the best-distance reward's amount, where its coins start their flight.</summary>
+    public const string BestRewardCoinName = "Coin";
+
+    /// <summary>When the reward shows, its amount appears and is paid, then its coins fly from it to the counter.</summary>
+    public const float RewardPaidAt = 0.1f, RewardFliesAt = 0.6f;
+
     /// <summary>After the tree is built: explicit moves between the rows; the screen relinks the banners when it opens.</summary>
     public static void Finish(GameObject screen)
     {
         var t = screen.transform;
         AddBannerSystem(t);
+        AddBestDistanceReward(t.Find(GameOverScreen.BestDistanceRewardPath)!.gameObject);
         var top = new Selectable?[] { ScreenNavigation.Button(t, GameOverScreen.SettingsPath), ScreenNavigation.Button(t, GameOverScreen.HomePath) };
         var bottom = new Selectable?[]
         {
@@ -108,6 +121,20 @@ internal static class GameOverScreenBuilder
         };
         ScreenNavigation.Row(top, null, bottom[^1]);
         ScreenNavigation.Row(bottom, top[1], null);
+    }
+
+    /// <summary>The reward pops in, pays the best-distance coins and sends them flying, once each time it is shown.</summary>
+    private static void AddBestDistanceReward(GameObject reward)
+    {
+        reward.AddComponent<AE_CoinBlingBestDistance>().blingPos = reward.transform.Find(BestRewardCoinName);
+        var clip = new AnimationClip("BestDistanceReward") { wrapMode = WrapMode.Once };
+        foreach (var axis in new[] { "x", "y", "z" })
+            clip.SetCurve("", typeof(Transform), "localScale." + axis, new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(0.18f, 1.15f), new Keyframe(0.3f, 1f), new Keyframe(1f, 1f)));
+        clip.AddEvent(new AnimationEvent(RewardPaidAt, nameof(AE_CoinBlingBestDistance.PresetCoinsBestDistance)));
+        clip.AddEvent(new AnimationEvent(RewardFliesAt, nameof(AE_CoinBlingBestDistance.BlingCoins)));
+        var controller = new AnimatorController("BestDistanceReward");
+        controller.AddState("Reward", clip);
+        reward.AddComponent<Animator>().runtimeAnimatorController = controller;
     }
 
     /// <summary>The banner holder from the content table under the system, which takes the screen's slot holders as its slots.</summary>
