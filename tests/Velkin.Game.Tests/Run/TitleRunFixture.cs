@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
@@ -8,8 +9,20 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>A run begun as a player begins it: the game scene's title, its drive button, and a barrier down the road.</summary>
 public abstract class TitleRunFixture : WeaponFixture
 {
-    // The theme catalogue of an earlier runtime holds effect templates that runtime destroyed.
-    protected TitleRunFixture() => Velkin.Game.Road.ThemeInfoSet.Use(null);
+    protected TitleRunFixture()
+    {
+        // The theme catalogue of an earlier runtime holds effect templates that runtime destroyed.
+        Velkin.Game.Road.ThemeInfoSet.Use(null);
+        // One road, traffic and scatter for every run of these tests.
+        RandomStreams.Seed(4701);
+        Velkin.Engine.Random.InitState(4701);
+    }
+
+    public override void Dispose()
+    {
+        RandomStreams.Seed(null);
+        base.Dispose();
+    }
 
     protected static HUDManager Hud => HUDManager.instance!;
 
@@ -30,6 +43,8 @@ public abstract class TitleRunFixture : WeaponFixture
         Assert.True(drive.IsInteractable());
         drive.onClick.Invoke();
         Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        // What these runs meet is set by the test: the bulls on the road laid ahead are taken off it.
+        foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
         return GameManager.instance!.playerVehicle!;
     }
 
