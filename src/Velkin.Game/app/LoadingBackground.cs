@@ -121,7 +121,7 @@ public sealed class LoadingBackground : Behaviour
         if (filenames is null) return;
         for (int i = filenames.Length - 1; i > 0; i--)
         {
-            int j = Random.Range(0, i + 1);
+            int j = RandomStreams.Of(RandomStream.Cosmetic).Range(0, i + 1);
             (filenames[i], filenames[j]) = (filenames[j], filenames[i]);
         }
     }

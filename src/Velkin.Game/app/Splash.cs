@@ -27,7 +27,7 @@ public sealed class Splash : Behaviour
 
     public AudioSource? sound { get; private set; }
 
-    private float startedAt = -1f;
+    private double startedAt = -1;
 
     protected override void Awake()
     {
@@ -45,13 +45,13 @@ public sealed class Splash : Behaviour
     {
         if (!GameData.IsLoaded()) GameData.Load();
         GameManager.ConfigureNextScene(true);
-        startedAt = Time.realtimeSinceStartup;
+        startedAt = WallClock.RealSeconds;
         StartCoroutine(LoadScene());
     }
 
     protected override void Update()
     {
-        if (!animComplete && startedAt >= 0f && Time.realtimeSinceStartup - startedAt >= activationTimeout)
+        if (!animComplete && startedAt >= 0f && WallClock.RealSeconds - startedAt >= activationTimeout)
             LoadNextScene();
     }
 

@@ -28,4 +28,41 @@ public sealed class RandomSource
 
     /// <summary>A float in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * (float)random.NextDouble();
+
+    /// <summary>An integer in [min, max), min when the range is empty.</summary>
+    public int Range(int min, int max) => Next(min, max);
+
+    /// <summary>A float in [0, 1).</summary>
+    public float value => (float)random.NextDouble();
+
+    public Vector2 insideUnitCircle
+    {
+        get
+        {
+            float angle = Range(0f, MathF.Tau), radius = MathF.Sqrt(value);
+            return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+    }
+
+    public Vector3 insideUnitSphere => onUnitSphere * MathF.Cbrt(value);
+
+    public Vector3 onUnitSphere
+    {
+        get
+        {
+            float z = Range(-1f, 1f), angle = Range(0f, MathF.Tau), r = MathF.Sqrt(1f - z * z);
+            return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
+        }
+    }
+
+    /// <summary>A uniformly distributed rotation.</summary>
+    public Quaternion rotation
+    {
+        get
+        {
+            float u1 = value, u2 = Range(0f, MathF.Tau), u3 = Range(0f, MathF.Tau);
+            float a = MathF.Sqrt(1f - u1), b = MathF.Sqrt(u1);
+            return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));
+        }
+    }
 }

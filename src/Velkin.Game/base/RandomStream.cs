@@ -9,4 +9,6 @@ public enum RandomStream
     Pickups,
     /// <summary>Looks only (sparkles, shuffles): never part of what a replay must meet again.</summary>
     Cosmetic,
+    /// <summary>Draws that shape play outside a section's own seed: crash effects, the driver's flight, debris, guns, the theme.</summary>
+    Play,
 }

@@ -4,8 +4,7 @@ namespace Velkin.Game.Base;
 /// Where the subsystems' generators come from. A replayed draw uses <see cref="Seeded"/> with the recorded seed;
 /// a fresh one (what would otherwise be a clock-seeded generator) takes its seed from the subsystem's own
 /// stream, which follows the clock unless the game runs with a fixed seed (<c>--seed</c>, and tests), so a
-/// whole run is reproducible from one number. Draws that come from the engine's shared random source stay
-/// there: these streams never touch it, so its order is kept.
+/// whole session is reproducible from one number. The game draws nothing from the engine's shared source.
 /// </summary>
 public static class RandomStreams
 {
@@ -27,6 +26,12 @@ public static class RandomStreams
 
     /// <summary>A fresh non-negative seed (0 to 2^31 - 2) from the subsystem's stream.</summary>
     public static int FreshSeed(RandomStream stream) => Stream(stream).Next();
+
+    /// <summary>
+    /// The stream's own generator, for draws made one at a time (the cosmetic and play streams); the seeded
+    /// subsystems take fresh seeds instead, so a draw of one never shifts another's.
+    /// </summary>
+    public static RandomSource Of(RandomStream stream) => Stream(stream);
 
     /// <summary>A generator from a fresh seed of the subsystem's stream.</summary>
     public static RandomSource Fresh(RandomStream stream) => new(FreshSeed(stream));

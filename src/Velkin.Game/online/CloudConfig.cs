@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 using Velkin.Game.Core;
 
@@ -42,7 +43,7 @@ public sealed class CloudConfig
         translationPatchConfigUri = Text(map, "translationPatchConfig");
         missionsConfigUri = Text(map, "missionsConfig");
         AfterCreate(map);
-        expiry = configCache?.GetFileInfo(MASTER_CACHEFILE_NAME, false)?.expiry ?? OnlineClock.Earliest;
+        expiry = configCache?.GetFileInfo(MASTER_CACHEFILE_NAME, false)?.expiry ?? WallClock.Earliest;
     }
 
     /// <summary>The configuration in use, or null.</summary>
@@ -233,7 +234,7 @@ public sealed class CloudConfig
         configCache!.FetchText(SHOP_CACHEFILE_NAME, config.shopInfo, callback);
     }
 
-    public bool HasExpired() => current != null && OnlineClock.UtcNow >= current.expiry;
+    public bool HasExpired() => current != null && WallClock.UtcNow >= current.expiry;
 
     /// <summary>Forgets the configuration and its cache; for tests and a change of store.</summary>
     internal static void Reset(DownloadCache? cache = null)

@@ -26,7 +26,7 @@ public sealed partial class DownloadCache
         /// <summary>The latest date: the expiry of an entry that never goes stale.</summary>
         public static readonly DateTime NEVER = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
 
-        private DateTime expiryDate = OnlineClock.Earliest;
+        private DateTime expiryDate = WallClock.Earliest;
 
         /// <summary>
         /// When the entry goes stale; <see cref="NEVER"/> while <see cref="bExpires"/> is false, so the record
@@ -43,7 +43,7 @@ public sealed partial class DownloadCache
 
         public string? etag { get; set; }
 
-        public DateTime lastModified { get; set; } = OnlineClock.Earliest;
+        public DateTime lastModified { get; set; } = WallClock.Earliest;
 
         public int partialStart { get; set; }
 
@@ -77,7 +77,7 @@ public sealed partial class DownloadCache
         internal void Reload(string path, bool encrypted)
         {
             (uri, responseUri, contentType, etag) = (null, null, null, null);
-            (expiryDate, bExpires, lastModified) = (OnlineClock.Earliest, false, OnlineClock.Earliest);
+            (expiryDate, bExpires, lastModified) = (WallClock.Earliest, false, WallClock.Earliest);
             (partialStart, partialEnd, length) = (0, 0, 0);
             LoadMeta(path, encrypted);
         }
@@ -92,7 +92,7 @@ public sealed partial class DownloadCache
             {
                 // A record that exists but cannot be read must not make its data count as fresh forever.
                 bExpires = true;
-                expiry = OnlineClock.Earliest;
+                expiry = WallClock.Earliest;
                 return;
             }
             var record = new DataRecord(map, filename + FILE_EXT);
@@ -141,13 +141,13 @@ public sealed partial class DownloadCache
             {
                 // The record no longer says how much of the data it holds, so a partial download would pass for a
                 // whole one: it goes stale at once and loses its validators, so the next fetch takes it in full.
-                (etag, lastModified) = (null, OnlineClock.Earliest);
+                (etag, lastModified) = (null, WallClock.Earliest);
                 bExpires = true;
-                expiry = OnlineClock.Earliest;
+                expiry = WallClock.Earliest;
             }
         }
 
-        public bool HasExpired() => bExpires && OnlineClock.UtcNow >= expiry;
+        public bool HasExpired() => bExpires && WallClock.UtcNow >= expiry;
 
         /// <summary>Whether the stored bytes cover <paramref name="start"/> to <paramref name="end"/>; 0 as end means to the end.</summary>
         public bool CanSatisfyRange(int start, int end)
@@ -190,7 +190,7 @@ public sealed partial class DownloadCache
                 map["expires"] = TarvexHttp.DateString(expiry);
             if (etag != null)
                 map["etag"] = etag;
-            if (lastModified > OnlineClock.Earliest)
+            if (lastModified > WallClock.Earliest)
                 map["lastModified"] = TarvexHttp.DateString(lastModified);
             if (length != 0)
                 map["length"] = (long)length;

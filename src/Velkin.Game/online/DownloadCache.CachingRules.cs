@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Globalization;
 using System.Net;
 
@@ -42,10 +43,10 @@ public sealed partial class DownloadCache
     /// </summary>
     internal bool TryStoreCacheInfo(HttpResponseMessage response, string uri, string filename, Func<string, bool>? writeBody, long bodyLength = -1)
     {
-        DateTime now = OnlineClock.UtcNow;
+        DateTime now = WallClock.UtcNow;
         int status = (int)response.StatusCode;
         DateTime baseDate = TarvexHttp.TryParseDate(TarvexHttp.RawHeader(response, "Date"), out DateTime date) ? date : now;
-        DateTime expiry = OnlineClock.Earliest;
+        DateTime expiry = WallClock.Earliest;
         bool expires = true;
         bool maxAge = false;
         string? cacheControl = TarvexHttp.RawHeader(response, "Cache-Control");
@@ -110,7 +111,7 @@ public sealed partial class DownloadCache
         if (type != null)
             cfi.contentType = type;
         if (status != (int)HttpStatusCode.NotModified)
-            cfi.lastModified = OnlineClock.Earliest;
+            cfi.lastModified = WallClock.Earliest;
         string? modified = TarvexHttp.RawHeader(response, "Last-Modified");
         if (!string.IsNullOrEmpty(modified))
         {
@@ -159,9 +160,9 @@ public sealed partial class DownloadCache
         DateTime lastModified = cfi.lastModified, expiry = cfi.expiry;
         bool expires = cfi.bExpires;
         cfi.etag = null;
-        cfi.lastModified = OnlineClock.Earliest;
+        cfi.lastModified = WallClock.Earliest;
         cfi.bExpires = true;
-        cfi.expiry = OnlineClock.Earliest;
+        cfi.expiry = WallClock.Earliest;
         // Without the stale record on disk, new data would sit under the old validators: no swap then.
         if (!cfi.SaveMeta(cachePath, encrypted) || !FileOps.Move(temporary, dataPath, overwrite: true))
         {

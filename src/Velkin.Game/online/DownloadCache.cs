@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -306,7 +307,7 @@ public sealed partial class DownloadCache
         {
             string path = GetPath(cfi.filename);
             if (File.Exists(path))
-                File.SetLastAccessTimeUtc(path, OnlineClock.UtcNow);
+                File.SetLastAccessTimeUtc(path, WallClock.UtcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -336,7 +337,7 @@ public sealed partial class DownloadCache
         var request = new HttpRequestMessage(HttpMethod.Get, address);
         if (existing != null && canSatisfy)
         {
-            if (existing.lastModified > OnlineClock.Earliest)
+            if (existing.lastModified > WallClock.Earliest)
                 request.Headers.TryAddWithoutValidation("If-Modified-Since", TarvexHttp.DateString(existing.lastModified));
             if (!string.IsNullOrEmpty(existing.etag))
                 request.Headers.TryAddWithoutValidation("If-None-Match", existing.etag);

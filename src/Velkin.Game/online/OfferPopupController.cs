@@ -79,7 +79,7 @@ public sealed partial class OfferPopupController
 
         int run = 1;
         while (run < candidates.Count && candidates[run].views == candidates[0].views) run++;
-        var offer = candidates[Random.Range(0, run)];
+        var offer = candidates[RandomStreams.Of(RandomStream.Cosmetic).Range(0, run)];
 
         if (ShowOffer is not null)
         {

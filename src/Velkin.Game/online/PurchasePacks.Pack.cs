@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Online;
 
 public static partial class PurchasePacks
@@ -52,7 +53,7 @@ public static partial class PurchasePacks
             usingDate = true;
         }
 
-        public bool isValid() => !forceInvalid && isValidOn(OnlineClock.UtcNow);
+        public bool isValid() => !forceInvalid && isValidOn(WallClock.UtcNow);
 
         /// <summary>Both bounds are excluded.</summary>
         public bool isValidOn(DateTime utcDateTime) => !usingDate || (validFrom < utcDateTime && utcDateTime < validTo);

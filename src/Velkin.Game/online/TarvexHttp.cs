@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Collections;
 using System.Globalization;
 using System.Net;
@@ -215,7 +216,7 @@ public sealed class TarvexHttp
         if (dateString != null && DateTime.TryParseExact(dateString, "r", CultureInfo.InvariantCulture,
                 DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out result))
             return true;
-        result = OnlineClock.Earliest;
+        result = WallClock.Earliest;
         return false;
     }
 
@@ -449,7 +450,7 @@ public sealed class TarvexHttp
 
     private IEnumerator WaitForCompletion()
     {
-        double start = OnlineClock.RealSeconds;
+        double start = WallClock.RealSeconds;
         yield return null;
         while (true)
         {
@@ -470,7 +471,7 @@ public sealed class TarvexHttp
                 response?.Dispose();
                 yield break;
             }
-            if (OnlineClock.RealSeconds - start > timeout)
+            if (WallClock.RealSeconds - start > timeout)
             {
                 timedOut = true;
                 Abort();

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Road;
 
 /// <summary>
@@ -95,8 +97,8 @@ public sealed class DebrisPool : Behaviour
             var outward = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Zero;
             body.isKinematic = false;
             body.velocity = velocity * carry + outward * spread
-                + new Vector3(Random.Range(-1f, 1f), Random.Range(0.5f, 1.5f), Random.Range(-1f, 1f)) * spread * 0.5f;
-            body.angularVelocity = new Vector3(Random.Range(-spin, spin), Random.Range(-spin, spin), Random.Range(-spin, spin));
+                + new Vector3(RandomStreams.Of(RandomStream.Play).Range(-1f, 1f), RandomStreams.Of(RandomStream.Play).Range(0.5f, 1.5f), RandomStreams.Of(RandomStream.Play).Range(-1f, 1f)) * spread * 0.5f;
+            body.angularVelocity = new Vector3(RandomStreams.Of(RandomStream.Play).Range(-spin, spin), RandomStreams.Of(RandomStream.Play).Range(-spin, spin), RandomStreams.Of(RandomStream.Play).Range(-spin, spin));
             body.WakeUp();
         }
         return set.pieces;

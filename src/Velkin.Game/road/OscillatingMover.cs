@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Road;
 
 /// <summary>
@@ -26,7 +28,7 @@ public class OscillatingMover : Behaviour
     {
         xForm = transform;
         Apply();
-        if (randomPhase) phase = Random.value;
+        if (randomPhase) phase = RandomStreams.Of(RandomStream.Play).value;
     }
 
     protected override void LateUpdate() => Apply();

@@ -86,7 +86,7 @@ public class RandomProp : Behaviour
                 t.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Next(0, 4) * MathF.PI / 2f);
                 break;
         }
-        if (randomScale) transform.localScale = Vector3.One * Velkin.Engine.Random.Range(minScale, maxScale);
+        if (randomScale) transform.localScale = Vector3.One * rng.Range(minScale, maxScale);
         prop.SetActive(true);
     }
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Progression;
 using Velkin.Game.Run;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Road;
 
@@ -72,7 +73,7 @@ public sealed partial class ThemeInfo
     /// <summary>Desert, fields or snow from the shared random source; snow becomes Christmas while that season runs.</summary>
     public static void SetRandomTheme()
     {
-        int draw = Velkin.Engine.Random.Range(0, 3);
+        int draw = RandomStreams.Of(RandomStream.Play).Range(0, 3);
         SetTheme(draw == SNOW_INDEX && Seasons.Christmas.active ? CHRISTMAS_INDEX : draw);
     }
 

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>Plays one animator state from a chosen or random point.</summary>
@@ -32,7 +34,7 @@ public class AnimationTimeOffset : Behaviour
     private void PlayState()
     {
         if (animator is null) return;
-        float at = randomTime ? Velkin.Engine.Random.Range(0f, 1f) : time;
+        float at = randomTime ? RandomStreams.Of(RandomStream.Cosmetic).Range(0f, 1f) : time;
         animator.Play(stateName, layerIndex, at);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velkin.Game.Road;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -53,7 +54,7 @@ public class BombBoost : CrashEffect
         if (bomb is null) return;
         bomb.position = body.position + DropOffset;
         bomb.gameObject.SetActive(true);
-        bomb.GetComponent<Rigidbody>()?.AddTorque(new Vector3(Random.value * 500f, Random.value * 500f, Random.value * 500f), ForceMode.Impulse);
+        bomb.GetComponent<Rigidbody>()?.AddTorque(new Vector3(RandomStreams.Of(RandomStream.Play).value * 500f, RandomStreams.Of(RandomStream.Play).value * 500f, RandomStreams.Of(RandomStream.Play).value * 500f), ForceMode.Impulse);
         firing = true;
         StartCoroutine(Fuse());
     }

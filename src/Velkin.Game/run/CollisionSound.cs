@@ -1,4 +1,5 @@
 using Velkin.Game.Road;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -20,7 +21,7 @@ public sealed class CollisionSound : Behaviour
         if (magnitude > impactFXMag && collision.contactCount > 0 && FXManager.instance is { } effects && effects)
             effects.CreateFX(fx, collision.GetContact(0).point, Quaternion.Identity);
         if (source is null) return;
-        source.pitch = Random.Range(lowPitchRange, highPitchRange);
+        source.pitch = RandomStreams.Of(RandomStream.Cosmetic).Range(lowPitchRange, highPitchRange);
         source.volume = magnitude * velToVol;
         source.Play();
     }

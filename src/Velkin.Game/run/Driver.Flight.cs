@@ -1,5 +1,6 @@
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -127,11 +128,11 @@ public partial class Driver
     /// <summary>Rolling on the ground, changing direction now and then with a yelp.</summary>
     public void RollAround()
     {
-        if (rollChangeTime == 0f) rollChangeTime = Time.time + Random.Range(minRollDirectionDuration, maxRollDirectionDuration);
+        if (rollChangeTime == 0f) rollChangeTime = Time.time + RandomStreams.Of(RandomStream.Play).Range(minRollDirectionDuration, maxRollDirectionDuration);
         else if (Time.time > rollChangeTime)
         {
             rollingLeft = !rollingLeft;
-            rollChangeTime = Time.time + Random.Range(minRollDirectionDuration, maxRollDirectionDuration);
+            rollChangeTime = Time.time + RandomStreams.Of(RandomStream.Play).Range(minRollDirectionDuration, maxRollDirectionDuration);
             PlaySound(AudioManager.SoundType.PlayerHurt, true);
             ChangeExpression(FaceExpression.Wince);
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -34,7 +35,7 @@ public class HamsterBall : CrashEffect
         pelvisXForm = pelvis.transform;
         wasDriverGhost = d.bGhost;
         if (wasDriverGhost) ball.isKinematic = true;
-        else ball.AddTorque(new Vector3(Random.value * 50f, Random.value * 50f, Random.value * 50f));
+        else ball.AddTorque(new Vector3(RandomStreams.Of(RandomStream.Play).value * 50f, RandomStreams.Of(RandomStream.Play).value * 50f, RandomStreams.Of(RandomStream.Play).value * 50f));
         ragdollLimbs = pelvisXForm.GetComponentsInChildren<Rigidbody>(true);
         foreach (var limb in ragdollLimbs)
         {

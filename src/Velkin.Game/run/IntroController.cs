@@ -74,7 +74,7 @@ public sealed class IntroController : Behaviour
             copy.name = thisRoadSection.name;
             copy.transform.SetParent(transform, true);
             copy.transform.localPosition = new Vector3(0f, 0f, roadHalfLength - i * roadSectionLength);
-            copy.GetComponent<WorldSection>()?.Generate(Velkin.Engine.Random.Range(int.MinValue, int.MaxValue));
+            copy.GetComponent<WorldSection>()?.Generate(RandomStreams.Of(RandomStream.Cosmetic).Range(int.MinValue, int.MaxValue));
             var link = new SectionLink { mySection = copy };
             // The vehicle stands on the real road; the loop only looks like one.
             foreach (var collider in copy.GetComponentsInChildren<Collider>())
@@ -93,7 +93,7 @@ public sealed class IntroController : Behaviour
 
         if (vehicle is not null && vehicle)
             foreach (var mesh in vehicle.wheelMeshes)
-                mesh.localRotation = Quaternion.Euler(Velkin.Engine.Random.Range(0, 360), 0f, 0f);
+                mesh.localRotation = Quaternion.Euler(RandomStreams.Of(RandomStream.Cosmetic).Range(0, 360), 0f, 0f);
     }
 
     protected override void Update()

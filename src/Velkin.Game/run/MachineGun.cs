@@ -1,4 +1,5 @@
 using Velkin.Game.Road;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -105,10 +106,10 @@ public class MachineGun : Behaviour
         }
         animator?.SetTrigger(fireHash);
 
-        float r = Random.Range(3f, 5f);
+        float r = RandomStreams.Of(RandomStream.Cosmetic).Range(3f, 5f);
         flashScale = new Vector3(r, r, 1.5f * r);
         firePoint.localScale = flashScale;
-        firePoint.Rotate(0f, 0f, Random.Range(0f, 360f), Space.Self);
+        firePoint.Rotate(0f, 0f, RandomStreams.Of(RandomStream.Cosmetic).Range(0f, 360f), Space.Self);
         firePoint.gameObject.SetActive(true);
         if (audioSource is not null)
         {

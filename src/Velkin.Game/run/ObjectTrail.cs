@@ -1,5 +1,6 @@
 using System.Collections;
 using Velkin.Game.Core;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -108,7 +109,7 @@ public partial class ObjectTrail : Behaviour
                 StopSpawning();
                 yield break;
             }
-            if (count > 1) index = trail.spawnInOrder ? (index + 1) % count : Random.Range(0, count);
+            if (count > 1) index = trail.spawnInOrder ? (index + 1) % count : RandomStreams.Of(RandomStream.Play).Range(0, count);
             if (count > 0 && emissionPoint is not null)
             {
                 var dropped = pool.GetObject(index);
@@ -116,7 +117,7 @@ public partial class ObjectTrail : Behaviour
                 var position = emissionPoint.position;
                 if (trail.scatterValue > 0f)
                     position += new Vector3(Scatter(trail), Scatter(trail), Scatter(trail));
-                dropped.transform.SetPositionAndRotation(position, Random.rotation);
+                dropped.transform.SetPositionAndRotation(position, RandomStreams.Of(RandomStream.Play).rotation);
                 if (trail.isPile)
                 {
                     dropped.transform.position += Vector3.UnitY * PILE_HEIGHT;
@@ -134,7 +135,7 @@ public partial class ObjectTrail : Behaviour
         }
     }
 
-    private static float Scatter(TrailType trail) => Random.Range(-trail.scatterValue, trail.scatterValue);
+    private static float Scatter(TrailType trail) => RandomStreams.Of(RandomStream.Play).Range(-trail.scatterValue, trail.scatterValue);
 
     internal void Release(GameObject dropped) => pool?.ReleaseObject(dropped);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -29,11 +30,11 @@ public sealed class ObjectTrailObject : Behaviour
             return;
         }
         if (meshVariants.Length > 0 && meshRoot?.GetComponent<MeshFilter>() is { } filter)
-            filter.sharedMesh = meshVariants[Random.Range(0, meshVariants.Length)];
+            filter.sharedMesh = meshVariants[RandomStreams.Of(RandomStream.Cosmetic).Range(0, meshVariants.Length)];
         if (scaleVariance > 0f)
         {
             float x = transform.localScale.X;
-            float scale = x + Random.Range(-x * scaleVariance, x * scaleVariance);
+            float scale = x + RandomStreams.Of(RandomStream.Cosmetic).Range(-x * scaleVariance, x * scaleVariance);
             transform.localScale = new Vector3(scale, scale, scale);
         }
         StartCoroutine(GrowIn());

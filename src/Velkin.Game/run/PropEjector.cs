@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>A vehicle's loose cargo: each child prop is thrown free with the vehicle's last velocity when it crashes.</summary>
@@ -23,7 +25,7 @@ public class PropEjector : Behaviour
             body.transform.SetParent(null, true);
             body.gameObject.SetActive(true);
             body.isKinematic = false;
-            float s = Random.Range(-scatterForce, scatterForce), u = Random.value;
+            float s = RandomStreams.Of(RandomStream.Play).Range(-scatterForce, scatterForce), u = RandomStreams.Of(RandomStream.Play).value;
             body.velocity = ejectForce * (velocity + new Vector3(s, scatterForce * u, 0f) + new Vector3(0f, 2f, 0f));
         }
     }

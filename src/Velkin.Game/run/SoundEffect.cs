@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>One entry of the sound table: the variants of a type and how they play.</summary>
@@ -16,7 +18,7 @@ public sealed class SoundEffect
     {
         if (clips.Length == 0) return null;
         if (clips.Length == 1) return clips[0];
-        int index = Random.Range(0, clips.Length);
+        int index = RandomStreams.Of(RandomStream.Cosmetic).Range(0, clips.Length);
         if (index == lastIndex) index = (index + 1) % clips.Length;
         lastIndex = index;
         return clips[index];

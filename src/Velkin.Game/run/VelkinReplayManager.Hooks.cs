@@ -1,4 +1,5 @@
 using Velkin.Game.Replay;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 
@@ -12,7 +13,7 @@ public partial class VelkinReplayManager
     public static void HandleGetSeedForCrashEffectPickup(ref int seed, int range)
     {
         if (instance is not { } m || m.currentRecord is not { } current) return;
-        if (state == State.Recording) current.CrashEffectPickupStartIter = range > 0 ? Random.Range(0, range) : 0;
+        if (state == State.Recording) current.CrashEffectPickupStartIter = range > 0 ? RandomStreams.Of(RandomStream.Pickups).Range(0, range) : 0;
         else if (state == State.Challenging && m.ghostRecord is { } ghost) current.CrashEffectPickupStartIter = ghost.CrashEffectPickupStartIter;
         seed = current.CrashEffectPickupStartIter;
     }

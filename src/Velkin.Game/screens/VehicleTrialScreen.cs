@@ -2,6 +2,7 @@ using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Screens;
 
@@ -23,7 +24,7 @@ public partial class VehicleTrialScreen
     public static int trialVehicle = -1;
 
     /// <summary>Draws the offered vehicle among <c>n</c> candidates.</summary>
-    public static Func<int, int> randomIndex = static n => Velkin.Engine.Random.Range(0, n);
+    public static Func<int, int> randomIndex = static n => RandomStreams.Of(RandomStream.Cosmetic).Range(0, n);
 
     public Button? accept;
     public Button? decline;

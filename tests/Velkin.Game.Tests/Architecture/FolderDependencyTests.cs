@@ -63,7 +63,7 @@ public sealed class FolderDependencyTests
         Assert.Contains("Velkin.Game.App.LaunchSettings", uses["Velkin.Game.GameLauncher"]);
         Assert.Contains("Velkin.Game.Content.SceneCatalog", uses["Velkin.Game.GameLauncher"]);
         Assert.Contains("Velkin.Game.Base.Device", uses["Velkin.Game.GameLauncher"]);
-        Assert.Contains("Velkin.Game.Base.WallClock", uses["Velkin.Game.Online.OnlineClock"]);
+        Assert.Contains("Velkin.Game.Base.WallClock", uses["Velkin.Game.Online.TarvexHttp"]);
     }
 
     private static IEnumerable<(string user, string used)> Links() =>

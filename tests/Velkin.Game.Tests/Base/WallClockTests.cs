@@ -25,13 +25,13 @@ public sealed class WallClockTests : IDisposable
         GameData.SetPresentCollected();
 
         clock.Advance(TimeSpan.FromHours(2));
-        Assert.Equal(new DateTime(2026, 12, 20, 10, 0, 0), OnlineClock.UtcNow);
-        Assert.Same(clock, OnlineClock.provider);
+        Assert.Equal(new DateTime(2026, 12, 20, 10, 0, 0), WallClock.UtcNow);
+        Assert.Same(clock, WallClock.provider);
         Assert.Same(clock, MissionsHost.clock);
         Assert.Equal(TimeSpan.FromHours(GameData.PRESENT_INTERVAL_HOURS - 2), GameData.TimeToNextPresent());
         Assert.Equal(7200.0, WallClock.RealSeconds, 3);
 
-        OnlineClock.provider = null!;
+        WallClock.provider = null!;
         Assert.Same(TimeProvider.System, WallClock.provider);
     }
 }

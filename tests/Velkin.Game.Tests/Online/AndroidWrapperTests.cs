@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.Game.Online.android.app;
 using Velkin.Game.Online.android.content;
@@ -41,7 +42,7 @@ public sealed class AndroidWrapperTests : OnlineTestBase
     [Fact]
     public void Toasts_show_from_the_ui_thread_and_intents_open_only_https_addresses()
     {
-        OnlineClock.provider = new ManualClock();
+        WallClock.provider = new ManualClock();
         // Another test's toast (the photo's saved place, say) may still be on show.
         ToastBoard.Clear();
         Toast.showText("Error: disk full", Toast.LENGTH_SHORT);

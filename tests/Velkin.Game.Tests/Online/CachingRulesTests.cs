@@ -10,7 +10,7 @@ public sealed class CachingRulesTests : OnlineTestBase
 
     public CachingRulesTests()
     {
-        OnlineClock.provider = new ManualClock(Now);
+        WallClock.provider = new ManualClock(Now);
     }
 
     private DownloadCache NewCache() => new("rules", temp, -1, false);

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Tests.Online;
@@ -9,7 +10,7 @@ public sealed class CloudConfigTests : OnlineTestBase
 
     public CloudConfigTests()
     {
-        OnlineClock.provider = clock;
+        WallClock.provider = clock;
         CloudConfig.Reset(new DownloadCache(CloudConfig.DOWNLOAD_CACHE_NAME, temp, -1, true));
     }
 

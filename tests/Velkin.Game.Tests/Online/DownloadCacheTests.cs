@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Text;
 using Velkin.Game.Online;
 using Velkin.TestKit;
@@ -10,7 +11,7 @@ public sealed class DownloadCacheTests : OnlineTestBase
 
     public DownloadCacheTests()
     {
-        OnlineClock.provider = clock;
+        WallClock.provider = clock;
     }
 
     private static string? FetchText(DownloadCache cache, string uri)

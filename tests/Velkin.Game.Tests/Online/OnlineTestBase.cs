@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Tests.Online;
@@ -18,7 +19,7 @@ public abstract class OnlineTestBase : IDisposable
         OnlineRoutines.Clear();
         // An application object of an earlier test may still be named as the routines' host.
         OnlineRoutines.host = null;
-        OnlineClock.provider = TimeProvider.System;
+        WallClock.provider = TimeProvider.System;
         TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
         temp = Path.Combine(Path.GetTempPath(), "velkin-online-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
@@ -30,7 +31,7 @@ public abstract class OnlineTestBase : IDisposable
     public virtual void Dispose()
     {
         OnlineRoutines.Clear();
-        OnlineClock.provider = TimeProvider.System;
+        WallClock.provider = TimeProvider.System;
         OnlineSettings.configEndpoint = endpoint;
         try
         {

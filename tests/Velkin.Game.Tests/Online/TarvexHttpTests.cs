@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using System.Text;
 using Velkin.Game.Online;
 
@@ -188,7 +189,7 @@ public sealed class TarvexHttpTests : OnlineTestBase
     public void A_silent_server_is_aborted_after_the_time_out_in_real_time(int timeout)
     {
         var clock = new ManualClock();
-        OnlineClock.provider = clock;
+        WallClock.provider = clock;
         using var server = new TestHttpsServer();
         server.Route("/silent", Reply.Silent());
         TarvexHttp? http = TarvexHttp.Request("GET", server.Uri("/silent"), new Dictionary<string, string>());

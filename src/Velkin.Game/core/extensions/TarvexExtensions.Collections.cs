@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 public static partial class TarvexExtensions
@@ -11,36 +13,40 @@ public static partial class TarvexExtensions
     public static T Last<T>(this T[] array) where T : class => array.Length > 0 ? array[^1] : throw Empty(nameof(Last));
 
     /// <summary>-1 for an empty list, else a uniformly drawn index.</summary>
-    public static int RandomIndex<T>(this List<T> list)
+    public static int RandomIndex<T>(this List<T> list, RandomSource? rng = null)
     {
         if (list.Count == 0) return -1;
-        return list.Count == 1 ? 0 : Random.Range(0, list.Count);
+        return list.Count == 1 ? 0 : Draws(rng).Range(0, list.Count);
     }
 
     /// <summary>0 for an array of one or none, else a uniformly drawn index.</summary>
-    public static int RandomIndex<T>(this T[] array) => array.Length <= 1 ? 0 : Random.Range(0, array.Length);
+    public static int RandomIndex<T>(this T[] array, RandomSource? rng = null) => array.Length <= 1 ? 0 : Draws(rng).Range(0, array.Length);
 
-    public static T RandomElement<T>(this List<T> list) where T : class => list.Count > 0 ? list[list.RandomIndex()] : throw Empty(nameof(RandomElement));
+    public static T RandomElement<T>(this List<T> list, RandomSource? rng = null) where T : class => list.Count > 0 ? list[list.RandomIndex(rng)] : throw Empty(nameof(RandomElement));
 
-    public static T RandomElement<T>(this T[] array) where T : class => array.Length > 0 ? array[array.RandomIndex()] : throw Empty(nameof(RandomElement));
+    public static T RandomElement<T>(this T[] array, RandomSource? rng = null) where T : class => array.Length > 0 ? array[array.RandomIndex(rng)] : throw Empty(nameof(RandomElement));
 
     /// <summary>Shuffles in place, every order equally likely.</summary>
     /// <remarks>Swapping each position with one drawn over the whole array favours some orders; drawing from the positions not yet fixed does not.</remarks>
-    public static void Shuffle<T>(this T[] array)
+    public static void Shuffle<T>(this T[] array, RandomSource? rng = null)
     {
+        var draws = Draws(rng);
         for (int i = array.Length - 1; i > 0; i--)
         {
-            int j = Random.Range(0, i + 1);
+            int j = draws.Range(0, i + 1);
             (array[i], array[j]) = (array[j], array[i]);
         }
     }
 
     /// <summary>Shuffles <paramref name="array"/> itself and returns a copy in the same final order.</summary>
-    public static T[] ShuffleCopy<T>(this T[] array)
+    public static T[] ShuffleCopy<T>(this T[] array, RandomSource? rng = null)
     {
-        array.Shuffle();
+        array.Shuffle(rng);
         return (T[])array.Clone();
     }
+
+    // Picks that shape play pass their stream's generator; the rest are looks.
+    private static RandomSource Draws(RandomSource? rng) => rng ?? RandomStreams.Of(RandomStream.Cosmetic);
 
     public static bool TryRemove<T>(this List<T> list, T item) => list.Remove(item);
 

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 /// <summary>Range tests, sampled circles, weighted and excluding random picks, and a fast square root.</summary>
@@ -33,11 +35,11 @@ public static class MathS
 
     /// <summary>An index drawn with the given chances; -1 for none.</summary>
     /// <remarks>Indices of zero chance are never drawn, even when the draw lands exactly on 0.</remarks>
-    public static int WeightedRandomIndex(float[]? chances)
+    public static int WeightedRandomIndex(float[]? chances, RandomSource? rng = null)
     {
         if (chances == null || chances.Length == 0) return -1;
         if (chances.Length == 1) return 0;
-        float target = Random.value * chances.Sum();
+        float target = (rng ?? RandomStreams.Of(RandomStream.Cosmetic)).value * chances.Sum();
         float running = 0f;
         for (int i = 0; i < chances.Length; i++)
         {
@@ -48,11 +50,11 @@ public static class MathS
     }
 
     /// <summary>A uniformly drawn index below <paramref name="length"/> that is not excluded; -1 when every index is.</summary>
-    public static int RandomIndexExcluding(int length, int[] excludeAscending)
+    public static int RandomIndexExcluding(int length, int[] excludeAscending, RandomSource? rng = null)
     {
         int left = length - excludeAscending.Length;
         if (left <= 0) return -1;
-        int r = Random.Range(0, left);
+        int r = (rng ?? RandomStreams.Of(RandomStream.Cosmetic)).Range(0, left);
         int i = 0;
         while (i < excludeAscending.Length && r + i >= excludeAscending[i])
             i++;

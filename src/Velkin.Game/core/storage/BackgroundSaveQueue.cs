@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 /// <summary>
@@ -52,12 +54,12 @@ internal static class BackgroundSaveQueue
     /// <summary>Waits until the queue is empty and nothing is being written; false on timeout.</summary>
     public static bool Flush(TimeSpan timeout)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
+        double start = WallClock.RealSeconds;
         lock (gate)
         {
             while (draining || queue.Count > 0)
             {
-                var left = timeout - waited.Elapsed;
+                var left = timeout - TimeSpan.FromSeconds(WallClock.RealSeconds - start);
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
                     return !draining && queue.Count == 0;
             }
@@ -73,12 +75,12 @@ internal static class BackgroundSaveQueue
     {
         bool Touches(Item item) =>
             paths.Any(p => p == item.filePath || p == item.tempPath || p == item.backupPath);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
+        double start = WallClock.RealSeconds;
         lock (gate)
         {
             while ((writing is not null && Touches(writing)) || queue.Any(Touches))
             {
-                var left = timeout - waited.Elapsed;
+                var left = timeout - TimeSpan.FromSeconds(WallClock.RealSeconds - start);
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return false;
             }
             return true;

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 namespace Velkin.Game.Online.android.widget;
 
 /// <summary>The toast being shown, for the overlay that draws it in the game window.</summary>
@@ -10,7 +11,7 @@ public static class ToastBoard
     {
         get
         {
-            if (text != null && OnlineClock.RealSeconds >= until)
+            if (text != null && WallClock.RealSeconds >= until)
                 text = null;
             return text;
         }
@@ -22,7 +23,7 @@ public static class ToastBoard
     public static void Show(string message, float seconds)
     {
         text = message;
-        until = OnlineClock.RealSeconds + seconds;
+        until = WallClock.RealSeconds + seconds;
     }
 
     internal static void Clear()

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>Draws the live particles of one bling type as textured quads in one mesh and moves them each frame.</summary>
@@ -62,7 +64,7 @@ public partial class UIBlingRenderer : MaskableGraphic
         if (amount <= 0) return;
         for (int i = 0; i < amount; i++)
         {
-            var impulse = Random.insideUnitCircle * p.impulseScale;
+            var impulse = RandomStreams.Of(RandomStream.Cosmetic).insideUnitCircle * p.impulseScale;
             impulse.Y *= aspect;
             activeItems.Add(new Item(p, viewportPos, viewportTarget, impulse));
         }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -93,7 +95,7 @@ public abstract partial class BaseTween : Behaviour
             return;
         }
         if (_isPlaying) return;
-        time = randomStart ? Random.Range(0f, duration) : _isForward ? startTime * duration : duration;
+        time = randomStart ? RandomStreams.Of(RandomStream.Cosmetic).Range(0f, duration) : _isForward ? startTime * duration : duration;
         _isPlaying = true;
         tweenNode = TweenManager.Play(this);
         tweenStartHandlers?.Invoke();
