@@ -37,11 +37,7 @@ public class AutopilotSessionBenchmark
         var start = GameData.current!;
         (int coins, float travelled, float thrown) before = (start.coinsCollectedTotal, start.travelledDistanceTotal, start.thrownDistanceTotal);
         pilot.summary.ClearFrames();
-        for (int i = 0; i < runs; i++)
-        {
-            var kind = runs >= 10 && i % 10 == 8 ? RunKind.GhostRace : runs >= 10 && i % 10 == 9 ? RunKind.Watch : RunKind.Drive;
-            pilot.PlayRun(kind);
-        }
+        for (int i = 0; i < runs; i++) pilot.PlayRun(SessionPlan.KindOf(i, runs));
         var earned = pilot.summary.runs.Where(r => r.kind != RunKind.Watch).ToList();
         var now = GameData.current!;
         Console.WriteLine($"seed {seed}");

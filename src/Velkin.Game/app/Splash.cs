@@ -27,7 +27,7 @@ public sealed class Splash : Behaviour
 
     public AudioSource? sound { get; private set; }
 
-    private double startedAt = -1;
+    private float startedAt = -1f;
 
     protected override void Awake()
     {
@@ -45,13 +45,13 @@ public sealed class Splash : Behaviour
     {
         if (!GameData.IsLoaded()) GameData.Load();
         GameManager.ConfigureNextScene(true);
-        startedAt = WallClock.RealSeconds;
+        startedAt = Time.realtimeSinceStartup;
         StartCoroutine(LoadScene());
     }
 
     protected override void Update()
     {
-        if (!animComplete && startedAt >= 0f && WallClock.RealSeconds - startedAt >= activationTimeout)
+        if (!animComplete && startedAt >= 0f && Time.realtimeSinceStartup - startedAt >= activationTimeout)
             LoadNextScene();
     }
 

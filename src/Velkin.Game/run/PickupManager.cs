@@ -35,10 +35,9 @@ public partial class PickupManager : Behaviour
 
     public static PickupType lastSpawnType = PickupType.CoinPickup;
 
-    private static RandomSource? random;
 
     /// <summary>Draws for the pickups come from their own stream, so the road's draws never shift them.</summary>
-    internal static RandomSource source => random ??= RandomStreams.Fresh(RandomStream.Pickups);
+    internal static RandomSource source => RandomStreams.Of(RandomStream.Pickups);
 
     /// <summary>Uniform between both ends, both included.</summary>
     internal static Func<float, float, float> rangeInclusive = (min, max) =>

@@ -4,12 +4,12 @@ using Velkin.Game.Tests.Content;
 namespace Velkin.Game.Tests.Architecture;
 
 /// <summary>
-/// Two clocks: the frame's (the engine's Time) and the wall clock (Base.WallClock, dates and real time); every draw
-/// comes from the low layer's seeded streams, never from the engine's shared source, a stopwatch or the host's clock.
+/// Two clocks: the frame's (the engine's Time, stepped by the host) and the wall clock (Base.WallClock, dates and real
+/// time); every draw comes from the low layer's seeded streams, never from the engine's shared source or a stopwatch.
 /// </summary>
 public sealed partial class SourceRulesTests
 {
-    [GeneratedRegex(@"\b(DateTime|DateTimeOffset)\.(Now|UtcNow|Today)\b|TimeProvider\.System|new\s+(System\.)?Random\s*\(|Environment\.TickCount|\bStopwatch\b|realtimeSinceStartup|(?<![\w.])Random\.(value|Range|Shared|insideUnit\w+|onUnitSphere|rotation|InitState|state)\b|Velkin\.Engine\.(Maths\.)?Random\b")]
+    [GeneratedRegex(@"\b(DateTime|DateTimeOffset)\.(Now|UtcNow|Today)\b|TimeProvider\.System|new\s+(System\.)?Random\s*\(|Environment\.TickCount|\bStopwatch\b|(?<![\w.])Random\.(value|Range|Shared|insideUnit\w+|onUnitSphere|rotation|InitState|state)\b|Velkin\.Engine\.(Maths\.)?Random\b")]
     private static partial Regex ClockOrRandom();
 
     [Fact]

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Velkin.Game.Base;
+using Velkin.Game.Core;
+
+namespace Velkin.Autopilot;
+
+/// <summary>
+/// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
+/// <c>Velkin.Autopilot --seed N --runs N</c>. Sessions compared in one process would not start alike, as the physics
+/// numbers its bodies for the whole process.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 100);
+        string folder = Directory.CreateTempSubdirectory("velkin-autopilot-").FullName;
+        try
+        {
+            AppFolders.Configure(folder);
+            PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
+            Runtime.Reset(new HeadlessHost(1280, 720));
+            WallClock.provider = SessionClock.Default;
+            using var pilot = new Pilot(seed) { uncapped = true };
+            if (!pilot.Boot())
+            {
+                Console.Error.WriteLine("the title screen never came");
+                return 1;
+            }
+            for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
+            foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
+            return pilot.summary.exceptions.Count == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Runtime.Reset();
+            AppFolders.Configure(null);
+            PlayerPrefs.Configure(null);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+    }
+}
