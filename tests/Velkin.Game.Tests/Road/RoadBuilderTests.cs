@@ -68,14 +68,15 @@ public sealed class RoadBuilderTests : RoadFixture
     {
         var (builder, body) = StartRoad(seed);
         var laid = new List<(string name, Vector3 start, Vector3 end)>();
-        var seen = new HashSet<WorldSection>(ReferenceEqualityComparer.Instance);
+        // Each laying once: a pooled section laid again has a new generator.
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < 2500; i++)
         {
             body.position += new Vector3(0f, 0f, 4f);
             Runtime.Frame(Step);
             builder.ForEachActiveSection(s =>
             {
-                if (seen.Add(s)) laid.Add((s.name, s.GetStartPoint().position, s.GetEndPoint().position));
+                if (s.rng is { } laying && seen.Add(laying)) laid.Add((s.name, s.GetStartPoint().position, s.GetEndPoint().position));
             });
         }
         Assert.True(laid.Count(l => l.name == "Loop") >= 2, $"{laid.Count(l => l.name == "Loop")} loops in 10 km");
