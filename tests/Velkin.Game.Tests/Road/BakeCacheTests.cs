@@ -194,10 +194,22 @@ public sealed class BakeCacheTests : RoadFixture
         File.WriteAllBytes(file, bad);
 
         WorldBuilder.ResetStatics();
-        var (builder, _) = StartRoad(seed: 3);
+        var (builder, body) = StartRoad(seed: 3);
         var straight = WorldBuilder.CurrentSectionTable()["Straight"]!;
         Assert.NotEmpty(straight);
         Assert.All(straight, m => Assert.InRange(m.bounds.max.X, 0f, 200f));
+        // Down the road until a plain straight is laid.
+        bool StraightLaid()
+        {
+            bool any = false;
+            builder.ForEachActiveSection(s => any |= WorldSection.TableKey(s.name) == "Straight");
+            return any;
+        }
+        for (int i = 0; i < 1500 && !StraightLaid(); i++)
+        {
+            body.position += new Vector3(0f, 0f, 4f);
+            Runtime.Frame(Step);
+        }
         int straights = 0;
         builder.ForEachActiveSection(s =>
         {
