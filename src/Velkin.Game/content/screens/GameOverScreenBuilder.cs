@@ -56,12 +56,12 @@ internal static class GameOverScreenBuilder
                 ScreenKit.Label("Best", null, "", 32, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(600f, 44f), shadow: true),
                 new UiNode("BestDistanceReward")
                 {
-                    anchor = UiAnchor.Right, offset = new Vector2(-10f, 20f), size = new Vector2(220f, 104f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
+                    anchor = UiAnchor.Right, offset = new Vector2(-10f, 24f), size = new Vector2(220f, 120f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
                     children =
                     {
-                        ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -4f), new Vector2(210f, 48f), shadow: true),
-                        ScreenKit.Coin(BestRewardCoinName, UiAnchor.Bottom, new Vector2(-30f, 28f), 30f),
-                        ScreenKit.Label(AE_CoinBlingBestDistance.RewardTextName, null, "", 34, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(30f, 28f), new Vector2(90f, 44f), TextAnchor.MiddleLeft, shadow: true),
+                        ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -10f), new Vector2(210f, 44f), shadow: true),
+                        ScreenKit.Coin(BestRewardCoinName, UiAnchor.Bottom, new Vector2(-28f, 14f), 28f),
+                        ScreenKit.Label(AE_CoinBlingBestDistance.RewardTextName, null, "", 36, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(34f, 12f), new Vector2(80f, 44f), TextAnchor.MiddleLeft, shadow: true),
                     },
                 },
             },
