@@ -229,4 +229,34 @@ public sealed class RunEndTests : RunFixture
         Assert.InRange(probe.endScreenAt - probe.starsAt, HUDManager.endScreenDelay - 1e-3f, HUDManager.endScreenDelay + 0.1f);
         Assert.InRange(probe.storedDistance, probe.restDistance - 1f, probe.restDistance + 1f);
     }
+
+    [Fact]
+    public void Stars_that_come_in_photo_mode_leave_it_three_seconds_later_for_the_game_over_screen()
+    {
+        var vehicle = StartFromTitle(5);
+        Runtime.RunFrames(40, Step);
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        var probe = new RunEndProbe();
+        var hud = HUDManager.instance!;
+        bool entered = false;
+        var atStars = HUDManager.Screen.None;
+        Assert.True(probe.RunToGameOver(() =>
+        {
+            Runtime.Frame(Step);
+            // A second into the throw the player opens photo mode, as its button does, and holds its slow
+            // control: time creeps on, where photo mode alone would hold it still.
+            if (!entered && probe.crashedAt >= 0f && Time.time > probe.crashedAt + 1f)
+            {
+                GameManager.instance!.ScreenshotMode();
+                TimeScaleController.instance!.SlowButtonDown();
+                entered = true;
+            }
+            if (atStars == HUDManager.Screen.None && vehicle.myDriver!.starsCreated) atStars = hud.currentScreen;
+        }, 60 * 180), probe.ToString());
+        TimeScaleController.instance!.SlowButtonUp();
+        Assert.Equal(HUDManager.Screen.Screenshot, atStars);
+        probe.AssertEndedByTheDriver();
+        Assert.False(GameManager.instance!.screenshotMode);
+        Assert.Equal(HUDManager.Screen.Crashed, hud.lastScreen);
+    }
 }
