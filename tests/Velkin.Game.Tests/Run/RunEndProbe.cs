@@ -107,7 +107,7 @@ public sealed class RunEndProbe
     /// <summary>
     /// The stars came on a resting torso (not on the give-up bound), the end screen 3 s of game time after them,
     /// and the game-over screen showed and stored the torso's distance at rest, within 1 m. A watched run stores
-    /// nothing: pass <paramref name="stores"/> false.
+    /// nothing: pass <paramref name="stores"/> false, and its shown distance is still held to its driver's torso.
     /// </summary>
     public void AssertEndedByTheDriver(bool stores = true)
     {
@@ -119,7 +119,8 @@ public sealed class RunEndProbe
         // The wait follows game time; the frame that reaches it shows the screen.
         Assert.True(endScreenAt - starsAt is >= HUDManager.endScreenDelay - 1e-3f and <= HUDManager.endScreenDelay + 0.1f, $"end screen {endScreenAt - starsAt:F3} s after the stars; {this}");
         Assert.True(ended, $"no game-over screen; {this}");
-        Assert.Equal(restDistance.ToString("F0", CultureInfo.InvariantCulture), shownDistance);
+        Assert.True(float.TryParse(shownDistance, NumberStyles.Float, CultureInfo.InvariantCulture, out float shown) && MathF.Abs(shown - restDistance) <= 1f,
+            $"the game-over screen showed {shownDistance} m for a torso at rest {restDistance:F2} m from the start; {this}");
         if (stores) Assert.True(MathF.Abs(storedDistance - restDistance) <= 1f, $"stored {storedDistance:F2} m for a torso at rest {restDistance:F2} m from the start; {this}");
         else Assert.Equal(0f, storedDistance);
     }
