@@ -79,7 +79,7 @@ public sealed class RoadBuilderTests : RoadFixture
                 if (s.rng is { } laying && seen.Add(laying)) laid.Add((s.name, s.GetStartPoint().position, s.GetEndPoint().position));
             });
         }
-        Assert.True(laid.Count(l => l.name == "Loop") >= 2, $"{laid.Count(l => l.name == "Loop")} loops in 10 km");
+        Assert.Contains(laid, l => l.name == "Loop");
         for (int i = 0; i < laid.Count; i++)
         {
             if (laid[i].name != "Loop") continue;

@@ -1,3 +1,6 @@
+using Velkin.Game.Base;
+using Velkin.Game.Content;
+using Velkin.Game.App;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Tests.Road;
@@ -44,6 +47,30 @@ public sealed class VertexFilterTests : RoadFixture
         var c = Filtered(mesh, VertexFilter.HsvToColor(0.2f, 0.8f, 0.5f), Vector3.UnitY);
         VertexFilter.ColorToHsv(c, out float h, out _, out _);
         Assert.Equal(hue, h, 3);
+    }
+
+    [Fact]
+    public void Every_section_the_road_lays_keeps_its_asphalt_and_paint_in_every_theme()
+    {
+        // The game's own grammar and filters, not a test's.
+        VertexFilter.rules = null;
+        var themes = ThemeSetAsset.Build().data;
+        var recoloured = new List<string>();
+        foreach (var shape in RoadSections.shapes)
+        {
+            var template = Resources.Load<GameObject>(Global.ResourceRoot + "/" + ContentPaths.SectionsFolder + "/" + shape.name)!;
+            foreach (var filter in template.transform.Find(SectionBuilder.RoadGroup)!.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+            {
+                var mesh = filter.sharedMesh!;
+                foreach (var theme in themes)
+                {
+                    var colors = mesh.colors;
+                    VertexFilter.ApplyColorFilters(mesh.name, VertexFilter.GetFlags(theme.stateFlags), colors, Enumerable.Repeat(Vector3.UnitY, colors.Length).ToArray());
+                    if (!colors.SequenceEqual(mesh.colors)) recoloured.Add($"{mesh.name} in {theme.name}");
+                }
+            }
+        }
+        Assert.True(recoloured.Count == 0, "road meshes re-coloured: " + string.Join(", ", recoloured));
     }
 
     [Fact]

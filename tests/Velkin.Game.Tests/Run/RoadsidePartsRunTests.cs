@@ -105,8 +105,9 @@ public sealed class RoadsidePartsRunTests : WeaponFixture
         }
 
         // Left behind, the section goes back to the pool and its gate goes dark for the next time it is laid.
-        CarryTo(vehicle, teleport.GetEndPoint().position.Z + 400f);
-        Assert.False(teleport.gameObject.activeSelf);
+        float past = teleport.GetEndPoint().position.Z;
+        for (int i = 0; i < 200 && teleport.gameObject.activeSelf; i++) CarryTo(vehicle, past + 8f * (i + 1));
+        Assert.False(teleport.gameObject.activeSelf, "the teleport was never put away");
         Assert.False(lights.activeSelf);
     }
 
