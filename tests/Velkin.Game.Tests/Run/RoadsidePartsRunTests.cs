@@ -2,6 +2,7 @@ using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
+using Velkin.Game.Screens;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -276,5 +277,24 @@ public sealed class RoadsidePartsRunTests : WeaponFixture
         var original = IntroTemplates.RingMesh();
         Assert.NotEqual(original.colors, range.colors);
         Assert.Equal(original.vertices, range.vertices);
+    }
+
+    [Fact]
+    public void Beacons_face_the_intro_camera_before_the_run_the_run_camera_during_it_and_the_photo_camera_in_photo_mode()
+    {
+        var gm = LoadGameScene();
+        gm.StartGameIntro();
+        Assert.True(StepUntil(() => Cutscene.activeCameraXForm is { } shot && shot, 120), "the intro never showed a camera");
+        Assert.False(GameManager.gameStarted);
+        Assert.Same(Cutscene.activeCameraXForm, CameraFacingQuad.CurrentCamera());
+
+        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 30), "the run never started");
+        Assert.Same(CameraManager.instance!.activeCameraTransform, CameraFacingQuad.CurrentCamera());
+
+        gm.screenshotMode = true;
+        HUDManager.instance!.Screenshot();
+        Runtime.Frame(Step);
+        Assert.NotNull(ScreenShotCameraController.camXForm);
+        Assert.Same(ScreenShotCameraController.camXForm, CameraFacingQuad.CurrentCamera());
     }
 }
