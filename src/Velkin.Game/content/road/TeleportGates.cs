@@ -20,6 +20,9 @@ internal static class TeleportGates
 
     public const float ApproachZ = 30f;
 
+    /// <summary>How far above the gates' openings the beam runs.</summary>
+    public const float BeamRise = 6f;
+
     /// <summary>Where the gates stand along the section, and where the road breaks off and starts again.</summary>
     public const float EntryGateZ = 50f, ExitGateZ = 100f, BreakZ = 53f, ResumeZ = 97f;
 
@@ -110,7 +113,8 @@ internal static class TeleportGates
         var group = new GameObject(MoversName, root).transform;
         var lights = new GameObject(LightsName, group);
         lights.SetActive(false);
-        Vector3 Lintel(float z) => shape.Frame(z / shape.length).centre + Vector3.UnitY * (OpeningHeight + 1.6f);
+        // High over the lintels, clear of the chase camera's view as the car comes out of the far gate.
+        Vector3 Lintel(float z) => shape.Frame(z / shape.length).centre + Vector3.UnitY * (OpeningHeight + BeamRise);
         var from = new GameObject(BeamFromName, group).transform;
         from.localPosition = Lintel(EntryGateZ);
         var to = new GameObject(BeamToName, group).transform;
@@ -126,8 +130,8 @@ internal static class TeleportGates
         stretch.anchor = from;
         stretch.target = to;
         stretch.useParentUp = false;
-        stretch.widthScale = 0.22f;
-        stretch.heightScale = 0.22f;
+        stretch.widthScale = 0.35f;
+        stretch.heightScale = 0.35f;
 
         foreach (var end in new[] { from, to })
         {
