@@ -242,6 +242,9 @@ public partial class CameraManager : Behaviour
 
     public void CliffedState()
     {
+        // Once the crash camera films the thrown driver it films on: a wreck left far behind that later drops
+        // off the laid road must not pull the view back to it.
+        if (currentState == CameraState.Crashed) return;
         if (myVehicle?.myDriver is { } driver && driver && driver.crashEffect != CrashEffect.Effect.None) return;
         currentState = CameraState.CliffZone;
         cockpit = false;

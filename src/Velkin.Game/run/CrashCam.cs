@@ -9,9 +9,12 @@ namespace Velkin.Game.Run;
 /// </summary>
 public class CrashCam : Behaviour
 {
-    public const float SightLineLength = 20f, GroundProbeLength = 250f, ReplaceInterval = 1f;
+    public const float SightLineLength = 20f, GroundProbeLength = 250f, GroundProbeRise = 5f, ReplaceInterval = 1f;
 
     public static CrashCam? instance;
+
+    // A coin or a zone volume neither hides the driver nor holds the camera up: only solid things count.
+    private const QueryTriggerInteraction Solid = QueryTriggerInteraction.Ignore;
 
     public CameraManager? myManager;
     public float courseWidth = 20f;
@@ -79,7 +82,7 @@ public class CrashCam : Behaviour
         bool watching = Watching;
         float max = watching ? maxGhostDistance : maxDistance;
         var t = target.position;
-        bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask) && Time.time - lastTransition > ReplaceInterval;
+        bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask, Solid) && Time.time - lastTransition > ReplaceInterval;
         var driver = PlayerDriver;
         bool driverCliffed = driver is not null && driver.cliffed;
         if (CrashCamZone.inCrashCamZone) xForm.position = CrashCamZone.crashCamPos;
@@ -104,45 +107,59 @@ public class CrashCam : Behaviour
         x = Mathf.Clamp(x, -courseWidth, courseWidth);
         float y = t.Y;
         float z = t.Z + (watching ? ghostZOffset : crashZOffset);
-        bool clear = !Physics.Linecast(t, new Vector3(x, t.Y, t.Z + SightLineLength), lineOfSightmask);
-        var rig = RigTransform;
+        bool clear = !Physics.Linecast(t, new Vector3(x, t.Y, t.Z + SightLineLength), lineOfSightmask, Solid);
 
         if (watching || force)
         {
-            xForm!.position = clear || rig is null ? new Vector3(x, y, z) : rig.position;
+            xForm!.position = clear ? new Vector3(x, y, z) : Fallback(t) ?? new Vector3(x, y, z);
             return;
         }
         var driver = PlayerDriver;
         if (clear || driver is { rested: true })
         {
-            if (Physics.Raycast(new Vector3(x, y, z), -Vector3.UnitY, out var hit, GroundProbeLength, groundMask))
+            // Probed from a little above the driver's height, so a road climbing ahead is found from above.
+            var probe = new Vector3(x, y + GroundProbeRise, z);
+            if (Physics.Raycast(probe, -Vector3.UnitY, out var hit, GroundProbeLength + GroundProbeRise, groundMask, Solid))
                 y = hit.point.Y + minGroundHeight + 3f;
             xForm!.position = new Vector3(x, y, z);
         }
-        else if (rig is not null) xForm!.position = rig.position;
+        else if (Fallback(t) is { } fallback) xForm!.position = fallback;
     }
+
+    /// <summary>
+    /// Where the camera goes when its spot ahead is hidden: the rig, while it is near the driver; once the driver
+    /// has flown on far past the rig (left at the crash), the tracking point behind the driver instead.
+    /// </summary>
+    private Vector3? Fallback(Vector3 t)
+    {
+        var rig = RigTransform;
+        float max = Watching ? maxGhostDistance : maxDistance;
+        if (rig is not null && MathF.Abs(t.Z - rig.position.Z) <= max) return rig.position;
+        return rig is null ? null : TrackPoint(t);
+    }
+
+    private Vector3 TrackPoint(Vector3 t) => new(t.X, t.Y + (Watching ? ghostYOffset : yOffset), t.Z - minTrackDistance);
 
     /// <summary>Drifts towards a point behind and above the target, keeping clear of the ground.</summary>
     public void UpdateTrackPos()
     {
         if (target is null) return;
         bool watching = Watching;
-        float yo = watching ? ghostYOffset : yOffset;
         float rate = watching ? ghostTrackRate : PlayerDriver is { starsCreated: true } ? restedTrackRate : trackRate;
         var t = target.position;
-        var trackPoint = new Vector3(t.X, t.Y + yo, t.Z - minTrackDistance);
+        var trackPoint = TrackPoint(t);
         float step = Mathf.Clamp01(rate * Time.deltaTime);
         var pos = Vector3.Lerp(xForm!.position, trackPoint, step);
         xForm.position = pos;
 
-        if (!Physics.Raycast(pos, -Vector3.UnitY, out var hit, GroundProbeLength, groundMask))
+        if (!Physics.Raycast(pos, -Vector3.UnitY, out var hit, GroundProbeLength, groundMask, Solid))
         {
-            if (RigTransform is { } rig) xForm.position = rig.position;
+            if (Fallback(t) is { } fallback) xForm.position = fallback;
             return;
         }
         if (hit.distance < minGroundHeight) pos.Y = hit.point.Y + minGroundHeight;
         bool vehicleCrashed = GameManager.instance is { } gm && gm && gm.playerVehicle is { crashed: true };
-        if (hit.distance > maxGroundHeight && watching && !vehicleCrashed && !Physics.Linecast(pos, trackPoint, lineOfSightmask))
+        if (hit.distance > maxGroundHeight && watching && !vehicleCrashed && !Physics.Linecast(pos, trackPoint, lineOfSightmask, Solid))
             pos.Y = Mathf.Lerp(pos.Y, hit.point.Y, descendRate * Time.smoothDeltaTime);
         xForm.position = pos;
     }

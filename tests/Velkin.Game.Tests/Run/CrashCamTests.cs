@@ -141,4 +141,39 @@ public sealed class CrashCamTests : RunFixture
         Runtime.RunFrames(3, Step);
         Assert.False(CrashCamZone.inCrashCamZone || zone.iAmActive);
     }
+    [Fact]
+    public void A_coin_in_the_way_neither_hides_the_driver_nor_holds_the_camera_up()
+    {
+        var cam = MakeCamera(new Vector3(0f, 3f, 0f));
+        cam.gameObject.SetActive(true);
+        var coin = new GameObject("Coin").AddComponent<BoxCollider>();
+        coin.isTrigger = true;
+        coin.size = new Vector3(200f, 2f, 200f);
+        coin.transform.position = new Vector3(0f, 2f, 30f);
+        Runtime.RunFrames(90, Step);
+        Assert.Equal(0f, cam.lastTransition);
+
+        target.position = new Vector3(0f, 3f, 85f);
+        Runtime.Frame(Step);
+        // Re-placed 25 ahead, 8 over the ground under the coin's volume rather than over the volume, less a
+        // small tracking step down towards the driver.
+        Assert.InRange(cam.transform.position.Z, 110f - 0.6f, 110f);
+        Assert.InRange(cam.transform.position.Y, 7.9f, 8f);
+    }
+
+    [Fact]
+    public void A_road_climbing_ahead_of_the_driver_gets_the_camera_over_it_not_under_it()
+    {
+        var cam = MakeCamera(new Vector3(0f, 2f, 0f));
+        cam.gameObject.SetActive(true);
+        // The ground ahead rises above the driver's head, past the 20 m the sight line reaches.
+        var rise = new GameObject("Rise") { layer = GameLayers.Ground }.AddComponent<BoxCollider>();
+        rise.size = new Vector3(200f, 4f, 40f);
+        rise.transform.position = new Vector3(0f, 2f, 126f);
+        target.position = new Vector3(0f, 2f, 85f);
+        Runtime.Frame(Step);
+        var p = cam.transform.position;
+        Assert.InRange(p.Z, 110f - 0.6f, 110f);
+        Assert.InRange(p.Y, 11.8f, 12f);
+    }
 }

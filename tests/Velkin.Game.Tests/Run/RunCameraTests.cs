@@ -124,6 +124,22 @@ public sealed class RunCameraTests : RunFixture
     }
 
     [Fact]
+    public void A_wreck_that_drops_off_the_road_after_the_crash_leaves_the_crash_camera_filming()
+    {
+        var rig = StartRun();
+        var vehicle = rig.myVehicle!;
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(5, Step);
+        // As the drop under the road reports a wreck that has fallen into it.
+        vehicle.Cliffed();
+        Runtime.RunFrames(5, Step);
+        Assert.Equal(CameraManager.CameraState.Crashed, rig.currentState);
+        Assert.Same(rig.crashCamera, rig.activeCamera);
+        Assert.True(rig.crashCam!.activeSelf);
+        Assert.False(rig.myCameraGO!.activeSelf);
+    }
+
+    [Fact]
     public void A_state_without_settings_uses_entry_zero_and_the_distance_blends_to_it()
     {
         var rig = StartRun();

@@ -1,18 +1,23 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
+using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
+using Xunit.Abstractions;
 
 namespace Velkin.Game.Tests.Run;
 
 [Collection("Window")]
 public sealed class RunCameraWindowTests : AppFixture
 {
-    public RunCameraWindowTests(WindowFixture window)
+    private readonly ITestOutputHelper output;
+
+    public RunCameraWindowTests(WindowFixture window, ITestOutputHelper output)
     {
+        this.output = output;
         window.Reset();
         // The pictures are judged by how much road they show: one road, whatever ran before, so a tunnel or a
         // bend drawn at random cannot hide it.
@@ -82,5 +87,89 @@ public sealed class RunCameraWindowTests : AppFixture
         var crash = Count(Shoot("camera-crash"));
         // The crash camera waits ahead of the thrown driver, who flies on far past the wreck.
         Assert.True(crash.road > 3000, $"the crash view does not show the road the driver is thrown along ({crash.road} asphalt samples)");
+    }
+    /// <summary>Captures the frame as it stands: the two frames it takes pass no time, so nothing moves.</summary>
+    private static Texture2D ShootStill()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velkin-still-{Guid.NewGuid():N}.png");
+        try
+        {
+            ScreenCapture.CaptureScreenshot(path);
+            Runtime.Frame(0f);
+            Runtime.Frame(0f);
+            var shot = new Texture2D(2, 2);
+            Assert.True(shot.LoadImage(File.ReadAllBytes(path)), "the screenshot is a PNG");
+            return shot;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// Shoots the crash camera's view twice in the same instant, with the driver drawn and hidden, saves the first,
+    /// and returns how many samples the driver changes: the pixels the driver covers.
+    /// </summary>
+    private static int DriverPixels(Driver driver, string name)
+    {
+        var with = ShootStill();
+        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.WriteAllBytes(saved, with.EncodeToPNG());
+        var shown = driver.GetComponentsInChildren<Renderer>().Where(r => r.enabled).ToList();
+        foreach (var r in shown) r.enabled = false;
+        var without = ShootStill();
+        foreach (var r in shown) r.enabled = true;
+        int changed = 0;
+        for (int y = 0; y < with.height; y++)
+            for (int x = 0; x < with.width; x++)
+            {
+                Color32 a = with.GetPixel(x, y), b = without.GetPixel(x, y);
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 30) changed++;
+            }
+        return changed;
+    }
+
+    [WindowFact]
+    public void A_long_throw_shows_the_driver_late_in_the_flight_and_under_the_stars()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 900), "the game scene never activated");
+        GameData.SetPresentCollected();
+        if (Cutscene.instance is { } intro && intro) EngineObject.DestroyImmediate(intro.gameObject);
+        Cutscene.instance = null;
+        var hud = HUDManager.instance!;
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 60), "no title screen");
+        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
+        drive.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 600), "the run never started");
+        Runtime.RunFrames(40, Step);
+
+        var vehicle = GameManager.instance!.playerVehicle!;
+        var driver = vehicle.myDriver!;
+        var rig = CameraManager.instance!;
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        var head = CrashCam.instance!.target!;
+        float crashZ = head.position.Z;
+        // Late in the flight: some 250 m on down the road, the driver still flying.
+        Assert.True(StepUntil(() => head.position.Z - crashZ > 250f || driver.starsCreated, 60 * 30), "the driver never got far");
+        Assert.False(driver.starsCreated, $"the throw ended {head.position.Z - crashZ:F0} m on");
+        Assert.Same(rig.crashCamera, rig.activeCamera);
+        Assert.True(CrashCamRunTests.InView(rig.crashCamera!, head.position), "the head is out of the crash camera's view late in the flight");
+        float flyingAt = Vector3.Distance(rig.crashCamera!.transform.position, head.position), flownZ = head.position.Z - crashZ;
+        int flying = DriverPixels(driver, "crash-camera-late-flight");
+
+        Assert.True(StepUntil(() => driver.starsCreated, 60 * 30), "no stars");
+        Runtime.RunFrames(20, Step);
+        Assert.Same(rig.crashCamera, rig.activeCamera);
+        Assert.True(CrashCamRunTests.InView(rig.crashCamera!, head.position), "the head is out of the crash camera's view under the stars");
+        int resting = DriverPixels(driver, "crash-camera-stars");
+        float thrown = head.position.Z - crashZ;
+        output.WriteLine($"late in the flight, {flownZ:F0} m on: head {flyingAt:F1} m from the camera, driver {flying} px; "
+            + $"under the stars, {thrown:F0} m on: head {Vector3.Distance(rig.crashCamera.transform.position, head.position):F1} m away, driver {resting} px");
+        Assert.True(thrown > 250f, $"a throw of {thrown:F0} m");
+        Assert.True(flying > 40, $"the driver covers {flying} pixels late in the flight");
+        Assert.True(resting > 40, $"the driver covers {resting} pixels under the stars, {thrown:F0} m on");
     }
 }
