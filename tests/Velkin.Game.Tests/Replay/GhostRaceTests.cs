@@ -59,7 +59,8 @@ public sealed class GhostRaceTests : RunFixture
                 foreach (var r in s.GetComponentsInChildren<MeshRenderer>(false))
                     if (r.GetComponentInParent<Pickup>() is null && r.GetComponentInParent<VehicleTraffic>() is null)
                         set.Add(r.gameObject.name + "@" + At(r.transform.position));
-                foreach (var spawner in s.GetComponentsInChildren<TrafficSpawner>(false))
+                // The crossings, car for car; path traffic fills its lanes as its section is laid.
+                foreach (var spawner in s.GetComponentsInChildren<TrafficSpawner>(false).Where(t => t.paths.Length == 0))
                 {
                     string crossing = At(spawner.transform.position);
                     var now = spawner.vehicles.Where(c => c.activeSelf).Select(c => (c.name, c.GetComponent<VehicleTraffic>()!.xForm!.position)).OrderBy(c => c.name, StringComparer.Ordinal).ToArray();
@@ -83,6 +84,8 @@ public sealed class GhostRaceTests : RunFixture
         var met = new Met();
         for (int f = 0; f < frames; f++)
         {
+            // What these runs compare is the road's props, traffic and pickups: bulls walk and ram, so they are taken off.
+            foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
             if (f == crashAt) gm.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
             Runtime.Frame(RunStep);
             met.frame = f;
@@ -163,6 +166,7 @@ public sealed class GhostRaceTests : RunFixture
         var raced = new Met();
         for (int f = 0; f < 300; f++)
         {
+            foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
             if (f == 240) player.Crash(Vector3.Zero, Quaternion.Identity, true, false);
             Runtime.Frame(RunStep);
             raced.Look(gm);

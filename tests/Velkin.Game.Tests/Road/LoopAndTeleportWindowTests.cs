@@ -64,6 +64,8 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
             Assert.True(pilot.Boot(), "the title screen never came");
             pilot.Tap(KeyCode.Return);
             Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
+            // The loop or the gate is what this drive meets: the bulls on the road laid ahead are taken off it.
+            foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
             EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
             var vehicle = GameManager.instance!.playerVehicle!;
             var body = vehicle.rBody!;

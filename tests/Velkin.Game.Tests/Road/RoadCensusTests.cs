@@ -116,7 +116,7 @@ public sealed class RoadCensusTests : RunFixture
             census.Appearances("fields", Live<RandomPropField>().Where(f => f.props.Length > 0).Select(f => (object)f.props));
             census.Appearances("field props", Live<RandomPropField>().SelectMany(f => f.props.Where(o => o && o.activeInHierarchy).Select(o => Laid(f, o))));
             census.Appearances("houses", Live<RuleProp>().Where(r => r.axiom == "Building" && r.prop is { } house && house && house.activeInHierarchy).Select(r => Laid(r, r)));
-            census.Appearances("yards", Live<RandomObjectOnEnable>().Select(y => Laid(y, y)));
+            census.Appearances("yards", Live<RandomProp>().Where(r => r.axiom == "Yard" && r.transform.childCount > 0).Select(y => Laid(y, y)));
             var cars = Live<VehicleTraffic>();
             census.Appearances("lane cars", cars.Where(c => !c.usingPath));
             census.Appearances("path cars", cars.Where(c => c.usingPath));

@@ -52,6 +52,10 @@ public sealed class TitleScreenHazardTests : RunFixture
         Assert.True(worstDrift < 2f, $"the parked car moved {worstDrift:F2} m");
         Assert.True(worstSide < 0.2f, $"the parked car moved {worstSide:F2} m across");
         Assert.All(EngineObject.FindObjectsOfType<AnimalHazard>(), a => Assert.True(a.isPatrolling && a.vehicle is null));
+        // The title loop's houses each show one of their yards.
+        var yards = EngineObject.FindObjectsOfType<Velkin.Game.Road.RandomObjectOnEnable>();
+        Assert.NotEmpty(yards);
+        Assert.All(yards, y => Assert.Single(y.objects, o => o.activeSelf));
 
         var start = Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
         Assert.True(start.IsInteractable());

@@ -1,14 +1,46 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The yard beside a roadside house: a shed, a woodpile with a chopping block, or a fenced pen with a trough,
-/// one of them shown each time the section is laid. Merged vertex-coloured meshes drawn with the lit look.
+/// The yard beside a roadside house: a shed, a woodpile with a chopping block, or a fenced pen with a trough.
+/// On the run's road the prop grammar picks one from the section's seed, so a replay meets the same yard; on
+/// the title's loop, which no replay shows, the yard holds all three and shows one afresh each time it appears.
+/// Merged vertex-coloured meshes drawn with the lit look.
 /// </summary>
 internal static class FarmYard
 {
     public const string Name = "Yard";
+
+    private static readonly (string name, Action<MeshBatch> build)[] variants =
+        [("Farm_Shed", Shed), ("Farm_Woodpile", Woodpile), ("Farm_Pen", Pen)];
+
+    /// <summary>The yards as prop templates, for the grammar's "Yard" rule.</summary>
+    public static IReadOnlyList<ContentEntry> entries { get; } =
+        variants.Select(static v => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + v.name, () => Template(v.name, v.build))).ToArray();
+
+    private static GameObject Template(string name, Action<MeshBatch> build)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.SetActive(false);
+        root.layer = GameLayers.Props;
+        var b = new MeshBatch();
+        build(b);
+        root.AddComponent<MeshFilter>().sharedMesh = b.Merge(name);
+        root.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        return root;
+    }
+
+    /// <summary>A yard chosen by the prop grammar from its section's seed.</summary>
+    public static GameObject Add(Transform parent, Vector3 at, float yaw)
+    {
+        var yard = new GameObject(Name, parent);
+        yard.transform.localPosition = at;
+        yard.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+        yard.AddComponent<RandomProp>().axiom = "Yard";
+        return yard;
+    }
 
     private static readonly Color Plank = new(0.50f, 0.34f, 0.22f);
     private static readonly Color Weathered = new(0.58f, 0.52f, 0.44f);
@@ -17,13 +49,13 @@ internal static class FarmYard
     private static readonly Color Cut = new(0.82f, 0.68f, 0.46f);
     private static readonly Color Water = new(0.25f, 0.42f, 0.55f);
 
-    public static GameObject Add(Transform parent, Vector3 at, float yaw)
+    /// <summary>A yard holding every variant, one shown afresh each time it is enabled.</summary>
+    public static GameObject AddShowingOne(Transform parent, Vector3 at, float yaw)
     {
         var yard = new GameObject(Name, parent) { layer = GameLayers.Props };
         yard.transform.localPosition = at;
         yard.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
-        var variants = new[] { Variant(yard.transform, "Shed", Shed), Variant(yard.transform, "Woodpile", Woodpile), Variant(yard.transform, "Pen", Pen) };
-        yard.AddComponent<RandomObjectOnEnable>().objects = variants;
+        yard.AddComponent<RandomObjectOnEnable>().objects = variants.Select(v => Variant(yard.transform, v.name, v.build)).ToArray();
         return yard;
     }
 

@@ -57,6 +57,7 @@ public static class RoadSections
         .. PropTemplates.entries,
         .. HazardTemplates.entries,
         .. AnimalTemplates.entries,
+        .. FarmYard.entries,
         ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
         .. shapes.Select(static shape => ContentEntry.Template(
             ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), templateChildren) with { underRoot = true }),

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Content;
@@ -56,7 +57,9 @@ internal static class RoadsideProps
             Building(props, shape, house);
             // The yard beside the house, towards the road's start so the house hides none of it.
             float yz = shape.length * house - 11f;
-            FarmYard.Add(props, new Vector3(-BuildingOffset + 2f, YardHeight(shape, yz / shape.length), yz), 100f);
+            var yardAt = new Vector3(-BuildingOffset + 2f, YardHeight(shape, yz / shape.length), yz);
+            if (shape.name == ContentPaths.IntroRoadSection) FarmYard.AddShowingOne(props, yardAt, 100f);
+            else FarmYard.Add(props, yardAt, 100f);
             Animal(props, shape, crossing ? 0.25f : 0.5f);
         }
         else if (shape.shift != 0f && shape.rise == 0f && shape.features == SectionFeatures.None)
