@@ -41,11 +41,22 @@ public static partial class Physics
             if (!castable.RayCast(o, d, out var normal, out float lambda) || lambda <= 0f || lambda > max) continue;
             hitsScratch.Add(MakeHit(proxy, origin + dir * lambda, normal.ToV(), lambda));
         }
-        hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
-        return hitsScratch.ToArray();
+        return SortedHits();
     }
 
     private static readonly List<RaycastHit> hitsScratch = new();
+
+    // The scratch lists and the filter are the engine's own: emptied after each query, so they keep no
+    // collider (and no object behind it) alive once the scene that held it is gone.
+    private static RaycastHit[] SortedHits()
+    {
+        Candidates.Clear();
+        Query.Release();
+        hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
+        var hits = hitsScratch.ToArray();
+        hitsScratch.Clear();
+        return hits;
+    }
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Linecast(start, end, out _, layerMask, queryTriggerInteraction);
@@ -146,8 +157,7 @@ public static partial class Physics
             if (existing < 0) hitsScratch.Add(hit);
             else if (hit.distance < hitsScratch[existing].distance) hitsScratch[existing] = hit;
         }
-        hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
-        return hitsScratch.ToArray();
+        return SortedHits();
     }
 
     /// <summary>Every collider touching or inside the sphere, in creation order.</summary>
@@ -178,6 +188,8 @@ public static partial class Physics
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(Probe, shape, identity, body.Orientation, centre, body.Position)) found.Add(owner);
         }
+        Candidates.Clear();
+        Query.Release();
         found.Sort(static (a, b) => a.colliderId.CompareTo(b.colliderId));
         return found.ToArray();
     }
@@ -211,8 +223,9 @@ public static partial class Physics
         float length = direction.Length();
         if (world is null || length < 1e-12f || !(maxDistance > 0f)) return false;
         var dir = direction / length;
-        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda))
-            return false;
+        bool hit = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda);
+        Query.Release();
+        if (!hit) return false;
         hitInfo = MakeHit(proxy!, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }
@@ -257,6 +270,13 @@ public static partial class Physics
             hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
             skipBody = skip;
             asker = from;
+        }
+
+        /// <summary>Lets go of the body and collider the last query skipped.</summary>
+        public void Release()
+        {
+            skipBody = null;
+            asker = null;
         }
 
         public bool Accepts(IDynamicTreeProxy proxy)

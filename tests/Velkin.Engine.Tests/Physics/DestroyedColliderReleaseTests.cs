@@ -33,6 +33,42 @@ public sealed class DestroyedColliderReleaseTests
         GC.KeepAlive(kept);
     }
 
+    public enum Query { RaycastAll, SphereCastAll, OverlapSphere }
+
+    /// <summary>The queries' own scratch lists let go of what the last query found.</summary>
+    [Theory]
+    [InlineData(Query.RaycastAll)]
+    [InlineData(Query.SphereCastAll)]
+    [InlineData(Query.OverlapSphere)]
+    public void A_collider_the_last_query_found_is_collected_once_destroyed(Query query)
+    {
+        var weak = FindAndDestroy(query);
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(weak.IsAlive, $"the collider {query} found is still reachable");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference FindAndDestroy(Query query)
+    {
+        var ball = PhysicsKit.Ball(new Vector3(0f, 2f, 0f)).gameObject;
+        ball.GetComponent<Rigidbody>()!.isKinematic = true;
+        PhysicsKit.Steps(1);
+        int found = query switch
+        {
+            Query.RaycastAll => Velkin.Engine.Physics.RaycastAll(new Vector3(0f, 5f, 0f), Vector3.down).Length,
+            Query.SphereCastAll => Velkin.Engine.Physics.SphereCastAll(new Vector3(0f, 5f, 0f), 0.2f, Vector3.down).Length,
+            _ => Velkin.Engine.Physics.OverlapSphere(new Vector3(0f, 2f, 0f), 1f).Length,
+        };
+        Assert.Equal(1, found);
+        EngineObject.Destroy(ball);
+        PhysicsKit.Steps(3);
+        return new WeakReference(ball);
+    }
+
     // Out of line, so no local of the test keeps the destroyed object alive.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (GameObject kept, WeakReference gone) BuildAndDestroy(Toucher toucher)
