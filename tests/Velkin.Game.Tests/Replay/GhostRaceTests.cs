@@ -115,11 +115,11 @@ public sealed class GhostRaceTests : RunFixture
     /// <summary>How far the recorded rider had come at the record's last frame.</summary>
     private float recordedEnd = float.NaN;
 
-    /// <summary>A run on road seed 3 (two straights with crossings first), recorded from the game scene's start to a crash.</summary>
+    /// <summary>A run on road seed 26 (two straights with crossings first), recorded from the game scene's start to a crash.</summary>
     private (GameManager gm, Met met, VelkinReplay record) RecordRun()
     {
         RandomStreams.Seed(5);
-        WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 3;
+        WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 26;
         var gm = LoadGameScene();
         WorldBuilder.applySeed = VelkinReplayManager.ApplyWorldBuilderSeed;
         RemoveIntroCutscene();
