@@ -32,7 +32,13 @@ public partial class VelkinReplay
         if (vehicleRecorder is { } vs)
             vs.OnFinishedPlayback = () =>
             {
-                if (!bGhost || ghostVehicle?.transform.Find("Body/Collision") is not { } collision) return;
+                // The vehicle was recorded until the driver's stars came out: a watched run ends with them.
+                if (!bGhost)
+                {
+                    if (target?.myDriver is { } driver && driver) driver.CreateDizzyStars();
+                    return;
+                }
+                if (ghostVehicle?.transform.Find("Body/Collision") is not { } collision) return;
                 collision.gameObject.SetActive(true);
                 foreach (Collider c in collision.GetComponentsInChildren<Collider>(true)) c.enabled = true;
             };

@@ -38,7 +38,8 @@ public partial class VelkinReplay : BaseReplay
         Reset();
         onAfterRecordFrame += () =>
         {
-            if (!bGhost) distance = GameData.travelledDistance;
+            // The game-over screen clears the run's statistics; a record still running then keeps the distance it had.
+            if (!bGhost && !GameManager.gameOver) distance = GameData.travelledDistance;
         };
         onAfterPlayFrame += AfterPlayFrame;
     }

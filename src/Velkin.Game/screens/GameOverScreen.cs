@@ -36,6 +36,14 @@ public class GameOverScreen : Behaviour
     public const string GhostBannerPath = "GhostBanner";
     public const string PresentTextPath = "Present/Text";
     public const string PresentReadyText = "READY!";
+    /// <summary>The watch control under the top row, and the popup it opens when the platform offers more than watching.</summary>
+    public const string ReplayButtonPath = "ReplayButton";
+    public const string ReplayPopupPath = "ReplayPopup";
+    public const string ReplayWatchPath = "ReplayPopup/Buttons/Watch";
+    public const string ReplayBackPath = "ReplayPopup/Buttons/Back";
+    public const string ReplayKitButtonPath = "ReplayPopup/Buttons/ReplayKitButton";
+    public const string LeaderboardsButtonPath = "ReplayPopup/Buttons/LeaderboardsButton";
+    public const string ShareReplayButtonPath = "ReplayPopup/Buttons/ShareReplayButton";
     public const int BannerSlotCount = 3;
     /// <summary>The end-of-run banners' system, holding the banners not in a slot.</summary>
     public const string BannerSystemPath = "EndOfRunBanners";
@@ -88,6 +96,9 @@ public class GameOverScreen : Behaviour
     public Button? leaderboardsButton;
     public Button? shareReplayButton;
     public Button? replayKitButton;
+    /// <summary>Set in the scene data: the watch control and the popup it opens.</summary>
+    public Button? replayButton;
+    public GameObject? replayPopup;
     public BannerSystem? bannerSystem;
 
     public bool hasBeenEnabled;
@@ -283,10 +294,33 @@ public class GameOverScreen : Behaviour
     {
         foreach (var b in topRowOfButtons) ScreenChild.SetInteractable(b, enable);
         foreach (var b in bottomRowOfButtons) ScreenChild.SetInteractable(b, enable);
+        // The scene's watch control is held with the six, so an open popup leaves nothing behind it to press.
+        ScreenChild.SetInteractable(replayButton, enable);
         if (!enable) return;
         Gamepad.LinkButtonsHorizontally(topRowOfButtons);
         Gamepad.LinkButtonsHorizontally(bottomRowOfButtons);
         LinkBanners();
+        LinkReplayButton();
+    }
+
+    /// <summary>Puts the watch control between the top row and what lies below it, for controllers and keys.</summary>
+    private void LinkReplayButton()
+    {
+        // Asked while the screen itself is being shown, before its children count as active in the hierarchy.
+        if (replayButton is not { } watch || !watch.gameObject.activeSelf || !watch.interactable) return;
+        Selectable? below = null;
+        foreach (var b in topRowOfButtons)
+            if (b is not null && b.interactable)
+            {
+                below ??= b.navigation.selectOnDown;
+                b.navigation = b.navigation with { selectOnDown = watch };
+            }
+        watch.navigation = new Navigation { mode = Navigation.Mode.Explicit, selectOnUp = homeButton ?? settingsButton, selectOnDown = below ?? raceGhostButton };
+        // The first banner looks up to the control; with no banner the bottom row does.
+        if (below is not null) below.navigation = below.navigation with { selectOnUp = watch };
+        else
+            foreach (var b in bottomRowOfButtons)
+                if (b is not null && b.interactable) b.navigation = b.navigation with { selectOnUp = watch };
     }
 
     public void onFadeInOver()
@@ -415,6 +449,10 @@ public class GameOverScreen : Behaviour
         }
         EnableInteraction(!on);
         foreach (var slot in bannerSlot) ScreenChild.SetActive(slot, !on);
+        if (replayPopup is null || replayPopup.activeSelf == on) return;
+        replayPopup.SetActive(on);
+        if (on) Gamepad.PushFirstButtonForNavigation(transform.Find(ReplayWatchPath)?.GetComponent<Button>());
+        else Gamepad.PopFirstButtonForNavigation();
     }
 
     public void ReplayButton()

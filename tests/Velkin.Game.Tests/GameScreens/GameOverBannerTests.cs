@@ -63,21 +63,26 @@ public sealed class GameOverBannerTests : RunFixture
     }
 
     [Fact]
-    public void Controllers_move_from_the_top_row_through_the_banners_to_the_ghost_race_button()
+    public void Controllers_move_from_the_top_row_through_the_watch_control_and_the_banners_to_the_ghost_race_button()
     {
         var screen = ShowGameOver();
         Runtime.RunFrames(30, Step);
         // The prize banner takes no input while coins are missing, and is then left out.
         var buttons = screen.bannerSlot_ContentRoot.Select(h => h!.GetComponentInChildren<Button>(true)!).Where(b => b.interactable).ToArray();
         Assert.True(buttons.Length >= 2);
-        Assert.Same(screen.homeButton, buttons[0].navigation.selectOnUp);
+        // The watch control stands between the top row and the banners.
+        var watch = screen.replayButton!;
+        Assert.Same(watch, screen.settingsButton!.navigation.selectOnDown);
+        Assert.Same(watch, screen.homeButton!.navigation.selectOnDown);
+        Assert.Same(screen.homeButton, watch.navigation.selectOnUp);
+        Assert.Same(buttons[0], watch.navigation.selectOnDown);
+        Assert.Same(watch, buttons[0].navigation.selectOnUp);
         for (int i = 0; i + 1 < buttons.Length; i++)
         {
             Assert.Same(buttons[i + 1], buttons[i].navigation.selectOnDown);
             Assert.Same(buttons[i], buttons[i + 1].navigation.selectOnUp);
         }
         Assert.Same(screen.raceGhostButton, buttons[^1].navigation.selectOnDown);
-        Assert.Same(buttons[0], screen.settingsButton!.navigation.selectOnDown);
         Assert.Same(buttons[^1], screen.restartButton!.navigation.selectOnUp);
     }
 

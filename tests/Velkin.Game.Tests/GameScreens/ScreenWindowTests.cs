@@ -66,7 +66,7 @@ public sealed class ScreenWindowTests : GameWindowFixture
         Hud.GoToEndScreen();
         Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
         Runtime.RunFrames(40, Step);
-        var over = Shoot("gameover", HUDManager.Screen.GameOver, ["GAME OVER", "DISTANCE", "DRIVE AGAIN", "HOME", "RACE GHOST", "Next present in"]);
+        var over = Shoot("gameover", HUDManager.Screen.GameOver, ["GAME OVER", "DISTANCE", "DRIVE AGAIN", "HOME", "RACE GHOST", "WATCH REPLAY", "Next present in"]);
         Assert.True(Share(over, 900, 30, 1100, 90, Green) > 0.5f, "drive again is not green at the bottom right");
 
         Hud.GoToScreen(HUDManager.Screen.Settings);

@@ -8,9 +8,10 @@ using Velkin.Game.UI;
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The game-over screen: settings and home at the top left, the run's distance large in the middle with the
-/// best under it, three banner slots below (the prize or ghost banner takes the first; the end-of-run
-/// banners fill the others), and the ways on along the bottom with "drive again" at the right.
+/// The game-over screen: settings and home at the top left with the watch control under them, the run's
+/// distance large in the middle with the best under it, three banner slots below (the prize or ghost banner
+/// takes the first; the end-of-run banners fill the others), and the ways on along the bottom with "drive
+/// again" at the right. The watch popup stands over the banner slots, hidden.
 /// </summary>
 internal static class GameOverScreenBuilder
 {
@@ -22,6 +23,7 @@ internal static class GameOverScreenBuilder
         screen.children.Add(ScreenKit.Label("Title", "gameoverscreen.title", "", 40, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(600f, 56f), shadow: true));
         screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
         screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(268f, -22f), new Vector2(165f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.ReplayButtonPath, "gameoverscreen.replay", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -100f), new Vector2(409f, 60f), 26));
         screen.children.Add(Distances());
         for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
             screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))
@@ -39,7 +41,46 @@ internal static class GameOverScreenBuilder
             children = { ScreenKit.Label("Text", null, "", 26, ScreenKit.Gold, align: TextAnchor.MiddleRight, shadow: true) },
         });
         screen.children.Add(BottomRow());
+        screen.children.Add(ReplayPopup());
         return screen;
+    }
+
+    /// <summary>
+    /// Watching with the platform's extras: recording, the leaderboards and sharing, each hidden here since this
+    /// platform records no screen, shares no replay and shows no leaderboards; with all three hidden the watch
+    /// control goes straight to watching.
+    /// </summary>
+    private static UiNode ReplayPopup() => new(GameOverScreen.ReplayPopupPath)
+    {
+        anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 214f), size = new Vector2(760f, 230f), active = false,
+        setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
+        children =
+        {
+            ScreenKit.Label("Title", "gameoverscreen.replaytitle", "", 34, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -20f), new Vector2(700f, 50f), shadow: true),
+            new UiNode("Buttons")
+            {
+                anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(720f, 80f),
+                layout = UiLayout.Row(18f, 0, TextAnchor.MiddleCenter, false),
+                children =
+                {
+                    PopupButton("ReplayKitButton", "gameoverscreen.recordreplay", UiPalette.Button, false),
+                    PopupButton("LeaderboardsButton", "leaderboards.title", UiPalette.Button, false),
+                    PopupButton("ShareReplayButton", "screenshot.share", UiPalette.Button, false),
+                    PopupButton("Watch", "gameoverscreen.watch", UiPalette.Accept, true),
+                    PopupButton("Back", "common.back", UiPalette.Button, true),
+                },
+            },
+        },
+    };
+
+    private static UiNode PopupButton(string name, string key, Color color, bool shown)
+    {
+        var size = new Vector2(220f, 74f);
+        return new UiNode(name)
+        {
+            anchor = UiAnchor.Center, size = size, preferred = size, active = shown, setup = ScreenKit.ButtonSetup(color, size.Y * 0.3f),
+            children = { ScreenKit.Label("Label", key, "", 26, UiPalette.Text, shadow: true) },
+        };
     }
 
     private static UiNode Distances()
@@ -113,14 +154,36 @@ internal static class GameOverScreenBuilder
         var t = screen.transform;
         AddBannerSystem(t);
         AddBestDistanceReward(t.Find(GameOverScreen.BestDistanceRewardPath)!.gameObject);
+        BindReplayControls(t, screen.GetComponent<GameOverScreen>()!);
         var top = new Selectable?[] { ScreenNavigation.Button(t, GameOverScreen.SettingsPath), ScreenNavigation.Button(t, GameOverScreen.HomePath) };
         var bottom = new Selectable?[]
         {
             ScreenNavigation.Button(t, GameOverScreen.VehicleButtonPath), ScreenNavigation.Button(t, GameOverScreen.CostumeButtonPath),
             ScreenNavigation.Button(t, GameOverScreen.GhostChallengeButtonPath), ScreenNavigation.Button(t, GameOverScreen.RestartButtonPath),
         };
-        ScreenNavigation.Row(top, null, bottom[^1]);
-        ScreenNavigation.Row(bottom, top[1], null);
+        var watch = ScreenNavigation.Button(t, GameOverScreen.ReplayButtonPath);
+        ScreenNavigation.Row(top, null, watch);
+        ScreenNavigation.Link(watch, null, null, top[1], bottom[^1]);
+        ScreenNavigation.Row(bottom, watch, null);
+    }
+
+    /// <summary>The scene's watch control, its popup and the popup's buttons, bound to the screen's operations.</summary>
+    private static void BindReplayControls(Transform t, GameOverScreen screen)
+    {
+        screen.replayButton = ScreenNavigation.Button(t, GameOverScreen.ReplayButtonPath);
+        screen.replayPopup = t.Find(GameOverScreen.ReplayPopupPath)?.gameObject;
+        screen.replayKitButton = ScreenNavigation.Button(t, GameOverScreen.ReplayKitButtonPath);
+        screen.leaderboardsButton = ScreenNavigation.Button(t, GameOverScreen.LeaderboardsButtonPath);
+        screen.shareReplayButton = ScreenNavigation.Button(t, GameOverScreen.ShareReplayButtonPath);
+        var watch = ScreenNavigation.Button(t, GameOverScreen.ReplayWatchPath);
+        var back = ScreenNavigation.Button(t, GameOverScreen.ReplayBackPath);
+        screen.replayButton?.onClick.AddListener(() => screen.ToggleReplayPopup(true));
+        watch?.onClick.AddListener(screen.ReplayButton);
+        back?.onClick.AddListener(() => screen.ToggleReplayPopup(false));
+        screen.replayKitButton?.onClick.AddListener(screen.ReplayKitButton);
+        screen.leaderboardsButton?.onClick.AddListener(screen.ShowLeaderboardsButton);
+        screen.shareReplayButton?.onClick.AddListener(screen.ReplayShareButton);
+        ScreenNavigation.Row([screen.replayKitButton, screen.leaderboardsButton, screen.shareReplayButton, watch, back], null, null);
     }
 
     /// <summary>The reward pops in, pays the best-distance coins and sends them flying, once each time it is shown.</summary>
