@@ -263,8 +263,7 @@ public sealed class Pilot : IDisposable
     }
 
     // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
-    // race by the mouse on the game-over screen's ghost button; watching by handing the last record to the replay
-    // manager (the game has no button for it on the desktop) and driving again.
+    // race by the mouse on the game-over screen's ghost button; watching by the mouse on its watch control.
     private bool Start(RunKind kind)
     {
         var hud = HUDManager.instance;
@@ -277,9 +276,10 @@ public sealed class Pilot : IDisposable
                 Click((RectTransform)race.transform);
                 return true;
             case RunKind.Watch:
-                if (shown != HUDManager.Screen.GameOver || VelkinReplayManager.currentReplay is not { } last) return false;
-                VelkinReplayManager.ViewThisReplayNext(last);
-                Tap(KeyCode.Return);
+                if (shown != HUDManager.Screen.GameOver || hud!.GetScreenObject(HUDManager.Screen.GameOver)?.GetComponent<GameOverScreen>()?.replayButton is not { } watch
+                    || !Until(() => watch.gameObject.activeInHierarchy && watch.interactable, 60))
+                    return false;
+                Click((RectTransform)watch.transform);
                 return true;
             default:
                 if (shown == HUDManager.Screen.Start && hud!.GetScreenObject(HUDManager.Screen.Start)?.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath) is RectTransform drive)

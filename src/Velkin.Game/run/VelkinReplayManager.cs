@@ -189,8 +189,16 @@ public partial class VelkinReplayManager : Behaviour
         currentRecord?.RecordFrame();
     }
 
-    /// <summary>Stops the current record, so nothing is recorded once the driver has come to rest.</summary>
-    public void PlayerStop() => currentRecord?.Stop();
+    /// <summary>
+    /// Stops the current record, so nothing is recorded once the driver has come to rest. The rest itself is its last
+    /// frame: a watched run or a ghost then ends where the driver came to rest, not up to a frame interval before.
+    /// </summary>
+    public void PlayerStop()
+    {
+        if (currentRecord is not { } record) return;
+        if (record.state == BaseReplay.State.RECORDING && record.TimeSinceLastFrame() > 0f) record.RecordFrame();
+        record.Stop();
+    }
 
     /// <summary>Stops the ghost record.</summary>
     public void GhostStop() => ghostRecord?.Stop();
