@@ -316,9 +316,8 @@ public class GameOverScreen : Behaviour
                 b.navigation = b.navigation with { selectOnDown = watch };
             }
         watch.navigation = new Navigation { mode = Navigation.Mode.Explicit, selectOnUp = homeButton ?? settingsButton, selectOnDown = below ?? raceGhostButton };
-        // The first banner looks up to the control; with no banner the bottom row does.
-        if (below is not null) below.navigation = below.navigation with { selectOnUp = watch };
-        else
+        // The banners keep their own chain up to home; with no banner the bottom row looks up to the control.
+        if (below is null)
             foreach (var b in bottomRowOfButtons)
                 if (b is not null && b.interactable) b.navigation = b.navigation with { selectOnUp = watch };
     }

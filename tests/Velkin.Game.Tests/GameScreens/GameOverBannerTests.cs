@@ -76,7 +76,7 @@ public sealed class GameOverBannerTests : RunFixture
         Assert.Same(watch, screen.homeButton!.navigation.selectOnDown);
         Assert.Same(screen.homeButton, watch.navigation.selectOnUp);
         Assert.Same(buttons[0], watch.navigation.selectOnDown);
-        Assert.Same(watch, buttons[0].navigation.selectOnUp);
+        Assert.Same(screen.homeButton, buttons[0].navigation.selectOnUp);
         for (int i = 0; i + 1 < buttons.Length; i++)
         {
             Assert.Same(buttons[i + 1], buttons[i].navigation.selectOnDown);

@@ -181,19 +181,22 @@ public sealed class GhostAndWatchEndTests : RunFixture
                 SelectionInput.Click((RectTransform)watch.transform);
                 break;
             case "keys":
-                // The first key takes drive again, the first button; up from there through the banners.
-                for (int i = 0; i < 8 && events.currentSelectedGameObject != watch.gameObject; i++)
+                // The first key takes drive again, the first button; up from there through the banners to home, down once.
+                for (int i = 0; i < 8 && events.currentSelectedGameObject != screen.homeButton!.gameObject; i++)
                 {
                     SelectionInput.Tap(KeyCode.UpArrow);
                     Runtime.RunFrames(20, Step);
                 }
+                SelectionInput.Tap(KeyCode.DownArrow);
+                Runtime.RunFrames(20, Step);
                 Assert.Same(watch.gameObject, events.currentSelectedGameObject);
                 SelectionInput.Tap(KeyCode.Return);
                 break;
             default:
                 VirtualInput.SetJoystickNames("Xbox Wireless Controller");
                 Runtime.RunFrames(2, Step);
-                for (int i = 0; i < 8 && events.currentSelectedGameObject != watch.gameObject; i++) SelectionInput.Push(5, -1f);
+                for (int i = 0; i < 8 && events.currentSelectedGameObject != screen.homeButton!.gameObject; i++) SelectionInput.Push(5, -1f);
+                SelectionInput.Push(5, 1f);
                 Assert.Same(watch.gameObject, events.currentSelectedGameObject);
                 SelectionInput.Tap(KeyCode.JoystickButton0);
                 break;
