@@ -38,6 +38,8 @@ public class CrashCam : Behaviour
     public Vector3 targetOffset;
     public float lastTransition;
     public float descendRate = 0.5f;
+    /// <summary>The rig's vehicle went over a cliff edge with the driver still aboard.</summary>
+    public bool vehicleWentOver;
 
     private static bool Watching => VelkinReplayManager.PlayingReplay();
 
@@ -69,6 +71,7 @@ public class CrashCam : Behaviour
             minGroundHeight = minGhostGroundHeight;
             fovHeight = ghostFOVHeight;
         }
+        NoteVehicleFall();
         if (target is null) return;
         targetVector = target.position;
         UpdatePosition(true);
@@ -91,10 +94,20 @@ public class CrashCam : Behaviour
             lastTransition = Time.time;
             UpdatePosition(blocked);
         }
-        bool vehicleCliffed = myManager?.myVehicle is { } v && v && v.cliffed;
-        if (!vehicleCliffed && !driverCliffed) UpdateTrackPos();
+        NoteVehicleFall();
+        if (!vehicleWentOver && !driverCliffed) UpdateTrackPos();
         UpdateFov();
         UpdateLookAt();
+    }
+
+    /// <summary>
+    /// A vehicle that goes over the edge with its driver aboard holds the camera at the edge to watch the fall; a
+    /// wreck left far behind that later drops off the road says nothing about the driver's flight.
+    /// </summary>
+    private void NoteVehicleFall()
+    {
+        if (vehicleWentOver || myManager?.myVehicle is not { } v || !v || !v.cliffed) return;
+        vehicleWentOver = v.myDriver is not { } driver || !driver || !driver.ejected;
     }
 
     /// <summary>Stands the camera ahead of the target, beside the road, above the ground there.</summary>

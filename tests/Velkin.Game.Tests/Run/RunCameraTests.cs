@@ -137,6 +137,18 @@ public sealed class RunCameraTests : RunFixture
         Assert.Same(rig.crashCamera, rig.activeCamera);
         Assert.True(rig.crashCam!.activeSelf);
         Assert.False(rig.myCameraGO!.activeSelf);
+        // It goes on drifting after the driver: only a vehicle that went over with the driver aboard holds it.
+        var crashCam = CrashCam.instance!;
+        Assert.False(crashCam.vehicleWentOver);
+        int drifted = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var before = crashCam.transform.position;
+            float replaced = crashCam.lastTransition;
+            Runtime.Frame(Step);
+            if (crashCam.lastTransition == replaced && Vector3.Distance(before, crashCam.transform.position) > 1e-3f) drifted++;
+        }
+        Assert.True(drifted >= 15, $"the crash camera drifted in {drifted} of 20 frames");
     }
 
     [Fact]
