@@ -36,7 +36,7 @@ public sealed class MathSTests
     {
         for (int seed = 0; seed < 200; seed++)
         {
-            Random.InitState(seed);
+            Velkin.Game.Base.RandomStreams.Seed(seed);
             Assert.Equal(1, MathS.WeightedRandomIndex([0f, 1f, 0f]));
         }
         Assert.Equal(-1, MathS.WeightedRandomIndex(null));
@@ -47,7 +47,7 @@ public sealed class MathSTests
     [Fact]
     public void Weighted_picks_follow_the_chances()
     {
-        Random.InitState(7);
+        Velkin.Game.Base.RandomStreams.Seed(7);
         var counts = new int[3];
         for (int i = 0; i < 4000; i++)
             counts[MathS.WeightedRandomIndex([1f, 2f, 1f])]++;
@@ -58,7 +58,7 @@ public sealed class MathSTests
     [Fact]
     public void Excluded_indices_are_never_drawn_and_the_rest_come_evenly()
     {
-        Random.InitState(3);
+        Velkin.Game.Base.RandomStreams.Seed(3);
         var counts = new int[5];
         for (int i = 0; i < 3000; i++)
             counts[MathS.RandomIndexExcluding(5, [1, 3])]++;

@@ -143,7 +143,7 @@ public sealed class TarvexExtensionsTests
     [Fact]
     public void Picks_stay_inside_the_collection_and_empty_ones_are_refused()
     {
-        Random.InitState(11);
+        Velkin.Game.Base.RandomStreams.Seed(11);
         Assert.Equal(-1, new List<Item>().RandomIndex());
         Assert.Equal(0, Array.Empty<Item>().RandomIndex());
         Item[] items = [new(1), new(2), new(3)];
@@ -161,7 +161,7 @@ public sealed class TarvexExtensionsTests
     [Fact]
     public void A_shuffled_copy_matches_the_shuffled_original_and_every_order_comes_up()
     {
-        Random.InitState(5);
+        Velkin.Game.Base.RandomStreams.Seed(5);
         var orders = new Dictionary<string, int>();
         for (int i = 0; i < 6000; i++)
         {

@@ -11,7 +11,7 @@ public sealed class BlingTests
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
         Runtime.rethrowExceptions = true;
-        Random.InitState(7);
+        Velkin.Game.Base.RandomStreams.Seed(7);
     }
 
     private static UIBlingRenderer Register(string id, UIBlinger.BlingParams p)

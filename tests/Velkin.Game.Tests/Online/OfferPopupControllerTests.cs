@@ -16,7 +16,7 @@ public sealed class OfferPopupControllerTests : IDisposable
         OfferPopupController.ResetState();
         TestClock.Use(() => now);
         TarvexMessages.showPopup += registryShown.Add;
-        Random.InitState(7);
+        Velkin.Game.Base.RandomStreams.Seed(7);
     }
 
     public void Dispose()

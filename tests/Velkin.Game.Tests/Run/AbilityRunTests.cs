@@ -11,7 +11,7 @@ public sealed class AbilityRunTests : WeaponFixture
     {
         // One road for every run: on a random one, coins or a roadside prop between the gun and the car ahead
         // could take every bullet.
-        Random.InitState(3);
+        RandomStreams.Seed(3);
         RandomStreams.Seed(3);
     }
 

@@ -21,7 +21,7 @@ public sealed class RunCameraWindowTests : AppFixture
         window.Reset();
         // The pictures are judged by how much road they show: one road, whatever ran before, so a tunnel or a
         // bend drawn at random cannot hide it.
-        Random.InitState(2029);
+        RandomStreams.Seed(2029);
         RandomStreams.Seed(2029);
     }
 

@@ -12,7 +12,7 @@ public abstract class SeededWindowFixture : WeaponFixture
         // One road and one traffic for every run of these shots.
         RandomStreams.Seed(2031);
         // And one scatter of the thrown pieces.
-        Velkin.Engine.Random.InitState(2031);
+        RandomStreams.Seed(2031);
     }
 
     public override void Dispose()

@@ -16,7 +16,7 @@ public sealed class SoundAndEffectsTests : IDisposable
         Runtime.Reset();
         PlayerPrefs.Configure(prefs);
         PlayerPrefs.DeleteAll();
-        Random.InitState(3);
+        Velkin.Game.Base.RandomStreams.Seed(3);
     }
 
     public void Dispose()

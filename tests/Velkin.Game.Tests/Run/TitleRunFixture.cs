@@ -15,7 +15,7 @@ public abstract class TitleRunFixture : WeaponFixture
         Velkin.Game.Road.ThemeInfoSet.Use(null);
         // One road, traffic and scatter for every run of these tests.
         RandomStreams.Seed(4701);
-        Velkin.Engine.Random.InitState(4701);
+        RandomStreams.Seed(4701);
     }
 
     public override void Dispose()

@@ -25,7 +25,7 @@ public sealed class TitleScreenHazardTests : RunFixture
     public void A_minute_on_the_title_leaves_the_parked_car_alone_and_the_run_after_it_ends_on_the_game_over_screen(int seed)
     {
         RandomStreams.Seed(seed);
-        Velkin.Engine.Random.InitState(seed);
+        RandomStreams.Seed(seed);
         var gm = LoadGameScene();
         GameData.SetPresentCollected();
         var vehicle = gm.playerVehicle!;
