@@ -33,7 +33,7 @@ public static class Program
         int faults = 0;
         Debug.exceptionReported += (_, _) => faults++;
         AppFolders.Configure(options.dataDir);
-        if (options.seed is int seed) Velkin.Engine.Random.InitState(seed);
+        if (options.seed is int seed) Velkin.Engine.Maths.Random.InitState(seed);
         // A fixed seed fixes the game's own streams too (road, props, traffic, pickups), so a run repeats.
         Game.Base.RandomStreams.Seed(options.seed);
         var launch = new Game.App.LaunchSettings(options.television, options.simulateCutout);

@@ -9,7 +9,7 @@ using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Debug = Velkin.Engine.Debug;
+using Debug = Velkin.Engine.Platform.Debug;
 
 namespace Velkin.Autopilot;
 
@@ -29,13 +29,13 @@ public sealed class Pilot : IDisposable
     private WorldSection[] sections = [];
     private KeyCode held = KeyCode.None;
     private readonly int? streamsBefore = RandomStreams.seed;
-    private readonly (uint, uint, uint, uint) sharedBefore = Velkin.Engine.Random.state;
+    private readonly (uint, uint, uint, uint) sharedBefore = Velkin.Engine.Maths.Random.state;
 
     public Pilot(int seed)
     {
         random = new System.Random(seed);
         RandomStreams.Seed(seed);
-        Velkin.Engine.Random.InitState(seed);
+        Velkin.Engine.Maths.Random.InitState(seed);
         VirtualInput.drivesWindow = true;
         Debug.exceptionReported += OnException;
         Debug.errorLogged += OnError;
@@ -55,10 +55,10 @@ public sealed class Pilot : IDisposable
         Release();
         VirtualInput.drivesWindow = false;
         RandomStreams.Seed(streamsBefore);
-        Velkin.Engine.Random.state = sharedBefore;
+        Velkin.Engine.Maths.Random.state = sharedBefore;
     }
 
-    private void OnException(Exception e, EngineObject? context) => summary.exceptions.Add($"{context}: {e.GetType().Name}: {e.Message}");
+    private void OnException(Exception e, object? context) => summary.exceptions.Add($"{context}: {e.GetType().Name}: {e.Message}");
 
     private void OnError(string message) => summary.errors.Add(message);
 

@@ -24,7 +24,7 @@ public class AutopilotSessionBenchmark
     [Benchmark(Description = "five runs in a 1280x720 window")]
     public void FiveRunsInTheWindow() => Session(new WindowHost(1280, 720, "Velkin autopilot", resizable: false), 5);
 
-    private static void Session(Velkin.Engine.IHost host, int runs)
+    private static void Session(Velkin.Engine.Loop.IHost host, int runs)
     {
         string folder = Directory.CreateTempSubdirectory("velkin-autopilot-").FullName;
         AppFolders.Configure(folder);

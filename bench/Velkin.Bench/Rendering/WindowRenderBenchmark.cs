@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Raylib_cs;
-using Color = Velkin.Engine.Color;
-using Material = Velkin.Engine.Material;
-using Mesh = Velkin.Engine.Mesh;
-using Shader = Velkin.Engine.Shader;
+using Color = Velkin.Engine.Maths.Color;
+using Material = Velkin.Engine.Rendering.Material;
+using Mesh = Velkin.Engine.Rendering.Mesh;
+using Shader = Velkin.Engine.Rendering.Shader;
 
 namespace Velkin.Bench.Rendering;
 

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Raylib_cs;
-using Color = Velkin.Engine.Color;
-using Image = Velkin.Engine.Image;
+using Color = Velkin.Engine.Maths.Color;
+using Image = Velkin.Engine.UI.Image;
 
 namespace Velkin.Bench.UI;
 

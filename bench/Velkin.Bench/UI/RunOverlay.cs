@@ -1,5 +1,5 @@
-using Color = Velkin.Engine.Color;
-using Image = Velkin.Engine.Image;
+using Color = Velkin.Engine.Maths.Color;
+using Image = Velkin.Engine.UI.Image;
 
 namespace Velkin.Bench.UI;
 

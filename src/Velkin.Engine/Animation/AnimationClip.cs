@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// Keyframe tracks on the properties of an object and its children, and events by method name, built in code.

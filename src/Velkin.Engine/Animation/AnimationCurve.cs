@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// A float over time through keyframes, with cubic Hermite segments from each key's tangents; an infinite

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// A call by method name at a time of a clip, on the components of the animator's object. The method may take

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// Plays a controller's states on its object: each frame (after LateUpdate) the current state's time

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// A one-layer state machine built in code: parameters, states with clips, transitions between states and

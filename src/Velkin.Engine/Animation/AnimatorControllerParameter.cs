@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>A named parameter of a controller with its starting value.</summary>
 public sealed class AnimatorControllerParameter

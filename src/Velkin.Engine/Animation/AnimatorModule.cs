@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>Steps every enabled animator once per frame, after LateUpdate, in enable order.</summary>
 internal sealed class AnimatorModule : EngineModule

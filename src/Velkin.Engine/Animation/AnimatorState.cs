@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>A state of a controller: a motion (a clip, a blend tree or none), its playback speed and its outgoing transitions in order.</summary>
 public sealed class AnimatorState

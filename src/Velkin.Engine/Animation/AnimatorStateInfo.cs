@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>A snapshot of the state an animator layer is in.</summary>
 public readonly struct AnimatorStateInfo

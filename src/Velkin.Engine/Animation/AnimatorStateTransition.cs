@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// A move to another state when every condition holds and, with <see cref="hasExitTime"/>, once the state's

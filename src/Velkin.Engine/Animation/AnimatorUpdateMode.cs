@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 public enum AnimatorUpdateMode
 {

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// Motions blended by one or two float parameters of the animator, usable wherever a state takes a clip.

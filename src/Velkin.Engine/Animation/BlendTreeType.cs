@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>How a blend tree turns its parameters into child weights.</summary>
 public enum BlendTreeType

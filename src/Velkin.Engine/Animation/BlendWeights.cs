@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// The weight rules of blend trees, as pure functions: each fills one weight per child, all at least 0 and

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// Colour over 0..1 from separate colour and alpha keys. A new gradient is opaque white; before the first

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>A curve point: value at a time, with the slopes (value per second) arriving and leaving.</summary>
 public struct Keyframe

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>What a state plays: a clip, or a blend tree of motions weighed by float parameters.</summary>
 public abstract class Motion : EngineObject

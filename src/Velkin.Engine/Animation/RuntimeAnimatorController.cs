@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>What an <see cref="Animator"/> plays; shared by every animator that uses it.</summary>
 public abstract class RuntimeAnimatorController : EngineObject

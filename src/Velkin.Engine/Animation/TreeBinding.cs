@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>
 /// A blend tree's clips resolved against one object tree. Each property any clip animates is written once per

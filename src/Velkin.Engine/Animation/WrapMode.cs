@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Animation;
 
 /// <summary>What a curve or clip does outside its keys.</summary>
 public enum WrapMode

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// Interleaved PCM in memory, as floats in -1..1. Made by <see cref="Create"/> and <see cref="SetData"/>

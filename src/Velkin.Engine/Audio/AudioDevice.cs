@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// Opens Raylib's audio device once, on first need, and only with a window. Any failure leaves the engine

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// The ears: spatial sources are attenuated and panned from the most recently enabled listener.

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>A named bus whose volume multiplies every source routed to it. The engine mixes through one such bus.</summary>
 public sealed class AudioMixerGroup

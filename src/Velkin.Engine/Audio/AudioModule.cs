@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>Advances every source that has something playing, once per frame after LateUpdate, in the order they started.</summary>
 internal sealed class AudioModule : EngineModule

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>The output device as the game sees it.</summary>
 public static class AudioSettings

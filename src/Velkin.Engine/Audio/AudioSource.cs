@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// Plays a clip, looping or once, plus any number of one-shots. The engine keeps each sound's clock

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// A mono sample buffer that content code fills with tones and noise under envelopes, filters and mixes,

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>One sound of a source (its clip, or a one-shot): the engine's clock for it, and its device voice if any.</summary>
 internal sealed class AudioVoice

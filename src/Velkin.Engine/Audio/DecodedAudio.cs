@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>Interleaved float samples from a decoder.</summary>
 internal readonly record struct DecodedAudio(float[] samples, int channels, int frequency);

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// Attack, decay and release in seconds and the sustain level (0..1): the gain rises to 1 over the attack,

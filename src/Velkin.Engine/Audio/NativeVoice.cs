@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>
 /// One playing sound on the device: a Raylib stream fed from the clip's samples a chunk at a time, so

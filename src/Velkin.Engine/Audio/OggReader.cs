@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>OGG Vorbis through NVorbis; mono or stereo (more channels are folded to two).</summary>
 internal static class OggReader

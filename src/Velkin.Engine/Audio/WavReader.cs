@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Audio;
 
 /// <summary>RIFF WAVE: integer PCM of 8, 16, 24 or 32 bits and 32-bit float, one or two channels (more are folded to two).</summary>
 internal static class WavReader

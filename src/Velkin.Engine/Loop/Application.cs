@@ -1,7 +1,8 @@
+using Debug = Velkin.Engine.Platform.Debug;
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>The running program: identity, frame-rate target, focus and pause, quitting, opening web pages.</summary>
 public static class Application

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// Whether the window library can reach a display, asked before it tries: on X11 it crashes the process when

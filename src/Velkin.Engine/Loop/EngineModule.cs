@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// A subsystem that takes part in the frame (input, physics, rendering, audio). Modules register once,

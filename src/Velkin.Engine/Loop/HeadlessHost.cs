@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>No window, no GL, no audio device: real time advances by exactly the frame times given.</summary>
 public sealed class HeadlessHost : IHost

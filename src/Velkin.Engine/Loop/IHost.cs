@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>What runs the loop: a headless clock for tests and simulation, or the desktop window.</summary>
 public interface IHost

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// Small saved settings by key (integers, floats, strings), kept in memory and written to one file by

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// The saved-preferences file: a header line carrying a hash of the body, then the entries as JSON.

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// The frame loop. One frame: begin (input, worker hand-back) → zero or more fixed steps (scaled-time
@@ -22,7 +22,11 @@ public static class Runtime
     public static IHost Host { get; private set; } = new HeadlessHost();
 
     /// <summary>When set (tests), a component's exception propagates instead of being reported.</summary>
-    public static bool rethrowExceptions { get; set; }
+    public static bool rethrowExceptions
+    {
+        get => Debug.rethrowExceptions;
+        set => Debug.rethrowExceptions = value;
+    }
 
     /// <summary>Number of fixed steps in the last frame.</summary>
     public static int lastFixedSteps { get; private set; }

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>A pending scene load: prepared one frame after it is asked for, activated when allowed.</summary>
 internal sealed class SceneLoadOperation : AsyncOperation

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>The window (or the headless screen): size, density, safe area, orientation from the aspect.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>The special values of <see cref="Screen.sleepTimeout"/>.</summary>
 public static class SleepTimeout

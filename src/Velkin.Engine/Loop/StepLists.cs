@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// The per-frame and per-step lists of behaviours, in enable order (which, for a subtree enabled at once,

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>Facts about the machine the game runs on.</summary>
 public static class SystemInfo

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Loop;
 
 /// <summary>
 /// Frame and physics clocks. Scaled time drives the fixed steps (time scale 0 means none);

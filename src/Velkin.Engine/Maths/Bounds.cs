@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>An axis-aligned box by centre and extents.</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>A linear RGBA colour with float channels in 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>An RGBA colour with byte channels, as stored in vertex colours and textures.</summary>
 public struct Color32 : IEquatable<Color32>

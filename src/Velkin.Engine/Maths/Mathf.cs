@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>Float maths in the forms game code expects (degrees, clamped lerps, shortest-way angles).</summary>
 public static class Mathf
@@ -94,12 +94,6 @@ public static class Mathf
         }
         return output;
     }
-
-    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
-        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
-
-    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime) =>
-        SmoothDamp(current, current + DeltaAngle(current, target), ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
 
     public static float Repeat(float t, float length) => Clamp(t - Floor(t / length) * length, 0f, length);
 

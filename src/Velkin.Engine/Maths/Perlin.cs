@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>Classic 2D gradient noise in 0..1, with a fixed permutation so results are the same on every run.</summary>
 internal static class Perlin

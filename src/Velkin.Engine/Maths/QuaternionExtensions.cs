@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>
 /// Rotation shorthands. Euler angles are degrees applied in the order Z, then X, then Y;

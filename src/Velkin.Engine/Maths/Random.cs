@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>
 /// The engine's shared random source (xorshift128), seedable so identical runs draw identical numbers.

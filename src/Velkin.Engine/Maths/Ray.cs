@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public struct Ray : IEquatable<Ray>

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>An axis-aligned rectangle by its minimum corner and size (y grows upwards on screen).</summary>
 public struct Rect : IEquatable<Rect>

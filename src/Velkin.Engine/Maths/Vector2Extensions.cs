@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>2D vector shorthands over System.Numerics.</summary>
 public static class Vector2Extensions

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>
 /// Vector shorthands over System.Numerics. The world is y-up with the road along +z; x is to the right.
@@ -76,9 +76,6 @@ public static class Vector3Extensions
             velocity = new Vector3(vx, vy, vz);
             return result;
         }
-
-        public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime) =>
-            Vector3.SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
     }
 
     extension(Vector3 v)

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Maths;
 
 /// <summary>Xorshift32: small, fast and the same on every platform, so seeded effects repeat exactly.</summary>
 internal static class Xorshift

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>
 /// The app's own folders: internal files, cache and external cache. By default they lie under the

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>What a start learnt from the single-instance channel.</summary>
 public enum ChannelOutcome

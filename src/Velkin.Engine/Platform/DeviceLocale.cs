@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>The desktop stand-in for the device locale's country: read once from the user's culture or LANG, overridable.</summary>
 public static class DeviceLocale

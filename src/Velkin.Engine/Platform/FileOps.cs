@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>
 /// File replacement, moves and deletion with failures as results; none of these throw. Replacements and

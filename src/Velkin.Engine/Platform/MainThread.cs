@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>
 /// Hands work back to the main thread: any thread may <see cref="Post"/>; the frame loop calls
@@ -36,7 +36,7 @@ public static class MainThread
             {
                 action();
             }
-            catch (Exception e) when (!Runtime.rethrowExceptions)
+            catch (Exception e) when (!Debug.rethrowExceptions)
             {
                 Debug.LogException(e);
             }

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>
 /// One running copy of the game per user. The copy holds a lock file and listens on a Unix domain socket beside it

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>
 /// The platform's games-service views and achievement list. The desktop has no such service: the views are

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>A piece of work running on a worker thread. Its state is written by the worker before <see cref="isDone"/> turns true.</summary>
 public class WorkerJob

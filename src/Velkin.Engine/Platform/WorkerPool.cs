@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Platform;
 
 /// <summary>
 /// Runs work on the platform's thread pool. Worker code never touches scene state: it computes a result

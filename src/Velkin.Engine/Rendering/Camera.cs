@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// A view into the world: perspective (vertical field of view) or orthographic, a viewport rectangle

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>One mesh and where it goes, for <see cref="Mesh.CombineMeshes"/>.</summary>
 public struct CombineInstance

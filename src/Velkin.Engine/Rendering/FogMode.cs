@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>The shaders draw linear fog; the other modes are kept for callers that set them.</summary>
 public enum FogMode

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Something that holds GL objects and can give them back (window closing, or its owner destroyed).</summary>
 internal interface IGpuResource

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>An effect that advances once per frame after LateUpdate (particles, trails).</summary>
 internal interface IFrameSimulated

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// A directional or point light. The lit shader takes the sun (or the first enabled directional light)

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Kept for the callers; the renderer draws no shadows.</summary>
 public enum LightShadows

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Spot lights are lit as point lights.</summary>
 public enum LightType

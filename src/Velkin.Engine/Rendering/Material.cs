@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>A shader with its property values ("_Color", "_MainTex" and any named float, colour, vector or texture).</summary>
 public sealed class Material : EngineObject

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// Triangles with positions, normals, colours, two UV channels and 16-bit indices, kept on the CPU and

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// Procedural meshes for content: every one has vertex colours, normals and UVs, and winds its front

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// A mesh's vertex array and buffers. Every channel always gets a buffer (defaults where the mesh has

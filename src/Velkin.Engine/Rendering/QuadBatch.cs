@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// Collects quads for the effect renderers and writes them into one dynamic mesh: one draw per effect. The arrays

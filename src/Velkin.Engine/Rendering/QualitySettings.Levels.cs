@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Knobs a quality level sets that this renderer keeps for later: it filters, skins and shadows one way.</summary>
 public static partial class QualitySettings

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Quality knobs the game sets; the renderer draws no shadows, so the distance is only kept.</summary>
 public static partial class QualitySettings

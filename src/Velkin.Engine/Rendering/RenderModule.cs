@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// The renderer in the frame: effects advance after LateUpdate; enabled cameras draw in depth order

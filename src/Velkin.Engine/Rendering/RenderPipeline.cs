@@ -1,6 +1,8 @@
 using Raylib_cs;
+using Texture2D = Velkin.Engine.Rendering.Textures.Texture2D;
+using Color = Velkin.Engine.Maths.Color;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// One camera pass: cull (layer mask, frustum, per-layer distance), sort (opaque by queue, shader,
@@ -9,6 +11,9 @@ namespace Velkin.Engine;
 /// </summary>
 internal static unsafe class RenderPipeline
 {
+    /// <summary>Drawn into a camera's render target after its scene; the canvas sets it, as it lies above rendering.</summary>
+    internal static Action<Camera, RenderTexture>? targetOverlayPass;
+
     private struct Item
     {
         public Renderer renderer;
@@ -113,7 +118,7 @@ internal static unsafe class RenderPipeline
             if (gl)
             {
                 EndTarget(camera);
-                if (withCanvases && camera.targetTexture is { } target && target) UIRenderer.DrawInto(camera, target);
+                if (withCanvases && camera.targetTexture is { } target && target) targetOverlayPass?.Invoke(camera, target);
             }
             Opaque.Clear();
             Blended.Clear();

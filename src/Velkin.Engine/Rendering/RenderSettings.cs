@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Scene-wide fog, ambient colours (sky, equator, ground) and sky material, read by the shaders every frame.</summary>
 public static class RenderSettings

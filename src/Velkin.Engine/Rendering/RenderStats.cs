@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>What the cameras submitted in one frame; the debug overlay and the benchmarks read it.</summary>
 public readonly record struct RenderStats(

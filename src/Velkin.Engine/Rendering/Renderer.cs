@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// Base of everything a camera draws: an enabled switch, world bounds, shared materials and

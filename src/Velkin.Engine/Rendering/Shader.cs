@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// A GLSL program with its declared properties and how it blends. The built-in ones are found by name;

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>How a shader's output meets the target.</summary>
 internal enum ShaderBlend

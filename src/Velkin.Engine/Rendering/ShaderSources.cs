@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>
 /// Our GLSL 330 programs. Lighting and fog are computed per vertex: under software GL the fragment

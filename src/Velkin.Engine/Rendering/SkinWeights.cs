@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>The number of bones that may move one vertex.</summary>
 public enum SkinWeights

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.Rendering;
 
 /// <summary>Draws a sprite as a quad in the object's xy plane (facing −z), tinted, optionally flipped.</summary>
 public sealed class SpriteRenderer : Renderer

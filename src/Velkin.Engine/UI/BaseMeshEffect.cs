@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>A mesh modifier that re-fills its graphic when switched or changed.</summary>
 public abstract class BaseMeshEffect : UIBehaviour, IMeshModifier

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>A selectable that raises <see cref="onClick"/> when clicked or submitted.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// The root of an interface tree. A root overlay canvas covers the screen in pixels divided by

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Alpha, interactivity and raycast blocking for a whole subtree, multiplied with the groups above unless told to ignore them.</summary>
 public sealed class CanvasGroup : UIBehaviour

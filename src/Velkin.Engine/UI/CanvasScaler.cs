@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Sets the scale factor of the root canvas on its object each frame, from the screen.</summary>
 public sealed class CanvasScaler : UIBehaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>One graphic in drawing order, with what its ancestors impose on it.</summary>
 internal struct DrawItem

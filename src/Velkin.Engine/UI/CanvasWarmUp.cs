@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Runs the interface's whole path once on throwaway objects (layout, mesh fills of plain, sliced and filled

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>The tints of a selectable's target graphic per state, and how fast it fades between them.</summary>
 public struct ColorBlock : IEquatable<ColorBlock>

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas. Its mesh is filled by <see cref="OnPopulateMesh"/> in the rect

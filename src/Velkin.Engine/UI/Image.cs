@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Draws a sprite: stretched (simple), with fixed corners (sliced; tiled draws as sliced), or

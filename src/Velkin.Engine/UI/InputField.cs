@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// A one-line text field. A click, or submit on the selected field, gives it the keyboard: typed characters

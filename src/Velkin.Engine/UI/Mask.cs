@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Clips its subtree to its rectangle. The shape of the mask graphic is not used: clipping is by the

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>How a selectable finds its neighbour for a move: none, by geometry along an axis, or explicit links.</summary>
 public struct Navigation : IEquatable<Navigation>, ICloneRemapped

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>A shadow in the four diagonal directions, drawn behind the mesh.</summary>
 public class Outline : Shadow

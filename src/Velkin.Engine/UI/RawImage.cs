@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Draws a texture (a render target, a downloaded picture) over the rectangle with a UV rectangle.</summary>
 public class RawImage : MaskableGraphic

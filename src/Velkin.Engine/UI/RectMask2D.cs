@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Clips its subtree to its rectangle, for drawing and for pointer hits.</summary>
 public class RectMask2D : UIBehaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// A transform laid out inside its parent's rectangle: anchors (fractions of the parent rectangle),

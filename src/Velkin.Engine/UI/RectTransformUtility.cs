@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Conversions between screen pixels (y up from the bottom), world space and rect transforms.</summary>
 public static class RectTransformUtility

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Drags and scrolls its content inside the viewport. Elastic content springs back after being pulled

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Something the pointer and the navigation keys can select: normal, highlighted (pointer over),

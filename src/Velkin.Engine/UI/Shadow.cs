@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Adds a copy of the mesh behind it, offset and tinted.</summary>
 public class Shadow : BaseMeshEffect

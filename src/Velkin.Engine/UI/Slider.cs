@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// A value between a minimum and a maximum, chosen left to right by pressing or dragging along the slider or by

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// A label: text laid out in the rectangle with the font's metrics (wrapping, alignment, line spacing,

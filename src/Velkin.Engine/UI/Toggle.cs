@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>An on/off selectable; the checkmark graphic shows the state; a group keeps at most one on.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler

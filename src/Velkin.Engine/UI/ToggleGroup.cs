@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Keeps one of its toggles on; with <see cref="allowSwitchOff"/> none may be on.</summary>
 public class ToggleGroup : UIBehaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Base of the interface components: every one lives on a <see cref="RectTransform"/>.</summary>
 public abstract class UIBehaviour : Behaviour

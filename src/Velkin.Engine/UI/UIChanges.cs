@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Where rect and property changes land: graphics to re-fill and layouts to rebuild.</summary>
 internal static class UIChanges

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// A list of listeners called in the order they were added. Cloning an object copies the list; a

@@ -1,6 +1,8 @@
 using Raylib_cs;
+using Material = Velkin.Engine.Rendering.Material;
+using Color = Velkin.Engine.Maths.Color;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Draws an interface graphic whose material carries an interface shader of its own (the distance-field

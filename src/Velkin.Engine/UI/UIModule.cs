@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// The interface's part of the frame. At the start of the frame, after input is polled, canvases are
@@ -25,6 +25,7 @@ internal sealed class UIModule : EngineModule
     {
         if (registered) return;
         registered = true;
+        RenderPipeline.targetOverlayPass = UIRenderer.DrawInto;
         Runtime.RegisterModule(Instance);
     }
 

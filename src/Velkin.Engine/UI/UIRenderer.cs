@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Color = Velkin.Engine.Maths.Color;
 
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>
 /// Draws the canvases after the cameras, in one pass of batched triangles through rlgl: vertices go

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>One vertex of an interface mesh: the four UV channels, normal and tangent reach custom shaders as attributes.</summary>
 public struct UIVertex

@@ -1,4 +1,4 @@
-namespace Velkin.Engine;
+namespace Velkin.Engine.UI;
 
 /// <summary>Builds a graphic's mesh: vertices in the rect transform's local space and triangles.</summary>
 public sealed class VertexHelper

@@ -45,7 +45,7 @@ public static class PopupTemplates
             },
         });
         var popup = root.GetComponent<PopupDialog>()!;
-        popup.firstSelected = root.transform.Find(ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.Options + "/Yes")!.GetComponent<Velkin.Engine.Button>();
+        popup.firstSelected = root.transform.Find(ContentPaths.Popup.Dialog + "/" + ContentPaths.Popup.Options + "/Yes")!.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         return root;
     }
@@ -83,7 +83,7 @@ public static class PopupTemplates
             },
         });
         var popup = root.GetComponent<PopupDialog>()!;
-        popup.firstSelected = root.transform.Find(ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.Options + "/Option0")!.GetComponent<Velkin.Engine.Button>();
+        popup.firstSelected = root.transform.Find(ContentPaths.Popup.MarginsDialog + "/" + ContentPaths.Popup.Options + "/Option0")!.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = -1;
         return root;
     }
@@ -148,7 +148,7 @@ public static class PopupTemplates
         color = color, preferred = new Vector2(220f, 68f),
         setup = go =>
         {
-            var button = go.AddComponent<Velkin.Engine.Button>();
+            var button = go.AddComponent<Velkin.Engine.UI.Button>();
             var binding = go.AddComponent<PopupOptionButton>();
             binding.result = result;
             button.onClick.AddListener(binding.Choose);

@@ -32,7 +32,7 @@ public sealed class DegenerateInputTests
         Time.timeScale = 0f;
         Runtime.Frame(1f / 60f);
         var velocity = Vector3.Zero;
-        var result = Vector3.SmoothDamp(Vector3.One, Vector3.One, ref velocity, 0.2f);
+        var result = Vector3.SmoothDamp(Vector3.One, Vector3.One, ref velocity, 0.2f, float.PositiveInfinity, Time.deltaTime);
         Assert.Equal(Vector3.One, result);
         Assert.Equal(Vector3.Zero, velocity);
     }

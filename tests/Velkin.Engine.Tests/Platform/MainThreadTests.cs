@@ -53,7 +53,7 @@ public sealed class MainThreadTests
         Runtime.rethrowExceptions = false;
         Debug.enabled = false;
         var reported = new List<Exception>();
-        void Record(Exception e, EngineObject? _) => reported.Add(e);
+        void Record(Exception e, object? _) => reported.Add(e);
         Debug.exceptionReported += Record;
         try
         {

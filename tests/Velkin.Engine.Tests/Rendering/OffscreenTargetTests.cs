@@ -27,12 +27,12 @@ public sealed class OffscreenTargetTests
         photo.targetTexture = target;
         photo.backgroundColor = new Color(0f, 0f, 1f);
 
-        var canvas = Canvas.UiFixture.MakeCanvas("Capture");
+        var canvas = UI.UiFixture.MakeCanvas("Capture");
         canvas.renderMode = RenderMode.ScreenSpaceCamera;
         canvas.worldCamera = photo;
         canvas.planeDistance = 5f;
         // A red frame along the bottom-left quarter of the target, whatever its size.
-        var corner = Canvas.UiFixture.Rect(canvas.transform, "Corner", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var corner = UI.UiFixture.Rect(canvas.transform, "Corner", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         corner.gameObject.AddComponent<Image>().color = Color.red;
 
         Runtime.RunFrames(2);

@@ -5,7 +5,7 @@ internal static class RenderScene
 {
     public static Camera Camera(Vector3 position, string name = "Camera")
     {
-        var go = new GameObject(name) { tag = Velkin.Engine.Camera.MainCameraTag };
+        var go = new GameObject(name) { tag = Velkin.Engine.Rendering.Camera.MainCameraTag };
         go.transform.position = position;
         var cam = go.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;

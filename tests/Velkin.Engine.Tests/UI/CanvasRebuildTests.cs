@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 [Collection("Runtime")]
 public sealed class CanvasRebuildTests
@@ -56,7 +56,7 @@ public sealed class CanvasRebuildTests
     {
         var kept = new GameObject("Kept");
 
-        Velkin.Engine.Canvas.WarmUp();
+        Velkin.Engine.UI.Canvas.WarmUp();
         Runtime.Frame(1f / 60f);
 
         Assert.Equal(new[] { kept }, SceneManager.GetActiveScene().GetRootGameObjects());

@@ -1,7 +1,7 @@
 using Velkin.TestKit;
 using Velkin.Engine.Tests.Rendering;
 
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 [Collection("Window")]
 public sealed class CanvasScreenshotTests

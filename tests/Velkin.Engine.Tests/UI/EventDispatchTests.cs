@@ -1,9 +1,9 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 [Collection("Runtime")]
 public sealed class EventDispatchTests
 {
-    private readonly Velkin.Engine.Canvas canvas;
+    private readonly Velkin.Engine.UI.Canvas canvas;
 
     public EventDispatchTests()
     {
@@ -200,7 +200,7 @@ public sealed class EventDispatchTests
 
     private static GameObject? Raycast(float x, float y)
     {
-        Velkin.Engine.Canvas.ForceUpdateCanvases();
+        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
         var es = EventSystem.current!;
         var results = new List<RaycastResult>();
         es.RaycastAll(new PointerEventData(es) { position = new Vector2(x, y) }, results);

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 /// <summary>The one-line text field fed by scripted keys and typed text, headless.</summary>
 [Collection("Runtime")]

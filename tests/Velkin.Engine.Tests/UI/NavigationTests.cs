@@ -1,9 +1,9 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 [Collection("Runtime")]
 public sealed class NavigationTests
 {
-    private readonly Velkin.Engine.Canvas canvas;
+    private readonly Velkin.Engine.UI.Canvas canvas;
     private readonly EventSystem system;
 
     public NavigationTests()
@@ -93,7 +93,7 @@ public sealed class NavigationTests
         var right = MakeButton("Right", 700, 310);
         MakeButton("FarRight", 1000, 300);
         var below = MakeButton("Below", 500, 100);
-        Velkin.Engine.Canvas.ForceUpdateCanvases();
+        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
 
         Assert.Same(right, centre.FindSelectableOnRight());
         Assert.Same(below, centre.FindSelectableOnDown());

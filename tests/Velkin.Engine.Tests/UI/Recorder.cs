@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 /// <summary>Records every pointer and selection event it receives, as "name:event".</summary>
 public sealed class Recorder : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 [Collection("Runtime")]
 public sealed class SliderTests

@@ -1,13 +1,13 @@
-namespace Velkin.Engine.Tests.Canvas;
+namespace Velkin.Engine.Tests.UI;
 
 /// <summary>Builds interface trees for tests: a canvas with a raycaster, panels, images and an event system.</summary>
 internal static class UiFixture
 {
-    public static Velkin.Engine.Canvas MakeCanvas(string name = "Canvas", int sortingOrder = 0)
+    public static Velkin.Engine.UI.Canvas MakeCanvas(string name = "Canvas", int sortingOrder = 0)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Velkin.Engine.Canvas>();
+        var canvas = go.AddComponent<Velkin.Engine.UI.Canvas>();
         canvas.sortingOrder = sortingOrder;
         go.AddComponent<GraphicRaycaster>();
         return canvas;
@@ -43,7 +43,7 @@ internal static class UiFixture
     {
         var c = new Vector3[4];
         rt.GetWorldCorners(c);
-        return Velkin.Engine.Rect.MinMaxRect(c[0].X, c[0].Y, c[2].X, c[2].Y);
+        return Velkin.Engine.Maths.Rect.MinMaxRect(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
 
     public static void AssertRect(Rect expected, Rect actual, float tolerance = 1e-3f)

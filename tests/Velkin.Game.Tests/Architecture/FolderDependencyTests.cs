@@ -1,3 +1,4 @@
+using Velkin.TestKit;
 using Velkin.Game.Base;
 
 namespace Velkin.Game.Tests.Architecture;

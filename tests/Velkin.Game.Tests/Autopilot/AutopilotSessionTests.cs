@@ -65,7 +65,7 @@ public sealed class AutopilotSessionTests : AppFixture
     [Fact]
     public void A_session_started_again_with_the_same_seed_lays_the_same_road_and_the_pilot_leaves_the_random_sources_as_it_found_them()
     {
-        var (shared, streams) = (Velkin.Engine.Random.state, Velkin.Game.Base.RandomStreams.seed);
+        var (shared, streams) = (Velkin.Engine.Maths.Random.state, Velkin.Game.Base.RandomStreams.seed);
         var first = SeededStart(11, "first");
         var again = SeededStart(11, "again");
         var other = SeededStart(12, "other");
@@ -74,7 +74,7 @@ public sealed class AutopilotSessionTests : AppFixture
         Assert.NotEqual(first.roadSeed, other.roadSeed);
         // What the boot draws from the shared source hangs on how many frames its loading takes, so only the
         // seeded road is compared; after the pilot the sources are where they were.
-        Assert.Equal(shared, Velkin.Engine.Random.state);
+        Assert.Equal(shared, Velkin.Engine.Maths.Random.state);
         Assert.Equal(streams, Velkin.Game.Base.RandomStreams.seed);
     }
 

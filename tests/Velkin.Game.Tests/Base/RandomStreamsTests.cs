@@ -44,11 +44,11 @@ public sealed class RandomStreamsTests : IDisposable
     [Fact]
     public void Streams_never_draw_from_the_engines_shared_source()
     {
-        Velkin.Engine.Random.InitState(5);
-        var before = Velkin.Engine.Random.state;
+        Velkin.Engine.Maths.Random.InitState(5);
+        var before = Velkin.Engine.Maths.Random.state;
         RandomStreams.Seed(null);
         RandomStreams.Fresh(RandomStream.Road).Next();
         RandomStreams.FreshSeed(RandomStream.Props);
-        Assert.Equal(before, Velkin.Engine.Random.state);
+        Assert.Equal(before, Velkin.Engine.Maths.Random.state);
     }
 }

@@ -68,10 +68,10 @@ public sealed class KitTests : AppFixture
                     anchor = UiAnchor.Center, size = new Vector2(600f, 100f), layout = UiLayout.Row(10f), navigation = UiNavigation.Row,
                     children =
                     {
-                        new UiNode("A") { color = Color.red, setup = go => { order.Add("A"); go.AddComponent<Velkin.Engine.Button>(); } },
+                        new UiNode("A") { color = Color.red, setup = go => { order.Add("A"); go.AddComponent<Velkin.Engine.UI.Button>(); } },
                         new UiNode("Gap"),
-                        new UiNode("B") { color = Color.blue, setup = go => go.AddComponent<Velkin.Engine.Button>() },
-                        new UiNode("C") { color = Color.green, setup = go => go.AddComponent<Velkin.Engine.Button>() },
+                        new UiNode("B") { color = Color.blue, setup = go => go.AddComponent<Velkin.Engine.UI.Button>() },
+                        new UiNode("C") { color = Color.green, setup = go => go.AddComponent<Velkin.Engine.UI.Button>() },
                     },
                 },
             },
@@ -84,7 +84,7 @@ public sealed class KitTests : AppFixture
         Assert.Equal(new Vector2(0.5f, 1f), title.pivot);
         Assert.Equal("Garage", title.GetComponent<Text>()!.text);
         Assert.NotNull(root.transform.Find("Buttons")!.GetComponent<HorizontalLayoutGroup>());
-        Velkin.Engine.Button Button(string name) => root.transform.Find("Buttons/" + name)!.GetComponent<Velkin.Engine.Button>()!;
+        Velkin.Engine.UI.Button Button(string name) => root.transform.Find("Buttons/" + name)!.GetComponent<Velkin.Engine.UI.Button>()!;
         Assert.Same(Button("B"), Button("A").navigation.selectOnRight);
         Assert.Same(Button("C"), Button("A").navigation.selectOnLeft);
         Assert.Same(Button("A"), Button("C").navigation.selectOnRight);

@@ -106,7 +106,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         var sizes = new HashSet<float>();
         void Fills()
         {
-            float s = cam.orthographicSize, aspect = (float)Velkin.Engine.Screen.width / Velkin.Engine.Screen.height;
+            float s = cam.orthographicSize, aspect = (float)Velkin.Engine.Loop.Screen.width / Velkin.Engine.Loop.Screen.height;
             Assert.Equal(new Vector3(aspect * 2f * s, 2f * s, 1f), backdrop.localScale);
             sizes.Add(s);
         }

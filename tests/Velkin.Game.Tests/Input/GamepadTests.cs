@@ -1,6 +1,6 @@
 using Velkin.Game.UI;
 using static Velkin.Game.Tests.GameInput.InputFixture;
-using EngineButton = Velkin.Engine.Button;
+using EngineButton = Velkin.Engine.UI.Button;
 
 namespace Velkin.Game.Tests.GameInput;
 

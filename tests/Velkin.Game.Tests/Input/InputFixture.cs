@@ -54,17 +54,17 @@ internal static class InputFixture
         return (manager, vehicle);
     }
 
-    public static Velkin.Engine.Canvas MakeCanvas()
+    public static Velkin.Engine.UI.Canvas MakeCanvas()
     {
         var go = new GameObject("Canvas");
         go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Velkin.Engine.Canvas>();
+        var canvas = go.AddComponent<Velkin.Engine.UI.Canvas>();
         go.AddComponent<GraphicRaycaster>();
         return canvas;
     }
 
     /// <summary>A 100×40 button centred at (x, y) in screen pixels, with a probe.</summary>
-    public static Velkin.Engine.Button MakeButton(Velkin.Engine.Canvas canvas, string name, float x, float y)
+    public static Velkin.Engine.UI.Button MakeButton(Velkin.Engine.UI.Canvas canvas, string name, float x, float y)
     {
         var go = new GameObject(name, canvas.transform);
         var rt = go.AddComponent<RectTransform>();
@@ -72,7 +72,7 @@ internal static class InputFixture
         rt.sizeDelta = new Vector2(100, 40);
         rt.anchoredPosition = new Vector2(x, y);
         go.AddComponent<Image>();
-        var button = go.AddComponent<Velkin.Engine.Button>();
+        var button = go.AddComponent<Velkin.Engine.UI.Button>();
         go.AddComponent<UiProbe>();
         return button;
     }

@@ -1,13 +1,13 @@
 using Velkin.Game.UI;
 using static Velkin.Game.Tests.GameInput.InputFixture;
-using EngineButton = Velkin.Engine.Button;
+using EngineButton = Velkin.Engine.UI.Button;
 
 namespace Velkin.Game.Tests.GameInput;
 
 [Collection("Runtime")]
 public sealed class StandaloneInputModuleTests
 {
-    private readonly Velkin.Engine.Canvas canvas;
+    private readonly Velkin.Engine.UI.Canvas canvas;
     private readonly EventSystem system;
     private readonly TarvexStandaloneInputModule module;
 

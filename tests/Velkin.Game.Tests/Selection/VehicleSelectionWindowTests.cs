@@ -62,7 +62,7 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
         }
         finally
         {
-            VehicleTrialScreen.randomIndex = static n => Velkin.Engine.Random.Range(0, n);
+            VehicleTrialScreen.randomIndex = static n => Velkin.Engine.Maths.Random.Range(0, n);
             VehicleTrialScreen.trialVehicle = -1;
         }
     }

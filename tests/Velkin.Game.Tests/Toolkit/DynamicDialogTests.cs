@@ -1,7 +1,7 @@
 using Velkin.Game.Content;
 using Velkin.Game.Online;
 using Velkin.Game.UI;
-using EngineButton = Velkin.Engine.Button;
+using EngineButton = Velkin.Engine.UI.Button;
 
 namespace Velkin.Game.Tests.Toolkit;
 

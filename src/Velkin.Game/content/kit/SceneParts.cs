@@ -18,7 +18,7 @@ public static class SceneParts
 {
     public static Camera Camera(Transform? parent, string name, Vector3 localPosition, Vector3 localEuler, Color background, float fieldOfView = 60f)
     {
-        var go = new GameObject(name, parent) { tag = Velkin.Engine.Camera.MainCameraTag };
+        var go = new GameObject(name, parent) { tag = Velkin.Engine.Rendering.Camera.MainCameraTag };
         go.transform.localPosition = localPosition;
         go.transform.localEulerAngles = localEuler;
         var cam = go.AddComponent<Camera>();

@@ -5,7 +5,7 @@ namespace Velkin.Game.Content;
 /// <summary>The controller's back presses a screen's back button, for screens whose own component has no controls.</summary>
 public sealed class BackKeyButton : Behaviour
 {
-    public Velkin.Engine.Button? button;
+    public Velkin.Engine.UI.Button? button;
 
     protected override void OnEnable() => Gamepad.SetFirstButtonForNavigation(button);
 

@@ -95,7 +95,7 @@ internal static class NotificationPopupBuilder
     {
         for (int i = 1; i < NotificationPopup.ButtonCount; i++) popupObject.transform.Find(NotificationPopup.ButtonPath(i))?.gameObject.SetActive(false);
         var popup = popupObject.AddComponent<NotificationPopup>();
-        popup.firstSelected = popupObject.transform.Find(NotificationPopup.ButtonPath(0))?.GetComponent<Velkin.Engine.Button>();
+        popup.firstSelected = popupObject.transform.Find(NotificationPopup.ButtonPath(0))?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         return popup;
     }

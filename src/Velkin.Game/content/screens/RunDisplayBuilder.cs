@@ -68,7 +68,7 @@ internal static class RunDisplayBuilder
                     image.color = look.color;
                     image.raycastTarget = false;
                     go.transform.localEulerAngles = new Vector3(0f, 0f, look.angle);
-                    go.AddComponent<Velkin.Engine.Button>().enabled = false;
+                    go.AddComponent<Velkin.Engine.UI.Button>().enabled = false;
                 },
             },
         },

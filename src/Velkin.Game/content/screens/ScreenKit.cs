@@ -120,7 +120,7 @@ internal static class ScreenKit
     public static Action<GameObject> ButtonSetup(Color color, float radius) => go =>
     {
         Rounded(color, radius)(go);
-        var button = go.AddComponent<Velkin.Engine.Button>();
+        var button = go.AddComponent<Velkin.Engine.UI.Button>();
         button.colors = ButtonColors;
     };
 

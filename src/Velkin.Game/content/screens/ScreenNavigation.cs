@@ -16,5 +16,5 @@ internal static class ScreenNavigation
             Link(row[i], i > 0 ? row[i - 1] : null, i + 1 < row.Count ? row[i + 1] : null, up, down);
     }
 
-    public static Velkin.Engine.Button? Button(Transform root, string path) => root.Find(path)?.GetComponent<Velkin.Engine.Button>();
+    public static Velkin.Engine.UI.Button? Button(Transform root, string path) => root.Find(path)?.GetComponent<Velkin.Engine.UI.Button>();
 }

@@ -154,10 +154,10 @@ internal static class TitleScreenBuilder
         if (screen.transform.Find(StartScreen.MainPath + "/" + StartScreen.NotificationAreaPath) is { } area) NotificationAreaBuilder.Finish(area.gameObject);
         if (screen.transform.Find(StartScreen.NotificationPopupPath) is { } messagePopup) NotificationPopupBuilder.Finish(messagePopup.gameObject);
         if (screen.transform.Find(StartScreen.QuitDialogPath) is not { } quit || quit.GetComponent<PopupDialog>() is not { } popup) return;
-        popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.Button>();
+        popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         var main = screen.transform.Find(StartScreen.MainPath)!;
-        Velkin.Engine.Button? B(string path) => main.Find(path)?.GetComponent<Velkin.Engine.Button>();
+        Velkin.Engine.UI.Button? B(string path) => main.Find(path)?.GetComponent<Velkin.Engine.UI.Button>();
         var (vehicle, start, costume, settings, theme) = (B(StartScreen.VehicleButtonPath), B(StartScreen.StartButtonPath), B(StartScreen.CostumeButtonPath), B(StartScreen.SettingsButtonPath), B(StartScreen.ThemeButtonPath));
         ScreenNavigation.Link(start, left: vehicle, right: costume, up: settings, down: null);
         ScreenNavigation.Link(vehicle, left: theme, right: start, up: settings, down: theme);

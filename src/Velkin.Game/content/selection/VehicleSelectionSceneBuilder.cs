@@ -47,7 +47,7 @@ internal static class VehicleSelectionSceneBuilder
         display.launcher.transform.Find(MissileLauncher.BaseName)?.gameObject.SetActive(true);
         display.lmg_left = ShowPiece(WeaponTemplates.Gun(), go.transform);
         display.lmg_right = ShowPiece(WeaponTemplates.Gun(), go.transform);
-        display.armorEffects = Velkin.Engine.EngineObject.Instantiate(WeaponTemplates.Armour(), go.transform);
+        display.armorEffects = Velkin.Engine.Scenes.EngineObject.Instantiate(WeaponTemplates.Armour(), go.transform);
         display.armorEffects.SetActive(false);
         go.SetActive(true);
     }
@@ -55,9 +55,9 @@ internal static class VehicleSelectionSceneBuilder
     /// <summary>A weapon model without its behaviour: standing open, never firing.</summary>
     private static GameObject ShowPiece(GameObject template, Transform parent)
     {
-        var piece = Velkin.Engine.EngineObject.Instantiate(template, parent);
-        foreach (var behaviour in piece.GetComponents<Behaviour>()) Velkin.Engine.EngineObject.DestroyImmediate(behaviour);
-        if (piece.GetComponent<Animator>() is { } animator) Velkin.Engine.EngineObject.DestroyImmediate(animator);
+        var piece = Velkin.Engine.Scenes.EngineObject.Instantiate(template, parent);
+        foreach (var behaviour in piece.GetComponents<Behaviour>()) Velkin.Engine.Scenes.EngineObject.DestroyImmediate(behaviour);
+        if (piece.GetComponent<Animator>() is { } animator) Velkin.Engine.Scenes.EngineObject.DestroyImmediate(animator);
         piece.SetActive(false);
         return piece;
     }

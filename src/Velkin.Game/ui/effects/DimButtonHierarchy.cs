@@ -10,11 +10,11 @@ public class DimButtonHierarchy : Behaviour
     private Color[] startColors = Array.Empty<Color>();
     private Color[] dimmedColors = Array.Empty<Color>();
     private bool lastInteractibleState = true;
-    private Velkin.Engine.Button? parentButton;
+    private Velkin.Engine.UI.Button? parentButton;
 
     protected override void Awake()
     {
-        parentButton = GetComponent<Velkin.Engine.Button>();
+        parentButton = GetComponent<Velkin.Engine.UI.Button>();
         startColors = images.Select(i => i is not null ? i.color : Color.white).ToArray();
         dimmedColors = startColors.Select(c => new Color(c.r * Dim, c.g * Dim, c.b * Dim, 1f)).ToArray();
     }

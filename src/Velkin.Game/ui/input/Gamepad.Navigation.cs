@@ -2,12 +2,12 @@ namespace Velkin.Game.UI;
 
 public partial class Gamepad
 {
-    private readonly Stack<Velkin.Engine.Button?> firstSelectedButtonForNavigationStack = new();
-    private Velkin.Engine.Button? firstSelectedButtonForNavigation;
+    private readonly Stack<Velkin.Engine.UI.Button?> firstSelectedButtonForNavigationStack = new();
+    private Velkin.Engine.UI.Button? firstSelectedButtonForNavigation;
     private bool bHighlightSelected;
 
     /// <summary>The button controller navigation selects first; selected at once in controller mode.</summary>
-    public static void SetFirstButtonForNavigation(Velkin.Engine.Button? button)
+    public static void SetFirstButtonForNavigation(Velkin.Engine.UI.Button? button)
     {
         if (Live is not { } g) return;
         g.firstSelectedButtonForNavigation = button;
@@ -16,7 +16,7 @@ public partial class Gamepad
     }
 
     /// <summary>Saves the current first button (even none) and sets a new one; popups push and pop.</summary>
-    public static void PushFirstButtonForNavigation(Velkin.Engine.Button? button)
+    public static void PushFirstButtonForNavigation(Velkin.Engine.UI.Button? button)
     {
         if (Live is not { } g) return;
         g.firstSelectedButtonForNavigationStack.Push(g.firstSelectedButtonForNavigation);
@@ -30,12 +30,12 @@ public partial class Gamepad
         SetFirstButtonForNavigation(button);
     }
 
-    public static Velkin.Engine.Button? GetFirstButtonForNavigation() =>
+    public static Velkin.Engine.UI.Button? GetFirstButtonForNavigation() =>
         Live?.firstSelectedButtonForNavigation is { } b && b ? b : null;
 
     public static GameObject? GetCurrentlySelected() => EventSystem.current?.currentSelectedGameObject;
 
-    public static void SetCurrentlySelected(Velkin.Engine.Button? button)
+    public static void SetCurrentlySelected(Velkin.Engine.UI.Button? button)
     {
         if (!UsingGamepad() || EventSystem.current is not { } system) return;
         system.SetSelectedGameObject(button is not null && button ? button.gameObject : null);
@@ -45,9 +45,9 @@ public partial class Gamepad
     /// Links active buttons left to right by world x: each one's right neighbour is the next. The ends keep
     /// their outer links and every button keeps its up and down links; a repeated x is left out.
     /// </summary>
-    public static void LinkButtonsHorizontally(IReadOnlyList<Velkin.Engine.Button?> buttons)
+    public static void LinkButtonsHorizontally(IReadOnlyList<Velkin.Engine.UI.Button?> buttons)
     {
-        var row = new List<Velkin.Engine.Button>();
+        var row = new List<Velkin.Engine.UI.Button>();
         foreach (var b in buttons)
         {
             if (b is null || !b || !b.gameObject.activeInHierarchy) continue;

@@ -219,7 +219,7 @@ public partial class Gamepad : Behaviour
         module.DisableMouse();
 
         var selected = system?.currentSelectedGameObject;
-        var selectedButton = selected?.GetComponent<Velkin.Engine.Button>();
+        var selectedButton = selected?.GetComponent<Velkin.Engine.UI.Button>();
         bool selectionLost = selected is null || selectedButton is null || !selected.activeInHierarchy
             || !selectedButton.IsInteractable() || !selectedButton.isActiveAndEnabled;
         if ((selectionLost || bHighlightSelected) && first is not null && first.IsInteractable() && first.isActiveAndEnabled && system is not null)

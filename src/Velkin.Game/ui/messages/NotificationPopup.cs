@@ -21,7 +21,7 @@ public class NotificationPopup : PopupDialog
 
     public Text? headerText;
     public GameObject?[] buttonRoots = new GameObject?[ButtonCount];
-    public Velkin.Engine.Button?[] buttons = new Velkin.Engine.Button?[ButtonCount];
+    public Velkin.Engine.UI.Button?[] buttons = new Velkin.Engine.UI.Button?[ButtonCount];
     public RectTransform? textBox;
     public Vector2 textBoxMin;
     public Vector2 textBoxMax;
@@ -44,7 +44,7 @@ public class NotificationPopup : PopupDialog
         for (int i = 0; i < ButtonCount; i++)
         {
             buttonRoots[i] = t.Find(ButtonRootPath(i))?.gameObject;
-            buttons[i] = t.Find(ButtonPath(i))?.GetComponent<Velkin.Engine.Button>();
+            buttons[i] = t.Find(ButtonPath(i))?.GetComponent<Velkin.Engine.UI.Button>();
             int result = i + 1;
             buttons[i]?.onClick.AddListener(() => DismissWithResult(result));
         }

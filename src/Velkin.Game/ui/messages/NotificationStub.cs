@@ -25,8 +25,8 @@ public class NotificationStub : Behaviour
     public Image? currentImage;
     public Text? message;
     public Text? tapMessage;
-    public Velkin.Engine.Button? stubButton;
-    public Velkin.Engine.Button? dismissButton;
+    public Velkin.Engine.UI.Button? stubButton;
+    public Velkin.Engine.UI.Button? dismissButton;
     public TarvexMessages.Notification? notification;
 
     /// <summary>Where icons come from; the message image cache unless a test supplies its own.</summary>
@@ -53,8 +53,8 @@ public class NotificationStub : Behaviour
         sdfImage = root.Find(SdfImagePath)?.GetComponent<SdfImage>();
         message = root.Find(TextPath)?.GetComponent<Text>();
         tapMessage = root.Find(TapTextPath)?.GetComponent<Text>();
-        stubButton = root.GetComponent<Velkin.Engine.Button>();
-        dismissButton = root.Find(ClosePath)?.GetComponent<Velkin.Engine.Button>();
+        stubButton = root.GetComponent<Velkin.Engine.UI.Button>();
+        dismissButton = root.Find(ClosePath)?.GetComponent<Velkin.Engine.UI.Button>();
         stubButton?.onClick.AddListener(OnTapped);
         dismissButton?.onClick.AddListener(() => Dismiss(true));
     }

@@ -15,7 +15,7 @@ public partial class DynamicDialog
     private readonly Text? headerTxt;
     private readonly Text? messageText;
     private readonly ImageField messageImg;
-    private readonly Velkin.Engine.Button[] buttonBtns;
+    private readonly Velkin.Engine.UI.Button[] buttonBtns;
     private readonly GameObject[] buttonObjs;
     private readonly Text?[] buttonTxts;
     private readonly ImageField?[] buttonImgs;
@@ -31,8 +31,8 @@ public partial class DynamicDialog
         messageImg = new ImageField(body?.Find(ContentPaths.Popup.ContentImage));
         var options = body?.Find(ContentPaths.Popup.Options);
         buttonBtns = options is null
-            ? Array.Empty<Velkin.Engine.Button>()
-            : options.GetComponentsInChildren<Velkin.Engine.Button>(true).Where(b => SwitchedOn.Below(b.transform, options)).ToArray();
+            ? Array.Empty<Velkin.Engine.UI.Button>()
+            : options.GetComponentsInChildren<Velkin.Engine.UI.Button>(true).Where(b => SwitchedOn.Below(b.transform, options)).ToArray();
         buttonObjs = buttonBtns.Select(b => b.gameObject).ToArray();
         buttonTxts = buttonBtns.Select(b => b.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.gameObject.activeSelf)).ToArray();
         buttonImgs = buttonBtns.Select(b => b.transform.Find(ContentPaths.Popup.ImageField) is { } f ? new ImageField(f) : null).ToArray();

@@ -17,7 +17,7 @@ public class PopupDialog : Behaviour
     /// <summary>The event at index r runs when the popup closes with result r.</summary>
     public IReadOnlyList<UIEvent?> onResult { get; set; } = Array.Empty<UIEvent?>();
 
-    public Velkin.Engine.Button? firstSelected;
+    public Velkin.Engine.UI.Button? firstSelected;
     public bool immediateResult;
     public int dismissIdx;
 

@@ -1,8 +1,0 @@
-namespace Velkin.Engine;
-
-public enum AnisotropicFiltering
-{
-    Disable = 0,
-    Enable = 1,
-    ForceEnable = 2,
-}

@@ -1,0 +1,7 @@
+namespace Velkin.Engine.Rendering.Effects;
+
+public enum ParticleSystemSimulationSpace
+{
+    Local,
+    World,
+}

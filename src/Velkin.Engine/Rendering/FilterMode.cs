@@ -1,8 +1,0 @@
-namespace Velkin.Engine;
-
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-    Trilinear,
-}

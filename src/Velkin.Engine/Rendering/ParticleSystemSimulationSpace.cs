@@ -1,7 +1,0 @@
-namespace Velkin.Engine;
-
-public enum ParticleSystemSimulationSpace
-{
-    Local,
-    World,
-}

@@ -1,8 +1,0 @@
-namespace Velkin.Engine;
-
-/// <summary>Accepted for the callers; every sprite is drawn as its full rectangle.</summary>
-public enum SpriteMeshType
-{
-    FullRect,
-    Tight,
-}

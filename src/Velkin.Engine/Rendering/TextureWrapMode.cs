@@ -1,8 +1,0 @@
-namespace Velkin.Engine;
-
-public enum TextureWrapMode
-{
-    Repeat,
-    Clamp,
-    Mirror,
-}

@@ -1,0 +1,8 @@
+namespace Velkin.Engine.Rendering.Textures;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

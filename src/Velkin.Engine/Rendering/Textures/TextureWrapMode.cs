@@ -1,0 +1,8 @@
+namespace Velkin.Engine.Rendering.Textures;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}

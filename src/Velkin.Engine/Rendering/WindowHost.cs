@@ -1,0 +1,133 @@
+using Raylib_cs;
+using Color = Velkin.Engine.Maths.Color;
+
+namespace Velkin.Engine.Rendering;
+
+/// <summary>
+/// The desktop window over Raylib. Install it with <c>Runtime.Reset(host)</c>, then <see cref="Run"/>
+/// drives frames until the window closes or the game quits. Raylib allows one window per process.
+/// </summary>
+public sealed class WindowHost : IHost, IDisposable
+{
+    private static WindowHost? open;
+
+    private string? pendingScreenshot;
+    private bool lastFocused = true;
+    private bool closed;
+
+    /// <param name="msaa">Asks for 4× multisampling of the window's back buffer.</param>
+    public WindowHost(int width = 1280, int height = 720, string title = "Velkin", bool msaa = false, bool resizable = true)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"WindowHost: the window size must be positive, got {width}×{height}");
+        if (open is not null) throw new InvalidOperationException("WindowHost: a window is already open in this process");
+        if (DisplayProblem() is { } why) throw new InvalidOperationException("WindowHost: no window can be opened: " + why);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (resizable) flags |= ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("WindowHost: the window could not be created (no display or no OpenGL 3.3)");
+        // Escape belongs to the game (back and pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0f) Screen.dpi = 96f * scale.X;
+        open = this;
+    }
+
+    /// <summary>Null when a window can be opened here; otherwise why not, in words for the player.</summary>
+    public static string? DisplayProblem() => DisplayCheck.Problem();
+
+    public bool isHeadless => false;
+
+    /// <summary>Sets the window's size in screen pixels; the next frame lays out for it.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"WindowHost.Resize: the window size must be positive, got {width}×{height}");
+        if (!closed) Raylib.SetWindowSize(width, height);
+    }
+
+    public double RealTime => Raylib.GetTime();
+
+    public int screenWidth => closed ? 0 : Raylib.GetRenderWidth();
+
+    public int screenHeight => closed ? 0 : Raylib.GetRenderHeight();
+
+    /// <summary>What the back buffer is cleared to before the cameras draw.</summary>
+    public Color clearColor { get; set; } = Color.black;
+
+    public bool isOpen => !closed;
+
+    /// <summary>Writes the next presented frame to <paramref name="path"/> (PNG, or JPEG for .jpg/.jpeg).</summary>
+    public void CaptureScreenshot(string path)
+    {
+        if (string.IsNullOrEmpty(path)) throw new ArgumentException("WindowHost.CaptureScreenshot: the path is empty", nameof(path));
+        pendingScreenshot = Path.GetFullPath(path);
+    }
+
+    /// <summary>Raised after a requested screenshot was written (true) or failed (false), with its path.</summary>
+    public event Action<string, bool>? screenshotWritten;
+
+    public void Present(Action renderModules)
+    {
+        if (closed) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clearColor.r), ToByte(clearColor.g), ToByte(clearColor.b), ToByte(clearColor.a)));
+        renderModules();
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            bool ok = ScreenCapture.WriteBackBuffer(path);
+            screenshotWritten?.Invoke(path, ok);
+        }
+        Raylib.EndDrawing();
+        PollFocus();
+    }
+
+    public void ApplyTargetFrameRate(int fps)
+    {
+        if (closed) return;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or <paramref name="keepGoing"/> says no;
+    /// then raises the quit callbacks and closes the window.
+    /// </summary>
+    public void Run(Func<bool>? keepGoing = null)
+    {
+        if (!ReferenceEquals(Runtime.Host, this))
+            throw new InvalidOperationException("WindowHost.Run: install this host first with Runtime.Reset(host)");
+        while (!closed && !Raylib.WindowShouldClose() && !Application.quitRequested && (keepGoing?.Invoke() ?? true))
+            Runtime.Frame(Raylib.GetFrameTime());
+        Runtime.Shutdown();
+        Close();
+    }
+
+    public void Close()
+    {
+        if (closed) return;
+        Gpu.ReleaseAll();
+        closed = true;
+        Raylib.CloseWindow();
+        if (ReferenceEquals(open, this)) open = null;
+    }
+
+    public void Dispose() => Close();
+
+    /// <summary>A minimised or unfocused window is the desktop's "sent to the background": it pauses the application.</summary>
+    private void PollFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        Application.SetPaused(!focused || Raylib.IsWindowMinimized());
+        if (focused == lastFocused) return;
+        lastFocused = focused;
+        Application.SetFocus(focused);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,7 +1,0 @@
-namespace Velkin.Engine;
-
-public enum LoadSceneMode
-{
-    Single,
-    Additive,
-}

@@ -1,0 +1,7 @@
+namespace Velkin.Engine.Scenes;
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

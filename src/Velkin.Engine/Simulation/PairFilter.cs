@@ -1,0 +1,95 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// Broad-phase filter: triggers never make contacts, and the layer matrix, disabled collision
+/// detection, per-collider-pair and per-body-pair ignores reject pairs. The ignore sets are replaced
+/// whole on every change (copy on write), so the filter may be called from any thread.
+/// </summary>
+internal sealed class PairFilter : IBroadPhaseFilter
+{
+    private volatile HashSet<ulong> colliderPairs = new();
+    private volatile HashSet<ulong> bodyPairs = new();
+
+    public static ulong Key(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    /// <summary>
+    /// The tree's own filter, before a pair is even kept: shapes of one body, and pairs neither of whose
+    /// bodies the solver moves (static, kinematic, a static mesh), never make a contact. Keeping them out
+    /// means a pool of bodies parked at one point costs nothing per step. A body whose motion type changes
+    /// has its shapes put in again (<see cref="Rigidbody"/>), so its pairs are looked at anew.
+    /// </summary>
+    public static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = (proxyA as RigidBodyShape)?.RigidBody;
+        var b = (proxyB as RigidBodyShape)?.RigidBody;
+        if (a is not null && ReferenceEquals(a, b)) return false;
+        bool movedA = a is { MotionType: MotionType.Dynamic }, movedB = b is { MotionType: MotionType.Dynamic };
+        if (movedA || movedB) return true;
+        // Neither is a dynamic body: only a proxy of some other kind (none is made today) may still pair.
+        return (a is null && proxyA is not StaticMeshShape) || (b is null && proxyB is not StaticMeshShape);
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // Static meshes make their own contacts, triangle by triangle; Jitter2 never tests them itself.
+        if (proxyA is StaticMeshShape meshA) return CollideMesh(meshA, proxyB);
+        if (proxyB is StaticMeshShape meshB) return CollideMesh(meshB, proxyA);
+        if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return true;
+        return Accepts(sa.owner, sb.owner);
+    }
+
+    private bool CollideMesh(StaticMeshShape mesh, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IOwnedShape owned) return false;
+        if (!Accepts(mesh.owner, owned.owner)) return false;
+        var physics = PhysicsWorld.Instance;
+        if (physics.currentWorld is { } world && physics.FirstMeshVisit(shape, mesh)) mesh.Collide(shape, world, physics.stepDt);
+        return false;
+    }
+
+    public bool Accepts(Collider a, Collider b)
+    {
+        if (a.isTriggerValue || b.isTriggerValue) return false;
+        var ba = a.attachedBody;
+        var bb = b.attachedBody;
+        if (ba is null || bb is null || !ba.detectCollisions || !bb.detectCollisions) return false;
+        if (!Layers.Collide(a.layerCached, b.layerCached)) return false;
+        return !IsIgnored(a, b);
+    }
+
+    /// <summary>Ignored by a collider pair or a body pair (joints with collision off).</summary>
+    public bool IsIgnored(Collider a, Collider b)
+    {
+        var pairs = colliderPairs;
+        if (pairs.Count > 0 && pairs.Contains(Key(a.colliderId, b.colliderId))) return true;
+        var bodies = bodyPairs;
+        var ba = a.attachedBody;
+        var bb = b.attachedBody;
+        return bodies.Count > 0 && ba is not null && bb is not null && bodies.Contains(Key(ba.id, bb.id));
+    }
+
+    public bool IsColliderPairIgnored(int a, int b) => colliderPairs.Contains(Key(a, b));
+
+    public void SetColliderPair(int a, int b, bool ignore) => colliderPairs = Changed(colliderPairs, Key(a, b), ignore);
+
+    public void SetBodyPair(int a, int b, bool ignore) => bodyPairs = Changed(bodyPairs, Key(a, b), ignore);
+
+    public void Clear()
+    {
+        colliderPairs = new HashSet<ulong>();
+        bodyPairs = new HashSet<ulong>();
+    }
+
+    private static HashSet<ulong> Changed(HashSet<ulong> current, ulong key, bool add)
+    {
+        if (current.Contains(key) == add) return current;
+        var copy = new HashSet<ulong>(current);
+        if (add) copy.Add(key);
+        else copy.Remove(key);
+        return copy;
+    }
+}

@@ -1,0 +1,112 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// One Jitter2 body and the colliders on it: either a <see cref="Rigidbody"/>'s body, or the static body
+/// of a collider with no rigid body above it. Jitter2's body position is the centre of mass; the
+/// engine's pivot is the transform, and <see cref="centerOfMass"/> is the offset between them.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly List<Collider> colliders = new();
+
+    public PhysicsBody(RigidBody body, int id, Transform transform, Rigidbody? rigidbody)
+    {
+        this.body = body;
+        this.id = id;
+        this.transform = transform;
+        this.rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public RigidBody body { get; }
+
+    public int id { get; }
+
+    public Transform transform { get; }
+
+    public Rigidbody? rigidbody { get; }
+
+    public List<Collider> colliderList => colliders;
+
+    /// <summary>Centre of mass in the pivot's frame (unscaled).</summary>
+    public Vector3 centerOfMass;
+
+    public long syncedStamp = long.MinValue;
+
+    public Vector3 preStepVelocity, preStepAngularVelocity, preStepCentre;
+    /// <summary>
+    /// Which side of each nearby mesh triangle the body is on, and the step it was last near it: a thin body
+    /// pressed into a face keeps being pushed back out the side it came from, even once its middle has crossed.
+    /// Forgotten when the body is put somewhere by hand (not when a joint projects it).
+    /// </summary>
+    public readonly Dictionary<ulong, MeshSide> meshSides = new();
+
+    public bool detectCollisions = true;
+
+    /// <summary>Placed, teleported or given a collider since the last trigger pass: its pairs are looked at again.</summary>
+    public bool moved = true;
+
+    /// <summary>Steps a kinematic body has stood still.</summary>
+    public int idleSteps;
+
+    /// <summary>Wheels on this body, counted each step to share the body's weight.</summary>
+    public int wheelCount;
+
+    /// <summary>Pivot pose before and after the last step, for interpolated transforms.</summary>
+    public Vector3 previousPivot, lastPivot;
+    public Quaternion previousRotation = Quaternion.Identity, lastRotation = Quaternion.Identity;
+    public bool hasPoses;
+
+    /// <summary>The transform shows a pose between steps, not the body's own.</summary>
+    public bool shownBetweenSteps;
+
+    /// <summary>Scratch of the pose passes: the transform was not moved by hand since the physics last wrote it.</summary>
+    public bool untouched;
+
+    public bool isStatic => rigidbody is null;
+
+    public void Add(Collider c) => colliders.Add(c);
+
+    public void Remove(Collider c) => colliders.Remove(c);
+
+    public Vector3 pivotPosition => body.Position.ToV() - Vector3.Transform(centerOfMass, body.Orientation.ToQ());
+
+    public Quaternion rotation => body.Orientation.ToQ();
+
+    /// <summary>Places the Jitter2 body so that its pivot lands on the given pose.</summary>
+    public void Teleport(Vector3 pivot, Quaternion rot)
+    {
+        body.Orientation = rot.ToJ();
+        body.Position = (pivot + Vector3.Transform(centerOfMass, rot)).ToJ();
+    }
+
+    public void TeleportToTransform()
+    {
+        Teleport(transform.position, transform.rotation);
+        syncedStamp = transform.poseStamp;
+        meshSides.Clear();
+    }
+
+    /// <summary>Velocity of a world point moving with the body, after the last step.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint)
+    {
+        var r = worldPoint - body.Position.ToV();
+        return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), r);
+    }
+
+    public void AddShape(RigidBodyShape shape) => body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+    public void RemoveShape(RigidBodyShape shape) => body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+
+    /// <summary>Depth in the hierarchy: write-back goes parents first, so a child's pose is written last.</summary>
+    public int Depth()
+    {
+        int d = 0;
+        for (var t = transform.parent; t is not null; t = t.parent) d++;
+        return d;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velkin.Engine.Simulation;
+
+[Flags]
+internal enum PhysicsCallback
+{
+    None = 0,
+    CollisionEnter = 1,
+    CollisionStay = 2,
+    CollisionExit = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+}
+
+/// <summary>
+/// Delivers contact and trigger callbacks to the behaviours of a collider's object and of its body's
+/// object. Only types that override a callback are called, and no event object is built when nobody
+/// listens. As the game expects, behaviours receive them even while disabled.
+/// </summary>
+internal static class PhysicsCallbacks
+{
+    private static readonly ConcurrentDictionary<Type, PhysicsCallback> Overrides = new();
+
+    public static PhysicsCallback Wanted(Collider c)
+    {
+        var mask = Of(c.gameObject);
+        var rb = c.attachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject)) mask |= Of(rb.gameObject);
+        return mask;
+    }
+
+    public static void Collision(Collider receiver, PhysicsCallback kind, Collision collision)
+    {
+        Send(receiver.gameObject, kind, collision, null);
+        var rb = receiver.attachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, receiver.gameObject)) Send(rb.gameObject, kind, collision, null);
+    }
+
+    /// <summary>A trigger pair to the collider's own object; a collider on its body's object hears it through the body instead.</summary>
+    public static void TriggerToCollider(Collider receiver, PhysicsCallback kind, Collider other)
+    {
+        var go = receiver.gameObject;
+        if (receiver.attachedRigidbody is { } rb && ReferenceEquals(rb.gameObject, go)) return;
+        if ((Of(go) & kind) != 0) Send(go, kind, null, other);
+    }
+
+    /// <summary>A trigger pair to a body's object, once per body whatever number of its colliders overlap.</summary>
+    public static void TriggerToBody(Rigidbody body, PhysicsCallback kind, Collider other)
+    {
+        var go = body.gameObject;
+        if ((Of(go) & kind) != 0) Send(go, kind, null, other);
+    }
+
+    private static PhysicsCallback Of(GameObject go)
+    {
+        if (!go.activeInHierarchy) return PhysicsCallback.None;
+        var mask = PhysicsCallback.None;
+        foreach (var c in go.componentList)
+            if (c is Behaviour b) mask |= Overrides.GetOrAdd(b.GetType(), Scan);
+        return mask;
+    }
+
+    private static void Send(GameObject go, PhysicsCallback kind, Collision? collision, Collider? other)
+    {
+        if (go.isDestroyed || !go.activeInHierarchy) return;
+        foreach (var c in go.componentList.ToArray())
+        {
+            if (c is not Behaviour b || b.isDestroyed) continue;
+            if ((Overrides.GetOrAdd(b.GetType(), Scan) & kind) == 0) continue;
+            switch (kind)
+            {
+                case PhysicsCallback.CollisionEnter: Guard.Call(b, x => x.OnCollisionEnter(collision!)); break;
+                case PhysicsCallback.CollisionStay: Guard.Call(b, x => x.OnCollisionStay(collision!)); break;
+                case PhysicsCallback.CollisionExit: Guard.Call(b, x => x.OnCollisionExit(collision!)); break;
+                case PhysicsCallback.TriggerEnter: Guard.Call(b, x => x.OnTriggerEnter(other!)); break;
+                case PhysicsCallback.TriggerStay: Guard.Call(b, x => x.OnTriggerStay(other!)); break;
+                case PhysicsCallback.TriggerExit: Guard.Call(b, x => x.OnTriggerExit(other!)); break;
+            }
+        }
+    }
+
+    private static PhysicsCallback Scan(Type type)
+    {
+        var mask = PhysicsCallback.None;
+        if (IsOverridden(type, "OnCollisionEnter", typeof(Collision))) mask |= PhysicsCallback.CollisionEnter;
+        if (IsOverridden(type, "OnCollisionStay", typeof(Collision))) mask |= PhysicsCallback.CollisionStay;
+        if (IsOverridden(type, "OnCollisionExit", typeof(Collision))) mask |= PhysicsCallback.CollisionExit;
+        if (IsOverridden(type, "OnTriggerEnter", typeof(Collider))) mask |= PhysicsCallback.TriggerEnter;
+        if (IsOverridden(type, "OnTriggerStay", typeof(Collider))) mask |= PhysicsCallback.TriggerStay;
+        if (IsOverridden(type, "OnTriggerExit", typeof(Collider))) mask |= PhysicsCallback.TriggerExit;
+        return mask;
+    }
+
+    private static bool IsOverridden(Type type, string name, Type arg)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { arg }, null);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,710 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// The engine module that owns the Jitter2 world. Each fixed step: bodies follow transforms written by
+/// hand (teleports), wheels and joints prepare, the world steps single-threaded (identical runs give
+/// identical results), dynamic poses are written back parents first, then contacts and triggers are
+/// delivered. Every list is walked in registration order; pairs are delivered in collider-id order.
+/// </summary>
+internal sealed class PhysicsWorld : EngineModule
+{
+    public static readonly PhysicsWorld Instance = new();
+
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> writeOrder = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<WheelCollider> wheels = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<Joint> projectionOrder = new();
+    private bool jointsDirty = true;
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly List<(RigidBodyShape shape, Vector3 position, Quaternion rotation)> convexScratch = new();
+    private readonly List<(Vector3 a, Vector3 b, Vector3 c, int index)> meshScratch = new();
+    private readonly List<(JVector a, JVector b, JVector c, int index)> worldScratch = new();
+    private readonly Dictionary<ulong, StaticMeshShape> meshes = new();
+    private readonly List<StaticMeshShape> meshList = new();
+    private readonly List<Collider> movedMeshes = new();
+    private readonly MeshSeams seams = new();
+    private readonly HashSet<(ulong shape, ulong mesh)> meshVisits = new();
+    private bool orderDirty = true;
+    private bool filtersDirty;
+    private bool registered;
+    private int idCounter;
+
+    private World? world;
+
+    public readonly PairFilter filter = new();
+    public readonly ContactTracker contacts = new();
+    public readonly TriggerTracker triggerTracker = new();
+
+    public override int order => 100;
+
+    public World? currentWorld => world;
+
+    // Concrete lists, so walking them each step boxes no enumerator.
+    public List<PhysicsBody> bodyList => bodies;
+
+    public List<Collider> triggerList => triggers;
+
+    public List<WheelCollider> wheelList => wheels;
+
+    /// <summary>Static triangle meshes, in the order they were added.</summary>
+    public List<StaticMeshShape> meshShapes => meshList;
+
+    /// <summary>Length of the step being taken, for speculative mesh contacts.</summary>
+    public float stepDt { get; private set; } = 1f / 60f;
+
+    public static void EnsureRegistered()
+    {
+        if (Instance.registered) return;
+        Instance.registered = true;
+        Runtime.RegisterModule(Instance);
+    }
+
+    public World EnsureWorld()
+    {
+        EnsureRegistered();
+        if (world is not null) return world;
+        world = new World
+        {
+            BroadPhaseFilter = filter,
+            Gravity = Physics.gravity.ToJ(),
+            SubstepCount = Physics.substeps,
+            // Mesh contacts are speculative already; more passes cost far more than they catch here.
+            CcdIterations = 1,
+        };
+        world.DynamicTree.Filter = PairFilter.TreeFilter;
+        return world;
+    }
+
+    public int NextId() => ++idCounter;
+
+    public Collider? OwnerOf(ulong shapeId)
+    {
+        if (StaticMeshShape.IsTriangleId(shapeId)) return meshes.TryGetValue(StaticMeshShape.SerialOf(shapeId), out var m) ? m.owner : null;
+        return shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+    }
+
+    public void FiltersChanged() => filtersDirty = true;
+
+    public void HierarchyChanged() => orderDirty = true;
+
+    public override void Reset()
+    {
+        world?.Dispose();
+        world = null;
+        bodies.Clear();
+        writeOrder.Clear();
+        triggers.Clear();
+        wheels.Clear();
+        joints.Clear();
+        projectionOrder.Clear();
+        jointsDirty = true;
+        shapeOwners.Clear();
+        meshes.Clear();
+        meshList.Clear();
+        seams.Clear();
+        filter.Clear();
+        contacts.Clear();
+        triggerTracker.Clear();
+        orderDirty = true;
+        filtersDirty = false;
+        idCounter = 0;
+        Layers.Reset();
+        Physics.ResetSettings();
+    }
+
+    // ---- colliders -------------------------------------------------------------------------
+
+    public void Attach(Collider c)
+    {
+        if (c.isInWorld) return;
+        var w = EnsureWorld();
+        if (c.colliderId == 0) c.colliderId = NextId();
+        c.layerCached = c.gameObject.layer;
+        c.syncedStamp = c.transform.poseStamp;
+        if (c is WheelCollider wheel)
+        {
+            c.attachedBody = FindRigidbody(c.transform)?.physicsBody;
+            if (!wheels.Contains(wheel)) wheels.Add(wheel);
+            return;
+        }
+
+        var rb = FindRigidbody(c.transform);
+        PhysicsBody pb;
+        if (rb?.physicsBody is { } owner)
+        {
+            pb = owner;
+            RelativePose(pb.transform, c.transform, out c.bodyPosition, out c.bodyRotation);
+            if (c.BuildTriangles(Vector3.One) is { Length: > 0 } && !rb.isKinematic)
+                throw new InvalidOperationException($"MeshCollider on '{c.name}': a non-convex mesh cannot be part of the dynamic Rigidbody '{rb.name}'; set convex or make the body kinematic");
+        }
+        else
+        {
+            pb = new PhysicsBody(w.CreateRigidBody(), NextId(), c.transform, null);
+            pb.body.MotionType = MotionType.Static;
+            pb.body.Friction = Physics.defaultFriction;
+            pb.TeleportToTransform();
+            bodies.Add(pb);
+            c.bodyPosition = Vector3.Zero;
+            c.bodyRotation = Quaternion.Identity;
+        }
+        c.attachedBody = pb;
+        pb.moved = true;
+        pb.Add(c);
+        BuildShapes(c, pb);
+        if (c.isTriggerValue) triggers.Add(c);
+        if (pb.rigidbody is { } body) body.UpdateMassProperties();
+    }
+
+    public void Detach(Collider c)
+    {
+        if (c is WheelCollider wheel)
+        {
+            wheels.Remove(wheel);
+            c.attachedBody = null;
+            return;
+        }
+        var pb = c.attachedBody;
+        if (pb is null) return;
+        RemoveShapes(c, pb);
+        pb.Remove(c);
+        c.attachedBody = null;
+        triggers.Remove(c);
+        if (pb.isStatic)
+        {
+            bodies.Remove(pb);
+            world?.Remove(pb.body);
+        }
+        else if (pb.rigidbody!.physicsBody == pb)
+        {
+            pb.rigidbody.UpdateMassProperties();
+        }
+    }
+
+    /// <summary>Re-bakes a triangle mesh on a body after its centre of mass moved.</summary>
+    public void RebakeTriangles(Collider c)
+    {
+        var pb = c.attachedBody;
+        if (pb is null) return;
+        RemoveShapes(c, pb);
+        BuildShapes(c, pb);
+    }
+
+    private void BuildShapes(Collider c, PhysicsBody pb)
+    {
+        var scale = Collider.AbsScale(c.transform);
+        if (pb.isStatic)
+        {
+            meshScratch.Clear();
+            if (c.BuildIndexedTriangles(scale, meshScratch))
+            {
+                if (meshScratch.Count > 0) AddMesh(c, pb);
+                return;
+            }
+        }
+        var soup = c.BuildTriangles(scale);
+        if (soup is not null)
+        {
+            if (soup.Length == 0) return;
+            var com = pb.centerOfMass;
+            for (int i = 0; i < soup.Length; i++)
+            {
+                ref var t = ref soup[i];
+                t = new JTriangle(ToBody(t.V0, c, com), ToBody(t.V1, c, com), ToBody(t.V2, c, com));
+            }
+            var mesh = new TriangleMesh(soup, true);
+            int count = mesh.Indices.Length;
+            for (int i = 0; i < count; i++) c.shapes.Add(new ColliderTriangle(c, mesh, i));
+        }
+        else
+        {
+            convexScratch.Clear();
+            c.BuildConvex(scale, convexScratch);
+            foreach (var (shape, position, rotation) in convexScratch)
+            {
+                var cs = new ColliderShape(c, shape, position, rotation);
+                cs.Place(c.bodyPosition, c.bodyRotation, pb.centerOfMass);
+                c.shapes.Add(cs);
+            }
+        }
+        foreach (var s in c.shapes)
+        {
+            pb.AddShape(s);
+            shapeOwners[s.ShapeId] = c;
+        }
+    }
+
+    /// <summary>A static mesh becomes one proxy over its own tree, joined at its borders to the meshes it meets.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void AddMesh(Collider c, PhysicsBody pb)
+    {
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        worldScratch.Clear();
+        foreach (var (a, b, cc, index) in meshScratch)
+            worldScratch.Add(((position + Vector3.Transform(a, rotation)).ToJ(), (position + Vector3.Transform(b, rotation)).ToJ(), (position + Vector3.Transform(cc, rotation)).ToJ(), index));
+        var mesh = new StaticMeshShape(c, pb.body, new MeshTree(worldScratch));
+        c.meshShape = mesh;
+        meshes[mesh.serial] = mesh;
+        meshList.Add(mesh);
+        seams.Add(mesh);
+        world!.DynamicTree.AddProxy(mesh, false);
+    }
+
+    private static JVector ToBody(JVector v, Collider c, Vector3 com) =>
+        (c.bodyPosition + Vector3.Transform(v.ToV(), c.bodyRotation) - com).ToJ();
+
+    private void RemoveShapes(Collider c, PhysicsBody pb, bool keepTriggerPairs = false)
+    {
+        if (c.meshShape is { } mesh)
+        {
+            c.meshShape = null;
+            world?.DynamicTree.RemoveProxy(mesh);
+            seams.Remove(mesh);
+            meshes.Remove(mesh.serial);
+            meshList.Remove(mesh);
+        }
+        foreach (var s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            pb.RemoveShape(s);
+        }
+        c.shapes.Clear();
+        c.attachGeneration++;
+        if (!keepTriggerPairs) triggerTracker.Forget(c);
+    }
+
+    private static Rigidbody? FindRigidbody(Transform start)
+    {
+        for (Transform? t = start; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.physicsBody is not null) return rb;
+        }
+        return null;
+    }
+
+    private static void RelativePose(Transform body, Transform child, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(body.rotation);
+        position = Vector3.Transform(child.position - body.position, inv);
+        rotation = Quaternion.Normalize(inv * child.rotation);
+    }
+
+    // ---- rigid bodies ----------------------------------------------------------------------
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.physicsBody is not null) return;
+        var w = EnsureWorld();
+        if (rb.stableId == 0) rb.stableId = NextId();
+        var pb = new PhysicsBody(w.CreateRigidBody(), rb.stableId, rb.transform, rb);
+        rb.physicsBody = pb;
+        bodies.Add(pb);
+        orderDirty = true;
+        pb.TeleportToTransform();
+        rb.ApplySettings(pb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!c.isInWorld || ReferenceEquals(c.attachedBody, pb)) continue;
+            if (!ReferenceEquals(FindRigidbody(c.transform), rb)) continue;
+            Detach(c);
+            Attach(c);
+        }
+        rb.UpdateMassProperties();
+        foreach (var j in joints) j.BodiesChanged(rb);
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var pb = rb.physicsBody;
+        if (pb is null) return;
+        var attached = pb.colliderList.ToArray();
+        rb.physicsBody = null;
+        triggerTracker.Forget(rb);
+        foreach (var c in attached) Detach(c);
+        foreach (var wheel in wheels)
+            if (ReferenceEquals(wheel.attachedBody, pb)) wheel.attachedBody = null;
+        foreach (var j in joints) j.BodiesChanged(rb);
+        bodies.Remove(pb);
+        orderDirty = true;
+        world?.Remove(pb.body);
+        foreach (var c in attached)
+            if (c.enabledNow && !c.isDestroyed) Attach(c);
+    }
+
+    public void AddJoint(Joint j)
+    {
+        EnsureWorld();
+        if (!joints.Contains(j)) joints.Add(j);
+        jointsDirty = true;
+    }
+
+    public void RemoveJoint(Joint j)
+    {
+        joints.Remove(j);
+        jointsDirty = true;
+    }
+
+    // ---- the step --------------------------------------------------------------------------
+
+    /// <summary>
+    /// A shape meets a mesh once a step: the pre-step reach and Jitter2's passes (continuous collision
+    /// runs several) would otherwise test the same triangles again.
+    /// </summary>
+    public bool FirstMeshVisit(RigidBodyShape shape, StaticMeshShape mesh) => meshVisits.Add((shape.ShapeId, mesh.serial));
+
+    public override void FixedStep(float dt)
+    {
+        var w = world;
+        if (w is null || dt <= 0f) return;
+        meshVisits.Clear();
+        stepDt = dt / Math.Max(Physics.substeps, 1);
+        bool refilter = filtersDirty;
+        if (filtersDirty) PurgeRejectedContacts();
+        SyncFromTransforms(dt);
+        EnsureOrder();
+        foreach (var pb in writeOrder)
+        {
+            if (pb.rigidbody!.interpolation == RigidbodyInterpolation.None) continue;
+            pb.previousPivot = pb.pivotPosition;
+            pb.previousRotation = pb.rotation;
+        }
+        foreach (var j in joints) j.EnsureBuilt(w);
+        foreach (var pb in bodies) pb.wheelCount = 0;
+        foreach (var wheel in wheels)
+            if (wheel.attachedBody is { } wb) wb.wheelCount++;
+        foreach (var wheel in wheels) wheel.PreStep(dt);
+        foreach (var pb in bodies)
+        {
+            if (pb.isStatic) continue;
+            pb.rigidbody!.ApplyForcesAndDrag(pb, dt);
+            pb.preStepVelocity = pb.body.Velocity.ToV();
+            pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
+            pb.preStepCentre = pb.body.Position.ToV();
+            if (pb.meshSides.Count > MeshSidesKept) ForgetOldSides(pb);
+        }
+        w.Gravity = Physics.gravity.ToJ();
+        w.SubstepCount = Physics.substeps;
+        if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
+        StaticMeshShape.step++;
+        ReachMeshes(w);
+        w.Step(dt, false);
+        ProjectJoints();
+        WriteBack();
+        foreach (var wheel in wheels) wheel.PostStep(dt);
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            j.AfterStep(dt / w.SubstepCount);
+            if (i < joints.Count && !ReferenceEquals(joints[i], j)) i--;
+        }
+        contacts.Update(this);
+        triggerTracker.Update(this, refilter);
+    }
+
+    /// <summary>
+    /// Jitter2 pairs a body with a mesh only once their boxes touch, too late for a body fast enough to
+    /// cross the surface within a step: such bodies get their speculative mesh contacts here, before it.
+    /// </summary>
+    private void ReachMeshes(World w)
+    {
+        if (meshList.Count == 0) return;
+        float dt = stepDt;
+        foreach (var pb in bodies)
+        {
+            if (pb.isStatic || !pb.body.IsActive || pb.body.MotionType != MotionType.Dynamic) continue;
+            float travel = pb.body.Velocity.Length() * dt;
+            if (travel < FastTravel) continue;
+            foreach (var c in pb.colliderList)
+            {
+                if (!c.isSolid) continue;
+                foreach (var shape in c.shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    var grown = new JVector(travel, travel, travel);
+                    var swept = new JBoundingBox(box.Min - grown, box.Max + grown);
+                    foreach (var mesh in meshList)
+                        if (Touch(mesh.WorldBoundingBox, swept) && filter.Accepts(mesh.owner, c) && FirstMeshVisit(shape, mesh)) mesh.Collide(shape, w, dt);
+                }
+            }
+        }
+    }
+
+    private const float FastTravel = 0.05f;
+
+    private const int MeshSidesKept = 64;
+
+    private static void ForgetOldSides(PhysicsBody pb)
+    {
+        long now = StaticMeshShape.step;
+        foreach (var (key, side) in pb.meshSides)
+            if (now - side.step > StaticMeshShape.SideMemorySteps) pb.meshSides.Remove(key);
+    }
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>
+    /// Bodies that ask for it show a pose between (or past) their steps, so frames without a step still move.
+    /// What is shown is presentation only: <see cref="BeforeFixedSteps"/> puts the simulated poses back.
+    /// </summary>
+    public override void AfterFixedSteps(float alpha)
+    {
+        if (world is null) return;
+        MarkUntouched();
+        foreach (var pb in writeOrder)
+        {
+            var rb = pb.rigidbody!;
+            if (!pb.untouched || rb.isKinematic) continue;
+            if (rb.interpolation == RigidbodyInterpolation.None || !pb.hasPoses)
+            {
+                // Carried along by an interpolated ancestor: it stays where the simulation has it.
+                if (pb.transform.poseStamp != pb.syncedStamp) WritePose(pb, pb.pivotPosition, pb.rotation);
+                continue;
+            }
+            Vector3 position;
+            Quaternion rotation;
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                position = Vector3.Lerp(pb.previousPivot, pb.lastPivot, alpha);
+                rotation = Quaternion.Slerp(pb.previousRotation, pb.lastRotation, alpha);
+            }
+            else
+            {
+                float ahead = alpha * Time.fixedDeltaTime;
+                position = pb.lastPivot + pb.body.Velocity.ToV() * ahead;
+                var w = pb.body.AngularVelocity.ToV();
+                float angle = w.Length() * ahead;
+                rotation = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * pb.lastRotation) : pb.lastRotation;
+            }
+            WritePose(pb, position, rotation);
+            pb.shownBetweenSteps = true;
+        }
+    }
+
+    /// <summary>
+    /// Before a frame's steps, transforms that show a pose between steps (and bodies they carry) return to the
+    /// simulated pose, so FixedUpdate, wheels, triggers and the hand-move check all read the simulation.
+    /// </summary>
+    public override void BeforeFixedSteps()
+    {
+        if (world is null) return;
+        MarkUntouched();
+        foreach (var pb in writeOrder)
+        {
+            bool shown = pb.shownBetweenSteps;
+            pb.shownBetweenSteps = false;
+            if (!pb.untouched || pb.rigidbody!.isKinematic) continue;
+            if (!shown && pb.transform.poseStamp == pb.syncedStamp) continue;
+            WritePose(pb, pb.pivotPosition, pb.rotation);
+        }
+    }
+
+    // Decided for every body before any is written: writing a parent changes its children's stamps.
+    private void MarkUntouched()
+    {
+        EnsureOrder();
+        foreach (var pb in writeOrder) pb.untouched = pb.transform.poseStamp == pb.syncedStamp;
+    }
+
+    private static void WritePose(PhysicsBody pb, Vector3 position, Quaternion rotation)
+    {
+        var t = pb.transform;
+        t.SetWorldPoseFromPhysics(position, rotation);
+        pb.syncedStamp = t.poseStamp;
+        foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+    }
+
+    private void SyncFromTransforms(float dt)
+    {
+        SyncBodies(dt);
+        // A moved static mesh is baked in world space: build it again where it now stands. Its trigger pairs
+        // stay, so the pass after the step sees what it left and sends the exits.
+        foreach (var c in movedMeshes)
+        {
+            if (c.attachedBody is not { } pb) continue;
+            RemoveShapes(c, pb, keepTriggerPairs: true);
+            BuildShapes(c, pb);
+        }
+        movedMeshes.Clear();
+    }
+
+    private void SyncBodies(float dt)
+    {
+        foreach (var pb in bodies)
+        {
+            var t = pb.transform;
+            if (pb.isStatic)
+            {
+                if (t.poseStamp == pb.syncedStamp) continue;
+                pb.TeleportToTransform();
+                pb.moved = true;
+                foreach (var c in pb.colliderList)
+                    if (c.meshShape is not null) movedMeshes.Add(c);
+                continue;
+            }
+            var rb = pb.rigidbody!;
+            if (t.poseStamp != pb.syncedStamp)
+            {
+                pb.TeleportToTransform();
+                pb.moved = true;
+                pb.body.SetActivationState(true);
+            }
+            bool massDirty = false;
+            foreach (var c in pb.colliderList)
+            {
+                if (ReferenceEquals(c.transform, t) || c.transform.poseStamp == c.syncedStamp) continue;
+                c.syncedStamp = c.transform.poseStamp;
+                RelativePose(t, c.transform, out var p, out var q);
+                if (Vector3.DistanceSquared(p, c.bodyPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, c.bodyRotation)) > 1f - 1e-7f) continue;
+                c.bodyPosition = p;
+                c.bodyRotation = q;
+                massDirty = true;
+            }
+            if (massDirty) rb.UpdateMassProperties();
+            if (!rb.hasPendingMove) continue;
+            pb.moved = true;
+            if (rb.isKinematic)
+            {
+                // Sweep over the step with a velocity, so dynamic bodies in the way are pushed.
+                var target = rb.pendingPosition + Vector3.Transform(pb.centerOfMass, rb.pendingRotation);
+                pb.body.Velocity = ((target - pb.body.Position.ToV()) / dt).ToJ();
+                var delta = Quaternion.Normalize(rb.pendingRotation * Quaternion.Inverse(pb.rotation));
+                if (delta.W < 0f) delta = Quaternion.Negate(delta);
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                float s = MathF.Sqrt(MathF.Max(1f - delta.W * delta.W, 0f));
+                var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+                pb.body.AngularVelocity = (axis * (angle / dt)).ToJ();
+                pb.body.SetActivationState(true);
+            }
+            else
+            {
+                rb.hasPendingMove = false;
+                pb.Teleport(rb.pendingPosition, rb.pendingRotation);
+                t.SetWorldPoseFromPhysics(rb.pendingPosition, rb.pendingRotation);
+                pb.syncedStamp = t.poseStamp;
+                pb.body.SetActivationState(true);
+            }
+        }
+    }
+
+    private void EnsureOrder()
+    {
+        if (orderDirty) RebuildOrder();
+    }
+
+    // Apart from EnsureOrder: the sort's closure would otherwise be allocated on every call.
+    private void RebuildOrder()
+    {
+        writeOrder.Clear();
+        foreach (var pb in bodies)
+            if (!pb.isStatic) writeOrder.Add(pb);
+        var depths = writeOrder.ToDictionary(pb => pb, pb => pb.Depth());
+        writeOrder.Sort((a, b) => depths[a] != depths[b] ? depths[a].CompareTo(depths[b]) : a.id.CompareTo(b.id));
+        orderDirty = false;
+        jointsDirty = true;
+    }
+
+    /// <summary>Sockets opened by a hard hit are closed root first, so a limb lands on its parent's corrected pose.</summary>
+    private void ProjectJoints()
+    {
+        if (joints.Count == 0) return;
+        if (jointsDirty) RebuildProjectionOrder();
+        foreach (var j in projectionOrder) j.Project();
+    }
+
+    private void RebuildProjectionOrder()
+    {
+        projectionOrder.Clear();
+        projectionOrder.AddRange(joints);
+        var depths = projectionOrder.ToDictionary(j => j, j => j.depth);
+        // Stable: equal depths keep the order they were added in.
+        var ordered = projectionOrder.OrderBy(j => depths[j]).ToList();
+        projectionOrder.Clear();
+        projectionOrder.AddRange(ordered);
+        jointsDirty = false;
+    }
+
+    private void WriteBack()
+    {
+        EnsureOrder();
+        foreach (var pb in writeOrder)
+        {
+            var rb = pb.rigidbody!;
+            var t = pb.transform;
+            if (rb.isKinematic)
+            {
+                if (rb.hasPendingMove)
+                {
+                    rb.hasPendingMove = false;
+                    pb.Teleport(rb.pendingPosition, rb.pendingRotation);
+                    rb.AfterKinematicMove(pb);
+                    t.SetWorldPoseFromPhysics(rb.pendingPosition, rb.pendingRotation);
+                    pb.syncedStamp = t.poseStamp;
+                }
+                else if (t.poseStamp != pb.syncedStamp)
+                {
+                    // Moved by an ancestor's write-back: follow now so queries after the step see it.
+                    pb.TeleportToTransform();
+                    pb.moved = true;
+                }
+                else if (!pb.moved && pb.body.IsActive && ++pb.idleSteps > 2)
+                {
+                    // A kinematic body left standing sleeps like the static world: parked pools at one
+                    // point then cost the broad phase nothing. Moving it wakes it.
+                    pb.body.SetActivationState(false);
+                }
+                if (pb.moved) pb.idleSteps = 0;
+                continue;
+            }
+            var b = pb.body;
+            var w = b.AngularVelocity.ToV();
+            float max = rb.maxAngularVelocity;
+            if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
+            if (rb.interpolation != RigidbodyInterpolation.None)
+            {
+                pb.lastPivot = pb.pivotPosition;
+                pb.lastRotation = pb.rotation;
+                if (!pb.hasPoses)
+                {
+                    pb.previousPivot = pb.lastPivot;
+                    pb.previousRotation = pb.lastRotation;
+                    pb.hasPoses = true;
+                }
+            }
+            if (!b.IsActive && t.poseStamp == pb.syncedStamp) continue;
+            t.SetWorldPoseFromPhysics(pb.pivotPosition, pb.rotation);
+            pb.syncedStamp = t.poseStamp;
+            foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+        }
+    }
+
+    /// <summary>After a matrix, layer or ignore change, drops contacts the filter now rejects, so nothing keeps pushing.</summary>
+    private void PurgeRejectedContacts()
+    {
+        filtersDirty = false;
+        var w = world;
+        if (w is null) return;
+        var doomed = new List<Arbiter>();
+        foreach (var pb in bodies)
+        {
+            if (pb.isStatic) continue;
+            foreach (var arbiter in pb.body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                var a = OwnerOf(data.Key.Key1);
+                var b = OwnerOf(data.Key.Key2);
+                if (a is not null && b is not null && !filter.Accepts(a, b)) doomed.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in doomed.Distinct()) w.Remove(arbiter);
+    }
+}

@@ -1,9 +1,0 @@
-namespace Velkin.Engine;
-
-public enum FontStyle
-{
-    Normal,
-    Bold,
-    Italic,
-    BoldAndItalic,
-}

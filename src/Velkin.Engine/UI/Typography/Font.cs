@@ -1,0 +1,91 @@
+namespace Velkin.Engine.UI.Typography;
+
+/// <summary>
+/// A text font: a TTF face for layout and drawing. Code points the face lacks come from the system
+/// fallback faces (found at run time, for CJK); a code point no face has draws as a box.
+/// </summary>
+public sealed class Font : EngineObject
+{
+    private const string ShippedFile = "DejaVuSans.ttf";
+
+    private static Font? defaultFontValue;
+    private static List<FontFace>? fallbacks;
+    private static readonly string[] FallbackNames = { "NotoSansCJK-Regular", "NotoSansCJKsc-Regular", "NotoSansCJKjp-Regular", "NotoSansCJK", "DroidSansFallback", "wqy-microhei", "wqy-zenhei" };
+
+    internal readonly FontFace? face;
+
+    private Font(string name, FontFace? face)
+    {
+        this.name = name;
+        this.face = face;
+    }
+
+    /// <summary>Whether the face loaded; a font without one lays out with a fallback or boxes.</summary>
+    public bool isValid => face is not null;
+
+    /// <summary>The font shipped with the game (Latin, Greek, Cyrillic).</summary>
+    public static Font defaultFont => defaultFontValue ??= new Font("DejaVu Sans", FindShipped());
+
+    /// <summary>A font from a TTF/OTF/TTC file; a missing or broken file gives a font without a face.</summary>
+    public static Font Load(string path)
+    {
+        if (string.IsNullOrEmpty(path)) throw new ArgumentException("Font.Load: the path is empty", nameof(path));
+        return new Font(Path.GetFileNameWithoutExtension(path), FontFace.TryLoad(path));
+    }
+
+    public bool HasCharacter(char c) => face?.HasGlyph(c) ?? false;
+
+    /// <summary>The face that draws <paramref name="codepoint"/>: this font's, a system fallback, or null for a box.</summary>
+    internal FontFace? FaceFor(int codepoint)
+    {
+        if (face is not null && face.HasGlyph(codepoint)) return face;
+        foreach (var f in Fallbacks())
+            if (f.HasGlyph(codepoint)) return f;
+        return null;
+    }
+
+    /// <summary>The face whose metrics set line height: this font's, else the first fallback.</summary>
+    internal FontFace? metricsFace => face ?? (Fallbacks().Count > 0 ? Fallbacks()[0] : null);
+
+    internal static IReadOnlyList<FontFace> Fallbacks()
+    {
+        if (fallbacks is not null) return fallbacks;
+        fallbacks = new List<FontFace>();
+        if (FindSystemFont(FallbackNames) is { } file && FontFace.TryLoad(file) is { } f) fallbacks.Add(f);
+        return fallbacks;
+    }
+
+    private static FontFace? FindShipped()
+    {
+        var candidates = new List<string> { Path.Combine(Resources.rootDirectory, "fonts", ShippedFile) };
+        // Tests and tools run from build folders: look up the tree for the repository's resources.
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            candidates.Add(Path.Combine(dir.FullName, "resources", "fonts", ShippedFile));
+        candidates.Add(Path.Combine("/usr/share/fonts/truetype/dejavu", ShippedFile));
+        foreach (var c in candidates)
+            if (File.Exists(c) && FontFace.TryLoad(c) is { } f) return f;
+        Debug.LogWarning("Font: the shipped font was not found; text falls back to system fonts or boxes");
+        return null;
+    }
+
+    private static string? FindSystemFont(string[] names)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string[] roots = { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts") };
+        foreach (var wanted in names)
+            foreach (var root in roots)
+            {
+                if (!Directory.Exists(root)) continue;
+                try
+                {
+                    foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+                        if (Path.GetFileName(file).StartsWith(wanted, StringComparison.OrdinalIgnoreCase)) return file;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+            }
+        return null;
+    }
+}

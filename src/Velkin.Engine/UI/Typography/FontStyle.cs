@@ -1,0 +1,9 @@
+namespace Velkin.Engine.UI.Typography;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

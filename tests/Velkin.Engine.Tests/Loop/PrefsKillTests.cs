@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Velkin.PrefsKillProbe;
+
+namespace Velkin.Engine.Tests.Loop;
+
+/// <summary>
+/// A child process saves preferences in a loop and is killed at random moments; after every kill the
+/// file must load as one whole earlier generation, never a torn or lost one.
+/// </summary>
+[Collection("PlayerPrefs")]
+public sealed class PrefsKillTests : IDisposable
+{
+    private const int Kills = 40;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "velkin-prefs-kill-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        PlayerPrefs.Configure(null);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Every_load_after_a_kill_mid_save_gives_a_complete_earlier_state()
+    {
+        string file = Path.Combine(folder, "player.prefs");
+        var random = new System.Random(1218);
+        int last = 0;
+        int killedMidWrite = 0;
+
+        for (int run = 0; run < Kills; run++)
+        {
+            using (Process probe = StartProbe(file))
+            {
+                // The pause only picks where in the save loop the kill lands; nothing here is timed.
+                Thread.Sleep(random.Next(0, 30));
+                probe.Kill(entireProcessTree: true);
+                probe.WaitForExit();
+            }
+            if (File.Exists(file + ".tmp")) killedMidWrite++;
+
+            PlayerPrefs.Configure(file);
+            int generation = PlayerPrefs.GetInt(ProbeState.GenerationKey);
+            Assert.Null(ProbeState.Check(generation));
+            Assert.True(generation >= last, $"run {run}: generation went back from {last} to {generation}");
+            last = generation;
+        }
+
+        Assert.True(last > Kills, $"only {last} generations were saved");
+        Assert.True(killedMidWrite > 0, "no kill landed inside a write");
+    }
+
+    private static Process StartProbe(string file)
+    {
+        string probeDll = typeof(ProbeState).Assembly.Location;
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(probeDll);
+        start.ArgumentList.Add(file);
+        Process probe = Process.Start(start)!;
+
+        Task<string?> ready = probe.StandardOutput.ReadLineAsync();
+        if (!ready.Wait(TimeSpan.FromSeconds(20)) || ready.Result != "ready")
+        {
+            probe.Kill(entireProcessTree: true);
+            Assert.Fail($"the probe did not start (exit code {(probe.HasExited ? probe.ExitCode : -1)})");
+        }
+        return probe;
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        return "dotnet";
+    }
+}

@@ -1,0 +1,246 @@
+namespace Velkin.Engine.Tests.Simulation;
+
+using Physics = Velkin.Engine.Simulation.Physics;
+
+[Collection("Runtime")]
+public sealed class ContactTests
+{
+    public ContactTests()
+    {
+        Runtime.Reset();
+        Runtime.rethrowExceptions = true;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_static_mesh_with_its_own_contact_friction_lets_a_box_slide_on_and_a_copy_keeps_it(bool own, bool copied)
+    {
+        var road = PhysicsKit.MeshRoad();
+        if (own) road.GetComponent<MeshCollider>()!.contactFriction = 0f;
+        if (copied)
+        {
+            var copy = EngineObject.Instantiate(road);
+            EngineObject.DestroyImmediate(road);
+            Assert.Equal(0f, copy.GetComponent<MeshCollider>()!.contactFriction);
+        }
+        var box = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One);
+        PhysicsKit.Steps(10);
+        box.velocity = new Vector3(0f, 0f, 10f);
+        PhysicsKit.Steps(60);
+        // At the default friction of 0.6 a second's slide takes about 6 m/s off.
+        if (own) Assert.InRange(box.velocity.Z, 9.8f, 10.1f);
+        else Assert.InRange(box.velocity.Z, 0f, 6f);
+    }
+
+    [Fact]
+    public void Enter_comes_after_the_solve_with_the_velocity_from_before_it()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 3f, 0f));
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        Vector3 velocityInHandler = default;
+        probe.onEnter = c => velocityInHandler = ball.velocity;
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 120));
+
+        var hit = probe.enters[0];
+        Assert.Equal("Ground", hit.gameObject.name);
+        Assert.Null(hit.rigidbody);
+        Assert.True(hit.contactCount > 0);
+        Assert.InRange(hit.GetContact(0).normal.Y, 0.99f, 1.01f);
+        Assert.InRange(hit.GetContact(0).point.Y, -0.05f, 0.05f);
+        // Falling at about -7 m/s before the solve; the solver has stopped it by the time the handler runs.
+        Assert.True(hit.relativeVelocity.Y < -5f, $"relative velocity {hit.relativeVelocity}");
+        Assert.True(MathF.Abs(velocityInHandler.Y) < 1f, $"velocity in handler {velocityInHandler}");
+    }
+
+    [Fact]
+    public void A_velocity_written_by_the_enter_handler_holds()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 2f, 0f));
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        probe.onEnter = _ => ball.velocity = new Vector3(0f, 6f, 0f);
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 120));
+        float y = ball.position.Y;
+        PhysicsKit.Steps(10);
+
+        Assert.True(ball.position.Y > y + 0.5f, $"ball should bounce up from {y}, is at {ball.position.Y}");
+    }
+
+    [Fact]
+    public void Enter_and_exit_reach_the_collider_object_and_the_body_object_once_each()
+    {
+        PhysicsKit.Ground();
+        var root = new GameObject("Car");
+        root.transform.position = new Vector3(0f, 2f, 0f);
+        var child = new GameObject("Hull", root.transform);
+        child.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 2f);
+        var rb = root.AddComponent<Rigidbody>();
+        var onBody = root.AddComponent<PhysicsProbe>();
+        var onCollider = child.AddComponent<PhysicsProbe>();
+
+        Assert.True(Runtime.RunUntil(() => onBody.enters.Count > 0, 120));
+        PhysicsKit.Steps(5);
+        rb.velocity = new Vector3(0f, 8f, 0f);
+        Assert.True(Runtime.RunUntil(() => onBody.Count("exit Ground") > 0, 60));
+
+        Assert.Equal(new[] { "enter Ground", "exit Ground" }, onBody.log);
+        Assert.Equal(new[] { "enter Ground", "exit Ground" }, onCollider.log);
+        Assert.Same(child.GetComponent<BoxCollider>(), onBody.enters[0].GetContact(0).thisCollider);
+    }
+
+    [Fact]
+    public void Layer_matrix_and_pair_ignore_let_bodies_pass_through()
+    {
+        PhysicsKit.Ground();
+        var ghost = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Ghost");
+        ghost.gameObject.layer = 9;
+        var faller = PhysicsKit.Ball(new Vector3(0f, 3f, 0f), name: "Faller");
+        faller.gameObject.layer = 8;
+        Physics.IgnoreLayerCollision(8, 9);
+
+        PhysicsKit.Steps(90);
+        Assert.True(faller.position.Y < 0.6f, $"faller should pass the ghost box, is at {faller.position.Y}");
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+
+        Physics.IgnoreLayerCollision(8, 9, false);
+        var other = PhysicsKit.Ball(new Vector3(3f, 3f, 0f), name: "Other");
+        var wall = PhysicsKit.Box(new Vector3(3f, 0.5f, 0f), Vector3.One, name: "Wall");
+        Physics.IgnoreCollision(other.GetComponent<Collider>()!, wall.GetComponent<Collider>()!);
+        PhysicsKit.Steps(90);
+        Assert.True(other.position.Y < 0.6f, $"ignored pair should pass, is at {other.position.Y}");
+        Assert.True(Physics.GetIgnoreCollision(wall.GetComponent<Collider>()!, other.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void Identical_runs_give_identical_results()
+    {
+        Vector3[] Run()
+        {
+            Runtime.Reset();
+            PhysicsKit.Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+                bodies.Add(PhysicsKit.Box(new Vector3(i % 3 * 0.4f, 1f + i * 1.1f, i % 2 * 0.3f), new Vector3(1f, 0.6f, 0.8f)));
+            PhysicsKit.Steps(180);
+            return bodies.Select(b => b.position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void A_fast_body_stopped_by_a_wall_gets_its_enter_with_the_speed_before_the_hit(CollisionDetectionMode mode, bool capsule)
+    {
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 0f, 10.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(14f, 3f, 1f);
+        var go = new GameObject("Shot");
+        if (capsule) go.AddComponent<CapsuleCollider>().radius = 0.15f;
+        else go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 5f;
+        rb.useGravity = false;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector3(0f, 0f, 30f);
+        var probe = go.AddComponent<PhysicsProbe>();
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 60), $"no enter; body at {rb.position}, velocity {rb.velocity}");
+        Assert.Equal("enter Wall", probe.log[0]);
+        Assert.InRange(probe.enters[0].relativeVelocity.Z, 29f, 31f);
+        Assert.True(probe.enters[0].contactCount > 0);
+        Assert.InRange(probe.enters[0].GetContact(0).normal.Z, -1.01f, -0.9f);
+    }
+
+    [Fact]
+    public void The_relative_velocity_of_a_contact_includes_the_spin_at_the_contact_point()
+    {
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 0.6f, 0f));
+        ball.maxAngularVelocity = 100f;
+        ball.angularVelocity = new Vector3(20f, 0f, 0f);
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+
+        Assert.True(Runtime.RunUntil(() => probe.enters.Count > 0, 60));
+        // Spin about +x at 20 rad/s moves the bottom point (r = -0.5 y) along -z at about 10 m/s.
+        Assert.True(probe.enters[0].relativeVelocity.Z < -8f, $"relative velocity {probe.enters[0].relativeVelocity}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boxes_slide_over_mesh_edges_and_section_seams_without_a_hop(bool twoSections)
+    {
+        var report = new List<string>();
+        foreach (float yaw in new[] { 0f, 35f, 40f, 45f, 50f })
+            foreach (float x in new[] { 0.3f, 0.9f })
+            {
+                Runtime.Reset();
+                // Low friction, so the box slides well past the seam at z = 10.
+                Physics.defaultFriction = 0.2f;
+                if (twoSections)
+                {
+                    PhysicsKit.MeshSection(-20f, 20f, 30f, 2f, "A");
+                    PhysicsKit.MeshSection(10f, 20f, 30f, 2f, "B");
+                }
+                else PhysicsKit.MeshSection(-20f, 20f, 60f, 2f, "A");
+                var box = PhysicsKit.Box(new Vector3(x, 0.25f, 6f), new Vector3(1f, 0.5f, 1f), 5f);
+                // Turned, a corner leads across the seam at z = 10.
+                box.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+                PhysicsKit.Steps(30);
+                box.velocity = new Vector3(0f, 0f, 5f);
+                float worst = 0f;
+                for (int i = 0; i < 90; i++)
+                {
+                    Runtime.Frame(PhysicsKit.Step);
+                    worst = MathF.Max(worst, MathF.Abs(box.velocity.Y));
+                }
+                if (worst > 0.2f || box.position.Z < 10.6f) report.Add($"yaw {yaw} x {x}: |vy| {worst}, stopped at z {box.position.Z}");
+            }
+        Assert.Empty(report);
+    }
+
+    [Fact]
+    public void Bodies_rest_on_a_mesh_and_fast_ones_do_not_pass_through_it()
+    {
+        PhysicsKit.MeshSection(-20f, 40f, 40f, 5f);
+        var box = PhysicsKit.Box(new Vector3(1f, 1f, 1f), new Vector3(1f, 0.5f, 2f));
+        var ball = PhysicsKit.Ball(new Vector3(-3f, 20f, 4f), 0.1f);
+        ball.velocity = new Vector3(0f, -60f, 0f);
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        PhysicsKit.Steps(120);
+        Assert.InRange(box.position.Y, 0.22f, 0.27f);
+        Assert.True(box.velocity.Length() < 0.05f);
+        Assert.InRange(ball.position.Y, 0.05f, 0.15f);
+        Assert.Equal("enter Section", probe.log[0]);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(10f)]
+    public void Thin_tumbling_boards_thrown_onto_a_mesh_come_to_rest_on_it(float cell)
+    {
+        Random.InitState(3);
+        PhysicsKit.MeshSection(-50f, 40f, 200f, cell);
+        var boards = new List<Rigidbody>();
+        for (int i = 0; i < 100; i++)
+        {
+            var b = PhysicsKit.Box(new Vector3(i % 10 * 3f - 15f, 0.6f + Random.Range(0f, 2f), i / 10 * 3f), new Vector3(1f, 0.22f, 0.14f), 3f);
+            b.rotation = Random.rotation;
+            b.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            b.velocity = new Vector3(Random.Range(-3f, 3f), Random.Range(-2f, 4f), Random.Range(5f, 15f));
+            b.angularVelocity = new Vector3(Random.Range(-3f, 3f), Random.Range(-3f, 3f), Random.Range(-3f, 3f));
+            boards.Add(b);
+        }
+        PhysicsKit.Steps(300);
+        var through = boards.Where(static b => b.position.Y < 0f).Select(static b => b.position).ToArray();
+        Assert.True(through.Length == 0, $"{through.Length} boards went through: {string.Join(", ", through.Take(5))}");
+    }
+}
