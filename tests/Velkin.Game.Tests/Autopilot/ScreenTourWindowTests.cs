@@ -5,7 +5,7 @@ using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
-using Velkin.Game.Tests.GameScreens;
+using Velkin.Game.Tests.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 using Xunit.Abstractions;

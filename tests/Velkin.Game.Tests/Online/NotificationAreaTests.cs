@@ -1,6 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Online;
-using Velkin.Game.Tests.Interface;
+using Velkin.Game.Tests.UI;
 using Velkin.Game.UI;
 using Priority = Velkin.Game.Online.TarvexMessages.Notification.Priority;
 

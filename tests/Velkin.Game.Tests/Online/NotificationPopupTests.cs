@@ -1,6 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Online;
-using Velkin.Game.Tests.Interface;
+using Velkin.Game.Tests.UI;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.Online;

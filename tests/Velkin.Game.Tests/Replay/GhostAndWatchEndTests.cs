@@ -4,7 +4,7 @@ using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
-using Velkin.Game.Tests.Selection;
+using Velkin.Game.Tests.Screens;
 using Xunit.Abstractions;
 
 namespace Velkin.Game.Tests.Replay;

@@ -3,7 +3,7 @@ using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
-using Velkin.Game.Tests.GameScreens;
+using Velkin.Game.Tests.Screens;
 using Velkin.TestKit;
 using Xunit.Abstractions;
 

@@ -1,0 +1,118 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Progression;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>What the game-over screen sets going after a run begun from the title: the best distance's coins, the traffic's reset.</summary>
+[Collection("Runtime")]
+public sealed class GameOverAfterRunTests : TitleRunFixture
+{
+    private static GameOverScreen ToGameOver(Vehicle vehicle)
+    {
+        CrashIntoBarrier(vehicle, 40f);
+        WaitForScreen(HUDManager.Screen.GameOver, 60 * 30);
+        return Hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+    }
+
+    [Fact]
+    public void A_new_best_pays_its_coins_which_fly_from_the_reward_to_the_coin_counter()
+    {
+        var vehicle = DriveFromTitle(static () =>
+        {
+            GameData.SetPresentCollected();
+            GameData.current!.travelledDistanceMax = 5f;
+        });
+        Assert.Equal(5f, GameManager.instance!.bestDistanceAtStart);
+
+        var screen = ToGameOver(vehicle);
+        int coins = GameData.GetTotalCoinCount();
+        var overlay = CommonScreen.instance!;
+        int shown = overlay.coinCount;
+        var reward = screen.bestDistanceReward!;
+        Assert.True(reward.activeInHierarchy, "the new best shows no reward");
+        Assert.True(GameData.GetTravelledDistanceMax() > 5f);
+
+        int landed = 0, landings = 0;
+        void Landed(int worth)
+        {
+            landed += worth;
+            landings++;
+        }
+        var blinger = CoinBlinger.instance!;
+        var counter = blinger.ToCanvas(overlay.coinsObject!.transform.position);
+        var rewardCoin = reward.transform.Find(GameOverScreenBuilder.BestRewardCoinName)!;
+        Vector3? start = null;
+        var flown = new Dictionary<BlingCoin, List<Vector3>>();
+        CoinBlinger.onCoinLanded += Landed;
+        try
+        {
+            Assert.True(StepUntil(() =>
+            {
+                foreach (var coin in blinger.pool.Where(c => c.gameObject.activeSelf))
+                {
+                    start ??= blinger.ToCanvas(rewardCoin.position);
+                    if (!flown.TryGetValue(coin, out var path)) flown[coin] = path = [];
+                    path.Add(coin.transform.localPosition);
+                }
+                return landings == GameData.GetBestDistanceReward();
+            }, 60 * 6), $"{landings} coins landed");
+            Runtime.RunFrames(5, Step);
+        }
+        finally
+        {
+            CoinBlinger.onCoinLanded -= Landed;
+        }
+
+        int paid = GameData.GetBestDistanceReward();
+        Assert.Equal(10, paid);
+        Assert.Equal(coins + paid, GameData.GetTotalCoinCount());
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject.Find(AE_CoinBlingBestDistance.RewardTextName)!.GetComponent<Text>()!.text);
+        Assert.Equal(paid, landed);
+        Assert.Equal(shown + paid, overlay.coinCount);
+        Assert.Equal((shown + paid).ToString(System.Globalization.CultureInfo.InvariantCulture), overlay.coinsLabel!.text);
+        Assert.Equal(paid, flown.Count);
+        foreach (var path in flown.Values)
+        {
+            Assert.True(Vector3.Distance(path[0], start!.Value with { Z = path[0].Z }) < 1f, $"a coin set off at {path[0]}, not at the reward's coin {start}");
+            Assert.True(Vector3.Distance(path[^1], counter with { Z = path[^1].Z }) < 5f, $"a coin came down at {path[^1]}, not at the counter {counter}");
+        }
+        Assert.False(blinger.blinging);
+
+        // Back from the settings the reward is not paid again.
+        Hud.GoToScreen(HUDManager.Screen.Settings);
+        Hud.GoToScreen(HUDManager.Screen.GameOver);
+        Runtime.RunFrames(60, Step);
+        Assert.False(reward.activeSelf);
+        Assert.Equal(coins + paid, GameData.GetTotalCoinCount());
+    }
+
+    [Fact]
+    public void The_road_traffic_frees_its_path_nodes_when_the_game_over_screen_shows()
+    {
+        var vehicle = DriveFromTitle(GameData.SetPresentCollected);
+        // A crossing of the road's own, with paths whose nodes cars hold.
+        var section = new GameObject("CrossingSection");
+        var kept = TrafficCrossing.Add(new SectionShape("Crossing", 60f, 0f, 0f, SectionFeatures.None), section.transform);
+        var idle = TrafficCrossing.Add(new SectionShape("Crossing", 60f, 0f, 0f, SectionFeatures.None), section.transform);
+        PathNode[] Held(TrafficSpawner spawner)
+        {
+            var path = new GameObject("Path", spawner.transform).AddComponent<TrafficNodePath>();
+            var nodes = Enumerable.Range(0, 3).Select(i => new GameObject("Node" + i, path.transform).AddComponent<PathNode>()).ToArray();
+            foreach (var node in nodes) node.occupied = true;
+            path.Refresh();
+            spawner.paths = [path];
+            return nodes;
+        }
+        var live = Held(kept);
+        var asleep = Held(idle);
+        idle.gameObject.SetActive(false);
+
+        ToGameOver(vehicle);
+        Assert.All(live, n => Assert.False(n.occupied));
+        Assert.All(asleep, n => Assert.True(n.occupied));
+    }
+}

@@ -1,0 +1,75 @@
+using Velkin.Game.Content;
+using Velkin.Game.Online;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>The games-service corner of the title and the screen its player button opens.</summary>
+[Collection("Runtime")]
+public sealed class PlayGamesWidgetTests : RunFixture
+{
+    public PlayGamesWidgetTests()
+    {
+        GameCenter_GPGSManager.ResetState();
+        PlayGamesPlatform.ResetState();
+        PlayGamesWidget.instance = null;
+    }
+
+    public override void Dispose()
+    {
+        GameCenter_GPGSManager.ResetState();
+        PlayGamesPlatform.ResetState();
+        base.Dispose();
+    }
+
+    private static PlayGamesWidget Widget()
+    {
+        LoadGameScene();
+        Runtime.RunFrames(2, Step);
+        Assert.Equal(HUDManager.Screen.Start, HUDManager.instance!.currentScreen);
+        return PlayGamesWidget.instance!;
+    }
+
+    [Fact]
+    public void Signed_out_the_title_offers_sign_in_and_pressing_it_only_disables_it()
+    {
+        var widget = Widget();
+        Assert.True(widget.signInButtonXform!.gameObject.activeInHierarchy);
+        Assert.False(widget.userButtonXform!.gameObject.activeSelf);
+        Assert.Equal("Not signed in", widget.signInButtonXform.Find("Status")!.GetComponent<Text>()!.text);
+        Assert.True(GameCenter_GPGSManager.hasSignInListeners);
+
+        widget.signInButton!.onClick.Invoke();
+        Runtime.RunFrames(30, Step);
+        Assert.False(widget.signInButton.IsInteractable());
+        Assert.False(GameCenter_GPGSManager.UserSignedIn || GameCenter_GPGSManager.SignInPending);
+        Assert.True(widget.signInButtonXform.gameObject.activeSelf);
+        Assert.False(widget.userButtonXform.gameObject.activeSelf);
+        Assert.False(PlayGamesPlatform.created);
+        Assert.Equal(HUDManager.Screen.Start, HUDManager.instance!.currentScreen);
+
+        PlayGamesWidget.EnableInteraction(true);
+        Assert.True(widget.signInButton.IsInteractable());
+    }
+
+    [Fact]
+    public void A_signed_in_player_gets_the_player_button_which_opens_the_games_service_screen_and_back()
+    {
+        var widget = Widget();
+        GameCenter_GPGSManager.UserSignInComplete = true;
+        GameCenter_GPGSManager.UserSignedIn = true;
+        var hud = HUDManager.instance!;
+        hud.GoToScreen(HUDManager.Screen.Settings);
+        hud.GoToScreen(HUDManager.Screen.Start);
+        Assert.True(widget.userButtonXform!.gameObject.activeSelf);
+        Assert.False(widget.signInButtonXform!.gameObject.activeSelf);
+        Assert.True(PlayGamesPlatform.created);
+
+        widget.userButton!.onClick.Invoke();
+        Assert.Equal(HUDManager.Screen.PlayGames, hud.currentScreen);
+        Assert.NotNull(hud.GetScreenObject(HUDManager.Screen.PlayGames)!.GetComponent<PlayGamesScreen>());
+        hud.GetScreenObject(HUDManager.Screen.PlayGames)!.transform.Find(PlayGamesBuilder.BackPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(HUDManager.Screen.Start, hud.currentScreen);
+    }
+}

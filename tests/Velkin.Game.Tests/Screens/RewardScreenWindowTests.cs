@@ -1,0 +1,94 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.App;
+using Velkin.Game.UI;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>The gift, coin-present and prize screens photographed in a 1280×720 window on a gift day.</summary>
+[Collection("Window")]
+public sealed class RewardScreenWindowTests : GameWindowFixture
+{
+    private DateTime now = new(2016, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+
+    public RewardScreenWindowTests(WindowFixture window) : base(window) => TestClock.Use(() => now);
+
+    public override void Dispose()
+    {
+        TestClock.Reset();
+        base.Dispose();
+    }
+
+    private static HUDManager Hud => HUDManager.instance!;
+
+    private static Texture2D Shoot(string name)
+    {
+        StepUntil(() => Fader.instance is not { isFading: true }, 120);
+        Runtime.RunFrames(2, Step);
+        return Photograph("reward-" + name);
+    }
+
+    // The stage is lit by the theme's sun and ambient, so the colours are judged by their balance, not their brightness.
+    private static bool Red(Color32 c) => c.r > 80 && c.r > c.g + 50 && c.r > c.b + 50;
+    private static bool Green(Color32 c) => c.g > 60 && c.g > c.r + 25 && c.g > c.b + 10;
+    private static bool Wood(Color32 c) => c.r > 70 && c.r > c.g + 15 && c.g > c.b + 8;
+
+    private static void Press(HUDManager.Screen screen, string path) =>
+        Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
+
+    [WindowFact]
+    public void The_gift_present_and_prize_screens_show_their_boxes_crates_and_prizes()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+
+        Hud.GoToScreen(HUDManager.Screen.Crashed);
+        Hud.GoToEndScreen();
+        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.GiftCollect, 120));
+        var gift = Shoot("gift-closed");
+        Assert.True(Share(gift, 560, 230, 720, 400, Red) > 0.3f, "the red gift box is not in the middle");
+        var giftScreen = Hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
+        Press(HUDManager.Screen.GiftCollect, GiftScreen.OpenGiftPath);
+        Assert.True(StepUntil(() => giftScreen.zoomed, 300));
+        Runtime.RunFrames(30, Step);
+        Shoot("gift-open");
+
+        Press(HUDManager.Screen.GiftCollect, GiftScreen.BackPath);
+        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.PresentCollect, 120));
+        var present = Shoot("present-closed");
+        Assert.True(Share(present, 560, 230, 720, 400, Green) > 0.3f, "the green present is not in the middle");
+        var presentScreen = Hud.GetScreenObject(HUDManager.Screen.PresentCollect)!.GetComponent<CoinPresentScreen>()!;
+        Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Assert.True(StepUntil(() => presentScreen.collected, 120));
+        Runtime.RunFrames(12, Step);
+        Shoot("present-open");
+
+        GameData.AddPresentCoins(70);
+        Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Hud.GoToScreen(HUDManager.Screen.Prize);
+        Runtime.RunFrames(5, Step);
+        Shoot("prize-kind");
+        Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        Runtime.RunFrames(10, Step);
+        var crates = Shoot("prize-crates");
+        Assert.True(Share(crates, 100, 250, 1180, 500, Wood) > 0.25f, "three wooden crates do not stand across the middle");
+        var stage = PrizeScreenCameraController.instance!;
+        stage.Pick(1);
+        Runtime.RunFrames(60, Step);
+        Shoot("prize-opening");
+        Assert.True(StepUntil(() => stage.sequenceComplete, 600));
+        Runtime.RunFrames(20, Step);
+        Shoot("prize-won");
+
+        Press(HUDManager.Screen.Prize, PrizeScreen.BackPath);
+        Hud.GoToScreen(HUDManager.Screen.Prize);
+        Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CostumeButtonPath);
+        PrizeScreenCameraController.instance!.Pick(0);
+        Assert.True(StepUntil(() => PrizeScreenCameraController.instance!.sequenceComplete, 600));
+        Runtime.RunFrames(20, Step);
+        Shoot("prize-costume");
+    }
+}

@@ -1,0 +1,79 @@
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.App;
+using Velkin.Game.UI;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>Each screen of the game scene photographed in a 1280×720 window, with its texts and its main colours checked.</summary>
+[Collection("Window")]
+public sealed class ScreenWindowTests : GameWindowFixture
+{
+    public ScreenWindowTests(WindowFixture window) : base(window) { }
+
+    private static HUDManager Hud => HUDManager.instance!;
+
+    /// <summary>Saves the window as a PNG and checks the screen's texts.</summary>
+    private static Texture2D Shoot(string name, HUDManager.Screen screen, string[] texts)
+    {
+        var shot = Photograph("screen-" + name);
+        Assert.Equal(1280, shot.width);
+        Assert.Equal(720, shot.height);
+        var shown = Hud.GetScreenObject(screen)!.GetComponentsInChildren<Text>(false).Select(t => t.text)
+            .Concat(CommonScreen.instance!.GetComponentsInChildren<Text>(false).Select(t => t.text)).ToList();
+        foreach (string text in texts) Assert.True(shown.Exists(s => s.Contains(text, StringComparison.Ordinal)), $"{name} does not show \"{text}\" (shows: {string.Join(" | ", shown)})");
+        return shot;
+    }
+
+    private static bool Green(Color32 c) => c.g > 120 && c.g > c.r + 40 && c.g > c.b + 30;
+    private static bool Orange(Color32 c) => c.r > 180 && c.g is > 70 and < 160 && c.b < 90;
+    private static bool White(Color32 c) => c.r > 215 && c.g > 215 && c.b > 205;
+
+    [WindowFact]
+    public void Every_screen_shows_its_texts_and_looks_in_a_1280x720_window()
+    {
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        Runtime.RunFrames(30, Step);
+
+        var title = Shoot("title", HUDManager.Screen.Start, ["VELKIN", "DRIVE", "VEHICLES", "COSTUMES", "SETTINGS", "Drive fast. Crash far."]);
+        Assert.True(Share(title, 520, 90, 760, 190, Green) > 0.5f, "the drive button is not green at the bottom middle");
+        Assert.True(Share(title, 440, 520, 840, 640, Orange) > 0.1f, "the title is not written large at the top");
+
+        Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(90, Step);
+        var run = Shoot("run", HUDManager.Screen.Game, []);
+        Assert.True(Share(run, 580, 630, 700, 690, White) > 0.03f, "the distance is not written at the top middle");
+        Assert.True(float.Parse(CommonScreen.instance!.distanceLabel!.text, System.Globalization.CultureInfo.InvariantCulture) > 20f);
+
+        var gm = GameManager.instance!;
+        gm.Pause();
+        Runtime.RunFrames(5, Step);
+        var pause = Shoot("pause", HUDManager.Screen.Pause, ["PAUSED", "RESUME", "RESTART", "CAMERA", "SOUND"]);
+        Assert.True(Share(pause, 480, 390, 800, 450, Green) > 0.5f, "the resume button is not green");
+        gm.Pause();
+        Runtime.RunFrames(5, Step);
+
+        gm.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(20, Step);
+        Shoot("crash", HUDManager.Screen.Crashed, ["CRASH!", "CONTINUE", "SLOW", "FAST"]);
+
+        Hud.GoToEndScreen();
+        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Runtime.RunFrames(40, Step);
+        var over = Shoot("gameover", HUDManager.Screen.GameOver, ["GAME OVER", "DISTANCE", "DRIVE AGAIN", "HOME", "RACE GHOST", "WATCH REPLAY", "Next present in"]);
+        Assert.True(Share(over, 900, 30, 1100, 90, Green) > 0.5f, "drive again is not green at the bottom right");
+
+        Hud.GoToScreen(HUDManager.Screen.Settings);
+        Runtime.RunFrames(5, Step);
+        Shoot("settings", HUDManager.Screen.Settings, ["SETTINGS", "Camera", "Sound", "Music", "Credits", "BACK"]);
+        Hud.GoToScreen(HUDManager.Screen.Credits);
+        Runtime.RunFrames(5, Step);
+        Shoot("credits", HUDManager.Screen.Credits, ["CREDITS", "Lead 3D Artist", "2D Art & Concept", "BACK"]);
+    }
+}

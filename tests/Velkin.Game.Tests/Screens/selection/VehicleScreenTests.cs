@@ -1,0 +1,391 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Online;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>Vehicle selection, scene 3, built headless on the real catalogue (or a small one where a case needs it).</summary>
+[Collection("Runtime")]
+public sealed class VehicleScreenTests : RunFixture
+{
+    private const int Hatchback = 1, Pickup = 2, Jeep = 10, Chopper = 12, Police = 25, Rocketcar = 38, Tank = 40, Sleigh = 44;
+
+    public VehicleScreenTests()
+    {
+        VehicleScreen.ResetDeeplinkState();
+        DeepLinks.ResetState();
+    }
+
+    public override void Dispose()
+    {
+        VehicleInfoSet.instance = null;
+        VehicleScreen.ResetDeeplinkState();
+        DeepLinks.ResetState();
+        base.Dispose();
+    }
+
+    private static VehicleScreen Screen => EngineObject.FindObjectOfType<VehicleScreen>()!;
+
+    private static void LoadRecord(Action? prepare = null)
+    {
+        SceneCatalog.RegisterAll();
+        GameData.Load();
+        prepare?.Invoke();
+        GameData.Save();
+    }
+
+    /// <summary>Loads scene 3 and waits for its fade-in.</summary>
+    private static VehicleScreen Open()
+    {
+        SceneManager.LoadSceneNow(SceneCatalog.VehicleSelect);
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 120), "the screen never finished fading in");
+        return Screen;
+    }
+
+    private static void Press(string path)
+    {
+        var button = Screen.transform.Find(path)!.GetComponent<Button>()!;
+        Assert.True(button.isActiveAndEnabled, path + " is not shown");
+        button.onClick.Invoke();
+    }
+
+    private static string Shown(string path) => Screen.transform.Find(path)!.GetComponent<Text>()!.text;
+
+    private static bool Active(string path) => Screen.transform.Find(path)!.gameObject.activeSelf;
+
+    private static T Saved<T>(Func<T> read)
+    {
+        GameData.current = null;
+        Assert.True(GameData.Load());
+        return read();
+    }
+
+    public static TheoryData<int[], int, int, int> Openings => new()
+    {
+        // unlocked, driven, category expected, position expected (in that category)
+        { [], 0, VehicleScreen.STANDARD, 0 },
+        { [Hatchback, Jeep], Jeep, VehicleScreen.STANDARD, Jeep },
+        { [Police], Police, VehicleScreen.PREMIUM, Police - 20 },
+        { [Tank], Tank, VehicleScreen.SPECIAL, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void Opens_on_the_vehicle_being_driven_with_my_cars_at_the_primary_vehicle(int[] unlocked, int driven, int category, int position)
+    {
+        LoadRecord(() =>
+        {
+            foreach (int i in unlocked) GameData.SetVehicleUnlocked(i);
+            GameData.SetVehicle(driven);
+        });
+        var screen = Open();
+        Assert.Equal(category, screen.category);
+        Assert.Equal(position, screen.selection);
+        Assert.Equal(driven, screen.currentVehicle);
+        Assert.Equal(driven, CarSelection.instance!.carIndex);
+        Assert.Equal(VehicleInfoSet.Get(driven)!.label, Shown(VehicleScreen.CarNamePath));
+        Assert.Equal($"{position + 1}/{screen.categorySet[category].Length}", Shown(VehicleScreen.OrderPath));
+        Assert.Equal(Array.IndexOf(screen.categorySet[VehicleScreen.MYCARS], driven), screen.categorySelection[VehicleScreen.MYCARS]);
+        Assert.True(Active(VehicleScreen.UsePath));
+        Assert.False(Active(VehicleScreen.AvailabilityNotePath));
+    }
+
+    [Fact]
+    public void A_running_trial_opens_on_the_trial_vehicle_and_my_cars_keeps_the_primary()
+    {
+        LoadRecord(() =>
+        {
+            GameData.SetVehicleUnlocked(Hatchback);
+            GameData.SetVehicle(Hatchback);
+            GameData.ActivateTrial(Rocketcar);
+        });
+        var screen = Open();
+        Assert.Equal((VehicleScreen.SPECIAL, Rocketcar), (screen.category, screen.currentVehicle));
+        Assert.Equal(1, screen.categorySelection[VehicleScreen.MYCARS]);
+    }
+
+    [Theory]
+    [InlineData(VehicleScreen.STANDARD)]
+    [InlineData(VehicleScreen.PREMIUM)]
+    [InlineData(VehicleScreen.SPECIAL)]
+    [InlineData(VehicleScreen.MYCARS)]
+    public void Browsing_wraps_at_both_ends_of_each_category_and_each_remembers_its_place(int category)
+    {
+        LoadRecord(() => GameData.SetVehicleUnlocked(Police));
+        var screen = Open();
+        Press(VehicleScreen.categoryButtonPaths[category]);
+        var members = screen.categorySet[category];
+        Assert.Equal(members[0], screen.currentVehicle);
+        Press(VehicleScreen.PreviousPath);
+        Assert.Equal((members.Length - 1, members[^1]), (screen.selection, screen.currentVehicle));
+        Assert.Equal($"{members.Length}/{members.Length}", Shown(VehicleScreen.OrderPath));
+        Assert.Equal(members[^1], CarSelection.instance!.carIndex);
+        Press(VehicleScreen.NextPath);
+        Assert.Equal((0, members[0]), (screen.selection, screen.currentVehicle));
+        Press(VehicleScreen.NextPath);
+
+        int other = (category + 1) % VehicleScreen.CATEGORY_COUNT;
+        Press(VehicleScreen.categoryButtonPaths[other]);
+        Assert.Equal(other, screen.category);
+        Press(VehicleScreen.categoryButtonPaths[category]);
+        Assert.Equal(members[1 % members.Length], screen.currentVehicle);
+    }
+
+    [Fact]
+    public void An_empty_category_shows_nothing_and_browsing_it_does_not_fail()
+    {
+        var full = VehicleInfoSet.instance!;
+        var noSpecials = new VehicleInfoSet { data = full.data.Where(v => !v.special).ToArray() };
+        noSpecials.OnEnable();
+        VehicleInfoSet.instance = noSpecials;
+        LoadRecord();
+        var screen = Open();
+        Press(VehicleScreen.categoryButtonPaths[VehicleScreen.SPECIAL]);
+        Press(VehicleScreen.NextPath);
+        Press(VehicleScreen.PreviousPath);
+        Assert.Equal(-1, screen.currentVehicle);
+        Assert.Equal("0/0", Shown(VehicleScreen.OrderPath));
+        Assert.False(Active(VehicleScreen.UsePath));
+        Assert.Null(CarSelection.instance!.currentCar);
+        screen.OnUseClicked();
+        Assert.Equal(SceneCatalog.VehicleSelect, ActiveIndex);
+    }
+
+    [Fact]
+    public void Use_does_nothing_on_a_locked_vehicle_and_only_leaves_on_the_vehicle_being_driven()
+    {
+        LoadRecord();
+        var screen = Open();
+        Press(VehicleScreen.NextPath);
+        Assert.Equal(Hatchback, screen.currentVehicle);
+        Assert.True(Active(VehicleScreen.AvailabilityNotePath));
+        Assert.False(Active(VehicleScreen.UsePath));
+        Assert.False(Active(VehicleScreen.BuyPath));
+        screen.OnUseClicked();
+        Runtime.RunFrames(30, Step);
+        Assert.Equal(SceneCatalog.VehicleSelect, ActiveIndex);
+        Assert.False(screen.inTransition);
+
+        // Unsaved coins show whether the leave saved the record.
+        GameData.AddPresentCoins(7);
+        Press(VehicleScreen.PreviousPath);
+        Press(VehicleScreen.UsePath);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "use did not return to the game scene");
+        Assert.Equal(0, Saved(GameData.GetTotalCoinCount));
+    }
+
+    [Fact]
+    public void Use_on_another_available_vehicle_ends_the_trial_saves_and_returns_to_the_game_scene()
+    {
+        LoadRecord(() =>
+        {
+            GameData.SetVehicleUnlocked(Chopper);
+            GameData.ActivateTrial(Rocketcar);
+        });
+        var screen = Open();
+        Press(VehicleScreen.categoryButtonPaths[VehicleScreen.MYCARS]);
+        Press(VehicleScreen.NextPath);
+        Assert.Equal(Chopper, screen.currentVehicle);
+        Press(VehicleScreen.UsePath);
+        Assert.True(screen.inTransition);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120));
+        Assert.Equal((Chopper, false, -1), Saved(() => (GameData.GetVehicle(), GameData.IsTrial(), GameData.GetTrialVehicle())));
+    }
+
+    [Fact]
+    public void Back_with_a_finished_trial_forgets_the_trial_vehicle_and_saves()
+    {
+        LoadRecord(() =>
+        {
+            GameData.ActivateTrial(Tank);
+            GameData.current!.trialRunsRemaining = 0;
+        });
+        Assert.True(GameData.IsTrialComplete());
+        var screen = Open();
+        Assert.True(screen.bPostTrial);
+        Assert.Equal(0, screen.currentVehicle);
+        Press(VehicleScreen.BackPath);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120));
+        Assert.Equal((false, -1, 0), Saved(() => (GameData.IsTrialComplete(), GameData.GetTrialVehicle(), GameData.GetVehicle())));
+    }
+
+    public static TheoryData<int, Vehicle.Ability> Mounts => new()
+    {
+        { 0, Vehicle.Ability.None }, { Rocketcar, Vehicle.Ability.Missiles }, { Tank, Vehicle.Ability.LMG },
+        { Sleigh, Vehicle.Ability.Shield }, { Pickup, Vehicle.Ability.Armor },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mounts))]
+    public void The_display_carries_the_vehicles_weapon_shield_or_armour_and_drops_it_for_the_next(int index, Vehicle.Ability ability)
+    {
+        LoadRecord();
+        Open();
+        var display = CarSelection.instance!;
+        Assert.Equal(ability, VehicleInfoSet.Get(index)!.specialAbility);
+        display.SetCar(index);
+        var car = display.currentCar!.transform;
+        Assert.Same(display.transform, car.parent);
+        bool Shown(GameObject? part, string at) => part!.activeSelf && part.transform.parent == car.Find(at);
+        Assert.Equal(ability == Vehicle.Ability.Missiles, Shown(display.launcher, CarSelection.LauncherPath));
+        Assert.Equal(ability == Vehicle.Ability.LMG, Shown(display.lmg_left, CarSelection.LeftGunPath) && Shown(display.lmg_right, CarSelection.RightGunPath));
+        Assert.Equal(ability == Vehicle.Ability.Armor, Shown(display.armorEffects, CarSelection.BodyMeshPath));
+        if (ability == Vehicle.Ability.Shield) Assert.True(car.Find(CarSelection.ShieldMeshPath)!.gameObject.activeSelf);
+
+        display.SetCar(Hatchback);
+        Runtime.Frame(Step);
+        Assert.All(new[] { display.launcher, display.lmg_left, display.lmg_right, display.armorEffects }, p => Assert.False(p!.activeSelf));
+        Assert.Single(display.transform.GetComponentsInChildren<Vehicle>(true));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("-1")]
+    [InlineData("46")]
+    [InlineData("99999999999")]
+    [InlineData("+3")]
+    [InlineData(" 3")]
+    [InlineData("v.nothing")]
+    [InlineData("../v.tank")]
+    public void A_vehicle_link_naming_no_catalogue_vehicle_does_nothing(string path)
+    {
+        LoadGameScene();
+        VehicleScreen.RegisterDeeplinkHandlers();
+        DeepLinks.ExecuteDeeplink(VehicleScreen.DeeplinkCommand, path, null);
+        Runtime.RunFrames(30, Step);
+        Assert.Equal(-1, VehicleScreen.showThisVehicle);
+        Assert.Equal(SceneCatalog.Game, ActiveIndex);
+    }
+
+    [Theory]
+    [InlineData("40", Tank)]
+    [InlineData("v.tank", Tank)]
+    [InlineData("0", 0)]
+    [InlineData("45", 45)]
+    public void A_vehicle_link_by_index_or_id_opens_selection_on_that_vehicle_once(string path, int index)
+    {
+        LoadGameScene();
+        GameData.SetVehicleUnlocked(Hatchback);
+        GameData.SetVehicle(Hatchback);
+        VehicleScreen.RegisterDeeplinkHandlers();
+        DeepLinks.ExecuteDeeplink(VehicleScreen.DeeplinkCommand, path, null);
+        Assert.Equal(index, VehicleScreen.showThisVehicle);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        Assert.Equal((index, index), (Screen.currentVehicle, CarSelection.instance!.carIndex));
+        Assert.Equal(VehicleScreen.OwnCategory(index), Screen.category);
+        Assert.Equal(-1, VehicleScreen.showThisVehicle);
+
+        SceneManager.LoadSceneNow(SceneCatalog.VehicleSelect);
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 120));
+        Assert.Equal(Hatchback, Screen.currentVehicle);
+    }
+
+    [Fact]
+    public void The_title_and_game_over_vehicle_buttons_lead_here_and_back_leads_to_the_game_scene()
+    {
+        LoadGameScene();
+        var hud = HUDManager.instance!;
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        Press(VehicleScreen.BackPath);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 200));
+
+        GameData.SetPresentCollected();
+        HUDManager.instance!.GoToScreen(HUDManager.Screen.GameOver);
+        Runtime.RunFrames(5, Step);
+        var over = HUDManager.instance.GetScreenObject(HUDManager.Screen.GameOver)!.transform.Find(GameOverScreen.VehicleButtonPath)!.GetComponent<Button>()!;
+        over.onClick.Invoke();
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect, 200));
+    }
+
+    [Fact]
+    public void The_coin_purchase_accepts_a_total_equal_to_the_price_and_the_buy_control_stays_hidden_and_inert()
+    {
+        LoadRecord(() => GameData.AddPresentCoins(1000));
+        var screen = Open();
+        Press(VehicleScreen.categoryButtonPaths[VehicleScreen.PREMIUM]);
+        Assert.False(Active(VehicleScreen.BuyPath));
+        screen.OnBuyClicked();
+        Assert.Equal(1000, GameData.GetTotalCoinCount());
+
+        screen.CoinsForProductTransaction(Police);
+        Assert.True(screen.isTransacting);
+        Assert.True(Active(VehicleScreen.TransactionStatusPath));
+        Runtime.RunFrames((int)(VehicleScreen.TransactionSeconds / Step) + 10, Step);
+        Assert.False(screen.isTransacting);
+        Assert.True(Saved(() => GameData.GetVehicleAvailable(Police)));
+        Assert.Equal(0, GameData.GetTotalCoinCount());
+        Assert.Equal(Translation.Get(VehicleScreen.SuccessKey), screen.transactionStatusText!.text);
+
+        screen.CompleteCoinTransaction(Rocketcar);
+        Assert.False(GameData.GetVehicleAvailable(Rocketcar));
+        Assert.Equal(Translation.Get(VehicleScreen.NotEnoughKey), screen.transactionStatusText!.text);
+    }
+
+    private static void Tap(KeyCode key) => SelectionInput.Tap(key);
+
+    private static void Push(int axis, float value) => SelectionInput.Push(axis, value);
+
+    private static void Click(string path) => SelectionInput.Click(Screen.transform, path);
+
+    private static VehicleScreen OpenFromTheGame()
+    {
+        LoadGameScene();
+        Manager.LoadVehicleSelectionScene(false, false);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        return Screen;
+    }
+
+    [Fact]
+    public void The_keyboard_browses_with_the_arrows_changes_category_up_and_down_and_uses_with_enter()
+    {
+        var screen = OpenFromTheGame();
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal((VehicleScreen.STANDARD, 2), (screen.category, screen.selection));
+        Tap(KeyCode.LeftArrow);
+        Assert.Equal(1, screen.selection);
+        Tap(KeyCode.DownArrow);
+        Assert.Equal(VehicleScreen.PREMIUM, screen.category);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(VehicleScreen.MYCARS, screen.category);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "enter did not take the vehicle into use");
+    }
+
+    [Fact]
+    public void A_controller_browses_with_pad_and_stick_and_its_back_button_leaves()
+    {
+        var screen = OpenFromTheGame();
+        VirtualInput.SetJoystickNames("Xbox Wireless Controller");
+        Runtime.RunFrames(2, Step);
+        Push(4, 1f);
+        Push(0, 0.9f);
+        Assert.Equal(2, screen.selection);
+        Push(0, -0.9f);
+        Assert.Equal(1, screen.selection);
+        // A pad reads down as positive.
+        Push(5, 1f);
+        Assert.Equal(VehicleScreen.PREMIUM, screen.category);
+        Tap(KeyCode.JoystickButton1);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "the controller's back did not leave");
+    }
+
+    [Fact]
+    public void The_mouse_clicks_the_arrows_the_tabs_and_back()
+    {
+        var screen = OpenFromTheGame();
+        Click(VehicleScreen.NextPath);
+        Assert.Equal(1, screen.selection);
+        Click(VehicleScreen.categoryButtonPaths[VehicleScreen.SPECIAL]);
+        Assert.Equal(VehicleScreen.SPECIAL, screen.category);
+        Click(VehicleScreen.PreviousPath);
+        Assert.Equal(screen.categorySet[VehicleScreen.SPECIAL].Length - 1, screen.selection);
+        Click(VehicleScreen.BackPath);
+        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "back did not leave");
+    }
+}
