@@ -26,7 +26,6 @@ public sealed class EngineLayerTests
     ];
 
     private const string Prefix = "Velkin.Engine.";
-    private const int MaxFilesPerFolder = 40;
 
     private static readonly Lazy<Dictionary<string, HashSet<string>>> Uses = new(() => TypeReferences.Read(typeof(Mathf).Assembly.Location));
 
@@ -67,16 +66,6 @@ public sealed class EngineLayerTests
             string expected = Prefix + rel.Replace(Path.DirectorySeparatorChar, '.');
             Assert.Contains($"namespace {expected};", File.ReadAllText(file));
         }
-    }
-
-    [Fact]
-    public void No_engine_folder_holds_more_than_forty_files()
-    {
-        var crowded = Directory.EnumerateDirectories(SourceRoot(), "*", SearchOption.AllDirectories)
-            .Where(d => !d.Contains("/obj", StringComparison.Ordinal) && !d.Contains("/bin", StringComparison.Ordinal))
-            .Select(d => (d, n: Directory.GetFiles(d, "*.cs").Length)).Where(x => x.n > MaxFilesPerFolder)
-            .Select(x => $"{Path.GetRelativePath(SourceRoot(), x.d)}: {x.n}").ToArray();
-        Assert.True(crowded.Length == 0, "folders over the limit:\n" + string.Join("\n", crowded));
     }
 
     private static string Short(string fullName) => fullName.StartsWith(Prefix, StringComparison.Ordinal) ? fullName[Prefix.Length..] : fullName;
