@@ -1,5 +1,5 @@
-using Velkin.Game.Base;
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Online;

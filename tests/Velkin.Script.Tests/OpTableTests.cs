@@ -1,5 +1,3 @@
-using Velkin.Script;
-
 namespace Velkin.Script.Tests;
 
 public class OpTableTests

@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Jint;
 using JsEngine = Jint.Engine;
-using ScriptFunction = Velkin.Script.Function;
 using ScriptCompiler = Velkin.Script.Compiler;
+using ScriptFunction = Velkin.Script.Function;
 
 namespace Velkin.Bench.Script;
 

@@ -1,6 +1,6 @@
-using Debug = Velkin.Engine.Platform.Debug;
 using System.Diagnostics;
 using System.Reflection;
+using Debug = Velkin.Engine.Platform.Debug;
 
 namespace Velkin.Engine.Loop;
 

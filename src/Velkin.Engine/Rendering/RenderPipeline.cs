@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Texture2D = Velkin.Engine.Rendering.Textures.Texture2D;
 using Color = Velkin.Engine.Maths.Color;
+using Texture2D = Velkin.Engine.Rendering.Textures.Texture2D;
 
 namespace Velkin.Engine.Rendering;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Material = Velkin.Engine.Rendering.Material;
 using Color = Velkin.Engine.Maths.Color;
+using Material = Velkin.Engine.Rendering.Material;
 
 namespace Velkin.Engine.UI;
 

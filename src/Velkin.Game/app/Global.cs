@@ -1,9 +1,9 @@
+using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Progression;
-using System.Collections;
 using Velkin.Game.Online;
 using Velkin.Game.Online.android.os;
+using Velkin.Game.Progression;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.App;

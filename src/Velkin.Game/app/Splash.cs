@@ -1,5 +1,5 @@
-using Velkin.Game.Base;
 using System.Collections;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;

@@ -1,6 +1,6 @@
 using Velkin.Game.App;
-using Velkin.Game.Road;
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;

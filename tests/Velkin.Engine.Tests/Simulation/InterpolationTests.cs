@@ -1,7 +1,4 @@
 namespace Velkin.Engine.Tests.Simulation;
-
-using Physics = Velkin.Engine.Simulation.Physics;
-
 /// <summary>Interpolation changes what is shown between steps, never what is simulated.</summary>
 [Collection("Runtime")]
 public sealed class InterpolationTests

@@ -1,7 +1,5 @@
 namespace Velkin.Engine.Tests.Simulation;
 
-using Physics = Velkin.Engine.Simulation.Physics;
-
 /// <summary>Tiny headless worlds: a ground, boxes and balls, and a probe that records physics callbacks.</summary>
 internal static class PhysicsKit
 {

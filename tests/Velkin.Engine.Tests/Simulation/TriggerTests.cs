@@ -1,7 +1,5 @@
 namespace Velkin.Engine.Tests.Simulation;
 
-using Physics = Velkin.Engine.Simulation.Physics;
-
 [Collection("Runtime")]
 public sealed class TriggerTests
 {

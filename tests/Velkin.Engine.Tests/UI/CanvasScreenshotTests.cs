@@ -1,5 +1,5 @@
-using Velkin.TestKit;
 using Velkin.Engine.Tests.Rendering;
+using Velkin.TestKit;
 
 namespace Velkin.Engine.Tests.UI;
 

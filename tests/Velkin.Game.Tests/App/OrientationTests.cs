@@ -1,5 +1,5 @@
-using Velkin.Game.Base;
 using Velkin.Game.App;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Tests.App;
 

@@ -1,5 +1,5 @@
-using Velkin.TestKit;
 using Velkin.Game.Base;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Architecture;
 

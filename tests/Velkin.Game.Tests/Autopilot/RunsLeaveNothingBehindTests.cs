@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Velkin.Autopilot;
-using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.App;

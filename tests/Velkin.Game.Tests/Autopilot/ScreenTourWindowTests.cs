@@ -4,7 +4,6 @@ using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Velkin.Game.Tests.App;
 using Velkin.Game.Tests.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;

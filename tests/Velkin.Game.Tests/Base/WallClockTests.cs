@@ -1,6 +1,5 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
 
 namespace Velkin.Game.Tests.Base;

@@ -1,5 +1,4 @@
 using Velkin.Game.App;
-using Velkin.Game.Core;
 using Velkin.Game.Progression;
 
 namespace Velkin.Game.Tests.Core;

@@ -1,5 +1,4 @@
 using Velkin.Game.Progression;
-using static Velkin.Game.Progression.MissionsSystem;
 
 namespace Velkin.Game.Tests.Progression;
 

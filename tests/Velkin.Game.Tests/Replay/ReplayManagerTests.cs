@@ -1,6 +1,5 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.App;

@@ -2,7 +2,6 @@ using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
-using Velkin.Game.UI;
 using Xunit.Abstractions;
 
 namespace Velkin.Game.Tests.Road;

@@ -4,7 +4,6 @@ using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.Screens;
-using Velkin.Game.UI;
 using Velkin.TestKit;
 using Xunit.Abstractions;
 

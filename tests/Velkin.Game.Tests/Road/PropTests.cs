@@ -1,4 +1,3 @@
-using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Tests.Road;

@@ -1,6 +1,4 @@
-using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Tests.App;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Road;

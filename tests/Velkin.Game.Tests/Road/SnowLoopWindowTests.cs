@@ -1,6 +1,5 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
-using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.Screens;

@@ -1,9 +1,7 @@
 using Velkin.Game.Content;
-using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
-using Velkin.Game.Tests.Screens;
 
 namespace Velkin.Game.Tests.Screens;
 

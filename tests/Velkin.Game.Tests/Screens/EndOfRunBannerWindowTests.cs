@@ -1,5 +1,4 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;

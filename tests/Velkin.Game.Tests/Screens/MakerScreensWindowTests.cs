@@ -1,7 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
-using Velkin.Game.Tests.Screens;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Screens;

@@ -1,8 +1,6 @@
-using Velkin.Game.App;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Screens;
-using Velkin.Game.Tests.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 

@@ -1,10 +1,6 @@
-using Velkin.Game.App;
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Velkin.Game.Tests.App;
-using Velkin.Game.UI;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Screens;

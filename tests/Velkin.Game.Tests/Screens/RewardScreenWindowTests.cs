@@ -1,8 +1,5 @@
-using Velkin.Game.App;
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
-using Velkin.Game.Tests.App;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 

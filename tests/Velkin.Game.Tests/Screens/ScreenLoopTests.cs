@@ -1,4 +1,3 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;

@@ -1,5 +1,4 @@
 using Velkin.Game.Content;
-using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 

@@ -2,8 +2,6 @@ using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Velkin.Game.UI;
-using Velkin.Game.Tests.Screens;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Screens;

@@ -1,5 +1,5 @@
-using Velkin.TestKit;
 using Velkin.Game.UI;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.UI;
 

@@ -1,5 +1,5 @@
-using Velkin.Game.Run;
 using Velkin.Game.Road;
+using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
 

@@ -1,6 +1,6 @@
-using Velkin.Game.Base;
 using System.Globalization;
 using System.Net;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 

@@ -1,9 +1,9 @@
-using Velkin.Game.Base;
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;

@@ -1,4 +1,3 @@
-using Velkin.Game.Base;
 using System.Collections;
 using System.Globalization;
 using System.Net;
@@ -6,6 +5,7 @@ using System.Net.Http.Headers;
 using System.Net.Security;
 using System.Security.Authentication;
 using System.Text;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 

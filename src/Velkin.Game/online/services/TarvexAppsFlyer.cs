@@ -1,6 +1,6 @@
-using Velkin.Game.Base;
 using System.Globalization;
 using Velkin.Game.App;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 

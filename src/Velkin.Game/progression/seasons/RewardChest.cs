@@ -1,5 +1,5 @@
-using Velkin.Game.Base;
 using System.Globalization;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Progression;

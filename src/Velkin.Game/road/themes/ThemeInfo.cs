@@ -1,6 +1,6 @@
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 using Velkin.Game.Run;
-using Velkin.Game.Base;
 
 namespace Velkin.Game.Road;
 

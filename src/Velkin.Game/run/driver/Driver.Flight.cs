@@ -1,6 +1,6 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Base;
 
 namespace Velkin.Game.Run;
 

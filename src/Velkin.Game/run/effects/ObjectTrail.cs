@@ -1,6 +1,6 @@
 using System.Collections;
-using Velkin.Game.Core;
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 
 namespace Velkin.Game.Run;
 

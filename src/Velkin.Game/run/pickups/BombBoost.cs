@@ -1,6 +1,6 @@
 using System.Collections;
-using Velkin.Game.Road;
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
 

@@ -1,5 +1,5 @@
-using Velkin.Game.Replay;
 using Velkin.Game.Base;
+using Velkin.Game.Replay;
 
 namespace Velkin.Game.Run;
 

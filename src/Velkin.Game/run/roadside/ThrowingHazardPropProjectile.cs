@@ -1,5 +1,5 @@
-using Velkin.Game.Road;
 using Velkin.Game.Core;
+using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
 

@@ -1,8 +1,8 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.UI;
-using Velkin.Game.Base;
 
 namespace Velkin.Game.Screens;
 

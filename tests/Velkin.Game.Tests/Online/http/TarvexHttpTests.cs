@@ -1,5 +1,5 @@
-using Velkin.Game.Base;
 using System.Text;
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Tests.Online;

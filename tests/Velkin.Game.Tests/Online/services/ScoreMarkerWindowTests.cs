@@ -1,6 +1,5 @@
 using Velkin.Game.Content;
 using Velkin.Game.Online;
-using Velkin.Game.Road;
 using Velkin.Game.Tests.Road;
 using Velkin.TestKit;
 

@@ -1,6 +1,6 @@
+using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
-using Velkin.Game.App;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Tests.Road;

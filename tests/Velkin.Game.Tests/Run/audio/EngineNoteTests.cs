@@ -1,5 +1,3 @@
-using Velkin.Game.Run;
-
 namespace Velkin.Game.Tests.Run;
 
 [Collection("Runtime")]

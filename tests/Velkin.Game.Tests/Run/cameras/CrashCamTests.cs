@@ -1,5 +1,4 @@
 using Velkin.Game.Content;
-using Velkin.Game.Replay;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Run;

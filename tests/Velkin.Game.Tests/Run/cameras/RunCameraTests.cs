@@ -1,5 +1,4 @@
 using Velkin.Game.Content;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 

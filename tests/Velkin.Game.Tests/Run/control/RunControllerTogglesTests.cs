@@ -1,6 +1,5 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 

@@ -1,10 +1,8 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,4 +1,3 @@
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Run;

@@ -1,7 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
-using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Run;
 

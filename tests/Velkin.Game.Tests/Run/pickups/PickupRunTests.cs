@@ -1,6 +1,4 @@
 using Velkin.Game.Core;
-using Velkin.Game.Replay;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Kind = Velkin.Game.Run.PickupManager.PickupType;
 

@@ -1,4 +1,3 @@
-using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Ability = Velkin.Game.Run.Vehicle.Ability;
 

@@ -1,7 +1,5 @@
 using Velkin.Game.Core;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
-using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,4 @@
 using Velkin.Game.Run;
-using Velkin.Game.UI;
 using Xunit.Abstractions;
 
 namespace Velkin.Game.Tests.Run;

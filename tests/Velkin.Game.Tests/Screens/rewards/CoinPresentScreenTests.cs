@@ -1,6 +1,5 @@
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 
 namespace Velkin.Game.Tests.Screens;

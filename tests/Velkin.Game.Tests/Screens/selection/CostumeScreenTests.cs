@@ -4,7 +4,6 @@ using Velkin.Game.Online;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
-using Velkin.Game.Tests.Screens;
 
 namespace Velkin.Game.Tests.Screens;
 
