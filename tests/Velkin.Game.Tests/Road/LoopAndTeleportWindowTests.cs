@@ -3,7 +3,6 @@ using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
-using Velkin.Game.Tests.Screens;
 using Velkin.TestKit;
 using Xunit.Abstractions;
 
@@ -15,22 +14,8 @@ namespace Velkin.Game.Tests.Road;
 /// test steers the car along the road as a player would.
 /// </summary>
 [Collection("Window")]
-public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutputHelper output) : GameWindowFixture(window)
+public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutputHelper output) : RoadDriveWindowFixture(window)
 {
-    public override void Dispose()
-    {
-        InputManager.steeringInputValue = 0f;
-        base.Dispose();
-    }
-
-    private static void Save(string name)
-    {
-        var shot = Screenshots.Capture();
-        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
-        File.WriteAllBytes(saved, shot.EncodeToPNG());
-    }
-
     // The road's centre and across-vector near the car: round the loop from its own path, elsewhere straight on.
     private static (Vector3 centre, Vector3 right) RoadAt(Vector3 p)
     {

@@ -2,7 +2,6 @@ using Velkin.Autopilot;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
-using Velkin.Game.Tests.Screens;
 using Velkin.TestKit;
 using Xunit.Abstractions;
 
@@ -13,22 +12,8 @@ namespace Velkin.Game.Tests.Road;
 /// then on along the bend that brings the road back, where the driver is thrown with the rocket pack lit.
 /// </summary>
 [Collection("Window")]
-public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper output) : GameWindowFixture(window)
+public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper output) : RoadDriveWindowFixture(window)
 {
-    public override void Dispose()
-    {
-        InputManager.steeringInputValue = 0f;
-        base.Dispose();
-    }
-
-    private static void Save(string name)
-    {
-        var shot = Screenshots.Capture();
-        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
-        File.WriteAllBytes(saved, shot.EncodeToPNG());
-    }
-
     // The road's centre and across-vector near p: round the loop from its own path, elsewhere from the section's shape.
     private static (Vector3 centre, Vector3 right) RoadAt(Vector3 p)
     {
