@@ -126,9 +126,15 @@ public sealed class GameOverBannerTests : RunFixture
     [Fact]
     public void Keys_move_through_the_banners_and_a_mouse_click_opens_one()
     {
+        // The pilot's turn off the road is what ends this run: a bull laid on the road ahead could hold the car up instead.
         using var pilot = new Pilot(seed: 5) { crashAfter = (40f, 80f) };
+        pilot.afterFrame = static () =>
+        {
+            foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
+        };
         Assert.True(pilot.Boot(), "the title screen never came");
-        Assert.True(pilot.PlayRun().reachedGameOver, "the run never reached the game-over screen");
+        Assert.True(pilot.PlayRun().reachedGameOver, "the run never reached the game-over screen: " + string.Join("; ", pilot.summary.errors));
+        pilot.afterFrame = null;
         pilot.Frames(60);
         var screen = HUDManager.instance!.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
         var events = EventSystem.current!;
