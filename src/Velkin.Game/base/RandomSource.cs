@@ -44,17 +44,6 @@ public sealed class RandomSource
         }
     }
 
-    public Vector3 insideUnitSphere => onUnitSphere * MathF.Cbrt(value);
-
-    public Vector3 onUnitSphere
-    {
-        get
-        {
-            float z = Range(-1f, 1f), angle = Range(0f, MathF.Tau), r = MathF.Sqrt(1f - z * z);
-            return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
-        }
-    }
-
     /// <summary>A uniformly distributed rotation.</summary>
     public Quaternion rotation
     {
