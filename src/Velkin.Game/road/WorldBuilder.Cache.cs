@@ -18,9 +18,9 @@ public partial class WorldBuilder
     {
         var table = CurrentSectionTable();
         if (!Storable(table)) return;
-        using var body = new MemoryStream();
-        using (var writer = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        PayloadSeal.Write(output, body =>
         {
+            using var writer = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true);
             writer.Write(table.Count(e => e.Value is { Length: > 0 }));
             foreach (var (key, meshes) in table)
             {
@@ -29,8 +29,7 @@ public partial class WorldBuilder
                 writer.Write((byte)meshes.Length);
                 foreach (var mesh in meshes) VertexFilteredMeshInfo.FromMesh(mesh).Write(writer);
             }
-        }
-        output.Write(PayloadSeal.Seal(body.GetBuffer().AsSpan(0, (int)body.Length)));
+        });
     }
 
     /// <summary>

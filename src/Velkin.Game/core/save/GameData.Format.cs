@@ -21,20 +21,12 @@ public sealed partial class GameData
     {
         var (dat, tmp, old) = SaveFiles();
         current = null;
-        GameData record = new();
-        // Each attempt reads into a fresh record: a rejected file must leave nothing behind in the one accepted.
-        bool unsealedAllowed = !PayloadSeal.AnySealed(dat, tmp, old);
-        bool read = Persist.LoadDataOrBackup(dat, tmp, old, input =>
-        {
-            if (ReadSealed(input, unsealedAllowed) is not { } attempt) return false;
-            record = attempt;
-            return true;
-        }, encrypted: true);
-        if (!read) record = new GameData();
-        current = record;
-        newSaveGame = !read;
+        // Each attempt parses into a fresh record: a rejected file must leave nothing behind in the one accepted.
+        var loaded = PayloadSeal.LoadWithBackup(dat, tmp, old, ParseRecord);
+        current = loaded ?? new GameData();
+        newSaveGame = loaded is null;
         gameLoaded?.Invoke();
-        return read;
+        return loaded is not null;
     }
 
     /// <summary>Serialises now and writes in the background; true when the write was queued.</summary>
@@ -42,15 +34,8 @@ public sealed partial class GameData
     {
         if (current is null) return false;
         var (dat, tmp, old) = SaveFiles();
-        return Persist.SaveDataWithBackup(dat, tmp, old, WriteSealed, encrypted: true);
-    }
-
-    // The record's bytes, then the seal's digest of them: a file that a flipped bit left readable is still refused.
-    private static void WriteSealed(Stream output)
-    {
-        using var record = new MemoryStream();
-        current!.SaveData(record);
-        output.Write(PayloadSeal.Seal(record.GetBuffer().AsSpan(0, (int)record.Length)));
+        // The record's bytes, then the seal's digest of them: a file that a flipped bit left readable is still refused.
+        return PayloadSeal.SaveWithBackup(dat, tmp, old, current.SaveData);
     }
 
     /// <summary>
@@ -58,14 +43,12 @@ public sealed partial class GameData
     /// written before the seal that holds the record and nothing after it; null for anything else. The next save
     /// writes it sealed.
     /// </summary>
-    internal static GameData? ReadSealed(Stream input, bool unsealedAllowed = true)
+    internal static GameData? ReadSealed(Stream input, bool unsealedAllowed = true) => PayloadSeal.Read(input, ParseRecord, unsealedAllowed);
+
+    private static GameData? ParseRecord(Stream input)
     {
-        var kind = PayloadSeal.Open(input, out byte[] payload);
-        if (kind == PayloadSeal.Kind.Damaged || (kind == PayloadSeal.Kind.Unsealed && !unsealedAllowed)) return null;
-        using var body = new MemoryStream(payload, writable: false);
         var attempt = new GameData();
-        if (!attempt.LoadData(body) || body.Position != body.Length) return null;
-        return attempt;
+        return attempt.LoadData(input) ? attempt : null;
     }
 
     public void SaveData(Stream output)

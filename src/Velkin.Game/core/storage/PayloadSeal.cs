@@ -29,16 +29,53 @@ public static class PayloadSeal
     }
 
     /// <summary>
-    /// Whether any of the encrypted files holds a sealed payload whose digest matches. Once one does, the game has
-    /// written sealed saves, and a file without a seal beside it is damage (a record cut off before its seal), not
-    /// an older save. Waits for background saves of those files first, as their load does.
+    /// The record of the first of the encrypted files that reads, in the order and with the promotion of
+    /// <see cref="Persist.LoadDataOrBackup"/>; null when none does. A file without a seal is taken for one written
+    /// before the seal only while none of the three holds a sealed payload whose digest matches: once the game has
+    /// written sealed saves, a file without a seal is damage (a record cut off before its seal), not an older save.
     /// </summary>
-    public static bool AnySealed(params string[] encryptedPaths)
+    public static T? LoadWithBackup<T>(string filePath, string tempPath, string backupPath, Func<Stream, T?> parse) where T : class
     {
-        BackgroundSaveQueue.WaitFor(TimeSpan.FromSeconds(10), encryptedPaths);
-        foreach (string path in encryptedPaths)
-            if (Persist.LoadDataFromPath(path, stream => Open(stream, out _) == Kind.Sealed, encrypted: true)) return true;
-        return false;
+        // Sealed files first: a failed pass has opened all three, so it also tells whether an older save may be read.
+        bool anySealed = false;
+        T? loaded = null;
+        bool Attempt(Stream input, bool unsealedAllowed)
+        {
+            loaded = Read(input, parse, unsealedAllowed, out var kind);
+            anySealed |= kind == Kind.Sealed;
+            return loaded is not null;
+        }
+        if (Persist.LoadDataOrBackup(filePath, tempPath, backupPath, input => Attempt(input, false), encrypted: true)) return loaded;
+        if (anySealed) return null;
+        return Persist.LoadDataOrBackup(filePath, tempPath, backupPath, input => Attempt(input, true), encrypted: true) ? loaded : null;
+    }
+
+    /// <summary>Serialises now, seals, and queues the backed-up write of the encrypted files (<see cref="Persist.SaveDataWithBackup(string, string, string, Persist.SaveDataHandler, bool)"/>).</summary>
+    public static bool SaveWithBackup(string filePath, string tempPath, string backupPath, Persist.SaveDataHandler write) =>
+        Persist.SaveDataWithBackup(filePath, tempPath, backupPath, output => Write(output, write), encrypted: true);
+
+    /// <summary>What <paramref name="write"/> writes, then its trailer.</summary>
+    public static void Write(Stream output, Persist.SaveDataHandler write)
+    {
+        using var payload = new MemoryStream();
+        write(payload);
+        output.Write(Seal(payload.GetBuffer().AsSpan(0, (int)payload.Length)));
+    }
+
+    /// <summary>
+    /// One file's record: what <paramref name="parse"/> makes of a payload whose digest matches, or, when
+    /// <paramref name="unsealedAllowed"/>, of a file written before the seal; null for anything else, and for a
+    /// parse that leaves bytes of the payload unread.
+    /// </summary>
+    public static T? Read<T>(Stream input, Func<Stream, T?> parse, bool unsealedAllowed = true) where T : class =>
+        Read(input, parse, unsealedAllowed, out _);
+
+    private static T? Read<T>(Stream input, Func<Stream, T?> parse, bool unsealedAllowed, out Kind kind) where T : class
+    {
+        kind = Open(input, out byte[] payload);
+        if (kind == Kind.Damaged || (kind == Kind.Unsealed && !unsealedAllowed)) return null;
+        using var body = new MemoryStream(payload, writable: false);
+        return parse(body) is { } record && body.Position == body.Length ? record : null;
     }
 
     /// <summary>The payload followed by its trailer.</summary>

@@ -12,17 +12,7 @@ public partial class MissionsSystem
     private static User LoadUser() => ReadUserFiles() ?? FreshUser();
 
     /// <summary>The user record of the current, temporary or backup file; null when none reads.</summary>
-    internal static User? ReadUserFiles()
-    {
-        User? loaded = null;
-        bool unsealedAllowed = !PayloadSeal.AnySealed(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"));
-        bool ok = Persist.LoadDataOrBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream =>
-        {
-            loaded = ReadSealedUser(stream, unsealedAllowed);
-            return loaded != null;
-        }, true);
-        return ok ? loaded : null;
-    }
+    internal static User? ReadUserFiles() => PayloadSeal.LoadWithBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), ReadUser);
 
     /// <summary>One user record from a payload stream; null when the tag, a version or the body is not readable.</summary>
     internal static User? ReadUser(Stream stream)
@@ -43,14 +33,7 @@ public partial class MissionsSystem
     /// before the seal and holding the record and nothing after it; null for anything else (the next file is
     /// tried). The next save writes it sealed.
     /// </summary>
-    internal static User? ReadSealedUser(Stream stream, bool unsealedAllowed = true)
-    {
-        var kind = PayloadSeal.Open(stream, out byte[] payload);
-        if (kind == PayloadSeal.Kind.Damaged || (kind == PayloadSeal.Kind.Unsealed && !unsealedAllowed)) return null;
-        using var body = new MemoryStream(payload, writable: false);
-        var user = ReadUser(body);
-        return user != null && body.Position == body.Length ? user : null;
-    }
+    internal static User? ReadSealedUser(Stream stream, bool unsealedAllowed = true) => PayloadSeal.Read(stream, ReadUser, unsealedAllowed);
 
     internal static User FreshUser() => new() { rankId_ = config_.usingRanks ? config_.ranks_![0].id_ : "" };
 
@@ -69,7 +52,6 @@ public partial class MissionsSystem
         bSavingRequired = false;
         if (user_ == null) return;
         byte[] payload = Serialize(user_);
-        byte[] sealedPayload = PayloadSeal.Seal(payload);
-        Persist.SaveDataWithBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream => stream.Write(sealedPayload), true);
+        PayloadSeal.SaveWithBackup(SavePath(".dat"), SavePath(".tmp"), SavePath(".old"), stream => stream.Write(payload));
     }
 }
