@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;
@@ -55,6 +56,16 @@ public static class DeepLinks
     public static void ExecuteDeeplink(string command, string path, IReadOnlyDictionary<string, string>? arguments)
     {
         if (registeredDeeplinkTypes.TryGetValue(command, out var handler)) handler(path, arguments);
+    }
+
+    /// <summary>
+    /// The catalogue index a link path names: digits only (no sign, no spaces), else an id that
+    /// <paramref name="indexOfId"/> looks up; -1 when it names none of the <paramref name="count"/> entries.
+    /// </summary>
+    public static int CatalogueIndex(string path, int count, Func<string, int> indexOfId)
+    {
+        int index = int.TryParse(path, NumberStyles.None, CultureInfo.InvariantCulture, out int number) ? number : indexOfId(path);
+        return index >= 0 && index < count ? index : -1;
     }
 
     /// <summary>

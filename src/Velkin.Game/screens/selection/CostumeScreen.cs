@@ -373,13 +373,8 @@ public class CostumeScreen : Behaviour
     }
 
     /// <summary>The "costume" link's path, as a catalogue index or a costume id; -1 when it names no costume.</summary>
-    public static int CostumeFromLink(string path)
-    {
-        int count = CostumeInfoSet.instance?.data.Length ?? 0;
-        // Digits only, as the vehicle link reads them: no sign, no spaces.
-        int index = int.TryParse(path, NumberStyles.None, CultureInfo.InvariantCulture, out int number) ? number : CostumeInfoSet.GetIndex(path);
-        return index >= 0 && index < count ? index : -1;
-    }
+    public static int CostumeFromLink(string path) =>
+        DeepLinks.CatalogueIndex(path, CostumeInfoSet.instance?.data.Length ?? 0, CostumeInfoSet.GetIndex);
 
     public static void RegisterDeeplinkHandlers() => DeepLinks.RegisterDeeplinkHandler(DeeplinkCommand, static (path, _) => OpenCostumeLink(path));
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 
@@ -18,12 +17,8 @@ public partial class VehicleScreen
     }
 
     /// <summary>The catalogue index a link path names: a decimal index, else a vehicle id; -1 for neither.</summary>
-    public static int VehicleFromPath(string path)
-    {
-        int count = VehicleInfoSet.instance?.data.Length ?? 0;
-        int index = int.TryParse(path, NumberStyles.None, CultureInfo.InvariantCulture, out int number) ? number : VehicleInfoSet.GetIndex(path);
-        return index >= 0 && index < count ? index : -1;
-    }
+    public static int VehicleFromPath(string path) =>
+        DeepLinks.CatalogueIndex(path, VehicleInfoSet.instance?.data.Length ?? 0, VehicleInfoSet.GetIndex);
 
     public static void OnVehicleDeeplink(string path)
     {
