@@ -251,12 +251,8 @@ public sealed partial class BundleCache
         var config = items;
         http.onResponse = done =>
         {
-            // An answer for a list since replaced: its request was already dropped.
-            if (!ReferenceEquals(config, items))
-            {
-                currentReq.Remove(http);
-                return;
-            }
+            // An answer for a list since replaced: the new list dropped its request.
+            if (!ReferenceEquals(config, items)) return;
             ref Item item = ref items[index];
             item.downloading = false;
             bool ok = done.errorMessage is null && done.bytes is { } bytes && bytes.Length == item.size

@@ -49,7 +49,7 @@ public static partial class TarvexMessages
                 return false;
             }
             // -1 is no default; anything else names one of the buttons, which a view will index with it.
-            if (defaultBtn != -1 && (defaultBtn < 0 || defaultBtn >= (buttons?.Length ?? 0)))
+            if (defaultBtn < -1 || defaultBtn >= (buttons?.Length ?? 0))
             {
                 DataReport.Report(record.where, $"\"defaultBtn\" {defaultBtn} names no button");
                 return false;
