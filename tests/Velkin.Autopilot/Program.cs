@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velkin.Game.Base;
-using Velkin.Game.Core;
 
 namespace Velkin.Autopilot;
 
@@ -14,30 +13,17 @@ public static class Program
     public static int Main(string[] args)
     {
         int seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 100);
-        string folder = Directory.CreateTempSubdirectory("velkin-autopilot-").FullName;
-        try
+        using var session = new SessionFolder(new HeadlessHost(1280, 720));
+        WallClock.provider = SessionClock.Default;
+        using var pilot = new Pilot(seed) { uncapped = true };
+        if (!pilot.Boot())
         {
-            AppFolders.Configure(folder);
-            PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
-            Runtime.Reset(new HeadlessHost(1280, 720));
-            WallClock.provider = SessionClock.Default;
-            using var pilot = new Pilot(seed) { uncapped = true };
-            if (!pilot.Boot())
-            {
-                Console.Error.WriteLine("the title screen never came");
-                return 1;
-            }
-            for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
-            foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
-            return pilot.summary.exceptions.Count == 0 ? 0 : 1;
+            Console.Error.WriteLine("the title screen never came");
+            return 1;
         }
-        finally
-        {
-            Runtime.Reset();
-            AppFolders.Configure(null);
-            PlayerPrefs.Configure(null);
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
+        foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
+        return pilot.summary.exceptions.Count == 0 ? 0 : 1;
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -26,10 +26,7 @@ public class AutopilotSessionBenchmark
 
     private static void Session(Velkin.Engine.Loop.IHost host, int runs)
     {
-        string folder = Directory.CreateTempSubdirectory("velkin-autopilot-").FullName;
-        AppFolders.Configure(folder);
-        PlayerPrefs.Configure(Path.Combine(folder, "prefs.json"));
-        Runtime.Reset(host);
+        using var session = new SessionFolder(host);
         if (host is WindowHost) Canvas.WarmUp();
         int seed = int.TryParse(Environment.GetEnvironmentVariable("VELKIN_AUTOPILOT_SEED"), out int chosen) ? chosen : 11;
         using var pilot = new Pilot(seed) { uncapped = true };
@@ -45,8 +42,5 @@ public class AutopilotSessionBenchmark
         Console.WriteLine($"save record: coins {now.coinsCollectedTotal - before.coins} against {earned.Sum(r => r.coins)} earned; "
             + $"travelled {now.travelledDistanceTotal - before.travelled:F0} m against {earned.Sum(r => r.travelled):F0} m; "
             + $"thrown {now.thrownDistanceTotal - before.thrown:F0} m against {earned.Sum(r => r.thrown):F0} m");
-        Runtime.Reset();
-        AppFolders.Configure(null);
-        PlayerPrefs.Configure(null);
     }
 }
