@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.App;
@@ -115,16 +116,8 @@ public sealed class LoadingBackground : Behaviour
         });
     }
 
-    /// <summary>An unbiased (Fisher–Yates) shuffle.</summary>
-    public static void Shuffle()
-    {
-        if (filenames is null) return;
-        for (int i = filenames.Length - 1; i > 0; i--)
-        {
-            int j = RandomStreams.Of(RandomStream.Cosmetic).Range(0, i + 1);
-            (filenames[i], filenames[j]) = (filenames[j], filenames[i]);
-        }
-    }
+    /// <summary>An unbiased shuffle of the pictures' order in place, drawn from the cosmetic stream.</summary>
+    public static void Shuffle() => filenames?.Shuffle(RandomStreams.Of(RandomStream.Cosmetic));
 
     internal static void ResetState()
     {

@@ -25,23 +25,21 @@ public static class RandomStreams
     public static RandomSource Seeded(int seed) => new(seed);
 
     /// <summary>A fresh non-negative seed (0 to 2^31 - 2) from the subsystem's stream.</summary>
-    public static int FreshSeed(RandomStream stream) => Stream(stream).Next();
+    public static int FreshSeed(RandomStream stream) => Of(stream).Next();
 
     /// <summary>
     /// The stream's own generator, for draws made one at a time (the cosmetic and play streams); the seeded
     /// subsystems take fresh seeds instead, so a draw of one never shifts another's.
     /// </summary>
-    public static RandomSource Of(RandomStream stream) => Stream(stream);
-
-    /// <summary>A generator from a fresh seed of the subsystem's stream.</summary>
-    public static RandomSource Fresh(RandomStream stream) => new(FreshSeed(stream));
-
-    private static RandomSource Stream(RandomStream stream)
+    public static RandomSource Of(RandomStream stream)
     {
         int i = (int)stream;
         if ((uint)i >= (uint)streams.Length) throw new ArgumentOutOfRangeException(nameof(stream), stream, "RandomStreams: no such stream");
         return streams[i] ??= new RandomSource(StreamSeed(fixedSeed ?? ClockSeed(), i));
     }
+
+    /// <summary>A generator from a fresh seed of the subsystem's stream.</summary>
+    public static RandomSource Fresh(RandomStream stream) => new(FreshSeed(stream));
 
     private static int ClockSeed() => unchecked((int)WallClock.provider.GetTimestamp() ^ (int)WallClock.UtcNow.Ticks);
 
