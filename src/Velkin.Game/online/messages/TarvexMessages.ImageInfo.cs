@@ -39,9 +39,10 @@ public static partial class TarvexMessages
             this.color = color;
         }
 
-        /// <summary>Fills from a JSON value; a wrong "sdf" or a null "color" makes the enclosing record invalid.</summary>
-        public bool Parse(object? value) => Parse(value, "message image");
-
+        /// <summary>
+        /// Fills from a JSON value, its problems said under <paramref name="where"/>; a wrong "sdf" or a null "color"
+        /// makes the enclosing record invalid.
+        /// </summary>
         internal bool Parse(object? value, string where)
         {
             if (value is not IReadOnlyDictionary<string, object?> map)
