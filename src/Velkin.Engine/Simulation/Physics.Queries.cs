@@ -48,10 +48,15 @@ public static partial class Physics
 
     // The scratch lists and the filter are the engine's own: emptied after each query, so they keep no
     // collider (and no object behind it) alive once the scene that held it is gone.
-    private static RaycastHit[] SortedHits()
+    private static void EndQuery()
     {
         Candidates.Clear();
         Query.Release();
+    }
+
+    private static RaycastHit[] SortedHits()
+    {
+        EndQuery();
         hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
         var hits = hitsScratch.ToArray();
         hitsScratch.Clear();
@@ -188,8 +193,7 @@ public static partial class Physics
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(Probe, shape, identity, body.Orientation, centre, body.Position)) found.Add(owner);
         }
-        Candidates.Clear();
-        Query.Release();
+        EndQuery();
         found.Sort(static (a, b) => a.colliderId.CompareTo(b.colliderId));
         return found.ToArray();
     }
@@ -216,18 +220,25 @@ public static partial class Physics
         return Vector3.Dot(mesh.tree.normals[mesh.lastFace].ToV(), direction) < 0f;
     }
 
+    /// <summary>The nearest hit under the filter the caller set; the filter lets go of its body on every way out.</summary>
     private static bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hitInfo)
     {
         hitInfo = default;
-        var world = PhysicsWorld.Instance.currentWorld;
-        float length = direction.Length();
-        if (world is null || length < 1e-12f || !(maxDistance > 0f)) return false;
-        var dir = direction / length;
-        bool hit = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda);
-        Query.Release();
-        if (!hit) return false;
-        hitInfo = MakeHit(proxy!, origin + dir * lambda, normal.ToV(), lambda);
-        return true;
+        try
+        {
+            var world = PhysicsWorld.Instance.currentWorld;
+            float length = direction.Length();
+            if (world is null || length < 1e-12f || !(maxDistance > 0f)) return false;
+            var dir = direction / length;
+            if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda))
+                return false;
+            hitInfo = MakeHit(proxy!, origin + dir * lambda, normal.ToV(), lambda);
+            return true;
+        }
+        finally
+        {
+            EndQuery();
+        }
     }
 
     private static RaycastHit MakeHit(IDynamicTreeProxy shape, Vector3 point, Vector3 normal, float distance) => new()
