@@ -74,7 +74,8 @@ public static class BakeCacheFuzz
                 var v = mesh.vertices;
                 var t = mesh.triangles;
                 if (t.Length == 0 || t.Length % 3 != 0 || t.Any(i => i < 0 || i >= v.Length)) return $"'{key}' has indices outside its vertices";
-                if (v.Any(p => !float.IsFinite(p.X + p.Y + p.Z) || p.Length() > 2 * VertexFilteredMeshInfo.MaxCoordinate)) return $"'{key}' has a vertex at {v.First(p => !float.IsFinite(p.X + p.Y + p.Z) || p.Length() > 2 * VertexFilteredMeshInfo.MaxCoordinate)}";
+                int far = Array.FindIndex(v, p => !float.IsFinite(p.X + p.Y + p.Z) || p.Length() > 2 * VertexFilteredMeshInfo.MaxCoordinate);
+                if (far >= 0) return $"'{key}' has a vertex at {v[far]}";
             }
         }
         return null;

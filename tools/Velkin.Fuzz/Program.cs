@@ -22,12 +22,11 @@ public static class Program
         Debug.enabled = false;
 
         var started = DateTime.UtcNow;
-        var seconds = new List<double>();
-        Tally Timed(Func<Tally> run)
+        static Tally Timed(Func<Tally> run)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var tally = run();
-            seconds.Add(clock.Elapsed.TotalSeconds);
+            tally.seconds = clock.Elapsed.TotalSeconds;
             return tally;
         }
         var tallies = new[]
@@ -44,9 +43,8 @@ public static class Program
         // For the save files, "refused" means the damaged current file was refused and the backup loaded.
         Console.WriteLine("| target | cases | refused | accepted intact | accepted, sound | refused at use | accepted damaged | crashes | hangs | seconds |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        int row = 0;
         foreach (var t in tallies.Append(unsealed))
-            Console.WriteLine($"| {t.target} | {t.cases} | {t.refused} | {t.acceptedIntact} | {t.acceptedSound} | {t.refusedAtUse} | {t.acceptedDamaged} | {t.crashes} | {t.hangs} | {seconds[row++]:F1} |");
+            Console.WriteLine($"| {t.target} | {t.cases} | {t.refused} | {t.acceptedIntact} | {t.acceptedSound} | {t.refusedAtUse} | {t.acceptedDamaged} | {t.crashes} | {t.hangs} | {t.seconds:F1} |");
         foreach (var t in tallies.Append(unsealed))
             foreach (string fault in t.firstFaults)
                 Console.WriteLine($"{t.target}: {fault}");

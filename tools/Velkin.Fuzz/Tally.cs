@@ -14,6 +14,7 @@ public sealed class Tally(string target)
     public int acceptedDamaged;
     public int crashes;
     public int hangs;
+    public double seconds;
     public readonly List<string> firstFaults = new();
 
     public void Fault(ref int counter, string what)
