@@ -13,7 +13,7 @@ public sealed class ResourcesCollection
 public sealed class ResourcesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "velkin-resources-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousRoot = Velkin.Engine.Assets.Resources.rootDirectory;
+    private readonly string previousRoot = Resources.rootDirectory;
 
     public ResourcesTests()
     {
@@ -24,12 +24,12 @@ public sealed class ResourcesTests : IDisposable
         Write("Themes/alpine.csv", "a,b");
         Write("Icons/cash.vtx", "VTX:cash");
         Write("Icons/broken.vtx", "junk");
-        Velkin.Engine.Assets.Resources.rootDirectory = folder;
+        Resources.rootDirectory = folder;
     }
 
     public void Dispose()
     {
-        Velkin.Engine.Assets.Resources.rootDirectory = previousRoot;
+        Resources.rootDirectory = previousRoot;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -45,14 +45,14 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void A_data_file_loads_as_text_by_its_path_without_extension_and_is_cached()
     {
-        var asset = Velkin.Engine.Assets.Resources.Load<TextAsset>("Common/VertexFilters/filter_rules");
+        var asset = Resources.Load<TextAsset>("Common/VertexFilters/filter_rules");
 
         Assert.NotNull(asset);
         Assert.Equal("filter_rules", asset.name);
         Assert.Equal("{\"rules\":[1,2]}", asset.text);
         Assert.Equal(3 + asset.text.Length, asset.bytes.Length);
-        Assert.Same(asset, Velkin.Engine.Assets.Resources.Load("Common/VertexFilters/filter_rules"));
-        Assert.Same(asset, Velkin.Engine.Assets.Resources.Load<TextAsset>("/Common\\VertexFilters/filter_rules.json"));
+        Assert.Same(asset, Resources.Load("Common/VertexFilters/filter_rules"));
+        Assert.Same(asset, Resources.Load<TextAsset>("/Common\\VertexFilters/filter_rules.json"));
     }
 
     [Theory]
@@ -67,9 +67,9 @@ public sealed class ResourcesTests : IDisposable
     [InlineData(null)]
     public void A_missing_path_gives_null(string? path)
     {
-        Assert.Null(Velkin.Engine.Assets.Resources.Load(path!));
-        Assert.Null(Velkin.Engine.Assets.Resources.Load<TextAsset>(path!));
-        var request = Velkin.Engine.Assets.Resources.LoadAsync(path!);
+        Assert.Null(Resources.Load(path!));
+        Assert.Null(Resources.Load<TextAsset>(path!));
+        var request = Resources.LoadAsync(path!);
         Assert.True(request.isDone);
         Assert.Null(request.asset);
     }
@@ -77,9 +77,9 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void A_file_that_appears_after_a_miss_is_found()
     {
-        Assert.Null(Velkin.Engine.Assets.Resources.Load("Late/arrival"));
+        Assert.Null(Resources.Load("Late/arrival"));
         Write("Late/arrival.txt", "here");
-        Assert.Equal("here", Velkin.Engine.Assets.Resources.Load<TextAsset>("Late/arrival")?.text);
+        Assert.Equal("here", Resources.Load<TextAsset>("Late/arrival")?.text);
     }
 
     [Fact]
@@ -87,13 +87,13 @@ public sealed class ResourcesTests : IDisposable
     {
         string path = Unique("Vehicles/Sedan");
         var template = new List<string> { "template" };
-        Velkin.Engine.Assets.Resources.Register(path, template);
+        Resources.Register(path, template);
 
-        Assert.Same(template, Velkin.Engine.Assets.Resources.Load(path));
-        Assert.Same(template, Velkin.Engine.Assets.Resources.Load<List<string>>(path));
-        Assert.Null(Velkin.Engine.Assets.Resources.Load<TextAsset>(path));
-        Velkin.Engine.Assets.Resources.UnloadAsset(template);
-        Assert.Same(template, Velkin.Engine.Assets.Resources.Load(path));
+        Assert.Same(template, Resources.Load(path));
+        Assert.Same(template, Resources.Load<List<string>>(path));
+        Assert.Null(Resources.Load<TextAsset>(path));
+        Resources.UnloadAsset(template);
+        Assert.Same(template, Resources.Load(path));
     }
 
     [Fact]
@@ -101,60 +101,60 @@ public sealed class ResourcesTests : IDisposable
     {
         string path = Unique("Scenes/Garage");
         int builds = 0;
-        Velkin.Engine.Assets.Resources.RegisterFactory(path, () => new StringBuilder("build " + ++builds));
+        Resources.RegisterFactory(path, () => new StringBuilder("build " + ++builds));
 
-        object? first = Velkin.Engine.Assets.Resources.Load(path);
-        Assert.Same(first, Velkin.Engine.Assets.Resources.Load<StringBuilder>(path));
+        object? first = Resources.Load(path);
+        Assert.Same(first, Resources.Load<StringBuilder>(path));
         Assert.Equal(1, builds);
 
-        Velkin.Engine.Assets.Resources.UnloadAsset(first);
-        Assert.Equal("build 2", Velkin.Engine.Assets.Resources.Load(path)?.ToString());
+        Resources.UnloadAsset(first);
+        Assert.Equal("build 2", Resources.Load(path)?.ToString());
     }
 
     [Fact]
     public void A_registered_loader_decodes_its_extension_and_text_still_reads_the_bytes()
     {
         var decodedPaths = new List<string>();
-        Velkin.Engine.Assets.Resources.RegisterLoader(".vtx", (path, bytes) =>
+        Resources.RegisterLoader(".vtx", (path, bytes) =>
         {
             decodedPaths.Add(path);
             string s = Encoding.UTF8.GetString(bytes);
             return s.StartsWith("VTX:", StringComparison.Ordinal) ? new Uri("vtx:" + s[4..]) : null;
         });
 
-        Assert.Equal("VTX:cash", Velkin.Engine.Assets.Resources.Load<TextAsset>("Icons/cash")?.text);
+        Assert.Equal("VTX:cash", Resources.Load<TextAsset>("Icons/cash")?.text);
         Assert.Empty(decodedPaths);
 
-        Assert.Equal(new Uri("vtx:cash"), Velkin.Engine.Assets.Resources.Load("Icons/cash"));
+        Assert.Equal(new Uri("vtx:cash"), Resources.Load("Icons/cash"));
         Assert.Equal(new[] { "Icons/cash" }, decodedPaths);
-        Assert.Null(Velkin.Engine.Assets.Resources.Load("Icons/broken"));
-        Assert.Null(Velkin.Engine.Assets.Resources.Load<StringBuilder>("Icons/cash"));
+        Assert.Null(Resources.Load("Icons/broken"));
+        Assert.Null(Resources.Load<StringBuilder>("Icons/cash"));
     }
 
     [Fact]
     public void LoadAll_takes_files_below_the_folder_and_registered_assets_in_path_order()
     {
         string folderPath = Unique("Palettes");
-        Velkin.Engine.Assets.Resources.Register(folderPath + "/b", new TextAsset("registered b"));
-        Velkin.Engine.Assets.Resources.Register(folderPath + "/a", new StringBuilder("not text"));
-        Velkin.Engine.Assets.Resources.RegisterFactory(folderPath + "/c/deep", () => new TextAsset("built"));
+        Resources.Register(folderPath + "/b", new TextAsset("registered b"));
+        Resources.Register(folderPath + "/a", new StringBuilder("not text"));
+        Resources.RegisterFactory(folderPath + "/c/deep", () => new TextAsset("built"));
 
-        TextAsset[] themes = Velkin.Engine.Assets.Resources.LoadAll<TextAsset>("Themes");
+        TextAsset[] themes = Resources.LoadAll<TextAsset>("Themes");
         // Ordinal path order: "Winter/" sorts before lower-case names.
         Assert.Equal(new[] { "snow", "alpine", "desert" }, themes.Select(t => t.name));
 
-        Assert.Equal(new[] { "registered b", "built" }, Velkin.Engine.Assets.Resources.LoadAll<TextAsset>(folderPath).Select(t => t.text));
-        Assert.Equal(3, Velkin.Engine.Assets.Resources.LoadAll(folderPath + "/").Length);
-        Assert.Empty(Velkin.Engine.Assets.Resources.LoadAll("Nowhere"));
-        Assert.Single(Velkin.Engine.Assets.Resources.LoadAll<TextAsset>("Themes/desert"));
-        Assert.Empty(Velkin.Engine.Assets.Resources.LoadAll<TextAsset>("Them"));
+        Assert.Equal(new[] { "registered b", "built" }, Resources.LoadAll<TextAsset>(folderPath).Select(t => t.text));
+        Assert.Equal(3, Resources.LoadAll(folderPath + "/").Length);
+        Assert.Empty(Resources.LoadAll("Nowhere"));
+        Assert.Single(Resources.LoadAll<TextAsset>("Themes/desert"));
+        Assert.Empty(Resources.LoadAll<TextAsset>("Them"));
     }
 
     [Fact]
     public void An_asynchronous_load_completes_on_a_poll_and_shares_the_cache()
     {
-        ResourceRequest first = Velkin.Engine.Assets.Resources.LoadAsync<TextAsset>("Themes/desert");
-        ResourceRequest second = Velkin.Engine.Assets.Resources.LoadAsync("Themes/desert");
+        ResourceRequest first = Resources.LoadAsync<TextAsset>("Themes/desert");
+        ResourceRequest second = Resources.LoadAsync("Themes/desert");
         AsyncOperation? reported = null;
         first.completed += op => reported = op;
 
@@ -163,14 +163,14 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(1f, first.progress);
         var asset = Assert.IsType<TextAsset>(first.asset);
         Assert.Same(asset, second.asset);
-        Assert.Same(asset, Velkin.Engine.Assets.Resources.Load("Themes/desert"));
-        Assert.True(Velkin.Engine.Assets.Resources.LoadAsync("Themes/desert").isDone);
+        Assert.Same(asset, Resources.Load("Themes/desert"));
+        Assert.True(Resources.LoadAsync("Themes/desert").isDone);
     }
 
     [Fact]
     public void Reading_the_asset_of_a_pending_request_waits_for_it()
     {
-        ResourceRequest request = Velkin.Engine.Assets.Resources.LoadAsync("Themes/Winter/snow");
+        ResourceRequest request = Resources.LoadAsync("Themes/Winter/snow");
         Assert.Equal("snow", (request.asset as TextAsset)?.text);
         Assert.True(request.isDone);
     }
@@ -178,20 +178,20 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void Unloading_unused_assets_keeps_the_identity_of_those_still_held()
     {
-        var held = Velkin.Engine.Assets.Resources.Load<TextAsset>("Themes/desert");
+        var held = Resources.Load<TextAsset>("Themes/desert");
         WeakReference dropped = LoadAndDrop("Themes/alpine");
 
-        AsyncOperation op = Velkin.Engine.Assets.Resources.UnloadUnusedAssets();
+        AsyncOperation op = Resources.UnloadUnusedAssets();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
         Assert.True(op.isDone);
-        Assert.Same(held, Velkin.Engine.Assets.Resources.Load<TextAsset>("Themes/desert"));
+        Assert.Same(held, Resources.Load<TextAsset>("Themes/desert"));
         Assert.False(dropped.IsAlive);
-        Assert.Equal("a,b", Velkin.Engine.Assets.Resources.Load<TextAsset>("Themes/alpine")?.text);
+        Assert.Equal("a,b", Resources.Load<TextAsset>("Themes/alpine")?.text);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference LoadAndDrop(string path) => new(Velkin.Engine.Assets.Resources.Load(path));
+    private static WeakReference LoadAndDrop(string path) => new(Resources.Load(path));
 }
