@@ -59,9 +59,9 @@ public sealed class DestroyedColliderReleaseTests
         PhysicsKit.Steps(1);
         int found = query switch
         {
-            Query.RaycastAll => Velkin.Engine.Simulation.Physics.RaycastAll(new Vector3(0f, 5f, 0f), Vector3.down).Length,
-            Query.SphereCastAll => Velkin.Engine.Simulation.Physics.SphereCastAll(new Vector3(0f, 5f, 0f), 0.2f, Vector3.down).Length,
-            _ => Velkin.Engine.Simulation.Physics.OverlapSphere(new Vector3(0f, 2f, 0f), 1f).Length,
+            Query.RaycastAll => Physics.RaycastAll(new Vector3(0f, 5f, 0f), Vector3.down).Length,
+            Query.SphereCastAll => Physics.SphereCastAll(new Vector3(0f, 5f, 0f), 0.2f, Vector3.down).Length,
+            _ => Physics.OverlapSphere(new Vector3(0f, 2f, 0f), 1f).Length,
         };
         Assert.Equal(1, found);
         EngineObject.Destroy(ball);

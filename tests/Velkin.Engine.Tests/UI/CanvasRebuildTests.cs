@@ -56,7 +56,7 @@ public sealed class CanvasRebuildTests
     {
         var kept = new GameObject("Kept");
 
-        Velkin.Engine.UI.Canvas.WarmUp();
+        Canvas.WarmUp();
         Runtime.Frame(1f / 60f);
 
         Assert.Equal(new[] { kept }, SceneManager.GetActiveScene().GetRootGameObjects());

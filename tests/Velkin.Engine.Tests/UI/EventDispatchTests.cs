@@ -3,7 +3,7 @@ namespace Velkin.Engine.Tests.UI;
 [Collection("Runtime")]
 public sealed class EventDispatchTests
 {
-    private readonly Velkin.Engine.UI.Canvas canvas;
+    private readonly Canvas canvas;
 
     public EventDispatchTests()
     {
@@ -200,7 +200,7 @@ public sealed class EventDispatchTests
 
     private static GameObject? Raycast(float x, float y)
     {
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
         var es = EventSystem.current!;
         var results = new List<RaycastResult>();
         es.RaycastAll(new PointerEventData(es) { position = new Vector2(x, y) }, results);

@@ -3,7 +3,7 @@ namespace Velkin.Engine.Tests.UI;
 [Collection("Runtime")]
 public sealed class LayoutGroupTests
 {
-    private readonly Velkin.Engine.UI.Canvas canvas;
+    private readonly Canvas canvas;
 
     public LayoutGroupTests()
     {
@@ -44,7 +44,7 @@ public sealed class LayoutGroupTests
         var b = Item(panel, "B", 50, flexW: 1);
         var c = Item(panel, "C", 50, flexW: 3);
         Item(panel, "Ignored").GetComponent<LayoutElement>()!.ignoreLayout = true;
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         // 500 - 20 padding - 40 spacing - 200 preferred = 240 surplus: B gets 60, C 180.
         UiFixture.AssertRect(new Rect(10, 5, 100, 90), InPanel(panel, a));
@@ -66,7 +66,7 @@ public sealed class LayoutGroupTests
         var a = Item(panel, "A", preferredH: 40);
         var b = Item(panel, "B", preferredH: 60);
         a.sizeDelta = new Vector2(100, 0);
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         Assert.Equal(110f, panel.rect.height, 3);
         UiFixture.AssertRect(new Rect(100, 70, 100, 40), InPanel(panel, a));
@@ -88,7 +88,7 @@ public sealed class LayoutGroupTests
         grid.constraintCount = count;
         grid.startCorner = corner;
         var items = Enumerable.Range(0, 7).Select(i => Item(panel, $"I{i}")).ToArray();
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         // Columns of 100 with 10 between; rows of 50 from the top of a 160-high panel.
         UiFixture.AssertRect(new Rect(x, y, 100, 50), InPanel(panel, items[index]));
@@ -105,7 +105,7 @@ public sealed class LayoutGroupTests
         var fitter = child.gameObject.AddComponent<AspectRatioFitter>();
         fitter.aspectRatio = ratio;
         fitter.aspectMode = mode;
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         Assert.Equal(new Vector2(w, h), child.rect.size);
     }

@@ -3,7 +3,7 @@ namespace Velkin.Engine.Tests.UI;
 [Collection("Runtime")]
 public sealed class NavigationTests
 {
-    private readonly Velkin.Engine.UI.Canvas canvas;
+    private readonly Canvas canvas;
     private readonly EventSystem system;
 
     public NavigationTests()
@@ -93,7 +93,7 @@ public sealed class NavigationTests
         var right = MakeButton("Right", 700, 310);
         MakeButton("FarRight", 1000, 300);
         var below = MakeButton("Below", 500, 100);
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         Assert.Same(right, centre.FindSelectableOnRight());
         Assert.Same(below, centre.FindSelectableOnDown());

@@ -34,7 +34,7 @@ public sealed class RectLayoutTests
         bottom.offsetMin = new Vector2(10, 10);
         bottom.offsetMax = new Vector2(-10, -10);
 
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         Assert.Equal(scale, canvas.scaleFactor, 4);
         UiFixture.AssertRect(new Rect(w - 220 * scale, h - 120 * scale, 200 * scale, 100 * scale), UiFixture.WorldRect(corner), 0.01f);
@@ -47,7 +47,7 @@ public sealed class RectLayoutTests
         var canvas = UiFixture.MakeCanvas();
         var corner = UiFixture.Rect(canvas.transform, "Corner", Vector2.One, Vector2.One, new Vector2(-50, -25), new Vector2(100, 50));
         var inner = UiFixture.Rect(corner, "Inner", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-10, -10));
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
         UiFixture.AssertRect(new Rect(1180, 670, 100, 50), UiFixture.WorldRect(corner));
 
         ((HeadlessHost)Runtime.Host).screenWidth = 1000;
@@ -64,7 +64,7 @@ public sealed class RectLayoutTests
     {
         var canvas = UiFixture.MakeCanvas();
         var rt = UiFixture.Rect(canvas.transform, "Box", new Vector2(0.25f, 0.5f), new Vector2(0.75f, 0.5f), new Vector2(10, 20), new Vector2(-40, 60), pivot: new Vector2(0f, 1f));
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         Assert.Equal(new Rect(0, -60, 600, 60), rt.rect);
         Assert.Equal(new Vector2(10, -40), rt.offsetMin);
@@ -84,7 +84,7 @@ public sealed class RectLayoutTests
     {
         var canvas = UiFixture.MakeCanvas();
         var rt = UiFixture.Rect(canvas.transform, "Box", Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10, 10));
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
         var start = rt.localPosition;
         rt.localPosition = start + new Vector3(-5, 7, 0);
         Assert.Equal(new Vector2(-5, 7), rt.anchoredPosition);
@@ -97,7 +97,7 @@ public sealed class RectLayoutTests
         var a = UiFixture.Rect(canvas.transform, "A", Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
         var b = UiFixture.Rect(canvas.transform, "B", Vector2.Zero, Vector2.Zero, new Vector2(600, 300), new Vector2(400, 400));
         var child = UiFixture.Rect(a, "Child", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         child.SetParent(b, false);
 

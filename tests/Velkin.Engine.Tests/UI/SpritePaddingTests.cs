@@ -46,7 +46,7 @@ public sealed class SpritePaddingTests
         image.sprite = sprite;
         image.type = type;
         image.pixelsPerUnitMultiplier = 0.5f; // 128×64 shows the 64×32 sprite at twice its size, sliced or not
-        Velkin.Engine.UI.Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
 
         var (box, uv) = Extents(image);
         // Local rectangle (-64, -32)..(64, 32); the sprite spans it, so each margin is doubled.

@@ -3,11 +3,11 @@ namespace Velkin.Engine.Tests.UI;
 /// <summary>Builds interface trees for tests: a canvas with a raycaster, panels, images and an event system.</summary>
 internal static class UiFixture
 {
-    public static Velkin.Engine.UI.Canvas MakeCanvas(string name = "Canvas", int sortingOrder = 0)
+    public static Canvas MakeCanvas(string name = "Canvas", int sortingOrder = 0)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Velkin.Engine.UI.Canvas>();
+        var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         go.AddComponent<GraphicRaycaster>();
         return canvas;
