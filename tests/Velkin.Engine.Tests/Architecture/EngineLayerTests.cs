@@ -59,10 +59,11 @@ public sealed class EngineLayerTests
         Assert.True(stray.Length == 0, "types outside a folder's namespace:\n" + string.Join("\n", stray));
         var folders = types.Select(t => Folder(t.FullName!)).Where(f => f != "").Distinct();
         Assert.All(folders, f => Assert.True(Layer(f) >= 0, $"the folder {f} has no layer"));
-        foreach (string file in Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories))
+        string root = SourceRoot();
+        foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains("/obj/", StringComparison.Ordinal) || file.Contains("/bin/", StringComparison.Ordinal)) continue;
-            string rel = Path.GetRelativePath(SourceRoot(), Path.GetDirectoryName(file)!);
+            string rel = Path.GetRelativePath(root, Path.GetDirectoryName(file)!);
             string expected = Prefix + rel.Replace(Path.DirectorySeparatorChar, '.');
             Assert.Contains($"namespace {expected};", File.ReadAllText(file));
         }
