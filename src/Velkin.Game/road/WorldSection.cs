@@ -125,25 +125,20 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
         bool useTable = inTable && !forceRebake;
         var material = builder.bakeMaterial;
         var entries = new List<(float key, CombineInstance entry)>();
-        Matrix4x4 toSection = transform.worldToLocalMatrix;
 
         foreach (Transform group in Groups(bakedGroupPrefixes))
-        {
             foreach (var prop in group.GetComponentsInChildren<IRuleProp>(includeInactive: true)) prop.isBaked = true;
-            // Switched-off parts of the template stay out unless forced; the section itself may still be waking.
-            foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        // Switched-off parts of the template stay out unless forced; the section itself may still be waking.
+        if (material is not null)
+            foreach (var (renderer, source) in BakeRenderers(material, forceRebake))
             {
-                if (!forceRebake && !SwitchedOn.Below(renderer.transform, transform)) continue;
-                if (material is null || !ReferenceEquals(renderer.sharedMaterial, material)) continue;
                 renderer.enabled = false;
-                if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
-                Matrix4x4 t = renderer.transform.localToWorldMatrix * toSection;
-                Bounds b = mesh.bounds;
+                if (source is not { } s) continue;
+                Bounds b = s.mesh.bounds;
                 // The far z of the mesh in section space.
-                float farZ = MathF.Abs(Vector3.TransformNormal(b.extents, t).Z) + Vector3.Transform(b.center, t).Z;
-                entries.Add((farZ, new CombineInstance { mesh = mesh, transform = t }));
+                float farZ = MathF.Abs(Vector3.TransformNormal(b.extents, s.transform).Z) + Vector3.Transform(b.center, s.transform).Z;
+                entries.Add((farZ, s));
             }
-        }
 
         // Meshes from the cache file must lie where this section's own geometry lies; else the entry is baked again.
         if (useTable && !BakeCacheCheck.Fits(meshes, entries.Select(e => e.entry)))
@@ -243,7 +238,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
             foreach (var renderer in c.GetComponentsInChildren<MeshRenderer>())
                 if (material is not null && ReferenceEquals(renderer.sharedMaterial, material)) renderer.enabled = false;
         }
-        if (material is not null && !BakeCacheCheck.Fits(meshes, BakeSources(material)))
+        if (material is not null && !BakeCacheCheck.Fits(meshes, BakeRenderers(material, false).Where(r => r.source is not null).Select(r => r.source!.Value)))
         {
             // The pool is made again, and this section's template baked afresh.
             BakeCacheCheck.Refuse(table, TableKey(name));
@@ -254,15 +249,17 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
         return true;
     }
 
-    // The switched-on meshes that a bake with this material merges, in section space.
-    private IEnumerable<CombineInstance> BakeSources(Material material)
+    // The renderers a bake with this material merges, switched-off ones too when asked, each with its mesh in
+    // section space when it has one.
+    private IEnumerable<(MeshRenderer renderer, CombineInstance? source)> BakeRenderers(Material material, bool switchedOff)
     {
         Matrix4x4 toSection = transform.worldToLocalMatrix;
         foreach (Transform group in Groups(bakedGroupPrefixes))
             foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                if (SwitchedOn.Below(renderer.transform, transform) && ReferenceEquals(renderer.sharedMaterial, material)
-                    && renderer.GetComponent<MeshFilter>()?.sharedMesh is { } mesh)
-                    yield return new CombineInstance { mesh = mesh, transform = renderer.transform.localToWorldMatrix * toSection };
+                if ((switchedOff || SwitchedOn.Below(renderer.transform, transform)) && ReferenceEquals(renderer.sharedMaterial, material))
+                    yield return (renderer, renderer.GetComponent<MeshFilter>()?.sharedMesh is { } mesh
+                        ? new CombineInstance { mesh = mesh, transform = renderer.transform.localToWorldMatrix * toSection }
+                        : null);
     }
 
     /// <summary>Strips the theme's content: rule props and baked chunk renderers.</summary>
