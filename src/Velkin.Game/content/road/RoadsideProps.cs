@@ -57,7 +57,7 @@ internal static class RoadsideProps
             Building(props, shape, house);
             // The yard beside the house, towards the road's start so the house hides none of it.
             float yz = shape.length * house - 11f;
-            var yardAt = new Vector3(-BuildingOffset + 2f, YardHeight(shape, yz / shape.length), yz);
+            var yardAt = new Vector3(-BuildingOffset + 2f, OuterGroundHeight(shape, yz / shape.length, BuildingOffset - 2f) - 0.05f, yz);
             if (shape.name == ContentPaths.IntroRoadSection) FarmYard.AddShowingOne(props, yardAt, 100f);
             else FarmYard.Add(props, yardAt, 100f);
             Animal(props, shape, crossing ? 0.25f : 0.5f);
@@ -146,19 +146,18 @@ internal static class RoadsideProps
         field.max = 1;
     }
 
-    private static float YardHeight(SectionShape shape, float t)
+    // The left ground's height d from the centreline, out between the verge's last two columns.
+    private static float OuterGroundHeight(SectionShape shape, float t, float d)
     {
         float h5 = SectionBuilder.GroundHeight(shape, t, 5, true), h6 = SectionBuilder.GroundHeight(shape, t, 6, true);
-        float d5 = SectionBuilder.VergeDistance(5), d6 = SectionBuilder.VergeDistance(6), d = BuildingOffset - 2f;
-        return h5 + (h6 - h5) * (d - d5) / (d6 - d5) - 0.05f;
+        float d5 = SectionBuilder.VergeDistance(5), d6 = SectionBuilder.VergeDistance(6);
+        return h5 + (h6 - h5) * (d - d5) / (d6 - d5);
     }
 
     private static void Building(Transform props, SectionShape shape, float t)
     {
         var go = new GameObject("Building", props.parent!.Find(SectionBuilder.MeshesGroup));
-        float h5 = SectionBuilder.GroundHeight(shape, t, 5, true), h6 = SectionBuilder.GroundHeight(shape, t, 6, true);
-        float d5 = SectionBuilder.VergeDistance(5), d6 = SectionBuilder.VergeDistance(6), d = BuildingOffset;
-        go.transform.localPosition = new Vector3(-d, h5 + (h6 - h5) * (d - d5) / (d6 - d5) - 0.2f, shape.length * t);
+        go.transform.localPosition = new Vector3(-BuildingOffset, OuterGroundHeight(shape, t, BuildingOffset) - 0.2f, shape.length * t);
         go.transform.localEulerAngles = new Vector3(0f, 100f, 0f);
         go.AddComponent<RuleProp>().axiom = "Building";
     }
