@@ -21,37 +21,32 @@ public sealed partial class GenerationRules
                         throw new GrammarException(fileName, heads[name],
                             $"rule '{name}': '{entry.symbol}' can produce nothing and is repeated up to {entry.max} times (at most {MaxEmptyRepeats})");
 
-        // Edges: a rule to every rule that can stand first in one of its productions.
-        var leading = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var (name, rule) in rules)
-        {
-            var firsts = new List<string>();
-            foreach (SymbolRange[] production in rule.productions)
-            {
-                foreach (SymbolRange entry in production)
-                {
-                    bool isRule = rules.ContainsKey(entry.symbol);
-                    if (isRule && entry.max > 0) firsts.Add(entry.symbol);
-                    if (!(entry.min == 0 || (isRule && nullable.Contains(entry.symbol)))) break;
-                }
-            }
-            leading[name] = firsts;
-        }
-        if (FindCycle(leading) is { } loop)
+        // A rule to every rule that can stand first in one of its productions: entries that may give nothing are looked through.
+        if (FindCycle(Edges(entry => entry.min == 0 || nullable.Contains(entry.symbol))) is { } loop)
             throw new GrammarException(fileName, heads[loop[0]], $"rule '{loop[0]}' reaches itself before any terminal ({string.Join(" -> ", loop)})");
 
         if (!mustEnd) return;
-        var named = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        // A rule to every rule it names.
+        if (FindCycle(Edges(static _ => true)) is { } cycle)
+            throw new GrammarException(fileName, heads[cycle[0]], $"rule '{cycle[0]}' names itself ({string.Join(" -> ", cycle)}), so its expansion might never end");
+    }
+
+    // Edges from each rule to the rules its productions name, each production read on while its entries pass.
+    private Dictionary<string, List<string>> Edges(Func<SymbolRange, bool> passes)
+    {
+        var edges = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var (name, rule) in rules)
         {
             var to = new List<string>();
             foreach (SymbolRange[] production in rule.productions)
                 foreach (SymbolRange entry in production)
+                {
                     if (entry.max > 0 && rules.ContainsKey(entry.symbol)) to.Add(entry.symbol);
-            named[name] = to;
+                    if (!passes(entry)) break;
+                }
+            edges[name] = to;
         }
-        if (FindCycle(named) is { } cycle)
-            throw new GrammarException(fileName, heads[cycle[0]], $"rule '{cycle[0]}' names itself ({string.Join(" -> ", cycle)}), so its expansion might never end");
+        return edges;
     }
 
     // A cycle of the graph as the rules along it, the first repeated at the end; null when there is none.
