@@ -120,9 +120,7 @@ public partial class SkyboxRenderer : Behaviour
     {
         asyncLoadInProgress = true;
         loadingTheme = theme;
-        if (skyMaterial is null || !skyMaterial)
-            skyMaterial = Shader.Find(SkyShader) is { } shader ? new Material(shader) { name = SkyMaterialName } : null;
-        else skyMaterial.SetTexture(TextureProperty, null);
+        SkyMaterial()?.SetTexture(TextureProperty, null);
 
         bool low = lowMemory;
         int size = low ? FaceSize / 2 : FaceSize;
@@ -190,6 +188,14 @@ public partial class SkyboxRenderer : Behaviour
         return width == size ? pixels : new Color32[size * size];
     }
 
+    // The one sky material, made at first use; null when the sky's shader is missing.
+    private static Material? SkyMaterial()
+    {
+        if (skyMaterial is null || !skyMaterial)
+            skyMaterial = Shader.Find(SkyShader) is { } shader ? new Material(shader) { name = SkyMaterialName } : null;
+        return skyMaterial;
+    }
+
     private static void RunToEnd(IEnumerator routine)
     {
         while (routine.MoveNext()) { }
@@ -254,12 +260,7 @@ public partial class SkyboxRenderer : Behaviour
             currentTex = null;
             currentTheme = -1;
         }
-        if (currentTex is not null)
-        {
-            if (skyMaterial is null || !skyMaterial)
-                skyMaterial = Shader.Find(SkyShader) is { } shader ? new Material(shader) { name = SkyMaterialName } : null;
-            skyMaterial?.SetTexture(TextureProperty, currentTex);
-        }
+        if (currentTex is not null) SkyMaterial()?.SetTexture(TextureProperty, currentTex);
         else skyMaterial?.SetTexture(TextureProperty, null);
         if (camera is not null && camera) camera.gameObject.SetActive(false);
         rendered = true;
