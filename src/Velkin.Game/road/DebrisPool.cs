@@ -83,6 +83,7 @@ public sealed class DebrisPool : Behaviour
         next[k] = (next[k] + 1) % pool.Length;
         set.root.SetActive(true);
         set.thrownAt = Time.time;
+        var random = RandomStreams.Of(RandomStream.Play);
         for (int i = 0; i < set.pieces.Length; i++)
         {
             var body = set.pieces[i];
@@ -97,8 +98,8 @@ public sealed class DebrisPool : Behaviour
             var outward = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Zero;
             body.isKinematic = false;
             body.velocity = velocity * carry + outward * spread
-                + new Vector3(RandomStreams.Of(RandomStream.Play).Range(-1f, 1f), RandomStreams.Of(RandomStream.Play).Range(0.5f, 1.5f), RandomStreams.Of(RandomStream.Play).Range(-1f, 1f)) * spread * 0.5f;
-            body.angularVelocity = new Vector3(RandomStreams.Of(RandomStream.Play).Range(-spin, spin), RandomStreams.Of(RandomStream.Play).Range(-spin, spin), RandomStreams.Of(RandomStream.Play).Range(-spin, spin));
+                + new Vector3(random.Range(-1f, 1f), random.Range(0.5f, 1.5f), random.Range(-1f, 1f)) * spread * 0.5f;
+            body.angularVelocity = new Vector3(random.Range(-spin, spin), random.Range(-spin, spin), random.Range(-spin, spin));
             body.WakeUp();
         }
         return set.pieces;
