@@ -1,4 +1,3 @@
-using Velkin.Autopilot;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
@@ -14,130 +13,77 @@ namespace Velkin.Game.Tests.Road;
 [Collection("Window")]
 public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper output) : RoadDriveWindowFixture(window)
 {
-    // The road's centre and across-vector near p: round the loop from its own path, elsewhere from the section's shape.
-    private static (Vector3 centre, Vector3 right) RoadAt(Vector3 p)
-    {
-        (Vector3, Vector3)? found = null;
-        WorldBuilder.instance!.ForEachActiveSection(s =>
-        {
-            if (found is not null) return;
-            var local = p - s.transform.position;
-            var shape = RoadSections.shapes.FirstOrDefault(x => x.name == s.name);
-            if (shape is null || s.reversed || local.Z < -2f || local.Z > shape.length) return;
-            if (s.name == "Loop")
-            {
-                var near = LoopTrack.Frames(LoopTrack.Rows(shape.length)).MinBy(f => Vector3.DistanceSquared(f.centre, local));
-                found = (near.centre + s.transform.position, near.right);
-                return;
-            }
-            var (centre, right) = shape.Frame(Math.Clamp(local.Z / shape.length, 0f, 1f));
-            found = (centre + s.transform.position, right);
-        });
-        return found ?? (new Vector3(0f, p.Y, p.Z), Vector3.UnitX);
-    }
-
     [WindowFact]
     public void The_snow_loop_keeps_its_asphalt_and_after_the_bend_back_the_rocket_pack_flies_the_driver_down_the_road()
     {
-        var before = WorldBuilder.applySeed;
-        try
+        ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
+        using var pilot = StartRun(11, () => Assert.Equal(ThemeInfo.SNOW_INDEX, ThemeInfo.currentIndex));
+        var vehicle = GameManager.instance!.playerVehicle!;
+        var body = vehicle.rBody!;
+        var shots = new HashSet<string>();
+        WorldSection? back = null;
+        for (int frame = 0; frame < 60 * 60 && !vehicle.crashed && !vehicle.cliffed; frame++)
         {
-            WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 11;
-            ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
-            using var pilot = new Pilot(11);
-            Assert.True(pilot.Boot(), "the title screen never came");
-            Assert.Equal(ThemeInfo.SNOW_INDEX, ThemeInfo.currentIndex);
-            pilot.Tap(KeyCode.Return);
-            Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
-            EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
-            var vehicle = GameManager.instance!.playerVehicle!;
-            var body = vehicle.rBody!;
-            var shots = new HashSet<string>();
-            WorldSection? back = null;
-            for (int frame = 0; frame < 60 * 60 && !vehicle.crashed && !vehicle.cliffed; frame++)
+            SteerAlongRoad(body);
+            pilot.Frame();
+            WorldBuilder.instance!.ForEachActiveSection(s =>
             {
-                var p = body.position;
-                var (centre, right) = RoadAt(p);
-                float across = Vector3.Dot(p - centre, right), heading = Vector3.Dot(body.transform.forward, right);
-                InputManager.steeringInputValue = Math.Clamp(-(0.25f * across + 2.5f * heading), -1f, 1f);
-                pilot.Frame();
-                WorldBuilder.instance!.ForEachActiveSection(s =>
-                {
-                    float z = body.position.Z - s.transform.position.Z;
-                    if (s.name == "Loop" && z is > LoopTrack.EntryZ - 40f and < LoopTrack.EntryZ - 30f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
-                    if (s.name == RoadSections.LoopReturnName) back ??= s;
-                });
-                if (back is not null && body.position.Z > back.GetEndPoint().position.Z + 4f) break;
-            }
-            Assert.Contains("snow-loop-deck", shots);
-            Assert.NotNull(back);
-            Assert.False(vehicle.crashed || vehicle.cliffed, "the car did not make it round the loop and the bend back");
-            float endX = back!.GetEndPoint().position.X;
-            output.WriteLine($"past the bend back at {body.position}, its end at x = {endX}");
+                float z = body.position.Z - s.transform.position.Z;
+                if (s.name == "Loop" && z is > LoopTrack.EntryZ - 40f and < LoopTrack.EntryZ - 30f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
+                if (s.name == RoadSections.LoopReturnName) back ??= s;
+            });
+            if (back is not null && body.position.Z > back.GetEndPoint().position.Z + 4f) break;
+        }
+        Assert.Contains("snow-loop-deck", shots);
+        Assert.NotNull(back);
+        Assert.False(vehicle.crashed || vehicle.cliffed, "the car did not make it round the loop and the bend back");
+        float endX = back!.GetEndPoint().position.X;
+        output.WriteLine($"past the bend back at {body.position}, its end at x = {endX}");
 
-            var driver = vehicle.myDriver!;
-            driver.AddCrashEffect(nameof(CrashEffect.Effect.RocketPack), false);
-            vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-            var thrown = driver.mainBody!;
-            float widest = 0f;
-            for (int frame = 0; frame < 60 * 3; frame++)
-            {
-                pilot.Frame();
-                widest = MathF.Max(widest, MathF.Abs(thrown.position.X));
-                if (frame == 70) Save("rocket-after-loop");
-            }
-            output.WriteLine($"the driver at {thrown.position}, at most {widest} m from x = 0");
-            // The pack pulls towards x = 0, which is where the road runs again once the bend back has ended.
-            Assert.InRange(endX, -0.05f, 0.05f);
-            Assert.True(widest < 10f, $"the rocket pack took the driver {widest} m off the centre line");
-        }
-        finally
+        var driver = vehicle.myDriver!;
+        driver.AddCrashEffect(nameof(CrashEffect.Effect.RocketPack), false);
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        var thrown = driver.mainBody!;
+        float widest = 0f;
+        for (int frame = 0; frame < 60 * 3; frame++)
         {
-            WorldBuilder.applySeed = before;
+            pilot.Frame();
+            widest = MathF.Max(widest, MathF.Abs(thrown.position.X));
+            if (frame == 70) Save("rocket-after-loop");
         }
+        output.WriteLine($"the driver at {thrown.position}, at most {widest} m from x = 0");
+        // The pack pulls towards x = 0, which is where the road runs again once the bend back has ended.
+        Assert.InRange(endX, -0.05f, 0.05f);
+        Assert.True(widest < 10f, $"the rocket pack took the driver {widest} m off the centre line");
     }
 
     [WindowFact]
     public void Past_its_approach_the_teleport_gate_shows_its_beam_across_the_chasm_and_a_beacon_on_each_lintel()
     {
-        var before = WorldBuilder.applySeed;
-        try
+        // This seed lays the teleport first.
+        using var pilot = StartRun(16);
+        var body = GameManager.instance!.playerVehicle!.rBody!;
+        WorldSection? gate = null;
+        for (int frame = 0; frame < 60 * 30 && gate is null; frame++)
         {
-            // This seed lays the teleport first.
-            WorldBuilder.applySeed = () => WorldBuilder.rngSeed = 16;
-            using var pilot = new Pilot(16);
-            Assert.True(pilot.Boot(), "the title screen never came");
-            pilot.Tap(KeyCode.Return);
-            Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), "the run never started");
-            EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
-            var body = GameManager.instance!.playerVehicle!.rBody!;
-            WorldSection? gate = null;
-            for (int frame = 0; frame < 60 * 30 && gate is null; frame++)
+            SteerAlongRoad(body);
+            pilot.Frame();
+            WorldBuilder.instance!.ForEachActiveSection(s =>
             {
-                var (centre, right) = RoadAt(body.position);
-                InputManager.steeringInputValue = Math.Clamp(-(0.25f * Vector3.Dot(body.position - centre, right) + 2.5f * Vector3.Dot(body.transform.forward, right)), -1f, 1f);
-                pilot.Frame();
-                WorldBuilder.instance!.ForEachActiveSection(s =>
-                {
-                    if (s.name == "Teleport" && body.position.Z - s.transform.position.Z > TeleportGates.ApproachZ + 6f) gate = s;
-                });
-            }
-            Assert.NotNull(gate);
-            var lights = gate!.transform.Find(TeleportGates.MoversName + "/" + TeleportGates.LightsName)!;
-            Assert.True(lights.gameObject.activeSelf, "the gate did not light up");
+                if (s.name == "Teleport" && body.position.Z - s.transform.position.Z > TeleportGates.ApproachZ + 6f) gate = s;
+            });
+        }
+        Assert.NotNull(gate);
+        var lights = gate!.transform.Find(TeleportGates.MoversName + "/" + TeleportGates.LightsName)!;
+        Assert.True(lights.gameObject.activeSelf, "the gate did not light up");
 
-            // The run camera follows on; a camera of the test's own looks at the gates from the side.
-            foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
-            var eye = gate.transform.position + new Vector3(-38f, 9f, 60f);
-            var cam = SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
-            cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(gate.transform.position + new Vector3(0f, 6f, 75f) - eye));
-            cam.depth = 100f;
-            pilot.Frames(3);
-            Save("teleport-beam");
-        }
-        finally
-        {
-            WorldBuilder.applySeed = before;
-        }
+        // The run camera follows on; a camera of the test's own looks at the gates from the side.
+        foreach (var other in EngineObject.FindObjectsOfType<Camera>()) other.enabled = false;
+        var eye = gate.transform.position + new Vector3(-38f, 9f, 60f);
+        var cam = SceneParts.Camera(null, "TestCamera", eye, Vector3.Zero, new Color(0.56f, 0.74f, 0.94f), 60f);
+        cam.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(gate.transform.position + new Vector3(0f, 6f, 75f) - eye));
+        cam.depth = 100f;
+        pilot.Frames(3);
+        Save("teleport-beam");
     }
 }
