@@ -11,17 +11,12 @@ public sealed class FarmWindowTests : RoadWindowFixture
     public FarmWindowTests(WindowFixture window) : base(window)
     {
         ThemeInfo.SetTheme(1);
-        TrafficSpawner.onGetSeed = null;
-        TrafficSpawner.onSetSeed = null;
-        Velkin.Game.Base.RandomStreams.Seed(48);
-        // A run is under way: traffic drives at its own speeds, not the title road's.
-        GameManager.gameStarted = true;
+        TrafficRun.Begin(48);
     }
 
     public override void Dispose()
     {
-        GameManager.gameStarted = false;
-        Velkin.Game.Base.RandomStreams.Seed(null);
+        TrafficRun.End();
         ThemeInfo.SetTheme(0);
         base.Dispose();
     }
@@ -39,18 +34,9 @@ public sealed class FarmWindowTests : RoadWindowFixture
         RenderSettings.ambientGroundColor = new Color(0.35f, 0.3f, 0.25f);
         var (builder, body, cam) = LayRoad(48, new Vector3(16f, -30f, 0f));
 
-        WorldSection? shown = null;
         // The first such straight whose laying has its bull (about one in three).
-        for (int frame = 0; frame < 20000 && shown is null; frame++)
-        {
-            body.position += new Vector3(0f, 0f, 2f);
-            Runtime.Frame(Step);
-            builder.ForEachActiveSection(s =>
-            {
-                float ahead = s.GetStartPoint().position.Z - body.position.Z;
-                if (shown is null && s.name == "StraightTraffic" && ahead is > 30f and < 32.5f && s.GetComponentInChildren<AnimalHazard>() is not null) shown = s;
-            });
-        }
+        var shown = TrafficRun.Find(builder, body, 2f, s => s.name == "StraightTraffic"
+            && s.GetStartPoint().position.Z - body.position.Z is > 30f and < 32.5f && s.GetComponentInChildren<AnimalHazard>() is not null);
         Assert.NotNull(shown);
         // The spawner fills its lanes and the cars settle on their wheels.
         Runtime.RunFrames(90, Step);

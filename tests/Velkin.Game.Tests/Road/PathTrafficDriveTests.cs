@@ -1,6 +1,4 @@
-using Velkin.Game.Base;
 using Velkin.Game.Content;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Road;
@@ -8,18 +6,11 @@ namespace Velkin.Game.Tests.Road;
 /// <summary>The path traffic of a laid two-lane straight: cars keep their lanes at their speeds and end at their paths' ends.</summary>
 public sealed class PathTrafficDriveTests : RoadFixture
 {
-    public PathTrafficDriveTests()
-    {
-        TrafficSpawner.onGetSeed = null;
-        TrafficSpawner.onSetSeed = null;
-        GameManager.gameStarted = true;
-        RandomStreams.Seed(48);
-    }
+    public PathTrafficDriveTests() => TrafficRun.Begin(48);
 
     public override void Dispose()
     {
-        GameManager.gameStarted = false;
-        RandomStreams.Seed(null);
+        TrafficRun.End();
         base.Dispose();
     }
 
@@ -27,16 +18,8 @@ public sealed class PathTrafficDriveTests : RoadFixture
     public void Cars_drive_down_their_lanes_at_their_speeds_and_end_where_their_paths_end()
     {
         var (builder, body) = StartRoad(seed: 48);
-        WorldSection? section = null;
-        for (int i = 0; i < 20000 && section is null; i++)
-        {
-            body.position += new Vector3(0f, 0f, 4f);
-            Runtime.Frame(Step);
-            builder.ForEachActiveSection(s =>
-            {
-                if (section is null && s.name == "StraightTraffic" && s.rng is not null && s.GetStartPoint().position.Z > body.position.Z + 20f) section = s;
-            });
-        }
+        var section = TrafficRun.Find(builder, body, 4f,
+            s => s.name == "StraightTraffic" && s.rng is not null && s.GetStartPoint().position.Z > body.position.Z + 20f);
         Assert.NotNull(section);
         var spawner = section.GetComponentInChildren<TrafficSpawner>()!;
         Assert.Equal(2, spawner.paths.Length);

@@ -1,4 +1,3 @@
-using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
@@ -7,18 +6,11 @@ namespace Velkin.Game.Tests.Road;
 
 public sealed class TrafficDriveTests : RoadFixture
 {
-    public TrafficDriveTests()
-    {
-        TrafficSpawner.onGetSeed = null;
-        TrafficSpawner.onSetSeed = null;
-        GameManager.gameStarted = true;
-        RandomStreams.Seed(31);
-    }
+    public TrafficDriveTests() => TrafficRun.Begin(31);
 
     public override void Dispose()
     {
-        GameManager.gameStarted = false;
-        RandomStreams.Seed(null);
+        TrafficRun.End();
         base.Dispose();
     }
 
