@@ -1,4 +1,3 @@
-using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
@@ -15,22 +14,11 @@ namespace Velkin.Game.Tests.Replay;
 /// next ghost follow the distances, and a watched run ends with its stars.
 /// </summary>
 [Collection("Runtime")]
-public sealed class GhostAndWatchEndTests : RunFixture
+public sealed class GhostAndWatchEndTests : SeededRunFixture
 {
     private readonly ITestOutputHelper output;
 
-    public GhostAndWatchEndTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        PickupManager.ForgetForTests();
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        PickupManager.ForgetForTests();
-        base.Dispose();
-    }
+    public GhostAndWatchEndTests(ITestOutputHelper output) => this.output = output;
 
     private static HUDManager Hud => HUDManager.instance!;
 
@@ -86,7 +74,7 @@ public sealed class GhostAndWatchEndTests : RunFixture
     [Fact]
     public void A_ghost_race_from_the_game_over_screen_ends_on_the_driver_its_ghost_keeps_its_distance_and_the_farther_run_is_raced_next()
     {
-        RunEndTests.StartFromTitle(5);
+        StartFromTitle(5);
         // The ghost crashes slowly: a short race slower still loses to it, a plain crash beats it.
         var first = CrashAfter(150, speed: 4f);
         first.AssertEndedByTheDriver();
@@ -127,7 +115,7 @@ public sealed class GhostAndWatchEndTests : RunFixture
     [Fact]
     public void A_run_watched_from_the_game_over_screens_watch_control_ends_with_its_stars_and_stores_nothing()
     {
-        RunEndTests.StartFromTitle(7);
+        StartFromTitle(7);
         var recorded = CrashAfter(90);
         recorded.AssertEndedByTheDriver();
         var record = VelkinReplayManager.currentReplay!;
@@ -168,7 +156,7 @@ public sealed class GhostAndWatchEndTests : RunFixture
     [MemberData(nameof(Devices))]
     public void The_mouse_the_keys_and_a_controller_reach_the_watch_control(string device)
     {
-        RunEndTests.StartFromTitle(5);
+        StartFromTitle(5);
         CrashAfter(40);
         var screen = Over;
         var watch = screen.replayButton!;
@@ -208,7 +196,7 @@ public sealed class GhostAndWatchEndTests : RunFixture
     [Fact]
     public void With_a_platform_button_shown_the_watch_control_opens_the_popup_which_watches_or_goes_back()
     {
-        RunEndTests.StartFromTitle(5);
+        StartFromTitle(5);
         CrashAfter(40);
         var screen = Over;
         Assert.True(StepUntil(() => screen.replayButton!.IsInteractable(), 120));

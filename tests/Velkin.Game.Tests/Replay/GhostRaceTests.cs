@@ -11,22 +11,11 @@ namespace Velkin.Game.Tests.Replay;
 
 /// <summary>A recorded run in the game scene, raced as a ghost and watched: the same road, traffic and pickups, the same poses.</summary>
 [Collection("Runtime")]
-public sealed class GhostRaceTests : RunFixture
+public sealed class GhostRaceTests : SeededRunFixture
 {
     private readonly ITestOutputHelper output;
 
-    public GhostRaceTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        PickupManager.ForgetForTests();
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        PickupManager.ForgetForTests();
-        base.Dispose();
-    }
+    public GhostRaceTests(ITestOutputHelper output) => this.output = output;
 
     private const float RunStep = 1f / 30f;
     private const int CrashFrame = 240;

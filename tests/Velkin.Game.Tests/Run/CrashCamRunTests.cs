@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velkin.Game.Base;
 using Velkin.Game.Run;
 using Xunit.Abstractions;
 
@@ -10,22 +9,11 @@ namespace Velkin.Game.Tests.Run;
 /// the driver from the crash to the stars, re-placing itself ahead of the flight, and keeps the head in view.
 /// </summary>
 [Collection("Runtime")]
-public sealed class CrashCamRunTests : RunFixture
+public sealed class CrashCamRunTests : SeededRunFixture
 {
     private readonly ITestOutputHelper output;
 
-    public CrashCamRunTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        PickupManager.ForgetForTests();
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        PickupManager.ForgetForTests();
-        base.Dispose();
-    }
+    public CrashCamRunTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>The head is inside the picture and in front of the camera.</summary>
     public static bool InView(Camera cam, Vector3 head)
@@ -42,7 +30,7 @@ public sealed class CrashCamRunTests : RunFixture
     [InlineData(17)]
     public void A_long_throw_is_filmed_from_ahead_of_the_driver_with_the_head_in_view_until_the_stars(int seed)
     {
-        var vehicle = RunEndTests.StartFromTitle(seed);
+        var vehicle = StartFromTitle(seed);
         var rig = CameraManager.instance!;
         var crashCam = CrashCam.instance!;
         Runtime.RunFrames(40, Step);

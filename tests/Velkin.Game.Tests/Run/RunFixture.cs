@@ -37,11 +37,12 @@ public abstract class RunFixture : AppFixture
 
     protected static GameManager Manager => GameManager.instance!;
 
-    /// <summary>Registers the scenes, loads a save record and creates the game scene.</summary>
-    protected static GameManager LoadGameScene()
+    /// <summary>Registers the scenes, loads a save record (which <paramref name="record"/> may then change) and creates the game scene.</summary>
+    protected static GameManager LoadGameScene(Action? record = null)
     {
         SceneCatalog.RegisterAll();
         GameData.Load();
+        record?.Invoke();
         GameManager.ConfigureNextScene(true);
         SceneManager.LoadSceneNow(SceneCatalog.Game);
         Runtime.Frame(Step);

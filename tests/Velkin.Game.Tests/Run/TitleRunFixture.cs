@@ -7,7 +7,7 @@ using Velkin.Game.Screens;
 namespace Velkin.Game.Tests.Run;
 
 /// <summary>A run begun as a player begins it: the game scene's title, its drive button, and a barrier down the road.</summary>
-public abstract class TitleRunFixture : WeaponFixture
+public abstract class TitleRunFixture : SeededRunFixture
 {
     protected TitleRunFixture()
     {
@@ -15,13 +15,6 @@ public abstract class TitleRunFixture : WeaponFixture
         Velkin.Game.Road.ThemeInfoSet.Use(null);
         // One road, traffic and scatter for every run of these tests.
         RandomStreams.Seed(4701);
-        RandomStreams.Seed(4701);
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
     }
 
     protected static HUDManager Hud => HUDManager.instance!;
@@ -32,17 +25,9 @@ public abstract class TitleRunFixture : WeaponFixture
     /// </summary>
     protected static Vehicle DriveFromTitle(Action? record = null)
     {
-        SceneCatalog.RegisterAll();
-        GameData.Load();
-        record?.Invoke();
-        GameManager.ConfigureNextScene(true);
-        SceneManager.LoadSceneNow(SceneCatalog.Game);
-        Runtime.Frame(Step);
+        LoadGameScene(record);
         Assert.Equal(HUDManager.Screen.Start, Hud.currentScreen);
-        var drive = Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
-        Assert.True(drive.IsInteractable());
-        drive.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        PressDrive(900);
         // What these runs meet is set by the test: the bulls on the road laid ahead are taken off it.
         foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
         return GameManager.instance!.playerVehicle!;

@@ -1,4 +1,3 @@
-using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
@@ -12,40 +11,11 @@ namespace Velkin.Game.Tests.Run;
 /// cruising speed, a cliff fall, the bomb boost, a plain crash, and a light bump that ends nothing.
 /// </summary>
 [Collection("Runtime")]
-public sealed class RunEndTests : RunFixture
+public sealed class RunEndTests : SeededRunFixture
 {
     private readonly ITestOutputHelper output;
 
-    public RunEndTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        PickupManager.ForgetForTests();
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        PickupManager.ForgetForTests();
-        base.Dispose();
-    }
-
-    /// <summary>
-    /// The game scene with its road seeded, a run started as a player starts one (the title's drive button, then the
-    /// intro), the coin present already collected so the game-over screen follows the crash screen.
-    /// </summary>
-    public static Vehicle StartFromTitle(int seed)
-    {
-        RandomStreams.Seed(seed);
-        LoadGameScene();
-        GameData.SetPresentCollected();
-        var hud = HUDManager.instance!;
-        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 10), "no title screen");
-        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
-        Assert.True(drive.IsInteractable());
-        drive.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "the run never started");
-        return GameManager.instance!.playerVehicle!;
-    }
+    public RunEndTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>Straight down the middle of the road at cruising speed, a block across the road <paramref name="ahead"/> metres on.</summary>
     private static GameObject Barrier(Vehicle vehicle, float ahead, float height = 1.2f)
