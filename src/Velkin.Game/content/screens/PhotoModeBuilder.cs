@@ -117,7 +117,6 @@ internal static class PhotoModeBuilder
         var rig = Rig();
         var (canvas, captureCamera) = CaptureCanvas();
         EnvSystemCameraController.photoCamera = static () => ScreenShotCameraController.camXForm;
-        CameraFacingQuad.photoCamera = static () => ScreenShotCameraController.camXForm;
         photo.renderCameraRoot = rig.gameObject;
         photo.cameraRootXForm = rig.transform;
         photo.mainCamera = rig.cam;

@@ -3,7 +3,7 @@ namespace Velkin.Game.Run;
 /// <summary>Keeps an environment object (sky, weather) riding on whichever camera is rendering.</summary>
 public class EnvSystemCameraController : Behaviour
 {
-    /// <summary>The photo-mode camera's transform while photo mode is on; set by the photo-mode screen.</summary>
+    /// <summary>The photo-mode camera's transform while photo mode is on; set by the photo-mode screen, read by the camera-facing quads too.</summary>
     public static Func<Transform?>? photoCamera;
 
     public Transform? xForm;

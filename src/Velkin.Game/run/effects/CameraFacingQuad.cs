@@ -6,9 +6,6 @@ namespace Velkin.Game.Run;
 /// </summary>
 public class CameraFacingQuad : Behaviour
 {
-    /// <summary>The photo camera's transform; set by the photo-mode screen.</summary>
-    public static Func<Transform?>? photoCamera;
-
     public Transform? xForm;
     public Vector3 currentAngles;
 
@@ -18,7 +15,7 @@ public class CameraFacingQuad : Behaviour
     public static Transform? CurrentCamera()
     {
         if (!GameManager.gameStarted) return Cutscene.activeCameraXForm is { } intro && intro ? intro : null;
-        if (GameManager.instance is { } gm && gm && gm.screenshotMode && photoCamera?.Invoke() is { } photo && photo) return photo;
+        if (GameManager.instance is { } gm && gm && gm.screenshotMode && EnvSystemCameraController.photoCamera?.Invoke() is { } photo && photo) return photo;
         return CameraManager.instance is { } cameras && cameras && cameras.activeCameraTransform is { } run && run ? run : null;
     }
 
