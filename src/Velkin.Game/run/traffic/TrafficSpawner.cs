@@ -94,7 +94,6 @@ public class TrafficSpawner : Behaviour
             prePopulate = true;
         }
         routine = StartCoroutine(Spawn());
-        RunSignals.gameOverScreenDisplayed -= ResetNodeStates;
         RunSignals.gameOverScreenDisplayed += ResetNodeStates;
     }
 
