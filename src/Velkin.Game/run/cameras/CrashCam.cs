@@ -82,8 +82,7 @@ public class CrashCam : Behaviour
     protected override void LateUpdate()
     {
         if (target is null || !target) return;
-        bool watching = Watching;
-        float max = watching ? maxGhostDistance : maxDistance;
+        float max = MaxDistance;
         var t = target.position;
         bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask, Solid) && Time.time - lastTransition > ReplaceInterval;
         var driver = PlayerDriver;
@@ -145,11 +144,12 @@ public class CrashCam : Behaviour
     /// </summary>
     private Vector3? Fallback(Vector3 t)
     {
-        var rig = RigTransform;
-        float max = Watching ? maxGhostDistance : maxDistance;
-        if (rig is not null && MathF.Abs(t.Z - rig.position.Z) <= max) return rig.position;
-        return rig is null ? null : TrackPoint(t);
+        if (RigTransform is not { } rig) return null;
+        return MathF.Abs(t.Z - rig.position.Z) <= MaxDistance ? rig.position : TrackPoint(t);
     }
+
+    /// <summary>How far ahead the driver may get before the camera is placed anew.</summary>
+    private float MaxDistance => Watching ? maxGhostDistance : maxDistance;
 
     private Vector3 TrackPoint(Vector3 t) => new(t.X, t.Y + (Watching ? ghostYOffset : yOffset), t.Z - minTrackDistance);
 
