@@ -3,20 +3,20 @@ namespace Velkin.Game.Content;
 /// <summary>The vehicles' particle effects: exhaust, smoke, crash debris, explosion, and the wheels' sprays.</summary>
 internal static class VehicleEffects
 {
-    private static GameObject? groundSpray, waterSpray;
-
     /// <summary>Dust thrown up behind a wheel.</summary>
-    public static GameObject GroundSpray => groundSpray is { } made && made ? made : groundSpray = SprayTemplate("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
+    public static GameObject GroundSpray => Spray("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
 
-    // A template the engine has destroyed (a new runtime) is made again, as the theme sprays are.
-    public static GameObject WaterSpray => waterSpray is { } made && made ? made : waterSpray = SprayTemplate("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
-
-    private static readonly Dictionary<string, GameObject> themeSprays = new(StringComparer.Ordinal);
+    public static GameObject WaterSpray => Spray("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
 
     /// <summary>A theme's wheel dust, one template per name.</summary>
-    public static GameObject GroundSprayOf(string name, Color color)
+    public static GameObject GroundSprayOf(string name, Color color) => Spray(name, color);
+
+    private static readonly Dictionary<string, GameObject> sprays = new(StringComparer.Ordinal);
+
+    // One template per name; a template the engine has destroyed (a new runtime) is made again.
+    private static GameObject Spray(string name, Color color)
     {
-        if (!themeSprays.TryGetValue(name, out var spray) || !spray) themeSprays[name] = spray = SprayTemplate(name, color);
+        if (!sprays.TryGetValue(name, out var spray) || !spray) sprays[name] = spray = SprayTemplate(name, color);
         return spray;
     }
 
