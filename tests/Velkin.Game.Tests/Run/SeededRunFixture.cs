@@ -28,13 +28,4 @@ public abstract class SeededRunFixture : WeaponFixture
         PressDrive(60 * 20);
         return GameManager.instance!.playerVehicle!;
     }
-
-    /// <summary>Presses the title's drive button and waits up to <paramref name="frames"/> frames for the run to start.</summary>
-    protected static void PressDrive(int frames)
-    {
-        var drive = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
-        Assert.True(drive.IsInteractable());
-        drive.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted, frames), "the run never started");
-    }
 }

@@ -22,7 +22,6 @@ public sealed class RunCameraWindowTests : AppFixture
         // The pictures are judged by how much road they show: one road, whatever ran before, so a tunnel or a
         // bend drawn at random cannot hide it.
         RandomStreams.Seed(2029);
-        RandomStreams.Seed(2029);
     }
 
     public override void Dispose()

@@ -5,21 +5,11 @@ using Kind = Velkin.Game.Run.PickupManager.PickupType;
 namespace Velkin.Game.Tests.Run;
 
 /// <summary>A run that collects every pickup kind, fires every ability at a car ahead and then crashes into its crash effect.</summary>
-public sealed class AbilityRunTests : WeaponFixture
+public sealed class AbilityRunTests : SeededRunFixture
 {
-    public AbilityRunTests()
-    {
-        // One road for every run: on a random one, coins or a roadside prop between the gun and the car ahead
-        // could take every bullet.
-        RandomStreams.Seed(3);
-        RandomStreams.Seed(3);
-    }
-
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
+    // One road for every run: on a random one, coins or a roadside prop between the gun and the car ahead could
+    // take every bullet.
+    public AbilityRunTests() => RandomStreams.Seed(3);
 
     private static void Collect(Vehicle vehicle, int kind)
     {

@@ -25,7 +25,6 @@ public sealed class TitleScreenHazardTests : RunFixture
     public void A_minute_on_the_title_leaves_the_parked_car_alone_and_the_run_after_it_ends_on_the_game_over_screen(int seed)
     {
         RandomStreams.Seed(seed);
-        RandomStreams.Seed(seed);
         var gm = LoadGameScene();
         GameData.SetPresentCollected();
         var vehicle = gm.playerVehicle!;
@@ -57,10 +56,7 @@ public sealed class TitleScreenHazardTests : RunFixture
         Assert.NotEmpty(yards);
         Assert.All(yards, y => Assert.Single(y.objects, o => o.activeSelf));
 
-        var start = Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
-        Assert.True(start.IsInteractable());
-        start.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        PressDrive(900);
         Assert.False(vehicle.crashed);
         Runtime.RunFrames(60, Step);
         Assert.True(vehicle.rBody.velocity.Length() < 60f, $"the run's car is at {vehicle.rBody.velocity.Length():F0} m/s");
