@@ -113,13 +113,7 @@ public sealed class LeaderboardsScreenTests : RunFixture
         Runtime.RunFrames(1, Step);
     }
 
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.RunFrames(1, Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.RunFrames(1, Step);
-    }
+    private static void Tap(KeyCode key) => SelectionInput.Tap(key);
 
     [Fact]
     public void The_sign_up_field_keeps_out_what_a_name_may_not_hold_and_takes_a_valid_name_on_enter()

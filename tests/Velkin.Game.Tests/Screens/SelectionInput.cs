@@ -2,7 +2,7 @@ using Velkin.Game.Tests.App;
 
 namespace Velkin.Game.Tests.Screens;
 
-/// <summary>A player's key taps, stick pushes and mouse clicks, as the selection screens' tests give them.</summary>
+/// <summary>A player's key taps, stick pushes and mouse clicks, as the screens' and the run's tests give them.</summary>
 public static class SelectionInput
 {
     public static void Tap(KeyCode key)

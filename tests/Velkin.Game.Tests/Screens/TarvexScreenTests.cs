@@ -16,13 +16,7 @@ public sealed class TarvexScreenTests : RunFixture
 
     private static void Click(HUDManager.Screen screen, string path) => Screen(screen).Find(path)!.GetComponent<Button>()!.onClick.Invoke();
 
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.Frame(Step);
-    }
+    private static void Tap(KeyCode key) => SelectionInput.Tap(key);
 
     private static void LoadWithPad()
     {

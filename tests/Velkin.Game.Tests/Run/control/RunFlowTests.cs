@@ -3,6 +3,7 @@ using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Tests.Screens;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -212,13 +213,7 @@ public sealed class RunFlowTests : RunFixture
         Assert.True(GameManager.gameStarted, "the quick restart did not start the next run");
     }
 
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.Frame(Step);
-    }
+    private static void Tap(KeyCode key) => SelectionInput.Tap(key);
 
     [Fact]
     public void The_title_screens_hidden_egg_gives_the_seated_driver_the_big_head()
