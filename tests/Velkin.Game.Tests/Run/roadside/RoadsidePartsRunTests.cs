@@ -11,14 +11,8 @@ namespace Velkin.Game.Tests.Run;
 /// beam, beacons, approach zone and loose drums, props that let a protected vehicle through, the asphalt of
 /// the loop and teleport decks under snow, and the road back on its centre line after a loop.
 /// </summary>
-public sealed class RoadsidePartsRunTests : WeaponFixture
+public sealed class RoadsidePartsRunTests : SeededRunFixture
 {
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
     private static Vehicle SeededRun(int seed, int theme = -1)
     {
         RandomStreams.Seed(seed);
