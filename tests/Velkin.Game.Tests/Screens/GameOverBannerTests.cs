@@ -9,7 +9,7 @@ namespace Velkin.Game.Tests.Screens;
 
 /// <summary>The end-of-run banners as the game-over screen of each run fills them, wires them and follows their clicks.</summary>
 [Collection("Runtime")]
-public sealed class GameOverBannerTests : RunFixture
+public sealed class GameOverBannerTests : WeaponFixture
 {
     public GameOverBannerTests() => BannerSystem.ResetState();
 
@@ -126,11 +126,16 @@ public sealed class GameOverBannerTests : RunFixture
     [Fact]
     public void Keys_move_through_the_banners_and_a_mouse_click_opens_one()
     {
-        // The pilot's turn off the road is what ends this run: a bull laid on the road ahead could hold the car up instead.
-        using var pilot = new Pilot(seed: 5) { crashAfter = (40f, 80f) };
-        pilot.afterFrame = static () =>
+        // A wall across the road 40 m into the run ends it: the pilot's turn off the road could leave the car held up,
+        // and a bull laid ahead could stop it first.
+        using var pilot = new Pilot(seed: 5) { crashAfter = (400f, 500f) };
+        bool walled = false;
+        pilot.afterFrame = () =>
         {
             foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
+            if (walled || !GameManager.gameStarted || GameManager.instance?.playerVehicle?.rBody is not { } body || GameData.travelledDistance < 40f) return;
+            Block(new Vector3(0f, body.position.Y + 1f, body.position.Z + 25f), new Vector3(30f, 3f, 1f));
+            walled = true;
         };
         Assert.True(pilot.Boot(), "the title screen never came");
         Assert.True(pilot.PlayRun().reachedGameOver, "the run never reached the game-over screen: " + string.Join("; ", pilot.summary.errors));
