@@ -21,6 +21,8 @@ public static class GameLayers
     public const int TrafficEnd = 20;
     /// <summary>The title screen's hidden tap zone: only its own ray finds it, and it meets nothing.</summary>
     public const int EasterEgg = 21;
+    /// <summary>Crash-camera zones: only the driver (or the ball it rides in) reaches them, so a wreck or its pieces left in one never hold the camera there.</summary>
+    public const int CameraZone = 22;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;
 
@@ -30,6 +32,7 @@ public static class GameLayers
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
         (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"), (Debris, "Debris"),
         (TrafficEnd, "TrafficEnd"), (EasterEgg, "EasterEgg"),
+        (CameraZone, "CameraZone"),
     ];
 
     public static void Register()
@@ -44,5 +47,6 @@ public static class GameLayers
         foreach (int other in new[] { Vehicle, Driver, HamsterBall, VehicleTraffic, Projectile, DestructibleSmall, DestructibleTrigger })
             Physics.IgnoreLayerCollision(Debris, other);
         for (int other = 0; other < 32; other++) Physics.IgnoreLayerCollision(TrafficEnd, other, other != VehicleTraffic);
+        for (int other = 0; other < 32; other++) Physics.IgnoreLayerCollision(CameraZone, other, other is not (Driver or HamsterBall));
     }
 }

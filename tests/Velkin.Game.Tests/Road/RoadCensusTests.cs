@@ -145,6 +145,7 @@ public sealed class RoadCensusTests : RunFixture
         Assert.True(census["path cars"] >= 5, $"{census["path cars"]} path cars");
         Assert.True(census["lane cars"] >= 2, $"{census["lane cars"]} lane cars");
         Assert.True(census["zone TrafficEndTrigger"] >= 2);
+        Assert.True(census["zone CrashCamZone"] >= 1, "no bridge shot on the laid road");
     }
 
     /// <summary>An object as laid with its section this time: the same pooled object laid again counts again.</summary>

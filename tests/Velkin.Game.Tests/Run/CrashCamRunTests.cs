@@ -23,10 +23,11 @@ public sealed class CrashCamRunTests : SeededRunFixture
     }
 
     /// <summary>One frame of the flight as the crash camera saw it.</summary>
-    private readonly record struct Sample(float time, Vector3 head, Vector3 camera, bool inView, bool replaced, float fov, float fittedFov);
+    private readonly record struct Sample(float time, Vector3 head, Vector3 camera, bool inView, bool replaced, float fov, float fittedFov, bool inZone);
 
     [Theory]
-    [InlineData(5)]
+    // Seeds whose throws meet no bridge: over a bridge's span the camera films from the bank instead.
+    [InlineData(9)]
     [InlineData(17)]
     public void A_long_throw_is_filmed_from_ahead_of_the_driver_with_the_head_in_view_until_the_stars(int seed)
     {
@@ -58,7 +59,7 @@ public sealed class CrashCamRunTests : SeededRunFixture
             bool replaced = crashCam.lastTransition != lastTransition;
             lastTransition = crashCam.lastTransition;
             float fitted = DynamicFOV.FitFov(head.position - camPos, cam.transform.forward, crashCam.fovHeight, crashCam.minFov, crashCam.maxFov);
-            samples.Add(new Sample(Time.time, head.position, camPos, InView(cam, head.position), replaced, cam.fieldOfView, fitted));
+            samples.Add(new Sample(Time.time, head.position, camPos, InView(cam, head.position), replaced, cam.fieldOfView, fitted, CrashCamZone.inCrashCamZone));
         }, 60 * 90), probe.ToString());
 
         float thrown = probe.restDistance - (crashZ - driver.startPos.Z);
@@ -80,10 +81,12 @@ public sealed class CrashCamRunTests : SeededRunFixture
         Assert.True(replacements.Count(r => r.camera.Z > r.head.Z) >= 2, $"re-placed ahead {replacements.Count} times over {thrown:F0} m");
         Assert.All(replacements, r => Assert.True(r.camera.Z - r.head.Z is >= 22f and <= 25.5f or >= -6f and <= -4f,
             $"re-placed {r.camera.Z - r.head.Z:F1} m ahead of the head at {r.time:F2}"));
-        // The driver flies past the waiting camera, and the head can leave the picture only then, briefly.
+        // The driver flies past the waiting camera, and the head can leave the picture only then, briefly, or
+        // while the view turns to it from a crash-camera zone's fixed point.
         Assert.All(spells, s =>
         {
-            Assert.True(s.nearest < 9f, $"the head left the view {s.from:F2}-{s.to:F2} while {s.nearest:F1} m away");
+            bool turningInZone = samples.Any(z => z.inZone && z.time >= s.from - 0.5f && z.time <= s.to);
+            Assert.True(s.nearest < 9f || turningInZone, $"the head left the view {s.from:F2}-{s.to:F2} while {s.nearest:F1} m away");
             Assert.True(s.to - s.from < 0.75f, $"the head was out of view {s.from:F2}-{s.to:F2}");
         });
         Assert.True(inView >= samples.Count * 3 / 4, $"the head in view in {inView} of {samples.Count} frames");
@@ -91,8 +94,8 @@ public sealed class CrashCamRunTests : SeededRunFixture
         var last = samples.Where(s => s.time >= probe.starsAt - 1f).ToList();
         Assert.All(last, s => Assert.True(s.inView, $"the head out of view at {s.time:F2}, {probe.starsAt - s.time:F2} s before the stars"));
         Assert.All(last, s => Assert.InRange(s.fov, s.fittedFov - 2f, s.fittedFov + 2f));
-        // It trails the driver along the road, never more than its re-placing reach behind.
-        Assert.All(samples, s => Assert.True(s.head.Z - s.camera.Z <= crashCam.maxDistance + 1f, $"the head {s.head.Z - s.camera.Z:F1} m ahead of the camera at {s.time:F2}"));
+        // It trails the driver along the road, never more than its re-placing reach behind, but where a zone holds it.
+        Assert.All(samples, s => Assert.True(s.inZone || s.head.Z - s.camera.Z <= crashCam.maxDistance + 1f, $"the head {s.head.Z - s.camera.Z:F1} m ahead of the camera at {s.time:F2}"));
     }
 
     /// <summary>The stretches of frames with the head outside the picture, and how near the camera it came in each.</summary>

@@ -7,12 +7,13 @@ namespace Velkin.Game.Content;
 /// beside a cliff road marks whatever goes over the edge. Under every section the world ends in a drop that
 /// counts as a cliff and, below it, a floor, so nothing that leaves the ground over its far ridge falls forever
 /// (a vehicle that never crashes or a driver that never rests would never end the run). The same drop and floor
-/// reach back from the oldest laid section, where the road's ground ends.
+/// reach back from the oldest laid section, where the road's ground ends. Over the bridge's span the crash
+/// camera films from the river bank, looking up at a driver thrown off the deck.
 /// </summary>
 internal static class SectionZones
 {
     public const string WaterName = "Water", CliffEdgeName = "CliffEdge", WorldEdgeName = "WorldEdge", FloorName = "Floor";
-    public const string BackEdgeName = "WorldBackEdge";
+    public const string BackEdgeName = "WorldBackEdge", BridgeShotName = "BridgeShot";
 
     /// <summary>Top of the drop under the world, well below the lowest ground, river or gorge a section has.</summary>
     public const float WorldEdgeTop = -50f;
@@ -27,7 +28,11 @@ internal static class SectionZones
 
     public static void Add(SectionShape shape, Transform root)
     {
-        if (shape.Has(SectionFeatures.Bridge)) Water(shape, root);
+        if (shape.Has(SectionFeatures.Bridge))
+        {
+            Water(shape, root);
+            BridgeShot(shape, root);
+        }
         if (shape.Has(SectionFeatures.Cliff)) CliffEdge(shape, root);
         WorldEdge(shape, root);
     }
@@ -80,6 +85,26 @@ internal static class SectionZones
         var surface = new GameObject(WaterZone.SurfacePointName, go.transform).transform;
         surface.localPosition = new Vector3(0f, 1.5f - 0.05f, 0f);
         go.AddComponent<WaterZone>().surfacePoint = surface;
+        go.SetActive(true);
+    }
+
+    // The span between the banks, from the river up to well above the deck: a driver flying over it is filmed
+    // from a fixed point on the right bank, low and a little back, so the deck and the drop are both in the picture.
+    private static void BridgeShot(SectionShape shape, Transform root)
+    {
+        const float from = 0.22f, to = 0.78f;
+        var go = new GameObject(BridgeShotName, root) { layer = GameLayers.CameraZone };
+        go.SetActive(false);
+        var (centre, _) = shape.Frame((from + to) / 2f);
+        go.transform.localPosition = new Vector3(centre.X, 4f, shape.length * (from + to) / 2f);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(24f, 30f, shape.length * (to - from));
+        var point = new GameObject(CrashCamZone.CamXFormName, go.transform).transform;
+        point.localPosition = new Vector3(38f, RiverLevel + 9f - 4f, -shape.length * (to - from) * 0.3f);
+        var zone = go.AddComponent<CrashCamZone>();
+        zone.minFOV = 25f;
+        zone.maxFOV = 60f;
         go.SetActive(true);
     }
 

@@ -171,4 +171,32 @@ public sealed class RunCameraWindowTests : AppFixture
         Assert.True(flying > 40, $"the driver covers {flying} pixels late in the flight");
         Assert.True(resting > 40, $"the driver covers {resting} pixels under the stars, {thrown:F0} m on");
     }
+
+    [WindowFact]
+    public void A_crash_on_a_bridge_is_filmed_from_the_bank_with_the_driver_over_the_span()
+    {
+        // This seed's run begins just before a bridge.
+        RandomStreams.Seed(CrashCamZoneRunTests.BridgeSeed);
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 900), "the game scene never activated");
+        GameData.SetPresentCollected();
+        var hud = HUDManager.instance!;
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 60), "no title screen");
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "the run never started");
+
+        var vehicle = GameManager.instance!.playerVehicle!;
+        var zone = CrashCamZoneRunTests.BridgeAhead(vehicle).GetComponentInChildren<CrashCamZone>()!;
+        float crashAt = zone.transform.position.Z - zone.GetComponent<BoxCollider>()!.size.Z / 2f + 10f;
+        Assert.True(StepUntil(() => vehicle.rBody!.position.Z >= crashAt, 60 * 10), "the car never reached the span");
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Assert.True(StepUntil(() => CrashCamZone.inCrashCamZone && vehicle.myDriver!.ejected, 60), "the crash camera never took the bank's point");
+        Runtime.RunFrames(20, Step);
+        Assert.True(CrashCamZone.inCrashCamZone, "the driver left the span at once");
+        var rig = CameraManager.instance!;
+        Assert.Same(rig.crashCamera, rig.activeCamera);
+        Assert.True(CrashCamRunTests.InView(rig.crashCamera!, CrashCam.instance!.target!.position), "the head is out of the bank camera's view");
+        int pixels = DriverPixels(vehicle.myDriver!, "crash-camera-bridge-bank");
+        Assert.True(pixels > 40, $"the driver covers {pixels} pixels from the bank");
+    }
 }
