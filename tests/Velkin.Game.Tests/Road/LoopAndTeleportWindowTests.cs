@@ -1,6 +1,5 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.TestKit;
 using Xunit.Abstractions;
@@ -31,18 +30,14 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
         bool upsideDown = false, jumped = false;
         float lastZ = body.position.Z;
         var shots = new HashSet<string>();
-        for (int frame = 0; frame < 60 * 40 && !vehicle.crashed && !vehicle.cliffed; frame++)
+        DriveAlongRoad(pilot, vehicle, 60 * 40, (s, z) =>
         {
-            SteerAlongRoad(body);
-            pilot.Frame();
-            WorldBuilder.instance!.ForEachActiveSection(s =>
-            {
-                float z = body.position.Z - s.transform.position.Z;
-                if (s.name == "Loop" && z is > LoopTrack.EntryZ - 60f and < LoopTrack.EntryZ - 50f && shots.Add("loop-ahead")) Save("loop-ahead");
-                if (s.name == "Loop" && body.transform.up.Y < -0.9f && shots.Add("loop-top")) Save("loop-top");
-                if (s.name == "Loop" && z > LoopTrack.ExitZ + 5f && body.position.Y < 1f && shots.Add("loop-out")) Save("loop-out");
-                if (s.name == "Teleport" && z is > TeleportGates.EntryGateZ - 28f and < TeleportGates.EntryGateZ - 20f && shots.Add("gate-ahead")) Save("gate-ahead");
-            });
+            if (s.name == "Loop" && z is > LoopTrack.EntryZ - 60f and < LoopTrack.EntryZ - 50f && shots.Add("loop-ahead")) Save("loop-ahead");
+            if (s.name == "Loop" && body.transform.up.Y < -0.9f && shots.Add("loop-top")) Save("loop-top");
+            if (s.name == "Loop" && z > LoopTrack.ExitZ + 5f && body.position.Y < 1f && shots.Add("loop-out")) Save("loop-out");
+            if (s.name == "Teleport" && z is > TeleportGates.EntryGateZ - 28f and < TeleportGates.EntryGateZ - 20f && shots.Add("gate-ahead")) Save("gate-ahead");
+        }, () =>
+        {
             upsideDown |= body.transform.up.Y < -0.9f;
             if (body.position.Z - lastZ > 20f)
             {
@@ -51,8 +46,8 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
                 Save("gate-after");
             }
             lastZ = body.position.Z;
-            if (GameData.travelledDistance > 260f) break;
-        }
+            return GameData.travelledDistance > 260f;
+        });
         output.WriteLine($"{kind} seed {seed}: at {body.position}, crashed {vehicle.crashed}, cliffed {vehicle.cliffed}, upside down {upsideDown}, jumped {jumped}, shots {string.Join(", ", shots)}");
         Assert.False(vehicle.crashed || vehicle.cliffed, $"{kind}: the car did not drive on");
         if (kind == "loop") Assert.True(upsideDown, "the car never rode over the top of the loop");

@@ -52,6 +52,23 @@ public abstract class RoadDriveWindowFixture(WindowFixture window) : GameWindowF
         File.WriteAllBytes(saved, shot.EncodeToPNG());
     }
 
+    /// <summary>
+    /// Drives on along the road for at most <paramref name="frames"/> frames while the car neither crashes nor goes
+    /// over a drop, showing <paramref name="section"/> each laid section with the car's distance into it; a frame
+    /// after which <paramref name="stop"/> holds ends the drive.
+    /// </summary>
+    protected static void DriveAlongRoad(Pilot pilot, Vehicle vehicle, int frames, Action<WorldSection, float> section, Func<bool> stop)
+    {
+        var body = vehicle.rBody!;
+        for (int frame = 0; frame < frames && !vehicle.crashed && !vehicle.cliffed; frame++)
+        {
+            SteerAlongRoad(body);
+            pilot.Frame();
+            WorldBuilder.instance!.ForEachActiveSection(s => section(s, body.position.Z - s.transform.position.Z));
+            if (stop()) break;
+        }
+    }
+
     /// <summary>Steers as a player would: back towards the road's centre and along it.</summary>
     protected static void SteerAlongRoad(Rigidbody body)
     {

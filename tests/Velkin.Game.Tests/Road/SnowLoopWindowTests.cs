@@ -22,18 +22,11 @@ public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper 
         var body = vehicle.rBody!;
         var shots = new HashSet<string>();
         WorldSection? back = null;
-        for (int frame = 0; frame < 60 * 60 && !vehicle.crashed && !vehicle.cliffed; frame++)
+        DriveAlongRoad(pilot, vehicle, 60 * 60, (s, z) =>
         {
-            SteerAlongRoad(body);
-            pilot.Frame();
-            WorldBuilder.instance!.ForEachActiveSection(s =>
-            {
-                float z = body.position.Z - s.transform.position.Z;
-                if (s.name == "Loop" && z is > LoopTrack.EntryZ - 40f and < LoopTrack.EntryZ - 30f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
-                if (s.name == RoadSections.LoopReturnName) back ??= s;
-            });
-            if (back is not null && body.position.Z > back.GetEndPoint().position.Z + 4f) break;
-        }
+            if (s.name == "Loop" && z is > LoopTrack.EntryZ - 40f and < LoopTrack.EntryZ - 30f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
+            if (s.name == RoadSections.LoopReturnName) back ??= s;
+        }, () => back is not null && body.position.Z > back.GetEndPoint().position.Z + 4f);
         Assert.Contains("snow-loop-deck", shots);
         Assert.NotNull(back);
         Assert.False(vehicle.crashed || vehicle.cliffed, "the car did not make it round the loop and the bend back");
