@@ -33,8 +33,15 @@ internal sealed class PairFilter : IBroadPhaseFilter
         return (a is null && proxyA is not StaticMeshShape) || (b is null && proxyB is not StaticMeshShape);
     }
 
+    /// <summary>
+    /// Set during a step whose pairs <see cref="OrderedDetection"/> detected before it: the step's own pass is let by,
+    /// unless the delegate says the continuous-collision pass is asking.
+    /// </summary>
+    public Func<bool>? detectedBeforeStep;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (detectedBeforeStep is { } continuous && !continuous()) return false;
         // Static meshes make their own contacts, triangle by triangle; Jitter2 never tests them itself.
         if (proxyA is StaticMeshShape meshA) return CollideMesh(meshA, proxyB);
         if (proxyB is StaticMeshShape meshB) return CollideMesh(meshB, proxyA);

@@ -39,6 +39,7 @@ internal sealed class PhysicsWorld : EngineModule
     private World? world;
 
     public readonly PairFilter filter = new();
+    private readonly OrderedDetection detection = new();
     public readonly ContactTracker contacts = new();
     public readonly TriggerTracker triggerTracker = new();
 
@@ -79,6 +80,7 @@ internal sealed class PhysicsWorld : EngineModule
             CcdIterations = 1,
         };
         world.DynamicTree.Filter = PairFilter.TreeFilter;
+        OrderedDetection.SeedTree(world);
         return world;
     }
 
@@ -98,6 +100,7 @@ internal sealed class PhysicsWorld : EngineModule
     {
         world?.Dispose();
         world = null;
+        detection.Forget();
         bodies.Clear();
         writeOrder.Clear();
         triggers.Clear();
@@ -396,7 +399,19 @@ internal sealed class PhysicsWorld : EngineModule
         if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
         StaticMeshShape.step++;
         ReachMeshes(w);
-        w.Step(dt, false);
+        if (detection.Run(w))
+        {
+            filter.detectedBeforeStep = detection.discoveringContinuous;
+            try
+            {
+                w.Step(dt, false);
+            }
+            finally
+            {
+                filter.detectedBeforeStep = null;
+            }
+        }
+        else w.Step(dt, false);
         ProjectJoints();
         WriteBack();
         foreach (var wheel in wheels) wheel.PostStep(dt);

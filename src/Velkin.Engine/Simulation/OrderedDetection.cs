@@ -1,0 +1,88 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// Makes a step repeat from one run to the next. Jitter2 keeps its candidate pairs in a set that hashes with a
+/// seed drawn anew by every process and detects them in the set's order, so new contacts joined the solver in a
+/// different order each run and two runs of one session parted in the last bits at the first pile-up. Before the
+/// step, the pairs whose boxes touch are gathered, put in the order of their shapes' ids, and detected through
+/// Jitter2's own detection; the step's own pass then lets them by (<see cref="PairFilter.detectedBeforeStep"/>).
+/// The tree's random growth of moved boxes gets a fixed seed for the same reason. Both reach into the library's
+/// private members: where a later version lacks them, steps go on as before, in the set's order (a test checks them).
+/// </summary>
+internal sealed class OrderedDetection
+{
+    private static readonly MethodInfo? DetectMethod =
+        typeof(World).GetMethod("Detect", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(IDynamicTreeProxy), typeof(IDynamicTreeProxy)]);
+
+    private static readonly MethodInfo? DiscoveringContinuous =
+        typeof(World).GetProperty("IsDiscoveringCcdContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetMethod;
+
+    private static readonly FieldInfo? TreeRandom = typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private const int TreeSeed = 1;
+
+    private readonly List<Overlap> overlaps = new();
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collect;
+    private World? world;
+    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? detect;
+
+    public OrderedDetection() => collect = Collect;
+
+    /// <summary>Whether this version of the library has what the ordered pass and the tree's seed need.</summary>
+    public static bool available => DetectMethod is not null && DiscoveringContinuous is not null && TreeRandom?.FieldType == typeof(System.Random);
+
+    /// <summary>Set while the step's continuous-collision pass runs, whose pairs go through the filter as usual.</summary>
+    public Func<bool>? discoveringContinuous { get; private set; }
+
+    /// <summary>A new world's tree grows moved boxes from a fixed seed.</summary>
+    public static void SeedTree(World w)
+    {
+        if (TreeRandom?.FieldType == typeof(System.Random)) TreeRandom.SetValue(w.DynamicTree, new System.Random(TreeSeed));
+    }
+
+    /// <summary>Detects this step's pairs in order; false when the library has no detection to call, and the step finds them itself.</summary>
+    public bool Run(World w)
+    {
+        if (!ReferenceEquals(world, w))
+        {
+            world = w;
+            detect = available ? DetectMethod!.CreateDelegate<Action<IDynamicTreeProxy, IDynamicTreeProxy>>(w) : null;
+            discoveringContinuous = available ? DiscoveringContinuous!.CreateDelegate<Func<bool>>(w) : null;
+        }
+        if (detect is null) return false;
+        w.DynamicTree.EnumerateOverlaps(collect, false);
+        overlaps.Sort(static (x, y) => x.first != y.first ? x.first.CompareTo(y.first) : x.second.CompareTo(y.second));
+        foreach (var o in overlaps) detect(o.a, o.b);
+        overlaps.Clear();
+        return true;
+    }
+
+    public void Forget()
+    {
+        world = null;
+        detect = null;
+        discoveringContinuous = null;
+        overlaps.Clear();
+    }
+
+    private void Collect(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        ulong ka = Key(a), kb = Key(b);
+        overlaps.Add(ka <= kb ? new Overlap(ka, kb, a, b) : new Overlap(kb, ka, b, a));
+    }
+
+    // Shape ids count up in the order shapes are made, which a session repeats; meshes number their triangles apart.
+    private static ulong Key(IDynamicTreeProxy proxy) => proxy switch
+    {
+        Shape shape => shape.ShapeId,
+        StaticMeshShape mesh => mesh.TriangleId(0),
+        _ => ulong.MaxValue,
+    };
+
+    private readonly record struct Overlap(ulong first, ulong second, IDynamicTreeProxy a, IDynamicTreeProxy b);
+}
