@@ -5,8 +5,9 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N</c>. Sessions compared in one process would not start alike, as the physics
-/// numbers its bodies for the whole process.
+/// <c>Velkin.Autopilot --seed N --runs N [--trace FILE [--trace-bodies]]</c> (a frame-by-frame trace: see
+/// <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
+/// bodies for the whole process.
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,8 @@ public static class Program
         using var session = new SessionFolder(new HeadlessHost(1280, 720));
         WallClock.provider = SessionClock.Default;
         using var pilot = new Pilot(seed) { uncapped = true };
+        using var trace = TraceOption(args) is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;
+        if (trace is not null) pilot.afterFrame = trace.Frame;
         if (!pilot.Boot())
         {
             Console.Error.WriteLine("the title screen never came");
@@ -24,6 +27,12 @@ public static class Program
         for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
         foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
         return pilot.summary.exceptions.Count == 0 ? 0 : 1;
+    }
+
+    private static string? TraceOption(string[] args)
+    {
+        int at = Array.IndexOf(args, "--trace");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     private static int Option(string[] args, string name, int fallback)
