@@ -34,13 +34,13 @@ public class OpTableTests
     [Fact]
     public void Every_op_has_one_row_and_operand_layouts_match_the_predicates()
     {
-        Assert.Equal(109, OpTable.All.Count);
-        for (int n = 0; n < OpTable.All.Count; n++)
+        Assert.Equal(109, OpTable.all.Count);
+        for (int n = 0; n < OpTable.all.Count; n++)
         {
-            OpInfo row = OpTable.All[n];
+            OpInfo row = OpTable.all[n];
             Assert.Equal((Op)n, row.Op);
-            Assert.Equal(n <= 100, row.IsInstruction);
-            Assert.False(string.IsNullOrEmpty(row.Doc));
+            Assert.Equal(n <= 100, row.isInstruction);
+            Assert.False(string.IsNullOrEmpty(row.doc));
         }
 
         Op[] pools = [Op.I_CONST, Op.F_CONST, Op.S_CONST];

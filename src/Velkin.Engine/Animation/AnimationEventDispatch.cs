@@ -16,7 +16,7 @@ internal static class AnimationEventDispatch
 
     public static void Send(GameObject target, AnimationEvent e)
     {
-        foreach (var component in target.Components.ToArray())
+        foreach (var component in target.components.ToArray())
         {
             if (!component) continue;
             var method = Cache.GetOrAdd((component.GetType(), e.functionName), static key => Find(key.Item1, key.Item2));

@@ -54,11 +54,11 @@ public sealed class Animator : Behaviour
 
     public int layerCount => controller is null ? 0 : 1;
 
-    public int parameterCount => Controller?.parameterEntries.Count ?? 0;
+    public int parameterCount => animatorController?.parameterEntries.Count ?? 0;
 
-    public AnimatorControllerParameter[] parameters => Controller?.parameters ?? Array.Empty<AnimatorControllerParameter>();
+    public AnimatorControllerParameter[] parameters => animatorController?.parameters ?? Array.Empty<AnimatorControllerParameter>();
 
-    private AnimatorController? Controller => controller as AnimatorController;
+    private AnimatorController? animatorController => controller as AnimatorController;
 
     /// <summary>A stable 32-bit hash (FNV-1a over UTF-16 code units) for parameter and state names.</summary>
     public static int StringToHash(string name)
@@ -103,7 +103,7 @@ public sealed class Animator : Behaviour
     public float GetFloat(string name) => Slot(StringToHash(name), name, nameof(GetFloat))?.f ?? 0f;
     public float GetFloat(int id) => Slot(id, null, nameof(GetFloat))?.f ?? 0f;
 
-    public bool HasState(int layerIndex, int stateId) => layerIndex == 0 && Controller?.FindState(stateId) is not null;
+    public bool HasState(int layerIndex, int stateId) => layerIndex == 0 && animatorController?.FindState(stateId) is not null;
 
     /// <summary>
     /// Jumps to a state. With the default time a state already playing carries on; otherwise it starts at
@@ -131,7 +131,7 @@ public sealed class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         CheckLayer(layerIndex, nameof(GetCurrentAnimatorStateInfo));
-        var state = current ?? Controller?.defaultState;
+        var state = current ?? animatorController?.defaultState;
         if (state is null) return default;
         float length = ClipLength(state);
         float stateSpeed = StateSpeed(state);
@@ -181,7 +181,7 @@ public sealed class Animator : Behaviour
     /// <summary>One animator step of the frame.</summary>
     internal void Step()
     {
-        var ctrl = Controller;
+        var ctrl = animatorController;
         if (ctrl is null) return;
         if (!entered)
         {
@@ -231,7 +231,7 @@ public sealed class Animator : Behaviour
     private void Play(int hash, int layer, float normalizedTime, string? shownName)
     {
         CheckLayer(layer, nameof(Play));
-        var ctrl = Controller;
+        var ctrl = animatorController;
         if (ctrl is null)
         {
             Debug.LogWarning($"Animator.Play: '{name}' has no controller");
@@ -265,7 +265,7 @@ public sealed class Animator : Behaviour
                 break;
             case BlendTree tree:
                 var treeBinding = TreeBindingOf(tree);
-                if (!weighed) treeBinding.Weigh(tree, FloatReader);
+                if (!weighed) treeBinding.Weigh(tree, readFloat);
                 treeBinding.Apply(time);
                 break;
             default:
@@ -282,7 +282,7 @@ public sealed class Animator : Behaviour
         return seconds > 0f ? 1f / seconds : 0f;
     }
 
-    private float TreeSeconds(BlendTree tree) => BlendTree.Length(TreeBindingOf(tree).Weigh(tree, FloatReader));
+    private float TreeSeconds(BlendTree tree) => BlendTree.Length(TreeBindingOf(tree).Weigh(tree, readFloat));
 
     private TreeBinding TreeBindingOf(BlendTree tree)
     {
@@ -294,7 +294,7 @@ public sealed class Animator : Behaviour
         return binding;
     }
 
-    private Func<int, float> FloatReader => floatReader ??= hash => parameterValues.TryGetValue(hash, out var slot) ? slot.f : 0f;
+    private Func<int, float> readFloat => floatReader ??= hash => parameterValues.TryGetValue(hash, out var slot) ? slot.f : 0f;
 
     private void AnimatorIK()
     {
@@ -405,7 +405,7 @@ public sealed class Animator : Behaviour
     private void ResetParameters()
     {
         parameterValues.Clear();
-        var ctrl = Controller;
+        var ctrl = animatorController;
         if (ctrl is null) return;
         foreach (var p in ctrl.parameterEntries)
             parameterValues[p.nameHash] = new ParameterSlot(p.type) { f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
@@ -413,7 +413,7 @@ public sealed class Animator : Behaviour
 
     private void EnsureParameters()
     {
-        if (parameterValues.Count == 0 && Controller is { } c && c.parameterEntries.Count > 0) ResetParameters();
+        if (parameterValues.Count == 0 && animatorController is { } c && c.parameterEntries.Count > 0) ResetParameters();
     }
 
     private ParameterSlot? Slot(int hash, string? shownName, string member)

@@ -27,7 +27,7 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
     public object? this[string key] =>
         shape.IndexOf(key) is var at and >= 0 ? store.Value(start + at) : throw new KeyNotFoundException($"no member \"{key}\"");
 
-    public IEnumerable<string> Keys => shape.Keys;
+    public IEnumerable<string> Keys => shape.keys;
 
     public IEnumerable<object?> Values => new JsonList(store, start, shape.names.Length);
 

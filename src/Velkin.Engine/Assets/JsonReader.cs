@@ -128,7 +128,7 @@ internal sealed class JsonReader
 
     private bool ReadValue(out JsonSlot value, int place = -1)
     {
-        value = JsonSlot.Null;
+        value = JsonSlot.nullSlot;
         if (pos >= text.Length)
             return Fail("unexpected end of text");
         char c = text[pos];
@@ -162,7 +162,7 @@ internal sealed class JsonReader
 
     private bool ReadObject(out JsonSlot value)
     {
-        value = JsonSlot.Null;
+        value = JsonSlot.nullSlot;
         if (++depth > MaxDepth)
             return Fail("nesting too deep");
         pos++;
@@ -214,7 +214,7 @@ internal sealed class JsonReader
 
     private bool ReadArray(out JsonSlot value)
     {
-        value = JsonSlot.Null;
+        value = JsonSlot.nullSlot;
         if (++depth > MaxDepth)
             return Fail("nesting too deep");
         pos++;
@@ -563,7 +563,7 @@ internal sealed class JsonReader
 
     private bool ReadNumber(out JsonSlot value)
     {
-        value = JsonSlot.Null;
+        value = JsonSlot.nullSlot;
         int start = pos;
         bool negative = text[pos] == '-';
         if (negative)

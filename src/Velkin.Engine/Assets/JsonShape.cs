@@ -23,7 +23,7 @@ internal sealed class JsonShape
     public JsonShape? nextInTable;
 
     private Dictionary<string, int>? index;
-    private ReadOnlyCollection<string>? keys;
+    private ReadOnlyCollection<string>? cachedKeys;
 
     public JsonShape(string[] names, int place)
     {
@@ -33,7 +33,7 @@ internal sealed class JsonShape
 
     public int Count => names.Length;
 
-    public IReadOnlyList<string> Keys => keys ??= new ReadOnlyCollection<string>(names);
+    public IReadOnlyList<string> keys => cachedKeys ??= new ReadOnlyCollection<string>(names);
 
     public int IndexOf(string key)
     {

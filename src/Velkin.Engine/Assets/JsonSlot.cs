@@ -32,7 +32,7 @@ internal readonly struct JsonSlot
         this.extra = extra;
     }
 
-    public static JsonSlot Null => default;
+    public static JsonSlot nullSlot => default;
     public static JsonSlot Bool(bool value) => new(value ? Kind.True : Kind.False, 0);
     public static JsonSlot Integer(long value) => new(Kind.Integer, value);
     public static JsonSlot Double(double value) => new(Kind.Double, BitConverter.DoubleToInt64Bits(value));

@@ -42,14 +42,14 @@ public static class Resources
 
     private sealed record ResourceFile(string fullPath, string resourcePath, string extension);
 
-    private static readonly object gate = new();
-    private static readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Slot> built = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Slot> decoded = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Slot> rawViews = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, ResourceFile[]> located = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<string, byte[], object?>> loaders = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, object> Registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Slot> Built = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Slot> Decoded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Slot> RawViews = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ResourceFile[]> Located = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string, byte[], object?>> Loaders = new(StringComparer.OrdinalIgnoreCase);
     private static string root = Path.Combine(AppContext.BaseDirectory, "resources");
 
     /// <summary>The folder data files are looked up under; changing it forgets every file already loaded.</summary>
@@ -58,7 +58,7 @@ public static class Resources
         get => root;
         set
         {
-            lock (gate)
+            lock (Gate)
             {
                 root = value ?? "";
                 ForgetFiles();
@@ -75,7 +75,7 @@ public static class Resources
     {
         string? key = Normalize(path);
         if (string.IsNullOrEmpty(key)) return null;
-        lock (gate)
+        lock (Gate)
         {
             if (FromCode(key, type) is { } made) return made;
             foreach (ResourceFile file in Locate(key))
@@ -96,7 +96,7 @@ public static class Resources
         string? key = Normalize(path);
         if (string.IsNullOrEmpty(key)) return new ResourceRequest(null);
         ResourceFile[] files;
-        lock (gate)
+        lock (Gate)
         {
             if (FromCode(key, type) is { } made) return new ResourceRequest(made);
             files = Locate(key);
@@ -113,7 +113,7 @@ public static class Resources
         });
         return new ResourceRequest(reading, bytes =>
         {
-            lock (gate)
+            lock (Gate)
             {
                 for (int i = 0; i < files.Length; i++)
                 {
@@ -143,12 +143,12 @@ public static class Resources
     public static object[] LoadAll(string folder, Type type)
     {
         string key = Normalize(folder) ?? "";
-        lock (gate)
+        lock (Gate)
         {
             var entries = new List<(string path, ResourceFile? file)>();
-            foreach (string p in registered.Keys)
+            foreach (string p in Registered.Keys)
                 if (IsUnder(p, key)) entries.Add((p, null));
-            foreach (string p in factories.Keys)
+            foreach (string p in Factories.Keys)
                 if (IsUnder(p, key)) entries.Add((p, null));
             if (key.Length > 0)
             {
@@ -180,22 +180,22 @@ public static class Resources
     public static void UnloadAsset(object? asset)
     {
         if (asset == null) return;
-        lock (gate)
+        lock (Gate)
         {
-            RemoveHolding(built, asset);
-            RemoveHolding(decoded, asset);
-            RemoveHolding(rawViews, asset);
+            RemoveHolding(Built, asset);
+            RemoveHolding(Decoded, asset);
+            RemoveHolding(RawViews, asset);
         }
     }
 
     /// <summary>Lets go of every cached asset; those nothing else references can then be collected.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
-        lock (gate)
+        lock (Gate)
         {
-            foreach (Slot s in built.Values) s.Release();
-            foreach (Slot s in decoded.Values) s.Release();
-            foreach (Slot s in rawViews.Values) s.Release();
+            foreach (Slot s in Built.Values) s.Release();
+            foreach (Slot s in Decoded.Values) s.Release();
+            foreach (Slot s in RawViews.Values) s.Release();
         }
         var done = new AsyncOperation();
         done.Complete();
@@ -207,11 +207,11 @@ public static class Resources
     {
         string? key = Normalize(path);
         if (string.IsNullOrEmpty(key) || asset == null) return;
-        lock (gate)
+        lock (Gate)
         {
-            registered[key] = asset;
-            factories.Remove(key);
-            built.Remove(key);
+            Registered[key] = asset;
+            Factories.Remove(key);
+            Built.Remove(key);
         }
     }
 
@@ -220,11 +220,11 @@ public static class Resources
     {
         string? key = Normalize(path);
         if (string.IsNullOrEmpty(key) || factory == null) return;
-        lock (gate)
+        lock (Gate)
         {
-            factories[key] = factory;
-            registered.Remove(key);
-            built.Remove(key);
+            Factories[key] = factory;
+            Registered.Remove(key);
+            Built.Remove(key);
         }
     }
 
@@ -236,37 +236,37 @@ public static class Resources
     {
         string ext = (extension ?? "").TrimStart('.');
         if (ext.Length == 0 || loader == null) return;
-        lock (gate)
+        lock (Gate)
         {
-            loaders[ext] = loader;
-            decoded.Clear();
-            rawViews.Clear();
+            Loaders[ext] = loader;
+            Decoded.Clear();
+            RawViews.Clear();
         }
     }
 
     private static object? FromCode(string key, Type type)
     {
-        if (registered.TryGetValue(key, out object? asset))
+        if (Registered.TryGetValue(key, out object? asset))
             return type.IsInstanceOfType(asset) ? asset : null;
-        if (!factories.TryGetValue(key, out Func<object>? factory))
+        if (!Factories.TryGetValue(key, out Func<object>? factory))
             return null;
-        if (!built.TryGetValue(key, out Slot? slot) || slot.Get() is not { } made)
+        if (!Built.TryGetValue(key, out Slot? slot) || slot.Get() is not { } made)
         {
             made = factory();
             if (made == null) return null;
-            built[key] = new Slot(made);
+            Built[key] = new Slot(made);
         }
         return type.IsInstanceOfType(made) ? made : null;
     }
 
     private static object? FileAsset(ResourceFile file, Type type, byte[]? bytes, bool mayRead)
     {
-        loaders.TryGetValue(file.extension, out Func<string, byte[], object?>? loader);
+        Loaders.TryGetValue(file.extension, out Func<string, byte[], object?>? loader);
         // Asking for text gets the raw bytes even where a decoder exists, without paying for the decode.
         if (loader != null && type == typeof(TextAsset))
-            return Cached(rawViews, file, ref bytes, mayRead, b => new TextAsset(NameOf(file.resourcePath), b));
+            return Cached(RawViews, file, ref bytes, mayRead, b => new TextAsset(NameOf(file.resourcePath), b));
 
-        object? asset = Cached(decoded, file, ref bytes, mayRead,
+        object? asset = Cached(Decoded, file, ref bytes, mayRead,
             b => loader == null ? new TextAsset(NameOf(file.resourcePath), b) : Decode(loader, file, b));
         return asset != null && type.IsInstanceOfType(asset) ? asset : null;
     }
@@ -298,7 +298,7 @@ public static class Resources
     // Found files are remembered; a miss is not, so a file that appears later is still found.
     private static ResourceFile[] Locate(string key)
     {
-        if (located.TryGetValue(key, out ResourceFile[]? known)) return known;
+        if (Located.TryGetValue(key, out ResourceFile[]? known)) return known;
         int slash = key.LastIndexOf('/');
         string folder = slash < 0 ? root : Path.Combine(root, key[..slash]);
         string name = key[(slash + 1)..];
@@ -328,7 +328,7 @@ public static class Resources
         if (found.Count == 0) return Array.Empty<ResourceFile>();
         found.Sort((a, b) => string.CompareOrdinal(a.fullPath, b.fullPath));
         ResourceFile[] result = found.ToArray();
-        located[key] = result;
+        Located[key] = result;
         return result;
     }
 
@@ -380,9 +380,9 @@ public static class Resources
 
     private static void ForgetFiles()
     {
-        decoded.Clear();
-        rawViews.Clear();
-        located.Clear();
+        Decoded.Clear();
+        RawViews.Clear();
+        Located.Clear();
     }
 
     private static readonly char[] Wildcards = { '*', '?' };

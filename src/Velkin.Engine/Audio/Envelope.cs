@@ -7,7 +7,7 @@ namespace Velkin.Engine.Audio;
 public readonly record struct Envelope(float attack, float decay, float sustain, float release)
 {
     /// <summary>Full level throughout, with 5 ms edges so the sound does not click.</summary>
-    public static Envelope Flat => new(0.005f, 0f, 1f, 0.005f);
+    public static Envelope flat => new(0.005f, 0f, 1f, 0.005f);
 
     /// <summary>A struck sound: instant attack, exponential-looking fall over <paramref name="seconds"/>.</summary>
     public static Envelope Pluck(float seconds) => new(0.002f, seconds, 0f, 0f);

@@ -9,7 +9,7 @@ public static class Input
 {
     static Input() => InputModule.EnsureRegistered();
 
-    private static InputModule M => InputModule.Instance;
+    private static InputModule m => InputModule.Instance;
 
     /// <summary>Whether the left mouse button reports as touch 0.</summary>
     public static bool mouseAsTouch { get; set; } = true;
@@ -19,20 +19,20 @@ public static class Input
     /// <summary>True: touches are always available, through the mouse where there is no touch screen.</summary>
     public static bool touchSupported => true;
 
-    public static bool mousePresent => M.now.mousePresent;
+    public static bool mousePresent => m.now.mousePresent;
 
-    public static bool GetKey(KeyCode key) => M.now.keys[Slot(key, nameof(GetKey))];
+    public static bool GetKey(KeyCode key) => m.now.keys[Slot(key, nameof(GetKey))];
 
     public static bool GetKeyDown(KeyCode key)
     {
         int s = Slot(key, nameof(GetKeyDown));
-        return M.now.keys[s] && !M.before.keys[s];
+        return m.now.keys[s] && !m.before.keys[s];
     }
 
     public static bool GetKeyUp(KeyCode key)
     {
         int s = Slot(key, nameof(GetKeyUp));
-        return !M.now.keys[s] && M.before.keys[s];
+        return !m.now.keys[s] && m.before.keys[s];
     }
 
     /// <summary>Mouse button 0 left, 1 right, 2 middle.</summary>
@@ -42,9 +42,9 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button, nameof(GetMouseButtonUp)));
 
-    public static Vector3 mousePosition => new(M.now.mousePosition, 0f);
+    public static Vector3 mousePosition => new(m.now.mousePosition, 0f);
 
-    public static Vector2 mouseScrollDelta => M.now.scroll;
+    public static Vector2 mouseScrollDelta => m.now.scroll;
 
     /// <summary>The named axis in -1..1; key bindings ramp in and out.</summary>
     public static float GetAxis(string axisName)
@@ -63,38 +63,38 @@ public static class Input
     }
 
     /// <summary>Whether a key bound to the named button (or axis) is held.</summary>
-    public static bool GetButton(string buttonName) => InputAxisTable.Get(buttonName, nameof(GetButton)).Any(a => a.Held(M.now));
+    public static bool GetButton(string buttonName) => InputAxisTable.Get(buttonName, nameof(GetButton)).Any(a => a.Held(m.now));
 
-    public static bool GetButtonDown(string buttonName) => InputAxisTable.Get(buttonName, nameof(GetButtonDown)).Any(a => a.WentDown(M.now, M.before));
+    public static bool GetButtonDown(string buttonName) => InputAxisTable.Get(buttonName, nameof(GetButtonDown)).Any(a => a.WentDown(m.now, m.before));
 
-    public static bool GetButtonUp(string buttonName) => InputAxisTable.Get(buttonName, nameof(GetButtonUp)).Any(a => a.WentUp(M.now, M.before));
+    public static bool GetButtonUp(string buttonName) => InputAxisTable.Get(buttonName, nameof(GetButtonUp)).Any(a => a.WentUp(m.now, m.before));
 
-    public static int touchCount => M.currentTouches.Count;
+    public static int touchCount => m.currentTouches.Count;
 
     public static Touch GetTouch(int index)
     {
-        var list = M.currentTouches;
+        var list = m.currentTouches;
         if (index < 0 || index >= list.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Input.GetTouch: {list.Count} touches this frame");
         return list[index];
     }
 
-    public static Touch[] touches => M.currentTouches.ToArray();
+    public static Touch[] touches => m.currentTouches.ToArray();
 
     /// <summary>Connected joystick names by slot; a free slot between two pads is an empty string.</summary>
-    public static string[] GetJoystickNames() => (string[])M.now.joystickNames.Clone();
+    public static string[] GetJoystickNames() => (string[])m.now.joystickNames.Clone();
 
-    public static Vector3 acceleration => M.now.acceleration;
+    public static Vector3 acceleration => m.now.acceleration;
 
     /// <summary>Characters typed since the last frame; backspace is '\b' and return '\n'.</summary>
-    public static string inputString => M.now.typed;
+    public static string inputString => m.now.typed;
 
     /// <summary>Text being composed by an input method; the desktop composes none.</summary>
     public static string compositionString => "";
 
-    public static bool anyKey => M.anyKey;
+    public static bool anyKey => m.anyKey;
 
-    public static bool anyKeyDown => M.anyKeyDown;
+    public static bool anyKeyDown => m.anyKeyDown;
 
     /// <summary>Puts every smoothed key axis back to zero.</summary>
     public static void ResetInputAxes() => InputAxisTable.ResetValues();
@@ -110,7 +110,7 @@ public static class Input
         float best = 0f;
         foreach (var a in bindings)
         {
-            float v = read(a, M);
+            float v = read(a, m);
             if (MathF.Abs(v) > MathF.Abs(best)) best = v;
         }
         return best;

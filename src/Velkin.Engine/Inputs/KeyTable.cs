@@ -18,10 +18,10 @@ internal static class KeyTable
         GamepadButton.LeftThumb, GamepadButton.RightThumb, GamepadButton.Middle,
     };
 
-    public static int PadButtonCount => PadButtons.Length;
+    public static int padButtonCount => PadButtons.Length;
 
     /// <summary>Keyboard keys that have a Raylib key, in key-code order.</summary>
-    public static IEnumerable<KeyValuePair<KeyCode, KeyboardKey>> KeyboardKeys => Keys.OrderBy(static p => p.Key);
+    public static IEnumerable<KeyValuePair<KeyCode, KeyboardKey>> keyboardKeys => Keys.OrderBy(static p => p.Key);
 
     public static bool TryKeyboardKey(KeyCode code, out KeyboardKey key) => Keys.TryGetValue(code, out key);
 

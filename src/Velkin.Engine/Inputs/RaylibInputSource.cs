@@ -17,7 +17,7 @@ internal static class RaylibInputSource
 
     public static void Read(InputState state)
     {
-        foreach (var (code, key) in KeyTable.KeyboardKeys) state.keys[(int)code] = Raylib.IsKeyDown(key);
+        foreach (var (code, key) in KeyTable.keyboardKeys) state.keys[(int)code] = Raylib.IsKeyDown(key);
         for (int i = 0; i < MouseButtons.Length; i++) state.keys[(int)KeyCode.Mouse0 + i] = Raylib.IsMouseButtonDown(MouseButtons[i]);
 
         var mouse = Raylib.GetMousePosition();

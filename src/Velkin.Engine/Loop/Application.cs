@@ -45,7 +45,7 @@ public static class Application
         set
         {
             targetFrameRateValue = value;
-            Runtime.Host.ApplyTargetFrameRate(value);
+            Runtime.host.ApplyTargetFrameRate(value);
         }
     }
 

@@ -3,7 +3,7 @@ namespace Velkin.Engine.Loop;
 /// <summary>No window, no GL, no audio device: real time advances by exactly the frame times given.</summary>
 public sealed class HeadlessHost : IHost
 {
-    private double realTime;
+    private double elapsed;
 
     public HeadlessHost(int width = 1280, int height = 720)
     {
@@ -13,13 +13,13 @@ public sealed class HeadlessHost : IHost
 
     public bool isHeadless => true;
 
-    public double RealTime => realTime;
+    public double realTime => elapsed;
 
     public int screenWidth { get; set; }
 
     public int screenHeight { get; set; }
 
-    internal void Advance(float seconds) => realTime += seconds;
+    internal void Advance(float seconds) => elapsed += seconds;
 
     public void Present(Action renderModules) { }
 

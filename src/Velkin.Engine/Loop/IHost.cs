@@ -6,7 +6,7 @@ public interface IHost
     bool isHeadless { get; }
 
     /// <summary>Seconds since the host started.</summary>
-    double RealTime { get; }
+    double realTime { get; }
 
     int screenWidth { get; }
 

@@ -10,7 +10,7 @@ public static class PlayerPrefs
 {
     private const string FileName = "player.prefs";
 
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
     private static string? configuredPath;
     private static bool loaded;
@@ -22,7 +22,7 @@ public static class PlayerPrefs
     {
         get
         {
-            lock (gate) return configuredPath ??= DefaultPath();
+            lock (Gate) return configuredPath ??= DefaultPath();
         }
     }
 
@@ -32,7 +32,7 @@ public static class PlayerPrefs
     /// </summary>
     public static void Configure(string? path)
     {
-        lock (gate)
+        lock (Gate)
         {
             configuredPath = string.IsNullOrEmpty(path) ? null : Path.GetFullPath(path);
             entries.Clear();
@@ -62,7 +62,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key)
     {
         if (key == null) return;
-        lock (gate)
+        lock (Gate)
         {
             EnsureLoaded();
             if (entries.Remove(key)) dirty = true;
@@ -71,7 +71,7 @@ public static class PlayerPrefs
 
     public static void DeleteAll()
     {
-        lock (gate)
+        lock (Gate)
         {
             EnsureLoaded();
             if (entries.Count > 0) dirty = true;
@@ -82,7 +82,7 @@ public static class PlayerPrefs
     /// <summary>Writes unsaved changes; false when the file could not be written (the changes stay pending).</summary>
     public static bool Save()
     {
-        lock (gate)
+        lock (Gate)
         {
             if (!dirty) return true;
             if (!PrefsFile.Write(filePath, entries, keepBackup: mainFileIntact)) return false;
@@ -95,7 +95,7 @@ public static class PlayerPrefs
     private static object? Get(string key)
     {
         if (key == null) return null;
-        lock (gate)
+        lock (Gate)
         {
             EnsureLoaded();
             return entries.TryGetValue(key, out object? v) ? v : null;
@@ -105,7 +105,7 @@ public static class PlayerPrefs
     private static void Set(string key, object value)
     {
         if (key == null) return;
-        lock (gate)
+        lock (Gate)
         {
             EnsureLoaded();
             if (entries.TryGetValue(key, out object? old) && old.Equals(value)) return;

@@ -19,7 +19,7 @@ public static class Runtime
     internal static readonly StepLists Steps = new();
     internal static readonly RoutineScheduler Routines = new();
 
-    public static IHost Host { get; private set; } = new HeadlessHost();
+    public static IHost host { get; private set; } = new HeadlessHost();
 
     /// <summary>When set (tests), a component's exception propagates instead of being reported.</summary>
     public static bool rethrowExceptions
@@ -31,7 +31,7 @@ public static class Runtime
     /// <summary>Number of fixed steps in the last frame.</summary>
     public static int lastFixedSteps { get; private set; }
 
-    public static bool isHeadless => Host.isHeadless;
+    public static bool isHeadless => host.isHeadless;
 
     internal static void RegisterModule(EngineModule module)
     {
@@ -51,7 +51,7 @@ public static class Runtime
         foreach (var m in moduleWalk) m.Reset();
         Time.Reset();
         Application.ResetState();
-        Host = host ?? new HeadlessHost();
+        Runtime.host = host ?? new HeadlessHost();
         accumulator = 0f;
         smoothedDelta = 1f / 60f;
         lastFixedSteps = 0;
@@ -61,7 +61,7 @@ public static class Runtime
     public static void Frame(float unscaledDelta)
     {
         if (unscaledDelta < 0f) unscaledDelta = 0f;
-        if (Host is HeadlessHost headless) headless.Advance(unscaledDelta);
+        if (host is HeadlessHost headless) headless.Advance(unscaledDelta);
 
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
@@ -121,7 +121,7 @@ public static class Runtime
         foreach (var m in moduleWalk) Guard.Call(m.EndFrame);
         Lifecycle.FlushDestroys();
 
-        if (!Host.isHeadless) Host.Present(RenderModules);
+        if (!host.isHeadless) host.Present(RenderModules);
         Routines.StepEndOfFrame();
         SceneManager.ProcessPendingLoads();
     }

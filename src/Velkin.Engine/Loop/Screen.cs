@@ -5,9 +5,9 @@ public static class Screen
 {
     private static Rect? safeAreaOverride;
 
-    public static int width => Runtime.Host.screenWidth;
+    public static int width => Runtime.host.screenWidth;
 
-    public static int height => Runtime.Host.screenHeight;
+    public static int height => Runtime.host.screenHeight;
 
     /// <summary>Dots per inch; the desktop reports the usual 96 unless the host knows better.</summary>
     public static float dpi { get; set; } = 96f;

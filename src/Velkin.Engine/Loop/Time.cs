@@ -38,9 +38,9 @@ public static class Time
     }
 
     /// <summary>Host clock since start-up; headless hosts advance it by the given frame time.</summary>
-    public static float realtimeSinceStartup => (float)Runtime.Host.RealTime;
+    public static float realtimeSinceStartup => (float)Runtime.host.realTime;
 
-    public static double realtimeSinceStartupAsDouble => Runtime.Host.RealTime;
+    public static double realtimeSinceStartupAsDouble => Runtime.host.realTime;
 
     internal static void Reset()
     {

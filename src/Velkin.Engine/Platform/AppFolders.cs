@@ -8,7 +8,7 @@ namespace Velkin.Engine.Platform;
 public static class AppFolders
 {
     private const string AppName = "Velkin";
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static string? root;
     private static string? files;
     private static string? cache;
@@ -17,7 +17,7 @@ public static class AppFolders
     /// <summary>Null: the user's data and cache folders; otherwise "files", "cache" and "external-cache" under <paramref name="dataRoot"/>.</summary>
     public static void Configure(string? dataRoot)
     {
-        lock (gate)
+        lock (Gate)
         {
             root = dataRoot is null ? null : Path.GetFullPath(dataRoot);
             files = cache = externalCache = null;
@@ -37,7 +37,7 @@ public static class AppFolders
 
     private static string Get(ref string? slot, Func<string> locate)
     {
-        lock (gate)
+        lock (Gate)
         {
             slot ??= locate();
             // Created on every ask while missing, so a folder removed by the user or the platform comes back.

@@ -6,12 +6,12 @@ namespace Velkin.Engine.Platform;
 public static class DeviceLocale
 {
     private static string? countryOverride;
-    private static readonly Lazy<string> detected = new(Detect);
+    private static readonly Lazy<string> Detected = new(Detect);
 
     /// <summary>Two upper-case letters, or empty when the locale names no country.</summary>
     public static string country
     {
-        get => countryOverride ?? detected.Value;
+        get => countryOverride ?? Detected.Value;
         set => countryOverride = value;
     }
 

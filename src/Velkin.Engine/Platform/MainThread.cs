@@ -8,17 +8,17 @@ namespace Velkin.Engine.Platform;
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> pending = new();
+    private static readonly ConcurrentQueue<Action> Pending = new();
 
     /// <summary>Queues <paramref name="action"/> for the start of the next frame. Thread-safe.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        pending.Enqueue(action);
+        Pending.Enqueue(action);
     }
 
     /// <summary>Actions posted and not yet run.</summary>
-    public static int pendingCount => pending.Count;
+    public static int pendingCount => Pending.Count;
 
     /// <summary>
     /// Runs the actions that were queued when the call began, in posting order, and returns how many ran.
@@ -27,9 +27,9 @@ public static class MainThread
     /// </summary>
     public static int RunPending()
     {
-        var count = pending.Count;
+        var count = Pending.Count;
         var ran = 0;
-        while (ran < count && pending.TryDequeue(out var action))
+        while (ran < count && Pending.TryDequeue(out var action))
         {
             ran++;
             try

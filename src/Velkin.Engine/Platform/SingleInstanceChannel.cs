@@ -69,7 +69,7 @@ public sealed class SingleInstanceChannel : IDisposable
     /// <summary>A folder only this user may enter: made so, or already so. Anything else is refused, never widened.</summary>
     internal static bool PrivateFolder(string folder)
     {
-        const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         try
         {
             if (OperatingSystem.IsWindows())
@@ -77,10 +77,10 @@ public sealed class SingleInstanceChannel : IDisposable
                 Directory.CreateDirectory(folder);
                 return true;
             }
-            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UserOnly);
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, userOnly);
             var info = new DirectoryInfo(folder);
             // A link could point anywhere; a folder with wider rights may hold another user's socket.
-            return !info.Attributes.HasFlag(FileAttributes.ReparsePoint) && File.GetUnixFileMode(folder) == UserOnly;
+            return !info.Attributes.HasFlag(FileAttributes.ReparsePoint) && File.GetUnixFileMode(folder) == userOnly;
         }
         catch (Exception e) when (FileOps.IsFileError(e))
         {

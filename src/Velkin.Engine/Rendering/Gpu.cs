@@ -16,7 +16,7 @@ internal static class Gpu
 {
     private static readonly List<IGpuResource> Live = new();
 
-    public static bool available => Runtime.Host is WindowHost { isOpen: true };
+    public static bool available => Runtime.host is WindowHost { isOpen: true };
 
     public static void Track(IGpuResource resource) => Live.Add(resource);
 

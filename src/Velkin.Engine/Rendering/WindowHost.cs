@@ -51,7 +51,7 @@ public sealed class WindowHost : IHost, IDisposable
         if (!closed) Raylib.SetWindowSize(width, height);
     }
 
-    public double RealTime => Raylib.GetTime();
+    public double realTime => Raylib.GetTime();
 
     public int screenWidth => closed ? 0 : Raylib.GetRenderWidth();
 
@@ -100,7 +100,7 @@ public sealed class WindowHost : IHost, IDisposable
     /// </summary>
     public void Run(Func<bool>? keepGoing = null)
     {
-        if (!ReferenceEquals(Runtime.Host, this))
+        if (!ReferenceEquals(Runtime.host, this))
             throw new InvalidOperationException("WindowHost.Run: install this host first with Runtime.Reset(host)");
         while (!closed && !Raylib.WindowShouldClose() && !Application.quitRequested && (keepGoing?.Invoke() ?? true))
             Runtime.Frame(Raylib.GetFrameTime());

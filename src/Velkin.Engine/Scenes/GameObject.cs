@@ -5,7 +5,7 @@ namespace Velkin.Engine.Scenes;
 /// <summary>A named object in the transform hierarchy that carries components.</summary>
 public sealed class GameObject : EngineObject
 {
-    private readonly List<Component> components = new();
+    private readonly List<Component> storedComponents = new();
     private bool activeSelfValue = true;
     private int layerValue;
 
@@ -20,7 +20,7 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
-        components.Add(transform);
+        storedComponents.Add(transform);
         if (parent is null)
         {
             SceneManager.AddRoot(this, SceneManager.activeSceneInternal);
@@ -41,9 +41,9 @@ public sealed class GameObject : EngineObject
 
     public GameObject gameObject => this;
 
-    public ReadOnlyCollection<Component> Components => components.AsReadOnly();
+    public ReadOnlyCollection<Component> components => storedComponents.AsReadOnly();
 
-    internal List<Component> componentList => components;
+    internal List<Component> componentList => storedComponents;
 
     public string tag { get; set; } = "Untagged";
 
@@ -55,7 +55,7 @@ public sealed class GameObject : EngineObject
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), $"GameObject.layer must be 0..31, got {value}");
             if (layerValue == value) return;
             layerValue = value;
-            foreach (var c in components) c.OnLayerChanged();
+            foreach (var c in storedComponents) c.OnLayerChanged();
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class GameObject : EngineObject
         if (isDestroyed) throw new InvalidOperationException($"GameObject.AddComponent: '{name}' is destroyed");
         if (component is Transform replacement) return ReplaceTransform(replacement);
         component.Attach(this);
-        components.Add(component);
+        storedComponents.Add(component);
         if (activeInHierarchy) Lifecycle.Activate(component);
         return component;
     }
@@ -103,7 +103,7 @@ public sealed class GameObject : EngineObject
         replacement.Attach(this);
         var old = transform;
         old.TransferTo(replacement);
-        components[components.IndexOf(old)] = replacement;
+        storedComponents[storedComponents.IndexOf(old)] = replacement;
         transform = replacement;
         if (activeInHierarchy) Lifecycle.Activate(replacement);
         return replacement;
@@ -112,21 +112,21 @@ public sealed class GameObject : EngineObject
     internal void InsertClonedComponent(Component component)
     {
         component.Attach(this);
-        components.Add(component);
+        storedComponents.Add(component);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component) => storedComponents.Remove(component);
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in storedComponents)
             if (c is T t && !c.isDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in components)
+        foreach (var c in storedComponents)
             if (type.IsInstanceOfType(c) && !c.isDestroyed) return c;
         return null;
     }
@@ -147,7 +147,7 @@ public sealed class GameObject : EngineObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        foreach (var c in components)
+        foreach (var c in storedComponents)
             if (c is T t && !c.isDestroyed) results.Add(t);
     }
 
@@ -165,7 +165,7 @@ public sealed class GameObject : EngineObject
     {
         var list = new List<T>();
         foreach (var t in Hierarchy.DepthFirst(transform, includeInactive))
-            foreach (var c in t.gameObject.components)
+            foreach (var c in t.gameObject.storedComponents)
                 if (c is T typed && !c.isDestroyed) list.Add(typed);
         return list.ToArray();
     }
@@ -187,7 +187,7 @@ public sealed class GameObject : EngineObject
         for (Transform? t = transform; t is not null; t = t.parent)
         {
             if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
-            foreach (var c in t.gameObject.components)
+            foreach (var c in t.gameObject.storedComponents)
                 if (c is T typed && !c.isDestroyed) list.Add(typed);
         }
         return list.ToArray();
@@ -196,7 +196,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Calls the method of that name on every component of this object; a missing method is skipped.</summary>
     public void SendMessage(string methodName, object? value = null)
     {
-        foreach (var c in components.ToArray())
+        foreach (var c in storedComponents.ToArray())
             if (!c.isDestroyed) Messages.Invoke(c, methodName, value);
     }
 

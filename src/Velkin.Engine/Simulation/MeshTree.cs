@@ -39,7 +39,7 @@ internal sealed class MeshTree
         sharedEdges = new byte[n];
         var order = new int[n];
         // Each triangle's box and centre once, in flat arrays: the splits read them at every level.
-        var boxes = BoxScratch.Length >= n * 9 ? BoxScratch : BoxScratch = new float[Math.Max(n * 9, BoxScratch.Length * 2)];
+        var boxes = boxScratch.Length >= n * 9 ? boxScratch : boxScratch = new float[Math.Max(n * 9, boxScratch.Length * 2)];
         var rootMin = new JVector(float.MaxValue);
         var rootMax = new JVector(float.MinValue);
         for (int i = 0; i < n; i++)
@@ -83,9 +83,9 @@ internal sealed class MeshTree
     public int count => v0.Length;
 
     // Built on the main thread only; kept so each section does not allocate large tables anew.
-    private static ulong[] LinkKeys = Array.Empty<ulong>();
-    private static int[] LinkCodes = Array.Empty<int>();
-    private static float[] BoxScratch = Array.Empty<float>();
+    private static ulong[] linkKeys = Array.Empty<ulong>();
+    private static int[] linkCodes = Array.Empty<int>();
+    private static float[] boxScratch = Array.Empty<float>();
 
     public JBoundingBox bounds => nodeTotal > 0 ? new JBoundingBox(nodeMin[0], nodeMax[0]) : new JBoundingBox(JVector.Zero, JVector.Zero);
 
@@ -294,13 +294,13 @@ internal sealed class MeshTree
         // then costs a fraction of what a dictionary's hashing and removals did.
         int size = 1;
         while (size < count * 6) size <<= 1;
-        if (LinkKeys.Length < size)
+        if (linkKeys.Length < size)
         {
-            LinkKeys = new ulong[size];
-            LinkCodes = new int[size];
+            linkKeys = new ulong[size];
+            linkCodes = new int[size];
         }
-        var keys = LinkKeys;
-        var codes = LinkCodes;
+        var keys = linkKeys;
+        var codes = linkCodes;
         Array.Clear(codes, 0, size);
         int mask = size - 1;
         for (int t = 0; t < count; t++)

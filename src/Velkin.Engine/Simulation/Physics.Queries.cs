@@ -24,7 +24,7 @@ public static partial class Physics
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        hitsScratch.Clear();
+        HitsScratch.Clear();
         var world = PhysicsWorld.Instance.currentWorld;
         float length = direction.Length();
         if (world is null || length < 1e-12f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
@@ -39,12 +39,12 @@ public static partial class Physics
         {
             if (!Query.Accepts(proxy) || proxy is not IRayCastable castable) continue;
             if (!castable.RayCast(o, d, out var normal, out float lambda) || lambda <= 0f || lambda > max) continue;
-            hitsScratch.Add(MakeHit(proxy, origin + dir * lambda, normal.ToV(), lambda));
+            HitsScratch.Add(MakeHit(proxy, origin + dir * lambda, normal.ToV(), lambda));
         }
         return SortedHits();
     }
 
-    private static readonly List<RaycastHit> hitsScratch = new();
+    private static readonly List<RaycastHit> HitsScratch = new();
 
     // The scratch lists and the filter are the engine's own: emptied after each query, so they keep no
     // collider (and no object behind it) alive once the scene that held it is gone.
@@ -57,9 +57,9 @@ public static partial class Physics
     private static RaycastHit[] SortedHits()
     {
         EndQuery();
-        hitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
-        var hits = hitsScratch.ToArray();
-        hitsScratch.Clear();
+        HitsScratch.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.hitCollider!.colliderId.CompareTo(b.hitCollider!.colliderId));
+        var hits = HitsScratch.ToArray();
+        HitsScratch.Clear();
         return hits;
     }
 
@@ -122,7 +122,7 @@ public static partial class Physics
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"Physics.SphereCastAll: radius must be positive, got {radius}");
-        hitsScratch.Clear();
+        HitsScratch.Clear();
         var world = PhysicsWorld.Instance.currentWorld;
         float length = direction.Length();
         if (world is null || length < 1e-12f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
@@ -158,9 +158,9 @@ public static partial class Physics
                 hit = MakeHit(shape, onShape.ToV(), -n.ToV(), lambda * max);
             }
             else continue;
-            int existing = hitsScratch.FindIndex(h => ReferenceEquals(h.hitCollider, owner));
-            if (existing < 0) hitsScratch.Add(hit);
-            else if (hit.distance < hitsScratch[existing].distance) hitsScratch[existing] = hit;
+            int existing = HitsScratch.FindIndex(h => ReferenceEquals(h.hitCollider, owner));
+            if (existing < 0) HitsScratch.Add(hit);
+            else if (hit.distance < HitsScratch[existing].distance) HitsScratch[existing] = hit;
         }
         return SortedHits();
     }

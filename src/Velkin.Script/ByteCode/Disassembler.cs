@@ -15,7 +15,7 @@ public static class Disassembler
         while (pc < code.Length)
         {
             byte b = code[pc];
-            if (b >= OpTable.All.Count)
+            if (b >= OpTable.all.Count)
             {
                 sb.Append(CultureInfo.InvariantCulture, $"{pc:D4} ?{b}\n");
                 pc++;
@@ -23,15 +23,15 @@ public static class Disassembler
             }
 
             OpInfo info = OpTable.Info((Op)b);
-            sb.Append(CultureInfo.InvariantCulture, $"{pc:D4} {info.Name}");
-            if (pc + 1 + info.OperandBytes > code.Length)
+            sb.Append(CultureInfo.InvariantCulture, $"{pc:D4} {info.name}");
+            if (pc + 1 + info.operandBytes > code.Length)
             {
                 sb.Append(" <cut off>\n");
                 break;
             }
 
-            int arg = info.OperandBytes == 1 ? code[pc + 1] : 0;
-            switch (info.Operand)
+            int arg = info.operandBytes == 1 ? code[pc + 1] : 0;
+            switch (info.operand)
             {
                 case OperandKind.Value or OperandKind.Slot or OperandKind.Count:
                     sb.Append(CultureInfo.InvariantCulture, $" {arg}");
@@ -56,7 +56,7 @@ public static class Disassembler
             }
 
             sb.Append('\n');
-            pc += 1 + info.OperandBytes;
+            pc += 1 + info.operandBytes;
         }
 
         return sb.ToString();

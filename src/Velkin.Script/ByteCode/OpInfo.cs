@@ -2,15 +2,15 @@ namespace Velkin.Script;
 
 /// <summary>One row of the instruction table.</summary>
 /// <param name="Op">The instruction.</param>
-/// <param name="Operand">Meaning of its operand bytes.</param>
+/// <param name="operand">Meaning of its operand bytes.</param>
 /// <param name="Effect">Stack effect, "pops -> pushes" with b i f s o a v naming the typed stacks.</param>
-/// <param name="Doc">One line on what it does.</param>
-public sealed record OpInfo(Op Op, OperandKind Operand, string Effect, string Doc)
+/// <param name="doc">One line on what it does.</param>
+public sealed record OpInfo(Op Op, OperandKind operand, string Effect, string doc)
 {
-    public string Name => Op.ToString();
+    public string name => Op.ToString();
 
     /// <summary>Operand bytes after the opcode.</summary>
-    public int OperandBytes => Operand switch
+    public int operandBytes => operand switch
     {
         OperandKind.None or OperandKind.TreeOnly => 0,
         OperandKind.Offset16 => 2,
@@ -18,5 +18,5 @@ public sealed record OpInfo(Op Op, OperandKind Operand, string Effect, string Do
     };
 
     /// <summary>Whether the op can appear in byte code.</summary>
-    public bool IsInstruction => Operand != OperandKind.TreeOnly;
+    public bool isInstruction => operand != OperandKind.TreeOnly;
 }

@@ -11,7 +11,7 @@ public static class OpTable
     private static readonly OpInfo[] Rows = Build();
 
     /// <summary>Every row, indexed by op number.</summary>
-    public static IReadOnlyList<OpInfo> All => Rows;
+    public static IReadOnlyList<OpInfo> all => Rows;
 
     public static OpInfo Info(Op op) => Rows[(int)op];
 

@@ -19,9 +19,9 @@ public sealed partial class Compiler
 
     private void EmitResult(Scope scope, AstNode statement)
     {
-        if (statement.op == Op.AST_BLOCK && !statement.IsLiteral)
+        if (statement.op == Op.AST_BLOCK && !statement.isLiteral)
         {
-            int count = statement.ChildCount;
+            int count = statement.childCount;
             for (int n = 0; n < count - 1; n++)
             {
                 EmitCodePop(scope, statement.sub![n]!);
@@ -40,7 +40,7 @@ public sealed partial class Compiler
         }
 
         EmitCode(scope, statement);
-        if (statement.op == Op.RETURN && !statement.IsLiteral)
+        if (statement.op == Op.RETURN && !statement.isLiteral)
         {
             return;
         }
@@ -76,7 +76,7 @@ public sealed partial class Compiler
     internal void EmitCode(Scope scope, AstNode node)
     {
         Limits.EnsureStack();
-        if (node.IsLiteral)
+        if (node.isLiteral)
         {
             EmitLiteral(node);
             return;
@@ -104,7 +104,7 @@ public sealed partial class Compiler
                 break;
             case Op.AST_BLOCK:
                 // Statement values never stay behind: inside a loop they would pile up on the stacks.
-                for (int n = 0; n < node.ChildCount; n++)
+                for (int n = 0; n < node.childCount; n++)
                 {
                     EmitCodePop(scope, node.sub![n]!);
                 }
@@ -229,7 +229,7 @@ public sealed partial class Compiler
     {
         string name = node.lhs!.s ?? "";
         Function func = scope.Lookup(name)?.func ?? throw new ScriptException("TypeError: '" + name + "' is not a function.");
-        int argc = node.ChildCount - 1;
+        int argc = node.childCount - 1;
         if (argc != func.args.Length)
         {
             throw new ScriptException("ArgumentError: '" + name + "' called with wrong number of arguments.");
@@ -335,7 +335,7 @@ public sealed partial class Compiler
             return;
         }
 
-        if (target.op != Op.AST_SYMBOL || target.IsLiteral)
+        if (target.op != Op.AST_SYMBOL || target.isLiteral)
         {
             throw new ScriptException("Bad LHS type for assignment operation.");
         }
@@ -388,7 +388,7 @@ public sealed partial class Compiler
 
     private void EmitObject(Scope scope, AstNode node)
     {
-        int pairs = node.ChildCount / 2;
+        int pairs = node.childCount / 2;
         if (pairs > Limits.LiteralCount)
         {
             throw new ScriptException($"an object literal has more than {Limits.LiteralCount} pairs");
@@ -407,7 +407,7 @@ public sealed partial class Compiler
 
     private void EmitArray(Scope scope, AstNode node)
     {
-        int count = node.ChildCount;
+        int count = node.childCount;
         if (count > Limits.LiteralCount)
         {
             throw new ScriptException($"an array literal has more than {Limits.LiteralCount} elements");

@@ -74,7 +74,7 @@ public sealed partial class Compiler
     /// <summary>Opcode and a one-byte operand; an operand that does not fit is refused, never truncated.</summary>
     internal void AddOpArg(Op opCode, int arg)
     {
-        if (arg is < 0 or >= Limits.ByteOperand || OpTable.Info(opCode).OperandBytes != 1)
+        if (arg is < 0 or >= Limits.ByteOperand || OpTable.Info(opCode).operandBytes != 1)
         {
             throw new ScriptException($"operand {arg} of {opCode} does not fit its byte");
         }
@@ -86,7 +86,7 @@ public sealed partial class Compiler
     /// <summary>Opcode and a signed 16-bit operand, low byte first.</summary>
     internal void AddOpArg2(Op opCode, int arg)
     {
-        if (arg is < short.MinValue or > short.MaxValue || OpTable.Info(opCode).OperandBytes != 2)
+        if (arg is < short.MinValue or > short.MaxValue || OpTable.Info(opCode).operandBytes != 2)
         {
             throw new ScriptException($"operand {arg} of {opCode} does not fit its two bytes");
         }

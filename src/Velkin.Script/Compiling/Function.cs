@@ -10,7 +10,7 @@ public sealed class Function
     internal byte[]? code;
     internal Function[]? table;
 
-    private Body? decoded;
+    private Body? cachedDecoded;
     private ValueSet? spareFrame;
     private VM? spareMachine;
 
@@ -51,7 +51,7 @@ public sealed class Function
         new(name, resultType, [], localCounts ?? new int[7]) { code = code, consts = consts, table = functions };
 
     /// <summary>The body decoded for the machine, made at the first run and kept; code is not changed after.</summary>
-    internal Body Decoded => decoded ??= Body.Of(this);
+    internal Body decoded => cachedDecoded ??= Body.Of(this);
 
     /// <summary>Runs the body on a clean machine and drops its result.</summary>
     public void Eval()
@@ -88,7 +88,7 @@ public sealed class Function
     /// the function again), else a new one. Null when the function has no slots.
     /// </summary>
     internal ValueSet? TakeFrame(Body body) =>
-        body.HasSlots ? Interlocked.Exchange(ref spareFrame, null) ?? ValueSet.Sized(body.counts) : null;
+        body.hasSlots ? Interlocked.Exchange(ref spareFrame, null) ?? ValueSet.Sized(body.counts) : null;
 
     /// <summary>Clears the slots of a finished call and keeps them for the next one.</summary>
     internal void GiveFrame(ValueSet? frame)

@@ -23,7 +23,7 @@ internal sealed partial class AstNode
     public bool Eval(VM vm, Scope scope)
     {
         Limits.EnsureStack();
-        if (IsLiteral)
+        if (isLiteral)
         {
             PushLiteral(vm);
             return true;
@@ -67,7 +67,7 @@ internal sealed partial class AstNode
     /// </summary>
     public void PopFold(VM vm, Scope scope)
     {
-        if (IsLiteral)
+        if (isLiteral)
         {
             if (resultType == ValueType.Var)
             {
@@ -134,7 +134,7 @@ internal sealed partial class AstNode
 
     private void FoldChildren(VM vm, Scope scope, int first)
     {
-        for (int n = first; n < ChildCount; n++)
+        for (int n = first; n < childCount; n++)
         {
             sub![n]?.Fold(vm, scope);
         }
@@ -144,7 +144,7 @@ internal sealed partial class AstNode
     {
         AstNode condition = cond!;
         condition.Fold(vm, scope);
-        if (!condition.IsLiteral)
+        if (!condition.isLiteral)
         {
             lhs?.Fold(vm, scope);
             rhs?.Fold(vm, scope);

@@ -20,7 +20,7 @@ internal sealed partial class Body
 
     /// <summary>
     /// O_LOAD o, S_CONST key, O_GET: the entry of a local object (+1: followed by V_TO_I, the entry as an
-    /// int). <see cref="Instruction.Arg3"/> holds the run's length.
+    /// int). <see cref="Instruction.arg3"/> holds the run's length.
     /// </summary>
     public const int FusedEntry = FusedArithmetic + 6;
 
@@ -82,7 +82,7 @@ internal sealed partial class Body
     // The instruction after the one at pc, when there is one with one of the codes given.
     private static int After(Instruction[] plain, int pc, params ReadOnlySpan<int> codes)
     {
-        int next = plain[pc].Next;
+        int next = plain[pc].next;
         return next < plain.Length && codes.Contains(plain[next].Code) ? next : -1;
     }
 
@@ -109,7 +109,7 @@ internal sealed partial class Body
         int constant = plain[second].Code == (int)Op.I_LOAD ? 0 : 1;
         return new Instruction
         {
-            Code = fused + constant, Next = plain[last].Next, Arg = plain[pc].Arg, Arg2 = plain[second].Arg, Arg3 = plain[last].Arg,
+            Code = fused + constant, next = plain[last].next, arg = plain[pc].arg, arg2 = plain[second].arg, arg3 = plain[last].arg,
         };
     }
 
@@ -123,7 +123,7 @@ internal sealed partial class Body
 
         int operation = (Op)plain[operate].Code switch { Op.I_ADD => 0, Op.I_SUB => 2, _ => 4 };
         int code = FusedOperate + operation + (plain[pc].Code == (int)Op.I_LOAD ? 0 : 1);
-        return new Instruction { Code = code, Next = plain[operate].Next, Arg = plain[pc].Arg };
+        return new Instruction { Code = code, next = plain[operate].next, arg = plain[pc].arg };
     }
 
     private static Instruction? FuseLookup(Instruction[] plain, int pc)
@@ -138,18 +138,18 @@ internal sealed partial class Body
         int get = After(plain, key, entry ? (int)Op.O_GET : (int)Op.A_GET);
         if (get < 0)
         {
-            return entry ? new Instruction { Code = FusedObjectKey, Next = plain[key].Next, Arg = plain[pc].Arg, Ref = plain[key].Ref } : null;
+            return entry ? new Instruction { Code = FusedObjectKey, next = plain[key].next, arg = plain[pc].arg, reference = plain[key].reference } : null;
         }
 
         int convert = After(plain, get, (int)Op.V_TO_I);
         return new Instruction
         {
             Code = (entry ? FusedEntry : FusedElement) + (convert < 0 ? 0 : 1),
-            Next = plain[convert < 0 ? get : convert].Next,
-            Arg = plain[pc].Arg,
-            Arg2 = plain[key].Arg,
-            Arg3 = convert < 0 ? 3 : 4,
-            Ref = plain[key].Ref,
+            next = plain[convert < 0 ? get : convert].next,
+            arg = plain[pc].arg,
+            arg2 = plain[key].arg,
+            arg3 = convert < 0 ? 3 : 4,
+            reference = plain[key].reference,
         };
     }
 
@@ -158,7 +158,7 @@ internal sealed partial class Body
         int store = After(plain, pc, (int)Op.O_SET, (int)Op.A_SET);
         return store < 0
             ? null
-            : new Instruction { Code = FusedIntSet + (plain[store].Code == (int)Op.A_SET ? 1 : 0), Next = plain[store].Next };
+            : new Instruction { Code = FusedIntSet + (plain[store].Code == (int)Op.A_SET ? 1 : 0), next = plain[store].next };
     }
 
     private static Instruction? FuseEntryUpdate(Instruction[] plain, int pc)
@@ -187,7 +187,7 @@ internal sealed partial class Body
         }
 
         // The same object and the same key on both sides of the assignment.
-        if (plain[at[2]].Arg != plain[pc].Arg || plain[at[3]].Arg != plain[at[1]].Arg)
+        if (plain[at[2]].arg != plain[pc].arg || plain[at[3]].arg != plain[at[1]].arg)
         {
             return null;
         }
@@ -196,23 +196,23 @@ internal sealed partial class Body
         return new Instruction
         {
             Code = FusedEntryUpdate + kind + (plain[at[6]].Code == (int)Op.I_LOAD ? 0 : 1),
-            Next = plain[at[9]].Next,
-            Arg = plain[pc].Arg,
-            Arg2 = plain[at[6]].Arg,
-            Ref = plain[at[1]].Ref,
+            next = plain[at[9]].next,
+            arg = plain[pc].arg,
+            arg2 = plain[at[6]].arg,
+            reference = plain[at[1]].reference,
         };
     }
 
     private static Instruction? FuseIntText(Instruction[] plain, int pc)
     {
         int convert = After(plain, pc, (int)Op.V_TO_S);
-        return convert < 0 ? null : new Instruction { Code = FusedIntText, Next = plain[convert].Next };
+        return convert < 0 ? null : new Instruction { Code = FusedIntText, next = plain[convert].next };
     }
 
     private static Instruction? FuseConcat(Instruction[] plain, int pc)
     {
         int text = After(plain, pc, (int)Op.S_CONST);
         int join = text < 0 ? -1 : After(plain, text, (int)Op.S_ADD);
-        return join < 0 ? null : new Instruction { Code = FusedConcat, Next = plain[join].Next, Ref = plain[text].Ref };
+        return join < 0 ? null : new Instruction { Code = FusedConcat, next = plain[join].next, reference = plain[text].reference };
     }
 }

@@ -10,19 +10,19 @@ internal struct Instruction
     public int Code;
 
     /// <summary>Address of the following instruction.</summary>
-    public int Next;
+    public int next;
 
     /// <summary>Value, slot, count, jump target, int constant or float constant bits.</summary>
-    public int Arg;
+    public int arg;
 
     /// <summary>For a fused run: the second int operand (a slot or a value).</summary>
-    public int Arg2;
+    public int arg2;
 
     /// <summary>For a fused run: the slot written, or where a false comparison jumps.</summary>
-    public int Arg3;
+    public int arg3;
 
     /// <summary>Text constant, callee, or the message of an instruction that can only fail.</summary>
-    public object? Ref;
+    public object? reference;
 }
 
 /// <summary>
@@ -33,10 +33,10 @@ internal struct Instruction
 /// </summary>
 internal sealed partial class Body
 {
-    /// <summary>Fails with the message in <see cref="Instruction.Ref"/>.</summary>
+    /// <summary>Fails with the message in <see cref="Instruction.reference"/>.</summary>
     public const int Fault = 200;
 
-    /// <summary>An operand outside its pool, table or slots: <see cref="Instruction.Arg"/> holds the op.</summary>
+    /// <summary>An operand outside its pool, table or slots: <see cref="Instruction.arg"/> holds the op.</summary>
     public const int BadOperand = 201;
 
     /// <summary>A LONG_IF whose taken branch lands before the start: fails only when taken.</summary>
@@ -54,8 +54,8 @@ internal sealed partial class Body
         this.plain = plain;
         code = Fuse(plain);
         this.counts = counts;
-        HasSlots = counts.Any(c => c > 0);
-        (Moves, ArgumentFault) = Layout(name, args, counts);
+        hasSlots = counts.Any(c => c > 0);
+        (moves, argumentFault) = Layout(name, args, counts);
     }
 
     /// <summary>The instructions as run, fused runs included.</summary>
@@ -67,13 +67,13 @@ internal sealed partial class Body
     /// <summary>Slot counts by type - 1; the frame of a call has exactly these.</summary>
     public readonly int[] counts;
 
-    public bool HasSlots { get; }
+    public bool hasSlots { get; }
 
     /// <summary>Per parameter type used: the type and how many arguments of it move into the slots.</summary>
-    public (ValueType Type, int Count)[] Moves { get; }
+    public (ValueType Type, int Count)[] moves { get; }
 
-    /// <summary>Why the arguments can never all be moved (raised after <see cref="Moves"/>), or null.</summary>
-    public string? ArgumentFault { get; }
+    /// <summary>Why the arguments can never all be moved (raised after <see cref="moves"/>), or null.</summary>
+    public string? argumentFault { get; }
 
     /// <summary>The body of a compiled or imported function, against its own pools, table and slot counts.</summary>
     public static Body Of(Function function) =>
@@ -111,22 +111,22 @@ internal sealed partial class Body
     private static Instruction DecodeAt(byte[] bytes, int pc, ValueSet? pools, Function[]? table, int[] counts)
     {
         byte b = bytes[pc];
-        if (b >= OpTable.All.Count || !OpTable.All[b].IsInstruction)
+        if (b >= OpTable.all.Count || !OpTable.all[b].isInstruction)
         {
             return Failing(pc + 1, $"invalid instruction {b} at {pc}");
         }
 
-        OpInfo info = OpTable.All[b];
-        int next = pc + 1 + info.OperandBytes;
+        OpInfo info = OpTable.all[b];
+        int next = pc + 1 + info.operandBytes;
         if (next > bytes.Length)
         {
             return Failing(next, $"instruction at {pc} is cut off by the end of the code");
         }
 
         var op = (Op)b;
-        int arg = info.OperandBytes == 1 ? bytes[pc + 1] : 0;
-        var ins = new Instruction { Code = b, Next = next, Arg = arg };
-        switch (info.Operand)
+        int arg = info.operandBytes == 1 ? bytes[pc + 1] : 0;
+        var ins = new Instruction { Code = b, next = next, arg = arg };
+        switch (info.operand)
         {
             case OperandKind.Slot:
             {
@@ -136,29 +136,29 @@ internal sealed partial class Body
 
             case OperandKind.Pool when op == Op.I_CONST:
                 return pools?.i is { } ints && arg < ints.Length
-                    ? ins with { Arg = ints[arg] }
+                    ? ins with { arg = ints[arg] }
                     : Bad(ins, $"no {typeof(int).Name} constant {arg}");
             case OperandKind.Pool when op == Op.F_CONST:
                 return pools?.f is { } floats && arg < floats.Length
-                    ? ins with { Arg = BitConverter.SingleToInt32Bits(floats[arg]) }
+                    ? ins with { arg = BitConverter.SingleToInt32Bits(floats[arg]) }
                     : Bad(ins, $"no {typeof(float).Name} constant {arg}");
             case OperandKind.Pool:
                 return pools?.s is { } texts && arg < texts.Length
-                    ? ins with { Ref = texts[arg] }
+                    ? ins with { reference = texts[arg] }
                     : Bad(ins, $"no {typeof(string).Name} constant {arg}");
             case OperandKind.Function:
                 return table != null && arg < table.Length
-                    ? ins with { Ref = table[arg] }
+                    ? ins with { reference = table[arg] }
                     : Bad(ins, $"no function {arg} in the function table");
             case OperandKind.Forward:
-                return ins with { Arg = pc + 3 + arg };
+                return ins with { arg = pc + 3 + arg };
             case OperandKind.Backward:
                 return Jump(ins, pc - 5 - arg);
             case OperandKind.Offset16:
             {
                 int target = pc + 3 + (short)(bytes[pc + 1] | (bytes[pc + 2] << 8));
                 return op == Op.LONG_IF && target < 0
-                    ? ins with { Code = LongIfBefore, Ref = JumpBefore(target) }
+                    ? ins with { Code = LongIfBefore, reference = JumpBefore(target) }
                     : Jump(ins, target);
             }
 
@@ -168,13 +168,13 @@ internal sealed partial class Body
     }
 
     private static Instruction Jump(Instruction ins, int target) =>
-        target >= 0 ? ins with { Arg = target } : Failing(ins.Next, JumpBefore(target));
+        target >= 0 ? ins with { arg = target } : Failing(ins.next, JumpBefore(target));
 
     private static string JumpBefore(int target) => $"jump to {target}, before the start of the code";
 
-    private static Instruction Failing(int next, string message) => new() { Code = Fault, Next = next, Ref = message };
+    private static Instruction Failing(int next, string message) => new() { Code = Fault, next = next, reference = message };
 
-    private static Instruction Bad(Instruction ins, string message) => ins with { Code = BadOperand, Arg = ins.Code, Ref = message };
+    private static Instruction Bad(Instruction ins, string message) => ins with { Code = BadOperand, arg = ins.Code, reference = message };
 
     private static ((ValueType, int)[], string?) Layout(string name, ValueType[] args, int[] counts)
     {

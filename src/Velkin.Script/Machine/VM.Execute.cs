@@ -49,7 +49,7 @@ public sealed partial class VM
             int at = pc;
             ref Instruction ins = ref code[pc];
         dispatch:
-            pc = ins.Next;
+            pc = ins.next;
             switch (ins.Code)
             {
                 case (int)Op.NOP:
@@ -196,19 +196,19 @@ public sealed partial class VM
                 case (int)Op.I_U8:
                 case (int)Op.I_CONST:
                     if (si == Top) goto overI;
-                    istack[++si] = ins.Arg;
+                    istack[++si] = ins.arg;
                     break;
                 case (int)Op.F_CONST:
                     if (sf == Top) goto overF;
-                    fstack[++sf] = BitConverter.Int32BitsToSingle(ins.Arg);
+                    fstack[++sf] = BitConverter.Int32BitsToSingle(ins.arg);
                     break;
                 case (int)Op.S_CONST:
                     if (sps == Top) goto default;
-                    sstack[++sps] = Unsafe.As<string>(ins.Ref);
+                    sstack[++sps] = Unsafe.As<string>(ins.reference);
                     break;
                 case (int)Op.CALL:
                     (spb, spi, spf) = (sb, si, sf);
-                    Call(Unsafe.As<Function>(ins.Ref!));
+                    Call(Unsafe.As<Function>(ins.reference!));
                     (sb, si, sf) = (spb, spi, spf);
                     break;
                 case (int)Op.RETURN:
@@ -218,73 +218,73 @@ public sealed partial class VM
                     if (sb < 0) goto underB;
                     if (!bstack[sb--])
                     {
-                        pc = ins.Arg;
+                        pc = ins.arg;
                     }
 
                     break;
                 case (int)Op.ELSE:
                 case (int)Op.CONTINUE:
                 case (int)Op.LONG_JUMP:
-                    pc = ins.Arg;
+                    pc = ins.arg;
                     break;
                 case (int)Op.B_LOAD:
                     if (sb == Top) goto overB;
-                    bstack[++sb] = lb![ins.Arg];
+                    bstack[++sb] = lb![ins.arg];
                     break;
                 case (int)Op.I_LOAD:
                     if (si == Top) goto overI;
-                    istack[++si] = li![ins.Arg];
+                    istack[++si] = li![ins.arg];
                     break;
                 case (int)Op.F_LOAD:
                     if (sf == Top) goto overF;
-                    fstack[++sf] = lf![ins.Arg];
+                    fstack[++sf] = lf![ins.arg];
                     break;
                 case (int)Op.S_LOAD:
                     if (sps == Top) goto default;
-                    sstack[++sps] = ls![ins.Arg];
+                    sstack[++sps] = ls![ins.arg];
                     break;
                 case (int)Op.O_LOAD:
                     if (spo == Top) goto default;
-                    Put(os, ++spo, lo![ins.Arg]);
+                    Put(os, ++spo, lo![ins.arg]);
                     break;
                 case (int)Op.A_LOAD:
                     if (spa == Top) goto default;
-                    Put(ars, ++spa, la![ins.Arg]);
+                    Put(ars, ++spa, la![ins.arg]);
                     break;
                 case (int)Op.V_LOAD:
                     if (spv == Top) goto default;
-                    Put(vstack, ++spv, lv![ins.Arg]);
+                    Put(vstack, ++spv, lv![ins.arg]);
                     break;
                 case (int)Op.B_STORE:
                     if (sb < 0) goto underB;
-                    lb![ins.Arg] = bstack[sb--];
+                    lb![ins.arg] = bstack[sb--];
                     break;
                 case (int)Op.I_STORE:
                     if (si < 0) goto underI;
-                    li![ins.Arg] = istack[si--];
+                    li![ins.arg] = istack[si--];
                     break;
                 case (int)Op.F_STORE:
                     if (sf < 0) goto underF;
-                    lf![ins.Arg] = fstack[sf--];
+                    lf![ins.arg] = fstack[sf--];
                     break;
                 case (int)Op.S_STORE:
                     if (sps < 0) goto default;
-                    ls![ins.Arg] = sstack[sps];
+                    ls![ins.arg] = sstack[sps];
                     sstack[sps--] = null;
                     break;
                 case (int)Op.O_STORE:
                     if (spo < 0) goto default;
-                    Put(lo!, ins.Arg, os[spo]);
+                    Put(lo!, ins.arg, os[spo]);
                     os[spo--] = null;
                     break;
                 case (int)Op.A_STORE:
                     if (spa < 0) goto default;
-                    Put(la!, ins.Arg, ars[spa]);
+                    Put(la!, ins.arg, ars[spa]);
                     ars[spa--] = null;
                     break;
                 case (int)Op.V_STORE:
                     if (spv < 0) goto default;
-                    Put(lv!, ins.Arg, vstack[spv]);
+                    Put(lv!, ins.arg, vstack[spv]);
                     vstack[spv--] = null;
                     break;
                 case (int)Op.B_POP:
@@ -404,9 +404,9 @@ public sealed partial class VM
                     if (budget < Body.FusedLength - 1 || si > Top - 2 || sb == Top) goto plain;
                     budget -= Body.FusedLength - 1;
                     int kind = ins.Code - Body.FusedCompare;
-                    if (!Compare(kind >> 1, li![ins.Arg], (kind & 1) == 0 ? li[ins.Arg2] : ins.Arg2))
+                    if (!Compare(kind >> 1, li![ins.arg], (kind & 1) == 0 ? li[ins.arg2] : ins.arg2))
                     {
-                        pc = ins.Arg3;
+                        pc = ins.arg3;
                     }
 
                     break;
@@ -422,7 +422,7 @@ public sealed partial class VM
                     if (budget < Body.FusedLength - 1 || si > Top - 2) goto plain;
                     budget -= Body.FusedLength - 1;
                     int kind = ins.Code - Body.FusedArithmetic;
-                    li![ins.Arg3] = Operate(kind >> 1, li[ins.Arg], (kind & 1) == 0 ? li[ins.Arg2] : ins.Arg2);
+                    li![ins.arg3] = Operate(kind >> 1, li[ins.arg], (kind & 1) == 0 ? li[ins.arg2] : ins.arg2);
                     break;
                 }
 
@@ -431,21 +431,21 @@ public sealed partial class VM
                 case Body.FusedElement:
                 case Body.FusedElement + 1:
                 {
-                    if (budget < ins.Arg3 - 1 || spv == Top || si == Top) goto plain;
+                    if (budget < ins.arg3 - 1 || spv == Top || si == Top) goto plain;
                     object? value;
                     if (ins.Code < Body.FusedElement)
                     {
-                        if (spo == Top || sps == Top || ins.Ref == null || lo![ins.Arg] is not { } map) goto plain;
-                        map.TryGetValue(Unsafe.As<string>(ins.Ref), out value);
+                        if (spo == Top || sps == Top || ins.reference == null || lo![ins.arg] is not { } map) goto plain;
+                        map.TryGetValue(Unsafe.As<string>(ins.reference), out value);
                     }
                     else
                     {
-                        if (spa == Top || la![ins.Arg] is not { } list) goto plain;
-                        int index = li![ins.Arg2];
+                        if (spa == Top || la![ins.arg] is not { } list) goto plain;
+                        int index = li![ins.arg2];
                         value = (uint)index < (uint)list.Count ? list[index] : null;
                     }
 
-                    budget -= ins.Arg3 - 1;
+                    budget -= ins.arg3 - 1;
                     if (((ins.Code - Body.FusedEntry) & 1) == 0)
                     {
                         Put(vstack, ++spv, value);
@@ -460,8 +460,8 @@ public sealed partial class VM
                 case Body.FusedObjectKey:
                     if (budget == 0 || spo == Top || sps == Top) goto plain;
                     budget--;
-                    Put(os, ++spo, lo![ins.Arg]);
-                    sstack[++sps] = Unsafe.As<string>(ins.Ref);
+                    Put(os, ++spo, lo![ins.arg]);
+                    sstack[++sps] = Unsafe.As<string>(ins.reference);
                     break;
                 case Body.FusedIntSet:
                 {
@@ -505,7 +505,7 @@ public sealed partial class VM
                     if (budget == 0 || si < 0 || si == Top) goto plain;
                     budget--;
                     int kind = ins.Code - Body.FusedOperate;
-                    istack[si] = Operate(kind >> 1, istack[si], (kind & 1) == 0 ? li![ins.Arg] : ins.Arg);
+                    istack[si] = Operate(kind >> 1, istack[si], (kind & 1) == 0 ? li![ins.arg] : ins.arg);
                     break;
                 }
 
@@ -521,7 +521,7 @@ public sealed partial class VM
                     budget -= 2;
                     string? y = sstack[sps];
                     sstack[sps--] = null;
-                    string joined = string.Concat(sstack[sps], y, Unsafe.As<string>(ins.Ref));
+                    string joined = string.Concat(sstack[sps], y, Unsafe.As<string>(ins.reference));
                     if (joined.Length > Limits.TextLength)
                     {
                         sstack[sps--] = null;
@@ -541,13 +541,13 @@ public sealed partial class VM
                 case Body.FusedEntryUpdate + 5:
                 {
                     const int rest = Body.EntryUpdateLength - 1;
-                    if (budget < rest || spo > Top - 2 || sps > Top - 2 || spv == Top || si > Top - 2 || ins.Ref == null
-                        || lo![ins.Arg] is not { } map) goto plain;
-                    ref object? entry = ref CollectionsMarshal.GetValueRefOrNullRef(map, Unsafe.As<string>(ins.Ref));
+                    if (budget < rest || spo > Top - 2 || sps > Top - 2 || spv == Top || si > Top - 2 || ins.reference == null
+                        || lo![ins.arg] is not { } map) goto plain;
+                    ref object? entry = ref CollectionsMarshal.GetValueRefOrNullRef(map, Unsafe.As<string>(ins.reference));
                     if (Unsafe.IsNullRef(ref entry) || entry is not int current) goto plain;
                     budget -= rest;
                     int kind = ins.Code - Body.FusedEntryUpdate;
-                    entry = Conversions.Box(Operate(kind >> 1, current, (kind & 1) == 0 ? li![ins.Arg2] : ins.Arg2));
+                    entry = Conversions.Box(Operate(kind >> 1, current, (kind & 1) == 0 ? li![ins.arg2] : ins.arg2));
                     break;
                 }
 
@@ -555,11 +555,11 @@ public sealed partial class VM
                     ins = ref body.plain[at];
                     goto dispatch;
                 case Body.Fault:
-                    fault = new ScriptException(Unsafe.As<string>(ins.Ref!));
+                    fault = new ScriptException(Unsafe.As<string>(ins.reference!));
                     goto fail;
                 case Body.BadOperand:
                     // The stack checks the plain instruction makes before it reaches its operand come first.
-                    switch ((Op)ins.Arg)
+                    switch ((Op)ins.arg)
                     {
                         case Op.B_LOAD:
                             if (sb == Top) goto overB;
@@ -581,20 +581,20 @@ public sealed partial class VM
                             break;
                     }
 
-                    fault = new ScriptException(Unsafe.As<string>(ins.Ref!));
+                    fault = new ScriptException(Unsafe.As<string>(ins.reference!));
                     goto fail;
                 case Body.LongIfBefore:
                     if (sb < 0) goto underB;
                     if (!bstack[sb--])
                     {
-                        fault = new ScriptException(Unsafe.As<string>(ins.Ref!));
+                        fault = new ScriptException(Unsafe.As<string>(ins.reference!));
                         goto fail;
                     }
 
                     break;
                 default:
                     (spb, spi, spf) = (sb, si, sf);
-                    ExecuteCold(ins.Code, ins.Arg, ins.Ref);
+                    ExecuteCold(ins.Code, ins.arg, ins.reference);
                     (sb, si, sf) = (spb, spi, spf);
                     break;
             }

@@ -298,7 +298,7 @@ public sealed partial class VM
     /// </summary>
     internal void Call(Function function)
     {
-        Body body = function.Decoded;
+        Body body = function.decoded;
         ValueSet? caller = currentLocals;
         ValueSet? callee = function.TakeFrame(body);
         depth++;
@@ -336,7 +336,7 @@ public sealed partial class VM
     /// <summary>Runs a function's body as <see cref="Function.Eval()"/> does, in the function's own frame.</summary>
     internal void RunBody(Function function)
     {
-        Body body = function.Decoded;
+        Body body = function.decoded;
         ValueSet? frame = function.TakeFrame(body);
         currentLocals = frame;
         try
@@ -377,7 +377,7 @@ public sealed partial class VM
     // The k-th parameter of a type takes the k-th argument of that type; the first argument lies deepest.
     private void MoveArguments(Body body, ValueSet? slots)
     {
-        foreach ((ValueType type, int n) in body.Moves)
+        foreach ((ValueType type, int n) in body.moves)
         {
             if (Depth(type) < n)
             {
@@ -410,9 +410,9 @@ public sealed partial class VM
             }
         }
 
-        if (body.ArgumentFault != null)
+        if (body.argumentFault != null)
         {
-            throw new ScriptException(body.ArgumentFault);
+            throw new ScriptException(body.argumentFault);
         }
     }
 

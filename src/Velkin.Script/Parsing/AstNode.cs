@@ -26,9 +26,9 @@ internal sealed partial class AstNode
 
     public AstNode? cond => Child(2);
 
-    public int ChildCount => sub?.Length ?? 0;
+    public int childCount => sub?.Length ?? 0;
 
-    public bool IsLiteral => op == Op.NOP && sub == null;
+    public bool isLiteral => op == Op.NOP && sub == null;
 
     public bool IsReference => op is Op.AST_SYMBOL or Op.AST_ELEMENT;
 

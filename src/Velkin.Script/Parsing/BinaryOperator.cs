@@ -2,7 +2,7 @@ namespace Velkin.Script;
 
 /// <summary>A two-operand operator: its level and the instruction for each allowed left operand type.</summary>
 internal sealed record BinaryOperator(
-    string Token, Parser.Precedence Level, Op? ForBool, Op? ForInt, Op? ForFloat, Op? ForString, bool GivesBool, bool Negated)
+    string token, Parser.Precedence Level, Op? forBool, Op? forInt, Op? forFloat, Op? forString, bool givesBool, bool negated)
 {
     private static readonly Dictionary<string, BinaryOperator> Table = new BinaryOperator[]
     {
@@ -19,7 +19,7 @@ internal sealed record BinaryOperator(
         new("&", Parser.Precedence.And, Op.B_AND, null, null, null, true, false),
         new("|", Parser.Precedence.Or, Op.B_OR, null, null, null, true, false),
         new("^", Parser.Precedence.Or, Op.B_XOR, null, null, null, true, false),
-    }.ToDictionary(o => o.Token, StringComparer.Ordinal);
+    }.ToDictionary(o => o.token, StringComparer.Ordinal);
 
     public static BinaryOperator? Find(string token) => Table.GetValueOrDefault(token);
 
@@ -29,13 +29,13 @@ internal sealed record BinaryOperator(
         ValueType type = left.resultType;
         Op op = type switch
         {
-            ValueType.Bool => ForBool,
-            ValueType.Int => ForInt,
-            ValueType.Float => ForFloat,
-            ValueType.String => ForString,
+            ValueType.Bool => forBool,
+            ValueType.Int => forInt,
+            ValueType.Float => forFloat,
+            ValueType.String => forString,
             _ => null,
-        } ?? throw new ScriptException("Bad LHS type for operator: " + Token);
-        var node = AstNode.Binary(GivesBool ? ValueType.Bool : type, op, left, right);
-        return Negated ? AstNode.Unary(ValueType.Bool, Op.B_NOT, node) : node;
+        } ?? throw new ScriptException("Bad LHS type for operator: " + token);
+        var node = AstNode.Binary(givesBool ? ValueType.Bool : type, op, left, right);
+        return negated ? AstNode.Unary(ValueType.Bool, Op.B_NOT, node) : node;
     }
 }

@@ -436,7 +436,7 @@ public sealed partial class Parser
         Expect("=");
         AstNode value = ParseExpression(Precedence.None);
         value.Optimize(scope);
-        if (!value.IsLiteral || value.resultType is ValueType.Void or ValueType.Object or ValueType.Array)
+        if (!value.isLiteral || value.resultType is ValueType.Void or ValueType.Object or ValueType.Array)
         {
             throw new ScriptException("couldn't statically evaluate constant value for " + name);
         }

@@ -9,7 +9,7 @@ internal sealed class Scope
     private readonly List<Scope?> scopes = [];
     private readonly List<AstNode?> asts = [];
 
-    public IReadOnlyDictionary<string, Symbol> Symbols => symbols;
+    public IReadOnlyDictionary<string, Symbol> symbolTable => symbols;
 
     /// <summary>Variable slots per type, indexed by type - 1.</summary>
     public IReadOnlyList<int> localCounts => counts;

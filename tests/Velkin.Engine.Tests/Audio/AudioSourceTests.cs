@@ -13,7 +13,7 @@ public sealed class AudioSourceTests
 
     // 0.5 s of tone at 8 kHz: exactly four frames of play.
     private static AudioClip HalfSecond() =>
-        new AudioSynth(0.5f, 8000).Tone(Waveform.Sine, 440f, 0f, 0.5f, 0.5f, Envelope.Flat).ToClip("beep");
+        new AudioSynth(0.5f, 8000).Tone(Waveform.Sine, 440f, 0f, 0.5f, 0.5f, Envelope.flat).ToClip("beep");
 
     private static AudioSource Source(AudioClip? clip = null, bool playOnAwake = false)
     {
@@ -116,7 +116,7 @@ public sealed class AudioSourceTests
     public void One_shots_play_over_the_clip_and_count_as_playing_until_they_end()
     {
         var s = Source();
-        var shot = new AudioSynth(0.25f, 8000).Noise(0, 0.25f, 0.5f, Envelope.Flat).ToClip("hit");
+        var shot = new AudioSynth(0.25f, 8000).Noise(0, 0.25f, 0.5f, Envelope.flat).ToClip("hit");
         s.PlayOneShot(shot, 0.5f);
         Assert.True(s.isPlaying);
         Step(2);

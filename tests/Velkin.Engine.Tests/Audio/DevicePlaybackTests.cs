@@ -20,7 +20,7 @@ public sealed class DevicePlaybackTests : IDisposable
     public void A_synthesised_clip_plays_through_the_device_when_there_is_one_and_keeps_the_same_timing_either_way()
     {
         var music = new AudioSynth(0.5f, 22050)
-            .Tone(Waveform.Triangle, 220f, 0f, 0.5f, 0.4f, Envelope.Flat)
+            .Tone(Waveform.Triangle, 220f, 0f, 0.5f, 0.4f, Envelope.flat)
             .Tone(Waveform.Sine, 330f, 440f, 0.1f, 0.3f, 0.3f, new Envelope(0.02f, 0.1f, 0.5f, 0.05f))
             .ToClip("music");
         var hit = new AudioSynth(0.2f, 22050).Noise(0f, 0.2f, 0.6f, Envelope.Pluck(0.2f), hold: 3).LowPass(1200f).ToClip("hit");

@@ -50,8 +50,8 @@ public sealed class RectLayoutTests
         Canvas.ForceUpdateCanvases();
         UiFixture.AssertRect(new Rect(1180, 670, 100, 50), UiFixture.WorldRect(corner));
 
-        ((HeadlessHost)Runtime.Host).screenWidth = 1000;
-        ((HeadlessHost)Runtime.Host).screenHeight = 500;
+        ((HeadlessHost)Runtime.host).screenWidth = 1000;
+        ((HeadlessHost)Runtime.host).screenHeight = 500;
         Runtime.Frame(1f / 60f);
 
         UiFixture.AssertRect(new Rect(900, 450, 100, 50), UiFixture.WorldRect(corner));

@@ -21,7 +21,7 @@ public sealed class StartupTests : AppFixture
         TarvexMessages.notificationAdded += n =>
         {
             if (n.id != VelkinGlobal.CodedNotificationId) return;
-            componentsAtNotification = Global.instance!.gameObject.Components.ToArray();
+            componentsAtNotification = Global.instance!.gameObject.components.ToArray();
             packsClearedFirst = PurchasePacks.GetAllPacks().Length == 0;
         };
         PurchasePacks.AddPack(new PurchasePacks.Pack("stale.pack"));

@@ -189,7 +189,7 @@ public sealed class SteeringInputTests
         VirtualInput.TouchDown(1, new Vector2(500, 300));
         Frames(1);
         Assert.True(Value < 0f);
-        ((HeadlessHost)Runtime.Host).screenWidth = 800;
+        ((HeadlessHost)Runtime.host).screenWidth = 800;
         manager.CheckOrientation(true);
         InputManager.steeringInputValue = 0f;
         Frames(1);

@@ -9,14 +9,14 @@ internal static class ImageDownsample
 {
     private const int LinearMax = 65535;
 
-    private static readonly Lazy<(ushort[] toLinear, byte[] toStored)> tables = new(BuildTables);
+    private static readonly Lazy<(ushort[] toLinear, byte[] toStored)> Tables = new(BuildTables);
 
     /// <summary>The reduced image, rows in the same order as the source.</summary>
     public static Color32[] Box(ReadOnlySpan<Color32> source, int width, int height, int factor)
     {
         Check(source.Length, width, height, factor);
         if (factor == 1) return source.ToArray();
-        var (toLinear, toStored) = tables.Value;
+        var (toLinear, toStored) = Tables.Value;
         int outW = width / factor, outH = height / factor, count = factor * factor, half = count / 2;
         var result = new Color32[outW * outH];
         for (int oy = 0; oy < outH; oy++)

@@ -9,7 +9,7 @@ public static class ScreenCapture
     public static void CaptureScreenshot(string path)
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("ScreenCapture.CaptureScreenshot: the path is empty", nameof(path));
-        if (Runtime.Host is WindowHost window) window.CaptureScreenshot(path);
+        if (Runtime.host is WindowHost window) window.CaptureScreenshot(path);
     }
 
     /// <summary>Reads the back buffer as drawn so far and writes it; false on any failure.</summary>

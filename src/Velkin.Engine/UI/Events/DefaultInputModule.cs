@@ -68,7 +68,7 @@ public class DefaultInputModule : PointerInputModule
         var position = input.mousePosition;
         for (int button = 0; button < 3; button++)
         {
-            int id = kMouseLeftId - button;
+            int id = MouseLeftId - button;
             bool made = GetPointerData(id, out var data, true);
             UpdatePointer(data, position, button == 0 ? input.mouseScrollDelta : Vector2.Zero, made);
             data.button = (PointerEventData.InputButton)button;

@@ -92,7 +92,7 @@ public class EventSystem : UIBehaviour
     }
 
     /// <summary>Whether the pointer (-1 is the left mouse button) is over an interface object.</summary>
-    public bool IsPointerOverGameObject(int pointerId = PointerInputModule.kMouseLeftId) =>
+    public bool IsPointerOverGameObject(int pointerId = PointerInputModule.MouseLeftId) =>
         currentInputModule is not null && currentInputModule.IsPointerOverGameObject(pointerId);
 
     /// <summary>Lets every module update its state (pointer positions) without processing.</summary>

@@ -7,10 +7,10 @@ namespace Velkin.Engine.UI.Events;
 /// </summary>
 public abstract class PointerInputModule : BaseInputModule
 {
-    public const int kMouseLeftId = -1;
-    public const int kMouseRightId = -2;
-    public const int kMouseMiddleId = -3;
-    public const int kFakeTouchesId = -4;
+    public const int MouseLeftId = -1;
+    public const int MouseRightId = -2;
+    public const int MouseMiddleId = -3;
+    public const int FakeTouchesId = -4;
 
     [NotCloned] private readonly Dictionary<int, PointerEventData> pointerData = new();
     [NotCloned] private readonly List<int> pointerOrder = new();

@@ -300,7 +300,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
         var position = input.mousePosition;
         for (int button = 0; button < 3; button++)
         {
-            bool made = GetPointerData(kMouseLeftId - button - id, out var data, true);
+            bool made = GetPointerData(MouseLeftId - button - id, out var data, true);
             UpdatePointer(data, position, button == 0 ? input.mouseScrollDelta : Vector2.Zero, made);
             data.button = (PointerEventData.InputButton)button;
             bool down = input.GetMouseButtonDown(button), up = input.GetMouseButtonUp(button);

@@ -27,7 +27,7 @@ public sealed class SoundAndEffectsTests : IDisposable
         AudioListener.volume = 1f;
     }
 
-    private static AudioClip Clip(string name, float seconds = 0.5f) => new AudioSynth(seconds).Tone(Waveform.Sine, 440f, 0f, seconds, 0.5f, Envelope.Flat).ToClip(name);
+    private static AudioClip Clip(string name, float seconds = 0.5f) => new AudioSynth(seconds).Tone(Waveform.Sine, 440f, 0f, seconds, 0.5f, Envelope.flat).ToClip(name);
 
     private static (AudioManager manager, AudioSourcePool pool) Managers(params SoundEffect[] table)
     {

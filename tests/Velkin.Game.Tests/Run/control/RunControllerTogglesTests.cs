@@ -197,7 +197,7 @@ public sealed class RunControllerTogglesTests : RunFixture
         GameManager.onOrientationChanged += () => raised++;
         Runtime.RunFrames(3, Step);
         Assert.Equal(0, raised);
-        var host = (HeadlessHost)Runtime.Host;
+        var host = (HeadlessHost)Runtime.host;
         host.screenWidth = 600;
         host.screenHeight = 900;
         Runtime.RunFrames(3, Step);
