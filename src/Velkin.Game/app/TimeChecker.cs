@@ -21,7 +21,7 @@ public sealed class TimeChecker : Behaviour
     /// <summary>The server whose "date" header is read.</summary>
     public static string serverUri { get; set; } = OnlineSettings.configEndpoint + "/";
 
-    private static DateTime utcNow() => WallClock.UtcNow;
+    private static DateTime utcNow() => WallClock.utcNow;
 
     public TimeSpan cachedDifference { get; private set; }
 

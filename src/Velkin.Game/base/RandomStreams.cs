@@ -8,7 +8,7 @@ namespace Velkin.Game.Base;
 /// </summary>
 public static class RandomStreams
 {
-    private static readonly RandomSource?[] streams = new RandomSource?[Enum.GetValues<RandomStream>().Length];
+    private static readonly RandomSource?[] Streams = new RandomSource?[Enum.GetValues<RandomStream>().Length];
     private static int? fixedSeed;
 
     /// <summary>The fixed seed of every stream, or null when they follow the clock.</summary>
@@ -18,7 +18,7 @@ public static class RandomStreams
     public static void Seed(int? seed)
     {
         fixedSeed = seed;
-        Array.Clear(streams);
+        Array.Clear(Streams);
     }
 
     /// <summary>A generator that repeats the sequence of this seed, such as a replay's road seed.</summary>
@@ -34,14 +34,14 @@ public static class RandomStreams
     public static RandomSource Of(RandomStream stream)
     {
         int i = (int)stream;
-        if ((uint)i >= (uint)streams.Length) throw new ArgumentOutOfRangeException(nameof(stream), stream, "RandomStreams: no such stream");
-        return streams[i] ??= new RandomSource(StreamSeed(fixedSeed ?? ClockSeed(), i));
+        if ((uint)i >= (uint)Streams.Length) throw new ArgumentOutOfRangeException(nameof(stream), stream, "RandomStreams: no such stream");
+        return Streams[i] ??= new RandomSource(StreamSeed(fixedSeed ?? ClockSeed(), i));
     }
 
     /// <summary>A generator from a fresh seed of the subsystem's stream.</summary>
     public static RandomSource Fresh(RandomStream stream) => new(FreshSeed(stream));
 
-    private static int ClockSeed() => unchecked((int)WallClock.provider.GetTimestamp() ^ (int)WallClock.UtcNow.Ticks);
+    private static int ClockSeed() => unchecked((int)WallClock.provider.GetTimestamp() ^ (int)WallClock.utcNow.Ticks);
 
     // Each stream's seed is a well-mixed function of the master seed and the stream's index (SplitMix64).
     internal static int StreamSeed(int master, int stream)

@@ -16,15 +16,15 @@ public static class WallClock
         set => current = value ?? TimeProvider.System;
     }
 
-    public static DateTime UtcNow => current.GetUtcNow().UtcDateTime;
+    public static DateTime utcNow => current.GetUtcNow().UtcDateTime;
 
     /// <summary>Local time in the clock's own zone (the device's zone, or the test clock's).</summary>
-    public static DateTime LocalNow => current.GetLocalNow().DateTime;
+    public static DateTime localNow => current.GetLocalNow().DateTime;
 
-    public static TimeZoneInfo LocalZone => current.LocalTimeZone;
+    public static TimeZoneInfo localZone => current.LocalTimeZone;
 
     /// <summary>Seconds of real time from an arbitrary origin; game time scaling and pauses never slow it.</summary>
-    public static double RealSeconds => current.GetTimestamp() / (double)current.TimestampFrequency;
+    public static double realSeconds => current.GetTimestamp() / (double)current.TimestampFrequency;
 
     /// <summary>The earliest representable date, in UTC; stands for "no date".</summary>
     public static readonly DateTime Earliest = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);

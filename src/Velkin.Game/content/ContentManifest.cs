@@ -12,7 +12,7 @@ namespace Velkin.Game.Content;
 /// To add content:
 /// 1. Name its path in <see cref="ContentPaths"/> (base/), so the builder and the code that loads it share one constant.
 /// 2. Add its row to the list of its area below, or give a new area a list of its own (as <see cref="PopupTemplates.entries"/>)
-///    and splice it into <see cref="resources"/>: a template (<see cref="ContentEntry.Template"/>) with the child paths its
+///    and splice it into <see cref="ResourceEntries"/>: a template (<see cref="ContentEntry.Template"/>) with the child paths its
 ///    users look up, a sprite, a sound, an asset built in code, or a data file or folder under resources/.
 /// 3. Build it with the kit in content/kit/: shared looks and meshes, the interface tree builder.
 /// The manifest test builds every row, loads every data file and checks every listed child path.
@@ -20,7 +20,7 @@ namespace Velkin.Game.Content;
 public static class ContentManifest
 {
     /// <summary>The scenes by build index.</summary>
-    public static readonly IReadOnlyList<SceneEntry> scenes =
+    public static readonly IReadOnlyList<SceneEntry> Scenes =
     [
         new(SceneCatalog.Splash, "Splash", SplashScene.Build),
         new(SceneCatalog.Game, "Game", GameSceneBuilder.Build),
@@ -30,7 +30,7 @@ public static class ContentManifest
         new(SceneCatalog.Environment, "Skybox", EnvironmentSceneBuilder.Build),
     ];
 
-    private static readonly IReadOnlyList<ContentEntry> startup =
+    private static readonly IReadOnlyList<ContentEntry> Startup =
     [
         ContentEntry.File(ContentPaths.ResourceRootFile),
         ContentEntry.Audio(ContentPaths.SplashAudio, SplashAudio.Build, underRoot: true),
@@ -46,7 +46,7 @@ public static class ContentManifest
         ContentEntry.Asset(ContentPaths.TranslationSwapperDatabase, static () => new TranslationSwapperDatabase([])),
     ];
 
-    private static readonly IReadOnlyList<ContentEntry> interfaceLooks =
+    private static readonly IReadOnlyList<ContentEntry> InterfaceLooks =
     [
         ContentEntry.Folder(ContentPaths.PaletteFolder, ["InGame", "Menu"]),
         .. Enum.GetValues<DistanceFieldShape>().Select(static shape =>
@@ -55,7 +55,7 @@ public static class ContentManifest
         .. ThemeIcons.entries,
     ];
 
-    private static readonly IReadOnlyList<ContentEntry> catalogues =
+    private static readonly IReadOnlyList<ContentEntry> Catalogues =
     [
         ContentEntry.File(ContentPaths.VehicleSet, underRoot: true),
         ContentEntry.File(ContentPaths.DriverSet, underRoot: true),
@@ -68,7 +68,7 @@ public static class ContentManifest
     ];
 
     // Folders whose templates the road, vehicle and costume builders fill; each of their entries joins this table.
-    private static readonly IReadOnlyList<ContentEntry> runTemplates =
+    private static readonly IReadOnlyList<ContentEntry> RunTemplates =
     [
         ContentEntry.Folder(ContentPaths.SectionsFolder, [], underRoot: true),
         ContentEntry.Folder(ContentPaths.CostumesFolder, [], underRoot: true),
@@ -79,16 +79,16 @@ public static class ContentManifest
     ];
 
     /// <summary>Every resource row, by area.</summary>
-    public static readonly IReadOnlyList<ContentEntry> resources =
+    public static readonly IReadOnlyList<ContentEntry> ResourceEntries =
     [
-        .. startup,
+        .. Startup,
         .. text,
-        .. interfaceLooks,
+        .. InterfaceLooks,
         .. PopupTemplates.entries,
         .. EndOfRunBannersBuilder.entries,
         .. AudioObjects.entries,
-        .. catalogues,
-        .. runTemplates,
+        .. Catalogues,
+        .. RunTemplates,
         .. RoadSections.entries,
         .. IntroTemplates.entries,
         .. VehicleTemplates.entries,
@@ -103,13 +103,13 @@ public static class ContentManifest
     {
         GameLayers.Register();
         string? root = ResourceRoot.name;
-        foreach (var entry in resources)
+        foreach (var entry in ResourceEntries)
         {
             if (entry.build is not { } build) continue;
             if (entry.underRoot && root is null) continue;
             Resources.RegisterFactory(entry.Resolve(root), build);
         }
-        foreach (var scene in scenes)
+        foreach (var scene in Scenes)
             SceneManager.RegisterScene(scene.index, scene.name, scene.build);
     }
 }

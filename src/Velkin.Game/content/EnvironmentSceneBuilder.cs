@@ -22,9 +22,9 @@ internal static class EnvironmentSceneBuilder
         else SceneParts.Sun(null, SunName, new Vector3(45f, -35f, 0f), Color.white, 0.8f);
 
         var meshes = new GameObject(SkyboxRenderer.MeshesName);
-        SceneParts.Mesh(meshes.transform, RangeName, IntroTemplates.RingMesh(), Vector3.Zero, null, Looks.Lit);
+        SceneParts.Mesh(meshes.transform, RangeName, IntroTemplates.RingMesh(), Vector3.Zero, null, Looks.lit);
         var horizon = theme?.envFogColor ?? Color.white;
-        SceneParts.Mesh(null, DomeName, Dome(horizon), Vector3.Zero, null, Looks.Unlit);
+        SceneParts.Mesh(null, DomeName, Dome(horizon), Vector3.Zero, null, Looks.unlit);
 
         var holder = new GameObject(RendererName);
         holder.SetActive(false);

@@ -25,7 +25,7 @@ internal static class GameSceneBuilder
     public static readonly Vector3 RiderStart = CarSpawn + new Vector3(0f, 0.05f, 4f);
     public static readonly Vector3 CameraSpawn = CarSpawn + new Vector3(0f, 4f, -9f);
 
-    private static Color Sky => CameraRigBuilder.Sky;
+    private static Color sky => CameraRigBuilder.Sky;
 
     public static void Build(Scene scene)
     {
@@ -91,7 +91,7 @@ internal static class GameSceneBuilder
     /// <summary>The title screen's view of the vehicle; the run camera rig replaces it when a run starts.</summary>
     private static Camera TitleCamera()
     {
-        var cam = SceneParts.Camera(null, "Main Camera", CameraSpawn, new Vector3(14f, 0f, 0f), Sky, 60f);
+        var cam = SceneParts.Camera(null, "Main Camera", CameraSpawn, new Vector3(14f, 0f, 0f), sky, 60f);
         cam.clearFlags = CameraClearFlags.Skybox;
         cam.gameObject.AddComponent<AudioListener>();
         var follow = cam.gameObject.AddComponent<OffsetFromOtherTransform>();

@@ -32,7 +32,7 @@ public static class PopupTemplates
     {
         var root = Root("PopupDialog", new UiNode(ContentPaths.Popup.Dialog)
         {
-            anchor = UiAnchor.Center, size = new Vector2(640f, 340f), color = UiPalette.Panel,
+            anchor = UiAnchor.center, size = new Vector2(640f, 340f), color = UiPalette.Panel,
             children =
             {
                 Header(),
@@ -68,7 +68,7 @@ public static class PopupTemplates
             {
                 new UiNode(ContentPaths.Popup.Dialog)
                 {
-                    anchor = UiAnchor.Center, size = new Vector2(760f, 440f), color = UiPalette.Panel,
+                    anchor = UiAnchor.center, size = new Vector2(760f, 440f), color = UiPalette.Panel,
                     children =
                     {
                         Header(),
@@ -128,7 +128,7 @@ public static class PopupTemplates
 
     private static UiNode Header() => new(ContentPaths.Popup.Header)
     {
-        anchor = UiAnchor.TopBand, size = new Vector2(0f, 72f), color = UiPalette.Header,
+        anchor = UiAnchor.topBand, size = new Vector2(0f, 72f), color = UiPalette.Header,
         children = { new UiNode("HeaderText") { text = new UiText("", 34, UiPalette.Text) } },
     };
 
@@ -136,7 +136,7 @@ public static class PopupTemplates
     {
         var options = new UiNode(ContentPaths.Popup.Options)
         {
-            anchor = UiAnchor.BottomBand, size = new Vector2(0f, 104f), layout = layout, navigation = UiNavigation.Row,
+            anchor = UiAnchor.bottomBand, size = new Vector2(0f, 104f), layout = layout, navigation = UiNavigation.Row,
         };
         options.children.AddRange(buttons);
         return options;

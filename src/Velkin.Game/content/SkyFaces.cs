@@ -13,7 +13,7 @@ internal static class SkyFaces
 
     private sealed record Palette(Color zenith, Color horizon, Color below, Color hills, Color sun, Color cloud, float cloudCover, bool stars);
 
-    private static readonly Palette[] palettes =
+    private static readonly Palette[] Palettes =
     [
         new(new Color(0.30f, 0.55f, 0.92f), new Color(0.90f, 0.82f, 0.70f), new Color(0.86f, 0.74f, 0.58f), new Color(0.72f, 0.52f, 0.42f), new Color(1f, 0.97f, 0.85f), new Color(1f, 0.97f, 0.94f), 0.25f, false),
         new(new Color(0.26f, 0.50f, 0.90f), new Color(0.74f, 0.85f, 0.92f), new Color(0.62f, 0.74f, 0.64f), new Color(0.36f, 0.50f, 0.42f), new Color(1f, 0.98f, 0.90f), new Color(1f, 1f, 1f), 0.5f, false),
@@ -23,9 +23,9 @@ internal static class SkyFaces
 
     /// <summary>Manifest rows: every face of every theme as a JPEG binary under the resource root.</summary>
     public static IEnumerable<ContentEntry> entries =>
-        from theme in Enumerable.Range(0, ThemeSetAsset.assetNames.Length)
+        from theme in Enumerable.Range(0, ThemeSetAsset.AssetNames.Length)
         from face in Enumerable.Range(0, 6)
-        let path = ContentPaths.SkyFace(ThemeSetAsset.assetNames[theme], face)
+        let path = ContentPaths.SkyFace(ThemeSetAsset.AssetNames[theme], face)
         select ContentEntry.Asset(path, () => new TextAsset(path, Jpeg(theme, face)), underRoot: true);
 
     public static byte[] Jpeg(int theme, int face)
@@ -40,7 +40,7 @@ internal static class SkyFaces
     /// <summary>One face's pixels, bottom row first.</summary>
     public static Color32[] Paint(int theme, int face, int size)
     {
-        var p = palettes[theme];
+        var p = Palettes[theme];
         var set = ThemeSetAsset.Build().data[theme];
         var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(set.lightRotation));
         sunDir = Vector3.Normalize(sunDir.Y < 0.15f ? new Vector3(sunDir.X, 0.25f, sunDir.Z) : sunDir);

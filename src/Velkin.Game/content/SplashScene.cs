@@ -46,8 +46,8 @@ internal static class SplashScene
 
         SceneParts.Mesh(logo, "Road", Meshes.Box(new Vector3(11f, 0.12f, 1.6f), Tyre), new Vector3(0f, -0.45f, 0f));
         for (int i = 0; i < 4; i++)
-            SceneParts.Mesh(logo, "Dash" + i, Meshes.Box(new Vector3(1.1f, 0.05f, 0.2f), Rim), new Vector3(-4.2f + i * 2.8f, -0.37f, -0.5f), look: Looks.Unlit);
+            SceneParts.Mesh(logo, "Dash" + i, Meshes.Box(new Vector3(1.1f, 0.05f, 0.2f), Rim), new Vector3(-4.2f + i * 2.8f, -0.37f, -0.5f), look: Looks.unlit);
         for (int i = 0; i < 3; i++)
-            SceneParts.Mesh(logo, "Streak" + i, Meshes.Box(new Vector3(1.6f + i * 0.7f, 0.14f, 0.1f), Rim), new Vector3(-2.8f - i * 0.45f, 0.6f + i * 0.6f, 0f), look: Looks.Unlit);
+            SceneParts.Mesh(logo, "Streak" + i, Meshes.Box(new Vector3(1.6f + i * 0.7f, 0.14f, 0.1f), Rim), new Vector3(-2.8f - i * 0.45f, 0.6f + i * 0.6f, 0f), look: Looks.unlit);
     }
 }

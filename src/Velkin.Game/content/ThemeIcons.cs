@@ -15,23 +15,23 @@ public static class ThemeIcons
     public const string Random = "Random";
 
     /// <summary>The picture names, by theme index, then the random one.</summary>
-    public static readonly string[] names = ["Desert", "Fields", "Snow", "Christmas", Random];
+    public static readonly string[] Names = ["Desert", "Fields", "Snow", "Christmas", Random];
 
     public static readonly IReadOnlyList<ContentEntry> entries =
-        names.Select(static n => ContentEntry.Sprite(ContentPaths.ThemeIconsFolder + "/" + n, () => Get(n))).ToArray();
+        Names.Select(static n => ContentEntry.Sprite(ContentPaths.ThemeIconsFolder + "/" + n, () => Get(n))).ToArray();
 
-    private static readonly Dictionary<string, Sprite> made = new();
+    private static readonly Dictionary<string, Sprite> Made = new();
 
     /// <summary>The named picture, painted once.</summary>
     public static Sprite Get(string name)
     {
-        if (made.TryGetValue(name, out var s) && s) return s;
+        if (Made.TryGetValue(name, out var s) && s) return s;
         var texture = new Texture2D(Size, Size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, name = "ThemeIcon" + name };
         texture.SetPixels32(Paint(name));
         texture.Apply();
         s = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
         s.name = name;
-        return made[name] = s;
+        return Made[name] = s;
     }
 
     /// <summary>The picture's pixels, bottom row first.</summary>

@@ -8,19 +8,19 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class ThemeSetAsset
 {
-    public static readonly string[] assetNames = ["Desert", "Fields", "Snow", "Christmas"];
+    public static readonly string[] AssetNames = ["Desert", "Fields", "Snow", "Christmas"];
 
     public static ThemeInfoSet Build() => new()
     {
         data =
         [
-            Theme(0, "Desert", ["desert"], icon: new Color(0.93f, 0.62f, 0.30f), dust: new Color(0.80f, 0.66f, 0.48f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
+            Theme(0, "Desert", ["desert"], icon: new Color(0.93f, 0.62f, 0.30f), dust: new Color(0.80f, 0.66f, 0.48f, 0.5f), marks: VehicleKit.tyreMark, fog: new Color(0.86f, 0.76f, 0.62f), sky: new Color(0.78f, 0.84f, 0.98f),
                 ground: new Color(0.80f, 0.66f, 0.50f), MusicBank.DESERT_AMBIENCE, light: new Color(1f, 0.95f, 0.84f), intensity: 0.8f),
-            Theme(1, "Fields", ["fields"], icon: new Color(0.36f, 0.62f, 0.30f), dust: new Color(0.46f, 0.38f, 0.26f, 0.5f), marks: VehicleKit.TyreMark, fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
+            Theme(1, "Fields", ["fields"], icon: new Color(0.36f, 0.62f, 0.30f), dust: new Color(0.46f, 0.38f, 0.26f, 0.5f), marks: VehicleKit.tyreMark, fog: new Color(0.66f, 0.78f, 0.74f), sky: new Color(0.72f, 0.84f, 0.98f),
                 ground: new Color(0.42f, 0.50f, 0.32f), MusicBank.FIELDS_AMBIENCE, light: new Color(1f, 0.97f, 0.90f), intensity: 0.78f),
-            Theme(2, "Snow", ["snow"], icon: new Color(0.52f, 0.70f, 0.94f), dust: SnowPowder, marks: SnowRuts, fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
+            Theme(2, "Snow", ["snow"], icon: new Color(0.52f, 0.70f, 0.94f), dust: SnowPowder, marks: snowRuts, fog: new Color(0.82f, 0.87f, 0.93f), sky: new Color(0.86f, 0.90f, 1f),
                 ground: new Color(0.74f, 0.78f, 0.86f), MusicBank.SNOW_AMBIENCE, light: new Color(0.95f, 0.97f, 1f), intensity: 0.72f),
-            Theme(3, "Christmas", ["snow", "xmas"], icon: new Color(0.82f, 0.18f, 0.22f), dust: SnowPowder, marks: SnowRuts, fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
+            Theme(3, "Christmas", ["snow", "xmas"], icon: new Color(0.82f, 0.18f, 0.22f), dust: SnowPowder, marks: snowRuts, fog: new Color(0.62f, 0.66f, 0.82f), sky: new Color(0.70f, 0.74f, 0.96f),
                 ground: new Color(0.70f, 0.70f, 0.84f), MusicBank.SNOW_AMBIENCE, light: new Color(1f, 0.90f, 0.80f), intensity: 0.7f),
         ],
     };
@@ -34,13 +34,13 @@ internal static class ThemeSetAsset
     private static readonly Color SnowPowder = new(0.95f, 0.97f, 1f, 0.7f);
 
     /// <summary>Tyre marks pressed into snow: bluish grey rather than rubber black.</summary>
-    private static Material SnowRuts => Looks.Get(Shader.TransparentName, new Color(0.36f, 0.40f, 0.48f, 0.35f));
+    private static Material snowRuts => Looks.Get(Shader.TransparentName, new Color(0.36f, 0.40f, 0.48f, 0.35f));
 
     private static ThemeInfo Theme(int index, string ui, string[] flags, Color icon, Color dust, Material marks, Color fog, Color sky, Color ground, string ambience, Color light, float intensity) => new()
     {
-        name = assetNames[index],
+        name = AssetNames[index],
         themeUIname = "themename." + ui.ToLowerInvariant(),
-        themeIcon = ThemeIcons.Get(assetNames[index]),
+        themeIcon = ThemeIcons.Get(AssetNames[index]),
         themeIconBGColor = icon,
         stateFlags = flags,
         ambienceSound = ambience,
@@ -58,8 +58,8 @@ internal static class ThemeSetAsset
         lightRotation = index == 3 ? new Vector3(22f, -50f, 0f) : new Vector3(45f, -35f, 0f),
         lightColor = light,
         lightIntensity = intensity,
-        wheelGroundFX = VehicleEffects.GroundSprayOf("GroundSpray_" + assetNames[index], dust),
-        wheelWaterFX = VehicleEffects.WaterSpray,
+        wheelGroundFX = VehicleEffects.GroundSprayOf("GroundSpray_" + AssetNames[index], dust),
+        wheelWaterFX = VehicleEffects.waterSpray,
         wheelTrail = marks,
     };
 

@@ -17,10 +17,10 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     private const string CloneSuffix = "(Clone)";
 
     /// <summary>Direct children whose meshes are baked.</summary>
-    public static readonly string[] bakedGroupPrefixes = ["Meshes", "Bumps", "Road", "Animated"];
+    public static readonly string[] BakedGroupPrefixes = ["Meshes", "Bumps", "Road", "Animated"];
 
     /// <summary>Direct children whose meshes <see cref="Reskin"/> re-colours.</summary>
-    public static readonly string[] reskinGroupPrefixes = ["Meshes", "Bumps", "Road"];
+    public static readonly string[] ReskinGroupPrefixes = ["Meshes", "Bumps", "Road"];
 
     /// <summary>Length of road, in z, that one baked chunk covers at most.</summary>
     public const float ChunkLength = 150f;
@@ -126,7 +126,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
         var material = builder.bakeMaterial;
         var entries = new List<(float key, CombineInstance entry)>();
 
-        foreach (Transform group in Groups(bakedGroupPrefixes))
+        foreach (Transform group in Groups(BakedGroupPrefixes))
             foreach (var prop in group.GetComponentsInChildren<IRuleProp>(includeInactive: true)) prop.isBaked = true;
         // Switched-off parts of the template stay out unless forced; the section itself may still be waking.
         if (material is not null)
@@ -219,7 +219,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     {
         int flags = VertexFilter.GetFlags(ThemeInfo.current?.stateFlags);
         if (flags == 0) return;
-        foreach (Transform group in Groups(reskinGroupPrefixes))
+        foreach (Transform group in Groups(ReskinGroupPrefixes))
             foreach (var filter in group.GetComponentsInChildren<MeshFilter>(includeInactive: true))
                 VertexFilter.RebakeMesh(filter, flags);
     }
@@ -254,7 +254,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     private IEnumerable<(MeshRenderer renderer, CombineInstance? source)> BakeRenderers(Material material, bool switchedOff)
     {
         Matrix4x4 toSection = transform.worldToLocalMatrix;
-        foreach (Transform group in Groups(bakedGroupPrefixes))
+        foreach (Transform group in Groups(BakedGroupPrefixes))
             foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
                 if ((switchedOff || SwitchedOn.Below(renderer.transform, transform)) && ReferenceEquals(renderer.sharedMaterial, material))
                     yield return (renderer, renderer.GetComponent<MeshFilter>()?.sharedMesh is { } mesh

@@ -5,7 +5,7 @@ internal static class CameraViewPref
 {
     public const string Key = "CockpitView";
 
-    public static bool Cockpit => PlayerPrefs.HasKey(Key) && PlayerPrefs.GetInt(Key, 0) == 1;
+    public static bool cockpit => PlayerPrefs.HasKey(Key) && PlayerPrefs.GetInt(Key, 0) == 1;
 
     /// <summary>Icon index of a view: 0 the cockpit, 1 the chase camera.</summary>
     public static int Icon(bool cockpit) => cockpit ? 0 : 1;

@@ -10,7 +10,7 @@ public class CreditsScreen : Behaviour
     public const string BackPath = "Back";
 
     /// <summary>Headings and their keys, replaced in this order: "Lead 3D Artist" goes before "3D Art" is looked for.</summary>
-    public static readonly IReadOnlyList<(string heading, string key)> headings = Array.AsReadOnly(new[]
+    public static readonly IReadOnlyList<(string heading, string key)> Headings = Array.AsReadOnly(new[]
     {
         ("Created By", "credits.createdby"),
         ("Producers", "credits.producers"),
@@ -60,7 +60,7 @@ public class CreditsScreen : Behaviour
 
     public static string Localize(string text, Func<string, string> translate)
     {
-        foreach (var (heading, key) in headings) text = text.Replace(heading, translate(key), StringComparison.Ordinal);
+        foreach (var (heading, key) in Headings) text = text.Replace(heading, translate(key), StringComparison.Ordinal);
         return text;
     }
 }

@@ -23,7 +23,7 @@ public static class EndOfRunBanners
     public const string RateUs = "RateUs";
 
     /// <summary>Every banner id with its group, in the order they are added.</summary>
-    public static readonly IReadOnlyList<(string id, Type type)> all =
+    public static readonly IReadOnlyList<(string id, Type type)> All =
     [
         (CoinRun, Type.Earn), (FreePresent, Type.Earn),
         (Garage, Type.Spend), (Wardrobe, Type.Spend),
@@ -37,7 +37,7 @@ public static class EndOfRunBanners
     /// <summary>Adds every banner to the screen's banner system with what its click does on this screen.</summary>
     public static void Register(GameOverScreen screen, BannerSystem system)
     {
-        foreach (var (id, type) in all) system.AddBanner(type, id, Clicked(id, Action(screen, id)), Eligibility(id));
+        foreach (var (id, type) in All) system.AddBanner(type, id, Clicked(id, Action(screen, id)), Eligibility(id));
     }
 
     private static Action Clicked(string id, Action? action) => () =>

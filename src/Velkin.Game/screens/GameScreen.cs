@@ -27,7 +27,7 @@ public class GameScreen : Behaviour
     private const float ActionMinDistance = 5f;
 
     /// <summary>The objects under "Root" of the abilities, in <see cref="Vehicle.Ability"/> order.</summary>
-    public static readonly IReadOnlyList<string> abilityNames = Array.AsReadOnly(new[] { "Missile", "Shield", "Armor", "LMG", "Hourglass" });
+    public static readonly IReadOnlyList<string> AbilityNames = Array.AsReadOnly(new[] { "Missile", "Shield", "Armor", "LMG", "Hourglass" });
 
     public static readonly IReadOnlyList<string> abilityTranslationKeys = Array.AsReadOnly(new[]
     {
@@ -69,13 +69,13 @@ public class GameScreen : Behaviour
         if (root is not null)
         {
             var r = root.transform;
-            for (int i = 0; i < abilityNames.Count; i++)
+            for (int i = 0; i < AbilityNames.Count; i++)
             {
-                abilityRoots[i] = ScreenChild.Object(r, abilityNames[i]);
-                abilityFillIcons[i] = ScreenChild.Get<Image>(r, abilityNames[i] + "/Image");
-                abilityIcons[i] = ScreenChild.Get<Image>(r, abilityNames[i] + "/Icon");
+                abilityRoots[i] = ScreenChild.Object(r, AbilityNames[i]);
+                abilityFillIcons[i] = ScreenChild.Get<Image>(r, AbilityNames[i] + "/Image");
+                abilityIcons[i] = ScreenChild.Get<Image>(r, AbilityNames[i] + "/Icon");
                 int index = i;
-                abilityButtons[i] = ScreenChild.Button(r, abilityNames[i] + "/Icon", () => OnStoredAbilityButtonClicked(index));
+                abilityButtons[i] = ScreenChild.Button(r, AbilityNames[i] + "/Icon", () => OnStoredAbilityButtonClicked(index));
                 abilityIconMovers[i] = abilityRoots[i]?.GetComponent<OscillatingMover>();
             }
             armorRect = ScreenChild.Get<RectTransform>(r, ArmorDisplayPath);

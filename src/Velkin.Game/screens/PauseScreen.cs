@@ -14,7 +14,7 @@ public class PauseScreen : Behaviour
     public const string RestartPath = "Restart";
     public const string CameraPath = "Camera";
     public const string SoundPath = "Sound";
-    public static readonly IReadOnlyList<string> hiddenButtons = Array.AsReadOnly(new[] { "Button_Coin", "Button_Debug", "Button_God" });
+    public static readonly IReadOnlyList<string> HiddenButtons = Array.AsReadOnly(new[] { "Button_Coin", "Button_Debug", "Button_God" });
 
     public Sprite? soundOn;
     public Sprite? soundOff;
@@ -36,14 +36,14 @@ public class PauseScreen : Behaviour
         ScreenChild.Button(t, RestartPath, Restart);
         ScreenChild.Button(t, CameraPath, ChangeCamera);
         ScreenChild.Button(t, SoundPath, ToggleSound);
-        foreach (string name in hiddenButtons) ScreenChild.SetActive(t.Find(name)?.gameObject, false);
+        foreach (string name in HiddenButtons) ScreenChild.SetActive(t.Find(name)?.gameObject, false);
         buttons = GetComponentsInChildren<Button>(true);
     }
 
     protected override void Start()
     {
         thisProjectPerspectiveIcons = cameraPerspectiveMorvo;
-        CameraViewPref.Show(cameraImage, thisProjectPerspectiveIcons, CameraViewPref.Cockpit);
+        CameraViewPref.Show(cameraImage, thisProjectPerspectiveIcons, CameraViewPref.cockpit);
         ShowSound(AudioManager.instance is not { } audio || !audio || audio.soundEnabled);
     }
 

@@ -48,7 +48,7 @@ public class PlayGamesWidget : Behaviour
     }
 
     /// <summary>Makes sure the platform exists; it holds no details to show here.</summary>
-    public void FetchUserDetails() => _ = PlayGamesPlatform.Instance;
+    public void FetchUserDetails() => _ = PlayGamesPlatform.instance;
 
     private void OnSignInResult(bool signedIn)
     {

@@ -51,7 +51,7 @@ public class SettingsScreen : Behaviour
     protected override void OnEnable()
     {
         thisProjectPerspectiveIcons = cameraPerspectiveMorvo;
-        CameraViewPref.Show(cameraImage, thisProjectPerspectiveIcons, CameraViewPref.Cockpit);
+        CameraViewPref.Show(cameraImage, thisProjectPerspectiveIcons, CameraViewPref.cockpit);
         if (HUDManager.instance is { } hud && hud && hud.lastScreen is not (HUDManager.Screen.Credits or HUDManager.Screen.Tarvex))
             lastScreen = hud.lastScreen;
         ScreenChild.SetActive(restorePurchasesNotification, false);

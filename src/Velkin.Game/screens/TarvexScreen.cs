@@ -31,7 +31,7 @@ public class TarvexScreen : Behaviour
     public const string facebookURL = TarvexSocialMedia.PROJECT_PAGE + "/facebook";
 
     /// <summary>The games in the order the list shows them.</summary>
-    public static readonly IReadOnlyList<string> gameCodes = Array.AsReadOnly(new[] { SKYHOP, TIDEPOOL, BRICKFALL, MOONRALLY });
+    public static readonly IReadOnlyList<string> GameCodes = Array.AsReadOnly(new[] { SKYHOP, TIDEPOOL, BRICKFALL, MOONRALLY });
 
     /// <summary>Where the controller's back returns.</summary>
     public HUDManager.Screen lastScreen = HUDManager.Screen.VehicleTrial;

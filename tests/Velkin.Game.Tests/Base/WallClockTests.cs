@@ -24,11 +24,11 @@ public sealed class WallClockTests : IDisposable
         GameData.SetPresentCollected();
 
         clock.Advance(TimeSpan.FromHours(2));
-        Assert.Equal(new DateTime(2026, 12, 20, 10, 0, 0), WallClock.UtcNow);
+        Assert.Equal(new DateTime(2026, 12, 20, 10, 0, 0), WallClock.utcNow);
         Assert.Same(clock, WallClock.provider);
         Assert.Same(clock, MissionsHost.clock);
         Assert.Equal(TimeSpan.FromHours(GameData.PRESENT_INTERVAL_HOURS - 2), GameData.TimeToNextPresent());
-        Assert.Equal(7200.0, WallClock.RealSeconds, 3);
+        Assert.Equal(7200.0, WallClock.realSeconds, 3);
 
         WallClock.provider = null!;
         Assert.Same(TimeProvider.System, WallClock.provider);

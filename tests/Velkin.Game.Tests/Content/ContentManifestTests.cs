@@ -12,7 +12,7 @@ public sealed partial class ContentManifestTests : AppFixture
     public static TheoryData<string> Rows()
     {
         var rows = new TheoryData<string>();
-        foreach (var entry in ContentManifest.resources) rows.Add(entry.path);
+        foreach (var entry in ContentManifest.ResourceEntries) rows.Add(entry.path);
         return rows;
     }
 
@@ -23,7 +23,7 @@ public sealed partial class ContentManifestTests : AppFixture
         ContentManifest.RegisterAll();
         string? root = ResourceRoot.name;
         Assert.Equal("Velkin", root);
-        var entry = ContentManifest.resources.Single(e => e.path == path);
+        var entry = ContentManifest.ResourceEntries.Single(e => e.path == path);
         string resolved = entry.Resolve(root);
 
         if (entry.kind == ContentKind.Folder)
@@ -46,12 +46,12 @@ public sealed partial class ContentManifestTests : AppFixture
     [Fact]
     public void Every_path_the_code_names_has_a_row()
     {
-        var rows = ContentManifest.resources.Select(e => e.path).ToHashSet(StringComparer.Ordinal);
+        var rows = ContentManifest.ResourceEntries.Select(e => e.path).ToHashSet(StringComparer.Ordinal);
         var named = typeof(ContentPaths).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!);
         Assert.All(named, path => Assert.True(rows.Contains(path) || rows.Any(r => path.StartsWith(r + "/", StringComparison.Ordinal) || r.StartsWith(path + "/", StringComparison.Ordinal)), $"\"{path}\" has no manifest row"));
-        Assert.Equal(rows.Count, ContentManifest.resources.Count);
+        Assert.Equal(rows.Count, ContentManifest.ResourceEntries.Count);
     }
 
     [GeneratedRegex(@"Resources\.(Load|LoadAll|LoadAsync)(<[^>]+>)?\(\s*""[^""]*""|[Rr]oot\w*\)?\s*\+\s*""/[A-Za-z]")]
@@ -74,7 +74,7 @@ public sealed partial class ContentManifestTests : AppFixture
     public void Every_scene_builds_headless_and_the_game_scene_can_open_the_registered_popup()
     {
         ContentManifest.RegisterAll();
-        foreach (var scene in ContentManifest.scenes)
+        foreach (var scene in ContentManifest.Scenes)
         {
             SceneManager.LoadSceneNow(scene.index);
             Assert.Equal(scene.index, SceneManager.GetActiveScene().buildIndex);

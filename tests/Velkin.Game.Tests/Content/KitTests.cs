@@ -9,8 +9,8 @@ public sealed class KitTests : AppFixture
     [Fact]
     public void Looks_and_meshes_hand_out_one_instance_per_look_and_shape()
     {
-        Assert.Same(Looks.Lit, Looks.Lit);
-        Assert.NotSame(Looks.Lit, Looks.Unlit);
+        Assert.Same(Looks.lit, Looks.lit);
+        Assert.NotSame(Looks.lit, Looks.unlit);
         Assert.Same(Looks.Get(Shader.LitName, Color.red), Looks.Get(Shader.LitName, Color.red));
         Assert.NotSame(Looks.Get(Shader.LitName, Color.red), Looks.Get(Shader.LitName, Color.blue));
         Assert.Same(Meshes.Box(Vector3.One, Color.red), Meshes.Box(Vector3.One, Color.red));
@@ -22,7 +22,7 @@ public sealed class KitTests : AppFixture
     public void Every_scene_draws_with_a_few_shared_materials_and_no_object_per_road_dash()
     {
         ContentManifest.RegisterAll();
-        foreach (var scene in ContentManifest.scenes)
+        foreach (var scene in ContentManifest.Scenes)
         {
             SceneManager.LoadSceneNow(scene.index);
             var renderers = EngineObject.FindObjectsOfType<MeshRenderer>();
@@ -37,7 +37,7 @@ public sealed class KitTests : AppFixture
     {
         var cube = Meshes.Box(Vector3.One, Color.white);
         var small = new MeshBatch().Add(cube, new Vector3(10f, 0f, 0f)).Add(cube, Vector3.Zero, new Vector3(0f, 90f, 0f), new Vector3(2f, 2f, 2f));
-        var built = small.Build(null, "Pieces", Looks.Lit);
+        var built = small.Build(null, "Pieces", Looks.lit);
         var mesh = Assert.Single(built.GetComponentsInChildren<MeshFilter>()).sharedMesh!;
         Assert.Equal(cube.vertexCount * 2, mesh.vertexCount);
         Assert.Equal(10.5f, mesh.bounds.max.X, 3);
@@ -47,9 +47,9 @@ public sealed class KitTests : AppFixture
         var big = new MeshBatch();
         int perMesh = Mesh.MaxVertices / sphere.vertexCount;
         for (int i = 0; i < perMesh + 1; i++) big.Add(sphere, new Vector3(i * 3f, 0f, 0f));
-        var parts = big.Build(null, "Big", Looks.Lit).GetComponentsInChildren<MeshRenderer>();
+        var parts = big.Build(null, "Big", Looks.lit).GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(2, parts.Length);
-        Assert.All(parts, p => Assert.Same(Looks.Lit, p.sharedMaterial));
+        Assert.All(parts, p => Assert.Same(Looks.lit, p.sharedMaterial));
     }
 
     [Fact]
@@ -62,10 +62,10 @@ public sealed class KitTests : AppFixture
             setup = _ => order.Add("menu"),
             children =
             {
-                new UiNode("Title") { anchor = UiAnchor.TopBand, size = new Vector2(0f, 80f), text = new UiText("Garage", 40, Color.white) },
+                new UiNode("Title") { anchor = UiAnchor.topBand, size = new Vector2(0f, 80f), text = new UiText("Garage", 40, Color.white) },
                 new UiNode("Buttons")
                 {
-                    anchor = UiAnchor.Center, size = new Vector2(600f, 100f), layout = UiLayout.Row(10f), navigation = UiNavigation.Row,
+                    anchor = UiAnchor.center, size = new Vector2(600f, 100f), layout = UiLayout.Row(10f), navigation = UiNavigation.Row,
                     children =
                     {
                         new UiNode("A") { color = Color.red, setup = go => { order.Add("A"); go.AddComponent<Velkin.Engine.UI.Button>(); } },

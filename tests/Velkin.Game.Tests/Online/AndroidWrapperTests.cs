@@ -14,9 +14,9 @@ public sealed class AndroidWrapperTests : OnlineTestBase
     {
         var bundle = new Bundle();
         Assert.Equal(0, bundle.getResponseCode());
-        bundle.putString("RESPONSE_CODE", "not a number");
+        bundle.PutString("RESPONSE_CODE", "not a number");
         Assert.Equal(0, bundle.getResponseCode());
-        bundle.putInt("RESPONSE_CODE", 7);
+        bundle.PutInt("RESPONSE_CODE", 7);
         bundle.putStringArrayList("ids", ["a", "b"]);
 
         Parcel parcel = Parcel.obtain();

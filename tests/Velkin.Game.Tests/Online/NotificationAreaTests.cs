@@ -20,7 +20,7 @@ public sealed class NotificationAreaTests : IDisposable
         Runtime.rethrowExceptions = true;
         TarvexMessages.ResetRegistry();
         var canvas = UiTestKit.MakeCanvas();
-        area = NotificationAreaBuilder.Finish(NotificationAreaBuilder.Tree(UiAnchor.TopRight, Vector2.Zero).Build(canvas.transform));
+        area = NotificationAreaBuilder.Finish(NotificationAreaBuilder.Tree(UiAnchor.topRight, Vector2.Zero).Build(canvas.transform));
         foreach (var stub in area.notifications) stub.fetchSprite = (url, done) => fetches.Add((url, done));
         Runtime.RunFrames(1, Frame);
     }

@@ -210,13 +210,13 @@ public sealed class MissionsEngineTests : MissionsTestBase
         Assert.Empty(engine.grants);
         MissionsSystem.EndRound();
         Assert.Empty(engine.grants);
-        Assert.Single(MissionsSystem.PendingRankUps);
+        Assert.Single(MissionsSystem.queuedRankUps);
 
         // A listener that arrives later is told, and its record grants the reward.
         MissionsSystem.onRankUpNotification += record => record.onComplete();
         MissionsSystem.DoPendingRankUps();
         Assert.Equal(new[] { ("coins", 30) }, engine.grants);
-        Assert.Empty(MissionsSystem.PendingRankUps);
+        Assert.Empty(MissionsSystem.queuedRankUps);
     }
 
     [Fact]
@@ -284,15 +284,15 @@ public sealed class MissionsEngineTests : MissionsTestBase
         MissionsSystem.nextConfig = next;
         clock.Advance(TimeSpan.FromSeconds(3));
         engine.Step();
-        Assert.Equal((1, 1), (changed, MissionsSystem.PendingStatModCount));
+        Assert.Equal((1, 1), (changed, MissionsSystem.pendingStatModCount));
         Assert.Same(next, MissionsSystem.config);
         // Measured from that swap's pass.
         clock.Advance(TimeSpan.FromSeconds(3.9));
         engine.Step();
-        Assert.Equal(1, MissionsSystem.PendingStatModCount);
+        Assert.Equal(1, MissionsSystem.pendingStatModCount);
         clock.Advance(TimeSpan.FromSeconds(0.1));
         engine.Step();
-        Assert.Equal(0, MissionsSystem.PendingStatModCount);
+        Assert.Equal(0, MissionsSystem.pendingStatModCount);
         Assert.Equal(1L, Stat("logged_in"));
     }
 
@@ -302,7 +302,7 @@ public sealed class MissionsEngineTests : MissionsTestBase
         TestMissions engine = CreateEngine(Empty);
         clock.Advance(TimeSpan.FromHours(-2));
         engine.Step();
-        Assert.Equal(0, MissionsSystem.PendingStatModCount);
+        Assert.Equal(0, MissionsSystem.pendingStatModCount);
     }
 
     [Fact]

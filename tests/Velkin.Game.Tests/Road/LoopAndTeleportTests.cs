@@ -26,7 +26,7 @@ public sealed class LoopAndTeleportTests : IDisposable
         VehicleRig.Boot();
     }
 
-    private static SectionShape Shape(string name) => RoadSections.shapes.Single(s => s.name == name);
+    private static SectionShape Shape(string name) => RoadSections.Shapes.Single(s => s.name == name);
 
     // The section laid at the origin, with a plain straight before it for the run-up and one after it.
     private static GameObject Lay(string name)
@@ -85,19 +85,19 @@ public sealed class LoopAndTeleportTests : IDisposable
         {
             Follow(vehicle, path);
             top = MathF.Max(top, body.position.Y);
-            if (body.position.Y > LoopTrack.Height * 0.8f) minUp = MathF.Min(minUp, body.transform.up.Y);
+            if (body.position.Y > LoopTrack.height * 0.8f) minUp = MathF.Min(minUp, body.transform.up.Y);
             minSpeed = MathF.Min(minSpeed, body.velocity.Length());
             pushed |= LoopStickingVolume.currentForceMeshIndex >= 0;
             if (body.position.Z > 150f) InputManager.steeringInputValue = 0f;
         });
         output.WriteLine($"{prefab}: top {top:F1} up {minUp:F2} speed {minSpeed:F1} at {body.position} crashed {vehicle.crashed}");
         Assert.False(vehicle.crashed, prefab + " crashed");
-        Assert.True(top > LoopTrack.Height - 1f, $"{prefab} topped out at {top}");
+        Assert.True(top > LoopTrack.height - 1f, $"{prefab} topped out at {top}");
         Assert.True(minUp < -0.9f, $"{prefab} was never upside down over the top");
         Assert.True(pushed, "no sticking volume was entered");
         Assert.True(body.position.Z > 150f, $"{prefab} stopped at {body.position}");
         Assert.True(body.velocity.Length() > Vehicle.crashVelocityMin, $"{prefab} came out at {body.velocity.Length()} m/s");
-        Assert.InRange(body.position.X, LoopTrack.Shift - 4f, LoopTrack.Shift + 4f);
+        Assert.InRange(body.position.X, LoopTrack.shift - 4f, LoopTrack.shift + 4f);
     }
 
     [Theory]

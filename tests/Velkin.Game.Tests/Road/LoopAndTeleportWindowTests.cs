@@ -34,7 +34,7 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
         {
             if (s.name == "Loop" && z is > LoopTrack.EntryZ - 60f and < LoopTrack.EntryZ - 50f && shots.Add("loop-ahead")) Save("loop-ahead");
             if (s.name == "Loop" && body.transform.up.Y < -0.9f && shots.Add("loop-top")) Save("loop-top");
-            if (s.name == "Loop" && z > LoopTrack.ExitZ + 5f && body.position.Y < 1f && shots.Add("loop-out")) Save("loop-out");
+            if (s.name == "Loop" && z > LoopTrack.exitZ + 5f && body.position.Y < 1f && shots.Add("loop-out")) Save("loop-out");
             if (s.name == "Teleport" && z is > TeleportGates.EntryGateZ - 28f and < TeleportGates.EntryGateZ - 20f && shots.Add("gate-ahead")) Save("gate-ahead");
         }, () =>
         {

@@ -88,7 +88,7 @@ public sealed class RoadBuilderTests : RoadFixture
             Assert.Equal(laid[i].start.X, laid[i + 1].end.X, 2);
         }
         float widest = laid.Max(l => MathF.Abs(l.end.X));
-        Assert.True(widest <= LoopTrack.Shift + 0.05f, $"the road strayed {widest} m from the centre line");
+        Assert.True(widest <= LoopTrack.shift + 0.05f, $"the road strayed {widest} m from the centre line");
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public sealed class RoadBuilderTests : RoadFixture
             Assert.Same(builder.bakeMaterial, drawn[0].sharedMaterial);
         });
         var table = WorldBuilder.CurrentSectionTable();
-        Assert.All(RoadSections.shapes, shape => Assert.Single(table[shape.name]!));
+        Assert.All(RoadSections.Shapes, shape => Assert.Single(table[shape.name]!));
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public abstract class RoadDriveWindowFixture(WindowFixture window) : GameWindowF
         {
             if (found is not null) return;
             var local = p - s.transform.position;
-            var shape = RoadSections.shapes.FirstOrDefault(x => x.name == s.name);
+            var shape = RoadSections.Shapes.FirstOrDefault(x => x.name == s.name);
             if (shape is null || s.reversed || local.Z < -2f || local.Z > shape.length) return;
             if (s.name == "Loop")
             {

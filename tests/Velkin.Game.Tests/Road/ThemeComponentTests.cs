@@ -82,7 +82,7 @@ public sealed class ThemeComponentTests : RoadFixture
         root.SetActive(false);
         var a = Piece(root.transform, "A", bake, new Vector3(0f, 0f, 0f));
         var b = Piece(root.transform, "B", bake, new Vector3(3f, 0f, 0f));
-        var lit = Piece(root.transform, "Lit", Looks.Lit, new Vector3(6f, 0f, 0f));
+        var lit = Piece(root.transform, "Lit", Looks.lit, new Vector3(6f, 0f, 0f));
         var baker = root.AddComponent<BakeVertexFilters>();
         baker.bakeMaterial = bake;
         baker.filterFlags = [VertexFilter.SnowLabel];
@@ -121,7 +121,7 @@ public sealed class ThemeComponentTests : RoadFixture
         mesh.name = "Backdrop_Ground";
         var filter = ground.AddComponent<MeshFilter>();
         filter.sharedMesh = mesh;
-        ground.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        ground.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         return filter;
     }
 
@@ -165,7 +165,7 @@ public sealed class ThemeComponentTests : RoadFixture
         var theme = ThemeInfo.current!;
         Assert.NotNull(theme.wheelGroundFX);
         Assert.NotNull(theme.wheelTrail);
-        var car = EngineObject.Instantiate(Resources.Load<GameObject>(ResourceRoot.Path(ContentPaths.VehiclesFolder + "/" + VehicleLookTable.cars[0].prefab)!)!);
+        var car = EngineObject.Instantiate(Resources.Load<GameObject>(ResourceRoot.Path(ContentPaths.VehiclesFolder + "/" + VehicleLookTable.Cars[0].prefab)!)!);
         var wheel = car.GetComponentInChildren<Wheel>()!;
         Assert.Equal(theme.wheelGroundFX!.GetComponent<ParticleSystem>()!.main.startColor.colorMax, wheel.groundFX!.main.startColor.colorMax);
         Assert.Same(theme.wheelTrail, wheel.trailEmitter!.sharedMaterial);

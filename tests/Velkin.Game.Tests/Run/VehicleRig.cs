@@ -93,5 +93,5 @@ internal static class VehicleRig
     }
 
     public static IEnumerable<object[]> AllVehicles() =>
-        VehicleLookTable.cars.Select(l => l.prefab).Concat(VehicleLookTable.bikes.Select(l => l.prefab)).Select(p => new object[] { p });
+        VehicleLookTable.Cars.Select(l => l.prefab).Concat(VehicleLookTable.Bikes.Select(l => l.prefab)).Select(p => new object[] { p });
 }

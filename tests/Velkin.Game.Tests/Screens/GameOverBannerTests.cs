@@ -50,7 +50,7 @@ public sealed class GameOverBannerTests : WeaponFixture
     {
         BannerSystem.remoteSetting = (key, fallback) => key is not ("gameover-banner-coinrun" or "gameover-banner-garage" or "gameover-banner-wardrobe") && fallback;
         var slots = Slots(ShowGameOver());
-        Assert.Equal(2, slots.Skip(1).Count(s => s is not null && EndOfRunBanners.all.Any(b => b.id == s && b.type == BannerSystem.BannerType.Promo)));
+        Assert.Equal(2, slots.Skip(1).Count(s => s is not null && EndOfRunBanners.All.Any(b => b.id == s && b.type == BannerSystem.BannerType.Promo)));
 
         // Seven hours on, the six-hour present waits again and takes the earn place the coin banner left.
         BannerSystem.ResetState();

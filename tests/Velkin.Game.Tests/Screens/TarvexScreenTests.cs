@@ -102,7 +102,7 @@ public sealed class TarvexScreenTests : RunFixture
         foreach (string layout in new[] { TarvexScreen.LandscapePath, TarvexScreen.PortraitPath })
         {
             string list = layout + "/" + TarvexScreen.ListPath;
-            foreach (string code in TarvexScreen.gameCodes)
+            foreach (string code in TarvexScreen.GameCodes)
             {
                 Click(HUDManager.Screen.Tarvex, list + "/" + code + "/Button");
                 Assert.Equal(TarvexScreen.GamePage(code), Application.lastOpenedUrl);

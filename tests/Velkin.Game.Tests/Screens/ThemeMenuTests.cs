@@ -60,7 +60,7 @@ public sealed class ThemeMenuTests : RunFixture
     public void Theme_pictures_are_rounded_and_each_its_own()
     {
         var means = new List<Vector3>();
-        foreach (var name in ThemeIcons.names)
+        foreach (var name in ThemeIcons.Names)
         {
             var px = ThemeIcons.Paint(name);
             int n = ThemeIcons.Size;
@@ -73,6 +73,6 @@ public sealed class ThemeMenuTests : RunFixture
         }
         for (int a = 0; a < means.Count; a++)
             for (int b = a + 1; b < means.Count; b++)
-                Assert.True(Vector3.Distance(means[a], means[b]) > 12f, $"{ThemeIcons.names[a]} and {ThemeIcons.names[b]} look alike");
+                Assert.True(Vector3.Distance(means[a], means[b]) > 12f, $"{ThemeIcons.Names[a]} and {ThemeIcons.Names[b]} look alike");
     }
 }

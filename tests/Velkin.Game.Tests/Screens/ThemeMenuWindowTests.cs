@@ -24,13 +24,13 @@ public sealed class ThemeMenuWindowTests : GameWindowFixture
         var shot = Photograph("title-theme-menu");
 
         // Each button shows its own picture: the window's colours over it are nearest to that picture's own.
-        var pictures = ThemeIcons.names.Select(n => Mean(ThemeIcons.Paint(n), ThemeIcons.Size)).ToArray();
-        var expected = new[] { 0, 1, 2, ThemeIcons.names.Length - 1 };
+        var pictures = ThemeIcons.Names.Select(n => Mean(ThemeIcons.Paint(n), ThemeIcons.Size)).ToArray();
+        var expected = new[] { 0, 1, 2, ThemeIcons.Names.Length - 1 };
         for (int j = 0; j < title.themeMenuButtons.Count; j++)
         {
             var seen = Mean(shot, OnScreen(title.themeMenuButtons[j].transform.Find(StartScreen.ThemeIconPath)!.GetComponent<RectTransform>()!));
             int nearest = Enumerable.Range(0, pictures.Length).Where(k => k != 3).MinBy(k => Vector3.Distance(pictures[k], seen));
-            Assert.True(nearest == expected[j], $"button {j} looks most like {ThemeIcons.names[nearest]}");
+            Assert.True(nearest == expected[j], $"button {j} looks most like {ThemeIcons.Names[nearest]}");
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class VehicleSelectionLayoutTests : RunFixture
     {
         var screen = ControlLayout.Open<VehicleScreen>(SceneCatalog.VehicleSelect, width, height, s => !s.inTransition);
         var problems = new List<string>();
-        string[] always = [VehicleScreen.BackPath, .. VehicleScreen.categoryButtonPaths, VehicleScreen.PreviousPath, VehicleScreen.NextPath, VehicleScreen.CarNameBGPath, VehicleScreen.OrderPath];
+        string[] always = [VehicleScreen.BackPath, .. VehicleScreen.CategoryButtonPaths, VehicleScreen.PreviousPath, VehicleScreen.NextPath, VehicleScreen.CarNameBGPath, VehicleScreen.OrderPath];
 
         Check([.. always, VehicleScreen.UsePath]);
         // The next standard vehicle is locked: the note takes the place of use.

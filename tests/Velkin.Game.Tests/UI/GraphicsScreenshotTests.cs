@@ -21,7 +21,7 @@ public sealed class GraphicsScreenshotTests
     {
         var img = Place<SdfImage>(canvas, x, y, 100, 100, color);
         img.sprite = DistanceFieldSprites.Get(shape);
-        img.material = new Material(Shader.Find(SdfImage.shaderName)!);
+        img.material = new Material(Shader.Find(SdfImage.ShaderName)!);
         return img;
     }
 

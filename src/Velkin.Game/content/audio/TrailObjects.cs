@@ -25,14 +25,14 @@ internal static class TrailObjects
         var ribbonMesh = MeshBuilder.Box(new Vector3(0.37f, 0.37f, 0.07f), ribbon);
         var meshRoot = new GameObject("Mesh", template.transform);
         meshRoot.AddComponent<MeshFilter>().sharedMesh = mesh;
-        meshRoot.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        meshRoot.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         var band = new GameObject("Ribbon", meshRoot.transform);
         band.AddComponent<MeshFilter>().sharedMesh = ribbonMesh;
-        band.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        band.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         var cross = new GameObject("Ribbon2", meshRoot.transform);
         cross.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
         cross.AddComponent<MeshFilter>().sharedMesh = ribbonMesh;
-        cross.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        cross.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         var drop = template.AddComponent<ObjectTrailObject>();
         drop.lifeTime = 6f;
         drop.scalingSpeed = 4f;

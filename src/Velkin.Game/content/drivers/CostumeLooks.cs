@@ -19,7 +19,7 @@ public static class CostumeLooks
         ? new(Skin, new Color(0.95f, 0.5f, 0.1f), Denim, Dark, new Color(0.35f, 0.2f, 0.08f), Headwear.Hair, new Color(0.35f, 0.2f, 0.08f))
         : new(Skin, new Color(0.55f, 0.25f, 0.8f), new Color(0.25f, 0.2f, 0.35f), Dark, new Color(0.8f, 0.3f, 0.1f), Headwear.Hair, new Color(0.8f, 0.3f, 0.1f));
 
-    public static DriverLook Ghost { get; } = new(
+    public static DriverLook ghost { get; } = new(
         new Color(0.7f, 0.85f, 1f), new Color(0.45f, 0.65f, 1f), new Color(0.35f, 0.55f, 0.95f), new Color(0.3f, 0.45f, 0.85f),
         new Color(0.55f, 0.75f, 1f), Headwear.Hair, new Color(0.55f, 0.75f, 1f));
 

@@ -24,7 +24,7 @@ public static class DriverRigs
     [
         ContentEntry.RootTemplate(ContentPaths.DriversFolder + "/Brob", () => Rig("Brob", 0, DriverFigure.Brob, CostumeLooks.Default(0)), RigChildren),
         ContentEntry.RootTemplate(ContentPaths.DriversFolder + "/Zeela", () => Rig("Zeela", 1, DriverFigure.Zeela, CostumeLooks.Default(1)), RigChildren),
-        ContentEntry.RootTemplate(Driver.GhostMeshPath, () => Figure("GhostBlue_M", DriverFigure.Brob, CostumeLooks.Ghost, false)),
+        ContentEntry.RootTemplate(Driver.GhostMeshPath, () => Figure("GhostBlue_M", DriverFigure.Brob, CostumeLooks.ghost, false)),
         ContentEntry.RootTemplate(DizzyStarsPath, Stars),
         .. RidingAnimation.entries,
         .. Costumes(),
@@ -75,18 +75,18 @@ public static class DriverRigs
     /// <summary>The figure's tree; with <paramref name="physics"/> its bodies, colliders, joints, faces and arm solvers.</summary>
     public static GameObject Figure(string name, DriverFigure.Build b, DriverLook l, bool physics)
     {
-        const float T = DriverFigure.TorsoHeight;
+        const float t = DriverFigure.TorsoHeight;
         float sw = b.shoulderWidth;
         Limb[] limbs =
         [
             new("Pelvis", "", new(0f, 0.1f, -0.05f), Quaternion.Identity, 12f, ColliderKind.Box, new(b.hipWidth, 0.18f, 0.23f), 0f, 0f, 0f),
-            new("MiddleSpine", "Pelvis", new(0f, 0.1f, 0f), Quaternion.Identity, 14f, ColliderKind.Box, new(b.chestWidth, T, 0.24f), 25f, 35f, 25f),
+            new("MiddleSpine", "Pelvis", new(0f, 0.1f, 0f), Quaternion.Identity, 14f, ColliderKind.Box, new(b.chestWidth, t, 0.24f), 25f, 35f, 25f),
             new("Head", "Pelvis/MiddleSpine", new(0f, DriverFigure.NeckY, 0f), Quaternion.Identity, 5f, ColliderKind.Sphere, new(0.16f, 0f, 0f), 45f, 40f, 35f),
             new("HeadShadow", "Pelvis/MiddleSpine", new(0f, DriverFigure.NeckY, 0f), Quaternion.Identity, 0f, ColliderKind.None, default, 0f, 0f, 0f),
-            new("UpperArmLeft", "Pelvis/MiddleSpine", new(-sw, T - 0.06f, 0f), Pitch(-55f), 2.5f, ColliderKind.Capsule, new(0.055f, DriverFigure.UpperArm, 0f), 50f, 80f, 70f),
+            new("UpperArmLeft", "Pelvis/MiddleSpine", new(-sw, t - 0.06f, 0f), Pitch(-55f), 2.5f, ColliderKind.Capsule, new(0.055f, DriverFigure.UpperArm, 0f), 50f, 80f, 70f),
             new("LowerArmLeft", "Pelvis/MiddleSpine/UpperArmLeft", new(0f, -DriverFigure.UpperArm, 0f), Pitch(-30f), 1.8f, ColliderKind.Capsule, new(0.05f, DriverFigure.LowerArm + 0.08f, 0f), 40f, 70f, 15f),
             new("HandLeft", "Pelvis/MiddleSpine/UpperArmLeft/LowerArmLeft", new(0f, -DriverFigure.LowerArm, 0f), Quaternion.Identity, 0f, ColliderKind.None, default, 0f, 0f, 0f),
-            new("UpperArmRight", "Pelvis/MiddleSpine", new(sw, T - 0.06f, 0f), Pitch(-55f), 2.5f, ColliderKind.Capsule, new(0.055f, DriverFigure.UpperArm, 0f), 50f, 80f, 70f),
+            new("UpperArmRight", "Pelvis/MiddleSpine", new(sw, t - 0.06f, 0f), Pitch(-55f), 2.5f, ColliderKind.Capsule, new(0.055f, DriverFigure.UpperArm, 0f), 50f, 80f, 70f),
             new("LowerArmRight", "Pelvis/MiddleSpine/UpperArmRight", new(0f, -DriverFigure.UpperArm, 0f), Pitch(-30f), 1.8f, ColliderKind.Capsule, new(0.05f, DriverFigure.LowerArm + 0.08f, 0f), 40f, 70f, 15f),
             new("HandRight", "Pelvis/MiddleSpine/UpperArmRight/LowerArmRight", new(0f, -DriverFigure.LowerArm, 0f), Quaternion.Identity, 0f, ColliderKind.None, default, 0f, 0f, 0f),
             new("UpperLegLeft", "Pelvis", new(-b.hipWidth / 2f + 0.07f, -0.02f, 0f), Pitch(-85f), 7f, ColliderKind.Capsule, new(0.075f, DriverFigure.UpperLeg, 0f), 25f, 60f, 30f),
@@ -108,7 +108,7 @@ public static class DriverRigs
             if (MeshOf(limb.name, b, l) is { } mesh)
             {
                 filter.sharedMesh = mesh;
-                go.AddComponent<MeshRenderer>().sharedMaterial = VehicleKit.Solid;
+                go.AddComponent<MeshRenderer>().sharedMaterial = VehicleKit.solid;
             }
             if (!physics) continue;
             go.layer = GameLayers.Driver;
@@ -213,7 +213,7 @@ public static class DriverRigs
         VehicleKit.Anchor(head, Driver.DizzyStarsPosName, new Vector3(0f, 0.36f, 0f));
         foreach (var face in Driver.FaceNames)
         {
-            var go = VehicleKit.Model(face, head, DriverFigure.Face(face), VehicleKit.Solid);
+            var go = VehicleKit.Model(face, head, DriverFigure.Face(face), VehicleKit.solid);
             go.layer = GameLayers.Driver;
             go.SetActive(face == "Face_Happy");
         }
@@ -230,7 +230,7 @@ public static class DriverRigs
             parts.Add(VehiclePart.Spike(0.08f, 0.09f, x, 0.04f, z, new Color(1f, 0.85f, 0.1f)));
             parts.Add(VehiclePart.Spike(0.08f, 0.09f, x, -0.04f, z, new Color(1f, 0.85f, 0.1f), 180f));
         }
-        VehicleKit.Model("Stars", root.transform, VehicleKit.Combine("DizzyStars", parts), VehicleKit.Solid);
+        VehicleKit.Model("Stars", root.transform, VehicleKit.Combine("DizzyStars", parts), VehicleKit.solid);
         var source = root.AddComponent<AudioSource>();
         source.clip = SoundBank.DizzyStars();
         source.loop = true;

@@ -20,7 +20,7 @@ internal static class DebrisTemplates
     private static readonly Color Leaf = new(0.26f, 0.50f, 0.20f);
     private static readonly Color ConeOrange = new(0.98f, 0.45f, 0.08f);
 
-    private static readonly Dictionary<DebrisKind, GameObject> made = [];
+    private static readonly Dictionary<DebrisKind, GameObject> Made = [];
     private const float MinThickness = 0.18f;
 
     /// <summary>The templates in kind order, as the pool takes them.</summary>
@@ -28,7 +28,7 @@ internal static class DebrisTemplates
 
     public static GameObject Get(DebrisKind kind)
     {
-        if (made.TryGetValue(kind, out var template) && template) return template;
+        if (Made.TryGetValue(kind, out var template) && template) return template;
         template = GameObject.CreateTemplate("Debris_" + kind);
         template.SetActive(false);
         switch (kind)
@@ -40,7 +40,7 @@ internal static class DebrisTemplates
             case DebrisKind.Cones: Cones(template.transform); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "DebrisTemplates: None has no pieces");
         }
-        made[kind] = template;
+        Made[kind] = template;
         return template;
     }
 
@@ -63,7 +63,7 @@ internal static class DebrisTemplates
         go.transform.localPosition = at;
         go.transform.localRotation = Quaternion.Euler(euler);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        go.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         // No thinner than a hand: a board's own thickness slips between the road's triangles.
         go.AddComponent<BoxCollider>().size = Vector3.Max(box, new Vector3(MinThickness));
         var body = go.AddComponent<Rigidbody>();

@@ -13,7 +13,7 @@ internal static class EffectTemplates
     private readonly record struct Burst(int count, float lifetime, float speedMin, float speedMax, float sizeMin, float sizeMax,
         Color colorA, Color colorB, float gravity, float radius, bool glow, float endSize = 0.2f);
 
-    private static readonly Dictionary<FXType, GameObject> made = [];
+    private static readonly Dictionary<FXType, GameObject> Made = [];
 
     private static Burst Settings(FXType type) => type switch
     {
@@ -34,7 +34,7 @@ internal static class EffectTemplates
 
     public static GameObject Get(FXType type)
     {
-        if (made.TryGetValue(type, out var template) && template) return template;
+        if (Made.TryGetValue(type, out var template) && template) return template;
         var s = Settings(type);
         template = GameObject.CreateTemplate("FX_" + type);
         var system = template.AddComponent<ParticleSystem>();
@@ -66,7 +66,7 @@ internal static class EffectTemplates
         size.start = 1f;
         size.end = s.endSize;
         template.AddComponent<ParticleSystemRenderer>().sharedMaterial = s.glow ? Looks.Get(Shader.AdditiveName, Color.white) : Looks.Get(Shader.TransparentName, Color.white);
-        made[type] = template;
+        Made[type] = template;
         return template;
     }
 

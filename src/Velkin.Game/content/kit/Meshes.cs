@@ -9,7 +9,7 @@ public static class Meshes
 {
     private readonly record struct Key(string shape, Vector4 size, Color color, int detail1, int detail2);
 
-    private static readonly Dictionary<Key, Mesh> made = new();
+    private static readonly Dictionary<Key, Mesh> Made = new();
 
     public static Mesh Box(Vector3 size, Color color) =>
         Get(new Key("Box", new Vector4(size, 0f), color, 0, 0), () => MeshBuilder.Box(size, color));
@@ -35,10 +35,10 @@ public static class Meshes
 
     private static Mesh Get(Key key, Func<Mesh> build)
     {
-        if (made.TryGetValue(key, out var mesh) && mesh) return mesh;
+        if (Made.TryGetValue(key, out var mesh) && mesh) return mesh;
         mesh = build();
         mesh.name = key.shape;
-        made[key] = mesh;
+        Made[key] = mesh;
         return mesh;
     }
 

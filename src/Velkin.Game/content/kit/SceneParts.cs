@@ -55,14 +55,14 @@ public static class SceneParts
         return light;
     }
 
-    /// <summary>An object drawing a shared mesh with a shared material (<see cref="Looks.Lit"/> unless given).</summary>
+    /// <summary>An object drawing a shared mesh with a shared material (<see cref="Looks.lit"/> unless given).</summary>
     public static GameObject Mesh(Transform? parent, string name, Mesh mesh, Vector3 localPosition, Vector3? localEuler = null, Material? look = null)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = localPosition;
         go.transform.localEulerAngles = localEuler ?? Vector3.Zero;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = look ?? Looks.Lit;
+        go.AddComponent<MeshRenderer>().sharedMaterial = look ?? Looks.lit;
         return go;
     }
 

@@ -17,7 +17,7 @@ public sealed class UiNode
     public UiNode(string name) => this.name = name;
 
     public string name { get; }
-    public UiAnchor anchor { get; init; } = UiAnchor.Stretch;
+    public UiAnchor anchor { get; init; } = UiAnchor.stretch;
     /// <summary>Position from the anchor.</summary>
     public Vector2 offset { get; init; }
     /// <summary>Size; for a stretched axis, what is added to the parent's extent (negative: an inset).</summary>

@@ -15,18 +15,18 @@ internal static class AgeEntryBuilder
     {
         var root = new UiNode(RootName)
         {
-            anchor = UiAnchor.Stretch,
+            anchor = UiAnchor.stretch,
             children =
             {
                 ScreenKit.Dimmer(AgeEntry.DimmerPath),
                 new UiNode(AgeEntry.DialogPath)
                 {
-                    anchor = UiAnchor.Center, size = new Vector2(620f, 460f), setup = ScreenKit.Rounded(UiPalette.Panel, 28f),
+                    anchor = UiAnchor.center, size = new Vector2(620f, 460f), setup = ScreenKit.Rounded(UiPalette.Panel, 28f),
                     children =
                     {
                         new UiNode("Header")
                         {
-                            anchor = UiAnchor.TopBand, size = new Vector2(0f, 90f),
+                            anchor = UiAnchor.topBand, size = new Vector2(0f, 90f),
                             children = { ScreenKit.Label("Text", null, "", 40, UiPalette.Header, shadow: true) },
                         },
                         new UiNode("Content")
@@ -41,8 +41,8 @@ internal static class AgeEntryBuilder
                         },
                         new UiNode("Options")
                         {
-                            anchor = UiAnchor.BottomBand, size = new Vector2(0f, 110f),
-                            children = { ScreenKit.Button("0", "ageeantry.done", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(260f, 80f), 32) },
+                            anchor = UiAnchor.bottomBand, size = new Vector2(0f, 110f),
+                            children = { ScreenKit.Button("0", "ageeantry.done", UiPalette.Accept, UiAnchor.center, Vector2.Zero, new Vector2(260f, 80f), 32) },
                         },
                     },
                 },
@@ -66,7 +66,7 @@ internal static class AgeEntryBuilder
     /// <summary>A bar with its fill and a round handle; the slider places both.</summary>
     private static UiNode Slider() => new("Slider")
     {
-        anchor = UiAnchor.Center, offset = new Vector2(0f, 0f), size = new Vector2(480f, 44f),
+        anchor = UiAnchor.center, offset = new Vector2(0f, 0f), size = new Vector2(480f, 44f),
         setup = static go => go.AddComponent<Slider>(),
         children =
         {
@@ -74,11 +74,11 @@ internal static class AgeEntryBuilder
             new UiNode("Fill Area")
             {
                 anchor = UiAnchor.Span(new Vector2(0f, 0.35f), new Vector2(1f, 0.65f)),
-                children = { new UiNode("Fill") { anchor = UiAnchor.Stretch, setup = ScreenKit.Rounded(UiPalette.Accept, 7f) } },
+                children = { new UiNode("Fill") { anchor = UiAnchor.stretch, setup = ScreenKit.Rounded(UiPalette.Accept, 7f) } },
             },
             new UiNode("Handle Slide Area")
             {
-                anchor = UiAnchor.Stretch,
+                anchor = UiAnchor.stretch,
                 children = { new UiNode("Handle") { anchor = UiAnchor.Span(new Vector2(0f, 0f), new Vector2(0f, 1f)), size = new Vector2(44f, 0f), setup = ScreenKit.Rounded(UiPalette.Text, 22f) } },
             },
         },

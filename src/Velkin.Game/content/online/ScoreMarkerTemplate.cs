@@ -20,7 +20,7 @@ internal static class ScoreMarkerTemplate
         new MeshBatch()
             .Add(Meshes.Cylinder(0.08f, 3.2f, new Color(0.35f, 0.35f, 0.38f)), new Vector3(9f, 1.6f, 0f))
             .Add(Meshes.Box(new Vector3(2.6f, 1f, 0.12f), new Color(0.95f, 0.78f, 0.15f)), new Vector3(9f, 3.4f, 0f))
-            .Build(template.transform, "Sign", Looks.Lit);
+            .Build(template.transform, "Sign", Looks.lit);
 
         var canvasObject = new GameObject("Canvas", template.transform);
         var rect = canvasObject.AddComponent<RectTransform>();
@@ -36,7 +36,7 @@ internal static class ScoreMarkerTemplate
         line.useWorldSpace = false;
         line.startWidth = line.endWidth = 0.35f;
         line.startColor = line.endColor = new Color(1f, 0.85f, 0.1f);
-        line.sharedMaterial = Looks.Unlit;
+        line.sharedMaterial = Looks.unlit;
         line.positionCount = 2;
         line.SetPosition(0, new Vector3(-8f, 0.25f, 0f));
         line.SetPosition(1, new Vector3(8f, 0.25f, 0f));

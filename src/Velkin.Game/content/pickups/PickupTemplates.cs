@@ -57,14 +57,14 @@ internal static class PickupTemplates
     }
 
     private static void Part(Transform parent, string name, Mesh mesh, Vector3 at, Vector3? euler = null, Material? look = null) =>
-        SceneParts.Mesh(parent, name, mesh, at, euler, look ?? Looks.Lit);
+        SceneParts.Mesh(parent, name, mesh, at, euler, look ?? Looks.lit);
 
     private static GameObject Coin()
     {
         var root = Root<CoinPickup>(Kind.CoinPickup, Vehicle.Ability.None, AudioManager.SoundType.CoinPickup);
         var up = new Vector3(0f, FloatHeight, 0f);
         // Face on to the oncoming vehicle: the disc's axis along the road.
-        Part(root.transform, "Coin", Meshes.Cylinder(0.55f, 0.1f, Gold, 24), up, new Vector3(90f, 0f, 0f), Looks.Unlit);
+        Part(root.transform, "Coin", Meshes.Cylinder(0.55f, 0.1f, Gold, 24), up, new Vector3(90f, 0f, 0f), Looks.unlit);
         Part(root.transform, "Rim", Meshes.Cylinder(0.62f, 0.08f, GoldRim, 24), up, new Vector3(90f, 0f, 0f));
         Part(root.transform, "Mark", Meshes.Box(new Vector3(0.14f, 0.5f, 0.14f), GoldRim), up + new Vector3(0f, 0f, -0.05f));
         return root;
@@ -84,18 +84,18 @@ internal static class PickupTemplates
         Part(ball, "Runner", Meshes.Capsule(0.14f, 0.5f, new Color(1f, 0.75f, 0.55f)), Vector3.Zero);
         var low = Effect(base_, CrashEffect.Effect.LowGravity);
         Part(low, "Moon", Meshes.Sphere(0.45f, new Color(0.8f, 0.8f, 0.85f)), Vector3.Zero);
-        Part(low, "Ring", Meshes.Cylinder(0.75f, 0.04f, new Color(0.7f, 0.5f, 1f), 24), Vector3.Zero, new Vector3(20f, 0f, 0f), Looks.Unlit);
+        Part(low, "Ring", Meshes.Cylinder(0.75f, 0.04f, new Color(0.7f, 0.5f, 1f), 24), Vector3.Zero, new Vector3(20f, 0f, 0f), Looks.unlit);
         var rocket = Effect(base_, CrashEffect.Effect.RocketPack);
         foreach (float x in new[] { -0.2f, 0.2f })
         {
             Part(rocket, "Tube", Meshes.Cylinder(0.16f, 0.7f, Steel), new Vector3(x, 0f, 0f));
             Part(rocket, "Nose", Meshes.Cone(0.16f, 0.3f, Red), new Vector3(x, 0.5f, 0f));
-            Part(rocket, "Flame", Meshes.Cone(0.12f, 0.3f, new Color(1f, 0.6f, 0.1f)), new Vector3(x, -0.5f, 0f), new Vector3(180f, 0f, 0f), Looks.Unlit);
+            Part(rocket, "Flame", Meshes.Cone(0.12f, 0.3f, new Color(1f, 0.6f, 0.1f)), new Vector3(x, -0.5f, 0f), new Vector3(180f, 0f, 0f), Looks.unlit);
         }
         var bomb = Effect(base_, CrashEffect.Effect.BombBoost);
         Part(bomb, "Bomb", Meshes.Sphere(0.45f, Dark), Vector3.Zero);
         Part(bomb, "Fuse", Meshes.Cylinder(0.05f, 0.3f, Wood), new Vector3(0f, 0.55f, 0f));
-        Part(bomb, "Spark", Meshes.Sphere(0.08f, new Color(1f, 0.9f, 0.3f)), new Vector3(0f, 0.72f, 0f), null, Looks.Unlit);
+        Part(bomb, "Spark", Meshes.Sphere(0.08f, new Color(1f, 0.9f, 0.3f)), new Vector3(0f, 0.72f, 0f), null, Looks.unlit);
         return root;
     }
 
@@ -124,7 +124,7 @@ internal static class PickupTemplates
     {
         var root = Root<Pickup>(Kind.ShieldPickup, Vehicle.Ability.Shield, AudioManager.SoundType.ShieldPickup);
         var at = new Vector3(0f, FloatHeight, 0f);
-        Part(root.transform, "Core", Meshes.Sphere(0.3f, Blue), at, null, Looks.Unlit);
+        Part(root.transform, "Core", Meshes.Sphere(0.3f, Blue), at, null, Looks.unlit);
         Part(root.transform, "Bubble", Meshes.Sphere(0.75f, new Color(0.5f, 0.8f, 1f, 0.35f)), at, null, Looks.Get(Shader.TransparentName, Color.white));
         return root;
     }

@@ -13,14 +13,14 @@ internal static class WeaponKit
     /// <summary>The parts merged into one mesh, drawn with the shared lit look.</summary>
     public static GameObject Model(Transform parent, string name, Vector3 at, params VehiclePart[] parts)
     {
-        var go = VehicleKit.Model(name, parent, VehicleKit.Combine(name, parts), VehicleKit.Solid);
+        var go = VehicleKit.Model(name, parent, VehicleKit.Combine(name, parts), VehicleKit.solid);
         go.transform.localPosition = at;
         return go;
     }
 
     public static GameObject Glow(Transform parent, string name, Vector3 at, params VehiclePart[] parts)
     {
-        var go = VehicleKit.Model(name, parent, VehicleKit.Combine(name, parts), Looks.Unlit);
+        var go = VehicleKit.Model(name, parent, VehicleKit.Combine(name, parts), Looks.unlit);
         go.transform.localPosition = at;
         return go;
     }

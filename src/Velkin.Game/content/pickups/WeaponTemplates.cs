@@ -27,7 +27,7 @@ internal static class WeaponTemplates
     private static int Mask(params string[] layers) => LayerMask.GetMask(layers);
 
     /// <summary>Everything a blast or a bullet can reach: the ground, traffic, destructible props and the vehicles.</summary>
-    public static int HitMask => Mask("Default", "Ground", "Vehicle", "Vehicle_Traffic", "Destructible", "DestructibleSmall", "DestructibleTrigger");
+    public static int hitMask => Mask("Default", "Ground", "Vehicle", "Vehicle_Traffic", "Destructible", "DestructibleSmall", "DestructibleTrigger");
 
     public static GameObject Launcher()
     {
@@ -95,7 +95,7 @@ internal static class WeaponTemplates
         collider.radius = 0.15f;
         collider.height = 1.3f;
         collider.direction = 2;
-        root.AddComponent<Missile>().explosionMask = HitMask;
+        root.AddComponent<Missile>().explosionMask = hitMask;
         return missile = root;
     }
 
@@ -124,7 +124,7 @@ internal static class WeaponTemplates
         set.gunPrefab = Gun();
         // Not the player's vehicle, and not the default layer of the coins and pickups: their triggers stopped the
         // shots short of the car ahead.
-        set.bulletTravelMask = HitMask & ~Mask("Vehicle", "Default");
+        set.bulletTravelMask = hitMask & ~Mask("Vehicle", "Default");
         return guns = root;
     }
 
@@ -228,11 +228,11 @@ internal static class WeaponTemplates
     /// <summary>Three rings of short bars on a sphere of diameter 1: around the middle, over the top lengthwise and across.</summary>
     private static IEnumerable<VehiclePart> Hoops(Color color)
     {
-        const int Segments = 28;
-        float bar = MathF.PI / Segments * 1.05f;
-        for (int i = 0; i < Segments; i++)
+        const int segments = 28;
+        float bar = MathF.PI / segments * 1.05f;
+        for (int i = 0; i < segments; i++)
         {
-            float a = i * 2f * MathF.PI / Segments, deg = a * 180f / MathF.PI;
+            float a = i * 2f * MathF.PI / segments, deg = a * 180f / MathF.PI;
             float c = 0.5f * MathF.Cos(a), s = 0.5f * MathF.Sin(a);
             yield return Box(bar, 0.025f, 0.025f, c, 0f, s, color, yaw: -deg + 90f);
             yield return Box(0.025f, bar, 0.025f, 0f, s, c, color, pitch: -deg);

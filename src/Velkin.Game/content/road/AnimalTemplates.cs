@@ -22,7 +22,7 @@ internal static class AnimalTemplates
     {
         var root = GameObject.CreateTemplate(BullProp);
         root.SetActive(false);
-        root.AddComponent<SpawnOnEnable>().template = Bull;
+        root.AddComponent<SpawnOnEnable>().template = bull;
         // It walks and charges: the section's merged prop mesh must not hold a still copy of it.
         root.AddComponent<Unbatched>();
         return root;
@@ -31,9 +31,9 @@ internal static class AnimalTemplates
     private static readonly Color Hide = new(0.30f, 0.20f, 0.14f);
     private static readonly Color Muzzle = new(0.22f, 0.15f, 0.12f);
     private static readonly Color Horn = new(0.93f, 0.89f, 0.78f);
-    private static GameObject? bull;
+    private static GameObject? cachedBull;
 
-    public static GameObject Bull => bull is not null && bull ? bull : bull = BuildBull();
+    public static GameObject bull => cachedBull is not null && cachedBull ? cachedBull : cachedBull = BuildBull();
 
     private static GameObject BuildBull()
     {
@@ -53,7 +53,7 @@ internal static class AnimalTemplates
         foreach (var (x, z) in new[] { (0.4f, 0.9f), (-0.4f, 0.9f), (0.4f, -0.9f), (-0.4f, -0.9f) })
             b.Add(Meshes.Cylinder(0.13f, 1.0f, Muzzle, 6), new Vector3(x, 0.5f, z));
         b.Add(Meshes.Cylinder(0.05f, 0.8f, Muzzle, 4), new Vector3(0f, 1.3f, -1.35f), new Vector3(20f, 0f, 0f));
-        b.Build(animal.transform, "Body", Looks.Lit);
+        b.Build(animal.transform, "Body", Looks.lit);
         new GameObject("Impact", animal.transform).transform.localPosition = new Vector3(0f, 1.6f, 2.1f);
         var fx = new GameObject("FX", animal.transform);
         foreach (var name in new[] { "Rearing", "Notice", "Charge" })

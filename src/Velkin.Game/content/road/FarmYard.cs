@@ -13,12 +13,12 @@ internal static class FarmYard
 {
     public const string Name = "Yard";
 
-    private static readonly (string name, Action<MeshBatch> build)[] variants =
+    private static readonly (string name, Action<MeshBatch> build)[] Variants =
         [("Farm_Shed", Shed), ("Farm_Woodpile", Woodpile), ("Farm_Pen", Pen)];
 
     /// <summary>The yards as prop templates, for the grammar's "Yard" rule.</summary>
     public static IReadOnlyList<ContentEntry> entries { get; } =
-        variants.Select(static v => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + v.name, () => Template(v.name, v.build))).ToArray();
+        Variants.Select(static v => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + v.name, () => Template(v.name, v.build))).ToArray();
 
     private static GameObject Template(string name, Action<MeshBatch> build)
     {
@@ -28,7 +28,7 @@ internal static class FarmYard
         var b = new MeshBatch();
         build(b);
         root.AddComponent<MeshFilter>().sharedMesh = b.Merge(name);
-        root.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        root.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         return root;
     }
 
@@ -55,7 +55,7 @@ internal static class FarmYard
         var yard = new GameObject(Name, parent) { layer = GameLayers.Props };
         yard.transform.localPosition = at;
         yard.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
-        yard.AddComponent<RandomObjectOnEnable>().objects = variants.Select(v => Variant(yard.transform, v.name, v.build)).ToArray();
+        yard.AddComponent<RandomObjectOnEnable>().objects = Variants.Select(v => Variant(yard.transform, v.name, v.build)).ToArray();
         return yard;
     }
 
@@ -63,7 +63,7 @@ internal static class FarmYard
     {
         var b = new MeshBatch();
         build(b);
-        var go = b.Build(parent, name, Looks.Lit);
+        var go = b.Build(parent, name, Looks.lit);
         go.layer = GameLayers.Props;
         return go;
     }

@@ -44,7 +44,7 @@ internal static class HazardTemplates
         AudioManager.SoundType sound, Color tint, Vector3? solid = null, bool isTree = false, DebrisKind pieces = DebrisKind.None,
         (Vector3 at, float yaw)[]? pieceAt = null);
 
-    private static readonly Breakable[] breakables =
+    private static readonly Breakable[] Breakables =
     [
         new("Barrel_Red", Barrel, new(1.2f, 1.4f, 1.2f), 0.7f, [FXType.Fence, FXType.Spark], AudioManager.SoundType.SmallDustImpact, BarrelRed, pieces: DebrisKind.Staves),
         new("Cone_Row", Cones, new(3.2f, 1f, 0.9f), 0.4f, [FXType.SmallDustImpact], AudioManager.SoundType.SmallDustImpact, ConeOrange, pieces: DebrisKind.Cones),
@@ -67,11 +67,11 @@ internal static class HazardTemplates
     /// <summary>A loose traffic drum: knocked once by the player's vehicle, then passed through.</summary>
     public const string LooseDrumName = "Loose_Drum";
 
-    public static IReadOnlyList<string> names => [.. breakables.Select(static b => b.name), CrateStackName, ThrowerName, CrowPerchName, LooseDrumName];
+    public static IReadOnlyList<string> names => [.. Breakables.Select(static b => b.name), CrateStackName, ThrowerName, CrowPerchName, LooseDrumName];
 
     public static IEnumerable<ContentEntry> entries =>
     [
-        .. breakables.Select(static b => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + b.name, () => Build(b), MeshName, TriggerName, EffectPointName)),
+        .. Breakables.Select(static b => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + b.name, () => Build(b), MeshName, TriggerName, EffectPointName)),
         ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + CrateStackName, CrateStack, MeshName, TriggerName, CrateTopName + "/" + TriggerName),
         ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + ThrowerName, Thrower, ThrowingHazardProp.FxName, ThrowingHazardProp.ThrowPointName),
         ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + CrowPerchName, CrowPerch, CrowTrigger.MeshName),
@@ -96,7 +96,7 @@ internal static class HazardTemplates
         b.look(batch);
         var mesh = new GameObject(MeshName, root) { layer = GameLayers.Props };
         mesh.AddComponent<MeshFilter>().sharedMesh = batch.Merge(b.name);
-        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
 
         var fx = new GameObject(EffectPointName, root).transform;
         fx.localPosition = new Vector3(0f, b.effectHeight, 0f);
@@ -149,7 +149,7 @@ internal static class HazardTemplates
         batch.Add(Meshes.Cylinder(0.24f, 0.06f, ConeOrange, 12), new Vector3(0f, 0.91f, 0f));
         var mesh = new GameObject(MeshName, root.transform) { layer = GameLayers.Props };
         mesh.AddComponent<MeshFilter>().sharedMesh = batch.Merge(LooseDrumName);
-        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(0.62f, 0.94f, 0.62f);
         box.center = new Vector3(0f, 0.47f, 0f);
@@ -273,7 +273,7 @@ internal static class HazardTemplates
             b.Add(Meshes.Sphere(0.13f, Snow, 8, 5), new Vector3(x, z == 0.45f && x == 0.62f ? 0.3f : 0.12f, z));
         var mesh = new GameObject(MeshName, root.transform) { layer = GameLayers.Props };
         mesh.AddComponent<MeshFilter>().sharedMesh = b.Merge(ThrowerName);
-        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
 
         // The snowball in the raised hand shows while the thrower is live.
         var fx = SceneParts.Mesh(root.transform, ThrowingHazardProp.FxName, Meshes.Sphere(0.14f, Snow, 8, 5), new Vector3(0.52f, 1.82f, -0.1f));
@@ -296,7 +296,7 @@ internal static class HazardTemplates
         var ball = GameObject.CreateTemplate(SnowballName);
         ball.SetActive(false);
         ball.AddComponent<MeshFilter>().sharedMesh = Meshes.Sphere(0.22f, Snow, 10, 7);
-        ball.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        ball.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         var body = ball.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
@@ -339,7 +339,7 @@ internal static class HazardTemplates
         var b = new MeshBatch();
         CrowShape(b, Vector3.Zero, 0f, flying: true);
         root.AddComponent<MeshFilter>().sharedMesh = b.Merge("CrowFlying");
-        root.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        root.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         var voice = new GameObject("Voice", root.transform).AddComponent<AudioSource>();
         voice.clip = SoundBank.Caw();
         voice.spatialBlend = 1f;
@@ -357,14 +357,14 @@ internal static class HazardTemplates
         post.Add(Meshes.Box(new Vector3(0.12f, 0.14f, 3.6f), Wood), new Vector3(0f, 1.4f, 0f));
         var fixedPart = new GameObject("Post", root.transform) { layer = GameLayers.Props };
         fixedPart.AddComponent<MeshFilter>().sharedMesh = post.Merge("CrowPost");
-        fixedPart.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        fixedPart.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
 
         var perched = new MeshBatch();
         float[] zs = [-1.1f, 0.1f, 1.2f];
         foreach (float z in zs) CrowShape(perched, new Vector3(0f, 1.47f, z), z * 40f, flying: false);
         var mesh = new GameObject(CrowTrigger.MeshName, root.transform) { layer = GameLayers.Props };
         mesh.AddComponent<MeshFilter>().sharedMesh = perched.Merge("CrowsPerched");
-        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         mesh.AddComponent<Unbatched>();
 
         var points = zs.Select((z, i) =>

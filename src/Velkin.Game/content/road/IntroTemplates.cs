@@ -21,7 +21,7 @@ internal static class IntroTemplates
     private static readonly (float radius, float height, float swell)[] RingRows =
         [(185f, 16f, 0f), (225f, 30f, 10f), (262f, 46f, 26f), (300f, 38f, 18f), (340f, 22f, 6f)];
 
-    private static readonly string[] sectionChildren =
+    private static readonly string[] SectionChildren =
     [
         WorldSection.StartPointName, WorldSection.EndPointName, SectionBuilder.RoadGroup + "/Deck",
         SectionBuilder.MeshesGroup + "/Ground", SectionBuilder.PropsGroup, SectionBuilder.CollisionName,
@@ -29,7 +29,7 @@ internal static class IntroTemplates
 
     public static IReadOnlyList<ContentEntry> entries { get; } =
     [
-        ContentEntry.RootTemplate(ContentPaths.IntroRoadSection, BuildRoadSection, sectionChildren),
+        ContentEntry.RootTemplate(ContentPaths.IntroRoadSection, BuildRoadSection, SectionChildren),
         ContentEntry.RootTemplate(ContentPaths.Intro, BuildIntro, IntroController.BackgroundMountainsName,
             IntroController.BackgroundMountainsName + "/" + WorldSection.StartPointName,
             IntroController.BackgroundMountainsName + "/" + WorldSection.EndPointName,
@@ -93,7 +93,7 @@ internal static class IntroTemplates
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         // Lit as it is drawn: the backdrop is never baked, and takes the theme's colours from the section's reskin.
-        go.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        go.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         return go;
     }
 

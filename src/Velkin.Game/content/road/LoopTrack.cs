@@ -30,7 +30,7 @@ internal static class LoopTrack
     private const float DeckDepth = 0.35f, Step = 0.05f;
 
     /// <summary>The curve's length.</summary>
-    public static readonly float loopLength = 2f * Ease + (2f * MathF.PI - Ease / Radius) * Radius;
+    public static readonly float LoopLength = 2f * Ease + (2f * MathF.PI - Ease / Radius) * Radius;
 
     // The curve in the upright plane, (forward, up) every Step metres along it.
     private static readonly Vector2[] curve = Integrate();
@@ -38,28 +38,28 @@ internal static class LoopTrack
     /// <summary>How far ahead of where it went up the road comes down.</summary>
     public static float loopAdvance => curve[^1].X;
 
-    public static float ExitZ => EntryZ + loopAdvance;
+    public static float exitZ => EntryZ + loopAdvance;
 
     /// <summary>How far across the road ends, which the section's shape carries.</summary>
-    public static float Shift => Drift * (loopLength + DriftRamp);
+    public static float shift => Drift * (LoopLength + DriftRamp);
 
     /// <summary>The section's road unrolled, for one of length <paramref name="length"/>.</summary>
-    public static float UnrolledLength(float length) => length + loopLength - loopAdvance;
+    public static float UnrolledLength(float length) => length + LoopLength - loopAdvance;
 
     /// <summary>The top of the loop, above the ground.</summary>
-    public static float Height => curve.Max(p => p.Y);
+    public static float height => curve.Max(p => p.Y);
 
     private static Vector2[] Integrate()
     {
-        int n = (int)MathF.Ceiling(loopLength / Step);
+        int n = (int)MathF.Ceiling(LoopLength / Step);
         var points = new Vector2[n + 1];
         double z = 0, y = 0;
         for (int i = 1; i <= n; i++)
         {
-            float s = (i - 0.5f) * loopLength / n;
+            float s = (i - 0.5f) * LoopLength / n;
             float angle = Angle(s);
-            z += Math.Cos(angle) * loopLength / n;
-            y += Math.Sin(angle) * loopLength / n;
+            z += Math.Cos(angle) * LoopLength / n;
+            y += Math.Sin(angle) * LoopLength / n;
             points[i] = new Vector2((float)z, (float)y);
         }
         // Symmetry closes it at the ground; the last point is set there exactly.
@@ -72,14 +72,14 @@ internal static class LoopTrack
     {
         float k = 1f / Radius, rampAngle = Ease * k / 2f;
         if (s <= 0f) return 0f;
-        if (s >= loopLength) return 2f * MathF.PI;
+        if (s >= LoopLength) return 2f * MathF.PI;
         if (s < Ease) return k * s * s / (2f * Ease);
-        if (s > loopLength - Ease) return 2f * MathF.PI - k * (loopLength - s) * (loopLength - s) / (2f * Ease);
+        if (s > LoopLength - Ease) return 2f * MathF.PI - k * (LoopLength - s) * (LoopLength - s) / (2f * Ease);
         return rampAngle + k * (s - Ease);
     }
 
     /// <summary>Whether <paramref name="u"/> lies on the loop rather than on the ground.</summary>
-    public static bool OnLoop(float u) => u > EntryZ && u < EntryZ + loopLength;
+    public static bool OnLoop(float u) => u > EntryZ && u < EntryZ + LoopLength;
 
     /// <summary>The road's frame at <paramref name="u"/> along the unrolled road.</summary>
     public static RoadFrame At(float u)
@@ -88,12 +88,12 @@ internal static class LoopTrack
         Vector3 centre;
         float angle = 0f;
         if (u <= EntryZ) centre = new Vector3(x, 0f, u);
-        else if (u >= EntryZ + loopLength) centre = new Vector3(x, 0f, u - loopLength + loopAdvance);
+        else if (u >= EntryZ + LoopLength) centre = new Vector3(x, 0f, u - LoopLength + loopAdvance);
         else
         {
             float s = u - EntryZ;
             angle = Angle(s);
-            float at = s / loopLength * (curve.Length - 1);
+            float at = s / LoopLength * (curve.Length - 1);
             int i = Math.Min((int)at, curve.Length - 2);
             var p = Vector2.Lerp(curve[i], curve[i + 1], at - i);
             centre = new Vector3(x, p.Y, EntryZ + p.X);
@@ -107,7 +107,7 @@ internal static class LoopTrack
     // The drift rate's share: eased in over the ground before the loop, whole on it, eased out after.
     private static float DriftWeight(float u)
     {
-        float into = (u - (EntryZ - DriftRamp)) / DriftRamp, outOf = (u - (EntryZ + loopLength)) / DriftRamp;
+        float into = (u - (EntryZ - DriftRamp)) / DriftRamp, outOf = (u - (EntryZ + LoopLength)) / DriftRamp;
         if (into <= 0f || outOf >= 1f) return 0f;
         if (into < 1f) return Smooth(into);
         if (outOf > 0f) return 1f - Smooth(outOf);
@@ -122,13 +122,13 @@ internal static class LoopTrack
     /// <summary>How far across the road's centre is at <paramref name="u"/>: the integral of the drift rate.</summary>
     public static float Across(float u)
     {
-        float start = EntryZ - DriftRamp, end = EntryZ + loopLength;
+        float start = EntryZ - DriftRamp, end = EntryZ + LoopLength;
         if (u <= start) return 0f;
         if (u <= EntryZ) return Drift * DriftRamp * SmoothArea((u - start) / DriftRamp);
         float half = Drift * DriftRamp / 2f;
         if (u <= end) return half + Drift * (u - EntryZ);
         float t = MathF.Min(1f, (u - end) / DriftRamp);
-        return half + Drift * loopLength + Drift * DriftRamp * (t - SmoothArea(t));
+        return half + Drift * LoopLength + Drift * DriftRamp * (t - SmoothArea(t));
     }
 
     /// <summary>Rows along the unrolled road: every 4 m on the ground, every metre on the loop.</summary>
@@ -180,7 +180,7 @@ internal static class LoopTrack
     {
         var sweep = new RoadSweep();
         Deck(sweep, length, 0f, EntryZ);
-        Deck(sweep, length, EntryZ + loopLength, float.PositiveInfinity);
+        Deck(sweep, length, EntryZ + LoopLength, float.PositiveInfinity);
         return sweep.Build("Loop_GroundDeck");
     }
 
@@ -188,7 +188,7 @@ internal static class LoopTrack
     public static void Collision(Transform parent, float length)
     {
         var sweep = new RoadSweep();
-        Deck(sweep, length, EntryZ, EntryZ + loopLength);
+        Deck(sweep, length, EntryZ, EntryZ + LoopLength);
         Walls(sweep, length);
         var go = new GameObject(TrackCollisionName, parent) { layer = parent.gameObject.layer };
         var collider = go.AddComponent<MeshCollider>();
@@ -212,7 +212,7 @@ internal static class LoopTrack
     /// <summary>A wall along each edge of the loop, from a little before it leaves the ground to a little after it comes down.</summary>
     public static void Walls(RoadSweep sweep, float length)
     {
-        var frames = Frames(Rows(length, EntryZ - 2f, EntryZ + loopLength + 2f));
+        var frames = Frames(Rows(length, EntryZ - 2f, EntryZ + LoopLength + 2f));
         float h = WallHeight;
         foreach (float side in new[] { -1f, 1f })
         {
@@ -240,7 +240,7 @@ internal static class LoopTrack
     public static void Volumes(Transform root)
     {
         var group = new GameObject(VolumesName, root).transform;
-        float from = FirstAtAngle(VolumeFromAngle), to = loopLength - from;
+        float from = FirstAtAngle(VolumeFromAngle), to = LoopLength - from;
         int n = Math.Max(1, (int)MathF.Round((to - from) / VolumeLength));
         float each = (to - from) / n, w = SectionShape.HalfWidth;
         for (int i = 0; i < n; i++)

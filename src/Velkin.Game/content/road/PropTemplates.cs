@@ -31,7 +31,7 @@ internal static class PropTemplates
     private static readonly Color Plank = new(0.50f, 0.34f, 0.22f);
     private static readonly Color Window = new(0.30f, 0.42f, 0.55f);
 
-    private static readonly (string name, Action<MeshBatch> build)[] roadside =
+    private static readonly (string name, Action<MeshBatch> build)[] Roadside =
     [
         ("Cactus_A", b => Cactus(b, 3.2f, [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)])),
         ("Cactus_B", b => Cactus(b, 2.2f, [(0.6f, 1.1f, 0.7f)])),
@@ -56,7 +56,7 @@ internal static class PropTemplates
         ("Marker_Post_Snow", b => MarkerPost(b, Orange)),
     ];
 
-    private static readonly (string name, Action<MeshBatch> build)[] buildings =
+    private static readonly (string name, Action<MeshBatch> build)[] Buildings =
     [
         ("Adobe_House", AdobeHouse),
         ("Farm_House", FarmHouse),
@@ -64,16 +64,16 @@ internal static class PropTemplates
         ("Xmas_Cabin", b => Cabin(b, true)),
     ];
 
-    public static IReadOnlyList<string> names => roadside.Select(static p => p.name).Concat(buildings.Select(static p => p.name)).ToArray();
+    public static IReadOnlyList<string> names => Roadside.Select(static p => p.name).Concat(Buildings.Select(static p => p.name)).ToArray();
 
     public static IEnumerable<ContentEntry> entries =>
-        roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.Lit, GameLayers.Props)))
-            .Concat(buildings.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, RoadLooks.bake, 0))));
+        Roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.lit, GameLayers.Props)))
+            .Concat(Buildings.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, RoadLooks.bake, 0))));
 
-    public static IReadOnlyList<string> buildingNames => buildings.Select(static p => p.name).ToArray();
+    public static IReadOnlyList<string> buildingNames => Buildings.Select(static p => p.name).ToArray();
 
     /// <summary>A building as its prop template is made: one merged mesh drawn with the bake material.</summary>
-    public static GameObject Building(string name) => Build(name, buildings.First(p => p.name == name).build, RoadLooks.bake, 0);
+    public static GameObject Building(string name) => Build(name, Buildings.First(p => p.name == name).build, RoadLooks.bake, 0);
 
     private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer)
     {

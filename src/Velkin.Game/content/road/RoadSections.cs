@@ -15,7 +15,7 @@ public static class RoadSections
     /// <summary>How much road the start section lays behind the driver's start, and its whole length.</summary>
     public const float StartBehind = 250f, StartLength = 300f;
 
-    internal static readonly IReadOnlyList<SectionShape> shapes =
+    internal static readonly IReadOnlyList<SectionShape> Shapes =
     [
         new("Straight", 100f, 0f, 0f, SectionFeatures.Traffic),
         new("StraightRails", 100f, 0f, 0f, SectionFeatures.Rails),
@@ -26,21 +26,21 @@ public static class RoadSections
         new("Bridge", 140f, 0f, 0f, SectionFeatures.Bridge),
         new("Cliff", 140f, 0f, 0f, SectionFeatures.Cliff),
         new("Tunnel", 150f, 0f, 0f, SectionFeatures.Tunnel),
-        new("Loop", 150f, LoopTrack.Shift, 0f, SectionFeatures.Loop)
+        new("Loop", 150f, LoopTrack.shift, 0f, SectionFeatures.Loop)
         {
             easeFrom = (LoopTrack.EntryZ - LoopTrack.DriftRamp) / 150f,
-            easeTo = (LoopTrack.ExitZ + LoopTrack.DriftRamp) / 150f,
+            easeTo = (LoopTrack.exitZ + LoopTrack.DriftRamp) / 150f,
         },
         new("Teleport", 150f, 0f, 0f, SectionFeatures.Teleport),
         // The long bend that brings the road back across after a loop, so the road's centre stays at x = 0.
-        new(LoopReturnName, 150f, -LoopTrack.Shift, 0f, SectionFeatures.None),
+        new(LoopReturnName, 150f, -LoopTrack.shift, 0f, SectionFeatures.None),
     ];
 
     /// <summary>The section the grammar lays after every loop.</summary>
     public const string LoopReturnName = "LoopReturn";
 
     /// <summary>The child paths the road builder and the sections look up in each template.</summary>
-    private static readonly string[] templateChildren =
+    private static readonly string[] TemplateChildren =
     [
         WorldSection.StartPointName, WorldSection.EndPointName,
         SectionBuilder.RoadGroup + "/Deck", SectionBuilder.MeshesGroup + "/Ground", SectionBuilder.PropsGroup, SectionBuilder.CollisionName,
@@ -59,8 +59,8 @@ public static class RoadSections
         .. AnimalTemplates.entries,
         .. FarmYard.entries,
         ContentEntry.Folder(ContentPaths.PropsFolder, [], underRoot: true),
-        .. shapes.Select(static shape => ContentEntry.Template(
-            ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), templateChildren) with { underRoot = true }),
+        .. Shapes.Select(static shape => ContentEntry.Template(
+            ContentPaths.SectionsFolder + "/" + shape.name, () => SectionBuilder.Build(shape), TemplateChildren) with { underRoot = true }),
     ];
 
     /// <summary>

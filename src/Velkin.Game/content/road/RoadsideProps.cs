@@ -110,7 +110,7 @@ internal static class RoadsideProps
     private static bool Special(SectionShape shape, float t)
     {
         float z = t * shape.length;
-        if (shape.Has(SectionFeatures.Loop)) return z > LoopTrack.EntryZ - LoopTrack.DriftRamp - 4f && z < LoopTrack.ExitZ + LoopTrack.DriftRamp + 4f;
+        if (shape.Has(SectionFeatures.Loop)) return z > LoopTrack.EntryZ - LoopTrack.DriftRamp - 4f && z < LoopTrack.exitZ + LoopTrack.DriftRamp + 4f;
         if (shape.Has(SectionFeatures.Teleport)) return z > TeleportGates.EntryGateZ - 6f && z < TeleportGates.ExitGateZ + 6f;
         return false;
     }

@@ -226,7 +226,7 @@ internal static class SectionBuilder
         if (shape.Has(SectionFeatures.Loop) && column <= 4)
         {
             // A flat pad under the loop and the drifting road, a little below the deck so it shows its edges.
-            float from = (LoopTrack.EntryZ - LoopTrack.DriftRamp - 6f) / shape.length, to = (LoopTrack.ExitZ + LoopTrack.DriftRamp + 6f) / shape.length;
+            float from = (LoopTrack.EntryZ - LoopTrack.DriftRamp - 6f) / shape.length, to = (LoopTrack.exitZ + LoopTrack.DriftRamp + 6f) / shape.length;
             float w = SectionShape.Plateau(t, from, from + 0.04f, to - 0.04f, to);
             if (w > 0f)
             {

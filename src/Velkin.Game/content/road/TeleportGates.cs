@@ -125,7 +125,7 @@ internal static class TeleportGates
         var batch = new MeshBatch();
         batch.Add(Meshes.Box(new Vector3(1f, 1f, 1f), Color.Lerp(RoadLooks.PortalEdge, RoadLooks.PortalCore, 0.45f)), new Vector3(0f, 0f, 0.5f));
         beam.AddComponent<MeshFilter>().sharedMesh = batch.Merge(shape.name + "_Beam");
-        beam.AddComponent<MeshRenderer>().sharedMaterial = Looks.Unlit;
+        beam.AddComponent<MeshRenderer>().sharedMaterial = Looks.unlit;
         var stretch = beam.AddComponent<ScalingLengthLookAt>();
         stretch.anchor = from;
         stretch.target = to;
@@ -138,7 +138,7 @@ internal static class TeleportGates
             var beacon = new GameObject(BeaconName, lights.transform);
             beacon.transform.localPosition = end.localPosition + Vector3.UnitY * 0.9f;
             beacon.AddComponent<MeshFilter>().sharedMesh = BeaconMesh();
-            beacon.AddComponent<MeshRenderer>().sharedMaterial = Looks.Unlit;
+            beacon.AddComponent<MeshRenderer>().sharedMaterial = Looks.unlit;
             beacon.AddComponent<CameraFacingQuad>();
         }
 

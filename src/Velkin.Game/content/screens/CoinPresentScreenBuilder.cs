@@ -19,13 +19,13 @@ internal static class CoinPresentScreenBuilder
         screen.children.Add(ScreenKit.Label("Title", "presentscreen.title", "", 56, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -34f), new Vector2(1000f, 80f), shadow: true));
         screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), size = Vector2.Zero });
         var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(250f, 40f), 70f);
-        coin.children.Add(ScreenKit.Label("Text", null, "", 60, UiPalette.Text, UiAnchor.Center, new Vector2(0f, -90f), new Vector2(200f, 70f), shadow: true));
+        coin.children.Add(ScreenKit.Label("Text", null, "", 60, UiPalette.Text, UiAnchor.center, new Vector2(0f, -90f), new Vector2(200f, 70f), shadow: true));
         screen.children.Add(coin);
-        screen.children.Add(Banner(CoinPresentScreen.RewardBannerPath, ScreenKit.Panel("Root", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, ScreenKit.Shade, 30f)));
-        var prize = new UiNode("Root") { anchor = UiAnchor.Stretch };
-        var claim = new UiNode("Button") { anchor = UiAnchor.Stretch, setup = ScreenKit.ButtonSetup(ScreenKit.GoldDark, 30f) };
+        screen.children.Add(Banner(CoinPresentScreen.RewardBannerPath, ScreenKit.Panel("Root", UiAnchor.stretch, Vector2.Zero, Vector2.Zero, ScreenKit.Shade, 30f)));
+        var prize = new UiNode("Root") { anchor = UiAnchor.stretch };
+        var claim = new UiNode("Button") { anchor = UiAnchor.stretch, setup = ScreenKit.ButtonSetup(ScreenKit.GoldDark, 30f) };
         claim.children.Add(ScreenKit.Icon("Icon", DistanceFieldShape.Star, UiPalette.Text, UiAnchor.Left, new Vector2(20f, 0f), 52f));
-        claim.children.Add(ScreenKit.Label("Text", "gameoverscreen.prizeready", "", 34, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true));
+        claim.children.Add(ScreenKit.Label("Text", "gameoverscreen.prizeready", "", 34, UiPalette.Text, UiAnchor.stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true));
         prize.children.Add(claim);
         screen.children.Add(Banner(CoinPresentScreen.PrizeBannerPath, prize));
         screen.children.Add(ScreenKit.Button(CoinPresentScreen.OpenPresentPath, "presentscreen.open", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 90f), 36));

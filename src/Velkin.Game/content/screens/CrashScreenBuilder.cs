@@ -13,9 +13,9 @@ internal static class CrashScreenBuilder
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Crashed]);
         screen.children.Add(ScreenKit.Label("Title", "crashscreen.title", "", 96, ScreenKit.Danger, UiAnchor.At(0.5f, 0.66f), Vector2.Zero, new Vector2(900f, 120f), shadow: true));
-        screen.children.Add(ScreenKit.Button(SlowButtonName, "crashscreen.slow", ScreenKit.Pill, UiAnchor.BottomLeft, new Vector2(28f, 28f), new Vector2(200f, 76f), 28));
+        screen.children.Add(ScreenKit.Button(SlowButtonName, "crashscreen.slow", ScreenKit.Pill, UiAnchor.bottomLeft, new Vector2(28f, 28f), new Vector2(200f, 76f), 28));
         screen.children.Add(ScreenKit.Button(CrashScreen.EndButtonPath, "crashscreen.end", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 96f), 38));
-        screen.children.Add(ScreenKit.Button(FastButtonName, "crashscreen.fast", ScreenKit.Pill, UiAnchor.BottomRight, new Vector2(-28f, 28f), new Vector2(200f, 76f), 28));
+        screen.children.Add(ScreenKit.Button(FastButtonName, "crashscreen.fast", ScreenKit.Pill, UiAnchor.bottomRight, new Vector2(-28f, 28f), new Vector2(200f, 76f), 28));
         return screen;
     }
 

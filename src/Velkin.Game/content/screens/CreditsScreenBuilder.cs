@@ -23,9 +23,9 @@ internal static class CreditsScreenBuilder
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Credits]);
         screen.children.Add(ScreenKit.Dimmer());
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, 30f), new Vector2(900f, 560f), UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, 30f), new Vector2(900f, 560f), UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "credits.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(800f, 60f), shadow: true));
-        panel.children.Add(ScreenKit.Label("Text", null, CreditsText, 27, UiPalette.Text, UiAnchor.Center, new Vector2(0f, -30f), new Vector2(820f, 440f)));
+        panel.children.Add(ScreenKit.Label("Text", null, CreditsText, 27, UiPalette.Text, UiAnchor.center, new Vector2(0f, -30f), new Vector2(820f, 440f)));
         screen.children.Add(panel);
         screen.children.Add(ScreenKit.Button(CreditsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(260f, 72f), 30));
         return screen;

@@ -36,9 +36,9 @@ internal static class DebugMenuBuilder
     /// <summary>A dark box at the top left holding the overlay's "Text".</summary>
     private static GameObject Overlay(Transform parent, string name, Vector2 offset) => new UiNode(name)
     {
-        anchor = UiAnchor.TopLeft, offset = offset, size = new Vector2(420f, 140f), color = ScreenKit.Shade,
+        anchor = UiAnchor.topLeft, offset = offset, size = new Vector2(420f, 140f), color = ScreenKit.Shade,
         setup = static go => go.GetComponent<Image>()!.raycastTarget = false,
-        children = { new UiNode("Text") { anchor = UiAnchor.Stretch, size = new Vector2(-16f, -12f), text = new UiText("", 18, UiPalette.Text, TextAnchor.UpperLeft) } },
+        children = { new UiNode("Text") { anchor = UiAnchor.stretch, size = new Vector2(-16f, -12f), text = new UiText("", 18, UiPalette.Text, TextAnchor.UpperLeft) } },
     }.Build(parent);
 
     private static UiNode Menu()
@@ -56,8 +56,8 @@ internal static class DebugMenuBuilder
                     {
                         new UiNode("Viewport")
                         {
-                            anchor = UiAnchor.Stretch, size = new Vector2(-24f, -24f),
-                            children = { new UiNode("Content") { anchor = UiAnchor.Stretch, children = { new UiNode("Text") { anchor = UiAnchor.Stretch, text = new UiText("", 20, UiPalette.SoftText, TextAnchor.UpperLeft) } } } },
+                            anchor = UiAnchor.stretch, size = new Vector2(-24f, -24f),
+                            children = { new UiNode("Content") { anchor = UiAnchor.stretch, children = { new UiNode("Text") { anchor = UiAnchor.stretch, text = new UiText("", 20, UiPalette.SoftText, TextAnchor.UpperLeft) } } } },
                         },
                     },
                 },
@@ -66,10 +66,10 @@ internal static class DebugMenuBuilder
                     anchor = UiAnchor.Span(new Vector2(0.6f, 0.08f), new Vector2(0.95f, 0.92f)), layout = UiLayout.Column(10f), navigation = UiNavigation.Column,
                     children =
                     {
-                        ScreenKit.Button("Home", "debug.home", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(360f, 64f), 26),
-                        ScreenKit.Button("AdMediation", "debug.admediation", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(360f, 64f), 24),
-                        ScreenKit.Button("IAP", "debug.iap", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(360f, 64f), 24),
-                        ScreenKit.Button("FirebaseID", "debug.firebaseid", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(360f, 64f), 24),
+                        ScreenKit.Button("Home", "debug.home", UiPalette.Accept, UiAnchor.center, Vector2.Zero, new Vector2(360f, 64f), 26),
+                        ScreenKit.Button("AdMediation", "debug.admediation", UiPalette.Button, UiAnchor.center, Vector2.Zero, new Vector2(360f, 64f), 24),
+                        ScreenKit.Button("IAP", "debug.iap", UiPalette.Button, UiAnchor.center, Vector2.Zero, new Vector2(360f, 64f), 24),
+                        ScreenKit.Button("FirebaseID", "debug.firebaseid", UiPalette.Button, UiAnchor.center, Vector2.Zero, new Vector2(360f, 64f), 24),
                         Switch("LoadingTimes", "debug.loadingtimes"),
                         Switch("FrameRate", "debug.framerate"),
                         Switch("AdDebugger", "debug.addebugger"),
@@ -83,16 +83,16 @@ internal static class DebugMenuBuilder
     /// <summary>A toggle: a box whose tick shows the state, and its caption.</summary>
     private static UiNode Switch(string name, string key) => new(name)
     {
-        anchor = UiAnchor.Center, size = new Vector2(360f, 64f), preferred = new Vector2(360f, 64f),
+        anchor = UiAnchor.center, size = new Vector2(360f, 64f), preferred = new Vector2(360f, 64f),
         setup = ScreenKit.Rounded(UiPalette.Button, 18f),
         children =
         {
             new UiNode("Box")
             {
                 anchor = UiAnchor.Left, offset = new Vector2(36f, 0f), size = new Vector2(44f, 44f), setup = ScreenKit.Rounded(UiPalette.Panel, 10f),
-                children = { ScreenKit.Icon("Checkmark", DistanceFieldShape.Check, UiPalette.Accept, UiAnchor.Center, Vector2.Zero, 40f) },
+                children = { ScreenKit.Icon("Checkmark", DistanceFieldShape.Check, UiPalette.Accept, UiAnchor.center, Vector2.Zero, 40f) },
             },
-            ScreenKit.Label("Label", key, "", 24, UiPalette.Text, UiAnchor.Stretch, new Vector2(36f, 0f), new Vector2(-72f, 0f)),
+            ScreenKit.Label("Label", key, "", 24, UiPalette.Text, UiAnchor.stretch, new Vector2(36f, 0f), new Vector2(-72f, 0f)),
         },
     };
 

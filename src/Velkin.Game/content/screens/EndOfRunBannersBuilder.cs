@@ -24,7 +24,7 @@ internal static class EndOfRunBannersBuilder
 
     public static readonly IReadOnlyList<ContentEntry> entries =
     [
-        ContentEntry.Template(ContentPaths.EndOfRunBanners, Build, [.. EndOfRunBanners.all.SelectMany(ChildPaths)]),
+        ContentEntry.Template(ContentPaths.EndOfRunBanners, Build, [.. EndOfRunBanners.All.SelectMany(ChildPaths)]),
     ];
 
     private static IEnumerable<string> ChildPaths((string id, Type type) banner)
@@ -40,14 +40,14 @@ internal static class EndOfRunBannersBuilder
         var root = GameObject.CreateTemplate(BannerSystem.BannerRootName);
         var rect = root.AddComponent<RectTransform>();
         rect.sizeDelta = Vector2.Zero;
-        foreach (var (id, type) in EndOfRunBanners.all) Tree(id, type).Build(root.transform);
+        foreach (var (id, type) in EndOfRunBanners.All) Tree(id, type).Build(root.transform);
         return root;
     }
 
     private static UiNode Tree(string id, Type type)
     {
         var color = type switch { Type.Earn => EarnColor, Type.Spend => SpendColor, _ => PromoColor };
-        var banner = new UiNode(id) { anchor = UiAnchor.Center, size = BannerSize, active = false, setup = ScreenKit.ButtonSetup(color, 26f) };
+        var banner = new UiNode(id) { anchor = UiAnchor.center, size = BannerSize, active = false, setup = ScreenKit.ButtonSetup(color, 26f) };
         banner.children.Add(Badge(id, color));
         banner.children.Add(new UiNode(Banner.OnAppearPath)
         {
@@ -64,7 +64,7 @@ internal static class EndOfRunBannersBuilder
             banner.children.Add(new UiNode(Banner.OnConsumePath)
             {
                 active = false,
-                children = { ScreenKit.Label(Banner.TextName, DoneKey, "", 28, UiPalette.Text, UiAnchor.Stretch, new Vector2(6f, 0f), new Vector2(-186f, 0f), shadow: true) },
+                children = { ScreenKit.Label(Banner.TextName, DoneKey, "", 28, UiPalette.Text, UiAnchor.stretch, new Vector2(6f, 0f), new Vector2(-186f, 0f), shadow: true) },
             });
         return banner;
     }
@@ -75,8 +75,8 @@ internal static class EndOfRunBannersBuilder
         var badge = ScreenKit.Icon("Icon", DistanceFieldShape.Circle, Color.Lerp(color, Color.black, 0.35f), UiAnchor.Left, new Vector2(40f, 0f), 56f);
         badge.children.Add(id switch
         {
-            EndOfRunBanners.CoinRun => ScreenKit.Coin("Picture", UiAnchor.Center, Vector2.Zero, 30f),
-            _ => ScreenKit.Icon("Picture", Picture(id), id == EndOfRunBanners.FreePresent ? ScreenKit.Gold : UiPalette.Text, UiAnchor.Center, Vector2.Zero, 34f),
+            EndOfRunBanners.CoinRun => ScreenKit.Coin("Picture", UiAnchor.center, Vector2.Zero, 30f),
+            _ => ScreenKit.Icon("Picture", Picture(id), id == EndOfRunBanners.FreePresent ? ScreenKit.Gold : UiPalette.Text, UiAnchor.center, Vector2.Zero, 34f),
         });
         return badge;
     }
@@ -97,7 +97,7 @@ internal static class EndOfRunBannersBuilder
     private static UiNode GoButton(Color color)
     {
         var button = ScreenKit.Icon("Button", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Right, new Vector2(-44f, 0f), 50f);
-        button.children.Add(ScreenKit.Icon("Image", DistanceFieldShape.Arrow, color, UiAnchor.Center, new Vector2(2f, 0f), 28f));
+        button.children.Add(ScreenKit.Icon("Image", DistanceFieldShape.Arrow, color, UiAnchor.center, new Vector2(2f, 0f), 28f));
         return button;
     }
 }

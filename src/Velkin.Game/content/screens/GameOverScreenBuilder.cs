@@ -21,9 +21,9 @@ internal static class GameOverScreenBuilder
     {
         var screen = new UiNode(HUDManager.screenNames[(int)HUDManager.Screen.GameOver]) { active = false, setup = static go => go.AddComponent<CanvasGroup>() };
         screen.children.Add(ScreenKit.Label("Title", "gameoverscreen.title", "", 40, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(600f, 56f), shadow: true));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(268f, -22f), new Vector2(165f, 64f), 26));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.ReplayButtonPath, "gameoverscreen.replay", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -100f), new Vector2(409f, 60f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(268f, -22f), new Vector2(165f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.ReplayButtonPath, "gameoverscreen.replay", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -100f), new Vector2(409f, 60f), 26));
         screen.children.Add(Distances());
         for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
             screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))
@@ -31,13 +31,13 @@ internal static class GameOverScreenBuilder
                 anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 292f - 78f * i), size = BannerSize,
                 children = { new UiNode("Root") { size = Vector2.Zero } },
             });
-        screen.children.Add(new UiNode(GameOverScreen.BannerSystemPath) { anchor = UiAnchor.Center, size = Vector2.Zero });
+        screen.children.Add(new UiNode(GameOverScreen.BannerSystemPath) { anchor = UiAnchor.center, size = Vector2.Zero });
         screen.children.Add(PrizeBanner());
         screen.children.Add(Banner(GameOverScreen.GhostBannerPath, new Color(0.36f, 0.30f, 0.62f, 1f), DistanceFieldShape.Arrow,
-            ScreenKit.Label("Text", "gameoverscreen.ghostbanner", "", 32, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true)));
+            ScreenKit.Label("Text", "gameoverscreen.ghostbanner", "", 32, UiPalette.Text, UiAnchor.stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true)));
         screen.children.Add(new UiNode("Present")
         {
-            anchor = UiAnchor.TopRight, offset = new Vector2(-24f, -98f), size = new Vector2(420f, 40f),
+            anchor = UiAnchor.topRight, offset = new Vector2(-24f, -98f), size = new Vector2(420f, 40f),
             children = { ScreenKit.Label("Text", null, "", 26, ScreenKit.Gold, align: TextAnchor.MiddleRight, shadow: true) },
         });
         screen.children.Add(BottomRow());
@@ -78,14 +78,14 @@ internal static class GameOverScreenBuilder
         var size = new Vector2(220f, 74f);
         return new UiNode(name)
         {
-            anchor = UiAnchor.Center, size = size, preferred = size, active = shown, setup = ScreenKit.ButtonSetup(color, size.Y * 0.3f),
+            anchor = UiAnchor.center, size = size, preferred = size, active = shown, setup = ScreenKit.ButtonSetup(color, size.Y * 0.3f),
             children = { ScreenKit.Label("Label", key, "", 26, UiPalette.Text, shadow: true) },
         };
     }
 
     private static UiNode Distances()
     {
-        var number = ScreenKit.Label("Last", null, "0", 120, UiPalette.Text, UiAnchor.Center, new Vector2(-200f, 20f), new Vector2(480f, 140f), TextAnchor.MiddleRight, shadow: true);
+        var number = ScreenKit.Label("Last", null, "0", 120, UiPalette.Text, UiAnchor.center, new Vector2(-200f, 20f), new Vector2(480f, 140f), TextAnchor.MiddleRight, shadow: true);
         return new UiNode("Distances")
         {
             anchor = UiAnchor.At(0.5f, 0.655f), size = new Vector2(760f, 220f),
@@ -93,7 +93,7 @@ internal static class GameOverScreenBuilder
             {
                 ScreenKit.Label("Caption", "gameoverscreen.distance", "", 30, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, 0f), new Vector2(600f, 40f), shadow: true),
                 number,
-                ScreenKit.Label("Unit", "common.metres", "m", 48, UiPalette.SoftText, UiAnchor.Center, new Vector2(90f, 0f), new Vector2(80f, 60f), TextAnchor.MiddleLeft, shadow: true),
+                ScreenKit.Label("Unit", "common.metres", "m", 48, UiPalette.SoftText, UiAnchor.center, new Vector2(90f, 0f), new Vector2(80f, 60f), TextAnchor.MiddleLeft, shadow: true),
                 ScreenKit.Label("Best", null, "", 32, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(600f, 44f), shadow: true),
                 new UiNode("BestDistanceReward")
                 {
@@ -112,7 +112,7 @@ internal static class GameOverScreenBuilder
     /// <summary>A banner is itself a button; its content is centred beside an icon at the left.</summary>
     private static UiNode Banner(string name, Color color, DistanceFieldShape icon, params UiNode[] content)
     {
-        var banner = new UiNode(name) { anchor = UiAnchor.Center, size = BannerSize, setup = ScreenKit.ButtonSetup(color, 26f) };
+        var banner = new UiNode(name) { anchor = UiAnchor.center, size = BannerSize, setup = ScreenKit.ButtonSetup(color, 26f) };
         banner.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Left, new Vector2(20f, 0f), 52f));
         banner.children.AddRange(content);
         return banner;
@@ -121,24 +121,24 @@ internal static class GameOverScreenBuilder
     private static UiNode PrizeBanner() => Banner(GameOverScreen.PrizeBannerPath, ScreenKit.GoldDark, DistanceFieldShape.Star,
         new UiNode(GameOverScreen.NextRewardPath)
         {
-            children = { ScreenKit.Label("Text", null, "", 32, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true) },
+            children = { ScreenKit.Label("Text", null, "", 32, UiPalette.Text, UiAnchor.stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true) },
         },
         new UiNode(GameOverScreen.RewardReadyPath)
         {
             active = false,
-            children = { ScreenKit.Label("Text", "gameoverscreen.prizeready", "", 34, UiPalette.Text, UiAnchor.Stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true) },
+            children = { ScreenKit.Label("Text", "gameoverscreen.prizeready", "", 34, UiPalette.Text, UiAnchor.stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true) },
         });
 
     private static UiNode BottomRow() => new(GameOverScreen.BottomRowPath)
     {
-        anchor = UiAnchor.BottomBand, offset = new Vector2(0f, 14f), size = new Vector2(0f, 86f),
+        anchor = UiAnchor.bottomBand, offset = new Vector2(0f, 14f), size = new Vector2(0f, 86f),
         layout = UiLayout.Row(22f, 0, TextAnchor.MiddleCenter, false),
         children =
         {
-            ScreenKit.Button("VehicleButton", "titlescreen.vehicles", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 74f), 26),
-            ScreenKit.Button("CostumeButton", "titlescreen.costumes", UiPalette.Button, UiAnchor.Center, Vector2.Zero, new Vector2(220f, 74f), 26),
-            ScreenKit.Button("GhostChallengeButton", "gameoverscreen.ghost", new Color(0.36f, 0.30f, 0.62f, 1f), UiAnchor.Center, Vector2.Zero, new Vector2(250f, 74f), 26),
-            ScreenKit.Button("RestartButton", "gameoverscreen.restart", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(300f, 86f), 34),
+            ScreenKit.Button("VehicleButton", "titlescreen.vehicles", UiPalette.Button, UiAnchor.center, Vector2.Zero, new Vector2(220f, 74f), 26),
+            ScreenKit.Button("CostumeButton", "titlescreen.costumes", UiPalette.Button, UiAnchor.center, Vector2.Zero, new Vector2(220f, 74f), 26),
+            ScreenKit.Button("GhostChallengeButton", "gameoverscreen.ghost", new Color(0.36f, 0.30f, 0.62f, 1f), UiAnchor.center, Vector2.Zero, new Vector2(250f, 74f), 26),
+            ScreenKit.Button("RestartButton", "gameoverscreen.restart", UiPalette.Accept, UiAnchor.center, Vector2.Zero, new Vector2(300f, 86f), 34),
         },
     };
 

@@ -68,8 +68,8 @@ internal static class GameScreensBuilder
     /// <summary>The burst at the canvas origin, with its coin template and its landing sound.</summary>
     private static void Blinger(Transform canvas)
     {
-        var go = new UiNode(BlingerName) { anchor = UiAnchor.Center, size = Vector2.Zero }.Build(canvas);
-        var template = ScreenKit.Coin("BlingCoin", UiAnchor.Center, Vector2.Zero, BlingCoinSize).Build(null);
+        var go = new UiNode(BlingerName) { anchor = UiAnchor.center, size = Vector2.Zero }.Build(canvas);
+        var template = ScreenKit.Coin("BlingCoin", UiAnchor.center, Vector2.Zero, BlingCoinSize).Build(null);
         template.AddComponent<BlingCoin>();
         template.SetActive(false);
         template.transform.SetParent(go.transform, false);

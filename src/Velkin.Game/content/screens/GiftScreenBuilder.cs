@@ -29,8 +29,8 @@ internal static class GiftScreenBuilder
             children = { ScreenKit.Label(GiftScreen.GiftLabelPath, null, "", 44, ScreenKit.Gold, shadow: true) },
         });
         screen.children.Add(ScreenKit.Button(GiftScreen.OpenGiftPath, "giftscreen.open", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 90f), 36));
-        screen.children.Add(ScreenKit.Button(GiftScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.BottomLeft, new Vector2(28f, 28f), new Vector2(220f, 76f), 28));
-        screen.children.Add(ScreenKit.Button(GiftScreen.AcceptPath, "prizescreen.use", UiPalette.Accept, UiAnchor.BottomRight, new Vector2(-28f, 28f), new Vector2(300f, 90f), 36));
+        screen.children.Add(ScreenKit.Button(GiftScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.bottomLeft, new Vector2(28f, 28f), new Vector2(220f, 76f), 28));
+        screen.children.Add(ScreenKit.Button(GiftScreen.AcceptPath, "prizescreen.use", UiPalette.Accept, UiAnchor.bottomRight, new Vector2(-28f, 28f), new Vector2(300f, 90f), 36));
         return screen;
     }
 

@@ -24,7 +24,7 @@ internal static class LeaderboardsScreenBuilder
         children =
         {
             // Under the coin counter, clear of the leaderboard popup.
-            ScreenKit.Button(LeaderboardsScreen.ConnectFacebookPath, "leaderboards.connect", ScreenKit.Sky, UiAnchor.TopRight, new Vector2(-24f, -110f), new Vector2(230f, 64f), 20),
+            ScreenKit.Button(LeaderboardsScreen.ConnectFacebookPath, "leaderboards.connect", ScreenKit.Sky, UiAnchor.topRight, new Vector2(-24f, -110f), new Vector2(230f, 64f), 20),
             Popup(LeaderboardsScreen.LeaderboardDialogPath, BoardDialog()),
             Popup(LeaderboardsScreen.LeaderboardEntryDialogPath, EntryDialog()),
             Popup(LeaderboardsScreen.SignUpDialogPath, SignUpDialog()),
@@ -38,7 +38,7 @@ internal static class LeaderboardsScreenBuilder
 
     private static UiNode BoardDialog() => new("Dialog")
     {
-        anchor = UiAnchor.Center, size = new Vector2(760f, 600f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
+        anchor = UiAnchor.center, size = new Vector2(760f, 600f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
         children =
         {
             ScreenKit.Label("Title", "leaderboards.title", "", 44, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -20f), new Vector2(700f, 58f), shadow: true),
@@ -49,11 +49,11 @@ internal static class LeaderboardsScreenBuilder
     /// <summary>The distance panel: a header that folds it, and its rows under "EntriesScrollview/Viewport/Entries".</summary>
     private static UiNode Panel()
     {
-        var entries = new UiNode("Entries") { anchor = UiAnchor.Stretch, layout = UiLayout.Column(6f, 0, TextAnchor.UpperCenter, false) };
+        var entries = new UiNode("Entries") { anchor = UiAnchor.stretch, layout = UiLayout.Column(6f, 0, TextAnchor.UpperCenter, false) };
         for (int i = 0; i < RowCount; i++) entries.children.Add(Row(i));
         var header = new UiNode(LeaderboardsScreen.LeaderboardItem.HeaderPath)
         {
-            anchor = UiAnchor.TopBand, size = new Vector2(0f, 60f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 18f),
+            anchor = UiAnchor.topBand, size = new Vector2(0f, 60f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 18f),
             children =
             {
                 ScreenKit.Icon("Icon", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Left, new Vector2(16f, 0f), 36f),
@@ -62,16 +62,16 @@ internal static class LeaderboardsScreenBuilder
         };
         return new UiNode("Panel")
         {
-            anchor = UiAnchor.Stretch,
+            anchor = UiAnchor.stretch,
             setup = static go => go.AddComponent<Animator>().runtimeAnimatorController = FoldController(),
             children =
             {
                 header,
                 new UiNode("EntriesScrollview")
                 {
-                    anchor = UiAnchor.Stretch, offset = new Vector2(0f, -36f), size = new Vector2(0f, -72f),
+                    anchor = UiAnchor.stretch, offset = new Vector2(0f, -36f), size = new Vector2(0f, -72f),
                     setup = static go => go.AddComponent<CanvasGroup>(),
-                    children = { new UiNode("Viewport") { anchor = UiAnchor.Stretch, setup = static go => go.AddComponent<RectMask2D>(), children = { entries } } },
+                    children = { new UiNode("Viewport") { anchor = UiAnchor.stretch, setup = static go => go.AddComponent<RectMask2D>(), children = { entries } } },
                 },
             },
         };
@@ -91,7 +91,7 @@ internal static class LeaderboardsScreenBuilder
             new UiNode(LeaderboardEntry.SocialButtonPath)
             {
                 anchor = UiAnchor.Left, offset = new Vector2(96f, 0f), size = new Vector2(36f, 36f), setup = ScreenKit.ButtonSetup(ScreenKit.Sky, 18f),
-                children = { ScreenKit.Icon("Icon", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Center, Vector2.Zero, 16f) },
+                children = { ScreenKit.Icon("Icon", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.center, Vector2.Zero, 16f) },
             },
             ScreenKit.Label(LeaderboardEntry.NamePath, null, "", 26, UiPalette.Text, UiAnchor.Left, new Vector2(146f, 0f), new Vector2(360f, 40f), TextAnchor.MiddleLeft),
             ScreenKit.Label(LeaderboardEntry.DistancePath, null, "", 26, UiPalette.Text, UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(160f, 40f), TextAnchor.MiddleRight),
@@ -120,18 +120,18 @@ internal static class LeaderboardsScreenBuilder
 
     private static UiNode EntryDialog() => new("Dialog")
     {
-        anchor = UiAnchor.Center, size = new Vector2(560f, 300f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
+        anchor = UiAnchor.center, size = new Vector2(560f, 300f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
         children =
         {
             ScreenKit.Label("Title", "leaderboards.entry", "", 38, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(500f, 52f), shadow: true),
-            ScreenKit.Label("Name", null, "", 30, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(500f, 44f)),
-            ScreenKit.Label("Distance", null, "", 30, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, -30f), new Vector2(500f, 44f)),
+            ScreenKit.Label("Name", null, "", 30, UiPalette.Text, UiAnchor.center, new Vector2(0f, 20f), new Vector2(500f, 44f)),
+            ScreenKit.Label("Distance", null, "", 30, ScreenKit.Gold, UiAnchor.center, new Vector2(0f, -30f), new Vector2(500f, 44f)),
         },
     };
 
     private static UiNode SignUpDialog() => new("Dialog")
     {
-        anchor = UiAnchor.Center, size = new Vector2(600f, 340f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
+        anchor = UiAnchor.center, size = new Vector2(600f, 340f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
         children =
         {
             ScreenKit.Label("Title", "leaderboards.signup", "", 36, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(540f, 52f), shadow: true),
@@ -146,7 +146,7 @@ internal static class LeaderboardsScreenBuilder
     /// </summary>
     private static UiNode NameField() => new("InputField")
     {
-        anchor = UiAnchor.Center, offset = new Vector2(0f, 10f), size = new Vector2(480f, 70f), preferred = new Vector2(480f, 70f),
+        anchor = UiAnchor.center, offset = new Vector2(0f, 10f), size = new Vector2(480f, 70f), preferred = new Vector2(480f, 70f),
         setup = static go =>
         {
             ScreenKit.Rounded(new Color(1f, 1f, 1f, 1f), 14f)(go);
@@ -155,8 +155,8 @@ internal static class LeaderboardsScreenBuilder
         },
         children =
         {
-            ScreenKit.Label("Placeholder", "leaderboards.name", "", 30, UiPalette.SoftText, UiAnchor.Center, Vector2.Zero, new Vector2(440f, 60f), TextAnchor.MiddleLeft),
-            ScreenKit.Label("Text", null, "", 30, UiPalette.Text, UiAnchor.Center, Vector2.Zero, new Vector2(440f, 60f), TextAnchor.MiddleLeft),
+            ScreenKit.Label("Placeholder", "leaderboards.name", "", 30, UiPalette.SoftText, UiAnchor.center, Vector2.Zero, new Vector2(440f, 60f), TextAnchor.MiddleLeft),
+            ScreenKit.Label("Text", null, "", 30, UiPalette.Text, UiAnchor.center, Vector2.Zero, new Vector2(440f, 60f), TextAnchor.MiddleLeft),
         },
     };
 
@@ -209,6 +209,6 @@ internal static class LeaderboardsScreenBuilder
             rotator.useUnscaledTime = true;
             rotator.zRotationSpeed = -270;
         },
-        children = { ScreenKit.Icon("Ring", DistanceFieldShape.Ring, ScreenKit.Gold, UiAnchor.Center, Vector2.Zero, 64f), ScreenKit.Icon("Dot", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 27f), 18f) },
+        children = { ScreenKit.Icon("Ring", DistanceFieldShape.Ring, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 64f), ScreenKit.Icon("Dot", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.center, new Vector2(0f, 27f), 18f) },
     };
 }

@@ -22,7 +22,7 @@ internal static class NotificationAreaBuilder
     /// <summary>The area and its stubs; <paramref name="scale"/> shrinks the whole column where room is short.</summary>
     public static UiNode Tree(UiAnchor anchor, Vector2 offset, float scale = 1f)
     {
-        var root = new UiNode(NotificationArea.RootPath) { anchor = UiAnchor.TopRight, size = new Vector2(StubSize.X, StubSize.Y * Stubs) };
+        var root = new UiNode(NotificationArea.RootPath) { anchor = UiAnchor.topRight, size = new Vector2(StubSize.X, StubSize.Y * Stubs) };
         for (int i = 0; i < Stubs; i++) root.children.Add(Stub("Stub" + i));
         return new UiNode(AreaName)
         {

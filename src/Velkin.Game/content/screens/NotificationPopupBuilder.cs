@@ -29,21 +29,21 @@ internal static class NotificationPopupBuilder
             ScreenKit.Dimmer(),
             new UiNode("Dialog")
             {
-                anchor = UiAnchor.Center, size = DialogSize, setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
+                anchor = UiAnchor.center, size = DialogSize, setup = ScreenKit.Rounded(UiPalette.Panel, 24f),
                 children =
                 {
                     new UiNode("Header")
                     {
-                        anchor = UiAnchor.TopBand, size = new Vector2(-60f, 70f), offset = new Vector2(0f, -24f),
+                        anchor = UiAnchor.topBand, size = new Vector2(-60f, 70f), offset = new Vector2(0f, -24f),
                         children = { ScreenKit.Label("HeaderText", null, "", 40, UiPalette.Header) },
                     },
                     Body(),
                     new UiNode("Buttons")
                     {
-                        anchor = UiAnchor.BottomBand, size = new Vector2(0f, 100f),
+                        anchor = UiAnchor.bottomBand, size = new Vector2(0f, 100f),
                         children =
                         {
-                            new UiNode("Anchor0") { anchor = UiAnchor.Center, size = Vector2.Zero },
+                            new UiNode("Anchor0") { anchor = UiAnchor.center, size = Vector2.Zero },
                             new UiNode("Anchor1") { anchor = UiAnchor.At(0.22f, 0.5f), size = Vector2.Zero },
                             new UiNode("Anchor2") { anchor = UiAnchor.At(0.78f, 0.5f), size = Vector2.Zero },
                         },
@@ -72,7 +72,7 @@ internal static class NotificationPopupBuilder
                 anchor = UiAnchor.Left, size = new Vector2(ImageFrameSize, ImageFrameSize),
                 children =
                 {
-                    ScreenKit.Icon("Disc", DistanceFieldShape.Circle, new Color(0.94f, 0.95f, 0.97f, 1f), UiAnchor.Stretch, Vector2.Zero, 0f),
+                    ScreenKit.Icon("Disc", DistanceFieldShape.Circle, new Color(0.94f, 0.95f, 0.97f, 1f), UiAnchor.stretch, Vector2.Zero, 0f),
                     new UiNode("Image") { size = new Vector2(-40f, -40f), setup = static go => go.AddComponent<Image>().enabled = false },
                     new UiNode("SDFImage")
                     {
@@ -80,7 +80,7 @@ internal static class NotificationPopupBuilder
                         setup = static go =>
                         {
                             var sdf = go.AddComponent<SdfImage>();
-                            sdf.material = ScreenKit.SdfLook;
+                            sdf.material = ScreenKit.sdfLook;
                             sdf.raycastTarget = false;
                             sdf.enabled = false;
                         },

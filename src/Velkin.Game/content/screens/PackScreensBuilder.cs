@@ -35,14 +35,14 @@ internal static class PackScreensBuilder
     {
         var screen = ScreenKit.Screen(AllPacksScreen.PackContentsScreenName);
         screen.children.Add(ScreenKit.Dimmer());
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, Vector2.Zero, new Vector2(820f, 520f), UiPalette.Panel, 26f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.center, Vector2.Zero, new Vector2(820f, 520f), UiPalette.Panel, 26f);
         panel.children.Add(ScreenKit.Label("Header", "packs.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(700f, 60f)));
         panel.children.Add(OverviewRow("Overview", UiAnchor.Top, new Vector2(0f, -110f)));
-        var items = new UiNode("Items") { anchor = UiAnchor.Center, offset = new Vector2(0f, -40f), size = new Vector2(600f, 150f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false) };
+        var items = new UiNode("Items") { anchor = UiAnchor.center, offset = new Vector2(0f, -40f), size = new Vector2(600f, 150f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false) };
         for (int i = 0; i < ItemCells; i++)
         {
             var cell = new UiNode("Item" + i) { preferred = new Vector2(170f, 150f), size = new Vector2(170f, 150f), setup = ScreenKit.Rounded(UiPalette.Button, 18f) };
-            cell.children.Add(ScreenKit.Icon("Icon", DistanceFieldShape.Car, UiPalette.Text, UiAnchor.Center, Vector2.Zero, 90f));
+            cell.children.Add(ScreenKit.Icon("Icon", DistanceFieldShape.Car, UiPalette.Text, UiAnchor.center, Vector2.Zero, 90f));
             items.children.Add(cell);
         }
         panel.children.Add(items);
@@ -73,7 +73,7 @@ internal static class PackScreensBuilder
         foreach (var icon in new[] { "Money", "Missiles", "Shield", "LMG", "Armor" })
         {
             var node = AbilityIcon(icon);
-            window.children.Add(new UiNode(icon) { anchor = UiAnchor.Center, size = new Vector2(60f, 60f), active = false, children = { node.children[0] } });
+            window.children.Add(new UiNode(icon) { anchor = UiAnchor.center, size = new Vector2(60f, 60f), active = false, children = { node.children[0] } });
         }
         return window;
     }
@@ -92,7 +92,7 @@ internal static class PackScreensBuilder
         return new UiNode(ability)
         {
             preferred = new Vector2(44f, 44f), size = new Vector2(44f, 44f), active = false,
-            children = { ScreenKit.Icon("Icon", shape, color, UiAnchor.Center, Vector2.Zero, 40f) },
+            children = { ScreenKit.Icon("Icon", shape, color, UiAnchor.center, Vector2.Zero, 40f) },
         };
     }
 
@@ -113,7 +113,7 @@ internal static class PackScreensBuilder
             ScreenKit.Dimmer(),
             new UiNode("Dialog")
             {
-                anchor = UiAnchor.Center, size = new Vector2(760f, 380f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
+                anchor = UiAnchor.center, size = new Vector2(760f, 380f), setup = ScreenKit.Rounded(UiPalette.Panel, 26f),
                 children =
                 {
                     new UiNode("Header")
@@ -123,8 +123,8 @@ internal static class PackScreensBuilder
                     },
                     new UiNode("Body")
                     {
-                        anchor = UiAnchor.Center, offset = new Vector2(0f, -20f), size = new Vector2(700f, 260f),
-                        children = { CoinPart(), ScreenKit.Label("Or", "purchase.or", "", 30, UiPalette.SoftText, UiAnchor.Center, Vector2.Zero, new Vector2(80f, 50f)), CashPart() },
+                        anchor = UiAnchor.center, offset = new Vector2(0f, -20f), size = new Vector2(700f, 260f),
+                        children = { CoinPart(), ScreenKit.Label("Or", "purchase.or", "", 30, UiPalette.SoftText, UiAnchor.center, Vector2.Zero, new Vector2(80f, 50f)), CashPart() },
                     },
                     CloseButton(),
                 },
@@ -136,7 +136,7 @@ internal static class PackScreensBuilder
     {
         var part = new UiNode("CoinPurchase") { anchor = UiAnchor.Left, offset = new Vector2(20f, 0f), size = new Vector2(280f, 260f) };
         var button = new UiNode("Button") { anchor = UiAnchor.Top, offset = new Vector2(0f, -30f), size = new Vector2(260f, 96f), setup = ScreenKit.ButtonSetup(CoinGreen, 28f) };
-        button.children.Add(ScreenKit.Label("Text", null, "", 40, UiPalette.Text, UiAnchor.Center, new Vector2(24f, 0f), new Vector2(170f, 60f), shadow: true));
+        button.children.Add(ScreenKit.Label("Text", null, "", 40, UiPalette.Text, UiAnchor.center, new Vector2(24f, 0f), new Vector2(170f, 60f), shadow: true));
         button.children.Add(ScreenKit.Coin("Coin", UiAnchor.Left, new Vector2(22f, 0f), 34f));
         part.children.Add(button);
         var yours = new UiNode("YourCoins") { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 40f), size = new Vector2(280f, 60f) };
@@ -173,7 +173,7 @@ internal static class PackScreensBuilder
 
     private static UiNode CloseButton() => new("Close")
     {
-        anchor = UiAnchor.TopRight, offset = new Vector2(-14f, -14f), size = new Vector2(56f, 56f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 28f),
+        anchor = UiAnchor.topRight, offset = new Vector2(-14f, -14f), size = new Vector2(56f, 56f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 28f),
         children = { ScreenKit.Bar("A", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, 45f), ScreenKit.Bar("B", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, -45f) },
     };
 }

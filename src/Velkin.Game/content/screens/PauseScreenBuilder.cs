@@ -10,22 +10,22 @@ internal static class PauseScreenBuilder
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Pause]);
         screen.children.Add(ScreenKit.Dimmer());
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, Vector2.Zero, new Vector2(560f, 500f), UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.center, Vector2.Zero, new Vector2(560f, 500f), UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "pausescreen.title", "", 54, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -30f), new Vector2(500f, 70f), shadow: true));
         screen.children.Add(panel);
-        screen.children.Add(ScreenKit.Button(PauseScreen.ResumePath, "pausescreen.resume", UiPalette.Accept, UiAnchor.Center, new Vector2(0f, 70f), new Vector2(400f, 96f), 40));
-        screen.children.Add(ScreenKit.Button(PauseScreen.RestartPath, "pausescreen.restart", UiPalette.Button, UiAnchor.Center, new Vector2(0f, -40f), new Vector2(400f, 76f), 32));
+        screen.children.Add(ScreenKit.Button(PauseScreen.ResumePath, "pausescreen.resume", UiPalette.Accept, UiAnchor.center, new Vector2(0f, 70f), new Vector2(400f, 96f), 40));
+        screen.children.Add(ScreenKit.Button(PauseScreen.RestartPath, "pausescreen.restart", UiPalette.Button, UiAnchor.center, new Vector2(0f, -40f), new Vector2(400f, 76f), 32));
         screen.children.Add(Switch(PauseScreen.CameraPath, DistanceFieldShape.Car, new Vector2(-90f, -160f), "pausescreen.camera"));
         screen.children.Add(Switch(PauseScreen.SoundPath, DistanceFieldShape.Speaker, new Vector2(90f, -160f), "pausescreen.sound"));
-        foreach (string name in PauseScreen.hiddenButtons)
-            screen.children.Add(ScreenKit.Button(name, "common.back", UiPalette.Button, UiAnchor.BottomLeft, new Vector2(20f, 20f), new Vector2(120f, 50f), 20));
+        foreach (string name in PauseScreen.HiddenButtons)
+            screen.children.Add(ScreenKit.Button(name, "common.back", UiPalette.Button, UiAnchor.bottomLeft, new Vector2(20f, 20f), new Vector2(120f, 50f), 20));
         return screen;
     }
 
     /// <summary>A round switch with its icon in "Image" and a caption under it.</summary>
     private static UiNode Switch(string name, DistanceFieldShape icon, Vector2 offset, string captionKey)
     {
-        var node = ScreenKit.IconButton(name, icon, UiPalette.Button, UiAnchor.Center, offset, 96f);
+        var node = ScreenKit.IconButton(name, icon, UiPalette.Button, UiAnchor.center, offset, 96f);
         node.children.Add(ScreenKit.Label("Caption", captionKey, "", 22, UiPalette.SoftText, UiAnchor.Bottom, new Vector2(0f, -34f), new Vector2(180f, 30f)));
         return node;
     }

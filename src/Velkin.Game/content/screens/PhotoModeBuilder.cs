@@ -40,10 +40,10 @@ internal static class PhotoModeBuilder
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Screenshot]);
-        screen.children.Add(new UiNode(ScreenshotScreen.RectPath) { anchor = UiAnchor.Stretch, setup = FitPreview });
+        screen.children.Add(new UiNode(ScreenshotScreen.RectPath) { anchor = UiAnchor.stretch, setup = FitPreview });
         screen.children.Add(TwistGuide());
         screen.children.Add(Flash());
-        screen.children.Add(ScreenKit.Button(ScreenshotScreen.ResumePath, "screenshot.resume", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(Margin, -Margin), ResumeSize, 28));
+        screen.children.Add(ScreenKit.Button(ScreenshotScreen.ResumePath, "screenshot.resume", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(Margin, -Margin), ResumeSize, 28));
         screen.children.Add(ButtonSet(ScreenshotScreen.LandscapePath, landscape: true));
         screen.children.Add(ButtonSet(ScreenshotScreen.PortraitPath, landscape: false));
         return screen;
@@ -67,10 +67,10 @@ internal static class PhotoModeBuilder
     /// <summary>A faint line through the middle of the preview that follows the line between two fingers, as they twist the camera's roll.</summary>
     private static UiNode TwistGuide()
     {
-        var guide = new UiNode(TwistGuideName) { anchor = UiAnchor.Center, size = new Vector2(2f, 2f), setup = static go => go.AddComponent<TwistRotate>().rotationScale = 180f / MathF.PI };
+        var guide = new UiNode(TwistGuideName) { anchor = UiAnchor.center, size = new Vector2(2f, 2f), setup = static go => go.AddComponent<TwistRotate>().rotationScale = 180f / MathF.PI };
         guide.children.Add(new UiNode("Line")
         {
-            anchor = UiAnchor.Center, size = new Vector2(420f, 3f), color = new Color(1f, 1f, 1f, 0.45f),
+            anchor = UiAnchor.center, size = new Vector2(420f, 3f), color = new Color(1f, 1f, 1f, 0.45f),
             setup = static go => go.GetComponent<Image>()!.raycastTarget = false,
         });
         return guide;
@@ -79,17 +79,17 @@ internal static class PhotoModeBuilder
     /// <summary>The picture just taken over the preview, under a white flash that fades.</summary>
     private static UiNode Flash()
     {
-        var flash = new UiNode(FlashName) { anchor = UiAnchor.Stretch, active = false };
+        var flash = new UiNode(FlashName) { anchor = UiAnchor.stretch, active = false };
         var picture = new UiNode(PreviewName)
         {
-            anchor = UiAnchor.Stretch,
+            anchor = UiAnchor.stretch,
             setup = static go =>
             {
                 go.AddComponent<RawImage>().raycastTarget = false;
                 FitPreview(go);
             },
         };
-        picture.children.Add(new UiNode(WhiteName) { anchor = UiAnchor.Stretch, color = Color.white, setup = static go => go.GetComponent<Image>()!.raycastTarget = false });
+        picture.children.Add(new UiNode(WhiteName) { anchor = UiAnchor.stretch, color = Color.white, setup = static go => go.GetComponent<Image>()!.raycastTarget = false });
         flash.children.Add(picture);
         return flash;
     }
@@ -97,7 +97,7 @@ internal static class PhotoModeBuilder
     /// <summary>Camera, share, advance and discard: a column at the right in landscape, a row at the bottom in portrait.</summary>
     private static UiNode ButtonSet(string name, bool landscape)
     {
-        var set = new UiNode(name) { anchor = UiAnchor.Stretch };
+        var set = new UiNode(name) { anchor = UiAnchor.stretch };
         var anchor = landscape ? UiAnchor.Right : UiAnchor.Bottom;
         // The anchor pivots on the screen's edge: each button stands centred on the set's line, whatever its size.
         Vector2 At(Vector2 size, float along) => landscape ? new Vector2(-(SetLine - size.X / 2f), along) : new Vector2(along, SetLine - size.Y / 2f);
@@ -158,13 +158,13 @@ internal static class PhotoModeBuilder
     {
         var toast = new UiNode(ToastName)
         {
-            anchor = UiAnchor.Stretch,
+            anchor = UiAnchor.stretch,
             children =
             {
                 new UiNode(ToastOverlay.PanelPath)
                 {
                     anchor = UiAnchor.Bottom, offset = new Vector2(0f, 140f), size = new Vector2(900f, 70f), active = false, setup = ScreenKit.Rounded(ScreenKit.Shade, 35f),
-                    children = { new UiNode("Text") { anchor = UiAnchor.Stretch, size = new Vector2(-40f, 0f), text = new UiText("", 22, UiPalette.Text) } },
+                    children = { new UiNode("Text") { anchor = UiAnchor.stretch, size = new Vector2(-40f, 0f), text = new UiText("", 22, UiPalette.Text) } },
                 },
             },
         }.Build(canvas);
@@ -208,7 +208,7 @@ internal static class PhotoModeBuilder
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1024f, 1024f);
-        ScreenKit.Label("Wordmark", null, Wordmark, 56, ScreenKit.Gold, UiAnchor.BottomRight, new Vector2(-28f, 20f), new Vector2(320f, 80f), TextAnchor.LowerRight, shadow: true)
+        ScreenKit.Label("Wordmark", null, Wordmark, 56, ScreenKit.Gold, UiAnchor.bottomRight, new Vector2(-28f, 20f), new Vector2(320f, 80f), TextAnchor.LowerRight, shadow: true)
             .Build(canvasObject.transform);
         canvasObject.SetActive(false);
         return (canvasObject, cam);

@@ -15,7 +15,7 @@ internal static class PlayGamesBuilder
     /// <summary>The corner at the bottom right of the title; <see cref="FinishWidget"/> adds its component once its buttons exist.</summary>
     public static UiNode Widget() => new(WidgetName)
     {
-        anchor = UiAnchor.BottomRight, offset = new Vector2(-28f, 28f), size = new Vector2(280f, 110f),
+        anchor = UiAnchor.bottomRight, offset = new Vector2(-28f, 28f), size = new Vector2(280f, 110f),
         children =
         {
             CornerButton(PlayGamesWidget.SignInButtonPath, "playgames.signin", DistanceFieldShape.Star, "playgames.signedout", active: true),
@@ -51,11 +51,11 @@ internal static class PlayGamesBuilder
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.PlayGames]);
         screen.children.Add(ScreenKit.Dimmer());
-        var panel = ScreenKit.Panel(PanelPath, UiAnchor.Center, new Vector2(0f, 40f), new Vector2(820f, 460f), UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel(PanelPath, UiAnchor.center, new Vector2(0f, 40f), new Vector2(820f, 460f), UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "playgames.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -24f), new Vector2(760f, 60f), shadow: true));
-        panel.children.Add(ScreenKit.Icon("Badge", DistanceFieldShape.Circle, ScreenKit.GoldDark, UiAnchor.Center, new Vector2(0f, 60f), 130f));
-        panel.children.Add(ScreenKit.Icon("BadgeStar", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, 60f), 84f));
-        panel.children.Add(ScreenKit.Label("Note", "playgames.note", "", 30, UiPalette.Text, UiAnchor.Center, new Vector2(0f, -90f), new Vector2(720f, 100f)));
+        panel.children.Add(ScreenKit.Icon("Badge", DistanceFieldShape.Circle, ScreenKit.GoldDark, UiAnchor.center, new Vector2(0f, 60f), 130f));
+        panel.children.Add(ScreenKit.Icon("BadgeStar", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.center, new Vector2(0f, 60f), 84f));
+        panel.children.Add(ScreenKit.Label("Note", "playgames.note", "", 30, UiPalette.Text, UiAnchor.center, new Vector2(0f, -90f), new Vector2(720f, 100f)));
         screen.children.Add(panel);
         screen.children.Add(ScreenKit.Button(BackPath, "common.back", UiPalette.Button, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(260f, 72f), 30));
         return screen;

@@ -16,8 +16,8 @@ internal static class PrizeScreenBuilder
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Prize]);
-        screen.children.Add(ScreenKit.Button(PrizeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(190f, 64f), 26));
-        screen.children.Add(Coins(PrizeScreen.CoinsPath[..PrizeScreen.CoinsPath.IndexOf('/')], UiAnchor.TopRight, new Vector2(-24f, -22f)));
+        screen.children.Add(ScreenKit.Button(PrizeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(190f, 64f), 26));
+        screen.children.Add(Coins(PrizeScreen.CoinsPath[..PrizeScreen.CoinsPath.IndexOf('/')], UiAnchor.topRight, new Vector2(-24f, -22f)));
         screen.children.Add(ScreenKit.Label(PrizeScreen.YouWonPath, "prizescreen.youwon", "", 72, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -30f), new Vector2(900f, 96f), active: false, also: Headline));
         screen.children.Add(new UiNode(PrizeScreen.BannerPath)
         {
@@ -28,10 +28,10 @@ internal static class PrizeScreenBuilder
                 ScreenKit.Label("Text_CarName", null, "", 46, ScreenKit.Gold, shadow: true, active: false),
             },
         });
-        screen.children.Add(ScreenKit.Button(PrizeScreen.UsePath, "prizescreen.use", UiPalette.Accept, UiAnchor.BottomRight, new Vector2(-28f, 28f), new Vector2(300f, 90f), 36));
+        screen.children.Add(ScreenKit.Button(PrizeScreen.UsePath, "prizescreen.use", UiPalette.Accept, UiAnchor.bottomRight, new Vector2(-28f, 28f), new Vector2(300f, 90f), 36));
         screen.children.Add(new UiNode(PrizeScreen.PickBannerPath)
         {
-            anchor = UiAnchor.Center, offset = new Vector2(0f, -10f), size = new Vector2(760f, 400f),
+            anchor = UiAnchor.center, offset = new Vector2(0f, -10f), size = new Vector2(760f, 400f),
             children =
             {
                 ScreenKit.Label("Title", "prizescreen.choose", "", 52, UiPalette.Text, UiAnchor.Top, Vector2.Zero, new Vector2(760f, 70f), shadow: true),
@@ -58,16 +58,16 @@ internal static class PrizeScreenBuilder
         children =
         {
             ScreenKit.Coin("Icon", UiAnchor.Left, new Vector2(16f, 0f), 34f),
-            ScreenKit.Label("Text", null, "0", 34, ScreenKit.Gold, UiAnchor.Stretch, new Vector2(-16f, 0f), new Vector2(-100f, 0f), TextAnchor.MiddleRight, shadow: true),
+            ScreenKit.Label("Text", null, "0", 34, ScreenKit.Gold, UiAnchor.stretch, new Vector2(-16f, 0f), new Vector2(-100f, 0f), TextAnchor.MiddleRight, shadow: true),
         },
     };
 
     /// <summary>A kind of prize: the pulsing holder, its button with an icon, a caption and the price under a coin.</summary>
     private static UiNode Kind(string name, string key, DistanceFieldShape icon, Color color, Vector2 offset, string pricePath)
     {
-        var button = new UiNode("Button") { anchor = UiAnchor.Center, size = KindSize, setup = ScreenKit.ButtonSetup(color, 36f) };
-        button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 46f), 110f));
-        button.children.Add(ScreenKit.Label("Label", key, "", 36, UiPalette.Text, UiAnchor.Center, new Vector2(0f, -38f), new Vector2(280f, 50f), shadow: true));
+        var button = new UiNode("Button") { anchor = UiAnchor.center, size = KindSize, setup = ScreenKit.ButtonSetup(color, 36f) };
+        button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.center, new Vector2(0f, 46f), 110f));
+        button.children.Add(ScreenKit.Label("Label", key, "", 36, UiPalette.Text, UiAnchor.center, new Vector2(0f, -38f), new Vector2(280f, 50f), shadow: true));
         string coin = pricePath[..pricePath.IndexOf('/')], price = pricePath[(pricePath.IndexOf('/') + 1)..];
         button.children.Add(new UiNode(coin)
         {
@@ -75,10 +75,10 @@ internal static class PrizeScreenBuilder
             children =
             {
                 ScreenKit.Coin("Icon", UiAnchor.Left, new Vector2(10f, 0f), 28f),
-                ScreenKit.Label(price, null, "", 32, ScreenKit.Gold, UiAnchor.Stretch, new Vector2(20f, 0f), new Vector2(-60f, 0f), shadow: true),
+                ScreenKit.Label(price, null, "", 32, ScreenKit.Gold, UiAnchor.stretch, new Vector2(20f, 0f), new Vector2(-60f, 0f), shadow: true),
             },
         });
-        return new UiNode(name) { anchor = UiAnchor.Center, offset = offset, size = KindSize, children = { button } };
+        return new UiNode(name) { anchor = UiAnchor.center, offset = offset, size = KindSize, children = { button } };
     }
 
     public static void Finish(GameObject screen)

@@ -103,7 +103,7 @@ public static class PrizeStageBuilder
         SceneParts.Mesh(t, "StageRim", Meshes.Cylinder(SlotSpacing * 2.1f + 0.4f, 0.3f, StageRim, 40), new Vector3(0f, -0.3f, 0f)).layer = ui;
 
         var fx = new GameObject(Stage.FXPath, t);
-        var burst = SceneParts.Mesh(fx.transform, "Burst", BurstMesh(), new Vector3(0f, 0.6f, 4.5f), new Vector3(CameraPitch - 90f, 0f, 0f), Looks.Unlit);
+        var burst = SceneParts.Mesh(fx.transform, "Burst", BurstMesh(), new Vector3(0f, 0.6f, 4.5f), new Vector3(CameraPitch - 90f, 0f, 0f), Looks.unlit);
         burst.layer = ui;
         var spin = burst.AddComponent<Rotator>();
         spin.yRotationSpeed = 40;
@@ -126,7 +126,7 @@ public static class PrizeStageBuilder
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 80f;
         // A glow behind the stage that fills the camera's view however far it zooms.
-        var backdrop = SceneParts.Mesh(cam.transform, BackdropName, BackdropMesh(), new Vector3(0f, 0f, 60f), null, Looks.Unlit);
+        var backdrop = SceneParts.Mesh(cam.transform, BackdropName, BackdropMesh(), new Vector3(0f, 0f, 60f), null, Looks.unlit);
         backdrop.layer = ui;
         backdrop.AddComponent<OrthoGraphicQuadScale>().myCamera = cam;
 

@@ -22,14 +22,14 @@ internal static class RunDisplayBuilder
     public static UiNode Tree()
     {
         var root = new UiNode(GameScreen.RootPath) { active = false };
-        for (int i = 0; i < GameScreen.abilityNames.Count; i++) root.children.Add(Ability(GameScreen.abilityNames[i], AbilityLooks[i]));
+        for (int i = 0; i < GameScreen.AbilityNames.Count; i++) root.children.Add(Ability(GameScreen.AbilityNames[i], AbilityLooks[i]));
         for (int i = 0; i < GameScreen.ItemSlotCount; i++)
             root.children.Add(new UiNode(GameScreen.ItemSlotName(i)) { anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(70f, -118f * i), size = new Vector2(96f, 96f) });
         root.children.Add(ArmorRow());
         root.children.Add(new UiNode(GameScreen.PowerupHintPath)
         {
             anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(150f, 0f), size = new Vector2(60f, 60f), active = false,
-            children = { ScreenKit.Icon("Arrow", DistanceFieldShape.Arrow, ScreenKit.Gold, UiAnchor.Center, Vector2.Zero, 56f) },
+            children = { ScreenKit.Icon("Arrow", DistanceFieldShape.Arrow, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 56f) },
         });
         root.children.Add(new UiNode(GameScreen.PickupNamePath)
         {
@@ -39,7 +39,7 @@ internal static class RunDisplayBuilder
 
         var pause = new UiNode(GameScreen.PausePath)
         {
-            anchor = UiAnchor.TopLeft, offset = new Vector2(24f, -22f), size = new Vector2(68f, 68f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 20f),
+            anchor = UiAnchor.topLeft, offset = new Vector2(24f, -22f), size = new Vector2(68f, 68f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 20f),
             children = { ScreenKit.Bar("BarL", new Vector2(-10f, 0f), new Vector2(12f, 34f), UiPalette.Text), ScreenKit.Bar("BarR", new Vector2(10f, 0f), new Vector2(12f, 34f), UiPalette.Text) },
         };
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Game]);
@@ -55,16 +55,16 @@ internal static class RunDisplayBuilder
         setup = static go => ScreenKit.Pulse(go, true),
         children =
         {
-            ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 124f),
+            ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.center, Vector2.Zero, 124f),
             ScreenKit.TimerRing("Image", 96f, look.color),
             new UiNode("Icon")
             {
-                anchor = UiAnchor.Center, size = new Vector2(52f, 52f),
+                anchor = UiAnchor.center, size = new Vector2(52f, 52f),
                 setup = go =>
                 {
                     var image = go.AddComponent<SdfImage>();
                     image.sprite = DistanceFieldSprites.Get(look.shape);
-                    image.material = ScreenKit.SdfLook;
+                    image.material = ScreenKit.sdfLook;
                     image.color = look.color;
                     image.raycastTarget = false;
                     go.transform.localEulerAngles = new Vector3(0f, 0f, look.angle);
@@ -76,7 +76,7 @@ internal static class RunDisplayBuilder
 
     private static UiNode ArmorRow()
     {
-        var row = new UiNode(GameScreen.ArmorDisplayPath) { anchor = UiAnchor.TopLeft, offset = new Vector2(40f, -128f), size = new Vector2(168f, 56f) };
+        var row = new UiNode(GameScreen.ArmorDisplayPath) { anchor = UiAnchor.topLeft, offset = new Vector2(40f, -128f), size = new Vector2(168f, 56f) };
         for (int i = 0; i < GameScreen.ArmorIconCount; i++)
             row.children.Add(ScreenKit.Icon(i.ToString(System.Globalization.CultureInfo.InvariantCulture), DistanceFieldShape.Plus, new Color(0.78f, 0.82f, 0.88f, 1f), UiAnchor.Left, new Vector2(28f + 56f * i, 0f), 48f));
         return row;

@@ -53,14 +53,14 @@ internal static class RunOverlayBuilder
     {
         // Right-aligned against the middle, so the unit follows the last digit however long the number grows.
         var pill = ScreenKit.Label(CommonScreen.DistancePath, null, "", 62, UiPalette.Text, UiAnchor.Top, new Vector2(-110f, -14f), new Vector2(260f, 84f), TextAnchor.MiddleRight, shadow: true);
-        pill.children.Add(ScreenKit.Label("Unit", "common.metres", "m", 32, UiPalette.SoftText, ScreenKit.AfterRight, new Vector2(8f, -8f), new Vector2(60f, 40f),
+        pill.children.Add(ScreenKit.Label("Unit", "common.metres", "m", 32, UiPalette.SoftText, ScreenKit.afterRight, new Vector2(8f, -8f), new Vector2(60f, 40f),
             TextAnchor.MiddleLeft, shadow: true, also: static go => go.AddComponent<ShowWithText>()));
         return pill;
     }
 
     private static UiNode CoinCounter() => new(CommonScreen.CoinRootPath)
     {
-        anchor = UiAnchor.TopRight, offset = new Vector2(-24f, -22f), size = new Vector2(210f, 68f), setup = ScreenKit.Rounded(ScreenKit.Pill, 34f),
+        anchor = UiAnchor.topRight, offset = new Vector2(-24f, -22f), size = new Vector2(210f, 68f), setup = ScreenKit.Rounded(ScreenKit.Pill, 34f),
         children =
         {
             ScreenKit.Icon("CoinGlow", DistanceFieldShape.Circle, new Color(1f, 0.85f, 0.3f, 0.45f), UiAnchor.Left, new Vector2(-6f, 0f), 96f, active: false),
@@ -69,7 +69,7 @@ internal static class RunOverlayBuilder
                 anchor = UiAnchor.Left, offset = new Vector2(10f, 0f), size = new Vector2(50f, 50f),
                 children =
                 {
-                    ScreenKit.Coin("Image", UiAnchor.Center, Vector2.Zero, 40f),
+                    ScreenKit.Coin("Image", UiAnchor.center, Vector2.Zero, 40f),
                     ScreenKit.Label("Text", null, "0", 38, UiPalette.Text, UiAnchor.Left, new Vector2(62f, 0f), new Vector2(130f, 56f), TextAnchor.MiddleLeft, shadow: true),
                 },
             },
@@ -78,20 +78,20 @@ internal static class RunOverlayBuilder
 
     private static UiNode CrashEffectPanel() => new(CommonScreen.CrashEffectUIPath)
     {
-        anchor = UiAnchor.TopLeft, offset = new Vector2(30f, CrashPanelStartY), size = new Vector2(104f, 104f),
+        anchor = UiAnchor.topLeft, offset = new Vector2(30f, CrashPanelStartY), size = new Vector2(104f, 104f),
         setup = static go => ScreenKit.Pulse(go, false),
         children =
         {
             new UiNode(CommonScreen.TimerUIPath)
             {
-                anchor = UiAnchor.Center, size = new Vector2(104f, 104f), active = false,
+                anchor = UiAnchor.center, size = new Vector2(104f, 104f), active = false,
                 children =
                 {
-                    ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.Center, Vector2.Zero, 138f),
+                    ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.center, Vector2.Zero, 138f),
                     ScreenKit.TimerRing("Timer", 100f, ScreenKit.Gold),
                 },
             },
-            new UiNode(CommonScreen.EffectIconPath) { anchor = UiAnchor.Center, size = new Vector2(64f, 64f), color = Color.white },
+            new UiNode(CommonScreen.EffectIconPath) { anchor = UiAnchor.center, size = new Vector2(64f, 64f), color = Color.white },
         },
     };
 }

@@ -32,7 +32,7 @@ internal static class ScreenKit
     public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Pressed, selected and disabled tints over a button's own colour; selection reads brighter than rest.</summary>
-    public static ColorBlock ButtonColors => new()
+    public static ColorBlock buttonColors => new()
     {
         normalColor = new Color(0.86f, 0.86f, 0.86f, 1f),
         highlightedColor = Color.white,
@@ -78,7 +78,7 @@ internal static class ScreenKit
     public static UiNode Label(string name, string? key, string text, int size, Color color, UiAnchor? anchor = null, Vector2 offset = default,
         Vector2? box = null, TextAnchor align = TextAnchor.MiddleCenter, bool shadow = false, bool active = true, Action<GameObject>? also = null) => new(name)
     {
-        anchor = anchor ?? UiAnchor.Stretch,
+        anchor = anchor ?? UiAnchor.stretch,
         active = active,
         offset = offset,
         size = box ?? Vector2.Zero,
@@ -113,7 +113,7 @@ internal static class ScreenKit
     public static UiNode IconButton(string name, DistanceFieldShape icon, Color color, UiAnchor anchor, Vector2 offset, float size)
     {
         var node = new UiNode(name) { anchor = anchor, offset = offset, size = new Vector2(size, size), preferred = new Vector2(size, size), setup = ButtonSetup(color, size * 0.5f) };
-        node.children.Add(Icon("Image", icon, UiPalette.Text, UiAnchor.Center, Vector2.Zero, size * 0.56f));
+        node.children.Add(Icon("Image", icon, UiPalette.Text, UiAnchor.center, Vector2.Zero, size * 0.56f));
         return node;
     }
 
@@ -121,7 +121,7 @@ internal static class ScreenKit
     {
         Rounded(color, radius)(go);
         var button = go.AddComponent<Velkin.Engine.UI.Button>();
-        button.colors = ButtonColors;
+        button.colors = buttonColors;
     };
 
     public static UiNode Icon(string name, DistanceFieldShape shape, Color color, UiAnchor anchor, Vector2 offset, float size, bool active = true) => new(name)
@@ -131,22 +131,22 @@ internal static class ScreenKit
         {
             var image = go.AddComponent<SdfImage>();
             image.sprite = DistanceFieldSprites.Get(shape);
-            image.material = SdfLook;
+            image.material = sdfLook;
             image.color = color;
             image.raycastTarget = false;
         },
     };
 
     /// <summary>The one distance-field material every icon shares, so the icons batch.</summary>
-    public static Material SdfLook => Looks.Get(SdfImage.shaderName, Color.white);
+    public static Material sdfLook => Looks.Get(SdfImage.ShaderName, Color.white);
 
     /// <summary>Anchored at the right middle of the parent, growing rightwards: a unit after a right-aligned number.</summary>
-    public static UiAnchor AfterRight => new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
+    public static UiAnchor afterRight => new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
 
     /// <summary>A ring that empties clockwise as its fill amount falls: the time left of an ability or an effect.</summary>
     public static UiNode TimerRing(string name, float size, Color color) => new(name)
     {
-        anchor = UiAnchor.Center, size = new Vector2(size, size), color = color,
+        anchor = UiAnchor.center, size = new Vector2(size, size), color = color,
         setup = static go =>
         {
             var image = go.GetComponent<Image>()!;
@@ -161,7 +161,7 @@ internal static class ScreenKit
     /// <summary>A plain bar of colour, for icons drawn from strokes.</summary>
     public static UiNode Bar(string name, Vector2 offset, Vector2 size, Color color, float angle = 0f) => new(name)
     {
-        anchor = UiAnchor.Center, offset = offset, size = size,
+        anchor = UiAnchor.center, offset = offset, size = size,
         setup = go =>
         {
             Rounded(color, MathF.Min(size.X, size.Y) * 0.5f)(go);
@@ -174,8 +174,8 @@ internal static class ScreenKit
     public static UiNode Coin(string name, UiAnchor anchor, Vector2 offset, float size)
     {
         var coin = Icon(name, DistanceFieldShape.Circle, GoldDark, anchor, offset, size * 1.33f);
-        coin.children.Add(Icon("Face", DistanceFieldShape.Circle, Gold, UiAnchor.Center, Vector2.Zero, size * 1.15f));
-        coin.children.Add(Icon("Star", DistanceFieldShape.Star, GoldDark, UiAnchor.Center, Vector2.Zero, size * 0.62f));
+        coin.children.Add(Icon("Face", DistanceFieldShape.Circle, Gold, UiAnchor.center, Vector2.Zero, size * 1.15f));
+        coin.children.Add(Icon("Star", DistanceFieldShape.Star, GoldDark, UiAnchor.center, Vector2.Zero, size * 0.62f));
         return coin;
     }
 

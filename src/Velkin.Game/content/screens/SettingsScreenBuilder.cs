@@ -17,33 +17,33 @@ internal static class SettingsScreenBuilder
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Settings]);
         screen.children.Add(ScreenKit.Dimmer());
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, 20f), new Vector2(960f, 420f), UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, 20f), new Vector2(960f, 420f), UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "settings.title", "", 50, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(700f, 64f), shadow: true));
         screen.children.Add(panel);
         screen.children.Add(new UiNode("Grid")
         {
-            anchor = UiAnchor.Center, offset = new Vector2(0f, 0f), size = new Vector2(880f, 190f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false),
+            anchor = UiAnchor.center, offset = new Vector2(0f, 0f), size = new Vector2(880f, 190f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false),
             navigation = UiNavigation.Row,
             children =
             {
-                Tile("Camera", "settings.camera", ScreenKit.Icon("Image", DistanceFieldShape.Car, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 76f)),
+                Tile("Camera", "settings.camera", ScreenKit.Icon("Image", DistanceFieldShape.Car, UiPalette.Text, UiAnchor.center, new Vector2(0f, 14f), 76f)),
                 Tile("Sound", "settings.sound",
-                    ScreenKit.Icon("Off", DistanceFieldShape.SpeakerMuted, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 14f), 76f),
-                    ScreenKit.Icon("On", DistanceFieldShape.Speaker, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 76f)),
-                Tile("Music", "settings.music", MusicOff(), ScreenKit.Icon("On", DistanceFieldShape.Note, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 14f), 70f)),
-                Tile("Credits", "settings.credits", ScreenKit.Icon("Image", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, 14f), 72f)),
-                Tile(MoreGamesName, "settings.moregames", ScreenKit.Icon("Image", DistanceFieldShape.Plus, ScreenKit.Sky, UiAnchor.Center, new Vector2(0f, 14f), 66f)),
+                    ScreenKit.Icon("Off", DistanceFieldShape.SpeakerMuted, UiPalette.SoftText, UiAnchor.center, new Vector2(0f, 14f), 76f),
+                    ScreenKit.Icon("On", DistanceFieldShape.Speaker, UiPalette.Text, UiAnchor.center, new Vector2(0f, 14f), 76f)),
+                Tile("Music", "settings.music", MusicOff(), ScreenKit.Icon("On", DistanceFieldShape.Note, UiPalette.Text, UiAnchor.center, new Vector2(0f, 14f), 70f)),
+                Tile("Credits", "settings.credits", ScreenKit.Icon("Image", DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.center, new Vector2(0f, 14f), 72f)),
+                Tile(MoreGamesName, "settings.moregames", ScreenKit.Icon("Image", DistanceFieldShape.Plus, ScreenKit.Sky, UiAnchor.center, new Vector2(0f, 14f), 66f)),
             },
         });
-        screen.children.Add(ScreenKit.Button(SettingsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.Center, new Vector2(0f, -150f), new Vector2(260f, 76f), 30));
-        screen.children.Add(ScreenKit.Label(SettingsScreen.PurchasesNotePath, "settings.purchasesrestored", "", 26, ScreenKit.Gold, UiAnchor.Center, new Vector2(0f, -230f), new Vector2(600f, 40f), shadow: true, active: false));
+        screen.children.Add(ScreenKit.Button(SettingsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.center, new Vector2(0f, -150f), new Vector2(260f, 76f), 30));
+        screen.children.Add(ScreenKit.Label(SettingsScreen.PurchasesNotePath, "settings.purchasesrestored", "", 26, ScreenKit.Gold, UiAnchor.center, new Vector2(0f, -230f), new Vector2(600f, 40f), shadow: true, active: false));
         return screen;
     }
 
     /// <summary>The music's off icon: the note, dimmed and struck through.</summary>
     private static UiNode MusicOff()
     {
-        var off = ScreenKit.Icon("Off", DistanceFieldShape.Note, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 14f), 70f);
+        var off = ScreenKit.Icon("Off", DistanceFieldShape.Note, UiPalette.SoftText, UiAnchor.center, new Vector2(0f, 14f), 70f);
         off.children.Add(ScreenKit.Bar("Strike", Vector2.Zero, new Vector2(86f, 9f), ScreenKit.Danger, -45f));
         return off;
     }

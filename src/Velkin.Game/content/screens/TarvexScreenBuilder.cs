@@ -35,30 +35,30 @@ internal static class TarvexScreenBuilder
     private static UiNode Layout(string name, bool landscape)
     {
         var panelSize = landscape ? new Vector2(1040f, 500f) : new Vector2(560f, 1000f);
-        var layout = new UiNode(name) { anchor = UiAnchor.Stretch };
+        var layout = new UiNode(name) { anchor = UiAnchor.stretch };
         // Low enough to leave the coin counter at the top right in view.
-        var panel = ScreenKit.Panel("Panel", UiAnchor.Center, new Vector2(0f, landscape ? 10f : 40f), panelSize, UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, landscape ? 10f : 40f), panelSize, UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "maker.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(panelSize.X - 60f, 60f), shadow: true));
         panel.children.Add(ScreenKit.Label("Note", "maker.note", "", 26, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -84f), new Vector2(panelSize.X - 60f, 40f)));
         layout.children.Add(panel);
 
         var content = new UiNode("Content")
         {
-            anchor = UiAnchor.Stretch,
+            anchor = UiAnchor.stretch,
             layout = landscape ? UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false) : UiLayout.Column(18f, 0, TextAnchor.MiddleCenter, false),
         };
         foreach (var game in Games) content.children.Add(Card(game.code, game.title, game.icon, game.color, landscape));
-        var viewport = new UiNode("Viewport") { anchor = UiAnchor.Stretch, children = { content } };
+        var viewport = new UiNode("Viewport") { anchor = UiAnchor.stretch, children = { content } };
         layout.children.Add(new UiNode("Scroll View")
         {
-            anchor = UiAnchor.Center,
+            anchor = UiAnchor.center,
             offset = landscape ? new Vector2(0f, 20f) : new Vector2(0f, 150f),
             size = landscape ? new Vector2(960f, 220f) : new Vector2(480f, 560f),
             children = { viewport },
         });
 
         float socialY = landscape ? -165f : -240f;
-        layout.children.Add(ScreenKit.Label("Follow", "maker.follow", "", 28, UiPalette.Text, UiAnchor.Center, new Vector2(0f, socialY + 62f), new Vector2(500f, 40f), shadow: true));
+        layout.children.Add(ScreenKit.Label("Follow", "maker.follow", "", 28, UiPalette.Text, UiAnchor.center, new Vector2(0f, socialY + 62f), new Vector2(500f, 40f), shadow: true));
         layout.children.Add(Social(TarvexScreen.TwitterPath, "Twitter", TwitterBlue, new Vector2(-150f, socialY)));
         layout.children.Add(Social(TarvexScreen.FacebookPath, "Facebook", FacebookBlue, new Vector2(150f, socialY)));
         return layout;
@@ -68,11 +68,11 @@ internal static class TarvexScreenBuilder
     private static UiNode Card(string code, string title, DistanceFieldShape icon, Color color, bool landscape)
     {
         var size = landscape ? new Vector2(216f, 210f) : new Vector2(460f, 120f);
-        var button = new UiNode("Button") { anchor = UiAnchor.Stretch, setup = ScreenKit.ButtonSetup(color, 24f) };
+        var button = new UiNode("Button") { anchor = UiAnchor.stretch, setup = ScreenKit.ButtonSetup(color, 24f) };
         if (landscape)
         {
-            button.children.Add(ScreenKit.Icon("Backdrop", DistanceFieldShape.Circle, new Color(1f, 1f, 1f, 0.22f), UiAnchor.Center, new Vector2(0f, 24f), 130f));
-            button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Center, new Vector2(0f, 24f), 84f));
+            button.children.Add(ScreenKit.Icon("Backdrop", DistanceFieldShape.Circle, new Color(1f, 1f, 1f, 0.22f), UiAnchor.center, new Vector2(0f, 24f), 130f));
+            button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.center, new Vector2(0f, 24f), 84f));
             button.children.Add(ScreenKit.Label("Name", null, title, 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(200f, 44f), shadow: true));
         }
         else
@@ -87,7 +87,7 @@ internal static class TarvexScreenBuilder
     /// <summary>A button to one of the maker's social pages, labelled with the network's name.</summary>
     private static UiNode Social(string name, string network, Color color, Vector2 offset)
     {
-        var node = new UiNode(name) { anchor = UiAnchor.Center, offset = offset, size = new Vector2(260f, 72f), setup = ScreenKit.ButtonSetup(color, 22f) };
+        var node = new UiNode(name) { anchor = UiAnchor.center, offset = offset, size = new Vector2(260f, 72f), setup = ScreenKit.ButtonSetup(color, 22f) };
         node.children.Add(ScreenKit.Label("Label", null, network, 30, UiPalette.Text, shadow: true));
         return node;
     }
@@ -104,7 +104,7 @@ internal static class TarvexScreenBuilder
         foreach (var (path, landscape) in new[] { (TarvexScreen.LandscapePath, true), (TarvexScreen.PortraitPath, false) })
         {
             string list = path + "/" + TarvexScreen.ListPath + "/";
-            var cards = TarvexScreen.gameCodes.Select(code => (Selectable?)ScreenNavigation.Button(t, list + code + "/Button")).ToArray();
+            var cards = TarvexScreen.GameCodes.Select(code => (Selectable?)ScreenNavigation.Button(t, list + code + "/Button")).ToArray();
             var twitter = ScreenNavigation.Button(t, path + "/" + TarvexScreen.TwitterPath);
             var facebook = ScreenNavigation.Button(t, path + "/" + TarvexScreen.FacebookPath);
             if (landscape) ScreenNavigation.Row(cards, back, twitter);

@@ -29,21 +29,21 @@ internal static class TitleScreenBuilder
         {
             children =
             {
-                new UiNode("Vignette") { anchor = UiAnchor.TopBand, size = new Vector2(0f, 300f), color = new Color(0f, 0f, 0f, 0.28f) },
+                new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 300f), color = new Color(0f, 0f, 0f, 0.28f) },
                 ScreenKit.Label("Title", null, GameTitle, 132, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -70f), new Vector2(900f, 150f), shadow: true),
                 ScreenKit.Label("Tagline", "titlescreen.tagline", "", 34, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(900f, 50f), shadow: true),
                 ScreenKit.Button(StartScreen.VehicleButtonPath, "titlescreen.vehicles", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(-340f, 0f), new Vector2(270f, 88f)),
                 ScreenKit.Button(StartScreen.StartButtonPath, "titlescreen.start", UiPalette.Accept, UiAnchor.At(0.5f, 0.2f), Vector2.Zero, new Vector2(340f, 116f), 56),
                 ScreenKit.Button(StartScreen.CostumeButtonPath, "titlescreen.costumes", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(340f, 0f), new Vector2(270f, 88f)),
-                ScreenKit.Button(StartScreen.SettingsButtonPath, "settings.title", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(240f, 64f), 26),
-                ScreenKit.Button(StartScreen.AutoRecordButtonPath, "ghosts.replay", UiPalette.Button, UiAnchor.TopLeft, new Vector2(24f, -100f), new Vector2(200f, 56f), 24),
+                ScreenKit.Button(StartScreen.SettingsButtonPath, "settings.title", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(240f, 64f), 26),
+                ScreenKit.Button(StartScreen.AutoRecordButtonPath, "ghosts.replay", UiPalette.Button, UiAnchor.topLeft, new Vector2(24f, -100f), new Vector2(200f, 56f), 24),
                 ThemeButton(),
-                ScreenKit.Label(StartScreen.ThemeNamePath, null, "", 30, UiPalette.Text, UiAnchor.BottomLeft, new Vector2(160f, 52f), new Vector2(320f, 48f), TextAnchor.MiddleLeft, shadow: true),
+                ScreenKit.Label(StartScreen.ThemeNamePath, null, "", 30, UiPalette.Text, UiAnchor.bottomLeft, new Vector2(160f, 52f), new Vector2(320f, 48f), TextAnchor.MiddleLeft, shadow: true),
                 ThemeMenu(),
                 PlayGamesBuilder.Widget(),
                 // Three notes between the tagline and the buttons: level with the tagline, they reach in under its
                 // end on a 4:3 screen (or under a longer translation on any).
-                NotificationAreaBuilder.Tree(UiAnchor.TopRight, new Vector2(-16f, -258f), 0.88f),
+                NotificationAreaBuilder.Tree(UiAnchor.topRight, new Vector2(-16f, -258f), 0.88f),
             },
         };
         return main;
@@ -53,7 +53,7 @@ internal static class TitleScreenBuilder
     {
         var button = new UiNode(StartScreen.ThemeButtonPath)
         {
-            anchor = UiAnchor.BottomLeft, offset = new Vector2(28f, 28f), size = new Vector2(116f, 116f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 30f),
+            anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 28f), size = new Vector2(116f, 116f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 30f),
         };
         button.children.Add(Picture(StartScreen.ThemeIconPath, ThemeIcons.Random, new Vector2(0f, 12f), 70f));
         button.children.Add(ScreenKit.Label("Label", "titlescreen.theme", "", 22, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 6f), new Vector2(110f, 28f)));
@@ -65,14 +65,14 @@ internal static class TitleScreenBuilder
     {
         var menu = new UiNode(StartScreen.ThemeMenuPath)
         {
-            anchor = UiAnchor.BottomLeft, offset = new Vector2(28f, 160f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
+            anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 160f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
             children =
             {
                 new UiNode("Background") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f) },
             },
         };
         var row = new UiNode("Row") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), layout = UiLayout.Row(12f, 10, TextAnchor.MiddleLeft, false), navigation = UiNavigation.Row };
-        for (int i = 0; i < ThemeMenuSlots; i++) row.children.Add(ThemeSlot("Theme" + i, ThemeIcons.names[i]));
+        for (int i = 0; i < ThemeMenuSlots; i++) row.children.Add(ThemeSlot("Theme" + i, ThemeIcons.Names[i]));
         row.children.Add(ThemeSlot("Random", ThemeIcons.Random, "titlescreen.random"));
         menu.children.Add(row);
         return menu;
@@ -92,7 +92,7 @@ internal static class TitleScreenBuilder
     /// <summary>A theme picture, drawn as it is (the pictures carry their own colours).</summary>
     private static UiNode Picture(string name, string picture, Vector2 offset, float size) => new(name)
     {
-        anchor = UiAnchor.Center, offset = offset, size = new Vector2(size, size),
+        anchor = UiAnchor.center, offset = offset, size = new Vector2(size, size),
         setup = go =>
         {
             var image = go.AddComponent<Image>();
@@ -109,7 +109,7 @@ internal static class TitleScreenBuilder
             new UiNode("TapIcon")
             {
                 anchor = UiAnchor.At(0.5f, 0.3f), size = new Vector2(420f, 90f),
-                children = { ScreenKit.Button("ControllerButton", "titlescreen.tapicon", UiPalette.Accept, UiAnchor.Center, Vector2.Zero, new Vector2(420f, 90f), 36) },
+                children = { ScreenKit.Button("ControllerButton", "titlescreen.tapicon", UiPalette.Accept, UiAnchor.center, Vector2.Zero, new Vector2(420f, 90f), 36) },
             },
             new UiNode("Present")
             {
@@ -129,11 +129,11 @@ internal static class TitleScreenBuilder
             ScreenKit.Dimmer(),
             new UiNode("Dialog")
             {
-                anchor = UiAnchor.Center, size = new Vector2(640f, 340f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f), navigation = UiNavigation.Row,
+                anchor = UiAnchor.center, size = new Vector2(640f, 340f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f), navigation = UiNavigation.Row,
                 children =
                 {
                     ScreenKit.Label("Header", "titlescreen.quit.title", "", 44, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 60f)),
-                    ScreenKit.Label("Body", "titlescreen.quit.body", "", 28, UiPalette.SoftText, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(560f, 90f)),
+                    ScreenKit.Label("Body", "titlescreen.quit.body", "", 28, UiPalette.SoftText, UiAnchor.center, new Vector2(0f, 20f), new Vector2(560f, 90f)),
                     ScreenKit.Button("DismissQuit", "common.no", UiPalette.Button, UiAnchor.Bottom, new Vector2(-130f, 34f), new Vector2(220f, 72f)),
                     ScreenKit.Button("ConfirmQuit", "common.yes", ScreenKit.Danger, UiAnchor.Bottom, new Vector2(130f, 34f), new Vector2(220f, 72f)),
                     CloseButton(),
@@ -144,7 +144,7 @@ internal static class TitleScreenBuilder
 
     private static UiNode CloseButton() => new("CloseQuit")
     {
-        anchor = UiAnchor.TopRight, offset = new Vector2(-14f, -14f), size = new Vector2(56f, 56f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 28f),
+        anchor = UiAnchor.topRight, offset = new Vector2(-14f, -14f), size = new Vector2(56f, 56f), setup = ScreenKit.ButtonSetup(UiPalette.Button, 28f),
         children = { ScreenKit.Bar("A", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, 45f), ScreenKit.Bar("B", Vector2.Zero, new Vector2(30f, 7f), UiPalette.Text, -45f) },
     };
 

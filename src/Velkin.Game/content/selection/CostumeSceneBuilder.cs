@@ -68,9 +68,9 @@ internal static class CostumeSceneBuilder
     public static UiNode Tree()
     {
         var screen = new UiNode(ScreenName);
-        screen.children.Add(new UiNode("Vignette") { anchor = UiAnchor.TopBand, size = new Vector2(0f, 140f), color = new Color(0f, 0f, 0f, 0.25f) });
+        screen.children.Add(new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 140f), color = new Color(0f, 0f, 0f, 0.25f) });
         screen.children.Add(ScreenKit.Label("Title", "titlescreen.costumes", "", 56, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -24f), new Vector2(600f, 70f), shadow: true));
-        screen.children.Add(ScreenKit.Button(CostumeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -22f), new Vector2(200f, 64f), 28));
+        screen.children.Add(ScreenKit.Button(CostumeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(200f, 64f), 28));
         screen.children.Add(CoinsPill());
 
         // The highlight sits behind the tabs and follows the chosen one.
@@ -101,12 +101,12 @@ internal static class CostumeSceneBuilder
         // The store button: its first child is the price; nothing shows it in this build.
         screen.children.Add(new UiNode(CostumeScreen.BuyPath)
         {
-            anchor = UiAnchor.BottomRight, offset = new Vector2(-24f, 22f), size = new Vector2(220f, 80f), active = false, setup = ScreenKit.ButtonSetup(ScreenKit.Sky, 24f),
+            anchor = UiAnchor.bottomRight, offset = new Vector2(-24f, 22f), size = new Vector2(220f, 80f), active = false, setup = ScreenKit.ButtonSetup(ScreenKit.Sky, 24f),
             children = { ScreenKit.Label("Text", null, "", 30, UiPalette.Text) },
         });
         screen.children.Add(new UiNode(CostumeScreen.TransactionStatusPath)
         {
-            anchor = UiAnchor.Center, offset = new Vector2(0f, 230f), size = new Vector2(600f, 64f), active = false, setup = ScreenKit.Rounded(ScreenKit.Pill, 24f),
+            anchor = UiAnchor.center, offset = new Vector2(0f, 230f), size = new Vector2(600f, 64f), active = false, setup = ScreenKit.Rounded(ScreenKit.Pill, 24f),
             children = { ScreenKit.Label("Text", null, "", 30, UiPalette.Text) },
         });
         screen.children.Add(new UiNode(CostumeScreen.PackWindowPath)
@@ -138,7 +138,7 @@ internal static class CostumeSceneBuilder
 
     private static UiNode Arrow(string path, float x, float angle)
     {
-        var button = ScreenKit.IconButton(path, DistanceFieldShape.Arrow, ScreenKit.Pill, UiAnchor.Center, new Vector2(x, 10f), 96f);
+        var button = ScreenKit.IconButton(path, DistanceFieldShape.Arrow, ScreenKit.Pill, UiAnchor.center, new Vector2(x, 10f), 96f);
         var icon = button.children[0];
         button.children[0] = new UiNode(icon.name)
         {
@@ -154,7 +154,7 @@ internal static class CostumeSceneBuilder
 
     private static UiNode CoinsPill() => new(CostumeScreen.CoinsPath)
     {
-        anchor = UiAnchor.TopRight, offset = new Vector2(-24f, -22f), size = new Vector2(200f, 64f), setup = ScreenKit.Rounded(ScreenKit.Pill, 32f),
+        anchor = UiAnchor.topRight, offset = new Vector2(-24f, -22f), size = new Vector2(200f, 64f), setup = ScreenKit.Rounded(ScreenKit.Pill, 32f),
         children =
         {
             ScreenKit.Coin("Coin", UiAnchor.Left, new Vector2(14f, 0f), 30f),

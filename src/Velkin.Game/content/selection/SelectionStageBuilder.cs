@@ -47,7 +47,7 @@ public static class SelectionStageBuilder
         SceneParts.Mesh(root, "Floor", Meshes.Cylinder(26f, 0.1f, Floor, 48), new Vector3(0f, -0.05f, 0f));
         SceneParts.Mesh(root, "Backdrop", BackdropMesh(), Vector3.Zero);
         SceneParts.Mesh(root, "Plinth", Meshes.Cylinder(PlateRadius + 0.35f, 0.2f, Plinth, 48), new Vector3(0f, 0.1f, 0f));
-        SceneParts.Mesh(root, "RimGlow", Meshes.Cylinder(PlateRadius + 0.12f, 0.06f, RimGlow, 48), new Vector3(0f, 0.22f, 0f), look: Looks.Unlit);
+        SceneParts.Mesh(root, "RimGlow", Meshes.Cylinder(PlateRadius + 0.12f, 0.06f, RimGlow, 48), new Vector3(0f, 0.22f, 0f), look: Looks.unlit);
 
         var turntable = new GameObject(TurntableName, root).transform;
         turntable.localPosition = new Vector3(0f, 0.2f, 0f);

@@ -17,7 +17,7 @@ internal static class VehicleSelectionSceneBuilder
     /// <summary>The length a displayed vehicle is scaled towards: a family car stays as built.</summary>
     public const float DisplayLength = 4.6f;
 
-    private static readonly string[] categoryKeys = ["vehicleselect.standard", "vehicleselect.premium", "vehicleselect.special", "vehicleselect.mycars"];
+    private static readonly string[] CategoryKeys = ["vehicleselect.standard", "vehicleselect.premium", "vehicleselect.special", "vehicleselect.mycars"];
     private static readonly Vector2 TabSize = new(180f, 62f);
     private const float TabSpacing = 190f;
     /// <summary>The tab row sits right of the middle, clear of back at the top left down to 4:3.</summary>
@@ -76,7 +76,7 @@ internal static class VehicleSelectionSceneBuilder
             },
         });
         for (int i = 0; i < Screen.CATEGORY_COUNT; i++) screen.children.Add(Tab(i));
-        screen.children.Add(ScreenKit.Button(Screen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.TopLeft, new Vector2(24f, -24f), new Vector2(170f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(Screen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -24f), new Vector2(170f, 64f), 26));
         screen.children.Add(Arrow(Screen.PreviousPath, UiAnchor.Left, new Vector2(36f, 30f)));
         screen.children.Add(Arrow(Screen.NextPath, UiAnchor.Right, new Vector2(-36f, 30f)));
 
@@ -85,12 +85,12 @@ internal static class VehicleSelectionSceneBuilder
         screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(480f, 88f), color = ScreenKit.Sky });
         screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(460f, 88f), shadow: true, also: BestFit));
 
-        screen.children.Add(ScreenKit.Button(Screen.UsePath, "vehicleselect.use", UiPalette.Accept, UiAnchor.BottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36));
-        var buy = ScreenKit.Button(Screen.BuyPath, "vehicleselect.buy", ScreenKit.GoldDark, UiAnchor.BottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36);
+        screen.children.Add(ScreenKit.Button(Screen.UsePath, "vehicleselect.use", UiPalette.Accept, UiAnchor.bottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36));
+        var buy = ScreenKit.Button(Screen.BuyPath, "vehicleselect.buy", ScreenKit.GoldDark, UiAnchor.bottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36);
         screen.children.Add(new UiNode(buy.name) { anchor = buy.anchor, offset = buy.offset, size = buy.size, setup = buy.setup, active = false, children = { ScreenKit.Label("Price", null, "", 36, UiPalette.Text, shadow: true) } });
         screen.children.Add(new UiNode(Screen.AvailabilityNotePath)
         {
-            anchor = UiAnchor.BottomRight, offset = new Vector2(-28f, 30f), size = new Vector2(280f, 88f), setup = ScreenKit.Rounded(ScreenKit.Shade, 22f), active = false,
+            anchor = UiAnchor.bottomRight, offset = new Vector2(-28f, 30f), size = new Vector2(280f, 88f), setup = ScreenKit.Rounded(ScreenKit.Shade, 22f), active = false,
             children =
             {
                 ScreenKit.Label("Locked", "vehicleselect.locked", "", 30, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(264f, 42f), shadow: true, also: BestFit),
@@ -99,7 +99,7 @@ internal static class VehicleSelectionSceneBuilder
         });
         screen.children.Add(new UiNode(Screen.TransactionStatusPath)
         {
-            anchor = UiAnchor.Center, offset = new Vector2(0f, 40f), size = new Vector2(560f, 90f), setup = ScreenKit.Rounded(ScreenKit.Shade, 24f), active = false,
+            anchor = UiAnchor.center, offset = new Vector2(0f, 40f), size = new Vector2(560f, 90f), setup = ScreenKit.Rounded(ScreenKit.Shade, 24f), active = false,
             children = { ScreenKit.Label("Text", null, "", 36, UiPalette.Text, shadow: true) },
         });
         screen.children.Add(PackScreensBuilder.PurchaseDialog(Screen.PurchaseDialogPath));
@@ -109,16 +109,16 @@ internal static class VehicleSelectionSceneBuilder
     /// <summary>A category tab: a coloured plate whose colour follows the controller's selection, with its caption.</summary>
     private static UiNode Tab(int index)
     {
-        var tab = new UiNode(Screen.categoryButtonPaths[index])
+        var tab = new UiNode(Screen.CategoryButtonPaths[index])
         {
             anchor = UiAnchor.Top, offset = new Vector2(TabRowShift + (index - 1.5f) * TabSpacing, -26f), size = TabSize, color = Color.white,
             setup = go =>
             {
-                go.AddComponent<Button>().colors = ScreenKit.ButtonColors;
+                go.AddComponent<Button>().colors = ScreenKit.buttonColors;
                 go.AddComponent<SelectionCategoryContainer>();
             },
         };
-        tab.children.Add(ScreenKit.Label("Label", categoryKeys[index], "", 26, UiPalette.Text, UiAnchor.Stretch, Vector2.Zero, new Vector2(-12f, 0f), shadow: true, also: BestFit));
+        tab.children.Add(ScreenKit.Label("Label", CategoryKeys[index], "", 26, UiPalette.Text, UiAnchor.stretch, Vector2.Zero, new Vector2(-12f, 0f), shadow: true, also: BestFit));
         return tab;
     }
 

@@ -31,7 +31,7 @@ public static class BikeBuilder
     public static GameObject Build(BikeLook look, bool ghost = false)
     {
         float r = look.wheelRadius, half = look.wheelBase / 2f, seatY = look.seatHeight;
-        var material = ghost ? VehicleKit.Ghost : VehicleKit.Solid;
+        var material = ghost ? VehicleKit.ghost : VehicleKit.solid;
         var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, r * 0.9f, look.unicycle ? -UnicycleRollerOffset / 2f : 0f), ghost);
         vehicle.isBike = true;
         vehicle.paintColor = look.paint;

@@ -26,7 +26,7 @@ public static class CarBuilder
         float hullTop = look.hullLift + h.Y;
         float roof = hullTop + (hasCabin ? look.cabin.Y : 0f);
         var w = look.wheels;
-        var material = ghost ? VehicleKit.Ghost : VehicleKit.Solid;
+        var material = ghost ? VehicleKit.ghost : VehicleKit.solid;
 
         var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, MathF.Max(0.3f, w.radius * 0.8f), w.count == 3 ? -w.wheelBase / 6f : 0f), ghost);
         vehicle.paintColor = look.paint;
@@ -50,7 +50,7 @@ public static class CarBuilder
         parts.AddRange(look.extras);
         var meshRoot = body.Find("Mesh")!;
         VehicleKit.Model("Body", meshRoot, VehicleKit.Combine(look.prefab, parts), material);
-        if (hasCabin) VehicleKit.Model("Glass", meshRoot, GlassMesh(look, hullTop), ghost ? material : VehicleKit.Glass);
+        if (hasCabin) VehicleKit.Model("Glass", meshRoot, GlassMesh(look, hullTop), ghost ? material : VehicleKit.glass);
         foreach (var spinner in look.spinners ?? []) Spinner(meshRoot, look.prefab, spinner, material);
 
         var collision = look.hullShown ? h : look.collision;
@@ -85,7 +85,7 @@ public static class CarBuilder
         var w = look.wheels;
         float sprung = look.mass / w.count;
         var front = w.visible ? VehicleFrame.WheelMesh(w.radius, w.width, w.tyre, w.hub) : null;
-        var rear = w.visible ? (w.Rear == w.radius ? front : VehicleFrame.WheelMesh(w.Rear, w.width * 1.3f, w.tyre, w.hub)) : null;
+        var rear = w.visible ? (w.rear == w.radius ? front : VehicleFrame.WheelMesh(w.rear, w.width * 1.3f, w.tyre, w.hub)) : null;
         float fz = w.wheelBase / 2f, rz = -w.wheelBase / 2f, x = w.track / 2f;
         if (w.count == 3) VehicleFrame.Wheel(body, "WheelF", 0f, fz, w.radius, w.suspension, sprung, front, material, true, w.allDrive);
         else
@@ -93,13 +93,13 @@ public static class CarBuilder
             VehicleFrame.Wheel(body, "WheelFL", -x, fz, w.radius, w.suspension, sprung, front, material, true, w.allDrive);
             VehicleFrame.Wheel(body, "WheelFR", x, fz, w.radius, w.suspension, sprung, front, material, true, w.allDrive);
         }
-        VehicleFrame.Wheel(body, "WheelRL", -x, rz, w.Rear, w.suspension, sprung, rear, material, false, true);
-        VehicleFrame.Wheel(body, "WheelRR", x, rz, w.Rear, w.suspension, sprung, rear, material, false, true);
+        VehicleFrame.Wheel(body, "WheelRL", -x, rz, w.rear, w.suspension, sprung, rear, material, false, true);
+        VehicleFrame.Wheel(body, "WheelRR", x, rz, w.rear, w.suspension, sprung, rear, material, false, true);
         if (w.count == 6)
         {
-            float mz = rz + w.Rear * 2.2f;
-            VehicleFrame.Wheel(body, "WheelML", -x, mz, w.Rear, w.suspension, sprung, rear, material, false, true);
-            VehicleFrame.Wheel(body, "WheelMR", x, mz, w.Rear, w.suspension, sprung, rear, material, false, true);
+            float mz = rz + w.rear * 2.2f;
+            VehicleFrame.Wheel(body, "WheelML", -x, mz, w.rear, w.suspension, sprung, rear, material, false, true);
+            VehicleFrame.Wheel(body, "WheelMR", x, mz, w.rear, w.suspension, sprung, rear, material, false, true);
         }
     }
 

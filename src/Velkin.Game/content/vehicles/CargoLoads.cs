@@ -21,7 +21,7 @@ public static class CargoLoads
         Tape = new(0.9f, 0.82f, 0.55f), Steel = new(0.55f, 0.56f, 0.58f), Blue = new(0.15f, 0.35f, 0.7f), Leather = new(0.45f, 0.22f, 0.12f),
         Green = new(0.2f, 0.5f, 0.25f), Red = new(0.8f, 0.15f, 0.12f);
 
-    private static readonly Dictionary<string, Item[]> loads = new()
+    private static readonly Dictionary<string, Item[]> Loads = new()
     {
         ["Vehicle_Pickup"] =
         [
@@ -43,7 +43,7 @@ public static class CargoLoads
     };
 
     /// <summary>The cargo of a template, none for most.</summary>
-    public static IReadOnlyList<Item> For(string prefab) => loads.TryGetValue(prefab, out var items) ? items : [];
+    public static IReadOnlyList<Item> For(string prefab) => Loads.TryGetValue(prefab, out var items) ? items : [];
 
     /// <summary>The vehicle's cargo, if it has any, under "Cargo" on its body with the ejector that throws it.</summary>
     public static void Load(Transform body, string prefab)
@@ -63,7 +63,7 @@ public static class CargoLoads
         // The look on its own child: the vehicle moves its meshes between drawing layers, never its bodies.
         var mesh = new GameObject(MeshName, go.transform);
         mesh.AddComponent<MeshFilter>().sharedMesh = Look(item).Merge(name);
-        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.Lit;
+        mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         go.AddComponent<BoxCollider>().size = item.size;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = item.size.X * item.size.Y * item.size.Z * 120f;

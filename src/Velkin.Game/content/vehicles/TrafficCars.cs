@@ -48,12 +48,12 @@ public static class TrafficCars
             VehiclePart.Box(hull.X, hull.Y, hull.Z, 0f, lift + hull.Y / 2f, 0f, paint),
             VehiclePart.Box(cabin.X, cabin.Y, cabin.Z, 0f, top + cabin.Y / 2f, cabin.W, paint),
             VehiclePart.Box(cabin.X * 0.9f, cabin.Y * 0.6f, 0.03f, 0f, top + cabin.Y * 0.5f, cabin.W + cabin.Z / 2f + 0.01f, Glass),
-        ]), VehicleKit.Solid);
+        ]), VehicleKit.solid);
         var collision = new GameObject("Collision", body.transform) { layer = GameLayers.VehicleTraffic };
         collision.transform.localPosition = new Vector3(0f, lift + (hull.Y + cabin.Y) / 2f, 0f);
         collision.AddComponent<BoxCollider>().size = new Vector3(hull.X, hull.Y + cabin.Y, hull.Z);
         var explosion = VehicleKit.Model("Explosion", body.transform, VehicleKit.Combine("Blast",
-            [VehiclePart.Ball(3f, 2.5f, 4.5f, 0f, top, 0f, Flame)]), VehicleKit.Solid);
+            [VehiclePart.Ball(3f, 2.5f, 4.5f, 0f, top, 0f, Flame)]), VehicleKit.solid);
         explosion.SetActive(false);
         foreach (var (wheelName, wx, wz, steer) in corners)
             Wheel(body.transform, wheelName, wx, wz, wheelRadius, suspension, mass / 4f, steer);

@@ -4,19 +4,19 @@ namespace Velkin.Game.Content;
 internal static class VehicleEffects
 {
     /// <summary>Dust thrown up behind a wheel.</summary>
-    public static GameObject GroundSpray => Spray("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
+    public static GameObject groundSpray => Spray("GroundSpray", new Color(0.65f, 0.58f, 0.45f, 0.5f));
 
-    public static GameObject WaterSpray => Spray("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
+    public static GameObject waterSpray => Spray("WaterSpray", new Color(0.8f, 0.9f, 1f, 0.6f));
 
     /// <summary>A theme's wheel dust, one template per name.</summary>
     public static GameObject GroundSprayOf(string name, Color color) => Spray(name, color);
 
-    private static readonly Dictionary<string, GameObject> sprays = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> Sprays = new(StringComparer.Ordinal);
 
     // One template per name; a template the engine has destroyed (a new runtime) is made again.
     private static GameObject Spray(string name, Color color)
     {
-        if (!sprays.TryGetValue(name, out var spray) || !spray) sprays[name] = spray = SprayTemplate(name, color);
+        if (!Sprays.TryGetValue(name, out var spray) || !spray) Sprays[name] = spray = SprayTemplate(name, color);
         return spray;
     }
 
@@ -78,6 +78,6 @@ internal static class VehicleEffects
         fade.enabled = true;
         fade.startColor = Color.white;
         fade.endColor = new Color(1f, 1f, 1f, 0f);
-        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = VehicleKit.Particles;
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = VehicleKit.particles;
     }
 }

@@ -102,9 +102,9 @@ internal static class VehicleFrame
         wheel.steeringWheel = steer;
         wheel.driveWheel = drive;
         wheel.createTrails = model is not null;
-        wheel.trailMaterial = VehicleKit.TyreMark;
-        wheel.groundFXTemplate = VehicleEffects.GroundSpray;
-        wheel.waterFXTemplate = VehicleEffects.WaterSpray;
+        wheel.trailMaterial = VehicleKit.tyreMark;
+        wheel.groundFXTemplate = VehicleEffects.groundSpray;
+        wheel.waterFXTemplate = VehicleEffects.waterSpray;
         return wheel;
     }
 

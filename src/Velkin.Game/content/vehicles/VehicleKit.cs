@@ -8,19 +8,19 @@ public static class VehicleKit
 {
     private static Material? paint;
 
-    public static Material Solid => Looks.Lit;
+    public static Material solid => Looks.lit;
 
-    public static Material Ghost => Looks.Get(Shader.TransparentName, new Color(0.6f, 0.85f, 1f, 0.45f));
+    public static Material ghost => Looks.Get(Shader.TransparentName, new Color(0.6f, 0.85f, 1f, 0.45f));
 
     /// <summary>The crash debris' base material; each vehicle tints a copy with its paint.</summary>
-    public static Material CarPaint => paint is { } made && made ? made : paint = new Material(Shader.Find(Shader.LitName)!) { name = "CarPaint" };
+    public static Material carPaint => paint is { } made && made ? made : paint = new Material(Shader.Find(Shader.LitName)!) { name = "CarPaint" };
 
     /// <summary>Window glass of every vehicle: one see-through look, drawn after the solid parts.</summary>
-    public static Material Glass => Looks.Get(Shader.TransparentName, new Color(0.5f, 0.68f, 0.85f, 0.42f));
+    public static Material glass => Looks.Get(Shader.TransparentName, new Color(0.5f, 0.68f, 0.85f, 0.42f));
 
-    public static Material TyreMark => Looks.Get(Shader.TransparentName, new Color(0.05f, 0.05f, 0.05f, 0.3f));
+    public static Material tyreMark => Looks.Get(Shader.TransparentName, new Color(0.05f, 0.05f, 0.05f, 0.3f));
 
-    public static Material Particles => Looks.Get(Shader.TransparentName, Color.white);
+    public static Material particles => Looks.Get(Shader.TransparentName, Color.white);
 
     /// <summary>Builds every part into one mesh.</summary>
     public static Mesh Combine(string name, IReadOnlyList<VehiclePart> parts)

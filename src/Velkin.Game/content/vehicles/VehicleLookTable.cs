@@ -26,7 +26,7 @@ public static class VehicleLookTable
         return Box(0.16f, 3.3f, 0.05f, 0.9f * MathF.Cos(rad), 0f, 0.9f * MathF.Sin(rad), White, yaw: 90f - a);
     });
 
-    public static readonly IReadOnlyList<CarLook> cars =
+    public static readonly IReadOnlyList<CarLook> Cars =
     [
         new("Vehicle_Rustbucket", Hex(0xA8321E), new(1.7f, 0.55f, 3.8f), 0.32f, new(1.5f, 0.5f, 1.9f), -0.2f, Wheels(),
             [Box(0.6f, 0.02f, 0.5f, 0.3f, 0.88f, 1.2f, Hex(0x5C3A20)), Box(0.4f, 0.3f, 0.02f, -0.86f, 0.6f, -0.8f, Hex(0x6B6B6B)), Box(0.5f, 0.02f, 0.4f, -0.2f, 1.38f, -0.4f, Hex(0x5C3A20))]),
@@ -104,7 +104,7 @@ public static class VehicleLookTable
             [.. Pair(Box(0.08f, 0.06f, 3.2f, 0.7f, 0.06f, 0f, Gold)), .. Pair(Tube(0.06f, 0.6f, 0.7f, 0.3f, 1.6f, Gold, pitch: 30f) with { at = new Vector3(0.7f, 0.3f, 1.75f) }), .. Pair(Box(0.05f, 0.4f, 0.05f, 0.7f, 0.25f, 0.8f, Gold)), .. Pair(Box(0.05f, 0.4f, 0.05f, 0.7f, 0.25f, -0.8f, Gold)), Box(1.5f, 0.9f, 0.3f, 0f, 1.35f, -1.25f, Hex(0xB3121D)), Box(1.55f, 0.08f, 0.35f, 0f, 1.82f, -1.25f, Gold), Box(1.2f, 0.7f, 0.8f, 0f, 1.4f, -0.6f, Hex(0x8B5A2B)), Ball(0.5f, 0.4f, 0.5f, 0.3f, 1.9f, -0.5f, Green), Box(0.4f, 0.4f, 0.4f, -0.3f, 1.85f, -0.7f, Gold)], mass: 700f),
     ];
 
-    public static readonly IReadOnlyList<BikeLook> bikes =
+    public static readonly IReadOnlyList<BikeLook> Bikes =
     [
         new("Vehicle_Scooter", Hex(0x6CC4A1), Hex(0x6CC4A1), 0.24f, 1.25f, 0.75f, [Box(0.4f, 0.08f, 0.8f, 0f, 0.32f, 0f, Hex(0x6CC4A1)), Box(0.35f, 0.5f, 0.5f, 0f, 0.55f, -0.3f, Hex(0x6CC4A1)), Box(0.4f, 0.6f, 0.1f, 0f, 0.7f, 0.45f, Hex(0x6CC4A1), pitch: -15f)], 150f,
             grips: new(0.26f, 0.4f, 0.6f), footrests: new(0.11f, -0.38f, 0.4f), floorboard: true),
@@ -123,7 +123,7 @@ public static class VehicleLookTable
     ];
 
     /// <summary>The shared ghost of every car and of every two-wheeler.</summary>
-    public static readonly CarLook ghostCar = new("GhostCar", White, new(1.8f, 0.55f, 4.4f), 0.32f, new(1.6f, 0.55f, 2.2f), -0.2f, Wheels(wheelBase: 2.7f), none);
+    public static readonly CarLook GhostCar = new("GhostCar", White, new(1.8f, 0.55f, 4.4f), 0.32f, new(1.6f, 0.55f, 2.2f), -0.2f, Wheels(wheelBase: 2.7f), none);
 
-    public static readonly BikeLook ghostBike = new("GhostBike", White, White, 0.34f, 1.45f, 0.85f, none);
+    public static readonly BikeLook GhostBike = new("GhostBike", White, White, 0.34f, 1.45f, 0.85f, none);
 }

@@ -7,7 +7,7 @@ namespace Velkin.Game.Content;
 public sealed record WheelLook(float radius, float width, float track, float wheelBase, Color tyre, Color hub,
     int count = 4, float rearRadius = 0f, bool visible = true, bool allDrive = false, float suspension = 0.25f)
 {
-    public float Rear => rearRadius > 0f ? rearRadius : radius;
+    public float rear => rearRadius > 0f ? rearRadius : radius;
 }
 
 /// <summary>

@@ -6,7 +6,7 @@ namespace Velkin.Game.Content;
 public static class VehicleTemplates
 {
     /// <summary>The child paths the vehicle, the run controller and the driver look up in every vehicle.</summary>
-    private static readonly string[] sharedChildren =
+    private static readonly string[] SharedChildren =
     [
         "Body/COM", "Body/FX/ExhaustFX", "Body/FX/EngineSmokeFX", "Body/FX/CrashFX", "Body/FX/Explosion", "Body/FX/ExplosionSmokeFX",
         "Body/FX/ExplosionLight", "Body/Sound/EngineSoundSource", "Body/Sound/RoadNoiseSoundSource", "Body/DriverPosition",
@@ -14,15 +14,15 @@ public static class VehicleTemplates
         "Body/CamTarget", "Body/CockpitCameraPosition", "Body/Mesh/Body", "Body/Weapons/Launcher_Ref", "Body/Weapons/LMG_Ref",
     ];
 
-    private static readonly string[] bikeChildren = [.. sharedChildren, "Body/FAP"];
+    private static readonly string[] BikeChildren = [.. SharedChildren, "Body/FAP"];
 
     public static IReadOnlyList<ContentEntry> entries { get; } =
     [
-        .. VehicleLookTable.cars.Select(look => Row(look.prefab, () => CarBuilder.Build(look), sharedChildren)),
-        .. VehicleLookTable.bikes.Select(look => Row(look.prefab, () => BikeBuilder.Build(look), bikeChildren)),
-        Row(VehicleLookTable.ghostCar.prefab, () => CarBuilder.Build(VehicleLookTable.ghostCar, ghost: true), sharedChildren),
-        Row(VehicleLookTable.ghostBike.prefab, () => BikeBuilder.Build(VehicleLookTable.ghostBike, ghost: true), bikeChildren),
-        ContentEntry.Asset(ContentPaths.CarPaintMaterial, static () => VehicleKit.CarPaint),
+        .. VehicleLookTable.Cars.Select(look => Row(look.prefab, () => CarBuilder.Build(look), SharedChildren)),
+        .. VehicleLookTable.Bikes.Select(look => Row(look.prefab, () => BikeBuilder.Build(look), BikeChildren)),
+        Row(VehicleLookTable.GhostCar.prefab, () => CarBuilder.Build(VehicleLookTable.GhostCar, ghost: true), SharedChildren),
+        Row(VehicleLookTable.GhostBike.prefab, () => BikeBuilder.Build(VehicleLookTable.GhostBike, ghost: true), BikeChildren),
+        ContentEntry.Asset(ContentPaths.CarPaintMaterial, static () => VehicleKit.carPaint),
     ];
 
     private static ContentEntry Row(string name, Func<GameObject> build, string[] children) =>

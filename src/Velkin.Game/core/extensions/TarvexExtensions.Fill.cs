@@ -4,7 +4,7 @@ namespace Velkin.Game.Core;
 
 public static partial class TarvexExtensions
 {
-    private static readonly Dictionary<Type, Action<object, object?>> fillRules = new()
+    private static readonly Dictionary<Type, Action<object, object?>> FillRules = new()
     {
         [typeof(Button)] = (element, content) =>
         {
@@ -24,10 +24,10 @@ public static partial class TarvexExtensions
     /// The fill rule per exact interface element type: buttons and toggles gain a listener, images (and the
     /// toolkit's image kinds that register themselves, such as distance-field images) a sprite, texts a string.
     /// </summary>
-    public static readonly IReadOnlyDictionary<Type, Action<object, object?>> UIFillRequests = new ReadOnlyDictionary<Type, Action<object, object?>>(fillRules);
+    public static readonly IReadOnlyDictionary<Type, Action<object, object?>> UIFillRequests = new ReadOnlyDictionary<Type, Action<object, object?>>(FillRules);
 
     /// <summary>Adds the fill rule of an element type from a layer above (its static constructor calls this).</summary>
-    public static void RegisterFillRule(Type elementType, Action<object, object?> fill) => fillRules[elementType] = fill;
+    public static void RegisterFillRule(Type elementType, Action<object, object?> fill) => FillRules[elementType] = fill;
 
     /// <summary>Fills the element by its exact type's rule; any other type is left unchanged.</summary>
     public static void Set(this UIBehaviour element, object? content)

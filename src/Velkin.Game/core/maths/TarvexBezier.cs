@@ -54,12 +54,12 @@ public static class TarvexBezier
 
     private static float ArcLength(float bb, float ab, float aa)
     {
-        float A = 4f * bb, B = 4f * ab, C = aa;
-        float S = 2f * MathF.Sqrt(A + B + C);
-        float A2 = MathF.Sqrt(A);
-        float A32 = 2f * A * A2;
-        float C2 = 2f * MathF.Sqrt(C);
-        float BA = B / A2;
-        return (A32 * S + A2 * B * (S - C2) + (4f * C * A - B * B) * MathF.Log((2f * A2 + BA + S) / (BA + C2))) / (4f * A32);
+        float A = 4f * bb, b = 4f * ab, c = aa;
+        float S = 2f * MathF.Sqrt(A + b + c);
+        float a2 = MathF.Sqrt(A);
+        float a32 = 2f * A * a2;
+        float c2 = 2f * MathF.Sqrt(c);
+        float ba = b / a2;
+        return (a32 * S + a2 * b * (S - c2) + (4f * c * A - b * b) * MathF.Log((2f * a2 + ba + S) / (ba + c2))) / (4f * a32);
     }
 }

@@ -26,17 +26,17 @@ public sealed partial class TarvexBezierSpline : Component
         }
     }
 
-    public int GetSegmentCount() => Nodes.Count - 1;
+    public int GetSegmentCount() => nodeList.Count - 1;
 
-    public IReadOnlyList<Node> GetNodes() => Nodes;
+    public IReadOnlyList<Node> GetNodes() => nodeList;
 
     public float GetLength() => totalLength;
 
-    private List<Node> Nodes => nodes ??= [];
+    private List<Node> nodeList => nodes ??= [];
 
     public void Refresh()
     {
-        List<Node> list = Nodes;
+        List<Node> list = nodeList;
         totalLength = 0f;
         for (int i = 0; i < list.Count - 1; i++)
         {
@@ -58,7 +58,7 @@ public sealed partial class TarvexBezierSpline : Component
     /// <remarks>A spline without length has nowhere to go: it answers its first segment at 0 rather than looping or dividing by zero.</remarks>
     public int GetSegmentAtDistance(float distance, out float out_t, bool wrap, int startSegment, float startT)
     {
-        List<Node> list = Nodes;
+        List<Node> list = nodeList;
         int count = list.Count - 1;
         if (count < 1 || !(totalLength > 0f) || startSegment < 0 || startSegment >= count)
         {
@@ -110,38 +110,38 @@ public sealed partial class TarvexBezierSpline : Component
 
     public float GetSmoothT(int segment, float t)
     {
-        Node node = Nodes[segment];
+        Node node = nodeList[segment];
         float a = 1f - t;
         return t * (a * a * node.t_smooth0 + a * t * node.t_smooth1 + t * t);
     }
 
     public Vector3 GetPosition(int segment, float t)
     {
-        Node node = Nodes[segment];
-        return transform.TransformPoint(TarvexBezier.Compute(node.position, node.ctrlPos, Nodes[segment + 1].position, t));
+        Node node = nodeList[segment];
+        return transform.TransformPoint(TarvexBezier.Compute(node.position, node.ctrlPos, nodeList[segment + 1].position, t));
     }
 
     public Vector3 GetDerivative(int segment, float t) => transform.TransformDirection(LocalDerivative(segment, t));
 
     public Vector3 GetTangent(int segment, float t) => SafeNormalize(GetDerivative(segment, t));
 
-    public Vector3 GetBinormal(int segment) => transform.TransformDirection(Nodes[segment].binormal);
+    public Vector3 GetBinormal(int segment) => transform.TransformDirection(nodeList[segment].binormal);
 
     public Vector3 GetNormal(int segment, float t) =>
-        SafeNormalize(transform.TransformDirection(Vector3.Cross(Nodes[segment].binormal, LocalDerivative(segment, t))));
+        SafeNormalize(transform.TransformDirection(Vector3.Cross(nodeList[segment].binormal, LocalDerivative(segment, t))));
 
     /// <summary>The roll, radians, from this node's roll towards the next node's, taking the shorter way round.</summary>
     public float GetRollAngle(int segment, float t)
     {
-        float r0 = Nodes[segment].roll;
-        Node next = Nodes[segment + 1];
+        float r0 = nodeList[segment].roll;
+        Node next = nodeList[segment + 1];
         return r0 + (Repeat(next.roll + next.binormalDiff + Pi - r0, TwoPi) - Pi) * t;
     }
 
     public Quaternion GetLocalRotation(int segment, float t, float rollAngle)
     {
         float half = rollAngle / 2f;
-        Quaternion look = Quaternion.LookRotation(LocalDerivative(segment, t), Nodes[segment].binormal);
+        Quaternion look = Quaternion.LookRotation(LocalDerivative(segment, t), nodeList[segment].binormal);
         return look * new Quaternion(0f, 0f, MathF.Sin(half), MathF.Cos(half));
     }
 
@@ -150,7 +150,7 @@ public sealed partial class TarvexBezierSpline : Component
     /// <summary>Appends a node; the previous last node's control point shapes the new segment.</summary>
     public void AddSegment(Vector3 nodePos, Vector3 ctrlPos)
     {
-        List<Node> list = Nodes;
+        List<Node> list = nodeList;
         if (list.Count == 0)
             throw new InvalidOperationException("TarvexBezierSpline.AddSegment: the spline holds no node to continue from");
         list[^1].ctrlPos = ctrlPos;
@@ -161,19 +161,19 @@ public sealed partial class TarvexBezierSpline : Component
 
     public void RemoveSegments(int segment, int count)
     {
-        Nodes.RemoveRange(segment, count);
+        nodeList.RemoveRange(segment, count);
         Refresh();
     }
 
     private Vector3 LocalDerivative(int segment, float t)
     {
-        Node node = Nodes[segment];
-        return TarvexBezier.Derivative(node.position, node.ctrlPos, Nodes[segment + 1].position, t);
+        Node node = nodeList[segment];
+        return TarvexBezier.Derivative(node.position, node.ctrlPos, nodeList[segment + 1].position, t);
     }
 
     private void RefreshSegment(int s)
     {
-        List<Node> list = Nodes;
+        List<Node> list = nodeList;
         Node node = list[s];
         Vector3 p0 = node.position, p1 = node.ctrlPos, p2 = list[s + 1].position;
 

@@ -3,7 +3,7 @@ namespace Velkin.Game.Core;
 /// <summary>The static queries and setters through which the game reads and changes progress. None of them saves.</summary>
 public sealed partial class GameData
 {
-    private static GameData Cur => current ?? throw new InvalidOperationException("GameData: no save record is loaded");
+    private static GameData cur => current ?? throw new InvalidOperationException("GameData: no save record is loaded");
 
     private static bool GetBit(byte[] bits, int index)
     {
@@ -27,9 +27,9 @@ public sealed partial class GameData
     private static bool AnyBit(byte[] bits) => bits.Any(b => b != 0);
 
     // Flags
-    public static bool GetFlag(GameFlag flag) => (Cur.flags & (uint)flag) == (uint)flag;
-    public static void SetFlag(GameFlag flag) => Cur.flags |= (uint)flag;
-    public static void ClearFlag(GameFlag flag) => Cur.flags &= ~(uint)flag;
+    public static bool GetFlag(GameFlag flag) => (cur.flags & (uint)flag) == (uint)flag;
+    public static void SetFlag(GameFlag flag) => cur.flags |= (uint)flag;
+    public static void ClearFlag(GameFlag flag) => cur.flags &= ~(uint)flag;
 
     public static void SetFlag(GameFlag flag, bool state)
     {
@@ -41,62 +41,62 @@ public sealed partial class GameData
     public static void SetUnlockedFirstCostumeOrVehicle(bool state) => SetFlag(GameFlag.unlockedFirstCostumeOrVehicle, state);
 
     // Driver and costumes
-    public static void SetDriver(int index) => Cur.driverIndex = index;
+    public static void SetDriver(int index) => cur.driverIndex = index;
 
     /// <summary>The chosen driver, first put back to the default when a damaged file left it outside the drivers.</summary>
     public static int GetDriver()
     {
-        if (Cur.driverIndex < 0 || Cur.driverIndex >= DRIVER_COUNT) Cur.driverIndex = DEFAULT_DRIVER;
-        return Cur.driverIndex;
+        if (cur.driverIndex < 0 || cur.driverIndex >= DRIVER_COUNT) cur.driverIndex = DEFAULT_DRIVER;
+        return cur.driverIndex;
     }
 
-    public static void SetCostumeUnlocked(int index) => SetBit(Cur.costumesUnlocked, index);
-    public static bool GetCostumeUnlocked(int index) => GetBit(Cur.costumesUnlocked, index);
+    public static void SetCostumeUnlocked(int index) => SetBit(cur.costumesUnlocked, index);
+    public static bool GetCostumeUnlocked(int index) => GetBit(cur.costumesUnlocked, index);
     public static bool GetCostumePurchased(int index) => GetBit(costumesIAP, index);
     public static void SetCostumePromo(int index) => costumePromo = index;
     public static int GetCostumePromo() => costumePromo;
     public static bool IsCostumeFree(int index) => index == costumePromo || index == QUIB_COSTUME;
     public static bool GetCostumeAvailable(int index) => GetCostumeUnlocked(index) || GetCostumePurchased(index) || IsCostumeFree(index);
-    public static void SetCostume(int driver, int index) => Cur.costumeIndex[driver] = index;
+    public static void SetCostume(int driver, int index) => cur.costumeIndex[driver] = index;
 
     /// <summary>The driver's costume, first put back to the driver's default when it is no longer available.</summary>
     public static int GetCostume(int driver)
     {
         // A choice read from a damaged file may lie outside the bit set: repair it like any unavailable one.
-        if (!InBitSet(Cur.costumeIndex[driver]) || !GetCostumeAvailable(Cur.costumeIndex[driver]))
-            Cur.costumeIndex[driver] = driver == 0 ? DEFAULT_COSTUME_BROB : DEFAULT_COSTUME_ZEELA;
-        return Cur.costumeIndex[driver];
+        if (!InBitSet(cur.costumeIndex[driver]) || !GetCostumeAvailable(cur.costumeIndex[driver]))
+            cur.costumeIndex[driver] = driver == 0 ? DEFAULT_COSTUME_BROB : DEFAULT_COSTUME_ZEELA;
+        return cur.costumeIndex[driver];
     }
 
     public static bool HasInAppPurchasedAnyCostume() => AnyBit(costumesIAP);
 
     // Vehicles
-    public static void SetVehicleUnlocked(int index) => SetBit(Cur.vehiclesUnlocked, index);
-    public static bool GetVehicleUnlocked(int index) => GetBit(Cur.vehiclesUnlocked, index);
+    public static void SetVehicleUnlocked(int index) => SetBit(cur.vehiclesUnlocked, index);
+    public static bool GetVehicleUnlocked(int index) => GetBit(cur.vehiclesUnlocked, index);
     public static bool GetVehiclePurchased(int index) => GetBit(vehiclesIAP, index);
     public static void SetVehiclePromo(int index) => vehiclePromo = index;
     public static int GetVehiclePromo() => vehiclePromo;
     public static bool IsVehicleFree(int index) => index == vehiclePromo;
     public static bool GetVehicleAvailable(int index) => GetVehicleUnlocked(index) || GetVehiclePurchased(index) || IsVehicleFree(index);
-    public static void SetVehicle(int index) => Cur.vehicleIndex = index;
+    public static void SetVehicle(int index) => cur.vehicleIndex = index;
 
     public static int GetPrimaryVehicle()
     {
-        if (!InBitSet(Cur.vehicleIndex) || !GetVehicleAvailable(Cur.vehicleIndex)) Cur.vehicleIndex = DEFAULT_VEHICLE;
-        return Cur.vehicleIndex;
+        if (!InBitSet(cur.vehicleIndex) || !GetVehicleAvailable(cur.vehicleIndex)) cur.vehicleIndex = DEFAULT_VEHICLE;
+        return cur.vehicleIndex;
     }
 
     /// <summary>The vehicle to drive: the trial vehicle during a trial, else the chosen one.</summary>
     public static int GetVehicle()
     {
         RepairTrialVehicle();
-        return IsTrial() ? Cur.trialVehicleIndex : GetPrimaryVehicle();
+        return IsTrial() ? cur.trialVehicleIndex : GetPrimaryVehicle();
     }
 
     // A trial vehicle read from a damaged file may lie outside the bit set: the trial is then dropped.
     private static void RepairTrialVehicle()
     {
-        var c = Cur;
+        var c = cur;
         if (!InBitSet(c.trialVehicleIndex) && (c.trialVehicleIndex != -1 || c.trialRunsRemaining > 0))
         {
             c.trialVehicleIndex = -1;
@@ -108,104 +108,104 @@ public sealed partial class GameData
     public static bool HasInAppPurchasedAnything() => HasInAppPurchasedAnyVehicle() || HasInAppPurchasedAnyCostume();
 
     // Vehicle trials
-    public static bool IsTrial() => Cur.trialRunsRemaining > 0;
-    public static bool IsTrialAvailable() => Cur.trialOfferRunsTilNext <= 0;
+    public static bool IsTrial() => cur.trialRunsRemaining > 0;
+    public static bool IsTrialAvailable() => cur.trialOfferRunsTilNext <= 0;
 
     public static void ActivateTrial(int index)
     {
-        var c = Cur;
+        var c = cur;
         c.trialsUsed++;
         c.trialOfferRunsTilNext = TRIAL_OFFER_INTERVAL;
         c.trialRunsRemaining = TRIAL_RUNS;
         c.trialVehicleIndex = index;
     }
 
-    public static void RejectTrial() => Cur.trialOfferRunsTilNext = TRIAL_OFFER_INTERVAL;
+    public static void RejectTrial() => cur.trialOfferRunsTilNext = TRIAL_OFFER_INTERVAL;
 
     public static void CancelTrial()
     {
-        Cur.trialVehicleIndex = -1;
-        Cur.trialRunsRemaining = 0;
+        cur.trialVehicleIndex = -1;
+        cur.trialRunsRemaining = 0;
     }
 
-    public static void ClearTrialVehicle() => Cur.trialVehicleIndex = -1;
+    public static void ClearTrialVehicle() => cur.trialVehicleIndex = -1;
 
     public static bool IsTrialComplete()
     {
         RepairTrialVehicle();
-        return !IsTrial() && Cur.trialVehicleIndex >= 0;
+        return !IsTrial() && cur.trialVehicleIndex >= 0;
     }
 
     public static int GetTrialVehicle()
     {
         RepairTrialVehicle();
-        return Cur.trialVehicleIndex;
+        return cur.trialVehicleIndex;
     }
 
     // Coins
     public static int GetCoinValue() => piggybankOwned ? 2 : 1;
     public static void AddCollectedCoin() => coinsCollected += GetCoinValue();
-    public static void AddCoinsByAd(int count) => Cur.coinsByAd += count;
-    public static void AddPresentCoins(int count) => Cur.coinsByPresent += count;
-    public static void AddMissionCoins(int count) => Cur.coinsByMission += count;
-    public static void AddCoinsByCoinsForCars(int count) => Cur.coinsfromcarsforcoins += count;
-    public static void SpendCoinsOnPrize(int count) => Cur.coinsSpentPrizes += count;
-    public static void SpendCoinsOnProduct(int count) => Cur.coinsSpentProducts += count;
+    public static void AddCoinsByAd(int count) => cur.coinsByAd += count;
+    public static void AddPresentCoins(int count) => cur.coinsByPresent += count;
+    public static void AddMissionCoins(int count) => cur.coinsByMission += count;
+    public static void AddCoinsByCoinsForCars(int count) => cur.coinsfromcarsforcoins += count;
+    public static void SpendCoinsOnPrize(int count) => cur.coinsSpentPrizes += count;
+    public static void SpendCoinsOnProduct(int count) => cur.coinsSpentProducts += count;
 
     public static int GetTotalCoinCount()
     {
-        var c = Cur;
+        var c = cur;
         return coinsCollected + c.coinsCollectedTotal + c.coinsByAd + c.coinsByPresent + c.coinsByMission + coinsFromIAP
             + c.coinsfromcarsforcoins - c.coinsSpentPrizes - c.coinsSpentProducts;
     }
 
     public static int GetCoinEarnTotal()
     {
-        var c = Cur;
+        var c = cur;
         return c.coinsCollectedTotal + c.coinsByAd + c.coinsByPresent + c.coinsByMission;
     }
 
     // Prizes and presents
-    public static void AddPrizeCollected() => Cur.prizesCollected++;
-    public static int GetFirstPrizeCost() => Cur.firstPrizeCost;
-    public static int GetSubsequentPrizeCost() => Cur.subsequentPrizeCost;
-    public static int GetFirstPresentValue() => Cur.firstPresentValue;
-    public static int GetSubsequentPresentValue() => Cur.subsequentPresentValue;
-    public static int GetBestDistanceReward() => Cur.bestDistanceReward;
+    public static void AddPrizeCollected() => cur.prizesCollected++;
+    public static int GetFirstPrizeCost() => cur.firstPrizeCost;
+    public static int GetSubsequentPrizeCost() => cur.subsequentPrizeCost;
+    public static int GetFirstPresentValue() => cur.firstPresentValue;
+    public static int GetSubsequentPresentValue() => cur.subsequentPresentValue;
+    public static int GetBestDistanceReward() => cur.bestDistanceReward;
 
     public static void SetPresentCollected()
     {
-        Cur.presentLastAwardedTime = utcNow();
-        Cur.presentsCollected++;
+        cur.presentLastAwardedTime = utcNow();
+        cur.presentsCollected++;
     }
 
     /// <summary>Zero before the first present; afterwards the time left of the six hours, negative when overdue.</summary>
     public static TimeSpan TimeToNextPresent()
     {
-        if (Cur.presentsCollected == 0) return TimeSpan.Zero;
+        if (cur.presentsCollected == 0) return TimeSpan.Zero;
         // Difference first: a saved time near the calendar's end cannot take six more hours.
-        return Cur.presentLastAwardedTime - utcNow() + TimeSpan.FromHours(PRESENT_INTERVAL_HOURS);
+        return cur.presentLastAwardedTime - utcNow() + TimeSpan.FromHours(PRESENT_INTERVAL_HOURS);
     }
 
-    public static int GetPresentsCollected() => Cur.presentsCollected;
+    public static int GetPresentsCollected() => cur.presentsCollected;
 
     public static void SetPresentForSeasonCollected()
     {
-        Cur.presentForSeasonLastAwardedTime = utcNow();
-        Cur.presentsForSeasonCollected++;
+        cur.presentForSeasonLastAwardedTime = utcNow();
+        cur.presentsForSeasonCollected++;
     }
 
     /// <summary>One seasonal gift per local calendar day.</summary>
     public static bool EligibleForPresentForSeason()
     {
-        if (Cur.presentsForSeasonCollected == 0) return true;
+        if (cur.presentsForSeasonCollected == 0) return true;
         var localNow = TimeZoneInfo.ConvertTimeFromUtc(utcNow(), localZone);
         var localMidnight = DateTime.SpecifyKind(localNow.Date, DateTimeKind.Unspecified);
         var midnightUtc = TimeZoneInfo.ConvertTimeToUtc(localMidnight, localZone);
-        return Cur.presentForSeasonLastAwardedTime < midnightUtc;
+        return cur.presentForSeasonLastAwardedTime < midnightUtc;
     }
 
-    public static int GetPresentsForSeasonCollected() => Cur.presentsForSeasonCollected;
+    public static int GetPresentsForSeasonCollected() => cur.presentsForSeasonCollected;
 
     // Run statistics
     public static void ResetSessionStats()
@@ -217,7 +217,7 @@ public sealed partial class GameData
     /// <summary>Merges the run into the record, once per run, before the save.</summary>
     public static void ApplySessionStats()
     {
-        var c = Cur;
+        var c = cur;
         c.travelledDistanceMax = MathF.Max(c.travelledDistanceMax, travelledDistance);
         c.travelledDistanceTotal += travelledDistance;
         c.thrownDistanceMax = MathF.Max(c.thrownDistanceMax, thrownDistance);
@@ -232,19 +232,19 @@ public sealed partial class GameData
         else c.trialOfferRunsTilNext--;
     }
 
-    public static float GetTravelledDistanceMax() => Cur.travelledDistanceMax;
-    public static float GetTravelledDistanceTotal() => Cur.travelledDistanceTotal;
-    public static float GetThrownDistanceMax() => Cur.thrownDistanceMax;
-    public static float GetThrownDistanceTotal() => Cur.thrownDistanceTotal;
-    public static float GetThrownHeightMax() => Cur.thrownHeightMax;
-    public static int GetCarFlipsMax() => Cur.carFlipsMax;
-    public static int GetCarFlipsTotal() => Cur.carFlipsTotal;
-    public static int GetTreesHitTotal() => Cur.treesHitTotal;
+    public static float GetTravelledDistanceMax() => cur.travelledDistanceMax;
+    public static float GetTravelledDistanceTotal() => cur.travelledDistanceTotal;
+    public static float GetThrownDistanceMax() => cur.thrownDistanceMax;
+    public static float GetThrownDistanceTotal() => cur.thrownDistanceTotal;
+    public static float GetThrownHeightMax() => cur.thrownHeightMax;
+    public static int GetCarFlipsMax() => cur.carFlipsMax;
+    public static int GetCarFlipsTotal() => cur.carFlipsTotal;
+    public static int GetTreesHitTotal() => cur.treesHitTotal;
 
     /// <summary>Progress towards each achievement, clamped to 0..1, then one report of them all.</summary>
     public static void ApplyAchievements()
     {
-        var c = Cur;
+        var c = cur;
         float earned = GetCoinEarnTotal();
         (string id, float progress)[] table =
         {

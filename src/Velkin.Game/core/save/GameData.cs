@@ -105,10 +105,10 @@ public sealed partial class GameData
     public static event Action? gameLoaded;
 
     /// <summary>The clock every time rule reads: the game's wall clock, which tests replace.</summary>
-    private static DateTime utcNow() => WallClock.UtcNow;
+    private static DateTime utcNow() => WallClock.utcNow;
 
     /// <summary>Converts UTC to local time for the calendar-day rule: the wall clock's zone.</summary>
-    private static TimeZoneInfo localZone => WallClock.LocalZone;
+    private static TimeZoneInfo localZone => WallClock.localZone;
 
     public GameData()
     {

@@ -10,8 +10,8 @@ internal static class BackgroundSaveQueue
 {
     private sealed record Item(string filePath, string tempPath, string backupPath, byte[] payload, bool encrypted);
 
-    private static readonly object gate = new();
-    private static readonly Queue<Item> queue = new();
+    private static readonly object Gate = new();
+    private static readonly Queue<Item> Waiting = new();
     private static bool draining;
     private static Item? writing;
 
@@ -29,9 +29,9 @@ internal static class BackgroundSaveQueue
         // on every save because an engine reset drops the application's subscribers.
         Application.quitting -= FlushAtQuit;
         Application.quitting += FlushAtQuit;
-        lock (gate)
+        lock (Gate)
         {
-            queue.Enqueue(new Item(filePath, tempPath, backupPath, payload, encrypted));
+            Waiting.Enqueue(new Item(filePath, tempPath, backupPath, payload, encrypted));
             if (draining) return true;
             draining = true;
             try
@@ -42,8 +42,8 @@ internal static class BackgroundSaveQueue
             catch (Exception e) when (e is NotSupportedException or OutOfMemoryException or InvalidOperationException)
             {
                 draining = false;
-                queue.Clear();
-                Monitor.PulseAll(gate);
+                Waiting.Clear();
+                Monitor.PulseAll(Gate);
                 return false;
             }
         }
@@ -54,14 +54,14 @@ internal static class BackgroundSaveQueue
     /// <summary>Waits until the queue is empty and nothing is being written; false on timeout.</summary>
     public static bool Flush(TimeSpan timeout)
     {
-        double start = WallClock.RealSeconds;
-        lock (gate)
+        double start = WallClock.realSeconds;
+        lock (Gate)
         {
-            while (draining || queue.Count > 0)
+            while (draining || Waiting.Count > 0)
             {
-                var left = timeout - TimeSpan.FromSeconds(WallClock.RealSeconds - start);
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
-                    return !draining && queue.Count == 0;
+                var left = timeout - TimeSpan.FromSeconds(WallClock.realSeconds - start);
+                if (left <= TimeSpan.Zero || !Monitor.Wait(Gate, left))
+                    return !draining && Waiting.Count == 0;
             }
             return true;
         }
@@ -75,13 +75,13 @@ internal static class BackgroundSaveQueue
     {
         bool Touches(Item item) =>
             paths.Any(p => p == item.filePath || p == item.tempPath || p == item.backupPath);
-        double start = WallClock.RealSeconds;
-        lock (gate)
+        double start = WallClock.realSeconds;
+        lock (Gate)
         {
-            while ((writing is not null && Touches(writing)) || queue.Any(Touches))
+            while ((writing is not null && Touches(writing)) || Waiting.Any(Touches))
             {
-                var left = timeout - TimeSpan.FromSeconds(WallClock.RealSeconds - start);
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return false;
+                var left = timeout - TimeSpan.FromSeconds(WallClock.realSeconds - start);
+                if (left <= TimeSpan.Zero || !Monitor.Wait(Gate, left)) return false;
             }
             return true;
         }
@@ -92,18 +92,18 @@ internal static class BackgroundSaveQueue
         while (true)
         {
             Item item;
-            lock (gate)
+            lock (Gate)
             {
                 writing = null;
-                if (queue.Count == 0)
+                if (Waiting.Count == 0)
                 {
                     draining = false;
-                    Monitor.PulseAll(gate);
+                    Monitor.PulseAll(Gate);
                     return;
                 }
-                item = queue.Dequeue();
+                item = Waiting.Dequeue();
                 writing = item;
-                Monitor.PulseAll(gate);
+                Monitor.PulseAll(Gate);
             }
             try
             {

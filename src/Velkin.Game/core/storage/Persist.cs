@@ -40,7 +40,7 @@ public static class Persist
 
     // Main files (full paths) whose last load refused them: the next backed-up save must not rotate such a file
     // into the backup, which is then the good copy.
-    private static readonly HashSet<string> refusedMains = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> RefusedMains = new(StringComparer.Ordinal);
 
     /// <summary>Raised with the temporary file's path when a load read it successfully but could not promote it.</summary>
     public static event Action<string>? promotionFailed;
@@ -245,17 +245,17 @@ public static class Persist
     private static void MarkRefused(string filePath, bool refused)
     {
         string key = FullPath(filePath);
-        lock (refusedMains)
+        lock (RefusedMains)
         {
-            if (refused) refusedMains.Add(key);
-            else refusedMains.Remove(key);
+            if (refused) RefusedMains.Add(key);
+            else RefusedMains.Remove(key);
         }
     }
 
     private static bool WasRefused(string filePath)
     {
         string key = FullPath(filePath);
-        lock (refusedMains) return refusedMains.Contains(key);
+        lock (RefusedMains) return RefusedMains.Contains(key);
     }
 
     private static string FullPath(string path)

@@ -15,14 +15,14 @@ public static class TarvexCSV
 
     public delegate void RowParseAction(string[] row);
 
-    private static readonly Lazy<HttpClient> client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
+    private static readonly Lazy<HttpClient> Client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
 
     /// <summary>The downloaded text, or null on a network error.</summary>
     public static string? HttpRequest(string url)
     {
         try
         {
-            return client.Value.GetStringAsync(url).GetAwaiter().GetResult();
+            return Client.Value.GetStringAsync(url).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
         {
@@ -35,7 +35,7 @@ public static class TarvexCSV
     {
         try
         {
-            using var response = client.Value.GetAsync(url).GetAwaiter().GetResult();
+            using var response = Client.Value.GetAsync(url).GetAwaiter().GetResult();
             response.EnsureSuccessStatusCode();
             return response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         }

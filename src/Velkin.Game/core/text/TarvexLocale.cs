@@ -21,10 +21,10 @@ public static class TarvexLocale
         "SM,EU,SN,AF,SO,AF,SR,SA,ST,AF,SV,NA,SY,AS,SZ,AF,TC,NA,TD,AF,TF,AN,TG,AF,TH,AS,TJ,AS,TK,OC,TL,AS," +
         "TM,AS,TN,AF,TO,OC,TR,EU,TT,NA,TV,OC,TW,AS,TZ,AF,UA,EU,UG,AF,UM,OC,US,NA,UY,SA,UZ,AS,VA,EU,VC,NA," +
         "VE,SA,VG,NA,VI,NA,VN,AS,VU,OC,WF,OC,WS,OC,YE,AS,YT,AF,ZA,AF,ZM,AF,ZW,AF";
-    private static readonly Lazy<IReadOnlyDictionary<string, string>> table = new(Build);
+    private static readonly Lazy<IReadOnlyDictionary<string, string>> Translations = new(Build);
 
     /// <summary>The built-in map from two-letter country code to two-letter continent code.</summary>
-    public static IReadOnlyDictionary<string, string> country_continent => table.Value;
+    public static IReadOnlyDictionary<string, string> country_continent => Translations.Value;
 
     /// <summary>The country of the device's locale; empty when the locale names none.</summary>
     public static string GetCountryCode() => DeviceLocale.country;
@@ -34,14 +34,14 @@ public static class TarvexLocale
     {
         if (string.IsNullOrEmpty(country)) country = GetCountryCode();
         // An unknown country has no continent rather than failing the caller.
-        return table.Value.TryGetValue(country, out var continent) ? continent : "";
+        return Translations.Value.TryGetValue(country, out var continent) ? continent : "";
     }
 
     /// <summary>The error-free form of <see cref="GetContinentCode"/> for callers that can carry on without a continent.</summary>
     public static bool TryGetContinentCode(string? country, out string continent)
     {
         if (string.IsNullOrEmpty(country)) country = GetCountryCode();
-        return table.Value.TryGetValue(country, out continent!);
+        return Translations.Value.TryGetValue(country, out continent!);
     }
 
     private static IReadOnlyDictionary<string, string> Build()

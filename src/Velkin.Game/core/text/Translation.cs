@@ -60,7 +60,7 @@ public sealed class Translation
         {
             if (_instance == null)
             {
-                _instance = new Translation(patches, static () => WallClock.UtcNow);
+                _instance = new Translation(patches, static () => WallClock.utcNow);
                 _instance.BuildTranslationTable();
             }
             else if (patchExpired)
@@ -79,7 +79,7 @@ public sealed class Translation
 
     /// <summary>False until the first patch has ended and while one runs; then whether its expiry has passed.</summary>
     public static bool patchExpired =>
-        patchContentExpires != WallClock.Earliest && !patching && (_instance?.utcNow() ?? WallClock.UtcNow) > patchContentExpires;
+        patchContentExpires != WallClock.Earliest && !patching && (_instance?.utcNow() ?? WallClock.utcNow) > patchContentExpires;
 
     /// <summary>The text of <paramref name="key"/>: the current language's, else English, else the key.</summary>
     public static string Get(string key) => instance.Lookup(key);

@@ -20,5 +20,5 @@ public sealed class Activity : content.Context
 
     public content.Intent getIntent() => launchIntent;
 
-    public void exitToHome() => startActivity(new content.Intent(content.Intent.ACTION_MAIN).addCategory(content.Intent.CATEGORY_HOME));
+    public void exitToHome() => startActivity(new content.Intent(content.Intent.ACTION_MAIN).AddCategory(content.Intent.CATEGORY_HOME));
 }

@@ -6,7 +6,7 @@ namespace Velkin.Game.Online.android;
 /// </summary>
 public sealed class AndroidJavaObject
 {
-    private static readonly Dictionary<string, Func<IJavaClass>> desktopClasses = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<IJavaClass>> DesktopClasses = new(StringComparer.Ordinal)
     {
         [OrivovirStandIn.CLASS_NAME] = static () => OrivovirStandIn.instance,
     };
@@ -16,7 +16,7 @@ public sealed class AndroidJavaObject
     /// <exception cref="InvalidOperationException">No class of that name exists.</exception>
     public AndroidJavaObject(string className)
     {
-        if (!desktopClasses.TryGetValue(className, out var make))
+        if (!DesktopClasses.TryGetValue(className, out var make))
             throw new InvalidOperationException("java.lang.ClassNotFoundException: " + className);
         target = make();
     }
@@ -26,8 +26,8 @@ public sealed class AndroidJavaObject
     /// <summary>Puts a class stand-in under a name, or removes it with null; tests use it to make creation fail.</summary>
     internal static void SetDesktopClass(string className, Func<IJavaClass>? make)
     {
-        if (make is null) desktopClasses.Remove(className);
-        else desktopClasses[className] = make;
+        if (make is null) DesktopClasses.Remove(className);
+        else DesktopClasses[className] = make;
     }
 
     public interface IJavaClass

@@ -32,11 +32,11 @@ public sealed class Bundle
 
     public string? getString(string key) => values.GetValueOrDefault(key) as string;
 
-    public void putInt(string key, int value) => values[key] = value;
+    public void PutInt(string key, int value) => values[key] = value;
 
-    public void putFloat(string key, float value) => values[key] = value;
+    public void PutFloat(string key, float value) => values[key] = value;
 
-    public void putString(string key, string? value) => values[key] = value;
+    public void PutString(string key, string? value) => values[key] = value;
 
     public void putStringArrayList(string key, IEnumerable<string?> texts) => values[key] = texts.ToList();
 

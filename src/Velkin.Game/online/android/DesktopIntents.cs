@@ -29,7 +29,7 @@ public static class DesktopIntents
                 if (folder != null && Directory.Exists(folder))
                     openFolder(folder);
                 break;
-            case Intent.ACTION_MAIN when intent.Categories.Contains(Intent.CATEGORY_HOME):
+            case Intent.ACTION_MAIN when intent.categories.Contains(Intent.CATEGORY_HOME):
                 minimise();
                 break;
         }

@@ -8,7 +8,7 @@ public sealed class Intent
     public const string ACTION_SEND = "android.intent.action.SEND";
     public const string CATEGORY_HOME = "android.intent.category.HOME";
 
-    private readonly List<string> categories = new();
+    private readonly List<string> storedCategories = new();
 
     public Intent(string action)
     {
@@ -29,15 +29,15 @@ public sealed class Intent
 
     public os.Bundle extras { get; } = new();
 
-    public IReadOnlyList<string> Categories => categories;
+    public IReadOnlyList<string> categories => storedCategories;
 
-    public Intent addCategory(string category)
+    public Intent AddCategory(string category)
     {
-        categories.Add(category);
+        storedCategories.Add(category);
         return this;
     }
 
-    public Intent setPackage(string packageName)
+    public Intent SetPackage(string packageName)
     {
         package = packageName;
         return this;

@@ -11,7 +11,7 @@ public static class ToastBoard
     {
         get
         {
-            if (text != null && WallClock.RealSeconds >= until)
+            if (text != null && WallClock.realSeconds >= until)
                 text = null;
             return text;
         }
@@ -23,7 +23,7 @@ public static class ToastBoard
     public static void Show(string message, float seconds)
     {
         text = message;
-        until = WallClock.RealSeconds + seconds;
+        until = WallClock.realSeconds + seconds;
     }
 
     internal static void Clear()

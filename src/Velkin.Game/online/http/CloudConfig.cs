@@ -234,7 +234,7 @@ public sealed class CloudConfig
         configCache!.FetchText(SHOP_CACHEFILE_NAME, config.shopInfo, callback);
     }
 
-    public bool HasExpired() => current != null && WallClock.UtcNow >= current.expiry;
+    public bool HasExpired() => current != null && WallClock.utcNow >= current.expiry;
 
     /// <summary>Forgets the configuration and its cache; for tests and a change of store.</summary>
     internal static void Reset(DownloadCache? cache = null)

@@ -10,12 +10,12 @@ public sealed class CloudTranslationPatchSource : TranslationPatchSource
 {
     private DownloadCache? cache;
 
-    public DownloadCache Cache => cache ??= new DownloadCache(Translation.CACHE_NAME, false, -1, false);
+    public DownloadCache downloadCache => cache ??= new DownloadCache(Translation.CACHE_NAME, false, -1, false);
 
     public override void GetPatchListAddress(Action<string?> answer) =>
         CloudConfig.GetCurrent(config => answer(config?.translationPatchConfigUri));
 
-    public override void FetchText(string uri, Action<string?> answer) => Cache.FetchText(uri, answer);
+    public override void FetchText(string uri, Action<string?> answer) => downloadCache.FetchText(uri, answer);
 
-    public override DateTime? GetExpiry(string uri) => Cache.GetFileInfo(uri, true)?.expiry;
+    public override DateTime? GetExpiry(string uri) => downloadCache.GetFileInfo(uri, true)?.expiry;
 }

@@ -147,7 +147,7 @@ public sealed partial class DownloadCache
             }
         }
 
-        public bool HasExpired() => bExpires && WallClock.UtcNow >= expiry;
+        public bool HasExpired() => bExpires && WallClock.utcNow >= expiry;
 
         /// <summary>Whether the stored bytes cover <paramref name="start"/> to <paramref name="end"/>; 0 as end means to the end.</summary>
         public bool CanSatisfyRange(int start, int end)

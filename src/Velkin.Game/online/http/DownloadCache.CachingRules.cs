@@ -43,7 +43,7 @@ public sealed partial class DownloadCache
     /// </summary>
     internal bool TryStoreCacheInfo(HttpResponseMessage response, string uri, string filename, Func<string, bool>? writeBody, long bodyLength = -1)
     {
-        DateTime now = WallClock.UtcNow;
+        DateTime now = WallClock.utcNow;
         int status = (int)response.StatusCode;
         DateTime baseDate = TarvexHttp.TryParseDate(TarvexHttp.RawHeader(response, "Date"), out DateTime date) ? date : now;
         DateTime expiry = WallClock.Earliest;

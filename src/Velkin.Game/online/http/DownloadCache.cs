@@ -307,7 +307,7 @@ public sealed partial class DownloadCache
         {
             string path = GetPath(cfi.filename);
             if (File.Exists(path))
-                File.SetLastAccessTimeUtc(path, WallClock.UtcNow);
+                File.SetLastAccessTimeUtc(path, WallClock.utcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,12 +9,12 @@ namespace Velkin.Game.Online;
 /// </summary>
 public static class OnlineRoutines
 {
-    private static readonly List<IEnumerator> running = new();
+    private static readonly List<IEnumerator> Running = new();
 
     /// <summary>When set, routines run on this host instead of the local list.</summary>
     public static Action<IEnumerator>? host { get; set; }
 
-    public static int Count => running.Count;
+    public static int Count => Running.Count;
 
     /// <summary>Runs the routine to its first yield at once, as a started coroutine does.</summary>
     public static void Start(IEnumerator routine)
@@ -25,14 +25,14 @@ public static class OnlineRoutines
             return;
         }
         if (Step(routine))
-            running.Add(routine);
+            Running.Add(routine);
     }
 
     /// <summary>One step of every routine started before this call.</summary>
     public static void Poll()
     {
-        IEnumerator[] snapshot = running.ToArray();
-        running.Clear();
+        IEnumerator[] snapshot = Running.ToArray();
+        Running.Clear();
         var kept = new List<IEnumerator>(snapshot.Length);
         foreach (IEnumerator routine in snapshot)
         {
@@ -40,11 +40,11 @@ public static class OnlineRoutines
                 kept.Add(routine);
         }
         // Routines started during this poll were appended after the clear; they keep their place last.
-        running.InsertRange(0, kept);
+        Running.InsertRange(0, kept);
     }
 
     /// <summary>Drops every routine; for tests that start from a clean slate.</summary>
-    public static void Clear() => running.Clear();
+    public static void Clear() => Running.Clear();
 
     private static bool Step(IEnumerator routine)
     {

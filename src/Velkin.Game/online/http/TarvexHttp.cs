@@ -20,8 +20,8 @@ public sealed class TarvexHttp
     public const int DEFAULT_TIMEOUT = 20;
     public const string TOO_SHORT_MESSAGE = "stream too short";
 
-    private static readonly object clientGate = new();
-    private static HttpClient? client;
+    private static readonly object ClientGate = new();
+    private static HttpClient? cachedClient;
     private static int clientAnchors;
     private static string? userAgent_;
 
@@ -223,28 +223,28 @@ public sealed class TarvexHttp
     /// <summary>Drops the shared client so the next request builds one with the current settings.</summary>
     internal static void ResetClient()
     {
-        lock (clientGate)
+        lock (ClientGate)
         {
-            client?.Dispose();
-            client = null;
+            cachedClient?.Dispose();
+            cachedClient = null;
         }
         userAgent_ = null;
     }
 
-    private static HttpClient Client
+    private static HttpClient client
     {
         get
         {
-            lock (clientGate)
+            lock (ClientGate)
             {
                 // Pooled connections were checked against the anchors of their handshake: after a change the
                 // client is replaced, so the next request makes a new connection. The old one is left to finish
                 // its requests in flight and close its idle connections.
                 int anchors = TarvexHttpCert.anchorsGeneration;
-                if (client != null && clientAnchors != anchors)
-                    client = null;
+                if (cachedClient != null && clientAnchors != anchors)
+                    cachedClient = null;
                 clientAnchors = anchors;
-                return client ??= new HttpClient(new SocketsHttpHandler
+                return cachedClient ??= new HttpClient(new SocketsHttpHandler
                 {
                     AllowAutoRedirect = true,
                     UseCookies = false,
@@ -312,7 +312,7 @@ public sealed class TarvexHttp
     {
         try
         {
-            HttpResponseMessage answer = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            HttpResponseMessage answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             data = null;
             response = answer;
             int status = (int)answer.StatusCode;
@@ -450,7 +450,7 @@ public sealed class TarvexHttp
 
     private IEnumerator WaitForCompletion()
     {
-        double start = WallClock.RealSeconds;
+        double start = WallClock.realSeconds;
         yield return null;
         while (true)
         {
@@ -471,7 +471,7 @@ public sealed class TarvexHttp
                 response?.Dispose();
                 yield break;
             }
-            if (WallClock.RealSeconds - start > timeout)
+            if (WallClock.realSeconds - start > timeout)
             {
                 timedOut = true;
                 Abort();

@@ -24,7 +24,7 @@ public static class TarvexHttpCert
 
     private static readonly byte[] cm = BuildMask();
 
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static X509Certificate2Collection trusted = new();
     private static bool bInited;
     private static string? readPem;
@@ -39,7 +39,7 @@ public static class TarvexHttpCert
     /// </summary>
     public static void Init()
     {
-        lock (gate)
+        lock (Gate)
         {
             string configured = OnlineSettings.trustAnchorsPem ?? "";
             if (bInited && configured == readPem)
@@ -58,7 +58,7 @@ public static class TarvexHttpCert
     /// <summary>Replaces the extra anchors (after <see cref="Init"/> has run, or instead of it) until the setting changes.</summary>
     public static void SetTrustedAnchors(IEnumerable<X509Certificate2> anchors)
     {
-        lock (gate)
+        lock (Gate)
         {
             bInited = true;
             readPem = OnlineSettings.trustAnchorsPem ?? "";
@@ -122,7 +122,7 @@ public static class TarvexHttpCert
         if (sslPolicyErrors != SslPolicyErrors.RemoteCertificateChainErrors || chain == null)
             return false;
         X509Certificate2Collection anchors;
-        lock (gate)
+        lock (Gate)
             anchors = trusted;
         if (anchors.Count == 0)
             return false;

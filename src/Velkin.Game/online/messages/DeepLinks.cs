@@ -37,11 +37,11 @@ public static class DeepLinks
 
         var intent = android.app.Activity.current.getIntent();
         string? data = intent.getDataString();
-        intent.extras.putString(DUMMY_VALUE, "");
+        intent.extras.PutString(DUMMY_VALUE, "");
         var extras = intent.getExtras();
         if (extras.containsKey(KEY_TIMESTAMP) && extras.getFloat(KEY_TIMESTAMP) <= lastDeeplinkTimestamp) return;
         lastDeeplinkTimestamp = Time.time;
-        extras.putFloat(KEY_TIMESTAMP, lastDeeplinkTimestamp);
+        extras.PutFloat(KEY_TIMESTAMP, lastDeeplinkTimestamp);
 
         if (string.IsNullOrEmpty(data) || !Uri.TryCreate(data, UriKind.Absolute, out var uri)) return;
         if (deeplinkProtocol is null || !TarvexString.Compare(uri.Scheme, deeplinkProtocol)) return;

@@ -51,13 +51,13 @@ public partial class LocalNotificationsService : Behaviour
         if (!EnsureHandle()) return;
         notificationsCount++;
         if (notificationsCount > MAX_NOTIFICATIONS) return;
-        long delay = (long)(notification.fireDate - WallClock.LocalNow).TotalMilliseconds;
+        long delay = (long)(notification.fireDate - WallClock.localNow).TotalMilliseconds;
         androidJavaObject!.CallStatic("SetNotification", notificationsCount, delay, Application.productName, notification.alertBody, "tarvex_icon", null, "Notification");
     }
 
     public void CreateGiftNotification(TimeSpan timeTillGift, string msg, string action)
     {
-        var notification = new LocalPushNotification { fireDate = WallClock.LocalNow + timeTillGift, alertBody = msg, soundName = defaultSoundName };
+        var notification = new LocalPushNotification { fireDate = WallClock.localNow + timeTillGift, alertBody = msg, soundName = defaultSoundName };
         if (!string.IsNullOrEmpty(action))
         {
             notification.alertAction = action;
@@ -72,7 +72,7 @@ public partial class LocalNotificationsService : Behaviour
     public void CreateRetentionNotifications(IReadOnlyList<int> daysToRetain, IReadOnlyList<string> messages)
     {
         for (int i = 0; i < daysToRetain.Count; i++)
-            ScheduleLocalNotification(new LocalPushNotification { fireDate = WallClock.LocalNow.AddDays(daysToRetain[i]), alertBody = messages[i], soundName = defaultSoundName });
+            ScheduleLocalNotification(new LocalPushNotification { fireDate = WallClock.localNow.AddDays(daysToRetain[i]), alertBody = messages[i], soundName = defaultSoundName });
     }
 
     /// <summary>A failed creation is reported and tried again by the next operation.</summary>

@@ -8,14 +8,14 @@ namespace Velkin.Game.Online;
 public sealed partial class OfferPopupController
 {
     private static OfferPopupController? _instance;
-    private readonly List<Offer> _offers = [];
+    private readonly List<Offer> storedOffers = [];
 
     /// <summary>UTC wall-clock time; tests put a fake one here.</summary>
-    private static DateTime utcNow() => WallClock.UtcNow;
+    private static DateTime utcNow() => WallClock.utcNow;
 
     public static OfferPopupController instance => _instance ??= new OfferPopupController();
 
-    public IReadOnlyList<Offer> offers => _offers;
+    public IReadOnlyList<Offer> offers => storedOffers;
 
     public static Offer AddOffer(string tag, TarvexMessages.Popup popup, Func<bool>? isEligible, float cooloffInSeconds, float warmupInSeconds) =>
         AddOffer(tag, 0, 0, 0, popup, isEligible, null, cooloffInSeconds, warmupInSeconds);
@@ -53,7 +53,7 @@ public sealed partial class OfferPopupController
             warmupPeriod = warmupInSeconds,
             available = utcNow().AddSeconds(warmupInSeconds),
         };
-        instance._offers.Add(offer);
+        instance.storedOffers.Add(offer);
         return offer;
     }
 
@@ -63,7 +63,7 @@ public sealed partial class OfferPopupController
 
     private static void SetEnabled(string id, bool enabled)
     {
-        var offer = instance._offers.Find(o => string.Equals(o.tag, id, StringComparison.Ordinal));
+        var offer = instance.storedOffers.Find(o => string.Equals(o.tag, id, StringComparison.Ordinal));
         if (offer is not null) offer.enabled = enabled;
     }
 
@@ -72,7 +72,7 @@ public sealed partial class OfferPopupController
     public static bool ShowAnOffer(Action<Offer>? ShowOffer, int group, int minimumPriority)
     {
         DateTime now = utcNow();
-        var candidates = instance._offers.Where(o => o.groupIdx == group && o.priority >= minimumPriority && now > o.available
+        var candidates = instance.storedOffers.Where(o => o.groupIdx == group && o.priority >= minimumPriority && now > o.available
                                                      && o.enabled && o.isEligible is { } test && test())
             .OrderByDescending(o => o.priority).ThenBy(o => o.views).ToList();
         if (candidates.Count == 0) return false;
@@ -98,7 +98,7 @@ public sealed partial class OfferPopupController
 
     public static void ForEachOffer(Action<Offer> onEach)
     {
-        foreach (var offer in instance._offers.ToArray()) onEach(offer);
+        foreach (var offer in instance.storedOffers.ToArray()) onEach(offer);
     }
 
     internal static void ResetState()

@@ -6,15 +6,15 @@ namespace Velkin.Game.Online;
 /// </summary>
 public static class Achievements
 {
-    private static float[]? _progress;
-    private static bool[]? _dirty;
+    private static float[]? storedProgress;
+    private static bool[]? storedDirty;
     private static Action<IReadOnlyList<Social.AchievementProgress>>? refreshResult;
 
     private static GameCenter_GPGSConfig config => GameCenter_GPGSConfig.instance;
 
-    public static IReadOnlyList<float> progress => _progress ??= new float[config.achievementSlots];
+    public static IReadOnlyList<float> progress => storedProgress ??= new float[config.achievementSlots];
 
-    public static IReadOnlyList<bool> dirty => _dirty ??= new bool[config.achievementSlots];
+    public static IReadOnlyList<bool> dirty => storedDirty ??= new bool[config.achievementSlots];
 
     public static bool IdIsValid(string name) => config.achievements.ContainsKey(name);
 
@@ -22,8 +22,8 @@ public static class Achievements
     {
         _ = Achievements.progress;
         _ = dirty;
-        _dirty![id] = _progress![id] < progress;
-        _progress[id] = progress;
+        storedDirty![id] = storedProgress![id] < progress;
+        storedProgress[id] = progress;
     }
 
     public static void SetProgress(string name, float progress)
@@ -42,7 +42,7 @@ public static class Achievements
     public static void NoReport()
     {
         _ = dirty;
-        Array.Clear(_dirty!);
+        Array.Clear(storedDirty!);
     }
 
     /// <summary>Reads each dirty flag as a report would; nothing is submitted and the flags stay.</summary>
@@ -60,8 +60,8 @@ public static class Achievements
 
     public static void Clear()
     {
-        _progress = new float[config.achievementSlots];
-        _dirty = new bool[config.achievementSlots];
+        storedProgress = new float[config.achievementSlots];
+        storedDirty = new bool[config.achievementSlots];
     }
 
     public static void Reset() => Clear();
@@ -90,8 +90,8 @@ public static class Achievements
 
     internal static void ResetState()
     {
-        _progress = null;
-        _dirty = null;
+        storedProgress = null;
+        storedDirty = null;
         refreshResult = null;
     }
 }

@@ -11,7 +11,7 @@ namespace Velkin.Game.Online;
 public static partial class Analytics
 {
     /// <summary>UTC wall-clock time; tests put a fake one here.</summary>
-    private static DateTime utcNow() => WallClock.UtcNow;
+    private static DateTime utcNow() => WallClock.utcNow;
 
     public static void CoinsForProductEvent(string action, string product) =>
         GameEvent("CoinsForProduct", action, product, "CoinsForProduct", [new("product", product), new("action", action)]);

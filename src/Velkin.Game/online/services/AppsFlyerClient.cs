@@ -6,7 +6,7 @@ namespace Velkin.Game.Online;
 /// </summary>
 public static class AppsFlyerClient
 {
-    private static readonly List<RichEvent> events = [];
+    private static readonly List<RichEvent> Events = [];
     private static string devKey = "";
 
     public readonly record struct RichEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values)
@@ -14,7 +14,7 @@ public static class AppsFlyerClient
         public string? this[string key] => values.FirstOrDefault(v => v.Key == key).Value;
     }
 
-    public static IReadOnlyList<RichEvent> recorded => events;
+    public static IReadOnlyList<RichEvent> recorded => Events;
 
     public static string appId { get; private set; } = "";
 
@@ -25,24 +25,24 @@ public static class AppsFlyerClient
     /// <summary>Whether a key is held; the key itself is not readable back.</summary>
     public static bool hasDevKey => devKey.Length > 0;
 
-    public static void setAppsFlyerKey(string key) => devKey = key ?? "";
+    public static void SetAppsFlyerKey(string key) => devKey = key ?? "";
 
-    public static void setAppID(string id) => appId = id ?? "";
+    public static void SetAppID(string id) => appId = id ?? "";
 
-    public static void getConversionData(string objectName) => conversionDataTarget = objectName ?? "";
+    public static void GetConversionData(string objectName) => conversionDataTarget = objectName ?? "";
 
-    public static void initSDK(string key)
+    public static void InitSDK(string key)
     {
         devKey = key ?? "";
         started = true;
     }
 
-    public static void sendEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> eventValues) =>
-        events.Add(new RichEvent(eventName, eventValues.ToArray()));
+    public static void SendEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> eventValues) =>
+        Events.Add(new RichEvent(eventName, eventValues.ToArray()));
 
     internal static void Reset()
     {
-        events.Clear();
+        Events.Clear();
         devKey = appId = conversionDataTarget = "";
         started = false;
     }

@@ -57,7 +57,7 @@ public sealed class Facebook
         var activation = new List<KeyValuePair<string, string>>();
         FillFacebookTrackingData(activation, advertisingId, trackingEnabled);
         activation.Add(new("event", "CUSTOM_APP_EVENTS"));
-        int logTime = (int)new DateTimeOffset(WallClock.UtcNow).ToUnixTimeSeconds();
+        int logTime = (int)new DateTimeOffset(WallClock.utcNow).ToUnixTimeSeconds();
         activation.Add(new("custom_events", "[{\"_eventName\":\"fb_mobile_activate_app\",\"_logTime\":" + logTime.ToString(CultureInfo.InvariantCulture) + "}]"));
         var activated = Post(address, activation);
         while (activated is { isDispatched: false }) yield return null;

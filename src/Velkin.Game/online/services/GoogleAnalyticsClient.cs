@@ -6,13 +6,13 @@ namespace Velkin.Game.Online;
 /// </summary>
 public sealed class GoogleAnalyticsClient : Behaviour
 {
-    private static readonly List<Hit> hits = [];
+    private static readonly List<Hit> Hits = [];
 
     public readonly record struct Hit(string category, string action, string label, long value);
 
     public static GoogleAnalyticsClient? instance { get; private set; }
 
-    public static IReadOnlyList<Hit> recorded => hits;
+    public static IReadOnlyList<Hit> recorded => Hits;
 
     protected override void Awake() => instance = this;
 
@@ -21,7 +21,7 @@ public sealed class GoogleAnalyticsClient : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void LogEvent(string category, string action, string label, long value) => hits.Add(new Hit(category, action, label, value));
+    public void LogEvent(string category, string action, string label, long value) => Hits.Add(new Hit(category, action, label, value));
 
-    internal static void ClearRecorded() => hits.Clear();
+    internal static void ClearRecorded() => Hits.Clear();
 }

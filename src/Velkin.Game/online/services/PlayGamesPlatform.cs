@@ -5,7 +5,7 @@ public sealed class PlayGamesPlatform
 {
     private static PlayGamesPlatform? _instance;
 
-    public static PlayGamesPlatform Instance => _instance ??= new PlayGamesPlatform();
+    public static PlayGamesPlatform instance => _instance ??= new PlayGamesPlatform();
 
     internal static bool created => _instance is not null;
 

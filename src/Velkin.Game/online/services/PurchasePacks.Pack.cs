@@ -53,7 +53,7 @@ public static partial class PurchasePacks
             usingDate = true;
         }
 
-        public bool isValid() => !forceInvalid && isValidOn(WallClock.UtcNow);
+        public bool isValid() => !forceInvalid && isValidOn(WallClock.utcNow);
 
         /// <summary>Both bounds are excluded.</summary>
         public bool isValidOn(DateTime utcDateTime) => !usingDate || (validFrom < utcDateTime && utcDateTime < validTo);

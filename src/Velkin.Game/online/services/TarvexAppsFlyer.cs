@@ -13,14 +13,14 @@ public class TarvexAppsFlyer : Behaviour
     public static void Setup(string DEV_ID, string IOS_APP_ID, string ANDROID_PACKAGE_NAME)
     {
         if (AppHost.current is { } app && app) instance = app.gameObject.AddComponent<TarvexAppsFlyer>();
-        AppsFlyerClient.setAppsFlyerKey(DEV_ID);
-        AppsFlyerClient.setAppID(ANDROID_PACKAGE_NAME);
-        AppsFlyerClient.getConversionData(AppHost.ObjectName);
-        AppsFlyerClient.initSDK(DEV_ID);
+        AppsFlyerClient.SetAppsFlyerKey(DEV_ID);
+        AppsFlyerClient.SetAppID(ANDROID_PACKAGE_NAME);
+        AppsFlyerClient.GetConversionData(AppHost.ObjectName);
+        AppsFlyerClient.InitSDK(DEV_ID);
     }
 
     public static void Event(string eventName, IReadOnlyList<KeyValuePair<string, string>> eventValues) =>
-        AppsFlyerClient.sendEvent(eventName, eventValues);
+        AppsFlyerClient.SendEvent(eventName, eventValues);
 
     /// <summary>The revenue is read and written in the invariant format, so a device's decimal comma cannot change it.</summary>
     public static void PurchaseEvent(string id, string currency, string price, string quantity)

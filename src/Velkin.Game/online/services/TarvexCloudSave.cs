@@ -6,22 +6,22 @@ namespace Velkin.Game.Online;
 /// <summary>The cloud save: its operations fix the interface and store nothing.</summary>
 public sealed class TarvexCloudSave : Behaviour
 {
-    private static Dictionary<string, Action<byte[][]>>? _fileLoaders;
+    private static Dictionary<string, Action<byte[][]>>? storedFileLoaders;
 
     public static bool active { get; private set; }
 
-    public static IReadOnlyDictionary<string, Action<byte[][]>>? fileLoaders => _fileLoaders;
+    public static IReadOnlyDictionary<string, Action<byte[][]>>? fileLoaders => storedFileLoaders;
 
     public static void Create()
     {
         if (AppHost.current is { } app && app) app.gameObject.AddComponent<TarvexCloudSave>();
-        _fileLoaders = new Dictionary<string, Action<byte[][]>>(StringComparer.Ordinal);
+        storedFileLoaders = new Dictionary<string, Action<byte[][]>>(StringComparer.Ordinal);
         GameCenter_GPGSManager.SignedInEvent += OnSignin;
         active = true;
     }
 
     /// <summary>One handler per name; false before <see cref="Create"/> or for a name already taken.</summary>
-    public static bool AddFileHandler(string filename, Action<byte[][]> handler) => _fileLoaders?.TryAdd(filename, handler) ?? false;
+    public static bool AddFileHandler(string filename, Action<byte[][]> handler) => storedFileLoaders?.TryAdd(filename, handler) ?? false;
 
     public static void FetchFiles()
     {
@@ -40,7 +40,7 @@ public sealed class TarvexCloudSave : Behaviour
     internal static void ResetState()
     {
         if (active) GameCenter_GPGSManager.SignedInEvent -= OnSignin;
-        _fileLoaders = null;
+        storedFileLoaders = null;
         active = false;
     }
 }

@@ -9,7 +9,7 @@ public static partial class TarvexSocialMedia
     public const string PRIVACY_URL = PROJECT_PAGE + "/privacy";
 
     /// <summary>Page links indexed by <see cref="Network"/>.</summary>
-    private static readonly string[] links =
+    private static readonly string[] Links =
     [
         PROJECT_PAGE + "/facebook",
         PROJECT_PAGE + "/twitter",
@@ -17,7 +17,7 @@ public static partial class TarvexSocialMedia
     ];
 
     /// <summary>The link of a network; empty for a value outside the table.</summary>
-    public static string Link(Network network) => network >= 0 && (int)network < links.Length ? links[(int)network] : "";
+    public static string Link(Network network) => network >= 0 && (int)network < Links.Length ? Links[(int)network] : "";
 
     /// <summary>False when the network has no link; true once its page was opened.</summary>
     public static bool Open(Network network)

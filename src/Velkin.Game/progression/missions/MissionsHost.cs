@@ -38,7 +38,7 @@ public static class MissionsHost
     /// <summary>Where remote replacements of the configuration come from; made when the engine first needs it.</summary>
     public static Func<IMissionsConfigSource> configSource { get; set; } = () => new CloudMissionsConfigSource();
 
-    internal static DateTime UtcNow => WallClock.UtcNow;
+    internal static DateTime utcNow => WallClock.utcNow;
 
     private static string? DefaultResourceRoot() => loadTextResource(ContentPaths.ResourceRootFile)?.Trim();
 

@@ -14,7 +14,7 @@ public partial class MissionsSystem
     public static void RefreshActiveMissions(bool shouldAssignNewMissions)
     {
         RefreshDate();
-        User user = CurrentUser;
+        User user = currentUser;
         bool changed = false;
         foreach (AchievementSet set in config_.achSets_)
         {
@@ -79,7 +79,7 @@ public partial class MissionsSystem
     public static void CancelMission(string name)
     {
         RefreshDate();
-        User user = CurrentUser;
+        User user = currentUser;
         bool changed = false;
         foreach (AchievementSet set in config_.achSets_)
         {
@@ -103,7 +103,7 @@ public partial class MissionsSystem
     public static void CancelAllMissions()
     {
         RefreshDate();
-        User user = CurrentUser;
+        User user = currentUser;
         bool changed = false;
         foreach (AchievementSet set in config_.achSets_)
         {

@@ -4,7 +4,7 @@ namespace Velkin.Game.Progression;
 
 public partial class MissionsSystem
 {
-    private static readonly GregorianCalendar calendar = new();
+    private static readonly GregorianCalendar Gregorian = new();
 
     internal static DateTime utcNow;
     internal static int year;
@@ -21,10 +21,10 @@ public partial class MissionsSystem
     /// <summary>Takes the current UTC time and the calendar values derived from it.</summary>
     internal static void RefreshDate()
     {
-        utcNow = MissionsHost.UtcNow;
+        utcNow = MissionsHost.utcNow;
         year = utcNow.Year;
         day = utcNow.Ticks / TimeSpan.TicksPerDay;
-        week = WeekNumber(year, calendar.GetWeekOfYear(utcNow, CalendarWeekRule.FirstDay, DayOfWeek.Sunday));
+        week = WeekNumber(year, Gregorian.GetWeekOfYear(utcNow, CalendarWeekRule.FirstDay, DayOfWeek.Sunday));
         month = utcNow.Month + 12L * year;
     }
 

@@ -12,9 +12,9 @@ public partial class MissionsSystem
     public static event Action<CompletionStubContainer>? onMissionCompleteNotification;
     public static event Action<CompletionStubContainer>? onRankUpNotification;
 
-    internal static IReadOnlyList<CompletionStubContainer> PendingMissionCompletes => pendingMissionCompletes;
+    internal static IReadOnlyList<CompletionStubContainer> queuedMissionCompletes => pendingMissionCompletes;
 
-    internal static IReadOnlyList<CompletionStubContainer> PendingRankUps => pendingRankUps;
+    internal static IReadOnlyList<CompletionStubContainer> queuedRankUps => pendingRankUps;
 
     private static CompletionStubContainer CreateMissionCompletion(Achievement ach)
     {

@@ -12,7 +12,7 @@ public partial class MissionsSystem
     internal static DateTime patchContentExpires = LowestDate;
 
     /// <summary>A next check is due and none is under way.</summary>
-    public static bool patchExpired => patchContentExpires != LowestDate && !patching && MissionsHost.UtcNow > patchContentExpires;
+    public static bool patchExpired => patchContentExpires != LowestDate && !patching && MissionsHost.utcNow > patchContentExpires;
 
     /// <summary>The shipped document's text: the resource root's "missions.json", or the same name without the extension.</summary>
     public static string? LoadResourceJson(string filename)
@@ -48,7 +48,7 @@ public partial class MissionsSystem
         {
             if (string.IsNullOrEmpty(uri))
             {
-                EndPatch(MissionsHost.UtcNow + RetryAfterFailure);
+                EndPatch(MissionsHost.utcNow + RetryAfterFailure);
                 return;
             }
             source.FetchText(uri, text => OnPatchText(source, uri, text));
@@ -57,7 +57,7 @@ public partial class MissionsSystem
 
     private static void OnPatchText(IMissionsConfigSource source, string uri, string? text)
     {
-        DateTime now = MissionsHost.UtcNow;
+        DateTime now = MissionsHost.utcNow;
         if (string.IsNullOrEmpty(text))
         {
             EndPatch(now + RetryAfterFailure);

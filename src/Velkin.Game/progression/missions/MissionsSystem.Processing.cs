@@ -8,7 +8,7 @@ public partial class MissionsSystem
     internal static void Process()
     {
         RefreshDate();
-        User user = CurrentUser;
+        User user = currentUser;
         Config config = config_;
         int remaining = 0;
         if (config.usingRewardSets)

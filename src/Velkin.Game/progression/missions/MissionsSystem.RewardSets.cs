@@ -10,7 +10,7 @@ public partial class MissionsSystem
     {
         RewardSet? set = config_.FindRewardSet(id);
         if (set == null) return;
-        CurrentUser.rewardOffered = set;
+        currentUser.rewardOffered = set;
         onRewardOffered?.Invoke();
     }
 
@@ -24,7 +24,7 @@ public partial class MissionsSystem
 
     public static void MoveOfferedRewardToOwedReward()
     {
-        User user = CurrentUser;
+        User user = currentUser;
         RewardSet? offered = user.rewardOffered;
         if (offered == null || GetAssignedMissionsRemaining() != 0) return;
         user.rewardOwed = offered;
@@ -34,7 +34,7 @@ public partial class MissionsSystem
 
     public static bool AwardOwedReward()
     {
-        User user = CurrentUser;
+        User user = currentUser;
         RewardSet? owed = user.rewardOwed;
         if (owed == null)
         {

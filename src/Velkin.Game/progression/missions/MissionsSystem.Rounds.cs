@@ -8,7 +8,7 @@ public partial class MissionsSystem
     {
         if (roundActive) EndRound();
         instance?._StartRound();
-        User user = CurrentUser;
+        User user = currentUser;
         user.round_ += 1;
         user.roundActive_ = true;
     }
@@ -24,7 +24,7 @@ public partial class MissionsSystem
         AddStatMod(STAT_ROUNDS, StatOp.Add, 1);
         // Still inside the round, so these reach the per-round statistics.
         ApplyStatMods();
-        CurrentUser.roundActive_ = false;
+        currentUser.roundActive_ = false;
         Process();
         Save();
     }
@@ -34,7 +34,7 @@ public partial class MissionsSystem
         if (!roundActive) return;
         progressiveStats.Clear();
         instance?._EndRound();
-        CurrentUser.roundActive_ = false;
+        currentUser.roundActive_ = false;
     }
 
     /// <summary>

@@ -6,9 +6,9 @@ public partial class MissionsSystem
 {
     private static readonly Queue<StatMod> statMods_ = new();
 
-    internal static bool HasStatMods => statMods_.Count > 0;
+    internal static bool hasStatMods => statMods_.Count > 0;
 
-    internal static int PendingStatModCount => statMods_.Count;
+    internal static int pendingStatModCount => statMods_.Count;
 
     internal static void AddStatMod(string stat, StatOp op, long amount) => statMods_.Enqueue(new StatMod(stat, op, amount));
 
@@ -29,7 +29,7 @@ public partial class MissionsSystem
     internal static void ApplyStatMods()
     {
         RefreshDate();
-        User user = CurrentUser;
+        User user = currentUser;
         while (statMods_.TryDequeue(out StatMod mod))
         {
             UserStat perRound = Derived(user, mod.name_ + UserStat.PER_ROUND_SUFFIX);

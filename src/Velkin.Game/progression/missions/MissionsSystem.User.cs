@@ -141,7 +141,7 @@ public partial class MissionsSystem
                     stat.roundDay_ = DayFromOldNumbering(stat.roundDay_);
             }
             // A weekly stamp was renewed by every processing pass, so it belongs to the year of the last one.
-            int weekYear = lastProcessed_ > LowestDate ? lastProcessed_.Year : MissionsHost.UtcNow.Year;
+            int weekYear = lastProcessed_ > LowestDate ? lastProcessed_.Year : MissionsHost.utcNow.Year;
             foreach ((string id, UserAchSet set) in achs)
             {
                 switch (config_.achSets_.FirstOrDefault(s => s.id_ == id)?.recurs_)

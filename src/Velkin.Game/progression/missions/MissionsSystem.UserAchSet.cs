@@ -11,7 +11,7 @@ public partial class MissionsSystem
         internal readonly Dictionary<string, UserAch> inProgress = new(StringComparer.Ordinal);
         internal readonly List<string> missions = new();
 
-        public UserAchSet() => missionsCompletedDate = MissionsHost.UtcNow;
+        public UserAchSet() => missionsCompletedDate = MissionsHost.utcNow;
 
         public UserAchSet(BinaryReader reader)
         {
@@ -102,7 +102,7 @@ public partial class MissionsSystem
 
         private void StartWindowAtLoad()
         {
-            missionsCompletedDate = MissionsHost.UtcNow;
+            missionsCompletedDate = MissionsHost.utcNow;
             missionsCompletedToday = 0;
         }
 

@@ -87,7 +87,7 @@ public partial class MissionsSystem : Behaviour
                 Process();
             }
         }
-        else if (HasStatMods && StatModsDue())
+        else if (hasStatMods && StatModsDue())
         {
             ApplyStatMods();
             Process();
@@ -116,8 +116,8 @@ public partial class MissionsSystem : Behaviour
     // A clock put back behind the last pass would otherwise hold modifications until it catches up again.
     private static bool StatModsDue()
     {
-        DateTime now = MissionsHost.UtcNow;
-        DateTime last = CurrentUser.lastProcessed_;
+        DateTime now = MissionsHost.utcNow;
+        DateTime last = currentUser.lastProcessed_;
         return now < last || now - last >= STAT_MOD_INTERVAL;
     }
 
@@ -147,7 +147,7 @@ public partial class MissionsSystem : Behaviour
     {
     }
 
-    internal static User CurrentUser => user_ ?? throw NotCreated();
+    internal static User currentUser => user_ ?? throw NotCreated();
 
     private static InvalidOperationException NotCreated() =>
         new("MissionsSystem: the engine has not been created (add the component first).");

@@ -31,7 +31,7 @@ public sealed partial class RewardChest
 
     public DateTime openDate { get; private set; }
 
-    private static DateTime utcNow => WallClock.UtcNow;
+    private static DateTime utcNow => WallClock.utcNow;
 
     public bool isReady => utcNow > openDate;
 

@@ -8,7 +8,7 @@ public sealed class RewardChestManager
     private const int RECORD_BYTES = 16;
 
     private static RewardChestManager? _instance;
-    private readonly List<RewardChest> _chests = [];
+    private readonly List<RewardChest> storedChests = [];
 
     public static event Action<RewardChest>? onChestAdded;
     public static event Action<RewardChest>? onChestRemoved;
@@ -21,28 +21,28 @@ public sealed class RewardChestManager
 
     public RewardChest dailyChest { get; private set; } = new(0);
 
-    public IReadOnlyList<RewardChest> chests => _chests;
+    public IReadOnlyList<RewardChest> chests => storedChests;
 
     public void AddChest(RewardChest chest)
     {
-        _chests.Add(chest);
+        storedChests.Add(chest);
         onChestAdded?.Invoke(chest);
     }
 
     public void RemoveChest(RewardChest chest)
     {
-        _chests.Remove(chest);
+        storedChests.Remove(chest);
         onChestRemoved?.Invoke(chest);
     }
 
     public int GetUntimedChestsCount() =>
-        _chests.Count(c => c.status is not (RewardChest.Status.CountingDown or RewardChest.Status.ReadyToOpen));
+        storedChests.Count(c => c.status is not (RewardChest.Status.CountingDown or RewardChest.Status.ReadyToOpen));
 
     public void Save(BinaryWriter bin)
     {
         WriteRecord(bin, dailyChest);
-        bin.Write(_chests.Count);
-        foreach (var chest in _chests) WriteRecord(bin, chest);
+        bin.Write(storedChests.Count);
+        foreach (var chest in storedChests) WriteRecord(bin, chest);
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed class RewardChestManager
     /// </summary>
     public bool Load(BinaryReader bin, int versionMinor, int versionMajor)
     {
-        _chests.Clear();
+        storedChests.Clear();
         var daily = ReadRecord(bin);
         dailyChest = daily ?? new RewardChest(0);
         if (daily is null) return Reject("daily chest");

@@ -17,7 +17,7 @@ public static partial class Seasons
     private static readonly Color GiftsTint = new(1f, 0.4f, 94f / 255f, 1f);
 
     /// <summary>The device's local wall-clock time, off the game's one clock.</summary>
-    private static DateTime localNow() => WallClock.LocalNow;
+    private static DateTime LocalNow() => WallClock.localNow;
 
     public static readonly Season Christmas = new(
         "Christmas", new DateTime(2016, 11, 1), new DateTime(2017, 1, 1), false,

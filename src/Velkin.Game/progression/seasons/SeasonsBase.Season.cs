@@ -45,7 +45,7 @@ public static partial class SeasonsBase
         {
             get
             {
-                DateTime now = localNow();
+                DateTime now = LocalNow();
                 return now > startTime && now < endTime;
             }
         }

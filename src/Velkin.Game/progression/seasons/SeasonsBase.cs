@@ -9,20 +9,20 @@ namespace Velkin.Game.Progression;
 /// </summary>
 public static partial class SeasonsBase
 {
-    private static Season[] _seasons = [];
-    private static readonly Dictionary<string, Season> _seasonsDict = new(StringComparer.Ordinal);
-    private static SeasonsObjectBase[] _loadedSeasons = [];
+    private static Season[] storedSeasons = [];
+    private static readonly Dictionary<string, Season> SeasonsDict = new(StringComparer.Ordinal);
+    private static SeasonsObjectBase[] storedLoadedSeasons = [];
     private static readonly List<Season> seasonsToActivate = [];
     private static readonly List<Season> seasonsToDeactivate = [];
 
     /// <summary>The device's local wall-clock time; tests put a fake one here.</summary>
-    private static DateTime localNow() => WallClock.LocalNow;
+    private static DateTime LocalNow() => WallClock.localNow;
 
-    public static IReadOnlyList<Season> seasons => _seasons;
+    public static IReadOnlyList<Season> seasons => storedSeasons;
 
-    public static IReadOnlyDictionary<string, Season> seasonsDict => _seasonsDict;
+    public static IReadOnlyDictionary<string, Season> seasonsDict => SeasonsDict;
 
-    public static IReadOnlyList<SeasonsObjectBase> loadedSeasons => _loadedSeasons;
+    public static IReadOnlyList<SeasonsObjectBase> loadedSeasons => storedLoadedSeasons;
 
     public static bool needsSave { get; private set; }
 
@@ -52,10 +52,10 @@ public static partial class SeasonsBase
             }
         }
 
-        _loadedSeasons = loaded;
-        _seasons = all.ToArray();
-        _seasonsDict.Clear();
-        foreach (var pair in byName) _seasonsDict.Add(pair.Key, pair.Value);
+        storedLoadedSeasons = loaded;
+        storedSeasons = all.ToArray();
+        SeasonsDict.Clear();
+        foreach (var pair in byName) SeasonsDict.Add(pair.Key, pair.Value);
         saveHandler = saveFunction;
         return true;
     }
@@ -65,7 +65,7 @@ public static partial class SeasonsBase
     {
         seasonsToActivate.Clear();
         seasonsToDeactivate.Clear();
-        foreach (var season in _seasons)
+        foreach (var season in storedSeasons)
             (season.shouldActivate ? seasonsToActivate : seasonsToDeactivate).Add(season);
         foreach (var season in seasonsToDeactivate) season.Deactivate();
         foreach (var season in seasonsToActivate) season.Activate();
@@ -77,19 +77,19 @@ public static partial class SeasonsBase
     /// <summary>Asks for one save at the end of the next update, however many actions ask.</summary>
     public static void SaveGame() => needsSave = true;
 
-    public static Season? Get(string key) => _seasonsDict.GetValueOrDefault(key);
+    public static Season? Get(string key) => SeasonsDict.GetValueOrDefault(key);
 
-    public static bool usingPresents => _seasons.Any(s => s.active && s.hasPresents);
+    public static bool usingPresents => storedSeasons.Any(s => s.active && s.hasPresents);
 
-    public static long getPresentsSeasonIdentifier => _seasons.FirstOrDefault(s => s.active && s.hasPresents)?.identifier ?? 0;
+    public static long getPresentsSeasonIdentifier => storedSeasons.FirstOrDefault(s => s.active && s.hasPresents)?.identifier ?? 0;
 
-    public static bool isSeasonActive => _seasons.Any(s => s.active);
+    public static bool isSeasonActive => storedSeasons.Any(s => s.active);
 
     internal static void ResetState()
     {
-        _seasons = [];
-        _seasonsDict.Clear();
-        _loadedSeasons = [];
+        storedSeasons = [];
+        SeasonsDict.Clear();
+        storedLoadedSeasons = [];
         needsSave = false;
         saveHandler = null;
     }

@@ -137,16 +137,16 @@ public static class VertexFilter
         Color equator = ToLinear(theme?.ambientEquatorColor ?? RenderSettings.ambientEquatorColor);
         Color ground = ToLinear(theme?.ambientGroundColor ?? RenderSettings.ambientGroundColor);
         Vector3 L;
-        Color C;
+        Color c;
         if (theme is { overrideLighting: true })
         {
             L = Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(theme.lightRotation));
-            C = theme.lightColor * theme.lightIntensity;
+            c = theme.lightColor * theme.lightIntensity;
         }
         else
         {
             L = light is not null && light ? -light.transform.forward : Vector3.UnitY;
-            C = Color.white * 1.03f;
+            c = Color.white * 1.03f;
         }
         L = Vector3.Normalize(L);
 
@@ -176,7 +176,7 @@ public static class VertexFilter
                 positions[o + i] = Vector3.Transform(vertices[i], t);
                 var n = worldNormals[i];
                 Color a = n.Y > 0f ? equator * (1f - n.Y) + sky * n.Y : equator * (1f + n.Y) + ground * -n.Y;
-                colors[o + i] = (ToGamma(a) + C * Math.Max(0f, Vector3.Dot(L, n))) * source[i];
+                colors[o + i] = (ToGamma(a) + c * Math.Max(0f, Vector3.Dot(L, n))) * source[i];
             }
             bool mirrored = t.GetDeterminant() < 0f;
             for (int s = 0; s < mesh.subMeshCount; s++)

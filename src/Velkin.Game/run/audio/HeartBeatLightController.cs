@@ -43,14 +43,14 @@ public class HeartBeatLightController : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    private static bool SlowTime => TimeScaleController.instance is { } clock && clock && clock.slowTimeMode;
+    private static bool slowTime => TimeScaleController.instance is { } clock && clock && clock.slowTimeMode;
 
     public void Flash()
     {
         if (lightAnimator is { } animator)
         {
             animator.enabled = true;
-            animator.SetTrigger(SlowTime ? "Flash" : "Explode");
+            animator.SetTrigger(slowTime ? "Flash" : "Explode");
         }
         else flashUntil = Time.unscaledTime + FlashSeconds;
     }
@@ -58,7 +58,7 @@ public class HeartBeatLightController : Behaviour
     protected override void Update()
     {
         if (light is null) return;
-        if (!SlowTime)
+        if (!slowTime)
         {
             if (on)
             {

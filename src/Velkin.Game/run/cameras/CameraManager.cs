@@ -73,11 +73,11 @@ public partial class CameraManager : Behaviour
 
     private Transform? transitionSource, transitionDestination;
 
-    public CameraSettings settings => stateSettings.Length > 0 ? stateSettings[Math.Clamp(currentStateIndex, 0, stateSettings.Length - 1)] : fallbackSettings;
+    public CameraSettings settings => stateSettings.Length > 0 ? stateSettings[Math.Clamp(currentStateIndex, 0, stateSettings.Length - 1)] : FallbackSettings;
 
-    private static readonly CameraSettings fallbackSettings = new();
+    private static readonly CameraSettings FallbackSettings = new();
 
-    private static bool Portrait => GameManager.instance is not { } gm || !gm || gm.orientation != LandscapeLeft;
+    private static bool inPortrait => GameManager.instance is not { } gm || !gm || gm.orientation != LandscapeLeft;
 
     protected override void Awake()
     {
@@ -302,7 +302,7 @@ public partial class CameraManager : Behaviour
         }
 
         var s = settings;
-        bool portrait = Portrait;
+        bool portrait = inPortrait;
         if (drivingCamera is not null) drivingCamera.fieldOfView = portrait ? s.portraitFOV : s.landscapeFOV;
         distance = Mathf.Lerp(distance, portrait ? s.portraitDistance : s.landscapeDistance, Mathf.Clamp01(distanceLerp));
     }
@@ -321,7 +321,7 @@ public partial class CameraManager : Behaviour
         var s = settings;
         if (!s.doTrack) return;
 
-        bool portrait = Portrait;
+        bool portrait = inPortrait;
         height = portrait ? s.portraitHeight : s.landscapeHeight;
         heightDamping = s.heightDamping;
         rotationDamping = s.rotationDamping;

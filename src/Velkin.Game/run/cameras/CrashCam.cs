@@ -41,18 +41,18 @@ public class CrashCam : Behaviour
     /// <summary>The rig's vehicle went over a cliff edge with the driver still aboard.</summary>
     public bool vehicleWentOver;
 
-    private static bool Watching => VelkinReplayManager.PlayingReplay();
+    private static bool watchingReplay => VelkinReplayManager.PlayingReplay();
 
-    private static Driver? PlayerDriver => GameManager.instance is { } gm && gm && gm.playerVehicle is { } v && v ? v.myDriver : null;
+    private static Driver? playerDriver => GameManager.instance is { } gm && gm && gm.playerVehicle is { } v && v ? v.myDriver : null;
 
-    private Transform? RigTransform => CameraManager.instance is { } rig && rig ? rig.xForm : null;
+    private Transform? rigTransform => CameraManager.instance is { } rig && rig ? rig.xForm : null;
 
     protected override void Awake()
     {
         instance = this;
         xForm = transform;
         myCamera = GetComponent<Camera>();
-        target ??= CameraManager.DriverHead(PlayerDriver);
+        target ??= CameraManager.DriverHead(playerDriver);
         ghostLookAtRate *= 2f;
         gameObject.SetActive(false);
     }
@@ -64,7 +64,7 @@ public class CrashCam : Behaviour
 
     protected override void OnEnable()
     {
-        if (Watching)
+        if (watchingReplay)
         {
             minFov = minGhostFov;
             maxFov = maxGhostFov;
@@ -82,10 +82,10 @@ public class CrashCam : Behaviour
     protected override void LateUpdate()
     {
         if (target is null || !target) return;
-        float max = MaxDistance;
+        float max = allowedDistance;
         var t = target.position;
         bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask, Solid) && Time.time - lastTransition > ReplaceInterval;
-        var driver = PlayerDriver;
+        var driver = playerDriver;
         bool driverCliffed = driver is not null && driver.cliffed;
         if (CrashCamZone.inCrashCamZone) xForm.position = CrashCamZone.crashCamPos;
         else if ((blocked || t.Z - xForm.position.Z > max) && !driverCliffed)
@@ -113,7 +113,7 @@ public class CrashCam : Behaviour
     public void UpdatePosition(bool force)
     {
         if (target is null) return;
-        bool watching = Watching;
+        bool watching = watchingReplay;
         var t = target.position;
         float x = watching ? (t.X > 0f ? -ghostXOffset : ghostXOffset) : t.X;
         x = Mathf.Clamp(x, -courseWidth, courseWidth);
@@ -126,7 +126,7 @@ public class CrashCam : Behaviour
             xForm!.position = clear ? new Vector3(x, y, z) : Fallback(t) ?? new Vector3(x, y, z);
             return;
         }
-        var driver = PlayerDriver;
+        var driver = playerDriver;
         if (clear || driver is { rested: true })
         {
             // Probed from a little above the driver's height, so a road climbing ahead is found from above.
@@ -144,21 +144,21 @@ public class CrashCam : Behaviour
     /// </summary>
     private Vector3? Fallback(Vector3 t)
     {
-        if (RigTransform is not { } rig) return null;
-        return MathF.Abs(t.Z - rig.position.Z) <= MaxDistance ? rig.position : TrackPoint(t);
+        if (rigTransform is not { } rig) return null;
+        return MathF.Abs(t.Z - rig.position.Z) <= allowedDistance ? rig.position : TrackPoint(t);
     }
 
     /// <summary>How far ahead the driver may get before the camera is placed anew.</summary>
-    private float MaxDistance => Watching ? maxGhostDistance : maxDistance;
+    private float allowedDistance => watchingReplay ? maxGhostDistance : maxDistance;
 
-    private Vector3 TrackPoint(Vector3 t) => new(t.X, t.Y + (Watching ? ghostYOffset : yOffset), t.Z - minTrackDistance);
+    private Vector3 TrackPoint(Vector3 t) => new(t.X, t.Y + (watchingReplay ? ghostYOffset : yOffset), t.Z - minTrackDistance);
 
     /// <summary>Drifts towards a point behind and above the target, keeping clear of the ground.</summary>
     public void UpdateTrackPos()
     {
         if (target is null) return;
-        bool watching = Watching;
-        float rate = watching ? ghostTrackRate : PlayerDriver is { starsCreated: true } ? restedTrackRate : trackRate;
+        bool watching = watchingReplay;
+        float rate = watching ? ghostTrackRate : playerDriver is { starsCreated: true } ? restedTrackRate : trackRate;
         var t = target.position;
         var trackPoint = TrackPoint(t);
         float step = Mathf.Clamp01(rate * Time.deltaTime);
@@ -189,7 +189,7 @@ public class CrashCam : Behaviour
     public void UpdateLookAt()
     {
         if (target is null) return;
-        float rate = Watching ? ghostLookAtRate : PlayerDriver is { starsCreated: true } ? restedLookAtRate : lookAtRate;
+        float rate = watchingReplay ? ghostLookAtRate : playerDriver is { starsCreated: true } ? restedLookAtRate : lookAtRate;
         float step = Mathf.Clamp01(rate * Time.deltaTime);
         targetVector = Vector3.Lerp(targetVector, target.position + targetOffset, step);
         var look = targetVector - xForm!.position;

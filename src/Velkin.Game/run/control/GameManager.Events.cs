@@ -40,5 +40,5 @@ public partial class GameManager
         set => RunSignals.applicationPause = value;
     }
 
-    private static bool HasCutSceneListeners => onStartCutScene is not null;
+    private static bool hasCutSceneListeners => onStartCutScene is not null;
 }

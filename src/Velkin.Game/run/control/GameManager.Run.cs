@@ -16,7 +16,7 @@ public partial class GameManager
         if (worldBuilder?.GetComponent<Road.WorldBuilder>() is { } road && target is not null) road.StartBuild(target);
 
         // The driver listens with an empty handler, so listeners alone do not mean a cutscene will end the intro.
-        if (!quickRestart && HasCutSceneListeners && Cutscene.instance is { } cutscene && cutscene)
+        if (!quickRestart && hasCutSceneListeners && Cutscene.instance is { } cutscene && cutscene)
         {
             onStartCutScene?.Invoke();
             return;

@@ -165,7 +165,7 @@ public partial class Driver
             currentRiderAirborneBlendValue = Mathf.Lerp(currentRiderAirborneBlendValue, vehicle.airborne ? 1f : -1f, 5f * dt);
             myAnimator?.SetFloat("RiderPosition", currentRiderBlendValue);
             myAnimator?.SetFloat("Airborne", currentRiderAirborneBlendValue);
-            if (!RidesAnimated) LeanOverBars(torso);
+            if (!ridesAnimated) LeanOverBars(torso);
             return;
         }
         var body = vehicle.rBody?.transform;

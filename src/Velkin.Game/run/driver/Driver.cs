@@ -187,8 +187,8 @@ public partial class Driver : Behaviour
             }
             // Without a riding animation the hands hold the bars through the arm solver.
             HoldBars();
-            SetArmIK(!RidesAnimated);
-            if (riding is not null && RidesAnimated) riding.Fit(myVehicle);
+            SetArmIK(!ridesAnimated);
+            if (riding is not null && ridesAnimated) riding.Fit(myVehicle);
             SetRiding(true);
             SetCollisionState(false);
         }
@@ -211,14 +211,14 @@ public partial class Driver : Behaviour
             myAnimator.enabled = bike;
             if (bike) myAnimator.SetTrigger("Riding");
         }
-        SetArmIK(!bike || !RidesAnimated);
+        SetArmIK(!bike || !ridesAnimated);
         SetRiding(bike);
         if (mainBody is not null) startPos = mainBody.transform.position;
         if (objectTrail != ObjectTrail.Trail.None && ObjectTrail.instance is { } trail && trail) trail.Init(objectTrail);
     }
 
     /// <summary>A bike rider whose animator has a riding controller: the animation poses the arms.</summary>
-    private bool RidesAnimated => myAnimator is { runtimeAnimatorController: not null };
+    private bool ridesAnimated => myAnimator is { runtimeAnimatorController: not null };
 
     // The hand anchors on the steering wheel, or on a bike's bars.
     private void HoldBars()
@@ -231,7 +231,7 @@ public partial class Driver : Behaviour
     // The riding fit bends the limbs after the riding animation's sample; it has no part in a car or in flight.
     private void SetRiding(bool on)
     {
-        if (riding is not null) riding.enabled = on && RidesAnimated && riding.vehicle is not null && !ejected;
+        if (riding is not null) riding.enabled = on && ridesAnimated && riding.vehicle is not null && !ejected;
     }
 
     private void SetArmIK(bool on)
@@ -347,7 +347,7 @@ public partial class Driver : Behaviour
         Hand(audio, myInfo.hurtSounds, AudioManager.SoundType.PlayerHurt);
     }
 
-    private static readonly HashSet<string> reportedMissingClips = [];
+    private static readonly HashSet<string> ReportedMissingClips = [];
 
     // The catalogue names its clips; a name with nothing behind it is reported (once), and where none of them
     // exists the sound table keeps its own voices.
@@ -357,7 +357,7 @@ public partial class Driver : Behaviour
         foreach (var name in names)
         {
             if (Resources.Load<AudioClip>(ContentPaths.SoundsFolder + "/" + name) is { } clip) clips.Add(clip);
-            else if (reportedMissingClips.Add(name)) Debug.LogWarning($"Driver: the voice clip \"{name}\" ({type}) is missing; the driver goes without it");
+            else if (ReportedMissingClips.Add(name)) Debug.LogWarning($"Driver: the voice clip \"{name}\" ({type}) is missing; the driver goes without it");
         }
         if (clips.Count > 0) audio.SetClipArray([.. clips], type);
     }

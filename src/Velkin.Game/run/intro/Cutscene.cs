@@ -47,13 +47,13 @@ public partial class Cutscene : Behaviour
 
     private bool shotStarted;
 
-    private static Vehicle? PlayerVehicle => GameManager.instance is { } gm && gm ? gm.playerVehicle : null;
+    private static Vehicle? currentPlayerVehicle => GameManager.instance is { } gm && gm ? gm.playerVehicle : null;
 
     protected override void OnEnable()
     {
         instance = this;
         GameManager.onStartCutScene += StartCustScene;
-        if (PlayerVehicle is { } vehicle && vehicle)
+        if (currentPlayerVehicle is { } vehicle && vehicle)
         {
             engineSound = vehicle.runningClip;
             driverPosition = vehicle.transform.Find("Body/DriverPosition");
@@ -81,7 +81,7 @@ public partial class Cutscene : Behaviour
         Fader.instance?.FadeIn(FadeInTime, true, null);
         onCutSceneStarted?.Invoke();
         frontendCamera?.SetActive(false);
-        playerVehicle = PlayerVehicle;
+        playerVehicle = currentPlayerVehicle;
         // The scene may make the cutscene before the vehicle is spawned.
         if (playerVehicle is { } vehicle && vehicle)
         {

@@ -60,7 +60,7 @@ public class Missile : Behaviour
         if (GameManager.gameStarted) DelayLaunch();
     }
 
-    private bool Flying => GameManager.gameStarted && launched && !exploded;
+    private bool flying => GameManager.gameStarted && launched && !exploded;
 
     public void DelayLaunch()
     {
@@ -133,7 +133,7 @@ public class Missile : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!Flying || rBody is not { } body) return;
+        if (!flying || rBody is not { } body) return;
         body.AddForce(new Vector3(0f, -extraGravityForce, 0f));
         AboveGroundCheck();
     }
@@ -145,7 +145,7 @@ public class Missile : Behaviour
 
     protected override void Update()
     {
-        if (!Flying || rBody is not { } body) return;
+        if (!flying || rBody is not { } body) return;
         var v = body.velocity;
         if (v.LengthSquared() > 1e-6f)
             body.rotation = Quaternion.Slerp(body.rotation, Quaternion.LookRotation(Vector3.Normalize(v)), 30f * Time.deltaTime);
@@ -154,7 +154,7 @@ public class Missile : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!Flying) return;
+        if (!flying) return;
         if (other.isTrigger && other.gameObject.layer == defaultLayer) return;
         Explode();
     }

@@ -55,7 +55,7 @@ public partial class VelkinReplay
         w.Write(checked((ushort)driverID));
         w.Write(checked((ushort)costumeID));
         w.Write(checked((short)themeID));
-        w.Write((uint)new DateTimeOffset(WallClock.UtcNow).ToUnixTimeSeconds());
+        w.Write((uint)new DateTimeOffset(WallClock.utcNow).ToUnixTimeSeconds());
         return true;
     }
 

@@ -181,7 +181,7 @@ public class AnimalHazard : Behaviour
         else if (isCharging)
         {
             ChargeAtPoint(com, dt);
-            if (!hitStarted && Vector3.Distance(ImpactPosition, vehicleCOM.position) < windUpDistance)
+            if (!hitStarted && Vector3.Distance(impactPosition, vehicleCOM.position) < windUpDistance)
             {
                 animator?.SetTrigger("Hit");
                 hitStarted = true;
@@ -189,7 +189,7 @@ public class AnimalHazard : Behaviour
         }
     }
 
-    private Vector3 ImpactPosition => impactPoint?.position ?? xForm!.position;
+    private Vector3 impactPosition => impactPoint?.position ?? xForm!.position;
 
     private Vector3 VehicleHeading()
     {
@@ -230,7 +230,7 @@ public class AnimalHazard : Behaviour
         if (Physics.Raycast(xForm!.position + Vector3.UnitY * 5f, -Vector3.UnitY, out RaycastHit hit, 10f,
                 chargePointGroundingMask, QueryTriggerInteraction.Ignore))
             xForm.position = hit.point;
-        if (Vector3.Distance(ImpactPosition, com) <= impactRange)
+        if (Vector3.Distance(impactPosition, com) <= impactRange)
         {
             isCharging = false;
             movementSound?.Stop();
@@ -251,7 +251,7 @@ public class AnimalHazard : Behaviour
     {
         SetFx(rearingFX, false);
         SetFx(chargeFX, false);
-        if (vehicleCOM is not null && Vector3.Distance(ImpactPosition, vehicleCOM.position) <= impactRange) CrashTarget();
+        if (vehicleCOM is not null && Vector3.Distance(impactPosition, vehicleCOM.position) <= impactRange) CrashTarget();
     }
 
     /// <summary>The ram: a flip crash, the vehicle and driver flung in the animal's running direction.</summary>

@@ -15,7 +15,7 @@ public class Crow : Behaviour
     public AudioSource? voice;
     public float[] cawPitches = [0.7f, 1.3f, 1.0f, 1.3f];
     public static int cawIndex;
-    private static readonly Velkin.Game.Base.RandomSource fallback = Velkin.Game.Base.RandomStreams.Seeded(1);
+    private static readonly Velkin.Game.Base.RandomSource Fallback = Velkin.Game.Base.RandomStreams.Seeded(1);
 
     protected override void Awake()
     {
@@ -30,7 +30,7 @@ public class Crow : Behaviour
         var t = xForm!;
         if (parent is not null && t.parent == parent) t.localPosition = localStartPosition;
         var p = t.position;
-        var random = CrowSpawner.instance is { } spawner && spawner ? spawner.random : fallback;
+        var random = CrowSpawner.instance is { } spawner && spawner ? spawner.random : Fallback;
         targetVector = new Vector3(random.Next(-10, 10), p.Y + flightHeight + random.Next(-5, 5), p.Z + zOffset);
         var to = targetVector - p;
         if (to.LengthSquared() > 1e-10f) t.rotation = Quaternion.LookRotation(Vector3.Normalize(to), Vector3.UnitY);

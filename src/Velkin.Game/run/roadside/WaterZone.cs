@@ -24,7 +24,7 @@ public class WaterZone : Behaviour
         if (surfacePoint is not null) surfacePoint.position += surfacePoint.up * surfaceYOffset;
     }
 
-    private float SurfaceHeight => (surfacePoint ?? transform).position.Y;
+    private float surfaceHeight => (surfacePoint ?? transform).position.Y;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -38,7 +38,7 @@ public class WaterZone : Behaviour
     public void CreateSplash(Transform source)
     {
         var p = source.position;
-        var at = new Vector3(p.X, SurfaceHeight, p.Z);
+        var at = new Vector3(p.X, surfaceHeight, p.Z);
         WaterRipplePool.instance?.CreateRipple(at);
         AudioManager.instance?.PlaySoundEffect(AudioManager.SoundType.WaterSplash, true, false, source);
         FXManager.instance?.CreateFX(FXManager.FXType.WaterSplash, at, Quaternion.Identity);

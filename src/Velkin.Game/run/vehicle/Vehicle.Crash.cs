@@ -22,7 +22,7 @@ public partial class Vehicle
             rBody.maxAngularVelocity = CrashedAngularVelocity;
             rBody.centerOfMass = initCom;
         }
-        if (!IsPlayerVehicle)
+        if (!isPlayerVehicle)
         {
             crashed = true;
             myDriver?.Eject(false);

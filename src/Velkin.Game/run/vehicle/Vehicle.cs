@@ -125,7 +125,7 @@ public partial class Vehicle : Behaviour
     public SteeringDirection lastSteeringDirection = SteeringDirection.None;
 
     /// <summary>The vehicle is the run controller's player vehicle.</summary>
-    public bool IsPlayerVehicle => GameManager.instance is { } gm && gm && ReferenceEquals(gm.playerVehicle, this);
+    public bool isPlayerVehicle => GameManager.instance is { } gm && gm && ReferenceEquals(gm.playerVehicle, this);
 
     protected override void Awake()
     {

@@ -50,7 +50,7 @@ public class ScreenShotCameraController : Behaviour
     /// <summary>The screen rectangle the photo camera renders into, in pixels from the bottom left; set by the photo screen.</summary>
     public Rect previewRect;
 
-    private Vector2 PreviewSize => previewRect.size;
+    private Vector2 previewSize => previewRect.size;
 
     protected override void Awake()
     {
@@ -96,7 +96,7 @@ public class ScreenShotCameraController : Behaviour
         if (ScreenshotScreen.shareState) return;
         var mouse = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         var stick = Gamepad.UsingGamepad()
-            ? PhotoRigMath.StickMove(new Vector2(Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_X), Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_Y)), PreviewSize)
+            ? PhotoRigMath.StickMove(new Vector2(Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_X), Gamepad.GetAxis(Gamepad.Axis.R_JOYSTICK_Y)), previewSize)
             : null;
         if (stick is { } move)
         {
@@ -124,7 +124,7 @@ public class ScreenShotCameraController : Behaviour
         // A press beside the picture (on a button) must not turn the view while the pointer moves.
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) mouseDrag = previewRect.Contains(mouse);
         if (!held) mouseDrag = false;
-        if (mouseDrag && PhotoRigMath.MouseMove(lastMPos, mouse, held, PreviewSize) is { } move) Rotate(move);
+        if (mouseDrag && PhotoRigMath.MouseMove(lastMPos, mouse, held, previewSize) is { } move) Rotate(move);
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && cam is not null && previewRect.Contains(mouse))
             cam.fieldOfView = Math.Clamp(cam.fieldOfView * (1f - WheelZoomStep * wheel), minFOV, maxFOV);
@@ -169,7 +169,7 @@ public class ScreenShotCameraController : Behaviour
         float fov = PhotoRigMath.PinchFov(startFOV, startPinchVectorMag, v.Length(), minFOV, maxFOV);
         if (cam is not null) cam.fieldOfView = fov;
         var centre = p0 + v / 2f;
-        camPanEuler = PhotoRigMath.Pan(camPanEuler, fov, centre, lastPinchCenter, PreviewSize);
+        camPanEuler = PhotoRigMath.Pan(camPanEuler, fov, centre, lastPinchCenter, previewSize);
         if (cam is not null) cam.transform.localEulerAngles = camPanEuler;
         lastPinchCenter = centre;
         if (Ends(touch0) || Ends(touch1)) pinchGesture = false;
@@ -192,7 +192,7 @@ public class ScreenShotCameraController : Behaviour
             lastDragVector = touch0.position;
             return;
         }
-        var move = PhotoRigMath.Share(touch0.position - lastDragVector, PreviewSize);
+        var move = PhotoRigMath.Share(touch0.position - lastDragVector, previewSize);
         lastDragVector = touch0.position;
         Rotate(move);
         if (Ends(touch0)) dragGesture = false;

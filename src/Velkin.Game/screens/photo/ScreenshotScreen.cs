@@ -82,7 +82,7 @@ public class ScreenshotScreen : Behaviour
         ScreenChild.Get<Button>(transform, root + "/" + AdvanceButton),
         ScreenChild.Button(transform, root + "/" + DiscardButton, Discard));
 
-    private IEnumerable<Button?> AllButtons =>
+    private IEnumerable<Button?> allButtons =>
     [
         resumeButton, cameraButton_LS, shareButton_LS, advanceButton_LS, discardButton_LS,
         cameraButton_PT, shareButton_PT, advanceButton_PT, discardButton_PT,
@@ -305,7 +305,7 @@ public class ScreenshotScreen : Behaviour
 
     public void EnableInteraction(bool enable)
     {
-        foreach (var b in AllButtons) ScreenChild.SetInteractable(b, enable);
+        foreach (var b in allButtons) ScreenChild.SetInteractable(b, enable);
     }
 
     public void ResetCamera()

@@ -136,15 +136,15 @@ public partial class PrizeScreen : Behaviour
         ScreenChild.SetActive(text_youWon, false);
         ScreenChild.SetActive(text_carName?.gameObject, false);
         ScreenChild.SetActive(useButton?.gameObject, false);
-        Stage?.Init(isCar);
+        stageCamera?.Init(isCar);
         Gamepad.SetFirstButtonForNavigation(pickCarButton);
     }
 
-    private PrizeScreenCameraController? Stage => prizeScreenSystem is not null && prizeScreenSystem ? prizeScreenSystem.GetComponent<PrizeScreenCameraController>() : null;
+    private PrizeScreenCameraController? stageCamera => prizeScreenSystem is not null && prizeScreenSystem ? prizeScreenSystem.GetComponent<PrizeScreenCameraController>() : null;
 
     public void PrizeSelected()
     {
-        if (Stage is not { selectedPrizeIndex: >= 0 } stage) return;
+        if (stageCamera is not { selectedPrizeIndex: >= 0 } stage) return;
         CollectPrize(stage.prizeInfo[stage.selectedPrizeIndex].index);
     }
 

@@ -220,14 +220,14 @@ public class CostumeScreen : Behaviour
         UpdateState();
     }
 
-    public int[] CurrentSet => category >= 0 ? categorySet[category] : [];
+    public int[] currentSet => category >= 0 ? categorySet[category] : [];
 
     /// <summary>The costume shown now; null before a category opens or in an empty one.</summary>
-    public CostumeItemInfo? ShownCostume => selection >= 0 && selection < CurrentSet.Length ? costumes?.GetCostume(CurrentSet[selection]) : null;
+    public CostumeItemInfo? shownCostume => selection >= 0 && selection < currentSet.Length ? costumes?.GetCostume(currentSet[selection]) : null;
 
     public void UpdateState()
     {
-        if (ShownCostume is not { } costume)
+        if (shownCostume is not { } costume)
         {
             // An empty list has nothing to show or use.
             if (costumeName is not null) costumeName.text = "";
@@ -246,7 +246,7 @@ public class CostumeScreen : Behaviour
                 packText.text = string.Format(Translation.CultureInfo, Translation.Get("pack.partof"), allPacksScreen!.GetPackName(packID));
         }
         if (costumeName is not null) costumeName.text = costume.label;
-        if (order is not null) order.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", selection + 1, CurrentSet.Length);
+        if (order is not null) order.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", selection + 1, currentSet.Length);
 
         bool available = GameData.GetCostumeAvailable(costume.index);
         string price = prices.ElementAtOrDefault(costume.index) ?? "";
@@ -287,7 +287,7 @@ public class CostumeScreen : Behaviour
 
     public void SelectionCycle(int direction)
     {
-        int size = CurrentSet.Length;
+        int size = currentSet.Length;
         if (size == 0) return;
         selection += direction;
         if (selection >= size) selection = 0;
@@ -304,7 +304,7 @@ public class CostumeScreen : Behaviour
 
     public void OnUseClicked()
     {
-        if (ShownCostume is not { } costume || !GameData.GetCostumeAvailable(costume.index)) return;
+        if (shownCostume is not { } costume || !GameData.GetCostumeAvailable(costume.index)) return;
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
         GameData.SetCostume(costume.driver, costume.index);
         GameData.SetDriver(costume.driver);
@@ -352,12 +352,12 @@ public class CostumeScreen : Behaviour
         Gamepad.SetFirstButtonForNavigation(use);
     }
 
-    private bool Browsing => !inTransition && !isTransacting && !PopupDialog.anInstanceIsActive && !(packContentsScreen is not null && packContentsScreen.activeSelf);
+    private bool browsing => !inTransition && !isTransacting && !PopupDialog.anInstanceIsActive && !(packContentsScreen is not null && packContentsScreen.activeSelf);
 
     protected override void Update()
     {
         var (x, y) = directions.Read();
-        if (!Browsing) return;
+        if (!browsing) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
         else if (x != 0) Clicked(() => SelectionCycle(x), true);
         else if (y != 0) Clicked(() => SetCategory((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT, false), true);

@@ -33,7 +33,7 @@ public partial class VehicleScreen : Behaviour
     public const string AvailabilityNotePath = "AvailabilityNote";
 
     /// <summary>The category buttons by category index.</summary>
-    public static readonly IReadOnlyList<string> categoryButtonPaths = Array.AsReadOnly(new[] { "StandardButton", "PremiumButton", "SpecialButton", "MycarsButton" });
+    public static readonly IReadOnlyList<string> CategoryButtonPaths = Array.AsReadOnly(new[] { "StandardButton", "PremiumButton", "SpecialButton", "MycarsButton" });
 
     /// <summary>The vehicle to show first (-1 for none); set by the "vehicle" deep link and used by the next visit.</summary>
     public static int showThisVehicle = -1;
@@ -89,7 +89,7 @@ public partial class VehicleScreen : Behaviour
         for (int i = 0; i < CATEGORY_COUNT; i++)
         {
             int index = i;
-            categoryButtons[i] = ScreenChild.Button(t, categoryButtonPaths[i], () => OnCategoryClicked(index));
+            categoryButtons[i] = ScreenChild.Button(t, CategoryButtonPaths[i], () => OnCategoryClicked(index));
             if (categoryButtons[i]?.GetComponent<SelectionCategoryContainer>() is { } container)
             {
                 container.BGColor = BackgroundColor(i);

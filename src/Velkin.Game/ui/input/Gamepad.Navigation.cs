@@ -9,7 +9,7 @@ public partial class Gamepad
     /// <summary>The button controller navigation selects first; selected at once in controller mode.</summary>
     public static void SetFirstButtonForNavigation(Velkin.Engine.UI.Button? button)
     {
-        if (Live is not { } g) return;
+        if (live is not { } g) return;
         g.firstSelectedButtonForNavigation = button;
         g.bHighlightSelected = true;
         if (UsingGamepad()) SetCurrentlySelected(button);
@@ -18,7 +18,7 @@ public partial class Gamepad
     /// <summary>Saves the current first button (even none) and sets a new one; popups push and pop.</summary>
     public static void PushFirstButtonForNavigation(Velkin.Engine.UI.Button? button)
     {
-        if (Live is not { } g) return;
+        if (live is not { } g) return;
         g.firstSelectedButtonForNavigationStack.Push(g.firstSelectedButtonForNavigation);
         SetFirstButtonForNavigation(button);
     }
@@ -26,12 +26,12 @@ public partial class Gamepad
     /// <summary>Restores the saved first button; with nothing saved it changes nothing.</summary>
     public static void PopFirstButtonForNavigation()
     {
-        if (Live is not { } g || !g.firstSelectedButtonForNavigationStack.TryPop(out var button)) return;
+        if (live is not { } g || !g.firstSelectedButtonForNavigationStack.TryPop(out var button)) return;
         SetFirstButtonForNavigation(button);
     }
 
     public static Velkin.Engine.UI.Button? GetFirstButtonForNavigation() =>
-        Live?.firstSelectedButtonForNavigation is { } b && b ? b : null;
+        live?.firstSelectedButtonForNavigation is { } b && b ? b : null;
 
     public static GameObject? GetCurrentlySelected() => EventSystem.current?.currentSelectedGameObject;
 

@@ -55,19 +55,19 @@ public partial class Gamepad : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    private static Gamepad? Live => instance is { } g && g ? g : null;
+    private static Gamepad? live => instance is { } g && g ? g : null;
 
-    public static bool UsingGamepad() => Live is { } g && g.currentDeviceName is not null;
+    public static bool UsingGamepad() => live is { } g && g.currentDeviceName is not null;
 
-    public static bool GetButton(Button button) => Live is { } g && g.Read(button, Input.GetKey);
+    public static bool GetButton(Button button) => live is { } g && g.Read(button, Input.GetKey);
 
-    public static bool GetButtonDown(Button button) => Live is { } g && g.Read(button, Input.GetKeyDown);
+    public static bool GetButtonDown(Button button) => live is { } g && g.Read(button, Input.GetKeyDown);
 
-    public static bool GetButtonUp(Button button) => Live is { } g && g.Read(button, Input.GetKeyUp);
+    public static bool GetButtonUp(Button button) => live is { } g && g.Read(button, Input.GetKeyUp);
 
     public static float GetAxis(Axis axis)
     {
-        if (Live is not { } g || axis < 0 || axis >= Axis.COUNT) return 0f;
+        if (live is not { } g || axis < 0 || axis >= Axis.COUNT) return 0f;
         int i = (int)axis;
         if (g.currentAxisMapping is { } names && names[i] is { Length: > 0 } name)
         {

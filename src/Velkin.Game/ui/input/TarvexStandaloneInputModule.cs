@@ -108,7 +108,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     }
 
     /// <summary>The desktop ignores input while the window is in the background.</summary>
-    private bool Unfocused =>
+    private bool unfocused =>
         !eventSystem.isFocused && Application.platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer or RuntimePlatform.LinuxPlayer;
 
     public override bool IsModuleSupported() => forceModuleActive || input.mousePresent || input.touchSupported;
@@ -125,7 +125,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
 
     public override void ActivateModule()
     {
-        if (Unfocused) return;
+        if (unfocused) return;
         base.ActivateModule();
         // Taking over from the touch module finds the selection cleared; the controller's first button stands in.
         var toSelect = eventSystem.currentSelectedGameObject ?? eventSystem.firstSelectedGameObject
@@ -144,7 +144,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
 
     public override void Process()
     {
-        if (Unfocused) return;
+        if (unfocused) return;
         bool used = SendUpdateEventToSelectedObject();
         if (eventSystem.sendNavigationEvents)
         {

@@ -14,11 +14,11 @@ public class AspectObjectHandler : Behaviour
     private Vector2 screenResolution;
 
     // The run controller's orientation code: landscape when wider than high.
-    private static int RunOrientation => Screen.width > Screen.height ? Landscape : Portrait;
+    private static int runOrientation => Screen.width > Screen.height ? Landscape : Portrait;
 
     public void CheckOrientation()
     {
-        int o = RunOrientation;
+        int o = runOrientation;
         if (o == Portrait) Show(false);
         else if (o == Landscape) Show(true);
     }

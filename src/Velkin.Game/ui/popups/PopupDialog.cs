@@ -87,7 +87,7 @@ public class PopupDialog : Behaviour
     {
         if (callback is not null) closedHandlers += callback;
         gameObject.SetActive(true);
-        if (HasAnimation) animator!.SetBool(animId_closed, false);
+        if (hasAnimation) animator!.SetBool(animId_closed, false);
         if (firstSelected && !opening)
         {
             Gamepad.PushFirstButtonForNavigation(firstSelected);
@@ -101,7 +101,7 @@ public class PopupDialog : Behaviour
     {
         closing = true;
         result = dismissIdx;
-        if (HasAnimation) animator!.SetBool(animId_closed, true);
+        if (hasAnimation) animator!.SetBool(animId_closed, true);
         else DisableSelf();
     }
 
@@ -109,7 +109,7 @@ public class PopupDialog : Behaviour
     {
         if (closing) return;
         result = r;
-        if (!HasAnimation)
+        if (!hasAnimation)
         {
             DisableSelf();
             return;
@@ -126,5 +126,5 @@ public class PopupDialog : Behaviour
     /// <summary>Deactivates the popup; the closing animation ends by calling it.</summary>
     public void DisableSelf() => gameObject.SetActive(false);
 
-    private bool HasAnimation => animator is { } a && a && a.runtimeAnimatorController is not null;
+    private bool hasAnimation => animator is { } a && a && a.runtimeAnimatorController is not null;
 }

@@ -8,7 +8,7 @@ namespace Velkin.Game.UI;
 public class SdfImage : Image
 {
     /// <summary>The engine's distance-field interface shader, for the material these images draw with.</summary>
-    public const string shaderName = "Velkin/UI/DistanceField";
+    public const string ShaderName = "Velkin/UI/DistanceField";
 
     private const float softness = 0.125f;
     private const float edge = 0.5f;

@@ -56,7 +56,7 @@ public sealed class VertexFilterTests : RoadFixture
         VertexFilter.rules = null;
         var themes = ThemeSetAsset.Build().data;
         var recoloured = new List<string>();
-        foreach (var shape in RoadSections.shapes)
+        foreach (var shape in RoadSections.Shapes)
         {
             var template = Resources.Load<GameObject>(Global.ResourceRoot + "/" + ContentPaths.SectionsFolder + "/" + shape.name)!;
             foreach (var filter in template.transform.Find(SectionBuilder.RoadGroup)!.GetComponentsInChildren<MeshFilter>(includeInactive: true))

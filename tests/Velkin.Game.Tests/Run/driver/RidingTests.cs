@@ -15,7 +15,7 @@ public sealed class RidingTests : IDisposable
     public static TheoryData<string, int> Riders()
     {
         var data = new TheoryData<string, int>();
-        foreach (var look in VehicleLookTable.bikes)
+        foreach (var look in VehicleLookTable.Bikes)
             foreach (int driver in new[] { 0, 1 })
                 data.Add(look.prefab, driver);
         return data;

@@ -33,7 +33,7 @@ public sealed class TitleScreenHazardTests : RunFixture
         // are scenery until a run starts.
         Runtime.RunFrames(120, Step);
         var parked = vehicle.rBody!.position;
-        EngineObject.Instantiate(AnimalTemplates.Bull, parked + new Vector3(-14f, -0.5f, 20f), Quaternion.Identity).SetActive(true);
+        EngineObject.Instantiate(AnimalTemplates.bull, parked + new Vector3(-14f, -0.5f, 20f), Quaternion.Identity).SetActive(true);
 
         float worstDrift = 0f, worstSide = 0f;
         for (int frame = 120; frame < 60 * 60; frame++)

@@ -29,7 +29,7 @@ public sealed class VehicleWindowTests : AppFixture
         var ground = new GameObject("Ground") { layer = GameLayers.Ground };
         ground.transform.position = new Vector3(names.Count * Spacing / 2f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(names.Count * Spacing + 40f, 1f, 60f);
-        SceneParts.Mesh(null, "Asphalt", Meshes.Flat(names.Count * Spacing + 40f, 60f, new Color(0.33f, 0.33f, 0.35f), 10f), new Vector3(names.Count * Spacing / 2f, 0f, 0f), look: Looks.Lit);
+        SceneParts.Mesh(null, "Asphalt", Meshes.Flat(names.Count * Spacing + 40f, 60f, new Color(0.33f, 0.33f, 0.35f), 10f), new Vector3(names.Count * Spacing / 2f, 0f, 0f), look: Looks.lit);
         var vehicles = names.Select((n, i) => EngineObject.Instantiate(VehicleRig.Template(n), new Vector3(i * Spacing, 0f, 0f), Quaternion.Euler(0f, 145f, 0f)).GetComponent<Vehicle>()!).ToList();
         var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, Vector3.Zero, Sky, 50f);
         Runtime.RunFrames(30, Step);

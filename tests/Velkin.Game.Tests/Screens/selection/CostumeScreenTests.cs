@@ -65,7 +65,7 @@ public sealed class CostumeScreenTests : RunFixture
         });
 
         Assert.Equal(driver, screen.category);
-        Assert.Equal(Costume(worn), screen.ShownCostume!.index);
+        Assert.Equal(Costume(worn), screen.shownCostume!.index);
         Assert.Equal(CostumeInfoSet.Get(Costume(worn))!.label, Shown(screen, CostumeScreen.CostumeNamePath));
         int place = Array.IndexOf(CostumeInfoSet.instance!.driverSet[driver], Costume(worn));
         Assert.Equal($"{place + 1}/{screen.categorySet[driver].Length}", Shown(screen, CostumeScreen.OrderPath));
@@ -80,7 +80,7 @@ public sealed class CostumeScreenTests : RunFixture
         // A step to another costume of the same driver dresses the doll anew and plays its putting-on.
         Runtime.RunFrames(60, Step);
         screen.SelectionCycle(1);
-        var next = screen.ShownCostume!.index;
+        var next = screen.shownCostume!.index;
         Assert.Equal(TemplateMeshes(next).Take(Worn(screen, driver).Length), Worn(screen, driver));
         Runtime.Frame(Step);
         Assert.True(screen.driverModels[driver]!.GetCurrentAnimatorStateInfo(0).IsName(DisplayDolls.PresentState), "the new costume was not presented");
@@ -88,14 +88,14 @@ public sealed class CostumeScreenTests : RunFixture
 
         // The owned list opens at the same costume.
         screen.SetCategory(CostumeScreen.OwnedCategory, false);
-        Assert.Equal(Costume(worn), screen.ShownCostume!.index);
+        Assert.Equal(Costume(worn), screen.shownCostume!.index);
         // Back on the driver's list, the place was remembered; the doll already wore it, so nothing changed.
         screen.SelectionCycle(1);
-        var other = screen.ShownCostume!.index;
+        var other = screen.shownCostume!.index;
         screen.SetCategory(driver, false);
-        Assert.Equal(Costume(worn), screen.ShownCostume!.index);
+        Assert.Equal(Costume(worn), screen.shownCostume!.index);
         screen.SetCategory(CostumeScreen.OwnedCategory, false);
-        Assert.Equal(other, screen.ShownCostume!.index);
+        Assert.Equal(other, screen.shownCostume!.index);
     }
 
     [Theory]
@@ -110,10 +110,10 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.True(list.Length >= 2, $"list {category} has {list.Length} costumes");
         screen.selection = 0;
         screen.SelectionCycle(-1);
-        Assert.Equal(list[^1], screen.ShownCostume!.index);
+        Assert.Equal(list[^1], screen.shownCostume!.index);
         Assert.Equal($"{list.Length}/{list.Length}", Shown(screen, CostumeScreen.OrderPath));
         screen.SelectionCycle(1);
-        Assert.Equal(list[0], screen.ShownCostume!.index);
+        Assert.Equal(list[0], screen.shownCostume!.index);
         Assert.Equal($"1/{list.Length}", Shown(screen, CostumeScreen.OrderPath));
         if (category == CostumeScreen.OwnedCategory)
         {
@@ -130,7 +130,7 @@ public sealed class CostumeScreenTests : RunFixture
         int locked = Costume("qz.brob.knight");
         Assert.False(GameData.GetCostumeAvailable(locked));
         screen.GoToCostume(locked);
-        Assert.Equal(locked, screen.ShownCostume!.index);
+        Assert.Equal(locked, screen.shownCostume!.index);
         Assert.False(Visible(screen, CostumeScreen.UsePath));
         Assert.True(Visible(screen, CostumeScreen.AvailabilityNotePath));
         Assert.False(Visible(screen, CostumeScreen.BuyPath));
@@ -219,7 +219,7 @@ public sealed class CostumeScreenTests : RunFixture
         var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
         Runtime.Frame(Step);
         Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
-        Assert.Equal(chef, screen.ShownCostume!.index);
+        Assert.Equal(chef, screen.shownCostume!.index);
         Assert.Equal(-1, CostumeScreen.showThisCostume);
         Assert.True(screen.driverDolls[1]!.activeSelf);
 
@@ -231,7 +231,7 @@ public sealed class CostumeScreenTests : RunFixture
         SceneManager.LoadSceneNow(SceneCatalog.CostumeSelect);
         screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
         Runtime.Frame(Step);
-        Assert.Equal((CostumeScreen.MaleCategory, GameData.GetCostume(0)), (screen.category, screen.ShownCostume!.index));
+        Assert.Equal((CostumeScreen.MaleCategory, GameData.GetCostume(0)), (screen.category, screen.shownCostume!.index));
     }
 
     [Fact]
@@ -246,7 +246,7 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.True(StepUntil(() => !screen.inTransition, 60));
 
         screen.SetCategory(CostumeScreen.FemaleCategory, false);
-        Assert.Null(screen.ShownCostume);
+        Assert.Null(screen.shownCostume);
         screen.SelectionCycle(1);
         screen.SelectionCycle(-1);
         screen.OnUseClicked();
@@ -255,7 +255,7 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.False(screen.inTransition);
         // The other lists still work.
         screen.SetCategory(CostumeScreen.MaleCategory, false);
-        Assert.Equal(GameData.GetCostume(0), screen.ShownCostume!.index);
+        Assert.Equal(GameData.GetCostume(0), screen.shownCostume!.index);
     }
 
     [Fact]
@@ -310,7 +310,7 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
         // Her list opens at what she wears; the racer is next.
         Push(4, 1f);
-        Assert.Equal(Costume("qz.zeela.racer"), screen.ShownCostume!.index);
+        Assert.Equal(Costume("qz.zeela.racer"), screen.shownCostume!.index);
 
         screen.allPacksScreen!.GoToPack("");
         Tap(KeyCode.JoystickButton1);

@@ -116,7 +116,7 @@ public sealed class VehicleScreenTests : RunFixture
     {
         LoadRecord(() => GameData.SetVehicleUnlocked(Police));
         var screen = Open();
-        Press(VehicleScreen.categoryButtonPaths[category]);
+        Press(VehicleScreen.CategoryButtonPaths[category]);
         var members = screen.categorySet[category];
         Assert.Equal(members[0], screen.currentVehicle);
         Press(VehicleScreen.PreviousPath);
@@ -128,9 +128,9 @@ public sealed class VehicleScreenTests : RunFixture
         Press(VehicleScreen.NextPath);
 
         int other = (category + 1) % VehicleScreen.CATEGORY_COUNT;
-        Press(VehicleScreen.categoryButtonPaths[other]);
+        Press(VehicleScreen.CategoryButtonPaths[other]);
         Assert.Equal(other, screen.category);
-        Press(VehicleScreen.categoryButtonPaths[category]);
+        Press(VehicleScreen.CategoryButtonPaths[category]);
         Assert.Equal(members[1 % members.Length], screen.currentVehicle);
     }
 
@@ -143,7 +143,7 @@ public sealed class VehicleScreenTests : RunFixture
         VehicleInfoSet.instance = noSpecials;
         LoadRecord();
         var screen = Open();
-        Press(VehicleScreen.categoryButtonPaths[VehicleScreen.SPECIAL]);
+        Press(VehicleScreen.CategoryButtonPaths[VehicleScreen.SPECIAL]);
         Press(VehicleScreen.NextPath);
         Press(VehicleScreen.PreviousPath);
         Assert.Equal(-1, screen.currentVehicle);
@@ -186,7 +186,7 @@ public sealed class VehicleScreenTests : RunFixture
             GameData.ActivateTrial(Rocketcar);
         });
         var screen = Open();
-        Press(VehicleScreen.categoryButtonPaths[VehicleScreen.MYCARS]);
+        Press(VehicleScreen.CategoryButtonPaths[VehicleScreen.MYCARS]);
         Press(VehicleScreen.NextPath);
         Assert.Equal(Chopper, screen.currentVehicle);
         Press(VehicleScreen.UsePath);
@@ -306,7 +306,7 @@ public sealed class VehicleScreenTests : RunFixture
     {
         LoadRecord(() => GameData.AddPresentCoins(1000));
         var screen = Open();
-        Press(VehicleScreen.categoryButtonPaths[VehicleScreen.PREMIUM]);
+        Press(VehicleScreen.CategoryButtonPaths[VehicleScreen.PREMIUM]);
         Assert.False(Active(VehicleScreen.BuyPath));
         screen.OnBuyClicked();
         Assert.Equal(1000, GameData.GetTotalCoinCount());
@@ -381,7 +381,7 @@ public sealed class VehicleScreenTests : RunFixture
         var screen = OpenFromTheGame();
         Click(VehicleScreen.NextPath);
         Assert.Equal(1, screen.selection);
-        Click(VehicleScreen.categoryButtonPaths[VehicleScreen.SPECIAL]);
+        Click(VehicleScreen.CategoryButtonPaths[VehicleScreen.SPECIAL]);
         Assert.Equal(VehicleScreen.SPECIAL, screen.category);
         Click(VehicleScreen.PreviousPath);
         Assert.Equal(screen.categorySet[VehicleScreen.SPECIAL].Length - 1, screen.selection);
