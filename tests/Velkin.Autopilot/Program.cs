@@ -15,7 +15,7 @@ public static class Program
     {
         int seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 100);
         using var session = new SessionFolder(new HeadlessHost(1280, 720));
-        WallClock.provider = SessionClock.Default;
+        WallClock.provider = SessionClock.standard;
         using var pilot = new Pilot(seed) { uncapped = true };
         using var trace = TraceOption(args) is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;
         if (trace is not null) pilot.afterFrame = trace.Frame;

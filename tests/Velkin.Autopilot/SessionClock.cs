@@ -8,7 +8,7 @@ public sealed class SessionClock : TimeProvider
 
     public SessionClock(DateTimeOffset start) => this.start = start;
 
-    public static SessionClock Default => new(new DateTimeOffset(2025, 3, 14, 9, 0, 0, TimeSpan.Zero));
+    public static SessionClock standard => new(new DateTimeOffset(2025, 3, 14, 9, 0, 0, TimeSpan.Zero));
 
     public override DateTimeOffset GetUtcNow() => start + System.GetElapsedTime(origin);
 

@@ -3,7 +3,7 @@ namespace Velkin.Script.Tests;
 // Golden listings: any change to emitted byte code shows up here.
 public class DisassemblyTests
 {
-    public static TheoryData<string, string> Programs => new()
+    public static TheoryData<string, string> programs => new()
     {
         {
             "bool b = true; int i = 7; float f = 1.5; string s = \"hi\"; var v; object o; array a;",
@@ -285,7 +285,7 @@ public class DisassemblyTests
     };
 
     [Theory]
-    [MemberData(nameof(Programs))]
+    [MemberData(nameof(programs))]
     public void Compiles_to_the_golden_listing(string source, string listing)
     {
         Assert.Equal(listing.ReplaceLineEndings("\n"), Scripts.Listing(source));

@@ -12,7 +12,7 @@ public class MachineTests
     [InlineData("hello", -99, 2, "he")]
     [InlineData("hello", 0, 0, "")]
     [InlineData(null, 0, 2, "")]
-    public void S_SUB_takes_part_of_the_text_and_both_ints(string? text, int start, int length, string expected)
+    public void Text_sub_takes_part_of_the_text_and_both_ints(string? text, int start, int length, string expected)
     {
         var vm = new VM();
         vm.StackPush(text);
@@ -28,7 +28,7 @@ public class MachineTests
     [InlineData(7, -2, -3)]
     [InlineData(-7, 2, -3)]
     [InlineData(7, 0, 0)]
-    public void I_DIV_truncates_and_never_faults(int a, int b, int expected)
+    public void Int_div_truncates_and_never_faults(int a, int b, int expected)
     {
         var vm = new VM();
         vm.StackPush(a);

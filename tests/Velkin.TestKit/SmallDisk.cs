@@ -9,7 +9,7 @@ namespace Velkin.TestKit;
 /// </summary>
 public sealed class SmallDisk : IDisposable
 {
-    private static readonly Lazy<string?> unavailable = new(Probe);
+    private static readonly Lazy<string?> Unavailable = new(Probe);
 
     public SmallDisk(int kilobytes = 256)
     {
@@ -19,7 +19,7 @@ public sealed class SmallDisk : IDisposable
     }
 
     /// <summary>Why no small disk can be made here; null when one can.</summary>
-    public static string? whyUnavailable => unavailable.Value;
+    public static string? whyUnavailable => Unavailable.Value;
 
     public string path { get; }
 

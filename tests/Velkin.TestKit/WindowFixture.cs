@@ -8,20 +8,20 @@ namespace Velkin.TestKit;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private WindowHost? host;
+    private WindowHost? cachedHost;
 
-    public WindowHost Host => host ??= new WindowHost(640, 360, "Velkin tests", resizable: false);
+    public WindowHost host => cachedHost ??= new WindowHost(640, 360, "Velkin tests", resizable: false);
 
     /// <summary>A fresh runtime on the window: no objects, default settings.</summary>
     public void Reset()
     {
-        Runtime.Reset(Host);
+        Runtime.Reset(host);
         Runtime.rethrowExceptions = true;
     }
 
     public void Dispose()
     {
-        host?.Close();
+        cachedHost?.Close();
         Runtime.Reset();
     }
 }

@@ -16,7 +16,7 @@ namespace Velkin.Bench.Physics;
 public class RoadPhysicsBenchmark
 {
     [Params(1400, 5600)]
-    public int Triangles;
+    public int triangles;
 
     private Rigidbody car = null!;
     private RunScenes.StreamedRoad road = null!;
@@ -26,9 +26,9 @@ public class RoadPhysicsBenchmark
     public void Setup()
     {
         Runtime.Reset();
-        road = new RunScenes.StreamedRoad(Triangles);
+        road = new RunScenes.StreamedRoad(triangles);
         car = RunScenes.Car(new Vector3(0f, 1.2f, 0f), 30f).body;
-        spare = RunScenes.SectionMesh(-5000f, Triangles);
+        spare = RunScenes.SectionMesh(-5000f, triangles);
         for (int i = 0; i < 120; i++) Frame();
     }
 
@@ -60,13 +60,13 @@ public class RoadPhysicsBenchmark
 public class DriveBenchmark
 {
     [Params(1400, 5600)]
-    public int Triangles;
+    public int triangles;
 
     [Benchmark(Description = "Drive 5 km")]
     public int Drive5Km()
     {
         Runtime.Reset();
-        var road = new RunScenes.StreamedRoad(Triangles);
+        var road = new RunScenes.StreamedRoad(triangles);
         var (car, _) = RunScenes.Car(new Vector3(0f, 1.2f, 0f), 30f);
         var clock = Stopwatch.StartNew();
         double worstStream = 0, worstFrame = 0;
@@ -82,7 +82,7 @@ public class DriveBenchmark
             frames++;
         }
         double wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"// drive {Triangles}: {car.position.Z:0} m in {frames} frames ({frames * RunScenes.Step:0.0} s simulated) in {wall:0.00} s: {frames * RunScenes.Step / wall:0}x real time; worst frame {worstFrame:0.00} ms, worst streaming frame {worstStream:0.00} ms; end speed {car.velocity.Length():0.0} m/s, height {car.position.Y:0.00}");
+        Console.WriteLine($"// drive {triangles}: {car.position.Z:0} m in {frames} frames ({frames * RunScenes.Step:0.0} s simulated) in {wall:0.00} s: {frames * RunScenes.Step / wall:0}x real time; worst frame {worstFrame:0.00} ms, worst streaming frame {worstStream:0.00} ms; end speed {car.velocity.Length():0.0} m/s, height {car.position.Y:0.00}");
         Runtime.Reset();
         return frames;
     }
@@ -97,7 +97,7 @@ public class DriveBenchmark
 public class RagdollBenchmark
 {
     [Params(30f, 65f)]
-    public float Speed = 30f;
+    public float speed = 30f;
 
     [Benchmark(Description = "Ragdoll crash until rest")]
     public float Crash()
@@ -107,7 +107,7 @@ public class RagdollBenchmark
         var (parts, joints) = RunScenes.Ragdoll(new Vector3(0f, 1.6f, 0f));
         Runtime.Frame(RunScenes.Step);
         // At 65 m/s it comes down steeply, as after a launch.
-        var launch = Speed > 40f ? new Vector3(0.5f, -20f, 62f) : new Vector3(0.5f, -4f, 30f);
+        var launch = speed > 40f ? new Vector3(0.5f, -20f, 62f) : new Vector3(0.5f, -4f, 30f);
         foreach (var rb in parts) rb.velocity = launch;
         parts[1].angularVelocity = new Vector3(6f, 0f, 2f);
         var clock = Stopwatch.StartNew();
@@ -130,7 +130,7 @@ public class RagdollBenchmark
             }
         }
         double wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"// ragdoll at {Speed:0} m/s: {(rest >= 0f ? $"rests after {rest:0.00} s" : "still moving after 8 s")}, worst joint gap {worstGap * 100f:0.00} cm ({worstAt}), slid to z {parts[0].position.Z:0.0} m, lowest joint pivot {lowest:0.00} m over the road; {frames * RunScenes.Step / wall:0}x real time");
+        Console.WriteLine($"// ragdoll at {speed:0} m/s: {(rest >= 0f ? $"rests after {rest:0.00} s" : "still moving after 8 s")}, worst joint gap {worstGap * 100f:0.00} cm ({worstAt}), slid to z {parts[0].position.Z:0.0} m, lowest joint pivot {lowest:0.00} m over the road; {frames * RunScenes.Step / wall:0}x real time");
         Runtime.Reset();
         return worstGap;
     }

@@ -22,15 +22,15 @@ public class ScriptVsJintBenchmark
     private JsEngine engine = null!;
     private object? last;
 
-    [ParamsSource(nameof(Names))]
-    public string Program { get; set; } = "SumOfRange";
+    [ParamsSource(nameof(names))]
+    public string program { get; set; } = "SumOfRange";
 
-    public static IEnumerable<string> Names => ScriptPrograms.Small.Concat(ScriptPrograms.Large);
+    public static IEnumerable<string> names => ScriptPrograms.Small.Concat(ScriptPrograms.Large);
 
     [GlobalSetup]
     public void Setup()
     {
-        (string tarvex, string js) = ScriptPrograms.All[Program];
+        (string tarvex, string js) = ScriptPrograms.All[program];
         module = Compile(tarvex);
         prepared = JsEngine.PrepareScript(js);
         engine = new JsEngine();
@@ -38,7 +38,7 @@ public class ScriptVsJintBenchmark
         module.Eval();
         if (Convert.ToDouble(last, System.Globalization.CultureInfo.InvariantCulture) != expected)
         {
-            throw new InvalidOperationException($"{Program}: TarvexScript gave {last}, Jint {expected}");
+            throw new InvalidOperationException($"{program}: TarvexScript gave {last}, Jint {expected}");
         }
     }
 
@@ -56,13 +56,13 @@ public class ScriptVsJintBenchmark
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("CompileAndRun")]
-    public double JintCompileAndRun() => new JsEngine().Evaluate(ScriptPrograms.All[Program].Js).AsNumber();
+    public double JintCompileAndRun() => new JsEngine().Evaluate(ScriptPrograms.All[program].Js).AsNumber();
 
     [Benchmark]
     [BenchmarkCategory("CompileAndRun")]
     public object? TarvexCompileAndRun()
     {
-        Compile(ScriptPrograms.All[Program].Tarvex).Eval();
+        Compile(ScriptPrograms.All[program].Tarvex).Eval();
         return last;
     }
 

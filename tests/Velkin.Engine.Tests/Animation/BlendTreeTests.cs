@@ -28,7 +28,7 @@ public sealed class BlendTreeTests
     private static readonly Vector2[] Grid = [new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 1f), new(0f, 1f), new(1f, 1f)];
     private static readonly Vector2[] Speeds = [Vector2.Zero, new(1f, 0f), new(0f, 1f), new(2f, 0f)];
 
-    public static TheoryData<BlendTreeType, Vector2[], float, float, float[]> WeightCases => new()
+    public static TheoryData<BlendTreeType, Vector2[], float, float, float[]> weightCases => new()
     {
         // Unsorted thresholds: clamped at both ends, linear between neighbours.
         { BlendTreeType.Simple1D, Thresholds, -2f, 0f, [0f, 1f, 0f] },
@@ -50,7 +50,7 @@ public sealed class BlendTreeTests
     };
 
     [Theory]
-    [MemberData(nameof(WeightCases))]
+    [MemberData(nameof(weightCases))]
     public void Weights_at_a_point(BlendTreeType type, Vector2[] points, float x, float y, float[] expected)
     {
         var weights = Tree(type, points).ComputeWeights(x, y);
@@ -58,7 +58,7 @@ public sealed class BlendTreeTests
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], weights[i], 4);
     }
 
-    public static TheoryData<BlendTreeType, Vector2[]> Layouts => new()
+    public static TheoryData<BlendTreeType, Vector2[]> layouts => new()
     {
         { BlendTreeType.Simple1D, Thresholds },
         { BlendTreeType.SimpleDirectional2D, Compass },
@@ -68,7 +68,7 @@ public sealed class BlendTreeTests
     };
 
     [Theory]
-    [MemberData(nameof(Layouts))]
+    [MemberData(nameof(layouts))]
     public void Each_child_owns_its_own_point_and_weights_anywhere_are_a_share(BlendTreeType type, Vector2[] points)
     {
         var tree = Tree(type, points);

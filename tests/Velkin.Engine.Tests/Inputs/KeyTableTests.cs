@@ -62,7 +62,7 @@ public sealed class KeyTableTests
     }
 
     [Fact]
-    public void Joystick_buttons_0_to_3_are_the_face_buttons_A_B_X_Y_and_other_codes_are_not_joystick_codes()
+    public void Joystick_buttons_0_to_3_are_the_face_buttons_a_b_x_y_and_other_codes_are_not_joystick_codes()
     {
         Assert.Equal(GamepadButton.RightFaceDown, KeyTable.PadButton(0));
         Assert.Equal(GamepadButton.RightFaceRight, KeyTable.PadButton(1));

@@ -123,10 +123,10 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("c"));
     }
 
-    public static TheoryData<string> Damage => new() { "truncated", "flipped", "empty", "deleted", "not ours" };
+    public static TheoryData<string> damageKinds => new() { "truncated", "flipped", "empty", "deleted", "not ours" };
 
     [Theory]
-    [MemberData(nameof(Damage))]
+    [MemberData(nameof(damageKinds))]
     public void A_damaged_newest_file_falls_back_to_the_previous_save(string damage)
     {
         PlayerPrefs.SetInt("ThemeIndex", 1);

@@ -37,7 +37,7 @@ public sealed class DegenerateInputTests
         Assert.Equal(Vector3.Zero, velocity);
     }
 
-    public static TheoryData<Vector3, Vector3> ZeroCases => new()
+    public static TheoryData<Vector3, Vector3> zeroCases => new()
     {
         { Vector3.Zero, Vector3.UnitX },
         { Vector3.UnitY, Vector3.Zero },
@@ -45,7 +45,7 @@ public sealed class DegenerateInputTests
     };
 
     [Theory]
-    [MemberData(nameof(ZeroCases))]
+    [MemberData(nameof(zeroCases))]
     public void FromToRotation_with_a_zero_vector_is_the_identity(Vector3 from, Vector3 to)
     {
         Assert.Equal(Quaternion.Identity, Quaternion.FromToRotation(from, to));

@@ -9,7 +9,7 @@ public sealed class SingleInstanceChannelTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("velkin-channel-").FullName;
     private readonly List<string> received = [];
 
-    private string SocketPath => Path.Combine(folder, SingleInstanceChannel.SocketName);
+    private string socketPath => Path.Combine(folder, SingleInstanceChannel.SocketName);
 
     public SingleInstanceChannelTests() => MainThread.RunPending();
 
@@ -24,15 +24,15 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [Fact]
     public void A_second_start_hands_its_link_to_the_listening_copy_which_alone_holds_the_socket()
     {
-        using (var channel = SingleInstanceChannel.Listen(SocketPath, received.Add))
+        using (var channel = SingleInstanceChannel.Listen(socketPath, received.Add))
         {
             Assert.NotNull(channel);
-            Assert.Null(SingleInstanceChannel.Listen(SocketPath, received.Add));
-            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(SocketPath, "drovla://vehicle/3", Patience).outcome);
-            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(SocketPath, "drovla://costume/7?a=1;b=2", Patience).outcome);
+            Assert.Null(SingleInstanceChannel.Listen(socketPath, received.Add));
+            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/3", Patience).outcome);
+            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://costume/7?a=1;b=2", Patience).outcome);
             // A start without a link only learns that a copy runs, and says nothing to it.
-            Assert.Equal(ChannelOutcome.AlreadyRunning, SingleInstanceChannel.HandOver(SocketPath, null, Patience).outcome);
-            var second = SingleInstanceChannel.Start(SocketPath, null, received.Add, Patience);
+            Assert.Equal(ChannelOutcome.AlreadyRunning, SingleInstanceChannel.HandOver(socketPath, null, Patience).outcome);
+            var second = SingleInstanceChannel.Start(socketPath, null, received.Add, Patience);
             Assert.Equal(ChannelOutcome.AlreadyRunning, second.outcome);
             Assert.Null(second.channel);
             // Delivered on the main thread, at its next frame.
@@ -40,9 +40,9 @@ public sealed class SingleInstanceChannelTests : IDisposable
             MainThread.RunPending();
             Assert.Equal(["drovla://vehicle/3", "drovla://costume/7?a=1;b=2"], received);
         }
-        Assert.False(File.Exists(SocketPath));
-        Assert.Equal(ChannelOutcome.First, SingleInstanceChannel.HandOver(SocketPath, "drovla://vehicle/1", Patience).outcome);
-        var first = SingleInstanceChannel.Start(SocketPath, "drovla://vehicle/1", received.Add, Patience);
+        Assert.False(File.Exists(socketPath));
+        Assert.Equal(ChannelOutcome.First, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
+        var first = SingleInstanceChannel.Start(socketPath, "drovla://vehicle/1", received.Add, Patience);
         using (first.channel)
         {
             Assert.Equal(ChannelOutcome.First, first.outcome);
@@ -59,16 +59,16 @@ public sealed class SingleInstanceChannelTests : IDisposable
         {
             dead.Bind(new UnixDomainSocketEndPoint(bound));
             dead.Listen(1);
-            File.Move(bound, SocketPath);
+            File.Move(bound, socketPath);
         }
-        Assert.True(File.Exists(SocketPath));
-        Assert.Equal(ChannelOutcome.First, SingleInstanceChannel.HandOver(SocketPath, "drovla://vehicle/1", Patience).outcome);
-        using var channel = SingleInstanceChannel.Listen(SocketPath, received.Add);
+        Assert.True(File.Exists(socketPath));
+        Assert.Equal(ChannelOutcome.First, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
+        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
         Assert.NotNull(channel);
-        Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(SocketPath, "drovla://vehicle/1", Patience).outcome);
+        Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
     }
 
-    public static TheoryData<byte[], string> Refused => new()
+    public static TheoryData<byte[], string> refused => new()
     {
         { Encoding.UTF8.GetBytes(new string('a', SingleInstanceChannel.MaxMessageBytes + 1)), "longer than 4095 bytes" },
         { Encoding.UTF8.GetBytes("drovla://vehicle/1\ndrovla://vehicle/2\n"), "more than one line" },
@@ -79,10 +79,10 @@ public sealed class SingleInstanceChannelTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Refused))]
+    [MemberData(nameof(refused))]
     public void Oversized_multi_line_control_character_and_malformed_messages_are_answered_with_the_reason(byte[] message, string reason)
     {
-        using var channel = SingleInstanceChannel.Listen(SocketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
         using var client = Connect();
         try
         {
@@ -105,8 +105,8 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [InlineData("drovla://vehicle/3\r", "control character U+000D")]
     public void A_second_start_learns_why_its_link_was_refused(string link, string reason)
     {
-        using var channel = SingleInstanceChannel.Listen(SocketPath, received.Add);
-        var answer = SingleInstanceChannel.Start(SocketPath, link, received.Add, Patience);
+        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
+        var answer = SingleInstanceChannel.Start(socketPath, link, received.Add, Patience);
         Assert.Equal(ChannelOutcome.LinkRefused, answer.outcome);
         Assert.Contains(reason, answer.reason, StringComparison.Ordinal);
         Assert.True(answer.anotherCopyRuns);
@@ -116,22 +116,22 @@ public sealed class SingleInstanceChannelTests : IDisposable
     public void A_link_too_long_to_send_is_refused_once_a_copy_answers_and_starts_the_first_copy_otherwise()
     {
         string link = "drovla://vehicle/" + new string('a', SingleInstanceChannel.MaxMessageBytes);
-        var alone = SingleInstanceChannel.Start(SocketPath, link, received.Add, Patience);
+        var alone = SingleInstanceChannel.Start(socketPath, link, received.Add, Patience);
         using (alone.channel)
         {
             Assert.Equal(ChannelOutcome.First, alone.outcome);
-            var answer = SingleInstanceChannel.HandOver(SocketPath, link, Patience);
+            var answer = SingleInstanceChannel.HandOver(socketPath, link, Patience);
             Assert.Equal(ChannelOutcome.LinkRefused, answer.outcome);
             Assert.Contains("longer than 4095 bytes", answer.reason, StringComparison.Ordinal);
             // 4,095 bytes and the newline fill a message exactly.
-            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(SocketPath, link[..(SingleInstanceChannel.MaxMessageBytes - 1)], Patience).outcome);
+            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, link[..(SingleInstanceChannel.MaxMessageBytes - 1)], Patience).outcome);
         }
     }
 
     [Fact]
     public async Task A_peer_trickling_a_byte_every_one_and_a_half_seconds_is_cut_off_at_one_deadline_and_holds_nobody_up()
     {
-        using var channel = SingleInstanceChannel.Listen(SocketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
         using var trickler = Connect();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var cut = Task.Run(() =>
@@ -152,7 +152,7 @@ public sealed class SingleInstanceChannelTests : IDisposable
             return TimeSpan.MaxValue;
         });
         // Others are served while the trickler waits.
-        Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(SocketPath, "drovla://vehicle/1", Patience).outcome);
+        Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
         var held = await cut.WaitAsync(TimeSpan.FromSeconds(40));
         // Without one deadline per connection every byte would buy two more seconds, for all 18 bytes.
         Assert.True(held < TimeSpan.FromSeconds(6), $"the trickling peer held its connection for {held}");
@@ -164,12 +164,12 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [Fact]
     public async Task Two_hundred_simultaneous_second_starts_are_all_answered()
     {
-        using var channel = SingleInstanceChannel.Listen(SocketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
         using var go = new ManualResetEventSlim();
         var starts = Enumerable.Range(0, 200).Select(i => Task.Factory.StartNew(() =>
         {
             go.Wait();
-            return SingleInstanceChannel.Start(SocketPath, "drovla://vehicle/" + i, _ => { }, TimeSpan.FromSeconds(30));
+            return SingleInstanceChannel.Start(socketPath, "drovla://vehicle/" + i, _ => { }, TimeSpan.FromSeconds(30));
         }, TaskCreationOptions.LongRunning)).ToArray();
         go.Set();
         var answers = await Task.WhenAll(starts).WaitAsync(TimeSpan.FromSeconds(60));
@@ -182,8 +182,8 @@ public sealed class SingleInstanceChannelTests : IDisposable
     public void A_copy_that_holds_the_channel_without_answering_keeps_a_later_start_from_running()
     {
         // The lock is held but nothing listens: as a copy between taking the lock and listening, stalled.
-        using var held = new FileStream(SocketPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        var answer = SingleInstanceChannel.Start(SocketPath, "drovla://vehicle/1", received.Add, TimeSpan.FromMilliseconds(300));
+        using var held = new FileStream(socketPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var answer = SingleInstanceChannel.Start(socketPath, "drovla://vehicle/1", received.Add, TimeSpan.FromMilliseconds(300));
         Assert.Equal(ChannelOutcome.NoAnswer, answer.outcome);
         Assert.Null(answer.channel);
         Assert.True(answer.anotherCopyRuns);
@@ -192,7 +192,7 @@ public sealed class SingleInstanceChannelTests : IDisposable
     private Socket Connect()
     {
         var client = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) { ReceiveTimeout = 10_000 };
-        client.Connect(new UnixDomainSocketEndPoint(SocketPath));
+        client.Connect(new UnixDomainSocketEndPoint(socketPath));
         return client;
     }
 

@@ -35,10 +35,10 @@ public sealed class MeshTests
         Assert.Equal(new Vector3(1f, 1f, 2f), mesh.bounds.max);
     }
 
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "cone" };
+    public static TheoryData<string> shapes => new() { "box", "sphere", "capsule", "cylinder", "cone" };
 
     [Theory]
-    [MemberData(nameof(Shapes))]
+    [MemberData(nameof(shapes))]
     public void Built_shapes_face_outwards_with_normals_that_agree(string shape)
     {
         var c = new Color(0.2f, 0.4f, 0.6f);

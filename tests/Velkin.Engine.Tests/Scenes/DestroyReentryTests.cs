@@ -86,7 +86,7 @@ public sealed class DestroyReentryTests
     }
 
     [Fact]
-    public void Deferred_destroy_asked_for_in_OnDestroy_is_harmless()
+    public void Deferred_destroy_asked_for_in_onDestroy_is_harmless()
     {
         var go = new GameObject("k");
         go.AddComponent<Probe>();

@@ -41,7 +41,7 @@ public sealed class InstantiatePoseTests
     [InlineData(Call.PoseNoParent, true)]
     [InlineData(Call.PoseAndParent, false)]
     [InlineData(Call.ParentWorldSpace, false)]
-    public void Awake_and_OnEnable_of_a_copy_see_its_final_pose_and_parent(Call call, bool fromTemplate)
+    public void Awake_and_onEnable_of_a_copy_see_its_final_pose_and_parent(Call call, bool fromTemplate)
     {
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(10, 0, 0);

@@ -72,7 +72,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Destroy_takes_effect_at_end_of_frame_and_DestroyImmediate_at_once()
+    public void Destroy_takes_effect_at_end_of_frame_and_destroyImmediate_at_once()
     {
         var a = new GameObject("a");
         a.AddComponent<Probe>();

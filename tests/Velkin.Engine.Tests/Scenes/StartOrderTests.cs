@@ -54,7 +54,7 @@ public sealed class StartOrderTests
     [InlineData(Where.Update)]
     [InlineData(Where.Routine)]
     [InlineData(Where.EnableInUpdate)]
-    public void A_behaviour_enabled_after_the_update_walk_starts_before_its_first_LateUpdate(Where where)
+    public void A_behaviour_enabled_after_the_update_walk_starts_before_its_first_lateUpdate(Where where)
     {
         var spawner = new GameObject("s").AddComponent<Spawner>();
         spawner.where = where;
@@ -76,7 +76,7 @@ public sealed class StartOrderTests
     }
 
     [Fact]
-    public void A_behaviour_added_in_Update_gets_its_steps_from_the_next_frame_after_Start()
+    public void A_behaviour_added_in_update_gets_its_steps_from_the_next_frame_after_start()
     {
         var spawner = new GameObject("s").AddComponent<Spawner>();
         spawner.where = Where.Update;

@@ -41,7 +41,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void World_pose_follows_parents_and_SetParent_can_keep_it()
+    public void World_pose_follows_parents_and_setParent_can_keep_it()
     {
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(10, 0, 0);
@@ -80,7 +80,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void LookAt_and_RotateAround()
+    public void LookAt_and_rotateAround()
     {
         var t = new GameObject("t").transform;
         t.LookAt(new Vector3(5, 0, 0));

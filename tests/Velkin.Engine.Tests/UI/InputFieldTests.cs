@@ -44,7 +44,7 @@ public sealed class InputFieldTests
         Runtime.Frame(0.1f);
     }
 
-    public static TheoryData<int, string?, string, string> Typing => new()
+    public static TheoryData<int, string?, string, string> typing => new()
     {
         // Limit (0 none), allowed characters (null any), what is typed (each '|' a new frame), the text left.
         { 0, null, "abc", "abc" },
@@ -58,7 +58,7 @@ public sealed class InputFieldTests
     };
 
     [Theory]
-    [MemberData(nameof(Typing))]
+    [MemberData(nameof(typing))]
     public void Typed_characters_enter_at_the_caret_within_the_limit_and_filter(int limit, string? allowed, string typed, string expected)
     {
         field.characterLimit = limit;

@@ -23,7 +23,7 @@ public sealed class DamagedFilesBootTests : AppFixture
         base.Dispose();
     }
 
-    private static int ActiveIndex => SceneManager.GetActiveScene().buildIndex;
+    private static int activeIndex => SceneManager.GetActiveScene().buildIndex;
 
     private static byte[] Record(int coinsByAd)
     {
@@ -52,7 +52,7 @@ public sealed class DamagedFilesBootTests : AppFixture
         foreach (var theme in ThemeInfoSet.instance!.data) File.WriteAllBytes(Path.Combine(bakes, theme.name + WorldBuilder.CacheFileExtension), crafted);
 
         GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 600), "the game scene never activated");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 600), "the game scene never activated");
 
         Assert.Equal(77, GameData.current!.coinsByAd);
         Assert.False(GameData.IsNewSaveGame());

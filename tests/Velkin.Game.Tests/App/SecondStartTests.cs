@@ -81,7 +81,7 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
         Assert.True(WaitFor(copy.scenes, "scene 3 ", TimeSpan.FromSeconds(60)), "the running copy never opened the vehicle selection");
     }
 
-    public static TheoryData<string, string, bool> RefusedLinks => new()
+    public static TheoryData<string, string, bool> refusedLinks => new()
     {
         { "drovla://vehicle/\t3", "the link holds a tab", true },
         { "drovla://vehicle/\t3", "the link holds a tab", false },
@@ -90,7 +90,7 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
     };
 
     [Theory]
-    [MemberData(nameof(RefusedLinks))]
+    [MemberData(nameof(refusedLinks))]
     public void A_second_start_on_the_same_data_folder_whose_link_is_refused_says_why_and_leaves(string link, string reason, bool headless)
     {
         copy.AssertRunning();

@@ -11,7 +11,7 @@ namespace Velkin.Game.Tests.App;
 [Collection("Runtime")]
 public sealed class StartupTests : AppFixture
 {
-    private static int ActiveIndex => SceneManager.GetActiveScene().buildIndex;
+    private static int activeIndex => SceneManager.GetActiveScene().buildIndex;
 
     [Fact]
     public void Boot_runs_splash_to_game_scene_and_sets_up_the_application_object_in_order()
@@ -27,13 +27,13 @@ public sealed class StartupTests : AppFixture
         PurchasePacks.AddPack(new PurchasePacks.Pack("stale.pack"));
 
         GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+        Assert.Equal(SceneCatalog.Splash, activeIndex);
         var splash = EngineObject.FindObjectOfType<Splash>();
         Assert.NotNull(splash);
         Assert.NotNull(splash.sound?.clip);
         Assert.Null(Global.instance);
 
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 600), "the game scene never activated");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 600), "the game scene never activated");
         Assert.True(splash.animComplete);
         Assert.True(GameData.IsLoaded());
 
@@ -71,7 +71,7 @@ public sealed class StartupTests : AppFixture
         {
             splash.LoadNextScene();
             Runtime.RunFrames(30, Step);
-            Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+            Assert.Equal(SceneCatalog.Splash, activeIndex);
             Assert.Null(splash.sceneLoad);
             preloadDone = true;
         }
@@ -80,11 +80,11 @@ public sealed class StartupTests : AppFixture
             preloadDone = true;
             Assert.True(StepUntil(() => splash.sceneLoad is { progress: >= 0.9f }, 30));
             Runtime.RunFrames(60, Step);
-            Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+            Assert.Equal(SceneCatalog.Splash, activeIndex);
             Assert.False(splash.sceneLoad!.allowSceneActivation);
             splash.LoadNextScene();
         }
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 10));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 10));
     }
 
     [Fact]
@@ -95,8 +95,8 @@ public sealed class StartupTests : AppFixture
         splash.GetComponent<Animator>()!.enabled = false;
 
         Runtime.RunFrames((int)(splash.activationTimeout / Step) - 10, Step);
-        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 30));
+        Assert.Equal(SceneCatalog.Splash, activeIndex);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 30));
     }
 
     [Fact]
@@ -107,11 +107,11 @@ public sealed class StartupTests : AppFixture
         var app = Global.instance;
         Assert.NotNull(app);
         Runtime.Frame(Step);
-        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+        Assert.Equal(SceneCatalog.Splash, activeIndex);
 
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 600));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 600));
         SceneManager.LoadScene(SceneCatalog.Bridge);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 10), "the bridge did not go back to the game scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 10), "the bridge did not go back to the game scene");
         Assert.Same(app, Global.instance);
         Assert.Single(EngineObject.FindObjectsOfType<Global>());
         Assert.Single(app.gameObject.GetComponents<InputManager>());

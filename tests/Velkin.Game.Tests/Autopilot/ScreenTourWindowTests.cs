@@ -25,7 +25,7 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
 
     public ScreenTourWindowTests(WindowFixture window, ITestOutputHelper output) : base(window) => this.output = output;
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
     // The texts shown under a root: active, drawn, not blank.
     private static string[] Texts(GameObject root) =>
@@ -101,27 +101,27 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         }
     }
 
-    private static GameObject ScreenOf(HUDManager.Screen screen) => Hud.GetScreenObject(screen)!;
+    private static GameObject ScreenOf(HUDManager.Screen screen) => hud.GetScreenObject(screen)!;
 
     /// <summary>Clicks a button with the mouse and waits for the screen it leads to.</summary>
     private bool ClickTo(Pilot pilot, Component? button, HUDManager.Screen screen, string name)
     {
         if (button is null || !button.gameObject.activeInHierarchy)
         {
-            missing.Add($"{name} (no button to it on {Hud.currentScreen})");
+            missing.Add($"{name} (no button to it on {hud.currentScreen})");
             return false;
         }
         pilot.Click((RectTransform)button.transform);
-        if (pilot.Until(() => Hud.currentScreen == screen, 120)) return true;
-        missing.Add($"{name} (the button left {Hud.currentScreen} up)");
+        if (pilot.Until(() => hud.currentScreen == screen, 120)) return true;
+        missing.Add($"{name} (the button left {hud.currentScreen} up)");
         return false;
     }
 
     /// <summary>Shows a screen that nothing in the game leads to on the desktop through the screen switcher.</summary>
     private bool Switch(HUDManager.Screen screen, string name)
     {
-        Hud.GoToScreen(screen);
-        if (!StepUntil(() => Hud.currentScreen == screen, 120))
+        hud.GoToScreen(screen);
+        if (!StepUntil(() => hud.currentScreen == screen, 120))
         {
             missing.Add(name + " (would not show)");
             return false;
@@ -201,23 +201,23 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         // The games-service screen opens from the signed-in player's button, and the desktop never signs in.
         if (Switch(HUDManager.Screen.PlayGames, "games-services"))
             Expect("games-services", ScreenOf(HUDManager.Screen.PlayGames), "playgames.title", "playgames.note");
-        Hud.GoToScreen(HUDManager.Screen.Start);
-        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.Start, 120), "the title did not come back");
+        hud.GoToScreen(HUDManager.Screen.Start);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 120), "the title did not come back");
         Runtime.RunFrames(30, Step);
 
         // A run as the player starts it, paused and resumed by Escape, driven off the road into a crash.
         var drive = (RectTransform)ScreenOf(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
         pilot.Click(drive);
-        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), $"the run never started (on {Hud.currentScreen})");
+        Assert.True(pilot.Until(() => GameManager.gameStarted, 60 * 30), $"the run never started (on {hud.currentScreen})");
         pilot.Frames(120);
         // The run's distance and coins stand on the bar shared by the screens.
-        Expect("run", Hud.gameObject, "common.metres");
+        Expect("run", hud.gameObject, "common.metres");
         pilot.Tap(KeyCode.Escape);
-        if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Pause, 60))
+        if (pilot.Until(() => hud.currentScreen == HUDManager.Screen.Pause, 60))
             Expect("pause", ScreenOf(HUDManager.Screen.Pause), "pausescreen.title", "pausescreen.resume", "pausescreen.restart");
         else missing.Add("pause (Escape did not pause)");
         pilot.Tap(KeyCode.Escape);
-        Assert.True(pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Game, 60), "Escape did not resume the run");
+        Assert.True(pilot.Until(() => hud.currentScreen == HUDManager.Screen.Game, 60), "Escape did not resume the run");
         var vehicle = GameManager.instance!.playerVehicle!;
         VirtualInput.PressKey(KeyCode.LeftArrow);
         bool crashed = pilot.Until(() => vehicle.crashed || vehicle.cliffed, 60 * 30);
@@ -227,17 +227,17 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             missing.Add("a crash off the road (crashed in code)");
             vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         }
-        if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Crashed, 60 * 10))
+        if (pilot.Until(() => hud.currentScreen == HUDManager.Screen.Crashed, 60 * 10))
         {
             Expect("crash", ScreenOf(HUDManager.Screen.Crashed), "crashscreen.title", "crashscreen.end");
             // The photo button (P) opens photo mode after the crash, and leaves it.
             pilot.Tap(KeyCode.P);
-            if (pilot.Until(() => Hud.currentScreen == HUDManager.Screen.Screenshot, 60))
+            if (pilot.Until(() => hud.currentScreen == HUDManager.Screen.Screenshot, 60))
             {
                 Runtime.RunFrames(30, Step);
                 Expect("photo-mode", ScreenOf(HUDManager.Screen.Screenshot), "screenshot.advance");
                 pilot.Tap(KeyCode.P);
-                if (!pilot.Until(() => Hud.currentScreen != HUDManager.Screen.Screenshot, 60)) missing.Add("leaving photo mode by P");
+                if (!pilot.Until(() => hud.currentScreen != HUDManager.Screen.Screenshot, 60)) missing.Add("leaving photo mode by P");
             }
             else missing.Add("photo mode (P did not open it)");
         }
@@ -245,9 +245,9 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
 
         // Enter through what follows the crash (the present, the season's gift) to the game-over screen.
         var seen = new HashSet<HUDManager.Screen>();
-        for (int frame = 0; frame < 60 * 60 && Hud.currentScreen != HUDManager.Screen.GameOver; frame++)
+        for (int frame = 0; frame < 60 * 60 && hud.currentScreen != HUDManager.Screen.GameOver; frame++)
         {
-            var now = Hud.currentScreen;
+            var now = hud.currentScreen;
             if (seen.Add(now))
             {
                 pilot.Frames(40);
@@ -257,7 +257,7 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             if (now is not (HUDManager.Screen.Game or HUDManager.Screen.Crashed) && frame % 60 == 59) pilot.Tap(KeyCode.Return);
             else pilot.Frame();
         }
-        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
         Runtime.RunFrames(30, Step);
         var over = ScreenOf(HUDManager.Screen.GameOver);
         Expect("game-over", over, "gameoverscreen.title", "gameoverscreen.distance", "gameoverscreen.restart");
@@ -268,10 +268,10 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             (HUDManager.Screen.GiftCollect, "gift", new[] { "giftscreen.greeting", "giftscreen.open" }),
         })
             if (!seen.Contains(screen) && Switch(screen, name)) Expect(name, ScreenOf(screen), keys);
-        if (Hud.currentScreen != HUDManager.Screen.GameOver)
+        if (hud.currentScreen != HUDManager.Screen.GameOver)
         {
-            Hud.GoToScreen(HUDManager.Screen.GameOver);
-            StepUntil(() => Hud.currentScreen == HUDManager.Screen.GameOver, 120);
+            hud.GoToScreen(HUDManager.Screen.GameOver);
+            StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 120);
         }
 
         // The prize from the game-over screen's banner, once the coins for it are there: a car, a crate, the car won.
@@ -300,14 +300,14 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
             Expect("trial-offer", trial, "trialscreen.trialthiscar", "trialscreen.decline", "trialscreen.accept");
             var before = GameManager.instance;
             pilot.Click((RectTransform)trial.GetComponent<VehicleTrialScreen>()!.decline!.transform);
-            Assert.True(pilot.Until(() => GameManager.instance is { } next && next && next != before && Hud.currentScreen == HUDManager.Screen.Start && GameManager.introMode, 60 * 30),
-                $"declining the trial did not lead back to the title (on {Hud.currentScreen})");
+            Assert.True(pilot.Until(() => GameManager.instance is { } next && next && next != before && hud.currentScreen == HUDManager.Screen.Start && GameManager.introMode, 60 * 30),
+                $"declining the trial did not lead back to the title (on {hud.currentScreen})");
             Runtime.RunFrames(60, Step);
         }
-        else Hud.GoToScreen(HUDManager.Screen.Start);
+        else hud.GoToScreen(HUDManager.Screen.Start);
 
         // Nothing in the game opens the leaderboards on the desktop; the tour shows it over the title with three runs.
-        var board = Hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)?.gameObject;
+        var board = hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)?.gameObject;
         board?.SetActive(true);
         Runtime.RunFrames(2, Step);
         if (board is not null && LeaderboardsScreen.instance is { } boards)

@@ -11,9 +11,9 @@ public sealed class PersistTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    private string Dat => dir["save.dat"];
-    private string Tmp => dir["save.tmp"];
-    private string Old => dir["save.old"];
+    private string dat => dir["save.dat"];
+    private string tmp => dir["save.tmp"];
+    private string old => dir["save.old"];
 
     private static Persist.SaveDataHandler Writes(string text) => stream => stream.Write(Encoding.UTF8.GetBytes(text));
 
@@ -44,11 +44,11 @@ public sealed class PersistTests : IDisposable
     {
         var payload = RandomNumberGenerator.GetBytes(payloadSize);
 
-        Assert.True(Persist.WriteAllBytes(Dat, payload, encrypted: true));
+        Assert.True(Persist.WriteAllBytes(dat, payload, encrypted: true));
 
-        Assert.Equal(fileSize, new FileInfo(Dat).Length);
-        Assert.Equal(payload, Persist.ReadAllBytes(Dat, encrypted: true));
-        Assert.Equal(payload, Persist.ReadAllBytes(Dat, encrypted: true));
+        Assert.Equal(fileSize, new FileInfo(dat).Length);
+        Assert.Equal(payload, Persist.ReadAllBytes(dat, encrypted: true));
+        Assert.Equal(payload, Persist.ReadAllBytes(dat, encrypted: true));
     }
 
     [Fact]
@@ -68,12 +68,12 @@ public sealed class PersistTests : IDisposable
     [Fact]
     public void UnencryptedFilesHoldThePayloadAndTextHasNoByteOrderMark()
     {
-        Assert.True(Persist.WriteAllText(Dat, "héllo", encrypted: false));
+        Assert.True(Persist.WriteAllText(dat, "héllo", encrypted: false));
 
-        Assert.Equal(Encoding.UTF8.GetBytes("héllo"), File.ReadAllBytes(Dat));
-        Assert.Equal("héllo", Persist.ReadAllText(Dat, encrypted: false));
-        Assert.True(Persist.WriteAllText(Dat, "héllo", encrypted: true));
-        Assert.Equal("héllo", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal(Encoding.UTF8.GetBytes("héllo"), File.ReadAllBytes(dat));
+        Assert.Equal("héllo", Persist.ReadAllText(dat, encrypted: false));
+        Assert.True(Persist.WriteAllText(dat, "héllo", encrypted: true));
+        Assert.Equal("héllo", Persist.ReadAllText(dat, encrypted: true));
     }
 
     public static TheoryData<string, byte[], bool> DamagedFiles()
@@ -107,96 +107,96 @@ public sealed class PersistTests : IDisposable
     [MemberData(nameof(DamagedFiles))]
     public void DamagedOrForeignFilesFailWithoutErrors(string _, byte[] contents, bool undecryptable)
     {
-        File.WriteAllBytes(Dat, contents);
+        File.WriteAllBytes(dat, contents);
         var reader = new Reader();
 
-        Assert.False(Persist.LoadDataFromPath(Dat, reader.Load, encrypted: true));
-        Assert.False(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Assert.False(Persist.LoadDataFromPath(dat, reader.Load, encrypted: true));
+        Assert.False(Persist.LoadDataOrBackup(dat, tmp, old, reader.Load, encrypted: true));
         if (!undecryptable) return;
-        Assert.Null(Persist.ReadAllBytes(Dat, encrypted: true));
-        Assert.Null(Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Null(Persist.ReadAllBytes(dat, encrypted: true));
+        Assert.Null(Persist.ReadAllText(dat, encrypted: true));
     }
 
     [Fact]
     public void MissingFilesAndThrowingHandlersAreFailures()
     {
-        Assert.False(Persist.LoadDataFromPath(Dat, _ => true, encrypted: true));
-        Assert.Null(Persist.ReadAllText(Dat, encrypted: false));
-        Assert.False(Persist.SaveDataToPath(Dat, _ => throw new InvalidOperationException(), encrypted: true));
+        Assert.False(Persist.LoadDataFromPath(dat, _ => true, encrypted: true));
+        Assert.Null(Persist.ReadAllText(dat, encrypted: false));
+        Assert.False(Persist.SaveDataToPath(dat, _ => throw new InvalidOperationException(), encrypted: true));
         Assert.False(Persist.SaveDataToPath(dir["no-such-folder/x"], Writes("ok:"), encrypted: false));
-        Assert.True(Persist.WriteAllText(Dat, "ok:", encrypted: true));
-        Assert.False(Persist.LoadDataFromPath(Dat, _ => throw new FormatException(), encrypted: true));
+        Assert.True(Persist.WriteAllText(dat, "ok:", encrypted: true));
+        Assert.False(Persist.LoadDataFromPath(dat, _ => throw new FormatException(), encrypted: true));
         Assert.False(Persist.LoadDataFromBytes(null!, _ => true, encrypted: false));
     }
 
     [Fact]
     public void TheBackedUpWriteKeepsThePreviousFileAsBackup()
     {
-        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:1"), encrypted: true));
-        Assert.False(File.Exists(Old));
-        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:2"), encrypted: true));
-        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:3"), encrypted: true));
+        Assert.True(Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:1"), encrypted: true));
+        Assert.False(File.Exists(old));
+        Assert.True(Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:2"), encrypted: true));
+        Assert.True(Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:3"), encrypted: true));
 
-        Assert.Equal("ok:3", Persist.ReadAllText(Dat, encrypted: true));
-        Assert.Equal("ok:2", Persist.ReadAllText(Old, encrypted: true));
-        Assert.False(File.Exists(Tmp));
+        Assert.Equal("ok:3", Persist.ReadAllText(dat, encrypted: true));
+        Assert.Equal("ok:2", Persist.ReadAllText(old, encrypted: true));
+        Assert.False(File.Exists(tmp));
     }
 
     [Fact]
     public void AFailedTemporaryWriteLeavesTheFileAndBackupAlone()
     {
-        Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:1"), encrypted: true);
-        Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:2"), encrypted: true);
+        Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:1"), encrypted: true);
+        Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:2"), encrypted: true);
 
-        Assert.False(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, _ => throw new IOException(), encrypted: true));
+        Assert.False(Persist.SaveDataWithBackupSync(dat, tmp, old, _ => throw new IOException(), encrypted: true));
 
-        Assert.Equal("ok:2", Persist.ReadAllText(Dat, encrypted: true));
-        Assert.Equal("ok:1", Persist.ReadAllText(Old, encrypted: true));
+        Assert.Equal("ok:2", Persist.ReadAllText(dat, encrypted: true));
+        Assert.Equal("ok:1", Persist.ReadAllText(old, encrypted: true));
     }
 
     [Fact]
     public void ADamagedMainFileGivesWayToTheTemporaryFileWhichIsPromoted()
     {
-        File.WriteAllBytes(Dat, [1, 2, 3]);
-        Persist.WriteAllText(Tmp, "ok:temp", encrypted: true);
-        Persist.WriteAllText(Old, "ok:old", encrypted: true);
+        File.WriteAllBytes(dat, [1, 2, 3]);
+        Persist.WriteAllText(tmp, "ok:temp", encrypted: true);
+        Persist.WriteAllText(old, "ok:old", encrypted: true);
         var reader = new Reader();
 
-        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Assert.True(Persist.LoadDataOrBackup(dat, tmp, old, reader.Load, encrypted: true));
 
         Assert.Equal("ok:temp", reader.last);
-        Assert.Equal("ok:temp", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.Equal("ok:temp", Persist.ReadAllText(dat, encrypted: true));
         // The damaged main file never pushes out a backup that may be the good copy.
-        Assert.Equal("ok:old", Persist.ReadAllText(Old, encrypted: true));
-        Assert.False(File.Exists(Tmp));
+        Assert.Equal("ok:old", Persist.ReadAllText(old, encrypted: true));
+        Assert.False(File.Exists(tmp));
     }
 
     [Fact]
     public void WithoutABackupTheDamagedMainFileIsKeptAsOne()
     {
-        File.WriteAllBytes(Dat, [1, 2, 3]);
-        Persist.WriteAllText(Tmp, "ok:temp", encrypted: true);
+        File.WriteAllBytes(dat, [1, 2, 3]);
+        Persist.WriteAllText(tmp, "ok:temp", encrypted: true);
 
-        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, new Reader().Load, encrypted: true));
+        Assert.True(Persist.LoadDataOrBackup(dat, tmp, old, new Reader().Load, encrypted: true));
 
-        Assert.Equal("ok:temp", Persist.ReadAllText(Dat, encrypted: true));
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(Old));
+        Assert.Equal("ok:temp", Persist.ReadAllText(dat, encrypted: true));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(old));
     }
 
     [Fact]
     public void ASaveAfterALoadThatRefusedTheMainFileKeepsTheGoodBackup()
     {
-        Persist.WriteAllText(Dat, "bad main", encrypted: true);
-        Persist.WriteAllText(Old, "ok:old", encrypted: true);
-        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, new Reader().Load, encrypted: true));
+        Persist.WriteAllText(dat, "bad main", encrypted: true);
+        Persist.WriteAllText(old, "ok:old", encrypted: true);
+        Assert.True(Persist.LoadDataOrBackup(dat, tmp, old, new Reader().Load, encrypted: true));
 
-        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:1"), encrypted: true));
-        Assert.Equal("ok:1", Persist.ReadAllText(Dat, encrypted: true));
-        Assert.Equal("ok:old", Persist.ReadAllText(Old, encrypted: true));
+        Assert.True(Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:1"), encrypted: true));
+        Assert.Equal("ok:1", Persist.ReadAllText(dat, encrypted: true));
+        Assert.Equal("ok:old", Persist.ReadAllText(old, encrypted: true));
 
         // Once the main file is good again, saves rotate as usual.
-        Assert.True(Persist.SaveDataWithBackupSync(Dat, Tmp, Old, Writes("ok:2"), encrypted: true));
-        Assert.Equal("ok:1", Persist.ReadAllText(Old, encrypted: true));
+        Assert.True(Persist.SaveDataWithBackupSync(dat, tmp, old, Writes("ok:2"), encrypted: true));
+        Assert.Equal("ok:1", Persist.ReadAllText(old, encrypted: true));
     }
 
     [Fact]
@@ -236,45 +236,45 @@ public sealed class PersistTests : IDisposable
     [Fact]
     public void TheBackupIsLoadedLastAndStaysWhereItIs()
     {
-        Persist.WriteAllText(Dat, "bad main", encrypted: true);
-        Persist.WriteAllText(Tmp, "bad temp", encrypted: true);
-        Persist.WriteAllText(Old, "ok:old", encrypted: true);
+        Persist.WriteAllText(dat, "bad main", encrypted: true);
+        Persist.WriteAllText(tmp, "bad temp", encrypted: true);
+        Persist.WriteAllText(old, "ok:old", encrypted: true);
         var reader = new Reader();
 
-        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Assert.True(Persist.LoadDataOrBackup(dat, tmp, old, reader.Load, encrypted: true));
 
         Assert.Equal(["bad main", "bad temp", "ok:old"], reader.seen);
-        Assert.True(File.Exists(Old));
-        Assert.Equal("bad main", Persist.ReadAllText(Dat, encrypted: true));
+        Assert.True(File.Exists(old));
+        Assert.Equal("bad main", Persist.ReadAllText(dat, encrypted: true));
     }
 
     [Fact]
     public void OnlyABackupIsEnoughAndNothingAtAllIsAFailure()
     {
         var reader = new Reader();
-        Assert.False(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Assert.False(Persist.LoadDataOrBackup(dat, tmp, old, reader.Load, encrypted: true));
         Assert.Empty(reader.seen);
 
-        Persist.WriteAllText(Old, "ok:only backup", encrypted: true);
-        Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+        Persist.WriteAllText(old, "ok:only backup", encrypted: true);
+        Assert.True(Persist.LoadDataOrBackup(dat, tmp, old, reader.Load, encrypted: true));
         Assert.Equal("ok:only backup", reader.last);
-        Assert.True(File.Exists(Old));
-        Assert.False(File.Exists(Dat));
+        Assert.True(File.Exists(old));
+        Assert.False(File.Exists(dat));
     }
 
     [Fact]
     public void APromotionThatFailsKeepsThePayloadAndIsReported()
     {
         // A folder where the main file should be: the temporary file can be read but not renamed over it.
-        Directory.CreateDirectory(Dat);
-        Persist.WriteAllText(Tmp, "ok:temp", encrypted: true);
+        Directory.CreateDirectory(dat);
+        Persist.WriteAllText(tmp, "ok:temp", encrypted: true);
         var reader = new Reader();
         var reported = new List<string>();
         void Record(string path) => reported.Add(path);
         Persist.promotionFailed += Record;
         try
         {
-            Assert.True(Persist.LoadDataOrBackup(Dat, Tmp, Old, reader.Load, encrypted: true));
+            Assert.True(Persist.LoadDataOrBackup(dat, tmp, old, reader.Load, encrypted: true));
         }
         finally
         {
@@ -282,8 +282,8 @@ public sealed class PersistTests : IDisposable
         }
 
         Assert.Equal("ok:temp", reader.last);
-        Assert.Contains(Tmp, reported);
-        Assert.True(File.Exists(Tmp));
+        Assert.Contains(tmp, reported);
+        Assert.True(File.Exists(tmp));
     }
 
     [Fact]
@@ -293,27 +293,27 @@ public sealed class PersistTests : IDisposable
         for (var i = 1; i <= count; i++)
         {
             var text = $"ok:{i}:" + new string('p', i * 97);
-            Assert.True(Persist.SaveDataWithBackup(Dat, Tmp, Old, Writes(text), encrypted: true));
+            Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, Writes(text), encrypted: true));
         }
 
         Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
 
-        Assert.StartsWith($"ok:{count}:", Persist.ReadAllText(Dat, encrypted: true));
-        Assert.StartsWith($"ok:{count - 1}:", Persist.ReadAllText(Old, encrypted: true));
-        Assert.False(File.Exists(Tmp));
+        Assert.StartsWith($"ok:{count}:", Persist.ReadAllText(dat, encrypted: true));
+        Assert.StartsWith($"ok:{count - 1}:", Persist.ReadAllText(old, encrypted: true));
+        Assert.False(File.Exists(tmp));
     }
 
     [Fact]
     public void ABackgroundSaveFixesThePayloadAtTheCallAndRefusesAThrowingHandler()
     {
         var buffer = Encoding.UTF8.GetBytes("ok:first");
-        Assert.True(Persist.SaveDataWithBackup(Dat, Tmp, Old, buffer, encrypted: false));
+        Assert.True(Persist.SaveDataWithBackup(dat, tmp, old, buffer, encrypted: false));
         buffer[3] = (byte)'X';
-        Assert.False(Persist.SaveDataWithBackup(Dat, Tmp, Old, _ => throw new InvalidOperationException(), encrypted: false));
+        Assert.False(Persist.SaveDataWithBackup(dat, tmp, old, _ => throw new InvalidOperationException(), encrypted: false));
 
         Assert.True(Persist.FlushPendingSaves(TimeSpan.FromSeconds(30)));
 
-        Assert.Equal("ok:first", File.ReadAllText(Dat));
+        Assert.Equal("ok:first", File.ReadAllText(dat));
     }
 
     private static bool StreamEquals(Stream stream, byte[] expected)

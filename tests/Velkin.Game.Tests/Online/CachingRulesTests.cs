@@ -45,7 +45,7 @@ public sealed class CachingRulesTests : OnlineTestBase
         return true;
     };
 
-    public static TheoryData<string?, string?, string?, bool, bool?, string?> Headers => new()
+    public static TheoryData<string?, string?, string?, bool, bool?, string?> headers => new()
     {
         // Cache-Control, Expires, Date, stored, bExpires, expiry (null: the earliest date; "never": the latest)
         { "max-age=60", null, "Wed, 01 May 2024 11:00:00 GMT", true, true, "2024-05-01T11:01:00Z" },
@@ -65,7 +65,7 @@ public sealed class CachingRulesTests : OnlineTestBase
     };
 
     [Theory]
-    [MemberData(nameof(Headers))]
+    [MemberData(nameof(headers))]
     public void Cache_headers_decide_whether_and_how_long_an_answer_is_kept(string? cacheControl, string? expires, string? date, bool stored, bool? bExpires, string? expiry)
     {
         DownloadCache cache = NewCache();

@@ -45,7 +45,7 @@ public sealed class NotificationAreaTests : IDisposable
 
     private NotificationStub StubOf(string id) => area.stubsShown.Single(s => s.notification?.id == id);
 
-    public static TheoryData<string, string, string> PushOut => new()
+    public static TheoryData<string, string, string> pushOut => new()
     {
         // Existing stubs as id:priority[:persist], then the arrival, then what the area shows once settled.
         { "A:2,B:2,C:2", "H:3", "A,B,H" },
@@ -57,7 +57,7 @@ public sealed class NotificationAreaTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(PushOut))]
+    [MemberData(nameof(pushOut))]
     public void A_higher_priority_arrival_pushes_out_the_lowest_nearest_the_end_and_takes_its_place_at_the_refill(string existing, string arrival, string settled)
     {
         foreach (string spec in existing.Split(','))

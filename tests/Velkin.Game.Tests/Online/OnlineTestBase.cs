@@ -20,7 +20,7 @@ public abstract class OnlineTestBase : IDisposable
         // An application object of an earlier test may still be named as the routines' host.
         OnlineRoutines.host = null;
         WallClock.provider = TimeProvider.System;
-        TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
+        TarvexHttpCert.SetTrustedAnchors([TestCertificates.authority]);
         temp = Path.Combine(Path.GetTempPath(), "velkin-online-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
     }

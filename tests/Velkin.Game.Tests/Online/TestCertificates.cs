@@ -7,46 +7,46 @@ namespace Velkin.Game.Tests.Online;
 /// <summary>Certificates made for the local test server: a test authority and leaves it signs.</summary>
 internal static class TestCertificates
 {
-    private static readonly Lazy<X509Certificate2> authority = new(() => CreateAuthority("CN=Velkin Test Root"));
-    private static readonly Lazy<X509Certificate2> foreignAuthority = new(() => CreateAuthority("CN=Someone Else Root"));
-    private static readonly Lazy<X509Certificate2> local = new(() => CreateLeaf(authority.Value, "localhost", IPAddress.Loopback));
-    private static readonly Lazy<X509Certificate2> wrongHost = new(() => CreateLeaf(authority.Value, "wrong.example", null));
-    private static readonly Lazy<X509Certificate2> foreignLocal = new(() => CreateLeaf(foreignAuthority.Value, "localhost", IPAddress.Loopback));
+    private static readonly Lazy<X509Certificate2> LazyAuthority = new(() => CreateAuthority("CN=Velkin Test Root"));
+    private static readonly Lazy<X509Certificate2> LazyForeignAuthority = new(() => CreateAuthority("CN=Someone Else Root"));
+    private static readonly Lazy<X509Certificate2> LazyLocal = new(() => CreateLeaf(LazyAuthority.Value, "localhost", IPAddress.Loopback));
+    private static readonly Lazy<X509Certificate2> LazyWrongHost = new(() => CreateLeaf(LazyAuthority.Value, "wrong.example", null));
+    private static readonly Lazy<X509Certificate2> LazyForeignLocal = new(() => CreateLeaf(LazyForeignAuthority.Value, "localhost", IPAddress.Loopback));
 
     /// <summary>The anchor the client is told to trust.</summary>
-    public static X509Certificate2 Authority => authority.Value;
+    public static X509Certificate2 authority => LazyAuthority.Value;
 
-    /// <summary>127.0.0.1 and localhost, signed by <see cref="Authority"/>.</summary>
-    public static X509Certificate2 Local => local.Value;
+    /// <summary>127.0.0.1 and localhost, signed by <see cref="authority"/>.</summary>
+    public static X509Certificate2 local => LazyLocal.Value;
 
-    /// <summary>Signed by <see cref="Authority"/> but for another host name.</summary>
-    public static X509Certificate2 WrongHost => wrongHost.Value;
+    /// <summary>Signed by <see cref="authority"/> but for another host name.</summary>
+    public static X509Certificate2 wrongHost => LazyWrongHost.Value;
 
     /// <summary>The right names, signed by an authority the client does not trust.</summary>
-    public static X509Certificate2 ForeignLocal => foreignLocal.Value;
+    public static X509Certificate2 foreignLocal => LazyForeignLocal.Value;
 
-    /// <summary>The right names under <see cref="Authority"/>, with an RSA key of <paramref name="bits"/>.</summary>
+    /// <summary>The right names under <see cref="authority"/>, with an RSA key of <paramref name="bits"/>.</summary>
     public static X509Certificate2 RsaLocal(int bits)
     {
         using var key = RSA.Create(bits);
         var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        return Sign(request, authority.Value, "localhost", IPAddress.Loopback, null, key);
+        return Sign(request, LazyAuthority.Value, "localhost", IPAddress.Loopback, null, key);
     }
 
     /// <summary>
-    /// A leaf for 127.0.0.1 under an intermediate of <see cref="Authority"/> that is not sent, with the
+    /// A leaf for 127.0.0.1 under an intermediate of <see cref="authority"/> that is not sent, with the
     /// intermediate's address named in the leaf for fetching.
     /// </summary>
     public static X509Certificate2 LocalUnderMissingIntermediate(string issuerAddress)
     {
-        X509Certificate2 intermediate = CreateAuthority("CN=Velkin Test Intermediate", authority.Value);
+        X509Certificate2 intermediate = CreateAuthority("CN=Velkin Test Intermediate", LazyAuthority.Value);
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256);
         return Sign(request, intermediate, "localhost", IPAddress.Loopback, issuerAddress, key);
     }
 
     /// <summary>The PEM text of the test authority.</summary>
-    public static string AuthorityPem => authority.Value.ExportCertificatePem();
+    public static string authorityPem => LazyAuthority.Value.ExportCertificatePem();
 
     private static X509Certificate2 CreateAuthority(string subject, X509Certificate2? issuer = null)
     {

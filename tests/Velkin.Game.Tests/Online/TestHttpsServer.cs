@@ -62,7 +62,7 @@ internal sealed class TestHttpsServer : IDisposable
 
     public TestHttpsServer(X509Certificate2? certificate = null)
     {
-        this.certificate = certificate ?? TestCertificates.Local;
+        this.certificate = certificate ?? TestCertificates.local;
         listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         port = ((IPEndPoint)listener.LocalEndpoint).Port;

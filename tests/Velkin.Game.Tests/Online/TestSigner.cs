@@ -8,7 +8,7 @@ namespace Velkin.Game.Tests.Online;
 internal sealed class TestSigner : IDisposable
 {
     private static readonly Lazy<RSA> key = new(() => RSA.Create(2048));
-    private static readonly Lazy<RSA> otherKey = new(() => RSA.Create(2048));
+    private static readonly Lazy<RSA> OtherKey = new(() => RSA.Create(2048));
 
     public TestSigner()
     {
@@ -17,7 +17,7 @@ internal sealed class TestSigner : IDisposable
 
     public static string Sign(string body, bool withOtherKey = false)
     {
-        byte[] signature = (withOtherKey ? otherKey : key).Value.SignData(Encoding.UTF8.GetBytes(body), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        byte[] signature = (withOtherKey ? OtherKey : key).Value.SignData(Encoding.UTF8.GetBytes(body), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         return "//sig-1:note\n//sig-0:" + Convert.ToBase64String(signature) + "\n" + body;
     }
 

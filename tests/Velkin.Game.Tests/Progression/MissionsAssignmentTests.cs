@@ -10,7 +10,7 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
         + string.Join(", ", Enumerable.Range(0, count).Select(i => $$"""{ "id": "a{{i}}", "conditions": [ { "stat": "x", "comparison": "GreaterEqual", "value": {{i + 1}} } ] }"""))
         + " ] } ] }";
 
-    private static UserAchSet Record => user.achs_["m"];
+    private static UserAchSet record => user.achs_["m"];
 
     [Fact]
     public void Refresh_assigns_distinct_missions_measured_from_now_then_replaces_a_completed_one()
@@ -20,22 +20,22 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
         int refreshed = 0;
         MissionsSystem.onMissionsRefreshed = () => refreshed++;
         MissionsSystem.RefreshActiveMissions(true);
-        Assert.Equal(3, Record.missions_.Distinct().Count());
+        Assert.Equal(3, record.missions_.Distinct().Count());
         Assert.Equal(clock.GetUtcNow().UtcDateTime, user.lastAssignedMissions_);
-        Assert.All(Record.missions_, id => Assert.Equal(40L, Record.inProgressAchs_[id].statBases_["x"]));
+        Assert.All(record.missions_, id => Assert.Equal(40L, record.inProgressAchs_[id].statBases_["x"]));
         Assert.True(MissionsSystem.bSavingRequired);
         Assert.Equal(3, MissionsSystem.GetAssignedMissionsRemaining());
 
-        string done = Record.missions_[0];
-        Record.completed["a9"] = new UserAch();     // an earlier completion, forgotten below
-        Record.completed[done] = new UserAch();
-        string[] kept = Record.missions_.Skip(1).ToArray();
+        string done = record.missions_[0];
+        record.completed["a9"] = new UserAch();     // an earlier completion, forgotten below
+        record.completed[done] = new UserAch();
+        string[] kept = record.missions_.Skip(1).ToArray();
         MissionsSystem.RefreshActiveMissions(true);
-        Assert.Equal(1, Record.missionsCompletedToday);
-        Assert.Equal(3, Record.missions_.Count);
-        Assert.Equal(kept, Record.missions_.Take(2));
-        Assert.DoesNotContain(done, Record.missions_);
-        Assert.Empty(Record.completedAchs_);
+        Assert.Equal(1, record.missionsCompletedToday);
+        Assert.Equal(3, record.missions_.Count);
+        Assert.Equal(kept, record.missions_.Take(2));
+        Assert.DoesNotContain(done, record.missions_);
+        Assert.Empty(record.completedAchs_);
         Assert.Equal(2, refreshed);
     }
 
@@ -44,16 +44,16 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
     {
         CreateEngine(Limited(3, 3));
         MissionsSystem.RefreshActiveMissions(true);
-        foreach (string id in Record.missions_) Record.completed[id] = new UserAch();
+        foreach (string id in record.missions_) record.completed[id] = new UserAch();
         MissionsSystem.RefreshActiveMissions(true);
-        Assert.Empty(Record.missions_);
-        Assert.Equal(3, Record.missionsCompletedToday);
+        Assert.Empty(record.missions_);
+        Assert.Equal(3, record.missionsCompletedToday);
         Assert.True(MissionsSystem.AreAssignedMissionsCompleted());
 
         clock.Advance(TimeSpan.FromHours(25));
         MissionsSystem.RefreshActiveMissions(true);
-        Assert.Equal(3, Record.missions_.Count);
-        Assert.Equal(0, Record.missionsCompletedToday);
+        Assert.Equal(3, record.missions_.Count);
+        Assert.Equal(0, record.missionsCompletedToday);
     }
 
     [Fact]
@@ -62,12 +62,12 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
         CreateEngine(Limited(5, 2));
         MissionsSystem.RefreshActiveMissions(true);
         MissionsSystem.bSavingRequired = false;
-        Record.completed[Record.missions_[1]] = new UserAch();
+        record.completed[record.missions_[1]] = new UserAch();
         int refreshed = 0;
         MissionsSystem.onMissionsRefreshed = () => refreshed++;
         MissionsSystem.RefreshActiveMissions(false);
-        Assert.Single(Record.missions_);
-        Assert.Equal(1, Record.missionsCompletedToday);
+        Assert.Single(record.missions_);
+        Assert.Equal(1, record.missionsCompletedToday);
         Assert.False(MissionsSystem.bSavingRequired);
         Assert.Equal(1, refreshed);
     }
@@ -78,17 +78,17 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
         CreateEngine(Limited(5, 2));
         MissionsSystem.RefreshActiveMissions(true);
         MissionsSystem.bSavingRequired = false;
-        string id = Record.missions_[0];
+        string id = record.missions_[0];
         int passes = 0;
         MissionsSystem.onProcess = () => passes++;
         MissionsSystem.CancelMission(id);
         Assert.Equal((1, true), (passes, MissionsSystem.bSavingRequired));
-        Assert.True(Record.completedAchs_.ContainsKey(id));
+        Assert.True(record.completedAchs_.ContainsKey(id));
         MissionsSystem.bSavingRequired = false;
         MissionsSystem.CancelMission(id);
         Assert.Equal((1, false), (passes, MissionsSystem.bSavingRequired));
         // Still assigned until the next refresh retires it.
-        Assert.Contains(id, Record.missions_);
+        Assert.Contains(id, record.missions_);
         Assert.Equal(1, MissionsSystem.GetAssignedMissionsRemaining());
     }
 
@@ -101,8 +101,8 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
         MissionsSystem.CancelAllMissions();
         Assert.Equal(0, MissionsSystem.GetAssignedMissionsRemaining());
         Assert.True(MissionsSystem.AreAssignedMissionsCompleted());
-        Assert.Empty(Record.missions_);
-        Assert.Equal(0, Record.missionsCompletedToday);
+        Assert.Empty(record.missions_);
+        Assert.Equal(0, record.missionsCompletedToday);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
 
         MissionsSystem.RefreshActiveMissions(true);
         MissionsSystem.bSavingRequired = false;
-        foreach (string id in Record.missions_) Mod("x", StatOp.Add, 100);
+        foreach (string id in record.missions_) Mod("x", StatOp.Add, 100);
         MissionsSystem.Process();
         Assert.True(MissionsSystem.RewardOwed());
         Assert.False(MissionsSystem.RewardOffered());
@@ -138,10 +138,10 @@ public sealed class MissionsAssignmentTests : MissionsTestBase
         CreateEngine(Limited(4, 2));
         Assert.Equal((TimeSpan.Zero, TimeSpan.Zero), (MissionsSystem.GetTimeSinceAssignedMissionsLast(), MissionsSystem.GetTimeTillAssignedMissionsRefresh()));
         Assert.False(MissionsSystem.HasHadMissionsAssignedBefore());
-        Record.missions.Add("gone");
+        record.missions.Add("gone");
         Assert.Equal(0, MissionsSystem.GetAssignedMissionsRemaining());
         MissionsSystem.RefreshActiveMissions(true);
-        Assert.DoesNotContain("gone", Record.missions_);
-        Assert.Equal(2, Record.missions_.Count);
+        Assert.DoesNotContain("gone", record.missions_);
+        Assert.Equal(2, record.missions_.Count);
     }
 }

@@ -6,7 +6,7 @@ public sealed class MissionsPatchTests : MissionsTestBase
 {
     private const string Shipped = """{ "updated": "2025-01-01T00:00:00Z", "stats": ["old"] }""";
 
-    private DateTime Now => clock.GetUtcNow().UtcDateTime;
+    private DateTime now => clock.GetUtcNow().UtcDateTime;
 
     private static string Patch(string updated, string versions = "") =>
         $$"""{ "updated": "{{updated}}", {{versions}} "stats": ["new"] }""";
@@ -15,12 +15,12 @@ public sealed class MissionsPatchTests : MissionsTestBase
     public void The_shipped_text_starts_one_check_and_a_newer_patch_waits_for_the_frame_step()
     {
         source.text = Patch("2025-02-01T00:00:00Z");
-        source.expiry = Now.AddHours(6);
+        source.expiry = now.AddHours(6);
         TestMissions engine = CreateEngine(Shipped);
         Assert.Equal(1, source.fetches);
         Assert.Equal(new[] { "old" }, MissionsSystem.shippedStats);
         Assert.NotNull(MissionsSystem.nextConfig);
-        Assert.Equal(Now.AddHours(6), MissionsSystem.patchContentExpires);
+        Assert.Equal(now.AddHours(6), MissionsSystem.patchContentExpires);
         Assert.False(MissionsSystem.patchExpired);
 
         clock.Advance(TimeSpan.FromSeconds(1));
@@ -30,12 +30,12 @@ public sealed class MissionsPatchTests : MissionsTestBase
 
         // Once the next-check time has passed the idle frame step checks again; the same text is not read again.
         clock.Advance(TimeSpan.FromHours(7));
-        source.expiry = Now.AddMinutes(1);
+        source.expiry = now.AddMinutes(1);
         MissionsSystem.ApplyStatMods();
         engine.Step();
         Assert.Equal(2, source.fetches);
         Assert.Null(MissionsSystem.nextConfig);
-        Assert.Equal(Now.AddMinutes(5), MissionsSystem.patchContentExpires);
+        Assert.Equal(now.AddMinutes(5), MissionsSystem.patchContentExpires);
     }
 
     [Theory]
@@ -49,10 +49,10 @@ public sealed class MissionsPatchTests : MissionsTestBase
     {
         appVersion = app;
         source.text = Patch(updated, versions);
-        source.expiry = Now.AddHours(6);
+        source.expiry = now.AddHours(6);
         CreateEngine(Shipped);
         Assert.Null(MissionsSystem.nextConfig);
-        Assert.Equal(Now.AddHours(1), MissionsSystem.patchContentExpires);
+        Assert.Equal(now.AddHours(1), MissionsSystem.patchContentExpires);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class MissionsPatchTests : MissionsTestBase
         CreateEngine(Shipped);
         Assert.NotNull(MissionsSystem.nextConfig);
         // No cache record for the address: look again in an hour.
-        Assert.Equal(Now.AddHours(1), MissionsSystem.patchContentExpires);
+        Assert.Equal(now.AddHours(1), MissionsSystem.patchContentExpires);
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public sealed class MissionsPatchTests : MissionsTestBase
         source.text = text;
         CreateEngine(Shipped);
         Assert.False(MissionsSystem.patching);
-        Assert.Equal(Now.AddHours(1), MissionsSystem.patchContentExpires);
+        Assert.Equal(now.AddHours(1), MissionsSystem.patchContentExpires);
     }
 
     [Fact]

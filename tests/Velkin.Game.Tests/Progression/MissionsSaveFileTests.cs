@@ -15,7 +15,7 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
 
     private static readonly string Uuid = string.Concat(Enumerable.Repeat("30 ", 32));
 
-    private static string CurrentFile => string.Join(" ",
+    private static string currentFile => string.Join(" ",
         "C1 A6 D2 47", "03",                      // tag, version
         "20", Uuid,                               // uuid
         "02 72 31",                               // rank "r1"
@@ -48,9 +48,9 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
     [Fact]
     public void Record_is_written_byte_for_byte_and_read_back_field_by_field()
     {
-        Assert.Equal(Bytes(CurrentFile), Serialize(Sample()));
+        Assert.Equal(Bytes(currentFile), Serialize(Sample()));
 
-        User read = ReadUser(new MemoryStream(Bytes(CurrentFile)))!;
+        User read = ReadUser(new MemoryStream(Bytes(currentFile)))!;
         Assert.Equal((User.FRESH_UUID, "r1", 3L, true), (read.uuid_, read.rankId_, read.round_, read.roundActive_));
         Assert.Equal((5L, 7L), (read.stats_["s"].value_, read.stats_["s"].roundDay_));
         UserAchSet set = read.achs_["set"];
@@ -60,7 +60,7 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
         Assert.Equal(new[] { "b" }, set.missions_);
         Assert.Equal((When, 2, 9L), (set.missionsCompletedDate, set.missionsCompletedToday, set.dayWeekMonth_));
         Assert.Equal((When, When, "", "o"), (read.lastProcessed_, read.lastAssignedMissions_, read.rewardOwedStr, read.rewardOfferedStr));
-        Assert.Equal(Bytes(CurrentFile), Serialize(read));
+        Assert.Equal(Bytes(currentFile), Serialize(read));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
     [InlineData(88, "03")]         // completed achievement version
     public void Unknown_tags_and_versions_are_refused(int offset, string replacement)
     {
-        byte[] bytes = Bytes(CurrentFile);
+        byte[] bytes = Bytes(currentFile);
         Assert.NotNull(ReadUser(new MemoryStream(bytes)));
         byte original = bytes[offset];
         bytes[offset] = Bytes(replacement)[0];
@@ -130,7 +130,7 @@ public sealed class MissionsSaveFileTests : MissionsTestBase
     [Fact]
     public void Short_or_malformed_bodies_are_refused()
     {
-        byte[] bytes = Bytes(CurrentFile);
+        byte[] bytes = Bytes(currentFile);
         Assert.Null(ReadUser(new MemoryStream(bytes[..^3])));
         byte[] badText = (byte[])bytes.Clone();
         badText[6] = 0xFF;  // first uuid byte: not UTF-8

@@ -20,9 +20,9 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
 
     public GhostAndWatchEndTests(ITestOutputHelper output) => this.output = output;
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
-    private static GameOverScreen Over => Hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+    private static GameOverScreen over => hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
 
     /// <summary>The overlay's feedback line each time it changes, in order.</summary>
     private sealed class Feedback
@@ -57,7 +57,7 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
         {
             Runtime.Frame(Step);
             feedback?.Look();
-        }, 60 * 60), $"no game-over screen; on {Hud.currentScreen}; {probe}");
+        }, 60 * 60), $"no game-over screen; on {hud.currentScreen}; {probe}");
         output.WriteLine($"{VelkinReplayManager.state}: {probe}");
         return probe;
     }
@@ -88,7 +88,7 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
         Assert.Equal(Translation.Get(ThemeInfo.current!.themeUIname), record.GetThemeName());
 
         // A short race: the ghost flies farther and wins once the player's stars are out.
-        PressAndStartNext(() => Over.raceGhostButton);
+        PressAndStartNext(() => over.raceGhostButton);
         Assert.Equal(VelkinReplayManager.State.Challenging, VelkinReplayManager.state);
         Assert.Same(record, VelkinReplayManager.ghostReplay);
         var lost = new Feedback();
@@ -99,7 +99,7 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
         Assert.Equal([Translation.Get("ghosts.yourghost.start"), Translation.Get("ghosts.yourghost.wins")], lost.shown);
 
         // A lost race keeps the old ghost; a long race beats it, and then the new run is the ghost.
-        PressAndStartNext(() => Over.raceGhostButton);
+        PressAndStartNext(() => over.raceGhostButton);
         Assert.Same(record, VelkinReplayManager.ghostReplay);
         var won = new Feedback();
         var longRun = CrashAfter(150, won);
@@ -108,7 +108,7 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
         Assert.True(winner.distance > record.distance, $"the long run went {winner.distance} m against a ghost of {record.distance} m");
         Assert.InRange(winner.distance, longRun.restDistance - 1f, longRun.restDistance + 1f);
         Assert.Equal([Translation.Get("ghosts.yourghost.start"), Translation.Get("ghosts.yourghost.defeated")], won.shown);
-        PressAndStartNext(() => Over.raceGhostButton);
+        PressAndStartNext(() => over.raceGhostButton);
         Assert.Same(winner, VelkinReplayManager.ghostReplay);
     }
 
@@ -121,10 +121,10 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
         var record = VelkinReplayManager.currentReplay!;
         float bestBefore = GameData.GetTravelledDistanceMax();
 
-        PressAndStartNext(() => Over.replayButton);
+        PressAndStartNext(() => over.replayButton);
         Assert.Equal(VelkinReplayManager.State.Playing, VelkinReplayManager.state);
         Assert.Same(record, VelkinReplayManager.currentReplay);
-        Assert.Equal(HUDManager.Screen.Crashed, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Crashed, hud.currentScreen);
         var driver = GameManager.instance!.playerVehicle!.myDriver!;
         Assert.True(driver.bGhost);
         var feedback = new Feedback();
@@ -150,15 +150,15 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
         Assert.Equal([Translation.Get("ghosts.replay")], feedback.shown);
     }
 
-    public static TheoryData<string> Devices => new() { "mouse", "keys", "pad" };
+    public static TheoryData<string> devices => new() { "mouse", "keys", "pad" };
 
     [Theory]
-    [MemberData(nameof(Devices))]
+    [MemberData(nameof(devices))]
     public void The_mouse_the_keys_and_a_controller_reach_the_watch_control(string device)
     {
         StartFromTitle(5);
         CrashAfter(40);
-        var screen = Over;
+        var screen = over;
         var watch = screen.replayButton!;
         Assert.True(StepUntil(() => watch.IsInteractable(), 120), "the watch control never took input");
         var events = EventSystem.current!;
@@ -198,7 +198,7 @@ public sealed class GhostAndWatchEndTests : SeededRunFixture
     {
         StartFromTitle(5);
         CrashAfter(40);
-        var screen = Over;
+        var screen = over;
         Assert.True(StepUntil(() => screen.replayButton!.IsInteractable(), 120));
         // This platform hides all three; a platform that shows one gets the popup.
         Assert.All(new[] { screen.replayKitButton, screen.leaderboardsButton, screen.shareReplayButton }, b => Assert.False(b!.gameObject.activeSelf));

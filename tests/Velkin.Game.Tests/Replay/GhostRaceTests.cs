@@ -88,7 +88,7 @@ public sealed class GhostRaceTests : SeededRunFixture
     private static GameManager NextGameScene(GameManager gm)
     {
         gm.GoToScene(GameManager.BRIDGE_SCENE, false, false, true);
-        Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != gm && ActiveIndex == SceneCatalog.Game, 60));
+        Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != gm && activeIndex == SceneCatalog.Game, 60));
         Runtime.Frame(Step);
         RemoveIntroCutscene();
         return GameManager.instance!;

@@ -23,10 +23,10 @@ public class ReplayArrayLimitsTests
 
     private static BinaryReader OneWay(byte[] data) => new(new OneWayStream(data));
 
-    public static TheoryData<string> Readers => new() { "nibbles", "legacy nibbles", "booleans", "timestamps", "velocities" };
+    public static TheoryData<string> readers => new() { "nibbles", "legacy nibbles", "booleans", "timestamps", "velocities" };
 
     [Theory]
-    [MemberData(nameof(Readers))]
+    [MemberData(nameof(readers))]
     public void A_false_count_ends_at_the_end_of_the_data_without_allocating_for_it(string which)
     {
         byte[] data = new byte[64];

@@ -165,7 +165,7 @@ public class ReplayContainerTests
         Assert.False(new VelkinReplay(new ManualClock()).LoadDataFromMemory(Signed(good[..24], ZstdCompressed(body)), false));
     }
 
-    public static TheoryData<string, int, float> OutOfWorld => new()
+    public static TheoryData<string, int, float> outOfWorld => new()
     {
         { "vehicle position far out", 0, 5e24f },
         { "vehicle position not a number", 0, float.NaN },
@@ -176,7 +176,7 @@ public class ReplayContainerTests
     };
 
     [Theory]
-    [MemberData(nameof(OutOfWorld))]
+    [MemberData(nameof(outOfWorld))]
     public void A_signed_body_with_non_finite_or_out_of_world_poses_is_refused(string what, int offset, float value)
     {
         VelkinReplay r = Recorded();

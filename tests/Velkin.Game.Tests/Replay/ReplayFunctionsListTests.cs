@@ -58,7 +58,7 @@ public class ReplayFunctionsListTests
         Assert.Equal([1.5f, -0f], ReplayFunctions.ReadFloatArray(r));
     }
 
-    public static TheoryData<string, Action<BinaryWriter>> OutOfRangeWrites => new()
+    public static TheoryData<string, Action<BinaryWriter>> outOfRangeWrites => new()
     {
         { "byte 256", w => ReplayFunctions.WriteUInt8List(w, [256]) },
         { "byte -1", w => ReplayFunctions.WriteInt8List(w, [-1]) },
@@ -68,14 +68,14 @@ public class ReplayFunctionsListTests
     };
 
     [Theory]
-    [MemberData(nameof(OutOfRangeWrites))]
+    [MemberData(nameof(outOfRangeWrites))]
     public void ValuesOrCountsTheFieldCannotHoldFailWithOverflow(string what, Action<BinaryWriter> write)
     {
         Assert.Throws<OverflowException>(() => Bytes.Of(write));
         _ = what; // names the case in the test list
     }
 
-    public static TheoryData<string, byte[], Action<BinaryReader>> ShortReads => new()
+    public static TheoryData<string, byte[], Action<BinaryReader>> shortReads => new()
     {
         { "u16 count without elements", [2, 0, 1, 0], r => ReplayFunctions.ReadInt16List(r, []) },
         { "half a fixed point", [1], r => ReplayFunctions.ReadFixedPoint(r) },
@@ -89,7 +89,7 @@ public class ReplayFunctionsListTests
     };
 
     [Theory]
-    [MemberData(nameof(ShortReads))]
+    [MemberData(nameof(shortReads))]
     public void ReadingPastTheEndIsAnEndOfStreamError(string what, byte[] bytes, Action<BinaryReader> read)
     {
         Assert.Throws<EndOfStreamException>(() => read(Bytes.Reader(bytes)));

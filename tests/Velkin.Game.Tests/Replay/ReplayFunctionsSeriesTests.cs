@@ -78,14 +78,14 @@ public class ReplayFunctionsSeriesTests
         Assert.Equal(positions, ReplayFunctions.DecodePositions(Bytes.Reader(bytes), times));
     }
 
-    public static TheoryData<string, float[], Vector3[]> SeriesWithoutATimeSpan => new()
+    public static TheoryData<string, float[], Vector3[]> seriesWithoutATimeSpan => new()
     {
         { "one frame", [5f], [new(1f, 2f, 3f)] },
         { "equal first and last times", [1f, 1f], [new(0f, 0f, 0f), new(2f, -2f, 2f)] },
     };
 
     [Theory]
-    [MemberData(nameof(SeriesWithoutATimeSpan))]
+    [MemberData(nameof(seriesWithoutATimeSpan))]
     public void ASeriesWithoutATimeSpanSitsAtFractionZero(string what, float[] times, Vector3[] positions)
     {
         _ = what; // names the case in the test list

@@ -30,7 +30,7 @@ public sealed class IntroWindowTests : AppFixture
 
     private void Resize(int width, int height)
     {
-        window.Host.Resize(width, height);
+        window.host.Resize(width, height);
         StepUntil(() => Screen.width == width && Screen.height == height, 60);
         Runtime.RunFrames(2, Step);
     }

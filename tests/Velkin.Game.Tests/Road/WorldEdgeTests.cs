@@ -45,7 +45,7 @@ public sealed class WorldEdgeTests : AppFixture
         Assert.Empty(pilot.summary.exceptions);
     }
 
-    public static TheoryData<bool, float, float, float> OffTheLaidRoad => new()
+    public static TheoryData<bool, float, float, float> offTheLaidRoad => new()
     {
         // Before the start section, reversing straight back along the road.
         { false, 0f, 0f, -20f },
@@ -57,7 +57,7 @@ public sealed class WorldEdgeTests : AppFixture
     };
 
     [Theory]
-    [MemberData(nameof(OffTheLaidRoad))]
+    [MemberData(nameof(offTheLaidRoad))]
     public void A_vehicle_off_the_laid_road_behind_it_falls_into_the_drop_and_the_run_ends(bool afterReturn, float side, float vx, float vz)
     {
         using var pilot = new Pilot(seed: 5);

@@ -33,9 +33,9 @@ public abstract class RunFixture : AppFixture
         base.Dispose();
     }
 
-    protected static int ActiveIndex => SceneManager.GetActiveScene().buildIndex;
+    protected static int activeIndex => SceneManager.GetActiveScene().buildIndex;
 
-    protected static GameManager Manager => GameManager.instance!;
+    protected static GameManager manager => GameManager.instance!;
 
     /// <summary>Registers the scenes, loads a save record (which <paramref name="record"/> may then change) and creates the game scene.</summary>
     protected static GameManager LoadGameScene(Action? record = null)

@@ -17,7 +17,7 @@ public abstract class TitleRunFixture : SeededRunFixture
         RandomStreams.Seed(4701);
     }
 
-    protected static HUDManager Hud => HUDManager.instance!;
+    protected static HUDManager hud => HUDManager.instance!;
 
     /// <summary>
     /// Loads the game scene (with <paramref name="record"/> first changing the loaded save record), presses the
@@ -26,7 +26,7 @@ public abstract class TitleRunFixture : SeededRunFixture
     protected static Vehicle DriveFromTitle(Action? record = null)
     {
         LoadGameScene(record);
-        Assert.Equal(HUDManager.Screen.Start, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Start, hud.currentScreen);
         PressDrive(900);
         // What these runs meet is set by the test: the bulls on the road laid ahead are taken off it.
         foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);

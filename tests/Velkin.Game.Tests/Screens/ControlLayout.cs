@@ -8,7 +8,7 @@ namespace Velkin.Game.Tests.Screens;
 public static class ControlLayout
 {
     /// <summary>Wide and square window sizes, from a small old screen to a large wide one.</summary>
-    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 }, { 800, 600 } };
+    public static TheoryData<int, int> windows => new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 }, { 800, 600 } };
 
     /// <summary>Loads <paramref name="scene"/> headless in a window of the given size and waits for its screen to settle.</summary>
     public static T Open<T>(int scene, int width, int height, Func<T, bool> settled) where T : class

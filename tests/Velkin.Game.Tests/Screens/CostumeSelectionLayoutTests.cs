@@ -10,7 +10,7 @@ namespace Velkin.Game.Tests.Screens;
 public sealed class CostumeSelectionLayoutTests : RunFixture
 {
     [Theory]
-    [MemberData(nameof(ControlLayout.Windows), MemberType = typeof(ControlLayout))]
+    [MemberData(nameof(ControlLayout.windows), MemberType = typeof(ControlLayout))]
     public void The_controls_lie_inside_the_window_apart_from_each_other(int width, int height)
     {
         var screen = ControlLayout.Open<CostumeScreen>(SceneCatalog.CostumeSelect, width, height, s => !s.inTransition);

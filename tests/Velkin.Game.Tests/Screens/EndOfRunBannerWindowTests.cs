@@ -11,7 +11,7 @@ public sealed class EndOfRunBannerWindowTests : GameWindowFixture
 {
     public EndOfRunBannerWindowTests(WindowFixture window) : base(window) { }
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
     private static Rect Corners(RectTransform rect)
     {
@@ -29,16 +29,16 @@ public sealed class EndOfRunBannerWindowTests : GameWindowFixture
         BootToGameScene();
         GameData.SetPresentCollected();
         Runtime.RunFrames(30, Step);
-        Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
         Runtime.RunFrames(60, Step);
         GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Runtime.RunFrames(10, Step);
-        Hud.GoToEndScreen();
+        hud.GoToEndScreen();
         Runtime.RunFrames(60, Step);
 
-        var screen = Hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
-        Assert.True(screen.bannerSystem!.entryAnimationComplete, $"filled {screen.bannerSystem.filled} scale {Time.timeScale} active {screen.bannerSystem.gameObject.activeInHierarchy} screen {Hud.currentScreen}");
+        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        Assert.True(screen.bannerSystem!.entryAnimationComplete, $"filled {screen.bannerSystem.filled} scale {Time.timeScale} active {screen.bannerSystem.gameObject.activeInHierarchy} screen {hud.currentScreen}");
         var placed = screen.bannerSlot_ContentRoot.Select(h => h!.childCount == 1 ? h.GetChild(0) : null).ToArray();
         Assert.All(placed, p => Assert.True(p is not null && p.gameObject.activeInHierarchy));
         Assert.Contains(placed[0]!.name, new[] { GameOverScreen.PrizeBannerPath, GameOverScreen.GhostBannerPath });

@@ -15,7 +15,7 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
     {
         CrashIntoBarrier(vehicle, 40f);
         WaitForScreen(HUDManager.Screen.GameOver, 60 * 30);
-        return Hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        return hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
         Assert.False(blinger.blinging);
 
         // Back from the settings the reward is not paid again.
-        Hud.GoToScreen(HUDManager.Screen.Settings);
-        Hud.GoToScreen(HUDManager.Screen.GameOver);
+        hud.GoToScreen(HUDManager.Screen.Settings);
+        hud.GoToScreen(HUDManager.Screen.GameOver);
         Runtime.RunFrames(60, Step);
         Assert.False(reward.activeSelf);
         Assert.Equal(coins + paid, GameData.GetTotalCoinCount());

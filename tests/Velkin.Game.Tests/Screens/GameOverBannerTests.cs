@@ -86,7 +86,7 @@ public sealed class GameOverBannerTests : WeaponFixture
         Assert.Same(buttons[^1], screen.restartButton!.navigation.selectOnUp);
     }
 
-    public static TheoryData<string, HUDManager.Screen?, int?> Clicks => new()
+    public static TheoryData<string, HUDManager.Screen?, int?> clicks => new()
     {
         // Through the bridge to a new run.
         { EndOfRunBanners.CoinRun, null, GameManager.MAIN_SCENE },
@@ -101,7 +101,7 @@ public sealed class GameOverBannerTests : WeaponFixture
     };
 
     [Theory]
-    [MemberData(nameof(Clicks))]
+    [MemberData(nameof(clicks))]
     public void A_banner_click_opens_what_it_offers(string id, HUDManager.Screen? screen, int? scene)
     {
         ShowGameOver(presentCollected: id != EndOfRunBanners.FreePresent);
@@ -117,7 +117,7 @@ public sealed class GameOverBannerTests : WeaponFixture
             SceneManager.sceneLoaded -= Loaded;
         }
         if (screen is { } shown) Assert.Equal(shown, HUDManager.instance!.currentScreen);
-        if (scene is { } index) Assert.True(loads > 0 && ActiveIndex == index, $"{id} left for scene {ActiveIndex} after {loads} loads");
+        if (scene is { } index) Assert.True(loads > 0 && activeIndex == index, $"{id} left for scene {activeIndex} after {loads} loads");
         else Assert.Equal(0, loads);
 
         void Loaded(Scene s, LoadSceneMode mode) => loads++;
@@ -159,7 +159,7 @@ public sealed class GameOverBannerTests : WeaponFixture
 
         pilot.Click((RectTransform)spend);
         int wanted = spend.name == EndOfRunBanners.Garage ? GameManager.VEHICLE_SCENE : GameManager.COSTUME_SCENE;
-        Assert.True(pilot.Until(() => ActiveIndex == wanted, 600), $"{spend.name} led to scene {ActiveIndex}");
+        Assert.True(pilot.Until(() => activeIndex == wanted, 600), $"{spend.name} led to scene {activeIndex}");
         Assert.Empty(pilot.summary.exceptions);
     }
 }

@@ -28,7 +28,7 @@ public abstract class GameWindowFixture : AppFixture
 
     protected void Resize(int width, int height)
     {
-        window.Host.Resize(width, height);
+        window.host.Resize(width, height);
         StepUntil(() => Screen.width == width && Screen.height == height, 60);
         Runtime.RunFrames(2, Step);
     }

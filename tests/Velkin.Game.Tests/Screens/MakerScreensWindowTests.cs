@@ -11,7 +11,7 @@ public sealed class MakerScreensWindowTests : GameWindowFixture
 {
     public MakerScreensWindowTests(WindowFixture window) : base(window) { }
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
     private static string[] Texts(GameObject root) =>
         root.GetComponentsInChildren<Text>(false).Where(t => t.isActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text).ToArray();
@@ -31,29 +31,29 @@ public sealed class MakerScreensWindowTests : GameWindowFixture
         GameData.SetPresentCollected();
         Runtime.RunFrames(30, Step);
         var title = Photograph("maker-title-corner");
-        AssertShows(Hud.GetScreenObject(HUDManager.Screen.Start)!, "SIGN IN", "Not signed in");
+        AssertShows(hud.GetScreenObject(HUDManager.Screen.Start)!, "SIGN IN", "Not signed in");
         Assert.True(Share(title, 1000, 30, 1240, 80, c => c.r < 60 && c.g < 60) > 0.3f, "the sign-in pill is not at the bottom right");
 
-        Hud.GoToScreen(HUDManager.Screen.Settings);
+        hud.GoToScreen(HUDManager.Screen.Settings);
         Runtime.RunFrames(5, Step);
-        var settings = Hud.GetScreenObject(HUDManager.Screen.Settings)!;
+        var settings = hud.GetScreenObject(HUDManager.Screen.Settings)!;
         AssertShows(settings, "More games");
         Photograph("maker-settings");
         settings.transform.Find(SettingsScreenBuilder.MoreGamesPath)!.GetComponent<Button>()!.onClick.Invoke();
         Runtime.RunFrames(10, Step);
-        Assert.Equal(HUDManager.Screen.Tarvex, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Tarvex, hud.currentScreen);
         var maker = Photograph("maker-page");
-        AssertShows(Hud.GetScreenObject(HUDManager.Screen.Tarvex)!, "MORE GAMES", "Sky Hop", "Tide Pool", "Brick Fall", "Moon Rally", "Twitter", "Facebook", "BACK");
+        AssertShows(hud.GetScreenObject(HUDManager.Screen.Tarvex)!, "MORE GAMES", "Sky Hop", "Tide Pool", "Brick Fall", "Moon Rally", "Twitter", "Facebook", "BACK");
         Assert.True(Share(maker, 180, 330, 420, 520, Blue) > 0.3f, "the first game's card is not blue at the left");
 
-        Hud.GoToScreen(HUDManager.Screen.PlayGames);
+        hud.GoToScreen(HUDManager.Screen.PlayGames);
         Runtime.RunFrames(10, Step);
         Photograph("maker-games-service");
-        AssertShows(Hud.GetScreenObject(HUDManager.Screen.PlayGames)!, "GAMES SERVICES", "BACK");
+        AssertShows(hud.GetScreenObject(HUDManager.Screen.PlayGames)!, "GAMES SERVICES", "BACK");
 
         // Nothing in the game shows the leaderboards; the test opens it over the title with three published runs.
-        Hud.GoToScreen(HUDManager.Screen.Start);
-        var board = Hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)!.gameObject;
+        hud.GoToScreen(HUDManager.Screen.Start);
+        var board = hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)!.gameObject;
         board.SetActive(true);
         var screen = LeaderboardsScreen.instance!;
         screen.leaderboardsDialog!.Show();

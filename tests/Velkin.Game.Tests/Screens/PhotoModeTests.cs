@@ -10,23 +10,23 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class PhotoModeTests : RunFixture
 {
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
-    private static ScreenshotScreen Photo => Hud.GetScreenObject(HUDManager.Screen.Screenshot)!.GetComponent<ScreenshotScreen>()!;
+    private static ScreenshotScreen photoScreen => hud.GetScreenObject(HUDManager.Screen.Screenshot)!.GetComponent<ScreenshotScreen>()!;
 
     private static void StartRun()
     {
         LoadGameScene();
         RemoveIntroCutscene();
         GameData.SetPresentCollected();
-        Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted && Hud.currentScreen == HUDManager.Screen.Game, 900), "the run never started");
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted && hud.currentScreen == HUDManager.Screen.Game, 900), "the run never started");
         Runtime.RunFrames(20, Step);
     }
 
     private static void Toggle()
     {
-        Manager.ScreenshotMode();
+        manager.ScreenshotMode();
         Runtime.RunFrames(2, Step);
     }
 
@@ -38,20 +38,20 @@ public sealed class PhotoModeTests : RunFixture
         Assert.True(audio.musicPlaying);
 
         Toggle();
-        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
         Assert.False(audio.musicPlaying);
-        Assert.True(Photo.renderCameraRoot!.activeSelf);
+        Assert.True(photoScreen.renderCameraRoot!.activeSelf);
         Toggle();
-        Assert.Equal(HUDManager.Screen.Game, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
         Assert.True(audio.musicPlaying);
-        Assert.False(Photo.renderCameraRoot!.activeSelf);
+        Assert.False(photoScreen.renderCameraRoot!.activeSelf);
 
-        Manager.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        manager.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Runtime.RunFrames(5, Step);
         Toggle();
-        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
         Toggle();
-        Assert.Equal(HUDManager.Screen.Crashed, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Crashed, hud.currentScreen);
         Assert.False(audio.musicPlaying);
     }
 
@@ -64,23 +64,23 @@ public sealed class PhotoModeTests : RunFixture
     }
 
     [Fact]
-    public void P_opens_photo_mode_in_the_run_and_after_the_crash_and_P_or_Escape_leaves_it()
+    public void P_opens_photo_mode_in_the_run_and_after_the_crash_and_p_or_escape_leaves_it()
     {
         StartRun();
         Press(KeyCode.P);
-        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
         Press(KeyCode.P);
-        Assert.Equal(HUDManager.Screen.Game, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
 
-        Manager.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        manager.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Runtime.RunFrames(5, Step);
         Press(KeyCode.P);
-        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
         // Escape drops the keyboard back to touch mode, where it still reads as back; P then works again.
         Press(KeyCode.Escape);
-        Assert.Equal(HUDManager.Screen.Crashed, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Crashed, hud.currentScreen);
         Press(KeyCode.P);
-        Assert.Equal(HUDManager.Screen.Screenshot, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class PhotoModeTests : RunFixture
     {
         StartRun();
         Toggle();
-        var photo = Photo;
+        var photo = photoScreen;
         string path = photo.GetFilePath();
         Assert.EndsWith("/ZindyVelkin.jpg", path, StringComparison.Ordinal);
 

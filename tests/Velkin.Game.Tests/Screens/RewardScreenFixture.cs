@@ -17,13 +17,13 @@ public abstract class RewardScreenFixture : RunFixture
         base.Dispose();
     }
 
-    protected static HUDManager Hud => HUDManager.instance!;
+    protected static HUDManager hud => HUDManager.instance!;
 
-    protected static T Screen<T>(HUDManager.Screen screen) where T : Component => Hud.GetScreenObject(screen)!.GetComponent<T>()!;
+    protected static T Screen<T>(HUDManager.Screen screen) where T : Component => hud.GetScreenObject(screen)!.GetComponent<T>()!;
 
     protected static void Click(HUDManager.Screen screen, string path)
     {
-        var button = Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!;
+        var button = hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!;
         Assert.True(button.isActiveAndEnabled && button.IsInteractable(), $"{screen}/{path} cannot be pressed");
         button.onClick.Invoke();
     }
@@ -31,8 +31,8 @@ public abstract class RewardScreenFixture : RunFixture
     /// <summary>The end-of-run choice, with its fade run out.</summary>
     protected static void EndRun()
     {
-        Hud.GoToEndScreen();
-        StepUntil(() => !Hud.fadingToEndScreen, 60);
+        hud.GoToEndScreen();
+        StepUntil(() => !hud.fadingToEndScreen, 60);
     }
 
     /// <summary>Reads a value from the record as saved on disk, then carries on with that record.</summary>
@@ -43,5 +43,5 @@ public abstract class RewardScreenFixture : RunFixture
         return read();
     }
 
-    protected static string Shown(HUDManager.Screen screen, string path) => Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Text>()!.text;
+    protected static string Shown(HUDManager.Screen screen, string path) => hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Text>()!.text;
 }

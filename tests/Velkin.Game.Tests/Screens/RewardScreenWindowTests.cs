@@ -19,7 +19,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         base.Dispose();
     }
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
     private static Texture2D Shoot(string name)
     {
@@ -34,7 +34,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
     private static bool Wood(Color32 c) => c.r > 70 && c.r > c.g + 15 && c.g > c.b + 8;
 
     private static void Press(HUDManager.Screen screen, string path) =>
-        Hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
+        hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
 
     [WindowFact]
     public void The_gift_present_and_prize_screens_show_their_boxes_crates_and_prizes()
@@ -42,22 +42,22 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         BootToGameScene();
         Runtime.RunFrames(30, Step);
 
-        Hud.GoToScreen(HUDManager.Screen.Crashed);
-        Hud.GoToEndScreen();
-        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.GiftCollect, 120));
+        hud.GoToScreen(HUDManager.Screen.Crashed);
+        hud.GoToEndScreen();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GiftCollect, 120));
         var gift = Shoot("gift-closed");
         Assert.True(Share(gift, 560, 230, 720, 400, Red) > 0.3f, "the red gift box is not in the middle");
-        var giftScreen = Hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
+        var giftScreen = hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
         Press(HUDManager.Screen.GiftCollect, GiftScreen.OpenGiftPath);
         Assert.True(StepUntil(() => giftScreen.zoomed, 300));
         Runtime.RunFrames(30, Step);
         Shoot("gift-open");
 
         Press(HUDManager.Screen.GiftCollect, GiftScreen.BackPath);
-        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.PresentCollect, 120));
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.PresentCollect, 120));
         var present = Shoot("present-closed");
         Assert.True(Share(present, 560, 230, 720, 400, Green) > 0.3f, "the green present is not in the middle");
-        var presentScreen = Hud.GetScreenObject(HUDManager.Screen.PresentCollect)!.GetComponent<CoinPresentScreen>()!;
+        var presentScreen = hud.GetScreenObject(HUDManager.Screen.PresentCollect)!.GetComponent<CoinPresentScreen>()!;
         Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
         Assert.True(StepUntil(() => presentScreen.collected, 120));
         Runtime.RunFrames(12, Step);
@@ -65,7 +65,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
 
         GameData.AddPresentCoins(70);
         Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
-        Hud.GoToScreen(HUDManager.Screen.Prize);
+        hud.GoToScreen(HUDManager.Screen.Prize);
         Runtime.RunFrames(5, Step);
         Shoot("prize-kind");
         Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
@@ -81,7 +81,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         Shoot("prize-won");
 
         Press(HUDManager.Screen.Prize, PrizeScreen.BackPath);
-        Hud.GoToScreen(HUDManager.Screen.Prize);
+        hud.GoToScreen(HUDManager.Screen.Prize);
         Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CostumeButtonPath);
         PrizeScreenCameraController.instance!.Pick(0);
         Assert.True(StepUntil(() => PrizeScreenCameraController.instance!.sequenceComplete, 600));

@@ -9,11 +9,11 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class ScreenLoopTests : RunFixture
 {
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hudManager => HUDManager.instance!;
 
     private static void Click(string screen, string path)
     {
-        var button = Hud.GetScreenObject(Enum.Parse<HUDManager.Screen>(screen))!.transform.Find(path)!.GetComponent<Button>()!;
+        var button = hudManager.GetScreenObject(Enum.Parse<HUDManager.Screen>(screen))!.transform.Find(path)!.GetComponent<Button>()!;
         Assert.True(button.IsInteractable(), $"{screen}/{path} is not interactable");
         button.onClick.Invoke();
     }
@@ -37,7 +37,7 @@ public sealed class ScreenLoopTests : RunFixture
 
         var vehicle = GameManager.instance!.playerVehicle!;
         vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-        Assert.Equal(HUDManager.Screen.Crashed, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Crashed, hudManager.currentScreen);
         float crashedAt = Time.time;
         WaitForScreen(HUDManager.Screen.GameOver, 60 * 45);
         return Time.time - crashedAt;
@@ -48,7 +48,7 @@ public sealed class ScreenLoopTests : RunFixture
     {
         var first = LoadGameScene();
         GameData.SetPresentCollected();
-        var hud = Hud;
+        var hud = hudManager;
         Assert.Equal(HUDManager.Screen.Start, hud.currentScreen);
         Assert.Equal(HUDManager.Screen.None, hud.lastScreen);
 
@@ -80,7 +80,7 @@ public sealed class ScreenLoopTests : RunFixture
         Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != first, 60), "the game scene was not loaded again");
         // The quick restart skips the title's menu: the first frame shows the run display and starts the run.
         Runtime.RunFrames(2, Step);
-        Assert.Equal(HUDManager.Screen.Game, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Game, hudManager.currentScreen);
         Assert.True(GameManager.gameStarted);
         Assert.False(StartScreen.quickRestart);
 
@@ -92,7 +92,7 @@ public sealed class ScreenLoopTests : RunFixture
         Assert.False(StartScreen.quickRestart);
         Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != second, 60));
         Runtime.RunFrames(2, Step);
-        Assert.Equal(HUDManager.Screen.Start, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Start, hudManager.currentScreen);
         Assert.True(GameManager.introMode);
         Assert.False(GameManager.gameStarted);
     }

@@ -11,7 +11,7 @@ public sealed class ScreenWindowTests : GameWindowFixture
 {
     public ScreenWindowTests(WindowFixture window) : base(window) { }
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
     /// <summary>Saves the window as a PNG and checks the screen's texts.</summary>
     private static Texture2D Shoot(string name, HUDManager.Screen screen, string[] texts)
@@ -19,7 +19,7 @@ public sealed class ScreenWindowTests : GameWindowFixture
         var shot = Photograph("screen-" + name);
         Assert.Equal(1280, shot.width);
         Assert.Equal(720, shot.height);
-        var shown = Hud.GetScreenObject(screen)!.GetComponentsInChildren<Text>(false).Select(t => t.text)
+        var shown = hud.GetScreenObject(screen)!.GetComponentsInChildren<Text>(false).Select(t => t.text)
             .Concat(CommonScreen.instance!.GetComponentsInChildren<Text>(false).Select(t => t.text)).ToList();
         foreach (string text in texts) Assert.True(shown.Exists(s => s.Contains(text, StringComparison.Ordinal)), $"{name} does not show \"{text}\" (shows: {string.Join(" | ", shown)})");
         return shot;
@@ -40,7 +40,7 @@ public sealed class ScreenWindowTests : GameWindowFixture
         Assert.True(Share(title, 520, 90, 760, 190, Green) > 0.5f, "the drive button is not green at the bottom middle");
         Assert.True(Share(title, 440, 520, 840, 640, Orange) > 0.1f, "the title is not written large at the top");
 
-        Hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
         Runtime.RunFrames(90, Step);
         var run = Shoot("run", HUDManager.Screen.Game, []);
@@ -59,16 +59,16 @@ public sealed class ScreenWindowTests : GameWindowFixture
         Runtime.RunFrames(20, Step);
         Shoot("crash", HUDManager.Screen.Crashed, ["CRASH!", "CONTINUE", "SLOW", "FAST"]);
 
-        Hud.GoToEndScreen();
-        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        hud.GoToEndScreen();
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
         Runtime.RunFrames(40, Step);
         var over = Shoot("gameover", HUDManager.Screen.GameOver, ["GAME OVER", "DISTANCE", "DRIVE AGAIN", "HOME", "RACE GHOST", "WATCH REPLAY", "Next present in"]);
         Assert.True(Share(over, 900, 30, 1100, 90, Green) > 0.5f, "drive again is not green at the bottom right");
 
-        Hud.GoToScreen(HUDManager.Screen.Settings);
+        hud.GoToScreen(HUDManager.Screen.Settings);
         Runtime.RunFrames(5, Step);
         Shoot("settings", HUDManager.Screen.Settings, ["SETTINGS", "Camera", "Sound", "Music", "Credits", "BACK"]);
-        Hud.GoToScreen(HUDManager.Screen.Credits);
+        hud.GoToScreen(HUDManager.Screen.Credits);
         Runtime.RunFrames(5, Step);
         Shoot("credits", HUDManager.Screen.Credits, ["CREDITS", "Lead 3D Artist", "2D Art & Concept", "BACK"]);
     }

@@ -10,9 +10,9 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class TarvexScreenTests : RunFixture
 {
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
-    private static Transform Screen(HUDManager.Screen screen) => Hud.GetScreenObject(screen)!.transform;
+    private static Transform Screen(HUDManager.Screen screen) => hud.GetScreenObject(screen)!.transform;
 
     private static void Click(HUDManager.Screen screen, string path) => Screen(screen).Find(path)!.GetComponent<Button>()!.onClick.Invoke();
 
@@ -28,12 +28,12 @@ public sealed class TarvexScreenTests : RunFixture
     /// <summary>Opens the maker's page from <paramref name="opener"/>: from the settings through its tile.</summary>
     private static void Open(HUDManager.Screen opener)
     {
-        Hud.GoToScreen(opener);
+        hud.GoToScreen(opener);
         Runtime.RunFrames(2, Step);
         if (opener == HUDManager.Screen.Settings) Click(opener, SettingsScreenBuilder.MoreGamesPath);
-        else Hud.GoToScreen(HUDManager.Screen.Tarvex);
+        else hud.GoToScreen(HUDManager.Screen.Tarvex);
         Runtime.RunFrames(2, Step);
-        Assert.Equal(HUDManager.Screen.Tarvex, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Tarvex, hud.currentScreen);
     }
 
     [Theory]
@@ -49,9 +49,9 @@ public sealed class TarvexScreenTests : RunFixture
         Open(opener);
         if (viaCredits)
         {
-            Hud.GoToScreen(HUDManager.Screen.Credits);
+            hud.GoToScreen(HUDManager.Screen.Credits);
             Runtime.RunFrames(2, Step);
-            Hud.GoToScreen(HUDManager.Screen.Tarvex);
+            hud.GoToScreen(HUDManager.Screen.Tarvex);
             Runtime.RunFrames(2, Step);
         }
         switch (press)
@@ -69,20 +69,20 @@ public sealed class TarvexScreenTests : RunFixture
                 Tap(KeyCode.JoystickButton0);
                 break;
         }
-        Assert.Equal(expected, Hud.currentScreen);
+        Assert.Equal(expected, hud.currentScreen);
     }
 
     [Fact]
     public void Settings_opened_from_the_title_still_return_there_after_the_makers_page()
     {
         LoadWithPad();
-        Hud.GoToScreen(HUDManager.Screen.Settings);
+        hud.GoToScreen(HUDManager.Screen.Settings);
         Runtime.RunFrames(2, Step);
         Click(HUDManager.Screen.Settings, SettingsScreenBuilder.MoreGamesPath);
         Click(HUDManager.Screen.Tarvex, TarvexScreen.BackPath);
-        Assert.Equal(HUDManager.Screen.Settings, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Settings, hud.currentScreen);
         Click(HUDManager.Screen.Settings, SettingsScreen.BackPath);
-        Assert.Equal(HUDManager.Screen.Start, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Start, hud.currentScreen);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class TarvexScreenTests : RunFixture
         hidden.AddComponent<Button>();
         hidden.SetActive(false);
         new GameObject("Shown", unknown.transform).AddComponent<Button>();
-        Hud.GoToScreen(HUDManager.Screen.Tarvex);
+        hud.GoToScreen(HUDManager.Screen.Tarvex);
         Runtime.RunFrames(2, Step);
 
         foreach (string layout in new[] { TarvexScreen.LandscapePath, TarvexScreen.PortraitPath })
@@ -118,7 +118,7 @@ public sealed class TarvexScreenTests : RunFixture
         Assert.Equal("about:blank", Application.lastOpenedUrl);
         Assert.Equal(1, unknown.transform.Find("Shown")!.GetComponent<Button>()!.onClick.listenerCount);
         Assert.Equal(0, hidden.GetComponent<Button>()!.onClick.listenerCount);
-        Assert.Equal(HUDManager.Screen.Tarvex, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Tarvex, hud.currentScreen);
     }
 
     [Theory]

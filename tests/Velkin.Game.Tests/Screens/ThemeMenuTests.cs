@@ -10,7 +10,7 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class ThemeMenuTests : RunFixture
 {
-    private static StartScreen Title => HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+    private static StartScreen titleScreen => HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
 
     private static Image IconOf(Component button) => button.transform.Find(StartScreen.ThemeIconPath)!.GetComponent<Image>()!;
 
@@ -23,7 +23,7 @@ public sealed class ThemeMenuTests : RunFixture
     public void Each_menu_button_picks_its_own_theme(int button, int theme)
     {
         LoadGameScene();
-        var title = Title;
+        var title = titleScreen;
         Assert.False(title.themeMenu!.activeSelf);
         Assert.Equal(ThemeInfo.MAX_THEMES + 1, title.themeMenuButtons.Count);
         ThemeInfo.SetThemePreference(theme == 0 ? 1 : 0);
@@ -36,7 +36,7 @@ public sealed class ThemeMenuTests : RunFixture
     public void Menu_buttons_show_their_themes_and_the_theme_button_the_chosen_one()
     {
         LoadGameScene();
-        var title = Title;
+        var title = titleScreen;
         var themes = ThemeInfoSet.instance!.data;
         for (int j = 0; j < ThemeInfo.MAX_THEMES; j++)
         {

@@ -16,7 +16,7 @@ public sealed class TitleRewardsAndEggTests : TitleRunFixture
         base.Dispose();
     }
 
-    private static StartScreen Title => Hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+    private static StartScreen titleScreen => hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
 
     private static void Tap(Vector2 at)
     {
@@ -41,9 +41,9 @@ public sealed class TitleRewardsAndEggTests : TitleRunFixture
         LoadGameScene();
         Runtime.RunFrames(30, Step);
         var trigger = GameObject.Find(StartScreen.EasterEggTriggerName)!;
-        Assert.Same(trigger, Title.easterEggTrigger);
+        Assert.Same(trigger, titleScreen.easterEggTrigger);
         Assert.Equal(GameLayers.EasterEgg, trigger.layer);
-        Assert.Equal(1 << GameLayers.EasterEgg, Title.easterEggMask);
+        Assert.Equal(1 << GameLayers.EasterEgg, titleScreen.easterEggMask);
         // The zone is for the tap ray alone: the game's own rays pass it by.
         Assert.False(Physics.Raycast(trigger.transform.position + Vector3.UnitY * 5f, -Vector3.UnitY, out var down, 4f, Physics.DefaultRaycastLayers & ~(1 << GameLayers.EasterEgg)) && down.collider.gameObject == trigger);
 
@@ -69,7 +69,7 @@ public sealed class TitleRewardsAndEggTests : TitleRunFixture
             StartScreen.onEasterEggHatched -= Count;
         }
 
-        Title.startButton!.onClick.Invoke();
+        titleScreen.startButton!.onClick.Invoke();
         Assert.False(trigger.activeSelf);
     }
 
@@ -78,7 +78,7 @@ public sealed class TitleRewardsAndEggTests : TitleRunFixture
     {
         LoadGameScene();
         Runtime.RunFrames(30, Step);
-        var title = Title;
+        var title = titleScreen;
         var costume = AdButtonPair.Create(title.costumeButton, title.costumeButton!.gameObject);
         var vehicle = AdButtonPair.Create(title.vehicleButton, title.vehicleButton!.gameObject);
         title.rewardVideoButtons.AddRange([costume, vehicle]);

@@ -9,7 +9,7 @@ namespace Velkin.Game.Tests.Screens;
 public sealed class VehicleSelectionLayoutTests : RunFixture
 {
     [Theory]
-    [MemberData(nameof(ControlLayout.Windows), MemberType = typeof(ControlLayout))]
+    [MemberData(nameof(ControlLayout.windows), MemberType = typeof(ControlLayout))]
     public void The_controls_lie_inside_the_window_apart_from_each_other(int width, int height)
     {
         var screen = ControlLayout.Open<VehicleScreen>(SceneCatalog.VehicleSelect, width, height, s => !s.inTransition);

@@ -12,10 +12,10 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
 {
     public VehicleSelectionWindowTests(WindowFixture window) : base(window) { }
 
-    private static VehicleScreen Selection => EngineObject.FindObjectOfType<VehicleScreen>()!;
+    private static VehicleScreen selection => EngineObject.FindObjectOfType<VehicleScreen>()!;
 
     private static string[] Texts() =>
-        Selection.GetComponentsInChildren<Text>(false).Where(t => t.isActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text).ToArray();
+        selection.GetComponentsInChildren<Text>(false).Where(t => t.isActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text).ToArray();
 
     [WindowFact]
     public void Scene_shows_a_car_a_bike_and_a_special_vehicle_on_the_turning_stage()
@@ -29,7 +29,7 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
 
         foreach (var (index, name) in new[] { (VehicleInfoSet.GetIndex("v.dirtbike"), "bike"), (VehicleInfoSet.GetIndex("v.tank"), "special") })
         {
-            Selection.GoToVehicle(index);
+            selection.GoToVehicle(index);
             Runtime.RunFrames(40, Step);
             Photograph("vehicle-selection-" + name);
             Assert.Contains(Texts(), t => t == VehicleInfoSet.Get(index)!.label);

@@ -20,10 +20,10 @@ public sealed class DynamicDialogTests
         dialog = new DynamicDialog(root.transform);
     }
 
-    private Transform Options => root.transform.Find("Margins/Dialog/Options")!;
+    private Transform options => root.transform.Find("Margins/Dialog/Options")!;
 
-    private string?[] ShownLabels() => Enumerable.Range(0, Options.childCount)
-        .Select(i => Options.GetChild(i))
+    private string?[] ShownLabels() => Enumerable.Range(0, options.childCount)
+        .Select(i => options.GetChild(i))
         .Select(t => t.gameObject.activeSelf ? t.Find("Text")!.GetComponent<Text>()!.text : null)
         .ToArray();
 
@@ -55,12 +55,12 @@ public sealed class DynamicDialogTests
     {
         int result = -9;
         dialog.Show("Head", "Body", r => result = r, "A", "B");
-        Options.GetChild(1).GetComponent<EngineButton>()!.onClick.Invoke();
+        options.GetChild(1).GetComponent<EngineButton>()!.onClick.Invoke();
         Assert.True(Runtime.RunUntil(() => !dialog.active, 120));
         Assert.Equal(1, result);
     }
 
-    public static TheoryData<int, string[]> RecordResults => new()
+    public static TheoryData<int, string[]> recordResults => new()
     {
         { 0, new[] { "action 0", "close", "callback 0" } },
         // Button 1 has no action, and -1 is no button: both count as an abort.
@@ -69,7 +69,7 @@ public sealed class DynamicDialogTests
     };
 
     [Theory]
-    [MemberData(nameof(RecordResults))]
+    [MemberData(nameof(recordResults))]
     public void Closing_a_message_record_runs_its_action_or_abort_then_close_then_the_callback(int result, string[] expected)
     {
         var popup = new TarvexMessages.Popup

@@ -20,7 +20,7 @@ public sealed class FaderTests
         fader = go.AddComponent<Fader>();
     }
 
-    public static TheoryData<bool, float, float, int> Timings => new()
+    public static TheoryData<bool, float, float, int> timings => new()
     {
         // fade in?, fade seconds, frame seconds, frames from the call to the callback (steps + 3 black frames)
         { false, 0.25f, 1f / 32f, 11 },
@@ -35,7 +35,7 @@ public sealed class FaderTests
     };
 
     [Theory]
-    [MemberData(nameof(Timings))]
+    [MemberData(nameof(timings))]
     public void Callback_comes_once_after_the_steps_and_three_black_frames(bool fadeIn, float fadeTime, float frameTime, int frames)
     {
         Runtime.Frame(frameTime);

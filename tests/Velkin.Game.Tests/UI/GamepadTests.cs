@@ -16,7 +16,7 @@ public sealed class GamepadTests
         (pad, _) = MakeApp();
     }
 
-    public static TheoryData<string[], string[], bool[]> DeviceLists => new()
+    public static TheoryData<string[], string[], bool[]> deviceLists => new()
     {
         // Reported names → listed device names after the keyboard, and whether each has controller axes.
         { new[] { "Amazon Fire TV Remote" }, new[] { "amazon fire tv remote" }, new[] { false } },
@@ -26,7 +26,7 @@ public sealed class GamepadTests
     };
 
     [Theory]
-    [MemberData(nameof(DeviceLists))]
+    [MemberData(nameof(deviceLists))]
     public void Joysticks_are_classified_by_name_after_the_keyboard(string[] reported, string[] names, bool[] hasAxes)
     {
         VirtualInput.SetJoystickNames(reported);

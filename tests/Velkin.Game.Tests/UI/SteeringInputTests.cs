@@ -19,7 +19,7 @@ public sealed class SteeringInputTests
         Frames(1);
     }
 
-    private static float Value => InputManager.steeringInputValue;
+    private static float value => InputManager.steeringInputValue;
 
     [Theory]
     [InlineData(100f, -1f)]
@@ -30,12 +30,12 @@ public sealed class SteeringInputTests
     {
         VirtualInput.TouchDown(1, new Vector2(x, 300));
         Frames(1);
-        Assert.Equal(sign * 2f * Step, Value, 5);
+        Assert.Equal(sign * 2f * Step, value, 5);
         Assert.True(InputManager.steering);
         Frames(14);
-        Assert.Equal(sign * 0.5f, Value, 4);
+        Assert.Equal(sign * 0.5f, value, 4);
         Frames(30);
-        Assert.Equal(sign, Value);
+        Assert.Equal(sign, value);
     }
 
     [Fact]
@@ -43,12 +43,12 @@ public sealed class SteeringInputTests
     {
         VirtualInput.TouchDown(1, new Vector2(1000, 300));
         Frames(20);
-        Assert.True(Value > 0.5f);
+        Assert.True(value > 0.5f);
         VirtualInput.TouchUp(1);
         // The lifted finger is still reported, as ended, in the frame after the lift.
         Frames(1);
         Frames(1);
-        Assert.Equal(0f, Value);
+        Assert.Equal(0f, value);
         Assert.False(InputManager.steering);
     }
 
@@ -65,7 +65,7 @@ public sealed class SteeringInputTests
         Frames(2);
         VirtualInput.SetJoystickAxis(1, 0, stick);
         Frames(2);
-        Assert.Equal(expected, Value, 5);
+        Assert.Equal(expected, value, 5);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class SteeringInputTests
         VirtualInput.TouchDown(1, new Vector2(100, 300));
         Frames(1);
         // The stick set 1; the touch ramps down from there and the stick is not read.
-        Assert.Equal(1f - 2f * Step, Value, 5);
+        Assert.Equal(1f - 2f * Step, value, 5);
     }
 
     [Fact]
@@ -86,14 +86,14 @@ public sealed class SteeringInputTests
         VirtualInput.PressKey(KeyCode.RightArrow);
         Frames(2);
         Assert.Equal("keyboard", Gamepad.currentDevice);
-        Assert.Equal(1f, Value);
+        Assert.Equal(1f, value);
         VirtualInput.ReleaseKey(KeyCode.RightArrow);
         VirtualInput.PressKey(KeyCode.LeftArrow);
         Frames(1);
-        Assert.Equal(-1f, Value);
+        Assert.Equal(-1f, value);
         VirtualInput.ReleaseKey(KeyCode.LeftArrow);
         Frames(1);
-        Assert.Equal(0f, Value);
+        Assert.Equal(0f, value);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class SteeringInputTests
         VirtualInput.SetJoystickAxis(1, 4, -1f);
         Frames(2);
         Assert.Equal(PadName.ToLowerInvariant(), Gamepad.currentDevice);
-        Assert.Equal(-1f, Value);
+        Assert.Equal(-1f, value);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class SteeringInputTests
         VirtualInput.TouchDown(1, new Vector2(100, 300));
         manager.screenshotMode = true;
         Frames(5);
-        Assert.Equal(0f, Value);
+        Assert.Equal(0f, value);
         Assert.Equal(0f, InputManager.tiltInput);
     }
 
@@ -134,7 +134,7 @@ public sealed class SteeringInputTests
         vehicle.crashed = true;
         InputManager.steeringInputValue = 0.7f;
         Frames(1);
-        Assert.Equal(0f, Value);
+        Assert.Equal(0f, value);
         Assert.Equal(expected, InputManager.tiltInput, 4);
     }
 
@@ -155,7 +155,7 @@ public sealed class SteeringInputTests
         InputManager.tiltInput = -1f;
         VirtualInput.TouchDown(1, new Vector2(100, 300));
         Frames(5);
-        Assert.Equal(0.4f, Value);
+        Assert.Equal(0.4f, value);
         Assert.Equal(-1f, InputManager.tiltInput);
     }
 
@@ -165,10 +165,10 @@ public sealed class SteeringInputTests
         GameManager.gameStarted = false;
         VirtualInput.TouchDown(1, new Vector2(100, 300));
         Frames(3);
-        Assert.Equal(0f, Value);
+        Assert.Equal(0f, value);
         InputManager.instance!.testSteering = true;
         Frames(1);
-        Assert.Equal(-2f * Step, Value, 5);
+        Assert.Equal(-2f * Step, value, 5);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class SteeringInputTests
         InputManager.tiltInput = 2f;
         GameManager.gameStarted = false;
         SceneManager.LoadSceneNow(3);
-        Assert.Equal(0f, Value);
+        Assert.Equal(0f, value);
         Assert.Equal(2f, InputManager.tiltInput);
     }
 
@@ -188,11 +188,11 @@ public sealed class SteeringInputTests
     {
         VirtualInput.TouchDown(1, new Vector2(500, 300));
         Frames(1);
-        Assert.True(Value < 0f);
+        Assert.True(value < 0f);
         ((HeadlessHost)Runtime.host).screenWidth = 800;
         manager.CheckOrientation(true);
         InputManager.steeringInputValue = 0f;
         Frames(1);
-        Assert.True(Value > 0f);
+        Assert.True(value > 0f);
     }
 }

@@ -33,7 +33,7 @@ public sealed class TweenTests
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
-    public static TheoryData<TweenMode, string, float, int, float, float, bool> Cases => new()
+    public static TheoryData<TweenMode, string, float, int, float, float, bool> cases => new()
     {
         // mode, ease, step seconds, steps, time after, curve output after, still playing
         { TweenMode.Once, "linear", Quarter, 2, 0.5f, 0.5f, true },
@@ -51,7 +51,7 @@ public sealed class TweenTests
     };
 
     [Theory]
-    [MemberData(nameof(Cases))]
+    [MemberData(nameof(cases))]
     public void Values_at_chosen_times_for_each_ease_and_mode(TweenMode mode, string ease, float step, int steps, float time, float value, bool playing)
     {
         var tween = Make<TweenProbe>(t => { t.mode = mode; t.curve = Ease(ease); });

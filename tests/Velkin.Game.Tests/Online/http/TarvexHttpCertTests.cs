@@ -20,11 +20,11 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
     {
         X509Certificate2 certificate = which switch
         {
-            ServerCert.Local => TestCertificates.Local,
-            ServerCert.WrongHost => TestCertificates.WrongHost,
-            _ => TestCertificates.ForeignLocal,
+            ServerCert.Local => TestCertificates.local,
+            ServerCert.WrongHost => TestCertificates.wrongHost,
+            _ => TestCertificates.foreignLocal,
         };
-        TarvexHttpCert.SetTrustedAnchors(trustAnchor ? [TestCertificates.Authority] : []);
+        TarvexHttpCert.SetTrustedAnchors(trustAnchor ? [TestCertificates.authority] : []);
         using var server = new TestHttpsServer(certificate);
         server.Route("/t", Reply.Text("secret"));
 
@@ -82,7 +82,7 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
         if (reported == SslPolicyErrors.None)
         {
             chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-            chain.ChainPolicy.CustomTrustStore.Add(TestCertificates.Authority);
+            chain.ChainPolicy.CustomTrustStore.Add(TestCertificates.authority);
             Assert.True(chain.Build(leaf));
         }
         else
@@ -99,10 +99,10 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
         string damaged = "-----BEGIN CERTIFICATE-----\nTm90IGEgY2VydGlmaWNhdGU=\n-----END CERTIFICATE-----\n" +
             "-----BEGIN CERTIFICATE-----\n%%%\n-----END CERTIFICATE-----\n";
         X509Certificate2Collection? anchors = null;
-        string warnings = StandardError.During(() => anchors = TarvexHttpCert.ReadAnchors(damaged + TestCertificates.AuthorityPem));
+        string warnings = StandardError.During(() => anchors = TarvexHttpCert.ReadAnchors(damaged + TestCertificates.authorityPem));
 
         X509Certificate2 only = Assert.Single(anchors!);
-        Assert.Equal(TestCertificates.Authority.Thumbprint, only.Thumbprint);
+        Assert.Equal(TestCertificates.authority.Thumbprint, only.Thumbprint);
         Assert.Contains("trust anchor 1", warnings);
         Assert.Contains("trust anchor 2", warnings);
     }
@@ -115,11 +115,11 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
         {
             OnlineSettings.trustAnchorsPem = "";
             TarvexHttpCert.SetTrustedAnchors([]);
-            using var server = new TestHttpsServer(TestCertificates.Local);
+            using var server = new TestHttpsServer(TestCertificates.local);
             server.Route("/t", Reply.Text("secret"));
 
             TarvexHttp refused = Exchange(TarvexHttp.Request("GET", server.Uri("/t"), new Dictionary<string, string>()));
-            OnlineSettings.trustAnchorsPem = "-----BEGIN CERTIFICATE-----\n%%%\n-----END CERTIFICATE-----\n" + TestCertificates.AuthorityPem;
+            OnlineSettings.trustAnchorsPem = "-----BEGIN CERTIFICATE-----\n%%%\n-----END CERTIFICATE-----\n" + TestCertificates.authorityPem;
             TarvexHttp accepted = Exchange(TarvexHttp.Request("GET", server.Uri("/t"), new Dictionary<string, string>()));
 
             Assert.Equal(TarvexHttpFailure.Tls, refused.failure);
@@ -129,7 +129,7 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
         finally
         {
             OnlineSettings.trustAnchorsPem = saved;
-            TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
+            TarvexHttpCert.SetTrustedAnchors([TestCertificates.authority]);
         }
     }
 
@@ -139,9 +139,9 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
         string saved = OnlineSettings.trustAnchorsPem;
         try
         {
-            using var server = new TestHttpsServer(TestCertificates.Local);
+            using var server = new TestHttpsServer(TestCertificates.local);
             server.Route("/t", Reply.Text("secret") with { keepAlive = true });
-            OnlineSettings.trustAnchorsPem = TestCertificates.AuthorityPem;
+            OnlineSettings.trustAnchorsPem = TestCertificates.authorityPem;
             TarvexHttp trusted = Exchange(TarvexHttp.Request("GET", server.Uri("/t"), new Dictionary<string, string>()));
 
             OnlineSettings.trustAnchorsPem = "";
@@ -153,7 +153,7 @@ public sealed class TarvexHttpCertTests : OnlineTestBase
         finally
         {
             OnlineSettings.trustAnchorsPem = saved;
-            TarvexHttpCert.SetTrustedAnchors([TestCertificates.Authority]);
+            TarvexHttpCert.SetTrustedAnchors([TestCertificates.authority]);
         }
     }
 }

@@ -110,7 +110,7 @@ public sealed class BannerSystemTests : IDisposable
         Assert.True(orders.Count > 3, "the promotions kept one order: " + string.Join(" | ", orders));
     }
 
-    public static TheoryData<string[], string[][]> Switches => new()
+    public static TheoryData<string[], string[][]> switches => new()
     {
         // Switched off: skipped, yet it still takes its turn in the rotation.
         { ["gameover-banner-e1"], [["E2", "S1", "P"], ["E2", "S1", "P"], ["E2", "S1", "P"]] },
@@ -123,7 +123,7 @@ public sealed class BannerSystemTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Switches))]
+    [MemberData(nameof(switches))]
     public void The_remote_key_switches_a_banner_off(string[] keys, string[][] expected)
     {
         switchedOff.UnionWith(keys);

@@ -26,14 +26,14 @@ public sealed class LocalNotificationsServiceTests : IDisposable
         Runtime.Reset();
     }
 
-    private static IEnumerable<string> Methods => OrivovirStandIn.instance.callLog.Select(c => c.method);
+    private static IEnumerable<string> methods => OrivovirStandIn.instance.callLog.Select(c => c.method);
 
     [Fact]
     public void Pause_then_resume_clears_twice_and_schedules_nothing()
     {
         Application.SetPaused(true);
         Application.SetPaused(false);
-        Assert.Equal(["SetActivityClassName", "ClearNotifications", "ClearNotifications"], Methods);
+        Assert.Equal(["SetActivityClassName", "ClearNotifications", "ClearNotifications"], methods);
         Assert.Equal(LocalNotificationsService.ACTIVITY_CLASS, OrivovirStandIn.instance.callLog[0].args[0]);
     }
 
@@ -63,9 +63,9 @@ public sealed class LocalNotificationsServiceTests : IDisposable
         AndroidJavaObject.SetDesktopClass(OrivovirStandIn.CLASS_NAME, null);
         var fresh = new GameObject("Fresh").AddComponent<LocalNotificationsService>();
         fresh.ClearLocalNotifications();
-        Assert.Empty(Methods);
+        Assert.Empty(methods);
         AndroidJavaObject.SetDesktopClass(OrivovirStandIn.CLASS_NAME, static () => OrivovirStandIn.instance);
         fresh.ClearLocalNotifications();
-        Assert.Equal(["SetActivityClassName", "ClearNotifications"], Methods);
+        Assert.Equal(["SetActivityClassName", "ClearNotifications"], methods);
     }
 }

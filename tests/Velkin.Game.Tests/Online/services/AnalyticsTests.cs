@@ -34,11 +34,11 @@ public sealed class AnalyticsTests : IDisposable
         CostumeInfoSet.instance = null;
     }
 
-    private static AppsFlyerClient.RichEvent LastRich => AppsFlyerClient.recorded[^1];
+    private static AppsFlyerClient.RichEvent lastRich => AppsFlyerClient.recorded[^1];
 
     private static string Values(AppsFlyerClient.RichEvent e) => string.Join(",", e.values.Select(v => v.Key + "=" + v.Value));
 
-    public static TheoryData<string, Action, string, string> GameEvents => new()
+    public static TheoryData<string, Action, string, string> gameEvents => new()
     {
         { "vehicle", () => Analytics.VehicleSelected(1), "Vehicle/Selected/v.hatchback", "VehicleSelected:vehicleId=v.hatchback" },
         { "costume", () => Analytics.CostumeSelected(1), "Costume/Selected/qz.zeela.default", "CostumeSelected:costumeId=qz.zeela.default" },
@@ -57,7 +57,7 @@ public sealed class AnalyticsTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(GameEvents))]
+    [MemberData(nameof(gameEvents))]
     public void Game_event_goes_to_both_sinks(string what, Action report, string analytics, string attribution)
     {
         var client = new GameObject("GA").AddComponent<GoogleAnalyticsClient>();
@@ -65,7 +65,7 @@ public sealed class AnalyticsTests : IDisposable
         var hit = Assert.Single(GoogleAnalyticsClient.recorded);
         Assert.Equal(analytics, hit.category + "/" + hit.action + "/" + hit.label);
         Assert.Equal(0, hit.value);
-        Assert.Equal(attribution, LastRich.name + ":" + Values(LastRich));
+        Assert.Equal(attribution, lastRich.name + ":" + Values(lastRich));
         EngineObject.DestroyImmediate(client.gameObject);
         Assert.False(string.IsNullOrEmpty(what));
     }
@@ -75,8 +75,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         Analytics.VehicleSelected(0);
         Assert.Empty(GoogleAnalyticsClient.recorded);
-        Assert.Equal("VehicleSelected", LastRich.name);
-        Assert.Equal("v.rustbucket", LastRich["vehicleId"]);
+        Assert.Equal("VehicleSelected", lastRich.name);
+        Assert.Equal("v.rustbucket", lastRich["vehicleId"]);
     }
 
     [Theory]
@@ -99,8 +99,8 @@ public sealed class AnalyticsTests : IDisposable
         {
             CultureInfo.CurrentCulture = culture;
         }
-        Assert.Equal("af_purchase", LastRich.name);
-        Assert.Equal("af_currency=EUR,af_revenue=4.99,af_quantity=1,af_content_id=pack1", Values(LastRich));
+        Assert.Equal("af_purchase", lastRich.name);
+        Assert.Equal("af_currency=EUR,af_revenue=4.99,af_quantity=1,af_content_id=pack1", Values(lastRich));
     }
 
     [Fact]

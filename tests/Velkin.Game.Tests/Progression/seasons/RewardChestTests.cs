@@ -31,7 +31,7 @@ public sealed class RewardChestTests : IDisposable
         GameData.ResetStatics();
     }
 
-    private static RewardChestManager Manager => RewardChestManager.instance;
+    private static RewardChestManager manager => RewardChestManager.instance;
 
     [Theory]
     [InlineData(1, 2, 3, "1:02.03")]
@@ -46,15 +46,15 @@ public sealed class RewardChestTests : IDisposable
     [Fact]
     public void Countdown_runs_from_one_to_below_zero_and_consuming_a_tier_chest_removes_it()
     {
-        Assert.True(Manager.dailyChest.isReady);
-        Assert.True(Manager.dailyChest.isDaily);
+        Assert.True(manager.dailyChest.isReady);
+        Assert.True(manager.dailyChest.isDaily);
 
         var chest = new RewardChest(4);
-        Manager.AddChest(chest);
-        Assert.Equal(1, Manager.GetUntimedChestsCount());
+        manager.AddChest(chest);
+        Assert.Equal(1, manager.GetUntimedChestsCount());
         chest.StartCountdown();
         Assert.Equal(RewardChest.Status.CountingDown, chest.status);
-        Assert.Equal(0, Manager.GetUntimedChestsCount());
+        Assert.Equal(0, manager.GetUntimedChestsCount());
         Assert.Equal(1f, chest.GetProgressionNormalized());
         now = now.AddHours(2);
         Assert.Equal(0.5f, chest.GetProgressionNormalized(), 3);
@@ -64,40 +64,40 @@ public sealed class RewardChestTests : IDisposable
         Assert.True(chest.GetProgressionNormalized() < 0);
 
         chest.Consume();
-        Assert.Empty(Manager.chests);
+        Assert.Empty(manager.chests);
         Assert.Equal(["added 4", "removed 4", "consumed"], events);
     }
 
     [Fact]
     public void Consuming_the_daily_chest_re_arms_it()
     {
-        Manager.dailyChest.Consume();
-        Assert.Equal(now.AddHours(24), Manager.dailyChest.openDate);
-        Assert.False(Manager.dailyChest.isReady);
+        manager.dailyChest.Consume();
+        Assert.Equal(now.AddHours(24), manager.dailyChest.openDate);
+        Assert.False(manager.dailyChest.isReady);
         Assert.Equal(["consumed"], events);
     }
 
     [Fact]
     public void Record_round_trips_in_order()
     {
-        Manager.dailyChest.StartCountdown();
-        Manager.AddChest(new RewardChest(2, now.AddMinutes(5), RewardChest.Status.CountingDown));
-        Manager.AddChest(new RewardChest(7));
+        manager.dailyChest.StartCountdown();
+        manager.AddChest(new RewardChest(2, now.AddMinutes(5), RewardChest.Status.CountingDown));
+        manager.AddChest(new RewardChest(7));
         var bytes = Write();
         Assert.Equal(52, bytes.Length);
 
         RewardChestManager.ResetStatics();
         events.Clear();
         RewardChestManager.onChestAdded += c => events.Add("added " + c.tier);
-        Assert.True(Manager.Load(new BinaryReader(new MemoryStream(bytes)), 0, 0));
+        Assert.True(manager.Load(new BinaryReader(new MemoryStream(bytes)), 0, 0));
         Assert.Equal(["added 2", "added 7"], events);
-        Assert.Equal(now.AddHours(24), Manager.dailyChest.openDate);
-        Assert.Equal(RewardChest.Status.CountingDown, Manager.dailyChest.status);
-        Assert.Equal(now.AddMinutes(5), Manager.chests[0].openDate);
-        Assert.Equal(RewardChest.Status.New, Manager.chests[1].status);
+        Assert.Equal(now.AddHours(24), manager.dailyChest.openDate);
+        Assert.Equal(RewardChest.Status.CountingDown, manager.dailyChest.status);
+        Assert.Equal(now.AddMinutes(5), manager.chests[0].openDate);
+        Assert.Equal(RewardChest.Status.New, manager.chests[1].status);
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>, int> BadBlocks => new()
+    public static TheoryData<string, Func<byte[], byte[]>, int> badBlocks => new()
     {
         { "empty", _ => [], 0 },
         { "daily record cut", b => b[..10], 0 },
@@ -110,15 +110,15 @@ public sealed class RewardChestTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(BadBlocks))]
+    [MemberData(nameof(badBlocks))]
     public void Damaged_record_loads_as_no_chest_and_says_so(string what, Func<byte[], byte[]> damage, int intact)
     {
-        Manager.AddChest(new RewardChest(3, now, RewardChest.Status.ReadyToOpen));
+        manager.AddChest(new RewardChest(3, now, RewardChest.Status.ReadyToOpen));
         var bytes = damage(Write());
         RewardChestManager.ResetStatics();
-        Assert.False(Manager.Load(new BinaryReader(new MemoryStream(bytes)), 0, 0), what);
-        Assert.Equal(intact, Manager.chests.Count);
-        Assert.NotNull(Manager.dailyChest);
+        Assert.False(manager.Load(new BinaryReader(new MemoryStream(bytes)), 0, 0), what);
+        Assert.Equal(intact, manager.chests.Count);
+        Assert.NotNull(manager.dailyChest);
     }
 
     private static byte[] Patch(byte[] block, int at, byte[] value)
@@ -131,7 +131,7 @@ public sealed class RewardChestTests : IDisposable
     private static byte[] Write()
     {
         var stream = new MemoryStream();
-        Manager.Save(new BinaryWriter(stream));
+        manager.Save(new BinaryWriter(stream));
         return stream.ToArray();
     }
 }

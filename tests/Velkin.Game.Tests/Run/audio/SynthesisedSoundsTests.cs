@@ -8,7 +8,7 @@ namespace Velkin.Game.Tests.Run;
 public sealed class SynthesisedSoundsTests
 {
     // One folder per test process: several runs on one machine must not write the same file.
-    private static readonly string renders = Path.Combine(Path.GetTempPath(), "velkin-sound-renders-" + Environment.ProcessId);
+    private static readonly string Renders = Path.Combine(Path.GetTempPath(), "velkin-sound-renders-" + Environment.ProcessId);
 
     public static TheoryData<string, float, float, bool> Sounds()
     {
@@ -98,8 +98,8 @@ public sealed class SynthesisedSoundsTests
 
     private static string WriteWav(string name, float[] samples, int rate)
     {
-        Directory.CreateDirectory(renders);
-        string path = Path.Combine(renders, name + ".wav");
+        Directory.CreateDirectory(Renders);
+        string path = Path.Combine(Renders, name + ".wav");
         using var stream = File.Create(path);
         using var w = new BinaryWriter(stream, Encoding.ASCII);
         w.Write("RIFF"u8);

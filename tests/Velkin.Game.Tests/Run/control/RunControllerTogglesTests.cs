@@ -122,7 +122,7 @@ public sealed class RunControllerTogglesTests : RunFixture
         Assert.Equal(2, toggles);
     }
 
-    public static TheoryData<int, bool, bool, int, int, int> ThemeCases => new()
+    public static TheoryData<int, bool, bool, int, int, int> themeCases => new()
     {
         // vehicle, new save, scene loaded before, theme preference, override after, theme after (-1: any random)
         { GameData.CHRISTMAS_VEHICLE, false, true, 0, ThemeInfo.CHRISTMAS_INDEX, ThemeInfo.CHRISTMAS_INDEX },
@@ -132,7 +132,7 @@ public sealed class RunControllerTogglesTests : RunFixture
     };
 
     [Theory]
-    [MemberData(nameof(ThemeCases))]
+    [MemberData(nameof(themeCases))]
     public void The_next_level_theme_follows_vehicle_save_and_preference(int vehicle, bool newSave, bool loadedBefore, int preference, int overrideAfter, int themeAfter)
     {
         ContentManifest.RegisterAll();

@@ -41,7 +41,7 @@ public sealed class RunEndTests : SeededRunFixture
         return probe;
     }
 
-    public static TheoryData<int> Seeds => new() { 3, 17, 29, 41, 58, 64, 77, 85, 92, 101 };
+    public static TheoryData<int> seeds => new() { 3, 17, 29, 41, 58, 64, 77, 85, 92, 101 };
 
     /// <summary>A block across the car's way <paramref name="ahead"/> metres on, square to its heading, standing on the ground there.</summary>
     private static GameObject BarrierAhead(Vehicle vehicle, float ahead, float height = 1.2f)
@@ -58,7 +58,7 @@ public sealed class RunEndTests : SeededRunFixture
     }
 
     [Theory]
-    [MemberData(nameof(Seeds))]
+    [MemberData(nameof(seeds))]
     public void A_barrier_at_cruising_speed_ends_the_run_when_the_thrown_driver_rests(int seed)
     {
         using var pilot = new Velkin.Autopilot.Pilot(seed);

@@ -74,9 +74,9 @@ public sealed class RunFlowTests : RunFixture
         Assert.False(record.bActive);
         // The fade takes its 0.15 s (at most 1/30 s a step) before the bridge loads, which goes back to the game scene.
         Runtime.RunFrames(5, Step);
-        Assert.Equal(SceneCatalog.Game, ActiveIndex);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 20));
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game && GameManager.instance is { } next && next != gm, 20));
+        Assert.Equal(SceneCatalog.Game, activeIndex);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Bridge, 20));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game && GameManager.instance is { } next && next != gm, 20));
         Assert.True(GameManager.introMode);
     }
 
@@ -100,7 +100,7 @@ public sealed class RunFlowTests : RunFixture
         for (int i = 0; i < 30 && SkyboxRenderer.asyncLoadInProgress; i++) Runtime.Frame(Step);
         Assert.Equal(expected, SkyboxRenderer.currentTheme);
         Runtime.Frame(Step);
-        Assert.Equal(scene, ActiveIndex);
+        Assert.Equal(scene, activeIndex);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class RunFlowTests : RunFixture
         Assert.Null(GameManager.instance);
         Assert.Empty(EngineObject.FindObjectsOfType<Vehicle>());
         Runtime.Frame(Step);
-        Assert.Equal(SceneCatalog.Splash, ActiveIndex);
+        Assert.Equal(SceneCatalog.Splash, activeIndex);
     }
 
     [Theory]
@@ -207,7 +207,7 @@ public sealed class RunFlowTests : RunFixture
         Assert.True(StepUntil(() => HUDManager.instance!.currentScreen == HUDManager.Screen.GameOver, 60), "the crash screen did not go on");
         Runtime.RunFrames(30, Step);
         Tap(KeyCode.Return);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge, 30), "the game-over screen did not restart");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Bridge, 30), "the game-over screen did not restart");
         Assert.True(StepUntil(() => GameManager.instance is { } next && next != gm, 30));
         Runtime.RunFrames(3, Step);
         Assert.True(GameManager.gameStarted, "the quick restart did not start the next run");

@@ -114,9 +114,9 @@ public sealed class DriverDetailsRunTests : TitleRunFixture
         Assert.True(StepUntil(() =>
         {
             stars ??= EngineObject.FindObjectsOfType<DizzyStars>().FirstOrDefault();
-            if (stars?.sound is { isPlaying: true } playing && Hud.currentScreen != HUDManager.Screen.PresentCollect) loudest = MathF.Max(loudest, playing.volume);
-            return stars is not null && Hud.currentScreen == HUDManager.Screen.PresentCollect;
-        }, 60 * 40), $"stars {stars is not null} (driver rested {driver.starsCreated}), screen {Hud.currentScreen}");
+            if (stars?.sound is { isPlaying: true } playing && hud.currentScreen != HUDManager.Screen.PresentCollect) loudest = MathF.Max(loudest, playing.volume);
+            return stars is not null && hud.currentScreen == HUDManager.Screen.PresentCollect;
+        }, 60 * 40), $"stars {stars is not null} (driver rested {driver.starsCreated}), screen {hud.currentScreen}");
         var sound = stars!.sound!;
         Assert.Same(SoundBank.DizzyStars(), sound.clip);
         Assert.True(sound.loop);

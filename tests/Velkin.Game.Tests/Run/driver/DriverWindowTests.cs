@@ -74,17 +74,17 @@ public sealed class DriverWindowTests : AppFixture
         EngineObject.Destroy(bike.gameObject);
 
         var costumes = CostumeInfoSet.instance!.data;
-        const int PerRow = 16;
+        const int perRow = 16;
         for (int i = 0; i < costumes.Length; i++)
         {
             var template = costumes[i].LoadPrefab();
             Assert.True(template is not null, $"costume {costumes[i].id} has no figure");
-            var doll = EngineObject.Instantiate(template!, new Vector3((i % PerRow) * 0.9f, 0f, (i / PerRow) * 1.4f), Quaternion.Euler(0f, 200f, 0f));
+            var doll = EngineObject.Instantiate(template!, new Vector3((i % perRow) * 0.9f, 0f, (i / perRow) * 1.4f), Quaternion.Euler(0f, 200f, 0f));
             doll.name = costumes[i].id;
         }
-        int rows = (costumes.Length + PerRow - 1) / PerRow;
-        cam.transform.position = new Vector3(PerRow * 0.45f - 0.45f, 3.2f, -6.5f);
-        cam.transform.LookAt(new Vector3(PerRow * 0.45f - 0.45f, 0.6f, rows * 0.5f));
+        int rows = (costumes.Length + perRow - 1) / perRow;
+        cam.transform.position = new Vector3(perRow * 0.45f - 0.45f, 3.2f, -6.5f);
+        cam.transform.LookAt(new Vector3(perRow * 0.45f - 0.45f, 0.6f, rows * 0.5f));
         Runtime.RunFrames(10, Step);
         Save("driver-costumes.png");
         Assert.True(Painted(Screenshots.Capture()) > 2000, "the costume rows are not in view");

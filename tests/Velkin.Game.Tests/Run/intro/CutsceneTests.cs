@@ -6,7 +6,7 @@ namespace Velkin.Game.Tests.Run;
 
 public sealed class CutsceneTests : RunFixture
 {
-    private static float ShotsTotal => IntroCutsceneBuilder.CloseUpDuration + IntroCutsceneBuilder.SideDuration + IntroCutsceneBuilder.LaunchDuration;
+    private static float shotsTotal => IntroCutsceneBuilder.CloseUpDuration + IntroCutsceneBuilder.SideDuration + IntroCutsceneBuilder.LaunchDuration;
 
     private static void Click()
     {
@@ -57,7 +57,7 @@ public sealed class CutsceneTests : RunFixture
             Assert.True(cutscene.playing);
             Assert.False(GameManager.gameStarted);
 
-            Assert.True(StepUntil(() => GameManager.gameStarted, (int)(ShotsTotal * 60) + 10));
+            Assert.True(StepUntil(() => GameManager.gameStarted, (int)(shotsTotal * 60) + 10));
             Assert.True(cutscene.shots[2].vehicleMoved);
             Assert.Single(EngineObject.FindObjectsOfType<Cutscene>());
             Assert.Equal(3, cameraChanges);
@@ -101,7 +101,7 @@ public sealed class CutsceneTests : RunFixture
             Assert.False(cutscene.playing);
             Assert.All(cutscene.shots, shot => Assert.False(shot.set!.activeSelf));
             Assert.True(AudioManager.instance!.musicPlaying);
-            Runtime.RunFrames((int)(ShotsTotal * 60), Step);
+            Runtime.RunFrames((int)(shotsTotal * 60), Step);
             Click();
             Assert.Equal(1, starts);
             Assert.False(cutscene.shots[2].vehicleMoved);

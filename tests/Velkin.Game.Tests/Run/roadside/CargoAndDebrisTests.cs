@@ -16,13 +16,13 @@ public sealed class CargoAndDebrisTests : IDisposable
         VehicleRig.Boot();
     }
 
-    public static TheoryData<string> Carriers => ["Vehicle_Pickup", "Vehicle_Wagon", "Vehicle_Shoppingcart"];
+    public static TheoryData<string> carriers => ["Vehicle_Pickup", "Vehicle_Wagon", "Vehicle_Shoppingcart"];
 
     private static bool AtRestOnTheRoad(Rigidbody body) =>
         body.velocity.Length() < 0.3f && body.position.Y > -0.05f && body.position.Y < 1.2f;
 
     [Theory]
-    [MemberData(nameof(Carriers))]
+    [MemberData(nameof(carriers))]
     public void A_crash_throws_the_cargo_free_at_the_vehicles_speed_and_it_comes_to_rest_on_the_road(string prefab)
     {
         VehicleRig.Road();

@@ -22,9 +22,9 @@ public sealed class CargoWindowTests(WindowFixture window) : SeededWindowFixture
         SceneManager.LoadSceneNow(SceneCatalog.Game);
         Runtime.Frame(Step);
         RemoveIntroCutscene();
-        Manager.StartGameIntro();
+        manager.StartGameIntro();
         Runtime.Frame(Step);
-        return Manager.playerVehicle!;
+        return manager.playerVehicle!;
     }
 
     // Loose bodies on the debris layer that belong neither to a vehicle nor to the pool.

@@ -125,12 +125,12 @@ public sealed class DestructibleTests : IDisposable
         var tree = Prop("Tree_Break", new Vector3(0f, 0f, 14f));
         var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
         vehicle.abilityManager!.ActivateAbility(Ability.Armor);
-        int armourBursts() => fx.currentEffectIndex[(int)FXManager.FXType.ArmorBreak - 1];
-        int before = armourBursts();
+        int ArmourBursts() => fx.currentEffectIndex[(int)FXManager.FXType.ArmorBreak - 1];
+        int before = ArmourBursts();
         VehicleRig.Launch(vehicle);
         VehicleRig.Run(1.2f);
         Assert.False(tree.activeSelf);
-        Assert.NotEqual(before, armourBursts());
+        Assert.NotEqual(before, ArmourBursts());
         Assert.True(LastVelocity(fx, FXManager.FXType.ArmorBreak).Y >= 5f);
     }
 

@@ -16,7 +16,7 @@ public sealed class TitleScreenHazardTests : RunFixture
         base.Dispose();
     }
 
-    private static HUDManager Hud => HUDManager.instance!;
+    private static HUDManager hud => HUDManager.instance!;
 
     [Theory]
     [InlineData(1)]
@@ -44,7 +44,7 @@ public sealed class TitleScreenHazardTests : RunFixture
             worstDrift = MathF.Max(worstDrift, new Vector2(moved.X, moved.Z).Length());
             worstSide = MathF.Max(worstSide, MathF.Abs(moved.X));
         }
-        Assert.Equal(HUDManager.Screen.Start, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Start, hud.currentScreen);
         Assert.False(driver.wasRammed);
         Assert.False(driver.ejected, "the driver was thrown from the parked car");
         // The body shake rocks it back and forth on its wheels by about a metre, never off its spot or across.
@@ -61,6 +61,6 @@ public sealed class TitleScreenHazardTests : RunFixture
         Runtime.RunFrames(60, Step);
         Assert.True(vehicle.rBody.velocity.Length() < 60f, $"the run's car is at {vehicle.rBody.velocity.Length():F0} m/s");
         vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-        Assert.True(StepUntil(() => Hud.currentScreen == HUDManager.Screen.GameOver, 60 * 60), $"no game-over screen (on {Hud.currentScreen})");
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 60 * 60), $"no game-over screen (on {hud.currentScreen})");
     }
 }

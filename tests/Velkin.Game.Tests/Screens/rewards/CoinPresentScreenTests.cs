@@ -18,7 +18,7 @@ public sealed class CoinPresentScreenTests : RewardScreenFixture
         try
         {
             EndRun();
-            Assert.Equal(HUDManager.Screen.PresentCollect, Hud.currentScreen);
+            Assert.Equal(HUDManager.Screen.PresentCollect, hud.currentScreen);
             var screen = Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect);
             Assert.NotNull(screen.present);
 
@@ -40,7 +40,7 @@ public sealed class CoinPresentScreenTests : RewardScreenFixture
             Assert.Equal(Vector3.One, screen.coinIcon!.localScale);
 
             Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
-            Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+            Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
             Assert.Null(screen.present);
             Assert.Equal((25, 1), Saved(() => (GameData.GetTotalCoinCount(), GameData.GetPresentsCollected())));
         }
@@ -52,10 +52,10 @@ public sealed class CoinPresentScreenTests : RewardScreenFixture
         // The next run's end: no present a second before six hours have passed, the present at six hours.
         now = now.AddHours(6).AddSeconds(-1);
         EndRun();
-        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
         now = now.AddSeconds(1);
         EndRun();
-        Assert.Equal(HUDManager.Screen.PresentCollect, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.PresentCollect, hud.currentScreen);
         Assert.NotNull(Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect).present);
     }
 
@@ -82,12 +82,12 @@ public sealed class CoinPresentScreenTests : RewardScreenFixture
         if (!offered)
         {
             Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
-            Assert.Equal(next, Hud.currentScreen);
+            Assert.Equal(next, hud.currentScreen);
             return;
         }
         Assert.Same(screen.prizeBanner.Find(CoinPresentScreen.PrizeButtonPath)!.GetComponent<Button>(), Velkin.Game.UI.Gamepad.GetFirstButtonForNavigation());
         Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.PrizeBannerPath + "/" + CoinPresentScreen.PrizeButtonPath);
-        Assert.Equal(next, Hud.currentScreen);
+        Assert.Equal(next, hud.currentScreen);
         string price = (hadPrize ? 25 : 50).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(price, Shown(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/RewardCar/Button/" + PrizeScreen.CarPricePath));
         Assert.Equal(price, Shown(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/RewardCostume/Button/" + PrizeScreen.CostumePricePath));

@@ -36,7 +36,7 @@ public sealed class GiftScreenTests : RewardScreenFixture
         Assert.True(Seasons.usingPresents);
         int vehicle = GameData.GetVehicle();
         EndRun();
-        Assert.Equal(HUDManager.Screen.GiftCollect, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.GiftCollect, hud.currentScreen);
         var screen = Screen<GiftScreen>(HUDManager.Screen.GiftCollect);
         Assert.True(screen.giftIsCar);
         Assert.NotNull(screen.gift);
@@ -61,8 +61,8 @@ public sealed class GiftScreenTests : RewardScreenFixture
 
         // Back goes on to the end-of-run choice: the coin present is due. The gift stays, unused.
         Click(HUDManager.Screen.GiftCollect, GiftScreen.BackPath);
-        StepUntil(() => !Hud.fadingToEndScreen, 60);
-        Assert.Equal(HUDManager.Screen.PresentCollect, Hud.currentScreen);
+        StepUntil(() => !hud.fadingToEndScreen, 60);
+        Assert.Equal(HUDManager.Screen.PresentCollect, hud.currentScreen);
         Assert.Null(screen.giftUI);
         Assert.True(GameData.GetVehicleUnlocked(gift));
         Assert.Equal(vehicle, GameData.GetVehicle());
@@ -77,9 +77,9 @@ public sealed class GiftScreenTests : RewardScreenFixture
         Seasons.Update();
         Assert.False(Seasons.usingPresents);
         GameData.SetPresentCollected();
-        Hud.GoToScreen(HUDManager.Screen.Crashed);
+        hud.GoToScreen(HUDManager.Screen.Crashed);
         EndRun();
-        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class GiftScreenTests : RewardScreenFixture
         Click(HUDManager.Screen.GiftCollect, GiftScreen.AcceptPath);
         Assert.Equal(costume.driver, GameData.GetDriver());
         Assert.Equal(costume.index, GameData.GetCostume(costume.driver));
-        var first = Manager;
+        var first = manager;
         Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != first, 120), "the game was not restarted");
     }
 
@@ -133,7 +133,7 @@ public sealed class GiftScreenTests : RewardScreenFixture
             var (vehicles, costumes) = GiftScreen.Pool();
             Assert.Equal(vehiclesDone, vehicles.Count == 0);
             Assert.Equal(costumesDone, costumes.Count == 0);
-            var screen = Hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
+            var screen = hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
             Assert.True(screen.Init());
             Assert.Equal(expectCar, screen.giftIsCar);
         }
@@ -148,9 +148,9 @@ public sealed class GiftScreenTests : RewardScreenFixture
         UnlockAll(true, true);
         if (!presentDue) GameData.SetPresentCollected();
         EndRun();
-        Assert.Equal(presentDue ? HUDManager.Screen.PresentCollect : HUDManager.Screen.GameOver, Hud.currentScreen);
+        Assert.Equal(presentDue ? HUDManager.Screen.PresentCollect : HUDManager.Screen.GameOver, hud.currentScreen);
         Assert.Equal(1, Saved(GameData.GetPresentsForSeasonCollected));
-        Assert.False(Hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.activeSelf);
+        Assert.False(hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.activeSelf);
         Assert.Null(Screen<GiftScreen>(HUDManager.Screen.GiftCollect).giftUI);
         // The gift screen leaves the overlay as the next screen expects it.
         Assert.Equal(!presentDue, CommonScreen.instance!.endScreenfade!.activeSelf);

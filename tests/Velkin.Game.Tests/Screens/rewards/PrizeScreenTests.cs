@@ -23,8 +23,8 @@ public sealed class PrizeScreenTests : RewardScreenFixture
     {
         GameData.SetPresentCollected();
         GameData.AddPresentCoins(coins);
-        Hud.GoToScreen(HUDManager.Screen.GameOver);
-        Hud.GoToScreen(HUDManager.Screen.Prize);
+        hud.GoToScreen(HUDManager.Screen.GameOver);
+        hud.GoToScreen(HUDManager.Screen.Prize);
         return Screen<PrizeScreen>(HUDManager.Screen.Prize);
     }
 
@@ -35,7 +35,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
     {
         LoadGameScene();
         var screen = Open(49);
-        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
         Assert.Null(screen.prizeScreenSystem);
         Assert.Equal(49, GameData.GetTotalCoinCount());
     }
@@ -46,7 +46,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         LoadGameScene();
         GameData.ActivateTrial(3);
         var screen = Open(50);
-        Assert.Equal(HUDManager.Screen.Prize, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.Prize, hud.currentScreen);
         Assert.Equal("50", Shown(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath + "/" + PrizeScreen.CarPricePath));
         Click(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
         var stage = StageOf(screen);
@@ -84,7 +84,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.Same(stage.cameraTargets[1], stage.cam.transform.parent);
         Assert.Equal(stage.endOrthoSize, stage.cam.orthographicSize);
 
-        var first = Manager;
+        var first = manager;
         Click(HUDManager.Screen.Prize, PrizeScreen.UsePath);
         Assert.Equal(won, GameData.GetVehicle());
         Assert.False(GameData.IsTrial());
@@ -141,7 +141,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.Equal(5, GameData.GetTotalCoinCount());
         Assert.True(StepUntil(() => screen.useButton!.gameObject.activeSelf, 300));
         Click(HUDManager.Screen.Prize, PrizeScreen.BackPath);
-        Assert.Equal(HUDManager.Screen.GameOver, Hud.currentScreen);
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
         Assert.Null(screen.prizeScreenSystem);
         Assert.True(GameData.GetCostumeUnlocked(costume));
         Assert.Equal(0, GameData.GetDriver());
@@ -187,9 +187,9 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         // With every other vehicle already driven, the car kind is switched off.
         VehicleInfoSet.instance = new VehicleInfoSet { data = full.data.Take(1).ToArray() };
         VehicleInfoSet.instance.OnEnable();
-        Hud.GoToScreen(HUDManager.Screen.GameOver);
+        hud.GoToScreen(HUDManager.Screen.GameOver);
         GameData.AddPresentCoins(50);
-        Hud.GoToScreen(HUDManager.Screen.Prize);
+        hud.GoToScreen(HUDManager.Screen.Prize);
         Assert.False(screen.pickCarButton.IsInteractable());
         Assert.True(screen.pickCostumeButton!.IsInteractable());
     }
@@ -266,7 +266,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
 
         (host.screenWidth, host.screenHeight) = (720, 1280);
         Runtime.RunFrames(2, Step);
-        Assert.Equal(1, Manager.orientation);
+        Assert.Equal(1, manager.orientation);
         Assert.Equal(2.25f, stage.cam.orthographicSize, 3);
         Assert.Equal(0.93f, stage.cam.transform.localPosition.Y, 3);
         Assert.Same(stage.cameraTargets[0], stage.cam.transform.parent);

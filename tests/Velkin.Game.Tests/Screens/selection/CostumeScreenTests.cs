@@ -153,7 +153,7 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.Equal(CostumeScreen.OwnedCategory, screen.category);
         Tap(KeyCode.Escape);
         Assert.True(screen.inTransition);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 60), "Escape did not go back to the game scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 60), "Escape did not go back to the game scene");
         Assert.Equal(GameData.DEFAULT_COSTUME_BROB, GameData.GetCostume(0));
     }
 
@@ -177,7 +177,7 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.True(screen.inTransition, "Enter did not take the costume into use");
         Assert.Equal(1, GameData.GetDriver());
         Assert.Equal(costume, GameData.GetCostume(1));
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 60), "the scene did not go back to the game scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 60), "the scene did not go back to the game scene");
         GameData.current = null;
         Assert.True(GameData.Load());
         Assert.Equal((1, costume), (GameData.GetDriver(), GameData.GetCostume(1)));
@@ -215,7 +215,7 @@ public sealed class CostumeScreenTests : RunFixture
         int chef = Costume("qz.zeela.chef");
         DeepLinks.ExecuteDeeplink("costume", "qz.zeela.chef", null);
         Assert.Equal(chef, CostumeScreen.showThisCostume);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect, 60), "the link did not open the costume scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect, 60), "the link did not open the costume scene");
         var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
         Runtime.Frame(Step);
         Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
@@ -318,7 +318,7 @@ public sealed class CostumeScreenTests : RunFixture
         screen.packContentsScreen!.SetActive(false);
 
         Tap(KeyCode.JoystickButton0);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "the controller's action did not take the costume into use");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "the controller's action did not take the costume into use");
         Assert.Equal((1, Costume("qz.zeela.racer")), (GameData.GetDriver(), GameData.GetCostume(1)));
     }
 
@@ -329,7 +329,7 @@ public sealed class CostumeScreenTests : RunFixture
         var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!;
         title.GetComponent<StartScreen>()!.EnterMain();
         title.transform.Find(StartScreen.MainPath + "/" + StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
         var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
 
         int place = screen.selection;
@@ -339,13 +339,13 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.Equal(CostumeScreen.OwnedCategory, screen.category);
         Click(screen, CostumeScreen.BodyPreviousPath);
         Click(screen, CostumeScreen.BackPath);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 200), "back did not go to the game scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 200), "back did not go to the game scene");
 
         HUDManager.instance!.GoToScreen(HUDManager.Screen.GameOver);
         Runtime.RunFrames(30, Step);
         var gameOver = HUDManager.instance.GetScreenObject(HUDManager.Screen.GameOver)!;
         gameOver.transform.Find(GameOverScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.CostumeSelect, 200), "the game-over screen did not open the costume scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect, 200), "the game-over screen did not open the costume scene");
     }
 
     private static void Tap(KeyCode key) => SelectionInput.Tap(key);

@@ -63,7 +63,7 @@ public sealed class VehicleScreenTests : RunFixture
         return read();
     }
 
-    public static TheoryData<int[], int, int, int> Openings => new()
+    public static TheoryData<int[], int, int, int> openings => new()
     {
         // unlocked, driven, category expected, position expected (in that category)
         { [], 0, VehicleScreen.STANDARD, 0 },
@@ -73,7 +73,7 @@ public sealed class VehicleScreenTests : RunFixture
     };
 
     [Theory]
-    [MemberData(nameof(Openings))]
+    [MemberData(nameof(openings))]
     public void Opens_on_the_vehicle_being_driven_with_my_cars_at_the_primary_vehicle(int[] unlocked, int driven, int category, int position)
     {
         LoadRecord(() =>
@@ -151,7 +151,7 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.False(Active(VehicleScreen.UsePath));
         Assert.Null(CarSelection.instance!.currentCar);
         screen.OnUseClicked();
-        Assert.Equal(SceneCatalog.VehicleSelect, ActiveIndex);
+        Assert.Equal(SceneCatalog.VehicleSelect, activeIndex);
     }
 
     [Fact]
@@ -166,14 +166,14 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.False(Active(VehicleScreen.BuyPath));
         screen.OnUseClicked();
         Runtime.RunFrames(30, Step);
-        Assert.Equal(SceneCatalog.VehicleSelect, ActiveIndex);
+        Assert.Equal(SceneCatalog.VehicleSelect, activeIndex);
         Assert.False(screen.inTransition);
 
         // Unsaved coins show whether the leave saved the record.
         GameData.AddPresentCoins(7);
         Press(VehicleScreen.PreviousPath);
         Press(VehicleScreen.UsePath);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "use did not return to the game scene");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "use did not return to the game scene");
         Assert.Equal(0, Saved(GameData.GetTotalCoinCount));
     }
 
@@ -191,7 +191,7 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.Equal(Chopper, screen.currentVehicle);
         Press(VehicleScreen.UsePath);
         Assert.True(screen.inTransition);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120));
         Assert.Equal((Chopper, false, -1), Saved(() => (GameData.GetVehicle(), GameData.IsTrial(), GameData.GetTrialVehicle())));
     }
 
@@ -208,18 +208,18 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.True(screen.bPostTrial);
         Assert.Equal(0, screen.currentVehicle);
         Press(VehicleScreen.BackPath);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120));
         Assert.Equal((false, -1, 0), Saved(() => (GameData.IsTrialComplete(), GameData.GetTrialVehicle(), GameData.GetVehicle())));
     }
 
-    public static TheoryData<int, Vehicle.Ability> Mounts => new()
+    public static TheoryData<int, Vehicle.Ability> mounts => new()
     {
         { 0, Vehicle.Ability.None }, { Rocketcar, Vehicle.Ability.Missiles }, { Tank, Vehicle.Ability.LMG },
         { Sleigh, Vehicle.Ability.Shield }, { Pickup, Vehicle.Ability.Armor },
     };
 
     [Theory]
-    [MemberData(nameof(Mounts))]
+    [MemberData(nameof(mounts))]
     public void The_display_carries_the_vehicles_weapon_shield_or_armour_and_drops_it_for_the_next(int index, Vehicle.Ability ability)
     {
         LoadRecord();
@@ -257,7 +257,7 @@ public sealed class VehicleScreenTests : RunFixture
         DeepLinks.ExecuteDeeplink(VehicleScreen.DeeplinkCommand, path, null);
         Runtime.RunFrames(30, Step);
         Assert.Equal(-1, VehicleScreen.showThisVehicle);
-        Assert.Equal(SceneCatalog.Game, ActiveIndex);
+        Assert.Equal(SceneCatalog.Game, activeIndex);
     }
 
     [Theory]
@@ -273,7 +273,7 @@ public sealed class VehicleScreenTests : RunFixture
         VehicleScreen.RegisterDeeplinkHandlers();
         DeepLinks.ExecuteDeeplink(VehicleScreen.DeeplinkCommand, path, null);
         Assert.Equal(index, VehicleScreen.showThisVehicle);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
         Assert.Equal((index, index), (Screen.currentVehicle, CarSelection.instance!.carIndex));
         Assert.Equal(VehicleScreen.OwnCategory(index), Screen.category);
         Assert.Equal(-1, VehicleScreen.showThisVehicle);
@@ -289,16 +289,16 @@ public sealed class VehicleScreenTests : RunFixture
         LoadGameScene();
         var hud = HUDManager.instance!;
         hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
         Press(VehicleScreen.BackPath);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 200));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game && HUDManager.instance is { } h && h, 200));
 
         GameData.SetPresentCollected();
         HUDManager.instance!.GoToScreen(HUDManager.Screen.GameOver);
         Runtime.RunFrames(5, Step);
         var over = HUDManager.instance.GetScreenObject(HUDManager.Screen.GameOver)!.transform.Find(GameOverScreen.VehicleButtonPath)!.GetComponent<Button>()!;
         over.onClick.Invoke();
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect, 200));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect, 200));
     }
 
     [Fact]
@@ -334,8 +334,8 @@ public sealed class VehicleScreenTests : RunFixture
     private static VehicleScreen OpenFromTheGame()
     {
         LoadGameScene();
-        Manager.LoadVehicleSelectionScene(false, false);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        manager.LoadVehicleSelectionScene(false, false);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
         return Screen;
     }
 
@@ -354,7 +354,7 @@ public sealed class VehicleScreenTests : RunFixture
         Tap(KeyCode.UpArrow);
         Assert.Equal(VehicleScreen.MYCARS, screen.category);
         Tap(KeyCode.Return);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "enter did not take the vehicle into use");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "enter did not take the vehicle into use");
     }
 
     [Fact]
@@ -372,7 +372,7 @@ public sealed class VehicleScreenTests : RunFixture
         Push(5, 1f);
         Assert.Equal(VehicleScreen.PREMIUM, screen.category);
         Tap(KeyCode.JoystickButton1);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "the controller's back did not leave");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "the controller's back did not leave");
     }
 
     [Fact]
@@ -386,6 +386,6 @@ public sealed class VehicleScreenTests : RunFixture
         Click(VehicleScreen.PreviousPath);
         Assert.Equal(screen.categorySet[VehicleScreen.SPECIAL].Length - 1, screen.selection);
         Click(VehicleScreen.BackPath);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Game, 120), "back did not leave");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "back did not leave");
     }
 }

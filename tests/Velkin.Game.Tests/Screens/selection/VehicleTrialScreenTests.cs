@@ -87,7 +87,7 @@ public sealed class VehicleTrialScreenTests : RunFixture
             Assert.Equal(Translation.Get(VehicleTrialScreen.HeaderKey), screen.header!.text);
             Assert.Equal(VehicleInfoSet.Get(offered)!.label.ToUpperInvariant(), screen.footer!.text);
             Assert.Equal(1, shown);
-            var gm = Manager;
+            var gm = manager;
             Assert.NotNull(gm.currentUICar);
             Assert.Equal(VehicleInfoSet.Get(offered)!.prefabName, gm.currentUICar!.name.Replace("(Clone)", "", StringComparison.Ordinal));
             Assert.False(gm.playerVehicle!.gameObject.activeSelf);
@@ -123,7 +123,7 @@ public sealed class VehicleTrialScreenTests : RunFixture
         Assert.Equal(accept ? offered : GameData.GetPrimaryVehicle(), GameData.GetVehicle());
         Assert.Equal(accept ? GameData.TRIAL_RUNS : 0, GameData.current.trialRunsRemaining);
         Assert.Equal(!accept, StartScreen.quickRestart);
-        Assert.True(StepUntil(() => ActiveIndex == SceneCatalog.Bridge || (ActiveIndex == SceneCatalog.Game && HUDManager.instance is { } h && h && !h.GetScreenObject(HUDManager.Screen.VehicleTrial)!.activeSelf), 200), "the game did not restart");
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Bridge || (activeIndex == SceneCatalog.Game && HUDManager.instance is { } h && h && !h.GetScreenObject(HUDManager.Screen.VehicleTrial)!.activeSelf), 200), "the game did not restart");
     }
 
     [Theory]
