@@ -63,6 +63,8 @@ public sealed class EngineLayerTests
         foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains("/obj/", StringComparison.Ordinal) || file.Contains("/bin/", StringComparison.Ordinal)) continue;
+            // The naming allow-list holds assembly attributes only.
+            if (Path.GetFileName(file) == "GlobalSuppressions.cs") continue;
             string rel = Path.GetRelativePath(root, Path.GetDirectoryName(file)!);
             string expected = Prefix + rel.Replace(Path.DirectorySeparatorChar, '.');
             Assert.Contains($"namespace {expected};", File.ReadAllText(file));
