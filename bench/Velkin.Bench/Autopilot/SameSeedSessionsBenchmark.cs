@@ -5,7 +5,7 @@ namespace Velkin.Bench.Autopilot;
 
 /// <summary>
 /// Two 100-run sessions of one seed, each a fresh process of the autopilot program (empty saves, one date); prints
-/// how many runs from the first are equal in both, and the first that differs.
+/// how many runs are equal in both, how many of them from the first on, and the first that differs.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class SameSeedSessionsBenchmark
@@ -20,10 +20,11 @@ public class SameSeedSessionsBenchmark
         var runs = sessions.Select(p => p.StandardOutput.ReadToEndAsync()).ToArray();
         foreach (var p in sessions) p.WaitForExit();
         var (a, b) = (Lines(runs[0].Result), Lines(runs[1].Result));
-        int equal = 0;
-        while (equal < Math.Min(a.Length, b.Length) && a[equal] == b[equal]) equal++;
-        Console.WriteLine($"seed {seed}: {equal} of {Runs} runs equal in both sessions");
-        if (equal < Math.Min(a.Length, b.Length)) Console.WriteLine($"first that differs:\n{a[equal]}\n{b[equal]}");
+        int both = Math.Min(a.Length, b.Length), leading = 0;
+        while (leading < both && a[leading] == b[leading]) leading++;
+        int equal = Enumerable.Range(0, both).Count(i => a[i] == b[i]);
+        Console.WriteLine($"seed {seed}: {equal} of {Runs} runs equal in both sessions, the first {leading} in a row");
+        if (leading < both) Console.WriteLine($"first that differs:\n{a[leading]}\n{b[leading]}");
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
