@@ -34,4 +34,11 @@ public static class GameLauncher
         SceneCatalog.RegisterAll();
         SceneManager.LoadSceneNow(SceneCatalog.Splash);
     }
+
+    static GameLauncher() => ProcessState.Register(typeof(GameLauncher), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        settings = new(false, false);
+    }
 }

@@ -47,6 +47,8 @@ public class Global : Behaviour
     /// <summary>Forgets the cached resource root (tests that swap the resource folder).</summary>
     internal static void ResetResourceRoot() => Base.ResourceRoot.Reset();
 
+    static Global() => ProcessState.Register(typeof(Global), ResetDeviceState);
+
     /// <summary>Forgets the cached device answers and counters (tests that change the simulated device).</summary>
     internal static void ResetDeviceState()
     {
@@ -54,6 +56,7 @@ public class Global : Behaviour
         dimmerCounter = 0;
         activityIndicatorCounter = 0;
         activityIndicatorShown = false;
+        autoDeselectWhenNotTouching = true;
     }
 
     protected override void Awake()

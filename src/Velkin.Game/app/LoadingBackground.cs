@@ -119,6 +119,8 @@ public sealed class LoadingBackground : Behaviour
     /// <summary>An unbiased shuffle of the pictures' order in place, drawn from the cosmetic stream.</summary>
     public static void Shuffle() => filenames?.Shuffle(RandomStreams.Of(RandomStream.Cosmetic));
 
+    static LoadingBackground() => ProcessState.Register(typeof(LoadingBackground), ResetState);
+
     internal static void ResetState()
     {
         cache = null;

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.App;
@@ -19,5 +20,13 @@ public sealed class LoadingDebugger : SwitchedOverlay<LoadingDebugger>
     protected override void Update()
     {
         if (getText is { } source && text is { } t && t) t.text = source();
+    }
+
+    static LoadingDebugger() => ProcessState.Register(typeof(LoadingDebugger), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        getText = null;
+        text = null;
     }
 }

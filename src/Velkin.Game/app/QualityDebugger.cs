@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.App;
 
 /// <summary>Debug overlay showing the quality level and the last measured frame rate.</summary>
@@ -63,5 +65,13 @@ public sealed class QualityDebugger : Behaviour
         if (instance is not { } d || !d) return;
         d.Unsubscribe();
         d.Init();
+    }
+
+    static QualityDebugger() => ProcessState.Register(typeof(QualityDebugger), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        debugMode = false;
+        instance = null;
     }
 }

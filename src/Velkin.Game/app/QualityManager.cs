@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.App;
 
 /// <summary>
@@ -155,5 +157,14 @@ public partial class QualityManager : Behaviour
         Application.targetFrameRate = slow ? 30 : 60;
         Time.fixedDeltaTime = l <= Level.Medium ? 1f / 30f : 1f / 60f;
         cameraDrawDistance = l switch { Level.Poor => 0.35f, Level.Low => 0.45f, Level.Medium => 0.65f, Level.High => 0.85f, _ => 1f };
+    }
+
+    static QualityManager() => ProcessState.Register(typeof(QualityManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        onRefresh = null;
+        onRefreshFPS = null;
     }
 }

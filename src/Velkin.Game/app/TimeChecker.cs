@@ -115,4 +115,12 @@ public sealed class TimeChecker : Behaviour
             return false;
         }
     }
+
+    static TimeChecker() => ProcessState.Register(typeof(TimeChecker), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        serverUri = OnlineSettings.configEndpoint + "/";
+    }
 }

@@ -18,4 +18,11 @@ public static class AppHost
         app = current!;
         return current is { } c && c;
     }
+
+    static AppHost() => ProcessState.Register(typeof(AppHost), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        current = null;
+    }
 }

@@ -11,6 +11,9 @@ public static class DataReport
     /// <summary>Raise <see cref="InvalidDataException"/> on a report instead of warning.</summary>
     public static bool strict { get; set; }
 
+    // Strictness is the host's choice for the whole process (the tests turn it on once), not state of a run.
+    static DataReport() => ProcessState.Register(typeof(DataReport), static () => collecting = null);
+
     public static void Report(string where, string problem)
     {
         string message = $"{where}: {problem}";

@@ -50,6 +50,8 @@ public static class Device
         return (float[])safeMargins.Clone();
     }
 
+    static Device() => ProcessState.Register(typeof(Device), Reset);
+
     /// <summary>Forgets the kept answers and restores the desktop queries (tests that change the simulated device).</summary>
     public static void Reset()
     {

@@ -25,6 +25,8 @@ public sealed class DeviceOrientation : UIBehaviour
         lastOrientation = orientation;
     }
 
+    static DeviceOrientation() => ProcessState.Register(typeof(DeviceOrientation), ResetState);
+
     internal static void ResetState()
     {
         lastOrientation = 0;

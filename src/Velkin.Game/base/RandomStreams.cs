@@ -11,6 +11,8 @@ public static class RandomStreams
     private static readonly RandomSource?[] Streams = new RandomSource?[Enum.GetValues<RandomStream>().Length];
     private static int? fixedSeed;
 
+    static RandomStreams() => ProcessState.Register(typeof(RandomStreams), static () => Seed(null));
+
     /// <summary>The fixed seed of every stream, or null when they follow the clock.</summary>
     public static int? seed => fixedSeed;
 

@@ -20,6 +20,8 @@ public static class ResourceRoot
     /// <summary>A path below the root, or null while the root is unknown.</summary>
     public static string? Path(string relative) => name is { } root ? ContentPaths.UnderRoot(root, relative) : null;
 
+    static ResourceRoot() => ProcessState.Register(typeof(ResourceRoot), Reset);
+
     /// <summary>Forgets the cached name (tests that swap the resource folder).</summary>
     public static void Reset() => cached = null;
 }

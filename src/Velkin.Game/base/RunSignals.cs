@@ -21,6 +21,8 @@ public static class RunSignals
 
     public static void RaiseGameOverScreenDisplayed() => gameOverScreenDisplayed?.Invoke();
 
+    static RunSignals() => ProcessState.Register(typeof(RunSignals), ResetState);
+
     internal static void ResetState()
     {
         runControllerPresent = false;

@@ -29,5 +29,7 @@ public static class WallClock
     /// <summary>The earliest representable date, in UTC; stands for "no date".</summary>
     public static readonly DateTime Earliest = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
 
+    static WallClock() => ProcessState.Register(typeof(WallClock), Reset);
+
     public static void Reset() => current = TimeProvider.System;
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Replay;
@@ -205,5 +206,12 @@ public partial class BaseReplay
         {
             return false;
         }
+    }
+
+    static BaseReplay() => ProcessState.Register(typeof(BaseReplay), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        keySetting = null;
     }
 }

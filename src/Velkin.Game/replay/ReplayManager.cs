@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Replay;
 
 /// <summary>The platform's screen recording: this platform has none.</summary>
@@ -29,5 +31,14 @@ public static class ReplayManager
 
     public static void Discard()
     {
+    }
+
+    static ReplayManager() => ProcessState.Register(typeof(ReplayManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        canRecord = false;
+        hasRecording = false;
+        isRecording = false;
     }
 }

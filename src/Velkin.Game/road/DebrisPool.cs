@@ -120,4 +120,11 @@ public sealed class DebrisPool : Behaviour
             if (Vector3.DistanceSquared(piece.transform.position, eye) < farDistance * farDistance) return false;
         return true;
     }
+
+    static DebrisPool() => ProcessState.Register(typeof(DebrisPool), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

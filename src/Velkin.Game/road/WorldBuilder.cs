@@ -290,6 +290,8 @@ public partial class WorldBuilder : Behaviour
         propsPool?.LogCounts("propsPoolCounts");
     }
 
+    static WorldBuilder() => ProcessState.Register(typeof(WorldBuilder), ResetStatics);
+
     /// <summary>Forgets everything the builder keeps for the process (tests and a fresh boot).</summary>
     public static void ResetStatics()
     {
@@ -307,6 +309,8 @@ public partial class WorldBuilder : Behaviour
         PropRules.ResetStatics();
         VertexFilter.ResetStatics();
         applySeed = ApplyReplaySeed;
+        bakeTableChanged = false;
+        replaySeed = null;
     }
 
     // Without a connected replay manager every run draws a fresh road.

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
@@ -325,5 +326,12 @@ public class CommonScreen : Behaviour
         if (GameData.travelledDistance == distance) return;
         distance = GameData.travelledDistance;
         if (distanceLabel is not null) distanceLabel.text = distance.ToString("F0", invariant);
+    }
+
+    static CommonScreen() => ProcessState.Register(typeof(CommonScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -508,4 +508,13 @@ public class GameOverScreen : Behaviour
         transform.localScale = Vector3.One * (1.08f - 0.08f * t);
         if (t >= 1f) onFadeInOver();
     }
+
+    static GameOverScreen() => ProcessState.Register(typeof(GameOverScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onCoinsChanged = null;
+        prizeBannerNotShownCounter = 0;
+        randomValue = DefaultRandom();
+    }
 }

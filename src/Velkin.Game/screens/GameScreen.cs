@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
@@ -279,5 +280,13 @@ public class GameScreen : Behaviour
             gm.ScreenshotMode();
             ScreenChild.Sound(AudioManager.SoundType.UI_Select);
         }
+    }
+
+    static GameScreen() => ProcessState.Register(typeof(GameScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bShouldDisplayStoredPickupHelper = true;
+        instance = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
@@ -168,5 +169,12 @@ public partial class HUDManager : Behaviour
         }
         if (Fader.instance is { } fader && fader && fader.isActiveAndEnabled) fader.FadeOut(EndScreenFadeTime, false, Arrive);
         else Arrive();
+    }
+
+    static HUDManager() => ProcessState.Register(typeof(HUDManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Screens;
@@ -88,5 +89,12 @@ public partial class LeaderboardsScreen : Behaviour
         if (instance is not { } screen || !screen || !screen.gameObject.activeInHierarchy) return;
         if (screen.feedbackText is { } line && line) line.text = text;
         ScreenChild.Trigger(screen.feedbackTextAnimator, "Reset");
+    }
+
+    static LeaderboardsScreen() => ProcessState.Register(typeof(LeaderboardsScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 
@@ -75,5 +76,12 @@ public class PlayGamesWidget : Behaviour
     {
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
         HUDManager.instance?.GoToScreen(HUDManager.Screen.PlayGames);
+    }
+
+    static PlayGamesWidget() => ProcessState.Register(typeof(PlayGamesWidget), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

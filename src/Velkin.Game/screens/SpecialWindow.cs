@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Screens;
@@ -23,5 +24,12 @@ public class SpecialWindow : Behaviour
         foreach (var ability in Shown)
             ScreenChild.SetActive(transform.Find(ability.ToString())?.gameObject, ability == selectedAbility);
         lastAbility = selectedAbility;
+    }
+
+    static SpecialWindow() => ProcessState.Register(typeof(SpecialWindow), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        selectedAbility = Vehicle.Ability.None;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Progression;
@@ -410,5 +411,15 @@ public partial class StartScreen : Behaviour
             if (touchEnded || Input.GetMouseButtonUp(0)) themeMenu.SetActive(false);
         }
         themeMenuOpening = false;
+    }
+
+    static StartScreen() => ProcessState.Register(typeof(StartScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bDeeplinksRegistered = false;
+        manualThemeChange = false;
+        onEasterEggHatched = null;
+        showSplash = true;
     }
 }

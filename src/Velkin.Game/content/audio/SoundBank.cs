@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 using SoundType = Velkin.Game.Run.AudioManager.SoundType;
 
@@ -238,5 +239,19 @@ internal static class SoundBank
         s.Tone(Waveform.Sine, 75f, 45f, 0f, 0.16f, 0.9f, Envelope.Pluck(0.16f))
             .Tone(Waveform.Sine, 65f, 40f, 0.24f, 0.18f, 0.7f, Envelope.Pluck(0.18f));
         return s.LowPass(400f).Normalize(0.85f).ToClip("HeartBeat");
+    }
+
+    static SoundBank() => ProcessState.Register(typeof(SoundBank), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        caw = null;
+        dizzyStars = null;
+        engineIdle = null;
+        engineRunning = null;
+        heartBeat = null;
+        horn = null;
+        roadNoise = null;
+        shutter = null;
     }
 }

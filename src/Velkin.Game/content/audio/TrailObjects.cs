@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
@@ -39,5 +40,12 @@ internal static class TrailObjects
         drop.scaleVariance = 0.2f;
         drop.meshVariants = [mesh];
         return template;
+    }
+
+    static TrailObjects() => ProcessState.Register(typeof(TrailObjects), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        presents = null;
     }
 }

@@ -86,4 +86,11 @@ public static class NotificationIcons
             0.07f - MathF.Abs((p - new Vector2(0.24f, 0.62f)).Length() - 0.16f));
         return MathF.Max(wrapped, loops);
     }
+
+    static NotificationIcons() => ProcessState.Register(typeof(NotificationIcons), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        defaultPicture = null;
+    }
 }

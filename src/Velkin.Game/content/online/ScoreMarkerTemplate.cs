@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 
 namespace Velkin.Game.Content;
@@ -41,5 +42,12 @@ internal static class ScoreMarkerTemplate
         line.SetPosition(0, new Vector3(-8f, 0.25f, 0f));
         line.SetPosition(1, new Vector3(8f, 0.25f, 0f));
         return template;
+    }
+
+    static ScoreMarkerTemplate() => ProcessState.Register(typeof(ScoreMarkerTemplate), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        template = null;
     }
 }

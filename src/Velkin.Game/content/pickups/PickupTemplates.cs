@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Kind = Velkin.Game.Run.PickupManager.PickupType;
@@ -162,5 +163,12 @@ internal static class PickupTemplates
         Part(root.transform, "Cap", Meshes.Cylinder(0.48f, 0.08f, Wood), at + new Vector3(0f, 0.52f, 0f));
         Part(root.transform, "Cap", Meshes.Cylinder(0.48f, 0.08f, Wood), at - new Vector3(0f, 0.52f, 0f));
         return root;
+    }
+
+    static PickupTemplates() => ProcessState.Register(typeof(PickupTemplates), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        made = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using static Velkin.Game.Content.VehiclePart;
@@ -238,5 +239,17 @@ internal static class WeaponTemplates
             yield return Box(0.025f, bar, 0.025f, 0f, s, c, color, pitch: -deg);
             yield return Box(bar, 0.025f, 0.025f, c, s, 0f, color, roll: deg + 90f);
         }
+    }
+
+    static WeaponTemplates() => ProcessState.Register(typeof(WeaponTemplates), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        armour = null;
+        casing = null;
+        gun = null;
+        guns = null;
+        launcher = null;
+        missile = null;
     }
 }

@@ -71,4 +71,11 @@ internal static class AnimalTemplates
         hazard.chargeSpeed = 18f;
         return root;
     }
+
+    static AnimalTemplates() => ProcessState.Register(typeof(AnimalTemplates), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        cachedBull = null;
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Content;
 
 /// <summary>
@@ -27,4 +29,11 @@ internal static class RoadLooks
     public static readonly Color GateFrame = new(0.20f, 0.18f, 0.30f);
     public static readonly Color PortalCore = new(0.80f, 0.97f, 1.00f);
     public static readonly Color PortalEdge = new(0.52f, 0.22f, 0.95f);
+
+    static RoadLooks() => ProcessState.Register(typeof(RoadLooks), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bakeMaterial = null;
+    }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 
@@ -218,5 +219,12 @@ internal static class TeleportGates
         fall.isTrigger = true;
         fall.size = new Vector3(120f, ChasmDepth - 6f, ResumeZ - BreakZ - 2f);
         chasm.AddComponent<CliffCamZone>();
+    }
+
+    static TeleportGates() => ProcessState.Register(typeof(TeleportGates), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        beaconMesh = null;
     }
 }

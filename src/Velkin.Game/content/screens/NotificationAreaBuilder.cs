@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
@@ -133,5 +134,13 @@ internal static class NotificationAreaBuilder
         controller.AddAnyStateTransition(hint).AddCondition(AnimatorConditionMode.If, 0f, NotificationArea.HintTrigger);
         hint.AddTransition(idle, hasExitTime: true);
         return controller;
+    }
+
+    static NotificationAreaBuilder() => ProcessState.Register(typeof(NotificationAreaBuilder), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        hintController = null;
+        stubController = null;
     }
 }

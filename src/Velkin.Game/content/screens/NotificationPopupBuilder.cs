@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
@@ -98,5 +99,12 @@ internal static class NotificationPopupBuilder
         popup.firstSelected = popupObject.transform.Find(NotificationPopup.ButtonPath(0))?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         return popup;
+    }
+
+    static NotificationPopupBuilder() => ProcessState.Register(typeof(NotificationPopupBuilder), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        controller = null;
     }
 }

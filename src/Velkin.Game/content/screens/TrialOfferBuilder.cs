@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
@@ -85,5 +86,12 @@ internal static class TrialOfferBuilder
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 60f;
         return display = root;
+    }
+
+    static TrialOfferBuilder() => ProcessState.Register(typeof(TrialOfferBuilder), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        display = null;
     }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Content;
 
 /// <summary>The vehicles' particle effects: exhaust, smoke, crash debris, explosion, and the wheels' sprays.</summary>

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Content;
 
 /// <summary>
@@ -63,5 +65,12 @@ public static class VehicleKit
         var t = new GameObject(name, parent).transform;
         t.localPosition = at;
         return t;
+    }
+
+    static VehicleKit() => ProcessState.Register(typeof(VehicleKit), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        paint = null;
     }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 /// <summary>
@@ -37,5 +39,13 @@ public abstract class SwitchedOverlay<T> : Behaviour where T : SwitchedOverlay<T
     {
         debugMode = false;
         if (instance is { } d && d) d.Init();
+    }
+
+    static SwitchedOverlay() => ProcessState.Register(typeof(SwitchedOverlay<T>), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        debugMode = false;
+        instance = null;
     }
 }

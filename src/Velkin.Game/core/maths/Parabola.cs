@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 /// <summary>
@@ -124,5 +126,12 @@ public sealed class Parabola
     {
         float vSin = MathF.Sin(angle) * speed;
         return vSin + MathF.Sqrt(vSin * vSin + 2f * gravity * yDisplacement);
+    }
+
+    static Parabola() => ProcessState.Register(typeof(Parabola), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        gravity = Physics.gravity.Y;
     }
 }

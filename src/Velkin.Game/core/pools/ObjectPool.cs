@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 /// <summary>
@@ -115,5 +117,12 @@ public sealed class ObjectPool : Behaviour
     public void LogCounts(string label)
     {
         for (int i = 0; i < pool.Length; i++) _ = (pool[i].Count + checkoutCount[i]).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static ObjectPool() => ProcessState.Register(typeof(ObjectPool), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        wakingUp = false;
     }
 }

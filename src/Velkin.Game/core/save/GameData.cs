@@ -119,6 +119,8 @@ public sealed partial class GameData
         costumesUnlocked[0] = 0b11;
     }
 
+    static GameData() => ProcessState.Register(typeof(GameData), ResetStatics);
+
     /// <summary>Puts the process-wide state back to how it is at start-up (for tests and a fresh session).</summary>
     public static void ResetStatics()
     {
@@ -134,5 +136,7 @@ public sealed partial class GameData
         carFlips = treesHit = coinsCollected = 0;
         androidSavePath = null;
         gameLoaded = null;
+        achievementsReported = null;
+        products = new NoProducts();
     }
 }

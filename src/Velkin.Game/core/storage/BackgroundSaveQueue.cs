@@ -20,7 +20,12 @@ internal static class BackgroundSaveQueue
     static BackgroundSaveQueue()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(QuitFlushLimit);
+        ProcessState.Register(typeof(BackgroundSaveQueue), ResetStatics);
     }
+
+    // Writes already queued belong to the run that made them: once they reach the disk, nothing is queued or being
+    // written, which is how the queue starts. Dropping them instead would lose a save a worker is half-way through.
+    private static void ResetStatics() => Flush(QuitFlushLimit);
 
     public static bool Enqueue(string filePath, string tempPath, string backupPath, byte[] payload, bool encrypted)
     {

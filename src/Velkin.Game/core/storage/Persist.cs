@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Core;
 
@@ -62,6 +63,14 @@ public static class Persist
 
     /// <summary>Goes back to the built-in key.</summary>
     public static void ResetCryptoKey() => key = BuiltInKey();
+
+    static Persist() => ProcessState.Register(typeof(Persist), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        ResetCryptoKey();
+        promotionFailed = null;
+    }
 
     /// <summary>A new copy of the key in use.</summary>
     public static byte[] GetCryptoKey() => cryptoKey;

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using ZstdSharp;
 using ZstdSharp.Unsafe;
 
@@ -15,7 +16,11 @@ public static class TarvexCompression
     private const ulong ContentSizeUnknown = ulong.MaxValue;
     private const ulong ContentSizeError = ulong.MaxValue - 1;
 
-    private static long maxSize = 256L * 1024 * 1024;
+    private const long DefaultMaxSize = 256L * 1024 * 1024;
+    private static long maxSize = DefaultMaxSize;
+
+    // The per-thread compressors below are scratch space that gives the same bytes either way: only the limit is state.
+    static TarvexCompression() => ProcessState.Register(typeof(TarvexCompression), static () => Interlocked.Exchange(ref maxSize, DefaultMaxSize));
 
     /// <summary>
     /// The largest uncompressed size a frame may claim; the size comes from the data, so it is checked before the

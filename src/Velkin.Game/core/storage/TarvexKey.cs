@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Core;
 
@@ -74,6 +75,8 @@ public static class TarvexKey
             throw new ArgumentException("TarvexKey.SetVerificationKey needs a modulus and an exponent.", nameof(publicKey));
         configuredKey = new RSAParameters { Exponent = (byte[])publicKey.Exponent.Clone(), Modulus = (byte[])publicKey.Modulus.Clone() };
     }
+
+    static TarvexKey() => ProcessState.Register(typeof(TarvexKey), ResetVerificationKey);
 
     /// <summary>Goes back to the project's own public key.</summary>
     public static void ResetVerificationKey() => configuredKey = null;

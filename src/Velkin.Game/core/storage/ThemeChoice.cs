@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Core;
 
 /// <summary>
@@ -26,10 +28,13 @@ public static class ThemeChoice
 
     public static event Action<int>? themeChanged;
 
+    static ThemeChoice() => ProcessState.Register(typeof(ThemeChoice), ForgetChoice);
+
     /// <summary>Forgets the chosen theme and any forced one, as at process start (tests).</summary>
     internal static void ForgetChoice()
     {
         currentIndex = -1;
         themeOverride = -1;
+        themeChanged = null;
     }
 }

@@ -166,6 +166,8 @@ public sealed class Translation
         return _instance;
     }
 
+    static Translation() => ProcessState.Register(typeof(Translation), Forget);
+
     /// <summary>Drops the table, its patch state and every update subscriber.</summary>
     internal static void Forget()
     {
@@ -173,6 +175,7 @@ public sealed class Translation
         patching = false;
         patchContentExpires = WallClock.Earliest;
         onUpdateTranslationTable = null;
+        patches = new();
     }
 
     private static string ChineseScript(string[] parts)

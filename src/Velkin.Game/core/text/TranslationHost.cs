@@ -41,4 +41,16 @@ public static class TranslationHost
         }
         return "";
     }
+
+    static TranslationHost() => ProcessState.Register(typeof(TranslationHost), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        additionalCommonTranslationFiles = () => null;
+        additionalTranslationFiles = () => null;
+        applicationExists = static () => AppHost.current is not null;
+        loadTextResource = path => Resources.Load<TextAsset>(path)?.text;
+        resourceRoot = static () => ResourceRoot.name;
+        systemLanguage = DefaultSystemLanguage;
+    }
 }

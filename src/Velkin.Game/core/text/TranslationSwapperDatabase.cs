@@ -40,5 +40,7 @@ public sealed class TranslationSwapperDatabase
     public static Font GetSwappedFont(Font key) =>
         instance != null && instance.dict.TryGetValue(key, out TranslationSwapperData? entry) && entry.font != null ? entry.font : key;
 
+    static TranslationSwapperDatabase() => ProcessState.Register(typeof(TranslationSwapperDatabase), Forget);
+
     internal static void Forget() => _instance = null;
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online.android.app;
 
 /// <summary>The running activity, the entry to every platform call.</summary>
@@ -21,4 +23,12 @@ public sealed class Activity : content.Context
     public content.Intent getIntent() => launchIntent;
 
     public void exitToHome() => startActivity(new content.Intent(content.Intent.ACTION_MAIN).AddCategory(content.Intent.CATEGORY_HOME));
+
+    static Activity() => ProcessState.Register(typeof(Activity), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        current_ = null;
+        launchIntent = new(content.Intent.ACTION_MAIN);
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online.android.os;
 
 /// <summary>The platform's SDK level; the desktop reports 0.</summary>
@@ -13,5 +15,13 @@ public static class Build
         if (sdkVersion < 0)
             sdkVersion = platformSdk();
         return sdkVersion;
+    }
+
+    static Build() => ProcessState.Register(typeof(Build), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        platformSdk = () => 0;
+        sdkVersion = -1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online.android.content;
 
@@ -52,5 +53,14 @@ public static class DesktopIntents
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
         }
+    }
+
+    static DesktopIntents() => ProcessState.Register(typeof(DesktopIntents), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        minimise = () => { };
+        openFolder = OpenFolder;
+        openUrl = Application.OpenURL;
     }
 }

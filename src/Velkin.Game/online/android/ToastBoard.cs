@@ -31,4 +31,12 @@ public static class ToastBoard
         text = null;
         until = 0;
     }
+
+    static ToastBoard() => ProcessState.Register(typeof(ToastBoard), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        text = null;
+        until = 0;
+    }
 }

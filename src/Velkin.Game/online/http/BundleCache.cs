@@ -336,4 +336,11 @@ public sealed partial class BundleCache
             return false;
         }
     }
+
+    static BundleCache() => ProcessState.Register(typeof(BundleCache), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bundlesUnsupportedLogged = false;
+    }
 }

@@ -236,12 +236,15 @@ public sealed class CloudConfig
 
     public bool HasExpired() => current != null && WallClock.utcNow >= current.expiry;
 
+    static CloudConfig() => ProcessState.Register(typeof(CloudConfig), static () => Reset());
+
     /// <summary>Forgets the configuration and its cache; for tests and a change of store.</summary>
     internal static void Reset(DownloadCache? cache = null)
     {
         configCache = cache;
         current = null;
         user_id = null;
+        deviceId = DeviceIdentity.Get;
     }
 
     private static void Refresh(Action<CloudConfig?> callback)

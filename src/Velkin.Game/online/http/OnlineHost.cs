@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 
@@ -52,5 +53,20 @@ public static class OnlineHost
         {
             return "US";
         }
+    }
+
+    static OnlineHost() => ProcessState.Register(typeof(OnlineHost), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        countryCode = DefaultCountryCode;
+        language = () => "en";
+        loadBytesResource = path => Resources.Load<TextAsset>(path)?.bytes;
+        loadTextResource = path => Resources.Load<TextAsset>(path)?.text;
+        platform = DefaultPlatform;
+        productName = () => Application.productName;
+        resourceRoot = () => null;
+        translate = key => key;
+        version = () => Application.version;
     }
 }

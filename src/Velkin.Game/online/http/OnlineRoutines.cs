@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 
@@ -57,5 +58,12 @@ public static class OnlineRoutines
             // A broken routine ends; the frame goes on.
             return false;
         }
+    }
+
+    static OnlineRoutines() => ProcessState.Register(typeof(OnlineRoutines), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        host = null;
     }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -22,8 +24,23 @@ public static class OnlineSettings
     public static string graphHost { get; set; } = "";
 
     /// <summary>The attribution client's developer key; handed to the client only, never logged or sent.</summary>
-    public static string attributionDevKey { get; set; } = "Qk8wRt3mNv5XbLc7Hy2Gpd";
+    public static string attributionDevKey { get; set; } = BuiltInDevKey;
+
+    private const string BuiltInDevKey = "Qk8wRt3mNv5XbLc7Hy2Gpd";
 
     /// <summary>Largest response body accepted; bigger announced or received bodies fail.</summary>
     public static int maxBodyBytes { get; set; } = 64 * 1024 * 1024;
+
+    // Early: other resets read the endpoints.
+    static OnlineSettings() => ProcessState.Register(typeof(OnlineSettings), ResetStatics, ProcessState.Early);
+
+    private static void ResetStatics()
+    {
+        attributionDevKey = BuiltInDevKey;
+        configEndpoint = "https://config.velkin.invalid";
+        graphHost = "";
+        maxBodyBytes = 64 * 1024 * 1024;
+        pingBody = "ok";
+        trustAnchorsPem = "";
+    }
 }

@@ -220,6 +220,8 @@ public sealed class TarvexHttp
         return false;
     }
 
+    static TarvexHttp() => ProcessState.Register(typeof(TarvexHttp), ResetClient);
+
     /// <summary>Drops the shared client so the next request builds one with the current settings.</summary>
     internal static void ResetClient()
     {
@@ -229,6 +231,7 @@ public sealed class TarvexHttp
             cachedClient = null;
         }
         userAgent_ = null;
+        clientAnchors = 0;
     }
 
     private static HttpClient client

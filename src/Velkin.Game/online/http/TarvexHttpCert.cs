@@ -2,6 +2,7 @@ using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 
@@ -221,5 +222,15 @@ public static class TarvexHttpCert
             mask[i] = (byte)state;
         }
         return mask;
+    }
+
+    static TarvexHttpCert() => ProcessState.Register(typeof(TarvexHttpCert), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bInited = false;
+        generation = 0;
+        readPem = null;
+        trusted = new();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Online;
 
@@ -188,6 +189,8 @@ public sealed partial class BannerSystem : Behaviour
     private static List<Selectable> ActiveOnly(IReadOnlyList<Selectable?>? buttons) =>
         buttons is null ? [] : [.. buttons.Where(b => b is not null && b && b.gameObject.activeSelf).Select(b => b!)];
 
+    static BannerSystem() => ProcessState.Register(typeof(BannerSystem), ResetState);
+
     /// <summary>Forgets the process-wide rotation and the id map, for tests.</summary>
     internal static void ResetState()
     {
@@ -199,5 +202,8 @@ public sealed partial class BannerSystem : Behaviour
             group.indices = null;
             group.lastBannerIndex = 0;
         }
+        colourCycleEnd = null;
+        playEntrySound = null;
+        remoteSetting = CloudSettings.GetBoolean;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;
@@ -85,6 +86,8 @@ public static class DeepLinks
         arguments = map;
         return true;
     }
+
+    static DeepLinks() => ProcessState.Register(typeof(DeepLinks), ResetState);
 
     internal static void ResetState()
     {

@@ -91,4 +91,11 @@ public partial class LocalNotificationsService : Behaviour
         androidJavaObject.CallStatic("SetActivityClassName", ACTIVITY_CLASS);
         return true;
     }
+
+    static LocalNotificationsService() => ProcessState.Register(typeof(LocalNotificationsService), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        defaultSoundName = "";
+    }
 }

@@ -101,6 +101,8 @@ public sealed partial class OfferPopupController
         foreach (var offer in instance.storedOffers.ToArray()) onEach(offer);
     }
 
+    static OfferPopupController() => ProcessState.Register(typeof(OfferPopupController), ResetState);
+
     internal static void ResetState()
     {
         _instance = null;

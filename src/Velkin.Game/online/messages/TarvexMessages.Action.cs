@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 public static partial class TarvexMessages
@@ -8,6 +10,8 @@ public static partial class TarvexMessages
         public delegate void Handler(Action action, bool activate);
 
         private static Dictionary<string, Handler>? lookup;
+
+        static Action() => ProcessState.Register(typeof(Action), static () => lookup = null);
 
         public Handler? actionDelegate;
         public IReadOnlyDictionary<string, object?>? data;

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -87,6 +89,8 @@ public static partial class TarvexMessages
         return new Color((v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f, 1f);
     }
 
+    static TarvexMessages() => ProcessState.Register(typeof(TarvexMessages), ResetRegistry);
+
     internal static void ResetRegistry()
     {
         notifications = null;
@@ -94,5 +98,6 @@ public static partial class TarvexMessages
         notificationAdded = null;
         notificationRemoved = null;
         showPopup = null;
+        imageCacheValue = null;
     }
 }

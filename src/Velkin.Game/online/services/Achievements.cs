@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -87,6 +89,8 @@ public static class Achievements
 
     public static GameCenter_GPGSConfig.Achievement? GetAchievementFromGCID(string id) =>
         config.achievements.Values.FirstOrDefault(a => a.gamecenterID == id);
+
+    static Achievements() => ProcessState.Register(typeof(Achievements), ResetState);
 
     internal static void ResetState()
     {

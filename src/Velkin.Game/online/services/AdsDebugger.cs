@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;
@@ -27,6 +28,8 @@ public sealed class AdsDebugger : SwitchedOverlay<AdsDebugger>
     {
         if (getText is { } source && text is { } t && t) t.text = lastInterResult + "\n" + lastError + "\n\n" + source();
     }
+
+    static AdsDebugger() => ProcessState.Register(typeof(AdsDebugger), ResetStatics);
 
     /// <summary>Forgets the process-wide switch and results, for a fresh start.</summary>
     internal static void ResetStatics()

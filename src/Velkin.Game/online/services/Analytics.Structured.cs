@@ -151,6 +151,8 @@ public static partial class Analytics
     /// <summary>The structured sink: these events never leave the process.</summary>
     private static void _LogEvent(string eventName, KVP[] pairs) => structuredEventDropped?.Invoke(eventName, pairs);
 
+    static Analytics() => ProcessState.Register(typeof(Analytics), ResetState);
+
     internal static void ResetState()
     {
         lastScreen = lastScreen2 = null;

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -39,6 +41,8 @@ public static class AppsFlyerClient
 
     public static void SendEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> eventValues) =>
         Events.Add(new RichEvent(eventName, eventValues.ToArray()));
+
+    static AppsFlyerClient() => ProcessState.Register(typeof(AppsFlyerClient), Reset);
 
     internal static void Reset()
     {

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -29,5 +31,12 @@ public static class DeviceIdentity
         {
             return Guid.NewGuid().ToString("N");
         }
+    }
+
+    static DeviceIdentity() => ProcessState.Register(typeof(DeviceIdentity), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        cached = null;
     }
 }

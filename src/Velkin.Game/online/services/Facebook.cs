@@ -104,6 +104,8 @@ public sealed class Facebook
         return TarvexHttp.Request("POST", address, Encoding.UTF8.GetBytes(body), "application/x-www-form-urlencoded");
     }
 
+    static Facebook() => ProcessState.Register(typeof(Facebook), ResetState);
+
     internal static void ResetState()
     {
         _instance = null;

@@ -49,5 +49,7 @@ public sealed partial class GameCenter_GPGSConfig
     /// <summary>Highest configured achievement id plus one: the size of the progress arrays.</summary>
     public int achievementSlots => achievements.Count == 0 ? 0 : achievements.Values.Max(a => a.id) + 1;
 
+    static GameCenter_GPGSConfig() => ProcessState.Register(typeof(GameCenter_GPGSConfig), ResetInstance);
+
     internal static void ResetInstance() => _instance = null;
 }

@@ -40,6 +40,8 @@ public sealed class GameCenter_GPGSManager : Behaviour
     /// <summary>Whether anyone listens; the event itself is never raised on the desktop.</summary>
     internal static bool hasSignInListeners => SignedInEvent is not null;
 
+    static GameCenter_GPGSManager() => ProcessState.Register(typeof(GameCenter_GPGSManager), ResetState);
+
     internal static void ResetState()
     {
         instance = null;

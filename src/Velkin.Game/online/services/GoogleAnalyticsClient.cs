@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -24,4 +26,11 @@ public sealed class GoogleAnalyticsClient : Behaviour
     public void LogEvent(string category, string action, string label, long value) => Hits.Add(new Hit(category, action, label, value));
 
     internal static void ClearRecorded() => Hits.Clear();
+
+    static GoogleAnalyticsClient() => ProcessState.Register(typeof(GoogleAnalyticsClient), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>The games-service platform, made on first use. The desktop has no such service: it holds no player details.</summary>
@@ -8,6 +10,8 @@ public sealed class PlayGamesPlatform
     public static PlayGamesPlatform instance => _instance ??= new PlayGamesPlatform();
 
     internal static bool created => _instance is not null;
+
+    static PlayGamesPlatform() => ProcessState.Register(typeof(PlayGamesPlatform), ResetState);
 
     internal static void ResetState() => _instance = null;
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Online;
@@ -134,4 +135,15 @@ public static partial class PurchasePacks
     }
 
     private static bool IsFileTime(long value) => value >= 0 && value <= DateTime.MaxValue.ToFileTimeUtc();
+
+    static PurchasePacks() => ProcessState.Register(typeof(PurchasePacks), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        _cachedList = null;
+        fileCache_ = null;
+        itemsInPacks = new(StringComparer.Ordinal);
+        packs = new(StringComparer.Ordinal);
+        resourcePacks = () => [];
+    }
 }

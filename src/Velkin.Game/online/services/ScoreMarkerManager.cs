@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Online;
 
 /// <summary>
@@ -77,5 +79,12 @@ public class ScoreMarkerManager : Behaviour
                 marker.Setup(section, zPos, score.player.displayName);
             nextScore--;
         }
+    }
+
+    static ScoreMarkerManager() => ProcessState.Register(typeof(ScoreMarkerManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -62,4 +62,11 @@ public class TarvexAppsFlyer : Behaviour
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    static TarvexAppsFlyer() => ProcessState.Register(typeof(TarvexAppsFlyer), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

@@ -37,6 +37,8 @@ public sealed class TarvexCloudSave : Behaviour
 
     public static bool ResolveFile(string filename, byte[] data) => true;
 
+    static TarvexCloudSave() => ProcessState.Register(typeof(TarvexCloudSave), ResetState);
+
     internal static void ResetState()
     {
         if (active) GameCenter_GPGSManager.SignedInEvent -= OnSignin;

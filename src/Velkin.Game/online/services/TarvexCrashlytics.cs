@@ -26,4 +26,11 @@ public sealed class TarvexCrashlytics : Behaviour
     {
         yield return null;
     }
+
+    static TarvexCrashlytics() => ProcessState.Register(typeof(TarvexCrashlytics), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

@@ -48,4 +48,17 @@ public static class MissionsHost
         if (text == null) return "";
         return text.StartsWith("t9n:", StringComparison.Ordinal) ? text[4..] : text;
     }
+
+    static MissionsHost() => ProcessState.Register(typeof(MissionsHost), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        appVersion = () => Application.version;
+        configSource = () => new CloudMissionsConfigSource();
+        gameTime = () => Time.time;
+        loadTextResource = path => Resources.Load<TextAsset>(path)?.text;
+        persistentDataPath = () => AppFolders.persistentDataPath;
+        resourceRoot = DefaultResourceRoot;
+        translate = DefaultTranslate;
+    }
 }

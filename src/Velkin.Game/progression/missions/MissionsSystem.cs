@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Progression;
 
 /// <summary>
@@ -154,6 +156,8 @@ public partial class MissionsSystem : Behaviour
 
     private static void Grant(string? product, long quantity) => instance?.GrantDigitalProduct(product ?? "", (int)quantity);
 
+    static MissionsSystem() => ProcessState.Register(typeof(MissionsSystem), ResetStatics);
+
     /// <summary>Forgets every process-wide value; for tests and a host that starts the engine again.</summary>
     internal static void ResetStatics()
     {
@@ -176,5 +180,9 @@ public partial class MissionsSystem : Behaviour
         onRewardOwed = null;
         onRewardOwedAwarded = null;
         onMissionsRefreshed = null;
+        random = new();
+        utcNow = default;
+        year = 0;
+        day = week = month = 0;
     }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Progression;
 
 /// <summary>
@@ -45,4 +47,11 @@ public class StatsTicker : Behaviour
     protected override void Update() => row?.Step(Time.deltaTime);
 
     protected override void OnDisable() => row?.Clear();
+
+    static StatsTicker() => ProcessState.Register(typeof(StatsTicker), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        GetTickerStatsFunc = null;
+    }
 }

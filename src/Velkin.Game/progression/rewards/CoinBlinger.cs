@@ -177,4 +177,15 @@ public class CoinBlinger : Behaviour
         blinging = false;
         onFinishedBling?.Invoke();
     }
+
+    static CoinBlinger() => ProcessState.Register(typeof(CoinBlinger), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        coinCounter = null;
+        instance = null;
+        onCoinLanded = null;
+        onFinishedBling = null;
+        playSoundEffect = null;
+    }
 }

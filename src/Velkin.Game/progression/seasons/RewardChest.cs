@@ -75,6 +75,8 @@ public sealed partial class RewardChest
         onConsume?.Invoke();
     }
 
+    static RewardChest() => ProcessState.Register(typeof(RewardChest), ResetStatics);
+
     internal static void ResetStatics()
     {
         onConsume = null;

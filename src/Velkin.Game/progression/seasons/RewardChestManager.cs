@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.Progression;
 
@@ -96,6 +97,8 @@ public sealed class RewardChestManager
         value = whole ? BinaryPrimitives.ReadInt32LittleEndian(bytes) : 0;
         return whole;
     }
+
+    static RewardChestManager() => ProcessState.Register(typeof(RewardChestManager), ResetStatics);
 
     internal static void ResetStatics()
     {

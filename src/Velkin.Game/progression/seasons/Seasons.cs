@@ -129,6 +129,8 @@ public static partial class Seasons
         GameData.gameLoaded += OnLoaded;
     }
 
+    static Seasons() => ProcessState.Register(typeof(Seasons), ResetState);
+
     internal static void ResetState()
     {
         foreach (var s in All) s.ResetState();

@@ -85,6 +85,8 @@ public static partial class SeasonsBase
 
     public static bool isSeasonActive => storedSeasons.Any(s => s.active);
 
+    static SeasonsBase() => ProcessState.Register(typeof(SeasonsBase), ResetState);
+
     internal static void ResetState()
     {
         storedSeasons = [];

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Road;
 
 /// <summary>
@@ -19,5 +21,12 @@ public static class SectionBake
         var mesh = reuse ?? new Mesh();
         mesh.CombineMeshes(entries, mergeSubMeshes: true, useMatrices: true);
         return mesh;
+    }
+
+    static SectionBake() => ProcessState.Register(typeof(SectionBake), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bakeChunk = Bake;
     }
 }

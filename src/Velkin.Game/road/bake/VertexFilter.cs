@@ -201,6 +201,8 @@ public static class VertexFilter
         return result;
     }
 
+    static VertexFilter() => ProcessState.Register(typeof(VertexFilter), ResetStatics);
+
     internal static void ResetStatics()
     {
         rebakedMeshes = null;

@@ -32,6 +32,8 @@ public static class PropRules
         return mark;
     }
 
+    static PropRules() => ProcessState.Register(typeof(PropRules), ResetStatics);
+
     internal static void ResetStatics()
     {
         rules = null;

@@ -93,4 +93,11 @@ public sealed class SequenceProducer
         float value = (float)rng.NextDouble();
         contextStack.Push(new ProductionContext(rule.GetProduction(value, state)));
     }
+
+    static SequenceProducer() => ProcessState.Register(typeof(SequenceProducer), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        reportedCut = false;
+    }
 }

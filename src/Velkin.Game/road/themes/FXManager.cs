@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Road;
 
 /// <summary>
@@ -107,5 +109,12 @@ public sealed partial class FXManager : Behaviour
         velocity.y = force.Y;
         velocity.z = force.Z;
         return system;
+    }
+
+    static FXManager() => ProcessState.Register(typeof(FXManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -102,6 +102,8 @@ public partial class SkyboxRenderer : Behaviour
     /// <summary>Low memory means 1 to 768 MB: a 512-pixel sky from each picture's half-size level.</summary>
     public static bool lowMemory => SystemInfo.systemMemorySize is >= 1 and <= LowMemoryLimit;
 
+    static SkyboxRenderer() => ProcessState.Register(typeof(SkyboxRenderer), ResetStatics);
+
     /// <summary>Forgets the sky (tests and a fresh boot).</summary>
     public static void ResetStatics()
     {
@@ -114,6 +116,7 @@ public partial class SkyboxRenderer : Behaviour
         loadingTheme = -1;
         if (loader is not null && loader) DestroyImmediate(loader.gameObject);
         loader = null;
+        cache = null;
     }
 
     private static IEnumerator Load(int theme, bool loadAsync, Action? onLoaded)

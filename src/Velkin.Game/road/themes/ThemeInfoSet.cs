@@ -14,4 +14,11 @@ public sealed partial class ThemeInfoSet
 
     /// <summary>Puts a theme list in place of the loaded one (null loads it again on next use); for tests and tools.</summary>
     internal static void Use(ThemeInfoSet? set) => _instance = set;
+
+    static ThemeInfoSet() => ProcessState.Register(typeof(ThemeInfoSet), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        _instance = null;
+    }
 }

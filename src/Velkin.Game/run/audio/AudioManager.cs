@@ -211,4 +211,11 @@ public partial class AudioManager : Behaviour
         musicSource.clip = outroClip;
         musicSource.Play();
     }
+
+    static AudioManager() => ProcessState.Register(typeof(AudioManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

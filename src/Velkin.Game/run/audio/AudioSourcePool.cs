@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>
@@ -85,5 +87,12 @@ public sealed class AudioSourcePool : Behaviour
             if (!slot.source.isPlaying) slot.source.pitch = 1f;
             else if (slot.timeScale) slot.source.pitch = slot.pitch * Time.timeScale;
         }
+    }
+
+    static AudioSourcePool() => ProcessState.Register(typeof(AudioSourcePool), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

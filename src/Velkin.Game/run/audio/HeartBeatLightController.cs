@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
@@ -109,5 +110,12 @@ public class HeartBeatLightController : Behaviour
     {
         float left = flashUntil - Time.unscaledTime;
         light!.intensity = left > 0f ? originalIntensity * (1f + (FlashBoost - 1f) * left / FlashSeconds) : originalIntensity;
+    }
+
+    static HeartBeatLightController() => ProcessState.Register(typeof(HeartBeatLightController), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
 
@@ -420,5 +421,14 @@ public partial class CameraManager : Behaviour
     private void ShowHead(bool show)
     {
         if (myVehicle?.myDriver is { } driver && driver && driver.driversHead is { } head && head) head.gameObject.SetActive(show);
+    }
+
+    static CameraManager() => ProcessState.Register(typeof(CameraManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        onCameraChanged = null;
+        runCameraHidden = null;
     }
 }

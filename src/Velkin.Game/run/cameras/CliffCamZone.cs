@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>The edge of a drop: a vehicle or driver that enters has gone over.</summary>
@@ -17,5 +19,13 @@ public class CliffCamZone : Behaviour
         int layer = other.gameObject.layer;
         if (layer == driverLayer && other.GetComponentInParent<Driver>() is { } driver && driver) driver.cliffed = true;
         else if (layer == vehicleLayer && other.GetComponentInParent<Vehicle>() is { } vehicle && vehicle) vehicle.Cliffed();
+    }
+
+    static CliffCamZone() => ProcessState.Register(typeof(CliffCamZone), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        driverLayer = -1;
+        vehicleLayer = -1;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Replay;
 
 namespace Velkin.Game.Run;
@@ -194,5 +195,12 @@ public class CrashCam : Behaviour
         targetVector = Vector3.Lerp(targetVector, target.position + targetOffset, step);
         var look = targetVector - xForm!.position;
         if (look.LengthSquared() > 1e-8f) xForm.rotation = Quaternion.LookRotation(look);
+    }
+
+    static CrashCam() => ProcessState.Register(typeof(CrashCam), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

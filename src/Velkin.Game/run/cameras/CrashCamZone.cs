@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>A volume in a road section from whose fixed point the crash camera films while something is inside.</summary>
@@ -44,5 +46,15 @@ public class CrashCamZone : Behaviour
         if (camXForm is not null) crashCamPos = camXForm.position;
         sMinFOV = minFOV;
         sMaxFOV = maxFOV;
+    }
+
+    static CrashCamZone() => ProcessState.Register(typeof(CrashCamZone), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        crashCamPos = default;
+        inCrashCamZone = false;
+        sMaxFOV = 65f;
+        sMinFOV = 20f;
     }
 }

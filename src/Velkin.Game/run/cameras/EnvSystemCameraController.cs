@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>Keeps an environment object (sky, weather) riding on whichever camera is rendering.</summary>
@@ -40,5 +42,12 @@ public class EnvSystemCameraController : Behaviour
         if (parent is null || !parent || xForm is null) return;
         xForm.SetParent(parent, false);
         xForm.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+    }
+
+    static EnvSystemCameraController() => ProcessState.Register(typeof(EnvSystemCameraController), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        photoCamera = null;
     }
 }

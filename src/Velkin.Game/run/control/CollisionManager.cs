@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>
@@ -78,5 +80,12 @@ public class CollisionManager : Behaviour
     {
         float x = MathF.Abs(dv.X), y = MathF.Abs(dv.Y), z = MathF.Abs(dv.Z);
         return dv.Length() > Vehicle.crashVelocityLossMin && y - (x + y + z) / 3f < VerticalDominance;
+    }
+
+    static CollisionManager() => ProcessState.Register(typeof(CollisionManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        flipping = false;
     }
 }

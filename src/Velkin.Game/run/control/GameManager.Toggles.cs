@@ -91,6 +91,8 @@ public partial class GameManager
         if (hamsterLayer >= 0) Physics.IgnoreLayerCollision(hamsterLayer, destructibleLayer, !collide);
     }
 
+    static GameManager() => ProcessState.Register(typeof(GameManager), ResetStatics);
+
     /// <summary>Forgets the process-wide run state, for a fresh start.</summary>
     internal static void ResetStatics()
     {
@@ -101,5 +103,14 @@ public partial class GameManager
         bPausedBeforeMute = false;
         collisionDisableCount = 0;
         delayInterstitial = false;
+        quickRestart = false;
+        unmutedFrameRate = 0;
+        vehicleLayer = hamsterLayer = destructibleLayer = -1;
+        createGlobal = null;
+        runDisplayShown = null;
+        onGameStarted = null;
+        onPaused = onUnPaused = null;
+        onScreenShotToggled = null;
+        onStartCutScene = null;
     }
 }

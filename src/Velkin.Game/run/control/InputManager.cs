@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Run;
@@ -156,4 +157,14 @@ public class InputManager : Behaviour
     private void UpdateScreenMid() => screenMid = Screen.width / 2;
 
     private void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode) => steeringInputValue = 0f;
+
+    static InputManager() => ProcessState.Register(typeof(InputManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        steering = false;
+        steeringInputValue = 0f;
+        tiltInput = 0f;
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>An on-screen control that slows or speeds up time while it is held.</summary>
@@ -41,5 +43,15 @@ public class TimeControlButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         if (direction == Direction.Fast) onFastButtonUp?.Invoke();
         else onSlowButtonUp?.Invoke();
         buttonDown = false;
+    }
+
+    static TimeControlButton() => ProcessState.Register(typeof(TimeControlButton), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onFastButtonDown = null;
+        onFastButtonUp = null;
+        onSlowButtonDown = null;
+        onSlowButtonUp = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
@@ -234,5 +235,12 @@ public class TimeScaleController : Behaviour
         timeCurrent = 0f;
         lerp = 0f;
         starting = on = ending = false;
+    }
+
+    static TimeScaleController() => ProcessState.Register(typeof(TimeScaleController), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

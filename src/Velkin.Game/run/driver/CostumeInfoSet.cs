@@ -67,4 +67,12 @@ public sealed class CostumeInfoSet
     /// <summary>The costume at a place in the driver's list; null for a driver, place or list entry outside the catalogue.</summary>
     public CostumeItemInfo? GetDriverCostume(int driver, int index) =>
         driver >= 0 && driver < driverSet.Length && index >= 0 && index < driverSet[driver].Length ? GetCostume(driverSet[driver][index]) : null;
+
+    static CostumeInfoSet() => ProcessState.Register(typeof(CostumeInfoSet), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        _instance = null;
+        translate = static key => key;
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>The stars circling over the resting driver's head; their loop fades once the end screens come.</summary>
@@ -32,5 +34,12 @@ public sealed class DizzyStars : Behaviour
             yield return null;
         }
         sound?.Stop();
+    }
+
+    static DizzyStars() => ProcessState.Register(typeof(DizzyStars), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        collectScreenShowing = null;
     }
 }

@@ -361,4 +361,16 @@ public partial class Driver : Behaviour
         }
         if (clips.Count > 0) audio.SetClipArray([.. clips], type);
     }
+
+    static Driver() => ProcessState.Register(typeof(Driver), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        OnBecameRested = null;
+        OnBecameRestedForGhost = null;
+        easterEggHatched = null;
+        onCrashEffectAdded = null;
+        onStopRecordingGhost = null;
+        showDelayedGameOverScreen = null;
+    }
 }

@@ -28,4 +28,11 @@ public sealed class DriverInfoSet
     {
         for (int i = 0; i < data.Length; i++) data[i].index = i;
     }
+
+    static DriverInfoSet() => ProcessState.Register(typeof(DriverInfoSet), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        _instance = null;
+    }
 }

@@ -138,4 +138,11 @@ public partial class ObjectTrail : Behaviour
     private static float Scatter(TrailType trail) => RandomStreams.Of(RandomStream.Play).Range(-trail.scatterValue, trail.scatterValue);
 
     internal void Release(GameObject dropped) => pool?.ReleaseObject(dropped);
+
+    static ObjectTrail() => ProcessState.Register(typeof(ObjectTrail), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

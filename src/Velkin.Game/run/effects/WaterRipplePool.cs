@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>The scene's ripples on water: a fixed ring of copies, the oldest moved to each new splash.</summary>
@@ -40,5 +42,12 @@ public class WaterRipplePool : Behaviour
         // Restarted even while it still spreads from the previous splash.
         ripple.SetActive(false);
         ripple.SetActive(true);
+    }
+
+    static WaterRipplePool() => ProcessState.Register(typeof(WaterRipplePool), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
 
@@ -267,5 +268,16 @@ public partial class Cutscene : Behaviour
         var vehicle = playerVehicle;
         if (vehicle is not null && vehicle && !vehicle.isBike && driverAnimator is not null) driverAnimator.enabled = false;
         vehicle?.myDriver?.ChangeExpression(Driver.FaceExpression.Shock);
+    }
+
+    static Cutscene() => ProcessState.Register(typeof(Cutscene), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        activeCameraXForm = null;
+        instance = null;
+        onCameraChanged = null;
+        onCutSceneEnded = null;
+        onCutSceneStarted = null;
     }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 
@@ -31,5 +32,13 @@ public class CoinPickup : Pickup
             fx.CreateFX(FXManager.FXType.CoinCollect, transform.position, Quaternion.Identity, new Vector3(v.X * 5f, MathF.Max(v.Y, 5f), v.Z));
         }
         base.OnCollected(other);
+    }
+
+    static CoinPickup() => ProcessState.Register(typeof(CoinPickup), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onCoinCollected = null;
+        spawnBling = null;
     }
 }

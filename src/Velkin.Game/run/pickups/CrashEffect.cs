@@ -76,4 +76,13 @@ public partial class CrashEffect : Behaviour
     public void ActivateUI() => onTimerStarted?.Invoke(duration);
 
     public virtual void TriggerEffect() { }
+
+    static CrashEffect() => ProcessState.Register(typeof(CrashEffect), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        crashEffectInstances = new GameObject?[5];
+        onShowTimer = null;
+        onTimerStarted = null;
+    }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
@@ -77,5 +78,14 @@ public class CrashEffectPickup : Pickup
         bool activateNow = vehicle is { crashed: true } && other.gameObject.layer == driverLayer;
         if (effects is { } list && a >= 0 && a < list.Length) vehicle?.myDriver?.AddCrashEffect(list[a].name, activateNow);
         base.OnCollected(other);
+    }
+
+    static CrashEffectPickup() => ProcessState.Register(typeof(CrashEffectPickup), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onHandleGetReplayCrashEffect = null;
+        onHandleGetSeedForCrashEffectPickup = null;
+        onHandleSetReplayCrashEffect = null;
     }
 }

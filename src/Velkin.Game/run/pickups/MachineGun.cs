@@ -160,4 +160,11 @@ public class MachineGun : Behaviour
         firePointCurrent = Vector3.Lerp(firePointCurrent, bulletEndPoint, Mathf.Clamp01(f));
         if (firePoint is not null) firePoint.localScale = flashScale * (1f - f);
     }
+
+    static MachineGun() => ProcessState.Register(typeof(MachineGun), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onFired = null;
+    }
 }

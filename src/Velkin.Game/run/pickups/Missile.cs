@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Run;
@@ -202,5 +203,14 @@ public class Missile : Behaviour
         if (myTrail is not null) myTrail.time = 0f;
         yield return null;
         Launch();
+    }
+
+    static Missile() => ProcessState.Register(typeof(Missile), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        explosionForce = 100f;
+        explosionRadius = 10f;
+        onExploded = null;
     }
 }

@@ -40,7 +40,9 @@ public partial class PickupManager : Behaviour
     internal static RandomSource source => RandomStreams.Of(RandomStream.Pickups);
 
     /// <summary>Uniform between both ends, both included.</summary>
-    internal static Func<float, float, float> rangeInclusive = (min, max) =>
+    internal static Func<float, float, float> rangeInclusive = DrawRange;
+
+    private static float DrawRange(float min, float max) =>
         min + (max - min) * (float)(source.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
 
     private static float RangeInclusive(float min, float max) => rangeInclusive(min, max);
@@ -60,6 +62,8 @@ public partial class PickupManager : Behaviour
         lastSpawnType = PickupType.CoinPickup;
     }
 
+    static PickupManager() => ProcessState.Register(typeof(PickupManager), ForgetForTests);
+
     /// <summary>Forgets the process's records, as before the first run; for tests.</summary>
     internal static void ForgetForTests()
     {
@@ -67,6 +71,7 @@ public partial class PickupManager : Behaviour
         lastSpawnType = PickupType.CoinPickup;
         onHandlePercentilesBefore = null;
         onHandlePercentilesAfter = null;
+        rangeInclusive = DrawRange;
     }
 
     public static void RequestSpawn(Vector3 pos)

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Run;
@@ -41,4 +42,11 @@ public class PickupPool : Behaviour
     }
 
     public int FindPickupIndex(string name) => pickupPool?.GetObjectIndex(name) ?? -1;
+
+    static PickupPool() => ProcessState.Register(typeof(PickupPool), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

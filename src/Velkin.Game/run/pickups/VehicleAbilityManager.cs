@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 
@@ -139,4 +140,13 @@ public partial class VehicleAbilityManager : Behaviour
     public static void SetAdDuration(Vehicle.Ability type, float rewardTime) => adDurationsRemaining[(int)type] = rewardTime;
 
     public static bool IsAdReady(Vehicle.Ability type) => adDurationsRemaining[(int)type] > 0f;
+
+    static VehicleAbilityManager() => ProcessState.Register(typeof(VehicleAbilityManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        adDurationsRemaining = new float[5];
+        onPickupStatusChanged = null;
+        onStoredPickupStatusChanged = null;
+    }
 }

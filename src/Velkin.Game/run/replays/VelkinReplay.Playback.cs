@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Replay;
 
 
@@ -157,5 +158,14 @@ public partial class VelkinReplay
     private static void IgnoreAll(Collider c, Collider[] others)
     {
         foreach (Collider o in others) Physics.IgnoreCollision(c, o, true);
+    }
+
+    static VelkinReplay() => ProcessState.Register(typeof(VelkinReplay), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        applyClaimedPickupDefault = (_, _) => { };
+        loadGhostTemplate = null;
+        prepareGhostVehicle = null;
     }
 }

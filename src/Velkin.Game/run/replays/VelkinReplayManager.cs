@@ -219,4 +219,18 @@ public partial class VelkinReplayManager : Behaviour
     {
         if (ReferenceEquals(current, this)) current = null;
     }
+
+    static VelkinReplayManager() => ProcessState.Register(typeof(VelkinReplayManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        bChallengeNext = false;
+        bReplayNext = false;
+        current = null;
+        displayFeedbackText = null;
+        hideRunUI = null;
+        playerStarsCreated = null;
+        showCrashedScreen = null;
+        state = State.Idle;
+    }
 }

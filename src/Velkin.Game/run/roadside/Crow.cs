@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>A crow flown up from the roadside: it heads for a point above and ahead, cawing, and returns to its pool.</summary>
@@ -53,5 +55,12 @@ public class Crow : Behaviour
             return;
         }
         xForm!.position += xForm.forward * (flightSpeed * Time.deltaTime);
+    }
+
+    static Crow() => ProcessState.Register(typeof(Crow), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        cawIndex = 0;
     }
 }

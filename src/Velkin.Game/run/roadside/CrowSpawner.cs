@@ -62,4 +62,11 @@ public class CrowSpawner : Behaviour
         if (crowPool is { } pool && pool) pool.ReleaseObject(crow);
         else crow.SetActive(false);
     }
+
+    static CrowSpawner() => ProcessState.Register(typeof(CrowSpawner), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+    }
 }

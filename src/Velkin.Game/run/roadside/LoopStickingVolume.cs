@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>
@@ -41,4 +43,11 @@ public class LoopStickingVolume : Behaviour
     }
 
     protected override void FixedUpdate() => processedStay = false;
+
+    static LoopStickingVolume() => ProcessState.Register(typeof(LoopStickingVolume), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        currentForceMeshIndex = -1;
+    }
 }

@@ -226,4 +226,12 @@ public class TrafficSpawner : Behaviour
         }
         return -1;
     }
+
+    static TrafficSpawner() => ProcessState.Register(typeof(TrafficSpawner), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onGetSeed = null;
+        onSetSeed = null;
+    }
 }

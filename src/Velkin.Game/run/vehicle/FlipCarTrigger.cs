@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Run;
@@ -28,6 +29,8 @@ public class FlipCarTrigger : Behaviour
     protected override void OnEnable() => GameManager.onGameStarted += ResetRoll;
 
     protected override void OnDisable() => GameManager.onGameStarted -= ResetRoll;
+
+    static FlipCarTrigger() => ProcessState.Register(typeof(FlipCarTrigger), ResetRoll);
 
     private static void ResetRoll() => inRoll = dampCamHeight = dampCamRotation = false;
 

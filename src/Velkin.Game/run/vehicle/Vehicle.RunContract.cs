@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Run;
 
 /// <summary>The vehicle's fields and events that the run controller and the time scale use.</summary>
@@ -38,4 +40,13 @@ public partial class Vehicle
     protected static void RaiseCliffed() => onVehicleCliffed?.Invoke();
 
     protected static void RaiseCrashNotifyGhostRecording() => onVehicleCrashNotifyGhostRecording?.Invoke();
+
+    static Vehicle() => ProcessState.Register(typeof(Vehicle), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onVehicleCliffed = null;
+        onVehicleCrashNotifyGhostRecording = null;
+        onVehicleCrashed = null;
+    }
 }

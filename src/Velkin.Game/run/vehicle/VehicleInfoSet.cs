@@ -77,4 +77,11 @@ public sealed class VehicleInfoSet
     /// <summary>The members of a group in catalogue order; empty for an unknown group.</summary>
     public int[] GetGroup(string groupName) =>
         groupLookup is not null && groupLookup.TryGetValue(groupName, out var members) ? (int[])members.Clone() : Array.Empty<int>();
+
+    static VehicleInfoSet() => ProcessState.Register(typeof(VehicleInfoSet), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        _instance = null;
+    }
 }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Screens;
@@ -208,5 +209,12 @@ public class ScreenShotCameraController : Behaviour
         float? hit = Physics.Raycast(xForm.position, -xForm.forward, out var info, cameraZOffset, collisionMask, QueryTriggerInteraction.Ignore) ? info.distance : null;
         currentOffset.Z = -PhotoRigMath.CameraDistance(hit, cameraZOffset, cameraZCollisionBuffer);
         cam.transform.localPosition = currentOffset;
+    }
+
+    static ScreenShotCameraController() => ProcessState.Register(typeof(ScreenShotCameraController), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        camXForm = null;
     }
 }

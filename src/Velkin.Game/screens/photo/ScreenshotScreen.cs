@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Online.android.app;
@@ -311,5 +312,14 @@ public class ScreenshotScreen : Behaviour
     public void ResetCamera()
     {
         if (renderCameraRoot?.GetComponent<ScreenShotCameraController>() is { } rig) rig.ResetCamera();
+    }
+
+    static ScreenshotScreen() => ProcessState.Register(typeof(ScreenshotScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        shareState = false;
+        takingShot = false;
     }
 }

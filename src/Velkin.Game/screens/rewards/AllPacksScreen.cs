@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
@@ -94,5 +95,12 @@ public class AllPacksScreen : Behaviour
         if (PurchasePacks.GetPackFromPackProductID(path) is null) return false;
         onPackDeeplink?.Invoke(path);
         return true;
+    }
+
+    static AllPacksScreen() => ProcessState.Register(typeof(AllPacksScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onPackDeeplink = null;
     }
 }

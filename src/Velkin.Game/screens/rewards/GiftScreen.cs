@@ -335,4 +335,11 @@ public class GiftScreen : Behaviour
     {
         if (!collecting && !collected && Gamepad.GetButtonDown(Gamepad.Button.ACTION)) CollectGift();
     }
+
+    static GiftScreen() => ProcessState.Register(typeof(GiftScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        randomValue = DefaultRandom();
+    }
 }

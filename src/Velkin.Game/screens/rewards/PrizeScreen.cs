@@ -239,4 +239,13 @@ public partial class PrizeScreen : Behaviour
             if (pair.parent is not null) pair.parent.localScale = Vector3.One * pair.scaler;
         }
     }
+
+    static PrizeScreen() => ProcessState.Register(typeof(PrizeScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onCoinsChanged = null;
+        onPrizeScreenClosed = null;
+        onPrizeScreenOpened = null;
+    }
 }

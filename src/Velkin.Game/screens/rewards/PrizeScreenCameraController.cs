@@ -491,4 +491,14 @@ public class PrizeScreenCameraController : Behaviour
             cam.transform.localRotation = Quaternion.Identity;
         }
     }
+
+    static PrizeScreenCameraController() => ProcessState.Register(typeof(PrizeScreenCameraController), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        onPrizeRevealed = null;
+        onPrizeSelected = null;
+        randomIndex = DefaultRandom();
+    }
 }

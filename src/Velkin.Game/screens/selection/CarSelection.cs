@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 
@@ -135,5 +136,12 @@ public class CarSelection : Behaviour
         if (length <= 0.01f) return;
         float scale = Math.Clamp(fitLength / length, minScale, maxScale);
         car.localScale = new Vector3(scale, scale, scale);
+    }
+
+    static CarSelection() => ProcessState.Register(typeof(CarSelection), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

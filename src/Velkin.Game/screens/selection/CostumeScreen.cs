@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Road;
@@ -443,5 +444,12 @@ public class CostumeScreen : Behaviour
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
         allPacksScreen?.GoToPack(packID);
         gameObject.SetActive(false);
+    }
+
+    static CostumeScreen() => ProcessState.Register(typeof(CostumeScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        showThisCostume = -1;
     }
 }

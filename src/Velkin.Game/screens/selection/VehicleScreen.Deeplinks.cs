@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 
@@ -27,6 +28,8 @@ public partial class VehicleScreen
         showThisVehicle = index;
         if (GameManager.instance is { } gm && gm) gm.LoadVehicleSelectionScene(false, false);
     }
+
+    static VehicleScreen() => ProcessState.Register(typeof(VehicleScreen), ResetDeeplinkState);
 
     internal static void ResetDeeplinkState()
     {

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.Screens;
 
 /// <summary>The vehicle trial offer's events that the run overlay follows.</summary>
@@ -8,4 +10,14 @@ public partial class VehicleTrialScreen : Behaviour
 
     protected static void RaiseOpened() => onTrialOpened?.Invoke();
     protected static void RaiseClosed() => onTrialClosed?.Invoke();
+
+    static VehicleTrialScreen() => ProcessState.Register(typeof(VehicleTrialScreen), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onTrialClosed = null;
+        onTrialOpened = null;
+        randomIndex = static n => RandomStreams.Of(RandomStream.Cosmetic).Range(0, n);
+        trialVehicle = -1;
+    }
 }

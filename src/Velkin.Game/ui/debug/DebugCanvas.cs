@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>A development overlay of two text lines that any code can write through the static fields.</summary>
@@ -31,5 +33,15 @@ public class DebugCanvas : Behaviour
     {
         label.color = color;
         label.text = line ?? "";
+    }
+
+    static DebugCanvas() => ProcessState.Register(typeof(DebugCanvas), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        color1 = Color.white;
+        color2 = Color.white;
+        line1 = null;
+        line2 = null;
     }
 }

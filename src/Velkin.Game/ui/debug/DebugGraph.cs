@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>A self-creating graph overlay whose data input is empty; drawing it is left out.</summary>
@@ -21,5 +23,12 @@ public class DebugGraph : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    static DebugGraph() => ProcessState.Register(typeof(DebugGraph), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
     }
 }

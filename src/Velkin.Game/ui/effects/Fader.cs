@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Base;
 
 namespace Velkin.Game.UI;
 
@@ -102,5 +103,13 @@ public class Fader : Behaviour
         if (callback is null) return;
         onCompleteCB = null;
         callback();
+    }
+
+    static Fader() => ProcessState.Register(typeof(Fader), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        soundOn = null;
     }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -66,5 +68,15 @@ public partial class UIBlinger : Behaviour
     {
         foreach (var renderer in blingTypes.Values)
             if (renderer) renderer.Process(Time.deltaTime);
+    }
+
+    static UIBlinger() => ProcessState.Register(typeof(UIBlinger), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        blingTypes = new(StringComparer.Ordinal);
+        initialised = false;
+        instance = null;
+        rectTransform = null;
     }
 }

@@ -284,4 +284,15 @@ public partial class Gamepad : Behaviour
             module.DisableMouse();
         }
     }
+
+    static Gamepad() => ProcessState.Register(typeof(Gamepad), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        OnTarvexSecretCodeCode = null;
+        bAlreadyDisabledInputModule = false;
+        bListenForTarvexSecretCode = false;
+        instance = null;
+        televisionMode = static () => Device.televisionQuery();
+    }
 }

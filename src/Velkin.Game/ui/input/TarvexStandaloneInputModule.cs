@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -320,5 +322,12 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     {
         ProcessPress(data, pressed, released);
         if (released) eventSystem.SetSelectedGameObject(null, GetBaseEventData());
+    }
+
+    static TarvexStandaloneInputModule() => ProcessState.Register(typeof(TarvexStandaloneInputModule), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        current = null;
     }
 }

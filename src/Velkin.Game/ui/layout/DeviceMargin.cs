@@ -110,4 +110,11 @@ public class DeviceMargin : Behaviour
         if (listener?.rect is null || !listener.rect) return;
         listener.Set(Offsets(listener.anchorMin, listener.anchorMax, l, r, b, t));
     }
+
+    static DeviceMargin() => ProcessState.Register(typeof(DeviceMargin), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        onRefresh = null;
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>A scroll view that navigation moves, the D-pad and the left stick also drive, and that takes selection when touched.</summary>
@@ -53,5 +55,12 @@ public class TarvexScrollRect : ScrollRect, IMoveHandler, IPointerClickHandler
         float a = (axisSource(pad) * 0.75f + axisSource(stick)) * JoystickSensitivity;
         if (MathF.Abs(a) > 0.01f) p += a;
         return p;
+    }
+
+    static TarvexScrollRect() => ProcessState.Register(typeof(TarvexScrollRect), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        axisSource = Gamepad.GetAxis;
     }
 }

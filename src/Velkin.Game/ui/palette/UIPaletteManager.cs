@@ -26,8 +26,14 @@ public class UIPaletteManager
         }
     }
 
+    static UIPaletteManager() => ProcessState.Register(typeof(UIPaletteManager), ResetForTests);
+
     /// <summary>Forgets the manager so the next use loads again (tests that swap the resources).</summary>
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        onPaletteColorUpdated = null;
+    }
 
     public static void Refresh() => instance.Load();
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.UI;
@@ -106,6 +107,8 @@ public sealed class AgeEntry : Behaviour
 
     /// <summary>Has no effect.</summary>
     public void PlaySound() { }
+
+    static AgeEntry() => ProcessState.Register(typeof(AgeEntry), ResetStatics);
 
     /// <summary>Forgets the dialog and the handlers, for a fresh start.</summary>
     internal static void ResetStatics()

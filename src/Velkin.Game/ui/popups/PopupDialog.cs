@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -127,4 +129,13 @@ public class PopupDialog : Behaviour
     public void DisableSelf() => gameObject.SetActive(false);
 
     private bool hasAnimation => animator is { } a && a && a.runtimeAnimatorController is not null;
+
+    static PopupDialog() => ProcessState.Register(typeof(PopupDialog), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        numberOfActivePopups = 0;
+        onPopupDismiss = null;
+        onPopupShow = null;
+    }
 }

@@ -1,3 +1,5 @@
+using Velkin.Game.Base;
+
 namespace Velkin.Game.UI;
 
 /// <summary>
@@ -91,5 +93,12 @@ public partial class TweenManager : Behaviour
             if (tween) tween.UpdateTween(tween.ignoreTimeScale ? unscaled : scaled);
             node = next;
         }
+    }
+
+    static TweenManager() => ProcessState.Register(typeof(TweenManager), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        _instance = null;
     }
 }
