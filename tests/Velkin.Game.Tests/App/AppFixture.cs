@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Progression;
@@ -24,24 +25,11 @@ public abstract class AppFixture : IDisposable
     protected static void StartAfresh(string data)
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         AppFolders.Configure(data);
         PlayerPrefs.Configure(Path.Combine(data, "prefs.json"));
-        GameData.ResetStatics();
-        Seasons.ResetState();
-        TarvexMessages.ResetRegistry();
-        Global.instance = null;
-        Global.ResetDeviceState();
-        Gamepad.instance = null;
-        Gamepad.televisionMode = static () => false;
-        InputManager.instance = null;
-        GameManager.instance = null;
-        VelkinReplayManager.state = VelkinReplayManager.State.Idle;
         WorldBuilder.preloadSectionNames = static () => [];
-        // A replay or a themed test before this one leaves its road chosen.
-        WorldBuilder.rngSeed = -1;
-        // A seasonal test switches to the Christmas theme, which a later run would otherwise record under.
-        ThemeInfo.ForgetChoice();
     }
 
     protected string folder { get; }
@@ -49,7 +37,7 @@ public abstract class AppFixture : IDisposable
     public virtual void Dispose()
     {
         Runtime.Reset();
-        Global.ResetDeviceState();
+        ProcessState.Reset();
         WorldBuilder.preloadSectionNames = static () => [];
         AppFolders.Configure(null);
         PlayerPrefs.Configure(null);

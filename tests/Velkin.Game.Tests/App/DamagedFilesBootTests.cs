@@ -9,20 +9,6 @@ namespace Velkin.Game.Tests.App;
 [Collection("Runtime")]
 public sealed class DamagedFilesBootTests : AppFixture
 {
-    public DamagedFilesBootTests()
-    {
-        // A start of the process: nothing of the road's bake tables, cache folder or grammars from a test before.
-        WorldBuilder.ResetStatics();
-        PropRules.ResetStatics();
-        VertexFilter.ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        WorldBuilder.ResetStatics();
-        base.Dispose();
-    }
-
     private static int activeIndex => SceneManager.GetActiveScene().buildIndex;
 
     private static byte[] Record(int coinsByAd)

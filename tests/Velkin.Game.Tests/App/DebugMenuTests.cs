@@ -8,21 +8,6 @@ namespace Velkin.Game.Tests.App;
 [Collection("Runtime")]
 public sealed class DebugMenuTests : AppFixture
 {
-    public DebugMenuTests()
-    {
-        AdsDebugger.ResetStatics();
-        LoadingDebugger.debugMode = QualityDebugger.debugMode = false;
-        LoadingDebugger.instance = null;
-        QualityDebugger.instance = null;
-    }
-
-    public override void Dispose()
-    {
-        AdsDebugger.ResetStatics();
-        LoadingDebugger.debugMode = QualityDebugger.debugMode = false;
-        base.Dispose();
-    }
-
     private static DebuggerScreen BuildMenu()
     {
         var canvas = SceneParts.OverlayCanvas(null, "Canvas", 0).transform;

@@ -8,15 +8,8 @@ public sealed class LoadingBackgroundTests : AppFixture
 {
     public LoadingBackgroundTests()
     {
-        LoadingBackground.ResetState();
         ContentManifest.RegisterAll();
         new GameObject("Global").AddComponent<Global>();
-    }
-
-    public override void Dispose()
-    {
-        LoadingBackground.ResetState();
-        base.Dispose();
     }
 
     private static void ListAt(string list)

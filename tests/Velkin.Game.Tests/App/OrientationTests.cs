@@ -11,12 +11,12 @@ public sealed class OrientationTests : AppFixture
     public OrientationTests()
     {
         Runtime.Reset(host);
-        DeviceOrientation.ResetState();
+        ProcessState.Reset();
     }
 
     public override void Dispose()
     {
-        DeviceOrientation.ResetState();
+        ProcessState.Reset();
         base.Dispose();
     }
 

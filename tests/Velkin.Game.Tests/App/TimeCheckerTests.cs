@@ -9,12 +9,6 @@ public sealed class TimeCheckerTests : AppFixture
 
     public TimeCheckerTests() => TestClock.Use(static () => Now);
 
-    public override void Dispose()
-    {
-        TestClock.Reset();
-        base.Dispose();
-    }
-
     private static TimeChecker MakeChecker()
     {
         var go = new GameObject("Global");

@@ -7,11 +7,7 @@ namespace Velkin.Game.Tests.Base;
 [Collection("Runtime")]
 public sealed class WallClockTests : IDisposable
 {
-    public void Dispose()
-    {
-        WallClock.Reset();
-        GameData.ResetStatics();
-    }
+    public void Dispose() => ProcessState.Reset();
 
     [Fact]
     public void One_test_clock_moves_the_save_rules_the_online_layer_the_missions_and_the_seasons_together()

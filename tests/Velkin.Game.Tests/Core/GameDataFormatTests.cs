@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Tests.Core;
@@ -11,7 +12,7 @@ public sealed class GameDataFormatTests : IDisposable
     public GameDataFormatTests()
     {
         Runtime.Reset();
-        GameData.ResetStatics();
+        ProcessState.Reset();
         TestClock.Use(() => T0);
         Directory.CreateDirectory(dir);
         GameData.androidSavePath = dir;
@@ -20,8 +21,7 @@ public sealed class GameDataFormatTests : IDisposable
     public void Dispose()
     {
         Persist.FlushPendingSaves(TimeSpan.FromSeconds(5));
-        TestClock.Reset();
-        GameData.ResetStatics();
+        ProcessState.Reset();
         Directory.Delete(dir, true);
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Tests.Core;
@@ -10,15 +11,14 @@ public sealed class GameDataRulesTests : IDisposable
     public GameDataRulesTests()
     {
         Runtime.Reset();
-        GameData.ResetStatics();
+        ProcessState.Reset();
         TestClock.Use(() => now, TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2"));
         GameData.current = new GameData();
     }
 
     public void Dispose()
     {
-        TestClock.Reset();
-        GameData.ResetStatics();
+        ProcessState.Reset();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 
 namespace Velkin.Game.Tests.Core;
@@ -9,6 +10,7 @@ public sealed class ProjectResourcesTests : IDisposable
     public ProjectResourcesTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         TestClock.Use(static () => new DateTime(2025, 6, 1));
         Seasons.Update();
@@ -16,7 +18,7 @@ public sealed class ProjectResourcesTests : IDisposable
 
     public void Dispose()
     {
-        TestClock.Reset();
+        ProcessState.Reset();
     }
 
     private static Sprite NewSprite() => Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Tests.Core;
@@ -8,6 +9,7 @@ public sealed class TarvexUiExtensionsTests
     public TarvexUiExtensionsTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
     }
 

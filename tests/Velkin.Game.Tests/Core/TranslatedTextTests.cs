@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Tests.Core;
@@ -13,6 +14,7 @@ public sealed class TranslatedTextTests : IDisposable
     public TranslatedTextTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         fx = new TranslationFixture("de-DE");
         fx.resources["Common/Translation/en"] = """{"menu.play":"Play"}""";
@@ -22,7 +24,7 @@ public sealed class TranslatedTextTests : IDisposable
 
     public void Dispose()
     {
-        TranslationSwapperDatabase.Forget();
+        ProcessState.Reset();
         fx.Dispose();
     }
 

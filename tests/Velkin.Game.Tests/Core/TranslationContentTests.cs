@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Tests.Core;
@@ -15,15 +16,15 @@ public sealed class TranslationContentTests : IDisposable
     public TranslationContentTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        Translation.Forget();
         Resources.rootDirectory = RepositoryResources();
         TranslationHost.resourceRoot = () => "Velkin";
     }
 
     public void Dispose()
     {
-        Translation.Forget();
+        ProcessState.Reset();
         Resources.rootDirectory = originalRoot;
         TranslationHost.systemLanguage = originalLanguage;
         TranslationHost.resourceRoot = originalProjectRoot;

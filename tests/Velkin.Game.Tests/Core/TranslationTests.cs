@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 
 namespace Velkin.Game.Tests.Core;
@@ -12,6 +13,7 @@ public sealed class TranslationTests : IDisposable
     public TranslationTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         fx = new TranslationFixture("fr-FR");
         fx.resources["Common/Translation/en"] = """{"menu.play":"Play","menu.quit":"Quit","only.en":"English only","bad.fr":"English for bad"}""";

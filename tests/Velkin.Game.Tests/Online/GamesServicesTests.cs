@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 
@@ -10,17 +11,14 @@ public sealed class GamesServicesTests : IDisposable
     public GamesServicesTests()
     {
         Runtime.Reset();
-        GameCenter_GPGSConfig.ResetInstance();
-        Achievements.ResetState();
-        GameCenter_GPGSManager.ResetState();
+        ProcessState.Reset();
         Social.Reset();
         SaveRecordProducts.Connect();
     }
 
     public void Dispose()
     {
-        GameCenter_GPGSConfig.ResetInstance();
-        Achievements.ResetState();
+        ProcessState.Reset();
     }
 
     [Fact]

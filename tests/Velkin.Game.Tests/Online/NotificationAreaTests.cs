@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Online;
 using Velkin.Game.Tests.UI;
@@ -17,8 +18,8 @@ public sealed class NotificationAreaTests : IDisposable
     public NotificationAreaTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        TarvexMessages.ResetRegistry();
         var canvas = UiTestKit.MakeCanvas();
         area = NotificationAreaBuilder.Finish(NotificationAreaBuilder.Tree(UiAnchor.topRight, Vector2.Zero).Build(canvas.transform));
         foreach (var stub in area.notifications) stub.fetchSprite = (url, done) => fetches.Add((url, done));
@@ -27,7 +28,7 @@ public sealed class NotificationAreaTests : IDisposable
 
     public void Dispose()
     {
-        TarvexMessages.ResetRegistry();
+        ProcessState.Reset();
         Time.timeScale = 1f;
     }
 

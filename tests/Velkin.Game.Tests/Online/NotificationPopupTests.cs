@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Online;
 using Velkin.Game.Tests.UI;
@@ -15,6 +16,7 @@ public sealed class NotificationPopupTests
     public NotificationPopupTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         var canvas = UiTestKit.MakeCanvas();
         popup = NotificationPopupBuilder.Finish(NotificationPopupBuilder.Tree().Build(canvas.transform));

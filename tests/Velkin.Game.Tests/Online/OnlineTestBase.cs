@@ -12,14 +12,10 @@ public sealed class OnlineCollection
 [Collection("Online")]
 public abstract class OnlineTestBase : IDisposable
 {
-    private readonly string endpoint = OnlineSettings.configEndpoint;
-
     protected OnlineTestBase()
     {
+        ProcessState.Reset();
         OnlineRoutines.Clear();
-        // An application object of an earlier test may still be named as the routines' host.
-        OnlineRoutines.host = null;
-        WallClock.provider = TimeProvider.System;
         TarvexHttpCert.SetTrustedAnchors([TestCertificates.authority]);
         temp = Path.Combine(Path.GetTempPath(), "velkin-online-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
@@ -31,8 +27,7 @@ public abstract class OnlineTestBase : IDisposable
     public virtual void Dispose()
     {
         OnlineRoutines.Clear();
-        WallClock.provider = TimeProvider.System;
-        OnlineSettings.configEndpoint = endpoint;
+        ProcessState.Reset();
         try
         {
             Directory.Delete(temp, true);

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Tests.Online;
@@ -13,19 +14,11 @@ public abstract class MissionsTestBase : IDisposable
 {
     protected const string Root = "TestRoot";
 
-    private readonly TimeProvider clockBefore = MissionsHost.clock;
-    private readonly Func<float> gameTimeBefore = MissionsHost.gameTime;
-    private readonly Func<string?> rootBefore = MissionsHost.resourceRoot;
-    private readonly Func<string, string?> loadBefore = MissionsHost.loadTextResource;
-    private readonly Func<string> versionBefore = MissionsHost.appVersion;
-    private readonly Func<string> folderBefore = MissionsHost.persistentDataPath;
-    private readonly Func<IMissionsConfigSource> sourceBefore = MissionsHost.configSource;
-
     protected MissionsTestBase()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        MissionsSystem.ResetStatics();
         folder = Directory.CreateTempSubdirectory("velkin-missions-").FullName;
         MissionsHost.clock = clock;
         MissionsHost.gameTime = () => gameSeconds;
@@ -72,14 +65,7 @@ public abstract class MissionsTestBase : IDisposable
     public void Dispose()
     {
         Persist.FlushPendingSaves(TimeSpan.FromSeconds(10));
-        MissionsSystem.ResetStatics();
-        MissionsHost.clock = clockBefore;
-        MissionsHost.gameTime = gameTimeBefore;
-        MissionsHost.resourceRoot = rootBefore;
-        MissionsHost.loadTextResource = loadBefore;
-        MissionsHost.appVersion = versionBefore;
-        MissionsHost.persistentDataPath = folderBefore;
-        MissionsHost.configSource = sourceBefore;
+        ProcessState.Reset();
         try
         {
             Directory.Delete(folder, true);

@@ -21,20 +21,8 @@ public sealed class ReplayManagerTests : AppFixture
     public ReplayManagerTests()
     {
         AppHost.current = new GameObject(AppHost.ObjectName).AddComponent<Host>();
-        VelkinReplayManager.bChallengeNext = VelkinReplayManager.bReplayNext = false;
         VelkinReplayManager.displayFeedbackText = shown.Add;
         VelkinReplayManager.playerStarsCreated = () => stars;
-        GameManager.ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        VelkinReplayManager.displayFeedbackText = null;
-        VelkinReplayManager.playerStarsCreated = null;
-        VelkinReplayManager.bChallengeNext = VelkinReplayManager.bReplayNext = false;
-        GameManager.ResetStatics();
-        AppHost.current = null;
-        base.Dispose();
     }
 
     private static VelkinReplay Record(float distance = 0f, params int[] trafficSeeds)

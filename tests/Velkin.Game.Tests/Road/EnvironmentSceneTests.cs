@@ -9,12 +9,6 @@ namespace Velkin.Game.Tests.Road;
 [Collection("Runtime")]
 public sealed class EnvironmentSceneTests : RunFixture
 {
-    public override void Dispose()
-    {
-        SkyboxRenderer.ResetStatics();
-        base.Dispose();
-    }
-
     [Fact]
     public void The_environment_scene_takes_the_themes_haze_and_colours_draws_once_and_goes_on_to_the_game()
     {

@@ -20,8 +20,6 @@ public sealed class HazardDriveTests : RoadFixture
 
     public override void Dispose()
     {
-        GameManager.gameStarted = false;
-        RandomStreams.Seed(null);
         ThemeInfo.SetTheme(0);
         base.Dispose();
     }

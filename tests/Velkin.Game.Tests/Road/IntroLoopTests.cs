@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 
@@ -11,14 +12,13 @@ public sealed class IntroLoopTests : IDisposable
     public IntroLoopTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        WorldBuilder.ResetStatics();
-        GameManager.instance = null;
     }
 
     public void Dispose()
     {
-        GameManager.instance = null;
+        ProcessState.Reset();
         Runtime.Reset();
     }
 

@@ -1,6 +1,5 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
@@ -17,14 +16,12 @@ public sealed class IntroWindowTests : AppFixture
     {
         this.window = window;
         window.Reset();
-        ThemeInfo.ForgetChoice();
         Resize(1280, 720);
     }
 
     public override void Dispose()
     {
         Resize(640, 360);
-        ThemeInfo.ForgetChoice();
         base.Dispose();
     }
 

@@ -1,5 +1,4 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Road;
@@ -7,12 +6,8 @@ namespace Velkin.Game.Tests.Road;
 [Collection("Window")]
 public sealed class PickupWindowTests : RoadWindowFixture
 {
-    public PickupWindowTests(WindowFixture window) : base(window) => PickupManager.ForgetForTests();
-
-    public override void Dispose()
+    public PickupWindowTests(WindowFixture window) : base(window)
     {
-        PickupManager.ForgetForTests();
-        base.Dispose();
     }
 
     [WindowFact]

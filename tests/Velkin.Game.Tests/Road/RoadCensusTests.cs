@@ -20,12 +20,6 @@ public sealed class RoadCensusTests : RunFixture
 
     public RoadCensusTests(ITestOutputHelper output) => this.output = output;
 
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
     /// <summary>Movers and trigger zones, by type name, so that kinds added later show up as they are placed.</summary>
     private static readonly string[] Movers =
         ["Rotator", "OscillatingMover", "Lookat", "TwistRotate", "ScalingLengthLookAt", "CameraFacingQuad", "OrthoGraphicQuadScale"];

@@ -9,17 +9,12 @@ public abstract class RoadFixture : AppFixture
 {
     protected RoadFixture()
     {
-        WorldBuilder.ResetStatics();
+        // The road preloads its sections as the game does; the other fixtures leave that out.
+        WorldBuilder.preloadSectionNames = WorldBuilder.SectionNames;
         ContentManifest.RegisterAll();
         // Each test bakes afresh unless it stores a cache file itself.
         string bakes = Velkin.Game.Core.FileCache.GetParentCacheDir() + "/lightbake";
         if (Directory.Exists(bakes)) Directory.Delete(bakes, recursive: true);
-    }
-
-    public override void Dispose()
-    {
-        WorldBuilder.ResetStatics();
-        base.Dispose();
     }
 
     /// <summary>A fresh scene with the road and a body at the driver's start; building starts after the first frame.</summary>

@@ -13,14 +13,9 @@ public abstract class RoadWindowFixture : AppFixture
     protected RoadWindowFixture(WindowFixture window)
     {
         window.Reset();
-        WorldBuilder.ResetStatics();
+        // The road preloads its sections as the game does; the other fixtures leave that out.
+        WorldBuilder.preloadSectionNames = WorldBuilder.SectionNames;
         ContentManifest.RegisterAll();
-    }
-
-    public override void Dispose()
-    {
-        WorldBuilder.ResetStatics();
-        base.Dispose();
     }
 
     /// <summary>The start section, a seeded builder under a sun, a body at the driver's start and a camera; building has begun.</summary>

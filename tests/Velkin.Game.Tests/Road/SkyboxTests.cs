@@ -5,11 +5,8 @@ namespace Velkin.Game.Tests.Road;
 [Collection("Runtime")]
 public sealed class SkyboxTests : RoadFixture
 {
-    public SkyboxTests() => SkyboxRenderer.ResetStatics();
-
     public override void Dispose()
     {
-        SkyboxRenderer.ResetStatics();
         SystemInfo.ClearOverrides();
         base.Dispose();
     }

@@ -9,14 +9,6 @@ namespace Velkin.Game.Tests.Road;
 [Collection("Runtime")]
 public sealed class StartSeamTests : AppFixture
 {
-    public StartSeamTests() => ThemeInfo.ForgetChoice();
-
-    public override void Dispose()
-    {
-        ThemeInfo.ForgetChoice();
-        base.Dispose();
-    }
-
     // The pool bakes before the run controller picks the theme, the start section after it: both must be lit alike.
     [Fact]
     public void The_start_section_and_the_pooled_sections_bake_the_same_verge_colour()

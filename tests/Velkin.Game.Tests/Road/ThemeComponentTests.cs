@@ -10,20 +10,6 @@ public sealed class ThemeComponentTests : RoadFixture
 {
     private const int Desert = 0, Fields = 1;
 
-    public ThemeComponentTests()
-    {
-        VertexFilter.ResetStatics();
-        // The theme list holds templates of the last runtime; load it again in this one.
-        ThemeInfoSet.Use(null);
-    }
-
-    public override void Dispose()
-    {
-        ThemeInfo.ForgetChoice();
-        VertexFilter.ResetStatics();
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

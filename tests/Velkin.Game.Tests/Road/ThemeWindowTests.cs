@@ -11,17 +11,7 @@ public sealed class ThemeWindowTests : AppFixture
     public ThemeWindowTests(WindowFixture window)
     {
         window.Reset();
-        WorldBuilder.ResetStatics();
-        SkyboxRenderer.ResetStatics();
         ContentManifest.RegisterAll();
-    }
-
-    public override void Dispose()
-    {
-        WorldBuilder.ResetStatics();
-        SkyboxRenderer.ResetStatics();
-        ThemeInfo.themeOverride = -1;
-        base.Dispose();
     }
 
     [WindowFact]

@@ -9,8 +9,8 @@ public sealed class WorldSectionTests
     public WorldSectionTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        WorldBuilder.ResetStatics();
     }
 
     [Theory]

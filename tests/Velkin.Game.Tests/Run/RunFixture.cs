@@ -12,19 +12,7 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>A loaded save record and the game scene built headless, with the run's statics forgotten.</summary>
 public abstract class RunFixture : AppFixture
 {
-    protected RunFixture()
-    {
-        GameManager.ResetStatics();
-        VelkinReplayManager.bReplayNext = false;
-        VelkinReplayManager.bChallengeNext = false;
-        StartScreen.quickRestart = false;
-        Cutscene.instance = null;
-        AudioManager.instance = null;
-        HUDManager.instance = null;
-        ThemeInfo.themeOverride = -1;
-        WorldBuilder.rngSeed = -1;
-        SystemInfo.ClearOverrides();
-    }
+    protected RunFixture() => SystemInfo.ClearOverrides();
 
     public override void Dispose()
     {

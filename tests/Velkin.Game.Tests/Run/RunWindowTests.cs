@@ -12,8 +12,6 @@ public sealed class RunWindowTests : AppFixture
     public RunWindowTests(WindowFixture window)
     {
         window.Reset();
-        // The colour checks below are for the first theme, the one a fresh start picks.
-        Velkin.Game.Road.ThemeInfo.ForgetChoice();
     }
 
     [WindowFact]

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Run;
@@ -18,6 +19,7 @@ public sealed class SceneBehaviourTests : IDisposable
     public SceneBehaviourTests()
     {
         Runtime.Reset(new HeadlessHost(640, 360));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         MessageProbe.Log.Clear();
     }

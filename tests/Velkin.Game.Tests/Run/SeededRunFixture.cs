@@ -5,15 +5,9 @@ using Velkin.Game.Screens;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>The game scene whose random streams a test seeds, and which follow the clock again after it; the pickups' statics are forgotten either side.</summary>
+/// <summary>The game scene whose random streams a test seeds; the fixture's reset sets them following the clock again after it.</summary>
 public abstract class SeededRunFixture : WeaponFixture
 {
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
     /// <summary>
     /// The game scene with its road seeded, a run started as a player starts one (the title's drive button, then the
     /// intro), the coin present already collected so the game-over screen follows the crash screen.

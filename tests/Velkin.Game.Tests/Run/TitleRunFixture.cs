@@ -11,8 +11,6 @@ public abstract class TitleRunFixture : SeededRunFixture
 {
     protected TitleRunFixture()
     {
-        // The theme catalogue of an earlier runtime holds effect templates that runtime destroyed.
-        Velkin.Game.Road.ThemeInfoSet.Use(null);
         // One road, traffic and scatter for every run of these tests.
         RandomStreams.Seed(4701);
     }

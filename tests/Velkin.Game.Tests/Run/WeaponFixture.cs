@@ -7,14 +7,6 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>The game scene with a run started, the player's vehicle held still where a test wants it, and small targets.</summary>
 public abstract class WeaponFixture : RunFixture
 {
-    protected WeaponFixture() => PickupManager.ForgetForTests();
-
-    public override void Dispose()
-    {
-        PickupManager.ForgetForTests();
-        base.Dispose();
-    }
-
     /// <summary>A camera of the test's own at <paramref name="eye"/> looking at <paramref name="target"/>, the others and the interface put away.</summary>
     protected static void Look(Vector3 eye, Vector3 target)
     {

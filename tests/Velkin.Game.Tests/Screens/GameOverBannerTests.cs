@@ -11,16 +11,6 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class GameOverBannerTests : WeaponFixture
 {
-    public GameOverBannerTests() => BannerSystem.ResetState();
-
-    public override void Dispose()
-    {
-        BannerSystem.ResetState();
-        BannerSystem.remoteSetting = CloudSettings.GetBoolean;
-        TestClock.Reset();
-        base.Dispose();
-    }
-
     /// <summary>A new game scene, as each run loads, shown at its game-over screen.</summary>
     private static GameOverScreen ShowGameOver(bool presentCollected = true)
     {

@@ -8,8 +8,6 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class LeaderboardsScreenTests : RunFixture
 {
-    public LeaderboardsScreenTests() => LeaderboardsScreen.instance = null;
-
     private static GameObject ScreenObject() =>
         HUDManager.instance!.transform.Find(LeaderboardsScreenBuilder.ScreenName)!.gameObject;
 

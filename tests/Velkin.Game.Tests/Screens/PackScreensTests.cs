@@ -13,13 +13,11 @@ public sealed class PackScreensTests : RunFixture
     public PackScreensTests()
     {
         PurchasePacks.UseCache(new DownloadCache(PurchasePacks.DOWNLOAD_CACHE_NAME, folder, -1, false));
-        DeepLinks.ResetState();
     }
 
     public override void Dispose()
     {
         PurchasePacks.UseCache(new DownloadCache(PurchasePacks.DOWNLOAD_CACHE_NAME, folder, -1, false));
-        DeepLinks.ResetState();
         base.Dispose();
     }
 

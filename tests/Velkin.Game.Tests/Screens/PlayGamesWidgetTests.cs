@@ -9,20 +9,6 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class PlayGamesWidgetTests : RunFixture
 {
-    public PlayGamesWidgetTests()
-    {
-        GameCenter_GPGSManager.ResetState();
-        PlayGamesPlatform.ResetState();
-        PlayGamesWidget.instance = null;
-    }
-
-    public override void Dispose()
-    {
-        GameCenter_GPGSManager.ResetState();
-        PlayGamesPlatform.ResetState();
-        base.Dispose();
-    }
-
     private static PlayGamesWidget Widget()
     {
         LoadGameScene();

@@ -11,12 +11,6 @@ public abstract class RewardScreenFixture : RunFixture
 
     protected RewardScreenFixture() => TestClock.Use(() => now);
 
-    public override void Dispose()
-    {
-        TestClock.Reset();
-        base.Dispose();
-    }
-
     protected static HUDManager hud => HUDManager.instance!;
 
     protected static T Screen<T>(HUDManager.Screen screen) where T : Component => hud.GetScreenObject(screen)!.GetComponent<T>()!;

@@ -13,12 +13,6 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
 
     public RewardScreenWindowTests(WindowFixture window) : base(window) => TestClock.Use(() => now);
 
-    public override void Dispose()
-    {
-        TestClock.Reset();
-        base.Dispose();
-    }
-
     private static HUDManager hud => HUDManager.instance!;
 
     private static Texture2D Shoot(string name)

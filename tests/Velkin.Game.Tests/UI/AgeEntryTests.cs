@@ -8,14 +8,6 @@ namespace Velkin.Game.Tests.UI;
 [Collection("Runtime")]
 public sealed class AgeEntryTests : AppFixture
 {
-    public AgeEntryTests() => AgeEntry.ResetStatics();
-
-    public override void Dispose()
-    {
-        AgeEntry.ResetStatics();
-        base.Dispose();
-    }
-
     private static AgeEntry Build() =>
         AgeEntryBuilder.Build(SceneParts.OverlayCanvas(null, "Canvas", 0).transform).GetComponent<AgeEntry>()!;
 

@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.UI;
@@ -12,6 +13,7 @@ public sealed class AsyncImageTests : IDisposable
     public AsyncImageTests()
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         Directory.CreateDirectory(Path.Combine(folder, "Pictures"));
         var picture = new Texture2D(4, 2);
@@ -31,7 +33,7 @@ public sealed class AsyncImageTests : IDisposable
     {
         // Destroyed, not only forgotten: its OnDestroy stops naming it as the online routines' host.
         if (Global.instance is { } app && app) EngineObject.DestroyImmediate(app.gameObject);
-        Global.instance = null;
+        ProcessState.Reset();
         Resources.rootDirectory = originalRoot;
         BaseAsyncResourceImageLoader.ClearCacheForTests();
         Directory.Delete(folder, true);

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.UI;
@@ -10,6 +11,7 @@ public sealed class BlingTests
     public BlingTests()
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         Velkin.Game.Base.RandomStreams.Seed(7);
     }

@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.UI;
@@ -9,12 +10,13 @@ public sealed class DeviceMarginTests : IDisposable
     public DeviceMarginTests()
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
     }
 
     public void Dispose()
     {
-        Global.ResetDeviceState();
+        ProcessState.Reset();
         Screen.ClearSafeAreaOverride();
     }
 

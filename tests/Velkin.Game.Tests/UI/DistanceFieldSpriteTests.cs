@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.UI;
@@ -8,6 +9,7 @@ public sealed class DistanceFieldSpriteTests
     public DistanceFieldSpriteTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Online;
 using Velkin.Game.UI;
@@ -15,6 +16,7 @@ public sealed class DynamicDialogTests
     public DynamicDialogTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         root = EngineObject.Instantiate(PopupTemplates.BuildDynamicDialog());
         dialog = new DynamicDialog(root.transform);

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 using Velkin.Game.UI;
 
@@ -12,8 +13,8 @@ public sealed class FaderTests
     public FaderTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        AudioManager.instance = null;
         var go = new GameObject("Fader");
         go.AddComponent<RectTransform>();
         image = go.AddComponent<Image>();

@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 using Velkin.Game.UI;
 
@@ -12,21 +13,11 @@ internal static class InputFixture
     public static void Reset()
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         // Registers the engine's input before the first frame: registering inside a frame's module walk faults.
         VirtualInput.SetMousePresent(true);
         UiProbe.Log.Clear();
-        Gamepad.instance = null;
-        Gamepad.bAlreadyDisabledInputModule = false;
-        Gamepad.bListenForTarvexSecretCode = false;
-        Gamepad.televisionMode = static () => false;
-        InputManager.instance = null;
-        InputManager.steeringInputValue = 0f;
-        InputManager.steering = false;
-        InputManager.tiltInput = 0f;
-        GameManager.instance = null;
-        GameManager.gameStarted = false;
-        Global.instance = null;
     }
 
     /// <summary>The application object with <see cref="Gamepad"/> and <see cref="InputManager"/>, as start-up leaves it.</summary>

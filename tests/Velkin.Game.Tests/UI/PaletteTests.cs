@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.UI;
@@ -11,19 +12,18 @@ public sealed class PaletteTests : IDisposable
     public PaletteTests()
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         Directory.CreateDirectory(Path.Combine(folder, UIPaletteManager.Folder));
         Write("Menu", """{"colors": [{"ID": "Accent", "color": "#FF0000"}, {"ID": "Text", "color": "#00FF0080"}]}""");
         Write("Game", """{"colors": [{"ID": "Accent", "color": "#0000FF"}]}""");
         Resources.rootDirectory = folder;
-        UIPaletteManager.ResetForTests();
     }
 
     public void Dispose()
     {
         Resources.rootDirectory = originalRoot;
-        UIPaletteManager.ResetForTests();
-        UIPaletteManager.onPaletteColorUpdated = null;
+        ProcessState.Reset();
         Directory.Delete(folder, true);
     }
 

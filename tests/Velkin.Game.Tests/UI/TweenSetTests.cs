@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.UI;
@@ -13,6 +14,7 @@ public sealed class TweenSetTests
     public TweenSetTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         root = new GameObject("Set");
         root.SetActive(false);

@@ -6,10 +6,12 @@ namespace Velkin.Game.Tests.Online;
 public sealed class CloudConfigTests : OnlineTestBase
 {
     private readonly ManualClock clock = new();
-    private readonly TestSigner signer = new();
+    // Made after the base's reset, which forgets the verification key.
+    private readonly TestSigner signer;
 
     public CloudConfigTests()
     {
+        signer = new TestSigner();
         WallClock.provider = clock;
         CloudConfig.Reset(new DownloadCache(CloudConfig.DOWNLOAD_CACHE_NAME, temp, -1, true));
     }

@@ -21,8 +21,8 @@ public sealed class BannerSystemTests : IDisposable
     public BannerSystemTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         RandomStreams.Seed(11);
-        BannerSystem.ResetState();
         BannerSystem.remoteSetting = (key, fallback) =>
         {
             asked.Add(key);
@@ -33,10 +33,9 @@ public sealed class BannerSystemTests : IDisposable
 
     public void Dispose()
     {
-        BannerSystem.ResetState();
+        ProcessState.Reset();
         BannerSystem.remoteSetting = CloudSettings.GetBoolean;
         BannerSystem.playEntrySound = null;
-        RandomStreams.Seed(null);
     }
 
     /// <summary>A screen's worth of banners: a fresh system with three empty slots and one object per id, as each run builds.</summary>

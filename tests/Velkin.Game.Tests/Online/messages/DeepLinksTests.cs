@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Activity = Velkin.Game.Online.android.app.Activity;
 using Intent = Velkin.Game.Online.android.content.Intent;
@@ -12,7 +13,7 @@ public sealed class DeepLinksTests : IDisposable
     public DeepLinksTests()
     {
         Runtime.Reset();
-        DeepLinks.ResetState();
+        ProcessState.Reset();
         DeepLinks.deeplinkProtocol = "drovla";
         DeepLinks.RegisterDeeplinkHandler("vehicle", Record("vehicle"));
         DeepLinks.RegisterDeeplinkHandler("costume", Record("costume"));
@@ -20,7 +21,7 @@ public sealed class DeepLinksTests : IDisposable
 
     public void Dispose()
     {
-        DeepLinks.ResetState();
+        ProcessState.Reset();
         Activity.launchIntent = new Intent(Intent.ACTION_MAIN);
     }
 

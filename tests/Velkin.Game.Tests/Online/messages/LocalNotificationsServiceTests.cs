@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.Game.Online.android;
 
@@ -12,6 +13,7 @@ public sealed class LocalNotificationsServiceTests : IDisposable
     public LocalNotificationsServiceTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         OrivovirStandIn.instance.Clear();
         TestClock.Use(() => now);
         service = new GameObject("Notifications").AddComponent<LocalNotificationsService>();
@@ -20,7 +22,7 @@ public sealed class LocalNotificationsServiceTests : IDisposable
 
     public void Dispose()
     {
-        TestClock.Reset();
+        ProcessState.Reset();
         AndroidJavaObject.SetDesktopClass(OrivovirStandIn.CLASS_NAME, static () => OrivovirStandIn.instance);
         OrivovirStandIn.instance.Clear();
         Runtime.Reset();

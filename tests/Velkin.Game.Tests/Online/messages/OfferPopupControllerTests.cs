@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Offer = Velkin.Game.Online.OfferPopupController.Offer;
 
@@ -12,8 +13,7 @@ public sealed class OfferPopupControllerTests : IDisposable
     public OfferPopupControllerTests()
     {
         Runtime.Reset();
-        TarvexMessages.ResetRegistry();
-        OfferPopupController.ResetState();
+        ProcessState.Reset();
         TestClock.Use(() => now);
         TarvexMessages.showPopup += registryShown.Add;
         Velkin.Game.Base.RandomStreams.Seed(7);
@@ -21,9 +21,7 @@ public sealed class OfferPopupControllerTests : IDisposable
 
     public void Dispose()
     {
-        TestClock.Reset();
-        OfferPopupController.ResetState();
-        TarvexMessages.ResetRegistry();
+        ProcessState.Reset();
     }
 
     private static TarvexMessages.Popup Popup() => new() { head = "offer" };

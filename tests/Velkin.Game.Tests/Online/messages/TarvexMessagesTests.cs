@@ -6,9 +6,9 @@ namespace Velkin.Game.Tests.Online;
 [Collection("Runtime")]
 public sealed class TarvexMessagesTests : IDisposable
 {
-    public TarvexMessagesTests() => TarvexMessages.ResetRegistry();
+    public TarvexMessagesTests() => ProcessState.Reset();
 
-    public void Dispose() => TarvexMessages.ResetRegistry();
+    public void Dispose() => ProcessState.Reset();
 
     [Theory]
     [InlineData("FF8000", 1f, 0.502f, 0f, 1f)]

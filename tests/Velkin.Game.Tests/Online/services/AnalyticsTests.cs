@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.Game.Run;
 
@@ -14,24 +15,17 @@ public sealed class AnalyticsTests : IDisposable
     public AnalyticsTests()
     {
         Runtime.Reset();
-        VehicleInfoSet.instance = null;
-        CostumeInfoSet.instance = null;
-        Analytics.ResetState();
+        ProcessState.Reset();
         SaveRecordProducts.Connect();
         TestClock.Use(() => now);
         Analytics.structuredEventDropped += (name, pairs) => dropped.Add((name, pairs));
-        AppsFlyerClient.Reset();
         GoogleAnalyticsClient.ClearRecorded();
     }
 
     public void Dispose()
     {
-        TestClock.Reset();
-        Analytics.ResetState();
-        AppsFlyerClient.Reset();
+        ProcessState.Reset();
         GoogleAnalyticsClient.ClearRecorded();
-        VehicleInfoSet.instance = null;
-        CostumeInfoSet.instance = null;
     }
 
     private static AppsFlyerClient.RichEvent lastRich => AppsFlyerClient.recorded[^1];

@@ -15,8 +15,6 @@ public sealed class FacebookTests : OnlineTestBase
         prefs = Path.Combine(temp, "prefs");
         PlayerPrefs.Configure(prefs);
         PlayerPrefs.DeleteAll();
-        Facebook.ResetState();
-        DeepLinks.ResetState();
         OnlineSettings.graphHost = server.baseUri;
         new GameObject("Global").AddComponent<Global>();
     }
@@ -24,9 +22,6 @@ public sealed class FacebookTests : OnlineTestBase
     public override void Dispose()
     {
         server.Dispose();
-        OnlineSettings.graphHost = "";
-        Facebook.ResetState();
-        DeepLinks.ResetState();
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Configure(null);
         Runtime.Reset();

@@ -6,11 +6,13 @@ public sealed class PurchasePacksTests : OnlineTestBase
 {
     private static readonly DateTime From = new(2024, 5, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime To = new(2024, 6, 1, 0, 0, 0, DateTimeKind.Utc);
-    private readonly TestSigner signer = new();
+    // Made after the base's reset, which forgets the verification key.
+    private readonly TestSigner signer;
     private readonly DownloadCache cache;
 
     public PurchasePacksTests()
     {
+        signer = new TestSigner();
         cache = new DownloadCache(PurchasePacks.DOWNLOAD_CACHE_NAME, temp, -1, false);
         PurchasePacks.UseCache(cache);
     }

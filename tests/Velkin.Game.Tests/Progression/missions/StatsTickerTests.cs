@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 
 namespace Velkin.Game.Tests.Progression;
@@ -44,6 +45,7 @@ public sealed class StatsTickerTests : IDisposable
     public StatsTickerTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         StatsTicker.GetTickerStatsFunc = null;
     }

@@ -1,4 +1,4 @@
-using Velkin.Game.Core;
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 
 namespace Velkin.Game.Tests.Progression;
@@ -12,10 +12,8 @@ public sealed class RewardChestTests : IDisposable
     public RewardChestTests()
     {
         Runtime.Reset();
-        GameData.ResetStatics();
+        ProcessState.Reset();
         TestClock.Use(() => now);
-        RewardChest.ResetStatics();
-        RewardChestManager.ResetStatics();
         RewardChest.TierChestOpenTimeFunc = tier => TimeSpan.FromHours(tier);
         RewardChest.DailyChestOpenTimeFunc = () => TimeSpan.FromHours(24);
         RewardChestManager.onChestAdded += c => events.Add("added " + c.tier);
@@ -25,10 +23,7 @@ public sealed class RewardChestTests : IDisposable
 
     public void Dispose()
     {
-        TestClock.Reset();
-        RewardChest.ResetStatics();
-        RewardChestManager.ResetStatics();
-        GameData.ResetStatics();
+        ProcessState.Reset();
     }
 
     private static RewardChestManager manager => RewardChestManager.instance;

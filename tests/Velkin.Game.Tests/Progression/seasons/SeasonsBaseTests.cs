@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Progression;
 using Season = Velkin.Game.Progression.SeasonsBase.Season;
 
@@ -13,16 +14,15 @@ public sealed class SeasonsBaseTests : IDisposable
     public SeasonsBaseTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         PlayerPrefs.Configure(prefs);
         PlayerPrefs.DeleteAll();
-        SeasonsBase.ResetState();
         TestClock.Use(() => now);
     }
 
     public void Dispose()
     {
-        TestClock.Reset();
-        SeasonsBase.ResetState();
+        ProcessState.Reset();
         PlayerPrefs.DeleteAll();
         if (File.Exists(prefs)) File.Delete(prefs);
     }

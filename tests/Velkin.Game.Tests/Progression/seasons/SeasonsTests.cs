@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Online;
 using Velkin.Game.Progression;
@@ -14,24 +15,16 @@ public sealed class SeasonsTests : IDisposable
     public SeasonsTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         PlayerPrefs.Configure(prefs);
         PlayerPrefs.DeleteAll();
-        GameData.ResetStatics();
         GameData.current = new GameData();
-        TarvexMessages.ResetRegistry();
-        Seasons.ResetState();
-        // A run before this one may have forced a theme, which the preference would report instead of the saved one.
-        ThemeInfo.ForgetChoice();
         TestClock.Use(() => now);
     }
 
     public void Dispose()
     {
-        TestClock.Reset();
-        Seasons.ResetState();
-        ThemeInfo.ForgetChoice();
-        GameData.ResetStatics();
-        TarvexMessages.ResetRegistry();
+        ProcessState.Reset();
         PlayerPrefs.DeleteAll();
         if (File.Exists(prefs)) File.Delete(prefs);
     }

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
@@ -14,6 +15,7 @@ public sealed class SoundAndEffectsTests : IDisposable
     public SoundAndEffectsTests()
     {
         Runtime.Reset();
+        ProcessState.Reset();
         PlayerPrefs.Configure(prefs);
         PlayerPrefs.DeleteAll();
         Velkin.Game.Base.RandomStreams.Seed(3);

@@ -24,12 +24,6 @@ public sealed class RunCameraWindowTests : AppFixture
         RandomStreams.Seed(2029);
     }
 
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
     private static Texture2D Shoot(string name)
     {
         var shot = Screenshots.Capture();

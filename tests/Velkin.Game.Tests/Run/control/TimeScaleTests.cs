@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Run;
@@ -13,6 +14,7 @@ public sealed class TimeScaleTests : IDisposable
     public TimeScaleTests()
     {
         Runtime.Reset(new HeadlessHost(1280, 720));
+        ProcessState.Reset();
         Runtime.rethrowExceptions = true;
         Time.timeScale = 1f;
         var gmObject = new GameObject("GameManager");
@@ -29,7 +31,7 @@ public sealed class TimeScaleTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
+        ProcessState.Reset();
         Runtime.Reset();
         Time.timeScale = 1f;
     }

@@ -7,14 +7,6 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>Pickups in the game scene, headless: spawned along the road, collected by the vehicle, left behind.</summary>
 public sealed class PickupRunTests : RunFixture
 {
-    public PickupRunTests() => PickupManager.ForgetForTests();
-
-    public override void Dispose()
-    {
-        PickupManager.ForgetForTests();
-        base.Dispose();
-    }
-
     private static (GameManager gm, Vehicle vehicle, PickupPool pool) StartRun()
     {
         var gm = LoadGameScene();

@@ -10,15 +10,12 @@ public sealed class VehicleAbilityTests : RunFixture
 
     public VehicleAbilityTests()
     {
-        PickupManager.ForgetForTests();
         VehicleAbilityManager.onPickupStatusChanged += Hear;
     }
 
     public override void Dispose()
     {
         VehicleAbilityManager.onPickupStatusChanged -= Hear;
-        Array.Clear(VehicleAbilityManager.adDurationsRemaining);
-        PickupManager.ForgetForTests();
         base.Dispose();
     }
 

@@ -10,12 +10,6 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Runtime")]
 public sealed class TitleScreenHazardTests : RunFixture
 {
-    public override void Dispose()
-    {
-        RandomStreams.Seed(null);
-        base.Dispose();
-    }
-
     private static HUDManager hud => HUDManager.instance!;
 
     [Theory]

@@ -16,20 +16,9 @@ public sealed class TrafficTests : AppFixture
         GameManager.gameStarted = true;
         // A crossing without a replay seed draws a fresh one from the traffic stream, which starts from the clock.
         RandomStreams.Seed(2027);
-        TrafficSpawner.onGetSeed = null;
-        TrafficSpawner.onSetSeed = null;
         var ground = new GameObject("Ground") { layer = GameLayers.Ground };
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
-    }
-
-    public override void Dispose()
-    {
-        TrafficSpawner.onGetSeed = null;
-        TrafficSpawner.onSetSeed = null;
-        GameManager.gameStarted = false;
-        RandomStreams.Seed(null);
-        base.Dispose();
     }
 
     /// <summary>A lane spawner whose cars cross from x = -20 to x = 20 (or back) at z = <paramref name="z"/>.</summary>

@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 
@@ -10,17 +11,12 @@ public sealed class CatalogueTests : IDisposable
     public CatalogueTests()
     {
         Runtime.Reset();
-        VehicleInfoSet.instance = null;
-        CostumeInfoSet.instance = null;
-        DriverInfoSet.instance = null;
-        GameData.ResetStatics();
+        ProcessState.Reset();
     }
 
     public void Dispose()
     {
-        VehicleInfoSet.instance = null;
-        CostumeInfoSet.instance = null;
-        GameData.ResetStatics();
+        ProcessState.Reset();
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Run;
@@ -16,7 +17,7 @@ public sealed class GiftScreenTests : RewardScreenFixture
     public override void Dispose()
     {
         GiftScreen.randomValue = keptRandom;
-        VehicleInfoSet.instance = null;
+        ProcessState.Reset();
         base.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
@@ -15,7 +16,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
     public override void Dispose()
     {
         Stage.randomIndex = keptRandom;
-        VehicleInfoSet.instance = null;
+        ProcessState.Reset();
         base.Dispose();
     }
 

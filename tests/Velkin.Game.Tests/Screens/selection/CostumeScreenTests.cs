@@ -11,20 +11,6 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class CostumeScreenTests : RunFixture
 {
-    public CostumeScreenTests()
-    {
-        CostumeScreen.showThisCostume = -1;
-        DeepLinks.ResetState();
-    }
-
-    public override void Dispose()
-    {
-        CostumeScreen.showThisCostume = -1;
-        DeepLinks.ResetState();
-        CostumeInfoSet.instance = null;
-        base.Dispose();
-    }
-
     private static int Costume(string id) => CostumeInfoSet.GetIndex(id);
 
     /// <summary>The save record as given, then scene 4 after its fade-in.</summary>

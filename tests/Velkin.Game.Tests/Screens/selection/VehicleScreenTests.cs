@@ -13,20 +13,6 @@ public sealed class VehicleScreenTests : RunFixture
 {
     private const int Hatchback = 1, Pickup = 2, Jeep = 10, Chopper = 12, Police = 25, Rocketcar = 38, Tank = 40, Sleigh = 44;
 
-    public VehicleScreenTests()
-    {
-        VehicleScreen.ResetDeeplinkState();
-        DeepLinks.ResetState();
-    }
-
-    public override void Dispose()
-    {
-        VehicleInfoSet.instance = null;
-        VehicleScreen.ResetDeeplinkState();
-        DeepLinks.ResetState();
-        base.Dispose();
-    }
-
     private static VehicleScreen Screen => EngineObject.FindObjectOfType<VehicleScreen>()!;
 
     private static void LoadRecord(Action? prepare = null)

@@ -10,16 +10,6 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Runtime")]
 public sealed class VehicleTrialScreenTests : RunFixture
 {
-    private readonly Func<int, int> keptRandom = VehicleTrialScreen.randomIndex;
-
-    public override void Dispose()
-    {
-        VehicleTrialScreen.randomIndex = keptRandom;
-        VehicleTrialScreen.trialVehicle = -1;
-        VehicleInfoSet.instance = null;
-        base.Dispose();
-    }
-
     /// <summary>A catalogue of 100: the first <paramref name="specials"/> special, the rest plain; all but <paramref name="locked"/> plain ones unlocked.</summary>
     private static void Catalogue(int locked, int specials)
     {
