@@ -84,9 +84,9 @@ internal sealed class TestHttpsServer : IDisposable
     public int Count(string path) => received.Count(r => r.path == path);
 
     /// <summary>TLS handshakes completed, one per connection.</summary>
-    public int handshakes => Volatile.Read(ref handshakes_);
+    public int handshakes => Volatile.Read(ref handshakeCount);
 
-    private int handshakes_;
+    private int handshakeCount;
 
     public void Dispose()
     {
@@ -124,7 +124,7 @@ internal sealed class TestHttpsServer : IDisposable
                     ServerCertificateContext = SslStreamCertificateContext.Create(certificate, null, offline: true),
                     EnabledSslProtocols = SslProtocols.Tls12 | SslProtocols.Tls13,
                 }, stop.Token);
-                Interlocked.Increment(ref handshakes_);
+                Interlocked.Increment(ref handshakeCount);
                 while (true)
                 {
                     RecordedRequest? request = await ReadRequest(tls);

@@ -78,22 +78,22 @@ internal static class PickupTemplates
         pickup.effectPulse = AnimationCurve.EaseInOut(0f, 0.85f, 1f, 1.15f);
         var stand = new Vector3(0f, FloatHeight - 0.6f, 0f);
         Part(root.transform, "Plinth", Meshes.Cylinder(0.6f, 0.15f, new Color(0.5f, 0.2f, 0.7f)), stand);
-        var base_ = new GameObject(CrashEffectPickup.BaseName, root.transform).transform;
-        base_.localPosition = new Vector3(0f, FloatHeight, 0f);
-        var ball = Effect(base_, CrashEffect.Effect.HamsterBall);
+        var podBase = new GameObject(CrashEffectPickup.BaseName, root.transform).transform;
+        podBase.localPosition = new Vector3(0f, FloatHeight, 0f);
+        var ball = Effect(podBase, CrashEffect.Effect.HamsterBall);
         Part(ball, "Ball", Meshes.Sphere(0.6f, new Color(0.75f, 0.9f, 1f, 0.45f)), Vector3.Zero, null, Looks.Get(Shader.TransparentName, Color.white));
         Part(ball, "Runner", Meshes.Capsule(0.14f, 0.5f, new Color(1f, 0.75f, 0.55f)), Vector3.Zero);
-        var low = Effect(base_, CrashEffect.Effect.LowGravity);
+        var low = Effect(podBase, CrashEffect.Effect.LowGravity);
         Part(low, "Moon", Meshes.Sphere(0.45f, new Color(0.8f, 0.8f, 0.85f)), Vector3.Zero);
         Part(low, "Ring", Meshes.Cylinder(0.75f, 0.04f, new Color(0.7f, 0.5f, 1f), 24), Vector3.Zero, new Vector3(20f, 0f, 0f), Looks.unlit);
-        var rocket = Effect(base_, CrashEffect.Effect.RocketPack);
+        var rocket = Effect(podBase, CrashEffect.Effect.RocketPack);
         foreach (float x in new[] { -0.2f, 0.2f })
         {
             Part(rocket, "Tube", Meshes.Cylinder(0.16f, 0.7f, Steel), new Vector3(x, 0f, 0f));
             Part(rocket, "Nose", Meshes.Cone(0.16f, 0.3f, Red), new Vector3(x, 0.5f, 0f));
             Part(rocket, "Flame", Meshes.Cone(0.12f, 0.3f, new Color(1f, 0.6f, 0.1f)), new Vector3(x, -0.5f, 0f), new Vector3(180f, 0f, 0f), Looks.unlit);
         }
-        var bomb = Effect(base_, CrashEffect.Effect.BombBoost);
+        var bomb = Effect(podBase, CrashEffect.Effect.BombBoost);
         Part(bomb, "Bomb", Meshes.Sphere(0.45f, Dark), Vector3.Zero);
         Part(bomb, "Fuse", Meshes.Cylinder(0.05f, 0.3f, Wood), new Vector3(0f, 0.55f, 0f));
         Part(bomb, "Spark", Meshes.Sphere(0.08f, new Color(1f, 0.9f, 0.3f)), new Vector3(0f, 0.72f, 0f), null, Looks.unlit);

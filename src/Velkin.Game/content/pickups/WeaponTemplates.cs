@@ -34,14 +34,14 @@ internal static class WeaponTemplates
     {
         if (launcher is { } made && made) return made;
         var root = GameObject.CreateTemplate("MissileLauncher");
-        var base_ = new GameObject(MissileLauncher.BaseName, root.transform).transform;
-        WeaponKit.Model(base_, "Pod", Vector3.Zero,
+        var podBase = new GameObject(MissileLauncher.BaseName, root.transform).transform;
+        WeaponKit.Model(podBase, "Pod", Vector3.Zero,
             Box(0.9f, 0.12f, 1.1f, 0f, 0.06f, 0f, WeaponKit.Gunmetal),
             Box(0.16f, 0.35f, 0.5f, 0f, 0.25f, -0.2f, WeaponKit.Gunmetal),
             Tube(0.38f, 1.2f, 0f, 0.52f, 0.05f, WeaponKit.Olive, pitch: 90f),
             Tube(0.42f, 0.1f, 0f, 0.52f, 0.65f, WeaponKit.Gunmetal, pitch: 90f),
             Box(0.5f, 0.06f, 0.9f, 0f, 0.74f, 0.05f, WeaponKit.Olive));
-        var mount = new GameObject("MissileMount", base_).transform;
+        var mount = new GameObject("MissileMount", podBase).transform;
         mount.localPosition = new Vector3(0f, 0.52f, 0.35f);
         // Nose up: a missile leaves at 30 m/s, barely faster than the car, and arcs some 50 m down the road before it lands.
         mount.localEulerAngles = new Vector3(-LaunchPitch, 0f, 0f);
@@ -104,12 +104,12 @@ internal static class WeaponTemplates
     {
         if (guns is { } made && made) return made;
         var root = GameObject.CreateTemplate("LightMachineGuns");
-        var base_ = new GameObject(LightMachineGuns.BaseName, root.transform).transform;
-        WeaponKit.Model(base_, "Bar", Vector3.Zero,
+        var podBase = new GameObject(LightMachineGuns.BaseName, root.transform).transform;
+        WeaponKit.Model(podBase, "Bar", Vector3.Zero,
             Box(1.3f, 0.06f, 0.12f, 0f, 0f, 0f, WeaponKit.Gunmetal),
             Box(0.1f, 0.2f, 0.1f, -0.3f, -0.1f, 0f, WeaponKit.Gunmetal),
             Box(0.1f, 0.2f, 0.1f, 0.3f, -0.1f, 0f, WeaponKit.Gunmetal));
-        base_.gameObject.SetActive(false);
+        podBase.gameObject.SetActive(false);
         var tracer = root.AddComponent<LineRenderer>();
         tracer.useWorldSpace = true;
         tracer.startWidth = 0.06f;

@@ -5,14 +5,14 @@ namespace Velkin.Game.Online.android.app;
 /// <summary>The running activity, the entry to every platform call.</summary>
 public sealed class Activity : content.Context
 {
-    private static Activity? current_;
+    private static Activity? currentActivity;
 
     private Activity(object jo)
         : base(jo)
     {
     }
 
-    public static Activity current => current_ ??= new Activity(new object());
+    public static Activity current => currentActivity ??= new Activity(new object());
 
     /// <summary>The intent the app was started with; the host sets it from its command line.</summary>
     public static content.Intent launchIntent { get; set; } = new(content.Intent.ACTION_MAIN);
@@ -28,7 +28,7 @@ public sealed class Activity : content.Context
 
     private static void ResetStatics()
     {
-        current_ = null;
+        currentActivity = null;
         launchIntent = new(content.Intent.ACTION_MAIN);
     }
 }

@@ -10,8 +10,8 @@ public static partial class Analytics
 
     private static string? lastScreen;
     private static string? lastScreen2;
-    private static DateTime? lastScreenTime_;
-    private static DateTime? pauseTime_;
+    private static DateTime? storedScreenTime;
+    private static DateTime? storedPauseTime;
     private static Action<bool>? onlineResult;
 
     /// <summary>Every structured event as it is dropped; nothing in the game listens, tests do.</summary>
@@ -19,14 +19,14 @@ public static partial class Analytics
 
     private static DateTime lastScreenTime
     {
-        get => lastScreenTime_ ??= utcNow();
-        set => lastScreenTime_ = value;
+        get => storedScreenTime ??= utcNow();
+        set => storedScreenTime = value;
     }
 
     private static DateTime pauseTime
     {
-        get => pauseTime_ ??= utcNow();
-        set => pauseTime_ = value;
+        get => storedPauseTime ??= utcNow();
+        set => storedPauseTime = value;
     }
 
     /// <summary>Times the screen shown; a screen left within a quarter second is not reported at all.</summary>
@@ -156,7 +156,7 @@ public static partial class Analytics
     internal static void ResetState()
     {
         lastScreen = lastScreen2 = null;
-        lastScreenTime_ = pauseTime_ = null;
+        storedScreenTime = storedPauseTime = null;
         onlineResult = null;
         structuredEventDropped = null;
         RunSignals.applicationPause -= LastScreenPauseStatusChecker;

@@ -6,7 +6,7 @@ public static partial class PurchasePacks
     /// <summary>One store offer grouping several products, optionally for a limited time.</summary>
     public sealed class Pack
     {
-        private string?[] productIDs_ = [];
+        private string?[] productIDList = [];
 
         public Pack(string productID)
         {
@@ -20,8 +20,8 @@ public static partial class PurchasePacks
         /// <summary>The contained product ids (a copy); ids that were not texts are null.</summary>
         public string?[] productIDs
         {
-            get => (string?[])productIDs_.Clone();
-            set => productIDs_ = (string?[])value.Clone();
+            get => (string?[])productIDList.Clone();
+            set => productIDList = (string?[])value.Clone();
         }
 
         public DateTime validFrom { get; private set; }

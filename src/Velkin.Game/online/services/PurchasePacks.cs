@@ -11,7 +11,7 @@ public static partial class PurchasePacks
 {
     public const string DOWNLOAD_CACHE_NAME = "PurchasePacks";
 
-    private static DownloadCache? fileCache_;
+    private static DownloadCache? openedCache;
     private static Dictionary<string, Pack> packs = new(StringComparer.Ordinal);
     private static Dictionary<string, Dictionary<string, Pack>> itemsInPacks = new(StringComparer.Ordinal);
     private static Pack[]? _cachedList;
@@ -19,7 +19,7 @@ public static partial class PurchasePacks
     /// <summary>The catalogue packs from the game's resources; the content supplies them.</summary>
     public static Func<IEnumerable<PurchasePackObject>> resourcePacks { get; set; } = () => [];
 
-    private static DownloadCache fileCache => fileCache_ ??= new DownloadCache(DOWNLOAD_CACHE_NAME, false, -1, false);
+    private static DownloadCache fileCache => openedCache ??= new DownloadCache(DOWNLOAD_CACHE_NAME, false, -1, false);
 
     /// <summary>Rebuilds the registry from the pack cache; a bad file is skipped and the others still load.</summary>
     public static void LoadAllFromCache()
@@ -105,7 +105,7 @@ public static partial class PurchasePacks
     /// <summary>Points the registry at another cache; for tests.</summary>
     internal static void UseCache(DownloadCache cache)
     {
-        fileCache_ = cache;
+        openedCache = cache;
         packs = new Dictionary<string, Pack>(StringComparer.Ordinal);
         itemsInPacks = new Dictionary<string, Dictionary<string, Pack>>(StringComparer.Ordinal);
         _cachedList = null;
@@ -141,7 +141,7 @@ public static partial class PurchasePacks
     private static void ResetStatics()
     {
         _cachedList = null;
-        fileCache_ = null;
+        openedCache = null;
         itemsInPacks = new(StringComparer.Ordinal);
         packs = new(StringComparer.Ordinal);
         resourcePacks = () => [];
