@@ -197,7 +197,7 @@ internal static class RunScenes
     }
 
     /// <summary>A static trigger coin that counts what enters it.</summary>
-    public sealed class Coin : Behaviour
+    public sealed class Coin : ContactBehaviour
     {
         public static int collected;
 

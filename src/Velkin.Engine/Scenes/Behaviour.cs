@@ -8,6 +8,9 @@ namespace Velkin.Engine.Scenes;
 /// </summary>
 public abstract partial class Behaviour : Component
 {
+    /// <summary>A joint on this object broke with the given force (or torque); the joint is destroyed after this call.</summary>
+    protected internal virtual void OnJointBreak(float breakForce) { }
+
     private bool enabledFlag = true;
 
     internal bool started;

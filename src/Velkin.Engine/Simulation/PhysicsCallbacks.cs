@@ -59,7 +59,7 @@ internal static class PhysicsCallbacks
         if (!go.activeInHierarchy) return PhysicsCallback.None;
         var mask = PhysicsCallback.None;
         foreach (var c in go.componentList)
-            if (c is Behaviour b) mask |= Overrides.GetOrAdd(b.GetType(), Scan);
+            if (c is ContactBehaviour b) mask |= Overrides.GetOrAdd(b.GetType(), Scan);
         return mask;
     }
 
@@ -68,7 +68,7 @@ internal static class PhysicsCallbacks
         if (go.isDestroyed || !go.activeInHierarchy) return;
         foreach (var c in go.componentList.ToArray())
         {
-            if (c is not Behaviour b || b.isDestroyed) continue;
+            if (c is not ContactBehaviour b || b.isDestroyed) continue;
             if ((Overrides.GetOrAdd(b.GetType(), Scan) & kind) == 0) continue;
             switch (kind)
             {
@@ -97,6 +97,6 @@ internal static class PhysicsCallbacks
     private static bool IsOverridden(Type type, string name, Type arg)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { arg }, null);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(ContactBehaviour) && m.DeclaringType != typeof(ContactBehaviour);
     }
 }

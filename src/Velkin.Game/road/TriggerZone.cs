@@ -7,7 +7,7 @@ namespace Velkin.Game.Road;
 /// and vacant. Colliders are counted per object (its rigid body's, else its own), so a car of five colliders
 /// enters once and leaves once. A report runs its bound event, then invokes its named messages on the object.
 /// </summary>
-public class TriggerZone : Behaviour
+public class TriggerZone : ContactBehaviour
 {
     public LayerMask detectionLayer;
     public bool detectOnlyOnce;

@@ -17,14 +17,6 @@ public sealed class EngineLayerTests
         ["UI"],
     ];
 
-    // Uses against the layers still waiting for their cut; a row fails once its use is gone. The contact
-    // callbacks of every behaviour take the physics' collision types, which sit on the bodies above the scene.
-    private static readonly HashSet<(string user, string used)> Pending =
-    [
-        ("Scenes.Behaviour", "Simulation.Collision"),
-        ("Scenes.Behaviour", "Simulation.Collider"),
-    ];
-
     private const string Prefix = "Velkin.Engine.";
 
     private static readonly Lazy<Dictionary<string, HashSet<string>>> Uses = new(() => TypeReferences.Read(typeof(Mathf).Assembly.Location));
@@ -37,17 +29,9 @@ public sealed class EngineLayerTests
         {
             string from = Folder(user), to = Folder(used);
             if (from == "" || to == "" || from == to) continue;
-            if (Layer(to) > Layer(from) && !Pending.Contains((Short(user), Short(used)))) broken.Add($"{from} -> {to}: {user} uses {used}");
+            if (Layer(to) > Layer(from)) broken.Add($"{from} -> {to}: {user} uses {used}");
         }
         Assert.True(broken.Count == 0, "uses against the layers:\n" + string.Join("\n", broken));
-    }
-
-    [Fact]
-    public void Every_pending_use_still_exists()
-    {
-        var present = Uses.Value.SelectMany(kv => kv.Value.Select(u => (Short(kv.Key), Short(u)))).ToHashSet();
-        var gone = Pending.Where(p => !present.Contains(p)).Select(p => $"{p.user} -> {p.used}").ToArray();
-        Assert.True(gone.Length == 0, "remove these rows from the pending list:\n" + string.Join("\n", gone));
     }
 
     [Fact]

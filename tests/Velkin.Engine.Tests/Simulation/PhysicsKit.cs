@@ -73,7 +73,7 @@ internal static class PhysicsKit
 }
 
 /// <summary>Records every contact and trigger callback in order, and can run a handler on collision enter.</summary>
-internal sealed class PhysicsProbe : Behaviour
+internal sealed class PhysicsProbe : ContactBehaviour
 {
     public readonly List<string> log = new();
     public readonly List<Collision> enters = new();

@@ -4,7 +4,7 @@ using Velkin.Game.Road;
 namespace Velkin.Game.Run;
 
 /// <summary>An object's own impact sound, louder for harder hits, with an effect above a threshold.</summary>
-public sealed class CollisionSound : Behaviour
+public sealed class CollisionSound : ContactBehaviour
 {
     public AudioSource? source;
     public FXManager.FXType fx;

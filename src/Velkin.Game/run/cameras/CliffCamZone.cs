@@ -3,7 +3,7 @@ using Velkin.Game.Base;
 namespace Velkin.Game.Run;
 
 /// <summary>The edge of a drop: a vehicle or driver that enters has gone over.</summary>
-public class CliffCamZone : Behaviour
+public class CliffCamZone : ContactBehaviour
 {
     public static int vehicleLayer = -1;
     public static int driverLayer = -1;

@@ -3,7 +3,7 @@ using Velkin.Game.Base;
 namespace Velkin.Game.Run;
 
 /// <summary>A volume in a road section from whose fixed point the crash camera films while something is inside.</summary>
-public class CrashCamZone : Behaviour
+public class CrashCamZone : ContactBehaviour
 {
     public const string CamXFormName = "CamXForm";
 

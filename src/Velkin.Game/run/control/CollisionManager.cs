@@ -6,7 +6,7 @@ namespace Velkin.Game.Run;
 /// Judges the impacts on a vehicle's body by the velocity change they caused: a large change that is not
 /// mostly vertical crashes the vehicle; any smaller bump or landing gets its speed back.
 /// </summary>
-public class CollisionManager : Behaviour
+public class CollisionManager : ContactBehaviour
 {
     private const float VerticalDominance = 4f;
 

@@ -1,7 +1,7 @@
 namespace Velkin.Game.Run;
 
 /// <summary>Sends a message by name when a collider of a tag enters its trigger: to it, to the targets, to the default receiver.</summary>
-public class MessageTrigger : Behaviour
+public class MessageTrigger : ContactBehaviour
 {
     public string triggeredByTag = "Player";
     public string defaultRecieverName = "";

@@ -3,7 +3,7 @@ using Velkin.Game.Road;
 namespace Velkin.Game.Run;
 
 /// <summary>Plays an effect and a sound when its body hits the ground or a destructible prop hard enough, at most every <see cref="maxRate"/> seconds.</summary>
-public sealed class ImpactEffect : Behaviour
+public sealed class ImpactEffect : ContactBehaviour
 {
     public float impactMagnitude = 1f;
     public FXManager.FXType fxType;

@@ -1,6 +1,6 @@
 namespace Velkin.Game.Run;
 
-public partial class CrashEffect : Behaviour
+public partial class CrashEffect : ContactBehaviour
 {
     /// <summary>Effects that change how the thrown driver flies.</summary>
     public enum Effect

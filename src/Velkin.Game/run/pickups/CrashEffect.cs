@@ -6,7 +6,7 @@ namespace Velkin.Game.Run;
 /// A one-off power the driver carries into the crash. One inactive object per effect is made with the game scene;
 /// activating it starts the effect on the player's thrown driver.
 /// </summary>
-public partial class CrashEffect : Behaviour
+public partial class CrashEffect : ContactBehaviour
 {
     /// <summary>The loaded effect objects by effect value; entry 0 stays empty.</summary>
     public static GameObject?[] crashEffectInstances = new GameObject?[5];

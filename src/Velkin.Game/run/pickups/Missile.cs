@@ -9,7 +9,7 @@ namespace Velkin.Game.Run;
 /// flight, and explodes on contact, at the end of its life or over open air; then it is launched again while the
 /// ability runs, or parked on the mount.
 /// </summary>
-public class Missile : Behaviour
+public class Missile : ContactBehaviour
 {
     public static float explosionForce = 100f;
     public static float explosionRadius = 10f;

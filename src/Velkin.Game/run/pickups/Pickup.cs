@@ -3,7 +3,7 @@ using Velkin.Game.Replay;
 namespace Velkin.Game.Run;
 
 /// <summary>A floating pickup on the road: collected by touch, grants its ability, returns to the pool.</summary>
-public class Pickup : Behaviour
+public class Pickup : ContactBehaviour
 {
     public Vehicle.Ability abilityType = Vehicle.Ability.None;
     public AudioManager.SoundType soundEffect = AudioManager.SoundType.CoinPickup;

@@ -1,7 +1,7 @@
 namespace Velkin.Game.Run;
 
 /// <summary>A trigger volume of the vehicle (over its roof) that must not touch the ground.</summary>
-public class CrashTrigger : Behaviour
+public class CrashTrigger : ContactBehaviour
 {
     public Vehicle? myVehicle;
     public int groundLayer;

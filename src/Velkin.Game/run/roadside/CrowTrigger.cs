@@ -1,7 +1,7 @@
 namespace Velkin.Game.Run;
 
 /// <summary>Crows perched by the road that fly up when the player passes, once each time the trigger is laid.</summary>
-public class CrowTrigger : Behaviour
+public class CrowTrigger : ContactBehaviour
 {
     public const string MeshName = "Mesh";
 

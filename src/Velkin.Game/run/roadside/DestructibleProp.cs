@@ -7,7 +7,7 @@ namespace Velkin.Game.Run;
 /// A breakable prop's trigger volume: what enters it decides whether the prop breaks (a solid prop stops an
 /// unprotected vehicle, which then meets its solid colliders), and breaking or shooting plays its debris.
 /// </summary>
-public class DestructibleProp : Behaviour
+public class DestructibleProp : ContactBehaviour
 {
     public bool isTree;
     public bool canStopCar;

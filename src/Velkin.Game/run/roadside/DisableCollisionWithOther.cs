@@ -5,7 +5,7 @@ namespace Velkin.Game.Run;
 /// Taken from the props pool it is a fresh prop each time it is placed: at rest, asleep, and solid again for
 /// the vehicle it let through last time.
 /// </summary>
-public class DisableCollisionWithOther : Behaviour
+public class DisableCollisionWithOther : ContactBehaviour
 {
     public bool startAsleep = true;
 

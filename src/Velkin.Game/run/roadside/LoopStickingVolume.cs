@@ -6,7 +6,7 @@ namespace Velkin.Game.Run;
 /// One of the volumes along a loop that press the vehicle onto the track: the volume entered last pushes, once
 /// per physics step, into the track surface (the negated mean of its mesh's normals).
 /// </summary>
-public class LoopStickingVolume : Behaviour
+public class LoopStickingVolume : ContactBehaviour
 {
     public const float PushForce = 10000f;
 

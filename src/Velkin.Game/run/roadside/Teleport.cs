@@ -5,7 +5,7 @@ namespace Velkin.Game.Run;
 /// group under its body, so what moves is the body they belong to (the collider's own parent would be that
 /// group, which would tear the colliders from the body); a tagged collider without a body moves its parent.
 /// </summary>
-public class Teleport : Behaviour
+public class Teleport : ContactBehaviour
 {
     public Transform? refPoint;
 

@@ -7,7 +7,7 @@ namespace Velkin.Game.Run;
 /// A thrown projectile (a snowball): knocks an unprotected vehicle, breaks small props, bursts, and returns
 /// to its thrower's pool; one that meets nothing returns after <see cref="LifeSeconds"/>.
 /// </summary>
-public class ThrowingHazardPropProjectile : Behaviour
+public class ThrowingHazardPropProjectile : ContactBehaviour
 {
     public const float LifeSeconds = 5f;
 

@@ -1,7 +1,7 @@
 namespace Velkin.Game.Run;
 
 /// <summary>Switches a list of objects on (or off) when a collider of a tag enters its trigger.</summary>
-public class TriggerEnable : Behaviour
+public class TriggerEnable : ContactBehaviour
 {
     public string triggeredByTag = "Player";
     public bool disableOnStart;

@@ -5,7 +5,7 @@ namespace Velkin.Game.Run;
 /// A body of water: the vehicle or the driver falling in makes a splash (a ripple on the surface, the splash
 /// effect and its sound), at most one per <see cref="splashDelay"/> from the zone's own trigger.
 /// </summary>
-public class WaterZone : Behaviour
+public class WaterZone : ContactBehaviour
 {
     public const string SurfacePointName = "SurfacePoint";
 

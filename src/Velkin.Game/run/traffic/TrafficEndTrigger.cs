@@ -1,7 +1,7 @@
 namespace Velkin.Game.Run;
 
 /// <summary>A trigger volume that ends the traffic car bodies entering it.</summary>
-public class TrafficEndTrigger : Behaviour
+public class TrafficEndTrigger : ContactBehaviour
 {
     public TrafficSpawner? mySpawner;
 

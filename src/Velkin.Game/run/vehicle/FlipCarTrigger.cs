@@ -5,7 +5,7 @@ using Velkin.Game.UI;
 namespace Velkin.Game.Run;
 
 /// <summary>A road trigger that rolls one entering vehicle through the air with a torque until it leaves its range or crashes.</summary>
-public class FlipCarTrigger : Behaviour
+public class FlipCarTrigger : ContactBehaviour
 {
     /// <summary>A vehicle is being rolled; only one at a time.</summary>
     public static bool inRoll;

@@ -1,7 +1,7 @@
 namespace Velkin.Game.UI;
 
 /// <summary>Restarts the tweens of its targets on a contact or a trigger entry, at most once per cooldown.</summary>
-public class TweenTrigger : Behaviour
+public class TweenTrigger : ContactBehaviour
 {
     public IReadOnlyList<GameObject?> tweenTargets { get; set; } = Array.Empty<GameObject?>();
     public float cooldown;

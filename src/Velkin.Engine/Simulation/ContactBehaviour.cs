@@ -1,7 +1,13 @@
-namespace Velkin.Engine.Scenes;
+using Velkin.Engine.Scenes;
 
-/// <summary>Contact and trigger callbacks, delivered after each physics step.</summary>
-public abstract partial class Behaviour
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// A behaviour that hears of its object's contacts and trigger overlaps, delivered after each physics step. The
+/// callbacks live here rather than on <see cref="Behaviour"/> because they speak of colliders, which the scene layer
+/// below the physics does not know.
+/// </summary>
+public abstract class ContactBehaviour : Behaviour
 {
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
@@ -9,7 +15,4 @@ public abstract partial class Behaviour
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
-
-    /// <summary>A joint on this object broke with the given force (or torque); the joint is destroyed after this call.</summary>
-    protected internal virtual void OnJointBreak(float breakForce) { }
 }
