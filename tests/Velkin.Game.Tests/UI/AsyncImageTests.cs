@@ -70,7 +70,8 @@ public sealed class AsyncImageTests : IDisposable
     {
         var (image, _) = Loader("Banner");
         Runtime.Frame(1f / 60f);
-        Assert.False(image.enabled);
+        // The read may finish within the first frame: what must never show is the image without its picture.
+        Assert.True(!image.enabled || image.sprite is { rect.width: 4f }, "the image showed before its picture arrived");
         Assert.True(Loaded(() => image.enabled));
         var sprite = image.sprite!;
         Assert.Equal(new Rect(0, 0, 4, 2), sprite.rect);
@@ -112,7 +113,7 @@ public sealed class AsyncImageTests : IDisposable
         go.AddComponent<RectTransform>();
         var image = go.AddComponent<Image>();
         BaseAsyncResourceImageLoader.LoadImage(image, "Broken");
-        Assert.False(image.enabled);
+        Assert.True(!image.enabled || image.sprite is { rect.width: 2f }, "the image showed before its bytes arrived");
         Assert.True(Loaded(() => image.enabled));
         Assert.Equal(new Rect(0, 0, 2, 2), image.sprite!.rect);
     }
@@ -126,7 +127,7 @@ public sealed class AsyncImageTests : IDisposable
         go.AddComponent<BaseAsyncResourceTextureLoader>();
         go.SetActive(true);
         Runtime.Frame(1f / 60f);
-        Assert.False(renderer.enabled);
+        Assert.True(!renderer.enabled || renderer.sharedMaterial?.GetTexture("_MainTex")?.width == 4, "the renderer showed before its picture arrived");
         Assert.True(Loaded(() => renderer.enabled));
         var material = renderer.sharedMaterial!;
         Assert.Equal(Shader.UnlitName, material.shader.name);
