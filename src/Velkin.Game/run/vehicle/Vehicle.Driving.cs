@@ -119,7 +119,14 @@ public partial class Vehicle
 
     protected override void FixedUpdate()
     {
-        if (!GameManager.gameStarted || myDriver is null || bGhost || rBody is not { } body) return;
+        if (rBody is not { } body) return;
+        if (!GameManager.gameStarted || myDriver is null || bGhost)
+        {
+            // The impact rule judges every contact against this velocity, the intro's launch included: left at
+            // rest there, the first touch of the road at launch speed would count as a crash.
+            lastvelocity = body.velocity;
+            return;
+        }
         if (!flipped) CheckFlipOver();
         if (cliffed || crashed || flipped) return;
 
