@@ -30,7 +30,7 @@ public class CrashScreen : Behaviour
 
     protected override void Update()
     {
-        if (Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT) && CameraManager.instance is { } cameras && cameras && GameManager.instance is { } gm && gm)
+        if (!HUDManager.switchedThisFrame && Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT) && CameraManager.instance is { } cameras && cameras && GameManager.instance is { } gm && gm)
         {
             gm.ScreenshotMode();
             ScreenChild.Sound(AudioManager.SoundType.UI_Select);

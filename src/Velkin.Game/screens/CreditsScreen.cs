@@ -44,7 +44,7 @@ public class CreditsScreen : Behaviour
 
     protected override void Update()
     {
-        if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBack();
+        if (!HUDManager.switchedThisFrame && Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBack();
     }
 
     private static void OnBack()

@@ -260,7 +260,7 @@ public class GameScreen : Behaviour
 
     private void UpdateController()
     {
-        if (GameManager.instance is not { } gm || !gm) return;
+        if (GameManager.instance is not { } gm || !gm || HUDManager.switchedThisFrame) return;
         if (Gamepad.GetButtonDown(Gamepad.Button.BACK) || Gamepad.GetButtonDown(Gamepad.Button.MENU))
         {
             ScreenChild.Sound(AudioManager.SoundType.UI_Select);

@@ -40,6 +40,15 @@ public partial class HUDManager : Behaviour
     /// <summary>The fade towards the gift or coin-present screen is running.</summary>
     public bool fadingToEndScreen;
 
+    /// <summary>The frame of the last switch; -1 before the first.</summary>
+    public int switchFrame = -1;
+
+    /// <summary>
+    /// A screen was switched to in this frame: the key or button press that switched it must not act again on the
+    /// screen it opened (Enter on RESUME would open the pause menu again from the run display).
+    /// </summary>
+    public static bool switchedThisFrame => instance is { } hud && hud && hud.switchFrame == Time.frameCount;
+
     protected override void Awake()
     {
         instance = this;
@@ -82,6 +91,7 @@ public partial class HUDManager : Behaviour
     protected override void Update()
     {
         if (!(Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))) return;
+        if (switchedThisFrame) return;
         if (Gamepad.GetCurrentlySelected() is { activeInHierarchy: true }) return;
         if (Gamepad.GetFirstButtonForNavigation() is not { } first || !first.isActiveAndEnabled || !first.IsInteractable()) return;
         if (GetScreenObject(currentScreen) is not { } shown || !first.transform.IsChildOf(shown.transform)) return;
@@ -102,6 +112,7 @@ public partial class HUDManager : Behaviour
         if (GetScreenObject(currentScreen) is { } old && old) old.SetActive(false);
         lastScreen = currentScreen;
         currentScreen = screen;
+        switchFrame = Time.frameCount;
         if (screen < 0) return;
         if (GetScreenObject(screen) is { } shown && shown) shown.SetActive(true);
         else Debug.LogWarning($"HUDManager: the canvas has no \"{screenNames[(int)screen]}\"; {screen} shows nothing");
@@ -127,8 +138,10 @@ public partial class HUDManager : Behaviour
             GoToScreen(Screen.Screenshot);
             return;
         }
-        bool crashed = gm?.playerVehicle is { } vehicle && vehicle && vehicle.crashed;
-        GoToScreen(crashed || VelkinReplayManager.PlayingReplay() ? Screen.Crashed : Screen.Game);
+        // A fall from a cliff leaves the vehicle uncrashed until it explodes (and a cliffed vehicle never is):
+        // it has ended the run all the same, and the run display would leave the player with no way on.
+        bool ended = gm?.playerVehicle is { } vehicle && vehicle && (vehicle.crashed || vehicle.cliffed);
+        GoToScreen(ended || VelkinReplayManager.PlayingReplay() ? Screen.Crashed : Screen.Game);
     }
 
     /// <summary>Waits <see cref="endScreenDelay"/> s of game time, leaves photo mode, then picks the end screen if the crash screen still shows.</summary>
@@ -165,6 +178,8 @@ public partial class HUDManager : Behaviour
         void Arrive()
         {
             fadingToEndScreen = false;
+            // Photo mode opened from the crash screen during the fade closes first, so the end screen is not left under it.
+            if (GameManager.instance is { } gm && gm && gm.screenshotMode) gm.ScreenshotMode();
             if (instance is { } hud && hud) hud.GoToScreen(target);
         }
         if (Fader.instance is { } fader && fader && fader.isActiveAndEnabled) fader.FadeOut(EndScreenFadeTime, false, Arrive);

@@ -56,6 +56,7 @@ public class PauseScreen : Behaviour
 
     protected override void Update()
     {
+        if (HUDManager.switchedThisFrame) return;
         if (Gamepad.GetButtonDown(Gamepad.Button.BACK) || Gamepad.GetButtonDown(Gamepad.Button.MENU)) Resume();
     }
 

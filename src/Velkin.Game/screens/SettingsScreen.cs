@@ -70,7 +70,7 @@ public class SettingsScreen : Behaviour
 
     protected override void Update()
     {
-        if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackPressed();
+        if (!HUDManager.switchedThisFrame && Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackPressed();
     }
 
     public void OnBackPressed()

@@ -115,7 +115,8 @@ public class ScreenshotScreen : Behaviour
         if (capture is not null) StopCoroutine(capture);
         capture = null;
         if (takingShot) EndCapture(null);
-        bool crashed = GameManager.instance?.playerVehicle is { } vehicle && vehicle && vehicle.crashed;
+        // A fall from a cliff ends the run as a crash does: its music stays off.
+        bool crashed = GameManager.instance?.playerVehicle is { } vehicle && vehicle && (vehicle.crashed || vehicle.cliffed);
         if (!crashed && AudioManager.instance is { } audio && audio) audio.StartMusic(0f);
         if (renderCameraRoot is not null && renderCameraRoot)
         {
@@ -141,7 +142,7 @@ public class ScreenshotScreen : Behaviour
 
     protected override void Update()
     {
-        if (Gamepad.GetButtonDown(Gamepad.Button.BACK) || Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT))
+        if (!HUDManager.switchedThisFrame && (Gamepad.GetButtonDown(Gamepad.Button.BACK) || Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT)))
         {
             Resume();
             return;

@@ -48,6 +48,7 @@ public partial class Gamepad : Behaviour
         if (instance is not null && instance) return;
         if (AppHost.current is not { } app || !app) return;
         instance = app.gameObject.AddComponent<Gamepad>();
+        FocusMark.Create();
     }
 
     protected override void OnDestroy()

@@ -219,7 +219,8 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
             m_ConsecutiveMoveCount = 0;
             return false;
         }
-        bool allow = AxisNames().Any(input.GetButtonDown);
+        // A fresh press of a pad key always moves: the repeat limits are for a held stick or key.
+        bool allow = AxisNames().Any(input.GetButtonDown) || NavigationPadPressed();
         bool similar = Vector2.Dot(v, m_LastMoveVector) > 0f;
         if (!allow)
         {

@@ -1,0 +1,122 @@
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>
+/// The keyboard and the pad in the game scene from the title's drive button: Enter, Space and the pad's A act on the
+/// focused button (the press that opens the pause menu is not taken again by its RESUME), and the focused button
+/// wears the focus frame on every screen the keys reach.
+/// </summary>
+[Collection("Runtime")]
+public sealed class KeyboardFocusTests : TitleRunFixture
+{
+    private const string PadName = "Xbox Wireless Controller";
+
+    public static TheoryData<KeyCode> presses => new() { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+
+    [Theory]
+    [MemberData(nameof(presses))]
+    public void The_press_that_pauses_stays_paused_and_the_next_press_resumes_on_the_focused_resume(KeyCode key)
+    {
+        if (key == KeyCode.JoystickButton0) VirtualInput.SetJoystickNames(PadName);
+        DriveFromTitle();
+        Runtime.RunFrames(60, Step);
+        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
+
+        SelectionInput.Tap(key);
+        Runtime.RunFrames(20, Step);
+        Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
+        Assert.True(manager.paused);
+        var resume = hud.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!;
+        Assert.Same(resume.gameObject, Gamepad.GetCurrentlySelected());
+
+        SelectionInput.Tap(key);
+        Runtime.RunFrames(20, Step);
+        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
+        Assert.False(manager.paused);
+        Assert.True(Time.timeScale > 0f);
+    }
+
+    /// <summary>The frame rings the selected control: it is shown, drawn in the control's canvas and encloses it.</summary>
+    private static void AssertRinged(string where)
+    {
+        Runtime.RunFrames(2, Step);
+        var selected = Gamepad.GetCurrentlySelected();
+        Assert.True(selected is not null && selected.activeInHierarchy, $"{where}: nothing is selected");
+        var focus = FocusMark.instance!;
+        Assert.Same(selected, focus.marked);
+        var mark = FindMark();
+        Assert.True(mark.gameObject.activeInHierarchy, $"{where}: the frame is hidden");
+        var outer = Corners(mark);
+        var inner = Corners((RectTransform)selected!.transform);
+        Assert.True(outer.min.X < inner.min.X - 4f && outer.min.Y < inner.min.Y - 4f && outer.max.X > inner.max.X + 4f && outer.max.Y > inner.max.Y + 4f,
+            $"{where}: the frame {outer} does not enclose {selected.name} {inner}");
+        var gold = mark.GetComponentsInChildren<UIRoundedRect>(true);
+        Assert.Contains(gold, g => g.color == FocusMark.Gold && g.isActiveAndEnabled);
+    }
+
+    private static RectTransform FindMark() =>
+        (RectTransform)EngineObject.FindObjectsOfType<RectTransform>(true).First(t => t.name == FocusMark.MarkName);
+
+    private static (Vector2 min, Vector2 max) Corners(RectTransform t)
+    {
+        var c = new Vector3[4];
+        t.GetWorldCorners(c);
+        return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+
+    [Fact]
+    public void The_focus_frame_follows_the_keys_over_the_title_the_pause_menu_the_crash_and_the_game_over_screen()
+    {
+        LoadGameScene();
+        Velkin.Game.Core.GameData.SetPresentCollected();
+        // The controller layer looks for the scene's input module once a second.
+        Runtime.RunFrames(150, Step);
+        // The first key takes the keyboard as the device and selects DRIVE; the next ones move.
+        SelectionInput.Tap(KeyCode.DownArrow);
+        AssertRinged("title after the first key");
+        var first = Gamepad.GetCurrentlySelected();
+        SelectionInput.Tap(KeyCode.RightArrow);
+        AssertRinged("title after Right");
+        Assert.NotSame(first, Gamepad.GetCurrentlySelected());
+        SelectionInput.Tap(KeyCode.LeftArrow);
+        AssertRinged("title after Left");
+        // Back to DRIVE, whose Enter starts the run.
+        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.gameObject;
+        Assert.Same(drive, Gamepad.GetCurrentlySelected());
+        SelectionInput.Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "Enter on DRIVE did not start the run");
+        foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
+        Runtime.RunFrames(30, Step);
+        Assert.False(FindMark().gameObject.activeInHierarchy, "the frame rings something on the run display");
+
+        SelectionInput.Tap(KeyCode.Return);
+        WaitForScreen(HUDManager.Screen.Pause, 10);
+        AssertRinged("pause");
+        SelectionInput.Tap(KeyCode.DownArrow);
+        AssertRinged("pause after Down");
+        SelectionInput.Tap(KeyCode.Escape);
+        WaitForScreen(HUDManager.Screen.Game, 10);
+
+        CrashIntoBarrier(manager.playerVehicle!);
+        WaitForScreen(HUDManager.Screen.Crashed, 10);
+        SelectionInput.Tap(KeyCode.DownArrow);
+        AssertRinged("crash screen");
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 60 * 40), $"no game-over screen; on {hud.currentScreen}");
+        Runtime.RunFrames(60, Step);
+        SelectionInput.Tap(KeyCode.RightArrow);
+        AssertRinged("game over");
+        var before = Gamepad.GetCurrentlySelected();
+        SelectionInput.Tap(KeyCode.LeftArrow);
+        AssertRinged("game over after Left");
+        Assert.NotSame(before, Gamepad.GetCurrentlySelected());
+
+        // The mouse takes over: the frame goes.
+        SelectionInput.Tap(KeyCode.Escape);
+        Runtime.RunFrames(3, Step);
+        Assert.False(FindMark().gameObject.activeInHierarchy);
+    }
+}
