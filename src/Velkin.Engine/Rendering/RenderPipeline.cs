@@ -99,7 +99,7 @@ internal static unsafe class RenderPipeline
                         if (gl)
                         {
                             program = ShaderProgram.For(item.shader, item.untextured);
-                            if (program is not null) BeginProgram(program, item.shader, camera);
+                            if (program is not null) BeginProgram(program, item.shader, camera, viewProjection);
                         }
                     }
                     if (gl && program is null) continue;
@@ -110,7 +110,7 @@ internal static unsafe class RenderPipeline
                         materialChanges++;
                         if (gl) SendMaterial(program!, item.material, overrideTexture);
                     }
-                    if (gl && !Draw(program!, item.mesh, item.model, viewProjection)) continue;
+                    if (gl && !Draw(program!, item.mesh, item.model, viewProjection, item.renderer)) continue;
                     draws++;
                     triangles += item.mesh.triangleCount;
                 }
@@ -286,7 +286,7 @@ internal static unsafe class RenderPipeline
         return true;
     }
 
-    private static void BeginProgram(ShaderProgram program, Shader shader, Camera camera)
+    private static void BeginProgram(ShaderProgram program, Shader shader, Camera camera, Matrix4x4 viewProjection)
     {
         Rlgl.EnableShader(program.id);
         switch (shader.blend)
@@ -308,6 +308,7 @@ internal static unsafe class RenderPipeline
         }
         if (program.globalsStamp == passCounter) return;
         program.globalsStamp = passCounter;
+        ShaderProgram.SetMatrix(program.viewProjection, viewProjection);
         var eye = camera.transform.position;
         program.SetVector3("cameraPos", eye);
         bool fog = RenderSettings.fog;
@@ -387,15 +388,20 @@ internal static unsafe class RenderPipeline
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private static bool Draw(ShaderProgram program, Mesh mesh, Matrix4x4 model, Matrix4x4 viewProjection)
+    private static bool Draw(ShaderProgram program, Mesh mesh, Matrix4x4 model, Matrix4x4 viewProjection, Renderer? renderer = null)
     {
         if (!MeshGpu.Prepare(mesh, out var gpu)) return false;
-        ShaderProgram.SetMatrix(program.mvp, model * viewProjection);
+        // The world shaders take the view-projection once a pass and only the model (and normal) matrix a draw.
+        if (program.mvp >= 0) ShaderProgram.SetMatrix(program.mvp, model * viewProjection);
         ShaderProgram.SetMatrix(program.model, model);
         if (program.normal >= 0)
         {
-            Matrix4x4.Invert(model, out var inverse);
-            ShaderProgram.SetMatrix(program.normal, Matrix4x4.Transpose(inverse));
+            if (renderer is not null) Rlgl.SetUniformMatrix(program.normal, renderer.NormalUpload(model));
+            else
+            {
+                Matrix4x4.Invert(model, out var inverse);
+                Rlgl.SetUniformMatrix(program.normal, inverse);
+            }
         }
         gpu.Bind();
         Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);

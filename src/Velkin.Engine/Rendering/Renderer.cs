@@ -17,6 +17,11 @@ public abstract class Renderer : Behaviour
     [NotCloned] private int boundsVersion = int.MinValue;
     [NotCloned] private Bounds worldBounds;
 
+    // The normal matrix of the last model matrix drawn, kept until the renderer moves.
+    [NotCloned] private Matrix4x4 normalFor;
+    [NotCloned] private Matrix4x4 normalUpload;
+    [NotCloned] private bool normalValid;
+
     internal static IReadOnlyList<Renderer> enabledRenderers => Enabled;
 
     /// <summary>Set each frame by the cameras that drew it.</summary>
@@ -116,6 +121,21 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh and matrix to draw for <paramref name="camera"/>; false when nothing to draw.</summary>
     internal abstract bool PrepareDraw(Camera camera, out Mesh mesh, out Matrix4x4 model);
 
+    /// <summary>
+    /// The normal matrix for <paramref name="model"/> as the shader takes it (the inverse, which goes up
+    /// transposed as the inverse transpose), computed again only when the model matrix changed.
+    /// </summary>
+    internal ref readonly Matrix4x4 NormalUpload(in Matrix4x4 model)
+    {
+        if (!normalValid || model != normalFor)
+        {
+            Matrix4x4.Invert(model, out normalUpload);
+            normalFor = model;
+            normalValid = true;
+        }
+        return ref normalUpload;
+    }
+
     internal override void EngineEnable()
     {
         RenderModule.EnsureRegistered();
@@ -139,6 +159,7 @@ public abstract class Renderer : Behaviour
     {
         slot = -1;
         boundsStamp = long.MinValue;
+        normalValid = false;
         // A copy made from a renderer with its own materials gets its own again.
         if (ownsMaterials)
             for (int i = 0; i < materialList.Length; i++)

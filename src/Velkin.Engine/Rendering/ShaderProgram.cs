@@ -26,7 +26,8 @@ internal sealed unsafe class ShaderProgram : IGpuResource
     /// <summary>The camera pass whose globals were last sent to this program.</summary>
     public int globalsStamp = -1;
 
-    public int mvp, model, normal;
+    /// <summary>Uniform locations; -1 where the program does not read it, and nothing is sent.</summary>
+    public int mvp, viewProjection, model, normal;
 
     /// <summary>
     /// The program for a shader, compiled on first use; null when it does not compile. <paramref name="untextured"/>
@@ -54,6 +55,7 @@ internal sealed unsafe class ShaderProgram : IGpuResource
         }
         Gpu.Track(this);
         mvp = Location("mvp");
+        viewProjection = Location("matViewProjection");
         model = Location("matModel");
         normal = Location("matNormal");
     }

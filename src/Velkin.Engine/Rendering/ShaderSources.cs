@@ -13,9 +13,8 @@ internal static class ShaderSources
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
-        uniform mat4 mvp;
+        uniform mat4 matViewProjection;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec3 cameraPos;
         uniform vec4 fogParams;
         uniform vec4 _MainTex_ST;
@@ -34,6 +33,7 @@ internal static class ShaderSources
 
     /// <summary>Vertex colour × (three-colour ambient by normal height + one directional light + up to four point lights).</summary>
     public const string LitVertex = Attributes + """
+        uniform mat4 matNormal;
         uniform vec4 ambientSky;
         uniform vec4 ambientEquator;
         uniform vec4 ambientGround;
@@ -59,7 +59,7 @@ internal static class ShaderSources
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             fragFog = FogFactor(world);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = matViewProjection * vec4(world, 1.0);
         }
         """;
 
@@ -71,7 +71,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             fragFog = FogFactor(world);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = matViewProjection * vec4(world, 1.0);
         }
         """;
 

@@ -104,11 +104,13 @@ internal static class UIRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         if (scissor is not null) Rlgl.DisableScissorTest();
+        // One stack holds both pushes: the model-view came last, so it comes off first.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static bool DrawWithMaterial(Graphic g, VertexHelper mesh, Matrix4x4 m, Camera? cam, int width, int screenH, Color tint, float a, uint tex) =>
