@@ -6,6 +6,7 @@ internal sealed class AnimatorModule : EngineModule
     public static readonly AnimatorModule Instance = new();
 
     private readonly List<Animator> animators = new();
+    private readonly List<Animator> walk = new();
     private bool registered;
 
     public override int order => 100;
@@ -24,8 +25,23 @@ internal sealed class AnimatorModule : EngineModule
 
     public override void EndFrame()
     {
-        foreach (var a in animators.ToArray())
-            if (a.isActiveAndEnabled) Guard.Call(a.Step, a);
+        // Walked from a kept copy (an animator's step may add or remove others) and with no delegate per
+        // animator: this runs every frame and should allocate nothing.
+        walk.Clear();
+        walk.AddRange(animators);
+        foreach (var a in walk)
+        {
+            if (!a.isActiveAndEnabled) continue;
+            try
+            {
+                a.Step();
+            }
+            catch (Exception e) when (!Runtime.rethrowExceptions)
+            {
+                Debug.LogException(e, a);
+            }
+        }
+        walk.Clear();
     }
 
     public override void Reset() => animators.Clear();

@@ -8,6 +8,7 @@ internal sealed class AudioModule : EngineModule
     private static bool registered;
 
     private readonly List<AudioSource> active = new();
+    private readonly List<AudioSource> walk = new();
 
     public override int order => 200;
 
@@ -27,12 +28,26 @@ internal sealed class AudioModule : EngineModule
     public override void EndFrame()
     {
         float dt = Time.unscaledDeltaTime;
-        foreach (var s in active.ToArray())
+        // A kept copy and no closure per source: this runs every frame and should allocate nothing.
+        walk.Clear();
+        walk.AddRange(active);
+        foreach (var s in walk)
         {
             bool keep = false;
-            if (s) Guard.Call(() => keep = s.Advance(dt), s);
+            if (s)
+            {
+                try
+                {
+                    keep = s.Advance(dt);
+                }
+                catch (Exception e) when (!Runtime.rethrowExceptions)
+                {
+                    Debug.LogException(e, s);
+                }
+            }
             if (!keep) active.Remove(s);
         }
+        walk.Clear();
     }
 
     public override void Reset()

@@ -61,15 +61,23 @@ internal sealed class InputModule : EngineModule
         Input.ResetSettings();
     }
 
+    // Scratch lists kept between frames: this runs every frame and should allocate nothing.
+    private readonly List<(int id, Vector2 position)> fingerScratch = new();
+    private readonly List<int> liftedScratch = new();
+
     private void UpdateTouches()
     {
         touches.Clear();
-        var fingers = new List<(int id, Vector2 position)>(now.fingers);
-        if (Input.mouseAsTouch && now.keys[(int)KeyCode.Mouse0] && !fingers.Exists(f => f.id == 0))
+        var fingers = fingerScratch;
+        fingers.Clear();
+        fingers.AddRange(now.fingers);
+        if (Input.mouseAsTouch && now.keys[(int)KeyCode.Mouse0] && !HasFinger(fingers, 0))
             fingers.Add((0, now.mousePosition));
         if (!Input.multiTouchEnabled && fingers.Count > 1)
         {
-            var first = fingers.MinBy(f => f.id);
+            var first = fingers[0];
+            foreach (var f in fingers)
+                if (f.id < first.id) first = f;
             fingers.Clear();
             fingers.Add(first);
         }
@@ -91,13 +99,24 @@ internal sealed class InputModule : EngineModule
             touches.Add(touch);
         }
         // A lifted finger is reported once more, as ended, at its last position.
-        foreach (var (id, last) in lastFingers.OrderBy(static p => p.Key))
+        if (lastFingers.Count > 0)
         {
-            if (fingers.Exists(f => f.id == id)) continue;
-            touches.Add(new Touch { fingerId = id, position = last, rawPosition = last, tapCount = 1, deltaTime = dt, phase = TouchPhase.Ended });
+            liftedScratch.Clear();
+            foreach (var id in lastFingers.Keys)
+                if (!HasFinger(fingers, id)) liftedScratch.Add(id);
+            liftedScratch.Sort();
+            foreach (var id in liftedScratch)
+                touches.Add(new Touch { fingerId = id, position = lastFingers[id], rawPosition = lastFingers[id], tapCount = 1, deltaTime = dt, phase = TouchPhase.Ended });
         }
 
         lastFingers.Clear();
         foreach (var (id, position) in fingers) lastFingers[id] = position;
+    }
+
+    private static bool HasFinger(List<(int id, Vector2 position)> fingers, int id)
+    {
+        foreach (var f in fingers)
+            if (f.id == id) return true;
+        return false;
     }
 }

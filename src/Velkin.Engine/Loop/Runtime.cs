@@ -69,7 +69,7 @@ public static class Runtime
         float scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
 
         MainThread.RunPending();
-        foreach (var m in moduleWalk) Guard.Call(m.BeginFrame);
+        RunPhase(Phase.BeginFrame);
         Steps.RunStarts();
 
         // Fixed steps run on scaled time, so a time scale of 0 gives none.
@@ -97,18 +97,7 @@ public static class Runtime
         if (accumulator < 0f) accumulator = 0f;
         lastFixedSteps = steps;
         float alpha = dt > 0f ? Math.Clamp(accumulator / dt, 0f, 1f) : 0f;
-        foreach (var m in moduleWalk)
-        {
-            // Inline rather than through a closure: this runs every frame and should allocate nothing.
-            try
-            {
-                m.AfterFixedSteps(alpha);
-            }
-            catch (Exception e) when (!rethrowExceptions)
-            {
-                Debug.LogException(e);
-            }
-        }
+        RunPhase(Phase.AfterFixedSteps, alpha);
 
         Time.time = frameStartTime + scaled;
         Time.deltaTime = scaled;
@@ -118,7 +107,7 @@ public static class Runtime
         Steps.RunUpdate();
         Routines.StepFrame();
         Steps.RunLateUpdate();
-        foreach (var m in moduleWalk) Guard.Call(m.EndFrame);
+        RunPhase(Phase.EndFrame);
         Lifecycle.FlushDestroys();
 
         if (!host.isHeadless) host.Present(RenderModules);
@@ -126,9 +115,37 @@ public static class Runtime
         SceneManager.ProcessPendingLoads();
     }
 
-    private static void RenderModules()
+    private static void RenderModules() => RunPhase(Phase.Render);
+
+    private enum Phase
     {
-        foreach (var m in moduleWalk) Guard.Call(m.Render);
+        BeginFrame,
+        AfterFixedSteps,
+        EndFrame,
+        Render,
+    }
+
+    // One guarded call per module with no delegate: a method group bound to a module would be a new
+    // object per module and frame.
+    private static void RunPhase(Phase phase, float alpha = 0f)
+    {
+        foreach (var m in moduleWalk)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.BeginFrame: m.BeginFrame(); break;
+                    case Phase.AfterFixedSteps: m.AfterFixedSteps(alpha); break;
+                    case Phase.EndFrame: m.EndFrame(); break;
+                    default: m.Render(); break;
+                }
+            }
+            catch (Exception e) when (!rethrowExceptions)
+            {
+                Debug.LogException(e);
+            }
+        }
     }
 
     public static void RunFrames(int count, float frameTime = 1f / 60f)

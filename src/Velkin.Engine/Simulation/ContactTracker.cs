@@ -5,7 +5,8 @@ namespace Velkin.Engine.Simulation;
 /// <summary>
 /// Turns Jitter2's arbiters into collider-pair contacts after each step and diffs them against the
 /// previous step: enter, stay, exit. Arbiters are per shape pair, so a body on a triangle mesh gives
-/// one collider pair with the points of all its triangles.
+/// one collider pair with the points of all its triangles. While no behaviour anywhere has a collision
+/// callback the pass gathers nothing (it was a tenth of a step for nobody).
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -31,10 +32,14 @@ internal sealed class ContactTracker
     private readonly List<ulong> keys = new();
     private readonly Stack<Pair> pool = new();
 
+    // No collision callback anywhere: nothing is gathered, and the pairs are found again once one appears.
+    private bool idle;
+
     public void Clear()
     {
         previous.Clear();
         current.Clear();
+        idle = false;
     }
 
     // A collider leaving the world takes its pairs with it, without exit calls: each pair remembers the
@@ -44,6 +49,39 @@ internal sealed class ContactTracker
 
     public void Update(PhysicsWorld world)
     {
+        if (world.collisionListeners == 0)
+        {
+            if (!idle) GoIdle();
+            return;
+        }
+        Gather(world);
+        Deliver();
+        (previous, current) = (current, previous);
+    }
+
+    /// <summary>
+    /// Called before a step: after an idle stretch with a listener now in the world, the pairs as the last step
+    /// left them become the previous ones, as if the pass had run all along (no calls are made for them).
+    /// </summary>
+    public void CatchUp(PhysicsWorld world)
+    {
+        if (!idle || world.collisionListeners == 0) return;
+        idle = false;
+        Gather(world);
+        (previous, current) = (current, previous);
+    }
+
+    private void GoIdle()
+    {
+        idle = true;
+        foreach (var p in current.Values) Recycle(p);
+        foreach (var p in previous.Values) Recycle(p);
+        current.Clear();
+        previous.Clear();
+    }
+
+    private void Gather(PhysicsWorld world)
+    {
         foreach (var p in current.Values) Recycle(p);
         current.Clear();
         foreach (var pb in world.bodyList)
@@ -51,8 +89,6 @@ internal sealed class ContactTracker
             if (pb.isStatic) continue;
             foreach (var arbiter in pb.body.Contacts) Collect(world, pb, arbiter);
         }
-        Deliver();
-        (previous, current) = (current, previous);
     }
 
     // A pooled pair forgets its colliders: they may be destroyed, and would keep their scene alive.

@@ -41,9 +41,20 @@ internal sealed class PhysicsBody
     /// <summary>
     /// Which side of each nearby mesh triangle the body is on, and the step it was last near it: a thin body
     /// pressed into a face keeps being pushed back out the side it came from, even once its middle has crossed.
-    /// Forgotten when the body is put somewhere by hand (not when a joint projects it).
+    /// Forgotten when the body is put somewhere by hand (not when a joint projects it). Made at its full size when
+    /// first needed (the step trims it past <see cref="MeshSidesKept"/>): growing it as a body meets new triangles
+    /// would allocate now and then for a minute of driving, and static bodies never need one.
     /// </summary>
-    public readonly Dictionary<ulong, MeshSide> meshSides = new();
+    public Dictionary<ulong, MeshSide> meshSides => sides ??= new Dictionary<ulong, MeshSide>(MeshSidesKept * 3 / 2);
+
+    private Dictionary<ulong, MeshSide>? sides;
+
+    /// <summary>Past this many remembered triangles, the step forgets those it has not been near lately.</summary>
+    public const int MeshSidesKept = 64;
+
+    public int meshSideCount => sides?.Count ?? 0;
+
+    public void ForgetMeshSides() => sides?.Clear();
 
     public bool detectCollisions = true;
 
@@ -88,7 +99,7 @@ internal sealed class PhysicsBody
     {
         Teleport(transform.position, transform.rotation);
         syncedStamp = transform.poseStamp;
-        meshSides.Clear();
+        ForgetMeshSides();
     }
 
     /// <summary>Velocity of a world point moving with the body, after the last step.</summary>

@@ -13,6 +13,7 @@ internal enum PhysicsCallback
     TriggerEnter = 8,
     TriggerStay = 16,
     TriggerExit = 32,
+    AnyCollision = CollisionEnter | CollisionStay | CollisionExit,
 }
 
 /// <summary>
@@ -23,6 +24,9 @@ internal enum PhysicsCallback
 internal static class PhysicsCallbacks
 {
     private static readonly ConcurrentDictionary<Type, PhysicsCallback> Overrides = new();
+
+    /// <summary>The callbacks a behaviour type overrides.</summary>
+    public static PhysicsCallback Overridden(Type type) => Overrides.GetOrAdd(type, Scan);
 
     public static PhysicsCallback Wanted(Collider c)
     {

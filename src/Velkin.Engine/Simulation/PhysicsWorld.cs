@@ -45,6 +45,12 @@ internal sealed class PhysicsWorld : EngineModule
 
     public override int order => 100;
 
+    /// <summary>Behaviours in the world with a collision callback; while there are none the contact pass gathers nothing.</summary>
+    public int collisionListeners;
+
+    /// <summary>Counts the world's resets, so a listener counted before one is not taken off the new count.</summary>
+    public int listenerEpoch;
+
     public World? currentWorld => world;
 
     // Concrete lists, so walking them each step boxes no enumerator.
@@ -115,6 +121,8 @@ internal sealed class PhysicsWorld : EngineModule
         filter.Clear();
         contacts.Clear();
         triggerTracker.Clear();
+        collisionListeners = 0;
+        listenerEpoch++;
         orderDirty = true;
         filtersDirty = false;
         idCounter = 0;
@@ -368,6 +376,9 @@ internal sealed class PhysicsWorld : EngineModule
     {
         var w = world;
         if (w is null || dt <= 0f) return;
+        // Before anything changes the contacts: a listener that came while the pass was idle finds them as
+        // the last step left them, so what was touching then stays rather than enters.
+        contacts.CatchUp(this);
         meshVisits.Clear();
         stepDt = dt / Math.Max(Physics.substeps, 1);
         bool refilter = filtersDirty;
@@ -392,7 +403,7 @@ internal sealed class PhysicsWorld : EngineModule
             pb.preStepVelocity = pb.body.Velocity.ToV();
             pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
             pb.preStepCentre = pb.body.Position.ToV();
-            if (pb.meshSides.Count > MeshSidesKept) ForgetOldSides(pb);
+            if (pb.meshSideCount > PhysicsBody.MeshSidesKept) ForgetOldSides(pb);
         }
         w.Gravity = Physics.gravity.ToJ();
         w.SubstepCount = Physics.substeps;
@@ -454,8 +465,6 @@ internal sealed class PhysicsWorld : EngineModule
     }
 
     private const float FastTravel = 0.05f;
-
-    private const int MeshSidesKept = 64;
 
     private static void ForgetOldSides(PhysicsBody pb)
     {

@@ -221,7 +221,7 @@ public sealed class Rigidbody : Component
             pb.Teleport(value, pb.rotation);
             transform.SetWorldPoseFromPhysics(value, pb.rotation);
             pb.syncedStamp = transform.poseStamp;
-            pb.meshSides.Clear();
+            pb.ForgetMeshSides();
         }
     }
 
@@ -237,7 +237,7 @@ public sealed class Rigidbody : Component
             pb.Teleport(pivot, q);
             transform.SetWorldPoseFromPhysics(pivot, q);
             pb.syncedStamp = transform.poseStamp;
-            pb.meshSides.Clear();
+            pb.ForgetMeshSides();
         }
     }
 

@@ -13,7 +13,7 @@ namespace Velkin.Engine.Simulation;
 /// and ignores apply. Wheel colliders take part as spheres at their wheel centres.
 /// Callbacks: each collider's own object hears every pair it is in; a rigid body's object hears one
 /// enter and one exit per trigger (or, for a trigger on a body, per other collider), however many of
-/// its colliders overlap.
+/// its colliders overlap. With no trigger in the world the pass does nothing.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -72,6 +72,13 @@ internal sealed class TriggerTracker
     {
         var w = world.currentWorld;
         if (w is null) return;
+        if (world.triggerList.Count == 0 && previous.Count == 0 && bodyPrevious.Count == 0)
+        {
+            // No trigger and no pair left to end: a query per moving shape would find nothing. A trigger added
+            // later marks its body moved, so its first pass still looks at everything it overlaps.
+            foreach (var pb in world.bodyList) pb.moved = false;
+            return;
+        }
         current.Clear();
         if (everything)
         {

@@ -12,6 +12,10 @@ public sealed class Canvas : UIBehaviour
 
     [NotCloned] internal bool registered;
     [NotCloned] internal int enableSerial;
+    [NotCloned] private long placedStamp = -1;
+    [NotCloned] private Vector3 placedPosition;
+    [NotCloned] private Quaternion placedRotation;
+    [NotCloned] private Vector3 placedScale;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -115,6 +119,7 @@ public sealed class Canvas : UIBehaviour
         var rt = rectTransform;
         float s = scaleFactorValue;
         var (w, h) = renderSize;
+        // Runs twice a frame: each write below moves the whole tree under the canvas, so only what differs is written.
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
@@ -125,13 +130,25 @@ public sealed class Canvas : UIBehaviour
             float viewHeight = cam.orthographic ? cam.orthographicSize * 2f : 2f * planeDistance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
             float unit = viewHeight / h * s;
             var ct = cam.transform;
-            transform.SetPositionAndRotation(ct.position + ct.forward * planeDistance, ct.rotation);
-            transform.localScale = new Vector3(unit, unit, unit);
+            Place(ct.position + ct.forward * planeDistance, ct.rotation, new Vector3(unit, unit, unit));
         }
         else
         {
-            transform.SetPositionAndRotation(new Vector3(w * 0.5f, h * 0.5f, 0f), Quaternion.Identity);
-            transform.localScale = new Vector3(s, s, s);
+            Place(new Vector3(w * 0.5f, h * 0.5f, 0f), Quaternion.Identity, new Vector3(s, s, s));
         }
+    }
+
+    // Compared with what was last written rather than read back: a pose read through the matrices is not always
+    // bit for bit what was set, and would be written again every frame.
+    private void Place(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var t = transform;
+        if (t.moveStamp == placedStamp && position == placedPosition && rotation == placedRotation && scale == placedScale) return;
+        t.SetPositionAndRotation(position, rotation);
+        t.localScale = scale;
+        placedPosition = position;
+        placedRotation = rotation;
+        placedScale = scale;
+        placedStamp = t.moveStamp;
     }
 }

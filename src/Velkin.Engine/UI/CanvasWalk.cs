@@ -32,6 +32,12 @@ internal static class CanvasWalk
             for (int i = 0; i < items.Count; i++) items[i].graphic.depth = i;
             return;
         }
+        SortStably(items);
+    }
+
+    // Apart from Collect: the sort's closure would otherwise be made on every walk, sorted or not.
+    private static void SortStably(List<DrawItem> items)
+    {
         // Stable by sorting order: the walk order breaks ties.
         var order = new int[items.Count];
         for (int i = 0; i < order.Length; i++) order[i] = i;

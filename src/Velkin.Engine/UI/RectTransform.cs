@@ -40,31 +40,31 @@ public sealed class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set { if (anchorMinValue != value) Change(() => anchorMinValue = value); }
+        set { if (anchorMinValue != value) { var old = BeginChange(); anchorMinValue = value; EndChange(old); } }
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set { if (anchorMaxValue != value) Change(() => anchorMaxValue = value); }
+        set { if (anchorMaxValue != value) { var old = BeginChange(); anchorMaxValue = value; EndChange(old); } }
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set { if (pivotValue != value) Change(() => pivotValue = value); }
+        set { if (pivotValue != value) { var old = BeginChange(); pivotValue = value; EndChange(old); } }
     }
 
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set { if (sizeDeltaValue != value) Change(() => sizeDeltaValue = value); }
+        set { if (sizeDeltaValue != value) { var old = BeginChange(); sizeDeltaValue = value; EndChange(old); } }
     }
 
     public Vector2 anchoredPosition
     {
         get { Sync(); return anchoredValue; }
-        set { Sync(); if (anchoredValue != value) Change(() => anchoredValue = value); }
+        set { Sync(); if (anchoredValue != value) { var old = BeginChange(); anchoredValue = value; EndChange(old); } }
     }
 
     public Vector3 anchoredPosition3D
@@ -220,11 +220,23 @@ public sealed class RectTransform : Transform
 
     private void Change(Action mutate)
     {
+        var oldRect = BeginChange();
+        mutate();
+        EndChange(oldRect);
+    }
+
+    // The setters bracket their write with these instead of passing a closure: a closure over the setter's
+    // value is made on every call, even one that changes nothing.
+    private Rect BeginChange()
+    {
         if (!synced) Sync();
         foreach (var child in childList)
             if (child is RectTransform rt) rt.Sync();
-        var oldRect = cachedRect;
-        mutate();
+        return cachedRect;
+    }
+
+    private void EndChange(Rect oldRect)
+    {
         Apply();
         if (oldRect != cachedRect) rectChanged?.Invoke(this);
         UIChanges.RectChanged(this);

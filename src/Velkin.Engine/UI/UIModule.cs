@@ -14,6 +14,10 @@ internal sealed class UIModule : EngineModule
     private static readonly List<Canvas> Canvases = new();
     private static readonly List<Graphic> Fading = new();
     private static readonly List<ScrollRect> Scrolls = new();
+    private static readonly List<ScrollRect> ScrollWalk = new();
+    private static readonly List<Canvas> UpdateRoots = new();
+    private static readonly List<Canvas> DrawRoots = new();
+    private static bool updating;
     private static bool registered;
     private static int enableCounter;
 
@@ -64,9 +68,14 @@ internal sealed class UIModule : EngineModule
     }
 
     /// <summary>Root canvases in drawing order: sorting order, then the order they were enabled in.</summary>
-    internal static List<Canvas> SortedRoots()
+    internal static List<Canvas> SortedRoots() => SortedRoots(new List<Canvas>());
+
+    /// <summary>The same, into the drawing pass's own list (refilled on each call).</summary>
+    internal static List<Canvas> SortedRootsForDrawing() => SortedRoots(DrawRoots);
+
+    private static List<Canvas> SortedRoots(List<Canvas> roots)
     {
-        var roots = new List<Canvas>();
+        roots.Clear();
         foreach (var c in Canvases)
             if (c.isRootCanvas) roots.Add(c);
         roots.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.enableSerial.CompareTo(b.enableSerial));
@@ -75,14 +84,24 @@ internal sealed class UIModule : EngineModule
 
     public static void UpdateCanvases()
     {
-        var roots = SortedRoots();
-        foreach (var c in roots)
+        // A layout callback that forces an update of its own gets a list of its own.
+        bool nested = updating;
+        updating = true;
+        try
         {
-            var scaler = c.GetComponent<CanvasScaler>();
-            if (scaler is not null && scaler.isActiveAndEnabled) scaler.Apply();
-            c.FitToScreen();
+            var roots = nested ? SortedRoots() : SortedRoots(UpdateRoots);
+            foreach (var c in roots)
+            {
+                var scaler = c.GetComponent<CanvasScaler>();
+                if (scaler is not null && scaler.isActiveAndEnabled) scaler.Apply();
+                c.FitToScreen();
+            }
+            LayoutRebuilder.RebuildIfDirty(roots);
         }
-        LayoutRebuilder.RebuildIfDirty(roots);
+        finally
+        {
+            updating = nested;
+        }
     }
 
     public override void BeginFrame()
@@ -98,11 +117,31 @@ internal sealed class UIModule : EngineModule
             var g = Fading[i];
             if (!g || !g.StepFade()) Fading.RemoveAt(i);
         }
-        foreach (var s in Scrolls.ToArray()) Guard.Call(() => s.Step(Time.unscaledDeltaTime), s);
+        if (Scrolls.Count > 0) StepScrolls();
         UpdateCanvases();
     }
 
-    public override void Render() => UIRenderer.Draw(SortedRoots());
+    // Walked from a copy: a scroll view may be untracked from inside its own step.
+    private static void StepScrolls()
+    {
+        ScrollWalk.Clear();
+        ScrollWalk.AddRange(Scrolls);
+        float dt = Time.unscaledDeltaTime;
+        foreach (var s in ScrollWalk)
+        {
+            try
+            {
+                s.Step(dt);
+            }
+            catch (Exception e) when (!Runtime.rethrowExceptions)
+            {
+                Debug.LogException(e, s);
+            }
+        }
+        ScrollWalk.Clear();
+    }
+
+    public override void Render() => UIRenderer.Draw(SortedRootsForDrawing());
 
     public override void Reset()
     {

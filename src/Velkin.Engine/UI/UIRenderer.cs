@@ -30,7 +30,7 @@ internal static class UIRenderer
     {
         if (!Gpu.available) return;
         Targeted.Clear();
-        foreach (var c in UIModule.SortedRoots())
+        foreach (var c in UIModule.SortedRootsForDrawing())
             if (ReferenceEquals(c.targetCamera, camera)) Targeted.Add(c);
         if (Targeted.Count == 0 || target.PrepareGpu() == 0) return;
         Rlgl.DrawRenderBatchActive();

@@ -15,8 +15,11 @@ public sealed partial class VM
     /// <summary>
     /// Runs decoded code. The bool, int and float stacks live in locals; the reference stacks stay in the
     /// fields. An instruction whose stacks do not hold what it needs goes to <see cref="ExecuteCold"/>,
-    /// which checks and fails one step at a time exactly as the plain instruction does.
+    /// which checks and fails one step at a time exactly as the plain instruction does. Compiled fully
+    /// optimised from its first call: the loop runs long in a few calls, and the quick first compile left a
+    /// program's first seconds slower than a script engine's until the loop was compiled again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(Body body)
     {
         Instruction[] code = body.code;

@@ -80,8 +80,10 @@ public class EventSystem : UIBehaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
         raycastResults.Clear();
-        foreach (var r in Raycasters.ToArray())
+        var walk = ScratchList<BaseRaycaster>.RentCopy(Raycasters);
+        foreach (var r in walk)
             if (r && r.isActiveAndEnabled) r.Raycast(eventData, raycastResults);
+        ScratchList<BaseRaycaster>.Return(walk);
         raycastResults.Sort(static (a, b) =>
         {
             if (a.sortingOrder != b.sortingOrder) return b.sortingOrder.CompareTo(a.sortingOrder);
@@ -98,8 +100,10 @@ public class EventSystem : UIBehaviour
     /// <summary>Lets every module update its state (pointer positions) without processing.</summary>
     public void UpdateModules()
     {
-        foreach (var m in modules.ToArray())
+        var walk = ScratchList<BaseInputModule>.RentCopy(modules);
+        foreach (var m in walk)
             if (m && m.isActiveAndEnabled) m.UpdateModule();
+        ScratchList<BaseInputModule>.Return(walk);
     }
 
     internal void RegisterModule(BaseInputModule module)
@@ -122,17 +126,23 @@ public class EventSystem : UIBehaviour
     {
         UpdateModules();
         bool changed = false;
-        foreach (var m in modules.ToArray())
+        var walk = ScratchList<BaseInputModule>.RentCopy(modules);
+        foreach (var m in walk)
         {
             if (!m || !m.isActiveAndEnabled || !m.IsModuleSupported() || !m.ShouldActivateModule()) continue;
             if (!ReferenceEquals(currentInputModule, m)) { ChangeModule(m); changed = true; }
             break;
         }
         if (currentInputModule is null && !changed)
-            foreach (var m in modules.ToArray())
+        {
+            walk.Clear();
+            walk.AddRange(modules);
+            foreach (var m in walk)
                 if (m && m.isActiveAndEnabled && m.IsModuleSupported()) { ChangeModule(m); break; }
+        }
+        ScratchList<BaseInputModule>.Return(walk);
         if (currentInputModule is { } active && active && active.isActiveAndEnabled)
-            Guard.Call(active.Process, active);
+            Guard.Call(active, static m => m.Process());
     }
 
     private void ChangeModule(BaseInputModule module)

@@ -33,15 +33,31 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         if (target is null || !target || functor is null) return false;
-        var handlers = new List<T>();
+        var handlers = ScratchList<T>.Rent();
         Collect(target, handlers);
-        foreach (var h in handlers)
+        bool any = handlers.Count > 0;
+        try
         {
-            var c = (Component)(object)h;
-            if (c.isDestroyed) continue;
-            Guard.Call(() => functor(h, eventData), c);
+            foreach (var h in handlers)
+            {
+                var c = (Component)(object)h;
+                if (c.isDestroyed) continue;
+                // Guarded inline rather than through a closure: the selected object hears an update every frame.
+                try
+                {
+                    functor(h, eventData);
+                }
+                catch (Exception e) when (!Runtime.rethrowExceptions)
+                {
+                    Debug.LogException(e, c);
+                }
+            }
         }
-        return handlers.Count > 0;
+        finally
+        {
+            ScratchList<T>.Return(handlers);
+        }
+        return any;
     }
 
     /// <summary>Sends to the first object from <paramref name="root"/> upward that handles the event; returns it.</summary>

@@ -41,7 +41,7 @@ public static class LayoutRebuilder
         Rebuild(layoutRoot);
     }
 
-    internal static void RebuildIfDirty(IEnumerable<Canvas> roots)
+    internal static void RebuildIfDirty(List<Canvas> roots)
     {
         if (!dirty) return;
         dirty = false;

@@ -1,0 +1,55 @@
+using Velkin.Engine.Tests.Simulation;
+using Velkin.Engine.Tests.UI;
+
+namespace Velkin.Engine.Tests.Loop;
+
+/// <summary>A settled frame allocates nothing, so a long session never wakes the collector for the loop's sake.</summary>
+[Collection("Runtime")]
+public sealed class SteadyFrameAllocationTests
+{
+    public SteadyFrameAllocationTests()
+    {
+        Runtime.Reset();
+        Runtime.rethrowExceptions = true;
+    }
+
+    private static long AllocatedOver(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.RunFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void An_empty_frame_allocates_nothing()
+    {
+        Runtime.RunFrames(30);
+        Assert.Equal(0, AllocatedOver(60));
+    }
+
+    [Fact]
+    public void Frames_of_rolling_bodies_on_a_mesh_road_allocate_nothing()
+    {
+        PhysicsKit.MeshRoad();
+        for (int i = 0; i < 20; i++)
+        {
+            var ball = PhysicsKit.Ball(new Vector3(-10f + i, 1f, 0f));
+            ball.velocity = new Vector3(0f, 0f, 5f);
+            ball.interpolation = RigidbodyInterpolation.Interpolate;
+        }
+        PhysicsKit.Box(new Vector3(3f, 2f, 4f), Vector3.One);
+        // Pools and lists inside the physics reach their high-water marks over the first seconds of rolling.
+        Runtime.RunFrames(3000);
+        Assert.Equal(0, AllocatedOver(600));
+    }
+
+    [Fact]
+    public void Frames_of_a_settled_canvas_allocate_nothing()
+    {
+        var canvas = UiFixture.MakeCanvas();
+        UiFixture.MakeEventSystem();
+        UiFixture.Add<Image>(canvas.transform, "Panel", new Vector2(100f, 100f), new Vector2(80f, 40f));
+        Runtime.RunFrames(30);
+        Assert.Equal(0, AllocatedOver(60));
+    }
+}
