@@ -38,9 +38,13 @@ public static class BikeBuilder
         VehicleKit.Anchor(body, "FAP", new Vector3(0f, seatY + 0.6f, 0f));
         body.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         VehicleFrame.Tune(vehicle, look.mass);
-        vehicle.leanTorque = 200f;
+        // Leaning into a held turn must beat the roll the turn itself throws the bike into, or the front wheel,
+        // which steers only while the bike leans past its range, barely gets to steer; the counter force holds
+        // the lean at the range instead of flinging the bike upright. A unicycle turns on its wheel and needs less.
+        vehicle.leanTorque = look.unicycle ? 400f : 1500f;
         vehicle.airborneLeanTorque = 100f;
-        vehicle.counterTorque = 3000f;
+        vehicle.counterTorque = look.unicycle ? 400f : 1500f;
+        if (!look.unicycle) vehicle.maxAngularVelocity = 2f;
         vehicle.steerTorque = look.mass * 0.6f;
 
         var parts = new List<VehiclePart>();

@@ -32,6 +32,7 @@ public static class CarBuilder
         vehicle.paintColor = look.paint;
         vehicle.flipRoll = look.flipRoll;
         VehicleFrame.Tune(vehicle, look.mass);
+        vehicle.steerTorque *= look.steering;
 
         var parts = new List<VehiclePart>();
         if (look.hullShown)

@@ -13,11 +13,12 @@ public sealed record WheelLook(float radius, float width, float track, float whe
 /// <summary>
 /// A car-like vehicle: a painted hull box lifted off the ground, an optional cabin with glass, the wheels and
 /// extra parts that make it what it is. Without a hull the extras alone are the model (special shapes);
-/// <see cref="collision"/> then gives the body's box.
+/// <see cref="collision"/> then gives the body's box. <see cref="steering"/> scales the yaw torque of a held key, for a
+/// shape whose turning the mass alone does not set (a short wide sofa spins on it, a monster truck's big wheels resist it).
 /// </summary>
 public sealed record CarLook(string prefab, Color paint, Vector3 hull, float hullLift, Vector3 cabin, float cabinZ, WheelLook wheels,
     VehiclePart[] extras, float mass = 1000f, bool flipRoll = false, bool hullShown = true, Vector3 collision = default, Color? cabinPaint = null,
-    SpinnerLook[]? spinners = null);
+    SpinnerLook[]? spinners = null, float steering = 1f);
 
 /// <summary>
 /// A part that spins while the vehicle runs (a mixer's drum, a fan): its own model at <see cref="at"/>, turned by
