@@ -123,7 +123,7 @@ internal static class CrashEffectTemplates
             rate: 40f, burst: 0, life: 0.35f, speed: 1.5f, size: 0.08f, loop: true, play: true);
         sparkle.gameObject.SetActive(false);
         var debris = WeaponKit.Particles(bomb.transform, "Debris", Vector3.Zero, new Color(0.35f, 0.3f, 0.25f, 1f), new Color(0.6f, 0.5f, 0.35f, 1f),
-            rate: 0f, burst: 40, life: 1.4f, speed: 9f, size: 0.2f, loop: false, play: false, glow: false, gravity: 1f);
+            rate: 0f, burst: 40, life: 1.4f, speed: 9f, size: 0.2f, loop: false, play: false, glow: false, gravity: 1f, soft: false);
         var shape = debris.shape;
         shape.enabled = true;
         shape.shapeType = ParticleSystemShapeType.Cone;

@@ -25,9 +25,9 @@ internal static class WeaponKit
         return go;
     }
 
-    /// <summary>A looping or one-shot particle system under <paramref name="parent"/>.</summary>
+    /// <summary>A looping or one-shot particle system under <paramref name="parent"/>: soft puffs, or crisp chips when not <paramref name="soft"/>.</summary>
     public static ParticleSystem Particles(Transform parent, string name, Vector3 at, Color a, Color b, float rate, int burst,
-        float life, float speed, float size, bool loop, bool play, bool glow = true, float gravity = 0f)
+        float life, float speed, float size, bool loop, bool play, bool glow = true, float gravity = 0f, bool soft = true)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
@@ -50,8 +50,8 @@ internal static class WeaponKit
         fade.enabled = true;
         fade.startColor = Color.white;
         fade.endColor = new Color(1f, 1f, 1f, 0f);
-        go.AddComponent<ParticleSystemRenderer>().sharedMaterial =
-            glow ? Looks.Get(Shader.AdditiveName, Color.white) : Looks.Get(Shader.TransparentName, Color.white);
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = !soft ? Looks.Get(glow ? Shader.AdditiveName : Shader.TransparentName, Color.white)
+            : glow ? ParticleLooks.glow : ParticleLooks.soft;
         return ps;
     }
 
