@@ -29,7 +29,8 @@ internal static class TitleScreenBuilder
         {
             children =
             {
-                new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 300f), color = new Color(0f, 0f, 0f, 0.28f) },
+                // Darkest behind the name, gone by the buttons: a ramp, so no edge crosses the road.
+                new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 320f), sprite = ShadeRamp.sprite, color = new Color(0f, 0f, 0f, 0.4f) },
                 ScreenKit.Label("Title", null, GameTitle, 132, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -70f), new Vector2(900f, 150f), shadow: true),
                 ScreenKit.Label("Tagline", "titlescreen.tagline", "", 34, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(900f, 50f), shadow: true),
                 ScreenKit.Button(StartScreen.VehicleButtonPath, "titlescreen.vehicles", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(-340f, 0f), new Vector2(270f, 88f)),

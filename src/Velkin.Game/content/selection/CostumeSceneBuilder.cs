@@ -18,6 +18,8 @@ internal static class CostumeSceneBuilder
 
     public static readonly Vector3 DollCamera = new(0f, 2.05f, -5.8f);
     public static readonly Vector3 DollCameraEuler = new(9f, 0f, 0f);
+    /// <summary>The still plate's yaw: 180 would face the camera square on.</summary>
+    public const float DollYaw = 200f;
 
     public static readonly Color MaleTab = new(0.20f, 0.45f, 0.85f, 1f);
     public static readonly Color FemaleTab = new(0.78f, 0.30f, 0.62f, 1f);
@@ -31,6 +33,10 @@ internal static class CostumeSceneBuilder
         // A driver is a third of a car's length: the camera comes closer and looks at the doll's chest.
         stage.camera.transform.localPosition = DollCamera;
         stage.camera.transform.localEulerAngles = DollCameraEuler;
+        // The plate holds still here, turned so the dolls (built facing +z) face the camera from a slight
+        // three-quarters: a costume is shown from the front, never from its back.
+        if (stage.turntable.GetComponent<Rotator>() is { } spin) spin.enabled = false;
+        stage.turntable.localEulerAngles = new Vector3(0f, DollYaw, 0f);
         foreach (var (name, path) in new[] { (CostumeScreen.MaleDollName, ContentPaths.DollMale), (CostumeScreen.FemaleDollName, ContentPaths.DollFemale) })
         {
             if (Resources.Load<GameObject>(path) is not { } template) continue;
@@ -68,7 +74,7 @@ internal static class CostumeSceneBuilder
     public static UiNode Tree()
     {
         var screen = new UiNode(ScreenName);
-        screen.children.Add(new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 140f), color = new Color(0f, 0f, 0f, 0.25f) });
+        screen.children.Add(new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 180f), sprite = ShadeRamp.sprite, color = new Color(0f, 0f, 0f, 0.35f) });
         screen.children.Add(ScreenKit.Label("Title", "titlescreen.costumes", "", 56, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -24f), new Vector2(600f, 70f), shadow: true));
         screen.children.Add(ScreenKit.Button(CostumeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(200f, 64f), 28));
         screen.children.Add(CoinsPill());
