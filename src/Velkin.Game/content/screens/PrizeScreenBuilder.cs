@@ -48,7 +48,7 @@ internal static class PrizeScreenBuilder
         var outline = go.AddComponent<Outline>();
         outline.effectColor = HeadlineEdge;
         outline.effectDistance = new Vector2(3f, 3f);
-        ScreenKit.AddShadow(go);
+        ScreenKit.AddDropShadow(go);
     }
 
     /// <summary>A coin and its count, right-aligned in a pill.</summary>

@@ -4,8 +4,8 @@ using Velkin.Game.UI;
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The shared parts of the game scene's screens: rounded panels and buttons, translated labels with a drop
-/// shadow for reading over the road, and distance-field icons. One look for every screen.
+/// The shared parts of the game scene's screens: rounded panels and buttons, translated labels with a dark rim
+/// and a drop shadow for reading over the road, and distance-field icons. One look for every screen.
 /// </summary>
 internal static class ScreenKit
 {
@@ -91,7 +91,18 @@ internal static class ScreenKit
         },
     };
 
+    /// <summary>A dark rim round the glyphs and a drop shadow under them, so white text reads on snow as on asphalt.</summary>
     public static void AddShadow(GameObject go)
+    {
+        var rim = go.AddComponent<Outline>();
+        rim.effectColor = LabelRim;
+        rim.effectDistance = new Vector2(2f, 2f);
+        AddDropShadow(go);
+    }
+
+    public static readonly Color LabelRim = new(0.05f, 0.06f, 0.1f, 0.6f);
+
+    public static void AddDropShadow(GameObject go)
     {
         var s = go.AddComponent<Shadow>();
         s.effectColor = new Color(0f, 0f, 0f, 0.55f);
