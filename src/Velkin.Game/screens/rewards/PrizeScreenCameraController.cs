@@ -467,9 +467,53 @@ public class PrizeScreenCameraController : Behaviour
         if (prizeIsCar) (width, least) = (orthographicEndBaseWidth, minEndOrthoSize);
         else if (landscape) (width, least) = (orthoEndWidthCostumeLandscape, minEndOrthoSizeCostumeLandscape);
         else (width, least) = (orthoEndWidthCostumePortrait, minEndOrthoSizeCostumePortrait);
-        endOrthoSize = MathF.Max(width / a * 0.5f, least);
+        endOrthoSize = MathF.Max(MathF.Max(width / a * 0.5f, least), FittingSize(a));
         if (cam is null || focusing) return;
         cam.orthographicSize = sequenceComplete ? endOrthoSize : startOrthoSize;
+    }
+
+    /// <summary>Share of the screen's half-width and half-height the picked prize may fill as it spins.</summary>
+    public const float FitWidth = 0.9f, FitHeight = 0.62f;
+
+    /// <summary>
+    /// The least end size at which the picked prize stays on the screen through a whole turn of its spin: its
+    /// shown meshes' boxes swept round the crate's upright axis make a cylinder, measured along the end camera's axes.
+    /// The catalogue's long vehicles (the bus, the limousine) need more than the end width gives.
+    /// </summary>
+    public float FittingSize(float aspect)
+    {
+        // A doll is framed by the costume sizes alone; it stands well inside them.
+        if (!prizeIsCar || selectedPrizeIndex < 0 || winningRoot is null || cameraTargets[selectedPrizeIndex] is not { } target) return 0f;
+        var axis = winningRoot.position;
+        float radius = 0f, low = float.MaxValue, high = float.MinValue;
+        var corners = new Vector3[8];
+        foreach (var mesh in prizeInfo[selectedPrizeIndex].meshes)
+        {
+            if (!mesh || !mesh.gameObject.activeInHierarchy || mesh.GetComponent<MeshFilter>()?.sharedMesh is not { } shape) continue;
+            var b = shape.bounds;
+            var m = mesh.transform.localToWorldMatrix;
+            for (int k = 0; k < 8; k++)
+            {
+                var local = new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z);
+                corners[k] = Vector3.Transform(local, m) - axis;
+                radius = MathF.Max(radius, MathF.Sqrt(corners[k].X * corners[k].X + corners[k].Z * corners[k].Z));
+                low = MathF.Min(low, corners[k].Y);
+                high = MathF.Max(high, corners[k].Y);
+            }
+        }
+        if (low > high) return 0f;
+        var eye = target.position;
+        var rotation = target.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        // The furthest the cylinder reaches from the view's centre along one of the camera's axes.
+        float Reach(Vector3 d)
+        {
+            float centre = Vector3.Dot(axis - eye, d), across = radius * MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            float a0 = centre + low * d.Y, a1 = centre + high * d.Y;
+            return MathF.Max(MathF.Abs(MathF.Min(a0, a1) - across), MathF.Abs(MathF.Max(a0, a1) + across));
+        }
+        return MathF.Max(Reach(right) / (FitWidth * aspect), Reach(up) / FitHeight);
     }
 
     public void SetPrizePositions()

@@ -299,4 +299,81 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.Contains(4, costumes);
         Assert.All(CostumeInfoSet.instance!.data.Where(c => c.specialAbility != Velkin.Game.Run.CrashEffect.Effect.None), c => Assert.DoesNotContain(c.index, costumes));
     }
+    public static TheoryData<int> prizeVehicles
+    {
+        get
+        {
+            SceneCatalog.RegisterAll();
+            var data = new TheoryData<int>();
+            foreach (var v in VehicleInfoSet.instance!.data.Where(v => v.index > 0 && !v.special)) data.Add(v.index);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(prizeVehicles))]
+    public void A_won_vehicle_stays_inside_the_screen_through_its_whole_spin(int won)
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        // The first crate draws the vehicle under test.
+        int place = Stage.Candidates(true).FindIndex(p => p.index == won);
+        Assert.True(place >= 0);
+        bool first = true;
+        Stage.randomIndex = _ =>
+        {
+            int r = first ? place : 0;
+            first = false;
+            return r;
+        };
+        Click(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        var stage = StageOf(screen);
+        Assert.Equal(won, stage.prizeInfo[0].index);
+        stage.Pick(0);
+        Assert.True(StepUntil(() => stage.sequenceComplete, 600), "the camera never reached the prize");
+        Assert.Equal(stage.endOrthoSize, stage.cam!.orthographicSize);
+        AssertInsideThroughSpin(stage, 0, 0.03f);
+    }
+
+    [Fact]
+    public void A_won_costume_stays_inside_the_screen_through_its_whole_spin()
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        screen.Init(false);
+        var stage = StageOf(screen);
+        stage.Pick(1);
+        Assert.True(StepUntil(() => stage.sequenceComplete, 600));
+        AssertInsideThroughSpin(stage, 1, 0.03f);
+    }
+
+    /// <summary>Every corner of the prize's shown meshes, turned through a whole spin of its crate, lies in the camera's view.</summary>
+    private static void AssertInsideThroughSpin(Stage stage, int crate, float margin)
+    {
+        var root = stage.winningRoot!;
+        var start = root.rotation;
+        var meshes = stage.prizeInfo[crate].meshes.Where(m => m.gameObject.activeInHierarchy).ToArray();
+        Assert.NotEmpty(meshes);
+        Assert.All(meshes, m => Assert.True(m.enabled));
+        float worstX = 0f, worstY = 0f;
+        for (int step = 0; step < 24; step++)
+        {
+            root.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * MathF.PI / 12f) * start;
+            foreach (var mesh in meshes)
+            {
+                var b = mesh.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
+                var m = mesh.transform.localToWorldMatrix;
+                for (int k = 0; k < 8; k++)
+                {
+                    var local = new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z);
+                    var v = stage.cam!.WorldToViewportPoint(Vector3.Transform(local, m));
+                    worstX = MathF.Max(worstX, MathF.Abs(v.X - 0.5f));
+                    worstY = MathF.Max(worstY, MathF.Abs(v.Y - 0.5f));
+                }
+            }
+        }
+        root.rotation = start;
+        Assert.True(worstX <= 0.5f - margin && worstY <= 0.5f - margin,
+            $"the prize reaches {worstX * 2f:P0} of the width and {worstY * 2f:P0} of the height from the middle (size {stage.cam!.orthographicSize:F2})");
+    }
 }
