@@ -38,6 +38,32 @@ public sealed class CostumeScreenTests : RunFixture
         return template.GetComponentsInChildren<MeshFilter>(true).Select(f => f.sharedMesh).Take(16).ToArray();
     }
 
+    [Fact]
+    public void From_the_titles_costume_button_each_doll_faces_the_camera_and_keeps_facing_it()
+    {
+        LoadGameScene();
+        Runtime.RunFrames(5, Step);
+        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+        title.costumeButton!.onClick.Invoke();
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 300),
+            "the costume scene never opened");
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        var eye = Camera.main!.transform.position;
+        for (int driver = 0; driver < 2; driver++)
+        {
+            screen.SetCategory(driver, false);
+            foreach (int seconds in new[] { 0, 3, 7 })
+            {
+                Runtime.RunFrames(seconds * 60 + 1, Step);
+                var doll = screen.driverDolls[driver]!.transform;
+                var towards = eye - doll.position;
+                towards.Y = 0f;
+                float angle = Vector3.Angle(doll.forward with { Y = 0f }, towards);
+                Assert.True(angle < 35f, $"doll {driver} turns {angle:F0}° away from the camera after {seconds} s");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, "qz.brob.chef")]
     [InlineData(1, "qz.zeela.pirate")]
