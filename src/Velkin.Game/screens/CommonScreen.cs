@@ -165,6 +165,7 @@ public class CommonScreen : Behaviour
         WriteCoins();
         ScreenChild.Trigger(coinPulseAnimator, "Pulse");
         pulse = 1f;
+        if (coinGlow is not null && coinGlow.activeInHierarchy) coinGlow.GetComponent<CoinGlowFlare>()?.Flare();
     }
 
     private void WriteCoins()

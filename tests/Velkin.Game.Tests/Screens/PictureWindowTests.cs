@@ -1,5 +1,6 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
+using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
@@ -82,5 +83,60 @@ public sealed class PictureWindowTests(WindowFixture window, ITestOutputHelper o
         Assert.Equal(1f, puff.GetPixel(ParticleLooks.PuffSize / 2, ParticleLooks.PuffSize / 2).a, 1);
         var looks = EngineObject.FindObjectsOfType<ParticleSystemRenderer>().Select(r => r.sharedMaterial).Where(m => m is not null && m.mainTexture == puff).Distinct().ToArray();
         Assert.True(looks.Length <= 2, $"{looks.Length} soft particle materials: they no longer batch");
+    }
+
+    [WindowFact]
+    public void The_longest_prize_vehicle_is_revealed_whole_and_the_costume_doll_faces_the_camera()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        // The longest vehicle the crates can hold, alone in them.
+        var candidates = PrizeScreenCameraController.Candidates(true);
+        var longest = candidates.MaxBy(p => VehicleLength(p.index))!;
+        var keep = PrizeScreenCameraController.randomIndex;
+        try
+        {
+            int place = candidates.IndexOf(longest);
+            bool first = true;
+            PrizeScreenCameraController.randomIndex = _ =>
+            {
+                int r = first ? place : 0;
+                first = false;
+                return r;
+            };
+            GameData.SetPresentCollected();
+            GameData.AddPresentCoins(50);
+            var hud = HUDManager.instance!;
+            hud.GoToScreen(HUDManager.Screen.GameOver);
+            hud.GoToScreen(HUDManager.Screen.Prize);
+            var prize = hud.GetScreenObject(HUDManager.Screen.Prize)!.GetComponent<PrizeScreen>()!;
+            prize.transform.Find(PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+            var stage = prize.prizeScreenSystem!.GetComponent<PrizeScreenCameraController>()!;
+            stage.Pick(0);
+            Assert.True(StepUntil(() => stage.sequenceComplete, 900), "the camera never reached the prize");
+            Runtime.RunFrames(60, Step);
+            output.WriteLine($"{VehicleInfoSet.Get(longest.index)!.label}: end size {stage.endOrthoSize:F2}");
+            Photograph("prize-revealed-longest");
+        }
+        finally
+        {
+            PrizeScreenCameraController.randomIndex = keep;
+        }
+
+        GameManager.instance!.LoadCostumeSelectionScene(false);
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.CostumeSelect, 300), "the costume scene never opened");
+        var costumes = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        Assert.True(StepUntil(() => !costumes.inTransition, 120));
+        Runtime.RunFrames(180, Step);
+        Photograph("costume-doll-front");
+        costumes.SetCategory(1, false);
+        Runtime.RunFrames(180, Step);
+        Photograph("costume-doll-front-female");
+    }
+
+    private static float VehicleLength(int index)
+    {
+        var template = Resources.Load<GameObject>(VehicleInfoSet.Get(index)!.GetPrefabPath())!;
+        return template.GetComponentsInChildren<MeshFilter>(true).Where(f => f.sharedMesh is not null).Max(f => f.sharedMesh!.bounds.size.Z);
     }
 }

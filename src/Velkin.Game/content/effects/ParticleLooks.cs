@@ -13,11 +13,13 @@ public static class ParticleLooks
 
     private static readonly Dictionary<bool, Material> Made = new();
     private static Texture2D? puffTexture;
+    private static Sprite? puffSpriteMade;
 
     static ParticleLooks() => ProcessState.Register(typeof(ParticleLooks), static () =>
     {
         Made.Clear();
         puffTexture = null;
+        puffSpriteMade = null;
     });
 
     /// <summary>The soft puff, alpha-blended: dust, smoke, spray and snow.</summary>
@@ -36,6 +38,18 @@ public static class ParticleLooks
             t.SetPixels32(PuffPixels());
             t.Apply();
             return puffTexture = t;
+        }
+    }
+
+    /// <summary>The puff as an interface picture (the coin counter's glow).</summary>
+    public static Sprite puffSprite
+    {
+        get
+        {
+            if (puffSpriteMade is { } s && s) return s;
+            s = Sprite.Create(puff, new Rect(0, 0, PuffSize, PuffSize), new Vector2(0.5f, 0.5f));
+            s.name = "SoftPuff";
+            return puffSpriteMade = s;
         }
     }
 

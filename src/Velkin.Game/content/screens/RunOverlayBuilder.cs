@@ -63,7 +63,16 @@ internal static class RunOverlayBuilder
         anchor = UiAnchor.topRight, offset = new Vector2(-24f, -22f), size = new Vector2(210f, 68f), setup = ScreenKit.Rounded(ScreenKit.Pill, 34f),
         children =
         {
-            ScreenKit.Icon("CoinGlow", DistanceFieldShape.Circle, new Color(1f, 0.85f, 0.3f, 0.45f), UiAnchor.Left, new Vector2(-6f, 0f), 96f, active: false),
+            // A soft disc that flares round the coin as coins land; clear between flares.
+            new UiNode("CoinGlow")
+            {
+                anchor = UiAnchor.Left, offset = new Vector2(-14f, 0f), size = new Vector2(112f, 112f), active = false, sprite = ParticleLooks.puffSprite, color = new Color(1f, 0.85f, 0.3f, 0f),
+                setup = static go =>
+                {
+                    go.GetComponent<Image>()!.raycastTarget = false;
+                    go.AddComponent<CoinGlowFlare>();
+                },
+            },
             new UiNode("Coin")
             {
                 anchor = UiAnchor.Left, offset = new Vector2(10f, 0f), size = new Vector2(50f, 50f),
