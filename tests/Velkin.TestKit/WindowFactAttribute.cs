@@ -11,3 +11,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
     }
 }
+
+/// <summary>A table of cases that needs a display; skipped with a reason where none exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+    }
+}

@@ -15,7 +15,8 @@ public static class Graphics
         currentFrameStats = new RenderStats(
             c.cameras + s.cameras, c.drawCalls + s.drawCalls, c.triangles + s.triangles, c.shaderChanges + s.shaderChanges,
             c.materialChanges + s.materialChanges, c.visibleRenderers + s.visibleRenderers, c.culledRenderers + s.culledRenderers,
-            c.canvasDrawCalls + s.canvasDrawCalls);
+            c.canvasDrawCalls + s.canvasDrawCalls, c.shadowPasses + s.shadowPasses, c.shadowCasterDraws + s.shadowCasterDraws,
+            c.shadowCasterTriangles + s.shadowCasterTriangles);
     }
 
     internal static void EndFrame()

@@ -1,6 +1,6 @@
 namespace Velkin.Engine.Rendering;
 
-/// <summary>Kept for the callers; the renderer draws no shadows.</summary>
+/// <summary>Whether a directional light casts shadows, and with soft (filtered) edges where the quality allows.</summary>
 public enum LightShadows
 {
     None,

@@ -1,6 +1,10 @@
 namespace Velkin.Engine.Rendering;
 
-/// <summary>Knobs a quality level sets that this renderer keeps for later: it filters, skins and shadows one way.</summary>
+/// <summary>
+/// Knobs a quality level sets. Shadows: none, hard only, or hard and soft (the light's own setting picks);
+/// the resolution sizes the shadow map (512, 1,024, 2,048 or 4,096 texels a side). Filtering and skinning are kept
+/// only: this renderer does them one way.
+/// </summary>
 public static partial class QualitySettings
 {
     public static AnisotropicFiltering anisotropicFiltering { get; set; } = AnisotropicFiltering.Enable;

@@ -1,6 +1,9 @@
 namespace Velkin.Engine.Rendering;
 
-/// <summary>Quality knobs the game sets; the renderer draws no shadows, so the distance is only kept.</summary>
+/// <summary>
+/// Quality knobs the game sets. The shadow map covers the view out to <see cref="shadowDistance"/>; the back buffer's
+/// multisampling is asked for at window creation when <see cref="antiAliasing"/> is above 0.
+/// </summary>
 public static partial class QualitySettings
 {
     public static float shadowDistance { get; set; } = 150f;
@@ -17,5 +20,9 @@ public static partial class QualitySettings
         vSyncCount = 0;
         antiAliasing = 0;
         lodBias = 1f;
+        anisotropicFiltering = AnisotropicFiltering.Enable;
+        skinWeights = SkinWeights.FourBones;
+        shadows = ShadowQuality.All;
+        shadowResolution = ShadowResolution.High;
     }
 }

@@ -75,6 +75,7 @@ internal sealed class RenderModule : EngineModule
         QualitySettings.Reset();
         Shader.ResetGlobals();
         Graphics.Reset();
+        ShadowPass.Reset();
         RenderTexture.active = null;
     }
 }

@@ -24,6 +24,7 @@ internal static unsafe class RenderPipeline
         public int queue;
         public float distance;
         public bool untextured;
+        public bool shadowed;
     }
 
     private static readonly List<Item> Opaque = new();
@@ -43,6 +44,8 @@ internal static unsafe class RenderPipeline
         c = a.shader.id.CompareTo(b.shader.id);
         if (c != 0) return c;
         c = a.untextured.CompareTo(b.untextured);
+        if (c != 0) return c;
+        c = a.shadowed.CompareTo(b.shadowed);
         if (c != 0) return c;
         c = a.material.id.CompareTo(b.material.id);
         if (c != 0) return c;
@@ -68,15 +71,23 @@ internal static unsafe class RenderPipeline
         {
             var view = camera.worldToCameraMatrix;
             var viewProjection = view * camera.projectionMatrix;
-            Cull(camera, viewProjection, out int visible, out int culled);
+            bool shadows = ShadowPass.Render(camera, out int casterDraws, out int casterTriangles);
+            var receive = shadows ? ShadowPass.mode : ShadowReceive.None;
+            Cull(camera, viewProjection, shadows, out int visible, out int culled);
             Opaque.Sort(OpaqueOrder);
             Blended.Sort(BlendedOrder);
             bool gl = Gpu.available;
             if (gl) BeginTarget(camera, px, viewProjection);
+            if (gl && shadows)
+            {
+                Rlgl.ActiveTextureSlot(ShadowPass.TextureUnit);
+                Rlgl.EnableTexture(ShadowPass.texture);
+                Rlgl.ActiveTextureSlot(0);
+            }
             int draws = 0, triangles = 0, shaderChanges = 0, materialChanges = 0;
             passCounter++;
             Shader? lastShader = null;
-            bool lastUntextured = false;
+            bool lastUntextured = false, lastShadowed = false;
             Material? lastMaterial = null;
             ShaderProgram? program = null;
             foreach (var list in Queues)
@@ -90,15 +101,16 @@ internal static unsafe class RenderPipeline
                 }
                 foreach (var item in list)
                 {
-                    if (!ReferenceEquals(item.shader, lastShader) || item.untextured != lastUntextured)
+                    if (!ReferenceEquals(item.shader, lastShader) || item.untextured != lastUntextured || item.shadowed != lastShadowed)
                     {
                         lastShader = item.shader;
                         lastUntextured = item.untextured;
+                        lastShadowed = item.shadowed;
                         lastMaterial = null;
                         shaderChanges++;
                         if (gl)
                         {
-                            program = ShaderProgram.For(item.shader, item.untextured);
+                            program = ShaderProgram.For(item.shader, item.untextured, item.shadowed ? receive : ShadowReceive.None);
                             if (program is not null) BeginProgram(program, item.shader, camera, viewProjection);
                         }
                     }
@@ -122,15 +134,17 @@ internal static unsafe class RenderPipeline
             }
             Opaque.Clear();
             Blended.Clear();
-            Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled));
+            Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled, 0,
+                shadows ? 1 : 0, casterDraws, casterTriangles));
         }
         finally
         {
+            ShadowPass.End();
             Camera.current = previous;
         }
     }
 
-    private static void Cull(Camera camera, Matrix4x4 vp, out int visible, out int culled)
+    private static void Cull(Camera camera, Matrix4x4 vp, bool shadows, out int visible, out int culled)
     {
         visible = culled = 0;
         ExtractPlanes(vp);
@@ -143,7 +157,7 @@ internal static unsafe class RenderPipeline
         {
             var r = renderers[i];
             int layer = r.gameObject.layer;
-            if (((mask >> layer) & 1) == 0) continue;
+            if (((mask >> layer) & 1) == 0 || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             var b = r.bounds;
             if (!InFrustum(b))
             {
@@ -174,6 +188,7 @@ internal static unsafe class RenderPipeline
                 {
                     renderer = r, mesh = mesh, material = material, shader = shader, model = model, queue = material.renderQueue, distance = depth,
                     untextured = Untextured(r, material),
+                    shadowed = shadows && r.receiveShadows && shader.receivesShadows,
                 };
                 (item.queue >= 2500 ? Blended : Opaque).Add(item);
             }
@@ -247,6 +262,8 @@ internal static unsafe class RenderPipeline
     private static void EndTarget(Camera camera)
     {
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(ShadowPass.TextureUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTextureCubemap();
         Rlgl.DisableTexture();
@@ -311,6 +328,13 @@ internal static unsafe class RenderPipeline
         ShaderProgram.SetMatrix(program.viewProjection, viewProjection);
         var eye = camera.transform.position;
         program.SetVector3("cameraPos", eye);
+        if (program.shadowMatrix >= 0)
+        {
+            ShaderProgram.SetMatrix(program.shadowMatrix, ShadowPass.shadowMatrix);
+            program.SetVector("shadowReceive", ShadowPass.receive);
+            program.SetVector("shadowParams", ShadowPass.parameters);
+            program.SetInt("shadowMap", ShadowPass.TextureUnit);
+        }
         bool fog = RenderSettings.fog;
         program.SetVector("fogParams", new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fog ? 1f : 0f, 0f));
         program.SetVector("fogColor", RenderSettings.fogColor);

@@ -9,10 +9,13 @@ public readonly record struct RenderStats(
     int materialChanges,
     int visibleRenderers,
     int culledRenderers,
-    int canvasDrawCalls = 0)
+    int canvasDrawCalls = 0,
+    int shadowPasses = 0,
+    int shadowCasterDraws = 0,
+    int shadowCasterTriangles = 0)
 {
-    /// <summary>The scene's draws and the interface's together: what the frame budget counts.</summary>
-    public int allDrawCalls => drawCalls + canvasDrawCalls;
+    /// <summary>The scene's draws, the shadow casters' and the interface's together: what the frame budget counts.</summary>
+    public int allDrawCalls => drawCalls + canvasDrawCalls + shadowCasterDraws;
 
     /// <summary>Program and material switches together: the state changes the sort tries to keep low.</summary>
     public int stateChanges => shaderChanges + materialChanges;

@@ -29,6 +29,12 @@ public sealed class Shader : EngineObject
         ["Custom/Skybox"] = SkyboxName,
     };
 
+    private static Shader? caster;
+
+    /// <summary>Depth from the light's view; not found by name, as no material draws with it.</summary>
+    internal static Shader shadowCaster => caster ??= new Shader("Velkin/ShadowCaster", ShaderSources.ShadowCasterVertex,
+        ShaderSources.ShadowCasterFragment, ShaderBlend.Opaque, 2000, []);
+
     private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
@@ -37,10 +43,9 @@ public sealed class Shader : EngineObject
 
     private readonly ShaderProperty[] properties;
 
-    [NotCloned] internal ShaderProgram? program;
-
-    // The same program without the main texture's fetch, for materials that have none (see ShaderSources.Untextured).
-    [NotCloned] internal ShaderProgram? untexturedProgram;
+    // Compiled variants: with or without the main texture's fetch (see ShaderSources.Untextured), times
+    // receiving no shadow, a hard one or a soft one (see ShaderProgram.VariantIndex).
+    [NotCloned] internal readonly ShaderProgram?[] programs = new ShaderProgram?[6];
 
     private Shader(string name, string vertexSource, string fragmentSource, ShaderBlend blend, int renderQueue, ShaderProperty[] properties)
     {
@@ -66,6 +71,12 @@ public sealed class Shader : EngineObject
     internal bool writesDepth => blend == ShaderBlend.Opaque;
 
     internal bool isSky => name == SkyboxName;
+
+    /// <summary>Whether its variant that reads the directional light's shadow map exists: opaque world shaders.</summary>
+    internal bool receivesShadows => blend == ShaderBlend.Opaque && vertexSource.Contains("RECEIVE_SHADOWS", StringComparison.Ordinal);
+
+    /// <summary>Whether its renderers draw into the shadow map: every shader that writes depth but the sky.</summary>
+    internal bool castsShadows => blend == ShaderBlend.Opaque && !isSky;
 
     internal int id { get; }
 

@@ -10,11 +10,15 @@ internal sealed unsafe class ShaderProgram : IGpuResource
     private Raylib_cs.Shader handle;
 
     private readonly bool untextured;
+    private readonly ShadowReceive shadows;
+    private readonly int variant;
 
-    private ShaderProgram(Shader owner, bool untextured)
+    private ShaderProgram(Shader owner, bool untextured, ShadowReceive shadows, int variant)
     {
         this.owner = owner;
         this.untextured = untextured;
+        this.shadows = shadows;
+        this.variant = variant;
     }
 
     public bool ownerDestroyed => owner.isDestroyed;
@@ -27,26 +31,38 @@ internal sealed unsafe class ShaderProgram : IGpuResource
     public int globalsStamp = -1;
 
     /// <summary>Uniform locations; -1 where the program does not read it, and nothing is sent.</summary>
-    public int mvp, viewProjection, model, normal;
+    public int mvp, viewProjection, model, normal, shadowMatrix;
 
     /// <summary>
     /// The program for a shader, compiled on first use; null when it does not compile. <paramref name="untextured"/>
     /// asks for its variant without the main texture, where the shader has one.
     /// </summary>
-    public static ShaderProgram? For(Shader shader, bool untextured = false)
+    public static ShaderProgram? For(Shader shader, bool untextured = false, ShadowReceive shadows = ShadowReceive.None)
     {
         untextured &= shader.untexturedFragmentSource is not null;
-        if ((untextured ? shader.untexturedProgram : shader.program) is { } p) return p.valid ? p : null;
-        p = new ShaderProgram(shader, untextured);
-        if (untextured) shader.untexturedProgram = p;
-        else shader.program = p;
+        if (!shader.receivesShadows) shadows = ShadowReceive.None;
+        int index = (untextured ? 1 : 0) + 2 * (int)shadows;
+        if (shader.programs[index] is { } p) return p.valid ? p : null;
+        p = new ShaderProgram(shader, untextured, shadows, index);
+        shader.programs[index] = p;
+        p.Compile();
+        return p.valid ? p : null;
+    }
+
+    /// <summary>A program outside any shader (the shadow casters' one); compiled at once, null when it does not compile.</summary>
+    public static ShaderProgram? Standalone(Shader owner)
+    {
+        var p = new ShaderProgram(owner, false, ShadowReceive.None, -1);
         p.Compile();
         return p.valid ? p : null;
     }
 
     private void Compile()
     {
-        handle = Raylib.LoadShaderFromMemory(owner.vertexSource, untextured ? owner.untexturedFragmentSource : owner.fragmentSource);
+        bool receive = shadows != ShadowReceive.None, soft = shadows == ShadowReceive.Soft;
+        handle = Raylib.LoadShaderFromMemory(
+            ShaderSources.WithDefines(owner.vertexSource, receive, soft),
+            ShaderSources.WithDefines((untextured ? owner.untexturedFragmentSource : owner.fragmentSource)!, receive, soft));
         valid = handle.Id != 0 && handle.Id != Rlgl.GetShaderIdDefault();
         if (!valid)
         {
@@ -58,6 +74,7 @@ internal sealed unsafe class ShaderProgram : IGpuResource
         viewProjection = Location("matViewProjection");
         model = Location("matModel");
         normal = Location("matNormal");
+        shadowMatrix = Location("matShadow");
     }
 
     public int Location(string uniform)
@@ -112,7 +129,6 @@ internal sealed unsafe class ShaderProgram : IGpuResource
         handle = default;
         valid = false;
         locations.Clear();
-        if (ReferenceEquals(owner.program, this)) owner.program = null;
-        if (ReferenceEquals(owner.untexturedProgram, this)) owner.untexturedProgram = null;
+        if (variant >= 0 && ReferenceEquals(owner.programs[variant], this)) owner.programs[variant] = null;
     }
 }

@@ -3,7 +3,9 @@ namespace Velkin.Engine.Rendering;
 /// <summary>
 /// Our GLSL 330 programs. Lighting and fog are computed per vertex: under software GL the fragment
 /// stage dominates, and the world's meshes are dense enough for it to look the same.
-/// Attribute slots match <see cref="MeshGpu"/>.
+/// Attribute slots match <see cref="MeshGpu"/>. The world's shaders have a variant that receives the
+/// directional light's shadow (RECEIVE_SHADOWS, with SOFT_SHADOWS for the filtered edge): the shadow is
+/// looked up per fragment, as the map is much finer than the road's triangles.
 /// </summary>
 internal static class ShaderSources
 {
@@ -21,6 +23,23 @@ internal static class ShaderSources
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragFog;
+        #ifdef RECEIVE_SHADOWS
+        // World to the shadow map's texture space (xy) and depth (z), both 0..1.
+        uniform mat4 matShadow;
+        // x: normal offset in world units, y: where the fade starts, z: 1 / fade length.
+        uniform vec4 shadowReceive;
+        // xyz: the map's coordinates, w: how far faded out (1 is past the shadow distance).
+        out vec4 fragShadow;
+        // rgb: the light the shadow takes away, a: how much an unlit colour darkens in full shadow.
+        out vec4 fragShade;
+
+        void ShadowCoord(vec3 world, vec3 normal)
+        {
+            vec4 p = matShadow * vec4(world + normal * shadowReceive.x, 1.0);
+            float fade = clamp((length(world - cameraPos) - shadowReceive.y) * shadowReceive.z, 0.0, 1.0);
+            fragShadow = vec4(p.xyz, fade);
+        }
+        #endif
 
         float FogFactor(vec3 world)
         {
@@ -48,7 +67,14 @@ internal static class ShaderSources
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vec3 light = n.y >= 0.0 ? mix(ambientEquator.rgb, ambientSky.rgb, n.y) : mix(ambientEquator.rgb, ambientGround.rgb, -n.y);
-            light += lightColor.rgb * max(dot(n, lightDirection), 0.0);
+            vec3 direct = lightColor.rgb * max(dot(n, lightDirection), 0.0);
+            #ifdef RECEIVE_SHADOWS
+            // The sun's share goes apart, so that the fragment can take it away where the shadow falls.
+            fragShade = vec4(vertexColor.rgb * direct, 0.0);
+            ShadowCoord(world, n);
+            #else
+            light += direct;
+            #endif
             for (int i = 0; i < pointLightCount; i++)
             {
                 vec3 d = pointLightPosition[i].xyz - world;
@@ -65,10 +91,20 @@ internal static class ShaderSources
 
     /// <summary>Vertex colour as it is (the road's light is baked into it), with fog.</summary>
     public const string UnlitVertex = Attributes + """
+        #ifdef RECEIVE_SHADOWS
+        uniform mat4 matNormal;
+        // The baked colour holds the sun already: a shadow darkens it by this much.
+        const float UnlitShadow = 0.45;
+        #endif
+
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragColor = vertexColor;
+            #ifdef RECEIVE_SHADOWS
+            fragShade = vec4(0.0, 0.0, 0.0, UnlitShadow);
+            ShadowCoord(world, normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
+            #endif
             fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             fragFog = FogFactor(world);
             gl_Position = matViewProjection * vec4(world, 1.0);
@@ -86,9 +122,57 @@ internal static class ShaderSources
         uniform vec4 fogColor;
         out vec4 finalColor;
 
+        #ifdef RECEIVE_SHADOWS
+        in vec4 fragShadow;
+        in vec4 fragShade;
+        uniform sampler2D shadowMap;
+        // x: shadow strength, y: map size in texels, z: depth bias.
+        uniform vec4 shadowParams;
+
+        float Lit(ivec2 texel, float depth)
+        {
+            int last = int(shadowParams.y) - 1;
+            return texelFetch(shadowMap, clamp(texel, ivec2(0), ivec2(last)), 0).r < depth ? 0.0 : 1.0;
+        }
+
+        // 1 in the light, 1 − strength in full shadow.
+        float ShadowVisibility()
+        {
+            if (fragShadow.w >= 1.0 || fragShadow.z >= 1.0) return 1.0;
+            vec2 uv = fragShadow.xy;
+            if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 1.0;
+            float depth = fragShadow.z - shadowParams.z;
+            float size = shadowParams.y;
+            #ifdef SOFT_SHADOWS
+            // Two bilinear compares a texel apart on each axis: nine taps, a tent two texels wide.
+            vec2 t = uv * size - 1.0;
+            vec2 b = floor(t);
+            vec2 g = t - b;
+            ivec2 base = ivec2(b);
+            vec3 wx = vec3((1.0 - g.x) * 0.5, 0.5, g.x * 0.5);
+            vec3 wy = vec3((1.0 - g.y) * 0.5, 0.5, g.y * 0.5);
+            float lit = 0.0;
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++)
+                    lit += wx[x] * wy[y] * Lit(base + ivec2(x, y), depth);
+            #else
+            float lit = Lit(ivec2(uv * size), depth);
+            #endif
+            return 1.0 - shadowParams.x * (1.0 - lit) * (1.0 - fragShadow.w);
+        }
+
+        vec4 Shaded(vec4 color)
+        {
+            float s = ShadowVisibility();
+            return vec4((color.rgb + fragShade.rgb * s) * (1.0 - fragShade.a * (1.0 - s)), color.a);
+        }
+        #else
+        vec4 Shaded(vec4 color) { return color; }
+        #endif
+
         void main()
         {
-            vec4 c = texture(_MainTex, fragUv) * fragColor * _Color;
+            vec4 c = texture(_MainTex, fragUv) * Shaded(fragColor) * _Color;
             c.rgb *= globalColor.rgb;
             finalColor = vec4(mix(fogColor.rgb, c.rgb, fragFog), c.a);
         }
@@ -107,14 +191,96 @@ internal static class ShaderSources
         uniform float _Cutoff;
         out vec4 finalColor;
 
+        #ifdef RECEIVE_SHADOWS
+        in vec4 fragShadow;
+        in vec4 fragShade;
+        uniform sampler2D shadowMap;
+        // x: shadow strength, y: map size in texels, z: depth bias.
+        uniform vec4 shadowParams;
+
+        float Lit(ivec2 texel, float depth)
+        {
+            int last = int(shadowParams.y) - 1;
+            return texelFetch(shadowMap, clamp(texel, ivec2(0), ivec2(last)), 0).r < depth ? 0.0 : 1.0;
+        }
+
+        // 1 in the light, 1 − strength in full shadow.
+        float ShadowVisibility()
+        {
+            if (fragShadow.w >= 1.0 || fragShadow.z >= 1.0) return 1.0;
+            vec2 uv = fragShadow.xy;
+            if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 1.0;
+            float depth = fragShadow.z - shadowParams.z;
+            float size = shadowParams.y;
+            #ifdef SOFT_SHADOWS
+            // Two bilinear compares a texel apart on each axis: nine taps, a tent two texels wide.
+            vec2 t = uv * size - 1.0;
+            vec2 b = floor(t);
+            vec2 g = t - b;
+            ivec2 base = ivec2(b);
+            vec3 wx = vec3((1.0 - g.x) * 0.5, 0.5, g.x * 0.5);
+            vec3 wy = vec3((1.0 - g.y) * 0.5, 0.5, g.y * 0.5);
+            float lit = 0.0;
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++)
+                    lit += wx[x] * wy[y] * Lit(base + ivec2(x, y), depth);
+            #else
+            float lit = Lit(ivec2(uv * size), depth);
+            #endif
+            return 1.0 - shadowParams.x * (1.0 - lit) * (1.0 - fragShadow.w);
+        }
+
+        vec4 Shaded(vec4 color)
+        {
+            float s = ShadowVisibility();
+            return vec4((color.rgb + fragShade.rgb * s) * (1.0 - fragShade.a * (1.0 - s)), color.a);
+        }
+        #else
+        vec4 Shaded(vec4 color) { return color; }
+        #endif
+
         void main()
         {
-            vec4 c = texture(_MainTex, fragUv) * fragColor * _Color;
+            vec4 c = texture(_MainTex, fragUv) * Shaded(fragColor) * _Color;
             if (c.a < _Cutoff) discard;
             c.rgb *= globalColor.rgb;
             finalColor = vec4(mix(fogColor.rgb, c.rgb, fragFog), c.a);
         }
         """;
+
+    /// <summary>
+    /// What a shadow caster writes: depth only, from the light's view. Blended shaders cast nothing, and the
+    /// cut-out one casts its whole card.
+    /// </summary>
+    public const string ShadowCasterVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 matViewProjection;
+        uniform mat4 matModel;
+
+        void main()
+        {
+            gl_Position = matViewProjection * (matModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string ShadowCasterFragment = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>The source with the given switches defined after its version line.</summary>
+    public static string WithDefines(string source, bool receiveShadows, bool soft)
+    {
+        if (!receiveShadows) return source;
+        int line = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return source.Insert(line, soft ? "#define RECEIVE_SHADOWS\n#define SOFT_SHADOWS\n" : "#define RECEIVE_SHADOWS\n");
+    }
 
     private const string MainTextureFetch = "texture(_MainTex, fragUv)";
 

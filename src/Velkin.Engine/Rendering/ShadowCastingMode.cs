@@ -1,6 +1,9 @@
 namespace Velkin.Engine.Rendering;
 
-/// <summary>Kept for the callers; the renderer draws no shadows.</summary>
+/// <summary>
+/// Whether a renderer draws into the directional light's shadow map. <see cref="TwoSided"/> casts as <see cref="On"/>
+/// (casters draw both faces); <see cref="ShadowsOnly"/> casts and is not drawn.
+/// </summary>
 public enum ShadowCastingMode
 {
     Off,

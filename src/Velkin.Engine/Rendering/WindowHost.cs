@@ -15,8 +15,11 @@ public sealed class WindowHost : IHost, IDisposable
     private bool lastFocused = true;
     private bool closed;
 
-    /// <param name="msaa">Asks for 4× multisampling of the window's back buffer.</param>
-    public WindowHost(int width = 1280, int height = 720, string title = "Velkin", bool msaa = false, bool resizable = true)
+    /// <param name="msaa">
+    /// Asks for multisampling of the window's back buffer (Raylib asks the driver for 4×, its one hint, which the driver
+    /// may refuse); unset, it follows <see cref="QualitySettings.antiAliasing"/> at the window's creation.
+    /// </param>
+    public WindowHost(int width = 1280, int height = 720, string title = "Velkin", bool? msaa = null, bool resizable = true)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"WindowHost: the window size must be positive, got {width}×{height}");
@@ -26,7 +29,8 @@ public sealed class WindowHost : IHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        multisampled = msaa ?? QualitySettings.antiAliasing > 0;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("WindowHost: the window could not be created (no display or no OpenGL 3.3)");
@@ -42,6 +46,9 @@ public sealed class WindowHost : IHost, IDisposable
     public static string? DisplayProblem() => DisplayCheck.Problem();
 
     public bool isHeadless => false;
+
+    /// <summary>Whether the window asked for a multisampled back buffer.</summary>
+    public bool multisampled { get; }
 
     /// <summary>Sets the window's size in screen pixels; the next frame lays out for it.</summary>
     public void Resize(int width, int height)

@@ -8,6 +8,13 @@ public abstract class EffectRenderer : Renderer
 
     internal QuadBatch batch => batchValue ??= new QuadBatch();
 
+    /// <summary>Particles, trails and lines are light and thin: they neither cast nor receive shadows unless told to.</summary>
+    protected EffectRenderer()
+    {
+        shadowCastingMode = ShadowCastingMode.Off;
+        receiveShadows = false;
+    }
+
     internal override void EngineAwake()
     {
         if (sharedMaterial is null) sharedMaterial = DefaultMaterial();

@@ -108,7 +108,16 @@ public static class DriverRigs
             if (MeshOf(limb.name, b, l) is { } mesh)
             {
                 filter.sharedMesh = mesh;
-                go.AddComponent<MeshRenderer>().sharedMaterial = VehicleKit.solid;
+                var look = go.AddComponent<MeshRenderer>();
+                look.sharedMaterial = VehicleKit.solid;
+                // The head casts through its shadow twin, which the driver gives the head's mesh.
+                if (limb.name == "Head" && physics) look.shadowCastingMode = ShadowCastingMode.Off;
+            }
+            else if (limb.name == "HeadShadow")
+            {
+                var shadow = go.AddComponent<MeshRenderer>();
+                shadow.sharedMaterial = VehicleKit.solid;
+                shadow.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
             }
             if (!physics) continue;
             go.layer = GameLayers.Driver;

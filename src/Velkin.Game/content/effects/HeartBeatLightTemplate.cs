@@ -19,6 +19,8 @@ internal static class HeartBeatLightTemplate
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.95f, 0.85f);
         light.intensity = 1.15f;
+        light.shadows = LightShadows.Soft;
+        light.shadowStrength = SceneParts.SunShadowStrength;
         go.AddComponent<HeartBeatLightController>();
         return go;
     }

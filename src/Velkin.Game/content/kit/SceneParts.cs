@@ -16,6 +16,9 @@ namespace Velkin.Game.Content;
 /// </remarks>
 public static class SceneParts
 {
+    /// <summary>How dark the sun's shadows fall: the ambient light still reaches into them.</summary>
+    public const float SunShadowStrength = 0.8f;
+
     public static Camera Camera(Transform? parent, string name, Vector3 localPosition, Vector3 localEuler, Color background, float fieldOfView = 60f)
     {
         var go = new GameObject(name, parent) { tag = Velkin.Engine.Rendering.Camera.MainCameraTag };
@@ -29,7 +32,7 @@ public static class SceneParts
         return cam;
     }
 
-    /// <summary>The directional light of the scene, made the render settings' sun.</summary>
+    /// <summary>The directional light of the scene, made the render settings' sun; it casts soft shadows where the quality allows.</summary>
     public static Light Sun(Transform? parent, string name, Vector3 euler, Color color, float intensity)
     {
         var go = new GameObject(name, parent);
@@ -38,6 +41,8 @@ public static class SceneParts
         light.type = LightType.Directional;
         light.color = color;
         light.intensity = intensity;
+        light.shadows = LightShadows.Soft;
+        light.shadowStrength = SunShadowStrength;
         RenderSettings.sun = light;
         return light;
     }

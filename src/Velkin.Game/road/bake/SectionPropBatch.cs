@@ -27,25 +27,25 @@ public class SectionPropBatch : Behaviour
         section?.OnTearDown(Split);
     }
 
-    /// <summary>Every enabled prop renderer below, merged per material, layer and stretch into child meshes.</summary>
+    /// <summary>Every enabled prop renderer below, merged per material, layer, shadow casting and stretch into child meshes.</summary>
     public void Merge()
     {
         Split();
         Matrix4x4 toLocal = transform.worldToLocalMatrix;
-        var groups = new Dictionary<(Material material, int layer, int stretch), List<CombineInstance>>();
+        var groups = new Dictionary<(Material material, int layer, ShadowCastingMode casting, int stretch), List<CombineInstance>>();
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
             if (!renderer.enabled || renderer.sharedMaterial is not { } material || renderer.name.StartsWith(BatchPrefix, StringComparison.Ordinal)) continue;
             if (renderer.GetComponentInParent<Unbatched>(includeInactive: true) is not null || renderer.GetComponentInParent<DestructibleRoot>(includeInactive: true) is not null) continue;
             if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             var local = renderer.transform.localToWorldMatrix * toLocal;
-            var key = (material, renderer.gameObject.layer, Stretch(local.Translation.Z));
+            var key = (material, renderer.gameObject.layer, renderer.shadowCastingMode, Stretch(local.Translation.Z));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<CombineInstance>();
             list.Add(new CombineInstance { mesh = mesh, transform = local });
             renderer.enabled = false;
             hidden.Add(renderer);
         }
-        foreach (var ((material, layer, _), pieces) in groups)
+        foreach (var ((material, layer, casting, _), pieces) in groups)
         {
             int start = 0;
             while (start < pieces.Count)
@@ -58,7 +58,10 @@ public class SectionPropBatch : Behaviour
                 mesh.RecalculateBounds();
                 var child = new GameObject(mesh.name, transform) { layer = layer };
                 child.AddComponent<MeshFilter>().sharedMesh = mesh;
-                child.AddComponent<MeshRenderer>().sharedMaterial = material;
+                var merged = child.AddComponent<MeshRenderer>();
+                merged.sharedMaterial = material;
+                // The stretch casts as one, as its props did.
+                merged.shadowCastingMode = casting;
                 batches.Add(child);
                 start = end;
             }

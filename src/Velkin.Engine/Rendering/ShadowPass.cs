@@ -1,0 +1,212 @@
+using Raylib_cs;
+
+namespace Velkin.Engine.Rendering;
+
+/// <summary>
+/// The directional light's shadow for one camera pass. The map covers a sphere around the camera's view out to
+/// the shadow distance in force (a sphere, so the map keeps its size as the camera turns), moves in whole texels
+/// (so edges do not crawl as the camera moves), and holds every caster the light can see across it. Headless the
+/// pass fits and counts but makes no GL call.
+/// </summary>
+internal static unsafe class ShadowPass
+{
+    /// <summary>The texture unit the receivers read the map from; materials bind from unit 0 up.</summary>
+    public const int TextureUnit = 7;
+
+    private static readonly ShadowMap Map = new();
+    private static readonly List<(Renderer renderer, Mesh mesh, Matrix4x4 model)> Casters = new();
+    private static ShaderProgram? caster;
+
+    /// <summary>Whether the pass in progress has a shadow for its receivers.</summary>
+    public static bool active { get; private set; }
+
+    public static ShadowReceive mode { get; private set; }
+
+    /// <summary>World to the map's texture coordinates and depth, each 0..1.</summary>
+    public static Matrix4x4 shadowMatrix { get; private set; }
+
+    /// <summary>The light's view and projection of the last pass.</summary>
+    public static Matrix4x4 lightViewProjection { get; private set; }
+
+    /// <summary>Normal offset in world units, where the fade towards the shadow distance starts, 1 / its length.</summary>
+    public static Vector4 receive { get; private set; }
+
+    /// <summary>Shadow strength, map size in texels, depth bias in map depth.</summary>
+    public static Vector4 parameters { get; private set; }
+
+    /// <summary>World size of one texel in the last pass.</summary>
+    public static float texelSize { get; private set; }
+
+    public static uint texture => Map.depthTexture;
+
+    /// <summary>The map's side in texels for a resolution of the quality settings.</summary>
+    public static int SizeFor(ShadowResolution resolution) => resolution switch
+    {
+        ShadowResolution.Low => 512,
+        ShadowResolution.Medium => 1024,
+        ShadowResolution.High => 2048,
+        _ => 4096,
+    };
+
+    /// <summary>Ends the pass's shadow: the next camera fits its own.</summary>
+    public static void End() => active = false;
+
+    /// <summary>Fits the map to <paramref name="camera"/>, gathers its casters and draws them; false when no shadow applies.</summary>
+    public static bool Render(Camera camera, out int casterDraws, out int casterTriangles)
+    {
+        casterDraws = casterTriangles = 0;
+        active = false;
+        if (QualitySettings.shadows == ShadowQuality.Disable) return false;
+        var sun = Light.Sun();
+        if (sun is null || sun.shadows == LightShadows.None || !(sun.shadowStrength > 0f)) return false;
+        float near = camera.nearClipPlane, far = MathF.Min(QualitySettings.shadowDistance, camera.farClipPlane);
+        if (!(far > near)) return false;
+
+        var t = camera.transform;
+        var (center, radius) = ViewSphere(camera, t.position, t.forward, near, far);
+        var rotation = sun.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        int size = SizeFor(QualitySettings.shadowResolution);
+        float texel = 2f * radius / size;
+        // Whole texels across the light's view: the map slides under the world without resampling its edges.
+        float lx = MathF.Round(Vector3.Dot(center, right) / texel) * texel;
+        float ly = MathF.Round(Vector3.Dot(center, up) / texel) * texel;
+        float lz = Vector3.Dot(center, forward);
+        float zMin = lz - radius, zMax = lz + radius;
+
+        Gather(camera, sun.cullingMask, right, up, forward, lx, ly, radius, zMax, ref zMin);
+        if (Casters.Count == 0) return false;
+        // Casters far up the light's way cost depth precision for nothing: the receivers are all inside the sphere.
+        zMin = MathF.Max(zMin, lz - radius - 500f);
+
+        var light = new Matrix4x4(
+            right.X, up.X, forward.X, 0f,
+            right.Y, up.Y, forward.Y, 0f,
+            right.Z, up.Z, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        float depthRange = zMax - zMin;
+        var ortho = new Matrix4x4(
+            1f / radius, 0f, 0f, 0f,
+            0f, 1f / radius, 0f, 0f,
+            0f, 0f, 2f / depthRange, 0f,
+            -lx / radius, -ly / radius, -2f * zMin / depthRange - 1f, 1f);
+        var toTexture = new Matrix4x4(
+            0.5f, 0f, 0f, 0f,
+            0f, 0.5f, 0f, 0f,
+            0f, 0f, 0.5f, 0f,
+            0.5f, 0.5f, 0.5f, 1f);
+        lightViewProjection = light * ortho;
+        shadowMatrix = lightViewProjection * toTexture;
+        texelSize = texel;
+        receive = new Vector4(1.5f * texel, far * 0.85f, 1f / (far * 0.15f), 0f);
+        parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 0f);
+        mode = QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;
+
+        foreach (var (_, mesh, _) in Casters)
+        {
+            casterDraws++;
+            casterTriangles += mesh.triangleCount;
+        }
+        if (Gpu.available && !Draw(size)) return Done(false);
+        return Done(true);
+    }
+
+    private static bool Done(bool shadowed)
+    {
+        Casters.Clear();
+        active = shadowed;
+        return shadowed;
+    }
+
+    /// <summary>The smallest sphere around the view between the near plane and the shadow distance.</summary>
+    private static (Vector3 center, float radius) ViewSphere(Camera camera, Vector3 eye, Vector3 forward, float near, float far)
+    {
+        float aspect = camera.aspect;
+        float halfNear, halfFar;
+        if (camera.orthographic)
+        {
+            float s = camera.orthographicSize;
+            halfNear = halfFar = s * MathF.Sqrt(1f + aspect * aspect);
+        }
+        else
+        {
+            float tan = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+            float diagonal = tan * MathF.Sqrt(1f + aspect * aspect);
+            halfNear = near * diagonal;
+            halfFar = far * diagonal;
+        }
+        // The centre on the axis is as far from a near corner as from a far one; past the far plane, the far disc decides.
+        float z = (far * far + halfFar * halfFar - near * near - halfNear * halfNear) / (2f * (far - near));
+        z = Math.Clamp(z, near, far);
+        float radius = MathF.Sqrt(MathF.Max((far - z) * (far - z) + halfFar * halfFar, (z - near) * (z - near) + halfNear * halfNear));
+        return (eye + forward * z, radius);
+    }
+
+    private static void Gather(Camera camera, int lightMask, Vector3 right, Vector3 up, Vector3 forward, float lx, float ly, float radius, float zMax, ref float zMin)
+    {
+        Casters.Clear();
+        var renderers = Renderer.enabledRenderers;
+        var absRight = Vector3.Abs(right);
+        var absUp = Vector3.Abs(up);
+        var absForward = Vector3.Abs(forward);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.shadowCastingMode == ShadowCastingMode.Off || ((lightMask >> r.gameObject.layer) & 1) == 0 || !Casts(r)) continue;
+            var b = r.bounds;
+            var e = b.extents;
+            float ex = Vector3.Dot(absRight, e), ey = Vector3.Dot(absUp, e), ez = Vector3.Dot(absForward, e);
+            float bx = Vector3.Dot(b.center, right), by = Vector3.Dot(b.center, up), bz = Vector3.Dot(b.center, forward);
+            if (bx + ex < lx - radius || bx - ex > lx + radius || by + ey < ly - radius || by - ey > ly + radius || bz - ez > zMax) continue;
+            if (!r.PrepareDraw(camera, out var mesh, out var model)) continue;
+            zMin = MathF.Min(zMin, bz - ez);
+            Casters.Add((r, mesh, model));
+        }
+    }
+
+    private static bool Casts(Renderer r)
+    {
+        var slots = r.materialSlots;
+        for (int m = 0; m < slots.Count; m++)
+            if (slots[m] is { } material && material && material.shader.castsShadows && material.renderQueue < 2500) return true;
+        return false;
+    }
+
+    private static bool Draw(int size)
+    {
+        if (caster is not { valid: true }) caster = ShaderProgram.Standalone(Shader.shadowCaster);
+        if (caster is null || !Map.Prepare(size)) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(Map.framebufferId);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        // Both faces: open meshes (signs, cards) cast from either side; the receivers' offsets keep faces off themselves.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(caster.id);
+        ShaderProgram.SetMatrix(caster.viewProjection, lightViewProjection);
+        foreach (var (_, mesh, model) in Casters)
+        {
+            if (!MeshGpu.Prepare(mesh, out var gpu)) continue;
+            ShaderProgram.SetMatrix(caster.model, model);
+            gpu.Bind();
+            Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    internal static void Reset()
+    {
+        active = false;
+        Casters.Clear();
+    }
+}

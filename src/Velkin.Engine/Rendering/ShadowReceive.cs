@@ -1,0 +1,9 @@
+namespace Velkin.Engine.Rendering;
+
+/// <summary>How a program reads the shadow map: not at all, one tap (hard edges) or filtered (soft edges).</summary>
+internal enum ShadowReceive
+{
+    None = 0,
+    Hard = 1,
+    Soft = 2,
+}

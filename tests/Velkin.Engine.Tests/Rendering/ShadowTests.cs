@@ -1,0 +1,140 @@
+using Velkin.TestKit;
+
+namespace Velkin.Engine.Tests.Rendering;
+
+/// <summary>
+/// A white unlit floor under a floating box, the sun at 45° shining along +z, seen from straight above: the box's
+/// shadow falls 2 m up the screen from it. The baked colour darkens by 0.45 in full shadow.
+/// </summary>
+[Collection("Window")]
+public sealed class ShadowTests
+{
+    private const float Height = 2f;
+    private static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color32 Shadowed = new(140, 140, 140, 255);
+
+    public ShadowTests(WindowFixture window) => window.Reset();
+
+    private static (Camera camera, MeshRenderer box, Light sun) Scene(ShadowQuality quality = ShadowQuality.HardOnly, LightShadows light = LightShadows.Hard)
+    {
+        QualitySettings.shadows = quality;
+        QualitySettings.shadowResolution = ShadowResolution.Medium;
+        QualitySettings.shadowDistance = 20f;
+        var floor = RenderScene.Box(Vector3.Zero, Color.white, size: 1f);
+        floor.transform.localScale = new Vector3(20f, 0.1f, 20f);
+        floor.transform.position = new Vector3(0f, -0.05f, 0f);
+        floor.shadowCastingMode = ShadowCastingMode.Off;
+        var box = RenderScene.Box(new Vector3(0f, Height, 0f), new Color(0.9f, 0.2f, 0.1f), Shader.LitName, size: 1f);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
+        sun.shadows = light;
+        var cam = RenderScene.Camera(new Vector3(0f, 8f, 0f));
+        cam.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        return (cam, box, sun);
+    }
+
+    private static Color32 At(Texture2D shot, Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return shot.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    [WindowFact]
+    public void A_box_over_a_floor_casts_its_shadow_where_the_sun_puts_it()
+    {
+        var (cam, box, _) = Scene();
+        var shot = Screenshots.Capture();
+
+        // The box's centre, 2 m up, throws its shadow 2 m along +z; elsewhere the floor is lit.
+        RenderScene.AssertColor(Shadowed, At(shot, cam, new Vector3(0f, 0f, Height)), 4, "under the shadow");
+        RenderScene.AssertColor(White, At(shot, cam, new Vector3(0f, 0f, -Height)), 2, "the other side of the box");
+        RenderScene.AssertColor(White, At(shot, cam, new Vector3(2f, 0f, Height)), 2, "beside the shadow");
+        var stats = Graphics.lastFrameStats;
+        Assert.Equal(1, stats.shadowPasses);
+        Assert.Equal(1, stats.shadowCasterDraws);
+        Assert.True(box.isVisible);
+    }
+
+    [WindowFact]
+    public void Hard_shadows_step_at_the_edge_and_soft_ones_grade_across_it()
+    {
+        int Grades(ShadowQuality quality, LightShadows light)
+        {
+            Runtime.Reset(Runtime.host);
+            var (cam, _, _) = Scene(quality, light);
+            var shot = Screenshots.Capture();
+            // Across the shadow's far edge at z = 3 (the box's top, 2.5 m up, shifted 2.5 m, and half its depth): count the in-between shades.
+            int y0 = (int)cam.WorldToScreenPoint(new Vector3(0f, 0f, 2.6f)).Y, y1 = (int)cam.WorldToScreenPoint(new Vector3(0f, 0f, 3.4f)).Y;
+            int x = (int)cam.WorldToScreenPoint(Vector3.Zero).X, between = 0;
+            for (int y = Math.Min(y0, y1); y <= Math.Max(y0, y1); y++)
+            {
+                int v = ((Color32)shot.GetPixel(x, y)).r;
+                if (v > 150 && v < 245) between++;
+            }
+            return between;
+        }
+
+        Assert.True(Grades(ShadowQuality.HardOnly, LightShadows.Soft) <= 1, "hard only: one step");
+        Assert.True(Grades(ShadowQuality.All, LightShadows.Hard) <= 1, "a hard light stays hard");
+        Assert.True(Grades(ShadowQuality.All, LightShadows.Soft) >= 3, "hard and soft: a graded edge");
+    }
+
+    [WindowTheory]
+    [InlineData(ShadowQuality.Disable, LightShadows.Soft)]
+    [InlineData(ShadowQuality.All, LightShadows.None)]
+    public void No_shadow_draws_no_shadow_and_runs_no_pass(ShadowQuality quality, LightShadows light)
+    {
+        var (cam, _, _) = Scene(quality, light);
+        var shot = Screenshots.Capture();
+
+        RenderScene.AssertColor(White, At(shot, cam, new Vector3(0f, 0f, Height)), 2, "where the shadow would be");
+        Assert.Equal(0, Graphics.lastFrameStats.shadowPasses);
+        Assert.Equal(0, Graphics.lastFrameStats.shadowCasterDraws);
+    }
+
+    [WindowFact]
+    public void A_shadows_only_renderer_casts_and_is_not_drawn_and_strength_scales_the_shadow()
+    {
+        var (cam, box, sun) = Scene();
+        box.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        sun.shadowStrength = 0.5f;
+        var shot = Screenshots.Capture();
+
+        RenderScene.AssertColor(White, At(shot, cam, new Vector3(0f, 0f, 0f)), 2, "the floor where the box hangs");
+        RenderScene.AssertColor(new Color32(198, 198, 198, 255), At(shot, cam, new Vector3(0f, 0f, Height)), 4, "its half-strength shadow");
+        Assert.False(box.isVisible);
+        Assert.Equal(0, Graphics.lastFrameStats.drawCalls - 1);
+    }
+
+    [WindowFact]
+    public void The_shadow_stays_put_in_the_world_while_the_camera_moves_by_less_than_a_texel()
+    {
+        var (cam, box, _) = Scene();
+        // Turned, so that the edges cross the map's texels and show any resampling as a changed staircase.
+        box.transform.rotation = Quaternion.Euler(0f, 27f, 0f);
+        cam.orthographic = true;
+        cam.orthographicSize = 4f;
+        float pixel = 2f * cam.orthographicSize / Screen.height;
+        var first = Screenshots.Capture();
+        float texel = ShadowPass.texelSize;
+        Assert.True(pixel < texel, $"a pixel ({pixel}) is smaller than a texel ({texel})");
+
+        int differing = 0, compared = 0;
+        for (int step = 1; step * pixel < texel; step++)
+        {
+            cam.transform.position = new Vector3(step * pixel, 8f, 0f);
+            var moved = Screenshots.Capture();
+            // The same world point is `step` pixels further left on the moved view.
+            for (int y = 20; y < first.height - 20; y++)
+                for (int x = 20; x < first.width - 20; x++)
+                {
+                    int a = ((Color32)first.GetPixel(x, y)).r, b = ((Color32)moved.GetPixel(x - step, y)).r;
+                    if (a < 130 || b < 130) continue;
+                    compared++;
+                    if (Math.Abs(a - b) > 3) differing++;
+                }
+        }
+        Assert.True(compared > 10000);
+        Assert.True(differing == 0, $"{differing} floor pixels changed shade as the camera moved");
+    }
+}
