@@ -10,7 +10,9 @@ namespace Velkin.Bench.Physics;
 /// <summary>
 /// Cost of one physics step with 200 dynamic bodies on a triangle-mesh ground: through the engine
 /// (transform sync, write-back, contact pass) against the same world stepped through Jitter2 directly.
-/// The ratio of the two is the figure. Sleeping is off in both, so neither world goes idle.
+/// The ratio of the two is the figure. Sleeping is off for the bodies in both, so neither pile goes idle; the
+/// ground sleeps in both, as the engine's static meshes always do, so neither side recomputes its triangles'
+/// boxes each step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -18,6 +20,7 @@ public class PhysicsStepBenchmark
     private const int Bodies = 200;
     private const float Step = 1f / 60f;
     private World direct = null!;
+    private RigidBody groundBody = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,12 +41,13 @@ public class PhysicsStepBenchmark
         Runtime.Frame(Step);
         PhysicsWorld.Instance.currentWorld!.AllowDeactivation = false;
 
-        direct = new World { AllowDeactivation = false, Gravity = new JVector(0f, -9.81f, 0f) };
+        // Sleeping on, so the static ground goes to sleep; the bodies are kept from it by a day-long wait.
+        direct = new World { AllowDeactivation = true, Gravity = new JVector(0f, -9.81f, 0f) };
         var soup = new JTriangle[triangles.Length / 3];
         for (int t = 0; t < soup.Length; t++)
             soup[t] = new JTriangle(ToJ(vertices[triangles[3 * t]]), ToJ(vertices[triangles[3 * t + 1]]), ToJ(vertices[triangles[3 * t + 2]]));
         var mesh = new TriangleMesh(soup, true);
-        var ground = direct.CreateRigidBody();
+        var ground = groundBody = direct.CreateRigidBody();
         for (int t = 0; t < mesh.Indices.Length; t++) ground.AddShape(new TriangleShape(mesh, t), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
         for (int i = 0; i < Bodies; i++)
@@ -51,6 +55,7 @@ public class PhysicsStepBenchmark
             var body = direct.CreateRigidBody();
             body.AddShape(i % 2 == 0 ? new BoxShape(1f, 0.6f, 1.4f) : new SphereShape(0.4f));
             body.SetMassInertia(1f);
+            body.DeactivationTime = TimeSpan.FromDays(1);
             body.Position = ToJ(Spot(i));
         }
         direct.Step(Step, false);
@@ -66,12 +71,16 @@ public class PhysicsStepBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"// raw ground asleep: {rawGroundAsleep}");
         direct.Dispose();
         Runtime.Reset();
     }
 
     [Benchmark(Baseline = true)]
     public void Jitter2Direct() => direct.Step(Step, false);
+
+    /// <summary>Whether the raw world's ground is still asleep (printed after the runs, so a regression shows).</summary>
+    public bool rawGroundAsleep => !groundBody.IsActive;
 
     [Benchmark]
     public void EngineStep() => Runtime.Frame(Step);

@@ -15,9 +15,15 @@ internal static class RaylibInputSource
         MouseButton.Forward, MouseButton.Back,
     };
 
+    // Kept from frame to frame, so a reading allocates nothing: the key table in its order, the pads' names
+    // (asked for once while a pad stays connected) and the last names array handed out.
+    private static readonly KeyValuePair<KeyCode, KeyboardKey>[] KeyboardKeys = KeyTable.keyboardKeys.ToArray();
+    private static readonly string?[] PadNames = new string?[PadSlots];
+    private static string[] lastNames = Array.Empty<string>();
+
     public static void Read(InputState state)
     {
-        foreach (var (code, key) in KeyTable.keyboardKeys) state.keys[(int)code] = Raylib.IsKeyDown(key);
+        foreach (var (code, key) in KeyboardKeys) state.keys[(int)code] = Raylib.IsKeyDown(key);
         for (int i = 0; i < MouseButtons.Length; i++) state.keys[(int)KeyCode.Mouse0 + i] = Raylib.IsMouseButtonDown(MouseButtons[i]);
 
         var mouse = Raylib.GetMousePosition();
@@ -27,18 +33,18 @@ internal static class RaylibInputSource
         state.acceleration = Vector3.Zero;
         state.fingers.Clear();
 
-        var names = new string[PadSlots];
+        var names = PadNames;
         int last = -1;
         Array.Clear(state.axes);
         for (int pad = 0; pad < PadSlots; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad))
             {
-                names[pad] = "";
+                names[pad] = null;
                 for (int b = 0; b < InputState.JoystickButtons; b++) state.keys[InputState.JoystickKey(pad, b)] = false;
                 continue;
             }
-            names[pad] = Raylib.GetGamepadName_(pad) ?? "";
+            names[pad] ??= Raylib.GetGamepadName_(pad) ?? "";
             last = pad;
             for (int b = 0; b < InputState.JoystickButtons; b++)
             {
@@ -49,8 +55,24 @@ internal static class RaylibInputSource
             // The pad's start button doubles as the Menu key the game binds.
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) state.keys[(int)KeyCode.Menu] = true;
         }
-        state.joystickNames = last < 0 ? Array.Empty<string>() : names[..(last + 1)];
+        state.joystickNames = SameNames(names, last + 1) ? lastNames : lastNames = CopyNames(names, last + 1);
         state.typed = ReadTyped();
+    }
+
+    private static bool SameNames(string?[] names, int count)
+    {
+        if (lastNames.Length != count) return false;
+        for (int i = 0; i < count; i++)
+            if (lastNames[i] != (names[i] ?? "")) return false;
+        return true;
+    }
+
+    private static string[] CopyNames(string?[] names, int count)
+    {
+        if (count == 0) return Array.Empty<string>();
+        var copy = new string[count];
+        for (int i = 0; i < count; i++) copy[i] = names[i] ?? "";
+        return copy;
     }
 
     private static void ReadAxes(InputState state, int pad)

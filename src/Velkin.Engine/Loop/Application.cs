@@ -85,8 +85,13 @@ public static class Application
         if (isFocused == focused) return;
         isFocused = focused;
         focusChanged?.Invoke(focused);
-        Broadcast(x => x.OnApplicationFocus(focused));
+        BroadcastFocus(focused);
     }
+
+    // Apart from the setters, which hosts call every frame: a closure over the argument would be made on each call.
+    private static void BroadcastFocus(bool focused) => Broadcast(x => x.OnApplicationFocus(focused));
+
+    private static void BroadcastPause(bool paused) => Broadcast(x => x.OnApplicationPause(paused));
 
     /// <summary>Pause as a phone reports it (app sent to the background); behaviours get OnApplicationPause.</summary>
     public static void SetPaused(bool paused)
@@ -94,7 +99,7 @@ public static class Application
         if (isPaused == paused) return;
         isPaused = paused;
         pauseChanged?.Invoke(paused);
-        Broadcast(x => x.OnApplicationPause(paused));
+        BroadcastPause(paused);
     }
 
     internal static void RaiseQuit()
