@@ -10,6 +10,14 @@ namespace Velkin.Bench.UI;
 /// </summary>
 internal sealed class RunOverlay
 {
+    /// <summary>Every text the overlay starts with, and its size.</summary>
+    public static readonly (string text, int size)[] Texts =
+    {
+        ("0", 28), ("0 m", 32), ("0", 32), ("II", 22), ("Photo", 22),
+        ("x1", 18), ("x2", 18), ("x3", 18), ("x4", 18), ("x5", 18), ("x6", 18),
+        ("Mission 1: drive 500 m", 18), ("Mission 2: drive 1000 m", 18), ("Mission 3: drive 1500 m", 18),
+    };
+
     private readonly Text distance, score, coins;
     private readonly Image gauge;
     private int frame;

@@ -25,6 +25,7 @@ internal static class SplashScene
         // The splash finds its audio source at creation, so the children come first.
         splash.AddComponent<Splash>().nextScene = SceneCatalog.Game;
         splash.AddComponent<Animator>().runtimeAnimatorController = SplashAnimation.Build();
+        splash.AddComponent<FirstScreenGlyphs>();
 
         var canvas = SceneParts.OverlayCanvas(null, "Canvas", 0);
         SceneParts.Label(canvas.transform, "Title", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 150f), "VELKIN", 112, Steel);

@@ -22,3 +22,31 @@ public sealed class WindowFrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>Glyphs asked for ahead (as a splash does for the next screen) are in the atlas before any text draws them.</summary>
+[Collection("Window")]
+public sealed class GlyphRequestTests
+{
+    public GlyphRequestTests(WindowFixture window) => window.Reset();
+
+    [WindowFact]
+    public void Requested_glyphs_are_in_the_atlas_before_a_text_draws_them()
+    {
+        var font = Font.defaultFont;
+        var face = font.face!;
+        int bucket = GlyphAtlas.BucketFor(40);
+        font.RequestCharactersInTexture("Qz 7", 40);
+        Assert.True(GlyphAtlas.Contains(face, 'Q', bucket));
+        Assert.True(GlyphAtlas.Contains(face, '7', bucket));
+        Assert.False(GlyphAtlas.Contains(face, 'W', bucket));
+
+        var canvas = UiFixture.MakeCanvas();
+        var text = UiFixture.Add<Text>(canvas.transform, "Label", new Vector2(300, 300), new Vector2(300, 60));
+        text.fontSize = 40;
+        text.text = "Qz 7";
+        int generation = GlyphAtlas.generation;
+        Runtime.RunFrames(2);
+        Assert.Equal(generation, GlyphAtlas.generation);
+        Assert.True(text.BuiltMesh().currentIndexCount >= 3 * 6);
+    }
+}

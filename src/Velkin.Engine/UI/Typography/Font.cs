@@ -35,6 +35,27 @@ public sealed class Font : EngineObject
 
     public bool HasCharacter(char c) => face?.HasGlyph(c) ?? false;
 
+    /// <summary>
+    /// Puts the glyphs of <paramref name="characters"/> at <paramref name="size"/> screen pixels into the glyph atlas
+    /// now (from this font's face or the fallback that draws each), so a screen shown later does not rasterise them
+    /// in its first frame. Does nothing without a window: headless text never rasterises.
+    /// </summary>
+    public void RequestCharactersInTexture(string characters, int size)
+    {
+        if (string.IsNullOrEmpty(characters) || size <= 0 || !Gpu.available) return;
+        int bucket = GlyphAtlas.BucketFor(size);
+        var byFace = new Dictionary<FontFace, List<int>>();
+        for (int i = 0; i < characters.Length; i++)
+        {
+            int cp = char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length ? char.ConvertToUtf32(characters[i], characters[++i]) : characters[i];
+            if (char.IsWhiteSpace((char)Math.Min(cp, char.MaxValue)) && cp <= char.MaxValue) continue;
+            if (FaceFor(cp) is not { } f) continue;
+            if (!byFace.TryGetValue(f, out var list)) byFace[f] = list = new List<int>();
+            list.Add(cp);
+        }
+        foreach (var (f, cps) in byFace) GlyphAtlas.Ensure(f, bucket, cps);
+    }
+
     /// <summary>The face that draws <paramref name="codepoint"/>: this font's, a system fallback, or null for a box.</summary>
     internal FontFace? FaceFor(int codepoint)
     {
