@@ -55,6 +55,22 @@ public sealed class StartupTests : AppFixture
         Assert.Null(EngineObject.FindObjectOfType<Splash>());
     }
 
+    [Fact]
+    public void The_splash_asks_for_the_title_screens_glyphs_at_the_sizes_the_title_draws_them()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        var splash = EngineObject.FindObjectOfType<Splash>();
+        Assert.NotNull(splash!.GetComponent<FirstScreenGlyphs>());
+
+        // At 1280×720 the title draws at its own sizes: its name at 132, its line at 34, buttons at 30 and less.
+        var requests = FirstScreenGlyphs.Requests(1280, 720);
+        Assert.Contains(requests, r => r.size == 132 && r.characters.Contains(TitleScreenBuilder.GameTitle));
+        Assert.Contains(requests, r => r.size == 34);
+        Assert.All(requests, r => Assert.Contains("0123456789", r.characters));
+        // Twice the pixels on each side, twice the size.
+        Assert.Contains(FirstScreenGlyphs.Requests(2560, 1440), r => r.size == 264 && r.characters.Contains(TitleScreenBuilder.GameTitle));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

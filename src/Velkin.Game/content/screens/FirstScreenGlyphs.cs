@@ -12,12 +12,20 @@ internal sealed class FirstScreenGlyphs : Behaviour
 
     protected override void Start()
     {
+        foreach (var (characters, size) in Requests(Screen.width, Screen.height))
+            Font.defaultFont.RequestCharactersInTexture(characters, size);
+    }
+
+    /// <summary>The characters the title draws at each pixel size on a screen of this size.</summary>
+    internal static List<(string characters, int size)> Requests(int screenWidth, int screenHeight)
+    {
         // The screens' canvases scale from 1280×720, halfway between width and height.
-        float scale = MathF.Sqrt(Screen.width / 1280f * (Screen.height / 720f));
+        float scale = MathF.Sqrt(screenWidth / 1280f * (screenHeight / 720f));
         var bySize = new SortedDictionary<int, StringBuilder>();
         Collect(TitleScreenBuilder.Tree(), bySize);
-        foreach (var (size, text) in bySize)
-            Font.defaultFont.RequestCharactersInTexture(text.Append(Digits).ToString(), (int)MathF.Ceiling(size * scale));
+        var requests = new List<(string, int)>();
+        foreach (var (size, text) in bySize) requests.Add((text.Append(Digits).ToString(), (int)MathF.Ceiling(size * scale)));
+        return requests;
     }
 
     private static void Collect(UiNode node, SortedDictionary<int, StringBuilder> bySize)
