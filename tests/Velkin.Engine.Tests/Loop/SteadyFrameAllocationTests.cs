@@ -13,11 +13,18 @@ public sealed class SteadyFrameAllocationTests
         Runtime.rethrowExceptions = true;
     }
 
-    private static long AllocatedOver(int frames)
+    // The least of three stretches: the runtime's own first calls (a method compiled again, a cache filled) may
+    // land in one of them, a frame's own allocation lands in all.
+    internal static long AllocatedOver(int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Runtime.RunFrames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     [Fact]

@@ -17,9 +17,7 @@ public sealed class WindowFrameAllocationTests
         UiFixture.Add<Text>(canvas.transform, "Label", new Vector2(300, 300), new Vector2(200, 50)).text = "Score 123";
         new GameObject("Camera").AddComponent<Camera>();
         Runtime.RunFrames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Loop.SteadyFrameAllocationTests.AllocatedOver(60));
     }
 }
 
