@@ -64,6 +64,9 @@ public class CommonScreen : Behaviour
     public bool movingIcon;
     public Vector2 CERectPos;
     public bool activatedTimer;
+
+    /// <summary>The run's captions were cleared at its end; an effect that starts late shows none over the end screens.</summary>
+    public bool captionsClosed;
     public float timerDuration;
 
     private GameObject? timerUI;
@@ -149,6 +152,20 @@ public class CommonScreen : Behaviour
     {
         AnimateFinalScore();
         DisableDistanceLabel();
+        ClearRunCaptions();
+    }
+
+    /// <summary>
+    /// The run is over: its captions (the crash effect's message and panel, the ghost-race line, the run display's
+    /// pickup line) go, and no late effect brings them back before the next run.
+    /// </summary>
+    public void ClearRunCaptions()
+    {
+        captionsClosed = true;
+        CloseEffectUI();
+        activatedTimer = false;
+        ScreenChild.SetActive(feedbackTextAnimator?.gameObject ?? feedbackText?.gameObject, false);
+        if (GameScreen.instance is { } display && display) display.ClearPickupText();
     }
 
     public void UpdateCoinDisplay()
@@ -245,6 +262,7 @@ public class CommonScreen : Behaviour
             crashEffectIcon.gameObject.SetActive(true);
         }
         string message = data is not null && data.pickupMessage.Length > 0 ? Translation.Get(data.pickupMessage) : "";
+        if (captionsClosed) return;
         if (GameScreen.instance is { } display && display) display.DisplayPickupText(message);
         if (crashEffectMessage is not null) crashEffectMessage.text = message;
         activatedIcon = true;
@@ -252,6 +270,7 @@ public class CommonScreen : Behaviour
 
     public void ShowCrashEffectTimer()
     {
+        if (captionsClosed) return;
         if (crashEffectUI?.GetComponent<OscillatingMover>() is { } mover) mover.enabled = true;
         ScreenChild.SetActive(timerUI, true);
         if (crashEffectRect is not null) CERectPos = crashEffectRect.anchoredPosition;
@@ -260,6 +279,7 @@ public class CommonScreen : Behaviour
 
     public void ActivateCrashEffectTimer(float duration)
     {
+        if (captionsClosed) return;
         ScreenChild.SetActive(crashEffectMessage?.gameObject, true);
         ScreenChild.Trigger(crashEffectMessageAnim, "Reset");
         timerDuration = duration;

@@ -141,6 +141,14 @@ public class GameScreen : Behaviour
         ScreenChild.Trigger(textAnimator, "Reset");
     }
 
+    /// <summary>Empties and hides the pickup line.</summary>
+    public void ClearPickupText()
+    {
+        if (pickupText is not null) pickupText.text = "";
+        ScreenChild.SetActive(pickupText?.gameObject, false);
+        ScreenChild.SetActive(textAnimator?.gameObject, false);
+    }
+
     public void AddItem(Transform item)
     {
         foreach (var slot in itemSlot)

@@ -157,7 +157,12 @@ public partial class HUDManager : Behaviour
     public void GoToEndScreen()
     {
         if (fadingToEndScreen) return;
-        if (CommonScreen.instance is { } overlay && overlay) overlay.CloseEffectUI();
+        if (CommonScreen.instance is { } overlay && overlay)
+        {
+            overlay.CloseEffectUI();
+            // The run is over once its end screen is chosen, whichever screen that is.
+            overlay.ClearRunCaptions();
+        }
         Screen target;
         if (Seasons.usingPresents && GameData.EligibleForPresentForSeason()) target = Screen.GiftCollect;
         else if (GameData.TimeToNextPresent() > TimeSpan.Zero)

@@ -88,6 +88,8 @@ public class SettingsScreen : Behaviour
         int v = PlayerPrefs.GetInt(CameraViewPref.Key, 0);
         int stored = v != 1 ? 1 : 0;
         PlayerPrefs.SetInt(CameraViewPref.Key, stored);
+        // Written at once: a process that is killed rather than closed keeps the setting.
+        PlayerPrefs.Save();
         CameraViewPref.Show(cameraImage, thisProjectPerspectiveIcons, stored == 1);
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
     }

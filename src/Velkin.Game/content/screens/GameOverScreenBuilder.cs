@@ -17,6 +17,13 @@ internal static class GameOverScreenBuilder
 {
     private static readonly Vector2 BannerSize = new(640f, 70f);
 
+    /// <summary>
+    /// The first banner's lower edge above the screen's bottom, and the gap between banners: the stack ends just
+    /// above the bottom row and the distances block, hung from the top, ends above the stack at 1280×720, the
+    /// shortest window the game lays out for.
+    /// </summary>
+    private const float BannerBottom = 268f, BannerGap = 6f;
+
     public static UiNode Tree()
     {
         var screen = new UiNode(HUDManager.screenNames[(int)HUDManager.Screen.GameOver]) { active = false, setup = static go => go.AddComponent<CanvasGroup>() };
@@ -28,7 +35,7 @@ internal static class GameOverScreenBuilder
         for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
             screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))
             {
-                anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, 292f - 78f * i), size = BannerSize,
+                anchor = UiAnchor.At(0.5f, 0f), offset = new Vector2(0f, BannerBottom - (BannerSize.Y + BannerGap) * i), size = BannerSize,
                 children = { new UiNode("Root") { size = Vector2.Zero } },
             });
         screen.children.Add(new UiNode(GameOverScreen.BannerSystemPath) { anchor = UiAnchor.center, size = Vector2.Zero });
@@ -83,21 +90,25 @@ internal static class GameOverScreenBuilder
         };
     }
 
+    /// <summary>
+    /// The run's distance under its caption, the best under it, hung below the thrown distance at the top; the
+    /// new-best reward stands at the right beside the number. Every figure stays clear of the banner stack.
+    /// </summary>
     private static UiNode Distances()
     {
-        var number = ScreenKit.Label("Last", null, "0", 120, UiPalette.Text, UiAnchor.center, new Vector2(-200f, 20f), new Vector2(480f, 140f), TextAnchor.MiddleRight, shadow: true);
+        var number = ScreenKit.Label("Last", null, "0", 110, UiPalette.Text, UiAnchor.Top, new Vector2(-200f, -34f), new Vector2(480f, 120f), TextAnchor.MiddleRight, shadow: true);
         return new UiNode("Distances")
         {
-            anchor = UiAnchor.At(0.5f, 0.655f), size = new Vector2(760f, 220f),
+            anchor = UiAnchor.Top, offset = new Vector2(0f, -168f), size = new Vector2(760f, 200f),
             children =
             {
-                ScreenKit.Label("Caption", "gameoverscreen.distance", "", 30, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, 0f), new Vector2(600f, 40f), shadow: true),
+                ScreenKit.Label("Caption", "gameoverscreen.distance", "", 26, UiPalette.SoftText, UiAnchor.Top, Vector2.Zero, new Vector2(600f, 36f), shadow: true),
                 number,
-                ScreenKit.Label("Unit", "common.metres", "m", 48, UiPalette.SoftText, UiAnchor.center, new Vector2(90f, 0f), new Vector2(80f, 60f), TextAnchor.MiddleLeft, shadow: true),
-                ScreenKit.Label("Best", null, "", 32, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(600f, 44f), shadow: true),
+                ScreenKit.Label("Unit", "common.metres", "m", 44, UiPalette.SoftText, UiAnchor.Top, new Vector2(90f, -92f), new Vector2(80f, 56f), TextAnchor.MiddleLeft, shadow: true),
+                ScreenKit.Label("Best", null, "", 30, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -160f), new Vector2(600f, 38f), shadow: true),
                 new UiNode("BestDistanceReward")
                 {
-                    anchor = UiAnchor.Right, offset = new Vector2(-10f, 24f), size = new Vector2(220f, 120f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
+                    anchor = UiAnchor.topRight, offset = new Vector2(-10f, -40f), size = new Vector2(220f, 120f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
                     children =
                     {
                         ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -10f), new Vector2(210f, 44f), shadow: true),

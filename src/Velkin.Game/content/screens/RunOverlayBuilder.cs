@@ -23,7 +23,7 @@ internal static class RunOverlayBuilder
             {
                 new UiNode(CommonScreen.EndScreenFadePath) { color = ScreenKit.Shade, active = false },
                 DistancePill(),
-                ScreenKit.Label(CommonScreen.DriverDistancePath, null, "", 44, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -112f), new Vector2(360f, 56f), shadow: true, active: false),
+                ThrownDistance(),
                 CoinCounter(),
                 CrashEffectPanel(),
                 new UiNode(CommonScreen.CrashEffectNamePath)
@@ -48,6 +48,22 @@ internal static class RunOverlayBuilder
     }
 
     private static AnimatorController FeedbackController() => ScreenKit.FeedbackController("Feedback");
+
+    /// <summary>
+    /// The throw's length, right-aligned against the middle with what it is after it ("+12 m thrown"): the figure
+    /// stays up over the end screens beside the run's distance and must not read as a second score.
+    /// </summary>
+    private static UiNode ThrownDistance()
+    {
+        var figure = ScreenKit.Label(CommonScreen.DriverDistancePath, null, "", 44, ScreenKit.Gold, UiAnchor.Top, new Vector2(-80f, -112f), new Vector2(300f, 56f),
+            TextAnchor.MiddleRight, shadow: true, active: false);
+        figure.children.Add(ScreenKit.Label(ThrownCaptionName, "crashscreen.thrown", "m thrown", 28, ScreenKit.Gold, ScreenKit.afterRight, new Vector2(10f, -4f), new Vector2(240f, 40f),
+            TextAnchor.MiddleLeft, shadow: true, also: static go => go.AddComponent<ShowWithText>()));
+        return figure;
+    }
+
+    /// <summary>The caption after the thrown distance.</summary>
+    public const string ThrownCaptionName = "Caption";
 
     private static UiNode DistancePill()
     {

@@ -164,6 +164,8 @@ public partial class AudioManager : Behaviour
             titleMusic?.Stop();
             PlayerPrefs.SetInt(MUSIC_PREF, 0);
         }
+        // Written at once, as the sound switch is: a process that is killed rather than closed keeps the setting.
+        PlayerPrefs.Save();
         return musicEnabled;
     }
 

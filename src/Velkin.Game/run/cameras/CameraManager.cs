@@ -211,6 +211,8 @@ public partial class CameraManager : Behaviour
         ShowHead(!inCockpit);
         myVehicle?.ShowWindScreen(!inCockpit);
         PlayerPrefs.SetInt(CockpitViewPref, inCockpit ? 1 : 0);
+        // Written at once: a process that is killed rather than closed keeps the player's view.
+        PlayerPrefs.Save();
         onCameraChanged?.Invoke();
     }
 

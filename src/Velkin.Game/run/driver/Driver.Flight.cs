@@ -23,7 +23,9 @@ public partial class Driver
         if (mainBody is null || starsCreated) return;
 
         var p = mainBody.transform.position;
-        if (!bGhost) GameData.travelledDistance = p.Z - startPos.Z;
+        // A body behind the start has gone nowhere: a driver thrown back on the title's loop, or in the intro before
+        // the run's start is taken, would otherwise score below zero and take that off the record's totals.
+        if (!bGhost) GameData.travelledDistance = MathF.Max(0f, p.Z - startPos.Z);
         if (ejected)
         {
             if (bGhost) return;

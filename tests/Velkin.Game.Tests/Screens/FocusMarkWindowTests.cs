@@ -1,0 +1,68 @@
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>The focus frame as the window shows it: a gold ring round the button the arrow keys have chosen, and round none before.</summary>
+[Collection("Window")]
+public sealed class FocusMarkWindowTests : GameWindowFixture
+{
+    public FocusMarkWindowTests(WindowFixture window) : base(window) { }
+
+    private static bool Gold(Color32 c) => c.r > 200 && c.g > 150 && c.b < 90 && c.r - c.b > 130;
+
+    /// <summary>The share of gold in the band just outside a control, on its four sides.</summary>
+    private static float Ring(Texture2D shot, Rect r)
+    {
+        int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth), x0 = (int)r.xMin, x1 = (int)r.xMax, y0 = (int)r.yMin, y1 = (int)r.yMax;
+        return (Share(shot, x0 + 20, y1 + 1, x1 - 20, y1 + g, Gold) + Share(shot, x0 + 20, y0 - g, x1 - 20, y0 - 1, Gold)
+            + Share(shot, x0 - g, y0 + 10, x0 - 1, y1 - 10, Gold) + Share(shot, x1 + 1, y0 + 10, x1 + g, y1 - 10, Gold)) / 4f;
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(4, Step);
+    }
+
+    public override void Dispose()
+    {
+        VirtualInput.drivesWindow = false;
+        base.Dispose();
+    }
+
+    [WindowFact]
+    public void The_arrow_keys_put_a_plain_gold_ring_round_the_chosen_title_button_and_the_pause_menus_resume()
+    {
+        // The keys come from the test, as a player's would from the keyboard.
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        // The controller layer looks for the new scene's input module once a second.
+        Runtime.RunFrames(200, Step);
+        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
+        var costumes = (RectTransform)title.Find(StartScreen.CostumeButtonPath)!;
+        var before = Photograph("focus-title-none");
+        Assert.True(Ring(before, OnScreen(costumes)) < 0.1f, "a ring shows before any key");
+
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Same(costumes.gameObject, Gamepad.GetCurrentlySelected());
+        var after = Photograph("focus-title-costumes");
+        float ring = Ring(after, OnScreen(costumes));
+        Assert.True(ring > 0.5f, $"the chosen button's ring is {ring:P0} gold");
+
+        Tap(KeyCode.LeftArrow);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "Enter on DRIVE did not start the run");
+        Runtime.RunFrames(60, Step);
+        Tap(KeyCode.Return);
+        Assert.Equal(HUDManager.Screen.Pause, HUDManager.instance!.currentScreen);
+        var resume = (RectTransform)HUDManager.instance.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!.transform;
+        var pause = Photograph("focus-pause-resume");
+        Assert.True(Ring(pause, OnScreen(resume)) > 0.5f, "the pause menu's resume wears no ring");
+    }
+}

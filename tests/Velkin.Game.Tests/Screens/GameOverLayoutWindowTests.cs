@@ -1,0 +1,93 @@
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>
+/// The game-over screen after a real run with a best before it and three banners, photographed at 1280×720 and
+/// 1024×768: every figure (the distance, its unit, the best, the thrown distance and its caption, the coins, the
+/// present line) lies inside the window and clear of the banners and of each other.
+/// </summary>
+[Collection("Window")]
+public sealed class GameOverLayoutWindowTests : GameWindowFixture
+{
+    public GameOverLayoutWindowTests(WindowFixture window) : base(window) { }
+
+    private static HUDManager hud => HUDManager.instance!;
+
+    /// <summary>The drawn extent of a text (its glyphs, not its box) or of any other graphic, in window pixels.</summary>
+    private static Rect Extent(Graphic graphic)
+    {
+        var t = (RectTransform)graphic.transform;
+        var c = new Vector3[4];
+        t.GetWorldCorners(c);
+        var box = new Rect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
+        if (graphic is not Text text) return box;
+        float scale = box.width / MathF.Max(1f, t.rect.width);
+        float w = MathF.Min(box.width, text.preferredWidth * scale), h = MathF.Min(box.height, text.preferredHeight * scale);
+        float x = text.alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft => box.xMin,
+            TextAnchor.MiddleRight or TextAnchor.UpperRight or TextAnchor.LowerRight => box.xMax - w,
+            _ => box.center.X - w / 2f,
+        };
+        return new Rect(x, box.center.Y - h / 2f, w, h);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
+
+    [WindowFact]
+    public void Every_figure_of_the_score_block_reads_clear_of_three_banners_wide_and_square()
+    {
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        GameData.current!.travelledDistanceMax = 900f;
+        GameManager.instance!.bestDistanceAtStart = 900f;
+        Runtime.RunFrames(30, Step);
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(120, Step);
+        var vehicle = GameManager.instance.playerVehicle!;
+        var body = vehicle.rBody!;
+        var wall = new GameObject("Wall").AddComponent<BoxCollider>();
+        wall.size = new Vector3(30f, 4f, 1f);
+        wall.transform.position = new Vector3(body.position.X, body.position.Y + 1f, body.position.Z + 25f);
+        Assert.True(StepUntil(() => vehicle.crashed, 600), "the car never crashed");
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 60 * 40), $"no game-over screen; on {hud.currentScreen}");
+        Runtime.RunFrames(90, Step);
+
+        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        var placed = screen.bannerSlot_ContentRoot.Select(h => h!.childCount == 1 ? h.GetChild(0) : null).ToArray();
+        Assert.All(placed, p => Assert.True(p is not null && p.gameObject.activeInHierarchy));
+        var overlay = CommonScreen.instance!;
+        var thrownCaption = overlay.driverDistanceLabel!.transform.GetChild(0).GetComponent<Text>()!;
+        Assert.StartsWith("BEST", screen.bestDistanceLabel!.text, StringComparison.Ordinal);
+        Assert.Equal("m thrown", thrownCaption.text);
+        var figures = new (string name, Graphic graphic)[]
+        {
+            ("distance", screen.distanceLabel!), ("unit", screen.distanceLabel!.transform.parent!.Find("Unit")!.GetComponent<Text>()!),
+            ("best", screen.bestDistanceLabel!), ("thrown", overlay.driverDistanceLabel!), ("thrown caption", thrownCaption),
+            ("coins", overlay.coinsLabel!), ("present", screen.presentNextRewardText!),
+        };
+        foreach (var (name, graphic) in figures) Assert.True(graphic.isActiveAndEnabled && ((Text)graphic).text.Length > 0, $"{name} does not show");
+
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+        {
+            Resize(width, height);
+            Runtime.RunFrames(5, Step);
+            Photograph($"gameover-score-{width}x{height}");
+            var banners = placed.Select(p => Extent(p!.GetComponent<Graphic>()!)).ToArray();
+            var rects = figures.Select(f => (f.name, rect: Extent(f.graphic))).ToArray();
+            foreach (var (name, r) in rects)
+            {
+                Assert.True(r.xMin >= 0f && r.yMin >= 0f && r.xMax <= width && r.yMax <= height, $"{width}x{height}: {name} at {r} leaves the window");
+                Assert.False(banners.Any(b => Overlap(b, r)), $"{width}x{height}: a banner covers the {name} at {r}");
+            }
+            for (int i = 0; i < rects.Length; i++)
+                for (int j = i + 1; j < rects.Length; j++)
+                    Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{width}x{height}: the {rects[i].name} {rects[i].rect} meets the {rects[j].name} {rects[j].rect}");
+        }
+    }
+}
