@@ -29,6 +29,8 @@ public static class CameraRigBuilder
 
         var cockpit = RunCamera(root.transform, CockpitCameraName, 65f);
         cockpit.nearClipPlane = 0.05f;
+        // The armour bands fitted around the vehicle stand between the driver's eyes and the road.
+        cockpit.cullingMask = ~(1 << GameLayers.CockpitHidden);
         // The head is hidden in this view; looking past it down the road keeps the bonnet and the road in frame.
         var look = cockpit.gameObject.AddComponent<Lookat>();
         look.useOffset = true;

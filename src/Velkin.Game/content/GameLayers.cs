@@ -23,6 +23,8 @@ public static class GameLayers
     public const int EasterEgg = 21;
     /// <summary>Crash-camera zones: only the driver (or the ball it rides in) reaches them, so a wreck or its pieces left in one never hold the camera there.</summary>
     public const int CameraZone = 22;
+    /// <summary>Drawn by every camera but the cockpit's: what sits around the vehicle and would wall in the driver's view (the armour bands).</summary>
+    public const int CockpitHidden = 23;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;
 
@@ -32,7 +34,7 @@ public static class GameLayers
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
         (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"), (Debris, "Debris"),
         (TrafficEnd, "TrafficEnd"), (EasterEgg, "EasterEgg"),
-        (CameraZone, "CameraZone"),
+        (CameraZone, "CameraZone"), (CockpitHidden, "CockpitHidden"),
     ];
 
     public static void Register()

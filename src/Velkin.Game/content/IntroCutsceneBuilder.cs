@@ -26,9 +26,10 @@ public static class IntroCutsceneBuilder
         if (ResourceRoot.name is { } root) music.clip = Resources.Load<AudioClip>(ContentPaths.UnderRoot(root, ContentPaths.Music));
 
         // Local to the driver's seat: in front of the windscreen, a little to the side, looking back at the face.
-        var closeUp = Set(go.transform, "Shot_DriverCloseUp", new Vector3(0.45f, 0.75f, 1.9f), new Vector3(0f, 0.6f, 0f));
-        var side = Set(go.transform, "Shot_StartLine", carSpawn + new Vector3(5.5f, 1.1f, 8f), carSpawn + new Vector3(0f, 0.8f, 1.5f));
-        var launch = Set(go.transform, "Shot_Launch", carSpawn + new Vector3(-2.2f, 2.4f, -7.5f), carSpawn + new Vector3(0f, 0.6f, 8f));
+        // Each shot is framed for a car and fitted to the vehicle driven when it starts.
+        var closeUp = Set(go.transform, "Shot_DriverCloseUp", new Vector3(0.45f, 0.75f, 1.9f), new Vector3(0f, 0.6f, 0f), null, closeUp: true);
+        var side = Set(go.transform, "Shot_StartLine", new Vector3(5.5f, 1.1f, 8f), new Vector3(0f, 0.8f, 1.5f), carSpawn);
+        var launch = Set(go.transform, "Shot_Launch", new Vector3(-2.2f, 2.4f, -7.5f), new Vector3(0f, 0.6f, 8f), carSpawn);
         var dust = new GameObject("DustPoint", side.set!.transform).transform;
         dust.position = carSpawn + new Vector3(0f, 0.2f, -1.6f);
         var launchPoint = new GameObject("LaunchPoint", launch.set!.transform).transform;
@@ -58,13 +59,29 @@ public static class IntroCutsceneBuilder
         return cutscene;
     }
 
-    /// <summary>A switched-off set with its camera at <paramref name="eye"/> looking at <paramref name="lookAt"/>.</summary>
-    private static CutsceneShot Set(Transform parent, string name, Vector3 eye, Vector3 lookAt)
+    /// <summary>
+    /// A switched-off set with its camera at <paramref name="eye"/> looking at <paramref name="lookAt"/>, both from
+    /// <paramref name="pivot"/> (from the set itself when it has none, as a set that rides on the vehicle).
+    /// </summary>
+    private static CutsceneShot Set(Transform parent, string name, Vector3 eye, Vector3 lookAt, Vector3? pivot, bool closeUp = false)
     {
         var set = new GameObject(name, parent);
-        var cam = SceneParts.Camera(set.transform, "ShotCamera", eye, Vector3.Zero, CameraRigBuilder.Sky, 50f);
+        var origin = pivot ?? Vector3.Zero;
+        var cam = SceneParts.Camera(set.transform, "ShotCamera", origin + eye, Vector3.Zero, CameraRigBuilder.Sky, 50f);
         cam.transform.rotation = Quaternion.LookRotation(lookAt - eye);
         cam.depth = 2f;
+        var framing = cam.gameObject.AddComponent<ShotFraming>();
+        framing.eye = eye;
+        framing.lookAt = lookAt;
+        // A close-up looks at the driver, who does not move out with the vehicle's size.
+        framing.scaleLookAt = !closeUp;
+        framing.closeUp = closeUp;
+        if (pivot is { } at)
+        {
+            var mark = new GameObject("Pivot", set.transform).transform;
+            mark.position = at;
+            framing.pivot = mark;
+        }
         set.SetActive(false);
         return new CutsceneShot { set = set, cameraXForm = cam.transform };
     }

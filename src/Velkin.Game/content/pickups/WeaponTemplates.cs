@@ -198,6 +198,7 @@ internal static class WeaponTemplates
                 Box(0.08f, 1f, 0.12f, -0.5f, 0f, 0f, WeaponKit.Steel),
                 Box(0.1f, 0.1f, 0.14f, 0.5f, 0.5f, 0f, WeaponKit.Gunmetal),
                 Box(0.1f, 0.1f, 0.14f, -0.5f, 0.5f, 0f, WeaponKit.Gunmetal));
+            ring.layer = GameLayers.CockpitHidden;
             ring.SetActive(false);
             rings.Add(ring);
         }

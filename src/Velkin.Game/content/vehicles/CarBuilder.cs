@@ -64,7 +64,7 @@ public static class CarBuilder
         // Under a roof the seat sits low enough that the driver's head (about a metre above it) stays inside.
         float seatY = hasCabin ? MathF.Max(look.hullLift + 0.1f, MathF.Min(look.hullLift + 0.3f, roof - SeatToHeadTop)) : look.hullLift + 0.3f;
         var seat = new Vector3(-collision.X * 0.2f, seatY, (hasCabin ? look.cabinZ : 0f) - 0.1f);
-        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f);
+        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f, roofed: hasCabin);
         VehicleFrame.EffectsAndSound(body, new Vector3(collision.X * 0.3f, look.hullLift + 0.1f, -collision.Z / 2f - 0.05f),
             new Vector3(0f, look.hullLift + collision.Y * 0.5f, collision.Z * 0.35f), look.paint);
         AddWheels(body, look, material);

@@ -59,7 +59,8 @@ internal static class VehicleFrame
     }
 
     /// <summary>The seat (with the steering wheel or bars and their hand anchors), cameras and weapon mounts.</summary>
-    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ, float gripHalfWidth = 0.18f)
+    /// <remarks>An open vehicle (<paramref name="roofed"/> false) has no roof over the driver: its eyes are not held under <paramref name="roofY"/>.</remarks>
+    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ, float gripHalfWidth = 0.18f, bool roofed = true)
     {
         var driver = VehicleKit.Anchor(body, "DriverPosition", seat);
         var wheel = VehicleKit.Anchor(driver, "SteeringWheelRoot", steeringWheel - seat);
@@ -67,7 +68,8 @@ internal static class VehicleFrame
         VehicleKit.Anchor(wheel, Vehicle.RightHandAnchorName, new Vector3(gripHalfWidth, 0f, 0f));
         VehicleKit.Anchor(body, "CamTarget", new Vector3(0f, roofY * 0.6f, 0f));
         // At the seated driver's eyes (about 0.9 m over the seat), under the roof: lower, the hood and sills hide the road.
-        VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, MathF.Min(CockpitEyeHeight, roofY - RoofClearance - seat.Y), 0.1f));
+        float eye = roofed ? MathF.Min(CockpitEyeHeight, roofY - RoofClearance - seat.Y) : CockpitEyeHeight;
+        VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, eye, 0.1f));
         var weapons = VehicleKit.Anchor(body, "Weapons", Vector3.Zero);
         VehicleKit.Anchor(weapons, "Launcher_Ref", new Vector3(0f, roofY + 0.1f, rearZ * 0.4f));
         var lmg = VehicleKit.Anchor(weapons, "LMG_Ref", new Vector3(0f, roofY * 0.6f, frontZ));

@@ -1,0 +1,95 @@
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>At 1280 x 720: the intro's first shot for a car, a bike and the bus, and the cockpit view of an armoured vehicle.</summary>
+[Collection("Window")]
+public sealed class FramingWindowTests : SeededWindowFixture
+{
+    private readonly WindowFixture window;
+
+    public FramingWindowTests(WindowFixture window) : base(window)
+    {
+        this.window = window;
+        Resize(1280, 720);
+    }
+
+    public override void Dispose()
+    {
+        Resize(640, 360);
+        base.Dispose();
+    }
+
+    private void Resize(int width, int height)
+    {
+        window.host.Resize(width, height);
+        StepUntil(() => Screen.width == width && Screen.height == height, 60);
+        Runtime.RunFrames(2, Step);
+    }
+
+    private static void Choose(int index)
+    {
+        LoadGameScene(() =>
+        {
+            GameData.SetVehicleUnlocked(index);
+            GameData.SetVehicle(index);
+        });
+        Runtime.RunFrames(30, Step);
+    }
+
+    /// <summary>The share of the picture's samples taken by its most common colour (in coarse steps).</summary>
+    private static float Dominance(Color32[] pixels)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < pixels.Length; i += 7)
+        {
+            var c = pixels[i];
+            int key = (c.r >> 5) << 6 | (c.g >> 5) << 3 | (c.b >> 5);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return counts.Values.Max() / (float)counts.Values.Sum();
+    }
+
+    [WindowFact]
+    public void The_intro_opens_on_a_shot_framed_for_a_car_a_bike_and_the_bus()
+    {
+        foreach (var (id, name) in new[] { ("v.sedan", "car"), ("v.dirtbike", "bike"), ("v.bus", "bus") })
+        {
+            Choose(VehicleInfoSet.GetIndex(id));
+            var drive = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
+            drive.onClick.Invoke();
+            var cutscene = Cutscene.instance!;
+            Assert.True(StepUntil(() => cutscene.currentShotIndex == 0, 120), "the intro never started");
+            Runtime.RunFrames(20, Step);
+            Assert.Equal(0, cutscene.currentShotIndex);
+            float share = Dominance(Save("intro-first-shot-" + name));
+            Assert.True(share < 0.5f, $"one flat colour fills {share:P0} of the {name}'s first shot");
+        }
+    }
+
+    [WindowFact]
+    public void The_cockpit_view_of_an_armoured_vehicle_shows_the_road_ahead()
+    {
+        PlayerPrefs.SetInt(CameraManager.CockpitViewPref, 1);
+        Choose(VehicleInfoSet.GetIndex("v.pickup"));
+        PressDrive(900);
+        Runtime.RunFrames(60, Step);
+        var rig = CameraManager.instance!;
+        Assert.Same(rig.cockpitCamera, rig.activeCamera);
+        Assert.True(GameManager.instance!.playerVehicle!.abilityManager!.IsAbilityActive(Vehicle.Ability.Armor));
+        var shot = Save("cockpit-armoured-pickup");
+        // Asphalt and lane paint in the middle half of the picture: the armour bands no longer wall off the road.
+        int road = 0, samples = 0;
+        for (int y = 0; y < 720; y += 4)
+            for (int x = 320; x < 960; x += 4)
+            {
+                var c = shot[y * 1280 + x];
+                samples++;
+                if (Math.Abs(c.r - c.g) < 12 && c.b >= c.g && c.b - c.g < 40 && c.r is > 40 and < 120) road++;
+            }
+        Assert.True(road > samples / 5, $"the cockpit view shows little road ({road} of {samples} samples)");
+    }
+}
