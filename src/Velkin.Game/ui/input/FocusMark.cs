@@ -5,8 +5,9 @@ namespace Velkin.Game.UI;
 /// <summary>
 /// Rings the selected control while a controller or the keyboard drives the interface: a bright gold frame with a
 /// dark edge just outside the control, so the focus reads on the dark buttons and on the snow alike. A tint alone
-/// changes a dark button by a few per cent. Lives on the application object beside <see cref="Gamepad"/> and follows
-/// the selection on every screen and scene.
+/// changes a dark button by a few per cent. Lives on a child of the application object, so it outlasts scenes as
+/// <see cref="Gamepad"/> does while the application object keeps its own set of components, and follows the selection
+/// on every screen and scene.
 /// </summary>
 public class FocusMark : Behaviour
 {
@@ -32,7 +33,9 @@ public class FocusMark : Behaviour
     {
         if (instance is not null && instance) return;
         if (Gamepad.instance is not { } pad || !pad) return;
-        instance = pad.gameObject.AddComponent<FocusMark>();
+        var holder = new GameObject("Focus");
+        holder.transform.SetParent(pad.transform, false);
+        instance = holder.AddComponent<FocusMark>();
     }
 
     protected override void OnDestroy()
