@@ -46,6 +46,18 @@ public sealed class Pilot : IDisposable
     /// <summary>Shortest and longest distance driven before the pilot turns off the road.</summary>
     public (float min, float max) crashAfter { get; set; } = (120f, 500f);
 
+    /// <summary>The theme preference set before a run's start, by its index in the session; null keeps what is set.</summary>
+    public Func<int, int?>? themeOf { get; set; }
+
+    /// <summary>Whether the pilot visits photo mode from the crash screen of a run, by its index and how it ended.</summary>
+    public Func<int, string, bool>? photoAfter { get; set; }
+
+    /// <summary>How far from the road's centreline an off-road run drives: past the verges' markers, short of the ground's edge.</summary>
+    public const float OffRoadNearest = 14f, OffRoadFarthest = 30f;
+
+    /// <summary>How long a road run keeps to the road before it turns off, if the road has not ended it by then.</summary>
+    public const int RoadRunFrames = 60 * 100;
+
     public static HUDManager.Screen shown => HUDManager.instance is { } hud && hud ? hud.currentScreen : HUDManager.Screen.None;
 
     public void Dispose()
@@ -153,6 +165,13 @@ public sealed class Pilot : IDisposable
         int index = summary.runs.Count;
         var before = GameManager.instance;
         var totals = Totals();
+        // A theme asked for, chosen as the title's theme menu chooses it; it takes hold with the scene the run's start
+        // loads (the title's first run keeps the booted one).
+        if (themeOf?.Invoke(index) is { } theme && theme != ThemeInfo.GetThemePreference())
+        {
+            ThemeInfo.SetThemePreference(theme);
+            ThemeInfo.SetTheme(theme);
+        }
         Phase("launch");
         if (!Start(kind))
         {
@@ -168,24 +187,31 @@ public sealed class Pilot : IDisposable
         bool ghostSeen = false;
         float crashedAt = 0f;
         bool cliffed = false;
+        float widest = 0f;
+        int playedTheme = ThemeInfo.currentIndex;
         Phase("driving");
         if (started && vehicle is not null && kind == RunKind.Watch)
         {
-            // Watching: the record drives the car; the pilot only waits for its crash.
-            Until(() => vehicle.crashed || GameManager.gameOver, 60 * 120);
+            // Watching: the record drives the car; the pilot only waits for its crash or its fall over a drop.
+            Until(() => vehicle.crashed || vehicle.cliffed || GameManager.gameOver, 60 * 120);
             crashedAt = vehicle.rBody?.position.Z ?? 0f;
         }
         else if (started && vehicle is not null)
         {
             float turnOffAt = crashAfter.min + (float)random.NextDouble() * (crashAfter.max - crashAfter.min);
             var turn = random.Next(2) == 0 ? KeyCode.LeftArrow : KeyCode.RightArrow;
+            // Off the road: out to one side, into the open ground between the roadside and the ground's edge.
+            float offset = (turn == KeyCode.LeftArrow ? -1f : 1f) * (OffRoadNearest + (float)random.NextDouble() * (OffRoadFarthest - OffRoadNearest));
+            float leaveAt = kind == RunKind.OffRoad ? crashAfter.min * 0.5f : turnOffAt;
+            int frames = kind == RunKind.Road ? RoadRunFrames : 60 * 120;
             // Until the car crashes or goes over a drop: from there the thrown driver has the run.
-            for (int frame = 0; frame < 60 * 120 && !vehicle.crashed && !vehicle.cliffed && !GameManager.gameOver; frame++)
+            for (int frame = 0; frame < 60 * 240 && !vehicle.crashed && !vehicle.cliffed && !GameManager.gameOver; frame++)
             {
                 if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
-                // Past the chosen distance: a hard turn held until the vehicle rolls or stalls off the road (the
-                // verges hold little that stops a car head-on).
-                Hold(GameData.travelledDistance < turnOffAt ? FollowRoad(vehicle) : turn);
+                bool onRoad = GameData.travelledDistance < leaveAt || (kind == RunKind.Road && frame < frames);
+                // A drive past its chosen distance (and a road run past its time): a hard turn held until the vehicle
+                // rolls, stalls or goes over the edge; an off-road run keeps beside the road, off it.
+                Hold(kind == RunKind.OffRoad ? FollowRoad(vehicle, GameData.travelledDistance < leaveAt ? 0f : offset) : onRoad ? FollowRoad(vehicle) : turn);
                 driving = true;
                 Frame();
                 driving = false;
@@ -193,6 +219,7 @@ public sealed class Pilot : IDisposable
                 if (!GameManager.gameOver) (travelled, thrown) = (GameData.travelledDistance, GameData.thrownDistance);
                 if (vehicle.cliffed && !cliffed) NoteDrop(index, vehicle);
                 cliffed = vehicle.cliffed;
+                if (!cliffed && vehicle.rBody is { } b) widest = MathF.Max(widest, MathF.Abs(AcrossRoad(b.position)));
                 if (kind == RunKind.GhostRace && frame % 30 == 0) ghostSeen |= GhostOnTheRoad();
                 pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0);
             }
@@ -202,6 +229,9 @@ public sealed class Pilot : IDisposable
             sections = [];
         }
         Phase("after the crash");
+        string endKind = vehicle is null ? "" : EndKind(vehicle);
+        string? photo = null;
+        if (vehicle is not null && kind != RunKind.Watch && photoAfter?.Invoke(index, endKind) == true) (photo, endKind) = VisitPhotoMode(vehicle, endKind);
         bool over = GoOnToGameOver(ref travelled, ref thrown, ref coins, out var endedBy);
         var driver = vehicle?.myDriver;
         if (endedBy == RunEnd.Rest && driver is not null && driver.restGivenUp) endedBy = RunEnd.GiveUp;
@@ -209,7 +239,8 @@ public sealed class Pilot : IDisposable
         Frames(45);
         if (over) CheckRecord(index, kind, totals, coins, travelled, thrown);
         var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes, cliffed,
-            EngineObject.FindObjectsOfType<WorldSection>(true).Sum(s => s.GetComponentsInChildren<Transform>(true).Length), over ? endedBy : RunEnd.None);
+            EngineObject.FindObjectsOfType<WorldSection>(true).Sum(s => s.GetComponentsInChildren<Transform>(true).Length), over ? endedBy : RunEnd.None,
+            playedTheme, endKind, photo, widest);
         summary.runs.Add(record);
         return record;
     }
@@ -389,8 +420,9 @@ public sealed class Pilot : IDisposable
         sections = [];
     }
 
-    // Aims at the end of the section under the car (or the next one, close to its end), with the arrow keys.
-    private KeyCode FollowRoad(Vehicle vehicle)
+    // Aims at the end of the section under the car (or the next one, close to its end), with the arrow keys;
+    // off the road, at the point that far to its side.
+    private KeyCode FollowRoad(Vehicle vehicle, float across = 0f)
     {
         if (vehicle.rBody is not { } body) return KeyCode.None;
         var at = body.position;
@@ -403,7 +435,9 @@ public sealed class Pilot : IDisposable
             float ahead = Vector3.Dot(end - at, vehicle.transform.forward);
             if (ahead < 15f || ahead > best) continue;
             best = ahead;
-            aim = end;
+            var along = end - section.GetStartPoint().position;
+            along.Y = 0f;
+            aim = across == 0f || along.LengthSquared() < 1e-4f ? end : end + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * across;
         }
         if (aim is not { } target) return KeyCode.None;
         var to = target - at;
@@ -414,6 +448,64 @@ public sealed class Pilot : IDisposable
         float side = Vector3.Cross(Vector3.Normalize(forward), Vector3.Normalize(to)).Y;
         return side > 0.03f ? KeyCode.RightArrow : side < -0.03f ? KeyCode.LeftArrow : KeyCode.None;
     }
+
+    /// <summary>How far <paramref name="p"/> lies across from the centreline of the laid section it is beside (right positive).</summary>
+    public float AcrossRoad(Vector3 p)
+    {
+        foreach (var section in sections)
+        {
+            if (section is null || !section || !section.gameObject.activeInHierarchy) continue;
+            Vector3 a = section.GetStartPoint().position, b = section.GetEndPoint().position;
+            var along = b - a;
+            along.Y = 0f;
+            float length = along.Length();
+            if (length < 1f) continue;
+            var forward = along / length;
+            var to = p - a;
+            to.Y = 0f;
+            float z = Vector3.Dot(to, forward);
+            if (z < 0f || z > length) continue;
+            return Vector3.Dot(to, Vector3.Cross(Vector3.UnitY, forward));
+        }
+        return 0f;
+    }
+
+    // How the car's run ended, as far as the pilot sees it on the crash screen.
+    private static string EndKind(Vehicle vehicle)
+    {
+        if (InWater(vehicle.rBody?.position) || InWater(vehicle.myDriver?.mainBody?.position)) return CrashKind.Water;
+        if (vehicle.cliffed) return vehicle.crashed ? CrashKind.CrashAndCliffFall : CrashKind.CliffFall;
+        return vehicle.flipped ? CrashKind.Flip : CrashKind.Crash;
+    }
+
+    private static bool InWater(Vector3? p) =>
+        p is { } at && EngineObject.FindObjectsOfType<WaterZone>().Any(w => w && w.GetComponent<BoxCollider>() is { } box && box.bounds.Contains(at));
+
+    /// <summary>
+    /// P on the crash screen into photo mode, a moment there, P out again; after a cliff fall, while the car still
+    /// falls, or (every other time) once it has exploded. Returns the screen the game came back to and, for a visit after the
+    /// explosion, that kind of end.
+    /// </summary>
+    private (string? back, string kind) VisitPhotoMode(Vehicle vehicle, string kind)
+    {
+        if (vehicle.cliffed && (photoVisits++ % 2 == 1))
+        {
+            if (Until(() => vehicle.rBody is { isKinematic: true }, 60 * 10)) kind = CrashKind.Explosion;
+        }
+        if (!Until(() => shown == HUDManager.Screen.Crashed, 60 * 5)) return ($"no crash screen ({shown})", kind);
+        Frames(20);
+        Tap(KeyCode.P);
+        if (!Until(() => shown == HUDManager.Screen.Screenshot, 30)) return ($"photo mode never opened ({shown})", kind);
+        Frames(60);
+        Tap(KeyCode.P);
+        Frames(10);
+        var back = shown;
+        if (back != HUDManager.Screen.Crashed && back != HUDManager.Screen.GameOver && back != HUDManager.Screen.PresentCollect && back != HUDManager.Screen.GiftCollect)
+            summary.errors.Add($"run {summary.runs.Count}: leaving photo mode after a {kind} came back to {back}");
+        return (back.ToString(), kind);
+    }
+
+    private int photoVisits;
 
     private void Hold(KeyCode key)
     {

@@ -5,8 +5,8 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--trace FILE [--trace-bodies]]</c> (a frame-by-frame trace: see
-/// <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
 public static class Program
@@ -16,7 +16,7 @@ public static class Program
         int seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 100);
         using var session = new SessionFolder(new HeadlessHost(1280, 720));
         WallClock.provider = SessionClock.standard;
-        using var pilot = new Pilot(seed) { uncapped = true };
+        using var pilot = new Pilot(seed) { uncapped = true, themeOf = i => SessionPlan.ThemeOf(i, runs), photoAfter = SessionPlan.PhotoAfter(runs) };
         using var trace = TraceOption(args) is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;
         if (trace is not null) pilot.afterFrame = trace.Frame;
         if (!pilot.Boot())
@@ -26,6 +26,7 @@ public static class Program
         }
         for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
         foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
+        if (args.Contains("--summary")) Console.Error.WriteLine(pilot.summary);
         return pilot.summary.exceptions.Count == 0 ? 0 : 1;
     }
 

@@ -1,9 +1,15 @@
 namespace Velkin.Autopilot;
 
-/// <summary>How a run of a session starts: a plain drive, a race against the last run's ghost, or watching the last run.</summary>
+/// <summary>
+/// How a run of a session starts and is driven: a plain drive (along the road, then a hard turn off it), a race against
+/// the last run's ghost, watching the last run, a run that leaves the road on purpose and keeps to the open ground
+/// beside it for as long as it can, and a run that keeps to the road until the road ends it.
+/// </summary>
 public enum RunKind
 {
     Drive,
     GhostRace,
     Watch,
+    OffRoad,
+    Road,
 }

@@ -100,6 +100,27 @@ public sealed class SessionSummary
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    /// <summary>The farthest a run's car got from the road's centreline before going over: within the ground's edge.</summary>
+    public const float WorldEdgeReach = 52f;
+
+    /// <summary>Distances by kind of run, runs by theme, and where photo mode returned to after each kind of end.</summary>
+    public IEnumerable<string> KindLines()
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var kind in new[] { RunKind.Drive, RunKind.OffRoad, RunKind.Road })
+        {
+            var these = runs.Where(r => r.kind == kind).ToList();
+            if (these.Count == 0) continue;
+            var d = these.Select(r => (double)r.travelled).ToList();
+            yield return string.Create(c, $"{kind} runs {these.Count}: game overs {these.Count(r => r.reachedGameOver)}, over a drop {these.Count(r => r.cliffed)}, "
+                + $"travelled median {Percentile(d, 50):F0} m, best {d.Max():F0} m; farthest from the road {these.Max(r => r.widest):F0} m, beyond the edge {these.Count(r => r.widest > WorldEdgeReach)}");
+        }
+        yield return "themes: " + string.Join(", ", runs.GroupBy(r => r.theme).OrderBy(g => g.Key).Select(g => string.Create(c,
+            $"{g.Key}: {g.Count()} runs ({g.Count(r => r.kind == RunKind.OffRoad)} off the road, best {g.Where(r => r.kind == RunKind.OffRoad).Select(r => r.travelled).DefaultIfEmpty().Max():F0} m; road best {g.Where(r => r.kind == RunKind.Road).Select(r => r.travelled).DefaultIfEmpty().Max():F0} m)")));
+        yield return "ends: " + string.Join(", ", runs.Where(r => r.endKind.Length > 0).GroupBy(r => r.endKind).Select(g =>
+            $"{g.Key} {g.Count()} (photo visits {g.Count(r => r.photoVisit is not null)}: {string.Join("/", g.Where(r => r.photoVisit is not null).Select(r => r.photoVisit).Distinct())})"));
+    }
+
     public override string ToString()
     {
         var c = CultureInfo.InvariantCulture;
@@ -107,7 +128,8 @@ public sealed class SessionSummary
         text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, over a drop {runs.Count(r => r.cliffed)}, exceptions {exceptions.Count}, errors {errors.Count}");
         text.AppendLine(c, $"ends: driver at rest {runs.Count(r => r.endedBy == RunEnd.Rest)}, rest given up (fallback) {restGiveUps}, by the pilot's key {runs.Count(r => r.endedBy == RunEnd.Key)}");
         foreach (var r in runs)
-            text.AppendLine(c, $"  run {r.index} ({r.kind}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}{(r.endedBy is RunEnd.GiveUp or RunEnd.Key ? $", ended by {r.endedBy}" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");
+            text.AppendLine(c, $"  run {r.index} ({r.kind}, theme {r.theme}, {r.endKind}{(r.photoVisit is null ? "" : $", photo mode left to {r.photoVisit}")}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}{(r.endedBy is RunEnd.GiveUp or RunEnd.Key ? $", ended by {r.endedBy}" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");
+        foreach (var line in KindLines()) text.AppendLine(line);
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");

@@ -29,7 +29,7 @@ public class AutopilotSessionBenchmark
         using var session = new SessionFolder(host);
         if (host is WindowHost) Canvas.WarmUp();
         int seed = int.TryParse(Environment.GetEnvironmentVariable("VELKIN_AUTOPILOT_SEED"), out int chosen) ? chosen : 11;
-        using var pilot = new Pilot(seed) { uncapped = true };
+        using var pilot = new Pilot(seed) { uncapped = true, themeOf = i => SessionPlan.ThemeOf(i, runs), photoAfter = SessionPlan.PhotoAfter(runs) };
         if (!pilot.Boot()) throw new InvalidOperationException("the title screen never came");
         var start = GameData.current!;
         (int coins, float travelled, float thrown) before = (start.coinsCollectedTotal, start.travelledDistanceTotal, start.thrownDistanceTotal);

@@ -197,7 +197,8 @@ public sealed class BakeCacheTests : RoadFixture
         var (builder, body) = StartRoad(seed: 3);
         var straight = WorldBuilder.CurrentSectionTable()["Straight"]!;
         Assert.NotEmpty(straight);
-        Assert.All(straight, m => Assert.InRange(m.bounds.max.X, 0f, 200f));
+        // In place: the hills beyond the plain below the rim reach some 600 m out, a mesh moved 1 km reaches past them.
+        Assert.All(straight, m => Assert.InRange(m.bounds.max.X, 0f, 700f));
         // Down the road until a plain straight is laid.
         bool StraightLaid()
         {

@@ -69,12 +69,12 @@ public abstract class RoadDriveWindowFixture(WindowFixture window) : GameWindowF
         }
     }
 
-    /// <summary>Steers as a player would: back towards the road's centre and along it.</summary>
-    protected static void SteerAlongRoad(Rigidbody body)
+    /// <summary>Steers as a player would: back towards the road's centre (or a line <paramref name="offset"/> to its right) and along it.</summary>
+    protected static void SteerAlongRoad(Rigidbody body, float offset = 0f)
     {
         var p = body.position;
         var (centre, right) = RoadAt(p);
-        float across = Vector3.Dot(p - centre, right), heading = Vector3.Dot(body.transform.forward, right);
+        float across = Vector3.Dot(p - centre, right) - offset, heading = Vector3.Dot(body.transform.forward, right);
         InputManager.steeringInputValue = Math.Clamp(-(0.25f * across + 2.5f * heading), -1f, 1f);
     }
 

@@ -9,7 +9,8 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class RoadsideProps
 {
-    private const float Spacing = 14f;
+    /// <summary>How far apart along the road the prop spots' rows are.</summary>
+    public const float Spacing = 14f;
 
     public static void Place(SectionShape shape, Transform props)
     {

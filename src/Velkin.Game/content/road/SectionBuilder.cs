@@ -22,11 +22,12 @@ internal static class SectionBuilder
     private const float RowSpacing = 4f;
     private const float RailOffset = 5.1f;
 
-    // Lateral distance from the centreline and height of the standard verge, out to the hills.
+    // Lateral distance from the centreline and height of the standard verge, out to the last prop spots; past
+    // them the ground ends at its rim (GroundEdge).
     private static readonly (float d, float h)[] Verge =
     [
         (SectionShape.HalfWidth, 0f), (5.3f, -0.06f), (6.5f, -0.5f), (8f, -0.3f), (12f, 0f),
-        (20f, 0.6f), (32f, 2.5f), (50f, 7f), (80f, 15f), (130f, 26f),
+        (20f, 0.6f), (32f, 2.5f),
     ];
 
     public static GameObject Build(SectionShape shape)
@@ -80,6 +81,7 @@ internal static class SectionBuilder
         var meshes = new GameObject(MeshesGroup, root.transform).transform;
         var ground = GroundMesh(shape);
         Show(meshes, "Ground", ground);
+        Show(meshes, "Far", FarMesh(shape));
         Mesh? structures = StructureMesh(shape);
         if (structures is not null) Show(meshes, "Structures", structures);
         if (shape.Has(SectionFeatures.Bridge)) Show(meshes, "River", RiverMesh(shape));
@@ -170,24 +172,65 @@ internal static class SectionBuilder
     private static Mesh GroundMesh(SectionShape shape)
     {
         var sweep = new RoadSweep();
-        var rows = shape.Rows(RowSpacing);
+        var rows = GroundEdge.WithRidgeRows(shape, shape.Rows(RowSpacing));
         sweep.Sweep(shape, rows, t => VergeRow(shape, t, left: true), 1f);
         sweep.Sweep(shape, rows, t => VergeRow(shape, t, left: false), 2f);
         return sweep.Build(shape.name + "_Ground");
     }
 
-    // One side's verge at t, read left to right so it faces up.
+    /// <summary>The plain and far hills past the faces' feet, drawn only.</summary>
+    private static Mesh FarMesh(SectionShape shape)
+    {
+        var sweep = new RoadSweep();
+        var rows = shape.Rows(RowSpacing * 2f);
+        foreach (bool left in new[] { true, false })
+        {
+            var frames = rows.Select(t =>
+            {
+                var (centre, right) = shape.Frame(t);
+                float foot = GroundEdge.Distance(shape, t, left) + GroundEdge.FootDistance;
+                return new RoadFrame(centre + right * (left ? -foot : foot) + Vector3.UnitY * GroundEdge.FloorHeight, Vector3.UnitX, Vector3.UnitY);
+            }).ToArray();
+            var row = GroundEdge.FarRow(left);
+            sweep.Sweep(frames, _ => row, left ? 3f : 4f, r => r == 0 || r == frames.Length - 1);
+        }
+        return sweep.Build(shape.name + "_Far");
+    }
+
+    // One side's ground at t, read left to right so it faces up: the verge, the rim, the face under it and the plain.
     private static (Vector2, Color)[] VergeRow(SectionShape shape, float t, bool left)
     {
-        var row = new (Vector2, Color)[Verge.Length];
+        int n = Verge.Length + GroundEdge.RimColumns + GroundEdge.FaceColumns;
+        var row = new (Vector2, Color)[n];
+        void Put(int i, float d, float h, Color c) => row[left ? n - 1 - i : i] = (new Vector2(left ? -d : d, h), c);
         for (int i = 0; i < Verge.Length; i++)
         {
             var (d, h) = Verge[i];
             var (height, color) = VergePoint(shape, t, d, h, left, i);
-            int at = left ? Verge.Length - 1 - i : i;
-            row[at] = (new Vector2(left ? -d : d, height), color);
+            Put(i, d, height, color);
         }
+        var rim = GroundEdge.Rim(shape, t, left);
+        float edge = 0f, top = 0f;
+        for (int j = 0; j < rim.Length; j++)
+        {
+            var (d, h) = rim[j];
+            var (height, color) = VergePoint(shape, t, d, h, left, Verge.Length + j);
+            // The lip is bare rock wherever the ground is still the plain sand.
+            if (j > 0 && (color == RoadLooks.Sand || color == RoadLooks.Dune || color == RoadLooks.Brush)) color = RoadLooks.Rock;
+            Put(Verge.Length + j, d, height, color);
+            (edge, top) = (d, height);
+        }
+        var face = GroundEdge.Face(edge, top);
+        for (int j = 0; j < face.Length; j++) Put(Verge.Length + rim.Length + j, face[j].d, face[j].h, face[j].c);
         return row;
+    }
+
+    /// <summary>The height of the rim's edge on row <paramref name="t"/>, where the ground drops away.</summary>
+    internal static float RimHeight(SectionShape shape, float t, bool left)
+    {
+        var rim = GroundEdge.Rim(shape, t, left);
+        var (d, h) = rim[^1];
+        return VergePoint(shape, t, d, h, left, Verge.Length + rim.Length - 1).h;
     }
 
     /// <summary>The ground's height at a verge column (0 at the road's edge) on row <paramref name="t"/>.</summary>
@@ -241,6 +284,16 @@ internal static class SectionBuilder
             {
                 h += (-TeleportGates.ChasmDepth - h) * w;
                 if (w > 0.2f) c = RoadLooks.CliffFace;
+            }
+        }
+        if (column >= 4)
+        {
+            // The rock ridge across the open ground, from the verge's markers out to the rim.
+            float w = GroundEdge.RidgeWeight(shape, t) * MathF.Min(1f, (d - 8f) / 4f);
+            if (w > 0f)
+            {
+                h += GroundEdge.RidgeHeight(shape, t, d) * w;
+                if (w > 0.3f) c = RoadLooks.Rock;
             }
         }
         if (shape.Has(SectionFeatures.Tunnel) && column >= 3)
@@ -354,10 +407,14 @@ internal static class SectionBuilder
         return lo;
     }
 
+    /// <summary>How far the river spreads from the centreline: up to the gorge's ends at the rims.</summary>
+    public const float RiverHalfWidth = GroundEdge.NearestDistance - 1f;
+
     private static Mesh RiverMesh(SectionShape shape)
     {
         var sweep = new RoadSweep();
-        sweep.Sweep(shape, shape.Rows(RowSpacing, 0.22f, 0.78f), _ => [(new(-70f, -10.5f), RoadLooks.Water), (new(70f, -10.5f), RoadLooks.Water)]);
+        float w = RiverHalfWidth;
+        sweep.Sweep(shape, shape.Rows(RowSpacing, 0.22f, 0.78f), _ => [(new(-w, -10.5f), RoadLooks.Water), (new(w, -10.5f), RoadLooks.Water)]);
         return sweep.Build(shape.name + "_River");
     }
 }

@@ -20,6 +20,9 @@ internal static class SectionZones
 
     private const float WorldWidth = 1200f, WorldEdgeDepth = 40f, FloorDepth = 10f;
 
+    /// <summary>Top of the floor under the drop, where the plain below the rims lies.</summary>
+    public const float FloorTop = WorldEdgeTop - WorldEdgeDepth;
+
     /// <summary>How far the drop behind the laid road reaches back: well past anywhere a car could get to.</summary>
     public const float BackEdgeLength = 4000f;
 
@@ -34,6 +37,7 @@ internal static class SectionZones
             BridgeShot(shape, root);
         }
         if (shape.Has(SectionFeatures.Cliff)) CliffEdge(shape, root);
+        GroundEdge.Zones(shape, root);
         WorldEdge(shape, root);
     }
 
@@ -81,7 +85,7 @@ internal static class SectionZones
         go.transform.localPosition = new Vector3(centre.X, RiverLevel - 1.5f, shape.length * (from + to) / 2f);
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(140f, 3f, length);
+        box.size = new Vector3(2f * SectionBuilder.RiverHalfWidth, 3f, length);
         var surface = new GameObject(WaterZone.SurfacePointName, go.transform).transform;
         surface.localPosition = new Vector3(0f, 1.5f - 0.05f, 0f);
         go.AddComponent<WaterZone>().surfacePoint = surface;
