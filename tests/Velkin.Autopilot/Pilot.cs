@@ -219,7 +219,7 @@ public sealed class Pilot : IDisposable
                 if (!GameManager.gameOver) (travelled, thrown) = (GameData.travelledDistance, GameData.thrownDistance);
                 if (vehicle.cliffed && !cliffed) NoteDrop(index, vehicle);
                 cliffed = vehicle.cliffed;
-                if (!cliffed && vehicle.rBody is { } b) widest = MathF.Max(widest, MathF.Abs(AcrossRoad(b.position)));
+                if (!cliffed && !vehicle.airborne && vehicle.rBody is { } b) widest = MathF.Max(widest, MathF.Abs(AcrossRoad(b.position)));
                 if (kind == RunKind.GhostRace && frame % 30 == 0) ghostSeen |= GhostOnTheRoad();
                 pickups = Math.Max(pickups, VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0);
             }

@@ -7,7 +7,7 @@ namespace Velkin.Autopilot;
 /// run from the crash screen on: the resting driver's stars, the driver's give-up bound, or the pilot's key after waiting;
 /// <see cref="theme"/> the theme the run was played in; <see cref="endKind"/> how the car's run ended (<see cref="CrashKind"/>);
 /// <see cref="photoVisit"/> where leaving photo mode after the crash returned to (null without a visit); <see cref="widest"/>
-/// the farthest the car got from the road's centreline before it went over a drop.
+/// the farthest the car got from the road's centreline on the ground, before it went over a drop.
 /// </summary>
 public sealed record RunRecord(
     int index,
