@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
@@ -8,6 +9,9 @@ public sealed class RunCameraTests : RunFixture
 {
     private static CameraManager StartRun()
     {
+        // A road of its own: on about one clock-seeded road in eight the car, left to itself, crashes within the
+        // frames these tests wait through.
+        RandomStreams.Seed(1);
         var gm = LoadGameScene();
         RemoveIntroCutscene();
         gm.StartGameIntro();
