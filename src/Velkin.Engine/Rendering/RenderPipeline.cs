@@ -188,7 +188,7 @@ internal static unsafe class RenderPipeline
                 {
                     renderer = r, mesh = mesh, material = material, shader = shader, model = model, queue = material.renderQueue, distance = depth,
                     untextured = Untextured(r, material),
-                    shadowed = shadows && r.receiveShadows && shader.receivesShadows,
+                    shadowed = shadows && r.receiveShadows && shader.receivesShadows && ShadowPass.Reaches(b),
                 };
                 (item.queue >= 2500 ? Blended : Opaque).Add(item);
             }

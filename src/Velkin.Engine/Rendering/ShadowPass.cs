@@ -34,10 +34,20 @@ internal static unsafe class ShadowPass
     /// <summary>Shadow strength, map size in texels, depth bias in map depth.</summary>
     public static Vector4 parameters { get; private set; }
 
+    /// <summary>The sphere the map covers: a receiver outside it reads no shadow, so it draws without the lookup.</summary>
+    public static Vector4 sphere { get; private set; }
+
     /// <summary>World size of one texel in the last pass.</summary>
     public static float texelSize { get; private set; }
 
     public static uint texture => Map.depthTexture;
+
+    /// <summary>Whether a receiver with these bounds can be in the map's reach.</summary>
+    public static bool Reaches(Bounds b)
+    {
+        var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        return Vector3.DistanceSquared(b.ClosestPoint(c), c) <= sphere.W * sphere.W;
+    }
 
     /// <summary>The map's side in texels for a resolution of the quality settings.</summary>
     public static int SizeFor(ShadowResolution resolution) => resolution switch
@@ -100,6 +110,7 @@ internal static unsafe class ShadowPass
         lightViewProjection = light * ortho;
         shadowMatrix = lightViewProjection * toTexture;
         texelSize = texel;
+        sphere = new Vector4(center, radius);
         receive = new Vector4(1.5f * texel, far * 0.85f, 1f / (far * 0.15f), 0f);
         parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 0f);
         mode = QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;

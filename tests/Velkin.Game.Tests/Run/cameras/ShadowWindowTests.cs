@@ -1,5 +1,6 @@
 using Velkin.Game.App;
 using Velkin.Game.Core;
+using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
 
@@ -36,7 +37,8 @@ public sealed class ShadowWindowTests(WindowFixture window) : SeededWindowFixtur
         var vehicle = manager.playerVehicle!;
         Runtime.RunFrames(60, Step);
         // Held still, so that every level sees the same picture.
-        Time.timeScale = 0f;
+        var clock = TimeScaleController.instance!;
+        clock.Pause();
         var shots = new Dictionary<QualityManager.Level, Color32[]>();
         var passes = new Dictionary<QualityManager.Level, int>();
         foreach (var level in new[] { QualityManager.Level.Poor, QualityManager.Level.Low, QualityManager.Level.Medium, QualityManager.Level.High, QualityManager.Level.Ultra })
@@ -54,7 +56,7 @@ public sealed class ShadowWindowTests(WindowFixture window) : SeededWindowFixtur
             Assert.True(darker > 400, $"{level}: only {darker} pixels in shadow next to Poor");
         }
 
-        Time.timeScale = 1f;
+        clock.UnPause();
         var at = vehicle.rBody!.position;
         Block(new Vector3(0f, at.Y + 1f, at.Z + 25f), new Vector3(30f, 3f, 1f));
         Assert.True(StepUntil(() => vehicle.crashed, 600), "the car never crashed into the barrier");

@@ -1,0 +1,103 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Velkin.Autopilot;
+using Velkin.Game;
+using Velkin.Game.App;
+using Velkin.Game.Content;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+
+namespace Velkin.Bench.Rendering;
+
+/// <summary>
+/// A frame of a run launched from the title in a 1280×720 window, uncapped, with the sun's shadow as each quality
+/// level sets it (shadows and their resolution only; everything else as the game starts): none (Poor), hard at low
+/// (Low), hard at medium (Medium), hard at high (High), soft at high (Ultra). Run under Xvfb for the software-GL figure;
+/// each level runs in its own process and window. The median and 99th percentile of single measured frames, and the
+/// draw calls of the heaviest one, are printed at the end of each process.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: Measured, invocationCount: 15)]
+public class RunShadowBenchmark
+{
+    private const float Step = 1f / 60f;
+    private const int Measured = 20;
+    private WindowHost? host;
+    private string folder = "";
+    private RenderStats worst;
+    // One list per iteration, warm-up ones first; the measured ones are the last.
+    private readonly List<List<double>> iterations = new();
+    private readonly System.Diagnostics.Stopwatch clock = new();
+
+    public enum Shadows
+    {
+        None,
+        HardLow,
+        HardMedium,
+        HardHigh,
+        SoftHigh,
+    }
+
+    [Params(Shadows.None, Shadows.HardLow, Shadows.HardMedium, Shadows.HardHigh, Shadows.SoftHigh)]
+    public Shadows shadows { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("velkin-shadow-bench-").FullName;
+        AppFolders.Configure(folder);
+        host = new WindowHost(1280, 720, "Velkin shadow benchmark", resizable: false);
+        Runtime.Reset(host);
+        Canvas.WarmUp();
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        for (int i = 0; i < 1200 && SceneManager.GetActiveScene().buildIndex != SceneCatalog.Game; i++) Runtime.Frame(Step);
+        if (GameManager.instance is not { } game) throw new InvalidOperationException("the game scene never came");
+        Runtime.RunFrames(60, Step);
+        HUDManager.instance?.GoToScreen(HUDManager.Screen.Game);
+        game.StartGameIntro();
+        for (int i = 0; i < 900 && !GameManager.gameStarted; i++) Runtime.Frame(Step);
+        if (!GameManager.gameStarted) throw new InvalidOperationException("the run never started");
+        (QualitySettings.shadows, QualitySettings.shadowResolution) = shadows switch
+        {
+            Shadows.None => (ShadowQuality.Disable, ShadowResolution.Low),
+            Shadows.HardLow => (ShadowQuality.HardOnly, ShadowResolution.Low),
+            Shadows.HardMedium => (ShadowQuality.HardOnly, ShadowResolution.Medium),
+            Shadows.HardHigh => (ShadowQuality.HardOnly, ShadowResolution.High),
+            _ => (ShadowQuality.All, ShadowResolution.High),
+        };
+        Runtime.RunFrames(30, Step);
+        Application.targetFrameRate = -1;
+    }
+
+    [IterationSetup]
+    public void StartIteration() => iterations.Add(new List<double>());
+
+    [Benchmark(Description = "run frame, from the launch on")]
+    public void RunFrame()
+    {
+        clock.Restart();
+        Runtime.Frame(Step);
+        iterations[^1].Add(clock.Elapsed.TotalMilliseconds);
+        var stats = Graphics.lastFrameStats;
+        if (stats.allDrawCalls > worst.allDrawCalls) worst = stats;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var frames = iterations.Skip(Math.Max(0, iterations.Count - Measured)).SelectMany(f => f).ToList();
+        if (frames.Count > 0)
+            Console.WriteLine($"// {shadows}: single measured frames {frames.Count}, median {SessionSummary.Percentile(frames, 50):F2} ms, 99th percentile {SessionSummary.Percentile(frames, 99):F2} ms");
+        Console.WriteLine($"// {shadows}: most draw calls in a frame {worst.allDrawCalls} ({worst.drawCalls} scene, {worst.shadowCasterDraws} shadow casters in {worst.shadowPasses} passes, {worst.canvasDrawCalls} interface)");
+        host?.Close();
+        host = null;
+        Runtime.Reset();
+        AppFolders.Configure(null);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
