@@ -54,6 +54,8 @@ public sealed class Font : EngineObject
             list.Add(cp);
         }
         foreach (var (f, cps) in byFace) GlyphAtlas.Ensure(f, bucket, cps);
+        // Sent to the GPU now as well: a megabyte of atlas uploaded in the screen's first frame is most of what asking ahead saves.
+        GlyphAtlas.atlas.PrepareGpu();
     }
 
     /// <summary>The face that draws <paramref name="codepoint"/>: this font's, a system fallback, or null for a box.</summary>
