@@ -111,7 +111,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string ColorFragment = """
+    private const string FragmentInputs = """
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
@@ -122,6 +122,10 @@ internal static class ShaderSources
         uniform vec4 fogColor;
         out vec4 finalColor;
 
+        """;
+
+    /// <summary>The shadow lookup a receiving fragment stage shades its colour with; a pass-through otherwise.</summary>
+    private const string ShadowReceive = """
         #ifdef RECEIVE_SHADOWS
         in vec4 fragShadow;
         in vec4 fragShade;
@@ -170,6 +174,9 @@ internal static class ShaderSources
         vec4 Shaded(vec4 color) { return color; }
         #endif
 
+        """;
+
+    public const string ColorFragment = FragmentInputs + ShadowReceive + """
         void main()
         {
             vec4 c = texture(_MainTex, fragUv) * Shaded(fragColor) * _Color;
@@ -179,66 +186,10 @@ internal static class ShaderSources
         """;
 
     /// <summary>Alpha-tested variant for cut-out sprites and foliage cards.</summary>
-    public const string CutoutFragment = """
-        #version 330
-        in vec2 fragUv;
-        in vec4 fragColor;
-        in float fragFog;
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
-        uniform vec4 globalColor;
-        uniform vec4 fogColor;
+    public const string CutoutFragment = FragmentInputs + """
         uniform float _Cutoff;
-        out vec4 finalColor;
 
-        #ifdef RECEIVE_SHADOWS
-        in vec4 fragShadow;
-        in vec4 fragShade;
-        uniform sampler2D shadowMap;
-        // x: shadow strength, y: map size in texels, z: depth bias.
-        uniform vec4 shadowParams;
-
-        float Lit(ivec2 texel, float depth)
-        {
-            int last = int(shadowParams.y) - 1;
-            return texelFetch(shadowMap, clamp(texel, ivec2(0), ivec2(last)), 0).r < depth ? 0.0 : 1.0;
-        }
-
-        // 1 in the light, 1 − strength in full shadow.
-        float ShadowVisibility()
-        {
-            if (fragShadow.w >= 1.0 || fragShadow.z >= 1.0) return 1.0;
-            vec2 uv = fragShadow.xy;
-            if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 1.0;
-            float depth = fragShadow.z - shadowParams.z;
-            float size = shadowParams.y;
-            #ifdef SOFT_SHADOWS
-            // Two bilinear compares a texel apart on each axis: nine taps, a tent two texels wide.
-            vec2 t = uv * size - 1.0;
-            vec2 b = floor(t);
-            vec2 g = t - b;
-            ivec2 base = ivec2(b);
-            vec3 wx = vec3((1.0 - g.x) * 0.5, 0.5, g.x * 0.5);
-            vec3 wy = vec3((1.0 - g.y) * 0.5, 0.5, g.y * 0.5);
-            float lit = 0.0;
-            for (int y = 0; y < 3; y++)
-                for (int x = 0; x < 3; x++)
-                    lit += wx[x] * wy[y] * Lit(base + ivec2(x, y), depth);
-            #else
-            float lit = Lit(ivec2(uv * size), depth);
-            #endif
-            return 1.0 - shadowParams.x * (1.0 - lit) * (1.0 - fragShadow.w);
-        }
-
-        vec4 Shaded(vec4 color)
-        {
-            float s = ShadowVisibility();
-            return vec4((color.rgb + fragShade.rgb * s) * (1.0 - fragShade.a * (1.0 - s)), color.a);
-        }
-        #else
-        vec4 Shaded(vec4 color) { return color; }
-        #endif
-
+        """ + ShadowReceive + """
         void main()
         {
             vec4 c = texture(_MainTex, fragUv) * Shaded(fragColor) * _Color;
