@@ -72,7 +72,7 @@ public sealed class AnimationClip : Motion
 
     internal IReadOnlyList<AnimationTrack> trackList => tracks;
 
-    internal IReadOnlyList<AnimationEvent> eventsInOrder => eventList;
+    internal List<AnimationEvent> eventsInOrder => eventList;
 
     /// <summary>Adds or replaces the track for (path, type, property); a null curve removes it.</summary>
     public void SetCurve(string relativePath, Type type, string propertyName, AnimationCurve? curve)

@@ -310,9 +310,11 @@ public sealed class Animator : Behaviour
     {
         if (state.motion is not AnimationClip clip || !fireEvents || clip.eventsInOrder.Count == 0 || to < from) return;
         float length = clip.length;
-        var events = clip.eventsInOrder.ToArray();
+        // Handlers may change the clip's events: they are walked from a copy, made only when one is due.
         if (clip.isLooping && length > 0f)
         {
+            if (!LoopedDue(clip.eventsInOrder, length, from, to, includeStart)) return;
+            var events = clip.eventsInOrder.ToArray();
             for (int pass = (int)MathF.Floor(from / length); pass * length <= to; pass++)
                 foreach (var e in events)
                 {
@@ -324,8 +326,27 @@ public sealed class Animator : Behaviour
         float end = length > 0f ? length : float.PositiveInfinity;
         float a = MathF.Min(from, end), b = MathF.Min(to, end);
         if (a == b && !includeStart) return;
-        foreach (var e in events)
+        if (!OnceDue(clip.eventsInOrder, a, b, includeStart)) return;
+        foreach (var e in clip.eventsInOrder.ToArray())
             if ((e.time > a || (includeStart && e.time == a)) && e.time <= b && !Send(e, version)) return;
+    }
+
+    private static bool LoopedDue(List<AnimationEvent> events, float length, float from, float to, bool includeStart)
+    {
+        for (int pass = (int)MathF.Floor(from / length); pass * length <= to; pass++)
+            foreach (var e in events)
+            {
+                float at = pass * length + e.time;
+                if ((at > from || (includeStart && at == from)) && at <= to) return true;
+            }
+        return false;
+    }
+
+    private static bool OnceDue(List<AnimationEvent> events, float a, float b, bool includeStart)
+    {
+        foreach (var e in events)
+            if ((e.time > a || (includeStart && e.time == a)) && e.time <= b) return true;
+        return false;
     }
 
     // False once a handler has moved the animator on (another state, disabled, destroyed): the rest of the old pass is dropped.

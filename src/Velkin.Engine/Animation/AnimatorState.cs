@@ -26,7 +26,7 @@ public sealed class AnimatorState
 
     public AnimatorStateTransition[] transitions => transitionList.ToArray();
 
-    internal IReadOnlyList<AnimatorStateTransition> transitionsInOrder => transitionList;
+    internal List<AnimatorStateTransition> transitionsInOrder => transitionList;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination, bool hasExitTime = false)
     {

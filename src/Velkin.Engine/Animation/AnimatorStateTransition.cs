@@ -25,7 +25,7 @@ public sealed class AnimatorStateTransition
 
     public AnimatorCondition[] conditions => conditionList.ToArray();
 
-    internal IReadOnlyList<AnimatorCondition> conditionsInOrder => conditionList;
+    internal List<AnimatorCondition> conditionsInOrder => conditionList;
 
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {

@@ -44,7 +44,7 @@ public sealed class BlendTree : Motion
 
     public ChildMotion[] children => childList.ToArray();
 
-    internal IReadOnlyList<ChildMotion> childrenInOrder => childList;
+    internal List<ChildMotion> childrenInOrder => childList;
 
     public override bool isLooping => childList.Exists(c => c.motion.isLooping);
 

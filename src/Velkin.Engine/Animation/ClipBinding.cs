@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Velkin.Engine.Animation;
@@ -101,12 +102,15 @@ internal sealed class ClipBinding
         if (component is null) return null;
         var access = Members.GetOrAdd((component.GetType(), property), static key => MemberAccess.Find(key.Item1, key.Item2));
         if (access is null) return null;
-        var m = access.Value;
+        var m = access;
         return (() => m.Read(component), v => m.Write(component, v));
     }
 
-    /// <summary>A field or property of a supported value type, read and written as a Vector4.</summary>
-    private readonly record struct MemberAccess(Type valueType, Func<object, object?> get, Action<object, object?>? set)
+    /// <summary>
+    /// A field or property of a supported value type, read and written as a Vector4 through compiled accessors:
+    /// reflection's get and set would box the value and allocate on every sample.
+    /// </summary>
+    private sealed class MemberAccess(Func<object, Vector4> read, Action<object, Vector4>? write)
     {
         private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
@@ -116,43 +120,53 @@ internal sealed class ClipBinding
             {
                 var p = t.GetProperty(name, Flags | BindingFlags.DeclaredOnly);
                 if (p is not null && p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0 && Supported(p.PropertyType))
-                    return new MemberAccess(p.PropertyType, p.GetValue, p.SetValue);
+                    return Compile(t, p.PropertyType, o => Expression.Property(o, p));
                 var f = t.GetField(name, Flags | BindingFlags.DeclaredOnly);
                 if (f is not null && !f.IsInitOnly && Supported(f.FieldType))
-                    return new MemberAccess(f.FieldType, f.GetValue, f.SetValue);
+                    return Compile(t, f.FieldType, o => Expression.Field(o, f));
             }
             return null;
+        }
+
+        private static MemberAccess Compile(Type owner, Type valueType, Func<Expression, MemberExpression> member)
+        {
+            var target = Expression.Parameter(typeof(object), "target");
+            var value = Expression.Parameter(typeof(Vector4), "v");
+            var access = member(Expression.Convert(target, owner));
+            var toVector = typeof(Conversions).GetMethod(nameof(Conversions.ToVector4), [valueType])!;
+            var fromVector = typeof(Conversions).GetMethod("To" + valueType.Name, [typeof(Vector4)])!;
+            var read = Expression.Lambda<Func<object, Vector4>>(Expression.Call(toVector, access), target).Compile();
+            var write = Expression.Lambda<Action<object, Vector4>>(Expression.Assign(access, Expression.Call(fromVector, value)), target, value).Compile();
+            return new MemberAccess(read, write);
         }
 
         private static bool Supported(Type t) =>
             t == typeof(float) || t == typeof(int) || t == typeof(bool) || t == typeof(Vector2) || t == typeof(Vector3)
             || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color);
 
-        public Vector4 Read(object target) => get(target) switch
-        {
-            float f => new Vector4(f, 0, 0, 0),
-            int i => new Vector4(i, 0, 0, 0),
-            bool b => new Vector4(b ? 1 : 0, 0, 0, 0),
-            Vector2 v2 => new Vector4(v2, 0, 0),
-            Vector3 v3 => new Vector4(v3, 0),
-            Vector4 v4 => v4,
-            Quaternion q => new Vector4(q.X, q.Y, q.Z, q.W),
-            Color c => new Vector4(c.r, c.g, c.b, c.a),
-            _ => Vector4.Zero,
-        };
+        public Vector4 Read(object target) => read(target);
 
-        public void Write(object target, Vector4 v)
-        {
-            if (set is null) return;
-            object value = valueType == typeof(float) ? v.X
-                : valueType == typeof(int) ? (int)MathF.Round(v.X)
-                : valueType == typeof(bool) ? v.X > 0.5f
-                : valueType == typeof(Vector2) ? new Vector2(v.X, v.Y)
-                : valueType == typeof(Vector3) ? new Vector3(v.X, v.Y, v.Z)
-                : valueType == typeof(Quaternion) ? Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W))
-                : valueType == typeof(Color) ? new Color(v.X, v.Y, v.Z, v.W)
-                : v;
-            set(target, value);
-        }
+        public void Write(object target, Vector4 v) => write?.Invoke(target, v);
+    }
+
+    /// <summary>Each supported value type to and from the Vector4 a sample works in.</summary>
+    private static class Conversions
+    {
+        public static Vector4 ToVector4(float f) => new(f, 0, 0, 0);
+        public static Vector4 ToVector4(int i) => new(i, 0, 0, 0);
+        public static Vector4 ToVector4(bool b) => new(b ? 1 : 0, 0, 0, 0);
+        public static Vector4 ToVector4(Vector2 v) => new(v, 0, 0);
+        public static Vector4 ToVector4(Vector3 v) => new(v, 0);
+        public static Vector4 ToVector4(Vector4 v) => v;
+        public static Vector4 ToVector4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+        public static Vector4 ToVector4(Color c) => new(c.r, c.g, c.b, c.a);
+
+        public static float ToSingle(Vector4 v) => v.X;
+        public static int ToInt32(Vector4 v) => (int)MathF.Round(v.X);
+        public static bool ToBoolean(Vector4 v) => v.X > 0.5f;
+        public static Vector2 ToVector2(Vector4 v) => new(v.X, v.Y);
+        public static Vector3 ToVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+        public static Quaternion ToQuaternion(Vector4 v) => Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
+        public static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     }
 }

@@ -84,6 +84,9 @@ public static class Input
     /// <summary>Connected joystick names by slot; a free slot between two pads is an empty string.</summary>
     public static string[] GetJoystickNames() => (string[])m.now.joystickNames.Clone();
 
+    /// <summary>The connected joysticks' names without a copy, for a per-frame poll.</summary>
+    public static IReadOnlyList<string> joystickNames => m.now.joystickNames;
+
     public static Vector3 acceleration => m.now.acceleration;
 
     /// <summary>Characters typed since the last frame; backspace is '\b' and return '\n'.</summary>

@@ -20,7 +20,8 @@ internal static unsafe class UIMaterialDraw
     public static bool Handles(Material? material) => material is not null && material.shader is { } s && s.name == SdfShaderSource.Name;
 
     /// <summary>Draws the mesh; false (drawing nothing) when the material is not one of ours or its program is unusable.</summary>
-    public static bool Draw(Material material, VertexHelper mesh, Func<Vector3, Vector2> toScreen, Vector2 screen, Color tint, float alpha, uint texture)
+    /// <remarks>The graphic's matrix and camera come as they are, not as a projecting closure, which would be made per draw.</remarks>
+    public static bool Draw(Material material, VertexHelper mesh, Matrix4x4 toWorld, Camera? cam, Vector2 screen, Color tint, float alpha, uint texture)
     {
         if (!Handles(material) || !Gpu.available) return false;
         var program = ShaderProgram.For(material.shader);
@@ -34,7 +35,7 @@ internal static unsafe class UIMaterialDraw
         for (int i = 0; i < n; i++)
         {
             var v = verts[indices[i]];
-            var p = toScreen(v.position);
+            var p = UIRenderer.ToScreen(Vector3.Transform(v.position, toWorld), cam, (int)screen.Y);
             data[o++] = p.X; data[o++] = p.Y;
             data[o++] = v.uv0.X; data[o++] = v.uv0.Y;
             data[o++] = v.normal.X; data[o++] = v.normal.Y; data[o++] = v.normal.Z;

@@ -114,7 +114,7 @@ internal static class UIRenderer
     }
 
     private static bool DrawWithMaterial(Graphic g, VertexHelper mesh, Matrix4x4 m, Camera? cam, int width, int screenH, Color tint, float a, uint tex) =>
-        UIMaterialDraw.Draw(g.materialForRendering!, mesh, p => ToScreen(Vector3.Transform(p, m), cam, screenH), new Vector2(width, screenH), tint, a, tex);
+        UIMaterialDraw.Draw(g.materialForRendering!, mesh, m, cam, new Vector2(width, screenH), tint, a, tex);
 
     // The mesh's triangles in screen pixels, coloured by the tint and alpha.
     private static void Append(VertexHelper mesh, Matrix4x4 m, Camera? cam, int screenH, Color tint, float a)
@@ -148,7 +148,7 @@ internal static class UIRenderer
     }
 
     // World to screen pixels with y down (rlgl's orthographic space).
-    private static Vector2 ToScreen(Vector3 world, Camera? cam, int screenH)
+    internal static Vector2 ToScreen(Vector3 world, Camera? cam, int screenH)
     {
         if (cam is null) return new Vector2(world.X, screenH - world.Y);
         var s = cam.WorldToScreenPoint(world);

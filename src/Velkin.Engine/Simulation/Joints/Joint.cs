@@ -220,9 +220,14 @@ public abstract class Joint : Component
         float force = currentForce.Length();
         float torque = currentTorque.Length();
         if (force <= breakForceValue && torque <= breakTorqueValue) return;
+        Break(force > breakForceValue ? force : torque);
+    }
+
+    // Apart from the step's check: the handlers' closure would otherwise be made on every step.
+    private void Break(float reported)
+    {
         broken = true;
         Drop();
-        float reported = force > breakForceValue ? force : torque;
         foreach (var c in gameObject.componentList.ToArray())
             if (c is Behaviour behaviour && !behaviour.isDestroyed) Guard.Call(behaviour, x => x.OnJointBreak(reported));
         DestroyImmediate(this);

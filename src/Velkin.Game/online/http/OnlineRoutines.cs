@@ -11,6 +11,9 @@ namespace Velkin.Game.Online;
 public static class OnlineRoutines
 {
     private static readonly List<IEnumerator> Running = new();
+    // Kept across polls, so a frame's poll allocates nothing.
+    private static readonly List<IEnumerator> Snapshot = new();
+    private static readonly List<IEnumerator> Kept = new();
 
     /// <summary>When set, routines run on this host instead of the local list.</summary>
     public static Action<IEnumerator>? host { get; set; }
@@ -32,16 +35,24 @@ public static class OnlineRoutines
     /// <summary>One step of every routine started before this call.</summary>
     public static void Poll()
     {
-        IEnumerator[] snapshot = Running.ToArray();
+        if (Running.Count == 0) return;
+        Snapshot.AddRange(Running);
         Running.Clear();
-        var kept = new List<IEnumerator>(snapshot.Length);
-        foreach (IEnumerator routine in snapshot)
+        try
         {
-            if (Step(routine))
-                kept.Add(routine);
+            foreach (IEnumerator routine in Snapshot)
+            {
+                if (Step(routine))
+                    Kept.Add(routine);
+            }
+            // Routines started during this poll were appended after the clear; they keep their place last.
+            Running.InsertRange(0, Kept);
         }
-        // Routines started during this poll were appended after the clear; they keep their place last.
-        Running.InsertRange(0, kept);
+        finally
+        {
+            Snapshot.Clear();
+            Kept.Clear();
+        }
     }
 
     /// <summary>Drops every routine; for tests that start from a clean slate.</summary>

@@ -114,7 +114,9 @@ public sealed class IntroController : Behaviour
         }
 
         float turn = Time.smoothDeltaTime * vehicleWheelSpeed;
-        foreach (var mesh in vehicle.wheelMeshes) mesh.Rotate(turn, 0f, 0f, Space.Self);
+        // The wheels themselves rather than the iterator of their meshes, which would allocate every frame.
+        foreach (var wheel in vehicle.wheels)
+            if (wheel.wheelMeshxForm is { } mesh) mesh.Rotate(turn, 0f, 0f, Space.Self);
 
         if (shakeHeld()) return;
         if (vehicle.rBody is not { } body) return;

@@ -95,8 +95,8 @@ public partial class Gamepad : Behaviour
         var key = currentKeyMapping is { } map ? map[(int)button] : BUTTON_NOT_BOUND;
         if (key != BUTTON_NOT_BOUND && query(key)) return true;
         if (button != Button.ACTION) return false;
-        foreach (var alt in currentActionAlternates)
-            if (query(alt)) return true;
+        for (int i = 0; i < currentActionAlternates.Count; i++)
+            if (query(currentActionAlternates[i])) return true;
         return false;
     }
 
@@ -138,8 +138,10 @@ public partial class Gamepad : Behaviour
         mInputDevices.Add(televisionMode()
             ? new InputDevice("remote", keyMappingsAndroidRemote, actionAlternateKeys: KeyboardActionKeys)
             : keyboardDevice);
-        foreach (var raw in Input.GetJoystickNames())
+        var names = Input.joystickNames;
+        for (int i = 0; i < names.Count; i++)
         {
+            string raw = names[i];
             if (string.IsNullOrEmpty(raw)) continue;
             if (!previousDevices.TryGetValue(raw, out var device))
             {
@@ -166,8 +168,10 @@ public partial class Gamepad : Behaviour
             bool held = false;
             for (int b = 0; b < (int)Button.COUNT && !held; b++)
                 held = keys[b] != BUTTON_NOT_BOUND && Input.GetKey(keys[b]);
-            foreach (var alt in device.actionAlternateKeys)
-                held |= Input.GetKey(alt);
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            var alternates = device.actionAlternateKeys;
+            for (int i = 0; i < alternates.Count; i++)
+                held |= Input.GetKey(alternates[i]);
             if (held) SwitchToDevice(device);
         }
         if (device.axisMapping is { } axes)

@@ -119,8 +119,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     {
         if (!base.ShouldActivateModule()) return false;
         if (forceModuleActive) return true;
-        foreach (var name in AxisNames())
-            if (!Mathf.Approximately(input.GetAxisRaw(name), 0f)) return true;
+        if (Moved(horizontalAxis) || Moved(verticalAxis) || Moved(horizontalAxis2) || Moved(verticalAxis2)) return true;
         // The desktop keyboard has no axes: its pad keys and submit key ask for the module instead.
         return NavigationPadPressed() || SubmitKeyPressed();
     }
@@ -156,13 +155,10 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
         if (!ProcessTouchEvents() && input.mousePresent && !mouseDisabled) ProcessMouseEvent(0);
     }
 
-    private IEnumerable<string> AxisNames()
-    {
-        if (!string.IsNullOrEmpty(horizontalAxis)) yield return horizontalAxis;
-        if (!string.IsNullOrEmpty(verticalAxis)) yield return verticalAxis;
-        if (!string.IsNullOrEmpty(horizontalAxis2)) yield return horizontalAxis2;
-        if (!string.IsNullOrEmpty(verticalAxis2)) yield return verticalAxis2;
-    }
+    // Asked every frame: named checks rather than an iterator of the axis names, which would allocate.
+    private bool Moved(string? axis) => !string.IsNullOrEmpty(axis) && !Mathf.Approximately(input.GetAxisRaw(axis), 0f);
+
+    private bool Pressed(string? axis) => !string.IsNullOrEmpty(axis) && input.GetButtonDown(axis);
 
     private bool NavigationPadPressed()
     {
@@ -176,8 +172,8 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     {
         if (submitButton is not null) return false;
         if (submitButtonKC != KeyCode.None && Input.GetKeyDown(submitButtonKC)) return true;
-        foreach (var key in submitAlternates)
-            if (Input.GetKeyDown(key)) return true;
+        for (int i = 0; i < submitAlternates.Count; i++)
+            if (Input.GetKeyDown(submitAlternates[i])) return true;
         return false;
     }
 
@@ -220,7 +216,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
             return false;
         }
         // A fresh press of a pad key always moves: the repeat limits are for a held stick or key.
-        bool allow = AxisNames().Any(input.GetButtonDown) || NavigationPadPressed();
+        bool allow = Pressed(horizontalAxis) || Pressed(verticalAxis) || Pressed(horizontalAxis2) || Pressed(verticalAxis2) || NavigationPadPressed();
         bool similar = Vector2.Dot(v, m_LastMoveVector) > 0f;
         if (!allow)
         {
