@@ -98,6 +98,38 @@ public sealed class CrashCamRunTests : SeededRunFixture
         Assert.All(samples, s => Assert.True(s.inZone || s.head.Z - s.camera.Z <= crashCam.maxDistance + 1f, $"the head {s.head.Z - s.camera.Z:F1} m ahead of the camera at {s.time:F2}"));
     }
 
+    [Fact]
+    public void A_driver_whose_position_is_lost_for_some_frames_leaves_the_crash_camera_where_it_was_then_films_on()
+    {
+        var vehicle = StartFromTitle(9);
+        var crashCam = CrashCam.instance!;
+        Runtime.RunFrames(40, Step);
+        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(30, Step);
+        var head = crashCam.target!;
+        var cam = crashCam.myCamera!;
+        var (place, fov) = (cam.transform.position, cam.fieldOfView);
+
+        // What the camera films stands for a body whose pose the solver lost: every number of it is not a number.
+        var lost = new GameObject("LostHead");
+        lost.transform.position = new Vector3(float.NaN, float.NaN, float.NaN);
+        crashCam.target = lost.transform;
+        for (int i = 0; i < 20; i++)
+        {
+            Runtime.Frame(Step);
+            var p = cam.transform.position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the camera went to {p}");
+            Assert.InRange(cam.fieldOfView, crashCam.minFov, crashCam.maxFov);
+            Assert.True(Vector3.Distance(p, place) < 20f, $"the camera moved from {place} to {p} with nothing to follow");
+        }
+        Assert.InRange(fov, crashCam.minFov, crashCam.maxFov);
+
+        // The head back, the camera turns to it and holds it again.
+        crashCam.target = head;
+        Runtime.RunFrames(90, Step);
+        Assert.True(InView(cam, head.position), $"the head at {head.position} is out of the view from {cam.transform.position}");
+    }
+
     /// <summary>The stretches of frames with the head outside the picture, and how near the camera it came in each.</summary>
     private static List<(float from, float to, float nearest)> OutOfViewSpells(List<Sample> samples)
     {

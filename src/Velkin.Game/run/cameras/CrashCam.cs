@@ -44,6 +44,27 @@ public class CrashCam : Behaviour
 
     private static bool watchingReplay => VelkinReplayManager.PlayingReplay();
 
+    [NotCloned] private Vector3 lastGoodTarget;
+    [NotCloned] private bool hasGoodTarget;
+
+    /// <summary>
+    /// Where the target is, or where it last was while its position is not a number (a body the solver lost for a
+    /// frame): the camera never takes such a point, so its place, turn and field of view stay whole.
+    /// </summary>
+    private Vector3 aim
+    {
+        get
+        {
+            var p = target!.position;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+            {
+                lastGoodTarget = p;
+                hasGoodTarget = true;
+            }
+            return lastGoodTarget;
+        }
+    }
+
     private static Driver? playerDriver => GameManager.instance is { } gm && gm && gm.playerVehicle is { } v && v ? v.myDriver : null;
 
     private Transform? rigTransform => CameraManager.instance is { } rig && rig ? rig.xForm : null;
@@ -74,7 +95,8 @@ public class CrashCam : Behaviour
         }
         NoteVehicleFall();
         if (target is null) return;
-        targetVector = target.position;
+        targetVector = aim;
+        if (!hasGoodTarget) return;
         UpdatePosition(true);
         UpdateFov();
         UpdateLookAt();
@@ -84,7 +106,8 @@ public class CrashCam : Behaviour
     {
         if (target is null || !target) return;
         float max = allowedDistance;
-        var t = target.position;
+        var t = aim;
+        if (!hasGoodTarget) return;
         bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask, Solid) && Time.time - lastTransition > ReplaceInterval;
         var driver = playerDriver;
         bool driverCliffed = driver is not null && driver.cliffed;
@@ -115,7 +138,7 @@ public class CrashCam : Behaviour
     {
         if (target is null) return;
         bool watching = watchingReplay;
-        var t = target.position;
+        var t = aim;
         float x = watching ? (t.X > 0f ? -ghostXOffset : ghostXOffset) : t.X;
         x = Mathf.Clamp(x, -courseWidth, courseWidth);
         float y = t.Y;
@@ -160,7 +183,7 @@ public class CrashCam : Behaviour
         if (target is null) return;
         bool watching = watchingReplay;
         float rate = watching ? ghostTrackRate : playerDriver is { starsCreated: true } ? restedTrackRate : trackRate;
-        var t = target.position;
+        var t = aim;
         var trackPoint = TrackPoint(t);
         float step = Mathf.Clamp01(rate * Time.deltaTime);
         var pos = Vector3.Lerp(xForm!.position, trackPoint, step);
@@ -181,7 +204,8 @@ public class CrashCam : Behaviour
     public void UpdateFov()
     {
         if (target is null || myCamera is null) return;
-        float fov = DynamicFOV.Unclamped(target.position - xForm!.position, xForm.forward, fovHeight);
+        float fov = DynamicFOV.Unclamped(aim - xForm!.position, xForm.forward, fovHeight);
+        if (float.IsNaN(fov)) return;
         myCamera.fieldOfView = CrashCamZone.inCrashCamZone ? Limit(fov, CrashCamZone.sMinFOV, CrashCamZone.sMaxFOV) : Limit(fov, minFov, maxFov);
     }
 
@@ -192,7 +216,7 @@ public class CrashCam : Behaviour
         if (target is null) return;
         float rate = watchingReplay ? ghostLookAtRate : playerDriver is { starsCreated: true } ? restedLookAtRate : lookAtRate;
         float step = Mathf.Clamp01(rate * Time.deltaTime);
-        targetVector = Vector3.Lerp(targetVector, target.position + targetOffset, step);
+        targetVector = Vector3.Lerp(targetVector, aim + targetOffset, step);
         var look = targetVector - xForm!.position;
         if (look.LengthSquared() > 1e-8f) xForm.rotation = Quaternion.LookRotation(look);
     }
