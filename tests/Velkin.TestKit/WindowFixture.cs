@@ -1,4 +1,5 @@
 using Velkin.Engine;
+using Xunit;
 
 namespace Velkin.TestKit;
 
@@ -12,11 +13,22 @@ public sealed class WindowFixture : IDisposable
 
     public WindowHost host => cachedHost ??= new WindowHost(640, 360, "Velkin tests", resizable: false);
 
-    /// <summary>A fresh runtime on the window: no objects, default settings.</summary>
-    public void Reset()
+    /// <summary>
+    /// A fresh runtime on the window: no objects, default settings. Unless <paramref name="drawsEveryFrame"/>, only the
+    /// frames a screenshot captures are drawn.
+    /// </summary>
+    public void Reset(bool drawsEveryFrame = true)
     {
+        host.drawsEveryFrame = drawsEveryFrame;
         Runtime.Reset(host);
         Runtime.rethrowExceptions = true;
+    }
+
+    /// <summary>Sets the window's size, then runs two frames for the interface to lay out at it.</summary>
+    public void Resize(int width, int height)
+    {
+        Assert.True(host.Resize(width, height), $"the window never took the size {width}×{height}");
+        Runtime.RunFrames(2);
     }
 
     public void Dispose()

@@ -50,12 +50,32 @@ public sealed class WindowHost : IHost, IDisposable
     /// <summary>Whether the window asked for a multisampled back buffer.</summary>
     public bool multisampled { get; }
 
-    /// <summary>Sets the window's size in screen pixels; the next frame lays out for it.</summary>
-    public void Resize(int width, int height)
+    /// <summary>
+    /// Sets the window's size in screen pixels and waits (at most a second) for the window server to apply it, so
+    /// the next frame lays out for it however many frames the server would have taken; false if it never came.
+    /// </summary>
+    public bool Resize(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"WindowHost.Resize: the window size must be positive, got {width}×{height}");
-        if (!closed) Raylib.SetWindowSize(width, height);
+        if (closed) return false;
+        Raylib.SetWindowSize(width, height);
+        long until = Environment.TickCount64 + 1000;
+        while ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (width, height))
+        {
+            if (Environment.TickCount64 > until) return false;
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+        // The driver resizes the back buffer on a buffer swap: two presented frames leave it at the new size, so
+        // the next frame (drawn or captured) fills the whole window.
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+        return true;
     }
 
     public double realTime => Raylib.GetTime();
@@ -68,6 +88,13 @@ public sealed class WindowHost : IHost, IDisposable
     public Color clearColor { get; set; } = Color.black;
 
     public bool isOpen => !closed;
+
+    /// <summary>
+    /// Whether every frame is drawn (the game). Unset, a frame steps the game and reads the window's events but draws
+    /// only when a screenshot is asked for: software GL spends most of a frame filling pixels, and a test that looks
+    /// at a few frames of a long drive need not pay for the rest.
+    /// </summary>
+    public bool drawsEveryFrame { get; set; } = true;
 
     /// <summary>Writes the next presented frame to <paramref name="path"/> (PNG, or JPEG for .jpg/.jpeg).</summary>
     public void CaptureScreenshot(string path)
@@ -82,6 +109,12 @@ public sealed class WindowHost : IHost, IDisposable
     public void Present(Action renderModules)
     {
         if (closed) return;
+        if (!drawsEveryFrame && pendingScreenshot is null)
+        {
+            Raylib.PollInputEvents();
+            PollFocus();
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clearColor.r), ToByte(clearColor.g), ToByte(clearColor.b), ToByte(clearColor.a)));
         renderModules();

@@ -10,7 +10,7 @@ namespace Velkin.Game.Tests.Content;
 [Collection("Window")]
 public sealed class PopupWindowTests : AppFixture
 {
-    public PopupWindowTests(WindowFixture window) => window.Reset();
+    public PopupWindowTests(WindowFixture window) => window.Reset(drawsEveryFrame: false);
 
     [WindowFact]
     public void The_running_game_opens_the_registered_question_popup_over_its_scene_and_closes_it()

@@ -11,7 +11,7 @@ namespace Velkin.Game.Tests.Replay;
 [Collection("Window")]
 public sealed class GhostRaceWindowTests : AppFixture
 {
-    public GhostRaceWindowTests(WindowFixture window) => window.Reset();
+    public GhostRaceWindowTests(WindowFixture window) => window.Reset(drawsEveryFrame: false);
 
     private static bool InGameScene(GameManager? old) =>
         SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && GameManager.instance is { } gm && gm && gm != old;

@@ -20,8 +20,7 @@ public sealed class GroundEdgeWindowTests(WindowFixture window, ITestOutputHelpe
 
     private void OverTheRim(int theme)
     {
-        ThemeInfo.SetThemePreference(theme);
-        using var pilot = StartRun(21, () => Assert.Equal(theme, ThemeInfo.currentIndex));
+        using var pilot = StartRun(21, theme);
         var vehicle = GameManager.instance!.playerVehicle!;
         var body = vehicle.rBody!;
         string name = theme == ThemeInfo.SNOW_INDEX ? "snow" : "desert";

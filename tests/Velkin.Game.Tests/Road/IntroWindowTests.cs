@@ -15,21 +15,14 @@ public sealed class IntroWindowTests : AppFixture
     public IntroWindowTests(WindowFixture window)
     {
         this.window = window;
-        window.Reset();
-        Resize(1280, 720);
+        window.Reset(drawsEveryFrame: false);
+        window.Resize(1280, 720);
     }
 
     public override void Dispose()
     {
-        Resize(640, 360);
+        window.Resize(640, 360);
         base.Dispose();
-    }
-
-    private void Resize(int width, int height)
-    {
-        window.host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
     }
 
     private static Texture2D Shoot(string name)

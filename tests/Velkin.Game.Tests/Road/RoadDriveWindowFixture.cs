@@ -44,6 +44,13 @@ public abstract class RoadDriveWindowFixture(WindowFixture window) : GameWindowF
         }
     }
 
+    /// <summary><see cref="StartRun(int, Action?)"/> under the theme of <paramref name="theme"/>, which the title must show.</summary>
+    protected static Pilot StartRun(int seed, int theme)
+    {
+        ThemeInfo.SetThemePreference(theme);
+        return StartRun(seed, () => Assert.Equal(theme, ThemeInfo.currentIndex));
+    }
+
     protected static void Save(string name)
     {
         var shot = Screenshots.Capture();

@@ -12,7 +12,7 @@ public abstract class RoadWindowFixture : AppFixture
 
     protected RoadWindowFixture(WindowFixture window)
     {
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         // The road preloads its sections as the game does; the other fixtures leave that out.
         WorldBuilder.preloadSectionNames = WorldBuilder.SectionNames;
         ContentManifest.RegisterAll();

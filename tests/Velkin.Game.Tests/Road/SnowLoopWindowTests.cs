@@ -16,8 +16,7 @@ public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper 
     [WindowFact]
     public void The_snow_loop_keeps_its_asphalt_and_after_the_bend_back_the_rocket_pack_flies_the_driver_down_the_road()
     {
-        ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
-        using var pilot = StartRun(11, () => Assert.Equal(ThemeInfo.SNOW_INDEX, ThemeInfo.currentIndex));
+        using var pilot = StartRun(11, ThemeInfo.SNOW_INDEX);
         var vehicle = GameManager.instance!.playerVehicle!;
         var body = vehicle.rBody!;
         var shots = new HashSet<string>();

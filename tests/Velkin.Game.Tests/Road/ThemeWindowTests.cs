@@ -10,7 +10,7 @@ public sealed class ThemeWindowTests : AppFixture
 {
     public ThemeWindowTests(WindowFixture window)
     {
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         ContentManifest.RegisterAll();
     }
 

@@ -11,7 +11,7 @@ public sealed class RunWindowTests : AppFixture
 {
     public RunWindowTests(WindowFixture window)
     {
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
     }
 
     [WindowFact]

@@ -8,7 +8,7 @@ public abstract class SeededWindowFixture : SeededRunFixture
 {
     protected SeededWindowFixture(WindowFixture window)
     {
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         // One road, one traffic and one scatter of the thrown pieces for every run of these shots.
         RandomStreams.Seed(2031);
     }

@@ -11,19 +11,13 @@ namespace Velkin.Game.Tests.Screens;
 /// present line) lies inside the window and clear of the banners and of each other.
 /// </summary>
 [Collection("Window")]
-public sealed class GameOverLayoutWindowTests : GameWindowFixture
+public sealed class GameOverLayoutWindowTests(WindowFixture window) : GameOverWindowFixture(window)
 {
-    public GameOverLayoutWindowTests(WindowFixture window) : base(window) { }
-
-    private static HUDManager hud => HUDManager.instance!;
-
     /// <summary>The drawn extent of a text (its glyphs, not its box) or of any other graphic, in window pixels.</summary>
     private static Rect Extent(Graphic graphic)
     {
         var t = (RectTransform)graphic.transform;
-        var c = new Vector3[4];
-        t.GetWorldCorners(c);
-        var box = new Rect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
+        var box = Box(t);
         if (graphic is not Text text) return box;
         float scale = box.width / MathF.Max(1f, t.rect.width);
         float w = MathF.Min(box.width, text.preferredWidth * scale), h = MathF.Min(box.height, text.preferredHeight * scale);
@@ -36,20 +30,16 @@ public sealed class GameOverLayoutWindowTests : GameWindowFixture
         return new Rect(x, box.center.Y - h / 2f, w, h);
     }
 
-    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
-
     [WindowFact]
     public void Every_figure_of_the_score_block_reads_clear_of_three_banners_wide_and_square()
     {
-        BootToGameScene();
-        GameData.SetPresentCollected();
-        GameData.current!.travelledDistanceMax = 900f;
-        GameManager.instance!.bestDistanceAtStart = 900f;
-        Runtime.RunFrames(30, Step);
-        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        DriveFromTitle(() =>
+        {
+            GameData.current!.travelledDistanceMax = 900f;
+            GameManager.instance!.bestDistanceAtStart = 900f;
+        });
         Runtime.RunFrames(120, Step);
-        var vehicle = GameManager.instance.playerVehicle!;
+        var vehicle = GameManager.instance!.playerVehicle!;
         var body = vehicle.rBody!;
         var wall = new GameObject("Wall").AddComponent<BoxCollider>();
         wall.size = new Vector3(30f, 4f, 1f);
@@ -59,8 +49,7 @@ public sealed class GameOverLayoutWindowTests : GameWindowFixture
         Runtime.RunFrames(90, Step);
 
         var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
-        var placed = screen.bannerSlot_ContentRoot.Select(h => h!.childCount == 1 ? h.GetChild(0) : null).ToArray();
-        Assert.All(placed, p => Assert.True(p is not null && p.gameObject.activeInHierarchy));
+        var placed = PlacedBanners(screen);
         var overlay = CommonScreen.instance!;
         var thrownCaption = overlay.driverDistanceLabel!.transform.GetChild(0).GetComponent<Text>()!;
         Assert.StartsWith("BEST", screen.bestDistanceLabel!.text, StringComparison.Ordinal);
@@ -73,12 +62,9 @@ public sealed class GameOverLayoutWindowTests : GameWindowFixture
         };
         foreach (var (name, graphic) in figures) Assert.True(graphic.isActiveAndEnabled && ((Text)graphic).text.Length > 0, $"{name} does not show");
 
-        foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+        AtBothSizes("gameover-score", (width, height, _) =>
         {
-            Resize(width, height);
-            Runtime.RunFrames(5, Step);
-            Photograph($"gameover-score-{width}x{height}");
-            var banners = placed.Select(p => Extent(p!.GetComponent<Graphic>()!)).ToArray();
+            var banners = placed.Select(p => Extent(p.GetComponent<Graphic>()!)).ToArray();
             var rects = figures.Select(f => (f.name, rect: Extent(f.graphic))).ToArray();
             foreach (var (name, r) in rects)
             {
@@ -88,6 +74,6 @@ public sealed class GameOverLayoutWindowTests : GameWindowFixture
             for (int i = 0; i < rects.Length; i++)
                 for (int j = i + 1; j < rects.Length; j++)
                     Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{width}x{height}: the {rects[i].name} {rects[i].rect} meets the {rects[j].name} {rects[j].rect}");
-        }
+        });
     }
 }

@@ -15,7 +15,7 @@ public abstract class GameWindowFixture : AppFixture
     protected GameWindowFixture(WindowFixture window)
     {
         this.window = window;
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         Resize(1280, 720);
     }
 
@@ -26,12 +26,7 @@ public abstract class GameWindowFixture : AppFixture
         base.Dispose();
     }
 
-    protected void Resize(int width, int height)
-    {
-        window.host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
-    }
+    protected void Resize(int width, int height) => window.Resize(width, height);
 
     /// <summary>Starts the game and waits for the game scene's screens.</summary>
     protected static void BootToGameScene()

@@ -58,6 +58,14 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Assert.Contains(gold, g => g.color == FocusMark.Gold && g.isActiveAndEnabled);
     }
 
+    /// <summary>Taps a key and checks that the frame rings what is selected then, which it gives back.</summary>
+    private static GameObject? TapRinged(KeyCode key, string where)
+    {
+        SelectionInput.Tap(key);
+        AssertRinged(where);
+        return Gamepad.GetCurrentlySelected();
+    }
+
     private static RectTransform FindMark() =>
         (RectTransform)EngineObject.FindObjectsOfType<RectTransform>(true).First(t => t.name == FocusMark.MarkName);
 
@@ -76,14 +84,9 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         // The controller layer looks for the scene's input module once a second.
         Runtime.RunFrames(150, Step);
         // The first key takes the keyboard as the device and selects DRIVE; the next ones move.
-        SelectionInput.Tap(KeyCode.DownArrow);
-        AssertRinged("title after the first key");
-        var first = Gamepad.GetCurrentlySelected();
-        SelectionInput.Tap(KeyCode.RightArrow);
-        AssertRinged("title after Right");
-        Assert.NotSame(first, Gamepad.GetCurrentlySelected());
-        SelectionInput.Tap(KeyCode.LeftArrow);
-        AssertRinged("title after Left");
+        var first = TapRinged(KeyCode.DownArrow, "title after the first key");
+        Assert.NotSame(first, TapRinged(KeyCode.RightArrow, "title after Right"));
+        TapRinged(KeyCode.LeftArrow, "title after Left");
         // Back to DRIVE, whose Enter starts the run.
         var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.gameObject;
         Assert.Same(drive, Gamepad.GetCurrentlySelected());
@@ -96,23 +99,17 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         SelectionInput.Tap(KeyCode.Return);
         WaitForScreen(HUDManager.Screen.Pause, 10);
         AssertRinged("pause");
-        SelectionInput.Tap(KeyCode.DownArrow);
-        AssertRinged("pause after Down");
+        TapRinged(KeyCode.DownArrow, "pause after Down");
         SelectionInput.Tap(KeyCode.Escape);
         WaitForScreen(HUDManager.Screen.Game, 10);
 
         CrashIntoBarrier(manager.playerVehicle!);
         WaitForScreen(HUDManager.Screen.Crashed, 10);
-        SelectionInput.Tap(KeyCode.DownArrow);
-        AssertRinged("crash screen");
+        TapRinged(KeyCode.DownArrow, "crash screen");
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 60 * 40), $"no game-over screen; on {hud.currentScreen}");
         Runtime.RunFrames(60, Step);
-        SelectionInput.Tap(KeyCode.RightArrow);
-        AssertRinged("game over");
-        var before = Gamepad.GetCurrentlySelected();
-        SelectionInput.Tap(KeyCode.LeftArrow);
-        AssertRinged("game over after Left");
-        Assert.NotSame(before, Gamepad.GetCurrentlySelected());
+        var before = TapRinged(KeyCode.RightArrow, "game over");
+        Assert.NotSame(before, TapRinged(KeyCode.LeftArrow, "game over after Left"));
 
         // The mouse takes over: the frame goes.
         SelectionInput.Tap(KeyCode.Escape);

@@ -8,7 +8,7 @@ public sealed class GraphicsScreenshotTests
 {
     private static readonly Color32 Black = new(0, 0, 0, 255);
 
-    public GraphicsScreenshotTests(WindowFixture window) => window.Reset();
+    public GraphicsScreenshotTests(WindowFixture window) => window.Reset(drawsEveryFrame: false);
 
     private static T Place<T>(Canvas canvas, float x, float y, float w, float h, Color color) where T : Graphic, new()
     {

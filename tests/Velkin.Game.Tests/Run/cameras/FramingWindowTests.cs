@@ -14,20 +14,13 @@ public sealed class FramingWindowTests : SeededWindowFixture
     public FramingWindowTests(WindowFixture window) : base(window)
     {
         this.window = window;
-        Resize(1280, 720);
+        window.Resize(1280, 720);
     }
 
     public override void Dispose()
     {
-        Resize(640, 360);
+        window.Resize(640, 360);
         base.Dispose();
-    }
-
-    private void Resize(int width, int height)
-    {
-        window.host.Resize(width, height);
-        StepUntil(() => Screen.width == width && Screen.height == height, 60);
-        Runtime.RunFrames(2, Step);
     }
 
     private static void Choose(int index)

@@ -18,7 +18,7 @@ public sealed class RunCameraWindowTests : AppFixture
     public RunCameraWindowTests(WindowFixture window, ITestOutputHelper output)
     {
         this.output = output;
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         // The pictures are judged by how much road they show: one road, whatever ran before, so a tunnel or a
         // bend drawn at random cannot hide it.
         RandomStreams.Seed(2029);

@@ -13,7 +13,7 @@ public sealed class DriverWindowTests : AppFixture
 
     public DriverWindowTests(WindowFixture window)
     {
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         // The rigs' own boot resets the runtime, which would close the window: register what they need here.
         ContentManifest.RegisterAll();
         GameLayers.Register();

@@ -7,7 +7,7 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class WeaponWindowTests : WeaponFixture
 {
-    public WeaponWindowTests(WindowFixture window) => window.Reset();
+    public WeaponWindowTests(WindowFixture window) => window.Reset(drawsEveryFrame: false);
 
     [WindowFact]
     public void Missiles_and_machine_guns_fire_down_the_road_with_tracers_flashes_and_explosions()

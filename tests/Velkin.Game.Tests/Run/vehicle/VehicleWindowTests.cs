@@ -14,7 +14,7 @@ public sealed class VehicleWindowTests : AppFixture
 
     public VehicleWindowTests(WindowFixture window)
     {
-        window.Reset();
+        window.Reset(drawsEveryFrame: false);
         ContentManifest.RegisterAll();
     }
 
