@@ -29,7 +29,20 @@ public class Shadow : BaseMeshEffect
         AppendCopy(vh, original, null);
     }
 
-    private protected static (List<UIVertex> verts, List<int> tris) Snapshot(VertexHelper vh) => (new List<UIVertex>(vh.vertexList), new List<int>(vh.indexList));
+    // Meshes are modified one at a time on the main thread: one set of buffers serves every effect, so a text
+    // that changes every frame (a counter) rebuilds its shadow or outline without allocating.
+    private static readonly List<UIVertex> SnapshotVertices = new();
+    private static readonly List<int> SnapshotIndices = new();
+    private static readonly List<UIVertex> Shifted = new();
+
+    private protected static (List<UIVertex> verts, List<int> tris) Snapshot(VertexHelper vh)
+    {
+        SnapshotVertices.Clear();
+        SnapshotIndices.Clear();
+        SnapshotVertices.AddRange(vh.vertexSpan);
+        SnapshotIndices.AddRange(vh.indexSpan);
+        return (SnapshotVertices, SnapshotIndices);
+    }
 
     /// <summary>Appends the original mesh, shifted and tinted when <paramref name="offset"/> is given, else unchanged.</summary>
     private protected void AppendCopy(VertexHelper vh, (List<UIVertex> verts, List<int> tris) mesh, Vector2? offset)
@@ -39,7 +52,7 @@ public class Shadow : BaseMeshEffect
             vh.AddUIVertexStream(mesh.verts, mesh.tris);
             return;
         }
-        var shifted = new List<UIVertex>(mesh.verts.Count);
+        Shifted.Clear();
         var c = (Color32)effectColorValue;
         foreach (var v in mesh.verts)
         {
@@ -47,8 +60,8 @@ public class Shadow : BaseMeshEffect
             s.position += new Vector3(d, 0f);
             byte a = useGraphicAlpha ? (byte)(c.a * v.color.a / 255) : c.a;
             s.color = new Color32(c.r, c.g, c.b, a);
-            shifted.Add(s);
+            Shifted.Add(s);
         }
-        vh.AddUIVertexStream(shifted, mesh.tris);
+        vh.AddUIVertexStream(Shifted, mesh.tris);
     }
 }
