@@ -21,6 +21,9 @@ public sealed class Splash : Behaviour
     /// </summary>
     public float activationTimeout = 8f;
 
+    /// <summary>Content made ahead while the splash shows, given the first level's theme; the scene's builder sets it.</summary>
+    public Action<int>? prepareContent;
+
     public bool animComplete { get; private set; }
 
     public AsyncOperation? sceneLoad { get; private set; }
@@ -45,6 +48,7 @@ public sealed class Splash : Behaviour
     {
         if (!GameData.IsLoaded()) GameData.Load();
         GameManager.ConfigureNextScene(true);
+        prepareContent?.Invoke(Math.Max(0, ThemeInfo.currentIndex));
         startedAt = Time.realtimeSinceStartup;
         StartCoroutine(LoadScene());
     }

@@ -28,22 +28,76 @@ internal static class SkyFaces
         let path = ContentPaths.SkyFace(ThemeSetAsset.AssetNames[theme], face)
         select ContentEntry.Asset(path, () => new TextAsset(path, Jpeg(theme, face)), underRoot: true);
 
+    // Painting and encoding a face takes tens of milliseconds, and a theme's first sky took them all in one frame
+    // of the run's launch. From the splash on, a worker makes every face once for the process; a load that comes
+    // first waits only for what is still being made. The pictures are the same bytes either way.
+    private static readonly Task<byte[]>?[] Made = new Task<byte[]>?[ThemeSetAsset.AssetNames.Length * 6];
+    private static readonly object MadeGate = new();
+
+    /// <summary>Starts making every theme's faces on a worker, <paramref name="first"/>'s first; faces already made or being made are left.</summary>
+    public static void StartMaking(int first)
+    {
+        // The sun's direction comes from the theme data, which is made on the main thread.
+        var suns = Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
+        var order = Enumerable.Range(0, suns.Length).OrderBy(t => t == first ? 0 : 1).ThenBy(t => t);
+        lock (MadeGate)
+        {
+            Task previous = Task.CompletedTask;
+            foreach (int theme in order)
+                for (int face = 0; face < 6; face++)
+                {
+                    int t = theme, f = face;
+                    if (Made[t * 6 + f] is not null) continue;
+                    // One face after another: the painting is parallel already, and the first theme's come first.
+                    var task = previous.ContinueWith(_ => Encode(Paint(t, f, FaceSize, suns[t]), FaceSize), TaskScheduler.Default);
+                    Made[t * 6 + f] = task;
+                    previous = task;
+                }
+        }
+    }
+
     public static byte[] Jpeg(int theme, int face)
     {
-        var picture = new Texture2D(FaceSize, FaceSize);
-        picture.SetPixels32(Paint(theme, face, FaceSize));
-        byte[] bytes = picture.EncodeToJPG(88);
-        EngineObject.DestroyImmediate(picture);
-        return bytes;
+        Task<byte[]>? made;
+        lock (MadeGate) made = Made[theme * 6 + face];
+        return made is not null ? made.GetAwaiter().GetResult() : Encode(Paint(theme, face, FaceSize), FaceSize);
+    }
+
+    /// <summary>One face's pixels as the engine's JPEG at quality 88 (rows bottom first, alpha dropped), without a texture, so a worker can make it.</summary>
+    internal static byte[] Encode(Color32[] pixels, int size)
+    {
+        var rgb = new byte[size * size * 3];
+        for (int y = 0; y < size; y++)
+        {
+            int src = (size - 1 - y) * size, dst = y * size * 3;
+            for (int x = 0; x < size; x++, dst += 3)
+            {
+                var c = pixels[src + x];
+                rgb[dst] = c.r;
+                rgb[dst + 1] = c.g;
+                rgb[dst + 2] = c.b;
+            }
+        }
+        using var stream = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, JpegQuality);
+        return stream.ToArray();
+    }
+
+    private const int JpegQuality = 88;
+
+    private static Vector3 SunDirection(int theme)
+    {
+        var set = ThemeSetAsset.Build().data[theme];
+        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(set.lightRotation));
+        return Vector3.Normalize(sunDir.Y < 0.15f ? new Vector3(sunDir.X, 0.25f, sunDir.Z) : sunDir);
     }
 
     /// <summary>One face's pixels, bottom row first.</summary>
-    public static Color32[] Paint(int theme, int face, int size)
+    public static Color32[] Paint(int theme, int face, int size) => Paint(theme, face, size, SunDirection(theme));
+
+    private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir)
     {
         var p = Palettes[theme];
-        var set = ThemeSetAsset.Build().data[theme];
-        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(set.lightRotation));
-        sunDir = Vector3.Normalize(sunDir.Y < 0.15f ? new Vector3(sunDir.X, 0.25f, sunDir.Z) : sunDir);
         var pixels = new Color32[size * size];
         Parallel.For(0, size, y =>
         {

@@ -23,7 +23,10 @@ internal static class SplashScene
         audio.playOnAwake = false;
         BuildLogo(splash.transform);
         // The splash finds its audio source at creation, so the children come first.
-        splash.AddComponent<Splash>().nextScene = SceneCatalog.Game;
+        var loader = splash.AddComponent<Splash>();
+        loader.nextScene = SceneCatalog.Game;
+        // The loading screen is where the themes' sky pictures start being made, so no run's launch paints one.
+        loader.prepareContent = SkyFaces.StartMaking;
         splash.AddComponent<Animator>().runtimeAnimatorController = SplashAnimation.Build();
         splash.AddComponent<FirstScreenGlyphs>();
 

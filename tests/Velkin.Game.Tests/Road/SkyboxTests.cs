@@ -1,3 +1,4 @@
+using Velkin.Game.Content;
 using Velkin.Game.Road;
 
 namespace Velkin.Game.Tests.Road;
@@ -55,5 +56,27 @@ public sealed class SkyboxTests : RoadFixture
         var face = new Color32[] { new(1, 0, 0, 255), new(2, 0, 0, 255), new(3, 0, 0, 255), new(4, 0, 0, 255) };
         SkyboxRenderer.FlipFace(face, 2);
         Assert.Equal([3, 4, 1, 2], face.Select(c => (int)c.r));
+    }
+
+    // The faces made on a worker must be the very pictures the texture path made: a player sees the same sky.
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(3, 5)]
+    public void A_face_made_without_a_texture_is_the_textures_own_jpeg(int theme, int face)
+    {
+        const int size = 64;
+        var pixels = SkyFaces.Paint(theme, face, size);
+        var picture = new Texture2D(size, size);
+        picture.SetPixels32(pixels);
+        Assert.Equal(picture.EncodeToJPG(88), SkyFaces.Encode(pixels, size));
+    }
+
+    [Fact]
+    public void Faces_started_on_the_loading_screen_are_served_as_made()
+    {
+        SkyFaces.StartMaking(1);
+        var served = SkyFaces.Jpeg(1, 4);
+        Assert.Same(served, SkyFaces.Jpeg(1, 4));
+        Assert.Equal(SkyFaces.Encode(SkyFaces.Paint(1, 4, SkyFaces.FaceSize), SkyFaces.FaceSize), served);
     }
 }
