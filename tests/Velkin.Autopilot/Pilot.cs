@@ -97,6 +97,7 @@ public sealed class Pilot : IDisposable
         if (uncapped) Application.targetFrameRate = -1;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var lastSection = WorldBuilder.instance?.lastSection;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         try
         {
@@ -106,7 +107,8 @@ public sealed class Pilot : IDisposable
         {
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
-        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0);
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
             summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
@@ -172,7 +174,7 @@ public sealed class Pilot : IDisposable
             ThemeInfo.SetThemePreference(theme);
             ThemeInfo.SetTheme(theme);
         }
-        Phase("launch");
+        Phase(SessionSummary.LaunchPhase);
         if (!Start(kind))
         {
             var refused = new RunRecord(index, kind, false, 0f, 0f, 0f, 0, 0, false, 0, 0, false);

@@ -10,6 +10,10 @@ public sealed class SessionSummary
     private readonly List<int> drawCalls = new();
     private readonly List<double> drivingMilliseconds = new();
     private readonly List<int> drivingDrawCalls = new();
+    private readonly List<long> drivingBytes = new();
+    private int drivingCollections;
+    // The slowest frame of each run's launch (from the title or game-over screen to the run's start), by run.
+    private readonly SortedDictionary<int, double> launchWorst = new();
 
     public List<RunRecord> runs { get; } = new();
 
@@ -33,7 +37,8 @@ public sealed class SessionSummary
 
     /// <summary>What the per-frame figures themselves take of the managed heap; they grow with every frame played.</summary>
     public long frameFigureBytes =>
-        (frameMilliseconds.Capacity + drivingMilliseconds.Capacity) * (long)sizeof(double) + (drawCalls.Capacity + drivingDrawCalls.Capacity) * (long)sizeof(int);
+        (frameMilliseconds.Capacity + drivingMilliseconds.Capacity) * (long)sizeof(double) + (drawCalls.Capacity + drivingDrawCalls.Capacity) * (long)sizeof(int)
+        + drivingBytes.Capacity * (long)sizeof(long);
 
     /// <summary>A driving frame slower than this (two 60 Hz frames) is looked at for what happened in it.</summary>
     public const double SlowFrameMilliseconds = 33.4;
@@ -45,9 +50,13 @@ public sealed class SessionSummary
 
     private readonly List<(double milliseconds, int run, string phase, int frame)> slowest = new();
 
+    /// <summary>The phase of a run from the title or game-over screen's button to the run's start.</summary>
+    public const string LaunchPhase = "launch";
+
     /// <summary>A frame's time with where it fell: the run, its phase (launch, driving, after the crash) and the frame within it.</summary>
     public void NoteFrame(double milliseconds, int run, string phase, int frame)
     {
+        if (phase == LaunchPhase) launchWorst[run] = Math.Max(launchWorst.GetValueOrDefault(run), milliseconds);
         if (slowest.Count == SlowestKept && milliseconds <= slowest[^1].milliseconds) return;
         int at = slowest.FindIndex(s => s.milliseconds < milliseconds);
         slowest.Insert(at < 0 ? slowest.Count : at, (milliseconds, run, phase, frame));
@@ -64,14 +73,23 @@ public sealed class SessionSummary
     }
 
     /// <summary>A frame's time and draw calls; <paramref name="driving"/> marks the frames of a run being driven.</summary>
-    public void AddFrame(double milliseconds, int draws, bool driving = false)
+    /// <remarks>For a driving frame, also what the frame allocated on the game's thread and how many first-generation collections ran in it.</remarks>
+    public void AddFrame(double milliseconds, int draws, bool driving = false, long allocated = 0, int collections = 0)
     {
         frameMilliseconds.Add(milliseconds);
         drawCalls.Add(draws);
         if (!driving) return;
         drivingMilliseconds.Add(milliseconds);
         drivingDrawCalls.Add(draws);
+        drivingBytes.Add(allocated);
+        drivingCollections += collections;
     }
+
+    /// <summary>Bytes a driving frame allocated: the nearest-rank percentile.</summary>
+    public double DrivingBytesPercentile(double p) => Percentile(drivingBytes.Select(b => (double)b).ToList(), p);
+
+    /// <summary>First-generation collections per minute of driving at 60 frames a second.</summary>
+    public double drivingCollectionsPerMinute => drivingBytes.Count == 0 ? 0 : drivingCollections / (drivingBytes.Count / 3600.0);
 
     /// <summary>Starts the frame figures afresh, so that loading and warm-up are not measured.</summary>
     public void ClearFrames()
@@ -80,6 +98,9 @@ public sealed class SessionSummary
         drawCalls.Clear();
         drivingMilliseconds.Clear();
         drivingDrawCalls.Clear();
+        drivingBytes.Clear();
+        drivingCollections = 0;
+        launchWorst.Clear();
         slowest.Clear();
     }
 
@@ -99,6 +120,8 @@ public sealed class SessionSummary
         int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
+
+    private string ThemeOf(int run) => run < runs.Count ? string.Create(CultureInfo.InvariantCulture, $" (theme {runs[run].theme})") : "";
 
     /// <summary>The farthest a run's car got from the road's centreline before going over: within the ground's edge.</summary>
     public const float WorldEdgeReach = 52f;
@@ -132,6 +155,8 @@ public sealed class SessionSummary
         foreach (var line in KindLines()) text.AppendLine(line);
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
+        text.AppendLine(c, $"driving frames' allocation: median {DrivingBytesPercentile(50):F0} B, 99th {DrivingBytesPercentile(99):F0} B, worst {(drivingBytes.Count == 0 ? 0 : drivingBytes.Max())} B, mean {(drivingBytes.Count == 0 ? 0 : drivingBytes.Average()):F0} B; first-generation collections {drivingCollections} ({drivingCollectionsPerMinute:F1} a minute of driving)");
+        text.AppendLine("slowest launch frame of each run: " + string.Join("; ", launchWorst.Select(l => string.Create(c, $"run {l.Key}{ThemeOf(l.Key)} {l.Value:F1} ms"))));
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
         text.AppendLine("slowest frames: " + string.Join("; ", slowest.Select(f => string.Create(c, $"{f.milliseconds:F1} ms run {f.run} {f.phase} frame {f.frame}"))));
         text.AppendLine("screens after crashes: " + string.Join(", ", screensSeen));
