@@ -183,6 +183,8 @@ public sealed class Pilot : IDisposable
             return refused;
         }
         bool started = Until(() => GameManager.gameStarted && GameManager.instance is { } gm && gm && (before is null || gm != before || !GameManager.gameOver), 60 * 30);
+        // A start the game did not take leaves the last run's wreck: nothing of it is this run's.
+        if (!started) summary.errors.Add($"run {index}: the {kind} never started from {shown}");
         var vehicle = GameManager.instance?.playerVehicle;
         int coins = 0, pickups = 0;
         float travelled = 0f, thrown = 0f;

@@ -63,6 +63,19 @@ public sealed class AutopilotSessionTests : AppFixture
     }
 
     [Fact]
+    public void Enter_on_the_game_over_screen_after_watching_a_run_by_the_mouse_starts_the_next_drive()
+    {
+        using var pilot = new Pilot(seed: 7) { crashAfter = (80f, 220f) };
+        Assert.True(pilot.Boot(), "the title screen never came");
+        pilot.PlayRun(RunKind.Drive);
+        // Watching is started by a click, so the pointer has the interface when the game-over screen comes back.
+        pilot.PlayRun(RunKind.Watch);
+        var next = pilot.PlayRun(RunKind.Drive);
+        Assert.Empty(pilot.summary.errors);
+        Assert.True(next.reachedGameOver && next.travelled > 40f, $"the drive after watching: {next}");
+    }
+
+    [Fact]
     public void A_session_started_again_with_the_same_seed_lays_the_same_road_and_the_pilot_leaves_the_random_sources_as_it_found_them()
     {
         var (shared, streams) = (Velkin.Engine.Maths.Random.state, Velkin.Game.Base.RandomStreams.seed);
