@@ -94,7 +94,18 @@ public class AnimalHazard : Behaviour
         patrolStart = Time.time;
         patrolSteps = 0;
         TakeVehicle();
+        // An animal the launch finds this near would notice the car at once and charge it within the first
+        // seconds, before the player has it in hand: it runs off to its flee point, as from a protected car.
+        if (vehicleCOM is not null && xForm is not null && Vector3.Distance(vehicleCOM.position, xForm.position) < LaunchReach * noticePlayerDistance)
+        {
+            isPatrolling = false;
+            isFleeing = true;
+            animator?.SetTrigger("Charge");
+        }
     }
+
+    /// <summary>How far, in noticing distances, an animal may stand from the car at the run's start and still charge it.</summary>
+    public const float LaunchReach = 2f;
 
     private void TakeVehicle()
     {
