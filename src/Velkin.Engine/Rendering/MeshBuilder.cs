@@ -45,6 +45,10 @@ public static class MeshBuilder
     public static Mesh Cylinder(float radius, float height, Color color, int segments = 16, string name = "Cylinder") =>
         Lathe(radius, radius, height, color, segments, name, nameof(Cylinder));
 
+    /// <summary>A closed cone cut flat along y: base of <paramref name="bottomRadius"/> at −height/2, top of <paramref name="topRadius"/> at +height/2.</summary>
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, Color color, int segments = 16, string name = "Frustum") =>
+        Lathe(bottomRadius, topRadius, height, color, segments, name, nameof(Frustum));
+
     /// <summary>A closed cone along y: base at −height/2, apex at +height/2.</summary>
     public static Mesh Cone(float radius, float height, Color color, int segments = 16, string name = "Cone") =>
         Lathe(radius, 0f, height, color, segments, name, nameof(Cone));

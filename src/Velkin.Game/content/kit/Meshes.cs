@@ -23,6 +23,9 @@ public static class Meshes
     public static Mesh Cylinder(float radius, float height, Color color, int segments = 16) =>
         Get(new Key("Cylinder", new Vector4(radius, height, 0f, 0f), color, segments, 0), () => MeshBuilder.Cylinder(radius, height, color, segments));
 
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, Color color, int segments = 16) =>
+        Get(new Key("Frustum", new Vector4(bottomRadius, topRadius, height, 0f), color, segments, 0), () => MeshBuilder.Frustum(bottomRadius, topRadius, height, color, segments));
+
     public static Mesh Cone(float radius, float height, Color color, int segments = 16) =>
         Get(new Key("Cone", new Vector4(radius, height, 0f, 0f), color, segments, 0), () => MeshBuilder.Cone(radius, height, color, segments));
 

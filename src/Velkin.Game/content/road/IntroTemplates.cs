@@ -18,6 +18,8 @@ internal static class IntroTemplates
     public const string LandmarkName = "Landmark";
 
     private const int RingSegments = 96;
+    // Where the hills' foot meets the plain, a little inside their first row.
+    private const float RingFootRadius = 178f;
     private static readonly (float radius, float height, float swell)[] RingRows =
         [(185f, 16f, 0f), (225f, 30f, 10f), (262f, 46f, 26f), (300f, 38f, 18f), (340f, 22f, 6f)];
 
@@ -59,10 +61,10 @@ internal static class IntroTemplates
         var meshes = new GameObject(SectionBuilder.MeshesGroup, mountains.transform).transform;
         Show(meshes, "Range", RingMesh());
         var mesas = Show(meshes, "Mesas", Scatter("Intro_Mesas", 7, 250f, (b, at, k) =>
-            b.Add(Meshes.Cylinder(14f + 5f * k, 26f + 10f * k, RoadLooks.Rock, 9), at + new Vector3(0f, 13f + 5f * k, 0f))));
+            b.Add(Meshes.Frustum(MesaRadius(k) * 1.5f, MesaRadius(k), MesaHeight(k), RoadLooks.Dune, 9), at + new Vector3(0f, MesaHeight(k) / 2f - MesaSink, 0f))));
         mesas.AddComponent<ThemeEnableObject>().nevada = true;
         var peaks = Show(meshes, "Peaks", Scatter("Intro_Peaks", 9, 275f, (b, at, k) =>
-            b.Add(Meshes.Cone(34f + 10f * k, 60f + 30f * k, RoadLooks.Rock, 10), at)));
+            b.Add(Meshes.Cone(PeakRadius(k), PeakHeight(k), RoadLooks.Rock, 10), at)));
         var snowy = peaks.AddComponent<ThemeEnableObject>();
         snowy.frostySteeps = true;
         snowy.xmas = true;
@@ -87,6 +89,19 @@ internal static class IntroTemplates
         bake.filterFlags = [VertexFilter.SnowLabel];
         return root;
     }
+
+    // The mesas are broad and low with sloping sides, sunk into the hills they stand on, so they read as flat
+    // hilltops along the skyline rather than as blocks standing up into the sky.
+    private const float MesaSink = 6f;
+
+    private static float MesaRadius(float k) => 22f + 7f * k;
+
+    private static float MesaHeight(float k) => 14f + 6f * k;
+
+    // The peaks rise over the hills as broad cones, their tops within the title's view and their sides sloping.
+    private static float PeakRadius(float k) => 55f + 15f * k;
+
+    private static float PeakHeight(float k) => 50f + 22f * k;
 
     private static GameObject Show(Transform parent, string name, Mesh mesh)
     {
@@ -117,19 +132,23 @@ internal static class IntroTemplates
         return height + swell * wave;
     }
 
-    /// <summary>Rows of hills all round the loop, sandy below and rocky on top, facing inwards.</summary>
+    /// <summary>
+    /// Rows of hills all round the loop, sandy below and rocky on top, facing inwards. Their foot reaches down to the
+    /// plain under the road's rims, so no sky shows between the plain and the hills.
+    /// </summary>
     internal static Mesh RingMesh()
     {
-        int rows = RingRows.Length, n = RingSegments;
+        int rows = RingRows.Length + 1, n = RingSegments;
         var vertices = new Vector3[rows * (n + 1)];
         var colors = new Color[vertices.Length];
         for (int j = 0; j < rows; j++)
             for (int i = 0; i <= n; i++)
             {
                 float a = MathF.Tau * i / n;
-                float r = RingRows[j].radius;
-                vertices[j * (n + 1) + i] = new Vector3(MathF.Sin(a) * r, RowHeight(j, a), MathF.Cos(a) * r);
-                colors[j * (n + 1) + i] = j switch { 0 => RoadLooks.Sand, 1 => RoadLooks.Dune, 2 => RoadLooks.Rock, _ => RoadLooks.Rock * 0.92f };
+                float r = j == 0 ? RingFootRadius : RingRows[j - 1].radius;
+                float h = j == 0 ? GroundEdge.FloorHeight - 2f : RowHeight(j - 1, a);
+                vertices[j * (n + 1) + i] = new Vector3(MathF.Sin(a) * r, h, MathF.Cos(a) * r);
+                colors[j * (n + 1) + i] = j switch { 0 or 1 => RoadLooks.Sand, 2 => RoadLooks.Dune, 3 => RoadLooks.Rock, _ => RoadLooks.Rock * 0.92f };
             }
         var triangles = new List<int>();
         for (int j = 0; j + 1 < rows; j++)
@@ -141,7 +160,7 @@ internal static class IntroTemplates
         var mesh = new Mesh { name = "Intro_Range", vertices = vertices, colors = colors, triangles = triangles.ToArray() };
         mesh.RecalculateNormals();
         // The hills face the loop: up and in.
-        if (mesh.normals[n + 1 + n / 2].Y < 0f)
+        if (mesh.normals[2 * (n + 1) + n / 2].Y < 0f)
         {
             var flipped = mesh.triangles;
             for (int k = 0; k < flipped.Length; k += 3) (flipped[k + 1], flipped[k + 2]) = (flipped[k + 2], flipped[k + 1]);
