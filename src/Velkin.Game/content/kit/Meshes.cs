@@ -26,6 +26,30 @@ public static class Meshes
     public static Mesh Frustum(float bottomRadius, float topRadius, float height, Color color, int segments = 16) =>
         Get(new Key("Frustum", new Vector4(bottomRadius, topRadius, height, 0f), color, segments, 0), () => MeshBuilder.Frustum(bottomRadius, topRadius, height, color, segments));
 
+    /// <summary>A unit square in the x-y plane, drawn from +z only.</summary>
+    public static Mesh Panel(Color color) => Get(new Key("Panel", Vector4.Zero, color, 0, 0), () =>
+    {
+        // The front face of the unit box looks along +z: its winding is the one the renderer draws.
+        var box = MeshBuilder.Box(Vector3.One, color);
+        var (v, t) = (box.vertices, box.triangles);
+        var front = new List<int>();
+        for (int k = 0; k < t.Length; k += 3)
+            if (v[t[k]].Z > 0.49f && v[t[k + 1]].Z > 0.49f && v[t[k + 2]].Z > 0.49f) front.AddRange([t[k], t[k + 1], t[k + 2]]);
+        var used = front.Distinct().Order().ToArray();
+        var remap = used.Select((old, i) => (old, i)).ToDictionary(p => p.old, p => p.i);
+        var mesh = new Mesh
+        {
+            name = "Panel",
+            vertices = used.Select(i => v[i] with { Z = 0f }).ToArray(),
+            colors = used.Select(_ => color).ToArray(),
+            triangles = front.Select(i => remap[i]).ToArray(),
+        };
+        if (box.uv.Length == v.Length) mesh.uv = used.Select(i => box.uv[i]).ToArray();
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    });
+
     public static Mesh Cone(float radius, float height, Color color, int segments = 16) =>
         Get(new Key("Cone", new Vector4(radius, height, 0f, 0f), color, segments, 0), () => MeshBuilder.Cone(radius, height, color, segments));
 

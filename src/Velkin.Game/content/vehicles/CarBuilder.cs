@@ -7,6 +7,8 @@ namespace Velkin.Game.Content;
 public static class CarBuilder
 {
     private const float SeatToHeadTop = 1.03f;
+    // How far behind the front of a closed hull its driver sits.
+    private const float InsideSeatBack = 1.1f;
 
     // The glass's tint is its material's, so every vehicle's windows share one look.
     private static readonly Color Glass = Color.white;
@@ -63,8 +65,11 @@ public static class CarBuilder
 
         // Under a roof the seat sits low enough that the driver's head (about a metre above it) stays inside.
         float seatY = hasCabin ? MathF.Max(look.hullLift + 0.1f, MathF.Min(look.hullLift + 0.3f, roof - SeatToHeadTop)) : look.hullLift + 0.3f;
-        var seat = new Vector3(-collision.X * 0.2f, seatY, (hasCabin ? look.cabinZ : 0f) - 0.1f);
-        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f, roofed: hasCabin);
+        // A hull taller than the seated driver (the bus's) closes round them: they sit at its front, behind the windscreen.
+        bool inside = !hasCabin && look.hullShown && hullTop > seatY + SeatToHeadTop;
+        float seatZ = inside ? collision.Z / 2f - InsideSeatBack : (hasCabin ? look.cabinZ : 0f) - 0.1f;
+        var seat = new Vector3(-collision.X * 0.2f, seatY, seatZ);
+        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f, roofed: hasCabin || inside);
         VehicleFrame.EffectsAndSound(body, new Vector3(collision.X * 0.3f, look.hullLift + 0.1f, -collision.Z / 2f - 0.05f),
             new Vector3(0f, look.hullLift + collision.Y * 0.5f, collision.Z * 0.35f), look.paint);
         AddWheels(body, look, material);

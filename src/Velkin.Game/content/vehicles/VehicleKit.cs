@@ -49,6 +49,7 @@ public static class VehicleKit
         PartShape.Box => Meshes.Box(Vector3.One, color),
         PartShape.Cylinder => Meshes.Cylinder(0.5f, 1f, color, 14),
         PartShape.Sphere => Meshes.Sphere(0.5f, color, 14, 10),
+        PartShape.Panel => Meshes.Panel(color),
         _ => Meshes.Cone(0.5f, 1f, color, 14),
     };
 

@@ -67,7 +67,7 @@ public static class VehicleLookTable
         new("Vehicle_Police", White, new(1.8f, 0.55f, 4.6f), 0.32f, new(1.6f, 0.55f, 2.2f), -0.2f, Wheels(wheelBase: 2.8f),
             [Box(1.81f, 0.55f, 1.2f, 0f, 0.6f, 1.6f, Black), Box(1.81f, 0.55f, 1.0f, 0f, 0.6f, -1.75f, Black), Box(0.5f, 0.14f, 0.3f, -0.26f, 1.5f, -0.2f, Red), Box(0.5f, 0.14f, 0.3f, 0.26f, 1.5f, -0.2f, Blue), .. Pair(Box(0.02f, 0.2f, 0.9f, 0.91f, 0.65f, -0.2f, Gold))], cabinPaint: Black),
         new("Vehicle_Bus", Hex(0xF2B90F), new(2.4f, 2.2f, 9.5f), 0.45f, default, 0f, Wheels(0.5f, 2.0f, 6.0f, 0.34f),
-            [.. Pair(Box(0.03f, 0.7f, 8.2f, 1.2f, 2.05f, -0.3f, Hex(0x22323F))), Box(2.2f, 0.9f, 0.03f, 0f, 1.9f, 4.76f, Hex(0x22323F)), .. Pair(Box(0.03f, 0.1f, 9.5f, 1.21f, 1.2f, 0f, Black)), Box(1.0f, 0.3f, 0.03f, 0f, 2.5f, 4.76f, Black)], mass: 2400f, flipRoll: true),
+            [.. Pair(Box(0.03f, 0.7f, 8.2f, 1.2f, 2.05f, -0.3f, Hex(0x22323F))), Panel(2.2f, 0.9f, 0f, 1.9f, 4.77f, Hex(0x22323F)), .. Pair(Box(0.03f, 0.1f, 9.5f, 1.21f, 1.2f, 0f, Black)), Box(1.0f, 0.3f, 0.03f, 0f, 2.5f, 4.76f, Black)], mass: 2400f, flipRoll: true),
         new("Vehicle_Camper", White, new(2.2f, 1.4f, 6.4f), 0.4f, new(2.2f, 0.9f, 4.4f), -0.9f, Wheels(0.42f, 1.8f, 4.0f),
             [.. Pair(Box(0.02f, 0.3f, 6.4f, 1.11f, 1.1f, 0f, Hex(0x2E7FB8))), .. Pair(Box(0.02f, 0.45f, 0.9f, 1.11f, 2.25f, -1.8f, Hex(0x22323F))), Box(0.9f, 0.35f, 1.0f, 0f, 2.97f, -1.5f, Hex(0xDDDDDD)), Box(2.0f, 0.35f, 1.4f, 0f, 1.97f, 2.3f, White, pitch: 12f)], mass: 1600f, flipRoll: true),
         new("Vehicle_Quad", Hex(0xD4531A), new(1.1f, 0.4f, 1.9f), 0.4f, default, 0f, Wheels(0.33f, 1.15f, 1.35f, 0.3f, allDrive: true),

@@ -6,6 +6,8 @@ public enum PartShape
     Cylinder,
     Sphere,
     Cone,
+    /// <summary>A flat rectangle drawn from its front (+z) only: a window seen as a panel from outside and looked out of from inside.</summary>
+    Panel,
 }
 
 /// <summary>
@@ -32,6 +34,10 @@ public readonly record struct VehiclePart(PartShape shape, Vector3 size, Vector3
 
     public static VehiclePart Spike(float d, float len, float x, float y, float z, Color color, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
         new(PartShape.Cone, new Vector3(d, len, d), new Vector3(x, y, z), color, new Vector3(pitch, yaw, roll));
+
+    /// <summary>A one-sided rectangle <paramref name="w"/> wide and <paramref name="h"/> tall facing forward.</summary>
+    public static VehiclePart Panel(float w, float h, float x, float y, float z, Color color) =>
+        new(PartShape.Panel, new Vector3(w, h, 1f), new Vector3(x, y, z), color);
 
     /// <summary>The same part mirrored to the other side of the vehicle.</summary>
     public VehiclePart Mirrored() => this with { at = new Vector3(-at.X, at.Y, at.Z), euler = new Vector3(euler.X, -euler.Y, -euler.Z) };

@@ -54,4 +54,78 @@ public sealed class CockpitViewTests : TitleRunFixture
         if (hull.Contains(head)) return;
         Assert.False(hull.Contains(eye), $"{vehicle.vehicleInfo!.id}: the cockpit eye {eye} is inside the hull {hull.min}..{hull.max}");
     }
+
+    [Theory]
+    // Closed vehicles: a driver seated inside the hull (the bus's), or in a cabin with glass all round.
+    [InlineData("v.bus")]
+    [InlineData("v.van")]
+    [InlineData("v.icecream")]
+    [InlineData("v.ambulance")]
+    [InlineData("v.camper")]
+    [InlineData("v.firetruck")]
+    [InlineData("v.limo")]
+    [InlineData("v.hearse")]
+    [InlineData("v.sedan")]
+    [InlineData("v.pickup")]
+    public void The_cockpit_view_of_a_closed_vehicle_looks_out_of_its_windscreen_with_none_of_its_own_panels_in_the_way(string id)
+    {
+        var vehicle = DriveInCockpit(VehicleInfoSet.GetIndex(id));
+        var cam = CameraManager.instance!.cockpitCamera!.transform;
+        // What the renderer draws of the vehicle's own model: its faces turned towards the eye (glass is seen through).
+        var faces = new List<(Vector3 a, Vector3 b, Vector3 c)>();
+        foreach (var r in vehicle.transform.Find("Body/Mesh")!.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.sharedMaterial == Velkin.Game.Content.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            var m = r.transform.localToWorldMatrix;
+            var v = mesh.vertices;
+            var t = mesh.triangles;
+            for (int k = 0; k < t.Length; k += 3)
+                faces.Add((Vector3.Transform(v[t[k]], m), Vector3.Transform(v[t[k + 1]], m), Vector3.Transform(v[t[k + 2]], m)));
+        }
+        // Straight ahead along the road at the eye's height, and a little to either side: no face of its own stands
+        // across the way, turned to the eye (the hood and dashboard below the line of sight are what a cockpit shows).
+        var ahead = Vector3.Normalize(vehicle.transform.forward with { Y = 0f });
+        foreach (float yaw in new[] { 0f, -4f, 4f })
+        {
+            var dir = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            foreach (var (a, b, c) in faces)
+            {
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a)) * FrontSign(vehicle);
+                if (MathF.Abs(n.Y) < 0.7f && Vector3.Dot(n, dir) < 0f && Hit(cam.position, dir, a, b, c) is { } d && d < 8f)
+                    Assert.Fail($"{vehicle.vehicleInfo!.id}: the cockpit eye {cam.position} looks at its own panel {d:F2} m ahead ({yaw} degrees)");
+            }
+        }
+    }
+
+    // Which way round a drawn face winds, found on the hull's top face (seen from above).
+    private static float FrontSign(Vehicle vehicle)
+    {
+        var box = Velkin.Game.Content.VehicleKit.Combine("Probe", [Velkin.Game.Content.VehiclePart.Box(1f, 1f, 1f, 0f, 0f, 0f, Color.white)]);
+        var (v, t) = (box.vertices, box.triangles);
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            var n = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]);
+            var centre = (v[t[k]] + v[t[k + 1]] + v[t[k + 2]]) / 3f;
+            if (centre.Y > 0.49f) return MathF.Sign(n.Y);
+        }
+        return 1f;
+    }
+
+    // Distance along the ray to the triangle, or null (Moller-Trumbore).
+    private static float? Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f) return null;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) / det;
+        if (u < 0f || u > 1f) return null;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(d, q) / det;
+        if (w < 0f || u + w > 1f) return null;
+        float dist = Vector3.Dot(e2, q) / det;
+        return dist > 0.02f ? dist : null;
+    }
 }
