@@ -29,7 +29,9 @@ public partial class Driver
         if (ejected)
         {
             if (bGhost) return;
-            GameData.thrownDistance = p.Z - ejectedPos.Z;
+            // A throw back down the road (a bull's ram from ahead) is no throw: scored below zero it would take its
+            // length off the record's sum of throws.
+            GameData.thrownDistance = MathF.Max(0f, p.Z - ejectedPos.Z);
             GameData.thrownHeight = MathF.Max(GameData.thrownHeight, p.Y - ejectedPos.Y);
             if (!rested && !TorsoAtRest())
             {
