@@ -12,9 +12,9 @@ namespace Velkin.Game.Tests.Run;
 public sealed class AnimalAtLaunchRunTests : SeededRunFixture
 {
     [Theory]
-    // Seeds whose first straight has its bull 66 and 111 m from the launch, and one whose bull stands 166 m out.
+    // Seeds whose first straight has its bull 66 m from the launch (noticed at once), and 111 and 166 m out.
     [InlineData(9, true)]
-    [InlineData(4, true)]
+    [InlineData(4, false)]
     [InlineData(30, false)]
     public void A_bull_near_the_launch_flees_and_the_car_drives_past_while_one_farther_on_still_charges(int seed, bool flees)
     {
