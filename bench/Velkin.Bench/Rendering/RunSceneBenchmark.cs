@@ -15,8 +15,10 @@ namespace Velkin.Bench.Rendering;
 /// cost. Run under Xvfb for the software-GL figure; each benchmark runs in its own process and window.
 /// The draw calls and triangles of the last frame measured are printed at the end of each process, and the median and
 /// 99th percentile of single frames (an iteration's figure is the mean of its frames, which hides a slow one), both over
-/// the measured iterations only, as the iteration figures are, and over every frame run, warm-up included.
+/// the measured iterations only, as the iteration figures are, and over every frame run, warm-up included. The memory
+/// columns give what a frame allocates in the window.
 /// </summary>
+[MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: Measured, invocationCount: 15)]
 public class RunSceneBenchmark
 {

@@ -59,4 +59,35 @@ public sealed class SteadyFrameAllocationTests
         Runtime.RunFrames(30);
         Assert.Equal(0, AllocatedOver(60));
     }
+
+    // A run's distance and score texts change every frame under their outline or shadow.
+    [Theory]
+    [InlineData(typeof(Outline))]
+    [InlineData(typeof(Shadow))]
+    public void A_changing_text_under_an_effect_rebuilds_without_allocating(Type effect)
+    {
+        var canvas = UiFixture.MakeCanvas();
+        var text = UiFixture.Add<Text>(canvas.transform, "Distance", new Vector2(100f, 100f), new Vector2(300f, 60f));
+        text.fontSize = 32;
+        text.gameObject.AddComponent(effect);
+        var readings = Enumerable.Range(0, 64).Select(i => (1000 + i * 7).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m").ToArray();
+        for (int i = 0; i < 64; i++)
+        {
+            text.text = readings[i];
+            text.Rebuild();
+        }
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 64; i++)
+            {
+                text.text = readings[i];
+                text.Rebuild();
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(text.BuiltMesh().currentVertCount > 0);
+        Assert.Equal(0, least);
+    }
 }
