@@ -48,8 +48,10 @@ internal static class SkyFaces
                 {
                     int t = theme, f = face;
                     if (Made[t * 6 + f] is not null) continue;
-                    // One face after another: the painting is parallel already, and the first theme's come first.
-                    var task = previous.ContinueWith(_ => Encode(Paint(t, f, FaceSize, suns[t]), FaceSize), TaskScheduler.Default);
+                    // One face after another, the first theme's first and painted on every core, as the title needs them
+                    // soon; the other themes' on one core, so the frames drawn meanwhile keep the rest.
+                    bool soon = t == first;
+                    var task = previous.ContinueWith(_ => Encode(Paint(t, f, FaceSize, suns[t], soon), FaceSize), TaskScheduler.Default);
                     Made[t * 6 + f] = task;
                     previous = task;
                 }
@@ -95,11 +97,11 @@ internal static class SkyFaces
     /// <summary>One face's pixels, bottom row first.</summary>
     public static Color32[] Paint(int theme, int face, int size) => Paint(theme, face, size, SunDirection(theme));
 
-    private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir)
+    private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir, bool parallel = true)
     {
         var p = Palettes[theme];
         var pixels = new Color32[size * size];
-        Parallel.For(0, size, y =>
+        Parallel.For(0, size, new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 }, y =>
         {
             float v = 2f * (y + 0.5f) / size - 1f;
             for (int x = 0; x < size; x++)
