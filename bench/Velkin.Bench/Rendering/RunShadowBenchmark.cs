@@ -37,8 +37,16 @@ public class RunShadowBenchmark
         SoftHigh,
     }
 
-    [Params(Shadows.None, Shadows.HardLow, Shadows.HardMedium, Shadows.HardHigh, Shadows.SoftHigh)]
+    [ParamsSource(nameof(Levels))]
     public Shadows shadows { get; set; }
+
+    /// <summary>Every level, or those named in VELKIN_SHADOW_LEVELS (comma-separated, e.g. "None,SoftHigh").</summary>
+    public static IEnumerable<Shadows> Levels()
+    {
+        var named = Environment.GetEnvironmentVariable("VELKIN_SHADOW_LEVELS");
+        if (string.IsNullOrWhiteSpace(named)) return Enum.GetValues<Shadows>();
+        return named.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Enum.Parse<Shadows>).ToArray();
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -56,7 +64,14 @@ public class RunShadowBenchmark
         game.StartGameIntro();
         for (int i = 0; i < 900 && !GameManager.gameStarted; i++) Runtime.Frame(Step);
         if (!GameManager.gameStarted) throw new InvalidOperationException("the run never started");
-        (QualitySettings.shadows, QualitySettings.shadowResolution) = shadows switch
+        Apply(shadows);
+        Runtime.RunFrames(30, Step);
+        Application.targetFrameRate = -1;
+    }
+
+    /// <summary>Sets the shadows and their resolution as <paramref name="level"/>'s quality level does.</summary>
+    public static void Apply(Shadows level) =>
+        (QualitySettings.shadows, QualitySettings.shadowResolution) = level switch
         {
             Shadows.None => (ShadowQuality.Disable, ShadowResolution.Low),
             Shadows.HardLow => (ShadowQuality.HardOnly, ShadowResolution.Low),
@@ -64,9 +79,6 @@ public class RunShadowBenchmark
             Shadows.HardHigh => (ShadowQuality.HardOnly, ShadowResolution.High),
             _ => (ShadowQuality.All, ShadowResolution.High),
         };
-        Runtime.RunFrames(30, Step);
-        Application.targetFrameRate = -1;
-    }
 
     [IterationSetup]
     public void StartIteration() => iterations.Add(new List<double>());

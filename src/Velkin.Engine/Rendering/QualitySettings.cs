@@ -22,7 +22,7 @@ public static partial class QualitySettings
         lodBias = 1f;
         anisotropicFiltering = AnisotropicFiltering.Enable;
         skinWeights = SkinWeights.FourBones;
-        shadows = ShadowQuality.All;
+        shadows = DefaultShadows;
         shadowResolution = ShadowResolution.High;
     }
 }
