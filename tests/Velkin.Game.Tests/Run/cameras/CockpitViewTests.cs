@@ -56,20 +56,13 @@ public sealed class CockpitViewTests : TitleRunFixture
     }
 
     [Theory]
-    // Closed vehicles: a driver seated inside the hull (the bus's), or in a cabin with glass all round.
-    [InlineData("v.bus")]
-    [InlineData("v.van")]
-    [InlineData("v.icecream")]
-    [InlineData("v.ambulance")]
-    [InlineData("v.camper")]
-    [InlineData("v.firetruck")]
-    [InlineData("v.limo")]
-    [InlineData("v.hearse")]
-    [InlineData("v.sedan")]
-    [InlineData("v.pickup")]
-    public void The_cockpit_view_of_a_closed_vehicle_looks_out_of_its_windscreen_with_none_of_its_own_panels_in_the_way(string id)
+    // Closed vehicles (a driver seated inside the hull, the bus's, or in a cabin with glass all round) look out of their
+    // windscreens, open ones over their fronts; what stands on a bonnet or a back (the hot rod's blower, the piggy
+    // bank's ears) stays under or beside the line of sight.
+    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
+    public void The_cockpit_view_of_every_vehicle_looks_ahead_with_none_of_its_own_panels_in_the_way(int index)
     {
-        var vehicle = DriveInCockpit(VehicleInfoSet.GetIndex(id));
+        var vehicle = DriveInCockpit(index);
         var cam = CameraManager.instance!.cockpitCamera!.transform;
         // What the renderer draws of the vehicle's own model: its faces turned towards the eye (glass is seen through).
         var faces = new List<(Vector3 a, Vector3 b, Vector3 c)>();
