@@ -80,7 +80,8 @@ public sealed class Shader : EngineObject
 
     internal int id { get; }
 
-    internal IReadOnlyList<ShaderProperty> declaredProperties => properties;
+    // A span, so the pipeline's walk over it on each material switch boxes no enumerator.
+    internal ReadOnlySpan<ShaderProperty> declaredProperties => properties;
 
     /// <summary>2000 for opaque, 2450 for cut-out, 3000 for blended shaders.</summary>
     public int renderQueue { get; }
