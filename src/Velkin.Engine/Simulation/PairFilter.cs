@@ -6,13 +6,14 @@ namespace Velkin.Engine.Simulation;
 
 /// <summary>
 /// Broad-phase filter: triggers never make contacts, and the layer matrix, disabled collision
-/// detection, per-collider-pair and per-body-pair ignores reject pairs. The ignore sets are replaced
-/// whole on every change (copy on write), so the filter may be called from any thread.
+/// detection, per-collider-pair and per-body-pair ignores reject pairs. The ignore sets change in place, only
+/// between steps, so a step (on whichever thread it filters) reads a set nobody is changing. Copying them whole on
+/// each change cost a long session tens of megabytes in a frame that ignored a few pairs.
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter
 {
-    private volatile HashSet<ulong> colliderPairs = new();
-    private volatile HashSet<ulong> bodyPairs = new();
+    private readonly HashSet<ulong> colliderPairs = new();
+    private readonly HashSet<ulong> bodyPairs = new();
 
     public static ulong Key(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
@@ -71,8 +72,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
     /// <summary>Ignored by a collider pair or a body pair (joints with collision off).</summary>
     public bool IsIgnored(Collider a, Collider b)
     {
-        var pairs = colliderPairs;
-        if (pairs.Count > 0 && pairs.Contains(Key(a.colliderId, b.colliderId))) return true;
+        if (colliderPairs.Count > 0 && colliderPairs.Contains(Key(a.colliderId, b.colliderId))) return true;
         var bodies = bodyPairs;
         var ba = a.attachedBody;
         var bb = b.attachedBody;
@@ -81,22 +81,19 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     public bool IsColliderPairIgnored(int a, int b) => colliderPairs.Contains(Key(a, b));
 
-    public void SetColliderPair(int a, int b, bool ignore) => colliderPairs = Changed(colliderPairs, Key(a, b), ignore);
+    public void SetColliderPair(int a, int b, bool ignore) => Change(colliderPairs, Key(a, b), ignore);
 
-    public void SetBodyPair(int a, int b, bool ignore) => bodyPairs = Changed(bodyPairs, Key(a, b), ignore);
+    public void SetBodyPair(int a, int b, bool ignore) => Change(bodyPairs, Key(a, b), ignore);
 
     public void Clear()
     {
-        colliderPairs = new HashSet<ulong>();
-        bodyPairs = new HashSet<ulong>();
+        colliderPairs.Clear();
+        bodyPairs.Clear();
     }
 
-    private static HashSet<ulong> Changed(HashSet<ulong> current, ulong key, bool add)
+    private static void Change(HashSet<ulong> pairs, ulong key, bool add)
     {
-        if (current.Contains(key) == add) return current;
-        var copy = new HashSet<ulong>(current);
-        if (add) copy.Add(key);
-        else copy.Remove(key);
-        return copy;
+        if (add) pairs.Add(key);
+        else pairs.Remove(key);
     }
 }

@@ -115,6 +115,31 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Ignoring_a_pair_beside_thousands_of_ignored_pairs_allocates_nothing()
+    {
+        // A long session piles up ignored pairs (a driver against each vehicle, debris against the road); changing one
+        // must not cost a copy of them all.
+        var colliders = new Collider[120];
+        for (int i = 0; i < colliders.Length; i++)
+            colliders[i] = new GameObject($"Box {i}").AddComponent<BoxCollider>();
+        for (int i = 0; i < colliders.Length; i++)
+            for (int j = i + 1; j < colliders.Length; j++)
+                Physics.IgnoreCollision(colliders[i], colliders[j]);
+        Physics.IgnoreCollision(colliders[0], colliders[1], false);
+        Physics.IgnoreCollision(colliders[0], colliders[1]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 50; k++)
+        {
+            Physics.IgnoreCollision(colliders[0], colliders[1], false);
+            Physics.IgnoreCollision(colliders[0], colliders[1]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Physics.GetIgnoreCollision(colliders[1], colliders[0]));
+        Assert.True(Physics.GetIgnoreCollision(colliders[118], colliders[119]));
+    }
+
+    [Fact]
     public void Identical_runs_give_identical_results()
     {
         Vector3[] Run()
