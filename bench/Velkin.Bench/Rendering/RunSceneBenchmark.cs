@@ -1,11 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Velkin.Autopilot;
-using Velkin.Game;
-using Velkin.Game.App;
-using Velkin.Game.Content;
-using Velkin.Game.Run;
-using Velkin.Game.Screens;
 
 namespace Velkin.Bench.Rendering;
 
@@ -24,8 +19,9 @@ public class RunSceneBenchmark
 {
     private const float Step = 1f / 60f;
     private const int Measured = 20;
+    // The empty frame's bare window, or the game's session.
     private WindowHost? host;
-    private string folder = "";
+    private GameWindowSession? session;
     private RenderStats worst;
     // One list per iteration, warm-up ones first; the measured ones are the last.
     private readonly List<List<double>> iterations = new();
@@ -33,25 +29,8 @@ public class RunSceneBenchmark
 
     private void Boot(bool run)
     {
-        folder = Directory.CreateTempSubdirectory("velkin-scene-bench-").FullName;
-        AppFolders.Configure(folder);
-        host = new WindowHost(1280, 720, "Velkin run scene benchmark", resizable: false);
-        Runtime.Reset(host);
-        Canvas.WarmUp();
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        for (int i = 0; i < 1200 && SceneManager.GetActiveScene().buildIndex != SceneCatalog.Game; i++) Runtime.Frame(Step);
-        if (GameManager.instance is not { } game) throw new InvalidOperationException("the game scene never came");
-        Frames(60);
-        if (run)
-        {
-            HUDManager.instance?.GoToScreen(HUDManager.Screen.Game);
-            game.StartGameIntro();
-            for (int i = 0; i < 900 && !GameManager.gameStarted; i++) Runtime.Frame(Step);
-            if (!GameManager.gameStarted) throw new InvalidOperationException("the run never started");
-            Frames(30);
-        }
-        // The game holds 60 frames a second; uncapped, a frame takes what it costs.
-        Application.targetFrameRate = -1;
+        session = new GameWindowSession("Velkin run scene benchmark", run);
+        if (run) Frames(30);
     }
 
     private static void Frames(int n)
@@ -62,7 +41,6 @@ public class RunSceneBenchmark
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty()
     {
-        folder = Directory.CreateTempSubdirectory("velkin-scene-bench-").FullName;
         host = new WindowHost(1280, 720, "Velkin run scene benchmark", resizable: false);
         Runtime.Reset(host);
         new GameObject("Camera").AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
@@ -114,14 +92,8 @@ public class RunSceneBenchmark
         Console.WriteLine($"// most draw calls in a measured frame: {worst.allDrawCalls} ({worst.drawCalls} scene, {worst.canvasDrawCalls} interface; {worst.triangles} scene triangles, {worst.cameras} cameras)");
         host?.Close();
         host = null;
+        session?.Dispose();
+        session = null;
         Runtime.Reset();
-        AppFolders.Configure(null);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -1,11 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Velkin.Autopilot;
-using Velkin.Game;
-using Velkin.Game.App;
-using Velkin.Game.Content;
-using Velkin.Game.Run;
-using Velkin.Game.Screens;
 
 namespace Velkin.Bench.Rendering;
 
@@ -21,8 +16,7 @@ public class RunShadowBenchmark
 {
     private const float Step = 1f / 60f;
     private const int Measured = 20;
-    private WindowHost? host;
-    private string folder = "";
+    private GameWindowSession? session;
     private RenderStats worst;
     // One list per iteration, warm-up ones first; the measured ones are the last.
     private readonly List<List<double>> iterations = new();
@@ -51,22 +45,9 @@ public class RunShadowBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("velkin-shadow-bench-").FullName;
-        AppFolders.Configure(folder);
-        host = new WindowHost(1280, 720, "Velkin shadow benchmark", resizable: false);
-        Runtime.Reset(host);
-        Canvas.WarmUp();
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        for (int i = 0; i < 1200 && SceneManager.GetActiveScene().buildIndex != SceneCatalog.Game; i++) Runtime.Frame(Step);
-        if (GameManager.instance is not { } game) throw new InvalidOperationException("the game scene never came");
-        Runtime.RunFrames(60, Step);
-        HUDManager.instance?.GoToScreen(HUDManager.Screen.Game);
-        game.StartGameIntro();
-        for (int i = 0; i < 900 && !GameManager.gameStarted; i++) Runtime.Frame(Step);
-        if (!GameManager.gameStarted) throw new InvalidOperationException("the run never started");
+        session = new GameWindowSession("Velkin shadow benchmark", run: true);
         Apply(shadows);
         Runtime.RunFrames(30, Step);
-        Application.targetFrameRate = -1;
     }
 
     /// <summary>Sets the shadows and their resolution as <paramref name="level"/>'s quality level does.</summary>
@@ -100,16 +81,7 @@ public class RunShadowBenchmark
         if (frames.Count > 0)
             Console.WriteLine($"// {shadows}: single measured frames {frames.Count}, median {SessionSummary.Percentile(frames, 50):F2} ms, 99th percentile {SessionSummary.Percentile(frames, 99):F2} ms");
         Console.WriteLine($"// {shadows}: most draw calls in a frame {worst.allDrawCalls} ({worst.drawCalls} scene, {worst.shadowCasterDraws} shadow casters in {worst.shadowPasses} passes, {worst.canvasDrawCalls} interface)");
-        host?.Close();
-        host = null;
-        Runtime.Reset();
-        AppFolders.Configure(null);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        session?.Dispose();
+        session = null;
     }
 }

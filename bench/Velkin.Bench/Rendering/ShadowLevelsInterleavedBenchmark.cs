@@ -1,11 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Velkin.Autopilot;
-using Velkin.Game;
-using Velkin.Game.App;
-using Velkin.Game.Content;
-using Velkin.Game.Run;
-using Velkin.Game.Screens;
 
 namespace Velkin.Bench.Rendering;
 
@@ -21,27 +16,10 @@ public class ShadowLevelsInterleavedBenchmark
 {
     private const float Step = 1f / 60f;
     private const int Settle = 4, Measured = 20;
-    private WindowHost? host;
-    private string folder = "";
+    private GameWindowSession? session;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        folder = Directory.CreateTempSubdirectory("velkin-shadow-turns-").FullName;
-        AppFolders.Configure(folder);
-        host = new WindowHost(1280, 720, "Velkin shadow levels", resizable: false);
-        Runtime.Reset(host);
-        Canvas.WarmUp();
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        for (int i = 0; i < 1200 && SceneManager.GetActiveScene().buildIndex != SceneCatalog.Game; i++) Runtime.Frame(Step);
-        if (GameManager.instance is not { } game) throw new InvalidOperationException("the game scene never came");
-        Runtime.RunFrames(60, Step);
-        HUDManager.instance?.GoToScreen(HUDManager.Screen.Game);
-        game.StartGameIntro();
-        for (int i = 0; i < 900 && !GameManager.gameStarted; i++) Runtime.Frame(Step);
-        if (!GameManager.gameStarted) throw new InvalidOperationException("the run never started");
-        Application.targetFrameRate = -1;
-    }
+    public void Setup() => session = new GameWindowSession("Velkin shadow levels", run: true);
 
     [Benchmark(Description = "run frame, levels in turns")]
     public void Turns()
@@ -79,16 +57,7 @@ public class ShadowLevelsInterleavedBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        host?.Close();
-        host = null;
-        Runtime.Reset();
-        AppFolders.Configure(null);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        session?.Dispose();
+        session = null;
     }
 }

@@ -1,6 +1,3 @@
-using Velkin.Game.App;
-using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 
 namespace Velkin.Game.Tests.App;
@@ -12,29 +9,11 @@ namespace Velkin.Game.Tests.App;
 [Collection("Runtime")]
 public sealed class TitleFrameAllocationTests : AppFixture
 {
-    // The least of three stretches: the runtime's own first calls (a method compiled again, a cache filled) may
-    // land in one of them, a frame's own allocation lands in all.
-    private static long AllocatedOver(int frames)
-    {
-        long least = long.MaxValue;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Runtime.RunFrames(frames, Step);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-
     [Fact]
     public void A_settled_title_frame_allocates_nothing()
     {
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 1200), "the game scene never came");
+        SettledTitle.Boot();
         Assert.NotNull(HUDManager.instance);
-        Assert.False(GameManager.gameStarted);
-        // The loop's sections wrap and its animators pass their transitions within these seconds.
-        Runtime.RunFrames(600, Step);
-        Assert.Equal(0, AllocatedOver(120));
+        Assert.Equal(0, SettledTitle.LeastAllocatedOver(120));
     }
 }

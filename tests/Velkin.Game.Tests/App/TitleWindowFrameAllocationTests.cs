@@ -1,6 +1,3 @@
-using Velkin.Game.App;
-using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.App;
@@ -17,26 +14,10 @@ public sealed class TitleWindowFrameAllocationTests : AppFixture
         window.Reset(drawsEveryFrame: true);
     }
 
-    // The least of three stretches, as headless: a first call of the runtime's own may land in one of them.
-    private static long AllocatedOver(int frames)
-    {
-        long least = long.MaxValue;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Runtime.RunFrames(frames, Step);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-
     [WindowFact]
     public void A_settled_title_frame_in_the_window_allocates_nothing()
     {
-        GameLauncher.Boot(new LaunchSettings(false, false));
-        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game, 1200), "the game scene never came");
-        Assert.False(GameManager.gameStarted);
-        Runtime.RunFrames(600, Step);
-        Assert.Equal(0, AllocatedOver(120));
+        SettledTitle.Boot();
+        Assert.Equal(0, SettledTitle.LeastAllocatedOver(120));
     }
 }
