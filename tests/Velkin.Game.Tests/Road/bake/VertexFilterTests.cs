@@ -50,7 +50,7 @@ public sealed class VertexFilterTests : RoadFixture
     }
 
     [Fact]
-    public void Every_section_the_road_lays_keeps_its_asphalt_and_paint_in_every_theme()
+    public void Every_section_the_road_lays_keeps_its_asphalt_paint_and_structures_in_every_theme()
     {
         // The game's own grammar and filters, not a test's.
         VertexFilter.rules = null;
@@ -59,7 +59,12 @@ public sealed class VertexFilterTests : RoadFixture
         foreach (var shape in RoadSections.Shapes)
         {
             var template = Resources.Load<GameObject>(Global.ResourceRoot + "/" + ContentPaths.SectionsFolder + "/" + shape.name)!;
-            foreach (var filter in template.transform.Find(SectionBuilder.RoadGroup)!.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+            // Snow and grass belong on the ground: rails, walls, gates and water keep their paint.
+            var built = template.transform.Find(SectionBuilder.RoadGroup)!.GetComponentsInChildren<MeshFilter>(includeInactive: true)
+                .Concat(new[] { "Structures", "River", "Portals" }
+                    .Select(name => template.transform.Find(SectionBuilder.MeshesGroup + "/" + name)?.GetComponent<MeshFilter>())
+                    .OfType<MeshFilter>());
+            foreach (var filter in built)
             {
                 var mesh = filter.sharedMesh!;
                 foreach (var theme in themes)
