@@ -32,6 +32,26 @@ public class TokenizerTests
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_text_literal_is_held_to_the_longest_text_a_script_may_build(int over, bool tokenized)
+    {
+        string literal = "\"" + new string('a', Limits.TextLength + over) + "\"";
+        string source = "string s = " + literal + "; out(s.length);";
+
+        if (tokenized)
+            Assert.Equal(literal.Length, Parser.Tokenize(source)[3].Length);
+        else
+            Assert.Equal("text too long", Assert.Throws<ScriptException>(() => Parser.Tokenize(source)).Message);
+    }
+
+    [Fact]
+    public void A_script_with_a_literal_over_the_longest_text_does_not_compile()
+    {
+        Assert.Equal("text too long", Scripts.CompileError("string s = \"" + new string('a', Limits.TextLength + 1) + "\";"));
+    }
+
+    [Theory]
     [InlineData("int x = 2147483648;")]
     [InlineData("int x = -2147483648;")]
     [InlineData("int x = ٣;")]
