@@ -6,10 +6,15 @@ namespace Velkin.Game.Content;
 /// <summary>
 /// The run display: the pause button at the top left, the armour row under it, three ability slots down
 /// the left edge and the pickup line across the middle. The abilities wait hidden under "Root" until a
-/// pickup puts them into a slot.
+/// pickup puts them into a slot. The speedometer sits at the bottom right.
 /// </summary>
 internal static class RunDisplayBuilder
 {
+    public const string SpeedoPath = "Speedo", NeedlePath = SpeedoPath + "/Needle";
+
+    /// <summary>The needle's sweep: from lower left at a standstill, clockwise over the top, to lower right at the peak.</summary>
+    public const float NeedleRest = 120f, NeedlePeak = -120f, PeakSpeed = 35f;
+
     private static readonly (DistanceFieldShape shape, Color color, float angle)[] AbilityLooks =
     [
         (DistanceFieldShape.Arrow, new Color(0.90f, 0.30f, 0.22f, 1f), 90f),
@@ -26,6 +31,7 @@ internal static class RunDisplayBuilder
         for (int i = 0; i < GameScreen.ItemSlotCount; i++)
             root.children.Add(new UiNode(GameScreen.ItemSlotName(i)) { anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(70f, -118f * i), size = new Vector2(96f, 96f) });
         root.children.Add(ArmorRow());
+        root.children.Add(Speedometer());
         root.children.Add(new UiNode(GameScreen.PowerupHintPath)
         {
             anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(150f, 0f), size = new Vector2(60f, 60f), active = false,
@@ -71,6 +77,48 @@ internal static class RunDisplayBuilder
                     go.AddComponent<Velkin.Engine.UI.Button>().enabled = false;
                 },
             },
+        },
+    };
+
+    /// <summary>A dark dial with a 240° scale ring open at the bottom, the needle pivoting at its hub.</summary>
+    private static UiNode Speedometer() => new(SpeedoPath)
+    {
+        anchor = UiAnchor.bottomRight, offset = new Vector2(-36f, 30f), size = new Vector2(180f, 180f),
+        children =
+        {
+            ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.center, Vector2.Zero, 180f),
+            new UiNode("Scale")
+            {
+                anchor = UiAnchor.center, size = new Vector2(150f, 150f), color = new Color(0.86f, 0.9f, 0.96f, 0.9f),
+                setup = static go =>
+                {
+                    var image = go.GetComponent<Image>()!;
+                    image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
+                    image.type = Image.Type.Filled;
+                    image.fillMethod = Image.FillMethod.Radial360;
+                    image.fillOrigin = (int)Image.Origin360.Bottom;
+                    image.fillAmount = (NeedleRest - NeedlePeak) / 360f;
+                    image.raycastTarget = false;
+                    // The fill starts at the bottom: turned so that it starts where the needle rests.
+                    go.transform.localEulerAngles = new Vector3(0f, 0f, NeedleRest - 180f);
+                },
+            },
+            new UiNode("Needle")
+            {
+                anchor = new UiAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.1f)), size = new Vector2(12f, 74f),
+                setup = static go =>
+                {
+                    ScreenKit.Rounded(ScreenKit.Danger, 6f)(go);
+                    go.GetComponent<UIRoundedRect>()!.raycastTarget = false;
+                    var needle = go.AddComponent<SpeedoNeedle>();
+                    needle.baseVelocity = 0f;
+                    needle.peakVelocity = PeakSpeed;
+                    needle.needleMin = NeedleRest;
+                    needle.needleMax = NeedlePeak;
+                    go.transform.localEulerAngles = new Vector3(0f, 0f, NeedleRest);
+                },
+            },
+            ScreenKit.Icon("Hub", DistanceFieldShape.Circle, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 26f),
         },
     };
 

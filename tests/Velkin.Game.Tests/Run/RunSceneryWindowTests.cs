@@ -1,0 +1,61 @@
+using Velkin.Game.Content;
+using Velkin.Game.Screens;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds.</summary>
+[Collection("Window")]
+public sealed class RunSceneryWindowTests : SeededWindowFixture
+{
+    private readonly WindowFixture window;
+
+    public RunSceneryWindowTests(WindowFixture window) : base(window)
+    {
+        this.window = window;
+        window.Resize(1280, 720);
+    }
+
+    public override void Dispose()
+    {
+        window.Resize(640, 360);
+        base.Dispose();
+    }
+
+    /// <summary>Where the needle's tip is in window pixels, from the bottom left.</summary>
+    private static Vector2 Tip(RectTransform needle)
+    {
+        var corners = new Vector3[4];
+        needle.GetWorldCorners(corners);
+        var top = (corners[1] + corners[2]) / 2f;
+        return new Vector2(top.X, top.Y);
+    }
+
+    private static bool IsNeedleRed(Color32 c) => c.r > 170 && c.g < 110 && c.b < 100;
+
+    [WindowFact]
+    public void The_speedometer_needle_leans_right_when_cruising_and_left_at_a_crawl()
+    {
+        var vehicle = StartFromTitle(2031);
+        Runtime.RunFrames(60, Step);
+        var needle = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Game)!.transform.Find(GameScreen.RootPath + "/" + RunDisplayBuilder.NeedlePath)!.GetComponent<RectTransform>()!;
+        var hub = needle.parent!.GetComponent<RectTransform>()!;
+        var centre = new Vector3[4];
+        hub.GetWorldCorners(centre);
+        float hubX = (centre[0].X + centre[2].X) / 2f;
+
+        foreach (var (name, speed) in new[] { ("speedo-cruising", 0f), ("speedo-crawl", 11f) })
+        {
+            if (speed > 0f) vehicle.rBody!.velocity = new Vector3(0f, 0f, speed);
+            var shot = Save(name);
+            var tip = Tip(needle);
+            int red = 0;
+            for (int dy = -6; dy <= 6; dy++)
+                for (int dx = -6; dx <= 6; dx++)
+                    if (IsNeedleRed(shot[((int)tip.Y + dy) * Screen.width + (int)tip.X + dx])) red++;
+            Assert.True(red > 10, $"{name}: the needle's tip at {tip} is not drawn ({red} red samples)");
+            // Cruising (about 25 m/s of 35) the tip is right of the hub; at a crawl, left of it.
+            Assert.Equal(speed == 0f, tip.X > hubX);
+        }
+    }
+}
