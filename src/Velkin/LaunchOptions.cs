@@ -17,8 +17,11 @@ public sealed record LaunchOptions
     /// <summary>Each scene load is written to standard output, for harnesses that watch a running copy.</summary>
     public bool logScenes { get; init; }
 
+    /// <summary>Presses DRIVE on the title until a run starts and says so, for harnesses that test a copy in a run.</summary>
+    public bool drive { get; init; }
+
     public const string Usage =
-        "usage: Velkin [--headless] [--frames N] [--screenshot FILE] [--seed N] [--data-dir DIR] [--tv] [--cutout] [--log-scenes] [LINK]";
+        "usage: Velkin [--headless] [--frames N] [--screenshot FILE] [--seed N] [--data-dir DIR] [--tv] [--cutout] [--log-scenes] [--drive] [LINK]";
 
     /// <summary>Parses the arguments; on a bad one gives null and the reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +49,9 @@ public sealed record LaunchOptions
                     break;
                 case "--log-scenes":
                     o = o with { logScenes = true };
+                    break;
+                case "--drive":
+                    o = o with { drive = true };
                     break;
                 case "--frames":
                     if (!int.TryParse(Next(), out int frames) || frames < 1) { error = "--frames needs a positive number"; return null; }

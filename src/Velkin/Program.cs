@@ -30,6 +30,8 @@ public static class Program
             return 1;
         }
 
+        // A log-out, a service manager or a closed terminal quits as the quit dialog does, saving first.
+        using var stops = new StopSignals();
         int faults = 0;
         Debug.exceptionReported += (_, _) => faults++;
         AppFolders.Configure(options.dataDir);
@@ -42,6 +44,7 @@ public static class Program
         void WatchScenes()
         {
             if (options.logScenes) SceneManager.sceneLoaded += (scene, _) => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
+            if (options.drive) DriveHarness.Start();
         }
 
         if (options.headless)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Velkin.Game.Tests.Content;
 
@@ -31,5 +32,16 @@ internal static class GameExecutable
             else info.Environment[name] = value;
         }
         return Process.Start(info)!;
+    }
+
+    /// <summary>Takes lines until one starts with <paramref name="prefix"/>; false when none came within <paramref name="limit"/>.</summary>
+    public static bool WaitForLine(BlockingCollection<string> lines, string prefix, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && line.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 }

@@ -29,7 +29,7 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
             process.BeginOutputReadLine();
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
-            reachedGame = WaitFor(scenes, "scene 1 ", TimeSpan.FromSeconds(90));
+            reachedGame = GameExecutable.WaitForLine(scenes, "scene 1 ", TimeSpan.FromSeconds(90));
         }
 
         public readonly bool reachedGame;
@@ -78,7 +78,7 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
         Assert.Equal(0, code);
         Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(second));
-        Assert.True(WaitFor(copy.scenes, "scene 3 ", TimeSpan.FromSeconds(60)), "the running copy never opened the vehicle selection");
+        Assert.True(GameExecutable.WaitForLine(copy.scenes, "scene 3 ", TimeSpan.FromSeconds(60)), "the running copy never opened the vehicle selection");
     }
 
     public static TheoryData<string, string, bool> refusedLinks => new()
@@ -179,15 +179,5 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
             }
         }
         copy.AssertRunning();
-    }
-
-    private static bool WaitFor(BlockingCollection<string> lines, string prefix, TimeSpan limit)
-    {
-        var until = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < until)
-        {
-            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && line.StartsWith(prefix, StringComparison.Ordinal)) return true;
-        }
-        return false;
     }
 }

@@ -1,0 +1,29 @@
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+
+namespace Velkin;
+
+/// <summary>
+/// For harnesses that test a running copy in a run: presses Enter on the title screen, as a player presses DRIVE,
+/// until a run starts, then says so on standard output ("run started").
+/// </summary>
+internal static class DriveHarness
+{
+    private const int FramesBetweenPresses = 30;
+
+    public static void Start() => MainThread.Post(() => Step(0));
+
+    private static void Step(int frame)
+    {
+        if (GameManager.gameStarted)
+        {
+            VirtualInput.ReleaseKey(KeyCode.Return);
+            Console.WriteLine("run started");
+            return;
+        }
+        bool onTitle = HUDManager.instance is { } hud && hud && hud.currentScreen == HUDManager.Screen.Start;
+        if (frame % FramesBetweenPresses == 0 && onTitle) VirtualInput.PressKey(KeyCode.Return);
+        else VirtualInput.ReleaseKey(KeyCode.Return);
+        MainThread.Post(() => Step(frame + 1));
+    }
+}
