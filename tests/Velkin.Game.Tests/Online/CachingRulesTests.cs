@@ -209,9 +209,10 @@ public sealed class CachingRulesTests : OnlineTestBase
         Assert.True(broken.HasExpired());
     }
 
+    // Written by hand, without the digest the cache writes, so none of them can show that no key is missing: each is stale.
     [Theory]
-    [InlineData("""{"uri": 5, "etag": "x"}""", "\"uri\" should be text, not the number 5", false)]
-    [InlineData("""{"etag": "x", "age": 3}""", "unknown key \"age\"", false)]
+    [InlineData("""{"uri": 5, "etag": "x"}""", "\"uri\" should be text, not the number 5", true)]
+    [InlineData("""{"etag": "x", "age": 3}""", "unknown key \"age\"", true)]
     [InlineData("""{"etag": "x", "expires": true}""", "\"expires\" should be a date or a file time", true)]
     public void A_faulty_info_record_is_said_and_keeps_what_it_can(string json, string problem, bool stale)
     {

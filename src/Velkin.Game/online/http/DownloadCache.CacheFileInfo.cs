@@ -65,7 +65,11 @@ public sealed partial class DownloadCache
         {
             string target = path + filename + FILE_EXT;
             string temporary = target + ".tmp";
-            if (Json.Serialize(ToJson()) is not string json)
+            var map = ToJson();
+            if (Json.Serialize(map) is not string fields)
+                return false;
+            map[DigestKey] = Digest(fields);
+            if (Json.Serialize(map) is not string json)
                 return false;
             if (Core.Persist.WriteAllText(temporary, json, encrypted, durable: true) && FileOps.Move(temporary, target, overwrite: true))
                 return true;
@@ -96,13 +100,40 @@ public sealed partial class DownloadCache
                 return;
             }
             var record = new DataRecord(map, filename + FILE_EXT);
+            string? digest = record.Has(DigestKey) ? record.String(DigestKey) : null;
             Read(record);
             // Keys after a field that stopped the read are not unknown.
             record.Skip(Keys);
             record.Done();
+            Verify(digest);
         }
 
-        private static readonly string[] Keys = ["uri", "responseUri", "contentType", "expires", "etag", "lastModified", "length", "partialStart", "partialEnd"];
+        private const string DigestKey = "digest";
+
+        private static readonly string[] Keys = ["uri", "responseUri", "contentType", "expires", "etag", "lastModified", "length", "partialStart", "partialEnd", DigestKey];
+
+        /// <summary>
+        /// The fields must be the ones written: a key that went missing reads as its default, and a lost "expires"
+        /// would make the entry fresh for ever. The digest covers the record as this reader gives it back, so a
+        /// mismatch means the record lost or changed something: the entry is stale and has nothing to revalidate
+        /// with, so the next fetch takes it whole. A record without a digest (from before it, or one that lost
+        /// it) cannot show that nothing is missing: it is stale, and one revalidation writes it with a digest.
+        /// </summary>
+        private void Verify(string? digest)
+        {
+            if (digest is not null && Json.Serialize(ToJson()) is string fields && digest == Digest(fields))
+                return;
+            if (digest is not null)
+            {
+                Debug.LogWarning($"download cache: the record of '{filename}' does not match its digest; the entry is fetched again");
+                (etag, lastModified) = (null, WallClock.Earliest);
+            }
+            bExpires = true;
+            expiry = WallClock.Earliest;
+        }
+
+        private static string Digest(string fields) =>
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(fields)));
 
         private void Read(DataRecord record)
         {

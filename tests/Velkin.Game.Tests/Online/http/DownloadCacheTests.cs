@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Velkin.Game.Base;
 using Velkin.Game.Online;
 using Velkin.TestKit;
@@ -62,6 +63,40 @@ public sealed class DownloadCacheTests : OnlineTestBase
         Assert.Equal("\"v1\"", revalidation.Header("If-None-Match"));
         Assert.Equal("Wed, 01 May 2024 10:00:00 GMT", revalidation.Header("If-Modified-Since"));
         Assert.False(cache.GetFileInfo(server.Uri("/a"), true)!.HasExpired());
+    }
+
+    // How the info file of a stored entry was damaged before the restart; null leaves it whole.
+    [Theory]
+    [InlineData(null, false, null)]
+    [InlineData("lost its \"expires\"", true, null)]
+    [InlineData("a later year", true, null)]
+    [InlineData("lost its digest", true, "\"v1\"")]
+    public void A_restarted_cache_fetches_again_an_entry_whose_record_lost_or_changed_a_key(string? damage, bool fetched, string? validator)
+    {
+        using var server = new TestHttpsServer();
+        int calls = 0;
+        server.Route("/a", _ => ++calls == 1
+            ? Reply.Text("v1", "text/plain", ("Cache-Control", "max-age=600"), ("ETag", "\"v1\""))
+            : Reply.Text("v2", "text/plain", ("Cache-Control", "max-age=600"), ("ETag", "\"v2\"")));
+        var first = new DownloadCache("c", temp, -1, false);
+        Assert.Equal("v1", FetchText(first, server.Uri("/a")));
+        string info = first.cachePath + first.GetHashFromUri(server.Uri("/a")) + DownloadCache.CacheFileInfo.FILE_EXT;
+        string json = File.ReadAllText(info);
+        Assert.Contains("\"expires\":", json);
+        File.WriteAllText(info, damage switch
+        {
+            null => json,
+            "a later year" => Regex.Replace(json, @"(\d{4}) (\d\d:\d\d:\d\d GMT)", m => $"{int.Parse(m.Groups[1].Value) + 10} {m.Groups[2].Value}"),
+            "lost its digest" => Regex.Replace(json, @",""digest"":""[0-9a-f]+""", ""),
+            _ => Regex.Replace(json, @"""expires"":""[^""]*"",", ""),
+        });
+        Assert.True(damage is null || File.ReadAllText(info) != json);
+
+        var restarted = new DownloadCache("c", temp, -1, false);
+        Assert.Equal(fetched ? "v2" : "v1", FetchText(restarted, server.Uri("/a")));
+        Assert.Equal(fetched ? 2 : 1, server.Count("/a"));
+        // A damaged record has nothing to revalidate with; one from before the digest keeps its validators.
+        if (fetched) Assert.Equal(validator, server.requests[^1].Header("If-None-Match"));
     }
 
     [Fact]
