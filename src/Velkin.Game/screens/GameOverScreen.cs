@@ -110,7 +110,6 @@ public class GameOverScreen : Behaviour
     public float nextBannerTime;
 
     private CanvasGroup? group;
-    private float entrance = -1f;
     private bool signInSubscribed;
 
     private Button?[] topRowOfButtons => [settingsButton, homeButton];
@@ -175,10 +174,7 @@ public class GameOverScreen : Behaviour
     {
         CoinBlinger.onFinishedBling += EvaluatePrizeBanner;
         RunSignals.RaiseGameOverScreenDisplayed();
-        var hud = HUDManager.instance;
-        bool fromCrash = hud is not null && hud && hud.lastScreen == HUDManager.Screen.Crashed;
         EnableInteraction(false);
-        entrance = fromCrash ? 0f : EntranceSeconds;
         GameManager.gameOver = true;
         Gamepad.SetFirstButtonForNavigation(restartButton);
         Setup();
@@ -203,13 +199,11 @@ public class GameOverScreen : Behaviour
         }
         ShowAllBanners();
         if (bannerSystem is { filled: false } banners) banners.FillComplete(Analytics.GameOverBannerDisplayed);
-        ApplyEntrance();
     }
 
     protected override void OnDisable()
     {
         CoinBlinger.onFinishedBling -= EvaluatePrizeBanner;
-        entrance = -1f;
     }
 
     protected override void OnDestroy()
@@ -324,7 +318,6 @@ public class GameOverScreen : Behaviour
 
     public void onFadeInOver()
     {
-        entrance = -1f;
         if (group is not null) group.alpha = 1f;
         EnableInteraction(true);
     }
@@ -476,11 +469,6 @@ public class GameOverScreen : Behaviour
 
     protected override void Update()
     {
-        if (entrance >= 0f)
-        {
-            entrance += Time.unscaledDeltaTime;
-            ApplyEntrance();
-        }
         if (!sequencingBanners || Time.unscaledTime < nextBannerTime) return;
         if (bannerSequenceIndex < BannerSlotCount)
         {
@@ -497,16 +485,6 @@ public class GameOverScreen : Behaviour
             sequencingBanners = false;
             if (AudioManager.instance is { } audio && audio) audio.PlayOutro(false);
         }
-    }
-
-    /// <summary>The entrance: the screen fades and settles in, then takes input.</summary>
-    private void ApplyEntrance()
-    {
-        if (entrance < 0f) return;
-        float t = Math.Clamp(entrance / EntranceSeconds, 0f, 1f);
-        if (group is not null) group.alpha = t;
-        transform.localScale = Vector3.One * (1.08f - 0.08f * t);
-        if (t >= 1f) onFadeInOver();
     }
 
     static GameOverScreen() => ProcessState.Register(typeof(GameOverScreen), ResetStatics);

@@ -13,6 +13,9 @@ public sealed class ScreenWindowTests : GameWindowFixture
 
     private static HUDManager hud => HUDManager.instance!;
 
+    /// <summary>Frames for a screen to finish fading in and settle once shown.</summary>
+    private const int ShownFrames = 24;
+
     /// <summary>Saves the window as a PNG and checks the screen's texts.</summary>
     private static Texture2D Shoot(string name, HUDManager.Screen screen, string[] texts)
     {
@@ -49,7 +52,7 @@ public sealed class ScreenWindowTests : GameWindowFixture
 
         var gm = GameManager.instance!;
         gm.Pause();
-        Runtime.RunFrames(5, Step);
+        Runtime.RunFrames(ShownFrames, Step);
         var pause = Shoot("pause", HUDManager.Screen.Pause, ["PAUSED", "RESUME", "RESTART", "CAMERA", "SOUND"]);
         Assert.True(Share(pause, 480, 390, 800, 450, Green) > 0.5f, "the resume button is not green");
         gm.Pause();
@@ -66,10 +69,10 @@ public sealed class ScreenWindowTests : GameWindowFixture
         Assert.True(Share(over, 900, 30, 1100, 90, Green) > 0.5f, "drive again is not green at the bottom right");
 
         hud.GoToScreen(HUDManager.Screen.Settings);
-        Runtime.RunFrames(5, Step);
+        Runtime.RunFrames(ShownFrames, Step);
         Shoot("settings", HUDManager.Screen.Settings, ["SETTINGS", "Camera", "Sound", "Music", "Credits", "BACK"]);
         hud.GoToScreen(HUDManager.Screen.Credits);
-        Runtime.RunFrames(5, Step);
+        Runtime.RunFrames(ShownFrames, Step);
         Shoot("credits", HUDManager.Screen.Credits, ["CREDITS", "Lead 3D Artist", "2D Art & Concept", "BACK"]);
     }
 }

@@ -30,4 +30,11 @@ internal static class CreditsScreenBuilder
         screen.children.Add(ScreenKit.Button(CreditsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(260f, 72f), 30));
         return screen;
     }
+
+    /// <summary>The screen fades in and its panel rises into place.</summary>
+    public static void Finish(GameObject screen)
+    {
+        ScreenTweens.FadeIn(screen);
+        ScreenTweens.SlideIn(screen.transform.Find("Panel")!.gameObject, new Vector2(0f, -60f));
+    }
 }

@@ -163,6 +163,10 @@ internal static class GameOverScreenBuilder
     public static void Finish(GameObject screen)
     {
         var t = screen.transform;
+        // The entrance: the screen fades and settles in, then takes input.
+        ScreenTweens.FadeIn(screen, GameOverScreen.EntranceSeconds).onEnd.AddListener(screen.GetComponent<GameOverScreen>()!.onFadeInOver);
+        ScreenTweens.SettleIn(screen, 1.08f, GameOverScreen.EntranceSeconds);
+        ScreenTweens.SlideIn(t.Find(GameOverScreen.BottomRowPath)!.gameObject, new Vector2(0f, -110f), GameOverScreen.EntranceSeconds);
         AddBannerSystem(t);
         AddBestDistanceReward(t.Find(GameOverScreen.BestDistanceRewardPath)!.gameObject);
         BindReplayControls(t, screen.GetComponent<GameOverScreen>()!);

@@ -27,7 +27,7 @@ internal static class GameScreensBuilder
         Add<CrashScreen>(canvas, CrashScreenBuilder.Tree(), CrashScreenBuilder.Finish);
         Add<GameOverScreen>(canvas, GameOverScreenBuilder.Tree(), GameOverScreenBuilder.Finish);
         Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
-        Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), null);
+        Add<CreditsScreen>(canvas, CreditsScreenBuilder.Tree(), CreditsScreenBuilder.Finish);
         Add<TarvexScreen>(canvas, TarvexScreenBuilder.Tree(), TarvexScreenBuilder.Finish);
         Add<PlayGamesScreen>(canvas, PlayGamesBuilder.Tree(), PlayGamesBuilder.Finish);
         Add<ScreenshotScreen>(canvas, PhotoModeBuilder.Tree(), PhotoModeBuilder.Finish);

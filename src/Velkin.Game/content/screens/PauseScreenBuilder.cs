@@ -39,6 +39,8 @@ internal static class PauseScreenBuilder
         pause.cameraPerspectiveMorvo = [DistanceFieldSprites.Get(DistanceFieldShape.Wheel), DistanceFieldSprites.Get(DistanceFieldShape.Car)];
         pause.cameraPerspectiveVelkin = pause.cameraPerspectiveMorvo;
         var t = screen.transform;
+        ScreenTweens.FadeIn(screen);
+        ScreenTweens.Pulse(t.Find(PauseScreen.ResumePath)!.gameObject, 0.05f);
         var (resume, restart, camera, sound) = (ScreenNavigation.Button(t, PauseScreen.ResumePath), ScreenNavigation.Button(t, PauseScreen.RestartPath),
             ScreenNavigation.Button(t, PauseScreen.CameraPath), ScreenNavigation.Button(t, PauseScreen.SoundPath));
         ScreenNavigation.Link(resume, null, null, camera, restart);

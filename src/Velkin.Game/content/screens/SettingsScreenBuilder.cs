@@ -63,6 +63,7 @@ internal static class SettingsScreenBuilder
         settings.cameraPerspectiveMorvo = [DistanceFieldSprites.Get(DistanceFieldShape.Wheel), DistanceFieldSprites.Get(DistanceFieldShape.Car)];
         settings.cameraPerspectiveVelkin = settings.cameraPerspectiveMorvo;
         var t = screen.transform;
+        ScreenTweens.FadeIn(screen);
         var back = ScreenNavigation.Button(t, SettingsScreen.BackPath);
         var moreGames = ScreenNavigation.Button(t, MoreGamesPath)!;
         moreGames.onClick.AddListener(static () =>

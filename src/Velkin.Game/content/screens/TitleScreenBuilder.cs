@@ -158,6 +158,8 @@ internal static class TitleScreenBuilder
         popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         var main = screen.transform.Find(StartScreen.MainPath)!;
+        ScreenTweens.Pulse(main.Find(StartScreen.StartButtonPath)!.gameObject);
+        ScreenTweens.SlideIn(main.Find(StartScreen.ThemeMenuPath)!.gameObject, new Vector2(0f, -48f));
         Velkin.Engine.UI.Button? B(string path) => main.Find(path)?.GetComponent<Velkin.Engine.UI.Button>();
         var (vehicle, start, costume, settings, theme) = (B(StartScreen.VehicleButtonPath), B(StartScreen.StartButtonPath), B(StartScreen.CostumeButtonPath), B(StartScreen.SettingsButtonPath), B(StartScreen.ThemeButtonPath));
         ScreenNavigation.Link(start, left: vehicle, right: costume, up: settings, down: null);

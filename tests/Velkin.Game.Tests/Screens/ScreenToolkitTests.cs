@@ -1,0 +1,66 @@
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>The interface toolkit's parts as a player meets them on the game scene's screens, headless.</summary>
+[Collection("Runtime")]
+public sealed class ScreenToolkitTests : TitleRunFixture
+{
+    private static GameObject ScreenObject(HUDManager.Screen screen) => hud.GetScreenObject(screen)!;
+
+    private static void Click(HUDManager.Screen screen, string path)
+    {
+        var button = ScreenObject(screen).transform.Find(path)!.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable(), $"{screen}/{path} is not interactable");
+        button.onClick.Invoke();
+    }
+
+    [Fact]
+    public void The_drive_button_breathes_the_pause_fades_in_while_time_stands_still_and_game_over_settles_in_before_it_takes_input()
+    {
+        LoadGameScene(static () => GameData.SetPresentCollected());
+        var drive = ScreenObject(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
+        var breath = drive.GetComponent<TweenScale>()!;
+        float low = float.MaxValue, high = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Runtime.Frame(Step);
+            low = MathF.Min(low, drive.localScale.X);
+            high = MathF.Max(high, drive.localScale.X);
+        }
+        Assert.True(breath.isPlaying);
+        Assert.InRange(low, 1f, 1.01f);
+        Assert.InRange(high, 1.05f, 1.06f + 1e-4f);
+
+        PressDrive(900);
+        var vehicle = GameManager.instance!.playerVehicle!;
+        Runtime.RunFrames(20, Step);
+        GameManager.instance.Pause();
+        Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
+        Assert.Equal(0f, Time.timeScale);
+        var pause = ScreenObject(HUDManager.Screen.Pause).GetComponent<CanvasGroup>()!;
+        Runtime.Frame(Step);
+        Assert.InRange(pause.alpha, 0.01f, 0.9f);
+        Runtime.RunFrames(20, Step);
+        Assert.Equal(1f, pause.alpha);
+        Click(HUDManager.Screen.Pause, PauseScreen.ResumePath);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Game && Time.timeScale > 0f, 120), "the run did not resume");
+
+        CrashIntoBarrier(vehicle, 40f);
+        WaitForScreen(HUDManager.Screen.GameOver, 60 * 30);
+        var gameOver = ScreenObject(HUDManager.Screen.GameOver);
+        var group = gameOver.GetComponent<CanvasGroup>()!;
+        var restart = gameOver.transform.Find(GameOverScreen.RestartButtonPath)!.GetComponent<Button>()!;
+        Runtime.Frame(Step);
+        Assert.InRange(group.alpha, 0.01f, 0.9f);
+        Assert.True(gameOver.transform.localScale.X > 1f, "the screen does not settle in from larger");
+        Assert.False(restart.IsInteractable(), "the game-over screen takes input during its entrance");
+        Assert.True(StepUntil(() => restart.IsInteractable(), 30), "the game-over screen never took input");
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(Vector3.One, gameOver.transform.localScale);
+    }
+}

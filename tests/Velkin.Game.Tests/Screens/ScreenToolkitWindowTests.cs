@@ -1,0 +1,54 @@
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>The interface toolkit's tweens and palettes on the game scene's screens, photographed in a 1280×720 window.</summary>
+[Collection("Window")]
+public sealed class ScreenToolkitWindowTests : GameWindowFixture
+{
+    public ScreenToolkitWindowTests(WindowFixture window) : base(window) { }
+
+    private static HUDManager hud => HUDManager.instance!;
+
+    private static void Click(HUDManager.Screen screen, string path) =>
+        hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
+
+    private static bool Light(Color32 c) => c.r + c.g + c.b > 600;
+
+    [WindowFact]
+    public void The_credits_panel_rises_and_fades_in_over_the_settings()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.SettingsButtonPath);
+        Runtime.RunFrames(30, Step);
+        Click(HUDManager.Screen.Settings, SettingsScreen.CreditsPath);
+        var credits = hud.GetScreenObject(HUDManager.Screen.Credits)!;
+        var panel = (RectTransform)credits.transform.Find("Panel")!;
+        var slide = panel.GetComponent<TweenPosition>()!;
+        Runtime.RunFrames(5, Step);
+        Assert.True(slide.isPlaying);
+        float midY = panel.anchoredPosition.Y, midAlpha = credits.GetComponent<CanvasGroup>()!.alpha;
+        Assert.InRange(midY, slide.to.Y - 55f, slide.to.Y - 5f);
+        Assert.InRange(midAlpha, 0.3f, 0.95f);
+        var mid = Screenshots.Capture();
+        File.WriteAllBytes(Path.Combine(SavedFolder(), "screen-credits-mid-tween.png"), mid.EncodeToPNG());
+
+        Runtime.RunFrames(30, Step);
+        Assert.False(slide.isPlaying);
+        Assert.Equal(slide.to.Y, panel.anchoredPosition.Y);
+        var settled = Photograph("screen-credits-settled");
+        // Mid-way the credits' white lines are still translucent over the road.
+        float Lines(Texture2D shot) => Share(shot, 300, 150, 980, 560, Light);
+        Assert.True(Lines(settled) > Lines(mid) + 0.01f, $"the credits show as bright mid-way ({Lines(mid)} against {Lines(settled)})");
+    }
+
+    private static string SavedFolder()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}
