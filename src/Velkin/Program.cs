@@ -81,6 +81,8 @@ public static class Program
             if (!shotOk) { Console.Error.WriteLine("Velkin: the screenshot could not be written"); return 1; }
         }
 
+        // A start the game itself stopped (a resource it cannot run without) says why on its own.
+        if (Application.exitCode != 0) return Application.exitCode;
         // Under automation a caught fault is a failure, so CI sees it.
         return options.frames is not null && faults > 0 ? 1 : 0;
     }

@@ -33,7 +33,7 @@ public static class Application
 
     public static bool runInBackground { get; set; } = true;
 
-    /// <summary>Set by <see cref="Quit"/>; the host closes after the current frame.</summary>
+    /// <summary>Set by <see cref="Quit()"/>; the host closes after the current frame.</summary>
     public static bool quitRequested { get; private set; }
 
     /// <summary>The last address handed to <see cref="OpenURL"/>, for tests and headless runs.</summary>
@@ -54,6 +54,16 @@ public static class Application
     public static event Action<bool>? pauseChanged;
 
     public static void Quit() => quitRequested = true;
+
+    /// <summary>What the program ends with; 0 unless <see cref="Quit(int)"/> gave another.</summary>
+    public static int exitCode { get; private set; }
+
+    /// <summary>Quits with <paramref name="code"/> as the program's exit code: a start that cannot go on.</summary>
+    public static void Quit(int code)
+    {
+        exitCode = code;
+        quitRequested = true;
+    }
 
     /// <summary>Internal files folder: saves and preferences live here.</summary>
     public static string persistentDataPath => AppFolders.persistentDataPath;
@@ -121,6 +131,7 @@ public static class Application
     {
         quitRaised = false;
         quitRequested = false;
+        exitCode = 0;
         isFocused = true;
         isPaused = false;
         lastOpenedUrl = null;

@@ -46,6 +46,12 @@ public sealed class Splash : Behaviour
 
     protected override void Start()
     {
+        // The section grammar has said why it was refused; a title whose drive lays no road is no game.
+        if (WorldBuilder.LoadRules().refusal is not null)
+        {
+            Application.Quit(1);
+            return;
+        }
         if (!GameData.IsLoaded()) GameData.Load();
         GameManager.ConfigureNextScene(true);
         prepareContent?.Invoke(Math.Max(0, ThemeInfo.currentIndex));

@@ -112,7 +112,8 @@ public partial class WorldBuilder : Behaviour
 
     /// <summary>The section grammar, loaded once for the process.</summary>
     public static GenerationRules LoadRules() =>
-        rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.SectionRules) ?? ContentPaths.SectionRules);
+        rules ??= GenerationRules.FromResourceOrEmpty(ResourceRoot.Path(ContentPaths.SectionRules) ?? ContentPaths.SectionRules, mustEnd: false,
+            "no road can be laid, so the game cannot start; reinstalling it restores the file");
 
     /// <summary>The current theme's table of baked section meshes.</summary>
     public static Dictionary<string, Mesh[]?> CurrentSectionTable()

@@ -24,7 +24,7 @@ public static class VertexFilter
     {
         if (rules is null)
         {
-            rules = GenerationRules.FromResource(ContentPaths.FilterRules, mustEnd: true);
+            rules = GenerationRules.FromResourceOrEmpty(ContentPaths.FilterRules, mustEnd: true, "the road keeps its own colours");
             snowState = rules.GetLogicState([SnowLabel]);
         }
         if (filtersLoaded) return;
@@ -33,6 +33,7 @@ public static class VertexFilter
         {
             if (!asset.name.EndsWith(VertexFilterSettings.NameSuffix, StringComparison.Ordinal)) continue;
             if (VertexFilterSettings.FromJson(asset.name, asset.text) is { } filter) filters[filter.name] = filter;
+            else Debug.LogError($"{ContentPaths.VertexFiltersFolder}/{asset.name}: the filter is not a JSON object; the road is laid without it");
         }
     }
 

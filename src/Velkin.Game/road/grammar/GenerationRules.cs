@@ -39,6 +39,27 @@ public sealed partial class GenerationRules
         return parsed;
     }
 
+    /// <summary>Why the file was refused, for the grammar that stands in for it; null for a grammar that was read.</summary>
+    public GrammarException? refusal { get; private init; }
+
+    /// <summary>
+    /// Like <see cref="FromResource"/>, but a missing or refused file gives a grammar with no rules, which expands
+    /// every axiom into nothing, and says so once: the game runs without what the file would have placed
+    /// (<paramref name="without"/>) rather than failing at every placement.
+    /// </summary>
+    public static GenerationRules FromResourceOrEmpty(string path, bool mustEnd, string without)
+    {
+        try
+        {
+            return FromResource(path, mustEnd);
+        }
+        catch (GrammarException refused)
+        {
+            Debug.LogError($"{refused.Message}; {without}");
+            return new GenerationRules { mustEnd = mustEnd, refusal = refused };
+        }
+    }
+
     /// <summary>Whether a rule of exactly that name exists.</summary>
     public bool TryGetRule(string symbol, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ProductionRule? rule) =>
         rules.TryGetValue(symbol, out rule);

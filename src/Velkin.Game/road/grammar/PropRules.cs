@@ -12,7 +12,8 @@ public static class PropRules
     /// <summary>Loads the grammar once and recomputes the theme's state bits when the theme changed.</summary>
     public static GenerationRules Load()
     {
-        rules ??= GenerationRules.FromResource(ResourceRoot.Path(ContentPaths.PropRules) ?? ContentPaths.PropRules, mustEnd: true);
+        rules ??= GenerationRules.FromResourceOrEmpty(ResourceRoot.Path(ContentPaths.PropRules) ?? ContentPaths.PropRules, mustEnd: true,
+            "the road is laid without its roadside props");
         // Asking for the theme first chooses one when none is yet, so a first road is not laid with no theme's bits.
         var theme = ThemeInfo.current;
         if (themeIndex != ThemeInfo.currentIndex)

@@ -67,7 +67,8 @@ public sealed class IntroController : Behaviour
             return;
         }
 
-        sections = new SectionLink[numRoadSections];
+        // The ring is kept only once it is whole: a copy that failed to build must not leave Update empty links.
+        var ring = new SectionLink[numRoadSections];
         for (int i = 0; i < numRoadSections; i++)
         {
             var copy = Instantiate(thisRoadSection, Vector3.Zero, Quaternion.Identity);
@@ -83,13 +84,14 @@ public sealed class IntroController : Behaviour
                 collider.enabled = false;
                 link.colliders.Add(collider);
             }
-            sections[i] = link;
+            ring[i] = link;
         }
         for (int i = 0; i < numRoadSections; i++)
         {
-            sections[i].nextSection = sections[(i + 1) % numRoadSections].mySection;
-            sections[i].prevSection = sections[(i + numRoadSections - 1) % numRoadSections].mySection;
+            ring[i].nextSection = ring[(i + 1) % numRoadSections].mySection;
+            ring[i].prevSection = ring[(i + numRoadSections - 1) % numRoadSections].mySection;
         }
+        sections = ring;
 
         if (vehicle is not null && vehicle)
             foreach (var mesh in vehicle.wheelMeshes)
