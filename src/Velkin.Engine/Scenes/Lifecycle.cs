@@ -76,6 +76,7 @@ internal sealed class Lifecycle
         }
         if (c.enabledNow || !c.wantsEnabled) return;
         c.enabledNow = true;
+        ComponentCensus.Note(c);
         c.EngineEnable();
         Guard.Call(c, static x => x.OnEnable());
         if (c is Behaviour b && b.enabledNow) Runtime.Steps.Register(b);
