@@ -220,12 +220,8 @@ public class GameOverScreen : Behaviour
         if (VelkinReplayManager.PlayingReplay() && VelkinReplayManager.currentReplay is { } watched)
             travelledDistanceLastRound = MathF.Max(travelledDistanceLastRound, watched.distance);
         if (distanceLabel is not null) distanceLabel.text = travelledDistanceLastRound.ToString("F0", CultureInfo.InvariantCulture);
-        if (!(GameManager.instance?.playerVehicle is { } vehicle && vehicle && vehicle.bGhost))
-        {
-            GameData.ApplySessionStats();
-            GameData.Save();
-            GameData.ApplyAchievements();
-        }
+        // Usually merged already when the end screen was chosen.
+        GameManager.CloseRunBooks();
         GameData.ResetSessionStats();
         GameCenter_GPGSManager.SignedInEvent += OnUserSignedIn;
         signInSubscribed = true;

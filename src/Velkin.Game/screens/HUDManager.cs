@@ -159,6 +159,8 @@ public partial class HUDManager : Behaviour
     public void GoToEndScreen()
     {
         if (fadingToEndScreen) return;
+        // The run is the record's before a present, a gift or a prize can pay or charge coins.
+        GameManager.CloseRunBooks();
         if (CommonScreen.instance is { } overlay && overlay)
         {
             overlay.CloseEffectUI();

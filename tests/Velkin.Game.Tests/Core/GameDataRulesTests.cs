@@ -63,6 +63,7 @@ public sealed class GameDataRulesTests : IDisposable
     [Fact]
     public void Session_merge_keeps_the_balance_and_counts_down_trials()
     {
+        GameData.BeginRun();
         GameData.AddCollectedCoin();
         GameData.AddCollectedCoin();
         GameData.travelledDistance = 120f;
@@ -71,7 +72,7 @@ public sealed class GameDataRulesTests : IDisposable
         GameData.ActivateTrial(12);
         GameData.current!.trialRunsRemaining = 1;
 
-        GameData.ApplySessionStats();
+        Assert.True(GameData.ApplySessionStats());
         Assert.Equal(before, GameData.GetTotalCoinCount());
         Assert.Equal(120f, GameData.GetTravelledDistanceMax());
         Assert.Equal(3, GameData.GetCarFlipsMax());
@@ -79,7 +80,19 @@ public sealed class GameDataRulesTests : IDisposable
         Assert.True(GameData.IsTrialComplete());
         Assert.Equal(12, GameData.GetTrialVehicle());
 
-        GameData.ApplySessionStats();
+        // A run is merged once: asked again, and after its reset, the merge takes nothing; a coin the wreck meets
+        // after the merge is not the run's.
+        GameData.AddCollectedCoin();
+        Assert.Equal(0, GameData.coinsCollected);
+        Assert.False(GameData.ApplySessionStats());
+        GameData.ResetSessionStats();
+        Assert.False(GameData.ApplySessionStats());
+        Assert.Equal(120f, GameData.GetTravelledDistanceTotal());
+        Assert.Equal(before, GameData.GetTotalCoinCount());
+        Assert.Equal(GameData.TRIAL_OFFER_INTERVAL, GameData.current.trialOfferRunsTilNext);
+
+        GameData.BeginRun();
+        Assert.True(GameData.ApplySessionStats());
         Assert.Equal(GameData.TRIAL_OFFER_INTERVAL - 1, GameData.current.trialOfferRunsTilNext);
     }
 

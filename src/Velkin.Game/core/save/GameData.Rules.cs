@@ -144,7 +144,11 @@ public sealed partial class GameData
 
     // Coins
     public static int GetCoinValue() => piggybankOwned ? 2 : 1;
-    public static void AddCollectedCoin() => coinsCollected += GetCoinValue();
+    /// <summary>A coin the run picks up; once the run is merged, a coin the wreck still meets is not the run's.</summary>
+    public static void AddCollectedCoin()
+    {
+        if (runBooks != RunBooks.Merged) coinsCollected += GetCoinValue();
+    }
     public static void AddCoinsByAd(int count) => cur.coinsByAd += count;
     public static void AddPresentCoins(int count) => cur.coinsByPresent += count;
     public static void AddMissionCoins(int count) => cur.coinsByMission += count;
@@ -208,15 +212,28 @@ public sealed partial class GameData
     public static int GetPresentsForSeasonCollected() => cur.presentsForSeasonCollected;
 
     // Run statistics
+    /// <summary>Opens the books of the run that starts: its figures are merged into the record at most once.</summary>
+    public static void BeginRun() => runBooks = RunBooks.Open;
+
+    /// <summary>True from the merge of the run until its figures are reset: the run earns and measures nothing more.</summary>
+    public static bool IsRunMerged() => runBooks == RunBooks.Merged;
+
     public static void ResetSessionStats()
     {
         travelledDistance = thrownDistance = thrownHeight = 0f;
         carFlips = treesHit = coinsCollected = 0;
+        // A run left unmerged by now (one abandoned while driven, or watched) is dropped with its figures.
+        runBooks = RunBooks.None;
     }
 
-    /// <summary>Merges the run into the record, once per run, before the save.</summary>
-    public static void ApplySessionStats()
+    /// <summary>
+    /// Merges the open run into the record and closes its books; false, changing nothing, when no run is open, so
+    /// a run is never counted twice whichever ways out of it ask.
+    /// </summary>
+    public static bool ApplySessionStats()
     {
+        if (runBooks != RunBooks.Open) return false;
+        runBooks = RunBooks.Merged;
         var c = cur;
         c.travelledDistanceMax = MathF.Max(c.travelledDistanceMax, travelledDistance);
         c.travelledDistanceTotal += travelledDistance;
@@ -230,6 +247,7 @@ public sealed partial class GameData
         coinsCollected = 0;
         if (IsTrial()) c.trialRunsRemaining--;
         else c.trialOfferRunsTilNext--;
+        return true;
     }
 
     public static float GetTravelledDistanceMax() => cur.travelledDistanceMax;

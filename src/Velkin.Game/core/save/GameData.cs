@@ -12,6 +12,14 @@ public sealed partial class GameData
         unlockedFirstCostumeOrVehicle = 1,
     }
 
+    /// <summary>The current run's books: none, open while it is played, merged once it is in the record.</summary>
+    public enum RunBooks
+    {
+        None,
+        Open,
+        Merged,
+    }
+
     public const int DEFAULT_DRIVER = 0;
     public const int DRIVER_COUNT = 2;
     public const int DEFAULT_COSTUME_BROB = 0;
@@ -84,6 +92,7 @@ public sealed partial class GameData
     public static int carFlips;
     public static int treesHit;
     public static int coinsCollected;
+    public static RunBooks runBooks { get; private set; }
     public static string? androidSavePath;
 
     /// <summary>What bought products unlock; the application wires the catalogues and packs (none until then).</summary>
@@ -134,6 +143,7 @@ public sealed partial class GameData
         costumePromo = -1;
         travelledDistance = thrownDistance = thrownHeight = 0f;
         carFlips = treesHit = coinsCollected = 0;
+        runBooks = RunBooks.None;
         androidSavePath = null;
         gameLoaded = null;
         achievementsReported = null;

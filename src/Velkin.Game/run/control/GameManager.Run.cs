@@ -1,3 +1,4 @@
+using Velkin.Game.Core;
 using Velkin.Game.Replay;
 
 namespace Velkin.Game.Run;
@@ -65,7 +66,25 @@ public partial class GameManager
         }
         introMode = false;
         gameStarted = true;
+        GameData.BeginRun();
         if (PlayerPrefs.GetInt(RecordReplayPref, 0) != 0) ReplayManager.StartRecording(false);
         onGameStarted?.Invoke();
+    }
+
+    /// <summary>The player's run has ended: its car crashed or went over a drop.</summary>
+    public bool RunEnded() => playerVehicle is { } vehicle && vehicle && (vehicle.crashed || vehicle.cliffed);
+
+    /// <summary>
+    /// Takes the run into the save record and saves it, before any end screen can pay or charge coins. The record
+    /// merges a run once, so each way out of a run may ask; a watched run's figures are not the player's.
+    /// </summary>
+    public static bool CloseRunBooks()
+    {
+        if (!GameData.IsLoaded()) return false;
+        if (instance is { } gm && gm && gm.playerVehicle is { } vehicle && vehicle && vehicle.bGhost) return false;
+        if (!GameData.ApplySessionStats()) return false;
+        GameData.Save();
+        GameData.ApplyAchievements();
+        return true;
     }
 }

@@ -48,6 +48,8 @@ public partial class GameManager
     /// <summary>The one way out of a game scene: ends the run, fades, prepares the next level and loads <paramref name="scene"/>.</summary>
     public void GoToScene(int scene, bool noAd, bool changeTheme, bool noFade)
     {
+        // An ended run leaves with its earnings (from the crash screen, say); one still being driven is abandoned.
+        if (RunEnded()) CloseRunBooks();
         GameData.ResetSessionStats();
         paused = false;
         gameStarted = false;

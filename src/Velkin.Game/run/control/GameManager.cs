@@ -147,7 +147,10 @@ public partial class GameManager : Behaviour
 
     protected override void OnApplicationQuit()
     {
-        if (created && GameData.IsLoaded()) GameData.Save();
+        if (!created || !GameData.IsLoaded()) return;
+        // Quitting after a crash keeps the run, as every other way out of an ended run does.
+        if (RunEnded() && CloseRunBooks()) return;
+        GameData.Save();
     }
 
     // A phone reports the background as a pause, the desktop as lost focus.

@@ -23,16 +23,21 @@ public partial class Driver
         if (mainBody is null || starsCreated) return;
 
         var p = mainBody.transform.position;
+        // A merged run's figures are the record's: a driver still flying after its end screen was chosen measures no more.
+        bool measures = !bGhost && !GameData.IsRunMerged();
         // A body behind the start has gone nowhere: a driver thrown back on the title's loop, or in the intro before
         // the run's start is taken, would otherwise score below zero and take that off the record's totals.
-        if (!bGhost) GameData.travelledDistance = MathF.Max(0f, p.Z - startPos.Z);
+        if (measures) GameData.travelledDistance = MathF.Max(0f, p.Z - startPos.Z);
         if (ejected)
         {
             if (bGhost) return;
             // A throw back down the road (a bull's ram from ahead) is no throw: scored below zero it would take its
             // length off the record's sum of throws.
-            GameData.thrownDistance = MathF.Max(0f, p.Z - ejectedPos.Z);
-            GameData.thrownHeight = MathF.Max(GameData.thrownHeight, p.Y - ejectedPos.Y);
+            if (measures)
+            {
+                GameData.thrownDistance = MathF.Max(0f, p.Z - ejectedPos.Z);
+                GameData.thrownHeight = MathF.Max(GameData.thrownHeight, p.Y - ejectedPos.Y);
+            }
             if (!rested && !TorsoAtRest())
             {
                 Fly();

@@ -1,0 +1,238 @@
+using Velkin.Autopilot;
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Run;
+using Stage = Velkin.Game.Screens.PrizeScreenCameraController;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>
+/// What a run begun from the title earns reaches the save record once, whichever way the player leaves it: through
+/// the game-over screen, the present, the prize, the gift, or by quitting.
+/// </summary>
+[Collection("Runtime")]
+public sealed class RunEarningsTests : TitleRunFixture
+{
+    private DateTime now = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
+
+    public RunEarningsTests() => TestClock.Use(() => now);
+
+    private static T Screen<T>(HUDManager.Screen screen) where T : Component => hud.GetScreenObject(screen)!.GetComponent<T>()!;
+
+    private static void Click(HUDManager.Screen screen, string path)
+    {
+        var button = hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!;
+        // A screen's entrance holds its buttons for a moment, as it does for a player.
+        Assert.True(StepUntil(() => button.isActiveAndEnabled && button.IsInteractable(), 120), $"{screen}/{path} cannot be pressed");
+        button.onClick.Invoke();
+    }
+
+    /// <summary>
+    /// Keeps to the road by the arrow keys as a player would, with the coins laid ahead put in the car's way, until
+    /// the run holds <paramref name="count"/>.
+    /// </summary>
+    private static void CollectCoins(Vehicle vehicle, int count)
+    {
+        var body = vehicle.rBody!;
+        using var pilot = new Pilot(4701);
+        pilot.afterFrame = () =>
+        {
+            foreach (var coin in EngineObject.FindObjectsOfType<CoinPickup>().Where(c => c.gameObject.activeInHierarchy && c.transform.position.Z > body.position.Z + 3f).Take(count - GameData.coinsCollected))
+                coin.transform.position = body.position;
+        };
+        for (int i = 0; i < 150 && GameData.coinsCollected < count && !vehicle.crashed; i++) pilot.FollowRoadFor(vehicle, 20);
+        Assert.True(count == GameData.coinsCollected, $"{GameData.coinsCollected} coins after {GameData.travelledDistance} m, crashed {vehicle.crashed}");
+    }
+
+    /// <summary>Frames until the end screen the crash leads to; the run's distance as it stood while the crash screen showed.</summary>
+    private static float RunToEndScreen()
+    {
+        float travelled = float.NaN;
+        for (int f = 0; f < 60 * 30 && hud.currentScreen is not (HUDManager.Screen.GameOver or HUDManager.Screen.PresentCollect or HUDManager.Screen.GiftCollect); f++)
+        {
+            travelled = GameData.travelledDistance;
+            Runtime.Frame(Step);
+        }
+        Assert.True(hud.currentScreen is HUDManager.Screen.GameOver or HUDManager.Screen.PresentCollect or HUDManager.Screen.GiftCollect, $"no end screen (on {hud.currentScreen})");
+        return travelled;
+    }
+
+    /// <summary>Frames until the crash screen shows, and a second on it; the run's distance then.</summary>
+    private static float OnTheCrashScreen()
+    {
+        WaitForScreen(HUDManager.Screen.Crashed, 60);
+        Runtime.RunFrames(60, Step);
+        Assert.Equal(HUDManager.Screen.Crashed, hud.currentScreen);
+        return GameData.travelledDistance;
+    }
+
+    /// <summary>The next game scene's title after a way out through the bridge.</summary>
+    private static void WaitForNextTitle(GameManager left) =>
+        Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != left && GameManager.introMode, 60 * 20), "the game never came back to its title");
+
+    private static (int coins, float travelled, float best, int runsCounted) Record()
+    {
+        var r = GameData.current!;
+        return (r.coinsCollectedTotal, r.travelledDistanceTotal, r.travelledDistanceMax, -(r.trialOfferRunsTilNext + r.trialRunsRemaining));
+    }
+
+    private static (int coins, float travelled, float best, int runsCounted) SavedRecord()
+    {
+        var kept = GameData.current;
+        GameData.current = null;
+        Assert.True(GameData.Load());
+        var saved = Record();
+        GameData.current = kept;
+        return saved;
+    }
+
+    [Fact]
+    public void A_new_players_first_run_through_the_present_and_a_prize_taken_into_use_keeps_its_coins_and_best()
+    {
+        var vehicle = DriveFromTitle();
+        Assert.True(GameData.IsNewSaveGame());
+        CollectCoins(vehicle, 27);
+        CrashIntoBarrier(vehicle, 40f);
+        float travelled = RunToEndScreen();
+        Assert.Equal(HUDManager.Screen.PresentCollect, hud.currentScreen);
+        Assert.True(travelled > 20f, $"{travelled} m");
+
+        var present = Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect);
+        Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Assert.True(StepUntil(() => present.collected, 120), "the present never opened");
+        Assert.Equal(52, GameData.GetTotalCoinCount());
+        Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.PrizeBannerPath + "/" + CoinPresentScreen.PrizeButtonPath);
+        Assert.Equal(HUDManager.Screen.Prize, hud.currentScreen);
+
+        var prize = Screen<PrizeScreen>(HUDManager.Screen.Prize);
+        Click(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        prize.prizeScreenSystem!.GetComponent<Stage>()!.Pick(0);
+        Assert.Equal(2, GameData.GetTotalCoinCount());
+        Assert.True(StepUntil(() => prize.useButton!.gameObject.activeSelf, 300), "the prize was never revealed");
+        var left = GameManager.instance!;
+        Click(HUDManager.Screen.Prize, PrizeScreen.UsePath);
+        WaitForNextTitle(left);
+
+        Assert.Equal(2, GameData.GetTotalCoinCount());
+        var record = Record();
+        Assert.Equal(27, record.coins);
+        Assert.InRange(record.best - travelled, -0.01f, 0.01f);
+        Assert.Equal(record, SavedRecord());
+        GameData.current = null;
+        Assert.True(GameData.Load());
+        Assert.Equal(2, GameData.GetTotalCoinCount());
+        Assert.Equal(prize.selection, GameData.GetVehicle());
+    }
+
+    public enum Way
+    {
+        GameOverRestart,
+        GameOverHome,
+        PresentThenGameOverToVehicles,
+        CostumePrizeWhileATrialWaits,
+        GiftTakenIntoUse,
+        QuitOnTheCrashScreen,
+        QuitOnThePresent,
+        AbandonedWhileDriving,
+    }
+
+    [Theory]
+    [InlineData(Way.GameOverRestart)]
+    [InlineData(Way.GameOverHome)]
+    [InlineData(Way.PresentThenGameOverToVehicles)]
+    [InlineData(Way.CostumePrizeWhileATrialWaits)]
+    [InlineData(Way.GiftTakenIntoUse)]
+    [InlineData(Way.QuitOnTheCrashScreen)]
+    [InlineData(Way.QuitOnThePresent)]
+    [InlineData(Way.AbandonedWhileDriving)]
+    public void Each_way_out_of_a_run_takes_it_into_the_record_once(Way way)
+    {
+        // The gift days hold a gift back for the first run of each day.
+        if (way == Way.GiftTakenIntoUse) now = new DateTime(2016, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+        (int coins, float travelled, float best, int runsCounted) before = default;
+        var vehicle = DriveFromTitle(() =>
+        {
+            if (way is Way.GameOverRestart or Way.GameOverHome) GameData.SetPresentCollected();
+            if (way == Way.CostumePrizeWhileATrialWaits)
+            {
+                GameData.AddCoinsByAd(30);
+                GameData.ActivateTrial(3);
+                GameData.current!.trialRunsRemaining = 1;
+            }
+            before = Record();
+        });
+        var left = GameManager.instance!;
+        CollectCoins(vehicle, 3);
+        if (way == Way.AbandonedWhileDriving)
+        {
+            Runtime.RunFrames(60, Step);
+            float driven = GameData.travelledDistance;
+            left.Pause();
+            Click(HUDManager.Screen.Pause, PauseScreen.RestartPath);
+            WaitForNextTitle(left);
+            Runtime.Shutdown();
+            Assert.True(driven > 5f, $"{driven} m");
+            Assert.Equal(before, Record());
+            Assert.Equal(before, SavedRecord());
+            return;
+        }
+        CrashIntoBarrier(vehicle, 40f);
+        float travelled = way == Way.QuitOnTheCrashScreen ? OnTheCrashScreen() : RunToEndScreen();
+
+        switch (way)
+        {
+            case Way.GameOverRestart:
+                Click(HUDManager.Screen.GameOver, GameOverScreen.RestartButtonPath);
+                WaitForNextTitle(left);
+                break;
+            case Way.GameOverHome:
+                Click(HUDManager.Screen.GameOver, GameOverScreen.HomePath);
+                WaitForNextTitle(left);
+                break;
+            case Way.PresentThenGameOverToVehicles:
+                Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+                Assert.True(StepUntil(() => Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect).collected, 120), "the present never opened");
+                Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+                Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
+                Click(HUDManager.Screen.GameOver, GameOverScreen.VehicleButtonPath);
+                Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == GameManager.VEHICLE_SCENE, 60 * 10), "no vehicle selection");
+                break;
+            case Way.CostumePrizeWhileATrialWaits:
+                var present = Screen<CoinPresentScreen>(HUDManager.Screen.PresentCollect);
+                Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+                Assert.True(StepUntil(() => present.collected, 120), "the present never opened");
+                Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.PrizeBannerPath + "/" + CoinPresentScreen.PrizeButtonPath);
+                var prize = Screen<PrizeScreen>(HUDManager.Screen.Prize);
+                Click(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CostumeButtonPath);
+                prize.prizeScreenSystem!.GetComponent<Stage>()!.Pick(2);
+                Assert.True(StepUntil(() => prize.useButton!.gameObject.activeSelf, 300), "the prize was never revealed");
+                Assert.True(GameData.IsTrialComplete());
+                Click(HUDManager.Screen.Prize, PrizeScreen.UsePath);
+                Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == GameManager.VEHICLE_SCENE, 60 * 10), "no vehicle selection");
+                // Paid for out of the run's coins with the rest: 30 + 3 + the present's 25, less 50.
+                Assert.Equal(8, GameData.GetTotalCoinCount());
+                break;
+            case Way.GiftTakenIntoUse:
+                Assert.Equal(HUDManager.Screen.GiftCollect, hud.currentScreen);
+                var gift = Screen<GiftScreen>(HUDManager.Screen.GiftCollect);
+                Click(HUDManager.Screen.GiftCollect, GiftScreen.OpenGiftPath);
+                Assert.True(StepUntil(() => gift.collected && gift.accept!.gameObject.activeInHierarchy, 600), "the gift never opened");
+                Click(HUDManager.Screen.GiftCollect, GiftScreen.AcceptPath);
+                Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != left, 60 * 20), "the gift was not taken into use");
+                break;
+            case Way.QuitOnThePresent:
+                Assert.Equal(HUDManager.Screen.PresentCollect, hud.currentScreen);
+                break;
+        }
+        // Quitting last, after whichever way out, asks once more.
+        Runtime.Shutdown();
+
+        var record = Record();
+        Assert.Equal(before.coins + 3, record.coins);
+        Assert.InRange(record.travelled - before.travelled - travelled, -0.01f, 0.01f);
+        Assert.InRange(record.best - travelled, -0.01f, 0.01f);
+        Assert.Equal(before.runsCounted + 1, record.runsCounted);
+        Assert.Equal(record, SavedRecord());
+    }
+}
