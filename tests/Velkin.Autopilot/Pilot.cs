@@ -424,6 +424,27 @@ public sealed class Pilot : IDisposable
         sections = [];
     }
 
+    /// <summary>Follows the road (or keeps <paramref name="across"/> m to its side) with the arrow keys while <paramref name="go"/> holds, for up to <paramref name="frames"/> frames.</summary>
+    public void FollowRoadWhile(Vehicle vehicle, Func<bool> go, int frames, float across = 0f)
+    {
+        for (int frame = 0; frame < frames && go(); frame++)
+        {
+            if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
+            Hold(FollowRoad(vehicle, across));
+            Frame();
+        }
+        Release();
+        sections = [];
+    }
+
+    /// <summary>Holds <paramref name="key"/> while <paramref name="go"/> holds, for up to <paramref name="frames"/> frames.</summary>
+    public void HoldWhile(KeyCode key, Func<bool> go, int frames)
+    {
+        Hold(key);
+        for (int frame = 0; frame < frames && go(); frame++) Frame();
+        Release();
+    }
+
     // Aims at the end of the section under the car (or the next one, close to its end), with the arrow keys;
     // off the road, at the point that far to its side.
     private KeyCode FollowRoad(Vehicle vehicle, float across = 0f)

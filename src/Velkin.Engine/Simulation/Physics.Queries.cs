@@ -233,6 +233,7 @@ public static partial class Physics
             if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, Unbounded), Query.pre, Query.rayPost, out var proxy, out var normal, out float lambda))
                 return false;
             hitInfo = MakeHit(proxy!, origin + dir * lambda, normal.ToV(), lambda);
+            hitInfo.fromBehind = proxy is StaticMeshShape { lastFace: >= 0 } mesh && Vector3.Dot(mesh.tree.normals[mesh.lastFace].ToV(), dir) > 0f;
             return true;
         }
         finally

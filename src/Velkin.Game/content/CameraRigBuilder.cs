@@ -43,6 +43,7 @@ public static class CameraRigBuilder
         var crashCam = crash.gameObject.AddComponent<CrashCam>();
         crashCam.groundMask = 1 << GameLayers.Ground | 1;
         crashCam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible | 1;
+        crashCam.solidMask = 1 << GameLayers.Props | 1 << GameLayers.Destructible | 1;
         crashCam.targetOffset = new Vector3(0f, 0.5f, 0f);
 
         var rig = root.AddComponent<CameraManager>();

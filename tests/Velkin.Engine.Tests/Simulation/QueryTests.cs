@@ -70,6 +70,12 @@ public sealed class QueryTests
         Assert.Same(road.GetComponent<MeshCollider>(), hit.collider);
         Assert.Equal(5f, hit.distance, 3);
         Assert.True(hit.triangleIndex >= 0);
+        Assert.False(hit.backFace);
+        // From under the road the ray meets the same face from behind, its normal still turned to the caster.
+        Assert.True(Physics.Raycast(new Vector3(3f, -2f, 40f), Vector3.up, out hit));
+        Assert.True(hit.backFace);
+        Assert.Equal(-Vector3.UnitY, hit.normal);
+        Assert.False(Physics.Raycast(new Vector3(0f, 5f, 20f), Vector3.down, out hit) && hit.backFace);
 
         Assert.True(Physics.SphereCast(new Vector3(0f, 3f, 10f), 0.5f, Vector3.forward, out hit, 20f));
         Assert.Equal("Ball", hit.collider.gameObject.name);

@@ -129,7 +129,11 @@ public partial class CameraManager : Behaviour
         crashedTarget = DriverHead(myVehicle?.myDriver);
         if (crashCam is not null)
         {
-            if (crashCam.GetComponent<CrashCam>() is { } crash) crash.target = crashedTarget;
+            if (crashCam.GetComponent<CrashCam>() is { } crash)
+            {
+                crash.target = crashedTarget;
+                fallOperator = new CameraOperator(crash.groundMask, crash.lineOfSightmask, crash.solidMask);
+            }
             crashCam.transform.SetParent(null, true);
             crashCamera = crashCam.GetComponent<Camera>();
         }
@@ -317,7 +321,8 @@ public partial class CameraManager : Behaviour
 
         if (myVehicle is { } vehicle && vehicle && (vehicle.crashed || vehicle.cliffed))
         {
-            if (target is not null) xForm!.LookAt(target);
+            if (currentState == CameraState.CliffZone && crashedTarget is { } head && head) FilmFall(head.position);
+            else if (target is not null) xForm!.LookAt(target);
             return;
         }
         if (target is null || currentTarget is null) return;
@@ -357,6 +362,27 @@ public partial class CameraManager : Behaviour
             if (p.X != x) xForm.position = new Vector3(x, p.Y, p.Z);
         }
     }
+
+    /// <summary>
+    /// After a fall from a cliff the chase camera films the driver, in the car or thrown from it: it holds its place
+    /// at the edge and turns to the head until the edge hides it or it falls out of reach, then cuts to a spot near
+    /// the head and follows it down from there.
+    /// </summary>
+    private void FilmFall(Vector3 head)
+    {
+        if (xForm is null) return;
+        var spot = xForm.position;
+        if (fallOffset is { } offset) spot = Vector3.Lerp(spot, head + offset, Mathf.Clamp01(FallFollowRate * Time.deltaTime));
+        if (fallOperator?.Mend(ref spot, head, xForm.forward, Time.unscaledDeltaTime, FallReach) == true) fallOffset = spot - head;
+        xForm.position = spot;
+        xForm.LookAt(head);
+    }
+
+    /// <summary>How far the falling driver may get from the chase camera before it cuts nearer, and how fast it follows after.</summary>
+    public const float FallReach = 35f, FallFollowRate = 2f;
+
+    [NotCloned] private Vector3? fallOffset;
+    [NotCloned] private CameraOperator? fallOperator;
 
     /// <summary>Shadows reach as far as the filmed subject and a little beyond; further on the screens over the run.</summary>
     private void UpdateShadowDistance()

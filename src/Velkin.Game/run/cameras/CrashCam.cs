@@ -31,6 +31,8 @@ public class CrashCam : Behaviour
     public float trackRate = 1f, restedTrackRate = 0.25f, ghostTrackRate = 0.5f;
     public float lookAtRate = 5f, restedLookAtRate = 1f, ghostLookAtRate = 10f;
     public LayerMask groundMask = ~0, lineOfSightmask = ~0;
+    /// <summary>What the camera never stands inside: props and solid scenery.</summary>
+    public LayerMask solidMask = 0;
     /// <summary>What the camera films: the driver's head.</summary>
     public Transform? target;
     public Transform? xForm;
@@ -44,6 +46,7 @@ public class CrashCam : Behaviour
 
     private static bool watchingReplay => VelkinReplayManager.PlayingReplay();
 
+    [NotCloned] private CameraOperator? cameraOperator;
     [NotCloned] private Vector3 lastGoodTarget;
     [NotCloned] private bool hasGoodTarget;
 
@@ -98,6 +101,7 @@ public class CrashCam : Behaviour
         targetVector = aim;
         if (!hasGoodTarget) return;
         UpdatePosition(true);
+        Mend(targetVector, 0f);
         UpdateFov();
         UpdateLookAt();
     }
@@ -119,6 +123,7 @@ public class CrashCam : Behaviour
         }
         NoteVehicleFall();
         if (!vehicleWentOver && !driverCliffed) UpdateTrackPos();
+        if (!CrashCamZone.inCrashCamZone) Mend(t, Time.unscaledDeltaTime);
         UpdateFov();
         UpdateLookAt();
     }
@@ -131,6 +136,19 @@ public class CrashCam : Behaviour
     {
         if (vehicleWentOver || myManager?.myVehicle is not { } v || !v || !v.cliffed) return;
         vehicleWentOver = v.myDriver is not { } driver || !driver || !driver.ejected;
+    }
+
+    /// <summary>The operator behind this camera (see <see cref="CameraOperator"/>), made with its masks.</summary>
+    public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask);
+
+    // Out of the ground and any prop, and to a spot that sees the head once it has been hidden a moment; a cut
+    // turns the view straight to the head, as a cut to another camera would.
+    private void Mend(Vector3 t, float dt)
+    {
+        var spot = xForm!.position;
+        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt);
+        xForm.position = spot;
+        if (cut) targetVector = t + targetOffset;
     }
 
     /// <summary>Stands the camera ahead of the target, beside the road, above the ground there.</summary>
@@ -217,8 +235,29 @@ public class CrashCam : Behaviour
         float rate = watchingReplay ? ghostLookAtRate : playerDriver is { starsCreated: true } ? restedLookAtRate : lookAtRate;
         float step = Mathf.Clamp01(rate * Time.deltaTime);
         targetVector = Vector3.Lerp(targetVector, aim + targetOffset, step);
+        KeepInFrame();
         var look = targetVector - xForm!.position;
         if (look.LengthSquared() > 1e-8f) xForm.rotation = Quaternion.LookRotation(look);
+    }
+
+    /// <summary>How far off the middle of the picture the head may drift while the view turns to it, as a share of half the field of view.</summary>
+    public const float FrameMargin = 0.75f;
+
+    // The smoothed turn lags a head that moves fast across the view (or a slow-motion frame barely turns it): the
+    // view is pulled round just enough to keep the head inside the picture, as a camera operator pans.
+    private void KeepInFrame()
+    {
+        if (myCamera is null) return;
+        var pos = xForm!.position;
+        var toHead = aim - pos;
+        var look = targetVector - pos;
+        float reach = toHead.Length();
+        if (reach < 1e-3f || look.LengthSquared() < 1e-8f) return;
+        float angle = Vector3.Angle(look, toHead);
+        float limit = myCamera.fieldOfView * 0.5f * FrameMargin;
+        if (angle <= limit) return;
+        var pull = Quaternion.Slerp(Quaternion.Identity, Quaternion.FromToRotation(toHead, look), limit / angle);
+        targetVector = pos + pull * toHead;
     }
 
     static CrashCam() => ProcessState.Register(typeof(CrashCam), ResetStatics);

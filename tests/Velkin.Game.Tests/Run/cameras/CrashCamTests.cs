@@ -57,7 +57,18 @@ public sealed class CrashCamTests : RunFixture
     {
         var cam = MakeCamera(new Vector3(0f, 3f, 0f));
         cam.gameObject.SetActive(true);
+        // The driver shut in a box: no spot the operator could cut to sees it either.
         Wall(12f);
+        Wall(-8f);
+        foreach (float x in new[] { -8f, 8f })
+        {
+            var side = new GameObject("Side") { layer = GameLayers.Destructible }.AddComponent<BoxCollider>();
+            side.size = new Vector3(1f, 100f, 200f);
+            side.transform.position = new Vector3(x, 0f, 0f);
+        }
+        var roof = new GameObject("Roof") { layer = GameLayers.Destructible }.AddComponent<BoxCollider>();
+        roof.size = new Vector3(200f, 1f, 200f);
+        roof.transform.position = new Vector3(0f, 8f, 0f);
         // Held in place, so the wall stays in the way.
         cam.trackRate = 0f;
         int moves = 0;
@@ -69,6 +80,43 @@ public sealed class CrashCamTests : RunFixture
             last = cam.lastTransition;
         }
         Assert.Equal(2, moves);
+    }
+
+    /// <summary>A ground mesh (one-sided, as the road's sections are) rising from y = 0 at z = 55 to 20 at z = 75, flat past it.</summary>
+    private static void RisingGround()
+    {
+        var go = new GameObject("Rise") { layer = GameLayers.Ground };
+        (float z, float y)[] rows = [(-100f, 0f), (55f, 0f), (75f, 20f), (400f, 20f)];
+        var vertices = rows.SelectMany(r => new[] { new Vector3(-100f, r.y + 0.01f, r.z), new Vector3(100f, r.y + 0.01f, r.z) }).ToArray();
+        var triangles = Enumerable.Range(0, rows.Length - 1).SelectMany(i => new[] { 2 * i, 2 * i + 2, 2 * i + 1, 2 * i + 1, 2 * i + 2, 2 * i + 3 }).ToArray();
+        go.AddComponent<MeshCollider>().SetTriangles(vertices, triangles);
+    }
+
+    [Theory]
+    // The spot 25 m ahead of the driver, at its height, lies inside a hill rising ahead, or inside a crate.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spot_under_the_ground_or_inside_a_prop_is_never_taken(bool hill)
+    {
+        var cam = MakeCamera(new Vector3(0f, 1f, 40f));
+        cam.solidMask = 1 << GameLayers.Props;
+        if (hill) RisingGround();
+        else
+        {
+            var crate = new GameObject("Crate") { layer = GameLayers.Props }.AddComponent<BoxCollider>();
+            crate.size = new Vector3(8f, 8f, 8f);
+            crate.transform.position = new Vector3(0f, 2f, 65f);
+        }
+        Runtime.Frame(Step);
+        cam.gameObject.SetActive(true);
+        for (int i = 0; i < 120; i++)
+        {
+            var p = cam.transform.position;
+            Assert.False(cam.cameraMan.UnderGround(p, out _), $"under the ground at {p} on frame {i}");
+            Assert.False(cam.cameraMan.InSolid(p), $"inside the crate at {p} on frame {i}");
+            Assert.True(cam.cameraMan.Sees(p, target.position), $"the head hidden from {p} on frame {i}");
+            Runtime.Frame(Step);
+        }
     }
 
     [Theory]

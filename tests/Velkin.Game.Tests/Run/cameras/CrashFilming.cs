@@ -1,0 +1,181 @@
+using System.Globalization;
+using Velkin.Autopilot;
+using Velkin.Game.Content;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>How a run of the crash-filming set ends: the keys turn off the road, or the road brings something to crash into.</summary>
+public enum CrashPlan
+{
+    /// <summary>A wall across the road ahead.</summary>
+    Barrier,
+    /// <summary>A hard turn held off the road to the left or the right until the car crashes or goes over the ground's edge.</summary>
+    SteerLeft,
+    SteerRight,
+    /// <summary>The road's nearest bull charges the car.</summary>
+    Bull,
+    /// <summary>A wall across a cliff road, so the driver is thrown along the drop.</summary>
+    CliffSection,
+    /// <summary>A hard left off a cliff road, over the drop.</summary>
+    CliffFall,
+}
+
+/// <summary>
+/// One crash of the set as the player saw it, frame by frame from the throw (the driver out of the car, or the car
+/// over a drop) to the dizzy stars: whether the rendering camera had the driver's head in its picture with nothing
+/// solid between, and whether it stood in a fit place (above the ground, out of every prop).
+/// </summary>
+public sealed record CrashFilm(string name, int theme, int frames, int seen, float longestHidden, int badSpots, string notes)
+{
+    public float share => frames == 0 ? 0f : seen / (float)frames;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"| {name} | {ThemeName(theme)} | {share * 100f:F1}% | {longestHidden:F2} s | {frames} | {badSpots} | {notes} |");
+
+    public static string ThemeName(int theme) => theme switch { 0 => "desert", 1 => "fields", 2 => "snow", _ => theme.ToString(CultureInfo.InvariantCulture) };
+}
+
+/// <summary>Plays a crash of the set from the title's drive button with the keys and films it.</summary>
+public static class CrashFilming
+{
+    /// <summary>What can stand between the camera and the head: the ground, props and the solid scenery.</summary>
+    public const int SolidMask = 1 << 0 | 1 << GameLayers.Ground | 1 << GameLayers.Props | 1 << GameLayers.Destructible;
+
+    private const float FrameSeconds = 1f / 60f;
+
+    /// <summary>The head is inside the picture, in front of the camera, and no solid thing lies between.</summary>
+    public static bool Sees(Camera cam, Vector3 head)
+    {
+        var vp = cam.WorldToViewportPoint(head);
+        if (!(vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f)) return false;
+        return !Physics.Linecast(cam.transform.position, head, SolidMask, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>Under the ground (a ray up meets a ground face from behind) or inside a solid prop.</summary>
+    public static bool BadSpot(Vector3 at)
+    {
+        if (Physics.Raycast(at, Vector3.UnitY, out var up, 400f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) && up.backFace) return true;
+        return Physics.CheckSphere(at, 0.2f, 1 << 0 | 1 << GameLayers.Props | 1 << GameLayers.Destructible, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>The run started from the title (the fixture's), played to its crash by <paramref name="plan"/>, filmed to the stars.</summary>
+    public static CrashFilm Film(string name, int theme, CrashPlan plan, Pilot pilot, Vehicle vehicle)
+    {
+        var notes = new List<string>();
+        var body = vehicle.rBody!;
+        bool Driving() => !vehicle.crashed && !vehicle.cliffed;
+        // The road's first bull, before the car reaches it.
+        var bull = plan == CrashPlan.Bull
+            ? EngineObject.FindObjectsOfType<AnimalHazard>().Where(a => a.transform.position.Z > body.position.Z + 20f).MinBy(a => a.transform.position.Z)
+                ?? throw new InvalidOperationException("no bull down the road")
+            : null;
+        // Onto the road at cruising speed first.
+        pilot.FollowRoadWhile(vehicle, () => Driving() && (bull is null || bull.transform.position.Z - body.position.Z > 12f), 60 * 3);
+        switch (plan)
+        {
+            case CrashPlan.Barrier:
+                Wall(body, 30f);
+                pilot.FollowRoadWhile(vehicle, Driving, 60 * 10);
+                break;
+            case CrashPlan.SteerLeft:
+            case CrashPlan.SteerRight:
+                pilot.FollowRoadWhile(vehicle, Driving, 60 * 2);
+                pilot.HoldWhile(plan == CrashPlan.SteerLeft ? KeyCode.LeftArrow : KeyCode.RightArrow, Driving, 60 * 40);
+                break;
+            case CrashPlan.Bull:
+                pilot.FollowRoadWhile(vehicle, () => Driving() && bull!.transform.position.Z - body.position.Z > 12f, 60 * 30);
+                // A bull that fled or let the car by charges it all the same.
+                if (Driving()) bull!.CrashTarget();
+                pilot.FollowRoadWhile(vehicle, Driving, 60 * 10);
+                break;
+            case CrashPlan.CliffSection:
+            case CrashPlan.CliffFall:
+                var cliff = OntoCliffRoad(pilot, vehicle);
+                notes.Add(string.Create(CultureInfo.InvariantCulture, $"cliff at {cliff:F0}"));
+                if (plan == CrashPlan.CliffSection)
+                {
+                    Wall(body, 20f);
+                    pilot.FollowRoadWhile(vehicle, Driving, 60 * 10);
+                }
+                else pilot.HoldWhile(KeyCode.LeftArrow, Driving, 60 * 20);
+                break;
+        }
+        if (Driving()) throw new InvalidOperationException($"{name}: the car never crashed, at {body.position}");
+        notes.Add(vehicle.cliffed ? vehicle.crashed ? "crash, then over" : "over the edge" : "crash");
+
+        var driver = vehicle.myDriver!;
+        var head = CameraManager.DriverHead(driver)!;
+        int frames = 0, seen = 0, bad = 0, hiddenRun = 0, longest = 0, occluded = 0, unframed = 0;
+        for (int guard = 0; guard < 60 * 90 && !driver.starsCreated; guard++)
+        {
+            pilot.Frame();
+            if (!driver.ejected && !vehicle.cliffed) continue;
+            var rig = CameraManager.instance!;
+            var cam = rig.activeCamera!;
+            bool sees = Sees(cam, head.position);
+            if (!sees)
+            {
+                var vp = cam.WorldToViewportPoint(head.position);
+                bool framed = vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f;
+                if (framed) occluded++; else unframed++;
+            }
+            frames++;
+            if (sees) seen++;
+            hiddenRun = sees ? 0 : hiddenRun + 1;
+            longest = Math.Max(longest, hiddenRun);
+            if (BadSpot(cam.transform.position)) bad++;
+        }
+        if (!driver.starsCreated) notes.Add("no stars");
+        if (occluded + unframed > 0) notes.Add($"{occluded} hidden, {unframed} out of frame");
+        return new CrashFilm(name, theme, frames, seen, longest * FrameSeconds, bad, string.Join(", ", notes));
+    }
+
+    private static void Wall(Rigidbody body, float ahead)
+    {
+        var forward = body.transform.forward;
+        forward.Y = 0f;
+        forward = Vector3.Normalize(forward);
+        var go = new GameObject("Barrier");
+        go.transform.SetPositionAndRotation(body.position + forward * ahead + Vector3.UnitY, Quaternion.LookRotation(forward));
+        go.AddComponent<BoxCollider>().size = new Vector3(30f, 3f, 1f);
+    }
+
+    /// <summary>
+    /// Carries the car high over the road (clear of every zone) to a little before the next cliff road's drop, sets it
+    /// down there at cruising speed and follows the road onto the drop's stretch; the z of the section's start.
+    /// </summary>
+    private static float OntoCliffRoad(Pilot pilot, Vehicle vehicle)
+    {
+        var body = vehicle.rBody!;
+        WorldSection? cliff = null;
+        body.isKinematic = true;
+        for (int i = 0; i < 4000 && cliff is null; i++)
+        {
+            WorldBuilder.instance!.ForEachActiveSection(s =>
+            {
+                if (cliff is null && s.name.Replace("(Clone)", "") == "Cliff" && s.GetStartPoint().position.Z > body.position.Z + 60f) cliff = s;
+            });
+            if (cliff is not null) break;
+            body.position = new Vector3(0f, 40f, body.position.Z + 8f);
+            body.rotation = Quaternion.Identity;
+            pilot.Frame();
+        }
+        if (cliff is null) throw new InvalidOperationException("no cliff road laid");
+        var start = cliff.GetStartPoint().position;
+        var end = cliff.GetEndPoint().position;
+        var along = Vector3.Normalize(end - start);
+        var at = start - along * 40f;
+        float ground = Physics.Raycast(at + Vector3.UnitY * 60f, -Vector3.UnitY, out var hit, 200f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) ? hit.point.Y : at.Y;
+        body.position = new Vector3(at.X, ground + 1f, at.Z);
+        body.rotation = Quaternion.LookRotation(along with { Y = 0f });
+        body.isKinematic = false;
+        body.velocity = along * 28f;
+        body.angularVelocity = Vector3.Zero;
+        // Where the drop's edge begins: a quarter of the way along.
+        float dropFrom = start.Z + (end.Z - start.Z) * 0.3f;
+        pilot.FollowRoadWhile(vehicle, () => !vehicle.crashed && !vehicle.cliffed && body.position.Z < dropFrom, 60 * 10);
+        return start.Z;
+    }
+}
