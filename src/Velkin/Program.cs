@@ -14,9 +14,9 @@ public static class Program
             return 2;
         }
 
-        // One copy per user: a later start gives the running copy its link, or only learns that it runs, and ends,
-        // so two copies never write one save.
-        string? channelPath = SingleInstanceChannel.DefaultPath();
+        // One copy per data folder: a later start on the same folder gives the running copy its link, or only learns
+        // that it runs, and ends, so two copies never write one save.
+        string? channelPath = SingleInstanceChannel.DefaultPath(AppFolders.FilesDirFor(options.dataDir));
         var answer = channelPath is null
             ? new ChannelAnswer(ChannelOutcome.First)
             : SingleInstanceChannel.Start(channelPath, options.link, Game.App.LinkIntents.Arrive, SingleInstanceChannel.DefaultPatience);

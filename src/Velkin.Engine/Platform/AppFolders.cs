@@ -25,7 +25,10 @@ public static class AppFolders
     }
 
     /// <summary>The folder of the app's own persistent files.</summary>
-    public static string filesDir => Get(ref files, () => root is null ? DefaultDataDir() : Path.Combine(root, "files"));
+    public static string filesDir => Get(ref files, () => FilesDirFor(root));
+
+    /// <summary>Where <see cref="filesDir"/> lies for the data root <paramref name="dataRoot"/> (null: the user's), without creating it.</summary>
+    public static string FilesDirFor(string? dataRoot) => dataRoot is null ? DefaultDataDir() : Path.Combine(Path.GetFullPath(dataRoot), "files");
 
     /// <summary>Regenerable files; the platform may clear it at any time.</summary>
     public static string cacheDir => Get(ref cache, () => root is null ? DefaultCacheDir() : Path.Combine(root, "cache"));

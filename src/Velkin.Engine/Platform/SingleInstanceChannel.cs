@@ -2,20 +2,19 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Velkin.Engine.Platform;
 
 /// <summary>
-/// One running copy of the game per user. The copy holds a lock file and listens on a Unix domain socket beside it
-/// in the user's runtime folder; a later start hands its text (a link) over and ends, whether the copy takes the
-/// link or refuses it. Both ends check that the other belongs to the same user (peer credentials where the system
-/// gives them, and a folder only the user may enter).
+/// One running copy of the game per data folder. The copy holds a lock file and listens on a Unix domain socket
+/// beside it in the user's runtime folder, both named after the folder; a later start on the same folder hands its
+/// text (a link) over and ends, whether the copy takes the link or refuses it. Both ends check that the other
+/// belongs to the same user (peer credentials where the system gives them, and a folder only the user may enter).
 /// </summary>
 public sealed class SingleInstanceChannel : IDisposable
 {
-    public const string SocketName = "velkin.sock";
-
     /// <summary>The largest message, its closing newline included: more than any link needs.</summary>
     public const int MaxMessageBytes = 4096;
 
@@ -25,8 +24,14 @@ public sealed class SingleInstanceChannel : IDisposable
     /// <summary>How long a later start keeps trying a copy that is busy or still starting before it gives up.</summary>
     public static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(15);
 
-    /// <summary>Connections served at once; a further one waits in the backlog.</summary>
-    private const int MaxConnections = 16;
+    /// <summary>
+    /// How long the main thread may take to decide on a link before the start is told the copy is busy; the link
+    /// is then not taken.
+    /// </summary>
+    public static readonly TimeSpan DecisionDeadline = TimeSpan.FromSeconds(10);
+
+    /// <summary>Connections held at once; a further one pushes out the oldest that has not yet spoken.</summary>
+    private const int MaxConnections = 64;
 
     private const int Backlog = 128;
     private const int MaxReplyBytes = 512;
@@ -35,12 +40,14 @@ public sealed class SingleInstanceChannel : IDisposable
 
     private readonly Socket? listener;
     private readonly FileStream held;
-    private readonly Action<string> onMessage;
-    private readonly SemaphoreSlim slots = new(MaxConnections, MaxConnections);
+    private readonly Func<string, string?> onMessage;
+    private readonly TimeSpan decisionDeadline;
+    private readonly LinkedList<ChannelConnection> connections = new();
     private volatile bool closed;
 
-    private SingleInstanceChannel(FileStream held, Socket? listener, string path, Action<string> onMessage)
+    private SingleInstanceChannel(FileStream held, Socket? listener, string path, Func<string, string?> onMessage, TimeSpan decisionDeadline)
     {
+        this.decisionDeadline = decisionDeadline;
         this.held = held;
         this.listener = listener;
         this.path = path;
@@ -54,16 +61,45 @@ public sealed class SingleInstanceChannel : IDisposable
     public bool listening => listener is not null;
 
     /// <summary>
-    /// The socket path: under XDG_RUNTIME_DIR when that is an absolute folder, else under a per-user folder in
-    /// the temporary folder, created with rights for the user alone. Null when no private folder can be had.
+    /// The socket path of the copy that owns <paramref name="dataFolder"/>: under XDG_RUNTIME_DIR when that is an
+    /// absolute folder, else under a per-user folder in the temporary folder, created with rights for the user
+    /// alone. Null when no private folder can be had.
     /// </summary>
-    public static string? DefaultPath()
+    public static string? DefaultPath(string dataFolder)
     {
+        string name = SocketName(dataFolder);
         string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtime) && Path.IsPathFullyQualified(runtime) && Directory.Exists(runtime))
-            return Path.Combine(runtime, SocketName);
+            return Path.Combine(runtime, name);
         string folder = Path.Combine(Path.GetTempPath(), "velkin-" + UserId());
-        return PrivateFolder(folder) ? Path.Combine(folder, SocketName) : null;
+        return PrivateFolder(folder) ? Path.Combine(folder, name) : null;
+    }
+
+    /// <summary>
+    /// The socket's file name for <paramref name="dataFolder"/>: one name for every spelling of one folder (relative,
+    /// through links, with a trailing separator), short enough for a socket path. The folder need not exist yet.
+    /// </summary>
+    public static string SocketName(string dataFolder)
+    {
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(CanonicalFolder(dataFolder)));
+        return "velkin-" + Convert.ToHexStringLower(hash.AsSpan(0, 8)) + ".sock";
+    }
+
+    /// <summary>The absolute path with links resolved as far as the folder exists; the rest is kept as written.</summary>
+    internal static string CanonicalFolder(string folder)
+    {
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (OperatingSystem.IsWindows()) return full.ToUpperInvariant();
+        string existing = full;
+        var rest = new Stack<string>();
+        while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { } parent)
+        {
+            rest.Push(Path.GetFileName(existing));
+            existing = parent;
+        }
+        string resolved = Native.RealPath(existing) ?? existing;
+        while (rest.Count > 0) resolved = Path.Combine(resolved, rest.Pop());
+        return resolved;
     }
 
     /// <summary>A folder only this user may enter: made so, or already so. Anything else is refused, never widened.</summary>
@@ -92,15 +128,18 @@ public sealed class SingleInstanceChannel : IDisposable
     /// Becomes the one copy when no other holds <paramref name="socketPath"/>'s lock; messages are then handed to
     /// <paramref name="onMessage"/> on the main thread. Null when another copy holds it or no lock can be had.
     /// </summary>
-    public static SingleInstanceChannel? Listen(string socketPath, Action<string> onMessage) =>
-        TryLock(socketPath, out _) is { } lockFile ? Bind(lockFile, socketPath, onMessage) : null;
+    public static SingleInstanceChannel? Listen(string socketPath, Func<string, string?> onMessage) => Listen(socketPath, onMessage, DecisionDeadline);
+
+    internal static SingleInstanceChannel? Listen(string socketPath, Func<string, string?> onMessage, TimeSpan decisionDeadline) =>
+        TryLock(socketPath, out _) is { } lockFile ? Bind(lockFile, socketPath, onMessage, decisionDeadline) : null;
 
     /// <summary>
     /// A start: becomes the one copy when none runs, else gives the running copy <paramref name="link"/> (none: only
     /// asks whether it runs) and says what came of it. A copy that is busy or still starting is tried again for up
-    /// to <paramref name="patience"/>; only a channel that nobody holds makes this start the first.
+    /// to <paramref name="patience"/>; only a channel that nobody holds makes this start the first. The copy hands
+    /// each link to <paramref name="onMessage"/> on its main thread, which takes it (null) or says why not.
     /// </summary>
-    public static ChannelAnswer Start(string socketPath, string? link, Action<string> onMessage, TimeSpan patience) =>
+    public static ChannelAnswer Start(string socketPath, string? link, Func<string, string?> onMessage, TimeSpan patience) =>
         Exchange(socketPath, link, patience, onMessage);
 
     /// <summary>Gives <paramref name="message"/> to the copy on <paramref name="socketPath"/>; <see cref="ChannelOutcome.First"/> when none runs.</summary>
@@ -147,10 +186,10 @@ public sealed class SingleInstanceChannel : IDisposable
     }
 
     /// <summary>Null when, locks being off, a copy still answers on the socket: this start then speaks to it.</summary>
-    private static SingleInstanceChannel? Bind(FileStream lockFile, string socketPath, Action<string> onMessage)
+    private static SingleInstanceChannel? Bind(FileStream lockFile, string socketPath, Func<string, string?> onMessage, TimeSpan decisionDeadline)
     {
         // Whoever holds the lock is the copy; without a socket it still keeps later starts from running.
-        if (!Socket.OSSupportsUnixDomainSockets) return new SingleInstanceChannel(lockFile, null, socketPath, onMessage);
+        if (!Socket.OSSupportsUnixDomainSockets) return new SingleInstanceChannel(lockFile, null, socketPath, onMessage, decisionDeadline);
         // A socket file under a free lock was left by a copy that died.
         if (File.Exists(socketPath))
         {
@@ -159,7 +198,7 @@ public sealed class SingleInstanceChannel : IDisposable
                 lockFile.Dispose();
                 return null;
             }
-            if (!FileOps.Delete(socketPath)) return new SingleInstanceChannel(lockFile, null, socketPath, onMessage);
+            if (!FileOps.Delete(socketPath)) return new SingleInstanceChannel(lockFile, null, socketPath, onMessage, decisionDeadline);
         }
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
@@ -170,13 +209,13 @@ public sealed class SingleInstanceChannel : IDisposable
         catch (SocketException)
         {
             socket.Dispose();
-            return new SingleInstanceChannel(lockFile, null, socketPath, onMessage);
+            return new SingleInstanceChannel(lockFile, null, socketPath, onMessage, decisionDeadline);
         }
-        return new SingleInstanceChannel(lockFile, socket, socketPath, onMessage);
+        return new SingleInstanceChannel(lockFile, socket, socketPath, onMessage, decisionDeadline);
     }
 
     /// <summary>With <paramref name="onMessage"/>, a start that may become the copy; without it, only a hand-over.</summary>
-    private static ChannelAnswer Exchange(string socketPath, string? message, TimeSpan patience, Action<string>? onMessage)
+    private static ChannelAnswer Exchange(string socketPath, string? message, TimeSpan patience, Func<string, string?>? onMessage)
     {
         long until = Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
         byte[]? bytes = message is null ? null : Encoding.UTF8.GetBytes(message + "\n");
@@ -189,7 +228,7 @@ public sealed class SingleInstanceChannel : IDisposable
             {
                 if (TryLock(socketPath, out state) is { } lockFile)
                 {
-                    if (Bind(lockFile, socketPath, onMessage) is { } channel) return new ChannelAnswer(ChannelOutcome.First, null, channel);
+                    if (Bind(lockFile, socketPath, onMessage, DecisionDeadline) is { } channel) return new ChannelAnswer(ChannelOutcome.First, null, channel);
                     state = LockState.Unusable;
                 }
             }
@@ -307,11 +346,14 @@ public sealed class SingleInstanceChannel : IDisposable
         }
     }
 
+    /// <summary>
+    /// Accepts at once, so idle peers cannot keep a real start waiting in the backlog; past the limit the oldest
+    /// connection that has sent nothing is dropped, then the oldest still sending. One being decided stays.
+    /// </summary>
     private async Task AcceptLoop()
     {
         while (!closed)
         {
-            await slots.WaitAsync().ConfigureAwait(false);
             Socket client;
             try
             {
@@ -319,31 +361,47 @@ public sealed class SingleInstanceChannel : IDisposable
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                slots.Release();
                 return;
+            }
+            var connection = new ChannelConnection(client);
+            LinkedListNode<ChannelConnection> node;
+            lock (connections)
+            {
+                if (connections.Count >= MaxConnections) (Oldest(ChannelConnection.Stage.Silent) ?? Oldest(ChannelConnection.Stage.Sending))?.Drop();
+                node = connections.AddLast(connection);
             }
             _ = Task.Run(async () =>
             {
                 try
                 {
-                    await Serve(client).ConfigureAwait(false);
+                    await Serve(connection).ConfigureAwait(false);
                 }
                 finally
                 {
-                    client.Dispose();
-                    slots.Release();
+                    lock (connections) connections.Remove(node);
+                    connection.Dispose();
                 }
             });
         }
     }
 
-    private async Task Serve(Socket client)
+    private ChannelConnection? Oldest(ChannelConnection.Stage stage)
     {
+        for (var node = connections.First; node is not null; node = node.Next)
+        {
+            if (node.Value.stage == stage) return node.Value;
+        }
+        return null;
+    }
+
+    private async Task Serve(ChannelConnection connection)
+    {
+        var client = connection.socket;
         try
         {
             // Another user's process never gets to say anything to this one.
             if (!SameUser(client)) return;
-            using var deadline = new CancellationTokenSource(ConnectionDeadline);
+            connection.deadline.CancelAfter(ConnectionDeadline);
             var buffer = new byte[MaxMessageBytes + 1];
             int got = 0;
             string? refusal = null;
@@ -351,13 +409,16 @@ public sealed class SingleInstanceChannel : IDisposable
             {
                 while (got < buffer.Length)
                 {
-                    int n = await client.ReceiveAsync(buffer.AsMemory(got), SocketFlags.None, deadline.Token).ConfigureAwait(false);
+                    int n = await client.ReceiveAsync(buffer.AsMemory(got), SocketFlags.None, connection.deadline.Token).ConfigureAwait(false);
                     if (n == 0) break;
                     got += n;
+                    connection.Spoke();
                 }
             }
             catch (OperationCanceledException)
             {
+                // Dropped for a newer connection: nothing was taken, so the peer may simply try again.
+                if (connection.stage == ChannelConnection.Stage.Dropped) return;
                 refusal = string.Create(CultureInfo.InvariantCulture, $"the link did not arrive within {ConnectionDeadline.TotalSeconds:0} s");
             }
             if (refusal is null)
@@ -365,18 +426,56 @@ public sealed class SingleInstanceChannel : IDisposable
                 // A start without a link only asks whether a copy runs.
                 if (got == 0) return;
                 refusal = Refusal(buffer.AsSpan(0, got), out string text);
-                if (refusal is null)
+                if (refusal is null && connection.Decide())
                 {
-                    MainThread.Post(() => onMessage(text));
-                    await Reply(client, Accepted).ConfigureAwait(false);
-                    return;
+                    refusal = await Decision(text).ConfigureAwait(false);
+                    if (refusal is null)
+                    {
+                        await Reply(client, Accepted).ConfigureAwait(false);
+                        return;
+                    }
                 }
             }
-            await Reply(client, Encoding.UTF8.GetBytes(RefusedPrefix + refusal + "\n")).ConfigureAwait(false);
+            if (refusal is not null) await Reply(client, RefusalReply(refusal)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
         {
         }
+    }
+
+    /// <summary>
+    /// The main thread's word on a link: null when taken, else why not. A link the main thread has not reached within
+    /// its deadline is withdrawn, so the start is never told "busy" for a link that is then taken.
+    /// </summary>
+    private async Task<string?> Decision(string text)
+    {
+        var verdict = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        int turn = 0;
+        MainThread.Post(() =>
+        {
+            if (Interlocked.CompareExchange(ref turn, 1, 0) != 0) return;
+            string? answer = "the running game could not take the link";
+            try
+            {
+                answer = onMessage(text);
+            }
+            finally
+            {
+                verdict.SetResult(answer);
+            }
+        });
+        if (await Task.WhenAny(verdict.Task, Task.Delay(decisionDeadline)).ConfigureAwait(false) == verdict.Task
+            || Interlocked.CompareExchange(ref turn, 2, 0) != 0)
+            return await verdict.Task.ConfigureAwait(false);
+        return string.Create(CultureInfo.InvariantCulture, $"the running game was busy and did not take the link within {decisionDeadline.TotalSeconds:0} s");
+    }
+
+    // Longer than the start reads, an answer would reach it as none, and it would ask again.
+    private static byte[] RefusalReply(string reason)
+    {
+        string line = RefusedPrefix + reason;
+        while (Encoding.UTF8.GetByteCount(line) > MaxReplyBytes - 1) line = line[..^1];
+        return Encoding.UTF8.GetBytes(line + "\n");
     }
 
     private static async Task Reply(Socket client, byte[] reply)
@@ -404,5 +503,26 @@ public sealed class SingleInstanceChannel : IDisposable
     {
         [DllImport("libc")]
         public static extern uint geteuid();
+
+        [DllImport("libc", EntryPoint = "realpath")]
+        private static extern IntPtr realpath(string path, IntPtr resolved);
+
+        [DllImport("libc", EntryPoint = "free")]
+        private static extern void free(IntPtr pointer);
+
+        /// <summary>The path with every link resolved, or null when the system cannot say.</summary>
+        public static string? RealPath(string path)
+        {
+            IntPtr resolved = realpath(path, IntPtr.Zero);
+            if (resolved == IntPtr.Zero) return null;
+            try
+            {
+                return Marshal.PtrToStringUTF8(resolved);
+            }
+            finally
+            {
+                free(resolved);
+            }
+        }
     }
 }

@@ -9,7 +9,30 @@ public sealed class SingleInstanceChannelTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("velkin-channel-").FullName;
     private readonly List<string> received = [];
 
-    private string socketPath => Path.Combine(folder, SingleInstanceChannel.SocketName);
+    private string socketPath => Path.Combine(folder, "test.sock");
+
+    /// <summary>What the copy's main thread says of each link: null takes it.</summary>
+    private Func<string, string?> decide = _ => null;
+
+    private string? Take(string text)
+    {
+        string? refusal = decide(text);
+        if (refusal is null) lock (received) received.Add(text);
+        return refusal;
+    }
+
+    /// <summary>Runs <paramref name="call"/> on another thread while this one serves as the copy's main thread, as its frame loop does.</summary>
+    private static T Pumped<T>(Func<T> call)
+    {
+        var task = Task.Run(call);
+        while (!task.IsCompleted)
+        {
+            MainThread.RunPending();
+            Thread.Sleep(1);
+        }
+        MainThread.RunPending();
+        return task.GetAwaiter().GetResult();
+    }
 
     public SingleInstanceChannelTests() => MainThread.RunPending();
 
@@ -24,25 +47,23 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [Fact]
     public void A_second_start_hands_its_link_to_the_listening_copy_which_alone_holds_the_socket()
     {
-        using (var channel = SingleInstanceChannel.Listen(socketPath, received.Add))
+        using (var channel = SingleInstanceChannel.Listen(socketPath, Take))
         {
             Assert.NotNull(channel);
-            Assert.Null(SingleInstanceChannel.Listen(socketPath, received.Add));
-            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/3", Patience).outcome);
-            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://costume/7?a=1;b=2", Patience).outcome);
+            Assert.Null(SingleInstanceChannel.Listen(socketPath, Take));
+            Assert.Equal(ChannelOutcome.LinkTaken, Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/3", Patience)).outcome);
+            Assert.Equal(ChannelOutcome.LinkTaken, Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://costume/7?a=1;b=2", Patience)).outcome);
             // A start without a link only learns that a copy runs, and says nothing to it.
             Assert.Equal(ChannelOutcome.AlreadyRunning, SingleInstanceChannel.HandOver(socketPath, null, Patience).outcome);
-            var second = SingleInstanceChannel.Start(socketPath, null, received.Add, Patience);
+            var second = SingleInstanceChannel.Start(socketPath, null, Take, Patience);
             Assert.Equal(ChannelOutcome.AlreadyRunning, second.outcome);
             Assert.Null(second.channel);
-            // Delivered on the main thread, at its next frame.
-            Assert.Empty(received);
-            MainThread.RunPending();
+            // Decided on the main thread before the start is answered.
             Assert.Equal(["drovla://vehicle/3", "drovla://costume/7?a=1;b=2"], received);
         }
         Assert.False(File.Exists(socketPath));
         Assert.Equal(ChannelOutcome.First, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
-        var first = SingleInstanceChannel.Start(socketPath, "drovla://vehicle/1", received.Add, Patience);
+        var first = SingleInstanceChannel.Start(socketPath, "drovla://vehicle/1", Take, Patience);
         using (first.channel)
         {
             Assert.Equal(ChannelOutcome.First, first.outcome);
@@ -63,9 +84,9 @@ public sealed class SingleInstanceChannelTests : IDisposable
         }
         Assert.True(File.Exists(socketPath));
         Assert.Equal(ChannelOutcome.First, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
-        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
         Assert.NotNull(channel);
-        Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
+        Assert.Equal(ChannelOutcome.LinkTaken, Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience)).outcome);
     }
 
     public static TheoryData<byte[], string> refused => new()
@@ -82,7 +103,7 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [MemberData(nameof(refused))]
     public void Oversized_multi_line_control_character_and_malformed_messages_are_answered_with_the_reason(byte[] message, string reason)
     {
-        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
         using var client = Connect();
         try
         {
@@ -105,8 +126,8 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [InlineData("drovla://vehicle/3\r", "control character U+000D")]
     public void A_second_start_learns_why_its_link_was_refused(string link, string reason)
     {
-        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
-        var answer = SingleInstanceChannel.Start(socketPath, link, received.Add, Patience);
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
+        var answer = SingleInstanceChannel.Start(socketPath, link, Take, Patience);
         Assert.Equal(ChannelOutcome.LinkRefused, answer.outcome);
         Assert.Contains(reason, answer.reason, StringComparison.Ordinal);
         Assert.True(answer.anotherCopyRuns);
@@ -116,7 +137,7 @@ public sealed class SingleInstanceChannelTests : IDisposable
     public void A_link_too_long_to_send_is_refused_once_a_copy_answers_and_starts_the_first_copy_otherwise()
     {
         string link = "drovla://vehicle/" + new string('a', SingleInstanceChannel.MaxMessageBytes);
-        var alone = SingleInstanceChannel.Start(socketPath, link, received.Add, Patience);
+        var alone = SingleInstanceChannel.Start(socketPath, link, Take, Patience);
         using (alone.channel)
         {
             Assert.Equal(ChannelOutcome.First, alone.outcome);
@@ -124,14 +145,14 @@ public sealed class SingleInstanceChannelTests : IDisposable
             Assert.Equal(ChannelOutcome.LinkRefused, answer.outcome);
             Assert.Contains("longer than 4095 bytes", answer.reason, StringComparison.Ordinal);
             // 4,095 bytes and the newline fill a message exactly.
-            Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, link[..(SingleInstanceChannel.MaxMessageBytes - 1)], Patience).outcome);
+            Assert.Equal(ChannelOutcome.LinkTaken, Pumped(() => SingleInstanceChannel.HandOver(socketPath, link[..(SingleInstanceChannel.MaxMessageBytes - 1)], Patience)).outcome);
         }
     }
 
     [Fact]
     public async Task A_peer_trickling_a_byte_every_one_and_a_half_seconds_is_cut_off_at_one_deadline_and_holds_nobody_up()
     {
-        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
         using var trickler = Connect();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var cut = Task.Run(() =>
@@ -152,7 +173,7 @@ public sealed class SingleInstanceChannelTests : IDisposable
             return TimeSpan.MaxValue;
         });
         // Others are served while the trickler waits.
-        Assert.Equal(ChannelOutcome.LinkTaken, SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience).outcome);
+        Assert.Equal(ChannelOutcome.LinkTaken, Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience)).outcome);
         var held = await cut.WaitAsync(TimeSpan.FromSeconds(40));
         // Without one deadline per connection every byte would buy two more seconds, for all 18 bytes.
         Assert.True(held < TimeSpan.FromSeconds(6), $"the trickling peer held its connection for {held}");
@@ -164,17 +185,16 @@ public sealed class SingleInstanceChannelTests : IDisposable
     [Fact]
     public async Task Two_hundred_simultaneous_second_starts_are_all_answered()
     {
-        using var channel = SingleInstanceChannel.Listen(socketPath, received.Add);
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
         using var go = new ManualResetEventSlim();
         var starts = Enumerable.Range(0, 200).Select(i => Task.Factory.StartNew(() =>
         {
             go.Wait();
-            return SingleInstanceChannel.Start(socketPath, "drovla://vehicle/" + i, _ => { }, TimeSpan.FromSeconds(30));
+            return SingleInstanceChannel.Start(socketPath, "drovla://vehicle/" + i, _ => null, TimeSpan.FromSeconds(30));
         }, TaskCreationOptions.LongRunning)).ToArray();
         go.Set();
-        var answers = await Task.WhenAll(starts).WaitAsync(TimeSpan.FromSeconds(60));
+        var answers = Pumped(() => Task.WhenAll(starts).WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult());
         Assert.All(answers, a => Assert.Equal(ChannelOutcome.LinkTaken, a.outcome));
-        MainThread.RunPending();
         Assert.Equal(200, received.Count);
     }
 
@@ -183,10 +203,77 @@ public sealed class SingleInstanceChannelTests : IDisposable
     {
         // The lock is held but nothing listens: as a copy between taking the lock and listening, stalled.
         using var held = new FileStream(socketPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        var answer = SingleInstanceChannel.Start(socketPath, "drovla://vehicle/1", received.Add, TimeSpan.FromMilliseconds(300));
+        var answer = SingleInstanceChannel.Start(socketPath, "drovla://vehicle/1", Take, TimeSpan.FromMilliseconds(300));
         Assert.Equal(ChannelOutcome.NoAnswer, answer.outcome);
         Assert.Null(answer.channel);
         Assert.True(answer.anotherCopyRuns);
+    }
+
+    [Fact]
+    public void A_link_the_main_thread_refuses_is_answered_with_its_reason_and_a_reason_too_long_for_the_answer_is_cut_to_fit()
+    {
+        decide = text => text.EndsWith("long", StringComparison.Ordinal) ? "no vehicle " + new string('9', 2000) : "no vehicle is called 99";
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
+        var answer = Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/99", Patience));
+        Assert.Equal(ChannelOutcome.LinkRefused, answer.outcome);
+        Assert.Equal("no vehicle is called 99", answer.reason);
+        var cut = Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/long", Patience));
+        Assert.Equal(ChannelOutcome.LinkRefused, cut.outcome);
+        Assert.StartsWith("no vehicle 999", cut.reason, StringComparison.Ordinal);
+        Assert.Empty(received);
+    }
+
+    [Fact]
+    public void A_link_the_main_thread_does_not_reach_in_time_is_refused_as_busy_and_never_taken_later()
+    {
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take, TimeSpan.FromMilliseconds(300));
+        // Nothing runs the main thread's queue: a copy stuck in a long frame.
+        var answer = SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", Patience);
+        Assert.Equal(ChannelOutcome.LinkRefused, answer.outcome);
+        Assert.Contains("busy", answer.reason, StringComparison.Ordinal);
+        MainThread.RunPending();
+        Assert.Empty(received);
+    }
+
+    [Fact]
+    public void Two_hundred_idle_connections_neither_keep_a_start_waiting_nor_stay_past_their_deadline()
+    {
+        using var channel = SingleInstanceChannel.Listen(socketPath, Take);
+        var idle = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 200; i++) idle.Add(Connect());
+            // Well inside the idle ones' deadline, so only pushing them out lets the start in.
+            var answer = Pumped(() => SingleInstanceChannel.HandOver(socketPath, "drovla://vehicle/1", TimeSpan.FromSeconds(1)));
+            Assert.Equal(ChannelOutcome.LinkTaken, answer.outcome);
+            Assert.Equal(["drovla://vehicle/1"], received);
+            // Each is closed, pushed out or cut off at its deadline, whatever it was told.
+            Assert.All(idle, socket =>
+            {
+                Assert.True(socket.Poll(10_000_000, SelectMode.SelectRead), "an idle connection was kept");
+                ReadReply(socket);
+            });
+        }
+        finally
+        {
+            foreach (var socket in idle) socket.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Every_spelling_of_one_data_folder_names_one_socket_and_another_folder_another()
+    {
+        string data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        string link = Path.Combine(folder, "link");
+        File.CreateSymbolicLink(link, data);
+        string name = SingleInstanceChannel.SocketName(data);
+        Assert.All(new[] { data + "/", Path.Combine(folder, "data", ".", "x", ".."), link, Path.GetRelativePath(Environment.CurrentDirectory, data) },
+            spelling => Assert.Equal(name, SingleInstanceChannel.SocketName(spelling)));
+        // A folder not made yet, reached through a link, is named as the folder it will be.
+        Assert.Equal(SingleInstanceChannel.SocketName(Path.Combine(data, "files")), SingleInstanceChannel.SocketName(Path.Combine(link, "files")));
+        Assert.NotEqual(name, SingleInstanceChannel.SocketName(Path.Combine(folder, "other")));
+        Assert.NotEqual(name, SingleInstanceChannel.SocketName(Path.Combine(data, "files")));
+        Assert.True(Path.Combine(Path.GetTempPath(), "velkin-1000", name).Length < 100, "too long for a socket path");
     }
 
     private Socket Connect()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Velkin.Game.Tests.Content;
 
 namespace Velkin.Game.Tests.App;
@@ -44,4 +45,12 @@ internal static class GameExecutable
         }
         return false;
     }
+
+    public const int Sigterm = 15, Sighup = 1, Sigint = 2;
+
+    /// <summary>Sends the system's <paramref name="signal"/> to <paramref name="game"/>, as a log-out or a closed terminal does.</summary>
+    public static void Signal(Process game, int signal) => Assert.Equal(0, Kill(game.Id, signal));
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 }

@@ -5,8 +5,9 @@ using System.Net.Sockets;
 namespace Velkin.Game.Tests.App;
 
 /// <summary>
-/// The real executable started twice: a later start hands its link to the running copy, or learns why it was
-/// refused, and always leaves; it never boots a second game on the same data folder.
+/// The real executable started twice: a later start on the same data folder hands its link to the running copy, or
+/// learns why it was refused, and always leaves; it never boots a second game on that folder. A start on another
+/// folder runs beside it.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClassFixture<SecondStartTests.RunningCopy>
@@ -24,17 +25,13 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
         {
             runtime = Directory.CreateDirectory(Path.Combine(root, "runtime"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute).FullName;
             data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
-            process = Start(runtime, "--headless", "--data-dir", data, "--log-scenes");
-            process.OutputDataReceived += (_, e) => { if (e.Data is { } line) scenes.Add(line); };
-            process.BeginOutputReadLine();
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
+            process = Boot(runtime, data, scenes);
             reachedGame = GameExecutable.WaitForLine(scenes, "scene 1 ", TimeSpan.FromSeconds(90));
         }
 
         public readonly bool reachedGame;
 
-        public string socket => Path.Combine(runtime, "velkin.sock");
+        public string socket => SocketOf(runtime, data);
 
         public void AssertRunning()
         {
@@ -55,6 +52,21 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
     private static Process Start(string runtimeFolder, params string[] args) =>
         GameExecutable.Start(new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtimeFolder }, args);
 
+    /// <summary>A headless copy on <paramref name="data"/> whose scene loads arrive in <paramref name="scenes"/>.</summary>
+    private static Process Boot(string runtimeFolder, string data, BlockingCollection<string> scenes)
+    {
+        var process = Start(runtimeFolder, "--headless", "--data-dir", data, "--log-scenes");
+        process.OutputDataReceived += (_, e) => { if (e.Data is { } line) scenes.Add(line); };
+        process.BeginOutputReadLine();
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Where the copy that owns <paramref name="data"/> listens.</summary>
+    private static string SocketOf(string runtimeFolder, string data) =>
+        Path.Combine(runtimeFolder, SingleInstanceChannel.SocketName(AppFolders.FilesDirFor(data)));
+
     /// <summary>A later start, run to its end: its exit code, what it said, and what it printed (scene loads, were it to boot).</summary>
     private (int code, string said, string printed) SecondStart(params string[] args)
     {
@@ -73,12 +85,49 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
     public void A_second_start_with_a_vehicle_link_makes_the_running_game_open_the_vehicle_selection()
     {
         copy.AssertRunning();
-        string second = Directory.CreateDirectory(Path.Combine(copy.root, "second")).FullName;
-        var (code, said, _) = SecondStart("--data-dir", second, "drovla://vehicle/0");
+        var (code, said, printed) = SecondStart("--data-dir", copy.data, "--log-scenes", "drovla://vehicle/0");
         Assert.Equal(0, code);
         Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(second));
+        Assert.DoesNotContain("scene ", printed, StringComparison.Ordinal);
         Assert.True(GameExecutable.WaitForLine(copy.scenes, "scene 3 ", TimeSpan.FromSeconds(60)), "the running copy never opened the vehicle selection");
+    }
+
+    [Fact]
+    public async Task Copies_on_two_data_folders_run_side_by_side_and_each_keeps_its_own_folder()
+    {
+        copy.AssertRunning();
+        // The same folder spelt through a link is the same folder.
+        string alias = Path.Combine(copy.root, "alias");
+        if (!Directory.Exists(alias)) Directory.CreateSymbolicLink(alias, copy.data);
+        var (sameCode, sameSaid, samePrinted) = SecondStart("--headless", "--data-dir", alias + "/", "--log-scenes");
+        Assert.Equal(1, sameCode);
+        Assert.Contains("already running", sameSaid, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene ", samePrinted, StringComparison.Ordinal);
+
+        string other = Path.Combine(copy.root, "other-" + Guid.NewGuid().ToString("N"));
+        var scenes = new BlockingCollection<string>();
+        using var beside = Boot(copy.runtime, other, scenes);
+        try
+        {
+            Assert.True(GameExecutable.WaitForLine(scenes, "scene 1 ", TimeSpan.FromSeconds(20)), "a copy on another folder did not run");
+            var (code, said, printed) = SecondStart("--headless", "--data-dir", other, "--log-scenes");
+            Assert.Equal(1, code);
+            Assert.Contains("already running", said, StringComparison.Ordinal);
+            Assert.DoesNotContain("scene ", printed, StringComparison.Ordinal);
+            var (linkCode, linkSaid, _) = SecondStart("--headless", "--data-dir", other, "drovla://costume/0");
+            Assert.True(linkCode == 0, linkSaid);
+            Assert.True(GameExecutable.WaitForLine(scenes, "scene 4 ", TimeSpan.FromSeconds(20)), "the copy on the other folder never opened the costume selection");
+            copy.AssertRunning();
+            GameExecutable.Signal(beside, GameExecutable.Sigterm);
+            await beside.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal(0, beside.ExitCode);
+        }
+        finally
+        {
+            if (!beside.HasExited) beside.Kill(entireProcessTree: true);
+        }
+        Assert.False(File.Exists(SocketOf(copy.runtime, other)), "the stopped copy left its socket");
+        copy.AssertRunning();
     }
 
     public static TheoryData<string, string, bool> refusedLinks => new()
@@ -87,6 +136,10 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
         { "drovla://vehicle/\t3", "the link holds a tab", false },
         { "drovla://vehicle/" + new string('7', 4096 - "drovla://vehicle/".Length), "the link is longer than 4095 bytes", true },
         { "drovla://vehicle/" + new string('7', 4096 - "drovla://vehicle/".Length), "the link is longer than 4095 bytes", false },
+        // Well formed, but the running game would do nothing with them.
+        { "drovla://vehicle/99999999999999999999", "no vehicle is called \"99999999999999999999\"", true },
+        { "http://example.com", "its scheme is not \"drovla\"", true },
+        { "drovla://pack/x", "the game has no \"pack\" link", false },
     };
 
     [Theory]
@@ -144,6 +197,30 @@ public sealed class SecondStartTests(SecondStartTests.RunningCopy copy) : IClass
         Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
         var held = await cut.WaitAsync(TimeSpan.FromSeconds(40));
         Assert.True(held < TimeSpan.FromSeconds(6), $"the trickling peer held its connection for {held}");
+        copy.AssertRunning();
+    }
+
+    [Fact]
+    public void A_second_start_gets_through_a_crowd_of_idle_connections()
+    {
+        copy.AssertRunning();
+        var idle = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 150; i++)
+            {
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                idle.Add(socket);
+                socket.Connect(new UnixDomainSocketEndPoint(copy.socket));
+            }
+            var (code, said, _) = SecondStart("--headless", "--data-dir", copy.data, "drovla://vehicle/1");
+            Assert.True(code == 0, said);
+            Assert.Contains("running game opens the link", said, StringComparison.Ordinal);
+        }
+        finally
+        {
+            foreach (var socket in idle) socket.Dispose();
+        }
         copy.AssertRunning();
     }
 

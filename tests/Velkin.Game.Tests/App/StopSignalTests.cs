@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 
 namespace Velkin.Game.Tests.App;
 
@@ -10,18 +9,16 @@ namespace Velkin.Game.Tests.App;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class StopSignalTests : IDisposable
 {
-    private const int Sigterm = 15, Sighup = 1, Sigint = 2;
-
     private readonly string root = Directory.CreateTempSubdirectory("velkin-stop-").FullName;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Theory]
-    [InlineData(Sigterm, false)]
-    [InlineData(Sighup, false)]
-    [InlineData(Sigint, false)]
-    [InlineData(Sigterm, true)]
-    [InlineData(Sighup, true)]
+    [InlineData(GameExecutable.Sigterm, false)]
+    [InlineData(GameExecutable.Sighup, false)]
+    [InlineData(GameExecutable.Sigint, false)]
+    [InlineData(GameExecutable.Sigterm, true)]
+    [InlineData(GameExecutable.Sighup, true)]
     public async Task A_polite_stop_on_the_title_or_in_a_run_saves_and_exits_with_zero(int signal, bool inRun)
     {
         string runtime = Directory.CreateDirectory(Path.Combine(root, "runtime"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute).FullName;
@@ -39,7 +36,7 @@ public sealed class StopSignalTests : IDisposable
             // Nothing before the stop has written them: what is found afterwards is the quit's.
             Assert.False(File.Exists(save), "the save was written before the stop");
             Assert.False(File.Exists(prefs), "the preferences were written before the stop");
-            Assert.Equal(0, Kill(game.Id, signal));
+            GameExecutable.Signal(game, signal);
             Assert.True(game.WaitForExit(20_000), "the game did not quit");
             string error = await said;
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {error}");
@@ -52,7 +49,4 @@ public sealed class StopSignalTests : IDisposable
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
     }
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
 }

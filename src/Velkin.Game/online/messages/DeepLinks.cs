@@ -44,14 +44,24 @@ public static class DeepLinks
         lastDeeplinkTimestamp = Time.time;
         extras.PutFloat(KEY_TIMESTAMP, lastDeeplinkTimestamp);
 
-        if (string.IsNullOrEmpty(data) || !Uri.TryCreate(data, UriKind.Absolute, out var uri)) return;
-        if (deeplinkProtocol is null || !TarvexString.Compare(uri.Scheme, deeplinkProtocol)) return;
-        IReadOnlyDictionary<string, string>? arguments = null;
-        if (uri.Query.Length > 1)
-        {
-            if (!TryParseQuery(uri.Query[1..], out arguments)) return;
-        }
-        ExecuteDeeplink(uri.Host, uri.AbsolutePath.TrimStart('/'), arguments);
+        if (Read(data, deeplinkProtocol, out string command, out string path, out var arguments) is null) ExecuteDeeplink(command, path, arguments);
+    }
+
+    /// <summary>
+    /// Reads a link as the dispatcher does: null with its command, path and arguments, or why it would be dropped
+    /// (no text, not a link, another scheme than <paramref name="scheme"/>, a repeated query key).
+    /// </summary>
+    public static string? Read(string? data, string? scheme, out string command, out string path, out IReadOnlyDictionary<string, string>? arguments)
+    {
+        command = path = "";
+        arguments = null;
+        if (string.IsNullOrEmpty(data)) return "the link is empty";
+        if (!Uri.TryCreate(data, UriKind.Absolute, out var uri)) return "it is not a link";
+        if (scheme is null || !TarvexString.Compare(uri.Scheme, scheme)) return $"its scheme is not \"{scheme}\"";
+        if (uri.Query.Length > 1 && !TryParseQuery(uri.Query[1..], out arguments)) return "a key of its query repeats";
+        command = uri.Host;
+        path = uri.AbsolutePath.TrimStart('/');
+        return null;
     }
 
     public static void ExecuteDeeplink(string command, string path, IReadOnlyDictionary<string, string>? arguments)

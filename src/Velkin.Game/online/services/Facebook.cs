@@ -73,9 +73,11 @@ public sealed class Facebook
         form.Add(new("bundle_short_version", Application.version));
     }
 
+    public const string DeeplinkCommand = "facebook";
+
     /// <summary>The command only looks for a "token" argument and takes no action either way.</summary>
     public static void RegisterDeeplinkHandlers() =>
-        DeepLinks.RegisterDeeplinkHandler("facebook", static (path, arguments) =>
+        DeepLinks.RegisterDeeplinkHandler(DeeplinkCommand, static (path, arguments) =>
         {
             bool hasToken = arguments?.ContainsKey("token") ?? false;
             _ = hasToken;
