@@ -72,9 +72,19 @@ internal sealed class OrderedDetection
 
     private void Collect(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // Two sleepers (or a sleeper on the static world) keep the contacts they fell asleep with, as Jitter2's
+        // own pass leaves them; detecting them anew each step would cost a settled pile as much as a moving one.
+        if (!Awake(a) && !Awake(b)) return;
         ulong ka = Key(a), kb = Key(b);
         overlaps.Add(ka <= kb ? new Overlap(ka, kb, a, b) : new Overlap(kb, ka, b, a));
     }
+
+    private static bool Awake(IDynamicTreeProxy proxy) => proxy switch
+    {
+        RigidBodyShape shape => shape.RigidBody.IsActive,
+        StaticMeshShape => false,
+        _ => true,
+    };
 
     // Shape ids count up in the order shapes are made, which a session repeats; meshes number their triangles apart.
     private static ulong Key(IDynamicTreeProxy proxy) => proxy switch

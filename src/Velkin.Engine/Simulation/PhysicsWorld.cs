@@ -690,6 +690,8 @@ internal sealed class PhysicsWorld : EngineModule
                 continue;
             }
             var b = pb.body;
+            // A sleeper nobody moved has nothing to write: its pose and its last poses stand as they were.
+            if (!b.IsActive && t.poseStamp == pb.syncedStamp && (pb.hasPoses || rb.interpolation == RigidbodyInterpolation.None)) continue;
             var w = b.AngularVelocity.ToV();
             float max = rb.maxAngularVelocity;
             if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();

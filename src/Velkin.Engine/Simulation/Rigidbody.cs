@@ -392,12 +392,22 @@ public sealed class Rigidbody : Component
         if (!pushed && !b.IsActive) return;
         var v = b.Velocity.ToV() + pendingForce * (dt / massValue);
         var w = b.AngularVelocity.ToV() + WorldInverseInertiaTimes(b, pendingTorque) * dt;
+        // Writing a velocity back restarts the body's count towards sleep, so a body resting on another, which
+        // never stands quite still, would never sleep. Drag on a body slower than its sleep speed changes nothing
+        // that shows: leave it alone.
+        if (!pushed && Resting(b, v, w)) return;
         pendingForce = pendingTorque = Vector3.Zero;
         v *= MathF.Max(0f, 1f - dragValue * dt);
         w *= MathF.Max(0f, 1f - angularDragValue * dt);
         b.Velocity = v.ToJ();
         b.AngularVelocity = w.ToJ();
         if (pushed) b.SetActivationState(true);
+    }
+
+    private static bool Resting(RigidBody b, Vector3 v, Vector3 w)
+    {
+        var (angular, linear) = b.DeactivationThreshold;
+        return v.LengthSquared() < linear * linear && w.LengthSquared() < angular * angular;
     }
 
     private void AccumulateAt(RigidBody b, Vector3 force, Vector3 worldPosition)
