@@ -11,13 +11,19 @@ internal static class DriveHarness
 {
     private const int FramesBetweenPresses = 30;
 
-    public static void Start() => MainThread.Post(() => Step(0));
+    public static void Start()
+    {
+        // In a window too: the scripted key stands in for the keyboard until the run starts.
+        VirtualInput.drivesWindow = true;
+        MainThread.Post(() => Step(0));
+    }
 
     private static void Step(int frame)
     {
         if (GameManager.gameStarted)
         {
             VirtualInput.ReleaseKey(KeyCode.Return);
+            VirtualInput.drivesWindow = false;
             Console.WriteLine("run started");
             return;
         }

@@ -126,7 +126,8 @@ public sealed class SingleInstanceChannel : IDisposable
 
     /// <summary>
     /// Becomes the one copy when no other holds <paramref name="socketPath"/>'s lock; messages are then handed to
-    /// <paramref name="onMessage"/> on the main thread. Null when another copy holds it or no lock can be had.
+    /// <paramref name="onMessage"/> on the main thread, which takes each (null) or says why not, before the sender
+    /// is answered. Null when another copy holds it or no lock can be had.
     /// </summary>
     public static SingleInstanceChannel? Listen(string socketPath, Func<string, string?> onMessage) => Listen(socketPath, onMessage, DecisionDeadline);
 
