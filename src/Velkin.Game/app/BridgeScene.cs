@@ -6,7 +6,7 @@ public sealed class BridgeScene : Behaviour
     protected override void Start()
     {
         Resources.UnloadUnusedAssets();
-        GC.Collect();
+        HeapCollection.Run();
         SceneManager.LoadScene(1);
     }
 }

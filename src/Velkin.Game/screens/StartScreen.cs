@@ -209,7 +209,7 @@ public partial class StartScreen : Behaviour
         }
         UpdateThemeInfo(ThemeInfo.GetThemePreference());
         Resources.UnloadUnusedAssets();
-        GC.Collect();
+        HeapCollection.Run();
     }
 
     protected override void OnEnable()

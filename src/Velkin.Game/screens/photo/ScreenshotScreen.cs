@@ -132,7 +132,7 @@ public class ScreenshotScreen : Behaviour
             DestroyImmediate(renderTarget);
             renderTarget = null;
         }
-        GC.Collect();
+        HeapCollection.Run();
     }
 
     protected override void OnDestroy()
