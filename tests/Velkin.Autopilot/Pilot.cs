@@ -112,7 +112,26 @@ public sealed class Pilot : IDisposable
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
             summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
+        FollowFigures();
         afterFrame?.Invoke();
+    }
+
+    // The figures of the run being played, as they stood on the last frame before its end screen was chosen: read
+    // on every frame the pilot steps, wherever it is (driving, on the crash screen, in photo mode), and no later,
+    // since the game-over screen clears them.
+    private bool following;
+    private (float travelled, float thrown, int coins) figures;
+
+    private void FollowFigures()
+    {
+        if (!following) return;
+        if (HUDManager.instance is { } hud && hud && (hud.fadingToEndScreen || hud.currentScreen is HUDManager.Screen.GameOver or HUDManager.Screen.PresentCollect
+            or HUDManager.Screen.GiftCollect or HUDManager.Screen.Prize))
+        {
+            following = false;
+            return;
+        }
+        figures = (GameData.travelledDistance, GameData.thrownDistance, Math.Max(figures.coins, GameData.coinsCollected));
     }
 
     public void Frames(int count)
@@ -186,8 +205,9 @@ public sealed class Pilot : IDisposable
         // A start the game did not take leaves the last run's wreck: nothing of it is this run's.
         if (!started) summary.errors.Add($"run {index}: the {kind} never started from {shown}");
         var vehicle = GameManager.instance?.playerVehicle;
-        int coins = 0, pickups = 0;
-        float travelled = 0f, thrown = 0f;
+        figures = default;
+        following = started;
+        int pickups = 0;
         bool ghostSeen = false;
         float crashedAt = 0f;
         bool cliffed = false;
@@ -219,8 +239,6 @@ public sealed class Pilot : IDisposable
                 driving = true;
                 Frame();
                 driving = false;
-                coins = Math.Max(coins, GameData.coinsCollected);
-                if (!GameManager.gameOver) (travelled, thrown) = (GameData.travelledDistance, GameData.thrownDistance);
                 if (vehicle.cliffed && !cliffed) NoteDrop(index, vehicle);
                 cliffed = vehicle.cliffed;
                 if (!cliffed && !vehicle.airborne && vehicle.rBody is { } b) widest = MathF.Max(widest, MathF.Abs(AcrossRoad(b.position)));
@@ -236,7 +254,9 @@ public sealed class Pilot : IDisposable
         string endKind = vehicle is null ? "" : EndKind(vehicle);
         string? photo = null;
         if (vehicle is not null && kind != RunKind.Watch && photoAfter?.Invoke(index, endKind) == true) (photo, endKind) = VisitPhotoMode(vehicle, endKind);
-        bool over = GoOnToGameOver(ref travelled, ref thrown, ref coins, out var endedBy);
+        bool over = GoOnToGameOver(out var endedBy);
+        following = false;
+        var (travelled, thrown, coins) = figures;
         var driver = vehicle?.myDriver;
         if (endedBy == RunEnd.Rest && driver is not null && driver.restGivenUp) endedBy = RunEnd.GiveUp;
         if (!over) Recover(index, kind);
@@ -266,8 +286,10 @@ public sealed class Pilot : IDisposable
         var now = Totals();
         if (kind == RunKind.Watch) (coins, travelled, thrown) = (0, 0f, 0f);
         if (now.coins - before.coins == coins && MathF.Abs(now.travelled - before.travelled - travelled) < 1f && MathF.Abs(now.thrown - before.thrown - thrown) < 1f) return;
-        summary.errors.Add($"run {index} ({kind}): the save record took {now.coins - before.coins} coins, {now.travelled - before.travelled:F1} m travelled and "
-            + $"{now.thrown - before.thrown:F1} m thrown for {coins}, {travelled:F1} m and {thrown:F1} m");
+        string mismatch = $"run {index} ({kind}): the save record took {now.coins - before.coins} coins, {now.travelled - before.travelled:F1} m travelled and "
+            + $"{now.thrown - before.thrown:F1} m thrown for {coins}, {travelled:F1} m and {thrown:F1} m";
+        summary.recordMismatches.Add(mismatch);
+        summary.errors.Add(mismatch);
     }
 
     // A run that never reached the game-over screen: what the game was doing is kept, then the pilot does what a
@@ -292,9 +314,7 @@ public sealed class Pilot : IDisposable
             Until(() => again.crashed, 60 * 60);
             Release();
         }
-        int ignored = 0;
-        float none = 0f, nothing = 0f;
-        GoOnToGameOver(ref none, ref nothing, ref ignored, out _);
+        GoOnToGameOver(out _);
     }
 
     // A drive from the title screen by the mouse on its drive button, from the game-over screen by Enter; a ghost
@@ -376,7 +396,7 @@ public sealed class Pilot : IDisposable
     /// Waits on the crash screen for the driver to end the run, then Enter through whatever follows it (present,
     /// gift, prize, trial offer); <paramref name="endedBy"/> says whether the driver's stars or the pilot's key left the crash screen.
     /// </summary>
-    private bool GoOnToGameOver(ref float travelled, ref float thrown, ref int coins, out RunEnd endedBy)
+    private bool GoOnToGameOver(out RunEnd endedBy)
     {
         var last = HUDManager.Screen.None;
         int onScreen = 0;
@@ -387,11 +407,6 @@ public sealed class Pilot : IDisposable
             summary.screensSeen.Add(now.ToString());
             if (endedBy == RunEnd.None && last == HUDManager.Screen.Crashed && now != HUDManager.Screen.Crashed) endedBy = RunEnd.Rest;
             if (now == HUDManager.Screen.GameOver) return true;
-            // The run's figures as the game-over screen takes them into the record (and clears them) when it shows.
-            travelled = GameData.travelledDistance;
-            thrown = GameData.thrownDistance;
-            // Coins the wreck or the thrown driver picks up after the crash count too.
-            coins = Math.Max(coins, GameData.coinsCollected);
             onScreen = now == last ? onScreen + 1 : 0;
             last = now;
             // The crash screen is the driver's to end; the key goes on only once the driver has had all its time.

@@ -27,7 +27,7 @@ public static class Program
         for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
         foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
         if (args.Contains("--summary")) Console.Error.WriteLine(pilot.summary);
-        return pilot.summary.exceptions.Count == 0 ? 0 : 1;
+        return pilot.summary.failed ? 1 : 0;
     }
 
     private static string? TraceOption(string[] args)

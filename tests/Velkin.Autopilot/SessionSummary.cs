@@ -21,6 +21,12 @@ public sealed class SessionSummary
 
     public List<string> errors { get; } = new();
 
+    /// <summary>Runs whose earnings the save record did not take as the pilot saw them earned (each among the errors too).</summary>
+    public List<string> recordMismatches { get; } = new();
+
+    /// <summary>A session fails on an exception caught in a frame or on a run the save record took wrongly.</summary>
+    public bool failed => exceptions.Count > 0 || recordMismatches.Count > 0;
+
     /// <summary>Where cars went over a drop instead of crashing, and whether that was behind the laid road.</summary>
     public List<string> drops { get; } = new();
 
@@ -148,7 +154,7 @@ public sealed class SessionSummary
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, over a drop {runs.Count(r => r.cliffed)}, exceptions {exceptions.Count}, errors {errors.Count}");
+        text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, over a drop {runs.Count(r => r.cliffed)}, exceptions {exceptions.Count}, errors {errors.Count}, record mismatches {recordMismatches.Count}");
         text.AppendLine(c, $"ends: driver at rest {runs.Count(r => r.endedBy == RunEnd.Rest)}, rest given up (fallback) {restGiveUps}, by the pilot's key {runs.Count(r => r.endedBy == RunEnd.Key)}");
         foreach (var r in runs)
             text.AppendLine(c, $"  run {r.index} ({r.kind}, theme {r.theme}, {r.endKind}{(r.photoVisit is null ? "" : $", photo mode left to {r.photoVisit}")}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}{(r.endedBy is RunEnd.GiveUp or RunEnd.Key ? $", ended by {r.endedBy}" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");

@@ -63,6 +63,33 @@ public sealed class AutopilotSessionTests : AppFixture
     }
 
     [Fact]
+    public void The_pilot_checks_the_record_against_runs_it_left_in_photo_mode_and_a_record_that_took_a_run_wrongly_fails_the_session()
+    {
+        // Photo mode after every crash: the figures are read there too, up to the run's end.
+        using var pilot = new Pilot(seed: 7) { crashAfter = (80f, 220f), photoAfter = static (_, _) => true };
+        Assert.True(pilot.Boot(), "the title screen never came");
+        pilot.PlayRun(RunKind.Drive);
+        pilot.PlayRun(RunKind.Drive);
+        Assert.All(pilot.summary.runs, r => Assert.True(r.reachedGameOver && r.photoVisit is not null, $"run {r.index}: {r}"));
+        Assert.Empty(pilot.summary.errors);
+        Assert.False(pilot.summary.failed);
+
+        // A record that counts a run twice: the game-over screen's books plus what a second merge of the run would add.
+        bool counted = false;
+        pilot.afterFrame = () =>
+        {
+            if (counted || Pilot.shown != HUDManager.Screen.GameOver) return;
+            GameData.current!.travelledDistanceTotal += 60f;
+            counted = true;
+        };
+        pilot.PlayRun(RunKind.Drive);
+        Assert.True(counted);
+        Assert.Single(pilot.summary.recordMismatches);
+        Assert.Contains(pilot.summary.recordMismatches[0], pilot.summary.errors);
+        Assert.True(pilot.summary.failed);
+    }
+
+    [Fact]
     public void Enter_on_the_game_over_screen_after_watching_a_run_by_the_mouse_starts_the_next_drive()
     {
         using var pilot = new Pilot(seed: 7) { crashAfter = (80f, 220f) };
