@@ -83,8 +83,9 @@ public static class Program
 
         // A start the game itself stopped (a resource it cannot run without) says why on its own.
         if (Application.exitCode != 0) return Application.exitCode;
-        // Under automation a caught fault is a failure, so CI sees it.
-        return options.frames is not null && faults > 0 ? 1 : 0;
+        // Under automation a caught fault is a failure, so CI sees it, and so is a save that was lost.
+        int code = options.frames is not null && faults > 0 ? 1 : 0;
+        return options.frames is not null || options.headless ? SaveCheck.ExitCode(code) : code;
     }
 
     private static int SecondStart(ChannelAnswer answer)

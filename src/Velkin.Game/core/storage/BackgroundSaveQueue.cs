@@ -14,6 +14,8 @@ internal static class BackgroundSaveQueue
     private static readonly Queue<Item> Waiting = new();
     private static bool draining;
     private static Item? writing;
+    // By file: why its last write failed. Guarded by Gate.
+    private static readonly Dictionary<string, string> LastFailed = new();
 
     private static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(10);
 
@@ -25,7 +27,16 @@ internal static class BackgroundSaveQueue
 
     // Writes already queued belong to the run that made them: once they reach the disk, nothing is queued or being
     // written, which is how the queue starts. Dropping them instead would lose a save a worker is half-way through.
-    private static void ResetStatics() => Flush(QuitFlushLimit);
+    private static void ResetStatics()
+    {
+        Flush(QuitFlushLimit);
+        lock (Gate) LastFailed.Clear();
+    }
+
+    public static IReadOnlyList<(string file, string reason)> FailedSaves()
+    {
+        lock (Gate) return LastFailed.Select(static f => (f.Key, f.Value)).ToList();
+    }
 
     public static bool Enqueue(string filePath, string tempPath, string backupPath, byte[] payload, bool encrypted)
     {
@@ -117,7 +128,12 @@ internal static class BackgroundSaveQueue
                 {
                     stream.Write(payload);
                     stream.Flush();
-                }, item.encrypted);
+                }, item.encrypted, out string? reason);
+                lock (Gate)
+                {
+                    if (written) LastFailed.Remove(item.filePath);
+                    else LastFailed[item.filePath] = reason ?? "it could not be written";
+                }
                 // The caller had its answer when the save was queued; a failure here is only visible in the log.
                 if (!written)
                     Debug.LogWarning($"Persist: the background save of {Path.GetFileName(item.filePath)} failed; the file keeps its earlier content");
@@ -125,6 +141,7 @@ internal static class BackgroundSaveQueue
             catch (Exception e)
             {
                 // Keep the writer alive for the next save.
+                lock (Gate) LastFailed[item.filePath] = e.Message;
                 Debug.LogException(e);
             }
         }

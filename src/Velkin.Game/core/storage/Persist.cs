@@ -93,14 +93,26 @@ public static class Persist
     /// Writes <paramref name="tempPath"/>, then swaps it in for <paramref name="filePath"/> in one rename that keeps
     /// the previous file as <paramref name="backupPath"/>. A crash at any moment leaves a loadable file set.
     /// </summary>
-    public static bool SaveDataWithBackupSync(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
+    public static bool SaveDataWithBackupSync(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted) =>
+        SaveDataWithBackupSync(filePath, tempPath, backupPath, saveData, encrypted, out _);
+
+    /// <summary>As <see cref="SaveDataWithBackupSync(string, string, string, SaveDataHandler, bool)"/>, with why a failed save failed.</summary>
+    internal static bool SaveDataWithBackupSync(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted, out string? reason)
     {
         // The data folder may have been deleted while the game runs: make it again rather than lose the save.
-        if (!EnsureFolderOf(tempPath) || !EnsureFolderOf(filePath)) return false;
-        if (!WriteFile(tempPath, saveData, encrypted, durable: true)) return false;
+        if (!EnsureFolderOf(tempPath) || !EnsureFolderOf(filePath))
+        {
+            reason = $"the folder {Path.GetDirectoryName(FullPath(filePath))} could not be made";
+            return false;
+        }
+        if (!WriteFile(tempPath, saveData, encrypted, durable: true, out reason)) return false;
         bool refused = WasRefused(filePath);
         // A main file that failed its load is dropped, not rotated: the backup it would push out is the good copy.
-        if (!FileOps.Replace(tempPath, filePath, refused ? null : backupPath)) return false;
+        if (!FileOps.Replace(tempPath, filePath, refused ? null : backupPath))
+        {
+            reason = $"{Path.GetFileName(tempPath)} could not be moved into its place";
+            return false;
+        }
         if (refused) MarkRefused(filePath, false);
         return true;
     }
@@ -134,6 +146,9 @@ public static class Persist
 
     /// <summary>Waits until every queued background save has been written; false when the timeout passed first. Called when the game quits.</summary>
     public static bool FlushPendingSaves(TimeSpan timeout) => BackgroundSaveQueue.Flush(timeout);
+
+    /// <summary>Each file whose last background save failed, with why; a later save of it that succeeds takes it off.</summary>
+    public static IReadOnlyList<(string file, string reason)> FailedSaves() => BackgroundSaveQueue.FailedSaves();
 
     /// <summary>Writes the bytes; <paramref name="durable"/> flushes them to the disk, for a file that is renamed into place next.</summary>
     public static bool WriteAllBytes(string filePath, byte[] bytes, bool encrypted, bool durable = false)
@@ -169,8 +184,12 @@ public static class Persist
         }
     }
 
-    internal static bool WriteFile(string filePath, SaveDataHandler saveData, bool encrypted, bool durable)
+    internal static bool WriteFile(string filePath, SaveDataHandler saveData, bool encrypted, bool durable) =>
+        WriteFile(filePath, saveData, encrypted, durable, out _);
+
+    private static bool WriteFile(string filePath, SaveDataHandler saveData, bool encrypted, bool durable, out string? reason)
     {
+        reason = null;
         try
         {
             using var file = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -182,8 +201,9 @@ public static class Persist
             if (durable && file.CanWrite) file.Flush(flushToDisk: true);
             return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            reason = e.Message;
             return false;
         }
     }
