@@ -12,14 +12,14 @@ public static class BakeCacheFuzz
 {
     private const int Theme = 0;
 
-    public static Tally Run(int cases, int seed)
+    public static Tally Run(Cases cases, int seed)
     {
         var tally = new Tally("bake cache");
-        var rng = new System.Random(seed);
         var sources = Table(new System.Random(seed ^ 0x5EC7));
         byte[] sound = Write(sources);
-        for (int c = 0; c < cases; c++)
+        foreach (int c in cases.numbers)
         {
+            var rng = cases.For(c);
             tally.cases++;
             byte[] damaged = Mutator.Mutate(sound, rng);
             bool resealed = rng.Next(2) == 0 && damaged.Length >= PayloadSeal.TrailerSize;
@@ -35,7 +35,7 @@ public static class BakeCacheFuzz
             }
             catch (Exception e)
             {
-                tally.Fault(ref tally.crashes, $"case {c}: {e.GetType().Name}: {e.Message}");
+                tally.Crash($"case {c}: ", e);
                 continue;
             }
             finally

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Velkin.Game.Base;
 using Velkin.Game.Road;
@@ -8,19 +7,23 @@ namespace Velkin.Fuzz;
 /// <summary>
 /// Grammar texts through the game's parser and expansion: made-up grammars of every shape (recursion, huge and
 /// empty counts, odd weights, conditions) and the game's three files damaged line by line. What the parser
-/// accepts is expanded from every rule; an expansion that must end has to, within its cap, and no single step
-/// may take long.
+/// accepts is expanded from every rule; an expansion that must end has to, within its cap, and no single call for
+/// a symbol may take more steps (rules applied, productions left) than the producer's own bound. Work is counted in
+/// steps, not time, so a loaded machine gives the same verdicts.
 /// </summary>
 public static class GrammarFuzz
 {
     private static readonly string[] Counts = ["", "", "", ":0-1", ":2", ":1-3", ":0", ":1000", ":5000", ":2000000000", ":3-1", ":x", ":"];
     private static readonly string[] Weights = ["%1 ", "%2 ", "%0 ", "%-1 ", "%0.5 ", "%1e30 ", "%NaN ", "% "];
-    private static readonly TimeSpan SlowStep = TimeSpan.FromMilliseconds(500);
+    // The producer gives up after this many steps without a symbol, and the step that gives one up counts too.
+    private const long MostStepsPerSymbol = SequenceProducer.MaxStepsWithoutSymbol + 1;
 
-    public static Tally Run(int cases, int seed)
+    /// <summary>The most steps one call for a symbol took over the pass.</summary>
+    public static long mostSteps;
+
+    public static Tally Run(Cases cases)
     {
         var tally = new Tally("grammar");
-        var rng = new System.Random(seed);
         string folder = Path.Combine(AppContext.BaseDirectory, "resources");
         var shipped = new (string text, bool mustEnd)[]
         {
@@ -28,8 +31,9 @@ public static class GrammarFuzz
             (File.ReadAllText(Path.Combine(folder, "Velkin", "prop_rules.txt")), true),
             (File.ReadAllText(Path.Combine(folder, "Common", "VertexFilters", "filter_rules.txt")), true),
         };
-        for (int c = 0; c < cases; c++)
+        foreach (int c in cases.numbers)
         {
+            var rng = cases.For(c);
             tally.cases++;
             string text;
             bool mustEnd;
@@ -54,7 +58,7 @@ public static class GrammarFuzz
             }
             catch (Exception e)
             {
-                tally.Fault(ref tally.crashes, $"case {c}: parse {e.GetType().Name}: {e.Message}");
+                tally.Crash($"case {c}: parse ", e);
                 continue;
             }
             Expand(tally, c, rules, rng);
@@ -70,16 +74,17 @@ public static class GrammarFuzz
             var producer = new SequenceProducer(rules, axiom, new RandomSource(rng.Next()), rng.Next());
             int limit = rules.mustEnd ? GenerationRules.MaxSymbolsPerExpansion + 1 : 200;
             int given = 0;
-            var clock = Stopwatch.StartNew();
             try
             {
                 while (given < limit)
                 {
-                    clock.Restart();
+                    long before = producer.steps;
                     string? symbol = producer.GetNextSymbol();
-                    if (clock.Elapsed > SlowStep)
+                    long taken = producer.steps - before;
+                    mostSteps = Math.Max(mostSteps, taken);
+                    if (taken > MostStepsPerSymbol)
                     {
-                        tally.Fault(ref tally.hangs, $"case {c}: one step of '{axiom}' took {clock.ElapsedMilliseconds} ms");
+                        tally.Fault(ref tally.hangs, $"case {c}: one symbol of '{axiom}' took {taken} steps");
                         return;
                     }
                     if (symbol is null) break;

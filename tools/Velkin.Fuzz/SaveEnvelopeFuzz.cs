@@ -11,7 +11,7 @@ namespace Velkin.Fuzz;
 /// </summary>
 public static class SaveEnvelopeFuzz
 {
-    public static Tally RunRecord(int cases, int seed, bool sealedFiles)
+    public static Tally RunRecord(Cases cases, bool sealedFiles)
     {
         string folder = Directory.CreateTempSubdirectory("velkin-fuzz-save-").FullName;
         try
@@ -19,7 +19,7 @@ public static class SaveEnvelopeFuzz
             GameData.ResetStatics();
             GameData.androidSavePath = folder;
             byte[] current = RecordBytes(120), backup = RecordBytes(7);
-            return Run(sealedFiles ? "save record" : "save record, unsealed (from before the digest)", cases, new System.Random(seed),
+            return Run(sealedFiles ? "save record" : "save record, unsealed (from before the digest)", cases,
                 Path.Combine(folder, "savegame"), current, backup, sealedFiles, () =>
                 {
                     if (!GameData.Load()) return null;
@@ -35,14 +35,14 @@ public static class SaveEnvelopeFuzz
         }
     }
 
-    public static Tally RunMissions(int cases, int seed)
+    public static Tally RunMissions(Cases cases)
     {
         string folder = Directory.CreateTempSubdirectory("velkin-fuzz-missions-").FullName;
         var before = MissionsHost.persistentDataPath;
         try
         {
             MissionsHost.persistentDataPath = () => folder;
-            return Run("missions file", cases, new System.Random(seed), Path.Combine(folder, "user-missions"),
+            return Run("missions file", cases, Path.Combine(folder, "user-missions"),
                 UserBytes("r2"), UserBytes("r1"), sealedFiles: true,
                 () => MissionsSystem.ReadUserFiles() is { } read ? MissionsSystem.Serialize(read) : null);
         }
@@ -70,14 +70,15 @@ public static class SaveEnvelopeFuzz
         return MissionsSystem.Serialize(user);
     }
 
-    private static Tally Run(string target, int cases, System.Random rng, string basePath, byte[] current, byte[] backup, bool sealedFiles, Func<byte[]?> load)
+    private static Tally Run(string target, Cases cases, string basePath, byte[] current, byte[] backup, bool sealedFiles, Func<byte[]?> load)
     {
         var tally = new Tally(target);
         string dat = basePath + ".dat", tmp = basePath + ".tmp", old = basePath + ".old";
         byte[] payload = sealedFiles ? PayloadSeal.Seal(current) : current;
         byte[] file = Persist.EncryptBytes(payload)!;
-        for (int c = 0; c < cases; c++)
+        foreach (int c in cases.numbers)
         {
+            var rng = cases.For(c);
             tally.cases++;
             bool stored = rng.Next(2) == 0;
             byte[] plain = stored ? payload : Mutator.Mutate(payload, rng);
@@ -91,7 +92,7 @@ public static class SaveEnvelopeFuzz
             }
             catch (Exception e)
             {
-                tally.Fault(ref tally.crashes, $"case {c}: {e.GetType().Name}: {e.Message}");
+                tally.Crash($"case {c}: ", e);
                 continue;
             }
             if (loaded is not null && loaded.AsSpan().SequenceEqual(current)) tally.acceptedIntact++;

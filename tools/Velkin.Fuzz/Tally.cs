@@ -23,5 +23,17 @@ public sealed class Tally(string target)
         if (firstFaults.Count < 5) firstFaults.Add(what);
     }
 
+    /// <summary>A reader that threw: the exception and where it was raised, so a re-run of the case starts there.</summary>
+    public void Crash(string what, Exception e) =>
+        Fault(ref crashes, $"{what}{e.GetType().Name}: {e.Message} ({Where(e)})");
+
+    // The frame that threw and the game's frame that called into it.
+    private static string Where(Exception e)
+    {
+        var frames = (e.StackTrace ?? "").Split('\n').Select(f => f.Trim()).Where(f => f.Length > 0).ToArray();
+        var own = frames.FirstOrDefault(f => f.Contains("Velkin.", StringComparison.Ordinal));
+        return string.Join(" <- ", new[] { frames.FirstOrDefault(), own }.Where(f => f is not null).Distinct());
+    }
+
     public bool clean => crashes == 0 && acceptedDamaged == 0 && hangs == 0;
 }

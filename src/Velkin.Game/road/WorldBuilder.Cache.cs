@@ -83,7 +83,7 @@ public partial class WorldBuilder
             }
             if (body.Position != body.Length) return false;
         }
-        catch (Exception ex) when (ex is EndOfStreamException or IOException or System.Text.DecoderFallbackException or ArgumentException or OverflowException or OutOfMemoryException)
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or System.Text.DecoderFallbackException or ArgumentException or OverflowException or OutOfMemoryException or FormatException)
         {
             return false;
         }

@@ -115,6 +115,7 @@ public sealed class BakeCacheTests : RoadFixture
     [InlineData("a position 20 km out")]
     [InlineData("a key twice")]
     [InlineData("bytes after the entries")]
+    [InlineData("a key length of more than five bytes")]
     [InlineData("no digest")]
     public void Damaged_content_is_refused_even_behind_a_matching_digest(string damage)
     {
@@ -135,6 +136,7 @@ public sealed class BakeCacheTests : RoadFixture
             case "a position 20 km out": BitConverter.GetBytes(20_000f).CopyTo(bytes, positions + 8); break;
             case "a key twice": bytes = [2, 0, 0, 0, .. bytes[4..], .. bytes[4..]]; break;
             case "bytes after the entries": bytes = [.. bytes, 0]; break;
+            case "a key length of more than five bytes": bytes = [.. bytes[..4], 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, .. bytes[4..]]; break;
         }
         bool ok = false;
         Dictionary<string, Mesh[]?>? table = null;

@@ -220,8 +220,11 @@ public sealed class GrammarTests
         var rules = Parse("Level\nStraight E:1000 Level\n\nE\nF:1000\n\nF\n(a) Bend\n");
         var producer = new SequenceProducer(rules, "Level", new RandomSource(5), 0);
         Assert.Equal("Straight", producer.GetNextSymbol());
+        long before = producer.steps;
         Assert.Null(producer.GetNextSymbol());
         Assert.Equal(0, producer.depth);
+        // Work is counted in steps, so the bound is the same on any machine under any load.
+        Assert.Equal(SequenceProducer.MaxStepsWithoutSymbol + 1, producer.steps - before);
     }
 
     [Fact]

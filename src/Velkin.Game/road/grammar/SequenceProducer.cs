@@ -33,6 +33,9 @@ public sealed class SequenceProducer
 
     public GenerationRules rules { get; }
 
+    /// <summary>Steps taken since the start: rules applied and productions left, the work of the expansion whatever the machine's load.</summary>
+    public long steps { get; private set; }
+
     /// <summary>Open productions, innermost on top (how deep the expansion stands).</summary>
     public int depth => contextStack.Count;
 
@@ -41,10 +44,11 @@ public sealed class SequenceProducer
     {
         int limit = rules.symbolLimit;
         if (limit > 0 && emitted >= limit && contextStack.Count > 0) return Cut($"gave {limit} symbols, the most one expansion may");
-        int steps = 0;
+        int withoutSymbol = 0;
         while (contextStack.Count > 0)
         {
-            if (++steps > MaxStepsWithoutSymbol) return Cut($"ran {MaxStepsWithoutSymbol} steps without a symbol");
+            steps++;
+            if (++withoutSymbol > MaxStepsWithoutSymbol) return Cut($"ran {MaxStepsWithoutSymbol} steps without a symbol");
             ProductionContext top = contextStack.Peek();
             string? symbol = top.GetNextSymbol(rng);
             if (symbol is null)
@@ -89,6 +93,7 @@ public sealed class SequenceProducer
     private void Start(string axiom)
     {
         emitted = 0;
+        steps = 0;
         if (!rules.TryGetRule(axiom, out ProductionRule? rule)) return;
         float value = (float)rng.NextDouble();
         contextStack.Push(new ProductionContext(rule.GetProduction(value, state)));
