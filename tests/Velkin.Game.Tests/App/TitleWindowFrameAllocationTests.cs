@@ -9,15 +9,22 @@ namespace Velkin.Game.Tests.App;
 [Collection("Window")]
 public sealed class TitleWindowFrameAllocationTests : AppFixture
 {
+    private readonly WindowFixture window;
+
     public TitleWindowFrameAllocationTests(WindowFixture window)
     {
-        window.Reset(drawsEveryFrame: true);
+        this.window = window;
+        // The boot and the settling are not what is measured: drawing them would only cost the run minutes.
+        window.Reset(drawsEveryFrame: false);
     }
 
     [WindowFact]
     public void A_settled_title_frame_in_the_window_allocates_nothing()
     {
         SettledTitle.Boot();
+        window.host.drawsEveryFrame = true;
+        // The first drawn frames upload the title's meshes and textures and fill the pipeline's caches.
+        Runtime.RunFrames(60, AppFixture.Step);
         Assert.Equal(0, SettledTitle.LeastAllocatedOver(120));
     }
 }
