@@ -394,19 +394,23 @@ public sealed class Pilot : IDisposable
 
     /// <summary>
     /// Waits on the crash screen for the driver to end the run, then Enter through whatever follows it (present,
-    /// gift, prize, trial offer); <paramref name="endedBy"/> says whether the driver's stars or the pilot's key left the crash screen.
+    /// prize, trial offer), and the gift's back button once the gift is open; <paramref name="endedBy"/> says whether
+    /// the driver's stars or the pilot's key left the crash screen. True on the game-over screen, and on the next
+    /// title when a way out of the run skips that screen: Enter there would drive a run of its own.
     /// </summary>
     private bool GoOnToGameOver(out RunEnd endedBy)
     {
         var last = HUDManager.Screen.None;
         int onScreen = 0;
         endedBy = RunEnd.None;
+        var played = GameManager.instance;
         for (int frame = 0; frame < 60 * 90 + CrashScreenPatience; frame++)
         {
             var now = shown;
             summary.screensSeen.Add(now.ToString());
             if (endedBy == RunEnd.None && last == HUDManager.Screen.Crashed && now != HUDManager.Screen.Crashed) endedBy = RunEnd.Rest;
             if (now == HUDManager.Screen.GameOver) return true;
+            if (now == HUDManager.Screen.Start && GameManager.introMode && GameManager.instance is { } next && next && next != played) return true;
             onScreen = now == last ? onScreen + 1 : 0;
             last = now;
             // The crash screen is the driver's to end; the key goes on only once the driver has had all its time.
@@ -420,7 +424,13 @@ public sealed class Pilot : IDisposable
                 }
             }
             // Each screen gets a moment to play its entry before the key; one that keeps it is left with Escape.
-            else if (now != HUDManager.Screen.Game && onScreen > 0 && onScreen % 50 == 0) Tap(onScreen > 50 * 12 ? KeyCode.Escape : KeyCode.Return);
+            else if (now != HUDManager.Screen.Game && onScreen > 0 && onScreen % 50 == 0)
+            {
+                if (now == HUDManager.Screen.GiftCollect && HUDManager.instance!.GetScreenObject(now)?.GetComponent<GiftScreen>()?.back is { } back
+                    && back.gameObject.activeInHierarchy && back.interactable)
+                    Click((RectTransform)back.transform);
+                else Tap(onScreen > 50 * 12 ? KeyCode.Escape : KeyCode.Return);
+            }
             else Frame();
         }
         return false;
