@@ -70,6 +70,7 @@ internal sealed class RenderModule : EngineModule
         Renderer.ResetAll();
         Camera.ResetAll();
         Light.ResetAll();
+        Terrains.Terrain.ResetAll();
         Simulated.Clear();
         RenderSettings.Reset();
         QualitySettings.Reset();

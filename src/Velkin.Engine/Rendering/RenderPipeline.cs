@@ -375,6 +375,14 @@ internal static unsafe class RenderPipeline
 
     private static void SendMaterial(ShaderProgram program, Material material, Texture? mainTexture = null)
     {
+        // Uploads and sampling changes bind on the active unit and unbind after, so every texture is made ready
+        // before any is bound: otherwise a material's second texture unbinds its first.
+        foreach (var p in material.shader.declaredProperties)
+        {
+            if (program.Location(p.name) < 0) continue;
+            if (p.kind == ShaderPropertyKind.Texture2D) Bound2D(material, p.name, mainTexture).BindableId();
+            else if (p.kind == ShaderPropertyKind.Cubemap && material.TextureFor(p.name) is Cubemap cube) cube.BindableId();
+        }
         int unit = 0;
         foreach (var p in material.shader.declaredProperties)
         {
@@ -390,8 +398,7 @@ internal static unsafe class RenderPipeline
                 {
                     // A sampler the program does not use (its untextured variant) needs nothing bound.
                     if (program.Location(p.name) < 0) break;
-                    var tex = mainTexture is not null && p.name == "_MainTex" ? mainTexture : material.TextureFor(p.name);
-                    uint id = (tex is null || tex is Cubemap ? Texture2D.whiteTexture : tex).BindableId();
+                    uint id = Bound2D(material, p.name, mainTexture).BindableId();
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(id);
                     program.SetInt(p.name, unit);
@@ -410,6 +417,13 @@ internal static unsafe class RenderPipeline
             }
         }
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    // The texture a 2D sampler gets: the override for the main texture, the material's, or white.
+    private static Texture Bound2D(Material material, string property, Texture? mainTexture)
+    {
+        var tex = mainTexture is not null && property == "_MainTex" ? mainTexture : material.TextureFor(property);
+        return tex is null || tex is Cubemap ? Texture2D.whiteTexture : tex;
     }
 
     private static bool Draw(ShaderProgram program, Mesh mesh, Matrix4x4 model, Matrix4x4 viewProjection, Renderer? renderer = null)

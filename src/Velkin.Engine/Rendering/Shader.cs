@@ -19,6 +19,12 @@ public sealed class Shader : EngineObject
 
     public const string CutoutName = "Velkin/Cutout";
 
+    /// <summary>
+    /// Ground of up to four tiled layers ("_Splat0" to "_Splat3", tiling "_SplatN_ST") blended by the vertex colour's
+    /// channels, lit as <see cref="LitName"/> and fogged.
+    /// </summary>
+    public const string TerrainName = "Velkin/Terrain";
+
     /// <summary>A cube-map sky: "_Tex" (cube map), "_Tint", "_Exposure".</summary>
     public const string SkyboxName = "Velkin/Skybox";
 
@@ -182,6 +188,16 @@ public sealed class Shader : EngineObject
             Colored(new ShaderProperty("_Cutoff", ShaderPropertyKind.Float, new Vector4(0.5f, 0f, 0f, 0f)))));
         Add(new Shader(TransparentName, ShaderSources.UnlitVertex, ShaderSources.ColorFragment, ShaderBlend.Alpha, 3000, Colored()));
         Add(new Shader(AdditiveName, ShaderSources.UnlitVertex, ShaderSources.ColorFragment, ShaderBlend.Additive, 3000, Colored()));
+        Add(new Shader(TerrainName, ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, ShaderBlend.Opaque, 2000,
+        [
+            new("_Color", ShaderPropertyKind.Vector, one),
+            new("globalColor", ShaderPropertyKind.Vector, one),
+            .. Enumerable.Range(0, 4).SelectMany(static i => new ShaderProperty[]
+            {
+                new($"_Splat{i}", ShaderPropertyKind.Texture2D, Vector4.One),
+                new($"_Splat{i}_ST", ShaderPropertyKind.Vector, new Vector4(1f, 1f, 0f, 0f)),
+            }),
+        ]));
         Add(new Shader(SkyboxName, ShaderSources.SkyVertex, ShaderSources.SkyFragment, ShaderBlend.Opaque, 1000,
         [
             new("_Tex", ShaderPropertyKind.Cubemap, Vector4.Zero),

@@ -89,6 +89,49 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The ground's light as the lit shader's with white for the colour; the vertex colour carries the layers' weights
+    /// and the first texture coordinates the position across the ground.
+    /// </summary>
+    public const string TerrainVertex = Attributes + """
+        uniform mat4 matNormal;
+        uniform vec4 ambientSky;
+        uniform vec4 ambientEquator;
+        uniform vec4 ambientGround;
+        uniform vec3 lightDirection;
+        uniform vec4 lightColor;
+        uniform int pointLightCount;
+        uniform vec4 pointLightPosition[4];
+        uniform vec4 pointLightColor[4];
+        out vec4 fragWeights;
+
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 light = n.y >= 0.0 ? mix(ambientEquator.rgb, ambientSky.rgb, n.y) : mix(ambientEquator.rgb, ambientGround.rgb, -n.y);
+            vec3 direct = lightColor.rgb * max(dot(n, lightDirection), 0.0);
+            #ifdef RECEIVE_SHADOWS
+            fragShade = vec4(direct, 0.0);
+            ShadowCoord(world, n);
+            #else
+            light += direct;
+            #endif
+            for (int i = 0; i < pointLightCount; i++)
+            {
+                vec3 d = pointLightPosition[i].xyz - world;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / max(pointLightPosition[i].w, 0.0001), 0.0, 1.0);
+                light += pointLightColor[i].rgb * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            fragColor = vec4(light, 1.0);
+            fragWeights = vertexColor;
+            fragUv = vertexTexCoord;
+            fragFog = FogFactor(world);
+            gl_Position = matViewProjection * vec4(world, 1.0);
+        }
+        """;
+
     /// <summary>Vertex colour as it is (the road's light is baked into it), with fog.</summary>
     public const string UnlitVertex = Attributes + """
         #ifdef RECEIVE_SHADOWS
@@ -182,6 +225,31 @@ internal static class ShaderSources
             vec4 c = texture(_MainTex, fragUv) * Shaded(fragColor) * _Color;
             c.rgb *= globalColor.rgb;
             finalColor = vec4(mix(fogColor.rgb, c.rgb, fragFog), c.a);
+        }
+        """;
+
+    /// <summary>The layers' textures, each at its own tiling, weighted by the vertex's weights, then lit, shadowed and fogged.</summary>
+    public const string TerrainFragment = FragmentInputs + """
+        in vec4 fragWeights;
+        uniform sampler2D _Splat0;
+        uniform sampler2D _Splat1;
+        uniform sampler2D _Splat2;
+        uniform sampler2D _Splat3;
+        uniform vec4 _Splat0_ST;
+        uniform vec4 _Splat1_ST;
+        uniform vec4 _Splat2_ST;
+        uniform vec4 _Splat3_ST;
+
+        """ + ShadowReceive + """
+        void main()
+        {
+            vec3 g = texture(_Splat0, fragUv * _Splat0_ST.xy + _Splat0_ST.zw).rgb * fragWeights.r
+                + texture(_Splat1, fragUv * _Splat1_ST.xy + _Splat1_ST.zw).rgb * fragWeights.g
+                + texture(_Splat2, fragUv * _Splat2_ST.xy + _Splat2_ST.zw).rgb * fragWeights.b
+                + texture(_Splat3, fragUv * _Splat3_ST.xy + _Splat3_ST.zw).rgb * fragWeights.a;
+            vec4 c = vec4(g, 1.0) * Shaded(fragColor) * _Color;
+            c.rgb *= globalColor.rgb;
+            finalColor = vec4(mix(fogColor.rgb, c.rgb, fragFog), 1.0);
         }
         """;
 

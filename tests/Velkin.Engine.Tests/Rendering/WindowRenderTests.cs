@@ -173,5 +173,41 @@ public sealed class WindowRenderTests
     }
 
 
+    [WindowFact]
+    public void A_terrain_draws_each_layer_where_its_weight_is_and_their_blend_between_in_one_draw()
+    {
+        RenderSettings.ambientSkyColor = Color.white;
+        RenderSettings.ambientEquatorColor = Color.white;
+        RenderSettings.ambientGroundColor = Color.white;
+        var cam = RenderScene.Camera(new Vector3(0f, 30f, 0f));
+        cam.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        Texture2D Solid(Color32 c)
+        {
+            var t = new Texture2D(2, 2);
+            t.SetPixels32([c, c, c, c]);
+            t.Apply();
+            return t;
+        }
+        var data = new TerrainData { size = new Vector3(40f, 1f, 40f) };
+        // Red on the left third, blue on the right third, blending across the middle.
+        var weights = new float[4, 4, 2];
+        for (int z = 0; z < 4; z++)
+        {
+            weights[z, 0, 0] = weights[z, 1, 0] = 1f;
+            weights[z, 2, 1] = weights[z, 3, 1] = 1f;
+        }
+        data.SetAlphamaps(weights);
+        data.terrainLayers = [new TerrainLayer { diffuseTexture = Solid(new Color32(255, 0, 0, 255)) }, new TerrainLayer { diffuseTexture = Solid(new Color32(0, 0, 255, 255)) }];
+        var terrain = new GameObject("Terrain").AddComponent<Terrain>();
+        terrain.transform.position = new Vector3(-20f, 0f, -20f);
+        terrain.terrainData = data;
+
+        var shot = Screenshots.Capture();
+        RenderScene.AssertColor(new Color32(255, 0, 0, 255), Pixel(shot, cam.WorldToScreenPoint(new Vector3(-12f, 0f, 0f))), 8, "the first layer alone");
+        RenderScene.AssertColor(new Color32(0, 0, 255, 255), Pixel(shot, cam.WorldToScreenPoint(new Vector3(12f, 0f, 0f))), 8, "the second layer alone");
+        RenderScene.AssertColor(new Color32(128, 0, 128, 255), Pixel(shot, cam.WorldToScreenPoint(new Vector3(0f, 0f, 0f))), 12, "half of each");
+        Assert.Equal(1, Graphics.lastFrameStats.drawCalls);
+    }
+
     private static Color32 Pixel(Texture2D shot, Vector3 screen) => shot.GetPixel((int)screen.X, (int)screen.Y);
 }
