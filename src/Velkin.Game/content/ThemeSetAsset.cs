@@ -61,6 +61,25 @@ internal static class ThemeSetAsset
         wheelGroundFX = VehicleEffects.GroundSprayOf("GroundSpray_" + AssetNames[index], dust),
         wheelWaterFX = VehicleEffects.waterSpray,
         wheelTrail = marks,
+        envTrees = EnvironmentSceneBuilder.Trees(EnvTrees[index]),
+        envSplats = EnvSplats(index),
+    };
+
+    // The environment terrain's trees and ground by theme: cacti and rocks on sand, oaks and pines on meadow, snowy
+    // pines on snow, and Christmas trees and snowmen among them at Christmas.
+    private static readonly string[][] EnvTrees =
+    [
+        ["Cactus_A", "Cactus_B", "Rock_A"],
+        ["Tree_Oak", "Tree_Pine", "Bush_A"],
+        ["Tree_PineSnow", "Rock_Snow", "Tree_PineSnow"],
+        ["Tree_PineSnow", "Xmas_Tree", "Snowman"],
+    ];
+
+    private static Texture2D[] EnvSplats(int index) => index switch
+    {
+        0 => [GroundTextures.sand, GroundTextures.crackedEarth, GroundTextures.redRock],
+        1 => [GroundTextures.meadow, GroundTextures.dirt, GroundTextures.stone],
+        _ => [GroundTextures.snow, GroundTextures.snowCrust, GroundTextures.stone],
     };
 
     private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);

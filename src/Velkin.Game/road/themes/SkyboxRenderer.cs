@@ -235,9 +235,30 @@ public partial class SkyboxRenderer : Behaviour
         RenderSettings.fogEndDistance = theme.envFogEnd;
         if (theme.envSky is { } sky && sky) RenderSettings.skybox = sky;
         QualitySettings.shadowDistance = EnvShadowDistance;
+        if (theme.envTrees.Length > 0 || theme.envSplats.Length > 0) ReplaceTerrain(theme);
         int flags = VertexFilter.GetFlags(theme.stateFlags);
         if (flags != 0 && GameObject.Find(MeshesName) is { } meshes)
             foreach (var filter in meshes.GetComponentsInChildren<MeshFilter>(includeInactive: true)) VertexFilter.RebakeMesh(filter, flags);
+    }
+
+    // The active terrain shows a copy of its data whose trees are the theme's and whose layers, as far as the theme's
+    // textures go, take them in place of their own texture, keeping every other value of the layer.
+    private static void ReplaceTerrain(ThemeInfo theme)
+    {
+        if (Terrain.activeTerrain is not { } terrain || terrain.terrainData is not { } data) return;
+        var copy = data.Copy();
+        copy.treePrototypes = theme.envTrees.Select(static t => new TreePrototype { prefab = t }).ToArray();
+        var layers = copy.terrainLayers;
+        for (int i = 0; i < Math.Min(layers.Length, theme.envSplats.Length); i++)
+        {
+            var own = layers[i];
+            layers[i] = new TerrainLayer
+            {
+                name = own.name, diffuseTexture = theme.envSplats[i], normalMapTexture = own.normalMapTexture, metallic = own.metallic,
+                smoothness = own.smoothness, specular = own.specular, tileOffset = own.tileOffset, tileSize = own.tileSize,
+            };
+        }
+        terrain.terrainData = copy;
     }
 
     protected override void Update()

@@ -48,6 +48,13 @@ public sealed partial class ThemeInfo
     /// <summary>The environment scene's sky material; none keeps the scene's own.</summary>
     public Material? envSky;
 
+    /// <summary>
+    /// The environment terrain's tree templates and its ground textures by layer. With either set, the terrain shows
+    /// these trees (none when only textures are set) and each covered layer takes its texture; with both empty it keeps the scene's own.
+    /// </summary>
+    public GameObject[] envTrees = [];
+    public Texture2D[] envSplats = [];
+
     /// <summary>Whether <see cref="stateFlags"/> holds exactly <paramref name="stateName"/>.</summary>
     public bool GetState(string stateName) => Array.IndexOf(stateFlags, stateName) >= 0;
 
