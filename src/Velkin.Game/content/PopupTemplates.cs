@@ -143,7 +143,7 @@ public static class PopupTemplates
     }
 
     /// <summary>A button that closes its popup with <paramref name="result"/>, its label in the child "Text".</summary>
-    private static UiNode OptionButton(string name, string label, int result, Color color) => new(name)
+    private static UiNode OptionButton(string name, string label, int result, UiColour color) => new(name)
     {
         color = color, preferred = new Vector2(220f, 68f),
         setup = go =>

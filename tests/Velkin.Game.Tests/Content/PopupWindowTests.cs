@@ -35,10 +35,10 @@ public sealed class PopupWindowTests : AppFixture
         File.WriteAllBytes(saved, shot.EncodeToPNG());
 
         // The window is 640×360 and the canvas scales its 1280×720 reference by half: the dialog spans x 160..480, y 95..265.
-        Expect(shot, 320, 252, UiPalette.Header, "the header band");
-        Expect(shot, 200, 121, UiPalette.Accept, "the Yes button");
-        Expect(shot, 440, 121, UiPalette.Button, "the No button");
-        Expect(shot, 175, 180, UiPalette.Panel, "the dialog's panel");
+        Expect(shot, 320, 252, UiPalette.Header.color, "the header band");
+        Expect(shot, 200, 121, UiPalette.Accept.color, "the Yes button");
+        Expect(shot, 440, 121, UiPalette.Button.color, "the No button");
+        Expect(shot, 175, 180, UiPalette.Panel.color, "the dialog's panel");
 
         popup.Dismiss();
         Runtime.RunFrames(30, Step);

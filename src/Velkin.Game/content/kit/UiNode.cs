@@ -23,7 +23,7 @@ public sealed class UiNode
     /// <summary>Size; for a stretched axis, what is added to the parent's extent (negative: an inset).</summary>
     public Vector2 size { get; init; }
     /// <summary>Draws an image of this colour (of <see cref="sprite"/> when given).</summary>
-    public Color? color { get; init; }
+    public UiColour? color { get; init; }
     public Sprite? sprite { get; init; }
     public UiText? text { get; init; }
     public UiLayout? layout { get; init; }
@@ -48,14 +48,14 @@ public sealed class UiNode
         {
             var image = go.AddComponent<Image>();
             image.sprite = sprite;
-            image.color = color ?? Color.white;
+            (color ?? Color.white).Paint(image);
         }
         if (text is { } t)
         {
             var label = go.AddComponent<Text>();
             label.text = t.text;
             label.fontSize = t.size;
-            label.color = t.color;
+            t.color.Paint(label);
             label.alignment = t.alignment;
             label.raycastTarget = false;
         }

@@ -1,4 +1,4 @@
 namespace Velkin.Game.Content;
 
 /// <summary>The text a node shows.</summary>
-public sealed record UiText(string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter);
+public sealed record UiText(string text, int size, UiColour color, TextAnchor alignment = TextAnchor.MiddleCenter);

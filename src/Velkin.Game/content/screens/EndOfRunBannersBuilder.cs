@@ -17,6 +17,7 @@ internal static class EndOfRunBannersBuilder
 {
     public static readonly Vector2 BannerSize = new(640f, 70f);
     public const string DoneKey = "banners.done";
+    public const float ArrowGlowSeconds = 0.9f;
 
     private static readonly Color EarnColor = new(0.18f, 0.55f, 0.30f, 1f);
     private static readonly Color SpendColor = new(0.17f, 0.40f, 0.72f, 1f);
@@ -40,7 +41,16 @@ internal static class EndOfRunBannersBuilder
         var root = GameObject.CreateTemplate(BannerSystem.BannerRootName);
         var rect = root.AddComponent<RectTransform>();
         rect.sizeDelta = Vector2.Zero;
-        foreach (var (id, type) in EndOfRunBanners.All) Tree(id, type).Build(root.transform);
+        foreach (var (id, type) in EndOfRunBanners.All)
+        {
+            var banner = Tree(id, type).Build(root.transform);
+            // The go button's arrow glows between light and the colour the banner system gives it.
+            var arrow = banner.transform.Find(Banner.ButtonIconPath)!.gameObject;
+            var cycle = arrow.AddComponent<ImageColourCycle>();
+            cycle.colorStart = UiPalette.Text.color;
+            cycle.colorEnd = arrow.GetComponent<Image>()!.color;
+            cycle.duration = ArrowGlowSeconds;
+        }
         return root;
     }
 
@@ -96,7 +106,8 @@ internal static class EndOfRunBannersBuilder
     /// <summary>The round go button at the right: a light disc with an arrow in the banner's colour.</summary>
     private static UiNode GoButton(Color color)
     {
-        var button = ScreenKit.Icon("Button", DistanceFieldShape.Circle, UiPalette.Text, UiAnchor.Right, new Vector2(-44f, 0f), 50f);
+        // A fixed colour: the banner system tints the button as it fills the banner.
+        var button = ScreenKit.Icon("Button", DistanceFieldShape.Circle, UiPalette.Text.color, UiAnchor.Right, new Vector2(-44f, 0f), 50f);
         button.children.Add(ScreenKit.Icon("Image", DistanceFieldShape.Arrow, color, UiAnchor.center, new Vector2(2f, 0f), 28f));
         return button;
     }

@@ -80,7 +80,7 @@ internal static class GameOverScreenBuilder
         },
     };
 
-    private static UiNode PopupButton(string name, string key, Color color, bool shown)
+    private static UiNode PopupButton(string name, string key, UiColour color, bool shown)
     {
         var size = new Vector2(220f, 74f);
         return new UiNode(name)
@@ -121,7 +121,7 @@ internal static class GameOverScreenBuilder
     }
 
     /// <summary>A banner is itself a button; its content is centred beside an icon at the left.</summary>
-    private static UiNode Banner(string name, Color color, DistanceFieldShape icon, params UiNode[] content)
+    private static UiNode Banner(string name, UiColour color, DistanceFieldShape icon, params UiNode[] content)
     {
         var banner = new UiNode(name) { anchor = UiAnchor.center, size = BannerSize, setup = ScreenKit.ButtonSetup(color, 26f) };
         banner.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.Left, new Vector2(20f, 0f), 52f));

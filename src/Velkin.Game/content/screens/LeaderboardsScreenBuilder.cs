@@ -169,7 +169,7 @@ internal static class LeaderboardsScreenBuilder
         var rt = caretObject.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(3f, 38f);
         var caret = caretObject.AddComponent<Image>();
-        caret.color = UiPalette.Text;
+        UiPalette.Text.Paint(caret);
         caret.raycastTarget = false;
         caret.enabled = false;
         field.textComponent = text;

@@ -52,7 +52,7 @@ internal static class NotificationAreaBuilder
                         {
                             var image = go.AddComponent<Image>();
                             image.sprite = NotificationIcons.DefaultPicture();
-                            image.color = UiPalette.Button;
+                            image.color = UiPalette.Button.color;
                             image.raycastTarget = false;
                         },
                     },

@@ -63,7 +63,7 @@ internal static class PrizeScreenBuilder
     };
 
     /// <summary>A kind of prize: the pulsing holder, its button with an icon, a caption and the price under a coin.</summary>
-    private static UiNode Kind(string name, string key, DistanceFieldShape icon, Color color, Vector2 offset, string pricePath)
+    private static UiNode Kind(string name, string key, DistanceFieldShape icon, UiColour color, Vector2 offset, string pricePath)
     {
         var button = new UiNode("Button") { anchor = UiAnchor.center, size = KindSize, setup = ScreenKit.ButtonSetup(color, 36f) };
         button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.center, new Vector2(0f, 46f), 110f));

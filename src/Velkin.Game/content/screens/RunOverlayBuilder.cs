@@ -11,6 +11,7 @@ namespace Velkin.Game.Content;
 internal static class RunOverlayBuilder
 {
     public const string Name = "CommonScreen";
+    public const float EndScreenFadeSeconds = 0.5f;
 
     /// <summary>Where the crash-effect panel waits, above the screen, before it slides down to -130.</summary>
     public const float CrashPanelStartY = 110f;
@@ -21,7 +22,18 @@ internal static class RunOverlayBuilder
         {
             children =
             {
-                new UiNode(CommonScreen.EndScreenFadePath) { color = ScreenKit.Shade, active = false },
+                // The end screens' backdrop darkens over half a second when it first comes up.
+                new UiNode(CommonScreen.EndScreenFadePath)
+                {
+                    color = ScreenKit.Shade, active = false,
+                    setup = static go =>
+                    {
+                        var fade = go.AddComponent<FadeImageOverTime>();
+                        fade.endColor = ScreenKit.Shade.color;
+                        fade.startColor = fade.endColor with { a = 0f };
+                        fade.duration = EndScreenFadeSeconds;
+                    },
+                },
                 DistancePill(),
                 ThrownDistance(),
                 CoinCounter(),

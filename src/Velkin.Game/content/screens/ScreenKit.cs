@@ -24,12 +24,12 @@ internal static class ScreenKit
         return mover;
     }
 
-    public static readonly Color Gold = new(1f, 0.80f, 0.18f, 1f);
-    public static readonly Color GoldDark = new(0.78f, 0.52f, 0.05f, 1f);
-    public static readonly Color Danger = new(0.86f, 0.26f, 0.22f, 1f);
-    public static readonly Color Sky = new(0.20f, 0.56f, 0.92f, 1f);
-    public static readonly Color Pill = new(0.08f, 0.10f, 0.15f, 0.72f);
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
+    public static readonly UiColour Gold = UiPalette.Gold;
+    public static readonly UiColour GoldDark = UiPalette.GoldDark;
+    public static readonly UiColour Danger = UiPalette.Danger;
+    public static readonly UiColour Sky = UiPalette.Sky;
+    public static readonly UiColour Pill = UiPalette.Pill;
+    public static readonly UiColour Shade = UiPalette.Shade;
 
     /// <summary>Pressed, selected and disabled tints over a button's own colour; selection reads brighter than rest.</summary>
     public static ColorBlock buttonColors => new()
@@ -63,19 +63,19 @@ internal static class ScreenKit
     /// <summary>A full-screen, inactive screen root.</summary>
     public static UiNode Screen(string name) => new(name) { active = false };
 
-    public static Action<GameObject> Rounded(Color color, float radius) => go =>
+    public static Action<GameObject> Rounded(UiColour color, float radius) => go =>
     {
         var rect = go.AddComponent<UIRoundedRect>();
-        rect.color = color;
+        color.Paint(rect);
         rect.cornerRadii = [radius, radius, radius, radius];
     };
 
     /// <summary>A rounded panel.</summary>
-    public static UiNode Panel(string name, UiAnchor anchor, Vector2 offset, Vector2 size, Color color, float radius = 18f) =>
+    public static UiNode Panel(string name, UiAnchor anchor, Vector2 offset, Vector2 size, UiColour color, float radius = 18f) =>
         new(name) { anchor = anchor, offset = offset, size = size, setup = Rounded(color, radius) };
 
     /// <summary>A label; with a key it is filled from the translation table when shown.</summary>
-    public static UiNode Label(string name, string? key, string text, int size, Color color, UiAnchor? anchor = null, Vector2 offset = default,
+    public static UiNode Label(string name, string? key, string text, int size, UiColour color, UiAnchor? anchor = null, Vector2 offset = default,
         Vector2? box = null, TextAnchor align = TextAnchor.MiddleCenter, bool shadow = false, bool active = true, Action<GameObject>? also = null) => new(name)
     {
         anchor = anchor ?? UiAnchor.stretch,
@@ -113,7 +113,7 @@ internal static class ScreenKit
     private static string Translated(string key) => Translation.Has(key) ? Translation.Get(key) : key;
 
     /// <summary>A rounded button with a translated caption in its child "Label".</summary>
-    public static UiNode Button(string name, string key, Color color, UiAnchor anchor, Vector2 offset, Vector2 size, int fontSize = 30)
+    public static UiNode Button(string name, string key, UiColour color, UiAnchor anchor, Vector2 offset, Vector2 size, int fontSize = 30)
     {
         var node = new UiNode(name) { anchor = anchor, offset = offset, size = size, preferred = size, setup = ButtonSetup(color, size.Y * 0.3f) };
         node.children.Add(Label("Label", key, "", fontSize, UiPalette.Text, shadow: true));
@@ -121,21 +121,21 @@ internal static class ScreenKit
     }
 
     /// <summary>A round button showing a distance-field icon in its child "Image".</summary>
-    public static UiNode IconButton(string name, DistanceFieldShape icon, Color color, UiAnchor anchor, Vector2 offset, float size)
+    public static UiNode IconButton(string name, DistanceFieldShape icon, UiColour color, UiAnchor anchor, Vector2 offset, float size)
     {
         var node = new UiNode(name) { anchor = anchor, offset = offset, size = new Vector2(size, size), preferred = new Vector2(size, size), setup = ButtonSetup(color, size * 0.5f) };
         node.children.Add(Icon("Image", icon, UiPalette.Text, UiAnchor.center, Vector2.Zero, size * 0.56f));
         return node;
     }
 
-    public static Action<GameObject> ButtonSetup(Color color, float radius) => go =>
+    public static Action<GameObject> ButtonSetup(UiColour color, float radius) => go =>
     {
         Rounded(color, radius)(go);
         var button = go.AddComponent<Velkin.Engine.UI.Button>();
         button.colors = buttonColors;
     };
 
-    public static UiNode Icon(string name, DistanceFieldShape shape, Color color, UiAnchor anchor, Vector2 offset, float size, bool active = true) => new(name)
+    public static UiNode Icon(string name, DistanceFieldShape shape, UiColour color, UiAnchor anchor, Vector2 offset, float size, bool active = true) => new(name)
     {
         anchor = anchor, offset = offset, size = new Vector2(size, size), active = active,
         setup = go =>
@@ -143,7 +143,7 @@ internal static class ScreenKit
             var image = go.AddComponent<SdfImage>();
             image.sprite = DistanceFieldSprites.Get(shape);
             image.material = sdfLook;
-            image.color = color;
+            color.Paint(image);
             image.raycastTarget = false;
         },
     };
@@ -155,7 +155,7 @@ internal static class ScreenKit
     public static UiAnchor afterRight => new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
 
     /// <summary>A ring that empties clockwise as its fill amount falls: the time left of an ability or an effect.</summary>
-    public static UiNode TimerRing(string name, float size, Color color) => new(name)
+    public static UiNode TimerRing(string name, float size, UiColour color) => new(name)
     {
         anchor = UiAnchor.center, size = new Vector2(size, size), color = color,
         setup = static go =>
@@ -170,7 +170,7 @@ internal static class ScreenKit
     };
 
     /// <summary>A plain bar of colour, for icons drawn from strokes.</summary>
-    public static UiNode Bar(string name, Vector2 offset, Vector2 size, Color color, float angle = 0f) => new(name)
+    public static UiNode Bar(string name, Vector2 offset, Vector2 size, UiColour color, float angle = 0f) => new(name)
     {
         anchor = UiAnchor.center, offset = offset, size = size,
         setup = go =>

@@ -82,7 +82,8 @@ internal static class TitleScreenBuilder
     /// <summary>A holder in the theme's colour whose child "Button" carries the theme's picture.</summary>
     private static UiNode ThemeSlot(string name, string picture, string? captionKey = null)
     {
-        var slot = new UiNode(name) { preferred = new Vector2(100f, 100f), size = new Vector2(100f, 100f), color = UiPalette.Button };
+        // A fixed colour: the title paints each slot in its theme's colour.
+        var slot = new UiNode(name) { preferred = new Vector2(100f, 100f), size = new Vector2(100f, 100f), color = UiPalette.Button.color };
         var button = new UiNode("Button") { size = Vector2.Zero, setup = ScreenKit.ButtonSetup(new Color(1f, 1f, 1f, 0.08f), 16f) };
         button.children.Add(Picture(StartScreen.ThemeIconPath, picture, new Vector2(0f, captionKey is null ? 0f : 10f), captionKey is null ? 84f : 66f));
         if (captionKey is not null) button.children.Add(ScreenKit.Label("Label", captionKey, "", 18, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(96f, 24f)));

@@ -76,7 +76,7 @@ internal static class TrialOfferBuilder
         spin.yRotationSpeed = 30;
         spin.useUnscaledTime = true;
         SceneParts.Mesh(stand, "Plate", Meshes.Cylinder(3.6f, 0.2f, new Color(0.3f, 0.32f, 0.4f), 64), new Vector3(0f, -0.1f, 0f)).layer = ui;
-        SceneParts.Mesh(root.transform, "Rim", Meshes.Cylinder(3.75f, 0.08f, ScreenKit.Gold, 64), StandOffset + new Vector3(0f, -0.18f, 0f), look: Looks.unlit).layer = ui;
+        SceneParts.Mesh(root.transform, "Rim", Meshes.Cylinder(3.75f, 0.08f, ScreenKit.Gold.color, 64), StandOffset + new Vector3(0f, -0.18f, 0f), look: Looks.unlit).layer = ui;
 
         var cam = SceneParts.Camera(root.transform, "Camera", StandOffset + new Vector3(0f, 3.6f, -13.5f), new Vector3(15f, 0f, 0f), Backdrop, 40f);
         cam.gameObject.tag = "Untagged";

@@ -1,8 +1,9 @@
 using Velkin.Game.Screens;
+using Velkin.Game.Tests.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 
-namespace Velkin.Game.Tests.Screens;
+namespace Velkin.Game.Tests.UI;
 
 /// <summary>The interface toolkit's tweens and palettes on the game scene's screens, photographed in a 1280×720 window.</summary>
 [Collection("Window")]
@@ -43,6 +44,23 @@ public sealed class ScreenToolkitWindowTests : GameWindowFixture
         // Mid-way the credits' white lines are still translucent over the road.
         float Lines(Texture2D shot) => Share(shot, 300, 150, 980, 560, Light);
         Assert.True(Lines(settled) > Lines(mid) + 0.01f, $"the credits show as bright mid-way ({Lines(mid)} against {Lines(settled)})");
+    }
+
+    [WindowFact]
+    public void The_title_is_written_in_the_palettes_header_colour_and_an_edit_of_the_palette_recolours_it()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        static bool Orange(Color32 c) => c.r > 180 && c.g is > 70 and < 160 && c.b < 90;
+        static bool Teal(Color32 c) => c.g > 150 && c.b > 140 && c.r < 90;
+        var before = Photograph("title-palette-header");
+        Assert.True(Share(before, 440, 520, 840, 640, Orange) > 0.1f, "the title is not in the palette's orange");
+
+        UIPaletteManager.OnPaletteUpdated(new UIPaletteData { name = Velkin.Game.Content.UiPalette.Name, colors = [new("Header", new Color(0.1f, 0.8f, 0.75f, 1f))] });
+        Runtime.Frame(Step);
+        var after = Photograph("title-palette-header-edited");
+        Assert.True(Share(after, 440, 520, 840, 640, Teal) > 0.1f, "the edited palette does not recolour the title");
+        Assert.True(Share(after, 440, 520, 840, 640, Orange) < 0.01f, "the title keeps its old colour");
     }
 
     private static string SavedFolder()

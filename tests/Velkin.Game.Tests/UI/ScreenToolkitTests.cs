@@ -1,10 +1,11 @@
+using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Tests.Screens;
+namespace Velkin.Game.Tests.UI;
 
 /// <summary>The interface toolkit's parts as a player meets them on the game scene's screens, headless.</summary>
 [Collection("Runtime")]
@@ -62,5 +63,55 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         Assert.True(StepUntil(() => restart.IsInteractable(), 30), "the game-over screen never took input");
         Assert.Equal(1f, group.alpha);
         Assert.Equal(Vector3.One, gameOver.transform.localScale);
+
+        // The end screens' backdrop has darkened once, nearly to the palette's shade (a fade stays at the last
+        // colour it applied, a frame short of its end), and its fade is done.
+        var backdrop = CommonScreen.instance!.endScreenfade!;
+        Runtime.RunFrames(30, Step);
+        Assert.False(backdrop.GetComponent<FadeImageOverTime>()!.enabled);
+        var shade = UIPaletteManager.GetColor(UiPalette.Shade.key!);
+        var dark = backdrop.GetComponent<Image>()!.color;
+        Assert.Equal(shade with { a = 0f }, dark with { a = 0f });
+        Assert.InRange(dark.a, shade.a * 0.94f, shade.a);
+
+        // Each filled banner's go arrow glows between light and the banner's colour.
+        var arrows = gameOver.GetComponentsInChildren<ImageColourCycle>(false);
+        Assert.NotEmpty(arrows);
+        foreach (var cycle in arrows)
+        {
+            var arrow = cycle.GetComponent<Image>()!;
+            var seen = new List<Color>();
+            for (int i = 0; i < 30; i++)
+            {
+                Runtime.Frame(Step);
+                seen.Add(arrow.color);
+            }
+            var banner = cycle.transform.parent!.parent!.parent!;
+            Assert.True(seen.Distinct().Count() > 10, $"{banner.name}'s arrow does not glow");
+            Assert.Equal(cycle.colorEnd, banner.GetComponent<Graphic>()!.color);
+        }
+    }
+
+    [Fact]
+    public void The_title_takes_its_colours_from_the_palette_and_follows_an_edit_of_it()
+    {
+        LoadGameScene();
+        var main = ScreenObject(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath)!;
+        var title = main.Find("Title")!.GetComponent<Text>()!;
+        var drive = main.Find(StartScreen.StartButtonPath)!.GetComponent<Graphic>()!;
+        Assert.Equal(UiPalette.Header.key, title.GetComponent<UIPaletteGraphic>()!.key);
+        Assert.Equal(UIPaletteManager.GetColor("Menu.Header"), title.color);
+        Assert.Equal(UIPaletteManager.GetColor("Menu.Positive"), drive.color);
+        // Settings is hidden: its header follows no edit until it is shown.
+        var settingsTitle = ScreenObject(HUDManager.Screen.Settings).transform.Find("Panel/Title")!.GetComponent<Text>()!;
+
+        var teal = new Color(0.1f, 0.8f, 0.75f, 1f);
+        UIPaletteManager.OnPaletteUpdated(new UIPaletteData { name = UiPalette.Name, colors = [new("Header", teal)] });
+        Assert.Equal(teal, title.color);
+        Assert.NotEqual(teal, settingsTitle.color);
+        Assert.Equal(UIPaletteManager.GetColor("Menu.Positive"), drive.color);
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.SettingsButtonPath);
+        Runtime.Frame(Step);
+        Assert.Equal(teal, settingsTitle.color);
     }
 }
