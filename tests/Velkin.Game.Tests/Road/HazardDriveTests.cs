@@ -35,7 +35,7 @@ public sealed class HazardDriveTests : RoadFixture
     public void Five_kilometres_through_the_roadside_hazards_run_without_fault_and_nothing_piles_up(int theme)
     {
         ThemeInfo.SetTheme(theme);
-        var (_, marker) = StartRoad(seed: 47);
+        var (_, marker) = StartRoad(seed: 49);
         DestructibleTests.Effects();
         HazardTemplates.AddScenePools(null);
         var vehicle = VehicleRig.Spawn("Vehicle_Sedan", marker.position);

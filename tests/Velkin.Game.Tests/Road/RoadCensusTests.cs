@@ -57,7 +57,7 @@ public sealed class RoadCensusTests : RunFixture
     [InlineData(3)]
     public void Five_kilometres_of_a_run_carry_animals_farms_path_traffic_and_the_rest_in_every_theme(int theme)
     {
-        RandomStreams.Seed(48);
+        RandomStreams.Seed(49);
         SceneCatalog.RegisterAll();
         GameData.Load();
         ThemeInfo.SetThemePreference(theme);

@@ -4,7 +4,7 @@ using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds.</summary>
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, and a car upside down in the jump's roll.</summary>
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
@@ -57,5 +57,17 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
             // Cruising (about 25 m/s of 35) the tip is right of the hub; at a crawl, left of it.
             Assert.Equal(speed == 0f, tip.X > hubX);
         }
+    }
+
+    [WindowFact]
+    public void A_car_rolls_upside_down_over_the_jump_under_the_chase_camera()
+    {
+        var vehicle = FlipJumpRunTests.DriveFromTitle("v.sedan", 2031);
+        FlipJumpRunTests.DriveUpToJump(vehicle);
+        var body = vehicle.rBody!;
+        Assert.True(StepUntil(() => FlipJumpRunTests.Rolling(vehicle) && body.transform.up.Y < -0.6f, 60 * 6), "the car never turned over in the roll");
+        Save("flip-roll");
+        Assert.True(vehicle.airborne && !vehicle.crashed);
+        Assert.True(StepUntil(() => !vehicle.airborne, 60 * 3) && !vehicle.crashed, "the car did not land");
     }
 }

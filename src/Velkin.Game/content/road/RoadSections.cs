@@ -23,6 +23,7 @@ public static class RoadSections
         new("BendLeft", 120f, -14f, 0f, SectionFeatures.None),
         new("BendRight", 120f, 14f, 0f, SectionFeatures.None),
         new("Hill", 140f, 0f, 9f, SectionFeatures.None),
+        new("Jump", 140f, 0f, 0f, SectionFeatures.Jump),
         new("Bridge", 140f, 0f, 0f, SectionFeatures.Bridge),
         new("Cliff", 140f, 0f, 0f, SectionFeatures.Cliff),
         new("Tunnel", 150f, 0f, 0f, SectionFeatures.Tunnel),

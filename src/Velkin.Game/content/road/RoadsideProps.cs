@@ -113,6 +113,7 @@ internal static class RoadsideProps
         float z = t * shape.length;
         if (shape.Has(SectionFeatures.Loop)) return z > LoopTrack.EntryZ - LoopTrack.DriftRamp - 4f && z < LoopTrack.exitZ + LoopTrack.DriftRamp + 4f;
         if (shape.Has(SectionFeatures.Teleport)) return z > TeleportGates.EntryGateZ - 6f && z < TeleportGates.ExitGateZ + 6f;
+        if (shape.Has(SectionFeatures.Jump)) return JumpRamp.Covers(z);
         return false;
     }
 

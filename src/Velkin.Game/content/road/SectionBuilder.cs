@@ -49,6 +49,7 @@ internal static class SectionBuilder
             float t = (i + 0.5f) / n;
             // Over the chasm there is no road to hold a pickup; round the loop they ride its deck.
             if (shape.Has(SectionFeatures.Teleport) && t * shape.length > TeleportGates.BreakZ - 4f && t * shape.length < TeleportGates.ResumeZ + 2f) continue;
+            if (shape.Has(SectionFeatures.Jump) && JumpRamp.Covers(t * shape.length)) continue;
             float across = PickupWeave[i % PickupWeave.Length];
             var spawn = new GameObject(PickupSpawnName, group);
             if (loop)
@@ -96,6 +97,7 @@ internal static class SectionBuilder
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Volumes(root.transform);
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Zones(shape, root.transform);
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Movers(shape, root.transform);
+        if (shape.Has(SectionFeatures.Jump)) JumpRamp.Trigger(shape, root.transform);
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Collision(collision.transform, shape.length);
@@ -332,6 +334,7 @@ internal static class SectionBuilder
             }
             TeleportGates.Structures(sweep, shape);
         }
+        if (shape.Has(SectionFeatures.Jump)) JumpRamp.Structures(sweep, shape);
         return sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_Structures");
     }
 

@@ -21,6 +21,8 @@ internal enum SectionFeatures
     Teleport = 64,
     /// <summary>Cars follow node paths down both lanes: one lane oncoming, one going the player's way.</summary>
     Paths = 128,
+    /// <summary>A kicker ramp across the road, with a flip trigger over its lip that rolls the vehicle once in the air.</summary>
+    Jump = 256,
 }
 
 /// <summary>
