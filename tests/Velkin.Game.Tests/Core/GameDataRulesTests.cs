@@ -80,10 +80,12 @@ public sealed class GameDataRulesTests : IDisposable
         Assert.True(GameData.IsTrialComplete());
         Assert.Equal(12, GameData.GetTrialVehicle());
 
-        // A run is merged once: asked again, and after its reset, the merge takes nothing; a coin the wreck meets
-        // after the merge is not the run's.
+        // A run is merged once: asked again, started again, and after its reset, the merge takes nothing; a coin the
+        // wreck meets after the merge is not the run's.
         GameData.AddCollectedCoin();
         Assert.Equal(0, GameData.coinsCollected);
+        Assert.False(GameData.ApplySessionStats());
+        GameData.BeginRun();
         Assert.False(GameData.ApplySessionStats());
         GameData.ResetSessionStats();
         Assert.False(GameData.ApplySessionStats());

@@ -212,8 +212,14 @@ public sealed partial class GameData
     public static int GetPresentsForSeasonCollected() => cur.presentsForSeasonCollected;
 
     // Run statistics
-    /// <summary>Opens the books of the run that starts: its figures are merged into the record at most once.</summary>
-    public static void BeginRun() => runBooks = RunBooks.Open;
+    /// <summary>
+    /// Opens the books of the run that starts: its figures are merged into the record at most once. A merged run's
+    /// books stay closed until its figures are reset, so a second start of the same run cannot reopen them.
+    /// </summary>
+    public static void BeginRun()
+    {
+        if (runBooks == RunBooks.None) runBooks = RunBooks.Open;
+    }
 
     /// <summary>True from the merge of the run until its figures are reset: the run earns and measures nothing more.</summary>
     public static bool IsRunMerged() => runBooks == RunBooks.Merged;
