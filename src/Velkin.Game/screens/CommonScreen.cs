@@ -295,6 +295,8 @@ public class CommonScreen : Behaviour
 
     public void DisplayFeedbackText(string text)
     {
+        // The line belongs to the run: none comes up over the end screens once its captions were cleared.
+        if (captionsClosed) return;
         if (feedbackText is not null) feedbackText.text = text;
         ScreenChild.SetActive(feedbackTextAnimator?.gameObject ?? feedbackText?.gameObject, true);
         ScreenChild.Trigger(feedbackTextAnimator, "Reset");

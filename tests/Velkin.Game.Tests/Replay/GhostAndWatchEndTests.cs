@@ -14,61 +14,10 @@ namespace Velkin.Game.Tests.Replay;
 /// next ghost follow the distances, and a watched run ends with its stars.
 /// </summary>
 [Collection("Runtime")]
-public sealed class GhostAndWatchEndTests : SeededRunFixture
+public sealed class GhostAndWatchEndTests : GhostRaceFixture
 {
-    private readonly ITestOutputHelper output;
-
-    public GhostAndWatchEndTests(ITestOutputHelper output) => this.output = output;
-
-    private static HUDManager hud => HUDManager.instance!;
-
-    private static GameOverScreen over => hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
-
-    /// <summary>The overlay's feedback line each time it changes, in order.</summary>
-    private sealed class Feedback
+    public GhostAndWatchEndTests(ITestOutputHelper output) : base(output)
     {
-        public readonly List<string> shown = [];
-        private string? last;
-
-        public void Look()
-        {
-            if (CommonScreen.instance?.feedbackText is not { } label || !label.gameObject.activeInHierarchy || label.text == last) return;
-            last = label.text;
-            shown.Add(label.text);
-        }
-    }
-
-    /// <summary>
-    /// Drives <paramref name="frames"/> frames, crashes (at <paramref name="speed"/> when given, held for the last few
-    /// frames, so the throw is short), and follows the run to its game-over screen.
-    /// </summary>
-    private RunEndProbe CrashAfter(int frames, Feedback? feedback = null, float? speed = null)
-    {
-        var vehicle = GameManager.instance!.playerVehicle!;
-        for (int i = 0; i < frames; i++)
-        {
-            if (speed is { } slow && i >= frames - 10) vehicle.rBody!.velocity = new Vector3(0f, vehicle.rBody.velocity.Y, slow);
-            Runtime.Frame(Step);
-            feedback?.Look();
-        }
-        vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-        var probe = new RunEndProbe();
-        Assert.True(probe.RunToGameOver(() =>
-        {
-            Runtime.Frame(Step);
-            feedback?.Look();
-        }, 60 * 60), $"no game-over screen; on {hud.currentScreen}; {probe}");
-        output.WriteLine($"{VelkinReplayManager.state}: {probe}");
-        return probe;
-    }
-
-    /// <summary>Waits for the game-over screen's entrance, presses the button, and waits for the next run of a new scene.</summary>
-    private static void PressAndStartNext(Func<Button?> button)
-    {
-        var before = GameManager.instance;
-        Assert.True(StepUntil(() => button() is { } b && b.IsInteractable(), 120), "the control never took input");
-        button()!.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != before && GameManager.gameStarted, 60 * 30), "the next run never started");
     }
 
     [Fact]

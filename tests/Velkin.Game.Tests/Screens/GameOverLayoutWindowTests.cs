@@ -13,23 +13,6 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Window")]
 public sealed class GameOverLayoutWindowTests(WindowFixture window) : GameOverWindowFixture(window)
 {
-    /// <summary>The drawn extent of a text (its glyphs, not its box) or of any other graphic, in window pixels.</summary>
-    private static Rect Extent(Graphic graphic)
-    {
-        var t = (RectTransform)graphic.transform;
-        var box = Box(t);
-        if (graphic is not Text text) return box;
-        float scale = box.width / MathF.Max(1f, t.rect.width);
-        float w = MathF.Min(box.width, text.preferredWidth * scale), h = MathF.Min(box.height, text.preferredHeight * scale);
-        float x = text.alignment switch
-        {
-            TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft => box.xMin,
-            TextAnchor.MiddleRight or TextAnchor.UpperRight or TextAnchor.LowerRight => box.xMax - w,
-            _ => box.center.X - w / 2f,
-        };
-        return new Rect(x, box.center.Y - h / 2f, w, h);
-    }
-
     [WindowFact]
     public void Every_figure_of_the_score_block_reads_clear_of_three_banners_wide_and_square()
     {

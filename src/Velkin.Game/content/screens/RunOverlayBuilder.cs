@@ -43,9 +43,11 @@ internal static class RunOverlayBuilder
                     anchor = UiAnchor.Top, offset = new Vector2(0f, -176f), size = new Vector2(700f, 50f), active = true,
                     children = { ScreenKit.Label("Text", null, "", 34, ScreenKit.Gold, shadow: true, active: false) },
                 },
+                // The ghost race's line: low over the road behind the car, above the crash screen's buttons and clear
+                // of its title, of the run display's pickup line up where the title stands, and of the speedometer.
                 new UiNode(CommonScreen.FeedbackPath)
                 {
-                    anchor = UiAnchor.At(0.5f, 0.7f), size = new Vector2(900f, 50f), active = false,
+                    anchor = UiAnchor.At(0.5f, 0.22f), size = new Vector2(620f, 50f), active = false,
                     setup = static go =>
                     {
                         go.AddComponent<CanvasGroup>().alpha = 0f;

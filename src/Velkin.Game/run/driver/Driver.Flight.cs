@@ -23,8 +23,9 @@ public partial class Driver
         if (mainBody is null || starsCreated) return;
 
         var p = mainBody.transform.position;
-        // A merged run's figures are the record's: a driver still flying after its end screen was chosen measures no more.
-        bool measures = !bGhost && !GameData.IsRunMerged();
+        // A merged run's figures are the record's: a driver still flying after its end screen was chosen measures no
+        // more, nor once the game-over screen has reset the run's figures (which opens the books for the next run).
+        bool measures = !bGhost && !GameData.IsRunMerged() && !GameManager.gameOver;
         // A body behind the start has gone nowhere: a driver thrown back on the title's loop, or in the intro before
         // the run's start is taken, would otherwise score below zero and take that off the record's totals.
         if (measures) GameData.travelledDistance = MathF.Max(0f, p.Z - startPos.Z);
