@@ -24,6 +24,9 @@ public sealed class Splash : Behaviour
     /// <summary>Content made ahead while the splash shows, given the first level's theme; the scene's builder sets it.</summary>
     public Action<int>? prepareContent;
 
+    /// <summary>Content made once the next scene is in, when the title no longer waits on it; the scene's builder sets it.</summary>
+    public Action? prepareLaterContent;
+
     public bool animComplete { get; private set; }
 
     public AsyncOperation? sceneLoad { get; private set; }
@@ -85,6 +88,7 @@ public sealed class Splash : Behaviour
     {
         if (scene.buildIndex == 0) return;
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        prepareLaterContent?.Invoke();
         Destroy(gameObject);
     }
 }

@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 
 namespace Velkin.Game.Content;
 
@@ -29,31 +30,50 @@ internal static class SkyFaces
         select ContentEntry.Asset(path, () => new TextAsset(path, Jpeg(theme, face)), underRoot: true);
 
     // Painting and encoding a face takes tens of milliseconds, and a theme's first sky took them all in one frame
-    // of the run's launch. From the splash on, a worker makes every face once for the process; a load that comes
-    // first waits only for what is still being made. The pictures are the same bytes either way.
+    // of the run's launch. From the splash on, a worker makes the first theme's faces, and from the title on the
+    // others', once for the process; a load that comes first waits only for what is still being made. A face made
+    // once is kept in the cache folder, so a later start reads it instead of painting. The pictures are the same
+    // bytes either way.
     private static readonly Task<byte[]>?[] Made = new Task<byte[]>?[ThemeSetAsset.AssetNames.Length * 6];
     private static readonly object MadeGate = new();
+    private static Task lastQueued = Task.CompletedTask;
+    private static Vector3[]? suns;
 
-    /// <summary>Starts making every theme's faces on a worker, <paramref name="first"/>'s first; faces already made or being made are left.</summary>
+    // The faces made stay for the process: they depend on nothing a reset changes.
+    static SkyFaces() => ProcessState.Register(typeof(SkyFaces), () =>
+    {
+        lock (MadeGate) lastQueued = Task.CompletedTask;
+        suns = null;
+    });
+
+    /// <summary>Starts making <paramref name="first"/>'s faces on a worker, painted on every core as the title needs them soon; faces already made or being made are left.</summary>
     public static void StartMaking(int first)
     {
         // The sun's direction comes from the theme data, which is made on the main thread.
-        var suns = Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
-        var order = Enumerable.Range(0, suns.Length).OrderBy(t => t == first ? 0 : 1).ThenBy(t => t);
+        suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
+        Queue([first], soon: true);
+    }
+
+    /// <summary>Starts making every other theme's faces after the first's, one at a time on one core, so the frames drawn meanwhile keep the rest.</summary>
+    public static void StartMakingRest()
+    {
+        suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
+        Queue(Enumerable.Range(0, suns.Length), soon: false);
+    }
+
+    private static void Queue(IEnumerable<int> themes, bool soon)
+    {
+        var sunOf = suns!;
         lock (MadeGate)
         {
-            Task previous = Task.CompletedTask;
-            foreach (int theme in order)
+            foreach (int theme in themes)
                 for (int face = 0; face < 6; face++)
                 {
                     int t = theme, f = face;
-                    if (Made[t * 6 + f] is not null) continue;
-                    // One face after another, the first theme's first and painted on every core, as the title needs them
-                    // soon; the other themes' on one core, so the frames drawn meanwhile keep the rest.
-                    bool soon = t == first;
-                    var task = previous.ContinueWith(_ => Encode(Paint(t, f, FaceSize, suns[t], soon), FaceSize), TaskScheduler.Default);
+                    if (t < 0 || t >= sunOf.Length || Made[t * 6 + f] is not null) continue;
+                    var task = lastQueued.ContinueWith(_ => Make(t, f, sunOf[t], soon), TaskScheduler.Default);
                     Made[t * 6 + f] = task;
-                    previous = task;
+                    lastQueued = task;
                 }
         }
     }
@@ -63,6 +83,57 @@ internal static class SkyFaces
         Task<byte[]>? made;
         lock (MadeGate) made = Made[theme * 6 + face];
         return made is not null ? made.GetAwaiter().GetResult() : Encode(Paint(theme, face, FaceSize), FaceSize);
+    }
+
+    /// <summary>One face's JPEG: from the cache folder when a start before kept it there, else painted and kept.</summary>
+    internal static byte[] Make(int theme, int face) => Make(theme, face, SunDirection(theme), parallel: true);
+
+    private static byte[] Make(int theme, int face, Vector3 sun, bool parallel) =>
+        Cached(theme, face) ?? Store(theme, face, Encode(Paint(theme, face, FaceSize, sun, parallel), FaceSize));
+
+    internal static string CacheFile(int theme, int face) => Path.Combine(CacheFolder(), $"{ThemeSetAsset.AssetNames[theme]}-{face}.jpg");
+
+    // Keyed by the build of the painting code, so a changed painter never serves an old picture; a damaged or
+    // foreign file fails its seal and the face is painted again.
+    private static string CacheFolder() =>
+        Path.Combine(AppFolders.cacheDir, "sky", typeof(SkyFaces).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+
+    private static byte[]? Cached(int theme, int face)
+    {
+        try
+        {
+            byte[] stored = File.ReadAllBytes(CacheFile(theme, face));
+            return PayloadSeal.Open(stored, out int length) == PayloadSeal.Kind.Sealed ? stored[..length] : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[] Store(int theme, int face, byte[] jpeg)
+    {
+        try
+        {
+            string folder = CacheFolder();
+            if (!Directory.Exists(folder))
+            {
+                // Pictures of other builds are never read again; a build that wrote lately may still run beside this one.
+                string parent = Path.GetDirectoryName(folder)!;
+                if (Directory.Exists(parent))
+                    foreach (string old in Directory.GetDirectories(parent))
+                        if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1)) Directory.Delete(old, recursive: true);
+                Directory.CreateDirectory(folder);
+            }
+            string file = CacheFile(theme, face), part = $"{file}.{Environment.ProcessId}.part";
+            File.WriteAllBytes(part, PayloadSeal.Seal(jpeg));
+            File.Move(part, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a cache the next start paints again.
+        }
+        return jpeg;
     }
 
     /// <summary>One face's pixels as the engine's JPEG at quality 88 (rows bottom first, alpha dropped), without a texture, so a worker can make it.</summary>
@@ -128,14 +199,18 @@ internal static class SkyFaces
     private static Color Shade(Palette p, Vector3 d, Vector3 sun, int theme)
     {
         float e = d.Y;
-        float azimuth = MathF.Atan2(d.X, d.Z);
-        // Far hills: a ridge line of a few sines, lower and paler behind.
-        float ridge = 0.035f + 0.03f * Fbm(azimuth * 3f + theme * 7f, 0.5f) + 0.02f * MathF.Sin(azimuth * 2f + theme);
         if (e < 0f) return Color.Lerp(p.hills, p.below, Math.Clamp(-e * 3f, 0f, 1f));
-        if (e < ridge)
+        // Far hills: a ridge line of a few sines, lower and paler behind. It never reaches RidgeTop, so the sky
+        // above that is painted without it (most of a face, and a third of its cost).
+        if (e < RidgeTop)
         {
-            float haze = e / ridge;
-            return Color.Lerp(p.hills, Color.Lerp(p.hills, p.horizon, 0.45f), haze * haze);
+            float azimuth = MathF.Atan2(d.X, d.Z);
+            float ridge = 0.035f + 0.03f * Fbm(azimuth * 3f + theme * 7f, 0.5f) + 0.02f * MathF.Sin(azimuth * 2f + theme);
+            if (e < ridge)
+            {
+                float haze = e / ridge;
+                return Color.Lerp(p.hills, Color.Lerp(p.hills, p.horizon, 0.45f), haze * haze);
+            }
         }
         float t = MathF.Pow(Math.Clamp(e, 0f, 1f), 0.55f);
         var c = Color.Lerp(p.horizon, p.zenith, t);
@@ -152,6 +227,9 @@ internal static class SkyFaces
         float cover = Math.Clamp((n - (1f - p.cloudCover)) * 3f, 0f, 1f) * Math.Clamp(e * 6f, 0f, 1f);
         return Color.Lerp(c, p.cloud, cover * 0.85f) with { a = 1f };
     }
+
+    // The ridge's highest point: 0.035 + 0.03 + 0.02, its noise below 1, with room for rounding.
+    private const float RidgeTop = 0.09f;
 
     private static float Fbm(float x, float y)
     {

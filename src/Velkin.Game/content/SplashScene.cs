@@ -25,8 +25,10 @@ internal static class SplashScene
         // The splash finds its audio source at creation, so the children come first.
         var loader = splash.AddComponent<Splash>();
         loader.nextScene = SceneCatalog.Game;
-        // The loading screen is where the themes' sky pictures start being made, so no run's launch paints one.
+        // The loading screen is where the first theme's sky pictures start being made, and the title the others', so no
+        // run's launch paints one.
         loader.prepareContent = SkyFaces.StartMaking;
+        loader.prepareLaterContent = SkyFaces.StartMakingRest;
         splash.AddComponent<Animator>().runtimeAnimatorController = SplashAnimation.Build();
         splash.AddComponent<FirstScreenGlyphs>();
 

@@ -79,4 +79,36 @@ public sealed class SkyboxTests : RoadFixture
         Assert.Same(served, SkyFaces.Jpeg(1, 4));
         Assert.Equal(SkyFaces.Encode(SkyFaces.Paint(1, 4, SkyFaces.FaceSize), SkyFaces.FaceSize), served);
     }
+
+    // A later start reads the face an earlier one painted; a damaged file is never shown, but painted again and kept.
+    [Fact]
+    public void A_face_kept_in_the_cache_is_read_back_and_a_damaged_one_is_painted_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "velkin-sky-" + Guid.NewGuid().ToString("N"));
+        AppFolders.Configure(root);
+        try
+        {
+            var painted = SkyFaces.Encode(SkyFaces.Paint(2, 0, SkyFaces.FaceSize), SkyFaces.FaceSize);
+            Assert.Equal(painted, SkyFaces.Make(2, 0));
+            string file = SkyFaces.CacheFile(2, 0);
+            Assert.True(File.Exists(file));
+            var kept = File.ReadAllBytes(file);
+            // Read, not painted and written again.
+            var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(file, longAgo);
+            Assert.Equal(painted, SkyFaces.Make(2, 0));
+            Assert.Equal(longAgo, File.GetLastWriteTimeUtc(file));
+
+            var damaged = (byte[])kept.Clone();
+            damaged[damaged.Length / 2] ^= 0x40;
+            File.WriteAllBytes(file, damaged);
+            Assert.Equal(painted, SkyFaces.Make(2, 0));
+            Assert.Equal(kept, File.ReadAllBytes(file));
+        }
+        finally
+        {
+            AppFolders.Configure(null);
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
