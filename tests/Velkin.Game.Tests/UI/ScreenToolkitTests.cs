@@ -114,4 +114,48 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         Runtime.Frame(Step);
         Assert.Equal(teal, settingsTitle.color);
     }
+
+    [Fact]
+    public void The_settings_tiles_stand_in_one_row_of_square_cells_over_a_shelf_the_grid_leaves_alone()
+    {
+        LoadGameScene();
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.SettingsButtonPath);
+        Runtime.RunFrames(3, Step);
+        var grid = ScreenObject(HUDManager.Screen.Settings).transform.Find("Grid")!;
+        var layout = grid.GetComponent<DynamicGridLayoutGroup>()!;
+        Assert.Equal(GridLayoutGroup.Constraint.FixedRowCount, layout.constraint);
+        Assert.Equal(layout.cellSize.X, layout.cellSize.Y);
+        var tiles = Enumerable.Range(0, grid.childCount).Select(grid.GetChild).Where(t => t.GetComponent<Button>() is not null).Cast<RectTransform>().ToList();
+        Assert.Equal(5, tiles.Count);
+        foreach (var tile in tiles) Assert.Equal(tiles[0].localPosition.Y, tile.localPosition.Y, 2);
+        for (int i = 1; i < tiles.Count; i++) Assert.Equal(layout.cellSize.X + layout.spacing.X, tiles[i].localPosition.X - tiles[i - 1].localPosition.X, 2);
+        var shelf = (RectTransform)grid.Find("Shelf")!;
+        Assert.Null(shelf.GetComponent<IgnoreLayout>());
+        Assert.True(shelf.GetComponent<LayoutElement>()!.ignoreLayout);
+        Assert.True(shelf.rect.width > ((RectTransform)grid).rect.width, "the shelf is laid out as a cell");
+    }
+
+    [Fact]
+    public void The_first_presents_coins_come_with_a_ring_of_sparks_pointing_outwards()
+    {
+        var vehicle = DriveFromTitle();
+        CrashIntoBarrier(vehicle, 40f);
+        WaitForScreen(HUDManager.Screen.PresentCollect, 60 * 30);
+        var screen = ScreenObject(HUDManager.Screen.PresentCollect).GetComponent<CoinPresentScreen>()!;
+        Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Assert.True(StepUntil(() => screen.collected, 120), "the box never opened");
+        Runtime.RunFrames(10, Step);
+        var ring = screen.coinIcon!.Find("Sparkles")!;
+        Assert.True(ring.gameObject.activeInHierarchy);
+        float radius = ((RectTransform)ring).rect.width / 2f;
+        var sparks = Enumerable.Range(0, ring.childCount).Select(ring.GetChild).ToList();
+        Assert.Equal(CoinPresentScreenBuilder.SparkCount, sparks.Count);
+        foreach (var spark in sparks)
+        {
+            var at = new Vector2(spark.localPosition.X, spark.localPosition.Y);
+            Assert.Equal(radius, at.Length(), 2);
+            var outwards = Vector3.Normalize(ring.TransformDirection(new Vector3(at, 0f)));
+            Assert.True(Vector3.Dot(outwards, Vector3.Normalize(spark.up)) > 0.999f, $"{spark.name} does not point outwards");
+        }
+    }
 }

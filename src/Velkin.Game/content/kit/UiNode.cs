@@ -33,6 +33,8 @@ public sealed class UiNode
     public bool active { get; init; } = true;
     /// <summary>Adds the node's own components (a button, a dialog) after its look and before its children.</summary>
     public Action<GameObject>? setup { get; init; }
+    /// <summary>Adds what needs the node's children in place (a scroll view's content), after they are built.</summary>
+    public Action<GameObject>? finish { get; init; }
     public List<UiNode> children { get; } = new();
 
     public GameObject Build(Transform? parent)
@@ -68,6 +70,7 @@ public sealed class UiNode
         }
         setup?.Invoke(go);
         foreach (var child in children) child.Build(go.transform);
+        finish?.Invoke(go);
         if (navigation != UiNavigation.Automatic) Link(go.transform, navigation);
         if (!active) go.SetActive(false);
         return go;

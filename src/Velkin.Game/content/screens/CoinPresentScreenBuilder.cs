@@ -12,6 +12,8 @@ namespace Velkin.Game.Content;
 internal static class CoinPresentScreenBuilder
 {
     private static readonly Vector2 BannerSize = new(640f, 76f);
+    public const int SparkCount = 8;
+    private const float SparkRing = 170f;
 
     public static UiNode Tree()
     {
@@ -19,6 +21,7 @@ internal static class CoinPresentScreenBuilder
         screen.children.Add(ScreenKit.Label("Title", "presentscreen.title", "", 56, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -34f), new Vector2(1000f, 80f), shadow: true));
         screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), size = Vector2.Zero });
         var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(250f, 40f), 70f);
+        coin.children.Insert(0, Sparkles());
         coin.children.Add(ScreenKit.Label("Text", null, "", 60, UiPalette.Text, UiAnchor.center, new Vector2(0f, -90f), new Vector2(200f, 70f), shadow: true));
         screen.children.Add(coin);
         screen.children.Add(Banner(CoinPresentScreen.RewardBannerPath, ScreenKit.Panel("Root", UiAnchor.stretch, Vector2.Zero, Vector2.Zero, ScreenKit.Shade, 30f)));
@@ -30,6 +33,23 @@ internal static class CoinPresentScreenBuilder
         screen.children.Add(Banner(CoinPresentScreen.PrizeBannerPath, prize));
         screen.children.Add(ScreenKit.Button(CoinPresentScreen.OpenPresentPath, "presentscreen.open", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 90f), 36));
         return screen;
+    }
+
+    /// <summary>A ring of sparks round the coins won, each pointing outwards.</summary>
+    private static UiNode Sparkles()
+    {
+        var ring = new UiNode("Sparkles")
+        {
+            anchor = UiAnchor.center, size = new Vector2(SparkRing, SparkRing),
+            setup = static go =>
+            {
+                var radial = go.AddComponent<RadialLayoutGroup>();
+                radial.arc = 360f;
+                radial.alignToDirection = true;
+            },
+        };
+        for (int i = 0; i < SparkCount; i++) ring.children.Add(ScreenKit.Icon("Spark" + i, DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 26f));
+        return ring;
     }
 
     private static UiNode Banner(string name, UiNode root)

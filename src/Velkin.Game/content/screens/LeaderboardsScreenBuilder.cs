@@ -49,7 +49,12 @@ internal static class LeaderboardsScreenBuilder
     /// <summary>The distance panel: a header that folds it, and its rows under "EntriesScrollview/Viewport/Entries".</summary>
     private static UiNode Panel()
     {
-        var entries = new UiNode("Entries") { anchor = UiAnchor.stretch, layout = UiLayout.Column(6f, 0, TextAnchor.UpperCenter, false) };
+        // As tall as its rows, from the top of the view: the scroll view moves it.
+        var entries = new UiNode("Entries")
+        {
+            anchor = new UiAnchor(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f)), layout = UiLayout.Column(6f, 0, TextAnchor.UpperCenter, false),
+            setup = static go => go.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize,
+        };
         for (int i = 0; i < RowCount; i++) entries.children.Add(Row(i));
         var header = new UiNode(LeaderboardsScreen.LeaderboardItem.HeaderPath)
         {
@@ -72,9 +77,25 @@ internal static class LeaderboardsScreenBuilder
                     anchor = UiAnchor.stretch, offset = new Vector2(0f, -36f), size = new Vector2(0f, -72f),
                     setup = static go => go.AddComponent<CanvasGroup>(),
                     children = { new UiNode("Viewport") { anchor = UiAnchor.stretch, setup = static go => go.AddComponent<RectMask2D>(), children = { entries } } },
+                    finish = AddScrolling,
                 },
             },
         };
+    }
+
+    /// <summary>
+    /// The rows scroll in their view by drag, wheel, keys, pad and stick, clamped at the ends; a finger's drag
+    /// anywhere on the view scrolls too, and the selected row is kept in view.
+    /// </summary>
+    private static void AddScrolling(GameObject view)
+    {
+        var scroll = view.AddComponent<TarvexScrollRect>();
+        scroll.viewport = view.transform.Find("Viewport") as RectTransform;
+        scroll.content = view.transform.Find("Viewport/Entries") as RectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        view.AddComponent<ScrollElement>();
+        view.AddComponent<ScrollToSelected>();
     }
 
     /// <summary>One row: rank, the player's social button, name and distance; hidden until filled.</summary>

@@ -38,7 +38,7 @@ internal static class PackScreensBuilder
         var panel = ScreenKit.Panel("Panel", UiAnchor.center, Vector2.Zero, new Vector2(820f, 520f), UiPalette.Panel, 26f);
         panel.children.Add(ScreenKit.Label("Header", "packs.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(700f, 60f)));
         panel.children.Add(OverviewRow("Overview", UiAnchor.Top, new Vector2(0f, -110f)));
-        var items = new UiNode("Items") { anchor = UiAnchor.center, offset = new Vector2(0f, -40f), size = new Vector2(600f, 150f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false) };
+        var items = new UiNode("Items") { anchor = UiAnchor.center, offset = new Vector2(0f, -40f), size = new Vector2(600f, 150f), finish = ItemGrid };
         for (int i = 0; i < ItemCells; i++)
         {
             var cell = new UiNode("Item" + i) { preferred = new Vector2(170f, 150f), size = new Vector2(170f, 150f), setup = ScreenKit.Rounded(UiPalette.Button, 18f) };
@@ -49,6 +49,20 @@ internal static class PackScreensBuilder
         panel.children.Add(Special("Special", UiAnchor.Bottom, new Vector2(0f, 40f)));
         screen.children.Add(panel);
         return screen;
+    }
+
+    /// <summary>The item cells share the row's width in one row, or its height in one column on a screen higher than wide.</summary>
+    private static void ItemGrid(GameObject go)
+    {
+        var grid = go.AddComponent<GridLayoutGroup>();
+        grid.childAlignment = TextAnchor.MiddleCenter;
+        grid.cellSize = new Vector2(200f, 150f);
+        var dynamic = go.AddComponent<DynamicGridLayout>();
+        dynamic.flipOrientation = true;
+        dynamic.landscapeConstraint = GridLayoutGroup.Constraint.FixedRowCount;
+        dynamic.landscapeCellCount = 1;
+        dynamic.portraitConstraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        dynamic.portraitCellCount = 1;
     }
 
     /// <summary>"Root" with "Label", "Price", the row's button and "SpecialAbilities" with "Money" and an icon per ability.</summary>

@@ -22,10 +22,20 @@ internal static class SettingsScreenBuilder
         screen.children.Add(panel);
         screen.children.Add(new UiNode("Grid")
         {
-            anchor = UiAnchor.center, offset = new Vector2(0f, 0f), size = new Vector2(880f, 190f), layout = UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false),
+            anchor = UiAnchor.center, offset = new Vector2(0f, 0f), size = new Vector2(880f, 190f), setup = TileGrid,
             navigation = UiNavigation.Row,
             children =
             {
+                // A plate under the tiles that moves with the grid and is not one of its cells.
+                new UiNode("Shelf")
+                {
+                    anchor = UiAnchor.stretch, offset = new Vector2(0f, -6f), size = new Vector2(24f, -12f), preferred = Vector2.One,
+                    setup = static go =>
+                    {
+                        ScreenKit.Rounded(ScreenKit.Pill, 30f)(go);
+                        go.AddComponent<IgnoreLayout>();
+                    },
+                },
                 Tile("Camera", "settings.camera", ScreenKit.Icon("Image", DistanceFieldShape.Car, UiPalette.Text, UiAnchor.center, new Vector2(0f, 14f), 76f)),
                 Tile("Sound", "settings.sound",
                     ScreenKit.Icon("Off", DistanceFieldShape.SpeakerMuted, UiPalette.SoftText, UiAnchor.center, new Vector2(0f, 14f), 76f),
@@ -38,6 +48,23 @@ internal static class SettingsScreenBuilder
         screen.children.Add(ScreenKit.Button(SettingsScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.center, new Vector2(0f, -150f), new Vector2(260f, 76f), 30));
         screen.children.Add(ScreenKit.Label(SettingsScreen.PurchasesNotePath, "settings.purchasesrestored", "", 26, ScreenKit.Gold, UiAnchor.center, new Vector2(0f, -230f), new Vector2(600f, 40f), shadow: true, active: false));
         return screen;
+    }
+
+    /// <summary>
+    /// The tiles in one row of square cells as wide as the grid allows (never wider than a tile), or one column on
+    /// a screen higher than wide.
+    /// </summary>
+    private static void TileGrid(GameObject go)
+    {
+        var grid = go.AddComponent<DynamicGridLayoutGroup>();
+        grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        grid.constraintCount = 1;
+        grid.orientationConstraint = DynamicGridLayoutGroup.OrientationConstraint.Screen;
+        grid.spacing = new Vector2(24f, 24f);
+        grid.cellSize = TileSize;
+        grid.childAlignment = TextAnchor.MiddleCenter;
+        grid.forceExpandWidth = true;
+        grid.equilateralize = true;
     }
 
     /// <summary>The music's off icon: the note, dimmed and struck through.</summary>
