@@ -7,11 +7,13 @@ namespace Velkin.Game.Road;
 public class SpawnOnEnable : Behaviour
 {
     public GameObject? template;
+    /// <summary>Where along the road (world z) the copy may first be placed: before it, nothing is.</summary>
+    public float fromZ = float.NegativeInfinity;
     [NotCloned] public GameObject? spawned;
 
     protected override void OnEnable()
     {
-        if (template is null || !template) return;
+        if (template is null || !template || transform.position.Z < fromZ) return;
         spawned = EngineObject.Instantiate(template, transform);
         spawned.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         spawned.SetActive(true);

@@ -22,11 +22,19 @@ internal static class AnimalTemplates
     {
         var root = GameObject.CreateTemplate(BullProp);
         root.SetActive(false);
-        root.AddComponent<SpawnOnEnable>().template = bull;
+        var spawn = root.AddComponent<SpawnOnEnable>();
+        spawn.template = bull;
+        spawn.fromZ = RoadSections.DriverStartZ + OpeningWithoutBulls;
         // It walks and charges: the section's merged prop mesh must not hold a still copy of it.
         root.AddComponent<Unbatched>();
         return root;
     }
+
+    /// <summary>
+    /// How much road past the driver's start carries no bull: one there notices the car in the run's first seconds,
+    /// before the player has it in hand. The grammar still draws its animals there; the holder places none.
+    /// </summary>
+    public const float OpeningWithoutBulls = 450f;
 
     private static readonly Color Hide = new(0.30f, 0.20f, 0.14f);
     private static readonly Color Muzzle = new(0.22f, 0.15f, 0.12f);

@@ -94,19 +94,7 @@ public class AnimalHazard : Behaviour
         patrolStart = Time.time;
         patrolSteps = 0;
         TakeVehicle();
-        // An animal the launch finds this near notices the car within its first second and charges it before the
-        // player has it in hand: it runs off to its flee point, as from a protected car. One farther on is met as
-        // any other, with the seconds from its notice to its charge to steer away.
-        if (vehicleCOM is not null && xForm is not null && Vector3.Distance(vehicleCOM.position, xForm.position) < LaunchReach * noticePlayerDistance)
-        {
-            isPatrolling = false;
-            isFleeing = true;
-            animator?.SetTrigger("Charge");
-        }
     }
-
-    /// <summary>How far, in noticing distances, an animal may stand from the car at the run's start and still charge it.</summary>
-    public const float LaunchReach = 1.5f;
 
     private void TakeVehicle()
     {

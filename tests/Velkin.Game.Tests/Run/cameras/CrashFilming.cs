@@ -66,11 +66,10 @@ public static class CrashFilming
         var notes = new List<string>();
         var body = vehicle.rBody!;
         bool Driving() => !vehicle.crashed && !vehicle.cliffed;
-        // The road's first bull, before the car reaches it.
-        var bull = plan == CrashPlan.Bull
-            ? EngineObject.FindObjectsOfType<AnimalHazard>().Where(a => a.transform.position.Z > body.position.Z + 20f).MinBy(a => a.transform.position.Z)
-                ?? throw new InvalidOperationException("no bull down the road")
-            : null;
+        // The road's first bull, before the car reaches it: the road's opening has none, so down the road until one is laid.
+        AnimalHazard? FirstBull() => EngineObject.FindObjectsOfType<AnimalHazard>().Where(a => a.transform.position.Z > body.position.Z + 20f).MinBy(a => a.transform.position.Z);
+        if (plan == CrashPlan.Bull) pilot.FollowRoadWhile(vehicle, () => Driving() && FirstBull() is null, 60 * 40);
+        var bull = plan == CrashPlan.Bull ? FirstBull() ?? throw new InvalidOperationException("no bull down the road") : null;
         // Onto the road at cruising speed first.
         pilot.FollowRoadWhile(vehicle, () => Driving() && (bull is null || bull.transform.position.Z - body.position.Z > 12f), 60 * 3);
         switch (plan)
