@@ -1,8 +1,9 @@
 namespace Velkin.Engine.Inputs;
 
 /// <summary>
-/// Polls the devices once at the start of each frame, so every query in the frame sees the same reading
-/// and down/up edges last exactly one frame. Headless runs (and windows a harness drives) read <see cref="VirtualInput"/>, windowed runs Raylib.
+/// Reads the devices once at the start of each frame, so every query in the frame sees the same reading
+/// and down/up edges last exactly one frame. The presses and releases a device queued since the last frame are
+/// taken one per key and frame (<see cref="KeyTransitions"/>), so none is lost to a long frame. Headless runs (and windows a harness drives) read <see cref="VirtualInput"/>, windowed runs Raylib.
 /// </summary>
 internal sealed class InputModule : EngineModule
 {
@@ -27,6 +28,7 @@ internal sealed class InputModule : EngineModule
     {
         if (registered) return;
         registered = true;
+        WindowEvents.polled = RaylibInputSource.Pump;
         Runtime.RegisterModule(Instance);
     }
 
@@ -57,6 +59,7 @@ internal sealed class InputModule : EngineModule
         lastFingers.Clear();
         anyKey = anyKeyDown = false;
         VirtualInput.Clear();
+        RaylibInputSource.Clear();
         InputAxisTable.ResetValues();
         Input.ResetSettings();
     }

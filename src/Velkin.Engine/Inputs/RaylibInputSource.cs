@@ -3,7 +3,13 @@ using Raylib_cs;
 
 namespace Velkin.Engine.Inputs;
 
-/// <summary>Reads the window's keyboard, mouse and gamepads; used only while a window exists.</summary>
+/// <summary>
+/// Reads the window's keyboard, mouse and gamepads; used only while a window exists. Raylib keeps one state per key
+/// from one event poll to the next, so the host pumps this source after every poll (more than one a frame): each
+/// press and release seen there, and each key press in Raylib's press queue (which holds a tap shorter than a poll),
+/// queues as a transition that a frame takes in turn. A mouse click shorter than the gap between two polls still
+/// merges, as Raylib keeps no queue of mouse buttons; gamepads are polled by the window library itself.
+/// </summary>
 internal static class RaylibInputSource
 {
     // Raylib reports four gamepad slots on the desktop.
@@ -21,14 +27,68 @@ internal static class RaylibInputSource
     private static readonly string?[] PadNames = new string?[PadSlots];
     private static string[] lastNames = Array.Empty<string>();
 
+    private static readonly KeyTransitions Transitions = new();
+    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOfKey = KeyboardKeys.ToDictionary(static p => p.Value, static p => p.Key);
+    private static readonly int[] PressesInPoll = new int[InputState.KeySlots];
+    private static Vector2 wheel;
+    private static StringBuilder? typed;
+
+    /// <summary>Queues what the window's last event poll saw: key and button transitions, wheel movement, typed text.</summary>
+    public static void Pump()
+    {
+        // A harness that drives the window reads its own devices; the window's would only pile up.
+        if (VirtualInput.drivesWindow) return;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            if (CodeOfKey.TryGetValue(key, out var code)) PressesInPoll[(int)code]++;
+        foreach (var (code, key) in KeyboardKeys)
+        {
+            int slot = (int)code;
+            Queue(slot, Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || Raylib.IsKeyReleased(key), PressesInPoll[slot]);
+            PressesInPoll[slot] = 0;
+        }
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            var button = MouseButtons[i];
+            Queue((int)KeyCode.Mouse0 + i, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button), 0);
+        }
+        wheel += Raylib.GetMouseWheelMoveV();
+        ReadTyped();
+    }
+
+    /// <summary>
+    /// The transitions that lead from a key's state before the poll to its state after it, through every press the
+    /// poll queued: a key up before and after with one press queued was tapped within the poll.
+    /// </summary>
+    private static void Queue(int slot, bool now, bool changed, int presses)
+    {
+        bool state = changed ? !now : now;
+        for (int p = 0; p < presses; p++)
+        {
+            if (state) Transitions.Add(slot, false);
+            Transitions.Add(slot, true);
+            state = true;
+        }
+        if (state != now) Transitions.Add(slot, now);
+    }
+
+    /// <summary>Forgets what was queued and not read, as when the window closes.</summary>
+    public static void Clear()
+    {
+        Transitions.Clear();
+        wheel = Vector2.Zero;
+        typed = null;
+    }
+
     public static void Read(InputState state)
     {
         foreach (var (code, key) in KeyboardKeys) state.keys[(int)code] = Raylib.IsKeyDown(key);
         for (int i = 0; i < MouseButtons.Length; i++) state.keys[(int)KeyCode.Mouse0 + i] = Raylib.IsMouseButtonDown(MouseButtons[i]);
+        Transitions.TakeFrame(state.keys);
 
         var mouse = Raylib.GetMousePosition();
         state.mousePosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        state.scroll = Raylib.GetMouseWheelMoveV();
+        state.scroll = wheel;
+        wheel = Vector2.Zero;
         state.mousePresent = true;
         state.acceleration = Vector3.Zero;
         state.fingers.Clear();
@@ -56,7 +116,8 @@ internal static class RaylibInputSource
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) state.keys[(int)KeyCode.Menu] = true;
         }
         state.joystickNames = SameNames(names, last + 1) ? lastNames : lastNames = CopyNames(names, last + 1);
-        state.typed = ReadTyped();
+        state.typed = typed?.ToString() ?? "";
+        typed = null;
     }
 
     private static bool SameNames(string?[] names, int count)
@@ -89,15 +150,13 @@ internal static class RaylibInputSource
         state.axes[pad, 9] = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f;
     }
 
-    private static string ReadTyped()
+    private static void ReadTyped()
     {
-        StringBuilder? text = null;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            (text ??= new StringBuilder()).Append(char.ConvertFromUtf32(c));
+            (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(c));
         // Editing keys are not characters to Raylib; the text stream carries them as control characters.
         // A held backspace repeats at the system's rate, as in any text box.
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) (text ??= new StringBuilder()).Append('\b');
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) (text ??= new StringBuilder()).Append('\n');
-        return text?.ToString() ?? "";
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) (typed ??= new StringBuilder()).Append('\b');
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) (typed ??= new StringBuilder()).Append('\n');
     }
 }

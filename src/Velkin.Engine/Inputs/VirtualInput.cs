@@ -2,12 +2,14 @@ namespace Velkin.Engine.Inputs;
 
 /// <summary>
 /// Scripted input for headless runs: the calls change a virtual device, which the next frame's poll reads,
-/// so down and up edges appear in the frame after the call. Held keys, buttons, fingers, stick axes and the
+/// so down and up edges appear in the frame after the call. Presses and releases queue as a window's events do: a
+/// press and release between two frames is down in the next frame and up in the one after. Held keys, buttons, fingers, stick axes and the
 /// mouse position stay until changed; scroll and typed text last one frame. <see cref="Runtime.Reset"/> clears it.
 /// </summary>
 public static class VirtualInput
 {
     private static readonly InputState Device = new();
+    private static readonly KeyTransitions Transitions = new();
     private static readonly Dictionary<string, float> AxisOverrides = new();
 
     /// <summary>Holds a key, mouse button or joystick button. JoystickButtonB presses button B of joystick 1.</summary>
@@ -97,10 +99,11 @@ public static class VirtualInput
         Device.mousePresent = present;
     }
 
-    /// <summary>Lets go of every key, button and finger and centres every stick.</summary>
+    /// <summary>Lets go of every key, button and finger and centres every stick, dropping presses not yet read.</summary>
     public static void ReleaseAll()
     {
         Array.Clear(Device.keys);
+        Transitions.Clear();
         Array.Clear(Device.axes);
         Device.fingers.Clear();
     }
@@ -110,6 +113,7 @@ public static class VirtualInput
     internal static void ReadInto(InputState state)
     {
         state.CopyFrom(Device);
+        Transitions.TakeFrame(state.keys);
         Device.scroll = Vector2.Zero;
         Device.typed = "";
     }
@@ -123,6 +127,7 @@ public static class VirtualInput
     internal static void Clear()
     {
         Device.Clear();
+        Transitions.Clear();
         AxisOverrides.Clear();
         drivesWindow = false;
     }
@@ -143,6 +148,8 @@ public static class VirtualInput
             throw new ArgumentOutOfRangeException(nameof(key), key, $"VirtualInput.{member}: not a key code");
         if (KeyTable.TryJoystickButton(key, out int joystick, out int button) && joystick < 0)
             slot = InputState.JoystickKey(0, button);
+        if (Device.keys[slot] == down) return;
         Device.keys[slot] = down;
+        Transitions.Add(slot, down);
     }
 }

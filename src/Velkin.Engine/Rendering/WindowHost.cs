@@ -66,6 +66,7 @@ public sealed class WindowHost : IHost, IDisposable
             if (Environment.TickCount64 > until) return false;
             Thread.Sleep(1);
             Raylib.PollInputEvents();
+            WindowEvents.polled?.Invoke();
         }
         // The driver resizes the back buffer on a buffer swap: two presented frames leave it at the new size, so
         // the next frame (drawn or captured) fills the whole window.
@@ -112,9 +113,14 @@ public sealed class WindowHost : IHost, IDisposable
         if (!drawsEveryFrame && pendingScreenshot is null)
         {
             Raylib.PollInputEvents();
+            WindowEvents.polled?.Invoke();
             PollFocus();
             return;
         }
+        // Drawing is most of a frame under software GL: the events that came while the game stepped are read
+        // before it, and those that come while it draws after it, so that a fast click spans two polls.
+        Raylib.PollInputEvents();
+        WindowEvents.polled?.Invoke();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clearColor.r), ToByte(clearColor.g), ToByte(clearColor.b), ToByte(clearColor.a)));
         renderModules();
@@ -125,6 +131,7 @@ public sealed class WindowHost : IHost, IDisposable
             screenshotWritten?.Invoke(path, ok);
         }
         Raylib.EndDrawing();
+        WindowEvents.polled?.Invoke();
         PollFocus();
     }
 

@@ -171,7 +171,8 @@ public class Selectable : UIBehaviour, IMoveHandler, IPointerDownHandler, IPoint
             MoveDirection.Down => FindSelectableOnDown(),
             _ => null,
         };
-        if (next is null || !next.isActiveAndEnabled) return;
+        // A link to a hidden or greyed control leads nowhere: the focus stays, and the move stays unused.
+        if (next is null || !next.isActiveAndEnabled || !next.IsInteractable()) return;
         eventData.Use();
         next.Select();
     }

@@ -465,6 +465,10 @@ public class GameOverScreen : Behaviour
 
     protected override void Update()
     {
+        // Back (Escape, the pad's B) goes home, as the home button does, while the screen takes presses.
+        if (!HUDManager.switchedThisFrame && Gamepad.GetButtonDown(Gamepad.Button.BACK) && !PopupDialog.anInstanceIsActive
+            && homeButton is { } home && home.IsInteractable() && home.isActiveAndEnabled)
+            home.onClick.Invoke();
         if (!sequencingBanners || Time.unscaledTime < nextBannerTime) return;
         if (bannerSequenceIndex < BannerSlotCount)
         {

@@ -280,8 +280,9 @@ public class GameScreen : Behaviour
             ScreenChild.Sound(AudioManager.SoundType.UI_Select);
             bShouldDisplayStoredPickupHelper = false;
             ScreenChild.SetActive(StoredPickupHelper, false);
-            bool fired = playerAbilities is not null && playerAbilities && playerAbilities.UseStoredAbilities();
-            if (!fired) gm.Pause();
+            // Nothing stored, nothing happens: a run pauses on Escape, Start or its button, so that a mashed Enter
+            // does not flicker the pause menu in and out.
+            if (playerAbilities is not null && playerAbilities) playerAbilities.UseStoredAbilities();
         }
         if (Gamepad.GetButtonDown(Gamepad.Button.SCREENSHOT) && CameraManager.instance is { } cameras && cameras)
         {

@@ -84,22 +84,6 @@ public partial class HUDManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>
-    /// Enter or Space with nothing selected presses the shown screen's first button: the controller layer
-    /// takes the keyboard as its device only after a key has been used, and a player should not need two presses.
-    /// A selection counts only while the controller module is the one taking input: after a click the pointer
-    /// module has the frame, and the key's own first press selects the first button without submitting it.
-    /// </summary>
-    protected override void Update()
-    {
-        if (!(Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))) return;
-        if (switchedThisFrame) return;
-        if (Gamepad.GetCurrentlySelected() is { activeInHierarchy: true } && EventSystem.current?.currentInputModule is TarvexStandaloneInputModule) return;
-        if (Gamepad.GetFirstButtonForNavigation() is not { } first || !first.isActiveAndEnabled || !first.IsInteractable()) return;
-        if (GetScreenObject(currentScreen) is not { } shown || !first.transform.IsChildOf(shown.transform)) return;
-        first.onClick.Invoke();
-    }
-
     /// <summary>The object of a screen, or null when the canvas has none of that name.</summary>
     public GameObject? GetScreenObject(Screen screen) => screen >= 0 && (int)screen < screens.Length ? screens[(int)screen] : null;
 

@@ -40,6 +40,58 @@ public sealed class InputTests
         Assert.False(Input.anyKey);
     }
 
+    /// <summary>Transitions queued between two frames, and what the frames after them read, one a frame per key.</summary>
+    public static TheoryData<bool, bool[], bool[]> queuedTransitions => new()
+    {
+        // Held before?, presses and releases in order between two frames, then the key as each next frame reads it.
+        { false, new[] { true, false }, new[] { true, false, false } },
+        { true, new[] { false, true }, new[] { false, true, true } },
+        { false, new[] { true, false, true, false }, new[] { true, false, true, false } },
+        { false, new[] { true }, new[] { true, true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(queuedTransitions))]
+    public void Presses_and_releases_between_two_frames_are_each_read_by_a_frame_of_their_own(bool heldBefore, bool[] transitions, bool[] frames)
+    {
+        if (heldBefore)
+        {
+            VirtualInput.PressKey(KeyCode.Space);
+            Step();
+        }
+        foreach (bool down in transitions)
+        {
+            if (down) VirtualInput.PressKey(KeyCode.Space);
+            else VirtualInput.ReleaseKey(KeyCode.Space);
+        }
+        bool before = heldBefore;
+        foreach (bool expected in frames)
+        {
+            Step();
+            Assert.Equal(expected, Input.GetKey(KeyCode.Space));
+            Assert.Equal(expected && !before, Input.GetKeyDown(KeyCode.Space));
+            Assert.Equal(!expected && before, Input.GetKeyUp(KeyCode.Space));
+            before = expected;
+        }
+    }
+
+    [Fact]
+    public void A_click_between_two_frames_is_a_touch_that_begins_in_one_frame_and_ends_in_the_next()
+    {
+        VirtualInput.MoveMouse(new Vector2(30, 40));
+        VirtualInput.PressMouseButton(0);
+        VirtualInput.ReleaseMouseButton(0);
+        // Another key's own press in the same gap is read at once: the queue holds back only a key's later transitions.
+        VirtualInput.PressKey(KeyCode.A);
+        Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetKeyDown(KeyCode.A));
+        Assert.Equal((1, TouchPhase.Began), (Input.touchCount, Input.GetTouch(0).phase));
+        Step();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal((1, TouchPhase.Ended, new Vector2(30, 40)), (Input.touchCount, Input.GetTouch(0).phase, Input.GetTouch(0).position));
+    }
+
     [Fact]
     public void Generic_joystick_codes_answer_for_any_pad_and_numbered_ones_for_their_own()
     {

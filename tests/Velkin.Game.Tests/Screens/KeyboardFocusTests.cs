@@ -6,9 +6,9 @@ using Velkin.Game.UI;
 namespace Velkin.Game.Tests.Screens;
 
 /// <summary>
-/// The keyboard and the pad in the game scene from the title's drive button: Enter, Space and the pad's A act on the
-/// focused button (the press that opens the pause menu is not taken again by its RESUME), and the focused button
-/// wears the focus frame on every screen the keys reach.
+/// The keyboard and the pad in the game scene from the title's drive button: Enter, Space and the pad's A act only on
+/// the focused button, a run pauses on Escape, Start or its button, and every screen opens with its first control
+/// focused and wearing the focus frame.
 /// </summary>
 [Collection("Runtime")]
 public sealed class KeyboardFocusTests : TitleRunFixture
@@ -19,21 +19,44 @@ public sealed class KeyboardFocusTests : TitleRunFixture
 
     [Theory]
     [MemberData(nameof(presses))]
-    public void The_press_that_pauses_stays_paused_and_the_next_press_resumes_on_the_focused_resume(KeyCode key)
+    public void Enter_space_and_the_pads_a_during_a_run_neither_pause_nor_press_the_pause_button(KeyCode key)
     {
         if (key == KeyCode.JoystickButton0) VirtualInput.SetJoystickNames(PadName);
         DriveFromTitle();
         Runtime.RunFrames(60, Step);
         Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
+        for (int i = 0; i < 4; i++)
+        {
+            SelectionInput.Tap(key);
+            Runtime.RunFrames(5, Step);
+            Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
+            Assert.False(manager.paused);
+        }
+    }
 
-        SelectionInput.Tap(key);
-        Runtime.RunFrames(20, Step);
+    /// <summary>Escape, the pad's Start (the Menu key) and a click on the run display's pause button.</summary>
+    public static TheoryData<string> pauses => new() { "Escape", "Start", "click" };
+
+    [Theory]
+    [MemberData(nameof(pauses))]
+    public void A_run_pauses_on_escape_start_or_its_button_and_the_pause_menu_opens_on_a_ringed_resume_that_enter_presses(string how)
+    {
+        DriveFromTitle();
+        Runtime.RunFrames(60, Step);
+        switch (how)
+        {
+            case "Escape": SelectionInput.Tap(KeyCode.Escape); break;
+            case "Start": SelectionInput.Tap(KeyCode.Menu); break;
+            default: SelectionInput.Click(hud.GetScreenObject(HUDManager.Screen.Game)!.transform, GameScreen.PausePath); break;
+        }
+        Runtime.RunFrames(3, Step);
         Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
         Assert.True(manager.paused);
         var resume = hud.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!;
         Assert.Same(resume.gameObject, Gamepad.GetCurrentlySelected());
+        AssertRinged($"pause after {how}");
 
-        SelectionInput.Tap(key);
+        SelectionInput.Tap(KeyCode.Return);
         Runtime.RunFrames(20, Step);
         Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
         Assert.False(manager.paused);
@@ -83,12 +106,13 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Velkin.Game.Core.GameData.SetPresentCollected();
         // The controller layer looks for the scene's input module once a second.
         Runtime.RunFrames(150, Step);
-        // The first key takes the keyboard as the device and selects DRIVE; the next ones move.
-        var first = TapRinged(KeyCode.DownArrow, "title after the first key");
-        Assert.NotSame(first, TapRinged(KeyCode.RightArrow, "title after Right"));
+        // The title opens on a ringed DRIVE, and the first key moves.
+        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.gameObject;
+        AssertRinged("title before any key");
+        Assert.Same(drive, Gamepad.GetCurrentlySelected());
+        Assert.NotSame(drive, TapRinged(KeyCode.RightArrow, "title after Right"));
         TapRinged(KeyCode.LeftArrow, "title after Left");
         // Back to DRIVE, whose Enter starts the run.
-        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.gameObject;
         Assert.Same(drive, Gamepad.GetCurrentlySelected());
         SelectionInput.Tap(KeyCode.Return);
         Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "Enter on DRIVE did not start the run");
@@ -96,7 +120,7 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Runtime.RunFrames(30, Step);
         Assert.False(FindMark().gameObject.activeInHierarchy, "the frame rings something on the run display");
 
-        SelectionInput.Tap(KeyCode.Return);
+        SelectionInput.Tap(KeyCode.Escape);
         WaitForScreen(HUDManager.Screen.Pause, 10);
         AssertRinged("pause");
         TapRinged(KeyCode.DownArrow, "pause after Down");
@@ -111,9 +135,9 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         var before = TapRinged(KeyCode.RightArrow, "game over");
         Assert.NotSame(before, TapRinged(KeyCode.LeftArrow, "game over after Left"));
 
-        // The mouse takes over: the frame goes.
+        // Escape goes back from the game-over screen to the title, which opens on a ringed DRIVE.
         SelectionInput.Tap(KeyCode.Escape);
-        Runtime.RunFrames(3, Step);
-        Assert.False(FindMark().gameObject.activeInHierarchy);
+        WaitForScreen(HUDManager.Screen.Start, 60 * 5);
+        AssertRinged("title after the game-over screen's Escape");
     }
 }

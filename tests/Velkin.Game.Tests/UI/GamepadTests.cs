@@ -55,10 +55,11 @@ public sealed class GamepadTests
     }
 
     [Fact]
-    public void Escape_leaves_controller_mode_in_the_same_frame_and_still_reads_as_back()
+    public void A_remotes_escape_leaves_controller_mode_in_the_same_frame_and_still_reads_as_back()
     {
+        Gamepad.televisionMode = static () => true;
         Tap(KeyCode.DownArrow);
-        Assert.True(Gamepad.UsingGamepad());
+        Assert.Equal("remote", Gamepad.currentDevice);
         VirtualInput.PressKey(KeyCode.Escape);
         Frames(1);
         Assert.False(Gamepad.UsingGamepad());
@@ -66,6 +67,29 @@ public sealed class GamepadTests
         Assert.True(Gamepad.GetButtonDown(Gamepad.Button.BACK));
         Assert.True(Gamepad.GetButton(Gamepad.Button.BACK));
         Assert.False(Gamepad.GetButton(Gamepad.Button.ACTION));
+    }
+
+    [Fact]
+    public void The_desktop_keyboard_is_in_use_from_the_start_and_stays_through_escape_and_the_mouse_but_not_a_finger()
+    {
+        Assert.Equal("keyboard", Gamepad.currentDevice);
+        VirtualInput.PressKey(KeyCode.Escape);
+        Frames(1);
+        Assert.Equal("keyboard", Gamepad.currentDevice);
+        Assert.True(Gamepad.GetButtonDown(Gamepad.Button.BACK));
+        VirtualInput.ReleaseKey(KeyCode.Escape);
+        VirtualInput.PressMouseButton(0);
+        Frames(1);
+        VirtualInput.ReleaseMouseButton(0);
+        Frames(1);
+        Assert.Equal("keyboard", Gamepad.currentDevice);
+        VirtualInput.TouchDown(3, new Vector2(100, 100));
+        Frames(1);
+        Assert.Null(Gamepad.currentDevice);
+        VirtualInput.TouchUp(3);
+        Frames(2);
+        // With no finger down and no other device, the keyboard is the device at rest again.
+        Assert.Equal("keyboard", Gamepad.currentDevice);
     }
 
     [Theory]
@@ -145,16 +169,19 @@ public sealed class GamepadTests
 
         Gamepad.PushFirstButtonForNavigation(popup);
         Assert.Same(popup, Gamepad.GetFirstButtonForNavigation());
-        // Touch mode: the first button is remembered but not selected.
-        Assert.Null(Gamepad.GetCurrentlySelected());
+        // The desktop keyboard is in use: the pushed button is selected at once.
+        Assert.Same(popup.gameObject, Gamepad.GetCurrentlySelected());
         Gamepad.PopFirstButtonForNavigation();
         Assert.Same(menu, Gamepad.GetFirstButtonForNavigation());
         Gamepad.PopFirstButtonForNavigation();
         Assert.Same(menu, Gamepad.GetFirstButtonForNavigation());
 
-        Tap(KeyCode.DownArrow);
+        // Touch mode, while a finger is down: the first button is remembered but not selected.
+        EventSystem.current!.SetSelectedGameObject(null);
+        VirtualInput.TouchDown(3, new Vector2(5, 5));
+        Frames(1);
         Gamepad.PushFirstButtonForNavigation(popup);
-        Assert.Same(popup.gameObject, Gamepad.GetCurrentlySelected());
+        Assert.Null(Gamepad.GetCurrentlySelected());
     }
 
     [Fact]

@@ -83,11 +83,12 @@ public sealed class TouchInputModuleTests
         int clicks = 0;
         quit.onClick.AddListener(() => clicks++);
 
-        // The first press enters controller mode and selects the first button.
-        Tap(KeyCode.DownArrow);
+        // The desktop keyboard is in use from the start: the first button is selected, the first press moves, and
+        // the mouse stays on beside the keys.
+        Frames(1);
         Assert.True(Gamepad.UsingGamepad());
         Assert.Same(play.gameObject, system.currentSelectedGameObject);
-        Assert.True(standalone.mouseDisabled);
+        Assert.False(standalone.mouseDisabled);
         Assert.Null(standalone.submitButton);
         Assert.Equal(KeyCode.Return, standalone.submitButtonKC);
 

@@ -48,6 +48,8 @@ public partial class Gamepad : Behaviour
         if (instance is not null && instance) return;
         if (AppHost.current is not { } app || !app) return;
         instance = app.gameObject.AddComponent<Gamepad>();
+        // The desktop opens with its keyboard in use, so that the first screen shows its focused control.
+        if (!televisionMode()) instance.SwitchToDevice(instance.keyboardDevice);
         FocusMark.Create();
     }
 
@@ -106,7 +108,14 @@ public partial class Gamepad : Behaviour
         FindInputModule(ref previousName);
         ListDevices();
         foreach (var device in mInputDevices) CheckDeviceActivity(device);
-        if (Input.touchCount > 0 || Input.GetKey(KeyCode.Escape) || currentDeviceName is null) EnterTouchMode();
+        if (keyboardListed)
+        {
+            // The desktop's keyboard is always there: it is the device at rest, its Escape is its own back key, and
+            // the mouse, which arrives as touch 0, points and clicks beside it. Only a finger leaves for touch mode.
+            if (FingerDown()) EnterTouchMode();
+            else if (currentDeviceName is null) SwitchToDevice(keyboardDevice);
+        }
+        else if (Input.touchCount > 0 || Input.GetKey(KeyCode.Escape) || currentDeviceName is null) EnterTouchMode();
 
         var module = inputModule is { } m && m ? m : null;
         if (UsingGamepad() && module is not null) UpdateControllerMode(module, previousName);
@@ -130,6 +139,18 @@ public partial class Gamepad : Behaviour
         nextGamepadCheck = Time.unscaledTime + GAMEPAD_POLL_TIME;
         inputModule = system.GetComponent<TarvexStandaloneInputModule>();
         if (inputModule is not null) DisableInputModule(true);
+    }
+
+    /// <summary>Whether the desktop keyboard is among the devices (everywhere but television mode).</summary>
+    private bool keyboardListed => mInputDevices.Count > 0 && ReferenceEquals(mInputDevices[0], keyboardDevice);
+
+    /// <summary>A touch that is not the mouse's left button.</summary>
+    private static bool FingerDown()
+    {
+        int touches = Input.touchCount;
+        if (touches == 0) return false;
+        bool mouse = Input.mouseAsTouch && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0));
+        return touches > (mouse ? 1 : 0);
     }
 
     private void ListDevices()
@@ -221,7 +242,9 @@ public partial class Gamepad : Behaviour
                 module.HighlightSelected();
             }
         }
-        module.DisableMouse();
+        // A pad or a remote takes the pointer's place; beside the desktop keyboard the mouse still points and clicks.
+        if (keyboardListed) module.EnableMouse();
+        else module.DisableMouse();
 
         var selected = system?.currentSelectedGameObject;
         var selectedButton = selected?.GetComponent<Velkin.Engine.UI.Button>();

@@ -233,7 +233,16 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
         }
         else
         {
-            ExecuteEvents.Execute(eventSystem.currentSelectedGameObject, axis, ExecuteEvents.moveHandler);
+            var selected = eventSystem.currentSelectedGameObject;
+            ExecuteEvents.Execute(selected, axis, ExecuteEvents.moveHandler);
+            // Where the control's links lead nowhere (or to a hidden or greyed control), the nearest control that
+            // way on the screen takes the move, so that no direction with something to reach is a dead end.
+            if (!axis.used && ReferenceEquals(selected, eventSystem.currentSelectedGameObject) && selected is not null
+                && selected.GetComponent<Selectable>() is { } from && NearestControl.Find(from, axis.moveDir) is { } nearest)
+            {
+                axis.Use();
+                nearest.Select();
+            }
             m_ConsecutiveMoveCount = similar ? m_ConsecutiveMoveCount + 1 : 1;
             m_PrevActionTime = t;
             m_LastMoveVector = v;
