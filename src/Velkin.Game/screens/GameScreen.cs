@@ -236,7 +236,8 @@ public class GameScreen : Behaviour
         if (!started) return;
         if (playerAbilities is not null && playerAbilities) UpdateAbilities(playerAbilities);
         UpdateController();
-        ScreenChild.SetActive(PauseButton?.gameObject, !Gamepad.UsingGamepad());
+        // Hidden for a pad or a remote; beside the desktop keyboard the mouse may still press it.
+        ScreenChild.SetActive(PauseButton?.gameObject, !Gamepad.UsingGamepad() || Gamepad.UsingKeyboard());
     }
 
     private void UpdateAbilities(VehicleAbilityManager abilities)

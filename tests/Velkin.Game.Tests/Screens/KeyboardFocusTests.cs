@@ -47,7 +47,11 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         {
             case "Escape": SelectionInput.Tap(KeyCode.Escape); break;
             case "Start": SelectionInput.Tap(KeyCode.Menu); break;
-            default: SelectionInput.Click(hud.GetScreenObject(HUDManager.Screen.Game)!.transform, GameScreen.PausePath); break;
+            default:
+                var button = hud.GetScreenObject(HUDManager.Screen.Game)!.transform.Find(GameScreen.PausePath)!;
+                Assert.True(StepUntil(() => button.gameObject.activeInHierarchy, 60 * 10), "the run display never showed its pause button");
+                SelectionInput.Click((RectTransform)button);
+                break;
         }
         Runtime.RunFrames(3, Step);
         Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);

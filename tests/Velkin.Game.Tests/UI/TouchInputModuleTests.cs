@@ -119,7 +119,8 @@ public sealed class TouchInputModuleTests
         Assert.Equal(new[] { "X axis", "Y axis", "5th axis", "6th axis" },
             new[] { standalone.horizontalAxis, standalone.verticalAxis, standalone.horizontalAxis2, standalone.verticalAxis2 });
         Assert.True(standalone.verticalAxisInvert && standalone.verticalAxis2Invert);
-        Assert.Null(standalone.navigationPad);
+        // The desktop keyboard's arrows stay on beside the pad, which has no direction buttons of its own.
+        Assert.Same(Gamepad.keyMappingsKeyboard, standalone.navigationPad);
         Assert.Equal(KeyCode.JoystickButton0, standalone.submitButtonKC);
         Assert.Same(play.gameObject, system.currentSelectedGameObject);
 

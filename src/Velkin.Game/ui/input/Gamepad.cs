@@ -62,6 +62,9 @@ public partial class Gamepad : Behaviour
 
     public static bool UsingGamepad() => live is { } g && g.currentDeviceName is not null;
 
+    /// <summary>Whether the device in use is the desktop keyboard, beside which the mouse points and clicks.</summary>
+    public static bool UsingKeyboard() => live is { } g && ReferenceEquals(g.currentDeviceName, g.keyboardDevice.name);
+
     public static bool GetButton(Button button) => live is { } g && g.Read(button, Input.GetKey);
 
     public static bool GetButtonDown(Button button) => live is { } g && g.Read(button, Input.GetKeyDown);
@@ -147,10 +150,9 @@ public partial class Gamepad : Behaviour
     /// <summary>A touch that is not the mouse's left button.</summary>
     private static bool FingerDown()
     {
-        int touches = Input.touchCount;
-        if (touches == 0) return false;
-        bool mouse = Input.mouseAsTouch && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0));
-        return touches > (mouse ? 1 : 0);
+        for (int i = 0; i < Input.touchCount; i++)
+            if (!TarvexTouchInputModule.IsMouse(Input.GetTouch(i))) return true;
+        return false;
     }
 
     private void ListDevices()
@@ -243,6 +245,9 @@ public partial class Gamepad : Behaviour
             }
         }
         // A pad or a remote takes the pointer's place; beside the desktop keyboard the mouse still points and clicks.
+        // Beside the keyboard the module stays the event system's current one, so that a click hands no frame to
+        // the touch module, whose leaving would clear the focus.
+        module.forceModuleActive = keyboardListed;
         if (keyboardListed) module.EnableMouse();
         else module.DisableMouse();
 
@@ -271,14 +276,15 @@ public partial class Gamepad : Behaviour
         }
         module.verticalAxisInvert = Inverted(0);
         module.verticalAxis2Invert = Inverted(2);
-        module.navigationPad = DirectionPadIsButtons() ? currentKeyMapping : null;
+        // Beside a pad, the desktop keyboard's arrows and Enter keep working from their first press.
+        module.navigationPad = DirectionPadIsButtons() ? currentKeyMapping : keyboardListed ? keyMappingsKeyboard : null;
         module.axis1Logic = axisLogic1;
         module.axis2Logic = axisLogic2;
         if (currentKeyMapping is { } keys && keys[(int)Button.ACTION] != BUTTON_NOT_BOUND)
         {
             module.submitButton = null;
             module.submitButtonKC = keys[(int)Button.ACTION];
-            module.submitAlternateKeys = currentActionAlternates;
+            module.submitAlternateKeys = keyboardListed ? KeyboardActionKeys : currentActionAlternates;
         }
     }
 
@@ -306,6 +312,7 @@ public partial class Gamepad : Behaviour
         module.axis1Logic = null;
         module.axis2Logic = null;
         module.DEADZONE = 0.25f;
+        module.forceModuleActive = false;
         if (EventSystem.current?.currentSelectedGameObject is { } selected)
         {
             ExecuteEvents.Execute(selected, new BaseEventData(EventSystem.current), ExecuteEvents.deselectHandler);

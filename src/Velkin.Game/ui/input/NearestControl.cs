@@ -28,9 +28,12 @@ public static class NearestControl
         {
             if (ReferenceEquals(s, from) || !s || !s.isActiveAndEnabled || !s.IsInteractable() || s.navigation.mode == Navigation.Mode.None) continue;
             if (!s.transform.IsChildOf(scope)) continue;
+            // Off the line is measured to the control's near edge, so that a wide banner straight above counts as up.
             var v = Centre(s) - start;
             float along = Vector2.Dot(v, dir);
-            float off = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            var size = s.rectTransform.rect.size * new Vector2(s.rectTransform.lossyScale.X, s.rectTransform.lossyScale.Y);
+            float half = MathF.Abs(dir.X) * size.Y / 2f + MathF.Abs(dir.Y) * size.X / 2f;
+            float off = MathF.Max(0f, MathF.Abs(v.X * dir.Y - v.Y * dir.X) - half);
             if (along <= 1f || off > along * Spread) continue;
             float cost = along + 2f * off;
             if (cost < bestCost) { bestCost = cost; best = s; }

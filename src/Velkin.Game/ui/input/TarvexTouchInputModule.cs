@@ -24,9 +24,19 @@ public class TarvexTouchInputModule : PointerInputModule
         if (!base.ShouldActivateModule()) return false;
         if (forceModuleActive) return true;
         for (int i = 0; i < input.touchCount; i++)
-            if (input.GetTouch(i).phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) return true;
+        {
+            var touch = input.GetTouch(i);
+            if (!IsMouse(touch) && touch.phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) return true;
+        }
         return false;
     }
+
+    /// <summary>
+    /// Whether a touch is the desktop mouse's left button, which the engine reports as touch 0: the standalone
+    /// module clicks with it beside the keys, so it neither wakes this module nor leaves controller mode.
+    /// </summary>
+    public static bool IsMouse(Touch touch) =>
+        Input.mouseAsTouch && touch.fingerId == 0 && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0));
 
     public override void DeactivateModule()
     {
