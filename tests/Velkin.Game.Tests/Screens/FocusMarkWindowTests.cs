@@ -5,7 +5,7 @@ using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Screens;
 
-/// <summary>The focus frame as the window shows it: a gold ring round the button the arrow keys have chosen, and round none before.</summary>
+/// <summary>The focus frame as the window shows it: a gold ring round the focused button from the moment the title opens, following the arrow keys.</summary>
 [Collection("Window")]
 public sealed class FocusMarkWindowTests : GameWindowFixture
 {
@@ -36,7 +36,7 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
     }
 
     [WindowFact]
-    public void The_arrow_keys_put_a_plain_gold_ring_round_the_chosen_title_button_and_the_pause_menus_resume()
+    public void The_title_opens_with_a_gold_ring_round_drive_that_the_arrow_keys_move_and_the_pause_menu_opens_ringed_on_resume()
     {
         // The keys come from the test, as a player's would from the keyboard.
         VirtualInput.drivesWindow = true;
@@ -45,10 +45,12 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
         Runtime.RunFrames(200, Step);
         var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
         var costumes = (RectTransform)title.Find(StartScreen.CostumeButtonPath)!;
-        var before = Photograph("focus-title-none");
-        Assert.True(Ring(before, OnScreen(costumes)) < 0.1f, "a ring shows before any key");
+        var drive = (RectTransform)title.Find(StartScreen.StartButtonPath)!;
+        // The title opens with DRIVE focused and ringed, before any key.
+        var before = Photograph("focus-title-drive");
+        Assert.True(Ring(before, OnScreen(drive)) > 0.5f, "DRIVE wears no ring as the title opens");
+        Assert.True(Ring(before, OnScreen(costumes)) < 0.1f, "a ring shows round a button that is not focused");
 
-        Tap(KeyCode.DownArrow);
         Tap(KeyCode.RightArrow);
         Assert.Same(costumes.gameObject, Gamepad.GetCurrentlySelected());
         var after = Photograph("focus-title-costumes");
@@ -59,7 +61,7 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
         Tap(KeyCode.Return);
         Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "Enter on DRIVE did not start the run");
         Runtime.RunFrames(60, Step);
-        Tap(KeyCode.Return);
+        Tap(KeyCode.Escape);
         Assert.Equal(HUDManager.Screen.Pause, HUDManager.instance!.currentScreen);
         var resume = (RectTransform)HUDManager.instance.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!.transform;
         var pause = Photograph("focus-pause-resume");

@@ -67,6 +67,43 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Assert.True(Time.timeScale > 0f);
     }
 
+    /// <summary>A click whose press and release both fall between two frames, as a fast click does in a slow frame.</summary>
+    private static void ClickWithinOneFrame(Transform control)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)control).GetWorldCorners(corners);
+        VirtualInput.MoveMouse((RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f);
+        Runtime.Frame(Step);
+        VirtualInput.PressMouseButton(0);
+        VirtualInput.ReleaseMouseButton(0);
+        Runtime.RunFrames(3, Step);
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_counts_and_after_a_click_the_first_arrow_moves_the_ringed_focus()
+    {
+        LoadGameScene(static () => Velkin.Game.Core.GameData.SetPresentCollected());
+        var title = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
+        var drive = title.Find(StartScreen.StartButtonPath)!.GetComponent<Selectable>()!;
+        Assert.True(StepUntil(() => drive.IsInteractable() && Gamepad.GetCurrentlySelected() == drive.gameObject, 60 * 5), "the title never focused DRIVE");
+        // The controller layer finds the scene's input module a second or two after the load.
+        Assert.True(StepUntil(() => Gamepad.currentInputModule is not null, 60 * 4), "the controller layer never found the input module");
+        Runtime.RunFrames(10, Step);
+
+        ClickWithinOneFrame(title.Find(StartScreen.SettingsButtonPath)!);
+        WaitForScreen(HUDManager.Screen.Settings, 30);
+        var settings = hud.GetScreenObject(HUDManager.Screen.Settings)!.transform;
+        var sound = settings.Find(SettingsScreen.SoundPath)!;
+        bool soundOn = AudioManager.instance!.soundEnabled;
+        ClickWithinOneFrame(sound);
+        Assert.NotEqual(soundOn, AudioManager.instance.soundEnabled);
+
+        // The focus is back on a ringed control at once, and the first arrow moves it.
+        var before = Gamepad.GetCurrentlySelected();
+        AssertRinged("settings after a click");
+        Assert.NotSame(before, TapRinged(KeyCode.RightArrow, "settings after the first arrow"));
+    }
+
     /// <summary>The frame rings the selected control: it is shown, drawn in the control's canvas and encloses it.</summary>
     private static void AssertRinged(string where)
     {

@@ -138,7 +138,9 @@ public partial class Gamepad : Behaviour
         inputModule = null;
         previousName = null;
         var system = EventSystem.current;
-        if (system is null || !system || Time.unscaledTime <= nextGamepadCheck + GAMEPAD_POLL_TIME) return;
+        // The desktop looks at once: its keys would otherwise do nothing for the first second or two of each scene.
+        bool wait = televisionMode() && Time.unscaledTime <= nextGamepadCheck + GAMEPAD_POLL_TIME;
+        if (system is null || !system || wait) return;
         nextGamepadCheck = Time.unscaledTime + GAMEPAD_POLL_TIME;
         inputModule = system.GetComponent<TarvexStandaloneInputModule>();
         if (inputModule is not null) DisableInputModule(true);
