@@ -173,9 +173,9 @@ internal static class TitleScreenBuilder
         ScreenNavigation.Link(settings, left: null, right: null, up: null, down: start);
         // Up from the road button finds its menu when it is open, and the vehicles button otherwise.
         ScreenNavigation.Link(theme, left: null, right: vehicle, up: null, down: null);
-        // The menu's row keeps to itself sideways and goes down to the button that opened it.
+        // The menu's row keeps to itself sideways; up and down find the nearest control that way.
         var slots = main.Find(StartScreen.ThemeMenuPath + "/Row")!.GetComponentsInChildren<Velkin.Engine.UI.Button>(true);
         for (int i = 0; i < slots.Length; i++)
-            ScreenNavigation.Link(slots[i], i > 0 ? slots[i - 1] : null, i + 1 < slots.Length ? slots[i + 1] : null, null, theme);
+            ScreenNavigation.Link(slots[i], i > 0 ? slots[i - 1] : null, i + 1 < slots.Length ? slots[i + 1] : null, null, null);
     }
 }
