@@ -1,10 +1,11 @@
 using Velkin.Game.Content;
+using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, and a car upside down in the jump's roll.</summary>
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, and a bike's fork pushed in on landing.</summary>
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
@@ -69,5 +70,27 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
         Save("flip-roll");
         Assert.True(vehicle.airborne && !vehicle.crashed);
         Assert.True(StepUntil(() => !vehicle.airborne, 60 * 3) && !vehicle.crashed, "the car did not land");
+    }
+
+    [WindowFact]
+    public void A_bikes_fork_is_pushed_in_as_it_lands_off_the_jump()
+    {
+        var bike = FlipJumpRunTests.DriveFromTitle("v.dirtbike", 2031);
+        FlipJumpRunTests.DriveUpToJump(bike);
+        var fork = bike.transform.Find(BikeBuilder.ForkPath)!.GetComponent<BikeFrontForkSuspensionController>()!;
+        float Travel() => (fork.wheelMesh!.localPosition.Y - fork.lowerLimit!.localPosition.Y) / (fork.upperLimit!.localPosition.Y - fork.lowerLimit.localPosition.Y);
+        float airborne = 0f;
+        bool Landing()
+        {
+            if (bike.airborne) airborne += Step;
+            var axle = fork.wheelMesh!.position;
+            // From the bike's right, a little ahead of the front wheel and low.
+            if (airborne > 0f) Look(axle + new Vector3(3.2f, 0.3f, 1.2f), axle + new Vector3(0f, 0.25f, -0.5f));
+            return airborne > 0.8f && !bike.airborne && Travel() > 0.6f;
+        }
+        Assert.True(StepUntil(Landing, 60 * 7), $"the bike never landed on a pushed-in fork (airborne {airborne:F2} s)");
+        Save("bike-fork-landing");
+        Assert.True(Travel() > 0.3f, $"the fork was out again at the picture ({Travel():F2})");
+        Assert.False(bike.crashed);
     }
 }

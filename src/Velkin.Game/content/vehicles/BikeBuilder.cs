@@ -28,6 +28,17 @@ public static class BikeBuilder
     /// <summary>The ankles' rests from the seat (half-width, up, forward): the look's, or pegs below and a little ahead.</summary>
     public static Vector3 Footrests(BikeLook look) => look.footrests ?? new Vector3(0.2f, -0.46f, 0.14f);
 
+    /// <summary>The front fork's sliding lower legs and the rear swing arm, under the body's meshes.</summary>
+    public const string ForkPath = "Body/Mesh/Fork", ForkSliderName = "Slider", SwingArmPath = "Body/Mesh/SwingArm", SwingArmPivotName = "SwingArmPivot";
+
+    /// <summary>How far along the fork, from the axle, its lower legs reach; the rest of its length is the fixed upper tubes.</summary>
+    private const float SliderShare = 0.45f;
+
+    /// <summary>How much of the wheelbase the swing arm spans, from the rear axle forward to its pivot on the frame.</summary>
+    private const float SwingArmShare = 0.42f;
+
+    private const float Suspension = 0.2f;
+
     public static GameObject Build(BikeLook look, bool ghost = false)
     {
         float r = look.wheelRadius, half = look.wheelBase / 2f, seatY = look.seatHeight;
@@ -62,8 +73,9 @@ public static class BikeBuilder
             parts.Add(VehiclePart.Box(0.3f, 0.22f, 0.5f, 0f, seatY + 0.12f, half * 0.3f, look.paint));
             parts.Add(VehiclePart.Box(0.28f, 0.1f, 0.55f, 0f, seatY, -half * 0.3f, Seat));
             var fork = VehiclePart.Box(0.05f, seatY + 0.1f, 0.05f, 0.09f, (r + seatY + 0.4f) / 2f, half - 0.08f, Chrome, pitch: -18f);
-            parts.Add(fork);
-            parts.Add(fork.Mirrored());
+            var tubes = Stanchion(fork);
+            parts.Add(tubes);
+            parts.Add(tubes.Mirrored());
             parts.AddRange(Handlebar(look, fork));
             if (!look.floorboard) parts.AddRange(Footpegs(look));
             parts.Add(VehiclePart.Barrel(0.2f, 0.08f, 0f, seatY + 0.25f, half - 0.05f, Lamp));
@@ -94,10 +106,68 @@ public static class BikeBuilder
             var driver = body.Find("DriverPosition")!;
             VehicleKit.Anchor(driver, Vehicle.LeftFootAnchorName, new Vector3(-footrests.X, footrests.Y, footrests.Z));
             VehicleKit.Anchor(driver, Vehicle.RightFootAnchorName, new Vector3(footrests.X, footrests.Y, footrests.Z));
-            VehicleFrame.Wheel(body, "WheelF", 0f, half, r, 0.2f, look.mass / 2f, wheel, material, true, false);
-            VehicleFrame.Wheel(body, "WheelR", 0f, -half, r, 0.2f, look.mass / 2f, wheel, material, false, true);
+            var front = VehicleFrame.Wheel(body, "WheelF", 0f, half, r, Suspension, look.mass / 2f, wheel, material, true, false);
+            var rear = VehicleFrame.Wheel(body, "WheelR", 0f, -half, r, Suspension, look.mass / 2f, wheel, material, false, true);
+            Fork(body, look, front, material);
+            SwingArm(body, look, rear, material);
         }
         return root;
+    }
+
+    // The fork's line from its top down to the front axle.
+    private static (Vector3 axle, Vector3 down) ForkLine(BikeLook look)
+    {
+        float rake = 18f * MathF.PI / 180f;
+        return (new Vector3(0f, look.wheelRadius, look.wheelBase / 2f), new Vector3(0f, -MathF.Cos(rake), MathF.Sin(rake)));
+    }
+
+    // The upper, fixed part of a fork leg: the fork's box without its lower share.
+    private static VehiclePart Stanchion(VehiclePart fork)
+    {
+        float length = fork.size.Y, rake = fork.euler.X * MathF.PI / 180f;
+        float kept = length * (1f - SliderShare);
+        // Along the leg, from its centre towards its top, by half the share cut from the bottom.
+        var up = new Vector3(0f, MathF.Cos(rake), -MathF.Sin(rake)) * (length - kept) / 2f;
+        return VehiclePart.Box(fork.size.X, kept, fork.size.Z, fork.at.X, fork.at.Y + up.Y, fork.at.Z - up.Z, fork.color, pitch: fork.euler.X);
+    }
+
+    /// <summary>
+    /// The fork's lower legs and axle, which slide with the front wheel's suspension between its two limits: the
+    /// axle's places with the suspension full out and fully in.
+    /// </summary>
+    private static void Fork(Transform body, BikeLook look, Wheel front, Material material)
+    {
+        var mesh = body.Find("Mesh")!;
+        var fork = VehicleKit.Anchor(mesh, "Fork", Vector3.Zero);
+        var (axle, down) = ForkLine(look);
+        float length = (look.seatHeight + 0.1f) * SliderShare;
+        var middle = -down * length / 2f;
+        var legs = new List<VehiclePart>
+        {
+            VehiclePart.Box(0.07f, length, 0.07f, 0.09f, middle.Y, middle.Z, new Color(0.2f, 0.2f, 0.22f), pitch: -18f),
+            VehiclePart.Axle(0.05f, look.tyreWidth + 0.26f, 0f, 0f, 0f, Chrome),
+        };
+        legs.Add(legs[0].Mirrored());
+        var slider = VehicleKit.Model(ForkSliderName, fork, VehicleKit.Combine(look.prefab + "_Fork", legs), material);
+        slider.transform.localPosition = axle;
+        var controller = fork.gameObject.AddComponent<BikeFrontForkSuspensionController>();
+        controller.wheel = front;
+        controller.wheelMesh = slider.transform;
+        controller.upperLimit = VehicleKit.Anchor(fork, "UpperLimit", axle + Vector3.UnitY * Suspension / 2f);
+        controller.lowerLimit = VehicleKit.Anchor(fork, "LowerLimit", axle - Vector3.UnitY * Suspension / 2f);
+    }
+
+    /// <summary>Two arms from the rear axle forward to a pivot on the frame, riding on the rear wheel as it moves.</summary>
+    private static void SwingArm(Transform body, BikeLook look, Wheel rear, Material material)
+    {
+        float length = look.wheelBase * SwingArmShare, x = look.tyreWidth / 2f + 0.05f, r = look.wheelRadius;
+        var arm = new List<VehiclePart> { VehiclePart.Box(0.05f, 0.07f, length, x, 0f, length / 2f, look.frame) };
+        arm.Add(arm[0].Mirrored());
+        var swing = VehicleKit.Model("SwingArm", body.Find("Mesh")!, VehicleKit.Combine(look.prefab + "_SwingArm", arm), material);
+        swing.transform.localPosition = new Vector3(0f, r, -look.wheelBase / 2f);
+        var component = swing.AddComponent<BikeSwingArm>();
+        component.wheelAnchor = rear.transform.Find(Run.Wheel.MeshName);
+        component.linkageTarget = VehicleKit.Anchor(body, SwingArmPivotName, new Vector3(0f, r + 0.04f, -look.wheelBase / 2f + length));
     }
 
     // The bar across the grips, rubber on its ends, and a stem down to the top of the fork.
