@@ -158,4 +158,69 @@ public sealed class ScreenToolkitTests : TitleRunFixture
             Assert.True(Vector3.Dot(outwards, Vector3.Normalize(spark.up)) > 0.999f, $"{spark.name} does not point outwards");
         }
     }
+
+    [Fact]
+    public void Pressing_drive_dims_the_theme_buttons_picture_and_caption_while_the_title_takes_no_input()
+    {
+        LoadGameScene();
+        var theme = ScreenObject(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath + "/" + StartScreen.ThemeButtonPath)!;
+        Assert.True(StepUntil(() => theme.GetComponent<Button>()!.IsInteractable(), 60), "the title never took input");
+        var picture = theme.Find(StartScreen.ThemeIconPath)!.GetComponent<Graphic>()!;
+        var caption = theme.Find("Label")!.GetComponent<Graphic>()!;
+        var (pictureLit, captionLit) = (picture.color, caption.color);
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.StartButtonPath);
+        Runtime.Frame(Step);
+        Assert.Equal(new Color(pictureLit.r * 0.4f, pictureLit.g * 0.4f, pictureLit.b * 0.4f, 1f), picture.color);
+        Assert.Equal(new Color(captionLit.r * 0.4f, captionLit.g * 0.4f, captionLit.b * 0.4f, 1f), caption.color);
+    }
+
+    [Fact]
+    public void In_vehicle_selection_a_drag_and_the_right_stick_turn_the_plate_and_the_stick_tilts_the_view_within_its_limits()
+    {
+        LoadGameScene();
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        var turntable = EngineObject.FindObjectOfType<HorizontalPivot>()!.transform;
+        var tilt = EngineObject.FindObjectOfType<VerticalPivot>()!;
+        Assert.Equal(SelectionStageBuilder.TurntableName, turntable.name);
+        Assert.Same(Camera.main!.transform.parent, tilt.transform);
+
+        // The plate turns by itself at a steady rate; a drag to the right adds to that.
+        float Yaw() => turntable.eulerAngles.Y;
+        float Turned(Action during)
+        {
+            float before = Yaw();
+            during();
+            return Mathf.DeltaAngle(before, Yaw());
+        }
+        float idle = Turned(() => Runtime.RunFrames(20, Step));
+        VirtualInput.MoveMouse(new Vector2(400f, 360f));
+        Runtime.Frame(Step);
+        float dragged = Turned(() =>
+        {
+            VirtualInput.PressMouseButton(0);
+            for (int i = 1; i <= 20; i++)
+            {
+                VirtualInput.MoveMouse(new Vector2(400f + 12f * i, 360f));
+                Runtime.Frame(Step);
+            }
+            VirtualInput.ReleaseMouseButton(0);
+        });
+        Assert.True(MathF.Abs(dragged - idle) > 10f, $"a drag turned the plate {dragged}° against {idle}° idle");
+
+        VirtualInput.SetJoystickNames("Xbox Wireless Controller");
+        VirtualInput.SetJoystickAxis(1, 2, 1f);
+        float stick = Turned(() => Runtime.RunFrames(20, Step));
+        VirtualInput.SetJoystickAxis(1, 2, 0f);
+        Assert.True(MathF.Abs(stick - idle) > 10f, $"the stick turned the plate {stick}° against {idle}° idle");
+
+        foreach (float push in new[] { 1f, -1f })
+        {
+            VirtualInput.SetJoystickAxis(1, 3, push);
+            Runtime.RunFrames(120, Step);
+            Assert.InRange(tilt.tilt, -SelectionStageBuilder.MaximumTilt, -SelectionStageBuilder.MinimumTilt);
+            Assert.True(MathF.Abs(tilt.tilt) > 5f, "the stick does not tilt the view");
+        }
+        VirtualInput.SetJoystickAxis(1, 3, 0f);
+    }
 }

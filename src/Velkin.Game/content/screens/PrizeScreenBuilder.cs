@@ -87,6 +87,10 @@ internal static class PrizeScreenBuilder
         var car = ScreenNavigation.Button(t, PrizeScreen.PickBannerPath + "/RewardCar/Button");
         var costume = ScreenNavigation.Button(t, PrizeScreen.PickBannerPath + "/RewardCostume/Button");
         ScreenNavigation.Row([car, costume], null, null);
+        // A kind with nothing left to win reads as out of reach.
+        foreach (var kind in new[] { car, costume })
+            if (kind is not null)
+                ScreenKit.DimWhenDisabled(kind.gameObject, [.. kind.GetComponentsInChildren<Graphic>(true).Where(g => g.gameObject != kind.gameObject)]);
         // "Use it" waits for the reveal.
         t.Find(PrizeScreen.UsePath)!.gameObject.SetActive(false);
     }

@@ -190,6 +190,19 @@ internal static class ScreenKit
         return coin;
     }
 
+    /// <summary>
+    /// Dims the button's pictures and captions to 40 % while it cannot be pressed. Their colours are fixed from
+    /// here on, so a palette graphic's sync on the next show cannot lift the dimming.
+    /// </summary>
+    public static DimButtonHierarchy DimWhenDisabled(GameObject button, params Graphic[] images)
+    {
+        foreach (var image in images)
+            if (image.GetComponent<UIPaletteGraphic>() is { } palette) EngineObject.DestroyImmediate(palette);
+        var dim = button.AddComponent<DimButtonHierarchy>();
+        dim.images = images;
+        return dim;
+    }
+
     public static UiNode Dimmer(string name = "Dimmer") => new(name)
     {
         color = UiPalette.Dimmer, setup = static go => go.GetComponent<Image>()!.raycastTarget = true,

@@ -161,6 +161,9 @@ internal static class TitleScreenBuilder
         var main = screen.transform.Find(StartScreen.MainPath)!;
         ScreenTweens.Pulse(main.Find(StartScreen.StartButtonPath)!.gameObject);
         ScreenTweens.SlideIn(main.Find(StartScreen.ThemeMenuPath)!.gameObject, new Vector2(0f, -48f));
+        // The road's theme is fixed for a ghost race: its button then reads as out of reach.
+        var themeButton = main.Find(StartScreen.ThemeButtonPath)!;
+        ScreenKit.DimWhenDisabled(themeButton.gameObject, themeButton.Find(StartScreen.ThemeIconPath)!.GetComponent<Graphic>()!, themeButton.Find("Label")!.GetComponent<Graphic>()!);
         Velkin.Engine.UI.Button? B(string path) => main.Find(path)?.GetComponent<Velkin.Engine.UI.Button>();
         var (vehicle, start, costume, settings, theme) = (B(StartScreen.VehicleButtonPath), B(StartScreen.StartButtonPath), B(StartScreen.CostumeButtonPath), B(StartScreen.SettingsButtonPath), B(StartScreen.ThemeButtonPath));
         ScreenNavigation.Link(start, left: vehicle, right: costume, up: settings, down: null);

@@ -1,4 +1,5 @@
 using Velkin.Game.Road;
+using Velkin.Game.UI;
 using static Velkin.Game.Content.VehiclePart;
 
 namespace Velkin.Game.Content;
@@ -15,6 +16,12 @@ public static class SelectionStageBuilder
     public const string CameraName = "Main Camera";
     public const string SunName = "MainLight";
     public const int TurnDegreesPerSecond = 24;
+    public const string DragRectName = "DragRect";
+    public const string CameraPivotName = "CameraPivot";
+    public const float DragTurnSpeed = 3f;
+    public const float DragRunOut = 3f;
+    public const float MinimumTilt = -6f;
+    public const float MaximumTilt = 12f;
     public const float PlateRadius = 3.9f;
     /// <summary>The height of the plate's top, where a display stands.</summary>
     public const float PlateTop = 0.4f;
@@ -64,6 +71,28 @@ public static class SelectionStageBuilder
     }
 
     /// <summary>Spokes of a lighter grey on the plate, so its turning shows even while nothing stands on it.</summary>
+    /// <summary>
+    /// Lets the player turn the plate and tilt the view round it with a drag anywhere on the screen or the right
+    /// stick: the drag area is the whole canvas, under its controls; the camera hangs from a pivot at the stage's middle.
+    /// </summary>
+    public static void AddDragPivots(SelectionStage stage, Canvas canvas)
+    {
+        new UiNode(DragRectName).Build(canvas.transform).transform.SetAsFirstSibling();
+
+        var turn = stage.turntable.gameObject.AddComponent<HorizontalPivot>();
+        turn.initAngle = stage.turntable.localEulerAngles.Y;
+        turn.rotationSpeed = DragTurnSpeed;
+        turn.lerpSpeed = DragRunOut;
+
+        var pivot = new GameObject(CameraPivotName, stage.root).transform;
+        stage.camera.transform.SetParent(pivot, true);
+        var tilt = pivot.gameObject.AddComponent<VerticalPivot>();
+        tilt.rotationSpeed = DragTurnSpeed;
+        tilt.lerpSpeed = DragRunOut;
+        tilt.minimumTilt = MinimumTilt;
+        tilt.maximumTilt = MaximumTilt;
+    }
+
     private static Mesh SpokeMesh()
     {
         var parts = new List<VehiclePart>();

@@ -30,6 +30,7 @@ internal static class VehicleSelectionSceneBuilder
         stage.camera.clearFlags = CameraClearFlags.Skybox;
         Display(stage.pose);
         var canvas = SelectionSceneShell.Build(stage.root);
+        SelectionStageBuilder.AddDragPivots(stage, canvas);
         var screen = Tree().Build(canvas.transform);
         Finish(screen);
         PackScreensBuilder.Build(canvas.transform);
