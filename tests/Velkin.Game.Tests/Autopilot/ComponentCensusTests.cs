@@ -10,10 +10,11 @@ using Xunit.Abstractions;
 namespace Velkin.Game.Tests.Autopilot;
 
 /// <summary>
-/// What a player's session holds: boot through the splash to the title, the settings and credits, runs in every
-/// theme with a car and a two-wheeler, pause, the crash, photo mode, the end screens, a ghost race and a watched
-/// run, the prize, the selection scenes. Every component type the game defines must be seen active somewhere in it,
-/// but for the few that nothing in the game starts by design.
+/// What a player's sessions hold, in two sessions from the boot through the splash to the title: the title's notes, the
+/// settings, credits and maker's screen, runs in every theme with a car and with a two-wheeler, pause, the crash, photo
+/// mode, the end screens, the Christmas gift, a ghost race and a watched run, the prize, the selection scenes. Every
+/// component type the game defines must be seen active somewhere in them, but for the few that nothing in the game
+/// starts by design.
 /// </summary>
 [Collection("Runtime")]
 public sealed class ComponentCensusTests : AppFixture
@@ -22,27 +23,64 @@ public sealed class ComponentCensusTests : AppFixture
 
     public ComponentCensusTests(ITestOutputHelper output) => this.output = output;
 
-    private const int Pickup = 2, Scooter = 5, Dirtbike = 6;
+    private const int Rustbucket = 0, Pickup = 2, Scooter = 5, Dirtbike = 6;
     private static readonly (int male, int female) SantaCostumes = (61, 62);
 
+    // What each session saw, by name; the census is checked once every session has run.
+    private static readonly Dictionary<string, IReadOnlySet<Type>> Sessions = new();
+    private static readonly string[] SessionNames = ["drives", "rounds"];
+
     [Fact]
-    public void Every_component_type_the_game_defines_is_seen_active_in_a_players_session_but_those_nothing_starts()
+    public void A_session_of_drives_in_every_theme_with_a_pause_a_picture_a_ghost_race_and_a_watched_run() => Census("drives", 5, PlayDrives);
+
+    [Fact]
+    public void A_session_of_rides_in_every_theme_with_the_christmas_gift_the_prize_and_the_selection_scenes() => Census("rounds", 8, PlayRounds);
+
+    /// <summary>
+    /// Plays a session under the census. The sessions together make the player's sessions, so whichever runs last
+    /// checks them all (the class's tests run in one process).
+    /// </summary>
+    private void Census(string session, int seed, Action<Pilot, List<string>> play)
     {
         TestClock.Use(() => DateTime.UtcNow + clockAhead);
         ComponentCensus.Start();
-        IReadOnlySet<Type> seen;
         var summary = new List<string>();
         try
         {
-            PlaySession(summary);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using (var pilot = new Pilot(seed) { crashAfter = (60f, 110f) })
+            {
+                Assert.True(pilot.Boot(), "the title screen never came");
+                play(pilot, summary);
+                summary.Add("screens: " + string.Join(", ", pilot.summary.screensSeen));
+                Assert.Empty(pilot.summary.exceptions);
+                Assert.Empty(pilot.summary.errors);
+            }
+            summary.Add($"{clock.Elapsed.TotalSeconds:F1} s in all");
         }
         finally
         {
-            seen = ComponentCensus.Stop();
+            var seen = ComponentCensus.Stop();
             TestClock.Reset();
+            lock (Sessions) Sessions[session] = seen;
+            output.WriteLine(string.Join("\n", summary));
         }
-        output.WriteLine(string.Join("\n", summary));
+        IReadOnlySet<Type>[] all;
+        lock (Sessions)
+        {
+            var missing = SessionNames.Where(n => !Sessions.ContainsKey(n)).ToList();
+            if (missing.Count > 0)
+            {
+                output.WriteLine($"the census is checked once the {string.Join(" and ", missing)} session has run too");
+                return;
+            }
+            all = Sessions.Values.ToArray();
+        }
+        Check(all.SelectMany(static s => s).ToHashSet());
+    }
 
+    private void Check(HashSet<Type> seen)
+    {
         var defined = typeof(ProcessState).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters).ToList();
         // A type counts as seen when it or a type derived from it was.
@@ -55,7 +93,9 @@ public sealed class ComponentCensusTests : AppFixture
         if (placedNow.Count > 0) output.WriteLine("placed now, to drop from the list still to place: " + string.Join(", ", placedNow));
 
         var stray = unseen.Where(n => !ComponentsNothingStarts.ByDesign.ContainsKey(n) && !ComponentsNothingStarts.StillToPlace.Contains(n)).ToList();
-        Assert.True(stray.Count == 0, "never seen active in the session: " + string.Join(", ", stray));
+        // The road's rarer pieces (the teleport gates, the snowball throwers) are met on the roads these sessions' seeds
+        // lay; a change to the road can move one out of them, and another seed brings it back.
+        Assert.True(stray.Count == 0, "never seen active in the sessions: " + string.Join(", ", stray));
         // A type the game starts after all is no longer one that nothing starts.
         var started = ComponentsNothingStarts.ByDesign.Keys.Where(n => !unseen.Contains(n)).ToList();
         Assert.True(started.Count == 0, "listed as started by nothing, yet seen active: " + string.Join(", ", started));
@@ -74,16 +114,14 @@ public sealed class ComponentCensusTests : AppFixture
     // The game scene's interface: a new one with each scene the runs load.
     private static HUDManager hud => HUDManager.instance!;
 
-    // Set for the session's last run: Christmas Eve of the seasons' dated year, on a clock that runs, so the
-    // season's end-of-run gift is in play.
+    // Set for the last ride: Christmas Eve of the seasons' dated year, on a clock that runs, so the season's
+    // end-of-run gift is in play.
     private TimeSpan clockAhead;
 
-    private void PlaySession(List<string> summary)
+    // The title's notes and settings, then a car and a two-wheeler in turn through the themes: the first drive is
+    // paused and resumed and visits photo mode; then a ghost race and a watched run from the game-over screen.
+    private void PlayDrives(Pilot pilot, List<string> summary)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        using var pilot = new Pilot(seed: 5) { crashAfter = (60f, 110f) };
-        Assert.True(pilot.Boot(), "the title screen never came");
-        summary.Add($"{clock.Elapsed.TotalSeconds:F1} s: the title");
         var title = hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
 
         // A note on the title opens its popup, and the popup's button closes it.
@@ -114,35 +152,31 @@ public sealed class ComponentCensusTests : AppFixture
         pilot.Click((RectTransform)settings.GetComponent<SettingsScreen>()!.backButton!.transform);
         Assert.True(pilot.Until(() => hud.currentScreen == HUDManager.Screen.Start, 120), "the settings did not lead back to the title");
 
-        summary.Add($"{clock.Elapsed.TotalSeconds:F1} s: the settings seen");
-        // A car in each theme, then a two-wheeler in each; the first run is paused and resumed and visits photo mode.
-        // The pickup carries loose cargo; the last runs wear a costume that leaves a trail.
-        (int theme, int vehicle)[] runs = [(0, 0), (1, Scooter), (2, 0), (3, Dirtbike), (0, Dirtbike), (1, Pickup), (2, Scooter), (3, 0)];
-        pilot.themeOf = i => i < runs.Length ? runs[i].theme : null;
         pilot.photoAfter = (i, _) => i == 0;
         var pause = new PauseOnce();
         pilot.afterFrame = pause.Step;
-        for (int i = 0; i < runs.Length; i++)
-        {
-            if (i == runs.Length - 1) clockAhead = new DateTime(2016, 12, 24, 11, 0, 0) - DateTime.UtcNow;
-            GameData.SetVehicleUnlocked(runs[i].vehicle);
-            GameData.SetVehicle(runs[i].vehicle);
-            if (i == runs.Length - 2)
-                foreach (var (driver, costume) in new[] { (0, SantaCostumes.male), (1, SantaCostumes.female) })
-                {
-                    GameData.SetCostumeUnlocked(costume);
-                    GameData.SetCostume(driver, costume);
-                }
-            var run = pilot.PlayRun();
-            summary.Add($"{clock.Elapsed.TotalSeconds:F1} s: {run} on {(GameManager.instance?.playerVehicle is { } v && v ? v.name : "?")}");
-            Assert.True(run.reachedGameOver, $"run {i} never reached the game-over screen");
-            pilot.afterFrame = null;
-        }
+        PlayRuns(pilot, summary, [(0, Rustbucket), (1, Scooter), (2, Rustbucket), (3, Dirtbike)], onStart: _ => { });
         Assert.True(pause.done, "the first run was never paused and resumed, or no picture was taken in photo mode");
         Assert.True(pilot.PlayRun(RunKind.GhostRace).reachedGameOver, "the ghost race never ended");
         Assert.True(pilot.PlayRun(RunKind.Watch).reachedGameOver, "the watched run never ended");
+    }
 
-        summary.Add($"{clock.Elapsed.TotalSeconds:F1} s: ghost and watched");
+    // A two-wheeler and a car in turn through the themes, the pickup with its loose cargo, the last in the season's
+    // costume that leaves a trail and on Christmas Eve, for the gift; then the prize and the selection scenes.
+    private void PlayRounds(Pilot pilot, List<string> summary)
+    {
+        PlayRuns(pilot, summary, [(0, Dirtbike), (1, Pickup), (2, Scooter), (3, Rustbucket)], onStart: i =>
+        {
+            if (i < 3) return;
+            clockAhead = new DateTime(2016, 12, 24, 11, 0, 0) - DateTime.UtcNow;
+            foreach (var (driver, costume) in new[] { (0, SantaCostumes.male), (1, SantaCostumes.female) })
+            {
+                GameData.SetCostumeUnlocked(costume);
+                GameData.SetCostume(driver, costume);
+            }
+        });
+        Assert.Contains(nameof(HUDManager.Screen.GiftCollect), pilot.summary.screensSeen);
+
         // The prize from the game-over screen's banner, once its coins are there.
         var over = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
         GameData.AddPresentCoins(500);
@@ -156,18 +190,34 @@ public sealed class ComponentCensusTests : AppFixture
         pilot.Frames(90);
         pilot.Tap(KeyCode.Return);
         pilot.Frames(60 * 5);
-        pilot.Tap(KeyCode.Return);
-        pilot.Frames(60 * 3);
-        summary.Add($"after the prize: {Pilot.shown}, started {GameManager.gameStarted}, intro {GameManager.introMode}");
+        for (int i = 0; i < 5 && Pilot.shown == HUDManager.Screen.Prize; i++)
+        {
+            summary.Add($"prize: {string.Join(" | ", hud.GetScreenObject(HUDManager.Screen.Prize)!.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled).Select(t => t.text))}");
+            pilot.Tap(KeyCode.Return);
+            pilot.Frames(120);
+        }
+        Assert.True(pilot.Until(() => Pilot.shown == HUDManager.Screen.Start && GameManager.introMode, 60 * 10), $"the prize did not lead back to the title (on {Pilot.shown})");
 
-        summary.Add($"{clock.Elapsed.TotalSeconds:F1} s: prize");
         // The selection scenes by the buttons, and back to the title.
         Assert.True(pilot.VisitSelection(vehicles: true), string.Join("; ", pilot.summary.errors));
         Assert.True(pilot.VisitSelection(vehicles: false), string.Join("; ", pilot.summary.errors));
-        summary.Add($"{clock.Elapsed.TotalSeconds:F1} s: the end");
-        summary.Add("screens: " + string.Join(", ", pilot.summary.screensSeen));
-        Assert.Empty(pilot.summary.exceptions);
-        Assert.Empty(pilot.summary.errors);
+    }
+
+    // Runs from the title or the game-over screen, each in its theme and vehicle, each to the game-over screen.
+    private static void PlayRuns(Pilot pilot, List<string> summary, (int theme, int vehicle)[] runs, Action<int> onStart)
+    {
+        int first = pilot.summary.runs.Count;
+        pilot.themeOf = i => i - first is int k && k >= 0 && k < runs.Length ? runs[k].theme : null;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            GameData.SetVehicleUnlocked(runs[i].vehicle);
+            GameData.SetVehicle(runs[i].vehicle);
+            onStart(i);
+            var run = pilot.PlayRun();
+            summary.Add($"{run} on {(GameManager.instance?.playerVehicle is { } v && v ? v.name : "?")}");
+            Assert.True(run.reachedGameOver, $"run {i} never reached the game-over screen");
+            pilot.afterFrame = null;
+        }
     }
 
     /// <summary>

@@ -45,13 +45,13 @@ internal static class ComponentsNothingStarts
     {
         // The run's scenes: the needle, flip triggers, the bikes' fork and swing arm, the driver's finishing
         // components, the intro's shot events, sounds and effects of bodies, the small scene helpers.
-        "SpeedoNeedle", "FlipCarTrigger", "BikeFrontForkSuspensionController", "BikeSwingArm", "DriverHeadLook", "SetLegMeshes",
+        "FlipCarTrigger", "BikeFrontForkSuspensionController", "BikeSwingArm", "DriverHeadLook", "SetLegMeshes",
         "SetStateOnCutsceneEvent", "CollisionSound", "AE_CoinBling", "AE_PlayFX", "AE_PlaySound", "BoundedParticleSystem",
         "AnimationTimeOffset", "BlinkObject", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable",
         // The interface toolkit on the screens: tweens, palettes, layouts, pivots, adapters, margins, shapes, texts
         // and project looks, scene changes.
-        "TweenManager", "TweenAnchors", "TweenBlendShape", "TweenColor", "TweenGradient", "TweenGroupAlpha", "TweenImageFill", "TweenLayoutElement",
-        "TweenPosition", "TweenRotation", "TweenScale", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
+        "TweenAnchors", "TweenBlendShape", "TweenColor", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
+        "TweenRotation", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
         "UIPaletteGraphic", "UIColorGroup", "UIColorGroupSet", "ImageColourCycle", "FadeImageOverTime",
         "DynamicGridLayout", "DynamicGridLayoutGroup", "DynamicGridLayoutGroupLegacy", "RadialLayoutGroup", "TarvexScrollRect", "ScrollElement", "IgnoreLayout",
         "DimButtonHierarchy", "HorizontalPivot", "VerticalPivot", "ScrollToSelected",
