@@ -22,5 +22,8 @@ public static class ComponentCensus
 
     public static bool running => seen is not null;
 
+    /// <summary>The types seen active so far in the running census (empty when none runs).</summary>
+    public static IReadOnlySet<Type> seenSoFar => seen ?? (IReadOnlySet<Type>)new HashSet<Type>();
+
     internal static void Note(Component c) => seen?.Add(c.GetType());
 }

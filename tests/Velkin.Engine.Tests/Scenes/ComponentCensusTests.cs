@@ -24,6 +24,7 @@ public sealed class ComponentCensusTests
         // The reset dropped those objects, not the census.
         new GameObject("cam").AddComponent<Camera>();
         Assert.True(ComponentCensus.running);
+        Assert.Equal([typeof(Camera)], ComponentCensus.seenSoFar.Where(t => t != typeof(Transform)));
         var seen = ComponentCensus.Stop();
         Runtime.Reset();
 

@@ -52,6 +52,7 @@ public sealed class ComponentCensusTests : AppFixture
             {
                 Assert.True(pilot.Boot(), "the title screen never came");
                 play(pilot, summary);
+                PlayOn(pilot, summary, session, clock);
                 summary.Add("screens: " + string.Join(", ", pilot.summary.screensSeen));
                 Assert.Empty(pilot.summary.exceptions);
                 Assert.Empty(pilot.summary.errors);
@@ -79,22 +80,58 @@ public sealed class ComponentCensusTests : AppFixture
         Check(all.SelectMany(static s => s).ToHashSet());
     }
 
+    private static readonly List<Type> Defined = typeof(ProcessState).Assembly.GetTypes()
+        .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters).ToList();
+
+    // The game's component types not seen among those given, by name; a type counts as seen when it or a type
+    // derived from it was.
+    private static List<string> Unseen(IEnumerable<Type> seen)
+    {
+        var reached = seen.SelectMany(t => Ancestors(t)).ToHashSet();
+        return Defined.Where(t => !reached.Contains(t)).Select(Name).Order(StringComparer.Ordinal).ToList();
+    }
+
+    private static bool Explained(string type) => ComponentsNothingStarts.ByDesign.ContainsKey(type) || ComponentsNothingStarts.StillToPlace.Contains(type);
+
+    /// <summary>
+    /// In the session that completes the census: what the road and the pickups bring by chance (a teleport gate, a
+    /// snowball thrower, a weapon) may not have come yet, so the player plays on, a run at a time through the themes,
+    /// while some type is still unseen, for at most <see cref="PlayOnRuns"/> runs and <see cref="PlayOnSeconds"/> seconds.
+    /// </summary>
+    private static void PlayOn(Pilot pilot, List<string> summary, string session, System.Diagnostics.Stopwatch clock)
+    {
+        IReadOnlySet<Type>[] others;
+        lock (Sessions)
+        {
+            if (SessionNames.Any(n => n != session && !Sessions.ContainsKey(n))) return;
+            others = Sessions.Where(kv => kv.Key != session).Select(kv => kv.Value).ToArray();
+        }
+        for (int extra = 0; extra < PlayOnRuns && clock.Elapsed.TotalSeconds < PlayOnSeconds; extra++)
+        {
+            var missing = Unseen(others.SelectMany(static s => s).Concat(ComponentCensus.seenSoFar)).Where(n => !Explained(n)).ToList();
+            if (missing.Count == 0) return;
+            int theme = extra % 4;
+            pilot.themeOf = _ => theme;
+            GameData.SetVehicle(extra % 2 == 0 ? Scooter : Rustbucket);
+            var run = pilot.PlayRun();
+            summary.Add($"played on for {string.Join(", ", missing)}: {run}");
+        }
+    }
+
+    private const int PlayOnRuns = 8;
+    private const double PlayOnSeconds = 22;
+
     private void Check(HashSet<Type> seen)
     {
-        var defined = typeof(ProcessState).Assembly.GetTypes()
-            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters).ToList();
-        // A type counts as seen when it or a type derived from it was.
-        var reached = seen.SelectMany(t => Ancestors(t)).ToHashSet();
-        var unseen = defined.Where(t => !reached.Contains(t)).Select(Name).Order(StringComparer.Ordinal).ToList();
+        var defined = Defined;
+        var unseen = Unseen(seen);
         output.WriteLine($"{defined.Count} component types, {defined.Count - unseen.Count} seen active");
         output.WriteLine("by design: " + string.Join(", ", unseen.Where(ComponentsNothingStarts.ByDesign.ContainsKey)));
         output.WriteLine("still to place: " + string.Join(", ", unseen.Where(ComponentsNothingStarts.StillToPlace.Contains)));
         var placedNow = ComponentsNothingStarts.StillToPlace.Where(n => !unseen.Contains(n)).ToList();
         if (placedNow.Count > 0) output.WriteLine("placed now, to drop from the list still to place: " + string.Join(", ", placedNow));
 
-        var stray = unseen.Where(n => !ComponentsNothingStarts.ByDesign.ContainsKey(n) && !ComponentsNothingStarts.StillToPlace.Contains(n)).ToList();
-        // The road's rarer pieces (the teleport gates, the snowball throwers) are met on the roads these sessions' seeds
-        // lay; a change to the road can move one out of them, and another seed brings it back.
+        var stray = unseen.Where(n => !Explained(n)).ToList();
         Assert.True(stray.Count == 0, "never seen active in the sessions: " + string.Join(", ", stray));
         // A type the game starts after all is no longer one that nothing starts.
         var started = ComponentsNothingStarts.ByDesign.Keys.Where(n => !unseen.Contains(n)).ToList();

@@ -43,23 +43,21 @@ internal static class ComponentsNothingStarts
     /// </summary>
     public static readonly IReadOnlySet<string> StillToPlace = new HashSet<string>
     {
-        // The run's scenes: the needle, flip triggers, the bikes' fork and swing arm, the driver's finishing
+        // The run's scenes: the bikes' fork and swing arm, the driver's finishing
         // components, the intro's shot events, sounds and effects of bodies, the small scene helpers.
-        "FlipCarTrigger", "BikeFrontForkSuspensionController", "BikeSwingArm", "DriverHeadLook", "SetLegMeshes",
+        "BikeFrontForkSuspensionController", "BikeSwingArm", "DriverHeadLook", "SetLegMeshes",
         "SetStateOnCutsceneEvent", "CollisionSound", "AE_CoinBling", "AE_PlayFX", "AE_PlaySound", "BoundedParticleSystem",
         "AnimationTimeOffset", "BlinkObject", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable",
         // The interface toolkit on the screens: tweens, palettes, layouts, pivots, adapters, margins, shapes, texts
         // and project looks, scene changes.
         "TweenAnchors", "TweenBlendShape", "TweenColor", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
         "TweenRotation", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
-        "UIPaletteGraphic", "UIColorGroup", "UIColorGroupSet", "ImageColourCycle", "FadeImageOverTime",
-        "DynamicGridLayout", "DynamicGridLayoutGroup", "DynamicGridLayoutGroupLegacy", "RadialLayoutGroup", "TarvexScrollRect", "ScrollElement", "IgnoreLayout",
-        "DimButtonHierarchy", "HorizontalPivot", "VerticalPivot", "ScrollToSelected",
+        "UIColorGroup", "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "DimButtonHierarchy", "HorizontalPivot", "VerticalPivot",
         "AspectObjectHandler", "AspectRatioScaler", "AspectRatioFitterScaler", "TarvexCanvasScaler", "DeviceMargin", "DeviceMarginElement",
         "DeviceOrientation", "OrientationController",
         "UICircle", "UICappedBar", "TranslationFontSize", "ProjectImageLoader", "ProjectObjectEnabler",
         "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground",
-        // Placed nowhere yet: the camera-following environment object, and water ripples this session's runs may miss.
+        // Placed nowhere yet: the camera-following environment object, and water ripples the sessions' runs may miss.
         "EnvSystemCameraController", "RippleSpread",
     };
 }
