@@ -57,7 +57,9 @@ internal static class ComponentsNothingStarts
         "DeviceOrientation", "OrientationController",
         "UICircle", "UICappedBar", "TranslationFontSize", "ProjectImageLoader", "ProjectObjectEnabler",
         "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground",
-        // Placed nowhere yet: the camera-following environment object, and water ripples the sessions' runs may miss.
-        "EnvSystemCameraController", "RippleSpread",
+        // Placed nowhere: the environment object that follows the cameras.
+        "EnvSystemCameraController",
+        // Placed, but met only when something falls from a bridge into the river below, which no run of the sessions does.
+        "RippleSpread",
     };
 }
