@@ -1,4 +1,5 @@
 using Velkin.Game.Content;
+using Velkin.Game.Run;
 using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.Road;
@@ -11,12 +12,12 @@ public sealed class PickupWindowTests : RoadWindowFixture
     }
 
     [WindowFact]
-    public void The_seven_pickups_read_as_what_they_are_over_the_road_within_the_draw_budget()
+    public void The_pickups_read_as_what_they_are_over_the_road_within_the_draw_budget()
     {
         var pool = PickupTemplates.AddPool(new GameObject("Pickups").transform);
         var (_, body, cam) = LayRoad(2026, new Vector3(10f, 0f, 0f));
         float z = body.position.Z + 12f;
-        for (int kind = 0; kind < 7; kind++) pool.SpawnPickup(new Vector3(-6f + kind * 2f, 0f, z), kind);
+        foreach (int kind in PickupManager.Kinds) pool.SpawnPickup(new Vector3(-6f + kind * 2f, 0f, z), kind);
         cam.transform.position = new Vector3(0f, 2.6f, z - 9f);
         Runtime.Frame(Step);
         Runtime.Frame(Step);

@@ -6,7 +6,7 @@ using Kind = Velkin.Game.Run.PickupManager.PickupType;
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The seven pickup templates in kind order: a gold coin, the crash-effect box with its four effects on display,
+/// The pickup templates, one a kind in kind order: a gold coin, the crash-effect box with its effects on display,
 /// an armour plate, a shield bubble, a pair of machine guns, a missile and an hourglass. Each floats over the road
 /// in a trigger sphere that the vehicle, the thrown driver and the hamster ball collect.
 /// </summary>
@@ -25,12 +25,23 @@ internal static class PickupTemplates
     private static readonly Color Blue = new(0.35f, 0.7f, 1f);
     private static readonly Color Wood = new(0.72f, 0.5f, 0.25f);
 
-    public static GameObject[] All() => made is { } m && m.All(static t => t) ? m : made =
-    [
-        Coin(), CrashEffectBox(), Armour(), Shield(), Guns(), Missile(), Hourglass(),
-    ];
+    /// <summary>One template a kind, in kind order.</summary>
+    public static GameObject[] All() => made is { } m && m.All(static t => t) ? m : made = [.. PickupManager.Kinds.Select(Template)];
 
-    /// <summary>Adds the chooser and the pool, holding the seven templates, under <paramref name="parent"/>.</summary>
+#pragma warning disable CS8524 // every named kind has its template; a value no kind has is not asked for
+    private static GameObject Template(Kind kind) => kind switch
+    {
+        Kind.CoinPickup => Coin(),
+        Kind.CrashEffectPickup => CrashEffectBox(),
+        Kind.ArmorPickup => Armour(),
+        Kind.ShieldPickup => Shield(),
+        Kind.LMGPickup => Guns(),
+        Kind.LauncherPickup => Missile(),
+        Kind.HourglassPickup => Hourglass(),
+    };
+#pragma warning restore CS8524
+
+    /// <summary>Adds the chooser and the pool, holding a template a kind, under <paramref name="parent"/>.</summary>
     public static PickupPool AddPool(Transform parent)
     {
         var go = new GameObject("PickupManager", parent);

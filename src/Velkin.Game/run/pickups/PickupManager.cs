@@ -16,25 +16,41 @@ public partial class PickupManager : Behaviour
 
     public static PickupInfo[]? pickups;
 
-    public static readonly Vehicle.Ability[] vehicleAbilityByPickupType =
-    [
-        Vehicle.Ability.None, Vehicle.Ability.None, Vehicle.Ability.Armor, Vehicle.Ability.Shield,
-        Vehicle.Ability.LMG, Vehicle.Ability.Missiles, Vehicle.Ability.Hourglass, Vehicle.Ability.None,
-    ];
+    /// <summary>The Kinds in value order: a kind's value is its index in every per-kind table and in the pool.</summary>
+    public static readonly PickupType[] Kinds = Enum.GetValues<PickupType>();
 
+    // The eighth entry belongs to no kind.
+    public static readonly Vehicle.Ability[] vehicleAbilityByPickupType = [.. Kinds.Select(k => Row(k).ability), Vehicle.Ability.None];
+
+    /// <summary>By ability value from 0 up: the kind that grants it.</summary>
     public static readonly PickupType[] pickupTypebyVehicleAbility =
-    [
-        PickupType.LauncherPickup, PickupType.ShieldPickup, PickupType.ArmorPickup, PickupType.LMGPickup, PickupType.HourglassPickup,
-    ];
+        [.. Enum.GetValues<Vehicle.Ability>().Where(a => a >= 0).Order().Select(a => Kinds.Single(k => Row(k).ability == a))];
 
     public static HandlePercentilesBefore? onHandlePercentilesBefore;
     public static HandlePercentilesAfter? onHandlePercentilesAfter;
 
-    public static readonly float[] spawnChances = [1f, 0.05f, 0.1f, 0.1f, 0.1f, 0f, 0.1f];
-    public static readonly float[] rangeLimits = [0f, 1000f, 500f, 1000f, 750f, 750f, 500f];
+    public static readonly float[] spawnChances = [.. Kinds.Select(k => Row(k).chance)];
+    public static readonly float[] rangeLimits = [.. Kinds.Select(k => Row(k).rangeLimit)];
 
     public static PickupType lastSpawnType = PickupType.CoinPickup;
 
+
+    /// <summary>
+    /// A kind's row: the ability it grants, its chance weight and the least distance in metres between two of it. A
+    /// new kind is one value of <see cref="PickupType"/>, one row here and one template where the pickups are built.
+    /// </summary>
+#pragma warning disable CS8524 // every named kind has its row; a value no kind has is not asked for
+    private static (Vehicle.Ability ability, float chance, float rangeLimit) Row(PickupType kind) => kind switch
+    {
+        PickupType.CoinPickup => (Vehicle.Ability.None, 1f, 0f),
+        PickupType.CrashEffectPickup => (Vehicle.Ability.None, 0.05f, 1000f),
+        PickupType.ArmorPickup => (Vehicle.Ability.Armor, 0.1f, 500f),
+        PickupType.ShieldPickup => (Vehicle.Ability.Shield, 0.1f, 1000f),
+        PickupType.LMGPickup => (Vehicle.Ability.LMG, 0.1f, 750f),
+        PickupType.LauncherPickup => (Vehicle.Ability.Missiles, 0f, 750f),
+        PickupType.HourglassPickup => (Vehicle.Ability.Hourglass, 0.1f, 500f),
+    };
+#pragma warning restore CS8524
 
     /// <summary>Draws for the pickups come from their own stream, so the road's draws never shift them.</summary>
     internal static RandomSource source => RandomStreams.Of(RandomStream.Pickups);
@@ -82,7 +98,7 @@ public partial class PickupManager : Behaviour
         if (onHandlePercentilesBefore is { } before)
         {
             int forced = before();
-            // A hook value past the kinds would index out of the tables; such a value lets the chooser decide.
+            // A hook value past the Kinds would index out of the tables; such a value lets the chooser decide.
             if (forced >= 0 && forced < infos.Length)
             {
                 infos[forced].Spawn(pos);
@@ -96,7 +112,7 @@ public partial class PickupManager : Behaviour
         onHandlePercentilesAfter?.Invoke((int)chosen.type);
     }
 
-    /// <summary>The weighted walk over the eligible kinds; a remainder left by float rounding takes the last eligible kind.</summary>
+    /// <summary>The weighted walk over the eligible Kinds; a remainder left by float rounding takes the last eligible kind.</summary>
     internal static PickupInfo Choose(PickupInfo[] infos, Func<float, float, float> draw)
     {
         var eligible = new List<bool>(infos.Length);

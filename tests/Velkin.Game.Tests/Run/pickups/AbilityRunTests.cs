@@ -38,7 +38,7 @@ public sealed class AbilityRunTests : SeededRunFixture
         MachineGun.onFired += Fired;
         try
         {
-            for (int kind = 0; kind < 7; kind++) Collect(vehicle, kind);
+            foreach (int kind in PickupManager.Kinds) Collect(vehicle, kind);
             foreach (var ability in new[] { Vehicle.Ability.Missiles, Vehicle.Ability.Shield, Vehicle.Ability.LMG, Vehicle.Ability.Hourglass, Vehicle.Ability.Armor })
                 Assert.True(abilities.IsAbilityActive(ability), $"{ability} is not running");
             var shield = vehicle.transform.Find("Body/FX/ShieldFX")!.GetComponent<ShieldFXController>()!;

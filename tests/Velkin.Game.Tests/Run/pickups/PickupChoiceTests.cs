@@ -27,6 +27,15 @@ public sealed class PickupChoiceTests : IDisposable
         return PickupManager.pickups!;
     }
 
+    [Fact]
+    public void The_kind_rows_give_the_ability_tables_their_stored_values()
+    {
+        // Replays store kind values and ability values, so the derived tables must not move.
+        Assert.Equal([-2, -2, 2, 1, 3, 0, 4, -2], PickupManager.vehicleAbilityByPickupType.Select(a => (int)a));
+        Assert.Equal([5, 3, 2, 4, 6], PickupManager.pickupTypebyVehicleAbility.Select(k => (int)k));
+        Assert.Equal([0f, 1000f, 500f, 1000f, 750f, 750f, 500f], PickupManager.rangeLimits);
+    }
+
     [Theory]
     [InlineData(1.0f, Kind.CoinPickup)]
     [InlineData(1.04f, Kind.CrashEffectPickup)]

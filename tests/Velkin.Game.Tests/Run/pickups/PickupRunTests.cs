@@ -22,8 +22,7 @@ public sealed class PickupRunTests : RunFixture
     public void Sections_place_coins_along_the_road_from_their_spawn_points_and_the_vehicle_collects_them()
     {
         var (_, vehicle, pool) = StartRun();
-        Assert.Equal(7, pool.objects.Length);
-        for (int i = 0; i < 7; i++) Assert.Equal(((Kind)i).ToString(), pool.objects[i].name);
+        Assert.Equal(PickupManager.Kinds.Select(k => k.ToString()), pool.objects.Select(o => o.name));
         var coins = OnRoad().Where(p => p is CoinPickup).ToList();
         Assert.NotEmpty(coins);
         // The first run of the process is all coins for its first 250 m.
@@ -56,7 +55,7 @@ public sealed class PickupRunTests : RunFixture
         var record = VelkinReplayManager.currentReplay!;
         var abilities = vehicle.abilityManager!;
         var body = vehicle.rBody!;
-        for (int kind = 0; kind < 7; kind++)
+        foreach (int kind in PickupManager.Kinds)
         {
             var at = body.position + new Vector3(0f, -0.5f, 6f);
             PickupManager.pickups![kind].Spawn(at);
@@ -71,7 +70,7 @@ public sealed class PickupRunTests : RunFixture
         Assert.NotEqual(CrashEffect.Effect.None, vehicle.myDriver!.crashEffect);
         // Claims go to the record's own list, the one its container stores and a watched run applies.
         var claimed = record.pickupsClaimed.Select(c => c.pickupIndex).ToArray();
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6], claimed);
+        Assert.Equal(PickupManager.Kinds.Select(k => (int)k), claimed);
         Assert.Equal(0f, record.pickupsClaimed[0].duration);
         Assert.Null(record.pickups);
     }
@@ -109,8 +108,8 @@ public sealed class PickupRunTests : RunFixture
         Assert.Equal(-1, after);
 
         // A hook value past the kinds is no kind: the chooser decides and reports it.
-        PickupManager.onHandlePercentilesBefore = () => 7;
+        PickupManager.onHandlePercentilesBefore = () => PickupManager.Kinds.Length;
         PickupManager.RequestSpawn(new Vector3(0f, 0f, -1890f));
-        Assert.InRange(after, 0, 6);
+        Assert.Contains((Kind)after, PickupManager.Kinds);
     }
 }
