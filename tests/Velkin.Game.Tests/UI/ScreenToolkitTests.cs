@@ -223,4 +223,49 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         }
         VirtualInput.SetJoystickAxis(1, 3, 0f);
     }
+
+    [Fact]
+    public void A_display_cutout_moves_the_top_edges_controls_down_by_its_inset_and_none_without_one()
+    {
+        RectTransform Control(string screenPath) => (RectTransform)GameObject.Find(GameSceneBuilder.CanvasName)!.transform.Find(screenPath)!;
+        string settings = HUDManager.screenNames[(int)HUDManager.Screen.Start] + "/" + StartScreen.MainPath + "/" + StartScreen.SettingsButtonPath;
+        string coins = RunOverlayBuilder.Name + "/" + CommonScreen.CoinRootPath;
+        string drive = HUDManager.screenNames[(int)HUDManager.Screen.Start] + "/" + StartScreen.MainPath + "/" + StartScreen.StartButtonPath;
+        var built = new Dictionary<string, Vector2>();
+        foreach (float inset in new[] { 0f, 80f })
+        {
+            Velkin.Game.Base.Device.Reset();
+            Velkin.Game.Base.Device.sdkQuery = static () => 28;
+            Velkin.Game.Base.Device.cutoutQuery = () => [0f, 0f, 0f, inset];
+            LoadGameScene();
+            Runtime.RunFrames(2, Step);
+            float scale = GameObject.Find(GameSceneBuilder.CanvasName)!.GetComponent<Canvas>()!.scaleFactor;
+            foreach (string path in new[] { settings, coins, drive })
+            {
+                var at = Control(path).anchoredPosition;
+                if (inset == 0f) built[path] = at;
+                else Assert.Equal(built[path] - new Vector2(0f, path == drive ? 0f : inset / scale), at);
+            }
+        }
+    }
+
+    [Fact]
+    public void On_a_screen_higher_than_wide_the_title_breaks_its_line_in_two_and_stands_smaller()
+    {
+        LoadGameScene();
+        var main = ScreenObject(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath)!;
+        var (line, lines) = (main.Find("Tagline")!.gameObject, main.Find(TitleScreenBuilder.TaglinePortraitName)!.gameObject);
+        var title = main.Find("Title")!;
+        var vignette = (RectTransform)main.Find("Vignette")!;
+        Runtime.RunFrames(2, Step);
+        Assert.True(line.activeSelf && !lines.activeSelf);
+        Assert.Equal(vignette.rect.width / (TitleScreenBuilder.VignetteRatioNarrow + (16f / 9f - 4f / 3f) * (TitleScreenBuilder.VignetteRatioWide - TitleScreenBuilder.VignetteRatioNarrow)), vignette.rect.height, 0);
+
+        var host = (HeadlessHost)Runtime.host;
+        (host.screenWidth, host.screenHeight) = (720, 1280);
+        Runtime.RunFrames(3, Step);
+        Assert.True(lines.activeSelf && !line.activeSelf, "the portrait screen keeps the one-line tagline");
+        Assert.Equal(Vector3.One * TitleScreenBuilder.TitleScaleNarrow, title.localScale);
+        Assert.Equal(vignette.rect.width / TitleScreenBuilder.VignetteRatioNarrow, vignette.rect.height, 0);
+    }
 }

@@ -54,6 +54,7 @@ internal static class GameScreensBuilder
         {
             if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect((AudioManager.SoundType)id);
         };
+        ScreenMargins.Add(canvas.GetComponent<Canvas>()!, ScreenMargins.GameSceneTopEdge());
         canvas.gameObject.AddComponent<HUDManager>();
     }
 

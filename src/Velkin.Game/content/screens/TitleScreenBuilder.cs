@@ -12,6 +12,11 @@ internal static class TitleScreenBuilder
 {
     public const string GameTitle = "VELKIN";
     public const int ThemeMenuSlots = 3;
+    public const string TaglinePortraitName = "TaglinePortrait";
+    /// <summary>The name's scale on a 4:3 screen and on one 7:3 wide: 1 at about 16:9.</summary>
+    public const float TitleScaleNarrow = 0.85f, TitleScaleWide = 1.15f;
+    /// <summary>The vignette's width-to-depth ratio on a 4:3 screen and on one 7:3 wide.</summary>
+    public const float VignetteRatioNarrow = 3.6f, VignetteRatioWide = 4.6f;
 
     public static UiNode Tree()
     {
@@ -30,9 +35,13 @@ internal static class TitleScreenBuilder
             children =
             {
                 // Darkest behind the name, gone by the buttons: a ramp, so no edge crosses the road.
-                new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 320f), sprite = ShadeRamp.sprite, color = new Color(0f, 0f, 0f, 0.4f) },
-                ScreenKit.Label("Title", null, GameTitle, 132, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -70f), new Vector2(900f, 150f), shadow: true),
+                // Its depth follows its width, a little shallower on wide screens where the name stands smaller against the road.
+                new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 320f), sprite = ShadeRamp.sprite, color = new Color(0f, 0f, 0f, 0.4f), setup = VignetteDepth },
+                ScreenKit.Label("Title", null, GameTitle, 132, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -70f), new Vector2(900f, 150f), shadow: true, also: TitleSize),
                 ScreenKit.Label("Tagline", "titlescreen.tagline", "", 34, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(900f, 50f), shadow: true),
+                // On a screen higher than wide the line breaks in two under a narrower name.
+                ScreenKit.Label(TaglinePortraitName, "titlescreen.tagline", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(560f, 90f), shadow: true, active: false,
+                    also: static go => go.GetComponent<Text>()!.horizontalOverflow = HorizontalWrapMode.Wrap),
                 ScreenKit.Button(StartScreen.VehicleButtonPath, "titlescreen.vehicles", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(-340f, 0f), new Vector2(270f, 88f)),
                 ScreenKit.Button(StartScreen.StartButtonPath, "titlescreen.start", UiPalette.Accept, UiAnchor.At(0.5f, 0.2f), Vector2.Zero, new Vector2(340f, 116f), 56),
                 ScreenKit.Button(StartScreen.CostumeButtonPath, "titlescreen.costumes", UiPalette.Button, UiAnchor.At(0.5f, 0.2f), new Vector2(340f, 0f), new Vector2(270f, 88f)),
@@ -48,6 +57,21 @@ internal static class TitleScreenBuilder
             },
         };
         return main;
+    }
+
+    private static void TitleSize(GameObject go)
+    {
+        var scaler = go.AddComponent<AspectRatioScaler>();
+        scaler.minimumScale = TitleScaleNarrow;
+        scaler.maximumScale = TitleScaleWide;
+    }
+
+    private static void VignetteDepth(GameObject go)
+    {
+        go.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.WidthControlsHeight;
+        var scaler = go.AddComponent<AspectRatioFitterScaler>();
+        scaler.minimumScale = VignetteRatioNarrow;
+        scaler.maximumScale = VignetteRatioWide;
     }
 
     private static UiNode ThemeButton()
@@ -159,6 +183,9 @@ internal static class TitleScreenBuilder
         popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         var main = screen.transform.Find(StartScreen.MainPath)!;
+        var lines = main.gameObject.AddComponent<AspectObjectHandler>();
+        lines.ladscapeObject = main.Find("Tagline")!.gameObject;
+        lines.portraitObject = main.Find(TaglinePortraitName)!.gameObject;
         ScreenTweens.Pulse(main.Find(StartScreen.StartButtonPath)!.gameObject);
         ScreenTweens.SlideIn(main.Find(StartScreen.ThemeMenuPath)!.gameObject, new Vector2(0f, -48f));
         // The road's theme is fixed for a ghost race: its button then reads as out of reach.

@@ -52,6 +52,7 @@ internal static class CostumeSceneBuilder
         screen.transform.Find(EffectsWindowName)!.gameObject.AddComponent<CostumeSpecialEffectsWindow>();
         PackScreensBuilder.Build(canvas.transform);
         screen.AddComponent<CostumeScreen>();
+        ScreenMargins.Add(canvas, [.. new[] { CostumeScreen.BackPath, "Title", CostumeScreen.CoinsPath }.Select(p => ScreenName + "/" + p)]);
     }
 
     /// <summary>Crash-effect previews and the trail preview, hidden until a costume shows one.</summary>

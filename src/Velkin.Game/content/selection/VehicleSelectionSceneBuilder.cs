@@ -35,6 +35,7 @@ internal static class VehicleSelectionSceneBuilder
         Finish(screen);
         PackScreensBuilder.Build(canvas.transform);
         screen.AddComponent<Screen>();
+        ScreenMargins.Add(canvas, [.. new[] { Screen.BackPath, Screen.SelectionHighlightPath }.Concat(Screen.CategoryButtonPaths).Select(p => ScreenName + "/" + p)]);
     }
 
     /// <summary>The display with the scene's launcher, machine guns and armour, hidden until a vehicle carries them.</summary>
