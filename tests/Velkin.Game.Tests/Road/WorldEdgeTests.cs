@@ -94,4 +94,49 @@ public sealed class WorldEdgeTests : AppFixture
         Assert.True(vehicle.myDriver!.transform.position.Y > start.Y - 120f, "the driver fell through the floor");
         Assert.Empty(pilot.summary.exceptions);
     }
+    /// <summary>The height of the highest drawn triangle of <paramref name="section"/> over the point (x, z), or NaN.</summary>
+    private static float DrawnHeight(WorldSection section, float x, float z)
+    {
+        float top = float.NaN;
+        foreach (var filter in section.GetComponentsInChildren<MeshFilter>())
+        {
+            if (filter.sharedMesh is not { } mesh || filter.GetComponent<MeshRenderer>() is not { enabled: true }) continue;
+            var v = mesh.vertices;
+            var t = mesh.triangles;
+            var at = filter.transform;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = at.TransformPoint(v[t[i]]), b = at.TransformPoint(v[t[i + 1]]), c = at.TransformPoint(v[t[i + 2]]);
+                float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+                if (MathF.Abs(d) < 1e-6f) continue;
+                float l1 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d, l2 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+                if (l1 < 0f || l2 < 0f || l1 + l2 > 1f) continue;
+                float y = l1 * a.Y + l2 * b.Y + (1f - l1 - l2) * c.Y;
+                if (float.IsNaN(top) || y > top) top = y;
+            }
+        }
+        return top;
+    }
+
+    [Fact]
+    public void A_driver_thrown_onto_the_plain_under_a_climbing_road_lands_where_the_plain_is_drawn()
+    {
+        // A seed whose road starts with a hill: the plain past its rims climbs with the road.
+        using var pilot = new Pilot(seed: 7);
+        StartRun(pilot);
+        WorldSection? hill = null;
+        WorldBuilder.instance!.ForEachActiveSection(s => hill ??= s.name.StartsWith("Hill", StringComparison.Ordinal) ? s : null);
+        Assert.NotNull(hill);
+        var start = hill.GetStartPoint().position;
+        var end = hill.GetEndPoint().position;
+        Assert.True(end.Y - start.Y > 5f, $"the hill climbs only {end.Y - start.Y:F1} m");
+        foreach (float along in new[] { 0.2f, 0.5f, 0.8f })
+            foreach (float side in new[] { -90f, 90f })
+            {
+                float z = start.Z + (end.Z - start.Z) * along;
+                float drawn = DrawnHeight(hill, side, z);
+                Assert.True(Physics.Raycast(new Vector3(side, 200f, z), -Vector3.UnitY, out var hit, 400f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore), $"nothing holds a fall at ({side}, {z:F0})");
+                Assert.True(MathF.Abs(hit.point.Y - drawn) < 0.5f, $"at ({side}, {z:F0}) the plain is drawn at {drawn:F2} but a fall stops at {hit.point.Y:F2}");
+            }
+    }
 }

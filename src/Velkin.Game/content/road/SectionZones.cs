@@ -54,6 +54,35 @@ internal static class SectionZones
         var floor = new GameObject(FloorName, root) { layer = GameLayers.Ground };
         floor.transform.localPosition = new Vector3(centre.X, WorldEdgeTop - WorldEdgeDepth - FloorDepth / 2f, shape.length * 0.5f);
         floor.AddComponent<BoxCollider>().size = new Vector3(WorldWidth, FloorDepth, shape.length);
+        if (shape.rise != 0f) RisingFloor(shape, root);
+    }
+
+    public const string RisingFloorName = "RisingFloor";
+
+    /// <summary>
+    /// Under a road that climbs, the plain drawn past the faces' feet climbs with it; the floor that holds what falls
+    /// there follows it, so a thrown driver comes to rest on the plain the camera shows, not under it.
+    /// </summary>
+    private static void RisingFloor(SectionShape shape, Transform root)
+    {
+        var rows = shape.Rows(10f);
+        var vertices = new Vector3[rows.Length * 2];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (c, right) = shape.Frame(rows[i]);
+            var at = c + Vector3.UnitY * FloorTop;
+            vertices[2 * i] = at - right * (WorldWidth / 2f);
+            vertices[2 * i + 1] = at + right * (WorldWidth / 2f);
+        }
+        var triangles = new int[(rows.Length - 1) * 6];
+        for (int i = 0; i + 1 < rows.Length; i++)
+        {
+            int l0 = 2 * i, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
+            int[] quad = [l0, l1, r0, r0, l1, r1];
+            quad.CopyTo(triangles, 6 * i);
+        }
+        var go = new GameObject(RisingFloorName, root) { layer = GameLayers.Ground };
+        go.AddComponent<MeshCollider>().SetTriangles(vertices, triangles);
     }
 
     /// <summary>

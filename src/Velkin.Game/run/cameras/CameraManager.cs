@@ -376,10 +376,15 @@ public partial class CameraManager : Behaviour
         if (fallOperator?.Mend(ref spot, head, xForm.forward, Time.unscaledDeltaTime, FallReach) == true) fallOffset = spot - head;
         xForm.position = spot;
         xForm.LookAt(head);
+        // Zoomed to the driver's body, as the crash camera fits its view to the head.
+        if (drivingCamera is not null) drivingCamera.fieldOfView = DynamicFOV.FitFov(head - spot, xForm.forward, FallViewHeight, FallMinFov, settings.landscapeFOV);
     }
 
     /// <summary>How far the falling driver may get from the chase camera before it cuts nearer, and how fast it follows after.</summary>
     public const float FallReach = 35f, FallFollowRate = 2f;
+
+    /// <summary>The height the chase camera's view fits around a falling driver, and the narrowest view it takes.</summary>
+    public const float FallViewHeight = 4f, FallMinFov = 30f;
 
     [NotCloned] private Vector3? fallOffset;
     [NotCloned] private CameraOperator? fallOperator;

@@ -15,8 +15,9 @@ public sealed class CameraOperator
 
     private const float GroundProbe = 500f, SearchInterval = 0.25f;
 
-    private static readonly float[] Distances = [12f, 20f];
-    private static readonly float[] Heights = [4f, 10f, 18f];
+    // Near enough that the fitted view makes out the driver, far enough to show where it lies.
+    private static readonly float[] Distances = [8f, 14f];
+    private static readonly float[] Heights = [3f, 6f, 10f];
     private static readonly float[] Turns = [0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f];
 
     private readonly int groundMask, sightMask, solidMask;

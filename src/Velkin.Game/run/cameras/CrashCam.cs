@@ -122,8 +122,9 @@ public class CrashCam : Behaviour
             UpdatePosition(blocked);
         }
         NoteVehicleFall();
-        if (!vehicleWentOver && !driverCliffed) UpdateTrackPos();
-        if (!CrashCamZone.inCrashCamZone) Mend(t, Time.unscaledDeltaTime);
+        bool held = vehicleWentOver || driverCliffed;
+        if (!held) UpdateTrackPos();
+        if (!CrashCamZone.inCrashCamZone) Mend(t, Time.unscaledDeltaTime, held);
         UpdateFov();
         UpdateLookAt();
     }
@@ -138,18 +139,32 @@ public class CrashCam : Behaviour
         vehicleWentOver = v.myDriver is not { } driver || !driver || !driver.ejected;
     }
 
+    /// <summary>
+    /// Farther than this the driver is a speck in the picture: the operator cuts nearer (the driver's fall from a cliff
+    /// holds this camera where it was, and the flight along the road re-places it well within this).
+    /// </summary>
+    public const float FilmReach = 60f;
+
     /// <summary>The operator behind this camera (see <see cref="CameraOperator"/>), made with its masks.</summary>
     public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask);
 
     // Out of the ground and any prop, and to a spot that sees the head once it has been hidden a moment; a cut
     // turns the view straight to the head, as a cut to another camera would.
-    private void Mend(Vector3 t, float dt)
+    // While the camera's own rules hold it at a drop's edge, the operator follows the falling driver down from its
+    // last cut instead, as the chase camera does after a fall.
+    private void Mend(Vector3 t, float dt, bool held = false)
     {
         var spot = xForm!.position;
-        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt);
+        if (!held) fallOffset = null;
+        else if (fallOffset is { } offset) spot = Vector3.Lerp(spot, t + offset, Mathf.Clamp01(CameraManager.FallFollowRate * Time.deltaTime));
+        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, held ? CameraManager.FallReach : FilmReach);
         xForm.position = spot;
-        if (cut) targetVector = t + targetOffset;
+        if (!cut) return;
+        targetVector = t + targetOffset;
+        if (held) fallOffset = spot - t;
     }
+
+    [NotCloned] private Vector3? fallOffset;
 
     /// <summary>Stands the camera ahead of the target, beside the road, above the ground there.</summary>
     public void UpdatePosition(bool force)

@@ -58,9 +58,9 @@ public sealed class CrashCamTests : RunFixture
         var cam = MakeCamera(new Vector3(0f, 3f, 0f));
         cam.gameObject.SetActive(true);
         // The driver shut in a box: no spot the operator could cut to sees it either.
-        Wall(12f);
-        Wall(-8f);
-        foreach (float x in new[] { -8f, 8f })
+        Wall(6f);
+        Wall(-5f);
+        foreach (float x in new[] { -5f, 5f })
         {
             var side = new GameObject("Side") { layer = GameLayers.Destructible }.AddComponent<BoxCollider>();
             side.size = new Vector3(1f, 100f, 200f);
@@ -68,7 +68,7 @@ public sealed class CrashCamTests : RunFixture
         }
         var roof = new GameObject("Roof") { layer = GameLayers.Destructible }.AddComponent<BoxCollider>();
         roof.size = new Vector3(200f, 1f, 200f);
-        roof.transform.position = new Vector3(0f, 8f, 0f);
+        roof.transform.position = new Vector3(0f, 6.5f, 0f);
         // Held in place, so the wall stays in the way.
         cam.trackRate = 0f;
         int moves = 0;

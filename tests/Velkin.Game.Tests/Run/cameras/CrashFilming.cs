@@ -45,9 +45,13 @@ public static class CrashFilming
 
     private const float FrameSeconds = 1f / 60f;
 
-    /// <summary>The head is inside the picture, in front of the camera, and no solid thing lies between.</summary>
+    /// <summary>Farther than this a thrown driver is a speck in the fog, not a driver in the picture.</summary>
+    public const float MakeOutDistance = 60f;
+
+    /// <summary>The head is inside the picture, in front of the camera, near enough to make out, and no solid thing lies between.</summary>
     public static bool Sees(Camera cam, Vector3 head)
     {
+        if (Vector3.Distance(cam.transform.position, head) > MakeOutDistance) return false;
         var vp = cam.WorldToViewportPoint(head);
         if (!(vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f)) return false;
         return !Physics.Linecast(cam.transform.position, head, SolidMask, QueryTriggerInteraction.Ignore);
@@ -61,7 +65,8 @@ public static class CrashFilming
     }
 
     /// <summary>The run started from the title (the fixture's), played to its crash by <paramref name="plan"/>, filmed to the stars.</summary>
-    public static CrashFilm Film(string name, int theme, CrashPlan plan, Pilot pilot, Vehicle vehicle)
+    /// <param name="sampled">Called after each filmed frame with its number from the throw and whether the head was seen.</param>
+    public static CrashFilm Film(string name, int theme, CrashPlan plan, Pilot pilot, Vehicle vehicle, Action<int, bool>? sampled = null)
     {
         var notes = new List<string>();
         var body = vehicle.rBody!;
@@ -106,7 +111,7 @@ public static class CrashFilming
 
         var driver = vehicle.myDriver!;
         var head = CameraManager.DriverHead(driver)!;
-        int frames = 0, seen = 0, bad = 0, hiddenRun = 0, longest = 0, occluded = 0, unframed = 0;
+        int frames = 0, seen = 0, bad = 0, hiddenRun = 0, longest = 0, occluded = 0, unframed = 0, far = 0;
         for (int guard = 0; guard < 60 * 90 && !driver.starsCreated; guard++)
         {
             pilot.Frame();
@@ -118,16 +123,19 @@ public static class CrashFilming
             {
                 var vp = cam.WorldToViewportPoint(head.position);
                 bool framed = vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f;
-                if (framed) occluded++; else unframed++;
+                if (Vector3.Distance(cam.transform.position, head.position) > MakeOutDistance) far++;
+                else if (framed) occluded++;
+                else unframed++;
             }
             frames++;
             if (sees) seen++;
             hiddenRun = sees ? 0 : hiddenRun + 1;
             longest = Math.Max(longest, hiddenRun);
             if (BadSpot(cam.transform.position)) bad++;
+            sampled?.Invoke(frames, sees);
         }
         if (!driver.starsCreated) notes.Add("no stars");
-        if (occluded + unframed > 0) notes.Add($"{occluded} hidden, {unframed} out of frame");
+        if (occluded + unframed + far > 0) notes.Add($"{occluded} hidden, {unframed} out of frame, {far} too far");
         return new CrashFilm(name, theme, frames, seen, longest * FrameSeconds, bad, string.Join(", ", notes));
     }
 
