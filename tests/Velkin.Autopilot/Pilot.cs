@@ -98,6 +98,8 @@ public sealed class Pilot : IDisposable
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var lastSection = WorldBuilder.instance?.lastSection;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var compilingBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         clock.Restart();
         try
         {
@@ -108,6 +110,9 @@ public sealed class Pilot : IDisposable
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (driving)
+            summary.NoteCompilation((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds,
+                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, summary.runs.Count, phaseFrame);
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0);
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)

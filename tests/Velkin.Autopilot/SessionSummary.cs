@@ -69,6 +69,30 @@ public sealed class SessionSummary
         if (slowest.Count > SlowestKept) slowest.RemoveAt(slowest.Count - 1);
     }
 
+    /// <summary>Frames of a run's first second are left out of the first-call figures: the launch's own code is there.</summary>
+    public const int FirstSecondFrames = 60;
+
+    private double compilingMilliseconds;
+    private int compiledMethods;
+    private (double compiling, int methods, double frame, int run, int at) worstCompiling;
+    private readonly List<double> laterDrivingMilliseconds = new();
+
+    /// <summary>
+    /// A driving frame's compilation on the game thread (code called for the first time), its method count and the
+    /// frame's time. Counted from the second second of a run on, where a first smash, explosion or pickup falls.
+    /// </summary>
+    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, int run, int frame)
+    {
+        if (frame < FirstSecondFrames) return;
+        laterDrivingMilliseconds.Add(frameMilliseconds);
+        compilingMilliseconds += compiling;
+        compiledMethods += methods;
+        if (compiling > worstCompiling.compiling) worstCompiling = (compiling, methods, frameMilliseconds, run, frame);
+    }
+
+    /// <summary>The slowest driving frame after a run's first second against the median of those frames.</summary>
+    public double worstLaterDrivingRatio => laterDrivingMilliseconds.Count == 0 ? 0 : laterDrivingMilliseconds.Max() / Percentile(laterDrivingMilliseconds, 50);
+
     /// <summary>A slow driving frame: whether the collector ran (at all, or a full collection) and whether a road section was laid.</summary>
     public void AddSlowFrame(bool collected, bool fullCollection, bool sectionLaid)
     {
@@ -106,6 +130,10 @@ public sealed class SessionSummary
         drivingDrawCalls.Clear();
         drivingBytes.Clear();
         drivingCollections = 0;
+        compilingMilliseconds = 0;
+        compiledMethods = 0;
+        worstCompiling = default;
+        laterDrivingMilliseconds.Clear();
         launchWorst.Clear();
         slowest.Clear();
     }
@@ -162,6 +190,7 @@ public sealed class SessionSummary
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine(c, $"driving frames' allocation: median {DrivingBytesPercentile(50):F0} B, 99th {DrivingBytesPercentile(99):F0} B, worst {(drivingBytes.Count == 0 ? 0 : drivingBytes.Max())} B, mean {(drivingBytes.Count == 0 ? 0 : drivingBytes.Average()):F0} B; first-generation collections {drivingCollections} ({drivingCollectionsPerMinute:F1} a minute of driving)");
+        text.AppendLine(c, $"driving frames after a run's first second {laterDrivingMilliseconds.Count}: median {Percentile(laterDrivingMilliseconds, 50):F2} ms, slowest {(laterDrivingMilliseconds.Count == 0 ? 0 : laterDrivingMilliseconds.Max()):F2} ms ({worstLaterDrivingRatio:F1}x the median); compiled on the game thread {compiledMethods} methods in {compilingMilliseconds:F1} ms, most in one frame {worstCompiling.compiling:F1} ms ({worstCompiling.methods} methods, run {worstCompiling.run} driving frame {worstCompiling.at}, {worstCompiling.frame:F1} ms)");
         text.AppendLine("slowest launch frame of each run: " + string.Join("; ", launchWorst.Select(l => string.Create(c, $"run {l.Key}{ThemeOf(l.Key)} {l.Value:F1} ms"))));
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
         text.AppendLine("slowest frames: " + string.Join("; ", slowest.Select(f => string.Create(c, $"{f.milliseconds:F1} ms run {f.run} {f.phase} frame {f.frame}"))));

@@ -26,9 +26,13 @@ internal static class SplashScene
         var loader = splash.AddComponent<Splash>();
         loader.nextScene = SceneCatalog.Game;
         // The loading screen is where the first theme's sky pictures start being made, and the title the others', so no
-        // run's launch paints one.
+        // run's launch paints one; the title is where the run's code starts being compiled, so no first smash does.
         loader.prepareContent = SkyFaces.StartMaking;
-        loader.prepareLaterContent = SkyFaces.StartMakingRest;
+        loader.prepareLaterContent = () =>
+        {
+            SkyFaces.StartMakingRest();
+            FirstCallWarmUp.Start();
+        };
         splash.AddComponent<Animator>().runtimeAnimatorController = SplashAnimation.Build();
         splash.AddComponent<FirstScreenGlyphs>();
 

@@ -55,6 +55,22 @@ public sealed class StartupTests : AppFixture
         Assert.Null(EngineObject.FindObjectOfType<Splash>());
     }
 
+    // The code a run first reaches in play is compiled on a worker once the title is in, and the other themes' skies
+    // start being made then, not while the title waits.
+    [Fact]
+    public void From_the_title_on_the_runs_code_is_compiled_ahead_on_a_worker()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 600), "the game scene never activated");
+        Runtime.Frame(Step);
+        var job = FirstCallWarmUp.started;
+        Assert.NotNull(job);
+        Assert.True(job.Wait(TimeSpan.FromSeconds(25)), "the warm-up did not end");
+        Assert.Null(job.exception);
+        // The game's, the engine's and the physics library's methods: thousands, whatever ran before in this process.
+        Assert.True(job.result > 5000, $"only {job.result} methods compiled");
+    }
+
     [Fact]
     public void The_splash_asks_for_the_title_screens_glyphs_at_the_sizes_the_title_draws_them()
     {

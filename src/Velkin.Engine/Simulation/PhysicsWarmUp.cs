@@ -1,0 +1,54 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// Drops one body of each shape the engine makes onto a static box and a triangle of a mesh, in a world of its own,
+/// for a second of steps: the physics library's contact code is generic, so compiling its methods ahead does not
+/// reach it, and the first contacts of a run (the first smash of a prop and its debris) would compile it in play.
+/// Touches no scene and no other world, so a worker may run it.
+/// </summary>
+public static class PhysicsWarmUp
+{
+    public static void Run()
+    {
+        var world = new World();
+        try
+        {
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new BoxShape(20f, 1f, 20f), MassInertiaUpdateMode.Preserve);
+            ground.MotionType = MotionType.Static;
+            var mesh = new TriangleMesh([new JTriangle(new JVector(-10f, 0.6f, -10f), new JVector(10f, 0.6f, -10f), new JVector(0f, 0.6f, 10f))]);
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new TriangleShape(mesh, 0), MassInertiaUpdateMode.Preserve);
+            floor.MotionType = MotionType.Static;
+            RigidBodyShape[] shapes =
+            [
+                new BoxShape(1f),
+                new SphereShape(0.5f),
+                new CapsuleShape(0.3f, 0.8f),
+                new PointCloudShape((ReadOnlySpan<JVector>)[new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0f, 0f, 0.5f), new(0f, 0.8f, 0f)]),
+            ];
+            var bodies = new RigidBody[shapes.Length];
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                bodies[i] = world.CreateRigidBody();
+                bodies[i].AddShape(shapes[i]);
+                bodies[i].Position = new JVector(0.2f * i, 1.5f + 1.1f * i, 0.1f * i);
+            }
+            for (int step = 0; step < 60; step++) world.Step(1f / 60f, false);
+            // Bodies going to sleep and woken again, as debris settles and the next car hits it.
+            foreach (var body in bodies) body.SetActivationState(false);
+            world.Step(1f / 60f, false);
+            foreach (var body in bodies) body.SetActivationState(true);
+            for (int step = 0; step < 5; step++) world.Step(1f / 60f, false);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+}
