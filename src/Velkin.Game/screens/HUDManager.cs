@@ -21,15 +21,7 @@ public partial class HUDManager : Behaviour
     /// <summary>The screen switcher of the game scene, or null outside it.</summary>
     public static HUDManager? instance;
 
-    /// <summary>The canvas children of the screens, in value order 0 to 13.</summary>
-    public static readonly IReadOnlyList<string> screenNames = Array.AsReadOnly(new[]
-    {
-        "VehicleTrialScreen", "PresentCollectScreen", "GiftCollectScreen", "StartScreen", "GameScreen", "PauseScreen",
-        "CrashScreen", "GameOverScreen", "PrizeScreen", "SettingsScreen", "CreditsScreen", "TarvexScreen",
-        "ScreenshotScreen", "PlayGamesScreen",
-    });
-
-    private readonly GameObject?[] screens = new GameObject?[14];
+    private readonly GameObject?[] screens = new GameObject?[AllScreens.Length];
 
     /// <summary>The screen shown.</summary>
     public Screen currentScreen = Screen.None;

@@ -52,7 +52,8 @@ public class SettingsScreen : Behaviour
     {
         thisProjectPerspectiveIcons = cameraPerspectiveMorvo;
         CameraViewPref.Show(cameraImage, thisProjectPerspectiveIcons, CameraViewPref.cockpit);
-        if (HUDManager.instance is { } hud && hud && hud.lastScreen is not (HUDManager.Screen.Credits or HUDManager.Screen.Tarvex))
+        // A screen opened from here comes back here: the way back stays the one to the screen that first opened this one.
+        if (HUDManager.instance is { } hud && hud && !HUDManager.BacksTo(hud.lastScreen, HUDManager.Screen.Settings))
             lastScreen = hud.lastScreen;
         ScreenChild.SetActive(restorePurchasesNotification, false);
         var audio = AudioManager.instance;

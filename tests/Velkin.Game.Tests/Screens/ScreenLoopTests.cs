@@ -44,6 +44,17 @@ public sealed class ScreenLoopTests : RunFixture
     }
 
     [Fact]
+    public void Every_screen_of_the_switcher_is_a_child_of_the_canvas()
+    {
+        LoadGameScene();
+        var hud = hudManager;
+        var missing = HUDManager.AllScreens
+            .Where(s => hud.GetScreenObject(s) is not { } go || go.transform.parent != hud.transform || go.name != HUDManager.screenNames[(int)s])
+            .ToArray();
+        Assert.True(missing.Length == 0, "the game scene's canvas does not carry these screens: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Title_run_crash_rest_game_over_quick_restart_run_and_home()
     {
         var first = LoadGameScene();
