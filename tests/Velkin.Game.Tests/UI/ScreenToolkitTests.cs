@@ -157,6 +157,33 @@ public sealed class ScreenToolkitTests : TitleRunFixture
             var outwards = Vector3.Normalize(ring.TransformDirection(new Vector3(at, 0f)));
             Assert.True(Vector3.Dot(outwards, Vector3.Normalize(spark.up)) > 0.999f, $"{spark.name} does not point outwards");
         }
+
+        // A ring behind them, and the amount on a pill of two round caps and a middle between them.
+        Assert.Equal(UICircle.ShapeFillMode.Border, screen.coinIcon.Find("Halo")!.GetComponent<UICircle>()!.shapeFillMode);
+        var bar = (RectTransform)screen.coinIcon.Find("AmountBar")!;
+        float w = bar.rect.width, t = bar.rect.height;
+        Rect Span(string part)
+        {
+            var c = new Vector3[4];
+            ((RectTransform)bar.Find(part)!).GetWorldCorners(c);
+            var (a, b) = (bar.InverseTransformPoint(c[0]), bar.InverseTransformPoint(c[2]));
+            return Rect.MinMaxRect(a.X + w * bar.pivot.X, a.Y, b.X + w * bar.pivot.X, b.Y);
+        }
+        var (cap1, fill, cap2) = (Span("Cap1"), Span("Fill"), Span("Cap2"));
+        Assert.Equal((0f, t, t), (cap1.xMin, cap1.width, cap1.height), new NearTuple());
+        Assert.Equal((w - t, t, t), (cap2.xMin, cap2.width, cap2.height), new NearTuple());
+        Assert.Equal((t / 2f, w - t, t), (fill.xMin, fill.width, fill.height), new NearTuple());
+        // Each cap's disc stands in the middle of its square, so it rounds the end of the middle piece.
+        var disc = bar.InverseTransformPoint(bar.Find("Cap1/Round")!.position);
+        Assert.Equal(t / 2f, disc.X + w * bar.pivot.X, 2);
+        Assert.Equal(0f, disc.Y, 2);
+    }
+
+    private sealed class NearTuple : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f && MathF.Abs(a.Item3 - b.Item3) < 0.01f;
+        public int GetHashCode((float, float, float) v) => 0;
     }
 
     [Fact]

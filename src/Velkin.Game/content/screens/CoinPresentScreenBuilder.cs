@@ -14,6 +14,7 @@ internal static class CoinPresentScreenBuilder
     private static readonly Vector2 BannerSize = new(640f, 76f);
     public const int SparkCount = 8;
     private const float SparkRing = 170f;
+    private const float HaloSize = 150f;
 
     public static UiNode Tree()
     {
@@ -21,7 +22,9 @@ internal static class CoinPresentScreenBuilder
         screen.children.Add(ScreenKit.Label("Title", "presentscreen.title", "", 56, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -34f), new Vector2(1000f, 80f), shadow: true));
         screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), size = Vector2.Zero });
         var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(250f, 40f), 70f);
-        coin.children.Insert(0, Sparkles());
+        coin.children.Insert(0, Halo());
+        coin.children.Insert(1, Sparkles());
+        coin.children.Add(AmountBar());
         coin.children.Add(ScreenKit.Label("Text", null, "", 60, UiPalette.Text, UiAnchor.center, new Vector2(0f, -90f), new Vector2(200f, 70f), shadow: true));
         screen.children.Add(coin);
         screen.children.Add(Banner(CoinPresentScreen.RewardBannerPath, ScreenKit.Panel("Root", UiAnchor.stretch, Vector2.Zero, Vector2.Zero, ScreenKit.Shade, 30f)));
@@ -33,6 +36,57 @@ internal static class CoinPresentScreenBuilder
         screen.children.Add(Banner(CoinPresentScreen.PrizeBannerPath, prize));
         screen.children.Add(ScreenKit.Button(CoinPresentScreen.OpenPresentPath, "presentscreen.open", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 90f), 36));
         return screen;
+    }
+
+    /// <summary>A soft gold ring round the coins won.</summary>
+    private static UiNode Halo() => new("Halo")
+    {
+        anchor = UiAnchor.center, size = new Vector2(HaloSize, HaloSize),
+        setup = static go =>
+        {
+            var ring = go.AddComponent<UICircle>();
+            ring.shapeFillMode = UICircle.ShapeFillMode.Border;
+            ring.borderSize = 0.18f;
+            ring.resolution = 48;
+            ring.raycastTarget = false;
+            ScreenKit.Gold.WithAlpha(0.35f).Paint(ring);
+        },
+    };
+
+    /// <summary>An opaque dark pill under the amount: round caps at its ends and a middle that stretches between them.</summary>
+    private static UiNode AmountBar()
+    {
+        // The bar pivots each cap on its outer edge; a disc centres on its pivot, so it sits in a child centred in the cap.
+        static UiNode Cap(string name) => new(name)
+        {
+            children =
+            {
+                new UiNode("Round")
+                {
+                    setup = static go =>
+                    {
+                        var cap = go.AddComponent<UICircle>();
+                        cap.resolution = 24;
+                        cap.raycastTarget = false;
+                        UiPalette.Panel.Paint(cap);
+                    },
+                },
+            },
+        };
+        return new UiNode("AmountBar")
+        {
+            anchor = UiAnchor.center, offset = new Vector2(0f, -90f), size = new Vector2(210f, 64f),
+            children = { Cap("Cap1"), new UiNode("Fill") { color = UiPalette.Panel, setup = static go => go.GetComponent<Image>()!.raycastTarget = false }, Cap("Cap2") },
+            finish = static go =>
+            {
+                var bar = go.AddComponent<UICappedBar>();
+                bar.axis = UICappedBar.Axis.Horizontal;
+                bar.cap1 = go.transform.Find("Cap1") as RectTransform;
+                bar.fill = go.transform.Find("Fill") as RectTransform;
+                bar.cap2 = go.transform.Find("Cap2") as RectTransform;
+                bar.Layout();
+            },
+        };
     }
 
     /// <summary>A ring of sparks round the coins won, each pointing outwards.</summary>
