@@ -12,7 +12,7 @@ internal static class SoundBank
 {
     private const int RATE = 44100;
     private static readonly Dictionary<SoundType, AudioClip[]> cache = [];
-    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter, caw, dizzyStars;
+    private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter, caw, dizzyStars, bodyKnock, drumKnock;
 
     /// <summary>The types of the sound table, in enumeration order.</summary>
     public static IEnumerable<SoundType> tableTypes => Enum.GetValues<SoundType>().Where(t => t != SoundType.None);
@@ -68,6 +68,14 @@ internal static class SoundBank
 
     /// <summary>A car horn: two square-wave notes a third apart, held, for the traffic cars.</summary>
     public static AudioClip Horn() => horn ??= BuildHorn();
+
+    /// <summary>A body's own knock on impact: a short metal crunch for a car body, a hollow plastic bonk for a road drum.</summary>
+    public static AudioClip BodyKnock() => bodyKnock ??= One("BodyKnock", 0.45f, s => s
+        .Noise(0f, 0.4f, 0.8f, Envelope.Pluck(0.35f), 2)
+        .Tone(Waveform.Square, 180f, 120f, 0f, 0.3f, 0.35f, Envelope.Pluck(0.3f))
+        .Tone(Waveform.Sine, 70f, 45f, 0f, 0.4f, 0.6f, Envelope.Pluck(0.4f)).LowPass(4200f), 71);
+
+    public static AudioClip DrumKnock() => drumKnock ??= Knock("DrumKnock", 160f, 73);
 
     private static AudioClip[] Build(SoundType type) => type switch
     {
@@ -245,8 +253,10 @@ internal static class SoundBank
 
     private static void ResetStatics()
     {
+        bodyKnock = null;
         caw = null;
         dizzyStars = null;
+        drumKnock = null;
         engineIdle = null;
         engineRunning = null;
         heartBeat = null;

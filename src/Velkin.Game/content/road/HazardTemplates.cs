@@ -156,6 +156,7 @@ internal static class HazardTemplates
         var body = root.AddComponent<Rigidbody>();
         body.mass = 8f;
         root.AddComponent<DisableCollisionWithOther>();
+        VehicleKit.ImpactSound(root, SoundBank.DrumKnock(), FXType.SmallDustImpact, 5f, 0.12f);
         return root;
     }
 

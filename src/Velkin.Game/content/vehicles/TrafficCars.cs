@@ -1,3 +1,4 @@
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
@@ -65,6 +66,8 @@ public static class TrafficCars
         explosive.FX = explosion;
         explosive.meshToHide = meshRoot.gameObject;
         root.AddComponent<VehicleTrafficPathController>();
+        // A bump from the player or a tumble after a crash knocks; a real hit also throws sparks.
+        VehicleKit.ImpactSound(body, SoundBank.BodyKnock(), FXManager.FXType.Spark, 8f, 0.08f);
         return root;
     }
 

@@ -32,6 +32,8 @@ internal static class VehicleFrame
             // Shown between physics steps so the chase camera sees smooth motion at any frame rate.
             rb.interpolation = RigidbodyInterpolation.Interpolate;
             body.AddComponent<CollisionManager>();
+            // The body's knocks: a hard landing, and the wreck tumbling down the road after the crash.
+            VehicleKit.ImpactSound(body, SoundBank.BodyKnock(), FXManager.FXType.Spark, 10f, 0.06f);
         }
         VehicleKit.Anchor(body.transform, "COM", com);
         new GameObject("Mesh", body.transform);

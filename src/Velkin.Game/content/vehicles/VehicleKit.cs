@@ -1,4 +1,6 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road;
+using Velkin.Game.Run;
 
 namespace Velkin.Game.Content;
 
@@ -60,6 +62,26 @@ public static class VehicleKit
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         return go;
     }
+
+    /// <summary>
+    /// The body's own knock on impact, louder for harder hits, from a source of its own so the body's other
+    /// sounds keep playing; a hit faster than <paramref name="fxSpeed"/> also throws up <paramref name="fx"/>.
+    /// </summary>
+    public static CollisionSound ImpactSound(GameObject body, AudioClip clip, FXManager.FXType fx, float fxSpeed, float volumePerSpeed)
+    {
+        var source = new GameObject(ImpactSoundName, body.transform).AddComponent<AudioSource>();
+        source.clip = clip;
+        source.playOnAwake = false;
+        source.spatialBlend = 1f;
+        var sound = body.AddComponent<CollisionSound>();
+        sound.source = source;
+        sound.fx = fx;
+        sound.impactFXMag = fxSpeed;
+        sound.velToVol = volumePerSpeed;
+        return sound;
+    }
+
+    public const string ImpactSoundName = "ImpactSound";
 
     public static Transform Anchor(Transform parent, string name, Vector3 at)
     {

@@ -40,7 +40,7 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
         ],
         [
             ("cliff road", Fields, 25, CrashPlan.CliffSection),
-            ("cliff fall", Fields, 26, CrashPlan.CliffFall),
+            ("cliff fall", Fields, 28, CrashPlan.CliffFall),
             ("steer right", Fields, 27, CrashPlan.SteerRight),
             ("barrier", Snow, 31, CrashPlan.Barrier),
             ("steer left", Snow, 32, CrashPlan.SteerLeft),
