@@ -11,17 +11,23 @@ namespace Velkin.Game.Tests.Core;
 /// </summary>
 public sealed class PersistCrashTests(ITestOutputHelper output)
 {
+    // Four rounds of four lanes in parallel, 14 kills a lane: 224 kills in all, each round a test of its own so no
+    // single test waits on all of them.
     private const int Lanes = 4;
-    private const int KillsPerLane = 55;
+    private const int KillsPerLane = 14;
 
-    [Fact]
-    public async Task KillingASaverAtRandomMomentsNeverLosesTheLastGoodPayload()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task KillingASaverAtRandomMomentsNeverLosesTheLastGoodPayload(int round)
     {
         var childDll = Path.Combine(AppContext.BaseDirectory, "Velkin.SaveCrashChild.dll");
         Assert.True(File.Exists(childDll), childDll);
         using var dir = new TempFolder();
 
-        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(childDll, dir[$"lane{lane}"], seed: 1000 + lane)));
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(childDll, dir[$"lane{lane}"], seed: 1000 + round * Lanes + lane)));
         var results = await Task.WhenAll(lanes);
 
         var saves = results.Sum(r => r.savesSeen);
