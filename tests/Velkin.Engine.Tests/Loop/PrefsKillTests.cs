@@ -10,7 +10,12 @@ namespace Velkin.Engine.Tests.Loop;
 [Collection("PlayerPrefs")]
 public sealed class PrefsKillTests : IDisposable
 {
-    private const int Kills = 40;
+    // Forty kills in four lanes of ten, each lane a probe and a file of its own, so the probes' starts overlap.
+    private const int Lanes = 4;
+    private const int KillsPerLane = 10;
+
+    // The preferences are the process's own: one lane loads at a time.
+    private static readonly object LoadGate = new();
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "velkin-prefs-kill-" + Guid.NewGuid().ToString("N"));
 
@@ -21,14 +26,23 @@ public sealed class PrefsKillTests : IDisposable
     }
 
     [Fact]
-    public void Every_load_after_a_kill_mid_save_gives_a_complete_earlier_state()
+    public async Task Every_load_after_a_kill_mid_save_gives_a_complete_earlier_state()
     {
-        string file = Path.Combine(folder, "player.prefs");
-        var random = new System.Random(1218);
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(Path.Combine(folder, $"lane{lane}", "player.prefs"), 1218 + lane)));
+        var results = await Task.WhenAll(lanes);
+
+        foreach (var (lane, last, _) in results) Assert.True(last > KillsPerLane, $"lane {lane}: only {last} generations were saved");
+        Assert.True(results.Sum(r => r.killedMidWrite) > 0, "no kill landed inside a write");
+    }
+
+    private static (int lane, int last, int killedMidWrite) RunLane(string file, int seed)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var random = new System.Random(seed);
         int last = 0;
         int killedMidWrite = 0;
 
-        for (int run = 0; run < Kills; run++)
+        for (int run = 0; run < KillsPerLane; run++)
         {
             using (Process probe = StartProbe(file))
             {
@@ -39,15 +53,19 @@ public sealed class PrefsKillTests : IDisposable
             }
             if (File.Exists(file + ".tmp")) killedMidWrite++;
 
-            PlayerPrefs.Configure(file);
-            int generation = PlayerPrefs.GetInt(ProbeState.GenerationKey);
-            Assert.Null(ProbeState.Check(generation));
-            Assert.True(generation >= last, $"run {run}: generation went back from {last} to {generation}");
+            int generation;
+            string? fault;
+            lock (LoadGate)
+            {
+                PlayerPrefs.Configure(file);
+                generation = PlayerPrefs.GetInt(ProbeState.GenerationKey);
+                fault = ProbeState.Check(generation);
+            }
+            Assert.Null(fault);
+            Assert.True(generation >= last, $"lane {seed - 1218} run {run}: generation went back from {last} to {generation}");
             last = generation;
         }
-
-        Assert.True(last > Kills, $"only {last} generations were saved");
-        Assert.True(killedMidWrite > 0, "no kill landed inside a write");
+        return (seed - 1218, last, killedMidWrite);
     }
 
     private static Process StartProbe(string file)
