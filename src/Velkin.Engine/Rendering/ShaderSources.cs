@@ -50,8 +50,11 @@ internal static class ShaderSources
 
         """;
 
-    /// <summary>Vertex colour × (three-colour ambient by normal height + one directional light + up to four point lights).</summary>
-    public const string LitVertex = Attributes + """
+    /// <summary>
+    /// A vertex's light: three-colour ambient by the normal's height and up to four point lights, with the sun's share
+    /// given apart, so that a shadow-receiving variant can hand it to the fragment.
+    /// </summary>
+    private const string VertexLighting = """
         uniform mat4 matNormal;
         uniform vec4 ambientSky;
         uniform vec4 ambientEquator;
@@ -62,19 +65,10 @@ internal static class ShaderSources
         uniform vec4 pointLightPosition[4];
         uniform vec4 pointLightColor[4];
 
-        void main()
+        vec3 VertexLight(vec3 world, vec3 n, out vec3 sun)
         {
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vec3 light = n.y >= 0.0 ? mix(ambientEquator.rgb, ambientSky.rgb, n.y) : mix(ambientEquator.rgb, ambientGround.rgb, -n.y);
-            vec3 direct = lightColor.rgb * max(dot(n, lightDirection), 0.0);
-            #ifdef RECEIVE_SHADOWS
-            // The sun's share goes apart, so that the fragment can take it away where the shadow falls.
-            fragShade = vec4(vertexColor.rgb * direct, 0.0);
-            ShadowCoord(world, n);
-            #else
-            light += direct;
-            #endif
+            sun = lightColor.rgb * max(dot(n, lightDirection), 0.0);
             for (int i = 0; i < pointLightCount; i++)
             {
                 vec3 d = pointLightPosition[i].xyz - world;
@@ -82,6 +76,26 @@ internal static class ShaderSources
                 float fall = clamp(1.0 - dist / max(pointLightPosition[i].w, 0.0001), 0.0, 1.0);
                 light += pointLightColor[i].rgb * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
+            return light;
+        }
+
+        """;
+
+    /// <summary>Vertex colour × (three-colour ambient by normal height + one directional light + up to four point lights).</summary>
+    public const string LitVertex = Attributes + VertexLighting + """
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 sun;
+            vec3 light = VertexLight(world, n, sun);
+            #ifdef RECEIVE_SHADOWS
+            // The sun's share goes apart, so that the fragment can take it away where the shadow falls.
+            fragShade = vec4(vertexColor.rgb * sun, 0.0);
+            ShadowCoord(world, n);
+            #else
+            light += sun;
+            #endif
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             fragFog = FogFactor(world);
@@ -93,37 +107,21 @@ internal static class ShaderSources
     /// The ground's light as the lit shader's with white for the colour; the vertex colour carries the layers' weights
     /// and the first texture coordinates the position across the ground.
     /// </summary>
-    public const string TerrainVertex = Attributes + """
-        uniform mat4 matNormal;
-        uniform vec4 ambientSky;
-        uniform vec4 ambientEquator;
-        uniform vec4 ambientGround;
-        uniform vec3 lightDirection;
-        uniform vec4 lightColor;
-        uniform int pointLightCount;
-        uniform vec4 pointLightPosition[4];
-        uniform vec4 pointLightColor[4];
+    public const string TerrainVertex = Attributes + VertexLighting + """
         out vec4 fragWeights;
 
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 light = n.y >= 0.0 ? mix(ambientEquator.rgb, ambientSky.rgb, n.y) : mix(ambientEquator.rgb, ambientGround.rgb, -n.y);
-            vec3 direct = lightColor.rgb * max(dot(n, lightDirection), 0.0);
+            vec3 sun;
+            vec3 light = VertexLight(world, n, sun);
             #ifdef RECEIVE_SHADOWS
-            fragShade = vec4(direct, 0.0);
+            fragShade = vec4(sun, 0.0);
             ShadowCoord(world, n);
             #else
-            light += direct;
+            light += sun;
             #endif
-            for (int i = 0; i < pointLightCount; i++)
-            {
-                vec3 d = pointLightPosition[i].xyz - world;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / max(pointLightPosition[i].w, 0.0001), 0.0, 1.0);
-                light += pointLightColor[i].rgb * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
-            }
             fragColor = vec4(light, 1.0);
             fragWeights = vertexColor;
             fragUv = vertexTexCoord;
