@@ -89,7 +89,9 @@ public static class BikeBuilder
         VehicleFrame.CrashTrigger(body, new Vector3(0.6f, 0.4f, 0.8f), new Vector3(0f, seatY + 0.95f, 0f));
         var seat = SeatAt(look);
         var grips = Grips(look);
-        VehicleFrame.Anchors(body, seat, seat + grips with { X = 0f }, seatY + 1.2f, half + r, -half - r, grips.X);
+        // A two-wheeler's guns ride beside its front wheel, at the hub, under the rider's line of sight.
+        VehicleFrame.Anchors(body, seat, seat + grips with { X = 0f }, seatY + 1.2f, half + r, -half - r, grips.X,
+            gunMount: new Vector3(0f, r, look.unicycle ? 0.3f : half), gunHalfSpan: look.tyreWidth / 2f + 0.22f);
         VehicleFrame.EffectsAndSound(body, new Vector3(0.2f, r * 0.8f, -half), new Vector3(0f, r + 0.1f, 0f), look.paint);
 
         var wheel = VehicleFrame.WheelMesh(r, look.tyreWidth, Tyre, Chrome);

@@ -69,7 +69,13 @@ public static class CarBuilder
         bool inside = !hasCabin && look.hullShown && hullTop > seatY + SeatToHeadTop;
         float seatZ = inside ? collision.Z / 2f - InsideSeatBack : (hasCabin ? look.cabinZ : 0f) - 0.1f;
         var seat = new Vector3(-collision.X * 0.2f, seatY, seatZ);
-        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f, roofed: hasCabin || inside);
+        // The guns sit in the front bumper's corners, their muzzles out, under the bonnet's line: the cockpit looks over
+        // them. A driver whose eyes are below the hull's top looks out through its front, over the road right ahead: there
+        // the guns go on the front of the hull's top, over the line of sight.
+        bool eyesInHull = hullTop > seatY + VehicleFrame.CockpitEyeHeight;
+        float gunY = eyesInHull ? hullTop + 0.15f : look.hullLift + 0.2f;
+        VehicleFrame.Anchors(body, seat, seat + new Vector3(0f, 0.45f, 0.5f), roof, collision.Z / 2f, -collision.Z / 2f, roofed: hasCabin || inside,
+            gunMount: new Vector3(0f, gunY, collision.Z / 2f - 0.45f), gunHalfSpan: MathF.Max(0.3f, collision.X / 2f - 0.2f));
         VehicleFrame.EffectsAndSound(body, new Vector3(collision.X * 0.3f, look.hullLift + 0.1f, -collision.Z / 2f - 0.05f),
             new Vector3(0f, look.hullLift + collision.Y * 0.5f, collision.Z * 0.35f), look.paint);
         AddWheels(body, look, material);

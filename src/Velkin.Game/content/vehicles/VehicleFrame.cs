@@ -10,7 +10,7 @@ namespace Velkin.Game.Content;
 internal static class VehicleFrame
 {
     public const string WheelsName = "Wheels";
-    private const float CockpitEyeHeight = 0.9f;
+    public const float CockpitEyeHeight = 0.9f;
     private const float RoofClearance = 0.12f;
 
     public static (GameObject root, Transform body, Vehicle vehicle) Create(string name, float mass, Vector3 com, bool ghost)
@@ -62,7 +62,12 @@ internal static class VehicleFrame
 
     /// <summary>The seat (with the steering wheel or bars and their hand anchors), cameras and weapon mounts.</summary>
     /// <remarks>An open vehicle (<paramref name="roofed"/> false) has no roof over the driver: its eyes are not held under <paramref name="roofY"/>.</remarks>
-    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ, float gripHalfWidth = 0.18f, bool roofed = true)
+    /// <remarks>
+    /// The machine guns go on the front at <paramref name="gunMount"/> (by default at 0.6 of the roof's height), a gun
+    /// <paramref name="gunHalfSpan"/> to either side: low and wide enough that the cockpit looks over them.
+    /// </remarks>
+    public static void Anchors(Transform body, Vector3 seat, Vector3 steeringWheel, float roofY, float frontZ, float rearZ, float gripHalfWidth = 0.18f, bool roofed = true,
+        Vector3? gunMount = null, float gunHalfSpan = 0.6f)
     {
         var driver = VehicleKit.Anchor(body, "DriverPosition", seat);
         var wheel = VehicleKit.Anchor(driver, "SteeringWheelRoot", steeringWheel - seat);
@@ -73,10 +78,11 @@ internal static class VehicleFrame
         float eye = roofed ? MathF.Min(CockpitEyeHeight, roofY - RoofClearance - seat.Y) : CockpitEyeHeight;
         VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, eye, 0.1f));
         var weapons = VehicleKit.Anchor(body, "Weapons", Vector3.Zero);
-        VehicleKit.Anchor(weapons, "Launcher_Ref", new Vector3(0f, roofY + 0.1f, rearZ * 0.4f));
-        var lmg = VehicleKit.Anchor(weapons, "LMG_Ref", new Vector3(0f, roofY * 0.6f, frontZ));
-        VehicleKit.Anchor(lmg, "MachineGun_ref_L", new Vector3(-0.6f, 0f, 0f));
-        VehicleKit.Anchor(lmg, "MachineGun_ref_R", new Vector3(0.6f, 0f, 0f));
+        // On a roof the launcher stands behind the eye; with no roof over the driver, at the very back, clear of the view.
+        VehicleKit.Anchor(weapons, "Launcher_Ref", new Vector3(0f, roofY + 0.1f, rearZ * (roofed ? 0.4f : 0.9f)));
+        var lmg = VehicleKit.Anchor(weapons, "LMG_Ref", gunMount ?? new Vector3(0f, roofY * 0.6f, frontZ));
+        VehicleKit.Anchor(lmg, "MachineGun_ref_L", new Vector3(-gunHalfSpan, 0f, 0f));
+        VehicleKit.Anchor(lmg, "MachineGun_ref_R", new Vector3(gunHalfSpan, 0f, 0f));
     }
 
     /// <summary>A wheel collider whose tyre rests on the ground at y = 0, with its model under "Mesh".</summary>
