@@ -43,19 +43,16 @@ internal static class ComponentsNothingStarts
     /// </summary>
     public static readonly IReadOnlySet<string> StillToPlace = new HashSet<string>
     {
-        // The run's scenes: the bikes' fork and swing arm, the driver's finishing
-        // components, the intro's shot events, sounds and effects of bodies, the small scene helpers.
-        "BikeFrontForkSuspensionController", "BikeSwingArm", "DriverHeadLook", "SetLegMeshes",
-        "SetStateOnCutsceneEvent", "CollisionSound", "AE_CoinBling", "AE_PlayFX", "AE_PlaySound", "BoundedParticleSystem",
+        // The run's scenes: the driver's finishing components, the intro's shot events, the animation-event receivers,
+        // bounded effects, the small scene helpers.
+        "DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "AE_PlaySound", "BoundedParticleSystem",
         "AnimationTimeOffset", "BlinkObject", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable",
-        // The interface toolkit on the screens: tweens, palettes, layouts, pivots, adapters, margins, shapes, texts
-        // and project looks, scene changes.
+        // The interface toolkit on the screens: tweens, colour groups, the legacy grid, the canvas scaler, orientation,
+        // texts and project looks, scene changes and the loading background.
         "TweenAnchors", "TweenBlendShape", "TweenColor", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
         "TweenRotation", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
-        "UIColorGroup", "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "DimButtonHierarchy", "HorizontalPivot", "VerticalPivot",
-        "AspectObjectHandler", "AspectRatioScaler", "AspectRatioFitterScaler", "TarvexCanvasScaler", "DeviceMargin", "DeviceMarginElement",
-        "DeviceOrientation", "OrientationController",
-        "UICircle", "UICappedBar", "TranslationFontSize", "ProjectImageLoader", "ProjectObjectEnabler",
+        "UIColorGroup", "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
+        "TranslationFontSize", "ProjectImageLoader", "ProjectObjectEnabler",
         "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground",
         // Placed nowhere: the environment object that follows the cameras.
         "EnvSystemCameraController",
