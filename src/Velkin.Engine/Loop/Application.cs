@@ -70,22 +70,27 @@ public static class Application
 
     public static string temporaryCachePath => AppFolders.cacheDir;
 
-    /// <summary>Opens a web address in the user's browser; only http, https and mailto addresses are opened.</summary>
-    public static void OpenURL(string url)
+    /// <summary>
+    /// Opens a web address in the user's browser; only http, https and mailto addresses are opened. False when the
+    /// address was refused or no browser could be started (headless runs only record it, and answer true).
+    /// </summary>
+    public static bool OpenURL(string url)
     {
         lastOpenedUrl = url;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto")) return;
-        if (Runtime.isHeadless) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto")) return false;
+        if (Runtime.isHeadless) return true;
         try
         {
             var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var info = new ProcessStartInfo(opener) { UseShellExecute = false };
             info.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(info)?.Dispose();
+            using var started = Process.Start(info);
+            return started is not null;
         }
         catch (Exception e)
         {
             Debug.LogWarning($"Application.OpenURL: could not open a browser: {e.Message}");
+            return false;
         }
     }
 

@@ -1,4 +1,6 @@
+using Velkin.Game.Core;
 using Velkin.Game.Online;
+using Velkin.Game.Online.android.widget;
 using Velkin.Game.Run;
 using Velkin.Game.UI;
 
@@ -17,6 +19,8 @@ public class TarvexScreen : Behaviour
     public const string ListPath = "Scroll View/Viewport/Content";
     public const string TwitterPath = "Twitter";
     public const string FacebookPath = "Facebook";
+    public const string LinkFailedKey = "maker.linkfailed";
+    public const float LinkFailedSeconds = 3.5f;
 
     public const string SKYHOP = "skyhop";
     public const string TIDEPOOL = "tidepool";
@@ -79,6 +83,8 @@ public class TarvexScreen : Behaviour
 
     protected override void Update()
     {
+        // The press that opened the screen (Enter on "More games") is not taken again as a way back.
+        if (HUDManager.switchedThisFrame) return;
         if (!Gamepad.GetButtonDown(Gamepad.Button.BACK) && !Gamepad.GetButtonDown(Gamepad.Button.ACTION)) return;
         ScreenChild.Sound(AudioManager.SoundType.UI_Button_Back);
         HUDManager.instance?.GoToScreen(lastScreen);
@@ -96,10 +102,16 @@ public class TarvexScreen : Behaviour
 
     public void OpenGamePage(string? game)
     {
-        if (GamePage(game) is { } page) WebLink.Open(page);
+        if (GamePage(game) is { } page) Open(page);
     }
 
-    public void OpenTwitter() => WebLink.Open(twitterURL);
+    public void OpenTwitter() => Open(twitterURL);
 
-    public void OpenFaceBook() => WebLink.Open(facebookURL);
+    public void OpenFaceBook() => Open(facebookURL);
+
+    /// <summary>Where no browser starts, the player is told so rather than left with a button that does nothing.</summary>
+    private static void Open(string url)
+    {
+        if (!WebLink.Open(url)) ToastBoard.Show(Translation.Get(LinkFailedKey), LinkFailedSeconds);
+    }
 }

@@ -142,6 +142,8 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
     private static void Press(string screenPath, HUDManager.Screen on)
     {
         var button = Screen(on).Find(screenPath)!.GetComponent<Selectable>()!;
+        // A screen that has just opened focuses its first control on the next frame.
+        Runtime.RunFrames(10, Step);
         EventSystem.current!.SetSelectedGameObject(button.gameObject);
         Runtime.Frame(Step);
         SelectionInput.Tap(KeyCode.Return);
@@ -194,7 +196,12 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
                 Press(main + StartScreen.SettingsButtonPath, HUDManager.Screen.Start);
                 WaitForScreen(HUDManager.Screen.Settings, 30);
                 if (screen == "credits") Press(SettingsScreen.CreditsPath, HUDManager.Screen.Settings);
-                if (screen == "more games") Press(SettingsScreenBuilder.MoreGamesPath, HUDManager.Screen.Settings);
+                if (screen == "credits") WaitForScreen(HUDManager.Screen.Credits, 30);
+                if (screen == "more games")
+                {
+                    Press(SettingsScreenBuilder.MoreGamesPath, HUDManager.Screen.Settings);
+                    WaitForScreen(HUDManager.Screen.Tarvex, 30);
+                }
                 break;
         }
     }

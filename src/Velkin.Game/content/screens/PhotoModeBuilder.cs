@@ -63,15 +63,28 @@ internal static class PhotoModeBuilder
     }
 
     public const string TwistGuideName = "TwistGuide";
+    public const string TwistLineName = "Line";
 
     /// <summary>A faint line through the middle of the preview that follows the line between two fingers, as they twist the camera's roll.</summary>
     private static UiNode TwistGuide()
     {
-        var guide = new UiNode(TwistGuideName) { anchor = UiAnchor.center, size = new Vector2(2f, 2f), setup = static go => go.AddComponent<TwistRotate>().rotationScale = 180f / MathF.PI };
-        guide.children.Add(new UiNode("Line")
+        var guide = new UiNode(TwistGuideName)
         {
-            anchor = UiAnchor.center, size = new Vector2(420f, 3f), color = new Color(1f, 1f, 1f, 0.45f),
-            setup = static go => go.GetComponent<Image>()!.raycastTarget = false,
+            anchor = UiAnchor.center, size = new Vector2(2f, 2f),
+            setup = static go =>
+            {
+                go.AddComponent<TwistRotate>().rotationScale = 180f / MathF.PI;
+                go.AddComponent<TwistGuideLine>();
+            },
+        };
+        guide.children.Add(new UiNode(TwistLineName)
+        {
+            anchor = UiAnchor.center, size = new Vector2(420f, 3f), color = new Color(1f, 1f, 1f, 0.45f), active = false,
+            setup = static go =>
+            {
+                go.GetComponent<Image>()!.raycastTarget = false;
+                go.transform.parent!.GetComponent<TwistGuideLine>()!.line = go;
+            },
         });
         return guide;
     }

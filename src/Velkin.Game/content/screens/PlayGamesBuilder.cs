@@ -41,7 +41,13 @@ internal static class PlayGamesBuilder
     }
 
     /// <summary>The widget binds its buttons when it is first shown, so it is added after the tree.</summary>
-    public static void FinishWidget(Transform widget) => widget.gameObject.AddComponent<PlayGamesWidget>();
+    public static void FinishWidget(Transform widget)
+    {
+        // No games service answers on the desktop: a pressed sign-in stays unusable, and looks it.
+        if (widget.Find(PlayGamesWidget.SignInButtonPath) is { } signIn)
+            signIn.gameObject.AddComponent<DimButtonHierarchy>().images = [signIn.Find("Icon")?.GetComponent<Graphic>(), signIn.Find("Label")?.GetComponent<Graphic>()];
+        widget.gameObject.AddComponent<PlayGamesWidget>();
+    }
 
     public const string PanelPath = "Panel";
     public const string BackPath = "Back";

@@ -90,7 +90,8 @@ internal static class TitleScreenBuilder
     {
         var menu = new UiNode(StartScreen.ThemeMenuPath)
         {
-            anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 160f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
+            // Above the vehicles button, which sits beside the road button: the open menu covers no control.
+            anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 226f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
             children =
             {
                 new UiNode("Background") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f) },

@@ -10,7 +10,7 @@ namespace Velkin.Game.Online.android.content;
 public static class DesktopIntents
 {
     /// <summary>Opens a web address; only https is ever handed over.</summary>
-    public static Action<string> openUrl { get; set; } = Application.OpenURL;
+    public static Action<string> openUrl { get; set; } = static url => Application.OpenURL(url);
 
     /// <summary>Shows a folder in the desktop's file manager.</summary>
     public static Action<string> openFolder { get; set; } = OpenFolder;
@@ -61,6 +61,6 @@ public static class DesktopIntents
     {
         minimise = () => { };
         openFolder = OpenFolder;
-        openUrl = Application.OpenURL;
+        openUrl = static url => Application.OpenURL(url);
     }
 }

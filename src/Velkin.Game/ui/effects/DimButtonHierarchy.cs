@@ -15,6 +15,11 @@ public class DimButtonHierarchy : Behaviour
     protected override void Awake()
     {
         parentButton = GetComponent<Velkin.Engine.UI.Button>();
+        TakeColors();
+    }
+
+    private void TakeColors()
+    {
         startColors = images.Select(i => i is not null ? i.color : Color.white).ToArray();
         dimmedColors = startColors.Select(c => new Color(c.r * Dim, c.g * Dim, c.b * Dim, 1f)).ToArray();
     }
@@ -22,6 +27,8 @@ public class DimButtonHierarchy : Behaviour
     protected override void Update()
     {
         if (parentButton is null) return;
+        // Images given after the component was added (a builder adds it, then names them) are taken at the next frame.
+        if (startColors.Length != images.Count && lastInteractibleState) TakeColors();
         bool interactable = parentButton.interactable;
         if (interactable == lastInteractibleState) return;
         var colors = interactable ? startColors : dimmedColors;

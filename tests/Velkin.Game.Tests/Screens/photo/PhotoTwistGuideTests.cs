@@ -29,14 +29,19 @@ public sealed class PhotoTwistGuideTests : RunFixture
         Assert.True(screen.activeInHierarchy);
         var guide = screen.transform.Find(PhotoModeBuilder.TwistGuideName)!;
         Assert.NotNull(guide.GetComponent<TwistRotate>());
+        // At rest the line is not drawn: it would lie across the middle of the picture.
+        var line = guide.Find(PhotoModeBuilder.TwistLineName)!.gameObject;
+        Assert.False(line.activeInHierarchy);
 
         VirtualInput.TouchDown(0, new Vector2(700f, 460f));
         VirtualInput.TouchDown(1, new Vector2(500f, 360f));
         Runtime.Frame(Step);
         Assert.Equal(MathF.Atan2(100f, 200f) * 180f / MathF.PI, guide.localEulerAngles.Z, 2);
+        Assert.True(line.activeInHierarchy);
 
         VirtualInput.TouchUp(1);
         Runtime.Frame(Step);
         Assert.Equal(MathF.Atan2(100f, 200f) * 180f / MathF.PI, guide.localEulerAngles.Z, 2);
+        Assert.False(line.activeInHierarchy);
     }
 }

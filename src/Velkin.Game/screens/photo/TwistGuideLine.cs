@@ -1,0 +1,16 @@
+namespace Velkin.Game.Screens;
+
+/// <summary>
+/// Shows the twist guide's line only while two fingers twist the picture: at rest, and with a mouse, it would lie as a
+/// thin light stroke across the middle of the preview.
+/// </summary>
+public class TwistGuideLine : Behaviour
+{
+    public GameObject? line;
+
+    protected override void LateUpdate()
+    {
+        bool twisting = Input.touchCount >= 2;
+        if (line is not null && line && line.activeSelf != twisting) line.SetActive(twisting);
+    }
+}

@@ -1,0 +1,155 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Run;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
+using Velkin.TestKit;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>
+/// The screens a new player meets, photographed in the window as the keys reach them: the title's corner and road menu,
+/// the pause menu as it opens, photo mode with its shutter focused, and the coin present after the first run.
+/// </summary>
+[Collection("Window")]
+public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWindowFixture(window)
+{
+    private static bool Gold(Color32 c) => c.r > 200 && c.g > 150 && c.b < 90 && c.r - c.b > 130;
+
+    /// <summary>The share of gold in the band just outside the middle third of each of a control's sides (round ones too).</summary>
+    private static float Ring(Texture2D shot, Rect r)
+    {
+        int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth), x0 = (int)r.xMin, x1 = (int)r.xMax, y0 = (int)r.yMin, y1 = (int)r.yMax;
+        int w = (x1 - x0) / 3, h = (y1 - y0) / 3;
+        return (Share(shot, x0 + w, y1 + 1, x1 - w, y1 + g, Gold) + Share(shot, x0 + w, y0 - g, x1 - w, y0 - 1, Gold)
+            + Share(shot, x0 - g, y0 + h, x0 - 1, y1 - h, Gold) + Share(shot, x1 + 1, y0 + h, x1 + g, y1 - h, Gold)) / 4f;
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(4, Step);
+    }
+
+    public override void Dispose()
+    {
+        VirtualInput.drivesWindow = false;
+        base.Dispose();
+    }
+
+    [WindowFact]
+    public void The_title_corner_and_road_menu_leave_their_buttons_clear()
+    {
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        var title = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
+        var drive = title.Find(StartScreen.StartButtonPath)!.GetComponent<Selectable>()!;
+        Assert.True(StepUntil(() => drive.IsInteractable() && Gamepad.GetCurrentlySelected() == drive.gameObject, 60 * 10), "the title never focused DRIVE");
+        Runtime.RunFrames(30, Step);
+        var shot = Photograph("title-opening");
+        Assert.True(Ring(shot, OnScreen((RectTransform)drive.transform)) > 0.5f, "DRIVE wears no ring as the title opens");
+
+        var signIn = (RectTransform)title.Find("PlayGamesWidget/" + PlayGamesWidget.SignInButtonPath)!;
+        var status = signIn.Find("Status")!.GetComponent<Text>()!;
+        Assert.False(Overlap(Extent(status), Box(signIn)), $"\"{status.text}\" {Extent(status)} sits on the sign-in pill {Box(signIn)}");
+
+        EventSystem.current!.SetSelectedGameObject(title.Find(StartScreen.ThemeButtonPath)!.gameObject);
+        Tap(KeyCode.Return);
+        Runtime.RunFrames(30, Step);
+        Photograph("title-road-menu");
+        var menu = (RectTransform)title.Find(StartScreen.ThemeMenuBackgroundPath)!;
+        var vehicles = (RectTransform)title.Find(StartScreen.VehicleButtonPath)!;
+        Assert.False(Overlap(Box(menu), Box(vehicles)), $"the road menu {Box(menu)} covers VEHICLES {Box(vehicles)}");
+    }
+
+    private static bool Bright(Color32 c) => c.r + c.g + c.b > 3 * 180;
+
+    [WindowFact]
+    public void Sign_in_greys_its_pill_and_a_makers_game_without_a_browser_says_so()
+    {
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        var title = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
+        var drive = title.Find(StartScreen.StartButtonPath)!.GetComponent<Selectable>()!;
+        Assert.True(StepUntil(() => drive.IsInteractable() && Gamepad.GetCurrentlySelected() == drive.gameObject, 60 * 10), "the title never focused DRIVE");
+        Runtime.RunFrames(30, Step);
+        var signIn = (RectTransform)title.Find("PlayGamesWidget/" + PlayGamesWidget.SignInButtonPath)!;
+        var pill = OnScreen(signIn);
+        float before = Share(Photograph("title-sign-in"), (int)pill.xMin, (int)pill.yMin, (int)pill.xMax, (int)pill.yMax, Bright);
+        signIn.GetComponent<Button>()!.onClick.Invoke();
+        Runtime.RunFrames(20, Step);
+        float after = Share(Photograph("title-sign-in-greyed"), (int)pill.xMin, (int)pill.yMin, (int)pill.xMax, (int)pill.yMax, Bright);
+        // Its caption and star go dim: the share of bright pixels in the pill falls.
+        Assert.True(before > 0.01f && after < before * 0.3f, $"the pressed sign-in pill is not greyed ({before:P1} bright before, {after:P1} after)");
+
+        EventSystem.current!.SetSelectedGameObject(title.Find(StartScreen.SettingsButtonPath)!.gameObject);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Settings, 60), "SETTINGS did not open the settings");
+        var settings = hud.GetScreenObject(HUDManager.Screen.Settings)!.transform;
+        Runtime.RunFrames(10, Step);
+        EventSystem.current.SetSelectedGameObject(settings.Find(SettingsScreenBuilder.MoreGamesPath)!.gameObject);
+        Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Tarvex, 60), "More games did not open the maker's screen");
+        var maker = hud.GetScreenObject(HUDManager.Screen.Tarvex)!.transform;
+        Runtime.RunFrames(10, Step);
+        var game = maker.Find(TarvexScreen.LandscapePath + "/" + TarvexScreen.ListPath + "/" + TarvexScreen.GameCodes[0])!.GetComponentInChildren<Button>()!;
+        var box = OnScreen((RectTransform)game.transform);
+        VirtualInput.MoveMouse(box.center);
+        Runtime.Frame(Step);
+        VirtualInput.PressMouseButton(0);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseMouseButton(0);
+        Runtime.RunFrames(10, Step);
+        Photograph("more-games-link");
+        // This machine has no browser to hand the page to: the player reads why nothing opened.
+        if (Velkin.Game.Online.android.widget.ToastBoard.current is null) Assert.Fail("opening a game's page said nothing");
+    }
+
+    [WindowFact]
+    public void The_pause_menu_opens_ringed_photo_mode_reaches_its_shutter_and_the_present_follows_the_first_run()
+    {
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
+        Runtime.RunFrames(90, Step);
+
+        Tap(KeyCode.Escape);
+        Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
+        var resume = (RectTransform)hud.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!.transform;
+        var pause = Photograph("pause-opening");
+        Assert.True(Ring(pause, OnScreen(resume)) > 0.5f, "the pause menu opens with no ring on RESUME");
+        Tap(KeyCode.Escape);
+
+        Tap(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
+        var photo = hud.GetScreenObject(HUDManager.Screen.Screenshot)!.transform;
+        var shutter = photo.Find(ScreenshotScreen.LandscapePath + "/" + ScreenshotScreen.CameraButton)!.gameObject;
+        foreach (var key in new[] { KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.RightArrow })
+            if (Gamepad.GetCurrentlySelected() != shutter) Tap(key);
+        Assert.Same(shutter, Gamepad.GetCurrentlySelected());
+        Runtime.RunFrames(10, Step);
+        var shot = Photograph("photo-shutter-focused");
+        // The round shutter's ring follows its circle: gold shows round it, where the green button has none.
+        var r = OnScreen((RectTransform)shutter.transform);
+        int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth);
+        float gold = Share(shot, (int)r.xMin - g, (int)r.yMin - g, (int)r.xMax + g, (int)r.yMax + g, Gold);
+        Assert.True(gold > 0.03f, $"the shutter wears no ring ({gold:P1} gold round it)");
+        Tap(KeyCode.Escape);
+
+        var vehicle = GameManager.instance!.playerVehicle!;
+        var at = vehicle.rBody!.position;
+        var wall = new GameObject("Barrier");
+        wall.transform.position = new Vector3(0f, at.Y + 1f, at.Z + 25f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(30f, 3f, 1f);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.PresentCollect, 60 * 60), $"no coin present after the first run; on {hud.currentScreen}");
+        Runtime.RunFrames(120, Step);
+        Photograph("present-screen");
+    }
+}
