@@ -10,7 +10,10 @@ public class TwistGuideLine : Behaviour
 
     protected override void LateUpdate()
     {
-        bool twisting = Input.touchCount >= 2;
+        int down = 0;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase is not (TouchPhase.Ended or TouchPhase.Canceled)) down++;
+        bool twisting = down >= 2;
         if (line is not null && line && line.activeSelf != twisting) line.SetActive(twisting);
     }
 }
