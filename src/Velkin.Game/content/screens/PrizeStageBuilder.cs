@@ -21,7 +21,7 @@ public static class PrizeStageBuilder
     public const float CameraPitch = 23f;
     public const float OpenSeconds = 1.4f;
     public const float RevealAt = 0.45f;
-    private const string FlapName = "Flap";
+    internal const string FlapName = "Flap";
     public static readonly Vector3 CameraOffset = new(0f, 9f, -16f);
     /// <summary>Where a camera target sits from its crate: the camera's offset, lowered so the prize fills the middle.</summary>
     public static readonly Vector3 TargetOffset = new(0f, 7.1f, -16f);
@@ -168,6 +168,8 @@ public static class PrizeStageBuilder
         var animator = crate.AddComponent<Animator>();
         animator.runtimeAnimatorController = CrateOpening(index);
         OpeningAnimation.Sender(crate, Stage.RevealedMessage(index));
+        // The walls clatter as they come down flat.
+        crate.AddComponent<AE_PlaySound>().sound = AudioManager.SoundType.TreeHit;
         return root.transform;
     }
 
@@ -188,6 +190,7 @@ public static class PrizeStageBuilder
         foreach (string wall in new[] { "WallFront", "WallBack", "WallLeft", "WallRight" })
             clip.SetCurve(wall + "/" + FlapName, typeof(Transform), "localEulerAngles.x", OpeningAnimation.Move(0f, -92f, 0.35f, OpenSeconds));
         clip.AddEvent(new AnimationEvent(RevealAt, nameof(AE_SendMessage.Send)));
+        clip.AddEvent(new AnimationEvent(OpenSeconds, nameof(AE_PlaySound.PlaySound)));
         return OpeningAnimation.Controller("Crate" + index, clip);
     }
 

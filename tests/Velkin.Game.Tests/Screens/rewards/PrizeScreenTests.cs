@@ -124,6 +124,27 @@ public sealed class PrizeScreenTests : RewardScreenFixture
     }
 
     [Fact]
+    public void The_opened_crates_walls_clatter_as_they_come_down_flat()
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        Click(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        var stage = StageOf(screen);
+        var walls = stage.crates[1]!.Find("WallFront/" + PrizeStageBuilder.FlapName)!;
+        stage.Pick(1);
+        bool flatBeforeSound = false, clattered = false;
+        Assert.True(StepUntil(() =>
+        {
+            bool playing = AudioSourcePool.instance!.sources.Any(s => s.source.isPlaying && s.source.clip?.name.StartsWith("TreeHit_", StringComparison.Ordinal) == true);
+            float tilt = MathF.Abs(Mathf.DeltaAngle(0f, walls.localEulerAngles.X));
+            if (!clattered && playing) flatBeforeSound = tilt > 85f;
+            clattered |= playing;
+            return clattered;
+        }, 300), "the crate opened without a sound");
+        Assert.True(flatBeforeSound, "the clatter came before the walls were down");
+    }
+
+    [Fact]
     public void Back_after_the_pick_keeps_a_costume_paid_for_and_leaves_the_selection_alone()
     {
         LoadGameScene();
