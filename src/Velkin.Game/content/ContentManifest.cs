@@ -53,6 +53,7 @@ public static class ContentManifest
             ContentEntry.Sprite(ContentPaths.DistanceFieldFolder + "/" + shape, () => DistanceFieldSprites.Get(shape))),
         .. NotificationIcons.entries,
         .. ThemeIcons.entries,
+        .. TitleBadge.entries,
     ];
 
     private static readonly IReadOnlyList<ContentEntry> Catalogues =

@@ -295,4 +295,41 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         Assert.Equal(Vector3.One * TitleScreenBuilder.TitleScaleNarrow, title.localScale);
         Assert.Equal(vignette.rect.width / TitleScreenBuilder.VignetteRatioNarrow, vignette.rect.height, 0);
     }
+
+    [Fact]
+    public void The_title_shows_the_projects_badge_in_its_seasons_look_and_sets_its_big_captions_smaller_in_other_languages()
+    {
+        var cases = new (string language, DateTime day, int drive, bool christmas)[]
+        {
+            ("en", new DateTime(2025, 6, 1), 56, false),
+            ("de", new DateTime(2025, 6, 1), 47, false),
+            // The Christmas season is dated, as its record says, in the game's first winter.
+            ("de", new DateTime(2016, 12, 10), 47, true),
+        };
+        var systemLanguage = TranslationHost.systemLanguage;
+        try
+        {
+            foreach (var (language, day, drive, christmas) in cases)
+            {
+                TranslationHost.systemLanguage = () => language;
+                Translation.Forget();
+                TestClock.Use(() => day);
+                LoadGameScene();
+                Runtime.RunFrames(2, Step);
+                var main = ScreenObject(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath)!;
+                string what = $"{language} on {day:yyyy-MM-dd}";
+                Assert.Equal(drive, main.Find(StartScreen.StartButtonPath + "/Label")!.GetComponent<Text>()!.fontSize);
+                Assert.Equal(language == "en" ? 34 : 28, main.Find("Tagline")!.GetComponent<Text>()!.fontSize);
+                var badge = main.Find(TitleScreenBuilder.BadgeName)!;
+                Assert.True(badge.gameObject.activeSelf, $"the badge is hidden ({what})");
+                Assert.Same(TitleBadge.Get(christmas), badge.GetComponent<Image>()!.sprite);
+                Assert.Equal(christmas ? 1.15f : 1f, badge.localScale.X, 4);
+            }
+        }
+        finally
+        {
+            TranslationHost.systemLanguage = systemLanguage;
+            Translation.Forget();
+        }
+    }
 }

@@ -167,6 +167,7 @@ internal static class GameOverScreenBuilder
         ScreenTweens.FadeIn(screen, GameOverScreen.EntranceSeconds).onEnd.AddListener(screen.GetComponent<GameOverScreen>()!.onFadeInOver);
         ScreenTweens.SettleIn(screen, 1.08f, GameOverScreen.EntranceSeconds);
         ScreenTweens.SlideIn(t.Find(GameOverScreen.BottomRowPath)!.gameObject, new Vector2(0f, -110f), GameOverScreen.EntranceSeconds);
+        t.Find(GameOverScreen.RestartButtonPath + "/Label")!.gameObject.AddComponent<Core.TranslationFontSize>().scale = TitleScreenBuilder.CaptionScaleTranslated;
         AddBannerSystem(t);
         AddBestDistanceReward(t.Find(GameOverScreen.BestDistanceRewardPath)!.gameObject);
         BindReplayControls(t, screen.GetComponent<GameOverScreen>()!);

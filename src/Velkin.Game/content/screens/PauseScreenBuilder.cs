@@ -41,6 +41,7 @@ internal static class PauseScreenBuilder
         var t = screen.transform;
         ScreenTweens.FadeIn(screen);
         ScreenTweens.Pulse(t.Find(PauseScreen.ResumePath)!.gameObject, 0.05f);
+        t.Find(PauseScreen.ResumePath + "/Label")!.gameObject.AddComponent<Core.TranslationFontSize>().scale = TitleScreenBuilder.CaptionScaleTranslated;
         var (resume, restart, camera, sound) = (ScreenNavigation.Button(t, PauseScreen.ResumePath), ScreenNavigation.Button(t, PauseScreen.RestartPath),
             ScreenNavigation.Button(t, PauseScreen.CameraPath), ScreenNavigation.Button(t, PauseScreen.SoundPath));
         ScreenNavigation.Link(resume, null, null, camera, restart);

@@ -1,3 +1,5 @@
+using Velkin.Game.Core;
+using Velkin.Game.Progression;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 
@@ -13,6 +15,10 @@ internal static class TitleScreenBuilder
     public const string GameTitle = "VELKIN";
     public const int ThemeMenuSlots = 3;
     public const string TaglinePortraitName = "TaglinePortrait";
+    public const string BadgeName = "Badge";
+    public const float BadgeSize = 92f;
+    /// <summary>The font scale of the big captions in languages other than English, whose words run longer.</summary>
+    public const float CaptionScaleTranslated = 0.85f;
     /// <summary>The name's scale on a 4:3 screen and on one 7:3 wide: 1 at about 16:9.</summary>
     public const float TitleScaleNarrow = 0.85f, TitleScaleWide = 1.15f;
     /// <summary>The vignette's width-to-depth ratio on a 4:3 screen and on one 7:3 wide.</summary>
@@ -38,6 +44,18 @@ internal static class TitleScreenBuilder
                 // Its depth follows its width, a little shallower on wide screens where the name stands smaller against the road.
                 new UiNode("Vignette") { anchor = UiAnchor.topBand, size = new Vector2(0f, 320f), sprite = ShadeRamp.sprite, color = new Color(0f, 0f, 0f, 0.4f), setup = VignetteDepth },
                 ScreenKit.Label("Title", null, GameTitle, 132, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -70f), new Vector2(900f, 150f), shadow: true, also: TitleSize),
+                // This project's badge, shown by the project enabler; its picture comes from the project's resources.
+                new UiNode(BadgeName)
+                {
+                    anchor = UiAnchor.Top, offset = new Vector2(-300f, -98f), size = new Vector2(BadgeSize, BadgeSize), active = false,
+                    setup = static go =>
+                    {
+                        go.AddComponent<Image>().raycastTarget = false;
+                        var loader = go.AddComponent<ProjectImageLoader>();
+                        loader.path = TitleBadge.Path;
+                        loader.seasonalScale = 1.15f;
+                    },
+                },
                 ScreenKit.Label("Tagline", "titlescreen.tagline", "", 34, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(900f, 50f), shadow: true),
                 // On a screen higher than wide the line breaks in two under a narrower name.
                 ScreenKit.Label(TaglinePortraitName, "titlescreen.tagline", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -214f), new Vector2(560f, 90f), shadow: true, active: false,
@@ -184,6 +202,9 @@ internal static class TitleScreenBuilder
         popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         var main = screen.transform.Find(StartScreen.MainPath)!;
+        main.gameObject.AddComponent<ProjectObjectEnabler>().morvoObjects = [main.Find(BadgeName)!.gameObject];
+        foreach (string caption in new[] { StartScreen.StartButtonPath + "/Label", StartScreen.VehicleButtonPath + "/Label", StartScreen.CostumeButtonPath + "/Label", "Tagline", TaglinePortraitName })
+            main.Find(caption)!.gameObject.AddComponent<TranslationFontSize>().scale = CaptionScaleTranslated;
         var lines = main.gameObject.AddComponent<AspectObjectHandler>();
         lines.ladscapeObject = main.Find("Tagline")!.gameObject;
         lines.portraitObject = main.Find(TaglinePortraitName)!.gameObject;
