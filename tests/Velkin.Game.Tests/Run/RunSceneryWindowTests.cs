@@ -9,18 +9,8 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
-    private readonly WindowFixture window;
-
-    public RunSceneryWindowTests(WindowFixture window) : base(window)
+    public RunSceneryWindowTests(WindowFixture window) : base(window, wide: true)
     {
-        this.window = window;
-        window.Resize(1280, 720);
-    }
-
-    public override void Dispose()
-    {
-        window.Resize(640, 360);
-        base.Dispose();
     }
 
     /// <summary>Where the needle's tip is in window pixels, from the bottom left.</summary>

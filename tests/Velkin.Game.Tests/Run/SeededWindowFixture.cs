@@ -6,10 +6,24 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>A run in the window with its road, traffic and thrown pieces seeded, so every run of a shot sees the same scene.</summary>
 public abstract class SeededWindowFixture : SeededRunFixture
 {
-    protected SeededWindowFixture(WindowFixture window)
+    private readonly WindowFixture window;
+    private readonly bool wide;
+
+    /// <summary>With <paramref name="wide"/>, the window is 1280 × 720 for the test and back to its own size after it.</summary>
+    protected SeededWindowFixture(WindowFixture window, bool wide = false)
     {
+        this.window = window;
+        this.wide = wide;
         window.Reset(drawsEveryFrame: false);
+        if (wide) window.Resize(1280, 720);
         // One road, one traffic and one scatter of the thrown pieces for every run of these shots.
         RandomStreams.Seed(2031);
+    }
+
+    public override void Dispose()
+    {
+        // The window server applies a size a few frames late; the next window test must find its own size.
+        if (wide) window.Resize(640, 360);
+        base.Dispose();
     }
 }

@@ -9,18 +9,8 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class FramingWindowTests : SeededWindowFixture
 {
-    private readonly WindowFixture window;
-
-    public FramingWindowTests(WindowFixture window) : base(window)
+    public FramingWindowTests(WindowFixture window) : base(window, wide: true)
     {
-        this.window = window;
-        window.Resize(1280, 720);
-    }
-
-    public override void Dispose()
-    {
-        window.Resize(640, 360);
-        base.Dispose();
     }
 
     private static void Choose(int index)
