@@ -26,8 +26,13 @@ internal static class SplashScene
         var loader = splash.AddComponent<Splash>();
         loader.nextScene = SceneCatalog.Game;
         // The loading screen is where the first theme's sky pictures start being made, and the title the others', so no
-        // run's launch paints one; the title is where the run's code starts being compiled, so no first smash does.
-        loader.prepareContent = SkyFaces.StartMaking;
+        // run's launch paints one; the title is where the run's code starts being compiled, so no first smash does, and
+        // the physics library's contact code is run through before the game scene has a body.
+        loader.prepareContent = theme =>
+        {
+            SkyFaces.StartMaking(theme);
+            FirstCallWarmUp.RunPhysics();
+        };
         loader.prepareLaterContent = () =>
         {
             SkyFaces.StartMakingRest();

@@ -69,6 +69,7 @@ public sealed class StartupTests : AppFixture
         Assert.Null(job.exception);
         // The game's, the engine's and the physics library's methods: thousands, whatever ran before in this process.
         Assert.True(job.result > 5000, $"only {job.result} methods compiled");
+        Assert.True(FirstCallWarmUp.physicsRan);
     }
 
     [Fact]
