@@ -55,6 +55,10 @@ public sealed class ScreenToolkitWindowTests : GameWindowFixture
         static bool Teal(Color32 c) => c.g > 150 && c.b > 140 && c.r < 90;
         var before = Photograph("title-palette-header");
         Assert.True(Share(before, 440, 520, 840, 640, Orange) > 0.1f, "the title is not in the palette's orange");
+        // The title with its breathing button, badge and palette graphics stays inside a software-GL frame's budget.
+        var stats = Graphics.lastFrameStats;
+        File.WriteAllText(Path.Combine(SavedFolder(), "title-draw-calls.txt"), $"{stats.allDrawCalls} draw calls ({stats.canvasDrawCalls} of the canvas)");
+        Assert.InRange(stats.allDrawCalls, 1, 300);
 
         UIPaletteManager.OnPaletteUpdated(new UIPaletteData { name = Velkin.Game.Content.UiPalette.Name, colors = [new("Header", new Color(0.1f, 0.8f, 0.75f, 1f))] });
         Runtime.Frame(Step);
