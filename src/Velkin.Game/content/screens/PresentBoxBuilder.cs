@@ -19,7 +19,8 @@ public static class PresentBoxBuilder
     public const float PedestalTop = 1.2f;
     public const float OpenAt = 0.55f;
     public const float StartOrthoSize = 2.6f;
-    public const float StartHeight = 2.1f;
+    // Low enough that the stage stands clear above the screens' buttons along the bottom.
+    public const float StartHeight = 1.6f;
     public const float CameraDistance = 14f;
 
     private static readonly Color GiftPaper = new(0.82f, 0.12f, 0.14f);
@@ -94,6 +95,9 @@ public static class PresentBoxBuilder
         cam.depth = 5f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 60f;
+        // The world's sun map is far too coarse for this close stage: received, it drew saw-toothed bands on the
+        // pedestal and the box's sides.
+        foreach (var renderer in root.GetComponentsInChildren<Renderer>(true)) renderer.receiveShadows = false;
         return root;
     }
 

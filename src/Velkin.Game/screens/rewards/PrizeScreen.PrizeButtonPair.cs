@@ -9,6 +9,10 @@ public partial class PrizeScreen
         public Transform? parent;
         public float scaler = 1f;
 
-        public static PrizeButtonPair Create(Button? button, Transform? parent) => new() { button = button, parent = parent, scaler = 1f };
+        /// <summary>Where the holder stands at rest, before the pair is kept centred as its kinds grow and shrink.</summary>
+        public Vector2 home;
+
+        public static PrizeButtonPair Create(Button? button, Transform? parent) =>
+            new() { button = button, parent = parent, scaler = 1f, home = parent is RectTransform rt ? rt.anchoredPosition : Vector2.Zero };
     }
 }

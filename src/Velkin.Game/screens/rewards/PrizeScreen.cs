@@ -238,6 +238,19 @@ public partial class PrizeScreen : Behaviour
             pair.scaler += (target - pair.scaler) * PulseRate;
             if (pair.parent is not null) pair.parent.localScale = Vector3.One * pair.scaler;
         }
+        KeepPairCentred();
+    }
+
+    /// <summary>
+    /// Each kind grows about its own middle, so a grown left kind and a shrunk right one would stand off to the left:
+    /// both shift by half the difference of their growth, and the pair keeps the middle of the screen.
+    /// </summary>
+    private void KeepPairCentred()
+    {
+        if (prizeButtons.Count != 2 || prizeButtons[0].parent is not RectTransform left || prizeButtons[1].parent is not RectTransform right) return;
+        float shift = (left.rect.width * (prizeButtons[0].scaler - 1f) - right.rect.width * (prizeButtons[1].scaler - 1f)) / 4f;
+        left.anchoredPosition = prizeButtons[0].home + new Vector2(shift, 0f);
+        right.anchoredPosition = prizeButtons[1].home + new Vector2(shift, 0f);
     }
 
     static PrizeScreen() => ProcessState.Register(typeof(PrizeScreen), ResetStatics);

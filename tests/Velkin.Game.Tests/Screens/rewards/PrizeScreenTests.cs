@@ -32,6 +32,31 @@ public sealed class PrizeScreenTests : RewardScreenFixture
     private static Stage StageOf(PrizeScreen screen) => screen.prizeScreenSystem!.GetComponent<Stage>()!;
 
     [Fact]
+    public void The_focused_kind_grows_and_the_pair_stays_in_the_middle_of_the_screen()
+    {
+        LoadGameScene();
+        var screen = Open(5000);
+        Runtime.RunFrames(30, Step);
+        var kinds = screen.prizeButtons.Select(p => (RectTransform)p.parent!).ToArray();
+        float Middle()
+        {
+            var corners = new Vector3[4];
+            kinds[0].GetWorldCorners(corners);
+            float left = corners[0].X;
+            kinds[1].GetWorldCorners(corners);
+            return (left + corners[2].X) / 2f;
+        }
+        float atRest = Middle();
+        foreach (var kind in screen.prizeButtons)
+        {
+            EventSystem.current!.SetSelectedGameObject(kind.button!.gameObject);
+            Runtime.RunFrames(40, Step);
+            Assert.True(kind.scaler > 1.2f, "the focused kind did not grow");
+            Assert.Equal(atRest, Middle(), 1f);
+        }
+    }
+
+    [Fact]
     public void Coins_below_the_price_send_the_player_straight_back()
     {
         LoadGameScene();
