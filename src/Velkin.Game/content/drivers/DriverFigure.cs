@@ -35,8 +35,8 @@ public static class DriverFigure
             Ball(b.chestWidth * 0.9f, 0.16f, 0.22f, 0f, TorsoHeight - 0.02f, 0f, l.shirt),
             Tube(0.09f, 0.06f, 0f, TorsoHeight + 0.02f, 0f, l.skin),
         };
-        if (b.belly > 0f) parts.Add(Ball(b.chestWidth * 0.85f, 0.26f, 0.2f, 0f, 0.14f, 0.05f + b.belly, l.shirt));
-        else parts.Add(Ball(b.chestWidth * 0.8f, 0.13f, 0.1f, 0f, TorsoHeight * 0.72f, 0.09f, l.shirt));
+        // A belly is the shirt's lower front let out, not a ball of its own: a ball read as a thing worn on the belly.
+        if (b.belly > 0f) parts.Add(Box(b.chestWidth * 0.92f, 0.2f, 0.22f + b.belly * 0.4f, 0f, 0.12f, b.belly * 0.4f, l.shirt));
         if (l.cape) parts.Add(Box(b.chestWidth + 0.04f, TorsoHeight + 0.12f, 0.03f, 0f, TorsoHeight / 2f - 0.04f, -0.13f, l.hatColor));
         if (l.tail) parts.Add(Spike(0.14f, 0.45f, 0f, 0.02f, -0.3f, l.shirt, -100f));
         return VehicleKit.Combine("MiddleSpine", parts);
