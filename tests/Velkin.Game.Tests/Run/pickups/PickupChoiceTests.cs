@@ -30,10 +30,14 @@ public sealed class PickupChoiceTests : IDisposable
     [Fact]
     public void The_kind_rows_give_the_ability_tables_their_stored_values()
     {
-        // Replays store kind values and ability values, so the derived tables must not move.
-        Assert.Equal([-2, -2, 2, 1, 3, 0, 4, -2], PickupManager.vehicleAbilityByPickupType.Select(a => (int)a));
-        Assert.Equal([5, 3, 2, 4, 6], PickupManager.pickupTypebyVehicleAbility.Select(k => (int)k));
-        Assert.Equal([0f, 1000f, 500f, 1000f, 750f, 750f, 500f], PickupManager.rangeLimits);
+        // Replays store kind values and ability values, so the derived tables must not move; a new kind adds to them.
+        static void Starts<T>(T[] expected, IEnumerable<T> table) => Assert.Equal(expected, table.Take(expected.Length));
+        Starts([-2, -2, 2, 1, 3, 0, 4], PickupManager.vehicleAbilityByPickupType.Select(a => (int)a));
+        // One entry past the kinds, which belongs to none.
+        Assert.Equal(PickupManager.Kinds.Length + 1, PickupManager.vehicleAbilityByPickupType.Length);
+        Assert.Equal(Vehicle.Ability.None, PickupManager.vehicleAbilityByPickupType[^1]);
+        Starts([5, 3, 2, 4, 6], PickupManager.pickupTypebyVehicleAbility.Select(k => (int)k));
+        Starts([0f, 1000f, 500f, 1000f, 750f, 750f, 500f], PickupManager.rangeLimits);
     }
 
     [Theory]
