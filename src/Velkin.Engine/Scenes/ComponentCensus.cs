@@ -1,9 +1,9 @@
 namespace Velkin.Engine.Scenes;
 
 /// <summary>
-/// Which component types have been enabled on an active object while a census runs: a check that a whole session
-/// of play reaches every kind of component it defines. Off until started; a runtime reset keeps it, so a census
-/// spans scene loads and fresh boots.
+/// Which component types have woken or been enabled on an active object while a census runs (one that switches itself
+/// off as it wakes was there all the same): a check that a whole session of play reaches every kind of component it
+/// defines. Off until started; a runtime reset keeps it, so a census spans scene loads and fresh boots.
 /// </summary>
 public static class ComponentCensus
 {

@@ -70,6 +70,7 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
+            ComponentCensus.Note(c);
             c.EngineAwake();
             Guard.Call(c, static x => x.Awake());
             if (c.isDestroyed || !c.gameObject.activeInHierarchy) return;

@@ -19,7 +19,6 @@ internal static class ComponentsNothingStarts
         ["DebugCanvas"] = "a development overlay that nothing writes to",
         ["DebugGraph"] = "a development overlay whose data input is empty",
         ["DebuggerScreen"] = "a developer menu that nothing in the game shows",
-        ["AgeEntry"] = "nothing asks the age question to show itself or reads the age",
         ["TweenSet"] = "offered to controls and animation events; nothing in the game calls it",
         ["UIBlinger"] = "the bling effect is offered to the screens, and none uses it: the coin reward has its own animation",
         ["UIBlingRenderer"] = "drawn only by the bling effect's canvas, which nothing creates",
@@ -45,14 +44,13 @@ internal static class ComponentsNothingStarts
     {
         // The run's scenes: the driver's finishing components, the intro's shot events, the animation-event receivers,
         // bounded effects, the small scene helpers.
-        "DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "AE_PlaySound", "BoundedParticleSystem",
+        "DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "BoundedParticleSystem",
         "AnimationTimeOffset", "BlinkObject", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable",
         // The interface toolkit on the screens: tweens, colour groups, the legacy grid, the canvas scaler, orientation,
         // texts and project looks, scene changes and the loading background.
         "TweenAnchors", "TweenBlendShape", "TweenColor", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
         "TweenRotation", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
         "UIColorGroup", "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
-        "TranslationFontSize", "ProjectImageLoader", "ProjectObjectEnabler",
         "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground",
         // Placed nowhere: the environment object that follows the cameras.
         "EnvSystemCameraController",
