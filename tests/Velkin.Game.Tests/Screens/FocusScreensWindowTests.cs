@@ -110,6 +110,24 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
     }
 
     [WindowFact]
+    public void The_credits_back_button_stands_clear_of_the_panel()
+    {
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        Runtime.RunFrames(60, Step);
+        hud.GoToScreen(HUDManager.Screen.Settings);
+        Runtime.RunFrames(10, Step);
+        hud.GoToScreen(HUDManager.Screen.Credits);
+        Runtime.RunFrames(60, Step);
+        Photograph("credits");
+        var credits = hud.GetScreenObject(HUDManager.Screen.Credits)!.transform;
+        var back = (RectTransform)credits.Find(CreditsScreen.BackPath)!;
+        var panel = (RectTransform)credits.Find("Panel")!;
+        Assert.False(Overlap(Box(back), Box(panel)), $"BACK {Box(back)} sits over the panel {Box(panel)}");
+    }
+
+    [WindowFact]
     public void The_pause_menu_opens_ringed_photo_mode_reaches_its_shutter_and_the_present_follows_the_first_run()
     {
         VirtualInput.drivesWindow = true;
