@@ -11,24 +11,6 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
 {
     public FocusMarkWindowTests(WindowFixture window) : base(window) { }
 
-    private static bool Gold(Color32 c) => c.r > 200 && c.g > 150 && c.b < 90 && c.r - c.b > 130;
-
-    /// <summary>The share of gold in the band just outside a control, on its four sides.</summary>
-    private static float Ring(Texture2D shot, Rect r)
-    {
-        int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth), x0 = (int)r.xMin, x1 = (int)r.xMax, y0 = (int)r.yMin, y1 = (int)r.yMax;
-        return (Share(shot, x0 + 20, y1 + 1, x1 - 20, y1 + g, Gold) + Share(shot, x0 + 20, y0 - g, x1 - 20, y0 - 1, Gold)
-            + Share(shot, x0 - g, y0 + 10, x0 - 1, y1 - 10, Gold) + Share(shot, x1 + 1, y0 + 10, x1 + g, y1 - 10, Gold)) / 4f;
-    }
-
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.RunFrames(4, Step);
-    }
-
     public override void Dispose()
     {
         VirtualInput.drivesWindow = false;
@@ -51,17 +33,17 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
         Assert.True(Ring(before, OnScreen(drive)) > 0.5f, "DRIVE wears no ring as the title opens");
         Assert.True(Ring(before, OnScreen(costumes)) < 0.1f, "a ring shows round a button that is not focused");
 
-        Tap(KeyCode.RightArrow);
+        TapKey(KeyCode.RightArrow);
         Assert.Same(costumes.gameObject, Gamepad.GetCurrentlySelected());
         var after = Photograph("focus-title-costumes");
         float ring = Ring(after, OnScreen(costumes));
         Assert.True(ring > 0.5f, $"the chosen button's ring is {ring:P0} gold");
 
-        Tap(KeyCode.LeftArrow);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.LeftArrow);
+        TapKey(KeyCode.Return);
         Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), "Enter on DRIVE did not start the run");
         Runtime.RunFrames(60, Step);
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.Equal(HUDManager.Screen.Pause, HUDManager.instance!.currentScreen);
         var resume = (RectTransform)HUDManager.instance.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!.transform;
         var pause = Photograph("focus-pause-resume");

@@ -14,33 +14,14 @@ namespace Velkin.Game.Tests.Screens;
 [Collection("Window")]
 public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWindowFixture(window)
 {
-    private static bool Gold(Color32 c) => c.r > 200 && c.g > 150 && c.b < 90 && c.r - c.b > 130;
-
-    /// <summary>The share of gold in the band just outside the middle third of each of a control's sides (round ones too).</summary>
-    private static float Ring(Texture2D shot, Rect r)
-    {
-        int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth), x0 = (int)r.xMin, x1 = (int)r.xMax, y0 = (int)r.yMin, y1 = (int)r.yMax;
-        int w = (x1 - x0) / 3, h = (y1 - y0) / 3;
-        return (Share(shot, x0 + w, y1 + 1, x1 - w, y1 + g, Gold) + Share(shot, x0 + w, y0 - g, x1 - w, y0 - 1, Gold)
-            + Share(shot, x0 - g, y0 + h, x0 - 1, y1 - h, Gold) + Share(shot, x1 + 1, y0 + h, x1 + g, y1 - h, Gold)) / 4f;
-    }
-
-    private static void Tap(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.Frame(Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.RunFrames(4, Step);
-    }
-
     public override void Dispose()
     {
         VirtualInput.drivesWindow = false;
         base.Dispose();
     }
 
-    [WindowFact]
-    public void The_title_corner_and_road_menu_leave_their_buttons_clear()
+    /// <summary>Boots with the keys driving the window and the present collected, and waits for the title to focus DRIVE.</summary>
+    private static (Transform title, Selectable drive) BootToFocusedTitle()
     {
         VirtualInput.drivesWindow = true;
         BootToGameScene();
@@ -49,6 +30,13 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         var drive = title.Find(StartScreen.StartButtonPath)!.GetComponent<Selectable>()!;
         Assert.True(StepUntil(() => drive.IsInteractable() && Gamepad.GetCurrentlySelected() == drive.gameObject, 60 * 10), "the title never focused DRIVE");
         Runtime.RunFrames(30, Step);
+        return (title, drive);
+    }
+
+    [WindowFact]
+    public void The_title_corner_and_road_menu_leave_their_buttons_clear()
+    {
+        var (title, drive) = BootToFocusedTitle();
         var shot = Photograph("title-opening");
         Assert.True(Ring(shot, OnScreen((RectTransform)drive.transform)) > 0.5f, "DRIVE wears no ring as the title opens");
 
@@ -57,7 +45,7 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         Assert.False(Overlap(Extent(status), Box(signIn)), $"\"{status.text}\" {Extent(status)} sits on the sign-in pill {Box(signIn)}");
 
         EventSystem.current!.SetSelectedGameObject(title.Find(StartScreen.ThemeButtonPath)!.gameObject);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.Return);
         Runtime.RunFrames(30, Step);
         Photograph("title-road-menu");
         var menu = (RectTransform)title.Find(StartScreen.ThemeMenuBackgroundPath)!;
@@ -70,13 +58,7 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
     [WindowFact]
     public void Sign_in_greys_its_pill_and_a_makers_game_without_a_browser_says_so()
     {
-        VirtualInput.drivesWindow = true;
-        BootToGameScene();
-        GameData.SetPresentCollected();
-        var title = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
-        var drive = title.Find(StartScreen.StartButtonPath)!.GetComponent<Selectable>()!;
-        Assert.True(StepUntil(() => drive.IsInteractable() && Gamepad.GetCurrentlySelected() == drive.gameObject, 60 * 10), "the title never focused DRIVE");
-        Runtime.RunFrames(30, Step);
+        var (title, drive) = BootToFocusedTitle();
         var signIn = (RectTransform)title.Find("PlayGamesWidget/" + PlayGamesWidget.SignInButtonPath)!;
         var pill = OnScreen(signIn);
         float before = Share(Photograph("title-sign-in"), (int)pill.xMin, (int)pill.yMin, (int)pill.xMax, (int)pill.yMax, Bright);
@@ -87,12 +69,12 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         Assert.True(before > 0.01f && after < before * 0.3f, $"the pressed sign-in pill is not greyed ({before:P1} bright before, {after:P1} after)");
 
         EventSystem.current!.SetSelectedGameObject(title.Find(StartScreen.SettingsButtonPath)!.gameObject);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.Return);
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Settings, 60), "SETTINGS did not open the settings");
         var settings = hud.GetScreenObject(HUDManager.Screen.Settings)!.transform;
         Runtime.RunFrames(10, Step);
         EventSystem.current.SetSelectedGameObject(settings.Find(SettingsScreenBuilder.MoreGamesPath)!.gameObject);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.Return);
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Tarvex, 60), "More games did not open the maker's screen");
         var maker = hud.GetScreenObject(HUDManager.Screen.Tarvex)!.transform;
         Runtime.RunFrames(10, Step);
@@ -138,19 +120,19 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
         Runtime.RunFrames(90, Step);
 
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
         var resume = (RectTransform)hud.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!.transform;
         var pause = Photograph("pause-opening");
         Assert.True(Ring(pause, OnScreen(resume)) > 0.5f, "the pause menu opens with no ring on RESUME");
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
 
-        Tap(KeyCode.P);
+        TapKey(KeyCode.P);
         Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
         var photo = hud.GetScreenObject(HUDManager.Screen.Screenshot)!.transform;
         var shutter = photo.Find(ScreenshotScreen.LandscapePath + "/" + ScreenshotScreen.CameraButton)!.gameObject;
         foreach (var key in new[] { KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.RightArrow })
-            if (Gamepad.GetCurrentlySelected() != shutter) Tap(key);
+            if (Gamepad.GetCurrentlySelected() != shutter) TapKey(key);
         Assert.Same(shutter, Gamepad.GetCurrentlySelected());
         Runtime.RunFrames(10, Step);
         var shot = Photograph("photo-shutter-focused");
@@ -159,7 +141,7 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth);
         float gold = Share(shot, (int)r.xMin - g, (int)r.yMin - g, (int)r.xMax + g, (int)r.yMax + g, Gold);
         Assert.True(gold > 0.03f, $"the shutter wears no ring ({gold:P1} gold round it)");
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
 
         var vehicle = GameManager.instance!.playerVehicle!;
         var at = vehicle.rBody!.position;

@@ -46,6 +46,26 @@ public abstract class GameWindowFixture : AppFixture
         return shot;
     }
 
+    protected static bool Gold(Color32 c) => c.r > 200 && c.g > 150 && c.b < 90 && c.r - c.b > 130;
+
+    /// <summary>The share of the focus frame's gold in the band just outside the middle third of each of a control's sides.</summary>
+    protected static float Ring(Texture2D shot, Rect r)
+    {
+        int g = (int)(FocusMark.Gap + FocusMark.EdgeWidth), x0 = (int)r.xMin, x1 = (int)r.xMax, y0 = (int)r.yMin, y1 = (int)r.yMax;
+        int w = (x1 - x0) / 3, h = (y1 - y0) / 3;
+        return (Share(shot, x0 + w, y1 + 1, x1 - w, y1 + g, Gold) + Share(shot, x0 + w, y0 - g, x1 - w, y0 - 1, Gold)
+            + Share(shot, x0 - g, y0 + h, x0 - 1, y1 - h, Gold) + Share(shot, x1 + 1, y0 + h, x1 + g, y1 - h, Gold)) / 4f;
+    }
+
+    /// <summary>A key pressed for a frame and let go, then a few frames for what it does.</summary>
+    protected static void TapKey(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.Frame(Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(4, Step);
+    }
+
     /// <summary>Left, bottom, right and top of a rectangle of the interface in window pixels.</summary>
     protected static Rect OnScreen(RectTransform rect)
     {
