@@ -102,6 +102,9 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         Assert.Equal(UiPalette.Header.key, title.GetComponent<UIPaletteGraphic>()!.key);
         Assert.Equal(UIPaletteManager.GetColor("Menu.Header"), title.color);
         Assert.Equal(UIPaletteManager.GetColor("Menu.Positive"), drive.color);
+        var rims = main.GetComponent<UIColorGroup>()!.colorGroup;
+        Assert.Equal(3, rims.shadows.Count);
+        Assert.All(rims.shadows, rim => Assert.Equal(rims.color, rim!.effectColor));
         // Settings is hidden: its header follows no edit until it is shown.
         var settingsTitle = ScreenObject(HUDManager.Screen.Settings).transform.Find("Panel/Title")!.GetComponent<Text>()!;
 
@@ -145,6 +148,14 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
         Assert.True(StepUntil(() => screen.collected, 120), "the box never opened");
         Runtime.RunFrames(10, Step);
+        var headline = ScreenObject(HUDManager.Screen.PresentCollect).transform.Find("Title")!.GetComponent<Text>()!;
+        var glints = new HashSet<Color>();
+        for (int i = 0; i < 20; i++)
+        {
+            Runtime.Frame(Step);
+            glints.Add(headline.color);
+        }
+        Assert.True(glints.Count > 10, "the headline does not glint");
         var ring = screen.coinIcon!.Find("Sparkles")!;
         Assert.True(ring.gameObject.activeInHierarchy);
         float radius = ((RectTransform)ring).rect.width / 2f;
@@ -324,6 +335,14 @@ public sealed class ScreenToolkitTests : TitleRunFixture
                 Assert.True(badge.gameObject.activeSelf, $"the badge is hidden ({what})");
                 Assert.Same(TitleBadge.Get(christmas), badge.GetComponent<Image>()!.sprite);
                 Assert.Equal(christmas ? 1.15f : 1f, badge.localScale.X, 4);
+                var angles = new List<float>();
+                for (int i = 0; i < 60; i++)
+                {
+                    Runtime.Frame(Step);
+                    angles.Add(Mathf.DeltaAngle(0f, badge.localEulerAngles.Z));
+                }
+                Assert.All(angles, a => Assert.InRange(a, -TitleScreenBuilder.BadgeRock - 0.01f, TitleScreenBuilder.BadgeRock + 0.01f));
+                Assert.True(angles.Max() - angles.Min() > 2f, $"the badge does not rock ({what})");
             }
         }
         finally

@@ -19,7 +19,13 @@ internal static class CoinPresentScreenBuilder
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.PresentCollect]);
-        screen.children.Add(ScreenKit.Label("Title", "presentscreen.title", "", 56, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -34f), new Vector2(1000f, 80f), shadow: true));
+        // The headline glints from gold to white and back while the present waits.
+        screen.children.Add(ScreenKit.Label("Title", "presentscreen.title", "", 56, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -34f), new Vector2(1000f, 80f), shadow: true, also: static go =>
+        {
+            var glint = go.AddComponent<TweenColor>();
+            (glint.from, glint.to) = (ScreenKit.Gold.color, Color.Lerp(ScreenKit.Gold.color, Color.white, 0.6f));
+            (glint.mode, glint.duration, glint.ignoreTimeScale) = (TweenMode.PingPong, 1.2f, true);
+        }));
         screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), size = Vector2.Zero });
         var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(250f, 40f), 70f);
         coin.children.Insert(0, Halo());

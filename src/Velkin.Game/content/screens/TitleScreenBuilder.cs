@@ -17,6 +17,7 @@ internal static class TitleScreenBuilder
     public const string TaglinePortraitName = "TaglinePortrait";
     public const string BadgeName = "Badge";
     public const float BadgeSize = 92f;
+    public const float BadgeRock = 8f;
     /// <summary>The font scale of the big captions in languages other than English, whose words run longer.</summary>
     public const float CaptionScaleTranslated = 0.85f;
     /// <summary>The name's scale on a 4:3 screen and on one 7:3 wide: 1 at about 16:9.</summary>
@@ -203,6 +204,15 @@ internal static class TitleScreenBuilder
         popup.dismissIdx = 0;
         var main = screen.transform.Find(StartScreen.MainPath)!;
         main.gameObject.AddComponent<ProjectObjectEnabler>().morvoObjects = [main.Find(BadgeName)!.gameObject];
+        // The badge rocks gently, as a wheel held at the start line.
+        var rock = main.Find(BadgeName)!.gameObject.AddComponent<TweenRotation>();
+        (rock.from, rock.to) = (new Vector3(0f, 0f, -BadgeRock), new Vector3(0f, 0f, BadgeRock));
+        (rock.mode, rock.duration, rock.ignoreTimeScale, rock.randomStart) = (TweenMode.PingPong, 1.6f, true, true);
+        rock.curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        // The name's and the line's dark rims take one colour together.
+        var rims = main.gameObject.AddComponent<UIColorGroup>();
+        foreach (string label in new[] { "Title", "Tagline", TaglinePortraitName }) rims.colorGroup.shadows.Add(main.Find(label)!.GetComponent<Outline>());
+        rims.colorGroup.color = ScreenKit.LabelRim;
         foreach (string caption in new[] { StartScreen.StartButtonPath + "/Label", StartScreen.VehicleButtonPath + "/Label", StartScreen.CostumeButtonPath + "/Label", "Tagline", TaglinePortraitName })
             main.Find(caption)!.gameObject.AddComponent<TranslationFontSize>().scale = CaptionScaleTranslated;
         var lines = main.gameObject.AddComponent<AspectObjectHandler>();
