@@ -10,8 +10,9 @@ namespace Velkin.Game.Tests.Road;
 
 /// <summary>
 /// What five kilometres of the road a run lays carry, per theme: the run is started in the game scene and its
-/// car is carried down the road's centre, and every animal, field, house, car, mover, zone, hazard and pickup
-/// that comes into play is counted once per appearance.
+/// car is carried down the road's centre, and every animal, field, house, car, mover, zone and hazard that comes
+/// into play is counted once per appearance. Pickups are not: a carried ghost car measures no distance and takes
+/// nothing, so each kind would come once; what a driven car meets is in the autopilot's runs and the component census.
 /// </summary>
 [Collection("Runtime")]
 public sealed class RoadCensusTests : RunFixture
@@ -119,7 +120,6 @@ public sealed class RoadCensusTests : RunFixture
             census.Appearances("breakables", Live<DestructibleRoot>().Where(d => d.transform.parent?.GetComponent<RandomProp>() is not null).Select(d => Laid(d, d)));
             census.Appearances("throwers", Live<ThrowingHazardProp>().Select(t => Laid(t, t)));
             census.Appearances("crow perches", Live<CrowTrigger>().Select(c => Laid(c, c)));
-            foreach (var group in Live<Pickup>().GroupBy(PickupKind)) census.Appearances("pickup " + group.Key, group);
         }
         census.Add("animals", animals.Count);
         census.Add("animals charged", animals.Count(a => a.Value.charged));
@@ -144,9 +144,6 @@ public sealed class RoadCensusTests : RunFixture
 
     /// <summary>An object as laid with its section this time: the same pooled object laid again counts again.</summary>
     private static object Laid(Component holder, object what) => (holder.GetComponentInParent<WorldSection>()?.rng, what);
-
-    private static string PickupKind(Pickup p) =>
-        p is CoinPickup ? "Coin" : p.abilityType == Vehicle.Ability.None ? p.GetType().Name : p.abilityType.ToString();
 
     /// <summary>The road's centreline at <paramref name="z"/>: across each section's bends by the sections' smooth step.</summary>
     private static float RoadCentreX(float z)
