@@ -19,6 +19,7 @@ public static class PrizeStageBuilder
     public const float CrateHeight = 4.2f;
     public const float SlotSpacing = 8.6f;
     public const float CameraPitch = 23f;
+    public const float CostumeDollScale = 1.3f;
     public const float OpenSeconds = 1.4f;
     public const float RevealAt = 0.45f;
     internal const string FlapName = "Flap";
@@ -134,6 +135,9 @@ public static class PrizeStageBuilder
         controller.buttonMask = 1 << ui;
         controller.orthoStartMin = 6f;
         controller.orthoStartMax = 0f;
+        // The costume framing leaves the crate floor to the top of the screen: a doll that large, arms raised,
+        // fills it above the prize's name and keeps clear of the title at the top of its jump.
+        controller.costumeDollScale = CostumeDollScale;
         return root;
     }
 

@@ -64,6 +64,8 @@ public class PrizeScreenCameraController : Behaviour
     public float orthoStartMax;
     public float orthographicEndBaseWidth = 7.5f;
     public float minEndOrthoSize = 4.5f;
+    /// <summary>The won costume's doll is life size in a crate built for a car; the stage scales it to fill the frame.</summary>
+    public float costumeDollScale = 1f;
     public float orthoEndWidthCostumePortrait = 2.25f;
     public float minEndOrthoSizeCostumePortrait = 2.25f;
     public float orthoEndWidthCostumeLandscape = 3.5f;
@@ -234,6 +236,7 @@ public class PrizeScreenCameraController : Behaviour
             if (crates[i] is not { } crate) continue;
             currentUIPrize = drawn.isCar ? CreateVehicle(drawn.index, crate) : CreateDoll(drawn.index, crate);
             if (currentUIPrize is null) continue;
+            if (!drawn.isCar) currentUIPrize.transform.localScale = new Vector3(costumeDollScale, costumeDollScale, costumeDollScale);
             int uiLayer = LayerMask.NameToLayer("UI");
             foreach (var mesh in currentUIPrize.GetComponentsInChildren<MeshRenderer>(true))
             {

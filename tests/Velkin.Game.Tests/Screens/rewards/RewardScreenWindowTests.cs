@@ -81,5 +81,42 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         Assert.True(StepUntil(() => PrizeScreenCameraController.instance!.sequenceComplete, 600));
         Runtime.RunFrames(20, Step);
         Shoot("prize-costume");
+        WonCostumeFillsItsFrame();
+    }
+
+    /// <summary>
+    /// The won doll, through a whole turn of its spin, stands clear of its name's banner below and the title above,
+    /// even at the top of its jumps, and fills more than half the height between them.
+    /// </summary>
+    private static void WonCostumeFillsItsFrame()
+    {
+        var stage = PrizeScreenCameraController.instance!;
+        var prize = hud.GetScreenObject(HUDManager.Screen.Prize)!.transform;
+        float floor = OnScreen((RectTransform)prize.Find(PrizeScreen.BannerPath)!).yMax;
+        float ceiling = OnScreen((RectTransform)prize.Find(PrizeScreen.YouWonPath)!).yMin;
+        var doll = stage.winningRoot!.Find(PrizeScreenCameraController.DollPath)!;
+        float low = float.MaxValue, high = float.MinValue, tallest = 0f;
+        for (int frame = 0; frame < 360; frame += 10)
+        {
+            Runtime.RunFrames(10, Step);
+            float top = float.MinValue, bottom = float.MaxValue;
+            foreach (var mesh in doll.GetComponentsInChildren<MeshRenderer>())
+            {
+                var b = mesh.bounds;
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z);
+                    float y = stage.cam!.WorldToScreenPoint(corner).Y;
+                    top = MathF.Max(top, y);
+                    bottom = MathF.Min(bottom, y);
+                }
+            }
+            low = MathF.Min(low, bottom);
+            high = MathF.Max(high, top);
+            tallest = MathF.Max(tallest, top - bottom);
+        }
+        Assert.True(low >= floor - 4f, $"the doll's feet reach {floor - low:0} px into its name's banner");
+        Assert.True(high <= ceiling + 4f, $"the doll reaches {high - ceiling:0} px into the title");
+        Assert.True(tallest >= 0.55f * (ceiling - floor), $"the doll stands {tallest:0} px tall in a frame of {ceiling - floor:0} px");
     }
 }
