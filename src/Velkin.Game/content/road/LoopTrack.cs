@@ -209,22 +209,38 @@ internal static class LoopTrack
             sweep.Sweep(Frames([u, u + 1f, u + 2f, u + 3f]), _ => [(new(-0.1f, y), RoadLooks.CentrePaint), (new(0.1f, y), RoadLooks.CentrePaint)]);
     }
 
-    /// <summary>A wall along each edge of the loop, from a little before it leaves the ground to a little after it comes down.</summary>
+    /// <summary>
+    /// How far before the loop the walls begin and after it they end. The road drifts across before the loop and
+    /// back after it, so a car that does not steer meets a wall on the ground: the walls reach past that point, so
+    /// the car only glances along a wall, which turns it in, never meets a wall's end.
+    /// </summary>
+    public const float WallLead = 26f;
+
+    /// <summary>The length over which each wall's ends rise from the ground to its full height.</summary>
+    public const float WallRamp = 6f;
+
+    /// <summary>A wall along each edge of the loop, from well before it leaves the ground to well after it comes down.</summary>
     public static void Walls(RoadSweep sweep, float length)
     {
-        var frames = Frames(Rows(length, EntryZ - 2f, EntryZ + LoopLength + 2f));
-        float h = WallHeight;
+        float start = EntryZ - WallLead, end = MathF.Min(UnrolledLength(length), EntryZ + LoopLength + WallLead);
+        var rows = Rows(length, start, end);
+        var frames = Frames(rows);
         foreach (float side in new[] { -1f, 1f })
         {
             float inner = side * (SectionShape.HalfWidth + 0.02f), outer = side * (SectionShape.HalfWidth + 0.32f);
             float l = MathF.Min(inner, outer), r = MathF.Max(inner, outer);
-            sweep.Sweep(frames, _ =>
-            [
-                (new(r, 0f), RoadLooks.Paint), (new(l, 0f), RoadLooks.Paint),
-                (new(l, 0f), RoadLooks.Paint), (new(l, h), RoadLooks.Paint),
-                (new(l, h), RoadLooks.LoopPaint), (new(r, h), RoadLooks.LoopPaint),
-                (new(r, h), RoadLooks.Paint), (new(r, 0f), RoadLooks.Paint),
-            ]);
+            sweep.Sweep(frames, i =>
+            {
+                // Ends that rise out of the ground, never a blunt face across the car's line.
+                float h = WallHeight * MathF.Min(1f, 0.05f + MathF.Min(rows[i] - start, end - rows[i]) / WallRamp);
+                return
+                [
+                    (new(r, 0f), RoadLooks.Paint), (new(l, 0f), RoadLooks.Paint),
+                    (new(l, 0f), RoadLooks.Paint), (new(l, h), RoadLooks.Paint),
+                    (new(l, h), RoadLooks.LoopPaint), (new(r, h), RoadLooks.LoopPaint),
+                    (new(r, h), RoadLooks.Paint), (new(r, 0f), RoadLooks.Paint),
+                ];
+            });
         }
     }
 
