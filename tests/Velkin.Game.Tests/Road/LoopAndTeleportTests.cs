@@ -1,5 +1,4 @@
 using Velkin.Game.Content;
-using Velkin.Game.Road;
 using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
@@ -26,41 +25,10 @@ public sealed class LoopAndTeleportTests : IDisposable
         VehicleRig.Boot();
     }
 
-    private static SectionShape Shape(string name) => RoadSections.Shapes.Single(s => s.name == name);
-
-    // The section laid at the origin, with a plain straight before it for the run-up and one after it.
-    private static GameObject Lay(string name)
-    {
-        var before = new GameObject("Before");
-        before.SetActive(false);
-        SectionBuilder.Build(Shape("Straight"), before);
-        before.transform.position = new Vector3(0f, 0f, -100f);
-        before.SetActive(true);
-        var section = new GameObject(name);
-        section.SetActive(false);
-        SectionBuilder.Build(Shape(name), section);
-        section.SetActive(true);
-        var after = new GameObject("After");
-        after.SetActive(false);
-        SectionBuilder.Build(Shape("Straight"), after);
-        after.transform.position = section.transform.Find(WorldSection.EndPointName)!.position;
-        after.SetActive(true);
-        return section;
-    }
+    private static GameObject Lay(string name) => LoopDrive.Lay(name);
 
     // Steers as a player would, towards the road a little ahead, from the frames along it.
-    private static void Follow(Vehicle vehicle, IReadOnlyList<RoadFrame> path)
-    {
-        var body = vehicle.rBody!;
-        var p = body.position;
-        int nearest = 0;
-        for (int i = 1; i < path.Count; i++)
-            if (Vector3.DistanceSquared(path[i].centre, p) < Vector3.DistanceSquared(path[nearest].centre, p)) nearest = i;
-        var f = path[nearest];
-        float across = Vector3.Dot(p - f.centre, f.right);
-        float heading = Vector3.Dot(body.transform.forward, f.right);
-        InputManager.steeringInputValue = Math.Clamp(-(0.25f * across + 2.5f * heading), -1f, 1f);
-    }
+    private static void Follow(Vehicle vehicle, IReadOnlyList<RoadFrame> path) => InputManager.steeringInputValue = LoopDrive.Steer(vehicle, path, keys: false);
 
     // Cars light and heavy, long and tall on springs; two-wheelers, the tall vehicles that roll over when turned
     // from the road's direction and the smallest special shapes do not make it round (see the notes).
