@@ -9,7 +9,15 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class JumpRamp
 {
-    public const string TriggerName = "FlipTrigger";
+    public const string TriggerName = "FlipTrigger", LampsName = "WarningLamps", GlowName = "Glow";
+
+    /// <summary>The warning lamps on posts either side of the road, this far before the ramp, and how high they stand.</summary>
+    private const float LampsBefore = 8f, LampHeight = 1.6f, LampSide = SectionShape.HalfWidth + 0.9f;
+
+    /// <summary>Seconds each lamp flash lasts, and each dark spell between.</summary>
+    public const float BlinkSeconds = 0.4f;
+
+    private static readonly Color Amber = new(1f, 0.62f, 0.08f);
 
     /// <summary>Where the ramp starts and where its lip stands, along the section; the lip's height over the road.</summary>
     public const float StartZ = 50f, LipZ = 66f, LipHeight = 2.2f;
@@ -46,6 +54,7 @@ internal static class JumpRamp
     /// <summary>The ramp's surface, its sides and the sheer face under its lip; red and white bands mark the lip.</summary>
     public static void Structures(RoadSweep sweep, SectionShape shape)
     {
+        Posts(sweep, shape);
         float w = SectionShape.HalfWidth, band = LipZ - 1.6f;
         float[] Span(float from, float to) => shape.Rows(1f, from / shape.length, to / shape.length);
         (Vector2, Color)[] Top(float t, Color c) => [(new(-w, Height(t * shape.length)), c), (new(w, Height(t * shape.length)), c)];
@@ -75,6 +84,30 @@ internal static class JumpRamp
                 return side < 0f ? [(new(x, h), RoadLooks.Concrete), (new(x, 0f), RoadLooks.Concrete)] : [(new(x, 0f), RoadLooks.Concrete), (new(x, h), RoadLooks.Concrete)];
             });
         }
+    }
+
+    /// <summary>The lamps' posts, in the section's baked structures.</summary>
+    private static void Posts(RoadSweep sweep, SectionShape shape)
+    {
+        float t = (StartZ - LampsBefore) / shape.length;
+        foreach (float side in new[] { -1f, 1f })
+            sweep.Box(shape, t, new Vector3(side * LampSide, LampHeight / 2f, 0f), new Vector3(0.12f, LampHeight, 0.12f), RoadLooks.Steel);
+    }
+
+    /// <summary>Amber lamps on the posts before the ramp, flashing to warn of the jump; both in one mesh, one draw.</summary>
+    public static void Lamps(SectionShape shape, Transform root)
+    {
+        var lamps = new GameObject(LampsName, root);
+        var glow = new GameObject(GlowName, lamps.transform);
+        var (centre, right) = shape.Frame((StartZ - LampsBefore) / shape.length);
+        var batch = new MeshBatch();
+        foreach (float side in new[] { -1f, 1f })
+            batch.Add(Meshes.Sphere(0.22f, Amber, 10, 8), centre + right * side * LampSide + Vector3.UnitY * (LampHeight + 0.15f));
+        glow.AddComponent<MeshFilter>().sharedMesh = batch.Merge(shape.name + "_Lamps");
+        glow.AddComponent<MeshRenderer>().sharedMaterial = Looks.unlit;
+        var blink = lamps.AddComponent<BlinkObject>();
+        blink.objectToBlink = glow;
+        blink.rate = BlinkSeconds;
     }
 
     /// <summary>The flip trigger in the air just past the ramp's lip.</summary>

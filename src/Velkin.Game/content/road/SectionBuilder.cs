@@ -98,6 +98,7 @@ internal static class SectionBuilder
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Zones(shape, root.transform);
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Movers(shape, root.transform);
         if (shape.Has(SectionFeatures.Jump)) JumpRamp.Trigger(shape, root.transform);
+        if (shape.Has(SectionFeatures.Jump)) JumpRamp.Lamps(shape, root.transform);
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Collision(collision.transform, shape.length);

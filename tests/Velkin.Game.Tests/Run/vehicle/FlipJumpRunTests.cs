@@ -103,4 +103,22 @@ public sealed class FlipJumpRunTests : SeededRunFixture
         Assert.True(body.position.Z > jump.GetStartPoint().position.Z + JumpRamp.LipZ + 60f, "the vehicle never got well past the jump");
         Assert.False(FlipCarTrigger.inRoll || CollisionManager.flipping || InputManager.instance!.inFlip, "the roll's flags outlive it");
     }
+
+    [Fact]
+    public void The_lamps_before_the_jump_flash_on_and_off_as_the_vehicle_comes_up_to_it()
+    {
+        var vehicle = DriveFromTitle("v.rustbucket", 2031);
+        var jump = DriveUpToJump(vehicle);
+        var glow = jump.transform.Find(JumpRamp.LampsName + "/" + JumpRamp.GlowName)!.gameObject;
+        int changes = 0;
+        bool was = glow.activeSelf;
+        GameSeconds(2f, () =>
+        {
+            if (glow.activeSelf != was) changes++;
+            was = glow.activeSelf;
+        });
+        // About a change every 0.4 s.
+        Assert.InRange(changes, 4, 6);
+        Assert.True(glow.GetComponent<MeshRenderer>()!.bounds.center.Z < jump.GetStartPoint().position.Z + JumpRamp.StartZ, "the lamps stand past the ramp's start");
+    }
 }
