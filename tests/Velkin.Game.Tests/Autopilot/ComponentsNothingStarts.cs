@@ -48,9 +48,9 @@ internal static class ComponentsNothingStarts
         "AnimationTimeOffset", "BlinkObject", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable",
         // The interface toolkit on the screens: tweens, colour groups, the legacy grid, the canvas scaler, orientation,
         // texts and project looks, scene changes and the loading background.
-        "TweenAnchors", "TweenBlendShape", "TweenColor", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
-        "TweenRotation", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
-        "UIColorGroup", "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
+        "TweenAnchors", "TweenBlendShape", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
+        "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
+        "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
         "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground",
         // Placed nowhere: the environment object that follows the cameras.
         "EnvSystemCameraController",
