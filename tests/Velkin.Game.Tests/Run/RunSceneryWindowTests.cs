@@ -54,8 +54,12 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
     public void A_car_rolls_upside_down_over_the_jump_under_the_chase_camera()
     {
         var vehicle = FlipJumpRunTests.DriveFromTitle("v.sedan", 2031);
-        FlipJumpRunTests.DriveUpToJump(vehicle);
+        var jump = FlipJumpRunTests.DriveUpToJump(vehicle);
         var body = vehicle.rBody!;
+        // The ramp ahead with its flashing lamps, from the chase camera.
+        float rampAt = jump.GetStartPoint().position.Z + JumpRamp.StartZ;
+        Assert.True(StepUntil(() => body.position.Z > rampAt - 28f, 60 * 4));
+        Save("jump-approach");
         Assert.True(StepUntil(() => FlipJumpRunTests.Rolling(vehicle) && body.transform.up.Y < -0.6f, 60 * 6), "the car never turned over in the roll");
         Save("flip-roll");
         Assert.True(vehicle.airborne && !vehicle.crashed);
