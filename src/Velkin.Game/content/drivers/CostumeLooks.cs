@@ -26,7 +26,42 @@ public static class CostumeLooks
     /// <summary>The look of a costume by name; an unknown name wears the driver's default.</summary>
     public static DriverLook For(int driver, string costume)
     {
-        var d = Default(driver);
+        var look = Themed(Default(driver), costume);
+        return driver == 1 ? Hers(look, costume) : look;
+    }
+
+    /// <summary>
+    /// The female driver's cut of a costume: a skirt, dress or gown where the theme has one, over tights or bare
+    /// legs; the rest keep their trousers on her own figure.
+    /// </summary>
+    private static DriverLook Hers(DriverLook l, string costume)
+    {
+        var tights = new Color(0.2f, 0.15f, 0.22f);
+        return costume switch
+        {
+            "Default" => l with { skirt = new Color(0.3f, 0.2f, 0.45f), legs = tights },
+            "Chef" => l with { skirt = White, legs = l.trousers },
+            "Pirate" => l with { skirt = Red, legs = Dark, shoes = Dark },
+            "Clown" => l with { skirt = Blue, legs = Red },
+            "Surfer" => l with { skirt = l.trousers, legs = Skin },
+            "Wizard" => l with { skirt = l.shirt, longSkirt = true },
+            "Xmaself1" => l with { skirt = Red, legs = Green },
+            "Farmer" => l with { skirt = Denim, legs = Skin },
+            "Punk" => l with { skirt = new Color(0.6f, 0.1f, 0.2f), legs = Dark },
+            "Mime" => l with { skirt = Dark, legs = White },
+            "Bee" => l with { skirt = Gold, legs = Dark },
+            "Elf" => l with { skirt = Green, legs = new Color(0.85f, 0.15f, 0.1f) },
+            "Pharaoh" => l with { skirt = White, longSkirt = true, legs = Skin },
+            "Referee" => l with { skirt = Dark, legs = Skin },
+            "Tourist" => l with { skirt = new Color(0.3f, 0.8f, 0.4f), legs = Skin },
+            "Santa" => l with { skirt = Red, legs = White },
+            "Viking" => l with { skirt = new Color(0.35f, 0.25f, 0.15f), longSkirt = true, hair = Gold },
+            _ => l,
+        };
+    }
+
+    private static DriverLook Themed(DriverLook d, string costume)
+    {
         return costume switch
         {
             "Racer" => d with { shirt = Red, trousers = Red, shirt2 = White, hat = Headwear.RaceHelmet, hatColor = Red, gloves = Dark },

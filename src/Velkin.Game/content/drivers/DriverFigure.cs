@@ -4,14 +4,18 @@ namespace Velkin.Game.Content;
 
 /// <summary>
 /// The meshes of a driver figure, each in its limb's own space (origin at the joint, the bone along −y),
-/// for a look and a build: Brob broad with a belly, Zeela slimmer with a ponytail.
+/// for a look and a build: Brob broad with a belly; Zeela a woman's figure, narrow shoulders and waist over
+/// wider hips, slimmer limbs, long hair down her back under any hat that leaves it free, lashes and a bust.
 /// </summary>
 public static class DriverFigure
 {
-    public sealed record Build(float shoulderWidth, float chestWidth, float hipWidth, float belly, bool ponytail);
+    /// <summary>A figure's proportions; <paramref name="limbs"/> scales the arms' and legs' thickness.</summary>
+    public sealed record Build(float shoulderWidth, float chestWidth, float hipWidth, float belly, bool female, float waist, float limbs);
 
-    public static readonly Build Brob = new(0.22f, 0.38f, 0.34f, 0.05f, false);
-    public static readonly Build Zeela = new(0.19f, 0.32f, 0.3f, 0f, true);
+    public static readonly Build Brob = new(0.22f, 0.38f, 0.34f, 0.05f, false, 0.38f, 1f);
+    public static readonly Build Zeela = new(0.17f, 0.29f, 0.34f, 0f, true, 0.22f, 0.82f);
+
+    private static readonly Color Lash = new(0.1f, 0.07f, 0.06f);
 
     public const float TorsoHeight = 0.44f, NeckY = 0.47f, UpperArm = 0.27f, LowerArm = 0.25f, UpperLeg = 0.4f, LowerLeg = 0.38f;
 
@@ -19,11 +23,25 @@ public static class DriverFigure
     private static readonly Color Pupil = new(0.08f, 0.08f, 0.1f);
     private static readonly Color Mouth = new(0.45f, 0.08f, 0.1f);
 
-    public static Mesh Pelvis(Build b, DriverLook l) => VehicleKit.Combine("Pelvis",
-    [
-        Box(b.hipWidth, 0.17f, 0.23f, 0f, 0.02f, 0f, l.trousers),
-        Box(b.hipWidth + 0.01f, 0.05f, 0.24f, 0f, 0.09f, 0f, l.belt ?? l.trousers),
-    ]);
+    public static Mesh Pelvis(Build b, DriverLook l)
+    {
+        var parts = new List<VehiclePart>
+        {
+            Box(b.hipWidth, 0.17f, 0.23f, 0f, 0.02f, 0f, l.trousers),
+            Box(b.hipWidth + 0.01f, 0.05f, 0.24f, 0f, 0.09f, 0f, l.belt ?? l.trousers),
+        };
+        // A skirt flares from the waist over the thighs; the long one of a gown or robe falls to the knees.
+        if (l.skirt is { } skirt)
+        {
+            // A cone from inside the waist, wide enough at the hips' lower edge to cover them, its hem at mid-thigh
+            // (at the knee when long).
+            const float tip = 0.2f, hipBottom = -0.065f;
+            float hem = l.longSkirt ? -0.4f : -0.26f, hip = b.hipWidth / 2f + 0.01f;
+            float radius = hip * (tip - hem) / (tip - hipBottom);
+            parts.Add(Spike(radius * 2f, tip - hem, 0f, (tip + hem) / 2f, 0f, skirt));
+        }
+        return VehicleKit.Combine("Pelvis", parts);
+    }
 
     public static Mesh Torso(Build b, DriverLook l)
     {
@@ -35,6 +53,14 @@ public static class DriverFigure
             Ball(b.chestWidth * 0.9f, 0.16f, 0.22f, 0f, TorsoHeight - 0.02f, 0f, l.shirt),
             Tube(0.09f, 0.06f, 0f, TorsoHeight + 0.02f, 0f, l.skin),
         };
+        if (b.female)
+        {
+            // The waist narrows under the chest and widens again to the hips; the bust sits high on the chest.
+            parts[0] = Box(b.chestWidth, TorsoHeight * 0.55f, 0.2f, 0f, TorsoHeight * 0.72f, 0f, l.shirt);
+            parts.Add(Box(b.waist, TorsoHeight * 0.3f, 0.18f, 0f, TorsoHeight * 0.3f, 0f, l.shirt));
+            parts.Add(Box((b.waist + b.hipWidth) / 2f, TorsoHeight * 0.18f, 0.21f, 0f, TorsoHeight * 0.09f, 0f, l.shirt));
+            foreach (float x in new[] { -0.065f, 0.065f }) parts.Add(Ball(0.12f, 0.11f, 0.09f, x, TorsoHeight * 0.66f, 0.075f, l.shirt));
+        }
         // A belly is the shirt's lower front let out, not a ball of its own: a ball read as a thing worn on the belly.
         if (b.belly > 0f) parts.Add(Box(b.chestWidth * 0.92f, 0.2f, 0.22f + b.belly * 0.4f, 0f, 0.12f, b.belly * 0.4f, l.shirt));
         if (l.cape) parts.Add(Box(b.chestWidth + 0.04f, TorsoHeight + 0.12f, 0.03f, 0f, TorsoHeight / 2f - 0.04f, -0.13f, l.hatColor));
@@ -52,8 +78,22 @@ public static class DriverFigure
             Ball(0.05f, 0.08f, 0.05f, 0.15f, 0.15f, 0f, l.skin),
         };
         parts.AddRange(Headwear(b, l));
+        if (b.female)
+        {
+            foreach (float x in new[] { -0.06f, 0.06f }) parts.Add(Box(0.075f, 0.014f, 0.02f, x, 0.222f, 0.14f, Lash, 0f, 0f, x < 0 ? 12f : -12f));
+            if (LeavesHairFree(l.hat))
+            {
+                // Long hair falls from under the hat down to the shoulders at the back.
+                parts.Add(Ball(0.31f, 0.34f, 0.16f, 0f, 0.08f, -0.11f, l.hair));
+                parts.Add(Box(0.26f, 0.22f, 0.08f, 0f, -0.02f, -0.12f, l.hair));
+            }
+        }
         return VehicleKit.Combine("Head", parts);
     }
+
+    /// <summary>Whether long hair shows under the headwear: helmets, masks and hoods close over it.</summary>
+    public static bool LeavesHairFree(Headwear hat) => hat is not (Content.Headwear.SpaceHelmet or Content.Headwear.DivingMask
+        or Content.Headwear.RobotHead or Content.Headwear.KnightHelm or Content.Headwear.Bandages or Content.Headwear.Hood or Content.Headwear.Nemes);
 
     private static IEnumerable<VehiclePart> Headwear(Build b, DriverLook l)
     {
@@ -63,7 +103,7 @@ public static class DriverFigure
         {
             case Content.Headwear.Hair:
                 yield return hair;
-                if (b.ponytail)
+                if (b.female)
                 {
                     yield return Ball(0.12f, 0.2f, 0.12f, 0f, 0.16f, -0.19f, l.hair);
                     yield return Box(0.26f, 0.05f, 0.06f, 0f, 0.27f, 0.12f, l.hair);

@@ -34,7 +34,9 @@ public enum Headwear
 
 /// <summary>
 /// A costume's look: the colours of each piece of the figure and its headwear. <see cref="shirt2"/> stripes the
-/// torso when it differs from <see cref="shirt"/>; <see cref="belt"/> marks the waist.
+/// torso when it differs from <see cref="shirt"/>; <see cref="belt"/> marks the waist. A <see cref="skirt"/> flares
+/// from the hips (to the knees when <see cref="longSkirt"/>), over <see cref="legs"/> (tights or bare skin) in
+/// place of the trousers.
 /// </summary>
 public sealed record DriverLook(
     Color skin,
@@ -49,4 +51,7 @@ public sealed record DriverLook(
     Color? belt = null,
     bool cape = false,
     bool redNose = false,
-    bool tail = false);
+    bool tail = false,
+    Color? skirt = null,
+    bool longSkirt = false,
+    Color? legs = null);

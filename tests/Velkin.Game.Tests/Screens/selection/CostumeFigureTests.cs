@@ -19,16 +19,17 @@ public sealed class CostumeFigureTests : RunFixture
         return EngineObject.FindObjectOfType<CostumeScreen>()!;
     }
 
-    /// <summary>The doll's worn meshes by limb name, for each costume of a driver's list in the order the arrows show them.</summary>
-    private static List<(string label, Dictionary<string, Bounds> limbs)> Browse(CostumeScreen screen, int driver)
+    /// <summary>The doll's worn meshes by limb name, under the costume's theme, for each costume of a driver's list in the order the arrows show them.</summary>
+    private static List<(string theme, Dictionary<string, Mesh> limbs)> Browse(CostumeScreen screen, int driver)
     {
         screen.SetCategory(driver, false);
-        var seen = new List<(string, Dictionary<string, Bounds>)>();
+        var seen = new List<(string, Dictionary<string, Mesh>)>();
         for (int i = 0; i < screen.currentSet.Length; i++)
         {
             var limbs = screen.driverMeshes[driver].Where(f => f.sharedMesh is not null)
-                .GroupBy(f => f.gameObject.name).ToDictionary(g => g.Key, g => g.First().sharedMesh!.bounds);
-            seen.Add((CostumeInfoSet.Get(screen.currentCostume)!.label, limbs));
+                .GroupBy(f => f.gameObject.name).ToDictionary(g => g.Key, g => g.First().sharedMesh!);
+            string fbx = CostumeInfoSet.Get(screen.currentCostume)!.fbxName;
+            seen.Add((fbx[(fbx.IndexOf('_') + 1)..], limbs));
             screen.SelectionCycle(1);
         }
         return seen;
@@ -42,8 +43,26 @@ public sealed class CostumeFigureTests : RunFixture
             foreach (var (label, limbs) in Browse(screen, driver))
             {
                 // The shirt may round the belly out a little, but nothing stands proud of the trousers' front.
-                float proud = limbs["MiddleSpine"].max.Z - limbs["Pelvis"].max.Z;
+                float proud = limbs["MiddleSpine"].bounds.max.Z - limbs["Pelvis"].bounds.max.Z;
                 Assert.True(proud < 0.04f, $"{label} (driver {driver}) has something {proud:0.00} m in front of its belly");
             }
+    }
+
+    [Fact]
+    public void Every_costume_of_the_female_list_is_cut_for_a_womans_figure_unlike_the_male_one_of_its_theme()
+    {
+        var screen = OpenFromTitle();
+        var his = Browse(screen, 0).ToDictionary(c => c.theme, c => c.limbs);
+        var hers = Browse(screen, 1);
+        Assert.NotEmpty(hers);
+        static float Hips(Dictionary<string, Mesh> l) => l["Pelvis"].bounds.size.X / l["MiddleSpine"].bounds.size.X;
+        foreach (var (theme, limbs) in hers)
+        {
+            Assert.True(his.TryGetValue(theme, out var male), $"no male {theme} to compare");
+            // Her hips are wide for her chest where his chest is the broader, and her head carries her own hair or lashes.
+            Assert.True(Hips(limbs) > Hips(male) + 0.05f, $"{theme}: her hips to chest {Hips(limbs):0.00}, his {Hips(male):0.00}");
+            Assert.True(limbs["Head"].vertexCount > male["Head"].vertexCount, $"{theme}: her head is his");
+            Assert.True(limbs["UpperArmLeft"].bounds.size.X < male["UpperArmLeft"].bounds.size.X, $"{theme}: her arms are as thick as his");
+        }
     }
 }

@@ -45,6 +45,11 @@ public sealed class CostumeSceneWindowTests : GameWindowFixture
         var female = Shoot("female");
         Assert.True(screen.driverDolls[1]!.activeSelf);
         Assert.True(Share(female, 560, 260, 720, 520, Lit) > 0.15f, "no lit doll in the middle of the picture");
+        foreach (string theme in new[] { "default", "pirate" })
+        {
+            screen.GoToCostume(CostumeInfoSet.GetIndex("qz.zeela." + theme));
+            Assert.True(Share(Shoot("female-" + theme), 560, 260, 720, 520, Lit) > 0.15f, "no lit doll in the middle of the picture");
+        }
 
         GameData.AddPresentCoins(250);
         screen.purchaseDialog!.Show(true, true, 100, "2,99 €", CostumeInfoSet.Get(screen.currentCostume)!.label, null);
