@@ -112,41 +112,27 @@ public class CommonScreen : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        GameManager.onGameStarted += OnGameStarted;
-        Vehicle.onVehicleCrashed += ShowThrownDistance;
-        Vehicle.onVehicleCliffed += ShowThrownDistance;
-        PrizeScreen.onCoinsChanged += UpdateCoinDisplay;
-        GameOverScreen.onDisplayed += OnGameOverDisplayed;
-        Cutscene.onCutSceneStarted += HideUI;
-        Cutscene.onCutSceneEnded += ShowUI;
-        VehicleTrialScreen.onTrialOpened += HideUI;
-        VehicleTrialScreen.onTrialClosed += ShowUI;
-        PrizeScreen.onPrizeScreenOpened += HideUI;
-        PrizeScreen.onPrizeScreenClosed += ShowUI;
-        Driver.onCrashEffectAdded += EnableCrashEffectIcon;
-        CrashEffect.onShowTimer += ShowCrashEffectTimer;
-        CrashEffect.onTimerStarted += ActivateCrashEffectTimer;
-    }
+    private StaticSubscriptions? subscriptions;
 
-    protected override void OnDisable()
-    {
-        GameManager.onGameStarted -= OnGameStarted;
-        Vehicle.onVehicleCrashed -= ShowThrownDistance;
-        Vehicle.onVehicleCliffed -= ShowThrownDistance;
-        PrizeScreen.onCoinsChanged -= UpdateCoinDisplay;
-        GameOverScreen.onDisplayed -= OnGameOverDisplayed;
-        Cutscene.onCutSceneStarted -= HideUI;
-        Cutscene.onCutSceneEnded -= ShowUI;
-        VehicleTrialScreen.onTrialOpened -= HideUI;
-        VehicleTrialScreen.onTrialClosed -= ShowUI;
-        PrizeScreen.onPrizeScreenOpened -= HideUI;
-        PrizeScreen.onPrizeScreenClosed -= ShowUI;
-        Driver.onCrashEffectAdded -= EnableCrashEffectIcon;
-        CrashEffect.onShowTimer -= ShowCrashEffectTimer;
-        CrashEffect.onTimerStarted -= ActivateCrashEffectTimer;
-    }
+    private StaticSubscriptions events => subscriptions ??= new StaticSubscriptions()
+        .On(h => GameManager.onGameStarted += h, h => GameManager.onGameStarted -= h, OnGameStarted)
+        .On(h => Vehicle.onVehicleCrashed += h, h => Vehicle.onVehicleCrashed -= h, ShowThrownDistance)
+        .On(h => Vehicle.onVehicleCliffed += h, h => Vehicle.onVehicleCliffed -= h, ShowThrownDistance)
+        .On(h => PrizeScreen.onCoinsChanged += h, h => PrizeScreen.onCoinsChanged -= h, UpdateCoinDisplay)
+        .On(h => GameOverScreen.onDisplayed += h, h => GameOverScreen.onDisplayed -= h, OnGameOverDisplayed)
+        .On(h => Cutscene.onCutSceneStarted += h, h => Cutscene.onCutSceneStarted -= h, HideUI)
+        .On(h => Cutscene.onCutSceneEnded += h, h => Cutscene.onCutSceneEnded -= h, ShowUI)
+        .On(h => VehicleTrialScreen.onTrialOpened += h, h => VehicleTrialScreen.onTrialOpened -= h, HideUI)
+        .On(h => VehicleTrialScreen.onTrialClosed += h, h => VehicleTrialScreen.onTrialClosed -= h, ShowUI)
+        .On(h => PrizeScreen.onPrizeScreenOpened += h, h => PrizeScreen.onPrizeScreenOpened -= h, HideUI)
+        .On(h => PrizeScreen.onPrizeScreenClosed += h, h => PrizeScreen.onPrizeScreenClosed -= h, ShowUI)
+        .On(h => Driver.onCrashEffectAdded += h, h => Driver.onCrashEffectAdded -= h, EnableCrashEffectIcon)
+        .On(h => CrashEffect.onShowTimer += h, h => CrashEffect.onShowTimer -= h, ShowCrashEffectTimer)
+        .On(h => CrashEffect.onTimerStarted += h, h => CrashEffect.onTimerStarted -= h, ActivateCrashEffectTimer);
+
+    protected override void OnEnable() => events.Subscribe();
+
+    protected override void OnDisable() => events.Unsubscribe();
 
     private void OnGameOverDisplayed()
     {

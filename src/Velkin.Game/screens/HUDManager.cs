@@ -53,23 +53,18 @@ public partial class HUDManager : Behaviour
 
     protected override void Start() => GoToScreen(Screen.Start);
 
-    protected override void OnEnable()
-    {
-        Vehicle.onVehicleCrashed += ShowCrashedScreen;
-        Vehicle.onVehicleCliffed += ShowCrashedScreen;
-        GameManager.onPaused += Paused;
-        GameManager.onUnPaused += Paused;
-        GameManager.onScreenShotToggled += Screenshot;
-    }
+    private StaticSubscriptions? subscriptions;
 
-    protected override void OnDisable()
-    {
-        Vehicle.onVehicleCrashed -= ShowCrashedScreen;
-        Vehicle.onVehicleCliffed -= ShowCrashedScreen;
-        GameManager.onPaused -= Paused;
-        GameManager.onUnPaused -= Paused;
-        GameManager.onScreenShotToggled -= Screenshot;
-    }
+    private StaticSubscriptions events => subscriptions ??= new StaticSubscriptions()
+        .On(h => Vehicle.onVehicleCrashed += h, h => Vehicle.onVehicleCrashed -= h, ShowCrashedScreen)
+        .On(h => Vehicle.onVehicleCliffed += h, h => Vehicle.onVehicleCliffed -= h, ShowCrashedScreen)
+        .On(h => GameManager.onPaused += h, h => GameManager.onPaused -= h, Paused)
+        .On(h => GameManager.onUnPaused += h, h => GameManager.onUnPaused -= h, Paused)
+        .On(h => GameManager.onScreenShotToggled += h, h => GameManager.onScreenShotToggled -= h, Screenshot);
+
+    protected override void OnEnable() => events.Subscribe();
+
+    protected override void OnDisable() => events.Unsubscribe();
 
     protected override void OnDestroy()
     {

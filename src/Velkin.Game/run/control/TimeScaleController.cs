@@ -37,33 +37,23 @@ public class TimeScaleController : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        GameManager.onPaused += Pause;
-        GameManager.onUnPaused += UnPause;
-        GameManager.onScreenShotToggled += SetScreenShotState;
-        TimeControlButton.onSlowButtonDown += SlowButtonDown;
-        TimeControlButton.onSlowButtonUp += SlowButtonUp;
-        TimeControlButton.onFastButtonDown += FastButtonDown;
-        TimeControlButton.onFastButtonUp += FastButtonUp;
-        Vehicle.onVehicleCliffed += CheckState;
-        Vehicle.onVehicleCrashed += CheckState;
-        VehicleAbilityManager.onPickupStatusChanged += HourglassToggle;
-    }
+    private StaticSubscriptions? subscriptions;
 
-    protected override void OnDisable()
-    {
-        GameManager.onPaused -= Pause;
-        GameManager.onUnPaused -= UnPause;
-        GameManager.onScreenShotToggled -= SetScreenShotState;
-        TimeControlButton.onSlowButtonDown -= SlowButtonDown;
-        TimeControlButton.onSlowButtonUp -= SlowButtonUp;
-        TimeControlButton.onFastButtonDown -= FastButtonDown;
-        TimeControlButton.onFastButtonUp -= FastButtonUp;
-        Vehicle.onVehicleCliffed -= CheckState;
-        Vehicle.onVehicleCrashed -= CheckState;
-        VehicleAbilityManager.onPickupStatusChanged -= HourglassToggle;
-    }
+    private StaticSubscriptions events => subscriptions ??= new StaticSubscriptions()
+        .On(h => GameManager.onPaused += h, h => GameManager.onPaused -= h, Pause)
+        .On(h => GameManager.onUnPaused += h, h => GameManager.onUnPaused -= h, UnPause)
+        .On(h => GameManager.onScreenShotToggled += h, h => GameManager.onScreenShotToggled -= h, SetScreenShotState)
+        .On<TimeControlButton.SlowButtonDown>(h => TimeControlButton.onSlowButtonDown += h, h => TimeControlButton.onSlowButtonDown -= h, SlowButtonDown)
+        .On<TimeControlButton.SlowButtonUp>(h => TimeControlButton.onSlowButtonUp += h, h => TimeControlButton.onSlowButtonUp -= h, SlowButtonUp)
+        .On<TimeControlButton.FastButtonDown>(h => TimeControlButton.onFastButtonDown += h, h => TimeControlButton.onFastButtonDown -= h, FastButtonDown)
+        .On<TimeControlButton.FastButtonUp>(h => TimeControlButton.onFastButtonUp += h, h => TimeControlButton.onFastButtonUp -= h, FastButtonUp)
+        .On(h => Vehicle.onVehicleCliffed += h, h => Vehicle.onVehicleCliffed -= h, CheckState)
+        .On(h => Vehicle.onVehicleCrashed += h, h => Vehicle.onVehicleCrashed -= h, CheckState)
+        .On<VehicleAbilityManager.PickupStatusChanged>(h => VehicleAbilityManager.onPickupStatusChanged += h, h => VehicleAbilityManager.onPickupStatusChanged -= h, HourglassToggle);
+
+    protected override void OnEnable() => events.Subscribe();
+
+    protected override void OnDisable() => events.Unsubscribe();
 
     /// <summary>Starts a slow-motion ramp cycle; the crash calls it with 0.25 and 1.5.</summary>
     public void SetTimescale(float changeDuration, float totalDuration)
