@@ -31,25 +31,13 @@ internal static class WeaponKit
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = ParticleEmitters.Add(go, loop, play, rate, burst);
         var main = ps.main;
-        main.loop = loop;
-        main.playOnAwake = play;
-        main.duration = loop ? 1f : 0.2f;
         main.startLifetime = new MinMaxCurve(life * 0.6f, life);
         main.startSpeed = new MinMaxCurve(speed * 0.4f, speed);
         main.startSize = new MinMaxCurve(size * 0.6f, size);
         main.startColor = new MinMaxGradient(a, b);
         main.gravityModifier = gravity;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = Math.Max(32, burst * 2);
-        var emission = ps.emission;
-        emission.rateOverTime = rate;
-        if (burst > 0) emission.SetBursts([new ParticleBurst(0f, burst)]);
-        var fade = ps.colorOverLifetime;
-        fade.enabled = true;
-        fade.startColor = Color.white;
-        fade.endColor = new Color(1f, 1f, 1f, 0f);
         go.AddComponent<ParticleSystemRenderer>().sharedMaterial = !soft ? Looks.Get(glow ? Shader.AdditiveName : Shader.TransparentName, Color.white)
             : glow ? ParticleLooks.glow : ParticleLooks.soft;
         return ps;

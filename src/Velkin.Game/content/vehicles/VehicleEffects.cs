@@ -65,24 +65,12 @@ internal static class VehicleEffects
     private static void Configure(GameObject go, Color color, float rate, float life, float speed, float size, bool loop, bool play,
         int burst = 0, bool soft = true, float grow = 1f)
     {
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = ParticleEmitters.Add(go, loop, play, rate, burst);
         var main = ps.main;
-        main.loop = loop;
-        main.playOnAwake = play;
-        main.duration = loop ? 1f : 0.2f;
         main.startLifetime = new MinMaxCurve(life * 0.7f, life);
         main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
         main.startSize = new MinMaxCurve(size * 0.7f, size);
         main.startColor = color;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = Math.Max(32, burst * 2);
-        var emission = ps.emission;
-        emission.rateOverTime = rate;
-        if (burst > 0) emission.SetBursts([new ParticleBurst(0f, burst)]);
-        var fade = ps.colorOverLifetime;
-        fade.enabled = true;
-        fade.startColor = Color.white;
-        fade.endColor = new Color(1f, 1f, 1f, 0f);
         if (grow != 1f)
         {
             var swell = ps.sizeOverLifetime;

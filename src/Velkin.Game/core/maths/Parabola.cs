@@ -26,64 +26,36 @@ public sealed class Parabola
 
     public float yDisplacement { get; }
 
+    // Each read: the known value, else one solved from known values (and known from then on), else 0.
+
     public float distance
     {
-        get
-        {
-            if (_distance is { } known) return known;
-            if (_angle is { } a && _speed is { } v && _yDisplacement is { } y)
-                return (_distance = SolveDistance(a, v, y)).Value;
-            return 0f;
-        }
+        get => (_distance ??= _angle is { } a && _speed is { } v && _yDisplacement is { } y ? SolveDistance(a, v, y) : null) ?? 0f;
         set => _distance = value;
     }
 
     /// <summary>Launch angle above the horizontal, radians.</summary>
     public float angle
     {
-        get
-        {
-            if (_angle is { } known) return known;
-            if (_speed is { } v && _distance is { } d)
-                return (_angle = SolveAngle(v, d)).Value;
-            return 0f;
-        }
+        get => (_angle ??= _speed is { } v && _distance is { } d ? SolveAngle(v, d) : null) ?? 0f;
         set => _angle = value;
     }
 
     public float speed
     {
-        get
-        {
-            if (_speed is { } known) return known;
-            if (_angle is { } a && _yDisplacement is { } y && _distance is { } d)
-                return (_speed = SolveSpeed(a, y, d)).Value;
-            return 0f;
-        }
+        get => (_speed ??= _angle is { } a && _yDisplacement is { } y && _distance is { } d ? SolveSpeed(a, y, d) : null) ?? 0f;
         set => _speed = value;
     }
 
     public float flightTime
     {
-        get
-        {
-            if (_flightTime is { } known) return known;
-            if (_angle is { } a && _yDisplacement is { } y && _speed is { } v)
-                return (_flightTime = SolveFlightTime(a, y, v)).Value;
-            return 0f;
-        }
+        get => (_flightTime ??= _angle is { } a && _yDisplacement is { } y && _speed is { } v ? SolveFlightTime(a, y, v) : null) ?? 0f;
         set => _flightTime = value;
     }
 
     public float maximumHeight
     {
-        get
-        {
-            if (_maximumHeight is { } known) return known;
-            if (_angle is { } a && _speed is { } v)
-                return (_maximumHeight = SolveMaximumHeight(a, v)).Value;
-            return 0f;
-        }
+        get => (_maximumHeight ??= _angle is { } a && _speed is { } v ? SolveMaximumHeight(a, v) : null) ?? 0f;
         set => _maximumHeight = value;
     }
 
