@@ -22,7 +22,7 @@ public static class ContentPaths
     public const string DollFemale = CommonCostumesFolder + "/DollFemale";
     /// <summary>The folder of the costumes' display animations, one controller per animation name.</summary>
     public const string CostumeAnimationsFolder = CommonCostumesFolder + "/Animations";
-    /// <summary>The four driver crash effects, each named after its effect.</summary>
+    /// <summary>The driver crash effects, each named after its effect.</summary>
     public const string CostumeEffectsFolder = CommonCostumesFolder + "/CostumeEffects";
     public const string TranslationSwapperDatabase = "Common/TranslationSwapperDatabase";
     public const string DefaultLoadingPicture = "Common/DefaultLoadingScreen.jpg";

@@ -7,7 +7,7 @@ using Effect = Velkin.Game.Run.CrashEffect.Effect;
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The four driver crash effects: a clear hamster ball with a rolling cage, a round bomb with a burning fuse, a
+/// The driver crash effects: a clear hamster ball with a rolling cage, a round bomb with a burning fuse, a
 /// twin-tube rocket pack with flames, and a low-gravity aura of rising sparkles.
 /// </summary>
 internal static class CrashEffectTemplates

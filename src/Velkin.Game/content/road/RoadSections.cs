@@ -47,7 +47,7 @@ public static class RoadSections
         SectionBuilder.RoadGroup + "/Deck", SectionBuilder.MeshesGroup + "/Ground", SectionBuilder.PropsGroup, SectionBuilder.CollisionName,
     ];
 
-    /// <summary>Manifest rows: the three grammar files and every section template under the sections folder.</summary>
+    /// <summary>Manifest rows: the grammar files and every section template under the sections folder.</summary>
     public static IReadOnlyList<ContentEntry> entries { get; } =
     [
         ContentEntry.File(ContentPaths.SectionRules, underRoot: true),

@@ -4,7 +4,7 @@ using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
 
-/// <summary>The settings: five tiles (camera, sound, music, credits, the maker's other games) on a panel, and the way back.</summary>
+/// <summary>The settings: tiles (camera, sound, music, credits, the maker's other games) on a panel, and the way back.</summary>
 internal static class SettingsScreenBuilder
 {
     private static readonly Vector2 TileSize = new(150f, 150f);

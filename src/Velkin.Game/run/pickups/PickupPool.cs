@@ -3,7 +3,7 @@ using Velkin.Game.Core;
 
 namespace Velkin.Game.Run;
 
-/// <summary>The pool of the seven pickup templates, in kind order, that spawn points draw from.</summary>
+/// <summary>The pool of the pickup templates, one a kind in kind order, that spawn points draw from.</summary>
 public class PickupPool : Behaviour
 {
     public const float pickupDespawnDistance = 25f;

@@ -5,7 +5,7 @@ using Velkin.Game.Replay;
 namespace Velkin.Game.Run;
 
 /// <summary>
-/// The vehicle's five abilities (missiles, shield, armour, machine guns, hourglass), the special ability stored
+/// The vehicle's abilities (missiles, shield, armour, machine guns, hourglass), the special ability stored
 /// at a run start for the player to fire, and advertising rewards waiting for the next run. Every start, end and
 /// armour change is announced through <see cref="onPickupStatusChanged"/>.
 /// </summary>
