@@ -91,7 +91,7 @@ public sealed class ComponentCensusTests : AppFixture
         return Defined.Where(t => !reached.Contains(t)).Select(Name).Order(StringComparer.Ordinal).ToList();
     }
 
-    private static bool Explained(string type) => ComponentsNothingStarts.ByDesign.ContainsKey(type) || ComponentsNothingStarts.StillToPlace.Contains(type);
+    private static bool Explained(string type) => ComponentsNothingStarts.ByDesign.ContainsKey(type) || ComponentsNothingStarts.StillToPlace.ContainsKey(type);
 
     /// <summary>
     /// In the session that completes the census: what the road and the pickups bring by chance (a teleport gate, a
@@ -127,8 +127,8 @@ public sealed class ComponentCensusTests : AppFixture
         var unseen = Unseen(seen);
         output.WriteLine($"{defined.Count} component types, {defined.Count - unseen.Count} seen active");
         output.WriteLine("by design: " + string.Join(", ", unseen.Where(ComponentsNothingStarts.ByDesign.ContainsKey)));
-        output.WriteLine("still to place: " + string.Join(", ", unseen.Where(ComponentsNothingStarts.StillToPlace.Contains)));
-        var placedNow = ComponentsNothingStarts.StillToPlace.Where(n => !unseen.Contains(n)).ToList();
+        output.WriteLine("still to place: " + string.Join(", ", unseen.Where(ComponentsNothingStarts.StillToPlace.ContainsKey).Select(n => $"{n} ({ComponentsNothingStarts.StillToPlace[n]})")));
+        var placedNow = ComponentsNothingStarts.StillToPlace.Keys.Where(n => !unseen.Contains(n)).ToList();
         if (placedNow.Count > 0) output.WriteLine("placed now, to drop from the list still to place: " + string.Join(", ", placedNow));
 
         var stray = unseen.Where(n => !Explained(n)).ToList();
@@ -136,7 +136,7 @@ public sealed class ComponentCensusTests : AppFixture
         // A type the game starts after all is no longer one that nothing starts.
         var started = ComponentsNothingStarts.ByDesign.Keys.Where(n => !unseen.Contains(n)).ToList();
         Assert.True(started.Count == 0, "listed as started by nothing, yet seen active: " + string.Join(", ", started));
-        var unknown = ComponentsNothingStarts.ByDesign.Keys.Concat(ComponentsNothingStarts.StillToPlace).Where(n => defined.All(t => Name(t) != n)).ToList();
+        var unknown = ComponentsNothingStarts.ByDesign.Keys.Concat(ComponentsNothingStarts.StillToPlace.Keys).Where(n => defined.All(t => Name(t) != n)).ToList();
         Assert.True(unknown.Count == 0, "listed but not a component type of the game: " + string.Join(", ", unknown));
     }
 

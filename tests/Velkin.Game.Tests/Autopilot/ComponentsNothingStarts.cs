@@ -37,24 +37,25 @@ internal static class ComponentsNothingStarts
         ["GoogleAnalyticsClient"] = "its scene object is left out: the desktop sends no analytics, events stay in memory",
     };
 
+    private const string RunScenes = "no builder of the run's scenes adds it yet; its placing there is under way";
+    private const string Screens = "no builder of the screens or scene changes adds it yet; its placing there is under way";
+
     /// <summary>
-    /// Types the scenes should carry and whose placing is under way; a temporary list, shrinking as each is placed.
+    /// Types placed nowhere a player's sessions reach yet, each with the reason; a temporary list, shrinking as each is
+    /// placed.
     /// </summary>
-    public static readonly IReadOnlySet<string> StillToPlace = new HashSet<string>
+    public static readonly IReadOnlyDictionary<string, string> StillToPlace = new (string reason, string[] types)[]
     {
-        // The run's scenes: the driver's finishing components, the intro's shot events, the animation-event receivers,
-        // bounded effects, the small scene helpers.
-        "DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "BoundedParticleSystem",
-        "AnimationTimeOffset", "BlinkObject", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable",
-        // The interface toolkit on the screens: tweens, colour groups, the legacy grid, the canvas scaler, orientation,
-        // texts and project looks, scene changes and the loading background.
-        "TweenAnchors", "TweenBlendShape", "TweenGradient", "TweenImageFill", "TweenLayoutElement",
-        "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
-        "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
-        "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground",
-        // Placed nowhere: the environment object that follows the cameras.
-        "EnvSystemCameraController",
-        // Placed, but met only when something falls from a bridge into the river below, which no run of the sessions does.
-        "RippleSpread",
-    };
+        // The driver's finishing components, the intro's shot events, the animation-event receivers, bounded effects,
+        // the small scene helpers.
+        (RunScenes, ["DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "BoundedParticleSystem",
+            "AnimationTimeOffset", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable"]),
+        // Tweens, colour group sets, the legacy grid, the canvas scaler, orientation, the picture loaders, scene changes
+        // and the loading background.
+        (Screens, ["TweenAnchors", "TweenBlendShape", "TweenGradient", "TweenImageFill", "TweenLayoutElement", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
+            "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
+            "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground"]),
+        ("no scene has an environment object (a sky or weather riding the cameras) for it to carry", ["EnvSystemCameraController"]),
+        ("placed on the water's ripples, which come only when something falls from a bridge into the river, as no run of the sessions does", ["RippleSpread"]),
+    }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }
