@@ -79,4 +79,25 @@ public sealed class LoopCatalogueTests : IDisposable
         Assert.False(run.crashed && run.crashZ < LoopTrack.exitZ + LoopTrack.WallLead, $"{prefab} crashed in the loop: {run}");
         Assert.True(run.wentOver, $"{prefab} did not go over the top: {run}");
     }
+
+    // A driver thrown out over the loop's top: the crash camera takes the loop's fixed point, off to the side, and
+    // from there nothing of the loop stands between it and the driver.
+    [Fact]
+    public void A_driver_thrown_over_the_loop_is_filmed_from_beside_it_with_a_clear_view()
+    {
+        VehicleRig.Road();
+        LoopDrive.Lay("Loop");
+        float topU = LoopTrack.EntryZ + LoopTrack.LoopLength / 2f;
+        var top = LoopTrack.At(topU);
+        var driver = new GameObject("Driver") { layer = GameLayers.Driver };
+        driver.transform.position = top.centre + top.up * 1.5f;
+        driver.AddComponent<SphereCollider>().radius = 0.3f;
+        driver.AddComponent<Rigidbody>();
+        VehicleRig.Run(0.2f);
+        Assert.True(CrashCamZone.inCrashCamZone, "no camera zone over the loop");
+        var eye = CrashCamZone.crashCamPos;
+        var head = driver.transform.position;
+        Assert.True(eye.Y > 2f && MathF.Abs(eye.X - top.centre.X) > 20f, $"the camera point {eye} is not beside the loop");
+        Assert.False(Physics.Linecast(eye, head, ~(1 << GameLayers.Driver), QueryTriggerInteraction.Ignore), $"the loop hides the driver from {eye}");
+    }
 }

@@ -8,12 +8,13 @@ namespace Velkin.Game.Content;
 /// counts as a cliff and, below it, a floor, so nothing that leaves the ground over its far ridge falls forever
 /// (a vehicle that never crashes or a driver that never rests would never end the run). The same drop and floor
 /// reach back from the oldest laid section, where the road's ground ends. Over the bridge's span the crash
-/// camera films from the river bank, looking up at a driver thrown off the deck.
+/// camera films from the river bank, looking up at a driver thrown off the deck, and over a loop it films
+/// from beside it, where the whole ring is in the picture.
 /// </summary>
 internal static class SectionZones
 {
     public const string WaterName = "Water", CliffEdgeName = "CliffEdge", WorldEdgeName = "WorldEdge", FloorName = "Floor";
-    public const string BackEdgeName = "WorldBackEdge", BridgeShotName = "BridgeShot";
+    public const string BackEdgeName = "WorldBackEdge", BridgeShotName = "BridgeShot", LoopShotName = "LoopShot";
 
     /// <summary>Top of the drop under the world, well below the lowest ground, river or gorge a section has.</summary>
     public const float WorldEdgeTop = -50f;
@@ -37,6 +38,7 @@ internal static class SectionZones
             BridgeShot(shape, root);
         }
         if (shape.Has(SectionFeatures.Cliff)) CliffEdge(shape, root);
+        if (shape.Has(SectionFeatures.Loop)) LoopShot(root);
         GroundEdge.Zones(shape, root);
         WorldEdge(shape, root);
     }
@@ -138,6 +140,29 @@ internal static class SectionZones
         var zone = go.AddComponent<CrashCamZone>();
         zone.minFOV = 25f;
         zone.maxFOV = 60f;
+        go.SetActive(true);
+    }
+
+    /// <summary>How far beside the loop's middle, on the side it drifts away from, the loop's camera point stands.</summary>
+    public const float LoopShotSide = 30f;
+
+    // The loop and the air round it: a driver thrown inside or off it is filmed from a point level with the
+    // loop's middle, off to the side, so the ring and the drop from its top are both in the picture.
+    private static void LoopShot(Transform root)
+    {
+        var go = new GameObject(LoopShotName, root) { layer = GameLayers.CameraZone };
+        go.SetActive(false);
+        float from = LoopTrack.EntryZ - 6f, to = LoopTrack.exitZ + 6f, mid = LoopTrack.Across(LoopTrack.EntryZ + LoopTrack.LoopLength / 2f);
+        float height = LoopTrack.height + 10f;
+        go.transform.localPosition = new Vector3(mid, height / 2f, (from + to) / 2f);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(LoopTrack.shift + 2f * SectionShape.HalfWidth + 10f, height, to - from);
+        var point = new GameObject(CrashCamZone.CamXFormName, go.transform).transform;
+        point.localPosition = new Vector3(-LoopShotSide, LoopTrack.height / 2f + 2f - height / 2f, 0f);
+        var zone = go.AddComponent<CrashCamZone>();
+        zone.minFOV = 25f;
+        zone.maxFOV = 65f;
         go.SetActive(true);
     }
 
