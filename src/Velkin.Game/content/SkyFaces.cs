@@ -122,7 +122,7 @@ internal static class SkyFaces
                 string parent = Path.GetDirectoryName(folder)!;
                 if (Directory.Exists(parent))
                     foreach (string old in Directory.GetDirectories(parent))
-                        if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1)) Directory.Delete(old, recursive: true);
+                        if (Directory.GetLastWriteTimeUtc(old) < WallClock.utcNow.AddDays(-1)) Directory.Delete(old, recursive: true);
                 Directory.CreateDirectory(folder);
             }
             string file = CacheFile(theme, face), part = $"{file}.{Environment.ProcessId}.part";
