@@ -10,7 +10,7 @@ internal static class UIChanges
         foreach (var c in go.componentList)
         {
             if (c is Graphic g) g.SetVerticesDirty();
-            if (c is UIBehaviour b && b.isActiveAndEnabled) Guard.Call(b.OnRectTransformDimensionsChange, b);
+            if (c is UIBehaviour b && b.isActiveAndEnabled) Guard.Call(b, static x => x.OnRectTransformDimensionsChange());
         }
         LayoutRebuilder.MarkLayoutForRebuild(rt);
     }

@@ -18,7 +18,16 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         if (rebuilding || dirty) return;
-        if (rect is null || HasController(rect) || rect.parent is { } parent && HasController(parent)) dirty = true;
+        // A rect the layout leaves out changes nothing its parent lays out (a focus frame that follows a pulsing
+        // button would otherwise lay the whole canvas out again each frame).
+        if (rect is null || HasController(rect) || rect.parent is { } parent && HasController(parent) && !IgnoresLayout(rect)) dirty = true;
+    }
+
+    private static bool IgnoresLayout(Transform t)
+    {
+        foreach (var c in t.gameObject.componentList)
+            if (c is ILayoutIgnorer { ignoreLayout: true } && c is Behaviour { isActiveAndEnabled: true }) return true;
+        return false;
     }
 
     /// <summary>Marks the whole layout dirty (a canvas appeared).</summary>

@@ -58,8 +58,6 @@ public class FocusMark : Behaviour
         Ring((RectTransform)selected.transform, canvas);
     }
 
-    private readonly Vector3[] corners = new Vector3[4];
-
     /// <summary>
     /// Places the frame over <paramref name="target"/> as the last child of the canvas it draws in, so the frame
     /// draws over it and its neighbours without joining the control's own children. Placed every frame: a control
@@ -72,17 +70,25 @@ public class FocusMark : Behaviour
         var parent = (RectTransform)canvas.transform;
         if (!ReferenceEquals(t.parent, parent)) t.SetParent(parent, false);
         if (t.GetSiblingIndex() != parent.childCount - 1) t.SetAsLastSibling();
-        target.GetWorldCorners(corners);
-        var min = parent.InverseTransformPoint(corners[0]);
-        var max = parent.InverseTransformPoint(corners[2]);
-        var size = new Vector2(MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
-        var centre = new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f);
+        // The control's centre as it stands at its own scale of one, so a breathing control leaves the frame in place.
+        var restCentre = target.localPosition + new Vector3(target.rect.center, 0f);
+        var world = target.parent is { } owner ? owner.TransformPoint(restCentre) : restCentre;
+        var c = parent.InverseTransformPoint(world);
+        var centre = new Vector2(c.X, c.Y);
+        // The frame's size follows the control's rectangle as its parents scale it, and the control's own scale
+        // (a button that breathes) scales the frame: resizing it each frame would fill its meshes again each frame.
+        var rest = target.parent is { } holder ? Ratio(holder.lossyScale, parent.lossyScale) : Vector2.One;
+        var size = target.rect.size * rest;
         float grow = 2f * (Gap + EdgeWidth);
         t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
         t.pivot = new Vector2(0.5f, 0.5f);
-        t.sizeDelta = size + new Vector2(grow, grow);
-        t.anchoredPosition = centre - parent.rect.center;
-        t.localScale = Vector3.One;
+        t.sizeDelta = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) + new Vector2(grow, grow);
+        // A control that scales about its centre stays put but for rounding: moving the frame by that much would
+        // lay it out and fill its meshes again each frame.
+        var at = centre - parent.rect.center;
+        if (Vector2.DistanceSquared(t.anchoredPosition, at) > 1e-4f) t.anchoredPosition = at;
+        var own = target.localScale;
+        t.localScale = new Vector3(MathF.Abs(own.X), MathF.Abs(own.Y), 1f);
         t.localRotation = Quaternion.Identity;
         if (!ReferenceEquals(target.gameObject, marked))
         {
@@ -95,6 +101,8 @@ public class FocusMark : Behaviour
         }
         if (!mark.activeSelf) mark.SetActive(true);
     }
+
+    private static Vector2 Ratio(Vector3 a, Vector3 b) => new(b.X != 0f ? a.X / b.X : 1f, b.Y != 0f ? a.Y / b.Y : 1f);
 
     private void Build()
     {

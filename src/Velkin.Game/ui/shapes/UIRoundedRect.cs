@@ -12,6 +12,8 @@ public class UIRoundedRect : MaskableGraphic
     private Texture? _texture;
     private readonly UIVertex[] uiVerts = new UIVertex[4];
     private readonly Vector2[] pos = new Vector2[4];
+    // Refilled on every mesh fill: a pulsing control's frame is filled again each frame.
+    private readonly Vector3[] localCorners = new Vector3[4];
 
     /// <summary>Radii bottom-left, top-left, top-right, bottom-right; setting clamps each changed one to half the smaller side.</summary>
     public float[] cornerRadii
@@ -63,7 +65,7 @@ public class UIRoundedRect : MaskableGraphic
         int n = Math.Max(_cornerResolution, 1);
         bool border = _shapeFillMode == ShapeFillMode.Border;
         float r0 = _r[0], r1 = _r[1], r2 = _r[2], r3 = _r[3];
-        var corners = new Vector3[4];
+        var corners = localCorners;
         rectTransform.GetLocalCorners(corners);
         for (int corner = 0; corner < 4; corner++)
         {
