@@ -20,6 +20,28 @@ public sealed class LoopAndTeleportWindowTests(WindowFixture window, ITestOutput
     [WindowFact]
     public void The_car_comes_out_of_the_far_gate_in_the_game_scene() => Drive(16, "gate");
 
+    // A crash over the loop's top, where the chase camera looks at the loop from outside: the crash camera films
+    // the ring from beside it instead.
+    [WindowFact]
+    public void A_crash_over_the_loops_top_is_filmed_from_beside_the_loop()
+    {
+        using var pilot = StartRun(11);
+        foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
+        var vehicle = GameManager.instance!.playerVehicle!;
+        var body = vehicle.rBody!;
+        DriveAlongRoad(pilot, vehicle, 60 * 40, (s, _) =>
+        {
+            if (s.name == "Loop" && body.transform.up.Y < -0.9f && !vehicle.crashed) vehicle.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        }, () => false);
+        pilot.Frames(30);
+        Save("loop-crash");
+        var cam = CrashCam.instance!;
+        output.WriteLine($"crashed {vehicle.crashed} at {body.position}, zone {CrashCamZone.inCrashCamZone} at {CrashCamZone.crashCamPos}, camera at {cam.transform.position}");
+        Assert.True(vehicle.crashed, "the car never rode over the top of the loop");
+        Assert.True(CrashCamZone.inCrashCamZone, "the loop has no camera zone");
+        Assert.True(Vector3.Distance(cam.transform.position, CrashCamZone.crashCamPos) < 0.5f, $"the crash camera is at {cam.transform.position}");
+    }
+
     private void Drive(int seed, string kind)
     {
         using var pilot = StartRun(seed);
