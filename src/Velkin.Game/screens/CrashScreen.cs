@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Run;
 using Velkin.Game.UI;
 
@@ -38,12 +39,20 @@ public class CrashScreen : Behaviour
         UpdateTimeControls();
     }
 
+    // Whether the slow or fast time now running was started by the controller's action button: only such a hold is
+    // let go when the focus leaves the time controls, so one held by the pointer on its button keeps running.
+    private static bool heldByController;
+
+    static CrashScreen() => ProcessState.Register(typeof(CrashScreen), () => heldByController = false);
+
     /// <summary>The slow and fast controls held with the controller's action button; shared with photo mode.</summary>
     public static void UpdateTimeControls()
     {
         if (!Gamepad.UsingGamepad() || Gamepad.GetCurrentlySelected() is not { } selected || TimeScaleController.instance is not { } time || !time) return;
         if (selected.GetComponent<TimeControlButton>() is not { } control)
         {
+            if (!heldByController) return;
+            heldByController = false;
             time.SlowButtonUp();
             time.FastButtonUp();
             return;
@@ -51,14 +60,17 @@ public class CrashScreen : Behaviour
         bool slow = control.direction == TimeControlButton.Direction.Slow;
         if (Gamepad.GetButtonDown(Gamepad.Button.ACTION))
         {
+            heldByController = true;
             if (slow) time.SlowButtonDown();
             else time.FastButtonDown();
         }
         if (Gamepad.GetButtonUp(Gamepad.Button.ACTION))
         {
+            heldByController = false;
             if (slow) time.SlowButtonUp();
             else time.FastButtonUp();
         }
+        if (!heldByController) return;
         if (slow) time.FastButtonUp();
         else time.SlowButtonUp();
     }

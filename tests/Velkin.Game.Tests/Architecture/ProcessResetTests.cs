@@ -17,9 +17,9 @@ namespace Velkin.Game.Tests.Architecture;
 public sealed class ProcessResetTests : RunFixture
 {
     // Set once by the test host for the whole process, and kept by the reset on purpose.
-    // The first-call warm-up's job stays too: the code it compiled outlives every reset.
+    // The first-call warm-up's job and its physics world stay too: the code they compiled outlives every reset.
     private static readonly HashSet<string> HostSettings =
-        ["Velkin.Game.Base.DataReport.<strict>k__BackingField", "Velkin.Game.App.FirstCallWarmUp.job"];
+        ["Velkin.Game.Base.DataReport.<strict>k__BackingField", "Velkin.Game.App.FirstCallWarmUp.job", "Velkin.Game.App.FirstCallWarmUp.<physicsRan>k__BackingField"];
 
     [Fact]
     public void After_a_run_a_reset_reads_like_a_new_process()
