@@ -23,7 +23,7 @@ public sealed class SnowLoopWindowTests(WindowFixture window, ITestOutputHelper 
         WorldSection? back = null;
         DriveAlongRoad(pilot, vehicle, 60 * 60, (s, z) =>
         {
-            if (s.name == "Loop" && z is > LoopTrack.EntryZ - 40f and < LoopTrack.EntryZ - 30f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
+            if (s.name == "Loop" && z is > LoopTrack.EntryZ - 50f and < LoopTrack.EntryZ - 42f && shots.Add("snow-loop-deck")) Save("snow-loop-deck");
             if (s.name == RoadSections.LoopReturnName) back ??= s;
         }, () => back is not null && body.position.Z > back.GetEndPoint().position.Z + 4f);
         Assert.Contains("snow-loop-deck", shots);
