@@ -5,9 +5,9 @@ using Velkin.TestKit;
 namespace Velkin.Game.Tests.Run;
 
 /// <summary>
-/// The crash camera in the window over three throws from the title's drive button: a wall on a hill's climb in the
-/// fields, a turn off a snowy road into the ridge across the open ground, and a turn off a desert road over the
-/// ground's edge. A second into the throw and at the stars the picture holds the driver's head.
+/// The crash camera in the window over three throws from the title's drive button: a wall across a fields road, a
+/// turn off a snowy road into the ridge across the open ground, and a turn off a desert road over the ground's edge.
+/// A second into the throw and at the stars the picture holds the driver's head.
 /// </summary>
 [Collection("Window")]
 public sealed class CrashFilmingWindowTests : SeededRunFixture
@@ -20,7 +20,7 @@ public sealed class CrashFilmingWindowTests : SeededRunFixture
 
     public static TheoryData<string, int, int, CrashPlan> throws => new()
     {
-        { "hillside", 1, 7, CrashPlan.Barrier },
+        { "fields-wall", 1, 9, CrashPlan.Barrier },
         { "snow-ridge", ThemeInfo.SNOW_INDEX, 33, CrashPlan.SteerRight },
         { "cliff", 0, 12, CrashPlan.SteerLeft },
     };
