@@ -15,11 +15,9 @@ namespace Velkin.Bench.Physics;
 /// boxes each step.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsStepBenchmark
+public class PhysicsStepBenchmark : RawJitterComparison
 {
     private const int Bodies = 200;
-    private const float Step = 1f / 60f;
-    private World direct = null!;
     private RigidBody groundBody = null!;
 
     [GlobalSetup]
@@ -61,29 +59,18 @@ public class PhysicsStepBenchmark
         direct.Step(Step, false);
 
         // Let both piles land and start rolling before measuring.
-        for (int i = 0; i < 120; i++)
-        {
-            Runtime.Frame(Step);
-            direct.Step(Step, false);
-        }
+        StepBoth(120);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine($"// raw ground asleep: {rawGroundAsleep}");
-        direct.Dispose();
-        Runtime.Reset();
+        Release();
     }
-
-    [Benchmark(Baseline = true)]
-    public void Jitter2Direct() => direct.Step(Step, false);
 
     /// <summary>Whether the raw world's ground is still asleep (printed after the runs, so a regression shows).</summary>
     public bool rawGroundAsleep => !groundBody.IsActive;
-
-    [Benchmark]
-    public void EngineStep() => Runtime.Frame(Step);
 
     private static Vector3 Spot(int i) => new(-9f + (i % 10) * 2f, 1f + (i / 100) * 1.5f, -19f + (i / 10 % 10) * 4f);
 

@@ -14,11 +14,9 @@ namespace Velkin.Bench.Physics;
 /// so the figure is the engine's own cost over a busy step.
 /// </summary>
 [MemoryDiagnoser]
-public class PileBenchmark
+public class PileBenchmark : RawJitterComparison
 {
     private const int Stacks = 96, Height = 4;
-    private const float Step = 1f / 60f;
-    private World direct = null!;
     private readonly List<RigidBody> rawBoxes = new();
     private readonly List<Rigidbody> boxes = new();
 
@@ -62,26 +60,15 @@ public class PileBenchmark
             rawBoxes.Add(body);
         }
 
-        for (int i = 0; i < 600; i++)
-        {
-            Runtime.Frame(Step);
-            direct.Step(Step, false);
-        }
+        StepBoth(600);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine($"// asleep after settling: engine {boxes.Count(b => b.IsSleeping())} of {boxes.Count}, raw {rawBoxes.Count(b => !b.IsActive)} of {rawBoxes.Count}");
-        direct.Dispose();
-        Runtime.Reset();
+        Release();
     }
-
-    [Benchmark(Baseline = true)]
-    public void Jitter2Direct() => direct.Step(Step, false);
-
-    [Benchmark]
-    public void EngineStep() => Runtime.Frame(Step);
 
     private static Vector3 Spot(int i)
     {

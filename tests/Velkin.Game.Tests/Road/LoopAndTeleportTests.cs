@@ -7,24 +7,8 @@ namespace Velkin.Game.Tests.Road;
 
 /// <summary>The loop-the-loop and teleport sections driven by the real vehicles at cruising speed.</summary>
 [Collection("Runtime")]
-public sealed class LoopAndTeleportTests : IDisposable
+public sealed class LoopAndTeleportTests(ITestOutputHelper log) : LoopRigFixture(log)
 {
-    private readonly ITestOutputHelper output;
-
-    public LoopAndTeleportTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        VehicleRig.Boot();
-        LoopStickingVolume.currentForceMeshIndex = -1;
-    }
-
-    public void Dispose()
-    {
-        InputManager.steeringInputValue = 0f;
-        LoopStickingVolume.currentForceMeshIndex = -1;
-        VehicleRig.Boot();
-    }
-
     private static GameObject Lay(string name) => LoopDrive.Lay(name);
 
     // Steers as a player would, towards the road a little ahead, from the frames along it.

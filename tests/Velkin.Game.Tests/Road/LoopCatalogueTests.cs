@@ -7,24 +7,8 @@ namespace Velkin.Game.Tests.Road;
 
 /// <summary>The whole vehicle catalogue driven through the loop section at cruising speed.</summary>
 [Collection("Runtime")]
-public sealed class LoopCatalogueTests : IDisposable
+public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(log)
 {
-    private readonly ITestOutputHelper output;
-
-    public LoopCatalogueTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        VehicleRig.Boot();
-        LoopStickingVolume.currentForceMeshIndex = -1;
-    }
-
-    public void Dispose()
-    {
-        InputManager.steeringInputValue = 0f;
-        LoopStickingVolume.currentForceMeshIndex = -1;
-        VehicleRig.Boot();
-    }
-
     /// <summary>
     /// The vehicles that still do not make it round with keys held, and why: the tall ones that roll over when
     /// turned from the world's forward (upside down over the top they read as turned right round), the long and
