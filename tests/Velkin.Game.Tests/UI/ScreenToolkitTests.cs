@@ -278,6 +278,8 @@ public sealed class ScreenToolkitTests : TitleRunFixture
             LoadGameScene();
             Runtime.RunFrames(2, Step);
             float scale = GameObject.Find(GameSceneBuilder.CanvasName)!.GetComponent<Canvas>()!.scaleFactor;
+            // Every control marked for the top edge is on the canvas, or the margin would silently pass it by.
+            Assert.All(ScreenMargins.GameSceneTopEdge(), path => Assert.True(Control(path).GetComponent<DeviceMarginElement>() is not null, path));
             foreach (string path in new[] { settings, coins, drive })
             {
                 var at = Control(path).anchoredPosition;

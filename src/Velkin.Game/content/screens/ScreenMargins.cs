@@ -19,7 +19,7 @@ internal static class ScreenMargins
         return
         [
             start + StartScreen.SettingsButtonPath, start + StartScreen.AutoRecordButtonPath, start + "Title", start + "Tagline", start + StartScreen.NotificationAreaPath,
-            run + GameScreen.PausePath, run + GameScreen.ArmorDisplayPath,
+            run + GameScreen.PausePath, run + GameScreen.RootPath + "/" + GameScreen.ArmorDisplayPath,
             over + GameOverScreen.SettingsPath, over + GameOverScreen.HomePath, over + GameOverScreen.ReplayButtonPath, over + "Title",
             overlay + CommonScreen.CoinRootPath, overlay + CommonScreen.DistancePath, overlay + CommonScreen.DriverDistancePath,
         ];
