@@ -18,7 +18,7 @@ public sealed class ProcessResetTests : RunFixture
 {
     // Set once by the test host for the whole process, and kept by the reset on purpose.
     // The first-call warm-up's job and its physics world stay too: the code they compiled outlives every reset.
-    private static readonly HashSet<string> HostSettings =
+    private static readonly HashSet<string> KeptForTheProcess =
         ["Velkin.Game.Base.DataReport.<strict>k__BackingField", "Velkin.Game.App.FirstCallWarmUp.job", "Velkin.Game.App.FirstCallWarmUp.<physicsRan>k__BackingField"];
 
     [Fact]
@@ -42,7 +42,7 @@ public sealed class ProcessResetTests : RunFixture
             var fresh = copy.LoadFromAssemblyPath(game.Location);
             var now = Read(game);
             var before = Read(fresh);
-            var differences = before.Keys.Where(k => !HostSettings.Contains(k) && now.TryGetValue(k, out var v) && v != before[k])
+            var differences = before.Keys.Where(k => !KeptForTheProcess.Contains(k) && now.TryGetValue(k, out var v) && v != before[k])
                 .Order(StringComparer.Ordinal)
                 .Select(k => $"{k}: new process {before[k]}, after the reset {now[k]}")
                 .ToArray();
