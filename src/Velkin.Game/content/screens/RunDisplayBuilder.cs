@@ -87,22 +87,7 @@ internal static class RunDisplayBuilder
         children =
         {
             ScreenKit.Icon("Back", DistanceFieldShape.Circle, ScreenKit.Pill, UiAnchor.center, Vector2.Zero, 180f),
-            new UiNode("Scale")
-            {
-                anchor = UiAnchor.center, size = new Vector2(150f, 150f), color = new Color(0.86f, 0.9f, 0.96f, 0.9f),
-                setup = static go =>
-                {
-                    var image = go.GetComponent<Image>()!;
-                    image.sprite = DistanceFieldSprites.Get(DistanceFieldShape.Ring, 128);
-                    image.type = Image.Type.Filled;
-                    image.fillMethod = Image.FillMethod.Radial360;
-                    image.fillOrigin = (int)Image.Origin360.Bottom;
-                    image.fillAmount = (NeedleRest - NeedlePeak) / 360f;
-                    image.raycastTarget = false;
-                    // The fill starts at the bottom: turned so that it starts where the needle rests.
-                    go.transform.localEulerAngles = new Vector3(0f, 0f, NeedleRest - 180f);
-                },
-            },
+            Scale(),
             new UiNode("Needle")
             {
                 anchor = new UiAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.1f)), size = new Vector2(12f, 74f),
@@ -121,6 +106,21 @@ internal static class RunDisplayBuilder
             ScreenKit.Icon("Hub", DistanceFieldShape.Circle, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 26f),
         },
     };
+
+    // A tick every 5 m/s round the needle's sweep, standing out from the hub like the needle.
+    private static UiNode Scale()
+    {
+        var scale = new UiNode("Scale") { anchor = UiAnchor.center, size = new Vector2(150f, 150f) };
+        const int ticks = 8;
+        for (int i = 0; i < ticks; i++)
+        {
+            float angle = NeedleRest + (NeedlePeak - NeedleRest) * i / (ticks - 1);
+            float rad = angle * MathF.PI / 180f;
+            var at = new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * 62f;
+            scale.children.Add(ScreenKit.Bar("Tick" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), at, new Vector2(5f, 16f), UiPalette.Text, angle));
+        }
+        return scale;
+    }
 
     private static UiNode ArmorRow()
     {
