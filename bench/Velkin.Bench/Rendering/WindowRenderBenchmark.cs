@@ -4,7 +4,7 @@ using Raylib_cs;
 using Color = Velkin.Engine.Maths.Color;
 using Material = Velkin.Engine.Rendering.Material;
 using Mesh = Velkin.Engine.Rendering.Mesh;
-using Shader = Velkin.Engine.Rendering.Shader;
+using Shader = Velkin.Engine.Rendering.Shaders.Shader;
 
 namespace Velkin.Bench.Rendering;
 

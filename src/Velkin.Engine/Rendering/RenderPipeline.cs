@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Color = Velkin.Engine.Maths.Color;
+using Shader = Velkin.Engine.Rendering.Shaders.Shader;
 using Texture2D = Velkin.Engine.Rendering.Textures.Texture2D;
 
 namespace Velkin.Engine.Rendering;

@@ -3,7 +3,7 @@ using Velkin.Engine.Tests.UI;
 using Velkin.TestKit;
 using Color = Velkin.Engine.Maths.Color;
 using Image = Velkin.Engine.UI.Image;
-using Shader = Velkin.Engine.Rendering.Shader;
+using Shader = Velkin.Engine.Rendering.Shaders.Shader;
 
 namespace Velkin.Engine.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shadows;
 
 /// <summary>
 /// Whether a renderer draws into the directional light's shadow map. <see cref="TwoSided"/> casts as <see cref="On"/>

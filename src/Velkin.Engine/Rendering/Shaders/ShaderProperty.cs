@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shaders;
 
 /// <summary>A property a shader declares, with the value a material has until it sets its own.</summary>
 internal readonly record struct ShaderProperty(string name, ShaderPropertyKind kind, Vector4 defaultValue);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shaders;
 
 /// <summary>The GL side of a <see cref="Shader"/>: program id and uniform locations, compiled on first draw.</summary>
 internal sealed unsafe class ShaderProgram : IGpuResource

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shadows;
 
 public enum ShadowQuality
 {

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shaders;
 
 /// <summary>How a shader's output meets the target.</summary>
 internal enum ShaderBlend

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shaders;
 
 /// <summary>
 /// Our GLSL 330 programs. Lighting and fog are computed per vertex: under software GL the fragment

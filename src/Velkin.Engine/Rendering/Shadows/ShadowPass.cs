@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Shader = Velkin.Engine.Rendering.Shaders.Shader;
 
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shadows;
 
 /// <summary>
 /// The directional light's shadow for one camera pass. The map covers a sphere around the camera's view out to

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shaders;
 
 /// <summary>
 /// Our GLSL for interface images whose texture alpha holds a signed distance field (edge at 0.5). Vertices

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shadows;
 
 /// <summary>The directional light's depth target: a square depth texture on a framebuffer of its own, remade when its size changes.</summary>
 internal sealed class ShadowMap : IGpuResource

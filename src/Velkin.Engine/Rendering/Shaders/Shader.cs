@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shaders;
 
 /// <summary>
 /// A GLSL program with its declared properties and how it blends. The built-in ones are found by name;

@@ -1,4 +1,4 @@
-namespace Velkin.Engine.Rendering;
+namespace Velkin.Engine.Rendering.Shadows;
 
 /// <summary>How a program reads the shadow map: not at all, one tap (hard edges) or filtered (soft edges).</summary>
 internal enum ShadowReceive
