@@ -77,6 +77,7 @@ public class CarSelection : Behaviour
         car.GetComponent<Vehicle>()?.DisableEffects();
         var root = car.transform;
         Fit(root);
+        StandOnPose(root);
         switch (info.specialAbility)
         {
             case Vehicle.Ability.Missiles:
@@ -114,6 +115,28 @@ public class CarSelection : Behaviour
         part.transform.localRotation = Quaternion.Identity;
         if (unitScale) part.transform.localScale = Vector3.One;
         part.SetActive(true);
+    }
+
+    /// <summary>
+    /// Lifts or lowers the vehicle so it stands on the pose: its lowest tyre, hanging at full droop as a kinematic
+    /// body's wheels do, or its lowest part when it shows no wheels (tracks, runners, a skirt). A template rests its
+    /// tyres at y = 0 with the suspension half compressed, so standing it there as built sinks the drooped wheels
+    /// into the plate.
+    /// </summary>
+    private void StandOnPose(Transform car)
+    {
+        float? lowest = null;
+        foreach (var wheel in car.GetComponentsInChildren<WheelCollider>())
+        {
+            if (wheel.transform.Find(Wheel.MeshName) is null) continue;
+            wheel.GetWorldPose(out var centre, out _);
+            float bottom = centre.Y - wheel.radius * wheel.transform.lossyScale.Y;
+            lowest = lowest is { } l ? MathF.Min(l, bottom) : bottom;
+        }
+        if (lowest is null)
+            foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
+                lowest = lowest is { } l ? MathF.Min(l, r.bounds.min.Y) : r.bounds.min.Y;
+        if (lowest is { } low) car.position += new Vector3(0f, transform.position.Y - low, 0f);
     }
 
     /// <summary>Scales the vehicle so its longest horizontal extent nears <see cref="fitLength"/>.</summary>

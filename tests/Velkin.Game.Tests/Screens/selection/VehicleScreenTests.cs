@@ -287,6 +287,35 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect, 200));
     }
 
+    /// <summary>
+    /// Every catalogue vehicle, browsed to on the stage a player reaches from the title, stands with its lowest
+    /// wheel on the plate's top once its wheels have hung out to their rest: neither sunk into the plate nor floating.
+    /// A vehicle that shows no wheels stands on its lowest part.
+    /// </summary>
+    [Fact]
+    public void Every_catalogue_vehicle_stands_with_its_wheels_on_the_plate()
+    {
+        LoadGameScene();
+        HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        var plate = EngineObject.FindObjectOfType<CarSelection>()!.transform.position.Y;
+        Assert.Equal(SelectionStageBuilder.PlateTop, plate, 3);
+        var wrong = new List<string>();
+        for (int i = 0; i < VehicleInfoSet.instance!.data.Length; i++)
+        {
+            Screen.GoToVehicle(i);
+            Runtime.RunFrames(45, Step);
+            var car = CarSelection.instance!.currentCar!;
+            var wheels = car.GetComponentsInChildren<Wheel>().Select(w => w.transform.Find(Wheel.MeshName)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToArray();
+            // The shield's bubble, shown round a vehicle that carries it, is no part the vehicle stands on.
+            var fx = car.transform.Find("Body/FX");
+            var parts = wheels.Length > 0 ? wheels : car.GetComponentsInChildren<MeshRenderer>().Where(r => fx is null || !r.transform.IsChildOf(fx)).ToArray();
+            float bottom = parts.Min(r => r.bounds.min.Y);
+            if (MathF.Abs(bottom - plate) > 0.02f) wrong.Add($"{VehicleInfoSet.Get(i)!.id} {(wheels.Length > 0 ? "wheels" : "body")} at {bottom - plate:+0.000;-0.000} m");
+        }
+        Assert.True(wrong.Count == 0, "off the plate: " + string.Join(", ", wrong));
+    }
+
     [Fact]
     public void The_coin_purchase_accepts_a_total_equal_to_the_price_and_the_buy_control_stays_hidden_and_inert()
     {
