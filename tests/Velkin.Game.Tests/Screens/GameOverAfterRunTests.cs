@@ -115,4 +115,32 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
         Assert.All(live, n => Assert.False(n.occupied));
         Assert.All(asleep, n => Assert.True(n.occupied));
     }
+    /// <summary>
+    /// The run stays drawn behind the game-over screen under the overlay's darkened backdrop; every panel of the
+    /// screen (its buttons, pills and banners, the prize banner too while it takes no input) is opaque, so the
+    /// resting driver never shows through one.
+    /// </summary>
+    [Fact]
+    public void Every_panel_of_the_game_over_screen_is_opaque_over_the_darkened_run()
+    {
+        var vehicle = DriveFromTitle(static () =>
+        {
+            GameData.SetPresentCollected();
+            GameData.AddPresentCoins(20);
+        });
+        var screen = ToGameOver(vehicle);
+        var restart = screen.transform.Find(GameOverScreen.RestartButtonPath)!.GetComponent<Button>()!;
+        Assert.True(StepUntil(() => restart.IsInteractable() && screen.GetComponent<CanvasGroup>()!.alpha >= 1f, 60 * 5), "the screen never finished its entrance");
+        Runtime.RunFrames(30, Step);
+        Assert.False(screen.prizeClaimButton!.IsInteractable());
+        Assert.True(screen.prizeBanner!.gameObject.activeInHierarchy, "the prize banner is not shown");
+        Assert.True(CommonScreen.instance!.endScreenfade!.activeInHierarchy, "the run is not darkened behind the screen");
+
+        var seeThrough = screen.GetComponentsInChildren<Graphic>(false)
+            .Where(i => i is not Text && i.isActiveAndEnabled && i.GetComponentInChildren<Text>(false) is not null)
+            .Select(i => (i, alpha: i.color.a * i.canvasRendererColor.a))
+            .Where(p => p.alpha < 0.99f)
+            .Select(p => $"{p.i.name} {p.alpha:0.00}").ToArray();
+        Assert.True(seeThrough.Length == 0, "panels the run shows through: " + string.Join(", ", seeThrough));
+    }
 }

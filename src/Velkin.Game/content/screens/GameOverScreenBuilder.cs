@@ -28,9 +28,11 @@ internal static class GameOverScreenBuilder
     {
         var screen = new UiNode(HUDManager.screenNames[(int)HUDManager.Screen.GameOver]) { active = false, setup = static go => go.AddComponent<CanvasGroup>() };
         screen.children.Add(ScreenKit.Label("Title", "gameoverscreen.title", "", 40, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(600f, 56f), shadow: true));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(268f, -22f), new Vector2(165f, 64f), 26));
-        screen.children.Add(ScreenKit.Button(GameOverScreen.ReplayButtonPath, "gameoverscreen.replay", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -100f), new Vector2(409f, 60f), 26));
+        // Opaque pills: the run stays drawn behind the screen, darkened by the overlay's backdrop, and must not show
+        // through a control.
+        screen.children.Add(ScreenKit.Button(GameOverScreen.SettingsPath, "settings.title", UiPalette.Panel, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(230f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.HomePath, "gameoverscreen.home", UiPalette.Panel, UiAnchor.topLeft, new Vector2(268f, -22f), new Vector2(165f, 64f), 26));
+        screen.children.Add(ScreenKit.Button(GameOverScreen.ReplayButtonPath, "gameoverscreen.replay", UiPalette.Panel, UiAnchor.topLeft, new Vector2(24f, -100f), new Vector2(409f, 60f), 26));
         screen.children.Add(Distances());
         for (int i = 0; i < GameOverScreen.BannerSlotCount; i++)
             screen.children.Add(new UiNode(GameOverScreen.BannerSlotName(i))

@@ -31,14 +31,17 @@ internal static class ScreenKit
     public static readonly UiColour Pill = UiPalette.Pill;
     public static readonly UiColour Shade = UiPalette.Shade;
 
-    /// <summary>Pressed, selected and disabled tints over a button's own colour; selection reads brighter than rest.</summary>
+    /// <summary>
+    /// Pressed, selected and disabled tints over a button's own colour; selection reads brighter than rest. A control
+    /// that takes no input is darker, never see-through: what stands behind it would show through its text.
+    /// </summary>
     public static ColorBlock buttonColors => new()
     {
         normalColor = new Color(0.86f, 0.86f, 0.86f, 1f),
         highlightedColor = Color.white,
         selectedColor = Color.white,
         pressedColor = new Color(0.68f, 0.68f, 0.68f, 1f),
-        disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.8f),
+        disabledColor = new Color(0.5f, 0.5f, 0.5f, 1f),
         colorMultiplier = 1f,
         fadeDuration = 0.08f,
     };
