@@ -31,8 +31,7 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
         {
             var data = new TheoryData<string, string>();
             foreach (var s in Screens) data.Add(s, "keys");
-            // The road menu by the D-pad loses its Down and Up to the title's buttons behind it; left out until mended.
-            foreach (var s in Screens.Where(s => s != "road menu")) data.Add(s, "D-pad");
+            foreach (var s in Screens) data.Add(s, "D-pad");
             foreach (var s in new[] { "title", "pause", "photo mode", "game over" }) data.Add(s, "stick");
             return data;
         }

@@ -276,6 +276,15 @@ public partial class Gamepad : Behaviour
             module.horizontalAxis2 = axes[(int)Axis.D_PAD_X];
             module.verticalAxis2 = axes[(int)Axis.D_PAD_Y];
         }
+        else
+        {
+            // A device with no axes of its own (the keyboard) reads the default pair: a pad's axes left configured
+            // would be read without the pad's inversion, so a D-pad push made before the switch back moved the wrong way.
+            module.horizontalAxis = TarvexStandaloneInputModule.DefaultHorizontalAxis;
+            module.verticalAxis = TarvexStandaloneInputModule.DefaultVerticalAxis;
+            module.horizontalAxis2 = null;
+            module.verticalAxis2 = null;
+        }
         module.verticalAxisInvert = Inverted(0);
         module.verticalAxis2Invert = Inverted(2);
         // Beside a pad, the desktop keyboard's arrows and Enter keep working from their first press.

@@ -50,11 +50,13 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
 
     public float repeatDelay { get; set; } = 0.5f;
 
-    public string? horizontalAxis { get; set; } = "Horizontal";
+    public const string DefaultHorizontalAxis = "Horizontal", DefaultVerticalAxis = "Vertical";
+
+    public string? horizontalAxis { get; set; } = DefaultHorizontalAxis;
 
     public string? horizontalAxis2 { get; set; }
 
-    public string? verticalAxis { get; set; } = "Vertical";
+    public string? verticalAxis { get; set; } = DefaultVerticalAxis;
 
     public string? verticalAxis2 { get; set; }
 
