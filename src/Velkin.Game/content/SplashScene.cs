@@ -38,6 +38,7 @@ internal static class SplashScene
             SkyFaces.StartMakingRest();
             FirstCallWarmUp.Start();
         };
+        splash.AddComponent<SplashShadow>();
         splash.AddComponent<Animator>().runtimeAnimatorController = SplashAnimation.Build();
         splash.AddComponent<FirstScreenGlyphs>();
 

@@ -72,6 +72,31 @@ public sealed class StartupTests : AppFixture
         Assert.True(FirstCallWarmUp.physicsRan);
     }
 
+    // The splash draws its shadow from a smaller map over a shorter distance; a setting left behind would coarsen every
+    // shadow of the game.
+    [Fact]
+    public void The_splash_shadows_from_a_small_map_and_the_game_scene_gets_the_default_map_back()
+    {
+        var (defaultDistance, defaultResolution) = (QualitySettings.shadowDistance, QualitySettings.shadowResolution);
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        Runtime.Frame(Step);
+        Assert.Equal(ShadowResolution.Low, QualitySettings.shadowResolution);
+        // A quarter of the side over a quarter of the distance: the default's texel.
+        Assert.Equal(defaultDistance / 4f, QualitySettings.shadowDistance, 0.1f);
+        Assert.Equal(ShadowResolution.High, defaultResolution);
+
+        bool restoredBeforeFirstFrame = false;
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (scene.buildIndex == SceneCatalog.Game) restoredBeforeFirstFrame = QualitySettings.shadowResolution == defaultResolution;
+        };
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 600), "the game scene never activated");
+        Assert.True(restoredBeforeFirstFrame, "the game scene's first frame kept the splash's map");
+        for (int i = 0; i < 3; i++) Runtime.Frame(Step);
+        Assert.Equal(defaultResolution, QualitySettings.shadowResolution);
+        Assert.NotEqual(defaultDistance / 4f, QualitySettings.shadowDistance);
+    }
+
     [Fact]
     public void The_splash_asks_for_the_title_screens_glyphs_at_the_sizes_the_title_draws_them()
     {

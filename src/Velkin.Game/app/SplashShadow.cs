@@ -1,0 +1,45 @@
+namespace Velkin.Game.App;
+
+/// <summary>
+/// The splash's shadow from a map of a quarter of the default side over a quarter of the default distance: the same
+/// size of texel on the logo, so the same shadow, for a sixteenth of the map that software GL clears and stores every
+/// frame (most of a splash frame's drawing). The next scene gets back what this changed, unless it set its own.
+/// </summary>
+public sealed class SplashShadow : Behaviour
+{
+    /// <summary>Shadow distance while the splash shows; with the low map's side, the default's texel.</summary>
+    public float distance = 37.5f;
+
+    public ShadowResolution resolution = ShadowResolution.Low;
+
+    private float keptDistance;
+    private ShadowResolution keptResolution;
+    private bool applied;
+
+    protected override void Awake()
+    {
+        keptDistance = QualitySettings.shadowDistance;
+        keptResolution = QualitySettings.shadowResolution;
+        QualitySettings.shadowDistance = distance;
+        QualitySettings.shadowResolution = resolution;
+        applied = true;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy() => Restore();
+
+    // Before the next scene's first frame is drawn, not when the splash object goes at the frame's end.
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.buildIndex != 0) Restore();
+    }
+
+    private void Restore()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (!applied) return;
+        applied = false;
+        if (QualitySettings.shadowDistance == distance) QualitySettings.shadowDistance = keptDistance;
+        if (QualitySettings.shadowResolution == resolution) QualitySettings.shadowResolution = keptResolution;
+    }
+}
