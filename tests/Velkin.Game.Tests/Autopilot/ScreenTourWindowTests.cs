@@ -13,7 +13,8 @@ namespace Velkin.Game.Tests.Autopilot;
 
 /// <summary>
 /// Visits every screen and scene of the game in a window and keeps a picture of each at 1280×720 and 1024×768,
-/// each checked for the texts its own screen shows.
+/// each checked for the texts its own screen shows. The tour goes in three legs, each from a fresh boot: the title's
+/// own screens, a run to its game over and what follows it, and the selection scenes.
 /// </summary>
 [Collection("Window")]
 public sealed class ScreenTourWindowTests : GameWindowFixture
@@ -133,11 +134,28 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
 
     private readonly List<string> switched = new();
 
-    [WindowFact]
-    public void Every_screen_and_scene_is_pictured_at_two_sizes_with_its_texts()
+    private static Pilot Booted()
     {
-        using var pilot = new Pilot(seed: 3) { crashAfter = (60f, 90f) };
+        var pilot = new Pilot(seed: 3) { crashAfter = (60f, 90f) };
         Assert.True(pilot.Boot(), "the title screen never came");
+        return pilot;
+    }
+
+    /// <summary>What the leg saw and opened, and that it missed nothing and logged no exception or error.</summary>
+    private void Finish(Pilot pilot)
+    {
+        output.WriteLine("visited:\n  " + string.Join("\n  ", visited));
+        output.WriteLine("opened through the screen switcher or in code (nothing in the game leads there on the desktop): " + string.Join(", ", switched));
+        output.WriteLine("not there: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
+        Assert.Empty(missing);
+        Assert.Empty(pilot.summary.exceptions);
+        Assert.Empty(pilot.summary.errors);
+    }
+
+    [WindowFact]
+    public void The_title_its_notifications_settings_credits_makers_games_services_leaderboards_and_age_entry_are_pictured_at_two_sizes_with_their_texts()
+    {
+        using var pilot = Booted();
         var title = ScreenOf(HUDManager.Screen.Start).GetComponent<StartScreen>()!;
         Expect("title", title.gameObject, "titlescreen.tagline", "titlescreen.start", "titlescreen.vehicles", "titlescreen.costumes");
 
@@ -205,6 +223,39 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 120), "the title did not come back");
         Runtime.RunFrames(30, Step);
 
+        // Nothing in the game opens the leaderboards on the desktop; the tour shows it over the title with three runs.
+        var board = hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)?.gameObject;
+        board?.SetActive(true);
+        Runtime.RunFrames(2, Step);
+        if (board is not null && LeaderboardsScreen.instance is { } boards)
+        {
+            boards.leaderboardsDialog!.Show();
+            new LeaderboardsScreen.LeaderboardItem(board.transform.Find(LeaderboardsScreenBuilder.PanelPath)!, () => { })
+                .Fill([new() { name = "Ada", distance = 2412f, rank = 0 }, new() { name = "Bo", distance = 1876f, rank = 1 }, new() { name = "Cy", distance = 903f, rank = 2 }]);
+            Runtime.RunFrames(30, Step);
+            switched.Add("leaderboards");
+            Expect("leaderboards", board, "leaderboards.title", "leaderboards.distance");
+            board.SetActive(false);
+        }
+        else missing.Add("leaderboards");
+
+        // The age question the adverts ask once.
+        if (AgeEntry.TryToShow())
+        {
+            Runtime.RunFrames(30, Step);
+            switched.Add("age-entry");
+            Expect("age-entry", AgeEntry.instance!.gameObject, "ageeantry.title", "ageeantry.note");
+            AgeEntry.instance.gameObject.SetActive(false);
+        }
+        else missing.Add("age entry");
+
+        Finish(pilot);
+    }
+
+    [WindowFact]
+    public void A_run_paused_crashed_photographed_to_game_over_the_prize_and_the_trial_offer_are_pictured_at_two_sizes_with_their_texts()
+    {
+        using var pilot = Booted();
         // A run as the player starts it, paused and resumed by Escape, driven off the road into a crash.
         var drive = (RectTransform)ScreenOf(HUDManager.Screen.Start).transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
         pilot.Click(drive);
@@ -304,34 +355,14 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
                 $"declining the trial did not lead back to the title (on {hud.currentScreen})");
             Runtime.RunFrames(60, Step);
         }
-        else hud.GoToScreen(HUDManager.Screen.Start);
 
-        // Nothing in the game opens the leaderboards on the desktop; the tour shows it over the title with three runs.
-        var board = hud.transform.Find(LeaderboardsScreenBuilder.ScreenName)?.gameObject;
-        board?.SetActive(true);
-        Runtime.RunFrames(2, Step);
-        if (board is not null && LeaderboardsScreen.instance is { } boards)
-        {
-            boards.leaderboardsDialog!.Show();
-            new LeaderboardsScreen.LeaderboardItem(board.transform.Find(LeaderboardsScreenBuilder.PanelPath)!, () => { })
-                .Fill([new() { name = "Ada", distance = 2412f, rank = 0 }, new() { name = "Bo", distance = 1876f, rank = 1 }, new() { name = "Cy", distance = 903f, rank = 2 }]);
-            Runtime.RunFrames(30, Step);
-            switched.Add("leaderboards");
-            Expect("leaderboards", board, "leaderboards.title", "leaderboards.distance");
-            board.SetActive(false);
-        }
-        else missing.Add("leaderboards");
+        Finish(pilot);
+    }
 
-        // The age question the adverts ask once.
-        if (AgeEntry.TryToShow())
-        {
-            Runtime.RunFrames(30, Step);
-            switched.Add("age-entry");
-            Expect("age-entry", AgeEntry.instance!.gameObject, "ageeantry.title", "ageeantry.note");
-            AgeEntry.instance.gameObject.SetActive(false);
-        }
-        else missing.Add("age entry");
-
+    [WindowFact]
+    public void The_selection_scenes_the_purchase_dialog_and_a_packs_contents_are_pictured_at_two_sizes_with_their_texts()
+    {
+        using var pilot = Booted();
         // The selection scenes, each a scene of its own, by the title's buttons; Escape leads back from the vehicles.
         foreach (var (vehicles, scene, name, keys) in new[]
         {
@@ -373,11 +404,6 @@ public sealed class ScreenTourWindowTests : GameWindowFixture
         }
         else missing.Add("purchase dialog and packs");
 
-        output.WriteLine("visited:\n  " + string.Join("\n  ", visited));
-        output.WriteLine("opened through the screen switcher or in code (nothing in the game leads there on the desktop): " + string.Join(", ", switched));
-        output.WriteLine("not there: " + (missing.Count == 0 ? "none" : string.Join(", ", missing)));
-        Assert.Empty(missing);
-        Assert.Empty(pilot.summary.exceptions);
-        Assert.Empty(pilot.summary.errors);
+        Finish(pilot);
     }
 }
