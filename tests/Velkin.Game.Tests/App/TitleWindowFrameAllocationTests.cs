@@ -16,6 +16,15 @@ public sealed class TitleWindowFrameAllocationTests : AppFixture
         this.window = window;
         // The boot and the settling are not what is measured: drawing them would only cost the run minutes.
         window.Reset(drawsEveryFrame: false);
+        // What a frame allocates does not hang on its pixels; a small window fills them in half the time.
+        window.Resize(320, 180);
+    }
+
+    public override void Dispose()
+    {
+        // The window server applies a size a few frames late; the next window test must find its own size.
+        window.Resize(640, 360);
+        base.Dispose();
     }
 
     [WindowFact]
