@@ -45,6 +45,30 @@ internal static class SplashScene
         var canvas = SceneParts.OverlayCanvas(null, "Canvas", 0);
         SceneParts.Label(canvas.transform, "Title", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 150f), "VELKIN", 112, Steel);
         SceneParts.Label(canvas.transform, "Tagline", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(900f, 50f), "drive fast. crash harder.", 30, Rim);
+        LoadingBar(canvas.transform);
+    }
+
+    public const string LoadingBarPath = "LoadingBar/Fill";
+
+    /// <summary>A thin bar along the bottom edge that fills as the logo rolls to its end, when the game scene may come.</summary>
+    private static void LoadingBar(Transform canvas)
+    {
+        var plain = PlainSprite();
+        var track = SceneParts.Rect(canvas, "LoadingBar", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(520f, 8f));
+        var trackImage = track.gameObject.AddComponent<Image>();
+        (trackImage.sprite, trackImage.color, trackImage.raycastTarget) = (plain, new Color(1f, 1f, 1f, 0.12f), false);
+        var fill = SceneParts.Fill(track, "Fill");
+        var image = fill.gameObject.AddComponent<Image>();
+        (image.sprite, image.color, image.raycastTarget) = (plain, Rim, false);
+        (image.type, image.fillMethod, image.fillAmount) = (Image.Type.Filled, Image.FillMethod.Horizontal, 0f);
+        ScreenTweens.FillOver(fill.gameObject, SplashAnimation.Length);
+    }
+
+    private static Sprite PlainSprite()
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels32([new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255)]);
+        return Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
     }
 
     private static void BuildLogo(Transform parent)

@@ -1,3 +1,6 @@
+using Velkin.Game.Base;
+using Velkin.Game.UI;
+
 namespace Velkin.Game.Content;
 
 /// <summary>
@@ -71,17 +74,18 @@ public static class SceneParts
         return go;
     }
 
-    /// <summary>A screen-space canvas scaled from a 1280×720 reference.</summary>
+    /// <summary>
+    /// A screen-space canvas scaled by the window's area against 1280×720 in tidy steps, which reports when the
+    /// window turns between landscape and portrait (the safe-area margins follow it).
+    /// </summary>
     public static Canvas OverlayCanvas(Transform? parent, string name, int sortingOrder)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280f, 720f);
-        scaler.matchWidthOrHeight = 0.5f;
+        go.AddComponent<TarvexCanvasScaler>();
+        go.AddComponent<DeviceOrientation>();
         return canvas;
     }
 

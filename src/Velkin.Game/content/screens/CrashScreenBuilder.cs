@@ -26,5 +26,14 @@ internal static class CrashScreenBuilder
         slow!.gameObject.AddComponent<TimeControlButton>().direction = TimeControlButton.Direction.Slow;
         fast!.gameObject.AddComponent<TimeControlButton>().direction = TimeControlButton.Direction.Fast;
         ScreenNavigation.Row([slow, end, fast], null, null);
+        // The entrance, on real time while the crash plays slowed: the title burns from red to amber and back, the
+        // time controls come in from the sides and the way on rises out of the bottom edge.
+        ScreenTweens.Glow(t.Find("Title")!.gameObject, TitleGlowSeconds, ScreenKit.Danger.color, new Color(1f, 0.55f, 0.12f, 1f), ScreenKit.Gold.color);
+        ScreenTweens.SlideInByAnchors(slow.gameObject, new Vector2(-0.25f, 0f));
+        ScreenTweens.SlideInByAnchors(fast.gameObject, new Vector2(0.25f, 0f));
+        ScreenTweens.RiseByPivot(end!.gameObject, new Vector2(0.5f, 1.6f), EndRiseSeconds);
     }
+
+    public const float TitleGlowSeconds = 0.9f;
+    public const float EndRiseSeconds = 0.45f;
 }

@@ -1,4 +1,6 @@
+using Velkin.Game.Base;
 using Velkin.Game.Screens;
+using Velkin.Game.UI;
 
 namespace Velkin.Game.Content;
 
@@ -19,9 +21,21 @@ internal static class CreditsScreenBuilder
         "2D Art & Concept  -  Emi Tanaka\n" +
         "Music  -  The Gravel Quartet";
 
+    public const string PicturePath = "Picture";
+
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Credits]);
+        // The road picture behind the roll, loaded without holding up the frame that opens the screen.
+        screen.children.Add(new UiNode(PicturePath)
+        {
+            anchor = UiAnchor.stretch,
+            setup = static go =>
+            {
+                go.AddComponent<Image>().raycastTarget = false;
+                go.AddComponent<BaseAsyncResourceImageLoader>().OverrideImageName = ContentPaths.DefaultLoadingPicture;
+            },
+        });
         screen.children.Add(ScreenKit.Dimmer());
         var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, 30f), new Vector2(900f, 560f), UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "credits.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(800f, 60f), shadow: true));

@@ -169,6 +169,8 @@ internal static class GameOverScreenBuilder
         ScreenTweens.FadeIn(screen, GameOverScreen.EntranceSeconds).onEnd.AddListener(screen.GetComponent<GameOverScreen>()!.onFadeInOver);
         ScreenTweens.SettleIn(screen, 1.08f, GameOverScreen.EntranceSeconds);
         ScreenTweens.SlideIn(t.Find(GameOverScreen.BottomRowPath)!.gameObject, new Vector2(0f, -110f), GameOverScreen.EntranceSeconds);
+        // The way on opens out in the row as it rises, pushing the other buttons aside.
+        ScreenTweens.OpenOut(t.Find(GameOverScreen.RestartButtonPath)!.gameObject, new Vector2(220f, 74f), GameOverScreen.EntranceSeconds * 1.5f);
         t.Find(GameOverScreen.RestartButtonPath + "/Label")!.gameObject.AddComponent<Core.TranslationFontSize>().scale = TitleScreenBuilder.CaptionScaleTranslated;
         AddBannerSystem(t);
         AddBestDistanceReward(t.Find(GameOverScreen.BestDistanceRewardPath)!.gameObject);

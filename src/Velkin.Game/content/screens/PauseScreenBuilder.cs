@@ -22,6 +22,9 @@ internal static class PauseScreenBuilder
         return screen;
     }
 
+    /// <summary>The panel opens from this share of its size as the screen shows.</summary>
+    public const float PanelGrowFrom = 0.7f;
+
     /// <summary>A round switch with its icon in "Image" and a caption under it.</summary>
     private static UiNode Switch(string name, DistanceFieldShape icon, Vector2 offset, string captionKey)
     {
@@ -40,6 +43,8 @@ internal static class PauseScreenBuilder
         pause.cameraPerspectiveVelkin = pause.cameraPerspectiveMorvo;
         var t = screen.transform;
         ScreenTweens.FadeIn(screen);
+        var panel = t.Find("Panel")!.gameObject;
+        ScreenTweens.GrowIn(panel, panel.GetComponent<RectTransform>()!.sizeDelta * PanelGrowFrom);
         ScreenTweens.Pulse(t.Find(PauseScreen.ResumePath)!.gameObject, 0.05f);
         t.Find(PauseScreen.ResumePath + "/Label")!.gameObject.AddComponent<Core.TranslationFontSize>().scale = TitleScreenBuilder.CaptionScaleTranslated;
         var (resume, restart, camera, sound) = (ScreenNavigation.Button(t, PauseScreen.ResumePath), ScreenNavigation.Button(t, PauseScreen.RestartPath),

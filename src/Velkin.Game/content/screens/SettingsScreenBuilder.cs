@@ -91,6 +91,13 @@ internal static class SettingsScreenBuilder
         settings.cameraPerspectiveVelkin = settings.cameraPerspectiveMorvo;
         var t = screen.transform;
         ScreenTweens.FadeIn(screen);
+        // The tiles' captions and faces take their colours as two groups.
+        var tiles = t.Find("Grid")!.Where(static c => c.GetComponent<Selectable>() is not null).ToList();
+        screen.AddComponent<UIColorGroupSet>().colorGroups =
+        [
+            new UIColorGroup.ColorGroup { color = UiPalette.Text.color, elements = tiles.Select(static c => c.Find("Caption")?.GetComponent<Graphic>()).ToList() },
+            new UIColorGroup.ColorGroup { color = UiPalette.Button.color, elements = tiles.Select(static c => c.GetComponent<Graphic>()).ToList() },
+        ];
         var back = ScreenNavigation.Button(t, SettingsScreen.BackPath);
         var moreGames = ScreenNavigation.Button(t, MoreGamesPath)!;
         moreGames.onClick.AddListener(static () =>

@@ -45,7 +45,8 @@ internal static class TarvexScreenBuilder
         var content = new UiNode("Content")
         {
             anchor = UiAnchor.stretch,
-            layout = landscape ? UiLayout.Row(24f, 0, TextAnchor.MiddleCenter, false) : UiLayout.Column(18f, 0, TextAnchor.MiddleCenter, false),
+            layout = landscape ? null : UiLayout.Column(18f, 0, TextAnchor.MiddleCenter, false),
+            setup = landscape ? CardRow : null,
         };
         foreach (var game in Games) content.children.Add(Card(game.code, game.title, game.icon, game.color, landscape));
         var viewport = new UiNode("Viewport") { anchor = UiAnchor.stretch, children = { content } };
@@ -64,10 +65,25 @@ internal static class TarvexScreenBuilder
         return layout;
     }
 
+    /// <summary>The landscape cards: one row of cells widened to share the scroll view's width.</summary>
+    private static void CardRow(GameObject go)
+    {
+        var grid = go.AddComponent<GridLayoutGroup>();
+        grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        grid.constraintCount = 1;
+        grid.spacing = new Vector2(24f, 0f);
+        grid.cellSize = LandscapeCard;
+        grid.childAlignment = TextAnchor.MiddleCenter;
+        var cells = go.AddComponent<DynamicGridLayoutGroupLegacy>();
+        cells.forceExpandWidth = true;
+    }
+
+    private static readonly Vector2 LandscapeCard = new(216f, 210f);
+
     /// <summary>One game: a holder named by its code with the button that opens the game's page.</summary>
     private static UiNode Card(string code, string title, DistanceFieldShape icon, Color color, bool landscape)
     {
-        var size = landscape ? new Vector2(216f, 210f) : new Vector2(460f, 120f);
+        var size = landscape ? LandscapeCard : new Vector2(460f, 120f);
         var button = new UiNode("Button") { anchor = UiAnchor.stretch, setup = ScreenKit.ButtonSetup(color, 24f) };
         if (landscape)
         {
