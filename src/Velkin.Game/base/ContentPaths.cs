@@ -26,6 +26,8 @@ public static class ContentPaths
     public const string CostumeEffectsFolder = CommonCostumesFolder + "/CostumeEffects";
     public const string TranslationSwapperDatabase = "Common/TranslationSwapperDatabase";
     public const string DefaultLoadingPicture = "Common/DefaultLoadingScreen.jpg";
+    /// <summary>The loading picture that covers a restart from the end of the exit fade until the bridge scene is up.</summary>
+    public const string LoadingCover = "Common/LoadingCover";
     public const string PaletteFolder = "UIPalettes";
     public const string DistanceFieldFolder = "UISdf";
     public const string PopupDialog = "Popups/PopupDialog";

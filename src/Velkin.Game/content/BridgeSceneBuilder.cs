@@ -2,12 +2,13 @@ using Velkin.Game.App;
 
 namespace Velkin.Game.Content;
 
-/// <summary>Scene 2: only the bridge that frees memory and goes straight back to the game scene.</summary>
+/// <summary>Scene 2: the loading screen, and the bridge that frees memory and goes straight back to the game scene.</summary>
 internal static class BridgeSceneBuilder
 {
     public static void Build(Scene scene)
     {
         SceneParts.Camera(null, "Camera", Vector3.Zero, Vector3.Zero, Color.black);
+        LoadingScreen.Build("LoadingCanvas");
         new GameObject("BridgeScene").AddComponent<BridgeScene>();
     }
 }

@@ -35,6 +35,7 @@ public static class ContentManifest
         ContentEntry.File(ContentPaths.ResourceRootFile),
         ContentEntry.Audio(ContentPaths.SplashAudio, SplashAudio.Build, underRoot: true),
         ContentEntry.Built(ContentPaths.DefaultLoadingPicture, DefaultLoadingPicture.Build),
+        ContentEntry.Template(ContentPaths.LoadingCover, LoadingScreen.Cover, LoadingScreen.PictureName),
     ];
 
     private static readonly IReadOnlyList<ContentEntry> text =

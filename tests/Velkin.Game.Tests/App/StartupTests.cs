@@ -196,6 +196,58 @@ public sealed class StartupTests : AppFixture
         Assert.True(kept);
     }
 
+    [Fact]
+    public void The_splash_fills_its_bar_a_toast_carries_over_a_scene_change_and_a_restart_shows_the_loading_picture_over_the_unloading()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        var bar = GameObject.Find("Canvas")!.transform.Find(SplashScene.LoadingBarPath)!.GetComponent<Image>()!;
+        var fills = new List<float>();
+        Assert.True(StepUntil(() =>
+        {
+            if (bar) fills.Add(bar.fillAmount);
+            return activeIndex == SceneCatalog.Game;
+        }, 600), "the game scene never activated");
+        Assert.True(fills[0] < 0.1f && fills[^1] > 0.9f, $"the splash's bar went from {fills[0]} to {fills[^1]}");
+        Assert.Equal(fills.Order(), fills);
+
+        // A toast shown in the game scene still reads in the vehicle selection scene.
+        var toast = EngineObject.FindObjectOfType<ToastOverlay>()!;
+        Velkin.Game.Online.android.widget.ToastBoard.Show("saved", 5f);
+        Runtime.Frame(Step);
+        GameManager.instance!.GoToScene(GameManager.VEHICLE_SCENE, false, false, true);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect, 30));
+        Runtime.Frame(Step);
+        Assert.True(toast && toast.transform.Find(ToastOverlay.PanelPath)!.gameObject.activeInHierarchy, "the toast went with the scene it was shown on");
+        Assert.Single(EngineObject.FindObjectsOfType<ToastOverlay>());
+        SceneManager.LoadScene(SceneCatalog.Game);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game && GameManager.instance, 30));
+
+        // A restart: the loading cover outlives the game scene's unloading, the bridge scene's own loading screen
+        // takes over with the built-in picture, and the cover is gone once the bridge scene has loaded.
+        LoadingObject? cover = null;
+        void Unloaded(Scene scene)
+        {
+            if (scene.buildIndex == SceneCatalog.Game) cover ??= EngineObject.FindObjectOfType<LoadingObject>();
+        }
+        SceneManager.sceneUnloaded += Unloaded;
+        try
+        {
+            GameManager.instance!.Restart(false, false, false);
+            Assert.True(StepUntil(() => activeIndex == SceneCatalog.Bridge, 30), "the restart never reached the bridge scene");
+        }
+        finally
+        {
+            SceneManager.sceneUnloaded -= Unloaded;
+        }
+        Assert.True(cover is not null, "nothing covered the game scene's unloading");
+        var picture = EngineObject.FindObjectOfType<LoadingBackground>()!.GetComponent<Image>()!;
+        Assert.Equal(LoadingBackground.DefaultImagePath, picture.sprite!.texture.name);
+        // The bridge scene's frame: the cover is gone before it is drawn, and the game scene comes back after it.
+        Runtime.Frame(Step);
+        Assert.False(cover);
+        Assert.Equal(SceneCatalog.Game, activeIndex);
+    }
+
     private static IEnumerable<string> WaitFor(Func<bool> condition)
     {
         // Each name is one template load; a missing one finishes at once, so this holds the preload open.

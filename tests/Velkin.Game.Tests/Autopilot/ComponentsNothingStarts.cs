@@ -50,11 +50,8 @@ internal static class ComponentsNothingStarts
         // the small scene helpers.
         (RunScenes, ["DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "BoundedParticleSystem",
             "AnimationTimeOffset", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable"]),
-        // Tweens, colour group sets, the legacy grid, the canvas scaler, orientation, the picture loaders, scene changes
-        // and the loading background.
-        (Screens, ["TweenAnchors", "TweenBlendShape", "TweenGradient", "TweenImageFill", "TweenLayoutElement", "TweenSizeDelta", "TweenTrigger", "TweenUIPivot",
-            "UIColorGroupSet", "DynamicGridLayoutGroupLegacy", "TarvexCanvasScaler", "DeviceOrientation", "OrientationController",
-            "BaseAsyncResourceImageLoader", "BaseAsyncResourceTextureLoader", "LoadingObject", "DontUnload", "LoadingBackground"]),
+        // The blend-shape tween and the tween trigger.
+        (Screens, ["TweenBlendShape", "TweenTrigger"]),
         ("no scene has an environment object (a sky or weather riding the cameras) for it to carry", ["EnvSystemCameraController"]),
         ("placed on the water's ripples, which come only when something falls from a bridge into the river, as no run of the sessions does", ["RippleSpread"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);

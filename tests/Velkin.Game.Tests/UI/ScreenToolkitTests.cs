@@ -93,6 +93,85 @@ public sealed class ScreenToolkitTests : TitleRunFixture
     }
 
     [Fact]
+    public void The_pause_panel_grows_open_the_crash_screen_comes_in_by_its_anchors_pivot_and_gradient_in_slow_motion_and_the_way_on_opens_out_in_its_row()
+    {
+        var vehicle = DriveFromTitle(static () => GameData.SetPresentCollected());
+        Runtime.RunFrames(20, Step);
+        GameManager.instance!.Pause();
+        var panel = (RectTransform)ScreenObject(HUDManager.Screen.Pause).transform.Find("Panel")!;
+        var full = panel.GetComponent<TweenSizeDelta>()!.to;
+        Runtime.Frame(Step);
+        Assert.True(panel.sizeDelta.X < full.X && panel.sizeDelta.X >= full.X * PauseScreenBuilder.PanelGrowFrom, $"the pause panel is {panel.sizeDelta} at its first frame");
+        Runtime.RunFrames(20, Step);
+        Assert.Equal(full, panel.sizeDelta);
+        Click(HUDManager.Screen.Pause, PauseScreen.ResumePath);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Game && Time.timeScale > 0f, 120), "the run did not resume");
+
+        // The crash: its controls come in on real time while the crash plays slowed.
+        CrashIntoBarrier(vehicle, 40f);
+        WaitForScreen(HUDManager.Screen.Crashed, 60 * 10);
+        var crash = ScreenObject(HUDManager.Screen.Crashed).transform;
+        var (slow, fast) = ((RectTransform)crash.Find(CrashScreenBuilder.SlowButtonName)!, (RectTransform)crash.Find(CrashScreenBuilder.FastButtonName)!);
+        var end = (RectTransform)crash.Find(CrashScreen.EndButtonPath)!;
+        var title = crash.Find("Title")!.GetComponent<Text>()!;
+        var (slowX, fastX, pivots, colours) = (new List<float>(), new List<float>(), new List<float>(), new HashSet<Color>());
+        bool slowed = false;
+        for (int i = 0; i < 40 && hud.currentScreen == HUDManager.Screen.Crashed; i++)
+        {
+            slowX.Add(slow.anchorMin.X);
+            fastX.Add(fast.anchorMin.X);
+            pivots.Add(end.pivot.Y);
+            colours.Add(title.color);
+            slowed |= Time.timeScale < 1f;
+            Runtime.Frame(Step);
+        }
+        Assert.True(slowed, "the crash never played slowed");
+        Assert.True(slowX[0] < -0.1f && fastX[0] > 1.1f, $"the time controls start at {slowX[0]} and {fastX[0]}, not beside the screen");
+        Assert.Equal((0f, 1f), (slowX[^1], fastX[^1]));
+        Assert.True(pivots[0] > 1f, $"the way on starts at pivot {pivots[0]}, inside the screen");
+        // Its curve overshoots, and the pivot stops at its end rather than sinking past it.
+        Assert.All(pivots, p => Assert.True(p >= 0f, $"the pivot went past its end to {p}"));
+        Assert.Equal(0f, pivots[^1]);
+        Assert.True(colours.Count > 10, "the crash title does not burn through its gradient");
+
+        // Game over: the way on is laid out narrower first, and the row widens as it opens out.
+        WaitForScreen(HUDManager.Screen.GameOver, 60 * 30);
+        var over = ScreenObject(HUDManager.Screen.GameOver).transform;
+        var restart = (RectTransform)over.Find(GameOverScreen.RestartButtonPath)!;
+        var costume = (RectTransform)over.Find(GameOverScreen.CostumeButtonPath)!;
+        Runtime.Frame(Step);
+        Runtime.Frame(Step);
+        var (width, costumeX) = (restart.rect.width, costume.localPosition.X);
+        Runtime.RunFrames(60, Step);
+        Assert.True(width < restart.rect.width && restart.rect.width == 300f, $"the way on went from {width} to {restart.rect.width} wide");
+        Assert.True(costume.localPosition.X < costumeX, "the row's other buttons were not pushed aside");
+    }
+
+    [Fact]
+    public void The_makers_cards_share_the_width_of_their_row_and_the_credits_show_their_picture_once_it_has_loaded()
+    {
+        LoadGameScene();
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.SettingsButtonPath);
+        Runtime.RunFrames(3, Step);
+        Click(HUDManager.Screen.Settings, SettingsScreenBuilder.MoreGamesPath);
+        Runtime.RunFrames(3, Step);
+        var list = (RectTransform)ScreenObject(HUDManager.Screen.Tarvex).transform.Find(TarvexScreen.LandscapePath + "/" + TarvexScreen.ListPath)!;
+        var grid = list.GetComponent<GridLayoutGroup>()!;
+        int cards = list.childCount;
+        Assert.Equal((list.rect.width + grid.spacing.X) / cards - grid.spacing.X, grid.cellSize.X, 2);
+        var first = (RectTransform)list.GetChild(0);
+        var last = (RectTransform)list.GetChild(cards - 1);
+        Assert.Equal(list.rect.width - grid.cellSize.X, last.localPosition.X - first.localPosition.X, 1);
+
+        Click(HUDManager.Screen.Tarvex, TarvexScreen.BackPath);
+        Runtime.RunFrames(3, Step);
+        Click(HUDManager.Screen.Settings, SettingsScreen.CreditsPath);
+        var picture = ScreenObject(HUDManager.Screen.Credits).transform.Find(CreditsScreenBuilder.PicturePath)!.GetComponent<Image>()!;
+        Assert.True(StepUntil(() => picture.enabled && picture.sprite is not null, 30), "the credits' picture never came");
+        Assert.Equal((320f, 180f), (picture.sprite!.rect.width, picture.sprite.rect.height));
+    }
+
+    [Fact]
     public void The_title_takes_its_colours_from_the_palette_and_follows_an_edit_of_it()
     {
         LoadGameScene();
@@ -260,6 +339,33 @@ public sealed class ScreenToolkitTests : TitleRunFixture
             Assert.True(MathF.Abs(tilt.tilt) > 5f, "the stick does not tilt the view");
         }
         VirtualInput.SetJoystickAxis(1, 3, 0f);
+    }
+
+    [Fact]
+    public void The_vehicle_selection_hangs_its_picture_once_loaded_and_steps_its_camera_back_in_a_window_higher_than_wide()
+    {
+        LoadGameScene();
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath);
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        var poster = GameObject.Find(SelectionStageBuilder.PosterName)!.GetComponent<MeshRenderer>()!;
+        Assert.True(StepUntil(() => poster.enabled, 30), "the picture never hung on the wall");
+        var texture = poster.sharedMaterial!.GetTexture("_MainTex")!;
+        Assert.Equal((320, 180), (texture.width, texture.height));
+
+        var camera = Camera.main!;
+        var pivot = camera.transform.parent!;
+        float Distance() => Vector3.Distance(camera.transform.position, pivot.position);
+        var (wide, view) = (Distance(), camera.fieldOfView);
+        Assert.Equal(SelectionStageBuilder.FieldOfView, view);
+        var host = (HeadlessHost)Runtime.host;
+        foreach (var (w, h, fov, farther) in new[] { (720, 1280, SelectionStageBuilder.PortraitFieldOfView, true), (1280, 720, SelectionStageBuilder.FieldOfView, false) })
+        {
+            (host.screenWidth, host.screenHeight) = (w, h);
+            Runtime.RunFrames(2, Step);
+            Assert.Equal(fov, camera.fieldOfView);
+            Assert.Equal(farther, Distance() > wide + SelectionStageBuilder.PortraitStepBack * 0.9f);
+        }
+        Assert.Equal(wide, Distance(), 3);
     }
 
     [Fact]

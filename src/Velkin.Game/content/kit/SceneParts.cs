@@ -78,9 +78,11 @@ public static class SceneParts
     /// A screen-space canvas scaled by the window's area against 1280×720 in tidy steps, which reports when the
     /// window turns between landscape and portrait (the safe-area margins follow it).
     /// </summary>
-    public static Canvas OverlayCanvas(Transform? parent, string name, int sortingOrder)
+    public static Canvas OverlayCanvas(Transform? parent, string name, int sortingOrder) => OverlayCanvas(new GameObject(name, parent), sortingOrder);
+
+    /// <summary>The same canvas on an object of its own (a template's root).</summary>
+    public static Canvas OverlayCanvas(GameObject go, int sortingOrder)
     {
-        var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;

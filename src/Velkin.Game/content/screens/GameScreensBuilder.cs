@@ -43,7 +43,6 @@ internal static class GameScreensBuilder
         Blinger(canvas);
         DebugMenuBuilder.Build(canvas);
         AgeEntryBuilder.Build(canvas);
-        PhotoModeBuilder.Toast(canvas);
 
         // The costume trails, the dizzy stars and the coin sounds live below the screens, so they are joined here.
         GameOverScreen.onDisplayed -= ObjectTrail.OnGameOverDisplayed;

@@ -166,8 +166,22 @@ internal static class PhotoModeBuilder
         ScreenNavigation.Link(resume, null, ScreenNavigation.Button(t, ScreenshotScreen.LandscapePath + "/" + ScreenshotScreen.CameraButton), null, null);
     }
 
-    /// <summary>The toast over everything, where sharing says where the picture was saved.</summary>
-    public static void Toast(Transform canvas)
+    /// <summary>
+    /// The toast over everything, where sharing says where the picture was saved: a canvas of its own, built once
+    /// and kept across scene loads, so a toast still reads on the scene that follows.
+    /// </summary>
+    public static void ToastCanvas()
+    {
+        if (EngineObject.FindObjectOfType<ToastOverlay>(true) is not null) return;
+        var canvas = SceneParts.OverlayCanvas(null, ToastCanvasName, ToastSortingOrder);
+        canvas.gameObject.AddComponent<DontUnload>();
+        Toast(canvas.transform);
+    }
+
+    public const string ToastCanvasName = "ToastCanvas";
+    public const int ToastSortingOrder = 120;
+
+    private static void Toast(Transform canvas)
     {
         var toast = new UiNode(ToastName)
         {

@@ -123,7 +123,10 @@ internal static class ScreenTweens
     {
         var fill = image.AddComponent<TweenImageFill>();
         (fill.from, fill.to) = (0f, 1f);
-        return Unscaled(fill, seconds, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        Unscaled(fill, seconds, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        // On an object already shown the tween woke with its defaults (full): it starts again from empty.
+        fill.Reset(true);
+        return fill;
     }
 
     private static T Unscaled<T>(T tween, float seconds, AnimationCurve curve) where T : BaseTween

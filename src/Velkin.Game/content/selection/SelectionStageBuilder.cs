@@ -1,3 +1,5 @@
+using Velkin.Game.App;
+using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
 using static Velkin.Game.Content.VehiclePart;
@@ -26,6 +28,9 @@ public static class SelectionStageBuilder
     /// <summary>The height of the plate's top, where a display stands.</summary>
     public const float PlateTop = 0.4f;
     public const float FieldOfView = 40f;
+    public const float PortraitFieldOfView = 56f;
+    public const float PortraitStepBack = 3f;
+    public const string PosterName = "Poster";
     /// <summary>The camera sits in front of the plate, a little above it, looking at its middle.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 2.9f, -9.8f);
     public static readonly Vector3 CameraEuler = new(10f, 0f, 0f);
@@ -53,6 +58,10 @@ public static class SelectionStageBuilder
 
         SceneParts.Mesh(root, "Floor", Meshes.Cylinder(26f, 0.1f, Floor, 48), new Vector3(0f, -0.05f, 0f));
         SceneParts.Mesh(root, "Backdrop", BackdropMesh(), Vector3.Zero);
+        // The road picture hung on the wall behind the plate, loaded without holding up the scene's first frame.
+        var poster = SceneParts.Mesh(root, PosterName, Meshes.Panel(Color.white), new Vector3(0f, 4.6f, 14.4f), new Vector3(0f, 180f, 0f));
+        poster.transform.localScale = new Vector3(6.4f, 3.6f, 1f);
+        poster.AddComponent<BaseAsyncResourceTextureLoader>().OverrideImageName = ContentPaths.DefaultLoadingPicture;
         SceneParts.Mesh(root, "Plinth", Meshes.Cylinder(PlateRadius + 0.35f, 0.2f, Plinth, 48), new Vector3(0f, 0.1f, 0f));
         SceneParts.Mesh(root, "RimGlow", Meshes.Cylinder(PlateRadius + 0.12f, 0.06f, RimGlow, 48), new Vector3(0f, 0.22f, 0f), look: Looks.unlit);
 
@@ -86,6 +95,17 @@ public static class SelectionStageBuilder
 
         var pivot = new GameObject(CameraPivotName, stage.root).transform;
         stage.camera.transform.SetParent(pivot, true);
+        // In a window higher than wide the camera steps back and widens its view, so the whole display still fits.
+        var landscape = new GameObject("LandscapePose", pivot).transform;
+        (landscape.localPosition, landscape.localRotation) = (stage.camera.transform.localPosition, stage.camera.transform.localRotation);
+        var portrait = new GameObject("PortraitPose", pivot).transform;
+        (portrait.localPosition, portrait.localRotation) = (landscape.localPosition + landscape.localRotation * new Vector3(0f, 0.6f, -PortraitStepBack), landscape.localRotation);
+        // Its first check, as it wakes, applies a pose: the poses are given before it wakes.
+        var eye = stage.camera.gameObject;
+        eye.SetActive(false);
+        var poses = eye.AddComponent<OrientationController>();
+        (poses.landscapeXForm, poses.portraitXForm, poses.landscapeFOV, poses.portraitFOV) = (landscape, portrait, FieldOfView, PortraitFieldOfView);
+        eye.SetActive(true);
         var tilt = pivot.gameObject.AddComponent<VerticalPivot>();
         tilt.rotationSpeed = DragTurnSpeed;
         tilt.lerpSpeed = DragRunOut;

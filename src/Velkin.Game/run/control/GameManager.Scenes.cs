@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
@@ -77,6 +78,8 @@ public partial class GameManager
         {
             SkyboxRenderer.LoadFromResources(keptTheme, true, null);
         }
+        // A restart shows the loading picture from here, over the unloading, until the bridge scene is up.
+        if (scene == BRIDGE_SCENE && Resources.Load<GameObject>(ContentPaths.LoadingCover) is { } cover) Instantiate(cover);
         SceneManager.LoadScene(scene);
     }
 }
