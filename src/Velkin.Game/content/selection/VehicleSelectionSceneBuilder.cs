@@ -84,8 +84,9 @@ internal static class VehicleSelectionSceneBuilder
 
         screen.children.Add(ScreenKit.Label(Screen.HearseNotePath, "vehicleselect.hearsenote", "", 26, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(0f, 170f), new Vector2(800f, 40f), shadow: true, active: false));
         screen.children.Add(ScreenKit.Label(Screen.OrderPath, null, "1/1", 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 126f), new Vector2(240f, 40f), shadow: true));
-        screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(480f, 88f), color = ScreenKit.Sky });
-        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(460f, 88f), shadow: true, also: BestFit));
+        // Narrow enough to leave the use button and the locked note beside it on a 4:3 window's canvas.
+        screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(440f, 88f), color = ScreenKit.Sky });
+        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(420f, 88f), shadow: true, also: BestFit));
 
         screen.children.Add(ScreenKit.Button(Screen.UsePath, "vehicleselect.use", UiPalette.Accept, UiAnchor.bottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36));
         var buy = ScreenKit.Button(Screen.BuyPath, "vehicleselect.buy", ScreenKit.GoldDark, UiAnchor.bottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36);
