@@ -33,6 +33,15 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumped on every move, the physics' own included (which keeps <see cref="poseStamp"/>): what cached world bounds follow.</summary>
     internal long moveStamp;
 
+    /// <summary>Hears hand writes of this transform; set by the physics on transforms that carry bodies or colliders.</summary>
+    internal IPoseListener? poseListener;
+
+    /// <summary>Handed to <see cref="poseListener"/> and not yet taken back: further writes need not tell it again.</summary>
+    internal bool poseQueued;
+
+    // Set while the physics writes this transform's pose: its own body knows, only what hangs below was moved.
+    private bool writingFromPhysics;
+
     public bool hasChanged { get; set; }
 
     public Transform? parent
@@ -360,8 +369,10 @@ public class Transform : Component, IEnumerable<Transform>
     internal void SetWorldPoseFromPhysics(Vector3 worldPosition, Quaternion worldRotationValue)
     {
         long stamp = poseStamp;
+        writingFromPhysics = true;
         position = worldPosition;
         rotation = worldRotationValue;
+        writingFromPhysics = false;
         poseStamp = stamp;
     }
 
@@ -377,6 +388,7 @@ public class Transform : Component, IEnumerable<Transform>
         t.poseStamp = stamp;
         t.moveStamp = stamp;
         t.worldDirty = true;
+        if (t.poseListener is { } listener && !t.poseQueued && !t.writingFromPhysics) listener.PoseWritten(t);
         foreach (var child in t.children) Invalidate(child, stamp);
     }
 

@@ -55,6 +55,9 @@ internal sealed class OrderedDetection
             discoveringContinuous = available ? DiscoveringContinuous!.CreateDelegate<Func<bool>>(w) : null;
         }
         if (detect is null) return false;
+        // With every body asleep no pair would be taken (see Collect); the walk over the pair set's slots, as large as
+        // it ever grew, is the step's own cost already.
+        if (w.RigidBodies.ActiveCount == 0) return true;
         w.DynamicTree.EnumerateOverlaps(collect, false);
         overlaps.Sort(static (x, y) => x.first != y.first ? x.first.CompareTo(y.first) : x.second.CompareTo(y.second));
         foreach (var o in overlaps) detect(o.a, o.b);

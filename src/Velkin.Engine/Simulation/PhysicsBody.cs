@@ -58,8 +58,23 @@ internal sealed class PhysicsBody
 
     public bool detectCollisions = true;
 
-    /// <summary>Placed, teleported or given a collider since the last trigger pass: its pairs are looked at again.</summary>
-    public bool moved = true;
+    /// <summary>Placed, teleported or given a collider since the last trigger pass: its pairs are looked at again (<see cref="PhysicsWorld.MarkMoved"/>).</summary>
+    public bool moved;
+
+    /// <summary>Moved by hand or through its <see cref="Rigidbody"/> since the last step: the next step syncs it and walks it.</summary>
+    public bool touched;
+
+    /// <summary>In the world's list of bodies its per-body passes walk (<see cref="PhysicsWorld.walkList"/>).</summary>
+    public bool inWalk;
+
+    /// <summary>The last step at whose start or end the body was awake.</summary>
+    public long awakeSeen = long.MinValue;
+
+    /// <summary>Place in the write order: the walk keeps it, parents first.</summary>
+    public int writeIndex;
+
+    /// <summary>Below another body in the hierarchy: its parent's writes move it, so it is walked asleep or not.</summary>
+    public bool nested;
 
     /// <summary>Steps a kinematic body has stood still.</summary>
     public int idleSteps;

@@ -10,13 +10,23 @@ namespace Velkin.Engine.Simulation;
 /// hand (teleports), wheels and joints prepare, the world steps single-threaded (identical runs give
 /// identical results), dynamic poses are written back parents first, then contacts and triggers are
 /// delivered. Every list is walked in registration order; pairs are delivered in collider-id order.
+/// The per-body passes walk only the bodies that can change: those awake at a step's start or end (and one step
+/// more after they fall asleep, so a shown pose lands on the final one), those moved by hand or through their
+/// <see cref="Rigidbody"/> since the last step, and bodies below another body. A settled pile then costs its
+/// passes nothing; the hand writes come from the transforms themselves (<see cref="IPoseListener"/>).
 /// </summary>
-internal sealed class PhysicsWorld : EngineModule
+internal sealed class PhysicsWorld : EngineModule, IPoseListener
 {
     public static readonly PhysicsWorld Instance = new();
 
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> writeOrder = new();
+    private readonly List<PhysicsBody> walk = new();
+    private bool walkDirty;
+    private readonly List<PhysicsBody> touchedBodies = new();
+    private readonly List<Transform> writtenTransforms = new();
+    private readonly List<PhysicsBody> movedBodies = new();
+    private long stepIndex;
     private readonly List<Collider> triggers = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly List<Joint> joints = new();
@@ -59,6 +69,12 @@ internal sealed class PhysicsWorld : EngineModule
     public List<Collider> triggerList => triggers;
 
     public List<WheelCollider> wheelList => wheels;
+
+    /// <summary>Non-static bodies the per-body passes walk this step, parents first.</summary>
+    public List<PhysicsBody> walkList => walk;
+
+    /// <summary>Bodies marked <see cref="PhysicsBody.moved"/> since the last trigger pass.</summary>
+    public List<PhysicsBody> movedList => movedBodies;
 
     /// <summary>Static triangle meshes, in the order they were added.</summary>
     public List<StaticMeshShape> meshShapes => meshList;
@@ -109,6 +125,13 @@ internal sealed class PhysicsWorld : EngineModule
         detection.Forget();
         bodies.Clear();
         writeOrder.Clear();
+        walk.Clear();
+        walkDirty = false;
+        touchedBodies.Clear();
+        foreach (var t in writtenTransforms) t.poseQueued = false;
+        writtenTransforms.Clear();
+        movedBodies.Clear();
+        stepIndex = 0;
         triggers.Clear();
         wheels.Clear();
         joints.Clear();
@@ -139,6 +162,7 @@ internal sealed class PhysicsWorld : EngineModule
         if (c.colliderId == 0) c.colliderId = NextId();
         c.layerCached = c.gameObject.layer;
         c.syncedStamp = c.transform.poseStamp;
+        c.transform.poseListener = this;
         if (c is WheelCollider wheel)
         {
             c.attachedBody = FindRigidbody(c.transform)?.physicsBody;
@@ -166,7 +190,7 @@ internal sealed class PhysicsWorld : EngineModule
             c.bodyRotation = Quaternion.Identity;
         }
         c.attachedBody = pb;
-        pb.moved = true;
+        MarkMoved(pb);
         pb.Add(c);
         BuildShapes(c, pb);
         if (c.isTriggerValue) triggers.Add(c);
@@ -190,6 +214,7 @@ internal sealed class PhysicsWorld : EngineModule
         if (pb.isStatic)
         {
             bodies.Remove(pb);
+            Forget(pb);
             world?.Remove(pb.body);
         }
         else if (pb.rigidbody!.physicsBody == pb)
@@ -319,6 +344,9 @@ internal sealed class PhysicsWorld : EngineModule
         var pb = new PhysicsBody(w.CreateRigidBody(), rb.stableId, rb.transform, rb);
         rb.physicsBody = pb;
         bodies.Add(pb);
+        rb.transform.poseListener = this;
+        MarkMoved(pb);
+        Touch(pb);
         orderDirty = true;
         pb.TeleportToTransform();
         rb.ApplySettings(pb);
@@ -345,6 +373,7 @@ internal sealed class PhysicsWorld : EngineModule
             if (ReferenceEquals(wheel.attachedBody, pb)) wheel.attachedBody = null;
         foreach (var j in joints) j.BodiesChanged(rb);
         bodies.Remove(pb);
+        Forget(pb);
         orderDirty = true;
         world?.Remove(pb.body);
         foreach (var c in attached)
@@ -363,6 +392,106 @@ internal sealed class PhysicsWorld : EngineModule
         joints.Remove(j);
         jointsDirty = true;
     }
+
+    // ---- which bodies the passes walk ------------------------------------------------------
+
+    public void PoseWritten(Transform t)
+    {
+        t.poseQueued = true;
+        writtenTransforms.Add(t);
+    }
+
+    /// <summary>The next step syncs this body from its transform and its pending move, and walks it.</summary>
+    public void Touch(PhysicsBody pb)
+    {
+        if (pb.touched) return;
+        pb.touched = true;
+        touchedBodies.Add(pb);
+    }
+
+    public void MarkMoved(PhysicsBody pb)
+    {
+        if (pb.moved) return;
+        pb.moved = true;
+        movedBodies.Add(pb);
+    }
+
+    public void ClearMoved()
+    {
+        foreach (var pb in movedBodies) pb.moved = false;
+        movedBodies.Clear();
+    }
+
+    // A body leaving the world leaves every list it was waiting in.
+    private void Forget(PhysicsBody pb)
+    {
+        if (pb.touched) touchedBodies.Remove(pb);
+        if (pb.moved) movedBodies.Remove(pb);
+        if (pb.inWalk) walk.Remove(pb);
+        pb.touched = pb.moved = pb.inWalk = false;
+    }
+
+    /// <summary>Transforms written by hand since the last step: the bodies on them, or whose colliders they carry, are touched.</summary>
+    private void TakeWrittenTransforms()
+    {
+        for (int i = 0; i < writtenTransforms.Count; i++)
+        {
+            var t = writtenTransforms[i];
+            t.poseQueued = false;
+            foreach (var c in t.gameObject.componentList)
+            {
+                if (c is Collider collider && collider.attachedBody is { } owner) Touch(owner);
+                else if (c is Rigidbody rb && rb.physicsBody is { } own) Touch(own);
+            }
+        }
+        writtenTransforms.Clear();
+    }
+
+    /// <summary>
+    /// Before the step: the bodies awake at the last step's start or end stay, touched and awake ones join. A body
+    /// woken now (Jitter2 wakes it as the step starts) joins at <see cref="JoinAwake"/> after the step.
+    /// </summary>
+    private void BuildWalk(World w)
+    {
+        stepIndex++;
+        int kept = 0;
+        for (int i = 0; i < walk.Count; i++)
+        {
+            var pb = walk[i];
+            if (pb.nested || pb.awakeSeen >= stepIndex - 1) walk[kept++] = pb;
+            else pb.inWalk = false;
+        }
+        walk.RemoveRange(kept, walk.Count - kept);
+        foreach (var pb in touchedBodies)
+        {
+            pb.touched = false;
+            if (!pb.isStatic && !pb.inWalk) Join(pb);
+        }
+        touchedBodies.Clear();
+        JoinAwake(w);
+    }
+
+    private void JoinAwake(World w)
+    {
+        foreach (var body in w.RigidBodies.Active)
+        {
+            if (body.Tag is not PhysicsBody pb || pb.isStatic) continue;
+            pb.awakeSeen = stepIndex;
+            if (!pb.inWalk) Join(pb);
+        }
+        if (!walkDirty) return;
+        walk.Sort(ByWriteIndex);
+        walkDirty = false;
+    }
+
+    private void Join(PhysicsBody pb)
+    {
+        pb.inWalk = true;
+        walk.Add(pb);
+        walkDirty = true;
+    }
+
+    private static readonly Comparison<PhysicsBody> ByWriteIndex = static (a, b) => a.writeIndex.CompareTo(b.writeIndex);
 
     // ---- the step --------------------------------------------------------------------------
 
@@ -385,20 +514,23 @@ internal sealed class PhysicsWorld : EngineModule
         if (filtersDirty) PurgeRejectedContacts();
         SyncFromTransforms(dt);
         EnsureOrder();
-        foreach (var pb in writeOrder)
+        foreach (var j in joints) j.EnsureBuilt(w);
+        // Only bodies with wheels are read: counting from zero on those is enough.
+        foreach (var wheel in wheels)
+            if (wheel.attachedBody is { } wb) wb.wheelCount = 0;
+        foreach (var wheel in wheels)
+            if (wheel.attachedBody is { } wb) wb.wheelCount++;
+        foreach (var wheel in wheels) wheel.PreStep(dt);
+        // After the wheels, whose forces touch the bodies they push.
+        BuildWalk(w);
+        foreach (var pb in walk)
         {
             if (pb.rigidbody!.interpolation == RigidbodyInterpolation.None) continue;
             pb.previousPivot = pb.pivotPosition;
             pb.previousRotation = pb.rotation;
         }
-        foreach (var j in joints) j.EnsureBuilt(w);
-        foreach (var pb in bodies) pb.wheelCount = 0;
-        foreach (var wheel in wheels)
-            if (wheel.attachedBody is { } wb) wb.wheelCount++;
-        foreach (var wheel in wheels) wheel.PreStep(dt);
-        foreach (var pb in bodies)
+        foreach (var pb in walk)
         {
-            if (pb.isStatic) continue;
             pb.rigidbody!.ApplyForcesAndDrag(pb, dt);
             pb.preStepVelocity = pb.body.Velocity.ToV();
             pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
@@ -444,9 +576,9 @@ internal sealed class PhysicsWorld : EngineModule
     {
         if (meshList.Count == 0) return;
         float dt = stepDt;
-        foreach (var pb in bodies)
+        foreach (var pb in walk)
         {
-            if (pb.isStatic || !pb.body.IsActive || pb.body.MotionType != MotionType.Dynamic) continue;
+            if (!pb.body.IsActive || pb.body.MotionType != MotionType.Dynamic) continue;
             float travel = pb.body.Velocity.Length() * dt;
             if (travel < FastTravel) continue;
             foreach (var c in pb.colliderList)
@@ -484,7 +616,7 @@ internal sealed class PhysicsWorld : EngineModule
     {
         if (world is null) return;
         MarkUntouched();
-        foreach (var pb in writeOrder)
+        foreach (var pb in walk)
         {
             var rb = pb.rigidbody!;
             if (!pb.untouched || rb.isKinematic) continue;
@@ -522,7 +654,7 @@ internal sealed class PhysicsWorld : EngineModule
     {
         if (world is null) return;
         MarkUntouched();
-        foreach (var pb in writeOrder)
+        foreach (var pb in walk)
         {
             bool shown = pb.shownBetweenSteps;
             pb.shownBetweenSteps = false;
@@ -536,7 +668,7 @@ internal sealed class PhysicsWorld : EngineModule
     private void MarkUntouched()
     {
         EnsureOrder();
-        foreach (var pb in writeOrder) pb.untouched = pb.transform.poseStamp == pb.syncedStamp;
+        foreach (var pb in walk) pb.untouched = pb.transform.poseStamp == pb.syncedStamp;
     }
 
     private static void WritePose(PhysicsBody pb, Vector3 position, Quaternion rotation)
@@ -549,6 +681,7 @@ internal sealed class PhysicsWorld : EngineModule
 
     private void SyncFromTransforms(float dt)
     {
+        TakeWrittenTransforms();
         SyncBodies(dt);
         // A moved static mesh is baked in world space: build it again where it now stands. Its trigger pairs
         // stay, so the pass after the step sees what it left and sends the exits.
@@ -561,16 +694,18 @@ internal sealed class PhysicsWorld : EngineModule
         movedMeshes.Clear();
     }
 
+    // Only touched bodies: one neither written by hand nor moved through its Rigidbody has nothing to sync.
     private void SyncBodies(float dt)
     {
-        foreach (var pb in bodies)
+        for (int i = 0; i < touchedBodies.Count; i++)
         {
+            var pb = touchedBodies[i];
             var t = pb.transform;
             if (pb.isStatic)
             {
                 if (t.poseStamp == pb.syncedStamp) continue;
                 pb.TeleportToTransform();
-                pb.moved = true;
+                MarkMoved(pb);
                 foreach (var c in pb.colliderList)
                     if (c.meshShape is not null) movedMeshes.Add(c);
                 continue;
@@ -579,7 +714,7 @@ internal sealed class PhysicsWorld : EngineModule
             if (t.poseStamp != pb.syncedStamp)
             {
                 pb.TeleportToTransform();
-                pb.moved = true;
+                MarkMoved(pb);
                 pb.body.SetActivationState(true);
             }
             bool massDirty = false;
@@ -595,7 +730,7 @@ internal sealed class PhysicsWorld : EngineModule
             }
             if (massDirty) rb.UpdateMassProperties();
             if (!rb.hasPendingMove) continue;
-            pb.moved = true;
+            MarkMoved(pb);
             if (rb.isKinematic)
             {
                 // Sweep over the step with a velocity, so dynamic bodies in the way are pushed.
@@ -633,8 +768,26 @@ internal sealed class PhysicsWorld : EngineModule
             if (!pb.isStatic) writeOrder.Add(pb);
         var depths = writeOrder.ToDictionary(pb => pb, pb => pb.Depth());
         writeOrder.Sort((a, b) => depths[a] != depths[b] ? depths[a].CompareTo(depths[b]) : a.id.CompareTo(b.id));
+        walk.Clear();
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var pb = writeOrder[i];
+            pb.writeIndex = i;
+            pb.nested = HasBodyAbove(pb);
+            if (!pb.inWalk && !pb.nested) continue;
+            pb.inWalk = true;
+            walk.Add(pb);
+        }
+        walkDirty = false;
         orderDirty = false;
         jointsDirty = true;
+    }
+
+    private static bool HasBodyAbove(PhysicsBody pb)
+    {
+        for (var t = pb.transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Rigidbody>()?.physicsBody is not null) return true;
+        return false;
     }
 
     /// <summary>Sockets opened by a hard hit are closed root first, so a limb lands on its parent's corrected pose.</summary>
@@ -660,7 +813,8 @@ internal sealed class PhysicsWorld : EngineModule
     private void WriteBack()
     {
         EnsureOrder();
-        foreach (var pb in writeOrder)
+        JoinAwake(world!);
+        foreach (var pb in walk)
         {
             var rb = pb.rigidbody!;
             var t = pb.transform;
@@ -678,7 +832,7 @@ internal sealed class PhysicsWorld : EngineModule
                 {
                     // Moved by an ancestor's write-back: follow now so queries after the step see it.
                     pb.TeleportToTransform();
-                    pb.moved = true;
+                    MarkMoved(pb);
                 }
                 else if (!pb.moved && pb.body.IsActive && ++pb.idleSteps > 2)
                 {
@@ -690,8 +844,10 @@ internal sealed class PhysicsWorld : EngineModule
                 continue;
             }
             var b = pb.body;
-            // A sleeper nobody moved has nothing to write: its pose and its last poses stand as they were.
-            if (!b.IsActive && t.poseStamp == pb.syncedStamp && (pb.hasPoses || rb.interpolation == RigidbodyInterpolation.None)) continue;
+            // A sleeper nobody moved has nothing to write: its pose and its last poses stand as they were. One that
+            // fell asleep in this step was awake at its start: its final pose is written, and shown from then on.
+            bool sleptThrough = !b.IsActive && pb.awakeSeen < stepIndex;
+            if (sleptThrough && t.poseStamp == pb.syncedStamp && (pb.hasPoses || rb.interpolation == RigidbodyInterpolation.None)) continue;
             var w = b.AngularVelocity.ToV();
             float max = rb.maxAngularVelocity;
             if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
@@ -706,7 +862,7 @@ internal sealed class PhysicsWorld : EngineModule
                     pb.hasPoses = true;
                 }
             }
-            if (!b.IsActive && t.poseStamp == pb.syncedStamp) continue;
+            if (sleptThrough && t.poseStamp == pb.syncedStamp) continue;
             t.SetWorldPoseFromPhysics(pb.pivotPosition, pb.rotation);
             pb.syncedStamp = t.poseStamp;
             foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;

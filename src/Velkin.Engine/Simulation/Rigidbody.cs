@@ -102,6 +102,7 @@ public sealed class Rigidbody : Component
             }
             isKinematicValue = value;
             if (pb is null) return;
+            PhysicsWorld.Instance.Touch(pb);
             ApplyMotionType(pb);
             if (!value)
             {
@@ -172,6 +173,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (isKinematicValue || physicsBody is null) { storedVelocity = value; return; }
+            Touch();
             physicsBody.body.Velocity = value.ToJ();
             if (value != Vector3.Zero) physicsBody.body.SetActivationState(true);
         }
@@ -184,6 +186,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (isKinematicValue || physicsBody is null) { storedAngularVelocity = value; return; }
+            Touch();
             physicsBody.body.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) physicsBody.body.SetActivationState(true);
         }
@@ -218,6 +221,7 @@ public sealed class Rigidbody : Component
         {
             var pb = physicsBody;
             if (pb is null) { transform.position = value; return; }
+            PhysicsWorld.Instance.Touch(pb);
             pb.Teleport(value, pb.rotation);
             transform.SetWorldPoseFromPhysics(value, pb.rotation);
             pb.syncedStamp = transform.poseStamp;
@@ -232,6 +236,7 @@ public sealed class Rigidbody : Component
         {
             var pb = physicsBody;
             if (pb is null) { transform.rotation = value; return; }
+            PhysicsWorld.Instance.Touch(pb);
             var pivot = pb.pivotPosition;
             var q = Quaternion.Normalize(value);
             pb.Teleport(pivot, q);
@@ -243,14 +248,29 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => physicsBody is not null && !physicsBody.body.IsActive;
 
-    public void Sleep() => physicsBody?.body.SetActivationState(false);
+    public void Sleep()
+    {
+        Touch();
+        physicsBody?.body.SetActivationState(false);
+    }
 
-    public void WakeUp() => physicsBody?.body.SetActivationState(true);
+    public void WakeUp()
+    {
+        Touch();
+        physicsBody?.body.SetActivationState(true);
+    }
+
+    /// <summary>Whatever changes the body's motion has the next step walk it, asleep or not.</summary>
+    private void Touch()
+    {
+        if (physicsBody is { } pb) PhysicsWorld.Instance.Touch(pb);
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         var pb = DynamicBody();
         if (pb is null) return;
+        PhysicsWorld.Instance.Touch(pb);
         var b = pb.body;
         switch (mode)
         {
@@ -270,6 +290,7 @@ public sealed class Rigidbody : Component
     {
         var pb = DynamicBody();
         if (pb is null) return;
+        PhysicsWorld.Instance.Touch(pb);
         var b = pb.body;
         var p = worldPosition.ToJ();
         switch (mode)
@@ -286,6 +307,7 @@ public sealed class Rigidbody : Component
     {
         var pb = DynamicBody();
         if (pb is null) return;
+        PhysicsWorld.Instance.Touch(pb);
         var b = pb.body;
         switch (mode)
         {
@@ -342,6 +364,7 @@ public sealed class Rigidbody : Component
         if (!hasPendingMove) pendingRotation = rotation;
         pendingPosition = position;
         hasPendingMove = true;
+        Touch();
     }
 
     public void MoveRotation(Quaternion rot)
@@ -349,6 +372,7 @@ public sealed class Rigidbody : Component
         if (!hasPendingMove) pendingPosition = position;
         pendingRotation = Quaternion.Normalize(rot);
         hasPendingMove = true;
+        Touch();
     }
 
     internal override void EngineEnable() => PhysicsWorld.Instance.AddRigidbody(this);

@@ -76,7 +76,7 @@ internal sealed class TriggerTracker
         {
             // No trigger and no pair left to end: a query per moving shape would find nothing. A trigger added
             // later marks its body moved, so its first pass still looks at everything it overlaps.
-            foreach (var pb in world.bodyList) pb.moved = false;
+            world.ClearMoved();
             return;
         }
         current.Clear();
@@ -90,15 +90,10 @@ internal sealed class TriggerTracker
         }
         else
         {
-            foreach (var pb in world.bodyList)
-            {
-                if (!Moving(pb)) continue;
-                foreach (var c in pb.colliderList)
-                {
-                    foreach (var shape in c.shapes) QueryFrom(world, w, c, shape);
-                    if (c.isTriggerValue && c.meshShape is { } mesh) QueryFromMesh(world, w, c, mesh);
-                }
-            }
+            // Awake bodies are all in the walk; moved ones (static ones too) are listed apart.
+            foreach (var pb in world.walkList)
+                if (!pb.moved && Moving(pb)) QueryFromBody(world, w, pb);
+            foreach (var pb in world.movedList) QueryFromBody(world, w, pb);
             foreach (var wheel in world.wheelList)
                 if (Moving(wheel.attachedBody)) QueryFromWheel(world, w, wheel);
             // Neither side moved: nothing can have changed.
@@ -109,7 +104,7 @@ internal sealed class TriggerTracker
                 if (s.trigger.isInWorld && (s.other.isInWorld || s.other is WheelCollider)) current.Add(k);
             }
         }
-        foreach (var pb in world.bodyList) pb.moved = false;
+        world.ClearMoved();
         GatherBodies();
         Deliver();
         foreach (var k in previous)
@@ -120,7 +115,17 @@ internal sealed class TriggerTracker
         (bodyPrevious, bodyCurrent) = (bodyCurrent, bodyPrevious);
     }
 
-    private static bool Moving(PhysicsBody? pb) => pb is not null && (pb.moved || (!pb.isStatic && pb.body.IsActive));
+    // Awake and walked: a body Jitter2 wakes only as the next step starts has not moved yet, and keeps its pairs.
+    private static bool Moving(PhysicsBody? pb) => pb is not null && (pb.moved || (pb.inWalk && pb.body.IsActive));
+
+    private void QueryFromBody(PhysicsWorld world, Jitter2.World w, PhysicsBody pb)
+    {
+        foreach (var c in pb.colliderList)
+        {
+            foreach (var shape in c.shapes) QueryFrom(world, w, c, shape);
+            if (c.isTriggerValue && c.meshShape is { } mesh) QueryFromMesh(world, w, c, mesh);
+        }
+    }
 
     /// <summary>Pairs of one shape with what its box touches: a trigger with anything, anything else with triggers.</summary>
     private void QueryFrom(PhysicsWorld world, Jitter2.World w, Collider c, RigidBodyShape shape)
