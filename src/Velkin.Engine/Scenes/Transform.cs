@@ -369,9 +369,12 @@ public class Transform : Component, IEnumerable<Transform>
     internal void SetWorldPoseFromPhysics(Vector3 worldPosition, Quaternion worldRotationValue)
     {
         long stamp = poseStamp;
+        var parent = parentTransform;
+        var localPosition = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
+        var localRotation = parent is null ? worldRotationValue : Quaternion.Inverse(parent.rotation) * worldRotationValue;
+        // One write of both, so the subtree is marked once a body and not twice.
         writingFromPhysics = true;
-        position = worldPosition;
-        rotation = worldRotationValue;
+        SetLocalPositionAndRotation(localPosition, localRotation);
         writingFromPhysics = false;
         poseStamp = stamp;
     }

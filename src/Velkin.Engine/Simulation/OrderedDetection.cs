@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -59,7 +60,8 @@ internal sealed class OrderedDetection
         // it ever grew, is the step's own cost already.
         if (w.RigidBodies.ActiveCount == 0) return true;
         w.DynamicTree.EnumerateOverlaps(collect, false);
-        overlaps.Sort(static (x, y) => x.first != y.first ? x.first.CompareTo(y.first) : x.second.CompareTo(y.second));
+        // Through the pair's own comparison, which the sort inlines: a comparison delegate cost a busy pile a fiftieth of its step.
+        CollectionsMarshal.AsSpan(overlaps).Sort();
         foreach (var o in overlaps) detect(o.a, o.b);
         overlaps.Clear();
         return true;
@@ -97,5 +99,8 @@ internal sealed class OrderedDetection
         _ => ulong.MaxValue,
     };
 
-    private readonly record struct Overlap(ulong first, ulong second, IDynamicTreeProxy a, IDynamicTreeProxy b);
+    private readonly record struct Overlap(ulong first, ulong second, IDynamicTreeProxy a, IDynamicTreeProxy b) : IComparable<Overlap>
+    {
+        public int CompareTo(Overlap other) => first != other.first ? first.CompareTo(other.first) : second.CompareTo(other.second);
+    }
 }

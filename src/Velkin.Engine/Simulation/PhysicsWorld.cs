@@ -676,7 +676,18 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         var t = pb.transform;
         t.SetWorldPoseFromPhysics(position, rotation);
         pb.syncedStamp = t.poseStamp;
-        foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+        SyncColliderStamps(pb);
+    }
+
+    // By index: the list's enumerator is not inlined for reference types, and this runs for every awake body.
+    private static void SyncColliderStamps(PhysicsBody pb)
+    {
+        var colliders = pb.colliderList;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.syncedStamp = c.transform.poseStamp;
+        }
     }
 
     private void SyncFromTransforms(float dt)
@@ -865,7 +876,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             if (sleptThrough && t.poseStamp == pb.syncedStamp) continue;
             t.SetWorldPoseFromPhysics(pb.pivotPosition, pb.rotation);
             pb.syncedStamp = t.poseStamp;
-            foreach (var c in pb.colliderList) c.syncedStamp = c.transform.poseStamp;
+            SyncColliderStamps(pb);
         }
     }
 

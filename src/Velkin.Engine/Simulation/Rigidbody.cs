@@ -415,7 +415,8 @@ public sealed class Rigidbody : Component
         bool pushed = pendingForce != Vector3.Zero || pendingTorque != Vector3.Zero;
         if (!pushed && !b.IsActive) return;
         var v = b.Velocity.ToV() + pendingForce * (dt / massValue);
-        var w = b.AngularVelocity.ToV() + WorldInverseInertiaTimes(b, pendingTorque) * dt;
+        var w = b.AngularVelocity.ToV();
+        if (pendingTorque != Vector3.Zero) w += WorldInverseInertiaTimes(b, pendingTorque) * dt;
         // Writing a velocity back restarts the body's count towards sleep, so a body resting on another, which
         // never stands quite still, would never sleep. Drag on a body slower than its sleep speed changes nothing
         // that shows: leave it alone.
