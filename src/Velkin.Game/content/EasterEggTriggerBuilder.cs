@@ -1,3 +1,4 @@
+using Velkin.Game.Run;
 using Velkin.Game.Screens;
 
 namespace Velkin.Game.Content;
@@ -18,6 +19,10 @@ internal static class EasterEggTriggerBuilder
         var box = go.AddComponent<BoxCollider>();
         box.size = Size;
         box.isTrigger = true;
+        // The taps belong to the title: the zone goes as the intro starts.
+        var off = go.AddComponent<SetStateOnCutsceneEvent>();
+        off.theEvent = SetStateOnCutsceneEvent.CutsceneEvent.Started;
+        off.isActive = false;
         return go;
     }
 

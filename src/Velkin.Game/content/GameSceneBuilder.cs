@@ -9,7 +9,7 @@ namespace Velkin.Game.Content;
 
 /// <summary>
 /// Scene 1, the game scene: the run controller with the time scale, the road's world root and start
-/// stretch, the spawn points, the title camera and the intro cutscene, the interface canvas with its screens and overlay, the event system
+/// stretch, the spawn points, the title camera with the environment object and the intro cutscene, the interface canvas with its screens and overlay, the event system
 /// with both input modules and the fader. The run controller is switched on last, once every object it
 /// looks up exists.
 /// </summary>
@@ -45,6 +45,7 @@ internal static class GameSceneBuilder
         Point(GameManager.StartPositionName, RiderStart, Vector3.Zero);
         Point(GameManager.CameraSpawnName, CameraSpawn, new Vector3(14f, 0f, 0f));
         var titleCamera = TitleCamera();
+        EnvSystemBuilder.Build(titleCamera.transform);
         EasterEggTriggerBuilder.Build(CarSpawn);
 
         var canvas = SceneParts.OverlayCanvas(null, CanvasName, 0);

@@ -35,9 +35,9 @@ internal static class ComponentsNothingStarts
         ["PackOverviewItem"] = "on the pack contents screen only; its Show has no caller",
         ["SpecialWindow"] = "on the pack contents screen only",
         ["GoogleAnalyticsClient"] = "its scene object is left out: the desktop sends no analytics, events stay in memory",
+        ["AE_CoinBling"] = "no animation of the game pays a fixed reward: the coin present pays its coins itself and the best-distance reward has a receiver of its own",
     };
 
-    private const string RunScenes = "no builder of the run's scenes adds it yet; its placing there is under way";
     private const string Screens = "no builder of the screens or scene changes adds it yet; its placing there is under way";
 
     /// <summary>
@@ -46,13 +46,10 @@ internal static class ComponentsNothingStarts
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> StillToPlace = new (string reason, string[] types)[]
     {
-        // The driver's finishing components, the intro's shot events, the animation-event receivers, bounded effects,
-        // the small scene helpers.
-        (RunScenes, ["DriverHeadLook", "SetLegMeshes", "SetStateOnCutsceneEvent", "AE_CoinBling", "AE_PlayFX", "BoundedParticleSystem",
-            "AnimationTimeOffset", "EnableChildrenOnEnable", "MessageTrigger", "SetObjectTransform", "SetTransformPosition", "TriggerEnable"]),
+        ("no figure but the player's own driver stands in the game scene, the only scene with a driver to copy the legs from", ["SetLegMeshes"]),
+        ("no object of the run's scenes has an operation by name that a trigger of the road should call", ["MessageTrigger"]),
         // The blend-shape tween and the tween trigger.
         (Screens, ["TweenBlendShape", "TweenTrigger"]),
-        ("no scene has an environment object (a sky or weather riding the cameras) for it to carry", ["EnvSystemCameraController"]),
         ("placed on the water's ripples, which come only when something falls from a bridge into the river, as no run of the sessions does", ["RippleSpread"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }

@@ -62,6 +62,13 @@ public static class DriverRigs
         driver.myInfo = DriverInfoSet.instance?.data.ElementAtOrDefault(index);
         driver.ejectVector = new Vector3(0f, 4f, 0f);
         driver.dizzyStars = Resources.Load<GameObject>((ResourceRoot.name ?? "") + "/" + DizzyStarsPath);
+        var head = root.transform.Find(Driver.HeadPath)!;
+        // On the title the driver gazes at the theme's house on the hills ahead, until the intro or the run starts.
+        head.gameObject.AddComponent<DriverHeadLook>().targetName = IntroTemplates.LandmarkName;
+        // The head's shadow twin takes the head's pose, so the shadow turns, lolls and swells with the head.
+        var shadow = head.gameObject.AddComponent<SetObjectTransform>();
+        shadow.otherObject = root.transform.Find(Driver.HeadShadowPath)!.gameObject;
+        shadow.setPosition = shadow.setRotation = shadow.setScale = true;
         return root;
     }
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 using static Velkin.Game.Content.VehiclePart;
 
@@ -48,13 +49,18 @@ internal static class WeaponTemplates
         var component = root.AddComponent<MissileLauncher>();
         component.missilePrefab = Missile();
         component.missileRef = mount;
+        // Risen, the pod locks in place with a clank and a puff of dust from the roof.
+        var locked = root.AddComponent<AE_PlayFX>();
+        locked.sound = AudioManager.SoundType.ArmorHit;
+        locked.fx = FXManager.FXType.SmallDustImpact;
+        locked.xForm = podBase;
         var animator = root.AddComponent<Animator>();
         string path = MissileLauncher.BaseName;
         // The pod rises out of the roof to open and sinks back to close.
         var down = new Vector3(0f, -0.6f, 0f);
         animator.runtimeAnimatorController = WeaponKit.OpenFireClose("Launcher",
             WeaponKit.PoseClip("LauncherClosed", path, "localPosition", down, down, 0.05f),
-            WeaponKit.PoseClip("LauncherOpening", path, "localPosition", down, Vector3.Zero, OpenSeconds),
+            WeaponKit.PoseClip("LauncherOpening", path, "localPosition", down, Vector3.Zero, OpenSeconds, nameof(AE_PlayFX.PlayEffect)),
             WeaponKit.PoseClip("LauncherOpen", path, "localPosition", Vector3.Zero, Vector3.Zero, 0.05f),
             WeaponKit.RecoilClip("LauncherFire", path, Vector3.Zero, 0.12f, 0.25f),
             WeaponKit.PoseClip("LauncherClosing", path, "localPosition", Vector3.Zero, down, CloseSeconds, nameof(MissileLauncher.DisableBase)));

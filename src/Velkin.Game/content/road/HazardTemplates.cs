@@ -320,12 +320,7 @@ internal static class HazardTemplates
         b.Add(Meshes.Sphere(0.12f, Feather, 8, 6), P(0f, 0.38f, 0.26f), e);
         b.Add(Meshes.Cone(0.045f, 0.16f, Beak, 6), P(0f, 0.37f, 0.42f), new Vector3(90f, yaw, 0f));
         b.Add(Meshes.Box(new Vector3(0.16f, 0.03f, 0.26f), Feather), P(0f, 0.22f, -0.36f), new Vector3(-10f, yaw, 0f));
-        if (flying)
-        {
-            b.Add(Meshes.Box(new Vector3(0.62f, 0.03f, 0.24f), Feather), P(0.36f, 0.3f, 0f), new Vector3(0f, yaw, 18f));
-            b.Add(Meshes.Box(new Vector3(0.62f, 0.03f, 0.24f), Feather), P(-0.36f, 0.3f, 0f), new Vector3(0f, yaw, -18f));
-        }
-        else
+        if (flying) return;
         {
             b.Add(Meshes.Box(new Vector3(0.05f, 0.16f, 0.34f), Feather), P(0.15f, 0.22f, -0.02f), e);
             b.Add(Meshes.Box(new Vector3(0.05f, 0.16f, 0.34f), Feather), P(-0.15f, 0.22f, -0.02f), e);
@@ -341,11 +336,42 @@ internal static class HazardTemplates
         CrowShape(b, Vector3.Zero, 0f, flying: true);
         root.AddComponent<MeshFilter>().sharedMesh = b.Merge("CrowFlying");
         root.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
+        var wing = Meshes.Box(new Vector3(0.62f, 0.03f, 0.24f), Feather);
+        foreach (var (name, side) in new[] { (CrowWingLeft, -1f), (CrowWingRight, 1f) })
+        {
+            // Hinged at the shoulder, so the wing beats about the body's length.
+            var shoulder = new GameObject(name, root.transform);
+            shoulder.transform.localPosition = new Vector3(side * 0.05f, 0.3f, 0f);
+            var wb = new MeshBatch();
+            wb.Add(wing, new Vector3(side * 0.31f, 0f, 0f));
+            shoulder.AddComponent<MeshFilter>().sharedMesh = wb.Merge("CrowWing" + (side < 0f ? "L" : "R"));
+            shoulder.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
+        }
+        root.AddComponent<Animator>().runtimeAnimatorController = CrowFlapping();
+        // Crows that leave a rail together beat their wings each at its own point of the stroke.
+        var offset = root.AddComponent<AnimationTimeOffset>();
+        offset.stateName = CrowFlapState;
+        offset.randomTime = true;
         var voice = new GameObject("Voice", root.transform).AddComponent<AudioSource>();
         voice.clip = SoundBank.Caw();
         voice.spatialBlend = 1f;
         root.AddComponent<Crow>();
         return root;
+    }
+
+    public const string CrowWingLeft = "WingLeft", CrowWingRight = "WingRight", CrowFlapState = "Flap";
+    public const float CrowFlapSeconds = 0.32f, CrowWingUp = 40f, CrowWingDown = -25f;
+
+    /// <summary>The wings' beat: up and down about the shoulders, looping.</summary>
+    private static AnimatorController CrowFlapping()
+    {
+        var clip = new AnimationClip("CrowFlap") { wrapMode = WrapMode.Loop, length = CrowFlapSeconds };
+        foreach (var (name, side) in new[] { (CrowWingLeft, -1f), (CrowWingRight, 1f) })
+            clip.SetCurve(name, typeof(Transform), "localEulerAngles.z", new AnimationCurve(
+                new Keyframe(0f, side * CrowWingUp), new Keyframe(CrowFlapSeconds * 0.5f, side * CrowWingDown), new Keyframe(CrowFlapSeconds, side * CrowWingUp)));
+        var controller = new AnimatorController("CrowFlapping");
+        controller.AddState(CrowFlapState, clip);
+        return controller;
     }
 
     /// <summary>A fence rail by the road with three crows on it, and a trigger across the road that sends them up.</summary>

@@ -9,7 +9,10 @@ namespace Velkin.Game.Content;
 /// </summary>
 internal static class JumpRamp
 {
-    public const string TriggerName = "FlipTrigger", LampsName = "WarningLamps", GlowName = "Glow";
+    public const string TriggerName = "FlipTrigger", LampsName = "WarningLamps", GlowName = "Glow", ApproachName = "LampsApproach";
+
+    /// <summary>How far before the ramp the player switches the warning lamps on.</summary>
+    public const float ApproachBefore = 45f;
 
     /// <summary>The warning lamps on posts either side of the road, this far before the ramp, and how high they stand.</summary>
     private const float LampsBefore = 8f, LampHeight = 1.6f, LampSide = SectionShape.HalfWidth + 0.9f;
@@ -108,6 +111,28 @@ internal static class JumpRamp
         var blink = lamps.AddComponent<BlinkObject>();
         blink.objectToBlink = glow;
         blink.rate = BlinkSeconds;
+        // Switched on, the lamps' glow is lit at once, whichever phase the blink was left in.
+        lamps.AddComponent<EnableChildrenOnEnable>();
+        Approach(shape, root, lamps);
+    }
+
+    /// <summary>
+    /// The lamps stay dark until the player comes within <see cref="ApproachBefore"/> of the ramp, where a trigger
+    /// across the road switches them on; they go dark again each time the section is laid.
+    /// </summary>
+    private static void Approach(SectionShape shape, Transform root, GameObject lamps)
+    {
+        var go = new GameObject(ApproachName, root) { layer = HazardTemplates.IgnoreRaycastLayer };
+        go.SetActive(false);
+        var (centre, _) = shape.Frame((StartZ - ApproachBefore) / shape.length);
+        go.transform.localPosition = centre + new Vector3(0f, 1.5f, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f * SectionShape.HalfWidth + 4f, 3f, 4f);
+        var on = go.AddComponent<TriggerEnable>();
+        on.objectsToEnable = [lamps];
+        on.disableOnStart = true;
+        go.SetActive(true);
     }
 
     /// <summary>The flip trigger in the air just past the ramp's lip.</summary>

@@ -44,7 +44,8 @@ internal static class VehicleFrame
     /// <summary>A box collider on the vehicle layer under "Collision".</summary>
     public static void Collider(Transform body, string name, Vector3 size, Vector3 at)
     {
-        var go = new GameObject(name, body.Find("Collision")!) { layer = GameLayers.Vehicle };
+        // Tagged as the body is, so the road's triggers for the player know its boxes.
+        var go = new GameObject(name, body.Find("Collision")!) { layer = GameLayers.Vehicle, tag = PlayerColliders.Tag };
         go.transform.localPosition = at;
         go.AddComponent<BoxCollider>().size = size;
     }
