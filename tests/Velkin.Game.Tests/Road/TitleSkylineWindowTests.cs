@@ -32,6 +32,8 @@ public sealed class TitleSkylineWindowTests(WindowFixture window, ITestOutputHel
         Assert.True(pilot.Boot(), "the title screen never came");
         Assert.Equal(theme, ThemeInfo.currentIndex);
         pilot.Frames(60);
+        // Falling snow is weather, not land: flakes against the sky would read as the skyline.
+        GameObject.Find(Velkin.Game.Content.EnvSystemBuilder.SnowName)?.SetActive(false);
         var canvases = EngineObject.FindObjectsOfType<Canvas>().Where(c => c.enabled).ToArray();
         foreach (var c in canvases) c.enabled = false;
         var world = Photograph($"title-skyline-{theme}");

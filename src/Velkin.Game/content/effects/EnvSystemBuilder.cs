@@ -32,6 +32,8 @@ internal static class EnvSystemBuilder
         centre.transform.localPosition = new Vector3(0f, 0f, SnowAhead);
         centre.AddComponent<SetTransformPosition>().otherObject = snow.transform;
         snow.transform.position = centre.transform.position;
+        // Each run loads the scene afresh: the snow is already falling when it shows, not starting from an empty sky.
+        if (snow.activeInHierarchy) snow.GetComponent<ParticleSystem>()!.Simulate(FlakeSeconds);
         return env;
     }
 

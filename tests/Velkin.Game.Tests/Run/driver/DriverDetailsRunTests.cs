@@ -16,6 +16,56 @@ public sealed class DriverDetailsRunTests : TitleRunFixture
 {
     private static AudioClip[] ClipsOf(SoundType type) => AudioManager.instance!.sortedEffects.First(e => e?.type == type)!.clips;
 
+    private static float DegreesBetween(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void On_the_title_the_driver_gazes_at_the_theme_house_and_the_intro_ends_the_gaze_and_takes_the_tap_zone_away()
+    {
+        var gm = LoadGameScene();
+        Runtime.RunFrames(30, Step);
+        var driver = gm.playerVehicle!.myDriver!;
+        var head = driver.transform.Find(Driver.HeadPath)!;
+        var look = head.GetComponent<DriverHeadLook>()!;
+        var house = GameObject.Find(IntroTemplates.LandmarkName)!.transform;
+        var zone = GameObject.Find(StartScreen.EasterEggTriggerName)!;
+        Assert.Same(house, look.target);
+        // The house stands on the hills ahead and to the left: the head turns from the road towards it.
+        Assert.True(DegreesBetween(head.forward, house.position - head.position) < 1f, $"the head looks along {head.forward}");
+        Assert.True(DegreesBetween(head.forward, driver.transform.forward) > 10f, "the head never turned from straight ahead");
+
+        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
+        drive.onClick.Invoke();
+        Assert.True(StepUntil(() => Cutscene.instance is { playing: true }, 60), "the intro never started");
+        Assert.False(look.enabled, "the head still tracks in the intro");
+        Assert.Equal(look.startRotation, head.localRotation);
+        Assert.False(zone.activeSelf, "the title's tap zone outlived the title");
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(30, Step);
+        Assert.False(look.enabled);
+    }
+
+    [Fact]
+    public void The_heads_shadow_twin_keeps_the_heads_pose_while_the_thrown_driver_tumbles()
+    {
+        var vehicle = DriveFromTitle();
+        var driver = vehicle.myDriver!;
+        var head = driver.transform.Find(Driver.HeadPath)!;
+        var shadow = driver.transform.Find(Driver.HeadShadowPath)!;
+        CrashIntoBarrier(vehicle);
+        float farthest = 0f, worstTurn = 1f, mostLolled = 0f;
+        GameSeconds(3f, () =>
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(head.position, shadow.position));
+            worstTurn = MathF.Min(worstTurn, MathF.Abs(Quaternion.Dot(head.rotation, shadow.rotation)));
+            mostLolled = MathF.Max(mostLolled, DegreesBetween(head.forward, driver.mainBody!.transform.forward));
+        });
+        Assert.True(driver.ejected);
+        // The head rolls on its own joint, well away from the torso's heading, and its shadow goes with it.
+        Assert.True(mostLolled > 10f, $"the head turned at most {mostLolled}° from the torso");
+        Assert.True(farthest < 0.001f && worstTurn > 0.99999f, $"the shadow lagged the head by {farthest} m, rotations' dot {worstTurn}");
+    }
+
     [Fact]
     public void The_thrown_drivers_landings_raise_dust_thud_and_make_the_driver_wince()
     {

@@ -1,4 +1,5 @@
 using Velkin.Game.Content;
+using Velkin.Game.Road;
 using Velkin.Game.Run;
 
 namespace Velkin.Game.Tests.Run;
@@ -40,6 +41,25 @@ public sealed class MissileTests : WeaponFixture
     }
 
     private static readonly Vector3 High = new(0f, 40f, 0f);
+
+    [Fact]
+    public void The_launchers_pod_locks_open_with_a_clank_and_a_puff_of_dust_at_the_roof()
+    {
+        var (vehicle, _, launcher) = Armed(High);
+        var dust = FXManager.instance!.effectPools[(int)FXManager.FXType.SmallDustImpact - 1];
+        var pod = launcher.baseObject!.transform;
+        vehicle.abilityManager!.ActivateAbility(Vehicle.Ability.Missiles);
+        float start = Time.time, puffedAt = float.NaN;
+        bool clanked = false;
+        Frames(0.6f, () =>
+        {
+            if (float.IsNaN(puffedAt) && dust.Any(d => d.isPlaying && Vector3.Distance(d.transform.position, pod.position) < 0.5f)) puffedAt = Time.time - start;
+            clanked |= AudioSourcePool.instance!.sources.Any(p => p.source.isPlaying && p.source.clip?.name.StartsWith("ArmorHit_", StringComparison.Ordinal) == true);
+        });
+        // The opening's clip ends in the event, as the pod comes to rest risen.
+        Assert.InRange(puffedAt, WeaponTemplates.OpenSeconds - Step, WeaponTemplates.OpenSeconds + 3 * Step);
+        Assert.True(clanked, "no clank as the pod locked");
+    }
 
     [Fact]
     public void A_missile_leaves_half_a_second_after_the_ability_starts_lives_three_seconds_and_leaves_again_after_the_delay()

@@ -291,4 +291,28 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
         Assert.NotNull(ScreenShotCameraController.camXForm);
         Assert.Same(ScreenShotCameraController.camXForm, CameraFacingQuad.CurrentCamera());
     }
+
+    [Fact]
+    public void Crows_that_leave_together_beat_their_wings_out_of_step()
+    {
+        StartRun();
+        var spawner = CrowSpawner.instance!;
+        for (int i = 0; i < 3; i++) spawner.SpawnCrowImmediate(new Vector3(8f, 2f, 40f + i));
+        var crows = EngineObject.FindObjectsOfType<Crow>().Where(c => c.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(3, crows.Count);
+        var wings = crows.Select(c => c.transform.Find(HazardTemplates.CrowWingRight)!).ToList();
+        var (low, high) = (new float[3], new float[3]);
+        Array.Fill(low, float.MaxValue);
+        Array.Fill(high, float.MinValue);
+        float widestSpread = 0f;
+        Frames(0.5f, () =>
+        {
+            var angles = wings.Select(w => Mathf.DeltaAngle(0f, w.localEulerAngles.Z)).ToArray();
+            for (int k = 0; k < 3; k++) (low[k], high[k]) = (MathF.Min(low[k], angles[k]), MathF.Max(high[k], angles[k]));
+            widestSpread = MathF.Max(widestSpread, angles.Max() - angles.Min());
+        });
+        // Each wing sweeps its whole beat, and at some moment the three are far apart in it.
+        for (int k = 0; k < 3; k++) Assert.True(high[k] - low[k] > 50f, $"crow {k}'s wing swept {low[k]}° to {high[k]}°");
+        Assert.True(widestSpread > 15f, $"the wings kept within {widestSpread}° of one another");
+    }
 }

@@ -105,11 +105,17 @@ public sealed class FlipJumpRunTests : SeededRunFixture
     }
 
     [Fact]
-    public void The_lamps_before_the_jump_flash_on_and_off_as_the_vehicle_comes_up_to_it()
+    public void The_lamps_before_the_jump_stay_dark_until_the_vehicle_reaches_their_approach_then_flash()
     {
         var vehicle = DriveFromTitle("v.rustbucket", 2031);
         var jump = DriveUpToJump(vehicle);
-        var glow = jump.transform.Find(JumpRamp.LampsName + "/" + JumpRamp.GlowName)!.gameObject;
+        var lamps = jump.transform.Find(JumpRamp.LampsName)!.gameObject;
+        var glow = lamps.transform.Find(JumpRamp.GlowName)!.gameObject;
+        float approach = jump.GetStartPoint().position.Z + JumpRamp.StartZ - JumpRamp.ApproachBefore;
+        Assert.False(lamps.activeSelf, "the lamps were lit before the vehicle came near");
+        Assert.True(StepUntil(() => lamps.activeSelf, 120), "the lamps never came on");
+        // The approach trigger is 4 m deep; the vehicle's front meets it first.
+        Assert.InRange(vehicle.rBody!.position.Z, approach - 6f, approach + 3f);
         int changes = 0;
         bool was = glow.activeSelf;
         GameSeconds(2f, () =>
