@@ -50,6 +50,6 @@ internal static class ComponentsNothingStarts
         ("no object of the run's scenes has an operation by name that a trigger of the road should call", ["MessageTrigger"]),
         // The blend-shape tween and the tween trigger.
         (Screens, ["TweenBlendShape", "TweenTrigger"]),
-        ("placed on the water's ripples, which come only when something falls from a bridge into the river, as no run of the sessions does", ["RippleSpread"]),
+        ("placed on the water's ripples, which come only when something falls from a bridge into the river; rides turned hard over a bridge's river crash on its deck or fall past the water, so no run of the sessions does", ["RippleSpread"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }

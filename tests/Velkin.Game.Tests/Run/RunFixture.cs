@@ -40,10 +40,16 @@ public abstract class RunFixture : AppFixture
     /// <summary>Presses the title's drive button and waits up to <paramref name="frames"/> frames for the run to start.</summary>
     protected static void PressDrive(int frames)
     {
+        ClickDrive();
+        Assert.True(StepUntil(() => GameManager.gameStarted, frames), "the run never started");
+    }
+
+    /// <summary>Clicks the title's drive button, without waiting for what follows.</summary>
+    protected static void ClickDrive()
+    {
         var drive = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
         Assert.True(drive.IsInteractable());
         drive.onClick.Invoke();
-        Assert.True(StepUntil(() => GameManager.gameStarted, frames), "the run never started");
     }
 
     /// <summary>Takes the intro cutscene out of the game scene, so that a run starts at once.</summary>

@@ -1,7 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Run;
-using Velkin.Game.Screens;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -29,8 +28,7 @@ public sealed class EnvSystemRunTests : TitleRunFixture
         // The box is full from the first frame: every run loads the scene afresh, and the snow must not start over.
         Assert.InRange(flakes.particleCount, EnvSystemBuilder.SnowFlakes * 8 / 10, EnvSystemBuilder.SnowFlakes);
 
-        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
-        drive.onClick.Invoke();
+        ClickDrive();
         var rode = new HashSet<Transform>();
         Assert.True(StepUntil(() =>
         {
@@ -40,11 +38,14 @@ public sealed class EnvSystemRunTests : TitleRunFixture
         foreach (var shot in Cutscene.instance!.shots) Assert.Contains(shot.cameraXForm!, rode);
 
         var buffer = new Particle[flakes.main.maxParticles];
-        var half = EnvSystemBuilder.SnowBox / 2f + Vector3.One;
-        float worstOut = 0f;
+        var half = EnvSystemBuilder.SnowBox / 2f;
+        float worstOut = 0f, fastest = 0f;
+        var last = snow.transform.position;
         GameSeconds(3f, () =>
         {
             var at = snow.transform.position;
+            fastest = MathF.Max(fastest, Vector3.Distance(at, last));
+            last = at;
             int n = flakes.GetParticles(buffer);
             for (int i = 0; i < n; i++)
             {
@@ -56,11 +57,14 @@ public sealed class EnvSystemRunTests : TitleRunFixture
         Assert.Same(rig.activeCameraTransform, env.parent);
         Assert.Equal(Vector3.Zero, env.localPosition);
         Assert.True(GameManager.instance!.playerVehicle!.rBody!.velocity.Z > 15f, "the run never got going");
-        // The box goes with the camera, ahead of it and upright, and the flakes stay in it at speed.
-        Assert.True(Vector3.Distance(snow.transform.position, centre.position) < 0.01f);
+        // The box goes with the camera (a frame's travel behind at most), ahead of it and upright, and the flakes stay in it
+        // at speed.
+        Assert.True(Vector3.Distance(snow.transform.position, centre.position) < 1f, $"the box is {Vector3.Distance(snow.transform.position, centre.position)} m off");
         Assert.Equal(Quaternion.Identity, snow.transform.rotation);
-        Assert.True(Vector3.Dot(snow.transform.position - env.position, env.forward) > EnvSystemBuilder.SnowAhead - 0.1f);
-        Assert.True(worstOut <= 0f, $"a flake strayed {worstOut} m out of its box");
+        Assert.True(Vector3.Dot(snow.transform.position - env.position, env.forward) > EnvSystemBuilder.SnowAhead - 1f);
+        // The box moves with the run's camera after the flakes are kept in it, so a flake may be a frame's travel out.
+        Assert.True(worstOut <= fastest + 0.05f, $"a flake strayed {worstOut} m out of its box, which moves {fastest} m a frame");
+        Assert.True(fastest > 0.3f, "the box hardly moved");
         Assert.True(flakes.particleCount > EnvSystemBuilder.SnowFlakes * 8 / 10, $"{flakes.particleCount} flakes in the run");
     }
 

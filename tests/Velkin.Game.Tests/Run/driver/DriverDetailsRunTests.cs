@@ -34,8 +34,7 @@ public sealed class DriverDetailsRunTests : TitleRunFixture
         Assert.True(DegreesBetween(head.forward, house.position - head.position) < 1f, $"the head looks along {head.forward}");
         Assert.True(DegreesBetween(head.forward, driver.transform.forward) > 10f, "the head never turned from straight ahead");
 
-        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!;
-        drive.onClick.Invoke();
+        ClickDrive();
         Assert.True(StepUntil(() => Cutscene.instance is { playing: true }, 60), "the intro never started");
         Assert.False(look.enabled, "the head still tracks in the intro");
         Assert.Equal(look.startRotation, head.localRotation);
