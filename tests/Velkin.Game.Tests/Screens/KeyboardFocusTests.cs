@@ -67,6 +67,29 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Assert.True(Time.timeScale > 0f);
     }
 
+    /// <summary>
+    /// A player steering into the crash holds the arrow as the crash screen opens: the held arrow leaves the focus on
+    /// CONTINUE, so Enter continues; the next press of an arrow moves it.
+    /// </summary>
+    [Fact]
+    public void An_arrow_held_from_the_run_into_the_crash_screen_leaves_continue_focused_until_pressed_again()
+    {
+        var vehicle = DriveFromTitle(static () => Velkin.Game.Core.GameData.SetPresentCollected());
+        Runtime.RunFrames(60, Step);
+        VirtualInput.PressKey(KeyCode.LeftArrow);
+        CrashIntoBarrier(vehicle);
+        WaitForScreen(HUDManager.Screen.Crashed, 60);
+        var crash = hud.GetScreenObject(HUDManager.Screen.Crashed)!.transform;
+        var end = crash.Find(CrashScreen.EndButtonPath)!.gameObject;
+        Assert.True(StepUntil(() => Gamepad.GetCurrentlySelected() == end, 60), "the crash screen never focused CONTINUE");
+        Runtime.RunFrames(40, Step);
+        Assert.Same(end, Gamepad.GetCurrentlySelected());
+        VirtualInput.ReleaseKey(KeyCode.LeftArrow);
+        Runtime.RunFrames(2, Step);
+        SelectionInput.Tap(KeyCode.LeftArrow);
+        Assert.NotSame(end, Gamepad.GetCurrentlySelected());
+    }
+
     /// <summary>A click whose press and release both fall between two frames, as a fast click does in a slow frame.</summary>
     private static void ClickWithinOneFrame(Transform control)
     {

@@ -278,10 +278,11 @@ public partial class Gamepad : Behaviour
         }
         else
         {
-            // A device with no axes of its own (the keyboard) reads the default pair: a pad's axes left configured
-            // would be read without the pad's inversion, so a D-pad push made before the switch back moved the wrong way.
-            module.horizontalAxis = TarvexStandaloneInputModule.DefaultHorizontalAxis;
-            module.verticalAxis = TarvexStandaloneInputModule.DefaultVerticalAxis;
+            // A device with no axes of its own (the keyboard) reads none, as the module's reset leaves it: a pad's axes
+            // left configured would be read without the pad's inversion, so a D-pad push made before the switch back
+            // moved the wrong way.
+            module.horizontalAxis = null;
+            module.verticalAxis = null;
             module.horizontalAxis2 = null;
             module.verticalAxis2 = null;
         }

@@ -18,6 +18,9 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     private float m_PrevActionTime;
     private Vector2 m_LastMoveVector;
     private int m_ConsecutiveMoveCount;
+    // The focus a move last saw, and whether the direction held now was already held when something else moved it.
+    private GameObject? focusSeen;
+    private bool heldFromBefore, stillBefore = true;
     private GameObject? focusedObject;
     private IReadOnlyList<KeyCode> submitAlternates = Array.Empty<KeyCode>();
 
@@ -50,13 +53,11 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
 
     public float repeatDelay { get; set; } = 0.5f;
 
-    public const string DefaultHorizontalAxis = "Horizontal", DefaultVerticalAxis = "Vertical";
-
-    public string? horizontalAxis { get; set; } = DefaultHorizontalAxis;
+    public string? horizontalAxis { get; set; } = "Horizontal";
 
     public string? horizontalAxis2 { get; set; }
 
-    public string? verticalAxis { get; set; } = DefaultVerticalAxis;
+    public string? verticalAxis { get; set; } = "Vertical";
 
     public string? verticalAxis2 { get; set; }
 
@@ -212,13 +213,22 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     {
         float t = Time.unscaledTime;
         var v = GetRawMoveVector();
-        if (Mathf.Approximately(v.X, 0f) && Mathf.Approximately(v.Y, 0f))
+        var focus = eventSystem.currentSelectedGameObject;
+        bool still = Mathf.Approximately(v.X, 0f) && Mathf.Approximately(v.Y, 0f);
+        // A direction held while a screen set its focus (the steering arrow as the crash screen opens) moves nothing
+        // until it is let go: only a press made on the screen moves its focus.
+        // A fresh press of a pad key always moves: the repeat limits are for a held stick or key.
+        bool fresh = !still && (Pressed(horizontalAxis) || Pressed(verticalAxis) || Pressed(horizontalAxis2) || Pressed(verticalAxis2) || NavigationPadPressed());
+        if (still || fresh) heldFromBefore = false;
+        else if (!stillBefore && !ReferenceEquals(focus, focusSeen)) heldFromBefore = true;
+        focusSeen = focus;
+        stillBefore = still;
+        if (still || heldFromBefore)
         {
             m_ConsecutiveMoveCount = 0;
             return false;
         }
-        // A fresh press of a pad key always moves: the repeat limits are for a held stick or key.
-        bool allow = Pressed(horizontalAxis) || Pressed(verticalAxis) || Pressed(horizontalAxis2) || Pressed(verticalAxis2) || NavigationPadPressed();
+        bool allow = fresh;
         bool similar = Vector2.Dot(v, m_LastMoveVector) > 0f;
         if (!allow)
         {
@@ -245,6 +255,7 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
                 axis.Use();
                 nearest.Select();
             }
+            focusSeen = eventSystem.currentSelectedGameObject;
             m_ConsecutiveMoveCount = similar ? m_ConsecutiveMoveCount + 1 : 1;
             m_PrevActionTime = t;
             m_LastMoveVector = v;
