@@ -97,6 +97,7 @@ public sealed class Pilot : IDisposable
         if (uncapped) Application.targetFrameRate = -1;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var lastSection = WorldBuilder.instance?.lastSection;
+        int claimedBefore = VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var compilingBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -112,7 +113,8 @@ public sealed class Pilot : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (driving)
             summary.NoteCompilation((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds,
-                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, summary.runs.Count, phaseFrame);
+                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, summary.runs.Count, phaseFrame,
+                Happened(GC.CollectionCount(0) > gen0, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore));
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0);
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
@@ -120,6 +122,9 @@ public sealed class Pilot : IDisposable
         FollowFigures();
         afterFrame?.Invoke();
     }
+
+    private static string Happened(bool collected, bool sectionLaid, bool pickupClaimed) =>
+        (collected ? ", a collection" : "") + (sectionLaid ? ", a road section laid" : "") + (pickupClaimed ? ", a pickup claimed" : "");
 
     // The figures of the run being played, as they stood on the last frame before its end screen was chosen: read
     // on every frame the pilot steps, wherever it is (driving, on the crash screen, in photo mode), and no later,

@@ -5,7 +5,7 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
 /// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
@@ -14,7 +14,9 @@ public static class Program
     public static int Main(string[] args)
     {
         int seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 100);
-        using var session = new SessionFolder(new HeadlessHost(1280, 720));
+        // --window plays in a window of the game's size, each frame drawn, for frame times as a player has them.
+        using var window = args.Contains("--window") ? new WindowHost(1280, 720) : null;
+        using var session = new SessionFolder(window is null ? new HeadlessHost(1280, 720) : window);
         WallClock.provider = SessionClock.standard;
         using var pilot = new Pilot(seed) { uncapped = true, themeOf = i => SessionPlan.ThemeOf(i, runs), photoAfter = SessionPlan.PhotoAfter(runs) };
         using var trace = TraceOption(args) is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;

@@ -81,14 +81,24 @@ public sealed class SessionSummary
     /// A driving frame's compilation on the game thread (code called for the first time), its method count and the
     /// frame's time. Counted from the second second of a run on, where a first smash, explosion or pickup falls.
     /// </summary>
-    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, int run, int frame)
+    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, int run, int frame, string happened)
     {
         if (frame < FirstSecondFrames) return;
         laterDrivingMilliseconds.Add(frameMilliseconds);
         compilingMilliseconds += compiling;
         compiledMethods += methods;
         if (compiling > worstCompiling.compiling) worstCompiling = (compiling, methods, frameMilliseconds, run, frame);
+        if (slowestLater.Count == SlowestLaterKept && frameMilliseconds <= slowestLater[^1].milliseconds) return;
+        int at = slowestLater.FindIndex(f => f.milliseconds < frameMilliseconds);
+        string what = string.Create(CultureInfo.InvariantCulture, $"compiled {methods} in {compiling:F1} ms") + happened;
+        slowestLater.Insert(at < 0 ? slowestLater.Count : at, (frameMilliseconds, run, frame, what));
+        if (slowestLater.Count > SlowestLaterKept) slowestLater.RemoveAt(slowestLater.Count - 1);
     }
+
+    /// <summary>How many of the slowest driving frames after a run's first second are kept with what they held.</summary>
+    public const int SlowestLaterKept = 6;
+
+    private readonly List<(double milliseconds, int run, int frame, string what)> slowestLater = new();
 
     /// <summary>The slowest driving frame after a run's first second against the median of those frames.</summary>
     public double worstLaterDrivingRatio => laterDrivingMilliseconds.Count == 0 ? 0 : laterDrivingMilliseconds.Max() / Percentile(laterDrivingMilliseconds, 50);
@@ -133,6 +143,7 @@ public sealed class SessionSummary
         compilingMilliseconds = 0;
         compiledMethods = 0;
         worstCompiling = default;
+        slowestLater.Clear();
         laterDrivingMilliseconds.Clear();
         launchWorst.Clear();
         slowest.Clear();
@@ -191,6 +202,7 @@ public sealed class SessionSummary
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
         text.AppendLine(c, $"driving frames' allocation: median {DrivingBytesPercentile(50):F0} B, 99th {DrivingBytesPercentile(99):F0} B, worst {(drivingBytes.Count == 0 ? 0 : drivingBytes.Max())} B, mean {(drivingBytes.Count == 0 ? 0 : drivingBytes.Average()):F0} B; first-generation collections {drivingCollections} ({drivingCollectionsPerMinute:F1} a minute of driving)");
         text.AppendLine(c, $"driving frames after a run's first second {laterDrivingMilliseconds.Count}: median {Percentile(laterDrivingMilliseconds, 50):F2} ms, slowest {(laterDrivingMilliseconds.Count == 0 ? 0 : laterDrivingMilliseconds.Max()):F2} ms ({worstLaterDrivingRatio:F1}x the median); compiled on the game thread {compiledMethods} methods in {compilingMilliseconds:F1} ms, most in one frame {worstCompiling.compiling:F1} ms ({worstCompiling.methods} methods, run {worstCompiling.run} driving frame {worstCompiling.at}, {worstCompiling.frame:F1} ms)");
+        text.AppendLine("slowest driving frames after a run's first second: " + string.Join("; ", slowestLater.Select(f => string.Create(c, $"{f.milliseconds:F1} ms ({f.milliseconds / Math.Max(Percentile(laterDrivingMilliseconds, 50), 1e-9):F1}x) run {f.run} frame {f.frame}: {f.what}"))));
         text.AppendLine("slowest launch frame of each run: " + string.Join("; ", launchWorst.Select(l => string.Create(c, $"run {l.Key}{ThemeOf(l.Key)} {l.Value:F1} ms"))));
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
         text.AppendLine("slowest frames: " + string.Join("; ", slowest.Select(f => string.Create(c, $"{f.milliseconds:F1} ms run {f.run} {f.phase} frame {f.frame}"))));
