@@ -220,7 +220,7 @@ public sealed class Pilot : IDisposable
         int pickups = 0;
         bool ghostSeen = false;
         float crashedAt = 0f;
-        bool cliffed = false;
+        bool cliffed = false, inLoop = false;
         float widest = 0f;
         int playedTheme = ThemeInfo.currentIndex;
         Phase("driving");
@@ -257,6 +257,7 @@ public sealed class Pilot : IDisposable
             }
             Release();
             crashedAt = vehicle.rBody?.position.Z ?? 0f;
+            inLoop = OnLoop(crashedAt);
             // The sections belong to this run's scene: held here, they would keep it from being collected.
             sections = [];
         }
@@ -274,10 +275,14 @@ public sealed class Pilot : IDisposable
         if (over) CheckRecord(index, kind, totals, coins, travelled, thrown);
         var record = new RunRecord(index, kind, over, crashedAt, travelled, thrown, coins, pickups, ghostSeen, EngineObject.FindObjectsOfType<Transform>(true).Length, GC.GetTotalMemory(true) - summary.frameFigureBytes, cliffed,
             EngineObject.FindObjectsOfType<WorldSection>(true).Sum(s => s.GetComponentsInChildren<Transform>(true).Length), over ? endedBy : RunEnd.None,
-            playedTheme, endKind, photo, widest);
+            playedTheme, endKind, photo, widest, inLoop);
         summary.runs.Add(record);
         return record;
     }
+
+    // Whether the laid section that holds z along the road is a loop (it carries the loop's sticking volumes).
+    private bool OnLoop(float z) => sections.Any(s => s && s.GetStartPoint().position.Z <= z && z <= s.GetEndPoint().position.Z
+        && s.GetComponentInChildren<LoopStickingVolume>(true) is not null);
 
     // Where the car went over: which drop it was comes from where it stood against the road still laid.
     private void NoteDrop(int index, Vehicle vehicle)

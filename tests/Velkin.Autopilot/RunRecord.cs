@@ -7,7 +7,8 @@ namespace Velkin.Autopilot;
 /// run from the crash screen on: the resting driver's stars, the driver's give-up bound, or the pilot's key after waiting;
 /// <see cref="theme"/> the theme the run was played in; <see cref="endKind"/> how the car's run ended (<see cref="CrashKind"/>);
 /// <see cref="photoVisit"/> where leaving photo mode after the crash returned to (null without a visit); <see cref="widest"/>
-/// the farthest the car got from the road's centreline on the ground, before it went over a drop.
+/// the farthest the car got from the road's centreline on the ground, before it went over a drop; <see cref="inLoop"/> when the
+/// car's run ended on a loop section.
 /// </summary>
 public sealed record RunRecord(
     int index,
@@ -27,4 +28,5 @@ public sealed record RunRecord(
     int theme = -1,
     string endKind = "",
     string? photoVisit = null,
-    float widest = 0f);
+    float widest = 0f,
+    bool inLoop = false);

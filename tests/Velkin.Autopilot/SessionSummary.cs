@@ -181,7 +181,7 @@ public sealed class SessionSummary
             if (these.Count == 0) continue;
             var d = these.Select(r => (double)r.travelled).ToList();
             yield return string.Create(c, $"{kind} runs {these.Count}: game overs {these.Count(r => r.reachedGameOver)}, over a drop {these.Count(r => r.cliffed)}, "
-                + $"travelled median {Percentile(d, 50):F0} m, best {d.Max():F0} m; farthest from the road {these.Max(r => r.widest):F0} m, beyond the edge {these.Count(r => r.widest > WorldEdgeReach)}");
+                + $"ended in a loop {these.Count(r => r.inLoop)}, travelled median {Percentile(d, 50):F0} m, best {d.Max():F0} m; farthest from the road {these.Max(r => r.widest):F0} m, beyond the edge {these.Count(r => r.widest > WorldEdgeReach)}");
         }
         yield return "themes: " + string.Join(", ", runs.GroupBy(r => r.theme).OrderBy(g => g.Key).Select(g => string.Create(c,
             $"{g.Key}: {g.Count()} runs ({g.Count(r => r.kind == RunKind.OffRoad)} off the road, best {g.Where(r => r.kind == RunKind.OffRoad).Select(r => r.travelled).DefaultIfEmpty().Max():F0} m; road best {g.Where(r => r.kind == RunKind.Road).Select(r => r.travelled).DefaultIfEmpty().Max():F0} m)")));
