@@ -10,18 +10,23 @@ namespace Velkin.Game.Tests.Road;
 public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(log)
 {
     /// <summary>
-    /// The vehicles that still do not make it round with keys held, and why: the tall ones that roll over when
-    /// turned from the world's forward (upside down over the top they read as turned right round), the long and
-    /// the slight ones whose wheels leave the track under the load so they slow below the crash speed near the
-    /// top (the fire truck comes through, but falls from the top rather than riding it), and the smallest shapes
-    /// and two-wheelers that fall or crash on the track.
+    /// The vehicles that still do not make it round with keys held, and why. The ambulance and the camper roll over
+    /// at the top: their roll rule reads the world's heading, which upside down over the top reads as turned right
+    /// round. The long ones (bus, cement mixer, fire truck, limousine) meet the curving track with their overhangs
+    /// before their wheels do, so the wheels leave it, the motor stops and they slow below the crash speed before
+    /// the top (the fire truck comes through, but falls from the top rather than riding it); the muscle car and the
+    /// unicycle reach the top just under the crash speed. The light, thin-bodied shapes (go-kart, lawnmower, quad,
+    /// shopping cart, sofa) sink through the deck under the loop's load until the roof trigger meets it; the go-kart,
+    /// the quad and the shopping cart fall through flat ground too under three to four times their weight. The dirt bike, the moped and the
+    /// sportster read their lean from the world's roll, which upside down reads as fallen over, so they steer into a
+    /// wall. The scooters that pass, pass narrowly: a metre a second less at the entry and they fail too.
     /// </summary>
     public static readonly string[] StillFailing =
     [
         "Vehicle_Ambulance", "Vehicle_Camper",
         "Vehicle_Bus", "Vehicle_Cement", "Vehicle_Firetruck", "Vehicle_Limo", "Vehicle_Muscle", "Vehicle_Unicycle",
         "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
-        "Vehicle_Dirtbike", "Vehicle_Moped", "Vehicle_Pizzabike", "Vehicle_Scooter", "Vehicle_Sportster",
+        "Vehicle_Dirtbike", "Vehicle_Moped", "Vehicle_Sportster",
     ];
 
     private static IEnumerable<string> Catalogue() => VehicleRig.AllVehicles().Select(v => (string)v[0]);
