@@ -8,7 +8,7 @@ namespace Velkin.Game.Tests.Screens;
 /// <summary>
 /// Every screen's controls by the arrow keys and by a pad, reached as a player reaches each screen: it opens with a control
 /// focused, every control is reachable from it, and from every control each direction in which another control lies
-/// moves the focus that way.
+/// moves the focus that way, onto a control straight ahead when there is one.
 /// </summary>
 [Collection("Runtime")]
 public sealed class ScreenKeyNavigationTests : TitleRunFixture
@@ -80,6 +80,9 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
                 }
                 var shown = Controls(NearestControl.Scope(from.transform)).ToList();
                 bool somethingThatWay = shown.Any(c => !ReferenceEquals(c, from) && Towards(from, c, dir, 1f));
+                // A control straight that way (level with this one across the move) and no farther than where the move
+                // went is where it should have gone: the move did not step aside past it.
+                var straight = shown.Where(c => !ReferenceEquals(c, from) && Level(from, c, dir)).ToList();
                 EventSystem.current!.SetSelectedGameObject(from.gameObject);
                 // A push waits out the module's repeat interval since the last move, as a thumb's second push does.
                 Runtime.RunFrames(device == "keys" ? 0 : 8, Step);
@@ -90,6 +93,8 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
                 if (to is null) { faults.Add($"{Name(from)} {key}: the focus went"); continue; }
                 if (somethingThatWay && (ReferenceEquals(to, from) || !Towards(from, to, dir, NearestControl.Spread)))
                     faults.Add($"{Name(from)} {key}: went to {Name(to)}");
+                else if (!ReferenceEquals(to, from) && !straight.Contains(to) && straight.FirstOrDefault(c => Along(from, c, dir) <= Along(from, to, dir) + 5f) is { } passed)
+                    faults.Add($"{Name(from)} {key}: went to {Name(to)}, past {Name(passed)} straight that way");
                 string toPath = Path(to.transform);
                 if (controls.Contains(toPath) && reached.Add(toPath)) queue.Enqueue(toPath);
             }
@@ -120,6 +125,17 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
         float half = MathF.Abs(dir.X) * (max.Y - min.Y) / 2f + MathF.Abs(dir.Y) * (max.X - min.X) / 2f;
         float off = MathF.Max(0f, MathF.Abs(d.X * dir.Y - d.Y * dir.X) - half);
         return along > 1f && off <= along * spread;
+    }
+
+    private static float Along(Selectable from, Selectable to, Vector2 dir) => Vector2.Dot(Centre(to) - Centre(from), dir);
+
+    /// <summary>Whether <paramref name="to"/> lies that way of <paramref name="from"/> with the two rectangles overlapping across the move.</summary>
+    private static bool Level(Selectable from, Selectable to, Vector2 dir)
+    {
+        var (a0, a1) = Rect(from);
+        var (b0, b1) = Rect(to);
+        bool across = dir.X != 0f ? a0.Y < b1.Y - 1f && b0.Y < a1.Y - 1f : a0.X < b1.X - 1f && b0.X < a1.X - 1f;
+        return across && Along(from, to, dir) > 1f;
     }
 
     private static Vector2 Centre(Selectable s)

@@ -107,6 +107,7 @@ internal static class SettingsScreenBuilder
         });
         var grid = new Selectable?[] { ScreenNavigation.Button(t, "Grid/Camera"), ScreenNavigation.Button(t, "Grid/Sound"), ScreenNavigation.Button(t, "Grid/Music"), ScreenNavigation.Button(t, "Grid/Credits"), moreGames };
         ScreenNavigation.Row(grid, back, back);
-        ScreenNavigation.Link(back, null, null, grid[0], grid[0]);
+        // Back sits under the middle tile.
+        ScreenNavigation.Link(back, null, null, grid[2], grid[2]);
     }
 }

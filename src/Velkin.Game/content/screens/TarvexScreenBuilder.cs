@@ -123,12 +123,13 @@ internal static class TarvexScreenBuilder
             var cards = TarvexScreen.GameCodes.Select(code => (Selectable?)ScreenNavigation.Button(t, list + code + "/Button")).ToArray();
             var twitter = ScreenNavigation.Button(t, path + "/" + TarvexScreen.TwitterPath);
             var facebook = ScreenNavigation.Button(t, path + "/" + TarvexScreen.FacebookPath);
-            if (landscape) ScreenNavigation.Row(cards, back, twitter);
+            // Across the landscape row, down from a card and up from a link find the control straight that way.
+            if (landscape) ScreenNavigation.Row(cards, back, null);
             else
                 for (int i = 0; i < cards.Length; i++)
                     ScreenNavigation.Link(cards[i], null, null, i > 0 ? cards[i - 1] : back, i + 1 < cards.Length ? cards[i + 1] : twitter);
-            ScreenNavigation.Link(twitter, null, facebook, cards[^1], back);
-            ScreenNavigation.Link(facebook, twitter, null, cards[^1], back);
+            ScreenNavigation.Link(twitter, null, facebook, landscape ? null : cards[^1], back);
+            ScreenNavigation.Link(facebook, twitter, null, landscape ? null : cards[^1], back);
             if (landscape) ScreenNavigation.Link(back, null, null, twitter, cards[0]);
         }
     }
