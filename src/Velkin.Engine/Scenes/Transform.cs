@@ -392,7 +392,9 @@ public class Transform : Component, IEnumerable<Transform>
         t.moveStamp = stamp;
         t.worldDirty = true;
         if (t.poseListener is { } listener && !t.poseQueued && !t.writingFromPhysics) listener.PoseWritten(t);
-        foreach (var child in t.children) Invalidate(child, stamp);
+        // By index: the list's enumerator is not inlined for reference types, and every physics write comes here.
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Invalidate(children[i], stamp);
     }
 
     private void EnsureWorld()

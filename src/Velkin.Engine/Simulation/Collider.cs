@@ -15,6 +15,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int layerCached;
     [NotCloned] internal PhysicsBody? attachedBody;
     [NotCloned] internal readonly List<RigidBodyShape> shapes = new();
+    /// <summary>The convex shapes' placements on the body, one a shape, for the mass; empty for triangle meshes.</summary>
+    [NotCloned] internal readonly List<ColliderShape> placements = new();
     [NotCloned] internal Vector3 bodyPosition;
     [NotCloned] internal Quaternion bodyRotation = Quaternion.Identity;
     [NotCloned] internal long syncedStamp;
@@ -75,7 +77,7 @@ public abstract class Collider : Behaviour
     internal virtual JTriangle[]? BuildTriangles(Vector3 scale) => null;
 
     /// <summary>Whether the shapes take part in the body's mass (triggers and triangle meshes do not).</summary>
-    internal bool isSolid => !isTriggerValue && shapes.Count > 0 && shapes[0] is ColliderShape;
+    internal bool isSolid => !isTriggerValue && placements.Count > 0;
 
     internal override void EngineEnable() => PhysicsWorld.Instance.Attach(this);
 

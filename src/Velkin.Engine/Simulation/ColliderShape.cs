@@ -30,9 +30,22 @@ internal sealed class ColliderShape : TransformedShape, IOwnedShape
     /// <summary>Places the shape given the collider's pose in the body frame and the body's centre of mass.</summary>
     public void Place(Vector3 colliderPosition, Quaternion colliderRotation, Vector3 centerOfMass)
     {
-        Translation = (colliderPosition + Vector3.Transform(localPosition, colliderRotation) - centerOfMass).ToJ();
-        Transformation = (colliderRotation * localRotation).ToMatrix();
+        var offset = colliderPosition + Vector3.Transform(localPosition, colliderRotation) - centerOfMass;
+        var turn = colliderRotation * localRotation;
+        Translation = offset.ToJ();
+        Transformation = turn.ToMatrix();
+        // Within a micrometre and two microradians: what is left is the rounding of the centre of mass.
+        atCentre = offset.LengthSquared() < 1e-12f && new Vector3(turn.X, turn.Y, turn.Z).LengthSquared() < 1e-12f;
     }
+
+    /// <summary>Placed at the body's centre of mass, unturned, at the last <see cref="Place"/>.</summary>
+    public bool atCentre { get; private set; }
+
+    /// <summary>Whether the body gets the inner shape as it is (<see cref="ColliderBox"/>) instead of this wrapper.</summary>
+    public bool handsOverInner => atCentre && OriginalShape is BoxShape;
+
+    /// <summary>The shape the body is given for this placement.</summary>
+    public RigidBodyShape MakeProxy() => handsOverInner ? new ColliderBox(owner, (BoxShape)OriginalShape) : this;
 }
 
 /// <summary>One triangle of a mesh collider; the mesh is baked in the body frame.</summary>

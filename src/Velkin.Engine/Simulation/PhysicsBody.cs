@@ -101,6 +101,14 @@ internal sealed class PhysicsBody
 
     public Vector3 pivotPosition => body.Position.ToV() - Vector3.Transform(centerOfMass, body.Orientation.ToQ());
 
+    /// <summary>Pivot and rotation in one read of the body.</summary>
+    public void GetPose(out Vector3 pivot, out Quaternion rot)
+    {
+        ref var data = ref body.Data;
+        rot = data.Orientation.ToQ();
+        pivot = centerOfMass == Vector3.Zero ? data.Position.ToV() : data.Position.ToV() - Vector3.Transform(centerOfMass, rot);
+    }
+
     public Quaternion rotation => body.Orientation.ToQ();
 
     /// <summary>Places the Jitter2 body so that its pivot lands on the given pose.</summary>

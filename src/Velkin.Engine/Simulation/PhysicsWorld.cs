@@ -223,8 +223,8 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         }
     }
 
-    /// <summary>Re-bakes a triangle mesh on a body after its centre of mass moved.</summary>
-    public void RebakeTriangles(Collider c)
+    /// <summary>Builds a collider's shapes again after its body's centre of mass moved: a triangle mesh re-baked, a box wrapped or unwrapped.</summary>
+    public void RebuildShapes(Collider c)
     {
         var pb = c.attachedBody;
         if (pb is null) return;
@@ -266,7 +266,8 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             {
                 var cs = new ColliderShape(c, shape, position, rotation);
                 cs.Place(c.bodyPosition, c.bodyRotation, pb.centerOfMass);
-                c.shapes.Add(cs);
+                c.placements.Add(cs);
+                c.shapes.Add(cs.MakeProxy());
             }
         }
         foreach (var s in c.shapes)
@@ -313,6 +314,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             pb.RemoveShape(s);
         }
         c.shapes.Clear();
+        c.placements.Clear();
         c.attachGeneration++;
         if (!keepTriggerPairs) triggerTracker.Forget(c);
     }
@@ -862,10 +864,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             var w = b.AngularVelocity.ToV();
             float max = rb.maxAngularVelocity;
             if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
+            pb.GetPose(out var pivot, out var rotation);
             if (rb.interpolation != RigidbodyInterpolation.None)
             {
-                pb.lastPivot = pb.pivotPosition;
-                pb.lastRotation = pb.rotation;
+                pb.lastPivot = pivot;
+                pb.lastRotation = rotation;
                 if (!pb.hasPoses)
                 {
                     pb.previousPivot = pb.lastPivot;
@@ -874,7 +877,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
                 }
             }
             if (sleptThrough && t.poseStamp == pb.syncedStamp) continue;
-            t.SetWorldPoseFromPhysics(pb.pivotPosition, pb.rotation);
+            t.SetWorldPoseFromPhysics(pivot, rotation);
             pb.syncedStamp = t.poseStamp;
             SyncColliderStamps(pb);
         }

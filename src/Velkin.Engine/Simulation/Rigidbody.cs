@@ -462,9 +462,8 @@ public sealed class Rigidbody : Component
         foreach (var c in pb.colliderList)
         {
             if (!c.isSolid) continue;
-            foreach (var s in c.shapes)
+            foreach (var cs in c.placements)
             {
-                var cs = (ColliderShape)s;
                 cs.Place(c.bodyPosition, c.bodyRotation, Vector3.Zero);
                 cs.CalculateMassInertia(out _, out var com, out var m);
                 total += m;
@@ -476,15 +475,18 @@ public sealed class Rigidbody : Component
         pb.centerOfMass = comNow;
 
         var inertia = JSymmetricMatrix.Zero;
+        rebuilt.Clear();
         foreach (var c in pb.colliderList)
         {
             if (c.shapes.Count == 0) continue;
-            if (c.shapes[0] is ColliderShape)
+            if (c.placements.Count > 0)
             {
-                foreach (var s in c.shapes)
+                for (int k = 0; k < c.placements.Count; k++)
                 {
-                    var cs = (ColliderShape)s;
+                    var cs = c.placements[k];
                     cs.Place(c.bodyPosition, c.bodyRotation, comNow);
+                    // The body holds the plain box only while it sits at the centre.
+                    if (cs.handsOverInner != c.shapes[k] is ColliderBox && !rebuilt.Contains(c)) rebuilt.Add(c);
                     if (!c.isSolid) continue;
                     cs.CalculateMassInertia(out var i, out _, out _);
                     inertia = Add(inertia, i);
@@ -492,9 +494,10 @@ public sealed class Rigidbody : Component
             }
             else
             {
-                PhysicsWorld.Instance.RebakeTriangles(c);
+                rebuilt.Add(c);
             }
         }
+        foreach (var c in rebuilt) PhysicsWorld.Instance.RebuildShapes(c);
         localInertia = total > 0f ? JSymmetricMatrix.Multiply(inertia, massValue / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, massValue * 0.1f);
         if (!isKinematicValue) pb.body.SetMassInertia(localInertia, massValue);
         pb.Teleport(pivot, rot);
@@ -505,6 +508,9 @@ public sealed class Rigidbody : Component
         pb.body.Velocity = JVector.Zero;
         pb.body.AngularVelocity = JVector.Zero;
     }
+
+    // Colliders whose shapes a mass update builds again; kept, so the update allocates nothing.
+    [NotCloned] private readonly List<Collider> rebuilt = new();
 
     private PhysicsBody? DynamicBody() => isKinematicValue ? null : physicsBody;
 

@@ -51,6 +51,25 @@ public sealed class RigidbodyTests
         Assert.Same(rb, hit.rigidbody);
     }
 
+    /// <summary>
+    /// A lone centred box goes to its body unwrapped; a collider joining off-centre moves the centre of mass, and the
+    /// first box must stay where it is on the body: the pair rests on the lower box, the upper one a metre above it.
+    /// </summary>
+    [Fact]
+    public void A_box_joined_by_a_second_collider_keeps_its_place_on_the_body()
+    {
+        PhysicsKit.Ground();
+        var box = PhysicsKit.Box(new Vector3(0f, 3f, 0f), Vector3.One, 5f);
+        var foot = new GameObject("Foot", box.transform);
+        foot.transform.localPosition = new Vector3(0f, -1f, 0f);
+        foot.AddComponent<BoxCollider>();
+        PhysicsKit.Steps(180);
+        AssertNear(new Vector3(0f, -0.5f, 0f), box.centerOfMass);
+        Assert.InRange(box.transform.position.Y, 1.45f, 1.55f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), Vector3.down, out var hit));
+        Assert.InRange(hit.point.Y, 1.95f, 2.05f);
+    }
+
     [Fact]
     public void Explosion_force_falls_off_with_distance_and_lifts_with_the_upward_modifier()
     {
