@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Velkin.Engine;
 
 namespace Velkin.Bench.Formats;
 
 /// <summary>
 /// Reading and writing a catalogue-shaped document, with the runtime's own JSON parser as the reference
-/// point: 20,000 items make about 4 MB, 50 items about 10 KB, the size of the game's own data files.
+/// point: 20,000 items make about 4 MB, 50 items about 10 KB, the size of the game's own data files. Each kind of
+/// work has its own baseline, so each ratio is against the runtime doing the same.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+[CategoriesColumn]
 public class JsonBenchmark
 {
     private string text = "";
@@ -33,11 +37,15 @@ public class JsonBenchmark
         parsed = Json.Parse(text);
     }
 
+    private const string Parsing = "parse", Reading = "read every value", Writing = "write";
+
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory(Parsing)]
     public object? RuntimeParser() => System.Text.Json.JsonDocument.Parse(text);
 
     // The document handed back at once returns its pooled buffers, as a reader that is done with it would.
     [Benchmark]
+    [BenchmarkCategory(Parsing)]
     public object? RuntimeParserDisposed()
     {
         var document = System.Text.Json.JsonDocument.Parse(text);
@@ -46,16 +54,20 @@ public class JsonBenchmark
     }
 
     [Benchmark]
+    [BenchmarkCategory(Parsing)]
     public object? Parse() => Json.Parse(text);
 
     [Benchmark]
+    [BenchmarkCategory(Writing)]
     public string? Serialize() => Json.Serialize(parsed);
 
     // Reading every value once, strings made: what a loader pays, whichever reader makes its values when.
     [Benchmark]
+    [BenchmarkCategory(Reading)]
     public long ParseAndReadAll() => Walk(Json.Parse(text));
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory(Reading)]
     public long RuntimeParserAndReadAll()
     {
         using var document = System.Text.Json.JsonDocument.Parse(text);
