@@ -7,7 +7,8 @@ namespace Velkin.Engine.Platform;
 /// Compiles code ahead of its first call, meant for a worker: a method's first call otherwise compiles it on the
 /// calling thread, and paths first taken in play (the first smash, explosion or pickup) stalled the frame that took
 /// them. Only compiles; no constructor, static or otherwise, is run. Code of generic types and methods is left to its
-/// first use, as their type arguments are not known here.
+/// first use, as their type arguments are not known here, except those <see cref="CompileFieldInstantiations"/> and
+/// <see cref="CompileGenericMethods"/> are given.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -29,6 +30,113 @@ public static class CodeWarmUp
             }
         }
         return compiled;
+    }
+
+    /// <summary>
+    /// Compiles every method of each closed generic type over a value type that a field of <paramref name="types"/>
+    /// holds (lists, tables and sets of records and keys): the runtime cannot share that code nor take it from the
+    /// compiled-ahead images, so it is otherwise compiled at its first call. How many methods.
+    /// </summary>
+    public static int CompileFieldInstantiations(IEnumerable<Type> types)
+    {
+        var closed = new HashSet<Type>();
+        foreach (var type in types) GatherFieldInstantiations(type, closed);
+        int compiled = 0;
+        foreach (var generic in closed)
+        {
+            var arguments = generic.GetGenericArguments().Select(a => a.TypeHandle).ToArray();
+            foreach (var method in generic.GetMethods(Declared).Cast<MethodBase>().Concat(generic.GetConstructors(Declared)))
+                if (!method.IsAbstract && !method.ContainsGenericParameters && Prepare(method, arguments)) compiled++;
+        }
+        return compiled;
+    }
+
+    /// <summary>
+    /// Compiles the generic methods of one or two type parameters of <paramref name="holders"/> and their nested types
+    /// over every choice of <paramref name="choices"/> that their constraints take. How many methods.
+    /// </summary>
+    public static int CompileGenericMethods(IEnumerable<Type> holders, Type[] choices)
+    {
+        int compiled = 0;
+        foreach (var holder in holders)
+        {
+            try
+            {
+                compiled += PrepareGenericMethods(holder, choices);
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
+            {
+                // A type that cannot be read now is compiled at its first use, as without this.
+            }
+        }
+        return compiled;
+    }
+
+    // A closed generic type over a value type, and those among its arguments (the tuple a list holds).
+    private static void AddInstantiation(Type type, HashSet<Type> closed)
+    {
+        if (type.IsArray) type = type.GetElementType()!;
+        if (!type.IsGenericType || type.ContainsGenericParameters) return;
+        var arguments = type.GetGenericArguments();
+        if (arguments.Any(a => a.IsValueType) && !closed.Add(type)) return;
+        foreach (var a in arguments) AddInstantiation(a, closed);
+    }
+
+    private static void GatherFieldInstantiations(Type type, HashSet<Type> closed)
+    {
+        try
+        {
+            if (type.ContainsGenericParameters) return;
+            foreach (var field in type.GetFields(Declared)) AddInstantiation(field.FieldType, closed);
+            foreach (var nested in type.GetNestedTypes(Declared)) GatherFieldInstantiations(nested, closed);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
+        {
+            // A type that cannot be read now is compiled at its first use, as without this.
+        }
+    }
+
+    private static int PrepareGenericMethods(Type holder, Type[] choices)
+    {
+        if (holder.ContainsGenericParameters) return 0;
+        int compiled = 0;
+        foreach (var method in holder.GetMethods(Declared))
+        {
+            if (!method.IsGenericMethodDefinition || method.IsAbstract || method.GetMethodBody() is null) continue;
+            int arity = method.GetGenericArguments().Length;
+            if (arity > 2) continue;
+            foreach (var first in choices)
+                foreach (var second in arity == 2 ? choices : [first])
+                {
+                    Type[] arguments = arity == 2 ? [first, second] : [first];
+                    try
+                    {
+                        method.MakeGenericMethod(arguments);
+                    }
+                    catch (ArgumentException)
+                    {
+                        continue;
+                    }
+                    if (Prepare(method, arguments.Select(a => a.TypeHandle).ToArray())) compiled++;
+                }
+        }
+        foreach (var nested in holder.GetNestedTypes(Declared)) compiled += PrepareGenericMethods(nested, choices);
+        return compiled;
+    }
+
+    private static bool Prepare(MethodBase method, RuntimeTypeHandle[] instantiation)
+    {
+        try
+        {
+            if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0 || method.GetMethodBody() is null) return false;
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException or FileNotFoundException or InvalidProgramException or NotSupportedException)
+        {
+            // Compiled at its first call, as without this.
+            return false;
+        }
     }
 
     /// <summary>The types of <paramref name="assembly"/> in the namespaces <paramref name="namespaces"/> or below them.</summary>

@@ -13,6 +13,16 @@ namespace Velkin.Engine.Simulation;
 /// </summary>
 public static class PhysicsWarmUp
 {
+    /// <summary>
+    /// Compiles the physics library's generic contact code over the engine's mesh triangle (a value type, so not shared
+    /// with the code the throwaway world runs): a loose body's first touch of a road mesh, such as a smashed prop's
+    /// debris, compiled it in play. Meant for a worker; how many methods.
+    /// </summary>
+    public static int CompileMeshContacts() =>
+        CodeWarmUp.CompileGenericMethods(
+            CodeWarmUp.TypesIn(typeof(World).Assembly, "Jitter2.Collision").Concat(CodeWarmUp.TypesIn(typeof(PhysicsWarmUp).Assembly, "Velkin.Engine.Simulation")),
+            [typeof(RigidBodyShape), typeof(TriangleSupport)]);
+
     public static void Run()
     {
         var world = new World();

@@ -37,6 +37,10 @@ public static class FirstCallWarmUp
         if (Volatile.Read(ref job) is not null) return;
         // The game's own code and the engine's, with the physics library's.
         var types = CodeWarmUp.TypesIn(typeof(FirstCallWarmUp).Assembly, "Velkin.Game").Concat(CodeWarmUp.EngineTypes());
-        Volatile.Write(ref job, WorkerPool.Run(() => CodeWarmUp.Compile(types)));
+        Volatile.Write(ref job, WorkerPool.Run(() =>
+        {
+            var list = types.ToList();
+            return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts();
+        }));
     }
 }

@@ -1,0 +1,80 @@
+namespace Velkin.Engine.Tests.Platform;
+
+public sealed class CodeWarmUpTests
+{
+    private readonly record struct Key(int section, int slot);
+
+    private readonly record struct Reading(float value, long step);
+
+    private readonly record struct OtherKey(int section, int slot);
+
+    private readonly record struct OtherReading(float value, long step);
+
+    // Collections over value types of this fixture's own, so no other test compiles their code first; the second
+    // holder is the same over other types, left to its first calls.
+    private sealed class Holder
+    {
+        public readonly Dictionary<Key, Reading> readings = new();
+        public readonly List<(Key key, float weight)> queue = new();
+    }
+
+    private sealed class OtherHolder
+    {
+        public readonly Dictionary<OtherKey, OtherReading> readings = new();
+        public readonly List<(OtherKey key, float weight)> queue = new();
+    }
+
+    // Generic code over value types is compiled at its first call on the calling thread, even in a compiled-ahead
+    // build; what a field holds is compiled ahead, so that first call finds most of it made.
+    [Fact]
+    public void The_code_of_collections_a_field_holds_over_value_types_is_compiled_before_its_first_call()
+    {
+        // The records' own members are compiled alike for both holders.
+        CodeWarmUp.Compile([typeof(CodeWarmUpTests)]);
+        int compiled = CodeWarmUp.CompileFieldInstantiations([typeof(Holder)]);
+        Assert.True(compiled > 20, $"only {compiled} methods compiled");
+
+        long warmed = FirstCalls(() =>
+        {
+            var holder = new Holder();
+            holder.readings[new Key(1, 2)] = new Reading(0.5f, 3);
+            holder.readings.TryGetValue(new Key(1, 2), out var reading);
+            holder.queue.Add((new Key(3, 4), reading.value));
+            holder.queue.RemoveAt(0);
+        });
+        long cold = FirstCalls(() =>
+        {
+            var holder = new OtherHolder();
+            holder.readings[new OtherKey(1, 2)] = new OtherReading(0.5f, 3);
+            holder.readings.TryGetValue(new OtherKey(1, 2), out var reading);
+            holder.queue.Add((new OtherKey(3, 4), reading.value));
+            holder.queue.RemoveAt(0);
+        });
+        Assert.True(cold >= 10, $"the holder left to its first calls compiled only {cold} methods");
+        Assert.True(warmed * 3 <= cold, $"{warmed} methods compiled at the first calls after the warm-up, {cold} without it");
+    }
+
+    [Fact]
+    public void Generic_methods_are_compiled_only_over_the_arguments_their_constraints_take()
+    {
+        int compiled = CodeWarmUp.CompileGenericMethods([typeof(Constrained)], [typeof(int), typeof(string)]);
+        // Pick<T> where T : struct takes int only; Pair<TA, TB> takes all four pairs.
+        Assert.Equal(1 + 4, compiled);
+    }
+
+    private static long FirstCalls(Action calls)
+    {
+        // The delegate's own body is compiled at its call: compile it first, so only what it reaches is counted.
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(calls.Method.MethodHandle);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        calls();
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+    }
+
+    private static class Constrained
+    {
+        public static T Pick<T>(T value) where T : struct => value;
+
+        public static (TA, TB) Pair<TA, TB>(TA a, TB b) => (a, b);
+    }
+}
