@@ -7,8 +7,9 @@ namespace Velkin.Engine.Inputs;
 /// Reads the window's keyboard, mouse and gamepads; used only while a window exists. Raylib keeps one state per key
 /// from one event poll to the next, so the host pumps this source after every poll (more than one a frame): each
 /// press and release seen there, and each key press in Raylib's press queue (which holds a tap shorter than a poll),
-/// queues as a transition that a frame takes in turn. A mouse click shorter than the gap between two polls still
-/// merges, as Raylib keeps no queue of mouse buttons; gamepads are polled by the window library itself.
+/// queues as a transition that a frame takes in turn. Raylib keeps no queue of mouse buttons: a click shorter than
+/// the gap between two polls is counted from the X server's raw button events where it has them
+/// (<see cref="RawButtonEvents"/>); gamepads are polled by the window library itself.
 /// </summary>
 internal static class RaylibInputSource
 {
@@ -32,6 +33,10 @@ internal static class RaylibInputSource
     private static readonly int[] PressesInPoll = new int[InputState.KeySlots];
     private static Vector2 wheel;
     private static StringBuilder? typed;
+    private static RawButtonEvents? rawButtons;
+    private static bool rawButtonsTried;
+    private static readonly int[] RawPresses = new int[3], RawReleases = new int[3];
+    private static readonly bool[] ChangedInLastPoll = new bool[3];
 
     /// <summary>Queues what the window's last event poll saw: key and button transitions, wheel movement, typed text.</summary>
     public static void Pump()
@@ -46,14 +51,36 @@ internal static class RaylibInputSource
             Queue(slot, Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || Raylib.IsKeyReleased(key), PressesInPoll[slot]);
             PressesInPoll[slot] = 0;
         }
+        if (!rawButtonsTried)
+        {
+            rawButtonsTried = true;
+            rawButtons = RawButtonEvents.Open();
+        }
+        if (rawButtons is not null) rawButtons.Read(RawPresses, RawReleases);
+        bool overWindow = Raylib.IsCursorOnScreen();
         for (int i = 0; i < MouseButtons.Length; i++)
         {
             var button = MouseButtons[i];
-            Queue((int)KeyCode.Mouse0 + i, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button), 0);
+            bool down = Raylib.IsMouseButtonDown(button), changed = Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
+            int clicks = 0;
+            if (i < RawPresses.Length)
+            {
+                if (rawButtons is not null && overWindow) clicks = MergedClicks(down, changed, ChangedInLastPoll[i], RawPresses[i], RawReleases[i]);
+                ChangedInLastPoll[i] = changed;
+            }
+            Queue((int)KeyCode.Mouse0 + i, down, changed, clicks);
         }
         wheel += Raylib.GetMouseWheelMoveV();
         ReadTyped();
     }
+
+    /// <summary>
+    /// How many whole clicks fell inside one poll: the server reported each press with its release since the last
+    /// poll, while the window saw the button neither change nor held, in this poll or the one before (a change seen
+    /// there may still be arriving on the raw connection, and would count twice).
+    /// </summary>
+    internal static int MergedClicks(bool down, bool changed, bool changedInLastPoll, int rawPresses, int rawReleases) =>
+        down || changed || changedInLastPoll || rawPresses == 0 || rawReleases < rawPresses ? 0 : rawPresses;
 
     /// <summary>
     /// The transitions that lead from a key's state before the poll to its state after it, through every press the
@@ -75,6 +102,10 @@ internal static class RaylibInputSource
     public static void Clear()
     {
         Transitions.Clear();
+        rawButtons?.Dispose();
+        rawButtons = null;
+        rawButtonsTried = false;
+        Array.Clear(ChangedInLastPoll);
         wheel = Vector2.Zero;
         typed = null;
     }
