@@ -18,7 +18,10 @@ public sealed class Mesh : EngineObject
     private Bounds boundsValue;
     // A batch mesh draws only the front of its channels (see SetBatch); -1 is all of them.
     private int activeVertices = -1, activeIndices = -1;
-    private readonly List<(string name, float weight)> blendShapes = new();
+    // Each shape's vertex offsets per unit of weight (none for a shape that carries a name only), and the
+    // positions with no shape applied, kept once a shape moves vertices.
+    private readonly List<(string name, float weight, Vector3[]? deltas)> blendShapes = new();
+    private Vector3[]? restPositions;
 
     [NotCloned] internal MeshGpu? gpu;
 
@@ -64,6 +67,13 @@ public sealed class Mesh : EngineObject
             positions = (Vector3[])value.Clone();
             foreach (var i in indexValues)
                 if (i >= positions.Length) { indexValues = Array.Empty<ushort>(); break; }
+            if (restPositions is not null)
+            {
+                // New positions are the new rest; shapes made for another vertex count no longer fit.
+                if (restPositions.Length != positions.Length) blendShapes.RemoveAll(static s => s.deltas is not null);
+                restPositions = blendShapes.Any(static s => s.deltas is not null) ? (Vector3[])positions.Clone() : null;
+                ApplyBlendShapes();
+            }
             Changed();
             RecalculateBounds();
         }
@@ -289,13 +299,32 @@ public sealed class Mesh : EngineObject
         return len > 1e-12f ? v / len : Vector3.UnitY;
     }
 
-    /// <summary>Blend shapes carry a name and a weight only: the content authors none with deltas.</summary>
+    /// <summary>
+    /// Blend shapes: a name and a weight (0 to 100 by convention), and optionally offsets of the vertex positions
+    /// that the weight moves them by, in proportion (normals are not blended). The mesh itself holds the weights,
+    /// so every renderer of it shows the same blend.
+    /// </summary>
     public int blendShapeCount => blendShapes.Count;
 
     public void AddBlendShapeFrame(string shapeName)
     {
         ArgumentException.ThrowIfNullOrEmpty(shapeName, nameof(shapeName));
-        blendShapes.Add((shapeName, 0f));
+        blendShapes.Add((shapeName, 0f, null));
+    }
+
+    /// <summary>A shape whose vertices reach <paramref name="deltaVertices"/> from their rest at <paramref name="frameWeight"/>.</summary>
+    public void AddBlendShapeFrame(string shapeName, float frameWeight, Vector3[] deltaVertices, Vector3[]? deltaNormals, Vector3[]? deltaTangents)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shapeName, nameof(shapeName));
+        ArgumentNullException.ThrowIfNull(deltaVertices, nameof(deltaVertices));
+        if (deltaVertices.Length != positions.Length)
+            throw new ArgumentException($"Mesh.AddBlendShapeFrame: {deltaVertices.Length} offsets for {positions.Length} vertices", nameof(deltaVertices));
+        if (!(frameWeight > 0f) || !float.IsFinite(frameWeight))
+            throw new ArgumentOutOfRangeException(nameof(frameWeight), $"Mesh.AddBlendShapeFrame: frame weight {frameWeight} is not above 0");
+        restPositions ??= (Vector3[])positions.Clone();
+        var perWeight = new Vector3[deltaVertices.Length];
+        for (int i = 0; i < perWeight.Length; i++) perWeight[i] = deltaVertices[i] / frameWeight;
+        blendShapes.Add((shapeName, 0f, perWeight));
     }
 
     public int GetBlendShapeIndex(string shapeName) => blendShapes.FindIndex(s => s.name == shapeName);
@@ -307,7 +336,24 @@ public sealed class Mesh : EngineObject
     public void SetBlendShapeWeight(int index, float weight)
     {
         CheckShape(index, nameof(SetBlendShapeWeight));
-        blendShapes[index] = (blendShapes[index].name, weight);
+        var shape = blendShapes[index];
+        if (shape.weight == weight) return;
+        blendShapes[index] = shape with { weight = weight };
+        if (shape.deltas is null || restPositions is null) return;
+        ApplyBlendShapes();
+        Changed();
+        RecalculateBounds();
+    }
+
+    private void ApplyBlendShapes()
+    {
+        if (restPositions is null || restPositions.Length != positions.Length) return;
+        Array.Copy(restPositions, positions, positions.Length);
+        foreach (var (_, weight, deltas) in blendShapes)
+        {
+            if (deltas is null || weight == 0f) continue;
+            for (int i = 0; i < positions.Length; i++) positions[i] += deltas[i] * weight;
+        }
     }
 
     /// <summary>Tells the GPU copy to refresh; for code that edits through the channel setters anyway.</summary>

@@ -138,3 +138,45 @@ public sealed class CombineMeshesTests
         Assert.Contains("Mesh.CombineMeshes", e.Message);
     }
 }
+
+public sealed class MeshBlendShapeTests
+{
+    private static Mesh Strip() => new() { vertices = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(2f, 0f, 0f)], triangles = [0, 1, 2] };
+
+    [Fact]
+    public void Shapes_move_the_vertices_by_their_weights_share_together_and_leave_the_rest_at_zero()
+    {
+        var mesh = Strip();
+        mesh.AddBlendShapeFrame("Lift", 100f, [Vector3.Zero, new(0f, 2f, 0f), Vector3.Zero], null, null);
+        mesh.AddBlendShapeFrame("Push", 50f, [new(0f, 0f, 1f), Vector3.Zero, new(0f, 0f, 1f)], null, null);
+        int version = mesh.version;
+        mesh.SetBlendShapeWeight(0, 50f);
+        Assert.Equal(new Vector3(1f, 1f, 0f), mesh.vertices[1]);
+        Assert.True(mesh.version > version, "a new weight does not reach the drawn copy");
+        // The second shape's frame is at 50: at 100 it moves twice its offsets, added to the first.
+        mesh.SetBlendShapeWeight(1, 100f);
+        Assert.Equal([new(0f, 0f, 2f), new(1f, 1f, 0f), new(2f, 0f, 2f)], mesh.vertices);
+        Assert.Equal(2f, mesh.bounds.max.Z, 4);
+        mesh.SetBlendShapeWeight(0, 0f);
+        mesh.SetBlendShapeWeight(1, 0f);
+        Assert.Equal(Strip().vertices, mesh.vertices);
+    }
+
+    [Fact]
+    public void New_vertices_are_the_new_rest_and_mismatched_offsets_are_refused()
+    {
+        var mesh = Strip();
+        mesh.AddBlendShapeFrame("Lift", 100f, [Vector3.Zero, new(0f, 2f, 0f), Vector3.Zero], null, null);
+        mesh.SetBlendShapeWeight(0, 100f);
+        mesh.vertices = [new(0f, 5f, 0f), new(1f, 5f, 0f), new(2f, 5f, 0f)];
+        Assert.Equal(new Vector3(1f, 7f, 0f), mesh.vertices[1]);
+        mesh.SetBlendShapeWeight(0, 0f);
+        Assert.Equal(new Vector3(1f, 5f, 0f), mesh.vertices[1]);
+        Assert.Throws<ArgumentException>(() => mesh.AddBlendShapeFrame("Short", 100f, [Vector3.Zero], null, null));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.AddBlendShapeFrame("Flat", 0f, new Vector3[3], null, null));
+        // A shape with a name only moves nothing.
+        mesh.AddBlendShapeFrame("Named");
+        mesh.SetBlendShapeWeight(1, 100f);
+        Assert.Equal(new Vector3(1f, 5f, 0f), mesh.vertices[1]);
+    }
+}

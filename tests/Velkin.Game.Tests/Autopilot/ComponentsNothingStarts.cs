@@ -38,8 +38,6 @@ internal static class ComponentsNothingStarts
         ["AE_CoinBling"] = "no animation of the game pays a fixed reward: the coin present pays its coins itself and the best-distance reward has a receiver of its own",
     };
 
-    private const string Screens = "no builder of the screens or scene changes adds it yet; its placing there is under way";
-
     /// <summary>
     /// Types placed nowhere a player's sessions reach yet, each with the reason; a temporary list, shrinking as each is
     /// placed.
@@ -48,8 +46,6 @@ internal static class ComponentsNothingStarts
     {
         ("no figure but the player's own driver stands in the game scene, the only scene with a driver to copy the legs from", ["SetLegMeshes"]),
         ("no object of the run's scenes has an operation by name that a trigger of the road should call", ["MessageTrigger"]),
-        // The blend-shape tween and the tween trigger.
-        (Screens, ["TweenBlendShape", "TweenTrigger"]),
         ("placed on the water's ripples, which come only when something falls from a bridge into the river; rides turned hard over a bridge's river crash on its deck or fall past the water, so no run of the sessions does", ["RippleSpread"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }

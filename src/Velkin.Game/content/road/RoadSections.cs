@@ -73,6 +73,7 @@ public static class RoadSections
         var root = new GameObject(WorldBuilder.StartSectionName);
         root.SetActive(false);
         SectionBuilder.Build(new SectionShape(WorldBuilder.StartSectionName, StartLength, 0f, 0f, SectionFeatures.None), root);
+        StartGantry.Build(root.transform, StartBehind + StartGantry.Ahead);
         root.transform.position = new Vector3(0f, 0f, DriverStartZ - StartBehind);
         root.SetActive(true);
         return root;
