@@ -72,13 +72,17 @@ internal static unsafe class RenderPipeline
         {
             var view = camera.worldToCameraMatrix;
             var viewProjection = view * camera.projectionMatrix;
+            bool gl = Gpu.available;
+            // The target is cleared before the shadow pass draws its map: software GL then runs the host's clear
+            // of the window and this one as a single fill when the map's pass makes it finish them. Cleared after
+            // the map, the window was filled twice a frame, most of what the shadow cost over a raw loop.
+            if (gl) ClearTarget(camera, px);
             bool shadows = ShadowPass.Render(camera, out int casterDraws, out int casterTriangles);
             var receive = shadows ? ShadowPass.mode : ShadowReceive.None;
             Cull(camera, viewProjection, shadows, out int visible, out int culled);
             Opaque.Sort(OpaqueOrder);
             Blended.Sort(BlendedOrder);
-            bool gl = Gpu.available;
-            if (gl) BeginTarget(camera, px, viewProjection);
+            if (gl) BeginTarget(camera, px);
             if (gl && shadows)
             {
                 Rlgl.ActiveTextureSlot(ShadowPass.TextureUnit);
@@ -229,7 +233,23 @@ internal static unsafe class RenderPipeline
         return true;
     }
 
-    private static void BeginTarget(Camera camera, Rect px, Matrix4x4 viewProjection)
+    /// <summary>Binds the camera's target and clears it as its flags ask.</summary>
+    private static void ClearTarget(Camera camera, Rect px)
+    {
+        BindTarget(camera, px);
+        if (camera.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
+        if (camera.clearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+        var bg = (Color32)camera.backgroundColor;
+        Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void BindTarget(Camera camera, Rect px)
     {
         Rlgl.DrawRenderBatchActive();
         var target = camera.targetTexture;
@@ -238,20 +258,13 @@ internal static unsafe class RenderPipeline
             target.PrepareGpu();
             Rlgl.EnableFramebuffer(target.framebufferId);
         }
-        int x = (int)px.x, y = (int)px.y, w = (int)px.width, h = (int)px.height;
-        Rlgl.Viewport(x, y, w, h);
-        if (camera.clearFlags != CameraClearFlags.Nothing)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
-            if (camera.clearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
-            var bg = (Color32)camera.backgroundColor;
-            Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
-            Rlgl.EnableDepthMask();
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-            Rlgl.DisableScissorTest();
-        }
+        Rlgl.Viewport((int)px.x, (int)px.y, (int)px.width, (int)px.height);
+    }
+
+    /// <summary>Binds the target again after the shadow pass bound its map, and sets the scene's state.</summary>
+    private static void BeginTarget(Camera camera, Rect px)
+    {
+        BindTarget(camera, px);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
