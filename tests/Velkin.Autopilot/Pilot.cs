@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Velkin.Engine;
 using Velkin.Game;
 using Velkin.Game.App;
 using Velkin.Game.Base;
+using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
@@ -26,7 +28,7 @@ public sealed class Pilot : IDisposable
 
     private readonly System.Random random;
     private readonly Stopwatch clock = new();
-    private WorldSection[] sections = [];
+    private WorldSection[] sections = [], loops = [];
     private KeyCode held = KeyCode.None;
     private readonly int? streamsBefore = RandomStreams.seed;
     private readonly (uint, uint, uint, uint) sharedBefore = Velkin.Engine.Maths.Random.state;
@@ -220,7 +222,7 @@ public sealed class Pilot : IDisposable
         int pickups = 0;
         bool ghostSeen = false;
         float crashedAt = 0f;
-        bool cliffed = false, inLoop = false;
+        bool cliffed = false, inLoop = false, keptToRoad = false;
         float widest = 0f;
         int playedTheme = ThemeInfo.currentIndex;
         Phase("driving");
@@ -241,10 +243,11 @@ public sealed class Pilot : IDisposable
             // Until the car crashes or goes over a drop: from there the thrown driver has the run.
             for (int frame = 0; frame < 60 * 240 && !vehicle.crashed && !vehicle.cliffed && !GameManager.gameOver; frame++)
             {
-                if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
+                if (frame % 20 == 0) Survey();
                 bool onRoad = GameData.travelledDistance < leaveAt || (kind == RunKind.Road && frame < frames);
                 // A drive past its chosen distance (and a road run past its time): a hard turn held until the vehicle
                 // rolls, stalls or goes over the edge; an off-road run keeps beside the road, off it.
+                keptToRoad = onRoad && kind != RunKind.OffRoad;
                 Hold(kind == RunKind.OffRoad ? FollowRoad(vehicle, GameData.travelledDistance < leaveAt ? 0f : offset) : onRoad ? FollowRoad(vehicle) : turn);
                 driving = true;
                 Frame();
@@ -257,9 +260,11 @@ public sealed class Pilot : IDisposable
             }
             Release();
             crashedAt = vehicle.rBody?.position.Z ?? 0f;
-            inLoop = OnLoop(crashedAt);
+            inLoop = OnLoop(crashedAt) && keptToRoad;
+            if (inLoop) NoteLoopEnd(index, vehicle);
             // The sections belong to this run's scene: held here, they would keep it from being collected.
             sections = [];
+            loops = [];
         }
         Phase("after the crash");
         string endKind = vehicle is null ? "" : EndKind(vehicle);
@@ -280,9 +285,30 @@ public sealed class Pilot : IDisposable
         return record;
     }
 
-    // Whether the laid section that holds z along the road is a loop (it carries the loop's sticking volumes).
-    private bool OnLoop(float z) => sections.Any(s => s && s.GetStartPoint().position.Z <= z && z <= s.GetEndPoint().position.Z
-        && s.GetComponentInChildren<LoopStickingVolume>(true) is not null);
+    // The laid sections, and those of them that are loops (they carry the loop's sticking volumes).
+    private void Survey()
+    {
+        sections = EngineObject.FindObjectsOfType<WorldSection>();
+        loops = [.. sections.Where(static s => s.GetComponentInChildren<LoopStickingVolume>(true) is not null)];
+    }
+
+    // Where on a loop the car's run ended: how far into the section, how high, and which way up.
+    private void NoteLoopEnd(int index, Vehicle vehicle)
+    {
+        if (vehicle.rBody is not { } body) return;
+        var p = body.position;
+        var loop = LoopAt(p.Z)!;
+        summary.loopEnds.Add(string.Create(CultureInfo.InvariantCulture,
+            $"run {index}: {vehicle.name} ended {p.Z - loop.GetStartPoint().position.Z:F1} m into a loop, {p.Y - loop.GetStartPoint().position.Y:F1} m up, its up {body.transform.up.Y:F2}, at {body.velocity.Length():F1} m/s"));
+    }
+
+    // The loop section that holds z along the road, if one does.
+    private WorldSection? LoopAt(float z) => loops.FirstOrDefault(s => s && s.GetStartPoint().position.Z <= z && z <= s.GetEndPoint().position.Z);
+
+    private bool OnLoop(float z) => LoopAt(z) is not null;
+
+    // How far ahead along a loop section's road the pilot aims.
+    private const float LoopAim = 12f;
 
     // Where the car went over: which drop it was comes from where it stood against the road still laid.
     private void NoteDrop(int index, Vehicle vehicle)
@@ -456,12 +482,13 @@ public sealed class Pilot : IDisposable
     {
         for (int frame = 0; frame < frames && !vehicle.crashed; frame++)
         {
-            if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
+            if (frame % 20 == 0) Survey();
             Hold(FollowRoad(vehicle));
             Frame();
         }
         Release();
         sections = [];
+        loops = [];
     }
 
     /// <summary>Follows the road (or keeps <paramref name="across"/> m to its side) with the arrow keys while <paramref name="go"/> holds, for up to <paramref name="frames"/> frames.</summary>
@@ -469,12 +496,13 @@ public sealed class Pilot : IDisposable
     {
         for (int frame = 0; frame < frames && go(); frame++)
         {
-            if (frame % 20 == 0) sections = EngineObject.FindObjectsOfType<WorldSection>();
+            if (frame % 20 == 0) Survey();
             Hold(FollowRoad(vehicle, across));
             Frame();
         }
         Release();
         sections = [];
+        loops = [];
     }
 
     /// <summary>Holds <paramref name="key"/> while <paramref name="go"/> holds, for up to <paramref name="frames"/> frames.</summary>
@@ -493,7 +521,16 @@ public sealed class Pilot : IDisposable
         var at = body.position;
         Vector3? aim = null;
         float best = float.MaxValue;
-        foreach (var section in sections)
+        if (across == 0f && LoopAt(at.Z) is { } loop)
+        {
+            // On a loop's section: along its road, which drifts across before the loop and back after it; up the
+            // loop and over its top the walls carry the car, and a player lets them.
+            var local = loop.transform.InverseTransformPoint(at);
+            if (local.Y > 1f || body.transform.up.Y < 0.9f) return KeyCode.None;
+            float u = local.Z < LoopTrack.EntryZ ? local.Z : local.Z + LoopTrack.LoopLength - LoopTrack.loopAdvance;
+            aim = loop.transform.TransformPoint(LoopTrack.At(u + LoopAim).centre);
+        }
+        else foreach (var section in sections)
         {
             if (section is null || !section || !section.gameObject.activeInHierarchy) continue;
             var end = section.GetEndPoint().position;
@@ -502,7 +539,9 @@ public sealed class Pilot : IDisposable
             best = ahead;
             var along = end - section.GetStartPoint().position;
             along.Y = 0f;
-            aim = across == 0f || along.LengthSquared() < 1e-4f ? end : end + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * across;
+            // A loop ahead is met straight, along its road, never aimed at across its drift.
+            aim = across == 0f && loops.Contains(section) ? section.transform.TransformPoint(LoopTrack.At(LoopAim).centre)
+                : across == 0f || along.LengthSquared() < 1e-4f ? end : end + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * across;
         }
         if (aim is not { } target) return KeyCode.None;
         var to = target - at;

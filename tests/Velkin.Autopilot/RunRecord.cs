@@ -8,7 +8,7 @@ namespace Velkin.Autopilot;
 /// <see cref="theme"/> the theme the run was played in; <see cref="endKind"/> how the car's run ended (<see cref="CrashKind"/>);
 /// <see cref="photoVisit"/> where leaving photo mode after the crash returned to (null without a visit); <see cref="widest"/>
 /// the farthest the car got from the road's centreline on the ground, before it went over a drop; <see cref="inLoop"/> when the
-/// car's run ended on a loop section.
+/// car's run ended on a loop section while the pilot still kept it to the road.
 /// </summary>
 public sealed record RunRecord(
     int index,

@@ -30,6 +30,9 @@ public sealed class SessionSummary
     /// <summary>Where cars went over a drop instead of crashing, and whether that was behind the laid road.</summary>
     public List<string> drops { get; } = new();
 
+    /// <summary>Where on a loop each run that ended on one while kept to the road ended.</summary>
+    public List<string> loopEnds { get; } = new();
+
     /// <summary>Screens shown between a crash and the game-over screen (present, gift, prize and the like).</summary>
     public SortedSet<string> screensSeen { get; } = new();
 
@@ -181,7 +184,7 @@ public sealed class SessionSummary
             if (these.Count == 0) continue;
             var d = these.Select(r => (double)r.travelled).ToList();
             yield return string.Create(c, $"{kind} runs {these.Count}: game overs {these.Count(r => r.reachedGameOver)}, over a drop {these.Count(r => r.cliffed)}, "
-                + $"ended in a loop {these.Count(r => r.inLoop)}, travelled median {Percentile(d, 50):F0} m, best {d.Max():F0} m; farthest from the road {these.Max(r => r.widest):F0} m, beyond the edge {these.Count(r => r.widest > WorldEdgeReach)}");
+                + $"ended in a loop kept to the road {these.Count(r => r.inLoop)}, travelled median {Percentile(d, 50):F0} m, best {d.Max():F0} m; farthest from the road {these.Max(r => r.widest):F0} m, beyond the edge {these.Count(r => r.widest > WorldEdgeReach)}");
         }
         yield return "themes: " + string.Join(", ", runs.GroupBy(r => r.theme).OrderBy(g => g.Key).Select(g => string.Create(c,
             $"{g.Key}: {g.Count()} runs ({g.Count(r => r.kind == RunKind.OffRoad)} off the road, best {g.Where(r => r.kind == RunKind.OffRoad).Select(r => r.travelled).DefaultIfEmpty().Max():F0} m; road best {g.Where(r => r.kind == RunKind.Road).Select(r => r.travelled).DefaultIfEmpty().Max():F0} m)")));
@@ -196,7 +199,7 @@ public sealed class SessionSummary
         text.AppendLine(c, $"runs {runs.Count}, game overs {runs.Count(r => r.reachedGameOver)}, over a drop {runs.Count(r => r.cliffed)}, exceptions {exceptions.Count}, errors {errors.Count}, record mismatches {recordMismatches.Count}");
         text.AppendLine(c, $"ends: driver at rest {runs.Count(r => r.endedBy == RunEnd.Rest)}, rest given up (fallback) {restGiveUps}, by the pilot's key {runs.Count(r => r.endedBy == RunEnd.Key)}");
         foreach (var r in runs)
-            text.AppendLine(c, $"  run {r.index} ({r.kind}, theme {r.theme}, {r.endKind}{(r.photoVisit is null ? "" : $", photo mode left to {r.photoVisit}")}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}{(r.endedBy is RunEnd.GiveUp or RunEnd.Key ? $", ended by {r.endedBy}" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");
+            text.AppendLine(c, $"  run {r.index} ({r.kind}, theme {r.theme}, {r.endKind}{(r.photoVisit is null ? "" : $", photo mode left to {r.photoVisit}")}{(r.ghostSeen ? ", ghost seen" : "")}{(r.cliffed ? ", over a drop" : "")}{(r.inLoop ? ", in a loop" : "")}{(r.endedBy is RunEnd.GiveUp or RunEnd.Key ? $", ended by {r.endedBy}" : "")}){(r.reachedGameOver ? "" : " NO GAME OVER")}: crashed at z {r.crashedAt:F1}, travelled {r.travelled:F0} m, thrown {r.thrown:F0} m, coins {r.coins}, pickups {r.pickups}, objects {r.liveObjects} ({r.sectionObjects} in road sections), managed {r.managedBytes / 1048576.0:F1} MB");
         foreach (var line in KindLines()) text.AppendLine(line);
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
@@ -210,6 +213,7 @@ public sealed class SessionSummary
         if (scenesVisited.Count > 0) text.AppendLine("scenes visited: " + string.Join(", ", scenesVisited));
         foreach (string e in exceptions.Concat(errors).Take(10)) text.AppendLine("  " + e);
         foreach (string d in drops) text.AppendLine("  " + d);
+        foreach (string l in loopEnds) text.AppendLine("  " + l);
         return text.ToString();
     }
 }
