@@ -55,6 +55,7 @@ internal sealed unsafe class RawShadowLoop : IDisposable
     private Vector3 eye, lightDirection;
     private Vector4[] pointPositions = [], pointColors = [];
     private Group? sky;
+    private Mesh? skyCube;
     private bool shadowed;
 
     /// <summary>Draws gathered by the last capture: the scene's and the casters'.</summary>
@@ -129,8 +130,8 @@ internal sealed unsafe class RawShadowLoop : IDisposable
         groups.AddRange(ordered.OrderBy(o => o.queue >= 2500 ? 1 : 0).ThenBy(o => o.group.program.shader.Id).Select(o => o.group));
         if (camera.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } skybox && skybox && skybox.shader.isSky)
         {
-            var cube = MeshBuilder.Box(new Vector3(2f, 2f, 2f), Color.white);
-            if (MeshGpu.Prepare(cube, out var gpu))
+            skyCube ??= MeshBuilder.Box(new Vector3(2f, 2f, 2f), Color.white);
+            if (MeshGpu.Prepare(skyCube, out var gpu))
             {
                 var model = Matrix4x4.CreateScale(MathF.Max(1f, camera.nearClipPlane * 4f)) * Matrix4x4.CreateTranslation(eye);
                 Matrix4x4.Invert(model, out var normal);
