@@ -7,7 +7,7 @@ public sealed class OffscreenTargetTests
 {
     public OffscreenTargetTests(WindowFixture window) => window.Reset();
 
-    private static Texture2D Read(RenderTexture target)
+    internal static Texture2D Read(RenderTexture target)
     {
         var previous = RenderTexture.active;
         RenderTexture.active = target;

@@ -79,6 +79,22 @@ public sealed class ShadowTests
         Assert.True(Grades(ShadowQuality.All, LightShadows.Soft) >= 3, "hard and soft: a graded edge");
     }
 
+    [WindowFact]
+    public void A_camera_drawing_into_a_target_clears_it_draws_its_shadow_there_and_leaves_the_window_alone()
+    {
+        // The target is cleared before the map is drawn and bound again after it: the scene must land in the target.
+        var (cam, _, _) = Scene();
+        var target = new RenderTexture(256, 256);
+        cam.targetTexture = target;
+        var window = Screenshots.Capture();
+        var picture = OffscreenTargetTests.Read(target);
+
+        RenderScene.AssertColor(Shadowed, At(picture, cam, new Vector3(0f, 0f, Height)), 4, "the shadow in the target");
+        RenderScene.AssertColor(White, At(picture, cam, new Vector3(2f, 0f, Height)), 2, "the lit floor beside it");
+        Assert.Equal(1, Graphics.lastFrameStats.shadowPasses);
+        Assert.DoesNotContain(window.GetPixels32(), c => c.r > 100);
+    }
+
     [WindowTheory]
     [InlineData(ShadowQuality.Disable, LightShadows.Soft)]
     [InlineData(ShadowQuality.All, LightShadows.None)]
