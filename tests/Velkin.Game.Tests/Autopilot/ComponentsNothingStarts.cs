@@ -44,8 +44,8 @@ internal static class ComponentsNothingStarts
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> StillToPlace = new (string reason, string[] types)[]
     {
-        ("no figure but the player's own driver stands in the game scene, the only scene with a driver to copy the legs from", ["SetLegMeshes"]),
+        ("its place is a figure that stands in for the driver in the game scene, the one scene with a driver to copy the legs from; the intro's shots film the driver itself and hold no figure of their own", ["SetLegMeshes"]),
         ("no object of the run's scenes has an operation by name that a trigger of the road should call", ["MessageTrigger"]),
-        ("placed on the water's ripples, which come only when something falls from a bridge into the river; rides turned hard over a bridge's river crash on its deck or fall past the water, so no run of the sessions does", ["RippleSpread"]),
+        ("placed on the water's ripples, which come only when something falls from a bridge into the river; rides turned hard on a bridge over the river crash or roll on its deck, or fall from it without a splash, so no run of the sessions does", ["RippleSpread"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }

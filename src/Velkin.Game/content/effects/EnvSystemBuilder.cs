@@ -13,9 +13,12 @@ internal static class EnvSystemBuilder
 {
     public const string ObjectName = "EnvSystem", SnowName = "Snowfall", SnowCentreName = "SnowCentre";
 
-    /// <summary>The snow box: its size and how far ahead of the camera its centre sits.</summary>
-    public static readonly Vector3 SnowBox = new(36f, 18f, 40f);
-    public const float SnowAhead = 16f;
+    /// <summary>
+    /// The snow box: its size and how far ahead of the camera its centre sits. Its near face stays a couple of metres
+    /// ahead, so no flake comes close enough to blot the view (or to cost a large blended quad a frame).
+    /// </summary>
+    public static readonly Vector3 SnowBox = new(36f, 18f, 36f);
+    public const float SnowAhead = 20f;
 
     /// <summary>Flakes alive at once when the box is full, each one's life, and how fast they fall and drift.</summary>
     public const int SnowFlakes = 600;
