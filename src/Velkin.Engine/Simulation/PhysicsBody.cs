@@ -45,14 +45,14 @@ internal sealed class PhysicsBody
     /// first needed (the step trims it past <see cref="MeshSidesKept"/>): growing it as a body meets new triangles
     /// would allocate now and then for a minute of driving, and static bodies never need one.
     /// </summary>
-    public Dictionary<ulong, MeshSide> meshSides => sides ??= new Dictionary<ulong, MeshSide>(MeshSidesKept * 3 / 2);
+    public MeshSideMemory meshSides => sides ??= new MeshSideMemory(MeshSidesKept * 3 / 2);
 
-    private Dictionary<ulong, MeshSide>? sides;
+    private MeshSideMemory? sides;
 
     /// <summary>Past this many remembered triangles, the step forgets those it has not been near lately.</summary>
     public const int MeshSidesKept = 64;
 
-    public int meshSideCount => sides?.Count ?? 0;
+    public int meshSideCount => sides?.count ?? 0;
 
     public void ForgetMeshSides() => sides?.Clear();
 

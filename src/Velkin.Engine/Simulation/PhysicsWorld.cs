@@ -600,12 +600,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
 
     private const float FastTravel = 0.05f;
 
-    private static void ForgetOldSides(PhysicsBody pb)
-    {
-        long now = StaticMeshShape.step;
-        foreach (var (key, side) in pb.meshSides)
-            if (now - side.step > StaticMeshShape.SideMemorySteps) pb.meshSides.Remove(key);
-    }
+    private static void ForgetOldSides(PhysicsBody pb) => pb.meshSides.ForgetBefore(StaticMeshShape.step - StaticMeshShape.SideMemorySteps);
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;

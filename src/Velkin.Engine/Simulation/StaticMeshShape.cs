@@ -269,29 +269,13 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         ulong key = TriangleId(t);
         var normal = n.ToV();
         float offset = JVector.Dot(tree.v0[t], n);
-        if (pb.meshSides.TryGetValue(key, out var seen) && step - seen.step <= SideMemorySteps) below = seen.below;
-        else if (SideInPlane(pb, normal, offset, out bool inPlane)) below = inPlane;
-        pb.meshSides[key] = new MeshSide(below, step, normal, offset);
+        var sides = pb.meshSides;
+        if (sides.TryGetValue(key, out var seen) && step - seen.step <= SideMemorySteps) below = seen.below;
+        // A body sliding onto a triangle keeps the side it had on a recent one in the same plane (of this mesh or the next section's).
+        else if (sides.FindInPlane(normal, offset, step - SideMemorySteps, out bool inPlane)) below = inPlane;
+        sides.Set(key, new MeshSide(below, step, normal, offset));
         return below;
     }
-
-    /// <summary>A body sliding onto a triangle keeps the side it had on a recent one in the same plane (of this mesh or the next section's).</summary>
-    private static bool SideInPlane(PhysicsBody pb, Vector3 normal, float offset, out bool below)
-    {
-        foreach (var seen in pb.meshSides.Values)
-        {
-            if (step - seen.step > SideMemorySteps) continue;
-            float along = Vector3.Dot(seen.normal, normal);
-            if (MathF.Abs(along) < CoplanarDot || MathF.Abs(seen.offset - offset * MathF.Sign(along)) > CoplanarGap) continue;
-            below = seen.below == along > 0f;
-            return true;
-        }
-        below = false;
-        return false;
-    }
-
-    private const float CoplanarGap = 0.05f;
-    private const float CoplanarDot = 0.99f;
 
     /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
     private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>

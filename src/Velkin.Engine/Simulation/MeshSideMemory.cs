@@ -1,0 +1,120 @@
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// The sides of mesh triangles a body was near, by triangle and by plane. A fast body can meet thousands of
+/// triangles in one step, each asking whether a recent one lay in its plane: the planes are hashed by their
+/// quantised normal and offset, so that question looks at a few cells instead of every side remembered.
+/// </summary>
+internal sealed class MeshSideMemory
+{
+    // What still counts as one plane: normals within about 8 degrees, offsets within 5 cm.
+    public const float CoplanarDot = 0.99f;
+    public const float CoplanarGap = 0.05f;
+
+    // Per component, normals that close differ by at most the chord sqrt(2 - 2 * CoplanarDot); a little over it for rounding.
+    private const float NormalReach = 0.1415f;
+    private const float OffsetReach = CoplanarGap * 1.001f;
+    // Cells twice the reach: a query spans one or two cells per axis.
+    private const float NormalCell = 2f * NormalReach;
+    private const float OffsetCell = 2f * OffsetReach;
+
+    private readonly Dictionary<ulong, MeshSide> sides;
+    private readonly Dictionary<long, int> heads;
+    private readonly List<(ulong key, int next)> chain;
+
+    public MeshSideMemory(int capacity)
+    {
+        sides = new Dictionary<ulong, MeshSide>(capacity);
+        heads = new Dictionary<long, int>(capacity * 2);
+        chain = new List<(ulong, int)>(capacity * 2);
+    }
+
+    public int count => sides.Count;
+
+    /// <summary>Remembered sides looked at by <see cref="FindInPlane"/> so far, to show its cost stays flat.</summary>
+    public long comparisons { get; private set; }
+
+    public bool TryGetValue(ulong key, out MeshSide side) => sides.TryGetValue(key, out side);
+
+    public void Set(ulong key, MeshSide side)
+    {
+        bool known = sides.ContainsKey(key);
+        sides[key] = side;
+        // A triangle's plane never changes: it is filed once, under its normal and under its reverse.
+        if (!known) File(key, side);
+    }
+
+    /// <summary>
+    /// The side a body near a triangle in the plane (unit normal, offset) had on a triangle of that plane seen at
+    /// <paramref name="since"/> or later; false when none was.
+    /// </summary>
+    public bool FindInPlane(Vector3 normal, float offset, long since, out bool below)
+    {
+        CellRange(normal.X, NormalReach, NormalCell, out int x0, out int x1);
+        CellRange(normal.Y, NormalReach, NormalCell, out int y0, out int y1);
+        CellRange(normal.Z, NormalReach, NormalCell, out int z0, out int z1);
+        CellRange(offset, OffsetReach, OffsetCell, out int o0, out int o1);
+        for (int o = o0; o <= o1; o++)
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!heads.TryGetValue(Cell(x, y, z, o), out int at)) continue;
+                        for (; at >= 0; at = chain[at].next)
+                        {
+                            comparisons++;
+                            var seen = sides[chain[at].key];
+                            if (seen.step < since) continue;
+                            float along = Vector3.Dot(seen.normal, normal);
+                            if (MathF.Abs(along) < CoplanarDot || MathF.Abs(seen.offset - offset * MathF.Sign(along)) > CoplanarGap) continue;
+                            below = seen.below == along > 0f;
+                            return true;
+                        }
+                    }
+        below = false;
+        return false;
+    }
+
+    /// <summary>Forgets the sides last seen before <paramref name="since"/>.</summary>
+    public void ForgetBefore(long since)
+    {
+        foreach (var (key, side) in sides)
+            if (side.step < since) sides.Remove(key);
+        heads.Clear();
+        chain.Clear();
+        foreach (var (key, side) in sides) File(key, side);
+    }
+
+    public void Clear()
+    {
+        sides.Clear();
+        heads.Clear();
+        chain.Clear();
+    }
+
+    private void File(ulong key, in MeshSide side)
+    {
+        Add(key, side.normal, side.offset);
+        Add(key, -side.normal, -side.offset);
+    }
+
+    // The newest first in each cell: a body mostly meets a plane's triangles one after another.
+    private void Add(ulong key, Vector3 normal, float offset)
+    {
+        long cell = Cell(Quantise(normal.X, NormalCell), Quantise(normal.Y, NormalCell), Quantise(normal.Z, NormalCell), Quantise(offset, OffsetCell));
+        int next = heads.TryGetValue(cell, out int head) ? head : -1;
+        heads[cell] = chain.Count;
+        chain.Add((key, next));
+    }
+
+    private static void CellRange(float value, float reach, float size, out int first, out int last)
+    {
+        first = Quantise(value - reach, size);
+        last = Quantise(value + reach, size);
+    }
+
+    private static int Quantise(float value, float size) => (int)MathF.Floor(value / size);
+
+    // Normal cells lie within -4..3 (eight per axis, 4 bits each); the offset cell takes the rest of the key.
+    private static long Cell(int x, int y, int z, int o) => (long)o << 12 | (long)((x + 8) & 15) << 8 | (long)((y + 8) & 15) << 4 | (long)((z + 8) & 15);
+}
