@@ -184,6 +184,29 @@ public sealed class VehicleTests
         Assert.Equal(0f, wheels[0].rpm, 1);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(24f)]
+    public void Wheels_over_spent_cases_push_them_about_and_do_not_fire_them_off(float speed)
+    {
+        PhysicsKit.MeshRoad(40f, 2000f);
+        // A row of 16 g cases, end to end, under each wheel track.
+        var cases = new List<Rigidbody>();
+        foreach (float x in new[] { -0.8f, 0.8f })
+            for (int i = 0; i < 40; i++)
+                cases.Add(PhysicsKit.Box(new Vector3(x, 0.02f, -1.5f + i * 0.13f), new Vector3(0.04f, 0.04f, 0.12f), 1f / 60f, "Case"));
+        var (rb, _) = Car(new Vector3(0f, 0.75f, 0f));
+        rb.velocity = new Vector3(0f, 0f, speed);
+        float fastest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            foreach (var c in cases) fastest = MathF.Max(fastest, c.velocity.Length());
+        }
+        Assert.True(fastest < speed + 20f, $"a case reached {fastest} m/s");
+        Assert.InRange(rb.position.Y, 0.3f, 1.2f);
+    }
+
     [Fact]
     public void Drive_and_brake_torques_of_a_real_car_give_real_speeds_and_wheel_rates()
     {

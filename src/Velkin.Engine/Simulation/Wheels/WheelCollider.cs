@@ -125,6 +125,17 @@ public sealed class WheelCollider : Collider
         return attachedBody is not null;
     }
 
+    /// <summary>
+    /// The wheel's push on a body under it, at most what moves that body along with the wheel in one step: a car's
+    /// load on a light body (a spent case, a can) would otherwise fire it off at kilometres a second.
+    /// </summary>
+    private static Vector3 ReactionOn(Rigidbody ground, Vector3 force, Vector3 relativeVelocity, float dt)
+    {
+        float most = ground.mass * (relativeVelocity.Length() + Physics.gravity.Length() * dt) / dt;
+        float size = force.Length();
+        return size > most ? force * (most / size) : force;
+    }
+
     internal void PreStep(float dt)
     {
         var pb = attachedBody ??= FindBody();
@@ -178,7 +189,7 @@ public sealed class WheelCollider : Collider
         var force = up * load + forward * drive + side * lateral;
         var at = ray.point + up * forceAppPointDistance;
         rb.AddForceAtPosition(force, at);
-        if (ground is not null && !ground.isKinematic) ground.AddForceAtPosition(-force, ray.point);
+        if (ground is not null && !ground.isKinematic) ground.AddForceAtPosition(-ReactionOn(ground, force, velocity, dt), ray.point);
 
         hit = new WheelHit
         {
