@@ -266,4 +266,32 @@ public sealed class ContactTests
         var through = boards.Where(static b => b.position.Y < 0f).Select(static b => b.position).ToArray();
         Assert.True(through.Length == 0, $"{through.Length} boards went through: {string.Join(", ", through.Take(5))}");
     }
+
+    [Fact]
+    public void A_fast_body_meeting_many_triangles_in_a_step_looks_at_a_few_remembered_sides_for_each()
+    {
+        var looked = new List<(int met, long comparisons)>();
+        foreach (int layers in new[] { 300, 600, 1200 })
+        {
+            Runtime.Reset();
+            // Stacked flat triangles 10 cm apart: each its own plane, so none finds a remembered side in its plane.
+            var vertices = new List<Vector3>();
+            var triangles = new List<int>();
+            for (int k = 0; k < layers; k++)
+            {
+                float y = -0.1f * k;
+                triangles.AddRange(new[] { vertices.Count, vertices.Count + 1, vertices.Count + 2 });
+                vertices.AddRange(new[] { new Vector3(-1f, y, -1f), new Vector3(-1f, y, 1f), new Vector3(1f, y, -1f) });
+            }
+            new GameObject("Stack").AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
+            var body = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.04f, 0.04f), 1f / 60f);
+            body.velocity = new Vector3(0f, -1e5f, 0f);
+            PhysicsKit.Steps(1);
+            var sides = body.physicsBody!.meshSides;
+            looked.Add((sides.count, sides.comparisons));
+        }
+        // Scanning every side met so far would look at n(n-1)/2: 45,000, 180,000 and 720,000.
+        Assert.All(looked, static l => Assert.True(l.comparisons <= 4L * l.met, $"{l.comparisons} comparisons for {l.met} triangles"));
+        Assert.Equal(new[] { 300, 600, 1200 }, looked.Select(static l => l.met));
+    }
 }
