@@ -2,8 +2,8 @@ using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Online.android.os;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game;
 

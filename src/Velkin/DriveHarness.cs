@@ -1,5 +1,5 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Run.Control;
 
 namespace Velkin;
 

@@ -9,9 +9,16 @@ using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Debug = Velkin.Engine.Platform.Debug;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Autopilot;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Autopilot;
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Bake;
 
 namespace Velkin.Fuzz;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Fuzz;
 

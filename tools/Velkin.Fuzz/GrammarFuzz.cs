@@ -1,6 +1,7 @@
 using System.Text;
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Grammar;
 
 namespace Velkin.Fuzz;
 

@@ -64,7 +64,7 @@ public static class Program
         foreach (var t in tallies)
             Console.WriteLine($"| {t.target} | {t.cases} | {t.refused} | {t.acceptedIntact} | {t.acceptedSound} | {t.refusedAtUse} | {t.acceptedDamaged} | {t.crashes} | {t.hangs} | {t.seconds:F1} |");
         if (tallies.Any(t => t.target == "grammar"))
-            Console.WriteLine($"grammar: the most steps one symbol took: {GrammarFuzz.mostSteps} (the bound: {Velkin.Game.Road.SequenceProducer.MaxStepsWithoutSymbol + 1})");
+            Console.WriteLine($"grammar: the most steps one symbol took: {GrammarFuzz.mostSteps} (the bound: {Velkin.Game.Road.Grammar.SequenceProducer.MaxStepsWithoutSymbol + 1})");
         foreach (var t in tallies)
             foreach (string fault in t.firstFaults)
                 Console.WriteLine($"{t.target}: {fault}");

@@ -3,8 +3,8 @@ using BenchmarkDotNet.Engines;
 using Velkin.Game;
 using Velkin.Game.App;
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Bench.Core;
 

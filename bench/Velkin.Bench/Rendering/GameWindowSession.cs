@@ -2,8 +2,9 @@ using Velkin.Game;
 using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Bench.Rendering;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Grammar;
 
 namespace Velkin.Bench.Road;
 

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
+using Velkin.Game.Content.Road;
 
 namespace Velkin.Bench.Road;
 

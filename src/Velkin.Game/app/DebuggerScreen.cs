@@ -1,4 +1,4 @@
-using Velkin.Game.Online;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.App;
 

@@ -1,10 +1,12 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Online.android.os;
 using Velkin.Game.Progression;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.App;
 
@@ -70,7 +72,7 @@ public class Global : Behaviour
         OnlineHost.translate = Translation.Get;
         MissionsHost.translate = Translation.Str;
         MissionsHost.resourceRoot = static () => ResourceRoot;
-        Run.CostumeInfoSet.translate = Translation.Get;
+        Velkin.Game.Run.Drivers.CostumeInfoSet.translate = Translation.Get;
     }
 
     protected override void Update()

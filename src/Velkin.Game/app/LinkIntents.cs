@@ -1,7 +1,9 @@
-using Velkin.Game.Online;
 using Velkin.Game.Screens;
 using Activity = Velkin.Game.Online.android.app.Activity;
 using Intent = Velkin.Game.Online.android.content.Intent;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.App;
 

@@ -1,6 +1,7 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.App;
 

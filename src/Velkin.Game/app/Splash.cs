@@ -2,7 +2,8 @@ using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.App;
 

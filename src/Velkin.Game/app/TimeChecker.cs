@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using Velkin.Game.Base;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.App;
 

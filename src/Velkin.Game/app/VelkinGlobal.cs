@@ -1,8 +1,11 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Velkin.Game.Replay;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.App;
 

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Cameras;
 
 namespace Velkin.Game.Content;
 

@@ -1,6 +1,16 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Drivers;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Online;
+using Velkin.Game.Content.Pickups;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Content.Selection;
+using Velkin.Game.Content.Vehicles;
 
 namespace Velkin.Game.Content;
 

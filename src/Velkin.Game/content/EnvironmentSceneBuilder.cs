@@ -1,5 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Content;
 

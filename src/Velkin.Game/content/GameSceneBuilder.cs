@@ -1,9 +1,19 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Online;
+using Velkin.Game.Content.Pickups;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Content;
 

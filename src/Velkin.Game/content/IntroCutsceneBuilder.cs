@@ -1,6 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Intro;
 
 namespace Velkin.Game.Content;
 

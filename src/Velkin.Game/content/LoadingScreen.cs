@@ -1,4 +1,5 @@
 using Velkin.Game.App;
+using Velkin.Game.Content.Kit;
 
 namespace Velkin.Game.Content;
 

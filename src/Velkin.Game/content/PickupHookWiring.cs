@@ -1,7 +1,9 @@
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Content;
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Content.Kit;
 
 namespace Velkin.Game.Content;
 

@@ -1,4 +1,6 @@
 using Velkin.Game.App;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
 
 namespace Velkin.Game.Content;
 

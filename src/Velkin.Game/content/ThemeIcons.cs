@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
 namespace Velkin.Game.Content;
 

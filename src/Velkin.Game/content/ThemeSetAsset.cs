@@ -1,4 +1,8 @@
 using Velkin.Game.Road;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Content;
 

@@ -1,5 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Road;
 

@@ -1,6 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Road;
 

@@ -3,7 +3,14 @@ using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Screens;
 

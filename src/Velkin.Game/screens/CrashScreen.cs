@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Screens;
 

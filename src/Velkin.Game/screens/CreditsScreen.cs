@@ -1,6 +1,6 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Audio;
 
 namespace Velkin.Game.Screens;
 

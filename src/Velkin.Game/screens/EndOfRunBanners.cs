@@ -1,8 +1,9 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
-using Type = Velkin.Game.Online.BannerSystem.BannerType;
+using Type = Velkin.Game.Online.Messages.BannerSystem.BannerType;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
 
 namespace Velkin.Game.Screens;
 

@@ -1,3 +1,6 @@
+using Velkin.Game.Screens.Photo;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 namespace Velkin.Game.Screens;
 
 public partial class HUDManager

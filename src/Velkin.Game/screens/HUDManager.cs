@@ -3,8 +3,10 @@ using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Screens;
 

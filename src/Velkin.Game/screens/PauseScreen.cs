@@ -1,7 +1,10 @@
-using Velkin.Game.Online;
 using Velkin.Game.Replay;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Screens;
 

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
 
 namespace Velkin.Game.Screens;
 

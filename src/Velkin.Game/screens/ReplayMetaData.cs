@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Screens;
 

@@ -41,9 +41,9 @@ internal static class ScreenChild
         if (s is not null && s) s.interactable = on;
     }
 
-    public static void Sound(Run.AudioManager.SoundType type)
+    public static void Sound(Velkin.Game.Run.Audio.AudioManager.SoundType type)
     {
-        if (Run.AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(type);
+        if (Velkin.Game.Run.Audio.AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(type);
     }
 
     /// <summary>Fires a trigger on an animator that has a controller; a bare one has nothing to play.</summary>

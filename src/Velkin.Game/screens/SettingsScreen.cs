@@ -1,5 +1,5 @@
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Audio;
 
 namespace Velkin.Game.Screens;
 

@@ -1,5 +1,5 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Screens;
 

@@ -1,4 +1,4 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Screens;
 

@@ -1,12 +1,18 @@
 using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Screens;
 

@@ -1,8 +1,9 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Online.android.widget;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
 
 namespace Velkin.Game.Screens;
 

@@ -1,11 +1,9 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.App;

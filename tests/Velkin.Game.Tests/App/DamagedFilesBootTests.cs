@@ -2,6 +2,9 @@ using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.App;
 

@@ -1,6 +1,7 @@
 using Velkin.Game.App;
-using Velkin.Game.Content;
-using Velkin.Game.Online;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.App;
 

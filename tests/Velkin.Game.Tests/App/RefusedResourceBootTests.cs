@@ -3,6 +3,7 @@ using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Road.Grammar;
 
 namespace Velkin.Game.Tests.App;
 

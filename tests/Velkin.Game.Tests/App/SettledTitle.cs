@@ -1,6 +1,6 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.App;
 

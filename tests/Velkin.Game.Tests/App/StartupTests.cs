@@ -1,10 +1,13 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Tests.App;
 

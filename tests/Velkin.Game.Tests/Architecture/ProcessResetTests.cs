@@ -3,8 +3,8 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Velkin.Game.Base;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Architecture;
 

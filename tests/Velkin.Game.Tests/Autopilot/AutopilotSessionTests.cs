@@ -1,10 +1,10 @@
 using Velkin.Autopilot;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Autopilot;
 

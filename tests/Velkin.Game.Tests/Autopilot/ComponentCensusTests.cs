@@ -1,11 +1,12 @@
 using Velkin.Autopilot;
 using Velkin.Game.Base;
-using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Autopilot;
 

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using Velkin.Autopilot;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Autopilot;
 

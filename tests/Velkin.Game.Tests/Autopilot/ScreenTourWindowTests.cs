@@ -1,13 +1,17 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Autopilot;
 

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Base;
 

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Content.Kit;
 
 namespace Velkin.Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Content;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Content.Kit;
 
 namespace Velkin.Game.Tests.Content;
 

@@ -4,6 +4,7 @@ using Velkin.Game.Content;
 using Velkin.Game.Tests.App;
 using Velkin.Game.UI;
 using Velkin.TestKit;
+using Velkin.Game.Content.Kit;
 
 namespace Velkin.Game.Tests.Content;
 

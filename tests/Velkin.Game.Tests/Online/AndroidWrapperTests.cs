@@ -1,9 +1,9 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Velkin.Game.Online.android.app;
 using Velkin.Game.Online.android.content;
 using Velkin.Game.Online.android.os;
 using Velkin.Game.Online.android.widget;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.Online;
 

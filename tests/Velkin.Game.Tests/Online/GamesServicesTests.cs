@@ -1,7 +1,7 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,9 +1,10 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
-using Velkin.Game.Online;
 using Velkin.Game.Tests.UI;
 using Velkin.Game.UI;
-using Priority = Velkin.Game.Online.TarvexMessages.Notification.Priority;
+using Priority = Velkin.Game.Online.Messages.TarvexMessages.Notification.Priority;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,8 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
-using Velkin.Game.Online;
 using Velkin.Game.Tests.UI;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Online;
 

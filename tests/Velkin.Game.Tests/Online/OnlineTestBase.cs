@@ -1,5 +1,5 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game.Tests.Online;
 

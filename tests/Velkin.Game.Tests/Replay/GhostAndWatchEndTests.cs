@@ -1,10 +1,13 @@
 using Velkin.Game.Core;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.Tests.Screens;
 using Xunit.Abstractions;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Replay;
 

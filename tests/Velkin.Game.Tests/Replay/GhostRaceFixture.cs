@@ -1,7 +1,8 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Tests.Replay;
 

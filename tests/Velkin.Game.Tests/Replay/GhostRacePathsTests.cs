@@ -1,8 +1,9 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Tests.Replay;
 

@@ -2,10 +2,16 @@ using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Replay;
 

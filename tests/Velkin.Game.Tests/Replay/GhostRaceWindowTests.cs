@@ -1,10 +1,11 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Tests.Replay;
 

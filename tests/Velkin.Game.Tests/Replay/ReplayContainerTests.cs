@@ -1,5 +1,5 @@
 using Velkin.Game.Replay;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Tests.Replay;
 

@@ -1,9 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
-using State = Velkin.Game.Run.VelkinReplayManager.State;
+using State = Velkin.Game.Run.Replays.VelkinReplayManager.State;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
 namespace Velkin.Game.Tests.Replay;
 

@@ -1,7 +1,7 @@
 using Velkin.Game.Content;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,6 +1,8 @@
-using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.TestKit;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,5 +1,5 @@
 using Velkin.Game.Base;
-using Velkin.Game.Road;
+using Velkin.Game.Road.Grammar;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,7 +1,8 @@
-using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -2,8 +2,13 @@ using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Road;
 

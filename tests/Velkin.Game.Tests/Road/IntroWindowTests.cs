@@ -1,8 +1,9 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Road;
 

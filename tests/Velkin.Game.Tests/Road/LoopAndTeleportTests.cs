@@ -1,7 +1,9 @@
-using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Road;
 

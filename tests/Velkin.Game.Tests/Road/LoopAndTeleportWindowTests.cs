@@ -1,8 +1,10 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Road;
 

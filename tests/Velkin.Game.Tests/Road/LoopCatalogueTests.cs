@@ -1,7 +1,8 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Cameras;
 
 namespace Velkin.Game.Tests.Road;
 

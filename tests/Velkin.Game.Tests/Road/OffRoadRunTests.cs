@@ -1,8 +1,9 @@
 using Velkin.Autopilot;
-using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Tests.App;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
 

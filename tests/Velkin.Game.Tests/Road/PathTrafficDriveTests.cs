@@ -1,5 +1,5 @@
-using Velkin.Game.Content;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,6 +1,6 @@
-using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.TestKit;
+using Velkin.Game.Content.Pickups;
+using Velkin.Game.Run.Pickups;
 
 namespace Velkin.Game.Tests.Road;
 

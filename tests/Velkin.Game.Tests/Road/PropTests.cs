@@ -1,4 +1,5 @@
 using Velkin.Game.Road;
+using Velkin.Game.Road.Grammar;
 
 namespace Velkin.Game.Tests.Road;
 

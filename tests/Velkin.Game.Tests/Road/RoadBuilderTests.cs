@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
 

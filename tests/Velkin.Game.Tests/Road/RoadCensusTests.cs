@@ -2,9 +2,14 @@ using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Road;
 

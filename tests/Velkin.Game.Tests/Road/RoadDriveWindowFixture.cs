@@ -1,9 +1,12 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Road;
 

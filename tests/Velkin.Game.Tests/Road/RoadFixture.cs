@@ -1,6 +1,7 @@
 using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Content.Road;
 
 namespace Velkin.Game.Tests.Road;
 

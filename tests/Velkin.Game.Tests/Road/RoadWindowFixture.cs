@@ -2,6 +2,8 @@ using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,5 +1,7 @@
 using Velkin.Game.Road;
 using Velkin.TestKit;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,5 +1,5 @@
 using Velkin.Game.Content;
-using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
 

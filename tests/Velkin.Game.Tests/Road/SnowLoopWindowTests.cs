@@ -1,8 +1,11 @@
-using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,8 +1,8 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,7 +1,11 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Road;
 

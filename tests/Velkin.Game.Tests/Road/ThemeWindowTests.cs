@@ -2,6 +2,9 @@ using Velkin.Game.Content;
 using Velkin.Game.Road;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
 
@@ -51,7 +54,7 @@ public sealed class ThemeWindowTests : AppFixture
         body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
         var cam = SceneParts.Camera(null, "Main Camera", Vector3.Zero, new Vector3(6f, 0f, 0f), theme.fogColor, 60f);
         cam.clearFlags = CameraClearFlags.Skybox;
-        cam.layerCullDistances = Velkin.Game.Run.CameraManager.CullDistances();
+        cam.layerCullDistances = Velkin.Game.Run.Cameras.CameraManager.CullDistances();
         Runtime.Frame(Step);
         builder.StartBuild(body);
         for (int i = 0; i < 120; i++)

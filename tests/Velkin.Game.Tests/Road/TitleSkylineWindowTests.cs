@@ -1,7 +1,7 @@
 using Velkin.Autopilot;
-using Velkin.Game.Road;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
 
@@ -33,7 +33,7 @@ public sealed class TitleSkylineWindowTests(WindowFixture window, ITestOutputHel
         Assert.Equal(theme, ThemeInfo.currentIndex);
         pilot.Frames(60);
         // Falling snow is weather, not land: flakes against the sky would read as the skyline.
-        GameObject.Find(Velkin.Game.Content.EnvSystemBuilder.SnowName)?.SetActive(false);
+        GameObject.Find(Velkin.Game.Content.Effects.EnvSystemBuilder.SnowName)?.SetActive(false);
         var canvases = EngineObject.FindObjectsOfType<Canvas>().Where(c => c.enabled).ToArray();
         foreach (var c in canvases) c.enabled = false;
         var world = Photograph($"title-skyline-{theme}");

@@ -1,6 +1,6 @@
-using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Road;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Velkin.Game.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Cameras;
 
 namespace Velkin.Game.Tests.Run;
 

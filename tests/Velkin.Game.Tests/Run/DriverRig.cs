@@ -1,6 +1,8 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Drivers;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -3,9 +3,10 @@ using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
 
 namespace Velkin.Game.Tests.Run;
 

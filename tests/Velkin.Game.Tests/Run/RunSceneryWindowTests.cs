@@ -1,7 +1,9 @@
-using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,7 +1,10 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,6 +1,8 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.TestKit;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

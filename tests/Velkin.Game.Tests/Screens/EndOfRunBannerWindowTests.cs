@@ -1,6 +1,6 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,9 +1,11 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,9 +1,12 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,9 +1,10 @@
 using Velkin.Autopilot;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Screens;
 

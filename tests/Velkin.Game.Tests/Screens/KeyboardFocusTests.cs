@@ -1,7 +1,9 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,7 +1,7 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Content.Screens;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,8 +1,8 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Screens;
 
@@ -58,7 +58,7 @@ public sealed class NotificationWindowTests : GameWindowFixture
             Runtime.RunFrames(20, Step);
             var popupShot = Photograph("title-notification-popup");
             // The panel is one flat colour down its left margin, whatever stands behind it.
-            var panel = (Color32)Velkin.Game.Content.UiPalette.Panel.color;
+            var panel = (Color32)Velkin.Game.Content.Kit.UiPalette.Panel.color;
             Assert.True(Share(popupShot, 258, 170, 290, 550, c => Math.Abs(c.r - panel.r) <= 1 && Math.Abs(c.g - panel.g) <= 1 && Math.Abs(c.b - panel.b) <= 1) > 0.98f,
                 "the screen shows through the popup's panel");
             Assert.Equal(Translation.Get("common.christmas"), popup.headerText!.text);

@@ -1,8 +1,13 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

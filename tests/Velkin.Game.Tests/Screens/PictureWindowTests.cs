@@ -1,12 +1,16 @@
 using Velkin.Autopilot;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Road;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

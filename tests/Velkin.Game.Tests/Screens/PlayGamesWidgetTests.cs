@@ -1,7 +1,7 @@
-using Velkin.Game.Content;
-using Velkin.Game.Online;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.Screens;
 

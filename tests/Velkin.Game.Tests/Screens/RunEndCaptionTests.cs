@@ -1,7 +1,8 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
 
 namespace Velkin.Game.Tests.Screens;
 

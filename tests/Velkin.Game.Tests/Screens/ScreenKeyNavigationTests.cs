@@ -1,7 +1,7 @@
-using Velkin.Game.Content;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Screens;
 
 namespace Velkin.Game.Tests.Screens;
 

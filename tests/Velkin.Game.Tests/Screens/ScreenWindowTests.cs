@@ -1,7 +1,7 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Screens;
 

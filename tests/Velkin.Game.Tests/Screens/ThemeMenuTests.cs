@@ -1,8 +1,8 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Road;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Screens;
 

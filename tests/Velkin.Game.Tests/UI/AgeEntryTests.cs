@@ -1,6 +1,7 @@
-using Velkin.Game.Content;
 using Velkin.Game.Tests.App;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Online;
 
 namespace Velkin.Game.Tests.UI;
 

@@ -1,8 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
-using Velkin.Game.Online;
 using Velkin.Game.UI;
 using EngineButton = Velkin.Engine.UI.Button;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.UI;
 

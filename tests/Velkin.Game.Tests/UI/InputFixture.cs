@@ -1,7 +1,8 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.GameInput;
 

@@ -1,9 +1,14 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Content.Selection;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.UI;
 

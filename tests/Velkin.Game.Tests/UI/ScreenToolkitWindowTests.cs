@@ -60,7 +60,7 @@ public sealed class ScreenToolkitWindowTests : GameWindowFixture
         File.WriteAllText(Path.Combine(SavedFolder(), "title-draw-calls.txt"), $"{stats.allDrawCalls} draw calls ({stats.canvasDrawCalls} of the canvas)");
         Assert.InRange(stats.allDrawCalls, 1, 300);
 
-        UIPaletteManager.OnPaletteUpdated(new UIPaletteData { name = Velkin.Game.Content.UiPalette.Name, colors = [new("Header", new Color(0.1f, 0.8f, 0.75f, 1f))] });
+        UIPaletteManager.OnPaletteUpdated(new UIPaletteData { name = Velkin.Game.Content.Kit.UiPalette.Name, colors = [new("Header", new Color(0.1f, 0.8f, 0.75f, 1f))] });
         Runtime.Frame(Step);
         var after = Photograph("title-palette-header-edited");
         Assert.True(Share(after, 440, 520, 840, 640, Teal) > 0.1f, "the edited palette does not recolour the title");

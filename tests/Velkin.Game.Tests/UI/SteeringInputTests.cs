@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
 using Velkin.Game.UI;
 using static Velkin.Game.Tests.GameInput.InputFixture;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.GameInput;
 

@@ -1,9 +1,13 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Effects;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Audio;
 
 /// <summary>A scene's sound manager with its music, ambience and heartbeat sources, and the effect source pool.</summary>
 internal static class AudioObjects

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Audio;
 
 /// <summary>
 /// Each driver's own voice, synthesised: short cries, long screams and hurt groans, two of each, named as the

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Audio;
 
 /// <summary>Makes a clip loop without a click: the tail past the loop length is cross-faded into its head.</summary>
 internal static class LoopClip

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Audio;
 
 /// <summary>
 /// The game's music and ambience, synthesised: a sixteen-second looping track at 120 beats a minute, its outro,

@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
-using SoundType = Velkin.Game.Run.AudioManager.SoundType;
+using SoundType = Velkin.Game.Run.Audio.AudioManager.SoundType;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Audio;
 
 /// <summary>
 /// Every sound effect of the game, synthesised once per process: the sound table of the scenes' managers and the

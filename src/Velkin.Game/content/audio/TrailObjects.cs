@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Effects;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Audio;
 
 /// <summary>The Christmas trail: little wrapped presents in three colours, each with a ribbon cross on top.</summary>
 internal static class TrailObjects

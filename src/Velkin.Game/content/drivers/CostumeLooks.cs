@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Drivers;
 
 /// <summary>The look of every costume, by the costume's name after the driver's ("Brob_Chef" → "Chef"), and the ghost's.</summary>
 public static class CostumeLooks

@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Drivers;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Drivers;
 
 /// <summary>
 /// The standing display dolls of the two drivers, which a costume dresses by swapping meshes, and the

@@ -1,6 +1,7 @@
-using static Velkin.Game.Content.VehiclePart;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
+using Velkin.Game.Content.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Drivers;
 
 /// <summary>
 /// The meshes of a driver figure, each in its limb's own space (origin at the joint, the bone along −y),
@@ -92,8 +93,8 @@ public static class DriverFigure
     }
 
     /// <summary>Whether long hair shows under the headwear: helmets, masks and hoods close over it.</summary>
-    public static bool LeavesHairFree(Headwear hat) => hat is not (Content.Headwear.SpaceHelmet or Content.Headwear.DivingMask
-        or Content.Headwear.RobotHead or Content.Headwear.KnightHelm or Content.Headwear.Bandages or Content.Headwear.Hood or Content.Headwear.Nemes);
+    public static bool LeavesHairFree(Headwear hat) => hat is not (Velkin.Game.Content.Drivers.Headwear.SpaceHelmet or Velkin.Game.Content.Drivers.Headwear.DivingMask
+        or Velkin.Game.Content.Drivers.Headwear.RobotHead or Velkin.Game.Content.Drivers.Headwear.KnightHelm or Velkin.Game.Content.Drivers.Headwear.Bandages or Velkin.Game.Content.Drivers.Headwear.Hood or Velkin.Game.Content.Drivers.Headwear.Nemes);
 
     private static IEnumerable<VehiclePart> Headwear(Build b, DriverLook l)
     {
@@ -101,7 +102,7 @@ public static class DriverFigure
         var hair = Ball(0.32f, 0.22f, 0.33f, 0f, 0.22f, -0.02f, l.hair);
         switch (l.hat)
         {
-            case Content.Headwear.Hair:
+            case Velkin.Game.Content.Drivers.Headwear.Hair:
                 yield return hair;
                 if (b.female)
                 {
@@ -109,119 +110,119 @@ public static class DriverFigure
                     yield return Box(0.26f, 0.05f, 0.06f, 0f, 0.27f, 0.12f, l.hair);
                 }
                 break;
-            case Content.Headwear.Cap:
+            case Velkin.Game.Content.Drivers.Headwear.Cap:
                 yield return Ball(0.32f, 0.2f, 0.32f, 0f, 0.24f, 0f, c);
                 yield return Box(0.2f, 0.02f, 0.12f, 0f, 0.23f, 0.18f, c);
                 break;
-            case Content.Headwear.RaceHelmet:
+            case Velkin.Game.Content.Drivers.Headwear.RaceHelmet:
                 yield return Ball(0.36f, 0.36f, 0.36f, 0f, 0.17f, -0.01f, c);
                 yield return Box(0.24f, 0.07f, 0.04f, 0f, 0.2f, 0.16f, new Color(0.1f, 0.1f, 0.15f));
                 yield return Box(0.06f, 0.03f, 0.34f, 0f, 0.34f, -0.01f, Color.white);
                 break;
-            case Content.Headwear.ChefHat:
+            case Velkin.Game.Content.Drivers.Headwear.ChefHat:
                 yield return Tube(0.27f, 0.16f, 0f, 0.33f, 0f, c);
                 yield return Ball(0.36f, 0.2f, 0.36f, 0f, 0.44f, 0f, c);
                 break;
-            case Content.Headwear.Tricorn:
+            case Velkin.Game.Content.Drivers.Headwear.Tricorn:
                 yield return Tube(0.42f, 0.03f, 0f, 0.28f, 0f, c);
                 yield return Spike(0.3f, 0.16f, 0f, 0.36f, 0f, c);
                 yield return Ball(0.06f, 0.06f, 0.02f, 0f, 0.33f, 0.15f, Color.white);
                 break;
-            case Content.Headwear.SpaceHelmet:
+            case Velkin.Game.Content.Drivers.Headwear.SpaceHelmet:
                 yield return Ball(0.44f, 0.44f, 0.44f, 0f, 0.16f, 0f, c);
                 yield return Ball(0.3f, 0.24f, 0.14f, 0f, 0.16f, 0.16f, new Color(0.2f, 0.35f, 0.6f));
                 break;
-            case Content.Headwear.KnightHelm:
+            case Velkin.Game.Content.Drivers.Headwear.KnightHelm:
                 yield return Tube(0.34f, 0.38f, 0f, 0.16f, 0f, c);
                 yield return Box(0.22f, 0.03f, 0.02f, 0f, 0.18f, 0.17f, new Color(0.1f, 0.1f, 0.1f));
                 yield return Spike(0.06f, 0.18f, 0f, 0.42f, 0f, new Color(0.85f, 0.12f, 0.1f));
                 break;
-            case Content.Headwear.CowboyHat:
+            case Velkin.Game.Content.Drivers.Headwear.CowboyHat:
                 yield return Tube(0.52f, 0.03f, 0f, 0.27f, 0f, c);
                 yield return Tube(0.26f, 0.16f, 0f, 0.35f, 0f, c);
                 break;
-            case Content.Headwear.DivingMask:
+            case Velkin.Game.Content.Drivers.Headwear.DivingMask:
                 yield return Ball(0.42f, 0.42f, 0.42f, 0f, 0.16f, 0f, c);
                 yield return Tube(0.2f, 0.06f, 0f, 0.17f, 0.2f, new Color(0.4f, 0.6f, 0.75f), 90f);
                 break;
-            case Content.Headwear.Bandages:
+            case Velkin.Game.Content.Drivers.Headwear.Bandages:
                 for (int i = 0; i < 4; i++) yield return Tube(0.32f, 0.04f, 0f, 0.06f + i * 0.07f, 0f, i % 2 == 0 ? c : c * 0.9f, i * 5f - 8f);
                 break;
-            case Content.Headwear.Hood:
+            case Velkin.Game.Content.Drivers.Headwear.Hood:
                 yield return Ball(0.33f, 0.34f, 0.33f, 0f, 0.16f, -0.01f, c);
                 yield return Box(0.3f, 0.04f, 0.02f, 0f, 0.06f, 0.15f, c);
                 break;
-            case Content.Headwear.HornedHelm:
+            case Velkin.Game.Content.Drivers.Headwear.HornedHelm:
                 yield return hair with { color = l.hair };
                 yield return Ball(0.34f, 0.2f, 0.34f, 0f, 0.26f, 0f, c);
                 yield return Spike(0.07f, 0.2f, -0.17f, 0.33f, 0f, Color.white, 0f, 0f, 40f);
                 yield return Spike(0.07f, 0.2f, 0.17f, 0.33f, 0f, Color.white, 0f, 0f, -40f);
                 break;
-            case Content.Headwear.RobotHead:
+            case Velkin.Game.Content.Drivers.Headwear.RobotHead:
                 yield return Box(0.34f, 0.34f, 0.32f, 0f, 0.16f, 0f, c);
                 yield return Tube(0.02f, 0.14f, 0f, 0.39f, 0f, Color.grey);
                 yield return Ball(0.05f, 0.05f, 0.05f, 0f, 0.47f, 0f, new Color(0.9f, 0.15f, 0.1f));
                 break;
-            case Content.Headwear.ClownWig:
+            case Velkin.Game.Content.Drivers.Headwear.ClownWig:
                 yield return Ball(0.2f, 0.2f, 0.2f, -0.15f, 0.22f, -0.02f, c);
                 yield return Ball(0.2f, 0.2f, 0.2f, 0.15f, 0.22f, -0.02f, c);
                 yield return Ball(0.22f, 0.16f, 0.22f, 0f, 0.3f, -0.04f, c);
                 break;
-            case Content.Headwear.PointedHat:
+            case Velkin.Game.Content.Drivers.Headwear.PointedHat:
                 yield return Tube(0.36f, 0.03f, 0f, 0.27f, 0f, c);
                 yield return Spike(0.28f, 0.38f, 0f, 0.46f, -0.02f, c, -10f);
                 break;
-            case Content.Headwear.Beanie:
+            case Velkin.Game.Content.Drivers.Headwear.Beanie:
                 yield return Ball(0.33f, 0.24f, 0.33f, 0f, 0.23f, 0f, c);
                 yield return Tube(0.33f, 0.05f, 0f, 0.2f, 0f, c * 0.85f);
                 break;
-            case Content.Headwear.Bolts:
+            case Velkin.Game.Content.Drivers.Headwear.Bolts:
                 yield return Box(0.3f, 0.1f, 0.3f, 0f, 0.29f, 0f, c);
                 yield return Tube(0.04f, 0.1f, -0.17f, 0.1f, 0f, Color.grey, 0f, 0f, 90f);
                 yield return Tube(0.04f, 0.1f, 0.17f, 0.1f, 0f, Color.grey, 0f, 0f, 90f);
                 break;
-            case Content.Headwear.Mohawk:
+            case Velkin.Game.Content.Drivers.Headwear.Mohawk:
                 yield return Box(0.05f, 0.16f, 0.3f, 0f, 0.33f, -0.02f, c);
                 break;
-            case Content.Headwear.Beret:
+            case Velkin.Game.Content.Drivers.Headwear.Beret:
                 yield return Ball(0.34f, 0.08f, 0.32f, 0.03f, 0.29f, 0f, c);
                 break;
-            case Content.Headwear.StrawHat:
+            case Velkin.Game.Content.Drivers.Headwear.StrawHat:
                 yield return Tube(0.56f, 0.02f, 0f, 0.27f, 0f, c);
                 yield return Tube(0.28f, 0.12f, 0f, 0.32f, 0f, c);
                 yield return Tube(0.29f, 0.03f, 0f, 0.29f, 0f, new Color(0.8f, 0.15f, 0.1f));
                 break;
-            case Content.Headwear.Deerstalker:
+            case Velkin.Game.Content.Drivers.Headwear.Deerstalker:
                 yield return Ball(0.33f, 0.22f, 0.34f, 0f, 0.24f, 0f, c);
                 yield return Box(0.16f, 0.02f, 0.1f, 0f, 0.22f, 0.18f, c);
                 yield return Box(0.16f, 0.02f, 0.1f, 0f, 0.22f, -0.18f, c);
                 break;
-            case Content.Headwear.Antennae:
+            case Velkin.Game.Content.Drivers.Headwear.Antennae:
                 yield return hair with { color = c };
                 yield return Tube(0.02f, 0.2f, -0.07f, 0.38f, 0f, c, 0f, 0f, 15f);
                 yield return Tube(0.02f, 0.2f, 0.07f, 0.38f, 0f, c, 0f, 0f, -15f);
                 yield return Ball(0.06f, 0.06f, 0.06f, -0.1f, 0.48f, 0f, c);
                 yield return Ball(0.06f, 0.06f, 0.06f, 0.1f, 0.48f, 0f, c);
                 break;
-            case Content.Headwear.Crest:
+            case Velkin.Game.Content.Drivers.Headwear.Crest:
                 for (int i = 0; i < 4; i++) yield return Spike(0.07f, 0.12f, 0f, 0.3f - i * 0.03f, 0.06f - i * 0.08f, c, -20f * i);
                 break;
-            case Content.Headwear.Nemes:
+            case Velkin.Game.Content.Drivers.Headwear.Nemes:
                 yield return Ball(0.34f, 0.24f, 0.34f, 0f, 0.23f, 0f, c);
                 yield return Box(0.06f, 0.28f, 0.1f, -0.17f, 0.05f, 0f, c);
                 yield return Box(0.06f, 0.28f, 0.1f, 0.17f, 0.05f, 0f, c);
                 yield return Box(0.34f, 0.04f, 0.35f, 0f, 0.23f, 0f, new Color(0.15f, 0.25f, 0.65f));
                 break;
-            case Content.Headwear.Kabuto:
+            case Velkin.Game.Content.Drivers.Headwear.Kabuto:
                 yield return Ball(0.36f, 0.24f, 0.36f, 0f, 0.24f, 0f, c);
                 yield return Tube(0.46f, 0.03f, 0f, 0.17f, -0.03f, c, -10f);
                 yield return Spike(0.16f, 0.1f, 0f, 0.35f, 0.14f, new Color(0.95f, 0.75f, 0.15f), 30f);
                 break;
-            case Content.Headwear.SunHat:
+            case Velkin.Game.Content.Drivers.Headwear.SunHat:
                 yield return Tube(0.5f, 0.02f, 0f, 0.26f, 0f, c);
                 yield return Ball(0.3f, 0.18f, 0.3f, 0f, 0.28f, 0f, c);
                 break;
-            case Content.Headwear.Bobble:
+            case Velkin.Game.Content.Drivers.Headwear.Bobble:
                 yield return Tube(0.34f, 0.06f, 0f, 0.26f, 0f, Color.white);
                 yield return Spike(0.32f, 0.3f, 0f, 0.43f, -0.05f, c, -25f);
                 yield return Ball(0.09f, 0.09f, 0.09f, 0f, 0.55f, -0.13f, Color.white);

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Drivers;
 
 /// <summary>What a figure wears on its head.</summary>
 public enum Headwear

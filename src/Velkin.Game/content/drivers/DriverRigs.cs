@@ -1,8 +1,16 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Drivers;
 
 /// <summary>
 /// The two drivers' ragdoll rigs, every costume's mesh template, the ghost's and the dizzy stars. A rig is

@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Drivers;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Drivers;
 
 /// <summary>
 /// The riding animation every two-wheeler's rider takes: an idle sit until the "Riding" trigger, then a blend

@@ -1,6 +1,8 @@
 using Velkin.Game.Road;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Effects;
 
 /// <summary>
 /// The solid pieces broken props fall into, one template per kind: boards and panels of a crate, staves and a

@@ -1,8 +1,9 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
-using FXType = Velkin.Game.Road.FXManager.FXType;
+using FXType = Velkin.Game.Road.Themes.FXManager.FXType;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Themes;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Effects;
 
 /// <summary>
 /// The pooled particle effects, one template per type from a small record of settings. Dust, spray, snow, fire and

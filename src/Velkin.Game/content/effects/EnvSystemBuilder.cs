@@ -1,7 +1,10 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Effects;
 
 /// <summary>
 /// The game scene's environment object, which rides whichever camera is showing (the title's, the intro's shots, the

@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Audio;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Effects;
 
 /// <summary>
 /// The game scene's sun, carrying the heart-beat light controller: the one light that beats through slow

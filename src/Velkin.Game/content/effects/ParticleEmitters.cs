@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Effects;
 
 /// <summary>
 /// What the small particle systems of the templates share: a loop or a short one-shot, simulated in the world,

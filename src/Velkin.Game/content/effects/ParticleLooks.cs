@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Effects;
 
 /// <summary>
 /// The looks of the soft particles (dust, smoke, spray, fire, sparks): a round puff whose alpha falls off smoothly

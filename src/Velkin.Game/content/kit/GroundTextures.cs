@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// The ground textures of the environment terrains: small tiling pictures of sand, earth, rock, grass, meadow, dirt and

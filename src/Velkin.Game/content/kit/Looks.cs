@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// The shared materials: one per look (shader and tint), made once, so every renderer of a look draws with

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// Static pieces of one look merged into as few meshes as the 16-bit index limit allows: a chunk of road

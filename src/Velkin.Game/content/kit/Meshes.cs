@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// Shared vertex-coloured meshes: each shape, size and colour is built once and handed out by reference, so

@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// The content kit's object helpers: cameras, lights, mesh objects, canvases, rectangles and labels.

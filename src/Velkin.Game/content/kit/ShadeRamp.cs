@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// A shade that darkens the top of the screen behind a title and fades out downwards with no edge: white, alpha 1

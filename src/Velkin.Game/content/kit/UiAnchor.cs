@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>Where a node sits in its parent: anchor corners (0..1 on each axis) and its own pivot.</summary>
 public readonly record struct UiAnchor(Vector2 min, Vector2 max, Vector2 pivot)

@@ -1,6 +1,6 @@
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// A colour the interface builders paint with: a key of the interface palettes, whose graphic then follows edits of

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>How a node arranges its children: in a row or a column, with spacing, padding and alignment.</summary>
 public sealed record UiLayout(bool horizontal, float spacing, int padding = 0, TextAnchor alignment = TextAnchor.MiddleCenter, bool expand = true)

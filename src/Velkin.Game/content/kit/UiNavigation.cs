@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>How the selectable children of a node link for controller and keyboard moves.</summary>
 public enum UiNavigation

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>
 /// One node of an interface tree, written as nested initialisers so a screen reads top to bottom as the

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Kit;
 
 /// <summary>The interface's colours, by their keys in the palette "Menu" under "UIPalettes".</summary>
 public static class UiPalette

@@ -1,6 +1,8 @@
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Online;
 
 /// <summary>
 /// The age dialog: a dimmer under a panel with its title, the age in large figures over a 0 to 99 slider, a note on

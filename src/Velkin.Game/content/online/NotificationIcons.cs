@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Online;
 
 /// <summary>
 /// The notification icons, as distance-field sprites tinted by their notifications: a banknote for the coin

@@ -1,9 +1,10 @@
-using Velkin.Game.Online;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Online;
 
 /// <summary>The game scene's score-marker manager, connected here to the run, the road and the replays above it.</summary>
 internal static class ScoreMarkerObjects

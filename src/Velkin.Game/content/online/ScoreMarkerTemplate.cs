@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Online.Services;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Online;
 
 /// <summary>
 /// The score sign: a post and board beside the road with the player's name on a world-space label, and a yellow

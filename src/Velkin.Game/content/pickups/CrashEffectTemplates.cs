@@ -1,10 +1,15 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
-using static Velkin.Game.Content.VehiclePart;
-using Effect = Velkin.Game.Run.CrashEffect.Effect;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
+using Effect = Velkin.Game.Run.Pickups.CrashEffect.Effect;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Pickups;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Pickups;
 
 /// <summary>
 /// The driver crash effects: a clear hamster ball with a rolling cage, a round bomb with a burning fuse, a
@@ -18,7 +23,7 @@ internal static class CrashEffectTemplates
     [
         Row(Effect.HamsterBall, HamsterBall),
         Row(Effect.LowGravity, LowGravity),
-        Row(Effect.RocketPack, RocketPack, Run.RocketPack.JetpackPath),
+        Row(Effect.RocketPack, RocketPack, Velkin.Game.Run.Pickups.RocketPack.JetpackPath),
         Row(Effect.BombBoost, BombBoost, "Bomb", "Bomb/Fuse", "Bomb/Fuse/FX", "Bomb/Debris", "Bomb/Sound"),
     ];
 
@@ -62,7 +67,7 @@ internal static class CrashEffectTemplates
         var shell = SceneParts.Mesh(root.transform, "Ball", Meshes.Sphere(BallRadius, new Color(0.75f, 0.92f, 1f, 0.3f), 20, 14), Vector3.Zero, null,
             Looks.Get(Shader.TransparentName, Color.white));
         shell.layer = GameLayers.HamsterBall;
-        Setup<Run.HamsterBall>(root, Effect.HamsterBall, 6f, DistanceFieldShape.Circle);
+        Setup<Velkin.Game.Run.Pickups.HamsterBall>(root, Effect.HamsterBall, 6f, DistanceFieldShape.Circle);
         return root;
     }
 
@@ -72,7 +77,7 @@ internal static class CrashEffectTemplates
         WeaponKit.Particles(root.transform, "Aura", Vector3.Zero, new Color(0.7f, 0.5f, 1f, 0.9f), new Color(0.5f, 0.9f, 1f, 0.7f),
             rate: 35f, burst: 0, life: 1.2f, speed: 0.8f, size: 0.25f, loop: true, play: true, gravity: -0.3f);
         WeaponKit.Glow(root.transform, "Halo", new Vector3(0f, 0.6f, 0f), Tube(0.9f, 0.04f, 0f, 0f, 0f, new Color(0.75f, 0.6f, 1f)));
-        var effect = Setup<Run.LowGravity>(root, Effect.LowGravity, 5f, DistanceFieldShape.Ring);
+        var effect = Setup<Velkin.Game.Run.Pickups.LowGravity>(root, Effect.LowGravity, 5f, DistanceFieldShape.Ring);
         // Floats up at once, eases to a hover and fades at the end.
         effect.liftCurve = new AnimationCurve(new Keyframe(0f, 1.6f), new Keyframe(0.3f, 1.05f), new Keyframe(0.85f, 0.95f), new Keyframe(1f, 0.4f));
         effect.liftForce = 9f;
@@ -99,7 +104,7 @@ internal static class CrashEffectTemplates
             WeaponKit.Particles(jet, "Smoke", new Vector3(x, -0.5f, -0.1f), new Color(1f, 0.75f, 0.3f, 0.9f), new Color(0.6f, 0.6f, 0.6f, 0.5f),
                 rate: 45f, burst: 0, life: 0.6f, speed: 2f, size: 0.3f, loop: true, play: true, glow: false);
         }
-        var effect = Setup<Run.RocketPack>(root, Effect.RocketPack, 5f, DistanceFieldShape.Arrow);
+        var effect = Setup<Velkin.Game.Run.Pickups.RocketPack>(root, Effect.RocketPack, 5f, DistanceFieldShape.Arrow);
         effect.rocketForce = 60f;
         effect.ascendInfluence = 1.2f;
         effect.centerOnTrackInfluence = 0.4f;
@@ -133,7 +138,7 @@ internal static class CrashEffectTemplates
         body.mass = 10f;
         bomb.AddComponent<SphereCollider>().radius = 0.35f;
         bomb.SetActive(false);
-        var effect = Setup<Run.BombBoost>(root, Effect.BombBoost, 3f, DistanceFieldShape.Star);
+        var effect = Setup<Velkin.Game.Run.Pickups.BombBoost>(root, Effect.BombBoost, 3f, DistanceFieldShape.Star);
         effect.force = 32f;
         effect.radius = 8f;
         effect.forceMask = LayerMask.GetMask("Destructible", "DestructibleSmall", "DestructibleTrigger");

@@ -1,9 +1,13 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
-using Kind = Velkin.Game.Run.PickupManager.PickupType;
+using Kind = Velkin.Game.Run.Pickups.PickupManager.PickupType;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Pickups;
 
 /// <summary>
 /// The pickup templates, one a kind in kind order: a gold coin, the crash-effect box with its effects on display,

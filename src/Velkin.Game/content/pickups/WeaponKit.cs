@@ -1,4 +1,7 @@
-namespace Velkin.Game.Content;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+namespace Velkin.Game.Content.Pickups;
 
 /// <summary>Shared pieces of the weapon and crash-effect templates: one-mesh models, small particle systems and two-trigger animators.</summary>
 internal static class WeaponKit

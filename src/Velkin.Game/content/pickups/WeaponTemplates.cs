@@ -1,10 +1,19 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
-using static Velkin.Game.Content.VehiclePart;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Pickups;
 
 /// <summary>
 /// The weapons the run controller fits to the player's vehicle: a roof launcher with its missile, a pair of machine

@@ -1,8 +1,11 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Run.Roadside;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The roadside animal: a bull built from merged vertex-coloured shapes (body, head, horns, legs, tail), its

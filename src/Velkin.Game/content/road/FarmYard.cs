@@ -1,7 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Grammar;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The yard beside a roadside house: a shed, a woodpile with a chopping block, or a fenced pen with a trough.

@@ -1,6 +1,6 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Cameras;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// Where the ground beside the road ends: a ragged rocky rim a little past the last roadside props, a cliff face

@@ -1,8 +1,11 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Intro;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The title-screen road loop: the intro road section (a plain straight with its verges and roadside props,

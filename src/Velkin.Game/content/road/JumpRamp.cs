@@ -1,6 +1,9 @@
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The jump section: a kicker ramp across the whole road throws the vehicle into the air, and the flip trigger

@@ -1,6 +1,6 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Roadside;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The loop-the-loop section's road. The loop is a closed curve in the upright plane along the road, its

@@ -1,6 +1,8 @@
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Traffic;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The path traffic of a two-lane straight: cars follow node paths down the middle of each lane, one lane

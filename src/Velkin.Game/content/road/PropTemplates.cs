@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The roadside props the prop grammar names, each one merged vertex-coloured mesh drawn with the shared lit

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The road's one shared material and its palette. Every static mesh of every section is drawn with

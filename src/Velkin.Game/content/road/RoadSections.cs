@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Grammar;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The section templates the section grammar names, the scene's start section, and their manifest rows.

@@ -1,4 +1,5 @@
-namespace Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// Meshes swept along a section's centreline: a cross-section profile (x across, y up) per row, rows spaced

@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Grammar;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The roadside placers of a section: a prop spot every few rows on both verges and out in the open ground,

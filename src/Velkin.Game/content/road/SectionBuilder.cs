@@ -1,7 +1,11 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// Builds a section template from its shape: the markers, the road deck with its lane markings under "Road",

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>What sits on a section beyond the road and its verges.</summary>
 [Flags]

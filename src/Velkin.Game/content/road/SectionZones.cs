@@ -1,6 +1,8 @@
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Roadside;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The trigger zones a section shape brings: the river under a bridge is water that splashes, and the drop

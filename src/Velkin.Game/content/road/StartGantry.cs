@@ -1,6 +1,7 @@
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The gantry over the start section a little ahead of the launch spot: two posts beyond the road's edges, a bar

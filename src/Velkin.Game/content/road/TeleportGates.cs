@@ -1,8 +1,14 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The teleport section: the road runs into a glowing gate at the brink of a chasm and breaks off; across the

@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Traffic;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Road;
 
 /// <summary>
 /// The traffic of a crossing section: a spawner halfway along whose cars start on the verge at one side,

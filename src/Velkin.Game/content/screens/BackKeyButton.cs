@@ -1,6 +1,6 @@
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>The controller's back presses a screen's back button, for screens whose own component has no controls.</summary>
 public sealed class BackKeyButton : Behaviour

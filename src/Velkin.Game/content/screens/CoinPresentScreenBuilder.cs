@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The coin-present screen: a headline over the box in the middle, the coins won beside it once it opens,

@@ -1,7 +1,8 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Control;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>The crash screen over the slow-motion crash: its title, the way on, and the slow and fast time controls.</summary>
 internal static class CrashScreenBuilder

@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>The credits on a panel, one role a line; the screen translates the role names.</summary>
 internal static class CreditsScreenBuilder

@@ -1,8 +1,9 @@
 using Velkin.Game.App;
-using Velkin.Game.Online;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Online.Services;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The developer menu and the overlays it switches: the loading-times and advertising overlays on the interface

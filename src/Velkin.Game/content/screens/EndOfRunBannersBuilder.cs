@@ -1,11 +1,12 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
-using Banner = Velkin.Game.Online.BannerSystem.Banner;
-using Type = Velkin.Game.Online.BannerSystem.BannerType;
+using Banner = Velkin.Game.Online.Messages.BannerSystem.Banner;
+using Type = Velkin.Game.Online.Messages.BannerSystem.BannerType;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Online.Messages;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The holder of the end-of-run banners: per id a coloured bar the size of the prize banner, with a round

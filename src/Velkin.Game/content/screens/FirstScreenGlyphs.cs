@@ -1,6 +1,7 @@
 using System.Text;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// On the splash: puts the title screen's texts (and the digits its counters show) into the glyph atlas at the

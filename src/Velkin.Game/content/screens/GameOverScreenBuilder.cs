@@ -1,11 +1,12 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Run.Audio;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The game-over screen: settings and home at the top left with the watch control under them, the run's

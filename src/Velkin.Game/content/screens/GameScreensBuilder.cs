@@ -1,9 +1,18 @@
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Online;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Screens.Photo;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// Puts the game scene's interface on its canvas: the run overlay underneath, every screen as a direct

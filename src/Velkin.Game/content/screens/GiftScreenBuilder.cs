@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The seasonal gift screen: the season's greeting over the wrapped box and the button that opens it; once

@@ -1,8 +1,10 @@
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The leaderboards screen, kept hidden on the canvas: the social connect button, the leaderboard popup with one

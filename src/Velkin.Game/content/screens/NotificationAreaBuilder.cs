@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Online;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The notification area of the title screen: a column of stubs under "Root", each a tappable card with an icon

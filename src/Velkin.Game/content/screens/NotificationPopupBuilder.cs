@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The message popup: a header, a body whose text fills it until a picture arrives for the frame at its left,

@@ -1,6 +1,6 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Effects;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The controllers of the things that open on the reward screens: a closed state, and an open state reached

@@ -1,8 +1,11 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The pack pieces a scene's canvas carries beside its screens: the pack registry, the pack contents screen
@@ -120,7 +123,7 @@ internal static class PackScreensBuilder
         setup = static go =>
         {
             PopupTemplates.AddPopupParts(go);
-            go.AddComponent<Screens.PurchaseDialog>();
+            go.AddComponent<Velkin.Game.Screens.Rewards.PurchaseDialog>();
         },
         children =
         {

@@ -1,7 +1,8 @@
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>The pause screen: a dimmed road under a panel with resume, restart, and the camera and sound switches.</summary>
 internal static class PauseScreenBuilder

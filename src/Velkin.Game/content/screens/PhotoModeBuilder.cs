@@ -1,10 +1,15 @@
 using Velkin.Game.App;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Screens.Photo;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// Photo mode's parts: the screen (a square preview clear of its buttons, the landscape set beside it and

@@ -1,10 +1,15 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using static Velkin.Game.Content.VehiclePart;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The wrapped boxes of the reward screens on their pedestal under an orthographic camera: the seasonal

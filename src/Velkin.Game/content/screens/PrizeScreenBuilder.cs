@@ -1,7 +1,9 @@
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The prize screen over its stage: back at the top left and the coins at the top right; first the choice

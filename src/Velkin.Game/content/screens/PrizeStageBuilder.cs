@@ -1,12 +1,17 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
-using static Velkin.Game.Content.VehiclePart;
-using Stage = Velkin.Game.Screens.PrizeScreenCameraController;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
+using Stage = Velkin.Game.Screens.Rewards.PrizeScreenCameraController;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The prize stage: three wooden crates on a round stage under an orthographic camera, each on a spin with

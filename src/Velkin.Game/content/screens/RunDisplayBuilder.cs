@@ -1,7 +1,8 @@
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The run display: the pause button at the top left, the armour row under it, three ability slots down

@@ -1,7 +1,9 @@
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The run overlay under every screen: the distance at the top, the thrown distance below it, the coin

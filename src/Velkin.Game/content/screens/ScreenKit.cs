@@ -1,7 +1,8 @@
 using Velkin.Game.Core;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The shared parts of the game scene's screens: rounded panels and buttons, translated labels with a dark rim
@@ -13,9 +14,9 @@ internal static class ScreenKit
     /// A gentle pulse of an interface element's scale between 0.88 and 1, switched on and off by its screen; it
     /// never grows past its laid-out size, so an element at the window's edge stays inside.
     /// </summary>
-    public static Road.OscillatingMover Pulse(GameObject go, bool enabled)
+    public static Velkin.Game.Road.OscillatingMover Pulse(GameObject go, bool enabled)
     {
-        var mover = go.AddComponent<Road.OscillatingMover>();
+        var mover = go.AddComponent<Velkin.Game.Road.OscillatingMover>();
         mover.applyToScale = true;
         mover.posOffset = Vector3.One * 0.94f;
         mover.height = 0.12f;

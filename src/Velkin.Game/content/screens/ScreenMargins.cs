@@ -1,7 +1,7 @@
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// Keeps the controls along a canvas's top edge clear of a display cutout: the canvas carries the margin

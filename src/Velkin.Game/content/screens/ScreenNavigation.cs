@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>Explicit controller and keyboard moves between a screen's buttons.</summary>
 internal static class ScreenNavigation

@@ -1,6 +1,6 @@
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The screens' movement, made of the toolkit's tweens: a screen fades in as it is shown, a panel slides into

@@ -1,8 +1,10 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>The settings: tiles (camera, sound, music, credits, the maker's other games) on a panel, and the way back.</summary>
 internal static class SettingsScreenBuilder

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>Shows its own text (a unit, a caption) only while the parent's text has something to qualify.</summary>
 public sealed class ShowWithText : Behaviour

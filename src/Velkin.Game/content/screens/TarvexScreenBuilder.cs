@@ -1,8 +1,9 @@
 using Velkin.Game.App;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The maker's page: its other games as picture cards, a row of them in landscape and a column in portrait, the

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The project's badge beside the title's name: a steering wheel on a gold disc, and for Christmas on a red

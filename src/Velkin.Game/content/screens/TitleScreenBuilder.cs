@@ -2,8 +2,10 @@ using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The title screen over the waiting car: the name and its line at the top, the drive button in the middle

@@ -2,9 +2,12 @@ using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
-using Trial = Velkin.Game.Screens.VehicleTrialScreen;
+using Trial = Velkin.Game.Screens.Selection.VehicleTrialScreen;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Screens.Selection;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// The trial offer: the header and the free runs at the top, the offered vehicle turning on its own display in

@@ -1,10 +1,15 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Selection;
 
 /// <summary>
 /// Scene 4, costume selection: both drivers' display dolls on the turning stage, the crash-effect and trail

@@ -1,4 +1,7 @@
-namespace Velkin.Game.Content;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+namespace Velkin.Game.Content.Selection;
 
 /// <summary>
 /// What a selection scene needs around its stage: the interface canvas, the event system with both input

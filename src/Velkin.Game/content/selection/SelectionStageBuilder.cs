@@ -2,9 +2,12 @@ using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
-using static Velkin.Game.Content.VehiclePart;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Selection;
 
 /// <summary>
 /// The turntable stage the selection scenes show their vehicle or driver on: a round plate on a lit plinth in

@@ -1,9 +1,15 @@
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
-using Screen = Velkin.Game.Screens.VehicleScreen;
+using Screen = Velkin.Game.Screens.Selection.VehicleScreen;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Pickups;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Selection;
 
 /// <summary>
 /// Scene 3, vehicle selection: the turntable stage with the display on its plate, and over it the category tabs

@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>Builds a two-wheeler (or a unicycle) template from its look.</summary>
 public static class BikeBuilder
@@ -100,7 +101,7 @@ public static class BikeBuilder
             // The seen wheel steers under the seat; a hidden drive roller behind it keeps the rider from pitching over.
             var seen = VehicleFrame.Wheel(body, "WheelF", 0f, 0f, r, 0.2f, look.mass / 2f, wheel, material, true, false);
             VehicleFrame.Wheel(body, "WheelR", 0f, -UnicycleRollerOffset, r, 0.2f, look.mass / 2f, null, material, false, true);
-            Pedals(seen.transform.Find(Run.Wheel.MeshName)!, look, material);
+            Pedals(seen.transform.Find(Velkin.Game.Run.Vehicles.Wheel.MeshName)!, look, material);
         }
         else
         {
@@ -168,7 +169,7 @@ public static class BikeBuilder
         var swing = VehicleKit.Model("SwingArm", body.Find("Mesh")!, VehicleKit.Combine(look.prefab + "_SwingArm", arm), material);
         swing.transform.localPosition = new Vector3(0f, r, -look.wheelBase / 2f);
         var component = swing.AddComponent<BikeSwingArm>();
-        component.wheelAnchor = rear.transform.Find(Run.Wheel.MeshName);
+        component.wheelAnchor = rear.transform.Find(Velkin.Game.Run.Vehicles.Wheel.MeshName);
         component.linkageTarget = VehicleKit.Anchor(body, SwingArmPivotName, new Vector3(0f, r + 0.04f, -look.wheelBase / 2f + length));
     }
 

@@ -1,7 +1,8 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>Builds a car-like vehicle template (cars, trucks, three-wheelers and the special shapes) from its look.</summary>
 public static class CarBuilder

@@ -1,6 +1,8 @@
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Pickups;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>
 /// The loose cargo the load-carrying vehicles ride with: crates and a barrel in the pickup's bed, luggage on the

@@ -1,7 +1,14 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>
 /// The traffic car templates, built from the vehicle kit: a saloon, a van and a pickup, each a root with its

@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>The vehicles' particle effects: exhaust, smoke, crash debris, explosion, and the wheels' sprays.</summary>
 internal static class VehicleEffects

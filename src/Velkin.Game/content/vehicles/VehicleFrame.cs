@@ -1,7 +1,14 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Pickups;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>
 /// What every vehicle template shares, whatever it looks like: the root with its <see cref="Vehicle"/>, the
@@ -104,11 +111,11 @@ internal static class VehicleFrame
         collider.sidewaysFriction = new WheelFrictionCurve(0.2f, 1.3f, 0.5f, 1f, 1f);
         if (model is not null)
         {
-            var mesh = VehicleKit.Model(Run.Wheel.MeshName, go.transform, model, material);
+            var mesh = VehicleKit.Model(Velkin.Game.Run.Vehicles.Wheel.MeshName, go.transform, model, material);
             mesh.transform.localPosition = new Vector3(0f, -suspension * 0.5f, 0f);
         }
-        new GameObject(Run.Wheel.GroundFXName, go.transform);
-        new GameObject(Run.Wheel.WaterFXName, go.transform);
+        new GameObject(Velkin.Game.Run.Vehicles.Wheel.GroundFXName, go.transform);
+        new GameObject(Velkin.Game.Run.Vehicles.Wheel.WaterFXName, go.transform);
         var wheel = go.AddComponent<Wheel>();
         wheel.steeringWheel = steer;
         wheel.driveWheel = drive;

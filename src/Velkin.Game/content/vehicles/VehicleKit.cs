@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>
 /// The vehicles' use of the content kit: the kit's lit look for every solid part (so the renderer batches

@@ -1,6 +1,6 @@
-using static Velkin.Game.Content.VehiclePart;
+using static Velkin.Game.Content.Vehicles.VehiclePart;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>The look of every vehicle of the catalogue, by template name: one record each.</summary>
 public static class VehicleLookTable

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>
 /// The wheels of a four-, three- or six-wheeler: sizes and placement (track across, base along), colours,

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Content.Kit;
 
-namespace Velkin.Game.Content;
+namespace Velkin.Game.Content.Vehicles;
 
 /// <summary>Every vehicle template, the two ghost templates and the crash debris material, as manifest rows.</summary>
 public static class VehicleTemplates

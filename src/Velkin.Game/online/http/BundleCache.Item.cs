@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 public sealed partial class BundleCache
 {

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// A local copy of the files a signed bundle list describes: missing ones downloaded six at a time, each checked

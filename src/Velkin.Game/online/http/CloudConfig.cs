@@ -1,8 +1,9 @@
 using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Online.Services;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// The signed master configuration: the addresses of every other remote resource. Served from

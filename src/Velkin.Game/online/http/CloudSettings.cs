@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>Remote settings: nothing is fetched, so every getter answers with the caller's default.</summary>
 public static class CloudSettings

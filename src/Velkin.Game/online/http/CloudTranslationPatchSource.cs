@@ -1,6 +1,6 @@
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// The remote translation patches: the patch-list address named by the master configuration, and texts

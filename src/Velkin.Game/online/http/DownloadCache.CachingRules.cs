@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 public sealed partial class DownloadCache
 {

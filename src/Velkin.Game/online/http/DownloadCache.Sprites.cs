@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 public sealed partial class DownloadCache
 {

@@ -6,7 +6,7 @@ using System.Text.RegularExpressions;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// A named on-disk cache of remote files. A fresh stored copy is served without a request; otherwise

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// What the online layer needs from the rest of the game, as replaceable hooks so that it runs

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// Frame-stepped routines of the online layer (request completion, deferred deliveries). The

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// Settings of the online services. The defaults point at nothing reachable, so the game runs

@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>Reachability of the internet and the test exchange with the remote store.</summary>
 public static class TarvexConnectivity

@@ -7,7 +7,7 @@ using System.Security.Authentication;
 using System.Text;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>
 /// One asynchronous HTTP exchange. It is started on the main thread, runs on the client's worker

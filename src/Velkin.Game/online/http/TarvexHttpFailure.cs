@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Http;
 
 /// <summary>Why an exchange failed; <see cref="None"/> while and after a successful one.</summary>
 public enum TarvexHttpFailure

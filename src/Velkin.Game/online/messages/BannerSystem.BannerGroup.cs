@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 public sealed partial class BannerSystem
 {

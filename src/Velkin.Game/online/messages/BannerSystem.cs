@@ -1,7 +1,8 @@
 using System.Collections;
 using Velkin.Game.Base;
+using Velkin.Game.Online.Http;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 /// <summary>
 /// Fills three banner slots, one earn and one spend banner first and promotions for the rest, each group

@@ -2,7 +2,7 @@ using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 /// <summary>
 /// The registry of deep-link commands and the dispatcher of the link the app was opened with (scheme://command/path?query).

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Online.android;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 /// <summary>
 /// Clears the device notifications the plug-in scheduled whenever the app pauses, resumes or quits, then runs the

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 public sealed partial class OfferPopupController
 {

@@ -1,5 +1,5 @@
 using Velkin.Game.Base;
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 /// <summary>
 /// Keeps the offers of the process and shows one of a group: highest priority, then fewest views, picked at

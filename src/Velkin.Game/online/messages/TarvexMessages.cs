@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Online.Http;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 /// <summary>
 /// The in-memory registry of in-game notifications and banners, the events through which the

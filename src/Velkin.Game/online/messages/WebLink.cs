@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Messages;
 
 /// <summary>Opens a web page in the player's browser; anything but an absolute http or https address is refused.</summary>
 public static class WebLink

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// Achievement progress of the configured achievements, indexed by their ids; a value that rose is marked dirty.

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>An overlay of text about adverts that the debug menu switches on and off.</summary>
 public sealed class AdsDebugger : SwitchedOverlay<AdsDebugger>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 public static partial class Analytics
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Online.Http;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 public static partial class Analytics
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The game's event reporter. Each game event goes to the analytics client (when its scene object exists) and to

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The attribution client. Events are kept in memory only and the key it is given is never written anywhere,

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The device identifier the user-id service is told: a random id made once and kept in the app's

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Text;
 using Velkin.Game.App;
 using Velkin.Game.Base;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Messages;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The install and activation report to the social network's graph service, the "facebook" deep-link command and

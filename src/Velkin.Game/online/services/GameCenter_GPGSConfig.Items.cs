@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 public sealed partial class GameCenter_GPGSConfig
 {

@@ -1,7 +1,7 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The configured achievements and leaderboards, read once from the "config" text resource.</summary>
 public sealed partial class GameCenter_GPGSConfig

@@ -1,7 +1,7 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The games-services sign-in state. The desktop has no games service: no sign-in is attempted, so every flag

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The analytics client's scene component. Events are kept in memory only: nothing on the desktop sends them,

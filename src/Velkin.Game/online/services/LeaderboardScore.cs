@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>One leaderboard entry; for the distance leaderboard the value is metres × 1000.</summary>
 public sealed class LeaderboardScore

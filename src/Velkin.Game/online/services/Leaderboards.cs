@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>Leaderboard operations: scores are never submitted and queries never answer on the desktop.</summary>
 public static class Leaderboards

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The games-service platform, made on first use. The desktop has no such service: it holds no player details.</summary>
 public sealed class PlayGamesPlatform

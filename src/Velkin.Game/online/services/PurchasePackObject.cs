@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>A pack defined in the game's own resources.</summary>
 public sealed class PurchasePackObject

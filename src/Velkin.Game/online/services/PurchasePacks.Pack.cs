@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
-namespace Velkin.Game.Online;
+using Velkin.Game.Online.Http;
+namespace Velkin.Game.Online.Services;
 
 public static partial class PurchasePacks
 {

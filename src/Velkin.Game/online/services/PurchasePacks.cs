@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Online.Http;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// The store packs the game knows: read from the signed pack files of the cache "PurchasePacks"

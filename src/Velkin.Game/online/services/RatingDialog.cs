@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The hook for asking the player for a store review. The desktop has no store review, so it never offers one.</summary>
 public static class RatingDialog

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>One score sign: set on the ground at its depth, its ground line following the terrain across the road.</summary>
 public sealed class ScoreMarker : Behaviour

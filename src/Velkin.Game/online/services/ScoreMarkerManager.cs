@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>
 /// Signs beside the road at the distances of leaderboard scores (and of the ghost during a ghost race). Scores are

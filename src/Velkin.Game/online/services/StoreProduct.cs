@@ -1,4 +1,4 @@
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>One store product with its localised price.</summary>
 public sealed class StoreProduct

@@ -2,7 +2,7 @@ using System.Globalization;
 using Velkin.Game.App;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The attribution wrapper on the application object: starts the client and forwards events to it.</summary>
 public class TarvexAppsFlyer : Behaviour

@@ -1,7 +1,7 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The cloud save: its operations fix the interface and store nothing.</summary>
 public sealed class TarvexCloudSave : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using Velkin.Game.App;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Online;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The crash-report service: its operations fix the interface and report nothing.</summary>
 public sealed class TarvexCrashlytics : Behaviour

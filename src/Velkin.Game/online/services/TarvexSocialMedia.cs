@@ -1,4 +1,5 @@
-namespace Velkin.Game.Online;
+using Velkin.Game.Online.Messages;
+namespace Velkin.Game.Online.Services;
 
 /// <summary>The maker's pages on the social networks and its privacy page, opened in the browser.</summary>
 public static partial class TarvexSocialMedia

@@ -1,4 +1,4 @@
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game.Progression;
 

@@ -1,5 +1,4 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 
 namespace Velkin.Game.Progression;
 

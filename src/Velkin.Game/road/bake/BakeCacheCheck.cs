@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>
 /// The check of a bake-cache entry against the section that uses it: every chunk mesh read from the file must lie

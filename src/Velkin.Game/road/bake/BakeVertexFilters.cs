@@ -1,4 +1,5 @@
-namespace Velkin.Game.Road;
+using Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>Bakes the theme's colour filters and light into one unlit mesh for any object outside the road sections; nothing is cached.</summary>
 public sealed class BakeVertexFilters : Behaviour

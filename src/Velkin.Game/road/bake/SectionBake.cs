@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road.Themes;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>
 /// How a chunk of a section's static meshes becomes one mesh: the current theme's colour filters and light

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>
 /// Merges the pooled props its section's placers put below it into one mesh per material once the section is

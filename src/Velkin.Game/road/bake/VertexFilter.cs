@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road.Grammar;
+using Velkin.Game.Road.Themes;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>
 /// The road's light bake on the processor: theme colour filters (hue, saturation and value windows chosen

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>One colour filter: a hue, saturation and value window and how a matching colour is shifted.</summary>
 public sealed class VertexFilterSettings

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Bake;
 
 /// <summary>
 /// One baked chunk mesh as the bake cache stores it: name, 16-bit triangle indices, positions and RGB

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 public sealed partial class GenerationRules
 {

@@ -1,6 +1,6 @@
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 public sealed partial class GenerationRules
 {

@@ -1,6 +1,6 @@
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>
 /// One parsed grammar file: weighted, optionally conditioned rules whose terminals are the names of things

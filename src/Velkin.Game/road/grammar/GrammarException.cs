@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>A grammar text the format cannot read, named by its file and line so the fault is found at once.</summary>
 public sealed class GrammarException : FormatException

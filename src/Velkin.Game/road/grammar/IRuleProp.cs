@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>
 /// A themed prop that a section dresses itself with once and bakes into its lighting (the rule props of the

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>
 /// The world box of a placement area as its transform stands now. A collider's own bounds follow its physics pose,

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>One production being expanded: which entry is emitted and how many copies of it are left.</summary>
 public sealed class ProductionContext

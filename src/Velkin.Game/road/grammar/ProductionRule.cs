@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>One rule of a grammar: its productions in file order, with weights or conditions.</summary>
 public sealed class ProductionRule

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road.Themes;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>The prop grammar and its state bits for the current theme, shared by every placer.</summary>
 public static class PropRules

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>Places the props its axiom expands to at one spot of its section, turned by each name's mark.</summary>
 public class RandomProp : Behaviour

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Road;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>
 /// Fills a grid of 2 m cells with a random number of props per row, keeping them off each other's cells and

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>One themed prop made for its section once (not pooled) and baked into the section's lighting.</summary>
 public class RuleProp : Behaviour, IRuleProp

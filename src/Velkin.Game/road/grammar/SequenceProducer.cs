@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>
 /// The depth-first, left-to-right expansion of an axiom into terminal symbols, drawing from one generator

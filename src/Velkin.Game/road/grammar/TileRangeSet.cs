@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Grammar;
 
 /// <summary>The free columns of one field row: sorted, disjoint, inclusive intervals.</summary>
 public sealed class TileRangeSet

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 public sealed partial class FXManager
 {

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>
 /// The game scene's pooled particle effects: a fixed pool per type made at creation, handed out in cyclic order

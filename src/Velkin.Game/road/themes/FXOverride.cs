@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>A theme's replacement of one effect type's template.</summary>
 public sealed class FXOverride

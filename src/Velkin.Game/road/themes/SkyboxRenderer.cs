@@ -1,8 +1,9 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Road.Bake;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>
 /// The process-wide sky: one cube map filled from the current theme's six face pictures and shown through

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>Shows its object only in the themes whose flag is set (desert, fields, snow, Christmas decide).</summary>
 public sealed class ThemeEnableObject : Behaviour

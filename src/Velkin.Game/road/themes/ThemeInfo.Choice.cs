@@ -1,6 +1,6 @@
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>The theme in use and the saved theme preference, as the road names them (held by <see cref="ThemeChoice"/>).</summary>
 public sealed partial class ThemeInfo

@@ -1,8 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>
 /// One theme of the road: fog, ambient and directional light, the state labels that steer the prop and

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>The theme list, in index order, loaded once from the project's "ThemeSet".</summary>
 public sealed partial class ThemeInfoSet

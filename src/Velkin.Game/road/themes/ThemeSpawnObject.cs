@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Road;
+namespace Velkin.Game.Road.Themes;
 
 /// <summary>Makes the current theme's own template (a resource name per theme) under a parent or where it stands.</summary>
 public sealed class ThemeSpawnObject : Behaviour

@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Pickups;
+namespace Velkin.Game.Run.Audio;
 
 public partial class AudioManager
 {

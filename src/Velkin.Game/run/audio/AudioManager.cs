@@ -3,8 +3,12 @@ using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Replays;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Audio;
 
 /// <summary>
 /// The scene's sound manager: effects by type through the source pool, the looping music, the theme's ambience,

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Audio;
 
 /// <summary>
 /// The scene's fixed set of effect sources, used in turn; no source is made after creation. A source still

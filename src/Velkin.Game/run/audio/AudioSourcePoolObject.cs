@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Audio;
 
 /// <summary>One source of the effect pool and how its current sound follows the time scale.</summary>
 public sealed class AudioSourcePoolObject

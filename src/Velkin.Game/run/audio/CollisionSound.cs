@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Audio;
 
 /// <summary>An object's own impact sound, louder for harder hits, with an effect above a threshold.</summary>
 public sealed class CollisionSound : ContactBehaviour

@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Audio;
 
 /// <summary>
 /// The scene's light through slow motion and explosions: while slow time is on, the world's global colour

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Audio;
 
 /// <summary>One entry of the sound table: the variants of a type and how they play.</summary>
 public sealed class SoundEffect

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 public partial class CameraManager
 {

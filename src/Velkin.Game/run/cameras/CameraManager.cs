@@ -1,8 +1,13 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>
 /// The run's camera rig: a damped chase camera (its own pose), the cockpit camera and the crash camera, one

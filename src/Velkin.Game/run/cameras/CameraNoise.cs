@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>A gentle Perlin sway of the chase camera while the vehicle is on the ground.</summary>
 public class CameraNoise : Behaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>
 /// What a camera operator does for a camera that films the thrown driver: it never stands under the ground or

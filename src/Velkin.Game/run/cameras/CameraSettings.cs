@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>How the chase camera follows in one camera state.</summary>
 [Serializable]

@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>The edge of a drop: a vehicle or driver that enters has gone over.</summary>
 public class CliffCamZone : ContactBehaviour

@@ -1,7 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Replays;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>
 /// Films the thrown driver: waits ahead of the flight beside the road, re-places itself when the driver gets

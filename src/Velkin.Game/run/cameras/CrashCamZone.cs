@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>A volume in a road section from whose fixed point the crash camera films while something is inside.</summary>
 public class CrashCamZone : ContactBehaviour

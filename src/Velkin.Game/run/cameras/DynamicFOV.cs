@@ -1,6 +1,6 @@
 using Velkin.Game.Road;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>Fits a camera's field of view so a view <see cref="fovHeight"/> tall frames its target.</summary>
 public class DynamicFOV : Behaviour

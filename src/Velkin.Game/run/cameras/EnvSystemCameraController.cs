@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Cameras;
 
 /// <summary>Keeps an environment object (sky, weather) riding on whichever camera is rendering.</summary>
 public class EnvSystemCameraController : Behaviour

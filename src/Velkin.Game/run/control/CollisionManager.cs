@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>
 /// Judges the impacts on a vehicle's body by the velocity change they caused: a large change that is not

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>Sets one object active or inactive when a run starts.</summary>
 public class EnableObjectOnGameStart : Behaviour

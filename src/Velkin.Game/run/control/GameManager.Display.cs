@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>The display vehicle of the menus and the ghost vehicle of a race.</summary>
 public partial class GameManager

@@ -1,7 +1,11 @@
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Replays;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>Starting a run: the intro (cutscene or straight start) and the launch.</summary>
 public partial class GameManager
@@ -14,7 +18,7 @@ public partial class GameManager
         var target = RoadTarget();
         VelkinReplayManager.StartRun();
         playerVehicle?.abilityManager?.SetupAbilities();
-        if (worldBuilder?.GetComponent<Road.WorldBuilder>() is { } road && target is not null) road.StartBuild(target);
+        if (worldBuilder?.GetComponent<Velkin.Game.Road.WorldBuilder>() is { } road && target is not null) road.StartBuild(target);
 
         // The driver listens with an empty handler, so listeners alone do not mean a cutscene will end the intro.
         if (!quickRestart && hasCutSceneListeners && Cutscene.instance is { } cutscene && cutscene)

@@ -4,8 +4,10 @@ using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Replays;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>Choosing the next level's theme and leaving the game scene.</summary>
 public partial class GameManager

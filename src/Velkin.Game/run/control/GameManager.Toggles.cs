@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Audio;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>Pause, photo mode, muting around adverts and the counted switch of vehicle-prop collisions.</summary>
 public partial class GameManager

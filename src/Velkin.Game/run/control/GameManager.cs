@@ -2,8 +2,14 @@ using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>
 /// The run controller of the game scene: spawns the player's vehicle when the scene is created, waits in

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>
 /// Turns touches, the controller's pad and stick and the device tilt into the run's steering value and

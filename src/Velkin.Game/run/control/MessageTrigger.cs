@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>Sends a message by name when a collider of a tag enters its trigger: to it, to the targets, to the default receiver.</summary>
 public class MessageTrigger : ContactBehaviour

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>An on-screen control that slows or speeds up time while it is held.</summary>
 public class TimeControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler

@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>
 /// Owns the game's time scale: the crash slow motion, the hourglass slow time, the manual slow and fast

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Control;
 
 /// <summary>Keeps a sound's pitch in step with the time scale.</summary>
 public class TimeScalePitch : Behaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Lets an animation event switch off its own object or another.</summary>
 public sealed class AE_DisableObject : Behaviour

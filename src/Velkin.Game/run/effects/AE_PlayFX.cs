@@ -1,6 +1,8 @@
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Lets an animation event play a sound and an effect, then send a message by name.</summary>
 public sealed class AE_PlayFX : Behaviour

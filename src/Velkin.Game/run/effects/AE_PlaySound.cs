@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Audio;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Lets an animation event play a sound effect.</summary>
 public sealed class AE_PlaySound : Behaviour

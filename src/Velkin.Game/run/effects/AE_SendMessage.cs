@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Lets an animation event send a message by name to an object the screens set.</summary>
 public sealed class AE_SendMessage : Behaviour

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Plays one animator state from a chosen or random point.</summary>
 public class AnimationTimeOffset : Behaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Switches an object off and on every <see cref="rate"/> seconds of game time.</summary>
 public class BlinkObject : Behaviour

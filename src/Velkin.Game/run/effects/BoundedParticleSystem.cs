@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Keeps one system's particles inside a box that moves with its object: a particle leaving one face re-enters at the opposite one.</summary>
 public sealed class BoundedParticleSystem : Behaviour

@@ -1,6 +1,9 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>
 /// A flat picture that turns about the vertical to face the camera in use, after every frame update: the

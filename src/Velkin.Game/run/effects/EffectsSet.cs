@@ -1,6 +1,8 @@
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>The effect, tint, material and sound a destructible prop plays, and where.</summary>
 public sealed class EffectsSet : ICloneRemapped

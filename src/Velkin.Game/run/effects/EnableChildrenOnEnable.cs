@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>Each time it is enabled, switches its own children on and the objects of a list off.</summary>
 public class EnableChildrenOnEnable : Behaviour

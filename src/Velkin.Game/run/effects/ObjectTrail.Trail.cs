@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 public partial class ObjectTrail : Behaviour
 {

@@ -1,8 +1,11 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>
 /// The game scene's one emitter of costume trails: a flying trail drops pooled objects from the thrown driver's

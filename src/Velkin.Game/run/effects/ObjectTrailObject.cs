@@ -1,7 +1,7 @@
 using System.Collections;
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>One dropped trail object: lands only over ground, grows in, may live a while and shrink out, then goes back to the pool.</summary>
 public sealed class ObjectTrailObject : Behaviour

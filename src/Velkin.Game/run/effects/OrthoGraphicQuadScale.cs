@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>A quad that fills its orthographic camera's view: rescaled when enabled, on a turn of the screen and whenever the camera's size changes.</summary>
 public class OrthoGraphicQuadScale : Behaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>A ripple ring that widens from its splash over its life and then switches itself off.</summary>
 public class RippleSpread : Behaviour

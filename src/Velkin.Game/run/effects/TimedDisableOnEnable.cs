@@ -1,7 +1,7 @@
 using System.Collections;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>After a delay of game time, switches its object off or hands it back to its pool.</summary>
 public class TimedDisableOnEnable : Behaviour

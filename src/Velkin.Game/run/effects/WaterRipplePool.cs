@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Effects;
 
 /// <summary>The scene's ripples on water: a fixed ring of copies, the oldest moved to each new splash.</summary>
 public class WaterRipplePool : Behaviour

@@ -1,8 +1,14 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>
 /// The intro before a run from the title screen: authored shots, each switching on its set and camera and

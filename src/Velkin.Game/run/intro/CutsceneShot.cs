@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Drivers;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>One authored shot of the intro: its set and camera, how long it lasts and what it cues.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>A pooled effect cue of a shot, at seconds into the shot.</summary>
 [Serializable]

@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Audio;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>A sound cue of a shot, at seconds into the shot.</summary>
 [Serializable]

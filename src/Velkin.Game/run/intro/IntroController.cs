@@ -1,7 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>
 /// The road behind the title screen: a ring of copies of one intro section scrolls towards the camera under

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>Switches its object on or off at one of the intro cutscene's events.</summary>
 public class SetStateOnCutsceneEvent : Behaviour

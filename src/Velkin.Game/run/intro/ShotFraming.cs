@@ -1,4 +1,6 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Intro;
 
 /// <summary>
 /// Fits an intro shot's camera to the player's vehicle as the shot starts. The shot is authored for a car of

@@ -1,4 +1,6 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>Armour rings fitted around the vehicle's body while it has armour points; a crash or cliff fall strips them all.</summary>
 public class ArmorEffectsController : Behaviour

@@ -1,4 +1,6 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>What missiles, bullets and the bomb do to the roadside things they reach.</summary>
 public static class Blast

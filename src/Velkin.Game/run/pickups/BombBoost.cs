@@ -1,8 +1,12 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// Drops a bomb beside the resting driver; when its fuse has burnt down it blasts the body onwards and breaks the

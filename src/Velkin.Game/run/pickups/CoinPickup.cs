@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>A gold coin: adds to the run's coins unless a ghost took it, and bursts into its pooled effect.</summary>
 public class CoinPickup : Pickup

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 public partial class CrashEffect : ContactBehaviour
 {

@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// A one-off power the driver carries into the crash. One inactive object per effect is made with the game scene;

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>Cycles the four crash effects on display and gives the driver the one shown when collected.</summary>
 public class CrashEffectPickup : Pickup

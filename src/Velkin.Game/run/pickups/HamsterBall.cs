@@ -1,7 +1,8 @@
 using System.Collections;
 using Velkin.Game.Base;
+using Velkin.Game.Run.Control;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>Wraps the flying driver in a rolling ball that grows, carries the ragdoll, then shrinks away.</summary>
 public class HamsterBall : CrashEffect

@@ -1,6 +1,8 @@
 using Velkin.Game.Core;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// The vehicle's gun set: while the machine-guns ability runs it shows its platform and fires its guns one at a

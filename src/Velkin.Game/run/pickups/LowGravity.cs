@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>Lifts every limb of the thrown driver and pushes it forwards for the effect's duration.</summary>
 public class LowGravity : CrashEffect

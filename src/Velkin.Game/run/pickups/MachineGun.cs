@@ -1,7 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Roadside;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>One gun of the set: an instant 100 m shot with a tracer, a muzzle flash, an impact and an ejected case.</summary>
 public class MachineGun : Behaviour

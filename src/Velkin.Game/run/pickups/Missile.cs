@@ -1,8 +1,12 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// The launcher's missile: leaves the mount along its nose, falls under extra gravity while turning into its

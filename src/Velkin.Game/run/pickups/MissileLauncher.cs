@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>The roof launcher: opens while the missiles ability runs and holds the one missile on its mount.</summary>
 public class MissileLauncher : Behaviour

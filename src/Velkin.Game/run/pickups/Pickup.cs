@@ -1,6 +1,10 @@
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>A floating pickup on the road: collected by touch, grants its ability, returns to the pool.</summary>
 public class Pickup : ContactBehaviour

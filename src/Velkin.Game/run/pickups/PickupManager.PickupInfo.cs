@@ -1,7 +1,8 @@
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 public partial class PickupManager
 {

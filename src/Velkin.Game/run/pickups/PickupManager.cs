@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// Chooses the kind of pickup each road spawn point gets: weighted by fixed chances and held back per kind

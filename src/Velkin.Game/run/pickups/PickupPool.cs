@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>The pool of the pickup templates, one a kind in kind order, that spawn points draw from.</summary>
 public class PickupPool : Behaviour

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>A spawn point in a road section: asks for one pickup each time its section is generated.</summary>
 public class PickupSpawn : Behaviour

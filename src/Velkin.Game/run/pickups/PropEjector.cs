@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>A vehicle's loose cargo: each child prop is thrown free with the vehicle's last velocity when it crashes.</summary>
 public class PropEjector : Behaviour

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// A rocket strapped to the thrown driver's back that flies the body along the road: it climbs below two thirds of

@@ -1,6 +1,9 @@
 using System.Collections;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// The shield bubble around the vehicle: grows when the shield starts, shrinks away in its last second or at a crash

@@ -1,4 +1,6 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Pickups;
 
 public partial class VehicleAbilityManager
 {

@@ -1,8 +1,11 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
 /// The vehicle's abilities (missiles, shield, armour, machine guns, hourglass), the special ability stored

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>The run record's container layout: header, body and footer marker.</summary>
 public partial class VelkinReplay

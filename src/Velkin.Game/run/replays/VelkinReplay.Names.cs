@@ -1,7 +1,10 @@
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>What the record drove, by name, and the record made the next ghost or watched run.</summary>
 public partial class VelkinReplay

@@ -1,8 +1,11 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>The record's consumed sequences with their read cursors, the watched run's events and the ghost's set-up.</summary>
 public partial class VelkinReplay

@@ -1,7 +1,8 @@
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Vehicles;
 
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>Binds the record's streams to a vehicle's body and its driver's ragdoll, and their hand-back to physics.</summary>
 public partial class VelkinReplay

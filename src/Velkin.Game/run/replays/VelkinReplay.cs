@@ -1,8 +1,11 @@
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>
 /// The record of one run: what it needs to be repeated (vehicle, driver, costume, theme and road seed)

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>Answers the crash-effect hooks from the records so a re-run repeats its crash effects, and notes the rest.</summary>
 public partial class VelkinReplayManager

@@ -1,7 +1,8 @@
 using Velkin.Game.Core;
 using Velkin.Game.Replay;
+using Velkin.Game.Run.Control;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>The ghost race's messages and the watching message on the run overlay, each at most once a run.</summary>
 public partial class VelkinReplayManager

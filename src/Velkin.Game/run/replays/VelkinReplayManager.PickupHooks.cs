@@ -1,6 +1,6 @@
 using Velkin.Game.Replay;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>The pickup chooser's hooks: a re-run places the recorded kinds, and every run records the kinds it placed.</summary>
 public partial class VelkinReplayManager

@@ -1,6 +1,6 @@
 using Velkin.Game.Replay;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 public partial class VelkinReplayManager
 {

@@ -1,6 +1,6 @@
 using Velkin.Game.Replay;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>Answers the traffic seed hook from the records, so a re-run meets the same traffic.</summary>
 public partial class VelkinReplayManager

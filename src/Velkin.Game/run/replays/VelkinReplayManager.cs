@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Replays;
 
 /// <summary>
 /// The replay manager on the application object: records each run, plays a recorded run back or races

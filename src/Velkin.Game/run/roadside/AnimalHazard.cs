@@ -1,4 +1,6 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// A large roadside animal: walks its patrol, and when the player's vehicle comes near either flees (the vehicle

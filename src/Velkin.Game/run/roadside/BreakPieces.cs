@@ -1,6 +1,6 @@
 using Velkin.Game.Road;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// Beside a breakable prop's <see cref="DestructibleProp"/>: when its root breaks or is shot, a set of solid

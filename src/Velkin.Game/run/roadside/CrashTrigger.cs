@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>A trigger volume of the vehicle (over its roof) that must not touch the ground.</summary>
 public class CrashTrigger : ContactBehaviour

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>A crow flown up from the roadside: it heads for a point above and ahead, cawing, and returns to its pool.</summary>
 public class Crow : Behaviour

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>The scene's flying crows: pooled, and a lone crow at most once per 1 to 5 seconds.</summary>
 public class CrowSpawner : Behaviour

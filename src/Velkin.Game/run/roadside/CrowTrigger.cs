@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>Crows perched by the road that fly up when the player passes, once each time the trigger is laid.</summary>
 public class CrowTrigger : ContactBehaviour

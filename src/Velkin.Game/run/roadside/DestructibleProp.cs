@@ -1,7 +1,13 @@
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// A breakable prop's trigger volume: what enters it decides whether the prop breaks (a solid prop stops an

@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>A roadside prop placed while the vehicle is protected keeps its solid colliders off until it goes back to its pool.</summary>
 public class DisableCollidersOnShieldActive : Behaviour

@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// A loose prop that rests asleep and, once the player's vehicle has knocked it, lets that vehicle pass through.

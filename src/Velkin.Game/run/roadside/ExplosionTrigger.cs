@@ -1,4 +1,9 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// The explosive part of a traffic car: set off by a protected vehicle or the hamster ball running into it,

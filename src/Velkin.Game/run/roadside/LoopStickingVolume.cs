@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// One of the volumes along a loop that press the vehicle onto the track: the volume entered last pushes, once

@@ -1,4 +1,5 @@
-namespace Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// Moves the player's object that enters to its reference point's pose. The vehicle's colliders sit on a

@@ -1,6 +1,8 @@
 using Velkin.Game.Core;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// A roadside thrower: during a run it turns towards the vehicle (after the crash, the thrown driver) and, when

@@ -1,7 +1,10 @@
 using Velkin.Game.Core;
 using Velkin.Game.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// A thrown projectile (a snowball): knocks an unprotected vehicle, breaks small props, bursts, and returns

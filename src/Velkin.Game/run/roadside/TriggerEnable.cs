@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>Switches a list of objects on (or off) when a collider of a tag enters its trigger.</summary>
 public class TriggerEnable : ContactBehaviour

@@ -1,5 +1,10 @@
 using Velkin.Game.Road;
-namespace Velkin.Game.Run;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Vehicles;
+namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// A body of water: the vehicle or the driver falling in makes a splash (a ripple on the surface, the splash

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>One point of a traffic path: the speed and push a car takes towards it, and whether a car may start here.</summary>
 public class PathNode : Behaviour

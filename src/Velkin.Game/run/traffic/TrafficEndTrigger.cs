@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>A trigger volume that ends the traffic car bodies entering it.</summary>
 public class TrafficEndTrigger : ContactBehaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>A traffic path: the nodes below it in hierarchy order.</summary>
 public class TrafficNodePath : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>
 /// A road section's traffic: one pooled car per template, sent across the road between two lane start points

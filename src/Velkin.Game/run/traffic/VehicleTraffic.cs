@@ -1,6 +1,8 @@
 using System.Collections;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>A pooled traffic car: driven by its wheels to a cruising speed, ended at its lane's end or its path's end.</summary>
 public class VehicleTraffic : Behaviour

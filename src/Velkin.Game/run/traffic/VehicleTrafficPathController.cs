@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>Steers a path car from node to node through its look-ahead point and ends it past the last node.</summary>
 public class VehicleTrafficPathController : Behaviour

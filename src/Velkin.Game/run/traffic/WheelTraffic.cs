@@ -1,4 +1,4 @@
-namespace Velkin.Game.Run;
+namespace Velkin.Game.Run.Traffic;
 
 /// <summary>A traffic car's wheel: steers, pushes the car up to its speed, brakes once crashed, and poses its mesh.</summary>
 public class WheelTraffic : Behaviour

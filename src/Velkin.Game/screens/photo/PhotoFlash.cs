@@ -1,6 +1,7 @@
 using Velkin.Game.UI;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Photo;
 
 /// <summary>The white flash over a picture just taken: fades out on real time, since photo mode stops game time.</summary>
 public class PhotoFlash : Behaviour

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Photo;
 
 /// <summary>
 /// Keeps the photo preview the largest square that fits between the bands its buttons stand in, centred in

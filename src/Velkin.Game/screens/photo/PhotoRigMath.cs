@@ -1,4 +1,4 @@
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Photo;
 
 /// <summary>
 /// The photo rig's arithmetic with no scene behind it: orbit rotation, the pinch's roll, zoom and pan, the

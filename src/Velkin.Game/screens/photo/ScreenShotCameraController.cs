@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.UI;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Photo;
 
 /// <summary>
 /// The photo camera rig: an orbit around the driver's head ("Pivot" turned by pitch, yaw and roll, its

@@ -1,13 +1,15 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Online.android.app;
 using Velkin.Game.Online.android.widget;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Photo;
 
 /// <summary>
 /// Photo mode: the photo camera renders into the preview rectangle; the camera button captures it with the

@@ -1,4 +1,4 @@
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Photo;
 
 /// <summary>
 /// Shows the twist guide's line only while two fingers twist the picture: at rest, and with a mouse, it would lie as a

@@ -1,9 +1,12 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>
 /// The pack registry of a scene: answers which packs are on sale, which pack still offers an item and whether

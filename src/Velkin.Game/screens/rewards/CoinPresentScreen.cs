@@ -1,13 +1,16 @@
 using System.Collections;
 using System.Globalization;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>
 /// The free coin present at the end of a run, every six hours: the player opens the box, its coins fly to

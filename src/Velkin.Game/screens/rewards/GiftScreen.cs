@@ -1,12 +1,17 @@
 using System.Collections;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>
 /// The seasonal gift: on the first run of each day of a gift season the player opens a box and receives,

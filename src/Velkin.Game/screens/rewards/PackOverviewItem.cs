@@ -1,6 +1,7 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>One row of the pack overview: the pack's name and price, an icon per special ability of its vehicles, and a button.</summary>
 public class PackOverviewItem : Behaviour

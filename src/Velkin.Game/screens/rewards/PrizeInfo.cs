@@ -1,4 +1,4 @@
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>One prize of the stage: a catalogue index, whether it is a vehicle, and its drawn parts in its crate.</summary>
 public sealed class PrizeInfo

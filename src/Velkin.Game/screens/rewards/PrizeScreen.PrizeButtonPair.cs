@@ -1,4 +1,4 @@
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 public partial class PrizeScreen
 {

@@ -1,10 +1,13 @@
 using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>
 /// The end-of-run screen that spends coins on a prize: the player chooses a vehicle or a costume, picks one

@@ -1,7 +1,9 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>Taking a won vehicle or costume into use, and the way out of the game scene that follows.</summary>
 internal static class PrizeUse

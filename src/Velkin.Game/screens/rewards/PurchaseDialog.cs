@@ -1,8 +1,9 @@
 using System.Globalization;
 using Velkin.Game.Core;
 using Velkin.Game.UI;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Rewards;
 
 /// <summary>
 /// Asks how to buy an item: with coins, with money, or both. The popup's results are 1 for coins and 2 for

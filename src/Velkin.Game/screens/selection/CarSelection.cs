@@ -1,8 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>
 /// The display of vehicle selection: one vehicle template standing at this object's pose, fitted with its

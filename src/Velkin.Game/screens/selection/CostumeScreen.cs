@@ -2,12 +2,19 @@ using System.Collections;
 using System.Globalization;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>
 /// Scene 4's interface: browse the costumes of the male driver, of the female driver or the owned ones, see

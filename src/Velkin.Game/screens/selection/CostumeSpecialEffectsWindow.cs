@@ -1,6 +1,8 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>
 /// The preview panels of a costume's crash effect and object trail: child i of the scene objects

@@ -1,8 +1,9 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>The "vehicle" deep link: opens vehicle selection on a vehicle named by catalogue index or id.</summary>
 public partial class VehicleScreen

@@ -1,10 +1,14 @@
 using System.Collections;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>
 /// The coin purchase of a vehicle and the other store operations of the screen. No control starts them: the

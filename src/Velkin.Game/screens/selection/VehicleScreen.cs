@@ -1,10 +1,15 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
+using Velkin.Game.Screens.Rewards;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>
 /// Vehicle selection: the catalogue in four categories (standard, premium, special and the player's own), each

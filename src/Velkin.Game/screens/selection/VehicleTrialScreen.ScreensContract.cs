@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>The vehicle trial offer's events that the run overlay follows.</summary>
 public partial class VehicleTrialScreen : Behaviour

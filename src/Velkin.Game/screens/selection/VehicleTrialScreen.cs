@@ -1,10 +1,13 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
 using Velkin.Game.UI;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
 
-namespace Velkin.Game.Screens;
+namespace Velkin.Game.Screens.Selection;
 
 /// <summary>
 /// The trial offer: one locked, non-special vehicle shown on its own display, to drive free for a few runs.

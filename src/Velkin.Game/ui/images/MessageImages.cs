@@ -1,4 +1,4 @@
-using Velkin.Game.Online;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.UI;
 

@@ -1,5 +1,5 @@
 using Velkin.Game.Core;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.UI;
 

@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.UI;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velkin.Game.Base;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Velkin.TestKit;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game.Tests.Online;
 

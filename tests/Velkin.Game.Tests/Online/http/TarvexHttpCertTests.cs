@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
-using Velkin.Game.Online;
 using Velkin.TestKit;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game.Tests.Online;
 

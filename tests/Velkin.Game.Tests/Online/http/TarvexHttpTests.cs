@@ -1,6 +1,6 @@
 using System.Text;
 using Velkin.Game.Base;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
-using Type = Velkin.Game.Online.BannerSystem.BannerType;
+using Type = Velkin.Game.Online.Messages.BannerSystem.BannerType;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,7 +1,7 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Activity = Velkin.Game.Online.android.app.Activity;
 using Intent = Velkin.Game.Online.android.content.Intent;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Online;
 

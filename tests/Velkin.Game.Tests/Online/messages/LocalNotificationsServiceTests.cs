@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
 using Velkin.Game.Online.android;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Online;
 

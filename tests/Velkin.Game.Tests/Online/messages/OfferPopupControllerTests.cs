@@ -1,6 +1,6 @@
 using Velkin.Game.Base;
-using Velkin.Game.Online;
-using Offer = Velkin.Game.Online.OfferPopupController.Offer;
+using Offer = Velkin.Game.Online.Messages.OfferPopupController.Offer;
+using Velkin.Game.Online.Messages;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Velkin.Game.App;
 using Velkin.Game.Base;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using Velkin.Game.App;
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,4 +1,5 @@
-using Velkin.Game.Online;
+using Velkin.Game.Online.Http;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.Online;
 

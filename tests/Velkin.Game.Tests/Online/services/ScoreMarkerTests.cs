@@ -1,7 +1,9 @@
 using Velkin.Game.Content;
-using Velkin.Game.Online;
 using Velkin.Game.Road;
 using Velkin.Game.Tests.Road;
+using Velkin.Game.Content.Online;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Online.Services;
 
 namespace Velkin.Game.Tests.Online;
 

@@ -1,8 +1,8 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
 using Velkin.Game.Progression;
-using Velkin.Game.Road;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Progression;
 

@@ -1,4 +1,4 @@
-using Velkin.Game.Road;
+using Velkin.Game.Road.Bake;
 
 namespace Velkin.Game.Tests.Road;
 

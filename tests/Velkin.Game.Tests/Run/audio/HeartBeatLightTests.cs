@@ -1,4 +1,5 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -14,7 +15,7 @@ public sealed class HeartBeatLightTests : RunFixture
         var light = controller!.light!;
         Assert.Same(RenderSettings.sun, light);
         Assert.Equal(GameManager.MainLightName, light.gameObject.name);
-        var theme = Velkin.Game.Road.ThemeInfo.current!;
+        var theme = Velkin.Game.Road.Themes.ThemeInfo.current!;
         Assert.Equal(theme.lightIntensity, light.intensity, 4);
         Color restColor = light.color;
 

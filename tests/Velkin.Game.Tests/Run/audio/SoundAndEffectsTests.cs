@@ -1,9 +1,12 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
-using FXType = Velkin.Game.Road.FXManager.FXType;
-using SoundType = Velkin.Game.Run.AudioManager.SoundType;
+using FXType = Velkin.Game.Road.Themes.FXManager.FXType;
+using SoundType = Velkin.Game.Run.Audio.AudioManager.SoundType;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Effects;
 
 namespace Velkin.Game.Tests.Run;
 

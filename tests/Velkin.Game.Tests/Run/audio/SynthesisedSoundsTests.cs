@@ -1,6 +1,6 @@
 using System.Text;
-using Velkin.Game.Content;
-using SoundType = Velkin.Game.Run.AudioManager.SoundType;
+using SoundType = Velkin.Game.Run.Audio.AudioManager.SoundType;
+using Velkin.Game.Content.Audio;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,8 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -68,7 +71,7 @@ public sealed class CockpitViewTests : TitleRunFixture
         var faces = new List<(Vector3 a, Vector3 b, Vector3 c)>();
         foreach (var r in vehicle.transform.Find("Body/Mesh")!.GetComponentsInChildren<MeshRenderer>())
         {
-            if (r.sharedMaterial == Velkin.Game.Content.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            if (r.sharedMaterial == Velkin.Game.Content.Vehicles.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             var m = r.transform.localToWorldMatrix;
             var v = mesh.vertices;
             var t = mesh.triangles;
@@ -113,7 +116,7 @@ public sealed class CockpitViewTests : TitleRunFixture
         foreach (var r in vehicle.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.enabled || !r.gameObject.activeInHierarchy || !Draws(cam, r.gameObject.layer)) continue;
-            if (r.sharedMaterial == Velkin.Game.Content.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            if (r.sharedMaterial == Velkin.Game.Content.Vehicles.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             // The seated driver's head is hidden in the cockpit; the rest of the figure is not the vehicle's.
             if (r.transform.IsChildOf(seated)) continue;
             // The shield is a bubble seen through, drawn over with thin hoops, around the whole vehicle.
@@ -154,7 +157,7 @@ public sealed class CockpitViewTests : TitleRunFixture
     // Which way round a drawn face winds, found on the hull's top face (seen from above).
     private static float FrontSign(Vehicle vehicle)
     {
-        var box = Velkin.Game.Content.VehicleKit.Combine("Probe", [Velkin.Game.Content.VehiclePart.Box(1f, 1f, 1f, 0f, 0f, 0f, Color.white)]);
+        var box = Velkin.Game.Content.Vehicles.VehicleKit.Combine("Probe", [Velkin.Game.Content.Vehicles.VehiclePart.Box(1f, 1f, 1f, 0f, 0f, 0f, Color.white)]);
         var (v, t) = (box.vertices, box.triangles);
         for (int k = 0; k < t.Length; k += 3)
         {

@@ -1,5 +1,7 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using Velkin.Autopilot;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,6 +1,6 @@
 using Velkin.Autopilot;
-using Velkin.Game.Road;
 using Velkin.TestKit;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Run;
 

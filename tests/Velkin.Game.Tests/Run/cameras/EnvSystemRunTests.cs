@@ -1,6 +1,8 @@
-using Velkin.Game.Content;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -2,11 +2,14 @@ using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Intro;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,6 +1,11 @@
 using Velkin.Game.App;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

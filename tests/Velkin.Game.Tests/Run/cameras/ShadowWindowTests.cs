@@ -1,8 +1,8 @@
 using Velkin.Game.App;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Run;
 

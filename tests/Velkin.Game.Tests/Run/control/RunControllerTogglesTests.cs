@@ -1,7 +1,10 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

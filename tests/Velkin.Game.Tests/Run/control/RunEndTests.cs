@@ -1,8 +1,13 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,9 +1,14 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Screens;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,7 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,12 +1,16 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
-using FXType = Velkin.Game.Road.FXManager.FXType;
-using SoundType = Velkin.Game.Run.AudioManager.SoundType;
+using FXType = Velkin.Game.Road.Themes.FXManager.FXType;
+using SoundType = Velkin.Game.Run.Audio.AudioManager.SoundType;
+using Velkin.Game.Content.Audio;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Intro;
 
 namespace Velkin.Game.Tests.Run;
 

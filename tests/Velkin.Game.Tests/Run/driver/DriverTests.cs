@@ -1,5 +1,5 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Drivers;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,7 +1,11 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
+using Velkin.Game.Content.Drivers;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

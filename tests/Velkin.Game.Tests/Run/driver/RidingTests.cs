@@ -1,5 +1,8 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Drivers;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,6 +1,9 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,6 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.Run;
-using Kind = Velkin.Game.Run.PickupManager.PickupType;
+using Kind = Velkin.Game.Run.Pickups.PickupManager.PickupType;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

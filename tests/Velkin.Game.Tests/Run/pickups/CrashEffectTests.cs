@@ -1,4 +1,6 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
 
 namespace Velkin.Game.Tests.Run;
 

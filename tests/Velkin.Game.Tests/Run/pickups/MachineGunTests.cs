@@ -1,4 +1,6 @@
-using Velkin.Game.Run;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,6 +1,9 @@
 using Velkin.Game.Content;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Pickups;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

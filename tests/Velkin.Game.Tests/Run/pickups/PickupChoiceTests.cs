@@ -1,6 +1,7 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
-using Kind = Velkin.Game.Run.PickupManager.PickupType;
+using Kind = Velkin.Game.Run.Pickups.PickupManager.PickupType;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -115,9 +116,9 @@ public sealed class PickupChoiceTests : IDisposable
     {
         var infos = SecondRun();
         GameData.travelledDistance = 40f;
-        PickupManager.SetNextPickupDistance(Velkin.Game.Run.Vehicle.Ability.Shield);
+        PickupManager.SetNextPickupDistance(Velkin.Game.Run.Vehicles.Vehicle.Ability.Shield);
         Assert.Equal(1040f, infos[(int)Kind.ShieldPickup].nextDistanceAllowed);
-        PickupManager.SetNextPickupDistance(Velkin.Game.Run.Vehicle.Ability.Money); // no kind grants it
+        PickupManager.SetNextPickupDistance(Velkin.Game.Run.Vehicles.Vehicle.Ability.Money); // no kind grants it
         Assert.All(infos.Where(i => i.type != Kind.ShieldPickup), i => Assert.Equal(0f, i.nextDistanceAllowed));
     }
 }

@@ -1,6 +1,9 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
-using Kind = Velkin.Game.Run.PickupManager.PickupType;
+using Kind = Velkin.Game.Run.Pickups.PickupManager.PickupType;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,6 @@
-using Velkin.Game.Run;
-using Ability = Velkin.Game.Run.Vehicle.Ability;
+using Ability = Velkin.Game.Run.Vehicles.Vehicle.Ability;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
 
 namespace Velkin.Game.Tests.Run;
 

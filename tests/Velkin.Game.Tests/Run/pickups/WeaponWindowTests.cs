@@ -1,5 +1,6 @@
-using Velkin.Game.Run;
 using Velkin.TestKit;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

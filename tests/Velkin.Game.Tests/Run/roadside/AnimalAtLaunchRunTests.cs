@@ -1,6 +1,6 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,7 @@
-using Velkin.Game.Run;
-using Ability = Velkin.Game.Run.Vehicle.Ability;
+using Ability = Velkin.Game.Run.Vehicles.Vehicle.Ability;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -184,7 +186,7 @@ public sealed class AnimalChargeInPlayTests
         VehicleRig.Boot();
         VehicleRig.Road();
         var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
-        var bull = EngineObject.Instantiate(Velkin.Game.Content.AnimalTemplates.bull, new Vector3(-16f, 0f, 110f), Quaternion.Identity);
+        var bull = EngineObject.Instantiate(Velkin.Game.Content.Road.AnimalTemplates.bull, new Vector3(-16f, 0f, 110f), Quaternion.Identity);
         bull.SetActive(true);
         var animal = bull.GetComponentInChildren<AnimalHazard>()!;
         Assert.Null(animal.animator);
@@ -203,7 +205,7 @@ public sealed class AnimalChargeInPlayTests
         VehicleRig.Boot();
         VehicleRig.Road();
         var vehicle = VehicleRig.Spawn("Vehicle_Sedan");
-        var bull = EngineObject.Instantiate(Velkin.Game.Content.AnimalTemplates.bull, new Vector3(-16f, 0f, 60f), Quaternion.Identity);
+        var bull = EngineObject.Instantiate(Velkin.Game.Content.Road.AnimalTemplates.bull, new Vector3(-16f, 0f, 60f), Quaternion.Identity);
         bull.SetActive(true);
         var animal = bull.GetComponentInChildren<AnimalHazard>()!;
         VehicleRig.Run(20f);
@@ -236,7 +238,7 @@ public sealed class AnimalSpawnTests
         var section = new GameObject("Section");
         section.SetActive(false);
         var spawn = new GameObject("AnimalSpawn", section.transform).AddComponent<Velkin.Game.Road.SpawnOnEnable>();
-        spawn.template = Velkin.Game.Content.AnimalTemplates.bull;
+        spawn.template = Velkin.Game.Content.Road.AnimalTemplates.bull;
         section.SetActive(true);
         Runtime.Frame(VehicleRig.Frame);
         var first = section.GetComponentsInChildren<AnimalHazard>(true);

@@ -1,6 +1,11 @@
-using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,8 +1,11 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.TestKit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,8 +1,15 @@
-using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
-using Ability = Velkin.Game.Run.Vehicle.Ability;
+using Ability = Velkin.Game.Run.Vehicles.Vehicle.Ability;
+using Velkin.Game.Content.Effects;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Traffic;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

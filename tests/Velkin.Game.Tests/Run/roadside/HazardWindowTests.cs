@@ -2,8 +2,12 @@ using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.TestKit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,8 +1,10 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
-using FXType = Velkin.Game.Road.FXManager.FXType;
+using FXType = Velkin.Game.Road.Themes.FXManager.FXType;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Run;
 

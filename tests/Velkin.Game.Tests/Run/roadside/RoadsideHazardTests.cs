@@ -1,8 +1,15 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
-using Ability = Velkin.Game.Run.Vehicle.Ability;
+using Ability = Velkin.Game.Run.Vehicles.Vehicle.Ability;
+using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,8 +1,17 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
 using Velkin.Game.Road;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,8 +1,8 @@
 using Velkin.Game.Base;
-using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Content.Road;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Run;
 

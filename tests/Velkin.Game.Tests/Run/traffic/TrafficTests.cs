@@ -1,7 +1,9 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Content.Vehicles;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Traffic;
 
 namespace Velkin.Game.Tests.Run;
 

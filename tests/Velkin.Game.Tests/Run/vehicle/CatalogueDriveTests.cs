@@ -1,6 +1,6 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Xunit.Abstractions;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,7 +1,8 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,5 +1,6 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

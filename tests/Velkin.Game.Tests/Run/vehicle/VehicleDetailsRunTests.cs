@@ -1,8 +1,10 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Road;
-using Velkin.Game.Run;
-using FXType = Velkin.Game.Road.FXManager.FXType;
+using FXType = Velkin.Game.Road.Themes.FXManager.FXType;
+using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 

@@ -1,7 +1,9 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,8 +1,10 @@
 using Velkin.Game.Core;
 using Velkin.Game.Online.android.widget;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,4 +1,4 @@
-using Velkin.Game.Screens;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,5 +1,5 @@
-using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Screens;
 

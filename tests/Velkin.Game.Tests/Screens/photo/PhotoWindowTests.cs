@@ -1,7 +1,8 @@
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Screens.Photo;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,6 +1,7 @@
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Screens;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Game.Tests.Screens;
 

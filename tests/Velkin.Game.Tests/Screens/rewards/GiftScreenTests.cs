@@ -1,8 +1,11 @@
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Game.Tests.Screens;
 

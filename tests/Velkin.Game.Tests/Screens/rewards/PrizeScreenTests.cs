@@ -1,9 +1,15 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
-using Stage = Velkin.Game.Screens.PrizeScreenCameraController;
+using Stage = Velkin.Game.Screens.Rewards.PrizeScreenCameraController;
+using Velkin.Game.Content.Screens;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Effects;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Game.Tests.Screens;
 
@@ -343,7 +349,7 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Assert.DoesNotContain(1, costumes);
         Assert.DoesNotContain(6, costumes);
         Assert.Contains(4, costumes);
-        Assert.All(CostumeInfoSet.instance!.data.Where(c => c.specialAbility != Velkin.Game.Run.CrashEffect.Effect.None), c => Assert.DoesNotContain(c.index, costumes));
+        Assert.All(CostumeInfoSet.instance!.data.Where(c => c.specialAbility != Velkin.Game.Run.Pickups.CrashEffect.Effect.None), c => Assert.DoesNotContain(c.index, costumes));
     }
     public static TheoryData<int> prizeVehicles
     {

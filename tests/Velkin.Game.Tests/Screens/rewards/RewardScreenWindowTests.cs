@@ -2,6 +2,7 @@ using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Game.Tests.Screens;
 

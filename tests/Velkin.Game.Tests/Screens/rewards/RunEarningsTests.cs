@@ -1,9 +1,12 @@
 using Velkin.Autopilot;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
-using Stage = Velkin.Game.Screens.PrizeScreenCameraController;
+using Stage = Velkin.Game.Screens.Rewards.PrizeScreenCameraController;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Game.Tests.Screens;
 

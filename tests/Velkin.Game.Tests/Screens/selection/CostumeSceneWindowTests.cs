@@ -1,9 +1,11 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
-using Velkin.Game.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Screens.Rewards;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

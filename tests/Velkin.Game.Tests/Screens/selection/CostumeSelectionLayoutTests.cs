@@ -1,7 +1,7 @@
 using Velkin.Game.Content;
-using Velkin.Game.Run;
-using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Run.Drivers;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

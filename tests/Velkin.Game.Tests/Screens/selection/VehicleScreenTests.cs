@@ -1,9 +1,11 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Online;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Content.Selection;
+using Velkin.Game.Online.Messages;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using Velkin.Game.Content;
-using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,8 +1,10 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
-using Velkin.Game.Run;
 using Velkin.Game.Screens;
 using Velkin.TestKit;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens.Selection;
 
 namespace Velkin.Game.Tests.Screens;
 

@@ -1,0 +1,10 @@
+namespace Velkin.Game.Content.Kit;
+
+public enum ContentKind
+{
+    Template,
+    Sprite,
+    Audio,
+    Data,
+    Folder,
+}
