@@ -45,4 +45,45 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
             Assert.True(hits.Length == 0, $"at {width}x{height} the banners cover: {string.Join(", ", hits)}");
         });
     }
+    [WindowFact]
+    public void Banner_go_arrows_stay_readable_on_their_discs_through_the_glow()
+    {
+        DriveFromTitle();
+        Runtime.RunFrames(60, Step);
+        GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(10, Step);
+        hud.GoToEndScreen();
+        Runtime.RunFrames(60, Step);
+        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        var arrows = PlacedBanners(screen).Where(b => b.Find("OnAppear/Button/Image") is not null)
+            .Select(b => (name: b.name, arrow: b.Find("OnAppear/Button/Image")!.GetComponent<Image>()!, disc: b.Find("OnAppear/Button")!.GetComponent<Image>()!)).ToArray();
+        Assert.NotEmpty(arrows);
+
+        // Over two full glows the arrow never fades into the light disc it sits on.
+        float worst = float.MaxValue;
+        string at = "";
+        for (int frame = 0; frame < 130; frame++)
+        {
+            Runtime.RunFrames(1, Step);
+            foreach (var (name, arrow, disc) in arrows)
+            {
+                Assert.True(arrow.enabled && arrow.gameObject.activeInHierarchy && arrow.sprite is not null, $"{name}: the arrow lost its sprite or was hidden");
+                float contrast = Contrast(arrow.color, disc.color);
+                if (contrast >= worst) continue;
+                worst = contrast;
+                at = $"{name} at frame {frame}: arrow {arrow.color} on disc {disc.color}";
+                if (frame > 0) Photograph("gameover-arrows-least-contrast");
+            }
+        }
+        Assert.True(worst >= 2f, $"contrast {worst:F2}, {at}");
+    }
+
+    /// <summary>The contrast ratio of two colours' relative luminances.</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
 }

@@ -19,6 +19,8 @@ internal static class EndOfRunBannersBuilder
     public static readonly Vector2 BannerSize = new(640f, 70f);
     public const string DoneKey = "banners.done";
     public const float ArrowGlowSeconds = 0.9f;
+    /// <summary>How far towards the disc's light colour the arrow's glow reaches.</summary>
+    public const float ArrowGlowPaleness = 0.3f;
 
     private static readonly Color EarnColor = new(0.18f, 0.55f, 0.30f, 1f);
     private static readonly Color SpendColor = new(0.17f, 0.40f, 0.72f, 1f);
@@ -45,11 +47,13 @@ internal static class EndOfRunBannersBuilder
         foreach (var (id, type) in EndOfRunBanners.All)
         {
             var banner = Tree(id, type).Build(root.transform);
-            // The go button's arrow glows between light and the colour the banner system gives it.
+            // The go button's arrow glows between a paler shade and the colour the banner system gives it;
+            // the disc under it is the light text colour, so fading the arrow all the way there would erase it.
             var arrow = banner.transform.Find(Banner.ButtonIconPath)!.gameObject;
             var cycle = arrow.AddComponent<ImageColourCycle>();
-            cycle.colorStart = UiPalette.Text.color;
-            cycle.colorEnd = arrow.GetComponent<Image>()!.color;
+            var end = arrow.GetComponent<Image>()!.color;
+            cycle.colorStart = Color.Lerp(end, UiPalette.Text.color, ArrowGlowPaleness);
+            cycle.colorEnd = end;
             cycle.duration = ArrowGlowSeconds;
         }
         return root;
