@@ -1,4 +1,3 @@
-using Velkin.Game.Run.Roadside;
 using Velkin.Game.Run.Traffic;
 namespace Velkin.Game.Run.Pickups;
 
@@ -24,9 +23,9 @@ public static class Blast
         return true;
     }
 
-    public static DestructibleProp? PropOf(Collider hit)
+    public static IBreakable? PropOf(Collider hit)
     {
         var holder = hit.transform.parent ?? hit.transform;
-        return holder.GetComponentInChildren<DestructibleProp>();
+        return holder.GetComponentInChildren<IBreakable>();
     }
 }

@@ -2,7 +2,7 @@ using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Effects;
-using Velkin.Game.Run.Roadside;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Run.Pickups;
 
@@ -82,11 +82,11 @@ public class MachineGun : Behaviour
             int layer = target.gameObject.layer;
             var shot = Vector3.Normalize(hit.point - from);
             if (layer == trafficLayer) Blast.ExplodeTraffic(target);
-            else if ((layer == destructibleTriggerLayer || layer == destructibleSmallLayer) && target.GetComponent<DestructibleProp>() is { } prop)
+            else if ((layer == destructibleTriggerLayer || layer == destructibleSmallLayer) && target.GetComponent<IBreakable>() is { } prop)
                 prop.Shot(shot, ShotForce);
             if (layer == waterLayer && waterLayer >= 0)
             {
-                if (target.GetComponentInParent<WaterZone>() is { } water) water.CreateSplash(hit.point);
+                if (target.GetComponentInParent<ISplashSurface>() is { } water) water.CreateSplash(hit.point);
                 else FXManager.instance?.CreateFX(FXManager.FXType.WaterSplash, hit.point, Quaternion.Identity);
             }
             else

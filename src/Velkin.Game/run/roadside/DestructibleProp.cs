@@ -13,7 +13,7 @@ namespace Velkin.Game.Run.Roadside;
 /// A breakable prop's trigger volume: what enters it decides whether the prop breaks (a solid prop stops an
 /// unprotected vehicle, which then meets its solid colliders), and breaking or shooting plays its debris.
 /// </summary>
-public class DestructibleProp : ContactBehaviour
+public class DestructibleProp : ContactBehaviour, IBreakable
 {
     public bool isTree;
     public bool canStopCar;

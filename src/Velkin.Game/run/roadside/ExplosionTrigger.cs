@@ -9,7 +9,7 @@ namespace Velkin.Game.Run.Roadside;
 /// The explosive part of a traffic car: set off by a protected vehicle or the hamster ball running into it,
 /// and by weapons and the car's own crash; once spent (its effect showing) it waits for the car's next use.
 /// </summary>
-public class ExplosionTrigger : ContactBehaviour
+public class ExplosionTrigger : ContactBehaviour, IExplosive
 {
     public GameObject? meshToHide;
     public Rigidbody? rbody;

@@ -10,7 +10,7 @@ namespace Velkin.Game.Run.Roadside;
 /// A body of water: the vehicle or the driver falling in makes a splash (a ripple on the surface, the splash
 /// effect and its sound), at most one per <see cref="splashDelay"/> from the zone's own trigger.
 /// </summary>
-public class WaterZone : ContactBehaviour
+public class WaterZone : ContactBehaviour, ISplashSurface
 {
     public const string SurfacePointName = "SurfacePoint";
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Velkin.Game.Run.Control;
-using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Run.Traffic;
 
@@ -111,7 +110,7 @@ public class VehicleTraffic : Behaviour
         if (explode)
         {
             // The explosive part also ends the wreck's collisions; a car without one only shows its blast.
-            if (GetComponentInChildren<ExplosionTrigger>(true) is { } trigger) trigger.Explode();
+            if (GetComponentInChildren<IExplosive>(true) is { } trigger) trigger.Explode();
             else
             {
                 explosion?.SetActive(true);

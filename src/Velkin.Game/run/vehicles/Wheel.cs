@@ -1,7 +1,6 @@
 using Velkin.Game.Road;
 using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Control;
-using Velkin.Game.Run.Roadside;
 namespace Velkin.Game.Run.Vehicles;
 
 /// <summary>
@@ -200,7 +199,7 @@ public class Wheel : Behaviour
             : groundLayer;
         if (surfaceIndex == lastSurfaceIndex) return;
         activeFX?.Stop();
-        if (surfaceIndex == waterLayer && surfaceHit.collider?.GetComponentInParent<WaterZone>() is { } water && wheelMeshxForm is not null)
+        if (surfaceIndex == waterLayer && surfaceHit.collider?.GetComponentInParent<ISplashSurface>() is { } water && wheelMeshxForm is not null)
             water.CreateSplash(wheelMeshxForm);
         activeFX = surfaceIndex == waterLayer ? waterFX : groundFX;
         effectPlaying = false;
