@@ -1,3 +1,4 @@
+using Velkin.Game.Content.Screens;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
 using Velkin.TestKit;
@@ -48,5 +49,28 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
         var resume = (RectTransform)HUDManager.instance.GetScreenObject(HUDManager.Screen.Pause)!.GetComponent<PauseScreen>()!.resumeButton!.transform;
         var pause = Photograph("focus-pause-resume");
         Assert.True(Ring(pause, OnScreen(resume)) > 0.5f, "the pause menu's resume wears no ring");
+    }
+    [WindowFact]
+    public void The_leaderboards_dialog_opens_ringing_its_own_header_and_nothing_it_hides()
+    {
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        Runtime.RunFrames(200, Step);
+        var drive = (RectTransform)HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!;
+        Assert.Same(drive.gameObject, Gamepad.GetCurrentlySelected());
+
+        // Nothing in the game opens the board on the desktop: it is shown over the title as a caller would.
+        var board = HUDManager.instance.transform.Find(LeaderboardsScreenBuilder.ScreenName)!.gameObject;
+        board.SetActive(true);
+        Runtime.RunFrames(2, Step);
+        LeaderboardsScreen.instance!.leaderboardsDialog!.Show();
+        new LeaderboardsScreen.LeaderboardItem(board.transform.Find(LeaderboardsScreenBuilder.PanelPath)!, () => { })
+            .Fill([new() { name = "Ada", distance = 2412f, rank = 0 }, new() { name = "Bo", distance = 1876f, rank = 1 }, new() { name = "Cy", distance = 903f, rank = 2 }]);
+        Runtime.RunFrames(30, Step);
+        var header = (RectTransform)board.transform.Find(LeaderboardsScreenBuilder.PanelPath + "/" + LeaderboardsScreen.LeaderboardItem.HeaderPath)!;
+        var shot = Photograph("focus-leaderboards");
+        Assert.Same(header.gameObject, FocusMark.instance!.marked);
+        Assert.True(Ring(shot, OnScreen(header)) > 0.5f, "the board's header wears no ring");
+        Assert.True(Ring(shot, OnScreen(drive)) < 0.1f, "DRIVE, hidden by the dialog, still wears the ring");
     }
 }

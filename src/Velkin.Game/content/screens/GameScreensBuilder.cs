@@ -47,6 +47,7 @@ internal static class GameScreensBuilder
         // Hidden, and shown by nothing yet.
         var leaderboards = LeaderboardsScreenBuilder.Tree().Build(canvas);
         LeaderboardsScreenBuilder.FinishNameField(leaderboards.transform);
+        LeaderboardsScreenBuilder.FocusBoardHeader(leaderboards.transform);
         leaderboards.AddComponent<LeaderboardsScreen>();
         PackScreensBuilder.Build(canvas);
         Blinger(canvas);

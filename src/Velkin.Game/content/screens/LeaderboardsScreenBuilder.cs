@@ -184,6 +184,16 @@ internal static class LeaderboardsScreenBuilder
     };
 
     /// <summary>After the tree is built: the field finds its text, prompt and caret.</summary>
+    /// <summary>
+    /// The board opens with its panel's header focused: with no control of its own chosen, the focus and its ring
+    /// stayed on the screen behind the dialog, ringing a button the dialog hides.
+    /// </summary>
+    public static void FocusBoardHeader(Transform screen)
+    {
+        if (screen.Find(LeaderboardsScreen.LeaderboardDialogPath)?.GetComponent<PopupDialog>() is { } popup)
+            popup.firstSelected = screen.Find(PanelPath + "/" + LeaderboardsScreen.LeaderboardItem.HeaderPath)?.GetComponent<Velkin.Engine.UI.Button>();
+    }
+
     public static void FinishNameField(Transform screen)
     {
         if (screen.Find(LeaderboardsScreen.NameInputFieldPath) is not { } box || box.GetComponent<InputField>() is not { } field) return;
