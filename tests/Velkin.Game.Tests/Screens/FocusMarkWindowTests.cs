@@ -1,3 +1,5 @@
+using Velkin.Game.Content;
+using Velkin.Game.Screens.Selection;
 using Velkin.Game.Content.Screens;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
@@ -72,5 +74,30 @@ public sealed class FocusMarkWindowTests : GameWindowFixture
         Assert.Same(header.gameObject, FocusMark.instance!.marked);
         Assert.True(Ring(shot, OnScreen(header)) > 0.5f, "the board's header wears no ring");
         Assert.True(Ring(shot, OnScreen(drive)) < 0.1f, "DRIVE, hidden by the dialog, still wears the ring");
+    }
+    [WindowFact]
+    public void The_chosen_costume_tab_wears_a_light_rim_apart_from_the_gold_focus_ring()
+    {
+        VirtualInput.drivesWindow = true;
+        BootToGameScene();
+        Runtime.RunFrames(200, Step);
+        TapKey(KeyCode.RightArrow);
+        TapKey(KeyCode.Return);
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.CostumeSelect, 600), "COSTUMES did not open the costume scene");
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        Assert.True(StepUntil(() => !screen.inTransition && Fader.instance is not { isFading: true }, 300));
+        Runtime.RunFrames(30, Step);
+        var focused = Gamepad.GetCurrentlySelected();
+        var male = (RectTransform)screen.transform.Find(CostumeScreen.ToMalePath)!;
+        Assert.NotSame(male.gameObject, focused);
+
+        var shot = Photograph("focus-costume-tabs");
+        var r = OnScreen(male);
+        int x0 = (int)r.xMin, x1 = (int)r.xMax, y0 = (int)r.yMin, y1 = (int)r.yMax, h = (y1 - y0) / 3;
+        // The chosen tab's rim, just outside its left edge, is light; only the focused control wears gold.
+        float rim = Share(shot, x0 - 6, y0 + h, x0 - 1, y1 - h, static c => c.r > 200 && c.g > 200 && c.b > 180);
+        Assert.True(rim > 0.5f, $"the chosen tab's rim is {rim:P0} light");
+        Assert.True(Ring(shot, r) < 0.1f, "the chosen tab wears the gold of the focus ring");
+        Assert.True(Ring(shot, OnScreen((RectTransform)focused!.transform)) > 0.5f, $"{focused.name}, focused, wears no ring");
     }
 }

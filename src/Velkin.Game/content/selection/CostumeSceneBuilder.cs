@@ -85,13 +85,14 @@ internal static class CostumeSceneBuilder
         screen.children.Add(ScreenKit.Button(CostumeScreen.BackPath, "common.back", ScreenKit.Pill, UiAnchor.topLeft, new Vector2(24f, -22f), new Vector2(200f, 64f), 28));
         screen.children.Add(CoinsPill());
 
-        // The highlight sits behind the tabs and follows the chosen one.
+        // The highlight sits behind the tabs and follows the chosen one. It is light, not gold: gold is the
+        // focus ring's colour, and the chosen tab is seldom the focused control.
         screen.children.Add(new UiNode(CostumeScreen.SelectionHighlightPath)
         {
             // Pivoted so that, standing on a tab's pivot (its left middle), it rims the tab by 8 px all round.
             anchor = new UiAnchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f / 276f, 0.5f)), offset = new Vector2(24f, 110f), size = new Vector2(276f, 100f), setup = go =>
             {
-                ScreenKit.Rounded(ScreenKit.Gold, 30f)(go);
+                ScreenKit.Rounded(UiPalette.Text, 30f)(go);
                 go.GetComponent<UIRoundedRect>()!.raycastTarget = false;
                 go.AddComponent<CopyTransform>().copyRotation = false;
             },
