@@ -7,7 +7,7 @@ using Velkin.Game.Screens.Rewards;
 namespace Velkin.Game.Content.Screens;
 
 /// <summary>
-/// The coin-present screen: a headline over the box in the middle, the coins won beside it once it opens,
+/// The coin-present screen: a headline over the box in the middle, the coins won in its place once it opens,
 /// and along the bottom either the amount or the prize banner, above the button that opens the box and then
 /// goes on.
 /// </summary>
@@ -29,7 +29,8 @@ internal static class CoinPresentScreenBuilder
             (glint.mode, glint.duration, glint.ignoreTimeScale) = (TweenMode.PingPong, 1.2f, true);
         }));
         screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), size = Vector2.Zero });
-        var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(250f, 40f), 70f);
+        // Where the box stood: it folds away as the coins come out of it.
+        var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(0f, 40f), 70f);
         coin.children.Insert(0, Halo());
         coin.children.Insert(1, Sparkles());
         coin.children.Add(AmountBar());

@@ -27,6 +27,15 @@ public static class PresentBoxBuilder
     // Low enough that the stage stands clear above the screens' buttons along the bottom.
     public const float StartHeight = 1.6f;
     public const float CameraDistance = 14f;
+    /// <summary>
+    /// The coin present's camera looks down on the box: seen level, its turned front and side read as two boxes
+    /// standing side by side, and from above its lid and ribbon cross tie them into one.
+    /// </summary>
+    public const float PresentCameraPitch = 10f;
+    // Looking down shows the pedestal's top as well: a little farther out and lower, the stage stays between
+    // the headline and the buttons along the bottom.
+    public const float PresentOrthoSize = 3f;
+    public const float PresentAimHeight = 1.3f;
 
     private static readonly Color GiftPaper = new(0.82f, 0.12f, 0.14f);
     private static readonly Color GiftRibbon = new(0.98f, 0.82f, 0.22f);
@@ -59,10 +68,11 @@ public static class PresentBoxBuilder
     }
 
     public static GameObject BuildPresent() =>
-        Stand("UICoinPresent", PresentPaper, PresentRibbon, nameof(CoinPresentScreen.OpenPresent), PresentBackdrop, AudioManager.SoundType.UI_WooshOut);
+        Stand("UICoinPresent", PresentPaper, PresentRibbon, nameof(CoinPresentScreen.OpenPresent), PresentBackdrop, AudioManager.SoundType.UI_WooshOut, PresentCameraPitch, PresentAimHeight, PresentOrthoSize);
 
     /// <summary>A pedestal with a wrapped box on it, the box's sound, and the camera looking at both.</summary>
-    private static GameObject Stand(string name, Color paper, Color ribbon, string message, Color backdrop, AudioManager.SoundType sound)
+    private static GameObject Stand(string name, Color paper, Color ribbon, string message, Color backdrop, AudioManager.SoundType sound,
+        float pitch = 0f, float aimHeight = StartHeight, float orthoSize = StartOrthoSize)
     {
         var root = GameObject.CreateTemplate(name);
         var t = root.transform;
@@ -92,10 +102,13 @@ public static class PresentBoxBuilder
         source.playOnAwake = false;
         source.clip = SoundBank.Clips(sound)[0];
 
-        var cam = SceneParts.Camera(t, CameraName, new Vector3(0f, StartHeight, -CameraDistance), Vector3.Zero, backdrop);
+        // Pitched about the point it looks at, so the stage keeps its place in the picture.
+        float rad = pitch * MathF.PI / 180f;
+        var at = new Vector3(0f, aimHeight + CameraDistance * MathF.Sin(rad), -CameraDistance * MathF.Cos(rad));
+        var cam = SceneParts.Camera(t, CameraName, at, new Vector3(pitch, 0f, 0f), backdrop);
         cam.gameObject.tag = "Untagged";
         cam.orthographic = true;
-        cam.orthographicSize = StartOrthoSize;
+        cam.orthographicSize = orthoSize;
         cam.cullingMask = 1 << ui;
         cam.depth = 5f;
         cam.nearClipPlane = 0.3f;

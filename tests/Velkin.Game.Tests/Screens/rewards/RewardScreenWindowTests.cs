@@ -1,3 +1,4 @@
+using Velkin.Game.Content.Screens;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
@@ -119,5 +120,31 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         Assert.True(low >= floor - 4f, $"the doll's feet reach {floor - low:0} px into its name's banner");
         Assert.True(high <= ceiling + 4f, $"the doll reaches {high - ceiling:0} px into the title");
         Assert.True(tallest >= 0.55f * (ceiling - floor), $"the doll stands {tallest:0} px tall in a frame of {ceiling - floor:0} px");
+    }
+    [WindowFact]
+    public void The_present_reads_as_one_box_seen_from_above_and_its_coins_show_where_it_stood()
+    {
+        now = new DateTime(2017, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        hud.GoToScreen(HUDManager.Screen.Crashed);
+        hud.GoToEndScreen();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.PresentCollect, 120), $"the run ended on {hud.currentScreen}");
+        Shoot("present-box");
+        var screen = hud.GetScreenObject(HUDManager.Screen.PresentCollect)!.GetComponent<CoinPresentScreen>()!;
+        var cam = screen.present!.GetComponentInChildren<Camera>()!;
+        var wrap = screen.present.transform.Find(PresentBoxBuilder.BoxName + "/Wrapping")!.GetComponent<MeshRenderer>()!.bounds;
+        // The box's top shows between its front and back edges, so its two visible sides join into one box.
+        float front = cam.WorldToScreenPoint(new Vector3(wrap.center.X, wrap.max.Y, wrap.min.Z)).Y;
+        float back = cam.WorldToScreenPoint(new Vector3(wrap.center.X, wrap.max.Y, wrap.max.Z)).Y;
+        Assert.True(back - front > 20f, $"the box's top spans {back - front:F0} px");
+        float boxX = cam.WorldToScreenPoint(wrap.center).X;
+
+        Press(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
+        Assert.True(StepUntil(() => screen.collected, 120));
+        Runtime.RunFrames(30, Step);
+        Shoot("present-coins");
+        var coin = OnScreen((RectTransform)screen.transform.Find(CoinPresentScreen.CoinPath)!);
+        Assert.True(MathF.Abs(coin.center.X - boxX) < 30f, $"the coins stand at x {coin.center.X:F0}, the box stood at {boxX:F0}");
     }
 }
