@@ -11,14 +11,7 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
     [WindowFact]
     public void Game_over_shows_three_banners_that_overlap_nothing_wide_and_square()
     {
-        DriveFromTitle();
-        Runtime.RunFrames(60, Step);
-        GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-        Runtime.RunFrames(10, Step);
-        hud.GoToEndScreen();
-        Runtime.RunFrames(60, Step);
-
-        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        var screen = GameOverAfterACrash();
         Assert.True(screen.bannerSystem!.entryAnimationComplete, $"filled {screen.bannerSystem.filled} scale {Time.timeScale} active {screen.bannerSystem.gameObject.activeInHierarchy} screen {hud.currentScreen}");
         var placed = PlacedBanners(screen);
         Assert.Contains(placed[0].name, new[] { GameOverScreen.PrizeBannerPath, GameOverScreen.GhostBannerPath });
@@ -45,16 +38,11 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
             Assert.True(hits.Length == 0, $"at {width}x{height} the banners cover: {string.Join(", ", hits)}");
         });
     }
+
     [WindowFact]
     public void Banner_go_arrows_stay_readable_on_their_discs_through_the_glow()
     {
-        DriveFromTitle();
-        Runtime.RunFrames(60, Step);
-        GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
-        Runtime.RunFrames(10, Step);
-        hud.GoToEndScreen();
-        Runtime.RunFrames(60, Step);
-        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        var screen = GameOverAfterACrash();
         var arrows = PlacedBanners(screen).Where(b => b.Find("OnAppear/Button/Image") is not null)
             .Select(b => (name: b.name, arrow: b.Find("OnAppear/Button/Image")!.GetComponent<Image>()!, disc: b.Find("OnAppear/Button")!.GetComponent<Image>()!)).ToArray();
         Assert.NotEmpty(arrows);
@@ -85,5 +73,17 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
         static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
         float la = Luminance(a), lb = Luminance(b);
         return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>A run from the title's drive button, crashed a second in, and the game-over screen it ends on.</summary>
+    private static GameOverScreen GameOverAfterACrash()
+    {
+        DriveFromTitle();
+        Runtime.RunFrames(60, Step);
+        GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(10, Step);
+        hud.GoToEndScreen();
+        Runtime.RunFrames(60, Step);
+        return hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
     }
 }
