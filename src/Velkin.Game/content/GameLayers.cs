@@ -23,7 +23,7 @@ public static class GameLayers
     public const int EasterEgg = 21;
     /// <summary>Crash-camera zones: only the driver (or the ball it rides in) reaches them, so a wreck or its pieces left in one never hold the camera there.</summary>
     public const int CameraZone = 22;
-    /// <summary>Drawn by every camera but the cockpit's: what sits around the vehicle and would wall in the driver's view (the armour bands).</summary>
+    /// <summary>Drawn by every camera but the cockpit's: what sits around the vehicle and would wall in the driver's view (the armour bands, the shield's bubble).</summary>
     public const int CockpitHidden = 23;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;

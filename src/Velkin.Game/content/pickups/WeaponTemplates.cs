@@ -237,6 +237,9 @@ internal static class WeaponTemplates
         mesh.SetActive(false);
         var particles = WeaponKit.Particles(shield, "Particle System", Vector3.Zero, new Color(0.5f, 0.85f, 1f, 0.9f), new Color(1f, 1f, 1f, 0.6f),
             rate: 30f, burst: 0, life: 0.6f, speed: 1.5f, size: 0.15f, loop: true, play: false);
+        // Seen from the driver's seat the shell, its hoops and its sparks would wrap the whole view: the cockpit
+        // camera leaves them out, every other camera shows the bubble around the vehicle.
+        foreach (var r in shield.GetComponentsInChildren<Renderer>(true)) r.gameObject.layer = GameLayers.CockpitHidden;
         var controller = shield.gameObject.AddComponent<ShieldFXController>();
         controller.fx = particles;
         controller.mesh = mesh;

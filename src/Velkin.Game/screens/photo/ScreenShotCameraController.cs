@@ -46,6 +46,8 @@ public class ScreenShotCameraController : Behaviour
     public bool dragGesture;
     public Vector2 lastDragVector;
     public Vector2 lastMPos;
+    /// <summary>This session's least orbit distance: far enough to stand clear of the vehicle it started around (0: none).</summary>
+    public float reach;
     private bool mouseDrag;
 
     /// <summary>The screen rectangle the photo camera renders into, in pixels from the bottom left; set by the photo screen.</summary>
@@ -83,6 +85,7 @@ public class ScreenShotCameraController : Behaviour
     {
         pinchGesture = dragGesture = false;
         pitch = yaw = roll = 0f;
+        reach = 0f;
         camPanEuler = Vector3.Zero;
         if (xForm is not null) xForm.localRotation = Quaternion.Identity;
         if (cam is not null)
@@ -129,6 +132,25 @@ public class ScreenShotCameraController : Behaviour
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && cam is not null && previewRect.Contains(mouse))
             cam.fieldOfView = Math.Clamp(cam.fieldOfView * (1f - WheelZoomStep * wheel), minFOV, maxFOV);
+    }
+
+    /// <summary>
+    /// Turns the orbit so the camera stands towards <paramref name="eye"/> (the chase camera's place) and at least
+    /// <paramref name="clear"/> metres out, so a photo opened from a seat inside the vehicle starts outside it.
+    /// </summary>
+    public void StartFrom(Vector3 eye, float clear)
+    {
+        if (xForm is null) return;
+        var back = eye - xForm.position;
+        if (back.LengthSquared() < 1e-6f) return;
+        xForm.rotation = Quaternion.LookRotation(Vector3.Normalize(-back));
+        var e = xForm.localEulerAngles;
+        pitch = Math.Clamp(PhotoRigMath.WrapRoll(e.X), -90f, 90f);
+        yaw = PhotoRigMath.WrapYaw(e.Y);
+        roll = 0f;
+        ApplyPivot();
+        reach = clear;
+        KeepClearBehind();
     }
 
     /// <summary>Turns the pivot by a movement given as a share of the preview's size.</summary>
@@ -206,8 +228,9 @@ public class ScreenShotCameraController : Behaviour
     {
         if (xForm is null || cam is null) return;
         currentOffset.Y = cameraYCollisionBuffer;
-        float? hit = Physics.Raycast(xForm.position, -xForm.forward, out var info, cameraZOffset, collisionMask, QueryTriggerInteraction.Ignore) ? info.distance : null;
-        currentOffset.Z = -PhotoRigMath.CameraDistance(hit, cameraZOffset, cameraZCollisionBuffer);
+        float orbit = Math.Max(cameraZOffset, reach);
+        float? hit = Physics.Raycast(xForm.position, -xForm.forward, out var info, orbit, collisionMask, QueryTriggerInteraction.Ignore) ? info.distance : null;
+        currentOffset.Z = -PhotoRigMath.CameraDistance(hit, orbit, cameraZCollisionBuffer);
         cam.transform.localPosition = currentOffset;
     }
 

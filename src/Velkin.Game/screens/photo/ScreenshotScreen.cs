@@ -6,6 +6,7 @@ using Velkin.Game.Online.android.widget;
 using Velkin.Game.UI;
 using Velkin.Game.Online.Services;
 using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Screens;
 
@@ -104,10 +105,33 @@ public class ScreenshotScreen : Behaviour
         {
             if (driverHead is not null && driverHead && cameraRootXForm is not null) cameraRootXForm.position = driverHead.position;
             renderCameraRoot.SetActive(true);
+            StartOutsideTheVehicle();
         }
         ScreenChild.SetActive(renderCameraCanvas, false);
         UpdateCameraRect();
         Gamepad.SetFirstButtonForNavigation(resumeButton);
+    }
+
+    /// <summary>
+    /// Whatever camera the run showed (the cockpit's sits inside the vehicle), the orbit starts from the chase
+    /// camera's side of the head and out past every panel of the vehicle on that line.
+    /// </summary>
+    private void StartOutsideTheVehicle()
+    {
+        if (renderCameraRoot?.GetComponent<ScreenShotCameraController>() is not { } rig || cameraRootXForm is null) return;
+        if (CameraManager.instance is not { } cameras || !cameras || cameras.xForm is not { } chase) return;
+        var pivot = cameraRootXForm.position;
+        var back = chase.position - pivot;
+        if (back.LengthSquared() < 1e-6f) return;
+        back = Vector3.Normalize(back);
+        float clear = 0f;
+        if (GameManager.instance?.playerVehicle is { } vehicle && vehicle)
+            foreach (var r in vehicle.meshes)
+            {
+                if (!r || !r.enabled || !r.gameObject.activeInHierarchy || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+                if (PhotoRigMath.RayExit(pivot, back, r.transform.worldToLocalMatrix, mesh.bounds) is { } exit) clear = Math.Max(clear, exit + rig.cameraZCollisionBuffer);
+            }
+        rig.StartFrom(chase.position, clear);
     }
 
     protected override void OnDisable()

@@ -1,4 +1,6 @@
 using Velkin.Game.Core;
+using Velkin.Game.Screens;
+using Velkin.Game.Screens.Photo;
 using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Intro;
 using Velkin.Game.Run.Pickups;
@@ -94,14 +96,14 @@ public sealed class CockpitViewTests : TitleRunFixture
     }
 
     [Theory]
-    // With guns, a launcher, armour and a shield running: straight down the road nothing of the vehicle's own stands
-    // in the way (a forklift's mast), and over the view's middle, down to the road about 4 m out, what a pickup mounts
-    // (guns, a launcher) hides no road that the vehicle's own bonnet or dashboard leaves in sight.
+    // With every ability running: straight down the road nothing of the vehicle's own stands in the way (a forklift's
+    // mast), and over the view's middle, down to the road about 4 m out, nothing a pickup shows (guns, a launcher, the
+    // armour bands, the shield's bubble) hides road that the vehicle's own bonnet or dashboard leaves in sight.
     [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
     public void With_every_pickup_running_the_cockpit_view_keeps_the_road_ahead_in_sight(int index)
     {
         var vehicle = DriveInCockpit(index);
-        foreach (var ability in new[] { Vehicle.Ability.LMG, Vehicle.Ability.Missiles, Vehicle.Ability.Armor, Vehicle.Ability.Shield })
+        foreach (var ability in new[] { Vehicle.Ability.LMG, Vehicle.Ability.Missiles, Vehicle.Ability.Armor, Vehicle.Ability.Shield, Vehicle.Ability.Hourglass })
             vehicle.abilityManager!.ActivateAbility(ability);
         // The guns swing out of their pods.
         Runtime.RunFrames(60, Step);
@@ -109,7 +111,15 @@ public sealed class CockpitViewTests : TitleRunFixture
         Assert.True(rig.cockpit, "the cockpit view was left");
         var cam = rig.cockpitCamera!;
         var eye = cam.transform.position;
-        var weapons = vehicle.transform.Find("Body/Weapons")!;
+        var shown = new[]
+        {
+            vehicle.transform.Find("Body/Weapons")!,
+            vehicle.transform.Find(Velkin.Game.Screens.Selection.CarSelection.ShieldMeshPath)!.parent!,
+            vehicle.GetComponentInChildren<ArmorEffectsController>()!.transform,
+        };
+        // The shield is up and shows around the vehicle from the chase camera.
+        var bubble = shown[1].GetComponentsInChildren<Renderer>().ToList();
+        Assert.Contains(bubble, r => r is MeshRenderer && r.gameObject.activeInHierarchy && Draws(rig.drivingCamera!, r.gameObject.layer));
         var seated = vehicle.myDriver!.transform;
         var faces = new List<(Vector3 a, Vector3 b, Vector3 c, bool mounted, string name)>();
         float sign = FrontSign(vehicle);
@@ -119,9 +129,9 @@ public sealed class CockpitViewTests : TitleRunFixture
             if (r.sharedMaterial == Velkin.Game.Content.Vehicles.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             // The seated driver's head is hidden in the cockpit; the rest of the figure is not the vehicle's.
             if (r.transform.IsChildOf(seated)) continue;
-            // The shield is a bubble seen through, drawn over with thin hoops, around the whole vehicle.
-            if (r.transform.parent?.name == "ShieldMesh") continue;
-            bool mounted = r.transform.IsChildOf(weapons);
+            // A shot's muzzle flash shrinks away within a blink of each shot.
+            if (r.name == "Flash") continue;
+            bool mounted = shown.Any(r.transform.IsChildOf);
             var m = r.transform.localToWorldMatrix;
             var v = mesh.vertices;
             var t = mesh.triangles;
@@ -153,6 +163,55 @@ public sealed class CockpitViewTests : TitleRunFixture
             }
         Assert.True(blocked.Count == 0, $"{vehicle.vehicleInfo!.id} (eye {eye - vehicle.transform.position}): {blocked.Count} of {rays} lines of sight to the road meet {string.Join(", ", blocked.Take(8))}");
     }
+
+    private static void Press(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.RunFrames(3, Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(3, Step);
+    }
+
+    /// <summary>P opens photo mode; the photo camera then stands outside every panel of the vehicle.</summary>
+    private static void PhotoStartsOutside(Vehicle vehicle)
+    {
+        Press(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
+        Runtime.RunFrames(5, Step);
+        var eye = ScreenShotCameraController.camXForm!.position;
+        foreach (var r in vehicle.meshes)
+        {
+            if (!r.enabled || !r.gameObject.activeInHierarchy || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            Assert.False(mesh.bounds.Contains(r.transform.InverseTransformPoint(eye)),
+                $"{vehicle.vehicleInfo!.id}: photo mode opens inside its {r.name} (eye {eye - vehicle.transform.position})");
+        }
+    }
+
+    [Fact]
+    public void Photo_mode_opened_from_the_cockpit_view_of_the_bus_starts_outside_it()
+    {
+        var vehicle = DriveFromTitle(() =>
+        {
+            int bus = VehicleInfoSet.GetIndex("v.bus");
+            GameData.SetVehicleUnlocked(bus);
+            GameData.SetVehicle(bus);
+        });
+        Runtime.RunFrames(10, Step);
+        // The player's way into the cockpit: pause, the camera view button, resume.
+        Press(KeyCode.Escape);
+        Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
+        var pause = hud.GetScreenObject(HUDManager.Screen.Pause)!.transform;
+        pause.Find(PauseScreen.CameraPath)!.GetComponent<Button>()!.onClick.Invoke();
+        pause.Find(PauseScreen.ResumePath)!.GetComponent<Button>()!.onClick.Invoke();
+        Runtime.RunFrames(10, Step);
+        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
+        Assert.Same(CameraManager.instance!.cockpitCamera, CameraManager.instance.activeCamera);
+        PhotoStartsOutside(vehicle);
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
+    public void Photo_mode_opened_from_any_cockpit_view_starts_outside_the_vehicle(int index) => PhotoStartsOutside(DriveInCockpit(index));
 
     // Which way round a drawn face winds, found on the hull's top face (seen from above).
     private static float FrontSign(Vehicle vehicle)

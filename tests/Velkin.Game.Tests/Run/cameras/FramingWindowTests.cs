@@ -8,7 +8,8 @@ using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720: the intro's first shot for a car, a bike and the bus, and the cockpit view of an armoured vehicle.</summary>
+/// <summary>At 1280 x 720: the intro's first shot for a car, a bike and the bus, and the cockpit view of an armoured vehicle and of the bus
+/// with the shield, and photo mode opened from it.</summary>
 [Collection("Window")]
 public sealed class FramingWindowTests : SeededWindowFixture
 {
@@ -66,8 +67,12 @@ public sealed class FramingWindowTests : SeededWindowFixture
         var rig = CameraManager.instance!;
         Assert.Same(rig.cockpitCamera, rig.activeCamera);
         Assert.True(GameManager.instance!.playerVehicle!.abilityManager!.IsAbilityActive(Vehicle.Ability.Armor));
-        var shot = Save("cockpit-armoured-pickup");
         // Asphalt and lane paint in the middle half of the picture: the armour bands no longer wall off the road.
+        RoadShows(Save("cockpit-armoured-pickup"), "the armoured pickup");
+    }
+
+    private static void RoadShows(Color32[] shot, string what)
+    {
         int road = 0, samples = 0;
         for (int y = 0; y < 720; y += 4)
             for (int x = 320; x < 960; x += 4)
@@ -76,6 +81,38 @@ public sealed class FramingWindowTests : SeededWindowFixture
                 samples++;
                 if (Math.Abs(c.r - c.g) < 12 && c.b >= c.g && c.b - c.g < 40 && c.r is > 40 and < 120) road++;
             }
-        Assert.True(road > samples / 5, $"the cockpit view shows little road ({road} of {samples} samples)");
+        Assert.True(road > samples / 5, $"the cockpit view of {what} shows little road ({road} of {samples} samples)");
+    }
+
+    [WindowFact]
+    public void The_cockpit_view_with_the_shield_shows_the_road_and_photo_mode_from_it_opens_outside_the_vehicle()
+    {
+        PlayerPrefs.SetInt(CameraManager.CockpitViewPref, 1);
+        Choose(VehicleInfoSet.GetIndex("v.bus"));
+        PressDrive(900);
+        Assert.True(StepUntil(() => HUDManager.instance!.currentScreen == HUDManager.Screen.Game, 600), "the run display never showed");
+        Runtime.RunFrames(10, Step);
+        var vehicle = GameManager.instance!.playerVehicle!;
+        vehicle.abilityManager!.ActivateAbility(Vehicle.Ability.Shield);
+        Runtime.RunFrames(40, Step);
+        Assert.Same(CameraManager.instance!.cockpitCamera, CameraManager.instance.activeCamera);
+        RoadShows(Save("cockpit-bus-shield"), "the shielded bus");
+        // The key goes in through the window, as a player's would.
+        VirtualInput.drivesWindow = true;
+        try
+        {
+            VirtualInput.PressKey(KeyCode.P);
+            Runtime.RunFrames(3, Step);
+            VirtualInput.ReleaseKey(KeyCode.P);
+            Runtime.RunFrames(20, Step);
+        }
+        finally
+        {
+            VirtualInput.drivesWindow = false;
+        }
+        Assert.Equal(HUDManager.Screen.Screenshot, HUDManager.instance!.currentScreen);
+        // From outside, the bus and its bubble against the road and sky; from inside, its walls in one flat colour.
+        float share = Dominance(Save("photo-from-cockpit-bus"));
+        Assert.True(share < 0.5f, $"one flat colour fills {share:P0} of photo mode opened from the cockpit");
     }
 }
