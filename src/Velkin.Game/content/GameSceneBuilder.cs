@@ -10,6 +10,7 @@ using Velkin.Game.Content.Online;
 using Velkin.Game.Content.Pickups;
 using Velkin.Game.Content.Road;
 using Velkin.Game.Content.Screens;
+using Velkin.Game.Content.Vehicles;
 using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Drivers;
@@ -106,8 +107,8 @@ internal static class GameSceneBuilder
         cam.clearFlags = CameraClearFlags.Skybox;
         cam.gameObject.AddComponent<AudioListener>();
         var follow = cam.gameObject.AddComponent<OffsetFromOtherTransform>();
-        follow.otherName = "CamTarget";
-        follow.offset = new Vector3(0f, 3f, -9f);
+        follow.otherName = VehicleFrame.TitleCamTargetName;
+        follow.offset = VehicleFrame.TitleCameraOffset;
         return cam;
     }
 

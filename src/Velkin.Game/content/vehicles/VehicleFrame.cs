@@ -68,6 +68,14 @@ internal static class VehicleFrame
         go.AddComponent<CrashTrigger>();
     }
 
+    /// <summary>The point the title screen's camera follows, at <see cref="TitleCameraOffset"/>.</summary>
+    public const string TitleCamTargetName = "TitleCamTarget";
+
+    /// <summary>The title camera's offset from its point, fitted to a vehicle of about a car's length and height.</summary>
+    public static readonly Vector3 TitleCameraOffset = new(0f, 3f, -9f);
+
+    private const float TitleFrameLength = 4f, TitleFrameHeight = 1.5f;
+
     /// <summary>The seat (with the steering wheel or bars and their hand anchors), cameras and weapon mounts.</summary>
     /// <remarks>An open vehicle (<paramref name="roofed"/> false) has no roof over the driver: its eyes are not held under <paramref name="roofY"/>.</remarks>
     /// <remarks>
@@ -81,7 +89,12 @@ internal static class VehicleFrame
         var wheel = VehicleKit.Anchor(driver, "SteeringWheelRoot", steeringWheel - seat);
         VehicleKit.Anchor(wheel, Vehicle.LeftHandAnchorName, new Vector3(-gripHalfWidth, 0f, 0f));
         VehicleKit.Anchor(wheel, Vehicle.RightHandAnchorName, new Vector3(gripHalfWidth, 0f, 0f));
-        VehicleKit.Anchor(body, "CamTarget", new Vector3(0f, roofY * 0.6f, 0f));
+        var camTarget = new Vector3(0f, roofY * 0.6f, 0f);
+        VehicleKit.Anchor(body, "CamTarget", camTarget);
+        // The title camera keeps one offset from this point: a vehicle larger than a car moves it back and up by as much
+        // as it is larger, so that the camera stands off as far and frames it as it frames a car.
+        float size = MathF.Max(1f, MathF.Max((frontZ - rearZ) / TitleFrameLength, roofY / TitleFrameHeight));
+        VehicleKit.Anchor(body, TitleCamTargetName, camTarget + (size - 1f) * TitleCameraOffset);
         // At the seated driver's eyes (about 0.9 m over the seat), under the roof: lower, the hood and sills hide the road.
         float eye = roofed ? MathF.Min(CockpitEyeHeight, roofY - RoofClearance - seat.Y) : CockpitEyeHeight;
         VehicleKit.Anchor(body, "CockpitCameraPosition", seat + new Vector3(0f, eye, 0.1f));

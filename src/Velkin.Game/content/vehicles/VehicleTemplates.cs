@@ -12,7 +12,7 @@ public static class VehicleTemplates
         "Body/COM", "Body/FX/ExhaustFX", "Body/FX/EngineSmokeFX", "Body/FX/CrashFX", "Body/FX/Explosion", "Body/FX/ExplosionSmokeFX",
         "Body/FX/ExplosionLight", "Body/Sound/EngineSoundSource", "Body/Sound/RoadNoiseSoundSource", "Body/DriverPosition",
         "Body/DriverPosition/SteeringWheelRoot/LeftHandAnchor", "Body/DriverPosition/SteeringWheelRoot/RightHandAnchor",
-        "Body/CamTarget", "Body/CockpitCameraPosition", "Body/Mesh/Body", "Body/Weapons/Launcher_Ref", "Body/Weapons/LMG_Ref",
+        "Body/CamTarget", "Body/TitleCamTarget", "Body/CockpitCameraPosition", "Body/Mesh/Body", "Body/Weapons/Launcher_Ref", "Body/Weapons/LMG_Ref",
     ];
 
     private static readonly string[] BikeChildren = [.. SharedChildren, "Body/FAP"];
