@@ -8,7 +8,7 @@ using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720: the intro's first shot for a car, a bike and the bus, and the cockpit view of an armoured vehicle and of the bus
+/// <summary>At 1280 x 720: the title with the bus, the intro's first shot for a car, a bike and the bus, and the cockpit view of an armoured vehicle and of the bus
 /// with the shield, and photo mode opened from it.</summary>
 [Collection("Window")]
 public sealed class FramingWindowTests : SeededWindowFixture
@@ -55,6 +55,19 @@ public sealed class FramingWindowTests : SeededWindowFixture
             float share = Dominance(Save("intro-first-shot-" + name));
             Assert.True(share < 0.5f, $"one flat colour fills {share:P0} of the {name}'s first shot");
         }
+    }
+
+    /// <summary>The bus behind the title stands off on the road ahead, as the car does: before, its roof filled the lower half.</summary>
+    [WindowFact]
+    public void The_title_frames_the_bus_small_on_the_road_ahead()
+    {
+        Choose(VehicleInfoSet.GetIndex("v.bus"));
+        var shot = Save("title-bus");
+        // Rows (from the picture's bottom) where the bus's paint shows across the middle, wider than the lane line.
+        var painted = Enumerable.Range(0, 720).Where(y => Enumerable.Range(400, 480).Count(x => shot[y * 1280 + x] is { r: > 200, g: > 150 and < 210, b: < 70 }) > 40).ToArray();
+        Assert.NotEmpty(painted);
+        // The buttons' row ends some 200 px over the bottom; under it only the road shows, as it does behind the car.
+        Assert.True(painted.Min() > 200, $"the bus's paint reaches down to {painted.Min()} px over the bottom");
     }
 
     [WindowFact]
