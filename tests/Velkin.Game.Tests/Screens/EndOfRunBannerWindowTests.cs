@@ -1,6 +1,8 @@
 using Velkin.Game.Screens;
 using Velkin.TestKit;
 using Velkin.Game.Run.Control;
+using Velkin.Game.Progression;
+using Velkin.Game.Screens.Rewards;
 
 namespace Velkin.Game.Tests.Screens;
 
@@ -64,6 +66,55 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
             }
         }
         Assert.True(worst >= 2f, $"contrast {worst:F2}, {at}");
+    }
+
+
+    /// <summary>
+    /// A new player's first run ends on the coin present; continued to the game-over screen at once, its coins are still
+    /// in the air as the banners come in: scattered and flown to the counter, no coin passes over a banner.
+    /// </summary>
+    [WindowFact]
+    public void The_first_presents_coins_fly_to_the_counter_clear_of_the_banners()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(60, Step);
+        GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(10, Step);
+        hud.GoToEndScreen();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.PresentCollect, 300), $"the run ended on {hud.currentScreen}");
+        var present = hud.GetScreenObject(HUDManager.Screen.PresentCollect)!.GetComponent<CoinPresentScreen>()!;
+        var open = present.transform.Find(CoinPresentScreen.OpenPresentPath)!.GetComponent<Button>()!;
+        Runtime.RunFrames(30, Step);
+        open.onClick.Invoke();
+        Assert.True(StepUntil(() => present.collected, 300), "the present never opened");
+        Runtime.RunFrames(2, Step);
+        open.onClick.Invoke();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"on {hud.currentScreen}");
+
+        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        var blinger = CoinBlinger.instance!;
+        var hits = new List<string>();
+        bool shot = false;
+        Assert.True(StepUntil(() =>
+        {
+            var banners = screen.bannerSlot_ContentRoot.Where(h => h!.childCount == 1 && h.GetChild(0).gameObject.activeInHierarchy)
+                .Select(h => (name: h!.GetChild(0).name, rect: Box((RectTransform)h.GetChild(0)))).ToArray();
+            foreach (var coin in blinger.pool.Where(c => c.gameObject.activeInHierarchy))
+            {
+                var r = Box((RectTransform)coin.transform);
+                foreach (var banner in banners.Where(b => Overlap(b.rect, r)))
+                {
+                    hits.Add($"{banner.name} at {r}");
+                    if (!shot) Photograph("present-coins-over-banners");
+                    shot = true;
+                }
+            }
+            return !blinger.blinging && banners.Length == GameOverScreen.BannerSlotCount;
+        }, 60 * 6), "the coins never all landed");
+        Assert.True(hits.Count == 0, $"{hits.Count} times a coin passed over a banner, first: {string.Join("; ", hits.Take(3))}");
     }
 
     /// <summary>The contrast ratio of two colours' relative luminances.</summary>

@@ -121,7 +121,7 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
     /// <summary>
     /// The run stays drawn behind the game-over screen under the overlay's darkened backdrop; every panel of the
     /// screen (its buttons, pills and banners, the prize banner too while it takes no input) is opaque, so the
-    /// resting driver never shows through one.
+    /// resting driver never shows through one. The run overlay's coin counter stays up over the screen and is judged with it.
     /// </summary>
     [Fact]
     public void Every_panel_of_the_game_over_screen_is_opaque_over_the_darkened_run()
@@ -139,7 +139,9 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
         Assert.True(screen.prizeBanner!.gameObject.activeInHierarchy, "the prize banner is not shown");
         Assert.True(CommonScreen.instance!.endScreenfade!.activeInHierarchy, "the run is not darkened behind the screen");
 
-        var seeThrough = screen.GetComponentsInChildren<Graphic>(false)
+        var counter = CommonScreen.instance!.coinsObject!;
+        Assert.True(counter.activeInHierarchy, "the coin counter is not shown over the screen");
+        var seeThrough = screen.GetComponentsInChildren<Graphic>(false).Concat(counter.GetComponentsInChildren<Graphic>(false))
             .Where(i => i is not Text && i.isActiveAndEnabled && i.GetComponentInChildren<Text>(false) is not null)
             .Select(i => (i, alpha: i.color.a * i.canvasRendererColor.a))
             .Where(p => p.alpha < 0.99f)

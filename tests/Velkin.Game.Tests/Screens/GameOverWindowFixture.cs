@@ -38,23 +38,6 @@ public abstract class GameOverWindowFixture(WindowFixture window) : GameWindowFi
         return new Rect(minX, minY, c.Max(p => p.X) - minX, c.Max(p => p.Y) - minY);
     }
 
-    /// <summary>The drawn extent of a text (its glyphs, not its box) or of any other graphic, in window pixels.</summary>
-    protected static Rect Extent(Graphic graphic)
-    {
-        var t = (RectTransform)graphic.transform;
-        var box = Box(t);
-        if (graphic is not Text text) return box;
-        float scale = box.width / MathF.Max(1f, t.rect.width);
-        float w = MathF.Min(box.width, text.preferredWidth * scale), h = MathF.Min(box.height, text.preferredHeight * scale);
-        float x = text.alignment switch
-        {
-            TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft => box.xMin,
-            TextAnchor.MiddleRight or TextAnchor.UpperRight or TextAnchor.LowerRight => box.xMax - w,
-            _ => box.center.X - w / 2f,
-        };
-        return new Rect(x, box.center.Y - h / 2f, w, h);
-    }
-
     protected static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
 
     /// <summary>At 1280×720 and 1024×768: photographs the screen as <paramref name="name"/>-WxH and checks it.</summary>

@@ -66,6 +66,23 @@ public abstract class GameWindowFixture : AppFixture
         Runtime.RunFrames(4, Step);
     }
 
+    /// <summary>The drawn extent of a text (its glyphs, not its box) or of any other graphic, in window pixels.</summary>
+    protected static Rect Extent(Graphic graphic)
+    {
+        var t = (RectTransform)graphic.transform;
+        var box = OnScreen(t);
+        if (graphic is not Text text) return box;
+        float scale = box.width / MathF.Max(1f, t.rect.width);
+        float w = MathF.Min(box.width, text.preferredWidth * scale), h = MathF.Min(box.height, text.preferredHeight * scale);
+        float x = text.alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft => box.xMin,
+            TextAnchor.MiddleRight or TextAnchor.UpperRight or TextAnchor.LowerRight => box.xMax - w,
+            _ => box.center.X - w / 2f,
+        };
+        return new Rect(x, box.center.Y - h / 2f, w, h);
+    }
+
     /// <summary>Left, bottom, right and top of a rectangle of the interface in window pixels.</summary>
     protected static Rect OnScreen(RectTransform rect)
     {

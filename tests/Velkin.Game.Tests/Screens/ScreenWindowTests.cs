@@ -75,4 +75,47 @@ public sealed class ScreenWindowTests : GameWindowFixture
         Runtime.RunFrames(ShownFrames, Step);
         Shoot("credits", HUDManager.Screen.Credits, ["CREDITS", "Lead 3D Artist", "2D Art & Concept", "BACK"]);
     }
+
+    /// <summary>
+    /// The title, wide and square: the start gantry over the road ahead, posts, bar and banner, stands clear of the
+    /// heading, its badge and the tagline.
+    /// </summary>
+    [WindowFact]
+    public void The_start_gantry_stands_clear_of_the_titles_heading_wide_and_square()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        var gantry = GameObject.Find(Velkin.Game.Road.WorldBuilder.StartSectionName)!.transform.Find(Velkin.Game.Content.Road.StartGantry.Name)!;
+        var main = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
+        var marks = new[] { "Title", "Tagline", "Badge" }.SelectMany(n => main.GetComponentsInChildren<Graphic>(false).Where(g => g.name == n).Take(1).Select(g => (name: n, graphic: g))).ToArray();
+        Assert.Contains(marks, m => m.name == "Title");
+        var crossed = new List<string>();
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+        {
+            Resize(width, height);
+            Runtime.RunFrames(10, Step);
+            Photograph($"title-gantry-{width}x{height}");
+            var camera = Camera.main!;
+            foreach (var part in gantry.GetComponentsInChildren<MeshRenderer>())
+            {
+                var b = part.bounds;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int k = 0; k < 8; k++)
+                {
+                    var p = camera.WorldToScreenPoint(new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z));
+                    (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+                }
+                var seen = Rect.MinMaxRect(MathF.Max(x0, 0f), MathF.Max(y0, 0f), MathF.Min(x1, width), MathF.Min(y1, height));
+                if (seen.width <= 0f || seen.height <= 0f) continue;
+                foreach (var (name, graphic) in marks)
+                {
+                    var r = Extent(graphic);
+                    if (r.xMin < seen.xMax - 1f && seen.xMin < r.xMax - 1f && r.yMin < seen.yMax - 1f && seen.yMin < r.yMax - 1f)
+                        crossed.Add($"{width}x{height}: the {part.name} {seen} behind the {name} {r}");
+                }
+            }
+        }
+        Resize(1280, 720);
+        Assert.True(crossed.Count == 0, string.Join("; ", crossed));
+    }
 }

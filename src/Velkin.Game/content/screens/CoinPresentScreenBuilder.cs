@@ -18,6 +18,8 @@ internal static class CoinPresentScreenBuilder
     private const float SparkRing = 170f;
     private const float HaloSize = 150f;
 
+    private static readonly Vector2 CoinOffset = new(0f, 40f);
+
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.PresentCollect]);
@@ -28,9 +30,9 @@ internal static class CoinPresentScreenBuilder
             (glint.from, glint.to) = (ScreenKit.Gold.color, Color.Lerp(ScreenKit.Gold.color, Color.white, 0.6f));
             (glint.mode, glint.duration, glint.ignoreTimeScale) = (TweenMode.PingPong, 1.2f, true);
         }));
-        screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), size = Vector2.Zero });
-        // Where the box stood: it folds away as the coins come out of it.
-        var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), new Vector2(0f, 40f), 70f);
+        // The coins burst from the won coin, where the box stood: it folds away as they come out of it.
+        screen.children.Add(new UiNode(CoinPresentScreen.BlingPointPath) { anchor = UiAnchor.At(0.5f, 0.55f), offset = CoinOffset, size = Vector2.Zero });
+        var coin = ScreenKit.Coin(CoinPresentScreen.CoinPath, UiAnchor.At(0.5f, 0.55f), CoinOffset, 70f);
         coin.children.Insert(0, Halo());
         coin.children.Insert(1, Sparkles());
         coin.children.Add(AmountBar());

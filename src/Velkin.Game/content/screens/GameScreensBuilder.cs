@@ -22,6 +22,11 @@ internal static class GameScreensBuilder
 {
     public const string BlingerName = "CoinBlinger";
     public const float BlingCoinSize = 30f;
+    /// <summary>
+    /// A large burst scatters round its start this far: the present's burst stays round its won coin, above the banners
+    /// of the screens it can still be flying over (its own and the game-over screen's, when the player goes on at once).
+    /// </summary>
+    public const float BlingScatterRadius = 70f;
 
     public static void Build(Transform canvas)
     {
@@ -88,5 +93,6 @@ internal static class GameScreensBuilder
         source.clip = SoundBank.Clips(AudioManager.SoundType.PresentAwardLarge)[0];
         var blinger = go.AddComponent<CoinBlinger>();
         blinger.blingCoin = template;
+        blinger.spawnRadius = BlingScatterRadius;
     }
 }

@@ -20,9 +20,14 @@ namespace Velkin.Game.Content.Screens;
 /// </summary>
 public static class PrizeStageBuilder
 {
-    public const float CrateWidth = 5.8f;
+    public const float CrateWidth = 5.4f;
     public const float CrateHeight = 4.2f;
-    public const float SlotSpacing = 8.6f;
+    /// <summary>
+    /// The crates' spacing across the 26 wide start framing: a crate grown by a controller's highlight at either end of
+    /// the row keeps a margin from the window's edge, and a gap from its shrunk neighbour.
+    /// </summary>
+    public const float SlotSpacing = 7.9f;
+    public const float StageRadius = 18f;
     public const float CameraPitch = 23f;
     public const float CostumeDollScale = 1.3f;
     public const float OpenSeconds = 1.4f;
@@ -105,8 +110,8 @@ public static class PrizeStageBuilder
             var target = VehicleKit.Anchor(t, Stage.TargetName(i), landscape.position + TargetOffset);
             target.rotation = camRotation;
         }
-        SceneParts.Mesh(t, "StageFloor", Meshes.Cylinder(SlotSpacing * 2.1f, 0.4f, StageTop, 40), new Vector3(0f, -0.2f, 0f)).layer = ui;
-        SceneParts.Mesh(t, "StageRim", Meshes.Cylinder(SlotSpacing * 2.1f + 0.4f, 0.3f, StageRim, 40), new Vector3(0f, -0.3f, 0f)).layer = ui;
+        SceneParts.Mesh(t, "StageFloor", Meshes.Cylinder(StageRadius, 0.4f, StageTop, 40), new Vector3(0f, -0.2f, 0f)).layer = ui;
+        SceneParts.Mesh(t, "StageRim", Meshes.Cylinder(StageRadius + 0.4f, 0.3f, StageRim, 40), new Vector3(0f, -0.3f, 0f)).layer = ui;
 
         var fx = new GameObject(Stage.FXPath, t);
         var burst = SceneParts.Mesh(fx.transform, "Burst", BurstMesh(), new Vector3(0f, 0.6f, 4.5f), new Vector3(CameraPitch - 90f, 0f, 0f), Looks.unlit);

@@ -90,9 +90,13 @@ internal static class RunOverlayBuilder
         return pill;
     }
 
+    /// <summary>
+    /// An opaque pill: it stays up over the end screens, where the run is drawn behind them, and the world must not show
+    /// through it there, as through none of their controls.
+    /// </summary>
     private static UiNode CoinCounter() => new(CommonScreen.CoinRootPath)
     {
-        anchor = UiAnchor.topRight, offset = new Vector2(-24f, -22f), size = new Vector2(210f, 68f), setup = ScreenKit.Rounded(ScreenKit.Pill, 34f),
+        anchor = UiAnchor.topRight, offset = new Vector2(-24f, -22f), size = new Vector2(210f, 68f), setup = ScreenKit.Rounded(UiPalette.Panel, 34f),
         children =
         {
             // A soft disc that flares round the coin as coins land; clear between flares.

@@ -33,7 +33,8 @@ internal static class CostumeSceneBuilder
     public static void Build(Scene scene)
     {
         RenderSettings.fog = false;
-        var stage = SelectionStageBuilder.Build();
+        // No road picture: the doll stands close, between the title, the tabs and the arrows, with no wall free round it.
+        var stage = SelectionStageBuilder.Build(poster: false);
         stage.camera.clearFlags = CameraClearFlags.Skybox;
         // A driver is a third of a car's length: the camera comes closer and looks at the doll's chest.
         stage.camera.transform.localPosition = DollCamera;

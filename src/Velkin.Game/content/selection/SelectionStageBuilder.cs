@@ -48,8 +48,17 @@ public static class SelectionStageBuilder
     private static readonly Color WarmLight = new(1f, 0.82f, 0.6f);
     private static readonly Color CoolLight = new(0.55f, 0.7f, 1f);
 
-    /// <summary>Builds the stage at the scene root and makes its sun the scene's.</summary>
-    public static SelectionStage Build()
+    /// <summary>
+    /// The road picture's middle and size: low enough on the wall that its top clears the tabs across the top of the
+    /// vehicle screen, wide and square, and above the displayed vehicle's roof.
+    /// </summary>
+    public static readonly Vector3 PosterPosition = new(0f, 3.22f, 14.4f), PosterScale = new(5.4f, 3.0f, 1f);
+
+    /// <summary>
+    /// Builds the stage at the scene root and makes its sun the scene's. The road picture hangs on its wall only where
+    /// the scene's interface leaves it room (<paramref name="poster"/>).
+    /// </summary>
+    public static SelectionStage Build(bool poster = true)
     {
         var root = new GameObject(StageName).transform;
         var camera = SceneParts.Camera(root, CameraName, CameraPosition, CameraEuler, Backdrop, FieldOfView);
@@ -62,9 +71,12 @@ public static class SelectionStageBuilder
         SceneParts.Mesh(root, "Floor", Meshes.Cylinder(26f, 0.1f, Floor, 48), new Vector3(0f, -0.05f, 0f));
         SceneParts.Mesh(root, "Backdrop", BackdropMesh(), Vector3.Zero);
         // The road picture hung on the wall behind the plate, loaded without holding up the scene's first frame.
-        var poster = SceneParts.Mesh(root, PosterName, Meshes.Panel(Color.white), new Vector3(0f, 4.6f, 14.4f), new Vector3(0f, 180f, 0f));
-        poster.transform.localScale = new Vector3(6.4f, 3.6f, 1f);
-        poster.AddComponent<BaseAsyncResourceTextureLoader>().OverrideImageName = ContentPaths.DefaultLoadingPicture;
+        if (poster)
+        {
+            var picture = SceneParts.Mesh(root, PosterName, Meshes.Panel(Color.white), PosterPosition, new Vector3(0f, 180f, 0f));
+            picture.transform.localScale = PosterScale;
+            picture.AddComponent<BaseAsyncResourceTextureLoader>().OverrideImageName = ContentPaths.DefaultLoadingPicture;
+        }
         SceneParts.Mesh(root, "Plinth", Meshes.Cylinder(PlateRadius + 0.35f, 0.2f, Plinth, 48), new Vector3(0f, 0.1f, 0f));
         SceneParts.Mesh(root, "RimGlow", Meshes.Cylinder(PlateRadius + 0.12f, 0.06f, RimGlow, 48), new Vector3(0f, 0.22f, 0f), look: Looks.unlit);
 

@@ -121,6 +121,70 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         Assert.True(high <= ceiling + 4f, $"the doll reaches {high - ceiling:0} px into the title");
         Assert.True(tallest >= 0.55f * (ceiling - floor), $"the doll stands {tallest:0} px tall in a frame of {ceiling - floor:0} px");
     }
+    /// <summary>
+    /// Reached from the game-over screen's prize banner, the crate a controller (the keyboard) highlights grows by a tenth; grown at either
+    /// end of the row it stays inside the window with a margin, wide and square.
+    /// </summary>
+    [WindowFact]
+    public void A_highlighted_crate_at_either_end_of_the_row_stays_inside_the_window()
+    {
+        now = new DateTime(2017, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        GameData.AddPresentCoins(100);
+        Runtime.RunFrames(30, Step);
+        Press(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.StartButtonPath);
+        Assert.True(StepUntil(() => Velkin.Game.Run.Control.GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(60, Step);
+        Velkin.Game.Run.Control.GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
+        Runtime.RunFrames(10, Step);
+        hud.GoToEndScreen();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"the run ended on {hud.currentScreen}");
+        var over = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        Assert.True(StepUntil(() => over.prizeClaimButton!.IsInteractable(), 600), "the prize banner never took a press");
+        over.prizeClaimButton!.onClick.Invoke();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Prize, 300));
+        Runtime.RunFrames(10, Step);
+        Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        Runtime.RunFrames(30, Step);
+        var stage = PrizeScreenCameraController.instance!;
+        foreach (var (key, crate) in new[] { (KeyCode.RightArrow, 2), (KeyCode.LeftArrow, 0) })
+        {
+            // A key in use makes the keyboard the controller; the highlight is then put on the crate at the row's end.
+            TapKey(key);
+            stage.gamepadSelectedPrize = crate;
+            Runtime.RunFrames(30, Step);
+            Assert.Equal(crate, stage.gamepadSelectedPrize);
+            Assert.True(stage.prizeScalers[crate] > 1.09f, $"crate {crate} has grown to {stage.prizeScalers[crate]:0.00}");
+            foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+            {
+                Resize(width, height);
+                Runtime.RunFrames(5, Step);
+                Shoot($"crate-{crate}-grown-{width}x{height}");
+                (float left, float right) Span(int index)
+                {
+                    float left = float.MaxValue, right = float.MinValue;
+                    foreach (var mesh in stage.crateRoots[index]!.GetComponentsInChildren<MeshRenderer>())
+                    {
+                        var b = mesh.bounds;
+                        for (int k = 0; k < 8; k++)
+                        {
+                            float x = stage.cam!.WorldToScreenPoint(new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z)).X;
+                            (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+                        }
+                    }
+                    return (left, right);
+                }
+                var (left, right) = Span(crate);
+                var middle = Span(1);
+                float margin = 0.03f * width;
+                Assert.True(left >= margin && right <= width - margin, $"at {width}x{height} the grown crate {crate} spans x {left:0} to {right:0}");
+                Assert.True(crate == 2 ? middle.right < left : right < middle.left, $"at {width}x{height} the grown crate {crate} ({left:0} to {right:0}) meets the middle one ({middle.left:0} to {middle.right:0})");
+            }
+            Resize(1280, 720);
+        }
+    }
+
     [WindowFact]
     public void The_present_reads_as_one_box_seen_from_above_and_its_coins_show_where_it_stood()
     {

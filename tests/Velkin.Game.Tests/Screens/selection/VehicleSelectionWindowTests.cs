@@ -66,4 +66,63 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
             VehicleTrialScreen.trialVehicle = -1;
         }
     }
+
+    /// <summary>
+    /// Opened from the title's buttons, the vehicle selection hangs its road picture on the wall where the interface
+    /// leaves it free: inside the window and behind no tab, button or label, wide and square. The costume scene, whose
+    /// doll fills the room between its title, tabs and arrows, hangs none.
+    /// </summary>
+    [WindowFact]
+    public void The_road_picture_hangs_clear_of_the_vehicle_screens_tabs_and_none_behind_the_costume_title()
+    {
+        BootToGameScene();
+        var misplaced = new List<string>();
+        foreach (var (button, scene) in new[] { (StartScreen.VehicleButtonPath, SceneCatalog.VehicleSelect), (StartScreen.CostumeButtonPath, SceneCatalog.CostumeSelect) })
+        {
+            Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.Game && HUDManager.instance is { currentScreen: HUDManager.Screen.Start }, 600));
+            Runtime.RunFrames(20, Step);
+            HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + button)!.GetComponent<Button>()!.onClick.Invoke();
+            Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == scene, 600), $"{button} opened no scene");
+            Assert.True(StepUntil(() => Velkin.Game.UI.Fader.instance is not { isFading: true }, 300));
+            // The costume scene's doll stands too close for a picture on the wall round it: it hangs none.
+            if (scene == SceneCatalog.CostumeSelect)
+            {
+                Assert.Null(GameObject.Find(Velkin.Game.Content.Selection.SelectionStageBuilder.PosterName));
+                Photograph("selection-no-poster-costumes");
+                continue;
+            }
+            var poster = GameObject.Find(Velkin.Game.Content.Selection.SelectionStageBuilder.PosterName)!.GetComponent<MeshRenderer>()!;
+            Assert.True(StepUntil(() => poster.enabled && Velkin.Game.UI.Fader.instance is not { isFading: true }, 300), "the picture never hung");
+            var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+            foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+            {
+                Resize(width, height);
+                Runtime.RunFrames(40, Step);
+                Photograph($"selection-poster-{scene}-{width}x{height}");
+                var camera = Camera.main!;
+                var b = poster.bounds;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int k = 0; k < 8; k++)
+                {
+                    var p = camera.WorldToScreenPoint(new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z));
+                    (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+                }
+                var picture = Rect.MinMaxRect(x0, y0, x1, y1);
+                if (x0 < 0f || y0 < 0f || x1 > width || y1 > height) misplaced.Add($"{scene} {width}x{height}: the picture {picture} leaves the window");
+                foreach (var graphic in canvas.GetComponentsInChildren<Graphic>(false))
+                {
+                    if (!graphic.isActiveAndEnabled || graphic is Text { text.Length: 0 } || graphic.color.a * graphic.canvasRendererColor.a < 0.05f) continue;
+                    var r = OnScreen((RectTransform)graphic.transform);
+                    // The drag area, the fader and the top's shading span the window under and over everything.
+                    if (r.width >= width * 0.9f) continue;
+                    if (r.xMin < picture.xMax - 1f && picture.xMin < r.xMax - 1f && r.yMin < picture.yMax - 1f && picture.yMin < r.yMax - 1f)
+                        misplaced.Add($"{scene} {width}x{height}: {graphic.name} {r} over the picture {picture}");
+                }
+            }
+            Resize(1280, 720);
+            Runtime.RunFrames(5, Step);
+            GameObject.Find("Back")!.GetComponent<Button>()!.onClick.Invoke();
+        }
+        Assert.True(misplaced.Count == 0, string.Join("; ", misplaced));
+    }
 }
