@@ -102,14 +102,18 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
         {
             var banners = screen.bannerSlot_ContentRoot.Where(h => h!.childCount == 1 && h.GetChild(0).gameObject.activeInHierarchy)
                 .Select(h => (name: h!.GetChild(0).name, rect: Box((RectTransform)h.GetChild(0)))).ToArray();
-            foreach (var coin in blinger.pool.Where(c => c.gameObject.activeInHierarchy))
+            var flying = blinger.pool.Where(c => c.gameObject.activeInHierarchy).ToArray();
+            if (!shot && flying.Length > 10 && banners.Length == GameOverScreen.BannerSlotCount)
+            {
+                Photograph("present-coins-in-flight");
+                shot = true;
+            }
+            foreach (var coin in flying)
             {
                 var r = Box((RectTransform)coin.transform);
                 foreach (var banner in banners.Where(b => Overlap(b.rect, r)))
                 {
                     hits.Add($"{banner.name} at {r}");
-                    if (!shot) Photograph("present-coins-over-banners");
-                    shot = true;
                 }
             }
             return !blinger.blinging && banners.Length == GameOverScreen.BannerSlotCount;

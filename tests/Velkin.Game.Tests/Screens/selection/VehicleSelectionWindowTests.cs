@@ -88,6 +88,7 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
             if (scene == SceneCatalog.CostumeSelect)
             {
                 Assert.Null(GameObject.Find(Velkin.Game.Content.Selection.SelectionStageBuilder.PosterName));
+                Runtime.RunFrames(40, Step);
                 Photograph("selection-no-poster-costumes");
                 continue;
             }
