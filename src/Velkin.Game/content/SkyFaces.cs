@@ -47,22 +47,25 @@ internal static class SkyFaces
         suns = null;
     });
 
-    /// <summary>Starts making <paramref name="first"/>'s faces on a worker, painted on every core as the title needs them soon; faces already made or being made are left.</summary>
+    /// <summary>
+    /// Starts making <paramref name="first"/>'s faces on a worker, one core, well within the splash; spread over every core
+    /// they cost more processor time in the pool's waiting than they saved. Faces already made or being made are left.
+    /// </summary>
     public static void StartMaking(int first)
     {
         // The sun's direction comes from the theme data, which is made on the main thread.
         suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
-        Queue([first], soon: true);
+        Queue([first]);
     }
 
     /// <summary>Starts making every other theme's faces after the first's, one at a time on one core, so the frames drawn meanwhile keep the rest.</summary>
     public static void StartMakingRest()
     {
         suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
-        Queue(Enumerable.Range(0, suns.Length), soon: false);
+        Queue(Enumerable.Range(0, suns.Length));
     }
 
-    private static void Queue(IEnumerable<int> themes, bool soon)
+    private static void Queue(IEnumerable<int> themes)
     {
         var sunOf = suns!;
         lock (MadeGate)
@@ -72,7 +75,7 @@ internal static class SkyFaces
                 {
                     int t = theme, f = face;
                     if (t < 0 || t >= sunOf.Length || Made[t * 6 + f] is not null) continue;
-                    var task = lastQueued.ContinueWith(_ => Make(t, f, sunOf[t], soon), TaskScheduler.Default);
+                    var task = lastQueued.ContinueWith(_ => Make(t, f, sunOf[t]), TaskScheduler.Default);
                     Made[t * 6 + f] = task;
                     lastQueued = task;
                 }
@@ -87,10 +90,10 @@ internal static class SkyFaces
     }
 
     /// <summary>One face's JPEG: from the cache folder when a start before kept it there, else painted and kept.</summary>
-    internal static byte[] Make(int theme, int face) => Make(theme, face, SunDirection(theme), parallel: true);
+    internal static byte[] Make(int theme, int face) => Make(theme, face, SunDirection(theme));
 
-    private static byte[] Make(int theme, int face, Vector3 sun, bool parallel) =>
-        Cached(theme, face) ?? Store(theme, face, Encode(Paint(theme, face, FaceSize, sun, parallel), FaceSize));
+    private static byte[] Make(int theme, int face, Vector3 sun) =>
+        Cached(theme, face) ?? Store(theme, face, Encode(Paint(theme, face, FaceSize, sun), FaceSize));
 
     internal static string CacheFile(int theme, int face) => Path.Combine(CacheFolder(), $"{ThemeSetAsset.AssetNames[theme]}-{face}.jpg");
 
@@ -169,22 +172,45 @@ internal static class SkyFaces
     /// <summary>One face's pixels, bottom row first.</summary>
     public static Color32[] Paint(int theme, int face, int size) => Paint(theme, face, size, SunDirection(theme));
 
-    private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir, bool parallel = true)
+    // The colours as vectors: the painting runs compiled ahead at a cold start, where the runtime's vector maths is
+    // inlined and the engine's colour operators are calls.
+    private readonly record struct Inks(Vector3 zenith, Vector3 horizon, Vector3 below, Vector3 hills, Vector3 hillsHazed, Vector3 sun, Vector3 cloud, float cloudCover, bool stars)
     {
-        var p = Palettes[theme];
+        public static Inks Of(Palette p) => new(Rgb(p.zenith), Rgb(p.horizon), Rgb(p.below), Rgb(p.hills), Rgb(Color.Lerp(p.hills, p.horizon, 0.45f)), Rgb(p.sun), Rgb(p.cloud), p.cloudCover, p.stars);
+
+        private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    }
+
+    private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir)
+    {
+        var inks = Inks.Of(Palettes[theme]);
         var pixels = new Color32[size * size];
-        Parallel.For(0, size, new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 }, y =>
+        // The clouds' noise changes over several pixels, so it is worked out on every other row and column and
+        // blended between (a quarter of the noise, most of a face's cost); the cover's edge is taken per pixel.
+        int grid = size / 2 + 1;
+        var noise = new float[grid * grid];
+        for (int j = 0; j < grid; j++)
+            for (int i = 0; i < grid; i++)
+                noise[j * grid + i] = CloudNoise(FaceDirection(face, Math.Min(2 * i, size - 1), Math.Min(2 * j, size - 1), size), theme);
+        for (int y = 0; y < size; y++)
         {
-            float v = 2f * (y + 0.5f) / size - 1f;
+            int j = y >> 1;
+            float fy = (y & 1) * 0.5f;
             for (int x = 0; x < size; x++)
             {
-                float u = 2f * (x + 0.5f) / size - 1f;
-                var d = Vector3.Normalize(Direction(face, u, v));
-                pixels[y * size + x] = (Color32)Shade(p, d, sunDir, theme);
+                var d = FaceDirection(face, x, y, size);
+                int i = x >> 1, at = j * grid + i;
+                float fx = (x & 1) * 0.5f;
+                float top = noise[at] + (noise[at + 1] - noise[at]) * fx;
+                float bottom = noise[at + grid] + (noise[at + grid + 1] - noise[at + grid]) * fx;
+                pixels[y * size + x] = Byte(Shade(inks, d, sunDir, theme, top + (bottom - top) * fy));
             }
-        });
+        }
         return pixels;
     }
+
+    private static Vector3 FaceDirection(int face, int x, int y, int size) =>
+        Vector3.Normalize(Direction(face, 2f * (x + 0.5f) / size - 1f, 2f * (y + 0.5f) / size - 1f));
 
     // The cube map's direction for face coordinates u (right) and v (up), faces in the order +x, −x, +y, −y, +z, −z.
     private static Vector3 Direction(int face, float u, float v) => face switch
@@ -197,10 +223,17 @@ internal static class SkyFaces
         _ => new Vector3(-u, v, -1f),
     };
 
-    private static Color Shade(Palette p, Vector3 d, Vector3 sun, int theme)
+    // Clouds on a plane above: the noise at the point where direction d meets it.
+    private static float CloudNoise(Vector3 d, int theme)
+    {
+        float k = 1f / Math.Max(d.Y, 0.04f);
+        return Fbm(d.X * k * 1.3f + theme * 3.1f, d.Z * k * 1.3f);
+    }
+
+    private static Vector3 Shade(in Inks p, Vector3 d, Vector3 sun, int theme, float cloudNoise)
     {
         float e = d.Y;
-        if (e < 0f) return Color.Lerp(p.hills, p.below, Math.Clamp(-e * 3f, 0f, 1f));
+        if (e < 0f) return Vector3.Lerp(p.hills, p.below, Math.Clamp(-e * 3f, 0f, 1f));
         // Far hills: a ridge line of a few sines, lower and paler behind. It never reaches RidgeTop, so the sky
         // above that is painted without it (most of a face, and a third of its cost).
         if (e < RidgeTop)
@@ -210,27 +243,32 @@ internal static class SkyFaces
             if (e < ridge)
             {
                 float haze = e / ridge;
-                return Color.Lerp(p.hills, Color.Lerp(p.hills, p.horizon, 0.45f), haze * haze);
+                return Vector3.Lerp(p.hills, p.hillsHazed, haze * haze);
             }
         }
         float t = MathF.Pow(Math.Clamp(e, 0f, 1f), 0.55f);
-        var c = Color.Lerp(p.horizon, p.zenith, t);
-        float s = Math.Max(0f, Vector3.Dot(d, sun));
-        c += p.sun * (MathF.Pow(s, 600f) * 3f + MathF.Pow(s, 24f) * 0.25f);
+        var c = Vector3.Lerp(p.horizon, p.zenith, t);
+        // The sun's glow is under half a step of a byte wherever s < SunReach (0.25 · 0.8²⁴ < 0.5 / 255), most of the sky.
+        float s = Vector3.Dot(d, sun);
+        if (s > SunReach) c += p.sun * (MathF.Pow(s, 600f) * 3f + MathF.Pow(s, 24f) * 0.25f);
         if (p.stars && e > 0.15f)
         {
             float h = Hash(MathF.Floor(d.X * 300f), MathF.Floor(d.Y * 300f) + MathF.Floor(d.Z * 300f) * 17f);
-            if (h > 0.996f) c = Color.Lerp(c, Color.white, (h - 0.996f) * 250f * Math.Clamp(e * 2f, 0f, 1f));
+            if (h > 0.996f) c = Vector3.Lerp(c, Vector3.One, Math.Clamp((h - 0.996f) * 250f * Math.Clamp(e * 2f, 0f, 1f), 0f, 1f));
         }
-        // Clouds on a plane above, thinning toward the horizon.
-        float k = 1f / Math.Max(e, 0.04f);
-        float n = Fbm(d.X * k * 1.3f + theme * 3.1f, d.Z * k * 1.3f);
-        float cover = Math.Clamp((n - (1f - p.cloudCover)) * 3f, 0f, 1f) * Math.Clamp(e * 6f, 0f, 1f);
-        return Color.Lerp(c, p.cloud, cover * 0.85f) with { a = 1f };
+        // The clouds thin toward the horizon.
+        float cover = Math.Clamp((cloudNoise - (1f - p.cloudCover)) * 3f, 0f, 1f) * Math.Clamp(e * 6f, 0f, 1f);
+        return Vector3.Lerp(c, p.cloud, cover * 0.85f);
     }
+
+    private static Color32 Byte(Vector3 c) => new(Channel(c.X), Channel(c.Y), Channel(c.Z), 255);
+
+    private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // The ridge's highest point: 0.035 + 0.03 + 0.02, its noise below 1, with room for rounding.
     private const float RidgeTop = 0.09f;
+
+    private const float SunReach = 0.8f;
 
     private static float Fbm(float x, float y)
     {
@@ -254,9 +292,15 @@ internal static class SkyFaces
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
+    // A value in [0, 1) for a lattice point from integer mixing; the sine hash before it cost several times as much.
     private static float Hash(float x, float y)
     {
-        float h = MathF.Sin(x * 127.1f + y * 311.7f) * 43758.5453f;
-        return h - MathF.Floor(h);
+        uint h = unchecked((uint)(int)x * 0x8DA6B343u ^ (uint)(int)y * 0xD8163841u);
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return (h >> 8) * (1f / 16777216f);
     }
 }
