@@ -77,24 +77,46 @@ public sealed class ScreenWindowTests : GameWindowFixture
     }
 
     /// <summary>
-    /// The title, wide and square: the start gantry over the road ahead, posts, bar and banner, stands clear of the
-    /// heading, its badge and the tagline.
+    /// The title, wide and square, with the default car and with two bikes chosen in the vehicle selection: the start
+    /// gantry over the road ahead, posts, bar and banner, stands clear of the heading, its badge and the tagline.
     /// </summary>
     [WindowFact]
     public void The_start_gantry_stands_clear_of_the_titles_heading_wide_and_square()
     {
         BootToGameScene();
-        Runtime.RunFrames(30, Step);
+        foreach (string id in new[] { "v.chopper", "v.scooter" }) GameData.SetVehicleUnlocked(Velkin.Game.Run.Vehicles.VehicleInfoSet.GetIndex(id));
+        var crossed = new List<string>();
+        foreach (string? id in new[] { null, "v.chopper", "v.scooter" })
+        {
+            if (id is not null)
+            {
+                hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+                Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == Velkin.Game.Content.SceneCatalog.VehicleSelect
+                    && EngineObject.FindObjectOfType<Velkin.Game.Screens.Selection.VehicleScreen>() is { inTransition: false }, 600));
+                var selection = EngineObject.FindObjectOfType<Velkin.Game.Screens.Selection.VehicleScreen>()!;
+                selection.GoToVehicle(Velkin.Game.Run.Vehicles.VehicleInfoSet.GetIndex(id));
+                Runtime.RunFrames(2, Step);
+                selection.transform.Find(Velkin.Game.Screens.Selection.VehicleScreen.UsePath)!.GetComponent<Button>()!.onClick.Invoke();
+                Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == Velkin.Game.Content.SceneCatalog.Game && HUDManager.instance is { currentScreen: HUDManager.Screen.Start }, 600));
+            }
+            Runtime.RunFrames(30, Step);
+            Check(id ?? "default", crossed);
+        }
+        Resize(1280, 720);
+        Assert.True(crossed.Count == 0, string.Join("; ", crossed));
+    }
+
+    private void Check(string vehicle, List<string> crossed)
+    {
         var gantry = GameObject.Find(Velkin.Game.Road.WorldBuilder.StartSectionName)!.transform.Find(Velkin.Game.Content.Road.StartGantry.Name)!;
         var main = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
         var marks = new[] { "Title", "Tagline", "Badge" }.SelectMany(n => main.GetComponentsInChildren<Graphic>(false).Where(g => g.name == n).Take(1).Select(g => (name: n, graphic: g))).ToArray();
         Assert.Contains(marks, m => m.name == "Title");
-        var crossed = new List<string>();
         foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
         {
             Resize(width, height);
             Runtime.RunFrames(10, Step);
-            Photograph($"title-gantry-{width}x{height}");
+            Photograph($"title-gantry-{vehicle}-{width}x{height}");
             var camera = Camera.main!;
             foreach (var part in gantry.GetComponentsInChildren<MeshRenderer>())
             {
@@ -111,11 +133,10 @@ public sealed class ScreenWindowTests : GameWindowFixture
                 {
                     var r = Extent(graphic);
                     if (r.xMin < seen.xMax - 1f && seen.xMin < r.xMax - 1f && r.yMin < seen.yMax - 1f && seen.yMin < r.yMax - 1f)
-                        crossed.Add($"{width}x{height}: the {part.name} {seen} behind the {name} {r}");
+                        crossed.Add($"{vehicle} {width}x{height}: the {part.name} {seen} behind the {name} {r}");
                 }
             }
         }
         Resize(1280, 720);
-        Assert.True(crossed.Count == 0, string.Join("; ", crossed));
     }
 }

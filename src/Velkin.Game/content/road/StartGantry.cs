@@ -13,8 +13,9 @@ internal static class StartGantry
     public const string BannerName = "Banner";
     public const string TriggerName = "BannerTrigger";
     /// <summary>
-    /// How far past the launch spot the gantry stands: close and tall, so that from the title's camera behind the car its
-    /// bar and banner hang above the top of the picture and its posts stand out beside the heading, never across it.
+    /// How far past the launch spot the gantry stands: close, tall and wide, so that from the title's camera behind a car
+    /// or a bike its bar and banner hang above the top of the picture and its posts stand out at the picture's sides,
+    /// clear of the heading and its badge.
     /// </summary>
     public const float Ahead = 4f;
     public const float SwingDegrees = 32f;
@@ -27,7 +28,7 @@ internal static class StartGantry
     private const float ClothWidth = 7.6f, ClothHeight = 1.4f, ClothTop = -0.05f;
     private const int Columns = 16, Rows = 4;
 
-    private const float PostX = SectionShape.HalfWidth + 3.1f, BarHeight = 9.6f;
+    private const float PostX = SectionShape.HalfWidth + 5.9f, BarHeight = 10.8f;
     private static readonly Color Steel = new(0.55f, 0.57f, 0.62f);
     private static readonly Color Cloth = new(0.80f, 0.16f, 0.14f);
     private static readonly Color Stripe = new(0.96f, 0.95f, 0.90f);
