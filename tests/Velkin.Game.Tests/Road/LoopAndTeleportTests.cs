@@ -35,7 +35,7 @@ public sealed class LoopAndTeleportTests(ITestOutputHelper log) : LoopRigFixture
         var body = vehicle.rBody!;
         float top = 0f, minUp = 1f, minSpeed = float.MaxValue;
         bool pushed = false;
-        VehicleRig.Run(12f, () =>
+        VehicleRig.Run(LoopDrive.RunSeconds, () =>
         {
             Follow(vehicle, path);
             top = MathF.Max(top, body.position.Y);

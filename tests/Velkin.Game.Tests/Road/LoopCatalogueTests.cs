@@ -11,21 +11,19 @@ namespace Velkin.Game.Tests.Road;
 public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(log)
 {
     /// <summary>
-    /// The vehicles that still do not make it round with keys held, and why. The ambulance and the camper roll over
-    /// at the top: their roll rule reads the world's heading, which upside down over the top reads as turned right
-    /// round. The long ones (bus, cement mixer, fire truck, limousine) meet the curving track with their overhangs
-    /// before their wheels do, so the wheels leave it, the motor stops and they slow below the crash speed before
-    /// the top (the fire truck comes through, but falls from the top rather than riding it); the muscle car and the
-    /// unicycle reach the top just under the crash speed. The light, thin-bodied shapes (go-kart, lawnmower, quad,
-    /// shopping cart, sofa) sink through the deck under the loop's load until the roof trigger meets it; the go-kart,
-    /// the quad and the shopping cart fall through flat ground too under three to four times their weight. The
-    /// two-wheelers read their lean from the world's roll, which upside down reads as fallen over, so they steer into
-    /// a wall or fall; the few that came through did so narrowly, and any small change to the physics moves which.
+    /// The vehicles that still do not make it round with keys held, and why. The camper, the bus and the fire
+    /// engine are too long for the loop's radius between their wheels and their ends: they ride the deck on their
+    /// ends with their wheels off it, so the motor stops, they slew round on the deck and slow below the crash
+    /// speed before the top. The unicycle falls at the top. The light, thin-bodied shapes (go-kart, lawnmower,
+    /// quad, shopping cart, sofa) sink through the deck under the loop's load until the roof trigger meets it; the
+    /// go-kart, the quad and the shopping cart fall through flat ground too under three to four times their
+    /// weight. The two-wheelers read their lean from the world's roll, which upside down reads as fallen over, so
+    /// they steer into a wall or fall; the few that came through did so narrowly, and any small change to the
+    /// physics moves which.
     /// </summary>
     public static readonly string[] StillFailing =
     [
-        "Vehicle_Ambulance", "Vehicle_Camper",
-        "Vehicle_Bus", "Vehicle_Cement", "Vehicle_Firetruck", "Vehicle_Limo", "Vehicle_Muscle", "Vehicle_Unicycle",
+        "Vehicle_Camper", "Vehicle_Bus", "Vehicle_Firetruck", "Vehicle_Unicycle",
         "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
         "Vehicle_Chopper", "Vehicle_Dirtbike", "Vehicle_Moped", "Vehicle_Pizzabike", "Vehicle_Scooter", "Vehicle_Sportster",
     ];
@@ -50,6 +48,30 @@ public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(l
     {
         Assert.Empty(StillFailing.Except(Catalogue()));
         Assert.True(Passing().Count() > Catalogue().Count() / 2);
+    }
+
+    // A vehicle that may roll over reads its turn from the road against the loop's track, not the world: upside
+    // down over the top a few degrees off the track's line it rides on (against the world it reads as turned
+    // right round); turned well off the line there, it still rolls over.
+    [Theory]
+    [InlineData(8f, false)]
+    [InlineData(-8f, false)]
+    [InlineData(40f, true)]
+    public void A_roll_over_vehicle_reads_its_heading_against_the_loops_track(float turn, bool flips)
+    {
+        VehicleRig.Road();
+        LoopDrive.Lay("Loop");
+        var top = LoopTrack.At(LoopTrack.EntryZ + LoopTrack.LoopLength / 2f);
+        var vehicle = VehicleRig.Spawn("Vehicle_Ambulance", top.centre + top.up * 0.05f);
+        Assert.True(vehicle.flipRoll);
+        vehicle.transform.rotation = Quaternion.AngleAxis(turn, top.up) * Quaternion.LookRotation(top.forward, top.up);
+        // A frame before the run starts, so the track's volume has taken the vehicle in, as it has when a vehicle
+        // drives up into the loop.
+        VehicleRig.Run(0.06f);
+        Assert.True(vehicle.onTrackFrame, "the loop's track never took the vehicle in");
+        VehicleRig.Launch(vehicle, 16f);
+        VehicleRig.Run(0.3f);
+        Assert.Equal(flips, vehicle.flipped);
     }
 
     // The first vehicle of the catalogue, every player's start, and the plain cars: the road drifts across before

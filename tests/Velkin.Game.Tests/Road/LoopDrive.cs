@@ -23,7 +23,7 @@ internal sealed record LoopDriveResult(float top, float minUp, float minSpeed, b
 /// </summary>
 internal static class LoopDrive
 {
-    public const float RunSeconds = 12f;
+    public const float RunSeconds = 14f;
 
     private static SectionShape Shape(string name) => RoadSections.Shapes.Single(s => s.name == name);
 

@@ -15,8 +15,15 @@ internal static class LoopTrack
     /// <summary>Where the road leaves the ground into the loop.</summary>
     public const float EntryZ = 50f;
 
-    /// <summary>The tightest radius of the loop, over its top, and the length over which the curvature eases in.</summary>
-    public const float Radius = 8.5f, Ease = 14f;
+    /// <summary>
+    /// The tightest radius of the loop, over its top, and the length over which the curvature eases in. The
+    /// suspension cannot carry the turn's load, so a body rides the deck by its ends; the deck then falls away
+    /// under its wheels by (length² − wheelbase²) / 8 × the curvature. On this radius the long vehicles (the
+    /// limousine, the ambulance, the mixer) still reach it with their wheels, so the motor keeps driving them
+    /// up, which a smaller, lower loop loses more by than its height saves. The long ease keeps the load from
+    /// coming on as a blow that throws the wheels off.
+    /// </summary>
+    public const float Radius = 10f, Ease = 28f;
 
     /// <summary>How far the road drifts across per metre through the loop: enough to clear the climbing half where it comes down.</summary>
     public const float Drift = 0.21f;
@@ -246,8 +253,11 @@ internal static class LoopTrack
 
     public const string VolumesName = "LoopVolumes", VolumeName = "LoopVolume";
 
-    /// <summary>How far round (from the ground) the sticking volumes begin and end, and the length of each.</summary>
-    public const float VolumeFromAngle = 0.35f, VolumeLength = 4f, VolumeHeight = 3f;
+    /// <summary>
+    /// How far round (from the ground) the sticking volumes begin and end, and the length of each. They begin
+    /// early in the ease: pressed on from the start, a body settles on the deck instead of bouncing on it.
+    /// </summary>
+    public const float VolumeFromAngle = 0.12f, VolumeLength = 4f, VolumeHeight = 3f;
 
     /// <summary>
     /// The sticking volumes in order round the loop, each a trigger over its patch of the deck, the patch its

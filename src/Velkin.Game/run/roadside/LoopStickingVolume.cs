@@ -5,7 +5,8 @@ namespace Velkin.Game.Run.Roadside;
 
 /// <summary>
 /// One of the volumes along a loop that press the vehicle onto the track: the volume entered last pushes, once
-/// per physics step, into the track surface (the negated mean of its mesh's normals).
+/// per physics step, into the track surface (the negated mean of its mesh's normals), and hands the vehicle the
+/// track's frame, in which its heading is read while it rides the loop.
 /// </summary>
 public class LoopStickingVolume : ContactBehaviour
 {
@@ -18,6 +19,7 @@ public class LoopStickingVolume : ContactBehaviour
     public Vector3 normalAverage;
     public Rigidbody? carRB;
     [NotCloned] private int vehicleLayer;
+    [NotCloned] private Vehicle? carVehicle;
 
     protected override void Awake()
     {
@@ -33,6 +35,7 @@ public class LoopStickingVolume : ContactBehaviour
     {
         if (other.gameObject.layer != vehicleLayer) return;
         carRB = other.GetComponentInParent<Rigidbody>();
+        carVehicle = other.GetComponentInParent<Vehicle>();
         currentForceMeshIndex = siblingIndex;
     }
 
@@ -41,6 +44,8 @@ public class LoopStickingVolume : ContactBehaviour
         if (other.gameObject.layer != vehicleLayer || currentForceMeshIndex != siblingIndex || processedStay || carRB is null) return;
         carRB.AddForce(normalAverage * PushForce);
         processedStay = true;
+        // The vehicle's turn from the road is read against the track here, not the world.
+        carVehicle?.HoldTrackFrame(transform.rotation);
     }
 
     protected override void FixedUpdate() => processedStay = false;

@@ -88,7 +88,7 @@ public partial class Vehicle
     public void CheckFlipOver()
     {
         if (!flipRoll || airborne || crashed || rBody is not { } body) return;
-        float yaw = body.transform.eulerAngles.Y;
+        float yaw = RoadYaw(body);
         float sign;
         if (yaw > 180f && yaw < 360f - maxYawRange) sign = -1f;
         else if (yaw > maxYawRange && yaw < 180f) sign = 1f;

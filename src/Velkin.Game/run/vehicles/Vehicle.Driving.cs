@@ -121,6 +121,7 @@ public partial class Vehicle
     protected override void FixedUpdate()
     {
         if (rBody is not { } body) return;
+        AgeTrackFrame();
         if (!GameManager.gameStarted || myDriver is null || bGhost)
         {
             // The impact rule judges every contact against this velocity, the intro's launch included: left at
@@ -155,7 +156,7 @@ public partial class Vehicle
         if (grounded)
         {
             body.AddForce(down * downForce);
-            float yaw = body.transform.eulerAngles.Y;
+            float yaw = RoadYaw(body);
             if (steerDirection != SteeringDirection.None) body.angularDrag = initAngularDrag;
             else if ((yaw > angularResistenceYawAngle && yaw < 180f) || (yaw > 180f && yaw < 360f - angularResistenceYawAngle))
                 body.angularDrag = angularInertiaResistence;
