@@ -246,12 +246,15 @@ public sealed class Pilot : IDisposable
             // Off the road: out to one side, into the open ground between the roadside and the ground's edge.
             float offset = (turn == KeyCode.LeftArrow ? -1f : 1f) * (OffRoadNearest + (float)random.NextDouble() * (OffRoadFarthest - OffRoadNearest));
             float leaveAt = kind == RunKind.OffRoad ? crashAfter.min * 0.5f : turnOffAt;
-            int frames = kind == RunKind.Road ? RoadRunFrames : 60 * 120;
+            int frames = kind is RunKind.Road or RunKind.OffBridge ? RoadRunFrames : 60 * 120;
+            // A bridge run keeps to the road until a bridge's gap in its rails is ahead, then turns off through it.
+            bool atGap = false;
             // Until the car crashes or goes over a drop: from there the thrown driver has the run.
             for (int frame = 0; frame < 60 * 240 && !vehicle.crashed && !vehicle.cliffed && !GameManager.gameOver; frame++)
             {
                 if (frame % 20 == 0) Survey();
-                bool onRoad = GameData.travelledDistance < leaveAt || (kind == RunKind.Road && frame < frames);
+                atGap |= kind == RunKind.OffBridge && vehicle.rBody is { } at && AtBridgeGap(at.position);
+                bool onRoad = !atGap && (GameData.travelledDistance < leaveAt || (kind is RunKind.Road or RunKind.OffBridge && frame < frames));
                 // A drive past its chosen distance (and a road run past its time): a hard turn held until the vehicle
                 // rolls, stalls or goes over the edge; an off-road run keeps beside the road, off it.
                 keptToRoad = onRoad && kind != RunKind.OffRoad;
@@ -272,6 +275,7 @@ public sealed class Pilot : IDisposable
             // The sections belong to this run's scene: held here, they would keep it from being collected.
             sections = [];
             loops = [];
+            bridges = [];
         }
         Phase("after the crash");
         string endKind = vehicle is null ? "" : EndKind(vehicle);
@@ -292,12 +296,28 @@ public sealed class Pilot : IDisposable
         return record;
     }
 
-    // The laid sections, and those of them that are loops (they carry the loop's sticking volumes).
+    // The laid sections, those of them that are loops (they carry the loop's sticking volumes) and those that bridge a
+    // river (they carry its water).
     private void Survey()
     {
         sections = EngineObject.FindObjectsOfType<WorldSection>();
         loops = [.. sections.Where(static s => s.GetComponentInChildren<LoopStickingVolume>(true) is not null)];
+        bridges = [.. sections.Where(static s => s.GetComponentInChildren<WaterZone>(true) is not null)];
     }
+
+    private WorldSection[] bridges = [];
+
+    /// <summary>
+    /// Whether <paramref name="p"/> is on a bridge laid when the road was last surveyed, from a little before the gap in
+    /// its rails to the gap's end: a vehicle turned hard there crosses the rails' line in the gap and falls into the river.
+    /// </summary>
+    public bool AtBridgeGap(Vector3 p) => bridges.Any(s =>
+    {
+        if (!s || !s.gameObject.activeInHierarchy) return false;
+        float a = s.GetStartPoint().position.Z, b = s.GetEndPoint().position.Z;
+        float t = (p.Z - a) / (b - a);
+        return t >= SectionBuilder.BridgeGap.from - 0.03f && t <= SectionBuilder.BridgeGap.to;
+    });
 
     // Where on a loop the car's run ended: how far into the section, how high, and which way up.
     private void NoteLoopEnd(int index, Vehicle vehicle)
@@ -496,6 +516,7 @@ public sealed class Pilot : IDisposable
         Release();
         sections = [];
         loops = [];
+        bridges = [];
     }
 
     /// <summary>Follows the road (or keeps <paramref name="across"/> m to its side) with the arrow keys while <paramref name="go"/> holds, for up to <paramref name="frames"/> frames.</summary>
@@ -510,6 +531,7 @@ public sealed class Pilot : IDisposable
         Release();
         sections = [];
         loops = [];
+        bridges = [];
     }
 
     /// <summary>Holds <paramref name="key"/> while <paramref name="go"/> holds, for up to <paramref name="frames"/> frames.</summary>

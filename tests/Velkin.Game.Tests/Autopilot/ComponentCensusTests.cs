@@ -157,7 +157,8 @@ public sealed class ComponentCensusTests : AppFixture
     private TimeSpan clockAhead;
 
     // The title's notes and settings, then a car and a two-wheeler in turn through the themes: the first drive is
-    // paused and resumed and visits photo mode; then a ghost race and a watched run from the game-over screen.
+    // paused and resumed and visits photo mode, the last keeps to the road to a bridge and goes off it into the river;
+    // then a ghost race and a watched run from the game-over screen.
     private void PlayDrives(Pilot pilot, List<string> summary)
     {
         var title = hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
@@ -193,7 +194,8 @@ public sealed class ComponentCensusTests : AppFixture
         pilot.photoAfter = (i, _) => i == 0;
         var pause = new PauseOnce();
         pilot.afterFrame = pause.Step;
-        PlayRuns(pilot, summary, [(0, Rustbucket), (1, Scooter), (2, Rustbucket), (3, Dirtbike)], onStart: _ => { });
+        PlayRuns(pilot, summary, [(0, Rustbucket), (1, Scooter), (2, Rustbucket), (3, Dirtbike)], onStart: _ => { }, kindOf: i => i == 3 ? RunKind.OffBridge : RunKind.Drive);
+        Assert.True(pilot.summary.runs[3].endKind == CrashKind.Water, $"the last ride, off a bridge, ended {pilot.summary.runs[3].endKind}");
         Assert.True(pause.done, "the first run was never paused and resumed, or no picture was taken in photo mode");
         Assert.True(pilot.PlayRun(RunKind.GhostRace).reachedGameOver, "the ghost race never ended");
         Assert.True(pilot.PlayRun(RunKind.Watch).reachedGameOver, "the watched run never ended");
@@ -242,7 +244,7 @@ public sealed class ComponentCensusTests : AppFixture
     }
 
     // Runs from the title or the game-over screen, each in its theme and vehicle, each to the game-over screen.
-    private static void PlayRuns(Pilot pilot, List<string> summary, (int theme, int vehicle)[] runs, Action<int> onStart)
+    private static void PlayRuns(Pilot pilot, List<string> summary, (int theme, int vehicle)[] runs, Action<int> onStart, Func<int, RunKind>? kindOf = null)
     {
         int first = pilot.summary.runs.Count;
         pilot.themeOf = i => i - first is int k && k >= 0 && k < runs.Length ? runs[k].theme : null;
@@ -251,7 +253,7 @@ public sealed class ComponentCensusTests : AppFixture
             GameData.SetVehicleUnlocked(runs[i].vehicle);
             GameData.SetVehicle(runs[i].vehicle);
             onStart(i);
-            var run = pilot.PlayRun();
+            var run = pilot.PlayRun(kindOf?.Invoke(i) ?? RunKind.Drive);
             summary.Add($"{run} on {(GameManager.instance?.playerVehicle is { } v && v ? v.name : "?")}");
             Assert.True(run.reachedGameOver, $"run {i} never reached the game-over screen");
             pilot.afterFrame = null;

@@ -26,6 +26,12 @@ internal static class SectionBuilder
     private const float RowSpacing = 4f;
     private const float RailOffset = 5.1f;
 
+    /// <summary>How far the bridge's deck reaches from the centreline: out past the rails' posts.</summary>
+    public const float BridgeHalfWidth = RailOffset + 0.3f;
+
+    /// <summary>Where along a bridge's section its rails stand open over the river, as fractions of its length.</summary>
+    public static readonly (float from, float to) BridgeGap = (0.2f, 0.5f);
+
     // Lateral distance from the centreline and height of the standard verge, out to the last prop spots; past
     // them the ground ends at its rim (GroundEdge).
     private static readonly (float d, float h)[] Verge =
@@ -143,11 +149,15 @@ internal static class SectionBuilder
         sweep.Sweep(shape, shape.Rows(RowSpacing), _ => [(new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt)]);
         if (shape.Has(SectionFeatures.Bridge))
         {
-            // The deck's sides and underside over the gorge.
+            // Over the gorge the deck runs out under the rails (a kerb each side), so nothing slips between the
+            // road's edge and a rail; then its sides and underside.
             var span = shape.Rows(RowSpacing, 0.1f, 0.9f);
-            sweep.Sweep(shape, span, _ => [(new(-w, -1.2f), RoadLooks.Concrete), (new(-w, 0f), RoadLooks.Concrete)]);
-            sweep.Sweep(shape, span, _ => [(new(w, 0f), RoadLooks.Concrete), (new(w, -1.2f), RoadLooks.Concrete)]);
-            sweep.Sweep(shape, span, _ => [(new(w, -1.2f), RoadLooks.Concrete), (new(-w, -1.2f), RoadLooks.Concrete)]);
+            float e = BridgeHalfWidth;
+            sweep.Sweep(shape, span, _ => [(new(-e, 0f), RoadLooks.Concrete), (new(-w, 0f), RoadLooks.Concrete)]);
+            sweep.Sweep(shape, span, _ => [(new(w, 0f), RoadLooks.Concrete), (new(e, 0f), RoadLooks.Concrete)]);
+            sweep.Sweep(shape, span, _ => [(new(-e, -1.2f), RoadLooks.Concrete), (new(-e, 0f), RoadLooks.Concrete)]);
+            sweep.Sweep(shape, span, _ => [(new(e, 0f), RoadLooks.Concrete), (new(e, -1.2f), RoadLooks.Concrete)]);
+            sweep.Sweep(shape, span, _ => [(new(e, -1.2f), RoadLooks.Concrete), (new(-e, -1.2f), RoadLooks.Concrete)]);
         }
         return sweep.Build(shape.name + "_Deck");
     }
@@ -317,9 +327,21 @@ internal static class SectionBuilder
     private static Mesh? StructureMesh(SectionShape shape)
     {
         var sweep = new RoadSweep();
-        bool rails = shape.Has(SectionFeatures.Rails) || shape.Has(SectionFeatures.Bridge);
-        if (rails) Rail(sweep, shape, -1f, 0f, 1f);
-        if (rails) Rail(sweep, shape, 1f, 0f, 1f);
+        if (shape.Has(SectionFeatures.Bridge))
+        {
+            // The bridge's rails are broken off over the near half of the river, each side: what goes through the
+            // gap at speed comes down in the river.
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Rail(sweep, shape, side, 0f, BridgeGap.from);
+                Rail(sweep, shape, side, BridgeGap.to, 1f);
+            }
+        }
+        else if (shape.Has(SectionFeatures.Rails))
+        {
+            Rail(sweep, shape, -1f, 0f, 1f);
+            Rail(sweep, shape, 1f, 0f, 1f);
+        }
         if (shape.Has(SectionFeatures.Cliff)) Rail(sweep, shape, -1f, 0.05f, 0.95f);
         if (shape.Has(SectionFeatures.Bridge))
         {
