@@ -45,6 +45,5 @@ internal static class ComponentsNothingStarts
     public static readonly IReadOnlyDictionary<string, string> StillToPlace = new (string reason, string[] types)[]
     {
         ("its place is a figure that stands in for the driver in the game scene, the one scene with a driver to copy the legs from; the intro's shots film the driver itself and hold no figure of their own, the prize and gift dolls wear the won costume rather than the worn one, and the costume scene's dolls have no driver to copy from", ["SetLegMeshes"]),
-        ("no object of the run's scenes has an operation by name that a trigger of the road should call: the road's triggers each drive their objects through a component of their own (the teleport's approach through its zone's bound event, the ramp's lamps through their trigger switch, the gantry's banner through its tween trigger, the crows through their perch), so a message by name would stand beside a way already there", ["MessageTrigger"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }
