@@ -2,22 +2,25 @@ using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Content.Kit;
 using Velkin.Game.Road.Themes;
-using Velkin.Game.Run.Audio;
 using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Intro;
 
 namespace Velkin.Game.Content;
 
 /// <summary>
-/// The intro cutscene of the game scene: a close-up of the driver grinning behind the wheel and revving, a
-/// low side shot of the car on the start line as the game music takes over, then a shot from behind as the
-/// car leaps away down the road. Each shot's set holds its own camera and starts switched off.
+/// The intro cutscene of the game scene: a close-up of the driver grinning behind the wheel, an insert of the
+/// foot stamping on the accelerator as the engine revs, a low side shot of the car on the start line as the game
+/// music takes over, then a shot from behind as the car leaps away down the road. Each shot's set holds its own
+/// camera and starts switched off.
 /// </summary>
 public static class IntroCutsceneBuilder
 {
     public const string ObjectName = "Cutscene";
-    public const float CloseUpDuration = 1.4f, SideDuration = 1.2f, LaunchDuration = 1.0f;
-    public const float RevTime = 0.6f, DustTime = 0.3f, MusicTime = 0.4f, LaunchTime = 0.15f;
+    public const float CloseUpDuration = 0.9f, SideDuration = 1.2f, LaunchDuration = 1.0f;
+    public const float DustTime = 0.3f, MusicTime = 0.4f, LaunchTime = 0.15f;
+
+    /// <summary>Every shot's length, in playing order.</summary>
+    public static float totalDuration => CloseUpDuration + IntroPedalShot.Duration + SideDuration + LaunchDuration;
 
     public static Cutscene Build(Transform? parent, Vector3 carSpawn, GameObject frontendCamera)
     {
@@ -43,7 +46,7 @@ public static class IntroCutsceneBuilder
         closeUp.attachedToDriverPosition = true;
         closeUp.setExpression = true;
         closeUp.expression = Driver.FaceExpression.Happy;
-        closeUp.sounds = [new CutsceneShotSoundFX { timeToPlay = RevTime, sound = AudioManager.SoundType.PressPedal, spatial = true, attachToPlayer = true }];
+        var pedal = IntroPedalShot.Build(go.transform, carSpawn);
 
         side.duration = SideDuration;
         side.startMusic = true;
@@ -56,7 +59,7 @@ public static class IntroCutsceneBuilder
         launch.moveVehicleXForm = launchPoint;
 
         var cutscene = go.AddComponent<Cutscene>();
-        cutscene.shots = [closeUp, side, launch];
+        cutscene.shots = [closeUp, pedal, side, launch];
         cutscene.frontendCamera = frontendCamera;
         cutscene.music = music;
         go.SetActive(true);

@@ -44,6 +44,5 @@ internal static class ComponentsNothingStarts
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> StillToPlace = new (string reason, string[] types)[]
     {
-        ("its place is a figure that stands in for the driver in the game scene, the one scene with a driver to copy the legs from; the intro's shots film the driver itself and hold no figure of their own, the prize and gift dolls wear the won costume rather than the worn one, and the costume scene's dolls have no driver to copy from", ["SetLegMeshes"]),
     }.SelectMany(static g => g.types.Select(t => (t, g.reason))).ToDictionary(static p => p.t, static p => p.reason);
 }

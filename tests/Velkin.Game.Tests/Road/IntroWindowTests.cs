@@ -70,4 +70,40 @@ public sealed class IntroWindowTests : AppFixture
         Assert.True(StepUntil(() => body.position.Z > seam + 5f, 600), "the car never crossed the seam");
         Shoot("run-past-start-seam");
     }
+
+    [WindowFact]
+    public void The_intros_pedal_shot_films_the_worn_costumes_foot_going_down_on_the_accelerator()
+    {
+        const int santa = 61;
+        SceneCatalog.RegisterAll();
+        Velkin.Game.Core.GameData.Load();
+        Velkin.Game.Core.GameData.SetDriver(0);
+        Velkin.Game.Core.GameData.SetCostumeUnlocked(santa);
+        Velkin.Game.Core.GameData.SetCostume(0, santa);
+        PlayerPrefs.DeleteKey(Velkin.Game.Run.Intro.Cutscene.SkippablePref);
+        GameManager.ConfigureNextScene(true);
+        SceneManager.LoadSceneNow(SceneCatalog.Game);
+        Runtime.RunFrames(30, Step);
+        var shot = Velkin.Game.Run.Intro.Cutscene.instance!.shots[1];
+        Velkin.Game.Screens.HUDManager.instance!.GoToScreen(Velkin.Game.Screens.HUDManager.Screen.Game);
+        GameManager.instance!.StartGameIntro();
+        Assert.True(StepUntil(() => shot.set!.activeSelf, 200), "the pedal shot never came");
+        Runtime.RunFrames(2, Step);
+        var resting = Shoot("intro-pedal-resting");
+        Runtime.RunFrames((int)(IntroPedalShot.PressTime * 60f), Step);
+        Assert.True(shot.set!.activeSelf);
+        var pressed = Shoot("intro-pedal-pressed");
+        // The shot is the footwell, not the sky behind it, and the foot's going down changes the picture.
+        int lit = 0, moved = 0;
+        for (int y = 0; y < resting.height; y += 4)
+            for (int x = 0; x < resting.width; x += 4)
+            {
+                Color32 a = resting.GetPixel(x, y), b = pressed.GetPixel(x, y);
+                if (a.r + a.g + a.b > 60) lit++;
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 60) moved++;
+            }
+        int samples = resting.width / 4 * (resting.height / 4);
+        Assert.True(lit > samples / 2, $"{lit} of {samples} samples lit");
+        Assert.True(moved > samples / 300, $"the foot's press moved {moved} of {samples} samples");
+    }
 }

@@ -10,7 +10,7 @@ namespace Velkin.Game.Tests.Run;
 
 public sealed class CutsceneTests : RunFixture
 {
-    private static float shotsTotal => IntroCutsceneBuilder.CloseUpDuration + IntroCutsceneBuilder.SideDuration + IntroCutsceneBuilder.LaunchDuration;
+    private static float shotsTotal => IntroCutsceneBuilder.totalDuration;
 
     private static void Click()
     {
@@ -48,13 +48,14 @@ public sealed class CutsceneTests : RunFixture
             Assert.True(StepUntil(() => cutscene.currentShotIndex == 1, 200));
             Assert.Equal(2, cameraChanges);
             Assert.False(cutscene.shots[0].set!.activeSelf);
-            Assert.True(cutscene.shots[0].sounds[0].played);
-            Assert.True(StepUntil(() => cutscene.shots[1].musicPlayed, 60));
+            Assert.True(StepUntil(() => cutscene.currentShotIndex == 2, 200));
+            Assert.True(cutscene.shots[1].sounds[0].played);
+            Assert.True(StepUntil(() => cutscene.shots[2].musicPlayed, 60));
             Assert.True(audio.musicPlaying);
             Assert.False(cutscene.music.gameObject.activeSelf);
-            float handOverAt = 2f + IntroCutsceneBuilder.CloseUpDuration + IntroCutsceneBuilder.MusicTime;
+            float handOverAt = 2f + IntroCutsceneBuilder.CloseUpDuration + IntroPedalShot.Duration + IntroCutsceneBuilder.MusicTime;
             Assert.InRange(audio.musicSource!.time, handOverAt - 0.1f, handOverAt + 0.1f);
-            Assert.True(cutscene.shots[1].effects[0].played);
+            Assert.True(cutscene.shots[2].effects[0].played);
 
             // The first cutscene cannot be skipped.
             Click();
@@ -62,10 +63,10 @@ public sealed class CutsceneTests : RunFixture
             Assert.False(GameManager.gameStarted);
 
             Assert.True(StepUntil(() => GameManager.gameStarted, (int)(shotsTotal * 60) + 10));
-            Assert.True(cutscene.shots[2].vehicleMoved);
+            Assert.True(cutscene.shots[3].vehicleMoved);
             Assert.Single(EngineObject.FindObjectsOfType<Cutscene>());
-            Assert.Equal(3, cameraChanges);
-            Assert.False(cutscene.shots[2].set!.activeSelf);
+            Assert.Equal(4, cameraChanges);
+            Assert.False(cutscene.shots[3].set!.activeSelf);
             Assert.Equal(1, PlayerPrefs.GetInt(Cutscene.SkippablePref));
             Assert.Equal(Driver.FaceExpression.Shock, gm.playerVehicle.myDriver!.currentExpresion);
             Assert.NotNull(CameraManager.instance);
@@ -108,7 +109,7 @@ public sealed class CutsceneTests : RunFixture
             Runtime.RunFrames((int)(shotsTotal * 60), Step);
             Click();
             Assert.Equal(1, starts);
-            Assert.False(cutscene.shots[2].vehicleMoved);
+            Assert.False(cutscene.shots[3].vehicleMoved);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.Run.Cameras;
@@ -7,7 +8,7 @@ using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>The intro's shots, played from the title's drive button, fitted to each vehicle of the catalogue.</summary>
+/// <summary>The intro's shots, played from the title's drive button, fitted to each vehicle of the catalogue (all but the insert of the foot on the pedal).</summary>
 [Collection("Runtime")]
 public sealed class IntroFramingTests : TitleRunFixture
 {
@@ -45,6 +46,8 @@ public sealed class IntroFramingTests : TitleRunFixture
             Runtime.Frame(Step);
             if (cutscene.currentShotIndex == seen || Cutscene.activeCameraXForm is not { } shot) continue;
             seen = cutscene.currentShotIndex;
+            // The insert of the foot on the pedal films a footwell of its own, not the vehicle.
+            if (cutscene.shots[seen].set!.name == IntroPedalShot.SetName) continue;
             var cam = shot.GetComponent<Camera>()!;
             var bounds = ModelBounds(vehicle);
             string what = $"{vehicle.vehicleInfo!.id} shot {seen}: camera at {shot.position}, vehicle {bounds.min}..{bounds.max}";
@@ -55,7 +58,7 @@ public sealed class IntroFramingTests : TitleRunFixture
             if (seen == 0 && vehicle.transform.Find(ShotFraming.HullColliderPath)!.GetComponent<BoxCollider>()!.bounds.Contains(CameraManager.DriverHead(vehicle.myDriver)!.position) is false)
                 Assert.True(driverShows, what + " leaves the driver out of the close-up");
         }
-        Assert.Equal(2, seen);
+        Assert.Equal(cutscene.shots.Length - 1, seen);
         Assert.True(GameManager.gameStarted);
     }
 }
