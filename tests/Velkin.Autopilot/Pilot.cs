@@ -104,12 +104,14 @@ public sealed class Pilot : IDisposable
     public void Frame()
     {
         if (uncapped) Application.targetFrameRate = -1;
-        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var pausedBefore = GC.GetTotalPauseDuration();
         var lastSection = WorldBuilder.instance?.lastSection;
         int claimedBefore = VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var compilingBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        double cpuBefore = ThreadClock.milliseconds;
         clock.Restart();
         try
         {
@@ -120,11 +122,14 @@ public sealed class Pilot : IDisposable
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var paused = GC.GetTotalPauseDuration() - pausedBefore;
+        double cpu = ThreadClock.milliseconds - cpuBefore;
         if (driving)
             summary.NoteCompilation((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds,
-                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, summary.runs.Count, phaseFrame,
-                Happened(GC.CollectionCount(0) > gen0, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore));
-        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0);
+                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, cpu, summary.runs.Count, phaseFrame,
+                Happened(CollectionIn(gen0, gen1, gen2, paused), !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore));
+        summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0, paused.TotalMilliseconds,
+            !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
         if (driving && clock.Elapsed.TotalMilliseconds > SessionSummary.SlowFrameMilliseconds)
             summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
@@ -132,8 +137,13 @@ public sealed class Pilot : IDisposable
         afterFrame?.Invoke();
     }
 
-    private static string Happened(bool collected, bool sectionLaid, bool pickupClaimed) =>
-        (collected ? ", a collection" : "") + (sectionLaid ? ", a road section laid" : "") + (pickupClaimed ? ", a pickup claimed" : "");
+    // Which generation the frame's collections reached and how long they held the game's threads.
+    private static string CollectionIn(int gen0, int gen1, int gen2, TimeSpan paused) =>
+        GC.CollectionCount(0) == gen0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $", a collection (generation {(GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : 0)}, paused {paused.TotalMilliseconds:F1} ms)");
+
+    private static string Happened(string collection, bool sectionLaid, bool pickupClaimed) =>
+        collection + (sectionLaid ? ", a road section laid" : "") + (pickupClaimed ? ", a pickup claimed" : "");
 
     // The figures of the run being played, as they stood on the last frame before its end screen was chosen: read
     // on every frame the pilot steps, wherever it is (driving, on the crash screen, in photo mode), and no later,

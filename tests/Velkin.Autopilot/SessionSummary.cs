@@ -12,6 +12,11 @@ public sealed class SessionSummary
     private readonly List<int> drivingDrawCalls = new();
     private readonly List<long> drivingBytes = new();
     private int drivingCollections;
+    // How long each driving frame's collections held the game's threads, for the frames that had one.
+    private readonly List<double> drivingPauses = new();
+    // Driving frames that laid a road section and what they allocated between them.
+    private int sectionFrames;
+    private long sectionBytes;
     // The slowest frame of each run's launch (from the title or game-over screen to the run's start), by run.
     private readonly SortedDictionary<int, double> launchWorst = new();
 
@@ -84,16 +89,23 @@ public sealed class SessionSummary
     /// A driving frame's compilation on the game thread (code called for the first time), its method count and the
     /// frame's time. Counted from the second second of a run on, where a first smash, explosion or pickup falls.
     /// </summary>
-    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, int run, int frame, string happened)
+    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, double processorMilliseconds, int run, int frame, string happened)
     {
         if (frame < FirstSecondFrames) return;
         laterDrivingMilliseconds.Add(frameMilliseconds);
+        laterDrivingProcessor.Add(processorMilliseconds);
+        string what = string.Create(CultureInfo.InvariantCulture, $"processor {processorMilliseconds:F1} ms, compiled {methods} in {compiling:F1} ms") + happened;
+        if (slowestLaterWork.Count < SlowestLaterKept || processorMilliseconds > slowestLaterWork[^1].milliseconds)
+        {
+            int w = slowestLaterWork.FindIndex(f => f.milliseconds < processorMilliseconds);
+            slowestLaterWork.Insert(w < 0 ? slowestLaterWork.Count : w, (processorMilliseconds, run, frame, string.Create(CultureInfo.InvariantCulture, $"wall {frameMilliseconds:F1} ms, ") + what));
+            if (slowestLaterWork.Count > SlowestLaterKept) slowestLaterWork.RemoveAt(slowestLaterWork.Count - 1);
+        }
         compilingMilliseconds += compiling;
         compiledMethods += methods;
         if (compiling > worstCompiling.compiling) worstCompiling = (compiling, methods, frameMilliseconds, run, frame);
         if (slowestLater.Count == SlowestLaterKept && frameMilliseconds <= slowestLater[^1].milliseconds) return;
         int at = slowestLater.FindIndex(f => f.milliseconds < frameMilliseconds);
-        string what = string.Create(CultureInfo.InvariantCulture, $"compiled {methods} in {compiling:F1} ms") + happened;
         slowestLater.Insert(at < 0 ? slowestLater.Count : at, (frameMilliseconds, run, frame, what));
         if (slowestLater.Count > SlowestLaterKept) slowestLater.RemoveAt(slowestLater.Count - 1);
     }
@@ -102,6 +114,14 @@ public sealed class SessionSummary
     public const int SlowestLaterKept = 6;
 
     private readonly List<(double milliseconds, int run, int frame, string what)> slowestLater = new();
+
+    // The same frames by the game thread's processor time: what the frame's own work took, without the waits for a
+    // processor that a loaded machine adds to its wall time.
+    private readonly List<double> laterDrivingProcessor = new();
+    private readonly List<(double milliseconds, int run, int frame, string what)> slowestLaterWork = new();
+
+    /// <summary>The driving frame after a run's first second that took the game thread the most processor time, against the median.</summary>
+    public double worstLaterProcessorRatio => laterDrivingProcessor.Count == 0 ? 0 : laterDrivingProcessor.Max() / Percentile(laterDrivingProcessor, 50);
 
     /// <summary>The slowest driving frame after a run's first second against the median of those frames.</summary>
     public double worstLaterDrivingRatio => laterDrivingMilliseconds.Count == 0 ? 0 : laterDrivingMilliseconds.Max() / Percentile(laterDrivingMilliseconds, 50);
@@ -117,7 +137,7 @@ public sealed class SessionSummary
 
     /// <summary>A frame's time and draw calls; <paramref name="driving"/> marks the frames of a run being driven.</summary>
     /// <remarks>For a driving frame, also what the frame allocated on the game's thread and how many first-generation collections ran in it.</remarks>
-    public void AddFrame(double milliseconds, int draws, bool driving = false, long allocated = 0, int collections = 0)
+    public void AddFrame(double milliseconds, int draws, bool driving = false, long allocated = 0, int collections = 0, double pausedMilliseconds = 0, bool sectionLaid = false)
     {
         frameMilliseconds.Add(milliseconds);
         drawCalls.Add(draws);
@@ -126,6 +146,12 @@ public sealed class SessionSummary
         drivingDrawCalls.Add(draws);
         drivingBytes.Add(allocated);
         drivingCollections += collections;
+        if (collections > 0) drivingPauses.Add(pausedMilliseconds);
+        if (sectionLaid)
+        {
+            sectionFrames++;
+            sectionBytes += allocated;
+        }
     }
 
     /// <summary>Bytes a driving frame allocated: the nearest-rank percentile.</summary>
@@ -143,11 +169,16 @@ public sealed class SessionSummary
         drivingDrawCalls.Clear();
         drivingBytes.Clear();
         drivingCollections = 0;
+        drivingPauses.Clear();
+        sectionFrames = 0;
+        sectionBytes = 0;
         compilingMilliseconds = 0;
         compiledMethods = 0;
         worstCompiling = default;
         slowestLater.Clear();
         laterDrivingMilliseconds.Clear();
+        laterDrivingProcessor.Clear();
+        slowestLaterWork.Clear();
         launchWorst.Clear();
         slowest.Clear();
     }
@@ -203,9 +234,11 @@ public sealed class SessionSummary
         foreach (var line in KindLines()) text.AppendLine(line);
         text.AppendLine(c, $"frames {frames}: median {FramePercentile(50):F2} ms, 99th {FramePercentile(99):F2} ms; draw calls median {DrawCallPercentile(50):F0}, 99th {DrawCallPercentile(99):F0}");
         text.AppendLine(c, $"driving frames {drivingMilliseconds.Count}: median {DrivingFramePercentile(50):F2} ms, 99th {DrivingFramePercentile(99):F2} ms; draw calls median {DrivingDrawCallPercentile(50):F0}, 99th {DrivingDrawCallPercentile(99):F0}, most {(drivingDrawCalls.Count == 0 ? 0 : drivingDrawCalls.Max())}");
-        text.AppendLine(c, $"driving frames' allocation: median {DrivingBytesPercentile(50):F0} B, 99th {DrivingBytesPercentile(99):F0} B, worst {(drivingBytes.Count == 0 ? 0 : drivingBytes.Max())} B, mean {(drivingBytes.Count == 0 ? 0 : drivingBytes.Average()):F0} B; first-generation collections {drivingCollections} ({drivingCollectionsPerMinute:F1} a minute of driving)");
+        text.AppendLine(c, $"driving frames' allocation: median {DrivingBytesPercentile(50):F0} B, 99th {DrivingBytesPercentile(99):F0} B, worst {(drivingBytes.Count == 0 ? 0 : drivingBytes.Max())} B, mean {(drivingBytes.Count == 0 ? 0 : drivingBytes.Average()):F0} B; first-generation collections {drivingCollections} ({drivingCollectionsPerMinute:F1} a minute of driving), their pauses median {Percentile(drivingPauses, 50):F1} ms, longest {(drivingPauses.Count == 0 ? 0 : drivingPauses.Max()):F1} ms; frames that laid a road section {sectionFrames}, allocating {sectionBytes / 1048576.0:F1} MB of the driving frames' {drivingBytes.Sum() / 1048576.0:F1} MB");
         text.AppendLine(c, $"driving frames after a run's first second {laterDrivingMilliseconds.Count}: median {Percentile(laterDrivingMilliseconds, 50):F2} ms, slowest {(laterDrivingMilliseconds.Count == 0 ? 0 : laterDrivingMilliseconds.Max()):F2} ms ({worstLaterDrivingRatio:F1}x the median); compiled on the game thread {compiledMethods} methods in {compilingMilliseconds:F1} ms, most in one frame {worstCompiling.compiling:F1} ms ({worstCompiling.methods} methods, run {worstCompiling.run} driving frame {worstCompiling.at}, {worstCompiling.frame:F1} ms)");
         text.AppendLine("slowest driving frames after a run's first second: " + string.Join("; ", slowestLater.Select(f => string.Create(c, $"{f.milliseconds:F1} ms ({f.milliseconds / Math.Max(Percentile(laterDrivingMilliseconds, 50), 1e-9):F1}x) run {f.run} frame {f.frame}: {f.what}"))));
+        text.AppendLine(c, $"the game thread's processor time in those frames: median {Percentile(laterDrivingProcessor, 50):F2} ms, most {(laterDrivingProcessor.Count == 0 ? 0 : laterDrivingProcessor.Max()):F2} ms ({worstLaterProcessorRatio:F1}x the median)");
+        text.AppendLine("most processor time among them: " + string.Join("; ", slowestLaterWork.Select(f => string.Create(c, $"{f.milliseconds:F1} ms ({f.milliseconds / Math.Max(Percentile(laterDrivingProcessor, 50), 1e-9):F1}x) run {f.run} frame {f.frame}: {f.what}"))));
         text.AppendLine("slowest launch frame of each run: " + string.Join("; ", launchWorst.Select(l => string.Create(c, $"run {l.Key}{ThemeOf(l.Key)} {l.Value:F1} ms"))));
         text.AppendLine(c, $"slow driving frames (over {SlowFrameMilliseconds} ms) {slowFrames}: with a collection {slowWithCollection} (full {slowWithFullCollection}), with a road section laid {slowWithSection}");
         text.AppendLine("slowest frames: " + string.Join("; ", slowest.Select(f => string.Create(c, $"{f.milliseconds:F1} ms run {f.run} {f.phase} frame {f.frame}"))));

@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Velkin.Engine.Platform;
 
@@ -137,6 +139,47 @@ public static class CodeWarmUp
             // Compiled at its first call, as without this.
             return false;
         }
+    }
+
+    /// <summary>
+    /// Calls the runtime's vector trigonometry once: rotations from angles reach it, and its code is generic over
+    /// vector types, so neither compiling ahead nor <see cref="Compile"/> reaches it, and the first rotation built
+    /// from angles in a run compiled about ten methods in its frame. Pure arithmetic, so a worker may run it; the
+    /// result only keeps the calls from being dropped.
+    /// </summary>
+    public static float RunMaths(float angle)
+    {
+        var q = Quaternion.CreateFromYawPitchRoll(angle, 0.5f * angle, 0.25f * angle);
+        var m = Matrix4x4.CreateFromYawPitchRoll(angle, 0.5f * angle, 0.25f * angle);
+        // The compiled-ahead rotation takes a path of its own; once the runtime compiles it again for speed (after a
+        // few dozen calls, in play) it calls the generic sine and cosine over the wider vectors, so those are run here
+        // as that code calls them. Where this runtime has no such method, its first call compiles it, as without this.
+        float sum = q.W + m.M11;
+        foreach (var (method, arguments) in VectorSineCosines())
+        {
+            try
+            {
+                // A small angle and one past the short range, which takes the reduction's path.
+                var closed = method.MakeGenericMethod(arguments);
+                closed.Invoke(null, [Vector128.Create(angle)]);
+                closed.Invoke(null, [Vector128.Create(angle * 1e5f)]);
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException or NotSupportedException or InvalidOperationException)
+            {
+                // Compiled at its first call in play.
+            }
+        }
+        return sum;
+    }
+
+    private static IEnumerable<(MethodInfo method, Type[] arguments)> VectorSineCosines()
+    {
+        var maths = typeof(Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath");
+        var single = maths?.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
+            .FirstOrDefault(m => m.Name == "SinCosSingle" && m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 4);
+        if (single is null) yield break;
+        yield return (single, [typeof(Vector128<float>), typeof(Vector128<int>), typeof(Vector256<double>), typeof(Vector256<long>)]);
+        yield return (single, [typeof(Vector128<float>), typeof(Vector128<int>), typeof(Vector128<double>), typeof(Vector128<long>)]);
     }
 
     /// <summary>The types of <paramref name="assembly"/> in the namespaces <paramref name="namespaces"/> or below them.</summary>

@@ -237,12 +237,13 @@ public sealed class Mesh : EngineObject
     public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
     {
         ArgumentNullException.ThrowIfNull(combine, nameof(combine));
-        int total = 0;
+        int total = 0, indexTotal = 0;
         bool anyNormals = false, anyColors = false, anyUv = false, anyUv2 = false;
         foreach (var c in combine)
         {
             if (c.mesh is null || !c.mesh) throw new ArgumentException("Mesh.CombineMeshes: an entry has no mesh", nameof(combine));
             total += c.mesh.vertexCount;
+            indexTotal += c.mesh.indexValues.Length / 3 * 3;
             anyNormals |= c.mesh.normalValues.Length > 0;
             anyColors |= c.mesh.colorValues.Length > 0;
             anyUv |= c.mesh.uvValues.Length > 0;
@@ -255,8 +256,9 @@ public sealed class Mesh : EngineObject
         var col = anyColors ? new Color32[total] : Array.Empty<Color32>();
         var t0 = anyUv ? new Vector2[total] : Array.Empty<Vector2>();
         var t1 = anyUv2 ? new Vector2[total] : Array.Empty<Vector2>();
-        var idx = new List<ushort>();
-        int at = 0;
+        // Sized up front: a road section's merged props were grown into a list and copied out, on the frame that laid it.
+        var idx = new ushort[indexTotal];
+        int at = 0, written = 0;
         foreach (var c in combine)
         {
             var m = c.mesh;
@@ -277,9 +279,9 @@ public sealed class Mesh : EngineObject
             bool mirrored = matrix.GetDeterminant() < 0f;
             for (int i = 0; i + 2 < m.indexValues.Length; i += 3)
             {
-                idx.Add((ushort)(m.indexValues[i] + at));
-                idx.Add((ushort)(m.indexValues[mirrored ? i + 2 : i + 1] + at));
-                idx.Add((ushort)(m.indexValues[mirrored ? i + 1 : i + 2] + at));
+                idx[written++] = (ushort)(m.indexValues[i] + at);
+                idx[written++] = (ushort)(m.indexValues[mirrored ? i + 2 : i + 1] + at);
+                idx[written++] = (ushort)(m.indexValues[mirrored ? i + 1 : i + 2] + at);
             }
             at += count;
         }
@@ -288,7 +290,7 @@ public sealed class Mesh : EngineObject
         colorValues = col;
         uvValues = t0;
         uv2Values = t1;
-        indexValues = idx.ToArray();
+        indexValues = idx;
         Changed();
         RecalculateBounds();
     }

@@ -43,11 +43,34 @@ internal sealed class Lifecycle
         go.activeInHierarchyCache = true;
         if (!was)
         {
-            foreach (var c in go.componentList.ToArray())
-                if (!c.isDestroyed && go.activeInHierarchyCache) Activate(c);
+            var components = ScratchList<Component>.RentCopy(go.componentList);
+            try
+            {
+                foreach (var c in components)
+                    if (!c.isDestroyed && go.activeInHierarchyCache) Activate(c);
+            }
+            finally
+            {
+                ScratchList<Component>.Return(components);
+            }
         }
-        foreach (var child in go.transform.childList.ToArray())
-            ActivateTree(child.gameObject);
+        WalkChildren(go, static child => ActivateTree(child.gameObject));
+    }
+
+    // Over a copy, as a callback may move children in or out; the copy is lent, since laying a road section walks
+    // hundreds of objects and a new array for each was most of what a driving frame allocated.
+    private static void WalkChildren(GameObject go, Action<Transform> visit)
+    {
+        if (go.transform.childList.Count == 0) return;
+        var children = ScratchList<Transform>.RentCopy(go.transform.childList);
+        try
+        {
+            foreach (var child in children) visit(child);
+        }
+        finally
+        {
+            ScratchList<Transform>.Return(children);
+        }
     }
 
     private static void DeactivateTree(GameObject go)
@@ -56,11 +79,18 @@ internal sealed class Lifecycle
         go.activeInHierarchyCache = false;
         if (was)
         {
-            foreach (var c in go.componentList.ToArray())
-                if (!c.isDestroyed) Deactivate(c);
+            var components = ScratchList<Component>.RentCopy(go.componentList);
+            try
+            {
+                foreach (var c in components)
+                    if (!c.isDestroyed) Deactivate(c);
+            }
+            finally
+            {
+                ScratchList<Component>.Return(components);
+            }
         }
-        foreach (var child in go.transform.childList.ToArray())
-            DeactivateTree(child.gameObject);
+        WalkChildren(go, static child => DeactivateTree(child.gameObject));
     }
 
     /// <summary>Wakes the component if needed, then enables it if it wants to be.</summary>

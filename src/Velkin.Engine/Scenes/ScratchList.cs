@@ -21,6 +21,13 @@ internal static class ScratchList<T>
         return list;
     }
 
+    public static List<T> RentCopy(IReadOnlyList<T> source)
+    {
+        var list = Rent();
+        for (int i = 0; i < source.Count; i++) list.Add(source[i]);
+        return list;
+    }
+
     /// <summary>Cleared first, so a lent list keeps nothing alive.</summary>
     public static void Return(List<T> list)
     {

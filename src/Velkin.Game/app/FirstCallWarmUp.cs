@@ -40,6 +40,7 @@ public static class FirstCallWarmUp
         Volatile.Write(ref job, WorkerPool.Run(() =>
         {
             var list = types.ToList();
+            CodeWarmUp.RunMaths(0.3f);
             return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts();
         }));
     }

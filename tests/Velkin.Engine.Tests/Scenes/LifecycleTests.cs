@@ -165,6 +165,42 @@ public sealed class LifecycleTests
         Assert.Equal(RunOnce(), RunOnce());
     }
 
+    // Laying a road section switches hundreds of objects on; each of them used to copy its components and its
+    // children into new arrays for the walk.
+    [Fact]
+    public void Switching_a_tree_off_and_on_again_walks_it_without_allocating()
+    {
+        var root = new GameObject("root");
+        var counters = new List<EnableCounter>();
+        for (int i = 0; i < 20; i++)
+        {
+            var branch = new GameObject("b" + i, root.transform);
+            counters.Add(branch.AddComponent<EnableCounter>());
+            for (int j = 0; j < 5; j++) counters.Add(new GameObject("l" + j, branch.transform).AddComponent<EnableCounter>());
+        }
+        // Started, and the lists the walks lend made, as a pooled section is by its second lay.
+        Runtime.Frame(1f / 60f);
+        root.SetActive(false);
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.SetActive(false);
+        root.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(counters, c => Assert.Equal((3, 2), (c.enables, c.disables)));
+    }
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public int enables, disables;
+
+        protected internal override void OnEnable() => enables++;
+
+        protected internal override void OnDisable() => disables++;
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

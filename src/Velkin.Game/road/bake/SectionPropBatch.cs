@@ -55,8 +55,8 @@ public class SectionPropBatch : Behaviour
                 while (end < pieces.Count && vertices + pieces[end].mesh.vertexCount <= Mesh.MaxVertices) vertices += pieces[end++].mesh.vertexCount;
                 if (end == start) end++;
                 var mesh = new Mesh { name = BatchPrefix + batches.Count };
+                // Combining sets the bounds.
                 mesh.CombineMeshes(pieces.GetRange(start, end - start).ToArray());
-                mesh.RecalculateBounds();
                 var child = new GameObject(mesh.name, transform) { layer = layer };
                 child.AddComponent<MeshFilter>().sharedMesh = mesh;
                 var merged = child.AddComponent<MeshRenderer>();

@@ -76,8 +76,13 @@ public partial class VelkinReplay
     /// <summary>The root body and the limbs in the driver's order; the same order records and plays.</summary>
     public static void BindRagdoll(RagdollRecordingStream stream, Rigidbody root, Rigidbody[] limbs)
     {
-        stream.onGetFrame = () => new RagdollRecordingStream.RagdollFrame(root.position, root.velocity,
-            limbs.Select(l => new RagdollRecordingStream.Limb(l.rotation, l.angularVelocity)).ToArray());
+        // A plain loop: a query over the limb record, a value type, compiled its own code at the crash's first frame.
+        stream.onGetFrame = () =>
+        {
+            var poses = new RagdollRecordingStream.Limb[limbs.Length];
+            for (int i = 0; i < limbs.Length; i++) poses[i] = new RagdollRecordingStream.Limb(limbs[i].rotation, limbs[i].angularVelocity);
+            return new RagdollRecordingStream.RagdollFrame(root.position, root.velocity, poses);
+        };
         stream.onGetLimbVelocities = () => limbs.Select(l => l.velocity).ToArray();
         stream.onSetFrame = frame =>
         {
