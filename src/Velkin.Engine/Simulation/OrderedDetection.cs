@@ -27,7 +27,11 @@ internal sealed class OrderedDetection
 
     private const int TreeSeed = 1;
 
-    private readonly List<Overlap> overlaps = new();
+    private List<Overlap> overlaps = new();
+    // The last step's pairs as the tree gave them, and in the order they were detected: a pile at rest gives the
+    // same pairs in the same order step after step, and sorting them again was a seventieth of its step.
+    private List<Overlap> lastGiven = new();
+    private readonly List<Overlap> ordered = new();
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collect;
     private World? world;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy>? detect;
@@ -54,16 +58,41 @@ internal sealed class OrderedDetection
             world = w;
             detect = available ? DetectMethod!.CreateDelegate<Action<IDynamicTreeProxy, IDynamicTreeProxy>>(w) : null;
             discoveringContinuous = available ? DiscoveringContinuous!.CreateDelegate<Func<bool>>(w) : null;
+            lastGiven.Clear();
+            ordered.Clear();
         }
         if (detect is null) return false;
         // With every body asleep no pair would be taken (see Collect); the walk over the pair set's slots, as large as
         // it ever grew, is the step's own cost already.
-        if (w.RigidBodies.ActiveCount == 0) return true;
+        if (w.RigidBodies.ActiveCount == 0)
+        {
+            // Nor is a removed body's shape kept alive by the last step's pairs.
+            lastGiven.Clear();
+            ordered.Clear();
+            return true;
+        }
         w.DynamicTree.EnumerateOverlaps(collect, false);
-        // Through the pair's own comparison, which the sort inlines: a comparison delegate cost a busy pile a fiftieth of its step.
-        CollectionsMarshal.AsSpan(overlaps).Sort();
-        foreach (var o in overlaps) detect(o.a, o.b);
+        if (!SameAsLast())
+        {
+            ordered.Clear();
+            ordered.AddRange(overlaps);
+            // Through the pair's own comparison, which the sort inlines: a comparison delegate cost a busy pile a fiftieth of its step.
+            CollectionsMarshal.AsSpan(ordered).Sort();
+            (lastGiven, overlaps) = (overlaps, lastGiven);
+        }
         overlaps.Clear();
+        foreach (var o in CollectionsMarshal.AsSpan(ordered)) detect(o.a, o.b);
+        return true;
+    }
+
+    // The same proxies in the same places: the sorted order of the last step stands.
+    private bool SameAsLast()
+    {
+        var now = CollectionsMarshal.AsSpan(overlaps);
+        var last = CollectionsMarshal.AsSpan(lastGiven);
+        if (now.Length != last.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+            if (!ReferenceEquals(now[i].a, last[i].a) || !ReferenceEquals(now[i].b, last[i].b)) return false;
         return true;
     }
 
@@ -73,6 +102,8 @@ internal sealed class OrderedDetection
         detect = null;
         discoveringContinuous = null;
         overlaps.Clear();
+        lastGiven.Clear();
+        ordered.Clear();
     }
 
     private void Collect(IDynamicTreeProxy a, IDynamicTreeProxy b)

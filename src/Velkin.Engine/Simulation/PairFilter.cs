@@ -28,8 +28,9 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var a = (proxyA as RigidBodyShape)?.RigidBody;
         var b = (proxyB as RigidBodyShape)?.RigidBody;
         if (a is not null && ReferenceEquals(a, b)) return false;
-        bool movedA = a is { MotionType: MotionType.Dynamic }, movedB = b is { MotionType: MotionType.Dynamic };
-        if (movedA || movedB) return true;
+        // One dynamic side is enough: each motion type is read from the body's data apart from its object, so a
+        // busy pile's tree update, which filters every pair it meets, paid a second read on most pairs.
+        if (a is { MotionType: MotionType.Dynamic } || b is { MotionType: MotionType.Dynamic }) return true;
         // Neither is a dynamic body: only a proxy of some other kind (none is made today) may still pair.
         return (a is null && proxyA is not StaticMeshShape) || (b is null && proxyB is not StaticMeshShape);
     }
@@ -46,14 +47,28 @@ internal sealed class PairFilter : IBroadPhaseFilter
         // Static meshes make their own contacts, triangle by triangle; Jitter2 never tests them itself.
         if (proxyA is StaticMeshShape meshA) return CollideMesh(meshA, proxyB);
         if (proxyB is StaticMeshShape meshB) return CollideMesh(meshB, proxyA);
-        if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return true;
-        return Accepts(sa.owner, sb.owner);
+        if (OwnerOf(proxyA) is not { } a || OwnerOf(proxyB) is not { } b) return true;
+        return Accepts(a, b);
     }
+
+    /// <summary>
+    /// The collider a proxy belongs to; null for one of no collider. The engine's shape classes are sealed, so each
+    /// is one comparison of the type, where a cast to the interface searched the type's interfaces on every pair.
+    /// </summary>
+    public static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBox box => box.owner,
+        ColliderShape shape => shape.owner,
+        ColliderTriangle triangle => triangle.owner,
+        StaticMeshShape mesh => mesh.owner,
+        IOwnedShape other => other.owner,
+        _ => null,
+    };
 
     private bool CollideMesh(StaticMeshShape mesh, IDynamicTreeProxy other)
     {
-        if (other is not RigidBodyShape shape || other is not IOwnedShape owned) return false;
-        if (!Accepts(mesh.owner, owned.owner)) return false;
+        if (other is not RigidBodyShape shape || OwnerOf(other) is not { } owner) return false;
+        if (!Accepts(mesh.owner, owner)) return false;
         var physics = PhysicsWorld.Instance;
         if (physics.currentWorld is { } world && physics.FirstMeshVisit(shape, mesh)) mesh.Collide(shape, world, physics.stepDt);
         return false;
