@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Content.Kit;
@@ -181,38 +182,64 @@ internal static class SkyFaces
         private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir)
     {
+        // The painting's methods are compiled fully optimised at their first call, not ahead: code compiled ahead
+        // keeps the runtime's vectors and statics behind calls, which took twice as long over a face, and a method
+        // called once a face never tiers up.
         var inks = Inks.Of(Palettes[theme]);
         var pixels = new Color32[size * size];
-        // The clouds' noise changes over several pixels, so it is worked out on every other row and column and
-        // blended between (a quarter of the noise, most of a face's cost); the cover's edge is taken per pixel.
-        int grid = size / 2 + 1;
+        // The clouds' noise changes over many pixels, so it is worked out on every fourth row and column and blended
+        // between (a sixteenth of the noise, which was most of a face's cost); the cover's edge is taken per pixel.
+        int grid = (size + NoiseStep - 1) / NoiseStep + 1;
         var noise = new float[grid * grid];
         for (int j = 0; j < grid; j++)
             for (int i = 0; i < grid; i++)
-                noise[j * grid + i] = CloudNoise(FaceDirection(face, Math.Min(2 * i, size - 1), Math.Min(2 * j, size - 1), size), theme);
+                noise[j * grid + i] = CloudNoise(FaceDirection(face, Math.Min(NoiseStep * i, size - 1), Math.Min(NoiseStep * j, size - 1), size), theme);
+        // On a side face a column looks along one azimuth, so the far hills' ridge is worked out once a column; the
+        // faces above and below show no hills (the one below is all ground, the one above all sky).
+        bool side = face is 0 or 1 or 4 or 5;
+        var ridges = new float[size];
+        for (int x = 0; x < size && side; x++)
+        {
+            var d = FaceDirection(face, x, size / 2, size);
+            ridges[x] = Ridge(MathF.Atan2(d.X, d.Z), theme);
+        }
+        const float step = 1f / NoiseStep;
         for (int y = 0; y < size; y++)
         {
-            int j = y >> 1;
-            float fy = (y & 1) * 0.5f;
+            int j = y / NoiseStep;
+            float fy = (y % NoiseStep) * step;
             for (int x = 0; x < size; x++)
             {
                 var d = FaceDirection(face, x, y, size);
-                int i = x >> 1, at = j * grid + i;
-                float fx = (x & 1) * 0.5f;
+                int at = j * grid + x / NoiseStep;
+                float fx = (x % NoiseStep) * step;
                 float top = noise[at] + (noise[at + 1] - noise[at]) * fx;
                 float bottom = noise[at + grid] + (noise[at + grid + 1] - noise[at + grid]) * fx;
-                pixels[y * size + x] = Byte(Shade(inks, d, sunDir, theme, top + (bottom - top) * fy));
+                                pixels[y * size + x] = Byte(Shade(inks, d, sunDir, theme, top + (bottom - top) * fy, ridges[x]));
             }
         }
         return pixels;
     }
 
-    private static Vector3 FaceDirection(int face, int x, int y, int size) =>
-        Vector3.Normalize(Direction(face, 2f * (x + 0.5f) / size - 1f, 2f * (y + 0.5f) / size - 1f));
+    private const int NoiseStep = 4;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 FaceDirection(int face, int x, int y, int size)
+    {
+        var d = Direction(face, 2f * (x + 0.5f) / size - 1f, 2f * (y + 0.5f) / size - 1f);
+        float inverse = 1f / MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return new Vector3(d.X * inverse, d.Y * inverse, d.Z * inverse);
+    }
+
+    // Here and not the runtime's lerp, which code compiled ahead calls instead of inlining.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Mix(Vector3 a, Vector3 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
 
     // The cube map's direction for face coordinates u (right) and v (up), faces in the order +x, −x, +y, −y, +z, −z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Direction(int face, float u, float v) => face switch
     {
         0 => new Vector3(1f, v, -u),
@@ -224,52 +251,79 @@ internal static class SkyFaces
     };
 
     // Clouds on a plane above: the noise at the point where direction d meets it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float CloudNoise(Vector3 d, int theme)
     {
         float k = 1f / Math.Max(d.Y, 0.04f);
         return Fbm(d.X * k * 1.3f + theme * 3.1f, d.Z * k * 1.3f);
     }
 
-    private static Vector3 Shade(in Inks p, Vector3 d, Vector3 sun, int theme, float cloudNoise)
+    // Far hills: a ridge line of a few sines along the azimuth, lower and paler behind.
+    private static float Ridge(float azimuth, int theme) =>
+        0.035f + 0.03f * Fbm(azimuth * 3f + theme * 7f, 0.5f) + 0.02f * MathF.Sin(azimuth * 2f + theme);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector3 Shade(in Inks p, Vector3 d, Vector3 sun, int theme, float cloudNoise, float ridge)
     {
         float e = d.Y;
-        if (e < 0f) return Vector3.Lerp(p.hills, p.below, Math.Clamp(-e * 3f, 0f, 1f));
-        // Far hills: a ridge line of a few sines, lower and paler behind. It never reaches RidgeTop, so the sky
-        // above that is painted without it (most of a face, and a third of its cost).
-        if (e < RidgeTop)
+        if (e < 0f) return Mix(p.hills, p.below, Clamp01(-e * 3f));
+        if (e < ridge)
         {
-            float azimuth = MathF.Atan2(d.X, d.Z);
-            float ridge = 0.035f + 0.03f * Fbm(azimuth * 3f + theme * 7f, 0.5f) + 0.02f * MathF.Sin(azimuth * 2f + theme);
-            if (e < ridge)
-            {
-                float haze = e / ridge;
-                return Vector3.Lerp(p.hills, p.hillsHazed, haze * haze);
-            }
+            float haze = e / ridge;
+            return Mix(p.hills, p.hillsHazed, haze * haze);
         }
-        float t = MathF.Pow(Math.Clamp(e, 0f, 1f), 0.55f);
-        var c = Vector3.Lerp(p.horizon, p.zenith, t);
+        var c = Mix(p.horizon, p.zenith, Gradient(e));
         // The sun's glow is under half a step of a byte wherever s < SunReach (0.25 · 0.8²⁴ < 0.5 / 255), most of the sky.
-        float s = Vector3.Dot(d, sun);
-        if (s > SunReach) c += p.sun * (MathF.Pow(s, 600f) * 3f + MathF.Pow(s, 24f) * 0.25f);
+        float s = d.X * sun.X + d.Y * sun.Y + d.Z * sun.Z;
+        if (s > SunReach) c = Mix(c, c + p.sun, MathF.Pow(s, 600f) * 3f + MathF.Pow(s, 24f) * 0.25f);
         if (p.stars && e > 0.15f)
         {
             float h = Hash(MathF.Floor(d.X * 300f), MathF.Floor(d.Y * 300f) + MathF.Floor(d.Z * 300f) * 17f);
-            if (h > 0.996f) c = Vector3.Lerp(c, Vector3.One, Math.Clamp((h - 0.996f) * 250f * Math.Clamp(e * 2f, 0f, 1f), 0f, 1f));
+            if (h > 0.996f) c = Mix(c, Vector3.One, Clamp01((h - 0.996f) * 250f * Clamp01(e * 2f)));
         }
         // The clouds thin toward the horizon.
-        float cover = Math.Clamp((cloudNoise - (1f - p.cloudCover)) * 3f, 0f, 1f) * Math.Clamp(e * 6f, 0f, 1f);
-        return Vector3.Lerp(c, p.cloud, cover * 0.85f);
+        float cover = Clamp01((cloudNoise - (1f - p.cloudCover)) * 3f) * Clamp01(e * 6f);
+        return Mix(c, p.cloud, cover * 0.85f);
     }
 
+    // The sky's grade from horizon to zenith, e^0.55, from a table: the power was a fifth of a pixel's cost.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Gradient(float e)
+    {
+        float at = Clamp01(e) * (GradeSteps - 1);
+        int i = (int)at;
+        if (i > GradeSteps - 2) i = GradeSteps - 2;
+        return Grade[i] + (Grade[i + 1] - Grade[i]) * (at - i);
+    }
+
+    private const int GradeSteps = 2049;
+
+    private static readonly float[] Grade = Enumerable.Range(0, GradeSteps).Select(i => MathF.Pow(i / (GradeSteps - 1f), 0.55f)).ToArray();
+
+    // Here and not the runtime's, which code compiled ahead calls instead of inlining (as its lerp and clamp).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Floor(float v)
+    {
+        float whole = (int)v;
+        return whole > v ? whole - 1f : whole;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color32 Byte(Vector3 c) => new(Channel(c.X), Channel(c.Y), Channel(c.Z), 255);
 
-    private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    // The ridge's highest point: 0.035 + 0.03 + 0.02, its noise below 1, with room for rounding.
-    private const float RidgeTop = 0.09f;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte Channel(float v)
+    {
+        float scaled = MathF.Round(v * 255f);
+        return (byte)(scaled < 0f ? 0f : scaled > 255f ? 255f : scaled);
+    }
 
     private const float SunReach = 0.8f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(float x, float y)
     {
         float sum = 0f, amp = 0.5f;
@@ -283,9 +337,10 @@ internal static class SkyFaces
         return sum / 0.9375f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Noise(float x, float y)
     {
-        float ix = MathF.Floor(x), iy = MathF.Floor(y), fx = x - ix, fy = y - iy;
+        float ix = Floor(x), iy = Floor(y), fx = x - ix, fy = y - iy;
         fx = fx * fx * (3f - 2f * fx);
         fy = fy * fy * (3f - 2f * fy);
         float a = Hash(ix, iy), b = Hash(ix + 1f, iy), c = Hash(ix, iy + 1f), d = Hash(ix + 1f, iy + 1f);
@@ -293,6 +348,7 @@ internal static class SkyFaces
     }
 
     // A value in [0, 1) for a lattice point from integer mixing; the sine hash before it cost several times as much.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Hash(float x, float y)
     {
         uint h = unchecked((uint)(int)x * 0x8DA6B343u ^ (uint)(int)y * 0xD8163841u);
