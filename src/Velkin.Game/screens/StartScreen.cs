@@ -96,6 +96,7 @@ public partial class StartScreen : Behaviour
     public bool screenTransitioning = true;
     public bool themeSelectDisabled;
     public bool themeMenuOpening;
+    private bool themeMenuByPointer;
     public float nextTouchTime;
     public int bigHeadTapCount;
     public bool eggHatched;
@@ -329,6 +330,9 @@ public partial class StartScreen : Behaviour
         if (themeMenu is null) return;
         themeMenu.SetActive(!themeMenu.activeSelf);
         themeMenuOpening = themeMenu.activeSelf;
+        // Opened by a click, the menu is the pointer's: the release deselects what the click chose, and a release
+        // outside closes it, so the keys' check below must not close it for holding no focus.
+        themeMenuByPointer = themeMenu.activeSelf && (Input.GetMouseButtonUp(0) || Input.touchCount > 0);
         if (!themeMenu.activeSelf || !Gamepad.UsingGamepad() || themeMenuButtons.Count == 0) return;
         int preference = ThemeInfo.GetThemePreference();
         int index = preference < 0 ? themeMenuButtons.Count - 1 : preference >= themeMenuButtons.Count - 1 ? 0 : preference;
@@ -399,7 +403,7 @@ public partial class StartScreen : Behaviour
         // The back key closes an open popup (the message popup) rather than asking to quit behind it.
         if (main) UpdateRewardButtons();
         if (main && Input.GetKeyDown(KeyCode.Escape) && reallyQuitDialog is { } dialog && !dialog.gameObject.activeSelf && !PopupDialog.anInstanceIsActive) dialog.Show();
-        if (Gamepad.UsingGamepad() && themeMenu is not null && themeMenu.activeSelf)
+        if (Gamepad.UsingGamepad() && themeMenu is not null && themeMenu.activeSelf && !themeMenuByPointer)
         {
             var selected = Gamepad.GetCurrentlySelected();
             if (selected is null || !themeMenuButtons.Exists(b => b.gameObject == selected)) themeMenu.SetActive(false);

@@ -129,6 +129,42 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Assert.NotSame(before, TapRinged(KeyCode.RightArrow, "settings after the first arrow"));
     }
 
+    /// <summary>
+    /// The title's road button opened by the mouse, with a click held over a few frames and with one within a frame,
+    /// shows its menu, and a click outside it then closes it.
+    /// </summary>
+    [Fact]
+    public void A_mouse_click_on_the_road_button_opens_its_menu()
+    {
+        LoadGameScene(static () => Velkin.Game.Core.GameData.SetPresentCollected());
+        var screen = hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+        var title = screen.transform.Find(StartScreen.MainPath)!;
+        var road = title.Find(StartScreen.ThemeButtonPath)!;
+        Assert.True(StepUntil(() => road.GetComponent<Selectable>()!.IsInteractable() && Gamepad.currentInputModule is not null, 60 * 5), "the road button never took a press");
+        Runtime.RunFrames(10, Step);
+        var corners = new Vector3[4];
+        ((RectTransform)road).GetWorldCorners(corners);
+        var middle = (RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2f;
+        foreach (int held in new[] { 6, 0 })
+        {
+            VirtualInput.MoveMouse(middle);
+            Runtime.Frame(Step);
+            VirtualInput.PressMouseButton(0);
+            if (held > 0) Runtime.RunFrames(held, Step);
+            VirtualInput.ReleaseMouseButton(0);
+            Runtime.RunFrames(10, Step);
+            Assert.True(screen.themeMenu!.activeSelf, $"a click held {held} frames left the road menu closed; using {Gamepad.UsingGamepad()} {Gamepad.currentDevice} selected {Gamepad.GetCurrentlySelected()?.name}");
+            // A click on the road outside the menu closes it again.
+            VirtualInput.MoveMouse(new Vector2(Screen.width / 2f, Screen.height * 0.6f));
+            Runtime.Frame(Step);
+            VirtualInput.PressMouseButton(0);
+            Runtime.RunFrames(3, Step);
+            VirtualInput.ReleaseMouseButton(0);
+            Runtime.RunFrames(5, Step);
+            Assert.False(screen.themeMenu.activeSelf, "a click outside left the road menu open");
+        }
+    }
+
     /// <summary>The frame rings the selected control: it is shown, drawn in the control's canvas and encloses it.</summary>
     private static void AssertRinged(string where)
     {
