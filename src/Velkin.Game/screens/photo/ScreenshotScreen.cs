@@ -291,12 +291,20 @@ public class ScreenshotScreen : Behaviour
     public void SetButtonsReadyToShare(bool state)
     {
         shareState = state;
+        var focused = Gamepad.GetCurrentlySelected();
         foreach (var (camera, share, advance, discard) in new[] { (cameraButton_LS, shareButton_LS, advanceButton_LS, discardButton_LS), (cameraButton_PT, shareButton_PT, advanceButton_PT, discardButton_PT) })
         {
             ShowButton(share, state);
             ShowButton(discard, state);
             ShowButton(camera, !state);
             ShowButton(advance, !state);
+        }
+        // The keys' focus on a button just hidden moves to the one that takes its place: the picture's share button
+        // after the shutter, the shutter after a discard; left to itself it would fall back to BACK.
+        if (focused is null || !focused.activeInHierarchy)
+        {
+            bool landscape = landscapeRoot is not null && landscapeRoot.activeInHierarchy;
+            Gamepad.SetCurrentlySelected(state ? landscape ? shareButton_LS : shareButton_PT : landscape ? cameraButton_LS : cameraButton_PT);
         }
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Game.UI;
 using Velkin.Game.Core;
 using Velkin.Game.Online.android.widget;
 using Velkin.Game.Screens;
@@ -128,5 +129,31 @@ public sealed class PhotoModeTests : RunFixture
         Assert.True(File.Exists(path));
         Toggle();
         Assert.False(File.Exists(path));
+    }
+
+    /// <summary>
+    /// By keys: the shutter pressed, the picture's share button takes the focus it leaves; discarded, the shutter has
+    /// it back, so the keys never fall back to BACK across the screen.
+    /// </summary>
+    [Fact]
+    public void By_keys_the_focus_follows_the_shutter_to_share_and_back_after_a_discard()
+    {
+        StartRun();
+        Press(KeyCode.P);
+        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
+        var photo = photoScreen;
+        Assert.True(StepUntil(() => Gamepad.GetCurrentlySelected() is not null, 60), "photo mode opened with nothing focused");
+        for (int i = 0; i < 3 && Gamepad.GetCurrentlySelected() != photo.cameraButton_LS!.gameObject; i++) Press(KeyCode.RightArrow);
+        Assert.Same(photo.cameraButton_LS!.gameObject, Gamepad.GetCurrentlySelected());
+        Press(KeyCode.Return);
+        Assert.True(StepUntil(() => ScreenshotScreen.shareState && !ScreenshotScreen.takingShot, 30), "the shutter took no picture");
+        Runtime.RunFrames(2, Step);
+        Assert.Same(photo.shareButton_LS!.gameObject, Gamepad.GetCurrentlySelected());
+        Press(KeyCode.DownArrow);
+        Assert.Same(photo.discardButton_LS!.gameObject, Gamepad.GetCurrentlySelected());
+        Press(KeyCode.Return);
+        Assert.False(ScreenshotScreen.shareState);
+        Runtime.RunFrames(2, Step);
+        Assert.Same(photo.cameraButton_LS.gameObject, Gamepad.GetCurrentlySelected());
     }
 }
