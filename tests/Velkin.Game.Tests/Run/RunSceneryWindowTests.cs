@@ -7,7 +7,7 @@ using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, and a bike's fork pushed in on landing.</summary>
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, and a bike through the bridge's rail gap into the river.</summary>
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
@@ -88,5 +88,22 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
         Save("bike-fork-landing");
         Assert.True(Travel() > 0.3f, $"the fork was out again at the picture ({Travel():F2})");
         Assert.False(bike.crashed);
+    }
+
+    [WindowFact]
+    public void A_bike_steered_through_the_bridges_rail_gap_comes_down_in_the_river_and_splashes()
+    {
+        using var pilot = new Velkin.Autopilot.Pilot(BridgeSplashRunTests.Seed);
+        var bike = FlipJumpRunTests.DriveFromTitle("v.dirtbike", BridgeSplashRunTests.Seed);
+        var body = bike.rBody!;
+        bool atGap = false;
+        pilot.FollowRoadWhile(bike, () => !bike.crashed && !(atGap = pilot.AtBridgeGap(body.position)), 60 * 30);
+        Assert.True(atGap, "the bike never came to the bridge's gap");
+        Save("bridge-gap");
+        var ripples = Velkin.Game.Run.Effects.WaterRipplePool.instance!.ripplePool;
+        pilot.HoldWhile(KeyCode.LeftArrow, () => !ripples.Any(static r => r.activeSelf), 60 * 8);
+        Assert.Contains(ripples, static r => r.activeSelf);
+        Runtime.RunFrames(12, Step);
+        Save("bridge-splash");
     }
 }

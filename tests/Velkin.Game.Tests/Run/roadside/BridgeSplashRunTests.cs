@@ -1,9 +1,5 @@
 using Velkin.Autopilot;
-using Velkin.Game.Base;
-using Velkin.Game.Core;
-using Velkin.Game.Screens;
 using Velkin.Game.Content.Road;
-using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Effects;
 using Velkin.Game.Run.Roadside;
 
@@ -17,23 +13,14 @@ namespace Velkin.Game.Tests.Run;
 public sealed class BridgeSplashRunTests : SeededRunFixture
 {
 
-    // A road whose first bridge comes a few seconds after the start.
-    private const int Seed = 3, Dirtbike = 6;
+    /// <summary>A road whose first bridge comes a few seconds after the start.</summary>
+    public const int Seed = 3;
 
     [Fact]
     public void Off_the_bridge_into_the_river_a_ripple_spreads_where_the_vehicle_went_in_and_then_goes()
     {
         using var pilot = new Pilot(Seed);
-        RandomStreams.Seed(Seed);
-        LoadGameScene(() =>
-        {
-            GameData.SetVehicleUnlocked(Dirtbike);
-            GameData.SetVehicle(Dirtbike);
-        });
-        GameData.SetPresentCollected();
-        Assert.True(StepUntil(() => HUDManager.instance!.currentScreen == HUDManager.Screen.Start, 10), "no title screen");
-        PressDrive(60 * 20);
-        var vehicle = GameManager.instance!.playerVehicle!;
+        var vehicle = FlipJumpRunTests.DriveFromTitle("v.dirtbike", Seed);
         var body = vehicle.rBody!;
         var ripples = WaterRipplePool.instance!.ripplePool;
         Assert.All(ripples, r => Assert.False(r.activeSelf));
