@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
+using Velkin.Game.Content.Road;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
@@ -159,6 +160,7 @@ public sealed class GhostRaceTests : SeededRunFixture
             Assert.All(player.GetComponentsInChildren<Collider>(true), c => Assert.True(Physics.GetIgnoreCollision(w, c))));
 
         var raced = new Met();
+        int ghostOnlyPast = 0;
         for (int f = 0; f < 300; f++)
         {
             foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
@@ -168,7 +170,16 @@ public sealed class GhostRaceTests : SeededRunFixture
             // Half a second of recorded driving ahead: about 12 m at the start speed.
             if (f is > 30 and < 230)
                 Assert.InRange(ghost.rBody.position.Z - player.rBody!.position.Z, 8f, 16f);
+            // A crossing the ghost is past and the player not yet keeps sending cars: only the player stops it.
+            foreach (var crossing in EngineObject.FindObjectsOfType<TrafficSpawner>().Where(static t => t.paths.Length == 0 && t.transform.parent?.Find(TrafficCrossing.PassedName) is not null))
+            {
+                float line = crossing.transform.position.Z + TrafficCrossing.PassedAfter;
+                if (ghost.rBody.position.Z < line + 3f || player.rBody!.position.Z > line - 3f) continue;
+                Assert.True(crossing.spawning, $"the ghost's passing stopped the crossing at {line}");
+                ghostOnlyPast++;
+            }
         }
+        Assert.True(ghostOnlyPast > 0, "the ghost was never past a crossing the player had still to pass");
 
         // How far the road is laid follows the thrown driver, whose flight is the simulation's: compare what both runs reached.
         SamePrefix(recorded.sections, raced.sections, 3);
