@@ -17,15 +17,12 @@ public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(l
     /// speed before the top. The unicycle falls at the top. The light, thin-bodied shapes (go-kart, lawnmower,
     /// quad, shopping cart, sofa) sink through the deck under the loop's load until the roof trigger meets it; the
     /// go-kart, the quad and the shopping cart fall through flat ground too under three to four times their
-    /// weight. The two-wheelers read their lean from the world's roll, which upside down reads as fallen over, so
-    /// they steer into a wall or fall; the few that came through did so narrowly, and any small change to the
-    /// physics moves which.
+    /// weight.
     /// </summary>
     public static readonly string[] StillFailing =
     [
         "Vehicle_Camper", "Vehicle_Bus", "Vehicle_Firetruck", "Vehicle_Unicycle",
         "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
-        "Vehicle_Chopper", "Vehicle_Dirtbike", "Vehicle_Moped", "Vehicle_Pizzabike", "Vehicle_Scooter", "Vehicle_Sportster",
     ];
 
     private static IEnumerable<string> Catalogue() => VehicleRig.AllVehicles().Select(v => (string)v[0]);
@@ -41,6 +38,26 @@ public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(l
         Assert.False(run.crashed, $"{prefab} crashed: {run}");
         Assert.True(run.wentOver, $"{prefab} did not go over the top: {run}");
         Assert.True(run.end.Z > LoopTrack.exitZ + LoopTrack.WallLead, $"{prefab} stopped: {run}");
+    }
+
+    // Upside down over the top the world's roll reads about 180°, fallen over; read against the track the bike
+    // rides level there, and neither steers itself nor is pushed over to right a fall.
+    [Fact]
+    public void A_two_wheeler_upside_down_over_the_top_reads_its_lean_against_the_track()
+    {
+        int upsideDown = 0;
+        float worldRoll = 0f, worstLean = 0f;
+        var run = LoopDrive.Drive("Vehicle_Dirtbike", keys: true, bike =>
+        {
+            var body = bike.rBody!.transform;
+            if (bike.crashed || body.up.Y > -0.9f) return;
+            upsideDown++;
+            worldRoll = MathF.Max(worldRoll, MathF.Abs(Mathf.DeltaAngle(0f, body.eulerAngles.Z)));
+            worstLean = MathF.Max(worstLean, MathF.Abs(bike.currentLeanAngle));
+        });
+        output.WriteLine($"{run}; {upsideDown} frames upside down, world roll up to {worldRoll:F0}°, lean up to {worstLean:F0}°");
+        Assert.True(upsideDown > 3 && worldRoll > 150f, $"the bike never rode upside down: {run}");
+        Assert.True(worstLean < 45f, $"upside down the bike read a lean of {worstLean:F0}°");
     }
 
     [Fact]

@@ -61,8 +61,11 @@ internal static class LoopDrive
         return keys ? (demand > 0.3f ? 1f : demand < -0.3f ? -1f : 0f) : Math.Clamp(demand, -1f, 1f);
     }
 
-    /// <summary>Drives <paramref name="prefab"/> through the loop, steered by keys or, with <paramref name="keys"/> off, not at all.</summary>
-    public static LoopDriveResult Drive(string prefab, bool keys)
+    /// <summary>
+    /// Drives <paramref name="prefab"/> through the loop, steered by keys or, with <paramref name="keys"/> off, not at
+    /// all; <paramref name="watch"/> sees the vehicle after each frame.
+    /// </summary>
+    public static LoopDriveResult Drive(string prefab, bool keys, Action<Vehicle>? watch = null)
     {
         VehicleRig.Road();
         Lay("Loop");
@@ -78,6 +81,7 @@ internal static class LoopDrive
             if (body.position.Y > LoopTrack.height * 0.8f) minUp = MathF.Min(minUp, body.transform.up.Y);
             minSpeed = MathF.Min(minSpeed, body.velocity.Length());
             if (vehicle.crashed && float.IsNaN(crashZ)) crashZ = body.position.Z;
+            watch?.Invoke(vehicle);
         });
         return new LoopDriveResult(top, minUp, minSpeed, vehicle.crashed, vehicle.flipped, crashZ, body.position);
     }

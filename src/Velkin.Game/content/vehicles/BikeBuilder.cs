@@ -86,7 +86,7 @@ public static class BikeBuilder
         parts.AddRange(look.extras);
         VehicleKit.Model("Body", body.Find("Mesh")!, VehicleKit.Combine(look.prefab, parts), material);
 
-        VehicleFrame.Collider(body, "COL_Body", new Vector3(0.4f, seatY - r * 0.6f, look.unicycle ? 0.5f : look.wheelBase + r), new Vector3(0f, r * 0.6f + (seatY - r * 0.6f) / 2f + 0.05f, 0f));
+        Hull(body, look);
         VehicleFrame.CrashTrigger(body, new Vector3(0.6f, 0.4f, 0.8f), new Vector3(0f, seatY + 0.95f, 0f));
         var seat = SeatAt(look);
         var grips = Grips(look);
@@ -115,6 +115,30 @@ public static class BikeBuilder
             SwingArm(body, look, rear, material);
         }
         return root;
+    }
+
+    /// <summary>The half-width of a two-wheeler's body hull, which is also its keel's radius.</summary>
+    public const float HullHalfWidth = 0.2f;
+
+    /// <summary>How much of the hull's length the keel runs: short of its ends, where a keel's nose caught on a ramp's lip.</summary>
+    private const float KeelShare = 0.8f;
+
+    /// <summary>
+    /// The body's hull: a box from the seat down to a keel, a capsule along the frame under it. Pressed down onto
+    /// its underside (a loop's load is more than the suspension carries), the bike rides on the keel's rounded
+    /// bottom, whose one line of contact runs under the wheels and whose centre lies above the body's centre of
+    /// mass, so it rights itself rather than rocking from edge to edge of a flat bottom, each edge's scrape
+    /// slewing it round.
+    /// </summary>
+    private static void Hull(Transform body, BikeLook look)
+    {
+        float bottom = look.wheelRadius * 0.6f + 0.05f, top = look.seatHeight + 0.05f;
+        float length = look.unicycle ? 0.5f : look.wheelBase + look.wheelRadius, keelY = bottom + HullHalfWidth;
+        VehicleFrame.Collider(body, "COL_Body", new Vector3(HullHalfWidth * 2f, top - keelY, length), new Vector3(0f, (top + keelY) / 2f, 0f));
+        var keel = VehicleFrame.Collider(body, "COL_Keel", new Vector3(0f, keelY, 0f)).AddComponent<CapsuleCollider>();
+        keel.direction = 2;
+        keel.radius = HullHalfWidth;
+        keel.height = length * KeelShare;
     }
 
     // The fork's line from its top down to the front axle.

@@ -49,12 +49,15 @@ internal static class VehicleFrame
     }
 
     /// <summary>A box collider on the vehicle layer under "Collision".</summary>
-    public static void Collider(Transform body, string name, Vector3 size, Vector3 at)
+    public static void Collider(Transform body, string name, Vector3 size, Vector3 at) => Collider(body, name, at).AddComponent<BoxCollider>().size = size;
+
+    /// <summary>The object of one of the body's colliders, under "Collision", for the collider to be added to.</summary>
+    public static GameObject Collider(Transform body, string name, Vector3 at)
     {
-        // Tagged as the body is, so the road's triggers for the player know its boxes.
+        // Tagged as the body is, so the road's triggers for the player know its colliders.
         var go = new GameObject(name, body.Find("Collision")!) { layer = GameLayers.Vehicle, tag = PlayerColliders.Tag };
         go.transform.localPosition = at;
-        go.AddComponent<BoxCollider>().size = size;
+        return go;
     }
 
     /// <summary>A trigger over the roof that crashes the vehicle when it meets the ground.</summary>

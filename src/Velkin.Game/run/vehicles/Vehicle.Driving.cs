@@ -79,7 +79,7 @@ public partial class Vehicle
     private void UpdateLeanState()
     {
         if (rBodyXform is null) return;
-        float r = rBodyXform.eulerAngles.Z;
+        float r = LeanRoll(rBodyXform);
         leanedRight = r > 180f && r < 360f - maxRollRange;
         leanedLeft = r > maxRollRange && r < 180f;
         currentLeanAngle = r > 180f ? 360f - r : -r;
@@ -189,7 +189,7 @@ public partial class Vehicle
         UpdateLeanState();
         var right = body.transform.right;
         float lean = airborne ? airborneLeanTorque : leanTorque;
-        float r = body.transform.eulerAngles.Z;
+        float r = LeanRoll(body.transform);
         Vector3 force = steerDirection switch
         {
             SteeringDirection.Left => leanedLeft ? right * counterTorque : -right * lean,
