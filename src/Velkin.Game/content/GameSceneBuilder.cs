@@ -1,5 +1,6 @@
 using Velkin.Game.App;
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
 using Velkin.Game.UI;
@@ -50,7 +51,7 @@ internal static class GameSceneBuilder
         var sun = HeartBeatLightTemplate.Place(root, GameManager.MainLightName, new Vector3(40f, -35f, 0f));
 
         var world = new GameObject(GameManager.WorldRootName).transform;
-        RoadSections.BuildStartSection().transform.SetParent(world, true);
+        RoadSections.BuildStartSection(ChosenVehicleFrameSize()).transform.SetParent(world, true);
         var builder = RoadSections.AddBuilder(root, sun).gameObject;
         Point(GameManager.CarSpawnPointName, CarSpawn, Vector3.Zero);
         Point(GameManager.StartPositionName, RiderStart, Vector3.Zero);
@@ -98,6 +99,14 @@ internal static class GameSceneBuilder
         var t = new GameObject(name).transform;
         t.position = position;
         t.eulerAngles = euler;
+    }
+
+    /// <summary>How far the title camera stands off the vehicle the player has chosen, in a car's sizes.</summary>
+    private static float ChosenVehicleFrameSize()
+    {
+        int index = GameData.IsLoaded() ? GameData.GetVehicle() : 0;
+        var info = VehicleInfoSet.Get(index) ?? VehicleInfoSet.Get(0);
+        return info is not null && Resources.Load<GameObject>(info.GetPrefabPath()) is { } template ? VehicleFrame.TitleFrameSize(template.transform) : 1f;
     }
 
     /// <summary>The title screen's view of the vehicle; the run camera rig replaces it when a run starts.</summary>

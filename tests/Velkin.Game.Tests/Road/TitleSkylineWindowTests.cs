@@ -34,6 +34,8 @@ public sealed class TitleSkylineWindowTests(WindowFixture window, ITestOutputHel
         pilot.Frames(60);
         // Falling snow is weather, not land: flakes against the sky would read as the skyline.
         GameObject.Find(Velkin.Game.Content.Effects.EnvSystemBuilder.SnowName)?.SetActive(false);
+        // Nor is the start gantry over the road by the camera, whose posts rise out of the picture at its sides.
+        GameObject.Find(Velkin.Game.Content.Road.StartGantry.Name)?.SetActive(false);
         var canvases = EngineObject.FindObjectsOfType<Canvas>().Where(c => c.enabled).ToArray();
         foreach (var c in canvases) c.enabled = false;
         var world = Photograph($"title-skyline-{theme}");

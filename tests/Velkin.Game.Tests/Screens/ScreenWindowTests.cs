@@ -77,16 +77,16 @@ public sealed class ScreenWindowTests : GameWindowFixture
     }
 
     /// <summary>
-    /// The title, wide and square, with the default car and with two bikes chosen in the vehicle selection: the start
-    /// gantry over the road ahead, posts, bar and banner, stands clear of the heading, its badge and the tagline.
+    /// The title, wide and square, with the default car and with two bikes and the bus chosen in the vehicle selection:
+    /// the start gantry over the road ahead, posts, bar and banner, stands clear of the heading, its badge and the tagline.
     /// </summary>
     [WindowFact]
     public void The_start_gantry_stands_clear_of_the_titles_heading_wide_and_square()
     {
         BootToGameScene();
-        foreach (string id in new[] { "v.chopper", "v.scooter" }) GameData.SetVehicleUnlocked(Velkin.Game.Run.Vehicles.VehicleInfoSet.GetIndex(id));
+        foreach (string id in new[] { "v.chopper", "v.scooter", "v.limo", "v.bus" }) GameData.SetVehicleUnlocked(Velkin.Game.Run.Vehicles.VehicleInfoSet.GetIndex(id));
         var crossed = new List<string>();
-        foreach (string? id in new[] { null, "v.chopper", "v.scooter" })
+        foreach (string? id in new[] { null, "v.chopper", "v.scooter", "v.limo", "v.bus" })
         {
             if (id is not null)
             {

@@ -70,12 +70,13 @@ public static class RoadSections
     /// The scene's start section, named as the road builder finds it: a straight whose end lies less than the
     /// builder's add distance ahead of the driver's start, with road behind the start for the intro.
     /// </summary>
-    public static GameObject BuildStartSection()
+    /// <remarks>The gantry over it is sized for a vehicle <paramref name="gantrySize"/> times a car's size (see <see cref="StartGantry"/>).</remarks>
+    public static GameObject BuildStartSection(float gantrySize = 1f)
     {
         var root = new GameObject(WorldBuilder.StartSectionName);
         root.SetActive(false);
         SectionBuilder.Build(new SectionShape(WorldBuilder.StartSectionName, StartLength, 0f, 0f, SectionFeatures.None), root);
-        StartGantry.Build(root.transform, StartBehind + StartGantry.Ahead);
+        StartGantry.Build(root.transform, StartBehind, gantrySize);
         root.transform.position = new Vector3(0f, 0f, DriverStartZ - StartBehind);
         root.SetActive(true);
         return root;

@@ -33,11 +33,17 @@ internal static class StartGantry
     private static readonly Color Cloth = new(0.80f, 0.16f, 0.14f);
     private static readonly Color Stripe = new(0.96f, 0.95f, 0.90f);
 
-    /// <summary>Builds the gantry under <paramref name="section"/> (inactive while it is built) at <paramref name="z"/> along it.</summary>
-    public static void Build(Transform section, float z)
+    /// <summary>
+    /// Builds the gantry under <paramref name="section"/> (inactive while it is built), <see cref="Ahead"/> past the
+    /// launch spot at <paramref name="launchZ"/> along it. For a vehicle <paramref name="size"/> times a car's size, whose
+    /// title camera stands off as many times farther and higher, the gantry stands as many times farther and larger,
+    /// so the title frames it as it does over a car; the trigger under the bar keeps its size.
+    /// </summary>
+    public static void Build(Transform section, float launchZ, float size = 1f)
     {
         var root = new GameObject(Name, section).transform;
-        root.localPosition = new Vector3(0f, 0f, z);
+        root.localPosition = new Vector3(0f, 0f, launchZ + Ahead * size);
+        root.localScale = Vector3.One * size;
         foreach (float side in new[] { -1f, 1f })
             SceneParts.Mesh(root, side < 0f ? "PostLeft" : "PostRight", Meshes.Box(new Vector3(0.35f, BarHeight, 0.35f), Steel), new Vector3(side * PostX, BarHeight / 2f, 0f));
         SceneParts.Mesh(root, "Bar", Meshes.Box(new Vector3(2f * PostX + 0.35f, 0.4f, 0.4f), Steel), new Vector3(0f, BarHeight, 0f));
@@ -59,7 +65,8 @@ internal static class StartGantry
 
         // Under the bar across the road: whatever drives through swings the banner, once per pass.
         var trigger = new GameObject(TriggerName, root);
-        trigger.transform.localPosition = new Vector3(0f, 2.2f, 0f);
+        trigger.transform.localPosition = new Vector3(0f, 2.2f / size, 0f);
+        trigger.transform.localScale = Vector3.One / size;
         var box = trigger.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(2f * SectionShape.HalfWidth, 3.6f, 1.5f);

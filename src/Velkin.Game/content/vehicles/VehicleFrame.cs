@@ -79,6 +79,16 @@ internal static class VehicleFrame
 
     private const float TitleFrameLength = 4f, TitleFrameHeight = 1.5f;
 
+    /// <summary>
+    /// How many times a car's size the title camera stands off from a vehicle (1 for a car or smaller), read back from
+    /// the two camera points of its template; 1 when it has none.
+    /// </summary>
+    public static float TitleFrameSize(Transform vehicle)
+    {
+        if (vehicle.Find("Body/CamTarget") is not { } cam || vehicle.Find("Body/" + TitleCamTargetName) is not { } title) return 1f;
+        return 1f + (title.localPosition.Z - cam.localPosition.Z) / TitleCameraOffset.Z;
+    }
+
     /// <summary>The seat (with the steering wheel or bars and their hand anchors), cameras and weapon mounts.</summary>
     /// <remarks>An open vehicle (<paramref name="roofed"/> false) has no roof over the driver: its eyes are not held under <paramref name="roofY"/>.</remarks>
     /// <remarks>
