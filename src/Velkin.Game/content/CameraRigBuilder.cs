@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Screens;
 using Velkin.Game.Run.Cameras;
 
 namespace Velkin.Game.Content;
@@ -46,6 +47,11 @@ public static class CameraRigBuilder
         crashCam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible | 1;
         crashCam.solidMask = 1 << GameLayers.Props | 1 << GameLayers.Destructible | 1;
         crashCam.targetOffset = new Vector3(0f, 0.5f, 0f);
+        // The crash screen draws its title over the upper middle of the picture and its buttons along the bottom: the
+        // head is framed between them, a little low, with the body under it.
+        crashCam.frameTop = CrashScreenBuilder.TitleLowerEdge - 0.05f;
+        crashCam.frameBottom = CrashScreenBuilder.ButtonsUpperEdge + 0.05f;
+        crashCam.frameHeight = 0.42f;
 
         var rig = root.AddComponent<CameraManager>();
         rig.stateSettings =

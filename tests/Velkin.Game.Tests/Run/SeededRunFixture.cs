@@ -13,10 +13,17 @@ public abstract class SeededRunFixture : WeaponFixture
     /// The game scene with its road seeded, a run started as a player starts one (the title's drive button, then the
     /// intro), the coin present already collected so the game-over screen follows the crash screen.
     /// </summary>
-    protected static Vehicle StartFromTitle(int seed)
+    /// <param name="vehicle">The catalogue index of the vehicle chosen before the scene loads; the default vehicle when null.</param>
+    protected static Vehicle StartFromTitle(int seed, int? vehicle = null)
     {
         RandomStreams.Seed(seed);
-        LoadGameScene();
+        if (vehicle is { } chosen)
+            LoadGameScene(() =>
+            {
+                GameData.SetVehicleUnlocked(chosen);
+                GameData.SetVehicle(chosen);
+            });
+        else LoadGameScene();
         GameData.SetPresentCollected();
         var hud = HUDManager.instance!;
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 10), "no title screen");

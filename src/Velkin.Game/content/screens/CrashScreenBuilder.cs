@@ -10,12 +10,18 @@ internal static class CrashScreenBuilder
     public const string SlowButtonName = "SlowButton";
     public const string FastButtonName = "FastButton";
 
+    /// <summary>The title's middle as a share of the screen's height, its height and the buttons' top edge in canvas units.</summary>
+    public const float TitleCentre = 0.66f, TitleHeight = 120f, ButtonsTop = 28f + 96f;
+
+    /// <summary>The title's lower edge and the buttons' upper edge as shares of the height of a 720-unit screen.</summary>
+    public const float TitleLowerEdge = TitleCentre - TitleHeight / 2f / 720f, ButtonsUpperEdge = ButtonsTop / 720f;
+
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Crashed]);
-        screen.children.Add(ScreenKit.Label("Title", "crashscreen.title", "", 96, ScreenKit.Danger, UiAnchor.At(0.5f, 0.66f), Vector2.Zero, new Vector2(900f, 120f), shadow: true));
+        screen.children.Add(ScreenKit.Label("Title", "crashscreen.title", "", 96, ScreenKit.Danger, UiAnchor.At(0.5f, TitleCentre), Vector2.Zero, new Vector2(900f, TitleHeight), shadow: true));
         screen.children.Add(ScreenKit.Button(SlowButtonName, "crashscreen.slow", ScreenKit.Pill, UiAnchor.bottomLeft, new Vector2(28f, 28f), new Vector2(200f, 76f), 28));
-        screen.children.Add(ScreenKit.Button(CrashScreen.EndButtonPath, "crashscreen.end", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, 96f), 38));
+        screen.children.Add(ScreenKit.Button(CrashScreen.EndButtonPath, "crashscreen.end", UiPalette.Accept, UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(340f, ButtonsTop - 28f), 38));
         screen.children.Add(ScreenKit.Button(FastButtonName, "crashscreen.fast", ScreenKit.Pill, UiAnchor.bottomRight, new Vector2(-28f, 28f), new Vector2(200f, 76f), 28));
         return screen;
     }

@@ -386,7 +386,7 @@ public partial class CameraManager : Behaviour
     }
 
     /// <summary>How far the falling driver may get from the chase camera before it cuts nearer, and how fast it follows after.</summary>
-    public const float FallReach = 35f, FallFollowRate = 2f;
+    public const float FallReach = 28f, FallFollowRate = 2f;
 
     /// <summary>The height the chase camera's view fits around a falling driver, and the narrowest view it takes.</summary>
     public const float FallViewHeight = 4f, FallMinFov = 30f;

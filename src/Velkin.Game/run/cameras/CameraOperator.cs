@@ -2,8 +2,9 @@ namespace Velkin.Game.Run.Cameras;
 
 /// <summary>
 /// What a camera operator does for a camera that films the thrown driver: it never stands under the ground or
-/// inside a prop, and when the ground or a prop has hidden the head for a moment it cuts to a nearby spot that sees
-/// it. The camera's own rules place it first; the operator only mends what they leave wrong.
+/// inside a prop, and when the ground, a prop or the wreck has hidden the head for a moment, or the wreck fills the
+/// picture, it cuts to a nearby spot that sees it. The camera's own rules place it first; the operator only mends
+/// what they leave wrong.
 /// </summary>
 public sealed class CameraOperator
 {
@@ -35,6 +36,19 @@ public sealed class CameraOperator
 
     private float nextSearch;
 
+    /// <summary>More of the picture than this filled by the wreck leaves no view of the throw.</summary>
+    public const float MaxWreckShare = 0.25f;
+
+    /// <summary>
+    /// The boxes around the parts of the wreck the driver was thrown from (a part torn off flies on with a box of its
+    /// own), while the wreck must neither hide the head nor fill the picture; empty otherwise.
+    /// </summary>
+    public List<Bounds> wreck { get; } = new();
+
+    /// <summary>The picture the operator judges a spot by: its vertical field of view in degrees and its aspect.</summary>
+    public float viewFov { get; set; } = 35f;
+    public float viewAspect { get; set; } = 16f / 9f;
+
     /// <summary>Seconds the head has been hidden from the camera's spot.</summary>
     public float hiddenFor { get; private set; }
 
@@ -52,29 +66,147 @@ public sealed class CameraOperator
 
     public bool Fit(Vector3 at) => !UnderGround(at, out _) && !InSolid(at);
 
-    public bool Sees(Vector3 from, Vector3 head) => !Physics.Linecast(from, head, sightMask, QueryTriggerInteraction.Ignore);
+    public bool Sees(Vector3 from, Vector3 head) =>
+        !Physics.Linecast(from, head, sightMask, QueryTriggerInteraction.Ignore) && !WreckBetween(from, head);
+
+    /// <summary>
+    /// Merges the boxes that touch into one, until none touch: the hull with its glass and wheels is one box, a wheel
+    /// torn off and flown clear another, so that no part of the picture is counted twice.
+    /// </summary>
+    public static void MergeTouching(List<Bounds> boxes)
+    {
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < boxes.Count && !merged; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    if (!boxes[i].Intersects(boxes[j])) continue;
+                    var both = boxes[i];
+                    both.Encapsulate(boxes[j]);
+                    boxes[i] = both;
+                    boxes.RemoveAt(j);
+                    merged = true;
+                    break;
+                }
+        }
+    }
+
+    private bool WreckBetween(Vector3 from, Vector3 head)
+    {
+        // A head still inside a part's box (the driver thrown clear of a tumbling bus's hull but not yet of its box)
+        // says nothing of what the hull hides: the box only stands for the hull seen from outside it.
+        foreach (var part in wreck)
+            if (!part.Contains(head) && Crosses(from, head, part)) return true;
+        return false;
+    }
+
+    /// <summary>The share of the picture the wreck's parts fill, seen from <paramref name="from"/> looking at the head.</summary>
+    public float WreckShare(Vector3 from, Vector3 head)
+    {
+        if (wreck.Count == 0 || Vector3.DistanceSquared(from, head) < 1e-6f) return 0f;
+        var toView = Quaternion.Inverse(Quaternion.LookRotation(head - from));
+        float share = 0f;
+        foreach (var part in wreck) share += PartShare(from, toView, part);
+        return MathF.Min(1f, share);
+    }
+
+    private float PartShare(Vector3 from, Quaternion toView, Bounds box)
+    {
+        float tanY = MathF.Tan(viewFov * 0.5f * MathF.PI / 180f);
+        if (PictureRect(box, from, toView, tanY * viewAspect, tanY) is not { } r) return 0f;
+        var lo = Vector2.Clamp(r.min, -Vector2.One, Vector2.One);
+        var hi = Vector2.Clamp(r.max, -Vector2.One, Vector2.One);
+        return MathF.Max(0f, hi.X - lo.X) * MathF.Max(0f, hi.Y - lo.Y) / 4f;
+    }
+
+    private const float Near = 0.05f;
+
+    /// <summary>
+    /// The rectangle a box covers in a picture taken from <paramref name="from"/> (<paramref name="toView"/> turns the
+    /// world into the view's axes), from -1 to 1 across and up and beyond where it reaches past the edges; the part
+    /// behind the lens is cut off at it. Null when the whole box is behind the lens.
+    /// </summary>
+    public static (Vector2 min, Vector2 max)? PictureRect(Bounds box, Vector3 from, Quaternion toView, float tanX, float tanY)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = toView * (box.center + box.extents * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f) - from);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        bool any = false;
+        void Add(Vector3 p)
+        {
+            var at = new Vector2(p.X / (p.Z * tanX), p.Y / (p.Z * tanY));
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+            any = true;
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            if (corners[i].Z >= Near) Add(corners[i]);
+            // Each edge that crosses the lens's plane adds the point where it crosses.
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                int j = i | bit;
+                if (j == i) continue;
+                var (a, b) = (corners[i], corners[j]);
+                if ((a.Z >= Near) == (b.Z >= Near)) continue;
+                Add(Vector3.Lerp(a, b, (Near - a.Z) / (b.Z - a.Z)));
+            }
+        }
+        return any ? (min, max) : null;
+    }
+
+    public bool Crowded(Vector3 from, Vector3 head) => wreck.Count > 0 && WreckShare(from, head) > MaxWreckShare;
+
+    /// <summary>The segment passes through the box (the slab test).</summary>
+    private static bool Crosses(Vector3 from, Vector3 to, Bounds box)
+    {
+        var d = to - from;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? box.min.X : axis == 1 ? box.min.Y : box.min.Z;
+            float hi = axis == 0 ? box.max.X : axis == 1 ? box.max.Y : box.max.Z;
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float a = (lo - o) / v, b = (hi - o) / v;
+            if (a > b) (a, b) = (b, a);
+            enter = MathF.Max(enter, a);
+            leave = MathF.Min(leave, b);
+            if (enter > leave) return false;
+        }
+        return true;
+    }
 
     /// <summary>
     /// Mends a spot the camera's rules chose: out of the ground above it, and, when the head has been hidden longer
-    /// than <see cref="HiddenGrace"/> or lies farther than <paramref name="reach"/>, to the nearest spot around the
+    /// than <see cref="HiddenGrace"/>, the wreck has filled the picture as long, or the head lies farther than
+    /// <paramref name="reach"/>, to the nearest spot around the
     /// head that sees it. True when it cut.
     /// </summary>
-    public bool Mend(ref Vector3 spot, Vector3 head, Vector3 along, float dt, float reach = float.PositiveInfinity)
+    /// <param name="near">Where a search for a new spot looks first from; the spot itself when null.</param>
+    public bool Mend(ref Vector3 spot, Vector3 head, Vector3 along, float dt, float reach = float.PositiveInfinity, Vector3? near = null)
     {
         if (UnderGround(spot, out float surface)) spot.Y = surface + LiftHeight;
-        bool fit = !InSolid(spot), near = Vector3.Distance(spot, head) <= reach;
-        if (fit && near && Sees(spot, head))
+        bool fit = !InSolid(spot), close = Vector3.Distance(spot, head) <= reach;
+        if (fit && close && Sees(spot, head) && !Crowded(spot, head))
         {
             hiddenFor = 0f;
             nextSearch = 0f;
             return false;
         }
         hiddenFor += dt;
-        if (fit && near && hiddenFor <= HiddenGrace) return false;
+        if (fit && close && hiddenFor <= HiddenGrace) return false;
         // Where nothing near sees the head, the search waits a little before it looks round again.
         if (hiddenFor < nextSearch) return false;
         nextSearch = hiddenFor + SearchInterval;
-        if (Find(head, spot, along) is not { } found) return false;
+        if (Find(head, near ?? spot, along) is not { } found) return false;
         spot = found;
         hiddenFor = 0f;
         nextSearch = 0f;
@@ -92,17 +224,25 @@ public sealed class CameraOperator
         if (back.LengthSquared() < 1f) back = -along with { Y = 0f };
         if (back.LengthSquared() < 1e-4f) back = -Vector3.UnitZ;
         back = Vector3.Normalize(back);
+        // Farther off only where nothing near will do: beside a big wreck every near spot sees mostly the wreck.
+        return Find(head, from, back, Distances) ?? (wreck.Count > 0 ? Find(head, from, back, WreckDistances) : null);
+    }
+
+    private static readonly float[] WreckDistances = [20f, 28f];
+
+    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances)
+    {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (float turn in Turns)
         {
             var dir = Quaternion.AngleAxis(turn, Vector3.UnitY) * back;
             foreach (float height in Heights)
-                foreach (float distance in Distances)
+                foreach (float distance in distances)
                 {
                     var spot = head + dir * distance + Vector3.UnitY * height;
                     float d = Vector3.DistanceSquared(spot, from);
-                    if (d >= bestDistance || !Fit(spot) || !Sees(spot, head)) continue;
+                    if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || Crowded(spot, head)) continue;
                     best = spot;
                     bestDistance = d;
                 }

@@ -46,6 +46,11 @@ public class CrashCam : Behaviour
     public float descendRate = 0.5f;
     /// <summary>The rig's vehicle went over a cliff edge with the driver still aboard.</summary>
     public bool vehicleWentOver;
+    /// <summary>
+    /// Where the head sits in the picture, as a share of its height from the bottom: at rest, and the band it is kept
+    /// in while the view turns to it, so that it stays clear of what the crash screen draws over the picture.
+    /// </summary>
+    public float frameHeight = 0.5f, frameBottom = 0.125f, frameTop = 0.875f;
 
     private static bool watchingReplay => VelkinReplayManager.PlayingReplay();
 
@@ -112,7 +117,9 @@ public class CrashCam : Behaviour
     protected override void LateUpdate()
     {
         if (target is null || !target) return;
-        float max = allowedDistance;
+        // Too far ahead to make out under the crash screen is too far ahead: the camera re-places itself ahead of
+        // the flight sooner than its reach alone would have it.
+        float max = MathF.Min(allowedDistance, FilmReach);
         var t = aim;
         if (!hasGoodTarget) return;
         bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask, Solid) && Time.time - lastTransition > ReplaceInterval;
@@ -127,7 +134,14 @@ public class CrashCam : Behaviour
         NoteVehicleFall();
         bool held = vehicleWentOver || driverCliffed;
         if (!held) UpdateTrackPos();
-        if (!CrashCamZone.inCrashCamZone) Mend(t, Time.unscaledDeltaTime, held);
+        if (!CrashCamZone.inCrashCamZone)
+        {
+            cameraMan.wreck.Clear();
+            if (!held && driver is { ejected: true }) AddWreckParts(cameraMan.wreck);
+            cameraMan.viewFov = myCamera is not null ? myCamera.fieldOfView : minFov;
+            cameraMan.viewAspect = myCamera is not null ? myCamera.aspect : 16f / 9f;
+            Mend(t, Time.unscaledDeltaTime, held);
+        }
         UpdateFov();
         UpdateLookAt();
     }
@@ -143,10 +157,32 @@ public class CrashCam : Behaviour
     }
 
     /// <summary>
-    /// Farther than this the driver is a speck in the picture: the operator cuts nearer (the driver's fall from a cliff
-    /// holds this camera where it was, and the flight along the road re-places it well within this).
+    /// Farther than this the driver stands less than about a tenth of the picture's height at the narrowest view, too
+    /// small to make out under the crash screen: the camera re-places itself ahead of a driver flown this far ahead,
+    /// and the operator cuts nearer to one this far off any other way (the driver's fall from a cliff holds this
+    /// camera where it was). A re-placed camera stands within it.
     /// </summary>
-    public const float FilmReach = 60f;
+    public const float FilmReach = 30f;
+
+    /// <summary>A driver come to rest is filmed from nearer: the picture it ends on shows the driver, not the ground around.</summary>
+    public const float RestReach = 18f;
+
+    [NotCloned] private MeshRenderer[]? wreckParts;
+
+    /// <summary>The boxes around the wreck's own meshes (not the driver's, nor its trails and smoke).</summary>
+    private void AddWreckParts(List<Bounds> parts)
+    {
+        if (myManager?.myVehicle is not { } v || !v) return;
+        var driver = v.myDriver is { } d && d ? d.transform : null;
+        wreckParts ??= v.GetComponentsInChildren<MeshRenderer>(true).Where(r => driver is null || !r.transform.IsChildOf(driver)).ToArray();
+        foreach (var part in wreckParts)
+        {
+            if (!part || !part.enabled || !part.gameObject.activeInHierarchy) continue;
+            var b = part.bounds;
+            if (b.size != Vector3.Zero) parts.Add(b);
+        }
+        CameraOperator.MergeTouching(parts);
+    }
 
     /// <summary>The operator behind this camera (see <see cref="CameraOperator"/>), made with its masks.</summary>
     public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask);
@@ -155,19 +191,31 @@ public class CrashCam : Behaviour
     // turns the view straight to the head, as a cut to another camera would.
     // While the camera's own rules hold it at a drop's edge, the operator follows the falling driver down from its
     // last cut instead, as the chase camera does after a fall.
+    // Where the spot the rules track to lets the wreck fill the picture (a driver come to rest by the wreck), the
+    // operator stands off where it cut to, at the same offset from the head, until the rules' spot is clear again.
     private void Mend(Vector3 t, float dt, bool held = false)
     {
         var spot = xForm!.position;
         if (!held) fallOffset = null;
         else if (fallOffset is { } offset) spot = Vector3.Lerp(spot, t + offset, Mathf.Clamp01(CameraManager.FallFollowRate * Time.deltaTime));
-        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, held ? CameraManager.FallReach : FilmReach);
+        bool crowdedTrack = !held && cameraMan.Crowded(TrackPoint(t), t);
+        if (!crowdedTrack) standOff = null;
+        else if (standOff is { } off && cameraMan.Fit(t + off) && cameraMan.Sees(t + off, t)) spot = t + off;
+        bool rested = playerDriver is { rested: true };
+        float reach = rested ? RestReach : held ? CameraManager.FallReach : FilmReach;
+        // A cut to a driver at rest looks for the nearest spot to the driver on the camera's side, not to the camera.
+        var side = spot - t;
+        side.Y = 0f;
+        Vector3? near = rested ? t + (side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : -Vector3.UnitZ) * 8f : null;
+        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, reach, near);
         xForm.position = spot;
         if (!cut) return;
         targetVector = t + targetOffset;
         if (held) fallOffset = spot - t;
+        else if (crowdedTrack) standOff = spot - t;
     }
 
-    [NotCloned] private Vector3? fallOffset;
+    [NotCloned] private Vector3? fallOffset, standOff;
 
     /// <summary>Stands the camera ahead of the target, beside the road, above the ground there.</summary>
     public void UpdatePosition(bool force)
@@ -252,30 +300,57 @@ public class CrashCam : Behaviour
         if (target is null) return;
         float rate = watchingReplay ? ghostLookAtRate : playerDriver is { starsCreated: true } ? restedLookAtRate : lookAtRate;
         float step = Mathf.Clamp01(rate * Time.deltaTime);
-        targetVector = Vector3.Lerp(targetVector, aim + targetOffset, step);
+        targetVector = Vector3.Lerp(targetVector, aim + targetOffset + Headroom(), step);
         KeepInFrame();
         var look = targetVector - xForm!.position;
         if (look.LengthSquared() > 1e-8f) xForm.rotation = Quaternion.LookRotation(look);
     }
 
-    /// <summary>How far off the middle of the picture the head may drift while the view turns to it, as a share of half the field of view.</summary>
+    /// <summary>How far off the middle of the picture the head may drift sideways while the view turns to it, as a share of half its width.</summary>
     public const float FrameMargin = 0.75f;
 
+    /// <summary>
+    /// How far above the head the view aims so that the head rests at <see cref="frameHeight"/> of the picture: the
+    /// share of the picture's height below the middle, at the head's depth, along the camera's up.
+    /// </summary>
+    private Vector3 Headroom()
+    {
+        if (myCamera is null || MathF.Abs(frameHeight - 0.5f) < 1e-4f) return Vector3.Zero;
+        float depth = Vector3.Dot(aim - xForm!.position, xForm.forward);
+        if (depth <= 0f) return Vector3.Zero;
+        float viewHeight = 2f * depth * MathF.Tan(myCamera.fieldOfView * 0.5f * MathF.PI / 180f);
+        return xForm.up * ((0.5f - frameHeight) * viewHeight);
+    }
+
     // The smoothed turn lags a head that moves fast across the view (or a slow-motion frame barely turns it): the
-    // view is pulled round just enough to keep the head inside the picture, as a camera operator pans.
+    // view is pulled round just enough to keep the head inside the picture's band, as a camera operator pans.
     private void KeepInFrame()
     {
         if (myCamera is null) return;
         var pos = xForm!.position;
         var toHead = aim - pos;
         var look = targetVector - pos;
-        float reach = toHead.Length();
-        if (reach < 1e-3f || look.LengthSquared() < 1e-8f) return;
-        float angle = Vector3.Angle(look, toHead);
-        float limit = myCamera.fieldOfView * 0.5f * FrameMargin;
-        if (angle <= limit) return;
-        var pull = Quaternion.Slerp(Quaternion.Identity, Quaternion.FromToRotation(toHead, look), limit / angle);
-        targetVector = pos + pull * toHead;
+        if (toHead.LengthSquared() < 1e-6f || look.LengthSquared() < 1e-8f) return;
+        var turn = Quaternion.LookRotation(look);
+        var forward = turn * Vector3.UnitZ;
+        float depth = Vector3.Dot(toHead, forward);
+        // Behind the lens: turn straight to it.
+        if (depth <= 1e-3f)
+        {
+            targetVector = aim + Headroom();
+            return;
+        }
+        var up = turn * Vector3.UnitY;
+        var right = turn * Vector3.UnitX;
+        float tanY = MathF.Tan(myCamera.fieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * myCamera.aspect;
+        // Where the head lies in the picture, from -1 to 1 across and up, and where it may.
+        float x = Vector3.Dot(toHead, right) / (depth * tanX), y = Vector3.Dot(toHead, up) / (depth * tanY);
+        float keptX = Mathf.Clamp(x, -FrameMargin, FrameMargin), keptY = Mathf.Clamp(y, 2f * frameBottom - 1f, 2f * frameTop - 1f);
+        if (keptX == x && keptY == y) return;
+        // Aiming the look point by a share of the view at the head's depth moves the head the other way by as much.
+        var point = pos + forward * depth;
+        point += right * ((x - keptX) * depth * tanX) + up * ((y - keptY) * depth * tanY);
+        targetVector = pos + Vector3.Normalize(point - pos) * look.Length();
     }
 
     static CrashCam() => ProcessState.Register(typeof(CrashCam), ResetStatics);

@@ -33,8 +33,18 @@ public sealed record CrashFilm(string name, int theme, int frames, int seen, flo
 {
     public float share => frames == 0 ? 0f : seen / (float)frames;
 
+    /// <summary>How the crash screen pictured each frame.</summary>
+    public IReadOnlyList<CrashFrame> framing { get; init; } = [];
+
+    /// <summary>Frames with the driver seen at a readable size, the head clear of the screen's title and buttons.</summary>
+    public int wellFramed => framing.Count(f => f.seen && f.driverSize >= CrashFraming.ReadableSize && !f.underTitle && !f.underButtons);
+
+    public int vehicleFilled => framing.Count(f => f.vehicleShare > CrashFraming.VehicleFill);
+
+    public float medianSize => framing.Count == 0 ? 0f : framing.Select(f => f.driverSize).Order().ElementAt(framing.Count / 2);
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"| {name} | {ThemeName(theme)} | {share * 100f:F1}% | {longestHidden:F2} s | {frames} | {badSpots} | {notes} |");
+        $"| {name} | {ThemeName(theme)} | {share * 100f:F1}% | {longestHidden:F2} s | {frames} | {badSpots} | {100f * wellFramed / Math.Max(1, frames):F1}% | {medianSize * 100f:F1}% | {framing.Count(f => f.underTitle)} | {framing.Count(f => f.underButtons)} | {framing.Count(f => f.driverSize < CrashFraming.ReadableSize)} | {vehicleFilled} | {notes} |");
 
     public static string ThemeName(int theme) => theme switch { 0 => "desert", 1 => "fields", 2 => "snow", _ => theme.ToString(CultureInfo.InvariantCulture) };
 }
@@ -68,7 +78,8 @@ public static class CrashFilming
 
     /// <summary>The run started from the title (the fixture's), played to its crash by <paramref name="plan"/>, filmed to the stars.</summary>
     /// <param name="sampled">Called after each filmed frame with its number from the throw and whether the head was seen.</param>
-    public static CrashFilm Film(string name, int theme, CrashPlan plan, Pilot pilot, Vehicle vehicle, Action<int, bool>? sampled = null)
+    /// <param name="afterStars">Frames filmed on after the stars, as the crash screen goes on showing the driver at rest.</param>
+    public static CrashFilm Film(string name, int theme, CrashPlan plan, Pilot pilot, Vehicle vehicle, Action<int, bool>? sampled = null, int afterStars = 0)
     {
         var notes = new List<string>();
         var body = vehicle.rBody!;
@@ -114,8 +125,12 @@ public static class CrashFilming
         var driver = vehicle.myDriver!;
         var head = CameraManager.DriverHead(driver)!;
         int frames = 0, seen = 0, bad = 0, hiddenRun = 0, longest = 0, occluded = 0, unframed = 0, far = 0;
-        for (int guard = 0; guard < 60 * 90 && !driver.starsCreated; guard++)
+        var framing = new List<CrashFrame>();
+        int starsAt = -1;
+        for (int guard = 0; guard < 60 * 90 && (starsAt < 0 || frames < starsAt + afterStars); guard++)
         {
+            if (starsAt < 0 && driver.starsCreated) starsAt = frames;
+            if (starsAt >= 0 && afterStars == 0) break;
             pilot.Frame();
             if (!driver.ejected && !vehicle.cliffed) continue;
             var rig = CameraManager.instance!;
@@ -134,11 +149,12 @@ public static class CrashFilming
             hiddenRun = sees ? 0 : hiddenRun + 1;
             longest = Math.Max(longest, hiddenRun);
             if (BadSpot(cam.transform.position)) bad++;
+            framing.Add(CrashFraming.Measure(cam, driver, vehicle, head.position) with { seen = sees });
             sampled?.Invoke(frames, sees);
         }
         if (!driver.starsCreated) notes.Add("no stars");
         if (occluded + unframed + far > 0) notes.Add($"{occluded} hidden, {unframed} out of frame, {far} too far");
-        return new CrashFilm(name, theme, frames, seen, longest * FrameSeconds, bad, string.Join(", ", notes));
+        return new CrashFilm(name, theme, frames, seen, longest * FrameSeconds, bad, string.Join(", ", notes)) { framing = framing };
     }
 
     private static void Wall(Rigidbody body, float ahead)

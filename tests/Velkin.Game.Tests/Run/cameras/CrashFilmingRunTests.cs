@@ -1,4 +1,5 @@
 using Velkin.Autopilot;
+using Velkin.Game.Run.Vehicles;
 using Xunit.Abstractions;
 using Velkin.Game.Road.Themes;
 
@@ -6,9 +7,11 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>
 /// Twenty crashes from the title's drive button, played with the keys over the three themes: walls across the road,
-/// hard turns off it, a bull, a wall on a cliff road and a turn over its drop. From the throw to the stars the
-/// camera the player sees keeps the thrown driver's head in its picture, unhidden, on at least nine frames in ten
-/// of each group, and never loses it for more than a second in a row; it never stands under the ground or in a prop.
+/// hard turns off it, a bull, a wall on a cliff road and a turn over its drop; and the bus's crashes. From the throw
+/// to the stars the camera the player sees keeps the thrown driver's head in its picture, unhidden, on at least nine
+/// frames in ten of each group, and never loses it for more than a second in a row; it never stands under the
+/// ground or in a prop. Under the crash screen the driver stands a readable size in the picture with the head clear
+/// of the title and the buttons, and the wreck never fills the picture for long.
 /// </summary>
 [Collection("Runtime")]
 public sealed class CrashFilmingRunTests : SeededRunFixture
@@ -20,37 +23,45 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
     private const int Desert = 0, Fields = 1, Snow = ThemeInfo.SNOW_INDEX;
 
     /// <summary>The set, by group: name, theme, seed, plan.</summary>
-    public static TheoryData<int> groups => new() { 0, 1, 2, 3 };
+    public static TheoryData<int> groups => new() { 0, 1, 2, 3, 4 };
 
-    private static readonly (string name, int theme, int seed, CrashPlan plan)[][] Set =
+    private const string Bus = "v.bus";
+
+    private static readonly (string name, int theme, int seed, CrashPlan plan, string? vehicle)[][] Set =
     [
         [
-            ("barrier", Desert, 11, CrashPlan.Barrier),
-            ("steer left", Desert, 12, CrashPlan.SteerLeft),
-            ("steer right", Desert, 13, CrashPlan.SteerRight),
-            ("bull", Desert, 4, CrashPlan.Bull),
-            ("cliff road", Desert, 15, CrashPlan.CliffSection),
+            ("barrier", Desert, 11, CrashPlan.Barrier, null),
+            ("steer left", Desert, 12, CrashPlan.SteerLeft, null),
+            ("steer right", Desert, 13, CrashPlan.SteerRight, null),
+            ("bull", Desert, 4, CrashPlan.Bull, null),
+            ("cliff road", Desert, 15, CrashPlan.CliffSection, null),
         ],
         [
-            ("cliff fall", Desert, 16, CrashPlan.CliffFall),
-            ("barrier", Fields, 21, CrashPlan.Barrier),
-            ("steer left", Fields, 22, CrashPlan.SteerLeft),
-            ("steer right", Fields, 23, CrashPlan.SteerRight),
-            ("bull", Fields, 30, CrashPlan.Bull),
+            ("cliff fall", Desert, 16, CrashPlan.CliffFall, null),
+            ("barrier", Fields, 21, CrashPlan.Barrier, null),
+            ("steer left", Fields, 22, CrashPlan.SteerLeft, null),
+            ("steer right", Fields, 23, CrashPlan.SteerRight, null),
+            ("bull", Fields, 30, CrashPlan.Bull, null),
         ],
         [
-            ("cliff road", Fields, 25, CrashPlan.CliffSection),
-            ("cliff fall", Fields, 28, CrashPlan.CliffFall),
-            ("steer right", Fields, 27, CrashPlan.SteerRight),
-            ("barrier", Snow, 31, CrashPlan.Barrier),
-            ("steer left", Snow, 32, CrashPlan.SteerLeft),
+            ("cliff road", Fields, 25, CrashPlan.CliffSection, null),
+            ("cliff fall", Fields, 28, CrashPlan.CliffFall, null),
+            ("steer right", Fields, 27, CrashPlan.SteerRight, null),
+            ("barrier", Snow, 31, CrashPlan.Barrier, null),
+            ("steer left", Snow, 32, CrashPlan.SteerLeft, null),
         ],
         [
-            ("steer right", Snow, 33, CrashPlan.SteerRight),
-            ("bull", Snow, 9, CrashPlan.Bull),
-            ("cliff road", Snow, 35, CrashPlan.CliffSection),
-            ("cliff fall", Snow, 36, CrashPlan.CliffFall),
-            ("steer left", Desert, 17, CrashPlan.SteerLeft),
+            ("steer right", Snow, 33, CrashPlan.SteerRight, null),
+            ("bull", Snow, 9, CrashPlan.Bull, null),
+            ("cliff road", Snow, 35, CrashPlan.CliffSection, null),
+            ("cliff fall", Snow, 36, CrashPlan.CliffFall, null),
+            ("steer left", Desert, 17, CrashPlan.SteerLeft, null),
+        ],
+        [
+            ("bus barrier", Desert, 41, CrashPlan.Barrier, Bus),
+            ("bus steer right", Fields, 42, CrashPlan.SteerRight, Bus),
+            ("bus barrier", Snow, 43, CrashPlan.Barrier, Bus),
+            ("bus steer left", Snow, 44, CrashPlan.SteerLeft, Bus),
         ],
     ];
 
@@ -60,21 +71,27 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
     {
         var films = new List<CrashFilm>();
         int i = 0;
-        foreach (var (name, theme, seed, plan) in Set[group])
+        foreach (var (name, theme, seed, plan, chosen) in Set[group])
         {
             if (i++ > 0) StartAfresh(Path.Combine(folder, i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             ThemeInfo.SetThemePreference(theme);
             ThemeInfo.SetTheme(theme);
             using var pilot = new Pilot(seed);
-            var vehicle = StartFromTitle(seed);
+            var vehicle = StartFromTitle(seed, chosen is null ? null : VehicleInfoSet.GetIndex(chosen));
             var film = CrashFilming.Film($"{name} {seed}", theme, plan, pilot, vehicle);
             output.WriteLine(film.ToString());
             films.Add(film);
         }
         int frames = films.Sum(f => f.frames), seen = films.Sum(f => f.seen);
-        output.WriteLine($"group {group}: {seen} of {frames} frames ({100f * seen / frames:F1}%)");
+        int framed = films.Sum(f => f.wellFramed), filled = films.Sum(f => f.vehicleFilled);
+        output.WriteLine($"group {group}: {seen} of {frames} frames ({100f * seen / frames:F1}%), well framed {framed} ({100f * framed / frames:F1}%), vehicle filling {filled}");
         Assert.All(films, f => Assert.True(f.longestHidden <= 1f, $"{f.name}: the head hidden {f.longestHidden:F2} s in a row"));
         Assert.All(films, f => Assert.True(f.badSpots == 0, $"{f.name}: the camera stood under the ground or in a prop on {f.badSpots} frames"));
         Assert.True(seen >= frames * 0.9f, $"the head seen on {seen} of {frames} frames");
+        // What the crash screen shows: before, a driver a twentieth of the picture high under the title and a wreck
+        // filling half of it, frame after frame.
+        Assert.True(framed >= frames * 0.85f, $"the driver well framed on {framed} of {frames} frames");
+        Assert.All(films, f => Assert.True(f.framing.Count(c => c.underTitle) <= f.frames / 50, $"{f.name}: the head under the title on {f.framing.Count(c => c.underTitle)} frames"));
+        Assert.True(filled <= frames / 20, $"the wreck filled the picture on {filled} of {frames} frames");
     }
 }
