@@ -40,6 +40,34 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, min, max);
 
+    /// <summary>
+    /// Whether the ray meets the box, and how far along it does (0 when it starts inside): the slab test, one axis
+    /// at a time.
+    /// </summary>
+    public readonly bool IntersectRay(Ray ray, out float distance)
+    {
+        distance = 0f;
+        var (o, d, lo, hi) = (ray.origin, ray.direction, min, max);
+        float enter = 0f, leave = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z, da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float a0 = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z, a1 = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < a0 || oa > a1) return false;
+                continue;
+            }
+            float t0 = (a0 - oa) / da, t1 = (a1 - oa) / da;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        distance = enter;
+        return true;
+    }
+
     public readonly float SqrDistance(Vector3 point) => Vector3.DistanceSquared(point, ClosestPoint(point));
 
     public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;

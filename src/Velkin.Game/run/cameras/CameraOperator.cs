@@ -159,29 +159,11 @@ public sealed class CameraOperator
 
     public bool Crowded(Vector3 from, Vector3 head) => wreck.Count > 0 && WreckShare(from, head) > MaxWreckShare;
 
-    /// <summary>The segment passes through the box (the slab test).</summary>
+    /// <summary>The segment passes through the box.</summary>
     private static bool Crosses(Vector3 from, Vector3 to, Bounds box)
     {
-        var d = to - from;
-        float enter = 0f, leave = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
-            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? box.min.X : axis == 1 ? box.min.Y : box.min.Z;
-            float hi = axis == 0 ? box.max.X : axis == 1 ? box.max.Y : box.max.Z;
-            if (MathF.Abs(v) < 1e-6f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            float a = (lo - o) / v, b = (hi - o) / v;
-            if (a > b) (a, b) = (b, a);
-            enter = MathF.Max(enter, a);
-            leave = MathF.Min(leave, b);
-            if (enter > leave) return false;
-        }
-        return true;
+        float length = Vector3.Distance(from, to);
+        return length > 1e-6f && box.IntersectRay(new Ray(from, to - from), out float at) && at <= length;
     }
 
     /// <summary>
