@@ -4,10 +4,11 @@ using Velkin.Game.Content.Road;
 using Velkin.Game.Content.Screens;
 using Velkin.Game.Content.Vehicles;
 using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, and a bike through the bridge's rail gap into the river.</summary>
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, a bike through the bridge's rail gap into the river, and a bike over a loop's top.</summary>
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
@@ -88,6 +89,30 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
         Save("bike-fork-landing");
         Assert.True(Travel() > 0.3f, $"the fork was out again at the picture ({Travel():F2})");
         Assert.False(bike.crashed);
+    }
+
+    // Held on the road by keys, a bike rides over the loop's top and out; the chase camera, which keeps the world's
+    // up, sees it upside down on the track from outside the ring.
+    [WindowFact]
+    public void A_bike_rides_over_the_loops_top_under_the_chase_camera()
+    {
+        var bike = FlipJumpRunTests.DriveFromTitle("v.dirtbike", 2031);
+        EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
+        var loop = FlipJumpRunTests.DriveUpTo(bike, "Loop");
+        var at = loop.transform.position;
+        var path = Velkin.Game.Tests.Road.LoopDrive.Path().Select(f => f with { centre = f.centre + at }).ToArray();
+        var body = bike.rBody!;
+        bool Steered(Func<bool> until)
+        {
+            InputManager.steeringInputValue = Velkin.Game.Tests.Road.LoopDrive.Steer(bike, path, keys: true);
+            return bike.crashed || until();
+        }
+        Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < 0.2f), 60 * 8) && !bike.crashed, $"the bike never climbed the loop: at {body.position}");
+        Save("bike-loop-climb");
+        Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < -0.95f), 60 * 4) && !bike.crashed, $"the bike never rode over the top: at {body.position}, crashed {bike.crashed}");
+        Save("bike-loop-top");
+        Assert.True(StepUntil(() => Steered(() => body.position.Z > at.Z + LoopTrack.exitZ + LoopTrack.WallLead), 60 * 6) && !bike.crashed, $"the bike did not ride out of the loop: at {body.position}, crashed {bike.crashed}");
+        InputManager.steeringInputValue = 0f;
     }
 
     [WindowFact]

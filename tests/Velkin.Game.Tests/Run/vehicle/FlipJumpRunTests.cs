@@ -25,14 +25,17 @@ public sealed class FlipJumpRunTests : SeededRunFixture
     /// Carries the vehicle high over the road until a jump is laid ahead, then sets it down on the road before it,
     /// at cruising speed, with the pickups on the way taken off (an hourglass would slow the clock).
     /// </summary>
-    internal static WorldSection DriveUpToJump(Vehicle vehicle)
+    internal static WorldSection DriveUpToJump(Vehicle vehicle) => DriveUpTo(vehicle, "Jump");
+
+    /// <summary>As <see cref="DriveUpToJump"/>, up to the first section named <paramref name="name"/>.</summary>
+    internal static WorldSection DriveUpTo(Vehicle vehicle, string name)
     {
         var body = vehicle.rBody!;
         body.isKinematic = true;
         WorldSection? jump = null;
         for (int i = 0; i < 3000 && jump is null; i++)
         {
-            jump = Laid().FirstOrDefault(s => s.name == "Jump" && s.GetStartPoint().position.Z > body.position.Z + 60f);
+            jump = Laid().FirstOrDefault(s => s.name == name && s.GetStartPoint().position.Z > body.position.Z + 60f);
             if (jump is not null) break;
             body.position = body.position with { Y = 40f, Z = body.position.Z + 8f };
             Runtime.Frame(Step);
