@@ -91,18 +91,21 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
         open.onClick.Invoke();
         Assert.True(StepUntil(() => present.collected, 300), "the present never opened");
         Runtime.RunFrames(2, Step);
+        // The present's own coins: the wreck may still slide through a road coin, whose coin rises from where it lay.
+        var blinger = CoinBlinger.instance!;
+        var presents = blinger.pool.Where(c => c.gameObject.activeInHierarchy).ToHashSet();
+        Assert.True(presents.Count >= 20, $"{presents.Count} coins flew from the present");
         open.onClick.Invoke();
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"on {hud.currentScreen}");
 
         var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
-        var blinger = CoinBlinger.instance!;
         var hits = new List<string>();
         bool shot = false;
         Assert.True(StepUntil(() =>
         {
             var banners = screen.bannerSlot_ContentRoot.Where(h => h!.childCount == 1 && h.GetChild(0).gameObject.activeInHierarchy)
                 .Select(h => (name: h!.GetChild(0).name, rect: Box((RectTransform)h.GetChild(0)))).ToArray();
-            var flying = blinger.pool.Where(c => c.gameObject.activeInHierarchy).ToArray();
+            var flying = presents.Where(c => c.gameObject.activeInHierarchy).ToArray();
             if (!shot && flying.Length > 10 && banners.Length == GameOverScreen.BannerSlotCount)
             {
                 Photograph("present-coins-in-flight");
@@ -116,7 +119,7 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
                     hits.Add($"{banner.name} at {r}");
                 }
             }
-            return !blinger.blinging && banners.Length == GameOverScreen.BannerSlotCount;
+            return flying.Length == 0 && banners.Length == GameOverScreen.BannerSlotCount;
         }, 60 * 6), "the coins never all landed");
         Assert.True(hits.Count == 0, $"{hits.Count} times a coin passed over a banner, first: {string.Join("; ", hits.Take(3))}");
     }

@@ -91,6 +91,18 @@ public abstract class GameWindowFixture : AppFixture
         return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 
+    /// <summary>Where a box of the world stands in window pixels through a camera: the rectangle round its corners.</summary>
+    protected static Rect OnScreen(Camera camera, Bounds box)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3((k & 1) == 0 ? box.min.X : box.max.X, (k & 2) == 0 ? box.min.Y : box.max.Y, (k & 4) == 0 ? box.min.Z : box.max.Z));
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
     /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>
     protected static float Share(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
     {

@@ -120,14 +120,8 @@ public sealed class ScreenWindowTests : GameWindowFixture
             var camera = Camera.main!;
             foreach (var part in gantry.GetComponentsInChildren<MeshRenderer>())
             {
-                var b = part.bounds;
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                for (int k = 0; k < 8; k++)
-                {
-                    var p = camera.WorldToScreenPoint(new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z));
-                    (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
-                }
-                var seen = Rect.MinMaxRect(MathF.Max(x0, 0f), MathF.Max(y0, 0f), MathF.Min(x1, width), MathF.Min(y1, height));
+                var whole = OnScreen(camera, part.bounds);
+                var seen = Rect.MinMaxRect(MathF.Max(whole.xMin, 0f), MathF.Max(whole.yMin, 0f), MathF.Min(whole.xMax, width), MathF.Min(whole.yMax, height));
                 if (seen.width <= 0f || seen.height <= 0f) continue;
                 foreach (var (name, graphic) in marks)
                 {

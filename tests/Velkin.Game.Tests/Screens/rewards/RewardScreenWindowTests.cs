@@ -163,17 +163,8 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
                 Shoot($"crate-{crate}-grown-{width}x{height}");
                 (float left, float right) Span(int index)
                 {
-                    float left = float.MaxValue, right = float.MinValue;
-                    foreach (var mesh in stage.crateRoots[index]!.GetComponentsInChildren<MeshRenderer>())
-                    {
-                        var b = mesh.bounds;
-                        for (int k = 0; k < 8; k++)
-                        {
-                            float x = stage.cam!.WorldToScreenPoint(new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z)).X;
-                            (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
-                        }
-                    }
-                    return (left, right);
+                    var parts = stage.crateRoots[index]!.GetComponentsInChildren<MeshRenderer>().Select(m => OnScreen(stage.cam!, m.bounds)).ToArray();
+                    return (parts.Min(r => r.xMin), parts.Max(r => r.xMax));
                 }
                 var (left, right) = Span(crate);
                 var middle = Span(1);

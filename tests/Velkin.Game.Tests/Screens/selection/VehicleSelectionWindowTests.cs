@@ -101,15 +101,8 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
                 Runtime.RunFrames(40, Step);
                 Photograph($"selection-poster-{scene}-{width}x{height}");
                 var camera = Camera.main!;
-                var b = poster.bounds;
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                for (int k = 0; k < 8; k++)
-                {
-                    var p = camera.WorldToScreenPoint(new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z));
-                    (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
-                }
-                var picture = Rect.MinMaxRect(x0, y0, x1, y1);
-                if (x0 < 0f || y0 < 0f || x1 > width || y1 > height) misplaced.Add($"{scene} {width}x{height}: the picture {picture} leaves the window");
+                var picture = OnScreen(camera, poster.bounds);
+                if (picture.xMin < 0f || picture.yMin < 0f || picture.xMax > width || picture.yMax > height) misplaced.Add($"{scene} {width}x{height}: the picture {picture} leaves the window");
                 foreach (var graphic in canvas.GetComponentsInChildren<Graphic>(false))
                 {
                     if (!graphic.isActiveAndEnabled || graphic is Text { text.Length: 0 } || graphic.color.a * graphic.canvasRendererColor.a < 0.05f) continue;
