@@ -188,7 +188,7 @@ public sealed class CameraOperator
         // Where nothing near sees the head, the search waits a little before it looks round again.
         if (hiddenFor < nextSearch) return false;
         nextSearch = hiddenFor + SearchInterval;
-        if (Find(head, near ?? spot, along) is not { } found) return false;
+        if (Find(head, near ?? spot, along, reach) is not { } found) return false;
         spot = found;
         hiddenFor = 0f;
         nextSearch = 0f;
@@ -199,7 +199,8 @@ public sealed class CameraOperator
     /// A fit spot that sees the head, nearest to <paramref name="from"/>: around the head at a filming distance, first
     /// on the side the camera stands, then turning round, low before high.
     /// </summary>
-    public Vector3? Find(Vector3 head, Vector3 from, Vector3 along)
+    /// <param name="reach">How far from the head a spot may stand: one farther would be cut away from again at once.</param>
+    public Vector3? Find(Vector3 head, Vector3 from, Vector3 along, float reach = float.PositiveInfinity)
     {
         var back = from - head;
         back.Y = 0f;
@@ -207,12 +208,12 @@ public sealed class CameraOperator
         if (back.LengthSquared() < 1e-4f) back = -Vector3.UnitZ;
         back = Vector3.Normalize(back);
         // Farther off only where nothing near will do: beside a big wreck every near spot sees mostly the wreck.
-        return Find(head, from, back, Distances) ?? (wreck.Count > 0 ? Find(head, from, back, WreckDistances) : null);
+        return Find(head, from, back, Distances, reach) ?? (wreck.Count > 0 ? Find(head, from, back, WreckDistances, reach) : null);
     }
 
     private static readonly float[] WreckDistances = [20f, 28f];
 
-    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances)
+    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances, float reach)
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
@@ -224,6 +225,7 @@ public sealed class CameraOperator
                 {
                     var spot = head + dir * distance + Vector3.UnitY * height;
                     float d = Vector3.DistanceSquared(spot, from);
+                    if (distance * distance + height * height > reach * reach) continue;
                     if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || Crowded(spot, head)) continue;
                     best = spot;
                     bestDistance = d;

@@ -165,7 +165,7 @@ public class CrashCam : Behaviour
     public const float FilmReach = 30f;
 
     /// <summary>A driver come to rest is filmed from nearer: the picture it ends on shows the driver, not the ground around.</summary>
-    public const float RestReach = 18f;
+    public const float RestReach = 12f;
 
     [NotCloned] private MeshRenderer[]? wreckParts;
 
