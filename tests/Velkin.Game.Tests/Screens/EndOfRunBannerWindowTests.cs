@@ -71,11 +71,14 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
 
     /// <summary>
     /// A new player's first run ends on the coin present; continued to the game-over screen at once, its coins are still
-    /// in the air as the banners come in: scattered and flown to the counter, no coin passes over a banner.
+    /// in the air as the banners come in: scattered and flown to the counter, no coin passes over a banner, wide and square.
     /// </summary>
-    [WindowFact]
-    public void The_first_presents_coins_fly_to_the_counter_clear_of_the_banners()
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_first_presents_coins_fly_to_the_counter_clear_of_the_banners(int width, int height)
     {
+        Resize(width, height);
         BootToGameScene();
         Runtime.RunFrames(30, Step);
         hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
@@ -108,7 +111,7 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
             var flying = presents.Where(c => c.gameObject.activeInHierarchy).ToArray();
             if (!shot && flying.Length > 10 && banners.Length == GameOverScreen.BannerSlotCount)
             {
-                Photograph("present-coins-in-flight");
+                Photograph($"present-coins-in-flight-{width}x{height}");
                 shot = true;
             }
             foreach (var coin in flying)
