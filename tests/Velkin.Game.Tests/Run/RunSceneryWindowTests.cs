@@ -27,6 +27,9 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
 
     private static bool IsNeedleRed(Color32 c) => c.r > 170 && c.g < 110 && c.b < 100;
 
+    // The loop's red paint, lit or in shade.
+    private static bool IsLoopPaint(Color32 c) => c.r > 60 && c.r > 2.5f * c.g && c.r > 2.5f * c.b;
+
     [WindowFact]
     public void The_speedometer_needle_leans_right_when_cruising_and_left_at_a_crawl()
     {
@@ -110,7 +113,20 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
         Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < 0.2f), 60 * 8) && !bike.crashed, $"the bike never climbed the loop: at {body.position}");
         Save("bike-loop-climb");
         Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < -0.95f), 60 * 4) && !bike.crashed, $"the bike never rode over the top: at {body.position}, crashed {bike.crashed}");
-        Save("bike-loop-top");
+        var top = Save("bike-loop-top");
+        // Upside down over the top, the camera looks down on the deck from outside: the bike shows through it
+        // rather than the deck's red paint.
+        var onScreen = Velkin.Game.Run.Cameras.CameraManager.instance!.activeCamera!.WorldToScreenPoint(body.position);
+        int painted = 0, samples = 0;
+        for (int dy = -10; dy <= 10; dy += 2)
+            for (int dx = -10; dx <= 10; dx += 2)
+            {
+                int x = (int)onScreen.X + dx, y = (int)onScreen.Y + dy;
+                if (x < 0 || y < 0 || x >= Screen.width || y >= Screen.height) continue;
+                samples++;
+                if (IsLoopPaint(top[y * Screen.width + x])) painted++;
+            }
+        Assert.True(samples > 0 && painted * 4 < samples, $"over the top the bike is hidden by the deck's paint ({painted} of {samples} samples)");
         Assert.True(StepUntil(() => Steered(() => body.position.Z > at.Z + LoopTrack.exitZ + LoopTrack.WallLead), 60 * 6) && !bike.crashed, $"the bike did not ride out of the loop: at {body.position}, crashed {bike.crashed}");
         InputManager.steeringInputValue = 0f;
     }

@@ -153,24 +153,49 @@ internal static class LoopTrack
 
     /// <summary>
     /// The deck over the whole section: asphalt on top and, on the loop, its sides and underside in the loop's
-    /// paint (concrete where it lies on the ground), each face with hard edges.
+    /// paint (concrete where it lies on the ground), each face with hard edges. Drawn with
+    /// <paramref name="seeThrough"/>, the underside is left out where the deck is turned over: the chase camera
+    /// keeps the world's up, so over the top it looks down on the deck from outside, and with no face turned to it
+    /// there it sees the vehicle riding upside down beneath.
     /// </summary>
-    public static void Deck(RoadSweep sweep, float length, float from = 0f, float to = float.PositiveInfinity)
+    public static void Deck(RoadSweep sweep, float length, float from = 0f, float to = float.PositiveInfinity, bool seeThrough = false)
     {
         var rows = Rows(length, from, to);
         var frames = Frames(rows);
         float w = SectionShape.HalfWidth, d = DeckDepth, total = UnrolledLength(length);
-        sweep.Sweep(frames, r =>
+        Color Side(int r) => OnLoop(rows[r]) ? RoadLooks.LoopPaint : RoadLooks.Concrete;
+        bool Plain(int r) => rows[r] <= 0f || rows[r] >= total;
+        if (!seeThrough)
         {
-            var side = OnLoop(rows[r]) ? RoadLooks.LoopPaint : RoadLooks.Concrete;
-            return
+            // The collision's deck: one closed profile, its triangles in the order the contacts were tuned on.
+            sweep.Sweep(frames, r =>
             [
                 (new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt),
-                (new(w, 0f), side), (new(w, -d), side),
-                (new(w, -d), side), (new(-w, -d), side),
-                (new(-w, -d), side), (new(-w, 0f), side),
-            ];
-        }, 0f, r => rows[r] <= 0f || rows[r] >= total);
+                (new(w, 0f), Side(r)), (new(w, -d), Side(r)),
+                (new(w, -d), Side(r)), (new(-w, -d), Side(r)),
+                (new(-w, -d), Side(r)), (new(-w, 0f), Side(r)),
+            ], 0f, Plain);
+            return;
+        }
+        sweep.Sweep(frames, r =>
+        [
+            (new(-w, 0f), RoadLooks.Asphalt), (new(0f, 0f), RoadLooks.Asphalt), (new(w, 0f), RoadLooks.Asphalt),
+            (new(w, 0f), Side(r)), (new(w, -d), Side(r)),
+        ], 0f, Plain);
+        sweep.Sweep(frames, r => [(new(-w, -d), Side(r)), (new(-w, 0f), Side(r))], 0f, Plain);
+        // The underside in runs of rows, broken where it is turned over and left out.
+        int start = 0;
+        for (int r = 0; r <= rows.Length; r++)
+        {
+            bool shown = r < rows.Length && frames[r].up.Y >= 0f;
+            if (shown) continue;
+            if (r - start >= 2)
+            {
+                int first = start;
+                sweep.Sweep(frames.Skip(first).Take(r - first).ToArray(), i => [(new(w, -d), Side(first + i)), (new(-w, -d), Side(first + i))], 0f, i => Plain(first + i));
+            }
+            start = r + 1;
+        }
     }
 
     /// <summary>

@@ -137,7 +137,7 @@ internal static class SectionBuilder
         float w = SectionShape.HalfWidth;
         if (shape.Has(SectionFeatures.Loop))
         {
-            LoopTrack.Deck(sweep, shape.length);
+            LoopTrack.Deck(sweep, shape.length, seeThrough: true);
             return sweep.Build(shape.name + "_Deck");
         }
         if (shape.Has(SectionFeatures.Teleport))
