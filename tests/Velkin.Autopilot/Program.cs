@@ -5,7 +5,7 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--frame-log FILE [--jit-log FILE]] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
 /// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
@@ -19,8 +19,11 @@ public static class Program
         using var session = new SessionFolder(window is null ? new HeadlessHost(1280, 720) : window);
         WallClock.provider = SessionClock.standard;
         using var pilot = new Pilot(seed) { uncapped = true, themeOf = i => SessionPlan.ThemeOf(i, runs), photoAfter = SessionPlan.PhotoAfter(runs) };
-        using var trace = TraceOption(args) is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;
+        using var trace = PathOption(args, "--trace") is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;
         if (trace is not null) pilot.afterFrame = trace.Frame;
+        using var frameLog = PathOption(args, "--frame-log") is { } logPath ? new StreamWriter(logPath) : null;
+        pilot.summary.frameLog = frameLog;
+        using var jitLog = PathOption(args, "--jit-log") is { } jitPath ? new JitLog(jitPath) : null;
         if (!pilot.Boot())
         {
             Console.Error.WriteLine("the title screen never came");
@@ -32,9 +35,9 @@ public static class Program
         return pilot.summary.failed ? 1 : 0;
     }
 
-    private static string? TraceOption(string[] args)
+    private static string? PathOption(string[] args, string name)
     {
-        int at = Array.IndexOf(args, "--trace");
+        int at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 

@@ -91,6 +91,7 @@ public sealed class SessionSummary
     /// </summary>
     public void NoteCompilation(double compiling, int methods, double frameMilliseconds, double processorMilliseconds, int run, int frame, string happened)
     {
+        frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{run}\t{frame}\t{frameMilliseconds:F3}\t{processorMilliseconds:F3}\t{methods}\t{compiling:F2}\t{happened.TrimStart(',', ' ')}\t{System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalMilliseconds:F3}"));
         if (frame < FirstSecondFrames) return;
         laterDrivingMilliseconds.Add(frameMilliseconds);
         laterDrivingProcessor.Add(processorMilliseconds);
@@ -109,6 +110,13 @@ public sealed class SessionSummary
         slowestLater.Insert(at < 0 ? slowestLater.Count : at, (frameMilliseconds, run, frame, what));
         if (slowestLater.Count > SlowestLaterKept) slowestLater.RemoveAt(slowestLater.Count - 1);
     }
+
+    /// <summary>
+    /// Where every driving frame goes, a line each: run, frame, wall and game-thread processor milliseconds, methods
+    /// compiled and their compilation milliseconds, what the frame held, and the clock at its end (the system's monotonic
+    /// clock in milliseconds, to match a profiler's samples to frames). Null keeps none.
+    /// </summary>
+    public TextWriter? frameLog { get; set; }
 
     /// <summary>How many of the slowest driving frames after a run's first second are kept with what they held.</summary>
     public const int SlowestLaterKept = 6;

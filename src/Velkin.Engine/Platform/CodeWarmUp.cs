@@ -54,6 +54,83 @@ public static class CodeWarmUp
     }
 
     /// <summary>
+    /// Runs the common members of each list, set and table keyed by a value type that a field of
+    /// <paramref name="types"/> holds, once, on a fresh one of default items: where the compiled-ahead images hold a
+    /// member the game itself calls (adding, counting, indexing, looking up, removing, clearing, enumerating),
+    /// preparing it left the call to compile it again in the frame that first took it (the crash's wreck boxes, a
+    /// pickup's record), and a call made here does not. Touches nothing but what it makes. How many it ran.
+    /// </summary>
+    public static int RunFieldCollections(IEnumerable<Type> types)
+    {
+        var closed = new HashSet<Type>();
+        foreach (var type in types) GatherFieldInstantiations(type, closed);
+        int ran = 0;
+        foreach (var list in closed)
+        {
+            var definition = list.GetGenericTypeDefinition();
+            var arguments = list.GetGenericArguments();
+            // A key of a reference type has no default to add; its tables share code over references anyway.
+            if (!arguments[0].IsValueType || definition != typeof(List<>) && definition != typeof(HashSet<>) && definition != typeof(Dictionary<,>)) continue;
+            try
+            {
+                if (definition == typeof(List<>)) RunList(list, arguments[0]);
+                else RunTable(list, arguments);
+                ran++;
+            }
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException or MemberAccessException or TypeLoadException)
+            {
+                // Left to its first call, as without this.
+            }
+        }
+        return ran;
+    }
+
+    private static void RunList(Type list, Type item)
+    {
+        var instance = (System.Collections.IList)Activator.CreateInstance(list)!;
+        object? value = Activator.CreateInstance(item);
+        list.GetMethod(nameof(List<int>.Add))!.Invoke(instance, [value]);
+        list.GetMethod(nameof(List<int>.Add))!.Invoke(instance, [value]);
+        _ = list.GetProperty(nameof(List<int>.Count))!.GetValue(instance);
+        var indexer = list.GetProperty("Item")!;
+        indexer.SetValue(instance, indexer.GetValue(instance, [0]), [1]);
+        Enumerate(list.GetMethod(nameof(List<int>.GetEnumerator))!.Invoke(instance, null)!);
+        list.GetMethod(nameof(List<int>.RemoveAt))!.Invoke(instance, [0]);
+        list.GetMethod(nameof(List<int>.Clear))!.Invoke(instance, null);
+    }
+
+    // A set (one argument) or a table (key and value): add, look up, enumerate, remove, clear.
+    private static void RunTable(Type table, Type[] arguments)
+    {
+        object instance = Activator.CreateInstance(table)!;
+        object? key = Activator.CreateInstance(arguments[0]);
+        object?[] entry = arguments.Length == 2 ? [key, arguments[1].IsValueType ? Activator.CreateInstance(arguments[1]) : null] : [key];
+        table.GetMethod("Add", arguments)!.Invoke(instance, entry);
+        _ = table.GetProperty("Count")!.GetValue(instance);
+        table.GetMethod(arguments.Length == 2 ? "ContainsKey" : "Contains", [arguments[0]])!.Invoke(instance, [key]);
+        if (arguments.Length == 2) table.GetMethod("TryGetValue")!.Invoke(instance, [key, null]);
+        Enumerate(table.GetMethod("GetEnumerator", Type.EmptyTypes)!.Invoke(instance, null)!);
+        if (arguments.Length == 2) Enumerate(table.GetProperty("Values")!.GetValue(instance)!.GetType().GetMethod("GetEnumerator", Type.EmptyTypes)!.Invoke(table.GetProperty("Values")!.GetValue(instance), null)!);
+        table.GetMethod("Remove", [arguments[0]])!.Invoke(instance, [key]);
+        table.GetMethod("Clear")!.Invoke(instance, null);
+    }
+
+    private static void Enumerate(object enumerator)
+    {
+        var type = enumerator.GetType();
+        while ((bool)type.GetMethod("MoveNext")!.Invoke(enumerator, null)!)
+        {
+            object? current = type.GetProperty("Current")!.GetValue(enumerator);
+            if (current?.GetType() is { IsGenericType: true } pair && pair.GetGenericTypeDefinition() == typeof(KeyValuePair<,>))
+            {
+                _ = pair.GetProperty("Key")!.GetValue(current);
+                _ = pair.GetProperty("Value")!.GetValue(current);
+            }
+        }
+        type.GetMethod("Dispose")!.Invoke(enumerator, null);
+    }
+
+    /// <summary>
     /// Compiles the generic methods of one or two type parameters of <paramref name="holders"/> and their nested types
     /// over every choice of <paramref name="choices"/> that their constraints take. How many methods.
     /// </summary>

@@ -41,7 +41,7 @@ public static class FirstCallWarmUp
         {
             var list = types.ToList();
             CodeWarmUp.RunMaths(0.3f);
-            return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts();
+            return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts() + CodeWarmUp.RunFieldCollections(list);
         }));
     }
 }

@@ -54,6 +54,42 @@ public sealed class CodeWarmUpTests
         Assert.True(warmed * 3 <= cold, $"{warmed} methods compiled at the first calls after the warm-up, {cold} without it");
     }
 
+    private readonly record struct Box(float low, float high);
+
+    private readonly record struct Id(ulong value);
+
+    private sealed class WreckHolder
+    {
+        public readonly List<Box> parts = new();
+        public readonly HashSet<Id> claimed = new();
+        public readonly Dictionary<Id, string> names = new();
+    }
+
+    // Run on a worker as the warm-up runs: the calls the game then makes on its own thread, enumerators included
+    // (preparing a list's members leaves its enumerator to its first use), find their code made.
+    [Fact]
+    public void Collections_a_field_holds_run_once_on_a_worker_leave_the_first_calls_nothing_to_compile()
+    {
+        CodeWarmUp.Compile([typeof(CodeWarmUpTests)]);
+        int ran = 0;
+        var worker = new Thread(() => ran = CodeWarmUp.RunFieldCollections([typeof(WreckHolder)]));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(3, ran);
+        long compiled = FirstCalls(() =>
+        {
+            var holder = new WreckHolder();
+            holder.parts.Add(new Box(0f, 1f));
+            holder.parts[0] = holder.parts[0] with { high = 2f };
+            foreach (var part in holder.parts) holder.claimed.Add(new Id((ulong)part.high));
+            holder.names[new Id(2)] = "hull";
+            foreach (var (id, name) in holder.names) holder.claimed.Remove(id);
+            holder.parts.RemoveAt(0);
+            holder.parts.Clear();
+        });
+        Assert.True(compiled <= 2, $"{compiled} methods compiled at the first calls after the run");
+    }
+
     [Fact]
     public void Generic_methods_are_compiled_only_over_the_arguments_their_constraints_take()
     {
