@@ -11,17 +11,15 @@ namespace Velkin.Game.Tests.Road;
 public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(log)
 {
     /// <summary>
-    /// The vehicles that still do not make it round with keys held, and why. The camper, the bus and the fire
-    /// engine are too long for the loop's radius between their wheels and their ends: they ride the deck on their
-    /// ends with their wheels off it, so the motor stops, they slew round on the deck and slow below the crash
-    /// speed before the top. The unicycle falls at the top. The light, thin-bodied shapes (go-kart, lawnmower,
-    /// quad, shopping cart, sofa) sink through the deck under the loop's load until the roof trigger meets it; the
-    /// go-kart, the quad and the shopping cart fall through flat ground too under three to four times their
-    /// weight.
+    /// The vehicles that still do not make it round with keys held, and why. The unicycle cannot hold the cruising
+    /// speed on its own and reaches the loop too slow for its top. The light, thin-bodied shapes (go-kart,
+    /// lawnmower, quad, shopping cart, sofa) sink through the deck under the loop's load until the roof trigger
+    /// meets it; the go-kart, the quad and the shopping cart fall through flat ground too under three to four times
+    /// their weight.
     /// </summary>
     public static readonly string[] StillFailing =
     [
-        "Vehicle_Camper", "Vehicle_Bus", "Vehicle_Firetruck", "Vehicle_Unicycle",
+        "Vehicle_Unicycle",
         "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
     ];
 

@@ -1,4 +1,5 @@
 using Velkin.Game.Road;
+using Velkin.Game.Run.Intro;
 using Velkin.Game.Run.Roadside;
 using Velkin.Game.Run.Vehicles;
 
@@ -58,7 +59,7 @@ public static class CarBuilder
         foreach (var spinner in look.spinners ?? []) Spinner(meshRoot, look.prefab, spinner, material);
 
         var collision = look.hullShown ? h : look.collision;
-        VehicleFrame.Collider(body, "COL_Body", collision, new Vector3(0f, look.hullLift + collision.Y / 2f, 0f));
+        HullCollider(body, look, collision);
         if (hasCabin) VehicleFrame.Collider(body, "COL_Cabin", look.cabin, new Vector3(0f, hullTop + look.cabin.Y / 2f, look.cabinZ));
         float top = look.hullShown ? roof : look.hullLift + collision.Y;
         if (!hasCabin) top += 0.8f;
@@ -83,6 +84,41 @@ public static class CarBuilder
         if (!ghost) CargoLoads.Load(body, look.prefab);
         return root;
     }
+
+    /// <summary>
+    /// The hull's solid box. A long overhang's underside rises from behind the wheel arch to the bumper, as a long
+    /// vehicle's does (its approach and departure angles): round a loop's curve the deck comes up under the ends
+    /// of a straight body, and a flat-bottomed box would ride the deck on them with its wheels off it. Each end is
+    /// then a box raised by the rise over a box turned to the slope.
+    /// </summary>
+    private static void HullCollider(Transform body, CarLook look, Vector3 size)
+    {
+        var w = look.wheels;
+        float overhang = (size.Z - w.wheelBase) / 2f, arch = MathF.Min(overhang, w.radius), run = overhang - arch;
+        float rise = run * MathF.Tan(OverhangAngle * MathF.PI / 180f), y = look.hullLift + size.Y / 2f;
+        if (!look.hullShown || overhang <= LongOverhang || size.Y < 2f * rise)
+        {
+            VehicleFrame.Collider(body, ShotFraming.HullColliderName, size, new Vector3(0f, y, 0f));
+            return;
+        }
+        float mid = w.wheelBase + 2f * arch;
+        VehicleFrame.Collider(body, ShotFraming.HullColliderName, size with { Z = mid }, new Vector3(0f, y, 0f));
+        var end = new Vector3(size.X, size.Y - rise, run);
+        float endY = look.hullLift + rise + end.Y / 2f, endZ = (mid + run) / 2f;
+        // The slope's box lies with its underside on the line from the arch's foot to the bumper's rise.
+        float slope = MathF.Sqrt(run * run + rise * rise), angle = MathF.Atan2(rise, run) * 180f / MathF.PI;
+        var under = new Vector3(size.X, rise, slope);
+        float underY = look.hullLift + rise / 2f + run / slope * rise / 2f, underZ = (mid / 2f + size.Z / 2f) / 2f - rise / slope * rise / 2f;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            string name = ShotFraming.HullColliderName + (side > 0f ? "Nose" : "Tail");
+            VehicleFrame.Collider(body, name, end, new Vector3(0f, endY, side * endZ));
+            VehicleFrame.Collider(body, name + "Slope", under, new Vector3(0f, underY, side * underZ), -side * angle);
+        }
+    }
+
+    // The angle at which a long overhang's underside rises, and the overhang beyond the wheel that counts as long.
+    private const float OverhangAngle = 20f, LongOverhang = 0.9f;
 
     private static void Spinner(Transform meshRoot, string prefab, SpinnerLook look, Material material)
     {

@@ -48,8 +48,13 @@ internal static class VehicleFrame
         return (root, body.transform, vehicle);
     }
 
-    /// <summary>A box collider on the vehicle layer under "Collision".</summary>
-    public static void Collider(Transform body, string name, Vector3 size, Vector3 at) => Collider(body, name, at).AddComponent<BoxCollider>().size = size;
+    /// <summary>A box collider on the vehicle layer under "Collision", turned by <paramref name="pitch"/> degrees.</summary>
+    public static void Collider(Transform body, string name, Vector3 size, Vector3 at, float pitch = 0f)
+    {
+        var go = Collider(body, name, at);
+        if (pitch != 0f) go.transform.localEulerAngles = new Vector3(pitch, 0f, 0f);
+        go.AddComponent<BoxCollider>().size = size;
+    }
 
     /// <summary>The object of one of the body's colliders, under "Collision", for the collider to be added to.</summary>
     public static GameObject Collider(Transform body, string name, Vector3 at)

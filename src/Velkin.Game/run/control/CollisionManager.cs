@@ -66,14 +66,21 @@ public class CollisionManager : ContactBehaviour
         // Bumps and landings cost no speed. Against a loose body (a box, a barrel, debris) the whole velocity
         // from before the contact comes back and the body is shoved aside. Against the fixed world (the road, a
         // loop, a wall) the part into the surface is left out: given back, it drives the body into what it has
-        // just met, where the contact wedges it (the wheels lose the road).
-        rBody.velocity = loose ? before : AlongSurface(before, normal);
+        // just met, where the contact wedges it (the wheels lose the road). On a track that turns the road's
+        // frame (a loop) what goes into it is the touching point's motion, the body's turning with the track
+        // taken in: a long body meets the curving deck with its ends, whose normals lean back against its path,
+        // and read from the centre's motion alone such a touch throws it off the deck and takes its speed.
+        var turning = vehicle.onTrackFrame ? Vector3.Cross(rBody.angularVelocity, point - rBody.worldCenterOfMass) : Vector3.Zero;
+        rBody.velocity = loose ? before : AlongSurface(before, normal, turning);
     }
 
-    /// <summary>The velocity from before a contact with the fixed world, less its part into the surface.</summary>
-    public static Vector3 AlongSurface(Vector3 before, Vector3 normal)
+    /// <summary>
+    /// The velocity from before a contact with the fixed world, less its part into the surface; the touching
+    /// point moves by <paramref name="pointMotion"/> more than the body's centre.
+    /// </summary>
+    public static Vector3 AlongSurface(Vector3 before, Vector3 normal, Vector3 pointMotion = default)
     {
-        float into = Vector3.Dot(before, normal);
+        float into = Vector3.Dot(before + pointMotion, normal);
         return into < 0f ? before - normal * into : before;
     }
 

@@ -13,8 +13,11 @@ public class ShotFraming : Behaviour
 {
     public const string VehicleMeshPath = "Body/Mesh";
 
-    /// <summary>The hull's solid box: a driver inside it cannot be seen from outside.</summary>
-    public const string HullColliderPath = "Body/Collision/COL_Body";
+    /// <summary>
+    /// The hull's solid boxes under the body's collision, each named from this (one box, or a long hull's middle
+    /// and its ends): a driver inside them cannot be seen from outside.
+    /// </summary>
+    public const string HullCollisionPath = "Body/Collision", HullColliderName = "COL_Body";
 
     /// <summary>The height of the picture around the driver in a close-up, in metres at the driver.</summary>
     public const float CloseUpHeight = 2.4f;
@@ -69,8 +72,25 @@ public class ShotFraming : Behaviour
         if (GetComponent<Camera>() is { } cam) cam.fieldOfView = fov;
     }
 
-    private static bool WalledIn(Vehicle vehicle, Vector3 point) =>
-        vehicle.transform.Find(HullColliderPath)?.GetComponent<BoxCollider>() is { } hull && hull.bounds.Contains(point);
+    private static bool WalledIn(Vehicle vehicle, Vector3 point) => HullBounds(vehicle) is { } hull && hull.Contains(point);
+
+    /// <summary>The world bounds of the vehicle's hull boxes together, if it has any.</summary>
+    public static Bounds? HullBounds(Vehicle vehicle)
+    {
+        if (vehicle.transform.Find(HullCollisionPath) is not { } boxes) return null;
+        Bounds? all = null;
+        foreach (var box in boxes.GetComponentsInChildren<BoxCollider>())
+        {
+            if (!box.name.StartsWith(HullColliderName, StringComparison.Ordinal)) continue;
+            if (all is { } sum)
+            {
+                sum.Encapsulate(box.bounds);
+                all = sum;
+            }
+            else all = box.bounds;
+        }
+        return all;
+    }
 
     /// <summary>The world bounds of the player vehicle's model, without its driver and effects.</summary>
     private static Bounds? VehicleBounds(Vehicle? vehicle)

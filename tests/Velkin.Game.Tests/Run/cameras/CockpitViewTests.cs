@@ -53,7 +53,7 @@ public sealed class CockpitViewTests : TitleRunFixture
     {
         var vehicle = DriveInCockpit(index);
         var eye = CameraManager.instance!.cockpitCamera!.transform.position;
-        var hull = vehicle.transform.Find(ShotFraming.HullColliderPath)!.GetComponent<BoxCollider>()!.bounds;
+        var hull = ShotFraming.HullBounds(vehicle)!.Value;
         var head = CameraManager.DriverHead(vehicle.myDriver)!.position;
         // A driver sitting inside the hull (the bus's) looks out through its windows.
         if (hull.Contains(head)) return;

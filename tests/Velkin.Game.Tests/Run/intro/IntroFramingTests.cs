@@ -55,7 +55,7 @@ public sealed class IntroFramingTests : TitleRunFixture
             Assert.True(shot.position.Y > bounds.min.Y + 0.3f, what + " is at the road");
             bool driverShows = CameraManager.DriverHead(vehicle.myDriver) is { } head && InView(cam, head.position);
             Assert.True(driverShows || InView(cam, bounds.center), what + " shows neither the driver nor the vehicle");
-            if (seen == 0 && vehicle.transform.Find(ShotFraming.HullColliderPath)!.GetComponent<BoxCollider>()!.bounds.Contains(CameraManager.DriverHead(vehicle.myDriver)!.position) is false)
+            if (seen == 0 && ShotFraming.HullBounds(vehicle)!.Value.Contains(CameraManager.DriverHead(vehicle.myDriver)!.position) is false)
                 Assert.True(driverShows, what + " leaves the driver out of the close-up");
         }
         Assert.Equal(cutscene.shots.Length - 1, seen);

@@ -50,6 +50,18 @@ public sealed class VehicleCrashTests : IDisposable
         Assert.Equal(new Vector3(vx, vy, vz), CollisionManager.AlongSurface(new Vector3(ux, uy, uz), new Vector3(nx, ny, nz)));
     }
 
+    // A long body's end meeting a loop's curving deck: the contact's normal leans back against the body's path, but
+    // the end turns with the body and does not move into the deck, so the bump gives back the whole velocity; a
+    // point that does move into it loses that part.
+    [Theory]
+    [InlineData(0f, 18f, 0f, 0f, 0f, 24f)]
+    [InlineData(0f, 9f, 0f, 0f, 5.76f, 19.68f)]
+    public void A_survived_bump_reads_what_goes_into_the_surface_from_the_touching_points_motion(float px, float py, float pz, float vx, float vy, float vz)
+    {
+        var v = CollisionManager.AlongSurface(new Vector3(0f, 0f, 24f), new Vector3(0f, 0.8f, -0.6f), new Vector3(px, py, pz));
+        Assert.True(Vector3.Distance(new Vector3(vx, vy, vz), v) < 1e-3f, $"gave back {v}");
+    }
+
     [Theory]
     [MemberData(nameof(VehicleRig.AllVehicles), MemberType = typeof(VehicleRig))]
     public void Every_vehicle_crashes_into_a_wall(string prefab)
