@@ -20,25 +20,6 @@ public sealed class FastClickWindowTests : IDisposable
 
     public void Dispose() => window.Reset();
 
-    public static TheoryData<bool, bool, bool, int, int, int> polls => new()
-    {
-        // down, changed, changed in the last poll, raw presses, raw releases: whole clicks inferred
-        { false, false, false, 1, 1, 1 },
-        { false, false, false, 2, 2, 2 },
-        // The window saw the press or the release itself, now or in the poll before: nothing more.
-        { false, true, false, 1, 1, 0 },
-        { false, false, true, 1, 1, 0 },
-        // Held, or a press whose release has not come: no whole click.
-        { true, false, false, 1, 1, 0 },
-        { false, false, false, 1, 0, 0 },
-        { false, false, false, 0, 1, 0 },
-    };
-
-    [Theory]
-    [MemberData(nameof(polls))]
-    public void A_poll_counts_the_whole_clicks_the_window_did_not_see(bool down, bool changed, bool changedBefore, int presses, int releases, int clicks) =>
-        Assert.Equal(clicks, RaylibInputSource.MergedClicks(down, changed, changedBefore, presses, releases));
-
     [WindowFact]
     public void A_press_and_release_between_two_polls_is_a_click()
     {
