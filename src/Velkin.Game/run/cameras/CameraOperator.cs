@@ -176,15 +176,17 @@ public sealed class CameraOperator
     public bool Mend(ref Vector3 spot, Vector3 head, Vector3 along, float dt, float reach = float.PositiveInfinity, Vector3? near = null)
     {
         if (UnderGround(spot, out float surface)) spot.Y = surface + LiftHeight;
-        bool fit = !InSolid(spot), close = Vector3.Distance(spot, head) <= reach;
-        if (fit && close && Sees(spot, head) && !Crowded(spot, head))
+        bool fit = !InSolid(spot), close = Vector3.Distance(spot, head) <= reach, sees = Sees(spot, head);
+        bool crowded = sees && Crowded(spot, head);
+        if (fit && close && sees && !crowded)
         {
             hiddenFor = 0f;
             nextSearch = 0f;
             return false;
         }
         hiddenFor += dt;
-        if (fit && close && hiddenFor <= HiddenGrace) return false;
+        // A head hidden a moment comes back as the driver flies on; a wreck that fills the picture stays.
+        if (fit && close && !crowded && hiddenFor <= HiddenGrace) return false;
         // Where nothing near sees the head, the search waits a little before it looks round again.
         if (hiddenFor < nextSearch) return false;
         nextSearch = hiddenFor + SearchInterval;
