@@ -41,30 +41,38 @@ public struct Bounds : IEquatable<Bounds>
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, min, max);
 
     /// <summary>
-    /// Whether the ray meets the box, and how far along it does (0 when it starts inside): the slab test, one axis
-    /// at a time.
+    /// Whether the ray meets the box, and how far along it does (0 when it starts inside).
     /// </summary>
     public readonly bool IntersectRay(Ray ray, out float distance)
     {
-        distance = 0f;
-        var (o, d, lo, hi) = (ray.origin, ray.direction, min, max);
-        float enter = 0f, leave = float.PositiveInfinity;
+        bool meets = IntersectLine(ray.origin, ray.direction, out float enter, out float leave) && leave >= 0f;
+        distance = meets ? MathF.Max(0f, enter) : 0f;
+        return meets;
+    }
+
+    /// <summary>
+    /// Where the whole line through <paramref name="origin"/> along <paramref name="direction"/> (of any length)
+    /// enters and leaves the box, in multiples of the direction; false when it misses. The slab test, one axis at a
+    /// time.
+    /// </summary>
+    public readonly bool IntersectLine(Vector3 origin, Vector3 direction, out float enter, out float leave)
+    {
+        enter = float.NegativeInfinity;
+        leave = float.PositiveInfinity;
         for (int axis = 0; axis < 3; axis++)
         {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z, da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float a0 = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z, a1 = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
+            float oa = origin[axis], da = direction[axis], lo = min[axis], hi = max[axis];
             if (MathF.Abs(da) < 1e-9f)
             {
-                if (oa < a0 || oa > a1) return false;
+                if (oa < lo || oa > hi) return false;
                 continue;
             }
-            float t0 = (a0 - oa) / da, t1 = (a1 - oa) / da;
+            float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
             if (t0 > t1) (t0, t1) = (t1, t0);
             enter = MathF.Max(enter, t0);
             leave = MathF.Min(leave, t1);
             if (enter > leave) return false;
         }
-        distance = enter;
         return true;
     }
 

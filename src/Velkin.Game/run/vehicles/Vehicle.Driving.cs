@@ -189,13 +189,11 @@ public partial class Vehicle
         UpdateLeanState();
         var right = body.transform.right;
         float lean = airborne ? airborneLeanTorque : leanTorque;
-        float r = LeanRoll(body.transform);
         Vector3 force = steerDirection switch
         {
             SteeringDirection.Left => leanedLeft ? right * counterTorque : -right * lean,
             SteeringDirection.Right => leanedRight ? -right * counterTorque : right * lean,
-            _ => r > 180f && r < 360f - maxRollRange ? -right * counterTorque
-                : r > maxRollRange && r < 180f ? right * counterTorque : Vector3.Zero,
+            _ => leanedRight ? -right * counterTorque : leanedLeft ? right * counterTorque : Vector3.Zero,
         };
         if (force != Vector3.Zero) body.AddForceAtPosition(force, body.transform.TransformPoint(fap));
     }

@@ -97,23 +97,7 @@ public static class PhotoRigMath
         var d = Vector3.TransformNormal(dir, toLocal);
         // The transform is affine, so the ray's parameter is the same metres in both spaces.
         if (d.LengthSquared() < 1e-18f) return null;
-        float near = float.NegativeInfinity, far = float.PositiveInfinity;
-        var (min, max) = (box.min, box.max);
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z, da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z, hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < lo || oa > hi) return null;
-                continue;
-            }
-            float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            near = MathF.Max(near, t0);
-            far = MathF.Min(far, t1);
-            if (near > far) return null;
-        }
+        if (!box.IntersectLine(o, d, out _, out float far)) return null;
         return far > 0f ? far : null;
     }
 }
