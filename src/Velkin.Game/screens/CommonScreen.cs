@@ -37,7 +37,7 @@ public class CommonScreen : Behaviour
     public const int GlowCoinCount = 100;
     private const float IconFadeRate = 3f;
     private const float PanelSlideSpeed = 256f;
-    private const float PanelSlideEnd = -130f;
+    public const float PanelSlideEnd = -130f;
     private const float PulseScale = 1.25f;
     private const float PulseDecay = 6f;
 

@@ -22,6 +22,7 @@ public class GameOverScreen : Behaviour
     public const string LEADERBOARD_ID = "zindyleaderboard";
     public const float bannerSequenceDelay = 0.15f;
     public const float EntranceSeconds = 0.35f;
+    public const string DistancesPath = "Distances";
     public const string DistanceLastPath = "Distances/Last";
     public const string DistanceBestPath = "Distances/Best";
     public const string BestDistanceRewardPath = "Distances/BestDistanceReward";
@@ -115,6 +116,18 @@ public class GameOverScreen : Behaviour
     private CanvasGroup? group;
     private bool signInSubscribed;
 
+    /// <summary>How fast the distances come up once the coins in flight have landed, in opacity per second.</summary>
+    public const float DistancesFadeRate = 4f;
+
+    /// <summary>The longest the distances wait for coins, in seconds: a present's burst lands within it, and a road coin picked up meanwhile does not hold them on.</summary>
+    public const float DistancesWaitSeconds = 2.5f;
+
+    // The distances (the run's and, on the overlay above, the throw's) wait while coins fly: a present's burst
+    // scatters round the middle of the screen, where the run's figure stands, and flies up past the throw's to the
+    // counter; a coin crossing a figure hides it just as the screen asks to be read.
+    [NotCloned] private CanvasGroup?[] distances = [];
+    [NotCloned] private float distancesWaitUntil;
+
     private Button?[] topRowOfButtons => [settingsButton, homeButton];
     private Button?[] bottomRowOfButtons => [vehicleButton, costumeButton, raceGhostButton, restartButton];
 
@@ -181,6 +194,10 @@ public class GameOverScreen : Behaviour
         GameManager.gameOver = true;
         Gamepad.SetFirstButtonForNavigation(restartButton);
         Setup();
+        distancesWaitUntil = Time.unscaledTime + DistancesWaitSeconds;
+        if (distances.Length == 0) distances = [Group(ScreenChild.Find(transform, DistancesPath)), Group(CommonScreen.instance is { } overlay && overlay ? overlay.driverDistanceLabel?.transform : null)];
+        foreach (var figures in distances)
+            if (figures is not null) figures.alpha = coinsInFlight ? 0f : 1f;
 
         ScreenChild.SetActive(bestDistanceReward, false);
         float startBest = GameManager.instance is { } gm && gm ? gm.bestDistanceAtStart : 0f;
@@ -207,6 +224,9 @@ public class GameOverScreen : Behaviour
     protected override void OnDisable()
     {
         CoinBlinger.onFinishedBling -= EvaluatePrizeBanner;
+        // The throw's figure belongs to the overlay, which the next screen may show.
+        foreach (var figures in distances)
+            if (figures is not null) figures.alpha = 1f;
     }
 
     protected override void OnDestroy()
@@ -466,8 +486,15 @@ public class GameOverScreen : Behaviour
 
     public void OnAdClosed() => GameManager.UnmuteGame();
 
+    private static CanvasGroup? Group(Transform? figures) => figures is null ? null : figures.GetComponent<CanvasGroup>() ?? figures.gameObject.AddComponent<CanvasGroup>();
+
+    private static bool coinsInFlight => CoinBlinger.instance is { } blinger && blinger && blinger.isActiveAndEnabled && blinger.activeCoins > 0;
+
     protected override void Update()
     {
+        bool waiting = coinsInFlight && Time.unscaledTime <= distancesWaitUntil;
+        foreach (var figures in distances)
+            if (figures is { alpha: < 1f } && !waiting) figures.alpha = MathF.Min(1f, figures.alpha + DistancesFadeRate * Time.unscaledDeltaTime);
         // Back (Escape, the pad's B) goes home, as the home button does, while the screen takes presses.
         if (!HUDManager.switchedThisFrame && Gamepad.GetButtonDown(Gamepad.Button.BACK) && !PopupDialog.anInstanceIsActive
             && homeButton is { } home && home.IsInteractable() && home.isActiveAndEnabled)

@@ -17,48 +17,11 @@ public sealed class GhostLineWindowTests(WindowFixture window) : GameOverWindowF
 {
     private static CommonScreen overlay => CommonScreen.instance!;
 
-    private static float Alpha(Transform t)
-    {
-        float a = 1f;
-        for (Transform? p = t; p is not null; p = p.parent)
-            if (p.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled) a *= g.alpha;
-        return a;
-    }
-
-    /// <summary>What the window shows under the line: every visible graphic of the screen and the overlay but backdrops.</summary>
-    private static List<(string name, Graphic graphic)> Drawn(HUDManager.Screen screen)
-    {
-        var line = overlay.feedbackText!;
-        var roots = new[] { hud.GetScreenObject(screen)!.transform, overlay.transform };
-        if (screen == HUDManager.Screen.Game && GameScreen.instance is { } display && display) roots = [.. roots, display.transform];
-        var drawn = new List<(string, Graphic)>();
-        foreach (var root in roots.Distinct())
-            foreach (var g in root.GetComponentsInChildren<Graphic>(false))
-            {
-                if (ReferenceEquals(g, line) || !g.isActiveAndEnabled || g.color.a < 0.05f || Alpha(g.transform) < 0.05f) continue;
-                if (g is Text { text.Length: 0 }) continue;
-                drawn.Add((g.transform.parent is { } p ? $"{p.name}/{g.name}" : g.name, g));
-            }
-        return drawn;
-    }
-
     private void AssertLineCoversNothing(string shot, HUDManager.Screen screen, string text)
     {
         var line = overlay.feedbackText!;
         Assert.Equal(text, line.text);
-        Assert.True(line.isActiveAndEnabled && Alpha(line.transform) > 0.5f, $"the line \"{line.text}\" is not showing over {screen}");
-        AtBothSizes(shot, (width, height, _) =>
-        {
-            var at = Extent(line);
-            Assert.True(at.xMin >= 0f && at.yMin >= 0f && at.xMax <= width && at.yMax <= height, $"{width}x{height}: the line at {at} leaves the window");
-            float screenArea = width * height;
-            var covered = Drawn(screen)
-                .Select(d => (d.name, box: Extent(d.graphic)))
-                // Backdrops behind everything are not what the line covers.
-                .Where(d => d.box.width * d.box.height < screenArea * 0.3f && Overlap(at, d.box))
-                .Select(d => $"{d.name} {d.box}").ToArray();
-            Assert.True(covered.Length == 0, $"{width}x{height}: the line at {at} covers {string.Join(", ", covered)}");
-        });
+        AssertCoversNothing(shot, screen, line);
     }
 
     [WindowFact]

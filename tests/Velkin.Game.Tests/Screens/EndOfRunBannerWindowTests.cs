@@ -71,7 +71,7 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
 
     /// <summary>
     /// A new player's first run ends on the coin present; continued to the game-over screen at once, its coins are still
-    /// in the air as the banners come in: scattered and flown to the counter, no coin passes over a banner, wide and square.
+    /// in the air as the banners come in: scattered and flown to the counter, no coin passes over a banner or a distance figure, wide and square.
     /// </summary>
     [WindowTheory]
     [InlineData(1280, 720)]
@@ -114,17 +114,34 @@ public sealed class EndOfRunBannerWindowTests(WindowFixture window) : GameOverWi
                 Photograph($"present-coins-in-flight-{width}x{height}");
                 shot = true;
             }
+            // The figures the player reads as the coins land: the run's distance with its unit, and the throw's.
+            var figures = DistanceFigures(screen).Where(f => f.graphic.isActiveAndEnabled && Alpha(f.graphic.transform) > 0.05f && f.graphic is not Text { text.Length: 0 })
+                .Select(f => (f.name, rect: Extent(f.graphic))).ToArray();
             foreach (var coin in flying)
             {
                 var r = Box((RectTransform)coin.transform);
-                foreach (var banner in banners.Where(b => Overlap(b.rect, r)))
+                foreach (var over in banners.Concat(figures).Where(b => Overlap(b.rect, r)))
                 {
-                    hits.Add($"{banner.name} at {r}");
+                    hits.Add($"{over.name} at {r}");
                 }
             }
             return flying.Length == 0 && banners.Length == GameOverScreen.BannerSlotCount;
         }, 60 * 6), "the coins never all landed");
-        Assert.True(hits.Count == 0, $"{hits.Count} times a coin passed over a banner, first: {string.Join("; ", hits.Take(3))}");
+        Assert.True(StepUntil(() => DistanceFigures(screen).All(f => Alpha(f.graphic.transform) >= 1f), (int)(60 * GameOverScreen.DistancesWaitSeconds) + 30), "the distances never came up once the coins had landed");
+        Assert.True(hits.Count == 0, $"{hits.Count} times a coin passed over a banner or a distance, first: {string.Join("; ", hits.Take(3))}");
+    }
+
+    private static (string name, Graphic graphic)[] DistanceFigures(GameOverScreen screen)
+    {
+        var overlay = CommonScreen.instance!;
+        var thrown = overlay.driverDistanceLabel!;
+        return
+        [
+            ("distance", screen.distanceLabel!),
+            ("distance unit", screen.transform.Find(GameOverScreen.DistancesPath + "/Unit")!.GetComponent<Text>()!),
+            ("thrown distance", thrown),
+            ("thrown caption", thrown.transform.Find(Velkin.Game.Content.Screens.RunOverlayBuilder.ThrownCaptionName)!.GetComponent<Text>()!),
+        ];
     }
 
     /// <summary>The contrast ratio of two colours' relative luminances.</summary>

@@ -18,6 +18,9 @@ internal static class RunOverlayBuilder
     /// <summary>Where the crash-effect panel waits, above the screen, before it slides down to -130.</summary>
     public const float CrashPanelStartY = 110f;
 
+    /// <summary>The crash-effect panel's left edge, its size, and how far below the top its upper edge rests once slid down.</summary>
+    private const float CrashPanelX = 30f, CrashPanelSize = 104f, CrashPanelRestY = -CommonScreen.PanelSlideEnd;
+
     public static GameObject Build(Transform canvas)
     {
         var root = new UiNode(Name)
@@ -40,10 +43,12 @@ internal static class RunOverlayBuilder
                 ThrownDistance(),
                 CoinCounter(),
                 CrashEffectPanel(),
+                // The effect's name beside its panel, as the panel's caption: out at the left, clear of the crash
+                // screen's title in the middle and of the distances above it, however wide the window.
                 new UiNode(CommonScreen.CrashEffectNamePath)
                 {
-                    anchor = UiAnchor.Top, offset = new Vector2(0f, -176f), size = new Vector2(700f, 50f), active = true,
-                    children = { ScreenKit.Label("Text", null, "", 34, ScreenKit.Gold, shadow: true, active: false) },
+                    anchor = UiAnchor.topLeft, offset = new Vector2(CrashPanelX + CrashPanelSize + 18f, -(CrashPanelRestY + (CrashPanelSize - 50f) / 2f)), size = new Vector2(420f, 50f), active = true,
+                    children = { ScreenKit.Label("Text", null, "", 34, ScreenKit.Gold, align: TextAnchor.MiddleLeft, shadow: true, active: false) },
                 },
                 // The ghost race's line: low over the road behind the car, above the crash screen's buttons and clear
                 // of its title, of the run display's pickup line up where the title stands, and of the speedometer.
@@ -123,7 +128,7 @@ internal static class RunOverlayBuilder
 
     private static UiNode CrashEffectPanel() => new(CommonScreen.CrashEffectUIPath)
     {
-        anchor = UiAnchor.topLeft, offset = new Vector2(30f, CrashPanelStartY), size = new Vector2(104f, 104f),
+        anchor = UiAnchor.topLeft, offset = new Vector2(CrashPanelX, CrashPanelStartY), size = new Vector2(CrashPanelSize, CrashPanelSize),
         setup = static go => ScreenKit.Pulse(go, false),
         children =
         {

@@ -22,6 +22,10 @@ public enum CrashPlan
     CliffSection,
     /// <summary>A hard left off a cliff road, over the drop.</summary>
     CliffFall,
+    /// <summary>A wall across the road inside a tunnel, so the driver is thrown under its roof.</summary>
+    TunnelWall,
+    /// <summary>A wall ahead, with Right held from a second before it through the throw to the stars.</summary>
+    BarrierRightHeld,
 }
 
 /// <summary>
@@ -83,6 +87,7 @@ public static class CrashFilming
     {
         var notes = new List<string>();
         var body = vehicle.rBody!;
+        var heldThrough = KeyCode.None;
         bool Driving() => !vehicle.crashed && !vehicle.cliffed;
         // The road's first bull, before the car reaches it: the road's opening has none, so down the road until one is laid.
         AnimalHazard? FirstBull() => EngineObject.FindObjectsOfType<AnimalHazard>().Where(a => a.transform.position.Z > body.position.Z + 20f).MinBy(a => a.transform.position.Z);
@@ -107,9 +112,23 @@ public static class CrashFilming
                 if (Driving()) bull!.CrashTarget();
                 pilot.FollowRoadWhile(vehicle, Driving, 60 * 10);
                 break;
+            case CrashPlan.BarrierRightHeld:
+                Wall(body, 30f);
+                pilot.FollowRoadWhile(vehicle, () => Driving() && body.velocity.Z * 1f < WallAhead(body), 60 * 10);
+                pilot.HoldWhile(KeyCode.RightArrow, Driving, 60 * 10);
+                // Still held as the driver flies: no frame passes between the pilot letting go and this press.
+                VirtualInput.PressKey(KeyCode.RightArrow);
+                heldThrough = KeyCode.RightArrow;
+                break;
+            case CrashPlan.TunnelWall:
+                var tunnel = OntoSection(pilot, vehicle, "Tunnel", 0.35f);
+                notes.Add(string.Create(CultureInfo.InvariantCulture, $"tunnel at {tunnel:F0}"));
+                Wall(body, 20f);
+                pilot.FollowRoadWhile(vehicle, Driving, 60 * 10);
+                break;
             case CrashPlan.CliffSection:
             case CrashPlan.CliffFall:
-                var cliff = OntoCliffRoad(pilot, vehicle);
+                var cliff = OntoSection(pilot, vehicle, "Cliff", 0.3f);
                 notes.Add(string.Create(CultureInfo.InvariantCulture, $"cliff at {cliff:F0}"));
                 if (plan == CrashPlan.CliffSection)
                 {
@@ -152,10 +171,15 @@ public static class CrashFilming
             framing.Add(CrashFraming.Measure(cam, driver, vehicle, head.position) with { seen = sees });
             sampled?.Invoke(frames, sees);
         }
+        if (heldThrough != KeyCode.None) VirtualInput.ReleaseKey(heldThrough);
         if (!driver.starsCreated) notes.Add("no stars");
         if (occluded + unframed + far > 0) notes.Add($"{occluded} hidden, {unframed} out of frame, {far} too far");
         return new CrashFilm(name, theme, frames, seen, longest * FrameSeconds, bad, string.Join(", ", notes)) { framing = framing };
     }
+
+    /// <summary>How far ahead of the car the wall <see cref="Wall"/> stood up stands, along the road.</summary>
+    private static float WallAhead(Rigidbody body) =>
+        EngineObject.FindObjectsOfType<BoxCollider>().Where(b => b.gameObject.name == "Barrier").Select(b => b.transform.position.Z - body.position.Z).DefaultIfEmpty(0f).Min();
 
     private static void Wall(Rigidbody body, float ahead)
     {
@@ -168,10 +192,11 @@ public static class CrashFilming
     }
 
     /// <summary>
-    /// Carries the car high over the road (clear of every zone) to a little before the next cliff road's drop, sets it
-    /// down there at cruising speed and follows the road onto the drop's stretch; the z of the section's start.
+    /// Carries the car high over the road (clear of every zone) to a little before the next section named
+    /// <paramref name="section"/>, sets it down there at cruising speed and follows the road to <paramref name="into"/> of
+    /// the way along it; the z of the section's start.
     /// </summary>
-    private static float OntoCliffRoad(Pilot pilot, Vehicle vehicle)
+    private static float OntoSection(Pilot pilot, Vehicle vehicle, string section, float into)
     {
         var body = vehicle.rBody!;
         WorldSection? cliff = null;
@@ -180,14 +205,14 @@ public static class CrashFilming
         {
             WorldBuilder.instance!.ForEachActiveSection(s =>
             {
-                if (cliff is null && s.name.Replace("(Clone)", "") == "Cliff" && s.GetStartPoint().position.Z > body.position.Z + 60f) cliff = s;
+                if (cliff is null && s.name.Replace("(Clone)", "") == section && s.GetStartPoint().position.Z > body.position.Z + 60f) cliff = s;
             });
             if (cliff is not null) break;
             body.position = new Vector3(0f, 40f, body.position.Z + 8f);
             body.rotation = Quaternion.Identity;
             pilot.Frame();
         }
-        if (cliff is null) throw new InvalidOperationException("no cliff road laid");
+        if (cliff is null) throw new InvalidOperationException($"no {section} laid");
         var start = cliff.GetStartPoint().position;
         var end = cliff.GetEndPoint().position;
         var along = Vector3.Normalize(end - start);
@@ -198,8 +223,7 @@ public static class CrashFilming
         body.isKinematic = false;
         body.velocity = along * 28f;
         body.angularVelocity = Vector3.Zero;
-        // Where the drop's edge begins: a quarter of the way along.
-        float dropFrom = start.Z + (end.Z - start.Z) * 0.3f;
+        float dropFrom = start.Z + (end.Z - start.Z) * into;
         pilot.FollowRoadWhile(vehicle, () => !vehicle.crashed && !vehicle.cliffed && body.position.Z < dropFrom, 60 * 10);
         return start.Z;
     }

@@ -7,7 +7,8 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>
 /// Twenty crashes from the title's drive button, played with the keys over the three themes: walls across the road,
-/// hard turns off it, a bull, a wall on a cliff road and a turn over its drop; and the bus's crashes. From the throw
+/// hard turns off it, a bull, a wall on a cliff road and a turn over its drop; and the bus's crashes; walls inside tunnels; and a wall met with Right held on through the throw, which pushes the
+/// flying driver aside. From the throw
 /// to the stars the camera the player sees keeps the thrown driver's head in its picture, unhidden, on at least nine
 /// frames in ten of each group, and never loses it for more than a second in a row; it never stands under the
 /// ground or in a prop. Under the crash screen the driver stands a readable size in the picture with the head clear
@@ -23,7 +24,7 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
     private const int Desert = 0, Fields = 1, Snow = ThemeInfo.SNOW_INDEX;
 
     /// <summary>The set, by group: name, theme, seed, plan.</summary>
-    public static TheoryData<int> groups => new() { 0, 1, 2, 3, 4 };
+    public static TheoryData<int> groups => new() { 0, 1, 2, 3, 4, 5, 6 };
 
     private const string Bus = "v.bus";
 
@@ -62,6 +63,16 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
             ("bus steer right", Fields, 42, CrashPlan.SteerRight, Bus),
             ("bus barrier", Snow, 43, CrashPlan.Barrier, Bus),
             ("bus steer left", Snow, 44, CrashPlan.SteerLeft, Bus),
+        ],
+        [
+            ("tunnel wall", Desert, 51, CrashPlan.TunnelWall, null),
+            ("tunnel wall", Fields, 52, CrashPlan.TunnelWall, null),
+            ("tunnel wall", Snow, 53, CrashPlan.TunnelWall, null),
+        ],
+        [
+            ("right held", Desert, 54, CrashPlan.BarrierRightHeld, null),
+            ("right held", Fields, 55, CrashPlan.BarrierRightHeld, null),
+            ("right held", Snow, 56, CrashPlan.BarrierRightHeld, null),
         ],
     ];
 
