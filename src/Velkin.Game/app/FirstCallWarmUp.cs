@@ -41,7 +41,8 @@ public static class FirstCallWarmUp
         {
             var list = types.ToList();
             CodeWarmUp.RunMaths(0.3f);
-            return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts() + CodeWarmUp.RunFieldCollections(list);
+            return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts() + CalleeWarmUp.CompileCalls(list)
+                + CodeWarmUp.RunFieldCollections(list);
         }));
     }
 }

@@ -90,6 +90,70 @@ public sealed class CodeWarmUpTests
         Assert.True(compiled <= 2, $"{compiled} methods compiled at the first calls after the run");
     }
 
+    private readonly record struct Part(float mass, int id);
+
+    private readonly record struct OtherPart(float mass, int id);
+
+    private sealed class Bag<T>
+    {
+        public T[] items = new T[2];
+
+        public void Grow() => Array.Resize(ref items, items.Length * 2);
+    }
+
+    // What the game calls over value types from code compiled ahead: a growing array of a library's type, a tuple
+    // made and a span over the stack. The second holder is the same over other types, left to its first calls.
+    private sealed class CalleeHolder
+    {
+        public readonly Bag<Part> parts = new();
+
+        public static float Use(Part part)
+        {
+            var pair = (part, part.mass);
+            Span<Part> corners = stackalloc Part[4];
+            corners[1] = pair.part;
+            return corners[1].mass + pair.mass;
+        }
+    }
+
+    private sealed class OtherCalleeHolder
+    {
+        public readonly Bag<OtherPart> parts = new();
+
+        public static float Use(OtherPart part)
+        {
+            var pair = (part, part.mass);
+            Span<OtherPart> corners = stackalloc OtherPart[4];
+            corners[1] = pair.part;
+            return corners[1].mass + pair.mass;
+        }
+    }
+
+    [Fact]
+    public void The_generic_code_over_value_types_that_methods_call_is_compiled_before_their_first_call()
+    {
+        CodeWarmUp.Compile([typeof(CodeWarmUpTests)]);
+        CodeWarmUp.CompileFieldInstantiations([typeof(CalleeHolder), typeof(OtherCalleeHolder)]);
+        int compiled = CalleeWarmUp.CompileCalls([typeof(CalleeHolder)]);
+        Assert.True(compiled >= 4, $"only {compiled} callees compiled");
+
+        long warmed = FirstCalls(() =>
+        {
+            var holder = new CalleeHolder();
+            holder.parts.Grow();
+            CalleeHolder.Use(new Part(2f, 1));
+        });
+        long cold = FirstCalls(() =>
+        {
+            var holder = new OtherCalleeHolder();
+            holder.parts.Grow();
+            OtherCalleeHolder.Use(new OtherPart(2f, 1));
+        });
+        // Cold: the array's growth and copy, the tuple's and the span's constructors.
+        Assert.True(cold >= 4, $"the holder left to its first calls compiled only {cold} methods");
+        Assert.True(warmed <= 1, $"{warmed} methods compiled at the first calls after the warm-up, {cold} without it");
+    }
+
     [Fact]
     public void Generic_methods_are_compiled_only_over_the_arguments_their_constraints_take()
     {

@@ -1,0 +1,148 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Velkin.Engine.Platform;
+
+/// <summary>
+/// Compiles the generic code over value types that methods call, read from their bodies: the runtime can neither
+/// share that code nor take it from another library's compiled-ahead image, so a call compiled it on the calling
+/// thread the first time it ran (a tuple's or a stack span's constructor in the crash's frame, the physics library's
+/// array growth and checks at the first smash). A few levels deep, so what those callees call in turn (an array
+/// copy) is made too. Only compiles; nothing is run. Meant for a worker.
+/// </summary>
+public static class CalleeWarmUp
+{
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    // Two levels: a callee's own calls (an array's growth calls its copy), no further.
+    private const int Depth = 2;
+
+    private static readonly Dictionary<short, OpCode> OpCodeTable = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
+
+    /// <summary>
+    /// Compiles each closed generic method over a value type that the methods of <paramref name="types"/> (their
+    /// nested types, and the closed generic types over value types their fields hold) call, and what those call in
+    /// turn. How many methods.
+    /// </summary>
+    public static int CompileCalls(IEnumerable<Type> types)
+    {
+        var seen = new HashSet<MethodBase>();
+        var next = new List<MethodBase>();
+        foreach (var type in types) GatherCalls(type, seen, next);
+        int compiled = 0;
+        for (int level = 0; level < Depth && next.Count > 0; level++)
+        {
+            var found = new List<MethodBase>();
+            foreach (var method in next)
+            {
+                if (Prepare(method)) compiled++;
+                ScanBody(method, seen, found);
+            }
+            next = found;
+        }
+        return compiled;
+    }
+
+    private static void GatherCalls(Type type, HashSet<MethodBase> seen, List<MethodBase> found)
+    {
+        try
+        {
+            if (type.IsInterface) return;
+            // Open generic code is read too: what it calls over a value type of its own choosing is closed.
+            var holders = new List<Type> { type };
+            foreach (var field in type.GetFields(Declared))
+            {
+                var held = field.FieldType.IsArray ? field.FieldType.GetElementType()! : field.FieldType;
+                if (held.IsGenericType && !held.ContainsGenericParameters && held.GetGenericArguments().Any(a => a.IsValueType)) holders.Add(held);
+            }
+            foreach (var holder in holders)
+                foreach (var method in holder.GetMethods(Declared).Cast<MethodBase>().Concat(holder.GetConstructors(Declared)))
+                    if (!method.IsAbstract) ScanBody(method, seen, found);
+            foreach (var nested in type.GetNestedTypes(Declared)) GatherCalls(nested, seen, found);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
+        {
+            // A type that cannot be read now is compiled at its first use, as without this.
+        }
+    }
+
+    // Adds to found each call of the body that is a closed generic method over a value type, not seen before.
+    private static void ScanBody(MethodBase method, HashSet<MethodBase> seen, List<MethodBase> found)
+    {
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            return;
+        }
+        if (il is null) return;
+        Type[]? typeArguments = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        Type[]? methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (int at = 0; at < il.Length;)
+        {
+            // Two-byte codes start with 0xFE; an unknown code ends the read, as its operand's size is unknown.
+            short value = il[at] == 0xFE && at + 1 < il.Length ? unchecked((short)(0xFE00 | il[at + 1])) : il[at];
+            if (!OpCodeTable.TryGetValue(value, out var op)) return;
+            at += op.Size;
+            if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
+            {
+                var callee = Resolve(method.Module, BitConverter.ToInt32(il, at), typeArguments, methodArguments);
+                if (callee is not null && OverValueType(callee) && seen.Add(callee)) found.Add(callee);
+            }
+            at += OperandSize(op.OperandType, il, at);
+        }
+    }
+
+    private static MethodBase? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
+    {
+        try
+        {
+            return module.ResolveMethod(token, typeArguments, methodArguments);
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // Generic code the runtime compiles for this very instantiation: closed, over at least one value type.
+    private static bool OverValueType(MethodBase method)
+    {
+        if (method.ContainsGenericParameters || method.IsAbstract) return false;
+        return method.DeclaringType is { IsGenericType: true } type && type.GetGenericArguments().Any(a => a.IsValueType)
+            || method.IsGenericMethod && method.GetGenericArguments().Any(a => a.IsValueType);
+    }
+
+    private static bool Prepare(MethodBase method)
+    {
+        try
+        {
+            if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0 || method.GetMethodBody() is null) return false;
+            var arguments = (method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes)
+                .Concat(method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes).Select(a => a.TypeHandle).ToArray();
+            var definition = method is MethodInfo { IsGenericMethod: true } info ? info.GetGenericMethodDefinition() : method;
+            RuntimeHelpers.PrepareMethod(definition.MethodHandle, arguments);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException or FileNotFoundException or InvalidProgramException or NotSupportedException or InvalidOperationException)
+        {
+            // Compiled at its first call, as without this.
+            return false;
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : il.Length,
+        _ => 4,
+    };
+}
