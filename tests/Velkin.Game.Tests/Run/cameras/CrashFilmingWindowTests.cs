@@ -8,7 +8,8 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>
 /// The crash camera in the window over throws from the title's drive button: a wall across a fields road, a turn
 /// off a snowy road into the ridge across the open ground, a turn off a desert road over the ground's edge, one into
-/// the desert's hillside, and the bus against a wall. A second into the throw and at the stars the picture holds the
+/// the desert's hillside, the bus against a wall, a wall inside a tunnel, and a wall met with Right held on through the
+/// throw. A second into the throw and at the stars the picture holds the
 /// driver's head, and a second after the stars the driver stands a readable size under the crash screen's title,
 /// the wreck leaving most of the picture free.
 /// </summary>
@@ -28,6 +29,8 @@ public sealed class CrashFilmingWindowTests : SeededRunFixture
         { "cliff", 0, 12, CrashPlan.SteerLeft, null },
         { "hillside", 0, 13, CrashPlan.SteerRight, null },
         { "bus", 0, 41, CrashPlan.Barrier, "v.bus" },
+        { "tunnel", 0, 51, CrashPlan.TunnelWall, null },
+        { "right-held", 1, 55, CrashPlan.BarrierRightHeld, null },
     };
 
     /// <summary>How long after the stars the picture the crash screen rests on is taken.</summary>
