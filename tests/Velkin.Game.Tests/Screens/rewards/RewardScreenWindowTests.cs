@@ -145,6 +145,10 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         over.prizeClaimButton!.onClick.Invoke();
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Prize, 300));
         Runtime.RunFrames(10, Step);
+        // Fixed draws: the first and the middle crate hold long vehicles that reach past their crate's walls while
+        // hidden, so the crates are judged by what the window draws.
+        var draws = new Queue<int>([25, 12, 0]);
+        PrizeScreenCameraController.randomIndex = n => Math.Min(draws.TryDequeue(out int d) ? d : 0, n - 1);
         Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
         Runtime.RunFrames(30, Step);
         var stage = PrizeScreenCameraController.instance!;
@@ -163,7 +167,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
                 Shoot($"crate-{crate}-grown-{width}x{height}");
                 (float left, float right) Span(int index)
                 {
-                    var parts = stage.crateRoots[index]!.GetComponentsInChildren<MeshRenderer>().Select(m => OnScreen(stage.cam!, m.bounds)).ToArray();
+                    var parts = stage.crateRoots[index]!.GetComponentsInChildren<MeshRenderer>().Where(m => m.enabled).Select(m => OnScreen(stage.cam!, m.bounds)).ToArray();
                     return (parts.Min(r => r.xMin), parts.Max(r => r.xMax));
                 }
                 var (left, right) = Span(crate);
