@@ -95,6 +95,8 @@ internal static unsafe class RenderPipeline
             bool lastUntextured = false, lastShadowed = false;
             Material? lastMaterial = null;
             ShaderProgram? program = null;
+            bool traceDepth = gl && WindowDepth.tracing && IntoWindow(camera);
+            Renderer? lastTraced = null;
             foreach (var list in Queues)
             {
                 // The sky after the opaque queue: depth-tested at the far plane it shades only the pixels
@@ -128,6 +130,11 @@ internal static unsafe class RenderPipeline
                         if (gl) SendMaterial(program!, item.material, overrideTexture);
                     }
                     if (gl && !Draw(program!, item.mesh, item.model, viewProjection, item.renderer)) continue;
+                    if (traceDepth && item.shader.blend == ShaderBlend.Opaque && !ReferenceEquals(item.renderer, lastTraced))
+                    {
+                        lastTraced = item.renderer;
+                        WindowDepth.Written(item.renderer.bounds, viewProjection, px);
+                    }
                     draws++;
                     triangles += item.mesh.triangleCount;
                 }
@@ -237,6 +244,24 @@ internal static unsafe class RenderPipeline
     private static void ClearTarget(Camera camera, Rect px)
     {
         BindTarget(camera, px);
+        if (IntoWindow(camera))
+        {
+            var flags = camera.clearFlags;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
+            if (flags is not (CameraClearFlags.Depth or CameraClearFlags.Nothing))
+            {
+                var colour = (Color32)camera.backgroundColor;
+                Rlgl.ClearColor(colour.r, colour.g, colour.b, colour.a);
+                Rlgl.DisableDepthMask();
+                Rlgl.ClearScreenBuffers();
+            }
+            WindowDepth.Clear(px, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), asked: flags != CameraClearFlags.Nothing);
+            Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+            return;
+        }
         if (camera.clearFlags == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
@@ -248,6 +273,8 @@ internal static unsafe class RenderPipeline
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();
     }
+
+    private static bool IntoWindow(Camera camera) => camera.targetTexture is not { } target || !target;
 
     private static void BindTarget(Camera camera, Rect px)
     {

@@ -37,6 +37,7 @@ public sealed class WindowHost : IHost, IDisposable
         // Escape belongs to the game (back and pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        WindowDepth.Invalidate();
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 0f) Screen.dpi = 96f * scale.X;
         open = this;
@@ -122,7 +123,14 @@ public sealed class WindowHost : IHost, IDisposable
         Raylib.PollInputEvents();
         WindowEvents.polled?.Invoke();
         Raylib.BeginDrawing();
+        // The colour here; the depth where it was drawn into, by the first camera that draws (WindowDepth).
+        var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (size != depthSize) WindowDepth.Invalidate();
+        depthSize = size;
+        WindowDepth.BeginFrame();
+        Rlgl.DisableDepthMask();
         Raylib.ClearBackground(new Raylib_cs.Color(ToByte(clearColor.r), ToByte(clearColor.g), ToByte(clearColor.b), ToByte(clearColor.a)));
+        Rlgl.EnableDepthMask();
         renderModules();
         if (pendingScreenshot is { } path)
         {
@@ -134,6 +142,8 @@ public sealed class WindowHost : IHost, IDisposable
         WindowEvents.polled?.Invoke();
         PollFocus();
     }
+
+    private (int, int) depthSize;
 
     public void ApplyTargetFrameRate(int fps)
     {

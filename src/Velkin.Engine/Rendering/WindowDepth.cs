@@ -1,0 +1,176 @@
+using Raylib_cs;
+
+namespace Velkin.Engine.Rendering;
+
+/// <summary>
+/// Where the window's depth was written since it was last cleared. Software GL fills every pixel's depth (a read and
+/// a masked write, to keep the stencil) for a whole-window clear, about a quarter of what its threads spend on a frame
+/// of a small scene such as a logo on a plain background. Everywhere nothing was drawn since the last clear still
+/// holds the cleared value, so a clear covers only the rectangles drawn into, or the whole window once they cover
+/// most of it. Rectangles are in window pixels, bottom row 0, as the viewport and the scissor take them.
+/// </summary>
+internal static class WindowDepth
+{
+    private const int MaxRects = 8;
+
+    // Rectangles drawn into cover more than this share of the window: one whole clear is cheaper than the quads that
+    // software GL draws for clears under a scissor.
+    private const float WholeShare = 0.5f;
+
+    // Vertices a shader moves a little past their mesh's bounds stay inside the rectangle.
+    private const int Margin = 2;
+
+    private static readonly Area[] Rects = new Area[MaxRects];
+    private static int count;
+    private static bool whole = true;
+    private static bool pending = true;
+
+    /// <summary>Pixels whose depth the last clear of the drawn rectangles covered.</summary>
+    internal static long lastCleared { get; private set; }
+
+    /// <summary>Whether anything drawn must still be traced: false while the whole window is to be cleared anyway.</summary>
+    public static bool tracing => !whole;
+
+    /// <summary>The window's depth is unknown (a new or resized buffer, a fresh process): the next clear covers it all.</summary>
+    public static void Invalidate()
+    {
+        whole = true;
+        pending = true;
+        count = 0;
+    }
+
+    /// <summary>A frame begins: the first camera to draw into the window finds its depth cleared, as after a whole clear.</summary>
+    public static void BeginFrame() => pending = true;
+
+    /// <summary>
+    /// Depth was written inside the world box <paramref name="bounds"/>, seen through <paramref name="viewProjection"/>
+    /// in the viewport <paramref name="px"/>; a box reaching behind the eye counts as the whole viewport.
+    /// </summary>
+    public static void Written(Bounds bounds, Matrix4x4 viewProjection, Rect px)
+    {
+        if (whole) return;
+        Vector3 min = bounds.min, max = bounds.max;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            var clip = Vector4.Transform(corner, viewProjection);
+            if (!(clip.W > 1e-5f))
+            {
+                (x0, y0, x1, y1) = (-1f, -1f, 1f, 1f);
+                break;
+            }
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            x0 = Math.Min(x0, x);
+            y0 = Math.Min(y0, y);
+            x1 = Math.Max(x1, x);
+            y1 = Math.Max(y1, y);
+        }
+        if (!(x1 >= -1f && y1 >= -1f && x0 <= 1f && y0 <= 1f)) return;
+        x0 = Math.Max(x0, -1f);
+        y0 = Math.Max(y0, -1f);
+        x1 = Math.Min(x1, 1f);
+        y1 = Math.Min(y1, 1f);
+        int left = (int)MathF.Floor(px.x + (x0 + 1f) * 0.5f * px.width) - Margin;
+        int bottom = (int)MathF.Floor(px.y + (y0 + 1f) * 0.5f * px.height) - Margin;
+        int right = (int)MathF.Ceiling(px.x + (x1 + 1f) * 0.5f * px.width) + Margin;
+        int top = (int)MathF.Ceiling(px.y + (y1 + 1f) * 0.5f * px.height) + Margin;
+        Add(new Area(left, bottom, right - left, top - bottom));
+    }
+
+    /// <summary>
+    /// Clears the depth of the viewport <paramref name="px"/> of a window of <paramref name="width"/> × <paramref name="height"/>
+    /// with the colour writes off; the caller restores its colour mask and scissor. <paramref name="asked"/> is the
+    /// camera's own clear. The frame's first camera finds the whole window's depth cleared, whatever it asks.
+    /// </summary>
+    public static void Clear(Rect px, int width, int height, bool asked)
+    {
+        bool first = pending;
+        pending = false;
+        if (!first && !asked) return;
+        bool fullView = px.x <= 0f && px.y <= 0f && px.xMax >= width && px.yMax >= height;
+        if (first || fullView)
+        {
+            ClearDrawn(width, height);
+            return;
+        }
+        // A part of the window: what was drawn outside it stays drawn, so the rectangles stay as they are.
+        ClearRect((int)px.x, (int)px.y, (int)px.width, (int)px.height);
+    }
+
+    private static void ClearDrawn(int width, int height)
+    {
+        long area = 0;
+        for (int i = 0; i < count; i++) area += (long)Rects[i].width * Rects[i].height;
+        if (whole || area > WholeShare * width * height)
+        {
+            ClearRect(0, 0, width, height);
+            lastCleared = (long)width * height;
+        }
+        else
+        {
+            lastCleared = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var r = Rects[i];
+                int x0 = Math.Max(r.x, 0), y0 = Math.Max(r.y, 0), x1 = Math.Min(r.xMax, width), y1 = Math.Min(r.yMax, height);
+                if (x1 <= x0 || y1 <= y0) continue;
+                ClearRect(x0, y0, x1 - x0, y1 - y0);
+                lastCleared += (long)(x1 - x0) * (y1 - y0);
+            }
+        }
+        whole = false;
+        count = 0;
+    }
+
+    private static void ClearRect(int x, int y, int w, int h)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+    }
+
+    // Kept as a few rectangles, so a logo and a strip far apart do not clear the window between them.
+    private static void Add(Area r)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var e = Rects[i];
+            if (e.x <= r.x && e.y <= r.y && e.xMax >= r.xMax && e.yMax >= r.yMax) return;
+            if (r.x <= e.x && r.y <= e.y && r.xMax >= e.xMax && r.yMax >= e.yMax)
+            {
+                Rects[i] = r;
+                return;
+            }
+        }
+        if (count < MaxRects)
+        {
+            Rects[count++] = r;
+            return;
+        }
+        int best = 0;
+        long bestGrowth = long.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var u = Union(Rects[i], r);
+            long growth = (long)u.width * u.height - (long)Rects[i].width * Rects[i].height;
+            if (growth < bestGrowth) (best, bestGrowth) = (i, growth);
+        }
+        Rects[best] = Union(Rects[best], r);
+    }
+
+    private static Area Union(Area a, Area b)
+    {
+        int x0 = Math.Min(a.x, b.x), y0 = Math.Min(a.y, b.y);
+        return new Area(x0, y0, Math.Max(a.xMax, b.xMax) - x0, Math.Max(a.yMax, b.yMax) - y0);
+    }
+
+    private readonly record struct Area(int x, int y, int width, int height)
+    {
+        public int xMax => x + width;
+
+        public int yMax => y + height;
+    }
+}
