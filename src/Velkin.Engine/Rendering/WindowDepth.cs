@@ -24,6 +24,7 @@ internal static class WindowDepth
     private static int count;
     private static bool whole = true;
     private static bool pending = true;
+    private static long windowArea;
 
     /// <summary>Pixels whose depth the last clear of the drawn rectangles covered.</summary>
     internal static long lastCleared { get; private set; }
@@ -100,9 +101,8 @@ internal static class WindowDepth
 
     private static void ClearDrawn(int width, int height)
     {
-        long area = 0;
-        for (int i = 0; i < count; i++) area += (long)Rects[i].width * Rects[i].height;
-        if (whole || area > WholeShare * width * height)
+        windowArea = (long)width * height;
+        if (whole)
         {
             ClearRect(0, 0, width, height);
             lastCleared = (long)width * height;
@@ -132,8 +132,21 @@ internal static class WindowDepth
         Rlgl.ClearScreenBuffers();
     }
 
-    // Kept as a few rectangles, so a logo and a strip far apart do not clear the window between them.
+    // Kept as a few rectangles, so a logo and a strip far apart do not clear the window between them. Once they
+    // cover most of the window the next clear is a whole one, and nothing more is traced this frame.
     private static void Add(Area r)
+    {
+        Merge(r);
+        long area = 0;
+        for (int i = 0; i < count; i++) area += (long)Rects[i].width * Rects[i].height;
+        if (area > WholeShare * windowArea)
+        {
+            whole = true;
+            count = 0;
+        }
+    }
+
+    private static void Merge(Area r)
     {
         for (int i = 0; i < count; i++)
         {
