@@ -12,8 +12,10 @@ namespace Velkin.Engine.Simulation;
 /// different order each run and two runs of one session parted in the last bits at the first pile-up. Before the
 /// step, the pairs whose boxes touch are gathered, put in the order of their shapes' ids, and detected through
 /// Jitter2's own detection; the step's own pass then lets them by (<see cref="PairFilter.detectedBeforeStep"/>).
-/// The tree's random growth of moved boxes gets a fixed seed for the same reason. Both reach into the library's
-/// private members: where a later version lacks them, steps go on as before, in the set's order (a test checks them).
+/// The tree's random growth of moved boxes gets a fixed seed for the same reason. The step's own walk over the pair
+/// set would only meet pairs detected already: while the library's narrow phase runs, the tree holds an empty set in
+/// its place, and gets its own back as the first substep starts. All three reach into the library's private members:
+/// where a later version lacks them, steps go on as before, in the set's order (a test checks them).
 /// </summary>
 internal sealed class OrderedDetection
 {
@@ -25,6 +27,11 @@ internal sealed class OrderedDetection
 
     private static readonly FieldInfo? TreeRandom = typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
 
+    private static readonly FieldInfo? PairSet = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    // The set of one empty slot the step's own walk meets in place of the tree's (a new set has thousands of slots).
+    private static readonly FieldInfo? PairSlots = PairSet?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+
     private const int TreeSeed = 1;
 
     private List<Overlap> overlaps = new();
@@ -35,11 +42,21 @@ internal sealed class OrderedDetection
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collect;
     private World? world;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy>? detect;
+    private readonly World.WorldStep givePairsBack;
+    private object? emptyPairs;
+    private object? heldPairs;
 
-    public OrderedDetection() => collect = Collect;
+    public OrderedDetection()
+    {
+        collect = Collect;
+        givePairsBack = _ => GivePairsBack();
+    }
 
     /// <summary>Whether this version of the library has what the ordered pass and the tree's seed need.</summary>
     public static bool available => DetectMethod is not null && DiscoveringContinuous is not null && TreeRandom?.FieldType == typeof(System.Random);
+
+    /// <summary>Whether the step's own walk over the pair set can be left out (<see cref="HoldPairs"/>).</summary>
+    public static bool canHoldPairs => PairSet is not null && PairSlots?.FieldType.IsArray == true && PairSet.FieldType.GetConstructor(Type.EmptyTypes) is not null;
 
     /// <summary>Set while the step's continuous-collision pass runs, whose pairs go through the filter as usual.</summary>
     public Func<bool>? discoveringContinuous { get; private set; }
@@ -50,14 +67,21 @@ internal sealed class OrderedDetection
         if (TreeRandom?.FieldType == typeof(System.Random)) TreeRandom.SetValue(w.DynamicTree, new System.Random(TreeSeed));
     }
 
-    /// <summary>Detects this step's pairs in order; false when the library has no detection to call, and the step finds them itself.</summary>
-    public bool Run(World w)
+    /// <summary>
+    /// Detects this step's pairs in order, each through <paramref name="filter"/> called directly (the world's filter is
+    /// put aside meanwhile, so the library makes no interface call a pair); false when the library has no detection to
+    /// call, and the step finds them itself.
+    /// </summary>
+    public bool Run(World w, PairFilter filter)
     {
         if (!ReferenceEquals(world, w))
         {
+            GivePairsBack();
+            if (world is not null) world.PreSubStep -= givePairsBack;
             world = w;
             detect = available ? DetectMethod!.CreateDelegate<Action<IDynamicTreeProxy, IDynamicTreeProxy>>(w) : null;
             discoveringContinuous = available ? DiscoveringContinuous!.CreateDelegate<Func<bool>>(w) : null;
+            if (canHoldPairs) w.PreSubStep += givePairsBack;
             lastGiven.Clear();
             ordered.Clear();
         }
@@ -81,8 +105,48 @@ internal sealed class OrderedDetection
             (lastGiven, overlaps) = (overlaps, lastGiven);
         }
         overlaps.Clear();
-        foreach (var o in CollectionsMarshal.AsSpan(ordered)) detect(o.a, o.b);
+        var given = w.BroadPhaseFilter;
+        w.BroadPhaseFilter = null;
+        try
+        {
+            foreach (var o in CollectionsMarshal.AsSpan(ordered))
+                if (filter.Filter(o.a, o.b)) detect(o.a, o.b);
+        }
+        finally
+        {
+            w.BroadPhaseFilter = given;
+        }
         return true;
+    }
+
+    /// <summary>
+    /// Just before the step, after <see cref="Run"/>: the tree holds an empty pair set until the first substep, so the
+    /// step's narrow phase walks no pair. Continuous collision queries the tree's boxes, not the set; with one pass it
+    /// moves no box either (more passes would, and keep the set).
+    /// </summary>
+    public void HoldPairs(World w)
+    {
+        if (!canHoldPairs || !ReferenceEquals(world, w) || heldPairs is not null || w.CcdIterations != 1) return;
+        if (emptyPairs is null)
+        {
+            emptyPairs = Activator.CreateInstance(PairSet!.FieldType)!;
+            PairSlots!.SetValue(emptyPairs, Array.CreateInstance(PairSlots.FieldType.GetElementType()!, 1));
+        }
+        heldPairs = PairSet!.GetValue(w.DynamicTree);
+        PairSet.SetValue(w.DynamicTree, emptyPairs);
+    }
+
+    /// <summary>The tree's own pair set back: at the first substep, or after a step that never reached one.</summary>
+    public void GivePairsBack()
+    {
+        if (heldPairs is null || world is not { } w) return;
+        // Anything that moved a box meanwhile left its pairs in the empty set: the tree then finds all its pairs anew.
+        bool touched = w.DynamicTree.HashSetInfo.Count != 0;
+        PairSet!.SetValue(w.DynamicTree, heldPairs);
+        heldPairs = null;
+        if (!touched) return;
+        emptyPairs = null;
+        w.DynamicTree.Filter = w.DynamicTree.Filter;
     }
 
     // The same proxies in the same places: the sorted order of the last step stands.
@@ -98,6 +162,8 @@ internal sealed class OrderedDetection
 
     public void Forget()
     {
+        GivePairsBack();
+        if (world is not null) world.PreSubStep -= givePairsBack;
         world = null;
         detect = null;
         discoveringContinuous = null;

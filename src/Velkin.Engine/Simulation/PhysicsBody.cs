@@ -12,6 +12,7 @@ namespace Velkin.Engine.Simulation;
 internal sealed class PhysicsBody
 {
     private readonly List<Collider> colliders = new();
+    private readonly List<Collider> offBody = new();
 
     public PhysicsBody(RigidBody body, int id, Transform transform, Rigidbody? rigidbody)
     {
@@ -31,6 +32,12 @@ internal sealed class PhysicsBody
     public Rigidbody? rigidbody { get; }
 
     public List<Collider> colliderList => colliders;
+
+    /// <summary>
+    /// The colliders on a transform other than the body's own, in the order they came: only their poses can part from
+    /// the body's, so only they are checked and stamped after a write (most bodies have none).
+    /// </summary>
+    public List<Collider> offBodyColliders => offBody;
 
     /// <summary>Centre of mass in the pivot's frame (unscaled).</summary>
     public Vector3 centerOfMass;
@@ -95,9 +102,17 @@ internal sealed class PhysicsBody
 
     public bool isStatic => rigidbody is null;
 
-    public void Add(Collider c) => colliders.Add(c);
+    public void Add(Collider c)
+    {
+        colliders.Add(c);
+        if (!ReferenceEquals(c.transform, transform)) offBody.Add(c);
+    }
 
-    public void Remove(Collider c) => colliders.Remove(c);
+    public void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        offBody.Remove(c);
+    }
 
     public Vector3 pivotPosition => body.Position.ToV() - Vector3.Transform(centerOfMass, body.Orientation.ToQ());
 

@@ -23,6 +23,9 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     private readonly List<PhysicsBody> writeOrder = new();
     private readonly List<PhysicsBody> walk = new();
     private bool walkDirty;
+    // Walked bodies for which the passes between steps can do anything (see AnyPoseShown); counted again after a change.
+    private int poseWalkers;
+    private bool poseWalkersDirty = true;
     private readonly List<PhysicsBody> touchedBodies = new();
     private readonly List<Transform> writtenTransforms = new();
     private readonly List<PhysicsBody> movedBodies = new();
@@ -127,6 +130,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         writeOrder.Clear();
         walk.Clear();
         walkDirty = false;
+        poseWalkersDirty = true;
         touchedBodies.Clear();
         foreach (var t in writtenTransforms) t.poseQueued = false;
         writtenTransforms.Clear();
@@ -429,7 +433,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     {
         if (pb.touched) touchedBodies.Remove(pb);
         if (pb.moved) movedBodies.Remove(pb);
-        if (pb.inWalk) walk.Remove(pb);
+        if (pb.inWalk)
+        {
+            walk.Remove(pb);
+            poseWalkersDirty = true;
+        }
         pb.touched = pb.moved = pb.inWalk = false;
     }
 
@@ -491,6 +499,28 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         pb.inWalk = true;
         walk.Add(pb);
         walkDirty = true;
+        poseWalkersDirty = true;
+    }
+
+    /// <summary>A body's interpolation changed: the passes between steps look at the walk again.</summary>
+    public void PosePassesChanged() => poseWalkersDirty = true;
+
+    /// <summary>
+    /// Whether the passes between steps have a body to look at: one below another body (an ancestor's write moves it),
+    /// one interpolated or extrapolated, or one showing such a pose. Any other body's transform is where the last step
+    /// wrote it or was written by hand, and both passes leave it so; a pile of them then costs these passes nothing.
+    /// </summary>
+    private bool AnyPoseShown()
+    {
+        EnsureOrder();
+        if (poseWalkersDirty)
+        {
+            poseWalkers = 0;
+            foreach (var pb in walk)
+                if (pb.nested || pb.shownBetweenSteps || pb.rigidbody!.interpolation != RigidbodyInterpolation.None) poseWalkers++;
+            poseWalkersDirty = false;
+        }
+        return poseWalkers > 0;
     }
 
     private static readonly Comparison<PhysicsBody> ByWriteIndex = static (a, b) => a.writeIndex.CompareTo(b.writeIndex);
@@ -525,18 +555,20 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         foreach (var wheel in wheels) wheel.PreStep(dt);
         // After the wheels, whose forces touch the bodies they push.
         BuildWalk(w);
+        // One pass a body: its pose before the step, then its forces (which change only its own velocity).
         foreach (var pb in walk)
         {
-            if (pb.rigidbody!.interpolation == RigidbodyInterpolation.None) continue;
-            pb.previousPivot = pb.pivotPosition;
-            pb.previousRotation = pb.rotation;
-        }
-        foreach (var pb in walk)
-        {
-            pb.rigidbody!.ApplyForcesAndDrag(pb, dt);
-            pb.preStepVelocity = pb.body.Velocity.ToV();
-            pb.preStepAngularVelocity = pb.body.AngularVelocity.ToV();
-            pb.preStepCentre = pb.body.Position.ToV();
+            var rb = pb.rigidbody!;
+            if (rb.interpolation != RigidbodyInterpolation.None)
+            {
+                pb.previousPivot = pb.pivotPosition;
+                pb.previousRotation = pb.rotation;
+            }
+            rb.ApplyForcesAndDrag(pb, dt);
+            ref var data = ref pb.body.Data;
+            pb.preStepVelocity = data.Velocity.ToV();
+            pb.preStepAngularVelocity = data.AngularVelocity.ToV();
+            pb.preStepCentre = data.Position.ToV();
             if (pb.meshSideCount > PhysicsBody.MeshSidesKept) ForgetOldSides(pb);
         }
         w.Gravity = Physics.gravity.ToJ();
@@ -544,15 +576,17 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
         StaticMeshShape.step++;
         ReachMeshes(w);
-        if (detection.Run(w))
+        if (detection.Run(w, filter))
         {
             filter.detectedBeforeStep = detection.discoveringContinuous;
             try
             {
+                detection.HoldPairs(w);
                 w.Step(dt, false);
             }
             finally
             {
+                detection.GivePairsBack();
                 filter.detectedBeforeStep = null;
             }
         }
@@ -611,7 +645,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     /// </summary>
     public override void AfterFixedSteps(float alpha)
     {
-        if (world is null) return;
+        if (world is null || !AnyPoseShown()) return;
         MarkUntouched();
         foreach (var pb in walk)
         {
@@ -649,7 +683,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     /// </summary>
     public override void BeforeFixedSteps()
     {
-        if (world is null) return;
+        if (world is null || !AnyPoseShown()) return;
         MarkUntouched();
         foreach (var pb in walk)
         {
@@ -676,10 +710,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         SyncColliderStamps(pb);
     }
 
-    // By index: the list's enumerator is not inlined for reference types, and this runs for every awake body.
+    // By index: the list's enumerator is not inlined for reference types, and this runs for every awake body. A
+    // collider on the body's own transform is never compared with its stamp (SyncBodies), so only the others are stamped.
     private static void SyncColliderStamps(PhysicsBody pb)
     {
-        var colliders = pb.colliderList;
+        var colliders = pb.offBodyColliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -726,9 +761,9 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
                 pb.body.SetActivationState(true);
             }
             bool massDirty = false;
-            foreach (var c in pb.colliderList)
+            foreach (var c in pb.offBodyColliders)
             {
-                if (ReferenceEquals(c.transform, t) || c.transform.poseStamp == c.syncedStamp) continue;
+                if (c.transform.poseStamp == c.syncedStamp) continue;
                 c.syncedStamp = c.transform.poseStamp;
                 RelativePose(t, c.transform, out var p, out var q);
                 if (Vector3.DistanceSquared(p, c.bodyPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, c.bodyRotation)) > 1f - 1e-7f) continue;
@@ -787,6 +822,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             walk.Add(pb);
         }
         walkDirty = false;
+        poseWalkersDirty = true;
         orderDirty = false;
         jointsDirty = true;
     }

@@ -24,7 +24,17 @@ public sealed class Rigidbody : Component
     private Vector3 userCenterOfMass;
     private bool hasUserCenterOfMass;
 
-    public RigidbodyInterpolation interpolation = RigidbodyInterpolation.None;
+    public RigidbodyInterpolation interpolation
+    {
+        get => interpolationValue;
+        set
+        {
+            interpolationValue = value;
+            PhysicsWorld.Instance.PosePassesChanged();
+        }
+    }
+
+    private RigidbodyInterpolation interpolationValue = RigidbodyInterpolation.None;
 
     [NotCloned] internal int stableId;
     [NotCloned] internal PhysicsBody? physicsBody;
@@ -420,7 +430,7 @@ public sealed class Rigidbody : Component
         // Writing a velocity back restarts the body's count towards sleep, so a body resting on another, which
         // never stands quite still, would never sleep. Drag on a body slower than its sleep speed changes nothing
         // that shows: leave it alone.
-        if (!pushed && Resting(b, v, w)) return;
+        if (!pushed && Resting(v, w)) return;
         pendingForce = pendingTorque = Vector3.Zero;
         v *= MathF.Max(0f, 1f - dragValue * dt);
         w *= MathF.Max(0f, 1f - angularDragValue * dt);
@@ -429,9 +439,9 @@ public sealed class Rigidbody : Component
         if (pushed) b.SetActivationState(true);
     }
 
-    private static bool Resting(RigidBody b, Vector3 v, Vector3 w)
+    private bool Resting(Vector3 v, Vector3 w)
     {
-        var (angular, linear) = b.DeactivationThreshold;
+        var (angular, linear) = sleepSpeeds;
         return v.LengthSquared() < linear * linear && w.LengthSquared() < angular * angular;
     }
 
@@ -550,7 +560,11 @@ public sealed class Rigidbody : Component
         // Energy per unit mass e = v²/2, so the speed threshold is sqrt(2e).
         float v = MathF.Sqrt(2f * sleepThresholdValue);
         pb.body.DeactivationThreshold = (v, v);
+        // As the body gives them back (roots of the squares it keeps), read once here instead of every step.
+        sleepSpeeds = pb.body.DeactivationThreshold;
     }
+
+    private (float angular, float linear) sleepSpeeds;
 
     private Vector3 WorldInertiaTimes(RigidBody b, Vector3 worldVector)
     {
