@@ -50,6 +50,7 @@ public static class Runtime
         Routines.Clear();
         foreach (var m in moduleWalk) m.Reset();
         Time.Reset();
+        FrameBudget.Reset();
         Application.ResetState();
         Runtime.host = host ?? new HeadlessHost();
         accumulator = 0f;

@@ -8,6 +8,9 @@ namespace Velkin.Game.Road.Bake;
 /// generated, so a dressed section draws a couple of meshes instead of one per prop; the props' own renderers
 /// come back when the section is torn down and the props return to the pool. Each mesh holds the props of one stretch
 /// of the section's length, so the part of a long section behind the camera is culled instead of drawn whole.
+/// A laid section's meshes are made one a slice over the frames after its lay, within the frame's budget for spread
+/// work: until its mesh is made a prop draws itself, so the road looks the same, and merging touches nothing that the
+/// physics or the run reads, so a seed plays alike whatever the machine's speed.
 /// </summary>
 public class SectionPropBatch : Behaviour
 {
@@ -19,53 +22,90 @@ public class SectionPropBatch : Behaviour
     [NotCloned] private WorldSection? section;
     [NotCloned] private readonly List<MeshRenderer> hidden = new();
     [NotCloned] private readonly List<GameObject> batches = new();
+    // Renderers gathered per material, layer, shadow casting and stretch, waiting for their meshes.
+    [NotCloned] private readonly Queue<Group> pending = new();
+    [NotCloned] private int gatheredInFrame = -1;
+
+    private sealed record Group(Material material, int layer, ShadowCastingMode casting, List<MeshRenderer> renderers);
+
+    /// <summary>Whether some of the gathered props wait for their merged mesh.</summary>
+    public bool merging => pending.Count > 0;
 
     protected override void OnEnable()
     {
         section ??= GetComponentInParent<WorldSection>(includeInactive: true);
         // Registered again from inside the queue, so it runs after every placer that registered with it.
-        section?.OnGenerate(_ => section.OnGenerate(_ => Merge()));
+        section?.OnGenerate(_ => section.OnGenerate(_ => Gather()));
         section?.OnTearDown(Split);
     }
 
-    /// <summary>Every enabled prop renderer below, merged per material, layer, shadow casting and stretch into child meshes.</summary>
+    // The lay's own frame is left to the lay.
+    protected override void Update()
+    {
+        while (pending.Count > 0 && gatheredInFrame != Time.frameCount && FrameBudget.allows) FrameBudget.Run(MergeNext);
+    }
+
+    /// <summary>Every enabled prop renderer below, merged per material, layer, shadow casting and stretch into child meshes, at once.</summary>
     public void Merge()
     {
+        Gather();
+        while (pending.Count > 0) MergeNext();
+    }
+
+    /// <summary>Gathers the enabled prop renderers below into the groups that <see cref="Update"/> merges over the next frames.</summary>
+    public void Gather()
+    {
         Split();
+        gatheredInFrame = Time.frameCount;
         Matrix4x4 toLocal = transform.worldToLocalMatrix;
-        var groups = new Dictionary<(Material material, int layer, ShadowCastingMode casting, int stretch), List<CombineInstance>>();
+        var groups = new Dictionary<(Material material, int layer, ShadowCastingMode casting, int stretch), Group>();
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
-            if (!renderer.enabled || renderer.sharedMaterial is not { } material || renderer.name.StartsWith(BatchPrefix, StringComparison.Ordinal)) continue;
+            if (!Mergeable(renderer) || renderer.sharedMaterial is not { } material) continue;
             if (renderer.GetComponentInParent<Unbatched>(includeInactive: true) is not null || renderer.GetComponentInParent<DestructibleRoot>(includeInactive: true) is not null) continue;
-            if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             var local = renderer.transform.localToWorldMatrix * toLocal;
             var key = (material, renderer.gameObject.layer, renderer.shadowCastingMode, Stretch(local.Translation.Z));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<CombineInstance>();
-            list.Add(new CombineInstance { mesh = mesh, transform = local });
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group(material, key.layer, key.shadowCastingMode, new List<MeshRenderer>());
+            group.renderers.Add(renderer);
+        }
+        foreach (var group in groups.Values) pending.Enqueue(group);
+    }
+
+    private static bool Mergeable(MeshRenderer renderer) =>
+        renderer && renderer.enabled && renderer.gameObject.activeInHierarchy && renderer.sharedMaterial is not null && !renderer.name.StartsWith(BatchPrefix, StringComparison.Ordinal)
+        && renderer.GetComponent<MeshFilter>()?.sharedMesh is not null;
+
+    // One group's props as they stand now (one left or switched off since the gathering is left out), in meshes
+    // of at most the vertex limit each.
+    private void MergeNext()
+    {
+        var group = pending.Dequeue();
+        Matrix4x4 toLocal = transform.worldToLocalMatrix;
+        var pieces = new List<CombineInstance>(group.renderers.Count);
+        foreach (var renderer in group.renderers)
+        {
+            if (!Mergeable(renderer) || !renderer.transform.IsChildOf(transform)) continue;
+            pieces.Add(new CombineInstance { mesh = renderer.GetComponent<MeshFilter>()!.sharedMesh!, transform = renderer.transform.localToWorldMatrix * toLocal });
             renderer.enabled = false;
             hidden.Add(renderer);
         }
-        foreach (var ((material, layer, casting, _), pieces) in groups)
+        int start = 0;
+        while (start < pieces.Count)
         {
-            int start = 0;
-            while (start < pieces.Count)
-            {
-                int end = start, vertices = 0;
-                while (end < pieces.Count && vertices + pieces[end].mesh.vertexCount <= Mesh.MaxVertices) vertices += pieces[end++].mesh.vertexCount;
-                if (end == start) end++;
-                var mesh = new Mesh { name = BatchPrefix + batches.Count };
-                // Combining sets the bounds.
-                mesh.CombineMeshes(pieces.GetRange(start, end - start).ToArray());
-                var child = new GameObject(mesh.name, transform) { layer = layer };
-                child.AddComponent<MeshFilter>().sharedMesh = mesh;
-                var merged = child.AddComponent<MeshRenderer>();
-                merged.sharedMaterial = material;
-                // The stretch casts as one, as its props did.
-                merged.shadowCastingMode = casting;
-                batches.Add(child);
-                start = end;
-            }
+            int end = start, vertices = 0;
+            while (end < pieces.Count && vertices + pieces[end].mesh.vertexCount <= Mesh.MaxVertices) vertices += pieces[end++].mesh.vertexCount;
+            if (end == start) end++;
+            var mesh = new Mesh { name = BatchPrefix + batches.Count };
+            // Combining sets the bounds.
+            mesh.CombineMeshes(pieces.GetRange(start, end - start).ToArray());
+            var child = new GameObject(mesh.name, transform) { layer = group.layer };
+            child.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var merged = child.AddComponent<MeshRenderer>();
+            merged.sharedMaterial = group.material;
+            // The stretch casts as one, as its props did.
+            merged.shadowCastingMode = group.casting;
+            batches.Add(child);
+            start = end;
         }
     }
 
@@ -74,6 +114,7 @@ public class SectionPropBatch : Behaviour
     /// <summary>Gives the props their own renderers back and drops the merged meshes.</summary>
     public void Split()
     {
+        pending.Clear();
         foreach (var renderer in hidden)
             if (renderer is not null && renderer) renderer.enabled = true;
         hidden.Clear();

@@ -1,0 +1,59 @@
+using Velkin.Game.Road;
+using Velkin.Game.Road.Bake;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.Road;
+
+/// <summary>A laid section's props merged over the frames after its lay, in a run begun from the title.</summary>
+[Collection("Runtime")]
+public sealed class PropMergeRunTests : TitleRunFixture
+{
+    private static List<MeshRenderer> Merged(SectionPropBatch batch) =>
+        batch.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith(SectionPropBatch.BatchPrefix, StringComparison.Ordinal)).ToList();
+
+    private static int Vertices(IEnumerable<MeshRenderer> renderers) => renderers.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+
+    [Fact]
+    public void A_section_laid_in_a_run_merges_its_props_a_group_a_frame_after_its_lay_and_ends_before_the_car_comes_near()
+    {
+        var vehicle = DriveFromTitle();
+        // No time to spare: each frame merges exactly one group, whatever the machine's speed.
+        FrameBudget.milliseconds = 0;
+        var builder = WorldBuilder.instance!;
+        var laid = new List<(SectionPropBatch batch, int frames, float nearest)>();
+        WorldSection? last = builder.lastSection;
+        for (int frame = 0; frame < 1200 && laid.Count < 2; frame++)
+        {
+            Runtime.Frame(Step);
+            if (ReferenceEquals(builder.lastSection, last) || builder.lastSection is not { } section) continue;
+            last = section;
+            if (section.GetComponentInChildren<SectionPropBatch>() is not { } batch) continue;
+            // The lay's own frame merges nothing: each prop still draws itself.
+            Assert.Empty(Merged(batch));
+            Assert.True(batch.merging, $"{section.name} has no props to merge");
+            int frames = 0;
+            while (batch.merging)
+            {
+                int before = Merged(batch).Count;
+                Runtime.Frame(Step);
+                frames++;
+                Assert.True(Merged(batch).Count > before, $"frame {frames} after {section.name}'s lay merged nothing");
+            }
+            float nearest = section.GetStartPoint().position.Z - vehicle.transform.position.Z;
+            laid.Add((batch, frames, nearest));
+
+            // The same meshes as a merge at once, and every mergeable prop hidden behind them.
+            var spread = Merged(batch);
+            int vertices = Vertices(spread);
+            batch.Merge();
+            Runtime.Frame(Step);
+            Assert.Equal((spread.Count, vertices), (Merged(batch).Count, Vertices(Merged(batch))));
+            // A section laid meanwhile is not met at its lay.
+            last = builder.lastSection;
+        }
+        Assert.Equal(2, laid.Count);
+        Assert.All(laid, l => Assert.True(l.frames >= 2, $"{l.batch.name} merged in {l.frames} frame"));
+        // Still far ahead when done: the car is not near a section whose merge has not ended.
+        Assert.All(laid, l => Assert.True(l.nearest > 60f, $"a section merged with the car {l.nearest:F0} m from its start"));
+    }
+}
