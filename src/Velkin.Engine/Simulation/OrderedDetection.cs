@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -39,6 +40,9 @@ internal sealed class OrderedDetection
     // same pairs in the same order step after step, and sorting them again was a seventieth of its step.
     private List<Overlap> lastGiven = new();
     private readonly List<Overlap> ordered = new();
+    // The filter's verdict on each of the ordered pairs, and the filter's version it was given under.
+    private readonly List<Verdict> verdicts = new();
+    private int verdictsVersion;
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collect;
     private World? world;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy>? detect;
@@ -84,6 +88,7 @@ internal sealed class OrderedDetection
             if (canHoldPairs) w.PreSubStep += givePairsBack;
             lastGiven.Clear();
             ordered.Clear();
+            verdicts.Clear();
         }
         if (detect is null) return false;
         // With every body asleep no pair would be taken (see Collect); the walk over the pair set's slots, as large as
@@ -93,10 +98,12 @@ internal sealed class OrderedDetection
             // Nor is a removed body's shape kept alive by the last step's pairs.
             lastGiven.Clear();
             ordered.Clear();
+            verdicts.Clear();
             return true;
         }
-        w.DynamicTree.EnumerateOverlaps(collect, false);
-        if (!SameAsLast())
+        WalkPairs(w.DynamicTree);
+        bool same = SameAsLast();
+        if (!same)
         {
             ordered.Clear();
             ordered.AddRange(overlaps);
@@ -109,14 +116,47 @@ internal sealed class OrderedDetection
         w.BroadPhaseFilter = null;
         try
         {
-            foreach (var o in CollectionsMarshal.AsSpan(ordered))
-                if (filter.Filter(o.a, o.b)) detect(o.a, o.b);
+            Detect(filter, same && verdictsVersion == filter.version && verdicts.Count == ordered.Count);
         }
         finally
         {
             w.BroadPhaseFilter = given;
         }
         return true;
+    }
+
+    // What the filter says of a pair hangs on its colliders and bodies and the filter's settings only: new colliders
+    // come with new shapes, so new pairs, and every change of a setting bumps the filter's version. While neither
+    // changed, the last step's verdicts stand. A mesh pair is still handed to the filter, which makes its contacts.
+    private void Detect(PairFilter filter, bool known)
+    {
+        var pairs = CollectionsMarshal.AsSpan(ordered);
+        if (known)
+        {
+            var said = CollectionsMarshal.AsSpan(verdicts);
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                var verdict = said[i];
+                if (verdict == Verdict.Accepted) detect!(pairs[i].a, pairs[i].b);
+                else if (verdict == Verdict.Mesh) filter.Filter(pairs[i].a, pairs[i].b);
+            }
+            return;
+        }
+        verdicts.Clear();
+        verdictsVersion = filter.version;
+        foreach (var o in pairs)
+        {
+            bool accepted = filter.Filter(o.a, o.b);
+            verdicts.Add(o.a is StaticMeshShape || o.b is StaticMeshShape ? Verdict.Mesh : accepted ? Verdict.Accepted : Verdict.Rejected);
+            if (accepted) detect!(o.a, o.b);
+        }
+    }
+
+    private enum Verdict : byte
+    {
+        Rejected,
+        Accepted,
+        Mesh,
     }
 
     /// <summary>
@@ -149,6 +189,38 @@ internal sealed class OrderedDetection
         w.DynamicTree.Filter = w.DynamicTree.Filter;
     }
 
+    // Every pair in the set passed the tree's filter as it went in, and a body whose motion type changes has its shapes
+    // put in again (Rigidbody), so the filter would let every pair by: the walk asks none, where it read both bodies'
+    // data for each pair.
+    private void WalkPairs(DynamicTree tree)
+    {
+        if (!canSkipTreeFilter)
+        {
+            tree.EnumerateOverlaps(collect, false);
+            return;
+        }
+        ref var filter = ref TreeFilterOf(tree);
+        var kept = filter;
+        filter = PairKeptAlready;
+        try
+        {
+            tree.EnumerateOverlaps(collect, false);
+        }
+        finally
+        {
+            filter = kept;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "filter")]
+    private static extern ref Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilterOf(DynamicTree tree);
+
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> PairKeptAlready = static (_, _) => true;
+
+    /// <summary>Whether the tree keeps its filter where the walk can set it aside (<see cref="WalkPairs"/>).</summary>
+    public static bool canSkipTreeFilter { get; } =
+        typeof(DynamicTree).GetField("filter", BindingFlags.Instance | BindingFlags.NonPublic)?.FieldType == typeof(Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>);
+
     // The same proxies in the same places: the sorted order of the last step stands.
     private bool SameAsLast()
     {
@@ -170,6 +242,7 @@ internal sealed class OrderedDetection
         overlaps.Clear();
         lastGiven.Clear();
         ordered.Clear();
+        verdicts.Clear();
     }
 
     private void Collect(IDynamicTreeProxy a, IDynamicTreeProxy b)

@@ -15,6 +15,11 @@ internal sealed class PairFilter : IBroadPhaseFilter
     private readonly HashSet<ulong> colliderPairs = new();
     private readonly HashSet<ulong> bodyPairs = new();
 
+    /// <summary>Bumped by every change of what the filter says of a pair of colliders already in the world.</summary>
+    public int version { get; private set; }
+
+    public void Changed() => version++;
+
     public static ulong Key(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     /// <summary>
@@ -104,11 +109,13 @@ internal sealed class PairFilter : IBroadPhaseFilter
     {
         colliderPairs.Clear();
         bodyPairs.Clear();
+        version++;
     }
 
-    private static void Change(HashSet<ulong> pairs, ulong key, bool add)
+    private void Change(HashSet<ulong> pairs, ulong key, bool add)
     {
         if (add) pairs.Add(key);
         else pairs.Remove(key);
+        version++;
     }
 }

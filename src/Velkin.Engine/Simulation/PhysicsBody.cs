@@ -12,7 +12,7 @@ namespace Velkin.Engine.Simulation;
 internal sealed class PhysicsBody
 {
     private readonly List<Collider> colliders = new();
-    private readonly List<Collider> offBody = new();
+    private List<Collider>? offBody;
 
     public PhysicsBody(RigidBody body, int id, Transform transform, Rigidbody? rigidbody)
     {
@@ -35,9 +35,10 @@ internal sealed class PhysicsBody
 
     /// <summary>
     /// The colliders on a transform other than the body's own, in the order they came: only their poses can part from
-    /// the body's, so only they are checked and stamped after a write (most bodies have none).
+    /// the body's, so only they are checked and stamped after a write. Null while there are none, as for most bodies:
+    /// a write then reads no list.
     /// </summary>
-    public List<Collider> offBodyColliders => offBody;
+    public List<Collider>? offBodyColliders => offBody;
 
     /// <summary>Centre of mass in the pivot's frame (unscaled).</summary>
     public Vector3 centerOfMass;
@@ -105,13 +106,14 @@ internal sealed class PhysicsBody
     public void Add(Collider c)
     {
         colliders.Add(c);
-        if (!ReferenceEquals(c.transform, transform)) offBody.Add(c);
+        if (!ReferenceEquals(c.transform, transform)) (offBody ??= new()).Add(c);
     }
 
     public void Remove(Collider c)
     {
         colliders.Remove(c);
-        offBody.Remove(c);
+        if (offBody is null || !offBody.Remove(c) || offBody.Count > 0) return;
+        offBody = null;
     }
 
     public Vector3 pivotPosition => body.Position.ToV() - Vector3.Transform(centerOfMass, body.Orientation.ToQ());

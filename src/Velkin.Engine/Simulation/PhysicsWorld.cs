@@ -117,7 +117,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         return shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
     }
 
-    public void FiltersChanged() => filtersDirty = true;
+    public void FiltersChanged()
+    {
+        filtersDirty = true;
+        filter.Changed();
+    }
 
     public void HierarchyChanged() => orderDirty = true;
 
@@ -714,7 +718,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     // collider on the body's own transform is never compared with its stamp (SyncBodies), so only the others are stamped.
     private static void SyncColliderStamps(PhysicsBody pb)
     {
-        var colliders = pb.offBodyColliders;
+        if (pb.offBodyColliders is not { } colliders) return;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -760,18 +764,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
                 MarkMoved(pb);
                 pb.body.SetActivationState(true);
             }
-            bool massDirty = false;
-            foreach (var c in pb.offBodyColliders)
-            {
-                if (c.transform.poseStamp == c.syncedStamp) continue;
-                c.syncedStamp = c.transform.poseStamp;
-                RelativePose(t, c.transform, out var p, out var q);
-                if (Vector3.DistanceSquared(p, c.bodyPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, c.bodyRotation)) > 1f - 1e-7f) continue;
-                c.bodyPosition = p;
-                c.bodyRotation = q;
-                massDirty = true;
-            }
-            if (massDirty) rb.UpdateMassProperties();
+            if (OffBodyCollidersMoved(pb)) rb.UpdateMassProperties();
             if (!rb.hasPendingMove) continue;
             MarkMoved(pb);
             if (rb.isKinematic)
@@ -796,6 +789,24 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
                 pb.body.SetActivationState(true);
             }
         }
+    }
+
+    // Colliders below the body whose place on it changed since the last step: their new places are kept.
+    private static bool OffBodyCollidersMoved(PhysicsBody pb)
+    {
+        if (pb.offBodyColliders is not { } colliders) return false;
+        bool moved = false;
+        foreach (var c in colliders)
+        {
+            if (c.transform.poseStamp == c.syncedStamp) continue;
+            c.syncedStamp = c.transform.poseStamp;
+            RelativePose(pb.transform, c.transform, out var p, out var q);
+            if (Vector3.DistanceSquared(p, c.bodyPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, c.bodyRotation)) > 1f - 1e-7f) continue;
+            c.bodyPosition = p;
+            c.bodyRotation = q;
+            moved = true;
+        }
+        return moved;
     }
 
     private void EnsureOrder()

@@ -114,6 +114,36 @@ public sealed class ContactTests
         Assert.True(Physics.GetIgnoreCollision(wall.GetComponent<Collider>()!, other.GetComponent<Collider>()!));
     }
 
+    // A box resting on another gives the pair pass the same pairs step after step; a change of what the filter says of
+    // them takes hold at the next step all the same, whichever way it is made.
+    [Theory]
+    [InlineData("pair ignored")]
+    [InlineData("layers ignored")]
+    [InlineData("collisions off")]
+    [InlineData("ignore undone")]
+    public void A_filter_change_reaches_a_resting_pair_at_the_next_step(string change)
+    {
+        PhysicsKit.Ground();
+        var bottom = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Bottom");
+        var top = PhysicsKit.Box(new Vector3(0f, 1.5f, 0f), Vector3.One, name: "Top");
+        var lower = bottom.GetComponent<Collider>()!;
+        var upper = top.GetComponent<Collider>()!;
+        bottom.gameObject.layer = 9;
+        top.gameObject.layer = 8;
+        if (change == "ignore undone") Physics.IgnoreCollision(lower, upper);
+        PhysicsKit.Steps(change == "ignore undone" ? 3 : 20);
+        switch (change)
+        {
+            case "pair ignored": Physics.IgnoreCollision(lower, upper); break;
+            case "layers ignored": Physics.IgnoreLayerCollision(8, 9); break;
+            case "collisions off": top.detectCollisions = false; break;
+            case "ignore undone": Physics.IgnoreCollision(lower, upper, false); break;
+        }
+        PhysicsKit.Steps(40);
+        if (change == "ignore undone") Assert.InRange(top.position.Y, 1.4f, 1.6f);
+        else Assert.True(top.position.Y < 1f, $"the top box should sink into the bottom one, is at {top.position.Y}");
+    }
+
     [Fact]
     public void Ignoring_a_pair_beside_thousands_of_ignored_pairs_allocates_nothing()
     {

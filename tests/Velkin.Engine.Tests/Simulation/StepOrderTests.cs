@@ -11,10 +11,11 @@ public sealed class StepOrderTests
     }
 
     [Fact]
-    public void The_physics_library_still_has_the_detection_the_tree_generator_and_the_pair_set_the_ordered_step_reaches_for()
+    public void The_physics_library_still_has_the_detection_the_tree_generator_the_pair_set_and_the_tree_filter_the_ordered_step_reaches_for()
     {
         Assert.True(OrderedDetection.available);
         Assert.True(OrderedDetection.canHoldPairs);
+        Assert.True(OrderedDetection.canSkipTreeFilter);
     }
 
     // Colliders put in first take the places the pile's pairs would have had in the library's pair set, as the
