@@ -383,13 +383,22 @@ public partial class CameraManager : Behaviour
         xForm.LookAt(head);
         // Zoomed to the driver's body, as the crash camera fits its view to the head.
         if (drivingCamera is not null) drivingCamera.fieldOfView = DynamicFOV.FitFov(head - spot, xForm.forward, FallViewHeight, FallMinFov, settings.landscapeFOV);
+        // The crash screen is up over the fall: the head rests low in the band the crash camera keeps it in, below
+        // where that camera rests it, so that the car falling round the driver stays under the screen's title.
+        if (drivingCamera is not null && CrashCam.instance is { } crash && crash)
+        {
+            float depth = Vector3.Distance(head, spot);
+            float viewHeight = 2f * depth * MathF.Tan(drivingCamera.fieldOfView * 0.5f * MathF.PI / 180f);
+            float rest = (crash.frameBottom + crash.frameHeight) / 2f;
+            xForm.LookAt(head + xForm.up * ((0.5f - rest) * viewHeight));
+        }
     }
 
     /// <summary>How far the falling driver may get from the chase camera before it cuts nearer, and how fast it follows after.</summary>
     public const float FallReach = 28f, FallFollowRate = 2f;
 
     /// <summary>The height the chase camera's view fits around a falling driver, and the narrowest view it takes.</summary>
-    public const float FallViewHeight = 4f, FallMinFov = 30f;
+    public const float FallViewHeight = 8f, FallMinFov = 30f;
 
     [NotCloned] private Vector3? fallOffset;
     [NotCloned] private CameraOperator? fallOperator;

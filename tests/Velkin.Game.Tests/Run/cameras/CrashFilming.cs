@@ -45,10 +45,13 @@ public sealed record CrashFilm(string name, int theme, int frames, int seen, flo
 
     public int vehicleFilled => framing.Count(f => f.vehicleShare > CrashFraming.VehicleFill);
 
+    /// <summary>Frames with the vehicle behind a good part of the crash screen's title.</summary>
+    public int vehicleBehindTitle => framing.Count(f => f.vehicleBehindTitle > CrashFraming.TitleHidden);
+
     public float medianSize => framing.Count == 0 ? 0f : framing.Select(f => f.driverSize).Order().ElementAt(framing.Count / 2);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"| {name} | {ThemeName(theme)} | {share * 100f:F1}% | {longestHidden:F2} s | {frames} | {badSpots} | {100f * wellFramed / Math.Max(1, frames):F1}% | {medianSize * 100f:F1}% | {framing.Count(f => f.underTitle)} | {framing.Count(f => f.underButtons)} | {framing.Count(f => f.driverSize < CrashFraming.ReadableSize)} | {vehicleFilled} | {notes} |");
+        $"| {name} | {ThemeName(theme)} | {share * 100f:F1}% | {longestHidden:F2} s | {frames} | {badSpots} | {100f * wellFramed / Math.Max(1, frames):F1}% | {medianSize * 100f:F1}% | {framing.Count(f => f.underTitle)} | {framing.Count(f => f.underButtons)} | {framing.Count(f => f.driverSize < CrashFraming.ReadableSize)} | {vehicleFilled} | {vehicleBehindTitle} | {notes} |");
 
     public static string ThemeName(int theme) => theme switch { 0 => "desert", 1 => "fields", 2 => "snow", _ => theme.ToString(CultureInfo.InvariantCulture) };
 }
@@ -115,10 +118,10 @@ public static class CrashFilming
             case CrashPlan.BarrierRightHeld:
                 Wall(body, 30f);
                 pilot.FollowRoadWhile(vehicle, () => Driving() && body.velocity.Z * 1f < WallAhead(body), 60 * 10);
-                pilot.HoldWhile(KeyCode.RightArrow, Driving, 60 * 10);
-                // Still held as the driver flies: no frame passes between the pilot letting go and this press.
+                // Pressed once and held on as the driver flies, as a player's finger stays on the arrow.
                 VirtualInput.PressKey(KeyCode.RightArrow);
                 heldThrough = KeyCode.RightArrow;
+                for (int frame = 0; frame < 60 * 10 && Driving(); frame++) pilot.Frame();
                 break;
             case CrashPlan.TunnelWall:
                 var tunnel = OntoSection(pilot, vehicle, "Tunnel", 0.35f);

@@ -12,7 +12,8 @@ namespace Velkin.Game.Tests.Run;
 /// to the stars the camera the player sees keeps the thrown driver's head in its picture, unhidden, on at least nine
 /// frames in ten of each group, and never loses it for more than a second in a row; it never stands under the
 /// ground or in a prop. Under the crash screen the driver stands a readable size in the picture with the head clear
-/// of the title and the buttons, and the wreck never fills the picture for long.
+/// of the title and the buttons, the wreck never fills the picture for long, and a car falling over the edge with its
+/// driver falls under the title.
 /// </summary>
 [Collection("Runtime")]
 public sealed class CrashFilmingRunTests : SeededRunFixture
@@ -104,5 +105,9 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
         Assert.True(framed >= frames * 0.85f, $"the driver well framed on {framed} of {frames} frames");
         Assert.All(films, f => Assert.True(f.framing.Count(c => c.underTitle) <= f.frames / 50, $"{f.name}: the head under the title on {f.framing.Count(c => c.underTitle)} frames"));
         Assert.True(filled <= frames / 20, $"the wreck filled the picture on {filled} of {frames} frames");
+        // A car gone over the edge with its driver falls under the crash screen's title, not behind it: before, it hid
+        // a third to a half of the title's letters on 211 to 377 frames of each such fall.
+        Assert.All(films.Where(f => f.notes.StartsWith("over the edge", StringComparison.Ordinal)),
+            f => Assert.True(f.vehicleBehindTitle <= f.frames / 8, $"{f.name}: the car behind the title on {f.vehicleBehindTitle} of {f.frames} frames"));
     }
 }

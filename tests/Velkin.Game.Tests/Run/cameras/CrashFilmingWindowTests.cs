@@ -2,6 +2,8 @@ using Velkin.Autopilot;
 using Velkin.TestKit;
 using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Vehicles;
+using Velkin.Game.Screens;
+using Velkin.Game.UI;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -73,5 +75,8 @@ public sealed class CrashFilmingWindowTests : SeededRunFixture
             Assert.True(f.driverSize >= CrashFraming.ReadableSize && !f.underTitle && f.vehicleShare <= CrashFraming.VehicleFill, $"{film}: at frame {s.frame} {f}");
         });
         Assert.True(film.longestHidden <= 1f, film.ToString());
+        // The arrow held on from the run is no press on the crash screen: Enter still continues.
+        if (plan == CrashPlan.BarrierRightHeld && HUDManager.instance is { currentScreen: HUDManager.Screen.Crashed } hud)
+            Assert.Same(hud.GetScreenObject(HUDManager.Screen.Crashed)!.transform.Find(CrashScreen.EndButtonPath)!.gameObject, Gamepad.GetCurrentlySelected());
     }
 }
