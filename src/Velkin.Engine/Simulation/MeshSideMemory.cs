@@ -18,6 +18,16 @@ internal sealed class MeshSideMemory
     private const float NormalCell = 2f * NormalReach;
     private const float OffsetCell = 2f * OffsetReach;
 
+    // What still counts as the same surface curving on (a loop's deck row after row): normals within about 18
+    // degrees whose planes pass within 8 cm of each other at the body.
+    public const float CurvedDot = 0.95f;
+    public const float CurvedGap = 0.08f;
+
+    // The triangles the body last had contacts with, newest at the head: on a curved surface, the ones it slides off.
+    private const int RecentCount = 4;
+    private readonly ulong[] recent = new ulong[RecentCount];
+    private int recentHead, recentCount;
+
     private readonly Dictionary<ulong, MeshSide> sides;
     private readonly Dictionary<long, int> heads;
     private readonly List<(ulong key, int next)> chain;
@@ -42,6 +52,35 @@ internal sealed class MeshSideMemory
         sides[key] = side;
         // A triangle's plane never changes: it is filed once, under its normal and under its reverse.
         if (!known) File(key, side);
+    }
+
+    /// <summary>Marks the triangle <paramref name="key"/>, whose side is set, as one the body has just touched.</summary>
+    public void Touched(ulong key)
+    {
+        if (recentCount > 0 && recent[recentHead] == key) return;
+        recentHead = (recentHead + 1) % RecentCount;
+        recent[recentHead] = key;
+        recentCount = Math.Min(recentCount + 1, RecentCount);
+    }
+
+    /// <summary>
+    /// The side a body at <paramref name="centre"/> had on a triangle it touched, seen at <paramref name="since"/> or
+    /// later, whose plane, turned a little from (unit normal, offset), passes near this one at the body: the same
+    /// surface curving on, whose triangles share no plane. False when none was.
+    /// </summary>
+    public bool FindNearby(Vector3 normal, float offset, Vector3 centre, long since, out bool below)
+    {
+        float height = Vector3.Dot(centre, normal) - offset;
+        for (int i = 0; i < recentCount; i++)
+        {
+            if (!sides.TryGetValue(recent[(recentHead - i + RecentCount) % RecentCount], out var seen) || seen.step < since) continue;
+            if (Vector3.Dot(seen.normal, normal) < CurvedDot) continue;
+            if (MathF.Abs(Vector3.Dot(centre, seen.normal) - seen.offset - height) > CurvedGap) continue;
+            below = seen.below;
+            return true;
+        }
+        below = false;
+        return false;
     }
 
     /// <summary>
@@ -82,11 +121,13 @@ internal sealed class MeshSideMemory
             if (side.step < since) sides.Remove(key);
         heads.Clear();
         chain.Clear();
+        // The touched ring may name a side forgotten here: it is skipped when read.
         foreach (var (key, side) in sides) File(key, side);
     }
 
     public void Clear()
     {
+        recentCount = 0;
         sides.Clear();
         heads.Clear();
         chain.Clear();

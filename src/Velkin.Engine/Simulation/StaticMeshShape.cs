@@ -133,6 +133,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             CollisionManifold manifold = default;
             manifold.BuildManifold(shape, triangle, q, identity, position, zero, onShape, onTriangle, normal);
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, normal, ref manifold);
+            if (rb.Tag is PhysicsBody touching) touching.meshSides.Touched(TriangleId(t));
             // A mesh of its own friction: the pair's combined value is replaced, whatever the body's own.
             if (owner is MeshCollider { contactFriction: float friction } && world.GetArbiter(shape.ShapeId, TriangleId(t), out var arbiter))
                 arbiter.Handle.Data.Friction = friction;
@@ -273,6 +274,9 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         if (sides.TryGetValue(key, out var seen) && step - seen.step <= SideMemorySteps) below = seen.below;
         // A body sliding onto a triangle keeps the side it had on a recent one in the same plane (of this mesh or the next section's).
         else if (sides.FindInPlane(normal, offset, step - SideMemorySteps, out bool inPlane)) below = inPlane;
+        // On a curved surface (a loop's deck) the triangle ahead shares no plane with the one the body slid off; a
+        // thin body pressed into the deck past its middle would read as behind it and be pushed on through.
+        else if (sides.FindNearby(normal, offset, centre.ToV(), step - SideMemorySteps, out bool nearby)) below = nearby;
         sides.Set(key, new MeshSide(below, step, normal, offset));
         return below;
     }

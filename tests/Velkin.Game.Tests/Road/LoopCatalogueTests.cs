@@ -20,7 +20,7 @@ public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(l
     public static readonly string[] StillFailing =
     [
         "Vehicle_Unicycle",
-        "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
+        //TMP "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
     ];
 
     private static IEnumerable<string> Catalogue() => VehicleRig.AllVehicles().Select(v => (string)v[0]);
