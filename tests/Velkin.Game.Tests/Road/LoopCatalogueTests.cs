@@ -12,16 +12,9 @@ public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(l
 {
     /// <summary>
     /// The vehicles that still do not make it round with keys held, and why. The unicycle cannot hold the cruising
-    /// speed on its own and reaches the loop too slow for its top. The light, thin-bodied shapes (go-kart,
-    /// lawnmower, quad, shopping cart, sofa) sink through the deck under the loop's load until the roof trigger
-    /// meets it; the go-kart, the quad and the shopping cart fall through flat ground too under three to four times
-    /// their weight.
+    /// speed on its own and reaches the loop too slow for its top.
     /// </summary>
-    public static readonly string[] StillFailing =
-    [
-        "Vehicle_Unicycle",
-        //TMP "Vehicle_Gokart", "Vehicle_Lawnmower", "Vehicle_Quad", "Vehicle_Shoppingcart", "Vehicle_Sofa",
-    ];
+    public static readonly string[] StillFailing = ["Vehicle_Unicycle"];
 
     private static IEnumerable<string> Catalogue() => VehicleRig.AllVehicles().Select(v => (string)v[0]);
 

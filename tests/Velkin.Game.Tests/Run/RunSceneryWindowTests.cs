@@ -8,7 +8,7 @@ using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, a bike through the bridge's rail gap into the river, and a bike over a loop's top.</summary>
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, a bike through the bridge's rail gap into the river, and a bike and a go-kart over a loop's top.</summary>
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
@@ -94,12 +94,14 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
         Assert.False(bike.crashed);
     }
 
-    // Held on the road by keys, a bike rides over the loop's top and out; the chase camera, which keeps the world's
-    // up, sees it upside down on the track from outside the ring.
-    [WindowFact]
-    public void A_bike_rides_over_the_loops_top_under_the_chase_camera()
+    // Held on the road by keys, a bike and a light shape on runners ride over the loop's top and out; the chase
+    // camera, which keeps the world's up, sees them upside down on the track from outside the ring.
+    [WindowTheory]
+    [InlineData("v.dirtbike", "bike")]
+    [InlineData("v.gokart", "gokart")]
+    public void A_vehicle_rides_over_the_loops_top_under_the_chase_camera(string id, string shot)
     {
-        var bike = FlipJumpRunTests.DriveFromTitle("v.dirtbike", 2031);
+        var bike = FlipJumpRunTests.DriveFromTitle(id, 2031);
         EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
         var loop = FlipJumpRunTests.DriveUpTo(bike, "Loop");
         var at = loop.transform.position;
@@ -110,11 +112,11 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
             InputManager.steeringInputValue = Velkin.Game.Tests.Road.LoopDrive.Steer(bike, path, keys: true);
             return bike.crashed || until();
         }
-        Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < 0.2f), 60 * 8) && !bike.crashed, $"the bike never climbed the loop: at {body.position}");
-        Save("bike-loop-climb");
-        Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < -0.95f), 60 * 4) && !bike.crashed, $"the bike never rode over the top: at {body.position}, crashed {bike.crashed}");
-        var top = Save("bike-loop-top");
-        // Upside down over the top, the camera looks down on the deck from outside: the bike shows through it
+        Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < 0.2f), 60 * 8) && !bike.crashed, $"{id} never climbed the loop: at {body.position}");
+        Save(shot + "-loop-climb");
+        Assert.True(StepUntil(() => Steered(() => body.transform.up.Y < -0.95f), 60 * 4) && !bike.crashed, $"{id} never rode over the top: at {body.position}, crashed {bike.crashed}");
+        var top = Save(shot + "-loop-top");
+        // Upside down over the top, the camera looks down on the deck from outside: the vehicle shows through it
         // rather than the deck's red paint.
         var onScreen = Velkin.Game.Run.Cameras.CameraManager.instance!.activeCamera!.WorldToScreenPoint(body.position);
         int painted = 0, samples = 0;
@@ -126,8 +128,8 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
                 samples++;
                 if (IsLoopPaint(top[y * Screen.width + x])) painted++;
             }
-        Assert.True(samples > 0 && painted * 4 < samples, $"over the top the bike is hidden by the deck's paint ({painted} of {samples} samples)");
-        Assert.True(StepUntil(() => Steered(() => body.position.Z > at.Z + LoopTrack.exitZ + LoopTrack.WallLead), 60 * 6) && !bike.crashed, $"the bike did not ride out of the loop: at {body.position}, crashed {bike.crashed}");
+        Assert.True(samples > 0 && painted * 4 < samples, $"over the top {id} is hidden by the deck's paint ({painted} of {samples} samples)");
+        Assert.True(StepUntil(() => Steered(() => body.position.Z > at.Z + LoopTrack.exitZ + LoopTrack.WallLead), 60 * 6) && !bike.crashed, $"{id} did not ride out of the loop: at {body.position}, crashed {bike.crashed}");
         InputManager.steeringInputValue = 0f;
     }
 

@@ -60,6 +60,7 @@ public static class CarBuilder
 
         var collision = look.hullShown ? h : look.collision;
         HullCollider(body, look, collision);
+        if (look.runners) Runners(body, look, collision);
         if (hasCabin) VehicleFrame.Collider(body, "COL_Cabin", look.cabin, new Vector3(0f, hullTop + look.cabin.Y / 2f, look.cabinZ));
         float top = look.hullShown ? roof : look.hullLift + collision.Y;
         if (!hasCabin) top += 0.8f;
@@ -116,6 +117,27 @@ public static class CarBuilder
             VehicleFrame.Collider(body, name + "Slope", under, new Vector3(0f, underY, side * underZ), -side * angle);
         }
     }
+
+    /// <summary>
+    /// Two capsules along the underside, their bottoms flush with the hull's. A loop presses a light shape onto its
+    /// underside with several times its weight; on a flat, thin bottom it rocked from edge to edge, held at one edge
+    /// each step while the other dipped into the deck, and sank through it. A runner's rounded bottom meets the
+    /// curving deck along one line each side, and its middle lies well above the deck, so the deck never reads as
+    /// passed.
+    /// </summary>
+    private static void Runners(Transform body, CarLook look, Vector3 size)
+    {
+        float r = RunnerRadius, y = look.hullLift + r;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var runner = VehicleFrame.Collider(body, "COL_Runner", new Vector3(side * (size.X / 2f - r), y, 0f)).AddComponent<CapsuleCollider>();
+            runner.direction = 2;
+            runner.radius = r;
+            runner.height = MathF.Max(size.Z * 0.9f, 2f * r);
+        }
+    }
+
+    private const float RunnerRadius = 0.12f;
 
     // The angle at which a long overhang's underside rises, and the overhang beyond the wheel that counts as long.
     private const float OverhangAngle = 20f, LongOverhang = 0.9f;

@@ -15,10 +15,11 @@ public sealed record WheelLook(float radius, float width, float track, float whe
 /// extra parts that make it what it is. Without a hull the extras alone are the model (special shapes);
 /// <see cref="collision"/> then gives the body's box. <see cref="steering"/> scales the yaw torque of a held key, for a
 /// shape whose turning the mass alone does not set (a short wide sofa spins on it, a monster truck's big wheels resist it).
+/// <see cref="runners"/> gives a light shape two rounded runners along its underside, which a loop presses it onto.
 /// </summary>
 public sealed record CarLook(string prefab, Color paint, Vector3 hull, float hullLift, Vector3 cabin, float cabinZ, WheelLook wheels,
     VehiclePart[] extras, float mass = 1000f, bool flipRoll = false, bool hullShown = true, Vector3 collision = default, Color? cabinPaint = null,
-    SpinnerLook[]? spinners = null, float steering = 1f);
+    SpinnerLook[]? spinners = null, float steering = 1f, bool runners = false);
 
 /// <summary>
 /// A part that spins while the vehicle runs (a mixer's drum, a fan): its own model at <see cref="at"/>, turned by
