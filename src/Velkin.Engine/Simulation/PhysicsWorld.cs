@@ -106,6 +106,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         };
         world.DynamicTree.Filter = PairFilter.TreeFilter;
         OrderedDetection.SeedTree(world);
+        ArbiterRoom.Reserve(world);
         return world;
     }
 

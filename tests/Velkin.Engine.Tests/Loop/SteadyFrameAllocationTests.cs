@@ -50,6 +50,15 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(0, AllocatedOver(600));
     }
 
+    // The library spreads contact pairs over its dictionaries by a hash seeded per process; without the room made up
+    // front the rolling bodies' frames above allocated in some processes only.
+    [Fact]
+    public void The_physics_library_still_has_the_pair_dictionaries_a_new_world_makes_room_in()
+    {
+        using var world = new Jitter2.World();
+        Assert.True(ArbiterRoom.Reserve(world) > 0);
+    }
+
     [Fact]
     public void Frames_of_a_settled_canvas_allocate_nothing()
     {
