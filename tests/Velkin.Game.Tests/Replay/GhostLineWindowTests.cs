@@ -1,3 +1,4 @@
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Screens;
@@ -27,6 +28,9 @@ public sealed class GhostLineWindowTests(WindowFixture window) : GameOverWindowF
     [WindowFact]
     public void The_ghost_line_covers_nothing_over_the_run_and_the_crash_screen_and_is_gone_from_the_game_over_screen()
     {
+        // Seeded: the ghost's lead comes from the road its run met, which an unseeded run draws afresh (some roads stop
+        // a first run short of where the race's slow crash throws the driver).
+        RandomStreams.Seed(1);
         DriveFromTitle();
         Runtime.RunFrames(150, Step);
         GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
@@ -48,7 +52,7 @@ public sealed class GhostLineWindowTests(WindowFixture window) : GameOverWindowF
         var driver = vehicle.myDriver!;
         Assert.True(StepUntil(() => driver.starsCreated, 60 * 40), "no stars");
         Runtime.RunFrames(20, Step);
-        Assert.True(GameData.travelledDistance < ghost.distance);
+        Assert.True(GameData.travelledDistance < ghost.distance, $"the race went {GameData.travelledDistance:0.0} m, its ghost {ghost.distance:0.0} m");
         AssertLineCoversNothing("ghost-line-wins", HUDManager.Screen.Crashed, Translation.Get(VelkinReplayManager.YourGhostWinsKey));
 
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 60 * 10), $"no game-over screen after the race; on {hud.currentScreen}");
