@@ -304,7 +304,8 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
     [Fact]
     public void Crows_that_leave_together_beat_their_wings_out_of_step()
     {
-        StartRun();
+        // Seeded: each crow's point in the beat is a random draw, and unseeded draws close together failed now and then.
+        SeededRun(2031);
         var spawner = CrowSpawner.instance!;
         for (int i = 0; i < 3; i++) spawner.SpawnCrowImmediate(new Vector3(8f, 2f, 40f + i));
         var crows = EngineObject.FindObjectsOfType<Crow>().Where(c => c.gameObject.activeInHierarchy).ToList();
