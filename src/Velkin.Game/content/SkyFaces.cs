@@ -96,48 +96,20 @@ internal static class SkyFaces
     private static byte[] Make(int theme, int face, Vector3 sun) =>
         Cached(theme, face) ?? Store(theme, face, Encode(Paint(theme, face, FaceSize, sun), FaceSize));
 
-    internal static string CacheFile(int theme, int face) => Path.Combine(CacheFolder(), $"{ThemeSetAsset.AssetNames[theme]}-{face}.jpg");
+    internal const string CacheName = "sky";
 
-    // Keyed by the build of the painting code, so a changed painter never serves an old picture; a damaged or
-    // foreign file fails its seal and the face is painted again.
-    private static string CacheFolder() =>
-        Path.Combine(AppFolders.cacheDir, "sky", typeof(SkyFaces).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+    internal static string CacheFile(int theme, int face) => Path.Combine(BuildCache.Folder(CacheName), FileName(theme, face));
 
-    private static byte[]? Cached(int theme, int face)
-    {
-        try
-        {
-            byte[] stored = File.ReadAllBytes(CacheFile(theme, face));
-            return PayloadSeal.Open(stored, out int length) == PayloadSeal.Kind.Sealed ? stored[..length] : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private static string FileName(int theme, int face) => $"{ThemeSetAsset.AssetNames[theme]}-{face}.jpg";
+
+    // Kept per build, so a changed painter never serves an old picture; a damaged or foreign file fails its seal and
+    // the face is painted again.
+    private static byte[]? Cached(int theme, int face) =>
+        BuildCache.Read(BuildCache.Folder(CacheName), FileName(theme, face)) is { } stored && PayloadSeal.Open(stored, out int length) == PayloadSeal.Kind.Sealed ? stored[..length] : null;
 
     private static byte[] Store(int theme, int face, byte[] jpeg)
     {
-        try
-        {
-            string folder = CacheFolder();
-            if (!Directory.Exists(folder))
-            {
-                // Pictures of other builds are never read again; a build that wrote lately may still run beside this one.
-                string parent = Path.GetDirectoryName(folder)!;
-                if (Directory.Exists(parent))
-                    foreach (string old in Directory.GetDirectories(parent))
-                        if (Directory.GetLastWriteTimeUtc(old) < WallClock.utcNow.AddDays(-1)) Directory.Delete(old, recursive: true);
-                Directory.CreateDirectory(folder);
-            }
-            string file = CacheFile(theme, face), part = $"{file}.{Environment.ProcessId}.part";
-            File.WriteAllBytes(part, PayloadSeal.Seal(jpeg));
-            File.Move(part, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Without a cache the next start paints again.
-        }
+        BuildCache.Store(BuildCache.Folder(CacheName), FileName(theme, face), PayloadSeal.Seal(jpeg));
         return jpeg;
     }
 

@@ -1,4 +1,5 @@
 using Velkin.Game.Content;
+using Velkin.Game.Core;
 using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Road;
@@ -110,5 +111,62 @@ public sealed class SkyboxTests : RoadFixture
             AppFolders.Configure(null);
             Directory.Delete(root, recursive: true);
         }
+    }
+    // A later start reads the decoded face back; a damaged, cut or empty file, or one kept for another picture under
+    // the same name, is decoded again from the picture and kept again, never shown.
+    [Fact]
+    public void A_decoded_face_is_read_back_and_a_damaged_or_stale_one_is_decoded_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "velkin-skypx-" + Guid.NewGuid().ToString("N"));
+        AppFolders.Configure(root);
+        try
+        {
+            var picture = SkyFaces.Encode(SkyFaces.Paint(2, 0, 64), 64);
+            var other = SkyFaces.Encode(SkyFaces.Paint(1, 5, 64), 64);
+            Assert.Equal(Decoded(picture), DecodeAndKeep(picture));
+            string file = Path.Combine(BuildCache.Folder(SkyFacePixels.CacheName), SkyFacePixels.FileName("face"));
+            var kept = File.ReadAllBytes(file);
+            var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(file, longAgo);
+            Assert.Equal(Decoded(picture), DecodeAndKeep(picture));
+            Assert.Equal(longAgo, File.GetLastWriteTimeUtc(file));
+
+            var flipped = (byte[])kept.Clone();
+            flipped[flipped.Length / 2] ^= 0x40;
+            (string what, byte[] stored, byte[] asked)[] cases =
+            [
+                ("a flipped bit", flipped, picture),
+                ("cut short", kept[..(kept.Length / 2)], picture),
+                ("empty", [], picture),
+                ("kept for another picture", kept, other),
+            ];
+            foreach (var (what, stored, asked) in cases)
+            {
+                File.WriteAllBytes(file, stored);
+                Assert.True(Decoded(asked).SequenceEqual(DecodeAndKeep(asked)), what);
+                Assert.NotEqual(stored, File.ReadAllBytes(file));
+                Assert.True(Decoded(asked).SequenceEqual(DecodeAndKeep(asked)), what + ", read back");
+            }
+        }
+        finally
+        {
+            AppFolders.Configure(null);
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static Color32[] DecodeAndKeep(byte[] jpeg)
+    {
+        var pixels = SkyFacePixels.Decode("face", jpeg, out int width, out int height);
+        SkyFacePixels.pendingStore.Wait();
+        Assert.Equal((64, 64), (width, height));
+        return pixels!;
+    }
+
+    private static Color32[] Decoded(byte[] jpeg)
+    {
+        var texture = new Texture2D(2, 2);
+        Assert.True(texture.LoadImage(jpeg));
+        return texture.GetPixels32();
     }
 }

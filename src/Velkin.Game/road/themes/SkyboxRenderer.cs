@@ -146,15 +146,14 @@ public partial class SkyboxRenderer : Behaviour
                 bytes = request.asset as TextAsset;
             }
             else bytes = Resources.Load<TextAsset>(path);
-            var picture = new Texture2D(2, 2);
-            if (bytes is null || !picture.LoadImage(bytes.bytes) || picture.width != picture.height)
+            int width = 0, height = 0;
+            var pixels = bytes is null ? null : SkyFacePixels.Decode($"{asset}-{face}", bytes.bytes, out width, out height);
+            if (pixels is null || width != height)
             {
                 Debug.LogWarning($"SkyboxRenderer: sky face {path} is missing or not a square picture");
-                DestroyImmediate(picture);
                 continue;
             }
-            currentTex.SetPixels32(Fit(picture.GetPixels32(), picture.width, size), (CubemapFace)face);
-            DestroyImmediate(picture);
+            currentTex.SetPixels32(Fit(pixels, width, size), (CubemapFace)face);
         }
         currentTex.Apply(false);
         currentTheme = theme;

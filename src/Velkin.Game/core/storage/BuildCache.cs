@@ -1,0 +1,51 @@
+using Velkin.Game.Base;
+
+namespace Velkin.Game.Core;
+
+/// <summary>
+/// A folder of files this build made and can make again, under the app's cache directory: named after the build, so a
+/// changed maker never serves an older file; other builds' folders go once they are a day old (a build that wrote
+/// lately may still run beside this one). Failures are silent: a file not kept is made again.
+/// </summary>
+public static class BuildCache
+{
+    /// <summary>The folder for <paramref name="name"/> of this build, not made yet.</summary>
+    public static string Folder(string name) =>
+        Path.Combine(AppFolders.cacheDir, name, typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+
+    /// <summary>Writes <paramref name="bytes"/> as <paramref name="file"/> of a <see cref="Folder"/>, whole or not at all.</summary>
+    public static void Store(string folder, string file, byte[] bytes)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                string parent = Path.GetDirectoryName(folder)!;
+                if (Directory.Exists(parent))
+                    foreach (string old in Directory.GetDirectories(parent))
+                        if (Directory.GetLastWriteTimeUtc(old) < WallClock.utcNow.AddDays(-1)) Directory.Delete(old, recursive: true);
+                Directory.CreateDirectory(folder);
+            }
+            string path = Path.Combine(folder, file), part = $"{path}.{Environment.ProcessId}.part";
+            File.WriteAllBytes(part, bytes);
+            File.Move(part, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Made again next time.
+        }
+    }
+
+    /// <summary>The bytes of <paramref name="file"/> of a <see cref="Folder"/>; null when there is none to read.</summary>
+    public static byte[]? Read(string folder, string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(Path.Combine(folder, file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

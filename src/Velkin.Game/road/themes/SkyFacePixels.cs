@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Velkin.Game.Base;
+using Velkin.Game.Core;
+using ZstdSharp;
+
+namespace Velkin.Game.Road.Themes;
+
+/// <summary>
+/// A sky face's pixels as its JPEG decodes, kept in the cache folder: decoding the six 1024-pixel faces was most of
+/// what the title's sky cost a start, and reading them back takes a fraction of it. A kept file names the digest of
+/// the picture it came from and is sealed, so a changed picture or a damaged file is decoded again and never shown.
+/// </summary>
+internal static class SkyFacePixels
+{
+    internal const string CacheName = "skypixels";
+
+    private const uint Magic = 0x504B5953; // "SYKP" read as little-endian bytes
+    private const ushort Version = 1;
+    private const int DigestSize = 32;
+    private const int HeaderSize = 4 + 2 + 4 + 4 + DigestSize;
+    private const int MaxSide = 4096;
+
+    // Fast to write beside the title's first frames; a face of sky and cloud shrinks to about a third.
+    private const int Level = 1;
+
+    private static Task lastStore = Task.CompletedTask;
+
+    static SkyFacePixels() => ProcessState.Register(typeof(SkyFacePixels), static () => lastStore = Task.CompletedTask);
+
+    /// <summary>The last write of a decoded face, which runs on a worker.</summary>
+    internal static Task pendingStore => lastStore;
+
+    internal static string FileName(string name) => name + ".px";
+
+    /// <summary>
+    /// The pixels of <paramref name="jpeg"/>, bottom row first as a texture holds them, read from the cache when an
+    /// earlier decode of the same picture under <paramref name="name"/> is kept there; else decoded and kept. Null
+    /// when the bytes are not a picture.
+    /// </summary>
+    public static Color32[]? Decode(string name, byte[] jpeg, out int width, out int height)
+    {
+        byte[] digest = SHA256.HashData(jpeg);
+        string folder = BuildCache.Folder(CacheName);
+        if (Read(folder, name, digest, out width, out height) is { } kept) return kept;
+        var picture = new Texture2D(2, 2);
+        try
+        {
+            if (!picture.LoadImage(jpeg)) return null;
+            (width, height) = (picture.width, picture.height);
+            var pixels = picture.GetPixels32();
+            int w = width, h = height;
+            lastStore = Task.Run(() => Store(folder, name, digest, pixels, w, h));
+            return pixels;
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(picture);
+        }
+    }
+
+    private static Color32[]? Read(string folder, string name, byte[] digest, out int width, out int height)
+    {
+        width = height = 0;
+        if (BuildCache.Read(folder, FileName(name)) is not { } stored) return null;
+        if (PayloadSeal.Open(stored, out int length) != PayloadSeal.Kind.Sealed || length < HeaderSize) return null;
+        var data = stored.AsSpan(0, length);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic || BinaryPrimitives.ReadUInt16LittleEndian(data[4..]) != Version) return null;
+        int w = BinaryPrimitives.ReadInt32LittleEndian(data[6..]), h = BinaryPrimitives.ReadInt32LittleEndian(data[10..]);
+        if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || !data.Slice(14, DigestSize).SequenceEqual(digest)) return null;
+        var pixels = new Color32[w * h];
+        var target = MemoryMarshal.AsBytes(pixels.AsSpan());
+        try
+        {
+            using var decompressor = new Decompressor();
+            if (decompressor.Unwrap(data[HeaderSize..], target) != target.Length) return null;
+        }
+        catch (ZstdException)
+        {
+            return null;
+        }
+        (width, height) = (w, h);
+        return pixels;
+    }
+
+    private static void Store(string folder, string name, byte[] digest, Color32[] pixels, int width, int height)
+    {
+        var raw = MemoryMarshal.AsBytes(pixels.AsSpan());
+        var file = new byte[HeaderSize + Compressor.GetCompressBound(raw.Length)];
+        BinaryPrimitives.WriteUInt32LittleEndian(file, Magic);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), Version);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), width);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(10), height);
+        digest.CopyTo(file, 14);
+        int written;
+        try
+        {
+            using var compressor = new Compressor(Level);
+            written = compressor.Wrap(raw, file.AsSpan(HeaderSize));
+        }
+        catch (ZstdException)
+        {
+            return;
+        }
+        BuildCache.Store(folder, FileName(name), PayloadSeal.Seal(file.AsSpan(0, HeaderSize + written)));
+    }
+}
