@@ -11,10 +11,10 @@ namespace Velkin.Game.Tests.Road;
 public sealed class LoopCatalogueTests(ITestOutputHelper log) : LoopRigFixture(log)
 {
     /// <summary>
-    /// The vehicles that still do not make it round with keys held, and why. The unicycle cannot hold the cruising
-    /// speed on its own and reaches the loop too slow for its top.
+    /// The vehicles that still do not make it round with keys held, and why: none today; a vehicle left out goes
+    /// here with its reason.
     /// </summary>
-    public static readonly string[] StillFailing = ["Vehicle_Unicycle"];
+    public static readonly string[] StillFailing = [];
 
     private static IEnumerable<string> Catalogue() => VehicleRig.AllVehicles().Select(v => (string)v[0]);
 

@@ -44,19 +44,24 @@ public static class BikeBuilder
     {
         float r = look.wheelRadius, half = look.wheelBase / 2f, seatY = look.seatHeight;
         var material = ghost ? VehicleKit.ghost : VehicleKit.solid;
-        var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, r * 0.9f, look.unicycle ? -UnicycleRollerOffset / 2f : 0f), ghost);
+        float comZ = look.unicycle ? -UnicycleRollerOffset / 2f : 0f;
+        var (root, body, vehicle) = VehicleFrame.Create(ghost ? "Ghost" + look.prefab : look.prefab, look.mass, new Vector3(0f, r * 0.9f, comZ), ghost);
         vehicle.isBike = true;
         vehicle.paintColor = look.paint;
-        VehicleKit.Anchor(body, "FAP", new Vector3(0f, seatY + 0.6f, 0f));
+        // Straight over the centre of mass: a lean force ahead of it would also turn the nose, the counter force
+        // against too deep a lean turning it out of the very turn the rider holds.
+        VehicleKit.Anchor(body, "FAP", new Vector3(0f, seatY + 0.6f, comZ));
         body.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         VehicleFrame.Tune(vehicle, look.mass);
         // Leaning into a held turn must beat the roll the turn itself throws the bike into, or the front wheel,
         // which steers only while the bike leans past its range, barely gets to steer; the counter force holds
-        // the lean at the range instead of flinging the bike upright. A unicycle turns on its wheel and needs less.
-        vehicle.leanTorque = look.unicycle ? 400f : 1500f;
+        // the lean at the range instead of flinging the bike upright. In a loop the load on the keel rights the
+        // bike as well, and a weaker lean never gets past the range there.
+        vehicle.leanTorque = 1500f;
         vehicle.airborneLeanTorque = 100f;
-        vehicle.counterTorque = look.unicycle ? 400f : 1500f;
-        if (!look.unicycle) vehicle.maxAngularVelocity = 2f;
+        vehicle.counterTorque = 1500f;
+        // Fast enough to turn over a loop's top at speed (its tightest radius takes about 2 rad/s).
+        vehicle.maxAngularVelocity = 2f;
         vehicle.steerTorque = look.mass * 0.6f;
 
         var parts = new List<VehiclePart>();
@@ -86,7 +91,7 @@ public static class BikeBuilder
         parts.AddRange(look.extras);
         VehicleKit.Model("Body", body.Find("Mesh")!, VehicleKit.Combine(look.prefab, parts), material);
 
-        Hull(body, look);
+        Hull(body, look, comZ);
         VehicleFrame.CrashTrigger(body, new Vector3(0.6f, 0.4f, 0.8f), new Vector3(0f, seatY + 0.95f, 0f));
         var seat = SeatAt(look);
         var grips = Grips(look);
@@ -130,12 +135,16 @@ public static class BikeBuilder
     /// mass, so it rights itself rather than rocking from edge to edge of a flat bottom, each edge's scrape
     /// slewing it round.
     /// </summary>
-    private static void Hull(Transform body, BikeLook look)
+    private static void Hull(Transform body, BikeLook look, float centreZ)
     {
         float bottom = look.wheelRadius * 0.6f + 0.05f, top = look.seatHeight + 0.05f;
-        float length = look.unicycle ? 0.5f : look.wheelBase + look.wheelRadius, keelY = bottom + HullHalfWidth;
-        VehicleFrame.Collider(body, "COL_Body", new Vector3(HullHalfWidth * 2f, top - keelY, length), new Vector3(0f, (top + keelY) / 2f, 0f));
-        var keel = VehicleFrame.Collider(body, "COL_Keel", new Vector3(0f, keelY, 0f)).AddComponent<CapsuleCollider>();
+        // A unicycle's base runs from its seen wheel back to its roller, and its hull spans them over the centre
+        // of mass as a bike's spans its wheels. A hull off the centre of mass couples a roll to a yaw, so each
+        // lean slewed it round; a short one turned on the spot at the least scrape: either way it weaved with its
+        // wheels sliding sideways, and that scrub ate its cruising speed.
+        float length = (look.unicycle ? UnicycleRollerOffset : look.wheelBase) + look.wheelRadius, keelY = bottom + HullHalfWidth;
+        VehicleFrame.Collider(body, "COL_Body", new Vector3(HullHalfWidth * 2f, top - keelY, length), new Vector3(0f, (top + keelY) / 2f, centreZ));
+        var keel = VehicleFrame.Collider(body, "COL_Keel", new Vector3(0f, keelY, centreZ)).AddComponent<CapsuleCollider>();
         keel.direction = 2;
         keel.radius = HullHalfWidth;
         keel.height = length * KeelShare;

@@ -48,6 +48,42 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.True(maxX < 5f, $"{prefab} drifted {maxX} m across the road");
     }
 
+    public static IEnumerable<object[]> TwoWheelers() => Velkin.Game.Content.Vehicles.VehicleLookTable.Bikes.Select(l => new object[] { l.prefab });
+
+    /// <summary>
+    /// A two-wheeler launched 3 m off a line and held to it by the steering keys, tapped full left, full right or
+    /// let go as a player taps them: it weaves onto the line and keeps its cruising speed, its heading with its
+    /// path (a body that yaws well past the way it goes scrubs its wheels sideways and its speed with them).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TwoWheelers))]
+    public void A_two_wheeler_held_to_a_line_by_the_keys_keeps_its_cruising_speed(string prefab)
+    {
+        VehicleRig.Road();
+        var vehicle = VehicleRig.Spawn(prefab, new Vector3(3f, 0.05f, -40f));
+        VehicleRig.Launch(vehicle, Vehicle.maxVelocityCutoff);
+        var body = vehicle.rBody!;
+        float sum = 0f, min = float.MaxValue, slip = 0f, late = 0f;
+        int frames = 0;
+        VehicleRig.Run(10f, () =>
+        {
+            float demand = -(0.25f * body.position.X + 2.5f * body.transform.forward.X);
+            InputManager.steeringInputValue = demand > 0.3f ? 1f : demand < -0.3f ? -1f : 0f;
+            if (++frames <= 60) return;
+            float speed = body.velocity.Length();
+            sum += speed;
+            min = MathF.Min(min, speed);
+            slip = MathF.Max(slip, MathF.Abs(body.transform.forward.X - body.velocity.X / speed));
+            if (frames > 180) late = MathF.Max(late, MathF.Abs(body.position.X));
+        });
+        float mean = sum / (frames - 60);
+        output.WriteLine($"{prefab}: speed {mean:F2} (least {min:F2}), heading off the path up to {slip:F2}, off the line up to {late:F2} m, crashed {vehicle.crashed}");
+        Assert.False(vehicle.crashed, prefab + " crashed");
+        Assert.True(mean > Vehicle.maxVelocityCutoff - 0.5f && min > Vehicle.maxVelocityCutoff - 1.5f, $"{prefab} slowed to {mean:F2} m/s (least {min:F2})");
+        Assert.True(slip < 0.2f, $"{prefab} turned {slip:F2} off the way it went");
+        Assert.True(late < 2f, $"{prefab} still wandered {late:F2} m off the line");
+    }
+
     [Theory]
     [MemberData(nameof(VehicleRig.AllVehicles), MemberType = typeof(VehicleRig))]
     public void Every_vehicle_steers_left_and_right(string prefab)
