@@ -8,7 +8,7 @@ using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Run;
 
-/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, a bike through the bridge's rail gap into the river, and a bike and a go-kart over a loop's top.</summary>
+/// <summary>At 1280 x 720, in runs begun from the title: the run display's speedometer at two speeds, a car upside down in the jump's roll, a bike's fork pushed in on landing, a bike through the bridge's rail gap into the river, and a bike, a go-kart and the unicycle over a loop's top.</summary>
 [Collection("Window")]
 public sealed class RunSceneryWindowTests : SeededWindowFixture
 {
@@ -94,11 +94,12 @@ public sealed class RunSceneryWindowTests : SeededWindowFixture
         Assert.False(bike.crashed);
     }
 
-    // Held on the road by keys, a bike and a light shape on runners ride over the loop's top and out; the chase
-    // camera, which keeps the world's up, sees them upside down on the track from outside the ring.
+    // Held on the road by keys, a bike, a light shape on runners and the unicycle ride over the loop's top and out;
+    // the chase camera, which keeps the world's up, sees them upside down on the track from outside the ring.
     [WindowTheory]
     [InlineData("v.dirtbike", "bike")]
     [InlineData("v.gokart", "gokart")]
+    [InlineData("v.unicycle", "unicycle")]
     public void A_vehicle_rides_over_the_loops_top_under_the_chase_camera(string id, string shot)
     {
         var bike = FlipJumpRunTests.DriveFromTitle(id, 2031);
