@@ -37,8 +37,6 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     private bool jointsDirty = true;
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly List<(RigidBodyShape shape, Vector3 position, Quaternion rotation)> convexScratch = new();
-    private readonly List<(Vector3 a, Vector3 b, Vector3 c, int index)> meshScratch = new();
-    private readonly List<(JVector a, JVector b, JVector c, int index)> worldScratch = new();
     private readonly Dictionary<ulong, StaticMeshShape> meshes = new();
     private readonly List<StaticMeshShape> meshList = new();
     private readonly List<Collider> movedMeshes = new();
@@ -246,10 +244,14 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         var scale = Collider.AbsScale(c.transform);
         if (pb.isStatic)
         {
-            meshScratch.Clear();
-            if (c.BuildIndexedTriangles(scale, meshScratch))
+            if (c is MeshCollider prepared && prepared.TakePreparedTree(scale) is { } tree)
             {
-                if (meshScratch.Count > 0) AddMesh(c, pb);
+                AddMesh(c, pb, tree);
+                return;
+            }
+            if (BuildWorldTree(c, scale) is { } built)
+            {
+                if (built.tree is not null) AddMesh(c, pb, built.tree);
                 return;
             }
         }
@@ -288,20 +290,36 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
 
     /// <summary>A static mesh becomes one proxy over its own tree, joined at its borders to the meshes it meets.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void AddMesh(Collider c, PhysicsBody pb)
+    private void AddMesh(Collider c, PhysicsBody pb, MeshTree tree)
     {
+        var mesh = new StaticMeshShape(c, pb.body, tree);
+        c.meshShape = mesh;
+        meshes[mesh.serial] = mesh;
+        meshList.Add(mesh);
+        seams.Add(mesh);
+        world!.DynamicTree.AddProxy(mesh, false);
+    }
+
+    private readonly List<(Vector3 a, Vector3 b, Vector3 c, int index)> meshScratch = new();
+    private readonly List<(JVector a, JVector b, JVector c, int index)> worldScratch = new();
+
+    /// <summary>
+    /// The static triangle tree of a collider's mesh where it stands now, in world space (tree null for a mesh of no
+    /// triangles); null when the collider is no triangle mesh.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal (MeshTree? tree, int triangles)? BuildWorldTree(Collider c, Vector3 scale)
+    {
+        meshScratch.Clear();
+        if (!c.BuildIndexedTriangles(scale, meshScratch)) return null;
+        if (meshScratch.Count == 0) return (null, 0);
         var t = c.transform;
         var position = t.position;
         var rotation = t.rotation;
         worldScratch.Clear();
         foreach (var (a, b, cc, index) in meshScratch)
             worldScratch.Add(((position + Vector3.Transform(a, rotation)).ToJ(), (position + Vector3.Transform(b, rotation)).ToJ(), (position + Vector3.Transform(cc, rotation)).ToJ(), index));
-        var mesh = new StaticMeshShape(c, pb.body, new MeshTree(worldScratch));
-        c.meshShape = mesh;
-        meshes[mesh.serial] = mesh;
-        meshList.Add(mesh);
-        seams.Add(mesh);
-        world!.DynamicTree.AddProxy(mesh, false);
+        return (new MeshTree(worldScratch), meshScratch.Count);
     }
 
     private static JVector ToBody(JVector v, Collider c, Vector3 com) =>

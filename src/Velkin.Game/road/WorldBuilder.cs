@@ -105,6 +105,7 @@ public partial class WorldBuilder : Behaviour
     protected override void Update()
     {
         if (target is not null && target) UpdateSections();
+        PrepareUpcoming();
     }
 
     protected override void OnDestroy()
@@ -176,27 +177,60 @@ public partial class WorldBuilder : Behaviour
     public void AddSection()
     {
         if (sequence is null || rng is null || lastSection is null) return;
-        string? symbol = sequence.GetNextSymbol();
-        if (symbol is null)
+        var next = upcoming ?? DrawNext();
+        upcoming = null;
+        if (next.symbol is null)
         {
             sequenceDry = true;
             if (!reportedDry) Debug.LogWarning($"WorldBuilder: the section grammar ran dry after '{lastSection.name}'; the road ends there");
             reportedDry = true;
             return;
         }
+        if (TakeFromPool(next.symbol) is not { } section) return;
+        Place(section, next.reverse);
+        section.previous = lastSection;
+        lastSection.next = section;
+        lastSection = section;
+        section.gameObject.SetActive(true);
+        section.Generate(rng.Next());
+        laidInFrame = Time.frameCount;
+        // The next symbol is drawn now, as the next lay would draw it first: the order of draws is the same.
+        upcoming = DrawNext();
+    }
+
+    // The next symbol of the grammar, and the idle copy the pool would hand out for it now, placed where the next
+    // section will lie while it waits there: the frames before the lay build its collision trees. The pool still
+    // chooses at the lay (a section returned meanwhile goes first), so the road is the same whichever it gives.
+    private Upcoming DrawNext()
+    {
+        string? symbol = sequence!.GetNextSymbol();
+        if (symbol is null) return new Upcoming(null, false, null);
         bool reverse = symbol.StartsWith(ReverseMark);
         if (reverse) symbol = symbol[1..];
-        if (sectionsPool?.GetObject(symbol) is not { } instanceObject) return;
+        var waiting = sectionsPool is not null && sectionsPool && sectionsPool.PeekIdle(symbol) is { } idle ? idle.GetComponent<WorldSection>() : null;
+        if (waiting is null || waiting.xForm is null || waiting.transform.parent is not { } holder || holder.position != Vector3.Zero || holder.rotation != Quaternion.Identity)
+            return new Upcoming(symbol, reverse, null);
+        Place(waiting, reverse);
+        return new Upcoming(symbol, reverse, waiting);
+    }
+
+    private WorldSection? TakeFromPool(string symbol)
+    {
+        if (sectionsPool?.GetObject(symbol) is not { } instanceObject) return null;
         var section = instanceObject.GetComponent<WorldSection>();
         if (section is null)
         {
             sectionsPool.ReleaseObject(instanceObject);
-            return;
+            return null;
         }
         section.Setup();
+        return section;
+    }
 
-        Vector3 p = lastSection.GetEndPoint().position;
-        Transform root = instanceObject.transform;
+    private void Place(WorldSection section, bool reverse)
+    {
+        Vector3 p = lastSection!.GetEndPoint().position;
+        Transform root = section.transform;
         if (!reverse)
         {
             root.SetPositionAndRotation(p - (section.startPoint?.localPosition ?? Vector3.Zero), Quaternion.Identity);
@@ -207,12 +241,33 @@ public partial class WorldBuilder : Behaviour
             root.SetPositionAndRotation(new Vector3(p.X + e.X, p.Y - e.Y, p.Z + e.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         }
         section.reversed = reverse;
-        section.previous = lastSection;
-        lastSection.next = section;
-        lastSection = section;
-        instanceObject.SetActive(true);
-        section.Generate(rng.Next());
     }
+
+    // The frames before the next lay build the collision trees of the section it lays, within the frame's budget
+    // for spread work; the lay's own frame is left to the lay.
+    private void PrepareUpcoming()
+    {
+        if (upcoming?.section is not { } section || laidInFrame == Time.frameCount) return;
+        if (upcoming.colliders is null)
+        {
+            upcoming.colliders = section.GetComponentsInChildren<MeshCollider>(includeInactive: true);
+            return;
+        }
+        while (upcoming.prepared < upcoming.colliders.Length && FrameBudget.allows)
+            FrameBudget.Run(() => upcoming.colliders[upcoming.prepared++].PrepareTree());
+    }
+
+    private sealed class Upcoming(string? symbol, bool reverse, WorldSection? section)
+    {
+        public readonly string? symbol = symbol;
+        public readonly bool reverse = reverse;
+        public readonly WorldSection? section = section;
+        public MeshCollider[]? colliders;
+        public int prepared;
+    }
+
+    [NotCloned] private Upcoming? upcoming;
+    [NotCloned] private int laidInFrame = -1;
 
     /// <summary>Returns every section of the chain to the pool and forgets the chain.</summary>
     public void CleanUpScene()
@@ -231,6 +286,7 @@ public partial class WorldBuilder : Behaviour
             }
             section = following;
         }
+        upcoming = null;
         firstSection = null;
         lastSection = null;
         target = null;

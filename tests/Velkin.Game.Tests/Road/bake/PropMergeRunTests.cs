@@ -4,7 +4,10 @@ using Velkin.Game.Tests.Run;
 
 namespace Velkin.Game.Tests.Road;
 
-/// <summary>A laid section's props merged over the frames after its lay, in a run begun from the title.</summary>
+/// <summary>
+/// A section's lay spread over frames in a run begun from the title: its collision trees built in the frames before
+/// it, its props merged in the frames after it.
+/// </summary>
 [Collection("Runtime")]
 public sealed class PropMergeRunTests : TitleRunFixture
 {
@@ -14,10 +17,10 @@ public sealed class PropMergeRunTests : TitleRunFixture
     private static int Vertices(IEnumerable<MeshRenderer> renderers) => renderers.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
 
     [Fact]
-    public void A_section_laid_in_a_run_merges_its_props_a_group_a_frame_after_its_lay_and_ends_before_the_car_comes_near()
+    public void A_section_laid_in_a_run_takes_trees_built_before_its_lay_and_merges_its_props_after_it_before_the_car_comes_near()
     {
         var vehicle = DriveFromTitle();
-        // No time to spare: each frame merges exactly one group, whatever the machine's speed.
+        // No time to spare: each frame runs exactly one slice of spread work, whatever the machine's speed.
         FrameBudget.milliseconds = 0;
         var builder = WorldBuilder.instance!;
         var laid = new List<(SectionPropBatch batch, int frames, float nearest)>();
@@ -27,18 +30,21 @@ public sealed class PropMergeRunTests : TitleRunFixture
             Runtime.Frame(Step);
             if (ReferenceEquals(builder.lastSection, last) || builder.lastSection is not { } section) continue;
             last = section;
+            // Every collision mesh of the section went into the world with the tree built before its lay.
+            var meshes = section.GetComponentsInChildren<MeshCollider>().Where(c => !c.convex).ToList();
+            Assert.NotEmpty(meshes);
+            Assert.All(meshes, c => Assert.True(c.builtAhead, $"{section.name}'s {c.name} built its tree in the lay's frame"));
             if (section.GetComponentInChildren<SectionPropBatch>() is not { } batch) continue;
             // The lay's own frame merges nothing: each prop still draws itself.
             Assert.Empty(Merged(batch));
             Assert.True(batch.merging, $"{section.name} has no props to merge");
             int frames = 0;
-            while (batch.merging)
+            while (batch.merging && frames < 300)
             {
-                int before = Merged(batch).Count;
                 Runtime.Frame(Step);
                 frames++;
-                Assert.True(Merged(batch).Count > before, $"frame {frames} after {section.name}'s lay merged nothing");
             }
+            Assert.False(batch.merging, $"{section.name}'s props were still merging 300 frames after its lay");
             float nearest = section.GetStartPoint().position.Z - vehicle.transform.position.Z;
             laid.Add((batch, frames, nearest));
 
