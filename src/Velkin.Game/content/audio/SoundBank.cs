@@ -21,8 +21,22 @@ internal static class SoundBank
 
     public static AudioClip[] Clips(SoundType type)
     {
+        if (cache.Count == 0) LoadTable();
         if (!cache.TryGetValue(type, out var clips)) cache[type] = clips = Build(type);
         return clips;
+    }
+
+    // The whole table at the first ask: read back from the cache folder, or synthesised and kept there.
+    private static void LoadTable()
+    {
+        var types = tableTypes.ToArray();
+        if (SoundTableCache.Read(types) is { } kept)
+        {
+            foreach (var (type, clips) in kept) cache[type] = clips;
+            return;
+        }
+        foreach (var type in types) cache[type] = Build(type);
+        SoundTableCache.Store(types.Select(type => (type, cache[type])).ToArray());
     }
 
     /// <summary>The sound table authored on every scene's manager.</summary>
