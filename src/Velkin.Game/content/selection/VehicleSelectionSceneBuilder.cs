@@ -26,6 +26,9 @@ internal static class VehicleSelectionSceneBuilder
     private static readonly string[] CategoryKeys = ["vehicleselect.standard", "vehicleselect.premium", "vehicleselect.special", "vehicleselect.mycars"];
     private static readonly Vector2 TabSize = new(180f, 62f);
     private const float TabSpacing = 190f;
+    private const float TabTop = -26f;
+    /// <summary>How far the chosen tab's light frame reaches out of the tab on every side.</summary>
+    private const float HighlightRim = 6f;
     /// <summary>The tab row sits right of the middle, clear of back at the top left down to 4:3.</summary>
     private const float TabRowShift = 80f;
 
@@ -73,12 +76,18 @@ internal static class VehicleSelectionSceneBuilder
     public static UiNode Tree()
     {
         var screen = new UiNode(ScreenName);
+        // It stands on the chosen tab's pivot (its top middle) and follows it: pivoted as far below its own top as
+        // it reaches above the tab's, so it rims the tab evenly all round instead of hanging below it.
+        var rimmed = TabSize + new Vector2(2f * HighlightRim, 2f * HighlightRim);
         screen.children.Add(new UiNode(Screen.SelectionHighlightPath)
         {
-            anchor = UiAnchor.Top, offset = new Vector2(TabRowShift, -18f), size = TabSize + new Vector2(16f, 16f),
+            anchor = new UiAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f - HighlightRim / rimmed.Y)),
+            offset = new Vector2(TabRowShift, TabTop), size = rimmed,
             setup = go =>
             {
-                ScreenKit.Rounded(UiPalette.Text, 14f)(go);
+                // Its corners curve no further than the rim is wide, so the square tab's corners stay framed.
+                ScreenKit.Rounded(UiPalette.Text, HighlightRim)(go);
+                go.GetComponent<UIRoundedRect>()!.raycastTarget = false;
                 var follow = go.AddComponent<CopyTransform>();
                 follow.copyRotation = false;
             },
@@ -120,7 +129,7 @@ internal static class VehicleSelectionSceneBuilder
     {
         var tab = new UiNode(Screen.CategoryButtonPaths[index])
         {
-            anchor = UiAnchor.Top, offset = new Vector2(TabRowShift + (index - 1.5f) * TabSpacing, -26f), size = TabSize, color = Color.white,
+            anchor = UiAnchor.Top, offset = new Vector2(TabRowShift + (index - 1.5f) * TabSpacing, TabTop), size = TabSize, color = Color.white,
             setup = go =>
             {
                 go.AddComponent<Button>().colors = ScreenKit.buttonColors;
