@@ -6,7 +6,8 @@ namespace Velkin.Game.Screens;
 
 /// <summary>
 /// The games-service corner of the title: a sign-in button while no player is signed in, the player's button once
-/// one is. The desktop never signs in, so the sign-in button shows and, once pressed, stays disabled.
+/// one is. The desktop never signs in, so the sign-in button shows and, once pressed, stays disabled: also on the
+/// widgets that later title screens make, since the attempt they would wait for is still unanswered.
 /// </summary>
 public class PlayGamesWidget : Behaviour
 {
@@ -14,6 +15,9 @@ public class PlayGamesWidget : Behaviour
     public const string UserButtonPath = "UserButton";
 
     public static PlayGamesWidget? instance;
+
+    /// <summary>A sign-in was asked for and no result has come back.</summary>
+    public static bool signInUnanswered { get; private set; }
 
     public Transform? signInButtonXform;
     public Button? signInButton;
@@ -28,6 +32,7 @@ public class PlayGamesWidget : Behaviour
         signInButtonXform = signInButton?.transform;
         userButton = ScreenChild.Button(t, UserButtonPath, OnUserPressed);
         userButtonXform = userButton?.transform;
+        if (signInUnanswered) ScreenChild.SetInteractable(signInButton, false);
         instance = this;
     }
 
@@ -53,6 +58,7 @@ public class PlayGamesWidget : Behaviour
 
     private void OnSignInResult(bool signedIn)
     {
+        signInUnanswered = false;
         ScreenChild.SetInteractable(signInButton, true);
         ScreenChild.SetInteractable(userButton, true);
         ShowSignedIn(signedIn);
@@ -65,9 +71,10 @@ public class PlayGamesWidget : Behaviour
         ScreenChild.SetActive(signInButtonXform?.gameObject, !signedIn);
     }
 
-    /// <summary>No answer ever comes on the desktop, so the button stays disabled until the widget is made again.</summary>
+    /// <summary>No answer ever comes on the desktop, so the button stays disabled until one does.</summary>
     private void OnSignInPressed()
     {
+        signInUnanswered = true;
         ScreenChild.SetInteractable(signInButton, false);
         GameCenter_GPGSManager.SignIn();
     }
@@ -83,5 +90,6 @@ public class PlayGamesWidget : Behaviour
     private static void ResetStatics()
     {
         instance = null;
+        signInUnanswered = false;
     }
 }

@@ -2,6 +2,7 @@ using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.Content.Screens;
 using Velkin.Game.Online.Services;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Tests.Screens;
 
@@ -37,6 +38,27 @@ public sealed class PlayGamesWidgetTests : RunFixture
 
         PlayGamesWidget.EnableInteraction(true);
         Assert.True(widget.signInButton.IsInteractable());
+    }
+
+    /// <summary>
+    /// The sign-in that never answers keeps its button greyed on the title that a restart makes again, as on the title
+    /// it was pressed on: a widget made anew does not offer the dead button once more.
+    /// </summary>
+    [Fact]
+    public void A_pressed_sign_in_stays_greyed_on_the_title_a_restart_brings_back()
+    {
+        var widget = Widget();
+        Assert.True(widget.signInButton!.IsInteractable());
+        widget.signInButton.onClick.Invoke();
+        Runtime.RunFrames(5, Step);
+
+        GameManager.instance!.Restart(noAd: true, changeTheme: false, noFade: true);
+        Assert.True(Runtime.RunUntil(() => PlayGamesWidget.instance is { } again && again && !ReferenceEquals(again, widget)
+            && HUDManager.instance is { currentScreen: HUDManager.Screen.Start }, 60 * 20, Step), "the title did not come back");
+        Runtime.RunFrames(5, Step);
+        var renewed = PlayGamesWidget.instance!;
+        Assert.True(renewed.signInButtonXform!.gameObject.activeInHierarchy);
+        Assert.False(renewed.signInButton!.IsInteractable(), "the title made again offers the unanswered sign-in once more");
     }
 
     [Fact]
