@@ -6,6 +6,7 @@ using Velkin.Game.Content.Screens;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Roadside;
 using Velkin.Game.Screens.Photo;
+using Velkin.Game.Online.android.widget;
 
 namespace Velkin.Game.Tests.Screens;
 
@@ -90,7 +91,45 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         Runtime.RunFrames(10, Step);
         Photograph("more-games-link");
         // This machine has no browser to hand the page to: the player reads why nothing opened.
-        if (Velkin.Game.Online.android.widget.ToastBoard.current is null) Assert.Fail("opening a game's page said nothing");
+        if (ToastBoard.current is not { } said) { Assert.Fail("opening a game's page said nothing"); return; }
+
+        // The message covers no control of the page it was opened on, nor of the settings that its back leads to
+        // while it still shows; the page's back stands inside its panel.
+        var makersBack = (RectTransform)maker.Find(TarvexScreen.BackPath)!;
+        AssertToastClear("more-games-toast", said, maker, () =>
+        {
+            var panel = Box((RectTransform)maker.Find(TarvexScreen.LandscapePath + "/Panel")!);
+            var back = Box(makersBack);
+            Assert.True(back.xMin >= panel.xMin && back.xMax <= panel.xMax && back.yMin >= panel.yMin && back.yMax <= panel.yMax, $"BACK {back} leaves the panel {panel}");
+        });
+        TapKey(KeyCode.Escape);
+        Assert.Equal(HUDManager.Screen.Settings, hud.currentScreen);
+        AssertToastClear("settings-toast", said, settings, null);
+    }
+
+    /// <summary>
+    /// At 1280×720 and 1024×768, the toast saying <paramref name="said"/> stands in the window and clear of every
+    /// control of <paramref name="screen"/> and of their texts.
+    /// </summary>
+    private void AssertToastClear(string shot, string said, Transform screen, Action? also)
+    {
+        var toast = EngineObject.FindObjectOfType<ToastOverlay>()!.transform;
+        var panel = (RectTransform)toast.Find(ToastOverlay.PanelPath)!;
+        AtBothSizes(shot, (width, height, _) =>
+        {
+            // Its time runs on the wall clock, which a loaded machine's slow frames could use up before the photograph.
+            ToastBoard.Show(said, 30f);
+            Runtime.RunFrames(2, Step);
+            Assert.True(panel.gameObject.activeInHierarchy, "the toast is not showing");
+            var at = Box(panel);
+            Assert.True(at.xMin >= 0f && at.yMin >= 0f && at.xMax <= width && at.yMax <= height, $"{width}x{height}: the toast {at} leaves the window");
+            var covered = screen.GetComponentsInChildren<Selectable>(false).Where(c => c.isActiveAndEnabled)
+                .SelectMany(c => new[] { (c.name, Box((RectTransform)c.transform)) }.Concat(c.GetComponentsInChildren<Text>(false).Where(t => t.text.Length > 0).Select(t => (c.name + "/" + t.name, Extent(t)))))
+                .Where(c => Overlap(at, c.Item2)).Select(c => $"{c.Item1} {c.Item2}").ToArray();
+            Assert.True(covered.Length == 0, $"{width}x{height}: the toast {at} covers {string.Join(", ", covered)}");
+            also?.Invoke();
+        });
+        ToastBoard.Show(said, 30f);
     }
 
     [WindowFact]

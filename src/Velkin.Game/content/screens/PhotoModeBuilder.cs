@@ -193,9 +193,10 @@ internal static class PhotoModeBuilder
             anchor = UiAnchor.stretch,
             children =
             {
+                // Low in the window, under the menus' panels and their back buttons, which it would otherwise cover.
                 new UiNode(ToastOverlay.PanelPath)
                 {
-                    anchor = UiAnchor.Bottom, offset = new Vector2(0f, 140f), size = new Vector2(900f, 70f), active = false, setup = ScreenKit.Rounded(ScreenKit.Shade, 35f),
+                    anchor = UiAnchor.Bottom, offset = new Vector2(0f, 24f), size = new Vector2(900f, 70f), active = false, setup = ScreenKit.Rounded(ScreenKit.Shade, 35f),
                     children = { new UiNode("Text") { anchor = UiAnchor.stretch, size = new Vector2(-40f, 0f), text = new UiText("", 22, UiPalette.Text) } },
                 },
             },

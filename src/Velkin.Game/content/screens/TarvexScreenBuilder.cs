@@ -29,18 +29,24 @@ internal static class TarvexScreenBuilder
         screen.children.Add(ScreenKit.Dimmer());
         screen.children.Add(Layout(TarvexScreen.LandscapePath, landscape: true));
         screen.children.Add(Layout(TarvexScreen.PortraitPath, landscape: false));
-        screen.children.Add(ScreenKit.Button(TarvexScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(260f, 72f), 30));
+        screen.children.Add(ScreenKit.Button(TarvexScreen.BackPath, "common.back", UiPalette.Button, UiAnchor.center, LandscapeBack, new Vector2(260f, 64f), 30));
         return screen;
     }
 
+    /// <summary>
+    /// Where the one back button stands in each layout, inside its panel under the social links: the bottom of the
+    /// window stays free for the toast that says a page could not be opened.
+    /// </summary>
+    private static readonly Vector2 LandscapeBack = new(0f, -214f), PortraitBack = new(0f, -330f);
+
     private static UiNode Layout(string name, bool landscape)
     {
-        var panelSize = landscape ? new Vector2(1040f, 500f) : new Vector2(560f, 1000f);
+        var panelSize = landscape ? new Vector2(1040f, 520f) : new Vector2(560f, 1000f);
         var layout = new UiNode(name) { anchor = UiAnchor.stretch };
         // Low enough to leave the coin counter at the top right in view.
-        var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, landscape ? 10f : 40f), panelSize, UiPalette.Panel, 28f);
+        var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, landscape ? 0f : 40f), panelSize, UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "maker.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(panelSize.X - 60f, 60f), shadow: true));
-        panel.children.Add(ScreenKit.Label("Note", "maker.note", "", 26, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, -84f), new Vector2(panelSize.X - 60f, 40f)));
+        panel.children.Add(ScreenKit.Label("Note", "maker.note", "", 26, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, landscape ? -78f : -84f), new Vector2(panelSize.X - 60f, 40f)));
         layout.children.Add(panel);
 
         var content = new UiNode("Content")
@@ -54,13 +60,13 @@ internal static class TarvexScreenBuilder
         layout.children.Add(new UiNode("Scroll View")
         {
             anchor = UiAnchor.center,
-            offset = landscape ? new Vector2(0f, 20f) : new Vector2(0f, 150f),
-            size = landscape ? new Vector2(960f, 220f) : new Vector2(480f, 560f),
+            offset = landscape ? new Vector2(0f, 40f) : new Vector2(0f, 150f),
+            size = landscape ? new Vector2(960f, LandscapeCard.Y) : new Vector2(480f, 560f),
             children = { viewport },
         });
 
-        float socialY = landscape ? -165f : -240f;
-        layout.children.Add(ScreenKit.Label("Follow", "maker.follow", "", 28, UiPalette.Text, UiAnchor.center, new Vector2(0f, socialY + 62f), new Vector2(500f, 40f), shadow: true));
+        float socialY = landscape ? -134f : -240f;
+        layout.children.Add(ScreenKit.Label("Follow", "maker.follow", "", 28, UiPalette.Text, UiAnchor.center, new Vector2(0f, socialY + 56f), new Vector2(500f, 36f), shadow: true));
         layout.children.Add(Social(TarvexScreen.TwitterPath, "Twitter", TwitterBlue, new Vector2(-150f, socialY)));
         layout.children.Add(Social(TarvexScreen.FacebookPath, "Facebook", FacebookBlue, new Vector2(150f, socialY)));
         return layout;
@@ -79,7 +85,7 @@ internal static class TarvexScreenBuilder
         cells.forceExpandWidth = true;
     }
 
-    private static readonly Vector2 LandscapeCard = new(216f, 210f);
+    private static readonly Vector2 LandscapeCard = new(216f, 190f);
 
     /// <summary>One game: a holder named by its code with the button that opens the game's page.</summary>
     private static UiNode Card(string code, string title, DistanceFieldShape icon, Color color, bool landscape)
@@ -88,8 +94,8 @@ internal static class TarvexScreenBuilder
         var button = new UiNode("Button") { anchor = UiAnchor.stretch, setup = ScreenKit.ButtonSetup(color, 24f) };
         if (landscape)
         {
-            button.children.Add(ScreenKit.Icon("Backdrop", DistanceFieldShape.Circle, new Color(1f, 1f, 1f, 0.22f), UiAnchor.center, new Vector2(0f, 24f), 130f));
-            button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.center, new Vector2(0f, 24f), 84f));
+            button.children.Add(ScreenKit.Icon("Backdrop", DistanceFieldShape.Circle, new Color(1f, 1f, 1f, 0.22f), UiAnchor.center, new Vector2(0f, 26f), 122f));
+            button.children.Add(ScreenKit.Icon("Icon", icon, UiPalette.Text, UiAnchor.center, new Vector2(0f, 26f), 80f));
             button.children.Add(ScreenKit.Label("Name", null, title, 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(200f, 44f), shadow: true));
         }
         else
@@ -104,7 +110,7 @@ internal static class TarvexScreenBuilder
     /// <summary>A button to one of the maker's social pages, labelled with the network's name.</summary>
     private static UiNode Social(string name, string network, Color color, Vector2 offset)
     {
-        var node = new UiNode(name) { anchor = UiAnchor.center, offset = offset, size = new Vector2(260f, 72f), setup = ScreenKit.ButtonSetup(color, 22f) };
+        var node = new UiNode(name) { anchor = UiAnchor.center, offset = offset, size = new Vector2(260f, 64f), setup = ScreenKit.ButtonSetup(color, 22f) };
         node.children.Add(ScreenKit.Label("Label", null, network, 30, UiPalette.Text, shadow: true));
         return node;
     }
@@ -116,6 +122,9 @@ internal static class TarvexScreenBuilder
         var orientation = screen.AddComponent<EnableObjectOnOrientation>();
         orientation.landscapeObjects = [t.Find(TarvexScreen.LandscapePath)!.gameObject];
         orientation.portraitObjects = [t.Find(TarvexScreen.PortraitPath)!.gameObject];
+        var place = t.Find(TarvexScreen.BackPath)!.gameObject.AddComponent<OrientedPlace>();
+        place.landscape = LandscapeBack;
+        place.portrait = PortraitBack;
 
         var back = ScreenNavigation.Button(t, TarvexScreen.BackPath);
         foreach (var (path, landscape) in new[] { (TarvexScreen.LandscapePath, true), (TarvexScreen.PortraitPath, false) })
