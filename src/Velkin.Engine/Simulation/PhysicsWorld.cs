@@ -579,8 +579,10 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         // After the wheels, whose forces touch the bodies they push.
         BuildWalk(w);
         // One pass a body: its pose before the step, then its forces (which change only its own velocity).
-        foreach (var pb in walk)
+        for (int k = 0; k < walk.Count; k++)
         {
+            BodyPrefetch.Ahead(walk, k);
+            var pb = walk[k];
             var rb = pb.rigidbody!;
             if (rb.interpolation != RigidbodyInterpolation.None)
             {
@@ -888,8 +890,10 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     {
         EnsureOrder();
         JoinAwake(world!);
-        foreach (var pb in walk)
+        for (int k = 0; k < walk.Count; k++)
         {
+            BodyPrefetch.Ahead(walk, k);
+            var pb = walk[k];
             var rb = pb.rigidbody!;
             var t = pb.transform;
             if (rb.isKinematic)
