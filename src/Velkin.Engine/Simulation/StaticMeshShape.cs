@@ -104,6 +104,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
         bool sphere = IsSphere(shape, q, position, out var sphereCentre, out float radius);
+        bool boxed = !sphere && BoxCorners(shape, q, position);
         foreach (int t in candidates)
         {
             // Far from the triangle's plane (beyond the shape's reach and the step's motion): nothing to test.
@@ -116,7 +117,8 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 && !ConvexContact(shape, triangle, q, position, out onShape, out onTriangle, out normal, out depth)) continue;
             if (depth < -Reach(rb, normal, spin, dt)) continue;
             var face = tree.normals[t];
-            if (SideOf(rb, t, centre, dt)) face = -face;
+            bool behind = SideOf(rb, t, centre, dt);
+            if (behind) face = -face;
             // A push towards the back of the face the body is in front of is never right, at a border edge either.
             float along = JVector.Dot(normal, face);
             if (along > -0.999f && (along > 0f || AtInnerFeature(t, onTriangle)))
@@ -126,18 +128,29 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 depth = JVector.Dot(tree.v0[t] - onShape, face);
                 if (depth < -Reach(rb, down, spin, dt)) continue;
                 onTriangle = onShape + face * depth;
-                // Beyond this triangle the neighbour gives the contact.
-                if (!Inside(t, onTriangle)) continue;
+                // Beyond this triangle the neighbour gives the contact. At a hollow between two faces (a loop's rows)
+                // the deepest point below each lies over the other, and a box would meet neither: its corners over
+                // this triangle meet it instead. Never from behind a face, where they would hold the box in it.
+                if (!Inside(t, onTriangle))
+                {
+                    if (boxed && !behind) CornersOver(shape, world, rb, t, face, spin, dt);
+                    continue;
+                }
                 normal = down;
             }
             CollisionManifold manifold = default;
             manifold.BuildManifold(shape, triangle, q, identity, position, zero, onShape, onTriangle, normal);
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, normal, ref manifold);
             if (rb.Tag is PhysicsBody touching) touching.meshSides.Touched(TriangleId(t));
-            // A mesh of its own friction: the pair's combined value is replaced, whatever the body's own.
-            if (owner is MeshCollider { contactFriction: float friction } && world.GetArbiter(shape.ShapeId, TriangleId(t), out var arbiter))
-                arbiter.Handle.Data.Friction = friction;
+            OwnFriction(shape, world, t);
         }
+    }
+
+    // A mesh of its own friction: the pair's combined value is replaced, whatever the body's own.
+    private void OwnFriction(RigidBodyShape shape, World world, int t)
+    {
+        if (owner is MeshCollider { contactFriction: float friction } && world.GetArbiter(shape.ShapeId, TriangleId(t), out var arbiter))
+            arbiter.Handle.Data.Friction = friction;
     }
 
     /// <summary>
@@ -254,6 +267,66 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         }
         return found;
     }
+
+    private readonly JVector[] corners = new JVector[8];
+
+    // How near a box's side faces the triangle (the cosine between them) for it to lie on it, how far into the
+    // face a corner may be, and how fast the box must slide along the face (m/s): a box meeting a wall or a
+    // bank, or resting, is the search's to push out.
+    private const float LyingFlat = 0.98f, CornerDepth = 0.1f, SlideSpeed = 3f;
+
+    /// <summary>
+    /// Contacts for the corners of a box sliding along the triangle, lying on it, that lie over it, a little into
+    /// its face or within what the body closes on it this step: where the one deepest point of the box lies beyond
+    /// the triangle.
+    /// </summary>
+    private void CornersOver(RigidBodyShape shape, World world, RigidBody rb, int t, in JVector face, float spin, float dt)
+    {
+        var down = -face;
+        float into = JVector.Dot(rb.Velocity, face);
+        var along = rb.Velocity - face * into;
+        if (along.LengthSquared() < MathF.Max(SlideSpeed * SlideSpeed, into * into)) return;
+        if (MathF.Abs(JVector.Dot(boxAxes[0], face)) < LyingFlat && MathF.Abs(JVector.Dot(boxAxes[1], face)) < LyingFlat
+            && MathF.Abs(JVector.Dot(boxAxes[2], face)) < LyingFlat) return;
+        float reach = Reach(rb, down, spin, dt);
+        bool any = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = corners[i];
+            float height = JVector.Dot(corner - tree.v0[t], face);
+            if (height > reach || height < -CornerDepth) continue;
+            var onFace = corner - face * height;
+            if (!Inside(t, onFace)) continue;
+            world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, in corner, in onFace, in down);
+            any = true;
+        }
+        if (!any) return;
+        OwnFriction(shape, world, t);
+        if (rb.Tag is PhysicsBody touching) touching.meshSides.Touched(TriangleId(t));
+    }
+
+    private readonly JVector[] boxAxes = new JVector[3];
+
+    /// <summary>The world corners and axes of a box shape, placed in its body or a plain box at its centre.</summary>
+    private bool BoxCorners(RigidBodyShape shape, in JQuaternion q, in JVector position)
+    {
+        var placed = shape as TransformedShape;
+        if ((placed?.OriginalShape ?? shape) is not BoxShape box) return false;
+        var half = box.Size * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new JVector((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = position + JVector.Transform(InBody(placed, local), q);
+        }
+        var origin = InBody(placed, JVector.Zero);
+        boxAxes[0] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitX) - origin, q));
+        boxAxes[1] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitY) - origin, q));
+        boxAxes[2] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitZ) - origin, q));
+        return true;
+    }
+
+    private static JVector InBody(TransformedShape? placed, in JVector local) =>
+        placed is null ? local : JVector.Transform(local, placed.Transformation) + placed.Translation;
 
     /// <summary>
     /// Whether the body is on the back of the triangle: the side it was on when it came near this triangle or a

@@ -297,6 +297,46 @@ public sealed class ContactTests
         Assert.True(through.Length == 0, $"{through.Length} boards went through: {string.Join(", ", through.Take(5))}");
     }
 
+    // A loop's climb: a box sliding fast up the inside of a curve of 1 m rows, under a heavy load, at the coarse
+    // step. At each hollow between two rows the box's deepest point below each row lay over the other, so it met
+    // neither for a step, dropped, and soon fell through behind the curve.
+    [Fact]
+    public void A_box_sliding_fast_up_the_inside_of_a_curved_mesh_stays_on_it()
+    {
+        const float radius = 10f;
+        const int rows = 40;
+        Physics.UseStepRate(thirtyHertz: true);
+        Physics.gravity = new Vector3(0f, -4f * 9.81f, 0f);
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int k = 0; k <= rows; k++)
+        {
+            // Four flat rows lead in to the curve.
+            float along = k - 4f, angle = MathF.Max(0f, along) / radius;
+            var at = along <= 0f ? new Vector3(0f, 0f, along) : new Vector3(0f, radius - radius * MathF.Cos(angle), radius * MathF.Sin(angle));
+            vertices.Add(at with { X = -4f });
+            vertices.Add(at with { X = 4f });
+        }
+        for (int k = 0; k < rows; k++)
+        {
+            int i = 2 * k;
+            triangles.AddRange(new[] { i, i + 2, i + 1, i + 1, i + 2, i + 3 });
+        }
+        new GameObject("Curve").AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
+        var box = PhysicsKit.Box(new Vector3(0f, 0.15f, -3f), new Vector3(0.8f, 0.3f, 1.1f), 200f);
+        box.velocity = new Vector3(0f, 0f, 24f);
+        float deepest = -1f;
+        for (int i = 0; i < 20; i++)
+        {
+            Runtime.Frame(1f / 30f);
+            var p = box.position;
+            // How far the box's middle is behind the deck: under the flat lead, or past the curve's radius.
+            deepest = MathF.Max(deepest, p.Z <= 0f ? -p.Y : new Vector2(p.Z, p.Y - radius).Length() - radius);
+        }
+        Physics.UseStepRate(thirtyHertz: false);
+        Assert.True(deepest < 0f, $"the box's middle went {deepest:F2} m behind the curve");
+    }
+
     [Fact]
     public void A_fast_body_meeting_many_triangles_in_a_step_looks_at_a_few_remembered_sides_for_each()
     {
