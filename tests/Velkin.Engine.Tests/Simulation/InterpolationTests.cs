@@ -87,6 +87,28 @@ public sealed class InterpolationTests
         Assert.True(shown.gap < 1e-3f, $"FixedUpdate saw the transform {shown.gap} m from the body");
     }
 
+    // While no walked body shows a pose between steps, those passes are skipped; turning it on must bring them back.
+    [Theory]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    [InlineData(RigidbodyInterpolation.Extrapolate)]
+    public void A_body_turned_to_show_poses_between_steps_in_flight_shows_them_from_its_next_step(RigidbodyInterpolation mode)
+    {
+        var ball = PhysicsKit.Ball(new Vector3(0f, 50f, 0f));
+        ball.velocity = new Vector3(0f, 0f, 10f);
+        PhysicsKit.Steps(10);
+        ball.interpolation = mode;
+        PhysicsKit.Steps(2);
+        float lastZ = ball.transform.position.Z;
+        for (int i = 0; i < 12; i++)
+        {
+            Runtime.Frame(1f / 240f);
+            float z = ball.transform.position.Z;
+            // 10 m/s: about 4 cm a short frame, on the frames between steps as on those that step.
+            Assert.InRange(z - lastZ, 0.02f, 0.07f);
+            lastZ = z;
+        }
+    }
+
     [Fact]
     public void Nested_interpolated_bodies_show_poses_between_their_steps()
     {

@@ -12,6 +12,29 @@ public sealed class RigidbodyTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
+    // A collider below its body, moved by hand, is where it was put after the next step; one on the body's own
+    // transform goes with the body.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_moved_by_hand_on_its_body_is_found_where_it_was_put(bool kinematic)
+    {
+        var root = new GameObject("Body");
+        root.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var arm = new GameObject("Arm", root.transform);
+        arm.AddComponent<BoxCollider>().size = Vector3.One;
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.isKinematic = kinematic;
+        PhysicsKit.Steps(3);
+        arm.transform.localPosition = new Vector3(5f, 0f, 0f);
+        PhysicsKit.Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(5f, 3f, 0f), Vector3.down, out var hit, 10f));
+        Assert.Same(arm.GetComponent<BoxCollider>(), hit.collider);
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 0f), Vector3.down, out hit, 10f));
+        Assert.Same(root.GetComponent<BoxCollider>(), hit.collider);
+    }
+
     [Fact]
     public void A_centre_of_mass_change_keeps_the_pivot_where_it_was()
     {
