@@ -75,20 +75,53 @@ public sealed class InputTests
         }
     }
 
+    /// <summary>
+    /// Keys typed within one gap reach the frames in the order they were typed: each frame takes them up to the first
+    /// of a key it has taken, so Left then Enter move in one frame and press in the next, and a key held down with
+    /// another keeps company with it.
+    /// </summary>
+    [Fact]
+    public void Keys_typed_between_two_frames_reach_the_frames_in_their_order()
+    {
+        // Left tapped, then Enter tapped: each press in a frame of its own, Enter's after Left's.
+        VirtualInput.PressKey(KeyCode.LeftArrow);
+        VirtualInput.ReleaseKey(KeyCode.LeftArrow);
+        VirtualInput.PressKey(KeyCode.Return);
+        VirtualInput.ReleaseKey(KeyCode.Return);
+        var read = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Step();
+            read.Add($"{(Input.GetKeyDown(KeyCode.LeftArrow) ? "L" : Input.GetKey(KeyCode.LeftArrow) ? "l" : "-")}{(Input.GetKeyDown(KeyCode.Return) ? "R" : Input.GetKey(KeyCode.Return) ? "r" : "-")}");
+        }
+        Assert.Equal(["L-", "-R", "--", "--"], read);
+
+        // Two keys pressed together, then both let go: down together, up together.
+        VirtualInput.PressKey(KeyCode.A);
+        VirtualInput.PressKey(KeyCode.B);
+        VirtualInput.ReleaseKey(KeyCode.A);
+        VirtualInput.ReleaseKey(KeyCode.B);
+        Step();
+        Assert.True(Input.GetKeyDown(KeyCode.A) && Input.GetKeyDown(KeyCode.B));
+        Step();
+        Assert.True(Input.GetKeyUp(KeyCode.A) && Input.GetKeyUp(KeyCode.B));
+    }
+
     [Fact]
     public void A_click_between_two_frames_is_a_touch_that_begins_in_one_frame_and_ends_in_the_next()
     {
         VirtualInput.MoveMouse(new Vector2(30, 40));
         VirtualInput.PressMouseButton(0);
         VirtualInput.ReleaseMouseButton(0);
-        // Another key's own press in the same gap is read at once: the queue holds back only a key's later transitions.
+        // A key pressed after the click in the same gap keeps its place after it: it goes down with the release.
         VirtualInput.PressKey(KeyCode.A);
         Step();
         Assert.True(Input.GetMouseButtonDown(0));
-        Assert.True(Input.GetKeyDown(KeyCode.A));
+        Assert.False(Input.GetKey(KeyCode.A));
         Assert.Equal((1, TouchPhase.Began), (Input.touchCount, Input.GetTouch(0).phase));
         Step();
         Assert.True(Input.GetMouseButtonUp(0));
+        Assert.True(Input.GetKeyDown(KeyCode.A));
         Assert.Equal((1, TouchPhase.Ended, new Vector2(30, 40)), (Input.touchCount, Input.GetTouch(0).phase, Input.GetTouch(0).position));
     }
 

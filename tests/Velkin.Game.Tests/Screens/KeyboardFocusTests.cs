@@ -92,6 +92,55 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Assert.NotSame(end, Gamepad.GetCurrentlySelected());
     }
 
+    /// <summary>Taps every key in order between two frames, as keys typed faster than a slow frame do.</summary>
+    private static void TypeWithinOneFrame(params KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            VirtualInput.PressKey(key);
+            VirtualInput.ReleaseKey(key);
+        }
+    }
+
+    /// <summary>
+    /// Keys typed faster than the frames each count, in their order: Right, Left and Enter within one frame on the
+    /// title come back to DRIVE and start the run; after the run, Left then Enter within one frame on the game-over
+    /// screen press the control left of the one it opened on. Landing in one frame, the move took the frame and the
+    /// press was lost.
+    /// </summary>
+    [Fact]
+    public void Keys_typed_within_one_frame_each_count_in_their_order_on_the_title_and_the_game_over_screen()
+    {
+        LoadGameScene();
+        Velkin.Game.Core.GameData.SetPresentCollected();
+        var drive = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.gameObject;
+        Assert.True(StepUntil(() => Gamepad.GetCurrentlySelected() == drive && drive.GetComponent<Selectable>()!.IsInteractable(), 60 * 10), "the title never focused DRIVE");
+        Runtime.RunFrames(10, Step);
+        TypeWithinOneFrame(KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.Return);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 60 * 20), $"Right, Left and Enter typed at once left the focus on {Gamepad.GetCurrentlySelected()?.name} and started no run");
+        foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
+        Runtime.RunFrames(30, Step);
+
+        CrashIntoBarrier(manager.playerVehicle!);
+        WaitForScreen(HUDManager.Screen.Crashed, 10);
+        Runtime.RunFrames(30, Step);
+        SelectionInput.Tap(KeyCode.Return);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 60 * 40), $"no game-over screen; on {hud.currentScreen}");
+        Runtime.RunFrames(60, Step);
+        var opened = Gamepad.GetCurrentlySelected()!.GetComponent<Selectable>()!;
+        var left = opened.FindSelectableOnLeft() is { } linked && linked.IsInteractable() ? linked : NearestControl.Find(opened, MoveDirection.Left);
+        Assert.NotNull(left);
+        GameObject? pressed = null;
+        foreach (var button in hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponentsInChildren<Button>(false))
+        {
+            var b = button;
+            b.onClick.AddListener(() => pressed ??= b.gameObject);
+        }
+        TypeWithinOneFrame(KeyCode.LeftArrow, KeyCode.Return);
+        Runtime.RunFrames(4, Step);
+        Assert.True(ReferenceEquals(pressed, left!.gameObject), $"Left then Enter from {opened.name} pressed {pressed?.name ?? "nothing"}, not {left.name}");
+    }
+
     /// <summary>A click whose press and release both fall between two frames, as a fast click does in a slow frame.</summary>
     private static void ClickWithinOneFrame(Transform control)
     {
