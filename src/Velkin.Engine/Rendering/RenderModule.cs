@@ -40,7 +40,10 @@ internal sealed class RenderModule : EngineModule
 
     public override void Render()
     {
-        foreach (var r in Renderer.enabledRenderers) r.isVisible = false;
+        // By index here and in the pipeline: a foreach over the read-only list boxes its enumerator, which only the
+        // runtime's profile-guided tiering takes away, and the game runs without it.
+        var renderers = Renderer.enabledRenderers;
+        for (int i = 0; i < renderers.Count; i++) renderers[i].isVisible = false;
         Order.Clear();
         Order.AddRange(Camera.enabledCameras);
         // Cameras with a target first, then by depth; an insertion sort keeps equal ones in enable order.

@@ -400,8 +400,9 @@ internal static unsafe class RenderPipeline
     private static int GatherPointLights(Vector3 eye)
     {
         PointCandidates.Clear();
-        foreach (var l in Light.enabledLights)
-            if (l.type != LightType.Directional)
+        var lights = Light.enabledLights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is { type: not LightType.Directional } l)
                 PointCandidates.Add((Vector3.DistanceSquared(eye, l.transform.position), l));
         PointCandidates.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         int n = Math.Min(4, PointCandidates.Count);

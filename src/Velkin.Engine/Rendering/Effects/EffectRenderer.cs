@@ -46,10 +46,11 @@ public abstract class EffectRenderer : Renderer
     {
         if (points.Count == 0) return default;
         Vector3 min = points[0], max = points[0];
-        foreach (var p in points)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 1; i < points.Count; i++)
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            min = Vector3.Min(min, points[i]);
+            max = Vector3.Max(max, points[i]);
         }
         var b = new Bounds((min + max) * 0.5f, max - min);
         b.Expand(padding);
