@@ -43,6 +43,9 @@ public sealed class RoadWindowTests : RoadWindowFixture
             if (shown is null) continue;
             wanted.Remove(shown.name);
 
+            // Laid props merge over the frames after their lay; the road runs past far faster than a car, so it
+            // waits here for what a car would find merged.
+            for (int wait = 0; wait < 600 && EngineObject.FindObjectsOfType<SectionPropBatch>().Any(b => b.merging); wait++) Runtime.Frame(Step);
             var start = shown.GetStartPoint().position;
             cam.transform.position = start + new Vector3(0f, 4.5f, -14f);
             var shot = Screenshots.Capture();
