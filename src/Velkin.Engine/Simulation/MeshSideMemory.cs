@@ -23,6 +23,9 @@ internal sealed class MeshSideMemory
     public const float CurvedDot = 0.95f;
     public const float CurvedGap = 0.08f;
 
+    // How far a triangle past a convex edge may rise over the face before it (rounding in a baked mesh's vertices).
+    private const float ConvexGap = 0.01f;
+
     // The triangles the body last had contacts with, newest at the head: on a curved surface, the ones it slides off.
     private const int RecentCount = 4;
     private readonly ulong[] recent = new ulong[RecentCount];
@@ -80,6 +83,24 @@ internal sealed class MeshSideMemory
             return true;
         }
         below = false;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the body at <paramref name="centre"/> is in front of a triangle it just touched, seen at
+    /// <paramref name="since"/> or later, that faces the way of <paramref name="normal"/> (the triangle a, b, c's)
+    /// and has the whole of a, b, c on or behind its plane: over a convex edge, such as a ramp's lip, the next face
+    /// dips away, and a body on the first face is below the next one's plane run back under it, yet in front of it.
+    /// </summary>
+    public bool InFrontOverConvexEdge(Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Vector3 centre, long since)
+    {
+        for (int i = 0; i < recentCount; i++)
+        {
+            if (!sides.TryGetValue(recent[(recentHead - i + RecentCount) % RecentCount], out var seen) || seen.step < since || seen.below) continue;
+            if (Vector3.Dot(seen.normal, normal) <= 0f || Vector3.Dot(centre, seen.normal) - seen.offset <= 0f) continue;
+            float highest = MathF.Max(Vector3.Dot(a, seen.normal), MathF.Max(Vector3.Dot(b, seen.normal), Vector3.Dot(c, seen.normal))) - seen.offset;
+            if (highest <= ConvexGap) return true;
+        }
         return false;
     }
 

@@ -330,8 +330,9 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
 
     /// <summary>
     /// Whether the body is on the back of the triangle: the side it was on when it came near this triangle or a
-    /// neighbour in its plane a step or two ago, else where its middle is and was a step ago (its middle may since
-    /// have been pressed through a face it rests or slides on).
+    /// neighbour in its plane a step or two ago, or in front of a face it just touched that this one dips away behind,
+    /// else where its middle is and was a step ago (its middle may since have been pressed through a face it rests or
+    /// slides on).
     /// </summary>
     private bool SideOf(RigidBody rb, int t, in JVector centre, float dt)
     {
@@ -350,6 +351,8 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         // On a curved surface (a loop's deck) the triangle ahead shares no plane with the one the body slid off; a
         // thin body pressed into the deck past its middle would read as behind it and be pushed on through.
         else if (sides.FindNearby(normal, offset, centre.ToV(), step - SideMemorySteps, out bool nearby)) below = nearby;
+        // Past a convex edge the next face's plane runs back under the face the body rides on.
+        else if (below && sides.InFrontOverConvexEdge(normal, tree.v0[t].ToV(), tree.v1[t].ToV(), tree.v2[t].ToV(), centre.ToV(), step - SideMemorySteps)) below = false;
         sides.Set(key, new MeshSide(below, step, normal, offset));
         return below;
     }

@@ -337,6 +337,62 @@ public sealed class ContactTests
         Assert.True(deepest < 0f, $"the box's middle went {deepest:F2} m behind the curve");
     }
 
+    // A kicker ramp whose top curves up to a lip, with a back falling gently away beyond it. A body on the top
+    // near the lip is below the back's plane run back under the top, and read as behind the back: its push
+    // through the back from below stopped the body dead on the lip in one step.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.15f)]
+    [InlineData(0.2f)]
+    [InlineData(0.25f)]
+    [InlineData(0.3f)]
+    [InlineData(0.35f)]
+    public void A_capsule_sliding_fast_up_a_ramp_leaves_its_convex_lip_at_speed(float lead)
+    {
+        const float lip = 16f, height = 2.2f, back = 12f;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        var rows = new List<(float z, float y)> { (-20f, 0f) };
+        for (float z = 0f; z <= lip + 1e-3f; z += 0.8f) rows.Add((z, height * MathF.Pow(z / lip, 1.6f)));
+        rows.Add((lip + back, 0f));
+        rows.Add((lip + back + 20f, 0f));
+        foreach (var (z, y) in rows)
+        {
+            vertices.Add(new Vector3(-4.5f, y, z));
+            vertices.Add(new Vector3(4.5f, y, z));
+        }
+        for (int k = 0; k + 1 < rows.Count; k++)
+        {
+            int i = 2 * k;
+            triangles.AddRange(new[] { i, i + 2, i + 1, i + 1, i + 2, i + 3 });
+        }
+        var ramp = new GameObject("Ramp").AddComponent<MeshCollider>();
+        ramp.SetTriangles(vertices.ToArray(), triangles.ToArray());
+        ramp.contactFriction = 0f;
+        var go = new GameObject("Keel");
+        go.transform.position = new Vector3(0f, 0.2f, -6f - lead);
+        var keel = go.AddComponent<CapsuleCollider>();
+        keel.direction = 2;
+        keel.radius = 0.2f;
+        keel.height = 1f;
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 160f;
+        body.velocity = new Vector3(0f, 0f, 24f);
+        float before = 0f, worst = 0f;
+        for (int i = 0; i < 90 && body.position.Z < lip + 3f; i++)
+        {
+            Runtime.Frame(PhysicsKit.Step);
+            float speed = body.velocity.Length();
+            if (i > 0) worst = MathF.Max(worst, before - speed);
+            before = speed;
+        }
+        Assert.True(body.position.Z > lip + 3f, $"the capsule stopped at z {body.position.Z:F2}");
+        // Climbing 2.2 m costs about 1 m/s in all; no step may take more than a little of it.
+        Assert.True(worst < 1f, $"the capsule lost {worst:F1} m/s in one step");
+    }
+
     [Fact]
     public void A_fast_body_meeting_many_triangles_in_a_step_looks_at_a_few_remembered_sides_for_each()
     {

@@ -111,6 +111,36 @@ public sealed class FlipJumpRunTests : SeededRunFixture
         Assert.False(FlipCarTrigger.inRoll || CollisionManager.flipping || InputManager.instance!.inFlip, "the roll's flags outlive it");
     }
 
+    // The unicycle's hull box met the lip's edge as a wall at these seeds and stopped dead in one step.
+    [Theory]
+    [InlineData(2031)]
+    [InlineData(9)]
+    public void The_unicycle_held_on_the_road_by_keys_keeps_its_speed_over_the_jumps_lip(int seed)
+    {
+        var vehicle = DriveFromTitle("v.unicycle", seed);
+        EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
+        var jump = DriveUpToJump(vehicle);
+        var body = vehicle.rBody!;
+        float line = jump.GetStartPoint().position.X, lip = jump.GetStartPoint().position.Z + JumpRamp.LipZ;
+        float slowest = float.MaxValue;
+        try
+        {
+            bool past = StepUntil(() =>
+            {
+                float demand = -(0.25f * (body.position.X - line) + 2.5f * body.transform.forward.X);
+                InputManager.steeringInputValue = demand > 0.3f ? 1f : demand < -0.3f ? -1f : 0f;
+                if (body.position.Z > lip - 12f) slowest = MathF.Min(slowest, body.velocity.Length());
+                return vehicle.crashed || body.position.Z > lip + 3f;
+            }, 60 * 5);
+            Assert.True(past && !vehicle.crashed, $"the unicycle did not clear the lip: at {body.position}, crashed {vehicle.crashed}, slowest {slowest:F1} m/s");
+            Assert.True(slowest > 15f, $"the unicycle slowed to {slowest:F1} m/s at the lip");
+        }
+        finally
+        {
+            InputManager.steeringInputValue = 0f;
+        }
+    }
+
     [Fact]
     public void The_lamps_before_the_jump_stay_dark_until_the_vehicle_reaches_their_approach_then_flash()
     {
