@@ -173,7 +173,8 @@ public sealed class CameraOperator
     /// head that sees it. True when it cut.
     /// </summary>
     /// <param name="near">Where a search for a new spot looks first from; the spot itself when null.</param>
-    public bool Mend(ref Vector3 spot, Vector3 head, Vector3 along, float dt, float reach = float.PositiveInfinity, Vector3? near = null)
+    /// <param name="flying">Whether the driver is still on the move: a head hidden from a driver at rest stays hidden, so it gets no grace.</param>
+    public bool Mend(ref Vector3 spot, Vector3 head, Vector3 along, float dt, float reach = float.PositiveInfinity, Vector3? near = null, bool flying = true)
     {
         if (UnderGround(spot, out float surface)) spot.Y = surface + LiftHeight;
         bool fit = !InSolid(spot), close = Vector3.Distance(spot, head) <= reach, sees = Sees(spot, head);
@@ -186,7 +187,7 @@ public sealed class CameraOperator
         }
         hiddenFor += dt;
         // A head hidden a moment comes back as the driver flies on; a wreck that fills the picture stays.
-        if (fit && close && !crowded && hiddenFor <= HiddenGrace) return false;
+        if (flying && fit && close && !crowded && hiddenFor <= HiddenGrace) return false;
         // Where nothing near sees the head, the search waits a little before it looks round again.
         if (hiddenFor < nextSearch) return false;
         nextSearch = hiddenFor + SearchInterval;

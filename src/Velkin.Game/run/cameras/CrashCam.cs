@@ -207,7 +207,7 @@ public class CrashCam : Behaviour
         var side = spot - t;
         side.Y = 0f;
         Vector3? near = rested ? t + (side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : -Vector3.UnitZ) * 8f : null;
-        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, reach, near);
+        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, reach, near, flying: !rested);
         xForm.position = spot;
         if (!cut) return;
         targetVector = t + targetOffset;
