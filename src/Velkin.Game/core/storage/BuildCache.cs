@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using ZstdSharp;
 
 namespace Velkin.Game.Core;
 
@@ -33,6 +34,49 @@ public static class BuildCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Made again next time.
+        }
+    }
+
+    // One of zstd's fast levels: a sky face still shrinks from 4 MB to about 110 KB, in half the time level 1 takes,
+    // and reads back as fast.
+    private const int PackLevel = -3;
+
+    /// <summary>
+    /// Writes <paramref name="header"/> and then <paramref name="body"/> compressed, sealed, as <paramref name="file"/>
+    /// of a <see cref="Folder"/> (see <see cref="ReadPacked"/>).
+    /// </summary>
+    public static void StorePacked(string folder, string file, ReadOnlySpan<byte> header, ReadOnlySpan<byte> body)
+    {
+        var bytes = new byte[header.Length + Compressor.GetCompressBound(body.Length)];
+        header.CopyTo(bytes);
+        int written;
+        try
+        {
+            using var compressor = new Compressor(PackLevel);
+            written = compressor.Wrap(body, bytes.AsSpan(header.Length));
+        }
+        catch (ZstdException)
+        {
+            return;
+        }
+        Store(folder, file, PayloadSeal.Seal(bytes.AsSpan(0, header.Length + written)));
+    }
+
+    /// <summary>The header and packed body of a file <see cref="StorePacked"/> kept whole; null when none is.</summary>
+    public static ReadOnlyMemory<byte>? ReadPacked(string folder, string file) =>
+        Read(folder, file) is { } stored && PayloadSeal.Open(stored, out int length) == PayloadSeal.Kind.Sealed ? stored.AsMemory(0, length) : null;
+
+    /// <summary>Unpacks a packed body into <paramref name="target"/>; false unless it fills it exactly.</summary>
+    public static bool Unpack(ReadOnlySpan<byte> packed, Span<byte> target)
+    {
+        try
+        {
+            using var decompressor = new Decompressor();
+            return decompressor.Unwrap(packed, target) == target.Length;
+        }
+        catch (ZstdException)
+        {
+            return false;
         }
     }
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
-using ZstdSharp;
 
 namespace Velkin.Game.Road.Themes;
 
@@ -21,10 +20,6 @@ internal static class SkyFacePixels
     private const int DigestSize = 32;
     private const int HeaderSize = 4 + 2 + 4 + 4 + DigestSize;
     private const int MaxSide = 4096;
-
-    // One of the fast levels: a face of sky and cloud still shrinks from 4 MB to about 110 KB, in half the time that
-    // level 1 takes (11 against 24 ms a face; reading back takes 8 ms either way).
-    private const int Level = -3;
 
     private static Task lastStore = Task.CompletedTask;
 
@@ -64,46 +59,25 @@ internal static class SkyFacePixels
     private static Color32[]? Read(string folder, string name, byte[] digest, out int width, out int height)
     {
         width = height = 0;
-        if (BuildCache.Read(folder, FileName(name)) is not { } stored) return null;
-        if (PayloadSeal.Open(stored, out int length) != PayloadSeal.Kind.Sealed || length < HeaderSize) return null;
-        var data = stored.AsSpan(0, length);
+        if (BuildCache.ReadPacked(folder, FileName(name)) is not { } stored || stored.Length < HeaderSize) return null;
+        var data = stored.Span;
         if (BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic || BinaryPrimitives.ReadUInt16LittleEndian(data[4..]) != Version) return null;
         int w = BinaryPrimitives.ReadInt32LittleEndian(data[6..]), h = BinaryPrimitives.ReadInt32LittleEndian(data[10..]);
         if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || !data.Slice(14, DigestSize).SequenceEqual(digest)) return null;
         var pixels = new Color32[w * h];
-        var target = MemoryMarshal.AsBytes(pixels.AsSpan());
-        try
-        {
-            using var decompressor = new Decompressor();
-            if (decompressor.Unwrap(data[HeaderSize..], target) != target.Length) return null;
-        }
-        catch (ZstdException)
-        {
-            return null;
-        }
+        if (!BuildCache.Unpack(data[HeaderSize..], MemoryMarshal.AsBytes(pixels.AsSpan()))) return null;
         (width, height) = (w, h);
         return pixels;
     }
 
     private static void Store(string folder, string name, byte[] digest, Color32[] pixels, int width, int height)
     {
-        var raw = MemoryMarshal.AsBytes(pixels.AsSpan());
-        var file = new byte[HeaderSize + Compressor.GetCompressBound(raw.Length)];
-        BinaryPrimitives.WriteUInt32LittleEndian(file, Magic);
-        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), Version);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), width);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(10), height);
-        digest.CopyTo(file, 14);
-        int written;
-        try
-        {
-            using var compressor = new Compressor(Level);
-            written = compressor.Wrap(raw, file.AsSpan(HeaderSize));
-        }
-        catch (ZstdException)
-        {
-            return;
-        }
-        BuildCache.Store(folder, FileName(name), PayloadSeal.Seal(file.AsSpan(0, HeaderSize + written)));
+        Span<byte> header = stackalloc byte[HeaderSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[4..], Version);
+        BinaryPrimitives.WriteInt32LittleEndian(header[6..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[10..], height);
+        digest.CopyTo(header[14..]);
+        BuildCache.StorePacked(folder, FileName(name), header, MemoryMarshal.AsBytes(pixels.AsSpan()));
     }
 }
