@@ -4,7 +4,7 @@ using Velkin.Game.Tests.Run;
 
 namespace Velkin.Game.Tests.Road;
 
-/// <summary>The loop met in a run begun from the title, by the light shapes that ride it on their runners.</summary>
+/// <summary>The loop met in a run begun from the title, by the light shapes that ride it on their runners and the unicycle.</summary>
 [Collection("Runtime")]
 public sealed class LoopRunTests : SeededRunFixture
 {
@@ -15,7 +15,9 @@ public sealed class LoopRunTests : SeededRunFixture
     [InlineData("v.quad")]
     [InlineData("v.shoppingcart")]
     [InlineData("v.sofa")]
-    public void A_light_shape_held_on_the_road_by_keys_rides_over_the_laid_loops_top_and_out(string id)
+    // It once scrubbed its speed away swinging about its path and reached the loop too slow for the top.
+    [InlineData("v.unicycle")]
+    public void A_vehicle_held_on_the_road_by_keys_rides_over_the_laid_loops_top_and_out(string id)
     {
         var vehicle = FlipJumpRunTests.DriveFromTitle(id, 2031);
         EngineObject.FindObjectOfType<InputManager>()!.enabled = false;
