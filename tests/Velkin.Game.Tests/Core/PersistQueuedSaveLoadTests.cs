@@ -18,6 +18,9 @@ public sealed partial class PersistQueuedSaveLoadTests : IDisposable
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MakeFifo(string path, uint mode);
 
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int OpenFile(string path, int flags);
+
     [Fact]
     public void A_load_waits_for_a_queued_save_of_the_same_file()
     {
@@ -42,7 +45,10 @@ public sealed partial class PersistQueuedSaveLoadTests : IDisposable
 
         // Gives a load that does not wait the chance to read the old payload before the writer is let go.
         load.Join(TimeSpan.FromMilliseconds(200));
-        using (var release = new FileStream(fifo, FileMode.Open, FileAccess.Read))
+        // Opened bare: a file stream's own lock on the pipe could meet the writer's, taken as its open returns.
+        int fd = OpenFile(fifo, 0);
+        Assert.True(fd >= 0, $"the pipe did not open: {Marshal.GetLastPInvokeError()}");
+        using (var release = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read))
             release.CopyTo(Stream.Null);
         Assert.True(load.Join(TimeSpan.FromSeconds(30)));
         Assert.True(result);
