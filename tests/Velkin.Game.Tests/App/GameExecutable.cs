@@ -17,14 +17,26 @@ internal static class GameExecutable
     }
 
     /// <summary>Starts it with <paramref name="args"/>; a null value in <paramref name="environment"/> removes that variable.</summary>
+    /// <remarks>
+    /// The stop signals start at their defaults, as a desktop's or a terminal's start leaves them. A start ignores
+    /// what its starter ignored, and the runtime keeps an ignored signal ignored: under a script's background job
+    /// (interrupt) or nohup (hang-up), as a test run may be started, the game would rightly never see those stops.
+    /// </remarks>
     public static Process Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (OperatingSystem.IsLinux())
+        {
+            // env replaces itself with the game, so the process is the game's own.
+            info.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            info.ArgumentList.Add(dotnet);
+        }
         info.ArgumentList.Add(Path());
         foreach (string a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment)
