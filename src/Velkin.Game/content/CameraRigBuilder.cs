@@ -52,6 +52,9 @@ public static class CameraRigBuilder
         crashCam.frameTop = CrashScreenBuilder.TitleLowerEdge - 0.05f;
         crashCam.frameBottom = CrashScreenBuilder.ButtonsUpperEdge + 0.05f;
         crashCam.frameHeight = 0.42f;
+        // The title's letters: a short word in big type across the middle of its line.
+        crashCam.titleMin = new Vector2(0.5f - CrashScreenBuilder.TitleHalfWidth, CrashScreenBuilder.TitleLowerEdge);
+        crashCam.titleMax = new Vector2(0.5f + CrashScreenBuilder.TitleHalfWidth, CrashScreenBuilder.TitleLowerEdge + CrashScreenBuilder.TitleHeight / 720f);
 
         var rig = root.AddComponent<CameraManager>();
         rig.stateSettings =

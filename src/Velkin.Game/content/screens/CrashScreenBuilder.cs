@@ -16,6 +16,9 @@ internal static class CrashScreenBuilder
     /// <summary>The title's lower edge and the buttons' upper edge as shares of the height of a 720-unit screen.</summary>
     public const float TitleLowerEdge = TitleCentre - TitleHeight / 2f / 720f, ButtonsUpperEdge = ButtonsTop / 720f;
 
+    /// <summary>Half the width of the title's letters at 96 units, as a share of a 1280-unit screen's width.</summary>
+    public const float TitleHalfWidth = 0.15f;
+
     public static UiNode Tree()
     {
         var screen = ScreenKit.Screen(HUDManager.screenNames[(int)HUDManager.Screen.Crashed]);

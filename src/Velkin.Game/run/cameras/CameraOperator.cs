@@ -159,6 +159,39 @@ public sealed class CameraOperator
 
     public bool Crowded(Vector3 from, Vector3 head) => wreck.Count > 0 && WreckShare(from, head) > MaxWreckShare;
 
+    /// <summary>The wreck stands behind a good part of the title written over the picture.</summary>
+    public bool BehindTitle(Vector3 from, Vector3 head) => wreck.Count > 0 && TitleCover(from, head) > MaxTitleCover;
+
+    /// <summary>
+    /// Where the screen over the picture writes its title, from -1 to 1 across and up (none when nothing is written
+    /// over it), and where the camera rests the head, from -1 to 1 up: the wreck is judged as the picture frames it.
+    /// </summary>
+    public (Vector2 min, Vector2 max)? title { get; set; }
+    public float headHeight { get; set; }
+
+    /// <summary>More of the title than this with the wreck behind it reads as a title over the wreck, not over the throw.</summary>
+    public const float MaxTitleCover = 0.15f;
+
+    /// <summary>The share of the title the wreck's parts stand behind, seen from <paramref name="from"/> framing the head.</summary>
+    public float TitleCover(Vector3 from, Vector3 head)
+    {
+        if (title is not { } t || wreck.Count == 0 || Vector3.DistanceSquared(from, head) < 1e-6f) return 0f;
+        var toView = Quaternion.Inverse(Quaternion.LookRotation(head - from));
+        float tanY = MathF.Tan(viewFov * 0.5f * MathF.PI / 180f);
+        // The view aims above the head to rest it low: what it pictures moves down by as much.
+        var shift = new Vector2(0f, headHeight);
+        float covered = 0f;
+        foreach (var part in wreck)
+        {
+            if (PictureRect(part, from, toView, tanY * viewAspect, tanY) is not { } r) continue;
+            var lo = Vector2.Max(r.min + shift, t.min);
+            var hi = Vector2.Min(r.max + shift, t.max);
+            covered += MathF.Max(0f, hi.X - lo.X) * MathF.Max(0f, hi.Y - lo.Y);
+        }
+        var size = t.max - t.min;
+        return MathF.Min(1f, covered / MathF.Max(1e-6f, size.X * size.Y));
+    }
+
     /// <summary>The segment passes through the box.</summary>
     private static bool Crosses(Vector3 from, Vector3 to, Bounds box)
     {
@@ -183,8 +216,9 @@ public sealed class CameraOperator
         {
             hiddenFor = 0f;
             nextSearch = 0f;
-            return false;
+            return BehindTitle(spot, head) && ClearTitle(ref spot, head, near ?? spot, along, dt, reach);
         }
+        titleFor = 0f;
         hiddenFor += dt;
         // A head hidden a moment comes back as the driver flies on; a wreck that fills the picture stays.
         if (flying && fit && close && !crowded && hiddenFor <= HiddenGrace) return false;
@@ -198,6 +232,22 @@ public sealed class CameraOperator
         return true;
     }
 
+    private float titleFor, nextTitleSearch;
+
+    // The head is in view and only the wreck stands behind the title: a cut is worth it only to a spot as near as
+    // the usual ones that keeps the title clear; farther off the driver would be too small to make out under it.
+    private bool ClearTitle(ref Vector3 spot, Vector3 head, Vector3 from, Vector3 along, float dt, float reach)
+    {
+        titleFor += dt;
+        if (titleFor < nextTitleSearch) return false;
+        nextTitleSearch = titleFor + SearchInterval;
+        if (Find(head, from, Back(head, from, along), Distances, reach, clearOfTitle: true) is not { } found) return false;
+        spot = found;
+        titleFor = 0f;
+        nextTitleSearch = 0f;
+        return true;
+    }
+
     /// <summary>
     /// A fit spot that sees the head, nearest to <paramref name="from"/>: around the head at a filming distance, first
     /// on the side the camera stands, then turning round, low before high.
@@ -205,18 +255,24 @@ public sealed class CameraOperator
     /// <param name="reach">How far from the head a spot may stand: one farther would be cut away from again at once.</param>
     public Vector3? Find(Vector3 head, Vector3 from, Vector3 along, float reach = float.PositiveInfinity)
     {
-        var back = from - head;
-        back.Y = 0f;
-        if (back.LengthSquared() < 1f) back = -along with { Y = 0f };
-        if (back.LengthSquared() < 1e-4f) back = -Vector3.UnitZ;
-        back = Vector3.Normalize(back);
+        var back = Back(head, from, along);
         // Farther off only where nothing near will do: beside a big wreck every near spot sees mostly the wreck.
         return Find(head, from, back, Distances, reach) ?? (wreck.Count > 0 ? Find(head, from, back, WreckDistances, reach) : null);
     }
 
     private static readonly float[] WreckDistances = [20f, 28f];
 
-    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances, float reach)
+    /// <summary>The way from the head to the side the camera stands on, level.</summary>
+    private static Vector3 Back(Vector3 head, Vector3 from, Vector3 along)
+    {
+        var back = from - head;
+        back.Y = 0f;
+        if (back.LengthSquared() < 1f) back = -along with { Y = 0f };
+        if (back.LengthSquared() < 1e-4f) back = -Vector3.UnitZ;
+        return Vector3.Normalize(back);
+    }
+
+    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances, float reach, bool clearOfTitle = false)
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
@@ -229,7 +285,7 @@ public sealed class CameraOperator
                     var spot = head + dir * distance + Vector3.UnitY * height;
                     float d = Vector3.DistanceSquared(spot, from);
                     if (distance * distance + height * height > reach * reach) continue;
-                    if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || Crowded(spot, head)) continue;
+                    if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || Crowded(spot, head) || (clearOfTitle && BehindTitle(spot, head))) continue;
                     best = spot;
                     bestDistance = d;
                 }

@@ -52,6 +52,12 @@ public class CrashCam : Behaviour
     /// </summary>
     public float frameHeight = 0.5f, frameBottom = 0.125f, frameTop = 0.875f;
 
+    /// <summary>
+    /// Where the crash screen writes its title over the picture, in shares of its width and height from the bottom
+    /// left (empty when it writes none): the operator keeps the wreck from standing behind it.
+    /// </summary>
+    public Vector2 titleMin, titleMax;
+
     private static bool watchingReplay => VelkinReplayManager.PlayingReplay();
 
     [NotCloned] private CameraOperator? cameraOperator;
@@ -185,7 +191,11 @@ public class CrashCam : Behaviour
     }
 
     /// <summary>The operator behind this camera (see <see cref="CameraOperator"/>), made with its masks.</summary>
-    public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask);
+    public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask)
+    {
+        title = titleMax.X > titleMin.X && titleMax.Y > titleMin.Y ? (titleMin * 2f - Vector2.One, titleMax * 2f - Vector2.One) : null,
+        headHeight = 2f * frameHeight - 1f,
+    };
 
     // Out of the ground and any prop, and to a spot that sees the head once it has been hidden a moment; a cut
     // turns the view straight to the head, as a cut to another camera would.

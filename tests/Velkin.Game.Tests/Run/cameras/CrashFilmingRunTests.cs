@@ -12,8 +12,8 @@ namespace Velkin.Game.Tests.Run;
 /// to the stars the camera the player sees keeps the thrown driver's head in its picture, unhidden, on at least nine
 /// frames in ten of each group, and never loses it for more than a second in a row; it never stands under the
 /// ground or in a prop. Under the crash screen the driver stands a readable size in the picture with the head clear
-/// of the title and the buttons, the wreck never fills the picture for long, and a car falling over the edge with its
-/// driver falls under the title.
+/// of the title and the buttons, the wreck never fills the picture for long, a car falling over the edge with its
+/// driver falls under the title, and a car stopped by a wall stays clear of the title while the driver leaves it.
 /// </summary>
 [Collection("Runtime")]
 public sealed class CrashFilmingRunTests : SeededRunFixture
@@ -82,6 +82,7 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
     public void The_thrown_driver_stays_in_the_picture_from_the_throw_to_the_stars(int group)
     {
         var films = new List<CrashFilm>();
+        var walls = new List<CrashFilm>();
         int i = 0;
         foreach (var (name, theme, seed, plan, chosen) in Set[group])
         {
@@ -93,6 +94,7 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
             var film = CrashFilming.Film($"{name} {seed}", theme, plan, pilot, vehicle);
             output.WriteLine(film.ToString());
             films.Add(film);
+            if (chosen is null && plan is CrashPlan.Barrier or CrashPlan.BarrierRightHeld or CrashPlan.TunnelWall) walls.Add(film);
         }
         int frames = films.Sum(f => f.frames), seen = films.Sum(f => f.seen);
         int framed = films.Sum(f => f.wellFramed), filled = films.Sum(f => f.vehicleFilled);
@@ -109,5 +111,8 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
         // a third to a half of the title's letters on 211 to 377 frames of each such fall.
         Assert.All(films.Where(f => f.notes.StartsWith("over the edge", StringComparison.Ordinal)),
             f => Assert.True(f.vehicleBehindTitle <= f.frames / 8, $"{f.name}: the car behind the title on {f.vehicleBehindTitle} of {f.frames} frames"));
+        // A car stopped by a wall with its driver barely thrown lies by the driver, behind the title from the spots
+        // that look down on the driver: before, it stood behind a third of the title's letters for up to 1.4 s.
+        Assert.All(walls, f => Assert.True(f.vehicleBehindTitle <= f.frames / 12, $"{f.name}: the wreck behind the title on {f.vehicleBehindTitle} of {f.frames} frames"));
     }
 }
