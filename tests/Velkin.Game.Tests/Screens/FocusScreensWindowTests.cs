@@ -105,6 +105,11 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         TapKey(KeyCode.Escape);
         Assert.Equal(HUDManager.Screen.Settings, hud.currentScreen);
         AssertToastClear("settings-toast", said, settings, null);
+        // Back on the title while it still shows, it leaves the road and sign-in buttons in the corners clear.
+        TapKey(KeyCode.Escape);
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Start, 60), "BACK did not return to the title");
+        Runtime.RunFrames(10, Step);
+        AssertToastClear("title-toast", said, title, null);
     }
 
     /// <summary>

@@ -26,6 +26,11 @@ internal static class TitleScreenBuilder
     public const float TitleScaleNarrow = 0.85f, TitleScaleWide = 1.15f;
     /// <summary>The vignette's width-to-depth ratio on a 4:3 screen and on one 7:3 wide.</summary>
     public const float VignetteRatioNarrow = 3.6f, VignetteRatioWide = 4.6f;
+    /// <summary>
+    /// The toast's middle as a share of the height: the corners along the bottom hold the road and sign-in buttons, so
+    /// it stands over the road between the notices under the line and the drive button's row.
+    /// </summary>
+    public const float ToastHeight = 0.44f;
 
     public static UiNode Tree()
     {
@@ -205,6 +210,7 @@ internal static class TitleScreenBuilder
         popup.firstSelected = quit.Find(StartScreen.DismissQuitPath)?.GetComponent<Velkin.Engine.UI.Button>();
         popup.dismissIdx = 0;
         var main = screen.transform.Find(StartScreen.MainPath)!;
+        main.gameObject.AddComponent<ToastSpot>().at = new Vector2(0.5f, ToastHeight);
         main.gameObject.AddComponent<ProjectObjectEnabler>().morvoObjects = [main.Find(BadgeName)!.gameObject];
         // The badge rocks gently, as a wheel held at the start line.
         var rock = main.Find(BadgeName)!.gameObject.AddComponent<TweenRotation>();
