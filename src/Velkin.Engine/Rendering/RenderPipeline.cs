@@ -147,7 +147,7 @@ internal static unsafe class RenderPipeline
             Opaque.Clear();
             Blended.Clear();
             Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled, 0,
-                shadows ? 1 : 0, casterDraws, casterTriangles));
+                shadows ? 1 : 0, casterDraws, casterTriangles, shadows && ShadowPass.kept ? 1 : 0));
         }
         finally
         {

@@ -1,6 +1,9 @@
 namespace Velkin.Engine.Rendering;
 
-/// <summary>What the cameras submitted in one frame; the debug overlay and the benchmarks read it.</summary>
+/// <summary>
+/// What the cameras submitted in one frame; the debug overlay and the benchmarks read it. A shadow pass that kept the
+/// map drawn before it counts among <see cref="shadowPasses"/> and in <see cref="shadowMapsKept"/>, and draws no casters.
+/// </summary>
 public readonly record struct RenderStats(
     int cameras,
     int drawCalls,
@@ -12,7 +15,8 @@ public readonly record struct RenderStats(
     int canvasDrawCalls = 0,
     int shadowPasses = 0,
     int shadowCasterDraws = 0,
-    int shadowCasterTriangles = 0)
+    int shadowCasterTriangles = 0,
+    int shadowMapsKept = 0)
 {
     /// <summary>The scene's draws, the shadow casters' and the interface's together: what the frame budget counts.</summary>
     public int allDrawCalls => drawCalls + canvasDrawCalls + shadowCasterDraws;

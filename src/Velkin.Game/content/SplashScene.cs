@@ -78,19 +78,32 @@ internal static class SplashScene
     {
         var logo = new GameObject("Logo", parent).transform;
         logo.localPosition = Vector3.Zero;
-        var wheel = new GameObject("Wheel", logo).transform;
-        wheel.localPosition = new Vector3(0f, 1.2f, 0f);
+        // Only the spokes turn: the tyre, rim and hub look the same at any turn, and standing still they let the
+        // shadow map be drawn once, when the logo has come to rest, instead of every frame. The sun shines on the
+        // wheel's face and the streaks from in front, where nothing stands between: they take no shadow, and the
+        // spokes, inside the tyre's shadow, cast none of their own. Only the road and its dashes receive one.
+        var body = new GameObject("WheelBody", logo).transform;
+        body.localPosition = new Vector3(0f, 1.2f, 0f);
         var axle = new Vector3(90f, 0f, 0f);
-        SceneParts.Mesh(wheel, "Tyre", Meshes.Cylinder(1.6f, 0.9f, Tyre, 32), Vector3.Zero, axle);
-        SceneParts.Mesh(wheel, "Rim", Meshes.Cylinder(1.05f, 0.95f, Steel, 32), Vector3.Zero, axle);
-        SceneParts.Mesh(wheel, "Hub", Meshes.Cylinder(0.35f, 1.0f, Rim, 20), Vector3.Zero, axle);
+        Unshadowed(SceneParts.Mesh(body, "Tyre", Meshes.Cylinder(1.6f, 0.9f, Tyre, 32), Vector3.Zero, axle), casts: true);
+        Unshadowed(SceneParts.Mesh(body, "Rim", Meshes.Cylinder(1.05f, 0.95f, Steel, 32), Vector3.Zero, axle), casts: true);
+        Unshadowed(SceneParts.Mesh(body, "Hub", Meshes.Cylinder(0.35f, 1.0f, Rim, 20), Vector3.Zero, axle), casts: true);
+        var wheel = new GameObject("Wheel", logo).transform;
+        wheel.localPosition = body.localPosition;
         for (int i = 0; i < 5; i++)
-            SceneParts.Mesh(wheel, "Spoke" + i, Meshes.Box(new Vector3(0.22f, 1.9f, 0.5f), Rim), new Vector3(0f, 0f, -0.3f), new Vector3(0f, 0f, i * 72f));
+            Unshadowed(SceneParts.Mesh(wheel, "Spoke" + i, Meshes.Box(new Vector3(0.22f, 1.9f, 0.5f), Rim), new Vector3(0f, 0f, -0.3f), new Vector3(0f, 0f, i * 72f)), casts: false);
 
         SceneParts.Mesh(logo, "Road", Meshes.Box(new Vector3(11f, 0.12f, 1.6f), Tyre), new Vector3(0f, -0.45f, 0f));
         for (int i = 0; i < 4; i++)
             SceneParts.Mesh(logo, "Dash" + i, Meshes.Box(new Vector3(1.1f, 0.05f, 0.2f), Rim), new Vector3(-4.2f + i * 2.8f, -0.37f, -0.5f), look: Looks.unlit);
         for (int i = 0; i < 3; i++)
-            SceneParts.Mesh(logo, "Streak" + i, Meshes.Box(new Vector3(1.6f + i * 0.7f, 0.14f, 0.1f), Rim), new Vector3(-2.8f - i * 0.45f, 0.6f + i * 0.6f, 0f), look: Looks.unlit);
+            Unshadowed(SceneParts.Mesh(logo, "Streak" + i, Meshes.Box(new Vector3(1.6f + i * 0.7f, 0.14f, 0.1f), Rim), new Vector3(-2.8f - i * 0.45f, 0.6f + i * 0.6f, 0f), look: Looks.unlit), casts: true);
+    }
+
+    private static void Unshadowed(GameObject part, bool casts)
+    {
+        var renderer = part.GetComponent<MeshRenderer>()!;
+        renderer.receiveShadows = false;
+        if (!casts) renderer.shadowCastingMode = ShadowCastingMode.Off;
     }
 }

@@ -56,6 +56,47 @@ public sealed class ShadowTests
     }
 
     [WindowFact]
+    public void A_still_scene_keeps_its_map_and_a_moved_turned_or_reshaped_caster_or_a_moved_sun_draws_it_again()
+    {
+        var (cam, box, sun) = Scene();
+        Runtime.Frame(1f / 60f);
+        Assert.Equal((1, 0, 1), Pass());
+        Runtime.Frame(1f / 60f);
+        Assert.Equal((1, 1, 0), Pass());
+
+        var mesh = box.GetComponent<MeshFilter>()!.sharedMesh!;
+        var vertices = mesh.vertices;
+        var changes = new (string what, Action change)[]
+        {
+            ("moved", () => box.transform.position += new Vector3(0.5f, 0f, 0f)),
+            ("turned", () => box.transform.rotation = Quaternion.Euler(0f, 30f, 0f)),
+            ("reshaped", () => mesh.vertices = vertices.Select(v => v * 1.5f).ToArray()),
+            ("the sun turned", () => sun.transform.rotation = Quaternion.Euler(50f, 0f, 0f)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Runtime.Frame(1f / 60f);
+            Assert.True(Pass() == (1, 0, 1), $"{what}: the map was not drawn again: {Pass()}");
+            Runtime.Frame(1f / 60f);
+            Assert.True(Pass() == (1, 1, 0), $"{what}: the map was not kept after it");
+        }
+
+        // A kept map shadows as the drawn one did: the box, 1.5 times its size, 0.5 m to the right, under the 50° sun.
+        var kept = Screenshots.Capture();
+        Assert.Equal(1, Graphics.currentFrameStats.shadowMapsKept);
+        float along = Height / MathF.Tan(50f * MathF.PI / 180f);
+        RenderScene.AssertColor(Shadowed, At(kept, cam, new Vector3(0.5f, 0f, along)), 4, "under the kept map's shadow");
+        RenderScene.AssertColor(White, At(kept, cam, new Vector3(0.5f, 0f, -along)), 2, "the other side of the box");
+
+        static (int passes, int kept, int casters) Pass()
+        {
+            var s = Graphics.currentFrameStats;
+            return (s.shadowPasses, s.shadowMapsKept, s.shadowCasterDraws);
+        }
+    }
+
+    [WindowFact]
     public void Hard_shadows_step_at_the_edge_and_soft_ones_grade_across_it()
     {
         int Grades(ShadowQuality quality, LightShadows light)

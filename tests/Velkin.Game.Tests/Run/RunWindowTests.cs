@@ -9,9 +9,42 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Window")]
 public sealed class RunWindowTests : AppFixture
 {
+    private readonly WindowFixture window;
+
     public RunWindowTests(WindowFixture window)
     {
+        this.window = window;
         window.Reset(drawsEveryFrame: false);
+    }
+
+    [WindowFact]
+    public void The_splash_draws_its_shadow_map_while_the_logo_rolls_in_and_keeps_it_while_the_spokes_turn()
+    {
+        window.host.drawsEveryFrame = true;
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        var splash = EngineObject.FindObjectOfType<Splash>()!.transform;
+        Transform logo = splash.Find(SplashScene.LogoPath)!, wheel = splash.Find(SplashScene.WheelPath)!;
+        var (position, scale, turn) = (logo.localPosition, logo.localScale, wheel.localEulerAngles.Z);
+        int moving = 0, resting = 0;
+        while (SceneManager.GetActiveScene().buildIndex == SceneCatalog.Splash && moving + resting < 600)
+        {
+            Runtime.Frame(Step);
+            if (!splash) break;
+            var stats = Graphics.currentFrameStats;
+            bool moved = logo.localPosition != position || logo.localScale != scale;
+            Assert.True(stats.shadowPasses == 1, $"frame {moving + resting}: {stats.shadowPasses} shadow passes");
+            // The logo rolling in and growing moves the casters; once it rests they stand still while the spokes turn.
+            Assert.True(moved ? stats.shadowMapsKept == 0 && stats.shadowCasterDraws > 0 : stats.shadowMapsKept == 1 && stats.shadowCasterDraws == 0,
+                $"frame {moving + resting}: the logo {(moved ? "moved" : "rested")}, {stats.shadowMapsKept} maps kept, {stats.shadowCasterDraws} casters drawn");
+            if (moved) moving++;
+            else
+            {
+                resting++;
+                Assert.NotEqual(turn, wheel.localEulerAngles.Z);
+            }
+            (position, scale, turn) = (logo.localPosition, logo.localScale, wheel.localEulerAngles.Z);
+        }
+        Assert.True(moving > 20 && resting > 90, $"{moving} frames of the logo moving, {resting} resting");
     }
 
     [WindowFact]

@@ -15,11 +15,15 @@ internal sealed class ShadowMap : IGpuResource
 
     public uint framebufferId => framebuffer;
 
+    /// <summary>Counts the targets made, so what one held is not taken for the next one's.</summary>
+    public int generation { get; private set; }
+
     /// <summary>Makes the target at <paramref name="texels"/> a side; false when the driver gives no usable one.</summary>
     public bool Prepare(int texels)
     {
         if (framebuffer != 0 && size == texels) return true;
         ReleaseGpu();
+        generation++;
         framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return false;
         depthTexture = Rlgl.LoadTextureDepth(texels, texels, false);

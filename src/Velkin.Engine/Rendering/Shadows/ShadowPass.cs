@@ -17,6 +17,12 @@ internal static unsafe class ShadowPass
     private static readonly ShadowMap Map = new();
     private static readonly List<(Renderer renderer, Mesh mesh, Matrix4x4 model)> Casters = new();
     private static ShaderProgram? caster;
+    // What the map holds: the light's view and each caster's mesh, its version and its placement. A pass that would
+    // draw the same keeps it, so a still scene draws its map once: under software GL the map is a scene of its own,
+    // and its hand-over to the receivers makes the window's frame a second scene too.
+    private static readonly List<(Mesh mesh, int version, Matrix4x4 model)> Held = new();
+    private static Matrix4x4 heldLight;
+    private static int heldGeneration = -1;
 
     /// <summary>Whether the pass in progress has a shadow for its receivers.</summary>
     public static bool active { get; private set; }
@@ -59,6 +65,9 @@ internal static unsafe class ShadowPass
         _ => 4096,
     };
 
+    /// <summary>Whether the last pass with a shadow kept the map drawn before it instead of drawing it again.</summary>
+    public static bool kept { get; private set; }
+
     /// <summary>Ends the pass's shadow: the next camera fits its own.</summary>
     public static void End() => active = false;
 
@@ -67,6 +76,7 @@ internal static unsafe class ShadowPass
     {
         casterDraws = casterTriangles = 0;
         active = false;
+        kept = false;
         if (QualitySettings.shadows == ShadowQuality.Disable) return false;
         var sun = Light.Sun();
         if (sun is null || sun.shadows == LightShadows.None || !(sun.shadowStrength > 0f)) return false;
@@ -116,13 +126,50 @@ internal static unsafe class ShadowPass
         parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 0f);
         mode = QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;
 
+        if (Gpu.available && Holds(size))
+        {
+            kept = true;
+            return Done(true);
+        }
         foreach (var (_, mesh, _) in Casters)
         {
             casterDraws++;
             casterTriangles += mesh.triangleCount;
         }
-        if (Gpu.available && !Draw(size)) return Done(false);
+        if (!Gpu.available) return Done(true);
+        if (!Draw(size))
+        {
+            Forget();
+            return Done(false);
+        }
+        Hold();
         return Done(true);
+    }
+
+    private static bool Holds(int size)
+    {
+        if (heldGeneration != Map.generation || Map.size != size || Held.Count != Casters.Count || heldLight != lightViewProjection) return false;
+        for (int i = 0; i < Held.Count; i++)
+        {
+            var (mesh, version, model) = Held[i];
+            var c = Casters[i];
+            if (!ReferenceEquals(mesh, c.mesh) || version != mesh.version || model != c.model) return false;
+        }
+        return true;
+    }
+
+    private static void Hold()
+    {
+        Held.Clear();
+        foreach (var (_, mesh, model) in Casters) Held.Add((mesh, mesh.version, model));
+        heldLight = lightViewProjection;
+        heldGeneration = Map.generation;
+    }
+
+    private static void Forget()
+    {
+        Held.Clear();
+        heldGeneration = -1;
     }
 
     private static bool Done(bool shadowed)
@@ -219,6 +266,8 @@ internal static unsafe class ShadowPass
     internal static void Reset()
     {
         active = false;
+        kept = false;
         Casters.Clear();
+        Forget();
     }
 }
