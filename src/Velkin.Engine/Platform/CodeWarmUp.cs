@@ -249,6 +249,26 @@ public static class CodeWarmUp
         return sum;
     }
 
+    /// <summary>
+    /// Compiles the runtime's vector paths of a backward search in text (a string's <c>LastIndexOf</c> of a
+    /// character) at each vector width: the compiled-ahead search takes the narrow path, and once the runtime compiles
+    /// it again for speed it calls the generic path over the widest vector the processor has, which nothing compiled,
+    /// and the call that met it in play compiled it in its frame. How many methods; where this runtime has no such
+    /// method, its first call compiles it, as without this.
+    /// </summary>
+    public static int CompileTextSearches()
+    {
+        var helpers = typeof(string).Assembly.GetType("System.SpanHelpers");
+        var search = helpers?.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
+            .FirstOrDefault(m => m.Name.StartsWith("<LastIndexOfValueType>", StringComparison.Ordinal) && m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 3);
+        var plain = helpers?.GetNestedType("DontNegate`1", BindingFlags.NonPublic)?.MakeGenericType(typeof(short));
+        if (search is null || plain is null) return 0;
+        int compiled = 0;
+        foreach (var vector in (Type[])[typeof(Vector128<short>), typeof(Vector256<short>), typeof(Vector512<short>)])
+            if (Prepare(search, [typeof(short).TypeHandle, plain.TypeHandle, vector.TypeHandle])) compiled++;
+        return compiled;
+    }
+
     private static IEnumerable<(MethodInfo method, Type[] arguments)> VectorSineCosines()
     {
         var maths = typeof(Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath");

@@ -41,6 +41,7 @@ public static class FirstCallWarmUp
         {
             var list = types.ToList();
             CodeWarmUp.RunMaths(0.3f);
+            CodeWarmUp.CompileTextSearches();
             return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts() + CalleeWarmUp.CompileCalls(list)
                 + CodeWarmUp.RunFieldCollections(list);
         }));

@@ -162,6 +162,14 @@ public sealed class CodeWarmUpTests
         Assert.Equal(1 + 4, compiled);
     }
 
+    // The search is found by its runtime-private name: a runtime that renames it would leave the warm-up doing
+    // nothing, and the first wide search in play compiling it again.
+    [Fact]
+    public void The_wide_paths_of_a_backward_text_search_are_found_and_compiled_at_each_vector_width()
+    {
+        Assert.Equal(3, CodeWarmUp.CompileTextSearches());
+    }
+
     private static long FirstCalls(Action calls)
     {
         // The delegate's own body is compiled at its call: compile it first, so only what it reaches is counted.
