@@ -92,6 +92,37 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         Assert.NotSame(end, Gamepad.GetCurrentlySelected());
     }
 
+    /// <summary>
+    /// A player wiggling the steering into the crash: each frame one arrow goes down and the other comes up, up to the
+    /// frame after the crash screen opened, whose arrow was pressed while the screen was not yet drawn. None of those
+    /// presses was made on the screen, so CONTINUE keeps the focus; a tap once the screen is up moves it.
+    /// </summary>
+    [Fact]
+    public void Steering_taps_as_the_crash_screen_opens_leave_continue_focused_and_a_later_tap_moves_it()
+    {
+        var vehicle = DriveFromTitle(static () => Velkin.Game.Core.GameData.SetPresentCollected());
+        Runtime.RunFrames(60, Step);
+        var at = vehicle.rBody!.position;
+        Block(new Vector3(0f, at.Y + 1f, at.Z + 25f), new Vector3(30f, 3f, 1f));
+        var end = hud.GetScreenObject(HUDManager.Screen.Crashed)!.transform.Find(CrashScreen.EndButtonPath)!.gameObject;
+        int opened = -1;
+        for (int frame = 0; opened < 0 || frame <= opened + 1; frame++)
+        {
+            Assert.True(frame < 600, "the car never crashed into the barrier");
+            var (down, up) = frame % 2 == 0 ? (KeyCode.LeftArrow, KeyCode.RightArrow) : (KeyCode.RightArrow, KeyCode.LeftArrow);
+            VirtualInput.ReleaseKey(up);
+            VirtualInput.PressKey(down);
+            Runtime.Frame(Step);
+            if (opened < 0 && hud.currentScreen == HUDManager.Screen.Crashed) opened = frame;
+        }
+        VirtualInput.ReleaseKey(KeyCode.LeftArrow);
+        VirtualInput.ReleaseKey(KeyCode.RightArrow);
+        Runtime.RunFrames(30, Step);
+        Assert.True(end == Gamepad.GetCurrentlySelected(), $"the crash screen's focus went to {Gamepad.GetCurrentlySelected()?.name}, not CONTINUE");
+        SelectionInput.Tap(KeyCode.LeftArrow);
+        Assert.NotSame(end, Gamepad.GetCurrentlySelected());
+    }
+
     /// <summary>Taps every key in order between two frames, as keys typed faster than a slow frame do.</summary>
     private static void TypeWithinOneFrame(params KeyCode[] keys)
     {

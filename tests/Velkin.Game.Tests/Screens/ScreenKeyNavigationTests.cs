@@ -84,8 +84,10 @@ public sealed class ScreenKeyNavigationTests : TitleRunFixture
                 // went is where it should have gone: the move did not step aside past it.
                 var straight = shown.Where(c => !ReferenceEquals(c, from) && Level(from, c, dir)).ToList();
                 EventSystem.current!.SetSelectedGameObject(from.gameObject);
-                // A push waits out the module's repeat interval since the last move, as a thumb's second push does.
-                Runtime.RunFrames(device == "keys" ? 0 : 8, Step);
+                // A tap comes once the focus set here has been drawn: a press in the frame the focus changed was made
+                // before it showed and moves nothing. A push waits out the module's repeat interval since the last
+                // move, as a thumb's second push does.
+                Runtime.RunFrames(device == "keys" ? 1 : 8, Step);
                 Assert.Same(from.gameObject, Gamepad.GetCurrentlySelected());
                 Move(device, key, dir);
                 Runtime.Frame(Step);

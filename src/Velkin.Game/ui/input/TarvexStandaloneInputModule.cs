@@ -18,9 +18,9 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
     private float m_PrevActionTime;
     private Vector2 m_LastMoveVector;
     private int m_ConsecutiveMoveCount;
-    // The focus a move last saw, and whether the direction held now was already held when something else moved it.
+    // The focus a move last saw, and whether the direction held now was already down when something else moved it.
     private GameObject? focusSeen;
-    private bool heldFromBefore, stillBefore = true;
+    private bool heldFromBefore;
     private GameObject? focusedObject;
     private IReadOnlyList<KeyCode> submitAlternates = Array.Empty<KeyCode>();
 
@@ -136,6 +136,8 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
             ?? (Gamepad.UsingGamepad() ? Gamepad.GetFirstButtonForNavigation()?.gameObject : null);
         eventSystem.SetSelectedGameObject(null, GetBaseEventData());
         eventSystem.SetSelectedGameObject(toSelect, GetBaseEventData());
+        // The press that woke the module was made on what it now selects.
+        focusSeen = eventSystem.currentSelectedGameObject;
     }
 
     public override void DeactivateModule()
@@ -215,14 +217,16 @@ public partial class TarvexStandaloneInputModule : PointerInputModule
         var v = GetRawMoveVector();
         var focus = eventSystem.currentSelectedGameObject;
         bool still = Mathf.Approximately(v.X, 0f) && Mathf.Approximately(v.Y, 0f);
-        // A direction held while a screen set its focus (the steering arrow as the crash screen opens) moves nothing
-        // until it is let go: only a press made on the screen moves its focus.
         // A fresh press of a pad key always moves: the repeat limits are for a held stick or key.
         bool fresh = !still && (Pressed(horizontalAxis) || Pressed(verticalAxis) || Pressed(horizontalAxis2) || Pressed(verticalAxis2) || NavigationPadPressed());
-        if (still || fresh) heldFromBefore = false;
-        else if (!stillBefore && !ReferenceEquals(focus, focusSeen)) heldFromBefore = true;
+        // A direction held, or pressed, when a screen has set its focus since the last frame (the steering arrows as
+        // the crash screen opens) moves nothing until it is let go: the frame's presses were made before the screen
+        // was drawn, and only a press made on the screen moves its focus.
+        bool focusGiven = focus is not null && !ReferenceEquals(focus, focusSeen);
+        if (still) heldFromBefore = false;
+        else if (focusGiven) heldFromBefore = true;
+        else if (fresh) heldFromBefore = false;
         focusSeen = focus;
-        stillBefore = still;
         if (still || heldFromBefore)
         {
             m_ConsecutiveMoveCount = 0;
