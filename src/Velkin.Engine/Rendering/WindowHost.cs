@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Color = Velkin.Engine.Maths.Color;
 
@@ -139,16 +140,36 @@ public sealed class WindowHost : IHost, IDisposable
             screenshotWritten?.Invoke(path, ok);
         }
         Raylib.EndDrawing();
+        WaitForNextFrame();
         WindowEvents.polled?.Invoke();
         PollFocus();
     }
 
     private (int, int) depthSize;
 
+    // The frame rate's cap, in stopwatch ticks a frame (0 uncapped), and when the next frame is due. The window
+    // library's own cap ends every wait in a busy loop of a twentieth of it, about 0.6 ms of processor time a frame
+    // at 60 a second, a quarter of what a splash frame costs the main thread; the host sleeps the whole wait instead.
+    private long framePeriod, nextFrameAt;
+
     public void ApplyTargetFrameRate(int fps)
     {
         if (closed) return;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        framePeriod = fps > 0 ? Stopwatch.Frequency / fps : 0;
+        nextFrameAt = 0;
+    }
+
+    /// <summary>
+    /// Sleeps until this frame is due to end. The due times follow one another by the period, so a sleep's rounding
+    /// to whole milliseconds evens out over the frames; a frame that ran more than a period late starts them again.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (framePeriod == 0) return;
+        long now = Stopwatch.GetTimestamp();
+        if (nextFrameAt == 0 || now - nextFrameAt > framePeriod) nextFrameAt = now;
+        else if (nextFrameAt > now) Thread.Sleep((int)((nextFrameAt - now) * 1000 / Stopwatch.Frequency));
+        nextFrameAt += framePeriod;
     }
 
     /// <summary>
