@@ -31,6 +31,9 @@ public sealed class TitleWindowFrameAllocationTests : AppFixture
     public void A_settled_title_frame_in_the_window_allocates_nothing()
     {
         SettledTitle.Boot();
+        // Nor on the shadow map's size: the level for slower machines draws the same passes into a quarter of the side,
+        // and a 2048-texel map alone is a third of a software frame. Set before the first drawn frame makes the map.
+        QualitySettings.shadowResolution = ShadowResolution.Low;
         window.host.drawsEveryFrame = true;
         // The first drawn frames upload the title's meshes and textures and fill the pipeline's caches.
         Runtime.RunFrames(60, AppFixture.Step);
