@@ -92,12 +92,37 @@ public sealed class CameraOperator
         }
     }
 
+    /// <summary>
+    /// The meshes of the wreck's parts as they are drawn: what hides a head that lies inside a part's box, on the
+    /// bonnet, under the floor or in the cabin.
+    /// </summary>
+    public List<MeshRenderer> wreckMeshes { get; } = new();
+
+    /// <summary>How far short of the head's centre a sight line against the drawn wreck stops: a head resting on the bonnet stands out of it by about as much.</summary>
+    public const float HeadRadius = 0.12f;
+
     private bool WreckBetween(Vector3 from, Vector3 head)
     {
-        // A head still inside a part's box (the driver thrown clear of a tumbling bus's hull but not yet of its box)
-        // says nothing of what the hull hides: the box only stands for the hull seen from outside it.
+        // A head still inside a part's box (the driver thrown clear of a tumbling bus's hull but not yet of its box,
+        // or come to rest on the bonnet or under the floor) is hidden by what is drawn there, not by the box, which
+        // only stands for the hull seen from outside it.
+        bool inside = false;
         foreach (var part in wreck)
-            if (!part.Contains(head) && Crosses(from, head, part)) return true;
+        {
+            if (!Crosses(from, head, part)) continue;
+            if (!part.Contains(head)) return true;
+            inside = true;
+        }
+        return inside && DrawnBetween(from, head);
+    }
+
+    private bool DrawnBetween(Vector3 from, Vector3 head)
+    {
+        float length = Vector3.Distance(from, head) - HeadRadius;
+        if (length <= 0f) return false;
+        var dir = Vector3.Normalize(head - from);
+        foreach (var mesh in wreckMeshes)
+            if (MeshSight.Blocks(mesh, from, dir, length)) return true;
         return false;
     }
 

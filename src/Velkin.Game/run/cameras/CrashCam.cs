@@ -143,7 +143,8 @@ public class CrashCam : Behaviour
         if (!CrashCamZone.inCrashCamZone)
         {
             cameraMan.wreck.Clear();
-            if (!held && driver is { ejected: true }) AddWreckParts(cameraMan.wreck);
+            cameraMan.wreckMeshes.Clear();
+            if (!held && driver is { ejected: true }) AddWreckParts(cameraMan.wreck, cameraMan.wreckMeshes);
             cameraMan.viewFov = myCamera is not null ? myCamera.fieldOfView : minFov;
             cameraMan.viewAspect = myCamera is not null ? myCamera.aspect : 16f / 9f;
             Mend(t, Time.unscaledDeltaTime, held);
@@ -175,8 +176,8 @@ public class CrashCam : Behaviour
 
     [NotCloned] private MeshRenderer[]? wreckParts;
 
-    /// <summary>The boxes around the wreck's own meshes (not the driver's, nor its trails and smoke).</summary>
-    private void AddWreckParts(List<Bounds> parts)
+    /// <summary>The boxes around the wreck's own meshes (not the driver's, nor its trails and smoke), and the meshes.</summary>
+    private void AddWreckParts(List<Bounds> parts, List<MeshRenderer> drawn)
     {
         if (myManager?.myVehicle is not { } v || !v) return;
         var driver = v.myDriver is { } d && d ? d.transform : null;
@@ -185,7 +186,9 @@ public class CrashCam : Behaviour
         {
             if (!part || !part.enabled || !part.gameObject.activeInHierarchy) continue;
             var b = part.bounds;
-            if (b.size != Vector3.Zero) parts.Add(b);
+            if (b.size == Vector3.Zero) continue;
+            parts.Add(b);
+            drawn.Add(part);
         }
         CameraOperator.MergeTouching(parts);
     }

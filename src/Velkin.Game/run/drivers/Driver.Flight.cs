@@ -43,6 +43,7 @@ public partial class Driver
                 GameData.thrownDistance = MathF.Max(0f, p.Z - ejectedPos.Z);
                 GameData.thrownHeight = MathF.Max(GameData.thrownHeight, p.Y - ejectedPos.Y);
             }
+            RejoinOwnVehicle();
             if (!rested && !TorsoAtRest())
             {
                 Fly();

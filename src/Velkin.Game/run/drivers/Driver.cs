@@ -303,14 +303,77 @@ public partial class Driver : Behaviour
         ChangeExpression(FaceExpression.Shock);
     }
 
-    // The seat sits inside the body's collider: leaving it at the launch speed would stop the throw dead.
+    // The seat sits inside the body's collider: leaving it at the launch speed would stop the throw dead. Each
+    // limb meets the vehicle again once clear of it: a driver thrown up over a car stopped dead by a wall
+    // fell back through it and came to rest on the road under its floor, out of every view.
     private void IgnoreOwnVehicle()
     {
         if (myVehicle is null) return;
         var own = GetComponentsInChildren<Collider>(true);
+        ownColliders = [.. own];
+        vehicleSolids = [];
         foreach (var other in myVehicle.GetComponentsInChildren<Collider>(true))
             if (!own.Contains(other))
+            {
                 foreach (var mine in own) Physics.IgnoreCollision(mine, other);
+                if (!other.isTrigger) vehicleSolids.Add(other);
+            }
+    }
+
+    // The limbs still passing through the vehicle (null once one has its contacts back), and the vehicle's solid
+    // colliders they pass through; empty once every limb meets it again.
+    [NotCloned] private Collider?[] ownColliders = [];
+    [NotCloned] private List<Collider> vehicleSolids = [];
+
+    /// <summary>Whether the thrown body still passes through its own vehicle.</summary>
+    public bool passesOwnVehicle => vehicleSolids.Count > 0;
+
+    /// <summary>
+    /// Gives each limb back its contacts with its own vehicle once it is clear of it: a head risen over the roof lands
+    /// on it, while the legs still inside the cabin pass on out of it.
+    /// </summary>
+    private void RejoinOwnVehicle()
+    {
+        if (vehicleSolids.Count == 0) return;
+        // An exploded vehicle is frozen with its meshes hidden: landing on it would be landing on air.
+        if (myVehicle?.rBody is { isKinematic: true }) return;
+        bool passing = false;
+        for (int i = 0; i < ownColliders.Length; i++)
+        {
+            if (ownColliders[i] is not { } mine) continue;
+            if (mine && (!mine.enabled || !mine.gameObject.activeInHierarchy || InsideVehicle(mine.bounds)))
+            {
+                passing = true;
+                continue;
+            }
+            if (mine)
+                foreach (var other in vehicleSolids)
+                    if (other) Physics.IgnoreCollision(mine, other, false);
+            ownColliders[i] = null;
+        }
+        if (!passing) vehicleSolids.Clear();
+    }
+
+    private bool InsideVehicle(Bounds limb)
+    {
+        foreach (var other in vehicleSolids)
+            if (Overlap(limb, other)) return true;
+        return false;
+    }
+
+    /// <summary>The box may reach into the collider: tested along a box collider's own axes, by bounds otherwise.</summary>
+    private static bool Overlap(Bounds limb, Collider other)
+    {
+        if (!other || !other.enabled || !other.gameObject.activeInHierarchy || !limb.Intersects(other.bounds)) return false;
+        if (other is not BoxCollider box) return true;
+        var t = box.transform;
+        var half = Vector3.Multiply(box.size, t.lossyScale) * 0.5f;
+        var d = limb.center - t.TransformPoint(box.center);
+        var e = limb.extents;
+        return Within(t.right, half.X) && Within(t.up, half.Y) && Within(t.forward, half.Z);
+
+        bool Within(Vector3 axis, float reach) =>
+            MathF.Abs(Vector3.Dot(d, axis)) <= MathF.Abs(reach) + e.X * MathF.Abs(axis.X) + e.Y * MathF.Abs(axis.Y) + e.Z * MathF.Abs(axis.Z);
     }
 
     /// <summary>The torso's launch velocity at the last ejection, before the limbs share it.</summary>

@@ -67,13 +67,36 @@ public static class CrashFilming
     /// <summary>Farther than this a thrown driver is a speck in the fog, not a driver in the picture.</summary>
     public const float MakeOutDistance = 60f;
 
-    /// <summary>The head is inside the picture, in front of the camera, near enough to make out, and no solid thing lies between.</summary>
-    public static bool Sees(Camera cam, Vector3 head)
+    /// <summary>
+    /// The head is inside the picture, in front of the camera, near enough to make out, and no solid thing lies
+    /// between: neither a solid collider nor the opaque meshes of the driver's own vehicle as they are drawn.
+    /// </summary>
+    public static bool Sees(Camera cam, Vector3 head, Vehicle? own = null)
     {
         if (Vector3.Distance(cam.transform.position, head) > MakeOutDistance) return false;
         var vp = cam.WorldToViewportPoint(head);
         if (!(vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f)) return false;
+        if (own is not null && HiddenByVehicle(own, cam.transform.position, head)) return false;
         return !Physics.Linecast(cam.transform.position, head, SolidMask, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>How far short of the head's centre the sight line stops: a head resting on the bonnet stands out of it by about as much.</summary>
+    private const float HeadRadius = 0.12f;
+
+    /// <summary>
+    /// The sight line from <paramref name="from"/> to the head crosses a triangle of the vehicle's drawn meshes: its
+    /// hull, cabin frame, wheels and cargo, not its glass (see-through), nor the driver it carried.
+    /// </summary>
+    public static bool HiddenByVehicle(Vehicle vehicle, Vector3 from, Vector3 head)
+    {
+        var driver = vehicle.myDriver is { } d && d ? d.transform : null;
+        float length = Vector3.Distance(from, head) - HeadRadius;
+        if (length <= 0f) return false;
+        var dir = Vector3.Normalize(head - from);
+        foreach (var r in vehicle.GetComponentsInChildren<MeshRenderer>())
+            if (driver is null || !r.transform.IsChildOf(driver))
+                if (MeshSight.Blocks(r, from, dir, length)) return true;
+        return false;
     }
 
     /// <summary>Under the ground (a ray up meets a ground face from behind) or inside a solid prop.</summary>
@@ -157,7 +180,9 @@ public static class CrashFilming
             if (!driver.ejected && !vehicle.cliffed) continue;
             var rig = CameraManager.instance!;
             var cam = rig.activeCamera!;
-            bool sees = Sees(cam, head.position);
+            // A driver still in the seat of a car falling over the edge is filmed as the car; once out of it, the car
+            // is one more thing that can stand between the camera and the head.
+            bool sees = Sees(cam, head.position, driver.ejected ? vehicle : null);
             if (!sees)
             {
                 var vp = cam.WorldToViewportPoint(head.position);
