@@ -23,6 +23,12 @@ internal static class BodyPrefetch
         Fetch(pb.body);
     }
 
+    /// <summary>The transform a plain body's write-back writes, four rows ahead.</summary>
+    public static void Transform(Span<BodyRow> rows, int k)
+    {
+        if (Sse.IsSupported && k + 4 < rows.Length) Fetch(rows[k + 4].transform);
+    }
+
     // The object's first two cache lines, where most of the fields the passes read lie.
     private static unsafe void Fetch(object? o)
     {

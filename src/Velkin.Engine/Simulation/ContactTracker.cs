@@ -22,10 +22,12 @@ internal sealed class ContactTracker
         public int generationA, generationB;
     }
 
-    private static Vector3 PreStepPointVelocity(Collider c, Vector3 point) =>
-        c.attachedBody is { isStatic: false } pb
-            ? pb.preStepVelocity + Vector3.Cross(pb.preStepAngularVelocity, point - pb.preStepCentre)
-            : Vector3.Zero;
+    private static Vector3 PreStepPointVelocity(PhysicsWorld world, Collider c, Vector3 point)
+    {
+        if (c.attachedBody is not { isStatic: false } pb) return Vector3.Zero;
+        world.PreStepMotion(pb, out var v, out var w, out var centre);
+        return v + Vector3.Cross(w, point - centre);
+    }
 
     private Dictionary<ulong, Pair> previous = new();
     private Dictionary<ulong, Pair> current = new();
@@ -146,7 +148,7 @@ internal sealed class ContactTracker
             {
                 // At the first contact point, from the velocities before the solver ran, spin included.
                 pair.hasVelocity = true;
-                pair.relativeVelocityOfA = PreStepPointVelocity(pair.a, point) - PreStepPointVelocity(pair.b, point);
+                pair.relativeVelocityOfA = PreStepPointVelocity(world, pair.a, point) - PreStepPointVelocity(world, pair.b, point);
             }
             pair.points.Add((point, aIsBody1 ? -n : n, 0f));
         }

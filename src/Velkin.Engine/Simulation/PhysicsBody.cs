@@ -41,9 +41,30 @@ internal sealed class PhysicsBody
     public List<Collider>? offBodyColliders => offBody;
 
     /// <summary>Centre of mass in the pivot's frame (unscaled).</summary>
-    public Vector3 centerOfMass;
+    public Vector3 centerOfMass
+    {
+        get => centreValue;
+        set
+        {
+            centreValue = value;
+            PhysicsWorld.Instance.RowChanged(this);
+        }
+    }
 
-    public long syncedStamp = long.MinValue;
+    private Vector3 centreValue;
+
+    /// <summary>The transform's <see cref="Transform.poseStamp"/> when the physics last synced it.</summary>
+    public long syncedStamp
+    {
+        get => stampValue;
+        set
+        {
+            stampValue = value;
+            if (inWalk) PhysicsWorld.Instance.StampChanged(this);
+        }
+    }
+
+    private long stampValue = long.MinValue;
 
     public Vector3 preStepVelocity, preStepAngularVelocity, preStepCentre;
     /// <summary>
@@ -53,7 +74,18 @@ internal sealed class PhysicsBody
     /// first needed (the step trims it past <see cref="MeshSidesKept"/>): growing it as a body meets new triangles
     /// would allocate now and then for a minute of driving, and static bodies never need one.
     /// </summary>
-    public MeshSideMemory meshSides => sides ??= new MeshSideMemory(MeshSidesKept * 3 / 2);
+    public MeshSideMemory meshSides
+    {
+        get
+        {
+            if (sides is not null) return sides;
+            sides = new MeshSideMemory(MeshSidesKept * 3 / 2);
+            PhysicsWorld.Instance.RowChanged(this);
+            return sides;
+        }
+    }
+
+    public bool hasMeshSides => sides is not null;
 
     private MeshSideMemory? sides;
 
@@ -81,6 +113,9 @@ internal sealed class PhysicsBody
     /// <summary>Place in the write order: the walk keeps it, parents first.</summary>
     public int writeIndex;
 
+    /// <summary>Place in the walk, and of its row, while the walk is as its rows were laid out.</summary>
+    public int walkIndex;
+
     /// <summary>Below another body in the hierarchy: its parent's writes move it, so it is walked asleep or not.</summary>
     public bool nested;
 
@@ -106,7 +141,9 @@ internal sealed class PhysicsBody
     public void Add(Collider c)
     {
         colliders.Add(c);
-        if (!ReferenceEquals(c.transform, transform)) (offBody ??= new()).Add(c);
+        if (ReferenceEquals(c.transform, transform)) return;
+        (offBody ??= new()).Add(c);
+        PhysicsWorld.Instance.RowChanged(this);
     }
 
     public void Remove(Collider c)
@@ -114,14 +151,16 @@ internal sealed class PhysicsBody
         colliders.Remove(c);
         if (offBody is null || !offBody.Remove(c) || offBody.Count > 0) return;
         offBody = null;
+        PhysicsWorld.Instance.RowChanged(this);
     }
 
     public Vector3 pivotPosition => body.Position.ToV() - Vector3.Transform(centerOfMass, body.Orientation.ToQ());
 
     /// <summary>Pivot and rotation in one read of the body.</summary>
-    public void GetPose(out Vector3 pivot, out Quaternion rot)
+    public void GetPose(out Vector3 pivot, out Quaternion rot) => PoseOf(ref body.Data, centerOfMass, out pivot, out rot);
+
+    public static void PoseOf(ref RigidBodyData data, Vector3 centerOfMass, out Vector3 pivot, out Quaternion rot)
     {
-        ref var data = ref body.Data;
         rot = data.Orientation.ToQ();
         pivot = centerOfMass == Vector3.Zero ? data.Position.ToV() : data.Position.ToV() - Vector3.Transform(centerOfMass, rot);
     }

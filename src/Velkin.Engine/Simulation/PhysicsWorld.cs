@@ -23,6 +23,16 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     private readonly List<PhysicsBody> writeOrder = new();
     private readonly List<PhysicsBody> walk = new();
     private bool walkDirty;
+    // The walk's bodies as their passes read them, in walk order; laid out again after the walk changes.
+    private BodyRow[] rows = new BodyRow[64];
+    private int rowCount;
+    private bool rowsValid;
+    // Awake bodies the walk never holds (static ones, the library's own), as the last look at every awake body found
+    // them; forgotten when a body leaves the world.
+    private readonly List<RigidBody> foreignAwake = new();
+    private bool foreignKnown;
+    // Never written: a velocity plus a force of nothing, as a pushed body's pass adds, turns a negative zero positive.
+    private Vector3 noPush = Vector3.Zero;
     // Walked bodies for which the passes between steps can do anything (see AnyPoseShown); counted again after a change.
     private int poseWalkers;
     private bool poseWalkersDirty = true;
@@ -133,6 +143,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         writeOrder.Clear();
         walk.Clear();
         walkDirty = false;
+        Array.Clear(rows, 0, rowCount);
+        rowCount = 0;
+        rowsValid = false;
+        foreignAwake.Clear();
+        foreignKnown = false;
         poseWalkersDirty = true;
         touchedBodies.Clear();
         foreach (var t in writtenTransforms) t.poseQueued = false;
@@ -454,10 +469,13 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     // A body leaving the world leaves every list it was waiting in.
     private void Forget(PhysicsBody pb)
     {
+        foreignAwake.Clear();
+        foreignKnown = false;
         if (pb.touched) touchedBodies.Remove(pb);
         if (pb.moved) movedBodies.Remove(pb);
         if (pb.inWalk)
         {
+            InvalidateRows();
             walk.Remove(pb);
             poseWalkersDirty = true;
         }
@@ -487,6 +505,33 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     private void BuildWalk(World w)
     {
         stepIndex++;
+        if (!AllStay()) LeaveWalk();
+        foreach (var pb in touchedBodies)
+            if (!pb.isStatic && !pb.inWalk) Join(pb);
+        JoinAwake(w);
+        EnsureRows();
+        // What moved or pushed a body is read from it in this step's passes.
+        foreach (var pb in touchedBodies)
+        {
+            pb.touched = false;
+            if (pb.inWalk) rows[pb.walkIndex].touched = true;
+        }
+        touchedBodies.Clear();
+    }
+
+    // Whether every walked body stays: each nested or awake at the last step's start or end, read off the rows.
+    private bool AllStay()
+    {
+        if (!rowsValid) return false;
+        var laid = rows.AsSpan(0, rowCount);
+        for (int i = 0; i < laid.Length; i++)
+            if (!laid[i].nested && laid[i].awakeSeen < stepIndex - 1) return false;
+        return true;
+    }
+
+    private void LeaveWalk()
+    {
+        InvalidateRows();
         int kept = 0;
         for (int i = 0; i < walk.Count; i++)
         {
@@ -495,20 +540,38 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             else pb.inWalk = false;
         }
         walk.RemoveRange(kept, walk.Count - kept);
-        foreach (var pb in touchedBodies)
-        {
-            pb.touched = false;
-            if (!pb.isStatic && !pb.inWalk) Join(pb);
-        }
-        touchedBodies.Clear();
-        JoinAwake(w);
     }
 
+    /// <summary>
+    /// Marks the walked bodies awake now. While those and the awake bodies the walk never holds, still awake, are as
+    /// many as the world's awake bodies, none has woken outside the walk and the rows stand; else every awake body is
+    /// looked at and the ones not walked join.
+    /// </summary>
     private void JoinAwake(World w)
     {
+        if (rowsValid)
+        {
+            int awake = 0;
+            var laid = rows.AsSpan(0, rowCount);
+            for (int i = 0; i < laid.Length; i++)
+            {
+                ref var r = ref laid[i];
+                if (!r.data.Data.IsActive) continue;
+                r.awakeSeen = stepIndex;
+                awake++;
+            }
+            if (foreignKnown && awake + foreignAwake.Count == w.RigidBodies.ActiveCount && AllAwake(foreignAwake)) return;
+            InvalidateRows();
+        }
+        foreignAwake.Clear();
+        foreignKnown = true;
         foreach (var body in w.RigidBodies.Active)
         {
-            if (body.Tag is not PhysicsBody pb || pb.isStatic) continue;
+            if (body.Tag is not PhysicsBody pb || pb.isStatic)
+            {
+                foreignAwake.Add(body);
+                continue;
+            }
             pb.awakeSeen = stepIndex;
             if (!pb.inWalk) Join(pb);
         }
@@ -517,12 +580,70 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         walkDirty = false;
     }
 
+    private static bool AllAwake(List<RigidBody> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsActive) return false;
+        return true;
+    }
+
     private void Join(PhysicsBody pb)
     {
+        InvalidateRows();
         pb.inWalk = true;
         walk.Add(pb);
         walkDirty = true;
         poseWalkersDirty = true;
+    }
+
+    // ---- the walk's rows --------------------------------------------------------------------
+
+    private void EnsureRows()
+    {
+        if (rowsValid) return;
+        if (rows.Length < walk.Count) rows = new BodyRow[Math.Max(walk.Count, rows.Length * 2)];
+        for (int k = 0; k < walk.Count; k++)
+        {
+            var pb = walk[k];
+            pb.walkIndex = k;
+            rows[k].Load(pb);
+        }
+        rowCount = walk.Count;
+        rowsValid = true;
+    }
+
+    // Before the walk changes: the rows' own values go back to their bodies, and the rows let them go.
+    private void InvalidateRows()
+    {
+        if (!rowsValid) return;
+        var laid = rows.AsSpan(0, rowCount);
+        for (int k = 0; k < laid.Length; k++) laid[k].Return();
+        laid.Clear();
+        rowCount = 0;
+        rowsValid = false;
+    }
+
+    /// <summary>A setting a walked body's row copies changed: the row copies it again.</summary>
+    public void RowChanged(PhysicsBody pb)
+    {
+        if (rowsValid && pb.inWalk) rows[pb.walkIndex].Copy(pb);
+    }
+
+    public void StampChanged(PhysicsBody pb)
+    {
+        if (rowsValid) rows[pb.walkIndex].syncedStamp = pb.syncedStamp;
+    }
+
+    /// <summary>The body's velocities and centre as the last step began, from its row while it has one.</summary>
+    public void PreStepMotion(PhysicsBody pb, out Vector3 velocity, out Vector3 angularVelocity, out Vector3 centre)
+    {
+        if (rowsValid && pb.inWalk)
+        {
+            ref var r = ref rows[pb.walkIndex];
+            (velocity, angularVelocity, centre) = (r.preStepVelocity, r.preStepAngularVelocity, r.preStepCentre);
+            return;
+        }
+        (velocity, angularVelocity, centre) = (pb.preStepVelocity, pb.preStepAngularVelocity, pb.preStepCentre);
     }
 
     /// <summary>A body's interpolation changed: the passes between steps look at the walk again.</summary>
@@ -578,24 +699,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         foreach (var wheel in wheels) wheel.PreStep(dt);
         // After the wheels, whose forces touch the bodies they push.
         BuildWalk(w);
-        // One pass a body: its pose before the step, then its forces (which change only its own velocity).
-        for (int k = 0; k < walk.Count; k++)
-        {
-            BodyPrefetch.Ahead(walk, k);
-            var pb = walk[k];
-            var rb = pb.rigidbody!;
-            if (rb.interpolation != RigidbodyInterpolation.None)
-            {
-                pb.previousPivot = pb.pivotPosition;
-                pb.previousRotation = pb.rotation;
-            }
-            rb.ApplyForcesAndDrag(pb, dt);
-            ref var data = ref pb.body.Data;
-            pb.preStepVelocity = data.Velocity.ToV();
-            pb.preStepAngularVelocity = data.AngularVelocity.ToV();
-            pb.preStepCentre = data.Position.ToV();
-            if (pb.meshSideCount > PhysicsBody.MeshSidesKept) ForgetOldSides(pb);
-        }
+        ApplyForces(dt);
         w.Gravity = Physics.gravity.ToJ();
         w.SubstepCount = Physics.substeps;
         if (w.SolverIterations.solver != Physics.defaultSolverIterations) w.SolverIterations = (Physics.defaultSolverIterations, w.SolverIterations.relaxation);
@@ -627,6 +731,50 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         }
         contacts.Update(this);
         triggerTracker.Update(this, refilter);
+    }
+
+    // One pass a body: its pose before the step, then its forces (which change only its own velocity). A plain body
+    // nobody pushed has only its drag, which its row holds.
+    private void ApplyForces(float dt)
+    {
+        var laid = rows.AsSpan(0, rowCount);
+        for (int k = 0; k < laid.Length; k++)
+        {
+            ref var r = ref laid[k];
+            ref var data = ref r.data.Data;
+            if (r.plain && !r.touched) Drag(ref r, ref data, dt);
+            else
+            {
+                BodyPrefetch.Ahead(walk, k);
+                var pb = r.body;
+                var rb = pb.rigidbody!;
+                if (rb.interpolation != RigidbodyInterpolation.None)
+                {
+                    pb.previousPivot = pb.pivotPosition;
+                    pb.previousRotation = pb.rotation;
+                }
+                rb.ApplyForcesAndDrag(pb, dt);
+                r.touched = false;
+            }
+            r.preStepVelocity = data.Velocity.ToV();
+            r.preStepAngularVelocity = data.AngularVelocity.ToV();
+            r.preStepCentre = data.Position.ToV();
+            if (r.remembersMeshSides && r.body.meshSideCount > PhysicsBody.MeshSidesKept) ForgetOldSides(r.body);
+        }
+    }
+
+    // As Rigidbody.ApplyForcesAndDrag does for a body with no force or torque waiting, to the bit.
+    private void Drag(ref BodyRow r, ref RigidBodyData data, float dt)
+    {
+        if (!data.IsActive) return;
+        var v = data.Velocity.ToV() + noPush;
+        var w = data.AngularVelocity.ToV();
+        if (v.LengthSquared() < r.linearSleep * r.linearSleep && w.LengthSquared() < r.angularSleep * r.angularSleep) return;
+        v *= MathF.Max(0f, 1f - r.drag * dt);
+        w *= MathF.Max(0f, 1f - r.angularDrag * dt);
+        var b = r.body.body;
+        b.Velocity = v.ToJ();
+        b.AngularVelocity = w.ToJ();
     }
 
     /// <summary>
@@ -838,6 +986,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     // Apart from EnsureOrder: the sort's closure would otherwise be allocated on every call.
     private void RebuildOrder()
     {
+        InvalidateRows();
         writeOrder.Clear();
         foreach (var pb in bodies)
             if (!pb.isStatic) writeOrder.Add(pb);
@@ -890,10 +1039,19 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     {
         EnsureOrder();
         JoinAwake(world!);
-        for (int k = 0; k < walk.Count; k++)
+        EnsureRows();
+        var laid = rows.AsSpan(0, rowCount);
+        for (int k = 0; k < laid.Length; k++)
         {
+            ref var r = ref laid[k];
+            if (r.plain)
+            {
+                BodyPrefetch.Transform(laid, k);
+                WritePlain(ref r);
+                continue;
+            }
             BodyPrefetch.Ahead(walk, k);
-            var pb = walk[k];
+            var pb = r.body;
             var rb = pb.rigidbody!;
             var t = pb.transform;
             if (rb.isKinematic)
@@ -924,7 +1082,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             var b = pb.body;
             // A sleeper nobody moved has nothing to write: its pose and its last poses stand as they were. One that
             // fell asleep in this step was awake at its start: its final pose is written, and shown from then on.
-            bool sleptThrough = !b.IsActive && pb.awakeSeen < stepIndex;
+            bool sleptThrough = !b.IsActive && r.awakeSeen < stepIndex;
             if (sleptThrough && t.poseStamp == pb.syncedStamp && (pb.hasPoses || rb.interpolation == RigidbodyInterpolation.None)) continue;
             var w = b.AngularVelocity.ToV();
             float max = rb.maxAngularVelocity;
@@ -946,6 +1104,22 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
             pb.syncedStamp = t.poseStamp;
             SyncColliderStamps(pb);
         }
+    }
+
+    // The dynamic body's write-back below for a plain body, from its row: a sleeper nobody moved has nothing to write,
+    // one that fell asleep in this step writes its final pose.
+    private void WritePlain(ref BodyRow r)
+    {
+        ref var data = ref r.data.Data;
+        var t = r.transform;
+        if (!data.IsActive && r.awakeSeen < stepIndex && t.poseStamp == r.syncedStamp) return;
+        var w = data.AngularVelocity.ToV();
+        float max = r.maxAngularVelocity;
+        if (w.LengthSquared() > max * max) r.body.body.AngularVelocity = (w * (max / w.Length())).ToJ();
+        PhysicsBody.PoseOf(ref data, r.centerOfMass, out var pivot, out var rotation);
+        t.SetWorldPoseFromPhysics(pivot, rotation);
+        if (t.poseStamp != r.syncedStamp) r.body.syncedStamp = t.poseStamp;
+        if (r.hasOffBodyColliders) SyncColliderStamps(r.body);
     }
 
     /// <summary>After a matrix, layer or ignore change, drops contacts the filter now rejects, so nothing keeps pushing.</summary>

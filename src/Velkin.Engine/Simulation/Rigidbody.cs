@@ -31,6 +31,7 @@ public sealed class Rigidbody : Component
         {
             interpolationValue = value;
             PhysicsWorld.Instance.PosePassesChanged();
+            SettingsChanged();
         }
     }
 
@@ -64,6 +65,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"Rigidbody.drag must not be negative, got {value}");
             dragValue = value;
+            SettingsChanged();
         }
     }
 
@@ -74,6 +76,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"Rigidbody.angularDrag must not be negative, got {value}");
             angularDragValue = value;
+            SettingsChanged();
         }
     }
 
@@ -85,6 +88,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"Rigidbody.maxAngularVelocity must not be negative, got {value}");
             maxAngularVelocityValue = value;
+            SettingsChanged();
         }
     }
 
@@ -112,6 +116,7 @@ public sealed class Rigidbody : Component
             }
             isKinematicValue = value;
             if (pb is null) return;
+            SettingsChanged();
             PhysicsWorld.Instance.Touch(pb);
             ApplyMotionType(pb);
             if (!value)
@@ -562,9 +567,18 @@ public sealed class Rigidbody : Component
         pb.body.DeactivationThreshold = (v, v);
         // As the body gives them back (roots of the squares it keeps), read once here instead of every step.
         sleepSpeeds = pb.body.DeactivationThreshold;
+        SettingsChanged();
     }
 
     private (float angular, float linear) sleepSpeeds;
+
+    internal (float angular, float linear) sleepSpeedsNow => sleepSpeeds;
+
+    // The walk's row of the body keeps copies of what its passes read.
+    private void SettingsChanged()
+    {
+        if (physicsBody is { } pb) PhysicsWorld.Instance.RowChanged(pb);
+    }
 
     private Vector3 WorldInertiaTimes(RigidBody b, Vector3 worldVector)
     {
