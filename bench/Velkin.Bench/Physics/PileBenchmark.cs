@@ -9,7 +9,7 @@ namespace Velkin.Bench.Physics;
 
 /// <summary>
 /// One physics step over a pile of 384 boxes in stacks of four on a flat ground, through the engine against the
-/// same world stepped through Jitter2 directly, with the same sleep thresholds. Settled: both piles have gone to
+/// same world stepped through Jitter2 directly, with the same friction and sleep thresholds. Settled: both piles have gone to
 /// sleep, so the figure is what the engine spends on bodies that do nothing. Awake: sleeping is off on both sides,
 /// so the figure is the engine's own cost over a busy step.
 /// </summary>
@@ -49,12 +49,16 @@ public class PileBenchmark : RawJitterComparison
         floor.AddShape(new BoxShape(80f, 1f, 80f));
         floor.Position = new JVector(0f, -0.5f, 0f);
         floor.MotionType = MotionType.Static;
+        // The engine gives every body its default friction; the library's own is a third of it, and a pile held by less
+        // friction is another pile, with other contacts to solve.
+        floor.Friction = Velkin.Engine.Simulation.Physics.defaultFriction;
         for (int i = 0; i < Stacks * Height; i++)
         {
             var body = direct.CreateRigidBody();
             body.AddShape(new BoxShape(1f, 1f, 1f));
             body.SetMassInertia(5f);
             body.DeactivationThreshold = (threshold, threshold);
+            body.Friction = Velkin.Engine.Simulation.Physics.defaultFriction;
             var at = Spot(i);
             body.Position = new JVector(at.X, at.Y, at.Z);
             rawBoxes.Add(body);

@@ -254,8 +254,10 @@ internal sealed class OrderedDetection
         overlaps.Add(ka <= kb ? new Overlap(ka, kb, a, b) : new Overlap(kb, ka, b, a));
     }
 
+    // A box collider's plain box first: a sealed class is one compare, where the switch's base classes are each a call.
     private static bool Awake(IDynamicTreeProxy proxy) => proxy switch
     {
+        ColliderBox box => box.RigidBody.IsActive,
         RigidBodyShape shape => shape.RigidBody.IsActive,
         StaticMeshShape => false,
         _ => true,
@@ -264,6 +266,7 @@ internal sealed class OrderedDetection
     // Shape ids count up in the order shapes are made, which a session repeats; meshes number their triangles apart.
     private static ulong Key(IDynamicTreeProxy proxy) => proxy switch
     {
+        ColliderBox box => box.ShapeId,
         Shape shape => shape.ShapeId,
         StaticMeshShape mesh => mesh.TriangleId(0),
         _ => ulong.MaxValue,

@@ -27,6 +27,8 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     private BodyRow[] rows = new BodyRow[64];
     private int rowCount;
     private bool rowsValid;
+    // Every row was awake at the last look (JoinAwake): none can leave the walk at the next step's start.
+    private bool rowsAllAwake;
     // Awake bodies the walk never holds (static ones, the library's own), as the last look at every awake body found
     // them; forgotten when a body leaves the world.
     private readonly List<RigidBody> foreignAwake = new();
@@ -146,6 +148,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         Array.Clear(rows, 0, rowCount);
         rowCount = 0;
         rowsValid = false;
+        rowsAllAwake = false;
         foreignAwake.Clear();
         foreignKnown = false;
         poseWalkersDirty = true;
@@ -523,6 +526,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     private bool AllStay()
     {
         if (!rowsValid) return false;
+        if (rowsAllAwake) return true;
         var laid = rows.AsSpan(0, rowCount);
         for (int i = 0; i < laid.Length; i++)
             if (!laid[i].nested && laid[i].awakeSeen < stepIndex - 1) return false;
@@ -560,7 +564,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
                 r.awakeSeen = stepIndex;
                 awake++;
             }
-            if (foreignKnown && awake + foreignAwake.Count == w.RigidBodies.ActiveCount && AllAwake(foreignAwake)) return;
+            if (foreignKnown && awake + foreignAwake.Count == w.RigidBodies.ActiveCount && AllAwake(foreignAwake))
+            {
+                rowsAllAwake = awake == rowCount;
+                return;
+            }
             InvalidateRows();
         }
         foreignAwake.Clear();
@@ -621,6 +629,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         laid.Clear();
         rowCount = 0;
         rowsValid = false;
+        rowsAllAwake = false;
     }
 
     /// <summary>A setting a walked body's row copies changed: the row copies it again.</summary>
