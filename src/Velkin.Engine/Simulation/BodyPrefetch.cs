@@ -5,7 +5,8 @@ namespace Velkin.Engine.Simulation;
 
 /// <summary>
 /// The passes over every walked body wait on memory more than they compute: each body is five objects in as many
-/// places (its engine body, rigid body, transform, the library's body and its data). While one body is worked on, the
+/// places (its engine body, rigid body, transform, the library's body and its data); a plain body's row spares all but
+/// the data and the transform, and the others, kinematic or interpolated, still read them. While one body is worked on, the
 /// one eight ahead is asked for, and the objects of the one four ahead, whose references have arrived by then: a busy
 /// pile's forces pass took a third less, its write-back a quarter. A hint only: an object the collector has moved
 /// meanwhile is merely not fetched.

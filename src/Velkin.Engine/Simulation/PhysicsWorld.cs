@@ -13,7 +13,8 @@ namespace Velkin.Engine.Simulation;
 /// The per-body passes walk only the bodies that can change: those awake at a step's start or end (and one step
 /// more after they fall asleep, so a shown pose lands on the final one), those moved by hand or through their
 /// <see cref="Rigidbody"/> since the last step, and bodies below another body. A settled pile then costs its
-/// passes nothing; the hand writes come from the transforms themselves (<see cref="IPoseListener"/>).
+/// passes nothing; the hand writes come from the transforms themselves (<see cref="IPoseListener"/>). What the passes
+/// read of a walked body lies in its row (<see cref="BodyRow"/>), laid out in walk order while the walk stays as it is.
 /// </summary>
 internal sealed class PhysicsWorld : EngineModule, IPoseListener
 {

@@ -35,6 +35,39 @@ public sealed class RigidbodyTests
         Assert.Same(root.GetComponent<BoxCollider>(), hit.collider);
     }
 
+    // The step's passes keep copies of a walked body's settings: one changed while the body flies is used at the next step.
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("angularDrag")]
+    [InlineData("maxAngularVelocity")]
+    [InlineData("centerOfMass")]
+    public void A_setting_changed_on_a_flying_body_holds_from_the_next_step(string setting)
+    {
+        var body = PhysicsKit.Box(new Vector3(0f, 5f, 0f), Vector3.One);
+        body.useGravity = false;
+        body.velocity = new Vector3(6f, 0f, 0f);
+        body.angularVelocity = setting == "centerOfMass" ? Vector3.Zero : new Vector3(0f, 5f, 0f);
+        PhysicsKit.Steps(5);
+        var velocity = body.velocity;
+        var spin = body.angularVelocity;
+        var position = body.transform.position;
+        switch (setting)
+        {
+            case "drag": body.drag = 6f; break;
+            case "angularDrag": body.angularDrag = 6f; break;
+            case "maxAngularVelocity": body.maxAngularVelocity = 2f; break;
+            default: body.centerOfMass = new Vector3(0.4f, 0f, 0f); break;
+        }
+        PhysicsKit.Steps(1);
+        switch (setting)
+        {
+            case "drag": AssertNear(velocity * 0.9f, body.velocity); break;
+            case "angularDrag": AssertNear(spin * 0.9f, body.angularVelocity); break;
+            case "maxAngularVelocity": Assert.InRange(body.angularVelocity.Length(), 1.99f, 2.01f); break;
+            default: AssertNear(position + velocity * PhysicsKit.Step, body.transform.position); break;
+        }
+    }
+
     [Fact]
     public void A_centre_of_mass_change_keeps_the_pivot_where_it_was()
     {
