@@ -116,6 +116,14 @@ public sealed class CameraOperator
         return inside && DrawnBetween(from, head);
     }
 
+    // The head lies inside a part's box, and the part as drawn stands between it and the spot.
+    private bool ByWreck(Vector3 from, Vector3 head)
+    {
+        foreach (var part in wreck)
+            if (part.Contains(head) && Crosses(from, head, part)) return DrawnBetween(from, head);
+        return false;
+    }
+
     private bool DrawnBetween(Vector3 from, Vector3 head)
     {
         float length = Vector3.Distance(from, head) - HeadRadius;
@@ -245,8 +253,9 @@ public sealed class CameraOperator
         }
         titleFor = 0f;
         hiddenFor += dt;
-        // A head hidden a moment comes back as the driver flies on; a wreck that fills the picture stays.
-        if (flying && fit && close && !crowded && hiddenFor <= HiddenGrace) return false;
+        // A head hidden a moment comes back as the driver flies on; a wreck that fills the picture stays, and so does
+        // the wreck over a head that lies by it (sliding off the bonnet, down its side).
+        if (flying && fit && close && !crowded && hiddenFor <= HiddenGrace && (sees || !ByWreck(spot, head))) return false;
         // Where nothing near sees the head, the search waits a little before it looks round again.
         if (hiddenFor < nextSearch) return false;
         nextSearch = hiddenFor + SearchInterval;
