@@ -38,10 +38,26 @@ public sealed class WindowHost : IHost, IDisposable
         // Escape belongs to the game (back and pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        FitOnMonitor(width, height);
         WindowDepth.Invalidate();
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 0f) Screen.dpi = 96f * scale.X;
         open = this;
+    }
+
+    /// <summary>
+    /// A window larger than its monitor would open with its right and lower part off the screen, out of the
+    /// player's sight and the mouse's reach: it shrinks to fit (<see cref="WindowFit"/>) and is centred.
+    /// </summary>
+    private void FitOnMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Into(width, height, monitorWidth, monitorHeight);
+        if ((w, h) == (width, height)) return;
+        Resize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - w) / 2, (int)origin.Y + (monitorHeight - h) / 2);
     }
 
     /// <summary>Null when a window can be opened here; otherwise why not, in words for the player.</summary>
