@@ -46,7 +46,7 @@ public abstract class Collider : Behaviour
             if (meshShape is { } mesh)
             {
                 var m = new Bounds();
-                m.SetMinMax(mesh.tree.bounds.Min.ToV(), mesh.tree.bounds.Max.ToV());
+                m.SetMinMax(mesh.bounds.Min.ToV(), mesh.bounds.Max.ToV());
                 return m;
             }
             if (shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);

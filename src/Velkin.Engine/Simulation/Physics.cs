@@ -82,6 +82,18 @@ public static partial class Physics
         PhysicsWorld.Instance.FiltersChanged();
     }
 
+    /// <summary>
+    /// Until the matching <see cref="EndDeferringMeshTrees"/>, static meshes switched on build their collision trees
+    /// only when first used (a query or a step), or at the end if still switched on: for a copy woken up and
+    /// switched off again at once, whose trees would stand where it never plays. Pairs nest.
+    /// </summary>
+    public static void BeginDeferringMeshTrees() => PhysicsWorld.Instance.BeginDeferringMeshTrees();
+
+    public static void EndDeferringMeshTrees() => PhysicsWorld.Instance.EndDeferringMeshTrees();
+
+    /// <summary>How many static collision trees the world has built (for tests and profiles of where they are built).</summary>
+    public static long meshTreesBuilt => PhysicsWorld.Instance.meshTreesBuilt;
+
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         CheckLayer(layer1, nameof(GetIgnoreLayerCollision));

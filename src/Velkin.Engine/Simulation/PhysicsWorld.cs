@@ -175,6 +175,8 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         orderDirty = true;
         filtersDirty = false;
         idCounter = 0;
+        deferring = 0;
+        deferred.Clear();
         Layers.Reset();
         Physics.ResetSettings();
     }
@@ -268,6 +270,11 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
                 AddMesh(c, pb, tree);
                 return;
             }
+            if (deferring > 0 && WorldTriangles(c, scale) is { } triangles)
+            {
+                if (triangles.Count > 0) AddDeferredMesh(c, pb, new List<(JVector a, JVector b, JVector c, int index)>(triangles));
+                return;
+            }
             if (BuildWorldTree(c, scale) is { } built)
             {
                 if (built.tree is not null) AddMesh(c, pb, built.tree);
@@ -319,6 +326,45 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         world!.DynamicTree.AddProxy(mesh, false);
     }
 
+    // A mesh switched on while deferring waits for its tree and its seams until its first use, or the deferral's end
+    // if it is still in the world then; switched off before either, it never builds them.
+    private void AddDeferredMesh(Collider c, PhysicsBody pb, List<(JVector a, JVector b, JVector c, int index)> triangles)
+    {
+        var mesh = new StaticMeshShape(c, pb.body, triangles, DeferredTreeBuilt);
+        c.meshShape = mesh;
+        meshes[mesh.serial] = mesh;
+        meshList.Add(mesh);
+        deferred.Add(mesh);
+        world!.DynamicTree.AddProxy(mesh, false);
+    }
+
+    private int deferring;
+    private readonly List<StaticMeshShape> deferred = new();
+
+    /// <summary>
+    /// From here to the matching <see cref="EndDeferringMeshTrees"/>, a static mesh switched on builds its triangle
+    /// tree only when something first uses it: a copy woken up and switched off again at once (a pool's fresh copy)
+    /// built a whole tree for a place it never stood in. Meshes still in the world at the end are built then, in the
+    /// order they were switched on, so the world is as it would have been.
+    /// </summary>
+    public void BeginDeferringMeshTrees() => deferring++;
+
+    public void EndDeferringMeshTrees()
+    {
+        if (deferring == 0 || --deferring > 0) return;
+        foreach (var mesh in deferred) _ = mesh.tree;
+        deferred.Clear();
+    }
+
+    private void DeferredTreeBuilt(StaticMeshShape mesh)
+    {
+        meshTreesBuilt++;
+        seams.Add(mesh);
+    }
+
+    /// <summary>Static triangle trees built, ahead of an activation or at one: a running count, read before and after.</summary>
+    public long meshTreesBuilt { get; private set; }
+
     private readonly List<(Vector3 a, Vector3 b, Vector3 c, int index)> meshScratch = new();
     private readonly List<(JVector a, JVector b, JVector c, int index)> worldScratch = new();
 
@@ -329,16 +375,24 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal (MeshTree? tree, int triangles)? BuildWorldTree(Collider c, Vector3 scale)
     {
+        if (WorldTriangles(c, scale) is not { } triangles) return null;
+        if (triangles.Count == 0) return (null, 0);
+        meshTreesBuilt++;
+        return (new MeshTree(triangles), triangles.Count);
+    }
+
+    // The collider's triangles where it stands now, in world space, in a scratch list; null when it is no triangle mesh.
+    private List<(JVector a, JVector b, JVector c, int index)>? WorldTriangles(Collider c, Vector3 scale)
+    {
         meshScratch.Clear();
+        worldScratch.Clear();
         if (!c.BuildIndexedTriangles(scale, meshScratch)) return null;
-        if (meshScratch.Count == 0) return (null, 0);
         var t = c.transform;
         var position = t.position;
         var rotation = t.rotation;
-        worldScratch.Clear();
         foreach (var (a, b, cc, index) in meshScratch)
             worldScratch.Add(((position + Vector3.Transform(a, rotation)).ToJ(), (position + Vector3.Transform(b, rotation)).ToJ(), (position + Vector3.Transform(cc, rotation)).ToJ(), index));
-        return (new MeshTree(worldScratch), meshScratch.Count);
+        return worldScratch;
     }
 
     private static JVector ToBody(JVector v, Collider c, Vector3 com) =>
@@ -350,7 +404,8 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         {
             c.meshShape = null;
             world?.DynamicTree.RemoveProxy(mesh);
-            seams.Remove(mesh);
+            if (mesh.treeBuilt) seams.Remove(mesh);
+            deferred.Remove(mesh);
             meshes.Remove(mesh.serial);
             meshList.Remove(mesh);
         }

@@ -33,19 +33,69 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     {
         this.owner = owner;
         this.body = body;
-        this.tree = tree;
+        built = tree;
         serial = ++serialCounter;
-        var b = tree.bounds;
-        // Padded, so a ray along a border of the mesh never runs exactly in a face of the box.
+        bounds = tree.bounds;
+        WorldBoundingBox = Padded(bounds);
+    }
+
+    /// <summary>
+    /// A mesh whose tree is built at its first use, from its world-space triangles (at least one); <paramref name="onBuilt"/>
+    /// runs then. Its box is the tree's, taken from the same corners, so the broad phase sees the same proxy.
+    /// </summary>
+    public StaticMeshShape(Collider owner, RigidBody body, List<(JVector a, JVector b, JVector c, int index)> triangles, Action<StaticMeshShape> onBuilt)
+    {
+        this.owner = owner;
+        this.body = body;
+        pending = triangles;
+        this.onBuilt = onBuilt;
+        serial = ++serialCounter;
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var (a, b, c, _) in triangles)
+        {
+            min = JVector.Min(min, JVector.Min(a, JVector.Min(b, c)));
+            max = JVector.Max(max, JVector.Max(a, JVector.Max(b, c)));
+        }
+        bounds = new JBoundingBox(min, max);
+        WorldBoundingBox = Padded(bounds);
+    }
+
+    // Padded, so a ray along a border of the mesh never runs exactly in a face of the box.
+    private static JBoundingBox Padded(JBoundingBox b)
+    {
         var pad = new JVector(0.01f, 0.01f, 0.01f);
-        WorldBoundingBox = new JBoundingBox(b.Min - pad, b.Max + pad);
+        return new JBoundingBox(b.Min - pad, b.Max + pad);
     }
 
     public Collider owner { get; }
 
     public RigidBody body { get; }
 
-    public MeshTree tree { get; }
+    private MeshTree? built;
+    private List<(JVector a, JVector b, JVector c, int index)>? pending;
+    private Action<StaticMeshShape>? onBuilt;
+
+    /// <summary>The mesh's triangle tree, built here at the first use of a mesh made without one.</summary>
+    public MeshTree tree
+    {
+        get
+        {
+            if (built is not null) return built;
+            built = new MeshTree(pending!);
+            pending = null;
+            var then = onBuilt;
+            onBuilt = null;
+            then?.Invoke(this);
+            return built;
+        }
+    }
+
+    /// <summary>Whether the tree has been built (a mesh made without one builds it at its first use).</summary>
+    public bool treeBuilt => built is not null;
+
+    /// <summary>The mesh's world-space box, unpadded: the tree's bounds, known before the tree.</summary>
+    public JBoundingBox bounds { get; }
 
     public ulong serial { get; }
 

@@ -66,8 +66,10 @@ public sealed class ObjectPool : Behaviour
         if (pool[index].Count == 0)
         {
             // A wake-up cycle now (the copy of an active template wakes as it is made), so the copy's
-            // creation-time set-up runs before it is first handed out.
+            // creation-time set-up runs before it is first handed out. Its static meshes build no collision
+            // trees for it: the copy stands where the template stands, never where it is handed out to.
             wakingUp = true;
+            Physics.BeginDeferringMeshTrees();
             try
             {
                 instance = Instantiate(objects[index]);
@@ -77,6 +79,7 @@ public sealed class ObjectPool : Behaviour
             }
             finally
             {
+                Physics.EndDeferringMeshTrees();
                 wakingUp = false;
             }
         }

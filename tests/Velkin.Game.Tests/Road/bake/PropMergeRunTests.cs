@@ -62,4 +62,24 @@ public sealed class PropMergeRunTests : TitleRunFixture
         // Still far ahead when done: the car is not near a section whose merge has not ended.
         Assert.All(laid, l => Assert.True(l.nearest > 60f, $"a section merged with the car {l.nearest:F0} m from its start"));
     }
+
+    // A lay with no idle copy of its section makes one, which wakes up where the template stands before the lay
+    // places it: its collision trees wait for a use, so the wake-up builds none and the lay builds them where it plays.
+    [Fact]
+    public void A_fresh_copy_of_a_section_builds_no_collision_tree_at_its_wake_up()
+    {
+        DriveFromTitle();
+        var pool = WorldBuilder.sectionsPool!;
+        int index = Enumerable.Range(0, pool.templateCount).First(i => pool.IdleCount(i) == 0
+            && pool.objects[i].GetComponentsInChildren<MeshCollider>(includeInactive: true).Any(c => !c.convex));
+        long before = Physics.meshTreesBuilt;
+        var copy = pool.GetObject(index);
+        Assert.Equal(0, Physics.meshTreesBuilt - before);
+        var meshes = copy.GetComponentsInChildren<MeshCollider>(includeInactive: true).Where(c => !c.convex).ToList();
+
+        copy.SetActive(true);
+        Assert.Equal(meshes.Count(c => c.triangleCount > 0), Physics.meshTreesBuilt - before);
+        copy.SetActive(false);
+        pool.ReleaseObject(copy);
+    }
 }
