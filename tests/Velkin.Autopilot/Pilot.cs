@@ -112,6 +112,7 @@ public sealed class Pilot : IDisposable
         var compilingBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         double cpuBefore = ThreadClock.milliseconds;
+        long treesBefore = Physics.meshTreesBuilt;
         clock.Restart();
         try
         {
@@ -127,7 +128,8 @@ public sealed class Pilot : IDisposable
         if (driving)
             summary.NoteCompilation((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds,
                 (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, cpu, summary.runs.Count, phaseFrame,
-                Happened(CollectionIn(gen0, gen1, gen2, paused), !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore));
+                Happened(CollectionIn(gen0, gen1, gen2, paused), !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore)
+                + TreesIn(Physics.meshTreesBuilt - treesBefore));
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0, paused.TotalMilliseconds,
             !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
@@ -141,6 +143,9 @@ public sealed class Pilot : IDisposable
     private static string CollectionIn(int gen0, int gen1, int gen2, TimeSpan paused) =>
         GC.CollectionCount(0) == gen0 ? "" : string.Create(CultureInfo.InvariantCulture,
             $", a collection (generation {(GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : 0)}, paused {paused.TotalMilliseconds:F1} ms)");
+
+    // Static collision trees the frame built (a section's lay, or a tree built ahead of one).
+    private static string TreesIn(long trees) => trees == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $", {trees} collision trees built");
 
     private static string Happened(string collection, bool sectionLaid, bool pickupClaimed) =>
         collection + (sectionLaid ? ", a road section laid" : "") + (pickupClaimed ? ", a pickup claimed" : "");
