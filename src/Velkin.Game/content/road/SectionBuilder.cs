@@ -92,7 +92,8 @@ internal static class SectionBuilder
         var meshes = new GameObject(MeshesGroup, root.transform).transform;
         var ground = GroundMesh(shape);
         Show(meshes, "Ground", ground);
-        Show(meshes, "Far", FarMesh(shape));
+        var far = FarMesh(shape);
+        Show(meshes, "Far", far);
         Mesh? structures = StructureMesh(shape);
         if (structures is not null) Show(meshes, "Structures", structures);
         if (shape.Has(SectionFeatures.Bridge)) Show(meshes, "River", RiverMesh(shape));
@@ -112,7 +113,9 @@ internal static class SectionBuilder
 
         var collision = new GameObject(CollisionName, root.transform) { layer = GameLayers.Ground };
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Collision(collision.transform, shape.length);
-        var solid = new List<CombineInstance> { Whole(shape.Has(SectionFeatures.Loop) ? LoopTrack.GroundDeck(shape.length) : deck), Whole(ground) };
+        // The far hills hold what reaches them: a driver thrown over the rim that slid on across the plain went on
+        // under their slopes, out of the crash camera's picture, which filmed bare sand until the run ended.
+        var solid = new List<CombineInstance> { Whole(shape.Has(SectionFeatures.Loop) ? LoopTrack.GroundDeck(shape.length) : deck), Whole(ground), Whole(far) };
         if (structures is not null && !shape.Has(SectionFeatures.Loop)) solid.Add(Whole(structures));
         var combined = new Mesh { name = shape.name + "_Collision" };
         combined.CombineMeshes(solid.ToArray());
@@ -195,7 +198,7 @@ internal static class SectionBuilder
         return sweep.Build(shape.name + "_Ground");
     }
 
-    /// <summary>The plain and far hills past the faces' feet, drawn only.</summary>
+    /// <summary>The plain and far hills past the faces' feet.</summary>
     private static Mesh FarMesh(SectionShape shape)
     {
         var sweep = new RoadSweep();
