@@ -23,21 +23,24 @@ public static class MeshSight
 
     public static bool SeeThrough(Renderer renderer) => renderer.sharedMaterial?.shader?.name == Shader.TransparentName;
 
-    // One triangle, either face (Moeller and Trumbore).
-    private static bool Crosses(Vector3 from, Vector3 dir, float length, Vector3 a, Vector3 b, Vector3 c)
+    private static bool Crosses(Vector3 from, Vector3 dir, float length, Vector3 a, Vector3 b, Vector3 c) =>
+        Along(from, dir, a, b, c) is { } t && t <= length;
+
+    /// <summary>How far along the ray from <paramref name="from"/> it meets the triangle, either face, or null (Moeller and Trumbore).</summary>
+    public static float? Along(Vector3 from, Vector3 dir, Vector3 a, Vector3 b, Vector3 c)
     {
         var ab = b - a;
         var ac = c - a;
         var p = Vector3.Cross(dir, ac);
         float det = Vector3.Dot(ab, p);
-        if (MathF.Abs(det) < 1e-9f) return false;
+        if (MathF.Abs(det) < 1e-9f) return null;
         var s = from - a;
         float u = Vector3.Dot(s, p) / det;
-        if (u is < 0f or > 1f) return false;
+        if (u is < 0f or > 1f) return null;
         var q = Vector3.Cross(s, ab);
         float w = Vector3.Dot(dir, q) / det;
-        if (w < 0f || u + w > 1f) return false;
+        if (w < 0f || u + w > 1f) return null;
         float t = Vector3.Dot(ac, q) / det;
-        return t >= 0f && t <= length;
+        return t >= 0f ? t : null;
     }
 }

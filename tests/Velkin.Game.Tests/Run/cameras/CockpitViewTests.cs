@@ -227,21 +227,7 @@ public sealed class CockpitViewTests : TitleRunFixture
         return 1f;
     }
 
-    // Distance along the ray to the triangle, or null (Moller-Trumbore).
-    private static float? Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = Vector3.Cross(d, e2);
-        float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-9f) return null;
-        var s = o - a;
-        float u = Vector3.Dot(s, p) / det;
-        if (u < 0f || u > 1f) return null;
-        var q = Vector3.Cross(s, e1);
-        float w = Vector3.Dot(d, q) / det;
-        if (w < 0f || u + w > 1f) return null;
-        float dist = Vector3.Dot(e2, q) / det;
-        return dist > 0.02f ? dist : null;
-    }
+    // Distance along the ray to the triangle, or null; a hit at the eye itself does not count.
+    private static float? Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c) =>
+        MeshSight.Along(o, d, a, b, c) is { } dist && dist > 0.02f ? dist : null;
 }
