@@ -1,6 +1,4 @@
 using Velkin.Game.Core;
-using Velkin.Game.Screens;
-using Velkin.Game.Screens.Photo;
 using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Intro;
 using Velkin.Game.Run.Pickups;
@@ -12,7 +10,7 @@ namespace Velkin.Game.Tests.Run;
 [Collection("Runtime")]
 public sealed class CockpitViewTests : TitleRunFixture
 {
-    private static Vehicle DriveInCockpit(int index)
+    internal static Vehicle DriveInCockpit(int index)
     {
         var vehicle = DriveFromTitle(() =>
         {
@@ -25,7 +23,7 @@ public sealed class CockpitViewTests : TitleRunFixture
         return vehicle;
     }
 
-    private static bool Draws(Camera cam, int layer) => ((cam.cullingMask >> layer) & 1) != 0;
+    internal static bool Draws(Camera cam, int layer) => ((cam.cullingMask >> layer) & 1) != 0;
 
     [Fact]
     public void The_armour_bands_around_an_armoured_vehicle_stay_out_of_the_cockpit_view_and_show_from_outside()
@@ -95,126 +93,8 @@ public sealed class CockpitViewTests : TitleRunFixture
         }
     }
 
-    [Theory]
-    // With every ability running: straight down the road nothing of the vehicle's own stands in the way (a forklift's
-    // mast), and over the view's middle, down to the road about 4 m out, nothing a pickup shows (guns, a launcher, the
-    // armour bands, the shield's bubble) hides road that the vehicle's own bonnet or dashboard leaves in sight.
-    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
-    public void With_every_pickup_running_the_cockpit_view_keeps_the_road_ahead_in_sight(int index)
-    {
-        var vehicle = DriveInCockpit(index);
-        foreach (var ability in new[] { Vehicle.Ability.LMG, Vehicle.Ability.Missiles, Vehicle.Ability.Armor, Vehicle.Ability.Shield, Vehicle.Ability.Hourglass })
-            vehicle.abilityManager!.ActivateAbility(ability);
-        // The guns swing out of their pods.
-        Runtime.RunFrames(60, Step);
-        var rig = CameraManager.instance!;
-        Assert.True(rig.cockpit, "the cockpit view was left");
-        var cam = rig.cockpitCamera!;
-        var eye = cam.transform.position;
-        var shown = new[]
-        {
-            vehicle.transform.Find("Body/Weapons")!,
-            vehicle.transform.Find(Velkin.Game.Screens.Selection.CarSelection.ShieldMeshPath)!.parent!,
-            vehicle.GetComponentInChildren<ArmorEffectsController>()!.transform,
-        };
-        // The shield is up and shows around the vehicle from the chase camera.
-        var bubble = shown[1].GetComponentsInChildren<Renderer>().ToList();
-        Assert.Contains(bubble, r => r is MeshRenderer && r.gameObject.activeInHierarchy && Draws(rig.drivingCamera!, r.gameObject.layer));
-        var seated = vehicle.myDriver!.transform;
-        var faces = new List<(Vector3 a, Vector3 b, Vector3 c, bool mounted, string name)>();
-        float sign = FrontSign(vehicle);
-        foreach (var r in vehicle.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (!r.enabled || !r.gameObject.activeInHierarchy || !Draws(cam, r.gameObject.layer)) continue;
-            if (r.sharedMaterial == Velkin.Game.Content.Vehicles.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
-            // The seated driver's head is hidden in the cockpit; the rest of the figure is not the vehicle's.
-            if (r.transform.IsChildOf(seated)) continue;
-            // A shot's muzzle flash shrinks away within a blink of each shot.
-            if (r.name == "Flash") continue;
-            bool mounted = shown.Any(r.transform.IsChildOf);
-            var m = r.transform.localToWorldMatrix;
-            var v = mesh.vertices;
-            var t = mesh.triangles;
-            for (int k = 0; k < t.Length; k += 3)
-                faces.Add((Vector3.Transform(v[t[k]], m), Vector3.Transform(v[t[k + 1]], m), Vector3.Transform(v[t[k + 2]], m), mounted, r.name));
-        }
-        Assert.Contains(faces, f => f.mounted);
-        var ahead = Vector3.Normalize(vehicle.transform.forward with { Y = 0f });
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
-        var blocked = new List<string>();
-        int rays = 0;
-        for (float yaw = -30f; yaw <= 30f; yaw += 3f)
-            for (float pitch = 0f; pitch >= -21f; pitch -= 3f)
-            {
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(right, -pitch * MathF.PI / 180f);
-                var dir = Vector3.Transform(ahead, turn);
-                float own = 15f, mount = 15f;
-                string? ownName = null, mountName = null;
-                foreach (var (a, b, c, mounted, name) in faces)
-                {
-                    if (Vector3.Dot(Vector3.Cross(b - a, c - a) * sign, dir) >= 0f || Hit(eye, dir, a, b, c) is not { } d) continue;
-                    if (mounted && d < mount) (mount, mountName) = (d, name);
-                    else if (!mounted && d < own) (own, ownName) = (d, name);
-                }
-                bool middle = MathF.Abs(yaw) <= 6f && pitch == 0f;
-                rays++;
-                if (middle && ownName is not null) blocked.Add($"its {ownName} at {own:F1} m ({yaw}, {pitch})");
-                else if (mountName is not null && mount < own) blocked.Add($"the mounted {mountName} at {mount:F1} m ({yaw}, {pitch})");
-            }
-        Assert.True(blocked.Count == 0, $"{vehicle.vehicleInfo!.id} (eye {eye - vehicle.transform.position}): {blocked.Count} of {rays} lines of sight to the road meet {string.Join(", ", blocked.Take(8))}");
-    }
-
-    private static void Press(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.RunFrames(3, Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.RunFrames(3, Step);
-    }
-
-    /// <summary>P opens photo mode; the photo camera then stands outside every panel of the vehicle.</summary>
-    private static void PhotoStartsOutside(Vehicle vehicle)
-    {
-        Press(KeyCode.P);
-        Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
-        Runtime.RunFrames(5, Step);
-        var eye = ScreenShotCameraController.camXForm!.position;
-        foreach (var r in vehicle.meshes)
-        {
-            if (!r.enabled || !r.gameObject.activeInHierarchy || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
-            Assert.False(mesh.bounds.Contains(r.transform.InverseTransformPoint(eye)),
-                $"{vehicle.vehicleInfo!.id}: photo mode opens inside its {r.name} (eye {eye - vehicle.transform.position})");
-        }
-    }
-
-    [Fact]
-    public void Photo_mode_opened_from_the_cockpit_view_of_the_bus_starts_outside_it()
-    {
-        var vehicle = DriveFromTitle(() =>
-        {
-            int bus = VehicleInfoSet.GetIndex("v.bus");
-            GameData.SetVehicleUnlocked(bus);
-            GameData.SetVehicle(bus);
-        });
-        Runtime.RunFrames(10, Step);
-        // The player's way into the cockpit: pause, the camera view button, resume.
-        Press(KeyCode.Escape);
-        Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
-        var pause = hud.GetScreenObject(HUDManager.Screen.Pause)!.transform;
-        pause.Find(PauseScreen.CameraPath)!.GetComponent<Button>()!.onClick.Invoke();
-        pause.Find(PauseScreen.ResumePath)!.GetComponent<Button>()!.onClick.Invoke();
-        Runtime.RunFrames(10, Step);
-        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
-        Assert.Same(CameraManager.instance!.cockpitCamera, CameraManager.instance.activeCamera);
-        PhotoStartsOutside(vehicle);
-    }
-
-    [Theory]
-    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
-    public void Photo_mode_opened_from_any_cockpit_view_starts_outside_the_vehicle(int index) => PhotoStartsOutside(DriveInCockpit(index));
-
     // Which way round a drawn face winds, found on the hull's top face (seen from above).
-    private static float FrontSign(Vehicle vehicle)
+    internal static float FrontSign(Vehicle vehicle)
     {
         var box = Velkin.Game.Content.Vehicles.VehicleKit.Combine("Probe", [Velkin.Game.Content.Vehicles.VehiclePart.Box(1f, 1f, 1f, 0f, 0f, 0f, Color.white)]);
         var (v, t) = (box.vertices, box.triangles);
@@ -228,6 +108,6 @@ public sealed class CockpitViewTests : TitleRunFixture
     }
 
     // Distance along the ray to the triangle, or null; a hit at the eye itself does not count.
-    private static float? Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c) =>
+    internal static float? Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c) =>
         MeshSight.Along(o, d, a, b, c) is { } dist && dist > 0.02f ? dist : null;
 }
