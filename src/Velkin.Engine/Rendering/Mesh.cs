@@ -133,6 +133,22 @@ public sealed class Mesh : EngineObject
         set => boundsValue = value;
     }
 
+    /// <summary>
+    /// The segment from <paramref name="from"/> to <paramref name="to"/>, in the mesh's own space, meets one of the
+    /// triangles it draws, either face. Reads the mesh in place: the vertex and index getters copy.
+    /// </summary>
+    public bool Intersects(Vector3 from, Vector3 to)
+    {
+        float length = Vector3.Distance(from, to);
+        if (length <= 0f) return false;
+        var ray = new Ray(from, to - from);
+        int count = drawIndexCount;
+        for (int i = 0; i + 2 < count; i += 3)
+            if (ray.IntersectTriangle(positions[indexValues[i]], positions[indexValues[i + 1]], positions[indexValues[i + 2]]) is { } t && t <= length)
+                return true;
+        return false;
+    }
+
     internal ReadOnlySpan<Vector3> positionSpan => positions;
     internal ReadOnlySpan<Vector3> normalSpan => normalValues;
     internal ReadOnlySpan<Color32> colorSpan => colorValues;

@@ -35,6 +35,19 @@ public sealed class MeshTests
         Assert.Equal(new Vector3(1f, 1f, 2f), mesh.bounds.max);
     }
 
+    [Theory]
+    // A quad in the plane z = 0 from (0,0) to (1,1): met from either side, missed beside it and short of it.
+    [InlineData(0.5f, 0.5f, -1f, 0.5f, 0.5f, 1f, true)]
+    [InlineData(0.5f, 0.5f, 1f, 0.5f, 0.5f, -1f, true)]
+    [InlineData(1.5f, 0.5f, -1f, 1.5f, 0.5f, 1f, false)]
+    [InlineData(0.5f, 0.5f, -1f, 0.5f, 0.5f, -0.1f, false)]
+    public void A_segment_meets_the_triangles_drawn_either_face(float ax, float ay, float az, float bx, float by, float bz, bool meets)
+    {
+        var mesh = new Mesh { vertices = [new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0)] };
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        Assert.Equal(meets, mesh.Intersects(new Vector3(ax, ay, az), new Vector3(bx, by, bz)));
+    }
+
     public static TheoryData<string> shapes => new() { "box", "sphere", "capsule", "cylinder", "cone" };
 
     [Theory]

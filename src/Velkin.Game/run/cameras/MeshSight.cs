@@ -12,35 +12,10 @@ public static class MeshSight
         if (!renderer || !renderer.enabled || !renderer.gameObject.activeInHierarchy || SeeThrough(renderer)) return false;
         if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) return false;
         if (!renderer.bounds.IntersectRay(new Ray(from, dir), out float at) || at > length) return false;
-        var world = renderer.transform.localToWorldMatrix;
-        var v = mesh.vertices;
-        var tris = mesh.triangles;
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-            if (Crosses(from, dir, length, Vector3.Transform(v[tris[i]], world), Vector3.Transform(v[tris[i + 1]], world), Vector3.Transform(v[tris[i + 2]], world)))
-                return true;
-        return false;
+        // The segment in the mesh's own space: a scaled part keeps its ends where they were.
+        var toLocal = renderer.transform.worldToLocalMatrix;
+        return mesh.Intersects(Vector3.Transform(from, toLocal), Vector3.Transform(from + dir * length, toLocal));
     }
 
     public static bool SeeThrough(Renderer renderer) => renderer.sharedMaterial?.shader?.name == Shader.TransparentName;
-
-    private static bool Crosses(Vector3 from, Vector3 dir, float length, Vector3 a, Vector3 b, Vector3 c) =>
-        Along(from, dir, a, b, c) is { } t && t <= length;
-
-    /// <summary>How far along the ray from <paramref name="from"/> it meets the triangle, either face, or null (Moeller and Trumbore).</summary>
-    public static float? Along(Vector3 from, Vector3 dir, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var p = Vector3.Cross(dir, ac);
-        float det = Vector3.Dot(ab, p);
-        if (MathF.Abs(det) < 1e-9f) return null;
-        var s = from - a;
-        float u = Vector3.Dot(s, p) / det;
-        if (u is < 0f or > 1f) return null;
-        var q = Vector3.Cross(s, ab);
-        float w = Vector3.Dot(dir, q) / det;
-        if (w < 0f || u + w > 1f) return null;
-        float t = Vector3.Dot(ac, q) / det;
-        return t >= 0f ? t : null;
-    }
 }

@@ -28,6 +28,8 @@ public class ToastOverlay : Behaviour
     {
         if (place is null || !place) return;
         var (min, max, pivot, position) = ToastSpot.current is { } spot && spot ? (spot.at, spot.at, new Vector2(0.5f, 0.5f), Vector2.Zero) : built;
+        // Written only on a change: moving the panel lays it out and fills its meshes again.
+        if (place.anchorMin == min && place.anchorMax == max && place.pivot == pivot && place.anchoredPosition == position) return;
         place.anchorMin = min;
         place.anchorMax = max;
         place.pivot = pivot;

@@ -109,5 +109,5 @@ public sealed class CockpitViewTests : TitleRunFixture
 
     // Distance along the ray to the triangle, or null; a hit at the eye itself does not count.
     internal static float? Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c) =>
-        MeshSight.Along(o, d, a, b, c) is { } dist && dist > 0.02f ? dist : null;
+        new Ray(o, d).IntersectTriangle(a, b, c) is { } dist && dist > 0.02f ? dist : null;
 }
