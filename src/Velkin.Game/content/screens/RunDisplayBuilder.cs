@@ -38,9 +38,16 @@ internal static class RunDisplayBuilder
             anchor = UiAnchor.At(0f, 0.64f), offset = new Vector2(150f, 0f), size = new Vector2(60f, 60f), active = false,
             children = { ScreenKit.Icon("Arrow", DistanceFieldShape.Arrow, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 56f) },
         });
+        // The line fades in, stands a couple of seconds and fades out on each "Reset": over the road ahead, it must
+        // not stay up for the whole ability.
         root.children.Add(new UiNode(GameScreen.PickupNamePath)
         {
             anchor = UiAnchor.At(0.5f, 0.7f), size = new Vector2(800f, 64f),
+            setup = static go =>
+            {
+                go.AddComponent<CanvasGroup>().alpha = 0f;
+                go.AddComponent<Animator>().runtimeAnimatorController = ScreenKit.FeedbackController("PickupName");
+            },
             children = { ScreenKit.Label("Text", null, "", 46, ScreenKit.Gold, shadow: true, active: false) },
         });
 
