@@ -34,6 +34,13 @@ public abstract class TitleRunFixture : SeededRunFixture
         return GameManager.instance!.playerVehicle!;
     }
 
+    /// <summary>Drives from the title in the catalogue's vehicle <paramref name="index"/>, unlocked and chosen.</summary>
+    protected static Vehicle DriveFromTitle(int index) => DriveFromTitle(() =>
+    {
+        GameData.SetVehicleUnlocked(index);
+        GameData.SetVehicle(index);
+    });
+
     /// <summary>A wall across the road <paramref name="ahead"/> metres in front of the vehicle, and frames until it has crashed.</summary>
     protected static void CrashIntoBarrier(Vehicle vehicle, float ahead = 25f)
     {

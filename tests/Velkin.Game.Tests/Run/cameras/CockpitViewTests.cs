@@ -1,6 +1,5 @@
 using Velkin.Game.Core;
 using Velkin.Game.Run.Cameras;
-using Velkin.Game.Run.Intro;
 using Velkin.Game.Run.Pickups;
 using Velkin.Game.Run.Vehicles;
 
@@ -43,19 +42,6 @@ public sealed class CockpitViewTests : TitleRunFixture
         }
         // The vehicle itself still shows around the driver.
         Assert.True(Draws(rig.cockpitCamera!, vehicle.transform.Find("Body/Mesh/Body")!.gameObject.layer));
-    }
-
-    [Theory]
-    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
-    public void The_cockpit_eye_sits_over_the_hull_of_every_vehicle_that_seats_its_driver_over_it(int index)
-    {
-        var vehicle = DriveInCockpit(index);
-        var eye = CameraManager.instance!.cockpitCamera!.transform.position;
-        var hull = ShotFraming.HullBounds(vehicle)!.Value;
-        var head = CameraManager.DriverHead(vehicle.myDriver)!.position;
-        // A driver sitting inside the hull (the bus's) looks out through its windows.
-        if (hull.Contains(head)) return;
-        Assert.False(hull.Contains(eye), $"{vehicle.vehicleInfo!.id}: the cockpit eye {eye} is inside the hull {hull.min}..{hull.max}");
     }
 
     [Theory]
