@@ -52,7 +52,7 @@ public static class SelectionStageBuilder
     /// The road picture's middle and size: low enough on the wall that its top clears the tabs across the top of the
     /// vehicle screen, wide and square, and above the displayed vehicle's roof.
     /// </summary>
-    public static readonly Vector3 PosterPosition = new(0f, 3.22f, 14.4f), PosterScale = new(5.4f, 3.0f, 1f);
+    public static readonly Vector3 PosterPosition = new(0f, 3.33f, 14.4f), PosterScale = new(5.0f, 2.78f, 1f);
 
     /// <summary>
     /// Builds the stage at the scene root and makes its sun the scene's. The road picture hangs on its wall only where

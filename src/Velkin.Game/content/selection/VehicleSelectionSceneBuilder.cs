@@ -22,6 +22,13 @@ internal static class VehicleSelectionSceneBuilder
     public const string DisplayName = "CarSelection";
     /// <summary>The length a displayed vehicle is scaled towards: a family car stays as built.</summary>
     public const float DisplayLength = 4.6f;
+    /// <summary>
+    /// The tallest a displayed vehicle stands on the plate: seen from the camera, a roof, fan or cone any higher
+    /// reaches over the road picture on the wall as the plate turns it to the front.
+    /// </summary>
+    public const float DisplayHeight = 1.8f;
+    /// <summary>The furthest a displayed vehicle reaches from the plate's axis, so it stays on the plate all round.</summary>
+    public const float DisplayReach = 2.7f;
 
     private static readonly string[] CategoryKeys = ["vehicleselect.standard", "vehicleselect.premium", "vehicleselect.special", "vehicleselect.mycars"];
     private static readonly Vector2 TabSize = new(180f, 62f);
@@ -53,7 +60,7 @@ internal static class VehicleSelectionSceneBuilder
         var go = new GameObject(DisplayName, pose);
         go.SetActive(false);
         var display = go.AddComponent<CarSelection>();
-        display.fitLength = DisplayLength;
+        (display.fitLength, display.fitHeight, display.fitRadius) = (DisplayLength, DisplayHeight, DisplayReach);
         display.launcher = ShowPiece(WeaponTemplates.Launcher(), go.transform);
         display.launcher.transform.Find(MissileLauncher.BaseName)?.gameObject.SetActive(true);
         display.lmg_left = ShowPiece(WeaponTemplates.Gun(), go.transform);

@@ -15,6 +15,7 @@ public class CarSelection : Behaviour
     public const string LauncherPath = "Body/Weapons/Launcher_Ref";
     public const string LeftGunPath = "Body/Weapons/LMG_Ref/MachineGun_ref_L";
     public const string RightGunPath = "Body/Weapons/LMG_Ref/MachineGun_ref_R";
+    public const string EffectsPath = "Body/FX";
     public const string ShieldMeshPath = "Body/FX/ShieldFX/ShieldMesh";
     public const string ShieldParticlesPath = "Body/FX/ShieldFX/Particle System";
     public const string BodyMeshPath = "Body/Mesh/Body";
@@ -36,6 +37,13 @@ public class CarSelection : Behaviour
     public float fitLength;
     public float minScale = 0.6f;
     public float maxScale = 1.6f;
+    /// <summary>
+    /// The most a vehicle may stand above the pose and reach out from its turning axis, whatever its length (0: no
+    /// limit): a tall short vehicle scaled up by its length would otherwise reach over what hangs above the stage,
+    /// and a wide one past the plate.
+    /// </summary>
+    public float fitHeight;
+    public float fitRadius;
 
     protected override void Awake()
     {
@@ -77,9 +85,22 @@ public class CarSelection : Behaviour
         }
         car.GetComponent<Vehicle>()?.DisableEffects();
         var root = car.transform;
+        // What the vehicle carries is drawn with it, so it is mounted before the vehicle is measured.
+        MountAbility(root, info.specialAbility);
         Fit(root);
         StandOnPose(root);
-        switch (info.specialAbility)
+        if (info.specialAbility == Vehicle.Ability.Armor && armorEffects is not null && armorEffects && root.Find(BodyMeshPath) is { } bodyMesh)
+        {
+            armorEffects.SetActive(true);
+            armorEffects.GetComponent<ArmorEffectsController>()?.SetScale(bodyMesh);
+            armorEffects.transform.localRotation = Quaternion.Identity;
+            foreach (var ring in armorEffects.GetComponent<ArmorEffectsController>()?.armorRings ?? []) ring.SetActive(true);
+        }
+    }
+
+    private void MountAbility(Transform root, Vehicle.Ability ability)
+    {
+        switch (ability)
         {
             case Vehicle.Ability.Missiles:
                 Mount(launcher, root.Find(LauncherPath), false);
@@ -95,15 +116,6 @@ public class CarSelection : Behaviour
                     shield.gameObject.SetActive(true);
                 }
                 root.Find(ShieldParticlesPath)?.GetComponent<ParticleSystem>()?.Play();
-                break;
-            case Vehicle.Ability.Armor:
-                if (armorEffects is not null && armorEffects && root.Find(BodyMeshPath) is { } bodyMesh)
-                {
-                    armorEffects.SetActive(true);
-                    armorEffects.GetComponent<ArmorEffectsController>()?.SetScale(bodyMesh);
-                    armorEffects.transform.localRotation = Quaternion.Identity;
-                    foreach (var ring in armorEffects.GetComponent<ArmorEffectsController>()?.armorRings ?? []) ring.SetActive(true);
-                }
                 break;
         }
     }
@@ -134,17 +146,24 @@ public class CarSelection : Behaviour
             float bottom = centre.Y - wheel.radius * wheel.transform.lossyScale.Y;
             lowest = lowest is { } l ? MathF.Min(l, bottom) : bottom;
         }
+        // The shield's bubble round the vehicle is no part it stands on.
+        var effects = car.Find(EffectsPath);
         if (lowest is null)
             foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
-                lowest = lowest is { } l ? MathF.Min(l, r.bounds.min.Y) : r.bounds.min.Y;
+                if (effects is null || !r.transform.IsChildOf(effects))
+                    lowest = lowest is { } l ? MathF.Min(l, r.bounds.min.Y) : r.bounds.min.Y;
         if (lowest is { } low) car.position += new Vector3(0f, transform.position.Y - low, 0f);
     }
 
-    /// <summary>Scales the vehicle so its longest horizontal extent nears <see cref="fitLength"/>.</summary>
+    /// <summary>
+    /// Frames the vehicle by what it draws: scaled so its longest horizontal extent nears <see cref="fitLength"/>,
+    /// never taller than <see cref="fitHeight"/> nor reaching further than <see cref="fitRadius"/> from the turning
+    /// axis, and moved so the middle of its footprint stands on that axis: a vehicle built off its middle would
+    /// otherwise swing round the plate as it turns.
+    /// </summary>
     private void Fit(Transform car)
     {
-        if (fitLength <= 0f) return;
-        var renderers = car.GetComponentsInChildren<MeshRenderer>(true);
+        var renderers = car.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToArray();
         if (renderers.Length == 0) return;
         // Measured square to the world, so the turntable's angle does not change the size.
         var turned = car.rotation;
@@ -155,11 +174,16 @@ public class CarSelection : Behaviour
             bounds.Encapsulate(r.bounds.min);
             bounds.Encapsulate(r.bounds.max);
         }
+        var middle = bounds.center - car.position;
         car.rotation = turned;
         float length = MathF.Max(bounds.size.X, bounds.size.Z);
         if (length <= 0.01f) return;
-        float scale = Math.Clamp(fitLength / length, minScale, maxScale);
+        float scale = fitLength > 0f ? Math.Clamp(fitLength / length, minScale, maxScale) : 1f;
+        if (fitHeight > 0f && bounds.size.Y > 0.01f) scale = MathF.Min(scale, fitHeight / bounds.size.Y);
+        float reach = 0.5f * MathF.Sqrt(bounds.size.X * bounds.size.X + bounds.size.Z * bounds.size.Z);
+        if (fitRadius > 0f) scale = MathF.Min(scale, fitRadius / reach);
         car.localScale = new Vector3(scale, scale, scale);
+        car.localPosition = new Vector3(-middle.X * scale, car.localPosition.Y, -middle.Z * scale);
     }
 
     static CarSelection() => ProcessState.Register(typeof(CarSelection), ResetStatics);

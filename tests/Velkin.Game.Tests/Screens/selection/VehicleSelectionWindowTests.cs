@@ -119,4 +119,81 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
         }
         Assert.True(misplaced.Count == 0, string.Join("; ", misplaced));
     }
+
+    /// <summary>
+    /// Opened from the title's vehicle button, every vehicle of the catalogue, through a whole turn of the plate, stands
+    /// on the plate inside the window, below the road picture and clear of every tab, arrow, label and note, and
+    /// big enough to make out: wide and square.
+    /// </summary>
+    [WindowFact]
+    public void Every_vehicle_turns_on_the_plate_clear_of_the_picture_and_the_panels()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(20, Step);
+        HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 600));
+        var poster = GameObject.Find(Velkin.Game.Content.Selection.SelectionStageBuilder.PosterName)!.GetComponent<MeshRenderer>()!;
+        var turntable = GameObject.Find(Velkin.Game.Content.Selection.SelectionStageBuilder.TurntableName)!.transform;
+        var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+        var faults = new List<string>();
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+        {
+            Resize(width, height);
+            Runtime.RunFrames(20, Step);
+            for (int index = 0; index < VehicleInfoSet.instance!.data.Length; index++)
+            {
+                selection.GoToVehicle(index);
+                Runtime.RunFrames(2, Step);
+                var camera = Camera.main!;
+                var picture = OnScreen(camera, poster.bounds);
+                var panels = canvas.GetComponentsInChildren<Graphic>(false)
+                    .Where(g => g.isActiveAndEnabled && g is not Text { text.Length: 0 } && g.color.a * g.canvasRendererColor.a >= 0.05f)
+                    .Select(g => (g.name, box: g is Text ? Extent(g) : OnScreen((RectTransform)g.transform)))
+                    // The drag area and the fader span the window under and over everything.
+                    .Where(p => p.box.width < width * 0.9f).ToArray();
+                string name = VehicleInfoSet.Get(index)!.label;
+                // Judged by the drawn corners of each part, not its box: a turned box reaches well past what it holds.
+                var car = CarSelection.instance!.currentCar!.transform;
+                var effects = car.Find(CarSelection.EffectsPath);
+                var parts = car.GetComponentsInChildren<MeshRenderer>().Where(m => m.enabled && m.GetComponent<MeshFilter>()?.sharedMesh is not null)
+                    .Select(m => (m.name, m.transform, points: m.GetComponent<MeshFilter>()!.sharedMesh!.vertices)).ToArray();
+                float biggest = 0f;
+                for (int yaw = 0; yaw < 360; yaw += 30)
+                {
+                    turntable.localEulerAngles = new Vector3(0f, yaw, 0f);
+                    string at = $"{width}x{height} {name} at {yaw}°";
+                    var whole = Rect.MinMaxRect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                    float lowest = float.MaxValue;
+                    foreach (var (part, pose, points) in parts)
+                    {
+                        var world = pose.localToWorldMatrix;
+                        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                        // The shield's bubble passes through the plate as it passes through the road.
+                        bool standsOn = effects is null || !pose.IsChildOf(effects);
+                        foreach (var point in points)
+                        {
+                            var p = Vector3.Transform(point, world);
+                            if (standsOn) lowest = MathF.Min(lowest, p.Y);
+                            var s = camera.WorldToScreenPoint(p);
+                            (x0, y0, x1, y1) = (MathF.Min(x0, s.X), MathF.Min(y0, s.Y), MathF.Max(x1, s.X), MathF.Max(y1, s.Y));
+                        }
+                        var r = Rect.MinMaxRect(x0, y0, x1, y1);
+                        whole = Rect.MinMaxRect(MathF.Min(whole.xMin, x0), MathF.Min(whole.yMin, y0), MathF.Max(whole.xMax, x1), MathF.Max(whole.yMax, y1));
+                        if (Overlap(r, picture)) faults.Add($"{at}: {part} {r} over the picture {picture}");
+                        foreach (var (panel, box) in panels)
+                            if (Overlap(r, box)) faults.Add($"{at}: {part} {r} under {panel} {box}");
+                    }
+                    biggest = MathF.Max(biggest, MathF.Max(whole.width, whole.height));
+                    if (whole.xMin < 0f || whole.yMin < 0f || whole.xMax > width || whole.yMax > height) faults.Add($"{at}: {whole} leaves the window");
+                    if (lowest < CarSelection.instance.transform.position.Y - 0.05f) faults.Add($"{at}: sinks {CarSelection.instance.transform.position.Y - lowest:0.00} into the plate");
+                }
+                // Even a unicycle reads at a glance: a fifth of the window's height at its widest turn.
+                if (biggest < 0.2f * height) faults.Add($"{width}x{height} {name}: {biggest:0} px at most");
+            }
+        }
+        Resize(1280, 720);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
+    }
 }
