@@ -400,7 +400,7 @@ public class Transform : Component, IEnumerable<Transform>
     private void EnsureWorld()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+        var local = LocalMatrix(localScaleValue, localRotationValue, localPositionValue);
         if (parentTransform is null)
         {
             worldMatrix = local;
@@ -412,5 +412,36 @@ public class Transform : Component, IEnumerable<Transform>
             worldRotation = Quaternion.Normalize(parentTransform.rotation * localRotationValue);
         }
         worldDirty = false;
+    }
+
+    private static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+    /// <summary>
+    /// The world position, rotation and lossy scale this transform would have if <paramref name="root"/> (itself or an
+    /// ancestor) stood unparented at that pose: the same arithmetic, step for step, as a copy of the tree placed there
+    /// gives, so a copy made later finds the very values. Null when <paramref name="root"/> is no ancestor.
+    /// </summary>
+    internal (Vector3 position, Quaternion rotation, Vector3 scale)? PoseUnder(Transform root, Vector3 rootPosition, Quaternion rootRotation)
+    {
+        var chain = new List<Transform>();
+        for (var t = this; !ReferenceEquals(t, root); t = t.parentTransform)
+        {
+            if (t is null) return null;
+            chain.Add(t);
+        }
+        rootRotation = Quaternion.Normalize(rootRotation);
+        var world = LocalMatrix(root.localScaleValue, rootRotation, rootPosition);
+        var rotation = rootRotation;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var t = chain[i];
+            world = LocalMatrix(t.localScaleValue, t.localRotationValue, t.localPositionValue) * world;
+            rotation = Quaternion.Normalize(rotation * t.localRotationValue);
+        }
+        var scale = localScaleValue;
+        for (int i = 1; i < chain.Count; i++) scale *= chain[i].localScaleValue;
+        if (!ReferenceEquals(this, root)) scale *= root.localScaleValue;
+        return (world.Translation, rotation, scale);
     }
 }

@@ -99,9 +99,7 @@ public abstract class Collider : Behaviour
         PhysicsWorld.Instance.Attach(this);
     }
 
-    internal static Vector3 AbsScale(Transform t)
-    {
-        var s = t.lossyScale;
-        return new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
-    }
+    internal static Vector3 AbsScale(Transform t) => AbsScale(t.lossyScale);
+
+    internal static Vector3 AbsScale(Vector3 s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
 }

@@ -54,41 +54,42 @@ public class MeshCollider : Collider
 
     public int triangleCount => triangleValues.Length / 3;
 
-    // A tree built ahead for one pose and geometry, taken by the next activation that finds the same.
-    [NotCloned] internal MeshTree? preparedTree;
-    [NotCloned] private (Vector3 position, Quaternion rotation, Vector3 scale, Vector3[] vertices, int[] triangles) preparedFor;
-
     /// <summary>
-    /// Builds the static triangle tree of the mesh where the collider stands now, ahead of its activation (a road
-    /// section placed before it is laid): switched on later at the same place, scale and geometry, the collider takes
-    /// it instead of building it in that frame. It is the tree the activation would build, so the simulation is the
-    /// same. Nothing for a convex collider or one in the world already.
+    /// Builds the static triangle tree of the mesh where the collider stands now, ahead of an activation (a road
+    /// section placed before it is laid): a static mesh of the same geometry switched on later at the same place and
+    /// scale takes it instead of building it in that frame. It is the tree the activation would build, so the
+    /// simulation is the same. Nothing for a convex collider or one in the world already.
     /// </summary>
     public void PrepareTree()
     {
-        preparedTree = null;
         if (convexValue || isInWorld) return;
-        var scale = AbsScale(transform);
-        if (PhysicsWorld.Instance.BuildWorldTree(this, scale) is not { tree: { } tree }) return;
-        preparedTree = tree;
-        preparedFor = (transform.position, transform.rotation, scale, vertexValues, triangleValues);
+        PhysicsWorld.Instance.PrepareTree(this, transform.position, transform.rotation, AbsScale(transform));
     }
 
-    /// <summary>Whether a tree built ahead waits for the activation.</summary>
+    /// <summary>
+    /// The same for where the collider would stand if <paramref name="root"/> (its object's own transform or an
+    /// ancestor's) stood unparented at that pose: the tree a copy of <paramref name="root"/>'s tree takes when it is
+    /// placed there and switched on (a template's collider, for a copy not made yet). Nothing when
+    /// <paramref name="root"/> holds no such collider.
+    /// </summary>
+    public void PrepareTree(Transform root, Vector3 rootPosition, Quaternion rootRotation)
+    {
+        ArgumentNullException.ThrowIfNull(root, nameof(root));
+        if (convexValue || isInWorld || transform.PoseUnder(root, rootPosition, rootRotation) is not { } pose) return;
+        PhysicsWorld.Instance.PrepareTree(this, pose.position, pose.rotation, AbsScale(pose.scale));
+    }
+
+    /// <summary>Whether a tree built ahead waits for this geometry where the collider stands now.</summary>
     public bool treePrepared => preparedTree is not null;
 
-    /// <summary>Whether the tree the collider is in the world with was built ahead by <see cref="PrepareTree"/>.</summary>
-    public bool builtAhead { get; private set; }
+    internal MeshTree? preparedTree => convexValue ? null : PhysicsWorld.Instance.PreparedTreeFor(this, AbsScale(transform), take: false);
 
-    internal MeshTree? TakePreparedTree(Vector3 scale)
-    {
-        var tree = preparedTree;
-        preparedTree = null;
-        var (position, rotation, preparedScale, vertices, triangles) = preparedFor;
-        builtAhead = tree is not null && !convexValue && position == transform.position && rotation == transform.rotation && preparedScale == scale
-            && ReferenceEquals(vertices, vertexValues) && ReferenceEquals(triangles, triangleValues);
-        return builtAhead ? tree : null;
-    }
+    /// <summary>Whether the tree the collider is in the world with was built ahead (by either <c>PrepareTree</c>), for this collider or a copy of its geometry.</summary>
+    public bool builtAhead { get; internal set; }
+
+    internal Vector3[] vertexArray => vertexValues;
+
+    internal int[] triangleArray => triangleValues;
 
     /// <summary>Sets the geometry from raw arrays (three indices per triangle).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]

@@ -177,6 +177,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         idCounter = 0;
         deferring = 0;
         deferred.Clear();
+        prepared.Clear();
         Layers.Reset();
         Physics.ResetSettings();
     }
@@ -265,10 +266,15 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         var scale = Collider.AbsScale(c.transform);
         if (pb.isStatic)
         {
-            if (c is MeshCollider prepared && prepared.TakePreparedTree(scale) is { } tree)
+            if (c is MeshCollider { convex: false } mesh)
             {
-                AddMesh(c, pb, tree);
-                return;
+                var tree = PreparedTreeFor(mesh, scale, take: true);
+                mesh.builtAhead = tree is not null;
+                if (tree is not null)
+                {
+                    AddMesh(c, pb, tree);
+                    return;
+                }
             }
             if (deferring > 0 && WorldTriangles(c, scale) is { } triangles)
             {
@@ -362,6 +368,20 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         seams.Add(mesh);
     }
 
+    private readonly PreparedMeshTrees prepared = new();
+
+    /// <summary>Builds and keeps the tree of a collider's geometry at that world pose and scale, for an activation there.</summary>
+    internal void PrepareTree(MeshCollider c, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (WorldTriangles(c, scale, position, rotation) is not { Count: > 0 } triangles) return;
+        meshTreesBuilt++;
+        prepared.Add(c.vertexArray, c.triangleArray, position, rotation, scale, new MeshTree(triangles));
+    }
+
+    /// <summary>The tree kept for a collider's geometry where it stands now, if any; <paramref name="take"/> hands it over.</summary>
+    internal MeshTree? PreparedTreeFor(MeshCollider c, Vector3 scale, bool take) =>
+        prepared.count == 0 ? null : prepared.Find(c.vertexArray, c.triangleArray, c.transform.position, c.transform.rotation, scale, take);
+
     /// <summary>Static triangle trees built, ahead of an activation or at one: a running count, read before and after.</summary>
     public long meshTreesBuilt { get; private set; }
 
@@ -382,14 +402,14 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     }
 
     // The collider's triangles where it stands now, in world space, in a scratch list; null when it is no triangle mesh.
-    private List<(JVector a, JVector b, JVector c, int index)>? WorldTriangles(Collider c, Vector3 scale)
+    private List<(JVector a, JVector b, JVector c, int index)>? WorldTriangles(Collider c, Vector3 scale) =>
+        WorldTriangles(c, scale, c.transform.position, c.transform.rotation);
+
+    private List<(JVector a, JVector b, JVector c, int index)>? WorldTriangles(Collider c, Vector3 scale, Vector3 position, Quaternion rotation)
     {
         meshScratch.Clear();
         worldScratch.Clear();
         if (!c.BuildIndexedTriangles(scale, meshScratch)) return null;
-        var t = c.transform;
-        var position = t.position;
-        var rotation = t.rotation;
         foreach (var (a, b, cc, index) in meshScratch)
             worldScratch.Add(((position + Vector3.Transform(a, rotation)).ToJ(), (position + Vector3.Transform(b, rotation)).ToJ(), (position + Vector3.Transform(cc, rotation)).ToJ(), index));
         return worldScratch;

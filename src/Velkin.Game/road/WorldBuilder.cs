@@ -198,20 +198,17 @@ public partial class WorldBuilder : Behaviour
         upcoming = DrawNext();
     }
 
-    // The next symbol of the grammar, and the idle copy the pool would hand out for it now, placed where the next
-    // section will lie while it waits there: the frames before the lay build its collision trees. The pool still
-    // chooses at the lay (a section returned meanwhile goes first), so the road is the same whichever it gives.
+    // The next symbol of the grammar, and where its section will lie: the frames before the lay build the collision
+    // trees of the section's template there, and the copy the pool hands out at the lay takes them, whichever it is
+    // (one waiting idle, one returned meanwhile, or one made then), as each has the template's geometry.
     private Upcoming DrawNext()
     {
         string? symbol = sequence!.GetNextSymbol();
         if (symbol is null) return new Upcoming(null, false, null);
         bool reverse = symbol.StartsWith(ReverseMark);
         if (reverse) symbol = symbol[1..];
-        var waiting = sectionsPool is not null && sectionsPool && sectionsPool.PeekIdle(symbol) is { } idle ? idle.GetComponent<WorldSection>() : null;
-        if (waiting is null || waiting.xForm is null || waiting.transform.parent is not { } holder || holder.position != Vector3.Zero || holder.rotation != Quaternion.Identity)
-            return new Upcoming(symbol, reverse, null);
-        Place(waiting, reverse);
-        return new Upcoming(symbol, reverse, waiting);
+        int index = sectionsPool is not null && sectionsPool ? sectionsPool.GetObjectIndex(symbol) : -1;
+        return new Upcoming(symbol, reverse, index < 0 ? null : sectionsPool!.objects[index].transform);
     }
 
     private WorldSection? TakeFromPool(string symbol)
@@ -229,40 +226,43 @@ public partial class WorldBuilder : Behaviour
 
     private void Place(WorldSection section, bool reverse)
     {
-        Vector3 p = lastSection!.GetEndPoint().position;
-        Transform root = section.transform;
-        if (!reverse)
-        {
-            root.SetPositionAndRotation(p - (section.startPoint?.localPosition ?? Vector3.Zero), Quaternion.Identity);
-        }
-        else
-        {
-            Vector3 e = section.endPoint?.localPosition ?? Vector3.Zero;
-            root.SetPositionAndRotation(new Vector3(p.X + e.X, p.Y - e.Y, p.Z + e.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-        }
+        var (position, rotation) = PoseFor(section.startPoint, section.endPoint, reverse);
+        section.transform.SetPositionAndRotation(position, rotation);
         section.reversed = reverse;
+    }
+
+    // Where a section's root stands laid after the last section: its start point on the last one's end, or, reversed,
+    // turned half round with its end point there.
+    private (Vector3 position, Quaternion rotation) PoseFor(Transform? startPoint, Transform? endPoint, bool reverse)
+    {
+        Vector3 p = lastSection!.GetEndPoint().position;
+        if (!reverse) return (p - (startPoint?.localPosition ?? Vector3.Zero), Quaternion.Identity);
+        Vector3 e = endPoint?.localPosition ?? Vector3.Zero;
+        return (new Vector3(p.X + e.X, p.Y - e.Y, p.Z + e.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
     }
 
     // The frames before the next lay build the collision trees of the section it lays, within the frame's budget
     // for spread work; the lay's own frame is left to the lay.
     private void PrepareUpcoming()
     {
-        if (upcoming?.section is not { } section || laidInFrame == Time.frameCount) return;
+        if (upcoming?.template is not { } template || laidInFrame == Time.frameCount || lastSection is null) return;
         if (upcoming.colliders is null)
         {
-            upcoming.colliders = section.GetComponentsInChildren<MeshCollider>(includeInactive: true);
+            upcoming.colliders = template.GetComponentsInChildren<MeshCollider>(includeInactive: true);
+            upcoming.pose = PoseFor(template.Find(WorldSection.StartPointName), template.Find(WorldSection.EndPointName), upcoming.reverse);
             return;
         }
         while (upcoming.prepared < upcoming.colliders.Length && FrameBudget.allows)
-            FrameBudget.Run(() => upcoming.colliders[upcoming.prepared++].PrepareTree());
+            FrameBudget.Run(() => upcoming.colliders[upcoming.prepared++].PrepareTree(template, upcoming.pose.position, upcoming.pose.rotation));
     }
 
-    private sealed class Upcoming(string? symbol, bool reverse, WorldSection? section)
+    private sealed class Upcoming(string? symbol, bool reverse, Transform? template)
     {
         public readonly string? symbol = symbol;
         public readonly bool reverse = reverse;
-        public readonly WorldSection? section = section;
+        public readonly Transform? template = template;
         public MeshCollider[]? colliders;
+        public (Vector3 position, Quaternion rotation) pose;
         public int prepared;
     }
 

@@ -99,15 +99,6 @@ public sealed class ObjectPool : Behaviour
         return index < 0 ? null : GetObject(index);
     }
 
-    /// <summary>The idle copy that <see cref="GetObject(string)"/> would hand out now for that name, left in the pool; null when it would make one.</summary>
-    public GameObject? PeekIdle(string objectName)
-    {
-        int index = GetObjectIndex(objectName);
-        if (index < 0) return null;
-        while (pool[index].Count > 0 && !pool[index].Peek()) idle.Remove(pool[index].Pop());
-        return pool[index].Count > 0 ? pool[index].Peek() : null;
-    }
-
     public void ReleaseObject(GameObject obj)
     {
         if (idle.Contains(obj))

@@ -6,7 +6,7 @@ namespace Velkin.Game.Tests.Road;
 
 /// <summary>
 /// A section's lay spread over frames in a run begun from the title: its collision trees built in the frames before
-/// it, its props merged in the frames after it.
+/// it, whichever copy the pool hands out, its props merged in the frames after it.
 /// </summary>
 [Collection("Runtime")]
 public sealed class PropMergeRunTests : TitleRunFixture
@@ -81,5 +81,37 @@ public sealed class PropMergeRunTests : TitleRunFixture
         Assert.Equal(meshes.Count(c => c.triangleCount > 0), Physics.meshTreesBuilt - before);
         copy.SetActive(false);
         pool.ReleaseObject(copy);
+    }
+
+    // With every idle copy of the pool held aside, each lay makes the copy it lays in its own frame: the trees built
+    // ahead from the template's geometry are still the ones it takes.
+    [Fact]
+    public void A_lay_that_makes_a_fresh_copy_builds_no_collision_tree_in_its_frame()
+    {
+        DriveFromTitle();
+        FrameBudget.milliseconds = 0;
+        var builder = WorldBuilder.instance!;
+        var pool = WorldBuilder.sectionsPool!;
+        var held = new List<GameObject>();
+        for (int i = 0; i < pool.templateCount; i++)
+            while (pool.IdleCount(i) > 0) held.Add(pool.GetObject(i));
+        int Copies() => Enumerable.Range(0, pool.templateCount).Sum(i => pool.IdleCount(i) + pool.CheckedOut(i));
+
+        var lays = new List<(string section, long trees, int copies)>();
+        WorldSection? last = builder.lastSection;
+        for (int frame = 0; frame < 1500 && lays.Count < 2; frame++)
+        {
+            long trees = Physics.meshTreesBuilt;
+            int copies = Copies();
+            Runtime.Frame(Step);
+            if (ReferenceEquals(builder.lastSection, last) || builder.lastSection is not { } section) continue;
+            last = section;
+            lays.Add((section.name, Physics.meshTreesBuilt - trees, Copies() - copies));
+            Assert.All(section.GetComponentsInChildren<MeshCollider>().Where(c => !c.convex), c => Assert.True(c.builtAhead, $"{section.name}'s {c.name}"));
+        }
+        foreach (var copy in held) pool.ReleaseObject(copy);
+
+        Assert.Equal(2, lays.Count);
+        Assert.All(lays, lay => Assert.Equal((lay.section, 0L, 1), lay));
     }
 }

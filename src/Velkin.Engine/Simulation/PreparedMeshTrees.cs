@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Velkin.Engine.Simulation;
+
+/// <summary>
+/// Static collision trees built ahead of an activation, each for a geometry (its vertices and triangles, compared
+/// bit for bit) at a world pose and scale: the first static mesh switched on with the same takes it, whichever copy of
+/// the geometry it is, since the tree is the one its activation would build. A tree is taken once (the seams mark
+/// its edges); the oldest of those never taken are dropped past a few, so one prepared for a lay that never came
+/// costs only its memory until then.
+/// </summary>
+internal sealed class PreparedMeshTrees
+{
+    private const int Kept = 16;
+
+    private readonly List<Entry> entries = new();
+
+    private sealed record Entry(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, MeshTree tree);
+
+    public int count => entries.Count;
+
+    public void Clear() => entries.Clear();
+
+    /// <summary>Keeps a tree for the geometry at that pose, in place of one kept for the same.</summary>
+    public void Add(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, MeshTree tree)
+    {
+        int at = Find(vertices, triangles, position, rotation, scale);
+        if (at >= 0) entries.RemoveAt(at);
+        else if (entries.Count == Kept) entries.RemoveAt(0);
+        entries.Add(new Entry(vertices, triangles, position, rotation, scale, tree));
+    }
+
+    /// <summary>The tree kept for the geometry at that pose, if any, no longer kept; <paramref name="take"/> false only looks.</summary>
+    public MeshTree? Find(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, bool take)
+    {
+        int at = Find(vertices, triangles, position, rotation, scale);
+        if (at < 0) return null;
+        var tree = entries[at].tree;
+        if (take) entries.RemoveAt(at);
+        return tree;
+    }
+
+    private int Find(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (Same(e.position, position) && Same(e.rotation, rotation) && Same(e.scale, scale) && Same(e.vertices, vertices) && Same(e.triangles, triangles))
+                return i;
+        }
+        return -1;
+    }
+
+    // Bit for bit: the tree is made of these numbers, and a signed zero or a NaN would make another.
+    private static bool Same<T>(T a, T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+
+    private static bool Same<T>(T[] a, T[] b) where T : unmanaged =>
+        ReferenceEquals(a, b) || MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.AsSpan()));
+}
