@@ -165,7 +165,10 @@ public class CommonScreen : Behaviour
     {
         // A scene made without a save record goes straight back to the splash; it shows no coins meanwhile.
         if (!GameData.IsLoaded()) return;
-        coinCount = GameData.GetTotalCoinCount();
+        // The coins still flying here were credited when they were won; each adds itself as it lands, so the
+        // counter comes to rest on the record's total instead of past it.
+        int flying = CoinBlinger.instance is { } blinger && blinger ? blinger.worthInFlight : 0;
+        coinCount = GameData.GetTotalCoinCount() - flying;
         WriteCoins();
     }
 

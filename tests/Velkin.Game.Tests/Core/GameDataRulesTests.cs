@@ -80,19 +80,24 @@ public sealed class GameDataRulesTests : IDisposable
         Assert.True(GameData.IsTrialComplete());
         Assert.Equal(12, GameData.GetTrialVehicle());
 
-        // A run is merged once: asked again, started again, and after its reset, the merge takes nothing; a coin the
-        // wreck meets after the merge is not the run's.
-        GameData.AddCollectedCoin();
-        Assert.Equal(0, GameData.coinsCollected);
+        // A run is merged once: asked again, started again, and after its figures' reset, the merge takes nothing; a
+        // coin the wreck meets after the reset goes into the record at once, not into figures no merge will take.
         Assert.False(GameData.ApplySessionStats());
         GameData.BeginRun();
         Assert.False(GameData.ApplySessionStats());
         GameData.ResetSessionStats();
         Assert.False(GameData.ApplySessionStats());
+        Assert.True(GameData.AddCollectedCoin());
+        Assert.Equal(0, GameData.coinsCollected);
+        before++;
         Assert.Equal(120f, GameData.GetTravelledDistanceTotal());
         Assert.Equal(before, GameData.GetTotalCoinCount());
         Assert.Equal(GameData.TRIAL_OFFER_INTERVAL, GameData.current.trialOfferRunsTilNext);
 
+        // Only leaving the run lets the next one open its books.
+        GameData.BeginRun();
+        Assert.False(GameData.ApplySessionStats());
+        GameData.LeaveRun();
         GameData.BeginRun();
         Assert.True(GameData.ApplySessionStats());
         Assert.Equal(GameData.TRIAL_OFFER_INTERVAL - 1, GameData.current.trialOfferRunsTilNext);

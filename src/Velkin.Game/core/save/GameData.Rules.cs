@@ -144,10 +144,19 @@ public sealed partial class GameData
 
     // Coins
     public static int GetCoinValue() => piggybankOwned ? 2 : 1;
-    /// <summary>A coin the run picks up; once the run is merged, a coin the wreck still meets is not the run's.</summary>
-    public static void AddCollectedCoin()
+    /// <summary>
+    /// A coin the run picks up. Once the run is merged, a coin the wreck or the thrown driver still meets goes into
+    /// the record itself, since the coin counter shows it: true then, and the caller saves the record.
+    /// </summary>
+    public static bool AddCollectedCoin()
     {
-        if (runBooks != RunBooks.Merged) coinsCollected += GetCoinValue();
+        if (runBooks != RunBooks.Merged)
+        {
+            coinsCollected += GetCoinValue();
+            return false;
+        }
+        cur.coinsCollectedTotal += GetCoinValue();
+        return true;
     }
     public static void AddCoinsByAd(int count) => cur.coinsByAd += count;
     public static void AddPresentCoins(int count) => cur.coinsByPresent += count;
@@ -214,21 +223,31 @@ public sealed partial class GameData
     // Run statistics
     /// <summary>
     /// Opens the books of the run that starts: its figures are merged into the record at most once. A merged run's
-    /// books stay closed until its figures are reset, so a second start of the same run cannot reopen them.
+    /// books stay closed until the run is left, so a second start of the same run cannot reopen them.
     /// </summary>
     public static void BeginRun()
     {
         if (runBooks == RunBooks.None) runBooks = RunBooks.Open;
     }
 
-    /// <summary>True from the merge of the run until its figures are reset: the run earns and measures nothing more.</summary>
+    /// <summary>True from the merge of the run until it is left: the run measures nothing more, and a coin is the record's.</summary>
     public static bool IsRunMerged() => runBooks == RunBooks.Merged;
 
+    /// <summary>
+    /// Clears the run's figures. A merged run's books stay closed, so a coin the wreck or the thrown driver meets
+    /// on the game-over screen still reaches the record; a run left unmerged by now (watched) is dropped.
+    /// </summary>
     public static void ResetSessionStats()
     {
         travelledDistance = thrownDistance = thrownHeight = 0f;
         carFlips = treesHit = coinsCollected = 0;
-        // A run left unmerged by now (one abandoned while driven, or watched) is dropped with its figures.
+        if (runBooks != RunBooks.Merged) runBooks = RunBooks.None;
+    }
+
+    /// <summary>The run is left with its scene: its figures go (those of one abandoned while driven with them), and the next run opens its own books.</summary>
+    public static void LeaveRun()
+    {
+        ResetSessionStats();
         runBooks = RunBooks.None;
     }
 

@@ -52,6 +52,9 @@ public class CoinBlinger : Behaviour
 
     public IReadOnlyList<BlingCoin> pool => coins;
 
+    /// <summary>The worth of the coins launched and not yet landed: credited by their callers, not yet on the counter.</summary>
+    public int worthInFlight { get; private set; }
+
     protected override void Start()
     {
         instance = this;
@@ -117,6 +120,7 @@ public class CoinBlinger : Behaviour
             coin.bMoveDelay = moveBSequenceDelay * i;
             coin.gameObject.SetActive(true);
             activeCoins++;
+            worthInFlight += coin.coinValue;
         }
     }
 
@@ -153,6 +157,7 @@ public class CoinBlinger : Behaviour
     internal void CoinLanded(BlingCoin coin)
     {
         PlayLandingSound();
+        worthInFlight -= coin.coinValue;
         onCoinLanded?.Invoke(coin.coinValue);
         activeCoins--;
         coin.gameObject.SetActive(false);

@@ -53,7 +53,7 @@ public partial class GameManager
     {
         // An ended run leaves with its earnings (from the crash screen, say); one still being driven is abandoned.
         if (RunEnded()) CloseRunBooks();
-        GameData.ResetSessionStats();
+        GameData.LeaveRun();
         paused = false;
         gameStarted = false;
         Time.timeScale = 1f;

@@ -23,7 +23,8 @@ public class CoinPickup : Pickup
         else if (layer == hamsterLayer) counts = other.GetComponent<HamsterBall>() is not { wasDriverGhost: true };
         if (counts)
         {
-            GameData.AddCollectedCoin();
+            // After the run's books have closed the record has taken the coin, and nothing else saves before the scene goes.
+            if (GameData.AddCollectedCoin()) GameData.Save();
             spawnBling?.Invoke(transform.position, GameData.GetCoinValue());
             onCoinCollected?.Invoke();
         }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Velkin.Autopilot;
 using Velkin.Game.Core;
+using Velkin.Game.Progression;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Stage = Velkin.Game.Screens.Rewards.PrizeScreenCameraController;
@@ -12,7 +14,8 @@ namespace Velkin.Game.Tests.Screens;
 
 /// <summary>
 /// What a run begun from the title earns reaches the save record once, whichever way the player leaves it: through
-/// the game-over screen, the present, the prize, the gift, or by quitting.
+/// the game-over screen, the present, the prize, the gift, or by quitting; and the coin counters a player reads agree
+/// with the record, whatever the run's last frames took.
 /// </summary>
 [Collection("Runtime")]
 public sealed class RunEarningsTests : TitleRunFixture
@@ -31,6 +34,9 @@ public sealed class RunEarningsTests : TitleRunFixture
         button.onClick.Invoke();
     }
 
+    private static IEnumerable<CoinPickup> CoinsAhead(float z) =>
+        EngineObject.FindObjectsOfType<CoinPickup>().Where(c => c.gameObject.activeInHierarchy && c.transform.position.Z > z + 3f);
+
     /// <summary>
     /// Keeps to the road by the arrow keys as a player would, with the coins laid ahead put in the car's way, until
     /// the run holds <paramref name="count"/>.
@@ -41,7 +47,7 @@ public sealed class RunEarningsTests : TitleRunFixture
         using var pilot = new Pilot(4701);
         pilot.afterFrame = () =>
         {
-            foreach (var coin in EngineObject.FindObjectsOfType<CoinPickup>().Where(c => c.gameObject.activeInHierarchy && c.transform.position.Z > body.position.Z + 3f).Take(count - GameData.coinsCollected))
+            foreach (var coin in CoinsAhead(body.position.Z).Take(count - GameData.coinsCollected))
                 coin.transform.position = body.position;
         };
         for (int i = 0; i < 150 && GameData.coinsCollected < count && !vehicle.crashed; i++) pilot.FollowRoadFor(vehicle, 20);
@@ -88,6 +94,48 @@ public sealed class RunEarningsTests : TitleRunFixture
         var saved = Record();
         GameData.current = kept;
         return saved;
+    }
+
+    /// <summary>A coin of the road laid where <paramref name="body"/> is: the wreck or the thrown driver takes it within a frame or two.</summary>
+    private static void CoinOnto(Rigidbody body)
+    {
+        int before = GameData.GetTotalCoinCount();
+        var coin = CoinsAhead(body.position.Z - 60f).First();
+        Assert.True(StepUntil(() =>
+        {
+            if (coin.gameObject.activeInHierarchy) coin.transform.position = body.position;
+            return !coin.gameObject.activeInHierarchy;
+        }, 10), "the coin was never taken");
+        Assert.True(GameData.GetTotalCoinCount() > before, "the coin added nothing");
+    }
+
+    private static int Counter() => int.Parse(CommonScreen.instance!.coinsLabel!.text, CultureInfo.InvariantCulture);
+
+    /// <summary>The coin balance the save file holds, without the run's own figures (which the total counts until they are merged).</summary>
+    private static int SavedCoins()
+    {
+        var kept = GameData.current;
+        GameData.current = null;
+        Assert.True(GameData.Load());
+        int saved = GameData.GetTotalCoinCount() - GameData.coinsCollected;
+        GameData.current = kept;
+        return saved;
+    }
+
+    /// <summary>Frames until no coin flies to the counter any more and the best reward, if shown, has been paid and has landed.</summary>
+    private static void UntilTheCoinsHaveLanded()
+    {
+        Runtime.RunFrames(90, Step);
+        Assert.True(StepUntil(() => CoinBlinger.instance is not { } b || !b || (b.activeCoins == 0 && !b.blinging), 600), "coins still fly");
+        Runtime.RunFrames(30, Step);
+    }
+
+    private static void Press(KeyCode key)
+    {
+        VirtualInput.PressKey(key);
+        Runtime.RunFrames(2, Step);
+        VirtualInput.ReleaseKey(key);
+        Runtime.RunFrames(2, Step);
     }
 
     [Fact]
@@ -237,5 +285,83 @@ public sealed class RunEarningsTests : TitleRunFixture
         Assert.InRange(record.best - travelled, -0.01f, 0.01f);
         Assert.Equal(before.runsCounted + 1, record.runsCounted);
         Assert.Equal(record, SavedRecord());
+    }
+
+    public enum Session
+    {
+        // A first run ended by CONTINUE; in the next, begun by the game-over screen's drive button, the wreck takes a
+        // coin as CONTINUE is pressed and the thrown driver one after it; Escape goes home.
+        ContinueThenASecondRun,
+        // One run: the resting driver takes a coin a moment before the end screen comes by itself; HOME goes home.
+        OneRunToItsEnd,
+    }
+
+    /// <summary>
+    /// A new best with coins taken in the crash's last frames, their flight to the counter not over when the
+    /// game-over screen shows, or taken after it: that screen's counter, the title's after it and the save agree.
+    /// </summary>
+    [Theory]
+    [InlineData(Session.ContinueThenASecondRun)]
+    [InlineData(Session.OneRunToItsEnd)]
+    public void The_game_over_counter_the_title_after_it_and_the_saved_record_hold_the_same_coins(Session session)
+    {
+        bool continued = session == Session.ContinueThenASecondRun;
+        var vehicle = DriveFromTitle(() =>
+        {
+            GameData.SetPresentCollected();
+            // The reward for a new best is paid only over a best that stood before the run.
+            if (!continued) GameData.current!.travelledDistanceMax = 5f;
+        });
+        if (continued)
+        {
+            CollectCoins(vehicle, 2);
+            CrashIntoBarrier(vehicle, 20f);
+            WaitForScreen(HUDManager.Screen.Crashed, 60);
+            Click(HUDManager.Screen.Crashed, CrashScreen.EndButtonPath);
+            Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
+            UntilTheCoinsHaveLanded();
+            Assert.Equal(GameData.GetTotalCoinCount(), Counter());
+            var left = GameManager.instance!;
+            Click(HUDManager.Screen.GameOver, GameOverScreen.RestartButtonPath);
+            Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != left && GameManager.gameStarted, 60 * 20), "the next run never started");
+            vehicle = GameManager.instance!.playerVehicle!;
+        }
+        float best = GameData.GetTravelledDistanceMax();
+        CollectCoins(vehicle, 4);
+        using (var pilot = new Pilot(4701))
+            pilot.FollowRoadWhile(vehicle, () => GameData.travelledDistance < best + 20f, 60 * 30);
+        CrashIntoBarrier(vehicle, 20f);
+        WaitForScreen(HUDManager.Screen.Crashed, 60);
+        var driver = vehicle.myDriver!;
+        if (continued)
+        {
+            CoinOnto(vehicle.rBody!);
+            Click(HUDManager.Screen.Crashed, CrashScreen.EndButtonPath);
+            Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
+            Assert.True(CoinBlinger.instance!.activeCoins > 0, "the coin had landed before the game-over screen showed");
+            CoinOnto(driver.mainBody!);
+        }
+        else
+        {
+            Assert.True(StepUntil(() => driver.starsCreated, 60 * 20), "the driver never came to rest");
+            GameSeconds(HUDManager.endScreenDelay - 0.3f);
+            CoinOnto(driver.mainBody!);
+            WaitForScreen(HUDManager.Screen.GameOver, 30);
+            Assert.True(CoinBlinger.instance!.activeCoins > 0, "the coin had landed before the game-over screen showed");
+        }
+        var screen = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        UntilTheCoinsHaveLanded();
+        Assert.True(screen.bestDistanceAwarded, $"no new best: {GameData.GetTravelledDistanceMax()} m over {best} m");
+        int shown = Counter();
+        Assert.Equal(GameData.GetTotalCoinCount(), shown);
+        Assert.Equal(shown, SavedCoins());
+
+        var gameScene = GameManager.instance!;
+        if (continued) Press(KeyCode.Escape);
+        else Click(HUDManager.Screen.GameOver, GameOverScreen.HomePath);
+        WaitForNextTitle(gameScene);
+        WaitForScreen(HUDManager.Screen.Start, 10);
+        Assert.Equal(shown, Counter());
+        Assert.Equal(shown, SavedCoins());
     }
 }
