@@ -130,14 +130,6 @@ public sealed class RunEarningsTests : TitleRunFixture
         Runtime.RunFrames(30, Step);
     }
 
-    private static void Press(KeyCode key)
-    {
-        VirtualInput.PressKey(key);
-        Runtime.RunFrames(2, Step);
-        VirtualInput.ReleaseKey(key);
-        Runtime.RunFrames(2, Step);
-    }
-
     [Fact]
     public void A_new_players_first_run_through_the_present_and_a_prize_taken_into_use_keeps_its_coins_and_best()
     {
@@ -357,7 +349,11 @@ public sealed class RunEarningsTests : TitleRunFixture
         Assert.Equal(shown, SavedCoins());
 
         var gameScene = GameManager.instance!;
-        if (continued) Press(KeyCode.Escape);
+        if (continued)
+        {
+            using var pilot = new Pilot(4701);
+            pilot.Tap(KeyCode.Escape);
+        }
         else Click(HUDManager.Screen.GameOver, GameOverScreen.HomePath);
         WaitForNextTitle(gameScene);
         WaitForScreen(HUDManager.Screen.Start, 10);
