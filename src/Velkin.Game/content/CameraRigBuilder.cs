@@ -46,6 +46,8 @@ public static class CameraRigBuilder
         crashCam.groundMask = 1 << GameLayers.Ground | 1;
         crashCam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible | 1;
         crashCam.solidMask = 1 << GameLayers.Props | 1 << GameLayers.Destructible | 1;
+        // A tree's crown has no collider: the props' meshes hide the driver as they are drawn.
+        crashCam.drawnSightMask = 1 << GameLayers.Props;
         crashCam.targetOffset = new Vector3(0f, 0.5f, 0f);
         // The crash screen draws its title over the upper middle of the picture and its buttons along the bottom: the
         // head is framed between them, a little low, with the body under it.

@@ -67,7 +67,17 @@ public sealed class CameraOperator
     public bool Fit(Vector3 at) => !UnderGround(at, out _) && !InSolid(at);
 
     public bool Sees(Vector3 from, Vector3 head) =>
-        !Physics.Linecast(from, head, sightMask, QueryTriggerInteraction.Ignore) && !WreckBetween(from, head);
+        !Physics.Linecast(from, head, sightMask, QueryTriggerInteraction.Ignore) && !WreckBetween(from, head) && !PropsBetween(from, head);
+
+    /// <summary>The roadside's props as drawn: what hides the head with no collider to stand for it, a tree's crown.</summary>
+    public PropSight? drawnProps { get; set; }
+
+    private bool PropsBetween(Vector3 from, Vector3 head)
+    {
+        if (drawnProps is null) return false;
+        float length = Vector3.Distance(from, head) - HeadRadius;
+        return length > 0f && drawnProps.Blocks(from, from + (head - from) * (length / (length + HeadRadius)));
+    }
 
     /// <summary>
     /// Merges the boxes that touch into one, until none touch: the hull with its glass and wheels is one box, a wheel
@@ -306,6 +316,19 @@ public sealed class CameraOperator
         return Vector3.Normalize(back);
     }
 
+    /// <summary>
+    /// How high over the ground the camera's own rules hold it (none when 0): a spot below it is judged where the
+    /// camera will stand the frame after the cut, lifted, or a tree's crown between the lifted spot and the head
+    /// hides it again at once.
+    /// </summary>
+    public float groundClearance { get; set; }
+
+    private Vector3 Clear(Vector3 spot)
+    {
+        if (groundClearance <= 0f || !Physics.Raycast(spot, -Vector3.UnitY, out var hit, groundClearance, groundMask, QueryTriggerInteraction.Ignore)) return spot;
+        return spot with { Y = hit.point.Y + groundClearance };
+    }
+
     private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances, float reach, bool clearOfTitle = false)
     {
         Vector3? best = null;
@@ -316,7 +339,7 @@ public sealed class CameraOperator
             foreach (float height in Heights)
                 foreach (float distance in distances)
                 {
-                    var spot = head + dir * distance + Vector3.UnitY * height;
+                    var spot = Clear(head + dir * distance + Vector3.UnitY * height);
                     float d = Vector3.DistanceSquared(spot, from);
                     if (distance * distance + height * height > reach * reach) continue;
                     if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || Crowded(spot, head) || (clearOfTitle && BehindTitle(spot, head))) continue;

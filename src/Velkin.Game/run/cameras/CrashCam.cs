@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Replay;
+using Velkin.Game.Road;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Replays;
@@ -36,6 +37,8 @@ public class CrashCam : Behaviour
     public LayerMask groundMask = ~0, lineOfSightmask = ~0;
     /// <summary>What the camera never stands inside: props and solid scenery.</summary>
     public LayerMask solidMask = 0;
+    /// <summary>What hides the head as it is drawn, with no collider to stand for it: the roadside props' meshes.</summary>
+    public LayerMask drawnSightMask = 0;
     /// <summary>What the camera films: the driver's head.</summary>
     public Transform? target;
     public Transform? xForm;
@@ -147,6 +150,9 @@ public class CrashCam : Behaviour
             if (!held && driver is { ejected: true }) AddWreckParts(cameraMan.wreck, cameraMan.wreckMeshes);
             cameraMan.viewFov = myCamera is not null ? myCamera.fieldOfView : minFov;
             cameraMan.viewAspect = myCamera is not null ? myCamera.aspect : 16f / 9f;
+            cameraMan.drawnProps?.Refresh(WorldBuilder.instance);
+            // The tracking step lifts the camera to its height over the ground; held at an edge, it does not.
+            cameraMan.groundClearance = held ? 0f : minGroundHeight;
             Mend(t, Time.unscaledDeltaTime, held);
         }
         UpdateFov();
@@ -196,6 +202,7 @@ public class CrashCam : Behaviour
     /// <summary>The operator behind this camera (see <see cref="CameraOperator"/>), made with its masks.</summary>
     public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask)
     {
+        drawnProps = drawnSightMask != 0 ? new PropSight(drawnSightMask) : null,
         title = titleMax.X > titleMin.X && titleMax.Y > titleMin.Y ? (titleMin * 2f - Vector2.One, titleMax * 2f - Vector2.One) : null,
         headHeight = 2f * frameHeight - 1f,
     };

@@ -69,15 +69,35 @@ public static class CrashFilming
 
     /// <summary>
     /// The head is inside the picture, in front of the camera, near enough to make out, and no solid thing lies
-    /// between: neither a solid collider nor the opaque meshes of the driver's own vehicle as they are drawn.
+    /// between: neither a solid collider nor the opaque meshes of the driver's own vehicle or, given, of the roadside's
+    /// props as they are drawn.
     /// </summary>
-    public static bool Sees(Camera cam, Vector3 head, Vehicle? own = null)
+    public static bool Sees(Camera cam, Vector3 head, Vehicle? own = null, IReadOnlyList<MeshRenderer>? props = null)
     {
         if (Vector3.Distance(cam.transform.position, head) > MakeOutDistance) return false;
         var vp = cam.WorldToViewportPoint(head);
         if (!(vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f)) return false;
         if (own is not null && HiddenByVehicle(own, cam.transform.position, head)) return false;
+        if (props is not null && HiddenByDrawn(props, cam.transform.position, head)) return false;
         return !Physics.Linecast(cam.transform.position, head, SolidMask, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>
+    /// What the roadside draws on the props layer, each prop's own mesh or the merged mesh a stretch of them is drawn
+    /// as: a tree's crown has no collider, only its trunk.
+    /// </summary>
+    public static List<MeshRenderer> DrawnProps() =>
+        EngineObject.FindObjectsOfType<MeshRenderer>().Where(r => r.gameObject.layer == GameLayers.Props).ToList();
+
+    /// <summary>The sight line to the head crosses a triangle of a drawn prop's mesh.</summary>
+    public static bool HiddenByDrawn(IReadOnlyList<MeshRenderer> props, Vector3 from, Vector3 head)
+    {
+        float length = Vector3.Distance(from, head) - HeadRadius;
+        if (length <= 0f) return false;
+        var dir = Vector3.Normalize(head - from);
+        foreach (var r in props)
+            if (MeshSight.Blocks(r, from, dir, length)) return true;
+        return false;
     }
 
     /// <summary>How far short of the head's centre the sight line stops: a head resting on the bonnet stands out of it by about as much.</summary>
@@ -169,7 +189,8 @@ public static class CrashFilming
 
         var driver = vehicle.myDriver!;
         var head = CameraManager.DriverHead(driver)!;
-        int frames = 0, seen = 0, bad = 0, hiddenRun = 0, longest = 0, occluded = 0, unframed = 0, far = 0;
+        int frames = 0, seen = 0, bad = 0, hiddenRun = 0, longest = 0, occluded = 0, unframed = 0, far = 0, byProps = 0;
+        List<MeshRenderer>? props = null;
         var framing = new List<CrashFrame>();
         int starsAt = -1;
         for (int guard = 0; guard < 60 * 90 && (starsAt < 0 || frames < starsAt + afterStars); guard++)
@@ -182,7 +203,10 @@ public static class CrashFilming
             var cam = rig.activeCamera!;
             // A driver still in the seat of a car falling over the edge is filmed as the car; once out of it, the car
             // is one more thing that can stand between the camera and the head.
-            bool sees = Sees(cam, head.position, driver.ejected ? vehicle : null);
+            // The props drawn round the throw, gathered again as the road is laid on and torn down behind.
+            if (props is null || frames % 30 == 0) props = DrawnProps();
+            bool sees = Sees(cam, head.position, driver.ejected ? vehicle : null, props);
+            if (!sees && Sees(cam, head.position, driver.ejected ? vehicle : null)) byProps++;
             if (!sees)
             {
                 var vp = cam.WorldToViewportPoint(head.position);
@@ -201,7 +225,7 @@ public static class CrashFilming
         }
         if (heldThrough != KeyCode.None) VirtualInput.ReleaseKey(heldThrough);
         if (!driver.starsCreated) notes.Add("no stars");
-        if (occluded + unframed + far > 0) notes.Add($"{occluded} hidden, {unframed} out of frame, {far} too far");
+        if (occluded + unframed + far > 0) notes.Add($"{occluded} hidden ({byProps} by props), {unframed} out of frame, {far} too far");
         return new CrashFilm(name, theme, frames, seen, longest * FrameSeconds, bad, string.Join(", ", notes)) { framing = framing };
     }
 

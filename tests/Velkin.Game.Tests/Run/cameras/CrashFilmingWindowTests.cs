@@ -9,10 +9,10 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>
 /// The crash camera in the window over throws from the title's drive button: a wall across a fields road, a turn
-/// off a snowy road into the ridge across the open ground, a turn off a desert road over the ground's edge, one into
-/// the desert's hillside, the bus against a wall, a wall inside a tunnel, and a wall met with Right held on through the
-/// throw. A second into the throw and at the stars the picture holds the
-/// driver's head, and a second after the stars the driver stands a readable size under the crash screen's title,
+/// off a snowy road into the ridge across the open ground, a turn off a snowy cliff road among the pines, a turn off
+/// a desert road over the ground's edge, one into the desert's hillside, the bus against a wall, a wall inside a
+/// tunnel, and a wall met with Right held on through the throw. A second into the throw and at the stars the picture
+/// holds the driver's head, no tree's crown in front of it, and a second after the stars the driver stands a readable size under the crash screen's title,
 /// the wreck leaving most of the picture free.
 /// </summary>
 [Collection("Window")]
@@ -28,6 +28,7 @@ public sealed class CrashFilmingWindowTests : SeededRunFixture
     {
         { "fields-wall", 1, 9, CrashPlan.Barrier, null },
         { "snow-ridge", ThemeInfo.SNOW_INDEX, 33, CrashPlan.SteerRight, null },
+        { "snow-pines", ThemeInfo.SNOW_INDEX, 36, CrashPlan.CliffFall, null },
         { "cliff", 0, 12, CrashPlan.SteerLeft, null },
         { "hillside", 0, 13, CrashPlan.SteerRight, null },
         { "bus", 0, 41, CrashPlan.Barrier, "v.bus" },
