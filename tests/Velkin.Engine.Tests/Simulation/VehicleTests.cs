@@ -98,6 +98,28 @@ public sealed class VehicleTests
         Assert.InRange(pos.Y, 0.3f, 0.4f);
     }
 
+    /// <summary>
+    /// A car scaled up as a whole rests on its scaled tyres: each wheel's drawn centre stands its scaled radius over
+    /// the ground, and the hull rides that much higher, so nothing sinks into what it stands on.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_scaled_car_stands_on_its_scaled_tyres(float scale)
+    {
+        PhysicsKit.Ground();
+        var (rb, wheels) = Car(new Vector3(0f, 0.75f * scale, 0f));
+        rb.velocity = Vector3.Zero;
+        rb.transform.localScale = new Vector3(scale, scale, scale);
+        PhysicsKit.Steps(300);
+        Assert.All(wheels, w =>
+        {
+            Assert.True(w.isGrounded);
+            w.GetWorldPose(out var centre, out _);
+            Assert.InRange(centre.Y - w.radius * scale, -0.01f, 0.01f);
+        });
+    }
+
     [Fact]
     public void A_wheel_switched_off_and_on_again_starts_still_as_it_did_when_new()
     {

@@ -38,8 +38,6 @@ public abstract class GameOverWindowFixture(WindowFixture window) : GameWindowFi
         return new Rect(minX, minY, c.Max(p => p.X) - minX, c.Max(p => p.Y) - minY);
     }
 
-    protected static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
-
     /// <summary>The opacity a graphic is drawn with through the canvas groups above it.</summary>
     protected static float Alpha(Transform t)
     {

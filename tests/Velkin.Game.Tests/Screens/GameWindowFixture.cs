@@ -103,6 +103,31 @@ public abstract class GameWindowFixture : AppFixture
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
+    /// <summary>
+    /// Where a drawn part stands through a camera, by its mesh's corners rather than its box (a turned box reaches well
+    /// past what it holds), and the lowest its corners reach in the world.
+    /// </summary>
+    protected static (Rect box, float lowest) Drawn(Camera camera, MeshRenderer part, Vector3[] corners)
+    {
+        var world = part.transform.localToWorldMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, lowest = float.MaxValue;
+        foreach (var corner in corners)
+        {
+            var p = Vector3.Transform(corner, world);
+            lowest = MathF.Min(lowest, p.Y);
+            var s = camera.WorldToScreenPoint(p);
+            (x0, y0, x1, y1) = (MathF.Min(x0, s.X), MathF.Min(y0, s.Y), MathF.Max(x1, s.X), MathF.Max(y1, s.Y));
+        }
+        return (Rect.MinMaxRect(x0, y0, x1, y1), lowest);
+    }
+
+    /// <summary>The drawn parts under a root with their meshes' corners, read once: the mesh hands out a copy each time.</summary>
+    protected static (MeshRenderer part, Vector3[] corners)[] DrawnParts(Transform root) =>
+        root.GetComponentsInChildren<MeshRenderer>().Where(m => m.enabled && m.GetComponent<MeshFilter>()?.sharedMesh is not null)
+            .Select(m => (m, m.GetComponent<MeshFilter>()!.sharedMesh!.vertices)).ToArray();
+
+    protected static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
+
     /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>
     protected static float Share(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
     {

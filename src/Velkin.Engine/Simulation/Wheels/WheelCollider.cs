@@ -88,12 +88,18 @@ public sealed class WheelCollider : Collider
         return grounded;
     }
 
+    /// <summary>
+    /// The transform's scale along the wheel's up: radius, travel and the suspension's reach are set in the wheel's
+    /// own units, as its centre is, so a scaled vehicle stands on its scaled tyres.
+    /// </summary>
+    private float Scale() => MathF.Abs(transform.lossyScale.Y) is var s and > 0f ? s : 1f;
+
     /// <summary>The wheel centre and its rotation (body rotation, then steer, then spin), for the wheel's model.</summary>
     public void GetWorldPose(out Vector3 pos, out Quaternion quat)
     {
         var bodyRotation = BodyRotation();
         var up = Vector3.Transform(Vector3.UnitY, bodyRotation);
-        pos = transform.TransformPoint(center) - up * travel;
+        pos = transform.TransformPoint(center) - up * (travel * Scale());
         quat = bodyRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
     }
 
@@ -121,7 +127,7 @@ public sealed class WheelCollider : Collider
     internal bool TryGetWheelSphere(out Vector3 centre, out float r)
     {
         GetWorldPose(out centre, out _);
-        r = radiusValue;
+        r = radiusValue * Scale();
         return attachedBody is not null;
     }
 
@@ -151,8 +157,9 @@ public sealed class WheelCollider : Collider
         var rot = pb.rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var top = transform.TransformPoint(center);
+        float scale = Scale();
         int mask = Layers.Row(layerCached) & Physics.DefaultRaycastLayers;
-        if (!Physics.WheelRay(top, -up, suspensionDistanceValue + radiusValue, mask, this, out var ray))
+        if (!Physics.WheelRay(top, -up, (suspensionDistanceValue + radiusValue) * scale, mask, this, out var ray))
         {
             travel = suspensionDistanceValue;
             lastCompression = -1f;
@@ -160,7 +167,7 @@ public sealed class WheelCollider : Collider
             return;
         }
         grounded = true;
-        travel = Math.Clamp(ray.distance - radiusValue, 0f, suspensionDistanceValue);
+        travel = Math.Clamp(ray.distance / scale - radiusValue, 0f, suspensionDistanceValue);
         float compression = suspensionDistanceValue - travel;
         float compressionSpeed = lastCompression < 0f ? 0f : (compression - lastCompression) / dt;
         lastCompression = compression;

@@ -21,7 +21,12 @@ public static class PresentBoxBuilder
     public const string BoxName = "Box";
     public const string LidPath = "Lid";
     public const string CameraName = "Camera";
-    public const float PedestalTop = 1.2f;
+    public const float PedestalTop = 1.2f, PedestalRadius = 3.2f;
+    /// <summary>
+    /// The gift's pedestal is wider and lower: a bus or a fire engine at the gift's scale lands with every tyre on it,
+    /// and the tallest gift (the ice-cream van's cone) stays under the headline.
+    /// </summary>
+    public const float GiftPedestalTop = 0.8f, GiftPedestalRadius = 5f;
     public const float OpenAt = 0.55f;
     public const float StartOrthoSize = 2.6f;
     // Low enough that the stage stands clear above the screens' buttons along the bottom.
@@ -54,9 +59,10 @@ public static class PresentBoxBuilder
 
     public static GameObject BuildGift()
     {
-        var root = Stand("UIGiftSystem", GiftPaper, GiftRibbon, nameof(GiftScreen.OpenGift), GiftBackdrop, AudioManager.SoundType.PresentAwardLarge);
+        var root = Stand("UIGiftSystem", GiftPaper, GiftRibbon, nameof(GiftScreen.OpenGift), GiftBackdrop, AudioManager.SoundType.PresentAwardLarge,
+            aimHeight: StartHeight - (PedestalTop - GiftPedestalTop), top: GiftPedestalTop, radius: GiftPedestalRadius);
         var fx = new GameObject("FX", root.transform);
-        foreach (var (name, height) in new[] { ("SpawnPointVehicles", PedestalTop + 0.4f), ("SpawnPointCostumes", PedestalTop) })
+        foreach (var (name, height) in new[] { ("SpawnPointVehicles", GiftPedestalTop + 0.15f), ("SpawnPointCostumes", GiftPedestalTop) })
         {
             var spawn = VehicleKit.Anchor(fx.transform, name, new Vector3(0f, height, 0f));
             spawn.localRotation = Quaternion.Euler(0f, 200f, 0f);
@@ -72,24 +78,24 @@ public static class PresentBoxBuilder
 
     /// <summary>A pedestal with a wrapped box on it, the box's sound, and the camera looking at both.</summary>
     private static GameObject Stand(string name, Color paper, Color ribbon, string message, Color backdrop, AudioManager.SoundType sound,
-        float pitch = 0f, float aimHeight = StartHeight, float orthoSize = StartOrthoSize)
+        float pitch = 0f, float aimHeight = StartHeight, float orthoSize = StartOrthoSize, float top = PedestalTop, float radius = PedestalRadius)
     {
         var root = GameObject.CreateTemplate(name);
         var t = root.transform;
         int ui = LayerMask.NameToLayer("UI");
         var pedestal = SceneParts.Mesh(t, "Pedestal", VehicleKit.Combine("Pedestal",
         [
-            Tube(6.4f, PedestalTop, 0f, PedestalTop / 2f, 0f, Pedestal),
-            Tube(6.7f, 0.18f, 0f, PedestalTop - 0.05f, 0f, PedestalRim),
-            Tube(7.2f, 0.3f, 0f, 0.15f, 0f, PedestalRim),
+            Tube(2f * radius, top, 0f, top / 2f, 0f, Pedestal),
+            Tube(2f * radius + 0.3f, 0.18f, 0f, top - 0.05f, 0f, PedestalRim),
+            Tube(2f * radius + 0.8f, 0.3f, 0f, 0.15f, 0f, PedestalRim),
         ]), Vector3.Zero);
         pedestal.layer = ui;
         var floor = pedestal.AddComponent<BoxCollider>();
-        floor.size = new Vector3(6f, PedestalTop, 6f);
-        floor.center = new Vector3(0f, PedestalTop / 2f, 0f);
+        floor.size = new Vector3(2f * radius, top, 2f * radius);
+        floor.center = new Vector3(0f, top / 2f, 0f);
 
         var box = new GameObject(BoxName, t);
-        box.transform.localPosition = new Vector3(0f, PedestalTop, 0f);
+        box.transform.localPosition = new Vector3(0f, top, 0f);
         box.transform.localRotation = Quaternion.Euler(0f, 25f, 0f);
         SceneParts.Mesh(box.transform, "Wrapping", BoxMesh(paper, ribbon), Vector3.Zero).layer = ui;
         var lid = VehicleKit.Anchor(box.transform, LidPath, new Vector3(0f, 1.4f, 0f));

@@ -200,7 +200,9 @@ public class GiftScreen : Behaviour
         made.GetComponent<Vehicle>()?.DisableEffects();
         foreach (var body in made.GetComponentsInChildren<Rigidbody>(true))
         {
-            body.constraints = RigidbodyConstraints.None;
+            // Free of the run's constraints but held upright as it drops: a unicycle or a trike freed of them all
+            // toppled off its tyres onto the pedestal.
+            body.constraints = RigidbodyConstraints.FreezeRotation;
             body.interpolation = RigidbodyInterpolation.None;
         }
         made.transform.localScale = Vector3.One * GiftVehicleScale;

@@ -206,4 +206,79 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         var coin = OnScreen((RectTransform)screen.transform.Find(CoinPresentScreen.CoinPath)!);
         Assert.True(MathF.Abs(coin.center.X - boxX) < 30f, $"the coins stand at x {coin.center.X:F0}, the box stood at {boxX:F0}");
     }
+
+    /// <summary>
+    /// Every vehicle the gift can hold, reached from a run's end on a gift day, comes to rest on its tyres on the
+    /// pedestal's top (its body on it when it shows no wheels), neither sunk into it nor hanging over its edge, and
+    /// through a whole turn stays inside the window, clear of the headline, its name's banner and the buttons.
+    /// </summary>
+    [WindowFact]
+    public void Every_vehicle_gift_stands_on_the_pedestal_clear_of_the_texts_and_buttons()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(30, Step);
+        hud.GoToScreen(HUDManager.Screen.Crashed);
+        var faults = new List<string>();
+        var (vehicles, _) = GiftScreen.Pool();
+        foreach (int want in vehicles)
+        {
+            var (left, _) = GiftScreen.Pool();
+            var draws = new Queue<double>([0.1, (left.IndexOf(want) + 0.5) / left.Count]);
+            GiftScreen.randomValue = () => draws.TryDequeue(out double v) ? v : 0.5;
+            // The first gift comes as the run ends; the later ones are the next days' first runs.
+            if (want == vehicles[0]) hud.GoToEndScreen();
+            else hud.GoToScreen(HUDManager.Screen.GiftCollect);
+            Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GiftCollect, 120));
+            var screen = hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
+            Assert.Equal(want, screen.selection);
+            Press(HUDManager.Screen.GiftCollect, GiftScreen.OpenGiftPath);
+            var body = screen.gift!.GetComponentInChildren<Rigidbody>(true);
+            Assert.True(StepUntil(() => screen.zoomed && body is not { isKinematic: false }, 600));
+            // The tyres' models follow their wheels over a few frames.
+            Runtime.RunFrames(10, Step);
+            string name = Velkin.Game.Run.Vehicles.VehicleInfoSet.Get(want)!.label;
+            var root = screen.giftUI!.transform;
+            var spawn = root.Find(GiftScreen.VehicleSpawnPath)!;
+            float top = root.position.Y + PresentBoxBuilder.GiftPedestalTop;
+            var tyres = screen.gift.GetComponentsInChildren<Velkin.Game.Run.Vehicles.Wheel>().Select(w => w.transform.Find(Velkin.Game.Run.Vehicles.Wheel.MeshName)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToHashSet();
+            var parts = DrawnParts(screen.gift.transform);
+            var turned = spawn.localRotation;
+            foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+            {
+                Resize(width, height);
+                Runtime.RunFrames(5, Step);
+                var panels = new[] { GiftScreen.YouWonPath, GiftScreen.ResultBannerPath, GiftScreen.BackPath, GiftScreen.AcceptPath }
+                    .Select(path => hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.transform.Find(path)!)
+                    .Select(t => (t.name, box: t.GetComponent<Text>() is { } text ? Extent(text) : OnScreen((RectTransform)t))).ToArray();
+                for (int yaw = 0; yaw < 360; yaw += 45)
+                {
+                    spawn.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+                    string at = $"{width}x{height} {name} at {yaw}°";
+                    float lowest = float.MaxValue, standing = float.MaxValue;
+                    foreach (var (part, corners) in parts)
+                    {
+                        var (r, low) = Drawn(screen.cam!, part, corners);
+                        lowest = MathF.Min(lowest, low);
+                        if (tyres.Contains(part))
+                        {
+                            standing = MathF.Min(standing, low);
+                            var off = part.bounds.center - spawn.position;
+                            if (MathF.Sqrt(off.X * off.X + off.Z * off.Z) > PresentBoxBuilder.GiftPedestalRadius) faults.Add($"{at}: {part.transform.parent!.name} hangs over the pedestal's edge");
+                        }
+                        if (r.xMin < 0f || r.yMin < 0f || r.xMax > width || r.yMax > height) faults.Add($"{at}: {part.name} {r} leaves the window");
+                        foreach (var (panel, box) in panels)
+                            if (Overlap(r, box)) faults.Add($"{at}: {part.name} {r} over {panel} {box}");
+                    }
+                    if (tyres.Count == 0) standing = lowest;
+                    if (MathF.Abs(standing - top) > 0.08f) faults.Add($"{at}: stands {standing - top:+0.00;-0.00} off the pedestal's top");
+                    else if (lowest < top - 0.08f) faults.Add($"{at}: reaches {top - lowest:0.00} into the pedestal");
+                }
+            }
+            Resize(1280, 720);
+            spawn.localRotation = turned;
+            hud.GoToScreen(HUDManager.Screen.Crashed);
+            Runtime.RunFrames(2, Step);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -152,11 +152,9 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
                     // The drag area and the fader span the window under and over everything.
                     .Where(p => p.box.width < width * 0.9f).ToArray();
                 string name = VehicleInfoSet.Get(index)!.label;
-                // Judged by the drawn corners of each part, not its box: a turned box reaches well past what it holds.
                 var car = CarSelection.instance!.currentCar!.transform;
                 var effects = car.Find(CarSelection.EffectsPath);
-                var parts = car.GetComponentsInChildren<MeshRenderer>().Where(m => m.enabled && m.GetComponent<MeshFilter>()?.sharedMesh is not null)
-                    .Select(m => (m.name, m.transform, points: m.GetComponent<MeshFilter>()!.sharedMesh!.vertices)).ToArray();
+                var parts = DrawnParts(car);
                 float biggest = 0f;
                 for (int yaw = 0; yaw < 360; yaw += 30)
                 {
@@ -164,24 +162,15 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
                     string at = $"{width}x{height} {name} at {yaw}°";
                     var whole = Rect.MinMaxRect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
                     float lowest = float.MaxValue;
-                    foreach (var (part, pose, points) in parts)
+                    foreach (var (part, corners) in parts)
                     {
-                        var world = pose.localToWorldMatrix;
-                        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                        var (r, low) = Drawn(camera, part, corners);
                         // The shield's bubble passes through the plate as it passes through the road.
-                        bool standsOn = effects is null || !pose.IsChildOf(effects);
-                        foreach (var point in points)
-                        {
-                            var p = Vector3.Transform(point, world);
-                            if (standsOn) lowest = MathF.Min(lowest, p.Y);
-                            var s = camera.WorldToScreenPoint(p);
-                            (x0, y0, x1, y1) = (MathF.Min(x0, s.X), MathF.Min(y0, s.Y), MathF.Max(x1, s.X), MathF.Max(y1, s.Y));
-                        }
-                        var r = Rect.MinMaxRect(x0, y0, x1, y1);
-                        whole = Rect.MinMaxRect(MathF.Min(whole.xMin, x0), MathF.Min(whole.yMin, y0), MathF.Max(whole.xMax, x1), MathF.Max(whole.yMax, y1));
-                        if (Overlap(r, picture)) faults.Add($"{at}: {part} {r} over the picture {picture}");
+                        if (effects is null || !part.transform.IsChildOf(effects)) lowest = MathF.Min(lowest, low);
+                        whole = Rect.MinMaxRect(MathF.Min(whole.xMin, r.xMin), MathF.Min(whole.yMin, r.yMin), MathF.Max(whole.xMax, r.xMax), MathF.Max(whole.yMax, r.yMax));
+                        if (Overlap(r, picture)) faults.Add($"{at}: {part.name} {r} over the picture {picture}");
                         foreach (var (panel, box) in panels)
-                            if (Overlap(r, box)) faults.Add($"{at}: {part} {r} under {panel} {box}");
+                            if (Overlap(r, box)) faults.Add($"{at}: {part.name} {r} under {panel} {box}");
                     }
                     biggest = MathF.Max(biggest, MathF.Max(whole.width, whole.height));
                     if (whole.xMin < 0f || whole.yMin < 0f || whole.xMax > width || whole.yMax > height) faults.Add($"{at}: {whole} leaves the window");
@@ -193,7 +182,5 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
         }
         Resize(1280, 720);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-
-        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
     }
 }
