@@ -22,8 +22,7 @@ internal static class AnimationEventDispatch
             var method = Cache.GetOrAdd((component.GetType(), e.functionName), static key => Find(key.Item1, key.Item2));
             if (method is null) continue;
             var parameters = method.GetParameters();
-            object?[]? args = parameters.Length == 0 ? null : new[] { Argument(parameters[0].ParameterType, e) };
-            Guard.Call(() => method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, args, null), component);
+            Messages.Call(method, component, parameters.Length == 0 ? null : Argument(parameters[0].ParameterType, e));
         }
     }
 

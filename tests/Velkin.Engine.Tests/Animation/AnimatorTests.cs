@@ -31,6 +31,14 @@ public sealed class AnimatorTests
         public void Hand(GameObject o) => Log("object" + o.name);
     }
 
+    // A receiver of its own, so no other test has called its methods.
+    private sealed class Repeater : Behaviour
+    {
+        public int closes, counted;
+        public void Close() => closes++;
+        public void Count(int by) => counted += by;
+    }
+
     private sealed class Tint : Behaviour
     {
         public Color color = Color.white;
@@ -312,5 +320,26 @@ public sealed class AnimatorTests
         Assert.Contains("AnimatorController.defaultState", Assert.Throws<ArgumentException>(() => c.defaultState = other).Message);
         Assert.Contains("AnimationClip.SetCurve", Assert.Throws<ArgumentException>(() => new AnimationClip().SetCurve("", typeof(string), "x", new AnimationCurve())).Message);
         Assert.Contains("AnimationClip.AddEvent", Assert.Throws<ArgumentException>(() => new AnimationClip().AddEvent(new AnimationEvent())).Message);
+    }
+
+    // The runtime's reflected call compiles a stub for a method at its second call: on the game thread, in play.
+    [Fact]
+    public void An_event_method_called_again_compiles_nothing_more()
+    {
+        var go = new GameObject("target");
+        var repeater = go.AddComponent<Repeater>();
+        var close = new AnimationEvent(0f, nameof(Repeater.Close));
+        var count = new AnimationEvent(0f, nameof(Repeater.Count)) { intParameter = 2 };
+        AnimationEventDispatch.Send(go, close);
+        AnimationEventDispatch.Send(go, count);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        for (int i = 0; i < 3; i++)
+        {
+            AnimationEventDispatch.Send(go, close);
+            AnimationEventDispatch.Send(go, count);
+        }
+        Assert.Equal(0, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
+        Assert.Equal((4, 8), (repeater.closes, repeater.counted));
     }
 }
