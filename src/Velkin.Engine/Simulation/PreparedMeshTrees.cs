@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Velkin.Engine.Simulation;
 
 /// <summary>
@@ -51,10 +49,29 @@ internal sealed class PreparedMeshTrees
         return -1;
     }
 
-    // Bit for bit: the tree is made of these numbers, and a signed zero or a NaN would make another.
-    private static bool Same<T>(T a, T b) where T : unmanaged =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+    // Bit for bit: the tree is made of these numbers, and a signed zero or a NaN would make another. Plain loops, not
+    // the generic span helpers, whose code over these types nothing compiles ahead of the first lay's frame.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    private static bool Same<T>(T[] a, T[] b) where T : unmanaged =>
-        ReferenceEquals(a, b) || MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.AsSpan()));
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    private static bool Same(Vector3[] a, Vector3[] b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!Same(a[i], b[i])) return false;
+        return true;
+    }
+
+    private static bool Same(int[] a, int[] b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
 }
