@@ -65,4 +65,60 @@ public sealed class CostumeSceneWindowTests : GameWindowFixture
         screen.allPacksScreen!.GoToPack("pack.demo");
         Shoot("pack-contents");
     }
+
+    /// <summary>
+    /// Opened from the title's costume button, every costume of the catalogue, worn by its driver's doll through the
+    /// costume's display move, stands inside the window clear of the title, the tabs, the arrows, its name and the
+    /// notes, and tall enough to make out: wide and square.
+    /// </summary>
+    [WindowFact]
+    public void Every_costume_stands_clear_of_the_title_tabs_arrows_and_name()
+    {
+        BootToGameScene();
+        Runtime.RunFrames(20, Step);
+        Velkin.Game.Screens.HUDManager.instance!.GetScreenObject(Velkin.Game.Screens.HUDManager.Screen.Start)!.transform
+            .Find(Velkin.Game.Screens.StartScreen.MainPath + "/" + Velkin.Game.Screens.StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 600));
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+        var faults = new List<string>();
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+        {
+            Resize(width, height);
+            Runtime.RunFrames(20, Step);
+            for (int index = 0; index < CostumeInfoSet.instance!.data.Length; index++)
+            {
+                screen.GoToCostume(index);
+                Runtime.RunFrames(2, Step);
+                var camera = Camera.main!;
+                var panels = canvas.GetComponentsInChildren<Graphic>(false)
+                    .Where(g => g.isActiveAndEnabled && g is not Text { text.Length: 0 } && g.color.a * g.canvasRendererColor.a >= 0.05f)
+                    .Select(g => (g.name, box: g is Text ? Extent(g) : OnScreen((RectTransform)g.transform)))
+                    // The drag area, the fader and the top's shading span the window under and over everything.
+                    .Where(p => p.box.width < width * 0.9f).ToArray();
+                var doll = screen.driverDolls.First(d => d is not null && d.activeSelf)!;
+                var parts = DrawnParts(doll.transform);
+                string name = CostumeInfoSet.Get(index)!.label + " " + index;
+                float tallest = 0f;
+                // Through the move it makes as it comes on.
+                for (int moment = 0; moment < 4; moment++)
+                {
+                    var whole = Rect.MinMaxRect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                    foreach (var (part, corners) in parts)
+                    {
+                        var (r, _) = Drawn(camera, part, corners);
+                        whole = Rect.MinMaxRect(MathF.Min(whole.xMin, r.xMin), MathF.Min(whole.yMin, r.yMin), MathF.Max(whole.xMax, r.xMax), MathF.Max(whole.yMax, r.yMax));
+                        foreach (var (panel, box) in panels)
+                            if (Overlap(r, box)) faults.Add($"{width}x{height} {name}: {part.name} {r} under {panel} {box}");
+                    }
+                    tallest = MathF.Max(tallest, whole.height);
+                    if (whole.xMin < 0f || whole.yMin < 0f || whole.xMax > width || whole.yMax > height) faults.Add($"{width}x{height} {name}: {whole} leaves the window");
+                    Runtime.RunFrames(15, Step);
+                }
+                if (tallest < 0.3f * height) faults.Add($"{width}x{height} {name}: {tallest:0} px tall");
+            }
+        }
+        Resize(1280, 720);
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
 }
