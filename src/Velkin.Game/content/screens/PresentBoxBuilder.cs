@@ -24,7 +24,8 @@ public static class PresentBoxBuilder
     public const float PedestalTop = 1.2f, PedestalRadius = 3.2f;
     /// <summary>
     /// The gift's pedestal is wider and lower: a bus or a fire engine at the gift's scale lands with every tyre on it,
-    /// and the tallest gift (the ice-cream van's cone) stays under the headline.
+    /// and the tallest gift (the ice-cream van's cone) stays under the headline. Its camera looks where the coin
+    /// present's does, so the lower box's bow stands clear under the greeting.
     /// </summary>
     public const float GiftPedestalTop = 0.8f, GiftPedestalRadius = 5f;
     public const float OpenAt = 0.55f;
@@ -60,7 +61,7 @@ public static class PresentBoxBuilder
     public static GameObject BuildGift()
     {
         var root = Stand("UIGiftSystem", GiftPaper, GiftRibbon, nameof(GiftScreen.OpenGift), GiftBackdrop, AudioManager.SoundType.PresentAwardLarge,
-            aimHeight: StartHeight - (PedestalTop - GiftPedestalTop), top: GiftPedestalTop, radius: GiftPedestalRadius);
+            top: GiftPedestalTop, radius: GiftPedestalRadius);
         var fx = new GameObject("FX", root.transform);
         foreach (var (name, height) in new[] { ("SpawnPointVehicles", GiftPedestalTop + 0.15f), ("SpawnPointCostumes", GiftPedestalTop) })
         {

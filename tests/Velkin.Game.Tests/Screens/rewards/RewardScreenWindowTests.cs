@@ -44,6 +44,10 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         var gift = Shoot("gift-closed");
         Assert.True(Share(gift, 560, 230, 720, 400, Red) > 0.3f, "the red gift box is not in the middle");
         var giftScreen = hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.GetComponent<GiftScreen>()!;
+        // The box's bow stands under the greeting, not behind it.
+        var greeting = OnScreen((RectTransform)hud.GetScreenObject(HUDManager.Screen.GiftCollect)!.transform.Find(GiftScreen.GreetingsPath)!);
+        float bow = DrawnParts(giftScreen.giftUI!.transform.Find(PresentBoxBuilder.BoxName)!).Max(p => Drawn(giftScreen.cam!, p.part, p.corners).box.yMax);
+        Assert.True(bow < greeting.yMin, $"the box reaches {bow:0} px, the greeting begins at {greeting.yMin:0} px");
         Press(HUDManager.Screen.GiftCollect, GiftScreen.OpenGiftPath);
         Assert.True(StepUntil(() => giftScreen.zoomed, 300));
         Runtime.RunFrames(30, Step);
