@@ -126,6 +126,16 @@ public abstract class GameWindowFixture : AppFixture
         root.GetComponentsInChildren<MeshRenderer>().Where(m => m.enabled && m.GetComponent<MeshFilter>()?.sharedMesh is not null)
             .Select(m => (m, m.GetComponent<MeshFilter>()!.sharedMesh!.vertices)).ToArray();
 
+    /// <summary>
+    /// Where a canvas's shown graphics stand, texts by their glyphs; the drag area, the fader and a top's shading,
+    /// which span the window under and over everything, are left out.
+    /// </summary>
+    protected static (string name, Rect box)[] Panels(Canvas canvas, int width) =>
+        canvas.GetComponentsInChildren<Graphic>(false)
+            .Where(g => g.isActiveAndEnabled && g is not Text { text.Length: 0 } && g.color.a * g.canvasRendererColor.a >= 0.05f)
+            .Select(g => (g.name, box: g is Text ? Extent(g) : OnScreen((RectTransform)g.transform)))
+            .Where(p => p.box.width < width * 0.9f).ToArray();
+
     protected static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
 
     /// <summary>The share of sampled pixels in a window region (pixels from the bottom left) that match.</summary>

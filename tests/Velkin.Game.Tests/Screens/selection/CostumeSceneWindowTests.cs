@@ -91,11 +91,7 @@ public sealed class CostumeSceneWindowTests : GameWindowFixture
                 screen.GoToCostume(index);
                 Runtime.RunFrames(2, Step);
                 var camera = Camera.main!;
-                var panels = canvas.GetComponentsInChildren<Graphic>(false)
-                    .Where(g => g.isActiveAndEnabled && g is not Text { text.Length: 0 } && g.color.a * g.canvasRendererColor.a >= 0.05f)
-                    .Select(g => (g.name, box: g is Text ? Extent(g) : OnScreen((RectTransform)g.transform)))
-                    // The drag area, the fader and the top's shading span the window under and over everything.
-                    .Where(p => p.box.width < width * 0.9f).ToArray();
+                var panels = Panels(canvas, width);
                 var doll = screen.driverDolls.First(d => d is not null && d.activeSelf)!;
                 var parts = DrawnParts(doll.transform);
                 string name = CostumeInfoSet.Get(index)!.label + " " + index;

@@ -146,11 +146,7 @@ public sealed class VehicleSelectionWindowTests : GameWindowFixture
                 Runtime.RunFrames(2, Step);
                 var camera = Camera.main!;
                 var picture = OnScreen(camera, poster.bounds);
-                var panels = canvas.GetComponentsInChildren<Graphic>(false)
-                    .Where(g => g.isActiveAndEnabled && g is not Text { text.Length: 0 } && g.color.a * g.canvasRendererColor.a >= 0.05f)
-                    .Select(g => (g.name, box: g is Text ? Extent(g) : OnScreen((RectTransform)g.transform)))
-                    // The drag area and the fader span the window under and over everything.
-                    .Where(p => p.box.width < width * 0.9f).ToArray();
+                var panels = Panels(canvas, width);
                 string name = VehicleInfoSet.Get(index)!.label;
                 var car = CarSelection.instance!.currentCar!.transform;
                 var effects = car.Find(CarSelection.EffectsPath);
