@@ -285,4 +285,66 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>
+    /// Won from the game-over screen's prize banner, the catalogue's longest, tallest and smallest prizes, framed by
+    /// the prize camera, stay inside the window through a whole turn of their spin, clear of the headline, the name's
+    /// banner and the buttons, wide and square.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("v.bus")]
+    [InlineData("v.limo")]
+    [InlineData("v.icecream")]
+    [InlineData("v.tractor")]
+    [InlineData("v.cement")]
+    [InlineData("v.scooter")]
+    public void A_won_vehicle_turns_clear_of_the_texts_and_buttons(string id)
+    {
+        now = new DateTime(2017, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        GameData.AddPresentCoins(100);
+        Runtime.RunFrames(30, Step);
+        hud.GoToScreen(HUDManager.Screen.Crashed);
+        hud.GoToEndScreen();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"the run ended on {hud.currentScreen}");
+        var over = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        Assert.True(StepUntil(() => over.prizeClaimButton!.IsInteractable(), 600), "the prize banner never took a press");
+        over.prizeClaimButton!.onClick.Invoke();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Prize, 300));
+        Runtime.RunFrames(10, Step);
+        int want = Velkin.Game.Run.Vehicles.VehicleInfoSet.GetIndex(id);
+        var candidates = PrizeScreenCameraController.Candidates(true).Select(c => c.index).ToList();
+        var draws = new Queue<int>([candidates.IndexOf(want), 0, 0]);
+        PrizeScreenCameraController.randomIndex = n => Math.Min(draws.TryDequeue(out int d) ? d : 0, n - 1);
+        Press(HUDManager.Screen.Prize, PrizeScreen.PickBannerPath + "/" + PrizeScreen.CarButtonPath);
+        var stage = PrizeScreenCameraController.instance!;
+        Assert.Equal(want, stage.prizeInfo[0].index);
+        stage.Pick(0);
+        Assert.True(StepUntil(() => stage.sequenceComplete, 900));
+        var prize = hud.GetScreenObject(HUDManager.Screen.Prize)!.transform;
+        var parts = DrawnParts(stage.crates[0]!.GetComponentsInChildren<Velkin.Game.Run.Vehicles.Vehicle>().Single().transform);
+        var faults = new List<string>();
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768) })
+        {
+            Resize(width, height);
+            Runtime.RunFrames(5, Step);
+            var panels = new[] { PrizeScreen.YouWonPath, PrizeScreen.BannerPath, PrizeScreen.UsePath, PrizeScreen.BackPath }
+                .Select(path => (path, box: prize.Find(path)!.GetComponent<Text>() is { } text ? Extent(text) : OnScreen((RectTransform)prize.Find(path)!))).ToArray();
+            for (int yaw = 0; yaw < 360; yaw += 30)
+            {
+                stage.winningRoot!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+                foreach (var (part, corners) in parts)
+                {
+                    var (r, _) = Drawn(stage.cam!, part, corners);
+                    string at = $"{width}x{height} at {yaw}°: {part.name} {r}";
+                    if (r.xMin < 0f || r.yMin < 0f || r.xMax > width || r.yMax > height) faults.Add($"{at} leaves the window");
+                    foreach (var (panel, box) in panels)
+                        if (Overlap(r, box)) faults.Add($"{at} over {panel} {box}");
+                }
+            }
+        }
+        Resize(1280, 720);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
