@@ -146,18 +146,17 @@ internal static class WindowDepth
         }
     }
 
+    // A rectangle inside one kept adds nothing; one that holds kept rectangles stands for all of them, however many.
+    // Small parts often come first (a wheel's spokes before the tyre around them): kept beside the tyre's, their
+    // pixels were cleared twice, as quads, which software GL fills like any draw.
     private static void Merge(Area r)
     {
         for (int i = 0; i < count; i++)
-        {
-            var e = Rects[i];
-            if (e.x <= r.x && e.y <= r.y && e.xMax >= r.xMax && e.yMax >= r.yMax) return;
-            if (r.x <= e.x && r.y <= e.y && r.xMax >= e.xMax && r.yMax >= e.yMax)
-            {
-                Rects[i] = r;
-                return;
-            }
-        }
+            if (Rects[i].Contains(r)) return;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+            if (!r.Contains(Rects[i])) Rects[kept++] = Rects[i];
+        count = kept;
         if (count < MaxRects)
         {
             Rects[count++] = r;
@@ -171,7 +170,9 @@ internal static class WindowDepth
             long growth = (long)u.width * u.height - (long)Rects[i].width * Rects[i].height;
             if (growth < bestGrowth) (best, bestGrowth) = (i, growth);
         }
-        Rects[best] = Union(Rects[best], r);
+        var union = Union(Rects[best], r);
+        Rects[best] = Rects[--count];
+        Merge(union);
     }
 
     private static Area Union(Area a, Area b)
@@ -185,5 +186,7 @@ internal static class WindowDepth
         public int xMax => x + width;
 
         public int yMax => y + height;
+
+        public bool Contains(Area o) => x <= o.x && y <= o.y && xMax >= o.xMax && yMax >= o.yMax;
     }
 }

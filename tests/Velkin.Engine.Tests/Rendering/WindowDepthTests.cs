@@ -32,4 +32,21 @@ public sealed class WindowDepthTests
 
         RenderScene.AssertColor(new Color32(0, 255, 0, 255), after.GetPixel((int)where.X, (int)where.Y), 6, "the far box where the near one stood");
     }
+
+    [WindowFact]
+    public void Boxes_drawn_inside_a_larger_one_add_nothing_to_the_clear()
+    {
+        RenderScene.Camera(Vector3.Zero);
+        // Made first, so drawn first: each small box's rectangle is kept before the large one around them all comes.
+        var small = new List<MeshRenderer>();
+        for (int i = 0; i < 4; i++) small.Add(RenderScene.Box(new Vector3(-0.9f + i * 0.6f, -0.45f + i * 0.3f, 8f), Color.red, size: 0.3f));
+        RenderScene.Box(new Vector3(0f, 0f, 12f), Color.green, size: 4f);
+        Screenshots.Capture();
+        long withSmall = WindowDepth.lastCleared;
+
+        foreach (var r in small) r.transform.position += new Vector3(0f, 0f, -50f);
+        Screenshots.Capture();
+
+        Assert.Equal(WindowDepth.lastCleared, withSmall);
+    }
 }
