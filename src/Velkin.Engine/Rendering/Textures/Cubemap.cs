@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Velkin.Engine.Maths.Color;
 
@@ -59,17 +60,17 @@ public sealed unsafe class Cubemap : Texture
         if (!Gpu.available) return 0;
         if (uploadIsCurrent) return glId;
         ReleaseGpu();
-        int size = width, faceBytes = size * size * 4;
-        var data = new byte[faceBytes * 6];
-        // GL reads each face top row first.
+        int size = width, rowBytes = size * 4, faceBytes = rowBytes * size;
+        // Every byte is written below, so the buffer is not cleared first (24 MB for a sky of 1,024-pixel faces).
+        var data = GC.AllocateUninitializedArray<byte>(faceBytes * 6);
+        // GL reads each face top row first. A colour's bytes are its channels in GL's order, so a row copies whole:
+        // a byte at a time, the title's sky spent tens of milliseconds of the start here.
         for (int f = 0; f < 6; f++)
+        {
+            var face = MemoryMarshal.AsBytes(faces[f].AsSpan());
             for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    var c = faces[f][(size - 1 - y) * size + x];
-                    int o = f * faceBytes + (y * size + x) * 4;
-                    data[o] = c.r; data[o + 1] = c.g; data[o + 2] = c.b; data[o + 3] = c.a;
-                }
+                face.Slice((size - 1 - y) * rowBytes, rowBytes).CopyTo(data.AsSpan(f * faceBytes + y * rowBytes, rowBytes));
+        }
         fixed (byte* p = data) glId = Rlgl.LoadTextureCubemap(p, size, PixelFormat.UncompressedR8G8B8A8, 1);
         if (glId == 0) return 0;
         Gpu.Track(this);

@@ -64,7 +64,8 @@ internal static class SkyFacePixels
         if (BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic || BinaryPrimitives.ReadUInt16LittleEndian(data[4..]) != Version) return null;
         int w = BinaryPrimitives.ReadInt32LittleEndian(data[6..]), h = BinaryPrimitives.ReadInt32LittleEndian(data[10..]);
         if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || !data.Slice(14, DigestSize).SequenceEqual(digest)) return null;
-        var pixels = new Color32[w * h];
+        // The unpacking writes every pixel or the face is refused, so the 4 MB need not be cleared first.
+        var pixels = GC.AllocateUninitializedArray<Color32>(w * h);
         if (!BuildCache.Unpack(data[HeaderSize..], MemoryMarshal.AsBytes(pixels.AsSpan()))) return null;
         (width, height) = (w, h);
         return pixels;
