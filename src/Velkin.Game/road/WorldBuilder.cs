@@ -253,7 +253,17 @@ public partial class WorldBuilder : Behaviour
             return;
         }
         while (upcoming.prepared < upcoming.colliders.Length && FrameBudget.allows)
-            FrameBudget.Run(() => upcoming.colliders[upcoming.prepared++].PrepareTree(template, upcoming.pose.position, upcoming.pose.rotation));
+            FrameBudget.Run(prepareNext ??= PrepareNext);
+    }
+
+    // One delegate for the builder's life: a lambda over the method's locals would make its closure on every frame's
+    // call, prepared or not, and the settled title would allocate.
+    [NotCloned] private Action? prepareNext;
+
+    private void PrepareNext()
+    {
+        var next = upcoming!;
+        next.colliders![next.prepared++].PrepareTree(next.template!, next.pose.position, next.pose.rotation);
     }
 
     private sealed class Upcoming(string? symbol, bool reverse, Transform? template)
