@@ -17,6 +17,18 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
 
     private static HUDManager hud => HUDManager.instance!;
 
+    /// <summary>From a crashed run to the game-over screen, and its prize banner pressed as soon as it takes a press.</summary>
+    private static void ClaimPrizeFromGameOver()
+    {
+        hud.GoToEndScreen();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"the run ended on {hud.currentScreen}");
+        var over = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
+        Assert.True(StepUntil(() => over.prizeClaimButton!.IsInteractable(), 600), "the prize banner never took a press");
+        over.prizeClaimButton!.onClick.Invoke();
+        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Prize, 300));
+        Runtime.RunFrames(10, Step);
+    }
+
     private static Texture2D Shoot(string name)
     {
         StepUntil(() => Fader.instance is not { isFading: true }, 120);
@@ -142,13 +154,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         Runtime.RunFrames(60, Step);
         Velkin.Game.Run.Control.GameManager.instance!.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Runtime.RunFrames(10, Step);
-        hud.GoToEndScreen();
-        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"the run ended on {hud.currentScreen}");
-        var over = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
-        Assert.True(StepUntil(() => over.prizeClaimButton!.IsInteractable(), 600), "the prize banner never took a press");
-        over.prizeClaimButton!.onClick.Invoke();
-        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Prize, 300));
-        Runtime.RunFrames(10, Step);
+        ClaimPrizeFromGameOver();
         // Fixed draws: the first and the middle crate hold long vehicles that reach past their crate's walls while
         // hidden, so the crates are judged by what the window draws.
         var draws = new Queue<int>([25, 12, 0]);
@@ -306,13 +312,7 @@ public sealed class RewardScreenWindowTests : GameWindowFixture
         GameData.AddPresentCoins(100);
         Runtime.RunFrames(30, Step);
         hud.GoToScreen(HUDManager.Screen.Crashed);
-        hud.GoToEndScreen();
-        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.GameOver, 300), $"the run ended on {hud.currentScreen}");
-        var over = hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>()!;
-        Assert.True(StepUntil(() => over.prizeClaimButton!.IsInteractable(), 600), "the prize banner never took a press");
-        over.prizeClaimButton!.onClick.Invoke();
-        Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Prize, 300));
-        Runtime.RunFrames(10, Step);
+        ClaimPrizeFromGameOver();
         int want = Velkin.Game.Run.Vehicles.VehicleInfoSet.GetIndex(id);
         var candidates = PrizeScreenCameraController.Candidates(true).Select(c => c.index).ToList();
         var draws = new Queue<int>([candidates.IndexOf(want), 0, 0]);
