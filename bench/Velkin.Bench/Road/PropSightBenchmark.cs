@@ -16,7 +16,6 @@ namespace Velkin.Bench.Road;
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 12)]
 public class PropSightBenchmark
 {
-    private const float Step = 1f / 60f;
     private WorldBuilder builder = null!;
     private PropSight sight = null!;
     private MeshRenderer[] all = [];
@@ -26,23 +25,11 @@ public class PropSightBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset(new HeadlessHost(1280, 720));
-        folder = Directory.CreateTempSubdirectory("velkin-sight-bench-").FullName;
-        AppFolders.Configure(folder);
-        WorldBuilder.ResetStatics();
-        ThemeInfo.SetTheme(ThemeInfo.SNOW_INDEX);
-        ContentManifest.RegisterAll();
-        WorldBuilder.applySeed = static () => WorldBuilder.rngSeed = 2026;
-        RoadSections.BuildStartSection();
-        builder = RoadSections.AddBuilder(null, null);
-        var body = new GameObject("Body").transform;
-        body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
-        Runtime.Frame(Step);
-        builder.StartBuild(body);
+        (folder, builder, var body) = HeadlessRoad.Begin("velkin-sight-bench-", static () => ThemeInfo.SetTheme(ThemeInfo.SNOW_INDEX));
         for (int i = 0; i < 600; i++)
         {
             body.position += new Vector3(0f, 0f, 1.5f);
-            Runtime.Frame(Step);
+            Runtime.Frame(HeadlessRoad.Step);
         }
         sight = new PropSight(1 << GameLayers.Props);
         sight.Refresh(builder);
@@ -62,13 +49,7 @@ public class PropSightBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        WorldBuilder.ResetStatics();
-        Runtime.Reset();
-        AppFolders.Configure(null);
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => HeadlessRoad.End(folder);
 
     [Benchmark(Description = "gather the laid road's props")]
     public int Gather()

@@ -23,30 +23,13 @@ public class RoadBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset(new HeadlessHost(1280, 720));
-        folder = Directory.CreateTempSubdirectory("velkin-road-bench-").FullName;
-        AppFolders.Configure(folder);
-        WorldBuilder.ResetStatics();
-        ContentManifest.RegisterAll();
-        WorldBuilder.applySeed = static () => WorldBuilder.rngSeed = 2026;
-        RoadSections.BuildStartSection();
-        builder = RoadSections.AddBuilder(null, null);
-        body = new GameObject("Body").transform;
-        body.position = new Vector3(0f, 0f, RoadSections.DriverStartZ);
-        Runtime.Frame(Step);
-        builder.StartBuild(body);
+        (folder, builder, body) = HeadlessRoad.Begin("velkin-road-bench-");
         // Past the start section, so every section returned goes back to the pool.
         for (int i = 0; i < 2000; i++) Drive(1.5f);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        WorldBuilder.ResetStatics();
-        Runtime.Reset();
-        AppFolders.Configure(null);
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => HeadlessRoad.End(folder);
 
     private void Drive(float metres)
     {
