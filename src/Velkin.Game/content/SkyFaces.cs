@@ -54,7 +54,7 @@ internal static class SkyFaces
     /// </summary>
     public static void StartMaking(int first)
     {
-        // The sun's direction comes from the theme data, which is made on the main thread.
+        // The suns come from the themes' light rotations alone, worked out here on the main thread.
         suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
         Queue([first]);
     }
@@ -137,8 +137,8 @@ internal static class SkyFaces
 
     private static Vector3 SunDirection(int theme)
     {
-        var set = ThemeSetAsset.Build().data[theme];
-        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(set.lightRotation));
+        // The rotation alone: the whole theme set builds its effects, icons and ground textures.
+        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(ThemeSetAsset.LightRotation(theme)));
         return Vector3.Normalize(sunDir.Y < 0.15f ? new Vector3(sunDir.X, 0.25f, sunDir.Z) : sunDir);
     }
 

@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 using Velkin.Game.UI;
 using Velkin.Game.Content.Kit;
 
@@ -23,12 +24,14 @@ public static class ThemeIcons
 
     private static readonly Dictionary<string, Sprite> Made = new();
 
+    internal const string CacheName = "themeicons";
+
     /// <summary>The named picture, painted once.</summary>
     public static Sprite Get(string name)
     {
         if (Made.TryGetValue(name, out var s) && s) return s;
         var texture = new Texture2D(Size, Size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, name = "ThemeIcon" + name };
-        texture.SetPixels32(Paint(name));
+        texture.SetPixels32(PaintedPixels.Get(CacheName, name, Size * Size, () => Paint(name)));
         texture.Apply();
         s = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
         s.name = name;

@@ -29,6 +29,9 @@ internal static class ThemeSetAsset
         ],
     };
 
+    /// <summary>The sun's rotation of a theme: a lower, more westerly sun at Christmas. The sky's painter reads it alone.</summary>
+    public static Vector3 LightRotation(int index) => index == 3 ? new Vector3(22f, -50f, 0f) : new Vector3(45f, -35f, 0f);
+
     /// <summary>
     /// How much of the sky and ground colours reaches a face as ambient light: with the sun on top, a face that
     /// looks up gets about its own colour back, not a washed-out one.
@@ -59,7 +62,7 @@ internal static class ThemeSetAsset
         ambientEquatorColor = Opaque(Color.Lerp(sky, ground, 0.5f) * AmbientShare),
         ambientGroundColor = Opaque(ground * AmbientShare),
         overrideLighting = true,
-        lightRotation = index == 3 ? new Vector3(22f, -50f, 0f) : new Vector3(45f, -35f, 0f),
+        lightRotation = LightRotation(index),
         lightColor = light,
         lightIntensity = intensity,
         wheelGroundFX = VehicleEffects.GroundSprayOf("GroundSpray_" + AssetNames[index], dust),

@@ -75,4 +75,49 @@ public sealed class ThemeMenuTests : RunFixture
             for (int b = a + 1; b < means.Count; b++)
                 Assert.True(Vector3.Distance(means[a], means[b]) > 12f, $"{ThemeIcons.Names[a]} and {ThemeIcons.Names[b]} look alike");
     }
+
+    // A later start reads the pictures back instead of painting them; a damaged, cut or empty file, or one of another
+    // size, is painted again and kept again, never shown.
+    [Fact]
+    public void A_painted_theme_picture_is_read_back_and_a_damaged_one_is_painted_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "velkin-icons-" + Guid.NewGuid().ToString("N"));
+        AppFolders.Configure(root);
+        try
+        {
+            int count = ThemeIcons.Size * ThemeIcons.Size, painted = 0;
+            var picture = ThemeIcons.Paint("Snow");
+            Color32[] Get(int size)
+            {
+                var pixels = PaintedPixels.Get(ThemeIcons.CacheName, "Snow", size, () => { painted++; return ThemeIcons.Paint("Snow")[..size]; });
+                PaintedPixels.pendingStore.Wait();
+                return pixels;
+            }
+            Assert.Equal(picture, Get(count));
+            Assert.Equal(picture, Get(count));
+            Assert.Equal(1, painted);
+
+            string file = Path.Combine(BuildCache.Folder(ThemeIcons.CacheName), PaintedPixels.FileName("Snow"));
+            var kept = File.ReadAllBytes(file);
+            var flipped = (byte[])kept.Clone();
+            flipped[flipped.Length / 2] ^= 0x40;
+            (string what, byte[] stored)[] cases = [("a flipped bit", flipped), ("cut short", kept[..(kept.Length / 2)]), ("empty", [])];
+            foreach (var (what, stored) in cases)
+            {
+                File.WriteAllBytes(file, stored);
+                painted = 0;
+                Assert.True(picture.SequenceEqual(Get(count)), what);
+                Assert.True(picture.SequenceEqual(Get(count)), what + ", read back");
+                Assert.True(painted == 1, what);
+            }
+            painted = 0;
+            Assert.True(picture[..100].SequenceEqual(Get(100)), "another size");
+            Assert.Equal(1, painted);
+        }
+        finally
+        {
+            AppFolders.Configure(null);
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
