@@ -1,3 +1,5 @@
+using Velkin.Game.Core;
+
 namespace Velkin.Game.Content.Kit;
 
 /// <summary>
@@ -40,8 +42,9 @@ public sealed record ContentEntry
 
     public static ContentEntry Sprite(string path, Func<Sprite> build) => new(path, ContentKind.Sprite, typeof(Sprite), build, false);
 
+    /// <summary>A clip synthesised in code, kept in the cache folder after its first start (<see cref="KeptClip"/>).</summary>
     public static ContentEntry Audio(string path, Func<AudioClip> build, bool underRoot = false) =>
-        new(path, ContentKind.Audio, typeof(AudioClip), build, underRoot);
+        new(path, ContentKind.Audio, typeof(AudioClip), () => KeptClip.Get(path, build), underRoot);
 
     /// <summary>Any other asset built in code, loaded as a <typeparamref name="T"/>.</summary>
     public static ContentEntry Asset<T>(string path, Func<T> build, bool underRoot = false) where T : class =>

@@ -53,6 +53,53 @@ public sealed class SoundTableCacheTests
         }
     }
 
+    // A manifest's synthesised clip: made once, then read back as it was; a damaged, cut or empty file, or one kept under
+    // another clip's name, is synthesised again and replaced.
+    [Fact]
+    public void A_synthesised_clip_is_read_back_and_a_damaged_one_is_made_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "velkin-clips-" + Guid.NewGuid().ToString("N"));
+        AppFolders.Configure(root);
+        try
+        {
+            int made = 0;
+            var entry = Velkin.Game.Content.Kit.ContentEntry.Audio("Common/Sounds/Test", () => { made++; return Clip("Test", 2, 0.5f, 700); });
+            var first = Load(entry);
+            var expected = (Shape(first), Samples(first));
+            Assert.Equal(expected, (Shape(Load(entry)), Samples(Load(entry))));
+            Assert.Equal(1, made);
+
+            string file = Path.Combine(BuildCache.Folder(KeptClip.CacheName), KeptClip.FileName("Common/Sounds/Test"));
+            var kept = File.ReadAllBytes(file);
+            var flipped = (byte[])kept.Clone();
+            flipped[flipped.Length / 2] ^= 0x10;
+            var other = Velkin.Game.Content.Kit.ContentEntry.Audio("Common/Sounds/Other", () => Clip("Other", 1, 0.25f, 300));
+            Load(other);
+            string otherFile = Path.Combine(BuildCache.Folder(KeptClip.CacheName), KeptClip.FileName("Common/Sounds/Other"));
+            (string what, byte[] stored)[] cases = [("a flipped bit", flipped), ("cut short", kept[..(kept.Length / 2)]), ("empty", []), ("another clip's", File.ReadAllBytes(otherFile))];
+            foreach (var (what, stored) in cases)
+            {
+                File.WriteAllBytes(file, stored);
+                made = 0;
+                var clip = Load(entry);
+                Assert.True(expected == (Shape(clip), Samples(clip)) && made == 1, what);
+                Assert.True(expected == (Shape(Load(entry)), Samples(Load(entry))) && made == 1, what + ", read back");
+            }
+        }
+        finally
+        {
+            AppFolders.Configure(null);
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static AudioClip Load(Velkin.Game.Content.Kit.ContentEntry entry)
+    {
+        var clip = (AudioClip)entry.build!();
+        KeptClip.pendingStore.Wait();
+        return clip;
+    }
+
     private static AudioClip Clip(string name, int channels, float level, int frames)
     {
         var clip = AudioClip.Create(name, frames, channels, 44100, false);
