@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content.Kit;
+using Velkin.Game.Core;
 
 namespace Velkin.Game.Content.Screens;
 
@@ -20,11 +21,23 @@ internal static class TitleBadge
 
     private static readonly Sprite?[] Made = new Sprite?[2];
 
+    internal const string CacheName = "badges";
+
     public static Sprite Get(bool christmas)
     {
         int i = christmas ? 1 : 0;
         if (Made[i] is { } s && s) return s;
         var texture = new Texture2D(Size, Size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, name = "TitleBadge" + (christmas ? "Christmas" : "") };
+        // Read back from the cache folder after the first start, as the theme pictures are.
+        texture.SetPixels32(PaintedPixels.Get(CacheName, texture.name, Size * Size, () => Paint(christmas)));
+        texture.Apply();
+        s = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
+        s.name = texture.name;
+        return Made[i] = s;
+    }
+
+    private static Color32[] Paint(bool christmas)
+    {
         var disc = christmas ? new Color(0.78f, 0.12f, 0.14f) : new Color(1f, 0.80f, 0.18f);
         var rim = christmas ? new Color(0.97f, 0.97f, 0.97f) : new Color(0.78f, 0.52f, 0.05f);
         var wheel = new Color(0.12f, 0.13f, 0.17f);
@@ -43,11 +56,7 @@ internal static class TitleBadge
                 c = Color.Lerp(c, wheel, Cover(MathF.Max(ring, MathF.Max(hub, spokes))));
                 pixels[y * Size + x] = new Color(c.r, c.g, c.b, Cover(0.97f - r));
             }
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        s = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
-        s.name = texture.name;
-        return Made[i] = s;
+        return pixels;
     }
 
     // Coverage of a signed distance (positive inside) over about one texel.

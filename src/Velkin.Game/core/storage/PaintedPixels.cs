@@ -6,7 +6,7 @@ using Velkin.Game.Base;
 namespace Velkin.Game.Core;
 
 /// <summary>
-/// Pictures a build paints alike at every start (the theme menu's), kept in the cache folder: painting them cost a
+/// Pictures a build paints alike at every start (the theme menu's, the title's badge), kept in the cache folder: painting them cost a
 /// warm start's title about a tenth of a second, and reading one back takes well under a millisecond. The folder is
 /// the build's own, so a kept picture is always this painter's; a damaged or cut file is painted again.
 /// </summary>
