@@ -5,7 +5,7 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--frame-log FILE [--jit-log FILE]] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
 /// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
@@ -24,6 +24,7 @@ public static class Program
         using var frameLog = PathOption(args, "--frame-log") is { } logPath ? new StreamWriter(logPath) : null;
         pilot.summary.frameLog = frameLog;
         using var jitLog = PathOption(args, "--jit-log") is { } jitPath ? new JitLog(jitPath) : null;
+        using var allocationLog = PathOption(args, "--allocation-log") is { } allocationPath ? new AllocationLog(allocationPath) : null;
         if (!pilot.Boot())
         {
             Console.Error.WriteLine("the title screen never came");

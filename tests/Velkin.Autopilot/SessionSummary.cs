@@ -89,9 +89,9 @@ public sealed class SessionSummary
     /// A driving frame's compilation on the game thread (code called for the first time), its method count and the
     /// frame's time. Counted from the second second of a run on, where a first smash, explosion or pickup falls.
     /// </summary>
-    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, double processorMilliseconds, int run, int frame, string happened)
+    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, double processorMilliseconds, int run, int frame, string happened, long allocated = 0)
     {
-        frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{run}\t{frame}\t{frameMilliseconds:F3}\t{processorMilliseconds:F3}\t{methods}\t{compiling:F2}\t{happened.TrimStart(',', ' ')}\t{System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalMilliseconds:F3}"));
+        frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{run}\t{frame}\t{frameMilliseconds:F3}\t{processorMilliseconds:F3}\t{methods}\t{compiling:F2}\t{happened.TrimStart(',', ' ')}\t{System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalMilliseconds:F3}\t{allocated}"));
         if (frame < FirstSecondFrames) return;
         laterDrivingMilliseconds.Add(frameMilliseconds);
         laterDrivingProcessor.Add(processorMilliseconds);

@@ -30,7 +30,8 @@ public static class CalleeWarmUp
     {
         var seen = new HashSet<MethodBase>();
         var next = new List<MethodBase>();
-        foreach (var type in types) GatherCalls(type, seen, next);
+        var resolved = new Dictionary<(Module, int), MethodBase?>();
+        foreach (var type in types) GatherCalls(type, seen, next, resolved);
         int compiled = 0;
         for (int level = 0; level < Depth && next.Count > 0; level++)
         {
@@ -38,14 +39,14 @@ public static class CalleeWarmUp
             foreach (var method in next)
             {
                 if (Prepare(method)) compiled++;
-                ScanBody(method, seen, found);
+                ScanBody(method, seen, found, resolved);
             }
             next = found;
         }
         return compiled;
     }
 
-    private static void GatherCalls(Type type, HashSet<MethodBase> seen, List<MethodBase> found)
+    private static void GatherCalls(Type type, HashSet<MethodBase> seen, List<MethodBase> found, Dictionary<(Module, int), MethodBase?> resolved)
     {
         try
         {
@@ -59,8 +60,8 @@ public static class CalleeWarmUp
             }
             foreach (var holder in holders)
                 foreach (var method in holder.GetMethods(Declared).Cast<MethodBase>().Concat(holder.GetConstructors(Declared)))
-                    if (!method.IsAbstract) ScanBody(method, seen, found);
-            foreach (var nested in type.GetNestedTypes(Declared)) GatherCalls(nested, seen, found);
+                    if (!method.IsAbstract) ScanBody(method, seen, found, resolved);
+            foreach (var nested in type.GetNestedTypes(Declared)) GatherCalls(nested, seen, found, resolved);
         }
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
         {
@@ -68,8 +69,10 @@ public static class CalleeWarmUp
         }
     }
 
-    // Adds to found each call of the body that is a closed generic method over a value type, not seen before.
-    private static void ScanBody(MethodBase method, HashSet<MethodBase> seen, List<MethodBase> found)
+    // Adds to found each call of the body that is a closed generic method over a value type, not seen before. Outside
+    // generic code a module's token always names the same method, and each resolve made new reflection objects: the
+    // scan of the game's calls left about 40 MB of them while the first run was driving, and a collection with them.
+    private static void ScanBody(MethodBase method, HashSet<MethodBase> seen, List<MethodBase> found, Dictionary<(Module, int), MethodBase?> resolved)
     {
         byte[]? il;
         try
@@ -91,7 +94,10 @@ public static class CalleeWarmUp
             at += op.Size;
             if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
             {
-                var callee = Resolve(method.Module, BitConverter.ToInt32(il, at), typeArguments, methodArguments);
+                int token = BitConverter.ToInt32(il, at);
+                MethodBase? callee;
+                if (typeArguments is not null || methodArguments is not null) callee = Resolve(method.Module, token, typeArguments, methodArguments);
+                else if (!resolved.TryGetValue((method.Module, token), out callee)) resolved[(method.Module, token)] = callee = Resolve(method.Module, token, null, null);
                 if (callee is not null && OverValueType(callee) && seen.Add(callee)) found.Add(callee);
             }
             at += OperandSize(op.OperandType, il, at);
