@@ -76,6 +76,55 @@ public sealed class ScreenWindowTests : GameWindowFixture
         Shoot("credits", HUDManager.Screen.Credits, ["CREDITS", "Lead 3D Artist", "2D Art & Concept", "BACK"]);
     }
 
+    private static void Click(HUDManager.Screen screen, string path)
+    {
+        hud.GetScreenObject(screen)!.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
+        Runtime.RunFrames(3, Step);
+    }
+
+    /// <summary>
+    /// Coins picked up just before the player pauses stop in mid-flight with game time; the pause screen's shade and
+    /// panel cover them like the rest of the run, and they fly on to the counter once the run resumes.
+    /// </summary>
+    [WindowFact]
+    public void Coins_in_flight_when_the_run_is_paused_stay_under_the_pause_panel_and_land_after_resuming()
+    {
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        Runtime.RunFrames(30, Step);
+        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(60, Step);
+
+        // Coins won at the car, credited as a pickup credits them: the burst starts where the pickup hook puts it,
+        // over the middle of the window.
+        var overlay = CommonScreen.instance!;
+        int counted = overlay.coinCount;
+        GameData.AddPresentCoins(25);
+        Velkin.Game.Run.Pickups.CoinPickup.spawnBling!(GameManager.instance!.playerVehicle!.rBody!.position, 25);
+        Runtime.RunFrames(6, Step);
+        Click(HUDManager.Screen.Game, GameScreen.PausePath);
+        Assert.Equal(HUDManager.Screen.Pause, hud.currentScreen);
+        Runtime.RunFrames(ShownFrames, Step);
+        var shot = Photograph("screen-pause-coins");
+
+        var blinger = Velkin.Game.Progression.CoinBlinger.instance!;
+        var pause = hud.GetScreenObject(HUDManager.Screen.Pause)!.transform;
+        var panel = OnScreen((RectTransform)pause.Find("Panel")!);
+        var resume = OnScreen((RectTransform)pause.Find(PauseScreen.ResumePath)!);
+        // The resume button's gold focus frame is left out: it is drawn where a coin could be.
+        var framed = Rect.MinMaxRect(resume.xMin - 16f, resume.yMin - 16f, resume.xMax + 16f, resume.yMax + 16f);
+        var coins = blinger.pool.Where(c => c.gameObject.activeSelf).Select(c => OnScreen((RectTransform)c.transform))
+            .Where(r => panel.Contains(r.min) && panel.Contains(r.max) && !Overlap(r, framed)).ToArray();
+        Assert.True(coins.Length >= 5, $"only {coins.Length} coins of the burst are in flight over the pause panel");
+        var seen = coins.Where(r => Share(shot, (int)r.xMin + 4, (int)r.yMin + 4, (int)r.xMax - 4, (int)r.yMax - 4, Gold) > 0.2f).ToArray();
+        Assert.True(seen.Length == 0, $"{seen.Length} of {coins.Length} coins are drawn over the pause panel: {string.Join(", ", seen)}");
+
+        Click(HUDManager.Screen.Pause, PauseScreen.ResumePath);
+        Assert.Equal(HUDManager.Screen.Game, hud.currentScreen);
+        Assert.True(StepUntil(() => overlay.coinCount == counted + 25, 600), $"the paused coins never reached the counter ({overlay.coinCount - counted} of 25)");
+    }
+
     /// <summary>
     /// The title, wide and square, with the default car and with two bikes and the bus chosen in the vehicle selection:
     /// the start gantry over the road ahead, posts, bar and banner, stands clear of the heading, its badge and the tagline.

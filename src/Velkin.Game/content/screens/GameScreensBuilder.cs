@@ -16,7 +16,8 @@ namespace Velkin.Game.Content.Screens;
 
 /// <summary>
 /// Puts the game scene's interface on its canvas: the run overlay underneath, every screen as a direct
-/// child, the coin-reward burst on top, and the screen switcher last, once every screen it looks up exists.
+/// child, the coin-reward burst over them all but the pause screen, and the screen switcher last, once every screen
+/// it looks up exists.
 /// </summary>
 internal static class GameScreensBuilder
 {
@@ -37,7 +38,6 @@ internal static class GameScreensBuilder
             TitleScreenBuilder.Finish(go);
         });
         Add<GameScreen>(canvas, RunDisplayBuilder.Tree(), null);
-        Add<PauseScreen>(canvas, PauseScreenBuilder.Tree(), PauseScreenBuilder.Finish);
         Add<CrashScreen>(canvas, CrashScreenBuilder.Tree(), CrashScreenBuilder.Finish);
         Add<GameOverScreen>(canvas, GameOverScreenBuilder.Tree(), GameOverScreenBuilder.Finish);
         Add<SettingsScreen>(canvas, SettingsScreenBuilder.Tree(), SettingsScreenBuilder.Finish);
@@ -56,6 +56,9 @@ internal static class GameScreensBuilder
         leaderboards.AddComponent<LeaderboardsScreen>();
         PackScreensBuilder.Build(canvas);
         Blinger(canvas);
+        // Over the burst: coins won just before a pause stop with game time and wait under its shade like the run,
+        // while a reward screen's coins still fly over that screen.
+        Add<PauseScreen>(canvas, PauseScreenBuilder.Tree(), PauseScreenBuilder.Finish);
         DebugMenuBuilder.Build(canvas);
         AgeEntryBuilder.Build(canvas);
 
