@@ -92,7 +92,7 @@ public sealed class ScreenWindowTests : GameWindowFixture
         BootToGameScene();
         GameData.SetPresentCollected();
         Runtime.RunFrames(30, Step);
-        hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.StartButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.StartButtonPath);
         Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
         Runtime.RunFrames(60, Step);
 
