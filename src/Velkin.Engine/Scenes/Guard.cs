@@ -18,6 +18,19 @@ internal static class Guard
         }
     }
 
+    /// <summary>With an argument, so a static lambda serves every call and a per-frame path makes no closure.</summary>
+    public static void Call<T, TArg>(T target, TArg argument, Action<T, TArg> call) where T : class
+    {
+        try
+        {
+            call(target, argument);
+        }
+        catch (Exception e) when (!Runtime.rethrowExceptions)
+        {
+            Debug.LogException(e, target as EngineObject);
+        }
+    }
+
     public static void Call(Action call, EngineObject? context = null)
     {
         try

@@ -79,7 +79,7 @@ internal sealed class RoutineScheduler
             case WaitForEndOfFrame:
                 return true;
             case CustomYieldInstruction custom:
-                return !Call(() => custom.keepWaiting, co, fallback: false);
+                return !Call(custom, static c => c.keepWaiting, co);
             case Coroutine other:
                 return other.finished;
             case AsyncOperation op:
@@ -89,17 +89,19 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private static T Call<T>(Func<T> f, Coroutine co, T fallback)
+    // The subject goes in beside a static lambda: a lambda over it, or a bound method, made a closure or a delegate
+    // at every waiting routine's check, every frame.
+    private static bool Call<TSubject>(TSubject subject, Func<TSubject, bool> f, Coroutine co) where TSubject : class
     {
         try
         {
-            return f();
+            return f(subject);
         }
         catch (Exception e) when (!Runtime.rethrowExceptions)
         {
             Debug.LogException(e, co.owner);
             co.finished = true;
-            return fallback;
+            return false;
         }
     }
 
@@ -111,7 +113,7 @@ internal sealed class RoutineScheduler
             if (co.owner.isDestroyed || !co.owner.isActiveAndEnabled) { co.finished = true; return; }
             if (co.stack.Count == 0) { co.finished = true; return; }
             var top = co.stack.Peek();
-            bool moved = Call(top.MoveNext, co, fallback: false);
+            bool moved = Call(top, static e => e.MoveNext(), co);
             if (co.finished) return;
             if (!moved)
             {
@@ -123,7 +125,7 @@ internal sealed class RoutineScheduler
             switch (yielded)
             {
                 case CustomYieldInstruction custom:
-                    if (!Call(() => custom.keepWaiting, co, fallback: false)) continue;
+                    if (!Call(custom, static c => c.keepWaiting, co)) continue;
                     co.waitingOn = custom;
                     return;
                 case IEnumerator nested:

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -67,22 +68,36 @@ internal static class PhysicsCallbacks
         return mask;
     }
 
+    // Contacts stay for many steps, so this runs every step: the behaviours are taken into a rented array (a
+    // callback may add or remove components, or send again), and the calls are static lambdas, no closure a call.
     private static void Send(GameObject go, PhysicsCallback kind, Collision? collision, Collider? other)
     {
         if (go.isDestroyed || !go.activeInHierarchy) return;
-        foreach (var c in go.componentList.ToArray())
+        var list = go.componentList;
+        int count = list.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is not ContactBehaviour b || b.isDestroyed) continue;
-            if ((Overrides.GetOrAdd(b.GetType(), Scan) & kind) == 0) continue;
-            switch (kind)
+            list.CopyTo(components);
+            for (int i = 0; i < count; i++)
             {
-                case PhysicsCallback.CollisionEnter: Guard.Call(b, x => x.OnCollisionEnter(collision!)); break;
-                case PhysicsCallback.CollisionStay: Guard.Call(b, x => x.OnCollisionStay(collision!)); break;
-                case PhysicsCallback.CollisionExit: Guard.Call(b, x => x.OnCollisionExit(collision!)); break;
-                case PhysicsCallback.TriggerEnter: Guard.Call(b, x => x.OnTriggerEnter(other!)); break;
-                case PhysicsCallback.TriggerStay: Guard.Call(b, x => x.OnTriggerStay(other!)); break;
-                case PhysicsCallback.TriggerExit: Guard.Call(b, x => x.OnTriggerExit(other!)); break;
+                if (components[i] is not ContactBehaviour b || b.isDestroyed) continue;
+                if ((Overrides.GetOrAdd(b.GetType(), Scan) & kind) == 0) continue;
+                switch (kind)
+                {
+                    case PhysicsCallback.CollisionEnter: Guard.Call(b, collision!, static (x, c) => x.OnCollisionEnter(c)); break;
+                    case PhysicsCallback.CollisionStay: Guard.Call(b, collision!, static (x, c) => x.OnCollisionStay(c)); break;
+                    case PhysicsCallback.CollisionExit: Guard.Call(b, collision!, static (x, c) => x.OnCollisionExit(c)); break;
+                    case PhysicsCallback.TriggerEnter: Guard.Call(b, other!, static (x, o) => x.OnTriggerEnter(o)); break;
+                    case PhysicsCallback.TriggerStay: Guard.Call(b, other!, static (x, o) => x.OnTriggerStay(o)); break;
+                    case PhysicsCallback.TriggerExit: Guard.Call(b, other!, static (x, o) => x.OnTriggerExit(o)); break;
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
     }
 

@@ -100,6 +100,23 @@ public sealed class RoutineTests
         Assert.True(innerEnd >= 0 && innerEnd < outerEnd);
     }
 
+    // Every waiting routine is checked each frame; a check that made a closure or a delegate allocated in every frame.
+    [Fact]
+    public void Waiting_and_resumed_routines_allocate_nothing_from_frame_to_frame()
+    {
+        host.StartCoroutine(Forever(null));
+        host.StartCoroutine(Forever(new WaitUntil(static () => false)));
+        Runtime.RunFrames(3, 0.05f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.RunFrames(30, 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static IEnumerator Forever(object? wait)
+    {
+        while (true) yield return wait;
+    }
+
     [Fact]
     public void Routine_stops_when_its_behaviour_is_disabled_or_stopped()
     {

@@ -49,6 +49,22 @@ public sealed class ListenerLaterTests
         Assert.Equal(new[] { "stay", "exit" }, late.log);
     }
 
+    // A resting contact is heard every step, so its delivery is a per-frame path: no snapshot array, closure or
+    // delegate a call (472 bytes a step with them). What is left is the event the callback is handed.
+    [Fact]
+    public void A_contact_heard_every_step_allocates_nothing_to_deliver()
+    {
+        PhysicsKit.Ground();
+        var box = PhysicsKit.Box(new Vector3(0f, 0.5f, 0f), Vector3.One);
+        box.sleepThreshold = 0f;
+        var listener = box.gameObject.AddComponent<ContactLog>();
+        PhysicsKit.Steps(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PhysicsKit.Steps(30);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 30 * 300);
+        Assert.Equal(new[] { "enter", "stay" }, listener.log);
+    }
+
     [Fact]
     public void The_last_listener_gone_and_a_new_one_come_the_pass_resumes_with_stay()
     {
