@@ -83,6 +83,35 @@ public sealed class ScreenWindowTests : GameWindowFixture
     }
 
     /// <summary>
+    /// The title's shade behind the name darkens the world, not the coin counter over it: the counter's coin is as
+    /// gold and its number as white on the title as in the run.
+    /// </summary>
+    [WindowFact]
+    public void The_titles_shade_leaves_the_coin_counter_as_bright_as_in_the_run()
+    {
+        BootToGameScene();
+        GameData.SetPresentCollected();
+        Runtime.RunFrames(30, Step);
+        var coin = (RectTransform)CommonScreen.instance!.coinsObject!.transform.Find("Coin/Image")!;
+        var number = CommonScreen.instance.coinsObject.transform.Find("Coin/Text")!.GetComponent<Text>()!;
+        (float gold, float white) Read(string name)
+        {
+            var shot = Photograph(name);
+            var c = OnScreen(coin);
+            var n = Extent(number);
+            return (Share(shot, (int)c.xMin + 4, (int)c.yMin + 4, (int)c.xMax - 4, (int)c.yMax - 4, Gold),
+                Share(shot, (int)n.xMin, (int)n.yMin, (int)n.xMax, (int)n.yMax, White));
+        }
+        var title = Read("screen-title-coins");
+        Click(HUDManager.Screen.Start, StartScreen.MainPath + "/" + StartScreen.StartButtonPath);
+        Assert.True(StepUntil(() => GameManager.gameStarted, 900), "the run never started");
+        Runtime.RunFrames(30, Step);
+        var run = Read("screen-run-coins");
+        Assert.True(run.gold > 0.3f && run.white > 0.1f, $"the run's coin counter is not gold and white ({run})");
+        Assert.True(title.gold > run.gold * 0.8f && title.white > run.white * 0.8f, $"the title's coin counter is dimmed: {title} against the run's {run}");
+    }
+
+    /// <summary>
     /// Coins picked up just before the player pauses stop in mid-flight with game time; the pause screen's shade and
     /// panel cover them like the rest of the run, and they fly on to the counter once the run resumes.
     /// </summary>

@@ -26,6 +26,8 @@ internal static class TitleScreenBuilder
     public const float TitleScaleNarrow = 0.85f, TitleScaleWide = 1.15f;
     /// <summary>The vignette's width-to-depth ratio on a 4:3 screen and on one 7:3 wide.</summary>
     public const float VignetteRatioNarrow = 3.6f, VignetteRatioWide = 4.6f;
+    /// <summary>Below the game canvas's own order (0), so the shade draws before every other graphic of it.</summary>
+    public const int VignetteSortingOrder = -1;
     /// <summary>
     /// The toast's middle as a share of the height: the corners along the bottom hold the road and sign-in buttons, so
     /// it stands over the road between the notices under the line and the drive button's row.
@@ -94,6 +96,11 @@ internal static class TitleScreenBuilder
 
     private static void VignetteDepth(GameObject go)
     {
+        // Drawn first of the whole interface: the run overlay's coin counter lies under the screens, and the shade
+        // meant for the world behind the name would dull it.
+        var order = go.AddComponent<Canvas>();
+        order.overrideSorting = true;
+        order.sortingOrder = VignetteSortingOrder;
         go.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.WidthControlsHeight;
         var scaler = go.AddComponent<AspectRatioFitterScaler>();
         scaler.minimumScale = VignetteRatioNarrow;
