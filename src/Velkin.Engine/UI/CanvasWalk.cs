@@ -27,35 +27,21 @@ internal static class CanvasWalk
         if (!root.isActiveAndEnabled) return;
         var toRoot = root.transform.worldToLocalMatrix;
         Visit(root.transform, root, toRoot, null, 1f, true, root.sortingOrder, items);
-        if (InOrder(items))
-        {
-            for (int i = 0; i < items.Count; i++) items[i].graphic.depth = i;
-            return;
-        }
         SortStably(items);
     }
 
-    // Apart from Collect: the sort's closure would otherwise be made on every walk, sorted or not.
+    // Stable by sorting order, in place: the walk order breaks ties. A nested canvas drawn every frame then costs
+    // no garbage, and the moves are only the pairs it puts out of order (none when nothing reorders).
     private static void SortStably(List<DrawItem> items)
     {
-        // Stable by sorting order: the walk order breaks ties.
-        var order = new int[items.Count];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        var copy = items.ToArray();
-        Array.Sort(order, (a, b) => copy[a].sortingOrder != copy[b].sortingOrder ? copy[a].sortingOrder.CompareTo(copy[b].sortingOrder) : a.CompareTo(b));
-        for (int i = 0; i < order.Length; i++)
-        {
-            items[i] = copy[order[i]];
-            items[i].graphic.depth = i;
-        }
-    }
-
-    // Already sorted (no nested canvas reorders anything): the stable sort would leave the list as it is.
-    private static bool InOrder(List<DrawItem> items)
-    {
         for (int i = 1; i < items.Count; i++)
-            if (items[i].sortingOrder < items[i - 1].sortingOrder) return false;
-        return true;
+        {
+            var item = items[i];
+            int j = i - 1;
+            for (; j >= 0 && items[j].sortingOrder > item.sortingOrder; j--) items[j + 1] = items[j];
+            items[j + 1] = item;
+        }
+        for (int i = 0; i < items.Count; i++) items[i].graphic.depth = i;
     }
 
     private static void Visit(Transform t, Canvas root, Matrix4x4 toRoot, Rect? clip, float alpha, bool blocks, int order, List<DrawItem> items)
