@@ -46,7 +46,6 @@ internal static class SkyFaces
     {
         lock (MadeGate) lastQueued = Task.CompletedTask;
         suns = null;
-        spare = null;
     });
 
     /// <summary>
@@ -55,7 +54,7 @@ internal static class SkyFaces
     /// </summary>
     public static void StartMaking(int first)
     {
-        // The suns come from the themes' light rotations alone, worked out here on the main thread.
+        // The sun's direction comes from the theme data, which is made on the main thread.
         suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
         Queue([first]);
     }
@@ -94,34 +93,8 @@ internal static class SkyFaces
     /// <summary>One face's JPEG: from the cache folder when a start before kept it there, else painted and kept.</summary>
     internal static byte[] Make(int theme, int face) => Make(theme, face, SunDirection(theme));
 
-    private static byte[] Make(int theme, int face, Vector3 sun)
-    {
-        if (Cached(theme, face) is { } kept) return kept;
-        // A face's pixels, noise and colour bytes are 8 MB of large arrays, and a first start paints 36 faces while
-        // the player drives: made anew each face, they filled the large-object budget and a full collection fell in
-        // a driving frame. One set serves each face in turn; a face painted meanwhile elsewhere makes its own.
-        var scratch = Interlocked.Exchange(ref spare, null) ?? new Scratch(FaceSize);
-        try
-        {
-            Paint(theme, face, FaceSize, sun, scratch.pixels, scratch.noise, scratch.ridges);
-            return Store(theme, face, Encode(scratch.pixels, FaceSize, scratch.rgb, scratch.jpeg));
-        }
-        finally
-        {
-            Volatile.Write(ref spare, scratch);
-        }
-    }
-
-    private sealed class Scratch(int size)
-    {
-        public readonly Color32[] pixels = new Color32[size * size];
-        public readonly float[] noise = new float[NoiseGrid(size) * NoiseGrid(size)];
-        public readonly float[] ridges = new float[size];
-        public readonly byte[] rgb = new byte[size * size * 3];
-        public readonly MemoryStream jpeg = new();
-    }
-
-    private static Scratch? spare;
+    private static byte[] Make(int theme, int face, Vector3 sun) =>
+        Cached(theme, face) ?? Store(theme, face, Encode(Paint(theme, face, FaceSize, sun), FaceSize));
 
     internal const string CacheName = "sky";
 
@@ -141,10 +114,9 @@ internal static class SkyFaces
     }
 
     /// <summary>One face's pixels as the engine's JPEG at quality 88 (rows bottom first, alpha dropped), without a texture, so a worker can make it.</summary>
-    internal static byte[] Encode(Color32[] pixels, int size) => Encode(pixels, size, new byte[size * size * 3], new MemoryStream());
-
-    private static byte[] Encode(Color32[] pixels, int size, byte[] rgb, MemoryStream stream)
+    internal static byte[] Encode(Color32[] pixels, int size)
     {
+        var rgb = new byte[size * size * 3];
         for (int y = 0; y < size; y++)
         {
             int src = (size - 1 - y) * size, dst = y * size * 3;
@@ -156,7 +128,7 @@ internal static class SkyFaces
                 rgb[dst + 2] = c.b;
             }
         }
-        stream.SetLength(0);
+        using var stream = new MemoryStream();
         new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, JpegQuality);
         return stream.ToArray();
     }
@@ -165,20 +137,13 @@ internal static class SkyFaces
 
     private static Vector3 SunDirection(int theme)
     {
-        // The rotation alone: the whole theme set builds its effects, icons and ground textures.
-        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(ThemeSetAsset.LightRotation(theme)));
+        var set = ThemeSetAsset.Build().data[theme];
+        var sunDir = -Vector3.Transform(-Vector3.UnitZ, Quaternion.Euler(set.lightRotation));
         return Vector3.Normalize(sunDir.Y < 0.15f ? new Vector3(sunDir.X, 0.25f, sunDir.Z) : sunDir);
     }
 
     /// <summary>One face's pixels, bottom row first.</summary>
-    public static Color32[] Paint(int theme, int face, int size)
-    {
-        var pixels = new Color32[size * size];
-        Paint(theme, face, size, SunDirection(theme), pixels, new float[NoiseGrid(size) * NoiseGrid(size)], new float[size]);
-        return pixels;
-    }
-
-    private static int NoiseGrid(int size) => (size + NoiseStep - 1) / NoiseStep + 1;
+    public static Color32[] Paint(int theme, int face, int size) => Paint(theme, face, size, SunDirection(theme));
 
     // The colours as vectors: the painting runs compiled ahead at a cold start, where the runtime's vector maths is
     // inlined and the engine's colour operators are calls.
@@ -190,22 +155,24 @@ internal static class SkyFaces
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Paint(int theme, int face, int size, Vector3 sunDir, Color32[] pixels, float[] noise, float[] ridges)
+    private static Color32[] Paint(int theme, int face, int size, Vector3 sunDir)
     {
         // The painting's methods are compiled fully optimised at their first call, not ahead: code compiled ahead
         // keeps the runtime's vectors and statics behind calls, which took twice as long over a face, and a method
         // called once a face never tiers up.
         var inks = Inks.Of(Palettes[theme]);
+        var pixels = new Color32[size * size];
         // The clouds' noise changes over many pixels, so it is worked out on every fourth row and column and blended
         // between (a sixteenth of the noise, which was most of a face's cost); the cover's edge is taken per pixel.
-        int grid = NoiseGrid(size);
+        int grid = (size + NoiseStep - 1) / NoiseStep + 1;
+        var noise = new float[grid * grid];
         for (int j = 0; j < grid; j++)
             for (int i = 0; i < grid; i++)
                 noise[j * grid + i] = CloudNoise(FaceDirection(face, Math.Min(NoiseStep * i, size - 1), Math.Min(NoiseStep * j, size - 1), size), theme);
         // On a side face a column looks along one azimuth, so the far hills' ridge is worked out once a column; the
         // faces above and below show no hills (the one below is all ground, the one above all sky).
         bool side = face is 0 or 1 or 4 or 5;
-        Array.Clear(ridges);
+        var ridges = new float[size];
         for (int x = 0; x < size && side; x++)
         {
             var d = FaceDirection(face, x, size / 2, size);
@@ -226,6 +193,7 @@ internal static class SkyFaces
                                 pixels[y * size + x] = Byte(Shade(inks, d, sunDir, theme, top + (bottom - top) * fy, ridges[x]));
             }
         }
+        return pixels;
     }
 
     private const int NoiseStep = 4;

@@ -112,30 +112,6 @@ public sealed class SkyboxTests : RoadFixture
             Directory.Delete(root, recursive: true);
         }
     }
-    // A first start paints every theme's faces on a worker while the player drives; each face's large arrays made
-    // anew filled the runtime's large-object budget, and a full collection stopped a driving frame.
-    [Fact]
-    public void Faces_painted_one_after_another_reuse_one_set_of_large_arrays()
-    {
-        string root = Path.Combine(Path.GetTempPath(), "velkin-sky-" + Guid.NewGuid().ToString("N"));
-        AppFolders.Configure(root);
-        try
-        {
-            SkyFaces.Make(3, 0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var made = SkyFaces.Make(3, 1);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The picture itself, its seal and its file's bytes are the face's own; a face's pixels alone are 4 MB.
-            Assert.InRange(allocated, made.Length, 4 * made.Length + 256 * 1024);
-            Assert.Equal(SkyFaces.Encode(SkyFaces.Paint(3, 1, SkyFaces.FaceSize), SkyFaces.FaceSize), made);
-        }
-        finally
-        {
-            AppFolders.Configure(null);
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
     // A later start reads the decoded face back; a damaged, cut or empty file, or one kept for another picture under
     // the same name, is decoded again from the picture and kept again, never shown.
     [Fact]
