@@ -72,11 +72,15 @@ public sealed class CameraOperator
     /// <summary>The roadside's props as drawn: what hides the head with no collider to stand for it, a tree's crown.</summary>
     public PropSight? drawnProps { get; set; }
 
-    private bool PropsBetween(Vector3 from, Vector3 head)
+    private bool PropsBetween(Vector3 from, Vector3 head) =>
+        drawnProps is not null && ShortOfHead(from, head, out var dir, out float length) && drawnProps.Blocks(from, from + dir * length);
+
+    // The sight line against what is drawn stops short of the head's centre by its radius; false when the spot is inside it.
+    private static bool ShortOfHead(Vector3 from, Vector3 head, out Vector3 dir, out float length)
     {
-        if (drawnProps is null) return false;
-        float length = Vector3.Distance(from, head) - HeadRadius;
-        return length > 0f && drawnProps.Blocks(from, from + (head - from) * (length / (length + HeadRadius)));
+        length = Vector3.Distance(from, head) - HeadRadius;
+        dir = length > 0f ? Vector3.Normalize(head - from) : Vector3.Zero;
+        return length > 0f;
     }
 
     /// <summary>
@@ -136,9 +140,7 @@ public sealed class CameraOperator
 
     private bool DrawnBetween(Vector3 from, Vector3 head)
     {
-        float length = Vector3.Distance(from, head) - HeadRadius;
-        if (length <= 0f) return false;
-        var dir = Vector3.Normalize(head - from);
+        if (!ShortOfHead(from, head, out var dir, out float length)) return false;
         foreach (var mesh in wreckMeshes)
             if (MeshSight.Blocks(mesh, from, dir, length)) return true;
         return false;

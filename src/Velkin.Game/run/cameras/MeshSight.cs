@@ -12,10 +12,13 @@ public static class MeshSight
         if (!renderer || !renderer.enabled || !renderer.gameObject.activeInHierarchy || SeeThrough(renderer)) return false;
         if (renderer.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) return false;
         if (!renderer.bounds.IntersectRay(new Ray(from, dir), out float at) || at > length) return false;
-        // The segment in the mesh's own space: a scaled part keeps its ends where they were.
-        var toLocal = renderer.transform.worldToLocalMatrix;
-        return mesh.Intersects(Vector3.Transform(from, toLocal), Vector3.Transform(from + dir * length, toLocal));
+        return Blocks(mesh, renderer.transform.worldToLocalMatrix, from, from + dir * length);
     }
+
+    /// <summary>The segment from <paramref name="from"/> to <paramref name="to"/> meets a triangle of <paramref name="mesh"/> drawn with the world-to-local <paramref name="toLocal"/>.</summary>
+    // In the mesh's own space: a scaled part keeps the segment's ends where they were.
+    public static bool Blocks(Mesh mesh, in Matrix4x4 toLocal, Vector3 from, Vector3 to) =>
+        mesh.Intersects(Vector3.Transform(from, toLocal), Vector3.Transform(to, toLocal));
 
     public static bool SeeThrough(Renderer renderer) => renderer.sharedMaterial?.shader?.name == Shader.TransparentName;
 }

@@ -85,7 +85,7 @@ public sealed class PropSight
             if (!b.IntersectRay(ray, out float at) || at > length) continue;
             // A prop broken since it was gathered is gone.
             if (!p.renderer || !p.renderer.gameObject.activeInHierarchy) continue;
-            if (p.mesh.Intersects(Vector3.Transform(from, p.toLocal), Vector3.Transform(to, p.toLocal))) return true;
+            if (MeshSight.Blocks(p.mesh, p.toLocal, from, to)) return true;
         }
         return false;
     }
