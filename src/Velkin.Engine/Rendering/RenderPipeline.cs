@@ -152,6 +152,8 @@ internal static unsafe class RenderPipeline
         finally
         {
             ShadowPass.End();
+            // Whatever draws between the cameras (the interface, another target) sees the full depth range.
+            if (Gpu.available) WindowDepth.Apply(intoWindow: false);
             Camera.current = previous;
         }
     }
@@ -292,6 +294,8 @@ internal static unsafe class RenderPipeline
     private static void BeginTarget(Camera camera, Rect px)
     {
         BindTarget(camera, px);
+        // The window's cameras draw in this frame's slice of the depth range; a target in the full range.
+        WindowDepth.Apply(IntoWindow(camera));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -3,11 +3,24 @@ using Raylib_cs;
 namespace Velkin.Engine.Rendering;
 
 /// <summary>
-/// Where the window's depth was written since it was last cleared. Software GL fills every pixel's depth (a read and
-/// a masked write, to keep the stencil) for a whole-window clear, about a quarter of what its threads spend on a frame
-/// of a small scene such as a logo on a plain background. Everywhere nothing was drawn since the last clear still
-/// holds the cleared value, so a clear covers only the rectangles drawn into, or the whole window once they cover
-/// most of it. Rectangles are in window pixels, bottom row 0, as the viewport and the scissor take them.
+/// Keeps the window's depth from meeting a new frame stale, at as little clearing as it can. Software GL fills every
+/// pixel's depth for a whole-window clear (a read and a masked write, to keep the stencil), about a quarter of what
+/// its threads spend on a frame of a small scene such as a logo on a plain background, and a clear under a scissor
+/// is a quad it fills like any draw (about 5.5 ns a pixel).
+/// <para>
+/// Rectangles: where nothing was drawn since the last clear the depth still holds the cleared value, so a clear
+/// covers only the rectangles drawn into, or the whole window once they cover most of it. Rectangles are in window
+/// pixels, bottom row 0, as the viewport and the scissor take them.
+/// </para>
+/// <para>
+/// Slices: while the window's scene is small, a frame does not clear at all. Each frame (and each later camera that
+/// asks for a full-view depth clear) draws into its own slice of the depth range, nearer than every slice used since
+/// the last real clear, so whatever earlier frames left is farther than anything drawn now, as if it had been
+/// cleared. Only when the slices run out does a frame clear the rectangles kept since the last real clear, which go
+/// on gathering across the sliced frames. A frame that starts with a whole clear (a scene that fills the window)
+/// keeps the full range and its depth precision, and the frame after it clears before it may slice again. Only the
+/// window's cameras draw in a slice: the shadow map, render targets and the interface see the full range.
+/// </para>
 /// </summary>
 internal static class WindowDepth
 {
@@ -20,14 +33,44 @@ internal static class WindowDepth
     // Vertices a shader moves a little past their mesh's bounds stay inside the rectangle.
     private const int Margin = 2;
 
+    // A 24-bit depth buffer keeps 2^20 steps in each: plenty for a logo, not for a road to the horizon, which draws
+    // in the full range.
+    internal const int Slices = 16;
+
     private static readonly Area[] Rects = new Area[MaxRects];
     private static int count;
     private static bool whole = true;
     private static bool pending = true;
     private static long windowArea;
 
-    /// <summary>Pixels whose depth the last clear of the drawn rectangles covered.</summary>
+    // This frame's range: the full one (a whole clear began it, or slices cannot be set) or a slice.
+    private static bool fullFrame = true;
+
+    // Slices taken since the last real clear; Slices where the depth holds values of the full range.
+    private static int used = Slices;
+
+    // The range GL holds: -1 the full one, else a slice.
+    private static int applied = -1;
+
+    /// <summary>Off, every frame clears as it would without slices (tests compare the two).</summary>
+    internal static bool slicesAllowed { get; set; } = true;
+
+    /// <summary>The slice the window's cameras draw in this frame, 0 the farthest; -1 the full range.</summary>
+    internal static int slice { get; private set; } = -1;
+
+    /// <summary>Pixels whose depth the last clear covered: 0 for a camera given a slice instead.</summary>
     internal static long lastCleared { get; private set; }
+
+    /// <summary>Pixels the kept rectangles cover: what the next real clear would, short of a whole one.</summary>
+    internal static long drawnArea
+    {
+        get
+        {
+            long area = 0;
+            for (int i = 0; i < count; i++) area += (long)Rects[i].width * Rects[i].height;
+            return area;
+        }
+    }
 
     /// <summary>Whether anything drawn must still be traced: false while the whole window is to be cleared anyway.</summary>
     public static bool tracing => !whole;
@@ -38,10 +81,26 @@ internal static class WindowDepth
         whole = true;
         pending = true;
         count = 0;
+        used = Slices;
     }
 
     /// <summary>A frame begins: the first camera to draw into the window finds its depth cleared, as after a whole clear.</summary>
     public static void BeginFrame() => pending = true;
+
+    /// <summary>
+    /// Sets GL's depth range for what draws next: this frame's slice for a camera drawing into the window
+    /// (<paramref name="intoWindow"/>), the full range for any other target and for whatever draws outside a camera.
+    /// </summary>
+    public static void Apply(bool intoWindow)
+    {
+        int want = intoWindow ? slice : -1;
+        if (want == applied) return;
+        // rlgl's batch draws with the state at its flush: what it holds was meant for the range before.
+        Rlgl.DrawRenderBatchActive();
+        if (want < 0) DepthRange.Set(0.0, 1.0);
+        else DepthRange.Set(1.0 - (want + 1.0) / Slices, 1.0 - (double)want / Slices);
+        applied = want;
+    }
 
     /// <summary>
     /// Depth was written inside the world box <paramref name="bounds"/>, seen through <paramref name="viewProjection"/>
@@ -81,8 +140,9 @@ internal static class WindowDepth
 
     /// <summary>
     /// Clears the depth of the viewport <paramref name="px"/> of a window of <paramref name="width"/> × <paramref name="height"/>
-    /// with the colour writes off; the caller restores its colour mask and scissor. <paramref name="asked"/> is the
-    /// camera's own clear. The frame's first camera finds the whole window's depth cleared, whatever it asks.
+    /// with the colour writes off, or gives the window's cameras a fresh slice instead; the caller restores its colour
+    /// mask and scissor. <paramref name="asked"/> is the camera's own clear. The frame's first camera finds the whole
+    /// window's depth cleared, whatever it asks.
     /// </summary>
     public static void Clear(Rect px, int width, int height, bool asked)
     {
@@ -90,18 +150,36 @@ internal static class WindowDepth
         pending = false;
         if (!first && !asked) return;
         bool fullView = px.x <= 0f && px.y <= 0f && px.xMax >= width && px.yMax >= height;
-        if (first || fullView)
+        windowArea = (long)width * height;
+        if (first) fullFrame = whole || !slicesAllowed || !DepthRange.available;
+        if (fullFrame)
         {
-            ClearDrawn(width, height);
+            slice = -1;
+            used = Slices;
+            if (first || fullView) ClearDrawn(width, height);
+            // A part of the window: what was drawn outside it stays drawn, so the rectangles stay as they are.
+            else ClearRect((int)px.x, (int)px.y, (int)px.width, (int)px.height);
             return;
         }
-        // A part of the window: what was drawn outside it stays drawn, so the rectangles stay as they are.
+        if (first || fullView)
+        {
+            if (used < Slices)
+            {
+                slice = used++;
+                lastCleared = 0;
+                return;
+            }
+            ClearDrawn(width, height);
+            slice = 0;
+            used = 1;
+            return;
+        }
+        // Cleared to the farthest depth, which every slice is nearer than.
         ClearRect((int)px.x, (int)px.y, (int)px.width, (int)px.height);
     }
 
     private static void ClearDrawn(int width, int height)
     {
-        windowArea = (long)width * height;
         if (whole)
         {
             ClearRect(0, 0, width, height);
@@ -137,9 +215,7 @@ internal static class WindowDepth
     private static void Add(Area r)
     {
         Merge(r);
-        long area = 0;
-        for (int i = 0; i < count; i++) area += (long)Rects[i].width * Rects[i].height;
-        if (area > WholeShare * windowArea)
+        if (drawnArea > WholeShare * windowArea)
         {
             whole = true;
             count = 0;
