@@ -10,6 +10,7 @@ internal sealed class RenderModule : EngineModule
     private static readonly List<Camera> Order = new();
     private static readonly List<IFrameSimulated> Simulated = new();
     private static bool registered;
+    private static Scene? drawnScene;
 
     public override int order => 500;
 
@@ -42,6 +43,14 @@ internal sealed class RenderModule : EngineModule
     {
         // By index here and in the pipeline: a foreach over the read-only list boxes its enumerator, which only the
         // runtime's profile-guided tiering takes away, and the game runs without it.
+        // A new scene's first frame is a whole clear in the full depth range: one that fills the window (the splash
+        // giving way to the title) would otherwise draw that frame in the splash's slice of the range.
+        var scene = SceneManager.activeSceneInternal;
+        if (!ReferenceEquals(scene, drawnScene))
+        {
+            drawnScene = scene;
+            WindowDepth.Invalidate();
+        }
         var renderers = Renderer.enabledRenderers;
         for (int i = 0; i < renderers.Count; i++) renderers[i].isVisible = false;
         Order.Clear();

@@ -105,6 +105,30 @@ public sealed class WindowDepthTests : IDisposable
         RenderScene.AssertColor(new Color32(0, 255, 0, 255), shot.GetPixel((int)where.X, (int)where.Y), 6, "the far box where the near one stood");
     }
 
+    [WindowFact]
+    public void A_scene_loaded_after_sliced_frames_draws_its_first_frame_in_the_full_range()
+    {
+        RenderScene.Camera(Vector3.Zero);
+        RenderScene.Box(new Vector3(-0.6f, 0.8f, 8f), new Color(1f, 0f, 0f), size: 1.5f);
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.True(WindowDepth.slice > 0, $"slice {WindowDepth.slice}");
+        SceneManager.RegisterScene(90, "Wide", _ =>
+        {
+            RenderScene.Camera(Vector3.Zero);
+            RenderScene.Box(new Vector3(0f, 0f, 8f), new Color(0f, 1f, 0f), size: 9f);
+        });
+        try
+        {
+            SceneManager.LoadSceneNow(90);
+            var shot = Frame();
+            Assert.True(WindowDepth.slice == -1 && WindowDepth.lastCleared == (long)shot.width * shot.height, $"slice {WindowDepth.slice}, {WindowDepth.lastCleared} pixels cleared");
+        }
+        finally
+        {
+            SceneManager.ClearRegistrations();
+        }
+    }
+
     [WindowTheory]
     [InlineData(CameraClearFlags.Depth, true)] // a full-view depth clear: a fresh slice, nearer than the first camera's
     [InlineData(CameraClearFlags.Nothing, false)] // no clear: the same slice, so the near box still hides the far one
