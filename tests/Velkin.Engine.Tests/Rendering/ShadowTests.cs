@@ -15,13 +15,13 @@ public sealed class ShadowTests
 
     public ShadowTests(WindowFixture window) => window.Reset();
 
-    private static (Camera camera, MeshRenderer box, Light sun) Scene(ShadowQuality quality = ShadowQuality.HardOnly, LightShadows light = LightShadows.Hard)
+    internal static (Camera camera, MeshRenderer box, Light sun) Scene(ShadowQuality quality = ShadowQuality.HardOnly, LightShadows light = LightShadows.Hard, float floorSize = 20f)
     {
         QualitySettings.shadows = quality;
         QualitySettings.shadowResolution = ShadowResolution.Medium;
         QualitySettings.shadowDistance = 20f;
         var floor = RenderScene.Box(Vector3.Zero, Color.white, size: 1f);
-        floor.transform.localScale = new Vector3(20f, 0.1f, 20f);
+        floor.transform.localScale = new Vector3(floorSize, 0.1f, floorSize);
         floor.transform.position = new Vector3(0f, -0.05f, 0f);
         floor.shadowCastingMode = ShadowCastingMode.Off;
         var box = RenderScene.Box(new Vector3(0f, Height, 0f), new Color(0.9f, 0.2f, 0.1f), Shader.LitName, size: 1f);

@@ -30,22 +30,7 @@ public sealed class WindowDepthTests : IDisposable
     private const int Frames = WindowDepth.Slices + 4;
 
     // Runs one frame and reads what it showed: every frame is looked at, the one after a change included.
-    private static Texture2D Frame()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"velkin-depth-{Guid.NewGuid():N}.png");
-        try
-        {
-            ScreenCapture.CaptureScreenshot(path);
-            Runtime.Frame(1f / 60f);
-            var shot = new Texture2D(2, 2);
-            Assert.True(shot.LoadImage(File.ReadAllBytes(path)), "the screenshot is a PNG");
-            return shot;
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
+    private static Texture2D Frame() => Screenshots.Capture(frames: 1);
 
     [WindowTheory]
     [InlineData(1.5f, false)] // a small box above the middle: its rectangle alone is cleared, then slices
@@ -158,20 +143,8 @@ public sealed class WindowDepthTests : IDisposable
         Texture2D Shot(bool slices)
         {
             Fresh(slices);
-            QualitySettings.shadows = ShadowQuality.HardOnly;
-            QualitySettings.shadowResolution = ShadowResolution.Medium;
-            QualitySettings.shadowDistance = 20f;
             // A floor small enough for the frames to stay sliced, a lit box 2 m over it, the sun at 45° along +z.
-            var floor = RenderScene.Box(Vector3.Zero, Color.white, size: 1f);
-            floor.transform.localScale = new Vector3(6f, 0.1f, 6f);
-            floor.transform.position = new Vector3(0f, -0.05f, 0f);
-            floor.shadowCastingMode = ShadowCastingMode.Off;
-            var box = RenderScene.Box(new Vector3(0f, 2f, 0f), new Color(0.9f, 0.2f, 0.1f), Shader.LitName, size: 1f);
-            var sun = new GameObject("Sun").AddComponent<Light>();
-            sun.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
-            sun.shadows = LightShadows.Hard;
-            var cam = RenderScene.Camera(new Vector3(0f, 8f, 0f));
-            cam.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+            var (cam, box, _) = ShadowTests.Scene(floorSize: 6f);
             // The box turns every frame, so each frame draws the map again, in the frame's slice.
             for (int i = 0; i < 6; i++)
             {
