@@ -64,9 +64,14 @@ public partial class Driver
         int mask = Physics.DefaultRaycastLayers & ~(1 << torso.gameObject.layer);
         var p = t.position;
         bool ground = Physics.Raycast(p, -Vector3.UnitY, out hit, float.PositiveInfinity, mask);
+        bool flying = !ground || hit.distance > SpinHeight;
         // The spin is for the flight: kept up on the ground it rolls the body on for ever and the run never ends.
-        if (!ground || hit.distance > SpinHeight) torso.AddTorque(wasRammed ? -t.right * FlightTorque : t.up * FlightTorque);
-        RagdollSteer();
+        if (flying) torso.AddTorque(wasRammed ? -t.right * FlightTorque : t.up * FlightTorque);
+        // So is the tilt's push: on the ground, a held arrow (the one that steered the car over the rim) drove a
+        // body sliding at 50 m/s sideways at several times what its friction holds, so friction barely slowed it
+        // along the road and it slid on hundreds of metres across the plain, all of it scored. A hamster ball
+        // rolls on the ground and is steered there.
+        if (flying || InHamsterBall(torso)) RagdollSteer();
 
         if (!ground)
         {
@@ -84,6 +89,8 @@ public partial class Driver
             SetPhysicsState(false, new Vector3(pelvis?.velocity.X ?? 0f, 5f, 5f), true, true);
         }
     }
+
+    private static bool InHamsterBall(Rigidbody torso) => torso.GetComponentInParent<HamsterBall>() is { } ball && ball.GetComponent<Rigidbody>() is not null;
 
     /// <summary>Tilt steering of the flying driver, or of the hamster ball around it.</summary>
     public void RagdollSteer()

@@ -248,7 +248,7 @@ public static class CrashFilming
     /// <paramref name="section"/>, sets it down there at cruising speed and follows the road to <paramref name="into"/> of
     /// the way along it; the z of the section's start.
     /// </summary>
-    private static float OntoSection(Pilot pilot, Vehicle vehicle, string section, float into)
+    public static float OntoSection(Pilot pilot, Vehicle vehicle, string section, float into)
     {
         var body = vehicle.rBody!;
         WorldSection? cliff = null;
