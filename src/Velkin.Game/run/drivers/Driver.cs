@@ -274,6 +274,7 @@ public partial class Driver : Behaviour
         ejected = true;
         ejectedWithVector = useEjectVector;
         unrestedSince = Time.time;
+        thrownAt = Time.time;
         if (myAnimator is not null) myAnimator.enabled = false;
         SetArmIK(false);
         SetRiding(false);
@@ -320,6 +321,12 @@ public partial class Driver : Behaviour
             }
     }
 
+    /// <summary>Game seconds after the throw by which a body has left its vehicle, at any launch speed.</summary>
+    public const float FallBackSeconds = 0.5f;
+
+    // Game time of the last throw.
+    private float thrownAt;
+
     // The limbs still passing through the vehicle (null once one has its contacts back), and the vehicle's solid
     // colliders they pass through; empty once every limb meets it again.
     [NotCloned] private Collider?[] ownColliders = [];
@@ -337,11 +344,15 @@ public partial class Driver : Behaviour
         if (vehicleSolids.Count == 0) return;
         // An exploded vehicle is frozen with its meshes hidden: landing on it would be landing on air.
         if (myVehicle?.rBody is { isKinematic: true }) return;
+        // A limb still inside the vehicle this long after the throw has not left it but fallen back into it (thrown
+        // into a wall the car had stopped against): it meets the hull again and is put out onto it, not left to lie
+        // inside the bonnet, hidden from every view, where only a push along the ground got it out before.
+        bool fellBack = Time.time - thrownAt > FallBackSeconds;
         bool passing = false;
         for (int i = 0; i < ownColliders.Length; i++)
         {
             if (ownColliders[i] is not { } mine) continue;
-            if (mine && (!mine.enabled || !mine.gameObject.activeInHierarchy || InsideVehicle(mine.bounds)))
+            if (mine && (!mine.enabled || !mine.gameObject.activeInHierarchy || !fellBack && InsideVehicle(mine.bounds)))
             {
                 passing = true;
                 continue;
