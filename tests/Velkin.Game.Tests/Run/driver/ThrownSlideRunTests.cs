@@ -102,6 +102,29 @@ public sealed class ThrownSlideRunTests : SeededRunFixture
     }
 
     /// <summary>
+    /// A wall met at cruising speed in the snow with Right held from a second before it, as in the crash camera's set:
+    /// the car stops against the wall and the driver, thrown into it, falls back onto the bonnet. Before, the body fell
+    /// back through the hull it still passed through and lay inside the bonnet, its head hidden from every view,
+    /// unless the held arrow's push along the ground dragged it out.
+    /// </summary>
+    [Fact]
+    public void A_driver_thrown_into_the_wall_its_car_stopped_against_comes_to_rest_outside_the_car()
+    {
+        ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
+        ThemeInfo.SetTheme(ThemeInfo.SNOW_INDEX);
+        using var pilot = new Pilot(56);
+        var vehicle = StartFromTitle(56);
+        var driver = vehicle.myDriver!;
+        var film = CrashFilming.Film("right held 56", ThemeInfo.SNOW_INDEX, CrashPlan.BarrierRightHeld, pilot, vehicle);
+        output.WriteLine(film.ToString());
+        Assert.True(driver.starsCreated, "the driver never came to rest");
+        Assert.False(driver.passesOwnVehicle, "the driver still passes through its car");
+        var hull = vehicle.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && !c.transform.IsChildOf(driver.transform)).ToHashSet();
+        Assert.All(driver.limbs, limb => Assert.False(Physics.OverlapSphere(limb.position, 0.02f, Physics.AllLayers, QueryTriggerInteraction.Ignore).Any(hull.Contains),
+            $"{limb.gameObject.name} lies inside the car at {limb.position}"));
+    }
+
+    /// <summary>
     /// Once its fall has stopped the body still skips along a little off the ground for a few tenths of a second,
     /// where only drag slows it: it may come to rest a quarter farther than a body sliding all the way.
     /// </summary>
