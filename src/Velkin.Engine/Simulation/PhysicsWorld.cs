@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Velkin.Engine.Simulation.Corners;
 
 namespace Velkin.Engine.Simulation;
 
@@ -64,6 +65,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
 
     public readonly PairFilter filter = new();
     private readonly OrderedDetection detection = new();
+    private readonly BoxOnBoxContacts boxOnBox = new();
     public readonly ContactTracker contacts = new();
     public readonly TriggerTracker triggerTracker = new();
 
@@ -792,6 +794,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         ReachMeshes(w);
         if (detection.Run(w, filter))
         {
+            boxOnBox.Add(this, w, rows.AsSpan(0, rowCount), stepDt);
             filter.detectedBeforeStep = detection.discoveringContinuous;
             try
             {

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Velkin.Engine.Simulation.Corners;
 
 namespace Velkin.Engine.Simulation;
 
@@ -154,7 +155,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
         bool sphere = IsSphere(shape, q, position, out var sphereCentre, out float radius);
-        bool boxed = !sphere && BoxCorners(shape, q, position);
+        bool boxed = !sphere && boxCorners.Take(shape, q, position);
         foreach (int t in candidates)
         {
             // Far from the triangle's plane (beyond the shape's reach and the step's motion): nothing to test.
@@ -193,6 +194,8 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, normal, ref manifold);
             if (rb.Tag is PhysicsBody touching) touching.meshSides.Touched(TriangleId(t));
             OwnFriction(shape, world, t);
+            // Found once a step, the manifold may hold a corner or two; sliding or turning on, the box needs all near the face.
+            if (boxed && !behind) CornersOver(shape, world, rb, t, face, spin, dt);
         }
     }
 
@@ -318,33 +321,25 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         return found;
     }
 
-    private readonly JVector[] corners = new JVector[8];
-
-    // How near a box's side faces the triangle (the cosine between them) for it to lie on it, how far into the
-    // face a corner may be, and how fast the box must slide along the face (m/s): a box meeting a wall or a
-    // bank, or resting, is the search's to push out.
-    private const float LyingFlat = 0.98f, CornerDepth = 0.1f, SlideSpeed = 3f;
+    private readonly BoxCorners boxCorners = new();
 
     /// <summary>
-    /// Contacts for the corners of a box sliding along the triangle, lying on it, that lie over it, a little into
-    /// its face or within what the body closes on it this step: where the one deepest point of the box lies beyond
-    /// the triangle.
+    /// Contacts for the corners of a moving box that lie over the triangle, a little into its face or within what the
+    /// body closes on it this step: where the one deepest point of the box lies beyond the triangle, and beside the
+    /// manifold, whose points the library drops once the box has moved past them (<see cref="BoxCorners"/>).
     /// </summary>
     private void CornersOver(RigidBodyShape shape, World world, RigidBody rb, int t, in JVector face, float spin, float dt)
     {
         var down = -face;
-        float into = JVector.Dot(rb.Velocity, face);
-        var along = rb.Velocity - face * into;
-        if (along.LengthSquared() < MathF.Max(SlideSpeed * SlideSpeed, into * into)) return;
-        if (MathF.Abs(JVector.Dot(boxAxes[0], face)) < LyingFlat && MathF.Abs(JVector.Dot(boxAxes[1], face)) < LyingFlat
-            && MathF.Abs(JVector.Dot(boxAxes[2], face)) < LyingFlat) return;
+        if (!BoxCorners.Moving(rb, spin)) return;
         float reach = Reach(rb, down, spin, dt);
         bool any = false;
         for (int i = 0; i < 8; i++)
         {
-            var corner = corners[i];
+            var corner = boxCorners.corners[i];
+            if (!boxCorners.Facing(i, face)) continue;
             float height = JVector.Dot(corner - tree.v0[t], face);
-            if (height > reach || height < -CornerDepth) continue;
+            if (height > reach || height < -BoxCorners.CornerDepth) continue;
             var onFace = corner - face * height;
             if (!Inside(t, onFace)) continue;
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, in corner, in onFace, in down);
@@ -354,29 +349,6 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         OwnFriction(shape, world, t);
         if (rb.Tag is PhysicsBody touching) touching.meshSides.Touched(TriangleId(t));
     }
-
-    private readonly JVector[] boxAxes = new JVector[3];
-
-    /// <summary>The world corners and axes of a box shape, placed in its body or a plain box at its centre.</summary>
-    private bool BoxCorners(RigidBodyShape shape, in JQuaternion q, in JVector position)
-    {
-        var placed = shape as TransformedShape;
-        if ((placed?.OriginalShape ?? shape) is not BoxShape box) return false;
-        var half = box.Size * 0.5f;
-        for (int i = 0; i < 8; i++)
-        {
-            var local = new JVector((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            corners[i] = position + JVector.Transform(InBody(placed, local), q);
-        }
-        var origin = InBody(placed, JVector.Zero);
-        boxAxes[0] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitX) - origin, q));
-        boxAxes[1] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitY) - origin, q));
-        boxAxes[2] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitZ) - origin, q));
-        return true;
-    }
-
-    private static JVector InBody(TransformedShape? placed, in JVector local) =>
-        placed is null ? local : JVector.Transform(local, placed.Transformation) + placed.Translation;
 
     /// <summary>
     /// Whether the body is on the back of the triangle: the side it was on when it came near this triangle or a
@@ -408,7 +380,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     }
 
     /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
-    private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>
+    internal static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>
         (MathF.Max(JVector.Dot(rb.Velocity, normal), 0f) + spin) * dt + Slop;
 
     private static void Support(RigidBodyShape shape, in JQuaternion q, in JVector position, in JVector worldDirection, out JVector worldPoint)

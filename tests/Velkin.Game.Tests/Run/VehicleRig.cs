@@ -22,7 +22,6 @@ internal static class VehicleRig
         Runtime.Reset();
         Runtime.rethrowExceptions = true;
         // The game's random streams start from the clock; a fixed seed keeps every vehicle and ragdoll test repeatable.
-        // (With seed 1 the shopping cart's scatter sinks a parcel into the road and under the cargo test's wall.)
         Velkin.Game.Base.RandomStreams.Seed(2);
         GameLayers.Register();
         Physics.UseStepRate(thirtyHertz: true);

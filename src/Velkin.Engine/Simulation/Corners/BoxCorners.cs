@@ -1,0 +1,61 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velkin.Engine.Simulation.Corners;
+
+/// <summary>
+/// The world corners, axes and half sizes of a box shape, placed in its body or a plain box at its centre; and when a
+/// box needs its corners as contacts. The library drops a contact point once its two sides have moved 2 cm apart, so a
+/// box sliding or tumbling faster than that a step starts each step from the one or two points its detection finds:
+/// under a heavy load a sliding box rocks on them and sinks in, and a tumbling one turns its other corners through
+/// the face within the step. Its corners over the face, touching or within what they close on it this step, hold it
+/// (speculative contacts while apart).
+/// </summary>
+internal sealed class BoxCorners
+{
+    /// <summary>How far into the face a corner may be and still be pushed out along it.</summary>
+    public const float CornerDepth = 0.1f;
+
+    /// <summary>Slower than this (m/s), a box's contacts outlast a step (they go after 2 cm, 0.6 m/s at 1/30 s) and need no help.</summary>
+    public const float SlideSpeed = 0.5f;
+
+    public readonly JVector[] corners = new JVector[8];
+    public readonly JVector[] axes = new JVector[3];
+    public JVector half;
+    public JVector centre;
+
+    /// <summary>Takes the box's corners at the given pose; false for any other shape.</summary>
+    public bool Take(RigidBodyShape shape, in JQuaternion q, in JVector position)
+    {
+        var placed = shape as TransformedShape;
+        if ((placed?.OriginalShape ?? shape) is not BoxShape box) return false;
+        half = box.Size * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new JVector((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = position + JVector.Transform(InBody(placed, local), q);
+        }
+        var origin = InBody(placed, JVector.Zero);
+        centre = position + JVector.Transform(origin, q);
+        axes[0] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitX) - origin, q));
+        axes[1] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitY) - origin, q));
+        axes[2] = JVector.Normalize(JVector.Transform(InBody(placed, JVector.UnitZ) - origin, q));
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the box's corners move faster than its contacts last: sliding, falling or spinning, with
+    /// <paramref name="spin"/> the speed its turning gives its farthest point.
+    /// </summary>
+    public static bool Moving(RigidBody rb, float spin) => rb.Velocity.LengthSquared() + spin * spin >= SlideSpeed * SlideSpeed;
+
+    /// <summary>
+    /// Whether corner <paramref name="i"/> lies on the face's side of the box's middle. A thin box pressed into the face
+    /// has its far corners nearer the face than its near ones are deep: held by those, it would slide on inside it.
+    /// </summary>
+    public bool Facing(int i, in JVector face) => JVector.Dot(corners[i] - centre, face) < 0f;
+
+    private static JVector InBody(TransformedShape? placed, in JVector local) =>
+        placed is null ? local : JVector.Transform(local, placed.Transformation) + placed.Translation;
+}
