@@ -331,7 +331,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     private void CornersOver(RigidBodyShape shape, World world, RigidBody rb, int t, in JVector face, float spin, float dt)
     {
         var down = -face;
-        if (!BoxCorners.Moving(rb, spin)) return;
+        if (!BoxCorners.Moving(rb, face, spin)) return;
         float reach = Reach(rb, down, spin, dt);
         bool any = false;
         for (int i = 0; i < 8; i++)

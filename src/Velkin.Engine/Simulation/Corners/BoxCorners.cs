@@ -45,10 +45,17 @@ internal sealed class BoxCorners
     }
 
     /// <summary>
-    /// Whether the box's corners move faster than its contacts last: sliding, falling or spinning, with
-    /// <paramref name="spin"/> the speed its turning gives its farthest point.
+    /// Whether the box's corners move along the face faster than its contacts last, sliding or spinning, with
+    /// <paramref name="spin"/> the speed its turning gives its farthest point. A box driven into the face faster than
+    /// along it (meeting a wall or a post head on) is the library's search to push out, along whichever face it
+    /// finds shallowest: pushed back off the face it met, a box scraping past a post's end stopped dead.
     /// </summary>
-    public static bool Moving(RigidBody rb, float spin) => rb.Velocity.LengthSquared() + spin * spin >= SlideSpeed * SlideSpeed;
+    public static bool Moving(RigidBody rb, in JVector face, float spin)
+    {
+        float into = JVector.Dot(rb.Velocity, face);
+        float along = (rb.Velocity - face * into).LengthSquared();
+        return along + spin * spin >= SlideSpeed * SlideSpeed && along >= into * into;
+    }
 
     /// <summary>
     /// Whether corner <paramref name="i"/> lies on the face's side of the box's middle. A thin box pressed into the face

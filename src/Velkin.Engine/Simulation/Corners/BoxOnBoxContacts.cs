@@ -52,24 +52,30 @@ internal sealed class BoxOnBoxContacts
         return null;
     }
 
-    // The standing box's face the sliding box is over: of its six, the one facing the sliding box's middle most.
+    // The standing box's face the sliding box meets: of its six, the one nearest the detected contact's normal, so a
+    // box scraping past a post's side is not pushed back off its end face.
     private void Corners(World world, Arbiter arbiter, RigidBody rb, bool first, ulong key1, ulong key2, RigidBodyShape shape, float dt)
     {
-        var offset = sliding.centre - standing.centre;
+        ref var data = ref arbiter.Handle.Data;
+        var normal = (data.UsageMask & ContactData.MaskContact0) != 0 ? data.Contact0.Normal
+            : (data.UsageMask & ContactData.MaskContact1) != 0 ? data.Contact1.Normal
+            : (data.UsageMask & ContactData.MaskContact2) != 0 ? data.Contact2.Normal : data.Contact3.Normal;
+        // The library's normal pushes the second body along it: out of the standing box when that is the second.
+        var outward = first ? -normal : normal;
         int axis = 0;
         float best = -1f;
         for (int i = 0; i < 3; i++)
         {
-            float reach = MathF.Abs(JVector.Dot(offset, standing.axes[i])) / Half(standing.half, i);
-            if (reach > best) (best, axis) = (reach, i);
+            float along = MathF.Abs(JVector.Dot(outward, standing.axes[i]));
+            if (along > best) (best, axis) = (along, i);
         }
         var face = standing.axes[axis];
-        if (JVector.Dot(offset, face) < 0f) face = -face;
+        if (JVector.Dot(outward, face) < 0f) face = -face;
         var top = standing.centre + face * Half(standing.half, axis);
         int u = (axis + 1) % 3, v = (axis + 2) % 3;
         var box = shape.WorldBoundingBox;
         float spin = rb.AngularVelocity.Length() * (box.Max - box.Min).Length() * 0.5f;
-        if (!BoxCorners.Moving(rb, spin)) return;
+        if (!BoxCorners.Moving(rb, face, spin)) return;
         float reachOut = StaticMeshShape.Reach(rb, -face, spin, dt);
         var down = -face;
         for (int i = 0; i < 8; i++)
