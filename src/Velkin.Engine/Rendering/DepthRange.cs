@@ -31,11 +31,18 @@ internal static unsafe class DepthRange
     private static void Resolve()
     {
         resolved = true;
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        // Kept loaded for the process: the window library holds the same library open.
-        if (NativeLibrary.TryLoad(library, out nint handle) && NativeLibrary.TryGetExport(handle, "glDepthRange", out nint address))
-            set = (delegate* unmanaged<double, double, void>)address;
+        // A desktop without GLX may have only the vendor-neutral GL library, which dispatches to the same context.
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libOpenGL.so.0"];
+        foreach (string library in libraries)
+        {
+            // Kept loaded for the process: the window library holds the same library open.
+            if (NativeLibrary.TryLoad(library, out nint handle) && NativeLibrary.TryGetExport(handle, "glDepthRange", out nint address))
+            {
+                set = (delegate* unmanaged<double, double, void>)address;
+                return;
+            }
+        }
     }
 }
