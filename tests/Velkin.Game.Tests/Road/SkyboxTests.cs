@@ -113,9 +113,12 @@ public sealed class SkyboxTests : RoadFixture
         }
     }
     // A later start reads the decoded face back; a damaged, cut or empty file, or one kept for another picture under
-    // the same name, is decoded again from the picture and kept again, never shown.
-    [Fact]
-    public void A_decoded_face_is_read_back_and_a_damaged_or_stale_one_is_decoded_again()
+    // the same name, is decoded again from the picture and kept again, never shown. Both ways in: to an array of its
+    // own, and straight into a face of the cube map's size.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_decoded_face_is_read_back_and_a_damaged_or_stale_one_is_decoded_again(bool intoFace)
     {
         string root = Path.Combine(Path.GetTempPath(), "velkin-skypx-" + Guid.NewGuid().ToString("N"));
         AppFolders.Configure(root);
@@ -123,12 +126,12 @@ public sealed class SkyboxTests : RoadFixture
         {
             var picture = SkyFaces.Encode(SkyFaces.Paint(2, 0, 64), 64);
             var other = SkyFaces.Encode(SkyFaces.Paint(1, 5, 64), 64);
-            Assert.Equal(Decoded(picture), DecodeAndKeep(picture));
+            Assert.Equal(Decoded(picture), DecodeAndKeep(picture, intoFace));
             string file = Path.Combine(BuildCache.Folder(SkyFacePixels.CacheName), SkyFacePixels.FileName("face"));
             var kept = File.ReadAllBytes(file);
             var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
             File.SetLastWriteTimeUtc(file, longAgo);
-            Assert.Equal(Decoded(picture), DecodeAndKeep(picture));
+            Assert.Equal(Decoded(picture), DecodeAndKeep(picture, intoFace));
             Assert.Equal(longAgo, File.GetLastWriteTimeUtc(file));
 
             var flipped = (byte[])kept.Clone();
@@ -143,10 +146,14 @@ public sealed class SkyboxTests : RoadFixture
             foreach (var (what, stored, asked) in cases)
             {
                 File.WriteAllBytes(file, stored);
-                Assert.True(Decoded(asked).SequenceEqual(DecodeAndKeep(asked)), what);
+                Assert.True(Decoded(asked).SequenceEqual(DecodeAndKeep(asked, intoFace)), what);
                 Assert.NotEqual(stored, File.ReadAllBytes(file));
-                Assert.True(Decoded(asked).SequenceEqual(DecodeAndKeep(asked)), what + ", read back");
+                Assert.True(Decoded(asked).SequenceEqual(DecodeAndKeep(asked, intoFace)), what + ", read back");
             }
+            // A picture of another size than the face is left to the caller, kept or not.
+            Assert.False(FitsFaceOf(picture, 32));
+            File.Delete(file);
+            Assert.False(FitsFaceOf(picture, 32));
         }
         finally
         {
@@ -155,8 +162,22 @@ public sealed class SkyboxTests : RoadFixture
         }
     }
 
-    private static Color32[] DecodeAndKeep(byte[] jpeg)
+    private static bool FitsFaceOf(byte[] jpeg, int side)
     {
+        bool written = SkyFacePixels.DecodeInto("face", jpeg, new Color32[side * side]);
+        SkyFacePixels.pendingStore.Wait();
+        return written;
+    }
+
+    private static Color32[] DecodeAndKeep(byte[] jpeg, bool intoFace)
+    {
+        if (intoFace)
+        {
+            var face = new Color32[64 * 64];
+            Assert.True(SkyFacePixels.DecodeInto("face", jpeg, face));
+            SkyFacePixels.pendingStore.Wait();
+            return face;
+        }
         var pixels = SkyFacePixels.Decode("face", jpeg, out int width, out int height);
         SkyFacePixels.pendingStore.Wait();
         Assert.Equal((64, 64), (width, height));

@@ -47,6 +47,12 @@ public sealed unsafe class Cubemap : Texture
         colors.CopyTo(Face(face, colors.Length, nameof(SetPixels32)), 0);
     }
 
+    /// <summary>
+    /// The face's own pixels, rows bottom first, to be written in place (a picture decoded straight into the face
+    /// needs no array of its own and no copy); what is written shows after the next <see cref="Apply"/>.
+    /// </summary>
+    public Span<Color32> GetPixelData(CubemapFace face) => Face(face, width * width, nameof(GetPixelData));
+
     public Color[] GetPixels(CubemapFace face) => Array.ConvertAll(Face(face, width * width, nameof(GetPixels)), static c => (Color)c);
 
     public void SetPixel(CubemapFace face, int x, int y, Color color) => Face(face, width * width, nameof(SetPixel))[y * width + x] = color;

@@ -39,7 +39,42 @@ internal static class SkyFacePixels
     {
         byte[] digest = SHA256.HashData(jpeg);
         string folder = BuildCache.Folder(CacheName);
-        if (Read(folder, name, digest, out width, out height) is { } kept) return kept;
+        if (Kept(folder, name, digest) is { } kept)
+        {
+            // The unpacking writes every pixel or the face is refused, so the 4 MB need not be cleared first.
+            var pixels = GC.AllocateUninitializedArray<Color32>(kept.width * kept.height);
+            if (kept.UnpackInto(pixels))
+            {
+                (width, height) = (kept.width, kept.height);
+                return pixels;
+            }
+        }
+        return DecodeAndKeep(folder, name, digest, jpeg, out width, out height);
+    }
+
+    /// <summary>
+    /// Writes the pixels of <paramref name="jpeg"/> (bottom row first) into <paramref name="face"/> when the picture
+    /// is a square of its size, from the cache as <see cref="Decode"/> reads them or decoded and kept: a kept face
+    /// unpacks straight into the cube map, with no array of its own and no copy. False when the bytes are not a
+    /// picture or the picture has another size; <paramref name="face"/> may then hold anything.
+    /// </summary>
+    public static bool DecodeInto(string name, byte[] jpeg, Span<Color32> face)
+    {
+        byte[] digest = SHA256.HashData(jpeg);
+        string folder = BuildCache.Folder(CacheName);
+        if (Kept(folder, name, digest) is { } kept)
+        {
+            if (kept.width != kept.height || kept.width * kept.height != face.Length) return false;
+            if (kept.UnpackInto(face)) return true;
+        }
+        if (DecodeAndKeep(folder, name, digest, jpeg, out int width, out int height) is not { } pixels || width != height || pixels.Length != face.Length) return false;
+        pixels.CopyTo(face);
+        return true;
+    }
+
+    private static Color32[]? DecodeAndKeep(string folder, string name, byte[] digest, byte[] jpeg, out int width, out int height)
+    {
+        width = height = 0;
         var picture = new Texture2D(2, 2);
         try
         {
@@ -56,19 +91,20 @@ internal static class SkyFacePixels
         }
     }
 
-    private static Color32[]? Read(string folder, string name, byte[] digest, out int width, out int height)
+    // A kept face whose header names this picture; its pixels are unpacked only where they go.
+    private readonly record struct KeptFace(ReadOnlyMemory<byte> stored, int width, int height)
     {
-        width = height = 0;
+        public bool UnpackInto(Span<Color32> pixels) => BuildCache.Unpack(stored.Span[HeaderSize..], MemoryMarshal.AsBytes(pixels));
+    }
+
+    private static KeptFace? Kept(string folder, string name, byte[] digest)
+    {
         if (BuildCache.ReadPacked(folder, FileName(name)) is not { } stored || stored.Length < HeaderSize) return null;
         var data = stored.Span;
         if (BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic || BinaryPrimitives.ReadUInt16LittleEndian(data[4..]) != Version) return null;
         int w = BinaryPrimitives.ReadInt32LittleEndian(data[6..]), h = BinaryPrimitives.ReadInt32LittleEndian(data[10..]);
         if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || !data.Slice(14, DigestSize).SequenceEqual(digest)) return null;
-        // The unpacking writes every pixel or the face is refused, so the 4 MB need not be cleared first.
-        var pixels = GC.AllocateUninitializedArray<Color32>(w * h);
-        if (!BuildCache.Unpack(data[HeaderSize..], MemoryMarshal.AsBytes(pixels.AsSpan()))) return null;
-        (width, height) = (w, h);
-        return pixels;
+        return new KeptFace(stored, w, h);
     }
 
     private static void Store(string folder, string name, byte[] digest, Color32[] pixels, int width, int height)

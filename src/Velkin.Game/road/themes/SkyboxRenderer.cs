@@ -146,6 +146,8 @@ public partial class SkyboxRenderer : Behaviour
                 bytes = request.asset as TextAsset;
             }
             else bytes = Resources.Load<TextAsset>(path);
+            // A face of the cube map's size goes straight into it.
+            if (bytes is not null && !low && FillFace(currentTex, face, $"{asset}-{face}", bytes.bytes)) continue;
             int width = 0, height = 0;
             var pixels = bytes is null ? null : SkyFacePixels.Decode($"{asset}-{face}", bytes.bytes, out width, out height);
             if (pixels is null || width != height)
@@ -169,6 +171,9 @@ public partial class SkyboxRenderer : Behaviour
             LoadFromResources(next.theme, next.async, next.onLoaded);
         }
     }
+
+    private static bool FillFace(Cubemap cube, int face, string name, byte[] jpeg) =>
+        SkyFacePixels.DecodeInto(name, jpeg, cube.GetPixelData((CubemapFace)face));
 
     // The picture at the cube map's size: itself, or its half-size level (2×2 averages) per step down.
     private static Color32[] Fit(Color32[] pixels, int width, int size)
