@@ -1,7 +1,7 @@
 namespace Velkin.Engine.Audio;
 
 /// <summary>
-/// Interleaved PCM in memory, as floats in -1..1. Made by <see cref="Create"/> and <see cref="SetData"/>
+/// Interleaved PCM in memory, as floats in -1..1. Made by <see cref="Create"/> and <see cref="SetData(float[], int)"/>
 /// (synthesis), or decoded from WAV or OGG bytes by <see cref="Decode"/>.
 /// </summary>
 public sealed class AudioClip : EngineObject
@@ -26,7 +26,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>All clips are decoded into memory at once.</summary>
     public bool preloadAudioData => true;
 
-    /// <summary>Bumped by each <see cref="SetData"/>, so voices playing the clip pick up new samples.</summary>
+    /// <summary>Bumped by each <see cref="SetData(float[], int)"/>, so voices playing the clip pick up new samples.</summary>
     internal int version { get; private set; }
 
     internal ReadOnlySpan<float> pcm => data;
@@ -44,9 +44,15 @@ public sealed class AudioClip : EngineObject
     public bool SetData(float[] data, int offsetSamples)
     {
         ArgumentNullException.ThrowIfNull(data, nameof(data));
+        return SetData(data.AsSpan(), offsetSamples);
+    }
+
+    /// <summary>As <see cref="SetData(float[], int)"/>, from part of a larger buffer without copying it out first.</summary>
+    public bool SetData(ReadOnlySpan<float> data, int offsetSamples)
+    {
         int start = offsetSamples * channels;
         if (offsetSamples < 0 || start + data.Length > this.data.Length) return false;
-        Array.Copy(data, 0, this.data, start, data.Length);
+        data.CopyTo(this.data.AsSpan(start));
         version++;
         return true;
     }

@@ -126,7 +126,7 @@ internal static class SoundTableCache
             {
                 var (name, channels, frequency, frames) = shape[i];
                 var clip = AudioClip.Create(name, frames, channels, frequency, false);
-                clip.SetData(samples[at..(at + frames * channels)], 0);
+                clip.SetData(samples.AsSpan(at, frames * channels), 0);
                 at += frames * channels;
                 clips[i] = clip;
             }
