@@ -18,6 +18,12 @@ public partial class Driver
     private const float CentreShift = 10f;
     private const float SpinHeight = 0.8f;
 
+    /// <summary>Game seconds from the throw a body that has not yet risen clear of the ground counts as just launched.</summary>
+    public const float LaunchSeconds = 0.5f;
+
+    // The thrown body has been clear of the ground since the last throw.
+    private bool clearedGround;
+
     protected override void LateUpdate()
     {
         if (unparentNextFrame && transform.parent is not null) transform.SetParent(null, true);
@@ -69,9 +75,12 @@ public partial class Driver
         if (flying) torso.AddTorque(wasRammed ? -t.right * FlightTorque : t.up * FlightTorque);
         // So is the tilt's push: on the ground, a held arrow (the one that steered the car over the rim) drove a
         // body sliding at 50 m/s sideways at several times what its friction holds, so friction barely slowed it
-        // along the road and it slid on hundreds of metres across the plain, all of it scored. A hamster ball
-        // rolls on the ground and is steered there.
-        if (flying || InHamsterBall(torso)) RagdollSteer();
+        // along the road and it slid on hundreds of metres across the plain, all of it scored. A body just thrown from
+        // the seat is low over the ground too, but flying, until it first rises clear of it (or, thrown along the
+        // ground, for the launch's first moments); a hamster ball rolls on the ground and is steered there.
+        clearedGround |= flying;
+        bool launching = !clearedGround && Time.time - thrownAt < LaunchSeconds;
+        if (flying || launching || InHamsterBall(torso)) RagdollSteer();
 
         if (!ground)
         {

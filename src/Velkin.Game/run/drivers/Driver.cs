@@ -275,6 +275,7 @@ public partial class Driver : Behaviour
         ejectedWithVector = useEjectVector;
         unrestedSince = Time.time;
         thrownAt = Time.time;
+        clearedGround = false;
         if (myAnimator is not null) myAnimator.enabled = false;
         SetArmIK(false);
         SetRiding(false);
