@@ -17,7 +17,7 @@ namespace Velkin.Engine.Simulation;
 internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedShape
 {
     private const ulong TriangleFlag = 1UL << 63;
-    private const float Slop = 0.02f;
+    internal const float Slop = 0.02f;
     private const float FeatureTolerance = 1e-3f;
 
     /// <summary>The physics step count, for the sides bodies were last seen on.</summary>
@@ -184,7 +184,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 // this triangle meet it instead. Never from behind a face, where they would hold the box in it.
                 if (!Inside(t, onTriangle))
                 {
-                    if (boxed && !behind) CornersOver(shape, world, rb, t, face, spin, dt);
+                    if (boxed && !behind) CornersOver(shape, world, rb, t, face, spin, dt, hollow: true);
                     continue;
                 }
                 normal = down;
@@ -195,9 +195,34 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             if (rb.Tag is PhysicsBody touching) touching.meshSides.Touched(TriangleId(t));
             OwnFriction(shape, world, t);
             // Found once a step, the manifold may hold a corner or two; sliding or turning on, the box needs all near the face.
-            if (boxed && !behind) CornersOver(shape, world, rb, t, face, spin, dt);
+            if (boxed && !behind && (boxCorners.LiesOn(face, BoxCorners.LyingFlush) || OnePlane(t, centre, reach + margin))) CornersOver(shape, world, rb, t, face, spin, dt, hollow: false);
         }
     }
+
+    /// <summary>
+    /// Whether the surface near the body goes on in triangle <paramref name="t"/>'s plane: no other candidate near the
+    /// body faces nearly the same way in another plane (a wall across it does not count). Over a curved deck a long
+    /// box's corners touch rows that turn up ahead of it, and pushed out along them the box was braked as by a kerb
+    /// row after row: a vehicle's hull lost its speed on a loop's climb. There the search's own points serve.
+    /// </summary>
+    private bool OnePlane(int t, in JVector centre, float within)
+    {
+        var n = tree.normals[t];
+        float offset = JVector.Dot(tree.v0[t], n);
+        foreach (int other in candidates)
+        {
+            if (other == t) continue;
+            var m = tree.normals[other];
+            float facing = JVector.Dot(m, n);
+            if (facing < CurvedSurface) continue;
+            if (MathF.Abs(JVector.Dot(centre - tree.v0[other], m)) > within) continue;
+            if (facing < SamePlane || MathF.Abs(JVector.Dot(tree.v0[other], n) - offset) > SameOffset) return false;
+        }
+        return true;
+    }
+
+    // Normals closer than 45° belong to one surface; within 1° and 1 cm, to one plane.
+    private const float CurvedSurface = 0.7071f, SamePlane = 0.99985f, SameOffset = 0.01f;
 
     // A mesh of its own friction: the pair's combined value is replaced, whatever the body's own.
     private void OwnFriction(RigidBodyShape shape, World world, int t)
@@ -324,22 +349,25 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     private readonly BoxCorners boxCorners = new();
 
     /// <summary>
-    /// Contacts for the corners of a moving box that lie over the triangle, a little into its face or within what the
-    /// body closes on it this step: where the one deepest point of the box lies beyond the triangle, and beside the
-    /// manifold, whose points the library drops once the box has moved past them (<see cref="BoxCorners"/>).
+    /// Contacts for the corners of a box that lie over the triangle, a little into its face or within what the body
+    /// closes on it this step. Where the one deepest point of the box lies beyond the triangle (a hollow between two
+    /// faces), for a box lying on it and sliding along it; beside the manifold, whose points the library drops once
+    /// the box has moved past them, for a box moving along it (<see cref="BoxCorners"/>), by its corners on the
+    /// face's side.
     /// </summary>
-    private void CornersOver(RigidBodyShape shape, World world, RigidBody rb, int t, in JVector face, float spin, float dt)
+    private void CornersOver(RigidBodyShape shape, World world, RigidBody rb, int t, in JVector face, float spin, float dt, bool hollow)
     {
         var down = -face;
-        if (!BoxCorners.Moving(rb, face, spin)) return;
+        if (hollow ? !BoxCorners.Sliding(rb, face, BoxCorners.HollowSlideSpeed) || !boxCorners.LiesOn(face) : !BoxCorners.Moving(rb, face, spin)) return;
+        float depth = hollow ? BoxCorners.HollowCornerDepth : BoxCorners.CornerDepth;
         float reach = Reach(rb, down, spin, dt);
         bool any = false;
         for (int i = 0; i < 8; i++)
         {
             var corner = boxCorners.corners[i];
-            if (!boxCorners.Facing(i, face)) continue;
+            if (!hollow && !boxCorners.Facing(i, face)) continue;
             float height = JVector.Dot(corner - tree.v0[t], face);
-            if (height > reach || height < -BoxCorners.CornerDepth) continue;
+            if (height > (hollow ? reach : boxCorners.Reach(rb, i, face, dt, Slop)) || height < -depth) continue;
             var onFace = corner - face * height;
             if (!Inside(t, onFace)) continue;
             world.RegisterContact(shape.ShapeId, TriangleId(t), rb, body, in corner, in onFace, in down);

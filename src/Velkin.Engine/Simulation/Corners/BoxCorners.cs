@@ -14,8 +14,18 @@ namespace Velkin.Engine.Simulation.Corners;
 /// </summary>
 internal sealed class BoxCorners
 {
-    /// <summary>How far into the face a corner may be and still be pushed out along it.</summary>
-    public const float CornerDepth = 0.1f;
+    /// <summary>
+    /// How far into the face a corner may be and still be pushed out along it: beside the detection's own points only
+    /// a little (on a curved deck or wall a corner over the next row lies deeper behind its plane than that, and
+    /// pushed out along it the box is stopped as by a kerb), over a hollow between two faces more.
+    /// </summary>
+    public const float CornerDepth = 0.03f, HollowCornerDepth = 0.1f;
+
+    /// <summary>How near a box's side faces the face (the cosine between them) for it to lie on it; and to lie flush with it.</summary>
+    public const float LyingFlat = 0.98f, LyingFlush = 0.995f;
+
+    /// <summary>How fast (m/s) a box lying on a face must slide along it for the corners over a hollow.</summary>
+    public const float HollowSlideSpeed = 3f;
 
     /// <summary>Slower than this (m/s), a box's contacts outlast a step (they go after 2 cm, 0.6 m/s at 1/30 s) and need no help.</summary>
     public const float SlideSpeed = 0.5f;
@@ -55,6 +65,31 @@ internal sealed class BoxCorners
         float into = JVector.Dot(rb.Velocity, face);
         float along = (rb.Velocity - face * into).LengthSquared();
         return along + spin * spin >= SlideSpeed * SlideSpeed && along >= into * into;
+    }
+
+    /// <summary>
+    /// How far off the face corner <paramref name="i"/> is taken: what its own motion, the box's travel and turning
+    /// together, closes on the face this step, and a slop. Not the box's travel alone: over a curved deck a vehicle's
+    /// nose travels at the rising rows ahead while its turning along the curve keeps it off them, and held back from
+    /// them it lost its speed on a loop's climb.
+    /// </summary>
+    public float Reach(RigidBody rb, int i, in JVector face, float dt, float slop)
+    {
+        var point = rb.Velocity + JVector.Cross(rb.AngularVelocity, corners[i] - rb.Position);
+        return MathF.Max(-JVector.Dot(point, face), 0f) * dt + slop;
+    }
+
+    /// <summary>Whether one of the box's sides lies on a face of this normal, within <paramref name="flat"/> (a cosine).</summary>
+    public bool LiesOn(in JVector face, float flat = LyingFlat) =>
+        MathF.Abs(JVector.Dot(axes[0], face)) >= flat || MathF.Abs(JVector.Dot(axes[1], face)) >= flat
+        || MathF.Abs(JVector.Dot(axes[2], face)) >= flat;
+
+    /// <summary>Whether the box slides along the face at least <paramref name="speed"/> and faster than it closes on it.</summary>
+    public static bool Sliding(RigidBody rb, in JVector face, float speed)
+    {
+        float into = JVector.Dot(rb.Velocity, face);
+        var along = rb.Velocity - face * into;
+        return along.LengthSquared() >= MathF.Max(speed * speed, into * into);
     }
 
     /// <summary>

@@ -76,14 +76,13 @@ internal sealed class BoxOnBoxContacts
         var box = shape.WorldBoundingBox;
         float spin = rb.AngularVelocity.Length() * (box.Max - box.Min).Length() * 0.5f;
         if (!BoxCorners.Moving(rb, face, spin)) return;
-        float reachOut = StaticMeshShape.Reach(rb, -face, spin, dt);
         var down = -face;
         for (int i = 0; i < 8; i++)
         {
             var corner = sliding.corners[i];
             if (!sliding.Facing(i, face)) continue;
             float height = JVector.Dot(corner - top, face);
-            if (height > reachOut || height < -BoxCorners.CornerDepth) continue;
+            if (height > sliding.Reach(rb, i, face, dt, StaticMeshShape.Slop) || height < -BoxCorners.CornerDepth) continue;
             var onFace = corner - face * height;
             var across = onFace - standing.centre;
             if (MathF.Abs(JVector.Dot(across, standing.axes[u])) > Half(standing.half, u) || MathF.Abs(JVector.Dot(across, standing.axes[v])) > Half(standing.half, v)) continue;
