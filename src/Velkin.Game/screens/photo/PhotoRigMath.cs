@@ -100,4 +100,15 @@ public static class PhotoRigMath
         if (!box.IntersectLine(o, d, out _, out float far)) return null;
         return far > 0f ? far : null;
     }
+
+    /// <summary>How far along a ray from <paramref name="origin"/> (unit <paramref name="dir"/>) it enters a box given in the
+    /// space of <paramref name="toLocal"/>, or null when it misses the box, the box lies wholly behind or holds the origin.</summary>
+    public static float? RayEnter(Vector3 origin, Vector3 dir, Matrix4x4 toLocal, Bounds box)
+    {
+        var o = Vector3.Transform(origin, toLocal);
+        var d = Vector3.TransformNormal(dir, toLocal);
+        if (d.LengthSquared() < 1e-18f) return null;
+        if (!box.IntersectLine(o, d, out float near, out _)) return null;
+        return near > 0f ? near : null;
+    }
 }

@@ -112,9 +112,14 @@ public class ScreenshotScreen : Behaviour
         Gamepad.SetFirstButtonForNavigation(resumeButton);
     }
 
+    /// <summary>Turns about the upright tried in order from the chase camera's side, degrees: the nearest that shows the head wins.</summary>
+    private static readonly float[] StartSwings = [0f, 20f, -20f, 40f, -40f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+
     /// <summary>
     /// Whatever camera the run showed (the cockpit's sits inside the vehicle), the orbit starts from the chase
-    /// camera's side of the head and out past every panel of the vehicle on that line.
+    /// camera's side of the head and out past every panel of the vehicle on that line. A tall vehicle's body can
+    /// stand on that line (the chase camera rides high behind a bus, the head lies low before it): the orbit then
+    /// swings round, nearest turn first, to where no panel and nothing solid stands between the camera and the head.
     /// </summary>
     private void StartOutsideTheVehicle()
     {
@@ -124,14 +129,53 @@ public class ScreenshotScreen : Behaviour
         var back = chase.position - pivot;
         if (back.LengthSquared() < 1e-6f) return;
         back = Vector3.Normalize(back);
-        float clear = 0f;
-        if (GameManager.instance?.playerVehicle is { } vehicle && vehicle)
-            foreach (var r in vehicle.meshes)
-            {
-                if (!r || !r.enabled || !r.gameObject.activeInHierarchy || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
-                if (PhotoRigMath.RayExit(pivot, back, r.transform.worldToLocalMatrix, mesh.bounds) is { } exit) clear = Math.Max(clear, exit + rig.cameraZCollisionBuffer);
-            }
-        rig.StartFrom(chase.position, clear);
+        var panels = Panels();
+        var (dir, clear) = (back, Clearance(panels, pivot, back, rig).clear);
+        foreach (float swing in StartSwings)
+        {
+            var d = Vector3.Transform(back, Quaternion.CreateFromAxisAngle(Vector3.UnitY, swing * MathF.PI / 180f));
+            var (c, hidden) = Clearance(panels, pivot, d, rig);
+            if (hidden) continue;
+            (dir, clear) = (d, c);
+            break;
+        }
+        rig.StartFrom(pivot + dir * Math.Max(rig.cameraZOffset, clear), clear);
+    }
+
+    /// <summary>The player vehicle's shown meshes, without the driver's: the driver is what the picture is of.</summary>
+    private static List<(Transform at, Bounds box)> Panels()
+    {
+        var panels = new List<(Transform, Bounds)>();
+        if (GameManager.instance?.playerVehicle is not { } vehicle || !vehicle) return panels;
+        var driver = vehicle.myDriver is { } d && d ? d.transform : null;
+        foreach (var r in vehicle.meshes)
+        {
+            if (!r || !r.enabled || !r.gameObject.activeInHierarchy || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            if (driver is not null && r.transform.IsChildOf(driver)) continue;
+            panels.Add((r.transform, mesh.bounds));
+        }
+        return panels;
+    }
+
+    /// <summary>
+    /// Along <paramref name="dir"/> from the head: how far out the camera must stand to be past every panel that holds the
+    /// head or that the line crosses, and whether a panel the head is outside of, or a solid the rig collides with
+    /// within half its orbit, stands in the way.
+    /// </summary>
+    private static (float clear, bool hidden) Clearance(List<(Transform at, Bounds box)> panels, Vector3 pivot, Vector3 dir, ScreenShotCameraController rig)
+    {
+        float clear = 0f, nearest = float.PositiveInfinity;
+        foreach (var (at, box) in panels)
+        {
+            var toLocal = at.worldToLocalMatrix;
+            if (PhotoRigMath.RayExit(pivot, dir, toLocal, box) is not { } exit) continue;
+            clear = Math.Max(clear, exit + rig.cameraZCollisionBuffer);
+            if (PhotoRigMath.RayEnter(pivot, dir, toLocal, box) is { } enter) nearest = Math.Min(nearest, enter);
+        }
+        float orbit = Math.Max(rig.cameraZOffset, clear);
+        bool hidden = nearest < orbit
+            || Physics.Raycast(pivot, dir, out _, orbit / 2f, rig.collisionMask, QueryTriggerInteraction.Ignore);
+        return (clear, hidden);
     }
 
     protected override void OnDisable()
