@@ -97,6 +97,26 @@ public sealed class PhotoRigTests : AppFixture
     public void The_camera_stops_short_of_an_obstacle_behind_the_pivot(float? hit, float want) =>
         Assert.Equal(want, PhotoRigMath.CameraDistance(hit, 8f, 1f), 3);
 
+    /// <summary>A 1 m mesh box drawn at twice its size (a 2 m cube) 5 m out along x and turned a quarter about the upright.</summary>
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 4f, 6f)]
+    // From inside the box the line only leaves it: nothing stands in front.
+    [InlineData(5f, 1f, 0f, 0f, null, 1f)]
+    [InlineData(0f, -1f, 0f, 0f, null, null)]
+    [InlineData(0f, 0f, 1f, 0f, null, null)]
+    public void A_panel_box_is_entered_and_left_in_world_metres(float x, float dx, float dy, float dz, float? enter, float? exit)
+    {
+        var panel = new GameObject("Panel").transform;
+        panel.SetPositionAndRotation(new Vector3(5f, 0f, 0f), Quaternion.Euler(0f, 90f, 0f));
+        panel.localScale = new Vector3(2f, 2f, 2f);
+        var box = new Bounds(Vector3.Zero, Vector3.One);
+        var origin = new Vector3(x, 0f, 0f);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        static float? Mm(float? metres) => metres is { } m ? MathF.Round(m, 3) : null;
+        Assert.Equal(enter, Mm(PhotoRigMath.RayEnter(origin, dir, panel.worldToLocalMatrix, box)));
+        Assert.Equal(exit, Mm(PhotoRigMath.RayExit(origin, dir, panel.worldToLocalMatrix, box)));
+    }
+
     [Fact]
     public void Fingers_too_close_or_outside_the_preview_never_start_a_pinch()
     {
