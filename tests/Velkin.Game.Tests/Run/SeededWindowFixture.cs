@@ -20,6 +20,22 @@ public abstract class SeededWindowFixture : SeededRunFixture
         RandomStreams.Seed(2031);
     }
 
+    /// <summary>A key pressed for three frames and let go, through the window's own input as a player's would go in.</summary>
+    protected static void PressThroughTheWindow(KeyCode key)
+    {
+        VirtualInput.drivesWindow = true;
+        try
+        {
+            VirtualInput.PressKey(key);
+            Runtime.RunFrames(3, Step);
+            VirtualInput.ReleaseKey(key);
+        }
+        finally
+        {
+            VirtualInput.drivesWindow = false;
+        }
+    }
+
     public override void Dispose()
     {
         // The window server applies a size a few frames late; the next window test must find its own size.

@@ -110,19 +110,8 @@ public sealed class FramingWindowTests : SeededWindowFixture
         Runtime.RunFrames(40, Step);
         Assert.Same(CameraManager.instance!.cockpitCamera, CameraManager.instance.activeCamera);
         RoadShows(Save("cockpit-bus-shield"), "the shielded bus");
-        // The key goes in through the window, as a player's would.
-        VirtualInput.drivesWindow = true;
-        try
-        {
-            VirtualInput.PressKey(KeyCode.P);
-            Runtime.RunFrames(3, Step);
-            VirtualInput.ReleaseKey(KeyCode.P);
-            Runtime.RunFrames(20, Step);
-        }
-        finally
-        {
-            VirtualInput.drivesWindow = false;
-        }
+        PressThroughTheWindow(KeyCode.P);
+        Runtime.RunFrames(20, Step);
         Assert.Equal(HUDManager.Screen.Screenshot, HUDManager.instance!.currentScreen);
         // From outside, the bus and its bubble against the road and sky; from inside, its walls in one flat colour.
         float share = Dominance(Save("photo-from-cockpit-bus"));

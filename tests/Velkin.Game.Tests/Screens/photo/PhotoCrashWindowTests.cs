@@ -1,4 +1,3 @@
-using Velkin.Game.Content;
 using Velkin.Game.Screens;
 using Velkin.Game.Screens.Photo;
 using Velkin.Game.Tests.Run;
@@ -32,21 +31,6 @@ public sealed class PhotoCrashWindowTests : SeededWindowFixture
         return data;
     }
 
-    private static float Ground(Vector3 at) =>
-        Physics.Raycast(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 50f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) ? hit.point.Y : 0f;
-
-    /// <summary>Down the middle of the road at speed into a wall.</summary>
-    private static void IntoAWall(Vehicle vehicle)
-    {
-        var body = vehicle.rBody!;
-        vehicle.MoveVehicle(new Vector3(0f, body.position.Y, body.position.Z), Quaternion.Identity);
-        body.velocity = new Vector3(0f, 0f, 24f);
-        body.angularVelocity = Vector3.Zero;
-        var block = new GameObject("Barrier");
-        block.AddComponent<BoxCollider>().size = new Vector3(14f, 1.2f, 1f);
-        block.transform.position = new Vector3(0f, Ground(body.position) + 0.6f, body.position.Z + 25f);
-    }
-
     /// <summary>The world box of the wreck's drawn meshes, without the driver it threw.</summary>
     private static Bounds WreckBox(Vehicle vehicle)
     {
@@ -70,25 +54,14 @@ public sealed class PhotoCrashWindowTests : SeededWindowFixture
         var vehicle = StartFromTitle(11, VehicleInfoSet.GetIndex(id));
         foreach (var animal in EngineObject.FindObjectsOfType<AnimalHazard>()) EngineObject.Destroy(animal.gameObject);
         Runtime.RunFrames(30, Step);
-        IntoAWall(vehicle);
+        PhotoModeRunEndTests.Barrier(vehicle);
         var hud = HUDManager.instance!;
         Assert.True(StepUntil(() => hud.currentScreen == HUDManager.Screen.Crashed, 60 * 10), $"{name}: no crash screen; on {hud.currentScreen}");
         Runtime.RunFrames(wait, Step);
 
         var chase = CameraManager.instance!.xForm!.position;
-        // The key goes in through the window, as a player's would.
-        VirtualInput.drivesWindow = true;
-        try
-        {
-            VirtualInput.PressKey(KeyCode.P);
-            Runtime.RunFrames(3, Step);
-            VirtualInput.ReleaseKey(KeyCode.P);
-            Runtime.RunFrames(20, Step);
-        }
-        finally
-        {
-            VirtualInput.drivesWindow = false;
-        }
+        PressThroughTheWindow(KeyCode.P);
+        Runtime.RunFrames(20, Step);
         Assert.Equal(HUDManager.Screen.Screenshot, hud.currentScreen);
         Save($"photo-crash-{name}-{wait}");
 

@@ -33,7 +33,8 @@ public sealed class PhotoModeRunEndTests : SeededRunFixture
     private static float Ground(Vector3 at) =>
         Physics.Raycast(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 50f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) ? hit.point.Y : 0f;
 
-    private static void Barrier(Vehicle vehicle)
+    /// <summary>The car set down the middle of the road at speed, a wall across it 25 m on.</summary>
+    internal static void Barrier(Vehicle vehicle)
     {
         var body = vehicle.rBody!;
         vehicle.MoveVehicle(new Vector3(0f, body.position.Y, body.position.Z), Quaternion.Identity);
