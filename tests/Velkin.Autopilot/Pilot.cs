@@ -92,6 +92,9 @@ public sealed class Pilot : IDisposable
     private string phase = "title";
     private int phaseFrame;
 
+    /// <summary>Where the pilot is: the run, its phase and the frame within it.</summary>
+    public string where => string.Create(CultureInfo.InvariantCulture, $"{summary.runs.Count} {phase} {phaseFrame}");
+
     private void Phase(string name)
     {
         phase = name;

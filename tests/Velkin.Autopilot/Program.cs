@@ -5,8 +5,8 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
-/// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>). Sessions compared in one process would not start alike, as the physics numbers its
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--data-dir DIR] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--collection-log FILE] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>; <c>--data-dir</c> plays in DIR as an earlier session left it, a warm start). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
 public static class Program
@@ -16,7 +16,7 @@ public static class Program
         int seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 100);
         // --window plays in a window of the game's size, each frame drawn, for frame times as a player has them.
         using var window = args.Contains("--window") ? new WindowHost(1280, 720) : null;
-        using var session = new SessionFolder(window is null ? new HeadlessHost(1280, 720) : window);
+        using var session = new SessionFolder(window is null ? new HeadlessHost(1280, 720) : window, PathOption(args, "--data-dir"));
         WallClock.provider = SessionClock.standard;
         using var pilot = new Pilot(seed) { uncapped = true, themeOf = i => SessionPlan.ThemeOf(i, runs), photoAfter = SessionPlan.PhotoAfter(runs) };
         using var trace = PathOption(args, "--trace") is { } path ? new SessionTrace(path, args.Contains("--trace-bodies")) : null;
@@ -25,6 +25,7 @@ public static class Program
         pilot.summary.frameLog = frameLog;
         using var jitLog = PathOption(args, "--jit-log") is { } jitPath ? new JitLog(jitPath) : null;
         using var allocationLog = PathOption(args, "--allocation-log") is { } allocationPath ? new AllocationLog(allocationPath) : null;
+        using var collectionLog = PathOption(args, "--collection-log") is { } collectionPath ? new CollectionLog(collectionPath, () => pilot.where) : null;
         if (!pilot.Boot())
         {
             Console.Error.WriteLine("the title screen never came");

@@ -1,6 +1,6 @@
 namespace Velkin.Engine.Loop;
 
-/// <summary>The full memory collection the game asks for where it has just let go of a lot.</summary>
+/// <summary>The memory collections the game asks for where it has just let go of a lot, or where nobody watches.</summary>
 public static class HeapCollection
 {
     /// <summary>
@@ -10,4 +10,12 @@ public static class HeapCollection
     /// frame that asks waits for it; where a host has the background collector on, it runs beside the game.
     /// </summary>
     public static void Run() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+
+    /// <summary>
+    /// A collection of the two young generations only, asked for in a frame nobody watches move (the picture faded
+    /// to black): the first generation's budget then starts there, and what the start's workers and the title left
+    /// in it is promoted or freed there, not in the first collection the next frames' allocation would bring. The old
+    /// generation is not walked, so it costs what the young generations hold alive.
+    /// </summary>
+    public static void Young() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 }

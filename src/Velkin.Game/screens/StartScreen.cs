@@ -272,6 +272,9 @@ public partial class StartScreen : Behaviour
             GameManager.instance?.StartGameIntro();
             // The intro cutscene fades the picture back in; a run that started without one would stay dark.
             if (GameManager.gameStarted && Fader.instance is { } fader && fader) fader.FadeIn(StartFadeTime, true, null);
+            // Still black: the title's run keeps its scene, so no load has collected since the title's build, and
+            // what the start's workers left would otherwise be collected in this run's driving frames.
+            HeapCollection.Young();
         }
         if (Fader.instance is { } fader && fader) fader.FadeOut(StartFadeTime, true, Go);
         else Go();

@@ -1,0 +1,35 @@
+using Velkin.Game.Run.Control;
+using Velkin.Game.UI;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>
+/// The title's first run keeps the scene the title built, so no scene load collects between the title and its
+/// drive: the drive's fade to black is where the young generations are collected, so what the title and the start's
+/// workers hold alive is in an older generation by the run's first frame, not copied by a collection in its driving.
+/// </summary>
+[Collection("Runtime")]
+public sealed class RunStartCollectionTests : RunFixture
+{
+    [Fact]
+    public void The_drive_from_the_title_collects_the_young_generations_while_the_picture_is_black()
+    {
+        LoadGameScene();
+        Runtime.RunFrames(60, Step);
+        // What the title has made since its last collection and still holds.
+        var held = new object();
+        Assert.Equal(0, GC.GetGeneration(held));
+        ClickDrive();
+        int blackCollections = 0;
+        for (int frame = 0; frame < 900 && !GameManager.gameStarted; frame++)
+        {
+            int before = GC.CollectionCount(1);
+            Runtime.Frame(Step);
+            if (GC.CollectionCount(1) > before && Fader.instance?.GetComponent<Image>() is { enabled: true, color.a: >= 1f }) blackCollections++;
+        }
+        Assert.True(GameManager.gameStarted, "the run never started");
+        Assert.True(blackCollections >= 1, "no young collection while the picture was black");
+        Assert.True(GC.GetGeneration(held) >= 1);
+        GC.KeepAlive(held);
+    }
+}
