@@ -72,6 +72,8 @@ public static class CalleeWarmUp
     // Adds to found each call of the body that is a closed generic method over a value type, not seen before. Outside
     // generic code a module's token always names the same method, and each resolve made new reflection objects: the
     // scan of the game's calls left about 40 MB of them while the first run was driving, and a collection with them.
+    // Only the callees it compiles are kept: each method object held keeps its type's whole reflection cache alive, and
+    // a collection while the scan runs copies what it holds.
     private static void ScanBody(MethodBase method, HashSet<MethodBase> seen, List<MethodBase> found, Dictionary<(Module, int), MethodBase?> resolved)
     {
         byte[]? il;
@@ -96,13 +98,15 @@ public static class CalleeWarmUp
             {
                 int token = BitConverter.ToInt32(il, at);
                 MethodBase? callee;
-                if (typeArguments is not null || methodArguments is not null) callee = Resolve(method.Module, token, typeArguments, methodArguments);
-                else if (!resolved.TryGetValue((method.Module, token), out callee)) resolved[(method.Module, token)] = callee = Resolve(method.Module, token, null, null);
-                if (callee is not null && OverValueType(callee) && seen.Add(callee)) found.Add(callee);
+                if (typeArguments is not null || methodArguments is not null) callee = Kept(Resolve(method.Module, token, typeArguments, methodArguments));
+                else if (!resolved.TryGetValue((method.Module, token), out callee)) resolved[(method.Module, token)] = callee = Kept(Resolve(method.Module, token, null, null));
+                if (callee is not null && seen.Add(callee)) found.Add(callee);
             }
             at += OperandSize(op.OperandType, il, at);
         }
     }
+
+    private static MethodBase? Kept(MethodBase? callee) => callee is not null && OverValueType(callee) ? callee : null;
 
     private static MethodBase? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
     {
