@@ -37,10 +37,7 @@ public static class CalleeWarmUp
         {
             var found = new List<MethodBase>();
             foreach (var method in next)
-            {
-                if (Prepare(method)) compiled++;
-                ScanBody(method, seen, found, resolved);
-            }
+                if (ScanBody(method, seen, found, resolved) && Prepare(method)) compiled++;
             next = found;
         }
         return compiled;
@@ -74,7 +71,9 @@ public static class CalleeWarmUp
     // scan of the game's calls left about 40 MB of them while the first run was driving, and a collection with them.
     // Only the callees it compiles are kept: each method object held keeps its type's whole reflection cache alive, and
     // a collection while the scan runs copies what it holds.
-    private static void ScanBody(MethodBase method, HashSet<MethodBase> seen, List<MethodBase> found, Dictionary<(Module, int), MethodBase?> resolved)
+    // Whether the method has a body: reading one makes its objects, so the compile step takes this answer instead of
+    // reading it again.
+    private static bool ScanBody(MethodBase method, HashSet<MethodBase> seen, List<MethodBase> found, Dictionary<(Module, int), MethodBase?> resolved)
     {
         byte[]? il;
         try
@@ -83,16 +82,16 @@ public static class CalleeWarmUp
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
         {
-            return;
+            return false;
         }
-        if (il is null) return;
+        if (il is null) return false;
         Type[]? typeArguments = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
         Type[]? methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
         for (int at = 0; at < il.Length;)
         {
             // Two-byte codes start with 0xFE; an unknown code ends the read, as its operand's size is unknown.
             short value = il[at] == 0xFE && at + 1 < il.Length ? unchecked((short)(0xFE00 | il[at + 1])) : il[at];
-            if (!OpCodeTable.TryGetValue(value, out var op)) return;
+            if (!OpCodeTable.TryGetValue(value, out var op)) return true;
             at += op.Size;
             if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
             {
@@ -104,6 +103,7 @@ public static class CalleeWarmUp
             }
             at += OperandSize(op.OperandType, il, at);
         }
+        return true;
     }
 
     private static MethodBase? Kept(MethodBase? callee) => callee is not null && OverValueType(callee) ? callee : null;
@@ -132,7 +132,7 @@ public static class CalleeWarmUp
     {
         try
         {
-            if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0 || method.GetMethodBody() is null) return false;
+            if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
             var arguments = (method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes)
                 .Concat(method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes).Select(a => a.TypeHandle).ToArray();
             var definition = method is MethodInfo { IsGenericMethod: true } info ? info.GetGenericMethodDefinition() : method;
