@@ -107,8 +107,7 @@ public sealed class Pilot : IDisposable
     public void Frame()
     {
         if (uncapped) Application.targetFrameRate = -1;
-        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        var pausedBefore = GC.GetTotalPauseDuration();
+        var (gen0, gen1, gen2, pausedBefore) = afterLastFrame ?? Collections();
         var lastSection = WorldBuilder.instance?.lastSection;
         int claimedBefore = VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -140,7 +139,15 @@ public sealed class Pilot : IDisposable
             summary.AddSlowFrame(GC.CollectionCount(0) > gen0, GC.CollectionCount(2) > gen2, !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
         FollowFigures();
         afterFrame?.Invoke();
+        afterLastFrame = Collections();
     }
+
+    // The collections so far and their pauses, as the last frame's probes left them: a collection that the pilot's
+    // own work between two frames sets off (its survey of the road allocates) is counted in the next frame, as the
+    // game's next allocation would have met it there.
+    private (int gen0, int gen1, int gen2, TimeSpan paused)? afterLastFrame;
+
+    private static (int, int, int, TimeSpan) Collections() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
 
     // Which generation the frame's collections reached and how long they held the game's threads.
     private static string CollectionIn(int gen0, int gen1, int gen2, TimeSpan paused) =>
