@@ -16,9 +16,9 @@ public sealed class RunStartCollectionTests : RunFixture
     {
         LoadGameScene();
         Runtime.RunFrames(60, Step);
-        // What the title has made since its last collection and still holds.
+        // What the title has made since its last collection and still holds (young when made: a collection on
+        // another thread of the test process between these lines would already have moved it, so that is not asked).
         var held = new object();
-        Assert.Equal(0, GC.GetGeneration(held));
         ClickDrive();
         int blackCollections = 0;
         for (int frame = 0; frame < 900 && !GameManager.gameStarted; frame++)
