@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Velkin.Engine.Simulation;
 
@@ -18,10 +19,16 @@ public static class PhysicsWarmUp
     /// with the code the throwaway world runs): a loose body's first touch of a road mesh, such as a smashed prop's
     /// debris, compiled it in play. Meant for a worker; how many methods.
     /// </summary>
-    public static int CompileMeshContacts() =>
-        CodeWarmUp.CompileGenericMethods(
+    public static int CompileMeshContacts()
+    {
+        // A body's bag of contacts compares their handles through the default comparer as it lets one go (a body
+        // leaving the world while it touches another): reached only through that virtual call, which nothing compiled
+        // ahead, so a section torn down in play compiled it in its frame. A call compiles it here.
+        _ = EqualityComparer<JHandle<ContactData>>.Default.Equals(default, default);
+        return CodeWarmUp.CompileGenericMethods(
             CodeWarmUp.TypesIn(typeof(World).Assembly, "Jitter2.Collision").Concat(CodeWarmUp.TypesIn(typeof(PhysicsWarmUp).Assembly, "Velkin.Engine.Simulation")),
-            [typeof(RigidBodyShape), typeof(TriangleSupport)]);
+            [typeof(RigidBodyShape), typeof(TriangleSupport)]) + 1;
+    }
 
     public static void Run()
     {

@@ -52,10 +52,36 @@ public sealed class PropSight
 
     private void Index(List<Prop> all)
     {
-        all.Sort(static (a, b) => a.box.min.Z.CompareTo(b.box.min.Z));
         props = all.ToArray();
+        SortAlongRoad(props);
         longest = 0f;
         foreach (var p in props) longest = MathF.Max(longest, p.box.size.Z);
+    }
+
+    // A heap sort by the boxes' near ends, written out: the runtime's sort over this value type is generic code the
+    // compiled-ahead images cannot hold, and the crash camera's first gather compiled six of its methods in play.
+    private static void SortAlongRoad(Prop[] items)
+    {
+        int n = items.Length;
+        for (int i = n / 2 - 1; i >= 0; i--) SiftDown(items, i, n);
+        for (int end = n - 1; end > 0; end--)
+        {
+            (items[0], items[end]) = (items[end], items[0]);
+            SiftDown(items, 0, end);
+        }
+    }
+
+    private static void SiftDown(Prop[] items, int root, int count)
+    {
+        while (true)
+        {
+            int child = 2 * root + 1;
+            if (child >= count) return;
+            if (child + 1 < count && items[child + 1].box.min.Z > items[child].box.min.Z) child++;
+            if (!(items[child].box.min.Z > items[root].box.min.Z)) return;
+            (items[root], items[child]) = (items[child], items[root]);
+            root = child;
+        }
     }
 
     private void Add(MeshRenderer renderer)
