@@ -73,6 +73,10 @@ public partial class GameManager
         GameData.BeginRun();
         if (PlayerPrefs.GetInt(RecordReplayPref, 0) != 0) ReplayManager.StartRecording(false);
         onGameStarted?.Invoke();
+        // The picture cuts from the intro to the chase camera in this frame: what the launch built, and what the start's
+        // workers (still at work after a drive taken at once) made meanwhile, is promoted here instead of being copied
+        // by the first collection of the run's driving.
+        HeapCollection.Young();
     }
 
     /// <summary>The player's run has ended: its car crashed or went over a drop.</summary>
