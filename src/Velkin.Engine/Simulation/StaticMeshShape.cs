@@ -358,7 +358,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     private void CornersOver(RigidBodyShape shape, World world, RigidBody rb, int t, in JVector face, float spin, float dt, bool hollow)
     {
         var down = -face;
-        if (hollow ? !BoxCorners.Sliding(rb, face, BoxCorners.HollowSlideSpeed) || !boxCorners.LiesOn(face) : !BoxCorners.Moving(rb, face, spin)) return;
+        if (hollow ? !BoxCorners.Moving(rb, face, BoxCorners.HollowSlideSpeed) || !boxCorners.LiesOn(face) : !BoxCorners.Moving(rb, face, BoxCorners.SlideSpeed, spin)) return;
         float depth = hollow ? BoxCorners.HollowCornerDepth : BoxCorners.CornerDepth;
         float reach = Reach(rb, down, spin, dt);
         bool any = false;
@@ -408,7 +408,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     }
 
     /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
-    internal static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>
+    private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>
         (MathF.Max(JVector.Dot(rb.Velocity, normal), 0f) + spin) * dt + Slop;
 
     private static void Support(RigidBodyShape shape, in JQuaternion q, in JVector position, in JVector worldDirection, out JVector worldPoint)

@@ -55,16 +55,17 @@ internal sealed class BoxCorners
     }
 
     /// <summary>
-    /// Whether the box's corners move along the face faster than its contacts last, sliding or spinning, with
-    /// <paramref name="spin"/> the speed its turning gives its farthest point. A box driven into the face faster than
-    /// along it (meeting a wall or a post head on) is the library's search to push out, along whichever face it
-    /// finds shallowest: pushed back off the face it met, a box scraping past a post's end stopped dead.
+    /// Whether the box's corners move along the face at least <paramref name="speed"/>, sliding or spinning, with
+    /// <paramref name="spin"/> the speed its turning gives its farthest point, and it slides along the face at least
+    /// as fast as it closes on it. A box driven into the face faster than along it (meeting a wall or a post head on)
+    /// is the library's search to push out, along whichever face it finds shallowest: pushed back off the face it met,
+    /// a box scraping past a post's end stopped dead.
     /// </summary>
-    public static bool Moving(RigidBody rb, in JVector face, float spin)
+    public static bool Moving(RigidBody rb, in JVector face, float speed, float spin = 0f)
     {
         float into = JVector.Dot(rb.Velocity, face);
         float along = (rb.Velocity - face * into).LengthSquared();
-        return along + spin * spin >= SlideSpeed * SlideSpeed && along >= into * into;
+        return along + spin * spin >= speed * speed && along >= into * into;
     }
 
     /// <summary>
@@ -83,14 +84,6 @@ internal sealed class BoxCorners
     public bool LiesOn(in JVector face, float flat = LyingFlat) =>
         MathF.Abs(JVector.Dot(axes[0], face)) >= flat || MathF.Abs(JVector.Dot(axes[1], face)) >= flat
         || MathF.Abs(JVector.Dot(axes[2], face)) >= flat;
-
-    /// <summary>Whether the box slides along the face at least <paramref name="speed"/> and faster than it closes on it.</summary>
-    public static bool Sliding(RigidBody rb, in JVector face, float speed)
-    {
-        float into = JVector.Dot(rb.Velocity, face);
-        var along = rb.Velocity - face * into;
-        return along.LengthSquared() >= MathF.Max(speed * speed, into * into);
-    }
 
     /// <summary>
     /// Whether corner <paramref name="i"/> lies on the face's side of the box's middle. A thin box pressed into the face

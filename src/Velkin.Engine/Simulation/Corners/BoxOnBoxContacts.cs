@@ -75,7 +75,7 @@ internal sealed class BoxOnBoxContacts
         int u = (axis + 1) % 3, v = (axis + 2) % 3;
         var box = shape.WorldBoundingBox;
         float spin = rb.AngularVelocity.Length() * (box.Max - box.Min).Length() * 0.5f;
-        if (!BoxCorners.Moving(rb, face, spin)) return;
+        if (!BoxCorners.Moving(rb, face, BoxCorners.SlideSpeed, spin)) return;
         var down = -face;
         for (int i = 0; i < 8; i++)
         {

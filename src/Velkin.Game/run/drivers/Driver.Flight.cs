@@ -80,7 +80,7 @@ public partial class Driver
         // ground, for the launch's first moments); a hamster ball rolls on the ground and is steered there.
         clearedGround |= flying;
         bool launching = !clearedGround && Time.time - thrownAt < LaunchSeconds;
-        if (flying || launching || InHamsterBall(torso)) RagdollSteer();
+        Steer(torso, pushBody: flying || launching);
 
         if (!ground)
         {
@@ -99,18 +99,21 @@ public partial class Driver
         }
     }
 
-    private static bool InHamsterBall(Rigidbody torso) => torso.GetComponentInParent<HamsterBall>() is { } ball && ball.GetComponent<Rigidbody>() is not null;
-
     /// <summary>Tilt steering of the flying driver, or of the hamster ball around it.</summary>
     public void RagdollSteer()
     {
-        if (mainBody is not { } torso) return;
+        if (mainBody is { } torso) Steer(torso, pushBody: true);
+    }
+
+    // The hamster ball around the body is steered wherever it rolls; the body itself only where pushBody says.
+    private static void Steer(Rigidbody torso, bool pushBody)
+    {
         if (torso.GetComponentInParent<HamsterBall>() is { } ball && ball.GetComponent<Rigidbody>() is { } ballBody)
         {
             ballBody.AddForce(new Vector3(ballBody.velocity.Z * InputManager.tiltInput * afterTouchForceHamsterBall, 0f, 0f));
             return;
         }
-        torso.AddForce(new Vector3(torso.velocity.Z * InputManager.tiltInput * afterTouchForce, 0f, 0f));
+        if (pushBody) torso.AddForce(new Vector3(torso.velocity.Z * InputManager.tiltInput * afterTouchForce, 0f, 0f));
     }
 
     /// <summary>

@@ -89,26 +89,17 @@ public static class PhotoRigMath
     public static float CameraDistance(float? hitDistance, float zOffset, float zBuffer) =>
         hitDistance is { } d ? Math.Max(0f, d - zBuffer) : zOffset;
 
-    /// <summary>How far along a ray from <paramref name="origin"/> (unit <paramref name="dir"/>) it leaves a box given in the
-    /// space of <paramref name="toLocal"/>, or null when it misses the box or the box lies wholly behind.</summary>
-    public static float? RayExit(Vector3 origin, Vector3 dir, Matrix4x4 toLocal, Bounds box)
+    /// <summary>
+    /// How far along a ray from <paramref name="origin"/> (unit <paramref name="dir"/>) it enters and leaves a box given
+    /// in the space of <paramref name="toLocal"/>: both null when it misses the box or the box lies wholly behind, the
+    /// entry alone null when the box holds the origin.
+    /// </summary>
+    public static (float? enter, float? exit) RayThrough(Vector3 origin, Vector3 dir, Matrix4x4 toLocal, Bounds box)
     {
         var o = Vector3.Transform(origin, toLocal);
         var d = Vector3.TransformNormal(dir, toLocal);
         // The transform is affine, so the ray's parameter is the same metres in both spaces.
-        if (d.LengthSquared() < 1e-18f) return null;
-        if (!box.IntersectLine(o, d, out _, out float far)) return null;
-        return far > 0f ? far : null;
-    }
-
-    /// <summary>How far along a ray from <paramref name="origin"/> (unit <paramref name="dir"/>) it enters a box given in the
-    /// space of <paramref name="toLocal"/>, or null when it misses the box, the box lies wholly behind or holds the origin.</summary>
-    public static float? RayEnter(Vector3 origin, Vector3 dir, Matrix4x4 toLocal, Bounds box)
-    {
-        var o = Vector3.Transform(origin, toLocal);
-        var d = Vector3.TransformNormal(dir, toLocal);
-        if (d.LengthSquared() < 1e-18f) return null;
-        if (!box.IntersectLine(o, d, out float near, out _)) return null;
-        return near > 0f ? near : null;
+        if (d.LengthSquared() < 1e-18f || !box.IntersectLine(o, d, out float near, out float far) || far <= 0f) return (null, null);
+        return (near > 0f ? near : null, far);
     }
 }

@@ -130,11 +130,13 @@ public class ScreenshotScreen : Behaviour
         if (back.LengthSquared() < 1e-6f) return;
         back = Vector3.Normalize(back);
         var panels = Panels();
-        var (dir, clear) = (back, Clearance(panels, pivot, back, rig).clear);
+        var (dir, clear) = (back, 0f);
         foreach (float swing in StartSwings)
         {
             var d = Vector3.Transform(back, Quaternion.CreateFromAxisAngle(Vector3.UnitY, swing * MathF.PI / 180f));
             var (c, hidden) = Clearance(panels, pivot, d, rig);
+            // The chase camera's own side stands when no turn shows the head.
+            if (swing == 0f) clear = c;
             if (hidden) continue;
             (dir, clear) = (d, c);
             break;
@@ -167,10 +169,10 @@ public class ScreenshotScreen : Behaviour
         float clear = 0f, nearest = float.PositiveInfinity;
         foreach (var (at, box) in panels)
         {
-            var toLocal = at.worldToLocalMatrix;
-            if (PhotoRigMath.RayExit(pivot, dir, toLocal, box) is not { } exit) continue;
-            clear = Math.Max(clear, exit + rig.cameraZCollisionBuffer);
-            if (PhotoRigMath.RayEnter(pivot, dir, toLocal, box) is { } enter) nearest = Math.Min(nearest, enter);
+            var (enter, exit) = PhotoRigMath.RayThrough(pivot, dir, at.worldToLocalMatrix, box);
+            if (exit is null) continue;
+            clear = Math.Max(clear, exit.Value + rig.cameraZCollisionBuffer);
+            if (enter is { } e) nearest = Math.Min(nearest, e);
         }
         float orbit = Math.Max(rig.cameraZOffset, clear);
         bool hidden = nearest < orbit

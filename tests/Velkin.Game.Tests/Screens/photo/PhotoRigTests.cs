@@ -113,8 +113,9 @@ public sealed class PhotoRigTests : AppFixture
         var origin = new Vector3(x, 0f, 0f);
         var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
         static float? Mm(float? metres) => metres is { } m ? MathF.Round(m, 3) : null;
-        Assert.Equal(enter, Mm(PhotoRigMath.RayEnter(origin, dir, panel.worldToLocalMatrix, box)));
-        Assert.Equal(exit, Mm(PhotoRigMath.RayExit(origin, dir, panel.worldToLocalMatrix, box)));
+        var through = PhotoRigMath.RayThrough(origin, dir, panel.worldToLocalMatrix, box);
+        Assert.Equal(enter, Mm(through.enter));
+        Assert.Equal(exit, Mm(through.exit));
     }
 
     [Fact]
