@@ -21,12 +21,12 @@ internal static class SoundTableCache
     private const int MaxClips = 1024;
     private const int MaxSamples = 1 << 26;
 
-    private static Task lastStore = Task.CompletedTask;
+    private static readonly CacheWrites Writes = new();
 
-    static SoundTableCache() => ProcessState.Register(typeof(SoundTableCache), static () => lastStore = Task.CompletedTask);
+    static SoundTableCache() => ProcessState.Register(typeof(SoundTableCache), Writes.Forget);
 
     /// <summary>The last write of the table, which runs on a worker.</summary>
-    internal static Task pendingStore => lastStore;
+    internal static Task pendingStore => Writes.pending;
 
     /// <summary>The kept clips of each of <paramref name="types"/>, in their order; null when none are kept whole for exactly these.</summary>
     public static Dictionary<SoundType, AudioClip[]>? Read(IReadOnlyList<SoundType> types)
@@ -46,7 +46,7 @@ internal static class SoundTableCache
     public static void Store(IReadOnlyList<(SoundType type, AudioClip[] clips)> table)
     {
         string folder = BuildCache.Folder(CacheName);
-        lastStore = Task.Run(() =>
+        Writes.Start(() =>
         {
             if (Serialise(table) is var (head, samples)) BuildCache.StorePacked(folder, FileName, head, MemoryMarshal.AsBytes(samples.AsSpan()));
         });

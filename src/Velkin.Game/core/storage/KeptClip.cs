@@ -21,12 +21,12 @@ internal static class KeptClip
     private const int MaxName = 256;
     private const int MaxSamples = 1 << 26;
 
-    private static Task lastStore = Task.CompletedTask;
+    private static readonly CacheWrites Writes = new();
 
-    static KeptClip() => ProcessState.Register(typeof(KeptClip), static () => lastStore = Task.CompletedTask);
+    static KeptClip() => ProcessState.Register(typeof(KeptClip), Writes.Forget);
 
     /// <summary>The last write of a clip, which runs on a worker.</summary>
-    internal static Task pendingStore => lastStore;
+    internal static Task pendingStore => Writes.pending;
 
     /// <summary>The file a clip of the resource path <paramref name="path"/> is kept in.</summary>
     internal static string FileName(string path) => path.Replace('/', '.') + ".pcm";
@@ -43,7 +43,7 @@ internal static class KeptClip
             var data = new float[count];
             clip.GetData(data, 0);
             var (name, channels, frequency, frames) = (clip.name, clip.channels, clip.frequency, clip.samples);
-            lastStore = Task.Run(() => Store(folder, file, path, name, channels, frequency, frames, data));
+            Writes.Start(() => Store(folder, file, path, name, channels, frequency, frames, data));
         }
         return clip;
     }

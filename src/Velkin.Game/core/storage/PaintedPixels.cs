@@ -16,12 +16,12 @@ internal static class PaintedPixels
     private const ushort Version = 1;
     private const int HeaderSize = 4 + 2 + 4;
 
-    private static Task lastStore = Task.CompletedTask;
+    private static readonly CacheWrites Writes = new();
 
-    static PaintedPixels() => ProcessState.Register(typeof(PaintedPixels), static () => lastStore = Task.CompletedTask);
+    static PaintedPixels() => ProcessState.Register(typeof(PaintedPixels), Writes.Forget);
 
     /// <summary>The last write of a painted picture, which runs on a worker.</summary>
-    internal static Task pendingStore => lastStore;
+    internal static Task pendingStore => Writes.pending;
 
     internal static string FileName(string name) => name + ".px";
 
@@ -34,7 +34,7 @@ internal static class PaintedPixels
         string folder = BuildCache.Folder(cacheName);
         if (Read(folder, name, count) is { } kept) return kept;
         var pixels = paint();
-        if (pixels.Length == count) lastStore = Task.Run(() => Store(folder, name, pixels));
+        if (pixels.Length == count) Writes.Start(() => Store(folder, name, pixels));
         return pixels;
     }
 

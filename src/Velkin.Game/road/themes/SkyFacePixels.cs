@@ -21,12 +21,12 @@ internal static class SkyFacePixels
     private const int HeaderSize = 4 + 2 + 4 + 4 + DigestSize;
     private const int MaxSide = 4096;
 
-    private static Task lastStore = Task.CompletedTask;
+    private static readonly CacheWrites Writes = new();
 
-    static SkyFacePixels() => ProcessState.Register(typeof(SkyFacePixels), static () => lastStore = Task.CompletedTask);
+    static SkyFacePixels() => ProcessState.Register(typeof(SkyFacePixels), Writes.Forget);
 
     /// <summary>The last write of a decoded face, which runs on a worker.</summary>
-    internal static Task pendingStore => lastStore;
+    internal static Task pendingStore => Writes.pending;
 
     internal static string FileName(string name) => name + ".px";
 
@@ -82,7 +82,7 @@ internal static class SkyFacePixels
             (width, height) = (picture.width, picture.height);
             var pixels = picture.GetPixels32();
             int w = width, h = height;
-            lastStore = Task.Run(() => Store(folder, name, digest, pixels, w, h));
+            Writes.Start(() => Store(folder, name, digest, pixels, w, h));
             return pixels;
         }
         finally
