@@ -30,12 +30,7 @@ public static class ThemeIcons
     public static Sprite Get(string name)
     {
         if (Made.TryGetValue(name, out var s) && s) return s;
-        var texture = new Texture2D(Size, Size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, name = "ThemeIcon" + name };
-        texture.SetPixels32(PaintedPixels.Get(CacheName, name, Size * Size, () => Paint(name)));
-        texture.Apply();
-        s = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
-        s.name = name;
-        return Made[name] = s;
+        return Made[name] = PaintedPixels.KeptSprite(CacheName, name, "ThemeIcon" + name, Size, () => Paint(name));
     }
 
     /// <summary>The picture's pixels, bottom row first.</summary>

@@ -27,13 +27,9 @@ internal static class TitleBadge
     {
         int i = christmas ? 1 : 0;
         if (Made[i] is { } s && s) return s;
-        var texture = new Texture2D(Size, Size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, name = "TitleBadge" + (christmas ? "Christmas" : "") };
+        string name = "TitleBadge" + (christmas ? "Christmas" : "");
         // Read back from the cache folder after the first start, as the theme pictures are.
-        texture.SetPixels32(PaintedPixels.Get(CacheName, texture.name, Size * Size, () => Paint(christmas)));
-        texture.Apply();
-        s = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
-        s.name = texture.name;
-        return Made[i] = s;
+        return Made[i] = PaintedPixels.KeptSprite(CacheName, name, name, Size, () => Paint(christmas));
     }
 
     private static Color32[] Paint(bool christmas)

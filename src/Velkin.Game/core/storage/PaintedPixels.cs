@@ -38,6 +38,20 @@ internal static class PaintedPixels
         return pixels;
     }
 
+    /// <summary>
+    /// A square sprite of <paramref name="size"/> texels named <paramref name="name"/>, its pixels from
+    /// <see cref="Get"/>: read back when a start before kept them, else painted by <paramref name="paint"/>.
+    /// </summary>
+    public static Sprite KeptSprite(string cacheName, string name, string textureName, int size, Func<Color32[]> paint)
+    {
+        var texture = new Texture2D(size, size) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, name = textureName };
+        texture.SetPixels32(Get(cacheName, name, size * size, paint));
+        texture.Apply();
+        var sprite = Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+        sprite.name = name;
+        return sprite;
+    }
+
     private static Color32[]? Read(string folder, string name, int count)
     {
         if (BuildCache.ReadPacked(folder, FileName(name)) is not { } stored || stored.Length < HeaderSize) return null;
