@@ -4,6 +4,7 @@ using Velkin.Game.Tests.Run;
 using Xunit.Abstractions;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Replays;
+using Velkin.Game.Run.Pickups;
 
 namespace Velkin.Game.Tests.Replay;
 
@@ -135,5 +136,30 @@ public sealed class GhostRacePathsTests : GhostRaceFixture
         Assert.True(shorter.carDistance > 140f, $"the race never crossed the gate; {shorter}");
         AssertRaceLines(race, shorter, record);
         Assert.True(launch < 0f);
+    }
+    [Fact]
+    public void A_ghosts_driver_handed_back_to_physics_takes_nothing_from_the_players_road()
+    {
+        StartFromTitle(5);
+        // A long throw: the ghost's driver comes to rest far ahead of the racing player.
+        CrashAfter(150);
+        PressAndStartNext(() => over.raceGhostButton);
+        var player = GameManager.instance!.playerVehicle!;
+        var ghostDriver = VelkinReplayManager.ghostReplay!.ghostVehicle!.myDriver!;
+        // The ghost's record ends before the race does: its driver lies on the road as a body of its own again.
+        Assert.True(StepUntil(() => ghostDriver.mainBody!.GetComponent<Collider>() is { enabled: true }, 60 * 30), "the ghost's driver never came back to physics");
+        Assert.False(player.crashed);
+        Assert.True(player.rBody!.position.Z < ghostDriver.mainBody!.transform.position.Z, "the player has passed the ghost's driver");
+
+        // A coin of the road ahead where the ghost's driver lies stays there for the player.
+        int coins = GameData.coinsCollected;
+        var coin = EngineObject.FindObjectsOfType<CoinPickup>().First(c => c.gameObject.activeInHierarchy);
+        for (int i = 0; i < 10; i++)
+        {
+            coin.transform.position = ghostDriver.mainBody!.transform.position;
+            Runtime.Frame(Step);
+        }
+        Assert.True(coin.gameObject.activeInHierarchy, "the ghost's driver took the coin off the road");
+        Assert.Equal(coins, GameData.coinsCollected);
     }
 }

@@ -2,6 +2,7 @@ using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Run.Pickups;
@@ -19,7 +20,7 @@ public class CoinPickup : Pickup
         int layer = other.gameObject.layer;
         bool counts = true;
         if (layer == vehicleLayer) counts = other.GetComponentInParent<Vehicle>() is not { bGhost: true };
-        else if (layer == driverLayer) counts = PickupManager.PlayerVehicle()?.myDriver is not { bGhost: true };
+        else if (layer == driverLayer) counts = (other.GetComponentInParent<Driver>() ?? PickupManager.PlayerVehicle()?.myDriver) is not { bGhost: true };
         else if (layer == hamsterLayer) counts = other.GetComponent<HamsterBall>() is not { wasDriverGhost: true };
         if (counts)
         {

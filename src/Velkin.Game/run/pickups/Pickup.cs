@@ -30,8 +30,10 @@ public class Pickup : ContactBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var owner = other.GetComponentInParent<Vehicle>();
-        if (owner is not null && owner.bGhost && VelkinReplayManager.ChallengingReplay()) return;
+        // A raced ghost takes nothing, nor does its thrown driver, which lies apart from its vehicle once its record
+        // hands it back to physics.
+        if (VelkinReplayManager.ChallengingReplay()
+            && (other.GetComponentInParent<Vehicle>() is { bGhost: true } || other.GetComponentInParent<Driver>() is { bGhost: true })) return;
         if ((collectLayers.value & (1 << other.gameObject.layer)) != 0) OnCollected(other);
     }
 
