@@ -15,6 +15,9 @@ internal static class NotificationPopupBuilder
     public static readonly Vector2 DialogSize = new(780f, 430f);
     public const float ImageFrameSize = 140f;
 
+    /// <summary>The disc the picture stands on, in the picture's frame.</summary>
+    public const string DiscName = "Disc";
+
     private static AnimatorController? controller;
 
     public static UiNode Tree() => new(PopupName)
@@ -75,7 +78,8 @@ internal static class NotificationPopupBuilder
                 anchor = UiAnchor.Left, size = new Vector2(ImageFrameSize, ImageFrameSize),
                 children =
                 {
-                    ScreenKit.Icon("Disc", DistanceFieldShape.Circle, new Color(0.94f, 0.95f, 0.97f, 1f), UiAnchor.stretch, Vector2.Zero, 0f),
+                    // Darker than the light tints the pictures come in (the special cars' icon is white).
+                    ScreenKit.Icon(DiscName, DistanceFieldShape.Circle, UiPalette.Button, UiAnchor.stretch, Vector2.Zero, 0f),
                     new UiNode("Image") { size = new Vector2(-40f, -40f), setup = static go => go.AddComponent<Image>().enabled = false },
                     new UiNode("SDFImage")
                     {
