@@ -115,6 +115,7 @@ public sealed class Pilot : IDisposable
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         double cpuBefore = ThreadClock.milliseconds;
         long treesBefore = Physics.meshTreesBuilt;
+        double startedAt = Stopwatch.GetElapsedTime(0).TotalMilliseconds;
         clock.Restart();
         try
         {
@@ -131,7 +132,7 @@ public sealed class Pilot : IDisposable
             summary.NoteCompilation((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds,
                 (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, cpu, summary.runs.Count, phaseFrame,
                 Happened(CollectionIn(gen0, gen1, gen2, paused), !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore)
-                + TreesIn(Physics.meshTreesBuilt - treesBefore), allocated);
+                + TreesIn(Physics.meshTreesBuilt - treesBefore), allocated, startedAt);
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0, paused.TotalMilliseconds,
             !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);

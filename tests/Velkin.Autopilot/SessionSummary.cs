@@ -89,9 +89,9 @@ public sealed class SessionSummary
     /// A driving frame's compilation on the game thread (code called for the first time), its method count and the
     /// frame's time. Counted from the second second of a run on, where a first smash, explosion or pickup falls.
     /// </summary>
-    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, double processorMilliseconds, int run, int frame, string happened, long allocated = 0)
+    public void NoteCompilation(double compiling, int methods, double frameMilliseconds, double processorMilliseconds, int run, int frame, string happened, long allocated = 0, double startedAt = 0)
     {
-        frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{run}\t{frame}\t{frameMilliseconds:F3}\t{processorMilliseconds:F3}\t{methods}\t{compiling:F2}\t{happened.TrimStart(',', ' ')}\t{System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalMilliseconds:F3}\t{allocated}"));
+        frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{run}\t{frame}\t{frameMilliseconds:F3}\t{processorMilliseconds:F3}\t{methods}\t{compiling:F2}\t{happened.TrimStart(',', ' ')}\t{System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalMilliseconds:F3}\t{allocated}\t{startedAt:F3}"));
         if (frame < FirstSecondFrames) return;
         laterDrivingMilliseconds.Add(frameMilliseconds);
         laterDrivingProcessor.Add(processorMilliseconds);
@@ -113,8 +113,9 @@ public sealed class SessionSummary
 
     /// <summary>
     /// Where every driving frame goes, a line each: run, frame, wall and game-thread processor milliseconds, methods
-    /// compiled and their compilation milliseconds, what the frame held, and the clock at its end (the system's monotonic
-    /// clock in milliseconds, to match a profiler's samples to frames). Null keeps none.
+    /// compiled and their compilation milliseconds, what the frame held, the clock at its end (the system's monotonic
+    /// clock in milliseconds, to match a profiler's samples to frames), the bytes it allocated and the clock at its
+    /// start. Null keeps none.
     /// </summary>
     public TextWriter? frameLog { get; set; }
 
