@@ -336,14 +336,24 @@ public class CommonScreen : Behaviour
         var invariant = System.Globalization.CultureInfo.InvariantCulture;
         if (thrownDistanceShown)
         {
-            if (GameData.thrownDistance == thrownDistance) return;
-            thrownDistance = GameData.thrownDistance;
-            if (driverDistanceLabel is not null)
-                driverDistanceLabel.text = (thrownDistance > 0f ? "+" : "") + thrownDistance.ToString("F0", invariant);
+            if (GameData.thrownDistance != thrownDistance)
+            {
+                thrownDistance = GameData.thrownDistance;
+                if (driverDistanceLabel is not null)
+                    driverDistanceLabel.text = (thrownDistance > 0f ? "+" : "") + thrownDistance.ToString("F0", invariant);
+            }
+            // Beside the throw the run figure is the run to where the throw began, so the two add up to the
+            // distance the end screen shows: a vehicle gone over a drop carries its driver on before the throw.
+            ShowRunDistance(GameData.travelledDistance - GameData.thrownDistance, invariant);
             return;
         }
-        if (GameData.travelledDistance == distance) return;
-        distance = GameData.travelledDistance;
+        ShowRunDistance(GameData.travelledDistance, invariant);
+    }
+
+    private void ShowRunDistance(float run, IFormatProvider invariant)
+    {
+        if (run == distance) return;
+        distance = run;
         if (distanceLabel is not null) distanceLabel.text = distance.ToString("F0", invariant);
     }
 

@@ -14,7 +14,8 @@ namespace Velkin.Game.Tests.Screens;
 /// crash screen counts the throw live, from the ejection point to where the body is now, so a body that comes back
 /// shows a smaller figure at the end than at its farthest; the game-over screen shows the figure the crash screen
 /// ended on, beside the distance to the body at rest (the distance at the ejection plus that throw), and both are
-/// the ones the record took.
+/// the ones the record took. The crash screen's run figure beside the throw is the run to the ejection, so its two
+/// figures add up to that distance, also over a drop the car falls down before the driver is thrown.
 /// </summary>
 [Collection("Runtime")]
 public sealed class ThrownFigureRunTests(ITestOutputHelper output) : SeededRunFixture
@@ -43,11 +44,12 @@ public sealed class ThrownFigureRunTests(ITestOutputHelper output) : SeededRunFi
         var overlay = CommonScreen.instance!;
         var thrownLabel = overlay.driverDistanceLabel!;
         int farthest = 0;
-        string? crashShows = null;
+        string? crashShows = null, crashRunShows = null;
         void Read()
         {
             if (hud.currentScreen != HUDManager.Screen.Crashed || !thrownLabel.gameObject.activeInHierarchy) return;
             crashShows = thrownLabel.text;
+            crashRunShows = overlay.distanceLabel!.text;
             farthest = Math.Max(farthest, Figure(crashShows));
         }
         CrashFilming.Film(name, theme, plan, pilot, vehicle, (_, _) => Read());
@@ -72,8 +74,10 @@ public sealed class ThrownFigureRunTests(ITestOutputHelper output) : SeededRunFi
         var driver = vehicle.myDriver!;
         float atEjection = driver.ejectedPos.Z - driver.startPos.Z;
         string figures = $"{name}: {distance} m, thrown {thrown} (at most {farthest}), {atEjection:F1} m at the ejection";
-        output.WriteLine($"{figures}, the crash screen's run figure {overlay.distanceLabel!.text}");
+        output.WriteLine($"{figures}, the crash screen's run figure {crashRunShows}");
         Assert.True(thrown > 0 ? MathF.Abs(distance - thrown - atEjection) <= 1f : distance <= atEjection + 1f, figures);
+        // The crash screen's two figures add up to the game-over screen's distance (each rounded on its own).
+        Assert.True(Math.Abs(Figure(crashRunShows!) + thrown - distance) <= 1, $"{figures}: the crash screen ended on {crashRunShows} m and {crashShows}");
         Assert.True(comesBack ? farthest > thrown : farthest >= thrown, figures);
     }
 
