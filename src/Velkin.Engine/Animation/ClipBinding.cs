@@ -20,16 +20,38 @@ internal sealed class ClipBinding
     public static ClipBinding Bind(AnimationClip clip, GameObject root)
     {
         var binding = new ClipBinding();
-        foreach (var group in clip.trackList.GroupBy(t => (t.path, t.type, Base(t.property))))
+        var properties = new AnimatedProperties();
+        properties.Add(clip.trackList);
+        for (int i = 0; i < properties.count; i++)
         {
-            var (path, type, property) = group.Key;
+            string path = properties.paths[i], property = properties.names[i];
+            var type = properties.types[i];
             var accessor = Resolve(root, path, type, property);
             if (accessor is null) continue;
-            var curves = group.Select(t => (Index(t.property), t.curve)).ToArray();
-            binding.groups.Add((accessor.Value.read, accessor.Value.write, curves));
+            binding.groups.Add((accessor.Value.read, accessor.Value.write, Curves(clip.trackList, path, type, property)));
         }
         return binding;
     }
+
+    /// <summary>
+    /// The component curves of <paramref name="tracks"/> that animate one property, in the tracks' order. Plain
+    /// loops here and in <see cref="AnimatedProperties"/>: the queries over tuples of tracks compiled about 30 methods
+    /// at the first animator of a start.
+    /// </summary>
+    internal static (int index, AnimationCurve curve)[] Curves(IReadOnlyList<AnimationTrack> tracks, string path, Type type, string property)
+    {
+        int count = 0;
+        for (int i = 0; i < tracks.Count; i++)
+            if (Animates(tracks[i], path, type, property)) count++;
+        var curves = new (int index, AnimationCurve curve)[count];
+        count = 0;
+        for (int i = 0; i < tracks.Count; i++)
+            if (Animates(tracks[i], path, type, property)) curves[count++] = (Index(tracks[i].property), tracks[i].curve);
+        return curves;
+    }
+
+    private static bool Animates(AnimationTrack track, string path, Type type, string property) =>
+        track.path == path && track.type == type && Base(track.property) == property;
 
     /// <summary>The read and write of one animated property under <paramref name="root"/>, or null when the child or member is missing.</summary>
     internal static (Func<Vector4> read, Action<Vector4> write)? Resolve(GameObject root, string path, Type type, string property)

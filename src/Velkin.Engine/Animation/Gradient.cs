@@ -57,7 +57,18 @@ public sealed class Gradient : ICloneRemapped
     {
         if (keys is null || keys.Length == 0)
             throw new ArgumentException($"Gradient.{member}: a gradient needs at least one key", member);
-        return keys.OrderBy(timeOf).ToArray();
+        // A stable insertion sort, as the query's order was: a gradient holds a handful of keys, and the query
+        // compiled about 25 methods for each key type at the first gradient of a start.
+        var sorted = (T[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var key = sorted[i];
+            float time = timeOf(key);
+            int j = i - 1;
+            for (; j >= 0 && timeOf(sorted[j]).CompareTo(time) > 0; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = key;
+        }
+        return sorted;
     }
 
     object ICloneRemapped.CloneRemapped(Func<EngineObject, EngineObject> remap) =>

@@ -29,15 +29,17 @@ internal sealed class TreeBinding
     {
         var binding = new TreeBinding();
         tree.CollectClips(binding.clips);
-        var keys = binding.clips.SelectMany(c => c.trackList).Select(t => (t.path, t.type, property: ClipBinding.Base(t.property))).Distinct();
-        foreach (var key in keys)
+        var properties = new AnimatedProperties();
+        foreach (var clip in binding.clips) properties.Add(clip.trackList);
+        for (int i = 0; i < properties.count; i++)
         {
-            var accessor = ClipBinding.Resolve(root, key.path, key.type, key.property);
+            string path = properties.paths[i], property = properties.names[i];
+            var type = properties.types[i];
+            var accessor = ClipBinding.Resolve(root, path, type, property);
             if (accessor is null) continue;
-            var curves = binding.clips.Select(c => c.trackList
-                .Where(t => t.path == key.path && t.type == key.type && ClipBinding.Base(t.property) == key.property)
-                .Select(t => (ClipBinding.Index(t.property), t.curve)).ToArray()).ToArray();
-            bool rotation = key.type == typeof(Transform) && key.property is "localRotation" or "m_LocalRotation";
+            var curves = new (int index, AnimationCurve curve)[binding.clips.Count][];
+            for (int c = 0; c < curves.Length; c++) curves[c] = ClipBinding.Curves(binding.clips[c].trackList, path, type, property);
+            bool rotation = type == typeof(Transform) && property is "localRotation" or "m_LocalRotation";
             binding.groups.Add(new Group { write = accessor.Value.write, rest = accessor.Value.read(), rotation = rotation, curves = curves });
         }
         return binding;

@@ -157,8 +157,26 @@ public class Text : MaskableGraphic, ILayoutElement
     // False when the atlas had to be cleared on the way.
     private static bool EnsureInAtlas(List<PlacedGlyph> glyphs, float scale)
     {
-        foreach (var group in glyphs.Where(static g => g.face is not null).GroupBy(g => (g.face!, GlyphAtlas.BucketFor(g.size * scale))))
-            if (!GlyphAtlas.Ensure(group.Key.Item1, group.Key.Item2, group.Select(static g => g.codepoint))) return false;
+        // The glyphs by face and size bucket, in the order each first appears, in plain loops: the grouping query over
+        // the glyphs compiled about 35 methods at the first text of a start.
+        var faces = new List<FontFace>();
+        var buckets = new List<int>();
+        var codepoints = new List<List<int>>();
+        foreach (var g in glyphs)
+        {
+            if (g.face is null) continue;
+            int bucket = GlyphAtlas.BucketFor(g.size * scale), at = 0;
+            while (at < faces.Count && (faces[at] != g.face || buckets[at] != bucket)) at++;
+            if (at == faces.Count)
+            {
+                faces.Add(g.face);
+                buckets.Add(bucket);
+                codepoints.Add(new List<int>());
+            }
+            codepoints[at].Add(g.codepoint);
+        }
+        for (int i = 0; i < faces.Count; i++)
+            if (!GlyphAtlas.Ensure(faces[i], buckets[i], codepoints[i])) return false;
         return true;
     }
 

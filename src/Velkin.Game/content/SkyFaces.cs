@@ -25,11 +25,19 @@ internal static class SkyFaces
     ];
 
     /// <summary>Manifest rows: every face of every theme as a JPEG binary under the resource root.</summary>
-    public static IEnumerable<ContentEntry> entries =>
-        from theme in Enumerable.Range(0, ThemeSetAsset.AssetNames.Length)
-        from face in Enumerable.Range(0, 6)
-        let path = ContentPaths.SkyFace(ThemeSetAsset.AssetNames[theme], face)
-        select ContentEntry.Asset(path, () => new TextAsset(path, Jpeg(theme, face)), underRoot: true);
+    public static IEnumerable<ContentEntry> entries => Entries();
+
+    // An iterator, where the query over the themes and faces compiled about 15 methods at the manifest's registering.
+    private static IEnumerable<ContentEntry> Entries()
+    {
+        for (int t = 0; t < ThemeSetAsset.AssetNames.Length; t++)
+            for (int f = 0; f < 6; f++)
+            {
+                int theme = t, face = f;
+                string path = ContentPaths.SkyFace(ThemeSetAsset.AssetNames[theme], face);
+                yield return ContentEntry.Asset(path, () => new TextAsset(path, Jpeg(theme, face)), underRoot: true);
+            }
+    }
 
     // Painting and encoding a face takes tens of milliseconds, and a theme's first sky took them all in one frame
     // of the run's launch. From the splash on, a worker makes the first theme's faces, and from the title on the
@@ -55,15 +63,23 @@ internal static class SkyFaces
     public static void StartMaking(int first)
     {
         // The sun's direction comes from the theme data, which is made on the main thread.
-        suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
+        suns ??= SunDirections();
         Queue([first]);
     }
 
     /// <summary>Starts making every other theme's faces after the first's, one at a time on one core, so the frames drawn meanwhile keep the rest.</summary>
     public static void StartMakingRest()
     {
-        suns ??= Enumerable.Range(0, ThemeSetAsset.AssetNames.Length).Select(SunDirection).ToArray();
+        suns ??= SunDirections();
         Queue(Enumerable.Range(0, suns.Length));
+    }
+
+    // A plain loop: the query over the themes compiled about ten methods over vectors on the splash.
+    private static Vector3[] SunDirections()
+    {
+        var directions = new Vector3[ThemeSetAsset.AssetNames.Length];
+        for (int theme = 0; theme < directions.Length; theme++) directions[theme] = SunDirection(theme);
+        return directions;
     }
 
     private static void Queue(IEnumerable<int> themes)
@@ -270,7 +286,14 @@ internal static class SkyFaces
 
     private const int GradeSteps = 2049;
 
-    private static readonly float[] Grade = Enumerable.Range(0, GradeSteps).Select(i => MathF.Pow(i / (GradeSteps - 1f), 0.55f)).ToArray();
+    private static readonly float[] Grade = GradeCurve();
+
+    private static float[] GradeCurve()
+    {
+        var grade = new float[GradeSteps];
+        for (int i = 0; i < grade.Length; i++) grade[i] = MathF.Pow(i / (GradeSteps - 1f), 0.55f);
+        return grade;
+    }
 
     // Here and not the runtime's, which code compiled ahead calls instead of inlining (as its lerp and clamp).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -47,8 +47,15 @@ public sealed class DebrisPool : Behaviour
                 var made = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, transform);
                 made.SetActive(false);
                 var pieces = made.GetComponentsInChildren<Rigidbody>(true);
-                sets.Add(new Set(made, pieces, pieces.Select(static p => p.transform.localPosition).ToArray(),
-                    pieces.Select(static p => p.transform.localRotation).ToArray()));
+                // Plain loops: the queries over the pieces' placements compiled about 15 methods at the title's build.
+                var positions = new Vector3[pieces.Length];
+                var rotations = new Quaternion[pieces.Length];
+                for (int j = 0; j < pieces.Length; j++)
+                {
+                    positions[j] = pieces[j].transform.localPosition;
+                    rotations[j] = pieces[j].transform.localRotation;
+                }
+                sets.Add(new Set(made, pieces, positions, rotations));
             }
             pools[k] = sets.ToArray();
         }

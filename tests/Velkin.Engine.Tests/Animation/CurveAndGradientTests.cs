@@ -67,6 +67,18 @@ public sealed class CurveAndGradientTests
         Assert.Equal(6f, AnimationCurve.Constant(0, 1, 6).Evaluate(0.3f));
     }
 
+    // Keys given out of order are sorted by time; keys at one time keep the order they were given in.
+    [Fact]
+    public void Gradient_keys_sort_by_time_and_keys_at_one_time_keep_their_order()
+    {
+        var g = new Gradient();
+        g.SetKeys(
+            new[] { new GradientColorKey(Color.blue, 0.5f), new GradientColorKey(Color.white, 1f), new GradientColorKey(Color.red, 0f), new GradientColorKey(Color.green, 0.5f) },
+            new[] { new GradientAlphaKey(0.2f, 0.7f), new GradientAlphaKey(0.9f, 0.7f), new GradientAlphaKey(1f, 0f) });
+        Assert.Equal(new[] { Color.red, Color.blue, Color.green, Color.white }, g.colorKeys.Select(k => k.color));
+        Assert.Equal(new[] { 1f, 0.2f, 0.9f }, g.alphaKeys.Select(k => k.alpha));
+    }
+
     private static Gradient RedToBlue(GradientMode mode)
     {
         var g = new Gradient { mode = mode };

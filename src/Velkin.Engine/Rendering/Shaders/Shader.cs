@@ -28,6 +28,12 @@ public sealed class Shader : EngineObject
     /// <summary>A cube-map sky: "_Tex" (cube map), "_Tint", "_Exposure".</summary>
     public const string SkyboxName = "Velkin/Skybox";
 
+    // Each splat layer's texture and its scale, written out: a query over the four layers compiled a dozen methods
+    // over the property type at the first shader of a start.
+    private static ShaderProperty Splat(int layer) => new($"_Splat{layer}", ShaderPropertyKind.Texture2D, Vector4.One);
+
+    private static ShaderProperty SplatScale(int layer) => new($"_Splat{layer}_ST", ShaderPropertyKind.Vector, new Vector4(1f, 1f, 0f, 0f));
+
     private static readonly Dictionary<string, Shader> BuiltIn = new(StringComparer.Ordinal);
     // Names the game's own code asks for.
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
@@ -192,11 +198,7 @@ public sealed class Shader : EngineObject
         [
             new("_Color", ShaderPropertyKind.Vector, one),
             new("globalColor", ShaderPropertyKind.Vector, one),
-            .. Enumerable.Range(0, 4).SelectMany(static i => new ShaderProperty[]
-            {
-                new($"_Splat{i}", ShaderPropertyKind.Texture2D, Vector4.One),
-                new($"_Splat{i}_ST", ShaderPropertyKind.Vector, new Vector4(1f, 1f, 0f, 0f)),
-            }),
+            Splat(0), SplatScale(0), Splat(1), SplatScale(1), Splat(2), SplatScale(2), Splat(3), SplatScale(3),
         ]));
         Add(new Shader(SkyboxName, ShaderSources.SkyVertex, ShaderSources.SkyFragment, ShaderBlend.Opaque, 1000,
         [

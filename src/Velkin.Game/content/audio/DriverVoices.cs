@@ -24,19 +24,32 @@ internal static class DriverVoices
     public const int VariantsPerKind = 2;
 
     /// <summary>Every clip name of a driver, as the catalogue lists them.</summary>
-    public static IEnumerable<string> Names(string driver) =>
-        Kinds.SelectMany(k => Enumerable.Range(1, VariantsPerKind).Select(i => $"{driver}_{k.kind}_{i}"));
+    public static IEnumerable<string> Names(string driver)
+    {
+        foreach (var k in Kinds)
+            for (int i = 1; i <= VariantsPerKind; i++) yield return $"{driver}_{k.kind}_{i}";
+    }
 
-    public static IReadOnlyList<ContentEntry> entries { get; } =
-    [
-        .. Voices.SelectMany(v => Kinds.SelectMany((k, kindIndex) => Enumerable.Range(1, VariantsPerKind).Select(i =>
-        {
-            string name = $"{v.driver}_{k.kind}_{i}";
-            // The second of each pair starts a little higher and glides less, so a repeat does not sound copied.
-            float lift = i == 1 ? 1f : 1.12f;
-            uint seed = v.seed + (uint)(kindIndex * 10 + i);
-            return ContentEntry.Audio(ContentPaths.SoundsFolder + "/" + name,
-                () => SoundBank.Voice(name, k.seconds, k.fromHz * v.pitch * lift, k.toHz * v.pitch * (i == 1 ? 1f : 1.05f), seed));
-        }))),
-    ];
+    public static IReadOnlyList<ContentEntry> entries { get; } = Entries();
+
+    // Plain loops: the queries over the kinds' tuples compiled about 15 methods at the manifest's registering.
+    private static ContentEntry[] Entries()
+    {
+        var entries = new List<ContentEntry>();
+        foreach (var v in Voices)
+            for (int kindIndex = 0; kindIndex < Kinds.Length; kindIndex++)
+                for (int i = 1; i <= VariantsPerKind; i++)
+                {
+                    var k = Kinds[kindIndex];
+                    var voice = v;
+                    int variant = i;
+                    string name = $"{voice.driver}_{k.kind}_{variant}";
+                    // The second of each pair starts a little higher and glides less, so a repeat does not sound copied.
+                    float lift = variant == 1 ? 1f : 1.12f;
+                    uint seed = voice.seed + (uint)(kindIndex * 10 + variant);
+                    entries.Add(ContentEntry.Audio(ContentPaths.SoundsFolder + "/" + name,
+                        () => SoundBank.Voice(name, k.seconds, k.fromHz * voice.pitch * lift, k.toHz * voice.pitch * (variant == 1 ? 1f : 1.05f), seed)));
+                }
+        return entries.ToArray();
+    }
 }

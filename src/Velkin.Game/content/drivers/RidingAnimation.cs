@@ -110,19 +110,48 @@ public static class RidingAnimation
     public static AnimationClip Clip(string name, float seconds, Func<float, Pose> pose)
     {
         var clip = new AnimationClip(name) { wrapMode = WrapMode.Loop, length = seconds };
-        var frames = Enumerable.Range(0, Keys + 1).Select(i => pose(i / (float)Keys)).ToArray();
-        Position(clip, Driver.PelvisPath, frames.Select(f => f.hips).ToArray(), seconds);
-        Rotation(clip, Driver.PelvisPath, frames.Select(f => f.pelvis).ToArray(), seconds);
-        Rotation(clip, Driver.TorsoPath, frames.Select(f => f.torso).ToArray(), seconds);
-        Rotation(clip, Driver.HeadPath, frames.Select(f => f.head).ToArray(), seconds);
-        foreach (var (path, euler) in LimbRest) Rotation(clip, path, Enumerable.Repeat(euler, Keys + 1).ToArray(), seconds);
+        // Plain loops over the keys: the queries over poses, vectors and rotations compiled about 40 methods at the
+        // first rider of a start.
+        Vector3[] hips = new Vector3[Keys + 1], pelvis = new Vector3[Keys + 1], torso = new Vector3[Keys + 1], head = new Vector3[Keys + 1];
+        for (int i = 0; i <= Keys; i++)
+        {
+            var p = pose(i / (float)Keys);
+            hips[i] = p.hips;
+            pelvis[i] = p.pelvis;
+            torso[i] = p.torso;
+            head[i] = p.head;
+        }
+        Position(clip, Driver.PelvisPath, hips, seconds);
+        Rotation(clip, Driver.PelvisPath, pelvis, seconds);
+        Rotation(clip, Driver.TorsoPath, torso, seconds);
+        Rotation(clip, Driver.HeadPath, head, seconds);
+        foreach (var (path, euler) in LimbRest)
+        {
+            var still = new Vector3[Keys + 1];
+            for (int i = 0; i < still.Length; i++) still[i] = euler;
+            Rotation(clip, path, still, seconds);
+        }
         return clip;
+    }
+
+    private static float[] Component(Vector3[] values, int c)
+    {
+        var column = new float[values.Length];
+        for (int i = 0; i < values.Length; i++) column[i] = c == 0 ? values[i].X : c == 1 ? values[i].Y : values[i].Z;
+        return column;
+    }
+
+    private static float[] Component(Quaternion[] values, int c)
+    {
+        var column = new float[values.Length];
+        for (int i = 0; i < values.Length; i++) column[i] = c switch { 0 => values[i].X, 1 => values[i].Y, 2 => values[i].Z, _ => values[i].W };
+        return column;
     }
 
     private static void Position(AnimationClip clip, string path, Vector3[] values, float seconds)
     {
         for (int c = 0; c < 3; c++)
-            clip.SetCurve(path, typeof(Transform), "localPosition." + "xyz"[c], Loop(values.Select(v => c == 0 ? v.X : c == 1 ? v.Y : v.Z).ToArray(), seconds));
+            clip.SetCurve(path, typeof(Transform), "localPosition." + "xyz"[c], Loop(Component(values, c), seconds));
     }
 
     private static void Rotation(AnimationClip clip, string path, Vector3[] eulers, float seconds)
@@ -135,7 +164,7 @@ public static class RidingAnimation
             if (i > 0 && Quaternion.Dot(q[i - 1], q[i]) < 0f) q[i] = Quaternion.Negate(q[i]);
         }
         for (int c = 0; c < 4; c++)
-            clip.SetCurve(path, typeof(Transform), "localRotation." + "xyzw"[c], Loop(q.Select(v => c switch { 0 => v.X, 1 => v.Y, 2 => v.Z, _ => v.W }).ToArray(), seconds));
+            clip.SetCurve(path, typeof(Transform), "localRotation." + "xyzw"[c], Loop(Component(q, c), seconds));
     }
 
     // Keys evenly over one loop (the last equal to the first), with Catmull-Rom tangents that wrap round.

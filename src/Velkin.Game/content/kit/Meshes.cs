@@ -35,16 +35,28 @@ public static class Meshes
         var front = new List<int>();
         for (int k = 0; k < t.Length; k += 3)
             if (v[t[k]].Z > 0.49f && v[t[k + 1]].Z > 0.49f && v[t[k + 2]].Z > 0.49f) front.AddRange([t[k], t[k + 1], t[k + 2]]);
-        var used = front.Distinct().Order().ToArray();
-        var remap = used.Select((old, i) => (old, i)).ToDictionary(p => p.old, p => p.i);
-        var mesh = new Mesh
+        // The vertices the face uses, in their order in the box, in plain loops: the queries compiled about 40
+        // methods over the vertex types at the first panel of a start.
+        var used = new bool[v.Length];
+        for (int k = 0; k < front.Count; k++) used[front[k]] = true;
+        var remap = new int[v.Length];
+        int count = 0;
+        for (int i = 0; i < v.Length; i++) remap[i] = used[i] ? count++ : -1;
+        var vertices = new Vector3[count];
+        var colors = new Color[count];
+        var uv = new Vector2[count];
+        bool withUv = box.uv.Length == v.Length;
+        for (int i = 0; i < v.Length; i++)
         {
-            name = "Panel",
-            vertices = used.Select(i => v[i] with { Z = 0f }).ToArray(),
-            colors = used.Select(_ => color).ToArray(),
-            triangles = front.Select(i => remap[i]).ToArray(),
-        };
-        if (box.uv.Length == v.Length) mesh.uv = used.Select(i => box.uv[i]).ToArray();
+            if (remap[i] < 0) continue;
+            vertices[remap[i]] = v[i] with { Z = 0f };
+            colors[remap[i]] = color;
+            if (withUv) uv[remap[i]] = box.uv[i];
+        }
+        var triangles = new int[front.Count];
+        for (int k = 0; k < triangles.Length; k++) triangles[k] = remap[front[k]];
+        var mesh = new Mesh { name = "Panel", vertices = vertices, colors = colors, triangles = triangles };
+        if (withUv) mesh.uv = uv;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;

@@ -56,8 +56,34 @@ internal static class GroundEdge
     public static float[] WithRidgeRows(SectionShape shape, float[] rows)
     {
         float z = RidgeZ(shape);
-        var extra = new[] { z - RidgeCrest - RidgeFoot, z - RidgeCrest, z + RidgeCrest, z + RidgeCrest + RidgeFoot }.Select(v => v / shape.length);
-        return rows.Concat(extra).Where(v => v > 0f && v < 1f || rows.Contains(v)).Distinct().Order().ToArray();
+        // Plain loops: the query chain over floats compiled about 60 methods at the first section of a start.
+        var kept = new float[rows.Length + 4];
+        int count = 0;
+        foreach (float v in rows)
+            if (!Holds(kept, count, v)) kept[count++] = v;
+        foreach (float edge in new[] { z - RidgeCrest - RidgeFoot, z - RidgeCrest, z + RidgeCrest, z + RidgeCrest + RidgeFoot })
+        {
+            float v = edge / shape.length;
+            if ((v > 0f && v < 1f || Holds(rows, rows.Length, v)) && !Holds(kept, count, v)) kept[count++] = v;
+        }
+        var sorted = new float[count];
+        Array.Copy(kept, sorted, count);
+        // Insertion sort: the rows come in order, so only the four edges move.
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            float v = sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && sorted[j] > v; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = v;
+        }
+        return sorted;
+    }
+
+    private static bool Holds(float[] values, int count, float v)
+    {
+        for (int i = 0; i < count; i++)
+            if (values[i].Equals(v)) return true;
+        return false;
     }
 
     /// <summary>The rim's distance from the centreline across the middle of the section, on one side.</summary>
@@ -118,9 +144,10 @@ internal static class GroundEdge
     /// </summary>
     public static (Vector2 p, Color c)[] FarRow(bool left)
     {
-        (float x, float y)[] far = [(0f, 0f), (190f, 0f), (350f, 70f), (550f, 130f)];
-        var row = far.Select(f => (new Vector2(left ? -f.x : f.x, f.y), RoadLooks.Dune)).ToArray();
-        if (left) Array.Reverse(row);
+        float[] xs = [0f, 190f, 350f, 550f], ys = [0f, 0f, 70f, 130f];
+        // Read left to right: the left side's row runs from the far end in.
+        var row = new (Vector2 p, Color c)[xs.Length];
+        for (int i = 0; i < xs.Length; i++) row[left ? xs.Length - 1 - i : i] = (new Vector2(left ? -xs[i] : xs[i], ys[i]), RoadLooks.Dune);
         return row;
     }
 

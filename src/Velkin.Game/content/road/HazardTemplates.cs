@@ -404,12 +404,12 @@ internal static class HazardTemplates
         mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         mesh.AddComponent<Unbatched>();
 
-        var points = zs.Select((z, i) =>
+        var points = new Transform[zs.Length];
+        for (int i = 0; i < zs.Length; i++)
         {
-            var p = new GameObject("Spawn" + i, root.transform).transform;
-            p.localPosition = new Vector3(0f, 1.5f, z);
-            return p;
-        }).ToArray();
+            points[i] = new GameObject("Spawn" + i, root.transform).transform;
+            points[i].localPosition = new Vector3(0f, 1.5f, zs[i]);
+        }
 
         // Wide enough to reach across the road from either verge; on the layer ray casts pass through, so the
         // wheels' ground probes and other casts across the road never meet it.

@@ -54,7 +54,15 @@ internal static class LoopTrack
     public static float UnrolledLength(float length) => length + LoopLength - loopAdvance;
 
     /// <summary>The top of the loop, above the ground.</summary>
-    public static float height => curve.Max(p => p.Y);
+    public static float height
+    {
+        get
+        {
+            float top = float.NegativeInfinity;
+            foreach (var p in curve) top = MathF.Max(top, p.Y);
+            return top;
+        }
+    }
 
     private static Vector2[] Integrate()
     {
@@ -149,7 +157,21 @@ internal static class LoopTrack
         return rows.ToArray();
     }
 
-    public static RoadFrame[] Frames(float[] rows) => rows.Select(At).ToArray();
+    // Plain loops over the frames here and in the deck: the queries compiled about 25 methods over the frame type at
+    // the start's first section with a loop.
+    public static RoadFrame[] Frames(float[] rows)
+    {
+        var frames = new RoadFrame[rows.Length];
+        for (int i = 0; i < rows.Length; i++) frames[i] = At(rows[i]);
+        return frames;
+    }
+
+    private static RoadFrame[] Slice(RoadFrame[] frames, int first, int count)
+    {
+        var slice = new RoadFrame[count];
+        Array.Copy(frames, first, slice, 0, count);
+        return slice;
+    }
 
     /// <summary>
     /// The deck over the whole section: asphalt on top and, on the loop, its sides and underside in the loop's
@@ -192,7 +214,7 @@ internal static class LoopTrack
             if (r - start >= 2)
             {
                 int first = start;
-                sweep.Sweep(frames.Skip(first).Take(r - first).ToArray(), i => [(new(w, -d), Side(first + i)), (new(-w, -d), Side(first + i))], 0f, i => Plain(first + i));
+                sweep.Sweep(Slice(frames, first, r - first), i => [(new(w, -d), Side(first + i)), (new(-w, -d), Side(first + i))], 0f, i => Plain(first + i));
             }
             start = r + 1;
         }

@@ -205,12 +205,15 @@ internal static class SectionBuilder
         var rows = shape.Rows(RowSpacing * 2f);
         foreach (bool left in new[] { true, false })
         {
-            var frames = rows.Select(t =>
+            // A plain loop: the query over the frames compiled about a dozen methods at the start's first section.
+            var frames = new RoadFrame[rows.Length];
+            for (int i = 0; i < rows.Length; i++)
             {
+                float t = rows[i];
                 var (centre, right) = shape.Frame(t);
                 float foot = GroundEdge.Distance(shape, t, left) + GroundEdge.FootDistance;
-                return new RoadFrame(centre + right * (left ? -foot : foot) + Vector3.UnitY * GroundEdge.FloorHeight, Vector3.UnitX, Vector3.UnitY);
-            }).ToArray();
+                frames[i] = new RoadFrame(centre + right * (left ? -foot : foot) + Vector3.UnitY * GroundEdge.FloorHeight, Vector3.UnitX, Vector3.UnitY);
+            }
             var row = GroundEdge.FarRow(left);
             sweep.Sweep(frames, _ => row, left ? 3f : 4f, r => r == 0 || r == frames.Length - 1);
         }
@@ -391,7 +394,12 @@ internal static class SectionBuilder
     {
         var (inner, outer) = PortalRings();
         // The lining faces the road: read from the right foot up and over to the left foot.
-        sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => inner.Select(p => (p, RoadLooks.Concrete)).ToArray());
+        sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ =>
+        {
+            var lining = new (Vector2, Color)[inner.Length];
+            for (int i = 0; i < inner.Length; i++) lining[i] = (inner[i], RoadLooks.Concrete);
+            return lining;
+        });
         sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), _ => [(new(-PortalHalfWidth, PortalTop), RoadLooks.Sand), (new(PortalHalfWidth, PortalTop), RoadLooks.Sand)]);
         sweep.Face(shape, from, inner, outer, RoadLooks.Concrete, facingBack: false);
         sweep.Face(shape, to, inner, outer, RoadLooks.Concrete, facingBack: true);

@@ -186,7 +186,7 @@ internal static class TeleportGates
         var positions = new List<Vector3> { Vector3.Zero };
         var colors = new List<Color> { RoadLooks.PortalCore };
         positions.AddRange(rim);
-        colors.AddRange(rim.Select(_ => RoadLooks.PortalEdge));
+        for (int i = 0; i < rim.Length; i++) colors.Add(RoadLooks.PortalEdge);
         var triangles = new List<int>();
         for (int i = 0; i < rim.Length; i++)
         {

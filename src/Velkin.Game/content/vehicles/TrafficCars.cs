@@ -49,10 +49,14 @@ public static class TrafficCars
         float top = lift + hull.Y;
         float x = hull.X / 2f - 0.15f, z = hull.Z / 2f - 0.8f;
         var corners = new[] { ("WheelFL", -x, z, true), ("WheelFR", x, z, true), ("WheelRL", -x, -z, false), ("WheelRR", x, -z, false) };
-        // The tyres are part of the one body mesh, so a car costs a single draw call.
+        // The tyres are part of the one body mesh, so a car costs a single draw call. One for each corner, written out:
+        // a query over the corners compiled about ten methods at the title's build.
         VehicleKit.Model("Body", meshRoot, VehicleKit.Combine(name,
         [
-            .. corners.Select(c => VehiclePart.Axle(wheelRadius * 2f, 0.25f, c.Item2, wheelRadius, c.Item3, Tyre)),
+            VehiclePart.Axle(wheelRadius * 2f, 0.25f, -x, wheelRadius, z, Tyre),
+            VehiclePart.Axle(wheelRadius * 2f, 0.25f, x, wheelRadius, z, Tyre),
+            VehiclePart.Axle(wheelRadius * 2f, 0.25f, -x, wheelRadius, -z, Tyre),
+            VehiclePart.Axle(wheelRadius * 2f, 0.25f, x, wheelRadius, -z, Tyre),
             VehiclePart.Box(hull.X, hull.Y, hull.Z, 0f, lift + hull.Y / 2f, 0f, paint),
             VehiclePart.Box(cabin.X, cabin.Y, cabin.Z, 0f, top + cabin.Y / 2f, cabin.W, paint),
             VehiclePart.Box(cabin.X * 0.9f, cabin.Y * 0.6f, 0.03f, 0f, top + cabin.Y * 0.5f, cabin.W + cabin.Z / 2f + 0.01f, Glass),

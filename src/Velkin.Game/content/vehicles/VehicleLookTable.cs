@@ -20,11 +20,32 @@ public static class VehicleLookTable
     private static readonly VehiclePart[] none = [];
 
     // Three white bands along the mixer's drum, so its turning shows.
-    private static IEnumerable<VehiclePart> DrumStripes() => Enumerable.Range(0, 3).Select(i =>
+    private static VehiclePart[] DrumStripes() => Row(3, i =>
     {
         float a = i * 120f, rad = a * MathF.PI / 180f;
         return Box(0.16f, 3.3f, 0.05f, 0.9f * MathF.Cos(rad), 0f, 0.9f * MathF.Sin(rad), White, yaw: 90f - a);
     });
+
+    // Rows of like parts (part i for each i) and of mirrored pairs, in plain loops: queries over the parts compiled
+    // about 20 methods over the part type at the table's build, on the start's path.
+    private static VehiclePart[] Row(int count, Func<int, VehiclePart> part)
+    {
+        var parts = new VehiclePart[count];
+        for (int i = 0; i < count; i++) parts[i] = part(i);
+        return parts;
+    }
+
+    private static VehiclePart[] Pairs(int count, Func<int, VehiclePart> part)
+    {
+        var parts = new VehiclePart[2 * count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = part(i);
+            parts[2 * i] = p;
+            parts[2 * i + 1] = p.Mirrored();
+        }
+        return parts;
+    }
 
     public static readonly IReadOnlyList<CarLook> Cars =
     [
@@ -64,7 +85,7 @@ public static class VehicleLookTable
         new("Vehicle_Ambulance", White, new(2.0f, 1.0f, 5.2f), 0.38f, new(2.0f, 1.1f, 3.6f), -0.7f, Wheels(0.38f, 1.7f, 3.3f),
             [.. Pair(Box(0.02f, 0.25f, 5.2f, 1.0f, 0.9f, 0f, Red)), .. Pair(Box(0.02f, 0.5f, 0.15f, 1.0f, 2.0f, -1.2f, Red)), .. Pair(Box(0.02f, 0.15f, 0.5f, 1.0f, 2.0f, -1.2f, Red)), Box(0.9f, 0.15f, 0.25f, 0f, 2.57f, 1.0f, Red), Box(0.3f, 0.16f, 0.26f, 0f, 2.57f, 1.0f, Blue)], flipRoll: true),
         new("Vehicle_Firetruck", Red, new(2.1f, 1.0f, 7.0f), 0.4f, new(2.1f, 0.9f, 1.8f), 2.3f, Wheels(0.45f, 1.8f, 4.6f, 0.32f, count: 6),
-            [.. Pair(Box(0.08f, 0.08f, 5.2f, 0.4f, 1.55f, -0.9f, Steel)), .. Enumerable.Range(0, 9).Select(i => Box(0.8f, 0.05f, 0.05f, 0f, 1.55f, -3.2f + i * 0.55f, Steel)), Axle(0.5f, 1.6f, 0f, 1.2f, -3.0f, White), Box(0.8f, 0.15f, 0.25f, 0f, 2.38f, 2.3f, Blue), .. Pair(Box(0.02f, 0.12f, 7.0f, 1.06f, 0.7f, 0f, White))], mass: 1800f),
+            [.. Pair(Box(0.08f, 0.08f, 5.2f, 0.4f, 1.55f, -0.9f, Steel)), .. Row(9, i => Box(0.8f, 0.05f, 0.05f, 0f, 1.55f, -3.2f + i * 0.55f, Steel)), Axle(0.5f, 1.6f, 0f, 1.2f, -3.0f, White), Box(0.8f, 0.15f, 0.25f, 0f, 2.38f, 2.3f, Blue), .. Pair(Box(0.02f, 0.12f, 7.0f, 1.06f, 0.7f, 0f, White))], mass: 1800f),
         new("Vehicle_Police", White, new(1.8f, 0.55f, 4.6f), 0.32f, new(1.6f, 0.55f, 2.2f), -0.2f, Wheels(wheelBase: 2.8f),
             [Box(1.81f, 0.55f, 1.2f, 0f, 0.6f, 1.6f, Black), Box(1.81f, 0.55f, 1.0f, 0f, 0.6f, -1.75f, Black), Box(0.5f, 0.14f, 0.3f, -0.26f, 1.5f, -0.2f, Red), Box(0.5f, 0.14f, 0.3f, 0.26f, 1.5f, -0.2f, Blue), .. Pair(Box(0.02f, 0.2f, 0.9f, 0.91f, 0.65f, -0.2f, Gold))], cabinPaint: Black),
         new("Vehicle_Bus", Hex(0xF2B90F), new(2.4f, 2.2f, 9.5f), 0.45f, default, 0f, Wheels(0.5f, 2.0f, 6.0f, 0.34f),
@@ -97,9 +118,9 @@ public static class VehicleLookTable
             [Box(2.5f, 0.45f, 4.3f, 0f, 0.25f, 0f, Black), Axle(1.9f, 0.3f, 0f, 1.8f, -1.6f, Dark) with { euler = new Vector3(90f, 0f, 0f), size = new Vector3(1.9f, 0.25f, 1.9f) }, .. Pair(Box(0.1f, 1.1f, 0.1f, 0.9f, 1.4f, -1.6f, Dark))], mass: 900f,
             spinners: [new("Fan", new(0f, 1.8f, -1.8f), Vector3.Zero, (0, 0, 600), [Box(1.6f, 0.14f, 0.06f, 0f, 0f, 0f, Steel), Box(0.14f, 1.6f, 0.06f, 0f, 0f, 0f, Steel), Ball(0.26f, 0.26f, 0.12f, 0f, 0f, 0f, Dark)])]),
         new("Vehicle_Tank", Hex(0x5B6B3A), new(2.2f, 0.7f, 4.6f), 0.35f, default, 0f, Wheels(0.35f, 2.0f, 3.2f, visible: false, allDrive: true),
-            [.. Pair(Box(0.55f, 0.7f, 4.9f, 1.3f, 0.35f, 0f, Hex(0x2C2C2C))), .. Enumerable.Range(0, 5).SelectMany(i => Pair(Axle(0.5f, 0.58f, 1.3f, 0.3f, -1.8f + i * 0.9f, Hex(0x555555)))), Box(1.6f, 0.6f, 2.0f, 0f, 1.35f, -0.3f, Hex(0x4E5C31)), Barrel(0.2f, 2.6f, 0f, 1.4f, 1.9f, Hex(0x4E5C31)), Tube(0.45f, 0.25f, 0f, 1.75f, -0.6f, Hex(0x4E5C31))], mass: 2500f, collision: new(3.0f, 0.9f, 4.9f)),
+            [.. Pair(Box(0.55f, 0.7f, 4.9f, 1.3f, 0.35f, 0f, Hex(0x2C2C2C))), .. Pairs(5, i => Axle(0.5f, 0.58f, 1.3f, 0.3f, -1.8f + i * 0.9f, Hex(0x555555))), Box(1.6f, 0.6f, 2.0f, 0f, 1.35f, -0.3f, Hex(0x4E5C31)), Barrel(0.2f, 2.6f, 0f, 1.4f, 1.9f, Hex(0x4E5C31)), Tube(0.45f, 0.25f, 0f, 1.75f, -0.6f, Hex(0x4E5C31))], mass: 2500f, collision: new(3.0f, 0.9f, 4.9f)),
         new("Vehicle_Shoppingcart", Chrome, new(0.8f, 0.05f, 1.1f), 0.3f, default, 0f, Wheels(0.14f, 0.65f, 0.85f, 0.08f, hub: Red),
-            [.. Pair(Box(0.03f, 0.6f, 1.1f, 0.4f, 0.65f, 0f, Chrome)), Box(0.8f, 0.6f, 0.03f, 0f, 0.65f, 0.55f, Chrome), Box(0.8f, 0.6f, 0.03f, 0f, 0.65f, -0.55f, Chrome), .. Enumerable.Range(0, 4).SelectMany(i => Pair(Box(0.035f, 0.03f, 1.1f, 0.4f, 0.45f + i * 0.15f, 0f, Chrome))), .. Pair(Box(0.03f, 0.5f, 0.03f, 0.38f, 1.1f, -0.65f, Chrome, pitch: -25f)), Axle(0.06f, 0.8f, 0f, 1.32f, -0.75f, Red), .. Pair(Box(0.03f, 0.3f, 0.03f, 0.38f, 0.15f, 0.42f, Chrome)), .. Pair(Box(0.03f, 0.3f, 0.03f, 0.3f, 0.15f, -0.42f, Chrome))], mass: 200f, steering: 0.4f, runners: true),
+            [.. Pair(Box(0.03f, 0.6f, 1.1f, 0.4f, 0.65f, 0f, Chrome)), Box(0.8f, 0.6f, 0.03f, 0f, 0.65f, 0.55f, Chrome), Box(0.8f, 0.6f, 0.03f, 0f, 0.65f, -0.55f, Chrome), .. Pairs(4, i => Box(0.035f, 0.03f, 1.1f, 0.4f, 0.45f + i * 0.15f, 0f, Chrome)), .. Pair(Box(0.03f, 0.5f, 0.03f, 0.38f, 1.1f, -0.65f, Chrome, pitch: -25f)), Axle(0.06f, 0.8f, 0f, 1.32f, -0.75f, Red), .. Pair(Box(0.03f, 0.3f, 0.03f, 0.38f, 0.15f, 0.42f, Chrome)), .. Pair(Box(0.03f, 0.3f, 0.03f, 0.3f, 0.15f, -0.42f, Chrome))], mass: 200f, steering: 0.4f, runners: true),
         // The ears stand out at the sides of the head, beside the cockpit view's line of sight.
         new("Vehicle_Piggybank", Pink, default, 0.3f, default, 0f, Wheels(0.22f, 1.2f, 1.5f, 0.16f, hub: Gold),
             [Ball(1.5f, 1.3f, 2.2f, 0f, 0.95f, 0f, Pink), Barrel(0.5f, 0.25f, 0f, 0.95f, 1.1f, Hex(0xE0809F)), .. Pair(Ball(0.1f, 0.12f, 0.04f, 0.1f, 0.95f, 1.23f, Hex(0x8A3050))), .. Pair(Spike(0.35f, 0.35f, 0.55f, 1.42f, 0.55f, Pink, roll: -20f)), .. Pair(Ball(0.15f, 0.15f, 0.1f, 0.35f, 1.25f, 0.95f, Black)), Box(0.5f, 0.05f, 0.1f, 0f, 1.6f, -0.1f, Dark), Tube(0.08f, 0.4f, 0f, 1.2f, -1.15f, Pink, pitch: -60f), Axle(0.3f, 0.03f, 0f, 1.62f, -0.1f, Gold) with { euler = new Vector3(0f, 90f, 90f) }], mass: 600f, hullShown: false, collision: new(1.5f, 1.2f, 2.2f)),

@@ -53,7 +53,8 @@ public sealed class CostumeInfoSet
         for (int d = 0; d < 2; d++)
         {
             var pieces = orderLists[d].Trim().Split(',');
-            driverSet[d] = pieces.Select(p => IndexOf(CostumeItemInfo.IdOnLoad(p))).ToArray();
+            driverSet[d] = new int[pieces.Length];
+            for (int i = 0; i < pieces.Length; i++) driverSet[d][i] = IndexOf(CostumeItemInfo.IdOnLoad(pieces[i]));
         }
     }
 

@@ -55,7 +55,12 @@ public sealed class VehicleInfoSet
         premiumSet = premium.ToArray();
         specialSet = special.ToArray();
         groupLookup = new Dictionary<string, int[]>(groupCounts.Count);
-        foreach (var g in groupOrder) groupLookup[g] = Enumerable.Repeat(-1, groupCounts[g]).ToArray();
+        foreach (var g in groupOrder)
+        {
+            var unset = new int[groupCounts[g]];
+            for (int i = 0; i < unset.Length; i++) unset[i] = -1;
+            groupLookup[g] = unset;
+        }
         for (int i = 0; i < data.Length; i++)
         {
             var members = groupLookup[data[i].groupId];

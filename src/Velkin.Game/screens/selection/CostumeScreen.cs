@@ -192,7 +192,7 @@ public class CostumeScreen : Behaviour
         costumes = CostumeInfoSet.instance;
         categorySet = new int[CATEGORY_COUNT][];
         for (int d = 0; d < 2; d++)
-            categorySet[d] = costumes is null || d >= costumes.driverSet.Length ? [] : costumes.driverSet[d].Where(i => costumes.GetCostume(i) is not null).ToArray();
+            categorySet[d] = costumes is null || d >= costumes.driverSet.Length ? [] : Known(costumes, costumes.driverSet[d]);
         categorySet[OwnedCategory] = FindOwnedCostumes();
         int[] worn = [GameData.GetCostume(0), GameData.GetCostume(1), GameData.GetCostume(GameData.GetDriver())];
         for (int i = 0; i < CATEGORY_COUNT; i++) categorySelection[i] = Array.IndexOf(categorySet[i], worn[i]);
@@ -203,7 +203,20 @@ public class CostumeScreen : Behaviour
     {
         if (costumes is null) return [];
         var compare = StringComparer.Create(Translation.CultureInfo, true);
-        return costumes.data.Where(c => GameData.GetCostumeAvailable(c.index)).OrderBy(c => c.label, compare).Select(c => c.index).ToArray();
+        var owned = costumes.data.Where(c => GameData.GetCostumeAvailable(c.index)).OrderBy(c => c.label, compare).ToArray();
+        var indices = new int[owned.Length];
+        for (int i = 0; i < owned.Length; i++) indices[i] = owned[i].index;
+        return indices;
+    }
+
+    // The costumes of a driver's list that the set has, in a plain loop (as the indices above): queries over the
+    // indices compiled about 15 methods at the title's build.
+    private static int[] Known(CostumeInfoSet costumes, int[] list)
+    {
+        var known = new List<int>(list.Length);
+        foreach (int i in list)
+            if (costumes.GetCostume(i) is not null) known.Add(i);
+        return known.ToArray();
     }
 
     public void Refresh()
