@@ -183,9 +183,17 @@ public sealed class Mesh : EngineObject
         if (calculateBounds) RecalculateBounds();
     }
 
-    public void SetVertices(IReadOnlyList<Vector3> values) => vertices = values.ToArray();
+    public void SetVertices(IReadOnlyList<Vector3> values) => vertices = Copy(values);
 
-    public void SetNormals(IReadOnlyList<Vector3> values) => normals = values.ToArray();
+    public void SetNormals(IReadOnlyList<Vector3> values) => normals = Copy(values);
+
+    // A plain loop: the query's copy compiled methods of its own over vectors at its first call.
+    private static Vector3[] Copy(IReadOnlyList<Vector3> values)
+    {
+        var copy = new Vector3[values.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = values[i];
+        return copy;
+    }
 
     public void SetColors(IReadOnlyList<Color32> values) => colors32 = values.ToArray();
 

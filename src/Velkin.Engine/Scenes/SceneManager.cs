@@ -7,7 +7,9 @@ namespace Velkin.Engine.Scenes;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly SortedDictionary<int, SceneRegistration> Registered = new();
+    // A plain table and the highest index, where a sorted one compiled about 40 methods of its own at the start.
+    private static readonly Dictionary<int, SceneRegistration> Registered = new();
+    private static int highestIndex = -1;
     private static readonly List<SceneLoadOperation> Pending = new();
     private static Scene activeScene = new("Untitled", -1);
     private static Scene persistentScene = new("DontDestroyOnLoad", -1);
@@ -23,16 +25,17 @@ public static class SceneManager
 
     public static int sceneCount => 1;
 
-    public static int sceneCountInBuildSettings => Registered.Count == 0 ? 0 : Registered.Keys.Max() + 1;
+    public static int sceneCountInBuildSettings => highestIndex + 1;
 
     /// <summary>Registers (or replaces) the builder of scene <paramref name="index"/>.</summary>
     public static void RegisterScene(int index, string name, Action<Scene> build)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "SceneManager.RegisterScene: index must be 0 or more");
         Registered[index] = new SceneRegistration(index, name, build);
+        highestIndex = Math.Max(highestIndex, index);
     }
 
-    public static bool IsRegistered(int index) => Registered.ContainsKey(index);
+    public static bool IsRegistered(int index) => Registered.TryGetValue(index, out _);
 
     public static string? GetSceneName(int index) => Registered.TryGetValue(index, out var r) ? r.name : null;
 
@@ -56,8 +59,9 @@ public static class SceneManager
 
     private static int IndexOf(string name)
     {
-        foreach (var r in Registered.Values)
-            if (r.name == name) return r.index;
+        // The lowest index of that name.
+        for (int index = 0; index <= highestIndex; index++)
+            if (Registered.TryGetValue(index, out var r) && r.name == name) return index;
         throw new ArgumentException($"SceneManager.LoadScene: no scene named '{name}' is registered");
     }
 
@@ -158,5 +162,9 @@ public static class SceneManager
         activeSceneChanged = null;
     }
 
-    internal static void ClearRegistrations() => Registered.Clear();
+    internal static void ClearRegistrations()
+    {
+        Registered.Clear();
+        highestIndex = -1;
+    }
 }

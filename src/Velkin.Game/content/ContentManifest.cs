@@ -57,11 +57,23 @@ public static class ContentManifest
         ContentEntry.Asset(ContentPaths.TranslationSwapperDatabase, static () => new TranslationSwapperDatabase([])),
     ];
 
+    // A plain loop: the query over the shapes compiled about ten methods of its own at the manifest's registering.
+    private static ContentEntry[] DistanceFieldEntries()
+    {
+        var shapes = (DistanceFieldShape[])Enum.GetValues(typeof(DistanceFieldShape));
+        var entries = new ContentEntry[shapes.Length];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var shape = shapes[i];
+            entries[i] = ContentEntry.Sprite(ContentPaths.DistanceFieldFolder + "/" + shape, () => DistanceFieldSprites.Get(shape));
+        }
+        return entries;
+    }
+
     private static readonly IReadOnlyList<ContentEntry> InterfaceLooks =
     [
         ContentEntry.Folder(ContentPaths.PaletteFolder, ["InGame", "Menu"]),
-        .. Enum.GetValues<DistanceFieldShape>().Select(static shape =>
-            ContentEntry.Sprite(ContentPaths.DistanceFieldFolder + "/" + shape, () => DistanceFieldSprites.Get(shape))),
+        .. DistanceFieldEntries(),
         .. NotificationIcons.entries,
         .. ThemeIcons.entries,
         .. TitleBadge.entries,

@@ -84,8 +84,16 @@ public sealed class RagdollRecordingStream : BaseRecordingStream
         foreach (Vector3 v in finalVelocities) ReplayFunctions.MinMax(ref min, ref max, v);
         RigidBodyRecordingStream.WriteBox(writer, min, max);
         writer.Write(checked((ushort)l));
-        ReplayFunctions.EncodePositions(writer, times.GetRange(0, n), fs.Select(f => f.rootPosition).ToArray());
-        ReplayFunctions.EncodeVelocities(writer, fs.Select(f => f.rootVelocity).ToArray());
+        // Plain loops, as where the frames are taken: a query over the frames compiled its own code in the crash's frames.
+        var positions = new Vector3[n];
+        var velocities = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            positions[i] = fs[i].rootPosition;
+            velocities[i] = fs[i].rootVelocity;
+        }
+        ReplayFunctions.EncodePositions(writer, times.GetRange(0, n), positions);
+        ReplayFunctions.EncodeVelocities(writer, velocities);
         foreach (RagdollFrame f in fs)
             foreach (Limb limb in f.limbs) ReplayFunctions.EncodeRotAndAngVel(writer, limb.rotation, limb.angularVelocity, min, max);
         foreach (Vector3 v in finalVelocities) ReplayFunctions.WriteVector3(writer, v, min, max);

@@ -78,10 +78,15 @@ public sealed class RigidBodyRecordingStream : BaseRecordingStream
         if (n == 0) return;
         var poses = new Pose[n];
         for (int i = 0; i < n; i++) poses[i] = GetPose(i);
-        ReplayFunctions.EncodePositions(writer, times.GetRange(0, n), poses.Select(p => p.position).ToArray());
+        // Plain loops: the queries over the poses compiled methods of their own at the first write.
+        var positions = new Vector3[n];
+        for (int i = 0; i < n; i++) positions[i] = poses[i].position;
+        ReplayFunctions.EncodePositions(writer, times.GetRange(0, n), positions);
         if (bUsingVelocity)
         {
-            ReplayFunctions.EncodeVelocities(writer, poses.Select(p => p.velocity).ToArray());
+            var velocities = new Vector3[n];
+            for (int i = 0; i < n; i++) velocities[i] = poses[i].velocity;
+            ReplayFunctions.EncodeVelocities(writer, velocities);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(-float.MaxValue);
             foreach (Pose p in poses) ReplayFunctions.MinMax(ref min, ref max, p.angularVelocity);
@@ -90,7 +95,9 @@ public sealed class RigidBodyRecordingStream : BaseRecordingStream
         }
         else
         {
-            ReplayFunctions.EncodeRotations(writer, times.GetRange(0, n), poses.Select(p => p.rotation).ToArray());
+            var rotations = new Quaternion[n];
+            for (int i = 0; i < n; i++) rotations[i] = poses[i].rotation;
+            ReplayFunctions.EncodeRotations(writer, times.GetRange(0, n), rotations);
         }
     }
 

@@ -26,7 +26,21 @@ public partial class HUDManager
     }
 
     /// <summary>Every screen in value order; <see cref="Screen.None"/> is none.</summary>
-    public static readonly Screen[] AllScreens = [.. Enum.GetValues<Screen>().Where(s => s >= 0)];
+    public static readonly Screen[] AllScreens = Screens();
+
+    // A plain loop: the query over the screens compiled about ten methods of its own at the title's build.
+    private static Screen[] Screens()
+    {
+        var values = (Screen[])Enum.GetValues(typeof(Screen));
+        int count = 0;
+        foreach (var s in values)
+            if (s >= 0) count++;
+        var screens = new Screen[count];
+        count = 0;
+        foreach (var s in values)
+            if (s >= 0) screens[count++] = s;
+        return screens;
+    }
 
     /// <summary>The canvas children of the screens, in value order.</summary>
     public static readonly IReadOnlyList<string> screenNames = Array.AsReadOnly(AllScreens.Select(s => Row(s).name).ToArray());

@@ -17,7 +17,22 @@ internal static class SoundBank
     private static AudioClip? engineIdle, engineRunning, roadNoise, heartBeat, horn, shutter, caw, dizzyStars, bodyKnock, drumKnock;
 
     /// <summary>The types of the sound table, in enumeration order.</summary>
-    public static IEnumerable<SoundType> tableTypes => Enum.GetValues<SoundType>().Where(t => t != SoundType.None);
+    public static IEnumerable<SoundType> tableTypes => TableTypes();
+
+    // Plain loops over the table's types here and below: the queries over the enumeration compiled about 25 methods
+    // of their own at the title's build.
+    private static SoundType[] TableTypes()
+    {
+        var values = (SoundType[])Enum.GetValues(typeof(SoundType));
+        int count = 0;
+        foreach (var t in values)
+            if (t != SoundType.None) count++;
+        var types = new SoundType[count];
+        count = 0;
+        foreach (var t in values)
+            if (t != SoundType.None) types[count++] = t;
+        return types;
+    }
 
     public static AudioClip[] Clips(SoundType type)
     {
@@ -29,26 +44,38 @@ internal static class SoundBank
     // The whole table at the first ask: read back from the cache folder, or synthesised and kept there.
     private static void LoadTable()
     {
-        var types = tableTypes.ToArray();
+        var types = TableTypes();
         if (SoundTableCache.Read(types) is { } kept)
         {
             foreach (var (type, clips) in kept) cache[type] = clips;
             return;
         }
         foreach (var type in types) cache[type] = Build(type);
-        SoundTableCache.Store(types.Select(type => (type, cache[type])).ToArray());
+        var table = new (SoundType, AudioClip[])[types.Length];
+        for (int i = 0; i < types.Length; i++) table[i] = (types[i], cache[types[i]]);
+        SoundTableCache.Store(table);
     }
 
     /// <summary>The sound table authored on every scene's manager.</summary>
-    public static SoundEffect[] Table() => tableTypes.Select(type => new SoundEffect
+    public static SoundEffect[] Table()
     {
-        type = type,
-        clips = Clips(type),
-        volume = Volume(type),
-        // Interface sounds keep their pitch in slow motion and while paused.
-        timeScalePitch = (int)type >= (int)SoundType.Crash,
-        important = type is SoundType.PlayerScream or SoundType.Crash or SoundType.PresentAwardLarge,
-    }).ToArray();
+        var types = TableTypes();
+        var table = new SoundEffect[types.Length];
+        for (int i = 0; i < types.Length; i++)
+        {
+            var type = types[i];
+            table[i] = new SoundEffect
+            {
+                type = type,
+                clips = Clips(type),
+                volume = Volume(type),
+                // Interface sounds keep their pitch in slow motion and while paused.
+                timeScalePitch = (int)type >= (int)SoundType.Crash,
+                important = type is SoundType.PlayerScream or SoundType.Crash or SoundType.PresentAwardLarge,
+            };
+        }
+        return table;
+    }
 
     private static float Volume(SoundType type) => type switch
     {

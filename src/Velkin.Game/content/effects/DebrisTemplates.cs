@@ -26,7 +26,14 @@ internal static class DebrisTemplates
     private const float MinThickness = 0.18f;
 
     /// <summary>The templates in kind order, as the pool takes them.</summary>
-    public static GameObject?[] All() => [.. Enum.GetValues<DebrisKind>().Where(static k => k != DebrisKind.None).Select(static k => (GameObject?)Get(k))];
+    // A plain loop: the query over the kinds compiled about ten methods of its own at the title's build.
+    public static GameObject?[] All()
+    {
+        var all = new List<GameObject?>();
+        foreach (var k in (DebrisKind[])Enum.GetValues(typeof(DebrisKind)))
+            if (k != DebrisKind.None) all.Add(Get(k));
+        return all.ToArray();
+    }
 
     public static GameObject Get(DebrisKind kind)
     {

@@ -30,7 +30,16 @@ internal static class PickupTemplates
     private static readonly Color Wood = new(0.72f, 0.5f, 0.25f);
 
     /// <summary>One template a kind, in kind order.</summary>
-    public static GameObject[] All() => made is { } m && m.All(static t => t) ? m : made = [.. PickupManager.Kinds.Select(Template)];
+    public static GameObject[] All() => made is { } m && m.All(static t => t) ? m : made = Templates();
+
+    // A plain loop: the query over the kinds compiled about ten methods of its own at the title's build.
+    private static GameObject[] Templates()
+    {
+        var kinds = PickupManager.Kinds;
+        var templates = new GameObject[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++) templates[i] = Template(kinds[i]);
+        return templates;
+    }
 
 #pragma warning disable CS8524 // every named kind has its template; a value no kind has is not asked for
     private static GameObject Template(Kind kind) => kind switch

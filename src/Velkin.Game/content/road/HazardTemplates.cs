@@ -119,11 +119,13 @@ internal static class HazardTemplates
         var prop = trigger.AddComponent<DestructibleProp>();
         prop.canStopCar = b.solid is not null;
         prop.isTree = b.isTree;
-        prop.effects = b.debris.Select((type, i) => new EffectsSet
-        {
-            effect = type, particleTint = b.tint, location = fx, useTransformRotation = true,
-            sound = i == 0 ? b.sound : AudioManager.SoundType.None,
-        }).ToArray();
+        prop.effects = new EffectsSet[b.debris.Length];
+        for (int i = 0; i < b.debris.Length; i++)
+            prop.effects[i] = new EffectsSet
+            {
+                effect = b.debris[i], particleTint = b.tint, location = fx, useTransformRotation = true,
+                sound = i == 0 ? b.sound : AudioManager.SoundType.None,
+            };
 
         // Solid pieces leave from each whole thing the prop shows (the prop itself unless it names them).
         if (b.pieces != DebrisKind.None)

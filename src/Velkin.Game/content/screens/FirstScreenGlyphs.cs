@@ -22,20 +22,27 @@ internal sealed class FirstScreenGlyphs : Behaviour
     {
         // The screens' canvases scale from 1280×720, halfway between width and height.
         float scale = MathF.Sqrt(screenWidth / 1280f * (screenHeight / 720f));
-        var bySize = new SortedDictionary<int, StringBuilder>();
-        Collect(TitleScreenBuilder.Tree(), bySize);
+        // A plain table and its sizes sorted, where a sorted table compiled about 40 methods of its own at the start.
+        var bySize = new Dictionary<int, StringBuilder>();
+        var sizes = new List<int>();
+        Collect(TitleScreenBuilder.Tree(), bySize, sizes);
+        sizes.Sort();
         var requests = new List<(string, int)>();
-        foreach (var (size, text) in bySize) requests.Add((text.Append(Digits).ToString(), (int)MathF.Ceiling(size * scale)));
+        for (int i = 0; i < sizes.Count; i++) requests.Add((bySize[sizes[i]].Append(Digits).ToString(), (int)MathF.Ceiling(sizes[i] * scale)));
         return requests;
     }
 
-    private static void Collect(UiNode node, SortedDictionary<int, StringBuilder> bySize)
+    private static void Collect(UiNode node, Dictionary<int, StringBuilder> bySize, List<int> sizes)
     {
         if (node.text is { } t)
         {
-            if (!bySize.TryGetValue(t.size, out var sb)) bySize[t.size] = sb = new StringBuilder();
+            if (!bySize.TryGetValue(t.size, out var sb))
+            {
+                bySize[t.size] = sb = new StringBuilder();
+                sizes.Add(t.size);
+            }
             sb.Append(t.text);
         }
-        foreach (var child in node.children) Collect(child, bySize);
+        foreach (var child in node.children) Collect(child, bySize, sizes);
     }
 }

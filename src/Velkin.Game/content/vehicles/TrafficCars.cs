@@ -32,7 +32,12 @@ public static class TrafficCars
     public static int Count => Looks.Length;
 
     /// <summary>Every traffic car template, built once per call.</summary>
-    public static GameObject[] BuildAll() => Enumerable.Range(0, Looks.Length).Select(Build).ToArray();
+    public static GameObject[] BuildAll()
+    {
+        var all = new GameObject[Looks.Length];
+        for (int i = 0; i < all.Length; i++) all[i] = Build(i);
+        return all;
+    }
 
     public static GameObject Build(int index)
     {

@@ -73,20 +73,21 @@ public static partial class TarvexExtensions
     /// <summary>One colour key per vector (x, y, z colour, w time) and a constant alpha.</summary>
     public static Gradient ColorGradient(float alpha, Vector4[] colorTimes)
     {
+        // Plain loops here and below: the queries over the keys compiled methods of their own at their first gradient.
+        var keys = new GradientColorKey[colorTimes.Length];
+        for (int i = 0; i < keys.Length; i++) keys[i] = new GradientColorKey(new Color(colorTimes[i].X, colorTimes[i].Y, colorTimes[i].Z, 1f), colorTimes[i].W);
         var gradient = new Gradient();
-        gradient.SetKeys(
-            colorTimes.Select(k => new GradientColorKey(new Color(k.X, k.Y, k.Z, 1f), k.W)).ToArray(),
-            [new GradientAlphaKey(alpha, 0f), new GradientAlphaKey(alpha, 1f)]);
+        gradient.SetKeys(keys, [new GradientAlphaKey(alpha, 0f), new GradientAlphaKey(alpha, 1f)]);
         return gradient;
     }
 
     /// <summary>A constant colour and one alpha key per vector (x alpha, y time).</summary>
     public static Gradient AlphaGradient(Color color, Vector2[] alphaTimes)
     {
+        var keys = new GradientAlphaKey[alphaTimes.Length];
+        for (int i = 0; i < keys.Length; i++) keys[i] = new GradientAlphaKey(alphaTimes[i].X, alphaTimes[i].Y);
         var gradient = new Gradient();
-        gradient.SetKeys(
-            [new GradientColorKey(color, 0f), new GradientColorKey(color, 1f)],
-            alphaTimes.Select(k => new GradientAlphaKey(k.X, k.Y)).ToArray());
+        gradient.SetKeys([new GradientColorKey(color, 0f), new GradientColorKey(color, 1f)], keys);
         return gradient;
     }
 

@@ -22,17 +22,67 @@ public partial class PickupManager : Behaviour
     public static readonly PickupType[] Kinds = Enum.GetValues<PickupType>();
 
     // The eighth entry belongs to no kind.
-    public static readonly Vehicle.Ability[] vehicleAbilityByPickupType = [.. Kinds.Select(k => Row(k).ability), Vehicle.Ability.None];
+    public static readonly Vehicle.Ability[] vehicleAbilityByPickupType = AbilitiesOfKinds();
 
     /// <summary>By ability value from 0 up: the kind that grants it.</summary>
-    public static readonly PickupType[] pickupTypebyVehicleAbility =
-        [.. Enum.GetValues<Vehicle.Ability>().Where(a => a >= 0).Order().Select(a => Kinds.Single(k => Row(k).ability == a))];
+    public static readonly PickupType[] pickupTypebyVehicleAbility = KindsByAbility();
 
     public static HandlePercentilesBefore? onHandlePercentilesBefore;
     public static HandlePercentilesAfter? onHandlePercentilesAfter;
 
-    public static readonly float[] spawnChances = [.. Kinds.Select(k => Row(k).chance)];
-    public static readonly float[] rangeLimits = [.. Kinds.Select(k => Row(k).rangeLimit)];
+    public static readonly float[] spawnChances = ChancesOfKinds(rangeLimit: false);
+    public static readonly float[] rangeLimits = ChancesOfKinds(rangeLimit: true);
+
+    // The per-kind tables in plain loops: queries over the enumerations compiled about 40 methods of their own
+    // at the start.
+    private static Vehicle.Ability[] AbilitiesOfKinds()
+    {
+        var abilities = new Vehicle.Ability[Kinds.Length + 1];
+        for (int i = 0; i < Kinds.Length; i++) abilities[i] = Row(Kinds[i]).ability;
+        abilities[Kinds.Length] = Vehicle.Ability.None;
+        return abilities;
+    }
+
+    private static float[] ChancesOfKinds(bool rangeLimit)
+    {
+        var values = new float[Kinds.Length];
+        for (int i = 0; i < Kinds.Length; i++) values[i] = rangeLimit ? Row(Kinds[i]).rangeLimit : Row(Kinds[i]).chance;
+        return values;
+    }
+
+    private static PickupType[] KindsByAbility()
+    {
+        var values = (Vehicle.Ability[])Enum.GetValues(typeof(Vehicle.Ability));
+        int count = 0;
+        foreach (var a in values)
+            if (a >= 0) count++;
+        var abilities = new Vehicle.Ability[count];
+        count = 0;
+        foreach (var a in values)
+            if (a >= 0) abilities[count++] = a;
+        // From 0 up; a handful of values.
+        for (int i = 1; i < abilities.Length; i++)
+        {
+            var a = abilities[i];
+            int j = i - 1;
+            for (; j >= 0 && abilities[j] > a; j--) abilities[j + 1] = abilities[j];
+            abilities[j + 1] = a;
+        }
+        var kinds = new PickupType[abilities.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var ability = abilities[i];
+            int granting = 0;
+            foreach (var k in Kinds)
+                if (Row(k).ability == ability)
+                {
+                    kinds[i] = k;
+                    granting++;
+                }
+            if (granting != 1) throw new InvalidOperationException($"{granting} pickup kinds grant the ability {ability}");
+        }
+        return kinds;
+    }
 
     public static PickupType lastSpawnType = PickupType.CoinPickup;
 

@@ -83,7 +83,12 @@ public partial class VelkinReplay
             for (int i = 0; i < limbs.Length; i++) poses[i] = new RagdollRecordingStream.Limb(limbs[i].rotation, limbs[i].angularVelocity);
             return new RagdollRecordingStream.RagdollFrame(root.position, root.velocity, poses);
         };
-        stream.onGetLimbVelocities = () => limbs.Select(l => l.velocity).ToArray();
+        stream.onGetLimbVelocities = () =>
+        {
+            var velocities = new Vector3[limbs.Length];
+            for (int i = 0; i < limbs.Length; i++) velocities[i] = limbs[i].velocity;
+            return velocities;
+        };
         stream.onSetFrame = frame =>
         {
             root.transform.position = frame.rootPosition;

@@ -5,9 +5,17 @@ public partial class Gamepad
     /// <summary>Raised when the hidden directional code is completed.</summary>
     public static event Action? OnTarvexSecretCodeCode;
 
-    private readonly TarvexSecretCodeInput[] TarvexSecretCodeInputArray = SecretCode.Select(c => (TarvexSecretCodeInput)(c - '0')).ToArray();
+    private readonly TarvexSecretCodeInput[] TarvexSecretCodeInputArray = CodeInputs();
     private int TarvexSecretCodeInputArrayNum;
     private bool bBlockTarvexSecretCodeInput;
+
+    // A plain loop: the query over the code's characters compiled about ten methods of its own at the first pad.
+    private static TarvexSecretCodeInput[] CodeInputs()
+    {
+        var inputs = new TarvexSecretCodeInput[SecretCode.Length];
+        for (int i = 0; i < inputs.Length; i++) inputs[i] = (TarvexSecretCodeInput)(SecretCode[i] - '0');
+        return inputs;
+    }
 
     /// <summary>One step: each entry is a press beyond 0.5 and its release; a wrong direction starts again.</summary>
     private void ListenForSecretCode()
