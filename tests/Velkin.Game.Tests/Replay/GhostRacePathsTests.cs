@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Replays;
 using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Tests.Replay;
 
@@ -137,8 +138,10 @@ public sealed class GhostRacePathsTests : GhostRaceFixture
         AssertRaceLines(race, shorter, record);
         Assert.True(launch < 0f);
     }
-    [Fact]
-    public void A_ghosts_driver_handed_back_to_physics_takes_nothing_from_the_players_road()
+    [Theory]
+    [InlineData("coin")]
+    [InlineData("barrel")]
+    public void A_ghosts_driver_handed_back_to_physics_takes_nothing_from_the_players_road(string what)
     {
         StartFromTitle(5);
         // A long throw: the ghost's driver comes to rest far ahead of the racing player.
@@ -151,15 +154,18 @@ public sealed class GhostRacePathsTests : GhostRaceFixture
         Assert.False(player.crashed);
         Assert.True(player.rBody!.position.Z < ghostDriver.mainBody!.transform.position.Z, "the player has passed the ghost's driver");
 
-        // A coin of the road ahead where the ghost's driver lies stays there for the player.
+        // A coin or a breakable prop of the road ahead where the ghost's driver lies stays there for the player.
         int coins = GameData.coinsCollected;
-        var coin = EngineObject.FindObjectsOfType<CoinPickup>().First(c => c.gameObject.activeInHierarchy);
+        Transform laid = what == "coin"
+            ? EngineObject.FindObjectsOfType<CoinPickup>().First(c => c.gameObject.activeInHierarchy).transform
+            : EngineObject.FindObjectsOfType<DestructibleProp>().First(p => !p.canStopCar && p.gameObject.activeInHierarchy).destructibleRoot!.transform;
+        var trigger = what == "coin" ? laid : laid.GetComponentInChildren<DestructibleProp>()!.transform;
         for (int i = 0; i < 10; i++)
         {
-            coin.transform.position = ghostDriver.mainBody!.transform.position;
+            laid.position += ghostDriver.mainBody!.transform.position - trigger.position;
             Runtime.Frame(Step);
         }
-        Assert.True(coin.gameObject.activeInHierarchy, "the ghost's driver took the coin off the road");
+        Assert.True(laid.gameObject.activeInHierarchy, $"the ghost's driver took the {what} off the road");
         Assert.Equal(coins, GameData.coinsCollected);
     }
 }

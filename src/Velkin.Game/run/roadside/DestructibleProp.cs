@@ -5,6 +5,7 @@ using Velkin.Game.Run.Audio;
 using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Effects;
 using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
 using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Run.Roadside;
@@ -50,7 +51,9 @@ public class DestructibleProp : ContactBehaviour, IBreakable
         else if (layer == projectileLayer) Destruct(other, true);
         else if (layer == driverLayer || layer == destructableLayer)
         {
-            if (!canStopCar) Destruct(other, false);
+            // So does a raced ghost's thrown driver, a body apart from its vehicle once its record hands it back to physics.
+            bool racedGhost = VelkinReplayManager.ChallengingReplay() && other.GetComponentInParent<Driver>() is { bGhost: true };
+            if (!canStopCar && !racedGhost) Destruct(other, false);
         }
         else if (layer == hamsterLayer) Destruct(other, false);
     }
