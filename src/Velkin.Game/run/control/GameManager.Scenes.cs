@@ -54,6 +54,7 @@ public partial class GameManager
         // An ended run leaves with its earnings (from the crash screen, say); one still being driven is abandoned.
         if (RunEnded()) CloseRunBooks();
         GameData.LeaveRun();
+        leaving = true;
         paused = false;
         gameStarted = false;
         Time.timeScale = 1f;

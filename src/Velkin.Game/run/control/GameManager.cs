@@ -79,6 +79,9 @@ public partial class GameManager : Behaviour
     /// <summary>Photo mode is on.</summary>
     public bool screenshotMode;
 
+    /// <summary>The scene is being left: what its road still does while it fades out belongs to no run.</summary>
+    public bool leaving;
+
     public Transform? cameraSpawnPos;
     public Vector3 spawnPos;
     public Vector3 startPos;

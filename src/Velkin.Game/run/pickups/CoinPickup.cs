@@ -2,6 +2,7 @@ using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Road.Themes;
+using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Vehicles;
 
@@ -22,6 +23,8 @@ public class CoinPickup : Pickup
         if (layer == vehicleLayer) counts = other.GetComponentInParent<Vehicle>() is not { bGhost: true };
         else if (layer == driverLayer) counts = (other.GetComponentInParent<Driver>() ?? PickupManager.PlayerVehicle()?.myDriver) is not { bGhost: true };
         else if (layer == hamsterLayer) counts = other.GetComponent<HamsterBall>() is not { wasDriverGhost: true };
+        // A car driving on while its scene fades out has left its run: a coin taken then would reach the next one.
+        if (GameManager.instance is { leaving: true }) counts = false;
         if (counts)
         {
             // After the run's books have closed the record has taken the coin, and nothing else saves before the scene goes.

@@ -360,4 +360,39 @@ public sealed class RunEarningsTests : TitleRunFixture
         Assert.Equal(shown, Counter());
         Assert.Equal(shown, SavedCoins());
     }
+
+    /// <summary>
+    /// A run abandoned from the pause screen drives on while the game fades out of it; the coins it meets then belong
+    /// to no run: the next title's counter shows what the record holds, and so does the title after a trip to the
+    /// garage (where the balance changes screen by screen otherwise).
+    /// </summary>
+    [Fact]
+    public void Coins_the_car_meets_while_an_abandoned_run_fades_out_count_nowhere()
+    {
+        var vehicle = DriveFromTitle(GameData.SetPresentCollected);
+        var left = GameManager.instance!;
+        CollectCoins(vehicle, 2);
+        int held = GameData.GetTotalCoinCount() - GameData.coinsCollected;
+        left.Pause();
+        Click(HUDManager.Screen.Pause, PauseScreen.RestartPath);
+        var body = vehicle.rBody!;
+        int met = 0;
+        Assert.True(StepUntil(() =>
+        {
+            if (GameManager.instance is { } next && next && next != left && GameManager.introMode) return true;
+            if (!body) return false;
+            var coin = CoinsAhead(body.position.Z - 60f).FirstOrDefault();
+            if (coin is not null)
+            {
+                coin.transform.position = body.position;
+                met++;
+            }
+            return false;
+        }, 60 * 20), "the game never came back to its title");
+        Assert.True(met > 0, "no coin was put in the car's way as it faded out");
+        WaitForScreen(HUDManager.Screen.Start, 10);
+        Runtime.RunFrames(30, Step);
+        Assert.Equal(held, GameData.GetTotalCoinCount());
+        Assert.Equal(held, Counter());
+    }
 }
