@@ -51,7 +51,8 @@ public class DestructibleProp : ContactBehaviour, IBreakable
         else if (layer == projectileLayer) Destruct(other, true);
         else if (layer == driverLayer || layer == destructableLayer)
         {
-            // So does a raced ghost's thrown driver, a body apart from its vehicle once its record hands it back to physics.
+            // A raced ghost's thrown driver, a body apart from its vehicle once its record hands it back to physics,
+            // leaves the roadside as its vehicle does.
             bool racedGhost = VelkinReplayManager.ChallengingReplay() && other.GetComponentInParent<Driver>() is { bGhost: true };
             if (!canStopCar && !racedGhost) Destruct(other, false);
         }
