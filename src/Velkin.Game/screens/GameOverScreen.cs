@@ -147,6 +147,9 @@ public class GameOverScreen : Behaviour
         {
             ScreenChild.Sound(AudioManager.SoundType.UI_Select);
             HUDManager.instance?.GoToScreen(HUDManager.Screen.Settings);
+            // The settings' panel stands lower than the throw's figure, which would show cut off above it; the
+            // figure comes back with this screen.
+            if (distances.Length > 1 && distances[1] is { } thrown) thrown.alpha = 0f;
         });
         homeButton = ScreenChild.Button(t, HomePath, () => Restart(false));
         vehicleButton = ScreenChild.Button(t, VehicleButtonPath, OpenVehicles);

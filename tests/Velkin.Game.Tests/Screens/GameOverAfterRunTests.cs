@@ -148,4 +148,30 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
             .Select(p => $"{p.i.name} {p.alpha:0.00}").ToArray();
         Assert.True(seeThrough.Length == 0, "panels the run shows through: " + string.Join(", ", seeThrough));
     }
+
+    /// <summary>
+    /// The throw's figure stays up over the game-over screen; the settings opened from it stand lower than the
+    /// figure, which would show cut off above their panel: it waits while they show and comes back with the screen.
+    /// </summary>
+    [Fact]
+    public void The_throw_waits_behind_the_settings_opened_from_the_game_over_screen()
+    {
+        var vehicle = DriveFromTitle(GameData.SetPresentCollected);
+        var screen = ToGameOver(vehicle);
+        var thrown = CommonScreen.instance!.driverDistanceLabel!;
+        bool Shown() => thrown.gameObject.activeInHierarchy && (thrown.GetComponent<CanvasGroup>()?.alpha ?? 1f) > 0f;
+        Button ButtonOf(HUDManager.Screen on, string path) => hud.GetScreenObject(on)!.transform.Find(path)!.GetComponent<Button>()!;
+        var settings = ButtonOf(HUDManager.Screen.GameOver, GameOverScreen.SettingsPath);
+        Assert.True(StepUntil(() => settings.IsInteractable() && Shown(), 60 * 5), "the game-over screen never showed the throw");
+
+        settings.onClick.Invoke();
+        Runtime.RunFrames(30, Step);
+        Assert.Equal(HUDManager.Screen.Settings, hud.currentScreen);
+        Assert.False(Shown(), "the throw's figure shows over the settings");
+
+        ButtonOf(HUDManager.Screen.Settings, SettingsScreen.BackPath).onClick.Invoke();
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
+        Assert.True(StepUntil(Shown, 60 * 3), "the throw did not come back with the game-over screen");
+        Assert.Same(screen, hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>());
+    }
 }
