@@ -1,6 +1,7 @@
 using Velkin.Game.Core;
 using Velkin.Game.Progression;
 using Velkin.Game.Screens;
+using Velkin.Game.Screens.Rewards;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.Content.Road;
 using Velkin.Game.Content.Screens;
@@ -173,5 +174,30 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
         Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
         Assert.True(StepUntil(Shown, 60 * 3), "the throw did not come back with the game-over screen");
         Assert.Same(screen, hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>());
+    }
+
+    /// <summary>The prize screen hides the run's figures while it shows; back on the game-over screen the throw is up again.</summary>
+    [Fact]
+    public void The_throw_comes_back_when_the_prize_screen_is_left_for_the_game_over_screen()
+    {
+        var vehicle = DriveFromTitle(static () =>
+        {
+            GameData.SetPresentCollected();
+            GameData.AddPresentCoins(60);
+        });
+        var screen = ToGameOver(vehicle);
+        var thrown = CommonScreen.instance!.driverDistanceLabel!;
+        Assert.True(StepUntil(() => screen.prizeClaimButton!.IsInteractable() && thrown.gameObject.activeInHierarchy, 60 * 5), "the prize banner never took presses");
+        string shown = thrown.text;
+
+        screen.prizeClaimButton!.onClick.Invoke();
+        Runtime.RunFrames(30, Step);
+        Assert.Equal(HUDManager.Screen.Prize, hud.currentScreen);
+        Assert.False(thrown.gameObject.activeInHierarchy, "the throw shows over the prize screen");
+        hud.GetScreenObject(HUDManager.Screen.Prize)!.transform.Find(PrizeScreen.BackPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Runtime.RunFrames(30, Step);
+        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
+        Assert.True(thrown.gameObject.activeInHierarchy, "the throw did not come back with the game-over screen");
+        Assert.Equal(shown, thrown.text);
     }
 }

@@ -111,6 +111,8 @@ public partial class PrizeScreen : Behaviour
     protected override void OnDisable()
     {
         Unsubscribe();
+        // Back on the game-over screen the run's figures are up again, as after the present and the gift.
+        if (CommonScreen.instance is { } overlay && overlay) overlay.ToggleDistances(true);
         onPrizeScreenClosed?.Invoke();
     }
 
