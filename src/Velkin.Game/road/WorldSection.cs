@@ -144,7 +144,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
             }
 
         // Meshes from the cache file must lie where this section's own geometry lies; else the entry is baked again.
-        if (useTable && !BakeCacheCheck.Fits(meshes, entries.Select(e => e.entry)))
+        if (useTable && !BakeCacheCheck.Fits(meshes, Sources(entries)))
         {
             BakeCacheCheck.Refuse(table, key);
             meshes = null;
@@ -293,5 +293,14 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
                     break;
                 }
         }
+    }
+
+    // A plain loop: the query over the entries compiled methods of its own over the bake's tuples at the title's
+    // first section.
+    private static List<CombineInstance> Sources(List<(float key, CombineInstance entry)> entries)
+    {
+        var sources = new List<CombineInstance>(entries.Count);
+        for (int i = 0; i < entries.Count; i++) sources.Add(entries[i].entry);
+        return sources;
     }
 }

@@ -43,7 +43,14 @@ public partial class HUDManager
     }
 
     /// <summary>The canvas children of the screens, in value order.</summary>
-    public static readonly IReadOnlyList<string> screenNames = Array.AsReadOnly(AllScreens.Select(s => Row(s).name).ToArray());
+    public static readonly IReadOnlyList<string> screenNames = Array.AsReadOnly(ScreenNames());
+
+    private static string[] ScreenNames()
+    {
+        var names = new string[AllScreens.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = Row(AllScreens[i]).name;
+        return names;
+    }
 
     /// <summary>
     /// A screen's row: its object's name on the canvas, and the screen its back button always leads to (or

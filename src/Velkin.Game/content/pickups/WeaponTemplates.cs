@@ -232,7 +232,7 @@ internal static class WeaponTemplates
         var mesh = new GameObject("ShieldMesh", shield);
         SceneParts.Mesh(mesh.transform, "Shell", Meshes.Sphere(0.5f, new Color(0.45f, 0.78f, 1f, 0.28f), 20, 14), Vector3.Zero, null,
             Looks.Get(Shader.TransparentName, Color.white));
-        WeaponKit.Glow(mesh.transform, "Hoops", Vector3.Zero, [.. Hoops(new Color(0.55f, 0.85f, 1f))]);
+        WeaponKit.Glow(mesh.transform, "Hoops", Vector3.Zero, Hoops(new Color(0.55f, 0.85f, 1f)));
         mesh.transform.localScale = bounds.size * 1.2f + new Vector3(0.4f, 0.6f, 0.4f);
         mesh.SetActive(false);
         var particles = WeaponKit.Particles(shield, "Particle System", Vector3.Zero, new Color(0.5f, 0.85f, 1f, 0.9f), new Color(1f, 1f, 1f, 0.6f),
@@ -246,18 +246,22 @@ internal static class WeaponTemplates
     }
 
     /// <summary>Three rings of short bars on a sphere of diameter 1: around the middle, over the top lengthwise and across.</summary>
-    private static IEnumerable<VehiclePart> Hoops(Color color)
+    // Filled as an array: an iterator spread into the parts compiled the array builder's methods over the part type
+    // at the title's build.
+    private static VehiclePart[] Hoops(Color color)
     {
         const int segments = 28;
         float bar = MathF.PI / segments * 1.05f;
+        var parts = new VehiclePart[3 * segments];
         for (int i = 0; i < segments; i++)
         {
             float a = i * 2f * MathF.PI / segments, deg = a * 180f / MathF.PI;
             float c = 0.5f * MathF.Cos(a), s = 0.5f * MathF.Sin(a);
-            yield return Box(bar, 0.025f, 0.025f, c, 0f, s, color, yaw: -deg + 90f);
-            yield return Box(0.025f, bar, 0.025f, 0f, s, c, color, pitch: -deg);
-            yield return Box(bar, 0.025f, 0.025f, c, s, 0f, color, roll: deg + 90f);
+            parts[3 * i] = Box(bar, 0.025f, 0.025f, c, 0f, s, color, yaw: -deg + 90f);
+            parts[3 * i + 1] = Box(0.025f, bar, 0.025f, 0f, s, c, color, pitch: -deg);
+            parts[3 * i + 2] = Box(bar, 0.025f, 0.025f, c, s, 0f, color, roll: deg + 90f);
         }
+        return parts;
     }
 
     static WeaponTemplates() => ProcessState.Register(typeof(WeaponTemplates), ResetStatics);
