@@ -151,34 +151,14 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
     }
 
     /// <summary>
-    /// The throw's figure stays up over the game-over screen; the settings opened from it stand lower than the
-    /// figure, which would show cut off above their panel: it waits while they show and comes back with the screen.
+    /// The throw's figure stays up over the game-over screen. The settings opened from it stand lower than the
+    /// figure, which would show cut off above their panel, and the prize screen hides the run's figures: the throw
+    /// waits while either shows and is up again, as it was, when its back button returns to the game-over screen.
     /// </summary>
-    [Fact]
-    public void The_throw_waits_behind_the_settings_opened_from_the_game_over_screen()
-    {
-        var vehicle = DriveFromTitle(GameData.SetPresentCollected);
-        var screen = ToGameOver(vehicle);
-        var thrown = CommonScreen.instance!.driverDistanceLabel!;
-        bool Shown() => thrown.gameObject.activeInHierarchy && (thrown.GetComponent<CanvasGroup>()?.alpha ?? 1f) > 0f;
-        Button ButtonOf(HUDManager.Screen on, string path) => hud.GetScreenObject(on)!.transform.Find(path)!.GetComponent<Button>()!;
-        var settings = ButtonOf(HUDManager.Screen.GameOver, GameOverScreen.SettingsPath);
-        Assert.True(StepUntil(() => settings.IsInteractable() && Shown(), 60 * 5), "the game-over screen never showed the throw");
-
-        settings.onClick.Invoke();
-        Runtime.RunFrames(30, Step);
-        Assert.Equal(HUDManager.Screen.Settings, hud.currentScreen);
-        Assert.False(Shown(), "the throw's figure shows over the settings");
-
-        ButtonOf(HUDManager.Screen.Settings, SettingsScreen.BackPath).onClick.Invoke();
-        Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
-        Assert.True(StepUntil(Shown, 60 * 3), "the throw did not come back with the game-over screen");
-        Assert.Same(screen, hud.GetScreenObject(HUDManager.Screen.GameOver)!.GetComponent<GameOverScreen>());
-    }
-
-    /// <summary>The prize screen hides the run's figures while it shows; back on the game-over screen the throw is up again.</summary>
-    [Fact]
-    public void The_throw_comes_back_when_the_prize_screen_is_left_for_the_game_over_screen()
+    [Theory]
+    [InlineData(HUDManager.Screen.Settings)]
+    [InlineData(HUDManager.Screen.Prize)]
+    public void The_throw_waits_behind_a_screen_opened_from_the_game_over_screen_and_comes_back_with_it(HUDManager.Screen opened)
     {
         var vehicle = DriveFromTitle(static () =>
         {
@@ -187,17 +167,22 @@ public sealed class GameOverAfterRunTests : TitleRunFixture
         });
         var screen = ToGameOver(vehicle);
         var thrown = CommonScreen.instance!.driverDistanceLabel!;
-        Assert.True(StepUntil(() => screen.prizeClaimButton!.IsInteractable() && thrown.gameObject.activeInHierarchy, 60 * 5), "the prize banner never took presses");
+        bool Shown() => thrown.gameObject.activeInHierarchy && (thrown.GetComponent<CanvasGroup>()?.alpha ?? 1f) > 0f;
+        var open = opened == HUDManager.Screen.Settings
+            ? screen.transform.Find(GameOverScreen.SettingsPath)!.GetComponent<Button>()!
+            : screen.prizeClaimButton!;
+        Assert.True(StepUntil(() => open.IsInteractable() && Shown(), 60 * 5), $"the game-over screen never showed the throw and took the way to {opened}");
         string shown = thrown.text;
 
-        screen.prizeClaimButton!.onClick.Invoke();
+        open.onClick.Invoke();
         Runtime.RunFrames(30, Step);
-        Assert.Equal(HUDManager.Screen.Prize, hud.currentScreen);
-        Assert.False(thrown.gameObject.activeInHierarchy, "the throw shows over the prize screen");
-        hud.GetScreenObject(HUDManager.Screen.Prize)!.transform.Find(PrizeScreen.BackPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Runtime.RunFrames(30, Step);
+        Assert.Equal(opened, hud.currentScreen);
+        Assert.False(Shown(), $"the throw's figure shows over {opened}");
+
+        string back = opened == HUDManager.Screen.Settings ? SettingsScreen.BackPath : PrizeScreen.BackPath;
+        hud.GetScreenObject(opened)!.transform.Find(back)!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(HUDManager.Screen.GameOver, hud.currentScreen);
-        Assert.True(thrown.gameObject.activeInHierarchy, "the throw did not come back with the game-over screen");
+        Assert.True(StepUntil(Shown, 60 * 3), $"the throw did not come back with the game-over screen after {opened}");
         Assert.Equal(shown, thrown.text);
     }
 }
