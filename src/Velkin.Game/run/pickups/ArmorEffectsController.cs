@@ -12,14 +12,19 @@ public class ArmorEffectsController : Behaviour
     public MeshRenderer? myMesh;
     public VehicleAbilityManager? playerAbilities;
 
-    /// <summary>Becomes a child of the body mesh <paramref name="parent"/>, centred on it and 5% larger than it.</summary>
+    /// <summary>
+    /// Becomes a child of the body mesh <paramref name="parent"/>, centred on it and 5% larger than it. Sized from the
+    /// mesh's own box in its own space: the world's box grows with a turned or scaled vehicle (the selection's display).
+    /// </summary>
     public void SetScale(Transform parent)
     {
         myMesh = parent.GetComponent<MeshRenderer>();
         vehicleBodyBounds = myMesh?.bounds ?? new Bounds(parent.position, Vector3.One);
-        transform.SetParent(parent, true);
-        transform.position = vehicleBodyBounds.center;
-        transform.localScale = vehicleBodyBounds.size * Margin;
+        var own = parent.GetComponent<MeshFilter>()?.sharedMesh?.bounds ?? new Bounds(Vector3.Zero, Vector3.One);
+        transform.SetParent(parent, false);
+        transform.localPosition = own.center;
+        transform.localRotation = Quaternion.Identity;
+        transform.localScale = own.size * Margin;
     }
 
     protected override void Start()

@@ -4,6 +4,8 @@ using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.Content.Selection;
 using Velkin.Game.Online.Messages;
+using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Pickups;
 using Velkin.Game.Run.Vehicles;
 using Velkin.Game.Screens.Selection;
 
@@ -227,6 +229,55 @@ public sealed class VehicleScreenTests : RunFixture
         Runtime.Frame(Step);
         Assert.All(new[] { display.launcher, display.lmg_left, display.lmg_right, display.armorEffects }, p => Assert.False(p!.activeSelf));
         Assert.Single(display.transform.GetComponentsInChildren<Vehicle>(true));
+    }
+
+    /// <summary>
+    /// The armour's bands hug the pickup's body as it turns on the plate, scaled down to fit it, and on the road:
+    /// measured in the body's own space, they reach just past its sides and top and no further.
+    /// </summary>
+    [Fact]
+    public void The_armour_bands_fit_round_the_pickups_body_on_the_turning_plate_and_in_the_run()
+    {
+        static void Fits(Transform bodyMesh, GameObject armour, string where)
+        {
+            var body = bodyMesh.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
+            var toBody = bodyMesh.worldToLocalMatrix;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (var ring in armour.GetComponentsInChildren<MeshFilter>(true))
+            {
+                var toWorld = ring.transform.localToWorldMatrix;
+                foreach (var v in ring.sharedMesh!.vertices)
+                {
+                    var p = Vector3.Transform(Vector3.Transform(v, toWorld), toBody);
+                    (min, max) = (Vector3.Min(min, p), Vector3.Max(max, p));
+                }
+            }
+            // Across and up, the bands' outer faces stand a few per cent out from the body's; along it they lie within it.
+            foreach (var (axis, lo, hi, bodyLo, bodyHi) in new[] { ("x", min.X, max.X, body.min.X, body.max.X), ("y", min.Y, max.Y, body.min.Y, body.max.Y) })
+            {
+                float size = bodyHi - bodyLo;
+                Assert.True(lo < bodyLo && lo > bodyLo - 0.1f * size && hi > bodyHi && hi < bodyHi + 0.1f * size,
+                    $"{where}: the bands span {lo:0.00}..{hi:0.00} in {axis} round a body of {bodyLo:0.00}..{bodyHi:0.00}");
+            }
+            Assert.True(min.Z > body.min.Z && max.Z < body.max.Z, $"{where}: the bands reach {min.Z:0.00}..{max.Z:0.00} along a body of {body.min.Z:0.00}..{body.max.Z:0.00}");
+        }
+
+        LoadRecord();
+        Open();
+        var display = CarSelection.instance!;
+        // The plate stands turned, as a player finds it part way round.
+        GameObject.Find(SelectionStageBuilder.TurntableName)!.transform.localEulerAngles = new Vector3(0f, 55f, 0f);
+        display.SetCar(Pickup);
+        Runtime.Frame(Step);
+        Fits(display.currentCar!.transform.Find(CarSelection.BodyMeshPath)!, display.armorEffects!, "on the plate");
+
+        LoadGameScene(() =>
+        {
+            GameData.SetVehicleUnlocked(Pickup);
+            GameData.SetVehicle(Pickup);
+        });
+        var vehicle = GameManager.instance!.playerVehicle!;
+        Fits(vehicle.transform.Find(CarSelection.BodyMeshPath)!, vehicle.GetComponentInChildren<ArmorEffectsController>(true)!.gameObject, "in the run");
     }
 
     [Theory]
