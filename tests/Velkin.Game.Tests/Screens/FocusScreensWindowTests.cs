@@ -54,6 +54,8 @@ public sealed class FocusScreensWindowTests(WindowFixture window) : GameOverWind
         var menu = (RectTransform)title.Find(StartScreen.ThemeMenuBackgroundPath)!;
         var vehicles = (RectTransform)title.Find(StartScreen.VehicleButtonPath)!;
         Assert.False(Overlap(Box(menu), Box(vehicles)), $"the road menu {Box(menu)} covers VEHICLES {Box(vehicles)}");
+        var driveBox = Box((RectTransform)drive.transform);
+        Assert.False(Overlap(Box(menu), driveBox), $"the road menu {Box(menu)} cuts into DRIVE {driveBox}");
     }
 
     private static bool Bright(Color32 c) => c.r + c.g + c.b > 3 * 180;

@@ -123,8 +123,9 @@ internal static class TitleScreenBuilder
     {
         var menu = new UiNode(StartScreen.ThemeMenuPath)
         {
-            // Above the vehicles button, which sits beside the road button: the open menu covers no control.
-            anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 226f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
+            // Above the vehicles button, which sits beside the road button, and clear of the drive button's top
+            // (grown by its focus ring) where the menu's right end reaches over it: the open menu covers no control.
+            anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 250f), size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), active = false,
             children =
             {
                 new UiNode("Background") { anchor = UiAnchor.Left, size = new Vector2(120f * (ThemeMenuSlots + 1), 128f), setup = ScreenKit.Rounded(UiPalette.Panel, 24f) },
