@@ -11,6 +11,8 @@ public static class CarBuilder
     private const float SeatToHeadTop = 1.03f;
     // How far behind the front of a closed hull its driver sits.
     private const float InsideSeatBack = 1.1f;
+    // How far the seated driver's eyes stand over the top of a cabin's sill.
+    private const float EyesOverSill = 0.15f;
 
     // The glass's tint is its material's, so every vehicle's windows share one look.
     private static readonly Color Glass = Color.white;
@@ -68,6 +70,11 @@ public static class CarBuilder
 
         // Under a roof the seat sits low enough that the driver's head (about a metre above it) stays inside.
         float seatY = hasCabin ? MathF.Max(look.hullLift + 0.1f, MathF.Min(look.hullLift + 0.3f, roof - SeatToHeadTop)) : look.hullLift + 0.3f;
+        // Over a tall hull (a van's, an ambulance's) the seat rises until the eyes clear the cabin's sill, as far as
+        // the roof lets it: lower, the head sat shut inside the sill's solid band. A hull taller than the seated driver
+        // (the camper's) closes round them instead, and they look out through its front.
+        if (hasCabin && hullTop <= seatY + SeatToHeadTop)
+            seatY = MathF.Max(seatY, MathF.Min(hullTop + look.cabin.Y * SillTop + EyesOverSill - VehicleFrame.CockpitEyeHeight, roof - SeatToHeadTop));
         // A hull taller than the seated driver (the bus's) closes round them: they sit at its front, behind the windscreen.
         bool inside = !hasCabin && look.hullShown && hullTop > seatY + SeatToHeadTop;
         float seatZ = inside ? collision.Z / 2f - InsideSeatBack : (hasCabin ? look.cabinZ : 0f) - 0.1f;

@@ -69,7 +69,7 @@ public static class VehicleLookTable
         new("Vehicle_Limo", Black, new(1.9f, 0.55f, 6.6f), 0.32f, new(1.7f, 0.5f, 4.2f), -0.4f, Wheels(wheelBase: 4.6f), [Box(0.1f, 0.1f, 0.1f, 0f, 0.92f, 3.27f, Chrome), .. Pair(Box(0.02f, 0.06f, 6.2f, 0.96f, 0.62f, 0f, Chrome))]),
         new("Vehicle_Muscle", Hex(0x1F3FBF), new(1.85f, 0.55f, 4.6f), 0.3f, new(1.55f, 0.45f, 1.8f), -0.5f, Wheels(0.36f, 1.6f, 2.8f, 0.3f, rear: 0.4f),
             [.. Pair(Box(0.22f, 0.01f, 4.62f, 0.22f, 0.855f, 0f, White)), Box(0.6f, 0.15f, 0.8f, 0f, 0.92f, 1.2f, Black), .. Pair(Barrel(0.12f, 0.4f, 0.55f, 0.3f, -2.4f, Chrome))]),
-        new("Vehicle_Van", White, new(1.95f, 0.9f, 4.9f), 0.35f, new(1.9f, 0.95f, 3.6f), -0.6f, Wheels(wheelBase: 3.1f), [Box(1.96f, 0.3f, 3.2f, 0f, 1.6f, -0.9f, Hex(0x2060C0))]),
+        new("Vehicle_Van", White, new(1.95f, 0.9f, 4.9f), 0.35f, new(1.9f, 0.95f, 3.6f), -0.6f, Wheels(wheelBase: 3.1f), [.. Pair(Box(0.02f, 0.3f, 4.9f, 0.985f, 1.05f, 0f, Hex(0x2060C0)))]),
         new("Vehicle_Tractor", Hex(0x2E9A3A), new(1.2f, 0.8f, 2.6f), 0.55f, new(1.2f, 1.0f, 1.1f), -0.5f, Wheels(0.42f, 1.5f, 2.3f, 0.3f, rear: 0.8f, hub: Yellow),
             [Barrel(0.12f, 0.1f, 0.3f, 2.3f, 0.9f, Dark) with { euler = default, size = new Vector3(0.12f, 0.9f, 0.12f) }, Box(1.5f, 0.08f, 1.4f, 0f, 2.41f, -0.5f, Yellow), Box(1.1f, 0.5f, 0.1f, 0f, 1.0f, 1.31f, Hex(0x555555))]),
         new("Vehicle_Coupe", Hex(0x8E2BC0), new(1.8f, 0.5f, 4.3f), 0.3f, new(1.5f, 0.48f, 1.8f), -0.4f, Wheels(wheelBase: 2.6f), [Box(1.5f, 0.05f, 0.3f, 0f, 1.15f, -2.0f, Dark)]),

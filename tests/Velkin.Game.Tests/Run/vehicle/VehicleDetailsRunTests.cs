@@ -44,6 +44,34 @@ public sealed class VehicleDetailsRunTests : TitleRunFixture
         Assert.Equal(before, spinner.transform.localRotation);
     }
 
+    /// <summary>
+    /// Every vehicle of the catalogue seats its driver where they are seen: their head is not shut inside the
+    /// vehicle's solid model, with one of its faces met every way out of the head (up, down, to each side, ahead and
+    /// behind); glass does not count. The bus and the camper, whose hulls close round their drivers behind dark windows,
+    /// and the tank, whose driver rides inside under the turret, are the ones that hide them; the piggy bank's ball still does.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
+    public void Every_vehicle_seats_its_driver_with_the_head_outside_its_solid_model(int index)
+    {
+        var vehicle = GameSceneWith(VehicleInfoSet.Get(index)!.id);
+        Runtime.RunFrames(5, Step);
+        var head = vehicle.myDriver!.transform.Find(Velkin.Game.Run.Drivers.Driver.HeadPath)!.GetComponent<MeshRenderer>()!.bounds.center;
+        var faces = new List<(Vector3 a, Vector3 b, Vector3 c)>();
+        foreach (var r in vehicle.transform.Find("Body/Mesh")!.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.sharedMaterial == Velkin.Game.Content.Vehicles.VehicleKit.glass || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            var m = r.transform.localToWorldMatrix;
+            var (v, t) = (mesh.vertices, mesh.triangles);
+            for (int k = 0; k < t.Length; k += 3)
+                faces.Add((Vector3.Transform(v[t[k]], m), Vector3.Transform(v[t[k + 1]], m), Vector3.Transform(v[t[k + 2]], m)));
+        }
+        var body = vehicle.rBody!.transform;
+        var ways = new[] { body.up, -body.up, body.right, -body.right, body.forward, -body.forward };
+        bool shut = ways.All(d => faces.Any(f => CockpitViewTests.Hit(head, d, f.a, f.b, f.c) is not null));
+        Assert.True(shut == (vehicle.vehicleInfo!.id is "v.bus" or "v.camper" or "v.tank" or "v.piggybank"), $"{vehicle.vehicleInfo.id}: the driver's head at {body.InverseTransformPoint(head)} is {(shut ? "" : "not ")}shut inside the model");
+    }
+
     [Fact]
     public void A_driving_wheel_that_meets_water_splashes_there_and_takes_the_water_spray()
     {
