@@ -11,6 +11,8 @@ public static class CarBuilder
     private const float SeatToHeadTop = 1.03f;
     // How far behind the front of a closed hull its driver sits.
     private const float InsideSeatBack = 1.1f;
+    // How far a seat on a shape's back sits below its box's top, into the curve of its back.
+    private const float OnBackSink = 0.05f;
     // How far the seated driver's eyes stand over the top of a cabin's sill.
     private const float EyesOverSill = 0.15f;
 
@@ -68,8 +70,10 @@ public static class CarBuilder
         if (!hasCabin) top += 0.8f;
         VehicleFrame.CrashTrigger(body, new Vector3(collision.X * 0.7f, 0.3f, MathF.Max(1f, (hasCabin ? look.cabin.Z : collision.Z * 0.5f)) * 0.8f), new Vector3(0f, top + 0.2f, hasCabin ? look.cabinZ : 0f));
 
-        // Under a roof the seat sits low enough that the driver's head (about a metre above it) stays inside.
-        float seatY = hasCabin ? MathF.Max(look.hullLift + 0.1f, MathF.Min(look.hullLift + 0.3f, roof - SeatToHeadTop)) : look.hullLift + 0.3f;
+        // Under a roof the seat sits low enough that the driver's head (about a metre above it) stays inside. A shape
+        // with no hull (the piggy bank's ball) seats its driver on its back: at the hull's height they sat buried in it.
+        float seatY = hasCabin ? MathF.Max(look.hullLift + 0.1f, MathF.Min(look.hullLift + 0.3f, roof - SeatToHeadTop))
+            : look.hullShown ? look.hullLift + 0.3f : look.hullLift + collision.Y - OnBackSink;
         // Over a tall hull (a van's, an ambulance's) the seat rises until the eyes clear the cabin's sill, as far as
         // the roof lets it: lower, the head sat shut inside the sill's solid band. A hull taller than the seated driver
         // (the camper's) closes round them instead, and they look out through its front.

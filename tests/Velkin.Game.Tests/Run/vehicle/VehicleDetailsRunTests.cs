@@ -48,7 +48,7 @@ public sealed class VehicleDetailsRunTests : TitleRunFixture
     /// Every vehicle of the catalogue seats its driver where they are seen: their head is not shut inside the
     /// vehicle's solid model, with one of its faces met every way out of the head (up, down, to each side, ahead and
     /// behind); glass does not count. The bus and the camper, whose hulls close round their drivers behind dark windows,
-    /// and the tank, whose driver rides inside under the turret, are the ones that hide them; the piggy bank's ball still does.
+    /// and the tank, whose driver rides inside under the turret, are the ones that hide them.
     /// </summary>
     [Theory]
     [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
@@ -69,7 +69,7 @@ public sealed class VehicleDetailsRunTests : TitleRunFixture
         var body = vehicle.rBody!.transform;
         var ways = new[] { body.up, -body.up, body.right, -body.right, body.forward, -body.forward };
         bool shut = ways.All(d => faces.Any(f => CockpitViewTests.Hit(head, d, f.a, f.b, f.c) is not null));
-        Assert.True(shut == (vehicle.vehicleInfo!.id is "v.bus" or "v.camper" or "v.tank" or "v.piggybank"), $"{vehicle.vehicleInfo.id}: the driver's head at {body.InverseTransformPoint(head)} is {(shut ? "" : "not ")}shut inside the model");
+        Assert.True(shut == (vehicle.vehicleInfo!.id is "v.bus" or "v.camper" or "v.tank"), $"{vehicle.vehicleInfo.id}: the driver's head at {body.InverseTransformPoint(head)} is {(shut ? "" : "not ")}shut inside the model");
     }
 
     [Fact]
