@@ -1,5 +1,6 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content.Kit;
+using Velkin.Game.Content.Vehicles;
 using Velkin.Game.Run.Drivers;
 
 namespace Velkin.Game.Content.Drivers;
@@ -53,6 +54,9 @@ public static class DisplayDolls
             t.Find(Arm + side)!.localRotation = Quaternion.Euler(0f, 0f, side == "Left" ? -8f : 8f);
             t.Find(Arm + side + Forearm + side)!.localRotation = Quaternion.Identity;
         }
+        // The rig's faces come with its physics; the doll wears the cheerful one, under the head whose mesh a costume swaps.
+        var head = t.Find(Driver.HeadPath)!;
+        VehicleKit.Model(Driver.FaceNames[0], head, DriverFigure.Face(Driver.FaceNames[0]), VehicleKit.solid);
         root.AddComponent<Animator>();
         return root;
     }

@@ -36,6 +36,33 @@ public sealed class CostumeFigureTests : RunFixture
         return seen;
     }
 
+    /// <summary>
+    /// Each doll wears a face through every costume of its list: eyes and a mouth drawn on the front of the head,
+    /// where the seated driver of a run wears theirs, and kept when a costume swaps the head's mesh.
+    /// </summary>
+    [Fact]
+    public void Both_dolls_keep_a_face_on_the_front_of_the_head_through_every_costume()
+    {
+        var screen = OpenFromTitle();
+        for (int driver = 0; driver < 2; driver++)
+        {
+            screen.SetCategory(driver, false);
+            var head = screen.driverDolls[driver]!.transform.Find(Driver.HeadPath)!;
+            for (int i = 0; i < screen.currentSet.Length; i++)
+            {
+                string name = CostumeInfoSet.Get(screen.currentCostume)!.id;
+                var faces = head.GetComponentsInChildren<MeshRenderer>(false).Where(r => r.transform != head && r.enabled).ToArray();
+                var face = Assert.Single(faces);
+                Assert.Equal(Driver.FaceNames[0], face.name);
+                var front = face.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
+                var skull = head.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
+                // The face's features stand at the front of the bare head, between its chin and its crown.
+                Assert.True(front.max.Z > 0.14f && front.min.Y > skull.min.Y && front.max.Y < skull.max.Y, $"{name}: the face {front} on a head of {skull}");
+                screen.SelectionCycle(1);
+            }
+        }
+    }
+
     [Fact]
     public void No_costume_of_either_list_carries_a_ball_in_front_of_its_belly()
     {
