@@ -1,3 +1,4 @@
+using Velkin.Game.Core;
 using Velkin.Game.Screens.Photo;
 using Velkin.Game.Screens.Rewards;
 using Velkin.Game.Screens.Selection;
@@ -26,21 +27,7 @@ public partial class HUDManager
     }
 
     /// <summary>Every screen in value order; <see cref="Screen.None"/> is none.</summary>
-    public static readonly Screen[] AllScreens = Screens();
-
-    // A plain loop: the query over the screens compiled about ten methods of its own at the title's build.
-    private static Screen[] Screens()
-    {
-        var values = (Screen[])Enum.GetValues(typeof(Screen));
-        int count = 0;
-        foreach (var s in values)
-            if (s >= 0) count++;
-        var screens = new Screen[count];
-        count = 0;
-        foreach (var s in values)
-            if (s >= 0) screens[count++] = s;
-        return screens;
-    }
+    public static readonly Screen[] AllScreens = (Screen[])EnumValues.From(typeof(Screen), 0);
 
     /// <summary>The canvas children of the screens, in value order.</summary>
     public static readonly IReadOnlyList<string> screenNames = Array.AsReadOnly(ScreenNames());

@@ -1,4 +1,5 @@
 using Velkin.Game.Base;
+using Velkin.Game.Core;
 using SoundType = Velkin.Game.Run.Audio.AudioManager.SoundType;
 using Velkin.Game.Run.Audio;
 using Velkin.Game.Run.Drivers;
@@ -21,18 +22,7 @@ internal static class SoundBank
 
     // Plain loops over the table's types here and below: the queries over the enumeration compiled about 25 methods
     // of their own at the title's build.
-    private static SoundType[] TableTypes()
-    {
-        var values = (SoundType[])Enum.GetValues(typeof(SoundType));
-        int count = 0;
-        foreach (var t in values)
-            if (t != SoundType.None) count++;
-        var types = new SoundType[count];
-        count = 0;
-        foreach (var t in values)
-            if (t != SoundType.None) types[count++] = t;
-        return types;
-    }
+    private static SoundType[] TableTypes() => (SoundType[])EnumValues.From(typeof(SoundType), (long)SoundType.None + 1);
 
     public static AudioClip[] Clips(SoundType type)
     {

@@ -1,3 +1,4 @@
+using Velkin.Game.Core;
 using Velkin.Game.Road;
 using Velkin.Game.Content;
 using Velkin.Game.Content.Kit;
@@ -29,10 +30,10 @@ internal static class DebrisTemplates
     // A plain loop: the query over the kinds compiled about ten methods of its own at the title's build.
     public static GameObject?[] All()
     {
-        var all = new List<GameObject?>();
-        foreach (var k in (DebrisKind[])Enum.GetValues(typeof(DebrisKind)))
-            if (k != DebrisKind.None) all.Add(Get(k));
-        return all.ToArray();
+        var kinds = (DebrisKind[])EnumValues.From(typeof(DebrisKind), (long)DebrisKind.None + 1);
+        var all = new GameObject?[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++) all[i] = Get(kinds[i]);
+        return all;
     }
 
     public static GameObject Get(DebrisKind kind)

@@ -52,22 +52,7 @@ public partial class PickupManager : Behaviour
 
     private static PickupType[] KindsByAbility()
     {
-        var values = (Vehicle.Ability[])Enum.GetValues(typeof(Vehicle.Ability));
-        int count = 0;
-        foreach (var a in values)
-            if (a >= 0) count++;
-        var abilities = new Vehicle.Ability[count];
-        count = 0;
-        foreach (var a in values)
-            if (a >= 0) abilities[count++] = a;
-        // From 0 up; a handful of values.
-        for (int i = 1; i < abilities.Length; i++)
-        {
-            var a = abilities[i];
-            int j = i - 1;
-            for (; j >= 0 && abilities[j] > a; j--) abilities[j + 1] = abilities[j];
-            abilities[j + 1] = a;
-        }
+        var abilities = (Vehicle.Ability[])EnumValues.From(typeof(Vehicle.Ability), 0);
         var kinds = new PickupType[abilities.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
