@@ -16,8 +16,12 @@ public static class Debug
         if (enabled) Console.Error.WriteLine(message);
     }
 
+    /// <summary>Every warning logged, whether or not it is printed: harnesses count them.</summary>
+    public static event Action<string>? warningLogged;
+
     public static void LogWarning(object? message)
     {
+        warningLogged?.Invoke(message?.ToString() ?? "");
         if (enabled) Console.Error.WriteLine("warning: " + message);
     }
 

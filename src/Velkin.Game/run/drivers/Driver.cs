@@ -185,8 +185,7 @@ public partial class Driver : Behaviour
         {
             if (myAnimator is not null)
             {
-                if (myVehicle.vehicleInfo?.characterAnimController is { Length: > 0 } controller && Resources.Load<RuntimeAnimatorController>(controller) is { } loaded)
-                    myAnimator.runtimeAnimatorController = loaded;
+                TakeRidingController();
                 myAnimator.enabled = true;
                 myAnimator.SetTrigger("Riding");
                 myAnimator.SetFloat("Airborne", -1f);
@@ -215,12 +214,20 @@ public partial class Driver : Behaviour
         if (myAnimator is not null)
         {
             myAnimator.enabled = bike;
-            if (bike) myAnimator.SetTrigger("Riding");
+            // A ghost made as a quick restart launches meets the start before its own Start has given it the controller.
+            if (bike && !ridesAnimated) TakeRidingController();
+            if (bike && ridesAnimated) myAnimator.SetTrigger("Riding");
         }
         SetArmIK(!bike || !ridesAnimated);
         SetRiding(bike);
         if (mainBody is not null) startPos = mainBody.transform.position;
         if (objectTrail != ObjectTrail.Trail.None && ObjectTrail.instance is { } trail && trail) trail.Init(objectTrail);
+    }
+
+    private void TakeRidingController()
+    {
+        if (myAnimator is not null && myVehicle?.vehicleInfo?.characterAnimController is { Length: > 0 } controller && Resources.Load<RuntimeAnimatorController>(controller) is { } loaded)
+            myAnimator.runtimeAnimatorController = loaded;
     }
 
     /// <summary>A bike rider whose animator has a riding controller: the animation poses the arms.</summary>
