@@ -53,6 +53,7 @@ public partial class Cutscene : Behaviour
     public bool playing { get; private set; }
 
     private bool shotStarted;
+    private int pausedFrame = -2;
 
     private static Vehicle? currentPlayerVehicle => GameManager.instance is { } gm && gm ? gm.playerVehicle : null;
 
@@ -112,7 +113,10 @@ public partial class Cutscene : Behaviour
             BeginSequence();
             return;
         }
-        if (checkForSkip && SkipPressed() && PlayerPrefs.HasKey(SkippablePref) && Time.time > timeIntroStarted)
+        // A press on the pause screen (its camera or resume button) is that screen's, not a skip; the frame the
+        // pause ends in may still hold the resume's press.
+        if (GameManager.instance is { paused: true } gm && gm) pausedFrame = Time.frameCount;
+        if (checkForSkip && Time.frameCount > pausedFrame + 1 && SkipPressed() && PlayerPrefs.HasKey(SkippablePref) && Time.time > timeIntroStarted)
         {
             Skip();
             return;

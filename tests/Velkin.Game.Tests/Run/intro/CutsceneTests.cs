@@ -5,6 +5,8 @@ using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Intro;
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Screens;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -115,6 +117,47 @@ public sealed class CutsceneTests : RunFixture
         {
             GameManager.onGameStarted -= onStart;
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_the_camera_while_paused_in_the_intro_changes_nothing_and_the_intro_plays_on_after_resuming(bool mouse)
+    {
+        PlayerPrefs.SetInt(Cutscene.SkippablePref, 1);
+        var gm = LoadGameScene();
+        Runtime.RunFrames(5, Step);
+        ClickDrive();
+        var cutscene = Cutscene.instance!;
+        Assert.True(StepUntil(() => cutscene.playing && cutscene.currentShotIndex == 1, 400), "the intro never reached its second shot");
+        SelectionInput.Tap(KeyCode.Escape);
+        var hud = HUDManager.instance!;
+        Assert.True(gm.paused && hud.currentScreen == HUDManager.Screen.Pause, "Escape did not pause the intro");
+        var pause = hud.GetScreenObject(HUDManager.Screen.Pause)!.transform;
+        var figures = CommonScreen.instance!;
+        void Press(string button)
+        {
+            if (mouse) SelectionInput.Click(pause, button);
+            else
+            {
+                EventSystem.current!.SetSelectedGameObject(pause.Find(button)!.gameObject);
+                SelectionInput.Tap(KeyCode.Return);
+            }
+        }
+
+        Press(PauseScreen.CameraPath);
+        Runtime.RunFrames(30, Step);
+        Assert.True(gm.paused && hud.currentScreen == HUDManager.Screen.Pause, "the camera button left the pause");
+        Assert.True(cutscene.playing && cutscene.currentShotIndex == 1, $"the intro moved on behind the pause panel (shot {cutscene.currentShotIndex}, playing {cutscene.playing})");
+        Assert.False(GameManager.gameStarted, "the run started behind the pause panel");
+        Assert.False(figures.distanceLabel!.gameObject.activeInHierarchy || figures.coinsLabel!.gameObject.activeInHierarchy, "the run's figures came up behind the pause panel");
+
+        Press(PauseScreen.ResumePath);
+        Assert.False(gm.paused, "resume did not resume");
+        Assert.True(cutscene.playing, "resuming skipped the intro");
+        Assert.True(StepUntil(() => GameManager.gameStarted, (int)(shotsTotal * 60) + 10), "the intro never ended");
+        Assert.True(cutscene.shots[^1].vehicleMoved, "the intro ended before its launch shot");
+        Assert.True(figures.distanceLabel.gameObject.activeInHierarchy && figures.coinsLabel.gameObject.activeInHierarchy, "the run's figures did not come up with the run");
     }
 
     [Fact]
