@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Velkin.Engine.Simulation;
 
@@ -189,9 +190,9 @@ internal sealed class OrderedDetection
         w.DynamicTree.Filter = w.DynamicTree.Filter;
     }
 
-    // Every pair in the set passed the tree's filter as it went in, and a body whose motion type changes has its shapes
-    // put in again (Rigidbody), so the filter would let every pair by: the walk asks none, where it read both bodies'
-    // data for each pair.
+    // A pair passed the tree's filter as it went in, and a body whose motion type changes has its shapes put in again
+    // (Rigidbody), so the filter would let by every pair it saw: the walk asks none, where it read both bodies' data for
+    // each pair. A pair it never saw is turned away in Collect (see OneBody).
     private void WalkPairs(DynamicTree tree)
     {
         if (!canSkipTreeFilter)
@@ -247,21 +248,34 @@ internal sealed class OrderedDetection
 
     private void Collect(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        RigidBody? ba = BodyOf(a), bb = BodyOf(b);
+        if (OneBody(ba, bb)) return;
         // Two sleepers (or a sleeper on the static world) keep the contacts they fell asleep with, as Jitter2's
         // own pass leaves them; detecting them anew each step would cost a settled pile as much as a moving one.
-        if (!Awake(a) && !Awake(b)) return;
+        if (!Awake(a, ba) && !Awake(b, bb)) return;
         ulong ka = Key(a), kb = Key(b);
         overlaps.Add(ka <= kb ? new Overlap(ka, kb, a, b) : new Overlap(kb, ka, b, a));
     }
 
+    /// <summary>
+    /// Whether a pair joins two shapes of one body, which the tree's filter keeps out of the set. The set names a pair
+    /// by the places its shapes hold in the tree and lets a pair whose shapes moved apart stand for up to 128 steps
+    /// before it prunes it; a shape taken out meanwhile leaves its place to the next one put in, and the old pair then
+    /// names that shape, unfiltered. Detected, a pair of one body is a contact of the body with itself, which the
+    /// library's solver waits on for ever, the body never free of its own lock.
+    /// </summary>
+    private static bool OneBody(RigidBody? a, RigidBody? b) => a is not null && ReferenceEquals(a, b);
+
     // A box collider's plain box first: a sealed class is one compare, where the switch's base classes are each a call.
-    private static bool Awake(IDynamicTreeProxy proxy) => proxy switch
+    private static RigidBody? BodyOf(IDynamicTreeProxy proxy) => proxy switch
     {
-        ColliderBox box => box.RigidBody.IsActive,
-        RigidBodyShape shape => shape.RigidBody.IsActive,
-        StaticMeshShape => false,
-        _ => true,
+        ColliderBox box => box.RigidBody,
+        RigidBodyShape shape => shape.RigidBody,
+        _ => null,
     };
+
+    // A static mesh never wakes a pair; a proxy of some other kind (none is made today) always may.
+    private static bool Awake(IDynamicTreeProxy proxy, RigidBody? body) => body is not null ? body.IsActive : proxy is not StaticMeshShape;
 
     // Shape ids count up in the order shapes are made, which a session repeats; meshes number their triangles apart.
     private static ulong Key(IDynamicTreeProxy proxy) => proxy switch
