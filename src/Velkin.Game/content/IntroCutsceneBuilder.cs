@@ -28,6 +28,8 @@ public static class IntroCutsceneBuilder
         go.SetActive(false);
         var music = new GameObject(Cutscene.MusicChildName, go.transform).AddComponent<AudioSource>();
         music.loop = true;
+        // The cutscene starts it, and only when the music is on.
+        music.playOnAwake = false;
         music.volume = 0.7f;
         music.spatialBlend = 0f;
         if (ResourceRoot.name is { } root) music.clip = Resources.Load<AudioClip>(ContentPaths.UnderRoot(root, ContentPaths.Music));

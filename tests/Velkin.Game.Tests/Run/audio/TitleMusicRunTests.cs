@@ -1,0 +1,40 @@
+using Velkin.Game.Screens;
+using Velkin.Game.Tests.Screens;
+using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Intro;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>
+/// The title music and the game music as the music switch has them: the title music plays on the title only with
+/// the music on, and once a run has begun only the game music plays.
+/// </summary>
+[Collection("Runtime")]
+public sealed class TitleMusicRunTests : TitleRunFixture
+{
+    private static AudioSource titleMusic => Cutscene.instance!.music!;
+
+    private static AudioSource gameMusic => AudioManager.instance!.musicSource!;
+
+    private static Transform Screen(HUDManager.Screen screen) => hud.GetScreenObject(screen)!.transform;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_title_plays_its_music_only_when_the_saved_switch_has_it_on(bool on)
+    {
+        // As a new start of the game finds it: the switch read from the preferences as the scene loads.
+        if (on) PlayerPrefs.DeleteKey(AudioManager.MUSIC_PREF);
+        else PlayerPrefs.SetInt(AudioManager.MUSIC_PREF, 0);
+        LoadGameScene();
+        Runtime.RunFrames(20, Step);
+        Assert.Equal(on, titleMusic.isPlaying);
+        Assert.False(gameMusic.isPlaying);
+
+        // The settings' switch turns the title music off and on again.
+        SelectionInput.Click(Screen(HUDManager.Screen.Start), StartScreen.MainPath + "/" + StartScreen.SettingsButtonPath);
+        SelectionInput.Click(Screen(HUDManager.Screen.Settings), SettingsScreen.MusicPath);
+        Runtime.RunFrames(5, Step);
+        Assert.Equal(!on, titleMusic.isPlaying);
+    }
+}
