@@ -159,7 +159,8 @@ public partial class AudioManager : Behaviour
         var titleMusic = Cutscene.instance is { } cutscene && cutscene ? cutscene.music : null;
         if (musicEnabled)
         {
-            titleMusic?.Play();
+            // Once the run has taken the music over, the title music's object is off and stays silent.
+            if (titleMusic is not null && titleMusic.gameObject.activeInHierarchy) titleMusic.Play();
             PlayerPrefs.DeleteKey(MUSIC_PREF);
             if (musicPlaying) musicSource?.Play();
         }

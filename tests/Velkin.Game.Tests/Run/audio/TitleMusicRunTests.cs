@@ -1,7 +1,9 @@
+using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Screens;
 using Velkin.Game.Run.Audio;
 using Velkin.Game.Run.Intro;
+using Velkin.Game.Run.Vehicles;
 
 namespace Velkin.Game.Tests.Run;
 
@@ -17,6 +19,13 @@ public sealed class TitleMusicRunTests : TitleRunFixture
     private static AudioSource gameMusic => AudioManager.instance!.musicSource!;
 
     private static Transform Screen(HUDManager.Screen screen) => hud.GetScreenObject(screen)!.transform;
+
+    private static void ToGameOver(Vehicle vehicle)
+    {
+        CrashIntoBarrier(vehicle, 40f);
+        WaitForScreen(HUDManager.Screen.GameOver, 60 * 30);
+        Runtime.RunFrames(30, Step);
+    }
 
     [Theory]
     [InlineData(true)]
@@ -36,5 +45,22 @@ public sealed class TitleMusicRunTests : TitleRunFixture
         SelectionInput.Click(Screen(HUDManager.Screen.Settings), SettingsScreen.MusicPath);
         Runtime.RunFrames(5, Step);
         Assert.Equal(!on, titleMusic.isPlaying);
+    }
+
+    [Fact]
+    public void Music_switched_off_and_on_after_a_run_leaves_the_title_music_silent()
+    {
+        var vehicle = DriveFromTitle(GameData.SetPresentCollected);
+        Runtime.RunFrames(30, Step);
+        Assert.True(gameMusic.isPlaying && !titleMusic.isPlaying, "the intro did not hand the music over");
+        ToGameOver(vehicle);
+
+        SelectionInput.Click(Screen(HUDManager.Screen.GameOver), GameOverScreen.SettingsPath);
+        var settings = Screen(HUDManager.Screen.Settings);
+        SelectionInput.Click(settings, SettingsScreen.MusicPath);
+        SelectionInput.Click(settings, SettingsScreen.MusicPath);
+        Runtime.RunFrames(5, Step);
+        Assert.True(AudioManager.instance!.musicEnabled);
+        Assert.False(titleMusic.isPlaying, "the title music came back over the game-over screen");
     }
 }
