@@ -26,6 +26,8 @@ public partial class GameManager
             onStartCutScene?.Invoke();
             return;
         }
+        // No intro hands the title music over, so it ends here as the game music starts.
+        if (Cutscene.instance is { music: { } title } intro && intro) title.gameObject.SetActive(false);
         if (AudioManager.instance is { } audio && audio) audio.StartMusic(0f);
         StartGame();
     }

@@ -81,7 +81,8 @@ public partial class Cutscene : Behaviour
     protected override void Start()
     {
         music = transform.Find(MusicChildName)?.GetComponent<AudioSource>() ?? music;
-        if (music is not null && AudioManager.instance is { } audio && audio && audio.musicEnabled) music.Play();
+        // A run started at once (drive again) may have ended the title music already.
+        if (music is not null && music.gameObject.activeInHierarchy && AudioManager.instance is { } audio && audio && audio.musicEnabled) music.Play();
     }
 
     public void StartCustScene()

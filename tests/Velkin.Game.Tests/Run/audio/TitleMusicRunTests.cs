@@ -2,6 +2,7 @@ using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Screens;
 using Velkin.Game.Run.Audio;
+using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Intro;
 using Velkin.Game.Run.Vehicles;
 
@@ -62,5 +63,22 @@ public sealed class TitleMusicRunTests : TitleRunFixture
         Runtime.RunFrames(5, Step);
         Assert.True(AudioManager.instance!.musicEnabled);
         Assert.False(titleMusic.isPlaying, "the title music came back over the game-over screen");
+    }
+
+    [Fact]
+    public void A_run_after_drive_again_plays_the_game_music_alone_and_its_crash_stops_it()
+    {
+        ToGameOver(DriveFromTitle(GameData.SetPresentCollected));
+        var left = GameManager.instance!;
+        var restart = Screen(HUDManager.Screen.GameOver).Find(GameOverScreen.RestartButtonPath)!.GetComponent<Button>()!;
+        Assert.True(StepUntil(() => restart.isActiveAndEnabled && restart.IsInteractable(), 120), "drive again cannot be pressed");
+        restart.onClick.Invoke();
+        Assert.True(StepUntil(() => GameManager.instance is { } next && next && next != left && GameManager.gameStarted, 60 * 20), "the next run never started");
+        Runtime.RunFrames(60, Step);
+        Assert.True(gameMusic.isPlaying, "no game music in the run");
+        Assert.False(titleMusic.isPlaying, "the title music plays over the run's");
+
+        ToGameOver(GameManager.instance!.playerVehicle!);
+        Assert.False(gameMusic.isPlaying || titleMusic.isPlaying, "music plays on after the crash");
     }
 }
