@@ -19,6 +19,7 @@ public sealed class TarvexHttp
 {
     public const int DEFAULT_TIMEOUT = 20;
     public const string TOO_SHORT_MESSAGE = "stream too short";
+    private const string ReservedDomain = "invalid";
 
     private static readonly object ClientGate = new();
     private static HttpClient? cachedClient;
@@ -78,6 +79,12 @@ public sealed class TarvexHttp
         {
             // Only https is fetched: the data behind these addresses is not signed.
             http.Fail(TarvexHttpFailure.InvalidAddress, "only https addresses are fetched");
+        }
+        else if (IsReservedInvalidHost(address.IdnHost))
+        {
+            // A name under "invalid" never resolves (RFC 6761, 6.4), so the answer is known without the socket stack,
+            // whose first request costs a start a fifth of a second of workers' time; the default store is such a name.
+            http.Fail(TarvexHttpFailure.Transport, $"Name or service not known ({address.IdnHost}:{address.Port}): \"invalid\" names never resolve");
         }
         else
         {
@@ -265,6 +272,14 @@ public sealed class TarvexHttp
                 };
             }
         }
+    }
+
+    /// <summary>Whether <paramref name="host"/> is the reserved top-level domain "invalid" or a name under it.</summary>
+    internal static bool IsReservedInvalidHost(string host)
+    {
+        ReadOnlySpan<char> name = host.AsSpan().TrimEnd('.');
+        if (!name.EndsWith(ReservedDomain, StringComparison.OrdinalIgnoreCase)) return false;
+        return name.Length == ReservedDomain.Length || name[name.Length - ReservedDomain.Length - 1] == '.';
     }
 
     private static HttpRequestMessage? CreateRequest(string? method, string? uri)

@@ -221,6 +221,27 @@ public sealed class TarvexHttpTests : OnlineTestBase
         Assert.NotNull(http.errorMessage);
     }
 
+    [Theory]
+    [InlineData("config.velkin.invalid", true)]
+    [InlineData("A.INVALID.", true)]
+    [InlineData("invalid", true)]
+    [InlineData("notinvalid", false)]
+    [InlineData("invalid.example", false)]
+    [InlineData("127.0.0.1", false)]
+    public void A_name_under_the_reserved_invalid_domain_fails_as_unresolved_in_a_later_frame(string host, bool reserved)
+    {
+        Assert.Equal(reserved, TarvexHttp.IsReservedInvalidHost(host));
+        if (!reserved) return;
+        TarvexHttp? started = TarvexHttp.Request("GET", $"https://{host}/master.json", new Dictionary<string, string>());
+        Assert.False(started!.isDispatched);
+
+        TarvexHttp http = Exchange(started);
+
+        Assert.Equal(TarvexHttpFailure.Transport, http.failure);
+        Assert.Contains("Name or service not known", http.errorMessage);
+        Assert.Null(http.response);
+    }
+
     [Fact]
     public void A_description_sets_method_headers_range_and_a_json_body()
     {
