@@ -65,6 +65,27 @@ internal sealed class StepLists
         pendingStart.Clear();
     }
 
+    /// <summary>
+    /// Works out ahead, for each behaviour class of <paramref name="types"/> and their nested types, which steps it
+    /// takes, so its first enable (a screen or an effect first shown in play) does not look its methods up by
+    /// reflection in that frame. Safe on a worker; how many classes were new.
+    /// </summary>
+    internal static int Learn(IEnumerable<Type> types)
+    {
+        int learnt = 0;
+        foreach (var type in types) learnt += LearnTree(type);
+        return learnt;
+    }
+
+    private static int LearnTree(Type type)
+    {
+        int learnt = 0;
+        if (type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters && type.IsSubclassOf(typeof(Behaviour)) && !Overrides.ContainsKey(type)
+            && Overrides.TryAdd(type, FindOverrides(type))) learnt++;
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) learnt += LearnTree(nested);
+        return learnt;
+    }
+
     private static StepMask FindOverrides(Type type)
     {
         var mask = StepMask.None;

@@ -192,6 +192,48 @@ public sealed class LifecycleTests
         Assert.All(counters, c => Assert.Equal((3, 2), (c.enables, c.disables)));
     }
 
+    // The steps of a behaviour class looked up ahead on a worker (as the warm-up does for the game's) are the ones its
+    // first enable would have found: an abstract class is left out, a nested one is reached.
+    [Fact]
+    public void Steps_learnt_ahead_on_a_worker_are_the_steps_a_behaviour_takes()
+    {
+        int learnt = 0;
+        var worker = new Thread(() => learnt = CodeWarmUp.LearnSteps([typeof(LearntAhead)]));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(2, learnt);
+        Assert.Equal(0, CodeWarmUp.LearnSteps([typeof(LearntAhead)]));
+
+        var go = new GameObject("a");
+        var updating = go.AddComponent<LearntAhead.Updating>();
+        var late = go.AddComponent<LearntAhead.LateOnly>();
+        Runtime.Frame(1f / 60f);
+        Runtime.Frame(1f / 60f);
+
+        Assert.Equal((1, 2, 0), (updating.starts, updating.updates, updating.lates));
+        Assert.Equal((0, 0, 2), (late.starts, late.updates, late.lates));
+    }
+
+    private static class LearntAhead
+    {
+        public abstract class Counting : Behaviour
+        {
+            public int starts, updates, lates;
+        }
+
+        public sealed class Updating : Counting
+        {
+            protected internal override void Start() => starts++;
+
+            protected internal override void Update() => updates++;
+        }
+
+        public sealed class LateOnly : Counting
+        {
+            protected internal override void LateUpdate() => lates++;
+        }
+    }
+
     private sealed class EnableCounter : Behaviour
     {
         public int enables, disables;

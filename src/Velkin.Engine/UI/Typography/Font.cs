@@ -33,6 +33,9 @@ public sealed class Font : EngineObject
         return new Font(Path.GetFileNameWithoutExtension(path), FontFace.TryLoad(path));
     }
 
+    /// <summary>How many glyph images have been rasterised into the glyph atlas since start-up, for every font.</summary>
+    public static long rasterisedGlyphs => GlyphAtlas.rasterised;
+
     public bool HasCharacter(char c) => face?.HasGlyph(c) ?? false;
 
     /// <summary>
@@ -48,7 +51,8 @@ public sealed class Font : EngineObject
         for (int i = 0; i < characters.Length; i++)
         {
             int cp = char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length ? char.ConvertToUtf32(characters[i], characters[++i]) : characters[i];
-            if (char.IsWhiteSpace((char)Math.Min(cp, char.MaxValue)) && cp <= char.MaxValue) continue;
+            // A space is placed in the atlas like any glyph when a text is drawn, so it is asked for too; line breaks are not.
+            if (cp <= char.MaxValue && char.IsControl((char)cp)) continue;
             if (FaceFor(cp) is not { } f) continue;
             if (!byFace.TryGetValue(f, out var list)) byFace[f] = list = new List<int>();
             list.Add(cp);

@@ -29,6 +29,9 @@ internal static unsafe class GlyphAtlas
 
     public static int generation { get; private set; }
 
+    /// <summary>How many glyph images have been rasterised since start-up.</summary>
+    public static long rasterised { get; private set; }
+
     public static Texture2D atlas
     {
         get
@@ -67,6 +70,7 @@ internal static unsafe class GlyphAtlas
         fixed (int* list = cps)
             glyphs = Raylib.LoadFontData(data, file.Length, bucket, list, cps.Length, FontType.Default);
         if (glyphs is null) return true;
+        rasterised += cps.Length;
         bool cleared = false;
         try
         {

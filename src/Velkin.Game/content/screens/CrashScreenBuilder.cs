@@ -42,6 +42,8 @@ internal static class CrashScreenBuilder
         ScreenTweens.SlideInByAnchors(slow.gameObject, new Vector2(-0.25f, 0f));
         ScreenTweens.SlideInByAnchors(fast.gameObject, new Vector2(0.25f, 0f));
         ScreenTweens.RiseByPivot(end!.gameObject, new Vector2(0.5f, 1.6f), EndRiseSeconds);
+        // Shown first in the frame of the crash: its glyphs are rasterised and sent to the GPU now, in the launch.
+        ScreenGlyphs.Request(screen);
     }
 
     public const float TitleGlowSeconds = 0.9f;

@@ -20,8 +20,7 @@ internal sealed class FirstScreenGlyphs : Behaviour
     /// <summary>The characters the title draws at each pixel size on a screen of this size.</summary>
     internal static List<(string characters, int size)> Requests(int screenWidth, int screenHeight)
     {
-        // The screens' canvases scale from 1280×720, halfway between width and height.
-        float scale = MathF.Sqrt(screenWidth / 1280f * (screenHeight / 720f));
+        float scale = ScreenGlyphs.CanvasScale(screenWidth, screenHeight);
         // A plain table and its sizes sorted, where a sorted table compiled about 40 methods of its own at the start.
         var bySize = new Dictionary<int, StringBuilder>();
         var sizes = new List<int>();

@@ -65,6 +65,8 @@ internal static class RunOverlayBuilder
             },
         }.Build(canvas);
         root.AddComponent<CommonScreen>();
+        // The throw's length comes up in the frame of the crash, its figure set then.
+        if (root.transform.Find(CommonScreen.DriverDistancePath) is { } thrown) ScreenGlyphs.Request(thrown.gameObject, "+0123456789");
         return root;
     }
 
