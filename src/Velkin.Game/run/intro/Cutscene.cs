@@ -126,7 +126,20 @@ public partial class Cutscene : Behaviour
     }
 
     private static bool SkipPressed() =>
-        Input.GetMouseButtonDown(0) || Gamepad.GetButtonDown(Gamepad.Button.ACTION) || Input.touchCount > 0;
+        ((Input.GetMouseButtonDown(0) || Input.touchCount > 0) && !OnInterface()) || Gamepad.GetButtonDown(Gamepad.Button.ACTION);
+
+    /// <summary>
+    /// Whether the pointer or a touch is on an interface control: the run display's pause button is up through the
+    /// intro, and its click (the mouse counts as a touch too) is the button's, not a skip.
+    /// </summary>
+    private static bool OnInterface()
+    {
+        if (EventSystem.current is not { } events || !events) return false;
+        if (events.IsPointerOverGameObject()) return true;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (events.IsPointerOverGameObject(Input.GetTouch(i).fingerId)) return true;
+        return false;
+    }
 
     /// <summary>Every set off, the end, and the game music from its start.</summary>
     public void Skip()

@@ -120,9 +120,10 @@ public sealed class CutsceneTests : RunFixture
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Switching_the_camera_while_paused_in_the_intro_changes_nothing_and_the_intro_plays_on_after_resuming(bool mouse)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Switching_the_camera_while_paused_in_the_intro_changes_nothing_and_the_intro_plays_on_after_resuming(bool mouse, bool pauseButton)
     {
         PlayerPrefs.SetInt(Cutscene.SkippablePref, 1);
         var gm = LoadGameScene();
@@ -130,9 +131,12 @@ public sealed class CutsceneTests : RunFixture
         ClickDrive();
         var cutscene = Cutscene.instance!;
         Assert.True(StepUntil(() => cutscene.playing && cutscene.currentShotIndex == 1, 400), "the intro never reached its second shot");
-        SelectionInput.Tap(KeyCode.Escape);
         var hud = HUDManager.instance!;
-        Assert.True(gm.paused && hud.currentScreen == HUDManager.Screen.Pause, "Escape did not pause the intro");
+        // The run display's pause button is up through the intro; its click is the button's, not a skip.
+        if (pauseButton) SelectionInput.Click(hud.GetScreenObject(HUDManager.Screen.Game)!.transform, GameScreen.PausePath);
+        else SelectionInput.Tap(KeyCode.Escape);
+        Assert.True(gm.paused && hud.currentScreen == HUDManager.Screen.Pause, "the intro was not paused");
+        Assert.True(cutscene.playing && cutscene.currentShotIndex == 1, $"pausing moved the intro on (shot {cutscene.currentShotIndex}, playing {cutscene.playing})");
         var pause = hud.GetScreenObject(HUDManager.Screen.Pause)!.transform;
         var figures = CommonScreen.instance!;
         void Press(string button)
