@@ -27,6 +27,7 @@ public partial class Driver
     protected override void LateUpdate()
     {
         if (unparentNextFrame && transform.parent is not null) transform.SetParent(null, true);
+        SeatLegsAfterAStep();
         if (currentExpresion == FaceExpression.Wince && Time.time > endWinceTime)
             ChangeExpression(starsCreated ? FaceExpression.Relief : FaceExpression.Shock);
         // Once the stars are out the run's books are closed: measuring on would reopen them.

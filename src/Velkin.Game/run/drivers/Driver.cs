@@ -153,6 +153,8 @@ public partial class Driver : Behaviour
         lastFace = happyFace;
         var legs = LegPaths.Select(p => root.Find(p)?.GetComponent<MeshFilter>()).ToArray();
         (upperLegLeft, lowerLegLeft, footLeft, upperLegRight, lowerLegRight, footRight) = (legs[0], legs[1], legs[2], legs[3], legs[4], legs[5]);
+        legBones = legs.Select(l => l?.transform).ToArray();
+        legRest = legBones.Select(l => l?.localRotation ?? Quaternion.Identity).ToArray();
         bBigHead = false;
         dollMeshes = DollMeshes(gameObject);
         ApplyCostume();
@@ -201,6 +203,8 @@ public partial class Driver : Behaviour
         {
             HoldBars();
             SetArmIK(true);
+            legsToSeat = true;
+            seatedFixedTime = Time.fixedTime;
         }
         HandClipsToSoundManager();
     }
@@ -228,6 +232,35 @@ public partial class Driver : Behaviour
     {
         if (myAnimator is not null && myVehicle?.vehicleInfo?.characterAnimController is { Length: > 0 } controller && Resources.Load<RuntimeAnimatorController>(controller) is { } loaded)
             myAnimator.runtimeAnimatorController = loaded;
+    }
+
+    /// <summary>Degrees the seated car driver's thighs rise and knees open from the rig's pose.</summary>
+    public float seatedThighRaise = 10f, seatedKneeOpen = 75f;
+    private Transform?[] legBones = [];
+    private Quaternion[] legRest = [];
+    private bool legsToSeat;
+    private float seatedFixedTime;
+
+    // The rig's knees bend the shins straight down, half a metre below the seat: under a low car's floor and below a
+    // raised hull. In a car the legs reach forward under the dashboard instead; a throw takes the rig's pose back.
+    // The joints keep the pose of the step they are first built in as their rest, so the legs reach forward only
+    // after a step: thrown, the ragdoll's knees keep the rig's bend.
+    private void SeatLegsAfterAStep()
+    {
+        if (!legsToSeat || Time.fixedTime <= seatedFixedTime) return;
+        legsToSeat = false;
+        SeatLegs(true);
+    }
+
+    // Thigh, shin and foot for each leg, in the order of LegPaths; the feet follow their shins.
+    private void SeatLegs(bool seated)
+    {
+        for (int i = 0; i < legBones.Length; i++)
+        {
+            if (i % 3 == 2 || legBones[i] is not { } bone) continue;
+            float open = !seated ? 0f : i % 3 == 0 ? -seatedThighRaise : -seatedKneeOpen;
+            bone.localRotation = legRest[i] * Quaternion.CreateFromAxisAngle(Vector3.UnitX, open * MathF.PI / 180f);
+        }
     }
 
     /// <summary>A bike rider whose animator has a riding controller: the animation poses the arms.</summary>
@@ -286,6 +319,8 @@ public partial class Driver : Behaviour
         if (myAnimator is not null) myAnimator.enabled = false;
         SetArmIK(false);
         SetRiding(false);
+        legsToSeat = false;
+        if (myVehicle is not { isBike: true }) SeatLegs(false);
         if (leftHand is not null) leftHand.localEulerAngles = new Vector3(0f, 0f, 90f);
         if (rightHand is not null) rightHand.localEulerAngles = new Vector3(0f, 0f, 270f);
         PlaySound(AudioManager.SoundType.PlayerScream, true);

@@ -3,6 +3,7 @@ using Velkin.Game.Core;
 using FXType = Velkin.Game.Road.Themes.FXManager.FXType;
 using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Control;
+using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Roadside;
 using Velkin.Game.Run.Vehicles;
 
@@ -56,7 +57,17 @@ public sealed class VehicleDetailsRunTests : TitleRunFixture
     {
         var vehicle = GameSceneWith(VehicleInfoSet.Get(index)!.id);
         Runtime.RunFrames(5, Step);
-        var head = vehicle.myDriver!.transform.Find(Velkin.Game.Run.Drivers.Driver.HeadPath)!.GetComponent<MeshRenderer>()!.bounds.center;
+        var head = vehicle.myDriver!.transform.Find(Driver.HeadPath)!.GetComponent<MeshRenderer>()!.bounds.center;
+        var faces = SolidFaces(vehicle);
+        var body = vehicle.rBody!.transform;
+        var ways = new[] { body.up, -body.up, body.right, -body.right, body.forward, -body.forward };
+        bool shut = ways.All(d => faces.Any(f => CockpitViewTests.Hit(head, d, f.a, f.b, f.c) is not null));
+        Assert.True(shut == (vehicle.vehicleInfo!.id is "v.bus" or "v.camper" or "v.tank"), $"{vehicle.vehicleInfo.id}: the driver's head at {body.InverseTransformPoint(head)} is {(shut ? "" : "not ")}shut inside the model");
+    }
+
+    // The faces of the vehicle's solid model in the world; glass does not count.
+    private static List<(Vector3 a, Vector3 b, Vector3 c)> SolidFaces(Vehicle vehicle)
+    {
         var faces = new List<(Vector3 a, Vector3 b, Vector3 c)>();
         foreach (var r in vehicle.transform.Find("Body/Mesh")!.GetComponentsInChildren<MeshRenderer>())
         {
@@ -66,10 +77,35 @@ public sealed class VehicleDetailsRunTests : TitleRunFixture
             for (int k = 0; k < t.Length; k += 3)
                 faces.Add((Vector3.Transform(v[t[k]], m), Vector3.Transform(v[t[k + 1]], m), Vector3.Transform(v[t[k + 2]], m)));
         }
+        return faces;
+    }
+
+    /// <summary>
+    /// In the run, every car's seated driver keeps their feet over the floor they sit on (the first face of the solid
+    /// model straight down from the seat): no shoe hangs under the hull, as they did between a raised hull and the road
+    /// (the monster truck's, seen from the side) and under every low car's floor. A two-wheeler's rider stands on its
+    /// footrests instead.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CatalogueDriveTests.Catalogue), MemberType = typeof(CatalogueDriveTests))]
+    public void Every_car_seats_its_driver_with_the_feet_over_its_floor(int index)
+    {
+        var vehicle = DriveFromTitle(index);
+        if (vehicle.isBike) return;
+        Runtime.RunFrames(3, Step);
+        var faces = SolidFaces(vehicle);
         var body = vehicle.rBody!.transform;
-        var ways = new[] { body.up, -body.up, body.right, -body.right, body.forward, -body.forward };
-        bool shut = ways.All(d => faces.Any(f => CockpitViewTests.Hit(head, d, f.a, f.b, f.c) is not null));
-        Assert.True(shut == (vehicle.vehicleInfo!.id is "v.bus" or "v.camper" or "v.tank"), $"{vehicle.vehicleInfo.id}: the driver's head at {body.InverseTransformPoint(head)} is {(shut ? "" : "not ")}shut inside the model");
+        var seat = body.Find("DriverPosition")!.position;
+        float? under = faces.Select(f => CockpitViewTests.Hit(seat, -body.up, f.a, f.b, f.c)).Where(d => d is not null).Min();
+        Assert.True(under is not null, $"{vehicle.vehicleInfo!.id}: no floor under the seat");
+        float floor = Vector3.Dot(seat, body.up) - under!.Value;
+        foreach (string path in new[] { Driver.LegPaths[2], Driver.LegPaths[5] })
+        {
+            var foot = vehicle.myDriver!.transform.Find(path)!.GetComponent<MeshFilter>()!;
+            var m = foot.transform.localToWorldMatrix;
+            float sole = foot.sharedMesh!.vertices.Min(v => Vector3.Dot(Vector3.Transform(v, m), body.up));
+            Assert.True(sole > floor - 0.01f, $"{vehicle.vehicleInfo.id}: the driver's {foot.name} is {(floor - sole) * 100f:0} cm under the floor, {under * 100f:0} cm below the seat");
+        }
     }
 
     [Fact]
