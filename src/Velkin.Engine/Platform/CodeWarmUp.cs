@@ -294,12 +294,6 @@ public static class CodeWarmUp
         return types.Where(t => !t.IsNested && t.Namespace is { } ns && namespaces.Any(n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal)));
     }
 
-    /// <summary>
-    /// Looks up, for every behaviour class of <paramref name="types"/>, which of its steps (update, fixed update,
-    /// late update, start) it has, as its first enable would by reflection on the main thread; how many classes.
-    /// </summary>
-    public static int LearnSteps(IEnumerable<Type> types) => Loop.StepLists.Learn(types);
-
     /// <summary>The engine's code and the physics library's.</summary>
     public static IEnumerable<Type> EngineTypes() =>
         TypesIn(typeof(CodeWarmUp).Assembly, "Velkin.Engine").Concat(TypesIn(typeof(Jitter2.World).Assembly, "Jitter2"));

@@ -41,7 +41,7 @@ public static class FirstCallWarmUp
         {
             var list = types.ToList();
             // First, as it is quick: a screen or effect first shown in play otherwise reflects over its behaviours' steps in that frame.
-            CodeWarmUp.LearnSteps(list);
+            StepWarmUp.Learn(list);
             CodeWarmUp.RunMaths(0.3f);
             CodeWarmUp.CompileTextSearches();
             return CodeWarmUp.Compile(list) + CodeWarmUp.CompileFieldInstantiations(list) + PhysicsWarmUp.CompileMeshContacts() + CalleeWarmUp.CompileCalls(list)

@@ -198,11 +198,11 @@ public sealed class LifecycleTests
     public void Steps_learnt_ahead_on_a_worker_are_the_steps_a_behaviour_takes()
     {
         int learnt = 0;
-        var worker = new Thread(() => learnt = CodeWarmUp.LearnSteps([typeof(LearntAhead)]));
+        var worker = new Thread(() => learnt = StepWarmUp.Learn([typeof(LearntAhead)]));
         worker.Start();
         worker.Join();
         Assert.Equal(2, learnt);
-        Assert.Equal(0, CodeWarmUp.LearnSteps([typeof(LearntAhead)]));
+        Assert.Equal(0, StepWarmUp.Learn([typeof(LearntAhead)]));
 
         var go = new GameObject("a");
         var updating = go.AddComponent<LearntAhead.Updating>();
