@@ -22,6 +22,7 @@ public sealed class GhostRaceWindowTests : AppFixture
     {
         GameLauncher.Boot(new LaunchSettings(false, false));
         var first = StartRun(null);
+        string recorded = first.playerVehicle!.name;
         Runtime.RunFrames(150, Step);
         first.playerVehicle!.Crash(Vector3.Zero, Quaternion.Identity, true, false);
         Runtime.RunFrames(60, Step);
@@ -56,7 +57,7 @@ public sealed class GhostRaceWindowTests : AppFixture
                 Color32 c = shot.GetPixel(x, y);
                 if (c.b > 120 && c.b > c.r + 25 && c.g > c.r) ghostly++;
             }
-        Assert.True(ghostly > 40, $"no ghost around {at} ({ghostly} pale blue samples)");
+        Assert.True(ghostly > 40, $"no ghost around {at} ({ghostly} pale blue samples; recorded {recorded}, ghost {ghost.name}, player {player.name})");
     }
 
     /// <summary>Waits for a new game scene, then does what the title screen's drive control does and waits out the intro.</summary>
