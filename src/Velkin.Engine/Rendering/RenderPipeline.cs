@@ -375,9 +375,9 @@ internal static unsafe class RenderPipeline
         program.SetVector3("cameraPos", eye);
         if (program.shadowMatrix >= 0)
         {
-            ShaderProgram.SetMatrix(program.shadowMatrix, ShadowPass.shadowMatrix);
+            ShaderProgram.SetMatrix(program.shadowMatrix, ShadowPass.receiverMatrix);
             program.SetVector("shadowReceive", ShadowPass.receive);
-            program.SetVector("shadowParams", ShadowPass.parameters);
+            program.SetVector("shadowParams", ShadowPass.receiverParameters);
             program.SetInt("shadowMap", ShadowPass.TextureUnit);
         }
         bool fog = RenderSettings.fog;

@@ -194,4 +194,60 @@ public sealed class ShadowTests
         Assert.True(compared > 10000);
         Assert.True(differing == 0, $"{differing} floor pixels changed shade as the camera moved");
     }
+
+    [WindowFact]
+    public void A_map_drawn_in_slices_without_clearing_shadows_as_a_cleared_one_and_keeps_no_stale_shadow()
+    {
+        var (cam, box, _) = Scene();
+        QualitySettings.shadowResolution = ShadowResolution.High;
+        int clears = ShadowMapSlices.clears;
+        // Moved every frame, so that every frame draws the map again, for more frames than there are slices.
+        const int frames = ShadowMapSlices.Slices + 2;
+        static float X(int frame) => -3f + 6f * frame / frames;
+        Texture2D? nearest = null;
+        for (int frame = 0; frame <= frames; frame++)
+        {
+            box.transform.position = new Vector3(X(frame), Height, 0f);
+            bool look = frame is 1 or ShadowMapSlices.Slices - 1 or ShadowMapSlices.Slices or frames;
+            if (!look)
+            {
+                Runtime.Frame(1f / 60f);
+                continue;
+            }
+            var shot = Screenshots.Capture(frames: 1);
+            Assert.Equal(0, Graphics.lastFrameStats.shadowMapsKept);
+            RenderScene.AssertColor(Shadowed, At(shot, cam, new Vector3(X(frame), 0f, Height)), 4, $"frame {frame}: under the box's shadow");
+            // Where the shadow fell in the first frames, drawn into farther slices or before the last clear.
+            if (frame > 1) RenderScene.AssertColor(White, At(shot, cam, new Vector3(-3f, 0f, Height)), 2, $"frame {frame}: where the shadow was");
+            if (frame == ShadowMapSlices.Slices - 1)
+            {
+                Assert.Equal(ShadowMapSlices.Slices - 1, ShadowMapSlices.slice);
+                nearest = shot;
+            }
+        }
+        // The first pass and the one after the last slice cleared; none between.
+        Assert.Equal(2, ShadowMapSlices.clears - clears);
+
+        // The nearest slice against a cleared map in the full range, the box where it stood then.
+        box.transform.position = new Vector3(X(ShadowMapSlices.Slices - 1), Height, 0f);
+        ShadowMapSlices.slicesAllowed = false;
+        try
+        {
+            ShadowPass.Reset();
+            var cleared = Screenshots.Capture(frames: 1);
+            Assert.Equal(-1, ShadowMapSlices.slice);
+            int differing = 0;
+            for (int y = 0; y < cleared.height; y++)
+                for (int x = 0; x < cleared.width; x++)
+                {
+                    Color32 a = nearest!.GetPixel(x, y), b = cleared.GetPixel(x, y);
+                    if (Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b))) > 2) differing++;
+                }
+            Assert.True(differing == 0, $"{differing} pixels differ between the sliced map and the cleared one");
+        }
+        finally
+        {
+            ShadowMapSlices.slicesAllowed = true;
+        }
+    }
 }

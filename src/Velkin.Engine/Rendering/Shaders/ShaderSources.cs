@@ -24,7 +24,7 @@ internal static class ShaderSources
         out vec4 fragColor;
         out float fragFog;
         #ifdef RECEIVE_SHADOWS
-        // World to the shadow map's texture space (xy) and depth (z), both 0..1.
+        // World to the shadow map's texture space (xy), 0..1, and to the depth its pass wrote (z).
         uniform mat4 matShadow;
         // x: normal offset in world units, y: where the fade starts, z: 1 / fade length.
         uniform vec4 shadowReceive;
@@ -171,7 +171,7 @@ internal static class ShaderSources
         in vec4 fragShadow;
         in vec4 fragShade;
         uniform sampler2D shadowMap;
-        // x: shadow strength, y: map size in texels, z: depth bias.
+        // x: shadow strength, y: map size in texels, z: depth bias, w: the depth past which no caster was drawn.
         uniform vec4 shadowParams;
 
         float Lit(ivec2 texel, float depth)
@@ -183,7 +183,7 @@ internal static class ShaderSources
         // 1 in the light, 1 − strength in full shadow.
         float ShadowVisibility()
         {
-            if (fragShadow.w >= 1.0 || fragShadow.z >= 1.0) return 1.0;
+            if (fragShadow.w >= 1.0 || fragShadow.z >= shadowParams.w) return 1.0;
             vec2 uv = fragShadow.xy;
             if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 1.0;
             float depth = fragShadow.z - shadowParams.z;

@@ -38,8 +38,17 @@ internal static unsafe class ShadowPass
     /// <summary>Normal offset in world units, where the fade towards the shadow distance starts, 1 / its length.</summary>
     public static Vector4 receive { get; private set; }
 
-    /// <summary>Shadow strength, map size in texels, depth bias in map depth.</summary>
+    /// <summary>Shadow strength, map size in texels, depth bias in map depth, the depth past which no caster was drawn (1).</summary>
     public static Vector4 parameters { get; private set; }
+
+    /// <summary><see cref="shadowMatrix"/> with its depth in the slice of the depth range the map was drawn in (<see cref="ShadowMapSlices"/>).</summary>
+    public static Matrix4x4 receiverMatrix { get; private set; }
+
+    /// <summary><see cref="parameters"/> for that slice: the bias scaled to it, and its nearer end's depth past which nothing was drawn.</summary>
+    public static Vector4 receiverParameters { get; private set; }
+
+    // The depth range the map holds its casters in.
+    private static double sliceNear, sliceFar = 1.0;
 
     /// <summary>The sphere the map covers: a receiver outside it reads no shadow, so it draws without the lookup.</summary>
     public static Vector4 sphere { get; private set; }
@@ -123,12 +132,13 @@ internal static unsafe class ShadowPass
         texelSize = texel;
         sphere = new Vector4(center, radius);
         receive = new Vector4(1.5f * texel, far * 0.85f, 1f / (far * 0.15f), 0f);
-        parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 0f);
+        parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 1f);
         mode = QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;
 
         if (Gpu.available && Holds(size))
         {
             kept = true;
+            Receive();
             return Done(true);
         }
         foreach (var (_, mesh, _) in Casters)
@@ -136,14 +146,33 @@ internal static unsafe class ShadowPass
             casterDraws++;
             casterTriangles += mesh.triangleCount;
         }
-        if (!Gpu.available) return Done(true);
+        if (!Gpu.available)
+        {
+            (sliceNear, sliceFar) = (0.0, 1.0);
+            Receive();
+            return Done(true);
+        }
         if (!Draw(size))
         {
             Forget();
             return Done(false);
         }
         Hold();
+        Receive();
         return Done(true);
+    }
+
+    // The receivers read the map's depths where its pass wrote them: z from 0..1 into the slice.
+    private static void Receive()
+    {
+        float near = (float)sliceNear, span = (float)(sliceFar - sliceNear);
+        var toSlice = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            0f, 1f, 0f, 0f,
+            0f, 0f, span, 0f,
+            0f, 0f, near, 1f);
+        receiverMatrix = shadowMatrix * toSlice;
+        receiverParameters = new Vector4(parameters.X, parameters.Y, parameters.Z * span, (float)sliceFar);
     }
 
     private static bool Holds(int size)
@@ -237,13 +266,18 @@ internal static unsafe class ShadowPass
     {
         if (caster is not { valid: true }) caster = ShaderProgram.Standalone(Shader.shadowCaster);
         if (caster is null || !Map.Prepare(size)) return false;
+        // From the full range, which is what the window's depth keeps as set outside its cameras.
+        WindowDepth.Apply(intoWindow: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(Map.framebufferId);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.ClearScreenBuffers();
+        (sliceNear, sliceFar) = ShadowMapSlices.Next(Map.generation, out bool clear);
+        if (clear) Rlgl.ClearScreenBuffers();
+        bool sliced = sliceNear > 0.0 || sliceFar < 1.0;
+        if (sliced) DepthRange.Set(sliceNear, sliceFar);
         // Both faces: open meshes (signs, cards) cast from either side; the receivers' offsets keep faces off themselves.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -257,6 +291,7 @@ internal static unsafe class ShadowPass
             Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);
         }
         Rlgl.DisableVertexArray();
+        if (sliced) DepthRange.Set(0.0, 1.0);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
@@ -265,6 +300,8 @@ internal static unsafe class ShadowPass
 
     internal static void Reset()
     {
+        ShadowMapSlices.Reset();
+        (sliceNear, sliceFar) = (0.0, 1.0);
         active = false;
         kept = false;
         Casters.Clear();
