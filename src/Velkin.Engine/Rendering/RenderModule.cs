@@ -71,6 +71,27 @@ internal sealed class RenderModule : EngineModule
         Gpu.SweepDestroyed();
     }
 
+    /// <summary>
+    /// Before the host clears the window: the shadow map of the first camera to draw into it, when no camera with a
+    /// target draws before it (one would draw its own map over this one).
+    /// </summary>
+    internal static void DrawShadowsAhead()
+    {
+        if (!registered) return;
+        Camera? first = null;
+        var cameras = Camera.enabledCameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.targetTexture is { } t && t) return;
+            if (first is null || c.depth < first.depth) first = c;
+        }
+        if (first is null) return;
+        var px = first.pixelRect;
+        if (px.width < 1f || px.height < 1f) return;
+        Guard.Call(first, static cam => Shadows.ShadowPass.DrawAhead(cam));
+    }
+
     private static bool DrawsAfter(Camera a, Camera b)
     {
         int ta = a.targetTexture is { } t && t ? 0 : 1, tb = b.targetTexture is { } u && u ? 0 : 1;

@@ -74,8 +74,8 @@ internal static unsafe class RenderPipeline
             var viewProjection = view * camera.projectionMatrix;
             bool gl = Gpu.available;
             // The target is cleared before the shadow pass draws its map: software GL then runs the host's clear
-            // of the window and this one as a single fill when the map's pass makes it finish them. Cleared after
-            // the map, the window was filled twice a frame, most of what the shadow cost over a raw loop.
+            // of the window and this one as a single fill. Cleared after the map, the window was filled twice a
+            // frame. The first camera into the window finds its map drawn ahead of the host's clear (DrawAhead).
             if (gl) ClearTarget(camera, px);
             bool shadows = ShadowPass.Render(camera, out int casterDraws, out int casterTriangles);
             var receive = shadows ? ShadowPass.mode : ShadowReceive.None;

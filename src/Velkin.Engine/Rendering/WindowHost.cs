@@ -140,6 +140,7 @@ public sealed class WindowHost : IHost, IDisposable
         Raylib.PollInputEvents();
         WindowEvents.polled?.Invoke();
         Raylib.BeginDrawing();
+        RenderModule.DrawShadowsAhead();
         // The colour here; the depth where it was drawn into, by the first camera that draws (WindowDepth).
         var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (size != depthSize) WindowDepth.Invalidate();

@@ -53,6 +53,11 @@ public sealed class ShadowTests
         Assert.Equal(1, stats.shadowPasses);
         Assert.Equal(1, stats.shadowCasterDraws);
         Assert.True(box.isVisible);
+        // Drawn before the window's clear, and counted as the camera's pass.
+        box.transform.position += new Vector3(0f, 0.01f, 0f);
+        Runtime.Frame(1f / 60f);
+        Assert.True(ShadowPass.drewAhead);
+        Assert.Equal((1, 0, 1), (Graphics.currentFrameStats.shadowPasses, Graphics.currentFrameStats.shadowMapsKept, Graphics.currentFrameStats.shadowCasterDraws));
     }
 
     [WindowFact]

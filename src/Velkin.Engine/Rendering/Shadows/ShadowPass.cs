@@ -77,6 +77,37 @@ internal static unsafe class ShadowPass
     /// <summary>Whether the last pass with a shadow kept the map drawn before it instead of drawing it again.</summary>
     public static bool kept { get; private set; }
 
+    /// <summary>Whether the last frame drew its map ahead of the window's clear.</summary>
+    public static bool drewAhead { get; private set; }
+
+    // The map drawn ahead of the window's clear for this camera in this frame, and what that pass drew.
+    private static Camera? aheadFor;
+    private static int aheadFrame = -1, aheadDraws, aheadTriangles;
+
+    /// <summary>
+    /// Draws <paramref name="camera"/>'s map now, before the window is cleared, so that its own pass later this frame
+    /// finds it drawn and counts the casters as its own. Under software GL a clear followed by a switch to the map's
+    /// target is filled as a scene of its own, which the first receiver then waits for; drawn first, the map is the
+    /// only scene it waits for, and the clear is filled with the scene's draws.
+    /// </summary>
+    public static void DrawAhead(Camera camera)
+    {
+        aheadFor = null;
+        drewAhead = false;
+        if (!Gpu.available) return;
+        bool drawn = Render(camera, out int draws, out int triangles) && !kept;
+        End();
+        // The window's viewport and the state a camera's pass leaves, for whatever draws before the cameras.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (!drawn) return;
+        (aheadFor, aheadFrame, aheadDraws, aheadTriangles) = (camera, Time.frameCount, draws, triangles);
+        drewAhead = true;
+    }
+
     /// <summary>Ends the pass's shadow: the next camera fits its own.</summary>
     public static void End() => active = false;
 
@@ -135,9 +166,13 @@ internal static unsafe class ShadowPass
         parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 1f);
         mode = QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;
 
+        bool ahead = ReferenceEquals(aheadFor, camera) && aheadFrame == Time.frameCount;
+        aheadFor = null;
         if (Gpu.available && Holds(size))
         {
-            kept = true;
+            // Drawn ahead of the window's clear in this frame: this pass's own drawing, done earlier.
+            if (ahead) (casterDraws, casterTriangles) = (aheadDraws, aheadTriangles);
+            else kept = true;
             Receive();
             return Done(true);
         }
@@ -300,6 +335,7 @@ internal static unsafe class ShadowPass
 
     internal static void Reset()
     {
+        aheadFor = null;
         ShadowMapSlices.Reset();
         (sliceNear, sliceFar) = (0.0, 1.0);
         active = false;
