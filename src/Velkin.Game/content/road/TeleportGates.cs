@@ -66,7 +66,14 @@ internal static class TeleportGates
         // The broken road's ends stand on walls of rock down into the chasm.
         sweep.Box(shape, (BreakZ - 1f) / shape.length, new Vector3(0f, -ChasmDepth / 2f, 0f), new Vector3(2f * SectionShape.HalfWidth + 1f, ChasmDepth, 2f), RoadLooks.CliffFace);
         sweep.Box(shape, (ResumeZ + 1f) / shape.length, new Vector3(0f, -ChasmDepth / 2f, 0f), new Vector3(2f * SectionShape.HalfWidth + 1f, ChasmDepth, 2f), RoadLooks.CliffFace);
+        // The floor under the road's line, wall to wall: the ground either side sinks to the floor, but nothing lay
+        // between, and a driver flown along the line (a rocket pack holds it there) fell through the slot, under
+        // the far wall and the road past it, out of every camera's sight.
+        sweep.Box(shape, (BreakZ + ResumeZ) / 2f / shape.length, new Vector3(0f, -ChasmDepth - ChasmFloorThickness / 2f, 0f),
+            new Vector3(2f * SectionShape.HalfWidth + 2f, ChasmFloorThickness, ResumeZ - BreakZ + 2f), RoadLooks.CliffFace);
     }
+
+    public const float ChasmFloorThickness = 2f;
 
     /// <summary>
     /// The glowing sheets in the two openings, seen from both sides: bright at the middle, violet at the edge.
