@@ -15,7 +15,10 @@ internal static class ScreenGlyphs
     /// <summary>The glyphs of every text under <paramref name="screen"/>, shown or not, and of <paramref name="figures"/> at each of their sizes (for texts set in play).</summary>
     public static void Request(GameObject screen, string figures = "")
     {
-        float scale = CanvasScale(Screen.width, Screen.height);
+        // The scale the screen's own canvas draws at; a screen not yet under one takes the screens' usual scaling.
+        float scale = screen.GetComponentInParent<CanvasScaler>(true) is { } scaler
+            ? scaler.ComputeScaleFactor(Screen.width, Screen.height, Screen.dpi)
+            : CanvasScale(Screen.width, Screen.height);
         // A plain list of (font, size), where a grouping query would compile methods of its own.
         var keys = new List<(Font font, int size)>();
         var characters = new List<StringBuilder>();
