@@ -23,23 +23,12 @@ public sealed class PairSetTests
     [Fact]
     public void A_shape_put_in_where_a_removed_one_was_never_pairs_with_a_shape_of_its_own_body()
     {
-        var body = PhysicsKit.Box(Vector3.Zero, Vector3.One, name: "Body");
-        body.useGravity = false;
-        // Near enough for the tree to pair it with the box, not touching it.
-        var ball = PhysicsKit.Ball(new Vector3(1.0f, 0f, 0f), radius: 0.5f);
-        ball.useGravity = false;
-        PhysicsKit.Steps(1);
-        ball.velocity = new Vector3(30f, 0f, 0f);
-        PhysicsKit.Steps(10);
-        EngineObject.DestroyImmediate(ball.gameObject);
-        // Parts of the body inside its box, as a vehicle's or a driver's colliders come in a scene's load.
-        for (int i = 0; i < 4; i++)
-        {
-            var part = new GameObject("Part", body.transform);
-            part.transform.localPosition = new Vector3(0.1f * i - 0.15f, 0f, 0f);
-            part.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
-        }
-        Assert.True(PairsOfOneBody() > 0, "the set no longer names a new shape in a removed one's place: the fixture shows nothing");
+        // The set prunes the pairs of a few of its places each step, which place first is not fixed: a pruned pair
+        // leaves nothing to inherit, so the setting is made again, away from the last, until the set shows one.
+        bool shown = false;
+        for (int attempt = 0; attempt < 8 && !shown; attempt++)
+            shown = ShapeInRemovedOnesPlace(new Vector3(0f, 0f, 20f * attempt));
+        Assert.True(shown, "the set no longer names a new shape in a removed one's place: the fixture shows nothing");
         Exception? failed = null;
         var stepping = new Thread(() =>
         {
@@ -55,6 +44,29 @@ public sealed class PairSetTests
         stepping.Start();
         Assert.True(stepping.Join(TimeSpan.FromSeconds(15)), "the step never returned");
         Assert.Null(failed);
+    }
+
+    // A ball paired with a body's box, sent away and taken out, then parts of the body put in; whether the set then
+    // holds a pair of two shapes of that body.
+    private static bool ShapeInRemovedOnesPlace(Vector3 at)
+    {
+        var body = PhysicsKit.Box(at, Vector3.One, name: "Body");
+        body.useGravity = false;
+        // Near enough for the tree to pair it with the box, not touching it.
+        var ball = PhysicsKit.Ball(at + new Vector3(1.0f, 0f, 0f), radius: 0.5f);
+        ball.useGravity = false;
+        PhysicsKit.Steps(1);
+        ball.velocity = new Vector3(30f, 0f, 0f);
+        PhysicsKit.Steps(10);
+        EngineObject.DestroyImmediate(ball.gameObject);
+        // Parts of the body inside its box, as a vehicle's or a driver's colliders come in a scene's load.
+        for (int i = 0; i < 4; i++)
+        {
+            var part = new GameObject("Part", body.transform);
+            part.transform.localPosition = new Vector3(0.1f * i - 0.15f, 0f, 0f);
+            part.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        }
+        return PairsOfOneBody() > 0;
     }
 
     // Pairs in the library's set (a private member, as the ordered pass reads it) whose two shapes are on one body.
