@@ -17,7 +17,9 @@ namespace Velkin.Bench.Rendering;
 /// </summary>
 internal sealed unsafe class RawShadowLoop : IDisposable
 {
-    private const int Size = 2048, ShadowUnit = 7;
+    private const int ShadowUnit = 7;
+    // The same map as the engine's default shadow.
+    private static readonly int Size = ShadowPass.SizeFor(QualitySettings.DefaultShadowResolution);
 
     // The model matrix as uploaded (transposed), its inverse for the normals, and model × view-projection for a shader that takes it whole.
     private readonly record struct Item(MeshGpu mesh, int indices, Matrix4x4 model, Matrix4x4 normal, Matrix4x4 mvp);

@@ -5,7 +5,7 @@ using Velkin.Autopilot;
 namespace Velkin.Bench.Rendering;
 
 /// <summary>
-/// The run frame with the default shadow (hard, 2,048 texels) against <see cref="RawShadowLoop"/>, a raw Raylib-cs
+/// The run frame with the engine's default shadow (hard, 1,024 texels) against <see cref="RawShadowLoop"/>, a raw Raylib-cs
 /// loop drawing the same scene and the same map for the same casters, and both again with no shadow, in turns in one
 /// process and window: each round gives every side 4 settling and 20 measured frames, and the raw loop draws what the
 /// engine drew in the frame before its turn. Both sides are whole frames of the run: the game, its physics and its
@@ -69,7 +69,8 @@ public class ShadowRawLoopBenchmark
             foreach (bool shadow in new[] { true, false })
             {
                 var (engine, rawSide) = shadow ? (engineShadow, rawShadow) : (engineNone, rawNone);
-                RunShadowBenchmark.Apply(shadow ? RunShadowBenchmark.Shadows.HardHigh : RunShadowBenchmark.Shadows.None);
+                if (shadow) (QualitySettings.shadows, QualitySettings.shadowResolution) = (QualitySettings.DefaultShadows, QualitySettings.DefaultShadowResolution);
+                else RunShadowBenchmark.Apply(RunShadowBenchmark.Shadows.None);
                 Measure(engine, () => Runtime.Frame(Step));
                 var stats = Graphics.lastFrameStats;
                 engine.draws = Math.Max(engine.draws, stats.drawCalls);

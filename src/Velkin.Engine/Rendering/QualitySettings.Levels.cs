@@ -17,5 +17,10 @@ public static partial class QualitySettings
 
     internal const ShadowQuality DefaultShadows = ShadowQuality.HardOnly;
 
-    public static ShadowResolution shadowResolution { get; set; } = ShadowResolution.High;
+    public static ShadowResolution shadowResolution { get; set; } = DefaultShadowResolution;
+
+    // The map covers the view out to the shadow distance only (a run's is the chase camera's reach plus a few
+    // metres), where 1,024 texels give about 2 cm each; software GL fills and reads a 2,048-texel map at about
+    // a third of the frame's processor time more.
+    internal const ShadowResolution DefaultShadowResolution = ShadowResolution.Medium;
 }

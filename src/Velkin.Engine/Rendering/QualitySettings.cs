@@ -23,6 +23,6 @@ public static partial class QualitySettings
         anisotropicFiltering = AnisotropicFiltering.Enable;
         skinWeights = SkinWeights.FourBones;
         shadows = DefaultShadows;
-        shadowResolution = ShadowResolution.High;
+        shadowResolution = DefaultShadowResolution;
     }
 }

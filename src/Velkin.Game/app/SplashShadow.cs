@@ -1,13 +1,13 @@
 namespace Velkin.Game.App;
 
 /// <summary>
-/// The splash's shadow from a map of a quarter of the default side over a quarter of the default distance: the same
-/// size of texel on the logo, so the same shadow, for a sixteenth of the map that software GL clears and stores every
-/// frame (most of a splash frame's drawing). The next scene gets back what this changed, unless it set its own.
+/// The splash's shadow from the low map over a quarter of the default distance: texels no larger than the default's
+/// on the logo, for a fraction of the map that software GL clears and stores every frame (most of a splash frame's
+/// drawing). The next scene gets back what this changed, unless it set its own.
 /// </summary>
 public sealed class SplashShadow : Behaviour
 {
-    /// <summary>Shadow distance while the splash shows; with the low map's side, the default's texel.</summary>
+    /// <summary>Shadow distance while the splash shows.</summary>
     public float distance = 37.5f;
 
     public ShadowResolution resolution = ShadowResolution.Low;

@@ -84,9 +84,9 @@ public sealed class StartupTests : AppFixture
         GameLauncher.Boot(new LaunchSettings(false, false));
         Runtime.Frame(Step);
         Assert.Equal(ShadowResolution.Low, QualitySettings.shadowResolution);
-        // A quarter of the side over a quarter of the distance: the default's texel.
+        // Half the side over a quarter of the distance: texels no larger than the default's.
         Assert.Equal(defaultDistance / 4f, QualitySettings.shadowDistance, 0.1f);
-        Assert.Equal(ShadowResolution.High, defaultResolution);
+        Assert.Equal(ShadowResolution.Medium, defaultResolution);
 
         bool restoredBeforeFirstFrame = false;
         SceneManager.sceneLoaded += (scene, _) =>

@@ -37,9 +37,9 @@ public sealed class ShadowRunTests : TitleRunFixture
         var (passes, casters) = Drawn();
         Assert.True(passes >= 1, "no shadow pass in a run");
         Assert.True(casters >= 5, $"only {casters} casters drawn into the map");
-        // In normal play no quality manager exists, so the engine's own level holds: hard shadows at the high resolution.
+        // In normal play no quality manager exists, so the engine's own level holds: hard shadows from the medium map.
         Assert.Null(QualityManager.instance);
-        Assert.Equal((ShadowQuality.HardOnly, ShadowResolution.High), (QualitySettings.shadows, QualitySettings.shadowResolution));
+        Assert.Equal((ShadowQuality.HardOnly, ShadowResolution.Medium), (QualitySettings.shadows, QualitySettings.shadowResolution));
 
         // Vehicle and driver: every opaque part casts; the head through its shadow twin.
         var body = vehicle.GetComponentsInChildren<MeshRenderer>().Where(Opaque).ToList();
