@@ -48,7 +48,7 @@ internal static class GameOverScreenBuilder
         screen.children.Add(new UiNode("Present")
         {
             anchor = UiAnchor.topRight, offset = new Vector2(-24f, -98f), size = new Vector2(420f, 40f),
-            children = { ScreenKit.Label("Text", null, "", 26, ScreenKit.Gold, align: TextAnchor.MiddleRight, shadow: true) },
+            children = { ScreenKit.Label("Text", null, "", 26, ScreenKit.Gold, align: TextAnchor.MiddleRight, shadow: true, also: ScreenKit.BestFit) },
         });
         screen.children.Add(BottomRow());
         screen.children.Add(ReplayPopup());

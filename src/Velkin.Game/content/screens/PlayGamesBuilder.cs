@@ -33,11 +33,11 @@ internal static class PlayGamesBuilder
             children =
             {
                 ScreenKit.Icon("Icon", icon, ScreenKit.Gold, UiAnchor.Left, new Vector2(14f, 0f), 40f),
-                ScreenKit.Label("Label", key, "", 26, UiPalette.Text, UiAnchor.Left, new Vector2(64f, 0f), new Vector2(186f, 50f), TextAnchor.MiddleLeft, shadow: true),
+                ScreenKit.Label("Label", key, "", 26, UiPalette.Text, UiAnchor.Left, new Vector2(64f, 0f), new Vector2(186f, 50f), TextAnchor.MiddleLeft, shadow: true, also: ScreenKit.BestFit),
             },
         };
         if (statusKey is not null)
-            button.children.Add(ScreenKit.Label("Status", statusKey, "", 22, UiPalette.Text, UiAnchor.Top, new Vector2(0f, 40f), new Vector2(280f, 34f), shadow: true));
+            button.children.Add(ScreenKit.Label("Status", statusKey, "", 22, UiPalette.Text, UiAnchor.Top, new Vector2(0f, 40f), new Vector2(280f, 34f), shadow: true, also: ScreenKit.BestFit));
         return button;
     }
 

@@ -106,6 +106,15 @@ internal static class ScreenKit
 
     public static readonly Color LabelRim = new(0.05f, 0.06f, 0.1f, 0.6f);
 
+    /// <summary>Long words in other languages shrink to fit their box instead of wrapping out of it.</summary>
+    public static void BestFit(GameObject go)
+    {
+        var text = go.GetComponent<Text>()!;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 12;
+        text.resizeTextMaxSize = text.fontSize;
+    }
+
     public static void AddDropShadow(GameObject go)
     {
         var s = go.AddComponent<Shadow>();

@@ -82,7 +82,7 @@ internal static class SettingsScreenBuilder
     {
         var tile = new UiNode(name) { size = TileSize, preferred = TileSize, setup = ScreenKit.ButtonSetup(UiPalette.Button, 26f) };
         tile.children.AddRange(icons);
-        tile.children.Add(ScreenKit.Label("Caption", captionKey, "", 24, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(150f, 32f)));
+        tile.children.Add(ScreenKit.Label("Caption", captionKey, "", 24, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 10f), new Vector2(150f, 32f), also: ScreenKit.BestFit));
         return tile;
     }
 

@@ -114,7 +114,7 @@ internal static class TitleScreenBuilder
             anchor = UiAnchor.bottomLeft, offset = new Vector2(28f, 28f), size = new Vector2(116f, 116f), setup = ScreenKit.ButtonSetup(ScreenKit.Pill, 30f),
         };
         button.children.Add(Picture(StartScreen.ThemeIconPath, ThemeIcons.Random, new Vector2(0f, 12f), 70f));
-        button.children.Add(ScreenKit.Label("Label", "titlescreen.theme", "", 22, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 6f), new Vector2(110f, 28f)));
+        button.children.Add(ScreenKit.Label("Label", "titlescreen.theme", "", 22, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 6f), new Vector2(110f, 28f), also: ScreenKit.BestFit));
         return button;
     }
 
@@ -145,7 +145,7 @@ internal static class TitleScreenBuilder
         var slot = new UiNode(name) { preferred = new Vector2(100f, 100f), size = new Vector2(100f, 100f), color = UiPalette.Button.color };
         var button = new UiNode("Button") { size = Vector2.Zero, setup = ScreenKit.ButtonSetup(new Color(1f, 1f, 1f, 0.08f), 16f) };
         button.children.Add(Picture(StartScreen.ThemeIconPath, picture, new Vector2(0f, captionKey is null ? 0f : 10f), captionKey is null ? 84f : 66f));
-        if (captionKey is not null) button.children.Add(ScreenKit.Label("Label", captionKey, "", 18, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(96f, 24f)));
+        if (captionKey is not null) button.children.Add(ScreenKit.Label("Label", captionKey, "", 18, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 4f), new Vector2(96f, 24f), also: ScreenKit.BestFit));
         slot.children.Add(button);
         return slot;
     }

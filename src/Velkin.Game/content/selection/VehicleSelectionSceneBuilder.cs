@@ -108,7 +108,7 @@ internal static class VehicleSelectionSceneBuilder
         screen.children.Add(ScreenKit.Label(Screen.OrderPath, null, "1/1", 30, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 126f), new Vector2(240f, 40f), shadow: true));
         // Narrow enough to leave the use button and the locked note beside it on a 4:3 window's canvas.
         screen.children.Add(new UiNode(Screen.CarNameBGPath) { anchor = UiAnchor.Bottom, offset = new Vector2(0f, 30f), size = new Vector2(440f, 88f), color = ScreenKit.Sky });
-        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(420f, 88f), shadow: true, also: BestFit));
+        screen.children.Add(ScreenKit.Label(Screen.CarNamePath, null, "", 54, UiPalette.Text, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(420f, 88f), shadow: true, also: ScreenKit.BestFit));
 
         screen.children.Add(ScreenKit.Button(Screen.UsePath, "vehicleselect.use", UiPalette.Accept, UiAnchor.bottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36));
         var buy = ScreenKit.Button(Screen.BuyPath, "vehicleselect.buy", ScreenKit.GoldDark, UiAnchor.bottomRight, new Vector2(-28f, 30f), new Vector2(270f, 88f), 36);
@@ -118,8 +118,8 @@ internal static class VehicleSelectionSceneBuilder
             anchor = UiAnchor.bottomRight, offset = new Vector2(-28f, 30f), size = new Vector2(280f, 88f), setup = ScreenKit.Rounded(ScreenKit.Shade, 22f), active = false,
             children =
             {
-                ScreenKit.Label("Locked", "vehicleselect.locked", "", 30, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(264f, 42f), shadow: true, also: BestFit),
-                ScreenKit.Label("Hint", "vehicleselect.unlockhint", "", 21, UiPalette.SoftText, UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(264f, 34f), also: BestFit),
+                ScreenKit.Label("Locked", "vehicleselect.locked", "", 30, ScreenKit.Gold, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(264f, 42f), shadow: true, also: ScreenKit.BestFit),
+                ScreenKit.Label("Hint", "vehicleselect.unlockhint", "", 21, UiPalette.SoftText, UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(264f, 34f), also: ScreenKit.BestFit),
             },
         });
         screen.children.Add(new UiNode(Screen.TransactionStatusPath)
@@ -143,17 +143,8 @@ internal static class VehicleSelectionSceneBuilder
                 go.AddComponent<SelectionCategoryContainer>();
             },
         };
-        tab.children.Add(ScreenKit.Label("Label", CategoryKeys[index], "", 26, UiPalette.Text, UiAnchor.stretch, Vector2.Zero, new Vector2(-12f, 0f), shadow: true, also: BestFit));
+        tab.children.Add(ScreenKit.Label("Label", CategoryKeys[index], "", 26, UiPalette.Text, UiAnchor.stretch, Vector2.Zero, new Vector2(-12f, 0f), shadow: true, also: ScreenKit.BestFit));
         return tab;
-    }
-
-    /// <summary>Long words in other languages shrink to fit their box instead of wrapping out of it.</summary>
-    private static void BestFit(GameObject go)
-    {
-        var text = go.GetComponent<Text>()!;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 12;
-        text.resizeTextMaxSize = text.fontSize;
     }
 
     private static UiNode Arrow(string name, UiAnchor anchor, Vector2 offset) =>

@@ -1,0 +1,74 @@
+using Velkin.Game.Content;
+using Velkin.Game.Core;
+using Velkin.Game.Screens;
+using Velkin.Game.Screens.Selection;
+using Velkin.Game.Tests.Run;
+
+namespace Velkin.Game.Tests.Screens;
+
+/// <summary>In every language the screens' texts show whole: none wraps onto a line its box cuts off, none runs out of it.</summary>
+[Collection("Runtime")]
+public sealed class TranslatedTextFitTests : RunFixture
+{
+    [Fact]
+    public void Every_shown_text_fits_its_box_in_every_language()
+    {
+        var systemLanguage = TranslationHost.systemLanguage;
+        var problems = new List<string>();
+        try
+        {
+            foreach (string code in Translation.GetValidLanguages())
+            {
+                string device = code switch { "zh-CN" => "zh-Hans-CN", "zh-TW" => "zh-Hant-TW", "no" => "nb-NO", _ => code };
+                TranslationHost.systemLanguage = () => device;
+                Translation.Forget();
+                Runtime.Reset(new HeadlessHost(1280, 720));
+                Runtime.rethrowExceptions = true;
+                // A present taken: the game-over screen counts down to the next one.
+                LoadGameScene(GameData.SetPresentCollected);
+                Assert.Equal(code, Translation.Language);
+                var hud = HUDManager.instance!;
+                foreach (var screen in ScreenLayoutTests.Shown)
+                {
+                    hud.GoToScreen(screen);
+                    Runtime.RunFrames(40, Step);
+                    Check(hud.GetScreenObject(screen)!.transform, $"{code} {screen}");
+                }
+                Check(CommonScreen.instance!.transform, $"{code} overlay");
+                hud.GoToScreen(HUDManager.Screen.Start);
+                Runtime.RunFrames(2, Step);
+                var main = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
+                main.Find(StartScreen.ThemeMenuPath)!.gameObject.SetActive(true);
+                Check(main.Find(StartScreen.ThemeMenuPath)!, $"{code} theme menu");
+
+                Check(ControlLayout.Open<VehicleScreen>(SceneCatalog.VehicleSelect, 1280, 720, s => !s.inTransition).transform, $"{code} vehicles");
+                Check(ControlLayout.Open<CostumeScreen>(SceneCatalog.CostumeSelect, 1280, 720, s => !s.inTransition).transform, $"{code} costumes");
+            }
+        }
+        finally
+        {
+            TranslationHost.systemLanguage = systemLanguage;
+            Translation.Forget();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        void Check(Transform root, string where)
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>(false))
+            {
+                if (!text.enabled || text.text.Length == 0) continue;
+                var box = text.rectTransform.rect;
+                string what = $"{where}: {text.transform.parent?.name}/{text.name} \"{text.text}\"";
+                if (text.resizeTextForBestFit)
+                {
+                    // Best fit ends at its smallest size also when that size still does not fit.
+                    if (text.fontSizeUsed <= text.resizeTextMinSize) problems.Add($"{what} shrinks to its smallest size");
+                }
+                else if (text.horizontalOverflow == HorizontalWrapMode.Wrap && text.verticalOverflow == VerticalWrapMode.Truncate && text.preferredHeight > box.height + 0.5f)
+                    problems.Add($"{what} needs {text.preferredHeight:0} px of its box's {box.height:0}: a line is cut off");
+                else if (text.horizontalOverflow == HorizontalWrapMode.Overflow && text.preferredWidth > box.width + 0.5f)
+                    problems.Add($"{what} runs {text.preferredWidth - box.width:0} px out of its box");
+            }
+        }
+    }
+}
