@@ -19,8 +19,7 @@ public static partial class QualitySettings
 
     public static ShadowResolution shadowResolution { get; set; } = DefaultShadowResolution;
 
-    // The map covers the view out to the shadow distance only (a run's is the chase camera's reach plus a few
-    // metres), where 1,024 texels give about 2 cm each; software GL fills and reads a 2,048-texel map at about
-    // a third of the frame's processor time more.
+    // The map covers the view out to the shadow distance only (in a run about 42 m across, so 1,024 texels give
+    // 4 cm each); software GL fills and reads a 2,048-texel map for about a third more of the frame's processor time.
     internal const ShadowResolution DefaultShadowResolution = ShadowResolution.Medium;
 }
