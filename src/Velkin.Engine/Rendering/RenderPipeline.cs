@@ -350,7 +350,8 @@ internal static unsafe class RenderPipeline
 
     private static void BeginProgram(ShaderProgram program, Shader shader, Camera camera, Matrix4x4 viewProjection)
     {
-        Rlgl.EnableShader(program.id);
+        // The blend state goes first: a change of blend mode flushes the library's own batch, which unbinds the
+        // program in use, and a program bound before it would leave what follows drawn with none.
         switch (shader.blend)
         {
             case ShaderBlend.Opaque:
@@ -368,6 +369,7 @@ internal static unsafe class RenderPipeline
                 Rlgl.DisableDepthMask();
                 break;
         }
+        Rlgl.EnableShader(program.id);
         if (program.globalsStamp == passCounter) return;
         program.globalsStamp = passCounter;
         ShaderProgram.SetMatrix(program.viewProjection, viewProjection);

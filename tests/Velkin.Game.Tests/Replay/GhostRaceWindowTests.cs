@@ -1,11 +1,13 @@
 using Velkin.Game.App;
 using Velkin.Game.Content;
+using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.App;
 using Velkin.TestKit;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Replays;
+using Velkin.Game.Road.Themes;
 
 namespace Velkin.Game.Tests.Replay;
 
@@ -20,6 +22,8 @@ public sealed class GhostRaceWindowTests : AppFixture
     [WindowFact]
     public void A_ghost_race_shows_the_recorded_ghost_ahead_of_the_player()
     {
+        // A fixed road and theme: the picture is checked by its colours.
+        RandomStreams.Seed(5);
         GameLauncher.Boot(new LaunchSettings(false, false));
         var first = StartRun(null);
         string recorded = first.playerVehicle!.name;
@@ -42,6 +46,9 @@ public sealed class GhostRaceWindowTests : AppFixture
         var player = gm.playerVehicle!;
         Assert.InRange(ghost.rBody!.position.Z - player.rBody!.position.Z, 6f, 20f);
 
+        // Sparks flying beyond the ghost: glowing effects drawn before its see-through body must not hide it.
+        FXManager.instance!.CreateFX(FXManager.FXType.Spark, ghost.rBody.position + new Vector3(1.5f, 0f, 40f), Quaternion.Identity);
+        Runtime.RunFrames(3, Step);
         var shot = Screenshots.Capture();
         string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", "ghost-race.png");
         Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
