@@ -239,6 +239,8 @@ public static class DriverRigs
         {
             var go = VehicleKit.Model(face, head, DriverFigure.Face(face), VehicleKit.solid);
             go.layer = GameLayers.Driver;
+            // On the head's skin, so wholly inside the head's own shadow: casting would only add triangles to the map.
+            go.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
             go.SetActive(face == "Face_Happy");
         }
     }

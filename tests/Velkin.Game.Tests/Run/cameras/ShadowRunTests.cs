@@ -41,10 +41,12 @@ public sealed class ShadowRunTests : TitleRunFixture
         Assert.Null(QualityManager.instance);
         Assert.Equal((ShadowQuality.HardOnly, ShadowResolution.Medium), (QualitySettings.shadows, QualitySettings.shadowResolution));
 
-        // Vehicle and driver: every opaque part casts; the head through its shadow twin.
+        // Vehicle and driver: every opaque part casts; the head through its shadow twin, and the faces on it not at all.
         var body = vehicle.GetComponentsInChildren<MeshRenderer>().Where(Opaque).ToList();
         Assert.NotEmpty(body);
-        Assert.All(body, r => Assert.True(r.shadowCastingMode != ShadowCastingMode.Off || r.name == "Head", $"{r.name} of the vehicle casts no shadow"));
+        bool OnTheHead(Renderer r) => r.name == "Head" || Driver.FaceNames.Contains(r.name);
+        Assert.All(body, r => Assert.True(r.shadowCastingMode != ShadowCastingMode.Off || OnTheHead(r), $"{r.name} of the vehicle casts no shadow"));
+        Assert.All(body.Where(r => Driver.FaceNames.Contains(r.name)), r => Assert.Equal(ShadowCastingMode.Off, r.shadowCastingMode));
         var rider = EngineObject.FindObjectsOfType<Driver>().Single(d => d.GetComponentInParent<Vehicle>() is null || ReferenceEquals(d.GetComponentInParent<Vehicle>(), vehicle));
         var twin = rider.transform.Find(Driver.HeadShadowPath)!.GetComponent<MeshRenderer>()!;
         Assert.Equal(ShadowCastingMode.ShadowsOnly, twin.shadowCastingMode);
