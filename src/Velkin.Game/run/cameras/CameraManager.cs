@@ -329,7 +329,10 @@ public partial class CameraManager : Behaviour
 
         if (myVehicle is { } vehicle && vehicle && (vehicle.crashed || vehicle.cliffed))
         {
-            if (currentState == CameraState.CliffZone && crashedTarget is { } head && head) FilmFall(head.position);
+            // A crash effect keeps the rig out of the cliff zone, so the crash camera can film the effect's flight once
+            // the driver is thrown; until then the chase camera films the fall all the same, not the empty edge.
+            bool falling = currentState == CameraState.CliffZone || (vehicle.cliffed && currentState != CameraState.Crashed && !cockpit);
+            if (falling && crashedTarget is { } head && head) FilmFall(head.position);
             else if (target is not null) xForm!.LookAt(target);
             return;
         }

@@ -1,4 +1,5 @@
 using Velkin.Autopilot;
+using Velkin.Game.Run.Pickups;
 using Velkin.Game.Run.Vehicles;
 using Xunit.Abstractions;
 using Velkin.Game.Road.Themes;
@@ -116,5 +117,26 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
         // A car stopped by a wall with its driver barely thrown lies by the driver, behind the title from the spots
         // that look down on the driver: before, it stood behind a third of the title's letters for up to 1.4 s.
         Assert.All(walls, f => Assert.True(f.vehicleBehindTitle <= f.frames / 12, $"{f.name}: the wreck behind the title on {f.vehicleBehindTitle} of {f.frames} frames"));
+    }
+
+    /// <summary>
+    /// A bike turned off a desert road over the ground's edge with a crash effect picked up, its rider still aboard:
+    /// before, the chase camera stayed at the edge looking down after it, and the rider fell out of sight for 3.5 s.
+    /// </summary>
+    [Theory]
+    [InlineData(CrashEffect.Effect.HamsterBall)]
+    [InlineData(CrashEffect.Effect.RocketPack)]
+    public void A_rider_going_over_the_edge_with_a_crash_effect_is_filmed_down_the_fall(CrashEffect.Effect effect)
+    {
+        ThemeInfo.SetThemePreference(Desert);
+        ThemeInfo.SetTheme(Desert);
+        using var pilot = new Pilot(301);
+        var vehicle = StartFromTitle(301, VehicleInfoSet.GetIndex("v.chopper"));
+        vehicle.myDriver!.AddCrashEffect(effect.ToString(), false);
+        var film = CrashFilming.Film($"chopper over the edge with {effect}", Desert, CrashPlan.SteerLeft, pilot, vehicle);
+        output.WriteLine(film.ToString());
+        Assert.StartsWith("over the edge", film.notes, StringComparison.Ordinal);
+        Assert.True(film.longestHidden <= 1f, $"the head hidden {film.longestHidden:F2} s in a row");
+        Assert.True(film.seen >= film.frames * 0.9f, $"the head seen on {film.seen} of {film.frames} frames");
     }
 }
