@@ -7,6 +7,7 @@ using Velkin.Game.Tests.Run;
 using Stage = Velkin.Game.Screens.Rewards.PrizeScreenCameraController;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Replays;
 using Velkin.Game.Run.Vehicles;
 using Velkin.Game.Screens.Rewards;
 
@@ -172,6 +173,8 @@ public sealed class RunEarningsTests : TitleRunFixture
     {
         GameOverRestart,
         GameOverHome,
+        // Into the race, which is then quit as it is driven.
+        GameOverRaceGhost,
         PresentThenGameOverToVehicles,
         CostumePrizeWhileATrialWaits,
         GiftTakenIntoUse,
@@ -183,6 +186,7 @@ public sealed class RunEarningsTests : TitleRunFixture
     [Theory]
     [InlineData(Way.GameOverRestart)]
     [InlineData(Way.GameOverHome)]
+    [InlineData(Way.GameOverRaceGhost)]
     [InlineData(Way.PresentThenGameOverToVehicles)]
     [InlineData(Way.CostumePrizeWhileATrialWaits)]
     [InlineData(Way.GiftTakenIntoUse)]
@@ -196,7 +200,7 @@ public sealed class RunEarningsTests : TitleRunFixture
         (int coins, float travelled, float best, int runsCounted) before = default;
         var vehicle = DriveFromTitle(() =>
         {
-            if (way is Way.GameOverRestart or Way.GameOverHome) GameData.SetPresentCollected();
+            if (way is Way.GameOverRestart or Way.GameOverHome or Way.GameOverRaceGhost) GameData.SetPresentCollected();
             if (way == Way.CostumePrizeWhileATrialWaits)
             {
                 GameData.AddCoinsByAd(30);
@@ -232,6 +236,12 @@ public sealed class RunEarningsTests : TitleRunFixture
             case Way.GameOverHome:
                 Click(HUDManager.Screen.GameOver, GameOverScreen.HomePath);
                 WaitForNextTitle(left);
+                break;
+            case Way.GameOverRaceGhost:
+                Click(HUDManager.Screen.GameOver, GameOverScreen.GhostChallengeButtonPath);
+                Assert.True(StepUntil(() => GameManager.instance is { } race && race && race != left && GameManager.gameStarted, 60 * 20), "the race never started");
+                Assert.True(VelkinReplayManager.ChallengingReplay());
+                Runtime.RunFrames(60, Step);
                 break;
             case Way.PresentThenGameOverToVehicles:
                 Click(HUDManager.Screen.PresentCollect, CoinPresentScreen.OpenPresentPath);
