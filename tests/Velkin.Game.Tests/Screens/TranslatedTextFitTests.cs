@@ -6,12 +6,15 @@ using Velkin.Game.Tests.Run;
 
 namespace Velkin.Game.Tests.Screens;
 
-/// <summary>In every language the screens' texts show whole: none wraps onto a line its box cuts off, none runs out of it.</summary>
+/// <summary>
+/// In every language the screens' texts show whole: none wraps onto a line its box cuts off, none runs out of it,
+/// and every letter draws from a font the game ships instead of as a box (CJK comes from the system's fonts).
+/// </summary>
 [Collection("Runtime")]
 public sealed class TranslatedTextFitTests : RunFixture
 {
     [Fact]
-    public void Every_shown_text_fits_its_box_in_every_language()
+    public void Every_shown_text_fits_its_box_and_draws_its_letters_in_every_language()
     {
         var systemLanguage = TranslationHost.systemLanguage;
         var problems = new List<string>();
@@ -54,11 +57,14 @@ public sealed class TranslatedTextFitTests : RunFixture
 
         void Check(Transform root, string where)
         {
+            bool shippedScript = !where.StartsWith("ja ") && !where.StartsWith("ko ") && !where.StartsWith("zh-");
             foreach (var text in root.GetComponentsInChildren<Text>(false))
             {
                 if (!text.enabled || text.text.Length == 0) continue;
                 var box = text.rectTransform.rect;
                 string what = $"{where}: {text.transform.parent?.name}/{text.name} \"{text.text}\"";
+                if (shippedScript && text.text.FirstOrDefault(c => !char.IsWhiteSpace(c) && !text.font.CanDraw(c)) is var missing and not '\0')
+                    problems.Add($"{what} draws U+{(int)missing:X4} as a box");
                 if (text.resizeTextForBestFit)
                 {
                     // Best fit ends at its smallest size also when that size still does not fit.

@@ -1,12 +1,14 @@
 namespace Velkin.Engine.UI.Typography;
 
 /// <summary>
-/// A text font: a TTF face for layout and drawing. Code points the face lacks come from the system
-/// fallback faces (found at run time, for CJK); a code point no face has draws as a box.
+/// A text font: a TTF face for layout and drawing. Code points the face lacks come from the fallback faces:
+/// the shipped ones (Thai, which few desktops carry a font for), then a system one found at run time (CJK);
+/// a code point no face has draws as a box.
 /// </summary>
 public sealed class Font : EngineObject
 {
     private const string ShippedFile = "DejaVuSans.ttf";
+    private static readonly string[] ShippedFallbackFiles = { "NotoSansThai-Regular.ttf" };
 
     private static Font? defaultFontValue;
     private static List<FontFace>? fallbacks;
@@ -24,7 +26,7 @@ public sealed class Font : EngineObject
     public bool isValid => face is not null;
 
     /// <summary>The font shipped with the game (Latin, Greek, Cyrillic).</summary>
-    public static Font defaultFont => defaultFontValue ??= new Font("DejaVu Sans", FindShipped());
+    public static Font defaultFont => defaultFontValue ??= new Font("DejaVu Sans", FindShipped(ShippedFile));
 
     /// <summary>A font from a TTF/OTF/TTC file; a missing or broken file gives a font without a face.</summary>
     public static Font Load(string path)
@@ -37,6 +39,9 @@ public sealed class Font : EngineObject
     public static long rasterisedGlyphs => GlyphAtlas.rasterised;
 
     public bool HasCharacter(char c) => face?.HasGlyph(c) ?? false;
+
+    /// <summary>Whether <paramref name="codepoint"/> draws as a glyph, from this font's face or a fallback, and not as a box.</summary>
+    public bool CanDraw(int codepoint) => FaceFor(codepoint) is not null;
 
     /// <summary>
     /// Puts the glyphs of <paramref name="characters"/> at <paramref name="size"/> screen pixels into the glyph atlas
@@ -78,20 +83,22 @@ public sealed class Font : EngineObject
     {
         if (fallbacks is not null) return fallbacks;
         fallbacks = new List<FontFace>();
+        foreach (string shippedFile in ShippedFallbackFiles)
+            if (FindShipped(shippedFile) is { } shipped) fallbacks.Add(shipped);
         if (FindSystemFont(FallbackNames) is { } file && FontFace.TryLoad(file) is { } f) fallbacks.Add(f);
         return fallbacks;
     }
 
-    private static FontFace? FindShipped()
+    private static FontFace? FindShipped(string file)
     {
-        var candidates = new List<string> { Path.Combine(Resources.rootDirectory, "fonts", ShippedFile) };
+        var candidates = new List<string> { Path.Combine(Resources.rootDirectory, "fonts", file) };
         // Tests and tools run from build folders: look up the tree for the repository's resources.
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            candidates.Add(Path.Combine(dir.FullName, "resources", "fonts", ShippedFile));
-        candidates.Add(Path.Combine("/usr/share/fonts/truetype/dejavu", ShippedFile));
+            candidates.Add(Path.Combine(dir.FullName, "resources", "fonts", file));
+        if (file == ShippedFile) candidates.Add(Path.Combine("/usr/share/fonts/truetype/dejavu", file));
         foreach (var c in candidates)
             if (File.Exists(c) && FontFace.TryLoad(c) is { } f) return f;
-        Debug.LogWarning("Font: the shipped font was not found; text falls back to system fonts or boxes");
+        Debug.LogWarning($"Font: the shipped font {file} was not found; text falls back to system fonts or boxes");
         return null;
     }
 
