@@ -38,6 +38,8 @@ public sealed class TranslatedTextFitTests : RunFixture
                     Check(hud.GetScreenObject(screen)!.transform, $"{code} {screen}");
                 }
                 Check(CommonScreen.instance!.transform, $"{code} overlay");
+                // A translated label a screen shows only now and then (the new best's reward) waits hidden on the canvas.
+                Check(hud.transform, $"{code} hidden", hidden: true);
                 hud.GoToScreen(HUDManager.Screen.Start);
                 Runtime.RunFrames(2, Step);
                 var main = hud.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath)!;
@@ -55,12 +57,12 @@ public sealed class TranslatedTextFitTests : RunFixture
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
-        void Check(Transform root, string where)
+        void Check(Transform root, string where, bool hidden = false)
         {
             bool shippedScript = !where.StartsWith("ja ") && !where.StartsWith("ko ") && !where.StartsWith("zh-");
-            foreach (var text in root.GetComponentsInChildren<Text>(false))
+            foreach (var text in root.GetComponentsInChildren<Text>(hidden))
             {
-                if (!text.enabled || text.text.Length == 0) continue;
+                if (!text.enabled || text.text.Length == 0 || hidden && (text.gameObject.activeInHierarchy || text.GetComponent<TranslationText>() is null)) continue;
                 var box = text.rectTransform.rect;
                 string what = $"{where}: {text.transform.parent?.name}/{text.name} \"{text.text}\"";
                 if (shippedScript && text.text.FirstOrDefault(c => !char.IsWhiteSpace(c) && !text.font.CanDraw(c)) is var missing and not '\0')

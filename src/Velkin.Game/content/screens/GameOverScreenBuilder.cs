@@ -114,7 +114,7 @@ internal static class GameOverScreenBuilder
                     anchor = UiAnchor.topRight, offset = new Vector2(-10f, -40f), size = new Vector2(220f, 120f), active = false, setup = ScreenKit.Rounded(UiPalette.Header, 28f),
                     children =
                     {
-                        ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -10f), new Vector2(210f, 44f), shadow: true),
+                        ScreenKit.Label("Text", "gameoverscreen.newbest", "", 30, UiPalette.Text, UiAnchor.Top, new Vector2(0f, -10f), new Vector2(210f, 44f), shadow: true, also: ScreenKit.BestFit),
                         ScreenKit.Coin(BestRewardCoinName, UiAnchor.Bottom, new Vector2(-28f, 14f), 28f),
                         ScreenKit.Label(AE_CoinBlingBestDistance.RewardTextName, null, "", 36, ScreenKit.Gold, UiAnchor.Bottom, new Vector2(34f, 12f), new Vector2(80f, 44f), TextAnchor.MiddleLeft, shadow: true),
                     },
