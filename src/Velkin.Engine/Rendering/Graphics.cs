@@ -9,6 +9,18 @@ public static class Graphics
     /// <summary>So far in the running frame (including cameras drawn by hand).</summary>
     public static RenderStats currentFrameStats { get; private set; }
 
+    /// <summary>
+    /// Draws of the scene in a state (shader variant, the kinds of image its samplers read, window or target) not drawn
+    /// before, since the engine's last reset. Software GL builds a state's code at its first draw, on the drawing thread.
+    /// </summary>
+    public static int firstDrawnStates => Shaders.DrawStates.firstDraws;
+
+    /// <summary>
+    /// Takes ahead every state the renderers of the loaded scenes and the templates would draw in: each not drawn yet is
+    /// drawn once, hidden, by the next passes into the window (a few a pass). Returns how many were queued.
+    /// </summary>
+    public static int WarmUpDrawStates() => Shaders.DrawStates.Queue();
+
     internal static void Add(RenderStats s)
     {
         var c = currentFrameStats;

@@ -109,6 +109,7 @@ internal sealed class RenderModule : EngineModule
         QualitySettings.Reset();
         Shader.ResetGlobals();
         Graphics.Reset();
+        Shaders.DrawStates.Reset();
         ShadowPass.Reset();
         RenderTexture.active = null;
     }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velkin.Engine.Rendering.Shaders;
 using Color = Velkin.Engine.Maths.Color;
 using Shader = Velkin.Engine.Rendering.Shaders.Shader;
 using Texture2D = Velkin.Engine.Rendering.Textures.Texture2D;
@@ -35,6 +36,7 @@ internal static unsafe class RenderPipeline
     private static readonly Vector4[] PointPositions = new Vector4[4];
     private static readonly Vector4[] PointColors = new Vector4[4];
     private static readonly List<(float distance, Light light)> PointCandidates = new();
+    private static readonly List<DrawStates.Pending> Warm = new();
     private static int passCounter;
     private static Mesh? skyCube;
 
@@ -127,6 +129,8 @@ internal static unsafe class RenderPipeline
                     {
                         lastMaterial = overrideTexture is null ? item.material : null;
                         materialChanges++;
+                        DrawStates.Note(DrawStates.For(item.shader, item.material, overrideTexture, item.untextured,
+                            item.shadowed ? receive : ShadowReceive.None, IntoWindow(camera)));
                         if (gl) SendMaterial(program!, item.material, overrideTexture);
                     }
                     if (gl && !Draw(program!, item.mesh, item.model, viewProjection, item.renderer)) continue;
@@ -137,6 +141,15 @@ internal static unsafe class RenderPipeline
                     }
                     draws++;
                     triangles += item.mesh.triangleCount;
+                }
+                if (DrawStates.waiting > 0 && IntoWindow(camera))
+                {
+                    DrawStates.Take(ReferenceEquals(list, Blended), receive, Warm);
+                    if (gl && DrawWarm(camera, viewProjection, receive))
+                    {
+                        lastShader = null;
+                        lastMaterial = null;
+                    }
                 }
             }
             if (gl)
@@ -209,8 +222,26 @@ internal static unsafe class RenderPipeline
         }
     }
 
+    // The states the scene has not drawn yet, each drawn once, hidden, where the pass would draw its own.
+    private static bool DrawWarm(Camera camera, Matrix4x4 viewProjection, ShadowReceive receive)
+    {
+        bool drawn = false;
+        foreach (var p in Warm)
+        {
+            var shader = p.material.shader;
+            var program = ShaderProgram.For(shader, p.untextured, p.shadowed ? receive : ShadowReceive.None);
+            if (program is null) continue;
+            BeginProgram(program, shader, camera, viewProjection);
+            SendMaterial(program, p.material, p.mainTexture);
+            Draw(program, DrawStates.hiddenMesh, Matrix4x4.Identity, viewProjection);
+            drawn = true;
+        }
+        Warm.Clear();
+        return drawn;
+    }
+
     // No texture of its own to sample: the white texture it would get multiplies by exactly 1.
-    private static bool Untextured(Renderer r, Material material)
+    internal static bool Untextured(Renderer r, Material material)
     {
         if (r.mainTextureOverride is not null) return false;
         var tex = material.TextureFor("_MainTex");

@@ -92,6 +92,9 @@ internal static class GameSceneBuilder
         manager.UIVehiclePrefab = TrialOfferBuilder.Display();
         PickupHookWiring.Connect();
         managerObject.SetActive(true);
+        // Every look the scene and its templates hold drawn once, hidden, in the title's first frames: software GL
+        // builds a look's code at its first draw, and the first coin or spark of a run would wait for it.
+        Graphics.WarmUpDrawStates();
     }
 
     private static void Point(string name, Vector3 position, Vector3 euler)

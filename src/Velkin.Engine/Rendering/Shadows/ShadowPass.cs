@@ -58,6 +58,13 @@ internal static unsafe class ShadowPass
 
     public static uint texture => Map.depthTexture;
 
+    /// <summary>The shadow a receiver reads under <paramref name="sun"/> with the quality settings in force.</summary>
+    public static ShadowReceive ModeFor(Light? sun)
+    {
+        if (QualitySettings.shadows == ShadowQuality.Disable || sun is null || sun.shadows == LightShadows.None || !(sun.shadowStrength > 0f)) return ShadowReceive.None;
+        return QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;
+    }
+
     /// <summary>Whether a receiver with these bounds can be in the map's reach.</summary>
     public static bool Reaches(Bounds b)
     {
@@ -164,7 +171,7 @@ internal static unsafe class ShadowPass
         sphere = new Vector4(center, radius);
         receive = new Vector4(1.5f * texel, far * 0.85f, 1f / (far * 0.15f), 0f);
         parameters = new Vector4(Math.Clamp(sun.shadowStrength, 0f, 1f), size, texel / depthRange, 1f);
-        mode = QualitySettings.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft ? ShadowReceive.Soft : ShadowReceive.Hard;
+        mode = ModeFor(sun);
 
         bool ahead = ReferenceEquals(aheadFor, camera) && aheadFrame == Time.frameCount;
         aheadFor = null;
