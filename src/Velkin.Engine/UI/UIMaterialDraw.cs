@@ -49,6 +49,9 @@ internal static unsafe class UIMaterialDraw
 
         Rlgl.DrawRenderBatchActive();
         Upload(n);
+        // Before the program: a change of blend mode flushes rlgl's batch, which leaves no program bound.
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableShader(program.id);
         int loc = program.Location("screenSize");
         if (loc >= 0) Rlgl.SetUniform(loc, &screen, (int)ShaderUniformDataType.Vec2, 1);
@@ -60,8 +63,6 @@ internal static unsafe class UIMaterialDraw
         // The batch's sampler slots only bind inside rlgl's own draws: point the sampler at unit 0 directly.
         int unit = 0;
         if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArray(0, n);
         Rlgl.DisableVertexArray();

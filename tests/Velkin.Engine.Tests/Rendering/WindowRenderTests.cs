@@ -82,6 +82,25 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void Blended_materials_of_alternating_blend_modes_each_draw_with_their_shader()
+    {
+        var cam = RenderScene.Camera(Vector3.Zero);
+        // Back to front: each box changes the blend mode from the one before it.
+        (Vector3 at, string shader, Color vertex, Color32 expected)[] cases =
+        [
+            (new Vector3(-4.5f, 0f, 15f), Shader.TransparentName, new Color(1f, 0f, 0f), new Color32(255, 0, 0, 255)),
+            (new Vector3(-1.5f, 0f, 14f), Shader.AdditiveName, new Color(0f, 0.5f, 0f), new Color32(0, 128, 0, 255)),
+            (new Vector3(1.5f, 0f, 13f), Shader.TransparentName, new Color(0f, 0f, 1f), new Color32(0, 0, 255, 255)),
+            (new Vector3(4.5f, 0f, 12f), Shader.AdditiveName, new Color(0.5f, 0.5f, 0f), new Color32(128, 128, 0, 255)),
+        ];
+        foreach (var c in cases) RenderScene.Box(c.at, c.vertex, c.shader, size: 2f);
+
+        var shot = Screenshots.Capture();
+
+        foreach (var c in cases) RenderScene.AssertColor(c.expected, Pixel(shot, cam.WorldToScreenPoint(c.at)), 3, $"{c.shader} at {c.at}");
+    }
+
+    [WindowFact]
     public void Render_target_reads_back_what_the_camera_drew()
     {
         var target = new RenderTexture(64, 32);
