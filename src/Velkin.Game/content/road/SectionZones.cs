@@ -126,7 +126,8 @@ internal static class SectionZones
     }
 
     // The span between the banks, from the river up to well above the deck: a driver flying over it is filmed
-    // from a fixed point on the right bank, low and a little back, so the deck and the drop are both in the picture.
+    // from a fixed point on the right bank, a little back and low but above the deck and over its rails, so the
+    // deck and the drop are both in the picture; a point below the deck's top lost a driver lying on it behind its side.
     private static void BridgeShot(SectionShape shape, Transform root)
     {
         const float from = 0.22f, to = 0.78f;
@@ -138,12 +139,15 @@ internal static class SectionZones
         box.isTrigger = true;
         box.size = new Vector3(24f, 30f, shape.length * (to - from));
         var point = new GameObject(CrashCamZone.CamXFormName, go.transform).transform;
-        point.localPosition = new Vector3(38f, RiverLevel + 9f - 4f, -shape.length * (to - from) * 0.3f);
+        point.localPosition = new Vector3(38f, BridgeShotHeight - 4f, -shape.length * (to - from) * 0.3f);
         var zone = go.AddComponent<CrashCamZone>();
         zone.minFOV = 25f;
         zone.maxFOV = 60f;
         go.SetActive(true);
     }
+
+    /// <summary>How high over the deck's top the bridge's camera point stands.</summary>
+    public const float BridgeShotHeight = 6f;
 
     /// <summary>How far beside the loop's middle, on the side it drifts away from, the loop's camera point stands.</summary>
     public const float LoopShotSide = 30f;
