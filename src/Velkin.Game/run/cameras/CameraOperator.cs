@@ -271,7 +271,7 @@ public sealed class CameraOperator
         // Where nothing near sees the head, the search waits a little before it looks round again.
         if (hiddenFor < nextSearch) return false;
         nextSearch = hiddenFor + SearchInterval;
-        if (Find(head, near ?? spot, along, reach) is not { } found) return false;
+        if (Find(head, near ?? spot, along, reach, anyView: !sees) is not { } found) return false;
         spot = found;
         hiddenFor = 0f;
         nextSearch = 0f;
@@ -299,14 +299,20 @@ public sealed class CameraOperator
     /// on the side the camera stands, then turning round, low before high.
     /// </summary>
     /// <param name="reach">How far from the head a spot may stand: one farther would be cut away from again at once.</param>
-    public Vector3? Find(Vector3 head, Vector3 from, Vector3 along, float reach = float.PositiveInfinity)
+    /// <param name="anyView">The head is hidden from where the camera stands: a spot where the wreck fills the picture beats none.</param>
+    public Vector3? Find(Vector3 head, Vector3 from, Vector3 along, float reach = float.PositiveInfinity, bool anyView = false)
     {
         var back = Back(head, from, along);
         // Farther off only where nothing near will do: beside a big wreck every near spot sees mostly the wreck.
-        return Find(head, from, back, Distances, reach) ?? (wreck.Count > 0 ? Find(head, from, back, WreckDistances, reach) : null);
+        // Nearer only where nothing else will: in a tunnel, with the driver pinned between the wreck's nose and a
+        // wall, the roof and the walls stand where the usual spots would, and the wreck hides the head from the rest.
+        return Find(head, from, back, Distances, reach)
+            ?? (wreck.Count > 0 ? Find(head, from, back, WreckDistances, reach) : null)
+            ?? Find(head, from, back, TightDistances, reach)
+            ?? (anyView ? Find(head, from, back, TightDistances, reach, crowdedToo: true) : null);
     }
 
-    private static readonly float[] WreckDistances = [20f, 28f];
+    private static readonly float[] WreckDistances = [20f, 28f], TightDistances = [4f];
 
     /// <summary>The way from the head to the side the camera stands on, level.</summary>
     private static Vector3 Back(Vector3 head, Vector3 from, Vector3 along)
@@ -331,7 +337,7 @@ public sealed class CameraOperator
         return spot with { Y = hit.point.Y + groundClearance };
     }
 
-    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances, float reach, bool clearOfTitle = false)
+    private Vector3? Find(Vector3 head, Vector3 from, Vector3 back, float[] distances, float reach, bool clearOfTitle = false, bool crowdedToo = false)
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
@@ -344,7 +350,7 @@ public sealed class CameraOperator
                     var spot = Clear(head + dir * distance + Vector3.UnitY * height);
                     float d = Vector3.DistanceSquared(spot, from);
                     if (distance * distance + height * height > reach * reach) continue;
-                    if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || Crowded(spot, head) || (clearOfTitle && BehindTitle(spot, head))) continue;
+                    if (d >= bestDistance || !Fit(spot) || !Sees(spot, head) || (!crowdedToo && Crowded(spot, head)) || (clearOfTitle && BehindTitle(spot, head))) continue;
                     best = spot;
                     bestDistance = d;
                 }

@@ -9,15 +9,20 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>
 /// Crashes from the title's drive button with the bomb boost picked up, where the crash camera once lost the driver
 /// for seconds: a dirt bike's rider thrown the length of a cliff road to lie on the bridge beyond, filmed from the
-/// bridge's bank point, which stood below the deck's top so the deck's side hid the rider (2.2 s hidden, 81% seen).
+/// bridge's bank point, which stood below the deck's top so the deck's side hid the rider (2.2 s hidden, 81% seen);
+/// and a minivan stopped by a wall inside a tunnel, its driver pinned between the van's nose and the wall, where the
+/// tunnel's roof and walls stood on every spot the camera looked for and the van hid the head from the rest (3.8 s
+/// hidden, 43% seen; 1.1 s, 79%).
 /// </summary>
 [Collection("Runtime")]
 public sealed class CrashCamSightRunTests(ITestOutputHelper output) : SeededRunFixture
 {
-    private const int Desert = 0;
+    private const int Desert = 0, Fields = 1, Snow = ThemeInfo.SNOW_INDEX;
 
     [Theory]
     [InlineData(519, "v.dirtbike", Desert, CrashPlan.CliffSection)]
+    [InlineData(53, "v.minivan", Snow, CrashPlan.TunnelWall)]
+    [InlineData(62, "v.minivan", Fields, CrashPlan.TunnelWall)]
     public void The_driver_thrown_with_the_bomb_boost_stays_in_the_crash_cameras_picture(int seed, string vehicleId, int theme, CrashPlan plan)
     {
         ThemeInfo.SetThemePreference(theme);
