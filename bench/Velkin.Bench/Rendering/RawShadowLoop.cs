@@ -9,8 +9,8 @@ namespace Velkin.Bench.Rendering;
 
 /// <summary>
 /// A raw Raylib-cs loop that draws what the engine drew in its last frame: the same meshes from the same vertex
-/// buffers, the same matrices, materials and light, the sky, and the sun's shadow as a 2,048-texel depth map of the
-/// same casters, read by the same GLSL programs compiled apart. It is tuned as a hand-written loop would be: the
+/// buffers, the same matrices, materials and light, the sky, and the sun's shadow as a depth map of the engine's
+/// default size for the same casters, read by the same GLSL programs compiled apart. It is tuned as a hand-written loop would be: the
 /// draws are gathered once (<see cref="Capture"/>), grouped by program and material, each draw sends one model and
 /// one normal matrix, and nothing is culled or sorted per frame. It runs as a module of the engine's frame in place
 /// of the camera's pass, so the game and its interface run on both sides.
@@ -307,7 +307,6 @@ internal sealed unsafe class RawShadowLoop : IDisposable
     private void DrawGroup(Group g)
     {
         var p = g.program;
-        Rlgl.EnableShader(p.shader.Id);
         // The sky draws unblended behind everything, whatever its shader's blend, as the engine's does.
         bool isSky = ReferenceEquals(g, sky);
         switch (isSky ? ShaderBlend.Opaque : g.blend)
@@ -327,6 +326,8 @@ internal sealed unsafe class RawShadowLoop : IDisposable
                 Rlgl.DisableDepthMask();
                 break;
         }
+        // After the blend: a change of blend mode flushes rlgl's batch, which unbinds the program in use.
+        Rlgl.EnableShader(p.shader.Id);
         Rlgl.SetUniformMatrix(p.viewProjection, Matrix4x4.Transpose(viewProjection));
         SetVector3(p, "cameraPos", eye);
         SetVector(p, "fogParams", fog);
