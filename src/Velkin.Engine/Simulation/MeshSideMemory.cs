@@ -24,7 +24,7 @@ internal sealed class MeshSideMemory
     public const float CurvedGap = 0.08f;
 
     // How far a triangle past a convex edge may rise over the face before it (rounding in a baked mesh's vertices).
-    private const float ConvexGap = 0.01f;
+    internal const float ConvexGap = 0.01f;
 
     // The triangles the body last had contacts with, newest at the head: on a curved surface, the ones it slides off.
     private const int RecentCount = 4;

@@ -168,7 +168,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 && !ConvexContact(shape, triangle, q, position, out onShape, out onTriangle, out normal, out depth)) continue;
             if (depth < -Reach(rb, normal, spin, dt)) continue;
             var face = tree.normals[t];
-            bool behind = SideOf(rb, t, centre, dt);
+            bool behind = SideOf(rb, t, centre, dt, reach + margin);
             if (behind) face = -face;
             // A push towards the back of the face the body is in front of is never right, at a border edge either.
             float along = JVector.Dot(normal, face);
@@ -384,7 +384,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     /// else where its middle is and was a step ago (its middle may since have been pressed through a face it rests or
     /// slides on).
     /// </summary>
-    private bool SideOf(RigidBody rb, int t, in JVector centre, float dt)
+    private bool SideOf(RigidBody rb, int t, in JVector centre, float dt, float within)
     {
         // Met for the first time: behind only if its middle is behind now and was a step ago, so a fast body
         // already half through is not sent on, nor one leaving the face turned back.
@@ -403,9 +403,45 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         else if (sides.FindNearby(normal, offset, centre.ToV(), step - SideMemorySteps, out bool nearby)) below = nearby;
         // Past a convex edge the next face's plane runs back under the face the body rides on.
         else if (below && sides.InFrontOverConvexEdge(normal, tree.v0[t].ToV(), tree.v1[t].ToV(), tree.v2[t].ToV(), centre.ToV(), step - SideMemorySteps)) below = false;
+        // Past a crest met for the first time, the face climbed to it may not have been touched a step or two ago: a
+        // body thrown up it fast covers a metre a step. In front of a face near it that makes a convex edge with this
+        // one, the body is out of the solid, though under this face's plane.
+        else if (below && InFrontOfConvexNeighbour(t, centre, within, sides)) below = false;
         sides.Set(key, new MeshSide(below, step, normal, offset));
         return below;
     }
+
+    /// <summary>
+    /// Whether the body's middle is in front of a triangle near it (within <paramref name="within"/> of its plane, not
+    /// remembered as having the body behind it, turned less than 60° from triangle <paramref name="t"/>)
+    /// where each lies wholly on or behind the other's plane: a convex edge, where a point in front of either face is outside the solid.
+    /// </summary>
+    private bool InFrontOfConvexNeighbour(int t, in JVector centre, float within, MeshSideMemory sides)
+    {
+        var n = tree.normals[t];
+        var at = tree.v0[t];
+        foreach (int other in candidates)
+        {
+            if (other == t) continue;
+            var m = tree.normals[other];
+            // A crest, not a box's corner or a slab's two sides: beside a wall under a deck's edge, the body is not over the deck.
+            if (JVector.Dot(m, n) < CrestDot) continue;
+            var on = tree.v0[other];
+            float height = JVector.Dot(centre - on, m);
+            if (height <= 0f || height > within) continue;
+            if (sides.TryGetValue(TriangleId(other), out var seen) && step - seen.step <= SideMemorySteps && seen.below) continue;
+            if (!Behind(tree.v0[t], tree.v1[t], tree.v2[t], on, m) || !Behind(tree.v0[other], tree.v1[other], tree.v2[other], at, n)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    // Faces turned less than 60° apart meet at a crest.
+    private const float CrestDot = 0.5f;
+
+    // Every corner on or behind the plane through p with normal n, give or take a baked mesh's rounding.
+    private static bool Behind(in JVector a, in JVector b, in JVector c, in JVector p, in JVector n) =>
+        MathF.Max(JVector.Dot(a - p, n), MathF.Max(JVector.Dot(b - p, n), JVector.Dot(c - p, n))) <= MeshSideMemory.ConvexGap;
 
     /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
     private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>

@@ -122,9 +122,13 @@ public static class CrashFilming
     /// <summary>Under the ground (a ray up meets a ground face from behind) or inside a solid prop.</summary>
     public static bool BadSpot(Vector3 at)
     {
-        if (Physics.Raycast(at, Vector3.UnitY, out var up, 400f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) && up.backFace) return true;
+        if (InsideGround(at)) return true;
         return Physics.CheckSphere(at, 0.2f, 1 << 0 | 1 << GameLayers.Props | 1 << GameLayers.Destructible, QueryTriggerInteraction.Ignore);
     }
+
+    /// <summary>A ray up meets a ground face from behind.</summary>
+    public static bool InsideGround(Vector3 at) =>
+        Physics.Raycast(at, Vector3.UnitY, out var up, 400f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) && up.backFace;
 
     /// <summary>The run started from the title (the fixture's), played to its crash by <paramref name="plan"/>, filmed to the stars.</summary>
     /// <param name="sampled">Called after each filmed frame with its number from the throw and whether the head was seen.</param>
