@@ -1,3 +1,4 @@
+using Velkin.Game.Road.Themes;
 using Velkin.Game.Base;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
@@ -9,6 +10,13 @@ namespace Velkin.Game.Tests.Run;
 /// <summary>The game scene whose random streams a test seeds; the fixture's reset sets them following the clock again after it.</summary>
 public abstract class SeededRunFixture : WeaponFixture
 {
+    /// <summary>The road theme a player picks on the title, kept as their preference and in force for the next scene.</summary>
+    protected static void UseTheme(int theme)
+    {
+        ThemeInfo.SetThemePreference(theme);
+        ThemeInfo.SetTheme(theme);
+    }
+
     /// <summary>
     /// The game scene with its road seeded, a run started as a player starts one (the title's drive button, then the
     /// intro), the coin present already collected so the game-over screen follows the crash screen.

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velkin.Autopilot;
 using Velkin.Game.Core;
-using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Vehicles;
 using Velkin.Game.Screens;
 using Velkin.Game.Tests.Run;
@@ -36,8 +35,7 @@ public sealed class ThrownFigureRunTests(ITestOutputHelper output) : SeededRunFi
     [MemberData(nameof(crashes))]
     public void The_game_over_screen_shows_the_throw_the_crash_screen_ended_on(string name, int theme, int seed, CrashPlan plan, string? chosen, bool comesBack)
     {
-        ThemeInfo.SetThemePreference(theme);
-        ThemeInfo.SetTheme(theme);
+        UseTheme(theme);
         using var pilot = new Pilot(seed);
         var vehicle = StartFromTitle(seed, chosen is null ? null : VehicleInfoSet.GetIndex(chosen));
         var hud = HUDManager.instance!;

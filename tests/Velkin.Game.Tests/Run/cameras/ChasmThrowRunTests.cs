@@ -23,8 +23,7 @@ public sealed class ChasmThrowRunTests(ITestOutputHelper output) : SeededRunFixt
     [InlineData(6, 0.28f)]
     public void A_rocket_packed_driver_thrown_into_the_chasm_rests_on_its_floor_in_the_crash_cameras_picture(int seed, float into)
     {
-        ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
-        ThemeInfo.SetTheme(ThemeInfo.SNOW_INDEX);
+        UseTheme(ThemeInfo.SNOW_INDEX);
         using var pilot = new Pilot(seed);
         var vehicle = StartFromTitle(seed);
         var driver = vehicle.myDriver!;

@@ -25,8 +25,7 @@ public sealed class CrashCamSightRunTests(ITestOutputHelper output) : SeededRunF
     [InlineData(62, "v.minivan", Fields, CrashPlan.TunnelWall)]
     public void The_driver_thrown_with_the_bomb_boost_stays_in_the_crash_cameras_picture(int seed, string vehicleId, int theme, CrashPlan plan)
     {
-        ThemeInfo.SetThemePreference(theme);
-        ThemeInfo.SetTheme(theme);
+        UseTheme(theme);
         using var pilot = new Pilot(seed);
         var vehicle = StartFromTitle(seed, VehicleInfoSet.GetIndex(vehicleId));
         vehicle.myDriver!.AddCrashEffect(CrashEffect.Effect.BombBoost.ToString(), false);

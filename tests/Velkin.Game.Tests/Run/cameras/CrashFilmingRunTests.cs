@@ -90,8 +90,7 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
         foreach (var (name, theme, seed, plan, chosen) in Set[group])
         {
             if (i++ > 0) StartAfresh(Path.Combine(folder, i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            ThemeInfo.SetThemePreference(theme);
-            ThemeInfo.SetTheme(theme);
+            UseTheme(theme);
             using var pilot = new Pilot(seed);
             var vehicle = StartFromTitle(seed, chosen is null ? null : VehicleInfoSet.GetIndex(chosen));
             var film = CrashFilming.Film($"{name} {seed}", theme, plan, pilot, vehicle);
@@ -128,8 +127,7 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
     [InlineData(CrashEffect.Effect.RocketPack)]
     public void A_rider_going_over_the_edge_with_a_crash_effect_is_filmed_down_the_fall(CrashEffect.Effect effect)
     {
-        ThemeInfo.SetThemePreference(Desert);
-        ThemeInfo.SetTheme(Desert);
+        UseTheme(Desert);
         using var pilot = new Pilot(301);
         var vehicle = StartFromTitle(301, VehicleInfoSet.GetIndex("v.chopper"));
         vehicle.myDriver!.AddCrashEffect(effect.ToString(), false);

@@ -87,8 +87,7 @@ public sealed class CrashFilmingWindowTests : SeededRunFixture
     [MemberData(nameof(throws))]
     public void The_crash_camera_keeps_the_thrown_driver_in_the_picture(string name, int theme, int seed, CrashPlan plan, string? chosen)
     {
-        ThemeInfo.SetThemePreference(theme);
-        ThemeInfo.SetTheme(theme);
+        UseTheme(theme);
         using var pilot = new Pilot(seed);
         var vehicle = StartFromTitle(seed, chosen is null ? null : VehicleInfoSet.GetIndex(chosen));
         var shots = new List<(int frame, bool sees)>();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velkin.Autopilot;
-using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Pickups;
 using Velkin.Game.Run.Vehicles;
@@ -24,8 +23,7 @@ public sealed class DuneCrestRunTests(ITestOutputHelper output) : SeededRunFixtu
     [InlineData(CrashEffect.Effect.BombBoost)]
     public void A_rider_thrown_over_a_dune_crest_comes_to_rest_on_the_dune_not_inside_it(CrashEffect.Effect effect)
     {
-        ThemeInfo.SetThemePreference(Fields);
-        ThemeInfo.SetTheme(Fields);
+        UseTheme(Fields);
         using var pilot = new Pilot(Seed);
         var vehicle = StartFromTitle(Seed, VehicleInfoSet.GetIndex("v.dirtbike"));
         var driver = vehicle.myDriver!;

@@ -46,8 +46,7 @@ public sealed class ThrownSlideRunTests : SeededRunFixture
     [MemberData(nameof(throws))]
     public void A_thrown_driver_comes_to_rest_within_what_friction_allows_from_its_landing_and_scores_where_it_lies(Throw kind, int theme, int seed)
     {
-        ThemeInfo.SetThemePreference(theme);
-        ThemeInfo.SetTheme(theme);
+        UseTheme(theme);
         using var pilot = new Pilot(seed);
         var vehicle = StartFromTitle(seed);
         var driver = vehicle.myDriver!;
@@ -110,8 +109,7 @@ public sealed class ThrownSlideRunTests : SeededRunFixture
     [Fact]
     public void A_driver_thrown_into_the_wall_its_car_stopped_against_comes_to_rest_outside_the_car()
     {
-        ThemeInfo.SetThemePreference(ThemeInfo.SNOW_INDEX);
-        ThemeInfo.SetTheme(ThemeInfo.SNOW_INDEX);
+        UseTheme(ThemeInfo.SNOW_INDEX);
         using var pilot = new Pilot(56);
         var vehicle = StartFromTitle(56);
         var driver = vehicle.myDriver!;

@@ -27,8 +27,7 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
         RandomStreams.Seed(seed);
         if (theme >= 0)
         {
-            ThemeInfo.SetThemePreference(theme);
-            ThemeInfo.SetTheme(theme);
+            UseTheme(theme);
         }
         return StartRun();
     }
@@ -269,8 +268,7 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
     [InlineData(0, false)]
     public void The_title_hills_take_the_themes_colours_through_their_sections_reskin(int theme, bool recoloured)
     {
-        ThemeInfo.SetThemePreference(theme);
-        ThemeInfo.SetTheme(theme);
+        UseTheme(theme);
         LoadGameScene();
         var intro = EngineObject.FindObjectsOfType<IntroController>().Single();
         var hills = intro.transform.Find(IntroController.BackgroundMountainsName + "/" + SectionBuilder.MeshesGroup)!;
