@@ -1,4 +1,5 @@
 using Velkin.Engine;
+using Velkin.Engine.UI.Typography;
 using Xunit;
 
 namespace Velkin.TestKit;
@@ -23,6 +24,12 @@ public sealed class WindowFixture : IDisposable
         Runtime.Reset(host);
         Runtime.rethrowExceptions = true;
     }
+
+    /// <summary>
+    /// Empties the glyph atlas, which otherwise outlives every test in the process: a test that counts the glyphs a
+    /// frame rasterises starts from what a fresh game start has, not from what earlier tests drew.
+    /// </summary>
+    public static void ForgetGlyphs() => Font.ForgetRasterisedGlyphs();
 
     /// <summary>Sets the window's size, then runs two frames for the interface to lay out at it.</summary>
     public void Resize(int width, int height)

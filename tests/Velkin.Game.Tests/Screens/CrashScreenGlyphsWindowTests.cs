@@ -19,6 +19,8 @@ public sealed class CrashScreenGlyphsWindowTests : SeededWindowFixture
     [WindowFact]
     public void The_frame_of_the_crash_draws_the_crash_screen_without_rasterising_a_glyph()
     {
+        // The atlas as a fresh start has it: a crash screen an earlier test drew at this size must not have filled it.
+        WindowFixture.ForgetGlyphs();
         var vehicle = StartFromTitle(11);
         // The run display drawn a while first, so that only what the crash shows is new in its frame.
         window.host.drawsEveryFrame = true;

@@ -38,6 +38,9 @@ public sealed class Font : EngineObject
     /// <summary>How many glyph images have been rasterised into the glyph atlas since start-up, for every font.</summary>
     public static long rasterisedGlyphs => GlyphAtlas.rasterised;
 
+    /// <summary>Empties the glyph atlas, as no text had been drawn yet; texts drawn again rasterise anew.</summary>
+    internal static void ForgetRasterisedGlyphs() => GlyphAtlas.Forget();
+
     public bool HasCharacter(char c) => face?.HasGlyph(c) ?? false;
 
     /// <summary>Whether <paramref name="codepoint"/> draws as a glyph, from this font's face or a fallback, and not as a box.</summary>

@@ -103,6 +103,17 @@ internal static unsafe class GlyphAtlas
         return !cleared;
     }
 
+    /// <summary>Empties the atlas as at start-up, so a test counts what a frame rasterises whatever drew before it in the process.</summary>
+    internal static void Forget()
+    {
+        if (texture is not null && texture) Clear();
+        else
+        {
+            Entries.Clear();
+            generation++;
+        }
+    }
+
     public static bool Contains(FontFace face, int cp, int bucket) => Entries.ContainsKey((face, cp, bucket));
 
     public static bool TryGet(FontFace face, int cp, int bucket, out Entry entry) => Entries.TryGetValue((face, cp, bucket), out entry);
