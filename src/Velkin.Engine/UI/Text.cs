@@ -64,6 +64,28 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The size used after best fit.</summary>
     public int fontSizeUsed => Generate().fontSizeUsed;
 
+    /// <summary>
+    /// The box the shown glyphs fill in this text's local space, each from its pen position by its advance and from its
+    /// descent to its ascent; empty (zero size at the rectangle's centre) when nothing but spaces shows.
+    /// </summary>
+    public Rect drawnRect
+    {
+        get
+        {
+            float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
+            foreach (var g in Generate().glyphs)
+            {
+                if (g.codepoint == ' ') continue;
+                float share = g.face is null ? 0.8f : g.face.ascent / (float)Math.Max(1, g.face.ascent - g.face.descent);
+                xMin = MathF.Min(xMin, g.x);
+                xMax = MathF.Max(xMax, g.x + g.advance);
+                yMin = MathF.Min(yMin, g.baseline - g.size * (1f - share));
+                yMax = MathF.Max(yMax, g.baseline + g.size * share);
+            }
+            return xMin > xMax ? new Rect(rectTransform.rect.center, Vector2.Zero) : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+        }
+    }
+
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public virtual float minWidth => 0f;

@@ -8,7 +8,8 @@ namespace Velkin.Game.Tests.Screens;
 
 /// <summary>
 /// In every language the screens' texts show whole: none wraps onto a line its box cuts off, none runs out of it,
-/// and every letter draws from a font the game ships instead of as a box (CJK comes from the system's fonts).
+/// every letter draws from a font the game ships instead of as a box (CJK comes from the system's fonts), and no
+/// two texts shown together on a screen draw over each other.
 /// </summary>
 [Collection("Runtime")]
 public sealed class TranslatedTextFitTests : RunFixture
@@ -31,11 +32,20 @@ public sealed class TranslatedTextFitTests : RunFixture
                 LoadGameScene(GameData.SetPresentCollected);
                 Assert.Equal(code, Translation.Language);
                 var hud = HUDManager.instance!;
+                var overlay = CommonScreen.instance!;
                 foreach (var screen in ScreenLayoutTests.Shown)
                 {
                     hud.GoToScreen(screen);
                     Runtime.RunFrames(40, Step);
-                    Check(hud.GetScreenObject(screen)!.transform, $"{code} {screen}");
+                    var shown = hud.GetScreenObject(screen)!.transform;
+                    Check(shown, $"{code} {screen}");
+                    // The throw's length stays up over the crash and game-over screens, among their own texts.
+                    bool thrown = screen is HUDManager.Screen.Crashed or HUDManager.Screen.GameOver;
+                    overlay.driverDistanceLabel!.text = "+188";
+                    overlay.driverDistanceLabel.gameObject.SetActive(thrown);
+                    Runtime.RunFrames(2, Step);
+                    problems.AddRange(ShownTextOverlaps.Find($"{code} {screen}", shown, overlay.transform));
+                    overlay.driverDistanceLabel.gameObject.SetActive(false);
                 }
                 Check(CommonScreen.instance!.transform, $"{code} overlay");
                 // A translated label a screen shows only now and then (the new best's reward) waits hidden on the canvas.
@@ -46,8 +56,12 @@ public sealed class TranslatedTextFitTests : RunFixture
                 main.Find(StartScreen.ThemeMenuPath)!.gameObject.SetActive(true);
                 Check(main.Find(StartScreen.ThemeMenuPath)!, $"{code} theme menu");
 
-                Check(ControlLayout.Open<VehicleScreen>(SceneCatalog.VehicleSelect, 1280, 720, s => !s.inTransition).transform, $"{code} vehicles");
-                Check(ControlLayout.Open<CostumeScreen>(SceneCatalog.CostumeSelect, 1280, 720, s => !s.inTransition).transform, $"{code} costumes");
+                var vehicles = ControlLayout.Open<VehicleScreen>(SceneCatalog.VehicleSelect, 1280, 720, s => !s.inTransition).transform;
+                Check(vehicles, $"{code} vehicles");
+                problems.AddRange(ShownTextOverlaps.Find($"{code} vehicles", vehicles));
+                var costumes = ControlLayout.Open<CostumeScreen>(SceneCatalog.CostumeSelect, 1280, 720, s => !s.inTransition).transform;
+                Check(costumes, $"{code} costumes");
+                problems.AddRange(ShownTextOverlaps.Find($"{code} costumes", costumes));
             }
         }
         finally

@@ -45,9 +45,11 @@ internal static class GameOverScreenBuilder
         screen.children.Add(PrizeBanner());
         screen.children.Add(Banner(GameOverScreen.GhostBannerPath, new Color(0.36f, 0.30f, 0.62f, 1f), DistanceFieldShape.Arrow,
             ScreenKit.Label("Text", "gameoverscreen.ghostbanner", "", 32, UiPalette.Text, UiAnchor.stretch, new Vector2(30f, 0f), new Vector2(-80f, 0f), shadow: true)));
+        // Under the coin counter, two lines deep and no wider than the room the overlay's thrown distance and its
+        // caption leave beside it: a long countdown wraps rather than running under the caption.
         screen.children.Add(new UiNode("Present")
         {
-            anchor = UiAnchor.topRight, offset = new Vector2(-24f, -98f), size = new Vector2(420f, 40f),
+            anchor = UiAnchor.topRight, offset = new Vector2(-24f, -98f), size = new Vector2(290f, 64f),
             children = { ScreenKit.Label("Text", null, "", 26, ScreenKit.Gold, align: TextAnchor.MiddleRight, shadow: true, also: ScreenKit.BestFit) },
         });
         screen.children.Add(BottomRow());
