@@ -6,6 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A fault no code caught ends the process; it leaves its line in the log first, where the runtime's own
+        // report may be lost with a window's output.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportFatal(e.ExceptionObject);
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -86,6 +89,13 @@ public static class Program
         // Under automation a caught fault is a failure, so CI sees it, and so is a save that was lost.
         int code = options.frames is not null && faults > 0 ? 1 : 0;
         return options.frames is not null || options.headless ? SaveCheck.ExitCode(code) : code;
+    }
+
+    private static void ReportFatal(object fault)
+    {
+        var thread = Thread.CurrentThread;
+        Console.Error.WriteLine($"Velkin: ended by a fault nothing caught, on thread {thread.ManagedThreadId} {thread.Name ?? "(unnamed)"}: {fault}");
+        Console.Error.Flush();
     }
 
     private static int SecondStart(ChannelAnswer answer)
