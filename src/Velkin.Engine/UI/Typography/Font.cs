@@ -54,7 +54,6 @@ public sealed class Font : EngineObject
     public void RequestCharactersInTexture(string characters, int size)
     {
         if (string.IsNullOrEmpty(characters) || size <= 0 || !Gpu.available) return;
-        int bucket = GlyphAtlas.BucketFor(size);
         var byFace = new Dictionary<FontFace, List<int>>();
         for (int i = 0; i < characters.Length; i++)
         {
@@ -65,10 +64,18 @@ public sealed class Font : EngineObject
             if (!byFace.TryGetValue(f, out var list)) byFace[f] = list = new List<int>();
             list.Add(cp);
         }
-        foreach (var (f, cps) in byFace) GlyphAtlas.Ensure(f, bucket, cps);
+        foreach (var (f, cps) in byFace) GlyphAtlas.Ensure(f, GlyphAtlas.BucketFor(GlyphSize(f, size)), cps);
         // Sent to the GPU now as well: a megabyte of atlas uploaded in the screen's first frame is most of what asking ahead saves.
         GlyphAtlas.atlas.PrepareGpu();
     }
+
+    /// <summary>
+    /// The pixel size, ascent to descent, of <paramref name="glyphFace"/>'s glyphs in this font's text of
+    /// <paramref name="size"/>: a fallback's em is made the font's own, so its letters stand as large as the font's
+    /// would. Faces with tall lines for stacked marks (Thai, CJK) otherwise draw a quarter smaller.
+    /// </summary>
+    internal float GlyphSize(FontFace glyphFace, float size) =>
+        metricsFace is { } own && own != glyphFace ? size * glyphFace.emsPerLine / own.emsPerLine : size;
 
     /// <summary>The face that draws <paramref name="codepoint"/>: this font's, a system fallback, or null for a box.</summary>
     internal FontFace? FaceFor(int codepoint)

@@ -66,6 +66,9 @@ internal sealed class FontFace
         }
     }
 
+    /// <summary>How many ems the face's line runs from ascent to descent.</summary>
+    public float emsPerLine => (ascent - descent) / (float)Math.Max(1, unitsPerEm);
+
     /// <summary>Pixels per font unit for a line of <paramref name="pixelHeight"/> from ascent to descent.</summary>
     public float ScaleForPixelHeight(float pixelHeight) => pixelHeight / Math.Max(1, ascent - descent);
 

@@ -96,8 +96,9 @@ internal static class TextLayout
         foreach (int cp in cps)
         {
             var face = cp == '\n' ? null : font.FaceFor(cp);
-            float adv = cp == '\n' ? 0f : face is null ? size * 0.6f : face.Advance(cp) * face.ScaleForPixelHeight(size);
-            placed.Add(new PlacedGlyph { codepoint = cp, face = face, size = size, advance = adv });
+            float glyphSize = face is null ? size : font.GlyphSize(face, size);
+            float adv = cp == '\n' ? 0f : face is null ? size * 0.6f : face.Advance(cp) * face.ScaleForPixelHeight(glyphSize);
+            placed.Add(new PlacedGlyph { codepoint = cp, face = face, size = glyphSize, advance = adv });
         }
 
         bool wrap = s.horizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(rect.width);

@@ -69,9 +69,9 @@ internal static class EndOfRunBannersBuilder
             children =
             {
                 ScreenKit.Label("Title", EndOfRunBanners.TitleKey(id), "", 27, UiPalette.Text, UiAnchor.Span(new Vector2(0f, 0.5f), Vector2.One),
-                    new Vector2(6f, 1f), new Vector2(-186f, 0f), TextAnchor.LowerLeft, shadow: true),
+                    new Vector2(6f, 3f), new Vector2(-186f, 0f), TextAnchor.LowerLeft, shadow: true),
                 ScreenKit.Label(Banner.TextName, EndOfRunBanners.TextKey(id), "", 20, UiPalette.SoftText, UiAnchor.Span(Vector2.Zero, new Vector2(1f, 0.5f)),
-                    new Vector2(6f, -2f), new Vector2(-186f, 0f), TextAnchor.UpperLeft),
+                    new Vector2(6f, -4f), new Vector2(-186f, 0f), TextAnchor.UpperLeft),
                 GoButton(color),
             },
         });

@@ -46,7 +46,7 @@ internal static class TarvexScreenBuilder
         // Low enough to leave the coin counter at the top right in view.
         var panel = ScreenKit.Panel("Panel", UiAnchor.center, new Vector2(0f, landscape ? 0f : 40f), panelSize, UiPalette.Panel, 28f);
         panel.children.Add(ScreenKit.Label("Title", "maker.title", "", 46, UiPalette.Header, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(panelSize.X - 60f, 60f), shadow: true));
-        panel.children.Add(ScreenKit.Label("Note", "maker.note", "", 26, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, landscape ? -78f : -84f), new Vector2(panelSize.X - 60f, 40f)));
+        panel.children.Add(ScreenKit.Label("Note", "maker.note", "", 26, UiPalette.SoftText, UiAnchor.Top, new Vector2(0f, landscape ? -86f : -92f), new Vector2(panelSize.X - 60f, 40f)));
         layout.children.Add(panel);
 
         var content = new UiNode("Content")
