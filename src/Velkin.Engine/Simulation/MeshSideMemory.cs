@@ -91,13 +91,15 @@ internal sealed class MeshSideMemory
     /// <paramref name="since"/> or later, that faces the way of <paramref name="normal"/> (the triangle a, b, c's)
     /// and has the whole of a, b, c on or behind its plane: over a convex edge, such as a ramp's lip, the next face
     /// dips away, and a body on the first face is below the next one's plane run back under it, yet in front of it.
+    /// A body pressed into the first face past its middle, by no more than <paramref name="pressed"/>, is still in
+    /// front of it: a limb landing flat on a slope and sliding over a bend in it sank into the next face otherwise.
     /// </summary>
-    public bool InFrontOverConvexEdge(Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Vector3 centre, long since)
+    public bool InFrontOverConvexEdge(Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Vector3 centre, long since, float pressed)
     {
         for (int i = 0; i < recentCount; i++)
         {
             if (!sides.TryGetValue(recent[(recentHead - i + RecentCount) % RecentCount], out var seen) || seen.step < since || seen.below) continue;
-            if (Vector3.Dot(seen.normal, normal) <= 0f || Vector3.Dot(centre, seen.normal) - seen.offset <= 0f) continue;
+            if (Vector3.Dot(seen.normal, normal) <= 0f || Vector3.Dot(centre, seen.normal) - seen.offset <= -pressed) continue;
             float highest = MathF.Max(Vector3.Dot(a, seen.normal), MathF.Max(Vector3.Dot(b, seen.normal), Vector3.Dot(c, seen.normal))) - seen.offset;
             if (highest <= ConvexGap) return true;
         }

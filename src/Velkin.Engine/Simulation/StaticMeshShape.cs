@@ -166,9 +166,9 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
             float depth;
             if (!(sphere && SphereContact(t, sphereCentre, radius, out onShape, out onTriangle, out normal, out depth))
                 && !ConvexContact(shape, triangle, q, position, out onShape, out onTriangle, out normal, out depth)) continue;
-            if (depth < -Reach(rb, normal, spin, dt)) continue;
+            if (depth < -Reach(rb, normal, spin, dt) && !PassedThrough(rb, t, centre)) continue;
             var face = tree.normals[t];
-            bool behind = SideOf(rb, t, centre, dt, reach + margin);
+            bool behind = SideOf(rb, t, centre, dt, reach + margin, reach);
             if (behind) face = -face;
             // A push towards the back of the face the body is in front of is never right, at a border edge either.
             float along = JVector.Dot(normal, face);
@@ -382,9 +382,10 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     /// Whether the body is on the back of the triangle: the side it was on when it came near this triangle or a
     /// neighbour in its plane a step or two ago, or in front of a face it just touched that this one dips away behind,
     /// else where its middle is and was a step ago (its middle may since have been pressed through a face it rests or
-    /// slides on).
+    /// slides on). A body pressed into a face by up to <paramref name="pressed"/> past its middle stays in front of it
+    /// over a convex edge.
     /// </summary>
-    private bool SideOf(RigidBody rb, int t, in JVector centre, float dt, float within)
+    private bool SideOf(RigidBody rb, int t, in JVector centre, float dt, float within, float pressed)
     {
         // Met for the first time: behind only if its middle is behind now and was a step ago, so a fast body
         // already half through is not sent on, nor one leaving the face turned back.
@@ -402,7 +403,7 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         // thin body pressed into the deck past its middle would read as behind it and be pushed on through.
         else if (sides.FindNearby(normal, offset, centre.ToV(), step - SideMemorySteps, out bool nearby)) below = nearby;
         // Past a convex edge the next face's plane runs back under the face the body rides on.
-        else if (below && sides.InFrontOverConvexEdge(normal, tree.v0[t].ToV(), tree.v1[t].ToV(), tree.v2[t].ToV(), centre.ToV(), step - SideMemorySteps)) below = false;
+        else if (below && sides.InFrontOverConvexEdge(normal, tree.v0[t].ToV(), tree.v1[t].ToV(), tree.v2[t].ToV(), centre.ToV(), step - SideMemorySteps, pressed)) below = false;
         // Past a crest met for the first time, the face climbed to it may not have been touched a step or two ago: a
         // body thrown up it fast covers a metre a step. In front of a face near it that makes a convex edge with this
         // one, the body is out of the solid, though under this face's plane.
@@ -410,6 +411,16 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
         sides.Set(key, new MeshSide(below, step, normal, offset));
         return below;
     }
+
+    /// <summary>
+    /// Whether the body, remembered in front of triangle <paramref name="t"/> a step or two ago, has its middle behind
+    /// it now: pressed wholly through it in a step (a limb yanked down by the body it hangs from, or thrown at a face
+    /// faster than the contact could hold it), it lies clear of the face on its back and the closest points read as
+    /// apart. Left so, the side would be forgotten and the body met afresh from behind, and held in the solid.
+    /// </summary>
+    private bool PassedThrough(RigidBody rb, int t, in JVector centre) =>
+        JVector.Dot(centre - tree.v0[t], tree.normals[t]) < 0f && rb.Tag is PhysicsBody pb
+        && pb.meshSides.TryGetValue(TriangleId(t), out var seen) && step - seen.step <= SideMemorySteps && !seen.below;
 
     /// <summary>
     /// Whether the body's middle is in front of a triangle near it (within <paramref name="within"/> of its plane, not

@@ -393,6 +393,93 @@ public sealed class ContactTests
         Assert.True(worst < 1f, $"the capsule lost {worst:F1} m/s in one step");
     }
 
+    // A thrown driver's shin on a roadside sloping a little, dragged down by the body it hangs from faster than its
+    // ground contact could hold it: wholly behind the ground's face after a step, it read as clear of the face, its
+    // side was forgotten two steps on, and the face then met it afresh from behind: jointed to the rest of a driver it
+    // was held in the ground, alone it fell on through.
+    [Fact]
+    public void A_capsule_dragged_wholly_through_a_sloping_mesh_by_a_joint_comes_back_out_the_front()
+    {
+        const float slope = 0.07f;
+        var ground = new[] { new Vector3(-20f, -20f * slope, -20f), new Vector3(-20f, -20f * slope, 20f), new Vector3(20f, 20f * slope, 20f), new Vector3(20f, 20f * slope, -20f) };
+        new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(ground, new[] { 0, 1, 2, 0, 2, 3 });
+        var at = new Vector3(3f, 3f * slope + 0.06f, 3f);
+        var hand = new GameObject("Hand");
+        hand.transform.position = at;
+        var held = hand.AddComponent<Rigidbody>();
+        held.isKinematic = true;
+        var go = new GameObject("Shin");
+        go.transform.position = at;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.06f;
+        capsule.height = 0.44f;
+        capsule.direction = 2;
+        var shin = go.AddComponent<Rigidbody>();
+        shin.mass = 4f;
+        shin.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var joint = go.AddComponent<FixedJoint>();
+        joint.connectedBody = held;
+        PhysicsKit.Steps(20);
+        for (int i = 0; i < 2; i++)
+        {
+            held.MovePosition(held.position - new Vector3(0f, 0.12f, 0f));
+            PhysicsKit.Steps(1);
+        }
+        float Height() => shin.position.Y - shin.position.X * slope;
+        Assert.True(Height() < -0.1f, $"the joint never dragged the capsule through: it lies {Height():F3} from the face");
+        EngineObject.Destroy(joint);
+        PhysicsKit.Steps(60);
+        Assert.True(Height() > 0f, $"the capsule stayed behind the face, {Height():F3} from it");
+    }
+
+    // A shin pressed into a slope past its middle by the body lying on it, sliding over a bend where the slope turns
+    // down more steeply: the face beyond, met for the first time with the shin's middle under both faces' planes, took
+    // it as behind it and pushed it on through.
+    [Fact]
+    public void A_capsule_pressed_past_its_middle_slides_over_a_convex_bend_and_stays_in_front_of_the_face_beyond()
+    {
+        const float drop = 0.45f;
+        var ground = new[]
+        {
+            new Vector3(-5f, 0f, -20f), new Vector3(5f, 0f, -20f), new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f),
+            new Vector3(-5f, -20f * drop, 20f), new Vector3(5f, -20f * drop, 20f),
+        };
+        new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(ground, new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5 });
+        var at = new Vector3(0f, 0.06f, -3f);
+        var hand = new GameObject("Hand");
+        hand.transform.position = at;
+        var held = hand.AddComponent<Rigidbody>();
+        held.isKinematic = true;
+        var go = new GameObject("Shin");
+        go.transform.position = at;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.06f;
+        capsule.height = 0.44f;
+        capsule.direction = 0;
+        var shin = go.AddComponent<Rigidbody>();
+        shin.mass = 4f;
+        shin.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var joint = go.AddComponent<FixedJoint>();
+        joint.connectedBody = held;
+        PhysicsKit.Steps(5);
+        // Pressed on and slid along at 9 m/s, over the bend and on down the face beyond, then let go.
+        while (held.position.Z < 2f)
+        {
+            float z = held.position.Z + 0.15f;
+            held.MovePosition(new Vector3(0f, -0.02f - MathF.Max(z, 0f) * drop, z));
+            PhysicsKit.Steps(1);
+        }
+        EngineObject.Destroy(joint);
+        var beyond = Vector3.Normalize(new Vector3(0f, 1f, drop));
+        float deepest = float.MaxValue;
+        for (int i = 0; i < 40; i++)
+        {
+            PhysicsKit.Steps(1);
+            if (shin.position.Z > 0.5f) deepest = MathF.Min(deepest, Vector3.Dot(shin.position, beyond));
+        }
+        Assert.True(deepest > -0.02f, $"the capsule's middle went {-deepest:F3} behind the face beyond the bend");
+    }
+
     [Fact]
     public void A_fast_body_meeting_many_triangles_in_a_step_looks_at_a_few_remembered_sides_for_each()
     {

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Velkin.Autopilot;
+using Velkin.Game.Run.Cameras;
+using Velkin.Game.Run.Pickups;
+using Velkin.Game.Run.Vehicles;
+using Xunit.Abstractions;
+
+namespace Velkin.Game.Tests.Run;
+
+/// <summary>
+/// Crashes from the title's drive button where a thrown driver's lower leg came to rest inside the ground. A dirt
+/// bike's rider landing on the roadside and a sedan's driver turned off the road: the leg, yanked down by the body it
+/// hangs from, went wholly through the ground's face in one step, the face read the leg as clear of it, and two steps
+/// on it met the leg afresh from behind and held it there, the knee 5 cm in. A sedan gone over the edge with the bomb boost:
+/// its driver, relaunched, slid on a slope with the leg pressed past its middle and over a bend in the slope, where the
+/// next face took the leg as behind it and let it sink 7 cm in.
+/// </summary>
+[Collection("Runtime")]
+public sealed class ThrownLimbsRunTests(ITestOutputHelper output) : SeededRunFixture
+{
+    private const int Desert = 0, Fields = 1;
+
+    [Theory]
+    [InlineData(626, "v.dirtbike", Desert, CrashPlan.Barrier, CrashEffect.Effect.None)]
+    [InlineData(717, "v.sedan", Fields, CrashPlan.SteerLeft, CrashEffect.Effect.None)]
+    [InlineData(675, "v.sedan", Desert, CrashPlan.SteerRight, CrashEffect.Effect.BombBoost)]
+    public void A_thrown_driver_comes_to_rest_on_the_ground_not_in_it(int seed, string vehicleId, int theme, CrashPlan plan, CrashEffect.Effect effect)
+    {
+        UseTheme(theme);
+        using var pilot = new Pilot(seed);
+        var vehicle = StartFromTitle(seed, VehicleInfoSet.GetIndex(vehicleId));
+        var driver = vehicle.myDriver!;
+        if (effect != CrashEffect.Effect.None) driver.AddCrashEffect(effect.ToString(), false);
+        var head = CameraManager.DriverHead(driver)!;
+        int buried = 0;
+        var film = CrashFilming.Film($"{vehicleId} {seed}", theme, plan, pilot, vehicle, (_, _) => buried += CrashFilming.InsideGround(head.position) ? 1 : 0, afterStars: 60);
+        output.WriteLine(film.ToString());
+        Assert.True(driver.starsCreated, "the driver never came to rest");
+        var inside = driver.limbs.Where(l => CrashFilming.InsideGround(l.position))
+            .Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.name} at {l.position}")).ToList();
+        Assert.True(inside.Count == 0, $"inside the ground at rest: {string.Join(", ", inside)}");
+        Assert.True(buried == 0, $"the head inside the ground on {buried} of {film.frames} frames");
+    }
+}
