@@ -25,6 +25,8 @@ public sealed class StopSignals : IDisposable
     {
         if (Interlocked.Exchange(ref received, 1) == 1) return;
         context.Cancel = true;
+        // A stop from outside leaves its line, so a log that ends here tells a stop from a crash.
+        Debug.Log($"stop signal {context.Signal}: quitting");
         MainThread.Post(Application.Quit);
     }
 

@@ -4,7 +4,8 @@ namespace Velkin.Game.Tests.App;
 
 /// <summary>
 /// The real executable stopped by the system as a log-out, a service manager or a closed terminal stops it: it quits
-/// as the quit dialog's YES does, with the quit save and the preferences kept only at quit written, and exits 0.
+/// as the quit dialog's YES does, with the quit save and the preferences kept only at quit written, says so in its log,
+/// and exits 0.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class StopSignalTests : IDisposable
@@ -58,6 +59,8 @@ public sealed class StopSignalTests : IDisposable
             Assert.True(game.WaitForExit(20_000), "the game did not quit");
             string error = await said;
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {error}");
+            // The log says why the game ended, so a stop is not mistaken for a crash.
+            Assert.Contains("stop signal SIG", error, StringComparison.Ordinal);
         }
         finally
         {
