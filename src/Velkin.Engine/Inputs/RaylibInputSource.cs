@@ -37,6 +37,7 @@ internal static class RaylibInputSource
     private static bool rawButtonsTried;
     private static readonly int[] RawPresses = new int[3], RawReleases = new int[3];
     private static readonly bool[] ChangedInLastPoll = new bool[3];
+    private static readonly int[] UnreleasedRawPresses = new int[3];
 
     /// <summary>Queues what the window's last event poll saw: key and button transitions, wheel movement, typed text.</summary>
     public static void Pump()
@@ -65,7 +66,8 @@ internal static class RaylibInputSource
             int clicks = 0;
             if (i < RawPresses.Length)
             {
-                if (rawButtons is not null && overWindow) clicks = MergedClicks(down, changed, ChangedInLastPoll[i], RawPresses[i], RawReleases[i]);
+                if (rawButtons is not null && overWindow) clicks = MergedClicks(down, changed, ChangedInLastPoll[i], ref UnreleasedRawPresses[i], RawPresses[i], RawReleases[i]);
+                else UnreleasedRawPresses[i] = 0;
                 ChangedInLastPoll[i] = changed;
             }
             Queue((int)KeyCode.Mouse0 + i, down, changed, clicks);
@@ -75,12 +77,23 @@ internal static class RaylibInputSource
     }
 
     /// <summary>
-    /// How many whole clicks fell inside one poll: the server reported each press with its release since the last
-    /// poll, while the window saw the button neither change nor held, in this poll or the one before (a change seen
-    /// there may still be arriving on the raw connection, and would count twice).
+    /// How many whole clicks the window missed by this poll: the server reported each press and then its release
+    /// while the window saw the button neither change nor held, in this poll or the one before (a change seen there
+    /// may still be arriving on the raw connection, and would count twice). A press whose release comes in a later
+    /// poll waits in <paramref name="unreleased"/> for it.
     /// </summary>
-    internal static int MergedClicks(bool down, bool changed, bool changedInLastPoll, int rawPresses, int rawReleases) =>
-        down || changed || changedInLastPoll || rawPresses == 0 || rawReleases < rawPresses ? 0 : rawPresses;
+    internal static int MergedClicks(bool down, bool changed, bool changedInLastPoll, ref int unreleased, int rawPresses, int rawReleases)
+    {
+        if (down || changed || changedInLastPoll)
+        {
+            unreleased = 0;
+            return 0;
+        }
+        unreleased += rawPresses;
+        int whole = Math.Min(unreleased, rawReleases);
+        unreleased -= whole;
+        return whole;
+    }
 
     /// <summary>
     /// The transitions that lead from a key's state before the poll to its state after it, through every press the
@@ -106,6 +119,7 @@ internal static class RaylibInputSource
         rawButtons = null;
         rawButtonsTried = false;
         Array.Clear(ChangedInLastPoll);
+        Array.Clear(UnreleasedRawPresses);
         wheel = Vector2.Zero;
         typed = null;
     }

@@ -1,6 +1,6 @@
 namespace Velkin.Engine.Tests.Inputs;
 
-/// <summary>How a poll merges the server's raw button events with what the window itself saw into whole clicks.</summary>
+/// <summary>How the polls merge the server's raw button events with what the window itself saw into whole clicks.</summary>
 public sealed class MergedClicksTests
 {
     public static TheoryData<bool, bool, bool, int, int, int> polls => new()
@@ -19,6 +19,24 @@ public sealed class MergedClicksTests
 
     [Theory]
     [MemberData(nameof(polls))]
-    public void A_poll_counts_the_whole_clicks_the_window_did_not_see(bool down, bool changed, bool changedBefore, int presses, int releases, int clicks) =>
-        Assert.Equal(clicks, RaylibInputSource.MergedClicks(down, changed, changedBefore, presses, releases));
+    public void A_poll_counts_the_whole_clicks_the_window_did_not_see(bool down, bool changed, bool changedBefore, int presses, int releases, int clicks)
+    {
+        int unreleased = 0;
+        Assert.Equal(clicks, RaylibInputSource.MergedClicks(down, changed, changedBefore, ref unreleased, presses, releases));
+    }
+
+    /// <summary>The server's press reaches one poll and its release the next, and the window saw neither: one click, once.</summary>
+    [Fact]
+    public void A_click_whose_raw_press_and_release_fall_in_two_polls_counts_once()
+    {
+        int unreleased = 0;
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 1, 0));
+        Assert.Equal(1, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 0, 1));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 0, 1));
+        // A press the window then shows itself is the window's, not a raw click still to come.
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 1, 0));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(true, true, false, ref unreleased, 0, 0));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, true, true, ref unreleased, 0, 1));
+        Assert.Equal(0, unreleased);
+    }
 }
