@@ -51,8 +51,9 @@ public sealed class OffRoadRunTests(ITestOutputHelper output) : AppFixture
             Assert.True(off.widest <= SessionSummary.WorldEdgeReach, $"run {off.index} got {off.widest} m from the road");
             Assert.True(off.travelled <= road.travelled, $"off the road {off.travelled} m against {road.travelled} m on it");
         }
-        // Turned hard off the road, the car meets nothing that stops it before the edge: the rocks of its lip or the drop.
-        Assert.True(across.cliffed || across.widest > GroundEdge.NearestDistance - 3f, $"the hard turn off the road ended short of the edge: {across}");
+        // Turned hard off the road, the car leaves the verge for the open ground: there the roadside's rocks and trees
+        // are solid, and beyond them the rocks of the edge's lip or the drop stop it.
+        Assert.True(across.cliffed || across.widest > RoadsideProps.FieldNear, $"the hard turn off the road ended on the verge: {across}");
         Assert.Empty(pilot.summary.errors);
     }
 }

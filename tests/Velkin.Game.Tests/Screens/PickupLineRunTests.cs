@@ -25,6 +25,8 @@ public sealed class PickupLineRunTests : TitleRunFixture
         var line = display.pickupText!;
         var group = line.transform.parent!.GetComponent<CanvasGroup>()!;
         Assert.Equal(Translation.Get("game.pickup.lmg"), line.text);
+        // Held where it took the guns: driven on unsteered, it leaves the road at the next bend for the roadside's rocks.
+        body.isKinematic = true;
         float most = 0f;
         for (int f = 0; f < 90; f++)
         {

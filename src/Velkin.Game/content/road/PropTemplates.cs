@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Content.Kit;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Content.Road;
 
@@ -33,30 +34,59 @@ internal static class PropTemplates
     private static readonly Color Plank = new(0.50f, 0.34f, 0.22f);
     private static readonly Color Window = new(0.30f, 0.42f, 0.55f);
 
-    private static readonly (string name, Action<MeshBatch> build)[] Roadside =
+    // What of each prop is solid, as a thrown driver, the vehicle and the crash camera's sight line meet it: the
+    // rocks, bales and snowmen whole, the trees and cacti by their trunks (a crown and a cactus's arms are only
+    // drawn), the fence by its rails; a bush, a grass tuft, a sign and the edge markers give way.
+    private static readonly (string name, Action<MeshBatch> build, Action<GameObject, Mesh>? solid)[] Roadside =
     [
-        ("Cactus_A", b => Cactus(b, 3.2f, [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)])),
-        ("Cactus_B", b => Cactus(b, 2.2f, [(0.6f, 1.1f, 0.7f)])),
-        ("Rock_A", b => Rock(b, 1.1f, RedStone)),
-        ("Rock_B", b => Rock(b, 2.0f, RedStone)),
-        ("Rock_Snow", b => { Rock(b, 1.6f, Stone); b.Add(Meshes.Sphere(1.2f, SnowWhite, 8, 5), new Vector3(0f, 1.25f, 0f), scale: new Vector3(1.1f, 0.35f, 1f)); }),
-        ("Sign_Curve", Sign),
-        ("Tree_Oak", Oak),
-        ("Bush_A", b => { b.Add(Meshes.Sphere(0.9f, Leaf, 8, 6), new Vector3(0f, 0.6f, 0f)); b.Add(Meshes.Sphere(0.6f, LeafLight, 8, 6), new Vector3(0.6f, 0.5f, 0.3f)); }),
-        ("Fence_Post", Fence),
-        ("Hay_Bale", b => b.Add(Meshes.Cylinder(0.8f, 1.2f, Hay, 12), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 90f))),
-        ("Tree_Pine", b => PineTree(b, false)),
-        ("Tree_PineSnow", b => PineTree(b, true)),
-        ("Xmas_Tree", XmasTree),
-        ("Snowman", Snowman),
+        ("Cactus_A", b => Cactus(b, 3.2f, [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)]), Trunk(0.28f, 3.2f)),
+        ("Cactus_B", b => Cactus(b, 2.2f, [(0.6f, 1.1f, 0.7f)]), Trunk(0.28f, 2.2f)),
+        ("Rock_A", b => Rock(b, 1.1f, RedStone), Hull),
+        ("Rock_B", b => Rock(b, 2.0f, RedStone), Hull),
+        ("Rock_Snow", b => { Rock(b, 1.6f, Stone); b.Add(Meshes.Sphere(1.2f, SnowWhite, 8, 5), new Vector3(0f, 1.25f, 0f), scale: new Vector3(1.1f, 0.35f, 1f)); }, Hull),
+        ("Sign_Curve", Sign, null),
+        // The trunk goes on up through the crown.
+        ("Tree_Oak", Oak, Trunk(0.25f, 3.8f)),
+        ("Bush_A", b => { b.Add(Meshes.Sphere(0.9f, Leaf, 8, 6), new Vector3(0f, 0.6f, 0f)); b.Add(Meshes.Sphere(0.6f, LeafLight, 8, 6), new Vector3(0.6f, 0.5f, 0.3f)); }, null),
+        ("Fence_Post", Fence, Block(new Vector3(0.2f, 1.2f, 2.6f), new Vector3(0.04f, 0.6f, 0f))),
+        ("Hay_Bale", b => b.Add(Meshes.Cylinder(0.8f, 1.2f, Hay, 12), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 90f)), Hull),
+        ("Tree_Pine", b => PineTree(b, false), Trunk(0.2f, 5f)),
+        ("Tree_PineSnow", b => PineTree(b, true), Trunk(0.2f, 5f)),
+        ("Xmas_Tree", XmasTree, Trunk(0.2f, 5f)),
+        ("Snowman", Snowman, Hull),
         ("Grass_Tuft", b =>
         {
             for (int i = 0; i < 3; i++)
                 b.Add(Meshes.Cone(0.12f, 0.9f, Grass, 5), new Vector3(0.2f * (i - 1), 0.45f, 0.1f * i), new Vector3(10f * (i - 1), 0f, 8f * (1 - i)));
-        }),
-        ("Marker_Post", b => MarkerPost(b, White)),
-        ("Marker_Post_Snow", b => MarkerPost(b, Orange)),
+        }, null),
+        ("Marker_Post", b => MarkerPost(b, White), null),
+        ("Marker_Post_Snow", b => MarkerPost(b, Orange), null),
     ];
+
+    /// <summary>The child that carries a roadside prop's solid colliders.</summary>
+    public const string SolidName = "Solid";
+
+    private static void Hull(GameObject solid, Mesh mesh)
+    {
+        var hull = solid.AddComponent<MeshCollider>();
+        hull.convex = true;
+        hull.sharedMesh = mesh;
+    }
+
+    private static Action<GameObject, Mesh> Trunk(float radius, float height) => (solid, _) =>
+    {
+        var trunk = solid.AddComponent<CapsuleCollider>();
+        trunk.radius = radius;
+        trunk.height = height;
+        trunk.center = new Vector3(0f, height / 2f, 0f);
+    };
+
+    private static Action<GameObject, Mesh> Block(Vector3 size, Vector3 center) => (solid, _) =>
+    {
+        var box = solid.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = center;
+    };
 
     private static readonly (string name, Action<MeshBatch> build)[] Buildings =
     [
@@ -69,7 +99,7 @@ internal static class PropTemplates
     public static IReadOnlyList<string> names => Roadside.Select(static p => p.name).Concat(Buildings.Select(static p => p.name)).ToArray();
 
     public static IEnumerable<ContentEntry> entries =>
-        Roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.lit, GameLayers.Props)))
+        Roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.lit, GameLayers.Props, p.solid)))
             .Concat(Buildings.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, RoadLooks.bake, 0))));
 
     public static IReadOnlyList<string> buildingNames => Buildings.Select(static p => p.name).ToArray();
@@ -77,7 +107,7 @@ internal static class PropTemplates
     /// <summary>A building as its prop template is made: one merged mesh drawn with the bake material.</summary>
     public static GameObject Building(string name) => Build(name, Buildings.First(p => p.name == name).build, RoadLooks.bake, 0);
 
-    private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer)
+    private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer, Action<GameObject, Mesh>? solid = null)
     {
         var root = GameObject.CreateTemplate(name);
         root.SetActive(false);
@@ -87,6 +117,12 @@ internal static class PropTemplates
         var mesh = batch.Merge(name);
         root.AddComponent<MeshFilter>().sharedMesh = mesh;
         root.AddComponent<MeshRenderer>().sharedMaterial = look;
+        if (solid is not null)
+        {
+            // On the layer of the solid props, which a protected vehicle passes through.
+            solid(new GameObject(SolidName, root.transform) { layer = GameLayers.Destructible }, mesh);
+            root.AddComponent<DisableCollidersOnShieldActive>();
+        }
         return root;
     }
 

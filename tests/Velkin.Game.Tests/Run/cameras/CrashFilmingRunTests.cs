@@ -128,8 +128,8 @@ public sealed class CrashFilmingRunTests : SeededRunFixture
     public void A_rider_going_over_the_edge_with_a_crash_effect_is_filmed_down_the_fall(CrashEffect.Effect effect)
     {
         UseTheme(Desert);
-        using var pilot = new Pilot(301);
-        var vehicle = StartFromTitle(301, VehicleInfoSet.GetIndex("v.chopper"));
+        using var pilot = new Pilot(306);
+        var vehicle = StartFromTitle(306, VehicleInfoSet.GetIndex("v.chopper"));
         vehicle.myDriver!.AddCrashEffect(effect.ToString(), false);
         var film = CrashFilming.Film($"chopper over the edge with {effect}", Desert, CrashPlan.SteerLeft, pilot, vehicle);
         output.WriteLine(film.ToString());

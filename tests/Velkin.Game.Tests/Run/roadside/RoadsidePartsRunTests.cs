@@ -1,6 +1,7 @@
 using Velkin.Game.Base;
 using Velkin.Game.Road;
 using Velkin.Game.Screens;
+using Velkin.Game.Content;
 using Velkin.Game.Content.Road;
 using Velkin.Game.Road.Bake;
 using Velkin.Game.Road.Themes;
@@ -172,6 +173,39 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
         Assert.True(GameManager.GetPropCollisionsEnabled());
         CarryTo(vehicle, seen.Max(p => p.transform.position.Z) + 500f);
         Assert.All(seen, p => Assert.All(p.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.True(c.enabled, $"{p.name} {c.name}")));
+    }
+
+    /// <summary>
+    /// The roadside's rocks, bales and snowmen, and the trunks of its trees and cacti, are solid where the crash
+    /// camera's sight line meets them: before, they were drawn only, and a thrown rider lay with the head inside a
+    /// field's rock, out of every view.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "Rock_A", "Cactus_A")]
+    [InlineData(1, "Rock_A", "Tree_Oak")]
+    [InlineData(ThemeInfo.SNOW_INDEX, "Rock_Snow", "Tree_PineSnow")]
+    public void Roadside_rocks_and_trunks_stand_in_the_crash_cameras_sight_line(int theme, string rock, string tree)
+    {
+        var vehicle = SeededRun(41, theme);
+        CarryTo(vehicle, vehicle.rBody!.position.Z + 300f);
+        int mask = CrashCam.instance!.lineOfSightmask;
+        var laid = Laid().SelectMany(s => s.GetComponentsInChildren<DisableCollidersOnShieldActive>())
+            .Where(p => p.transform.Find(PropTemplates.SolidName) is not null).ToList();
+        foreach (var name in new[] { rock, tree })
+        {
+            var kind = laid.Where(p => p.name.StartsWith(name, StringComparison.Ordinal) && p.name.Length <= name.Length + 7).ToList();
+            Assert.True(kind.Count > 0, $"no {name} laid");
+            foreach (var prop in kind)
+            {
+                var solid = prop.transform.Find(PropTemplates.SolidName)!.GetComponent<Collider>()!;
+                // Just under its top: a rock sits down in the ground, and one in a field may lie under a dune's sand.
+                var middle = solid.bounds.center with { Y = solid.bounds.max.Y - 0.2f };
+                if (Physics.Linecast(middle + Vector3.UnitY * 8f, middle, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore)) continue;
+                // Down onto it from above, as a camera over the verge looks at a rider lying beyond it.
+                Assert.True(Physics.Linecast(middle + Vector3.UnitY * 8f, middle, out var hit, mask, QueryTriggerInteraction.Ignore) && hit.collider == solid,
+                    $"{prop.name} at {prop.transform.position}: the sight line meets {(hit.collider is { } c ? c.name : "nothing")}");
+            }
+        }
     }
 
     [Theory]
