@@ -15,6 +15,7 @@ using Velkin.Game.Content.Road;
 using Velkin.Game.Road.Themes;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Drivers;
+using Velkin.Game.Run.Pickups;
 using Velkin.Game.Run.Replays;
 using Velkin.Game.Run.Roadside;
 using Velkin.Game.Run.Vehicles;
@@ -71,6 +72,7 @@ public sealed class Pilot : IDisposable
 
     public void Dispose()
     {
+        CoinPickup.onCoinCollected -= OnCoin;
         Debug.exceptionReported -= OnException;
         Debug.errorLogged -= OnError;
         Release();
@@ -252,6 +254,9 @@ public sealed class Pilot : IDisposable
         var vehicle = GameManager.instance?.playerVehicle;
         figures = default;
         following = started;
+        lateCoins = 0;
+        CoinPickup.onCoinCollected -= OnCoin;
+        CoinPickup.onCoinCollected += OnCoin;
         int pickups = 0;
         bool ghostSeen = false;
         float crashedAt = 0f;
@@ -371,6 +376,14 @@ public sealed class Pilot : IDisposable
         summary.drops.Add($"run {index}: over a drop at {at}, {(oldest is { } z && at.Z < z ? $"{z - at.Z:F0} m behind" : "on")} the laid road");
     }
 
+    // Coins the wreck or the thrown driver met after the run's books closed: the record took each one as it came.
+    private int lateCoins;
+
+    private void OnCoin()
+    {
+        if (GameData.IsRunMerged()) lateCoins += GameData.GetCoinValue();
+    }
+
     private static (int coins, float travelled, float thrown) Totals() =>
         GameData.current is { } record ? (record.coinsCollectedTotal, record.travelledDistanceTotal, record.thrownDistanceTotal) : default;
 
@@ -379,6 +392,7 @@ public sealed class Pilot : IDisposable
     {
         var now = Totals();
         if (kind == RunKind.Watch) (coins, travelled, thrown) = (0, 0f, 0f);
+        if (kind != RunKind.Watch) coins += lateCoins;
         if (now.coins - before.coins == coins && MathF.Abs(now.travelled - before.travelled - travelled) < 1f && MathF.Abs(now.thrown - before.thrown - thrown) < 1f) return;
         string mismatch = $"run {index} ({kind}): the save record took {now.coins - before.coins} coins, {now.travelled - before.travelled:F1} m travelled and "
             + $"{now.thrown - before.thrown:F1} m thrown for {coins}, {travelled:F1} m and {thrown:F1} m";
