@@ -95,15 +95,19 @@ public sealed class GroundEdgeWindowTests(WindowFixture window, ITestOutputHelpe
         var body = vehicle.rBody!;
         string name = theme == ThemeInfo.SNOW_INDEX ? "snow" : "desert";
         // Out beside the road, short of the rim, for as long as the ground lets it.
+        float widestOnGround = 0f;
         for (int frame = 0; frame < 60 * 20 && !vehicle.crashed && !vehicle.cliffed; frame++)
         {
             SteerAlongRoad(body, 26f);
             pilot.Frame();
+            if (!vehicle.airborne) widestOnGround = MathF.Max(widestOnGround, MathF.Abs(body.position.X));
             if (frame == 100) Save($"rim-{name}-beside");
         }
-        output.WriteLine($"ended at {body.position}, camera state {CameraManager.instance?.currentState}");
+        output.WriteLine($"ended at {body.position}, {widestOnGround:F1} m out at most on the ground, camera state {CameraManager.instance?.currentState}");
         Assert.True(vehicle.crashed || vehicle.cliffed, $"the car drove on beside the road; at {body.position}");
-        Assert.InRange(MathF.Abs(body.position.X), 0f, 52f);
+        // Never on the ground past the rim's farthest reach (a straight's house side, 46 m, and its 2.4 m wander).
+        // Where a car thrown up off the ridge counts as over the drop depends on its flight, not on the rim.
+        Assert.InRange(widestOnGround, 0f, 48.5f);
         pilot.Frames(40);
         Save($"rim-{name}-end");
         // The camera keeps the driver in the picture.
