@@ -37,7 +37,7 @@ internal static class RaylibInputSource
     private static bool rawButtonsTried;
     private static readonly int[] RawPresses = new int[3], RawReleases = new int[3];
     private static readonly bool[] ChangedInLastPoll = new bool[3];
-    private static readonly int[] UnreleasedRawPresses = new int[3];
+    private static readonly int[] UnreleasedRawPresses = new int[3], HeldClicks = new int[3];
 
     /// <summary>Queues what the window's last event poll saw: key and button transitions, wheel movement, typed text.</summary>
     public static void Pump()
@@ -66,8 +66,8 @@ internal static class RaylibInputSource
             int clicks = 0;
             if (i < RawPresses.Length)
             {
-                if (rawButtons is not null && overWindow) clicks = MergedClicks(down, changed, ChangedInLastPoll[i], ref UnreleasedRawPresses[i], RawPresses[i], RawReleases[i]);
-                else UnreleasedRawPresses[i] = 0;
+                if (rawButtons is not null && overWindow) clicks = MergedClicks(down, changed, ChangedInLastPoll[i], ref UnreleasedRawPresses[i], ref HeldClicks[i], RawPresses[i], RawReleases[i]);
+                else UnreleasedRawPresses[i] = HeldClicks[i] = 0;
                 ChangedInLastPoll[i] = changed;
             }
             Queue((int)KeyCode.Mouse0 + i, down, changed, clicks);
@@ -77,22 +77,25 @@ internal static class RaylibInputSource
     }
 
     /// <summary>
-    /// How many whole clicks the window missed by this poll: the server reported each press and then its release
-    /// while the window saw the button neither change nor held, in this poll or the one before (a change seen there
-    /// may still be arriving on the raw connection, and would count twice). A press whose release comes in a later
-    /// poll waits in <paramref name="unreleased"/> for it.
+    /// How many whole clicks the window missed, counted one poll late: the server reported each press and then its
+    /// release while the window saw the button neither change nor held, in this poll, the one before (a change seen
+    /// there may still be arriving on the raw connection, and would count twice) or the one after. The raw connection
+    /// can be ahead of the window's: a click is held for a poll, so that the window shows it itself if its events
+    /// were still on the way, and otherwise lands where the window's pointer has got to, not where it was before the
+    /// move that came with the click. A press whose release comes in a later poll waits in <paramref name="unreleased"/>.
     /// </summary>
-    internal static int MergedClicks(bool down, bool changed, bool changedInLastPoll, ref int unreleased, int rawPresses, int rawReleases)
+    internal static int MergedClicks(bool down, bool changed, bool changedInLastPoll, ref int unreleased, ref int held, int rawPresses, int rawReleases)
     {
         if (down || changed || changedInLastPoll)
         {
-            unreleased = 0;
+            unreleased = held = 0;
             return 0;
         }
+        int missed = held;
         unreleased += rawPresses;
-        int whole = Math.Min(unreleased, rawReleases);
-        unreleased -= whole;
-        return whole;
+        held = Math.Min(unreleased, rawReleases);
+        unreleased -= held;
+        return missed;
     }
 
     /// <summary>
@@ -120,6 +123,7 @@ internal static class RaylibInputSource
         rawButtonsTried = false;
         Array.Clear(ChangedInLastPoll);
         Array.Clear(UnreleasedRawPresses);
+        Array.Clear(HeldClicks);
         wheel = Vector2.Zero;
         typed = null;
     }

@@ -17,26 +17,38 @@ public sealed class MergedClicksTests
         { false, false, false, 0, 1, 0 },
     };
 
+    /// <summary>One poll with the raw events, then a quiet one; a click is given out a poll after its events.</summary>
     [Theory]
     [MemberData(nameof(polls))]
     public void A_poll_counts_the_whole_clicks_the_window_did_not_see(bool down, bool changed, bool changedBefore, int presses, int releases, int clicks)
     {
-        int unreleased = 0;
-        Assert.Equal(clicks, RaylibInputSource.MergedClicks(down, changed, changedBefore, ref unreleased, presses, releases));
+        int unreleased = 0, held = 0;
+        Assert.Equal(0, RaylibInputSource.MergedClicks(down, changed, changedBefore, ref unreleased, ref held, presses, releases));
+        Assert.Equal(clicks, RaylibInputSource.MergedClicks(false, false, changed, ref unreleased, ref held, 0, 0));
     }
 
-    /// <summary>The server's press reaches one poll and its release the next, and the window saw neither: one click, once.</summary>
     [Fact]
     public void A_click_whose_raw_press_and_release_fall_in_two_polls_counts_once()
     {
-        int unreleased = 0;
-        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 1, 0));
-        Assert.Equal(1, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 0, 1));
-        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 0, 1));
-        // A press the window then shows itself is the window's, not a raw click still to come.
-        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, 1, 0));
-        Assert.Equal(0, RaylibInputSource.MergedClicks(true, true, false, ref unreleased, 0, 0));
-        Assert.Equal(0, RaylibInputSource.MergedClicks(false, true, true, ref unreleased, 0, 1));
-        Assert.Equal(0, unreleased);
+        int unreleased = 0, held = 0;
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, ref held, 1, 0));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, ref held, 0, 1));
+        Assert.Equal(1, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, ref held, 0, 0));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, ref held, 0, 0));
+    }
+
+    /// <summary>
+    /// The raw connection brings the click before the window's own events, which show it in the next poll: the window's
+    /// click is the one, where it has moved the pointer to; none is added from the raw events at the pointer's old place.
+    /// </summary>
+    [Fact]
+    public void A_click_the_window_shows_a_poll_after_the_raw_events_counts_once_as_the_windows()
+    {
+        int unreleased = 0, held = 0;
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, false, ref unreleased, ref held, 1, 1));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(true, true, false, ref unreleased, ref held, 0, 0));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, true, true, ref unreleased, ref held, 0, 0));
+        Assert.Equal(0, RaylibInputSource.MergedClicks(false, false, true, ref unreleased, ref held, 0, 0));
+        Assert.Equal(0, unreleased + held);
     }
 }
