@@ -403,22 +403,7 @@ public sealed class ContactTests
         const float slope = 0.07f;
         var ground = new[] { new Vector3(-20f, -20f * slope, -20f), new Vector3(-20f, -20f * slope, 20f), new Vector3(20f, 20f * slope, 20f), new Vector3(20f, 20f * slope, -20f) };
         new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(ground, new[] { 0, 1, 2, 0, 2, 3 });
-        var at = new Vector3(3f, 3f * slope + 0.06f, 3f);
-        var hand = new GameObject("Hand");
-        hand.transform.position = at;
-        var held = hand.AddComponent<Rigidbody>();
-        held.isKinematic = true;
-        var go = new GameObject("Shin");
-        go.transform.position = at;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.06f;
-        capsule.height = 0.44f;
-        capsule.direction = 2;
-        var shin = go.AddComponent<Rigidbody>();
-        shin.mass = 4f;
-        shin.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        var joint = go.AddComponent<FixedJoint>();
-        joint.connectedBody = held;
+        var (held, shin, joint) = HeldShin(new Vector3(3f, 3f * slope + 0.06f, 3f), direction: 2);
         PhysicsKit.Steps(20);
         for (int i = 0; i < 2; i++)
         {
@@ -445,22 +430,7 @@ public sealed class ContactTests
             new Vector3(-5f, -20f * drop, 20f), new Vector3(5f, -20f * drop, 20f),
         };
         new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(ground, new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5 });
-        var at = new Vector3(0f, 0.06f, -3f);
-        var hand = new GameObject("Hand");
-        hand.transform.position = at;
-        var held = hand.AddComponent<Rigidbody>();
-        held.isKinematic = true;
-        var go = new GameObject("Shin");
-        go.transform.position = at;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.06f;
-        capsule.height = 0.44f;
-        capsule.direction = 0;
-        var shin = go.AddComponent<Rigidbody>();
-        shin.mass = 4f;
-        shin.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        var joint = go.AddComponent<FixedJoint>();
-        joint.connectedBody = held;
+        var (held, shin, joint) = HeldShin(new Vector3(0f, 0.06f, -3f), direction: 0);
         PhysicsKit.Steps(5);
         // Pressed on and slid along at 9 m/s, over the bend and on down the face beyond, then let go.
         while (held.position.Z < 2f)
@@ -478,6 +448,27 @@ public sealed class ContactTests
             if (shin.position.Z > 0.5f) deepest = MathF.Min(deepest, Vector3.Dot(shin.position, beyond));
         }
         Assert.True(deepest > -0.02f, $"the capsule's middle went {-deepest:F3} behind the face beyond the bend");
+    }
+
+    // A shin-sized capsule jointed to a kinematic hand at the same place, as a driver's lower leg hangs from the body.
+    private static (Rigidbody held, Rigidbody shin, FixedJoint joint) HeldShin(Vector3 at, int direction)
+    {
+        var hand = new GameObject("Hand");
+        hand.transform.position = at;
+        var held = hand.AddComponent<Rigidbody>();
+        held.isKinematic = true;
+        var go = new GameObject("Shin");
+        go.transform.position = at;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.06f;
+        capsule.height = 0.44f;
+        capsule.direction = direction;
+        var shin = go.AddComponent<Rigidbody>();
+        shin.mass = 4f;
+        shin.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var joint = go.AddComponent<FixedJoint>();
+        joint.connectedBody = held;
+        return (held, shin, joint);
     }
 
     [Fact]
