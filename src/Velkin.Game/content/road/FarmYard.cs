@@ -3,6 +3,7 @@ using Velkin.Game.Road;
 using Velkin.Game.Content;
 using Velkin.Game.Content.Kit;
 using Velkin.Game.Road.Grammar;
+using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Content.Road;
 
@@ -10,20 +11,37 @@ namespace Velkin.Game.Content.Road;
 /// The yard beside a roadside house: a shed, a woodpile with a chopping block, or a fenced pen with a trough.
 /// On the run's road the prop grammar picks one from the section's seed, so a replay meets the same yard; on
 /// the title's loop, which no replay shows, the yard holds all three and shows one afresh each time it appears.
-/// Merged vertex-coloured meshes drawn with the lit look.
+/// Merged vertex-coloured meshes drawn with the lit look; boxes on a solid child stop an unprotected car, as the
+/// solid roadside props do: the shed's walls, the woodpile, the pen's fence sides and its trough.
 /// </summary>
 internal static class FarmYard
 {
     public const string Name = "Yard";
 
-    private static readonly (string name, Action<MeshBatch> build)[] Variants =
-        [("Farm_Shed", Shed), ("Farm_Woodpile", Woodpile), ("Farm_Pen", Pen)];
+    private const float PenHalf = 3f;
+
+    // Each side of the pen as one box from the ground to the posts' tops; the front side stops short of the gate.
+    private static readonly (Vector3 size, Vector3 center)[] PenSolid =
+    [
+        (new Vector3(0.14f, 1.1f, 2f * PenHalf + 0.14f), new Vector3(-PenHalf, 0.55f, 0f)),
+        (new Vector3(0.14f, 1.1f, 2f * PenHalf + 0.14f), new Vector3(PenHalf, 0.55f, 0f)),
+        (new Vector3(2f * PenHalf + 0.14f, 1.1f, 0.14f), new Vector3(0f, 0.55f, PenHalf)),
+        (new Vector3(2f * PenHalf - 2f + 0.07f, 1.1f, 0.14f), new Vector3(1f + 0.035f, 0.55f, -PenHalf)),
+        (new Vector3(1.6f, 0.45f, 0.6f), new Vector3(0f, 0.22f, 1.5f)),
+    ];
+
+    private static readonly (string name, Action<MeshBatch> build, (Vector3 size, Vector3 center)[] solid)[] Variants =
+    [
+        ("Farm_Shed", Shed, [(new Vector3(3f, 2.2f, 2.4f), new Vector3(0f, 1.1f, 0f))]),
+        ("Farm_Woodpile", Woodpile, [(new Vector3(2.1f, 1.1f, 1.6f), new Vector3(-0.16f, 0.55f, 0f))]),
+        ("Farm_Pen", Pen, PenSolid),
+    ];
 
     /// <summary>The yards as prop templates, for the grammar's "Yard" rule.</summary>
     public static IReadOnlyList<ContentEntry> entries { get; } =
-        Variants.Select(static v => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + v.name, () => Template(v.name, v.build))).ToArray();
+        Variants.Select(static v => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + v.name, () => Template(v.name, v.build, v.solid))).ToArray();
 
-    private static GameObject Template(string name, Action<MeshBatch> build)
+    private static GameObject Template(string name, Action<MeshBatch> build, (Vector3 size, Vector3 center)[] solid)
     {
         var root = GameObject.CreateTemplate(name);
         root.SetActive(false);
@@ -32,7 +50,21 @@ internal static class FarmYard
         build(b);
         root.AddComponent<MeshFilter>().sharedMesh = b.Merge(name);
         root.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
+        AddSolid(root, solid);
         return root;
+    }
+
+    // On the layer of the solid props, which a protected vehicle passes through.
+    private static void AddSolid(GameObject yard, (Vector3 size, Vector3 center)[] boxes)
+    {
+        var solid = new GameObject(PropTemplates.SolidName, yard.transform) { layer = GameLayers.Destructible };
+        foreach (var (size, center) in boxes)
+        {
+            var box = solid.AddComponent<BoxCollider>();
+            box.size = size;
+            box.center = center;
+        }
+        yard.AddComponent<DisableCollidersOnShieldActive>();
     }
 
     /// <summary>A yard chosen by the prop grammar from its section's seed.</summary>
@@ -58,16 +90,17 @@ internal static class FarmYard
         var yard = new GameObject(Name, parent) { layer = GameLayers.Props };
         yard.transform.localPosition = at;
         yard.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
-        yard.AddComponent<RandomObjectOnEnable>().objects = Variants.Select(v => Variant(yard.transform, v.name, v.build)).ToArray();
+        yard.AddComponent<RandomObjectOnEnable>().objects = Variants.Select(v => Variant(yard.transform, v.name, v.build, v.solid)).ToArray();
         return yard;
     }
 
-    private static GameObject Variant(Transform parent, string name, Action<MeshBatch> build)
+    private static GameObject Variant(Transform parent, string name, Action<MeshBatch> build, (Vector3 size, Vector3 center)[] solid)
     {
         var b = new MeshBatch();
         build(b);
         var go = b.Build(parent, name, Looks.lit);
         go.layer = GameLayers.Props;
+        AddSolid(go, solid);
         return go;
     }
 
@@ -93,7 +126,7 @@ internal static class FarmYard
 
     private static void Pen(MeshBatch b)
     {
-        const float half = 3f;
+        const float half = PenHalf;
         foreach (float s in new[] { -half, half })
             for (int i = 0; i <= 4; i++)
             {

@@ -36,7 +36,7 @@ internal static class PropTemplates
 
     // What of each prop is solid, as a thrown driver, the vehicle and the crash camera's sight line meet it: the
     // rocks, bales and snowmen whole, the trees and cacti by their trunks (a crown and a cactus's arms are only
-    // drawn), the fence by its rails; a bush, a grass tuft, a sign and the edge markers give way.
+    // drawn), the fence by its rails, a sign by its post; a bush, a grass tuft and the edge markers give way.
     private static readonly (string name, Action<MeshBatch> build, Action<GameObject, Mesh>? solid)[] Roadside =
     [
         ("Cactus_A", b => Cactus(b, 3.2f, [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)]), Trunk(0.28f, 3.2f)),
@@ -44,7 +44,7 @@ internal static class PropTemplates
         ("Rock_A", b => Rock(b, 1.1f, RedStone), Hull),
         ("Rock_B", b => Rock(b, 2.0f, RedStone), Hull),
         ("Rock_Snow", b => { Rock(b, 1.6f, Stone); b.Add(Meshes.Sphere(1.2f, SnowWhite, 8, 5), new Vector3(0f, 1.25f, 0f), scale: new Vector3(1.1f, 0.35f, 1f)); }, Hull),
-        ("Sign_Curve", Sign, null),
+        ("Sign_Curve", Sign, Block(new Vector3(0.12f, 2.2f, 0.12f), new Vector3(0f, 1.1f, 0f))),
         // The trunk goes on up through the crown.
         ("Tree_Oak", Oak, Trunk(0.25f, 3.8f)),
         ("Bush_A", b => { b.Add(Meshes.Sphere(0.9f, Leaf, 8, 6), new Vector3(0f, 0.6f, 0f)); b.Add(Meshes.Sphere(0.6f, LeafLight, 8, 6), new Vector3(0.6f, 0.5f, 0.3f)); }, null),

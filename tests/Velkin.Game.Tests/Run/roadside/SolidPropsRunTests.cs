@@ -10,7 +10,7 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>
 /// A run started from the title's drive button, its car steered off the road straight at a roadside rock, tree or
-/// cactus: unprotected it crashes there and the crash screen follows; under the shield or armour it drives through.
+/// cactus, a farm yard's shed or a sign: unprotected it crashes there and the crash screen follows; under the shield or armour it drives through.
 /// </summary>
 public sealed class SolidPropsRunTests : SeededRunFixture
 {
@@ -26,6 +26,10 @@ public sealed class SolidPropsRunTests : SeededRunFixture
     [InlineData(ThemeInfo.SNOW_INDEX, "Tree_PineSnow", Guard.None)]
     [InlineData(ThemeInfo.SNOW_INDEX, "Rock_Snow", Guard.None)]
     [InlineData(ThemeInfo.SNOW_INDEX, "Rock_Snow", Guard.Shield)]
+    [InlineData(1, "Farm_Shed", Guard.None)]
+    [InlineData(1, "Farm_Shed", Guard.Shield)]
+    [InlineData(0, "Sign_Curve", Guard.None)]
+    [InlineData(0, "Sign_Curve", Guard.Armor)]
     public void A_car_steered_off_the_road_into_a_roadside_prop_crashes_there_unless_shield_or_armour_let_it_through(int theme, string prop, Guard guard)
     {
         UseTheme(theme);
