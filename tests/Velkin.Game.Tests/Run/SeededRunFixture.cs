@@ -17,6 +17,10 @@ public abstract class SeededRunFixture : WeaponFixture
         ThemeInfo.SetTheme(theme);
     }
 
+    /// <summary>Whether <paramref name="o"/> is the template named <paramref name="template"/> or a copy of it ("(Clone)" after the name).</summary>
+    protected static bool IsCopyOf(EngineObject o, string template) =>
+        o.name.StartsWith(template, StringComparison.Ordinal) && o.name.Length <= template.Length + "(Clone)".Length;
+
     /// <summary>
     /// The game scene with its road seeded, a run started as a player starts one (the title's drive button, then the
     /// intro), the coin present already collected so the game-over screen follows the crash screen.

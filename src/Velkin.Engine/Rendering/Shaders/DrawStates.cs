@@ -69,7 +69,7 @@ internal static class DrawStates
     public static int Queue()
     {
         int before = Waiting.Count;
-        bool shadows = ShadowPass.ModeFor(Light.Sun()) != ShadowReceive.None;
+        var sunShadow = ShadowPass.ModeFor(Light.Sun());
         var seen = new HashSet<(Material, Texture?, bool, bool)>();
         foreach (var r in SceneManager.EnumerateComponents<Renderer>(includeInactive: true, includeTemplates: true))
         {
@@ -79,18 +79,17 @@ internal static class DrawStates
             {
                 if (material is null || !material || material.shader.isSky) continue;
                 bool untextured = RenderPipeline.Untextured(r, material);
-                bool receives = shadows && r.receiveShadows && material.shader.receivesShadows;
-                Add(seen, new Pending(material, main, untextured, false));
-                if (receives) Add(seen, new Pending(material, main, untextured, true));
+                bool receives = sunShadow != ShadowReceive.None && r.receiveShadows && material.shader.receivesShadows;
+                Add(seen, new Pending(material, main, untextured, false), ShadowReceive.None);
+                if (receives) Add(seen, new Pending(material, main, untextured, true), sunShadow);
             }
         }
         return Waiting.Count - before;
     }
 
-    private static void Add(HashSet<(Material, Texture?, bool, bool)> seen, Pending p)
+    private static void Add(HashSet<(Material, Texture?, bool, bool)> seen, Pending p, ShadowReceive receive)
     {
         if (!seen.Add((p.material, p.mainTexture, p.untextured, p.shadowed))) return;
-        var receive = p.shadowed ? ShadowPass.ModeFor(Light.Sun()) : ShadowReceive.None;
         if (Drawn.Contains(For(p.material.shader, p.material, p.mainTexture, p.untextured, receive, window: true))) return;
         Waiting.Add(p);
     }

@@ -3,7 +3,6 @@ using Velkin.Game.Road;
 using Velkin.Game.Content;
 using Velkin.Game.Content.Kit;
 using Velkin.Game.Road.Grammar;
-using Velkin.Game.Run.Roadside;
 
 namespace Velkin.Game.Content.Road;
 
@@ -54,18 +53,11 @@ internal static class FarmYard
         return root;
     }
 
-    // On the layer of the solid props, which a protected vehicle passes through.
-    private static void AddSolid(GameObject yard, (Vector3 size, Vector3 center)[] boxes)
-    {
-        var solid = new GameObject(PropTemplates.SolidName, yard.transform) { layer = GameLayers.Destructible };
-        foreach (var (size, center) in boxes)
+    private static void AddSolid(GameObject yard, (Vector3 size, Vector3 center)[] boxes) =>
+        PropTemplates.AddSolid(yard, solid =>
         {
-            var box = solid.AddComponent<BoxCollider>();
-            box.size = size;
-            box.center = center;
-        }
-        yard.AddComponent<DisableCollidersOnShieldActive>();
-    }
+            foreach (var (size, center) in boxes) PropTemplates.AddBox(solid, size, center);
+        });
 
     /// <summary>A yard chosen by the prop grammar from its section's seed.</summary>
     public static GameObject Add(Transform parent, Vector3 at, float yaw)

@@ -81,12 +81,24 @@ internal static class PropTemplates
         trunk.center = new Vector3(0f, height / 2f, 0f);
     };
 
-    private static Action<GameObject, Mesh> Block(Vector3 size, Vector3 center) => (solid, _) =>
+    private static Action<GameObject, Mesh> Block(Vector3 size, Vector3 center) => (solid, _) => AddBox(solid, size, center);
+
+    /// <summary>
+    /// The child that holds a prop's solid colliders, made by <paramref name="fill"/>, on the layer of the solid
+    /// props, which a protected vehicle passes through, and the prop's switch that turns them off while protection holds.
+    /// </summary>
+    internal static void AddSolid(GameObject prop, Action<GameObject> fill)
+    {
+        fill(new GameObject(SolidName, prop.transform) { layer = GameLayers.Destructible });
+        prop.AddComponent<DisableCollidersOnShieldActive>();
+    }
+
+    internal static void AddBox(GameObject solid, Vector3 size, Vector3 center)
     {
         var box = solid.AddComponent<BoxCollider>();
         box.size = size;
         box.center = center;
-    };
+    }
 
     private static readonly (string name, Action<MeshBatch> build)[] Buildings =
     [
@@ -117,12 +129,7 @@ internal static class PropTemplates
         var mesh = batch.Merge(name);
         root.AddComponent<MeshFilter>().sharedMesh = mesh;
         root.AddComponent<MeshRenderer>().sharedMaterial = look;
-        if (solid is not null)
-        {
-            // On the layer of the solid props, which a protected vehicle passes through.
-            solid(new GameObject(SolidName, root.transform) { layer = GameLayers.Destructible }, mesh);
-            root.AddComponent<DisableCollidersOnShieldActive>();
-        }
+        if (solid is not null) AddSolid(root, child => solid(child, mesh));
         return root;
     }
 

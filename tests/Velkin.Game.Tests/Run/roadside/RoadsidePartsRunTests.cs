@@ -193,7 +193,7 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
             .Where(p => p.transform.Find(PropTemplates.SolidName) is not null).ToList();
         foreach (var name in new[] { rock, tree })
         {
-            var kind = laid.Where(p => p.name.StartsWith(name, StringComparison.Ordinal) && p.name.Length <= name.Length + 7).ToList();
+            var kind = laid.Where(p => IsCopyOf(p, name)).ToList();
             Assert.True(kind.Count > 0, $"no {name} laid");
             foreach (var prop in kind)
             {

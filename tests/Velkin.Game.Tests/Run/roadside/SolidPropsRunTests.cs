@@ -88,7 +88,7 @@ public sealed class SolidPropsRunTests : SeededRunFixture
         {
             foreach (var prop in EngineObject.FindObjectsOfType<DisableCollidersOnShieldActive>())
             {
-                if (!prop.name.StartsWith(name, StringComparison.Ordinal) || prop.name.Length > name.Length + 7) continue;
+                if (!IsCopyOf(prop, name)) continue;
                 var p = prop.transform.position;
                 if (p.Z < body.position.Z + 60f || prop.transform.Find(PropTemplates.SolidName)?.GetComponent<Collider>() is not { enabled: true } solid) continue;
                 var start = p - new Vector3(0f, 0f, 22f);
