@@ -5,7 +5,8 @@ namespace Velkin.Game.App;
 /// <summary>
 /// Compiles the run's code on a worker from the title on, and runs the physics library's contact code through on the
 /// splash, so the first smash of a prop, the first explosion, crash effect or pickup of a run does not compile its path
-/// in the frame that takes it. Once a process: the code stays.
+/// in the frame that takes it; and takes the runtime's late activation stub onto a thread of its own. Once a process:
+/// the code stays.
 /// </summary>
 public static class FirstCallWarmUp
 {
@@ -35,6 +36,7 @@ public static class FirstCallWarmUp
     public static void Start()
     {
         if (Volatile.Read(ref job) is not null) return;
+        ActivationWarmUp.Start();
         // The game's own code and the engine's, with the physics library's.
         var types = CodeWarmUp.TypesIn(typeof(FirstCallWarmUp).Assembly, "Velkin.Game").Concat(CodeWarmUp.EngineTypes());
         Volatile.Write(ref job, WorkerPool.Run(() =>
