@@ -5,6 +5,10 @@ namespace Velkin.Engine.Platform;
 /// user's data and cache folders; <see cref="Configure"/> with a root puts all three under it (tests, portable runs).
 /// Each folder is created the first time it is asked for. Safe to read from worker threads.
 /// </summary>
+/// <remarks>
+/// What a build makes from its own code and content is the same bytes under every root, so a host that starts many
+/// roots in one process (the tests) may keep those caches in one folder of its own: <see cref="buildCacheDir"/>.
+/// </remarks>
 public static class AppFolders
 {
     private const string AppName = "Velkin";
@@ -13,14 +17,19 @@ public static class AppFolders
     private static string? files;
     private static string? cache;
     private static string? externalCache;
+    private static string? sharedBuildCache;
 
-    /// <summary>Null: the user's data and cache folders; otherwise "files", "cache" and "external-cache" under <paramref name="dataRoot"/>.</summary>
-    public static void Configure(string? dataRoot)
+    /// <summary>
+    /// Null: the user's data and cache folders; otherwise "files", "cache" and "external-cache" under <paramref name="dataRoot"/>.
+    /// <paramref name="buildCacheRoot"/>, when given, holds <see cref="buildCacheDir"/> instead of the cache folder.
+    /// </summary>
+    public static void Configure(string? dataRoot, string? buildCacheRoot = null)
     {
         lock (Gate)
         {
             root = dataRoot is null ? null : Path.GetFullPath(dataRoot);
             files = cache = externalCache = null;
+            sharedBuildCache = buildCacheRoot is null ? null : Path.GetFullPath(buildCacheRoot);
         }
     }
 
@@ -33,6 +42,19 @@ public static class AppFolders
     /// <summary>Regenerable files; the platform may clear it at any time.</summary>
     public static string cacheDir => Get(ref cache, () => root is null ? DefaultCacheDir() : Path.Combine(root, "cache"));
 
+    /// <summary>
+    /// Regenerable files that depend only on the build (pictures and sounds made from code): the cache folder, unless
+    /// <see cref="Configure"/> named a folder for them.
+    /// </summary>
+    public static string buildCacheDir
+    {
+        get
+        {
+            lock (Gate)
+                return sharedBuildCache is { } shared ? Created(shared) : cacheDir;
+        }
+    }
+
     /// <summary>The shared-storage cache stand-in.</summary>
     public static string externalCacheDir => Get(ref externalCache, () => root is null ? Path.Combine(DefaultCacheDir(), "external") : Path.Combine(root, "external-cache"));
 
@@ -43,17 +65,22 @@ public static class AppFolders
         lock (Gate)
         {
             slot ??= locate();
-            // Created on every ask while missing, so a folder removed by the user or the platform comes back.
-            try
-            {
-                Directory.CreateDirectory(slot);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"AppFolders: could not create {slot}: {e.Message}");
-            }
-            return slot;
+            return Created(slot);
         }
+    }
+
+    // Created on every ask while missing, so a folder removed by the user or the platform comes back.
+    private static string Created(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"AppFolders: could not create {folder}: {e.Message}");
+        }
+        return folder;
     }
 
     private static string DefaultDataDir()

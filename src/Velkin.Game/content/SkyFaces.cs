@@ -99,11 +99,17 @@ internal static class SkyFaces
         }
     }
 
+    /// <summary>A face's JPEG: the one made or being made on a worker, else painted now and kept for the process as a worker's would be.</summary>
     public static byte[] Jpeg(int theme, int face)
     {
         Task<byte[]>? made;
         lock (MadeGate) made = Made[theme * 6 + face];
-        return made is not null ? made.GetAwaiter().GetResult() : Encode(Paint(theme, face, FaceSize), FaceSize);
+        if (made is not null) return made.GetAwaiter().GetResult();
+        // Painted here when no splash started the workers (a scene loaded straight away): every later load of the
+        // process would paint the same bytes again.
+        var jpeg = Encode(Paint(theme, face, FaceSize), FaceSize);
+        lock (MadeGate) made = Made[theme * 6 + face] ??= Task.FromResult(jpeg);
+        return made.GetAwaiter().GetResult();
     }
 
     /// <summary>One face's JPEG: from the cache folder when a start before kept it there, else painted and kept.</summary>

@@ -27,6 +27,20 @@ public sealed class AppFoldersTests : IDisposable
     }
 
     [Fact]
+    public void TheBuildsCachesAreInTheCacheFolderUnlessAFolderOfTheirOwnIsNamed()
+    {
+        string shared = Path.Combine(root, "shared");
+        AppFolders.Configure(Path.Combine(root, "a"), shared);
+        Assert.Equal(shared, AppFolders.buildCacheDir);
+        Assert.True(Directory.Exists(shared));
+        Assert.Equal(Path.Combine(root, "a", "cache"), AppFolders.cacheDir);
+
+        // A root configured without one keeps them with its own cache again.
+        AppFolders.Configure(Path.Combine(root, "b"));
+        Assert.Equal(Path.Combine(root, "b", "cache"), AppFolders.buildCacheDir);
+    }
+
+    [Fact]
     public void AFolderRemovedWhileRunningIsCreatedAgain()
     {
         AppFolders.Configure(root);

@@ -5,6 +5,7 @@ using Velkin.Game.Progression;
 using Velkin.Game.Replay;
 using Velkin.Game.Road;
 using Velkin.Game.UI;
+using Velkin.TestKit;
 
 namespace Velkin.Game.Tests.App;
 
@@ -25,10 +26,14 @@ public abstract class AppFixture : IDisposable
         Runtime.Reset(new HeadlessHost(1280, 720));
         ProcessState.Reset();
         Runtime.rethrowExceptions = true;
-        AppFolders.Configure(data);
+        // The pictures and sounds the build makes are the same for every test: made once a process, not once a test.
+        // A test of those caches configures a root of its own, which keeps them there.
+        AppFolders.Configure(data, SharedBuildCache);
         PlayerPrefs.Configure(Path.Combine(data, "prefs.json"));
         WorldBuilder.preloadSectionNames = static () => [];
     }
+
+    private static readonly string SharedBuildCache = Path.Combine(ProcessFolders.root, "build-cache");
 
     protected string folder { get; }
 

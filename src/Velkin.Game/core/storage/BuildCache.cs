@@ -12,7 +12,7 @@ public static class BuildCache
 {
     /// <summary>The folder for <paramref name="name"/> of this build, not made yet.</summary>
     public static string Folder(string name) =>
-        Path.Combine(AppFolders.cacheDir, name, typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        Path.Combine(AppFolders.buildCacheDir, name, typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
 
     /// <summary>Writes <paramref name="bytes"/> as <paramref name="file"/> of a <see cref="Folder"/>, whole or not at all.</summary>
     public static void Store(string folder, string file, byte[] bytes)
