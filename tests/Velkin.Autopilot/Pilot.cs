@@ -135,6 +135,7 @@ public sealed class Pilot : IDisposable
                 (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), clock.Elapsed.TotalMilliseconds, cpu, summary.runs.Count, phaseFrame,
                 Happened(CollectionIn(gen0, gen1, gen2, paused), !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection), (VelkinReplayManager.currentReplay?.pickupsClaimed.Count ?? 0) > claimedBefore)
                 + TreesIn(Physics.meshTreesBuilt - treesBefore), allocated, startedAt);
+        if (driving) WriteDraws(summary.runs.Count, phaseFrame);
         summary.AddFrame(clock.Elapsed.TotalMilliseconds, Graphics.lastFrameStats.drawCalls, driving, allocated, GC.CollectionCount(0) - gen0, paused.TotalMilliseconds,
             !ReferenceEquals(WorldBuilder.instance?.lastSection, lastSection));
         summary.NoteFrame(clock.Elapsed.TotalMilliseconds, summary.runs.Count, phase, phaseFrame++);
@@ -143,6 +144,22 @@ public sealed class Pilot : IDisposable
         FollowFigures();
         afterFrame?.Invoke();
         afterLastFrame = Collections();
+    }
+
+    /// <summary>
+    /// What each driving frame's cameras and interface submitted, a line each: run, frame, draw calls of the scene,
+    /// triangles, vertices, shader and material switches, renderers drawn and culled, the interface's draws, shadow
+    /// passes, caster draws, triangles and vertices, and maps kept. Null keeps none. Headless the renderer counts
+    /// alike, so a headless session gives a window session's figures.
+    /// </summary>
+    public TextWriter? drawLog { get; set; }
+
+    private void WriteDraws(int run, int frame)
+    {
+        if (drawLog is null) return;
+        var s = Graphics.lastFrameStats;
+        drawLog.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{run}\t{frame}\t{s.drawCalls}\t{s.triangles}\t{s.vertices}\t{s.shaderChanges}\t{s.materialChanges}\t{s.visibleRenderers}\t{s.culledRenderers}\t{s.canvasDrawCalls}\t{s.shadowPasses}\t{s.shadowCasterDraws}\t{s.shadowCasterTriangles}\t{s.shadowCasterVertices}\t{s.shadowMapsKept}"));
     }
 
     // The collections so far and their pauses, as the last frame's probes left them: a collection that the pilot's

@@ -28,7 +28,8 @@ public static class Graphics
             c.cameras + s.cameras, c.drawCalls + s.drawCalls, c.triangles + s.triangles, c.shaderChanges + s.shaderChanges,
             c.materialChanges + s.materialChanges, c.visibleRenderers + s.visibleRenderers, c.culledRenderers + s.culledRenderers,
             c.canvasDrawCalls + s.canvasDrawCalls, c.shadowPasses + s.shadowPasses, c.shadowCasterDraws + s.shadowCasterDraws,
-            c.shadowCasterTriangles + s.shadowCasterTriangles, c.shadowMapsKept + s.shadowMapsKept);
+            c.shadowCasterTriangles + s.shadowCasterTriangles, c.shadowMapsKept + s.shadowMapsKept,
+            c.vertices + s.vertices, c.shadowCasterVertices + s.shadowCasterVertices);
     }
 
     internal static void EndFrame()

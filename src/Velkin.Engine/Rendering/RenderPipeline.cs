@@ -79,7 +79,7 @@ internal static unsafe class RenderPipeline
             // of the window and this one as a single fill. Cleared after the map, the window was filled twice a
             // frame. The first camera into the window finds its map drawn ahead of the host's clear (DrawAhead).
             if (gl) ClearTarget(camera, px);
-            bool shadows = ShadowPass.Render(camera, out int casterDraws, out int casterTriangles);
+            bool shadows = ShadowPass.Render(camera, out int casterDraws, out int casterTriangles, out int casterVertices);
             var receive = shadows ? ShadowPass.mode : ShadowReceive.None;
             Cull(camera, viewProjection, shadows, out int visible, out int culled);
             Opaque.Sort(OpaqueOrder);
@@ -91,7 +91,7 @@ internal static unsafe class RenderPipeline
                 Rlgl.EnableTexture(ShadowPass.texture);
                 Rlgl.ActiveTextureSlot(0);
             }
-            int draws = 0, triangles = 0, shaderChanges = 0, materialChanges = 0;
+            int draws = 0, triangles = 0, vertices = 0, shaderChanges = 0, materialChanges = 0;
             passCounter++;
             Shader? lastShader = null;
             bool lastUntextured = false, lastShadowed = false;
@@ -141,6 +141,7 @@ internal static unsafe class RenderPipeline
                     }
                     draws++;
                     triangles += item.mesh.triangleCount;
+                    vertices += item.mesh.vertexCount;
                 }
                 if (DrawStates.waiting > 0 && IntoWindow(camera))
                 {
@@ -160,7 +161,7 @@ internal static unsafe class RenderPipeline
             Opaque.Clear();
             Blended.Clear();
             Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled, 0,
-                shadows ? 1 : 0, casterDraws, casterTriangles, shadows && ShadowPass.kept ? 1 : 0));
+                shadows ? 1 : 0, casterDraws, casterTriangles, shadows && ShadowPass.kept ? 1 : 0, vertices, casterVertices));
         }
         finally
         {

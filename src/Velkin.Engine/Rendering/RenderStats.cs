@@ -16,7 +16,9 @@ public readonly record struct RenderStats(
     int shadowPasses = 0,
     int shadowCasterDraws = 0,
     int shadowCasterTriangles = 0,
-    int shadowMapsKept = 0)
+    int shadowMapsKept = 0,
+    int vertices = 0,
+    int shadowCasterVertices = 0)
 {
     /// <summary>The scene's draws, the shadow casters' and the interface's together: what the frame budget counts.</summary>
     public int allDrawCalls => drawCalls + canvasDrawCalls + shadowCasterDraws;

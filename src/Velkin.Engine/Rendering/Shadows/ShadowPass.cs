@@ -89,7 +89,7 @@ internal static unsafe class ShadowPass
 
     // The map drawn ahead of the window's clear for this camera in this frame, and what that pass drew.
     private static Camera? aheadFor;
-    private static int aheadFrame = -1, aheadDraws, aheadTriangles;
+    private static int aheadFrame = -1, aheadDraws, aheadTriangles, aheadVertices;
 
     /// <summary>
     /// Draws <paramref name="camera"/>'s map now, before the window is cleared, so that its own pass later this frame
@@ -102,7 +102,7 @@ internal static unsafe class ShadowPass
         aheadFor = null;
         drewAhead = false;
         if (!Gpu.available) return;
-        bool drawn = Render(camera, out int draws, out int triangles) && !kept;
+        bool drawn = Render(camera, out int draws, out int triangles, out int vertices) && !kept;
         End();
         // The window's viewport and the state a camera's pass leaves, for whatever draws before the cameras.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -111,7 +111,7 @@ internal static unsafe class ShadowPass
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (!drawn) return;
-        (aheadFor, aheadFrame, aheadDraws, aheadTriangles) = (camera, Time.frameCount, draws, triangles);
+        (aheadFor, aheadFrame, aheadDraws, aheadTriangles, aheadVertices) = (camera, Time.frameCount, draws, triangles, vertices);
         drewAhead = true;
     }
 
@@ -119,9 +119,9 @@ internal static unsafe class ShadowPass
     public static void End() => active = false;
 
     /// <summary>Fits the map to <paramref name="camera"/>, gathers its casters and draws them; false when no shadow applies.</summary>
-    public static bool Render(Camera camera, out int casterDraws, out int casterTriangles)
+    public static bool Render(Camera camera, out int casterDraws, out int casterTriangles, out int casterVertices)
     {
-        casterDraws = casterTriangles = 0;
+        casterDraws = casterTriangles = casterVertices = 0;
         active = false;
         kept = false;
         if (QualitySettings.shadows == ShadowQuality.Disable) return false;
@@ -178,7 +178,7 @@ internal static unsafe class ShadowPass
         if (Gpu.available && Holds(size))
         {
             // Drawn ahead of the window's clear in this frame: this pass's own drawing, done earlier.
-            if (ahead) (casterDraws, casterTriangles) = (aheadDraws, aheadTriangles);
+            if (ahead) (casterDraws, casterTriangles, casterVertices) = (aheadDraws, aheadTriangles, aheadVertices);
             else kept = true;
             Receive();
             return Done(true);
@@ -187,6 +187,7 @@ internal static unsafe class ShadowPass
         {
             casterDraws++;
             casterTriangles += mesh.triangleCount;
+            casterVertices += mesh.vertexCount;
         }
         if (!Gpu.available)
         {
