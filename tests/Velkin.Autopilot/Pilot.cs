@@ -118,6 +118,7 @@ public sealed class Pilot : IDisposable
         double cpuBefore = ThreadClock.milliseconds;
         long treesBefore = Physics.meshTreesBuilt;
         double startedAt = Stopwatch.GetElapsedTime(0).TotalMilliseconds;
+        if (driving && shotOf?.Invoke(summary.runs.Count, phaseFrame) is { } shot) ScreenCapture.CaptureScreenshot(shot);
         clock.Restart();
         try
         {
@@ -145,6 +146,9 @@ public sealed class Pilot : IDisposable
         afterFrame?.Invoke();
         afterLastFrame = Collections();
     }
+
+    /// <summary>Where the picture of a run's driving frame goes (run, frame), or null for none: the same frame of two builds compared.</summary>
+    public Func<int, int, string?>? shotOf { get; set; }
 
     /// <summary>
     /// What each driving frame's cameras and interface submitted, a line each: run, frame, draw calls of the scene,

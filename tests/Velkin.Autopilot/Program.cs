@@ -5,7 +5,7 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--data-dir DIR] [--title-frames N] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--draw-log FILE] [--collection-log FILE] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--data-dir DIR] [--title-frames N] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--draw-log FILE] [--shots DIR --shot-frames RUN:FRAME,...] [--collection-log FILE] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
 /// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>; <c>--data-dir</c> plays in DIR as an earlier session left it, a warm start). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
@@ -25,6 +25,13 @@ public static class Program
         pilot.summary.frameLog = frameLog;
         using var drawLog = PathOption(args, "--draw-log") is { } drawPath ? new StreamWriter(drawPath) : null;
         pilot.drawLog = drawLog;
+        // --shots DIR --shot-frames RUN:FRAME,... writes those driving frames' pictures as DIR/RUN-FRAME.png.
+        if (PathOption(args, "--shots") is { } shots && PathOption(args, "--shot-frames") is { } list)
+        {
+            var wanted = list.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+            pilot.shotOf = (run, frame) => wanted.Contains(string.Create(CultureInfo.InvariantCulture, $"{run}:{frame}"))
+                ? Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"{run}-{frame}.png")) : null;
+        }
         using var jitLog = PathOption(args, "--jit-log") is { } jitPath ? new JitLog(jitPath) : null;
         using var allocationLog = PathOption(args, "--allocation-log") is { } allocationPath ? new AllocationLog(allocationPath) : null;
         using var collectionLog = PathOption(args, "--collection-log") is { } collectionPath ? new CollectionLog(collectionPath, () => pilot.where) : null;

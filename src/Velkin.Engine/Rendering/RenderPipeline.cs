@@ -32,7 +32,7 @@ internal static unsafe class RenderPipeline
     private static readonly List<Item> Opaque = new();
     private static readonly List<Item> Blended = new();
     private static readonly List<Item>[] Queues = { Opaque, Blended };
-    private static readonly Vector4[] Planes = new Vector4[6];
+    private static readonly Frustum View = new();
     private static readonly Vector4[] PointPositions = new Vector4[4];
     private static readonly Vector4[] PointColors = new Vector4[4];
     private static readonly List<(float distance, Light light)> PointCandidates = new();
@@ -175,7 +175,7 @@ internal static unsafe class RenderPipeline
     private static void Cull(Camera camera, Matrix4x4 vp, bool shadows, out int visible, out int culled)
     {
         visible = culled = 0;
-        ExtractPlanes(vp);
+        View.Set(vp);
         var t = camera.transform;
         Vector3 eye = t.position, forward = t.forward;
         int mask = camera.cullingMask;
@@ -187,7 +187,7 @@ internal static unsafe class RenderPipeline
             int layer = r.gameObject.layer;
             if (((mask >> layer) & 1) == 0 || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             var b = r.bounds;
-            if (!InFrustum(b))
+            if (!View.Contains(b))
             {
                 culled++;
                 continue;
@@ -247,31 +247,6 @@ internal static unsafe class RenderPipeline
         if (r.mainTextureOverride is not null) return false;
         var tex = material.TextureFor("_MainTex");
         return tex is null || tex is Cubemap || ReferenceEquals(tex, Texture2D.whiteTexture);
-    }
-
-    private static void ExtractPlanes(Matrix4x4 m)
-    {
-        // Rows of clip space in the row-vector convention are the matrix's columns.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        Planes[0] = c4 + c1;
-        Planes[1] = c4 - c1;
-        Planes[2] = c4 + c2;
-        Planes[3] = c4 - c2;
-        Planes[4] = c4 + c3;
-        Planes[5] = c4 - c3;
-    }
-
-    private static bool InFrustum(Bounds b)
-    {
-        foreach (var p in Planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, b.center) + p.W + Vector3.Dot(Vector3.Abs(n), b.extents) < 0f) return false;
-        }
-        return true;
     }
 
     /// <summary>Binds the camera's target and clears it as its flags ask.</summary>

@@ -102,6 +102,27 @@ public sealed class ShadowTests
     }
 
     [WindowFact]
+    public void A_caster_out_of_view_draws_into_the_map_only_when_its_shadow_can_reach_the_view()
+    {
+        var (cam, _, _) = Scene();
+        // Up the light's way beyond the view's edge: its shadow falls on the floor in view, at about (3, 0, -3).
+        var upLight = RenderScene.Box(new Vector3(3f, 6f, -9f), Color.white, Shader.LitName, size: 1f);
+        // Down the light's way beyond the other edge: inside the map's reach, but its shadow falls farther out.
+        var downLight = RenderScene.Box(new Vector3(0f, Height, 9f), Color.white, Shader.LitName, size: 1f);
+        var shot = Screenshots.Capture();
+
+        Assert.False(upLight.isVisible || downLight.isVisible);
+        Assert.Equal(2, Graphics.lastFrameStats.shadowCasterDraws);
+        RenderScene.AssertColor(Shadowed, At(shot, cam, new Vector3(3f, 0f, -3f)), 4, "under the shadow from out of view");
+        RenderScene.AssertColor(Shadowed, At(shot, cam, new Vector3(0f, 0f, Height)), 4, "under the box in view");
+        // The caster left out changes no pixel: without it the map holds the same casters and is kept, and the picture is the same.
+        downLight.enabled = false;
+        var without = Screenshots.Capture();
+        Assert.Equal(1, Graphics.lastFrameStats.shadowMapsKept);
+        Assert.Equal(without.GetPixels32(), shot.GetPixels32());
+    }
+
+    [WindowFact]
     public void Hard_shadows_step_at_the_edge_and_soft_ones_grade_across_it()
     {
         int Grades(ShadowQuality quality, LightShadows light)

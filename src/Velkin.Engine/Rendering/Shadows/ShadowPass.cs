@@ -16,6 +16,7 @@ internal static unsafe class ShadowPass
 
     private static readonly ShadowMap Map = new();
     private static readonly List<(Renderer renderer, Mesh mesh, Matrix4x4 model)> Casters = new();
+    private static readonly Frustum View = new();
     private static ShaderProgram? caster;
     // What the map holds: the light's view and each caster's mesh, its version and its placement. A pass that would
     // draw the same keeps it, so a still scene draws its map once: under software GL the map is a scene of its own,
@@ -144,7 +145,7 @@ internal static unsafe class ShadowPass
         float lz = Vector3.Dot(center, forward);
         float zMin = lz - radius, zMax = lz + radius;
 
-        Gather(camera, sun.cullingMask, right, up, forward, lx, ly, radius, zMax, ref zMin);
+        Gather(camera, sun.cullingMask, right, up, forward, lx, ly, radius, zMax, 4f * texel, ref zMin);
         if (Casters.Count == 0) return false;
         // Casters far up the light's way cost depth precision for nothing: the receivers are all inside the sphere.
         zMin = MathF.Max(zMin, lz - radius - 500f);
@@ -275,8 +276,13 @@ internal static unsafe class ShadowPass
         return (eye + forward * z, radius);
     }
 
-    private static void Gather(Camera camera, int lightMask, Vector3 right, Vector3 up, Vector3 forward, float lx, float ly, float radius, float zMax, ref float zMin)
+    // The casters the map's box holds whose shadow can fall in the camera's view. The map's depth range still takes in
+    // every caster of its box, so the depths drawn are those of the whole box's map. A caster whose box, grown by the
+    // texels a receiver's lookup reaches around it, swept along the light to the map's far end meets no part of the
+    // view darkens nothing on screen (a caster left behind the car, debris off to the side).
+    private static void Gather(Camera camera, int lightMask, Vector3 right, Vector3 up, Vector3 forward, float lx, float ly, float radius, float zMax, float reach, ref float zMin)
     {
+        View.Set(camera.worldToCameraMatrix * camera.projectionMatrix);
         Casters.Clear();
         var renderers = Renderer.enabledRenderers;
         var absRight = Vector3.Abs(right);
@@ -293,6 +299,7 @@ internal static unsafe class ShadowPass
             if (bx + ex < lx - radius || bx - ex > lx + radius || by + ey < ly - radius || by - ey > ly + radius || bz - ez > zMax) continue;
             if (!r.PrepareDraw(camera, out var mesh, out var model)) continue;
             zMin = MathF.Min(zMin, bz - ez);
+            if (!View.MeetsSwept(b, forward, zMax - (bz - ez), reach)) continue;
             Casters.Add((r, mesh, model));
         }
     }
