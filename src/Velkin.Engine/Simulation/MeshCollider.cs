@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Velkin.Engine.Simulation.Hulls;
 
 namespace Velkin.Engine.Simulation;
 
@@ -111,7 +112,7 @@ public class MeshCollider : Collider
         if (!convexValue || vertexValues.Length < 4) return;
         var points = new JVector[vertexValues.Length];
         for (int i = 0; i < points.Length; i++) points[i] = (vertexValues[i] * scale).ToJ();
-        output.Add((new PointCloudShape((ReadOnlySpan<JVector>)points), Vector3.Zero, Quaternion.Identity));
+        output.Add((ConvexHulls.Shape(points), Vector3.Zero, Quaternion.Identity));
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
