@@ -210,14 +210,29 @@ public static partial class Physics
 
     /// <summary>
     /// Ray cast against the static world alone (solid colliders, no triggers), for moves the solver does not
-    /// see; true only where the ray enters a surface from its front (a mesh is hit from either side).
+    /// see; true only where the ray enters a surface from its front (a mesh is hit from either side). Only the layers
+    /// the moved body's colliders collide with are met: what the solver lets it pass, a move does not stop at.
     /// </summary>
     internal static bool StaticRayEnters(Vector3 origin, Vector3 direction, float maxDistance, PhysicsBody skip, out RaycastHit hitInfo)
     {
-        Query.Set(AllLayers, QueryTriggerInteraction.Ignore, skip, null, staticOnly: true);
+        Query.Set(CollidingLayers(skip), QueryTriggerInteraction.Ignore, skip, null, staticOnly: true);
         if (!CastRay(origin, direction, maxDistance, out hitInfo)) return false;
         if (hitInfo.hitCollider?.meshShape is not { lastFace: >= 0 } mesh) return true;
         return Vector3.Dot(mesh.tree.normals[mesh.lastFace].ToV(), direction) < 0f;
+    }
+
+    // The layers any of the body's solid colliders collide with; every layer for a body with none.
+    private static int CollidingLayers(PhysicsBody body)
+    {
+        int mask = 0;
+        bool any = false;
+        foreach (var c in body.colliderList)
+        {
+            if (c.isTriggerValue) continue;
+            mask |= Layers.Row(c.layerCached);
+            any = true;
+        }
+        return any ? mask : AllLayers;
     }
 
     /// <summary>The nearest hit under the filter the caller set; the filter lets go of its body on every way out.</summary>

@@ -101,6 +101,13 @@ public static partial class Physics
         return !Layers.Collide(layer1, layer2);
     }
 
+    /// <summary>The layers that colliders on <paramref name="layer"/> collide with, as a mask: none for a layer only casts find.</summary>
+    public static int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer, nameof(GetLayerCollisionMask));
+        return Layers.Row(layer);
+    }
+
     /// <summary>Makes two colliders ignore each other (contacts, triggers, wheel rays) until undone.</summary>
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
     {

@@ -44,10 +44,9 @@ public static class CameraRigBuilder
         var crash = RunCamera(root.transform, CrashCameraName, 60f);
         var crashCam = crash.gameObject.AddComponent<CrashCam>();
         crashCam.groundMask = 1 << GameLayers.Ground | 1;
-        crashCam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible | 1;
+        // A tree's crown, a bush and a sign's face hide the driver on a layer of their own, which nothing else meets.
+        crashCam.lineOfSightmask = 1 << GameLayers.Ground | 1 << GameLayers.Destructible | 1 << GameLayers.CameraSight | 1;
         crashCam.solidMask = 1 << GameLayers.Props | 1 << GameLayers.Destructible | 1;
-        // A tree's crown has no collider: the props' meshes hide the driver as they are drawn.
-        crashCam.drawnSightMask = 1 << GameLayers.Props;
         crashCam.targetOffset = new Vector3(0f, 0.5f, 0f);
         // The crash screen draws its title over the upper middle of the picture and its buttons along the bottom: the
         // head is framed between them, a little low, with the body under it.

@@ -25,6 +25,11 @@ public static class GameLayers
     public const int CameraZone = 22;
     /// <summary>Drawn by every camera but the cockpit's: what sits around the vehicle and would wall in the driver's view (the armour bands, the shield's bubble).</summary>
     public const int CockpitHidden = 23;
+    /// <summary>
+    /// What hides the thrown driver from the cameras and nothing else: a tree's crown, a bush, a sign's face. It meets
+    /// no body and no trigger, so a car and a thrown driver pass through it; only a cast whose mask names it finds it.
+    /// </summary>
+    public const int CameraSight = 24;
     /// <summary>The engine's own water layer: bodies of water, which bullets splash on.</summary>
     public const int Water = 4;
 
@@ -34,13 +39,14 @@ public static class GameLayers
         (Destructible, "Destructible"), (DestructibleSmall, "DestructibleSmall"), (DestructibleTrigger, "DestructibleTrigger"),
         (Projectile, "Projectile"), (Ground, "Ground"), (Shadows, "Shadows"), (Props, "Props"), (Debris, "Debris"),
         (TrafficEnd, "TrafficEnd"), (EasterEgg, "EasterEgg"),
-        (CameraZone, "CameraZone"), (CockpitHidden, "CockpitHidden"),
+        (CameraZone, "CameraZone"), (CockpitHidden, "CockpitHidden"), (CameraSight, "CameraSight"),
     ];
 
     public static void Register()
     {
         foreach (var (layer, name) in Names) LayerMask.SetLayerName(layer, name);
         for (int other = 0; other < 32; other++) Physics.IgnoreLayerCollision(EasterEgg, other);
+        for (int other = 0; other < 32; other++) Physics.IgnoreLayerCollision(CameraSight, other);
         // Missiles and cartridge cases leave from the vehicle: they pass its body, its driver and each other.
         foreach (int other in new[] { Vehicle, Driver, HamsterBall, Projectile }) Physics.IgnoreLayerCollision(Projectile, other);
         // The ragdoll rides inside the ball on the ball's layer.

@@ -54,6 +54,38 @@ public sealed class JointTests
         Assert.True(AngleFromX(arm) < 32f, $"the arm stayed turned by {AngleFromX(arm)} degrees");
     }
 
+    /// <summary>
+    /// An arm pulled up off its socket over a static slab: the projection that closes the socket stops at the slab
+    /// when the arm's layer collides with the slab's, and passes it when the two layers ignore each other, as the
+    /// solver does (a thrown limb would otherwise catch on what only the cameras' casts look for).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_socket_closes_through_a_static_collider_only_on_a_layer_the_arm_ignores(bool ignored)
+    {
+        const int slabLayer = 30;
+        var slab = new GameObject("Slab") { layer = slabLayer };
+        slab.transform.position = Socket + new Vector3(0.3f, 0.2f, 0f);
+        slab.AddComponent<BoxCollider>().size = new Vector3(1f, 0.1f, 1f);
+        Physics.IgnoreLayerCollision(0, slabLayer, ignored);
+        try
+        {
+            var (arm, _) = Arm();
+            PhysicsKit.Steps(2);
+            arm.transform.position = Socket + new Vector3(0f, 0.4f, 0f);
+            // The step's projection closes the socket at once, or stops at the slab.
+            PhysicsKit.Steps(1);
+            float gap = Vector3.Distance(arm.position, Socket);
+            if (ignored) Assert.True(gap < 0.02f, $"the socket stayed open by {gap} m");
+            else Assert.True(gap > 0.1f, $"the arm went through the slab to {gap} m from its socket");
+        }
+        finally
+        {
+            Physics.IgnoreLayerCollision(0, slabLayer, false);
+        }
+    }
+
     [Fact]
     public void Joints_of_other_bodies_are_not_rebuilt_when_a_body_comes_or_goes()
     {

@@ -49,22 +49,25 @@ internal static class HazardTemplates
     private static readonly Color Trousers = new(0.22f, 0.22f, 0.26f);
     private static readonly Color Ripple = new(0.85f, 0.94f, 1f, 0.75f);
 
-    /// <summary>A breakable prop: how it looks, the size of its trigger, and whether it is solid (and a tree).</summary>
+    /// <summary>
+    /// A breakable prop: how it looks, the size of its trigger, whether it is solid (and a tree), and what of it hides a
+    /// thrown driver from the cameras: the whole prop as its hull, or only a tree's crown (its trunk is solid already).
+    /// </summary>
     private sealed record Breakable(string name, Action<MeshBatch> look, Vector3 trigger, float effectHeight, FXType[] debris,
         AudioManager.SoundType sound, Color tint, Vector3? solid = null, bool isTree = false, DebrisKind pieces = DebrisKind.None,
-        (Vector3 at, float yaw)[]? pieceAt = null);
+        (Vector3 at, float yaw)[]? pieceAt = null, bool hides = false, Action<GameObject>? crown = null);
 
     private static readonly Breakable[] Breakables =
     [
-        new("Barrel_Red", Barrel, new(1.2f, 1.4f, 1.2f), 0.7f, [FXType.Fence, FXType.Spark], AudioManager.SoundType.SmallDustImpact, BarrelRed, pieces: DebrisKind.Staves),
+        new("Barrel_Red", Barrel, new(1.2f, 1.4f, 1.2f), 0.7f, [FXType.Fence, FXType.Spark], AudioManager.SoundType.SmallDustImpact, BarrelRed, pieces: DebrisKind.Staves, hides: true),
         new("Cone_Row", Cones, new(3.2f, 1f, 0.9f), 0.4f, [FXType.SmallDustImpact], AudioManager.SoundType.SmallDustImpact, ConeOrange, pieces: DebrisKind.Cones),
         new("Fence_Break", FenceSection, new(0.8f, 1.4f, 3f), 0.7f, [FXType.Fence], AudioManager.SoundType.TreeHit, Color.white, pieces: DebrisKind.Rails),
-        new("Hay_Break", HayBale, new(1.8f, 1.6f, 1.4f), 0.8f, [FXType.Grass, FXType.Fence], AudioManager.SoundType.GrassHit, new Color(1f, 0.9f, 0.5f)),
-        new("Snowman_Break", Snowman, new(1.6f, 2.6f, 1.6f), 1.2f, [FXType.SnowballBurst], AudioManager.SoundType.GrassHit, Color.white),
+        new("Hay_Break", HayBale, new(1.8f, 1.6f, 1.4f), 0.8f, [FXType.Grass, FXType.Fence], AudioManager.SoundType.GrassHit, new Color(1f, 0.9f, 0.5f), hides: true),
+        new("Snowman_Break", Snowman, new(1.6f, 2.6f, 1.6f), 1.2f, [FXType.SnowballBurst], AudioManager.SoundType.GrassHit, Color.white, hides: true),
         new("Tree_Break", Oak, new(1.6f, 3f, 1.6f), 1.5f, [FXType.TreeTrunk, FXType.Foliage], AudioManager.SoundType.TreeHit, Color.white,
-            solid: new(0.6f, 3f, 0.6f), isTree: true, pieces: DebrisKind.Logs),
+            solid: new(0.6f, 3f, 0.6f), isTree: true, pieces: DebrisKind.Logs, crown: OakCrown),
         new("Pine_Break", SnowPine, new(1.6f, 3f, 1.6f), 1.5f, [FXType.TreeTrunk, FXType.Foliage], AudioManager.SoundType.TreeHit, new Color(0.7f, 0.9f, 0.8f),
-            solid: new(0.5f, 3f, 0.5f), isTree: true, pieces: DebrisKind.Logs),
+            solid: new(0.5f, 3f, 0.5f), isTree: true, pieces: DebrisKind.Logs, crown: PineCrown),
     ];
 
     /// <summary>The nested crate stack: breaking the stack breaks its top crate first.</summary>
@@ -105,8 +108,11 @@ internal static class HazardTemplates
         var batch = new MeshBatch();
         b.look(batch);
         var mesh = new GameObject(MeshName, root) { layer = GameLayers.Props };
-        mesh.AddComponent<MeshFilter>().sharedMesh = batch.Merge(b.name);
+        var merged = batch.Merge(b.name);
+        mesh.AddComponent<MeshFilter>().sharedMesh = merged;
         mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
+        if (b.crown is { } crown) PropTemplates.AddSight(root.gameObject, crown);
+        else if (b.hides) PropTemplates.AddSight(root.gameObject, sight => Hull(sight, merged));
 
         var fx = new GameObject(EffectPointName, root).transform;
         fx.localPosition = new Vector3(0f, b.effectHeight, 0f);
@@ -182,13 +188,13 @@ internal static class HazardTemplates
             Crate(b, new Vector3(-0.55f, 0.5f, 0f), 8f);
             Crate(b, new Vector3(0.55f, 0.5f, 0.1f), -6f);
         }, new(2.4f, 1.2f, 1.4f), 0.5f, [FXType.Fence], AudioManager.SoundType.TreeHit, Color.white,
-            pieces: DebrisKind.Planks, pieceAt: [(new Vector3(-0.55f, 0f, 0f), 8f), (new Vector3(0.55f, 0f, 0.1f), -6f)]));
+            pieces: DebrisKind.Planks, pieceAt: [(new Vector3(-0.55f, 0f, 0f), 8f), (new Vector3(0.55f, 0f, 0.1f), -6f)], hides: true));
         var top = new GameObject(CrateTopName, root.transform);
         top.transform.localPosition = new Vector3(0f, 1f, 0f);
         top.AddComponent<DestructibleRoot>();
         Dress(top.transform, new Breakable(CrateStackName + "_" + CrateTopName, b => Crate(b, new Vector3(0f, 0.5f, 0f), 20f),
             new(1.2f, 1.1f, 1.2f), 0.5f, [FXType.Fence], AudioManager.SoundType.None, new Color(1f, 0.9f, 0.8f),
-            pieces: DebrisKind.Planks, pieceAt: [(Vector3.Zero, 20f)]));
+            pieces: DebrisKind.Planks, pieceAt: [(Vector3.Zero, 20f)], hides: true));
         return root;
     }
 
@@ -248,23 +254,56 @@ internal static class HazardTemplates
         b.Add(Meshes.Cylinder(0.04f, 1.1f, Bark, 4), new Vector3(0.75f, 1.75f, 0f), new Vector3(0f, 0f, 60f));
     }
 
+    private static readonly (Vector3 at, float radius, Color color)[] OakBalls =
+        [(new Vector3(0f, 3.9f, 0f), 1.7f, Leaf), (new Vector3(1f, 3.4f, 0.4f), 1.1f, LeafLight), (new Vector3(-0.9f, 3.6f, -0.5f), 1f, Leaf)];
+
     private static void Oak(MeshBatch b)
     {
         b.Add(Meshes.Cylinder(0.28f, 3f, Bark, 8), new Vector3(0f, 1.5f, 0f));
-        b.Add(Meshes.Sphere(1.7f, Leaf, 10, 7), new Vector3(0f, 3.9f, 0f));
-        b.Add(Meshes.Sphere(1.1f, LeafLight, 8, 6), new Vector3(1f, 3.4f, 0.4f));
-        b.Add(Meshes.Sphere(1f, Leaf, 8, 6), new Vector3(-0.9f, 3.6f, -0.5f));
+        for (int i = 0; i < OakBalls.Length; i++)
+            b.Add(i == 0 ? Meshes.Sphere(OakBalls[i].radius, OakBalls[i].color, 10, 7) : Meshes.Sphere(OakBalls[i].radius, OakBalls[i].color, 8, 6), OakBalls[i].at);
     }
+
+    private static void OakCrown(GameObject sight)
+    {
+        foreach (var (at, radius, _) in OakBalls)
+        {
+            var ball = sight.AddComponent<SphereCollider>();
+            ball.center = at;
+            ball.radius = radius;
+        }
+    }
+
+    private static (float radius, float y) PineTier(int i) => (1.6f - 0.42f * i, 2.1f + 1.15f * i);
 
     private static void SnowPine(MeshBatch b)
     {
         b.Add(Meshes.Cylinder(0.22f, 1.6f, Bark, 6), new Vector3(0f, 0.8f, 0f));
         for (int i = 0; i < 3; i++)
         {
-            float r = 1.6f - 0.42f * i, y = 2.1f + 1.15f * i;
+            var (r, y) = PineTier(i);
             b.Add(Meshes.Cone(r, 2.1f, Pine, 10), new Vector3(0f, y, 0f));
             b.Add(Meshes.Cone(r * 0.55f, 0.95f, Snow, 10), new Vector3(0f, y + 0.62f, 0f));
         }
+    }
+
+    // The three tiers as one hull, from the lowest tier's rim to the top's tip.
+    private static void PineCrown(GameObject sight)
+    {
+        var b = new MeshBatch();
+        for (int i = 0; i < 3; i++)
+        {
+            var (r, y) = PineTier(i);
+            b.Add(Meshes.Cone(r, 2.1f, Pine, 10), new Vector3(0f, y, 0f));
+        }
+        Hull(sight, b.Merge("PineBreakCrown"));
+    }
+
+    private static void Hull(GameObject sight, Mesh mesh)
+    {
+        var hull = sight.AddComponent<MeshCollider>();
+        hull.convex = true;
+        hull.sharedMesh = mesh;
     }
 
     /// <summary>A child in a winter coat and bobble hat, throwing arm raised, beside a heap of snowballs.</summary>

@@ -34,34 +34,98 @@ internal static class PropTemplates
     private static readonly Color Plank = new(0.50f, 0.34f, 0.22f);
     private static readonly Color Window = new(0.30f, 0.42f, 0.55f);
 
+    private static readonly (float x, float y, float h)[] CactusA = [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)], CactusB = [(0.6f, 1.1f, 0.7f)];
+
+    private static readonly (Vector3 at, float radius, Color color)[] OakCrown =
+        [(new Vector3(0f, 3.8f, 0f), 1.8f, Leaf), (new Vector3(1.1f, 3.3f, 0.4f), 1.2f, LeafLight), (new Vector3(-0.9f, 3.5f, -0.6f), 1.1f, Leaf)];
+
+    private static readonly (Vector3 at, float radius, Color color)[] BushBalls =
+        [(new Vector3(0f, 0.6f, 0f), 0.9f, Leaf), (new Vector3(0.6f, 0.5f, 0.3f), 0.6f, LeafLight)];
+
     // What of each prop is solid, as a thrown driver, the vehicle and the crash camera's sight line meet it: the
-    // rocks, bales and snowmen whole, the trees and cacti by their trunks (a crown and a cactus's arms are only
-    // drawn), the fence by its rails, a sign by its post; a bush, a grass tuft and the edge markers give way.
-    private static readonly (string name, Action<MeshBatch> build, Action<GameObject, Mesh>? solid)[] Roadside =
+    // rocks, bales and snowmen whole, the trees and cacti by their trunks, the fence by its rails, a sign by its post;
+    // a bush, a grass tuft and the edge markers give way. What of the rest hides a driver from the cameras, with
+    // nothing to meet: a tree's crown, a cactus's arms, a bush, a sign's face (a tuft and a marker are too thin to).
+    private static readonly (string name, Action<MeshBatch> build, Action<GameObject, Mesh>? solid, Action<GameObject>? sight)[] Roadside =
     [
-        ("Cactus_A", b => Cactus(b, 3.2f, [(0.7f, 1.4f, 1f), (-0.7f, 1.9f, 0.8f)]), Trunk(0.28f, 3.2f)),
-        ("Cactus_B", b => Cactus(b, 2.2f, [(0.6f, 1.1f, 0.7f)]), Trunk(0.28f, 2.2f)),
-        ("Rock_A", b => Rock(b, 1.1f, RedStone), Hull),
-        ("Rock_B", b => Rock(b, 2.0f, RedStone), Hull),
-        ("Rock_Snow", b => { Rock(b, 1.6f, Stone); b.Add(Meshes.Sphere(1.2f, SnowWhite, 8, 5), new Vector3(0f, 1.25f, 0f), scale: new Vector3(1.1f, 0.35f, 1f)); }, Hull),
-        ("Sign_Curve", Sign, Block(new Vector3(0.12f, 2.2f, 0.12f), new Vector3(0f, 1.1f, 0f))),
+        ("Cactus_A", b => Cactus(b, 3.2f, CactusA), Trunk(0.28f, 3.2f), s => CactusArms(s, CactusA)),
+        ("Cactus_B", b => Cactus(b, 2.2f, CactusB), Trunk(0.28f, 2.2f), s => CactusArms(s, CactusB)),
+        ("Rock_A", b => Rock(b, 1.1f, RedStone), Hull, null),
+        ("Rock_B", b => Rock(b, 2.0f, RedStone), Hull, null),
+        ("Rock_Snow", b => { Rock(b, 1.6f, Stone); b.Add(Meshes.Sphere(1.2f, SnowWhite, 8, 5), new Vector3(0f, 1.25f, 0f), scale: new Vector3(1.1f, 0.35f, 1f)); }, Hull, null),
+        ("Sign_Curve", Sign, Block(new Vector3(0.12f, 2.2f, 0.12f), new Vector3(0f, 1.1f, 0f)), SignFace),
         // The trunk goes on up through the crown.
-        ("Tree_Oak", Oak, Trunk(0.25f, 3.8f)),
-        ("Bush_A", b => { b.Add(Meshes.Sphere(0.9f, Leaf, 8, 6), new Vector3(0f, 0.6f, 0f)); b.Add(Meshes.Sphere(0.6f, LeafLight, 8, 6), new Vector3(0.6f, 0.5f, 0.3f)); }, null),
-        ("Fence_Post", Fence, Block(new Vector3(0.2f, 1.2f, 2.6f), new Vector3(0.04f, 0.6f, 0f))),
-        ("Hay_Bale", b => b.Add(Meshes.Cylinder(0.8f, 1.2f, Hay, 12), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 90f)), Hull),
-        ("Tree_Pine", b => PineTree(b, false), Trunk(0.2f, 5f)),
-        ("Tree_PineSnow", b => PineTree(b, true), Trunk(0.2f, 5f)),
-        ("Xmas_Tree", XmasTree, Trunk(0.2f, 5f)),
-        ("Snowman", Snowman, Hull),
+        ("Tree_Oak", Oak, Trunk(0.25f, 3.8f), s => Spheres(s, OakCrown)),
+        ("Bush_A", b => { foreach (var (at, r, c) in BushBalls) b.Add(Meshes.Sphere(r, c, 8, 6), at); }, null, s => Spheres(s, BushBalls)),
+        ("Fence_Post", Fence, Block(new Vector3(0.2f, 1.2f, 2.6f), new Vector3(0.04f, 0.6f, 0f)), null),
+        ("Hay_Bale", b => b.Add(Meshes.Cylinder(0.8f, 1.2f, Hay, 12), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0f, 90f)), Hull, null),
+        ("Tree_Pine", b => PineTree(b, false), Trunk(0.2f, 5f), PineCrown),
+        ("Tree_PineSnow", b => PineTree(b, true), Trunk(0.2f, 5f), PineCrown),
+        ("Xmas_Tree", XmasTree, Trunk(0.2f, 5f), PineCrown),
+        ("Snowman", Snowman, Hull, null),
         ("Grass_Tuft", b =>
         {
             for (int i = 0; i < 3; i++)
                 b.Add(Meshes.Cone(0.12f, 0.9f, Grass, 5), new Vector3(0.2f * (i - 1), 0.45f, 0.1f * i), new Vector3(10f * (i - 1), 0f, 8f * (1 - i)));
-        }, null),
-        ("Marker_Post", b => MarkerPost(b, White), null),
-        ("Marker_Post_Snow", b => MarkerPost(b, Orange), null),
+        }, null, null),
+        ("Marker_Post", b => MarkerPost(b, White), null, null),
+        ("Marker_Post_Snow", b => MarkerPost(b, Orange), null, null),
     ];
+
+    /// <summary>The child that carries what of a prop hides a thrown driver from the cameras and meets nothing.</summary>
+    public const string SightName = "Sight";
+
+    /// <summary>The child <see cref="SightName"/> on the cameras' sight layer, its colliders made by <paramref name="fill"/>.</summary>
+    internal static void AddSight(GameObject prop, Action<GameObject> fill) =>
+        fill(new GameObject(SightName, prop.transform) { layer = GameLayers.CameraSight });
+
+    private static void Spheres(GameObject sight, (Vector3 at, float radius, Color color)[] balls)
+    {
+        foreach (var (at, radius, _) in balls)
+        {
+            var sphere = sight.AddComponent<SphereCollider>();
+            sphere.center = at;
+            sphere.radius = radius;
+        }
+    }
+
+    // A pine's three tiers, as one hull from the lowest tier's rim to the top's tip.
+    private static void PineCrown(GameObject sight)
+    {
+        var b = new MeshBatch();
+        for (int i = 0; i < 3; i++)
+        {
+            var (r, y) = PineTier(i);
+            b.Add(Meshes.Cone(r, 2.2f, Pine, 10), new Vector3(0f, y, 0f));
+        }
+        var hull = sight.AddComponent<MeshCollider>();
+        hull.convex = true;
+        hull.sharedMesh = b.Merge("PineCrown");
+    }
+
+    private static void CactusArms(GameObject sight, (float x, float y, float h)[] arms)
+    {
+        foreach (var (x, y, h) in arms)
+        {
+            var up = sight.AddComponent<CapsuleCollider>();
+            up.radius = 0.18f;
+            up.height = h;
+            up.center = new Vector3(x, y + h / 2f - 0.1f, 0f);
+            // The elbow, out from the trunk.
+            var across = new GameObject("Arm", sight.transform) { layer = GameLayers.CameraSight }.AddComponent<BoxCollider>();
+            across.size = new Vector3(MathF.Abs(x), 0.36f, 0.36f);
+            across.center = new Vector3(x / 2f, y, 0f);
+        }
+    }
+
+    // The diamond board, turned a quarter of its corners up as it is drawn.
+    private static void SignFace(GameObject sight)
+    {
+        var face = new GameObject("Face", sight.transform) { layer = GameLayers.CameraSight };
+        face.transform.localPosition = new Vector3(0f, 2.1f, 0f);
+        face.transform.localEulerAngles = new Vector3(0f, 0f, 45f);
+        face.AddComponent<BoxCollider>().size = new Vector3(1.1f, 1.1f, 0.06f);
+    }
 
     /// <summary>The child that carries a roadside prop's solid colliders.</summary>
     public const string SolidName = "Solid";
@@ -111,7 +175,7 @@ internal static class PropTemplates
     public static IReadOnlyList<string> names => Roadside.Select(static p => p.name).Concat(Buildings.Select(static p => p.name)).ToArray();
 
     public static IEnumerable<ContentEntry> entries =>
-        Roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.lit, GameLayers.Props, p.solid)))
+        Roadside.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, Looks.lit, GameLayers.Props, p.solid, p.sight)))
             .Concat(Buildings.Select(static p => ContentEntry.Template(ContentPaths.CommonPropsFolder + "/" + p.name, () => Build(p.name, p.build, RoadLooks.bake, 0))));
 
     public static IReadOnlyList<string> buildingNames => Buildings.Select(static p => p.name).ToArray();
@@ -119,7 +183,7 @@ internal static class PropTemplates
     /// <summary>A building as its prop template is made: one merged mesh drawn with the bake material.</summary>
     public static GameObject Building(string name) => Build(name, Buildings.First(p => p.name == name).build, RoadLooks.bake, 0);
 
-    private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer, Action<GameObject, Mesh>? solid = null)
+    private static GameObject Build(string name, Action<MeshBatch> build, Material look, int layer, Action<GameObject, Mesh>? solid = null, Action<GameObject>? sight = null)
     {
         var root = GameObject.CreateTemplate(name);
         root.SetActive(false);
@@ -130,6 +194,7 @@ internal static class PropTemplates
         root.AddComponent<MeshFilter>().sharedMesh = mesh;
         root.AddComponent<MeshRenderer>().sharedMaterial = look;
         if (solid is not null) AddSolid(root, child => solid(child, mesh));
+        if (sight is not null) AddSight(root, sight);
         return root;
     }
 
@@ -160,9 +225,8 @@ internal static class PropTemplates
     private static void Oak(MeshBatch b)
     {
         b.Add(Meshes.Cylinder(0.25f, 3f, Bark, 8), new Vector3(0f, 1.5f, 0f));
-        b.Add(Meshes.Sphere(1.8f, Leaf, 10, 7), new Vector3(0f, 3.8f, 0f));
-        b.Add(Meshes.Sphere(1.2f, LeafLight, 8, 6), new Vector3(1.1f, 3.3f, 0.4f));
-        b.Add(Meshes.Sphere(1.1f, Leaf, 8, 6), new Vector3(-0.9f, 3.5f, -0.6f));
+        for (int i = 0; i < OakCrown.Length; i++)
+            b.Add(i == 0 ? Meshes.Sphere(OakCrown[i].radius, OakCrown[i].color, 10, 7) : Meshes.Sphere(OakCrown[i].radius, OakCrown[i].color, 8, 6), OakCrown[i].at);
     }
 
     private static void Fence(MeshBatch b)
@@ -177,11 +241,14 @@ internal static class PropTemplates
         b.Add(Meshes.Cylinder(0.2f, 1.6f, Bark, 6), new Vector3(0f, 0.8f, 0f));
         for (int i = 0; i < 3; i++)
         {
-            float r = 1.7f - 0.45f * i, y = 2.1f + 1.2f * i;
+            var (r, y) = PineTier(i);
             b.Add(Meshes.Cone(r, 2.2f, Pine, 10), new Vector3(0f, y, 0f));
             if (snow) b.Add(Meshes.Cone(r * 0.55f, 1.0f, SnowWhite, 10), new Vector3(0f, y + 0.65f, 0f));
         }
     }
+
+    private static (float radius, float y) PineTier(int i) => (1.7f - 0.45f * i, 2.1f + 1.2f * i);
+
 
     private static void XmasTree(MeshBatch b)
     {

@@ -137,10 +137,7 @@ public partial class CameraManager : Behaviour
             if (crashCam.GetComponent<CrashCam>() is { } crash)
             {
                 crash.target = crashedTarget;
-                fallOperator = new CameraOperator(crash.groundMask, crash.lineOfSightmask, crash.solidMask)
-                {
-                    drawnProps = crash.drawnSightMask != 0 ? new PropSight(crash.drawnSightMask) : null,
-                };
+                fallOperator = new CameraOperator(crash.groundMask, crash.lineOfSightmask, crash.solidMask);
             }
             crashCam.transform.SetParent(null, true);
             crashCamera = crashCam.GetComponent<Camera>();
@@ -384,7 +381,6 @@ public partial class CameraManager : Behaviour
         if (xForm is null) return;
         var spot = xForm.position;
         if (fallOffset is { } offset) spot = Vector3.Lerp(spot, head + offset, Mathf.Clamp01(FallFollowRate * Time.deltaTime));
-        fallOperator?.drawnProps?.Refresh(WorldBuilder.instance);
         if (fallOperator?.Mend(ref spot, head, xForm.forward, Time.unscaledDeltaTime, FallReach) == true) fallOffset = spot - head;
         xForm.position = spot;
         xForm.LookAt(head);

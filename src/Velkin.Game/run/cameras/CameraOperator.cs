@@ -67,13 +67,7 @@ public sealed class CameraOperator
     public bool Fit(Vector3 at) => !UnderGround(at, out _) && !InSolid(at);
 
     public bool Sees(Vector3 from, Vector3 head) =>
-        !Physics.Linecast(from, head, sightMask, QueryTriggerInteraction.Ignore) && !WreckBetween(from, head) && !PropsBetween(from, head);
-
-    /// <summary>The roadside's props as drawn: what hides the head with no collider to stand for it, a tree's crown.</summary>
-    public PropSight? drawnProps { get; set; }
-
-    private bool PropsBetween(Vector3 from, Vector3 head) =>
-        drawnProps is not null && ShortOfHead(from, head, out var dir, out float length) && drawnProps.Blocks(from, from + dir * length);
+        !Physics.Linecast(from, head, sightMask, QueryTriggerInteraction.Ignore) && !WreckBetween(from, head);
 
     // The sight line against what is drawn stops short of the head's centre by its radius; false when the spot is inside it.
     private static bool ShortOfHead(Vector3 from, Vector3 head, out Vector3 dir, out float length)

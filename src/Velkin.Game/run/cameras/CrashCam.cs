@@ -37,8 +37,6 @@ public class CrashCam : Behaviour
     public LayerMask groundMask = ~0, lineOfSightmask = ~0;
     /// <summary>What the camera never stands inside: props and solid scenery.</summary>
     public LayerMask solidMask = 0;
-    /// <summary>What hides the head as it is drawn, with no collider to stand for it: the roadside props' meshes.</summary>
-    public LayerMask drawnSightMask = 0;
     /// <summary>What the camera films: the driver's head.</summary>
     public Transform? target;
     public Transform? xForm;
@@ -134,11 +132,13 @@ public class CrashCam : Behaviour
         bool blocked = Physics.Linecast(xForm!.position, t, lineOfSightmask, Solid) && Time.time - lastTransition > ReplaceInterval;
         var driver = playerDriver;
         bool driverCliffed = driver is not null && driver.cliffed;
+        bool replaced = false;
         if (CrashCamZone.inCrashCamZone) xForm.position = CrashCamZone.crashCamPos;
         else if ((blocked || t.Z - xForm.position.Z > max) && !driverCliffed)
         {
             lastTransition = Time.time;
             UpdatePosition(blocked);
+            replaced = true;
         }
         NoteVehicleFall();
         bool held = vehicleWentOver || driverCliffed;
@@ -150,10 +150,9 @@ public class CrashCam : Behaviour
             if (!held && driver is { ejected: true }) AddWreckParts(cameraMan.wreck, cameraMan.wreckMeshes);
             cameraMan.viewFov = myCamera is not null ? myCamera.fieldOfView : minFov;
             cameraMan.viewAspect = myCamera is not null ? myCamera.aspect : 16f / 9f;
-            cameraMan.drawnProps?.Refresh(WorldBuilder.instance);
             // The tracking step lifts the camera to its height over the ground; held at an edge, it does not.
             cameraMan.groundClearance = held ? 0f : minGroundHeight;
-            Mend(t, Time.unscaledDeltaTime, held);
+            Mend(t, Time.unscaledDeltaTime, held, replaced);
         }
         UpdateFov();
         UpdateLookAt();
@@ -202,7 +201,6 @@ public class CrashCam : Behaviour
     /// <summary>The operator behind this camera (see <see cref="CameraOperator"/>), made with its masks.</summary>
     public CameraOperator cameraMan => cameraOperator ??= new CameraOperator(groundMask, lineOfSightmask, solidMask)
     {
-        drawnProps = drawnSightMask != 0 ? new PropSight(drawnSightMask) : null,
         title = titleMax.X > titleMin.X && titleMax.Y > titleMin.Y ? (titleMin * 2f - Vector2.One, titleMax * 2f - Vector2.One) : null,
         headHeight = 2f * frameHeight - 1f,
     };
@@ -213,7 +211,8 @@ public class CrashCam : Behaviour
     // last cut instead, as the chase camera does after a fall.
     // Where the spot the rules track to lets the wreck fill the picture (a driver come to rest by the wreck), the
     // operator stands off where it cut to, at the same offset from the head, until the rules' spot is clear again.
-    private void Mend(Vector3 t, float dt, bool held = false)
+    /// <param name="replaced">The rules re-placed the camera this frame: a spot just taken that does not see the head gets no grace, as a head hidden a moment in flight does.</param>
+    private void Mend(Vector3 t, float dt, bool held = false, bool replaced = false)
     {
         var spot = xForm!.position;
         if (!held) fallOffset = null;
@@ -227,7 +226,7 @@ public class CrashCam : Behaviour
         var side = spot - t;
         side.Y = 0f;
         Vector3? near = rested ? t + (side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : -Vector3.UnitZ) * 8f : null;
-        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, reach, near, flying: !rested);
+        bool cut = cameraMan.Mend(ref spot, t, Vector3.UnitZ, dt, reach, near, flying: !rested && !replaced);
         xForm.position = spot;
         if (!cut) return;
         targetVector = t + targetOffset;

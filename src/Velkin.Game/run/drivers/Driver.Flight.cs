@@ -67,8 +67,9 @@ public partial class Driver
     {
         var torso = mainBody!;
         var t = torso.transform;
-        // The probes look past the rig's own limbs: a ray starting on the torso's face would find the driver.
-        int mask = Physics.DefaultRaycastLayers & ~(1 << torso.gameObject.layer);
+        // The probes look past the rig's own limbs (a ray starting on the torso's face would find the driver) and
+        // past what the body flies through.
+        int mask = Physics.DefaultRaycastLayers & ~(1 << torso.gameObject.layer) & SolidLayers.mask;
         var p = t.position;
         bool ground = Physics.Raycast(p, -Vector3.UnitY, out hit, float.PositiveInfinity, mask);
         bool flying = !ground || hit.distance > SpinHeight;

@@ -145,7 +145,7 @@ public class Missile : ContactBehaviour
 
     public void AboveGroundCheck()
     {
-        if (!Physics.Raycast(transform.position, -Vector3.UnitY, GroundProbe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) Explode();
+        if (!Physics.Raycast(transform.position, -Vector3.UnitY, GroundProbe, Physics.DefaultRaycastLayers & SolidLayers.mask, QueryTriggerInteraction.Ignore)) Explode();
     }
 
     protected override void Update()
@@ -176,7 +176,7 @@ public class Missile : ContactBehaviour
         var forward = transform.forward;
         var back = transform.position - forward * 5f;
         // The blast sits on the solid surface it met, short of it; triggers (its own included) are looked through.
-        var point = Physics.Raycast(back, forward, out var hit, 6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+        var point = Physics.Raycast(back, forward, out var hit, 6f, Physics.DefaultRaycastLayers & SolidLayers.mask, QueryTriggerInteraction.Ignore)
             ? hit.point - forward * effectOffset
             : transform.position - forward;
         FXManager.instance?.CreateFX(FXManager.FXType.Explosion, point, Quaternion.Identity);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Run.Pickups;
 
@@ -67,8 +68,8 @@ public class RocketPack : CrashEffect
     {
         if (backRB is not { } body) return;
         var p = transform.position;
-        // The probe looks past the driver's own limbs.
-        int mask = Physics.DefaultRaycastLayers & ~(1 << body.gameObject.layer);
+        // The probe looks past the driver's own limbs and what the body flies through.
+        int mask = Physics.DefaultRaycastLayers & ~(1 << body.gameObject.layer) & SolidLayers.mask;
         float h = Physics.Raycast(p, -Vector3.UnitY, out var hit, float.PositiveInfinity, mask) ? hit.distance : p.Length();
         float k = ClimbFactor(h, maxHeight);
         var centre = MathF.Abs(p.X) > 1e-5f ? new Vector3(-MathF.Sign(p.X), 0f, 0f) : Vector3.Zero;

@@ -34,6 +34,7 @@ public class DisableCollidersOnShieldActive : Behaviour
 
     private void Gather()
     {
-        if (colliders.Length == 0) colliders = GetComponentsInChildren<Collider>(true).Where(static c => !c.isTrigger).ToArray();
+        // What only hides the driver from the cameras (a crown) meets no vehicle: it stays, protection or not.
+        if (colliders.Length == 0) colliders = GetComponentsInChildren<Collider>(true).Where(static c => !c.isTrigger && SolidLayers.Meets(c.gameObject.layer)).ToArray();
     }
 }

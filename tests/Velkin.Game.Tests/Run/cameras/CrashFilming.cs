@@ -84,7 +84,7 @@ public static class CrashFilming
 
     /// <summary>
     /// What the roadside draws on the props layer, each prop's own mesh or the merged mesh a stretch of them is drawn
-    /// as: a tree's crown has no collider, only its trunk.
+    /// as: what the player sees of a tree's crown, whatever stands for it in the casts.
     /// </summary>
     public static List<MeshRenderer> DrawnProps() =>
         EngineObject.FindObjectsOfType<MeshRenderer>().Where(r => r.gameObject.layer == GameLayers.Props).ToList();
@@ -237,7 +237,8 @@ public static class CrashFilming
     private static float WallAhead(Rigidbody body) =>
         EngineObject.FindObjectsOfType<BoxCollider>().Where(b => b.gameObject.name == "Barrier").Select(b => b.transform.position.Z - body.position.Z).DefaultIfEmpty(0f).Min();
 
-    private static void Wall(Rigidbody body, float ahead)
+    /// <summary>A wall across the road <paramref name="ahead"/> metres in front of the car.</summary>
+    public static void Wall(Rigidbody body, float ahead)
     {
         var forward = body.transform.forward;
         forward.Y = 0f;

@@ -11,8 +11,8 @@ namespace Velkin.Game.Tests.Run;
 /// hard turns off it, a bull, a wall on a cliff road and a turn over its drop; and the bus's crashes; walls inside tunnels; and a wall met with Right held on through the throw, which pushes the
 /// flying driver aside. From the throw
 /// to the stars the camera the player sees keeps the thrown driver's head in its picture, unhidden (a tree's crown,
-/// drawn with no collider, hides it as a wall does: before, a driver thrown among the snowy pines was lost behind
-/// their crowns for 1.1 s), on at least nine
+/// as drawn, hides it as a wall does: before the camera knew of crowns, a driver thrown among the snowy pines was lost
+/// behind them for 1.1 s), on at least nine
 /// frames in ten of each group, and never loses it for more than a second in a row; it never stands under the
 /// ground or in a prop. Under the crash screen the driver stands a readable size in the picture with the head clear
 /// of the title and the buttons, the wreck never fills the picture for long, a car falling over the edge with its

@@ -164,8 +164,10 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
         foreach (var prop in seen)
         {
             var colliders = prop.GetComponentsInChildren<Collider>(includeInactive: true);
-            Assert.All(colliders.Where(c => !c.isTrigger), c => Assert.False(c.enabled, $"{prop.name} keeps a solid collider"));
-            Assert.All(colliders.Where(c => c.isTrigger), c => Assert.True(c.enabled, $"{prop.name} lost its trigger"));
+            // A crown meets no vehicle: it stays on for the cameras, protection or not.
+            bool Sight(Collider c) => c.gameObject.layer == GameLayers.CameraSight;
+            Assert.All(colliders.Where(c => !c.isTrigger && !Sight(c)), c => Assert.False(c.enabled, $"{prop.name} keeps a solid collider"));
+            Assert.All(colliders.Where(c => c.isTrigger || Sight(c)), c => Assert.True(c.enabled, $"{prop.name} lost {c.name}"));
         }
 
         // With the armour gone, once they have been back in the pool (and maybe laid again), they are whole again.
@@ -201,8 +203,10 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
                 // Just under its top: a rock sits down in the ground, and one in a field may lie under a dune's sand.
                 var middle = solid.bounds.center with { Y = solid.bounds.max.Y - 0.2f };
                 if (Physics.Linecast(middle + Vector3.UnitY * 8f, middle, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore)) continue;
-                // Down onto it from above, as a camera over the verge looks at a rider lying beyond it.
-                Assert.True(Physics.Linecast(middle + Vector3.UnitY * 8f, middle, out var hit, mask, QueryTriggerInteraction.Ignore) && hit.collider == solid,
+                // Down onto it from above, as a camera over the verge looks at a rider lying beyond it: a tree's crown
+                // over its trunk meets the line first.
+                Assert.True(Physics.Linecast(middle + Vector3.UnitY * 8f, middle, out var hit, mask, QueryTriggerInteraction.Ignore)
+                    && (hit.collider == solid || hit.collider.transform.IsChildOf(prop.transform.Find(PropTemplates.SightName) ?? solid.transform)),
                     $"{prop.name} at {prop.transform.position}: the sight line meets {(hit.collider is { } c ? c.name : "nothing")}");
             }
         }

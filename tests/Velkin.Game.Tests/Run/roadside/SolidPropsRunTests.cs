@@ -83,7 +83,8 @@ public sealed class SolidPropsRunTests : SeededRunFixture
     {
         var body = vehicle.rBody!;
         body.isKinematic = true;
-        int mask = ~(1 << GameLayers.Vehicle | 1 << GameLayers.Driver);
+        // What a car meets: not itself, its driver, nor a crown the cameras alone look for.
+        int mask = ~(1 << GameLayers.Vehicle | 1 << GameLayers.Driver | 1 << GameLayers.CameraSight);
         for (int i = 0; i < 2000; i++)
         {
             foreach (var prop in EngineObject.FindObjectsOfType<DisableCollidersOnShieldActive>())
