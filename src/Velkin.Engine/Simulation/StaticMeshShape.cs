@@ -179,10 +179,11 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
                 depth = JVector.Dot(tree.v0[t] - onShape, face);
                 if (depth < -Reach(rb, down, spin, dt)) continue;
                 onTriangle = onShape + face * depth;
-                // Beyond this triangle the neighbour gives the contact. At a hollow between two faces (a loop's rows)
-                // the deepest point below each lies over the other, and a box would meet neither: its corners over
-                // this triangle meet it instead. Never from behind a face, where they would hold the box in it.
-                if (!Inside(t, onTriangle))
+                // Beyond this triangle the neighbour gives the contact, unless the step carries the body onto this one
+                // from the front. At a hollow between two faces (a loop's rows) the deepest point below each lies over
+                // the other, and a box would meet neither: its corners over this triangle meet it instead. Never from
+                // behind a face, where they would hold the body in it.
+                if (!Inside(t, onTriangle) && (behind || !MovesOnto(shape, rb, t, onShape, face, -depth, dt)))
                 {
                     if (boxed && !behind) CornersOver(shape, world, rb, t, face, spin, dt, hollow: true);
                     continue;
@@ -453,6 +454,26 @@ internal sealed class StaticMeshShape : IDynamicTreeProxy, IRayCastable, IOwnedS
     // Every corner on or behind the plane through p with normal n, give or take a baked mesh's rounding.
     private static bool Behind(in JVector a, in JVector b, in JVector c, in JVector p, in JVector n) =>
         MathF.Max(JVector.Dot(a - p, n), MathF.Max(JVector.Dot(b - p, n), JVector.Dot(c - p, n))) <= MeshSideMemory.ConvexGap;
+
+    /// <summary>
+    /// Whether the body's point <paramref name="onShape"/>, <paramref name="gap"/> in front of triangle
+    /// <paramref name="t"/>'s plane and beside the triangle, reaches the plane within the step on the triangle itself,
+    /// closing on it by more than the body's own half size. A limb thrown along the ground at a slope rising from it
+    /// lies beside the slope's faces until the step carries it in; met only then, it is met a step late with its middle
+    /// already in the slope. A body closing by less than its size is met a step late too, but only its skin is in, and
+    /// the contact pushes it out as it always has: what a vehicle's hull hitting a slope feels is left as it was.
+    /// </summary>
+    private bool MovesOnto(RigidBodyShape shape, RigidBody rb, int t, in JVector onShape, in JVector face, float gap, float dt)
+    {
+        if (!(gap > 0f)) return false;
+        var motion = rb.Velocity + JVector.Cross(rb.AngularVelocity, onShape - rb.Position);
+        float closing = -JVector.Dot(motion, face) * dt;
+        if (closing < gap) return false;
+        // The shape's own size: its world box is grown along its motion for the broad phase.
+        shape.CalculateBoundingBox(rb.Orientation, rb.Position, out var own);
+        if (closing < (own.Max - own.Min).Length() * 0.5f) return false;
+        return Inside(t, onShape + motion * (gap / closing * dt));
+    }
 
     /// <summary>How far apart a contact may be and still matter this step: what the body closes along the normal, plus a slop.</summary>
     private static float Reach(RigidBody rb, in JVector normal, float spin, float dt) =>

@@ -450,6 +450,65 @@ public sealed class ContactTests
         Assert.True(deepest > -0.02f, $"the capsule's middle went {-deepest:F3} behind the face beyond the bend");
     }
 
+    // A driver's head or forearm thrown fast along a road at a steep hillside rising from it: beside the slope's face
+    // until the step carried it in, it was met only a step later, already inside the slope. The start's lead puts the
+    // step's end at different depths past the foot; speeds as a crash throws a driver.
+    [Theory]
+    [InlineData(false, 45f, 0f)]
+    [InlineData(false, 65f, 0.3f)]
+    [InlineData(false, 75f, 0.6f)]
+    [InlineData(false, 75f, 0.9f)]
+    [InlineData(true, 45f, 0.45f)]
+    [InlineData(true, 75f, 0.15f)]
+    public void A_limb_thrown_along_the_ground_at_a_steep_slope_is_met_by_the_slope_before_it_goes_in(bool capsule, float speed, float lead)
+    {
+        // Flat ground to z = 0, then a slope rising at 50 degrees, in rows a metre deep as a baked hillside has them.
+        const float rise = 1.19f;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        var rows = new List<(float z, float y)> { (-60f, 0f), (0f, 0f) };
+        for (float z = 1f; z <= 6f; z += 1f) rows.Add((z, z * rise));
+        foreach (var (z, y) in rows)
+        {
+            vertices.Add(new Vector3(-3f, y, z));
+            vertices.Add(new Vector3(3f, y, z));
+        }
+        for (int k = 0; k + 1 < rows.Count; k++)
+        {
+            int i = 2 * k;
+            triangles.AddRange(new[] { i, i + 2, i + 1, i + 1, i + 2, i + 3 });
+        }
+        new GameObject("Hillside").AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
+        var go = new GameObject("Limb");
+        go.transform.position = new Vector3(0.2f, 0.3f, -8f - lead);
+        float radius;
+        if (capsule)
+        {
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = radius = 0.05f;
+            c.height = 0.4f;
+            c.direction = 2;
+        }
+        else go.AddComponent<SphereCollider>().radius = radius = 0.16f;
+        var limb = go.AddComponent<Rigidbody>();
+        limb.mass = capsule ? 1.8f : 5f;
+        limb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        limb.velocity = new Vector3(0f, 1f, speed);
+        var face = Vector3.Normalize(new Vector3(0f, 1f, -rise));
+        float deepest = float.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            PhysicsKit.Steps(1);
+            // Over the slope, how far the limb's middle (a capsule's, of either end) lies in front of its face.
+            var end = capsule ? Vector3.Transform(new Vector3(0f, 0f, 0.2f - radius), limb.rotation) : Vector3.Zero;
+            foreach (var at in new[] { limb.position + end, limb.position - end })
+                if (at.Z > 0f) deepest = MathF.Min(deepest, Vector3.Dot(at, face));
+        }
+        Assert.True(deepest < float.MaxValue, "the limb never reached the slope");
+        // A few centimetres of give, as any contact has; a step late is tens of them.
+        Assert.True(radius - deepest < 0.03f, $"the limb went {radius - deepest:F3} into the slope");
+    }
+
     // A shin-sized capsule jointed to a kinematic hand at the same place, as a driver's lower leg hangs from the body.
     private static (Rigidbody held, Rigidbody shin, FixedJoint joint) HeldShin(Vector3 at, int direction)
     {

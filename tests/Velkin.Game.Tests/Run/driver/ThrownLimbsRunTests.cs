@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velkin.Autopilot;
+using Velkin.Game.Content;
 using Velkin.Game.Run.Cameras;
 using Velkin.Game.Run.Pickups;
 using Velkin.Game.Run.Vehicles;
@@ -47,6 +48,34 @@ public sealed class ThrownLimbsRunTests(ITestOutputHelper output) : SeededRunFix
         Assert.True(film.longestHidden <= 1f, $"the head hidden {film.longestHidden:F2} s in a row");
         Assert.True(film.seen >= film.frames * 0.9f, $"the head seen on {film.seen} of {film.frames} frames");
     }
+
+    /// <summary>
+    /// A jeep turned hard left off the road at a hillside rising steeply from it, on the desert and on the fields: its
+    /// driver is thrown along the road at about 75 m/s and the head meets the slope from beside its faces. The faces
+    /// gave no contact until the step had carried the head in, so they met it a step late with its middle already
+    /// 10 cm inside, and the head showed in the hill for two frames.
+    /// </summary>
+    [Theory]
+    [InlineData(724, "v.jeep", Desert, CrashPlan.SteerLeft)]
+    [InlineData(724, "v.jeep", Fields, CrashPlan.SteerLeft)]
+    public void A_driver_thrown_along_the_road_at_a_steep_hillside_is_met_by_its_face_not_inside_it(int seed, string vehicleId, int theme, CrashPlan plan)
+    {
+        UseTheme(theme);
+        using var pilot = new Pilot(seed);
+        var vehicle = StartFromTitle(seed, VehicleInfoSet.GetIndex(vehicleId));
+        var head = CameraManager.DriverHead(vehicle.myDriver)!;
+        var inside = new List<int>();
+        var film = CrashFilming.Film($"{vehicleId} {seed}", theme, plan, pilot, vehicle, (frame, _) =>
+        {
+            if (InsideSlope(head.position)) inside.Add(frame);
+        });
+        output.WriteLine(film.ToString());
+        Assert.True(inside.Count == 0, $"the head inside the hillside on frames {string.Join(", ", inside)} of {film.frames}");
+    }
+
+    // Inside the ground under a face steeper than 30 degrees: a hillside's, not the flat ground's.
+    private static bool InsideSlope(Vector3 at) =>
+        Physics.Raycast(at, Vector3.UnitY, out var up, 400f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore) && up.backFace && MathF.Abs(up.normal.Y) < 0.866f;
 
     // Films the crash to a second after the driver's rest and checks that no limb rests inside the ground and that
     // the head never went in.
