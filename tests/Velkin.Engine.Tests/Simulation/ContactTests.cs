@@ -462,7 +462,62 @@ public sealed class ContactTests
     [InlineData(true, 75f, 0.15f)]
     public void A_limb_thrown_along_the_ground_at_a_steep_slope_is_met_by_the_slope_before_it_goes_in(bool capsule, float speed, float lead)
     {
-        // Flat ground to z = 0, then a slope rising at 50 degrees, in rows a metre deep as a baked hillside has them.
+        var face = SteepSlope();
+        var go = new GameObject("Limb");
+        go.transform.position = new Vector3(0.2f, 0.3f, -8f - lead);
+        float radius;
+        if (capsule)
+        {
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = radius = 0.05f;
+            c.height = 0.4f;
+            c.direction = 2;
+        }
+        else go.AddComponent<SphereCollider>().radius = radius = 0.16f;
+        var limb = go.AddComponent<Rigidbody>();
+        limb.mass = capsule ? 1.8f : 5f;
+        limb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        limb.velocity = new Vector3(0f, 1f, speed);
+        float deepest = float.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            PhysicsKit.Steps(1);
+            // Over the slope, how far the limb's middle (a capsule's, of either end) lies in front of its face.
+            var end = capsule ? Vector3.Transform(new Vector3(0f, 0f, 0.2f - radius), limb.rotation) : Vector3.Zero;
+            foreach (var at in new[] { limb.position + end, limb.position - end })
+                if (at.Z > 0f) deepest = MathF.Min(deepest, Vector3.Dot(at, face));
+        }
+        Assert.True(deepest < float.MaxValue, "the limb never reached the slope");
+        // A few centimetres of give, as any contact has; a step late is tens of them.
+        Assert.True(radius - deepest < 0.03f, $"the limb went {radius - deepest:F3} into the slope");
+    }
+
+    // A box of a car's hull driven along the ground into the same slope closes on its face by less than its own size
+    // in a step: it is met as it always was, the step it enters taking its speed into the face, the change a
+    // vehicle's crash is judged by. Met a step early, that change split over two steps and a car rode up the hill.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.4f)]
+    public void A_hull_driven_at_a_steep_slope_loses_its_speed_into_the_face_in_one_step(float lead)
+    {
+        var face = SteepSlope();
+        var hull = PhysicsKit.Box(new Vector3(0f, 0.61f, -8f - lead), new Vector3(1.8f, 1.2f, 4.2f), 1200f);
+        hull.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        hull.velocity = new Vector3(0f, 0f, 30f);
+        float into = -Vector3.Dot(hull.velocity, face), hardest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            float before = -Vector3.Dot(hull.velocity, face);
+            PhysicsKit.Steps(1);
+            hardest = MathF.Max(hardest, before + Vector3.Dot(hull.velocity, face));
+        }
+        Assert.True(hardest > 0.8f * into, $"at most {hardest:F1} of {into:F1} m/s into the face taken in one step");
+    }
+
+    // Flat ground to z = 0, then a slope rising at 50 degrees, in rows a metre deep as a baked hillside has them; the slope's normal.
+    private static Vector3 SteepSlope()
+    {
         const float rise = 1.19f;
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
@@ -479,34 +534,7 @@ public sealed class ContactTests
             triangles.AddRange(new[] { i, i + 2, i + 1, i + 1, i + 2, i + 3 });
         }
         new GameObject("Hillside").AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
-        var go = new GameObject("Limb");
-        go.transform.position = new Vector3(0.2f, 0.3f, -8f - lead);
-        float radius;
-        if (capsule)
-        {
-            var c = go.AddComponent<CapsuleCollider>();
-            c.radius = radius = 0.05f;
-            c.height = 0.4f;
-            c.direction = 2;
-        }
-        else go.AddComponent<SphereCollider>().radius = radius = 0.16f;
-        var limb = go.AddComponent<Rigidbody>();
-        limb.mass = capsule ? 1.8f : 5f;
-        limb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        limb.velocity = new Vector3(0f, 1f, speed);
-        var face = Vector3.Normalize(new Vector3(0f, 1f, -rise));
-        float deepest = float.MaxValue;
-        for (int i = 0; i < 30; i++)
-        {
-            PhysicsKit.Steps(1);
-            // Over the slope, how far the limb's middle (a capsule's, of either end) lies in front of its face.
-            var end = capsule ? Vector3.Transform(new Vector3(0f, 0f, 0.2f - radius), limb.rotation) : Vector3.Zero;
-            foreach (var at in new[] { limb.position + end, limb.position - end })
-                if (at.Z > 0f) deepest = MathF.Min(deepest, Vector3.Dot(at, face));
-        }
-        Assert.True(deepest < float.MaxValue, "the limb never reached the slope");
-        // A few centimetres of give, as any contact has; a step late is tens of them.
-        Assert.True(radius - deepest < 0.03f, $"the limb went {radius - deepest:F3} into the slope");
+        return Vector3.Normalize(new Vector3(0f, 1f, -rise));
     }
 
     // A shin-sized capsule jointed to a kinematic hand at the same place, as a driver's lower leg hangs from the body.
