@@ -111,6 +111,7 @@ internal sealed class RenderModule : EngineModule
         Graphics.Reset();
         Shaders.DrawStates.Reset();
         ShadowPass.Reset();
+        RenderPipeline.Reset();
         RenderTexture.active = null;
     }
 }
