@@ -56,10 +56,7 @@ public abstract class RoadDriveWindowFixture(WindowFixture window) : GameWindowF
 
     protected static void Save(string name)
     {
-        var shot = Screenshots.Capture();
-        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
-        File.WriteAllBytes(saved, shot.EncodeToPNG());
+        Screenshots.Capture(Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png"));
     }
 
     /// <summary>

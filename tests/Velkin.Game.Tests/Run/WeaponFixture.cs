@@ -25,10 +25,7 @@ public abstract class WeaponFixture : RunFixture
     /// <summary>Writes the window's picture under the test output's screenshots and checks the frame kept to the draw-call budget.</summary>
     protected static Color32[] Save(string name)
     {
-        var shot = Screenshots.Capture();
-        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, shot.EncodeToPNG());
+        var shot = Screenshots.Capture(Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png"));
         Assert.InRange(Graphics.lastFrameStats.drawCalls, 1, 300);
         return shot.GetPixels32();
     }

@@ -39,11 +39,7 @@ public abstract class GameWindowFixture : AppFixture
     protected static Texture2D Photograph(string name)
     {
         StepUntil(() => Fader.instance is not { isFading: true }, 120);
-        var shot = Screenshots.Capture();
-        string saved = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
-        File.WriteAllBytes(saved, shot.EncodeToPNG());
-        return shot;
+        return Screenshots.Capture(Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png"));
     }
 
     protected static bool Gold(Color32 c) => c.r > 200 && c.g > 150 && c.b < 90 && c.r - c.b > 130;
