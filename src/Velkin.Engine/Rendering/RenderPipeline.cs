@@ -163,7 +163,7 @@ internal static unsafe class RenderPipeline
                         WindowDepth.Written(item.renderer.bounds, viewProjection, px);
                     }
                     triangles += item.mesh.triangleCount;
-                    vertices += item.mesh.vertexCount;
+                    vertices += item.mesh.drawVertexCount;
                 }
                 if (run > 0) draws += DrawRun(program, list, runFrom, run, viewProjection, gl);
                 if (DrawStates.waiting > 0 && IntoWindow(camera))

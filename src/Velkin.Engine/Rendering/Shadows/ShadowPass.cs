@@ -193,7 +193,7 @@ internal static unsafe class ShadowPass
         foreach (var (_, mesh, model) in Casters)
         {
             casterTriangles += mesh.triangleCount;
-            casterVertices += mesh.vertexCount;
+            casterVertices += mesh.drawVertexCount;
             if (CasterBatch.Takes(mesh)) Batch.Add(mesh, model);
             else casterDraws++;
         }
