@@ -111,7 +111,6 @@ internal sealed class RenderModule : EngineModule
         Graphics.Reset();
         Shaders.DrawStates.Reset();
         ShadowPass.Reset();
-        RenderPipeline.Reset();
         RenderTexture.active = null;
     }
 }
