@@ -16,15 +16,18 @@ internal static class SettledTitle
         Runtime.RunFrames(600, AppFixture.Step);
     }
 
-    // The least of three stretches: the runtime's own first calls (a method compiled again, a cache filled) may
-    // land in one of them, a frame's own allocation lands in all.
+    // The least of six stretches: the runtime's own first calls (a method compiled again, a cache filled) and the
+    // loop's own one-off moments (two land a few seconds apart after the settle, at fixed times of the loop) may each
+    // land in one of them, a frame's own allocation lands in all. With three, the loop's two moments filled two and a
+    // single late cache fill in the third failed a title that allocates nothing a frame.
     public static long LeastAllocatedOver(int frames)
     {
         long least = long.MaxValue;
-        for (int attempt = 0; attempt < 3; attempt++)
+        int stretch = Math.Max(1, frames / 2);
+        for (int attempt = 0; attempt < 6; attempt++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Runtime.RunFrames(frames, AppFixture.Step);
+            Runtime.RunFrames(stretch, AppFixture.Step);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return least;
