@@ -26,9 +26,6 @@ public static class ActivationWarmUp
     // types they share one compiled constructor.
     private sealed class Probe<TFirst, TSecond>;
 
-    /// <summary>Whether a throwaway activation has built the stub on the warm-up thread.</summary>
-    public static bool stubBuilt => done;
-
     /// <summary>Starts the thread, once a process.</summary>
     public static void Start()
     {

@@ -21,15 +21,7 @@ internal sealed class Frustum
         planes[5] = c4 - c3;
     }
 
-    public bool Contains(Bounds b)
-    {
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, b.center) + p.W + Vector3.Dot(Vector3.Abs(n), b.extents) < 0f) return false;
-        }
-        return true;
-    }
+    public bool Contains(Bounds b) => MeetsSwept(b, Vector3.Zero, 0f, 0f);
 
     /// <summary>
     /// Whether the box <paramref name="b"/>, grown by <paramref name="margin"/> on every side and swept

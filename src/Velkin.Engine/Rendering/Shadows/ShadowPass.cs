@@ -188,7 +188,7 @@ internal static unsafe class ShadowPass
         {
             casterDraws++;
             casterTriangles += mesh.triangleCount;
-            casterVertices += mesh.vertexCount;
+            casterVertices += mesh.drawVertexCount;
         }
         if (!Gpu.available)
         {

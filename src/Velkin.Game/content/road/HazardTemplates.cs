@@ -112,7 +112,7 @@ internal static class HazardTemplates
         mesh.AddComponent<MeshFilter>().sharedMesh = merged;
         mesh.AddComponent<MeshRenderer>().sharedMaterial = Looks.lit;
         if (b.crown is { } crown) PropTemplates.AddSight(root.gameObject, crown);
-        else if (b.hides) PropTemplates.AddSight(root.gameObject, sight => Hull(sight, merged));
+        else if (b.hides) PropTemplates.AddSight(root.gameObject, sight => PropTemplates.Hull(sight, merged));
 
         var fx = new GameObject(EffectPointName, root).transform;
         fx.localPosition = new Vector3(0f, b.effectHeight, 0f);
@@ -264,15 +264,7 @@ internal static class HazardTemplates
             b.Add(i == 0 ? Meshes.Sphere(OakBalls[i].radius, OakBalls[i].color, 10, 7) : Meshes.Sphere(OakBalls[i].radius, OakBalls[i].color, 8, 6), OakBalls[i].at);
     }
 
-    private static void OakCrown(GameObject sight)
-    {
-        foreach (var (at, radius, _) in OakBalls)
-        {
-            var ball = sight.AddComponent<SphereCollider>();
-            ball.center = at;
-            ball.radius = radius;
-        }
-    }
+    private static void OakCrown(GameObject sight) => PropTemplates.Spheres(sight, OakBalls);
 
     private static (float radius, float y) PineTier(int i) => (1.6f - 0.42f * i, 2.1f + 1.15f * i);
 
@@ -296,14 +288,7 @@ internal static class HazardTemplates
             var (r, y) = PineTier(i);
             b.Add(Meshes.Cone(r, 2.1f, Pine, 10), new Vector3(0f, y, 0f));
         }
-        Hull(sight, b.Merge("PineBreakCrown"));
-    }
-
-    private static void Hull(GameObject sight, Mesh mesh)
-    {
-        var hull = sight.AddComponent<MeshCollider>();
-        hull.convex = true;
-        hull.sharedMesh = mesh;
+        PropTemplates.Hull(sight, b.Merge("PineBreakCrown"));
     }
 
     /// <summary>A child in a winter coat and bobble hat, throwing arm raised, beside a heap of snowballs.</summary>

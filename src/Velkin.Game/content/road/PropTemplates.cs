@@ -79,7 +79,7 @@ internal static class PropTemplates
     internal static void AddSight(GameObject prop, Action<GameObject> fill) =>
         fill(new GameObject(SightName, prop.transform) { layer = GameLayers.CameraSight });
 
-    private static void Spheres(GameObject sight, (Vector3 at, float radius, Color color)[] balls)
+    internal static void Spheres(GameObject sight, (Vector3 at, float radius, Color color)[] balls)
     {
         foreach (var (at, radius, _) in balls)
         {
@@ -98,9 +98,7 @@ internal static class PropTemplates
             var (r, y) = PineTier(i);
             b.Add(Meshes.Cone(r, 2.2f, Pine, 10), new Vector3(0f, y, 0f));
         }
-        var hull = sight.AddComponent<MeshCollider>();
-        hull.convex = true;
-        hull.sharedMesh = b.Merge("PineCrown");
+        Hull(sight, b.Merge("PineCrown"));
     }
 
     private static void CactusArms(GameObject sight, (float x, float y, float h)[] arms)
@@ -130,9 +128,10 @@ internal static class PropTemplates
     /// <summary>The child that carries a roadside prop's solid colliders.</summary>
     public const string SolidName = "Solid";
 
-    private static void Hull(GameObject solid, Mesh mesh)
+    /// <summary>A convex collider of <paramref name="mesh"/>'s hull on <paramref name="owner"/>.</summary>
+    internal static void Hull(GameObject owner, Mesh mesh)
     {
-        var hull = solid.AddComponent<MeshCollider>();
+        var hull = owner.AddComponent<MeshCollider>();
         hull.convex = true;
         hull.sharedMesh = mesh;
     }
@@ -248,7 +247,6 @@ internal static class PropTemplates
     }
 
     private static (float radius, float y) PineTier(int i) => (1.7f - 0.45f * i, 2.1f + 1.2f * i);
-
 
     private static void XmasTree(MeshBatch b)
     {

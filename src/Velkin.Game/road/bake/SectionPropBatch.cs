@@ -28,9 +28,6 @@ public class SectionPropBatch : Behaviour
 
     private sealed record Group(Material material, int layer, ShadowCastingMode casting, List<MeshRenderer> renderers);
 
-    /// <summary>The props whose own renderers are off while their merged mesh draws them.</summary>
-    public IReadOnlyList<MeshRenderer> merged => hidden;
-
     /// <summary>Whether some of the gathered props wait for their merged mesh.</summary>
     public bool merging => pending.Count > 0;
 
