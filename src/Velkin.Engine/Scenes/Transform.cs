@@ -219,17 +219,32 @@ public class Transform : Component, IEnumerable<Transform>
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        // Walked a name at a time over the path itself: a split made an array at every call, and a section's
+        // wrap on the title's road loop looks its end point up while the title allocates nothing.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            if (part == "..") { current = current.parentTransform; if (current is null) return null; continue; }
-            Transform? next = null;
-            foreach (var child in current.children)
-                if (child.gameObject.name == part) { next = child; break; }
-            if (next is null) return null;
-            current = next;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length > 0)
+            {
+                if (part is "..")
+                {
+                    current = current.parentTransform;
+                    if (current is null) return null;
+                }
+                else
+                {
+                    Transform? next = null;
+                    foreach (var child in current.children)
+                        if (part.SequenceEqual(child.gameObject.name)) { next = child; break; }
+                    if (next is null) return null;
+                    current = next;
+                }
+            }
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public Transform? FindChild(string path) => Find(path);

@@ -80,6 +80,26 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void Find_takes_empty_parts_and_parent_steps_and_allocates_nothing()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("A", root.transform);
+        var ab = new GameObject("AB", root.transform);
+        var b = new GameObject("B", a.transform);
+        var cases = new (string path, Transform? found)[]
+        {
+            ("", root.transform), ("A", a.transform), ("AB", ab.transform), ("A/", a.transform), ("/A//B", b.transform),
+            ("A/B/..", a.transform), ("A/../AB", ab.transform), ("..", null), ("A/BB", null), ("B", null),
+        };
+        foreach (var (path, found) in cases) Assert.True(ReferenceEquals(found, root.transform.Find(path)), path);
+
+        // A looping road looks its end points up every lap, on frames that should allocate nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (path, _) in cases) root.transform.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void LookAt_and_rotateAround()
     {
         var t = new GameObject("t").transform;
