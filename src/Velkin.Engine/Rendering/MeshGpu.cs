@@ -154,13 +154,23 @@ internal sealed unsafe class MeshGpu : IGpuResource
         if (vao == 0) return;
         if (Gpu.available)
         {
-            foreach (var id in new[] { positionVbo, uvVbo, normalVbo, colorVbo, uv2Vbo, indexVbo })
-                if (id != 0) Rlgl.UnloadVertexBuffer(id);
+            // One by one: an array of them was made at every re-upload of a mesh that changed size.
+            Unload(positionVbo);
+            Unload(uvVbo);
+            Unload(normalVbo);
+            Unload(colorVbo);
+            Unload(uv2Vbo);
+            Unload(indexVbo);
             Rlgl.UnloadVertexArray(vao);
         }
         vao = positionVbo = uvVbo = normalVbo = colorVbo = uv2Vbo = indexVbo = 0;
         uploadedVertices = uploadedIndices = drawIndices = 0;
         uploadedVersion = -1;
         filledChannels = 0;
+    }
+
+    private static void Unload(uint id)
+    {
+        if (id != 0) Rlgl.UnloadVertexBuffer(id);
     }
 }

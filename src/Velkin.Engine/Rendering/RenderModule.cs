@@ -68,6 +68,7 @@ internal sealed class RenderModule : EngineModule
             Order[j + 1] = c;
         }
         foreach (var c in Order) Guard.Call(c, static cam => RenderPipeline.RenderCamera(cam));
+        MeshUploadAhead.Step();
         Gpu.SweepDestroyed();
     }
 
@@ -111,6 +112,7 @@ internal sealed class RenderModule : EngineModule
         Graphics.Reset();
         Shaders.DrawStates.Reset();
         ShadowPass.Reset();
+        MeshUploadAhead.Reset();
         RenderTexture.active = null;
     }
 }

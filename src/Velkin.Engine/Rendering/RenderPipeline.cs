@@ -181,6 +181,9 @@ internal static unsafe class RenderPipeline
         int mask = camera.cullingMask;
         bool spherical = camera.layerCullSpherical;
         var renderers = Renderer.enabledRenderers;
+        // Room for one draw of every renderer: the list grows when the scene gains renderers, not in the frame more of
+        // them than ever come into view at once.
+        Opaque.EnsureCapacity(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -285,6 +285,10 @@ internal static unsafe class ShadowPass
         View.Set(camera.worldToCameraMatrix * camera.projectionMatrix);
         Casters.Clear();
         var renderers = Renderer.enabledRenderers;
+        // Room for every renderer, so the list grows when the scene gains renderers and not in the frame the light's
+        // box first takes in more casters than ever (a shaking car's shadow across a looping road, at a moment of its own).
+        Casters.EnsureCapacity(renderers.Count);
+        Held.EnsureCapacity(Casters.Capacity);
         var absRight = Vector3.Abs(right);
         var absUp = Vector3.Abs(up);
         var absForward = Vector3.Abs(forward);
