@@ -21,6 +21,7 @@ public sealed class Animator : Behaviour
     [NotCloned] private bool entered;
     [NotCloned] private int stateVersion;
     [NotCloned] private bool firstStepInState;
+    [NotCloned] private bool boundAhead;
 
     public RuntimeAnimatorController? runtimeAnimatorController
     {
@@ -31,6 +32,7 @@ public sealed class Animator : Behaviour
             controller = value;
             bindings.Clear();
             treeBindings.Clear();
+            boundAhead = false;
             ResetParameters();
             LeaveState();
         }
@@ -126,6 +128,7 @@ public sealed class Animator : Behaviour
         LeaveState();
         bindings.Clear();
         treeBindings.Clear();
+        boundAhead = false;
     }
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
@@ -173,6 +176,7 @@ public sealed class Animator : Behaviour
         parameterValues = new Dictionary<int, ParameterSlot>();
         bindings = new Dictionary<AnimationClip, ClipBinding>();
         treeBindings = new Dictionary<BlendTree, TreeBinding>();
+        boundAhead = false;
         floatReader = null;
         if (source is Animator a)
             foreach (var (hash, slot) in a.parameterValues) parameterValues[hash] = slot with { };
@@ -183,6 +187,7 @@ public sealed class Animator : Behaviour
     {
         var ctrl = animatorController;
         if (ctrl is null) return;
+        if (!boundAhead) BindAhead(ctrl);
         if (!entered)
         {
             var start = current ?? ctrl.defaultState;
@@ -210,6 +215,21 @@ public sealed class Animator : Behaviour
         firstStepInState = false;
     }
 
+
+    // At the first step, each of the controller's clips whose every track finds its target now: a state first entered
+    // later (a hint shown seconds into the title) then makes no binding in its frame. A clip that misses a target is
+    // bound at its first sample, as before, when the target may have come.
+    private void BindAhead(AnimatorController ctrl)
+    {
+        boundAhead = true;
+        var states = ctrl.stateEntries;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].motion is not AnimationClip clip || bindings.ContainsKey(clip)) continue;
+            var binding = ClipBinding.Bind(clip, gameObject);
+            if (binding.complete) bindings[clip] = binding;
+        }
+    }
 
     private void Enter(AnimatorState state, float time)
     {

@@ -47,6 +47,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
     }
 
     internal IReadOnlyList<AnimatorControllerParameter> parameterEntries => parameterList;
+    internal IReadOnlyList<AnimatorState> stateEntries => stateList;
     internal List<AnimatorStateTransition> anyStateInOrder => anyStateList;
 
     public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)

@@ -17,6 +17,9 @@ internal sealed class ClipBinding
 
     private ClipBinding() { }
 
+    /// <summary>Whether every animated property found its child and member.</summary>
+    public bool complete { get; private set; } = true;
+
     public static ClipBinding Bind(AnimationClip clip, GameObject root)
     {
         var binding = new ClipBinding();
@@ -27,7 +30,11 @@ internal sealed class ClipBinding
             string path = properties.paths[i], property = properties.names[i];
             var type = properties.types[i];
             var accessor = Resolve(root, path, type, property);
-            if (accessor is null) continue;
+            if (accessor is null)
+            {
+                binding.complete = false;
+                continue;
+            }
             binding.groups.Add((accessor.Value.read, accessor.Value.write, Curves(clip.trackList, path, type, property)));
         }
         return binding;

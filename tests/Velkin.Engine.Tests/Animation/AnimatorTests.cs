@@ -289,6 +289,38 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_state_first_entered_late_binds_nothing_in_its_frame_and_a_target_made_later_is_still_found()
+    {
+        // An idle state with no motion, then a hint over a child there from the start, or over one made after the first step.
+        var hint = new AnimationClip("hint");
+        hint.SetCurve("Hand", typeof(Transform), "localPosition.x", AnimationCurve.Linear(0, 0, 1, 2));
+        var later = new AnimationClip("later");
+        later.SetCurve("Later", typeof(Transform), "localPosition.y", AnimationCurve.Linear(0, 0, 1, 3));
+        var c = new AnimatorController("hints");
+        c.AddParameter("Show", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("ShowLater", AnimatorControllerParameterType.Trigger);
+        var idle = c.AddState("Idle");
+        idle.AddTransition(c.AddState("Hint", hint)).AddCondition(AnimatorConditionMode.If, 0, "Show");
+        c.AddAnyStateTransition(c.AddState("Later", later)).AddCondition(AnimatorConditionMode.If, 0, "ShowLater");
+        var root = new GameObject("area");
+        var hand = new GameObject("Hand", root.transform).transform;
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        Step(4);
+        var made = new GameObject("Later", root.transform).transform;
+
+        animator.SetTrigger("Show");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1f, hand.localPosition.X, 5);
+
+        animator.SetTrigger("ShowLater");
+        Step(5);
+        Assert.Equal(1.5f, made.localPosition.Y, 5);
+    }
+
+    [Fact]
     public void Event_parameters_follow_the_method_signature_and_missing_methods_are_skipped()
     {
         var go = new GameObject("target");
