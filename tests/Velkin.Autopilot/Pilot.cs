@@ -103,6 +103,9 @@ public sealed class Pilot : IDisposable
         phaseFrame = 0;
     }
 
+    /// <summary>What the game's thread allocated in the last frame the pilot stepped, its own work around the frame left out.</summary>
+    public long lastFrameAllocated { get; private set; }
+
     /// <summary>Called after every frame the pilot steps (a test's probe of the game between its frames).</summary>
     public Action? afterFrame { get; set; }
 
@@ -129,6 +132,7 @@ public sealed class Pilot : IDisposable
             summary.exceptions.Add($"frame {summary.frames}: {e.GetType().Name}: {e.Message}");
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        lastFrameAllocated = allocated;
         var paused = GC.GetTotalPauseDuration() - pausedBefore;
         double cpu = ThreadClock.milliseconds - cpuBefore;
         if (driving)

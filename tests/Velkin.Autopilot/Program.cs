@@ -5,7 +5,7 @@ namespace Velkin.Autopilot;
 
 /// <summary>
 /// Plays one headless session in this process, from empty saves on a fixed date, and prints each run's fingerprint:
-/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--data-dir DIR] [--title-frames N] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--draw-log FILE] [--shots DIR --shot-frames RUN:FRAME,...] [--collection-log FILE] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
+/// <c>Velkin.Autopilot --seed N --runs N [--summary] [--window] [--data-dir DIR] [--title-frames N [--title-log FILE]] [--frame-log FILE [--jit-log FILE] [--allocation-log FILE]] [--draw-log FILE] [--shots DIR --shot-frames RUN:FRAME,...] [--collection-log FILE] [--trace FILE [--trace-bodies]]</c> (the session's summary on the
 /// error stream; a frame-by-frame trace: see <see cref="SessionTrace"/>; <c>--data-dir</c> plays in DIR as an earlier session left it, a warm start). Sessions compared in one process would not start alike, as the physics numbers its
 /// bodies for the whole process.
 /// </summary>
@@ -40,8 +40,14 @@ public static class Program
             Console.Error.WriteLine("the title screen never came");
             return 1;
         }
-        // --title-frames N stays on the title for N frames before the first run, as a player looks at it before driving.
-        pilot.Frames(Option(args, "--title-frames", 0));
+        // --title-frames N stays on the title for N frames before the first run, as a player looks at it before driving;
+        // --title-log FILE writes a line for each of them: the frame, the game's time and what the game's thread allocated in it.
+        using var titleLog = PathOption(args, "--title-log") is { } titlePath ? new StreamWriter(titlePath) : null;
+        for (int frames = Option(args, "--title-frames", 0), frame = 0; frame < frames; frame++)
+        {
+            pilot.Frame();
+            titleLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame}\t{Velkin.Engine.Loop.Time.time:F3}\t{pilot.lastFrameAllocated}"));
+        }
         for (int i = 0; i < runs; i++) Console.WriteLine(SessionPlan.Fingerprint(pilot.PlayRun(SessionPlan.KindOf(i, runs))));
         foreach (string e in pilot.summary.exceptions.Concat(pilot.summary.errors)) Console.Error.WriteLine(e);
         if (args.Contains("--summary")) Console.Error.WriteLine(pilot.summary);
