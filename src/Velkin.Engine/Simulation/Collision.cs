@@ -9,12 +9,14 @@ public sealed class Collision
 {
     private readonly ContactPoint[] points;
 
-    internal Collision(Collider other, ContactPoint[] points, Vector3 relativeVelocity, Vector3 impulse)
+    internal Collision(Collider other, ContactPoint[] points, Vector3 relativeVelocity, Vector3 impulse, float closingSpeed = 0f, int closingContact = -1)
     {
         collider = other;
         this.points = points;
         this.relativeVelocity = relativeVelocity;
         this.impulse = impulse;
+        this.closingSpeed = closingSpeed;
+        this.closingContact = closingContact;
     }
 
     public Collider collider { get; }
@@ -36,4 +38,14 @@ public sealed class Collision
 
     /// <summary>Total normal impulse the solver applied in the last step, along this side's normal.</summary>
     public Vector3 impulse { get; }
+
+    /// <summary>
+    /// The highest speed at which the two sides met along a contact point's normal, from their velocities at that
+    /// point before the solver ran (0 when no point was closing). A contact first found a little apart takes only
+    /// part of it away in the step that finds it.
+    /// </summary>
+    public float closingSpeed { get; }
+
+    /// <summary>The index of the contact point that met at <see cref="closingSpeed"/>; -1 on an exit, which has no points.</summary>
+    public int closingContact { get; }
 }

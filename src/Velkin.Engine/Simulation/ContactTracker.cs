@@ -19,6 +19,8 @@ internal sealed class ContactTracker
         public float normalImpulse;
         public Vector3 relativeVelocityOfA;
         public bool hasVelocity;
+        public float closingSpeed;
+        public int closingIndex;
         public int generationA, generationB;
     }
 
@@ -131,6 +133,8 @@ internal sealed class ContactTracker
             pair.generationB = pair.b.attachGeneration;
             pair.relativeVelocityOfA = Vector3.Zero;
             pair.hasVelocity = false;
+            pair.closingSpeed = 0f;
+            pair.closingIndex = 0;
             current[key] = pair;
         }
         // Jitter2's normal points from body 1 towards body 2.
@@ -144,13 +148,21 @@ internal sealed class ContactTracker
             if (pair.points.Count >= MaxPoints) continue;
             var n = contact.Normal.ToV();
             var point = origin + contact.RelativePosition1.ToV();
+            var normalTowardsA = aIsBody1 ? -n : n;
+            // From the velocities before the solver ran, spin included: the pair's own is its first point's.
+            var velocityOfA = PreStepPointVelocity(world, pair.a, point) - PreStepPointVelocity(world, pair.b, point);
             if (!pair.hasVelocity)
             {
-                // At the first contact point, from the velocities before the solver ran, spin included.
                 pair.hasVelocity = true;
-                pair.relativeVelocityOfA = PreStepPointVelocity(world, pair.a, point) - PreStepPointVelocity(world, pair.b, point);
+                pair.relativeVelocityOfA = velocityOfA;
             }
-            pair.points.Add((point, aIsBody1 ? -n : n, 0f));
+            float closing = -Vector3.Dot(velocityOfA, normalTowardsA);
+            if (closing > pair.closingSpeed)
+            {
+                pair.closingSpeed = closing;
+                pair.closingIndex = pair.points.Count;
+            }
+            pair.points.Add((point, normalTowardsA, 0f));
         }
     }
 
@@ -209,6 +221,7 @@ internal sealed class ContactTracker
         }
         var rel = forA ? p.relativeVelocityOfA : -p.relativeVelocityOfA;
         var dir = meanNormal.LengthSquared() > 1e-12f ? Vector3.Normalize(meanNormal) : Vector3.Zero;
-        return new Collision(other, points, rel, dir * p.normalImpulse);
+        bool exit = points.Length == 0;
+        return new Collision(other, points, rel, dir * p.normalImpulse, exit ? 0f : p.closingSpeed, exit ? -1 : p.closingIndex);
     }
 }

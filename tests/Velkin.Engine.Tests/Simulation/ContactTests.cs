@@ -213,6 +213,35 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_contacts_closing_speed_is_the_speed_its_points_met_the_other_with_along_their_normals()
+    {
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 0f, 10.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(14f, 3f, 1f);
+        var shot = PhysicsKit.Box(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
+        shot.useGravity = false;
+        shot.velocity = new Vector3(0f, 0f, 30f);
+        var hit = shot.gameObject.AddComponent<PhysicsProbe>();
+        Assert.True(Runtime.RunUntil(() => hit.enters.Count > 0, 60), "the shot never met the wall");
+        var met = hit.enters[0];
+        Assert.InRange(met.closingSpeed, 29f, 31f);
+        Assert.InRange(met.GetContact(met.closingContact).normal.Z, -1.01f, -0.9f);
+    }
+
+    [Fact]
+    public void A_spinning_ball_touching_down_closes_on_the_ground_only_as_fast_as_it_falls()
+    {
+        // Its bottom point moves fast along the ground, not into it.
+        PhysicsKit.Ground();
+        var ball = PhysicsKit.Ball(new Vector3(0f, 0.6f, 0f));
+        ball.maxAngularVelocity = 100f;
+        ball.angularVelocity = new Vector3(20f, 0f, 0f);
+        var down = ball.gameObject.AddComponent<PhysicsProbe>();
+        Assert.True(Runtime.RunUntil(() => down.enters.Count > 0, 60), "the ball never touched down");
+        Assert.True(down.enters[0].relativeVelocity.Z < -8f && down.enters[0].closingSpeed < 2f, $"closing at {down.enters[0].closingSpeed} with {down.enters[0].relativeVelocity}");
+    }
+
+    [Fact]
     public void The_relative_velocity_of_a_contact_includes_the_spin_at_the_contact_point()
     {
         PhysicsKit.Ground();
