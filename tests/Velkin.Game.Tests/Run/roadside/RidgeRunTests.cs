@@ -84,7 +84,8 @@ public sealed class RidgeRunTests(ITestOutputHelper output) : SeededRunFixture
     {
         var body = vehicle.rBody!;
         body.isKinematic = true;
-        int solids = ~(1 << GameLayers.Vehicle | 1 << GameLayers.Driver | 1 << GameLayers.Ground);
+        // A crown's sight collider meets no body: a car passes through it.
+        int solids = ~(1 << GameLayers.Vehicle | 1 << GameLayers.Driver | 1 << GameLayers.Ground | 1 << GameLayers.CameraSight);
         for (int i = 0; i < 2000; i++)
         {
             (Vector3, Vector3, Vector3)? found = null;
