@@ -128,6 +128,9 @@ internal static class SectionZones
     // The span between the banks, from the river up to well above the deck: a driver flying over it is filmed
     // from a fixed point on the right bank, a little back and low but above the deck and over its rails, so the
     // deck and the drop are both in the picture; a point below the deck's top lost a driver lying on it behind its side.
+    // The point stands 26 m and more from a driver over the span, where the fitted view is a few degrees: the narrowest
+    // view it is let down to keeps the driver a readable size there (at 25 degrees a driver on the deck was under a
+    // tenth of the picture's height).
     private static void BridgeShot(SectionShape shape, Transform root)
     {
         const float from = 0.22f, to = 0.78f;
@@ -141,7 +144,7 @@ internal static class SectionZones
         var point = new GameObject(CrashCamZone.CamXFormName, go.transform).transform;
         point.localPosition = new Vector3(38f, BridgeShotHeight - 4f, -shape.length * (to - from) * 0.3f);
         var zone = go.AddComponent<CrashCamZone>();
-        zone.minFOV = 25f;
+        zone.minFOV = 15f;
         zone.maxFOV = 60f;
         go.SetActive(true);
     }

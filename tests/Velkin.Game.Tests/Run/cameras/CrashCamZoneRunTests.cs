@@ -6,7 +6,8 @@ namespace Velkin.Game.Tests.Run;
 
 /// <summary>
 /// A crash on a bridge of the laid road, the run started from the title's drive button: while the thrown driver
-/// is over the span the crash camera films from the zone's point on the bank, and it follows the flight again past it.
+/// is over the span the crash camera films from the zone's point on the bank, at a readable size, and it follows the
+/// flight again past it.
 /// </summary>
 [Collection("Runtime")]
 public sealed class CrashCamZoneRunTests : SeededRunFixture
@@ -47,7 +48,7 @@ public sealed class CrashCamZoneRunTests : SeededRunFixture
         var head = CrashCam.instance!.target!;
         var cam = CrashCam.instance.myCamera!;
         var point = zone.camXForm.position;
-        int filmedFromBank = 0, followedPast = 0;
+        int filmedFromBank = 0, readable = 0, followedPast = 0;
         float farEnd = zone.transform.position.Z + span.size.Z / 2f;
         Assert.True(probe.RunToGameOver(() =>
         {
@@ -60,10 +61,13 @@ public sealed class CrashCamZoneRunTests : SeededRunFixture
                 Assert.True(Vector3.Distance(at, point) < 3f, $"in the zone the camera was {Vector3.Distance(at, point):F1} m from its point");
                 Assert.InRange(cam.fieldOfView, zone.minFOV - 0.01f, zone.maxFOV + 0.01f);
                 filmedFromBank++;
+                if (CrashFraming.Measure(cam, probe.driver, vehicle, head.position).driverSize >= CrashFraming.ReadableSize) readable++;
             }
             else if (head.position.Z > farEnd + 20f && Vector3.Distance(at, point) > 20f) followedPast++;
         }, 60 * 90), probe.ToString());
         Assert.True(filmedFromBank >= 10, $"filmed from the bank for {filmedFromBank} frames");
+        // Before, the bank's view went no narrower than 25 degrees and the driver stood under a tenth of the picture on every frame.
+        Assert.True(readable >= filmedFromBank * 0.9f, $"the driver a readable size on {readable} of {filmedFromBank} frames from the bank");
         Assert.True(followedPast > 0 || probe.restDistance < farEnd - probe.driver.startPos.Z + 20f, "the camera stayed at the bank after the driver flew past the span");
     }
 }
