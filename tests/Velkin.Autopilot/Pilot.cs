@@ -157,7 +157,7 @@ public sealed class Pilot : IDisposable
     /// <summary>
     /// What each driving frame's cameras and interface submitted, a line each: run, frame, draw calls of the scene,
     /// triangles, vertices, shader and material switches, renderers drawn and culled, the interface's draws, shadow
-    /// passes, caster draws, triangles and vertices, and maps kept. Null keeps none. Headless the renderer counts
+    /// passes, caster draws, triangles and vertices, maps kept, and the casters drawn. Null keeps none. Headless the renderer counts
     /// alike, so a headless session gives a window session's figures.
     /// </summary>
     public TextWriter? drawLog { get; set; }
@@ -167,7 +167,7 @@ public sealed class Pilot : IDisposable
         if (drawLog is null) return;
         var s = Graphics.lastFrameStats;
         drawLog.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{run}\t{frame}\t{s.drawCalls}\t{s.triangles}\t{s.vertices}\t{s.shaderChanges}\t{s.materialChanges}\t{s.visibleRenderers}\t{s.culledRenderers}\t{s.canvasDrawCalls}\t{s.shadowPasses}\t{s.shadowCasterDraws}\t{s.shadowCasterTriangles}\t{s.shadowCasterVertices}\t{s.shadowMapsKept}"));
+            $"{run}\t{frame}\t{s.drawCalls}\t{s.triangles}\t{s.vertices}\t{s.shaderChanges}\t{s.materialChanges}\t{s.visibleRenderers}\t{s.culledRenderers}\t{s.canvasDrawCalls}\t{s.shadowPasses}\t{s.shadowCasterDraws}\t{s.shadowCasterTriangles}\t{s.shadowCasterVertices}\t{s.shadowMapsKept}\t{s.shadowCasters}"));
     }
 
     // The collections so far and their pauses, as the last frame's probes left them: a collection that the pilot's

@@ -29,7 +29,7 @@ public static class Graphics
             c.materialChanges + s.materialChanges, c.visibleRenderers + s.visibleRenderers, c.culledRenderers + s.culledRenderers,
             c.canvasDrawCalls + s.canvasDrawCalls, c.shadowPasses + s.shadowPasses, c.shadowCasterDraws + s.shadowCasterDraws,
             c.shadowCasterTriangles + s.shadowCasterTriangles, c.shadowMapsKept + s.shadowMapsKept,
-            c.vertices + s.vertices, c.shadowCasterVertices + s.shadowCasterVertices);
+            c.vertices + s.vertices, c.shadowCasterVertices + s.shadowCasterVertices, c.shadowCasters + s.shadowCasters);
     }
 
     internal static void EndFrame()

@@ -79,7 +79,7 @@ internal static unsafe class RenderPipeline
             // of the window and this one as a single fill. Cleared after the map, the window was filled twice a
             // frame. The first camera into the window finds its map drawn ahead of the host's clear (DrawAhead).
             if (gl) ClearTarget(camera, px);
-            bool shadows = ShadowPass.Render(camera, out int casterDraws, out int casterTriangles, out int casterVertices);
+            bool shadows = ShadowPass.Render(camera, out int casters, out int casterDraws, out int casterTriangles, out int casterVertices);
             var receive = shadows ? ShadowPass.mode : ShadowReceive.None;
             Cull(camera, viewProjection, shadows, out int visible, out int culled);
             Opaque.Sort(OpaqueOrder);
@@ -161,7 +161,7 @@ internal static unsafe class RenderPipeline
             Opaque.Clear();
             Blended.Clear();
             Graphics.Add(new RenderStats(1, draws, triangles, shaderChanges, materialChanges, visible, culled, 0,
-                shadows ? 1 : 0, casterDraws, casterTriangles, shadows && ShadowPass.kept ? 1 : 0, vertices, casterVertices));
+                shadows ? 1 : 0, casterDraws, casterTriangles, shadows && ShadowPass.kept ? 1 : 0, vertices, casterVertices, casters));
         }
         finally
         {

@@ -3,6 +3,8 @@ namespace Velkin.Engine.Rendering;
 /// <summary>
 /// What the cameras submitted in one frame; the debug overlay and the benchmarks read it. A shadow pass that kept the
 /// map drawn before it counts among <see cref="shadowPasses"/> and in <see cref="shadowMapsKept"/>, and draws no casters.
+/// <see cref="shadowCasters"/> counts the renderers drawn into the maps, <see cref="shadowCasterDraws"/> the draws they
+/// took (the small ones share a draw).
 /// </summary>
 public readonly record struct RenderStats(
     int cameras,
@@ -18,7 +20,8 @@ public readonly record struct RenderStats(
     int shadowCasterTriangles = 0,
     int shadowMapsKept = 0,
     int vertices = 0,
-    int shadowCasterVertices = 0)
+    int shadowCasterVertices = 0,
+    int shadowCasters = 0)
 {
     /// <summary>The scene's draws, the shadow casters' and the interface's together: what the frame budget counts.</summary>
     public int allDrawCalls => drawCalls + canvasDrawCalls + shadowCasterDraws;

@@ -112,7 +112,7 @@ public sealed class ShadowTests
         var shot = Screenshots.Capture();
 
         Assert.False(upLight.isVisible || downLight.isVisible);
-        Assert.Equal(2, Graphics.lastFrameStats.shadowCasterDraws);
+        Assert.Equal(2, Graphics.lastFrameStats.shadowCasters);
         RenderScene.AssertColor(Shadowed, At(shot, cam, new Vector3(3f, 0f, -3f)), 4, "under the shadow from out of view");
         RenderScene.AssertColor(Shadowed, At(shot, cam, new Vector3(0f, 0f, Height)), 4, "under the box in view");
         // The caster left out changes no pixel: without it the map holds the same casters and is kept, and the picture is the same.
@@ -120,6 +120,49 @@ public sealed class ShadowTests
         var without = Screenshots.Capture();
         Assert.Equal(1, Graphics.lastFrameStats.shadowMapsKept);
         Assert.Equal(without.GetPixels32(), shot.GetPixels32());
+    }
+
+    [WindowFact]
+    public void Small_casters_share_one_draw_and_shadow_as_they_do_each_drawn_alone()
+    {
+        var (cam, box, _) = Scene(ShadowQuality.All, LightShadows.Soft);
+        // A field of small turned, scaled and mirrored casters of another material, and one too large to share a draw.
+        for (int i = 0; i < 30; i++)
+        {
+            var small = RenderScene.Box(new Vector3(-6f + i % 6 * 2.2f, 0.6f + i % 3 * 0.5f, -3f + i / 6 * 1.4f), new Color(0.2f, 0.5f, 0.9f), Shader.LitName, size: 0.3f);
+            small.transform.rotation = Quaternion.Euler(i * 11f, i * 23f, i * 7f);
+            small.transform.localScale = new Vector3(i % 4 == 0 ? -1.5f : 1f, 1f + i % 3 * 0.5f, 1f);
+        }
+        var large = new GameObject("Ball");
+        large.transform.position = new Vector3(5f, 1.5f, -2f);
+        large.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Sphere(0.8f, Color.white, segments: 48, rings: 32);
+        large.AddComponent<MeshRenderer>().sharedMaterial = box.sharedMaterial;
+        Assert.True(large.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > CasterBatch.SmallVertices);
+
+        var shared = Screenshots.Capture();
+        Assert.Equal((32, 2), (Graphics.lastFrameStats.shadowCasters, Graphics.lastFrameStats.shadowCasterDraws));
+        RenderScene.AssertColor(Shadowed, At(shared, cam, new Vector3(0f, 0f, Height)), 4, "under the box");
+        CasterBatch.allowed = false;
+        try
+        {
+            ShadowPass.Reset();
+            var alone = Screenshots.Capture();
+            Assert.Equal((32, 32), (Graphics.lastFrameStats.shadowCasters, Graphics.lastFrameStats.shadowCasterDraws));
+            int differing = 0, shaded = 0;
+            var a = shared.GetPixels32();
+            var b = alone.GetPixels32();
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (a[i].r != b[i].r || a[i].g != b[i].g || a[i].b != b[i].b) differing++;
+                if (b[i].r < 200) shaded++;
+            }
+            Assert.True(shaded > 5000, $"only {shaded} shaded pixels");
+            Assert.True(differing == 0, $"{differing} pixels differ between the shared draw and the casters drawn alone");
+        }
+        finally
+        {
+            CasterBatch.allowed = true;
+        }
     }
 
     [WindowFact]

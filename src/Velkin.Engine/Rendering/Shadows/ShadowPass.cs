@@ -17,6 +17,7 @@ internal static unsafe class ShadowPass
     private static readonly ShadowMap Map = new();
     private static readonly List<(Renderer renderer, Mesh mesh, Matrix4x4 model)> Casters = new();
     private static readonly Frustum View = new();
+    private static readonly CasterBatch Batch = new();
     private static ShaderProgram? caster;
     // What the map holds: the light's view and each caster's mesh, its version and its placement. A pass that would
     // draw the same keeps it, so a still scene draws its map once: under software GL the map is a scene of its own,
@@ -90,7 +91,7 @@ internal static unsafe class ShadowPass
 
     // The map drawn ahead of the window's clear for this camera in this frame, and what that pass drew.
     private static Camera? aheadFor;
-    private static int aheadFrame = -1, aheadDraws, aheadTriangles, aheadVertices;
+    private static int aheadFrame = -1, aheadCasters, aheadDraws, aheadTriangles, aheadVertices;
 
     /// <summary>
     /// Draws <paramref name="camera"/>'s map now, before the window is cleared, so that its own pass later this frame
@@ -103,7 +104,7 @@ internal static unsafe class ShadowPass
         aheadFor = null;
         drewAhead = false;
         if (!Gpu.available) return;
-        bool drawn = Render(camera, out int draws, out int triangles, out int vertices) && !kept;
+        bool drawn = Render(camera, out int casters, out int draws, out int triangles, out int vertices) && !kept;
         End();
         // The window's viewport and the state a camera's pass leaves, for whatever draws before the cameras.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -112,17 +113,20 @@ internal static unsafe class ShadowPass
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (!drawn) return;
-        (aheadFor, aheadFrame, aheadDraws, aheadTriangles, aheadVertices) = (camera, Time.frameCount, draws, triangles, vertices);
+        (aheadFor, aheadFrame, aheadCasters, aheadDraws, aheadTriangles, aheadVertices) = (camera, Time.frameCount, casters, draws, triangles, vertices);
         drewAhead = true;
     }
 
     /// <summary>Ends the pass's shadow: the next camera fits its own.</summary>
     public static void End() => active = false;
 
-    /// <summary>Fits the map to <paramref name="camera"/>, gathers its casters and draws them; false when no shadow applies.</summary>
-    public static bool Render(Camera camera, out int casterDraws, out int casterTriangles, out int casterVertices)
+    /// <summary>
+    /// Fits the map to <paramref name="camera"/>, gathers its casters and draws them; false when no shadow applies.
+    /// <paramref name="casters"/> counts the renderers drawn, <paramref name="casterDraws"/> the draws they took.
+    /// </summary>
+    public static bool Render(Camera camera, out int casters, out int casterDraws, out int casterTriangles, out int casterVertices)
     {
-        casterDraws = casterTriangles = casterVertices = 0;
+        casters = casterDraws = casterTriangles = casterVertices = 0;
         active = false;
         kept = false;
         if (QualitySettings.shadows == ShadowQuality.Disable) return false;
@@ -179,17 +183,22 @@ internal static unsafe class ShadowPass
         if (Gpu.available && Holds(size))
         {
             // Drawn ahead of the window's clear in this frame: this pass's own drawing, done earlier.
-            if (ahead) (casterDraws, casterTriangles, casterVertices) = (aheadDraws, aheadTriangles, aheadVertices);
+            if (ahead) (casters, casterDraws, casterTriangles, casterVertices) = (aheadCasters, aheadDraws, aheadTriangles, aheadVertices);
             else kept = true;
             Receive();
             return Done(true);
         }
-        foreach (var (_, mesh, _) in Casters)
+        Batch.Clear();
+        casters = Casters.Count;
+        foreach (var (_, mesh, model) in Casters)
         {
-            casterDraws++;
             casterTriangles += mesh.triangleCount;
             casterVertices += mesh.drawVertexCount;
+            if (CasterBatch.Takes(mesh)) Batch.Add(mesh, model);
+            else casterDraws++;
         }
+        Batch.Close();
+        casterDraws += Batch.count;
         if (!Gpu.available)
         {
             (sliceNear, sliceFar) = (0.0, 1.0);
@@ -339,8 +348,16 @@ internal static unsafe class ShadowPass
         ShaderProgram.SetMatrix(caster.viewProjection, lightViewProjection);
         foreach (var (_, mesh, model) in Casters)
         {
-            if (!MeshGpu.Prepare(mesh, out var gpu)) continue;
+            if (CasterBatch.Takes(mesh) || !MeshGpu.Prepare(mesh, out var gpu)) continue;
             ShaderProgram.SetMatrix(caster.model, model);
+            gpu.Bind();
+            Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);
+        }
+        // The small casters, already in world space.
+        ShaderProgram.SetMatrix(caster.model, Matrix4x4.Identity);
+        for (int i = 0; i < Batch.count; i++)
+        {
+            if (!MeshGpu.Prepare(Batch[i], out var gpu)) continue;
             gpu.Bind();
             Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);
         }
@@ -360,6 +377,7 @@ internal static unsafe class ShadowPass
         active = false;
         kept = false;
         Casters.Clear();
+        Batch.Reset();
         Forget();
     }
 }

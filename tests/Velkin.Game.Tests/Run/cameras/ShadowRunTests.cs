@@ -21,7 +21,7 @@ public sealed class ShadowRunTests : TitleRunFixture
         var before = Graphics.currentFrameStats;
         foreach (var camera in Camera.allCameras) camera.Render();
         var after = Graphics.currentFrameStats;
-        return (after.shadowPasses - before.shadowPasses, after.shadowCasterDraws - before.shadowCasterDraws);
+        return (after.shadowPasses - before.shadowPasses, after.shadowCasters - before.shadowCasters);
     }
 
     [Fact]
