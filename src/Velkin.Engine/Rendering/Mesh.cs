@@ -442,6 +442,39 @@ public sealed class Mesh : EngineObject
         RecalculateBounds();
     }
 
+    /// <summary>
+    /// As the other <see cref="SetBatch(ReadOnlySpan{Vector3}, ReadOnlySpan{Color32}, ReadOnlySpan{Vector2}, ReadOnlySpan{ushort})"/>,
+    /// with normals and second UVs too: meshes merged in world space for one draw. The channels only grow, so a batch
+    /// whose size wanders from frame to frame keeps its arrays and its GPU buffers.
+    /// </summary>
+    internal void SetBatch(ReadOnlySpan<Vector3> p, ReadOnlySpan<Vector3> n, ReadOnlySpan<Color32> c, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector2> uv2, ReadOnlySpan<ushort> indices)
+    {
+        int count = p.Length;
+        int vertexCapacity = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(count, 64)), MaxVertices);
+        int indexCapacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices.Length, 96));
+        bool fits = positions.Length >= count && positions.Length == normalValues.Length && positions.Length == colorValues.Length
+            && positions.Length == uvValues.Length && positions.Length == uv2Values.Length;
+        if (!fits)
+        {
+            positions = new Vector3[vertexCapacity];
+            normalValues = new Vector3[vertexCapacity];
+            colorValues = new Color32[vertexCapacity];
+            uvValues = new Vector2[vertexCapacity];
+            uv2Values = new Vector2[vertexCapacity];
+        }
+        if (indexValues.Length < indices.Length) indexValues = new ushort[indexCapacity];
+        p.CopyTo(positions);
+        n.CopyTo(normalValues);
+        c.CopyTo(colorValues);
+        uv.CopyTo(uvValues);
+        uv2.CopyTo(uv2Values);
+        indices.CopyTo(indexValues);
+        Changed();
+        activeVertices = count;
+        activeIndices = indices.Length;
+        RecalculateBounds();
+    }
+
     /// <summary>A deep copy (Instantiate of a mesh, and a renderer's own mesh).</summary>
     internal Mesh Copy()
     {

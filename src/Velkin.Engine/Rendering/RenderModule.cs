@@ -113,6 +113,7 @@ internal sealed class RenderModule : EngineModule
         Shaders.DrawStates.Reset();
         ShadowPass.Reset();
         MeshUploadAhead.Reset();
+        RenderPipeline.Reset();
         RenderTexture.active = null;
     }
 }

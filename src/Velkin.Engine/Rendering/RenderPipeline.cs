@@ -33,6 +33,7 @@ internal static unsafe class RenderPipeline
     private static readonly List<Item> Blended = new();
     private static readonly List<Item>[] Queues = { Opaque, Blended };
     private static readonly Frustum View = new();
+    private static readonly SceneBatch Batch = new();
     private static readonly Vector4[] PointPositions = new Vector4[4];
     private static readonly Vector4[] PointColors = new Vector4[4];
     private static readonly List<(float distance, Light light)> PointCandidates = new();
@@ -93,6 +94,7 @@ internal static unsafe class RenderPipeline
             }
             int draws = 0, triangles = 0, vertices = 0, shaderChanges = 0, materialChanges = 0;
             passCounter++;
+            Batch.BeginPass(Time.frameCount);
             Shader? lastShader = null;
             bool lastUntextured = false, lastShadowed = false;
             Material? lastMaterial = null;
@@ -108,8 +110,20 @@ internal static unsafe class RenderPipeline
                     lastShader = null;
                     lastMaterial = null;
                 }
-                foreach (var item in list)
+                // A run of small opaque items of one state, drawn as one merged mesh when the state changes or the
+                // next item draws alone (so the pass's order holds).
+                bool merging = ReferenceEquals(list, Opaque);
+                int runFrom = 0, run = 0;
+                for (int index = 0; index < list.Count; index++)
                 {
+                    var item = list[index];
+                    bool merged = merging && Mergeable(item);
+                    if (run > 0 && !(merged && ReferenceEquals(item.shader, lastShader) && item.untextured == lastUntextured
+                        && item.shadowed == lastShadowed && ReferenceEquals(item.material, lastMaterial) && Batch.Fits(item.mesh)))
+                    {
+                        draws += DrawRun(program, list, runFrom, run, viewProjection, gl);
+                        run = 0;
+                    }
                     if (!ReferenceEquals(item.shader, lastShader) || item.untextured != lastUntextured || item.shadowed != lastShadowed)
                     {
                         lastShader = item.shader;
@@ -133,16 +147,25 @@ internal static unsafe class RenderPipeline
                             item.shadowed ? receive : ShadowReceive.None, IntoWindow(camera)));
                         if (gl) SendMaterial(program!, item.material, overrideTexture);
                     }
-                    if (gl && !Draw(program!, item.mesh, item.model, viewProjection, item.renderer)) continue;
+                    if (merged)
+                    {
+                        if (run == 0) runFrom = index;
+                        run++;
+                    }
+                    else
+                    {
+                        if (gl && !Draw(program!, item.mesh, item.model, viewProjection, item.renderer)) continue;
+                        draws++;
+                    }
                     if (traceDepth && item.shader.blend == ShaderBlend.Opaque && !ReferenceEquals(item.renderer, lastTraced))
                     {
                         lastTraced = item.renderer;
                         WindowDepth.Written(item.renderer.bounds, viewProjection, px);
                     }
-                    draws++;
                     triangles += item.mesh.triangleCount;
                     vertices += item.mesh.drawVertexCount;
                 }
+                if (run > 0) draws += DrawRun(program, list, runFrom, run, viewProjection, gl);
                 if (DrawStates.waiting > 0 && IntoWindow(camera))
                 {
                     DrawStates.Take(ReferenceEquals(list, Blended), receive, Warm);
@@ -224,6 +247,32 @@ internal static unsafe class RenderPipeline
                 (item.queue >= 2500 ? Blended : Opaque).Add(item);
             }
         }
+    }
+
+    /// <summary>Lets the merged meshes go (the engine's reset).</summary>
+    internal static void Reset() => Batch.Reset();
+
+    // Small, opaque and drawn with its material's own texture: the merged mesh's parts differ in their matrices alone.
+    private static bool Mergeable(in Item item) =>
+        item.shader.blend == ShaderBlend.Opaque && item.renderer.mainTextureOverride is null && SceneBatch.Takes(item.mesh);
+
+    // Draws a run of mergeable items in the state already set: one alone as it is, more merged. Returns the draws made.
+    private static int DrawRun(ShaderProgram? program, List<Item> list, int from, int count, Matrix4x4 viewProjection, bool gl)
+    {
+        if (!gl) return 1;
+        if (count == 1)
+        {
+            var item = list[from];
+            return Draw(program!, item.mesh, item.model, viewProjection, item.renderer) ? 1 : 0;
+        }
+        for (int i = from; i < from + count; i++)
+        {
+            var item = list[i];
+            Batch.Add(item.mesh, item.model, item.renderer.NormalUpload(item.model));
+            // Its own buffers kept ready, for a frame in which it draws alone.
+            MeshGpu.Prepare(item.mesh, out _);
+        }
+        return Draw(program!, Batch.Take(), Matrix4x4.Identity, viewProjection) ? 1 : 0;
     }
 
     // The states the scene has not drawn yet, each drawn once, hidden, where the pass would draw its own.

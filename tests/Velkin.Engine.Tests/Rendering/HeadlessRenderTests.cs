@@ -72,7 +72,9 @@ public sealed class HeadlessRenderTests
 
         var stats = RenderOnce(cam);
 
-        Assert.Equal(6, stats.drawCalls);
+        // Each state's small boxes, side by side in the sorted order, merge into one draw.
+        Assert.Equal(2, stats.drawCalls);
+        Assert.Equal(6, stats.visibleRenderers);
         Assert.Equal(2, stats.shaderChanges);
         Assert.Equal(2, stats.materialChanges);
     }

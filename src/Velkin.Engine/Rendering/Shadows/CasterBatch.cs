@@ -16,6 +16,7 @@ internal sealed class CasterBatch
     // Channels the batch mesh wants filled; the caster's program reads positions only.
     private Color32[] colors = new Color32[1024];
     private Vector2[] uvs = new Vector2[1024];
+    private Vector3[] normals = new Vector3[1024];
     private ushort[] indices = new ushort[3072];
     private int vertexCount, indexCount;
 
@@ -42,6 +43,7 @@ internal sealed class CasterBatch
             Array.Resize(ref positions, size);
             Array.Resize(ref colors, size);
             Array.Resize(ref uvs, size);
+            Array.Resize(ref normals, size);
         }
         if (indexCount + k > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + k, indices.Length * 2));
         var from = mesh.positionSpan[..n];
@@ -58,11 +60,19 @@ internal sealed class CasterBatch
     public void Close()
     {
         if (vertexCount == 0) return;
-        if (count == meshes.Count) meshes.Add(new Mesh { name = "ShadowCasters" });
-        if (!meshes[count]) meshes[count] = new Mesh { name = "ShadowCasters" };
-        meshes[count].SetBatch(positions.AsSpan(0, vertexCount), colors.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+        if (count == meshes.Count) meshes.Add(Made());
+        if (!meshes[count]) meshes[count] = Made();
+        meshes[count].SetBatch(positions.AsSpan(0, vertexCount), normals.AsSpan(0, vertexCount), colors.AsSpan(0, vertexCount),
+            uvs.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
         count++;
         vertexCount = indexCount = 0;
+    }
+
+    private static Mesh Made()
+    {
+        var mesh = new Mesh { name = "ShadowCasters" };
+        mesh.MarkDynamic();
+        return mesh;
     }
 
     /// <summary>Lets the meshes go (the engine's reset): the next pass makes new ones.</summary>
