@@ -421,8 +421,7 @@ public sealed class Mesh : EngineObject
     internal void SetBatch(ReadOnlySpan<Vector3> p, ReadOnlySpan<Color32> c, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> indices)
     {
         int n = p.Length;
-        int vertexCapacity = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 64)), MaxVertices);
-        int indexCapacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices.Length, 96));
+        var (vertexCapacity, indexCapacity) = BatchCapacity(n, indices.Length);
         if (positions.Length != vertexCapacity || colorValues.Length != vertexCapacity || uvValues.Length != vertexCapacity)
         {
             positions = new Vector3[vertexCapacity];
@@ -436,10 +435,7 @@ public sealed class Mesh : EngineObject
         c.CopyTo(colorValues);
         uv.CopyTo(uvValues);
         indices.CopyTo(indexValues);
-        Changed();
-        activeVertices = n;
-        activeIndices = indices.Length;
-        RecalculateBounds();
+        UseFront(n, indices.Length);
     }
 
     /// <summary>
@@ -450,8 +446,7 @@ public sealed class Mesh : EngineObject
     internal void SetBatch(ReadOnlySpan<Vector3> p, ReadOnlySpan<Vector3> n, ReadOnlySpan<Color32> c, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector2> uv2, ReadOnlySpan<ushort> indices)
     {
         int count = p.Length;
-        int vertexCapacity = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(count, 64)), MaxVertices);
-        int indexCapacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices.Length, 96));
+        var (vertexCapacity, indexCapacity) = BatchCapacity(count, indices.Length);
         bool fits = positions.Length >= count && positions.Length == normalValues.Length && positions.Length == colorValues.Length
             && positions.Length == uvValues.Length && positions.Length == uv2Values.Length;
         if (!fits)
@@ -469,9 +464,20 @@ public sealed class Mesh : EngineObject
         uv.CopyTo(uvValues);
         uv2.CopyTo(uv2Values);
         indices.CopyTo(indexValues);
+        UseFront(count, indices.Length);
+    }
+
+    // A batch's channels hold a power of two, so a batch whose size wanders keeps its arrays.
+    private static (int vertices, int indices) BatchCapacity(int vertices, int indices) =>
+        (Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, 64)), MaxVertices),
+            (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices, 96)));
+
+    // Only the front of the channels is drawn; the GPU buffers are refreshed in place.
+    private void UseFront(int vertices, int indices)
+    {
         Changed();
-        activeVertices = count;
-        activeIndices = indices.Length;
+        activeVertices = vertices;
+        activeIndices = indices;
         RecalculateBounds();
     }
 
