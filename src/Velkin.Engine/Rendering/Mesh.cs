@@ -422,7 +422,7 @@ public sealed class Mesh : EngineObject
     {
         int n = p.Length;
         var (vertexCapacity, indexCapacity) = BatchCapacity(n, indices.Length);
-        if (positions.Length != vertexCapacity || colorValues.Length != vertexCapacity || uvValues.Length != vertexCapacity)
+        if (positions.Length < n || colorValues.Length != positions.Length || uvValues.Length != positions.Length)
         {
             positions = new Vector3[vertexCapacity];
             colorValues = new Color32[vertexCapacity];
@@ -430,7 +430,7 @@ public sealed class Mesh : EngineObject
         }
         normalValues = Array.Empty<Vector3>();
         uv2Values = Array.Empty<Vector2>();
-        if (indexValues.Length != indexCapacity) indexValues = new ushort[indexCapacity];
+        if (indexValues.Length < indices.Length) indexValues = new ushort[indexCapacity];
         p.CopyTo(positions);
         c.CopyTo(colorValues);
         uv.CopyTo(uvValues);
@@ -439,33 +439,35 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>
-    /// As the other <see cref="SetBatch(ReadOnlySpan{Vector3}, ReadOnlySpan{Color32}, ReadOnlySpan{Vector2}, ReadOnlySpan{ushort})"/>,
-    /// with normals and second UVs too: meshes merged in world space for one draw. The channels only grow, so a batch
-    /// whose size wanders from frame to frame keeps its arrays and its GPU buffers.
+    /// A mesh that a batch rebuilt every frame writes in place and draws by ranges: its channels (positions alone, or
+    /// every channel) hold <paramref name="vertices"/> and <paramref name="indices"/> for good, so however the batch's
+    /// size wanders from frame to frame, neither its arrays nor its GPU buffers are made again.
     /// </summary>
-    internal void SetBatch(ReadOnlySpan<Vector3> p, ReadOnlySpan<Vector3> n, ReadOnlySpan<Color32> c, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector2> uv2, ReadOnlySpan<ushort> indices)
+    internal static Mesh ForBatch(string name, int vertices, int indices, bool shaded)
     {
-        int count = p.Length;
-        var (vertexCapacity, indexCapacity) = BatchCapacity(count, indices.Length);
-        bool fits = positions.Length >= count && positions.Length == normalValues.Length && positions.Length == colorValues.Length
-            && positions.Length == uvValues.Length && positions.Length == uv2Values.Length;
-        if (!fits)
+        var mesh = new Mesh { name = name, positions = new Vector3[vertices], indexValues = new ushort[indices] };
+        if (shaded)
         {
-            positions = new Vector3[vertexCapacity];
-            normalValues = new Vector3[vertexCapacity];
-            colorValues = new Color32[vertexCapacity];
-            uvValues = new Vector2[vertexCapacity];
-            uv2Values = new Vector2[vertexCapacity];
+            mesh.normalValues = new Vector3[vertices];
+            mesh.colorValues = new Color32[vertices];
+            mesh.uvValues = new Vector2[vertices];
+            mesh.uv2Values = new Vector2[vertices];
         }
-        if (indexValues.Length < indices.Length) indexValues = new ushort[indexCapacity];
-        p.CopyTo(positions);
-        n.CopyTo(normalValues);
-        c.CopyTo(colorValues);
-        uv.CopyTo(uvValues);
-        uv2.CopyTo(uv2Values);
-        indices.CopyTo(indexValues);
-        UseFront(count, indices.Length);
+        mesh.dynamic = true;
+        mesh.activeVertices = mesh.activeIndices = 0;
+        return mesh;
     }
+
+    // The channels of a mesh made by ForBatch, written by its batch; MeshGpu.UploadRange sends what was written.
+    internal Span<Vector3> batchPositions => positions;
+    internal Span<Vector3> batchNormals => normalValues;
+    internal Span<Color32> batchColors => colorValues;
+    internal Span<Vector2> batchUvs => uvValues;
+    internal Span<Vector2> batchUvs2 => uv2Values;
+    internal Span<ushort> batchIndices => indexValues;
+
+    /// <summary>How much of a mesh made by <see cref="ForBatch"/> its batch wrote: the front that is counted and drawn.</summary>
+    internal void SetFront(int vertices, int indices) => (activeVertices, activeIndices) = (vertices, indices);
 
     // A batch's channels hold a power of two, so a batch whose size wanders keeps its arrays.
     private static (int vertices, int indices) BatchCapacity(int vertices, int indices) =>

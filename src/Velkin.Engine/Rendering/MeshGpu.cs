@@ -36,6 +36,33 @@ internal sealed unsafe class MeshGpu : IGpuResource
         return gpu.vao != 0 && gpu.drawIndices > 0;
     }
 
+    /// <summary>
+    /// Sends vertices <paramref name="from"/> to <paramref name="from"/> + <paramref name="count"/> and indices
+    /// <paramref name="indexFrom"/> to <paramref name="indexFrom"/> + <paramref name="indexCount"/> of a mesh made by
+    /// <see cref="Mesh.ForBatch"/>, written in place: its buffers are made once at its capacity and refreshed by range.
+    /// </summary>
+    public static bool UploadRange(Mesh mesh, int from, int count, int indexFrom, int indexCount, out MeshGpu gpu)
+    {
+        Prepare(mesh, out gpu);
+        if (gpu.vao == 0 || count <= 0 || indexCount <= 0) return false;
+        // The element buffer is bound for the write: not into a vertex array's state.
+        Rlgl.DisableVertexArray();
+        gpu.Range(PositionSlot, mesh.positionSpan, from, count, 12);
+        gpu.Range(UvSlot, mesh.uvSpan, from, count, 8);
+        gpu.Range(NormalSlot, mesh.normalSpan, from, count, 12);
+        gpu.Range(ColorSlot, mesh.colorSpan, from, count, 4);
+        gpu.Range(Uv2Slot, mesh.uv2Span, from, count, 8);
+        fixed (ushort* ip = mesh.indexSpan) Rlgl.UpdateVertexBufferElements(gpu.indexVbo, ip + indexFrom, indexCount * 2, indexFrom * 2);
+        return true;
+    }
+
+    // A channel the mesh lacks holds the defaults its buffer was made with.
+    private void Range<T>(uint slot, ReadOnlySpan<T> values, int from, int count, int stride) where T : unmanaged
+    {
+        if (values.Length == 0) return;
+        fixed (T* p = values) Rlgl.UpdateVertexBuffer(Vbo(slot), p + from, count * stride, from * stride);
+    }
+
     public void Bind() => Rlgl.EnableVertexArray(vao);
 
     private void Upload()

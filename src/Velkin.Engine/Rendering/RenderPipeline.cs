@@ -94,7 +94,7 @@ internal static unsafe class RenderPipeline
             }
             int draws = 0, triangles = 0, vertices = 0, shaderChanges = 0, materialChanges = 0;
             passCounter++;
-            Batch.BeginPass(Time.frameCount);
+            Batch.BeginPass();
             Shader? lastShader = null;
             bool lastUntextured = false, lastShadowed = false;
             Material? lastMaterial = null;
@@ -119,7 +119,7 @@ internal static unsafe class RenderPipeline
                     var item = list[index];
                     bool merged = merging && Mergeable(item);
                     if (run > 0 && !(merged && ReferenceEquals(item.shader, lastShader) && item.untextured == lastUntextured
-                        && item.shadowed == lastShadowed && ReferenceEquals(item.material, lastMaterial) && Batch.Fits(item.mesh)))
+                        && item.shadowed == lastShadowed && ReferenceEquals(item.material, lastMaterial)))
                     {
                         draws += DrawRun(program, list, runFrom, run, viewProjection, gl);
                         run = 0;
@@ -249,7 +249,7 @@ internal static unsafe class RenderPipeline
         }
     }
 
-    /// <summary>Lets the merged meshes go (the engine's reset).</summary>
+    /// <summary>The engine's reset: the merged meshes start again from the first.</summary>
     internal static void Reset() => Batch.Reset();
 
     // Small, opaque and drawn with its material's own texture: the merged mesh's parts differ in their matrices alone.
@@ -265,14 +265,33 @@ internal static unsafe class RenderPipeline
             var item = list[from];
             return Draw(program!, item.mesh, item.model, viewProjection, item.renderer) ? 1 : 0;
         }
+        int drawn = 0;
         for (int i = from; i < from + count; i++)
         {
             var item = list[i];
+            if (!Batch.Fits(item.mesh))
+            {
+                drawn += DrawMerged(program!, viewProjection);
+                Batch.Next();
+            }
             Batch.Add(item.mesh, item.model, item.renderer.NormalUpload(item.model));
             // Its own buffers kept ready, for a frame in which it draws alone.
             MeshGpu.Prepare(item.mesh, out _);
         }
-        return Draw(program!, Batch.Take(), Matrix4x4.Identity, viewProjection) ? 1 : 0;
+        return drawn + DrawMerged(program!, viewProjection);
+    }
+
+    // Draws the batch's open run, already in world space, as a range of its mesh.
+    private static int DrawMerged(ShaderProgram program, Matrix4x4 viewProjection)
+    {
+        var (mesh, from, count, indexFrom, indexCount) = Batch.Close();
+        if (mesh is null || !MeshGpu.UploadRange(mesh, from, count, indexFrom, indexCount, out var gpu)) return 0;
+        if (program.mvp >= 0) ShaderProgram.SetMatrix(program.mvp, viewProjection);
+        ShaderProgram.SetMatrix(program.model, Matrix4x4.Identity);
+        if (program.normal >= 0) Rlgl.SetUniformMatrix(program.normal, Matrix4x4.Identity);
+        gpu.Bind();
+        Rlgl.DrawVertexArrayElements(indexFrom, indexCount, null);
+        return 1;
     }
 
     // The states the scene has not drawn yet, each drawn once, hidden, where the pass would draw its own.

@@ -78,4 +78,64 @@ public sealed class SceneBatchTests
             SceneBatch.allowed = true;
         }
     }
+
+    [WindowFact]
+    public void Batches_that_outgrow_every_earlier_frame_allocate_nothing()
+    {
+        var (cam, box, _) = ShadowTests.Scene(ShadowQuality.All, LightShadows.Hard, floorSize: 40f);
+        cam.transform.SetPositionAndRotation(new Vector3(0f, 10f, -12f), Quaternion.Euler(40f, 0f, 0f));
+        // Boxes of one mesh and one material, with large balls of the same material among them that split their runs.
+        var mesh = MeshBuilder.Box(new Vector3(0.3f), new Color(0.2f, 0.6f, 0.9f));
+        var ball = MeshBuilder.Sphere(0.5f, Color.white, segments: 48, rings: 32);
+        var boxes = new Transform[360];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var go = new GameObject("Small");
+            go.AddComponent<MeshFilter>().sharedMesh = i % 40 == 20 ? ball : mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = box.sharedMaterial;
+            boxes[i] = go.transform;
+        }
+        // The first `shown` boxes stand in view on a grid (scattered along the view, so the balls land between runs),
+        // the rest far behind the camera.
+        void Show(int shown)
+        {
+            for (int i = 0; i < boxes.Length; i++)
+                boxes[i].position = i < shown
+                    ? new Vector3(-6f + i % 13, 0.4f + i % 3 * 0.4f, -2f + i * 7 % 15 * 0.8f)
+                    : new Vector3(0f, 0f, -500f - i);
+        }
+        // The pass's own lists are grown to every box once, with nothing merged; then the batches start on eight.
+        Show(boxes.Length);
+        SceneBatch.allowed = CasterBatch.allowed = false;
+        try
+        {
+            Runtime.RunFrames(3);
+        }
+        finally
+        {
+            SceneBatch.allowed = CasterBatch.allowed = true;
+        }
+        Show(8);
+        Runtime.RunFrames(10);
+        Assert.True(Graphics.lastFrameStats.drawCalls < 8, $"{Graphics.lastFrameStats.drawCalls} draws for eight boxes");
+        // Each stretch wanders up to more boxes than any frame before it (past twice the last peak's vertices and
+        // casters), as debris does in a crash; the least of the three is measured, as a first call may land in one.
+        long least = long.MaxValue;
+        foreach (int peak in new[] { 90, 180, 360 })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 20; f++)
+            {
+                Show(peak / 2 + f * 13 % 20 * peak / 38);
+                Runtime.RunFrames(1);
+            }
+            Show(peak);
+            Runtime.RunFrames(2);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var stats = Graphics.lastFrameStats;
+        Assert.True(stats.visibleRenderers > 300 && stats.drawCalls < 30 && stats.shadowCasterDraws < 20,
+            $"{stats.drawCalls} draws and {stats.shadowCasterDraws} caster draws for {stats.visibleRenderers} renderers");
+        Assert.Equal(0, least);
+    }
 }

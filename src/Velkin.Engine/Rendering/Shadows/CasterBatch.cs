@@ -3,21 +3,20 @@ namespace Velkin.Engine.Rendering.Shadows;
 /// <summary>
 /// The shadow map's small casters put into world space and drawn as one mesh. The map's pass writes depth alone, so
 /// casters of any material draw alike; under software GL a draw costs the drawing thread far more than the few hundred
-/// vertices of a shell case, a coin or a limb moved here. The arrays and meshes are kept from pass to pass, so a
-/// batch rebuilt every frame allocates only when it outgrows them.
+/// vertices of a shell case, a coin or a limb moved here. The casters are written into meshes of a fixed size kept from
+/// pass to pass, so however their number wanders, a batch rebuilt every frame makes nothing: a pass takes a second
+/// mesh only past 65,535 vertices of small casters.
 /// </summary>
 internal sealed class CasterBatch
 {
     /// <summary>Casters of at most this many vertices go into the batch; larger ones keep a draw of their own.</summary>
     public const int SmallVertices = 1024;
 
+    // A small mesh's triangles rarely reach twice its vertices; a caster that would overflow starts the next mesh.
+    private const int IndexCapacity = 6 * Mesh.MaxVertices;
+
     private readonly List<Mesh> meshes = new();
-    private Vector3[] positions = new Vector3[1024];
-    // Channels the batch mesh wants filled; the caster's program reads positions only.
-    private Color32[] colors = new Color32[1024];
-    private Vector2[] uvs = new Vector2[1024];
-    private Vector3[] normals = new Vector3[1024];
-    private ushort[] indices = new ushort[3072];
+    // Vertices and indices written into the mesh in progress (meshes[count]).
     private int vertexCount, indexCount;
 
     /// <summary>Batch meshes filled since <see cref="Clear"/>.</summary>
@@ -28,7 +27,7 @@ internal sealed class CasterBatch
     /// <summary>Off, every caster draws on its own (a test's picture to compare with).</summary>
     internal static bool allowed = true;
 
-    public static bool Takes(Mesh mesh) => allowed && mesh.drawVertexCount <= SmallVertices;
+    public static bool Takes(Mesh mesh) => allowed && mesh.drawVertexCount <= SmallVertices && mesh.drawIndexCount <= IndexCapacity;
 
     public void Clear() => count = vertexCount = indexCount = 0;
 
@@ -36,49 +35,38 @@ internal sealed class CasterBatch
     {
         int n = mesh.drawVertexCount, k = mesh.drawIndexCount;
         if (n == 0 || k == 0) return;
-        if (vertexCount + n > Mesh.MaxVertices) Close();
-        if (vertexCount + n > positions.Length)
-        {
-            int size = Math.Max(vertexCount + n, positions.Length * 2);
-            Array.Resize(ref positions, size);
-            Array.Resize(ref colors, size);
-            Array.Resize(ref uvs, size);
-            Array.Resize(ref normals, size);
-        }
-        if (indexCount + k > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + k, indices.Length * 2));
+        if (vertexCount + n > Mesh.MaxVertices || indexCount + k > IndexCapacity) Close();
+        var to = Open();
         var from = mesh.positionSpan[..n];
-        var to = positions.AsSpan(vertexCount, n);
-        for (int i = 0; i < n; i++) to[i] = Vector3.Transform(from[i], model);
+        var positions = to.batchPositions.Slice(vertexCount, n);
+        for (int i = 0; i < n; i++) positions[i] = Vector3.Transform(from[i], model);
         var source = mesh.indexSpan[..k];
-        var target = indices.AsSpan(indexCount, k);
+        var target = to.batchIndices.Slice(indexCount, k);
         for (int i = 0; i < k; i++) target[i] = (ushort)(source[i] + vertexCount);
         vertexCount += n;
         indexCount += k;
     }
 
-    /// <summary>Fills the batch mesh in progress from what was added since the last one.</summary>
+    // The mesh in progress, made once at its full size (positions alone: the caster's program reads nothing else).
+    private Mesh Open()
+    {
+        if (count == meshes.Count) meshes.Add(Mesh.ForBatch("ShadowCasters", Mesh.MaxVertices, IndexCapacity, shaded: false));
+        else if (!meshes[count]) meshes[count] = Mesh.ForBatch("ShadowCasters", Mesh.MaxVertices, IndexCapacity, shaded: false);
+        return meshes[count];
+    }
+
+    /// <summary>Ends the mesh in progress (its front is what was written); the next adds start the next mesh.</summary>
     public void Close()
     {
         if (vertexCount == 0) return;
-        if (count == meshes.Count) meshes.Add(Made());
-        if (!meshes[count]) meshes[count] = Made();
-        meshes[count].SetBatch(positions.AsSpan(0, vertexCount), normals.AsSpan(0, vertexCount), colors.AsSpan(0, vertexCount),
-            uvs.AsSpan(0, vertexCount), uvs.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+        meshes[count].SetFront(vertexCount, indexCount);
         count++;
         vertexCount = indexCount = 0;
     }
 
-    private static Mesh Made()
-    {
-        var mesh = new Mesh { name = "ShadowCasters" };
-        mesh.MarkDynamic();
-        return mesh;
-    }
-
-    /// <summary>Lets the meshes go (the engine's reset): the next pass makes new ones.</summary>
-    public void Reset()
-    {
-        Clear();
-        meshes.Clear();
-    }
+    /// <summary>
+    /// The engine's reset: the meshes are kept, as made anew each time they would leave their buffers behind in the
+    /// window; a closed window's buffers are made again at their next draw.
+    /// </summary>
+    public void Reset() => Clear();
 }

@@ -357,9 +357,10 @@ internal static unsafe class ShadowPass
         ShaderProgram.SetMatrix(caster.model, Matrix4x4.Identity);
         for (int i = 0; i < Batch.count; i++)
         {
-            if (!MeshGpu.Prepare(Batch[i], out var gpu)) continue;
+            var mesh = Batch[i];
+            if (!MeshGpu.UploadRange(mesh, 0, mesh.drawVertexCount, 0, mesh.drawIndexCount, out var gpu)) continue;
             gpu.Bind();
-            Rlgl.DrawVertexArrayElements(0, gpu.indexCount, null);
+            Rlgl.DrawVertexArrayElements(0, mesh.drawIndexCount, null);
         }
         Rlgl.DisableVertexArray();
         if (sliced) DepthRange.Set(0.0, 1.0);
