@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Velkin.Engine.Simulation.Corners;
+using Velkin.Engine.Simulation.Room;
 
 namespace Velkin.Engine.Simulation;
 
@@ -120,6 +121,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
         world.DynamicTree.Filter = PairFilter.TreeFilter;
         OrderedDetection.SeedTree(world);
         ArbiterRoom.Reserve(world);
+        IslandRoom.Reserve(world);
         return world;
     }
 

@@ -1,3 +1,4 @@
+using Velkin.Engine.Simulation.Room;
 using Velkin.Engine.Tests.Simulation;
 using Velkin.Engine.Tests.UI;
 
@@ -57,6 +58,25 @@ public sealed class SteadyFrameAllocationTests
     {
         using var world = new Jitter2.World();
         Assert.True(ArbiterRoom.Reserve(world) > 0);
+    }
+
+    [Fact]
+    public void Many_bodies_coming_to_rest_in_one_step_allocate_nothing_and_the_library_still_has_the_stack_given_room()
+    {
+        PhysicsKit.Ground(100f);
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 64; i++) boxes.Add(PhysicsKit.Box(new Vector3(-35f + 10f * (i % 8), 0.5f, -35f + 10f * (i / 8)), Vector3.One));
+        // Standing on the ground from the start, each an island of its own, they settle alike and fall asleep in one step.
+        Runtime.RunFrames(20);
+        Assert.DoesNotContain(boxes, b => b.IsSleeping());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(boxes, b => Assert.True(b.IsSleeping()));
+        Assert.Equal(0, allocated);
+
+        using var world = new Jitter2.World();
+        Assert.True(IslandRoom.Reserve(world) >= IslandRoom.Islands);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Jitter2;
 
-namespace Velkin.Engine.Simulation;
+namespace Velkin.Engine.Simulation.Room;
 
 /// <summary>
 /// Jitter2 spreads a world's contact pairs over a few dictionaries by a hash the runtime seeds anew in every process,
