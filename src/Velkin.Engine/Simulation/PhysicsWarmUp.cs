@@ -25,6 +25,9 @@ public static class PhysicsWarmUp
         // leaving the world while it touches another): reached only through that virtual call, which nothing compiled
         // ahead, so a section torn down in play compiled it in its frame. A call compiles it here.
         _ = EqualityComparer<JHandle<ContactData>>.Default.Equals(default, default);
+        // A contact's end reaches its listeners with no points, through the shared empty array of the point type: made at
+        // the first end a behaviour listens to (a car leaving a face of the ground), so in a run's frame unless made here.
+        _ = Array.Empty<ContactPoint>();
         return CodeWarmUp.CompileGenericMethods(
             CodeWarmUp.TypesIn(typeof(World).Assembly, "Jitter2.Collision").Concat(CodeWarmUp.TypesIn(typeof(PhysicsWarmUp).Assembly, "Velkin.Engine.Simulation")),
             [typeof(RigidBodyShape), typeof(TriangleSupport)]) + 1;
