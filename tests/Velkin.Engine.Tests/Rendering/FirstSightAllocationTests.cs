@@ -17,6 +17,9 @@ public sealed class FirstSightAllocationTests
     {
         var (_, box, _) = ShadowTests.Scene();
         var material = box.sharedMaterial!;
+        // A neighbour in view from the start: the pass merges small meshes of one state side by side, and its merged
+        // mesh is made at the first such pair, as a scene's first frames make it.
+        RenderScene.Box(new Vector3(1.5f, 2f, 0f), Color.white, Shader.LitName, size: 1f).sharedMaterial = material;
         var waiting = new List<MeshRenderer>();
         for (int i = 0; i < 40; i++)
         {
