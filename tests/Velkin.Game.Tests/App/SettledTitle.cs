@@ -16,10 +16,9 @@ internal static class SettledTitle
         Runtime.RunFrames(600, AppFixture.Step);
     }
 
-    // The least of six stretches: the runtime's own first calls (a method compiled again, a cache filled) and the
-    // loop's own one-off moments (two land a few seconds apart after the settle, at fixed times of the loop) may each
-    // land in one of them, a frame's own allocation lands in all. With three, the loop's two moments filled two and a
-    // single late cache fill in the third failed a title that allocates nothing a frame.
+    // The least of six stretches: the runtime's own first calls (a method compiled again, a cache filled) may land in
+    // one of them, a frame's own allocation lands in all. A one-off moment of the loop lands in one stretch only: the
+    // lap test measures each frame on its own for those.
     public static long LeastAllocatedOver(int frames)
     {
         long least = long.MaxValue;
