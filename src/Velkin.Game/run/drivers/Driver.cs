@@ -341,6 +341,7 @@ public partial class Driver : Behaviour
                 mainBody.AddTorque(mainBody.transform.right * bodyPitchForce, ForceMode.Impulse);
             }
         }
+        LeaveGroundAtThrow();
         if (mainBody is not null) ejectedPos = mainBody.transform.position;
         IgnoreOwnVehicle();
         StartCoroutine(DelayedCollisions(useEjectVector));
@@ -454,6 +455,7 @@ public partial class Driver : Behaviour
     {
         if (useEjectVector && myVehicle?.windscreenCollider is { } glass) glass.SetActive(false);
         for (int i = 0; i < frameYields; i++) yield return null;
+        StopAtGround();
         SetCollisionState(true);
     }
 
