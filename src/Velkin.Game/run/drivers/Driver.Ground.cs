@@ -89,9 +89,9 @@ public partial class Driver
     }
 
     /// <summary>
-    /// As the limbs get their collisions: where the frames without them carried a limb into the static ground, the
-    /// whole rig is taken back along its path to where the first limb met a face, keeping its speed, so the face's
-    /// contact meets it there from the front.
+    /// As the limbs get their collisions: where the frames without them carried a limb into the static ground (left
+    /// inside it, where the faces would not meet it from behind), the whole rig is taken back along its path to where
+    /// the first such limb met a face, keeping its speed, so the face's contact meets it there from the front.
     /// </summary>
     private void StopAtGround()
     {
@@ -106,7 +106,8 @@ public partial class Driver
                 var b = ProbeAt(i, local, limbs[i].position, limbs[i].rotation);
                 var d = b - a;
                 float length = d.Length();
-                if (length < 1e-4f || OutOfGround(a, r) is not null) continue;
+                // Only a limb now inside: one the frames carried wholly through a thin thing (a kerb's block) flies on.
+                if (length < 1e-4f || OutOfGround(b, 0f) is null || OutOfGround(a, r) is not null) continue;
                 if (Physics.SphereCast(a, r, d / length, out var hit, length, GroundMask, QueryTriggerInteraction.Ignore))
                     t = MathF.Min(t, MathF.Max(0f, hit.distance - GroundSkin) / length);
             }
