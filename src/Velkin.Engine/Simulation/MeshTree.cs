@@ -39,6 +39,7 @@ internal sealed class MeshTree
         sharedEdges = new byte[n];
         var order = new int[n];
         // Each triangle's box and centre once, in flat arrays: the splits read them at every level.
+        boxScratch ??= Array.Empty<float>();
         var boxes = boxScratch.Length >= n * 9 ? boxScratch : boxScratch = new float[Math.Max(n * 9, boxScratch.Length * 2)];
         var rootMin = new JVector(float.MaxValue);
         var rootMax = new JVector(float.MinValue);
@@ -82,10 +83,10 @@ internal sealed class MeshTree
 
     public int count => v0.Length;
 
-    // Built on the main thread only; kept so each section does not allocate large tables anew.
-    private static ulong[] linkKeys = Array.Empty<ulong>();
-    private static int[] linkCodes = Array.Empty<int>();
-    private static float[] boxScratch = Array.Empty<float>();
+    // Kept per thread (a tree built ahead is built on a worker), so each section does not allocate large tables anew.
+    [ThreadStatic] private static ulong[]? linkKeys;
+    [ThreadStatic] private static int[]? linkCodes;
+    [ThreadStatic] private static float[]? boxScratch;
 
     public JBoundingBox bounds => nodeTotal > 0 ? new JBoundingBox(nodeMin[0], nodeMax[0]) : new JBoundingBox(JVector.Zero, JVector.Zero);
 
@@ -294,7 +295,7 @@ internal sealed class MeshTree
         // then costs a fraction of what a dictionary's hashing and removals did.
         int size = 1;
         while (size < count * 6) size <<= 1;
-        if (linkKeys.Length < size)
+        if (linkKeys is null || linkCodes is null || linkKeys.Length < size)
         {
             linkKeys = new ulong[size];
             linkCodes = new int[size];

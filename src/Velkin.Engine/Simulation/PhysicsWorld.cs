@@ -379,7 +379,7 @@ internal sealed class PhysicsWorld : EngineModule, IPoseListener
     {
         if (WorldTriangles(c, scale, position, rotation) is not { Count: > 0 } triangles) return;
         meshTreesBuilt++;
-        prepared.Add(c.vertexArray, c.triangleArray, position, rotation, scale, new MeshTree(triangles));
+        prepared.Add(c.vertexArray, c.triangleArray, position, rotation, scale, triangles);
     }
 
     /// <summary>The tree kept for a collider's geometry where it stands now, if any; <paramref name="take"/> hands it over.</summary>

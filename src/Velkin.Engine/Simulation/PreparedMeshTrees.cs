@@ -1,3 +1,6 @@
+using WorldTriangle = (Jitter2.LinearMath.JVector a, Jitter2.LinearMath.JVector b, Jitter2.LinearMath.JVector c, int index);
+using Velkin.Engine.Platform;
+
 namespace Velkin.Engine.Simulation;
 
 /// <summary>
@@ -5,7 +8,8 @@ namespace Velkin.Engine.Simulation;
 /// bit for bit) at a world pose and scale: the first static mesh switched on with the same takes it, whichever copy of
 /// the geometry it is, since the tree is the one its activation would build. A tree is taken once (the seams mark
 /// its edges); the oldest of those never taken are dropped past a few, so one prepared for a lay that never came
-/// costs only its memory until then.
+/// costs only its memory until then. A tree is built on a worker from its world triangles, which the worker only
+/// reads: taking one the worker has not finished waits for it, so the tree taken is the same whenever it ended.
 /// </summary>
 internal sealed class PreparedMeshTrees
 {
@@ -13,19 +17,37 @@ internal sealed class PreparedMeshTrees
 
     private readonly List<Entry> entries = new();
 
-    private sealed record Entry(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, MeshTree tree);
+    private sealed record Entry(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, WorkerJob<MeshTree> job, List<WorldTriangle> source);
+
+    // Triangle lists a finished build no longer reads, for the next one: a section's list is too large to make anew each lay.
+    private readonly Stack<List<WorldTriangle>> spare = new();
 
     public int count => entries.Count;
 
+    /// <summary>Trees whose build on a worker has not ended yet.</summary>
+    public int building
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in entries)
+                if (!e.job.isDone) n++;
+            return n;
+        }
+    }
+
     public void Clear() => entries.Clear();
 
-    /// <summary>Keeps a tree for the geometry at that pose, in place of one kept for the same.</summary>
-    public void Add(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, MeshTree tree)
+    /// <summary>Starts building a tree over <paramref name="worldTriangles"/> (copied) for the geometry at that pose, in place of one kept for the same.</summary>
+    public void Add(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale, List<WorldTriangle> worldTriangles)
     {
         int at = Find(vertices, triangles, position, rotation, scale);
-        if (at >= 0) entries.RemoveAt(at);
-        else if (entries.Count == Kept) entries.RemoveAt(0);
-        entries.Add(new Entry(vertices, triangles, position, rotation, scale, tree));
+        if (at >= 0) Drop(at);
+        else if (entries.Count == Kept) Drop(0);
+        var source = spare.Count > 0 ? spare.Pop() : new List<WorldTriangle>(worldTriangles.Count);
+        source.Clear();
+        source.AddRange(worldTriangles);
+        entries.Add(new Entry(vertices, triangles, position, rotation, scale, WorkerPool.Run(() => new MeshTree(source)), source));
     }
 
     /// <summary>The tree kept for the geometry at that pose, if any, no longer kept; <paramref name="take"/> false only looks.</summary>
@@ -33,9 +55,21 @@ internal sealed class PreparedMeshTrees
     {
         int at = Find(vertices, triangles, position, rotation, scale);
         if (at < 0) return null;
-        var tree = entries[at].tree;
-        if (take) entries.RemoveAt(at);
+        var entry = entries[at];
+        // The worker had the frames up to the lay; one still running is waited for rather than built again.
+        if (!entry.job.isDone) entry.job.Wait();
+        // A build that threw leaves the activation to build the tree itself.
+        var tree = entry.job.result;
+        if (take) Drop(at);
         return tree;
+    }
+
+    // The list goes back for reuse only once the worker is done with it.
+    private void Drop(int at)
+    {
+        var entry = entries[at];
+        entries.RemoveAt(at);
+        if (entry.job.isDone) spare.Push(entry.source);
     }
 
     private int Find(Vector3[] vertices, int[] triangles, Vector3 position, Quaternion rotation, Vector3 scale)

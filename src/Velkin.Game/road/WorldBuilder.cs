@@ -105,7 +105,11 @@ public partial class WorldBuilder : Behaviour
     protected override void Update()
     {
         if (target is not null && target) UpdateSections();
-        PrepareUpcoming();
+        // One kind of the lay's spread work a frame, none in the lay's own: the laid section's generation first, as
+        // the car meets it next; then what the next lay needs.
+        if (laidInFrame == Time.frameCount) return;
+        if (generatingSection is not null) ContinueGeneration();
+        else PrepareUpcoming();
     }
 
     protected override void OnDestroy()
@@ -150,7 +154,7 @@ public partial class WorldBuilder : Behaviour
     {
         if (target is null) return;
         float z = target.position.Z;
-        if (lastSection is not null && Ahead(lastSection, z) < minDistanceFromEnd) AddSection();
+        if (lastSection is not null && Ahead(lastSection, z) < minDistanceFromEnd) Lay(spread: true);
         if (firstSection is { } first && z - first.GetEndPoint().position.Z > minDistanceFromStart)
         {
             var following = first.next;
@@ -174,9 +178,23 @@ public partial class WorldBuilder : Behaviour
     private const int MaxMisses = 1024;
 
     /// <summary>Appends the next section of the grammar: placed start to end (or end to end, reversed), activated, generated.</summary>
-    public void AddSection()
+    public void AddSection() => Lay(spread: false);
+
+    /// <summary>Callbacks of a laid section's generation called a frame, in the frames after its lay.</summary>
+    public const int GenerationCallbacksPerFrame = 2;
+
+    /// <summary>How near the target may come to a laid section's start before the rest of its generation runs at once, in metres.</summary>
+    public const float GenerateAllWithin = 100f;
+
+    // A section laid while driving is activated in its lay's frame and generated over the frames after it, a fixed
+    // number of callbacks a frame, so a seed plays alike whatever the machine's speed; the road is laid far enough
+    // ahead that its props stand long before the car or the camera comes near, and a target fast enough to close on
+    // the section first (a thrown driver, a slow frame rate) has it finished at once.
+    private void Lay(bool spread)
     {
         if (sequence is null || rng is null || lastSection is null) return;
+        // The section before ends its generation first, so the world fills in the order the sections were laid.
+        FinishGeneration();
         var next = upcoming ?? DrawNext();
         upcoming = null;
         if (next.symbol is null)
@@ -192,7 +210,12 @@ public partial class WorldBuilder : Behaviour
         lastSection.next = section;
         lastSection = section;
         section.gameObject.SetActive(true);
-        section.Generate(rng.Next());
+        if (spread)
+        {
+            section.BeginGenerate(rng.Next());
+            generatingSection = section;
+        }
+        else section.Generate(rng.Next());
         laidInFrame = Time.frameCount;
         // The next symbol is drawn now, as the next lay would draw it first: the order of draws is the same.
         upcoming = DrawNext();
@@ -241,8 +264,30 @@ public partial class WorldBuilder : Behaviour
         return (new Vector3(p.X + e.X, p.Y - e.Y, p.Z + e.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
     }
 
-    // The frames before the next lay build the collision trees of the section it lays, within the frame's budget
-    // for spread work; the lay's own frame is left to the lay.
+    [NotCloned] private WorldSection? generatingSection;
+
+    /// <summary>The laid section whose generation is still under way, if any.</summary>
+    public WorldSection? sectionGenerating => generatingSection;
+
+    private void ContinueGeneration()
+    {
+        if (generatingSection is not { } section || !section)
+        {
+            generatingSection = null;
+            return;
+        }
+        bool near = target is not null && target && section.GetStartPoint().position.Z - target.position.Z < GenerateAllWithin;
+        if (section.GenerateSome(near ? int.MaxValue : GenerationCallbacksPerFrame)) generatingSection = null;
+    }
+
+    private void FinishGeneration()
+    {
+        if (generatingSection is { } section && section) section.GenerateSome(int.MaxValue);
+        generatingSection = null;
+    }
+
+    // The frames before the next lay start the collision trees of the section it lays (built on a worker), within the
+    // frame's budget for spread work; the lay's own frame is left to the lay.
     private void PrepareUpcoming()
     {
         if (upcoming?.template is not { } template || laidInFrame == Time.frameCount || lastSection is null) return;
@@ -297,6 +342,7 @@ public partial class WorldBuilder : Behaviour
             section = following;
         }
         upcoming = null;
+        generatingSection = null;
         firstSection = null;
         lastSection = null;
         target = null;

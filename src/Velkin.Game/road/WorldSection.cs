@@ -38,6 +38,7 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     [NotCloned] public RandomSource? rng;
     [NotCloned] private readonly Queue<Action<RandomSource>> generateQueue = new();
     [NotCloned] private readonly Queue<Action> teardownQueue = new();
+    [NotCloned] private readonly Queue<Action> beginQueue = new();
     [NotCloned] public bool rulePropsGenerated;
     [NotCloned] public bool lightingBaked;
 
@@ -81,6 +82,18 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
         else generateQueue.Enqueue(callback);
     }
 
+    /// <summary>
+    /// Calls back as the section's next generation begins (at once when one has begun): for work that takes nothing
+    /// from the section's generator and must meet the run as it stands at the lay, which a generation spread over
+    /// frames would reach later (a pickup's kind follows the distance travelled and what the vehicle holds).
+    /// </summary>
+    public void OnGenerateBegin(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (rng is not null || handing is not null) callback();
+        else beginQueue.Enqueue(callback);
+    }
+
     public void OnTearDown(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -90,15 +103,45 @@ public sealed class WorldSection : Behaviour, IScoreMarkerSection
     /// <summary>Hands a generator seeded with <paramref name="seed"/> to every waiting callback, oldest first, then places score markers.</summary>
     public void Generate(int seed)
     {
-        var generator = RandomStreams.Seeded(seed);
-        // Callbacks registered while the queue drains join its end and run in this same pass.
-        while (generateQueue.TryDequeue(out var callback)) callback(generator);
-        rng = generator;
-        if (ScoreMarkerManager.instance is { } markers && markers) markers.AddMarkers(this);
+        BeginGenerate(seed);
+        GenerateSome(int.MaxValue);
     }
 
+    // The generator being handed out by a generation spread over frames; rng is set only once the queue is empty, so
+    // a callback registered meanwhile waits in the queue as one registered during a single pass does.
+    [NotCloned] private RandomSource? handing;
+
+    /// <summary>Whether a generation begun by <see cref="BeginGenerate"/> still has callbacks to call.</summary>
+    public bool generating => handing is not null;
+
+    /// <summary>
+    /// Starts a generation that <see cref="GenerateSome"/> carries on over frames: the callbacks are called in the
+    /// order one pass calls them, with the same generator, so what they make is the same, only later.
+    /// </summary>
+    public void BeginGenerate(int seed)
+    {
+        if (handing is not null) GenerateSome(int.MaxValue);
+        handing = RandomStreams.Seeded(seed);
+        while (beginQueue.TryDequeue(out var callback)) callback();
+    }
+
+    /// <summary>Calls up to <paramref name="callbacks"/> waiting callbacks; true once the generation has ended (score markers placed).</summary>
+    public bool GenerateSome(int callbacks)
+    {
+        if (handing is not { } generator) return true;
+        // Callbacks registered while the queue drains join its end and run in this same generation.
+        for (int i = 0; i < callbacks && generateQueue.TryDequeue(out var callback); i++) callback(generator);
+        if (generateQueue.Count > 0) return false;
+        handing = null;
+        rng = generator;
+        if (ScoreMarkerManager.instance is { } markers && markers) markers.AddMarkers(this);
+        return true;
+    }
+
+    /// <summary>Ends a generation still under way, then runs every tear-down callback in order of registration.</summary>
     public void TearDown()
     {
+        GenerateSome(int.MaxValue);
         while (teardownQueue.TryDequeue(out var callback)) callback();
         rng = null;
     }

@@ -108,13 +108,7 @@ public sealed class PropTests : RoadFixture
         static List<(string, Vector3)> Props(WorldBuilder builder)
         {
             var props = new List<(string, Vector3)>();
-            builder.ForEachActiveSection(s =>
-            {
-                foreach (var placer in s.GetComponentsInChildren<RandomProp>())
-                    foreach (Transform prop in placer.transform) props.Add((prop.name, prop.position - s.transform.position));
-                foreach (var field in s.GetComponentsInChildren<RandomPropField>())
-                    foreach (var prop in field.props) props.Add((prop.name, prop.transform.position - s.transform.position));
-            });
+            builder.ForEachActiveSection(s => props.AddRange(Dressing(s)));
             return props;
         }
 
@@ -125,5 +119,52 @@ public sealed class PropTests : RoadFixture
         Assert.Equal(dressed, Props(second));
         var (third, _) = StartRoad(seed: 4243);
         Assert.NotEqual(dressed, Props(third));
+    }
+
+    // A section's props, by name and where they stand from the section's root.
+    private static List<(string, Vector3)> Dressing(WorldSection s)
+    {
+        var props = new List<(string, Vector3)>();
+        foreach (var placer in s.GetComponentsInChildren<RandomProp>())
+            foreach (Transform prop in placer.transform) props.Add((prop.name, prop.position - s.transform.position));
+        foreach (var field in s.GetComponentsInChildren<RandomPropField>())
+            foreach (var prop in field.props) props.Add((prop.name, prop.transform.position - s.transform.position));
+        return props;
+    }
+
+    [Fact]
+    public void Sections_laid_while_driving_and_generated_over_frames_are_dressed_as_sections_laid_and_generated_at_once()
+    {
+        // While driving: each lay activates its section, and the frames after it hand out the generator.
+        var (builder, body) = StartRoad(seed: 4242);
+        var before = new HashSet<WorldSection>();
+        builder.ForEachActiveSection(s => before.Add(s));
+        var spread = new List<(string name, List<(string, Vector3)> props)>();
+        WorldSection? generating = null;
+        for (int frame = 0; frame < 3000 && spread.Count < 6; frame++)
+        {
+            body.position += new Vector3(0f, 0f, 1.5f);
+            Runtime.Frame(Step);
+            if (generating is not null && !generating.generating)
+            {
+                spread.Add((generating.name, Dressing(generating)));
+                generating = null;
+            }
+            if (builder.sectionGenerating is { } section && !before.Contains(section)) generating = section;
+        }
+        Assert.Equal(6, spread.Count);
+        Assert.True(spread.Sum(s => s.props.Count) > 10, "the sections laid while driving stood bare");
+
+        // At once: the same seed's road laid as far ahead from the start, each section generated in its lay.
+        var (atOnce, _) = StartRoad(seed: 4242, layAhead: 4000);
+        var chain = new List<(string, List<(string, Vector3)>)>();
+        atOnce.ForEachActiveSection(s => chain.Add((s.name, Dressing(s))));
+        int from = before.Count;
+        Assert.True(chain.Count >= from + spread.Count, $"{chain.Count} sections laid at once");
+        for (int i = 0; i < spread.Count; i++)
+        {
+            Assert.Equal(chain[from + i].Item1, spread[i].name);
+            Assert.Equal(chain[from + i].Item2, spread[i].props);
+        }
     }
 }

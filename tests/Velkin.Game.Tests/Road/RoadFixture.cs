@@ -19,7 +19,7 @@ public abstract class RoadFixture : AppFixture
     }
 
     /// <summary>A fresh scene with the road and a body at the driver's start; building starts after the first frame.</summary>
-    protected static (WorldBuilder builder, Transform body) StartRoad(int? seed = null)
+    protected static (WorldBuilder builder, Transform body) StartRoad(int? seed = null, int? layAhead = null)
     {
         foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects()) EngineObject.DestroyImmediate(root);
         WorldBuilder.applySeed = () => WorldBuilder.rngSeed = seed ?? -1;
@@ -28,6 +28,7 @@ public abstract class RoadFixture : AppFixture
         var body = new GameObject("Body").transform;
         body.position = new Vector3(0f, 1f, RoadSections.DriverStartZ);
         Runtime.Frame(Step);
+        if (layAhead is { } ahead) builder.minDistanceFromEnd = ahead;
         builder.StartBuild(body);
         return (builder, body);
     }

@@ -3,7 +3,10 @@ using Velkin.Game.Road;
 
 namespace Velkin.Game.Run.Pickups;
 
-/// <summary>A spawn point in a road section: asks for one pickup each time its section is generated.</summary>
+/// <summary>
+/// A spawn point in a road section: asks for one pickup each time its section is generated, as the generation begins,
+/// so the kind is chosen for the run as it stands at the lay.
+/// </summary>
 public class PickupSpawn : Behaviour
 {
     public WorldSection? section;
@@ -17,10 +20,10 @@ public class PickupSpawn : Behaviour
     {
         if (section is not null) return;
         section = GetComponentInParent<WorldSection>(true);
-        section?.OnGenerate(Spawn);
+        section?.OnGenerateBegin(Spawn);
     }
 
-    public void Spawn(RandomSource rng)
+    public void Spawn()
     {
         section = null;
         PickupManager.RequestSpawn(transform.position);

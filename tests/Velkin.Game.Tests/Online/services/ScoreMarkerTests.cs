@@ -27,6 +27,7 @@ public sealed class ScoreMarkerTests : RoadFixture
 
     private static List<ScoreMarker> Markers() => EngineObject.FindObjectsOfType<ScoreMarker>().OrderBy(m => m.transform.position.Z).ToList();
 
+    // Markers are placed as a section's generation ends, over the frames after its lay: the drive waits for it.
     private static void Drive(Transform body, float toZ)
     {
         while (body.position.Z < toZ)
@@ -34,6 +35,7 @@ public sealed class ScoreMarkerTests : RoadFixture
             body.position += new Vector3(0f, 0f, 4f);
             Runtime.Frame(Step);
         }
+        for (int i = 0; i < 300 && WorldBuilder.instance?.sectionGenerating is not null; i++) Runtime.Frame(Step);
     }
 
     [Fact]

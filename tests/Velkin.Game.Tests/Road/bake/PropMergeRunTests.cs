@@ -17,7 +17,7 @@ public sealed class PropMergeRunTests : TitleRunFixture
     private static int Vertices(IEnumerable<MeshRenderer> renderers) => renderers.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
 
     [Fact]
-    public void A_section_laid_in_a_run_takes_trees_built_before_its_lay_and_merges_its_props_after_it_before_the_car_comes_near()
+    public void A_section_laid_in_a_run_takes_trees_built_before_its_lay_and_is_generated_and_merged_after_it_before_the_car_comes_near()
     {
         var vehicle = DriveFromTitle();
         // No time to spare: each frame runs exactly one slice of spread work, whatever the machine's speed.
@@ -34,22 +34,31 @@ public sealed class PropMergeRunTests : TitleRunFixture
             var meshes = section.GetComponentsInChildren<MeshCollider>().Where(c => !c.convex).ToList();
             Assert.NotEmpty(meshes);
             Assert.All(meshes, c => Assert.True(c.builtAhead, $"{section.name}'s {c.name} built its tree in the lay's frame"));
-            if (section.GetComponentInChildren<SectionPropBatch>() is not { } batch) continue;
-            // The lay's own frame merges nothing: each prop still draws itself.
-            Assert.Empty(Merged(batch));
-            Assert.True(batch.merging, $"{section.name} has no props to merge");
+            // The lay's own frame activates the section and generates nothing: its placers still wait for the generator.
+            Assert.Same(section, builder.sectionGenerating);
+            Assert.True(section.generating && section.rng is null && section.pendingGenerateCount > 0, $"{section.name} was generated in its lay's frame");
+            var batch = section.GetComponentInChildren<SectionPropBatch>();
+            if (batch is not null) Assert.Empty(Merged(batch));
             int frames = 0;
-            while (batch.merging && frames < 300)
+            while ((section.generating || batch?.merging == true) && frames < 300)
             {
+                // A frame calls at most its share of the waiting callbacks (a placer may add one as it runs).
+                int waiting = section.pendingGenerateCount;
                 Runtime.Frame(Step);
                 frames++;
+                Assert.True(section.pendingGenerateCount >= waiting - WorldBuilder.GenerationCallbacksPerFrame, $"{section.name}: {waiting} waiting callbacks, {section.pendingGenerateCount} a frame later");
             }
+            Assert.False(section.generating, $"{section.name} was still generating 300 frames after its lay");
+            Assert.NotNull(section.rng);
+            Assert.Null(builder.sectionGenerating);
+            if (batch is null) continue;
             Assert.False(batch.merging, $"{section.name}'s props were still merging 300 frames after its lay");
             float nearest = section.GetStartPoint().position.Z - vehicle.transform.position.Z;
             laid.Add((batch, frames, nearest));
 
             // The same meshes as a merge at once, and every mergeable prop hidden behind them.
             var spread = Merged(batch);
+            Assert.NotEmpty(spread);
             int vertices = Vertices(spread);
             batch.Merge();
             Runtime.Frame(Step);
@@ -58,9 +67,9 @@ public sealed class PropMergeRunTests : TitleRunFixture
             last = builder.lastSection;
         }
         Assert.Equal(2, laid.Count);
-        Assert.All(laid, l => Assert.True(l.frames >= 2, $"{l.batch.name} merged in {l.frames} frame"));
-        // Still far ahead when done: the car is not near a section whose merge has not ended.
-        Assert.All(laid, l => Assert.True(l.nearest > 60f, $"a section merged with the car {l.nearest:F0} m from its start"));
+        Assert.All(laid, l => Assert.True(l.frames >= 2, $"{l.batch.name} generated and merged in {l.frames} frame"));
+        // Still far ahead when done: the car is not near a section whose generation or merge has not ended.
+        Assert.All(laid, l => Assert.True(l.nearest > 60f, $"a section was dressed with the car {l.nearest:F0} m from its start"));
     }
 
     // A lay with no idle copy of its section makes one, which wakes up where the template stands before the lay

@@ -48,7 +48,12 @@ public sealed class RoadsidePartsRunTests : SeededRunFixture
         for (int i = 0; i < 3000; i++)
         {
             var found = Laid().FirstOrDefault(s => s.name == name && s.GetStartPoint().position.Z > body.position.Z + ahead);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                // A section just laid is dressed over the frames after its lay.
+                for (int j = 0; j < 300 && WorldBuilder.instance?.sectionGenerating is not null; j++) Runtime.Frame(Step);
+                return found;
+            }
             body.position += new Vector3(0f, 0f, 8f);
             body.position = body.position with { Y = 40f };
             Runtime.Frame(Step);

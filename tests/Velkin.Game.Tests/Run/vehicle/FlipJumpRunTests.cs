@@ -41,6 +41,8 @@ public sealed class FlipJumpRunTests : SeededRunFixture
             Runtime.Frame(Step);
         }
         Assert.NotNull(jump);
+        // The section just laid is dressed over the next frames: its pickups stand once that ends.
+        for (int i = 0; i < 300 && WorldBuilder.instance?.sectionGenerating is not null; i++) Runtime.Frame(Step);
         foreach (var pickup in EngineObject.FindObjectsOfType<Pickup>()) pickup.gameObject.SetActive(false);
         body.position = jump.GetStartPoint().position + new Vector3(0f, 0.6f, -30f);
         body.rotation = Quaternion.Identity;
