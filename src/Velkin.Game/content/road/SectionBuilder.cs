@@ -32,6 +32,9 @@ internal static class SectionBuilder
     /// <summary>Where along a bridge's section its rails stand open over the river, as fractions of its length.</summary>
     public static readonly (float from, float to) BridgeGap = (0.2f, 0.5f);
 
+    /// <summary>Where along a cliff road's section its rail stands open over the drop, as fractions of its length.</summary>
+    public static readonly (float from, float to) CliffGap = (0.22f, 0.6f);
+
     // Lateral distance from the centreline and height of the standard verge, out to the last prop spots; past
     // them the ground ends at its rim (GroundEdge).
     private static readonly (float d, float h)[] Verge =
@@ -116,7 +119,8 @@ internal static class SectionBuilder
         // The far hills hold what reaches them: a driver thrown over the rim that slid on across the plain went on
         // under their slopes, out of the crash camera's picture, which filmed bare sand until the run ended.
         var solid = new List<CombineInstance> { Whole(shape.Has(SectionFeatures.Loop) ? LoopTrack.GroundDeck(shape.length) : deck), Whole(ground), Whole(far) };
-        if (structures is not null && !shape.Has(SectionFeatures.Loop)) solid.Add(Whole(structures));
+        if (!shape.Has(SectionFeatures.Loop) && StructureMesh(shape, rails: false) is { } built) solid.Add(Whole(built));
+        RailColliders(shape, collision.transform);
         var combined = new Mesh { name = shape.name + "_Collision" };
         combined.CombineMeshes(solid.ToArray());
         collision.AddComponent<MeshCollider>().sharedMesh = combined;
@@ -330,25 +334,48 @@ internal static class SectionBuilder
 
     private static float Falloff(float d, float full, float none) => d <= full ? 1f : d >= none ? 0f : (none - d) / (none - full);
 
-    private static Mesh? StructureMesh(SectionShape shape)
+    /// <summary>The guard rails of a section: each one's side (-1 left, 1 right) and where it runs, as fractions of its length.</summary>
+    private static IEnumerable<(float side, float from, float to)> RailRuns(SectionShape shape)
     {
-        var sweep = new RoadSweep();
         if (shape.Has(SectionFeatures.Bridge))
         {
             // The bridge's rails are broken off over the near half of the river, each side: what goes through the
             // gap at speed comes down in the river.
             foreach (float side in new[] { -1f, 1f })
             {
-                Rail(sweep, shape, side, 0f, BridgeGap.from);
-                Rail(sweep, shape, side, BridgeGap.to, 1f);
+                yield return (side, 0f, BridgeGap.from);
+                yield return (side, BridgeGap.to, 1f);
             }
         }
         else if (shape.Has(SectionFeatures.Rails))
         {
-            Rail(sweep, shape, -1f, 0f, 1f);
-            Rail(sweep, shape, 1f, 0f, 1f);
+            yield return (-1f, 0f, 1f);
+            yield return (1f, 0f, 1f);
         }
-        if (shape.Has(SectionFeatures.Cliff)) Rail(sweep, shape, -1f, 0.05f, 0.95f);
+        if (shape.Has(SectionFeatures.Cliff))
+        {
+            // The rail over the drop is broken off over its middle: it stops a car that meets it, and what goes
+            // through the gap goes over the edge.
+            yield return (-1f, 0.05f, CliffGap.from);
+            yield return (-1f, CliffGap.to, 0.95f);
+        }
+        if (shape.Has(SectionFeatures.Teleport))
+        {
+            // Rails lead into the gate, so the road's one way on is through it, and lead away from the other.
+            foreach (float side in new[] { -1f, 1f })
+            {
+                yield return (side, 0.12f, (TeleportGates.EntryGateZ - 1f) / shape.length);
+                yield return (side, (TeleportGates.ExitGateZ + 1f) / shape.length, 0.88f);
+            }
+        }
+    }
+
+    /// <summary>The section's structures; with <paramref name="rails"/>, its guard rails among them.</summary>
+    private static Mesh? StructureMesh(SectionShape shape, bool rails = true)
+    {
+        var sweep = new RoadSweep();
+        if (rails)
+            foreach (var (side, from, to) in RailRuns(shape)) Rail(sweep, shape, side, from, to);
         if (shape.Has(SectionFeatures.Bridge))
         {
             foreach (float t in new[] { 0.36f, 0.64f })
@@ -357,34 +384,73 @@ internal static class SectionBuilder
         }
         if (shape.Has(SectionFeatures.Tunnel)) Tunnel(sweep, shape, 0.24f, 0.76f);
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Walls(sweep, shape.length);
-        if (shape.Has(SectionFeatures.Teleport))
-        {
-            // Rails lead into the gate, so the road's one way on is through it, and lead away from the other.
-            foreach (float side in new[] { -1f, 1f })
-            {
-                Rail(sweep, shape, side, 0.12f, (TeleportGates.EntryGateZ - 1f) / shape.length);
-                Rail(sweep, shape, side, (TeleportGates.ExitGateZ + 1f) / shape.length, 0.88f);
-            }
-            TeleportGates.Structures(sweep, shape);
-        }
+        if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Structures(sweep, shape);
         if (shape.Has(SectionFeatures.Jump)) JumpRamp.Structures(sweep, shape);
         return sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_Structures");
     }
 
+    // A guard rail's beam, from the road up, and its posts, every 4 m.
+    private const float BeamBottom = 0.5f, BeamTop = 0.8f, BeamHalfThickness = 0.08f, PostSize = 0.14f, PostSpacing = 4f;
+
     // A guard rail: posts every 4 m and a beam, a closed box profile with hard corners.
     private static void Rail(RoadSweep sweep, SectionShape shape, float side, float from, float to)
     {
-        float x = side * RailOffset;
+        float x = side * RailOffset, l = x - BeamHalfThickness, r = x + BeamHalfThickness;
         (Vector2, Color)[] Beam(float _) =>
         [
-            (new(x + 0.08f, 0.5f), RoadLooks.Steel), (new(x - 0.08f, 0.5f), RoadLooks.Steel),
-            (new(x - 0.08f, 0.5f), RoadLooks.Steel), (new(x - 0.08f, 0.8f), RoadLooks.Steel),
-            (new(x - 0.08f, 0.8f), RoadLooks.Steel), (new(x + 0.08f, 0.8f), RoadLooks.Steel),
-            (new(x + 0.08f, 0.8f), RoadLooks.Steel), (new(x + 0.08f, 0.5f), RoadLooks.Steel),
+            (new(r, BeamBottom), RoadLooks.Steel), (new(l, BeamBottom), RoadLooks.Steel),
+            (new(l, BeamBottom), RoadLooks.Steel), (new(l, BeamTop), RoadLooks.Steel),
+            (new(l, BeamTop), RoadLooks.Steel), (new(r, BeamTop), RoadLooks.Steel),
+            (new(r, BeamTop), RoadLooks.Steel), (new(r, BeamBottom), RoadLooks.Steel),
         ];
         sweep.Sweep(shape, shape.Rows(RowSpacing, from, to), Beam);
-        for (float z = from * shape.length + 2f; z < to * shape.length; z += 4f)
-            sweep.Box(shape, z / shape.length, new Vector3(x + side * 0.12f, 0.4f, 0f), new Vector3(0.14f, 0.8f, 0.14f), RoadLooks.Steel);
+        foreach (float z in PostsAlong(shape, from, to))
+            sweep.Box(shape, z / shape.length, PostOffset(side), new Vector3(PostSize, BeamTop, PostSize), RoadLooks.Steel);
+    }
+
+    private static IEnumerable<float> PostsAlong(SectionShape shape, float from, float to)
+    {
+        for (float z = from * shape.length + 2f; z < to * shape.length; z += PostSpacing) yield return z;
+    }
+
+    private static Vector3 PostOffset(float side) => new(side * (RailOffset + 0.12f), BeamTop / 2f, 0f);
+
+    /// <summary>
+    /// The guard rails as solid boxes on the ground's layer. In the section's mesh a beam was a hollow shell 16 cm
+    /// thick: a thrown driver's limb or head whose middle got inside it was held there, as a face holds what is behind it.
+    /// </summary>
+    private static void RailColliders(SectionShape shape, Transform collision)
+    {
+        foreach (var (side, from, to) in RailRuns(shape))
+        {
+            // Beam boxes row to row, so a bend's rail follows it; a straight one is a single box.
+            var rows = shape.shift == 0f && shape.rise == 0f ? [from, to] : shape.Rows(RowSpacing, from, to);
+            for (int i = 0; i + 1 < rows.Length; i++)
+            {
+                var (c0, r0) = shape.Frame(rows[i]);
+                var (c1, r1) = shape.Frame(rows[i + 1]);
+                var a = c0 + r0 * side * RailOffset;
+                var b = c1 + r1 * side * RailOffset;
+                var along = b - a;
+                Box(collision, "RailBeam", (a + b) / 2f + Vector3.UnitY * ((BeamBottom + BeamTop) / 2f), Quaternion.LookRotation(Vector3.Normalize(along), Vector3.UnitY),
+                    new Vector3(2f * BeamHalfThickness, BeamTop - BeamBottom, along.Length()));
+            }
+            foreach (float z in PostsAlong(shape, from, to))
+            {
+                var (c, right) = shape.Frame(z / shape.length);
+                var o = PostOffset(side);
+                Box(collision, "RailPost", c + right * o.X + Vector3.UnitY * o.Y, Quaternion.LookRotation(Vector3.Cross(right, Vector3.UnitY), Vector3.UnitY),
+                    new Vector3(PostSize, BeamTop, PostSize));
+            }
+        }
+    }
+
+    private static void Box(Transform parent, string name, Vector3 at, Quaternion rotation, Vector3 size)
+    {
+        var go = new GameObject(name, parent) { layer = parent.gameObject.layer };
+        go.transform.localPosition = at;
+        go.transform.localRotation = rotation;
+        go.AddComponent<BoxCollider>().size = size;
     }
 
     private const float TunnelHalfWidth = 6.2f, TunnelWallHeight = 4.2f, PortalHalfWidth = 9f, PortalTop = 16f;

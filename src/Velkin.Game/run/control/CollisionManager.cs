@@ -7,10 +7,10 @@ namespace Velkin.Game.Run.Control;
 /// <summary>
 /// Judges the impacts on a vehicle's body by the velocity change they caused: a large change that is not
 /// mostly vertical crashes the vehicle; any smaller bump or landing gets its speed back. A hard hit on a steep face
-/// of the ground (a rock ridge) is also read where the body touched it, from the speed that point met it with: a
-/// hit near an end of the body turns it and takes less from its centre than from that point, and a hit found a
-/// little apart is stopped over two steps (the first takes only what closes the gap), so one still closing after
-/// its first step is judged once the next has done the rest.
+/// of the ground (a rock ridge, a wall, a rail) is also read where the body touched it, from the speed that point
+/// met it with: a hit near an end of the body turns it and takes less from its centre than from that point, and a
+/// hit found a little apart is stopped over two steps (the first takes only what closes the gap), so one still
+/// closing after its first step is judged once the next has done the rest.
 /// </summary>
 public class CollisionManager : ContactBehaviour
 {
@@ -20,10 +20,11 @@ public class CollisionManager : ContactBehaviour
     public const float ClosingSlack = 1f;
 
     /// <summary>
-    /// A face of the ground between about 35 and 70 degrees, as the normal's upward part reads it: steeper, a wall
-    /// or a rail; gentler, a ramp or the rim's lip.
+    /// A face of the ground steeper than about 35 degrees, as the normal's upward part reads it: a ridge's flank, a
+    /// wall, a rail's beam or post. On a gentler one (a ramp, the rim's lip, the road) a hit's change is mostly
+    /// vertical, as a landing's.
     /// </summary>
-    public static bool IsSteep(Vector3 normal) => normal.Y is > 0.35f and < 0.82f;
+    public static bool IsSteep(Vector3 normal) => normal.Y < 0.82f;
 
     /// <summary>A flip trigger has just started rolling a vehicle: the next contact is ignored.</summary>
     public static bool flipping;
@@ -52,10 +53,10 @@ public class CollisionManager : ContactBehaviour
         if (myVehicle is not { } vehicle || vehicle.myDriver is null || vehicle.crashed || vehicle.bGhost || collision.contactCount == 0) return;
         bool loose = collision.rigidbody is { isKinematic: false };
         var contact = collision.GetContact(0);
-        // A hard hit on a steep face of the ground is followed through at the point that met it hardest. A touch
-        // slower than a crash's loss (a runner or keel on the road, a bump) is judged as the rule has it, and so is
-        // one on a face that is not steep: a wall or a rail, beside which a vehicle given its speed back slides on,
-        // and a ramp or a lip, which it drives up.
+        // A hard hit on a steep face of the ground is followed through at the point that met it hardest: judged on
+        // the first step alone, a wall found a little apart takes only part of the speed, and the vehicle given the
+        // rest back along it slides on or up it. A touch slower than a crash's loss (a runner or keel on the road, a
+        // bump) is judged as the rule has it, and so is one on a gentle face: a ramp or a lip, which it drives up.
         Collider? steep = null;
         if (collision.rigidbody is null && collision.gameObject.layer == groundLayer && collision.closingSpeed > Vehicle.crashVelocityLossMin
             && collision.GetContact(collision.closingContact) is var hardest && IsSteep(hardest.normal))

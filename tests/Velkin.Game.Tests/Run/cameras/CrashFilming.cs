@@ -178,7 +178,8 @@ public static class CrashFilming
                 break;
             case CrashPlan.CliffSection:
             case CrashPlan.CliffFall:
-                var cliff = OntoSection(pilot, vehicle, "Cliff", 0.3f);
+                // Left, towards the drop: a reversed copy has its rock wall there, which stops a car.
+                var cliff = OntoSection(pilot, vehicle, "Cliff", 0.3f, unreversed: plan == CrashPlan.CliffFall);
                 notes.Add(string.Create(CultureInfo.InvariantCulture, $"cliff at {cliff:F0}"));
                 if (plan == CrashPlan.CliffSection)
                 {
@@ -251,9 +252,10 @@ public static class CrashFilming
     /// <summary>
     /// Carries the car high over the road (clear of every zone) to a little before the next section named
     /// <paramref name="section"/>, sets it down there at cruising speed and follows the road to <paramref name="into"/> of
-    /// the way along it; the z of the section's start.
+    /// the way along it; the z of the section's start. With <paramref name="unreversed"/>, only a section laid as it
+    /// was built, not a mirrored copy.
     /// </summary>
-    public static float OntoSection(Pilot pilot, Vehicle vehicle, string section, float into)
+    public static float OntoSection(Pilot pilot, Vehicle vehicle, string section, float into, bool unreversed = false)
     {
         var body = vehicle.rBody!;
         WorldSection? cliff = null;
@@ -262,7 +264,7 @@ public static class CrashFilming
         {
             WorldBuilder.instance!.ForEachActiveSection(s =>
             {
-                if (cliff is null && s.name.Replace("(Clone)", "") == section && s.GetStartPoint().position.Z > body.position.Z + 60f) cliff = s;
+                if (cliff is null && s.name.Replace("(Clone)", "") == section && !(unreversed && s.reversed) && s.GetStartPoint().position.Z > body.position.Z + 60f) cliff = s;
             });
             if (cliff is not null) break;
             body.position = new Vector3(0f, 40f, body.position.Z + 8f);

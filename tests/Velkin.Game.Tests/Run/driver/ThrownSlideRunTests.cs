@@ -67,7 +67,8 @@ public sealed class ThrownSlideRunTests : SeededRunFixture
                 break;
             case Throw.OnThePlain:
                 pilot.FollowRoadWhile(vehicle, Driving, 60 * 3);
-                CrashFilming.OntoSection(pilot, vehicle, "Cliff", 0.25f);
+                // Left, towards the drop: a reversed copy has its rock wall there, which stops a car.
+                CrashFilming.OntoSection(pilot, vehicle, "Cliff", 0.12f, unreversed: true);
                 pilot.HoldWhile(KeyCode.LeftArrow, Driving, 60 * 20);
                 break;
             default:
