@@ -20,24 +20,31 @@ public partial class Driver
     // Points on each limb's collider in its own space, with the radius swept round them.
     [NotCloned] private (Vector3 local, float radius)[][] groundProbes = [];
 
-    // A limb's centre line (a capsule's two ends, a sphere's centre, a box's corners drawn in a little).
+    // A limb's centre line (a capsule's two ends, a sphere's centre, a box's corners drawn in a little). Counted, then
+    // filled, with no list or query: this runs first in a crash's frame, and a generic over these value types would
+    // compile there.
     private static (Vector3 local, float radius)[] ProbesOf(Rigidbody limb)
     {
-        var points = new List<(Vector3, float)>();
-        foreach (var c in limb.GetComponents<Collider>())
+        var colliders = limb.GetComponents<Collider>();
+        int count = 0;
+        foreach (var c in colliders)
+            if (!c.isTrigger) count += c switch { SphereCollider => 1, CapsuleCollider => 2, BoxCollider => 8, _ => 0 };
+        var points = new (Vector3 local, float radius)[count];
+        int n = 0;
+        foreach (var c in colliders)
         {
             if (c.isTrigger) continue;
             switch (c)
             {
                 case SphereCollider s:
-                    points.Add((s.center, s.radius));
+                    points[n++] = (s.center, s.radius);
                     break;
                 case CapsuleCollider k:
                 {
                     var axis = k.direction == 0 ? Vector3.UnitX : k.direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
                     float reach = MathF.Max(0f, k.height / 2f - k.radius);
-                    points.Add((k.center + axis * reach, k.radius));
-                    points.Add((k.center - axis * reach, k.radius));
+                    points[n++] = (k.center + axis * reach, k.radius);
+                    points[n++] = (k.center - axis * reach, k.radius);
                     break;
                 }
                 case BoxCollider b:
@@ -45,12 +52,12 @@ public partial class Driver
                     float r = MathF.Min(b.size.X, MathF.Min(b.size.Y, b.size.Z)) / 2f;
                     var half = b.size / 2f - new Vector3(r);
                     for (int i = 0; i < 8; i++)
-                        points.Add((b.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z), r));
+                        points[n++] = (b.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z), r);
                     break;
                 }
             }
         }
-        return [.. points];
+        return points;
     }
 
     private Vector3 ProbeAt(int limb, Vector3 local, Vector3 position, Quaternion rotation) =>
@@ -62,7 +69,11 @@ public partial class Driver
     /// </summary>
     private void LeaveGroundAtThrow()
     {
-        if (groundProbes.Length != limbs.Length) groundProbes = limbs.Select(ProbesOf).ToArray();
+        if (groundProbes.Length != limbs.Length)
+        {
+            groundProbes = new (Vector3, float)[limbs.Length][];
+            for (int i = 0; i < limbs.Length; i++) groundProbes[i] = ProbesOf(limbs[i]);
+        }
         for (int pass = 0; pass < 3; pass++)
         {
             var shift = Vector3.Zero;
@@ -75,7 +86,8 @@ public partial class Driver
             if (shift == Vector3.Zero) break;
             foreach (var limb in limbs) limb.position += shift;
         }
-        throwPoses = limbs.Select(l => (l.position, l.rotation)).ToArray();
+        if (throwPoses.Length != limbs.Length) throwPoses = new (Vector3, Quaternion)[limbs.Length];
+        for (int i = 0; i < limbs.Length; i++) throwPoses[i] = (limbs[i].position, limbs[i].rotation);
     }
 
     // The way out of the ground for a sphere at p whose middle lies behind a face (a ray up meets its back), or null.
