@@ -129,7 +129,18 @@ public partial class PickupManager : Behaviour
 
     public static void RequestSpawn(Vector3 pos)
     {
-        if (PickupPool.instance is not { } pool || !pool) return;
+        int kind = ChooseSpawn();
+        if (kind >= 0) SpawnChosen(kind, pos);
+    }
+
+    /// <summary>
+    /// The kind a spawn point gets, chosen as <see cref="RequestSpawn"/> chooses it (the replay's hooks, the last kind,
+    /// the next distance allowed, the kind marked on the field), without making the pickup; -1 with no pickup pool.
+    /// <see cref="SpawnChosen"/> makes it later, so a road section chooses at its lay and places over the frames after.
+    /// </summary>
+    public static int ChooseSpawn()
+    {
+        if (PickupPool.instance is not { } pool || !pool) return -1;
         if (pickups is null) Prepare();
         var infos = pickups!;
         if (onHandlePercentilesBefore is { } before)
@@ -138,15 +149,22 @@ public partial class PickupManager : Behaviour
             // A hook value past the Kinds would index out of the tables; such a value lets the chooser decide.
             if (forced >= 0 && forced < infos.Length)
             {
-                infos[forced].Spawn(pos);
-                return;
+                infos[forced].onField = true;
+                return forced;
             }
         }
         var chosen = Choose(infos, RangeInclusive);
         lastSpawnType = chosen.type;
         chosen.SetNextSpawnDistance();
-        chosen.Spawn(pos);
+        chosen.onField = true;
         onHandlePercentilesAfter?.Invoke((int)chosen.type);
+        return (int)chosen.type;
+    }
+
+    /// <summary>Makes a pickup of a kind <see cref="ChooseSpawn"/> chose, at <paramref name="pos"/>.</summary>
+    public static void SpawnChosen(int kind, Vector3 pos)
+    {
+        if (PickupPool.instance is { } pool && pool) pool.SpawnPickup(pos, kind);
     }
 
     /// <summary>The weighted walk over the eligible Kinds; a remainder left by float rounding takes the last eligible kind.</summary>

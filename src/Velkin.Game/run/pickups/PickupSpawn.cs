@@ -4,8 +4,8 @@ using Velkin.Game.Road;
 namespace Velkin.Game.Run.Pickups;
 
 /// <summary>
-/// A spawn point in a road section: asks for one pickup each time its section is generated, as the generation begins,
-/// so the kind is chosen for the run as it stands at the lay.
+/// A spawn point in a road section: asks for one pickup each time its section is generated. The kind is chosen as the
+/// generation begins, for the run as it stands at the lay; the pickup is made in its turn among the section's callbacks.
 /// </summary>
 public class PickupSpawn : Behaviour
 {
@@ -20,12 +20,19 @@ public class PickupSpawn : Behaviour
     {
         if (section is not null) return;
         section = GetComponentInParent<WorldSection>(true);
-        section?.OnGenerateBegin(Spawn);
+        if (section is null) return;
+        section.OnGenerateBegin(Choose);
+        section.OnGenerate(Spawn);
     }
 
-    public void Spawn()
+    [NotCloned] private int chosen = -1;
+
+    private void Choose() => chosen = PickupManager.ChooseSpawn();
+
+    public void Spawn(RandomSource rng)
     {
         section = null;
-        PickupManager.RequestSpawn(transform.position);
+        if (chosen >= 0) PickupManager.SpawnChosen(chosen, transform.position);
+        chosen = -1;
     }
 }

@@ -91,7 +91,8 @@ public sealed class RidgeRunTests(ITestOutputHelper output) : SeededRunFixture
             (Vector3, Vector3, Vector3)? found = null;
             WorldBuilder.instance!.ForEachActiveSection(s =>
             {
-                if (found is not null || s.reversed) return;
+                // A section still being dressed may yet put a prop on the run-up.
+                if (found is not null || s.reversed || s.generating) return;
                 var shape = RoadSections.Shapes.FirstOrDefault(x => x.name == s.name);
                 if (shape is null || shape.features != SectionFeatures.None) return;
                 float z = GroundEdge.RidgeZ(shape);
