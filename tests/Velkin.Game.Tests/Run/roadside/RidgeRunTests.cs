@@ -88,6 +88,12 @@ public sealed class RidgeRunTests(ITestOutputHelper output) : SeededRunFixture
         int solids = ~(1 << GameLayers.Vehicle | 1 << GameLayers.Driver | 1 << GameLayers.Ground | 1 << GameLayers.CameraSight);
         for (int i = 0; i < 2000; i++)
         {
+            // A section just laid is dressed over the frames after its lay: its props stand in the way only once that ends.
+            if (WorldBuilder.instance!.sectionGenerating is not null)
+            {
+                Runtime.Frame(Step);
+                continue;
+            }
             (Vector3, Vector3, Vector3)? found = null;
             WorldBuilder.instance!.ForEachActiveSection(s =>
             {
