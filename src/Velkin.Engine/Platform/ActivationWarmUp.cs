@@ -13,8 +13,9 @@ namespace Velkin.Engine.Platform;
 public static class ActivationWarmUp
 {
     // Between two throwaway activations: short through the start, when the runtime mostly tiers up and play meets
-    // most new types, then longer, as each activation keeps a type for the process.
-    private const int StartPollMs = 20, LaterPollMs = 250, StartMs = 60_000;
+    // most new types (a road section dressed over several frames clones new types in each of them, and at 20 ms
+    // one in several sessions met one in the gap), then longer, as each activation keeps a type for the process.
+    private const int StartPollMs = 5, LaterPollMs = 250, StartMs = 60_000;
 
     /// <summary>The runtime tiers up within seconds of a quiet moment; past this the thread gives up.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
