@@ -372,7 +372,7 @@ public sealed class Pilot : IDisposable
         if (!s || !s.gameObject.activeInHierarchy) return false;
         float a = s.GetStartPoint().position.Z, b = s.GetEndPoint().position.Z;
         float t = (p.Z - a) / (b - a);
-        return t >= SectionBuilder.BridgeGap.from - 0.03f && t <= SectionBuilder.BridgeGap.to;
+        return t >= SectionBuilder.BridgeGap.from + 0.02f && t <= SectionBuilder.BridgeGap.to;
     });
 
     // Where on a loop the car's run ended: how far into the section, how high, and which way up.
