@@ -2,7 +2,6 @@ using Velkin.Game.Content;
 using Velkin.Game.Content.Road;
 using Velkin.Game.Road;
 using Velkin.Game.Road.Themes;
-using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Vehicles;
 using Velkin.Game.Screens;
 using Xunit.Abstractions;
@@ -39,32 +38,16 @@ public sealed class RidgeRunTests(ITestOutputHelper output) : SeededRunFixture
         var (from, along, crest) = NextOpenRidge(vehicle, angle);
         float reach = Vector3.Dot(crest - from, along);
 
-        body.isKinematic = false;
-        body.position = from;
-        body.rotation = Quaternion.LookRotation(along, Vector3.UnitY);
-        body.velocity = along * speed;
-        body.angularVelocity = Vector3.Zero;
-        float passed = 0f, highest = float.MinValue;
-        Vector3? crashedAt = null;
-        for (int f = 0; f < 60 * 3 && crashedAt is null && passed < reach + 6f; f++)
-        {
-            InputManager.steeringInputValue = 0f;
-            Runtime.Frame(Step);
-            passed = Vector3.Dot(body.position - from, along);
-            highest = MathF.Max(highest, body.position.Y - crest.Y);
-            if (vehicle.crashed) crashedAt = body.position;
-        }
+        var (crashed, byTheHit, passed, highest) = WallApproach.Launch(vehicle, from, along, along, reach, 6f, crest.Y, speed, () => Runtime.Frame(Step));
         string at = $"crest at {crest}, {passed:F1} of {reach:F1} m, {highest:F1} m over the crest at the highest, car at {body.position}, moving {body.velocity}";
         output.WriteLine(at);
-        // A hit's crash leaves the debris where the body met the ridge; the stopped-vehicle rule's, in the vehicle.
-        bool byTheHit = crashedAt is not null && vehicle.crashFX!.transform.localPosition.Length() > 0.3f;
         if (!crashes)
         {
             // Brought below 10 m/s by the ridge, the stopped-vehicle rule may end the run; the hit does not.
             Assert.False(byTheHit, $"the slow car crashed on hitting the ridge: {at}");
             return;
         }
-        Assert.True(byTheHit, crashedAt is null ? $"the vehicle went on: {at}" : $"the vehicle stopped at the ridge, not crashed by the hit: {at}");
+        Assert.True(byTheHit, !crashed ? $"the vehicle went on: {at}" : $"the vehicle stopped at the ridge, not crashed by the hit: {at}");
         // At the ridge: past its foot, short of its crest, and not thrown up over it.
         Assert.InRange(passed, reach - GroundEdge.RidgeCrest - GroundEdge.RidgeFoot - 4f, reach + 1f);
         Assert.True(highest < 1.5f, $"the vehicle was thrown up over the ridge: {at}");

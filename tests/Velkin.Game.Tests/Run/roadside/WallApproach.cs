@@ -32,26 +32,39 @@ public static class WallApproach
         var body = vehicle.rBody!;
         var (from, way, normal, at) = NextFace(vehicle, face, angle, longer, frame);
         float reach = Vector3.Dot(at - from, normal);
+        var (_, byTheHit, passed, highest) = Launch(vehicle, from, way, normal, reach, 3f, from.Y, speed, frame);
+        string seen = $"face at {at}, {passed:F1} of {reach:F1} m across, {highest:F1} m up at the highest, vehicle at {body.position}, moving {body.velocity}";
+        return new Outcome(byTheHit, passed, reach, highest, seen);
+    }
 
+    /// <summary>
+    /// Lets the held vehicle go at <paramref name="from"/>, heading <paramref name="way"/> at <paramref name="speed"/>,
+    /// and steps <paramref name="frame"/> until it crashes or has come <paramref name="past"/> m beyond
+    /// <paramref name="reach"/> along <paramref name="across"/> (3 s at most): whether it crashed and whether by the
+    /// hit, how far along it came and how high over <paramref name="level"/> it rose.
+    /// </summary>
+    public static (bool crashed, bool byTheHit, float passed, float highest) Launch(Vehicle vehicle, Vector3 from, Vector3 way, Vector3 across,
+        float reach, float past, float level, float speed, Action frame)
+    {
+        var body = vehicle.rBody!;
         body.isKinematic = false;
         body.position = from;
         body.rotation = Quaternion.LookRotation(way, Vector3.UnitY);
         body.velocity = way * speed;
         body.angularVelocity = Vector3.Zero;
         float passed = 0f, highest = float.MinValue;
-        Vector3? crashedAt = null;
-        for (int f = 0; f < 60 * 3 && crashedAt is null && passed < reach + 3f; f++)
+        bool crashed = false;
+        for (int f = 0; f < 60 * 3 && !crashed && passed < reach + past; f++)
         {
             InputManager.steeringInputValue = 0f;
             frame();
-            passed = Vector3.Dot(body.position - from, normal);
-            highest = MathF.Max(highest, body.position.Y - from.Y);
-            if (vehicle.crashed) crashedAt = body.position;
+            passed = Vector3.Dot(body.position - from, across);
+            highest = MathF.Max(highest, body.position.Y - level);
+            crashed = vehicle.crashed;
         }
-        string seen = $"face at {at}, {passed:F1} of {reach:F1} m across, {highest:F1} m up at the highest, vehicle at {body.position}, moving {body.velocity}";
         // A hit's crash leaves the debris where the body met the face; the stopped-vehicle rule's, in the vehicle.
-        bool byTheHit = crashedAt is not null && vehicle.crashFX!.transform.localPosition.Length() > 0.3f;
-        return new Outcome(byTheHit, passed, reach, highest, seen);
+        bool byTheHit = crashed && vehicle.crashFX!.transform.localPosition.Length() > 0.3f;
+        return (crashed, byTheHit, passed, highest);
     }
 
     /// <summary>
