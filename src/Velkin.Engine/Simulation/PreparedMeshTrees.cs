@@ -24,18 +24,6 @@ internal sealed class PreparedMeshTrees
 
     public int count => entries.Count;
 
-    /// <summary>Trees whose build on a worker has not ended yet.</summary>
-    public int building
-    {
-        get
-        {
-            int n = 0;
-            foreach (var e in entries)
-                if (!e.job.isDone) n++;
-            return n;
-        }
-    }
-
     public void Clear() => entries.Clear();
 
     /// <summary>Starts building a tree over <paramref name="worldTriangles"/> (copied) for the geometry at that pose, in place of one kept for the same.</summary>
