@@ -36,6 +36,31 @@ public sealed class EffectTests
         Assert.InRange(ps.particleCount, 3 + 9, 3 + 10);
     }
 
+    [Theory]
+    [InlineData(12f, 0.6f, 0)]   // a vehicle's exhaust
+    [InlineData(40f, 1.5f, 25)]  // smoke with a burst at its start
+    public void A_playing_system_fills_to_its_steady_count_without_allocating(float rate, float life, int burst)
+    {
+        var ps = Particles(m => { m.startLifetime = life; m.duration = 1f; });
+        var emission = ps.emission;
+        emission.rateOverTime = rate;
+        emission.SetBursts(burst > 0 ? [new ParticleBurst(0f, burst)] : []);
+        var renderer = ps.gameObject.AddComponent<ParticleSystemRenderer>();
+        ps.gameObject.SetActive(true);
+        Runtime.RunFrames(2, 1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var seen = renderer.bounds;
+        for (int i = 0; i < 240; i++)
+        {
+            Runtime.Frame(1f / 60f);
+            seen.Encapsulate(renderer.bounds);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seen.size.Z > 0f, "the bounds follow the particles");
+        Assert.InRange(ps.particleCount, (int)(rate * life) - 1, (int)(rate * life) + 2 * burst + 1);  // two cycles' bursts outlive a cycle
+    }
+
     [Fact]
     public void Stop_ends_emission_and_lets_particles_finish_while_clear_removes_them()
     {

@@ -80,11 +80,23 @@ public sealed partial class ParticleSystem : Component, IFrameSimulated
     {
         ForEach(withChildren, static p =>
         {
-            if (!p.playing) { p.cycleTime = 0f; p.emitCarry = 0f; }
+            if (!p.playing) { p.cycleTime = 0f; p.emitCarry = 0f; p.ReserveSteady(); }
             p.playing = true;
             p.emitting = true;
             p.isPaused = false;
         });
+    }
+
+    // Sized for a cycle's most live particles when play starts, so the list does not grow in the frames that follow.
+    private void ReserveSteady()
+    {
+        float life = MathF.Max(MathF.Max(startLifetime.constantMin, startLifetime.constantMax), 0f);
+        float steady = emissionEnabled ? MathF.Max(MathF.Max(rateOverTime.constantMin, rateOverTime.constantMax), 0f) * life : 0f;
+        // A looping cycle shorter than a life has that many cycles' bursts alive together.
+        long cycles = looping && duration > 0f ? (long)MathF.Ceiling(life / duration) + 1 : 1;
+        long want = (long)MathF.Ceiling(steady) + 1;
+        foreach (var burst in bursts) want += Math.Max(burst.count, 0) * cycles;
+        live.EnsureCapacity((int)Math.Min(want, maxParticles));
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless cleared too.</summary>

@@ -4,7 +4,6 @@ namespace Velkin.Engine.Rendering.Effects;
 public sealed class ParticleSystemRenderer : EffectRenderer
 {
     [NotCloned] private ParticleSystem? system;
-    [NotCloned] private readonly List<Vector3> scratch = new();
 
     private ParticleSystem? source => system is not null && system ? system : system = GetComponent<ParticleSystem>();
 
@@ -14,17 +13,22 @@ public sealed class ParticleSystemRenderer : EffectRenderer
     {
         var s = source;
         if (s is null || s.particleCount == 0) return new Bounds(transform.position, Vector3.Zero);
-        scratch.Clear();
+        // Min and max as it goes: a list of the points would grow with the particles in the frames after play starts.
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float size = 0f;
         var m = transform.localToWorldMatrix;
         var particles = s.particles;
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
-            scratch.Add(s.worldSpace ? p.position : Vector3.Transform(p.position, m));
+            var at = s.worldSpace ? p.position : Vector3.Transform(p.position, m);
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
             size = MathF.Max(size, s.SizeAt(p));
         }
-        return Around(scratch, size);
+        var bounds = new Bounds((min + max) * 0.5f, max - min);
+        bounds.Expand(size);
+        return bounds;
     }
 
     internal override void BuildQuads(Camera camera, Vector3 eye)
