@@ -133,8 +133,8 @@ public class GameOverScreen : Behaviour
 
     private static Func<float> DefaultRandom()
     {
-        var source = RandomStreams.Fresh(RandomStream.Cosmetic);
-        return () => (float)source.NextDouble();
+        var draws = new DeferredRandomSource(RandomStream.Cosmetic);
+        return () => (float)draws.source.NextDouble();
     }
 
     protected override void Awake()

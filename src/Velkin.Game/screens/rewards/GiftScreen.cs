@@ -74,12 +74,10 @@ public class GiftScreen : Behaviour
 
     private GameObject? youWon;
     private bool orientationSubscribed;
-    private static readonly Func<double> Draw = DefaultRandom();
-
     private static Func<double> DefaultRandom()
     {
-        var source = RandomStreams.Fresh(RandomStream.Cosmetic);
-        return source.NextDouble;
+        var draws = new DeferredRandomSource(RandomStream.Cosmetic);
+        return () => draws.source.NextDouble();
     }
 
     protected override void Awake()

@@ -113,8 +113,8 @@ public class PrizeScreenCameraController : Behaviour
 
     private static Func<int, int> DefaultRandom()
     {
-        var source = RandomStreams.Fresh(RandomStream.Cosmetic);
-        return source.Next;
+        var draws = new DeferredRandomSource(RandomStream.Cosmetic);
+        return n => draws.source.Next(n);
     }
 
     protected override void Awake()
