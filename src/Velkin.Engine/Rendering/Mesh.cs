@@ -421,21 +421,24 @@ public sealed class Mesh : EngineObject
     internal void SetBatch(ReadOnlySpan<Vector3> p, ReadOnlySpan<Color32> c, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> indices)
     {
         int n = p.Length;
-        var (vertexCapacity, indexCapacity) = BatchCapacity(n, indices.Length);
         if (positions.Length < n || colorValues.Length != positions.Length || uvValues.Length != positions.Length)
         {
+            int vertexCapacity = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 64)), MaxVertices);
             positions = new Vector3[vertexCapacity];
             colorValues = new Color32[vertexCapacity];
             uvValues = new Vector2[vertexCapacity];
         }
         normalValues = Array.Empty<Vector3>();
         uv2Values = Array.Empty<Vector2>();
-        if (indexValues.Length < indices.Length) indexValues = new ushort[indexCapacity];
+        if (indexValues.Length < indices.Length) indexValues = new ushort[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices.Length, 96))];
         p.CopyTo(positions);
         c.CopyTo(colorValues);
         uv.CopyTo(uvValues);
         indices.CopyTo(indexValues);
-        UseFront(n, indices.Length);
+        Changed();
+        activeVertices = n;
+        activeIndices = indices.Length;
+        RecalculateBounds();
     }
 
     /// <summary>
@@ -458,6 +461,17 @@ public sealed class Mesh : EngineObject
         return mesh;
     }
 
+    /// <summary>Indices a batch mesh holds: a small mesh's triangles rarely reach twice its vertices, and one that would overflow starts the next mesh.</summary>
+    internal const int BatchIndices = 6 * MaxVertices;
+
+    /// <summary>The batch mesh at <paramref name="i"/> of <paramref name="meshes"/>, made (at its full size) where there is none yet or it was destroyed.</summary>
+    internal static Mesh BatchAt(List<Mesh> meshes, int i, string name, bool shaded)
+    {
+        if (i == meshes.Count) meshes.Add(ForBatch(name, MaxVertices, BatchIndices, shaded));
+        else if (!meshes[i]) meshes[i] = ForBatch(name, MaxVertices, BatchIndices, shaded);
+        return meshes[i];
+    }
+
     // The channels of a mesh made by ForBatch, written by its batch; MeshGpu.UploadRange sends what was written.
     internal Span<Vector3> batchPositions => positions;
     internal Span<Vector3> batchNormals => normalValues;
@@ -468,20 +482,6 @@ public sealed class Mesh : EngineObject
 
     /// <summary>How much of a mesh made by <see cref="ForBatch"/> its batch wrote: the front that is counted and drawn.</summary>
     internal void SetFront(int vertices, int indices) => (activeVertices, activeIndices) = (vertices, indices);
-
-    // A batch's channels hold a power of two, so a batch whose size wanders keeps its arrays.
-    private static (int vertices, int indices) BatchCapacity(int vertices, int indices) =>
-        (Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, 64)), MaxVertices),
-            (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices, 96)));
-
-    // Only the front of the channels is drawn; the GPU buffers are refreshed in place.
-    private void UseFront(int vertices, int indices)
-    {
-        Changed();
-        activeVertices = vertices;
-        activeIndices = indices;
-        RecalculateBounds();
-    }
 
     /// <summary>A deep copy (Instantiate of a mesh, and a renderer's own mesh).</summary>
     internal Mesh Copy()

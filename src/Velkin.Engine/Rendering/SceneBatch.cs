@@ -15,9 +15,6 @@ internal sealed class SceneBatch
     /// <summary>Meshes of at most this many vertices are merged; larger ones keep a draw of their own.</summary>
     public const int SmallVertices = 1024;
 
-    // A small mesh's triangles rarely reach twice its vertices; one that would overflow starts the next mesh.
-    private const int IndexCapacity = 6 * Mesh.MaxVertices;
-
     /// <summary>Off, every renderer draws on its own (a test's picture to compare with).</summary>
     internal static bool allowed = true;
 
@@ -25,7 +22,7 @@ internal sealed class SceneBatch
     // The mesh being written (-1 before a pass's first run), how much of it is written and where the open run began.
     private int current = -1, vertexCount, indexCount, runVertices, runIndices;
 
-    public static bool Takes(Mesh mesh) => allowed && mesh.drawVertexCount <= SmallVertices && mesh.drawIndexCount <= IndexCapacity;
+    public static bool Takes(Mesh mesh) => allowed && mesh.drawVertexCount <= SmallVertices && mesh.drawIndexCount <= Mesh.BatchIndices;
 
     /// <summary>Starts a camera pass: its runs are written from the start of the first mesh.</summary>
     public void BeginPass()
@@ -36,14 +33,12 @@ internal sealed class SceneBatch
 
     /// <summary>Whether <paramref name="mesh"/> fits in the mesh being written; when not, <see cref="Next"/> first.</summary>
     public bool Fits(Mesh mesh) =>
-        current >= 0 && vertexCount + mesh.drawVertexCount <= Mesh.MaxVertices && indexCount + mesh.drawIndexCount <= IndexCapacity;
+        current >= 0 && vertexCount + mesh.drawVertexCount <= Mesh.MaxVertices && indexCount + mesh.drawIndexCount <= Mesh.BatchIndices;
 
     /// <summary>Goes on to the next mesh (made once, at its full size): the open run must be empty.</summary>
     public void Next()
     {
-        current++;
-        if (current == meshes.Count) meshes.Add(Mesh.ForBatch("SceneBatch", Mesh.MaxVertices, IndexCapacity, shaded: true));
-        else if (!meshes[current]) meshes[current] = Mesh.ForBatch("SceneBatch", Mesh.MaxVertices, IndexCapacity, shaded: true);
+        Mesh.BatchAt(meshes, ++current, "SceneBatch", shaded: true);
         vertexCount = indexCount = runVertices = runIndices = 0;
     }
 

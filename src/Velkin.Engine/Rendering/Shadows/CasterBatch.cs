@@ -12,9 +12,6 @@ internal sealed class CasterBatch
     /// <summary>Casters of at most this many vertices go into the batch; larger ones keep a draw of their own.</summary>
     public const int SmallVertices = 1024;
 
-    // A small mesh's triangles rarely reach twice its vertices; a caster that would overflow starts the next mesh.
-    private const int IndexCapacity = 6 * Mesh.MaxVertices;
-
     private readonly List<Mesh> meshes = new();
     // Vertices and indices written into the mesh in progress (meshes[count]).
     private int vertexCount, indexCount;
@@ -27,7 +24,7 @@ internal sealed class CasterBatch
     /// <summary>Off, every caster draws on its own (a test's picture to compare with).</summary>
     internal static bool allowed = true;
 
-    public static bool Takes(Mesh mesh) => allowed && mesh.drawVertexCount <= SmallVertices && mesh.drawIndexCount <= IndexCapacity;
+    public static bool Takes(Mesh mesh) => allowed && mesh.drawVertexCount <= SmallVertices && mesh.drawIndexCount <= Mesh.BatchIndices;
 
     public void Clear() => count = vertexCount = indexCount = 0;
 
@@ -35,7 +32,7 @@ internal sealed class CasterBatch
     {
         int n = mesh.drawVertexCount, k = mesh.drawIndexCount;
         if (n == 0 || k == 0) return;
-        if (vertexCount + n > Mesh.MaxVertices || indexCount + k > IndexCapacity) Close();
+        if (vertexCount + n > Mesh.MaxVertices || indexCount + k > Mesh.BatchIndices) Close();
         var to = Open();
         var from = mesh.positionSpan[..n];
         var positions = to.batchPositions.Slice(vertexCount, n);
@@ -48,12 +45,7 @@ internal sealed class CasterBatch
     }
 
     // The mesh in progress, made once at its full size (positions alone: the caster's program reads nothing else).
-    private Mesh Open()
-    {
-        if (count == meshes.Count) meshes.Add(Mesh.ForBatch("ShadowCasters", Mesh.MaxVertices, IndexCapacity, shaded: false));
-        else if (!meshes[count]) meshes[count] = Mesh.ForBatch("ShadowCasters", Mesh.MaxVertices, IndexCapacity, shaded: false);
-        return meshes[count];
-    }
+    private Mesh Open() => Mesh.BatchAt(meshes, count, "ShadowCasters", shaded: false);
 
     /// <summary>Ends the mesh in progress (its front is what was written); the next adds start the next mesh.</summary>
     public void Close()

@@ -1,3 +1,4 @@
+using Velkin.Game.Content;
 using Velkin.Game.Base;
 using Velkin.Game.Run.Traffic;
 using Velkin.Game.Run.Vehicles;
@@ -32,8 +33,6 @@ public class CollisionManager : ContactBehaviour
     public Rigidbody? rBody;
     public Vehicle? myVehicle;
 
-    private int groundLayer;
-
     // A ground hit waiting for its second step: what it met, the velocity from before it, where and along what, and
     // how fast the touching point met the ground.
     [NotCloned] private Collider? waitingFor;
@@ -44,7 +43,6 @@ public class CollisionManager : ContactBehaviour
     {
         rBody = GetComponent<Rigidbody>();
         myVehicle = GetComponentInParent<Vehicle>();
-        groundLayer = LayerMask.NameToLayer("Ground");
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -58,7 +56,7 @@ public class CollisionManager : ContactBehaviour
         // rest back along it slides on or up it. A touch slower than a crash's loss (a runner or keel on the road, a
         // bump) is judged as the rule has it, and so is one on a gentle face: a ramp or a lip, which it drives up.
         Collider? steep = null;
-        if (collision.rigidbody is null && collision.gameObject.layer == groundLayer && collision.closingSpeed > Vehicle.crashVelocityLossMin
+        if (collision.rigidbody is null && collision.gameObject.layer == GameLayers.Ground && collision.closingSpeed > Vehicle.crashVelocityLossMin
             && collision.GetContact(collision.closingContact) is var hardest && IsSteep(hardest.normal))
             (steep, contact) = (collision.collider, hardest);
         Impact(vehicle, contact.point, contact.normal, collision.gameObject.GetComponentInParent<VehicleTraffic>(), loose, steep, collision.closingSpeed);
