@@ -53,7 +53,7 @@ public sealed class ComponentCensusTests : AppFixture
             {
                 Assert.True(pilot.Boot(), "the title screen never came");
                 play(pilot, summary);
-                PlayOn(pilot, summary, session, clock);
+                PlayOn(pilot, summary, session);
                 summary.Add("screens: " + string.Join(", ", pilot.summary.screensSeen));
                 Assert.Empty(pilot.summary.exceptions);
                 Assert.Empty(pilot.summary.errors);
@@ -97,9 +97,10 @@ public sealed class ComponentCensusTests : AppFixture
     /// <summary>
     /// In the session that completes the census: what the road and the pickups bring by chance (a teleport gate, a
     /// snowball thrower, a weapon) may not have come yet, so the player plays on, a run at a time through the themes,
-    /// while some type is still unseen, for at most <see cref="PlayOnRuns"/> runs and <see cref="PlayOnSeconds"/> seconds.
+    /// while some type is still unseen, for at most <see cref="PlayOnRuns"/> runs. A session plays the same course in
+    /// any process, so the runs it takes are the same on a loaded machine; a time limit would fail it on load alone.
     /// </summary>
-    private static void PlayOn(Pilot pilot, List<string> summary, string session, System.Diagnostics.Stopwatch clock)
+    private static void PlayOn(Pilot pilot, List<string> summary, string session)
     {
         IReadOnlySet<Type>[] others;
         lock (Sessions)
@@ -107,7 +108,7 @@ public sealed class ComponentCensusTests : AppFixture
             if (SessionNames.Any(n => n != session && !Sessions.ContainsKey(n))) return;
             others = Sessions.Where(kv => kv.Key != session).Select(kv => kv.Value).ToArray();
         }
-        for (int extra = 0; extra < PlayOnRuns && clock.Elapsed.TotalSeconds < PlayOnSeconds; extra++)
+        for (int extra = 0; extra < PlayOnRuns; extra++)
         {
             var missing = Unseen(others.SelectMany(static s => s).Concat(ComponentCensus.seenSoFar)).Where(n => !Explained(n)).ToList();
             if (missing.Count == 0) return;
@@ -120,7 +121,6 @@ public sealed class ComponentCensusTests : AppFixture
     }
 
     private const int PlayOnRuns = 8;
-    private const double PlayOnSeconds = 22;
 
     private void Check(HashSet<Type> seen)
     {
