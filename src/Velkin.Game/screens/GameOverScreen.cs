@@ -402,7 +402,10 @@ public class GameOverScreen : Behaviour
     public void EvaluatePrizeBanner()
     {
         ShowBanner(prizeBanner);
+        bool wasReady = prizeClaimButton is { interactable: true };
         UpdatePrizeBanner();
+        // A reward that lands after the entrance makes the banner pressable: the keys' chain must take it in.
+        if (prizeClaimButton is { interactable: true } && !wasReady && restartButton is { interactable: true }) EnableInteraction(true);
     }
 
     public void AddBanner(Transform? banner)
