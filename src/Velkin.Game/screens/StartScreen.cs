@@ -405,7 +405,13 @@ public partial class StartScreen : Behaviour
         bool main = mainUI is not null && mainUI.activeSelf && !(splashUI is not null && splashUI.activeSelf);
         // The back key closes an open popup (the message popup) rather than asking to quit behind it.
         if (main) UpdateRewardButtons();
-        if (main && Input.GetKeyDown(KeyCode.Escape) && reallyQuitDialog is { } dialog && !dialog.gameObject.activeSelf && !PopupDialog.anInstanceIsActive) dialog.Show();
+        // Back from an open road menu closes it, as a click outside does, instead of asking to quit over it.
+        if (main && Input.GetKeyDown(KeyCode.Escape) && themeMenu is not null && themeMenu.activeSelf && !PopupDialog.anInstanceIsActive)
+        {
+            themeMenu.SetActive(false);
+            Gamepad.SetCurrentlySelected(themeButton);
+        }
+        else if (main && Input.GetKeyDown(KeyCode.Escape) && reallyQuitDialog is { } dialog && !dialog.gameObject.activeSelf && !PopupDialog.anInstanceIsActive) dialog.Show();
         if (Gamepad.UsingGamepad() && themeMenu is not null && themeMenu.activeSelf && !themeMenuByPointer)
         {
             var selected = Gamepad.GetCurrentlySelected();

@@ -245,6 +245,42 @@ public sealed class KeyboardFocusTests : TitleRunFixture
         }
     }
 
+    /// <summary>
+    /// Escape over the road menu, opened by a click or by the keys, closes it and leaves the focus on the road button;
+    /// only an Escape with the menu closed asks to quit.
+    /// </summary>
+    [Fact]
+    public void Escape_closes_an_open_road_menu_before_it_asks_to_quit()
+    {
+        LoadGameScene(static () => Velkin.Game.Core.GameData.SetPresentCollected());
+        var screen = hud.GetScreenObject(HUDManager.Screen.Start)!.GetComponent<StartScreen>()!;
+        var road = screen.transform.Find(StartScreen.MainPath)!.Find(StartScreen.ThemeButtonPath)!;
+        Assert.True(StepUntil(() => road.GetComponent<Selectable>()!.IsInteractable() && Gamepad.currentInputModule is not null, 60 * 5), "the road button never took a press");
+        Runtime.RunFrames(10, Step);
+        var quit = screen.reallyQuitDialog!.gameObject;
+
+        SelectionInput.Click((RectTransform)road);
+        Runtime.RunFrames(5, Step);
+        Assert.True(screen.themeMenu!.activeSelf, "the click left the road menu closed");
+        SelectionInput.Tap(KeyCode.Escape);
+        Runtime.RunFrames(5, Step);
+        Assert.False(quit.activeSelf, "Escape over the clicked road menu asked to quit");
+        Assert.False(screen.themeMenu.activeSelf, "Escape left the clicked road menu open");
+        Assert.Same(road.gameObject, Gamepad.GetCurrentlySelected());
+
+        SelectionInput.Tap(KeyCode.Return);
+        Runtime.RunFrames(5, Step);
+        Assert.True(screen.themeMenu.activeSelf, "Enter on the road button left its menu closed");
+        SelectionInput.Tap(KeyCode.Escape);
+        Runtime.RunFrames(5, Step);
+        Assert.False(quit.activeSelf, "Escape over the road menu opened by the keys asked to quit");
+        Assert.False(screen.themeMenu.activeSelf, "Escape left the road menu opened by the keys open");
+
+        SelectionInput.Tap(KeyCode.Escape);
+        Runtime.RunFrames(5, Step);
+        Assert.True(quit.activeSelf, "Escape on the title without the menu did not ask to quit");
+    }
+
     /// <summary>The frame rings the selected control: it is shown, drawn in the control's canvas and encloses it.</summary>
     private static void AssertRinged(string where)
     {
