@@ -46,7 +46,7 @@ internal static class SplashScene
 
         var canvas = SceneParts.OverlayCanvas(null, "Canvas", 0);
         SceneParts.Label(canvas.transform, "Title", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 150f), "VELKIN", 112, Steel);
-        SceneParts.Label(canvas.transform, "Tagline", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(900f, 50f), "drive fast. crash harder.", 30, Rim);
+        SceneParts.Label(canvas.transform, "Tagline", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(900f, 50f), "drive fast. crash far.", 30, Rim);
         LoadingBar(canvas.transform);
         PhotoModeBuilder.ToastCanvas();
     }

@@ -8,6 +8,7 @@ using Velkin.Game.Online.Messages;
 using Velkin.Game.Online.Services;
 using Velkin.Game.Run.Control;
 using Velkin.Game.Run.Replays;
+using Velkin.Game.Screens;
 
 namespace Velkin.Game.Tests.App;
 
@@ -56,6 +57,17 @@ public sealed class StartupTests : AppFixture
         Runtime.Frame(Step);
         Assert.False(splash);
         Assert.Null(EngineObject.FindObjectOfType<Splash>());
+    }
+
+    // The splash and the title that follows it carry one slogan, the splash in its own lower case.
+    [Fact]
+    public void The_splash_tagline_says_what_the_title_tagline_says()
+    {
+        GameLauncher.Boot(new LaunchSettings(false, false));
+        string splash = GameObject.Find("Canvas")!.transform.Find("Tagline")!.GetComponent<Text>()!.text;
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 600), "the game scene never activated");
+        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/Tagline")!.GetComponent<Text>()!;
+        Assert.Equal(title.text, splash, ignoreCase: true);
     }
 
     // The code a run first reaches in play is compiled on a worker once the title is in, and the other themes' skies
