@@ -52,6 +52,9 @@ public partial class PrizeScreen : Behaviour
     public readonly List<PrizeButtonPair> prizeButtons = new();
 
     private bool subscribed;
+    // While the crates wait for a pick the arrows choose a crate and Enter opens it; the back button is kept out of
+    // the keys' moves then, or the first arrow would take the focus there and Enter would leave without a prize.
+    private Navigation? backNavigationWhilePicking;
 
     protected override void Awake()
     {
@@ -111,6 +114,7 @@ public partial class PrizeScreen : Behaviour
     protected override void OnDisable()
     {
         Unsubscribe();
+        RestoreBackNavigation();
         // Back on the game-over screen the run's figures are up again, as after the present and the gift.
         if (CommonScreen.instance is { } overlay && overlay) overlay.ToggleDistances(true);
         onPrizeScreenClosed?.Invoke();
@@ -143,6 +147,17 @@ public partial class PrizeScreen : Behaviour
         ScreenChild.SetActive(useButton?.gameObject, false);
         stageCamera?.Init(isCar);
         Gamepad.SetFirstButtonForNavigation(pickCarButton);
+        if (backButton is not null && backNavigationWhilePicking is null)
+        {
+            backNavigationWhilePicking = backButton.navigation;
+            backButton.navigation = backButton.navigation with { mode = Navigation.Mode.None };
+        }
+    }
+
+    private void RestoreBackNavigation()
+    {
+        if (backButton is not null && backNavigationWhilePicking is { } kept) backButton.navigation = kept;
+        backNavigationWhilePicking = null;
     }
 
     private PrizeScreenCameraController? stageCamera => prizeScreenSystem is not null && prizeScreenSystem ? prizeScreenSystem.GetComponent<PrizeScreenCameraController>() : null;
@@ -150,6 +165,7 @@ public partial class PrizeScreen : Behaviour
     public void PrizeSelected()
     {
         if (stageCamera is not { selectedPrizeIndex: >= 0 } stage) return;
+        RestoreBackNavigation();
         CollectPrize(stage.prizeInfo[stage.selectedPrizeIndex].index);
     }
 

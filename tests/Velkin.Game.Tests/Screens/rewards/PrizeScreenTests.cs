@@ -2,6 +2,7 @@ using Velkin.Game.Base;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
+using Velkin.Game.UI;
 using Stage = Velkin.Game.Screens.Rewards.PrizeScreenCameraController;
 using Velkin.Game.Content.Screens;
 using Velkin.Game.Run.Audio;
@@ -277,6 +278,35 @@ public sealed class PrizeScreenTests : RewardScreenFixture
         Tap(KeyCode.Return);
         Assert.Equal(2, stage.selectedPrizeIndex);
         Assert.Equal(stage.prizeInfo[2].index, screen.selection);
+    }
+
+    // The arrows over the crates move the highlight only: the back button, up and to the left of them, takes no move,
+    // so Enter opens the crate chosen, whichever kind was chosen and however far the arrows went.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void Arrows_to_the_left_crate_and_enter_open_it_without_reaching_the_back_button(bool costume, int lefts)
+    {
+        LoadGameScene();
+        var screen = Open(50);
+        Runtime.RunFrames(5, Step);
+        if (costume) Tap(KeyCode.RightArrow);
+        Tap(KeyCode.Return);
+        Runtime.RunFrames(10, Step);
+        var stage = StageOf(screen);
+        Assert.True(stage.selectingEnabled);
+        for (int i = 0; i < lefts; i++) Tap(KeyCode.LeftArrow);
+        Assert.Equal(0, stage.gamepadSelectedPrize);
+        Assert.NotSame(screen.backButton!.gameObject, Gamepad.GetCurrentlySelected());
+        Tap(KeyCode.Return);
+        Assert.Equal(HUDManager.Screen.Prize, hud.currentScreen);
+        Assert.Equal(0, stage.selectedPrizeIndex);
+        Assert.Equal(stage.prizeInfo[0].index, screen.selection);
+
+        // Once the prize is shown, the back button is in reach again.
+        Assert.True(StepUntil(() => screen.useButton!.gameObject.activeSelf, 300), "the prize was never revealed");
+        Assert.NotEqual(Navigation.Mode.None, screen.backButton.navigation.mode);
     }
 
     [Fact]
