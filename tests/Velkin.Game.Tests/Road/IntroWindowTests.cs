@@ -71,12 +71,18 @@ public sealed class IntroWindowTests : AppFixture
         Shoot("run-past-start-seam");
     }
 
-    [WindowFact]
-    public void The_intros_pedal_shot_films_the_worn_costumes_foot_going_down_on_the_accelerator()
+    // In a car the foot goes down on the accelerator; on the dirt bike the hand twists the throttle grip.
+    [WindowTheory]
+    // The footwell's floor and firewall fill the picture; the handlebar stands against the dark.
+    [InlineData(0, "intro-pedal", 2)]
+    [InlineData(6, "intro-throttle", 5)]
+    public void The_intros_rev_shot_films_the_worn_costume_working_the_vehicles_throttle(int vehicle, string name, int litShare)
     {
         const int santa = 61;
         SceneCatalog.RegisterAll();
         Velkin.Game.Core.GameData.Load();
+        Velkin.Game.Core.GameData.SetVehicleUnlocked(vehicle);
+        Velkin.Game.Core.GameData.SetVehicle(vehicle);
         Velkin.Game.Core.GameData.SetDriver(0);
         Velkin.Game.Core.GameData.SetCostumeUnlocked(santa);
         Velkin.Game.Core.GameData.SetCostume(0, santa);
@@ -89,11 +95,11 @@ public sealed class IntroWindowTests : AppFixture
         GameManager.instance!.StartGameIntro();
         Assert.True(StepUntil(() => shot.set!.activeSelf, 200), "the pedal shot never came");
         Runtime.RunFrames(2, Step);
-        var resting = Shoot("intro-pedal-resting");
+        var resting = Shoot(name + "-resting");
         Runtime.RunFrames((int)(IntroPedalShot.PressTime * 60f), Step);
         Assert.True(shot.set!.activeSelf);
-        var pressed = Shoot("intro-pedal-pressed");
-        // The shot is the footwell, not the sky behind it, and the foot's going down changes the picture.
+        var pressed = Shoot(name + "-pressed");
+        // The shot is its set, not the dark behind it, and the press or twist changes the picture.
         int lit = 0, moved = 0;
         for (int y = 0; y < resting.height; y += 4)
             for (int x = 0; x < resting.width; x += 4)
@@ -103,7 +109,7 @@ public sealed class IntroWindowTests : AppFixture
                 if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 60) moved++;
             }
         int samples = resting.width / 4 * (resting.height / 4);
-        Assert.True(lit > samples / 2, $"{lit} of {samples} samples lit");
-        Assert.True(moved > samples / 300, $"the foot's press moved {moved} of {samples} samples");
+        Assert.True(lit > samples / litShare, $"{lit} of {samples} samples lit");
+        Assert.True(moved > samples / 300, $"the press moved {moved} of {samples} samples");
     }
 }
