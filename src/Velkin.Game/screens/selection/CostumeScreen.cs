@@ -278,7 +278,7 @@ public class CostumeScreen : Behaviour
         if (priceText is not null) priceText.text = price;
         ScreenChild.SetActive(transactionStatus, false);
         // The highlighted button may just have gone; keep the controller on something that is there.
-        if (useWasShown != available && !inTransition) SetFirstButtonForNavigation();
+        if (useWasShown != available && !inTransition && !SelectionFocus.OnTab(categoryButtons)) SetFirstButtonForNavigation();
 
         if (costume.index == currentCostume) return;
         Dress(costume);
@@ -310,6 +310,7 @@ public class CostumeScreen : Behaviour
     {
         int size = currentSet.Length;
         if (size == 0) return;
+        focus.lastStep = direction < 0 ? -1 : 1;
         selection += direction;
         if (selection >= size) selection = 0;
         else if (selection < 0) selection = size - 1;
@@ -364,14 +365,10 @@ public class CostumeScreen : Behaviour
     }
 
     /// <summary>
-    /// The action key takes the shown costume into use, so "Use" leads the controller while it is shown; else
-    /// nothing is selected (back has its own key) and the action key does nothing.
+    /// The action key takes the shown costume into use, so "Use" leads the controller while it is shown; on a locked
+    /// costume "Buy" when it shows, else the arrow last browsed with, so the focus always sits on something.
     /// </summary>
-    public void SetFirstButtonForNavigation()
-    {
-        var use = useButton is { } b && b.gameObject.activeSelf ? b : null;
-        Gamepad.SetFirstButtonForNavigation(use);
-    }
+    public void SetFirstButtonForNavigation() => Gamepad.SetFirstButtonForNavigation(focus.Bottom(useButton, buyButton, bodyNext, bodyPrevious));
 
     private bool browsing => !inTransition && !isTransacting && !PopupDialog.anInstanceIsActive && !(packContentsScreen is not null && packContentsScreen.activeSelf);
 
@@ -380,13 +377,24 @@ public class CostumeScreen : Behaviour
         var (x, y) = directions.Read();
         if (!browsing) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
+        else if (x != 0 && SelectionFocus.OnTab(categoryButtons)) FocusTab(Math.Clamp(category + x, 0, CATEGORY_COUNT - 1));
         else if (x != 0) Clicked(() => SelectionCycle(x), true);
-        else if (y != 0) Clicked(() => SetCategory((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT, false), true);
+        // Up goes to the tab of the category shown and down comes back: neither changes the category.
+        else if (y > 0 && !SelectionFocus.OnTab(categoryButtons)) Gamepad.SetFirstButtonForNavigation(categoryButtons[Math.Max(0, category)]);
+        else if (y < 0 && SelectionFocus.OnTab(categoryButtons)) SetFirstButtonForNavigation();
         // A selected button takes the action key itself through the input module.
         else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
     }
 
     private PushedDirections directions;
+    private SelectionFocus focus;
+
+    /// <summary>Moves along the tabs: the focused tab's category is the one shown.</summary>
+    private void FocusTab(int index)
+    {
+        if (index != category) Clicked(() => SetCategory(index, false), true);
+        Gamepad.SetFirstButtonForNavigation(categoryButtons[index]);
+    }
 
     public void UpdateCoinDisplay()
     {

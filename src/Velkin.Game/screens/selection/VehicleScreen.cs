@@ -14,8 +14,9 @@ namespace Velkin.Game.Screens.Selection;
 /// <summary>
 /// Vehicle selection: the catalogue in four categories (standard, premium, special and the player's own), each
 /// remembering its position; the highlighted vehicle stands on the display, and an available one can be taken
-/// into use. Leaving returns to the game scene. Arrows browse, up and down change category, the action key
-/// takes the vehicle into use and back leaves; every control is also a button for the pointer.
+/// into use. Leaving returns to the game scene. Left and right browse, up goes to the tab of the category shown,
+/// where left and right change category and down comes back; the action key presses the focused control (use, or
+/// the arrow on a locked vehicle) and back leaves; every control is also a button for the pointer.
 /// </summary>
 public partial class VehicleScreen : Behaviour
 {
@@ -160,13 +161,23 @@ public partial class VehicleScreen : Behaviour
         if (inTransition) return;
         if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
         else if (isTransacting) return;
+        else if (x != 0 && SelectionFocus.OnTab(categoryButtons)) FocusTab(Math.Clamp(category + x, 0, CATEGORY_COUNT - 1));
         else if (x != 0) Browse(x);
-        else if (y != 0) OnCategoryClicked((Math.Max(0, category) - y + CATEGORY_COUNT) % CATEGORY_COUNT);
+        else if (y > 0 && !SelectionFocus.OnTab(categoryButtons)) Gamepad.SetFirstButtonForNavigation(categoryButtons[Math.Max(0, category)]);
+        else if (y < 0 && SelectionFocus.OnTab(categoryButtons)) SetFirstButton();
         // A selected button takes the action key itself through the input module.
         else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
     }
 
     private PushedDirections directions;
+    private SelectionFocus focus;
+
+    /// <summary>Moves along the tabs: the focused tab's category is the one shown.</summary>
+    private void FocusTab(int index)
+    {
+        if (index != category) OnCategoryClicked(index);
+        Gamepad.SetFirstButtonForNavigation(categoryButtons[index]);
+    }
 
     /// <summary>A vehicle's own category: special, else premium, else standard.</summary>
     public static int OwnCategory(int index) => VehicleInfoSet.Get(index) is not { } info ? STANDARD : info.special ? SPECIAL : info.premium ? PREMIUM : STANDARD;
@@ -252,8 +263,11 @@ public partial class VehicleScreen : Behaviour
         if (category < 0) return;
         int count = categorySet[category].Length;
         if (count > 0) selection = ((selection + step) % count + count) % count;
+        focus.lastStep = step;
         ScreenChild.Sound(AudioManager.SoundType.UI_Select);
         UpdateState();
+        // Use comes and goes with the vehicle; the focus follows to what stands there now.
+        if (!inTransition && !SelectionFocus.OnTab(categoryButtons)) SetFirstButton();
     }
 
     private void OnCategoryClicked(int index)
@@ -284,16 +298,10 @@ public partial class VehicleScreen : Behaviour
     }
 
     /// <summary>
-    /// The button the controller starts on: after a finished trial "Use" or "Buy" as the vehicle allows; otherwise
-    /// "Use" while the shown vehicle is available, so the action key takes it, else nothing (back has its own key).
+    /// The button the controller starts on and comes back to at the bottom: "Use" while the shown vehicle is
+    /// available, else "Buy" when it shows, else the arrow last browsed with, so a locked vehicle still has a focus.
     /// </summary>
-    public void SetFirstButton()
-    {
-        bool available = currentVehicle >= 0 && GameData.IsLoaded() && GameData.GetVehicleAvailable(currentVehicle);
-        if (available) Gamepad.SetFirstButtonForNavigation(useButton);
-        else if (bPostTrial) Gamepad.SetFirstButtonForNavigation(buyButton);
-        else Gamepad.SetFirstButtonForNavigation(null);
-    }
+    public void SetFirstButton() => Gamepad.SetFirstButtonForNavigation(focus.Bottom(useButton, buyButton, nextButton, previousButton));
 
     public void OnUseClicked()
     {

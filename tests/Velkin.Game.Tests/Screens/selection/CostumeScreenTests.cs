@@ -1,3 +1,4 @@
+using Velkin.Game.UI;
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
@@ -153,17 +154,18 @@ public sealed class CostumeScreenTests : RunFixture
         screen.OnUseClicked();
         Assert.False(screen.inTransition);
 
-        // The arrows browse left and right and change the list up and down; Escape leaves without using.
+        // The arrows browse left and right, up leads to the tabs, where they change the list; Escape leaves without using.
         int place = screen.selection;
         Tap(KeyCode.RightArrow);
         Assert.Equal(place + 1, screen.selection);
         Tap(KeyCode.LeftArrow);
         Tap(KeyCode.LeftArrow);
         Assert.Equal(place - 1, screen.selection);
-        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(CostumeScreen.MaleCategory, screen.category);
+        Tap(KeyCode.RightArrow);
         Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
-        Tap(KeyCode.UpArrow);
-        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.RightArrow);
         Assert.Equal(CostumeScreen.OwnedCategory, screen.category);
         Tap(KeyCode.Escape);
         Assert.True(screen.inTransition);
@@ -319,9 +321,11 @@ public sealed class CostumeScreenTests : RunFixture
         Assert.Equal(2, screen.selection);
         Push(0, -0.9f);
         Assert.Equal(1, screen.selection);
-        // A pad reads down as positive: the next list.
-        Push(5, 1f);
+        // A pad reads down as positive: up to the tabs, right to the next list and down to her costume.
+        Push(5, -1f);
+        Push(4, 1f);
         Assert.Equal(CostumeScreen.FemaleCategory, screen.category);
+        Push(5, 1f);
         // Her list opens at what she wears; the racer is next.
         Push(4, 1f);
         Assert.Equal(Costume("qz.zeela.racer"), screen.shownCostume!.index);
@@ -363,4 +367,39 @@ public sealed class CostumeScreenTests : RunFixture
     }
 
     private static void Tap(KeyCode key) => SelectionInput.Tap(key);
+
+    /// <summary>
+    /// From the title's costume button by the keys: up from use goes to the shown list's tab without changing the
+    /// list, down comes back, and a locked costume leaves the ringed focus on the arrow browsed with.
+    /// </summary>
+    [Fact]
+    public void The_keys_ring_the_shown_lists_tab_above_use_and_an_arrow_on_a_locked_costume()
+    {
+        LoadGameScene();
+        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!;
+        title.GetComponent<StartScreen>()!.EnterMain();
+        title.transform.Find(StartScreen.MainPath + "/" + StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
+        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        void Ringed(Button? expected, string where)
+        {
+            Runtime.RunFrames(2, Step);
+            var selected = Gamepad.GetCurrentlySelected();
+            Assert.True(expected is not null && expected.gameObject.activeInHierarchy && ReferenceEquals(expected.gameObject, selected),
+                $"{where}: focus on {selected?.name ?? "nothing"}, not {expected?.name}");
+            Assert.Same(selected, FocusMark.instance!.marked);
+        }
+        Assert.Equal(CostumeScreen.MaleCategory, screen.category);
+        Ringed(screen.useButton, "opening");
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(CostumeScreen.MaleCategory, screen.category);
+        Ringed(screen.categoryButtons[CostumeScreen.MaleCategory], "up from use");
+        Tap(KeyCode.DownArrow);
+        Ringed(screen.useButton, "down from the tab");
+        Tap(KeyCode.RightArrow);
+        Assert.False(GameData.GetCostumeAvailable(screen.shownCostume!.index));
+        Ringed(screen.bodyNext, "right onto a locked costume");
+        Tap(KeyCode.LeftArrow);
+        Ringed(screen.useButton, "back on the worn costume");
+    }
 }

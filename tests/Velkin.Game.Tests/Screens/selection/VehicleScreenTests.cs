@@ -1,6 +1,7 @@
 using Velkin.Game.Content;
 using Velkin.Game.Core;
 using Velkin.Game.Screens;
+using Velkin.Game.UI;
 using Velkin.Game.Tests.Run;
 using Velkin.Game.Content.Selection;
 using Velkin.Game.Online.Messages;
@@ -408,7 +409,7 @@ public sealed class VehicleScreenTests : RunFixture
     }
 
     [Fact]
-    public void The_keyboard_browses_with_the_arrows_changes_category_up_and_down_and_uses_with_enter()
+    public void The_keyboard_browses_with_the_arrows_changes_category_on_the_tabs_and_uses_with_enter()
     {
         var screen = OpenFromTheGame();
         Tap(KeyCode.RightArrow);
@@ -416,13 +417,61 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.Equal((VehicleScreen.STANDARD, 2), (screen.category, screen.selection));
         Tap(KeyCode.LeftArrow);
         Assert.Equal(1, screen.selection);
-        Tap(KeyCode.DownArrow);
+        // Up leads to the tabs, where left and right change the category, and down comes back.
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(VehicleScreen.STANDARD, screen.category);
+        Tap(KeyCode.RightArrow);
         Assert.Equal(VehicleScreen.PREMIUM, screen.category);
-        Tap(KeyCode.UpArrow);
-        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
         Assert.Equal(VehicleScreen.MYCARS, screen.category);
+        Tap(KeyCode.DownArrow);
         Tap(KeyCode.Return);
         Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "enter did not take the vehicle into use");
+    }
+
+    /// <summary>Waits out the frame ring's placing and checks it rings <paramref name="expected"/>, which has the focus.</summary>
+    private static void AssertRinged(Button? expected, string where)
+    {
+        Runtime.RunFrames(2, Step);
+        Assert.True(expected is not null && expected.gameObject.activeInHierarchy, $"{where}: the control to focus is not shown");
+        var selected = Gamepad.GetCurrentlySelected();
+        Assert.True(ReferenceEquals(expected!.gameObject, selected), $"{where}: focus on {selected?.name ?? "nothing"}, not {expected.name}");
+        Assert.Same(selected, FocusMark.instance!.marked);
+    }
+
+    /// <summary>
+    /// From the title's vehicle button by the keys: the focus opens ringed on use; up goes to the tab of the category
+    /// shown, keeping it, and down comes back; on a locked vehicle the arrow browsed with holds the ringed focus and use
+    /// takes it back on an available one.
+    /// </summary>
+    [Fact]
+    public void The_keys_ring_the_shown_categorys_tab_above_use_and_an_arrow_on_a_locked_vehicle()
+    {
+        LoadGameScene();
+        HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!.transform.Find(StartScreen.MainPath + "/" + StartScreen.VehicleButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.VehicleSelect && EngineObject.FindObjectOfType<VehicleScreen>() is { inTransition: false }, 200));
+        var screen = Screen;
+        Assert.Equal((VehicleScreen.STANDARD, 0), (screen.category, screen.selection));
+        AssertRinged(screen.useButton, "opening");
+
+        Tap(KeyCode.UpArrow);
+        Assert.Equal((VehicleScreen.STANDARD, 0), (screen.category, screen.selection));
+        AssertRinged(screen.categoryButtons[VehicleScreen.STANDARD], "up from use");
+        Tap(KeyCode.DownArrow);
+        AssertRinged(screen.useButton, "down from the tab");
+
+        Tap(KeyCode.RightArrow);
+        Assert.False(GameData.GetVehicleAvailable(screen.currentVehicle));
+        AssertRinged(screen.nextButton, "right onto a locked vehicle");
+        Tap(KeyCode.LeftArrow);
+        AssertRinged(screen.useButton, "back on the available one");
+        Tap(KeyCode.LeftArrow);
+        Assert.False(GameData.GetVehicleAvailable(screen.currentVehicle));
+        AssertRinged(screen.previousButton, "left onto a locked vehicle");
+        Tap(KeyCode.UpArrow);
+        Assert.Equal(VehicleScreen.STANDARD, screen.category);
+        AssertRinged(screen.categoryButtons[VehicleScreen.STANDARD], "up from the arrow");
     }
 
     [Fact]
@@ -436,8 +485,9 @@ public sealed class VehicleScreenTests : RunFixture
         Assert.Equal(2, screen.selection);
         Push(0, -0.9f);
         Assert.Equal(1, screen.selection);
-        // A pad reads down as positive.
-        Push(5, 1f);
+        // A pad reads down as positive: up to the tabs, then right to the next category.
+        Push(5, -1f);
+        Push(4, 1f);
         Assert.Equal(VehicleScreen.PREMIUM, screen.category);
         Tap(KeyCode.JoystickButton1);
         Assert.True(StepUntil(() => activeIndex == SceneCatalog.Game, 120), "the controller's back did not leave");
