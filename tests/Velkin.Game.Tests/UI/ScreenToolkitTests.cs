@@ -223,7 +223,7 @@ public sealed class ScreenToolkitTests : TitleRunFixture
     }
 
     [Fact]
-    public void The_first_presents_coins_come_with_a_ring_of_sparks_pointing_outwards()
+    public void The_first_presents_coins_come_with_a_ring_of_sparks_pointing_outwards_and_their_amount_below_the_ring()
     {
         var vehicle = DriveFromTitle();
         CrashIntoBarrier(vehicle, 40f);
@@ -272,6 +272,18 @@ public sealed class ScreenToolkitTests : TitleRunFixture
         var disc = bar.InverseTransformPoint(bar.Find("Cap1/Round")!.position);
         Assert.Equal(t / 2f, disc.X + w * bar.pivot.X, 2);
         Assert.Equal(0f, disc.Y, 2);
+
+        // The amount reads below the ring and its sparks rather than over their bottom.
+        static (float bottom, float top) Height(Transform part)
+        {
+            var c = new Vector3[4];
+            ((RectTransform)part).GetWorldCorners(c);
+            return (c.Min(v => v.Y), c.Max(v => v.Y));
+        }
+        var ringParts = sparks.Append(screen.coinIcon.Find("Halo")!).ToList();
+        float ringBottom = ringParts.Min(p => Height(p).bottom);
+        foreach (var amount in new[] { bar, screen.coinIcon.Find("Text")! })
+            Assert.True(Height(amount).top < ringBottom, $"the amount's {amount.name} reaches {Height(amount).top:F0}, over the ring's bottom at {ringBottom:F0}");
     }
 
     private sealed class NearTuple : IEqualityComparer<(float, float, float)>

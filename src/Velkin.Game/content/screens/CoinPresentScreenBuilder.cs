@@ -18,7 +18,11 @@ internal static class CoinPresentScreenBuilder
     private const float SparkRing = 170f;
     private const float HaloSize = 150f;
 
-    private static readonly Vector2 CoinOffset = new(0f, 40f);
+    private static readonly Vector2 CoinOffset = new(0f, 60f);
+    /// <summary>The amount's pill and figure stand below the ring's lowest spark, so neither covers the other.</summary>
+    private static readonly Vector2 AmountOffset = new(0f, -(SparkRing / 2f + SparkSize / 2f + 8f + AmountHeight / 2f));
+    private const float SparkSize = 26f;
+    private const float AmountHeight = 64f;
 
     public static UiNode Tree()
     {
@@ -36,7 +40,7 @@ internal static class CoinPresentScreenBuilder
         coin.children.Insert(0, Halo());
         coin.children.Insert(1, Sparkles());
         coin.children.Add(AmountBar());
-        coin.children.Add(ScreenKit.Label("Text", null, "", 60, UiPalette.Text, UiAnchor.center, new Vector2(0f, -90f), new Vector2(200f, 70f), shadow: true));
+        coin.children.Add(ScreenKit.Label("Text", null, "", 60, UiPalette.Text, UiAnchor.center, AmountOffset, new Vector2(200f, 70f), shadow: true));
         screen.children.Add(coin);
         screen.children.Add(Banner(CoinPresentScreen.RewardBannerPath, ScreenKit.Panel("Root", UiAnchor.stretch, Vector2.Zero, Vector2.Zero, ScreenKit.Shade, 30f)));
         var prize = new UiNode("Root") { anchor = UiAnchor.stretch };
@@ -86,7 +90,7 @@ internal static class CoinPresentScreenBuilder
         };
         return new UiNode("AmountBar")
         {
-            anchor = UiAnchor.center, offset = new Vector2(0f, -90f), size = new Vector2(210f, 64f),
+            anchor = UiAnchor.center, offset = AmountOffset, size = new Vector2(210f, AmountHeight),
             children = { Cap("Cap1"), new UiNode("Fill") { color = UiPalette.Panel, setup = static go => go.GetComponent<Image>()!.raycastTarget = false }, Cap("Cap2") },
             finish = static go =>
             {
@@ -113,7 +117,7 @@ internal static class CoinPresentScreenBuilder
                 radial.alignToDirection = true;
             },
         };
-        for (int i = 0; i < SparkCount; i++) ring.children.Add(ScreenKit.Icon("Spark" + i, DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, 26f));
+        for (int i = 0; i < SparkCount; i++) ring.children.Add(ScreenKit.Icon("Spark" + i, DistanceFieldShape.Star, ScreenKit.Gold, UiAnchor.center, Vector2.Zero, SparkSize));
         return ring;
     }
 
