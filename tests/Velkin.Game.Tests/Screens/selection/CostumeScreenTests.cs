@@ -343,12 +343,7 @@ public sealed class CostumeScreenTests : RunFixture
     [Fact]
     public void The_mouse_clicks_the_arrows_and_tabs_and_the_title_and_game_over_buttons_lead_here_and_back()
     {
-        LoadGameScene();
-        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!;
-        title.GetComponent<StartScreen>()!.EnterMain();
-        title.transform.Find(StartScreen.MainPath + "/" + StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
-        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        var screen = OpenFromTitle();
 
         int place = screen.selection;
         Click(screen, CostumeScreen.BodyNextPath);
@@ -368,6 +363,17 @@ public sealed class CostumeScreenTests : RunFixture
 
     private static void Tap(KeyCode key) => SelectionInput.Tap(key);
 
+    /// <summary>The game scene's title, then its costume button, as a player opens the costume scene.</summary>
+    private CostumeScreen OpenFromTitle()
+    {
+        LoadGameScene();
+        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!;
+        title.GetComponent<StartScreen>()!.EnterMain();
+        title.transform.Find(StartScreen.MainPath + "/" + StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
+        return EngineObject.FindObjectOfType<CostumeScreen>()!;
+    }
+
     /// <summary>
     /// From the title's costume button by the keys: up from use goes to the shown list's tab without changing the
     /// list, down comes back, and a locked costume leaves the ringed focus on the arrow browsed with.
@@ -375,12 +381,7 @@ public sealed class CostumeScreenTests : RunFixture
     [Fact]
     public void The_keys_ring_the_shown_lists_tab_above_use_and_an_arrow_on_a_locked_costume()
     {
-        LoadGameScene();
-        var title = HUDManager.instance!.GetScreenObject(HUDManager.Screen.Start)!;
-        title.GetComponent<StartScreen>()!.EnterMain();
-        title.transform.Find(StartScreen.MainPath + "/" + StartScreen.CostumeButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(StepUntil(() => activeIndex == SceneCatalog.CostumeSelect && EngineObject.FindObjectOfType<CostumeScreen>() is { inTransition: false }, 200), "the title did not open the costume scene");
-        var screen = EngineObject.FindObjectOfType<CostumeScreen>()!;
+        var screen = OpenFromTitle();
         void Ringed(Button? expected, string where)
         {
             Runtime.RunFrames(2, Step);
