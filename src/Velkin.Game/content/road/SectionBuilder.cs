@@ -97,7 +97,7 @@ internal static class SectionBuilder
         Show(meshes, "Ground", ground);
         var far = FarMesh(shape);
         Show(meshes, "Far", far);
-        Mesh? structures = StructureMesh(shape);
+        var (structures, solidStructures) = StructureMeshes(shape);
         if (structures is not null) Show(meshes, "Structures", structures);
         if (shape.Has(SectionFeatures.Bridge)) Show(meshes, "River", RiverMesh(shape));
         if (shape.Has(SectionFeatures.Teleport)) Show(meshes, "Portals", TeleportGates.Portals(shape));
@@ -119,7 +119,7 @@ internal static class SectionBuilder
         // The far hills hold what reaches them: a driver thrown over the rim that slid on across the plain went on
         // under their slopes, out of the crash camera's picture, which filmed bare sand until the run ended.
         var solid = new List<CombineInstance> { Whole(shape.Has(SectionFeatures.Loop) ? LoopTrack.GroundDeck(shape.length) : deck), Whole(ground), Whole(far) };
-        if (!shape.Has(SectionFeatures.Loop) && StructureMesh(shape, rails: false) is { } built) solid.Add(Whole(built));
+        if (!shape.Has(SectionFeatures.Loop) && solidStructures is not null) solid.Add(Whole(solidStructures));
         RailColliders(shape, collision.transform);
         var combined = new Mesh { name = shape.name + "_Collision" };
         combined.CombineMeshes(solid.ToArray());
@@ -370,12 +370,13 @@ internal static class SectionBuilder
         }
     }
 
-    /// <summary>The section's structures; with <paramref name="rails"/>, its guard rails among them.</summary>
-    private static Mesh? StructureMesh(SectionShape shape, bool rails = true)
+    /// <summary>
+    /// The section's structures drawn with its guard rails, and the same without the rails for the collision mesh,
+    /// where the rails are boxes of their own; both from one sweep.
+    /// </summary>
+    private static (Mesh? drawn, Mesh? solid) StructureMeshes(SectionShape shape)
     {
         var sweep = new RoadSweep();
-        if (rails)
-            foreach (var (side, from, to) in RailRuns(shape)) Rail(sweep, shape, side, from, to);
         if (shape.Has(SectionFeatures.Bridge))
         {
             foreach (float t in new[] { 0.36f, 0.64f })
@@ -386,7 +387,9 @@ internal static class SectionBuilder
         if (shape.Has(SectionFeatures.Loop)) LoopTrack.Walls(sweep, shape.length);
         if (shape.Has(SectionFeatures.Teleport)) TeleportGates.Structures(sweep, shape);
         if (shape.Has(SectionFeatures.Jump)) JumpRamp.Structures(sweep, shape);
-        return sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_Structures");
+        var solid = sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_SolidStructures");
+        foreach (var (side, from, to) in RailRuns(shape)) Rail(sweep, shape, side, from, to);
+        return (sweep.vertexCount == 0 ? null : sweep.Build(shape.name + "_Structures"), solid);
     }
 
     // A guard rail's beam, from the road up, and its posts, every 4 m.
