@@ -377,11 +377,9 @@ public class CostumeScreen : Behaviour
         var (x, y) = directions.Read();
         if (!browsing) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
-        else if (x != 0 && SelectionFocus.OnTab(categoryButtons)) FocusTab(Math.Clamp(category + x, 0, CATEGORY_COUNT - 1));
-        else if (x != 0) Clicked(() => SelectionCycle(x), true);
         // Up goes to the tab of the category shown and down comes back: neither changes the category.
-        else if (y > 0 && !SelectionFocus.OnTab(categoryButtons)) Gamepad.SetFirstButtonForNavigation(categoryButtons[Math.Max(0, category)]);
-        else if (y < 0 && SelectionFocus.OnTab(categoryButtons)) SetFirstButtonForNavigation();
+        else if ((x != 0 || y != 0) && SelectionFocus.Move(x, y, categoryButtons, category, ShowCategory, SetFirstButtonForNavigation)) return;
+        else if (x != 0) Clicked(() => SelectionCycle(x), true);
         // A selected button takes the action key itself through the input module.
         else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
     }
@@ -389,12 +387,7 @@ public class CostumeScreen : Behaviour
     private PushedDirections directions;
     private SelectionFocus focus;
 
-    /// <summary>Moves along the tabs: the focused tab's category is the one shown.</summary>
-    private void FocusTab(int index)
-    {
-        if (index != category) Clicked(() => SetCategory(index, false), true);
-        Gamepad.SetFirstButtonForNavigation(categoryButtons[index]);
-    }
+    private void ShowCategory(int index) => Clicked(() => SetCategory(index, false), true);
 
     public void UpdateCoinDisplay()
     {

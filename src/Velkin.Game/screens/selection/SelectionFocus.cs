@@ -22,6 +22,27 @@ internal struct SelectionFocus
         return false;
     }
 
+    /// <summary>
+    /// The rows' moves for the pushed directions: left and right along the tabs (each tab focused shows its category),
+    /// up from the bottom to the tab of the category shown, down from a tab back to <paramref name="bottom"/>. False
+    /// when the directions are not the rows' (left and right off the tabs browse).
+    /// </summary>
+    public static bool Move(int x, int y, IReadOnlyList<Button?> tabs, int category, Action<int> show, Action bottom)
+    {
+        bool onTab = OnTab(tabs);
+        if (x != 0)
+        {
+            if (!onTab) return false;
+            int index = Math.Clamp(category + x, 0, tabs.Count - 1);
+            if (index != category) show(index);
+            Gamepad.SetFirstButtonForNavigation(tabs[index]);
+        }
+        else if (y > 0 && !onTab) Gamepad.SetFirstButtonForNavigation(tabs[Math.Max(0, category)]);
+        else if (y < 0 && onTab) bottom();
+        else return false;
+        return true;
+    }
+
     /// <summary>The bottom row's control for the item shown.</summary>
     public readonly Button? Bottom(Button? use, Button? buy, Button? next, Button? previous) =>
         Shown(use) ?? Shown(buy) ?? Shown(lastStep < 0 ? previous : next);

@@ -161,23 +161,14 @@ public partial class VehicleScreen : Behaviour
         if (inTransition) return;
         if (Gamepad.GetButtonDown(Gamepad.Button.BACK)) OnBackClicked();
         else if (isTransacting) return;
-        else if (x != 0 && SelectionFocus.OnTab(categoryButtons)) FocusTab(Math.Clamp(category + x, 0, CATEGORY_COUNT - 1));
+        else if ((x != 0 || y != 0) && SelectionFocus.Move(x, y, categoryButtons, category, OnCategoryClicked, SetFirstButton)) return;
         else if (x != 0) Browse(x);
-        else if (y > 0 && !SelectionFocus.OnTab(categoryButtons)) Gamepad.SetFirstButtonForNavigation(categoryButtons[Math.Max(0, category)]);
-        else if (y < 0 && SelectionFocus.OnTab(categoryButtons)) SetFirstButton();
         // A selected button takes the action key itself through the input module.
         else if (Gamepad.GetButtonDown(Gamepad.Button.ACTION) && Gamepad.GetCurrentlySelected() is not { activeInHierarchy: true }) OnUseClicked();
     }
 
     private PushedDirections directions;
     private SelectionFocus focus;
-
-    /// <summary>Moves along the tabs: the focused tab's category is the one shown.</summary>
-    private void FocusTab(int index)
-    {
-        if (index != category) OnCategoryClicked(index);
-        Gamepad.SetFirstButtonForNavigation(categoryButtons[index]);
-    }
 
     /// <summary>A vehicle's own category: special, else premium, else standard.</summary>
     public static int OwnCategory(int index) => VehicleInfoSet.Get(index) is not { } info ? STANDARD : info.special ? SPECIAL : info.premium ? PREMIUM : STANDARD;
