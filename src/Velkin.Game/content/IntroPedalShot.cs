@@ -53,8 +53,10 @@ internal static class IntroPedalShot
         Legs(well);
         var (bar, hand, forearm) = Handlebar(set.transform);
 
-        var cam = SceneParts.Camera(set.transform, "ShotCamera", new Vector3(0.62f, 0.32f, -0.12f), Vector3.Zero, Dark, 42f);
-        cam.transform.localRotation = Quaternion.LookRotation(new Vector3(HipX, 0.1f, 0.16f) - new Vector3(0.62f, 0.32f, -0.12f));
+        var wellEye = new Vector3(0.62f, 0.32f, -0.12f);
+        var wellLook = Quaternion.LookRotation(new Vector3(HipX, 0.1f, 0.16f) - wellEye);
+        var cam = SceneParts.Camera(set.transform, "ShotCamera", wellEye, Vector3.Zero, Dark, 42f);
+        cam.transform.localRotation = wellLook;
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 3f;
         cam.depth = 2f;
@@ -65,6 +67,7 @@ internal static class IntroPedalShot
         fit.shotCamera = cam.transform;
         fit.hand = hand;
         fit.forearm = forearm;
+        (fit.wellEye, fit.wellLook) = (wellEye, wellLook);
         // From in front of the bar and to the right, a little above the grip, looking back at the hand on it.
         var eye = HandlebarAt + new Vector3(0.2f, GripY + 0.09f, 0.25f);
         fit.barEye = eye;

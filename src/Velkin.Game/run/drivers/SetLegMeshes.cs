@@ -29,8 +29,9 @@ public sealed class SetLegMeshes : Behaviour
         Copy(footRight, driver.footRight);
     }
 
-    private static void Copy(MeshFilter? to, MeshFilter? from)
+    /// <summary>Puts the worn figure's mesh on another figure's part, where both are there.</summary>
+    internal static void Copy(MeshFilter? to, MeshFilter? from)
     {
-        if (to is not null && from is not null) to.sharedMesh = from.sharedMesh;
+        if (to is not null && from is not null && from.sharedMesh is not null) to.sharedMesh = from.sharedMesh;
     }
 }

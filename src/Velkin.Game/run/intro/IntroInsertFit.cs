@@ -1,3 +1,4 @@
+using Velkin.Game.Run.Drivers;
 using Velkin.Game.Run.Control;
 
 namespace Velkin.Game.Run.Intro;
@@ -12,21 +13,14 @@ public sealed class IntroInsertFit : Behaviour
     public GameObject? footwell, handlebar;
     public Transform? shotCamera;
     public MeshFilter? hand, forearm;
-    public Vector3 barEye;
-    public Quaternion barLook = Quaternion.Identity;
-
-    private Vector3 wellEye;
-    private Quaternion wellLook = Quaternion.Identity;
-    private bool kept;
+    // The camera's local pose for each set.
+    public Vector3 wellEye, barEye;
+    public Quaternion wellLook = Quaternion.Identity, barLook = Quaternion.Identity;
 
     public bool onBike { get; private set; }
 
     protected override void OnEnable()
     {
-        if (shotCamera is not null && !kept)
-        {
-            (wellEye, wellLook, kept) = (shotCamera.localPosition, shotCamera.localRotation, true);
-        }
         var vehicle = GameManager.instance?.playerVehicle is { } v && v ? v : null;
         onBike = vehicle?.isBike == true;
         footwell?.SetActive(!onBike);
@@ -34,13 +28,8 @@ public sealed class IntroInsertFit : Behaviour
         shotCamera?.SetLocalPositionAndRotation(onBike ? barEye : wellEye, onBike ? barLook : wellLook);
         if (onBike && vehicle?.myDriver?.rightHand is { } worn)
         {
-            Copy(hand, worn.GetComponent<MeshFilter>());
-            Copy(forearm, worn.parent?.GetComponent<MeshFilter>());
+            SetLegMeshes.Copy(hand, worn.GetComponent<MeshFilter>());
+            SetLegMeshes.Copy(forearm, worn.parent?.GetComponent<MeshFilter>());
         }
-    }
-
-    private static void Copy(MeshFilter? to, MeshFilter? from)
-    {
-        if (to is not null && from is not null && from.sharedMesh is not null) to.sharedMesh = from.sharedMesh;
     }
 }
